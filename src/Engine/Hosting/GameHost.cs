@@ -1,0 +1,158 @@
+using Engine.Audio;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Timing;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Owns the engine runtime and runs its frames. One frame: poll platform events and input, then starts,
+/// updates, routines and late updates, then render, then the deferred destroys. Subclasses supply the
+/// platform: a window and GPU, or nothing at all.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private bool _running;
+    private bool _disposed;
+
+    protected GameHost(HostOptions options)
+    {
+        Options = options;
+        if (string.IsNullOrEmpty(options.PersistentDataPath))
+            options.PersistentDataPath = AppPaths.DefaultPersistentDataPath();
+        Directory.CreateDirectory(options.PersistentDataPath);
+
+        Runtime = new EngineRuntime();
+        EngineRuntime.SetCurrent(Runtime);
+        Application.Configure(new ApplicationInfo
+        {
+            ContentPath = options.ContentPath,
+            PersistentDataPath = options.PersistentDataPath,
+            VersionName = options.VersionName,
+            VersionCode = options.VersionCode,
+            IsHeadless = this is HeadlessHost,
+        });
+        Prefs.Use(new PreferenceStore(Path.Combine(options.PersistentDataPath, PreferenceStore.DefaultFileName)));
+    }
+
+    public HostOptions Options { get; }
+    public EngineRuntime Runtime { get; }
+    public IGraphicsDevice Graphics { get; private set; } = null!;
+    public IAudioDevice Audio { get; private set; } = null!;
+    public IInputBackend InputBackend { get; private set; } = null!;
+    public IClockSource ClockSource { get; private set; } = null!;
+
+    /// <summary>Frames run by this host.</summary>
+    public int FramesRun { get; private set; }
+
+    protected abstract IGraphicsDevice CreateGraphicsDevice();
+    protected abstract IAudioDevice CreateAudioDevice();
+    protected abstract IInputBackend CreateInputBackend();
+    protected abstract IClockSource CreateClockSource();
+
+    /// <summary>Window events: focus, minimise, close. Calls the matching notify methods.</summary>
+    protected virtual void PollPlatformEvents() { }
+
+    /// <summary>Hook before each frame's clock read (the headless host advances its manual clock here).</summary>
+    protected virtual void BeforeFrame() { }
+
+    /// <summary>Waits as needed to hold the target frame rate.</summary>
+    protected virtual void PaceFrame() { }
+
+    /// <summary>Creates the devices. Called once before the first frame (and by Run).</summary>
+    public void Initialize()
+    {
+        if (Graphics is not null) return;
+        Graphics = CreateGraphicsDevice();
+        Audio = CreateAudioDevice();
+        InputBackend = CreateInputBackend();
+        ClockSource = CreateClockSource();
+        Runtime.Rendering.Device = Graphics;
+        _lastClock = ClockSource.Seconds;
+    }
+
+    private double _lastClock;
+
+    /// <summary>Runs one whole frame.</summary>
+    public void RunFrame()
+    {
+        Initialize();
+        BeforeFrame();
+        PollPlatformEvents();
+        var now = ClockSource.Seconds;
+        var dt = Math.Max(0, now - _lastClock);
+        _lastClock = now;
+
+        Runtime.Input.BeginFrame();
+        InputBackend.Poll(Runtime.Input);
+        Runtime.Input.EndPoll();
+
+        Runtime.RunFrameLogic(dt, now);
+        Runtime.Rendering.Render();
+        Runtime.EndFrame();
+        FramesRun++;
+    }
+
+    /// <summary>Runs frames until the application quits or the frame limit of the options is reached.</summary>
+    public void Run()
+    {
+        Initialize();
+        _running = true;
+        while (_running)
+        {
+            RunFrame();
+            if (Application.QuitRequested) break;
+            if (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) break;
+            PaceFrame();
+        }
+        Shutdown();
+    }
+
+    /// <summary>Quit callbacks, screenshot, preference save. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        if (!_running && FramesRun == 0 && Graphics is null) return;
+        _running = false;
+        if (!_quitNotified)
+        {
+            _quitNotified = true;
+            Runtime.NotifyQuit();
+            WriteScreenshot();
+            try { Prefs.Save(); } catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    private bool _quitNotified;
+
+    private void WriteScreenshot()
+    {
+        if (string.IsNullOrEmpty(Options.ScreenshotPath) || Graphics is null) return;
+        var png = Graphics.CaptureFrame();
+        if (png is null)
+        {
+            EngineLog.Warning($"This host cannot capture frames; no screenshot written to {Options.ScreenshotPath}.");
+            return;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(Options.ScreenshotPath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Options.ScreenshotPath, png);
+        EngineLog.Info($"Screenshot written to {Options.ScreenshotPath}.");
+    }
+
+    protected void NotifyFocus(bool focused) => Runtime.NotifyFocus(focused);
+    protected void NotifyPause(bool paused) => Runtime.NotifyPause(paused);
+    protected void RequestQuit() => Application.Quit();
+
+    public virtual void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Shutdown();
+        Audio?.Dispose();
+        Graphics?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

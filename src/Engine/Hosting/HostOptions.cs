@@ -1,0 +1,31 @@
+namespace Engine.Hosting;
+
+/// <summary>How a host is set up: folders, window, frame pacing and the options a launcher reads from its command line.</summary>
+public sealed class HostOptions
+{
+    public string Title { get; set; } = "Tamsel";
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Read-only shipped content (the app's built-in content).</summary>
+    public string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Writable per-user folder: preference store, caches, logs.</summary>
+    public string PersistentDataPath { get; set; } = "";
+
+    /// <summary>Stop after this many frames (0: run until quit).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Write the last frame drawn as PNG to this file when the host stops.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds per frame of the headless host's manual clock.</summary>
+    public double FixedDeltaTime { get; set; } = 1.0 / 60.0;
+
+    public string VersionName { get; set; } = "";
+    public int VersionCode { get; set; } = -1;
+
+    /// <summary>Font faces in fallback order (TrueType files); the first face that has a glyph draws it.</summary>
+    public List<string> FontFiles { get; set; } = new();
+}

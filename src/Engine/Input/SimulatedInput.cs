@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>An input backend driven by code: tests and the headless host press keys and move the pointer.</summary>
+public sealed class SimulatedInput : IInputBackend
+{
+    private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<MouseButton> _buttons = new();
+    private readonly List<int> _typed = new();
+    private float _wheel;
+
+    public Vector2 MousePosition { get; set; }
+
+    public void Press(Key key) => _keys.Add(key);
+    public void Release(Key key) => _keys.Remove(key);
+    public void PressMouse(MouseButton b) => _buttons.Add(b);
+    public void ReleaseMouse(MouseButton b) => _buttons.Remove(b);
+    public void Scroll(float amount) => _wheel += amount;
+    public void Type(string text) { foreach (var r in text.EnumerateRunes()) _typed.Add(r.Value); }
+
+    public void Poll(InputState state)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, _keys.Contains(k));
+        foreach (MouseButton b in Enum.GetValues<MouseButton>()) state.SetMouseButton(b, _buttons.Contains(b));
+        state.SetMousePosition(MousePosition);
+        state.MouseWheel = _wheel;
+        _wheel = 0;
+        foreach (var c in _typed) state.AddTypedChar(c);
+        _typed.Clear();
+    }
+}

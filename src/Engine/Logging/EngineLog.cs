@@ -1,0 +1,39 @@
+namespace Engine.Logging;
+
+public enum LogKind { Info, Warning, Error, Exception, Assert }
+
+public readonly record struct LogMessage(LogKind Kind, string Message, string StackTrace, DateTime TimeUtc);
+
+/// <summary>
+/// The engine log. Every message goes to <see cref="MessageLogged"/>; the console and log-file sinks subscribe.
+/// Sinks may be called from any thread and must be thread-safe.
+/// </summary>
+public static class EngineLog
+{
+    /// <summary>Master switch: when off, nothing is logged at all.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Messages below this kind are dropped (Info lets everything through).</summary>
+    public static LogKind MinimumKind { get; set; } = LogKind.Info;
+
+    public static event Action<LogMessage>? MessageLogged;
+
+    public static void Info(string message) => Write(LogKind.Info, message, "");
+    public static void Warning(string message) => Write(LogKind.Warning, message, "");
+    public static void Error(string message) => Write(LogKind.Error, message, Environment.StackTrace);
+
+    public static void Exception(Exception e, string? context = null) =>
+        Write(LogKind.Exception, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition) Write(LogKind.Assert, message, Environment.StackTrace);
+    }
+
+    public static void Write(LogKind kind, string message, string stackTrace)
+    {
+        if (!Enabled) return;
+        if (kind < MinimumKind && kind is not (LogKind.Exception or LogKind.Assert)) return;
+        MessageLogged?.Invoke(new LogMessage(kind, message, stackTrace, DateTime.UtcNow));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A graphics device that draws nothing and keeps the last frame's commands, for headless runs and tests.
+/// Fonts measure every character as half the font size wide.
+/// </summary>
+public sealed class RecordingGraphicsDevice : IGraphicsDevice
+{
+    private readonly List<RenderCommand> _lastFrame = new();
+
+    public RecordingGraphicsDevice(int width = 540, int height = 960)
+    {
+        Width = width;
+        Height = height;
+        DefaultFont = new RecordedFont();
+    }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public IFont DefaultFont { get; }
+    public int FramesRendered { get; private set; }
+    public Color LastClearColor { get; private set; }
+    public IReadOnlyList<RenderCommand> LastFrame => _lastFrame;
+
+    public ITexture CreateTexture(ReadOnlySpan<byte> imageBytes)
+    {
+        if (!ImageInfo.TryReadPngSize(imageBytes, out var w, out var h))
+            throw new InvalidDataException("Not a PNG image.");
+        return new RecordedTexture(w, h);
+    }
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new InvalidDataException($"Pixel data does not fill a {width}x{height} RGBA image.");
+        return new RecordedTexture(width, height);
+    }
+
+    public IFont CreateFont(IReadOnlyList<byte[]> faces) => new RecordedFont();
+
+    public void Render(Color clearColor, ReadOnlySpan<RenderCommand> commands)
+    {
+        LastClearColor = clearColor;
+        _lastFrame.Clear();
+        foreach (var c in commands) _lastFrame.Add(c);
+        FramesRendered++;
+    }
+
+    public byte[]? CaptureFrame() => null;
+
+    public void Dispose() { }
+
+    private sealed class RecordedTexture(int width, int height) : ITexture
+    {
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public bool Smooth { get; set; } = true;
+        public void Dispose() { }
+    }
+
+    private sealed class RecordedFont : IFont
+    {
+        public float LineHeight(float fontSize) => fontSize;
+        public Vector2 Measure(string text, float fontSize, float spacing = 0) =>
+            new(text.Length * (fontSize * 0.5f + spacing), fontSize);
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+public enum RenderCommandKind : byte
+{
+    /// <summary>A textured quad: Texture, Source (texels), Dest (pixels), Origin, Rotation, Color.</summary>
+    Texture,
+    /// <summary>A filled rectangle: Dest, Origin, Rotation, Color.</summary>
+    Rectangle,
+    /// <summary>A rectangle outline: Dest, Thickness, Color.</summary>
+    RectangleLines,
+    /// <summary>A line from Dest.Position to Point2: Thickness, Color.</summary>
+    Line,
+    /// <summary>A filled circle at Dest.Position with radius Thickness.</summary>
+    Circle,
+    /// <summary>One line of text at Dest.Position (top-left): Font, Text, FontSize, Spacing, Color, Rotation about Origin.</summary>
+    Text,
+    /// <summary>Clip later commands to Dest (pixels) until ScissorEnd.</summary>
+    ScissorBegin,
+    ScissorEnd,
+}
+
+/// <summary>
+/// One draw in screen pixels (origin top-left, Y down). The engine turns scene renderers into these,
+/// so a device only has to draw flat primitives in the order given.
+/// </summary>
+public struct RenderCommand
+{
+    public RenderCommandKind Kind;
+    public ITexture? Texture;
+    public RectF Source;
+    public RectF Dest;
+    /// <summary>Pivot in pixels relative to Dest.Position; rotation happens about it and Dest.Position lands on it.</summary>
+    public Vector2 Origin;
+    /// <summary>Degrees, clockwise on screen.</summary>
+    public float Rotation;
+    public Color Color;
+    public float Thickness;
+    public Vector2 Point2;
+    public IFont? Font;
+    public string? Text;
+    public float FontSize;
+    public float Spacing;
+    public bool FlipX;
+    public bool FlipY;
+}

@@ -1,0 +1,80 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// The frame's draw commands. Scene renderers add keyed commands that are sorted back to front
+/// (layer, order, depth, then the order they were added); overlays after them draw in the order given.
+/// </summary>
+public sealed class RenderList
+{
+    private RenderCommand[] _commands = new RenderCommand[1024];
+    private SortKey[] _keys = new SortKey[1024];
+    private RenderCommand[] _sorted = new RenderCommand[1024];
+    private int _count;
+    private int _sortedCount;
+
+    private struct SortKey : IComparable<SortKey>
+    {
+        public long Primary;   // camera, layer, order
+        public float Depth;    // farther first
+        public int Sequence;
+        public int Index;
+
+        public int CompareTo(SortKey o)
+        {
+            var c = Primary.CompareTo(o.Primary);
+            if (c != 0) return c;
+            c = o.Depth.CompareTo(Depth);
+            return c != 0 ? c : Sequence.CompareTo(o.Sequence);
+        }
+    }
+
+    public int Count => _sortedCount;
+
+    public ReadOnlySpan<RenderCommand> Commands => new(_sorted, 0, _sortedCount);
+
+    public void Clear()
+    {
+        _count = 0;
+        _sortedCount = 0;
+    }
+
+    /// <summary>Adds a sorted command. <paramref name="group"/> orders whole passes (a camera's rank).</summary>
+    public void Add(in RenderCommand command, int group, int sortingLayer, int orderInLayer, float depth)
+    {
+        if (_count == _commands.Length)
+        {
+            Array.Resize(ref _commands, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+        }
+        _commands[_count] = command;
+        _keys[_count] = new SortKey
+        {
+            Primary = ((long)(group & 0xFFFF) << 40) | ((long)(sortingLayer & 0xFFFF) << 24) | (uint)((orderInLayer + 0x800000) & 0xFFFFFF),
+            Depth = depth,
+            Sequence = _count,
+            Index = _count,
+        };
+        _count++;
+    }
+
+    /// <summary>Sorts the keyed commands into the output; call once before overlays are appended.</summary>
+    public void SortScene()
+    {
+        Array.Sort(_keys, 0, _count);
+        EnsureSorted(_count);
+        for (var i = 0; i < _count; i++) _sorted[i] = _commands[_keys[i].Index];
+        _sortedCount = _count;
+    }
+
+    /// <summary>Appends a command after everything sorted so far (screen overlays, UI).</summary>
+    public void Append(in RenderCommand command)
+    {
+        EnsureSorted(_sortedCount + 1);
+        _sorted[_sortedCount++] = command;
+    }
+
+    private void EnsureSorted(int n)
+    {
+        if (_sorted.Length < n) Array.Resize(ref _sorted, Math.Max(n, _sorted.Length * 2));
+    }
+}

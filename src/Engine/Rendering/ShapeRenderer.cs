@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine.Objects;
+
+namespace Engine.Rendering;
+
+public enum ShapeKind { Rectangle, RectangleOutline, Circle, Line }
+
+/// <summary>A flat shape in world units: a box of <see cref="Size"/>, a circle of radius Size.X, or a line to <see cref="LineEnd"/>.</summary>
+public class ShapeRenderer : Renderer
+{
+    public ShapeKind Shape = ShapeKind.Rectangle;
+    public Vector2 Size = Vector2.One;
+    /// <summary>Line end relative to the transform, in world units.</summary>
+    public Vector2 LineEnd = Vector2.UnitX;
+    /// <summary>Outline and line thickness in world units.</summary>
+    public float Thickness = 0.05f;
+
+    public override void Emit(in CameraView view, RenderList list, int cameraRank)
+    {
+        if (Color.A == 0) return;
+        var t = Transform;
+        var scale = t.LossyScale;
+        var p = view.WorldToScreen(t.Position);
+        var ppu = view.PixelsPerUnit;
+        RenderCommand cmd;
+        switch (Shape)
+        {
+            case ShapeKind.Circle:
+                cmd = new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(p.X, p.Y, 0, 0), Thickness = Size.X * MathF.Abs(scale.X) * ppu };
+                break;
+            case ShapeKind.Line:
+                var end = view.WorldToScreen(t.TransformPoint(new Vector3(LineEnd, 0)));
+                cmd = new RenderCommand { Kind = RenderCommandKind.Line, Dest = new RectF(p.X, p.Y, 0, 0), Point2 = end, Thickness = MathF.Max(1f, Thickness * ppu) };
+                break;
+            default:
+                var w = Size.X * MathF.Abs(scale.X) * ppu;
+                var h = Size.Y * MathF.Abs(scale.Y) * ppu;
+                cmd = new RenderCommand
+                {
+                    Kind = Shape == ShapeKind.RectangleOutline ? RenderCommandKind.RectangleLines : RenderCommandKind.Rectangle,
+                    Dest = Shape == ShapeKind.RectangleOutline ? new RectF(p.X - w / 2, p.Y - h / 2, w, h) : new RectF(p.X, p.Y, w, h),
+                    Origin = new Vector2(w / 2, h / 2),
+                    Rotation = -MathUtil.ZDegrees(t.Rotation),
+                    Thickness = MathF.Max(1f, Thickness * ppu),
+                };
+                break;
+        }
+        cmd.Color = Color;
+        Add(list, cmd, cameraRank);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>One or more lines of text in the world; <see cref="FontSize"/> is the line height in world units.</summary>
+public class TextRenderer : Renderer
+{
+    public string Text = "";
+    public float FontSize = 0.5f;
+    public float Spacing;
+    public TextAlignment Alignment = TextAlignment.Center;
+    public IFont? Font;
+
+    public override void Emit(in CameraView view, RenderList list, int cameraRank)
+    {
+        if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
+        var font = Font ?? EngineRuntime.Current.Rendering.Device?.DefaultFont;
+        if (font is null) return;
+        var size = FontSize * view.PixelsPerUnit * MathF.Abs(Transform.LossyScale.Y);
+        var anchor = view.WorldToScreen(Transform.Position);
+        var lines = Text.Split('\n');
+        var lineHeight = font.LineHeight(size);
+        var y = anchor.Y - lineHeight * lines.Length / 2f;
+        foreach (var line in lines)
+        {
+            var width = font.Measure(line, size, Spacing).X;
+            var x = Alignment switch
+            {
+                TextAlignment.Left => anchor.X,
+                TextAlignment.Right => anchor.X - width,
+                _ => anchor.X - width / 2f,
+            };
+            Add(list, new RenderCommand
+            {
+                Kind = RenderCommandKind.Text,
+                Font = font,
+                Text = line,
+                FontSize = size,
+                Spacing = Spacing,
+                Dest = new RectF(x, y, width, lineHeight),
+                Color = Color,
+            }, cameraRank);
+            y += lineHeight;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using Engine.Objects;
+
+namespace Engine.Routines;
+
+/// <summary>
+/// A running frame routine. Yield null for the next frame, a wait object, another routine, an async operation
+/// or a nested enumerator (run in place). Stopping it, or destroying its host, disposes the enumerators so
+/// their finally blocks run.
+/// </summary>
+public sealed class Routine : IAsyncOperation
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Waiting;
+    internal int YieldFrame;
+    internal double WaitUntilTime;
+
+    internal Routine(Behaviour? host) => Host = host;
+
+    public Behaviour? Host { get; }
+    public bool IsDone { get; internal set; }
+    /// <summary>True when it ended by <see cref="Stop"/> or with its host, not by running out.</summary>
+    public bool WasStopped { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        WasStopped = true;
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        Waiting = null;
+        while (Stack.Count > 0)
+        {
+            var e = Stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Logging.EngineLog.Exception(ex, "routine clean-up"); }
+        }
+    }
+}

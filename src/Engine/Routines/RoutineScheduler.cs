@@ -1,0 +1,108 @@
+using System.Collections;
+using Engine.Logging;
+using Engine.Objects;
+
+namespace Engine.Routines;
+
+/// <summary>Runs frame routines on the main thread, once per frame after the updates.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(EngineRuntime runtime) => _runtime = runtime;
+
+    public int Count => _routines.Count;
+
+    /// <summary>Starts a routine and runs it to its first yield. A host that is not active gets no routine.</summary>
+    public Routine Start(Behaviour? host, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(host);
+        if (host is not null && (!EngineObject.IsAlive(host) || !host.SceneObject.ActiveInHierarchy))
+        {
+            EngineLog.Error($"Routine not started: its host {host} is not active.");
+            r.IsDone = true;
+            r.WasStopped = true;
+            return r;
+        }
+        r.Stack.Push(body);
+        _routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    public void StopAll(Behaviour host)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Host, host)) r.Stop();
+    }
+
+    internal void Resume()
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            if (r.Host is not null && r.Host.IsDestroyed) { r.Stop(); continue; }
+            if (IsReady(r)) Step(r);
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool IsReady(Routine r)
+    {
+        var frame = _runtime.Clock.FrameCount;
+        switch (r.Waiting)
+        {
+            case WaitSeconds: return frame > r.YieldFrame && _runtime.Clock.Time >= r.WaitUntilTime;
+            case WaitRealSeconds: return frame > r.YieldFrame && _runtime.Clock.UnscaledTime >= r.WaitUntilTime;
+            case WaitUntil u: return u.Predicate();
+            case WaitWhile w: return !w.Predicate();
+            case IAsyncOperation op: return op.IsDone;
+            default: return frame > r.YieldFrame;
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"routine on {r.Host?.ToString() ?? "(no host)"}");
+                r.Finish();
+                return;
+            }
+
+            if (!moved)
+            {
+                r.Stack.Pop();
+                (top as IDisposable)?.Dispose();
+                if (r.Stack.Count == 0) { r.IsDone = true; r.Waiting = null; return; }
+                continue;
+            }
+
+            var current = top.Current;
+            if (current is IEnumerator nested)
+            {
+                r.Stack.Push(nested);
+                continue;
+            }
+
+            r.Waiting = current;
+            r.YieldFrame = _runtime.Clock.FrameCount;
+            r.WaitUntilTime = current switch
+            {
+                WaitSeconds s => _runtime.Clock.Time + s.Seconds,
+                WaitRealSeconds s => _runtime.Clock.UnscaledTime + s.Seconds,
+                _ => 0,
+            };
+            // Waits already satisfied are picked up on the next resume pass, never in this call.
+            return;
+        }
+    }
+}

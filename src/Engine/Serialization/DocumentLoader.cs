@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine.Assets;
+using Engine.Objects;
+
+namespace Engine.Serialization;
+
+/// <summary>Builds dormant object trees from documents; references are resolved after every object exists.</summary>
+internal static class DocumentLoader
+{
+    public static List<SceneObject> Build(IReadOnlyList<JsonObject> roots, IAssetResolver? assets)
+    {
+        var ctx = new Context(assets);
+        var built = new List<SceneObject>();
+        foreach (var r in roots) built.Add(BuildObject(r, null, ctx, r["name"]?.ToString() ?? "Object"));
+        foreach (var (target, fields, where) in ctx.PendingFields)
+            SerializedFields.ReadFields(target, fields, ctx.Resolve, where);
+        return built;
+    }
+
+    private sealed class Context(IAssetResolver? assets)
+    {
+        public readonly Dictionary<string, SceneObject> Objects = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Component> Components = new(StringComparer.Ordinal);
+        public readonly List<(object Target, JsonObject Fields, string Where)> PendingFields = new();
+
+        public object? Resolve(JsonObject reference, Type type)
+        {
+            if (reference["asset"] is JsonNode assetNode)
+            {
+                var path = assetNode.ToString();
+                if (!typeof(Asset).IsAssignableFrom(type)) throw new DocumentException($"asset \"{path}\" cannot fill a {type.Name} field");
+                if (assets is null) throw new DocumentException($"asset \"{path}\" is referenced but no asset source was given");
+                return assets.Resolve(path, type) ?? throw new DocumentException($"asset \"{path}\" ({type.Name}) was not found");
+            }
+            if (reference["ref"] is not JsonNode refNode) throw new DocumentException("a reference needs \"ref\" or \"asset\"");
+            var id = refNode.ToString();
+            if (Components.TryGetValue(id, out var comp))
+                return type.IsInstanceOfType(comp) ? comp : throw new DocumentException($"reference \"{id}\" is a {comp.GetType().Name}, not a {type.Name}");
+            if (!Objects.TryGetValue(id, out var obj)) throw new DocumentException($"reference \"{id}\" names no object in this document");
+            if (type == typeof(SceneObject) || type == typeof(EngineObject)) return obj;
+            if (type == typeof(Transform)) return obj.Transform;
+            Type want = type;
+            if (reference["component"] is JsonNode compName)
+                want = ComponentTypes.Find(compName.ToString()) ?? throw new DocumentException($"unknown component type \"{compName}\"");
+            var c = obj.GetComponent(want);
+            if (c is null || !type.IsInstanceOfType(c)) throw new DocumentException($"object \"{id}\" has no {want.Name}");
+            return c;
+        }
+    }
+
+    private static SceneObject BuildObject(JsonObject node, SceneObject? parent, Context ctx, string path)
+    {
+        var name = node["name"]?.ToString() ?? "Object";
+        var o = new SceneObject(name, prototype: true);
+        if (node["active"] is JsonNode a) o.SetActiveSelfRaw(a.GetValue<bool>());
+        if (node["layer"] is JsonNode l) o.Layer = l.GetValue<int>();
+        if (node["tag"] is JsonNode tg) o.Tag = tg.ToString();
+        var t = o.Transform;
+        Func<JsonObject, Type, object?> noRefs = (_, _) => throw new DocumentException($"{path}: transforms take no references");
+        if (node["position"] is JsonNode p) t.LocalPosition = (Vector3)SerializedFields.Read(p, typeof(Vector3), noRefs, $"{path}.position")!;
+        if (node["rotation"] is JsonNode r) t.LocalRotation = (Quaternion)SerializedFields.Read(r, typeof(Quaternion), noRefs, $"{path}.rotation")!;
+        if (node["scale"] is JsonNode s) t.LocalScale = (Vector3)SerializedFields.Read(s, typeof(Vector3), noRefs, $"{path}.scale")!;
+        if (node["id"] is JsonNode idNode && !ctx.Objects.TryAdd(idNode.ToString(), o))
+            throw new DocumentException($"{path}: object id \"{idNode}\" is used twice");
+        if (parent is not null) o.ChangeParent(parent);
+
+        if (node["components"] is JsonArray comps)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var cn = comps[i] as JsonObject ?? throw new DocumentException($"{path}.components[{i}] is not an object");
+                var typeName = cn["type"]?.ToString() ?? throw new DocumentException($"{path}.components[{i}] has no \"type\"");
+                var type = ComponentTypes.Find(typeName) ?? throw new DocumentException($"{path}: unknown component type \"{typeName}\"");
+                Component c = type == typeof(Transform) || type.IsSubclassOf(typeof(Transform))
+                    ? o.Transform
+                    : o.AddComponent(type);
+                if (c is Behaviour b && cn["enabled"] is JsonNode en) b.Enabled = en.GetValue<bool>();
+                if (cn["id"] is JsonNode cid && !ctx.Components.TryAdd(cid.ToString(), c))
+                    throw new DocumentException($"{path}: component id \"{cid}\" is used twice");
+                if (cn["fields"] is JsonObject fields) ctx.PendingFields.Add((c, fields, $"{path}/{type.Name}"));
+            }
+        }
+
+        if (node["children"] is JsonArray children)
+            for (var i = 0; i < children.Count; i++)
+            {
+                var cn = children[i] as JsonObject ?? throw new DocumentException($"{path}.children[{i}] is not an object");
+                BuildObject(cn, o, ctx, $"{path}/{cn["name"]?.ToString() ?? "Object"}");
+            }
+        return o;
+    }
+}

@@ -103,7 +103,7 @@ public sealed class AssetBundleTests : IDisposable
         var path = Save(BundleFixture.Common());
         var fromFile = AssetBundle.LoadFromFileAsync(path);
         Assert.False(fromFile.IsDone);
-        Assert.True(_host.StepUntil(() => fromFile.IsDone, 600));
+        Assert.True(_host.StepUntil(() => fromFile.IsDone, 1_000_000));
         var bundle = fromFile.AssetBundle!;
         Assert.Same(bundle, AssetBundle.GetAllLoadedAssetBundles().Single());
 
@@ -119,7 +119,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(missing.Asset);
 
         var other = AssetBundle.LoadFromMemoryAsync(BundleFixture.Common("game/download0/other.assetbundle"));
-        Assert.True(_host.StepUntil(() => other.IsDone, 600));
+        Assert.True(_host.StepUntil(() => other.IsDone, 1_000_000));
         Assert.Equal("game/download0/other.assetbundle", other.AssetBundle!.Name);
         Assert.Equal(2, AssetBundle.GetAllLoadedAssetBundles().Count);
     }

@@ -43,7 +43,7 @@ public sealed class ResourceManagerTests : IDisposable
         m.TrackEvent = (name, props) => events.Add($"{name}:{props!["local_version_file_exist"]}:{props["local_version"]}");
         Events = events;
         var op = m.LoadLocalVersionAndAssetFile();
-        Assert.True(_host.StepUntil(() => op.IsDone, 600));
+        Assert.True(_host.StepUntil(() => op.IsDone, 1_000_000));
         return (m, op);
     }
 

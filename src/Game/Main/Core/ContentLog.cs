@@ -6,7 +6,7 @@ namespace Main;
 /// Error lines of the content code (tables, bundles, version files) with the category they belong to.
 /// One place to route them, so they can follow the framework's log categories.
 /// </summary>
-internal static class ContentLog
+public static class ContentLog
 {
     public const string Resource = "Resource";
     public const string Item = "Item";

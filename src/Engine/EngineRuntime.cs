@@ -45,15 +45,15 @@ public sealed class EngineRuntime
     public RenderSystem Rendering { get; }
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Clock, virtual axes, starts, updates, routines, tweens, late updates and sound of one frame.</summary>
+    /// <summary>Clock, virtual axes, starts, updates, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
         Clock.BeginFrame(realDelta, realNow);
         InputAxes.Update(Input, Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        Routines.Resume();
         Tweens.Update();
+        Routines.Resume();
         Lifecycle.RunLateUpdates();
         Audio.Update(Clock);
     }

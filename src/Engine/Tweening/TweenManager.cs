@@ -3,8 +3,8 @@ using Engine.Logging;
 namespace Engine.Tweening;
 
 /// <summary>
-/// The running tweens of one engine runtime, stepped once per frame after the frame routines, in the order they
-/// were made. A tween made during a frame takes its first step on the next frame. A callback that throws is logged
+/// The running tweens of one engine runtime, stepped once per frame after the updates and before the frame routines
+/// (so a routine waiting for a tween goes on in the frame it completes), in the order they were made. A tween made during a frame takes its first step on the next frame. A callback that throws is logged
 /// and its tween killed; the other tweens go on.
 /// </summary>
 public sealed class TweenManager

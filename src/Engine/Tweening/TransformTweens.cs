@@ -31,9 +31,12 @@ public static class TransformTweens
     public static Tweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration) => Tweens.On(t, s_getScale, s_setScale, end, duration);
     public static Tweener<Vector3> TweenScale(this Transform t, float end, float duration) => Tweens.On(t, s_getScale, s_setScale, new Vector3(end), duration);
 
-    /// <summary>World rotation as Euler degrees, turning the short way round.</summary>
-    public static Tweener<Vector3> TweenRotation(this Transform t, Vector3 eulerEnd, float duration) => Tweens.On(t, s_getEuler, s_setEuler, eulerEnd, duration, shortestAngles: true);
-    public static Tweener<Vector3> TweenLocalRotation(this Transform t, Vector3 eulerEnd, float duration) => Tweens.On(t, s_getLocalEuler, s_setLocalEuler, eulerEnd, duration, shortestAngles: true);
+    /// <summary>World rotation as Euler degrees, turning the short way round unless told to go the whole way (spins past 360).</summary>
+    public static Tweener<Vector3> TweenRotation(this Transform t, Vector3 eulerEnd, float duration, bool shortestWay = true) =>
+        Tweens.On(t, s_getEuler, s_setEuler, eulerEnd, duration, shortestAngles: shortestWay);
+
+    public static Tweener<Vector3> TweenLocalRotation(this Transform t, Vector3 eulerEnd, float duration, bool shortestWay = true) =>
+        Tweens.On(t, s_getLocalEuler, s_setLocalEuler, eulerEnd, duration, shortestAngles: shortestWay);
 
     /// <summary>Shakes the world position; a single strength shakes in the screen plane only.</summary>
     public static ShakeTweener ShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>

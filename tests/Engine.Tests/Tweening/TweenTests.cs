@@ -215,6 +215,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_starts_every_loop_from_its_children_start_values_and_calls_back_each_time()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var t = NewTransform();
+        var calls = 0;
+        Tweens.Sequence()
+            .Append(t.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetLoops(3);
+        var xs = StepAndRead(host, 6, () => t.Position.X);
+        Assert.Equal([0.5f, 0f, 0.5f, 0f, 0.5f, 1f], xs);
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
     public void A_shake_stays_within_its_strength_in_the_screen_plane_and_ends_where_it_began()
     {
         using var host = new TestHost(fixedDelta: 1.0 / 60.0);

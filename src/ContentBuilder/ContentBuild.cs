@@ -240,8 +240,9 @@ public static class ContentBuild
                 break;
             }
             case AssetKind.AudioClip:
-                var len = Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase) ? AudioClip.WavLength(data) : 0f;
-                if (len > 0) entry.Length = len;
+                if (Engine.Audio.AudioFileInfo.TryRead(data, out var info, out _)) entry.Length = (float)info.LengthSeconds;
+                // Music lives under a "BGM" or "Music" folder and is streamed while it plays.
+                entry.Streamed = entry.Path.Split('/').Any(p => p.Equals("BGM", StringComparison.OrdinalIgnoreCase) || p.Equals("Music", StringComparison.OrdinalIgnoreCase));
                 break;
         }
     }

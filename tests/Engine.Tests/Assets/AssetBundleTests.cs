@@ -1,3 +1,4 @@
+using Engine.Audio;
 using System.IO.Compression;
 using System.Text;
 using Engine.Assets;

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -230,7 +231,7 @@ public sealed class AssetBundle : IAssetResolver
             case AssetKind.Scene:
                 return new SceneAsset(SceneDocument.Parse(Utf8(bytes)), this) { Name = BundleManifest.BareName(entry.Path) };
             case AssetKind.AudioClip:
-                return new AudioClip(bytes, Path.GetExtension(entry.Path), entry.Length ?? -1);
+                return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes, entry.Streamed);
             case AssetKind.Sprite:
             {
                 var device = EngineRuntime.Current.Rendering.Device

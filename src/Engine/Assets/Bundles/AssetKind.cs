@@ -9,7 +9,7 @@ public enum AssetKind
     Template,
     /// <summary>A PNG image with a sprite rectangle and pivot: a <see cref="Rendering.Sprite"/>.</summary>
     Sprite,
-    /// <summary>WAV, OGG or MP3 sound: an <see cref="Assets.AudioClip"/>.</summary>
+    /// <summary>WAV, OGG or MP3 sound: an <see cref="Audio.AudioClip"/>.</summary>
     AudioClip,
     /// <summary>A settings record document: a <see cref="SettingsAsset"/> subclass.</summary>
     Settings,

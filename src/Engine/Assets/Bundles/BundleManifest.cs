@@ -78,4 +78,8 @@ public sealed class BundleAssetEntry
 
     /// <summary>Audio clip: length in seconds when known.</summary>
     public float? Length { get; set; }
+
+    /// <summary>Audio clip: decoded while it plays (music) instead of whole up front.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Streamed { get; set; }
 }

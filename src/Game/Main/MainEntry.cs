@@ -68,7 +68,7 @@ public sealed class MainEntry : Behaviour
         if (m_ParamsSettings is null) LogError(BootLogCategory.Framework, "the boot scene names no ParamsSettings asset");
         ParamsSettings = m_ParamsSettings ?? new ParamsSettings();
         ServerSettings.Current = BuiltinResources.Load<ServerSettings>(ServerSettings.ResourceName) ?? new ServerSettings();
-        s_gameServerUrl = "";
+        ForgetGameServerUrl();
 
         HttpRetry = ParamsSettings.GetGradeParamData("Http_Retry", CurrDeviceGrade);
         HttpRetryInterval = ParamsSettings.GetGradeParamData("Http_RetryInterval", CurrDeviceGrade);
@@ -243,6 +243,9 @@ public sealed class MainEntry : Behaviour
         EngineLog.Info($"Game server: {url}");
         return url;
     }
+
+    /// <summary>Drops the cached game-server URL (a new boot reads the preferences again).</summary>
+    internal static void ForgetGameServerUrl() => s_gameServerUrl = "";
 
     public static void ReportDownloadRetry(string url, int retryCount, string requestResult) =>
         PlatformSdks.Track("CheckUpdate_DownloadRetry", new Dictionary<string, object?>

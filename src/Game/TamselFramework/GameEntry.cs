@@ -68,6 +68,8 @@ public sealed class GameEntry : Behaviour
         // The UI root rectangle is taken here once the UI layer lands.
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
+        // A new root starts without managers; its start creates them.
+        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
     }
 

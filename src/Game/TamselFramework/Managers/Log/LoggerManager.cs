@@ -75,6 +75,8 @@ public sealed class LoggerManager
         {
             if (LineCount >= MaxLinesPerFile)
             {
+                // Lines still buffered belong to the file they were logged for.
+                FlushLocked();
                 LogFilePath = Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ".txt");
                 LineCount = 0;
             }

@@ -2,13 +2,6 @@ using Engine.Assets;
 
 namespace Game.Main;
 
-public enum CdnChannel
-{
-    Development = 0,
-    GooglePlay = 1,
-    Apple = 2,
-}
-
 /// <summary>The content channel and the content version folder, loaded from the built-in resources.</summary>
 public sealed class GameSettings : Asset
 {

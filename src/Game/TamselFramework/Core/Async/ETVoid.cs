@@ -17,14 +17,3 @@ public readonly struct ETVoid : ICriticalNotifyCompletion
     public void OnCompleted(Action continuation) { }
     public void UnsafeOnCompleted(Action continuation) { }
 }
-
-/// <summary>An awaitable that is always complete; awaiting it never suspends.</summary>
-[AsyncMethodBuilder(typeof(AsyncETTaskCompletedMethodBuilder))]
-public readonly struct ETTaskCompleted : ICriticalNotifyCompletion
-{
-    public ETTaskCompleted GetAwaiter() => this;
-    public bool IsCompleted => true;
-    public void GetResult() { }
-    public void OnCompleted(Action continuation) { }
-    public void UnsafeOnCompleted(Action continuation) { }
-}

@@ -16,12 +16,3 @@ public abstract class VariableBase
         if (ReferenceCount == 0) VariablePool.Enqueue(this);
     }
 }
-
-public class Variable<T> : VariableBase
-{
-    public T Value = default!;
-
-    public override Type Type => typeof(T);
-
-    public static implicit operator T(Variable<T> box) => box.Value;
-}

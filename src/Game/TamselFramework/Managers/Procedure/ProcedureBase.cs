@@ -20,5 +20,3 @@ public abstract class ProcedureBase : FsmState<ProcedureManager>
     // The start-up trace goes to the engine log so a headless run shows how far start-up got.
     protected void Trace(string what) => EngineLog.Info($"Procedure {(ProcedureState)Machine.CurrStateId}{what}");
 }
-
-public sealed class ProcedureNone : ProcedureBase { }

@@ -2,14 +2,6 @@ using Engine.Platform;
 
 namespace Game.TamselFramework;
 
-public enum DeviceTier { Low = 0, Mid = 1, High = 2 }
-public enum FrameRateLevel { Low = 0, Medium = 1, High = 2 }
-public enum ScreenLevel { Low = 0, Medium = 1, High = 2 }
-public enum GraphicsLevel { Low = 0, Medium = 1, High = 2 }
-
-/// <summary>What the tier measurement reads of the device.</summary>
-public readonly record struct DeviceSpecs(int GraphicsVendorId, int ProcessorCount, int GraphicsMemoryMb, int SystemMemoryMb);
-
 /// <summary>
 /// Measures how capable the device is and sets the rendering load to match: per-pixel lights, vertical sync,
 /// target frame rate and render scale. The tier is independent of the configured device grade.

@@ -135,3 +135,30 @@ public class MainEntryTests
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
     }
 }
+
+public class BootSceneTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"objects\": [ { \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ] }")]
+    public void A_missing_or_broken_boot_scene_is_a_clear_error_not_a_crash(string? sceneJson)
+    {
+        var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
+        try
+        {
+            if (sceneJson is not null)
+            {
+                Directory.CreateDirectory(Path.Combine(content, "boot"));
+                File.WriteAllText(Path.Combine(content, BootScene.ScenePath), sceneJson);
+            }
+            using var log = new LogCapture();
+            using var host = new TestHost(content);
+            Assert.Null(BootScene.Load());
+            Assert.Single(log.Errors, e => e.StartsWith("The boot scene"));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+}

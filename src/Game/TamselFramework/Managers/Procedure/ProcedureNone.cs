@@ -1,0 +1,3 @@
+namespace Game.TamselFramework;
+
+public sealed class ProcedureNone : ProcedureBase { }

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Game.Main;
+using Main;
 
 namespace Bench;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Bench;
 

@@ -4,7 +4,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.Serialization;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>The boot scene of the shipped content: the splash, the version line and the boot component.</summary>
 public static class BootScene

@@ -1,6 +1,6 @@
-using Game.TamselFramework;
+using TamselFramework;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// What the boot component and the CheckVersion procedure ask of the check-version controller

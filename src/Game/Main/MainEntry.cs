@@ -7,7 +7,7 @@ using Engine.Rendering;
 using Engine.Storage;
 using Engine.Timing;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// The component of the boot scene that the engine creates first. At its creation it reads its settings and

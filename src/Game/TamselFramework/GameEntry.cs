@@ -4,10 +4,10 @@ using Engine.Objects;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
-using Game.Main;
+using Main;
 using R3;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// The framework root: one component on the object the launcher creates from the root template. It owns the

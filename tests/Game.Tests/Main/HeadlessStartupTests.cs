@@ -1,6 +1,6 @@
-using Game.Main;
+using Main;
 using Game.Tests.Support;
-using Game.TamselFramework;
+using TamselFramework;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Main;

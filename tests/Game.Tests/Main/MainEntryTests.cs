@@ -1,7 +1,7 @@
 using Engine.Input;
 using Engine.Platform;
 using Engine.Storage;
-using Game.Main;
+using Main;
 using Game.Tests.Support;
 
 namespace Game.Tests.Main;
@@ -94,7 +94,7 @@ public class MainEntryTests
             using var log = new LogCapture();
             using var host = Boot(content);
             Assert.Contains("tamselLog==Framework==AB包为空", log.Errors);
-            Assert.Null(Engine.EngineRuntime.Current.Scenes.FindFirst<Game.TamselFramework.GameEntry>(includeInactive: true));
+            Assert.Null(Engine.EngineRuntime.Current.Scenes.FindFirst<global::TamselFramework.GameEntry>(includeInactive: true));
         }
         finally
         {

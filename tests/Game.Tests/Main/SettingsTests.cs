@@ -1,4 +1,4 @@
-using Game.Main;
+using Main;
 using Game.Tests.Support;
 
 namespace Game.Tests.Main;

@@ -17,10 +17,10 @@ internal sealed class TestHost : IDisposable
             VersionCode = versionCode,
         });
         Host.Initialize();
-        Game.TamselScript.ServerModule.SingletonComponent<Game.TamselScript.ServerModule.FrameRoutineUtil>.ResetForNewRuntime();
-        Game.Main.PlatformSdks.Analytics = null;
-        Game.Main.PlatformSdks.CrashReport = null;
-        Game.Main.MainEntry.ResourceManager = null;
+        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.FrameRoutineUtil>.ResetForNewRuntime();
+        global::Main.PlatformSdks.Analytics = null;
+        global::Main.PlatformSdks.CrashReport = null;
+        global::Main.MainEntry.ResourceManager = null;
     }
 
     public HeadlessHost Host { get; }

@@ -1,7 +1,7 @@
 using Engine.Timing;
-using Game.Main;
+using Main;
 using Game.Tests.Support;
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Game.Tests.TamselFramework;
 

@@ -2,8 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.Objects;
 using Game.Tests.Support;
-using Game.TamselFramework;
-using Game.TamselScript.ServerModule;
+using TamselFramework;
+using TamselScript.ServerModule;
 
 namespace Game.Tests.TamselScript;
 

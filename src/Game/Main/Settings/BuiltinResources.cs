@@ -1,7 +1,7 @@
 using Engine.Assets;
 using Engine.Serialization;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Settings assets built into the app, by name: "Resources/{name}.json" of the shipped content.</summary>
 public static class BuiltinResources

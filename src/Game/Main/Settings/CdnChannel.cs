@@ -1,6 +1,6 @@
 using Engine.Assets;
 
-namespace Game.Main;
+namespace Main;
 
 public enum CdnChannel
 {

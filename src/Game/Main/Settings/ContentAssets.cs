@@ -4,7 +4,7 @@ using Engine.Assets;
 using Engine.Platform;
 using Engine.Serialization;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// Reads assets from the shipped content folder by relative path: templates, raw text and settings assets

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>The configured device grade: selects the column of every grade parameter.</summary>
 public enum DeviceGrade

@@ -1,6 +1,6 @@
 using Engine.Assets;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>The content channel and the content version folder, loaded from the built-in resources.</summary>
 public sealed class GameSettings : Asset

@@ -1,6 +1,6 @@
 using Engine.Assets;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Tunable boot values: account URLs, post options, general parameters and grade parameters.</summary>
 public sealed class ParamsSettings : Asset

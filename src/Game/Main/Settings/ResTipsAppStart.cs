@@ -1,6 +1,6 @@
 using Engine.Assets;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Start-up tip texts per stage and language, shown by the check-version screen.</summary>
 public sealed class ResTipsAppStart : Asset

@@ -1,6 +1,6 @@
 using Engine.Assets;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// Server endpoints of this build (configuration, not content): the production game server, the custom

@@ -1,7 +1,7 @@
 #pragma warning disable xUnit1031 // GetResult here reads our own main-thread tasks, not the platform's
 
 using Game.Tests.Support;
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Game.Tests.TamselFramework.Core;
 

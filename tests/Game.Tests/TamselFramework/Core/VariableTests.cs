@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Game.Tests.TamselFramework.Core;
 

@@ -1,4 +1,4 @@
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Game.Tests.TamselFramework.Managers;
 

@@ -1,5 +1,5 @@
 using Engine.Logging;
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Game.Tests.TamselFramework.Managers;
 

@@ -1,6 +1,6 @@
 using Engine.Objects;
 using Game.Tests.Support;
-using Game.TamselFramework;
+using TamselFramework;
 
 namespace Game.Tests.TamselFramework.Managers;
 

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>The content source: base URL, channel and version folder of the content server.</summary>
 public sealed class ChannelConfigEntity

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Start-up events of the boot hub; the check-version and loading screens listen to them.</summary>
 public enum CheckVersionEvent : uint

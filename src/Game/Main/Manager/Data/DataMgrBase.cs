@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// A data manager whose events are the members of <typeparamref name="TEnum"/>: one bus of its own, keyed by the

@@ -1,6 +1,6 @@
 using Engine.Timing;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>The boot event hub over <see cref="CheckVersionEvent"/>, with the content-source record.</summary>
 public sealed class SysDataMgr : DataMgrBase<CheckVersionEvent>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// General parameter record passed with events and progress callbacks. Taken from the class-object pool,

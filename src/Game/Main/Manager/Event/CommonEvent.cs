@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// String-keyed bus of game and screen events. Dispatch is synchronous: every handler of the key runs, in the

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Keys of game-wide events on <see cref="CommonEvent"/>.</summary>
 public static class CommonEventDefine

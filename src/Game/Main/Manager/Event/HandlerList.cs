@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// The handlers of one event key in the order they were added. A removal during a dispatch leaves a hole that

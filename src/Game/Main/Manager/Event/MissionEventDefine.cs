@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Keys of scene-mission events on <see cref="CommonEvent"/> (they share the CommonEventDefine prefix).</summary>
 public static class MissionEventDefine

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>A handler of <see cref="CommonEvent"/>: one argument of any kind, or none.</summary>
 public delegate void OnActionHandler(object? userData);

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>The same bus as <see cref="CommonEvent"/> for world and entity events, carrying an entity uid.</summary>
 public sealed class WorldEvent

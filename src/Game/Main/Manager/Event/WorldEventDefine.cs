@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Keys of entity events on <see cref="WorldEvent"/>.</summary>
 public static class WorldEventDefine

@@ -1,7 +1,7 @@
 using Engine.Objects;
 using Engine.Serialization;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Turns the boot scene into the running game: creates the framework root from its template.</summary>
 public sealed class HotfixManager

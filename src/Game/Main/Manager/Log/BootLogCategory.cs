@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>Categories of the boot error log; the member name goes into the line.</summary>
 public enum BootLogCategory

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// Recycles plain objects by type: one first-in first-out queue per type, created by the first take of that

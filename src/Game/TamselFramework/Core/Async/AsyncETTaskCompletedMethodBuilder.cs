@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Builder of routines declared as ETTaskCompleted: behaves like the fire-and-forget builder.</summary>
 public struct AsyncETTaskCompletedMethodBuilder

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Builder of fire-and-forget routines: a failure that escapes the body is logged once.</summary>
 public struct AsyncETVoidMethodBuilder

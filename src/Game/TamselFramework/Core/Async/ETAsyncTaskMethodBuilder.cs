@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Builder of ETTask routines: the task comes from the pool, the body runs at once up to its first await.</summary>
 public struct ETAsyncTaskMethodBuilder

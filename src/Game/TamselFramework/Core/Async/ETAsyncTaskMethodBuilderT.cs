@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Builder of ETTask&lt;T&gt; routines.</summary>
 public struct ETAsyncTaskMethodBuilder<T>

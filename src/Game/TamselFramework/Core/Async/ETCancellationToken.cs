@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A set of actions run once when the token is cancelled. Main thread only.</summary>
 public sealed class ETCancellationToken

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// A light main-thread task without result. The completer runs the awaiting routine's continuation on its own

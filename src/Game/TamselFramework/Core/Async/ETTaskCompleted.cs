@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>An awaitable that is always complete; awaiting it never suspends.</summary>
 [AsyncMethodBuilder(typeof(AsyncETTaskCompletedMethodBuilder))]

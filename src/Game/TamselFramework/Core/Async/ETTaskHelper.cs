@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Waits until all, or one, of several tasks has succeeded. The result is true when the wait ended that way

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A light main-thread task with a result; see <see cref="ETTask"/>. One pool per result type.</summary>
 [AsyncMethodBuilder(typeof(ETAsyncTaskMethodBuilder<>))]

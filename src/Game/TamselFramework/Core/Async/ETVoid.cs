@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// The result of a fire-and-forget routine: it is already running when the caller gets it, and its failures

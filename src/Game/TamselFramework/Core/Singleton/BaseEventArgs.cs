@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>An empty base of event arguments.</summary>
 public class BaseEventArgs { }

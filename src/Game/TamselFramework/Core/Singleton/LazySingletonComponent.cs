@@ -1,6 +1,6 @@
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A component created on first access on an object named after its type and kept across scene loads.</summary>
 public abstract class LazySingletonComponent<T> : Behaviour where T : Component, new()

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// A component placed in a scene beforehand that must not exist twice: the first one created wins, a later

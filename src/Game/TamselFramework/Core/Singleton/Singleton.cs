@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A plain singleton: created on first access and never freed.</summary>
 public class Singleton<T> where T : class, new()

@@ -1,6 +1,6 @@
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 public sealed class VarSceneObject : Variable<SceneObject?>
 {

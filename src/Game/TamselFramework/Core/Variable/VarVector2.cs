@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 public sealed class VarVector2 : Variable<Vector2>
 {

@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A typed value box that the framework can hand around as one base type.</summary>
 public abstract class VariableBase

@@ -1,6 +1,6 @@
-using Game.Main;
+using Main;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Takes and returns pooled value boxes under one lock, from the app's class-object pool. The resource pool

@@ -1,7 +1,7 @@
 using Engine.Logging;
-using Game.Main;
+using Main;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Feeds the main screen's broadcast ticker with (icon id, text id) pairs: on demand through the

@@ -1,6 +1,6 @@
-using Game.Main;
+using Main;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// The framework's event hub: the common and the world bus, framework events raised by their

@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Framework events; the member name is the event's key on the common bus.</summary>
 public enum GameEventId

@@ -1,6 +1,6 @@
-using Game.Main;
+using Main;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A small dispatcher of socket messages keyed by an unsigned 16-bit id.</summary>
 public sealed class SocketEvent

@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// A finite-state machine owned by a <typeparamref name="T"/>: states keyed by a signed byte, enter and leave

@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>A state machine as the manager's registry sees it.</summary>
 public abstract class FsmBase

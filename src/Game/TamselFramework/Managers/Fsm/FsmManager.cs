@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Creates every state machine and keeps them by id (0, 1, 2 ... in creation order, never reused).</summary>
 public sealed class FsmManager

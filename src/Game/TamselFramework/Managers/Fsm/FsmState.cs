@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Base of every state of a machine owned by a <typeparamref name="T"/>.</summary>
 public abstract class FsmState<T> where T : class

@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>The game's languages; the member names are used as texts exactly as written.</summary>
 public enum Language

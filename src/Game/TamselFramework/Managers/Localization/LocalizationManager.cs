@@ -1,6 +1,6 @@
 using Engine.Platform;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>The starting language from the system language, and the languages' own display names.</summary>
 public sealed class LocalizationManager

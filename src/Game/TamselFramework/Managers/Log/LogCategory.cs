@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Categories of the framework's log lines; the member name goes into the line.</summary>
 public enum LogCategory

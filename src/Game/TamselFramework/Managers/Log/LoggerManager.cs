@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Logging;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Writes log messages into dated text files in the "Reporter" folder of the persistent data folder, in

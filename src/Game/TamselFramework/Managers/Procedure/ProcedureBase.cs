@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Base of the start-up procedures: traces every entry and leave.</summary>
 public abstract class ProcedureBase : FsmState<ProcedureManager>

@@ -1,7 +1,7 @@
 using Engine.Logging;
-using Game.Main;
+using Main;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Second procedure: tells the check-version screen, reconciles the version files, then goes on to Preload.</summary>
 public sealed class ProcedureCheckVersion : ProcedureBase

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Game.Main;
+using Main;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>First procedure: device quality, the "en-US" number culture on every thread, then CheckVersion and the splash.</summary>
 public sealed class ProcedureLaunch : ProcedureBase

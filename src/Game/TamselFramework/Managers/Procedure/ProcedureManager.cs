@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Owns the procedure machine; the framework root drives the current procedure late in every frame.</summary>
 public sealed class ProcedureManager

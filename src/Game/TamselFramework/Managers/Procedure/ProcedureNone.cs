@@ -1,3 +1,3 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 public sealed class ProcedureNone : ProcedureBase { }

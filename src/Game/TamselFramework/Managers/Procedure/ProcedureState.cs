@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>The start-up procedures, as state ids of the procedure machine.</summary>
 public enum ProcedureState : sbyte

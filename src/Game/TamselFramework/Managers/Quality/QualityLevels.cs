@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 public enum FrameRateLevel { Low = 0, Medium = 1, High = 2 }
 

@@ -1,6 +1,6 @@
 using Engine.Platform;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Measures how capable the device is and sets the rendering load to match: per-pixel lights, vertical sync,

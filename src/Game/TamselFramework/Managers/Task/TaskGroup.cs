@@ -1,6 +1,6 @@
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Runs its routines one after another or all together and calls <see cref="OnComplete"/> once every routine

@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Creates task groups, keeps the running ones, checks them each frame, and owns the shared sequential group.</summary>
 public sealed class TaskManager

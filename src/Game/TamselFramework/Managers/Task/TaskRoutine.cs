@@ -1,6 +1,6 @@
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// One job of a task group: a work callback that receives the routine and calls <see cref="Complete"/> when its

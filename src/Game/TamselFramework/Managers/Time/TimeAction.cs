@@ -1,6 +1,6 @@
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// One timer run by <see cref="TimeManager"/>: a delay, then firings <see cref="Interval"/> apart, with start,

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Objects;
 
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>
 /// Runs every timed callback: one-shot delays, repeating timers, and the awaitables Delay and Yield. Timers are

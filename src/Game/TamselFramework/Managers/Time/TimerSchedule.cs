@@ -1,4 +1,4 @@
-namespace Game.TamselFramework;
+namespace TamselFramework;
 
 /// <summary>Timers of one clock ordered by due time, then by registration: a binary min-heap.</summary>
 internal sealed class TimerSchedule

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Objects;
 using Engine.Routines;
 
-namespace Game.TamselScript.ServerModule;
+namespace TamselScript.ServerModule;
 
 /// <summary>Runs frame routines for plain classes that own no scene object, with an action when a routine ends.</summary>
 public sealed class FrameRoutineUtil : SingletonComponent<FrameRoutineUtil>

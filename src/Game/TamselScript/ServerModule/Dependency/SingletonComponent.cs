@@ -2,7 +2,7 @@ using Engine;
 using Engine.Logging;
 using Engine.Objects;
 
-namespace Game.TamselScript.ServerModule;
+namespace TamselScript.ServerModule;
 
 /// <summary>
 /// A component that exists once for the life of the app, made on demand: found in the loaded scenes or created

@@ -76,7 +76,7 @@ public sealed class DataTableManagerLoadTests : IDisposable
         byte[]? got = null;
         m.GetDataTableBuffer("Sys_Res", b => got = b, dynamicFirst: true);
         Assert.True(_c.Until(() => got is not null));
-        var table = new TamselScript.Data.Sys_ResDBModel();
+        var table = new global::TamselScript.Data.Sys_ResDBModel();
         table.LoadFromBytes(got!);
         Assert.Equal(overrideUsed ? "override" : "bundle", table.Get(1)!.Path);
         Assert.Equal(overrideUsed, File.Exists(file));

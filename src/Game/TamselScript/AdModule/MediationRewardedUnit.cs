@@ -93,7 +93,7 @@ public sealed class MediationRewardedUnit : RewardedAdUnit
         NotifyAvailability();
         if (showPending)
         {
-            ShowForPlacement(current.PlacementId ?? "", null);
+            ShowForPlacement(pendingPlacement, null);
             showPending = false;
         }
         var meta = BuildMeta(info);

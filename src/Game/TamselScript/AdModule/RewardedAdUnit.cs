@@ -15,6 +15,7 @@ public class RewardedAdUnit
     protected Action<string>? showCallback;
     protected string[] unitIds = Array.Empty<string>();
     protected bool showPending;
+    protected string pendingPlacement = "";
     protected AdMeta current;
     protected long loadStart;
 
@@ -88,7 +89,9 @@ public class RewardedAdUnit
             current.PlacementId = placement;
             return;
         }
+        // Kept apart from Current, which the next load begin clears, so the pending show keeps its placement.
         showPending = true;
+        pendingPlacement = placement ?? "";
     }
 
     public void ReportToShow(string placement)

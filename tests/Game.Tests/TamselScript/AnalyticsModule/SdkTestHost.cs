@@ -4,6 +4,7 @@ using Engine.Logging;
 using Main;
 using TamselScript.AdModule;
 using TamselScript.AnalyticsModule;
+using AdModuleComponent = TamselScript.AdModule.AdModule;
 
 namespace Game.Tests.TamselScript.AnalyticsModule;
 
@@ -33,7 +34,7 @@ public sealed class SdkTestHost : IDisposable
             SimulatedAdLoadSeconds = 0,
         };
         configure?.Invoke(settings);
-        AdModule.Settings = settings;
+        AdModuleComponent.Settings = settings;
         Sdks = DesktopSdks.Install(settings);
     }
 

@@ -110,6 +110,9 @@ public sealed class AdModule : Behaviour
         RewardedAdFacade.Show(reason.Placement(), null);
     }
 
+    /// <summary>Forgets the instance of an engine that is gone; for a fresh run.</summary>
+    internal static void ResetForNewRun() => Instance = null;
+
     protected override void OnDestroy()
     {
         _pendingResult = null;

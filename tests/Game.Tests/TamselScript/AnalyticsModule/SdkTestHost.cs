@@ -104,6 +104,7 @@ public sealed class SdkTestHost : IDisposable
         AdServices.Reset();
         AdButton.DispatchNoParam = _ => { };
         MediationRewardedUnit.ResetForNewRun();
+        AdModuleComponent.ResetForNewRun();
         CrashReportInit.ResetForNewRun();
         CrashReportTester.DeveloperBuild = false;
         EvaluationBtn.IsEditor = false;

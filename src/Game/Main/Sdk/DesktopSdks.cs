@@ -62,6 +62,7 @@ public sealed class DesktopSdks : IDisposable
         {
             settings.RegisterSecrets();
         }
+        SdkSettings.Current = settings;
         Current = new DesktopSdks(settings, dataPath);
         EngineLog.Info("Platform SDKs: the desktop adapters are installed.");
         return Current;

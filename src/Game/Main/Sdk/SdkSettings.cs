@@ -12,6 +12,9 @@ public sealed class SdkSettings
 {
     public const string FileName = "sdk-settings.json";
 
+    /// <summary>The settings the SDKs were started with (the defaults until the launcher installs them).</summary>
+    public static SdkSettings Current { get; set; } = new();
+
     /// <summary>The mediation SDK key (86 characters of letters, digits, '-' and '_' on the phone build).</summary>
     [JsonPropertyName("mediationSdkKey")]
     public string MediationSdkKey { get; set; } = "";

@@ -35,7 +35,7 @@ public sealed class SimulatedAdOverlay : IScreenOverlay
 
         Rect(list, new RectF(0, 0, width, height), Backdrop);
 
-        var panel = new RectF(width * 0.08f, height * 0.22f, width * 0.84f, height * 0.5f);
+        var panel = new RectF(width * 0.08f, height * 0.3f, width * 0.84f, MathF.Max(unit * 13f, height * 0.34f));
         AdArea = panel;
         Rect(list, panel, Panel);
         list.Append(new RenderCommand { Kind = RenderCommandKind.RectangleLines, Dest = panel, Thickness = 2, Color = Accent });

@@ -31,9 +31,6 @@ public sealed class AdModule : Behaviour
 
     public static AdModule? Instance { get; private set; }
 
-    /// <summary>The settings the ad layer starts with; set by the launcher before the preload.</summary>
-    public static SdkSettings Settings { get; set; } = new();
-
     public bool HasPendingShow => _pendingResult is not null;
     public AdReason PendingReason => _pendingReason;
     public string PendingSeq => _pendingSeq;
@@ -48,7 +45,8 @@ public sealed class AdModule : Behaviour
         SceneObject.KeepAcrossSceneLoads(SceneObject);
         Instance = this;
         RegisterCallbacks();
-        RewardedAdFacade.Init(Settings.MediationSdkKey, Settings.RewardedAdUnitIds);
+        var settings = SdkSettings.Current;
+        RewardedAdFacade.Init(settings.MediationSdkKey, settings.RewardedAdUnitIds);
     }
 
     private void RegisterCallbacks()

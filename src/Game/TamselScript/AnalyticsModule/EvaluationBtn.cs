@@ -34,7 +34,7 @@ public sealed class EvaluationBtn : Behaviour
     public bool Waiting => waiting;
 
     /// <summary>The application's package identifier (a build setting).</summary>
-    public static string ApplicationId { get; set; } = "com.norvix.skirmora";
+    public static string ApplicationId => SdkSettings.Current.ApplicationId;
 
     /// <summary>Running inside the engine's editor, where no store page opens.</summary>
     public static bool IsEditor { get; set; }

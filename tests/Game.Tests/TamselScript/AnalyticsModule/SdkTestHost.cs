@@ -34,7 +34,6 @@ public sealed class SdkTestHost : IDisposable
             SimulatedAdLoadSeconds = 0,
         };
         configure?.Invoke(settings);
-        AdModuleComponent.Settings = settings;
         Sdks = DesktopSdks.Install(settings);
     }
 
@@ -108,6 +107,7 @@ public sealed class SdkTestHost : IDisposable
         CrashReportInit.ResetForNewRun();
         CrashReportTester.DeveloperBuild = false;
         EvaluationBtn.IsEditor = false;
+        SdkSettings.Current = new SdkSettings();
     }
 
     public void Dispose()

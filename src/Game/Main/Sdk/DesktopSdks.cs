@@ -1,6 +1,5 @@
 using Engine.Logging;
 using Engine.Platform;
-using Game.Main;
 
 namespace Main;
 

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>What the game asks of the analytics SDK: track an event by name, with or without properties.</summary>
 public interface IAnalyticsSdk

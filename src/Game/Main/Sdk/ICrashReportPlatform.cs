@@ -1,4 +1,3 @@
-using Game.Main;
 
 namespace Main;
 

@@ -1,4 +1,4 @@
-namespace Game.Main;
+namespace Main;
 
 /// <summary>What the game asks of the crash-report SDK.</summary>
 public interface ICrashReportSdk

@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Game.Main;
+namespace Main;
 
 /// <summary>
 /// The outside SDKs the boot and framework code report to. The analytics and crash-report adapters install

@@ -7,7 +7,6 @@ using System.Text.Json.Serialization;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Routines;
-using Game.Main;
 using Main;
 using R3;
 

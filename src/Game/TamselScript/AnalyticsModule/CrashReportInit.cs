@@ -1,6 +1,5 @@
 using Engine.Logging;
 using Engine.Objects;
-using Game.Main;
 using Main;
 using R3;
 

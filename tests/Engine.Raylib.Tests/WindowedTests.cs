@@ -173,6 +173,50 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
     }
 
     [SkippableFact]
+    public void Rotated_text_turns_about_its_origin()
+    {
+        window.SkipWithoutDisplay();
+        var font = window.Device.DefaultFont;
+        var width = font.Measure("HHHHHH", 32f).X;
+
+        // A quarter turn clockwise about the top-left corner: the line runs down the screen, to the left of x = 160.
+        var frame = window.Draw(Black, new RenderCommand
+        {
+            Kind = RenderCommandKind.Text, Text = "HHHHHH", FontSize = 32f, Dest = new RectF(160, 100, 0, 0), Rotation = 90, Color = White,
+        });
+        var (x0, y0, x1, y1) = frame.InkBounds(Black)!.Value;
+
+        Assert.InRange(x0, 160 - font.LineHeight(32f) - 1, 160);
+        Assert.InRange(x1, 130, 161);
+        Assert.InRange(y0, 99, 110);
+        Assert.InRange(y1, 100 + width - 10, 100 + width + 1);
+    }
+
+    [SkippableFact]
+    public void When_the_glyph_atlas_overflows_it_starts_over_and_text_still_draws()
+    {
+        window.SkipWithoutDisplay();
+        var font = (RaylibFont)window.Device.CreateFont(TestFonts.Files.Select(File.ReadAllBytes).ToList());
+        var atlas = window.Device.Atlas;
+        var generation = atlas.Generation;
+        // Hundreds of distinct ideographs at title size fill more pages than the atlas keeps.
+        var many = string.Concat(Enumerable.Range(0x4E00, 480).Select(cp => char.ConvertFromUtf32(cp)));
+        var lines = Enumerable.Range(0, 24).Select(i => new RenderCommand
+        {
+            Kind = RenderCommandKind.Text, Font = font, Text = many.Substring(i * 20, 20), FontSize = 190f, Dest = new RectF(0, 0, 0, 0), Color = White,
+        }).ToArray();
+
+        window.Draw(Black, lines);
+        Assert.True(atlas.PageCount > GlyphAtlas.MaxPages, $"expected more than {GlyphAtlas.MaxPages} pages, got {atlas.PageCount}");
+
+        var frame = window.Draw(Black, new RenderCommand { Kind = RenderCommandKind.Text, Font = font, Text = "一丁七", FontSize = 60f, Dest = new RectF(10, 10, 0, 0), Color = White });
+
+        Assert.Equal(generation + 1, atlas.Generation);
+        Assert.Equal(1, atlas.PageCount);
+        Assert.NotNull(frame.InkBounds(Black));
+    }
+
+    [SkippableFact]
     public void Large_titles_and_small_print_both_draw()
     {
         window.SkipWithoutDisplay();

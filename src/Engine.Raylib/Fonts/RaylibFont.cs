@@ -22,6 +22,7 @@ public sealed unsafe class RaylibFont : IDeviceFont
     private readonly float _ascentPerSize;
     private readonly float _linePerSize;
     private readonly Dictionary<long, GlyphSlot> _glyphs = new();
+    private int _generation;
     private bool _disposed;
 
     internal RaylibFont(GlyphAtlas atlas, FontFaceSet faces)
@@ -152,13 +153,18 @@ public sealed unsafe class RaylibFont : IDeviceFont
 
     private GlyphSlot GetSlot(GlyphRef r, TrueTypeFace face, int codepoint, int rasterSize)
     {
+        if (_generation != _atlas.Generation)
+        {
+            _glyphs.Clear(); // the atlas started over: every cached bitmap is gone
+            _generation = _atlas.Generation;
+        }
         var key = ((long)r.Face << 48) | ((long)r.Glyph << 16) | (uint)rasterSize;
-        if (_glyphs.TryGetValue(key, out var slot) && slot.Generation == _atlas.Generation) return slot;
+        if (_glyphs.TryGetValue(key, out var slot)) return slot;
 
         // The rasteriser scales to ascender-descender height exactly like this, and adds the ascender to the offset.
         var rasterScale = (float)rasterSize / (face.Ascender - face.Descender);
         var ascentPixels = (int)(face.Ascender * rasterScale);
-        slot = new GlyphSlot { Generation = _atlas.Generation, Page = -1, RasterScale = rasterScale };
+        slot = new GlyphSlot { Page = -1, RasterScale = rasterScale };
         var cp = codepoint;
         fixed (byte* data = face.Data)
         {
@@ -194,7 +200,6 @@ public sealed unsafe class RaylibFont : IDeviceFont
 
     private struct GlyphSlot
     {
-        public int Generation;
         public int Page;
         public Rectangle Source;
         public int OffsetX;

@@ -166,7 +166,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        RL.EndDrawing();
+        // What EndDrawing does, less its built-in F12 screenshot and Ctrl+F12 recording keys, which would
+        // write files into the working folder when a player presses a key the game may use.
+        RL.SwapScreenBuffer();
+        RL.PollInputEvents();
         FramesRendered++;
     }
 

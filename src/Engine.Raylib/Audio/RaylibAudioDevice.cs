@@ -22,6 +22,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default sound device; without one (or without the native library) the game runs silent.</summary>
     public static IAudioDevice CreateOrSilent()
     {
+        if (!HasSoundOutput())
+        {
+            EngineLog.Info("No sound output on this machine; sound is off.");
+            return new SilentAudioDevice();
+        }
         try
         {
             InitAudioDevice();
@@ -37,6 +42,28 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             EngineLog.Warning($"The sound library could not be loaded ({e.Message}); the game runs without sound.");
         }
         return new SilentAudioDevice();
+    }
+
+    // On Linux, sound needs either a sound server's socket or ALSA device nodes; without either, opening the
+    // device only fills the log with driver errors. ALSA's null device (set in ~/.asoundrc) still counts.
+    private static bool HasSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(home) && File.Exists(Path.Combine(home, ".asoundrc"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // can't tell: let the device try
+        }
     }
 
     public bool IsAudible => !_disposed;

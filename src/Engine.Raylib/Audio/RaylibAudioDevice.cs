@@ -24,7 +24,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (!HasSoundOutput())
         {
-            EngineLog.Info("No sound output on this machine; sound is off.");
+            EngineLog.Info("No sound output on this machine; the game runs without sound.");
             return new SilentAudioDevice();
         }
         try

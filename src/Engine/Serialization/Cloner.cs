@@ -79,7 +79,7 @@ internal static class Cloner
 
     private static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
-        var o = new SceneObject(src.Name, prototype: true) { Tag = src.Tag, Layer = src.Layer };
+        var o = new SceneObject(src.Name, prototype: true, src.Transform.GetType()) { Tag = src.Tag, Layer = src.Layer };
         o.SetActiveSelfRaw(src.ActiveSelf);
         o.Transform.CopyLocal(src.Transform);
         map[src] = o;

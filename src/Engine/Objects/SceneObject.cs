@@ -182,7 +182,7 @@ public sealed class SceneObject : EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var copy = Instantiate(original.SceneObject, parent);
-        return Serialization.Cloner.FindMatching(original, copy);
+        return Serialization.Cloner.FindMatching(original, original.SceneObject, copy);
     }
 
     internal void ChangeParent(SceneObject? newParent)

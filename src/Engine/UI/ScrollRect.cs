@@ -138,7 +138,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.Button != MouseButton.Left || !IsActiveAndEnabled || m_Content is null) return;
         UpdateBounds();
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out _pointerStartLocal);
+        // From the press, not from where the drag threshold was crossed: the content stays under the finger.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, out _pointerStartLocal);
         _contentStartPosition = m_Content.AnchoredPosition;
         _dragging = true;
     }

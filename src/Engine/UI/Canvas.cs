@@ -68,20 +68,22 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
-    protected internal override void OnEnable()
+    // The node knows its canvas for as long as the canvas exists: a disabled canvas hides its subtree.
+    protected internal override void OnCreate()
     {
-        if (Transform is not RectTransform rt)
-        {
-            Logging.EngineLog.Error($"Canvas on {Name} needs a RectTransform (create the object with typeof(RectTransform)); it draws nothing.");
-            return;
-        }
-        rt._canvas = this;
-        UISystem.Current.AddCanvas(this);
+        if (Transform is RectTransform rt) rt._canvas = this;
+        else Logging.EngineLog.Error($"Canvas on {Name} needs a RectTransform (create the object with typeof(RectTransform)); it draws nothing.");
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDestroy()
     {
         if (Transform is RectTransform rt && ReferenceEquals(rt._canvas, this)) rt._canvas = null;
-        UISystem.Current.RemoveCanvas(this);
     }
+
+    protected internal override void OnEnable()
+    {
+        if (Transform is RectTransform) UISystem.Current.AddCanvas(this);
+    }
+
+    protected internal override void OnDisable() => UISystem.Current.RemoveCanvas(this);
 }

@@ -79,10 +79,18 @@ public sealed class UIAnimator : Behaviour
 
     public float GetClipLength(string clipName) => TryGetClipLength(clipName, out var l) ? l : 0f;
 
-    /// <summary>Plays a state from <paramref name="normalizedTime"/> (layer is always 0 here); an unknown state is logged and ignored.</summary>
+    /// <summary>
+    /// Plays a state from <paramref name="normalizedTime"/> (layer is always 0 here). A name with no state but a clip
+    /// plays that clip as a state of its own; anything else is logged and ignored.
+    /// </summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         var i = IndexOfState(stateName);
+        if (i < 0 && FindClip(stateName) is not null)
+        {
+            AddState(stateName, stateName);
+            i = m_States.Count - 1;
+        }
         if (i < 0)
         {
             Logging.EngineLog.Warning($"UIAnimator on {Name} has no state \"{stateName}\".");

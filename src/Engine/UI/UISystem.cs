@@ -240,7 +240,7 @@ public sealed class UISystem : IScreenOverlay
         for (var t = node.Parent; t is not null; t = t.Parent)
         {
             if (t is not RectTransform rt) continue;
-            if (rt._parked) return false;
+            if (rt._parked || rt._canvas is { IsActiveAndEnabled: false }) return false;
             if (raycaster is null && rt._raycaster is { } rc) raycaster = rc;
             if (!groupsDone && rt._group is { } g)
             {
@@ -322,12 +322,13 @@ public sealed class UISystem : IScreenOverlay
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i] is not RectTransform child || !child.SceneObject.ActiveSelf) continue;
-            if (IsOwnUnit(child)) continue;
+            if (DrawnApart(child)) continue;
             DrawNode(child, alpha, interactable, hasClip, clip);
         }
     }
 
-    private static bool IsOwnUnit(RectTransform rt) => rt._canvas is { } c && c.OverrideSorting && c.IsActiveAndEnabled;
+    /// <summary>A nested canvas that sorts on its own is drawn in its turn; a disabled one hides its subtree.</summary>
+    private static bool DrawnApart(RectTransform rt) => rt._canvas is { } c && (!c.IsActiveAndEnabled || c.OverrideSorting);
 
     private void RaycastNode(RectTransform rt, Vector2 uiPoint, Vector2 screenPoint, bool blocks, GraphicRaycaster? raycaster,
         bool hasClip, RectF clip, List<RaycastResult> results)
@@ -355,7 +356,7 @@ public sealed class UISystem : IScreenOverlay
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i] is not RectTransform child || !child.SceneObject.ActiveSelf) continue;
-            if (IsOwnUnit(child)) continue;
+            if (DrawnApart(child)) continue;
             RaycastNode(child, uiPoint, screenPoint, blocks, raycaster, hasClip, clip, results);
         }
     }

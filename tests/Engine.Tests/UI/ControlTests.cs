@@ -167,6 +167,38 @@ public class ControlTests
         Assert.Equal(["Left", "Right"], log);
     }
 
+    [Fact]
+    public void A_dropdown_opens_its_list_on_top_and_picking_an_entry_sets_the_value()
+    {
+        using var ui = new UITestScene();
+        var node = ui.Node("Dropdown", size: new Vector2(300, 60), position: new Vector2(0, 300));
+        ui.Add<Image>(node);
+        var dropdown = ui.Add<Dropdown>(node);
+        dropdown.CaptionText = ui.Add<Label>(ui.Fill("Caption", node));
+        dropdown.AddOptions(["English", "中文", "한국어"]);
+        var picked = new List<int>();
+        dropdown.OnValueChanged.AddListener(picked.Add);
+        Assert.Equal("English", dropdown.CaptionText!.Text);
+
+        var behind = new List<string>();
+        ui.Button("Behind", size: new Vector2(600, 400), log: behind);   // y 440..840, under the open list
+        ui.Click(new Vector2(360, 940));
+        Assert.True(dropdown.IsExpanded);
+        // The list hangs below the dropdown: entry 2 is 2.5 rows of 60 under its bottom edge (910).
+        ui.Click(new Vector2(360, 910 - 150));
+        ui.Step();
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal([2], picked);
+        Assert.Equal("한국어", dropdown.CaptionText.Text);
+        Assert.Empty(behind);
+
+        ui.Click(new Vector2(360, 940));
+        ui.Click(new Vector2(50, 50));   // outside the list: closes it, picks nothing
+        ui.Step();
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal([2], picked);
+    }
+
     private static (Slider Slider, RectTransform Fill) Slider(UITestScene ui)
     {
         var node = ui.Node("Slider", size: new Vector2(400, 40));

@@ -162,6 +162,25 @@ public class DrawingTests
         Assert.Equal(new Color(200, 200, 200, 128), Quads(ui).Single().Color);
     }
 
+    [Fact]
+    public void A_disabled_canvas_hides_its_subtree_from_drawing_and_the_pointer()
+    {
+        using var ui = new UITestScene();
+        var log = new List<string>();
+        Panel(ui, "Form", 10, new Color(1, 0, 0));
+        var form = ui.Root.Find("Form")!;
+        ui.Button("Inside", (RectTransform)form, log: log);
+        var canvas = form.SceneObject.GetComponent<Canvas>()!;
+        canvas.Enabled = false;
+        ui.Click(new Vector2(360, 640));
+        Assert.Empty(Quads(ui));
+        Assert.Empty(log);
+        canvas.Enabled = true;
+        ui.Click(new Vector2(360, 640));
+        Assert.Equal(3, Quads(ui).Count);
+        Assert.Equal(["Inside"], log);
+    }
+
     private static void Panel(UITestScene ui, string name, int order, Color color)
     {
         var form = ui.Fill(name);

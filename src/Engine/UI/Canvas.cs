@@ -58,6 +58,21 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// A new screen root: an object with a canvas, a scaler (720 x 1280 reference), a raycaster and, when the runtime
+    /// has none yet, the event system.
+    /// </summary>
+    public static Canvas CreateScreenRoot(string name = "UIRoot", int sortingOrder = 0)
+    {
+        var o = new SceneObject(name, typeof(RectTransform));
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        o.AddComponent<CanvasScaler>();
+        o.AddComponent<GraphicRaycaster>();
+        if (UISystem.Current.EventSystem is null) o.AddComponent<EventSystem>();
+        return canvas;
+    }
+
     /// <summary>Runs the scalers and layout now, so sizes read next are up to date.</summary>
     public static void ForceUpdateCanvases() => UISystem.Current.PrepareFrame();
 

@@ -3,18 +3,6 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>How a stretch of text is drawn.</summary>
-public readonly record struct TextStyle(float Size, Color Color, bool HasColor, bool Bold, bool Italic);
-
-/// <summary>A stretch of the source string in one style, or a line break.</summary>
-internal struct TextSpan
-{
-    public int Start;
-    public int Length;
-    public int Style;
-    public bool LineBreak;
-}
-
 /// <summary>
 /// The rich-text tags labels understand: &lt;color=#rgb|#rrggbb|#rrggbbaa|name&gt;...&lt;/color&gt;,
 /// &lt;size=N|N%|+N|-N&gt;...&lt;/size&gt;, &lt;b&gt;, &lt;i&gt; and &lt;br&gt;. Tags nest; anything that is not a

@@ -339,12 +339,9 @@ public sealed class UISystem : IScreenOverlay
         if (scale.X == 0f || scale.Y == 0f) return;
         if (rt._raycaster is { } rc) raycaster = rc;
         _drawIndex++;
-        if (blocks && rt._graphic is { } graphic && graphic.RaycastTarget && raycaster is not null && raycaster.IsActiveAndEnabled)
-        {
-            var local = rt.InverseTransformPoint(new Vector3(uiPoint, 0f));
-            if (graphic.HitTest(new Vector2(local.X, local.Y)))
-                results.Add(new RaycastResult(graphic, _unitOrder, _drawIndex));
-        }
+        if (blocks && rt._graphic is { } graphic && graphic.IsActiveAndEnabled && graphic.RaycastTarget && raycaster is not null && raycaster.IsActiveAndEnabled
+            && ToLocal(rt, uiPoint, out var local) && graphic.HitTest(local))
+            results.Add(new RaycastResult(graphic, _unitOrder, _drawIndex));
         if (rt._mask is { } m && m.IsActiveAndEnabled)
         {
             var r = ScreenBounds(rt);
@@ -359,6 +356,19 @@ public sealed class UISystem : IScreenOverlay
             if (DrawnApart(child)) continue;
             RaycastNode(child, uiPoint, screenPoint, blocks, raycaster, hasClip, clip, results);
         }
+    }
+
+    /// <summary>A UI screen point in a node's local space; false for a node seen edge-on (turned a quarter about X or Y).</summary>
+    private static bool ToLocal(RectTransform rt, Vector2 uiPoint, out Vector2 local)
+    {
+        local = default;
+        var m = rt.LocalToWorld;
+        var det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-6f) return false;
+        // Only the 2D part matters for a flat node: invert it directly.
+        var p = new Vector2(uiPoint.X - m.M41, uiPoint.Y - m.M42);
+        local = new Vector2((p.X * m.M22 - p.Y * m.M21) / det, (p.Y * m.M11 - p.X * m.M12) / det);
+        return true;
     }
 
     /// <summary>A node's rectangle on screen (pixels, Y down), axis-aligned.</summary>

@@ -59,6 +59,8 @@ public class HitTestingTests
         { "top object inactive", (_, top) => top.SceneObject.SetActive(false), "Bottom" },
         { "top scaled to zero", (_, top) => top.Transform.LocalScale = Vector3.Zero, "Bottom" },
         { "top image disabled", (_, top) => top.GetComponent<Image>()!.Enabled = false, "Bottom" },
+        { "top turned edge-on", (_, top) => top.Transform.LocalEulerAngles = new Vector3(0, 90, 0), "Bottom" },
+        { "top turned a little", (_, top) => top.Transform.LocalEulerAngles = new Vector3(0, 0, 30), "Top" },
     };
 
     [Theory]

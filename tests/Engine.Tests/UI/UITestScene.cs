@@ -20,11 +20,10 @@ public sealed class UITestScene : IDisposable
         _dir = Path.Combine(Path.GetTempPath(), "ui-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HostOptions { PersistentDataPath = _dir, WindowWidth = width, WindowHeight = height });
         Host.Initialize();
-        RootObject = new SceneObject("UIRoot", typeof(RectTransform));
-        Canvas = RootObject.AddComponent<Canvas>();
-        Scaler = RootObject.AddComponent<CanvasScaler>();
-        RootObject.AddComponent<GraphicRaycaster>();
-        Events = RootObject.AddComponent<EventSystem>();
+        Canvas = Canvas.CreateScreenRoot();
+        RootObject = Canvas.SceneObject;
+        Scaler = RootObject.GetComponent<CanvasScaler>()!;
+        Events = RootObject.GetComponent<EventSystem>()!;
         Step();
     }
 

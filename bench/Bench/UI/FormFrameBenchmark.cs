@@ -12,7 +12,7 @@ namespace Bench.UI;
 [MemoryDiagnoser]
 public class FormFrameBenchmark
 {
-    internal UIBenchScene _scene = null!;
+    private UIBenchScene _scene = null!;
 
     [Params(0, 500)]
     public int Widgets;

@@ -76,6 +76,24 @@ public class TemplateFormTests
     }
 
     [Fact]
+    public void Instantiating_a_component_of_a_nested_object_returns_the_copy_of_that_component()
+    {
+        using var ui = new UITestScene();
+        var panel = ui.Node("Panel");
+        var cell = ui.Node("Cell", panel);
+        var label = ui.Add<Label>(ui.Node("Text", cell));
+        var image = ui.Add<Image>(cell);
+        label.Text = "template";
+
+        var copy = SceneObject.Instantiate(image, ui.Root);
+
+        Assert.NotSame(image, copy);
+        Assert.Equal("Cell", copy.Name);
+        Assert.Same(ui.Root, copy.Transform.Parent);
+        Assert.Equal("template", copy.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void A_document_field_of_the_wrong_kind_is_a_clear_error()
     {
         var e = Assert.Throws<DocumentException>(() => Template.FromJson("""

@@ -33,17 +33,17 @@ public sealed class EventSystem : Behaviour
     public float DoubleClickSeconds { get => m_DoubleClickSeconds; set => m_DoubleClickSeconds = value; }
     public bool SendNavigationEvents { get => m_SendNavigationEvents; set => m_SendNavigationEvents = value; }
 
-    public SceneObject? CurrentSelectedGameObject => EngineObject.IsAlive(_selected) ? _selected : null;
+    public SceneObject? CurrentSelected => EngineObject.IsAlive(_selected) ? _selected : null;
 
     /// <summary>The pointer's state (position, press, drag) as of this frame.</summary>
     public PointerEventData Pointer => _pointer;
 
-    public void SetSelectedGameObject(SceneObject? selected, BaseEventData? eventData = null)
+    public void SetSelected(SceneObject? selected, BaseEventData? eventData = null)
     {
         if (!EngineObject.IsAlive(selected)) selected = null;
-        if (ReferenceEquals(selected, CurrentSelectedGameObject)) return;
+        if (ReferenceEquals(selected, CurrentSelected)) return;
         var data = eventData ?? _base;
-        var old = CurrentSelectedGameObject;
+        var old = CurrentSelected;
         _selected = selected;
         if (old is not null) UIEvents.Execute(old, data, UIEvents.Deselect);
         if (selected is not null) UIEvents.Execute(selected, data, UIEvents.Select);
@@ -130,7 +130,7 @@ public sealed class EventSystem : Behaviour
         if (target is null)
         {
             // A press on empty space clears the selection.
-            SetSelectedGameObject(null, p);
+            SetSelected(null, p);
             p.PointerPress = p.PointerDrag = p.PointerClick = p.LongPressTarget = null;
             return;
         }
@@ -144,7 +144,7 @@ public sealed class EventSystem : Behaviour
 
         // Pressing something that cannot be selected clears the selection.
         var selectable = UIEvents.GetHandler<ISelectHandler>(target);
-        if (selectable is null) SetSelectedGameObject(null, p);
+        if (selectable is null) SetSelected(null, p);
     }
 
     private void Hold(Vector2 delta)
@@ -200,7 +200,7 @@ public sealed class EventSystem : Behaviour
 
     private void Keys(InputState input)
     {
-        var selected = CurrentSelectedGameObject;
+        var selected = CurrentSelected;
         if (selected is null || !selected.ActiveInHierarchy) return;
         var comps = selected.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -221,6 +221,6 @@ public sealed class EventSystem : Behaviour
         if (dir == Vector2.Zero) return;
         var current = selected.GetComponent<Selectable>();
         if (current is null || current.Navigation == NavigationMode.None) return;
-        if (current.FindSelectable(dir) is { } next) SetSelectedGameObject(next.SceneObject, _base);
+        if (current.FindSelectable(dir) is { } next) SetSelected(next.SceneObject, _base);
     }
 }

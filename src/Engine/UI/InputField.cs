@@ -93,8 +93,8 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IKey
         _blinkStart = Timing.Time.UnscaledTime;
         _repeatKey = Key.None;
         EnsureCaret();
-        if (UISystem.Current.EventSystem is { } es && !ReferenceEquals(es.CurrentSelectedGameObject, SceneObject))
-            es.SetSelectedGameObject(SceneObject);
+        if (UISystem.Current.EventSystem is { } es && !ReferenceEquals(es.CurrentSelected, SceneObject))
+            es.SetSelected(SceneObject);
         UpdateDisplay();
     }
 

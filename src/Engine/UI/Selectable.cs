@@ -96,7 +96,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, ISe
     {
         if (eventData.Button != MouseButton.Left || !IsInteractable()) return;
         _pressed = true;
-        UISystem.Current.EventSystem?.SetSelectedGameObject(SceneObject, eventData);
+        UISystem.Current.EventSystem?.SetSelected(SceneObject, eventData);
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)

@@ -156,7 +156,7 @@ public class ControlTests
         var left = ui.Button("Left", position: new Vector2(-150, 0), log: log);
         ui.Button("Right", position: new Vector2(150, 0), log: log);
         ui.Click(new Vector2(210, 640));
-        Assert.Same(left.SceneObject, ui.Events.CurrentSelectedGameObject);
+        Assert.Same(left.SceneObject, ui.Events.CurrentSelected);
         ui.Host.SimulatedInput.Press(Key.Right);
         ui.Step();
         ui.Host.SimulatedInput.Release(Key.Right);

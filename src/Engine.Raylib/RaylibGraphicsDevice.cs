@@ -181,7 +181,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 if (c.Texture is RaylibTexture t && t.IsLive)
                 {
                     var src = new Rectangle(c.Source.X, c.Source.Y, c.FlipX ? -c.Source.Width : c.Source.Width, c.FlipY ? -c.Source.Height : c.Source.Height);
+                    var grey = c.Grayscale && BeginGrey();
                     RL.DrawTexturePro(t.Handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
+                    if (grey) RL.EndShaderMode();
                 }
                 else if (c.Texture is not null && c.Texture is not RaylibTexture && !_warnedForeignTexture)
                 {
@@ -205,6 +207,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 var font = c.Font as IDeviceFont ?? (IDeviceFont)DefaultFont;
                 font.Draw(in c);
                 break;
+            case RenderCommandKind.TextureRadial:
+                DrawRadial(in c);
+                break;
             case RenderCommandKind.ScissorBegin:
                 var r = RectI.FromRect(c.Dest);
                 if (_scissors.Count > 0) r = r.Intersect(_scissors[^1]);
@@ -222,6 +227,115 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 }
                 break;
         }
+    }
+
+    private const string GreyFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(g, g, g, t.a);
+        }
+        """;
+
+    private Shader _grey;
+    private bool _greyTried;
+
+    // The grey look of disabled UI; without shader support the texture is drawn in its own colours.
+    private bool BeginGrey()
+    {
+        if (!_greyTried)
+        {
+            _greyTried = true;
+            _grey = RL.LoadShaderFromMemory(null, GreyFragmentShader);
+            if (!RL.IsShaderValid(_grey)) EngineLog.Warning("The grey UI shader could not be built; grey images draw in colour.");
+        }
+        if (!RL.IsShaderValid(_grey)) return false;
+        RL.BeginShaderMode(_grey);
+        return true;
+    }
+
+    /// <summary>A pie slice of a quad about its centre (radial fill bars): corners and ends make an exact triangle fan.</summary>
+    private void DrawRadial(in RenderCommand c)
+    {
+        var fraction = Math.Clamp(c.Thickness, 0f, 1f);
+        if (fraction <= 0f) return;
+        var tex = c.Texture as RaylibTexture;
+        if (tex is not null && !tex.IsLive) return;
+
+        var min = c.Dest.Position - c.Origin;
+        var size = c.Dest.Size;
+        var centre = min + size / 2f;
+        var hw = size.X / 2f;
+        var hh = size.Y / 2f;
+        if (hw <= 0 || hh <= 0) return;
+
+        var clockwise = c.Point2.Y > 0;
+        var start = c.Point2.X;
+        var sweep = 360f * fraction;
+        var corner = MathF.Atan2(hw, hh) * 180f / MathF.PI;
+        var angles = new List<float>(8) { 0f };
+        foreach (var a in new[] { corner, 180f - corner, 180f + corner, 360f - corner })
+        {
+            // Offset of this corner from the start, measured in the fill direction.
+            var d = clockwise ? a - start : start - a;
+            d = ((d % 360f) + 360f) % 360f;
+            if (d > 0f && d < sweep) angles.Add(d);
+        }
+        angles.Add(sweep);
+        angles.Sort();
+
+        Vector2 Boundary(float offset)
+        {
+            var deg = clockwise ? start + offset : start - offset;
+            var rad = deg * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+            var t = MathF.Min(dir.X == 0 ? float.MaxValue : hw / MathF.Abs(dir.X), dir.Y == 0 ? float.MaxValue : hh / MathF.Abs(dir.Y));
+            return centre + dir * t;
+        }
+
+        var src = c.Source;
+        var flipX = c.FlipX;
+        var flipY = c.FlipY;
+        var tw = tex is null ? 1f : tex.Handle.Width;
+        var th = tex is null ? 1f : tex.Handle.Height;
+        Vector2 Uv(Vector2 p)
+        {
+            var u = (p.X - min.X) / size.X;
+            var v = (p.Y - min.Y) / size.Y;
+            if (flipX) u = 1f - u;
+            if (flipY) v = 1f - v;
+            return tex is null ? Vector2.Zero : new Vector2((src.X + u * src.Width) / tw, (src.Y + v * src.Height) / th);
+        }
+
+        var grey = c.Grayscale && tex is not null && BeginGrey();
+        Rlgl.DisableBackfaceCulling();
+        // Begin first: starting a new draw mode resets the batch's texture to the default one.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Handle.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        var cuv = Uv(centre);
+        for (var i = 0; i < angles.Count - 1; i++)
+        {
+            var p0 = Boundary(angles[i]);
+            var p1 = Boundary(angles[i + 1]);
+            var uv0 = Uv(p0);
+            var uv1 = Uv(p1);
+            Rlgl.TexCoord2f(cuv.X, cuv.Y); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (grey) RL.EndShaderMode();
     }
 
     private void EnsureTarget(int w, int h)

@@ -87,6 +87,26 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
             [Scissor(0, 0, 100, 100), Scissor(50, 50, 200, 200), EndScissor(), Rect(0, 0, 320, 480, Green), EndScissor()],
             [(25, 25, Green), (150, 150, Black)]),
         ["an unclosed scissor ends with the frame"] = (_ => [Scissor(0, 0, 10, 10), Rect(0, 0, 320, 480, Red)], [(5, 5, Red), (100, 100, Black)]),
+        ["radial fill, a quarter clockwise from the top"] = (_ => [Radial(null, 0.25f, 0f, clockwise: true)],
+            [(125, 75, Red), (140, 55, Red), (75, 75, Black), (125, 125, Black)]),
+        ["radial fill, half anticlockwise from the top"] = (_ => [Radial(null, 0.5f, 0f, clockwise: false)],
+            [(75, 60, Red), (60, 140, Red), (125, 75, Black), (140, 140, Black)]),
+        ["radial fill, three quarters clockwise from the right, textured"] = (d => [Radial(RedBlue(d), 0.75f, 90f, clockwise: true)],
+            [(60, 140, Red), (140, 140, Blue), (60, 60, Red), (140, 60, Black)]),
+        ["grey texture"] = (d => [Quad(d, RedBlue(d), flipX: false, flipY: false) with { Grayscale = true }],
+            [(25, 25, new Color(76, 76, 76)), (75, 25, new Color(29, 29, 29))]),
+    };
+
+    // A 100 x 100 pie at (50, 50).
+    private static RenderCommand Radial(ITexture? texture, float fraction, float startDegrees, bool clockwise) => new()
+    {
+        Kind = RenderCommandKind.TextureRadial,
+        Texture = texture,
+        Source = texture is null ? default : new RectF(0, 0, texture.Width, texture.Height),
+        Dest = new RectF(50, 50, 100, 100),
+        Thickness = fraction,
+        Point2 = new Vector2(startDegrees, clockwise ? 1 : -1),
+        Color = texture is null ? Red : White,
     };
 
     [SkippableTheory]

@@ -9,6 +9,7 @@ public sealed class SimulatedInput : IInputBackend
     private readonly HashSet<MouseButton> _buttons = new();
     private readonly List<int> _typed = new();
     private float _wheel;
+    private static readonly MouseButton[] s_buttons = Enum.GetValues<MouseButton>();
 
     public Vector2 MousePosition { get; set; }
 
@@ -22,7 +23,7 @@ public sealed class SimulatedInput : IInputBackend
     public void Poll(InputState state)
     {
         for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, _keys.Contains(k));
-        foreach (MouseButton b in Enum.GetValues<MouseButton>()) state.SetMouseButton(b, _buttons.Contains(b));
+        foreach (var b in s_buttons) state.SetMouseButton(b, _buttons.Contains(b));
         state.SetMousePosition(MousePosition);
         state.MouseWheel = _wheel;
         _wheel = 0;

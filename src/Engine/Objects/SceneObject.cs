@@ -15,11 +15,14 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject(string name = "Object") : this(name, prototype: false) { }
 
-    internal SceneObject(string name, bool prototype)
+    /// <summary>An object whose transform is of <paramref name="transformType"/> (a <see cref="Transform"/> subclass, e.g. a UI rectangle).</summary>
+    public SceneObject(string name, Type transformType) : this(name, prototype: false, transformType) { }
+
+    internal SceneObject(string name, bool prototype, Type? transformType = null)
     {
         Name = name;
         IsPrototype = prototype;
-        Transform = new Transform();
+        Transform = CreateTransform(transformType);
         Transform.Attach(this);
         _components.Add(Transform);
         if (!prototype)
@@ -29,6 +32,14 @@ public sealed class SceneObject : EngineObject
             _scene = scene;
             _activeInHierarchy = true;
         }
+    }
+
+    private static Transform CreateTransform(Type? type)
+    {
+        if (type is null || type == typeof(Transform)) return new Transform();
+        if (!type.IsSubclassOf(typeof(Transform)) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete transform type.");
+        return (Transform)Activator.CreateInstance(type)!;
     }
 
     public string Name { get; set; }
@@ -60,7 +71,7 @@ public sealed class SceneObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete component type.");
         if (type == typeof(Transform) || type.IsSubclassOf(typeof(Transform)))
-            throw new ArgumentException("An object has exactly one transform.");
+            throw new ArgumentException("An object has exactly one transform; choose its kind when creating the object (new SceneObject(name, typeof(RectTransform))).");
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
@@ -171,7 +182,7 @@ public sealed class SceneObject : EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var copy = Instantiate(original.SceneObject, parent);
-        return Serialization.Cloner.FindMatching(original, copy);
+        return Serialization.Cloner.FindMatching(original, original.SceneObject, copy);
     }
 
     internal void ChangeParent(SceneObject? newParent)

@@ -133,7 +133,11 @@ public class Transform : Component
             }
         }
         MarkDirty();
+        OnParentChanged(keepWorldPosition);
     }
+
+    /// <summary>Runs after <see cref="SetParent"/> moved this transform (UI rectangles recompute their layout here).</summary>
+    internal virtual void OnParentChanged(bool keepWorldPosition) { }
 
     public int GetSiblingIndex()
     {
@@ -174,7 +178,7 @@ public class Transform : Component
         return false;
     }
 
-    internal void CopyLocal(Transform from)
+    internal virtual void CopyLocal(Transform from)
     {
         _localPosition = from._localPosition;
         _localRotation = from._localRotation;

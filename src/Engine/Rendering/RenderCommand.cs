@@ -19,6 +19,12 @@ public enum RenderCommandKind : byte
     /// <summary>Clip later commands to Dest (pixels) until ScissorEnd.</summary>
     ScissorBegin,
     ScissorEnd,
+    /// <summary>
+    /// A textured quad as <see cref="Texture"/> of which only a pie slice about its centre is drawn (radial fill bars):
+    /// Thickness is the filled fraction 0..1 of a full turn, Point2.X the start angle in degrees clockwise from the top
+    /// (0 top, 90 right), Point2.Y positive to fill clockwise, otherwise anticlockwise. A null Texture fills with Color.
+    /// </summary>
+    TextureRadial,
 }
 
 /// <summary>
@@ -44,4 +50,6 @@ public struct RenderCommand
     public float Spacing;
     public bool FlipX;
     public bool FlipY;
+    /// <summary>Draw the texture's colours desaturated (the grey look of disabled UI).</summary>
+    public bool Grayscale;
 }

@@ -6,6 +6,23 @@ public sealed class RenderSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<IScreenOverlay> _overlays = new();
+    private readonly List<Camera> _cameraBuffer = new();
+    private readonly List<IScreenOverlay> _overlayBuffer = new();
+    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<IScreenOverlay> s_byOrder = static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder);
+
+    // Insertion sort keeps equal keys in the order they were added; the lists are short.
+    private static List<T> Sorted<T>(List<T> source, List<T> buffer, Comparison<T> compare)
+    {
+        buffer.Clear();
+        foreach (var item in source)
+        {
+            var i = buffer.Count;
+            while (i > 0 && compare(buffer[i - 1], item) > 0) i--;
+            buffer.Insert(i, item);
+        }
+        return buffer;
+    }
     private readonly RenderList _list = new();
 
     public IGraphicsDevice? Device { get; set; }
@@ -53,9 +70,9 @@ public sealed class RenderSystem
     public RenderList BuildFrame(int width, int height)
     {
         _list.Clear();
-        var cams = _cameras.ToArray();
-        Array.Sort(cams, static (a, b) => a.Depth.CompareTo(b.Depth));
-        for (var rank = 0; rank < cams.Length; rank++)
+        // Stable sorts into reused buffers: a frame allocates nothing here.
+        var cams = Sorted(_cameras, _cameraBuffer, s_byDepth);
+        for (var rank = 0; rank < cams.Count; rank++)
         {
             var cam = cams[rank];
             var view = cam.GetView(width, height);
@@ -70,8 +87,7 @@ public sealed class RenderSystem
         _list.SortScene();
         if (_overlays.Count > 0)
         {
-            var overlays = _overlays.ToArray();
-            Array.Sort(overlays, static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+            var overlays = Sorted(_overlays, _overlayBuffer, s_byOrder);
             foreach (var o in overlays) o.EmitOverlay(_list, width, height);
         }
         return _list;

@@ -47,18 +47,19 @@ internal static class Cloner
         runtime.Lifecycle.BringLive(live);
     }
 
-    public static T FindMatching<T>(T originalComponent, SceneObject copyRoot) where T : Component
+    /// <summary>The copy of <paramref name="originalComponent"/> in <paramref name="copyRoot"/>, a copy of <paramref name="originalRoot"/>.</summary>
+    public static T FindMatching<T>(T originalComponent, SceneObject originalRoot, SceneObject copyRoot) where T : Component
     {
-        var path = PathOf(originalComponent);
+        var path = PathOf(originalComponent, originalRoot.Transform);
         var o = copyRoot;
         foreach (var (childIndex, _) in path.Objects) o = o.Transform.GetChild(childIndex).SceneObject;
         return (T)o.Components[path.ComponentIndex];
     }
 
-    private static (List<(int, int)> Objects, int ComponentIndex) PathOf(Component c)
+    // The path is taken from the copied root, not the scene root: the original may sit deep in a hierarchy.
+    private static (List<(int, int)> Objects, int ComponentIndex) PathOf(Component c, Transform root)
     {
         var objects = new List<(int, int)>();
-        var root = c.Transform.Root;
         for (var t = c.Transform; !ReferenceEquals(t, root); t = t.Parent!)
             objects.Insert(0, (t.Parent!.Children.ToList().IndexOf(t), 0));
         return (objects, c.SceneObject.Components.ToList().IndexOf(c));
@@ -79,7 +80,7 @@ internal static class Cloner
 
     private static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
-        var o = new SceneObject(src.Name, prototype: true) { Tag = src.Tag, Layer = src.Layer };
+        var o = new SceneObject(src.Name, prototype: true, src.Transform.GetType()) { Tag = src.Tag, Layer = src.Layer };
         o.SetActiveSelfRaw(src.ActiveSelf);
         o.Transform.CopyLocal(src.Transform);
         map[src] = o;

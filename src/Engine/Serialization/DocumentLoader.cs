@@ -15,7 +15,30 @@ internal static class DocumentLoader
         foreach (var r in roots) built.Add(BuildObject(r, null, ctx, r["name"]?.ToString() ?? "Object"));
         foreach (var (target, fields, where) in ctx.PendingFields)
             SerializedFields.ReadFields(target, fields, ctx.Resolve, where);
+        foreach (var root in built) NotifyLoaded(root);
         return built;
+    }
+
+    /// <summary>Parents before children, so a component can derive state from its parent's finished fields.</summary>
+    private static void NotifyLoaded(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is IDocumentLoaded d) d.OnDocumentLoaded();
+        foreach (var child in o.Transform.Children) NotifyLoaded(child.SceneObject);
+    }
+
+    /// <summary>The transform kind a document object asks for ("type" of a transform subclass among its components).</summary>
+    private static Type? TransformTypeOf(JsonObject node, string path)
+    {
+        if (node["components"] is not JsonArray comps) return null;
+        foreach (var item in comps)
+        {
+            if (item is not JsonObject cn || cn["type"]?.ToString() is not { } typeName) continue;
+            var type = ComponentTypes.Find(typeName);
+            if (type is not null && type != typeof(Transform) && type.IsSubclassOf(typeof(Transform)))
+                return type.IsAbstract ? throw new DocumentException($"{path}: {typeName} is abstract") : type;
+        }
+        return null;
     }
 
     private sealed class Context(IAssetResolver? assets)
@@ -52,7 +75,7 @@ internal static class DocumentLoader
     private static SceneObject BuildObject(JsonObject node, SceneObject? parent, Context ctx, string path)
     {
         var name = node["name"]?.ToString() ?? "Object";
-        var o = new SceneObject(name, prototype: true);
+        var o = new SceneObject(name, prototype: true, TransformTypeOf(node, path));
         if (node["active"] is JsonNode a) o.SetActiveSelfRaw(a.GetValue<bool>());
         if (node["layer"] is JsonNode l) o.Layer = l.GetValue<int>();
         if (node["tag"] is JsonNode tg) o.Tag = tg.ToString();

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Serialization;
+
+namespace Engine.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines below the rectangle are not drawn (the first line always is).</summary>
+    Truncate,
+    Overflow,
+}
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+
+/// <summary>
+/// A text widget: font size in canvas units, colour, alignment, wrapping, line spacing and the rich-text tags of
+/// <see cref="RichText"/>. Glyphs come from the device's font (its fallback faces cover every script the game
+/// uses) unless <see cref="Font"/> is set. Bold is drawn by overstriking; italic is parsed but drawn upright.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    [Serialized] private string m_Text = "";
+    [Serialized] private float m_FontSize = 28f;
+    [Serialized] private FontStyle m_FontStyle;
+    [Serialized] private TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [Serialized] private HorizontalWrapMode m_HorizontalOverflow;
+    [Serialized] private VerticalWrapMode m_VerticalOverflow;
+    [Serialized] private bool m_RichText = true;
+    [Serialized] private float m_LineSpacing = 1f;
+    [Serialized] private IFont? m_Font;
+
+    private readonly TextLayout _layout = new();
+    private readonly TextLayout _unwrapped = new();
+
+    public string Text
+    {
+        get => m_Text;
+        set => m_Text = value ?? "";
+    }
+
+    public float FontSize { get => m_FontSize; set => m_FontSize = MathF.Max(0f, value); }
+    public FontStyle FontStyle { get => m_FontStyle; set => m_FontStyle = value; }
+    public TextAnchor Alignment { get => m_Alignment; set => m_Alignment = value; }
+    public HorizontalWrapMode HorizontalOverflow { get => m_HorizontalOverflow; set => m_HorizontalOverflow = value; }
+    public VerticalWrapMode VerticalOverflow { get => m_VerticalOverflow; set => m_VerticalOverflow = value; }
+    public bool RichText { get => m_RichText; set => m_RichText = value; }
+    public float LineSpacing { get => m_LineSpacing; set => m_LineSpacing = value; }
+
+    /// <summary>The font to draw with; null uses the graphics device's default font.</summary>
+    public IFont? Font { get => m_Font; set => m_Font = value; }
+
+    /// <summary>Width of the text without wrapping (its widest line), in canvas units.</summary>
+    public float PreferredWidth => Unwrapped()?.Width ?? 0f;
+
+    /// <summary>Height of the text wrapped at the current width (unwrapped when it overflows), in canvas units.</summary>
+    public float PreferredHeight => Wrapped()?.Height ?? 0f;
+
+    /// <summary>Number of lines at the current width.</summary>
+    public int LineCount => Wrapped()?.Lines.Count ?? 0;
+
+    private IFont? ResolveFont() => m_Font ?? EngineRuntime.Current.Rendering.Device?.DefaultFont;
+
+    private bool IsBold => m_FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+
+    private TextLayout? Unwrapped()
+    {
+        var font = ResolveFont();
+        if (font is null) return null;
+        _unwrapped.Ensure(m_Text, font, m_FontSize, float.NaN, m_RichText, IsBold, m_LineSpacing);
+        return _unwrapped;
+    }
+
+    private TextLayout? Wrapped()
+    {
+        if (m_HorizontalOverflow == HorizontalWrapMode.Overflow) return Unwrapped();
+        var font = ResolveFont();
+        if (font is null || RectTransform is not { } rt) return null;
+        _layout.Ensure(m_Text, font, m_FontSize, MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
+        return _layout;
+    }
+
+    /// <summary>
+    /// The local position of the top of the line at a character index of <see cref="Text"/> (past the end: after the
+    /// last character), as drawn now. Used for carets.
+    /// </summary>
+    public Vector2 GetCharacterPosition(int index, out float lineHeight)
+    {
+        lineHeight = 0f;
+        var layout = Wrapped();
+        var rt = RectTransform;
+        var font = ResolveFont();
+        if (layout is null || rt is null || font is null) return Vector2.Zero;
+        var rect = rt.Rect;
+        Placement(layout, rect, out var visible, out var yOffset);
+        if (layout.Lines.Count == 0)
+        {
+            lineHeight = font.LineHeight(m_FontSize);
+            var x0 = rect.X + rect.Width * m_Alignment.Horizontal();
+            return new Vector2(x0, rect.YMax - (rect.Height - lineHeight) * m_Alignment.VerticalFromTop());
+        }
+        for (var li = 0; li < visible; li++)
+        {
+            var line = layout.Lines[li];
+            var lastLine = li == visible - 1;
+            for (var r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
+            {
+                var run = layout.Runs[r];
+                var inRun = index >= run.Start && index < run.Start + run.Text.Length;
+                var atEnd = lastLine && r == line.FirstRun + line.RunCount - 1 && index >= run.Start + run.Text.Length;
+                if (!inRun && !atEnd) continue;
+                var k = Math.Clamp(index - run.Start, 0, run.Text.Length);
+                var prefix = k == 0 ? 0f : font.Measure(run.Text[..k], run.Size).X;
+                lineHeight = line.TextHeight;
+                var xOff = (rect.Width - line.Width) * m_Alignment.Horizontal();
+                return new Vector2(rect.X + xOff + run.X + prefix, rect.YMax - yOffset - line.Y);
+            }
+            if (line.RunCount == 0 && lastLine)
+            {
+                lineHeight = line.TextHeight;
+                return new Vector2(rect.X + rect.Width * m_Alignment.Horizontal(), rect.YMax - yOffset - line.Y);
+            }
+        }
+        var final = layout.Lines[visible - 1];
+        lineHeight = final.TextHeight;
+        return new Vector2(rect.X + (rect.Width - final.Width) * m_Alignment.Horizontal() + final.Width, rect.YMax - yOffset - final.Y);
+    }
+
+    private void Placement(TextLayout layout, RectF rect, out int visible, out float yOffset)
+    {
+        visible = layout.Lines.Count;
+        var height = layout.Height;
+        if (m_VerticalOverflow == VerticalWrapMode.Truncate && visible > 1)
+        {
+            while (visible > 1 && layout.Lines[visible - 1].Y + layout.Lines[visible - 1].Height > rect.Height + 0.01f) visible--;
+            var lastLine = layout.Lines[visible - 1];
+            height = lastLine.Y + lastLine.Height;
+        }
+        yOffset = (rect.Height - height) * m_Alignment.VerticalFromTop();
+    }
+
+    protected internal override void OnDraw(UIPainter painter)
+    {
+        if (m_Text.Length == 0) return;
+        var layout = Wrapped();
+        var font = ResolveFont();
+        if (layout is null || font is null || layout.Lines.Count == 0) return;
+        var rect = RectTransform!.Rect;
+        var color = DrawColor(painter);
+        Placement(layout, rect, out var visible, out var yOffset);
+        var hAlign = m_Alignment.Horizontal();
+        for (var li = 0; li < visible; li++)
+        {
+            var line = layout.Lines[li];
+            var xOff = (rect.Width - line.Width) * hAlign;
+            var top = rect.YMax - yOffset - line.Y;
+            for (var r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
+            {
+                var run = layout.Runs[r];
+                var runHeight = font.LineHeight(run.Size);
+                var pos = new Vector2(rect.X + xOff + run.X, top - (line.TextHeight - runHeight));
+                var c = run.HasColor ? run.Color with { A = (byte)(run.Color.A * color.A / 255) } : color;
+                painter.DrawText(font, run.Text, pos, run.Width, runHeight, run.Size, c);
+                if (run.Bold)
+                {
+                    var shift = MathF.Max(1f / MathF.Max(painter.Scale.X, 0.01f), run.Size * 0.04f);
+                    painter.DrawText(font, run.Text, pos + new Vector2(shift, 0f), run.Width, runHeight, run.Size, c);
+                }
+            }
+        }
+    }
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+    public float MinWidth => 0f;
+    public float FlexibleWidth => -1f;
+    public float MinHeight => 0f;
+    public float FlexibleHeight => -1f;
+    public int LayoutPriority => 0;
+}

@@ -1,0 +1,335 @@
+using System.Globalization;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Lines and styled runs of a label's text for one width, kept until the text, style or width changes. Lines break
+/// at spaces; CJK and Thai text may break between any two characters (never inside a character cluster, never
+/// before closing punctuation); a word wider than the line is cut between characters.
+/// </summary>
+internal sealed class TextLayout
+{
+    internal struct Run
+    {
+        public string Text;
+        /// <summary>Index of the run's first character in the source string.</summary>
+        public int Start;
+        public float X;
+        public float Width;
+        public float Size;
+        public Color Color;
+        public bool HasColor;
+        public bool Bold;
+    }
+
+    internal struct Line
+    {
+        public int FirstRun;
+        public int RunCount;
+        public float Width;
+        /// <summary>Height of the tallest run (the line box is this times the line spacing).</summary>
+        public float TextHeight;
+        public float Height;
+        /// <summary>Top of the line, measured down from the top of the text.</summary>
+        public float Y;
+    }
+
+    private struct Piece
+    {
+        public int Start;
+        public int Length;
+        public int Style;
+        public int Span;
+        public float Width;
+        public bool Space;
+        public bool BreakBefore;
+        public bool Newline;
+    }
+
+    public readonly List<Run> Runs = new();
+    public readonly List<Line> Lines = new();
+    public float Width;
+    public float Height;
+
+    private readonly List<TextSpan> _spans = new();
+    private readonly List<TextStyle> _styles = new();
+    private readonly List<Piece> _tokens = new();
+    private readonly List<Piece> _line = new();
+
+    // What the layout was made for.
+    private string? _text;
+    private float _size;
+    private float _wrapWidth = float.NaN;
+    private bool _rich;
+    private bool _bold;
+    private float _lineSpacing;
+    private IFont? _font;
+    private bool _valid;
+
+    public void Invalidate() => _valid = false;
+
+    /// <summary>Lays the text out unless the last layout was for the same input. <paramref name="wrapWidth"/> NaN: no wrapping.</summary>
+    public void Ensure(string text, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
+    {
+        if (_valid && ReferenceEquals(font, _font) && size == _size && rich == _rich && bold == _bold && lineSpacing == _lineSpacing
+            && (wrapWidth == _wrapWidth || (float.IsNaN(wrapWidth) && float.IsNaN(_wrapWidth)))
+            && (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal)))
+            return;
+        _text = text;
+        _font = font;
+        _size = size;
+        _wrapWidth = wrapWidth;
+        _rich = rich;
+        _bold = bold;
+        _lineSpacing = lineSpacing;
+        _valid = true;
+        Build(text, font, size, wrapWidth, rich, bold, lineSpacing);
+    }
+
+    private void Build(string text, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
+    {
+        Runs.Clear();
+        Lines.Clear();
+        Width = Height = 0f;
+        if (text.Length == 0) return;
+
+        var plain = (!rich || text.IndexOf('<') < 0) && text.IndexOf('\n') < 0;
+        if (plain)
+        {
+            // One line that fits: the whole string is the run, nothing to cut or copy.
+            var w = font.Measure(text, size).X;
+            if (float.IsNaN(wrapWidth) || w <= wrapWidth)
+            {
+                Runs.Add(new Run { Text = text, Start = 0, X = 0, Width = w, Size = size, Bold = bold });
+                var th = font.LineHeight(size);
+                Lines.Add(new Line { FirstRun = 0, RunCount = 1, Width = w, TextHeight = th, Height = th * lineSpacing, Y = 0 });
+                Width = w;
+                Height = th * lineSpacing;
+                return;
+            }
+        }
+
+        var baseStyle = new TextStyle(size, Color.White, false, bold, false);
+        if (rich) RichText.Parse(text, baseStyle, _spans, _styles);
+        else PlainSpans(text, baseStyle);
+        Tokenize(text, font);
+        Fill(text, font, wrapWidth, lineSpacing, size);
+    }
+
+    private void PlainSpans(string text, in TextStyle style)
+    {
+        _spans.Clear();
+        _styles.Clear();
+        _styles.Add(style);
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '\n') continue;
+            if (i > start) _spans.Add(new TextSpan { Start = start, Length = i - start, Style = 0 });
+            _spans.Add(new TextSpan { Start = i, Length = 1, Style = 0, LineBreak = true });
+            start = i + 1;
+        }
+        if (text.Length > start) _spans.Add(new TextSpan { Start = start, Length = text.Length - start, Style = 0 });
+    }
+
+    private void Tokenize(string text, IFont font)
+    {
+        _tokens.Clear();
+        var previousAllowsBreak = true;
+        for (var s = 0; s < _spans.Count; s++)
+        {
+            var span = _spans[s];
+            if (span.LineBreak)
+            {
+                _tokens.Add(new Piece { Span = s, Style = span.Style, Newline = true, Start = span.Start });
+                previousAllowsBreak = true;
+                continue;
+            }
+            var size = _styles[span.Style].Size;
+            var i = span.Start;
+            var end = span.Start + span.Length;
+            while (i < end)
+            {
+                var c = text[i];
+                if (IsSpace(c))
+                {
+                    var j = i + 1;
+                    while (j < end && IsSpace(text[j])) j++;
+                    Add(text, font, i, j - i, span.Style, s, size, space: true, breakBefore: true);
+                    previousAllowsBreak = true;
+                    i = j;
+                    continue;
+                }
+                var cluster = ClusterLength(text, i, end);
+                if (IsBreakAnywhere(c))
+                {
+                    Add(text, font, i, cluster, span.Style, s, size, space: false,
+                        breakBefore: !IsClosingPunctuation(c) && (previousAllowsBreak || !IsOpeningPunctuation(Before(text, i))));
+                    previousAllowsBreak = !IsOpeningPunctuation(c);
+                    i += cluster;
+                    continue;
+                }
+                // A word: up to the next space or break-anywhere character of this span.
+                var k = i + cluster;
+                while (k < end && !IsSpace(text[k]) && !IsBreakAnywhere(text[k])) k += ClusterLength(text, k, end);
+                Add(text, font, i, k - i, span.Style, s, size, space: false, breakBefore: previousAllowsBreak && !IsClosingPunctuation(c));
+                previousAllowsBreak = false;
+                i = k;
+            }
+        }
+    }
+
+    private static char Before(string text, int i) => i > 0 ? text[i - 1] : ' ';
+
+    private void Add(string text, IFont font, int start, int length, int style, int span, float size, bool space, bool breakBefore)
+    {
+        var w = font.Measure(text.Substring(start, length), size).X;
+        _tokens.Add(new Piece { Start = start, Length = length, Style = style, Span = span, Width = w, Space = space, BreakBefore = breakBefore });
+    }
+
+    private void Fill(string text, IFont font, float wrapWidth, float lineSpacing, float baseSize)
+    {
+        var wrap = !float.IsNaN(wrapWidth);
+        _line.Clear();
+        var x = 0f;
+        var wrapped = false;
+        var i = 0;
+        var n = _tokens.Count;
+        while (i < n)
+        {
+            var t = _tokens[i];
+            if (t.Newline)
+            {
+                EndLine(text, font, lineSpacing, baseSize);
+                x = 0;
+                wrapped = false;
+                i++;
+                continue;
+            }
+            if (t.Space)
+            {
+                // Spaces that a wrap pushed to the start of a line are dropped.
+                if (!(wrapped && _line.Count == 0))
+                {
+                    _line.Add(t);
+                    x += t.Width;
+                }
+                i++;
+                continue;
+            }
+            var j = i + 1;
+            var wordWidth = t.Width;
+            while (j < n && !_tokens[j].BreakBefore && !_tokens[j].Newline && !_tokens[j].Space)
+            {
+                wordWidth += _tokens[j].Width;
+                j++;
+            }
+            if (wrap && x + wordWidth > wrapWidth && HasInk())
+            {
+                EndLine(text, font, lineSpacing, baseSize);
+                x = 0;
+                wrapped = true;
+                continue;
+            }
+            if (wrap && wordWidth > wrapWidth)
+            {
+                // Too long for any line: cut it between character clusters.
+                for (var k = i; k < j; k++)
+                {
+                    var tok = _tokens[k];
+                    var size = _styles[tok.Style].Size;
+                    var p = tok.Start;
+                    var end = tok.Start + tok.Length;
+                    while (p < end)
+                    {
+                        var len = ClusterLength(text, p, end);
+                        var w = font.Measure(text.Substring(p, len), size).X;
+                        if (x + w > wrapWidth && HasInk())
+                        {
+                            EndLine(text, font, lineSpacing, baseSize);
+                            x = 0;
+                            wrapped = true;
+                        }
+                        _line.Add(tok with { Start = p, Length = len, Width = w });
+                        x += w;
+                        p += len;
+                    }
+                }
+                i = j;
+                continue;
+            }
+            for (var k = i; k < j; k++) _line.Add(_tokens[k]);
+            x += wordWidth;
+            i = j;
+        }
+        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(text, font, lineSpacing, baseSize);
+    }
+
+    private bool HasInk()
+    {
+        for (var i = 0; i < _line.Count; i++)
+            if (!_line[i].Space) return true;
+        return false;
+    }
+
+    private void EndLine(string text, IFont font, float lineSpacing, float baseSize)
+    {
+        // Trailing spaces neither count for alignment nor get drawn.
+        var count = _line.Count;
+        while (count > 0 && _line[count - 1].Space) count--;
+        var first = Runs.Count;
+        var x = 0f;
+        var textHeight = 0f;
+        var k = 0;
+        while (k < count)
+        {
+            var p = _line[k];
+            var end = k + 1;
+            // Pieces of one span that follow each other in the source make one run.
+            while (end < count && _line[end].Span == p.Span && _line[end].Start == _line[end - 1].Start + _line[end - 1].Length) end++;
+            var start = p.Start;
+            var last = _line[end - 1];
+            var length = last.Start + last.Length - start;
+            var style = _styles[p.Style];
+            var runText = start == 0 && length == text.Length ? text : text.Substring(start, length);
+            var w = font.Measure(runText, style.Size).X;
+            Runs.Add(new Run
+            {
+                Text = runText, Start = start, X = x, Width = w, Size = style.Size,
+                Color = style.Color, HasColor = style.HasColor, Bold = style.Bold,
+            });
+            x += w;
+            textHeight = MathF.Max(textHeight, font.LineHeight(style.Size));
+            k = end;
+        }
+        if (textHeight <= 0) textHeight = font.LineHeight(baseSize);
+        var y = Lines.Count > 0 ? Lines[^1].Y + Lines[^1].Height : 0f;
+        var h = textHeight * lineSpacing;
+        Lines.Add(new Line { FirstRun = first, RunCount = Runs.Count - first, Width = x, TextHeight = textHeight, Height = h, Y = y });
+        Width = MathF.Max(Width, x);
+        Height = y + h;
+        _line.Clear();
+    }
+
+    private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';
+
+    /// <summary>Scripts written without spaces between words: a line may break before any of their characters.</summary>
+    private static bool IsBreakAnywhere(char c) =>
+        c is >= '\u2E80' and <= '\u9FFF'     // CJK radicals, kana, CJK symbols, ideographs
+        || c is >= '\uF900' and <= '\uFAFF'  // CJK compatibility ideographs
+        || c is >= '\uFF00' and <= '\uFFEF'  // full-width forms
+        || c is >= '\u0E00' and <= '\u0E7F'; // Thai
+
+    private static bool IsClosingPunctuation(char c) =>
+        c is ',' or '.' or '!' or '?' or ';' or ':' or ')' or ']' or '}' or '%' or '\'' or '"'
+            or '、' or '。' or '，' or '．' or '！' or '？' or '；' or '：' or '）' or '」' or '』' or '】' or '》' or '〉' or 'ー' or '…';
+
+    private static bool IsOpeningPunctuation(char c) => c is '(' or '[' or '{' or '（' or '「' or '『' or '【' or '《' or '〈';
+
+    private static int ClusterLength(string text, int i, int end)
+    {
+        var len = StringInfo.GetNextTextElementLength(text.AsSpan(i, end - i));
+        return Math.Max(1, len);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class TextTests
+{
+    [Theory]
+    // source, expected pieces as text|size|colour(or -)|b
+    [InlineData("plain", "plain|20|-|")]
+    [InlineData("<color=#FF0000>Lv 5</color>", "Lv 5|20|#ff0000ff|")]
+    [InlineData("a<color=#0054FF80>b</color>c", "a|20|-| b|20|#0054ff80| c|20|-|")]
+    [InlineData("<color=red>x</color>", "x|20|#ff0000ff|")]
+    [InlineData("<size=170%><color=#0054FF>Name</color></size><br><br>Desc", "Name|34|#0054ffff| \\n|20|-| \\n|20|-| Desc|20|-|")]
+    [InlineData("<size=30>big</size>", "big|30|-|")]
+    [InlineData("<b>bold</b> not", "bold|20|-|b  not|20|-|")]
+    [InlineData("<b><color=#00ff00>both</color></b>", "both|20|#00ff00ff|b")]
+    [InlineData("1 < 2 and <unknown> stays", "1 < 2 and <unknown> stays|20|-|")]
+    [InlineData("<color=nonsense>x</color>", "<color=nonsense>x|20|-|")]   // a bad colour is text; the stray closing tag is dropped
+    [InlineData("line\nnext", "line|20|-| \\n|20|-| next|20|-|")]
+    public void Rich_text_is_split_into_styled_pieces(string source, string expected)
+    {
+        var pieces = RichText.Parse(source, 20f, Color.White)
+            .Select(p => $"{p.Text.Replace("\n", "\\n")}|{p.Style.Size:0}|{(p.Style.HasColor ? p.Style.Color.ToString() : "-")}|{(p.Style.Bold ? "b" : "")}");
+        Assert.Equal(expected, string.Join(" ", pieces));
+    }
+
+    private static (UITestScene Scene, Label Label) LabelOf(string text, float width, float fontSize = 20f)
+    {
+        var ui = new UITestScene();
+        var node = ui.Node("Text", size: new Vector2(width, 400));
+        var label = ui.Add<Label>(node);
+        label.FontSize = fontSize;
+        label.Text = text;
+        ui.Step();
+        return (ui, label);
+    }
+
+    private static string[] DrawnLines(UITestScene ui) =>
+        ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).GroupBy(c => c.Dest.Y).Select(g => string.Concat(g.Select(c => c.Text))).ToArray();
+
+    [Theory]
+    // text, width in characters (10 units each), expected lines
+    [InlineData("the quick brown fox", 10, "the quick|brown fox")]
+    [InlineData("the quick brown fox", 19, "the quick brown fox")]
+    [InlineData("supercalifragilistic", 8, "supercal|ifragili|stic")]          // a word wider than the line is cut
+    [InlineData("你好世界你好世界", 3, "你好世|界你好|世界")]                     // CJK breaks between characters
+    [InlineData("你好，世界", 2, "你|好，|世界")]                                 // never before closing punctuation
+    [InlineData("สวัสดีครับ", 4, "สวัส|ดีค|รับ")]                                  // Thai: between clusters, marks stay on their letter
+    [InlineData("안녕하세요 여러분", 6, "안녕하세요|여러분")]                       // Korean wraps at spaces
+    [InlineData("a\n\nb", 10, "a|b")]                                          // the empty line draws nothing
+    public void Lines_wrap_at_the_rectangle_width(string text, int widthInChars, string expected)
+    {
+        var (ui, _) = LabelOf(text, widthInChars * 10f);
+        using (ui) Assert.Equal(expected.Split('|'), DrawnLines(ui));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 50f, 190f)]
+    [InlineData(TextAnchor.LowerRight, 100f, 380f)]
+    public void Alignment_places_the_text_inside_the_rectangle(TextAnchor anchor, float dx, float dy)
+    {
+        var (ui, label) = LabelOf("ten chars!", 200f);
+        using (ui)
+        {
+            label.Alignment = anchor;
+            ui.Step();
+            var cmd = ui.Frame.Single(c => c.Kind == RenderCommandKind.Text);
+            // The node spans x 260..460 and y (screen, down) 440..840.
+            Assert.Equal(260f + dx, cmd.Dest.X, 2);
+            Assert.Equal(440f + dy, cmd.Dest.Y, 2);
+            Assert.Equal(20f, cmd.FontSize);
+        }
+    }
+
+    [Fact]
+    public void Truncated_text_drops_the_lines_below_the_rectangle_but_keeps_the_first()
+    {
+        var (ui, label) = LabelOf("aaa bbb ccc ddd", 30f);
+        using (ui)
+        {
+            ((RectTransform)label.Transform).SizeDelta = new Vector2(30, 45);
+            ui.Step();
+            Assert.Equal(["aaa", "bbb"], DrawnLines(ui));
+            ((RectTransform)label.Transform).SizeDelta = new Vector2(30, 5);
+            ui.Step();
+            Assert.Equal(["aaa"], DrawnLines(ui));
+            label.VerticalOverflow = VerticalWrapMode.Overflow;
+            ui.Step();
+            Assert.Equal(4, DrawnLines(ui).Length);
+        }
+    }
+
+    [Fact]
+    public void Styled_runs_are_drawn_in_their_colour_and_size_and_bold_is_overstruck()
+    {
+        var (ui, label) = LabelOf("Lv <color=#FF0000>12</color> <size=40><b>!</b></size>", 400f);
+        using (ui)
+        {
+            label.Color = new Color(255, 255, 255, 128);
+            ui.Step();
+            var texts = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).ToList();
+            Assert.Equal(["Lv ", "12", " ", "!", "!"], texts.Select(t => t.Text));
+            Assert.Equal(new Color(255, 0, 0, 128), texts[1].Color);
+            Assert.Equal(40f, texts[3].FontSize);
+            Assert.True(texts[4].Dest.X > texts[3].Dest.X, "the overstrike is shifted right");
+            // Runs share a baseline: the smaller ones sit lower by the difference in line height.
+            Assert.Equal(texts[3].Dest.Y + 20f, texts[0].Dest.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void Preferred_sizes_follow_the_text()
+    {
+        var (ui, label) = LabelOf("aaaa bbbb", 50f);
+        using (ui)
+        {
+            Assert.Equal(90f, label.PreferredWidth);
+            Assert.Equal(40f, label.PreferredHeight);   // wraps into two lines at 50
+            label.LineSpacing = 1.5f;
+            Assert.Equal(60f, label.PreferredHeight);
+        }
+    }
+
+    [Fact]
+    public void Drawing_scales_with_the_canvas()
+    {
+        var (ui, label) = LabelOf("hi", 200f);
+        using (ui)
+        {
+            ui.Resize(1440, 2560);
+            ui.Step();
+            var cmd = ui.Frame.Single(c => c.Kind == RenderCommandKind.Text);
+            Assert.Equal(40f, cmd.FontSize);
+            Assert.Equal(2 * 260f, cmd.Dest.X, 2);
+        }
+    }
+}

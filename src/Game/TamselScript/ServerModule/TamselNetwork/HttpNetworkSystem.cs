@@ -505,7 +505,8 @@ public sealed class HttpNetworkSystem
         if (e is not null)
         {
             // The reply text may hold account data: its length is enough to tell what came.
-            EngineLog.Error($"Response message parse error!-({text.Length} characters) {e.Message}");
+            // A parser's message may quote the text, so only its kind goes to the log.
+            EngineLog.Error($"Response message parse error!-({text.Length} characters, {e.GetType().Name})");
             var message = string.Format("[{0}] Ask developer to fix this exception:{1}", NetworkConst.MissingResult, e.Message);
             // Whatever the envelope said, a reply that cannot be read is not a success.
             HandleError(request, NetworkConst.ReplyFailed, message, policy, callback);

@@ -364,7 +364,8 @@ public sealed class HttpNetworkSystem
         var state = request.State();
         var uri = request.CurrentUri() ?? request.Uri();
         var host = uri?.Host ?? "";
-        var diagnostic = new JsonObject
+        // Read only on the failure paths, so it is built on demand.
+        JsonObject Diagnostic() => new()
         {
             ["protocol"] = "http",
             ["host"] = host,
@@ -376,21 +377,21 @@ public sealed class HttpNetworkSystem
         switch (state)
         {
             case HTTPRequest.HttpRequestState.Finished:
-                Finished(request, response, policy, callback, host, diagnostic);
+                Finished(request, response, policy, callback, host, Diagnostic);
                 break;
             case HTTPRequest.HttpRequestState.Error:
                 request.ErrorMessage();
-                logAdaptor.LogJson(host, diagnostic);
+                logAdaptor.LogJson(host, Diagnostic());
                 HandleError(request, NetworkConst.RequestFailed, "server_error", policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.ConnectionTimedOut:
                 EngineLog.Error("Connection Timed Out!");
-                logAdaptor.LogJson(host, diagnostic);
+                logAdaptor.LogJson(host, Diagnostic());
                 HandleError(request, NetworkConst.ConnectionTimedOut, "Connection Timed Out!", policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.TimedOut:
                 EngineLog.Error("Processing the request Timed Out!");
-                logAdaptor.LogJson(host, diagnostic);
+                logAdaptor.LogJson(host, Diagnostic());
                 HandleError(request, NetworkConst.RequestTimedOut, "Processing the request Timed Out!", policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.Aborted:
@@ -401,7 +402,7 @@ public sealed class HttpNetworkSystem
         }
     }
 
-    private void Finished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback, string host, JsonObject diagnostic)
+    private void Finished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback, string host, Func<JsonObject> makeDiagnostic)
     {
         var status = response.StatusCode();
         var text = "";
@@ -436,6 +437,7 @@ public sealed class HttpNetworkSystem
         }
 
         EngineLog.Warning("Not Success!");
+        var diagnostic = makeDiagnostic();
         diagnostic["statusCode"] = status;
         diagnostic["message"] = response.Message();
         diagnostic["dataAsText"] = text;

@@ -69,6 +69,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         {
             db.Migrate(registry.Modules);
             new AccountStore(db.Connection).PruneReplies(DateTimeOffset.UtcNow, null);
+            db.Start();
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {

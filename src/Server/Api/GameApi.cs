@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Server.Protocol;
 using Server.Storage;
@@ -17,7 +18,8 @@ namespace Server.Api;
 /// The game's HTTP API: "/usr/login", "/usr/biz" and "/usr/gmTools". Every body is decrypted with the
 /// request's "authiv" and every answer is an encrypted envelope. Calls other than the login carry "uid" and
 /// "token" headers that must match the account's current token. A call resent with the same "seq" is
-/// answered from its first answer; it is not applied again.
+/// answered from its first answer; it is not applied again. Decryption and parsing run on the request's
+/// thread; the store's part runs on its writer (<see cref="GameDatabase.RunAsync{T}"/>).
 /// </summary>
 public sealed class GameApi
 {
@@ -68,31 +70,27 @@ public sealed class GameApi
         }
 
         JsonObject envelope;
-        await _db.Lock.WaitAsync(http.RequestAborted);
         try
         {
-            var now = DateTimeOffset.UtcNow;
-            using var tx = _db.Connection.BeginTransaction();
-            // A resent login gets a fresh token too: the client keeps whichever answer it receives.
-            var (uid, isNew, token) = _accounts.Login(loginType, account, now, tx);
-            var data = new JsonObject
+            envelope = await _db.RunAsync(tx =>
             {
-                ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
-                ["token"] = token,
-            };
-            var context = new LoginContext(uid, isNew, _db.Connection, tx, now);
-            foreach (var module in _registry.Modules) module.FillLoginData(context, data);
-            tx.Commit();
-            envelope = Envelope.Success(data);
+                var now = DateTimeOffset.UtcNow;
+                // A resent login gets a fresh token too: the client keeps whichever answer it receives.
+                var (uid, isNew, token) = _accounts.Login(loginType, account, now, tx);
+                var data = new JsonObject
+                {
+                    ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
+                    ["token"] = token,
+                };
+                var context = new LoginContext(uid, isNew, _db.Connection, tx, now);
+                foreach (var module in _registry.Modules) module.FillLoginData(context, data);
+                return Envelope.Success(data);
+            });
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e)
         {
             _log.LogError(e, "Login failed");
             envelope = Envelope.Error(ResultCodes.InternalError, "The login failed.");
-        }
-        finally
-        {
-            _db.Lock.Release();
         }
         await ReplyAsync(http, LoginPath, envelope);
     }
@@ -122,28 +120,28 @@ public sealed class GameApi
         var tokenHash = AccountStore.Digest(token);
 
         string reply;
-        await _db.Lock.WaitAsync(http.RequestAborted);
         try
         {
-            reply = Dispatch(http, path, find, request, uid, tokenHash, seq);
+            reply = await _db.RunAsync(tx => Dispatch(http, path, find, request, uid, tokenHash, seq, tx));
         }
-        finally
+        catch (Exception e)
         {
-            _db.Lock.Release();
+            _log.LogError(e, "{Path} failed", path);
+            reply = Envelope.Error(ResultCodes.InternalError, "The call failed on the server.").ToJsonString();
         }
         await ReplyAsync(http, path, reply);
     }
 
-    /// <summary>One call under the store's lock; returns the envelope text to answer with.</summary>
-    private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq)
+    /// <summary>One call on the store's writer, inside its transaction; returns the envelope text to answer with.</summary>
+    private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq, SqliteTransaction tx)
     {
         var now = DateTimeOffset.UtcNow;
-        if (seq.Length > 0 && _accounts.FindReply(uid, seq, tokenHash, null) is { } recorded)
+        if (seq.Length > 0 && _accounts.FindReply(uid, seq, tokenHash, tx) is { } recorded)
         {
             _log.LogDebug("{Path}: resent call answered from its first answer", path);
             return recorded;
         }
-        if (!_accounts.CheckToken(uid, tokenHash, null))
+        if (!_accounts.CheckToken(uid, tokenHash, tx))
             return Envelope.Error(ResultCodes.Unauthorized, "The uid and token do not match.").ToJsonString();
 
         if (request["cmd"] is not JsonValue cmdNode || cmdNode.GetValueKind() != JsonValueKind.String || cmdNode.GetValue<string>() is not { Length: > 0 } command)
@@ -155,7 +153,6 @@ public sealed class GameApi
         if (handler is null)
             return Envelope.Error(ResultCodes.UnknownCommand, "Unknown command " + command + ".").ToJsonString();
 
-        using var tx = _db.Connection.BeginTransaction();
         tx.Save("call");
         BizResult result;
         try
@@ -169,15 +166,15 @@ public sealed class GameApi
         catch (Exception e)
         {
             _log.LogError(e, "{Path} {Command} failed", path, command);
-            tx.Rollback();
+            tx.Rollback("call");
             // Not recorded: a failure of ours, which a resend may get past.
             return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
         }
 
-        if (!result.IsSuccess) tx.Rollback("call");
+        if (result.IsSuccess) tx.Release("call");
+        else tx.Rollback("call");
         var text = result.ToEnvelope().ToJsonString();
         if (seq.Length > 0) _accounts.SaveReply(uid, seq, tokenHash, text, now, tx);
-        tx.Commit();
         _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
         return text;
     }

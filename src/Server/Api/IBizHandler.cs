@@ -4,7 +4,7 @@ namespace Server.Api;
 /// Handles one command of "/usr/biz" (or "/usr/gmTools"), for example "bag/add". It runs inside the
 /// account's transaction: what it writes through <see cref="BizContext"/> is committed together with the
 /// recorded answer, or not at all. Return <see cref="BizResult.Fail"/> (or throw <see cref="BizException"/>)
-/// to refuse; every change of the call is then rolled back.
+/// to refuse; every change of the call is then rolled back. Never commit or roll back the transaction itself.
 /// </summary>
 public interface IBizHandler
 {

@@ -1,18 +1,22 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Server.Api;
 
 namespace Server.Storage;
 
 /// <summary>
-/// The server's SQLite store under its data folder. One connection serves every call, one call at a time
-/// (<see cref="Lock"/>): SQLite has a single writer anyway, and a resent request waits for the first and
-/// then finds its answer.
+/// The server's SQLite store under its data folder. One writer thread owns the connection and runs every
+/// call's work in order, each in a savepoint of its own: a call that fails leaves no trace, and the calls
+/// that wait together share one commit. Answers are handed back only after their commit.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
     public const string FileName = "game.db";
+    private const int MaxBatch = 256;
 
     private readonly SqliteConnection _connection;
+    private readonly BlockingCollection<Work> _queue = new();
+    private readonly Thread _writer;
 
     public GameDatabase(string dataPath)
     {
@@ -29,17 +33,40 @@ public sealed class GameDatabase : IDisposable
         Execute("PRAGMA synchronous=NORMAL;");
         Execute("PRAGMA foreign_keys=ON;");
         Execute("PRAGMA busy_timeout=5000;");
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "GameDatabase writer" };
     }
 
     public string Path { get; }
 
-    /// <summary>Held for the whole of each call that reads or writes the store.</summary>
-    public SemaphoreSlim Lock { get; } = new(1, 1);
-
-    /// <summary>The connection; use it only while holding <see cref="Lock"/>.</summary>
+    /// <summary>
+    /// The connection. Before <see cref="Start"/> it may be used directly (migrations); afterwards only inside
+    /// <see cref="RunAsync{T}"/>, on the writer thread.
+    /// </summary>
     public SqliteConnection Connection => _connection;
 
-    /// <summary>Creates or upgrades the tables of every module, each in its own transaction.</summary>
+    /// <summary>Starts the writer; from now on every use of the store goes through <see cref="RunAsync{T}"/>.</summary>
+    public void Start() => _writer.Start();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the writer thread inside the current transaction and a savepoint of its
+    /// own. Its result comes back after the commit; an exception rolls back only this work and comes back instead.
+    /// The work must not commit or roll back the transaction itself.
+    /// </summary>
+    public Task<T> RunAsync<T>(Func<SqliteTransaction, T> work)
+    {
+        var item = new Work<T>(work);
+        try
+        {
+            _queue.Add(item);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(GameDatabase), "The store is closed.");
+        }
+        return item.Task;
+    }
+
+    /// <summary>Creates or upgrades the tables of every module, each in its own transaction. Runs before <see cref="Start"/>.</summary>
     public void Migrate(IEnumerable<ServerModule> modules)
     {
         Execute("CREATE TABLE IF NOT EXISTS schema_versions (module TEXT PRIMARY KEY, version INTEGER NOT NULL);");
@@ -63,6 +90,34 @@ public sealed class GameDatabase : IDisposable
         }
     }
 
+    private void WriterLoop()
+    {
+        var batch = new List<Work>(MaxBatch);
+        foreach (var first in _queue.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
+            try
+            {
+                using var tx = _connection.BeginTransaction();
+                foreach (var work in batch)
+                {
+                    tx.Save("work");
+                    if (work.Run(tx)) tx.Release("work");
+                    else tx.Rollback("work");
+                }
+                tx.Commit();
+                foreach (var work in batch) work.Complete();
+            }
+            catch (Exception e)
+            {
+                // The commit itself failed: nothing of the batch was kept.
+                foreach (var work in batch) work.Fail(e);
+            }
+            batch.Clear();
+        }
+    }
+
     private int CurrentVersion(string module, SqliteTransaction tx)
     {
         using var get = _connection.CreateCommand();
@@ -81,7 +136,48 @@ public sealed class GameDatabase : IDisposable
 
     public void Dispose()
     {
+        _queue.CompleteAdding();
+        if (_writer.IsAlive) _writer.Join();
         _connection.Dispose();
-        Lock.Dispose();
+        _queue.Dispose();
+    }
+
+    private abstract class Work
+    {
+        /// <summary>Runs the work; false when it failed (its savepoint is then rolled back).</summary>
+        public abstract bool Run(SqliteTransaction tx);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Work<T>(Func<SqliteTransaction, T> work) : Work
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool Run(SqliteTransaction tx)
+        {
+            try
+            {
+                _result = work(tx);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                return false;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result);
+        }
+
+        public override void Fail(Exception e) => _done.TrySetException(_error ?? e);
     }
 }

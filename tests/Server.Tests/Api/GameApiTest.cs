@@ -184,6 +184,19 @@ public sealed class GameApiTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Calls_that_share_a_commit_keep_their_own_outcome()
+    {
+        await _client.LoginAsync("device-batch");
+        var calls = Enumerable.Range(0, 40).Select(i => i % 4 == 0
+            ? _client.BizAsync("note/crash")
+            : i % 4 == 1 ? _client.BizAsync("note/refuse") : _client.BizAsync("note/add", new JsonObject { ["text"] = "t" + i }));
+        var replies = await Task.WhenAll(calls);
+        Assert.Equal(10, replies.Count(r => Result(r) == ResultCodes.InternalError));
+        Assert.Equal(10, replies.Count(r => Result(r) == 17));
+        Assert.Equal(20, await NoteCount());
+    }
+
+    [Fact]
     public async Task A_resent_call_is_answered_from_its_first_answer_and_applied_once()
     {
         await _client.LoginAsync("device-seq");

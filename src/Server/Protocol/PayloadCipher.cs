@@ -34,18 +34,25 @@ public sealed class PayloadCipher
         return true;
     }
 
-    public byte[] Encrypt(ReadOnlySpan<byte> plain, string iv)
-    {
-        using var aes = Aes.Create();
-        aes.Key = _key;
-        return aes.EncryptCbc(plain, Encoding.ASCII.GetBytes(iv), PaddingMode.PKCS7);
-    }
+    public byte[] Encrypt(ReadOnlySpan<byte> plain, string iv) =>
+        Cipher().EncryptCbc(plain, Encoding.ASCII.GetBytes(iv), PaddingMode.PKCS7);
 
     /// <summary>The plain bytes; throws <see cref="CryptographicException"/> for damaged cipher text.</summary>
-    public byte[] Decrypt(ReadOnlySpan<byte> cipher, string iv)
+    public byte[] Decrypt(ReadOnlySpan<byte> cipher, string iv) =>
+        Cipher().DecryptCbc(cipher, Encoding.ASCII.GetBytes(iv), PaddingMode.PKCS7);
+
+    // One cipher object per thread, keyed once: making one per call costs more than the cipher work itself.
+    [ThreadStatic] private static Aes? t_aes;
+    [ThreadStatic] private static byte[]? t_key;
+
+    private Aes Cipher()
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
-        return aes.DecryptCbc(cipher, Encoding.ASCII.GetBytes(iv), PaddingMode.PKCS7);
+        var aes = t_aes ??= Aes.Create();
+        if (!ReferenceEquals(t_key, _key))
+        {
+            aes.Key = _key;
+            t_key = _key;
+        }
+        return aes;
     }
 }

@@ -48,17 +48,31 @@ public static class AESEncryption
         return length == 0 ? "" : RandomNumberGenerator.GetString(Alphabet, length);
     }
 
+    // One cipher object per thread, keyed once: making one per call costs more than the cipher work itself.
+    [ThreadStatic] private static Aes? t_aes;
+    [ThreadStatic] private static byte[]? t_aesKey;
+
+    private static Aes CipherFor(byte[] key)
+    {
+        var aes = t_aes ??= Aes.Create();
+        if (!ReferenceEquals(t_aesKey, key))
+        {
+            aes.Key = key;
+            t_aesKey = key;
+        }
+        return aes;
+    }
+
     private static byte[]? Run(byte[] data, string? ivText, bool encrypt)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0) return null;
         var key = Volatile.Read(ref s_key) ?? throw new InvalidOperationException("No payload key is set; configure the network settings first.");
-        using var aes = Aes.Create();
-        aes.Key = key;
+        var aes = CipherFor(key);
         byte[] iv;
         if (ivText is null)
         {
-            iv = aes.IV; // the cipher's own random IV; the result pairs with nothing the peer holds
+            iv = RandomNumberGenerator.GetBytes(aes.BlockSize / 8); // a random IV: the result pairs with nothing the peer holds
         }
         else
         {

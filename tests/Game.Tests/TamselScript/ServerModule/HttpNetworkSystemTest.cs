@@ -243,6 +243,30 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
     }
 
     [Fact]
+    public void A_request_whose_send_was_still_queued_at_a_pause_is_answered_once()
+    {
+        var worker = new TaskSystem();
+        var net = HttpNetworkSystem.Create(new HttpNetworkOptions { Clock = () => Now, Reachability = Reach, Worker = worker });
+        net.SetFactory(new HttpFactoryImpl());
+        var release = new ManualResetEventSlim();
+        worker.Enqueue(() => { release.Wait(10_000); return null; });
+
+        var before = Fixture.HitCount("404");
+        net.PostJson(Fixture.BaseUrl, "/test/reply/404", new JsonObject(), Policy.Ignore, r => _replies.Add(r), null);
+        Reach.Override = NetworkReachability.NotReachable;
+        net.Update(); // the pause comes while the send still waits on the worker
+        release.Set();
+        var until = Environment.TickCount64 + 10_000;
+        while (_replies.Count == 0 && Environment.TickCount64 < until) { net.Update(); Thread.Sleep(1); }
+
+        Reach.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        for (var i = 0; i < 200 && (net.InFlightCount > 0 || i < 50); i++) { net.Update(); Thread.Sleep(1); }
+        Assert.Single(_replies);
+        Assert.Equal(before + 1, Fixture.HitCount("404"));
+        Assert.Empty(net.PendingRequests);
+    }
+
+    [Fact]
     public void Status_failures_reach_the_response_error_hooks()
     {
         var statuses = new List<int>();

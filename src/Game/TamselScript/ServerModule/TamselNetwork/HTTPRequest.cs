@@ -30,6 +30,9 @@ public abstract class HTTPRequest
     /// <summary>The request was aborted by the layer's own pause or abort-all and waits for the resend.</summary>
     internal bool AbortedByLayer;
 
+    /// <summary>It waits among the pending requests only because of such an abort, not for an automatic retry.</summary>
+    internal bool PendingByAbort;
+
     /// <summary>Someone waits for this request's result (it was made with a callback).</summary>
     internal bool HasCallback;
 

@@ -297,7 +297,7 @@ public sealed class HttpNetworkSystem
         {
             if (!request.HasCallback) continue;
             request.AbortedByLayer = true;
-            pendingRequests.Add(request);
+            if (pendingRequests.Add(request)) request.PendingByAbort = true;
         }
         Client.AbortAll();
     }
@@ -373,6 +373,13 @@ public sealed class HttpNetworkSystem
             ["state"] = state.ToString(),
             ["uri"] = uri is null ? "" : System.Uri.EscapeDataString(uri.ToString()),
         };
+
+        if (request.PendingByAbort && state != HTTPRequest.HttpRequestState.Aborted)
+        {
+            // It went out after all (its send was still queued when the abort came): it waits no longer.
+            request.PendingByAbort = false;
+            pendingRequests.Remove(request);
+        }
 
         switch (state)
         {

@@ -81,7 +81,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             {
                 k.Listen(IPAddress.Loopback, settings.Port);
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+                // A little above our own limit, so an oversized body gets our error reply rather than a bare 413.
+                k.Limits.MaxRequestBodySize = settings.MaxBodyBytes + 64 * 1024;
             });
             builder.Logging.ClearProviders();
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
@@ -94,9 +95,17 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Services.AddSingleton<GameApi>();
 
             var app = builder.Build();
-            app.Services.GetRequiredService<GameApi>().Map(app);
-            settings.MapEndpoints?.Invoke(app);
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            try
+            {
+                app.Services.GetRequiredService<GameApi>().Map(app);
+                settings.MapEndpoints?.Invoke(app);
+                await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            }
+            catch
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
 
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var port = new Uri(address).Port;

@@ -220,6 +220,10 @@ public sealed class GameApi
                 buffer.Write(chunk, 0, n);
             }
         }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
         finally
         {
             ArrayPool<byte>.Shared.Return(chunk);

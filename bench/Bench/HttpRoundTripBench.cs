@@ -74,11 +74,11 @@ public class HttpRoundTripBench
     {
         _reply = null;
         _net.PostJson(_server.Server.BaseUrl, "/usr/biz", (JsonObject)_callBody.DeepClone(), HttpNetworkSystem.RetryPolicy.Ignore, r => _reply = r, null);
-        var spin = new SpinWait();
+        // The frame loop, as tight as it goes: no yield, so the figure has no scheduler pause of our own in it.
         while (_reply is null)
         {
             _net.Update();
-            spin.SpinOnce(-1);
+            Thread.SpinWait(20);
         }
         return _reply;
     }

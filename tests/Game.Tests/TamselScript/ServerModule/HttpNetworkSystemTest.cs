@@ -113,7 +113,9 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
             {
                 var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 fillers.Add(s);
-                try { s.ConnectAsync(IPAddress.Loopback, port).Wait(200); } catch (AggregateException) { }
+                // Non-blocking connects: the first fill the queue, the rest just stay pending.
+                s.Blocking = false;
+                try { s.Connect(IPAddress.Loopback, port); } catch (SocketException) { }
             }
 
             NetworkServiceCenter.HttpConnectTimeout = 1;

@@ -1,0 +1,85 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Server.Protocol;
+using TamselScript.ServerModule;
+
+namespace Bench;
+
+/// <summary>
+/// One small "/usr/biz" round trip through the whole client stack (request manager, worker queue, HTTP
+/// client, per-frame drain, decrypt, parse, callback) against a bare HttpClient POST of the same bytes to
+/// the same server. The frame loop is a tight loop of Update calls, so the figure is the stack's own cost.
+/// </summary>
+[MemoryDiagnoser]
+public class HttpRoundTripBench
+{
+    private BenchServer _server = null!;
+    private HttpClient _bare = null!;
+    private HttpNetworkSystem _net = null!;
+    private byte[] _body = null!;
+    private string _iv = null!;
+    private string _uid = null!;
+    private string _token = null!;
+    private readonly JsonObject _callBody = JsonNode.Parse("""{"cmd":"bench/ping","body":{"n":1}}""")!.AsObject();
+    private JsonObject? _reply;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _server = BenchServer.StartAsync().GetAwaiter().GetResult();
+        _bare = new HttpClient();
+        (_uid, _token) = _server.LoginAsync(_bare, "bench-device").GetAwaiter().GetResult();
+
+        AESEncryption.SetKey(_server.Server.PayloadKey);
+        NetworkConst.SetCommonParams(null, "123", "com.norvix.skirmora", "10000");
+        _net = HttpNetworkSystem.Create(new HttpNetworkOptions());
+        _net.SetFactory(new HttpFactoryImpl());
+        _net.CommonHeaders["uid"] = _uid;
+        _net.CommonHeaders["token"] = _token;
+
+        _iv = AESEncryption.RandomString(16);
+        _body = AESEncryption.Encrypt(Encoding.UTF8.GetBytes(_callBody.ToJsonString()), _iv)!;
+        // Both roads must reach the handler.
+        if (BareHttpClientPost() < 16) throw new InvalidOperationException("The bare POST was not answered.");
+        if (FullClientStack()!["pong"]?.GetValue<int>() != 1) throw new InvalidOperationException("The client stack was not answered.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _bare.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int BareHttpClientPost()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, _server.Server.BaseUrl + "/usr/biz") { Content = new ByteArrayContent(_body) };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
+        request.Headers.TryAddWithoutValidation("did", "123");
+        request.Headers.TryAddWithoutValidation("pkg", "com.norvix.skirmora");
+        request.Headers.TryAddWithoutValidation("pkgver", "10000");
+        request.Headers.TryAddWithoutValidation("authiv", _iv);
+        request.Headers.TryAddWithoutValidation("uid", _uid);
+        request.Headers.TryAddWithoutValidation("token", _token);
+        // Asynchronous like the game's client: the game cannot block its main thread on a transfer.
+        using var response = _bare.SendAsync(request).GetAwaiter().GetResult();
+        return response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult().Length;
+    }
+
+    [Benchmark]
+    public JsonObject? FullClientStack()
+    {
+        _reply = null;
+        _net.PostJson(_server.Server.BaseUrl, "/usr/biz", (JsonObject)_callBody.DeepClone(), HttpNetworkSystem.RetryPolicy.Ignore, r => _reply = r, null);
+        // The frame loop, as tight as it goes: no yield, so the figure has no scheduler pause of our own in it.
+        while (_reply is null)
+        {
+            _net.Update();
+            Thread.SpinWait(20);
+        }
+        return _reply;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// Runs blocking work away from the main thread, one item at a time and in the order given. An item that
+/// runs longer than <see cref="TaskTimeout"/> is abandoned where it stands: a new worker thread takes over
+/// the queue, so the item no longer holds up the ones behind it. The worker sleeps on a signal while the
+/// queue is empty and runs the items itself, so an item starts as soon as the previous one ends.
+/// </summary>
+public sealed class TaskSystem
+{
+    private static readonly Lazy<TaskSystem> s_instance = new(() => new TaskSystem(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Milliseconds the worker waits for one item before it moves on.</summary>
+    public static int TaskTimeout = 30000;
+
+    private readonly ConcurrentQueue<Func<object?>> _queue = new();
+    private readonly SemaphoreSlim _signal = new(0);
+    private readonly object _gate = new();
+    private readonly Timer _watchdog;
+    private Worker? _current;
+    private int _started;
+    private int _workers;
+    private volatile bool _busy;
+
+    /// <summary>The one worker queue of the app, created (and started) on first use.</summary>
+    public static TaskSystem Instance => s_instance.Value;
+
+    /// <summary>A separate queue, started at once. The app uses <see cref="Instance"/>; tests and tools may make their own.</summary>
+    public TaskSystem()
+    {
+        _watchdog = new Timer(_ => Watch(), null, Timeout.Infinite, Timeout.Infinite);
+        StartWorker();
+    }
+
+    /// <summary>Items waiting in the queue (the running one not counted).</summary>
+    public int Count => _queue.Count;
+
+    /// <summary>True while an item runs.</summary>
+    public bool IsBusy => _busy;
+
+    /// <summary>Queues <paramref name="work"/>; returns at once and never runs it on the calling thread. Its result is ignored.</summary>
+    public void Enqueue(Func<object?> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _queue.Enqueue(work);
+        _signal.Release();
+    }
+
+    /// <summary>Starts the worker loop; later calls do nothing.</summary>
+    public void StartWorker()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        StartThread();
+    }
+
+    /// <summary>Completes with true when <paramref name="task"/> finishes first, false when the time-out ends first.</summary>
+    public static async Task<bool> TimeTask(Task task)
+    {
+        var winner = await Task.WhenAny(task, Task.Delay(TaskTimeout)).ConfigureAwait(false);
+        return winner == task;
+    }
+
+    private void StartThread()
+    {
+        var worker = new Worker();
+        var thread = new Thread(() => WorkerLoop(worker))
+        {
+            IsBackground = true,
+            Name = "TaskSystem worker " + Interlocked.Increment(ref _workers),
+        };
+        thread.Start();
+    }
+
+    private void WorkerLoop(Worker me)
+    {
+        while (true)
+        {
+            _signal.Wait();
+            if (!_queue.TryDequeue(out var item)) continue;
+            lock (_gate)
+            {
+                _current = me;
+                me.Started = Environment.TickCount64;
+                _busy = true;
+                _watchdog.Change(Math.Max(1, TaskTimeout), Timeout.Infinite);
+            }
+            try
+            {
+                item();
+            }
+            catch (Exception)
+            {
+                // The items catch and report their own errors; one that escapes does not stop the queue.
+            }
+            lock (_gate)
+            {
+                if (me.Abandoned) return; // a new worker has the queue now
+                _current = null;
+                _busy = false;
+                _watchdog.Change(Timeout.Infinite, Timeout.Infinite);
+            }
+        }
+    }
+
+    private void Watch()
+    {
+        lock (_gate)
+        {
+            if (_current is not { } stuck) return;
+            var left = TaskTimeout - (Environment.TickCount64 - stuck.Started);
+            if (left > 0)
+            {
+                _watchdog.Change(left, Timeout.Infinite);
+                return;
+            }
+            stuck.Abandoned = true;
+            _current = null;
+            _busy = false;
+            StartThread();
+        }
+    }
+
+    private sealed class Worker
+    {
+        public long Started;
+        public bool Abandoned;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Net.NetworkInformation;
+using Engine.Logging;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// Reachability on a desktop: reachable through the local network while any network interface is up. The
+/// loopback interface counts, since the game's server may run on this machine. Read at most once a second;
+/// <see cref="Override"/> replaces the reading (tests, a "go offline" switch).
+/// </summary>
+public sealed class DesktopReachability : IReachabilitySource
+{
+    private readonly Func<double> _clock;
+    private double _nextRead = double.NegativeInfinity;
+    private NetworkReachability _last = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public DesktopReachability(Func<double>? clock = null) => _clock = clock ?? MonotonicClock.Seconds;
+
+    public NetworkReachability? Override { get; set; }
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (Override is { } o) return o;
+            var now = _clock();
+            if (now < _nextRead) return _last;
+            _nextRead = now + 1.0;
+            try
+            {
+                var up = NetworkInterface.GetAllNetworkInterfaces().Any(n => n.OperationalStatus == OperationalStatus.Up);
+                _last = up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            }
+            catch (NetworkInformationException e)
+            {
+                EngineLog.Warning("Network interfaces could not be read: " + e.Message);
+            }
+            return _last;
+        }
+    }
+}

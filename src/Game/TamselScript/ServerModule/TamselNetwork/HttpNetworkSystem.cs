@@ -1,0 +1,625 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+using R3;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// The request manager every game-server request travels through. It builds a request from an address, a
+/// path, a body and headers, queues its sending on the worker, and on the main thread turns the reply into
+/// a result for the caller: the decrypted envelope's data on 2000, restart codes to the app, and the
+/// request's retry policy for transport failures and unreadable replies. It pauses while the device is not
+/// reachable and sends every waiting request again when it is.
+/// <para>Everything here runs on the main thread except the send work item. Call <see cref="Update"/> once per frame.</para>
+/// </summary>
+public sealed class HttpNetworkSystem
+{
+    public enum RetryPolicy { Ignore = 0, ConfirmRetry = 1, AutoRetry = 2, Silence = 3, Tips = 4 }
+
+    public enum ResponseFormat { Text = 0, Json = 1 }
+
+    /// <summary>Seconds before an automatic retry.</summary>
+    public const float RETRY_TIME_DELAY = 1;
+    /// <summary>Seconds of the pause that ends a cycle of automatic retries.</summary>
+    public const float RETRY_TIME_DURATION = 15;
+    /// <summary>Retries in one cycle.</summary>
+    public const int RETRY_TIME_COUNT = 20;
+
+    public const string JsonContentType = "application/json; charset=UTF-8";
+    public const string FormContentType = "application/x-www-form-urlencoded; charset=UTF-8";
+
+    private static readonly float[] s_retryDelays = [1, 2, 3, 5, 5];
+    private static HttpNetworkSystem? s_instance;
+
+    private readonly Dictionary<string, string> services = new();
+    private readonly HashSet<HTTPRequest> pendingRequests = new();
+    private readonly HashSet<HTTPRequest> inFlight = new();
+    private readonly List<(double Due, Action Action)> delayed = new();
+    private readonly ConcurrentQueue<Action> fromWorker = new();
+    private readonly Func<double> clock;
+    private readonly IReachabilitySource reachability;
+    private readonly TaskSystem worker;
+
+    private ResponseFormat responseFormat = ResponseFormat.Json;
+    private bool checkResult = true;
+    private bool signEnabled;
+    private bool httpDnsEnabled;
+    private HTTPFactory? factory;
+    private int retryCycle;
+    private int retryCycleLimit = 2;
+    private bool paused;
+    private bool reachable = true;
+    private int retryCount;
+
+    /// <summary>The last restart code received; subscribers are notified on every set, the same value included.</summary>
+    public readonly ReactiveProperty<int> RestartCode = new(0, null);
+
+    /// <summary>A count for subscribers; this layer never changes it.</summary>
+    public readonly ReactiveProperty<int> FailedRetryCount = new(0, null);
+
+    /// <summary>The request that waits for the player's retry decision; notified on every set.</summary>
+    public readonly ReactiveProperty<HTTPRequest?> RetryRequest = new(null, null);
+
+    /// <summary>Gets the HTTP status of every unsuccessful reply.</summary>
+    public Action<int>? onResponseError;
+
+    /// <summary>Gets the same status as decimal text.</summary>
+    public INetworkCallback? onResponseErrorX;
+
+    /// <summary>Headers set on every POST.</summary>
+    public readonly Dictionary<string, string> CommonHeaders = new();
+
+    private readonly LogAdaptor logAdaptor = new();
+
+    private HttpNetworkSystem(HttpNetworkOptions options)
+    {
+        clock = options.Clock ?? MonotonicClock.Seconds;
+        reachability = options.Reachability ?? new DesktopReachability();
+        worker = options.Worker ?? TaskSystem.Instance;
+        // The HTTP client's client-wide set-up: its per-frame update, connection pool and cookie store.
+        Client = options.Client ?? new HttpClientService();
+    }
+
+    /// <summary>The manager of the app, created on first use with the default options.</summary>
+    public static HttpNetworkSystem Instance => s_instance ??= new HttpNetworkSystem(new HttpNetworkOptions());
+
+    /// <summary>Replaces the manager with one on the given clock, reachability, worker and client (hosts and tests).</summary>
+    public static HttpNetworkSystem Create(HttpNetworkOptions options)
+    {
+        var old = s_instance;
+        s_instance = new HttpNetworkSystem(options);
+        if (old is not null && !ReferenceEquals(old.Client, s_instance.Client)) old.Client.Dispose();
+        return s_instance;
+    }
+
+    public HttpClientService Client { get; }
+
+    public HTTPFactory? Factory => factory;
+    public void SetFactory(HTTPFactory f) => factory = f;
+    public ResponseFormat GetResponseFormat() => responseFormat;
+    public void SetResponseFormat(ResponseFormat format) => responseFormat = format;
+    public void EnableResultCheck() => checkResult = true;
+    public void EnableSign() => signEnabled = true;
+    public void EnableHttpDns() => httpDnsEnabled = true;
+    public bool IsResultCheck => checkResult;
+    public bool IsSign => signEnabled;
+    public bool IsHttpDns => httpDnsEnabled;
+    public bool IsPaused => paused;
+    public LogAdaptor LogAdaptor => logAdaptor;
+
+    /// <summary>Requests waiting to be sent again automatically.</summary>
+    public IReadOnlyCollection<HTTPRequest> PendingRequests => pendingRequests;
+
+    /// <summary>Requests sent and not yet ended.</summary>
+    public int InFlightCount => inFlight.Count;
+
+    internal int RetryCount => retryCount;
+    internal int RetryCycle => retryCycle;
+
+    // ---- request creation ----
+
+    /// <summary>Posts <paramref name="body"/> as JSON; the main entry of every game-server request.</summary>
+    public HTTPRequest? PostJson(string? address, string path, JsonObject body, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        SignJson(body);
+        return CreateRequest(address, path, body.ToJsonString(), JsonContentType, null, policy, callback, headers);
+    }
+
+    public HTTPRequest? PostText(string? address, string path, string text, RetryPolicy policy, Action<JsonObject>? callback) =>
+        CreateRequest(address, path, text, FormContentType, null, policy, callback, null);
+
+    /// <summary>Posts form fields. They go out unencrypted: use it over https only.</summary>
+    public HTTPRequest? PostForm(string? address, string path, WebForm form, RetryPolicy policy, Action<JsonObject>? callback) =>
+        CreateRequest(address, path, "", FormContentType, new HTTPForm(form), policy, callback, null);
+
+    public HTTPRequest? CreateRequest(string? address, string path, string body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    {
+        if (address is null) return NullAddress(policy);
+        if (httpDnsEnabled) address = ResolveThroughHttpDns(address);
+        var uri = new Uri(new Uri(address), path);
+        var request = HTTPRequest.CreatePost(uri, body, contentType, form, policy, callback);
+        if (request is null) return null;
+        foreach (var (name, value) in CommonHeaders) request.SetHeader(name, value);
+        if (headers is not null)
+            foreach (var (name, value) in headers) request.SetHeader(name, value);
+        request.HasCallback = callback is not null;
+        SendOnWorker(request);
+        return request;
+    }
+
+    public HTTPRequest? Get(string? address, string path, RetryPolicy policy, Action<JsonObject>? callback) =>
+        Get(address, path, policy, callback, 0);
+
+    /// <summary>A GET with its own connect and request time-outs (seconds; 0 keeps the shared ones).</summary>
+    internal HTTPRequest? Get(string? address, string path, RetryPolicy policy, Action<JsonObject>? callback, int timeoutSeconds)
+    {
+        if (address is null) return NullAddress(policy);
+        if (httpDnsEnabled) address = ResolveThroughHttpDns(address);
+        path = SignQuery(path);
+        NetLog.Console($"url:{address} - command:{path}");
+        var uri = new Uri(new Uri(address), path);
+        var request = HTTPRequest.CreateGet(uri, policy, callback);
+        if (request is null) return null;
+        if (timeoutSeconds > 0) request.OverrideTimeouts(timeoutSeconds, timeoutSeconds);
+        request.HasCallback = callback is not null;
+        SendOnWorker(request);
+        return request;
+    }
+
+    private static HTTPRequest? NullAddress(RetryPolicy policy)
+    {
+        if (policy == RetryPolicy.Ignore) return null;
+        EngineLog.Error("Illegal null http address!!!");
+        throw new InvalidOperationException("Illegal null http address!!!");
+    }
+
+    private static string ResolveThroughHttpDns(string address)
+    {
+        var resolved = HTTPDNSSystem.Instance.Resolve(address);
+        // An https address keeps its host name: the certificate is checked against it, never against an IP.
+        if (!ReferenceEquals(resolved, address) && address.StartsWith("https:", StringComparison.OrdinalIgnoreCase)) return address;
+        return resolved;
+    }
+
+    // ---- named services ----
+
+    public void RegisterService(string name, string url)
+    {
+        if (!System.Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        {
+            var text = "Illegal URL format!!!Url-" + url;
+            NetLog.Console(text);
+            throw new ArgumentException(text);
+        }
+        services[name] = url;
+    }
+
+    public string? GetServiceUrl(string name) => services.TryGetValue(name, out var url) ? url : null;
+
+    private string ServiceUrl(string service) =>
+        GetServiceUrl(service) ?? throw new ArgumentException(string.Format("Illegal service URL!!!service:{0}", service));
+
+    public HTTPRequest? GetService(string service, string path, RetryPolicy policy, Action<JsonObject>? callback) =>
+        Get(ServiceUrl(service), path, policy, callback);
+
+    public HTTPRequest? GetServiceX(string service, string path, RetryPolicy policy, INetworkCallback callback) =>
+        GetService(service, path, policy, reply => callback.Call(reply.ToJsonString()));
+
+    public HTTPRequest? PostService(string service, string path, JsonObject body, RetryPolicy policy, Action<JsonObject>? callback) =>
+        PostJson(ServiceUrl(service), path, body, policy, callback, null);
+
+    public void PostServiceText(string service, string path, string json, RetryPolicy policy, Action<string>? callback)
+    {
+        try
+        {
+            var body = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
+            PostService(service, path, body, policy, reply => callback?.Invoke(reply.ToJsonString()));
+        }
+        catch (Exception e)
+        {
+            NetLog.Console("Web post error!" + e.Message);
+        }
+    }
+
+    public void PostServiceX(string service, string path, string json, RetryPolicy policy, INetworkCallback callback) =>
+        PostServiceText(service, path, json, policy, callback.Call);
+
+    // ---- signing ----
+
+    public void SignJson(JsonObject body)
+    {
+        if (!signEnabled) return;
+        body["__timestamp"] = NetworkUtil.GetTimestamp();
+        body["__sign"] = NetworkUtil.JsonSignature(body, NetworkConst.SignKey);
+    }
+
+    public string SignQuery(string path)
+    {
+        if (!signEnabled || string.IsNullOrEmpty(path)) return path;
+        // A path without a query starts one, so the query signature has something to sign.
+        path += (path.Contains('?') ? "&" : "?") + "__timestamp=" + NetworkUtil.GetTimestamp();
+        if (!string.IsNullOrEmpty(NetworkConst.SignKey))
+            path += "&__sign=" + NetworkUtil.QuerySignature(path, NetworkConst.SignKey);
+        return path;
+    }
+
+    // ---- sending ----
+
+    /// <summary>Queues the send of <paramref name="request"/> on the worker. A request already under way is not sent again.</summary>
+    public void SendOnWorker(HTTPRequest request)
+    {
+        if (request.InFlight) return;
+        request.InFlight = true;
+        request.AbortedByLayer = false;
+        inFlight.Add(request);
+        worker.Enqueue(() =>
+        {
+            try
+            {
+                EngineLog.Info(string.Format("[thread-{0}]开始请求:{1}", Environment.CurrentManagedThreadId, request.Uri()));
+                request.Send();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, "HTTP send");
+                fromWorker.Enqueue(() => TransferEnded(request));
+            }
+            return null;
+        });
+    }
+
+    /// <summary>Runs again: sends every waiting request.</summary>
+    public void ResendAll()
+    {
+        paused = false;
+        foreach (var request in pendingRequests.ToArray()) SendOnWorker(request);
+    }
+
+    /// <summary>Pauses the layer and aborts every transfer. Aborted requests that wait for a reply join the resend.</summary>
+    public void Pause()
+    {
+        paused = true;
+        AbortAll();
+    }
+
+    /// <summary>
+    /// Aborts every queued and running transfer. Requests with a callback wait in <see cref="PendingRequests"/>
+    /// and go out again with the next <see cref="ResendAll"/>.
+    /// </summary>
+    public void AbortAll()
+    {
+        foreach (var request in inFlight)
+        {
+            if (!request.HasCallback) continue;
+            request.AbortedByLayer = true;
+            if (pendingRequests.Add(request)) request.PendingByAbort = true;
+        }
+        Client.AbortAll();
+    }
+
+    /// <summary>
+    /// What the retry prompt's button does: aborts every transfer, sends <paramref name="request"/> again and
+    /// every waiting request with it.
+    /// </summary>
+    public void Retry(HTTPRequest request)
+    {
+        if (ReferenceEquals(RetryRequest.Value, request)) RetryRequest.Value = null;
+        AbortAll();
+        SendOnWorker(request);
+        ResendAll();
+    }
+
+    /// <summary>Called by the request implementation on the main thread when a transfer has ended, before its completion.</summary>
+    internal void TransferEnded(HTTPRequest request)
+    {
+        request.InFlight = false;
+        inFlight.Remove(request);
+    }
+
+    // ---- per frame ----
+
+    /// <summary>The per-frame tick: reachability, finished transfers, due retries and the HTTPDNS refresh.</summary>
+    public void Update()
+    {
+        var nowReachable = reachability.Reachability != NetworkReachability.NotReachable;
+        if (nowReachable != reachable)
+        {
+            reachable = nowReachable;
+            if (nowReachable) ResendAll();
+            else Pause();
+        }
+
+        while (fromWorker.TryDequeue(out var action)) action();
+        Client.Update();
+        RunDueActions();
+        HTTPDNSSystem.Existing?.Update();
+    }
+
+    private void RunDueActions()
+    {
+        if (delayed.Count == 0) return;
+        var now = clock();
+        for (var i = 0; i < delayed.Count; i++)
+        {
+            if (delayed[i].Due > now) continue;
+            var action = delayed[i].Action;
+            delayed.RemoveAt(i--);
+            action();
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread after <paramref name="seconds"/> of the manager's clock.</summary>
+    internal void Delay(double seconds, Action action) => delayed.Add((clock() + seconds, action));
+
+    // ---- completion ----
+
+    /// <summary>Turns an ended transfer into its result. Called on the main thread by the request implementation.</summary>
+    public void OnRequestFinished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback)
+    {
+        var state = request.State();
+        var uri = request.CurrentUri() ?? request.Uri();
+        var host = uri?.Host ?? "";
+        // Read only on the failure paths, so it is built on demand.
+        JsonObject Diagnostic() => new()
+        {
+            ["protocol"] = "http",
+            ["host"] = host,
+            ["port"] = uri?.Port ?? 0,
+            ["state"] = state.ToString(),
+            ["uri"] = uri is null ? "" : System.Uri.EscapeDataString(uri.ToString()),
+        };
+
+        if (request.PendingByAbort && state != HTTPRequest.HttpRequestState.Aborted)
+        {
+            // It went out after all (its send was still queued when the abort came): it waits no longer.
+            request.PendingByAbort = false;
+            pendingRequests.Remove(request);
+        }
+
+        switch (state)
+        {
+            case HTTPRequest.HttpRequestState.Finished:
+                Finished(request, response, policy, callback, host, Diagnostic);
+                break;
+            case HTTPRequest.HttpRequestState.Error:
+                request.ErrorMessage();
+                logAdaptor.LogJson(host, Diagnostic());
+                HandleError(request, NetworkConst.RequestFailed, "server_error", policy, callback);
+                break;
+            case HTTPRequest.HttpRequestState.ConnectionTimedOut:
+                EngineLog.Error("Connection Timed Out!");
+                logAdaptor.LogJson(host, Diagnostic());
+                HandleError(request, NetworkConst.ConnectionTimedOut, "Connection Timed Out!", policy, callback);
+                break;
+            case HTTPRequest.HttpRequestState.TimedOut:
+                EngineLog.Error("Processing the request Timed Out!");
+                logAdaptor.LogJson(host, Diagnostic());
+                HandleError(request, NetworkConst.RequestTimedOut, "Processing the request Timed Out!", policy, callback);
+                break;
+            case HTTPRequest.HttpRequestState.Aborted:
+                EngineLog.Warning("Request Aborted!");
+                // Aborted by our own pause or abort-all: it waits for the resend; when that already came, it goes now.
+                if (request.AbortedByLayer && !paused && pendingRequests.Contains(request)) SendOnWorker(request);
+                break;
+        }
+    }
+
+    private void Finished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback, string host, Func<JsonObject> makeDiagnostic)
+    {
+        var status = response.StatusCode();
+        var text = "";
+        if (response.IsSuccess() && response.Data() is { Length: > 0 } data)
+        {
+            try
+            {
+                var iv = response.GetHeader("Authiv") ?? throw new CryptographicException("The reply has no \"Authiv\" header.");
+                text = Encoding.UTF8.GetString(AESEncryption.Decrypt(data, iv)!);
+            }
+            catch (Exception e) when (e is CryptographicException or ArgumentException)
+            {
+                // A reply that does not decrypt is unreadable, like one that does not parse.
+                EngineLog.Error($"Response could not be decrypted ({data.Length} bytes): {e.Message}");
+                HandleError(request, NetworkConst.ReplyFailed, string.Format("[{0}] Ask developer to fix this exception:{1}", NetworkConst.MissingResult, e.Message), policy, callback);
+                return;
+            }
+        }
+
+        if (response.IsSuccess() && status == NetworkConst.HttpOk)
+        {
+            ParseResponse(text, (e, code, detail, result) => OnReply(request, policy, callback, text, e, code, detail, result));
+            return;
+        }
+
+        if (response.IsSuccess())
+        {
+            var message = string.Format("Server side error-[{0}]", status);
+            EngineLog.Error(message);
+            HandleError(request, status, message, policy, callback);
+            return;
+        }
+
+        EngineLog.Warning("Not Success!");
+        var diagnostic = makeDiagnostic();
+        diagnostic["statusCode"] = status;
+        diagnostic["message"] = response.Message();
+        diagnostic["dataAsText"] = text;
+        logAdaptor.LogJson(host, diagnostic);
+        EngineLog.Error(string.Format("Request finished Successfully, but the server sent an error. Status Code: {0}-{1} Message: {2}", status, response.Message(), text));
+        RaiseResponseError(status);
+        EngineLog.Error("Error Status Code:\n" + status + ";\n" + response.Message() + ";\n" + text + ".");
+        HandleError(request, status, "server_error", policy, callback);
+    }
+
+    /// <summary>Reads a reply text into (exception or null, code, detail, data); calls <paramref name="completion"/> exactly once.</summary>
+    public void ParseResponse(string text, Action<Exception?, int, string, JsonObject?> completion)
+    {
+        var code = NetworkConst.ReplyFailed;
+        var detail = "";
+        JsonObject? data = null;
+        try
+        {
+            if (responseFormat == ResponseFormat.Text)
+            {
+                data = new JsonObject { ["response"] = text };
+                code = NetworkConst.Success;
+            }
+            else
+            {
+                var envelope = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The reply is not a JSON object.");
+                if (checkResult)
+                {
+                    if (envelope.TryGetPropertyValue("result", out var result)) code = ReadInt(result);
+                    else
+                    {
+                        EngineLog.Warning("Response data lose 'code' field!");
+                        code = NetworkConst.MissingResult;
+                    }
+                }
+                else code = NetworkConst.Success;
+
+                if (envelope.TryGetPropertyValue("detail", out var d))
+                    detail = d is null ? throw new JsonException("\"detail\" is null.") : d.ToString();
+
+                if (envelope.TryGetPropertyValue("data", out var dataNode) && dataNode is not null)
+                {
+                    data = dataNode as JsonObject ?? throw new JsonException("\"data\" is not a JSON object.");
+                    envelope.Remove("data"); // the caller may place it in another document
+                }
+                else data = envelope;
+            }
+        }
+        catch (Exception e)
+        {
+            completion(e, code, detail, data);
+            return;
+        }
+        completion(null, code, detail, data);
+    }
+
+    private static int ReadInt(JsonNode? node)
+    {
+        if (node is null) return 0;
+        return node.GetValueKind() == JsonValueKind.String
+            ? int.Parse(node.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)
+            : node.GetValue<int>();
+    }
+
+    private void OnReply(HTTPRequest request, RetryPolicy policy, Action<JsonObject> callback, string text, Exception? e, int code, string detail, JsonObject? data)
+    {
+        if (e is not null)
+        {
+            // The reply text may hold account data: its length is enough to tell what came.
+            // A parser's message may quote the text, so only its kind goes to the log.
+            EngineLog.Error($"Response message parse error!-({text.Length} characters, {e.GetType().Name})");
+            var message = string.Format("[{0}] Ask developer to fix this exception:{1}", NetworkConst.MissingResult, e.Message);
+            // Whatever the envelope said, a reply that cannot be read is not a success.
+            HandleError(request, NetworkConst.ReplyFailed, message, policy, callback);
+            return;
+        }
+
+        if (code == NetworkConst.Success)
+        {
+            Complete(request);
+            callback(data!);
+            return;
+        }
+
+        if (detail.Length == 0) detail = string.Format("Server response failed!code-{0}", code);
+        if (NetworkConst.IsRestartCode(code))
+        {
+            HandleError(request, code, detail, policy, callback);
+            return;
+        }
+        Complete(request);
+        callback(new JsonObject { ["errorCode"] = code });
+    }
+
+    private void Complete(HTTPRequest request)
+    {
+        retryCount = 0;
+        retryCycle = 0;
+        pendingRequests.Remove(request);
+    }
+
+    public void HandleError(HTTPRequest request, int code, string message, RetryPolicy policy, Action<JsonObject>? callback)
+    {
+        if (HandleSpecialCode(code, request, callback)) return;
+        switch (policy)
+        {
+            case RetryPolicy.Ignore:
+                callback?.Invoke(new JsonObject { ["errorCode"] = code, ["message"] = message });
+                break;
+            case RetryPolicy.ConfirmRetry:
+                RetryRequest.Value = request;
+                break;
+            case RetryPolicy.AutoRetry:
+                if (ShouldAskRetry())
+                {
+                    Pause();
+                    RetryRequest.Value = request;
+                }
+                else ScheduleAutoRetry(request);
+                break;
+        }
+    }
+
+    public bool HandleSpecialCode(int code, HTTPRequest request, Action<JsonObject>? callback)
+    {
+        if (NetworkConst.IsRestartCode(code))
+        {
+            // The app restarts on these; nothing is to be sent again.
+            pendingRequests.Remove(request);
+            RestartCode.Value = code;
+            return true;
+        }
+        if (code is NetworkConst.EndNoRetry or NetworkConst.EndNoRetry6000 or NetworkConst.EndNoRetry6001)
+        {
+            pendingRequests.Remove(request);
+            callback?.Invoke(new JsonObject { ["errorCode"] = code });
+            return true;
+        }
+        return false;
+    }
+
+    public bool ShouldAskRetry() => !paused && retryCount >= RETRY_TIME_COUNT && retryCycle > retryCycleLimit;
+
+    public static float GetRetryDelay(int attempt) => s_retryDelays[Math.Clamp(attempt, 0, s_retryDelays.Length - 1)];
+
+    private void ScheduleAutoRetry(HTTPRequest request)
+    {
+        pendingRequests.Add(request);
+        if (paused) return;
+        if (retryCount < RETRY_TIME_COUNT)
+        {
+            Delay(RETRY_TIME_DELAY, () =>
+            {
+                // Paused meanwhile: the resend takes it; completed meanwhile: nothing to do.
+                if (paused || !pendingRequests.Contains(request)) return;
+                retryCount++;
+                SendOnWorker(request);
+            });
+        }
+        else
+        {
+            Pause();
+            Delay(RETRY_TIME_DURATION, () =>
+            {
+                retryCount = 0;
+                retryCycle++;
+                // Still unreachable: the return of the network sends them.
+                if (reachable) ResendAll();
+            });
+        }
+    }
+
+    private void RaiseResponseError(int status)
+    {
+        onResponseError?.Invoke(status);
+        onResponseErrorX?.Call(status.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

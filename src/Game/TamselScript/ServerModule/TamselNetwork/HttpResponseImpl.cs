@@ -1,0 +1,15 @@
+namespace TamselScript.ServerModule;
+
+/// <summary>A reply of <see cref="HttpClientService"/> seen through the layer's contract.</summary>
+public sealed class HttpResponseImpl : HTTPResponse
+{
+    private readonly ClientResponse? _response;
+
+    public HttpResponseImpl(ClientResponse? response) => _response = response;
+
+    public override bool IsSuccess() => _response is { } r && (r.StatusCode is >= 200 and <= 299 || r.StatusCode == 304);
+    public override int StatusCode() => _response?.StatusCode ?? 0;
+    public override string? GetHeader(string name) => _response?.GetHeader(name.ToLowerInvariant());
+    public override string? Message() => _response?.Message;
+    public override byte[]? Data() => _response?.Data;
+}

@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Server.Protocol;
+
+namespace Server.Api;
+
+/// <summary>One authenticated call as a handler sees it: who, what, and the store inside the call's transaction.</summary>
+public sealed class BizContext
+{
+    internal BizContext(long uid, string command, JsonNode? body, SqliteConnection connection, SqliteTransaction transaction, IHeaderDictionary headers, DateTimeOffset now)
+    {
+        Uid = uid;
+        Command = command;
+        Body = body;
+        Connection = connection;
+        Transaction = transaction;
+        Headers = headers;
+        Now = now;
+    }
+
+    /// <summary>The caller's account, checked against its token.</summary>
+    public long Uid { get; }
+    public string Command { get; }
+    /// <summary>The "body" of the call: an object, or null.</summary>
+    public JsonNode? Body { get; }
+    public SqliteConnection Connection { get; }
+    public SqliteTransaction Transaction { get; }
+    public IHeaderDictionary Headers { get; }
+    public DateTimeOffset Now { get; }
+
+    /// <summary>The body as an object; a refusal with <see cref="ResultCodes.BadRequest"/> when it is missing or not one.</summary>
+    public JsonObject BodyObject => Body as JsonObject ?? throw new BizException(ResultCodes.BadRequest, $"{Command} needs a body object.");
+
+    /// <summary>A command in the call's transaction. Use parameters for every value that comes from the call.</summary>
+    public SqliteCommand CreateCommand(string sql)
+    {
+        var command = Connection.CreateCommand();
+        command.Transaction = Transaction;
+        command.CommandText = sql;
+        return command;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Server.Protocol;
+using Server.Storage;
+
+namespace Server.Api;
+
+/// <summary>
+/// The game's HTTP API: "/usr/login", "/usr/biz" and "/usr/gmTools". Every body is decrypted with the
+/// request's "authiv" and every answer is an encrypted envelope. Calls other than the login carry "uid" and
+/// "token" headers that must match the account's current token. A call resent with the same "seq" is
+/// answered from its first answer; it is not applied again. Decryption and parsing run on the request's
+/// thread; the store's part runs on its writer (<see cref="GameDatabase.RunAsync{T}"/>).
+/// </summary>
+public sealed class GameApi
+{
+    public const string LoginPath = "/usr/login";
+    public const string BizPath = "/usr/biz";
+    public const string GmToolsPath = "/usr/gmTools";
+    public const int MaxSeqLength = 128;
+    public const int MaxAccountLength = 256;
+
+    private readonly GameDatabase _db;
+    private readonly AccountStore _accounts;
+    private readonly ServerRegistry _registry;
+    private readonly PayloadCipher _cipher;
+    private readonly ILogger _log;
+    private readonly long _maxBodyBytes;
+
+    public GameApi(GameDatabase db, ServerRegistry registry, PayloadCipher cipher, ILogger<GameApi> log, ServerSettings settings)
+    {
+        _db = db;
+        _accounts = new AccountStore(db.Connection);
+        _registry = registry;
+        _cipher = cipher;
+        _log = log;
+        _maxBodyBytes = settings.MaxBodyBytes;
+    }
+
+    public void Map(IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapPost(LoginPath, LoginAsync);
+        endpoints.MapPost(BizPath, http => CommandAsync(http, BizPath, _registry.FindBiz));
+        endpoints.MapPost(GmToolsPath, http => CommandAsync(http, GmToolsPath, _registry.FindGmTool));
+    }
+
+    private async Task LoginAsync(HttpContext http)
+    {
+        var (request, error) = await ReadRequestAsync(http);
+        if (request is null)
+        {
+            await ReplyAsync(http, LoginPath, error!);
+            return;
+        }
+        if (!TryReadInt(request["loginType"], out var loginType) || loginType < 0
+            || request["account"] is not JsonValue accountNode || accountNode.GetValueKind() != JsonValueKind.String
+            || accountNode.GetValue<string>() is not { Length: > 0 and <= MaxAccountLength } account)
+        {
+            await ReplyAsync(http, LoginPath, Envelope.Error(ResultCodes.BadRequest, "A login needs \"loginType\" and \"account\"."));
+            return;
+        }
+
+        JsonObject envelope;
+        try
+        {
+            envelope = await _db.RunAsync(tx =>
+            {
+                var now = DateTimeOffset.UtcNow;
+                // A resent login gets a fresh token too: the client keeps whichever answer it receives.
+                var (uid, isNew, token) = _accounts.Login(loginType, account, now, tx);
+                var data = new JsonObject
+                {
+                    ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
+                    ["token"] = token,
+                };
+                var context = new LoginContext(uid, isNew, _db.Connection, tx, now);
+                foreach (var module in _registry.Modules) module.FillLoginData(context, data);
+                return Envelope.Success(data);
+            });
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Login failed");
+            envelope = Envelope.Error(ResultCodes.InternalError, "The login failed.");
+        }
+        await ReplyAsync(http, LoginPath, envelope);
+    }
+
+    private async Task CommandAsync(HttpContext http, string path, Func<string, IBizHandler?> find)
+    {
+        var (request, error) = await ReadRequestAsync(http);
+        if (request is null)
+        {
+            await ReplyAsync(http, path, error!);
+            return;
+        }
+
+        var headers = http.Request.Headers;
+        if (!long.TryParse(headers["uid"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var uid)
+            || headers["token"].ToString() is not { Length: > 0 } token)
+        {
+            await ReplyAsync(http, path, Envelope.Error(ResultCodes.Unauthorized, "Log in first."));
+            return;
+        }
+        var seq = headers["seq"].ToString();
+        if (seq.Length > MaxSeqLength)
+        {
+            await ReplyAsync(http, path, Envelope.Error(ResultCodes.BadRequest, "The \"seq\" header is too long."));
+            return;
+        }
+        var tokenHash = AccountStore.Digest(token);
+
+        string reply;
+        try
+        {
+            reply = await _db.RunAsync(tx => Dispatch(http, path, find, request, uid, tokenHash, seq, tx));
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "{Path} failed", path);
+            reply = Envelope.Error(ResultCodes.InternalError, "The call failed on the server.").ToJsonString();
+        }
+        await ReplyAsync(http, path, reply);
+    }
+
+    /// <summary>One call on the store's writer, inside its transaction; returns the envelope text to answer with.</summary>
+    private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq, SqliteTransaction tx)
+    {
+        var now = DateTimeOffset.UtcNow;
+        if (seq.Length > 0 && _accounts.FindReply(uid, seq, tokenHash, tx) is { } recorded)
+        {
+            _log.LogDebug("{Path}: resent call answered from its first answer", path);
+            return recorded;
+        }
+        if (!_accounts.CheckToken(uid, tokenHash, tx))
+            return Envelope.Error(ResultCodes.Unauthorized, "The uid and token do not match.").ToJsonString();
+
+        if (request["cmd"] is not JsonValue cmdNode || cmdNode.GetValueKind() != JsonValueKind.String || cmdNode.GetValue<string>() is not { Length: > 0 } command)
+            return Envelope.Error(ResultCodes.BadRequest, "The call needs a \"cmd\".").ToJsonString();
+        var body = request["body"];
+        if (body is not null and not JsonObject)
+            return Envelope.Error(ResultCodes.BadRequest, "The \"body\" must be an object or null.").ToJsonString();
+        var handler = find(command);
+        if (handler is null)
+            return Envelope.Error(ResultCodes.UnknownCommand, "Unknown command " + command + ".").ToJsonString();
+
+        tx.Save("call");
+        BizResult result;
+        try
+        {
+            result = handler.Handle(new BizContext(uid, command, body, _db.Connection, tx, http.Request.Headers, now));
+        }
+        catch (BizException e)
+        {
+            result = BizResult.Fail(e.Code, e.Message);
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "{Path} {Command} failed", path, command);
+            tx.Rollback("call");
+            // Not recorded: a failure of ours, which a resend may get past.
+            return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
+        }
+
+        if (result.IsSuccess) tx.Release("call");
+        else tx.Rollback("call");
+        var text = result.ToEnvelope().ToJsonString();
+        if (seq.Length > 0) _accounts.SaveReply(uid, seq, tokenHash, text, now, tx);
+        _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
+        return text;
+    }
+
+    /// <summary>The decrypted request object, or an error envelope.</summary>
+    private async Task<(JsonObject? Request, JsonObject? Error)> ReadRequestAsync(HttpContext http)
+    {
+        var iv = http.Request.Headers["authiv"].ToString();
+        if (!PayloadCipher.IsValidIv(iv))
+            return (null, Envelope.Error(ResultCodes.BadRequest, "The \"authiv\" header must be 16 characters of A-Z and 0-9."));
+        var body = await ReadBodyAsync(http.Request);
+        if (body is null)
+            return (null, Envelope.Error(ResultCodes.BadRequest, "The body is too large."));
+        if (body.Length == 0)
+            return (null, Envelope.Error(ResultCodes.BadRequest, "The body is empty."));
+        try
+        {
+            var plain = _cipher.Decrypt(body, iv);
+            if (JsonNode.Parse(plain) is JsonObject request) return (request, null);
+            return (null, Envelope.Error(ResultCodes.BadRequest, "The body is not a JSON object."));
+        }
+        catch (CryptographicException)
+        {
+            return (null, Envelope.Error(ResultCodes.BadRequest, "The body could not be decrypted."));
+        }
+        catch (JsonException)
+        {
+            return (null, Envelope.Error(ResultCodes.BadRequest, "The body is not JSON."));
+        }
+    }
+
+    private async Task<byte[]?> ReadBodyAsync(HttpRequest request)
+    {
+        if (request.ContentLength > _maxBodyBytes) return null;
+        using var buffer = new MemoryStream();
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            int n;
+            while ((n = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+            {
+                if (buffer.Length + n > _maxBodyBytes) return null;
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return buffer.ToArray();
+    }
+
+    private Task ReplyAsync(HttpContext http, string path, JsonObject envelope) => ReplyAsync(http, path, envelope.ToJsonString());
+
+    private Task ReplyAsync(HttpContext http, string path, string envelopeText)
+    {
+        // Lengths only: answers carry tokens and account data.
+        _log.LogDebug("{Path}: answer of {Length} characters", path, envelopeText.Length);
+        return Envelope.WriteAsync(http, _cipher, envelopeText);
+    }
+
+    private static bool TryReadInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        if (node is not JsonValue v) return false;
+        return v.GetValueKind() switch
+        {
+            JsonValueKind.Number => v.TryGetValue(out value),
+            JsonValueKind.String => int.TryParse(v.GetValue<string>(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value),
+            _ => false,
+        };
+    }
+}

@@ -1,0 +1,160 @@
+using System.Net;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Server.Api;
+using Server.Protocol;
+using Server.Storage;
+
+namespace Server;
+
+/// <summary>
+/// The game server on Kestrel, bound to 127.0.0.1 only. Start it in-process with <see cref="StartAsync"/>;
+/// <see cref="BaseUrl"/> is where the game points its server choice, <see cref="PayloadKey"/> the key its
+/// payload cipher needs.
+/// </summary>
+public sealed class LocalGameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly GameDatabase _db;
+
+    private LocalGameServer(WebApplication app, GameDatabase db, string payloadKey, int port, string keySource)
+    {
+        _app = app;
+        _db = db;
+        PayloadKey = payloadKey;
+        Port = port;
+        BaseUrl = $"http://127.0.0.1:{port}";
+        PayloadKeySource = keySource;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    public int Port { get; }
+
+    /// <summary>The payload key the client must use. Never log it.</summary>
+    public string PayloadKey { get; }
+
+    /// <summary>Where the key came from ("settings", "environment" or the key file's path); safe to show.</summary>
+    public string PayloadKeySource { get; }
+
+    public string DatabasePath => _db.Path;
+
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>
+    /// Starts a server. <paramref name="configure"/> may add modules and handlers to the default ones before
+    /// the store is migrated.
+    /// </summary>
+    public static async Task<LocalGameServer> StartAsync(ServerSettings settings, Action<ServerRegistry>? configure = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Directory.CreateDirectory(settings.DataPath);
+        var (key, source) = ResolvePayloadKey(settings);
+        var cipher = new PayloadCipher(key);
+
+        var registry = new ServerRegistry();
+        foreach (var module in ServerModules.CreateDefault()) registry.AddModule(module);
+        configure?.Invoke(registry);
+        registry.Freeze();
+
+        var db = new GameDatabase(settings.DataPath);
+        try
+        {
+            db.Migrate(registry.Modules);
+            new AccountStore(db.Connection).PruneReplies(DateTimeOffset.UtcNow, null);
+            db.Start();
+
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ApplicationName = typeof(LocalGameServer).Assembly.GetName().Name,
+                ContentRootPath = settings.DataPath,
+                Args = [],
+            });
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Listen(IPAddress.Loopback, settings.Port);
+                k.AddServerHeader = false;
+                // A little above our own limit, so an oversized body gets our error reply rather than a bare 413.
+                k.Limits.MaxRequestBodySize = settings.MaxBodyBytes + 64 * 1024;
+            });
+            builder.Logging.ClearProviders();
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.SetMinimumLevel(settings.MinimumLogLevel);
+            if (!settings.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
+            builder.Services.AddSingleton(settings);
+            builder.Services.AddSingleton(db);
+            builder.Services.AddSingleton(registry);
+            builder.Services.AddSingleton(cipher);
+            builder.Services.AddSingleton<GameApi>();
+
+            var app = builder.Build();
+            try
+            {
+                app.Services.GetRequiredService<GameApi>().Map(app);
+                settings.MapEndpoints?.Invoke(app);
+                await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            }
+            catch
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var port = new Uri(address).Port;
+            return new LocalGameServer(app, db, key, port, source);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Completes when the server has been told to stop (Ctrl+C, SIGTERM, <see cref="StopAsync"/>).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async Task StopAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await _app.StopAsync().ConfigureAwait(false); }
+        catch (ObjectDisposedException) { }
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _db.Dispose();
+    }
+
+    private static (string Key, string Source) ResolvePayloadKey(ServerSettings settings)
+    {
+        if (!string.IsNullOrEmpty(settings.PayloadKey)) return (settings.PayloadKey, "settings");
+        if (Environment.GetEnvironmentVariable(ServerSettings.PayloadKeyVariable) is { Length: > 0 } fromEnv) return (fromEnv, "environment");
+
+        var path = Path.Combine(settings.DataPath, ServerSettings.PayloadKeyFileName);
+        if (File.Exists(path))
+        {
+            var stored = File.ReadAllText(path).Trim();
+            if (stored.Length > 0) return (stored, path);
+        }
+        var key = RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
+        File.WriteAllText(path, key);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return (key, path);
+    }
+
+    /// <summary>Leaves Ctrl+C and SIGTERM to the program that hosts the server.</summary>
+    private sealed class InProcessLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+
+namespace Server;
+
+/// <summary>
+/// The stand-alone game server:
+/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--verbose]</c>.
+/// The payload key comes from TAMSEL_PAYLOAD_KEY or "payload.key" in the data folder (made on first start).
+/// </summary>
+public static class Program
+{
+    public const int DefaultPort = 8088;
+
+    public static async Task<int> Main(string[] args)
+    {
+        var port = DefaultPort;
+        var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tamsel", "server");
+        var level = LogLevel.Information;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+                    port = p;
+                    i++;
+                    break;
+                case "--data" when i + 1 < args.Length:
+                    data = Path.GetFullPath(args[++i]);
+                    break;
+                case "--verbose":
+                    level = LogLevel.Debug;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--verbose]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"Unknown or incomplete option {args[i]}; see --help.");
+                    return 2;
+            }
+        }
+
+        await using var server = await LocalGameServer.StartAsync(new ServerSettings
+        {
+            DataPath = data,
+            Port = port,
+            MinimumLogLevel = level,
+            HandleShutdownSignals = true,
+        });
+        Console.WriteLine($"Game server listening on {server.BaseUrl}");
+        Console.WriteLine($"Data folder: {data}; payload key from {server.PayloadKeySource}");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+}

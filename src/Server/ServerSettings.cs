@@ -1,0 +1,33 @@
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace Server;
+
+/// <summary>How a game server is started.</summary>
+public sealed class ServerSettings
+{
+    public const string PayloadKeyVariable = "TAMSEL_PAYLOAD_KEY";
+    public const string PayloadKeyFileName = "payload.key";
+
+    /// <summary>Folder of the server's store (its SQLite file, the generated payload key).</summary>
+    public required string DataPath { get; init; }
+
+    /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>
+    /// The payload key shared with the client. When none is given, the key in "payload.key" of the data
+    /// folder is used, made (random) on first start.
+    /// </summary>
+    public string? PayloadKey { get; init; }
+
+    public long MaxBodyBytes { get; init; } = 1024 * 1024;
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>Stop on Ctrl+C and SIGTERM (the stand-alone server); an in-process server leaves them to its host.</summary>
+    public bool HandleShutdownSignals { get; init; }
+
+    /// <summary>More endpoints on the same server (tools and tests).</summary>
+    public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
+}

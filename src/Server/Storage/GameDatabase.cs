@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using Server.Api;
+
+namespace Server.Storage;
+
+/// <summary>
+/// The server's SQLite store under its data folder. One writer thread owns the connection and runs every
+/// call's work in order, each in a savepoint of its own: a call that fails leaves no trace, and the calls
+/// that wait together share one commit. Answers are handed back only after their commit.
+/// </summary>
+public sealed class GameDatabase : IDisposable
+{
+    public const string FileName = "game.db";
+    private const int MaxBatch = 256;
+
+    private readonly SqliteConnection _connection;
+    private readonly BlockingCollection<Work> _queue = new();
+    private readonly Thread _writer;
+
+    public GameDatabase(string dataPath)
+    {
+        Directory.CreateDirectory(dataPath);
+        Path = System.IO.Path.Combine(dataPath, FileName);
+        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        _connection.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=NORMAL;");
+        Execute("PRAGMA foreign_keys=ON;");
+        Execute("PRAGMA busy_timeout=5000;");
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "GameDatabase writer" };
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// The connection. Before <see cref="Start"/> it may be used directly (migrations); afterwards only inside
+    /// <see cref="RunAsync{T}"/>, on the writer thread.
+    /// </summary>
+    public SqliteConnection Connection => _connection;
+
+    /// <summary>Starts the writer; from now on every use of the store goes through <see cref="RunAsync{T}"/>.</summary>
+    public void Start() => _writer.Start();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the writer thread inside the current transaction and a savepoint of its
+    /// own. Its result comes back after the commit; an exception rolls back only this work and comes back instead.
+    /// The work must not commit or roll back the transaction itself.
+    /// </summary>
+    public Task<T> RunAsync<T>(Func<SqliteTransaction, T> work)
+    {
+        var item = new Work<T>(work);
+        try
+        {
+            _queue.Add(item);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(GameDatabase), "The store is closed.");
+        }
+        return item.Task;
+    }
+
+    /// <summary>Creates or upgrades the tables of every module, each in its own transaction. Runs before <see cref="Start"/>.</summary>
+    public void Migrate(IEnumerable<ServerModule> modules)
+    {
+        Execute("CREATE TABLE IF NOT EXISTS schema_versions (module TEXT PRIMARY KEY, version INTEGER NOT NULL);");
+        foreach (var module in modules)
+        {
+            using var tx = _connection.BeginTransaction();
+            var current = CurrentVersion(module.Name, tx);
+            if (current > module.SchemaVersion)
+                throw new InvalidOperationException($"The store holds version {current} of module {module.Name}, newer than this server's {module.SchemaVersion}.");
+            if (current < module.SchemaVersion)
+            {
+                module.Migrate(_connection, tx, current);
+                using var set = _connection.CreateCommand();
+                set.Transaction = tx;
+                set.CommandText = "INSERT INTO schema_versions(module, version) VALUES($m, $v) ON CONFLICT(module) DO UPDATE SET version = excluded.version;";
+                set.Parameters.AddWithValue("$m", module.Name);
+                set.Parameters.AddWithValue("$v", module.SchemaVersion);
+                set.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<Work>(MaxBatch);
+        foreach (var first in _queue.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
+            try
+            {
+                using var tx = _connection.BeginTransaction();
+                foreach (var work in batch)
+                {
+                    tx.Save("work");
+                    if (work.Run(tx)) tx.Release("work");
+                    else tx.Rollback("work");
+                }
+                tx.Commit();
+                foreach (var work in batch) work.Complete();
+            }
+            catch (Exception e)
+            {
+                // The commit itself failed: nothing of the batch was kept.
+                foreach (var work in batch) work.Fail(e);
+            }
+            batch.Clear();
+        }
+    }
+
+    private int CurrentVersion(string module, SqliteTransaction tx)
+    {
+        using var get = _connection.CreateCommand();
+        get.Transaction = tx;
+        get.CommandText = "SELECT version FROM schema_versions WHERE module = $m;";
+        get.Parameters.AddWithValue("$m", module);
+        return get.ExecuteScalar() is long v ? (int)v : 0;
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        if (_writer.IsAlive) _writer.Join();
+        _connection.Dispose();
+        _queue.Dispose();
+    }
+
+    private abstract class Work
+    {
+        /// <summary>Runs the work; false when it failed (its savepoint is then rolled back).</summary>
+        public abstract bool Run(SqliteTransaction tx);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Work<T>(Func<SqliteTransaction, T> work) : Work
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool Run(SqliteTransaction tx)
+        {
+            try
+            {
+                _result = work(tx);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                return false;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result);
+        }
+
+        public override void Fail(Exception e) => _done.TrySetException(_error ?? e);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Security.Cryptography;
+using System.Text;
+using TamselScript.ServerModule;
+
+namespace Game.Tests.TamselScript.ServerModule;
+
+public class AESEncryptionTest
+{
+    private const string Key = "K3yK3yK3yK3yK3yK3yK3yK3yK3yK3y12";
+    private const string Iv = "ABCDEFGHIJ012345";
+
+    public AESEncryptionTest() => AESEncryption.SetKey(Key);
+
+    [Theory]
+    [InlineData(1, 16)]
+    [InlineData(15, 16)]
+    [InlineData(16, 32)]
+    [InlineData(100, 112)]
+    public void Cipher_text_is_padded_to_the_next_block_and_decrypts_back(int plainLength, int cipherLength)
+    {
+        var plain = Enumerable.Range(0, plainLength).Select(i => (byte)i).ToArray();
+        var cipher = AESEncryption.Encrypt(plain, Iv)!;
+        Assert.Equal(cipherLength, cipher.Length);
+        Assert.Equal(plain, AESEncryption.Decrypt(cipher, Iv));
+    }
+
+    [Fact]
+    public void Matches_a_plain_AES_256_CBC_of_the_key_and_IV_texts()
+    {
+        // The peer builds its cipher from the same UTF-8 texts; nothing is hex or base64.
+        var plain = Encoding.UTF8.GetBytes("{\"cmd\":\"bag/add\"}");
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(Key);
+        var expected = aes.EncryptCbc(plain, Encoding.UTF8.GetBytes(Iv), PaddingMode.PKCS7);
+        Assert.Equal(expected, AESEncryption.Encrypt(plain, Iv));
+    }
+
+    [Fact]
+    public void Empty_data_gives_nothing_whatever_the_IV()
+    {
+        Assert.Null(AESEncryption.Encrypt([], Iv));
+        Assert.Null(AESEncryption.Decrypt([], "short"));
+    }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJ01234")]
+    [InlineData("ABCDEFGHIJ0123456")]
+    public void An_IV_that_is_not_16_bytes_is_refused(string iv)
+    {
+        Assert.ThrowsAny<CryptographicException>(() => AESEncryption.Encrypt([1, 2, 3], iv));
+    }
+
+    [Fact]
+    public void Deciphering_under_another_IV_never_yields_the_plain_text()
+    {
+        var plain = Encoding.UTF8.GetBytes("{\"result\":2000,\"detail\":\"\",\"data\":{}}");
+        var cipher = AESEncryption.Encrypt(plain, Iv)!;
+        try
+        {
+            Assert.NotEqual(plain, AESEncryption.Decrypt(cipher, "ZZZZZZZZZZ999999"));
+        }
+        catch (CryptographicException)
+        {
+            // a padding error is the other possible outcome
+        }
+    }
+
+    [Fact]
+    public void Random_strings_have_the_length_asked_for_and_only_capitals_and_digits()
+    {
+        var texts = Enumerable.Range(0, 200).Select(_ => AESEncryption.RandomString(16)).ToList();
+        Assert.All(texts, t => Assert.Matches("^[A-Z0-9]{16}$", t));
+        Assert.True(texts.Distinct().Count() > 195);
+        Assert.Equal("", AESEncryption.RandomString(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AESEncryption.RandomString(-1));
+    }
+
+    [Fact]
+    public void A_key_of_the_wrong_size_is_refused_when_set()
+    {
+        Assert.Throws<ArgumentException>(() => AESEncryption.SetKey("tooshort"));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Server.Protocol;
+
+namespace Server.Tests;
+
+public sealed class LocalGameServerTest
+{
+    private static string TempDir() => Path.Combine(Path.GetTempPath(), "tamsel-srv-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public async Task It_listens_on_loopback_only_and_makes_its_key_once()
+    {
+        var dir = TempDir();
+        string key;
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }))
+        {
+            Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
+            Assert.NotEqual(0, server.Port);
+            Assert.Matches("^[A-Za-z0-9]{32}$", server.PayloadKey);
+            Assert.Equal(Path.Combine(dir, ServerSettings.PayloadKeyFileName), server.PayloadKeySource);
+            key = server.PayloadKey;
+        }
+        await using (var again = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }))
+            Assert.Equal(key, again.PayloadKey);
+        await using (var given = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir, PayloadKey = "GivenGivenGivenGivenGivenGiven12" }))
+            Assert.Equal("settings", given.PayloadKeySource);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_port_in_use_fails_the_start_and_leaves_the_store_usable()
+    {
+        var dir = TempDir();
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        await Assert.ThrowsAnyAsync<IOException>(() => LocalGameServer.StartAsync(new ServerSettings { DataPath = dir, Port = port }));
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }))
+        {
+            using var client = new ServerTestClient(server);
+            await client.LoginAsync("device-after-failure");
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task An_oversized_body_without_a_length_gets_an_error_reply()
+    {
+        var dir = TempDir();
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir, MaxBodyBytes = 4096 }))
+        {
+            using var client = new ServerTestClient(server);
+            var iv = PayloadCipher.NewIv();
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/usr/login") { Content = new StreamContent(new MemoryStream(new byte[200_000])) };
+            request.Headers.TransferEncodingChunked = true;
+            request.Headers.TryAddWithoutValidation("authiv", iv);
+            using var response = await client.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            var plain = new PayloadCipher(server.PayloadKey).Decrypt(await response.Content.ReadAsByteArrayAsync(), response.Headers.GetValues("Authiv").Single());
+            Assert.Equal(ResultCodes.BadRequest, JsonNode.Parse(plain)!["result"]!.GetValue<int>());
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+}

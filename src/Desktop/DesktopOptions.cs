@@ -17,6 +17,7 @@ internal sealed class DesktopOptions
           --screenshot FILE  write the last frame to FILE as PNG when the game stops (needs the window)
           --data-dir DIR     keep saved data in DIR (default: $TAMSEL_DATA_DIR, then the XDG data folder)
           --headless         run the same frame loop without a window, sound or input
+          --server URL       use the game server at URL instead of starting the local one
           --help             show this text
         """;
 
@@ -25,13 +26,15 @@ internal sealed class DesktopOptions
     public string? ScreenshotPath { get; private init; }
     public string? DataDir { get; private init; }
     public bool Headless { get; private init; }
+    /// <summary>A game server to use instead of the local one; null starts the local server.</summary>
+    public string? ServerUrl { get; private init; }
     public bool ShowHelp { get; private init; }
 
     /// <summary>Reads the options; throws <see cref="OptionException"/> on anything it cannot use.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
-        string? screenshot = null, dataDir = null;
+        string? screenshot = null, dataDir = null, server = null;
         bool headless = false, help = false;
         var seen = new HashSet<string>();
 
@@ -67,6 +70,11 @@ internal sealed class DesktopOptions
                 case AppPaths.DataDirOption:
                     dataDir = Value(args, ref i, name, inline);
                     break;
+                case "--server":
+                    server = Value(args, ref i, name, inline);
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        throw new OptionException($"--server needs an http or https address; got '{server}'.");
+                    break;
                 case "--headless":
                     Flag(name, inline);
                     headless = true;
@@ -89,6 +97,7 @@ internal sealed class DesktopOptions
             ScreenshotPath = screenshot is null ? null : FullPath(screenshot, "--screenshot"),
             DataDir = dataDir is null ? null : FullPath(dataDir, AppPaths.DataDirOption),
             Headless = headless,
+            ServerUrl = server?.TrimEnd('/'),
             ShowHelp = help,
         };
     }

@@ -42,6 +42,8 @@ public static class Program
             var hostOptions = options.ToHostOptions(Path.Combine(AppContext.BaseDirectory, "content"), VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();
+            using var sdks = global::Main.DesktopSdks.Install();
+            using var server = GameServerConnection.Open(options.ServerUrl, hostOptions.PersistentDataPath);
             if (global::Main.BootScene.Load() is null) return ExitFailed;
             host.Run();
 

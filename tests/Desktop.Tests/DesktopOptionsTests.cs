@@ -39,11 +39,23 @@ public class DesktopOptionsTests
     [InlineData("--frames 2 --frames 3", "more than once")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("frames", "Unexpected argument 'frames'")]
+    [InlineData("--server", "--server needs a value")]
+    [InlineData("--server 127.0.0.1:8080", "http or https address")]
+    [InlineData("--server ftp://example.org", "http or https address")]
     public void Bad_command_lines_are_refused_with_a_message_that_names_the_problem(string line, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(Split(line)));
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--server http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
+    [InlineData("--server=https://game.example.org/api", "https://game.example.org/api")]
+    public void A_given_server_replaces_the_local_one(string line, string? expected)
+    {
+        Assert.Equal(expected, DesktopOptions.Parse(Split(line)).ServerUrl);
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using Engine.Logging;
+using Engine.Storage;
+using Server;
+using TamselScript.ServerModule;
+
+namespace Desktop;
+
+/// <summary>
+/// Points the game at its server: the local one, started in-process on a free loopback port with its store in
+/// the data folder, or a server given on the command line. The game's server choice is the custom-server
+/// preference, as on a developer device.
+/// </summary>
+internal sealed class GameServerConnection : IDisposable
+{
+    public const string ServerTypeKey = "ServerManager.ServerType";
+    public const string ServerUrlKey = "ServerManager.ServerType.URL";
+    private const int CustomServerType = 1;
+
+    private readonly LocalGameServer? _local;
+
+    private GameServerConnection(LocalGameServer? local, string baseUrl)
+    {
+        _local = local;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public static GameServerConnection Open(string? serverUrl, string dataPath)
+    {
+        var settings = NetworkSettings.Load(Path.Combine(dataPath, "network.json"));
+        LocalGameServer? local = null;
+        var url = serverUrl;
+        if (url is null)
+        {
+            local = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey })
+                .GetAwaiter().GetResult();
+            url = local.BaseUrl;
+            // Both ends speak with the key the local server chose (or was given).
+            settings.PayloadKey = local.PayloadKey;
+            EngineLog.Info($"Local game server on {url}.");
+        }
+        else
+        {
+            EngineLog.Info($"Using the game server at {url}.");
+        }
+        settings.Apply();
+        HttpNetworkSystem.Instance.SetFactory(new HttpFactoryImpl());
+        Prefs.SetInt(ServerTypeKey, CustomServerType);
+        Prefs.SetString(ServerUrlKey, url);
+        return new GameServerConnection(local, url);
+    }
+
+    public void Dispose()
+    {
+        if (_local is null) return;
+        try { _local.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        catch (Exception e) { EngineLog.Exception(e, "Stopping the local game server"); }
+    }
+}

@@ -22,12 +22,20 @@ public static class TableText
     public static ContentCheckScope BeginContentCheck()
     {
         t_contentCheck++;
-        return new ContentCheckScope();
+        return new ContentCheckScope(active: true);
     }
 
+    /// <summary>Ends a content check when disposed; the default value is a scope that does nothing.</summary>
     public readonly struct ContentCheckScope : IDisposable
     {
-        public void Dispose() => t_contentCheck--;
+        private readonly bool _active;
+
+        internal ContentCheckScope(bool active) => _active = active;
+
+        public void Dispose()
+        {
+            if (_active) t_contentCheck--;
+        }
     }
 
     /// <summary>A fault the game tolerates and the content build refuses.</summary>
@@ -149,8 +157,8 @@ public static class TableText
     /// </summary>
     public static List<(int, int)>? IntPairs(string text)
     {
-        if (text.IndexOf('(') < 0 || text.IndexOf(')') < 0) return null;
         CheckGroupShape(text);
+        if (text.IndexOf('(') < 0 || text.IndexOf(')') < 0) return null;
         var list = new List<(int, int)>();
         Span<Range> p = stackalloc Range[2];
         foreach (var g in Groups(text))
@@ -165,8 +173,8 @@ public static class TableText
     /// <summary>(int,float) groups into a new list; null when the text has no "(" or no ")".</summary>
     public static List<(int Id, float Value)>? IdValuePairs(string text)
     {
-        if (text.IndexOf('(') < 0 || text.IndexOf(')') < 0) return null;
         CheckGroupShape(text);
+        if (text.IndexOf('(') < 0 || text.IndexOf(')') < 0) return null;
         var list = new List<(int, float)>();
         Span<Range> p = stackalloc Range[2];
         foreach (var g in Groups(text))

@@ -101,8 +101,12 @@ public static class TableText
         return true;
     }
 
-    /// <summary>The text with every "(" and ")" removed.</summary>
-    public static string Strip(string text) => text.IndexOfAny(['(', ')']) < 0 ? text : text.Replace("(", "").Replace(")", "");
+    /// <summary>
+    /// The text with every "(" and ")" removed; adjoining groups stay apart, so "(101)(102)" reads "101,102" and
+    /// "(3,1)(4,2)" reads "3,1,4,2".
+    /// </summary>
+    public static string Strip(string text) =>
+        text.IndexOfAny(['(', ')']) < 0 ? text : text.Replace(")(", ",").Replace("(", "").Replace(")", "");
 
     /// <summary>The pieces of <paramref name="s"/> between the separators, empty ones included.</summary>
     public static PartEnumerator Parts(ReadOnlySpan<char> s, char separator = ',') => new(s, separator);

@@ -66,7 +66,7 @@ public class ConstConfigTests
     public void The_scripts_are_read_once_from_their_text_assets()
     {
         using var log = new LogCapture();
-        AIDefine.Load(path => path == "Config/AI/DogScript.txt" ? "Selector TeamBehavior" : path.EndsWith("PetScript.txt") ? null : "x");
+        AIDefine.Load(path => path == "Assets/Game/Download0/AI/DogScript.txt" ? "Selector TeamBehavior" : path.EndsWith("PetScript.txt") ? null : "x");
         Assert.Equal("Selector TeamBehavior", AIDefine.DogScript);
         Assert.Equal("", AIDefine.PetScript);
         Assert.Equal("x", AIDefine.Get("TeamScript"));

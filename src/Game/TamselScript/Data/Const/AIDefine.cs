@@ -4,11 +4,11 @@ namespace TamselScript.Data;
 
 /// <summary>
 /// The behaviour-tree scripts of heroes, team members, pets, the dog, summons and monsters. They ship as text
-/// assets ("Config/AI/{name}.txt") and are read once with <see cref="Load"/>; until then they are empty.
+/// assets ("Assets/Game/Download0/AI/{name}.txt") and are read once with <see cref="Load"/>; until then they are empty.
 /// </summary>
 public static class AIDefine
 {
-    public const string AssetFolder = "Config/AI/";
+    public const string AssetFolder = "Assets/Game/Download0/AI/";
 
     public static string TeamScript { get; private set; } = "";
     public static string TeamMemberScript { get; private set; } = "";
@@ -36,7 +36,7 @@ public static class AIDefine
 
     public static bool IsLoaded { get; private set; }
 
-    /// <summary>The asset path of a script ("Config/AI/TeamScript.txt").</summary>
+    /// <summary>The asset path of a script ("Assets/Game/Download0/AI/TeamScript.txt").</summary>
     public static string AssetPath(string scriptName) => AssetFolder + scriptName + ".txt";
 
     /// <summary>Reads every script through <paramref name="readText"/> (asset path to text, null when missing); a missing one is logged and stays empty.</summary>

@@ -9,8 +9,8 @@ public sealed class TableSourceException(string message) : Exception(message);
 
 /// <summary>
 /// The authored form of a table: UTF-8 text, one row per line, cells separated by tabs. The first line names the
-/// columns in file order, starting with Id, exactly as the row class declares them. Blank lines and lines starting
-/// with "#" are skipped. In text cells "\t", "\n" and "\\" stand for a tab, a line break and a backslash.
+/// columns in file order, starting with Id, exactly as the row class declares them. Blank lines are skipped. In
+/// text cells "\t", "\n" and "\\" stand for a tab, a line break and a backslash.
 /// Numbers use "." as decimal mark; a bool is true/false (or 1/0); a byte is 0 to 255.
 /// </summary>
 public static class TableSource
@@ -32,7 +32,7 @@ public static class TableSource
         for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
         {
             lineNo++;
-            if (line.TrimEnd('\r').Length == 0 || line.StartsWith('#')) continue;
+            if (line.TrimEnd('\r').Length == 0) continue;
             line = line.TrimEnd('\r');
             if (header is null)
             {

@@ -108,9 +108,9 @@ public class TableSourceTests
         Assert.Contains(reason, Assert.Throws<TableSourceException>(() => TableSource.Read(text, typeof(Sys_ResEntity), "Sys_Res.tsv")).Message);
 
     [Fact]
-    public void Sources_skip_comments_and_blank_lines_and_unescape_text()
+    public void Sources_skip_blank_lines_and_unescape_text()
     {
-        var rows = TableSource.Read("\uFEFF# resources\nId\tPath\n\n5\ta\\tb\\\\c\\nd\r\n", typeof(Sys_ResEntity), "Sys_Res.tsv");
+        var rows = TableSource.Read("\uFEFFId\tPath\n\n5\ta\\tb\\\\c\\nd\r\n", typeof(Sys_ResEntity), "Sys_Res.tsv");
         Assert.Equal("a\tb\\c\nd", ((Sys_ResEntity)rows.Single()).Path);
     }
 

@@ -42,23 +42,30 @@ public sealed class Sys_AttendantUpgradeDBModel : DataTableDBModelBase<Sys_Atten
         }
         MaxLevel = m_List.Count == 0 ? 0 : m_List[^1].Id;
         m_FragmentTotals.Clear();
-        for (var level = 1; level <= MaxLevel; level++)
-        {
-            var sum = 0;
-            foreach (var row in m_List)
-            {
-                if (row.Id >= level)
-                {
-                    m_FragmentTotals[level] = sum;
-                    break;
-                }
-                sum += row.Fragments;
-            }
-        }
+        if (TableText.ContentCheck)
+            for (var i = 1; i < m_List.Count; i++)
+                if (m_List[i].Id <= m_List[i - 1].Id)
+                    throw new DataTableFormatException(DataTableName, m_List[i].Id, "Id", m_List[i].Id.ToString(), "hero levels must ascend");
     }
 
-    /// <summary>The fragments needed to reach a level from level 1; 0 for a level without an entry.</summary>
-    public int TotalFragmentsForLevel(int level) => m_FragmentTotals.GetValueOrDefault(level);
+    /// <summary>
+    /// The fragments needed to reach a level from level 1: the fragments of the rows before the first row whose
+    /// level is at least <paramref name="level"/>; 0 for a level outside 1 to <see cref="MaxLevel"/>. Worked out
+    /// on first use of each level, so a table with a stray large id costs nothing up front.
+    /// </summary>
+    public int TotalFragmentsForLevel(int level)
+    {
+        if (level < 1 || level > MaxLevel) return 0;
+        if (m_FragmentTotals.TryGetValue(level, out var total)) return total;
+        var sum = 0;
+        foreach (var row in m_List)
+        {
+            if (row.Id >= level) break;
+            sum += row.Fragments;
+        }
+        m_FragmentTotals[level] = sum;
+        return sum;
+    }
 
     /// <summary>Format K: "(quality,item,count)" groups; a short group or an item repeated within a quality fails.</summary>
     internal static Dictionary<int, Dictionary<int, int>> CostTriples(string text)

@@ -35,7 +35,7 @@ public class ContentTableBenchmarks
                 {
                     var copy = schema.CreateRow();
                     copy.Id = unchecked(row.Id ^ (k << 24));
-                    foreach (var c in schema.Columns) c.SetValue(copy, c.GetValue(row));
+                    foreach (var c in schema.Columns) c.SetValue(copy, k > 0 && NameColumns.Contains(c.Name) ? Renamed((string)c.GetValue(row)!, k) : c.GetValue(row));
                     copies.Add(copy);
                 }
             scaled[slot.DataTableName] = copies;
@@ -81,6 +81,17 @@ public class ContentTableBenchmarks
             }
         }
         return n;
+    }
+
+    // Columns whose values name a row (forms, clips, templates, scenes, atlases): copies get names of their own, as
+    // a larger content set would, rather than a hundred repeats that the tables report as duplicates.
+    private static readonly HashSet<string> NameColumns = new() { "AssetPath", "Path", "ScenePath", "AtlasName" };
+
+    private static string Renamed(string path, int k)
+    {
+        var slash = path.LastIndexOf('/');
+        var dot = path.IndexOf('.', slash + 1);
+        return dot < 0 ? $"{path}_{k}" : $"{path[..dot]}_{k}{path[dot..]}";
     }
 
     private static string RepositoryRoot()

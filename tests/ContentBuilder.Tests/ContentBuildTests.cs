@@ -77,7 +77,8 @@ public sealed class ContentBuildTests : IDisposable
         Run(load);
         Assert.True(load.Succeeded, load.Error);
         Assert.Equal(DataTableManager.Catalogue.Count, tables.Tables.Count());
-        Assert.Equal(5, tables.Sys_Res!.Count);
+        var sourceRows = File.ReadLines(Path.Combine(RepoContent(), "tables", "Sys_Res.tsv")).Skip(1).Count(l => l.Trim().Length > 0);
+        Assert.Equal(sourceRows, tables.Sys_Res!.Count);
 
         var root = loader.LoadMainAssetAsync<Template>(ConstDefine.FrameworkRootAsset);
         Run(root);

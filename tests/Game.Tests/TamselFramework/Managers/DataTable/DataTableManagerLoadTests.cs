@@ -15,6 +15,9 @@ public sealed class DataTableManagerLoadTests : IDisposable
     {
         var w = new AssetBundleWriter(ConstDefine.DataTableBundle);
         if (sysRes is not null) w.Add(new BundleAssetEntry { Path = "Assets/Game/Download0/DataTable/Sys_Res.bytes", Kind = AssetKind.Text }, sysRes);
+        // Every other table ships empty (no rows), so only Sys_Res decides how the load goes.
+        foreach (var slot in DataTableManager.Catalogue.Where(s => s.DataTableName != "Sys_Res"))
+            w.Add(new BundleAssetEntry { Path = $"Assets/Game/Download0/DataTable/{slot.DataTableName}.bytes", Kind = AssetKind.Text }, new byte[8]);
         _c.Ship(ConstDefine.DataTableBundle, w.ToBytes(), encrypt);
         _c.Start();
     }

@@ -175,6 +175,7 @@ public static class ContentBuild
     {
         var dir = Path.Combine(contentDir, b.Tables!);
         var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var slot in DataTableManager.Catalogue)
         {
             var source = new[] { ".tsv", ".json" }.Select(ext => Path.Combine(dir, slot.DataTableName + ext)).FirstOrDefault(File.Exists);
@@ -186,9 +187,18 @@ public static class ContentBuild
             used.Add(Path.GetFileName(source));
             var schema = RowSchema.Of(slot.RowType);
             var rows = TableSource.Read(source, schema, errors);
+            var bytes = schema.WriteTable(rows);
+            files[slot.DataTableName] = bytes;
             assets.Add(new PendingAsset(b.Name,
                 new BundleAssetEntry { Path = b.AssetRoot.TrimEnd('/') + "/" + slot.DataTableName + ".bytes", Kind = AssetKind.Text },
-                schema.WriteTable(rows), new List<string>(), Path.GetRelativePath(contentDir, source)));
+                bytes, new List<string>(), Path.GetRelativePath(contentDir, source)));
+        }
+        // Load the tables the way the game will, with the stricter content check of their text columns,
+        // so content the game would read wrongly fails the build instead of the game.
+        if (files.Count == DataTableManager.Catalogue.Count)
+        {
+            try { TamselScript.Data.TableContent.Load(files, contentCheck: true); }
+            catch (DataTableException e) { errors.AddRange(e.Message.Split('\n')); }
         }
         if (Directory.Exists(dir))
             foreach (var f in Directory.GetFiles(dir).Select(Path.GetFileName).Where(f => !used.Contains(f!)).OrderBy(f => f))

@@ -207,7 +207,17 @@ public sealed class SocketPeerConnection : IDisposable
             try { json = JsonNode.Parse(message.Body) as JsonObject; }
             catch (JsonException) { }
         }
-        var reply = _peer.Dispatch(new PeerRequest(this, message, json));
+        PeerReply? reply;
+        try
+        {
+            reply = _peer.Dispatch(new PeerRequest(this, message, json));
+        }
+        catch (Exception e)
+        {
+            // A failing handler answers with an error; the connection stays.
+            _peer.Log($"socket peer: the handler of {message.Route} failed: {e.Message}");
+            reply = PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "server error" });
+        }
         if (message.Type != PeerMessage.Request || reply is null || Silent) return;
         await SendPackageAsync(PeerPackage.Data, PeerMessage.EncodeResponse(message.Id, reply.Body)).ConfigureAwait(false);
     }

@@ -1,3 +1,6 @@
+// The peer answers on its own threads while the test thread steps the game, so these tests wait by blocking.
+#pragma warning disable xUnit1031
+
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json.Nodes;

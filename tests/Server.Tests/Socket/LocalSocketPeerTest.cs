@@ -1,3 +1,6 @@
+// The raw client reads on the test thread while the peer answers on its own, so these tests wait by blocking.
+#pragma warning disable xUnit1031
+
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;

@@ -21,6 +21,7 @@ public sealed class NetworkProbeTests : IAsyncLifetime
     private readonly ConcurrentQueue<string> _uploads = new();
     private readonly ConcurrentQueue<string> _hits = new();
     private volatile bool _failSecondHead;
+    private readonly HttpTransferClient _client = new();
 
     public async Task InitializeAsync()
     {
@@ -68,6 +69,8 @@ public sealed class NetworkProbeTests : IAsyncLifetime
         NetworkProbe.Reset();
         NetworkProbe.Settings = new NetworkProbeSettings { BaseAddress = _base, ServiceKey = Key, TaskId = Task };
         NetworkProbe.Clock = () => Interlocked.Read(ref _now);
+        // A client of the test's own, so replies still under way from another test never reach this one.
+        NetworkProbe.Client = _client;
         NetworkProbe.Enable();
     }
 
@@ -75,7 +78,9 @@ public sealed class NetworkProbeTests : IAsyncLifetime
     {
         NetworkProbe.Reset();
         NetworkProbe.Clock = () => DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks;
+        NetworkProbe.Client = HttpTransferClient.Shared;
         await _app.DisposeAsync();
+        _client.Dispose();
     }
 
     private bool TokenOk(HttpContext c, string path)
@@ -86,12 +91,12 @@ public sealed class NetworkProbeTests : IAsyncLifetime
                && c.Request.ContentType == "application/json; charset=UTF-8";
     }
 
-    private static void Pump(Func<bool> done)
+    private void Pump(Func<bool> done)
     {
         for (var i = 0; i < 1000 && !done(); i++)
         {
             Thread.Sleep(5);
-            HttpTransferClient.Shared.Update();
+            _client.Update();
         }
         Assert.True(done());
     }

@@ -11,7 +11,7 @@ using TamselScript.ServerModule;
 
 namespace Game.Tests.TamselScript.ServerModule.Download;
 
-public class DownloadSystemTests
+public sealed class DownloadSystemTests : IDisposable
 {
     private static readonly byte[] Big = Enumerable.Range(0, 5 * 512 * 1024).Select(i => (byte)(i * 31 + (i >> 11))).ToArray();
 
@@ -44,24 +44,34 @@ public class DownloadSystemTests
         public ValueTask DisposeAsync() => _app.DisposeAsync();
     }
 
-    private static void StepUntil(TestHost host, Func<bool> done, int frames = 2000)
+    // Each test downloads through a client of its own, so nothing still under way reaches the next test.
+    private readonly HttpTransferClient _client = new();
+
+    private DownloadSystem Downloads()
+    {
+        var downloads = DownloadSystem.Instance!;
+        downloads.Client = _client;
+        return downloads;
+    }
+
+    private void StepUntil(TestHost host, Func<bool> done, int frames = 2000)
     {
         for (var i = 0; i < frames && !done(); i++)
         {
             Thread.Sleep(2);
             host.Step();
-            HttpTransferClient.Shared.Update();
+            _client.Update();
         }
         Assert.True(done());
     }
 
-    private static void Step(TestHost host, int frames)
+    private void Step(TestHost host, int frames)
     {
         for (var i = 0; i < frames; i++)
         {
             Thread.Sleep(10);
             host.Step();
-            HttpTransferClient.Shared.Update();
+            _client.Update();
         }
     }
 
@@ -70,7 +80,7 @@ public class DownloadSystemTests
     {
         await using var server = new FileServer();
         using var host = new TestHost();
-        var downloads = DownloadSystem.Instance!;
+        var downloads = Downloads();
         var fragments = new List<int>();
         downloads.FragmentWritten = fragments.Add;
         string? done = null;
@@ -93,7 +103,7 @@ public class DownloadSystemTests
         host.Host.NextFrameDelta = 0.25;
         var target = Path.Combine(host.DataDir, "old.bin");
         File.WriteAllText(target, "stale");
-        DownloadSystem.Instance!.Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
+        Downloads().Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
         Assert.False(File.Exists(target));
         StepUntil(host, () => server.MissingHits == 1);
         Step(host, 10);  // 2.5 s of game time
@@ -110,13 +120,15 @@ public class DownloadSystemTests
         using var host = new TestHost();
         using var log = new LogCapture();
         var target = Path.Combine(host.DataDir, "part.bin");
-        var request = DownloadSystem.Instance!.Download(server.Base + "/stall", "part.bin", null, null, _ => Assert.Fail("never completes"));
+        var request = Downloads().Download(server.Base + "/stall", "part.bin", null, null, _ => Assert.Fail("never completes"));
         StepUntil(host, () => File.Exists(target) && new FileInfo(target).Length == 1048576);
         request.AbortTransfer();
         StepUntil(host, () => request.State == HttpTransferState.Aborted);
         Assert.Contains("Request Aborted!", log.Lines);
         Assert.Equal(Big.AsSpan(0, 1048576).ToArray(), File.ReadAllBytes(target));
     }
+
+    public void Dispose() => _client.Dispose();
 
     [Theory]
     [InlineData("../outside.bin")]
@@ -125,6 +137,6 @@ public class DownloadSystemTests
     public void A_destination_outside_the_persistent_folder_is_refused(string path)
     {
         using var host = new TestHost();
-        Assert.Throws<ArgumentException>(() => DownloadSystem.Instance!.Download("http://127.0.0.1:1/x", path, null, null, null));
+        Assert.Throws<ArgumentException>(() => Downloads().Download("http://127.0.0.1:1/x", path, null, null, null));
     }
 }

@@ -42,7 +42,7 @@ public sealed class MsgDecoder
             var key = input.ReadTag();
             var tag = WireFormat.GetTagFieldNumber(key);
             var name = tags is null ? null : SchemaSet.Text(tags[tag.ToString(CultureInfo.InvariantCulture)]);
-            if (name is null || schema[name] is not JsonObject spec || spec["option"] is null || SchemaSet.Text(spec["type"]) is not { } type)
+            if (name is null || schema[name] is not JsonObject fieldDef || fieldDef["option"] is null || SchemaSet.Text(fieldDef["type"]) is not { } type)
             {
                 input.SkipLastField();
                 continue;
@@ -50,7 +50,7 @@ public sealed class MsgDecoder
             var wire = (int)WireFormat.GetTagWireType(key);
             if (wire != Util.wireType(type))
                 throw new InvalidDataException($"Field '{name}' came with wire type {wire}, its schema says {Util.wireType(type)}.");
-            switch (SchemaSet.Text(spec["option"]))
+            switch (SchemaSet.Text(fieldDef["option"]))
             {
                 case "required":
                 case "optional":

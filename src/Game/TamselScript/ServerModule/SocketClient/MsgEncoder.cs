@@ -27,14 +27,14 @@ public sealed class MsgEncoder
     {
         foreach (var (name, node) in schema)
         {
-            if (node is not JsonObject spec || spec["option"] is null) continue;
-            switch (SchemaSet.Text(spec["option"]))
+            if (node is not JsonObject fieldDef || fieldDef["option"] is null) continue;
+            switch (SchemaSet.Text(fieldDef["option"]))
             {
                 case "required":
                     if (!msg.ContainsKey(name)) return false;
                     break;
                 case "repeated":
-                    if (SchemaSet.Text(spec["type"]) is not { } type || msg[name] is not JsonArray list) break;
+                    if (SchemaSet.Text(fieldDef["type"]) is not { } type || msg[name] is not JsonArray list) break;
                     if (SchemaSet.FindType(_schemas, schema, type) is not { } nested) break;
                     foreach (var element in list)
                         if (element is not JsonObject item || !validate(item, nested)) return false;
@@ -48,27 +48,27 @@ public sealed class MsgEncoder
     {
         foreach (var (name, value) in msg)
         {
-            if (schema[name] is not JsonObject spec || spec["option"] is null) continue;
-            var type = SchemaSet.Text(spec["type"]);
-            switch (SchemaSet.Text(spec["option"]))
+            if (schema[name] is not JsonObject fieldDef || fieldDef["option"] is null) continue;
+            var type = SchemaSet.Text(fieldDef["type"]);
+            switch (SchemaSet.Text(fieldDef["option"]))
             {
                 case "required":
                 case "optional":
-                    if (type is null || spec["tag"] is null) break;
-                    WriteKey(output, SchemaSet.Tag(spec, name), Util.wireType(type));
+                    if (type is null || fieldDef["tag"] is null) break;
+                    WriteKey(output, SchemaSet.Tag(fieldDef, name), Util.wireType(type));
                     encodeValue(output, value, type, schema, name);
                     break;
                 case "repeated":
-                    if (value is JsonArray { Count: > 0 } list) encodeRepeated(output, list, spec, schema, name);
+                    if (value is JsonArray { Count: > 0 } list) encodeRepeated(output, list, fieldDef, schema, name);
                     break;
             }
         }
     }
 
-    private void encodeRepeated(CodedOutputStream output, JsonArray list, JsonObject spec, JsonObject schema, string name)
+    private void encodeRepeated(CodedOutputStream output, JsonArray list, JsonObject fieldDef, JsonObject schema, string name)
     {
-        if (SchemaSet.Text(spec["type"]) is not { } type || spec["tag"] is null) return;
-        var tag = SchemaSet.Tag(spec, name);
+        if (SchemaSet.Text(fieldDef["type"]) is not { } type || fieldDef["tag"] is null) return;
+        var tag = SchemaSet.Tag(fieldDef, name);
         if (Util.isSimpleType(type))
         {
             // One key, then the element count (not the byte length), then the bare values.

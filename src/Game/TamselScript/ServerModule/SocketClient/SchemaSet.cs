@@ -14,9 +14,9 @@ internal static class SchemaSet
 
     public static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node?.ToJsonString();
 
-    public static int Tag(JsonObject spec, string field)
+    public static int Tag(JsonObject fieldDef, string field)
     {
-        var node = spec["tag"] ?? throw new InvalidDataException($"Field '{field}' has no tag.");
+        var node = fieldDef["tag"] ?? throw new InvalidDataException($"Field '{field}' has no tag.");
         if (node is JsonValue v && v.TryGetValue<int>(out var i)) return i;
         if (int.TryParse(Text(node), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out i)) return i;
         throw new InvalidDataException($"Field '{field}' has a tag that is not a number.");

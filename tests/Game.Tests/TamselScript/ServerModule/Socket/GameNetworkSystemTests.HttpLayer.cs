@@ -10,7 +10,8 @@ public class GameNetworkSystemHttpLayerTests
     {
         using var host = new TestHost();
         GameNetworkSystem.Settings = new NetworkSettings();
-        var before = IClient.Worker;
+        Action<Func<object?>> before = _ => { };
+        IClient.Worker = before;
         GameNetworkSystem.Instance!.Init();
         Assert.Null(NetworkConst.SignKey);
         Assert.Equal(("123", "com.norvix.skirmora", "10000"), (NetworkConst.Did, NetworkConst.Pkg, NetworkConst.PkgVer));

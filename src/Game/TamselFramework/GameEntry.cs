@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Routines;
 using Main;
 using R3;
+using TamselScript.ServerModule;
 
 namespace TamselFramework;
 
@@ -75,7 +76,7 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnStart()
     {
-        // The network module's set-up (GameNetworkSystem.Init) comes first once the network layer lands.
+        GameNetworkSystem.Instance?.Init();
         CreateManagers();
         InitManagers();
         PlatformSdks.Track("game_entry_start");
@@ -128,6 +129,7 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnUpdate()
     {
+        TickNetwork();
         if (PauseEventProperty.Value) return;
         Time?.OnUpdate();
         // WorldManager.Update
@@ -142,6 +144,17 @@ public sealed class GameEntry : Behaviour
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
         RestoreTimeScaleAfterFocus();
+    }
+
+    /// <summary>
+    /// The network module's own per-frame ticks, paused or not: results of the worker and socket threads reach
+    /// the main thread here.
+    /// </summary>
+    private static void TickNetwork()
+    {
+        // HttpNetworkSystem.Update   HTTP request manager (reachability, completions, retries), once its layer lands
+        WebsocketNetworkSystem.Instance?.Tick();
+        HttpTransferClient.Shared.Update();
     }
 
     private void RestoreTimeScaleAfterFocus()

@@ -18,6 +18,9 @@ internal sealed class TestHost : IDisposable
         });
         Host.Initialize();
         global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.FrameRoutineUtil>.ResetForNewRuntime();
+        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.GameNetworkSystem>.ResetForNewRuntime();
+        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.WebsocketNetworkSystem>.ResetForNewRuntime();
+        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.DownloadSystem>.ResetForNewRuntime();
         global::Main.PlatformSdks.Analytics = null;
         global::Main.PlatformSdks.CrashReport = null;
         global::Main.MainEntry.ResourceManager = null;

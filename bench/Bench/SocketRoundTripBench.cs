@@ -1,0 +1,99 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Server.Socket;
+using TamselScript.ServerModule;
+
+namespace Bench;
+
+/// <summary>
+/// Messages per second over loopback: a batch of small JSON requests through the socket client to the local
+/// peer's echo route and back (framing, message encoding, id bookkeeping, JSON both ways), against the same
+/// number of equally sized packages bounced off a raw socket echo. The Ratio column is client ÷ raw time per
+/// message; messages per second are 1 / Mean.
+/// </summary>
+[MemoryDiagnoser]
+public class SocketRoundTripBench
+{
+    private const int Batch = 1000;
+
+    private LocalSocketPeer _peer = null!;
+    private SocketClient _client = null!;
+    private readonly JsonObject _message = new() { ["seq"] = 1, ["text"] = "hello" };
+    private int _answered;
+    private ManualResetEventSlim _done = new();
+    private Action<JsonObject> _onReply = null!;
+
+    private TcpListener _echo = null!;
+    private Socket _raw = null!;
+    private byte[] _rawBatch = [];
+    private byte[] _rawReceive = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _peer = new LocalSocketPeer(new SocketPeerOptions { Heartbeat = null }).Start();
+        _peer.Handle("echo", r => PeerReply.Json(r.Json!));
+        _client = new SocketClient(3000);
+        _client.openSocket("127.0.0.1", _peer.Port, null);
+        var handshaken = new ManualResetEventSlim();
+        _client.connect(_ => handshaken.Set());
+        if (!handshaken.Wait(5000)) throw new InvalidOperationException("no handshake");
+        _onReply = _ => { if (Interlocked.Increment(ref _answered) == Batch) _done.Set(); };
+
+        // The raw baseline: packages of the same size as one request message, echoed byte for byte.
+        var oneMessage = PackageProtocol.encode(PackageType.PKG_DATA,
+            [0x00, 0x01, 4, .. "echo"u8.ToArray(), .. Encoding.UTF8.GetBytes(_message.ToJsonString())]);
+        _rawBatch = Enumerable.Repeat(oneMessage, Batch).SelectMany(p => p).ToArray();
+        _rawReceive = new byte[_rawBatch.Length];
+        _echo = new TcpListener(IPAddress.Loopback, 0);
+        _echo.Start();
+        _ = Task.Run(async () =>
+        {
+            using var peer = await _echo.AcceptSocketAsync();
+            peer.NoDelay = true;
+            var buffer = new byte[64 * 1024];
+            int n;
+            while ((n = await peer.ReceiveAsync(buffer, SocketFlags.None)) > 0)
+                await peer.SendAsync(buffer.AsMemory(0, n), SocketFlags.None);
+        });
+        _raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        _raw.Connect(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_echo.LocalEndpoint).Port));
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    public void RawSocketEcho()
+    {
+        var sent = 0;
+        var receiving = Task.Run(() =>
+        {
+            var got = 0;
+            while (got < _rawReceive.Length) got += _raw.Receive(_rawReceive, got, _rawReceive.Length - got, SocketFlags.None);
+        });
+        // Written one package per send, as the client sends them.
+        var size = _rawBatch.Length / Batch;
+        while (sent < _rawBatch.Length)
+            sent += _raw.Send(_rawBatch, sent, size, SocketFlags.None);
+        receiving.Wait();
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void SocketClientRequests()
+    {
+        _answered = 0;
+        _done.Reset();
+        for (var i = 0; i < Batch; i++) _client.request("echo", _message, _onReply);
+        if (!_done.Wait(30000)) throw new TimeoutException("replies missing: " + (Batch - _answered));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _client.Dispose();
+        _peer.Dispose();
+        _raw.Dispose();
+        _echo.Stop();
+    }
+}

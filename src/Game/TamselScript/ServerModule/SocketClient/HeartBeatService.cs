@@ -1,0 +1,70 @@
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// Sends a heartbeat every interval on a timer thread and breaks the connection when nothing (no data, no
+/// heartbeat) has arrived for more than twice the interval.
+/// </summary>
+public sealed class HeartBeatService
+{
+    // One lock for the silence measure of every heartbeat service.
+    private static readonly object s_stampLock = new();
+
+    private readonly Protocol _protocol;
+    private readonly int _interval;
+    private Timer? _timer;
+    private long _lastAlive;
+    private int _silence;
+
+    internal HeartBeatService(Protocol protocol, int intervalMs)
+    {
+        _protocol = protocol;
+        _interval = intervalMs;
+    }
+
+    public int interval => _interval;
+    public bool IsRunning => Volatile.Read(ref _timer) is not null;
+
+    /// <summary>An interval under one second starts nothing.</summary>
+    public void start()
+    {
+        if (_interval < 1000) return;
+        lock (s_stampLock)
+        {
+            _silence = 0;
+            _lastAlive = Environment.TickCount64;
+        }
+        var timer = new Timer(_ => onTick(), null, Timeout.Infinite, Timeout.Infinite);
+        Volatile.Write(ref _timer, timer);
+        timer.Change(_interval, _interval);
+    }
+
+    /// <summary>Anything received resets the silence.</summary>
+    public void markAlive()
+    {
+        lock (s_stampLock)
+        {
+            _silence = 0;
+            _lastAlive = Environment.TickCount64;
+        }
+    }
+
+    internal void onTick()
+    {
+        if (!IsRunning) return;
+        int silence;
+        lock (s_stampLock)
+        {
+            _silence = (int)Math.Min(int.MaxValue, Environment.TickCount64 - _lastAlive);
+            silence = _silence;
+        }
+        if (silence > 2 * _interval)
+        {
+            _protocol.client.disconnectFrom(_protocol, CloseReason.HeatbeatBroken);
+            stop();
+            return;
+        }
+        _protocol.send(PackageType.PKG_HEARTBEAT);
+    }
+
+    public void stop() => Interlocked.Exchange(ref _timer, null)?.Dispose();
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// The message layer of one connection: flag byte, request id, route (as text or as the code the handshake's
+/// dictionary gave it) and body, in the schema codec when the route has a schema and as JSON text otherwise.
+/// It remembers the route of every request until its response arrives.
+/// </summary>
+public sealed class MessageProtocol
+{
+    /// <summary>The longest route, in UTF-8 bytes.</summary>
+    public const int RouteLimit = 255;
+
+    public readonly Dictionary<string, ushort> routeCodes = new();
+    public readonly Dictionary<ushort, string> codeRoutes = new();
+    public readonly JsonObject encodeSchemas;
+    public readonly JsonObject decodeSchemas;
+    /// <summary>Request id → route of the requests that wait for their response; guarded by itself (sends and receives run on different threads).</summary>
+    public readonly Dictionary<uint, string> pendingRoutes = new();
+
+    private readonly Protobuf _codec;
+
+    public MessageProtocol(JsonObject? dict, JsonObject? serverSchemas, JsonObject? clientSchemas)
+    {
+        encodeSchemas = clientSchemas ?? new JsonObject();
+        decodeSchemas = serverSchemas ?? new JsonObject();
+        _codec = new Protobuf(encodeSchemas, decodeSchemas);
+        if (dict is null) return;
+        foreach (var (route, node) in dict)
+        {
+            if (!ushort.TryParse(SchemaSet.Text(node), NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
+                throw new InvalidDataException($"Route '{route}' has a code that is not a 16-bit number.");
+            if (!codeRoutes.TryAdd(code, route)) throw new InvalidDataException($"Route code {code} is given to two routes.");
+            routeCodes[route] = code;
+        }
+    }
+
+    /// <summary>A notification (id 0).</summary>
+    public byte[] encode(string route, JsonObject msg) => encode(route, 0, msg);
+
+    /// <summary>A request when <paramref name="id"/> is not 0, else a notification.</summary>
+    public byte[] encode(string route, uint id, JsonObject msg)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        var routeBytes = Encoding.UTF8.GetBytes(route);
+        if (routeBytes.Length > RouteLimit) throw new ArgumentException("Route is too long!");
+
+        byte[] body;
+        if (encodeSchemas.ContainsKey(route))
+            body = _codec.encode(route, msg) ?? throw new InvalidDataException($"Message for '{route}' does not match its schema (a required field is missing).");
+        else
+            body = Encoding.UTF8.GetBytes(msg.ToJsonString());
+
+        var type = id != 0 ? MessageType.MSG_REQUEST : MessageType.MSG_NOTIFY;
+        var coded = routeCodes.TryGetValue(route, out var code);
+        Span<byte> idBytes = stackalloc byte[5];
+        var idLength = id != 0 ? Encoder.WriteVarint(idBytes, id) : 0;
+        var routeLength = coded ? 2 : 1 + routeBytes.Length;
+
+        var bytes = new byte[1 + idLength + routeLength + body.Length];
+        bytes[0] = (byte)(((int)type << 1) | (coded ? 1 : 0));
+        var at = 1;
+        idBytes[..idLength].CopyTo(bytes.AsSpan(at));
+        at += idLength;
+        if (coded)
+        {
+            bytes[at++] = (byte)(code >> 8);
+            bytes[at++] = (byte)code;
+        }
+        else
+        {
+            bytes[at++] = (byte)routeBytes.Length;
+            routeBytes.CopyTo(bytes, at);
+            at += routeBytes.Length;
+        }
+        body.CopyTo(bytes, at);
+
+        if (id != 0)
+            lock (pendingRoutes) pendingRoutes[id] = route;
+        return bytes;
+    }
+
+    /// <summary>
+    /// The message in <paramref name="bytes"/>; none for a response nobody waits for and for kinds the client
+    /// does not take. A message whose lengths run past its end, or a push with an unknown route code, is an
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
+    public Message? decode(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new InvalidDataException("An empty message.");
+        var flag = bytes[0];
+        var type = (MessageType)((flag >> 1) & 7);
+        uint id = 0;
+        string route;
+        int offset;
+        switch (type)
+        {
+            case MessageType.MSG_RESPONSE:
+            {
+                var (value, length) = Decoder.varint(1, bytes);
+                if (length == 0 || bytes[length] >= 0x80) throw new InvalidDataException("A response whose id runs past its end.");
+                if (value == 0) return null;
+                lock (pendingRoutes)
+                {
+                    if (!pendingRoutes.Remove(value, out var pending)) return null;
+                    route = pending;
+                }
+                id = value;
+                offset = 1 + length;
+                break;
+            }
+            case MessageType.MSG_PUSH:
+                if ((flag & 1) != 0)
+                {
+                    if (bytes.Length < 3) throw new InvalidDataException("A push whose route code runs past its end.");
+                    var code = (ushort)((bytes[1] << 8) | bytes[2]);
+                    if (!codeRoutes.TryGetValue(code, out var known)) throw new InvalidDataException($"A push with the unknown route code {code}.");
+                    route = known;
+                    offset = 3;
+                }
+                else
+                {
+                    if (bytes.Length < 2) throw new InvalidDataException("A push without its route.");
+                    var n = bytes[1];
+                    if (2 + n > bytes.Length) throw new InvalidDataException("A push whose route runs past its end.");
+                    route = Encoding.UTF8.GetString(bytes, 2, n);
+                    offset = 2 + n;
+                }
+                break;
+            default:
+                return null;
+        }
+
+        var body = bytes.AsSpan(offset);
+        JsonObject data;
+        if (decodeSchemas.ContainsKey(route))
+            data = _codec.decode(route, body) ?? new JsonObject();
+        else
+            data = ParseJsonObject(body);
+        return new Message(type, route, id, data);
+    }
+
+    private static JsonObject ParseJsonObject(ReadOnlySpan<byte> body)
+    {
+        try
+        {
+            return JsonNode.Parse(body) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
+        }
+        catch (JsonException e)
+        {
+            return new JsonObject { ["code"] = 500, ["msg"] = "Param json parse error!-" + e.Message };
+        }
+    }
+}

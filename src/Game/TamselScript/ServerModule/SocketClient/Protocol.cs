@@ -1,0 +1,126 @@
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>The protocol state of one connection: its transporter, handshake, heartbeat and message layer.</summary>
+public sealed class Protocol
+{
+    private volatile ProtocolState _state = ProtocolState.start;
+    private int _disconnectClaimed;
+
+    internal Protocol(SocketClient client, Socket socket)
+    {
+        this.client = client;
+        transporter = new Transporter(socket, onPackage, onTransportClosed);
+        handshake = new HandShakeService(this);
+    }
+
+    public SocketClient client { get; }
+    public Transporter transporter { get; }
+    public HandShakeService handshake { get; }
+    public HeartBeatService? heartbeat { get; private set; }
+    public MessageProtocol? messageProtocol { get; private set; }
+    public ProtocolState state => _state;
+
+    public void start(JsonObject? user, Action<JsonObject>? callback)
+    {
+        transporter.start();
+        _state = ProtocolState.handshaking;
+        handshake.request(user, callback);
+    }
+
+    /// <summary>A notification.</summary>
+    public void send(string route, JsonObject msg) => send(route, 0, msg);
+
+    /// <summary>Sends a message while working; before the handshake has completed it is dropped.</summary>
+    public void send(string route, uint id, JsonObject msg)
+    {
+        if (_state != ProtocolState.working || messageProtocol is not { } messages) return;
+        send(PackageType.PKG_DATA, messages.encode(route, id, msg));
+    }
+
+    public void send(PackageType type, byte[] body)
+    {
+        if (_state == ProtocolState.closed) return;
+        transporter.send(PackageProtocol.encode(type, body));
+    }
+
+    public void send(PackageType type)
+    {
+        if (_state == ProtocolState.closed) return;
+        transporter.send(PackageProtocol.encode(type));
+    }
+
+    internal void onPackage(byte[] bytes)
+    {
+        var package = PackageProtocol.decode(bytes);
+        switch (package.type)
+        {
+            case PackageType.PKG_DATA when _state == ProtocolState.working:
+                heartbeat?.markAlive();
+                if (messageProtocol!.decode(package.body) is { } message) client.dispatchMessage(message);
+                break;
+            case PackageType.PKG_HEARTBEAT when _state == ProtocolState.working:
+                heartbeat?.markAlive();
+                break;
+            case PackageType.PKG_HANDSHAKE when _state == ProtocolState.handshaking:
+                JsonObject user;
+                try
+                {
+                    var reply = JsonNode.Parse(package.body) as JsonObject ?? throw new InvalidDataException("not an object");
+                    user = onHandshakeReply(reply);
+                }
+                catch (Exception e)
+                {
+                    // A handshake the client cannot apply leaves nothing to work with: the connection goes.
+                    EngineLog.Error("Handshake error! Please check your handshake config. " + e.Message);
+                    client.disconnectFrom(this, CloseReason.NetworkBroken);
+                    break;
+                }
+                handshake.callback?.Invoke(user);
+                break;
+            case PackageType.PKG_KICK:
+                client.disconnectFrom(this, CloseReason.PkgKick);
+                close();
+                break;
+        }
+    }
+
+    /// <summary>Applies the server's reply and answers it; returns the reply's user object for the handshake callback.</summary>
+    internal JsonObject onHandshakeReply(JsonObject reply)
+    {
+        if (SchemaSet.Text(reply["code"]) != "200" || reply["sys"] is not JsonObject sys)
+            throw new InvalidDataException("Handshake error! Please check your handshake config.");
+        var dict = sys["dict"] as JsonObject ?? new JsonObject();
+        JsonObject server = new(), clientSchemas = new();
+        if (sys["protos"] is JsonObject protos)
+        {
+            server = protos["server"] as JsonObject ?? new JsonObject();
+            clientSchemas = protos["client"] as JsonObject ?? new JsonObject();
+        }
+        messageProtocol = new MessageProtocol(dict, server, clientSchemas);
+
+        var seconds = sys["heartbeat"] is JsonValue hb && hb.TryGetValue<int>(out var s) ? s : 0;
+        heartbeat = new HeartBeatService(this, seconds * 1000);
+        if (seconds >= 1) heartbeat.start();
+
+        handshake.ack();
+        _state = ProtocolState.working;
+        return reply["user"] as JsonObject ?? new JsonObject();
+    }
+
+    public void close()
+    {
+        transporter.close();
+        heartbeat?.stop();
+        _state = ProtocolState.closed;
+    }
+
+    /// <summary>True for the first of the connection's own disconnect causes (heartbeat, kick, stream end), which may race on different threads.</summary>
+    internal bool ClaimDisconnect() => Interlocked.Exchange(ref _disconnectClaimed, 1) == 0;
+
+    internal void onTransportClosed() => client.disconnectFrom(this, CloseReason.NetworkBroken);
+}

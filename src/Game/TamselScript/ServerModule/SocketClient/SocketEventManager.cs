@@ -1,0 +1,60 @@
+using System.Text.Json.Nodes;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>Response callbacks by request id and push listeners by route of one connection. Any thread may call it.</summary>
+public sealed class SocketEventManager : IDisposable
+{
+    private readonly Dictionary<uint, Action<JsonObject>> _callbacks = new();
+    private readonly Dictionary<string, List<Action<JsonObject>>> _listeners = new();
+
+    /// <summary>Stores the callback unless the id is 0, the callback is missing or the id already has one.</summary>
+    public void addCallback(uint id, Action<JsonObject>? callback)
+    {
+        if (id == 0 || callback is null) return;
+        lock (_callbacks) _callbacks.TryAdd(id, callback);
+    }
+
+    /// <summary>Calls the id's callback. A response comes once per id, so the callback is let go after it ran.</summary>
+    public void invokeCallback(uint id, JsonObject data)
+    {
+        Action<JsonObject>? callback;
+        lock (_callbacks)
+            if (!_callbacks.Remove(id, out callback)) return;
+        callback(data);
+    }
+
+    public void addListener(string route, Action<JsonObject> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        lock (_listeners)
+        {
+            if (!_listeners.TryGetValue(route, out var list)) _listeners[route] = list = new List<Action<JsonObject>>();
+            list.Add(callback);
+        }
+    }
+
+    /// <summary>Calls the route's listeners in the order they were added.</summary>
+    public void invokeListeners(string route, JsonObject data)
+    {
+        Action<JsonObject>[] list;
+        lock (_listeners)
+        {
+            if (!_listeners.TryGetValue(route, out var found)) return;
+            list = found.ToArray();
+        }
+        foreach (var listener in list) listener(data);
+    }
+
+    /// <summary>Callbacks waiting for their response.</summary>
+    public int PendingCallbacks
+    {
+        get { lock (_callbacks) return _callbacks.Count; }
+    }
+
+    public void Dispose()
+    {
+        lock (_callbacks) _callbacks.Clear();
+        lock (_listeners) _listeners.Clear();
+    }
+}

@@ -1,0 +1,57 @@
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// One request of the streaming HTTP client. It can be sent again once it ended. Its notification handler
+/// runs on the main thread (from <see cref="HttpTransferClient.Update"/>): with streaming on, once per full
+/// fragment while the body arrives (state Processing), and once at the end.
+/// </summary>
+public sealed class HttpTransferRequest
+{
+    private readonly HttpTransferClient _client;
+    internal CancellationTokenSource? Abort;
+    internal int Generation;
+
+    public HttpTransferRequest(Uri uri, HttpMethod method, Action<HttpTransferRequest, HttpTransferResponse?>? onFinished, HttpTransferClient? client = null)
+    {
+        Uri = uri;
+        MethodType = method;
+        OnFinished = onFinished;
+        _client = client ?? HttpTransferClient.Shared;
+    }
+
+    public Uri Uri { get; }
+    public HttpMethod MethodType { get; }
+    public Action<HttpTransferRequest, HttpTransferResponse?>? OnFinished { get; set; }
+    public bool UseStreaming { get; set; }
+    public int StreamFragmentSize { get; set; } = 1 << 20;
+    /// <summary>Adds "Cache-Control: no-cache" so no cache between answers for the server.</summary>
+    public bool DisableCache { get; set; }
+    public byte[]? RawData { get; set; }
+    public List<KeyValuePair<string, string>> Headers { get; } = new();
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(20);
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Whatever the caller keeps with the request (a download's open file).</summary>
+    public object? Tag { get; set; }
+
+    /// <summary>The state as the last notification delivered it.</summary>
+    public HttpTransferState State { get; internal set; } = HttpTransferState.Initial;
+
+    public HttpTransferResponse? Response { get; internal set; }
+    public Exception? Exception { get; internal set; }
+
+    public void SetHeader(string name, string value)
+    {
+        Headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        Headers.Add(new(name, value));
+    }
+
+    public HttpTransferRequest Send()
+    {
+        _client.Send(this);
+        return this;
+    }
+
+    /// <summary>Stops the transfer; it ends in state Aborted.</summary>
+    public void AbortTransfer() => Abort?.Cancel();
+}

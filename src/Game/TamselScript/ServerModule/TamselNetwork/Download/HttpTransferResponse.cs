@@ -1,0 +1,30 @@
+using System.Text;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>The reply of one transfer as one notification sees it.</summary>
+public sealed class HttpTransferResponse
+{
+    private readonly List<byte[]> _fragments;
+
+    internal HttpTransferResponse(int statusCode, string? message, byte[] data, List<byte[]> fragments, bool streamingFinished)
+    {
+        StatusCode = statusCode;
+        Message = message ?? "";
+        Data = data;
+        _fragments = fragments;
+        IsStreamingFinished = streamingFinished;
+    }
+
+    public int StatusCode { get; }
+    public string Message { get; }
+    /// <summary>2xx or 304.</summary>
+    public bool IsSuccess => StatusCode is >= 200 and < 300 or 304;
+    /// <summary>The whole body of a transfer without streaming; empty with streaming.</summary>
+    public byte[] Data { get; }
+    public string DataAsText => Encoding.UTF8.GetString(Data);
+    public bool IsStreamingFinished { get; }
+
+    /// <summary>The fragments received since the previous notification, in order.</summary>
+    public List<byte[]> GetStreamedFragments() => _fragments;
+}

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+
+namespace Server.Socket;
+
+/// <summary>
+/// A small game-server socket endpoint on the loopback address, speaking the game's package and message
+/// protocol, to run the game's socket client against and to test it. Requests go to handlers by route; a
+/// route without a handler is answered with code 500.
+/// </summary>
+public sealed class LocalSocketPeer : IDisposable
+{
+    private readonly Dictionary<string, Func<PeerRequest, PeerReply?>> _handlers = new();
+    private readonly List<SocketPeerConnection> _connections = new();
+    private readonly System.Threading.Channels.Channel<SocketPeerConnection> _accepted = System.Threading.Channels.Channel.CreateUnbounded<SocketPeerConnection>();
+    private TcpListener? _listener;
+    private Task? _acceptLoop;
+
+    public LocalSocketPeer(SocketPeerOptions? options = null) => Options = options ?? new SocketPeerOptions();
+
+    public SocketPeerOptions Options { get; }
+
+    /// <summary>Where the peer's own lines go (none by default).</summary>
+    public Action<string>? Logger { get; set; }
+
+    public int Port { get; private set; }
+
+    public IReadOnlyList<SocketPeerConnection> Connections
+    {
+        get { lock (_connections) return _connections.ToArray(); }
+    }
+
+    /// <summary>Starts listening on 127.0.0.1; port 0 takes a free one.</summary>
+    public LocalSocketPeer Start(int port = 0)
+    {
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _acceptLoop = AcceptLoop(_listener);
+        return this;
+    }
+
+    /// <summary>Answers requests and notifications on <paramref name="route"/>; a null reply sends nothing.</summary>
+    public void Handle(string route, Func<PeerRequest, PeerReply?> handler)
+    {
+        lock (_handlers) _handlers[route] = handler;
+    }
+
+    /// <summary>The next client to connect (clients already accepted first).</summary>
+    public async Task<SocketPeerConnection> NextConnectionAsync(TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        return await _accepted.Reader.ReadAsync(cts.Token).ConfigureAwait(false);
+    }
+
+    internal PeerReply? Dispatch(PeerRequest request)
+    {
+        Func<PeerRequest, PeerReply?>? handler;
+        lock (_handlers) _handlers.TryGetValue(request.Route, out handler);
+        if (handler is null) return PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "no handler for " + request.Route });
+        return handler(request);
+    }
+
+    internal void Log(string line) => Logger?.Invoke(line);
+
+    private async Task AcceptLoop(TcpListener listener)
+    {
+        while (true)
+        {
+            System.Net.Sockets.Socket socket;
+            try
+            {
+                socket = await listener.AcceptSocketAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            socket.NoDelay = true;
+            var connection = new SocketPeerConnection(socket, this);
+            lock (_connections) _connections.Add(connection);
+            _accepted.Writer.TryWrite(connection);
+        }
+    }
+
+    public void Dispose()
+    {
+        _listener?.Stop();
+        foreach (var c in Connections) c.Close();
+    }
+}

@@ -1,0 +1,26 @@
+namespace Server.Socket;
+
+/// <summary>The package framing on the peer's side: type byte, three big-endian length bytes, body.</summary>
+public static class PeerPackage
+{
+    public const byte Handshake = 1;
+    public const byte HandshakeAck = 2;
+    public const byte Heartbeat = 3;
+    public const byte Data = 4;
+    public const byte Kick = 5;
+
+    public static byte[] Encode(byte type, ReadOnlySpan<byte> body)
+    {
+        if (body.Length > 0xFFFFFF) throw new ArgumentException("A package body longer than 16 MiB cannot be framed.");
+        var bytes = new byte[4 + body.Length];
+        bytes[0] = type;
+        bytes[1] = (byte)(body.Length >> 16);
+        bytes[2] = (byte)(body.Length >> 8);
+        bytes[3] = (byte)body.Length;
+        body.CopyTo(bytes.AsSpan(4));
+        return bytes;
+    }
+
+    /// <summary>A header announcing <paramref name="length"/> body bytes, whatever follows; for tests of the client's limits.</summary>
+    public static byte[] Header(byte type, int length) => [type, (byte)(length >> 16), (byte)(length >> 8), (byte)length];
+}

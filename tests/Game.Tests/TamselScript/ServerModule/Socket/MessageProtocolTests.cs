@@ -1,0 +1,125 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using TamselScript.ServerModule;
+using static Game.Tests.TamselScript.ServerModule.Socket.SchemaCodecTests;
+
+namespace Game.Tests.TamselScript.ServerModule.Socket;
+
+public class MessageProtocolTests
+{
+    private static MessageProtocol Protocol(string dict = "{}", string server = "{}", string client = "{}") =>
+        new(Obj(dict), Obj(server), Obj(client));
+
+    public static TheoryData<string, uint, string, string> Outgoing => new()
+    {
+        // route, id, dictionary, expected bytes (body {} is "7B 7D")
+        { "a.b", 1, "{}", "00 01 03 61 2E 62 7B 7D" },
+        { "a.b", 0, """{"a.b": 258}""", "03 01 02 7B 7D" },
+        { "a.b", 0, "{}", "02 03 61 2E 62 7B 7D" },
+        { "a.b", 200, """{"a.b": 5}""", "01 C8 01 00 05 7B 7D" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outgoing))]
+    public void Requests_and_notifications_are_laid_out_as_flag_id_route_body(string route, uint id, string dict, string hex)
+    {
+        Assert.Equal(hex, Hex(Protocol(dict).encode(route, id, new JsonObject())));
+    }
+
+    [Fact]
+    public void A_route_of_255_bytes_goes_out_and_one_of_256_is_refused()
+    {
+        var protocol = Protocol();
+        var bytes = protocol.encode(new string('r', 255), 1, new JsonObject());
+        Assert.Equal(0xFF, bytes[2]);
+        var e = Assert.Throws<ArgumentException>(() => protocol.encode(new string('r', 256), 2, new JsonObject()));
+        Assert.Equal("Route is too long!", e.Message);
+        Assert.False(protocol.pendingRoutes.ContainsKey(2));
+    }
+
+    [Fact]
+    public void A_schema_route_refuses_a_message_that_misses_a_required_field()
+    {
+        var client = """{"m": {"a": {"option": "required", "type": "uInt32", "tag": 1}, "__messages": {}, "__tags": {"1": "a"}}}""";
+        var protocol = Protocol(client: client);
+        Assert.Equal("00 01 01 6D 08 07", Hex(protocol.encode("m", 1, Obj("""{"a": 7}"""))));
+        Assert.Throws<InvalidDataException>(() => protocol.encode("m", 2, new JsonObject()));
+    }
+
+    [Fact]
+    public void A_response_is_routed_by_its_pending_id_and_delivered_once()
+    {
+        var protocol = Protocol();
+        protocol.encode("area.move", 200, new JsonObject());
+        var response = Bytes("04 C8 01").Concat(Encoding.UTF8.GetBytes("""{"code":200}""")).ToArray();
+        var message = protocol.decode(response)!;
+        Assert.Equal(MessageType.MSG_RESPONSE, message.type);
+        Assert.Equal("area.move", message.route);
+        Assert.Equal(200u, message.id);
+        Assert.Equal(200, message.data["code"]!.GetValue<int>());
+        Assert.Null(protocol.decode(response));
+        Assert.Null(protocol.decode(Bytes("04 00 7B 7D")));
+        Assert.Null(protocol.decode(Bytes("04 09 7B 7D")));
+    }
+
+    [Theory]
+    [InlineData("07 00 05 7B 7D", "by.code")]
+    [InlineData("06 02 68 69 7B 7D", "hi")]
+    // Bits 4 to 7 of the flag are not looked at.
+    [InlineData("F6 02 68 69 7B 7D", "hi")]
+    public void Pushes_carry_their_route_as_code_or_text(string hex, string route)
+    {
+        var message = Protocol("""{"by.code": 5}""").decode(Bytes(hex))!;
+        Assert.Equal(MessageType.MSG_PUSH, message.type);
+        Assert.Equal(route, message.route);
+        Assert.Equal(0u, message.id);
+    }
+
+    [Theory]
+    [InlineData("00 01 01 61 7B 7D")]   // a request from the server
+    [InlineData("02 01 61 7B 7D")]      // a notification from the server
+    [InlineData("0A 7B 7D")]            // type 5
+    public void Kinds_the_client_does_not_take_give_nothing(string hex) => Assert.Null(Protocol().decode(Bytes(hex)));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("07 00")]               // route code cut short
+    [InlineData("07 00 09 7B 7D")]      // unknown route code
+    [InlineData("06 09 68 69")]         // route text longer than the message
+    [InlineData("04 C8")]               // response id cut short
+    public void Malformed_messages_are_errors_not_crashes(string hex)
+    {
+        var protocol = Protocol("""{"by.code": 5}""");
+        protocol.encode("x", 200, new JsonObject());
+        Assert.Throws<InvalidDataException>(() => protocol.decode(Bytes(hex)));
+    }
+
+    [Fact]
+    public void A_json_body_that_does_not_parse_becomes_a_code_500_object()
+    {
+        var message = Protocol().decode(Bytes("06 01 61 7B 7B"))!;
+        Assert.Equal(500, message.data["code"]!.GetValue<int>());
+        Assert.StartsWith("Param json parse error!-", message.data["msg"]!.GetValue<string>());
+        var array = Protocol().decode(Bytes("06 01 61 5B 5D"))!;
+        Assert.Equal(500, array.data["code"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Two_routes_with_one_code_are_refused()
+    {
+        Assert.Throws<InvalidDataException>(() => Protocol("""{"a": 1, "b": 1}"""));
+    }
+
+    [Fact]
+    public void Package_headers_carry_a_three_byte_big_endian_length()
+    {
+        Assert.Equal("03 00 00 00", Hex(PackageProtocol.encode(PackageType.PKG_HEARTBEAT)));
+        var data = PackageProtocol.encode(PackageType.PKG_DATA, new byte[256]);
+        Assert.Equal("04 00 01 00", Hex(data[..4]));
+        Assert.Equal(256, PackageProtocol.BodyLength(Bytes("04 00 01 00")));
+        Assert.Equal(0x123456, PackageProtocol.BodyLength(Bytes("04 12 34 56")));
+        var package = PackageProtocol.decode(data);
+        Assert.Equal(PackageType.PKG_DATA, package.type);
+        Assert.Equal(256, package.length);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Net.Sockets;
+using TamselScript.ServerModule;
+using static Game.Tests.TamselScript.ServerModule.Socket.SchemaCodecTests;
+
+namespace Game.Tests.TamselScript.ServerModule.Socket;
+
+public class TransporterTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public readonly List<string> Packages = new();
+        public int Closed;
+        public readonly System.Net.Sockets.Socket Socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        public readonly Transporter Transporter;
+
+        public Fixture(Action<byte[]>? onPackage = null) =>
+            Transporter = new Transporter(Socket, onPackage ?? (p => Packages.Add(Hex(p))), () => Closed++);
+
+        public void Feed(string hex)
+        {
+            var bytes = Bytes(hex);
+            Transporter.consume(bytes, 0, bytes.Length);
+        }
+
+        public void Dispose() => Socket.Dispose();
+    }
+
+    [Fact]
+    public void A_chunk_with_two_packages_and_the_start_of_a_third_keeps_the_tail()
+    {
+        using var f = new Fixture();
+        f.Feed("04 00 00 01 AA 03 00 00 00 04 00");
+        Assert.Equal(["04 00 00 01 AA", "03 00 00 00"], f.Packages);
+        f.Feed("00 02 BB CC");
+        Assert.Equal("04 00 00 02 BB CC", f.Packages[^1]);
+    }
+
+    [Fact]
+    public void Packages_arriving_one_byte_at_a_time_come_out_whole()
+    {
+        using var f = new Fixture();
+        foreach (var b in Bytes("04 00 00 03 01 02 03 03 00 00 00")) f.Transporter.consume([b], 0, 1);
+        Assert.Equal(["04 00 00 03 01 02 03", "03 00 00 00"], f.Packages);
+    }
+
+    [Fact]
+    public void A_heartbeat_ending_a_chunk_is_handed_on_at_once()
+    {
+        using var f = new Fixture();
+        f.Feed("03 00 00 00");
+        Assert.Equal(["03 00 00 00"], f.Packages);
+    }
+
+    [Fact]
+    public void A_header_over_the_limit_closes_without_allocating_the_body()
+    {
+        using var f = new Fixture();
+        f.Feed("04 10 00 01 01 02");
+        Assert.Empty(f.Packages);
+        Assert.Equal(1, f.Closed);
+        Assert.True(f.Transporter.IsClosed);
+        f.Feed("03 00 00 00");
+        Assert.Empty(f.Packages);
+    }
+
+    [Fact]
+    public void A_package_its_handler_throws_on_is_dropped_and_reading_goes_on()
+    {
+        var seen = new List<int>();
+        using var f = new Fixture(p => { seen.Add(p[0]); if (p[0] == 4) throw new InvalidDataException("bad"); });
+        f.Feed("04 00 00 01 FF 03 00 00 00");
+        Assert.Equal([4, 3], seen);
+        Assert.Equal(0, f.Closed);
+    }
+}

@@ -1,0 +1,130 @@
+// The raw client reads on the test thread while the peer answers on its own, so these tests wait by blocking.
+#pragma warning disable xUnit1031
+
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Server.Socket;
+
+namespace Server.Tests.Socket;
+
+public class LocalSocketPeerTest
+{
+    /// <summary>A raw TCP client that speaks packages by hand.</summary>
+    private sealed class RawClient : IDisposable
+    {
+        private readonly TcpClient _tcp = new();
+        private readonly NetworkStream _stream;
+
+        public RawClient(int port)
+        {
+            _tcp.Connect("127.0.0.1", port);
+            _stream = _tcp.GetStream();
+            _stream.ReadTimeout = 5000;
+        }
+
+        public void Send(byte type, byte[] body) => _stream.Write(PeerPackage.Encode(type, body));
+        public void SendRaw(byte[] bytes) => _stream.Write(bytes);
+
+        /// <summary>The next package, or none when the peer closed the connection.</summary>
+        public (byte Type, byte[] Body)? Read()
+        {
+            var header = new byte[4];
+            if (!ReadExactly(header)) return null;
+            var body = new byte[(header[1] << 16) | (header[2] << 8) | header[3]];
+            return ReadExactly(body) ? (header[0], body) : null;
+        }
+
+        private bool ReadExactly(byte[] buffer)
+        {
+            var read = 0;
+            try
+            {
+                while (read < buffer.Length)
+                {
+                    var n = _stream.Read(buffer, read, buffer.Length - read);
+                    if (n == 0) return false;
+                    read += n;
+                }
+            }
+            catch (IOException) { return false; }
+            return true;
+        }
+
+        public JsonObject Handshake(string version = "0.3.0")
+        {
+            Send(PeerPackage.Handshake, Encoding.UTF8.GetBytes("{\"sys\":{\"version\":\"" + version + "\",\"type\":\"t\"},\"user\":{}}"));
+            var reply = Read()!.Value;
+            Assert.Equal(PeerPackage.Handshake, reply.Type);
+            return JsonNode.Parse(reply.Body)!.AsObject();
+        }
+
+        public void Dispose() => _tcp.Dispose();
+    }
+
+    [Fact]
+    public void The_handshake_reply_carries_heartbeat_dictionary_schemas_and_user()
+    {
+        var options = new SocketPeerOptions
+        {
+            Heartbeat = 5,
+            Dict = new JsonObject { ["a.b"] = 3 },
+            ServerProtos = new JsonObject { ["a.b"] = new JsonObject() },
+            User = new JsonObject { ["uid"] = 9 },
+        };
+        using var peer = new LocalSocketPeer(options).Start();
+        using var client = new RawClient(peer.Port);
+        var reply = client.Handshake();
+        Assert.Equal("""{"code":200,"sys":{"heartbeat":5,"dict":{"a.b":3},"protos":{"server":{"a.b":{}},"client":{}}},"user":{"uid":9}}""", reply.ToJsonString());
+    }
+
+    [Fact]
+    public void A_client_of_another_protocol_version_is_refused()
+    {
+        using var peer = new LocalSocketPeer().Start();
+        using var client = new RawClient(peer.Port);
+        Assert.Equal(501, client.Handshake("0.1.0")["code"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Heartbeats_are_echoed_once_acknowledged_and_requests_answered_by_route()
+    {
+        using var peer = new LocalSocketPeer(new SocketPeerOptions { Dict = new JsonObject { ["coded"] = 0x0102 } }).Start();
+        peer.Handle("coded", r => PeerReply.Json(new JsonObject { ["code"] = 200, ["v"] = r.Json!["v"]!.DeepClone() }));
+        using var client = new RawClient(peer.Port);
+        client.Handshake();
+        var connection = peer.Connections.Single();
+        client.Send(PeerPackage.HandshakeAck, []);
+        Assert.True(connection.Acked.Wait(5000));
+        client.Send(PeerPackage.Heartbeat, []);
+        Assert.Equal(PeerPackage.Heartbeat, client.Read()!.Value.Type);
+
+        // A request with id 200 by route code 0x0102, then one to a route without a handler.
+        client.Send(PeerPackage.Data, [0x01, 0xC8, 0x01, 0x01, 0x02, .. "{\"v\":7}"u8.ToArray()]);
+        var reply = client.Read()!.Value;
+        Assert.Equal([0x04, 0xC8, 0x01], reply.Body[..3]);
+        Assert.Equal("""{"code":200,"v":7}""", Encoding.UTF8.GetString(reply.Body[3..]));
+        client.Send(PeerPackage.Data, [0x00, 0x02, 0x01, (byte)'x', .. "{}"u8.ToArray()]);
+        Assert.Contains("\"code\":500", Encoding.UTF8.GetString(client.Read()!.Value.Body[2..]));
+    }
+
+    [Fact]
+    public void Malformed_messages_are_dropped_and_an_oversize_package_closes_the_connection()
+    {
+        using var peer = new LocalSocketPeer().Start();
+        using var client = new RawClient(peer.Port);
+        client.Handshake();
+        var connection = peer.Connections.Single();
+        client.Send(PeerPackage.Data, [0x00, 0x01]);               // before the acknowledgement
+        client.Send(PeerPackage.HandshakeAck, []);
+        Assert.True(connection.Acked.Wait(5000));
+        client.Send(PeerPackage.Data, [0x00, 0x01, 0x09, 0x61]);   // route longer than the message
+        client.Send(PeerPackage.Heartbeat, []);
+        Assert.Equal(PeerPackage.Heartbeat, client.Read()!.Value.Type);
+        Assert.Equal(2, connection.MalformedReceived);
+
+        client.SendRaw(PeerPackage.Header(PeerPackage.Data, peer.Options.MaxPackageLength + 1));
+        Assert.Null(client.Read());
+        Assert.True(connection.Completion.Wait(5000));
+    }
+}

@@ -152,7 +152,7 @@ public sealed class GameEntry : Behaviour
     /// </summary>
     private static void TickNetwork()
     {
-        // HttpNetworkSystem.Update   HTTP request manager (reachability, completions, retries), once its layer lands
+        HttpNetworkSystem.Instance.Update();
         WebsocketNetworkSystem.Instance?.Tick();
         HttpTransferClient.Shared.Update();
     }

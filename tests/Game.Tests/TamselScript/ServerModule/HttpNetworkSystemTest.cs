@@ -102,16 +102,16 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
     public void A_connection_that_is_not_made_in_time_gives_5002()
     {
         // A listener whose accept queue is full: further connection attempts get no answer at all.
-        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        using var listener = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(0);
         var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
-        var fillers = new List<Socket>();
+        var fillers = new List<System.Net.Sockets.Socket>();
         try
         {
             for (var i = 0; i < 4; i++)
             {
-                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                var s = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 fillers.Add(s);
                 // Non-blocking connects: the first fill the queue, the rest just stay pending.
                 s.Blocking = false;

@@ -44,8 +44,8 @@ internal sealed class GameServerConnection : IDisposable
         {
             EngineLog.Info($"Using the game server at {url}.");
         }
-        settings.Apply();
-        HttpNetworkSystem.Instance.SetFactory(new HttpFactoryImpl());
+        // The framework root's network start-up applies these (key, common parameters, HTTP factory).
+        GameNetworkSystem.Settings = settings;
         Prefs.SetInt(ServerTypeKey, CustomServerType);
         Prefs.SetString(ServerUrlKey, url);
         return new GameServerConnection(local, url);

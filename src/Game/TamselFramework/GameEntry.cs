@@ -53,6 +53,10 @@ public sealed class GameEntry : Behaviour
     public static FsmManager? Fsm { get; private set; }
     public static ProcedureManager? Procedure { get; private set; }
     public static LocalizationManager? Localization { get; private set; }
+    public static PoolManager? Pool { get; private set; }
+    public static ResourceLoaderManager? Resource { get; private set; }
+    /// <summary>The data tables; created with the battle services when Preload begins.</summary>
+    public static DataTableManager? DataTable { get; private set; }
     public static TaskManager? Task { get; private set; }
     public static QualityManager? Quality { get; private set; }
 
@@ -70,6 +74,9 @@ public sealed class GameEntry : Behaviour
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
         Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
+        Pool = null; Resource = null; DataTable = null;
+        // Load failures of the content code go through the framework error log.
+        ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
     }
 
@@ -88,7 +95,7 @@ public sealed class GameEntry : Behaviour
     /// The managers in their fixed creation order. Each subsystem that is not built yet gets its line in its
     /// place when it lands.
     /// </summary>
-    private static void CreateManagers()
+    private void CreateManagers()
     {
         // UIManager                   UI framework
         Logger = new LoggerManager(Application.PersistentDataPath);
@@ -99,9 +106,9 @@ public sealed class GameEntry : Behaviour
         // HttpManager                 framework HTTP calls
         // DataManager                 local settings
         Localization = new LocalizationManager();
-        // PoolManager                 resource pools
+        Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release };
         // TamselSceneManager          scene groups
-        // ResourceLoaderManager       resource loader
+        Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
         // ConstConfig                 game constants
         // AudioManager                audio
         // CrossPlatformInputManager   input
@@ -112,7 +119,7 @@ public sealed class GameEntry : Behaviour
     }
 
     /// <summary>The managers' set-up, in its fixed order (steps of subsystems not built yet are left out).</summary>
-    private static void InitManagers()
+    private void InitManagers()
     {
         // ItemEventHandle.Init
         Procedure!.Init(Fsm!);
@@ -121,9 +128,42 @@ public sealed class GameEntry : Behaviour
         Logger.AttachToEngineLog();
         // HttpManager.Init
         Localization!.Init();
-        // PoolManager, TamselSceneManager, ResourceLoaderManager, AudioManager
+        Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
+        // TamselSceneManager
+        Resource!.Init();
+        // AudioManager
         Task!.Init();
         // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager, DateTimeMgr
+    }
+
+    /// <summary>The boot's version lists, which the loader reads bundle records from.</summary>
+    private static ResourceManager VersionLists()
+    {
+        if (MainEntry.ResourceManager is ResourceManager boot) return boot;
+        var lists = new ResourceManager();
+        lists.Init();
+        return lists;
+    }
+
+    private static byte[]? ScrambleKey()
+    {
+        try { return ContentSettings.Load(Application.ContentPath).BundleScrambleKey; }
+        catch (ContentFileException e)
+        {
+            LogError(LogCategory.Resource, "content settings unreadable: {0}", e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The data tables and the battle services, once (Preload calls it).</summary>
+    public void CreateBattleServices()
+    {
+        if (_battleServicesCreated) return;
+        _battleServicesCreated = true;
+        DataTable = new DataTableManager(Resource!);
+        DataTable.Init();
+        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory, DungeonService, the true-random
+        // integers and the ad module follow here once their subsystems land.
     }
 
     protected override void OnUpdate()
@@ -138,7 +178,9 @@ public sealed class GameEntry : Behaviour
         if (PauseEventProperty.Value) return;
         // Scene loader, net data, vibration, daily tasks, UI
         Procedure?.OnUpdate();
-        // Pools, resource loader, input
+        Pool?.OnUpdate();
+        Resource?.OnUpdate();
+        // Input
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
         RestoreTimeScaleAfterFocus();

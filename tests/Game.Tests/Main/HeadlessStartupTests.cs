@@ -29,7 +29,9 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "Procedure Launch==>> OnLeave()",
             "Procedure CheckVersion==>> OnEnter()",
             "analytics: procedure_check_version",
-            "Procedure CheckVersion waits: the check-version controller is not built yet.",
+            "analytics: CheckUpdate_LoadLocalVerioniFile",
+            "Procedure CheckVersion 不需要拉取更新",
+            "Procedure Preload is not built yet: start-up waits in CheckVersion.",
         }, trace);
         Assert.Empty(log.Errors);
         Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);

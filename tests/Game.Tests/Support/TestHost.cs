@@ -12,7 +12,7 @@ internal sealed class TestHost : IDisposable
         Host = new HeadlessHost(new HostOptions
         {
             PersistentDataPath = DataDir,
-            ContentPath = contentPath ?? RepoContent,
+            ContentPath = contentPath ?? ShippedContent,
             VersionName = versionName,
             VersionCode = versionCode,
         });
@@ -28,16 +28,16 @@ internal sealed class TestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    /// <summary>The repository's content folder (found by walking up to the solution file).</summary>
-    public static string RepoContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
+    /// <summary>The repository's authored content folder (found by walking up to the solution file).</summary>
+    public static string RepoContent =>
+        global::ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+        ?? throw new DirectoryNotFoundException("repository content not found above " + AppContext.BaseDirectory);
+
+    private static string? s_shipped;
+
+    /// <summary>The repository's content as the game reads it: built next to the tests when missing or stale.</summary>
+    public static string ShippedContent =>
+        s_shipped ??= global::ContentBuilder.ShippedContent.Prepare(RepoContent, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
 
     public void Dispose()
     {

@@ -242,6 +242,7 @@ public static class ContentBuild
             ".asset" => AssetKind.Settings,
             ".png" => AssetKind.Sprite,
             ".wav" or ".ogg" or ".mp3" => AssetKind.AudioClip,
+            ".mixer" => AssetKind.AudioMixer,
             _ => AssetKind.Text,
         };
     }
@@ -276,6 +277,9 @@ public static class ContentBuild
                 }
                 break;
             }
+            case AssetKind.AudioMixer:
+                Engine.Audio.AudioMixer.Parse(Path.GetFileNameWithoutExtension(file), Encoding.UTF8.GetString(data));
+                break;
             case AssetKind.AudioClip:
                 if (Engine.Audio.AudioFileInfo.TryRead(data, out var info, out _)) entry.Length = (float)info.LengthSeconds;
                 // Music lives under a "BGM" or "Music" folder and is streamed while it plays.

@@ -18,6 +18,7 @@ namespace TamselFramework;
 public sealed class GameEntry : Behaviour
 {
     // Scene references of the root template.
+    public SceneObjectPoolEntity[] SceneObjectPoolGroups = Array.Empty<SceneObjectPoolEntity>();
     public Camera? UICamera;
     public Camera? SceneCamera;
     public Camera? BloomCamera;
@@ -25,6 +26,8 @@ public sealed class GameEntry : Behaviour
     public Camera? MainCamera;
     public List<SceneObject> SceneVCameras = new();
     public Transform? AudioGroup;
+    /// <summary>The mixer of music and sounds (groups "Audio" and "BGM").</summary>
+    public Engine.Audio.AudioMixer? MonsterMixer;
     public Transform? EffectGroup;
     public Transform? BulletGroup;
     public string[] LockedAssetBundle = Array.Empty<string>();

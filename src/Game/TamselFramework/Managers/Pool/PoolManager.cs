@@ -17,10 +17,13 @@ public sealed class PoolManager
 
     public PoolManager()
     {
+        SceneObjectPool = new SceneObjectPool(this);
         AssetBundlePool = new ResourcePool("AssetBundlePool", this);
         AssetPool = new ResourcePool("AssetPool", this);
     }
 
+    /// <summary>Spawns and despawns every pooled scene object.</summary>
+    public SceneObjectPool SceneObjectPool { get; }
     public ResourcePool AssetBundlePool { get; }
     public ResourcePool AssetPool { get; }
 

@@ -15,6 +15,10 @@ public sealed class DataTableManagerLoadTests : IDisposable
     {
         var w = new AssetBundleWriter(ConstDefine.DataTableBundle);
         if (sysRes is not null) w.Add(new BundleAssetEntry { Path = "Assets/Game/Download0/DataTable/Sys_Res.bytes", Kind = AssetKind.Text }, sysRes);
+        // The other tables of the catalogue ship empty.
+        foreach (var slot in DataTableManager.Catalogue.Where(s => s.DataTableName != "Sys_Res"))
+            w.Add(new BundleAssetEntry { Path = $"Assets/Game/Download0/DataTable/{slot.DataTableName}.bytes", Kind = AssetKind.Text },
+                RowSchema.Of(slot.RowType).WriteTable(new List<DataTableEntityBase>()));
         _c.Ship(ConstDefine.DataTableBundle, w.ToBytes(), encrypt);
         _c.Start();
     }

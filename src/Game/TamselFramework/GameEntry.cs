@@ -57,6 +57,7 @@ public sealed class GameEntry : Behaviour
     public static ProcedureManager? Procedure { get; private set; }
     public static LocalizationManager? Localization { get; private set; }
     public static PoolManager? Pool { get; private set; }
+    public static TamselSceneManager? Scene { get; private set; }
     public static ResourceLoaderManager? Resource { get; private set; }
     /// <summary>The data tables; created with the battle services when Preload begins.</summary>
     public static DataTableManager? DataTable { get; private set; }
@@ -64,6 +65,9 @@ public sealed class GameEntry : Behaviour
     public static QualityManager? Quality { get; private set; }
 
     public static bool IsQuiet { get; set; }
+
+    /// <summary>The world's map state and scene hooks; the world manager replaces this when it runs.</summary>
+    public static IWorldMap WorldMap { get; set; } = new NoWorldMap();
 
     /// <summary>Whether the battle services were created (by Preload).</summary>
     public bool BattleServicesCreated => _battleServicesCreated;
@@ -77,7 +81,7 @@ public sealed class GameEntry : Behaviour
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
         Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
-        Pool = null; Resource = null; DataTable = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
@@ -109,8 +113,8 @@ public sealed class GameEntry : Behaviour
         // HttpManager                 framework HTTP calls
         // DataManager                 local settings
         Localization = new LocalizationManager();
-        Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release };
-        // TamselSceneManager          scene groups
+        Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
+        Scene = new TamselSceneManager();
         Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
         // ConstConfig                 game constants
         // AudioManager                audio
@@ -132,7 +136,7 @@ public sealed class GameEntry : Behaviour
         // HttpManager.Init
         Localization!.Init();
         Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
-        // TamselSceneManager
+        Scene!.Init();
         Resource!.Init();
         // AudioManager
         Task!.Init();
@@ -179,7 +183,8 @@ public sealed class GameEntry : Behaviour
     protected override void OnLateUpdate()
     {
         if (PauseEventProperty.Value) return;
-        // Scene loader, net data, vibration, daily tasks, UI
+        Scene?.OnUpdate();
+        // Net data, vibration, daily tasks, UI
         Procedure?.OnUpdate();
         Pool?.OnUpdate();
         Resource?.OnUpdate();
@@ -232,6 +237,7 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnDestroy()
     {
+        Scene?.Dispose();
         Logger?.DetachFromEngineLog();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }

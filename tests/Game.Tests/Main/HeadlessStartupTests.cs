@@ -31,10 +31,18 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "analytics: procedure_check_version",
             "analytics: CheckUpdate_LoadLocalVerioniFile",
             "Procedure CheckVersion 不需要拉取更新",
-            "Procedure Preload is not built yet: start-up waits in CheckVersion.",
+            "Procedure CheckVersion==>> OnLeave()",
+            "Procedure Preload==>> OnEnter()",
+            "analytics: procedure_preload",
+            "Procedure Preload waits at its login task: the login is not built yet.",
         }, trace);
         Assert.Empty(log.Errors);
-        Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
+        // The asset list and every data table are in: half of the preload tasks.
+        var preload = (ProcedurePreload)GameEntry.Procedure.CurrFsm!.CurrState!;
+        Assert.Equal(0.5f, preload.TargetProgress);
+        Assert.True(preload.IsLoggingIn);
+        Assert.True(GameEntry.DataTable!.Sys_Scene!.Count > 0);
         // Background, title, five pieces, loading text and the version line.
         Assert.Equal(9, host.Host.Recorder.LastFrame.Count);
     }

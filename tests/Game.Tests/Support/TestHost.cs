@@ -21,6 +21,11 @@ internal sealed class TestHost : IDisposable
         global::Main.PlatformSdks.Analytics = null;
         global::Main.PlatformSdks.CrashReport = null;
         global::Main.MainEntry.ResourceManager = null;
+        global::TamselFramework.ProcedurePreload.LoginTask = null;
+        global::TamselFramework.ProcedurePreload.WorldTask = null;
+        global::TamselFramework.ProcedureGame.OpenForm = null;
+        global::TamselFramework.ProcedureGame.CurrentSceneGroup = null;
+        global::TamselFramework.GameEntry.WorldMap = new global::TamselFramework.NoWorldMap();
     }
 
     public HeadlessHost Host { get; }

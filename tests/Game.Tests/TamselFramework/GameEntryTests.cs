@@ -62,7 +62,7 @@ public class GameEntryTests
         controller.Done.SetResult();
 
         Assert.Contains("Procedure CheckVersion 不需要拉取更新", log.Lines);
-        Assert.Contains("Procedure Preload is not built yet: start-up waits in CheckVersion.", log.Lines);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
     }
 
     [Fact]

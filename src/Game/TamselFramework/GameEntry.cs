@@ -59,6 +59,8 @@ public sealed class GameEntry : Behaviour
     public static PoolManager? Pool { get; private set; }
     public static TamselSceneManager? Scene { get; private set; }
     public static ResourceLoaderManager? Resource { get; private set; }
+    public static AudioManager? Audio { get; private set; }
+    public static CrossPlatformInputManager? Input { get; private set; }
     /// <summary>The data tables; created with the battle services when Preload begins.</summary>
     public static DataTableManager? DataTable { get; private set; }
     public static TaskManager? Task { get; private set; }
@@ -81,7 +83,7 @@ public sealed class GameEntry : Behaviour
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
         Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
-        Pool = null; Scene = null; Resource = null; DataTable = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
@@ -94,7 +96,8 @@ public sealed class GameEntry : Behaviour
         InitManagers();
         PlatformSdks.Track("game_entry_start");
         Procedure!.ChangeState(ProcedureState.Launch);
-        // Then: a saved language wins (local settings), AreaSpawnerMgr.Init, and the tween player follows the pause flag.
+        // A saved language wins here once the local settings land; then AreaSpawnerMgr.Init.
+        FollowPauseWithTween();
         _battleServicesCreated = false;
     }
 
@@ -117,8 +120,8 @@ public sealed class GameEntry : Behaviour
         Scene = new TamselSceneManager();
         Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
         // ConstConfig                 game constants
-        // AudioManager                audio
-        // CrossPlatformInputManager   input
+        Audio = new AudioManager();
+        Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
         Quality = new QualityManager();
         // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager, NetDataManager, ItemFactory,
@@ -138,9 +141,22 @@ public sealed class GameEntry : Behaviour
         Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
         Scene!.Init();
         Resource!.Init();
-        // AudioManager
+        Audio!.Init(Transform);
         Task!.Init();
         // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager, DateTimeMgr
+    }
+
+    private IDisposable? _pauseSubscription;
+
+    /// <summary>For as long as the root lives, the pause flag pauses and resumes every running tween.</summary>
+    private void FollowPauseWithTween()
+    {
+        _pauseSubscription?.Dispose();
+        _pauseSubscription = PauseEventProperty.Subscribe(static paused =>
+        {
+            if (paused) Engine.Tweening.Tweens.PauseAll();
+            else Engine.Tweening.Tweens.ResumeAll();
+        });
     }
 
     /// <summary>The boot's version lists, which the loader reads bundle records from.</summary>
@@ -188,7 +204,7 @@ public sealed class GameEntry : Behaviour
         Procedure?.OnUpdate();
         Pool?.OnUpdate();
         Resource?.OnUpdate();
-        // Input
+        Input?.OnUpdate();
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
         RestoreTimeScaleAfterFocus();
@@ -237,6 +253,8 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnDestroy()
     {
+        _pauseSubscription?.Dispose();
+        Audio?.Dispose();
         Scene?.Dispose();
         Logger?.DetachFromEngineLog();
         if (ReferenceEquals(Instance, this)) Instance = null;

@@ -139,6 +139,7 @@ public sealed class GameEntry : Behaviour
         // HttpManager.Init
         Localization!.Init();
         Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
+        PoolManager.SetResideCounts(MainEntry.ClassObjectPool);
         Scene!.Init();
         Resource!.Init();
         Audio!.Init(Transform);

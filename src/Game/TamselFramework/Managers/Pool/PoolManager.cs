@@ -60,6 +60,18 @@ public sealed class PoolManager
         m_LockedAssetBundleLength = m_LockedAssetBundle.Length;
     }
 
+    /// <summary>
+    /// How many objects of each pooled type the plain-object pool keeps when it is trimmed. Types of subsystems that
+    /// are not built yet get their counts here when they land.
+    /// </summary>
+    public static void SetResideCounts(ClassObjectPool pool)
+    {
+        pool.SetResideCount<AssetBundleLoaderRoutine>(10);
+        pool.SetResideCount<AssetLoaderRoutine>(10);
+        pool.SetResideCount<ResourceEntity>(255);
+        pool.SetResideCount<MainAssetLoaderRoutine>(30);
+    }
+
     /// <summary>Per-frame timed release of each pool, at most once per its interval, while a map is ready.</summary>
     public void OnUpdate()
     {

@@ -35,6 +35,9 @@ public sealed class TemplatePool
 
     internal readonly LinkedList<Transform> spawned = new();
     internal readonly ConcurrentQueue<Transform> despawned = new();
+    // Each live instance's node, so parking one is O(1); nodes are kept for the next spawn.
+    private readonly Dictionary<Transform, LinkedListNode<Transform>> _liveNodes = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<LinkedListNode<Transform>> _freeNodes = new();
 
     public TemplatePool(Transform template)
     {
@@ -62,7 +65,7 @@ public sealed class TemplatePool
         if (limitInstances && limitFIFO && spawned.Count >= limitAmount) DespawnInstance(spawned.First!.Value, false);
         if (!despawned.IsEmpty && despawned.TryDequeue(out var instance))
         {
-            spawned.AddLast(instance);
+            AddLive(instance);
             if (!instance) throw new InvalidOperationException("Make sure you didn't delete a despawned instance directly.");
             instance.Position = position;
             instance.Rotation = rotation;
@@ -87,7 +90,7 @@ public sealed class TemplatePool
         if (Quaternion.Dot(rotation, Quaternion.Identity) > 0.999999f) rotation = group.Rotation;
         var instance = pool.InstantiateTemplate(templateObject!, position, rotation).Transform;
         if (!pool.dontReparent) instance.SetParent(group, keepWorldPosition: true);
-        spawned.AddLast(instance);
+        AddLive(instance);
         Log($"Spawned new instance '{instance.SceneObject.Name}'.");
         return instance;
     }
@@ -96,7 +99,7 @@ public sealed class TemplatePool
     public bool DespawnInstance(Transform instance, bool broadcast)
     {
         Log($"Despawning '{(instance ? instance.SceneObject.Name : "null")}'");
-        spawned.Remove(instance);
+        RemoveLive(instance);
         despawned.Enqueue(instance);
         // "OnDespawned" messages go to objects that ask for them; nothing in the game does, so broadcast sends nothing.
         if (instance)
@@ -146,6 +149,30 @@ public sealed class TemplatePool
         yield return null;
     }
 
+    private void AddLive(Transform instance)
+    {
+        if (_liveNodes.ContainsKey(instance)) return;
+        LinkedListNode<Transform> node;
+        if (_freeNodes.Count > 0)
+        {
+            node = _freeNodes.Pop();
+            node.Value = instance;
+            spawned.AddLast(node);
+        }
+        else
+        {
+            node = spawned.AddLast(instance);
+        }
+        _liveNodes.Add(instance, node);
+    }
+
+    private void RemoveLive(Transform instance)
+    {
+        if (!_liveNodes.Remove(instance, out var node)) return;
+        spawned.Remove(node);
+        _freeNodes.Push(node);
+    }
+
     /// <summary>False when the spawn pool maps the name to a live template.</summary>
     public bool IsNameFree(string name) => spawnPool is null || !spawnPool.templates.TryGetValue(name, out var t) || !t;
 
@@ -162,6 +189,7 @@ public sealed class TemplatePool
         foreach (var live in spawned)
             if (live && pool) pool!.DestroyInstance(live.SceneObject);
         spawned.Clear();
+        _liveNodes.Clear();
         spawnPool = null;
         template = null;
         templateObject = null;

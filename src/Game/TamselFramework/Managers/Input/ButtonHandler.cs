@@ -8,7 +8,7 @@ namespace TamselFramework;
 /// </summary>
 public sealed class ButtonHandler : Behaviour
 {
-    public InputAxisName Name;
+    public new InputAxisName Name;
 
     public void OnPointerDown()
     {

@@ -52,6 +52,9 @@ public sealed class SceneObjectPoolTests : IDisposable
         for (var i = 0; i < n; i++) { _c.Host.RunFrame(); _c.Loader.OnUpdate(); }
     }
 
+    // A completed task's result (the task is not a thread-pool task; nothing blocks).
+    private static T ResultOf<T>(ETTask<T> task) => task.GetAwaiter().GetResult();
+
     private ResourceEntity Asset(string path) => _c.Pool.AssetPool.Entities.Single(e => e.ResourceName == path);
 
     [Fact]
@@ -127,7 +130,7 @@ public sealed class SceneObjectPoolTests : IDisposable
     {
         var task = _pool.SpawnAsyncByKey(SpawnKey.Player);
         Assert.True(_c.Until(() => task.IsCompleted));
-        var obj = task.GetResult()!;
+        var obj = ResultOf(task)!;
         Assert.Equal("Player", obj.SceneObject.Name);
         Assert.True(obj.IsNew);
     }

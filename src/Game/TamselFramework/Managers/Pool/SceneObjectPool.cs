@@ -258,8 +258,9 @@ public sealed class SceneObjectPool
 
     private static TemplatePool? FindTemplatePool(SpawnPool pool, Transform template)
     {
-        foreach (var tp in pool.TemplatePoolList)
-            if (ReferenceEquals(tp.template, template)) return tp;
+        var list = pool.TemplatePoolList;
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].template, template)) return list[i];
         return null;
     }
 

@@ -53,10 +53,8 @@ public sealed class TemplatePool
     private string PoolName => spawnPool?.poolName ?? "";
     private string TemplateName => templateObject?.Name ?? "";
 
-    private void Log(string message)
-    {
-        if (Logs) EngineLog.Info($"SpawnPool {PoolName} ({TemplateName}): {message}");
-    }
+    // Callers test Logs first, so no message text is built while logging is off.
+    private void Log(string message) => EngineLog.Info($"SpawnPool {PoolName} ({TemplateName}): {message}");
 
     /// <summary>A parked instance when there is one (moved into place), else a new one; null at the cap.</summary>
     public Transform? SpawnInstance(Vector3 position, Quaternion rotation, out bool isNew)
@@ -81,7 +79,7 @@ public sealed class TemplatePool
     {
         if (limitInstances && TotalCount >= limitAmount)
         {
-            Log("LIMIT REACHED! Not creating new instances! (Returning null)");
+            if (Logs) Log("LIMIT REACHED! Not creating new instances! (Returning null)");
             return null;
         }
         var pool = spawnPool ?? throw new InvalidOperationException($"The template pool of {TemplateName} belongs to no spawn pool.");
@@ -91,14 +89,14 @@ public sealed class TemplatePool
         var instance = pool.InstantiateTemplate(templateObject!, position, rotation).Transform;
         if (!pool.dontReparent) instance.SetParent(group, keepWorldPosition: true);
         AddLive(instance);
-        Log($"Spawned new instance '{instance.SceneObject.Name}'.");
+        if (Logs) Log($"Spawned new instance '{instance.SceneObject.Name}'.");
         return instance;
     }
 
     /// <summary>Parks a live instance and starts culling when the total is above the threshold.</summary>
     public bool DespawnInstance(Transform instance, bool broadcast)
     {
-        Log($"Despawning '{(instance ? instance.SceneObject.Name : "null")}'");
+        if (Logs) Log($"Despawning '{(instance ? instance.SceneObject.Name : "null")}'");
         RemoveLive(instance);
         despawned.Enqueue(instance);
         // "OnDespawned" messages go to objects that ask for them; nothing in the game does, so broadcast sends nothing.
@@ -118,7 +116,7 @@ public sealed class TemplatePool
     /// <summary>Destroys parked instances above <see cref="cullAbove"/>, at most <see cref="cullMaxPerPass"/> every <see cref="cullDelay"/> seconds.</summary>
     public IEnumerator CullDespawned()
     {
-        Log($"CULLING TRIGGERED! Waiting {cullDelay}sec to begin checking for despawns...");
+        if (Logs) Log($"CULLING TRIGGERED! Waiting {cullDelay}sec to begin checking for despawns...");
         while (TotalCount > cullAbove)
         {
             for (var i = 0; i < cullMaxPerPass; i++)
@@ -126,13 +124,13 @@ public sealed class TemplatePool
                 if (TotalCount <= cullAbove) break;
                 if (despawned.IsEmpty)
                 {
-                    Log($"CULLING waiting for despawn. Checking again in {cullDelay}sec");
+                    if (Logs) Log($"CULLING waiting for despawn. Checking again in {cullDelay}sec");
                     break;
                 }
                 if (despawned.TryDequeue(out var instance))
                 {
                     if (instance) spawnPool!.DestroyInstance(instance.SceneObject);
-                    Log($"CULLING to {cullAbove} instances. Now at {TotalCount}.");
+                    if (Logs) Log($"CULLING to {cullAbove} instances. Now at {TotalCount}.");
                 }
                 if (TotalCount == 0)
                 {
@@ -144,7 +142,7 @@ public sealed class TemplatePool
             }
             yield return new WaitSeconds(cullDelay);
         }
-        Log("CULLING FINISHED! Stopping");
+        if (Logs) Log("CULLING FINISHED! Stopping");
         cullingActive = false;
         yield return null;
     }
@@ -182,7 +180,7 @@ public sealed class TemplatePool
     /// <summary>Destroys every instance, parked ones first, and lets go of the template and the spawn pool.</summary>
     public void SelfDestruct()
     {
-        Log($"Cleaning up template pool of {TemplateName} in spawn pool {PoolName}");
+        if (Logs) Log($"Cleaning up template pool of {TemplateName} in spawn pool {PoolName}");
         var pool = spawnPool;
         while (despawned.TryDequeue(out var parked))
             if (parked && pool) pool!.DestroyInstance(parked.SceneObject);

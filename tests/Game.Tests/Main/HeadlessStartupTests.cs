@@ -15,6 +15,8 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         using var host = new TestHost();
         Assert.NotNull(BootScene.Load());
         host.Step(120);
+        // The asset list and the tables are read in the background: a busy machine may need more frames.
+        host.StepUntil(() => GameEntry.Procedure?.CurrFsm?.CurrState is ProcedurePreload { IsLoggingIn: true });
 
         var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts")).ToList();
         foreach (var line in trace) output.WriteLine(line);

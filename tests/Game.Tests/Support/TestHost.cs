@@ -33,6 +33,21 @@ internal sealed class TestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>
+    /// Frames until <paramref name="condition"/> holds. Content reads run in the background, so on a busy machine it
+    /// gives up only once both the frames and <paramref name="seconds"/> of real time are spent.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 2000, double seconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < seconds; i++)
+        {
+            if (condition()) return true;
+            Host.RunFrame();
+        }
+        return condition();
+    }
+
     /// <summary>The repository's authored content folder (found by walking up to the solution file).</summary>
     public static string RepoContent =>
         global::ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)

@@ -67,7 +67,7 @@ public sealed class TweenTests : IDisposable
         var completed = 0;
         _tween.StartRoutine(_tween.TweenFloat(ease, duration, from, to, (v, d) => updates.Add((v, d)), () => { completed++; updates.Add((float.NaN, float.NaN)); }));
         more?.Invoke();
-        _host.Host.StepUntil(() => completed > 0, 100);
+        _host.StepUntil(() => completed > 0, 100);
         Assert.Equal(1, completed);
         return updates;
     }
@@ -104,7 +104,7 @@ public sealed class TweenTests : IDisposable
         _tween.StartRoutine(_tween.TweenFloat(EaseType.linear, 1f, 5f, 5f, null, () => doneFrames.Add(Time.FrameCount)));
         _tween.StartRoutine(_tween.TweenFloat(EaseType.linear, 1f, 0f, 1f, (v, _) => secondUpdates.Add(v), () => doneFrames.Add(Time.FrameCount)));
         var start = Time.FrameCount;
-        _host.Host.StepUntil(() => doneFrames.Count == 2, 100);
+        _host.StepUntil(() => doneFrames.Count == 2, 100);
 
         Assert.Equal(new[] { start + 10, start + 10 }, doneFrames);
         Assert.Equal(11, secondUpdates.Count);

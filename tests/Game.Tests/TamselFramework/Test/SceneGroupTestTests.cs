@@ -19,20 +19,20 @@ public sealed class SceneGroupTestTests
         var progress = new List<float>();
         MainEntry.SysDataMgr.AddListener(CheckVersionEvent.LoadingSceneUpdate, p => progress.Add((float)p!));
 
-        Assert.True(host.Host.StepUntil(() => test.GroupsLoaded == 1, 3000));
+        Assert.True(host.StepUntil(() => test.GroupsLoaded == 1, 3000));
         var paths = EngineRuntime.Current.Scenes.LoadedScenes.Select(s => s.Path).ToList();
         Assert.Contains("Assets/Game/Download0/Scenes/Test/TestGround.scene", paths);
         Assert.Contains("Assets/Game/Download0/Scenes/Test/TestProps.scene", paths);
         Assert.Equal(1f, progress[^1]);
         Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
         Assert.True(GameEntry.WorldMap.MapReady.CurrentValue);
-        Assert.True(host.Host.StepUntil(() => GameEntry.Audio!.BGMSource!.IsPlaying, 600));
+        Assert.True(host.StepUntil(() => GameEntry.Audio!.BGMSource!.IsPlaying, 600));
         Assert.Equal("test_theme", GameEntry.Audio!.BGMSource!.Clip?.Name);
 
         host.Host.SimulatedInput.Press(SceneGroupTest.SwitchKey);
         host.Step();
         host.Host.SimulatedInput.Release(SceneGroupTest.SwitchKey);
-        Assert.True(host.Host.StepUntil(() => test.GroupsLoaded == 2, 3000));
+        Assert.True(host.StepUntil(() => test.GroupsLoaded == 2, 3000));
         var lines = log.Lines.ToList();
         var unload = lines.FindIndex(l => l.StartsWith("Scene group Test: unloading 2"));
         var release = lines.FindIndex(l => l.StartsWith("Scene group unloaded: releasing the pools"));

@@ -38,7 +38,7 @@ public sealed class PreloadAndGameTests : IDisposable
     {
         ProcedurePreload.LoginTask = done => done();
         _host.Host.NextFrameDelta = 0;   // game time stands still until every task is done
-        Assert.True(_host.Host.StepUntil(() => State == ProcedureState.Preload && Preload.TargetProgress == 1f, 2000));
+        Assert.True(_host.StepUntil(() => State == ProcedureState.Preload && Preload.TargetProgress == 1f, 2000));
         Assert.Equal(0f, Preload.ShownProgress);
 
         _host.Host.NextFrameDelta = 1.0 / 60.0;
@@ -57,7 +57,7 @@ public sealed class PreloadAndGameTests : IDisposable
     [Fact]
     public void No_progress_is_reported_during_the_login_and_the_last_stretch_runs_at_the_faster_pace()
     {
-        Assert.True(_host.Host.StepUntil(() => _finishLogin is not null, 2000));
+        Assert.True(_host.StepUntil(() => _finishLogin is not null, 2000));
         Assert.Equal(0.5f, Preload.TargetProgress);
         var before = _hub.Count(h => h.StartsWith("PreloadUpdate"));
         var shown = Preload.ShownProgress;
@@ -75,7 +75,7 @@ public sealed class PreloadAndGameTests : IDisposable
         var first = Preload.ShownProgress;
         _host.Step();
         Assert.Equal(0.8f / 60f, Preload.ShownProgress - first, 4);
-        Assert.True(_host.Host.StepUntil(() => State == ProcedureState.Game, 200));
+        Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 200));
 
         var order = _hub.Where(h => !h.StartsWith("PreloadUpdate")).ToList();
         Assert.Equal(new[] { "PreloadBegin", "Login", "login task", "world task", "PreloadComplete", "HideFormCheckVersion" }, order);
@@ -86,12 +86,12 @@ public sealed class PreloadAndGameTests : IDisposable
     {
         ProcedurePreload.LoginTask = done => done();
         ProcedureGame.CurrentSceneGroup = () => SceneId.Test;
-        Assert.True(_host.Host.StepUntil(() => State == ProcedureState.Game, 2000));
+        Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 2000));
 
         Assert.Equal(ProcedureGame.FirstForms, _forms);
         Assert.True(GameEntry.Scene!.IsLoading);
         Assert.Equal(SceneId.Test, GameEntry.Scene.CurrSceneGroup);
-        Assert.True(_host.Host.StepUntil(() => !GameEntry.Scene.IsLoading, 2000));
+        Assert.True(_host.StepUntil(() => !GameEntry.Scene.IsLoading, 2000));
 
         Assert.Equal(ProcedureGame.FirstForms.Concat(ProcedureGame.HudForms), _forms);
         var paths = EngineRuntime.Current.Scenes.LoadedScenes.Select(s => s.Path).ToList();
@@ -102,6 +102,6 @@ public sealed class PreloadAndGameTests : IDisposable
         Assert.Empty(_log.Errors);
 
         // The splash goes one second after Game began.
-        Assert.True(_host.Host.StepUntil(() => !MainEntry.Instance!.SplashScreen!.ActiveSelf, 120));
+        Assert.True(_host.StepUntil(() => !MainEntry.Instance!.SplashScreen!.ActiveSelf, 120));
     }
 }

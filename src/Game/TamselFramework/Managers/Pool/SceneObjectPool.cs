@@ -87,6 +87,9 @@ public sealed class SceneObjectPool
     public void InitPools()
     {
         if (!Root) Root = new SceneObject(RootName);
+        // Instances that went with the previous group's scenes are no longer anyone's to despawn.
+        foreach (var (id, tp) in m_InstanceMap.ToArray())
+            if (!tp.spawnPool) m_InstanceMap.Remove(id);
         foreach (var group in PoolGroupSettings ?? GameEntry.Instance?.SceneObjectPoolGroups ?? Array.Empty<SceneObjectPoolEntity>())
         {
             var pool = SpawnPoolRegistry.Pools.Create(group.PoolName);

@@ -161,6 +161,7 @@ public sealed class SceneObjectPoolTests : IDisposable
         SceneObject.DestroyImmediate(_pool.Root);
         Assert.False(old);
         _pool.InitPools();
+        Assert.Equal(0, _pool.SpawnedCount);
 
         var fresh = _pool.Spawn(1)!;
         Assert.True(fresh.IsNew);

@@ -33,6 +33,8 @@ public static class ContentBuild
     private sealed class Manifest
     {
         public string Version { get; set; } = "";
+        /// <summary>Folder of files built into the app (boot scene, built-in settings), copied as they are.</summary>
+        public string? Builtin { get; set; }
         public List<BundleSource> Bundles { get; set; } = new();
     }
 
@@ -98,6 +100,8 @@ public static class ContentBuild
             if (b.Tables is not null) CollectTables(contentDir, b, assets, errors);
         }
 
+        var builtin = manifest.Builtin is null ? new List<(string Relative, byte[] Data)>() : CollectBuiltin(contentDir, manifest.Builtin, errors);
+
         var byPath = new Dictionary<string, PendingAsset>(StringComparer.OrdinalIgnoreCase);
         foreach (var a in assets)
             if (!byPath.TryAdd(a.Entry.Path, a)) errors.Add($"{a.SourceFile}: asset path {a.Entry.Path} is also given by {byPath[a.Entry.Path].SourceFile}");
@@ -127,6 +131,7 @@ public static class ContentBuild
         WriteIfChanged(outDir, ConstDefine.VersionFileName, VersionFile.Write(manifest.Version, records), result);
         WriteIfChanged(outDir, ConstDefine.AssetInfoFileName, AssetInfoFile.Write(info), result);
         WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
+        foreach (var (relative, data) in builtin) WriteIfChanged(outDir, relative, data, result);
         RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
         WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
         return result;
@@ -169,6 +174,38 @@ public static class ContentBuild
             }
             assets.Add(new PendingAsset(b.Name, entry, data, refs, shown));
         }
+    }
+
+    /// <summary>
+    /// The built-in files: the boot scene and the settings the app carries with it. Scenes and templates are checked
+    /// like bundle documents, JSON files must parse; everything is copied to the same relative path of the output.
+    /// </summary>
+    private static List<(string, byte[])> CollectBuiltin(string contentDir, string folder, List<string> errors)
+    {
+        var files = new List<(string, byte[])>();
+        var root = Path.Combine(contentDir, folder);
+        if (!Directory.Exists(root)) { errors.Add($"{ManifestFile}: built-in folder {folder} does not exist"); return files; }
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var shown = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            var data = File.ReadAllBytes(file);
+            try
+            {
+                var text = Encoding.UTF8.GetString(data);
+                if (rel.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase)) CheckObjects(SceneDocument.Parse(text).Root, new List<string>());
+                else if (rel.EndsWith(".template.json", StringComparison.OrdinalIgnoreCase)) CheckObjects([TemplateDocument.Parse(text).Root], new List<string>());
+                else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                    JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).Dispose();
+            }
+            catch (Exception e) when (e is DocumentException or JsonException)
+            {
+                errors.Add($"{shown}: {e.Message}");
+                continue;
+            }
+            files.Add((rel, data));
+        }
+        return files;
     }
 
     private static void CollectTables(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
@@ -215,6 +252,7 @@ public static class ContentBuild
             ".asset" => AssetKind.Settings,
             ".png" => AssetKind.Sprite,
             ".wav" or ".ogg" or ".mp3" => AssetKind.AudioClip,
+            ".mixer" => AssetKind.AudioMixer,
             _ => AssetKind.Text,
         };
     }
@@ -249,6 +287,9 @@ public static class ContentBuild
                 }
                 break;
             }
+            case AssetKind.AudioMixer:
+                Engine.Audio.AudioMixer.Parse(Path.GetFileNameWithoutExtension(file), Encoding.UTF8.GetString(data));
+                break;
             case AssetKind.AudioClip:
                 if (Engine.Audio.AudioFileInfo.TryRead(data, out var info, out _)) entry.Length = (float)info.LengthSeconds;
                 // Music lives under a "BGM" or "Music" folder and is streamed while it plays.

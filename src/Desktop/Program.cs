@@ -39,7 +39,7 @@ public static class Program
             // A picture left from an earlier run must not pass for this one's.
             if (options.ScreenshotPath is not null) File.Delete(options.ScreenshotPath);
 
-            var hostOptions = options.ToHostOptions(Path.Combine(AppContext.BaseDirectory, "content"), VersionName(), VersionCode());
+            var hostOptions = options.ToHostOptions(PrepareContent(), VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();
             using var sdks = global::Main.DesktopSdks.Install();
@@ -63,6 +63,17 @@ public static class Program
         {
             ConsoleLogSink.Detach();
         }
+    }
+
+    /// <summary>
+    /// The shipped content beside the executable. Run from a checkout, it is (re)built from the authored
+    /// content first when missing or stale.
+    /// </summary>
+    private static string PrepareContent()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory);
+        return source is null ? shipped : ContentBuilder.ShippedContent.Prepare(source, shipped);
     }
 
     private static string VersionName() =>

@@ -149,4 +149,54 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains(ContentBuild.Build(content, Path.Combine(_tmp, "out")).Errors, e => e.Contains("tables/Sys_Res.tsv: missing"));
         Assert.Equal(2, Program.Main(["only-one"]));
     }
+
+    [Fact]
+    public void The_built_in_files_are_copied_as_they_are_and_the_common_bundle_holds_the_root_template()
+    {
+        var output = Path.Combine(_tmp, "out");
+        var result = ContentBuild.Build(RepoContent(), output);
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        foreach (var f in new[] { "boot/BootScene.scene.json", "boot/ParamsSettings.json", "Resources/GameSettings.json", "Resources/ServerSettings.json" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(RepoContent(), "builtin", f)), File.ReadAllBytes(Path.Combine(output, f)));
+
+        using var host = new HeadlessHost(new HostOptions { PersistentDataPath = Path.Combine(_tmp, "data"), ContentPath = output });
+        host.Initialize();
+        var common = AssetBundle.LoadFromFile(Path.Combine(output, ConstDefine.CommonBundle))!;
+        var root = common.LoadAsset<Template>(ConstDefine.FrameworkRootAsset)!;
+        Assert.NotNull(root.Root.GetComponent<GameEntry>()!.MonsterMixer);
+        common.Unload();
+    }
+
+    [Theory]
+    [InlineData("builtin/boot/Broken.scene.json", "{ \"objects\": [ { \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "builtin/boot/Broken.scene.json: unknown component type")]
+    [InlineData("builtin/Resources/Bad.json", "{ not json", "builtin/Resources/Bad.json:")]
+    [InlineData("bundles/common/Audio/Bad.mixer", "{ \"colour\": 1 }", "bundles/common/Audio/Bad.mixer:")]
+    public void A_broken_built_in_file_or_mixer_stops_the_build(string file, string text, string error)
+    {
+        var content = CopyOfContent();
+        File.WriteAllText(Path.Combine(content, file), text);
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.Contains(result.Errors, e => e.StartsWith(error));
+    }
+
+    [Fact]
+    public void Preparing_builds_when_missing_or_stale_and_leaves_an_up_to_date_output_alone()
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "shipped");
+        Assert.Equal(output, ShippedContent.Prepare(content, output));
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+        var stamp = File.GetLastWriteTimeUtc(Path.Combine(output, ContentBuild.StampFile));
+        ShippedContent.Prepare(content, output);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(output, ContentBuild.StampFile)));
+
+        File.AppendAllText(Path.Combine(content, "tables", "Sys_Res.tsv"), "98\tAssets/y.bytes\n");
+        ShippedContent.Prepare(content, output);
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+
+        File.WriteAllText(Path.Combine(content, "tables", "Sys_Res.tsv"), "Id\n1\n");
+        var e = Assert.Throws<ContentBuildException>(() => ShippedContent.Prepare(content, output));
+        Assert.Contains(e.Errors, x => x.Contains("column Path is missing"));
+        Assert.Equal(Path.GetFullPath(Path.Combine(RepoContent())), ShippedContent.FindSourceFolder(AppContext.BaseDirectory));
+    }
 }

@@ -48,7 +48,7 @@ public sealed class MainEntry : Behaviour
     public static ClassObjectPool ClassObjectPool { get; private set; } = new();
     public static SysDataMgr SysDataMgr { get; private set; } = new();
     public static HotfixManager HotfixManager { get; private set; } = new();
-    /// <summary>The check-version controller; absent until it is built, and CheckVersion waits for it.</summary>
+    /// <summary>The check-version controller (the version lists of the bundles); CheckVersion waits for it.</summary>
     public static ICheckVersionController? ResourceManager { get; internal set; }
     public static int HttpRetry { get; private set; }
     public static int HttpRetryInterval { get; private set; }
@@ -94,7 +94,7 @@ public sealed class MainEntry : Behaviour
     private static void CreateBootManagers()
     {
         // DownloadManager: bundle downloads (not built yet; then it also reads its parameters and ticks each frame).
-        // ResourceManager: the check-version controller (not built yet); CheckVersion waits until it is set.
+        ResourceManager = new ResourceManager { TrackEvent = PlatformSdks.Track };
         ClassObjectPool = new ClassObjectPool();
         SysDataMgr = new SysDataMgr();
         HotfixManager = new HotfixManager();

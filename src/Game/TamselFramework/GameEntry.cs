@@ -19,6 +19,7 @@ namespace TamselFramework;
 public sealed class GameEntry : Behaviour
 {
     // Scene references of the root template.
+    public SceneObjectPoolEntity[] SceneObjectPoolGroups = Array.Empty<SceneObjectPoolEntity>();
     public Camera? UICamera;
     public Camera? SceneCamera;
     public Camera? BloomCamera;
@@ -26,6 +27,8 @@ public sealed class GameEntry : Behaviour
     public Camera? MainCamera;
     public List<SceneObject> SceneVCameras = new();
     public Transform? AudioGroup;
+    /// <summary>The mixer of music and sounds (groups "Audio" and "BGM").</summary>
+    public Engine.Audio.AudioMixer? MonsterMixer;
     public Transform? EffectGroup;
     public Transform? BulletGroup;
     public string[] LockedAssetBundle = Array.Empty<string>();
@@ -54,10 +57,20 @@ public sealed class GameEntry : Behaviour
     public static FsmManager? Fsm { get; private set; }
     public static ProcedureManager? Procedure { get; private set; }
     public static LocalizationManager? Localization { get; private set; }
+    public static PoolManager? Pool { get; private set; }
+    public static TamselSceneManager? Scene { get; private set; }
+    public static ResourceLoaderManager? Resource { get; private set; }
+    public static AudioManager? Audio { get; private set; }
+    public static CrossPlatformInputManager? Input { get; private set; }
+    /// <summary>The data tables; created with the battle services when Preload begins.</summary>
+    public static DataTableManager? DataTable { get; private set; }
     public static TaskManager? Task { get; private set; }
     public static QualityManager? Quality { get; private set; }
 
     public static bool IsQuiet { get; set; }
+
+    /// <summary>The world's map state and scene hooks; the world manager replaces this when it runs.</summary>
+    public static IWorldMap WorldMap { get; set; } = new NoWorldMap();
 
     /// <summary>Whether the battle services were created (by Preload).</summary>
     public bool BattleServicesCreated => _battleServicesCreated;
@@ -71,6 +84,9 @@ public sealed class GameEntry : Behaviour
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
         Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
+        // Load failures of the content code go through the framework error log.
+        ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
     }
 
@@ -81,7 +97,8 @@ public sealed class GameEntry : Behaviour
         InitManagers();
         PlatformSdks.Track("game_entry_start");
         Procedure!.ChangeState(ProcedureState.Launch);
-        // Then: a saved language wins (local settings), AreaSpawnerMgr.Init, and the tween player follows the pause flag.
+        // A saved language wins here once the local settings land; then AreaSpawnerMgr.Init.
+        FollowPauseWithTween();
         _battleServicesCreated = false;
     }
 
@@ -89,7 +106,7 @@ public sealed class GameEntry : Behaviour
     /// The managers in their fixed creation order. Each subsystem that is not built yet gets its line in its
     /// place when it lands.
     /// </summary>
-    private static void CreateManagers()
+    private void CreateManagers()
     {
         // UIManager                   UI framework
         Logger = new LoggerManager(Application.PersistentDataPath);
@@ -100,12 +117,12 @@ public sealed class GameEntry : Behaviour
         // HttpManager                 framework HTTP calls
         // DataManager                 local settings
         Localization = new LocalizationManager();
-        // PoolManager                 resource pools
-        // TamselSceneManager          scene groups
-        // ResourceLoaderManager       resource loader
+        Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
+        Scene = new TamselSceneManager();
+        Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
         // ConstConfig                 game constants
-        // AudioManager                audio
-        // CrossPlatformInputManager   input
+        Audio = new AudioManager();
+        Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
         Quality = new QualityManager();
         // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager, NetDataManager, ItemFactory,
@@ -113,7 +130,7 @@ public sealed class GameEntry : Behaviour
     }
 
     /// <summary>The managers' set-up, in its fixed order (steps of subsystems not built yet are left out).</summary>
-    private static void InitManagers()
+    private void InitManagers()
     {
         // ItemEventHandle.Init
         Procedure!.Init(Fsm!);
@@ -122,9 +139,56 @@ public sealed class GameEntry : Behaviour
         Logger.AttachToEngineLog();
         // HttpManager.Init
         Localization!.Init();
-        // PoolManager, TamselSceneManager, ResourceLoaderManager, AudioManager
+        Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
+        PoolManager.SetResideCounts(MainEntry.ClassObjectPool);
+        Scene!.Init();
+        Resource!.Init();
+        Audio!.Init(Transform);
         Task!.Init();
         // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager, DateTimeMgr
+    }
+
+    private IDisposable? _pauseSubscription;
+
+    /// <summary>For as long as the root lives, the pause flag pauses and resumes every running tween.</summary>
+    private void FollowPauseWithTween()
+    {
+        _pauseSubscription?.Dispose();
+        _pauseSubscription = PauseEventProperty.Subscribe(static paused =>
+        {
+            if (paused) Engine.Tweening.Tweens.PauseAll();
+            else Engine.Tweening.Tweens.ResumeAll();
+        });
+    }
+
+    /// <summary>The boot's version lists, which the loader reads bundle records from.</summary>
+    private static ResourceManager VersionLists()
+    {
+        if (MainEntry.ResourceManager is ResourceManager boot) return boot;
+        var lists = new ResourceManager();
+        lists.Init();
+        return lists;
+    }
+
+    private static byte[]? ScrambleKey()
+    {
+        try { return ContentSettings.Load(Application.ContentPath).BundleScrambleKey; }
+        catch (ContentFileException e)
+        {
+            LogError(LogCategory.Resource, "content settings unreadable: {0}", e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The data tables and the battle services, once (Preload calls it).</summary>
+    public void CreateBattleServices()
+    {
+        if (_battleServicesCreated) return;
+        _battleServicesCreated = true;
+        DataTable = new DataTableManager(Resource!);
+        DataTable.Init();
+        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory, DungeonService, the true-random
+        // integers and the ad module follow here once their subsystems land.
     }
 
     protected override void OnUpdate()
@@ -138,9 +202,12 @@ public sealed class GameEntry : Behaviour
     protected override void OnLateUpdate()
     {
         if (PauseEventProperty.Value) return;
-        // Scene loader, net data, vibration, daily tasks, UI
+        Scene?.OnUpdate();
+        // Net data, vibration, daily tasks, UI
         Procedure?.OnUpdate();
-        // Pools, resource loader, input
+        Pool?.OnUpdate();
+        Resource?.OnUpdate();
+        Input?.OnUpdate();
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
         RestoreTimeScaleAfterFocus();
@@ -200,6 +267,9 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnDestroy()
     {
+        _pauseSubscription?.Dispose();
+        Audio?.Dispose();
+        Scene?.Dispose();
         Logger?.DetachFromEngineLog();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }

@@ -15,6 +15,8 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         using var host = new TestHost();
         Assert.NotNull(BootScene.Load());
         host.Step(120);
+        // The asset list and the tables are read in the background: a busy machine may need more frames.
+        host.StepUntil(() => GameEntry.Procedure?.CurrFsm?.CurrState is ProcedurePreload { IsLoggingIn: true });
 
         var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts")).ToList();
         foreach (var line in trace) output.WriteLine(line);
@@ -29,10 +31,20 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "Procedure Launch==>> OnLeave()",
             "Procedure CheckVersion==>> OnEnter()",
             "analytics: procedure_check_version",
-            "Procedure CheckVersion waits: the check-version controller is not built yet.",
+            "analytics: CheckUpdate_LoadLocalVerioniFile",
+            "Procedure CheckVersion 不需要拉取更新",
+            "Procedure CheckVersion==>> OnLeave()",
+            "Procedure Preload==>> OnEnter()",
+            "analytics: procedure_preload",
+            "Procedure Preload waits at its login task: the login is not built yet.",
         }, trace);
         Assert.Empty(log.Errors);
-        Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
+        // The asset list and every data table are in: half of the preload tasks.
+        var preload = (ProcedurePreload)GameEntry.Procedure.CurrFsm!.CurrState!;
+        Assert.Equal(0.5f, preload.TargetProgress);
+        Assert.True(preload.IsLoggingIn);
+        Assert.True(GameEntry.DataTable!.Sys_Scene!.Count > 0);
         // Background, title, five pieces, loading text and the version line.
         Assert.Equal(9, host.Host.Recorder.LastFrame.Count);
     }

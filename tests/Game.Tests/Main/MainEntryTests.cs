@@ -69,7 +69,7 @@ public class MainEntryTests
         var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
         try
         {
-            CopyDirectory(TestHost.RepoContent, content);
+            CopyDirectory(TestHost.ShippedContent, content);
             File.WriteAllText(Path.Combine(content, "Resources", "GameSettings.json"), "{ \"CdnChannel\": \"Apple\", \"SourceVersion\": \"2.3.0\" }");
             using var host = Boot(content);
             host.Step(1);
@@ -89,8 +89,8 @@ public class MainEntryTests
         var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
         try
         {
-            CopyDirectory(TestHost.RepoContent, content);
-            File.Delete(Path.Combine(content, HotfixManager.FrameworkRootAsset));
+            CopyDirectory(TestHost.ShippedContent, content);
+            File.Delete(Path.Combine(content, HotfixManager.CommonBundlePath));
             using var log = new LogCapture();
             using var host = Boot(content);
             Assert.Contains("tamselLog==Framework==AB包为空", log.Errors);

@@ -73,7 +73,7 @@ public class SettingsTests
             Assert.Contains("bad.json", e.Message);
             Assert.Null(assets.Load<ParamsSettings>("../outside.json"));
 
-            var shipped = new ContentAssets(TestHost.RepoContent).Load<ParamsSettings>("boot/ParamsSettings.json")!;
+            var shipped = new ContentAssets(TestHost.ShippedContent).Load<ParamsSettings>("boot/ParamsSettings.json")!;
             Assert.True(shipped.GetGradeParamData("Pool_ReleaseAssetInterval", DeviceGrade.High) > 0);
         }
         finally

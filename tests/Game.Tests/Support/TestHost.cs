@@ -12,7 +12,7 @@ internal sealed class TestHost : IDisposable
         Host = new HeadlessHost(new HostOptions
         {
             PersistentDataPath = DataDir,
-            ContentPath = contentPath ?? RepoContent,
+            ContentPath = contentPath ?? ShippedContent,
             VersionName = versionName,
             VersionCode = versionCode,
         });
@@ -24,6 +24,11 @@ internal sealed class TestHost : IDisposable
         global::Main.PlatformSdks.Analytics = null;
         global::Main.PlatformSdks.CrashReport = null;
         global::Main.MainEntry.ResourceManager = null;
+        global::TamselFramework.ProcedurePreload.LoginTask = null;
+        global::TamselFramework.ProcedurePreload.WorldTask = null;
+        global::TamselFramework.ProcedureGame.OpenForm = null;
+        global::TamselFramework.ProcedureGame.CurrentSceneGroup = null;
+        global::TamselFramework.GameEntry.WorldMap = new global::TamselFramework.NoWorldMap();
     }
 
     public HeadlessHost Host { get; }
@@ -31,16 +36,31 @@ internal sealed class TestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    /// <summary>The repository's content folder (found by walking up to the solution file).</summary>
-    public static string RepoContent
+    /// <summary>
+    /// Frames until <paramref name="condition"/> holds. Content reads run in the background, so on a busy machine it
+    /// gives up only once both the frames and <paramref name="seconds"/> of real time are spent.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 2000, double seconds = 10)
     {
-        get
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < seconds; i++)
         {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+            if (condition()) return true;
+            Host.RunFrame();
         }
+        return condition();
     }
+
+    /// <summary>The repository's authored content folder (found by walking up to the solution file).</summary>
+    public static string RepoContent =>
+        global::ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+        ?? throw new DirectoryNotFoundException("repository content not found above " + AppContext.BaseDirectory);
+
+    private static string? s_shipped;
+
+    /// <summary>The repository's content as the game reads it: built next to the tests when missing or stale.</summary>
+    public static string ShippedContent =>
+        s_shipped ??= global::ContentBuilder.ShippedContent.Prepare(RepoContent, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
 
     public void Dispose()
     {

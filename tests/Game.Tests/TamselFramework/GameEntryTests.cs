@@ -10,8 +10,7 @@ public class GameEntryTests
     private sealed class Controller : ICheckVersionController
     {
         public readonly ETTask Done = ETTask.Create();
-        public (string Persistent, string Shipped)? Folders;
-        public void Init(string persistentDataPath, string shippedContentPath) => Folders = (persistentDataPath, shippedContentPath);
+        public void Init(string persistentDataPath, string shippedContentPath) { }
         public ETTask LoadLocalVersionAndAssetFile() => Wait();
         private async ETTask Wait() => await Done;
     }
@@ -24,7 +23,7 @@ public class GameEntryTests
     }
 
     [Fact]
-    public void Start_up_enters_launch_then_check_version_and_waits_for_the_controller()
+    public void Start_up_enters_launch_then_check_version_with_the_boot_controller()
     {
         using var log = new LogCapture();
         using var host = new TestHost();
@@ -42,7 +41,8 @@ public class GameEntryTests
         Assert.Equal(new[] { "game_entry_start", "procedure_check_version" }, analytics.Events);
         Assert.Equal(1, checkUpdates);
         Assert.True(MainEntry.Instance!.SplashScreen!.ActiveInHierarchy);
-        Assert.Contains("Procedure CheckVersion waits: the check-version controller is not built yet.", log.Lines);
+        var boot = Assert.IsType<ResourceManager>(MainEntry.ResourceManager);
+        Assert.Equal((host.DataDir, TestHost.ShippedContent), (boot.LocalFilePath, boot.StreamingAssetsPath));
         Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);
         Assert.Equal("en-US", System.Globalization.CultureInfo.DefaultThreadCurrentCulture?.Name);
         Assert.Empty(log.Errors);
@@ -54,16 +54,15 @@ public class GameEntryTests
         using var log = new LogCapture();
         using var host = new TestHost();
         var controller = new Controller();
-        MainEntry.ResourceManager = controller;
         BootScene.Load();
+        MainEntry.ResourceManager = controller;
         host.Step(2);
-        Assert.Equal((host.DataDir, TestHost.RepoContent), controller.Folders);
         Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
 
         controller.Done.SetResult();
 
         Assert.Contains("Procedure CheckVersion 不需要拉取更新", log.Lines);
-        Assert.Contains("Procedure Preload is not built yet: start-up waits in CheckVersion.", log.Lines);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
     }
 
     [Fact]
@@ -72,8 +71,8 @@ public class GameEntryTests
         using var log = new LogCapture();
         using var host = new TestHost();
         var controller = new Controller();
-        MainEntry.ResourceManager = controller;
         BootScene.Load();
+        MainEntry.ResourceManager = controller;
         host.Step(1);
         controller.Done.SetException(new IOException("VersionFile.bytes unreadable"));
         host.Step(1);

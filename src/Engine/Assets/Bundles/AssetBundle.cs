@@ -216,6 +216,7 @@ public sealed class AssetBundle : IAssetResolver
         AssetKind.Sprite => type.IsAssignableFrom(typeof(Sprite)),
         AssetKind.AudioClip => type.IsAssignableFrom(typeof(AudioClip)),
         AssetKind.Scene => type.IsAssignableFrom(typeof(SceneAsset)),
+        AssetKind.AudioMixer => type.IsAssignableFrom(typeof(AudioMixer)),
         _ => typeof(SettingsAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(SettingsAsset)),
     };
 
@@ -230,6 +231,8 @@ public sealed class AssetBundle : IAssetResolver
                 return Template.FromJson(Utf8(bytes), this, entry.Path);
             case AssetKind.Scene:
                 return new SceneAsset(SceneDocument.Parse(Utf8(bytes)), this) { Name = BundleManifest.BareName(entry.Path) };
+            case AssetKind.AudioMixer:
+                return AudioMixer.Parse(BundleManifest.BareName(entry.Path), Utf8(bytes));
             case AssetKind.AudioClip:
                 return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes, entry.Streamed);
             case AssetKind.Sprite:

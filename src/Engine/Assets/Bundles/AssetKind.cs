@@ -15,4 +15,6 @@ public enum AssetKind
     Settings,
     /// <summary>A scene document: a <see cref="SceneAsset"/>.</summary>
     Scene,
+    /// <summary>A mixer document (groups, levels, exposed parameters): an <see cref="Audio.AudioMixer"/>.</summary>
+    AudioMixer,
 }

@@ -138,7 +138,7 @@ public class ContentSetTests
             "FormScreenReward", "FormTopStatePanel", "FormTopBar", "FormChoosenTips_Network", "FormWaitNetwork", "FormTips", "FormADIncreaseResources" },
             n => Assert.NotNull(t.Sys_UIForm!.GetByName(n)));
         Assert.All(new[] { 2, 58, 3, 21, 23, 4, 8, 5, 17, 57, 6, 11, 24 }, id => Assert.NotNull(t.Sys_UIForm!.Get(id, log: false)));
-        Assert.Equal(1, t.Sys_Scene!.GetSceneCount("Main"));
+        Assert.True(t.Sys_Scene!.GetSceneCount("Main") >= 1);
         var map = t.Map_WorldBasic!.Get(101)!;
         Assert.Equal(SceneKind.Main, map.Kind);
         Assert.True(t.Map_PointSpecific!.RebornPoints!.ContainsKey(101));

@@ -1,4 +1,6 @@
+using Engine.Assets.Bundles;
 using Engine.Objects;
+using Engine.Platform;
 using Engine.Serialization;
 
 namespace Main;
@@ -6,38 +8,41 @@ namespace Main;
 /// <summary>Turns the boot scene into the running game: creates the framework root from its template.</summary>
 public sealed class HotfixManager
 {
-    public const string CommonBundlePath = "game/download0/common.assetbundle";
-    /// <summary>The framework root's template in the shipped content.</summary>
-    public const string FrameworkRootAsset = "framework/GameEntry.template.json";
+    public const string CommonBundlePath = ConstDefine.CommonBundle;
+    /// <summary>The framework root's template inside the common bundle.</summary>
+    public const string FrameworkRootAsset = ConstDefine.FrameworkRootAsset;
 
-    /// <summary>Creates the framework root; its creation step has run when this returns.</summary>
+    private AssetBundle? m_AssetBundle;
+
+    /// <summary>
+    /// Creates the framework root from the common bundle of the shipped content; its creation step has run when this
+    /// returns. The bundle is unloaded afterwards: what was made from it stays alive.
+    /// </summary>
     public void LaunchFramework()
     {
-        var template = LoadFrameworkRootTemplate();
-        if (template is null)
+        m_AssetBundle = AssetBundle.LoadFromFile(Path.Combine(Application.ContentPath, CommonBundlePath));
+        if (m_AssetBundle is null)
         {
             MainEntry.LogError(BootLogCategory.Framework, "AB包为空");
             return;
         }
-        SceneObject.Instantiate(template);
-    }
-
-    /// <summary>
-    /// The one place the root template is read. Until the bundle loader lands it comes from the shipped content
-    /// folder; then it is loaded from the common bundle here.
-    /// </summary>
-    internal static Template? LoadFrameworkRootTemplate()
-    {
         try
         {
-            return new ContentAssets().Load<Template>(FrameworkRootAsset);
+            var template = LoadFrameworkRootTemplate(m_AssetBundle);
+            if (template is null)
+                MainEntry.LogError(BootLogCategory.Framework, "the common bundle has no framework root template {0}", FrameworkRootAsset);
+            else
+                SceneObject.Instantiate(template);
         }
-        catch (DocumentException e)
+        finally
         {
-            MainEntry.LogError(BootLogCategory.Framework, "framework root template {0}: {1}", FrameworkRootAsset, e.Message);
-            return null;
+            m_AssetBundle.Unload();
+            m_AssetBundle = null;
         }
     }
+
+    /// <summary>The one place the root template is read: the template asset of the loaded common bundle.</summary>
+    internal static Template? LoadFrameworkRootTemplate(AssetBundle commonBundle) => commonBundle.LoadAsset<Template>(FrameworkRootAsset);
 
     public void ReportUnchanged(string address, Action<string>? callback) => callback?.Invoke(address);
 }

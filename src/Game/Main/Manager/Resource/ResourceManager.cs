@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Platform;
+using TamselFramework;
 
 namespace Main;
 
@@ -9,7 +10,7 @@ namespace Main;
 /// The check-version controller: the shipped, local and content-server bundle lists with their versions, the
 /// start-up reconciliation of the shipped and local lists, and record look-ups for the bundle loader.
 /// </summary>
-public sealed class ResourceManager
+public sealed class ResourceManager : ICheckVersionController
 {
     public const string LocalResourceFolderName = "game";
     public const string ZipFileNameFormat = "game_{0}_{1}.zip";
@@ -140,6 +141,21 @@ public sealed class ResourceManager
             ["local_version"] = m_LocalAssetsVersion,
         });
         op.Complete();
+    }
+
+    /// <summary>
+    /// The reconciliation as the CheckVersion procedure awaits it: the task completes when it is done and fails with the
+    /// reason (naming the unreadable file) when it could not be done.
+    /// </summary>
+    ETTask ICheckVersionController.LoadLocalVersionAndAssetFile()
+    {
+        var task = ETTask.Create();
+        LoadLocalVersionAndAssetFile().OnCompleted(op =>
+        {
+            if (op.Succeeded) task.SetResult();
+            else task.SetException(new InvalidDataException(op.Error));
+        });
+        return task;
     }
 
     /// <summary>Reads the shipped "VersionFile.bytes"; completes on the first frame after the bytes were handled.</summary>

@@ -17,10 +17,13 @@ public sealed class PoolManager
 
     public PoolManager()
     {
+        SceneObjectPool = new SceneObjectPool(this);
         AssetBundlePool = new ResourcePool("AssetBundlePool", this);
         AssetPool = new ResourcePool("AssetPool", this);
     }
 
+    /// <summary>Spawns and despawns every pooled scene object.</summary>
+    public SceneObjectPool SceneObjectPool { get; }
     public ResourcePool AssetBundlePool { get; }
     public ResourcePool AssetPool { get; }
 
@@ -55,6 +58,18 @@ public sealed class PoolManager
         ReleaseClassObjectTime = ReleaseAssetBundleTime = ReleaseAssetTime = now;
         m_LockedAssetBundle = lockedAssetBundle ?? Array.Empty<string>();
         m_LockedAssetBundleLength = m_LockedAssetBundle.Length;
+    }
+
+    /// <summary>
+    /// How many objects of each pooled type the plain-object pool keeps when it is trimmed. Types of subsystems that
+    /// are not built yet get their counts here when they land.
+    /// </summary>
+    public static void SetResideCounts(ClassObjectPool pool)
+    {
+        pool.SetResideCount<AssetBundleLoaderRoutine>(10);
+        pool.SetResideCount<AssetLoaderRoutine>(10);
+        pool.SetResideCount<ResourceEntity>(255);
+        pool.SetResideCount<MainAssetLoaderRoutine>(30);
     }
 
     /// <summary>Per-frame timed release of each pool, at most once per its interval, while a map is ready.</summary>

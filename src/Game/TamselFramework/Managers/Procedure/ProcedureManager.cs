@@ -18,8 +18,8 @@ public sealed class ProcedureManager
             new ProcedureNone(),
             new ProcedureLaunch(),
             new ProcedureCheckVersion(),
-            null, // Preload: asset dependencies, data tables, login and world preload (not built yet)
-            null, // Game: the first screens and the current map (not built yet)
+            new ProcedurePreload(),
+            new ProcedureGame(),
         };
         CurrFsm = fsm.Create(this, states);
     }

@@ -1,0 +1,338 @@
+using System.Globalization;
+using Engine.Audio;
+using Engine.Objects;
+using Main;
+using R3;
+using TamselScript.Data;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Plays the background music and the sound effects by audio id (rows of Sys_BGM and Sys_Audio). Music comes in two
+/// layers: the scene music, and an override (a form or cut-scene with music of its own) that returns to the scene
+/// music when it ends. Every sound plays on a pooled copy of one template source. Volumes and switches follow the
+/// player's settings and the framework's mixer (groups "Audio" and "BGM").
+/// </summary>
+public sealed class AudioManager
+{
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string BGMVolumeKey = "BGMVolume";
+    public const string AudioVolumeKey = "AudioVolume";
+    public const string MusicOpenKey = "MusicOpen";
+    public const string AudioFxOpenKey = "AudioFxOpen";
+    public const string GamePauseKey = "GamePause";
+    /// <summary>Pool group of the sound sources.</summary>
+    public const byte SoundPoolId = 2;
+
+    private float m_MasterVolume;
+    private float m_BGMVolume;
+    private float m_AudioVolume;
+    private Sys_BGMEntity? m_CurrBGMEntity;
+    private int m_SceneBGMId;
+    private int m_OverrideBGMId;
+    private TimeAction? m_FadeTimer;
+    private AudioSource? m_TemplateSource;
+    private readonly List<AudioSource> m_TrackedSources = new();
+    private readonly Dictionary<int, int> m_SoundCounts = new();
+    private readonly OnActionHandler m_OnMusic;
+    private readonly OnActionHandler m_OnSoundSwitch;
+    private readonly OnActionHandler m_OnPause;
+    private IDisposable? m_TeleportSubscription;
+
+    public AudioManager()
+    {
+        m_OnMusic = _ => OnMusicSetting();
+        m_OnSoundSwitch = _ => OnSoundSwitchSetting();
+        m_OnPause = OnPauseSetting;
+    }
+
+    /// <summary>The player's sound settings.</summary>
+    public IAudioSettings Settings { get; set; } = new LocalAudioSettings();
+
+    /// <summary>The mixer; the framework root's unless set.</summary>
+    public AudioMixer? Mixer { get; set; }
+
+    /// <summary>The sound and music tables; the framework root's data tables unless set.</summary>
+    public Func<Sys_AudioDBModel?> AudioTable { get; set; } = static () => GameEntry.DataTable?.Sys_Audio;
+    public Func<Sys_BGMDBModel?> BGMTable { get; set; } = static () => GameEntry.DataTable?.Sys_BGM;
+
+    /// <summary>Loads a clip now (sounds) or in the background (music); the framework root's loader unless set.</summary>
+    public Func<string, AudioClip?> LoadClip { get; set; } = static path => GameEntry.Resource?.LoadMainAsset<AudioClip>(path);
+    public Func<string, ETTask<AudioClip?>> LoadClipAsync { get; set; } = DefaultLoadClipAsync;
+
+    /// <summary>The pool the sound sources come from, and the world and timers audio follows; the framework root's unless set.</summary>
+    public SceneObjectPool? Pool { get; set; }
+    public IWorldMap? World { get; set; }
+    public TimeManager? Timers { get; set; }
+
+    public float MasterVolume => m_MasterVolume;
+    public float BGMVolume => m_BGMVolume;
+    public float AudioVolume => m_AudioVolume;
+    public bool SoundEffectsOn { get; set; } = true;
+    public AudioSource? BGMSource { get; set; }
+    public AudioSource? TemplateSource => m_TemplateSource;
+    public int MaxPlaysPerSound { get; set; } = 5;
+    public int SceneBGMId => m_SceneBGMId;
+    public int OverrideBGMId => m_OverrideBGMId;
+    public Sys_BGMEntity? CurrBGMEntity => m_CurrBGMEntity;
+    public IReadOnlyList<AudioSource> TrackedSources => m_TrackedSources;
+
+    /// <summary>Sounds are held back while the game is quiet.</summary>
+    public static bool IsBlocked => GameEntry.IsQuiet;
+
+    private SceneObjectPool? CurrPool => Pool ?? GameEntry.Pool?.SceneObjectPool;
+    private IWorldMap CurrWorld => World ?? GameEntry.WorldMap;
+    private TimeManager? CurrTimers => Timers ?? GameEntry.Time;
+
+    private static async ETTask<AudioClip?> DefaultLoadClipAsync(string path)
+    {
+        var loader = GameEntry.Resource;
+        if (loader is null) return null;
+        var task = ETTask<AudioClip?>.Create();
+        loader.LoadMainAssetAsync<AudioClip>(path).OnCompleted(op => task.SetResult(((LoadOperation<AudioClip>)op).Result));
+        return await task;
+    }
+
+    /// <summary>Makes the template and music sources under <paramref name="root"/>, follows the settings and applies them once.</summary>
+    public void Init(Transform? root)
+    {
+        var mixer = Mixer ??= GameEntry.Instance?.MonsterMixer;
+        var template = new SceneObject("AudioSource");
+        if (root is not null) template.Transform.SetParent(root, keepWorldPosition: false);
+        m_TemplateSource = template.AddComponent<AudioSource>();
+        m_TemplateSource.PlayOnCreate = false;
+        m_TemplateSource.MaxDistance = 20f;
+        m_TemplateSource.OutputAudioMixerGroup = FirstGroup(mixer, "Audio");
+        template.AddComponent<PoolObj>();
+
+        var bgm = SceneObject.Instantiate(template, root);
+        bgm.Name = "BGMSource";
+        BGMSource = bgm.GetComponent<AudioSource>();
+        BGMSource!.OutputAudioMixerGroup = FirstGroup(mixer, "BGM");
+
+        Settings.AddListener(MusicOpenKey, m_OnMusic);
+        Settings.AddListener(AudioFxOpenKey, m_OnSoundSwitch);
+        Settings.AddListener(GamePauseKey, m_OnPause);
+        m_TeleportSubscription = CurrWorld.TeleportIdle.Where(static idle => idle).Subscribe(_ => ResumeSceneBGM());
+
+        SetMasterVolume(Settings.GetFloat(MasterVolumeKey, 0f));
+        SetBGMVolume(Settings.GetFloat(BGMVolumeKey, 0f));
+        SetAudioVolume(Settings.GetFloat(AudioVolumeKey, 0f));
+        OnMusicSetting();
+        OnSoundSwitchSetting();
+    }
+
+    public void Dispose()
+    {
+        Settings.RemoveListener(MusicOpenKey, m_OnMusic);
+        Settings.RemoveListener(AudioFxOpenKey, m_OnSoundSwitch);
+        Settings.RemoveListener(GamePauseKey, m_OnPause);
+        m_TeleportSubscription?.Dispose();
+        m_TeleportSubscription = null;
+        m_FadeTimer?.Stop();
+        m_FadeTimer = null;
+    }
+
+    private static AudioMixerGroup? FirstGroup(AudioMixer? mixer, string name) =>
+        mixer?.FindMatchingGroups(name) is { Length: > 0 } groups ? groups[0] : null;
+
+    // ---- Settings ----
+
+    private void OnMusicSetting() => SetBGMVolume(Settings.GetBool(MusicOpenKey) ? Settings.GetFloat(BGMVolumeKey, 0f) : 0f);
+
+    private void OnSoundSwitchSetting() => SoundEffectsOn = Settings.GetBool(AudioFxOpenKey);
+
+    private void OnPauseSetting(object? value)
+    {
+        var mute = ToInt(value) == 1;
+        foreach (var source in m_TrackedSources)
+            if (source) source.Mute = mute;
+    }
+
+    private static int ToInt(object? value)
+    {
+        if (value is null) return 0;
+        return int.TryParse(Convert.ToString(value, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+
+    // ---- Volumes ----
+
+    public void SetMasterVolume(float v)
+    {
+        m_MasterVolume = v;
+        SetMixerVolume(MasterVolumeKey, v);
+    }
+
+    public void SetBGMVolume(float v)
+    {
+        m_BGMVolume = v;
+        if (BGMSource is not null) BGMSource.Volume = v;
+    }
+
+    public void SetAudioVolume(float v)
+    {
+        m_AudioVolume = v;
+        SetMixerVolume(AudioVolumeKey, v);
+    }
+
+    /// <summary>Sets a mixer level from a 0..1 volume: 20 × log10(v) decibels; 0 is silence.</summary>
+    public void SetMixerVolume(string parameter, float v) => Mixer?.SetFloat(parameter, (float)(20.0 * Math.Log10(v)));
+
+    // ---- Sound effects ----
+
+    public void PlayAudio(int audioId) => PlayAudioWithSource(audioId, out _);
+
+    public void PlayUIAudio(UIAudioId id) => PlayAudioWithSource((int)id, out _);
+
+    /// <summary>Plays a sound by id; the source, or null when sounds are off, held back, the map is not ready or the id is unknown.</summary>
+    public void PlayAudioWithSource(int audioId, out AudioSource? source)
+    {
+        source = null;
+        if (!SoundEffectsOn || audioId < 1 || IsBlocked || !CurrWorld.MapReady.CurrentValue) return;
+        var row = AudioTable()?.Get(audioId);
+        if (row is null) return;
+        var clip = LoadClip(row.Path);
+        if (clip is null) return;
+        source = PlaySoundClip(clip, row);
+    }
+
+    /// <summary>Whether <paramref name="audioId"/> already plays as often at once as allowed.</summary>
+    public bool IsSoundCapped(int audioId)
+    {
+        if (m_SoundCounts.TryGetValue(audioId, out var n)) return n >= MaxPlaysPerSound;
+        m_SoundCounts[audioId] = 0;
+        return false;
+    }
+
+    public void AddSoundCount(int audioId, int delta) => m_SoundCounts[audioId] = Math.Max(0, m_SoundCounts.GetValueOrDefault(audioId) + delta);
+
+    public int SoundCount(int audioId) => m_SoundCounts.GetValueOrDefault(audioId);
+
+    /// <summary>
+    /// Plays the clip on a pooled copy of the template source. A one-shot copy goes back to its pool after the clip's
+    /// length; each copy counts as a play of its id until it goes back.
+    /// </summary>
+    public AudioSource? PlaySoundClip(AudioClip clip, Sys_AudioEntity row)
+    {
+        if (m_TemplateSource is null || IsSoundCapped(row.Id)) return null;
+        var obj = CurrPool?.SpawnFromTemplate(m_TemplateSource.Transform, null, SoundPoolId, true, 0, 10, 0);
+        var source = obj?.GetComponent<AudioSource>();
+        if (obj is null || source is null) return null;
+        m_TrackedSources.Add(source);
+        source.Clip = clip;
+        source.Mute = false;
+        source.Volume = row.Volume;
+        source.Priority = row.Priority;
+        source.SpatialBlend = 0f;
+        source.Play();
+        // Counted while it plays: one more now, one less when it goes back to the pool.
+        AddSoundCount(row.Id, 1);
+        var id = row.Id;
+        obj.OnDespawn = () =>
+        {
+            m_TrackedSources.Remove(source);
+            AddSoundCount(id, -1);
+        };
+        if (!source.Loop) obj.DespawnAfter(clip.Length);
+        return source;
+    }
+
+    // ---- Music ----
+
+    /// <summary>Sets the scene music; the same id again, or 0 without an override, does nothing.</summary>
+    public void PlayBGM(int audioId)
+    {
+        if (m_OverrideBGMId > 0 || (audioId > 0 && audioId != m_SceneBGMId))
+        {
+            m_SceneBGMId = audioId;
+            HandlePlayBGM(audioId);
+        }
+    }
+
+    public void PlayOverrideBGM(int audioId)
+    {
+        if (audioId <= 0) return;
+        m_OverrideBGMId = audioId;
+        HandlePlayBGM(audioId);
+    }
+
+    /// <summary>Back to the scene music, or silence when there is none.</summary>
+    public void EndOverrideBGM()
+    {
+        if (m_OverrideBGMId < 1) return;
+        if (m_SceneBGMId < 1) StopBGM();
+        else HandlePlayBGM(m_SceneBGMId);
+        m_OverrideBGMId = 0;
+    }
+
+    /// <summary>After a teleport: the scene music again when nothing plays.</summary>
+    public void ResumeSceneBGM()
+    {
+        if (BGMSource is null || BGMSource.IsPlaying || m_SceneBGMId <= 0) return;
+        HandlePlayBGM(m_SceneBGMId);
+    }
+
+    /// <summary>Fire and forget: loads the music of the id and starts it.</summary>
+    public void HandlePlayBGM(int audioId) => RunPlayBGM(audioId).Detach();
+
+    private async ETVoid RunPlayBGM(int audioId)
+    {
+        var row = BGMTable()?.Get(audioId);
+        if (row is null)
+        {
+            GameEntry.LogError(LogCategory.Audio, "CurrBGMEntity==null, audioID==" + audioId.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        m_CurrBGMEntity = row;
+        var clip = await LoadClipAsync(row.Path);
+        if (clip is not null) PlayBGMClip(clip, row.Loop == 1, row.Param4 == 1, row.Volume);
+    }
+
+    public void PlayBGMClip(AudioClip? clip, bool loop, bool secondFlag, float volume)
+    {
+        if (IsBlocked) return;
+        if (clip is null)
+        {
+            GameEntry.LogError(LogCategory.Audio, "audioClip==null");
+            return;
+        }
+        StopBGM(() =>
+        {
+            if (clip.LoadState == AudioDataLoadState.Failed || BGMSource is null) return;
+            BGMSource.Clip = clip;
+            BGMSource.Loop = loop;
+            BGMSource.Volume = m_BGMVolume != 0 ? volume : 0f;
+            BGMSource.Play();
+            SetMixerVolume(BGMVolumeKey, m_BGMVolume);
+        });
+    }
+
+    /// <summary>Stops the music, fading it out over ten steps after a second when the current row asks for it, then calls <paramref name="volumeOut"/>.</summary>
+    public void StopBGM(Action? volumeOut = null)
+    {
+        if (m_CurrBGMEntity is null || m_CurrBGMEntity.FadeOut == 0 || CurrTimers is not { } timers)
+        {
+            BGMSource?.Stop();
+            volumeOut?.Invoke();
+            return;
+        }
+        m_FadeTimer?.Stop();
+        m_FadeTimer = null;
+        m_FadeTimer = timers.CreateTimeAction(1f, null, 0.1f, 10,
+            remaining => SetMixerVolume(BGMVolumeKey, remaining / 10f * m_BGMVolume),
+            () =>
+            {
+                m_FadeTimer = null;
+                BGMSource?.Stop();
+                volumeOut?.Invoke();
+            },
+            unscaled: true);
+    }
+
+    public void PauseBGM(bool isPause)
+    {
+        if (BGMSource is null) return;
+        if (isPause) BGMSource.Pause();
+        else BGMSource.UnPause();
+    }
+}

@@ -1,0 +1,66 @@
+using Engine.Logging;
+using Main;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Last procedure: brings up the first screens and the game services, loads the scene group of the player's
+/// current map, and opens the HUD once that group is in. Never left.
+/// </summary>
+public sealed class ProcedureGame : ProcedureBase
+{
+    /// <summary>Forms opened before the map loads.</summary>
+    public static readonly string[] FirstForms = ["FormJoystickTouch", "FormLoading"];
+
+    /// <summary>The HUD forms, opened in this order once the map's scene group is in.</summary>
+    public static readonly string[] HudForms =
+        ["FormHpBar", "FormLeadRoleBar", "FormFlyText", "FormHookUI", "FormDrops", "FormScreenReward", "FormTopStatePanel", "FormTopBar"];
+
+    /// <summary>Opens a form by its class name; the UI framework sets it. Until then forms are only logged.</summary>
+    public static Action<string>? OpenForm { get; set; }
+
+    /// <summary>The scene group of the player's current map; the synced map store sets it at login.</summary>
+    public static Func<SceneId>? CurrentSceneGroup { get; set; }
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        PlatformSdks.Track("procedure_game");
+        StartGameServices();
+        LoadCurrentMap();
+        // The heroes' levels are refreshed here once the user's heroes land.
+    }
+
+    private static void StartGameServices()
+    {
+        foreach (var form in FirstForms) Open(form);
+        MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.HideFormCheckVersion);
+        // The game constants load here once they land.
+        GameEntry.Time?.CreateDelayAction(1f, MainEntry.HideSplash);
+        GameEntry.Event?.Broadcast.StartBroadcast();
+        // Then, as their subsystems land: the world's unit assets, missions, tile patches, deliveries, items,
+        // the store, the bag's gift badge, check-in, mail, analytics reporting and the dialogue points.
+    }
+
+    private static void LoadCurrentMap()
+    {
+        var group = CurrentSceneGroup?.Invoke() ?? SceneId.Main;
+        var count = GameEntry.DataTable?.Sys_Scene?.GetSceneCount(group) ?? 1;
+        // The world's map loader is set up for the first map here once the world lands.
+        GameEntry.Scene?.LoadScene(group, count, OnSceneGroupLoaded);
+        PlatformSdks.Track("game_scene_load");
+    }
+
+    private static void OnSceneGroupLoaded()
+    {
+        foreach (var form in HudForms) Open(form);
+        // Then the training camp and equipment store singletons, the seven-day gift and the cameras' reset,
+        // once their subsystems land.
+    }
+
+    private static void Open(string form)
+    {
+        if (OpenForm is { } open) open(form);
+        else EngineLog.Info($"Procedure Game: form {form} opens once the UI framework is built.");
+    }
+}

@@ -1,0 +1,143 @@
+using Engine.Logging;
+using Main;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Third procedure: creates the data tables and battle services, then runs four preload tasks one after another
+/// (the asset list, every data table, the login with the player's data, the world's start-up) while the shown
+/// progress moves toward the share of finished tasks at 0.5 per second (0.8 for the last stretch). Goes on to
+/// Game once the shown progress reaches 1.
+/// </summary>
+public sealed class ProcedurePreload : ProcedureBase
+{
+    public const float Pace = 0.5f;
+    public const float LastStepPace = 0.8f;
+
+    /// <summary>
+    /// The login task: signs in, gives every synced module its data, then calls the action it gets. Set by the login
+    /// layer; until then Preload stops at this task.
+    /// </summary>
+    public static Action<Action>? LoginTask { get; set; }
+
+    /// <summary>The world's start-up task; calls the action it gets when done. Set by the world; until then Preload stops here.</summary>
+    public static Action<Action>? WorldTask { get; set; }
+
+    private float m_TargetProgress;
+    private float m_ShownProgress;
+    private bool m_LoggingIn;
+    private bool m_Completed;
+
+    /// <summary>Seconds of game time of this frame (stands still while the time scale is 0).</summary>
+    public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
+
+    public float TargetProgress => m_TargetProgress;
+    public float ShownProgress => m_ShownProgress;
+    public bool IsLoggingIn => m_LoggingIn;
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadBegin);
+        m_ShownProgress = 0f;
+        m_TargetProgress = 0f;
+        m_Completed = false;
+        GameEntry.Instance?.CreateBattleServices();
+        StartTasks();
+        PlatformSdks.Track("procedure_preload");
+    }
+
+    private void StartTasks()
+    {
+        var group = GameEntry.Task!.CreateTaskGroup();
+        group.AddTask(LoadAssetInfo);
+        group.AddTask(LoadDataTables);
+        group.AddTask(Login);
+        group.AddTask(PreloadWorld);
+        var total = group.TotalCount;
+        group.OnTaskComplete = () => m_TargetProgress = (float)group.CompleteCount / total;
+        group.Run();
+    }
+
+    private static void LoadAssetInfo(TaskRoutine routine)
+    {
+        var loader = GameEntry.Resource;
+        if (loader is null) { StartUpFailed("there is no resource loader"); routine.Complete(); return; }
+        loader.InitAssetInfo().OnCompleted(op =>
+        {
+            if (!op.Succeeded) StartUpFailed(op.Error!);
+            routine.Complete();
+        });
+    }
+
+    private static void LoadDataTables(TaskRoutine routine)
+    {
+        var tables = GameEntry.DataTable;
+        if (tables is null) { StartUpFailed("there are no data tables"); routine.Complete(); return; }
+        tables.LoadDataTable().OnCompleted(op =>
+        {
+            // Tables that failed stay empty and are named in the error; start-up goes on, the player is told.
+            if (!op.Succeeded) StartUpFailed(op.Error!);
+            routine.Complete();
+        });
+    }
+
+    private void Login(TaskRoutine routine)
+    {
+        m_LoggingIn = true;
+        // DailyTaskService.Init comes here once daily tasks land.
+        MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.Login);
+        var login = LoginTask;
+        if (login is null)
+        {
+            EngineLog.Info("Procedure Preload waits at its login task: the login is not built yet.");
+            return;
+        }
+        login(() =>
+        {
+            m_LoggingIn = false;
+            routine.Complete();
+        });
+    }
+
+    private static void PreloadWorld(TaskRoutine routine)
+    {
+        // The analytics facade's event parameter lists load here once it lands.
+        var world = WorldTask;
+        if (world is null)
+        {
+            EngineLog.Info("Procedure Preload waits at its world preload task: the world is not built yet.");
+            return;
+        }
+        world(() =>
+        {
+            PlatformSdks.Track("game_preload_prepare");
+            routine.Complete();
+        });
+    }
+
+    /// <summary>A start-up step failed: logged, and the check-version screen offers the restart.</summary>
+    private static void StartUpFailed(string reason)
+    {
+        GameEntry.LogError(LogCategory.Procedure, "preload failed: {0}", reason);
+        MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.RestartToFix, reason);
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (m_TargetProgress > m_ShownProgress)
+        {
+            var before = m_ShownProgress;
+            m_ShownProgress += DeltaTime() * (m_TargetProgress < 1f ? Pace : LastStepPace);
+            if (m_ShownProgress > m_TargetProgress) m_ShownProgress = m_TargetProgress;
+            // Nothing is reported in a frame without growth (time scale 0), nor while the login runs.
+            if (m_ShownProgress > before && !m_LoggingIn) MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.PreloadUpdate, m_ShownProgress);
+        }
+        if (m_ShownProgress < 1f || m_Completed) return;
+        m_Completed = true;
+        MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadComplete);
+        PlatformSdks.Track("game_scene_will_load");
+        Owner.ChangeState(ProcedureState.Game);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Assets.Bundles;
+using Engine.Objects;
+using Game.Tests.TamselFramework.Managers.Resource;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace Game.Tests.TamselFramework.Managers.Pool;
+
+public sealed class SceneObjectPoolTests : IDisposable
+{
+    public sealed class CountingPoolObj : PoolObj
+    {
+        public int Reused;
+        public int Recycled;
+        public override void OnReuse() => Reused++;
+        public override void OnRecycle() { Recycled++; base.OnRecycle(); }
+    }
+
+    private const string Bundle = "game/test/actors.assetbundle";
+    private readonly ContentFixture _c = new();
+    private SceneObjectPool _pool = null!;
+
+    public SceneObjectPoolTests()
+    {
+        var counting = typeof(CountingPoolObj).FullName;
+        _c.Ship(Bundle, ContentFixture.Bundle(Bundle,
+            ("Assets/Actors/Hero.template", AssetKind.Template,
+                $$"""{ "name": "Hero", "position": [1, 2, 0], "scale": [2, 2, 1], "components": [ { "type": "{{counting}}" } ] }"""),
+            ("Assets/Actors/Player.template", AssetKind.Template, """{ "name": "Player" }"""),
+            ("Assets/Actors/Note.bytes", AssetKind.Text, "not a template")));
+        _c.Asset("Assets/Actors/Hero.template", Bundle);
+        _c.Asset("Assets/Actors/Player.template", Bundle);
+        _c.Asset("Assets/Actors/Note.bytes", Bundle);
+        _c.Start();
+        _c.Run(_c.Loader.InitAssetInfo());
+        var tables = new DataTableManager().Fill<Sys_ObjectTemplateDBModel>(
+            new Sys_ObjectTemplateEntity { Id = 1, AssetPath = "Assets/Actors/Hero.template", PoolId = 3 },
+            new Sys_ObjectTemplateEntity { Id = 2, AssetPath = "Assets/Actors/Player.template", PoolId = 3, CullDespawned = 1, CullAbove = 0, CullDelay = 0, CullMaxPerPass = 1 },
+            new Sys_ObjectTemplateEntity { Id = 3, AssetPath = "Assets/Actors/Note.bytes", PoolId = 3 });
+        _pool = _c.Pool.SceneObjectPool;
+        _pool.Loader = _c.Loader;
+        _pool.Tables = tables;
+        _pool.PoolGroupSettings = [new SceneObjectPoolEntity { PoolId = 1, PoolName = "Effect" }, new SceneObjectPoolEntity { PoolId = 3, PoolName = "Actor" }];
+        _pool.InitPools();
+    }
+
+    public void Dispose() => _c.Dispose();
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) { _c.Host.RunFrame(); _c.Loader.OnUpdate(); }
+    }
+
+    // A completed task's result (the task is not a thread-pool task; nothing blocks).
+    private static T ResultOf<T>(ETTask<T> task) => task.GetAwaiter().GetResult();
+
+    private ResourceEntity Asset(string path) => _c.Pool.AssetPool.Entities.Single(e => e.ResourceName == path);
+
+    [Fact]
+    public void A_despawned_instance_comes_back_as_reused_and_new_ones_count_as_references()
+    {
+        var a = (CountingPoolObj)_pool.Spawn(1)!;
+        var b = (CountingPoolObj)_pool.Spawn(1)!;
+        Assert.NotSame(a, b);
+        Assert.True(a.IsNew && b.IsNew && a.IsActive);
+        Assert.Equal(2, Asset("Assets/Actors/Hero.template").ReferenceCount);
+
+        _pool.Despawn(a);
+        Assert.False(a.IsActive);
+        Assert.False(a.SceneObject.ActiveSelf);
+        var c = (CountingPoolObj)_pool.Spawn(1)!;
+
+        Assert.Same(a, c);
+        Assert.False(c.IsNew);
+        Assert.Equal(1, c.Reused);
+        Assert.Equal(0, b.Reused);
+        Assert.Equal(2, Asset("Assets/Actors/Hero.template").ReferenceCount);
+    }
+
+    [Fact]
+    public void Despawning_twice_or_an_object_from_no_pool_is_ignored()
+    {
+        var a = (CountingPoolObj)_pool.Spawn(1)!;
+        _pool.Despawn(a);
+        _pool.Despawn(a);
+        _pool.Despawn(new SceneObject("loose").AddComponent<PoolObj>());
+        _pool.DespawnTransform(null);
+
+        Assert.Equal(1, a.Recycled);
+        var tp = _pool.PoolGroups[3].Pool!.TemplatePoolList.Single();
+        Assert.Single(tp.Despawned);
+        Assert.Empty(tp.Spawned);
+        Assert.Equal(0, _pool.SpawnedCount);
+    }
+
+    [Fact]
+    public void Under_a_parent_an_instance_keeps_the_template_local_placement()
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var obj = _pool.Spawn(1, parent.Transform)!;
+        Assert.Same(parent.Transform, obj.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 0), obj.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 1), obj.Transform.LocalScale);
+        Assert.Equal(new Vector3(11, 2, 0), obj.Transform.Position);
+    }
+
+    [Fact]
+    public void Missing_rows_and_assets_that_are_no_template_give_null_with_an_error()
+    {
+        using var log = new Game.Tests.Support.LogCapture();
+        Assert.Null(_pool.Spawn(99));
+        Assert.Contains(_c.Errors, e => e.Contains("该ID对应的数据实体不存在, ID >>99"));
+        Assert.Null(_pool.SpawnByName("Nobody"));
+        Assert.Contains(_c.Errors, e => e.Contains("Name==Nobody"));
+        Assert.Null(_pool.Spawn(3));
+        Assert.Contains("tamselLog==Resource==找不到模板对象, AssetFullName==Assets/Actors/Note.bytes", log.Errors);
+
+        var calls = new List<PoolObj?>();
+        _pool.SpawnByPath("Assets/Actors/Note.bytes", null, calls.Add);
+        Assert.True(_c.Until(() => calls.Count > 0));
+        Frames(20);
+        Assert.Equal(new PoolObj?[] { null }, calls);
+        Assert.Contains("tamselLog==Resource==找不到Effect, AssetFullName==Assets/Actors/Note.bytes", log.Errors);
+    }
+
+    [Fact]
+    public void Spawning_by_key_looks_the_template_up_by_name_and_loads_it_in_the_background()
+    {
+        var task = _pool.SpawnAsyncByKey(SpawnKey.Player);
+        Assert.True(_c.Until(() => task.IsCompleted));
+        var obj = ResultOf(task)!;
+        Assert.Equal("Player", obj.SceneObject.Name);
+        Assert.True(obj.IsNew);
+    }
+
+    [Fact]
+    public void Culled_instances_release_their_asset_references()
+    {
+        var objs = new[] { _pool.Spawn(2)!, _pool.Spawn(2)! };
+        Assert.Equal(2, Asset("Assets/Actors/Player.template").ReferenceCount);
+        foreach (var o in objs) _pool.Despawn(o);
+        Frames(5);
+
+        Assert.All(objs, o => Assert.False(o));
+        Assert.Equal(0, Asset("Assets/Actors/Player.template").ReferenceCount);
+        Assert.Equal(1, _pool.FreeTemplatePoolCount);
+
+        // The emptied template pool is recycled for the next template without one.
+        var hero = _pool.Spawn(1)!;
+        Assert.Equal(0, _pool.FreeTemplatePoolCount);
+        Assert.True(hero.IsNew);
+    }
+
+    [Fact]
+    public void After_a_scene_group_change_a_template_gets_a_fresh_template_pool_in_the_new_spawn_pool()
+    {
+        var old = _pool.Spawn(1)!;
+        var oldPool = _pool.PoolGroups[3].Pool!;
+        SceneObject.DestroyImmediate(_pool.Root);
+        Assert.False(old);
+        _pool.InitPools();
+        Assert.Equal(0, _pool.SpawnedCount);
+
+        var fresh = _pool.Spawn(1)!;
+        Assert.True(fresh.IsNew);
+        Assert.NotSame(oldPool, _pool.PoolGroups[3].Pool);
+        Assert.Single(_pool.PoolGroups[3].Pool!.TemplatePoolList);
+    }
+
+    [Fact]
+    public void Preloading_parks_the_instances_and_their_culling_never_destroys_them()
+    {
+        var template = Engine.Serialization.Template.FromJson("""{ "name": "Spark" }""").Root.Transform;
+        _pool.Preload(template, 3);
+        Frames(60);
+        var tp = _pool.PoolGroups[1].Pool!.TemplatePoolList.Single();
+        Assert.Equal(3, tp.Despawned.Count);
+        Assert.True(tp.cullingActive);
+    }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using Game.Tests.Support;
+using Main;
+using TamselFramework;
+
+namespace Game.Tests.TamselFramework.Managers.Procedure;
+
+/// <summary>Preload and Game on the whole start-up, with the login and the world standing in as the tests say.</summary>
+public sealed class PreloadAndGameTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+    private readonly TestHost _host = new();
+    private readonly List<string> _hub = new();
+    private readonly List<string> _forms = new();
+    private Action? _finishLogin;
+
+    public PreloadAndGameTests()
+    {
+        ProcedurePreload.LoginTask = done => { _hub.Add("login task"); _finishLogin = done; };
+        ProcedurePreload.WorldTask = done => { _hub.Add("world task"); done(); };
+        ProcedureGame.OpenForm = name => _forms.Add(name);
+        BootScene.Load();
+        foreach (var e in new[] { CheckVersionEvent.PreloadBegin, CheckVersionEvent.PreloadUpdate, CheckVersionEvent.PreloadComplete, CheckVersionEvent.Login, CheckVersionEvent.HideFormCheckVersion })
+            MainEntry.SysDataMgr.AddListener(e, p => _hub.Add(p is float f ? $"{e} {f:0.####}" : e.ToString()));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _log.Dispose();
+    }
+
+    private static ProcedureState State => GameEntry.Procedure?.CurrProcedureState ?? ProcedureState.None;
+    private static ProcedurePreload Preload => (ProcedurePreload)GameEntry.Procedure!.CurrFsm!.GetState((sbyte)ProcedureState.Preload)!;
+
+    [Fact]
+    public void With_every_task_done_at_once_the_bar_takes_one_and_a_quarter_seconds_at_the_last_pace()
+    {
+        ProcedurePreload.LoginTask = done => done();
+        _host.Host.NextFrameDelta = 0;   // game time stands still until every task is done
+        Assert.True(_host.StepUntil(() => State == ProcedureState.Preload && Preload.TargetProgress == 1f, 2000));
+        Assert.Equal(0f, Preload.ShownProgress);
+
+        _host.Host.NextFrameDelta = 1.0 / 60.0;
+        var frames = 0;
+        while (State == ProcedureState.Preload && frames < 200) { _host.Step(); frames++; }
+
+        Assert.InRange(frames, 75, 76);
+        var updates = _hub.Where(h => h.StartsWith("PreloadUpdate")).ToList();
+        Assert.Equal("PreloadUpdate 0.0133", updates[0]);
+        Assert.Equal("PreloadUpdate 1", updates[^1]);
+        Assert.Single(_hub, "PreloadComplete");
+        Assert.Equal(ProcedureState.Game, State);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void No_progress_is_reported_during_the_login_and_the_last_stretch_runs_at_the_faster_pace()
+    {
+        Assert.True(_host.StepUntil(() => _finishLogin is not null, 2000));
+        Assert.Equal(0.5f, Preload.TargetProgress);
+        var before = _hub.Count(h => h.StartsWith("PreloadUpdate"));
+        var shown = Preload.ShownProgress;
+        _host.Step(30);
+        Assert.True(Preload.ShownProgress > shown);
+        Assert.Equal(before, _hub.Count(h => h.StartsWith("PreloadUpdate")));
+        // Half a second at 0.5 per second, capped at the half-way target.
+        Assert.InRange(Preload.ShownProgress, 0.25f, 0.5f);
+
+        _host.Step(60);
+        Assert.Equal(0.5f, Preload.ShownProgress);
+        _finishLogin!();
+        Assert.Equal(1f, Preload.TargetProgress);
+        _host.Step();
+        var first = Preload.ShownProgress;
+        _host.Step();
+        Assert.Equal(0.8f / 60f, Preload.ShownProgress - first, 4);
+        Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 200));
+
+        var order = _hub.Where(h => !h.StartsWith("PreloadUpdate")).ToList();
+        Assert.Equal(new[] { "PreloadBegin", "Login", "login task", "world task", "PreloadComplete", "HideFormCheckVersion" }, order);
+    }
+
+    [Fact]
+    public void Game_opens_the_first_forms_loads_the_current_map_and_opens_the_hud_once_it_is_in()
+    {
+        ProcedurePreload.LoginTask = done => done();
+        ProcedureGame.CurrentSceneGroup = () => SceneId.Test;
+        Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 2000));
+
+        Assert.Equal(ProcedureGame.FirstForms, _forms);
+        Assert.True(GameEntry.Scene!.IsLoading);
+        Assert.Equal(SceneId.Test, GameEntry.Scene.CurrSceneGroup);
+        Assert.True(_host.StepUntil(() => !GameEntry.Scene.IsLoading, 2000));
+
+        Assert.Equal(ProcedureGame.FirstForms.Concat(ProcedureGame.HudForms), _forms);
+        var paths = EngineRuntime.Current.Scenes.LoadedScenes.Select(s => s.Path).ToList();
+        Assert.Contains("Assets/Game/Download0/Scenes/Test/TestGround.scene", paths);
+        Assert.Contains("Assets/Game/Download0/Scenes/Test/TestProps.scene", paths);
+        Assert.Equal("Assets/Game/Download0/Scenes/Test/TestGround.scene", EngineRuntime.Current.Scenes.ActiveScene.Path);
+        Assert.NotNull(GameEntry.Pool!.SceneObjectPool.Root);
+        Assert.Empty(_log.Errors);
+
+        // The splash goes one second after Game began.
+        Assert.True(_host.StepUntil(() => !MainEntry.Instance!.SplashScreen!.ActiveSelf, 120));
+    }
+}

@@ -227,4 +227,31 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
         Assert.Equal("17", Hub.NetDictData.Get("reborn_pos")!["331"]!.GetValue<string>());
         Assert.Null(Hub.NetDictData.Get("teleport_point"));
     }
+
+    [Fact]
+    public void Account_deletion_posts_to_the_tools_path_and_the_next_login_of_the_device_starts_a_new_account()
+    {
+        LogIn();
+        var uid = Hub.Login.AccountId;
+        (bool, JsonObject?)? deleted = null, other = null;
+        Assert.True(Hub.Post("/usr/gmTools", new JsonObject { ["cmd"] = "del" }, (_, _, a) => deleted = (true, a), (_, _, a) => deleted = (false, a),
+            requiresLogin: true, global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Ignore));
+        Pump(() => deleted is not null);
+        Assert.True(deleted!.Value.Item1);
+        Assert.False(Send("test/answer", new JsonObject()).Ok); // the token went with the account
+
+        Hub.Post("/usr/gmTools", new JsonObject { ["cmd"] = "grant_all" }, null, (_, _, a) => other = (false, a), true,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Ignore);
+        Pump(() => other is not null);
+        Assert.Equal(4001, other!.Value.Item2!["errorCode"]!.GetValue<int>());
+
+        Hub = NewHub(Fixture.BaseUrl);
+        LogIn();
+        Assert.NotEqual(uid, Hub.Login.AccountId);
+        (bool, JsonObject?)? refused = null;
+        Hub.Post("/usr/gmTools", new JsonObject { ["cmd"] = "grant_all" }, null, (_, _, a) => refused = (false, a), true,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Ignore);
+        Pump(() => refused is not null);
+        Assert.Equal(4004, refused!.Value.Item2!["errorCode"]!.GetValue<int>());
+    }
 }

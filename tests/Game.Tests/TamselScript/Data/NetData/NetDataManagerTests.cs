@@ -254,4 +254,20 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
         Pump(() => refused is not null);
         Assert.Equal(4004, refused!.Value.Item2!["errorCode"]!.GetValue<int>());
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void Without_a_usable_server_address_the_login_fails_with_an_error_line_and_sends_nothing(string address)
+    {
+        Hub = NewHub(address);
+        string? failedPath = null;
+        Assert.False(Hub.Post("/usr/login", new JsonObject(), null, (p, _, _) => failedPath = p, requiresLogin: false,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.ConfirmRetry));
+        Frame();
+        Assert.Equal("/usr/login", failedPath);
+        Assert.Equal(0, Net.InFlightCount);
+        Assert.Contains(Log.Errors, e => e.Contains("no usable game server address"));
+    }
 }

@@ -108,11 +108,11 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
     }
 
     [Fact]
-    public void The_login_data_reaches_every_module_in_the_designs_order_after_the_server_clocks()
+    public void The_login_data_reaches_every_module_in_the_fixed_order_after_the_server_clocks()
     {
         var seen = new List<string>();
         var random = new Random(7);
-        // Modules arrive in any order (each with its feature); the login keeps the design's order.
+        // Modules arrive in any order (each with its feature); the login keeps its fixed order.
         foreach (var slot in Enum.GetValues<NetDataSlot>().OrderBy(_ => random.Next()))
         {
             Func<JsonObject, JsonObject>? replace = slot == NetDataSlot.MapDataMgr

@@ -1,8 +1,52 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Bench;
 
+/// <summary>
+/// Runs the benchmarks in this process (the windowed one needs its window in-process).
+/// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
+/// "draw-ratio [--sprite-pixels N] [--rounds N]" runs the interleaved draw measurement instead (see DrawRatioHarness).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "draw-ratio") return DrawRatioHarness.Run(args[1..]);
+
+        var config = DefaultConfig.Instance
+            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+            .WithOptions(ConfigOptions.DisableOptimizationsValidator);
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(ToSwitcherArgs(args), config).ToList();
+        PrintDrawRatio(summaries);
+        return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
+    }
+
+    // A bare word selects benchmarks whose name contains it.
+    private static string[] ToSwitcherArgs(string[] args)
+    {
+        if (args.Length == 0 || args[0].StartsWith('-')) return args;
+        var filters = args.TakeWhile(a => !a.StartsWith('-')).Select(a => a.Contains('*') ? a : $"*{a}*");
+        return ["--filter", .. filters, .. args.SkipWhile(a => !a.StartsWith('-'))];
+    }
+
+    private static void PrintDrawRatio(IEnumerable<Summary> summaries)
+    {
+        var reports = summaries.SelectMany(s => s.Reports)
+            .Where(r => r.BenchmarkCase.Descriptor.Type == typeof(DrawBenchmark) && r.ResultStatistics is not null).ToList();
+        foreach (var group in reports.GroupBy(r => r.BenchmarkCase.Parameters.DisplayInfo))
+        {
+            double? Mean(string method) => group.FirstOrDefault(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method)?.ResultStatistics!.Mean;
+            var raw = Mean(nameof(DrawBenchmark.Raw));
+            var ours = Mean(nameof(DrawBenchmark.Ours));
+            var whole = Mean(nameof(DrawBenchmark.OursWholeFrame));
+            if (raw is null || ours is null) continue;
+            Console.WriteLine();
+            Console.WriteLine($"Draw, {DrawBenchmark.SpriteCount:N0} sprites, {group.Key}: raw {raw / 1e6:F2} ms, engine render {ours / 1e6:F2} ms per frame; raw / engine = {raw / ours:F2}");
+            if (whole is not null) Console.WriteLine($"  whole engine frame {whole / 1e6:F2} ms; raw / whole frame = {raw / whole:F2}");
+        }
+    }
 }

@@ -1,6 +1,74 @@
+using System.Reflection;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Raylib;
+
 namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadOptions = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game for a command line; returns the process exit code.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionException e)
+        {
+            stderr.WriteLine($"Error: {e.Message}");
+            stderr.WriteLine(DesktopOptions.Usage);
+            return ExitBadOptions;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        ConsoleLogSink.Attach();
+        try
+        {
+            // A picture left from an earlier run must not pass for this one's.
+            if (options.ScreenshotPath is not null) File.Delete(options.ScreenshotPath);
+
+            var hostOptions = options.ToHostOptions(Path.Combine(AppContext.BaseDirectory, "content"), VersionName(), VersionCode());
+            using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
+            host.Initialize();
+            if (global::Main.BootScene.Load() is null) return ExitFailed;
+            host.Run();
+
+            if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
+            {
+                stderr.WriteLine($"Error: no screenshot was written to {options.ScreenshotPath}.");
+                return ExitFailed;
+            }
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "The game stopped");
+            return ExitFailed;
+        }
+        finally
+        {
+            ConsoleLogSink.Detach();
+        }
+    }
+
+    private static string VersionName() =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    private static int VersionCode()
+    {
+        var meta = typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "VersionCode");
+        return int.TryParse(meta?.Value, out var code) ? code : -1;
+    }
 }

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Objects;
 using Engine.Platform;
@@ -5,6 +6,7 @@ using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.Timing;
+using Engine.Tweening;
 
 namespace Engine;
 
@@ -20,10 +22,13 @@ public sealed class EngineRuntime
     {
         Clock = new FrameClock();
         Input = new InputState();
+        InputAxes = DefaultInputAxes.Create();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Rendering = new RenderSystem();
         Scenes = new SceneManager(this);
+        Tweens = new TweenManager(this);
+        Audio = new AudioSystem();
     }
 
     public static EngineRuntime Current => s_current ??= new EngineRuntime();
@@ -32,19 +37,25 @@ public sealed class EngineRuntime
 
     public FrameClock Clock { get; }
     public InputState Input { get; }
+    public InputAxes InputAxes { get; }
+    public TweenManager Tweens { get; }
+    public AudioSystem Audio { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public RenderSystem Rendering { get; }
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Clock, starts, updates, routines and late updates of one frame.</summary>
+    /// <summary>Clock, virtual axes, starts, updates, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
         Clock.BeginFrame(realDelta, realNow);
+        InputAxes.Update(Input, Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
+        Tweens.Update();
         Routines.Resume();
         Lifecycle.RunLateUpdates();
+        Audio.Update(Clock);
     }
 
     /// <summary>Deferred destroys that are due.</summary>

@@ -71,6 +71,7 @@ public abstract class GameHost : IDisposable
         InputBackend = CreateInputBackend();
         ClockSource = CreateClockSource();
         Runtime.Rendering.Device = Graphics;
+        Runtime.Audio.Device = Audio;
         _lastClock = ClockSource.Seconds;
     }
 

@@ -18,4 +18,12 @@ public static class Input
     public static bool GetMouseButton(MouseButton b) => State.GetMouseButton(b);
     public static bool GetMouseButtonDown(MouseButton b) => State.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(MouseButton b) => State.GetMouseButtonUp(b);
+
+    // Named virtual axes and buttons; an unknown name throws.
+    private static InputAxes Axes => EngineRuntime.Current.InputAxes;
+    public static float GetAxis(string name) => Axes.GetAxis(name);
+    public static float GetAxisRaw(string name) => Axes.GetAxisRaw(name);
+    public static bool GetButton(string name) => Axes.GetButton(name);
+    public static bool GetButtonDown(string name) => Axes.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => Axes.GetButtonUp(name);
 }

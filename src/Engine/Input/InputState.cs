@@ -25,6 +25,10 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";
 
+    /// <summary>What the game asks of the system pointer; the backend applies it when it polls.</summary>
+    public CursorLockMode CursorLockState { get; set; }
+    public bool CursorVisible { get; set; } = true;
+
     /// <summary>Moves the current frame's values into the previous slots; the backend then writes the new frame.</summary>
     public void BeginFrame()
     {

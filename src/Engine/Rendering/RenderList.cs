@@ -60,7 +60,10 @@ public sealed class RenderList
     /// <summary>Sorts the keyed commands into the output; call once before overlays are appended.</summary>
     public void SortScene()
     {
-        Array.Sort(_keys, 0, _count);
+        // Often everything is already in order (one layer, one order); a pass to check is far cheaper than a sort.
+        var sorted = true;
+        for (var i = 1; i < _count && sorted; i++) sorted = _keys[i - 1].CompareTo(_keys[i]) <= 0;
+        if (!sorted) Array.Sort(_keys, 0, _count);
         EnsureSorted(_count);
         for (var i = 0; i < _count; i++) _sorted[i] = _commands[_keys[i].Index];
         _sortedCount = _count;

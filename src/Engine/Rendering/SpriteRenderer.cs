@@ -10,6 +10,10 @@ public class SpriteRenderer : Renderer
     public bool FlipX;
     public bool FlipY;
 
+    // Most sprites keep their rotation from frame to frame; the angle costs an atan2 to recompute.
+    private Quaternion _angleOf = Quaternion.Identity;
+    private float _angle;
+
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
         var sprite = Sprite;
@@ -21,7 +25,13 @@ public class SpriteRenderer : Renderer
         var w = sprite.Rect.Width / sprite.PixelsPerUnit * MathF.Abs(scale.X) * view.PixelsPerUnit;
         var h = sprite.Rect.Height / sprite.PixelsPerUnit * MathF.Abs(scale.Y) * view.PixelsPerUnit;
         var screen = view.WorldToScreen(pos);
-        var rotation = -MathUtil.ZDegrees(t.Rotation);
+        var q = t.Rotation;
+        if (q != _angleOf)
+        {
+            _angleOf = q;
+            _angle = -MathUtil.ZDegrees(q);
+        }
+        var rotation = _angle;
         var cmd = new RenderCommand
         {
             Kind = RenderCommandKind.Texture,
@@ -34,6 +44,6 @@ public class SpriteRenderer : Renderer
             FlipX = FlipX ^ (scale.X < 0),
             FlipY = FlipY ^ (scale.Y < 0),
         };
-        Add(list, cmd, cameraRank);
+        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, pos.Z);
     }
 }

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>
+/// The draw ratio measured the robust way on a shared machine: both paths in one window, frames timed one by
+/// one in alternating blocks (raw, engine, engine, raw, ...), so a change of machine load hits both alike.
+/// The figure is the median over blocks of raw / engine.
+/// </summary>
+public static class DrawRatioHarness
+{
+    public static int Run(string[] args)
+    {
+        var pixels = 32;
+        var rounds = 24;
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--sprite-pixels") pixels = int.Parse(args[i + 1]);
+            if (args[i] == "--rounds") rounds = int.Parse(args[i + 1]);
+        }
+        const int framesPerBlock = 8;
+        const int warmup = 30;
+
+        var bench = new DrawBenchmark { SpritePixels = pixels };
+        var host = bench.SetupBoth();
+        try
+        {
+            for (var i = 0; i < warmup; i++)
+            {
+                bench.Raw();
+                bench.Ours();
+            }
+            var raw = new List<double>();
+            var ours = new List<double>();
+            var ratios = new List<double>();
+            for (var round = 0; round < rounds; round++)
+            {
+                // ABBA order cancels a steady drift within the pair of blocks.
+                var rawFirst = round % 2 == 0;
+                var a = Block(rawFirst ? bench.Raw : bench.Ours, framesPerBlock);
+                var b = Block(rawFirst ? bench.Ours : bench.Raw, framesPerBlock);
+                var (r, o) = rawFirst ? (a, b) : (b, a);
+                raw.Add(r);
+                ours.Add(o);
+                ratios.Add(r / o);
+            }
+            Console.WriteLine($"Draw ratio, {DrawBenchmark.SpriteCount:N0} sprites of {pixels} px, {rounds} rounds of {framesPerBlock} frames per path, interleaved:");
+            Console.WriteLine($"  raw raylib     median {Median(raw):F2} ms per frame (min {raw.Min():F2})");
+            Console.WriteLine($"  engine render  median {Median(ours):F2} ms per frame (min {ours.Min():F2})");
+            Console.WriteLine($"  raw / engine = {Median(ratios):F2} (median of blocks; quartiles {Quantile(ratios, 0.25):F2}..{Quantile(ratios, 0.75):F2})");
+            return 0;
+        }
+        finally
+        {
+            bench.CleanupBoth();
+        }
+    }
+
+    // Median frame time of a block, in milliseconds.
+    private static double Block(Action frame, int frames)
+    {
+        var times = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    private static double Median(List<double> xs) => Quantile(xs, 0.5);
+
+    private static double Quantile(List<double> xs, double q)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        var pos = q * (s.Count - 1);
+        var lo = (int)Math.Floor(pos);
+        var hi = Math.Min(lo + 1, s.Count - 1);
+        return s[lo] + (s[hi] - s[lo]) * (pos - lo);
+    }
+}

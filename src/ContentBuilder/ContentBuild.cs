@@ -1,0 +1,320 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Assets;
+using Engine.Assets.Bundles;
+using Engine.Rendering;
+using Engine.Serialization;
+using Main;
+using TamselFramework;
+
+namespace ContentBuilder;
+
+/// <summary>What a build did: the errors (file, row, column) or the files it wrote.</summary>
+public sealed class BuildResult
+{
+    public List<string> Errors { get; } = new();
+    public List<string> Written { get; } = new();
+    public List<string> Unchanged { get; } = new();
+    public bool Succeeded => Errors.Count == 0;
+}
+
+/// <summary>
+/// Builds the shipped content folder from the authored sources: the bundles of "content.json" (tables written
+/// through their row classes), "VersionFile.bytes", "AssetInfo.bytes" and the content settings. The output depends
+/// only on the sources, and files whose bytes did not change are left untouched.
+/// </summary>
+public static class ContentBuild
+{
+    public const string ManifestFile = "content.json";
+    public const string StampFile = "content-build.json";
+
+    private sealed class Manifest
+    {
+        public string Version { get; set; } = "";
+        public List<BundleSource> Bundles { get; set; } = new();
+    }
+
+    private sealed class BundleSource
+    {
+        public string Name { get; set; } = "";
+        /// <summary>Folder of asset files, relative to the content folder.</summary>
+        public string? Source { get; set; }
+        /// <summary>Folder of table sources; the bundle then holds every catalogued table.</summary>
+        public string? Tables { get; set; }
+        public string AssetRoot { get; set; } = "";
+        public bool Encrypt { get; set; }
+    }
+
+    private sealed record PendingAsset(string Bundle, BundleAssetEntry Entry, byte[] Data, List<string> References, string SourceFile);
+
+    /// <summary>True when the output was built from exactly these sources by this build of the tools.</summary>
+    public static bool IsUpToDate(string contentDir, string outDir)
+    {
+        var stamp = Path.Combine(outDir, StampFile);
+        if (!File.Exists(stamp)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(stamp));
+            return doc.RootElement.GetProperty("inputs").GetString() == InputsHash(contentDir);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { return false; }
+    }
+
+    public static BuildResult Build(string contentDir, string outDir)
+    {
+        var result = new BuildResult();
+        var errors = result.Errors;
+        Manifest manifest;
+        try
+        {
+            manifest = JsonSerializer.Deserialize<Manifest>(File.ReadAllText(Path.Combine(contentDir, ManifestFile)),
+                new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+                ?? throw new JsonException("it is empty");
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            errors.Add($"{ManifestFile}: {e.Message}");
+            return result;
+        }
+        if (string.IsNullOrWhiteSpace(manifest.Version)) errors.Add($"{ManifestFile}: no \"version\"");
+
+        ContentSettings settings;
+        try { settings = ContentSettings.Load(contentDir); }
+        catch (ContentFileException e) { errors.Add(e.Message); return result; }
+
+        var assets = new List<PendingAsset>();
+        foreach (var b in manifest.Bundles)
+        {
+            if (!RelativePath.IsSafe(b.Name) || !b.Name.EndsWith(".assetbundle", StringComparison.Ordinal) || b.Name != b.Name.ToLowerInvariant())
+            {
+                errors.Add($"{ManifestFile}: bundle name \"{b.Name}\" must be a lower-case relative path ending in .assetbundle");
+                continue;
+            }
+            if (b.Encrypt && settings.BundleScrambleKey is null)
+                errors.Add($"{ManifestFile}: bundle {b.Name} is to be scrambled but {ContentSettings.FileName} gives no key");
+            if (b.Source is not null) CollectFolder(contentDir, b, assets, errors);
+            if (b.Tables is not null) CollectTables(contentDir, b, assets, errors);
+        }
+
+        var byPath = new Dictionary<string, PendingAsset>(StringComparer.OrdinalIgnoreCase);
+        foreach (var a in assets)
+            if (!byPath.TryAdd(a.Entry.Path, a)) errors.Add($"{a.SourceFile}: asset path {a.Entry.Path} is also given by {byPath[a.Entry.Path].SourceFile}");
+        foreach (var a in assets)
+            foreach (var r in a.References)
+                if (!byPath.ContainsKey(r)) errors.Add($"{a.SourceFile}: refers to asset \"{r}\", which no bundle holds");
+        if (errors.Count > 0) return result;
+
+        Directory.CreateDirectory(outDir);
+        var records = new List<AssetBundleInfoEntity>();
+        foreach (var b in manifest.Bundles)
+        {
+            var writer = new AssetBundleWriter(b.Name);
+            foreach (var a in assets.Where(a => a.Bundle == b.Name)) writer.Add(a.Entry, a.Data);
+            var bytes = writer.ToBytes();
+            if (b.Encrypt) BundleScrambler.Xor(bytes, settings.BundleScrambleKey!);
+            WriteIfChanged(outDir, b.Name, bytes, result);
+            records.Add(new AssetBundleInfoEntity { AssetBundleName = b.Name, MD5 = EncryptUtil.Md5(bytes), Size = (ulong)bytes.Length, IsEncrypt = b.Encrypt });
+        }
+
+        var info = assets.Select(a => new AssetEntity
+        {
+            AssetFullName = a.Entry.Path,
+            AssetBundleName = a.Bundle,
+            DependsAssetList = Dependencies(a, byPath),
+        });
+        WriteIfChanged(outDir, ConstDefine.VersionFileName, VersionFile.Write(manifest.Version, records), result);
+        WriteIfChanged(outDir, ConstDefine.AssetInfoFileName, AssetInfoFile.Write(info), result);
+        WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
+        RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
+        WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
+        return result;
+    }
+
+    private static List<AssetDependsEntity>? Dependencies(PendingAsset a, Dictionary<string, PendingAsset> byPath)
+    {
+        var deps = new List<AssetDependsEntity>();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var stack = new Stack<PendingAsset>([a]);
+        while (stack.Count > 0)
+            foreach (var r in stack.Pop().References)
+            {
+                if (!seen.Add(r)) continue;
+                var target = byPath[r];
+                if (target.Bundle != a.Bundle && deps.All(d => d.AssetBundleName != target.Bundle))
+                    deps.Add(new AssetDependsEntity { AssetFullName = target.Entry.Path, AssetBundleName = target.Bundle });
+                stack.Push(target);
+            }
+        return deps.Count == 0 ? null : deps;
+    }
+
+    private static void CollectFolder(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
+    {
+        var root = Path.Combine(contentDir, b.Source!);
+        if (!Directory.Exists(root)) { errors.Add($"{ManifestFile}: bundle {b.Name}: folder {b.Source} does not exist"); return; }
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (rel.EndsWith(".sprite.json", StringComparison.OrdinalIgnoreCase)) continue;
+            var shown = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            var entry = new BundleAssetEntry { Path = b.AssetRoot.TrimEnd('/') + "/" + rel, Kind = KindOf(rel) };
+            var data = File.ReadAllBytes(file);
+            var refs = new List<string>();
+            try { Check(entry, data, file, refs); }
+            catch (Exception e) when (e is DocumentException or JsonException or InvalidDataException or FormatException)
+            {
+                errors.Add($"{shown}: {e.Message}");
+                continue;
+            }
+            assets.Add(new PendingAsset(b.Name, entry, data, refs, shown));
+        }
+    }
+
+    private static void CollectTables(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
+    {
+        var dir = Path.Combine(contentDir, b.Tables!);
+        var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var slot in DataTableManager.Catalogue)
+        {
+            var source = new[] { ".tsv", ".json" }.Select(ext => Path.Combine(dir, slot.DataTableName + ext)).FirstOrDefault(File.Exists);
+            if (source is null)
+            {
+                errors.Add($"{b.Tables}/{slot.DataTableName}.tsv: missing; every table of the catalogue needs a source (.tsv or .json)");
+                continue;
+            }
+            used.Add(Path.GetFileName(source));
+            var schema = RowSchema.Of(slot.RowType);
+            var rows = TableSource.Read(source, schema, errors);
+            assets.Add(new PendingAsset(b.Name,
+                new BundleAssetEntry { Path = b.AssetRoot.TrimEnd('/') + "/" + slot.DataTableName + ".bytes", Kind = AssetKind.Text },
+                schema.WriteTable(rows), new List<string>(), Path.GetRelativePath(contentDir, source)));
+        }
+        if (Directory.Exists(dir))
+            foreach (var f in Directory.GetFiles(dir).Select(Path.GetFileName).Where(f => !used.Contains(f!)).OrderBy(f => f))
+                errors.Add($"{b.Tables}/{f}: no table class has this name");
+    }
+
+    private static AssetKind KindOf(string path)
+    {
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        return ext switch
+        {
+            ".template" => AssetKind.Template,
+            ".scene" => AssetKind.Scene,
+            ".asset" => AssetKind.Settings,
+            ".png" => AssetKind.Sprite,
+            ".wav" or ".ogg" or ".mp3" => AssetKind.AudioClip,
+            _ => AssetKind.Text,
+        };
+    }
+
+    /// <summary>Checks an asset's data for its kind and collects the assets its document refers to.</summary>
+    private static void Check(BundleAssetEntry entry, byte[] data, string file, List<string> refs)
+    {
+        switch (entry.Kind)
+        {
+            case AssetKind.Template:
+                CheckObjects([TemplateDocument.Parse(Encoding.UTF8.GetString(data)).Root], refs);
+                break;
+            case AssetKind.Scene:
+                CheckObjects(SceneDocument.Parse(Encoding.UTF8.GetString(data)).Root, refs);
+                break;
+            case AssetKind.Settings:
+            {
+                var doc = JsonNode.Parse(data) as JsonObject ?? throw new InvalidDataException("a settings asset must be a JSON object");
+                entry.Type = doc["type"]?.ToString() ?? throw new InvalidDataException("a settings asset needs a \"type\"");
+                CollectRefs(doc, refs);
+                break;
+            }
+            case AssetKind.Sprite:
+            {
+                if (!ImageInfo.TryReadPngSize(data, out _, out _)) throw new InvalidDataException("not a PNG image");
+                var side = file + ".sprite.json";
+                if (!File.Exists(side)) side = Path.ChangeExtension(file, ".sprite.json");
+                if (File.Exists(side))
+                {
+                    var s = JsonSerializer.Deserialize<BundleAssetEntry>(File.ReadAllText(side), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+                    (entry.Rect, entry.Pivot, entry.PixelsPerUnit, entry.Border) = (s.Rect, s.Pivot, s.PixelsPerUnit, s.Border);
+                }
+                break;
+            }
+            case AssetKind.AudioClip:
+                if (Engine.Audio.AudioFileInfo.TryRead(data, out var info, out _)) entry.Length = (float)info.LengthSeconds;
+                // Music lives under a "BGM" or "Music" folder and is streamed while it plays.
+                entry.Streamed = entry.Path.Split('/').Any(p => p.Equals("BGM", StringComparison.OrdinalIgnoreCase) || p.Equals("Music", StringComparison.OrdinalIgnoreCase));
+                break;
+        }
+    }
+
+    private static void CheckObjects(IEnumerable<JsonObject> roots, List<string> refs)
+    {
+        foreach (var root in roots)
+        {
+            CollectRefs(root, refs);
+            foreach (var node in Walk(root))
+                if (node is JsonObject o && o["components"] is JsonArray comps)
+                    foreach (var c in comps)
+                        if (c?["type"]?.ToString() is { } type && ComponentTypes.Find(type) is null)
+                            throw new DocumentException($"unknown component type \"{type}\"");
+        }
+    }
+
+    private static void CollectRefs(JsonNode node, List<string> refs)
+    {
+        foreach (var n in Walk(node))
+            if (n is JsonObject o && o.Count == 1 && o["asset"] is JsonValue v && v.TryGetValue<string>(out var path) && !refs.Contains(path))
+                refs.Add(path);
+    }
+
+    private static IEnumerable<JsonNode> Walk(JsonNode node)
+    {
+        yield return node;
+        IEnumerable<JsonNode?> children = node switch
+        {
+            JsonObject o => o.Select(p => p.Value),
+            JsonArray a => a,
+            _ => [],
+        };
+        foreach (var c in children)
+            if (c is not null)
+                foreach (var d in Walk(c)) yield return d;
+    }
+
+    private static void WriteIfChanged(string outDir, string relative, byte[] bytes, BuildResult result)
+    {
+        var path = Path.Combine(outDir, relative);
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        {
+            result.Unchanged.Add(relative);
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+        result.Written.Add(relative);
+    }
+
+    private static void RemoveOrphans(string outDir, HashSet<string> bundles)
+    {
+        var game = Path.Combine(outDir, "game");
+        if (!Directory.Exists(game)) return;
+        foreach (var f in Directory.GetFiles(game, "*.assetbundle", SearchOption.AllDirectories))
+            if (!bundles.Contains(Path.GetRelativePath(outDir, f).Replace('\\', '/'))) File.Delete(f);
+    }
+
+    /// <summary>A digest of every source file and of the tools that read them (the table classes included).</summary>
+    private static string InputsHash(string contentDir)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in Directory.GetFiles(contentDir, "*", SearchOption.AllDirectories).OrderBy(f => Path.GetRelativePath(contentDir, f), StringComparer.Ordinal))
+        {
+            sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(contentDir, file).Replace('\\', '/') + "\n"));
+            sha.AppendData(File.ReadAllBytes(file));
+        }
+        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly })
+            sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Engine.Hosting;
+using Engine.Platform;
+
+namespace Desktop;
+
+/// <summary>A command line the launcher cannot use; the message says what to change.</summary>
+internal sealed class OptionException(string message) : Exception(message);
+
+/// <summary>The launcher's command-line options.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage =
+        """
+        Usage: Desktop [options]
+          --frames N         quit after N frames (N >= 1)
+          --screenshot FILE  write the last frame to FILE as PNG when the game stops (needs the window)
+          --data-dir DIR     keep saved data in DIR (default: $TAMSEL_DATA_DIR, then the XDG data folder)
+          --headless         run the same frame loop without a window, sound or input
+          --help             show this text
+        """;
+
+    /// <summary>Frames to run before quitting; 0 runs until the game or the window quits.</summary>
+    public int Frames { get; private init; }
+    public string? ScreenshotPath { get; private init; }
+    public string? DataDir { get; private init; }
+    public bool Headless { get; private init; }
+    public bool ShowHelp { get; private init; }
+
+    /// <summary>Reads the options; throws <see cref="OptionException"/> on anything it cannot use.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        int? frames = null;
+        string? screenshot = null, dataDir = null;
+        bool headless = false, help = false;
+        var seen = new HashSet<string>();
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h")
+                throw new OptionException($"Unexpected argument '{arg}'. Options start with '--'.");
+
+            // Both "--name value" and "--name=value".
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (name == "-h") name = "--help";
+            if (!seen.Add(name)) throw new OptionException($"{name} is given more than once.");
+
+            switch (name)
+            {
+                case "--frames":
+                    var text = Value(args, ref i, name, inline);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new OptionException($"--frames needs a whole number of frames, at least 1; got '{text}'.");
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    screenshot = Value(args, ref i, name, inline);
+                    break;
+                case AppPaths.DataDirOption:
+                    dataDir = Value(args, ref i, name, inline);
+                    break;
+                case "--headless":
+                    Flag(name, inline);
+                    headless = true;
+                    break;
+                case "--help":
+                    Flag(name, inline);
+                    help = true;
+                    break;
+                default:
+                    throw new OptionException($"Unknown option '{name}'.");
+            }
+        }
+
+        if (headless && screenshot is not null)
+            throw new OptionException("--screenshot needs the window; it cannot be used with --headless.");
+
+        return new DesktopOptions
+        {
+            Frames = frames ?? 0,
+            ScreenshotPath = screenshot is null ? null : FullPath(screenshot, "--screenshot"),
+            DataDir = dataDir is null ? null : FullPath(dataDir, AppPaths.DataDirOption),
+            Headless = headless,
+            ShowHelp = help,
+        };
+    }
+
+    /// <summary>Host settings for these options, with the shipped fonts under <paramref name="contentPath"/>.</summary>
+    public HostOptions ToHostOptions(string contentPath, string versionName, int versionCode) => new()
+    {
+        ContentPath = contentPath,
+        PersistentDataPath = DataDir ?? AppPaths.DefaultPersistentDataPath(),
+        MaxFrames = Frames,
+        ScreenshotPath = ScreenshotPath,
+        FontFiles = DesktopFonts.Files(contentPath),
+        VersionName = versionName,
+        VersionCode = versionCode,
+    };
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
+    {
+        string? value = inline;
+        if (value is null)
+        {
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new OptionException($"{name} needs a value.");
+            value = args[++i];
+        }
+        if (string.IsNullOrWhiteSpace(value)) throw new OptionException($"{name} needs a value.");
+        return value;
+    }
+
+    private static void Flag(string name, string? inline)
+    {
+        if (inline is not null) throw new OptionException($"{name} takes no value.");
+    }
+
+    private static string FullPath(string path, string name)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionException($"{name}: '{path}' is not a usable path ({e.Message}).");
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Text;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Fonts;
+
+/// <summary>
+/// A font of TrueType faces with per-character fallback: each character comes from the first face whose
+/// character map has it. Glyphs are rasterised the first time they are drawn at a size and packed into the
+/// device's glyph atlas. Font size is the primary face's ascender-to-descender height in pixels; every face
+/// is drawn at the same em size on the primary face's baseline. Measuring and drawing share one layout.
+/// </summary>
+public sealed unsafe class RaylibFont : IDeviceFont
+{
+    private const float MissingAdvanceEm = 0.6f;
+
+    private readonly GlyphAtlas _atlas;
+    private readonly FontFaceSet _faces;
+    private readonly float _emPerSize;
+    private readonly float _ascentPerSize;
+    private readonly float _linePerSize;
+    private readonly Dictionary<long, GlyphSlot> _glyphs = new();
+    private int _generation;
+    private bool _disposed;
+
+    internal RaylibFont(GlyphAtlas atlas, FontFaceSet faces)
+    {
+        _atlas = atlas;
+        _faces = faces;
+        var p = faces.Primary;
+        float height = p.Ascender - p.Descender;
+        _emPerSize = p.UnitsPerEm / height;
+        _ascentPerSize = p.Ascender / height;
+        _linePerSize = (height + Math.Max(0, p.LineGap)) / height;
+    }
+
+    public FontFaceSet Faces => _faces;
+
+    /// <summary>Glyph bitmaps rasterised so far (all sizes).</summary>
+    public int CachedGlyphCount => _glyphs.Count;
+
+    public float LineHeight(float fontSize) => fontSize > 0 ? fontSize * _linePerSize : 0f;
+
+    public Vector2 Measure(string text, float fontSize, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return new Vector2(0, LineHeight(fontSize));
+        var width = Layout(text, fontSize, spacing, draw: false, Vector2.Zero, false, default);
+        return new Vector2(width, LineHeight(fontSize));
+    }
+
+    void IDeviceFont.Draw(in RenderCommand c)
+    {
+        if (_disposed || string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0) || c.Color.A == 0) return;
+        var tint = new Raylib_cs.Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        if (c.Rotation == 0f)
+        {
+            Layout(c.Text, c.FontSize, c.Spacing, draw: true, c.Dest.Position, snap: true, tint);
+            return;
+        }
+        // Rotate about Dest.Position + Origin; unrotated, the text's top-left sits at Dest.Position.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Dest.X + c.Origin.X, c.Dest.Y + c.Origin.Y, 0);
+        Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+        Rlgl.Translatef(-c.Origin.X, -c.Origin.Y, 0);
+        Layout(c.Text, c.FontSize, c.Spacing, draw: true, Vector2.Zero, snap: false, tint);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>Walks the text once; returns the width, drawing the glyphs too when asked.</summary>
+    private float Layout(string text, float size, float spacing, bool draw, Vector2 topLeft, bool snap, Raylib_cs.Color tint)
+    {
+        var em = size * _emPerSize;
+        var baseline = topLeft.Y + size * _ascentPerSize;
+        var pen = 0f;
+        var first = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (IsInvisible(cp)) continue;
+            var r = _faces.Resolve(cp);
+            float advance;
+            TrueTypeFace? face = null;
+            if (r.Found)
+            {
+                face = _faces.Faces[r.Face];
+                advance = face.AdvanceWidth(r.Glyph) * em / face.UnitsPerEm;
+            }
+            else
+            {
+                advance = MissingAdvanceEm * em;
+            }
+            if (advance > 0)
+            {
+                if (!first) pen += spacing;
+                first = false;
+            }
+            if (draw)
+            {
+                var x = topLeft.X + pen;
+                if (face is null) DrawMissing(x, baseline, em, tint);
+                else if (!Rune.IsWhiteSpace(rune)) DrawGlyph(r, face, cp, x, baseline, em, snap, tint);
+            }
+            pen += advance;
+        }
+        return pen;
+    }
+
+    private void DrawGlyph(GlyphRef r, TrueTypeFace face, int codepoint, float x, float baseline, float em, bool snap, Raylib_cs.Color tint)
+    {
+        var rasterSize = RasterSize(face, em);
+        var slot = GetSlot(r, face, codepoint, rasterSize);
+        if (slot.Page < 0) return;
+        var k = em / face.UnitsPerEm / slot.RasterScale;
+        float gx, gy, gw, gh;
+        if (snap && MathF.Abs(k - 1f) < 0.02f)
+        {
+            gx = MathF.Round(x + slot.OffsetX);
+            gy = MathF.Round(baseline) + slot.Top;
+            gw = slot.Source.Width;
+            gh = slot.Source.Height;
+        }
+        else
+        {
+            gx = x + slot.OffsetX * k;
+            gy = baseline + slot.Top * k;
+            gw = slot.Source.Width * k;
+            gh = slot.Source.Height * k;
+        }
+        RL.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, new Rectangle(gx, gy, gw, gh), Vector2.Zero, 0f, tint);
+    }
+
+    // A character no face has: an empty box, so the gap is visible rather than silent.
+    private static void DrawMissing(float x, float baseline, float em, Raylib_cs.Color tint)
+    {
+        var w = em * (MissingAdvanceEm - 0.2f);
+        var h = em * 0.7f;
+        RL.DrawRectangleLinesEx(new Rectangle(x + em * 0.1f, baseline - h, w, h), MathF.Max(1f, em / 16f), tint);
+    }
+
+    /// <summary>
+    /// Pixel height (ascender to descender) to rasterise a face at for an em of <paramref name="em"/> pixels:
+    /// exact whole pixels for text sizes, coarser steps for large titles (scaled from the nearest step).
+    /// </summary>
+    internal static int RasterSize(TrueTypeFace face, float em)
+    {
+        var ideal = em * (face.Ascender - face.Descender) / face.UnitsPerEm;
+        if (ideal <= 96f) return Math.Max(4, (int)MathF.Round(ideal));
+        if (ideal <= 192f) return (int)MathF.Round(ideal / 8f) * 8;
+        return Math.Min(384, (int)MathF.Round(ideal / 16f) * 16);
+    }
+
+    private GlyphSlot GetSlot(GlyphRef r, TrueTypeFace face, int codepoint, int rasterSize)
+    {
+        if (_generation != _atlas.Generation)
+        {
+            _glyphs.Clear(); // the atlas started over: every cached bitmap is gone
+            _generation = _atlas.Generation;
+        }
+        var key = ((long)r.Face << 48) | ((long)r.Glyph << 16) | (uint)rasterSize;
+        if (_glyphs.TryGetValue(key, out var slot)) return slot;
+
+        // The rasteriser scales to ascender-descender height exactly like this, and adds the ascender to the offset.
+        var rasterScale = (float)rasterSize / (face.Ascender - face.Descender);
+        var ascentPixels = (int)(face.Ascender * rasterScale);
+        slot = new GlyphSlot { Page = -1, RasterScale = rasterScale };
+        var cp = codepoint;
+        fixed (byte* data = face.Data)
+        {
+            var info = RL.LoadFontData(data, face.Data.Length, rasterSize, &cp, 1, FontType.Default);
+            if (info != null)
+            {
+                var img = info[0].Image;
+                if (img.Data != null && img.Width > 0 && img.Height > 0 && img.Format == PixelFormat.UncompressedGrayscale
+                    && _atlas.TryAdd((byte*)img.Data, img.Width, img.Height, out var page, out var rect))
+                {
+                    slot.Page = page;
+                    slot.Source = rect;
+                    slot.OffsetX = info[0].OffsetX;
+                    slot.Top = info[0].OffsetY - ascentPixels;
+                }
+                RL.UnloadFontData(info, 1);
+            }
+        }
+        _glyphs[key] = slot;
+        return slot;
+    }
+
+    // Controls and format characters take no room and draw nothing.
+    private static bool IsInvisible(int cp) =>
+        cp < 0x20 || cp is >= 0x7F and < 0xA0 or 0xAD or >= 0x200B and <= 0x200F or >= 0x2028 and <= 0x202E
+            or >= 0x2060 and <= 0x2064 or >= 0xFE00 and <= 0xFE0F or 0xFEFF;
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _glyphs.Clear();
+    }
+
+    private struct GlyphSlot
+    {
+        public int Page;
+        public Rectangle Source;
+        public int OffsetX;
+        /// <summary>Top of the bitmap relative to the baseline, in raster pixels (negative above).</summary>
+        public int Top;
+        public float RasterScale;
+    }
+}

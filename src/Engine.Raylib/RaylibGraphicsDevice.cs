@@ -1,0 +1,335 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Raylib.Fonts;
+using Engine.Rendering;
+using Raylib_cs;
+using Color = Engine.Rendering.Color;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's command lists in the raylib window. A frame is drawn into an off-screen target that is
+/// then copied to the window, so the last frame can be read back at any time (screenshots) even after the
+/// window buffers were swapped. The drawable size follows the window's render size.
+/// </summary>
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
+{
+    private readonly GlyphAtlas _atlas = new();
+    private readonly List<RectI> _scissors = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private int _width;
+    private int _height;
+    private bool _warnedForeignTexture;
+
+    /// <summary>Opens the window described by <paramref name="options"/> and loads its font faces.</summary>
+    public RaylibGraphicsDevice(HostOptions options)
+    {
+        RaylibWindow.Open(options.Title, options.WindowWidth, options.WindowHeight, options.Resizable);
+        IsOpen = true;
+        _width = options.WindowWidth;
+        _height = options.WindowHeight;
+        DefaultFont = LoadDefaultFont(options.FontFiles);
+    }
+
+    public bool IsOpen { get; private set; }
+    public IFont DefaultFont { get; }
+    public int FramesRendered { get; private set; }
+
+    public int Width
+    {
+        get
+        {
+            RefreshSize();
+            return _width;
+        }
+    }
+
+    public int Height
+    {
+        get
+        {
+            RefreshSize();
+            return _height;
+        }
+    }
+
+    // A minimised window reports no size; keep drawing at the last real one.
+    private void RefreshSize()
+    {
+        if (!IsOpen) return;
+        var w = RL.GetRenderWidth();
+        var h = RL.GetRenderHeight();
+        if (w > 0 && h > 0)
+        {
+            _width = w;
+            _height = h;
+        }
+    }
+
+    public ITexture CreateTexture(ReadOnlySpan<byte> imageBytes)
+    {
+        ThrowIfClosed();
+        var type = ImageFileType(imageBytes);
+        if (type.IsEmpty) throw new InvalidDataException("Not a PNG image (nor BMP, QOI or GIF).");
+        Image image;
+        fixed (byte* data = imageBytes)
+        fixed (byte* ext = type)
+            image = RL.LoadImageFromMemory((sbyte*)ext, data, imageBytes.Length);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            if (image.Data != null) RL.UnloadImage(image);
+            throw new InvalidDataException("The image data is corrupt or truncated.");
+        }
+        try
+        {
+            return Upload(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        ThrowIfClosed();
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > rgba.Length)
+            throw new InvalidDataException($"Pixel data does not fill a {width}x{height} RGBA image.");
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Upload(image);
+        }
+    }
+
+    private RaylibTexture Upload(Image image)
+    {
+        var tex = RL.LoadTextureFromImage(image);
+        if (tex.Id == 0) throw new InvalidOperationException($"The GPU refused a {image.Width}x{image.Height} texture.");
+        return new RaylibTexture(this, tex);
+    }
+
+    public IFont CreateFont(IReadOnlyList<byte[]> faces)
+    {
+        ThrowIfClosed();
+        if (faces.Count == 0) throw new ArgumentException("A font needs at least one face.", nameof(faces));
+        var parsed = new List<TrueTypeFace>(faces.Count);
+        for (var i = 0; i < faces.Count; i++) parsed.Add(TrueTypeFace.Parse(faces[i], $"font face {i + 1}"));
+        return new RaylibFont(_atlas, new FontFaceSet(parsed));
+    }
+
+    private IFont LoadDefaultFont(IReadOnlyList<string> files)
+    {
+        var faces = new List<TrueTypeFace>();
+        foreach (var path in files)
+        {
+            try
+            {
+                faces.Add(TrueTypeFace.Load(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                EngineLog.Error($"Font face {path} is not used: {e.Message}");
+            }
+        }
+        if (faces.Count > 0) return new RaylibFont(_atlas, new FontFaceSet(faces));
+        EngineLog.Warning("No font face loaded; text falls back to the built-in ASCII font.");
+        return new BuiltinFont();
+    }
+
+    public void Render(Color clearColor, ReadOnlySpan<RenderCommand> commands)
+    {
+        ThrowIfClosed();
+        var w = Width;
+        var h = Height;
+        EnsureTarget(w, h);
+        _atlas.BeginFrame();
+
+        RL.BeginDrawing();
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(ToRl(clearColor));
+        for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
+        if (_scissors.Count > 0)
+        {
+            _scissors.Clear();
+            RL.EndScissorMode();
+        }
+        RL.EndTextureMode();
+
+        // Copy the frame to the window as it is (no blending with whatever the back buffer held).
+        Rlgl.DisableColorBlend();
+        RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        // What EndDrawing does, less its built-in F12 screenshot and Ctrl+F12 recording keys, which would
+        // write files into the working folder when a player presses a key the game may use.
+        RL.SwapScreenBuffer();
+        RL.PollInputEvents();
+        FramesRendered++;
+    }
+
+    private void Execute(in RenderCommand c)
+    {
+        switch (c.Kind)
+        {
+            case RenderCommandKind.Texture:
+                if (c.Texture is RaylibTexture t && t.IsLive)
+                {
+                    var src = new Rectangle(c.Source.X, c.Source.Y, c.FlipX ? -c.Source.Width : c.Source.Width, c.FlipY ? -c.Source.Height : c.Source.Height);
+                    RL.DrawTexturePro(t.Handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
+                }
+                else if (c.Texture is not null && c.Texture is not RaylibTexture && !_warnedForeignTexture)
+                {
+                    _warnedForeignTexture = true;
+                    EngineLog.Warning($"A texture of type {c.Texture.GetType().Name} was not made by this device and is not drawn.");
+                }
+                break;
+            case RenderCommandKind.Rectangle:
+                RL.DrawRectanglePro(ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
+                break;
+            case RenderCommandKind.RectangleLines:
+                RL.DrawRectangleLinesEx(ToRl(c.Dest), c.Thickness > 0 ? c.Thickness : 1f, ToRl(c.Color));
+                break;
+            case RenderCommandKind.Line:
+                RL.DrawLineEx(c.Dest.Position, c.Point2, c.Thickness > 0 ? c.Thickness : 1f, ToRl(c.Color));
+                break;
+            case RenderCommandKind.Circle:
+                if (c.Thickness > 0) RL.DrawCircleV(c.Dest.Position, c.Thickness, ToRl(c.Color));
+                break;
+            case RenderCommandKind.Text:
+                var font = c.Font as IDeviceFont ?? (IDeviceFont)DefaultFont;
+                font.Draw(in c);
+                break;
+            case RenderCommandKind.ScissorBegin:
+                var r = RectI.FromRect(c.Dest);
+                if (_scissors.Count > 0) r = r.Intersect(_scissors[^1]);
+                _scissors.Add(r);
+                RL.BeginScissorMode(r.X, r.Y, r.W, r.H);
+                break;
+            case RenderCommandKind.ScissorEnd:
+                if (_scissors.Count == 0) break;
+                _scissors.RemoveAt(_scissors.Count - 1);
+                if (_scissors.Count == 0) RL.EndScissorMode();
+                else
+                {
+                    var top = _scissors[^1];
+                    RL.BeginScissorMode(top.X, top.Y, top.W, top.H);
+                }
+                break;
+        }
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _target = RL.LoadRenderTexture(w, h);
+        if (_target.Id == 0) throw new InvalidOperationException($"Could not make a {w}x{h} frame buffer.");
+        RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        _hasTarget = true;
+    }
+
+    public byte[]? CaptureFrame()
+    {
+        if (!IsOpen || !_hasTarget || FramesRendered == 0) return null;
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        if (image.Data == null) return null;
+        try
+        {
+            // Frame buffers are stored bottom-up; the screen shows no alpha.
+            RL.ImageFlipVertical(&image);
+            RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+            var size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = RL.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png == null || size <= 0) return null;
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            RL.MemFree(png);
+            return bytes;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The last frame as RGBA8 rows from the top, for checks that look at single pixels.</summary>
+    internal byte[]? CaptureFramePixels(out int width, out int height)
+    {
+        width = height = 0;
+        if (!IsOpen || !_hasTarget || FramesRendered == 0) return null;
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        if (image.Data == null) return null;
+        try
+        {
+            RL.ImageFlipVertical(&image);
+            RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    internal GlyphAtlas Atlas => _atlas;
+
+    private static ReadOnlySpan<byte> ImageFileType(ReadOnlySpan<byte> d)
+    {
+        if (d.Length >= 8 && d[..8].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A])) return ".png\0"u8;
+        if (d.Length >= 4 && d[..4].SequenceEqual("qoif"u8)) return ".qoi\0"u8;
+        if (d.Length >= 4 && d[..4].SequenceEqual("GIF8"u8)) return ".gif\0"u8;
+        if (d.Length >= 26 && d[0] == (byte)'B' && d[1] == (byte)'M') return ".bmp\0"u8;
+        return default;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static RlColor ToRl(Color c) => Unsafe.BitCast<Color, RlColor>(c);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Rectangle ToRl(RectF r) => Unsafe.BitCast<RectF, Rectangle>(r);
+
+    private void ThrowIfClosed()
+    {
+        if (!IsOpen) throw new ObjectDisposedException(nameof(RaylibGraphicsDevice), "The window is closed.");
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        DefaultFont.Dispose();
+        _atlas.Dispose();
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        IsOpen = false;
+        RaylibWindow.Close();
+    }
+
+    private readonly record struct RectI(int X, int Y, int W, int H)
+    {
+        public static RectI FromRect(RectF r)
+        {
+            var x0 = (int)MathF.Floor(r.X);
+            var y0 = (int)MathF.Floor(r.Y);
+            var x1 = (int)MathF.Ceiling(r.XMax);
+            var y1 = (int)MathF.Ceiling(r.YMax);
+            return new RectI(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+
+        public RectI Intersect(RectI o)
+        {
+            var x0 = Math.Max(X, o.X);
+            var y0 = Math.Max(Y, o.Y);
+            var x1 = Math.Min(X + W, o.X + o.W);
+            var y1 = Math.Min(Y + H, o.Y + o.H);
+            return new RectI(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+}

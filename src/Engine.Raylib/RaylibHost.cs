@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Raylib.Audio;
+using Engine.Raylib.Input;
+using Engine.Rendering;
+using Engine.Timing;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a raylib window: real time, keyboard and mouse, sound where the machine has it.
+/// Frames are paced to <see cref="Application.TargetFrameRate"/> (60 when unset). Window focus, minimise and
+/// close reach the game as the focus, pause and quit callbacks; while minimised with
+/// <see cref="Application.RunInBackground"/> off, the window's events are still read but no game frame runs.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    public const int DefaultFrameRate = 60;
+    private const int HeldPollMilliseconds = 50;
+
+    private readonly WindowEventTracker _window;
+    private long _lastDeadline;
+
+    public RaylibHost(HostOptions? options = null) : base(options ?? new HostOptions())
+    {
+        _window = new WindowEventTracker(NotifyFocus, NotifyPause, RequestQuit);
+    }
+
+    public RaylibGraphicsDevice Device => (RaylibGraphicsDevice)Graphics;
+
+    protected override IGraphicsDevice CreateGraphicsDevice() => new RaylibGraphicsDevice(Options);
+    protected override IAudioDevice CreateAudioDevice() => RaylibAudioDevice.CreateOrSilent();
+    protected override IInputBackend CreateInputBackend() => new RaylibInput();
+    protected override IClockSource CreateClockSource() => new StopwatchClockSource();
+
+    // Raylib reads the window's events at the end of each drawn frame; this looks at what they left.
+    protected override void PollPlatformEvents() => ReadWindowState();
+
+    protected override void PaceFrame()
+    {
+        WaitForDeadline();
+        if (!_window.HoldsFrames(Application.RunInBackground)) return;
+        while (RaylibWindow.IsOpen && _window.HoldsFrames(Application.RunInBackground))
+        {
+            Thread.Sleep(HeldPollMilliseconds);
+            RL.PollInputEvents();
+            ReadWindowState();
+        }
+        _lastDeadline = 0; // start pacing afresh after the pause
+    }
+
+    private void ReadWindowState()
+    {
+        if (!RaylibWindow.IsOpen) return;
+        _window.Update(RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.WindowShouldClose());
+    }
+
+    // Deadlines one period apart keep the average rate exact; a frame that ran late starts the next at once.
+    private void WaitForDeadline()
+    {
+        var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        var period = Stopwatch.Frequency / fps;
+        var now = Stopwatch.GetTimestamp();
+        if (_lastDeadline == 0) _lastDeadline = now;
+        var deadline = _lastDeadline + period;
+        if (deadline < now) deadline = now;
+        _lastDeadline = deadline;
+        while (true)
+        {
+            var remaining = deadline - Stopwatch.GetTimestamp();
+            if (remaining <= 0) return;
+            var ms = remaining * 1000 / Stopwatch.Frequency;
+            if (ms >= 2) Thread.Sleep((int)ms - 1);
+            else Thread.SpinWait(64);
+        }
+    }
+}

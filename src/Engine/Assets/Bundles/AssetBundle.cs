@@ -1,0 +1,281 @@
+using Engine.Audio;
+using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Serialization;
+
+namespace Engine.Assets.Bundles;
+
+/// <summary>
+/// A loaded bundle file: a zip archive whose manifest lists its assets by full path; an asset is found by its full
+/// path or by its bare name (file name without folder and extension). Loaded assets are cached per bundle and stay
+/// valid after the bundle is unloaded. A bundle of a given name can be loaded once at a time.
+/// </summary>
+public sealed class AssetBundle : IAssetResolver
+{
+    private static readonly ConditionalWeakTable<EngineRuntime, List<AssetBundle>> s_loaded = new();
+
+    private readonly BundleManifest _manifest;
+    private readonly Dictionary<string, BundleAssetEntry> _byPath = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<BundleAssetEntry>> _byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Asset> _cache = new(StringComparer.OrdinalIgnoreCase);
+    private Stream? _stream;
+    private ZipArchive? _archive;
+    private EngineRuntime? _runtime;
+
+    private AssetBundle(Stream stream, ZipArchive archive, BundleManifest manifest)
+    {
+        _stream = stream;
+        _archive = archive;
+        _manifest = manifest;
+        foreach (var a in manifest.Assets)
+        {
+            _byPath[a.Path] = a;
+            var bare = BundleManifest.BareName(a.Path);
+            if (!_byName.TryGetValue(bare, out var list)) _byName[bare] = list = new List<BundleAssetEntry>(1);
+            list.Add(a);
+        }
+    }
+
+    /// <summary>The bundle's relative path name, from its manifest.</summary>
+    public string Name => _manifest.Name;
+
+    /// <summary>False once <see cref="Unload"/> ran.</summary>
+    public bool IsLoaded => _archive is not null;
+
+    public override string ToString() => Name;
+
+    // ---- Loading bundles ----------------------------------------------------------------------------------
+
+    /// <summary>Opens a bundle file; null (with the reason logged) when it cannot be read or its name is already loaded.</summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        var (bundle, error) = TryOpenFile(path);
+        return Register(bundle, error, path);
+    }
+
+    /// <summary>Opens a bundle from its bytes (already descrambled); null (with the reason logged) on failure.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] bytes)
+    {
+        var (bundle, error) = TryOpen(new MemoryStream(bytes, writable: false), "memory");
+        return Register(bundle, error, $"{bytes.Length} bytes in memory");
+    }
+
+    /// <summary>Opens a bundle file in the background; the request is done on a later frame.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) =>
+        new(Task.Run(() => TryOpenFile(path)), path);
+
+    /// <summary>Opens a bundle from bytes in the background; the request is done on a later frame.</summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] bytes) =>
+        new(Task.Run(() => TryOpen(new MemoryStream(bytes, writable: false), "memory")), $"{bytes.Length} bytes in memory");
+
+    /// <summary>The bundles loaded in the running engine, in load order.</summary>
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => Loaded(EngineRuntime.Current).ToArray();
+
+    /// <summary>Unloads every bundle of the running engine; loaded assets stay valid.</summary>
+    public static void UnloadAllAssetBundles()
+    {
+        foreach (var b in GetAllLoadedAssetBundles()) b.Unload();
+    }
+
+    private static List<AssetBundle> Loaded(EngineRuntime runtime) => s_loaded.GetValue(runtime, static _ => new List<AssetBundle>());
+
+    private static (AssetBundle?, string?) TryOpenFile(string path)
+    {
+        Stream stream;
+        try { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, e is FileNotFoundException or DirectoryNotFoundException ? "the file does not exist" : e.Message);
+        }
+        return TryOpen(stream, path);
+    }
+
+    private static (AssetBundle?, string?) TryOpen(Stream stream, string source)
+    {
+        try
+        {
+            var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            var entry = archive.GetEntry(BundleManifest.EntryName) ?? throw new InvalidDataException("it has no manifest");
+            var manifest = BundleManifest.Parse(ReadAll(entry));
+            foreach (var a in manifest.Assets)
+                if (archive.GetEntry(a.Path) is null) throw new InvalidDataException($"the data of asset \"{a.Path}\" is missing");
+            return (new AssetBundle(stream, archive, manifest), null);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            stream.Dispose();
+            return (null, e.Message);
+        }
+    }
+
+    /// <summary>Adds an opened bundle to the running engine's list (main thread); refuses a name already loaded.</summary>
+    internal static AssetBundle? Register(AssetBundle? bundle, string? error, string source)
+    {
+        if (bundle is null)
+        {
+            EngineLog.Error($"Bundle {source} cannot be loaded: {error}.");
+            return null;
+        }
+        var runtime = EngineRuntime.Current;
+        var list = Loaded(runtime);
+        if (list.Any(b => string.Equals(b.Name, bundle.Name, StringComparison.OrdinalIgnoreCase)))
+        {
+            bundle.CloseArchive();
+            EngineLog.Error($"Bundle {source} cannot be loaded: a bundle named {bundle.Name} is already loaded.");
+            return null;
+        }
+        bundle._runtime = runtime;
+        list.Add(bundle);
+        return bundle;
+    }
+
+    /// <summary>
+    /// Releases the bundle file and removes it from the loaded list. Assets already loaded from it, and objects
+    /// made from them, stay valid; later loads from this bundle give nothing.
+    /// </summary>
+    public void Unload()
+    {
+        if (!IsLoaded) return;
+        CloseArchive();
+        if (_runtime is not null) Loaded(_runtime).Remove(this);
+        _cache.Clear();
+    }
+
+    private void CloseArchive()
+    {
+        _archive?.Dispose();
+        _stream?.Dispose();
+        _archive = null;
+        _stream = null;
+    }
+
+    // ---- Assets -------------------------------------------------------------------------------------------
+
+    /// <summary>Full paths of every asset in the bundle.</summary>
+    public IReadOnlyList<string> GetAllAssetNames() => _manifest.Assets.Select(a => a.Path).ToArray();
+
+    /// <summary>Whether the bundle lists an asset of this full path or bare name.</summary>
+    public bool Contains(string name) => _byPath.ContainsKey(name) || _byName.ContainsKey(name);
+
+    public T? LoadAsset<T>(string name) where T : Asset => LoadAsset(name, typeof(T)) as T;
+
+    /// <summary>
+    /// The asset of this full path or bare name (of <paramref name="type"/>, when given), or null when the bundle
+    /// has none, is unloaded, or its data cannot be read (then the reason is logged).
+    /// </summary>
+    public Asset? LoadAsset(string name, Type? type = null)
+    {
+        if (!IsLoaded) return null;
+        var entry = FindEntry(name, type);
+        if (entry is null) return null;
+        if (_cache.TryGetValue(entry.Path, out var cached))
+            return type is null || type.IsInstanceOfType(cached) ? cached : null;
+        Asset asset;
+        try { asset = Build(entry); }
+        catch (Exception e) when (e is InvalidDataException or DocumentException or IOException or FormatException)
+        {
+            EngineLog.Error($"Asset {entry.Path} of bundle {Name} cannot be read: {e.Message}");
+            return null;
+        }
+        asset.AssetPath = entry.Path;
+        if (string.IsNullOrEmpty(asset.Name)) asset.Name = BundleManifest.BareName(entry.Path);
+        _cache[entry.Path] = asset;
+        return type is null || type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    /// <summary>Loads an asset on a later frame; the request's <see cref="AssetBundleRequest.Asset"/> is null when there is none.</summary>
+    public AssetBundleRequest LoadAssetAsync(string name, Type? type = null) => new(this, name, type);
+
+    Asset? IAssetResolver.Resolve(string path, Type type)
+    {
+        if (_byPath.ContainsKey(path)) return LoadAsset(path, type);
+        if (_runtime is null) return null;
+        foreach (var other in Loaded(_runtime))
+            if (!ReferenceEquals(other, this) && other._byPath.ContainsKey(path)) return other.LoadAsset(path, type);
+        return null;
+    }
+
+    private BundleAssetEntry? FindEntry(string name, Type? type)
+    {
+        if (_byPath.TryGetValue(name, out var e)) return e;
+        if (!_byName.TryGetValue(name, out var list)) return null;
+        if (type is null || list.Count == 1) return list[0];
+        foreach (var c in list)
+            if (KindFits(c.Kind, type)) return c;
+        return null;
+    }
+
+    private static bool KindFits(AssetKind kind, Type type) => kind switch
+    {
+        AssetKind.Text => type.IsAssignableFrom(typeof(TextAsset)),
+        AssetKind.Template => type.IsAssignableFrom(typeof(Template)),
+        AssetKind.Sprite => type.IsAssignableFrom(typeof(Sprite)),
+        AssetKind.AudioClip => type.IsAssignableFrom(typeof(AudioClip)),
+        AssetKind.Scene => type.IsAssignableFrom(typeof(SceneAsset)),
+        _ => typeof(SettingsAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(SettingsAsset)),
+    };
+
+    private Asset Build(BundleAssetEntry entry)
+    {
+        var bytes = ReadAll(_archive!.GetEntry(entry.Path)!);
+        switch (entry.Kind)
+        {
+            case AssetKind.Text:
+                return new TextAsset(bytes);
+            case AssetKind.Template:
+                return Template.FromJson(Utf8(bytes), this, entry.Path);
+            case AssetKind.Scene:
+                return new SceneAsset(SceneDocument.Parse(Utf8(bytes)), this) { Name = BundleManifest.BareName(entry.Path) };
+            case AssetKind.AudioClip:
+                return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes, entry.Streamed);
+            case AssetKind.Sprite:
+            {
+                var device = EngineRuntime.Current.Rendering.Device
+                    ?? throw new InvalidDataException("no graphics device is running to hold its texture");
+                var texture = device.CreateTexture(bytes);
+                var r = entry.Rect is { Length: 4 } rect ? new RectF(rect[0], rect[1], rect[2], rect[3]) : (RectF?)null;
+                var p = entry.Pivot is { Length: 2 } pv ? new System.Numerics.Vector2(pv[0], pv[1]) : (System.Numerics.Vector2?)null;
+                var sprite = new Sprite(texture, r, p, entry.PixelsPerUnit ?? 100f);
+                if (entry.Border is { Length: 4 } b) sprite.Border = new System.Numerics.Vector4(b[0], b[1], b[2], b[3]);
+                return sprite;
+            }
+            default:
+                return BuildSettings(entry, bytes);
+        }
+    }
+
+    private SettingsAsset BuildSettings(BundleAssetEntry entry, byte[] bytes)
+    {
+        JsonObject doc;
+        try { doc = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("a settings document must be a JSON object"); }
+        catch (System.Text.Json.JsonException e) { throw new InvalidDataException($"it is not valid JSON: {e.Message}"); }
+        var typeName = entry.Type ?? doc["type"]?.ToString() ?? throw new InvalidDataException("it names no settings type");
+        var type = AssetTypes.FindSettings(typeName) ?? throw new InvalidDataException($"there is no settings type \"{typeName}\"");
+        var settings = (SettingsAsset)Activator.CreateInstance(type)!;
+        if (doc["fields"] is JsonObject fields)
+            SerializedFields.ReadFields(settings, fields, ResolveReference, entry.Path);
+        return settings;
+    }
+
+    private object? ResolveReference(JsonObject reference, Type type)
+    {
+        if (reference["asset"] is not JsonNode pathNode)
+            throw new DocumentException("a settings asset can refer only to assets ({\"asset\": path})");
+        var path = pathNode.ToString();
+        return ((IAssetResolver)this).Resolve(path, type) ?? throw new DocumentException($"asset \"{path}\" ({type.Name}) was not found");
+    }
+
+    private static byte[] ReadAll(ZipArchiveEntry entry)
+    {
+        using var s = entry.Open();
+        var buffer = new byte[entry.Length];
+        s.ReadExactly(buffer);
+        return buffer;
+    }
+
+    private static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);
+}

@@ -1,0 +1,52 @@
+using System.Text;
+
+namespace Main;
+
+/// <summary>Whole-file reads and writes and a non-overwriting folder copy. IO errors other than a missing file propagate.</summary>
+public static class IOUtil
+{
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The file's bytes, or null when there is no file.</summary>
+    public static byte[]? GetFileBuffer(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
+
+    /// <summary>The file as UTF-8 text (a byte-order mark dropped), or "" when there is no file.</summary>
+    public static string ReadTextFile(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : "";
+
+    /// <summary>Replaces the file with the text as UTF-8 without a byte-order mark.</summary>
+    public static void WriteTextFile(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        DeleteFile(path);
+        File.WriteAllText(path, text, s_utf8NoBom);
+    }
+
+    public static void DeleteFile(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>Copies a folder tree; files already in the destination are kept, ".meta" and ".manifest" files are skipped.</summary>
+    public static void CopyDirectory(string source, string destination)
+    {
+        if (!Directory.Exists(destination))
+        {
+            Directory.CreateDirectory(destination);
+            File.SetAttributes(destination, File.GetAttributes(source));
+        }
+        if (!destination.EndsWith(Path.DirectorySeparatorChar)) destination += Path.DirectorySeparatorChar;
+        foreach (var file in Directory.GetFiles(source))
+        {
+            var name = Path.GetFileName(file);
+            var target = destination + name;
+            if (File.Exists(target)) continue;
+            var ext = Path.GetExtension(file);
+            if (ext.Equals(".meta", StringComparison.OrdinalIgnoreCase) || ext.Equals(".manifest", StringComparison.OrdinalIgnoreCase)) continue;
+            File.Copy(file, target);
+            File.SetAttributes(target, FileAttributes.Normal);
+        }
+        foreach (var dir in Directory.GetDirectories(source))
+            CopyDirectory(dir, destination + Path.GetFileName(dir));
+    }
+}

@@ -1,0 +1,61 @@
+namespace Main;
+
+/// <summary>
+/// Recycles plain objects by type: one first-in first-out queue per type, created by the first take of that
+/// type, trimmed to a resident count per type on <see cref="Release"/>. Queues are keyed by the type itself
+/// (a type's hash code may collide with another's). The pool never resets objects: takers initialise them.
+/// </summary>
+public sealed class ClassObjectPool
+{
+    private readonly Dictionary<Type, Queue<object?>> _queues = new();
+
+    /// <summary>How many objects of each type stay queued after a release (missing: 0).</summary>
+    public Dictionary<Type, byte> ResideCounts { get; set; } = new();
+
+    public T Dequeue<T>() where T : class, new()
+    {
+        lock (_queues)
+        {
+            if (!_queues.TryGetValue(typeof(T), out var queue))
+            {
+                queue = new Queue<object?>();
+                _queues.Add(typeof(T), queue);
+            }
+            if (queue.Count < 1) return new T();
+            return (T)queue.Dequeue()!;
+        }
+    }
+
+    /// <summary>Gives an object back to its type's queue; dropped when that type was never taken.</summary>
+    public void Enqueue(object obj)
+    {
+        lock (_queues)
+        {
+            ArgumentNullException.ThrowIfNull(obj);
+            if (_queues.TryGetValue(obj.GetType(), out var queue)) queue.Enqueue(obj);
+        }
+    }
+
+    public void SetResideCount<T>(byte count) => ResideCounts[typeof(T)] = count;
+
+    /// <summary>Trims every queue to its newest resident-count objects.</summary>
+    public void Release()
+    {
+        lock (_queues)
+        {
+            foreach (var (type, queue) in _queues)
+            {
+                var keep = ResideCounts.TryGetValue(type, out var r) ? r : 0;
+                while (queue.Count > keep) queue.Dequeue();
+            }
+        }
+    }
+
+    /// <summary>Objects queued for <typeparamref name="T"/>.</summary>
+    public int CountOf<T>()
+    {
+        lock (_queues) return _queues.TryGetValue(typeof(T), out var q) ? q.Count : 0;
+    }
+
+    public void Dispose() => _queues.Clear();
+}

@@ -1,0 +1,47 @@
+using System.Collections;
+using Engine;
+using Engine.Assets.Bundles;
+using Engine.Objects;
+using Engine.Routines;
+
+namespace Main;
+
+/// <summary>The shipped (read-only) content: bundle loads and asynchronous whole-file reads that answer on a later frame.</summary>
+public sealed class StreamingAssetsManager
+{
+    public StreamingAssetsManager(string shippedFolder) => ShippedFolder = shippedFolder;
+
+    public string ShippedFolder { get; }
+
+    /// <summary>The frame routines of the reads run on this component when set (they stop with it).</summary>
+    public Behaviour? RoutineHost { get; set; }
+
+    public string PathOf(string relativePath) => RelativePath.Join(ShippedFolder, relativePath);
+
+    /// <summary>The engine's synchronous load of the shipped bundle file, unchanged; null when it cannot be loaded.</summary>
+    public AssetBundle? LoadAssetBundle(string relativePath) =>
+        RelativePath.IsSafe(relativePath) ? AssetBundle.LoadFromFile(PathOf(relativePath)) : null;
+
+    /// <summary>
+    /// Reads a shipped file in the background and hands its bytes (null when it cannot be read) to
+    /// <paramref name="onBytes"/> on a later frame. Stopping the returned routine first means no call.
+    /// </summary>
+    public Routine ReadFile(string relativePath, Action<byte[]?> onBytes) =>
+        EngineRuntime.Current.Routines.Start(RoutineHost, Read(relativePath, onBytes));
+
+    private IEnumerator Read(string relativePath, Action<byte[]?> onBytes)
+    {
+        if (!RelativePath.IsSafe(relativePath))
+        {
+            ContentLog.Error(ContentLog.Resource, $"\"{relativePath}\" is not a plain relative content name; not read");
+            yield return null;
+            onBytes(null);
+            yield break;
+        }
+        var path = PathOf(relativePath);
+        ContentLog.Info("uri.AbsoluteUri >>" + new Uri(Path.GetFullPath(path)).AbsoluteUri);
+        var read = Task.Run(() => File.Exists(path) ? File.ReadAllBytes(path) : null);
+        do yield return null; while (!read.IsCompleted);
+        onBytes(read.IsCompletedSuccessfully ? read.Result : null);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine.Logging;
+
+namespace Main;
+
+/// <summary>
+/// The desktop analytics SDK: every event, user-property operation, account change, ad report and attribution
+/// event becomes one JSON line of "analytics/events.jsonl" in the persistent folder (size-capped, rotated).
+/// A track merges the common properties under the event's own (the event's keys win). Secrets are scrubbed
+/// from every text. Any thread.
+/// </summary>
+public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk, IAdReportSdk, IAttributionSdk, IDisposable
+{
+    public const string FolderName = "analytics";
+    public const string EventsFileName = "events.jsonl";
+
+    private readonly JsonLinesFile _file;
+    private readonly Func<DateTime> _utcNow;
+    private Func<IReadOnlyDictionary<string, object?>>? _commonProvider;
+
+    public DesktopAnalyticsRecorder(string persistentDataPath, long maxFileBytes = 2 * 1024 * 1024, Func<DateTime>? utcNow = null)
+    {
+        _file = new JsonLinesFile(System.IO.Path.Combine(persistentDataPath, FolderName, EventsFileName), maxFileBytes);
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        EngineLog.Info("Analytics: desktop adapter; events are recorded to " + System.IO.Path.Combine(FolderName, EventsFileName) + " in the data folder.");
+    }
+
+    public string FilePath => _file.Path;
+
+    /// <summary>When set, every track throws this (to exercise the game's error path).</summary>
+    public Func<string, Exception?>? FailTrack { get; set; }
+
+    public string? AccountId { get; private set; }
+    public string? CrashReportAppInstanceId { get; private set; }
+
+    public void Track(string eventName, IReadOnlyDictionary<string, object?>? properties = null)
+    {
+        var failure = FailTrack?.Invoke(eventName);
+        if (failure is not null) throw failure;
+
+        var merged = new Dictionary<string, object?>();
+        if (properties is not null)
+            foreach (var (k, v) in properties) merged[k] = v;
+        var common = _commonProvider?.Invoke();
+        if (common is not null)
+            foreach (var (k, v) in common) merged.TryAdd(k, v);
+        Write("track", eventName, merged);
+    }
+
+    public void UserSet(IReadOnlyDictionary<string, object?> properties) => Write("user_set", null, properties);
+    public void UserSetOnce(IReadOnlyDictionary<string, object?> properties) => Write("user_set_once", null, properties);
+    public void UserAdd(IReadOnlyDictionary<string, object?> properties) => Write("user_add", null, properties);
+
+    public void SetAccountId(string? accountId)
+    {
+        AccountId = accountId;
+        Write("account", null, new Dictionary<string, object?> { ["account_id"] = accountId });
+    }
+
+    public void SetCommonPropertiesProvider(Func<IReadOnlyDictionary<string, object?>>? provider) => _commonProvider = provider;
+
+    public void SetCrashReportAppInstanceId(string id)
+    {
+        CrashReportAppInstanceId = id;
+        Write("app_instance", null, new Dictionary<string, object?> { ["app_instance_id"] = id });
+    }
+
+    public void DebugLog(string line) => Write("debug", null, new Dictionary<string, object?> { ["line"] = line });
+
+    public void Report(AdReport r)
+    {
+        var props = new Dictionary<string, object?>
+        {
+            ["unit_id"] = r.UnitId,
+            ["ad_type"] = r.AdType,
+            ["network"] = r.Network,
+            ["seq"] = r.Seq,
+        };
+        switch (r.Kind)
+        {
+            case AdReportKind.LoadBegin:
+                props["mediation"] = r.Mediation;
+                props["mediation_unit_id"] = r.MediationUnitId;
+                break;
+            case AdReportKind.LoadEnd:
+                props["duration_ms"] = r.DurationMs;
+                props["success"] = r.Success;
+                props["error_code"] = r.ErrorCode;
+                props["error_message"] = r.ErrorMessage;
+                props["mediation"] = r.Mediation;
+                props["mediation_unit_id"] = r.MediationUnitId;
+                break;
+            case AdReportKind.Paid:
+                props["placement"] = r.Placement;
+                props["mediation"] = r.Mediation;
+                props["mediation_unit_id"] = r.MediationUnitId;
+                props["value"] = r.Value;
+                props["precision"] = r.Precision;
+                props["country"] = r.Country;
+                break;
+            default:
+                props["placement"] = r.Placement;
+                props["entrance"] = r.Entrance;
+                props["mediation"] = r.Mediation;
+                props["mediation_unit_id"] = r.MediationUnitId;
+                break;
+        }
+        Write("ad_report", ToSnake(r.Kind), props);
+    }
+
+    public void SendEvent(string eventName, IReadOnlyDictionary<string, string> parameters)
+    {
+        var props = new Dictionary<string, object?>();
+        foreach (var (k, v) in parameters) props[k] = v;
+        Write("attribution", eventName, props);
+    }
+
+    /// <summary>Writes one line of another desktop adapter (store page, sign-in) to the same file.</summary>
+    public void Record(string kind, string? name, IReadOnlyDictionary<string, object?>? properties = null) => Write(kind, name, properties);
+
+    private void Write(string kind, string? name, IReadOnlyDictionary<string, object?>? properties)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("ts", _utcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            if (name is not null) w.WriteString("name", SecretScrubber.Scrub(name));
+            w.WritePropertyName("props");
+            w.WriteStartObject();
+            if (properties is not null)
+                foreach (var (k, v) in properties)
+                {
+                    w.WritePropertyName(SecretScrubber.Scrub(k));
+                    WriteValue(w, v);
+                }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        _file.Append(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? v)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case string s: w.WriteStringValue(SecretScrubber.Scrub(s)); break;
+            case Exception e:
+                w.WriteStartObject();
+                w.WriteString("type", e.GetType().FullName);
+                w.WriteString("message", SecretScrubber.Scrub(e.Message));
+                w.WriteEndObject();
+                break;
+            default: w.WriteStringValue(SecretScrubber.Scrub(Convert.ToString(v, CultureInfo.InvariantCulture))); break;
+        }
+    }
+
+    private static string ToSnake(AdReportKind kind)
+    {
+        var s = kind.ToString();
+        var sb = new StringBuilder(s.Length + 4);
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsUpper(s[i]) && i > 0) sb.Append('_');
+            sb.Append(char.ToLowerInvariant(s[i]));
+        }
+        return sb.ToString();
+    }
+
+    public void Dispose() => _file.Dispose();
+}

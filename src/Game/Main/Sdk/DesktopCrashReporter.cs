@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine.Logging;
+
+namespace Main;
+
+/// <summary>
+/// The desktop crash-report SDK. It keeps the last log lines (the engine log and its own log lines, secrets
+/// scrubbed); once uncaught exceptions are reported as fatal, every exception that reached the engine's
+/// catch-all, the process's unhandled-exception event or an unobserved task becomes a report file
+/// "crash/crash-*.json" with the exception and those lines. The installation id is a random id kept in
+/// "crash/installation-id".
+/// </summary>
+public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
+{
+    public const string FolderName = "crash";
+    public const string SdkName = "LocalCrash";
+    public const int KeptLines = 50;
+    public const int KeptReports = 20;
+
+    private readonly object _lock = new();
+    private readonly Queue<string> _lines = new();
+    private readonly string _folder;
+    private bool _fatal;
+    private bool _engineLogAttached;
+    private bool _processHooked;
+    private int _written;
+    private bool _writing;
+
+    public DesktopCrashReporter(string persistentDataPath, CrashDependencyStatus dependencyStatus = CrashDependencyStatus.Available)
+    {
+        _folder = Path.Combine(persistentDataPath, FolderName);
+        DependencyStatus = dependencyStatus;
+        EngineLog.MessageLogged += OnEngineLog;
+        _engineLogAttached = true;
+        EngineLog.Info("Crash reports: desktop adapter; reports are written to the crash folder of the data folder.");
+    }
+
+    /// <summary>What the dependency check answers.</summary>
+    public CrashDependencyStatus DependencyStatus { get; set; }
+
+    public string InstallationIdHeader => SdkName + "Id";
+    public bool IsReady => _fatal;
+    public object? DefaultApp { get; private set; }
+    public string? UserId { get; private set; }
+    public bool DebugLogLevel { get; private set; }
+    public string ReportFolder => _folder;
+
+    public bool ReportUncaughtExceptionsAsFatal
+    {
+        get => _fatal;
+        set
+        {
+            _fatal = value;
+            if (value && !_processHooked)
+            {
+                _processHooked = true;
+                AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+                TaskScheduler.UnobservedTaskException += OnUnobserved;
+            }
+        }
+    }
+
+    public void SetDebugLogLevel() => DebugLogLevel = true;
+
+    public Task<CrashDependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    {
+        if (DependencyStatus == CrashDependencyStatus.Available) DefaultApp ??= new object();
+        return DependencyStatus;
+    });
+
+    public void SetUserId(string? userId) => UserId = userId;
+
+    public Task<string> GetInstallationIdAsync() => Task.Run(() =>
+    {
+        lock (_lock)
+        {
+            var path = Path.Combine(_folder, "installation-id");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    var text = File.ReadAllText(path).Trim();
+                    if (Guid.TryParseExact(text, "N", out _)) return text;
+                }
+                Directory.CreateDirectory(_folder);
+                var id = Guid.NewGuid().ToString("N");
+                File.WriteAllText(path, id);
+                return id;
+            }
+            catch (IOException)
+            {
+                // An id for this run only is still better than none.
+                return Guid.NewGuid().ToString("N");
+            }
+        }
+    });
+
+    public void Log(string line) => Keep("sdk: " + line);
+
+    public void RecordNonFatal(Exception exception) => WriteReport("nonfatal", exception.GetType().FullName ?? "Exception", exception.Message, exception.StackTrace ?? "");
+
+    /// <summary>The lines a report written now would carry.</summary>
+    public IReadOnlyList<string> RecentLines()
+    {
+        lock (_lock) return _lines.ToArray();
+    }
+
+    private void Keep(string line)
+    {
+        line = SecretScrubber.Scrub(line);
+        lock (_lock)
+        {
+            _lines.Enqueue(line);
+            while (_lines.Count > KeptLines) _lines.Dequeue();
+        }
+    }
+
+    private void OnEngineLog(LogMessage m)
+    {
+        if (_writing) return;
+        Keep($"{m.TimeUtc:HH:mm:ss.fff} {m.Kind}: {m.Message}");
+        if (m.Kind == LogKind.Exception && _fatal)
+        {
+            WriteReport("fatal", "uncaught", m.Message, m.StackTrace);
+        }
+    }
+
+    private void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (!_fatal) return;
+        if (e.ExceptionObject is Exception ex) WriteReport("fatal", ex.GetType().FullName ?? "Exception", ex.Message, ex.StackTrace ?? "");
+        else WriteReport("fatal", "unknown", Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture) ?? "", "");
+    }
+
+    private void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        if (!_fatal) return;
+        var ex = e.Exception.InnerException ?? e.Exception;
+        WriteReport("fatal", ex.GetType().FullName ?? "Exception", ex.Message, ex.StackTrace ?? "");
+    }
+
+    private void WriteReport(string kind, string type, string message, string stack)
+    {
+        string[] lines;
+        int n;
+        lock (_lock)
+        {
+            lines = _lines.ToArray();
+            n = ++_written;
+        }
+        try
+        {
+            _writing = true;
+            Directory.CreateDirectory(_folder);
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            var path = Path.Combine(_folder, $"crash-{stamp}-{n:D4}.json");
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", kind);
+                w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                w.WriteString("type", SecretScrubber.Scrub(type));
+                w.WriteString("message", SecretScrubber.Scrub(message));
+                w.WriteString("stack", SecretScrubber.Scrub(stack));
+                w.WriteString("user_id", UserId);
+                w.WriteStartArray("log");
+                foreach (var l in lines) w.WriteStringValue(l);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            File.WriteAllText(path, Encoding.UTF8.GetString(buffer.ToArray()));
+            PruneOldReports();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing else to report to; the engine log still has the exception.
+        }
+        finally
+        {
+            _writing = false;
+        }
+    }
+
+    private void PruneOldReports()
+    {
+        var reports = Directory.GetFiles(_folder, "crash-*.json");
+        if (reports.Length <= KeptReports) return;
+        Array.Sort(reports, StringComparer.Ordinal);
+        for (var i = 0; i < reports.Length - KeptReports; i++) File.Delete(reports[i]);
+    }
+
+    public void Dispose()
+    {
+        if (_engineLogAttached)
+        {
+            EngineLog.MessageLogged -= OnEngineLog;
+            _engineLogAttached = false;
+        }
+        if (_processHooked)
+        {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            TaskScheduler.UnobservedTaskException -= OnUnobserved;
+            _processHooked = false;
+        }
+        _fatal = false;
+    }
+}

@@ -1,0 +1,21 @@
+using Engine.Assets;
+
+namespace Main;
+
+/// <summary>
+/// Server endpoints of this build (configuration, not content): the production game server, the custom
+/// server used when none is stored, the content server, and whether a custom game server stored in the
+/// preferences may be used at all (on in the desktop build that runs its own local server).
+/// </summary>
+public sealed class ServerSettings : Asset
+{
+    public const string ResourceName = "ServerSettings";
+
+    public string ProductionServerUrl = "";
+    public string DefaultCustomServerUrl = "";
+    public string ContentServerBaseUrl = "";
+    public bool AllowCustomServer;
+
+    /// <summary>The settings of this run; the boot component loads them at its creation.</summary>
+    public static ServerSettings Current { get; set; } = new();
+}

@@ -1,0 +1,4 @@
+namespace TamselFramework;
+
+/// <summary>An empty base of event arguments.</summary>
+public class BaseEventArgs { }

@@ -1,0 +1,6 @@
+using Engine.Objects;
+
+namespace TamselFramework;
+
+/// <summary>An empty base of UI sub-views.</summary>
+public abstract class UISubViewBase : Behaviour { }

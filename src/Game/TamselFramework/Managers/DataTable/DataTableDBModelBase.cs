@@ -1,0 +1,102 @@
+using Main;
+using R3;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Base of every table: the rows in file order and an index by id. A table class names its file
+/// (<see cref="DataTableName"/>) and may build its own indexes in <see cref="OnLoadListComplete"/>; the rows are
+/// read through the row class's schema unless the table overrides <see cref="LoadList"/>.
+/// </summary>
+/// <typeparam name="T">The table class itself.</typeparam>
+/// <typeparam name="P">The row class.</typeparam>
+public abstract class DataTableDBModelBase<T, P> : IDataTable
+    where T : DataTableDBModelBase<T, P>
+    where P : DataTableEntityBase, new()
+{
+    protected readonly List<P> m_List = new();
+    protected readonly Dictionary<int, P> m_Dic = new();
+    private readonly ReactiveProperty<bool> m_Loaded = new(false);
+
+    /// <summary>Called once after the rows are read; tables build their indexes and parse text columns here.</summary>
+    public virtual void OnLoadListComplete() { }
+
+    /// <summary>The table's file name without extension, for example "Sys_UIForm".</summary>
+    public abstract string DataTableName { get; }
+
+    /// <summary>
+    /// Reads all rows: row count, column count (not used), then each row as its schema says. Every row goes to the
+    /// list; the index keeps the last row of each id. A short file raises <see cref="DataTableException"/> naming
+    /// the row and the column where the data ran out.
+    /// </summary>
+    public virtual void LoadList(MMO_MemoryStream ms)
+    {
+        var rowCount = ms.ReadInt();
+        ms.ReadInt();
+        var read = RowReader<P>.Read;
+        for (var i = 0; i < rowCount; i++)
+        {
+            var start = ms.Position;
+            P row;
+            try { row = read(ms); }
+            catch (EndOfStreamException e) { throw RowReader<P>.Schema.DescribeFailure(DataTableName, ms, start, i, rowCount, e); }
+            m_List.Add(row);
+            m_Dic[row.Id] = row;
+        }
+    }
+
+    public Type RowType => typeof(P);
+
+    /// <summary>The row of <paramref name="id"/>, or null; a missing id is logged (with the table) when <paramref name="log"/> is set.</summary>
+    public P? Get(int id, bool log = true)
+    {
+        if (m_Dic.TryGetValue(id, out var row)) return row;
+        if (log) ContentLog.Error(ContentLog.Item, $"该ID对应的数据实体不存在, ID >>{id}, {typeof(T).Name}");
+        return null;
+    }
+
+    public bool Contains(int id) => m_Dic.ContainsKey(id);
+
+    /// <summary>Every row in file order (rows with a repeated id included).</summary>
+    public List<P> GetList() => m_List;
+
+    public int Count => m_List.Count;
+
+    public bool IsLoaded => m_Loaded.Value;
+
+    /// <summary>The loaded flag as a value to follow; a subscriber gets the current value at once.</summary>
+    public ReadOnlyReactiveProperty<bool> Loaded => m_Loaded;
+
+    public void Clear()
+    {
+        m_List.Clear();
+        m_Dic.Clear();
+    }
+
+    public void LoadFromBytes(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var before = m_List.Count;
+        var reading = true;
+        try
+        {
+            using (var ms = new MMO_MemoryStream(bytes)) LoadList(ms);
+            reading = false;
+            OnLoadListComplete();
+        }
+        catch (Exception e)
+        {
+            // Leave no half-read rows behind.
+            m_List.RemoveRange(before, m_List.Count - before);
+            m_Dic.Clear();
+            foreach (var row in m_List) m_Dic[row.Id] = row;
+            if (e is DataTableException) throw;
+            throw new DataTableException(reading
+                ? $"table {DataTableName}: {e.Message}"
+                : $"table {DataTableName}: the post-load step failed: {e.GetType().Name}: {e.Message}", e);
+        }
+        m_Loaded.Value = true;
+    }
+
+    public override string ToString() => $"{DataTableName} ({m_List.Count} rows)";
+}

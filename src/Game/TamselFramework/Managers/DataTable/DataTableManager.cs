@@ -1,0 +1,189 @@
+using System.Collections;
+using Engine;
+using Engine.Assets;
+using Engine.Assets.Bundles;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Storage;
+using Main;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Holds every data table of the game (the <see cref="Catalogue"/>) and loads all of them from the table bundle in
+/// one step. Tables marked as created with the manager exist, empty, from its construction; the others are created
+/// when loading starts, and their accessors give null until then.
+/// </summary>
+public sealed partial class DataTableManager
+{
+    public const string SaveVersionCodeKey = "saveVersionCode";
+    public const string OverridePathFormat = "{0}/Res/DataTable/{1}.bytes";
+
+    private readonly Dictionary<Type, IDataTable> m_Tables = new();
+    private readonly List<string> m_LoadErrors = new();
+    private int m_SaveVersionCode = -1;
+
+    public DataTableManager()
+    {
+        foreach (var slot in Catalogue)
+            if (slot.CreatedWithManager) m_Tables[slot.TableType] = slot.Create();
+    }
+
+    public DataTableManager(ResourceLoaderManager loader) : this() => Loader = loader;
+
+    /// <summary>The resource loader that brings the table bundle and the tables' files.</summary>
+    public ResourceLoaderManager? Loader { get; set; }
+
+    /// <summary>The installed app's version code (-1 when it cannot be read).</summary>
+    public Func<int> AppVersionCode { get; set; } = static () => Application.VersionCode;
+
+    /// <summary>Where override files live: the persistent data folder.</summary>
+    public Func<string> PersistentDataPath { get; set; } = static () => Application.PersistentDataPath;
+
+    /// <summary>The bundle of the tables, held once loaded.</summary>
+    public AssetBundle? DataTableBundle { get; private set; }
+
+    /// <summary>Why tables failed in the last load (empty when every table loaded).</summary>
+    public IReadOnlyList<string> LoadErrors => m_LoadErrors;
+
+    /// <summary>Called by the framework root right after construction; nothing to set up.</summary>
+    public void Init() { }
+
+    /// <summary>The table of class <typeparamref name="T"/> once it exists, else null.</summary>
+    public T? Find<T>() where T : class, IDataTable => m_Tables.TryGetValue(typeof(T), out var t) ? (T)t : null;
+
+    /// <summary>The tables that exist so far, in catalogue order.</summary>
+    public IEnumerable<IDataTable> Tables
+    {
+        get
+        {
+            foreach (var slot in Catalogue)
+                if (m_Tables.TryGetValue(slot.TableType, out var t)) yield return t;
+        }
+    }
+
+    /// <summary>The table of <paramref name="slot"/>, created now when it does not exist yet.</summary>
+    internal IDataTable GetOrCreate(TableSlot slot)
+    {
+        if (!m_Tables.TryGetValue(slot.TableType, out var t)) m_Tables[slot.TableType] = t = slot.Create();
+        return t;
+    }
+
+    /// <summary>
+    /// Loads every table: the table bundle, then each table's file, all requested together (they arrive one at a
+    /// time through the loader's asset queue). Completes once every table was read or failed; a failed table stays
+    /// empty, is logged with its name, and the operation fails listing every such table.
+    /// </summary>
+    public LoadOperation LoadDataTable(Action? onComplete = null)
+    {
+        var loader = Loader ?? throw new InvalidOperationException("The table manager has no resource loader.");
+        var op = new LoadOperation();
+        if (onComplete is not null) op.OnCompleted(_ => onComplete());
+        m_LoadErrors.Clear();
+        loader.LoadAssetBundleAsync(ConstDefine.DataTableBundle, null, bundle =>
+        {
+            if (bundle is null)
+            {
+                var error = $"the table bundle {ConstDefine.DataTableBundle} cannot be loaded";
+                ContentLog.Error(ContentLog.Resource, error);
+                op.Fail(error);
+                return;
+            }
+            DataTableBundle = bundle;
+            var pending = Catalogue.Count;
+            if (pending == 0) { op.Complete(); return; }
+            foreach (var slot in Catalogue)
+            {
+                var table = GetOrCreate(slot);
+                LoadTable(table, slot.DynamicFirst, () =>
+                {
+                    if (--pending > 0) return;
+                    EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
+                    if (m_LoadErrors.Count == 0) op.Complete();
+                    else op.Fail(string.Join("; ", m_LoadErrors));
+                });
+            }
+        });
+        return op;
+    }
+
+    private void LoadTable(IDataTable table, bool dynamicFirst, Action done)
+    {
+        var name = table.DataTableName;
+        GetDataTableBuffer(name, bytes =>
+        {
+            if (bytes is null)
+            {
+                TableFailed($"table {name}: its file is not in the table bundle");
+            }
+            else
+            {
+                try
+                {
+                    table.LoadFromBytes(bytes);
+                    EngineLog.Info($"Table {name}: {table.Count} rows.");
+                }
+                catch (DataTableException e) { TableFailed(e.Message); }
+            }
+            done();
+        }, dynamicFirst);
+    }
+
+    private void TableFailed(string error)
+    {
+        m_LoadErrors.Add(error);
+        ContentLog.Error(ContentLog.Resource, error);
+    }
+
+    /// <summary>
+    /// Hands the bytes of one table file to <paramref name="onBytes"/> (null when there are none). With
+    /// <paramref name="dynamicFirst"/> an override file in the writable folder wins, unless the app was updated since
+    /// overrides were accepted (then it is deleted).
+    /// </summary>
+    public void GetDataTableBuffer(string name, Action<byte[]?> onBytes, bool dynamicFirst)
+    {
+        if (dynamicFirst)
+        {
+            var path = string.Format(OverridePathFormat, PersistentDataPath(), name);
+            if (File.Exists(path))
+            {
+                if (!IsAppVersionNewer())
+                {
+                    onBytes(File.ReadAllBytes(path));
+                    return;
+                }
+                File.Delete(path);
+            }
+        }
+        var bundle = DataTableBundle;
+        if (bundle is null || Loader is null)
+        {
+            onBytes(null);
+            return;
+        }
+        var slash = name.LastIndexOf('/');
+        var bare = slash < 0 ? name : name[(slash + 1)..];
+        Loader.LoadAssetAsync(bare, bundle, null, asset => onBytes((asset as TextAsset)?.Bytes));
+    }
+
+    /// <summary>
+    /// Whether the installed app's version code is above the one stored when override files were last accepted.
+    /// When it is, the new code is stored on a later frame; this run keeps answering true.
+    /// </summary>
+    public bool IsAppVersionNewer()
+    {
+        var current = AppVersionCode();
+        if (m_SaveVersionCode != -1) return m_SaveVersionCode < current;
+        m_SaveVersionCode = Prefs.GetInt(SaveVersionCodeKey, 0);
+        if (m_SaveVersionCode >= current) return false;
+        EngineRuntime.Current.Routines.Start(null, StoreVersionCodeNextFrame(current));
+        return true;
+    }
+
+    private static IEnumerator StoreVersionCodeNextFrame(int code)
+    {
+        yield return null;
+        Prefs.SetInt(SaveVersionCodeKey, code);
+        Prefs.Save();
+    }
+}

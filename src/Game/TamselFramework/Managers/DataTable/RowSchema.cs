@@ -1,0 +1,204 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Main;
+
+namespace TamselFramework;
+
+/// <summary>One column of a table file: a field of the row class.</summary>
+public sealed class TableColumn
+{
+    internal TableColumn(int index, FieldInfo field, ColumnType type)
+    {
+        Index = index;
+        Field = field;
+        Type = type;
+    }
+
+    /// <summary>Position among the columns after <c>Id</c> (0 is the first of them).</summary>
+    public int Index { get; }
+    public string Name => Field.Name;
+    public ColumnType Type { get; }
+    public FieldInfo Field { get; }
+
+    public object? GetValue(DataTableEntityBase row) => Field.GetValue(row);
+    public void SetValue(DataTableEntityBase row, object? value) => Field.SetValue(row, value);
+
+    internal void Write(MMO_MemoryStream s, DataTableEntityBase row)
+    {
+        var v = Field.GetValue(row);
+        switch (Type)
+        {
+            case ColumnType.Int: s.WriteInt((int)v!); break;
+            case ColumnType.Float: s.WriteFloat((float)v!); break;
+            case ColumnType.Bool: s.WriteBool((bool)v!); break;
+            case ColumnType.Byte: s.WriteUInt8((byte)v!); break;
+            default: s.WriteUTF8String((string?)v); break;
+        }
+    }
+
+    internal object Read(MMO_MemoryStream s) => Type switch
+    {
+        ColumnType.Int => s.ReadInt(),
+        ColumnType.Float => s.ReadFloat(),
+        ColumnType.Bool => s.ReadBool(),
+        ColumnType.Byte => s.ReadUInt8(),
+        _ => s.ReadUTF8String(),
+    };
+
+    public override string ToString() => $"{Name} ({Type.ToString().ToLowerInvariant()})";
+}
+
+/// <summary>
+/// The layout of a table file, taken from its row class: <c>Id</c>, then every field marked
+/// <see cref="ColumnAttribute"/> in declaration order. The game's reader and the content builder's writer both
+/// use it, so the two cannot drift apart.
+/// </summary>
+public sealed class RowSchema
+{
+    private static readonly ConcurrentDictionary<Type, RowSchema> s_cache = new();
+    private readonly Func<DataTableEntityBase> _create;
+
+    private RowSchema(Type rowType, TableColumn[] columns)
+    {
+        RowType = rowType;
+        Columns = columns;
+        _create = Expression.Lambda<Func<DataTableEntityBase>>(Expression.New(rowType)).Compile();
+    }
+
+    public Type RowType { get; }
+
+    /// <summary>The columns after <c>Id</c>, in file order.</summary>
+    public IReadOnlyList<TableColumn> Columns { get; }
+
+    /// <summary>The column count stored in a table file's header: the columns plus <c>Id</c>.</summary>
+    public int FileColumnCount => Columns.Count + 1;
+
+    public static RowSchema Of<TRow>() where TRow : DataTableEntityBase, new() => Of(typeof(TRow));
+
+    /// <summary>The schema of a row class; a class that is not a valid row class raises <see cref="DataTableException"/>.</summary>
+    public static RowSchema Of(Type rowType) => s_cache.GetOrAdd(rowType, Build);
+
+    public TableColumn? Find(string name) => Columns.FirstOrDefault(c => c.Name == name);
+
+    public DataTableEntityBase CreateRow() => _create();
+
+    /// <summary>Writes one row: its id, then its columns.</summary>
+    public void WriteRow(MMO_MemoryStream s, DataTableEntityBase row)
+    {
+        s.WriteInt(row.Id);
+        foreach (var c in Columns) c.Write(s, row);
+    }
+
+    /// <summary>A whole table file: row count, column count, rows.</summary>
+    public byte[] WriteTable(IReadOnlyCollection<DataTableEntityBase> rows)
+    {
+        using var s = new MMO_MemoryStream();
+        s.WriteInt(rows.Count);
+        s.WriteInt(FileColumnCount);
+        foreach (var row in rows)
+        {
+            if (row.GetType() != RowType) throw new ArgumentException($"a {row.GetType().Name} row cannot be written as {RowType.Name}");
+            WriteRow(s, row);
+        }
+        return s.ToArray();
+    }
+
+    /// <summary>
+    /// After a row failed to read: reads it again column by column from <paramref name="rowStart"/> to say which
+    /// column ran out of data, and builds the error that names the table, the row and the column.
+    /// </summary>
+    internal DataTableException DescribeFailure(string table, MMO_MemoryStream s, long rowStart, int rowIndex, int rowCount, Exception cause)
+    {
+        s.Position = rowStart;
+        var where = $"table {table}: row {rowIndex + 1} of {rowCount}";
+        try
+        {
+            var id = s.ReadInt();
+            where += $" (id {id})";
+            foreach (var c in Columns)
+            {
+                var at = s.Position;
+                try { c.Read(s); }
+                catch (EndOfStreamException)
+                {
+                    return new DataTableException($"{where}, column {c.Name} ({c.Type.ToString().ToLowerInvariant()}) at byte {at}: the file ends before the row does", cause);
+                }
+            }
+        }
+        catch (EndOfStreamException)
+        {
+            return new DataTableException($"{where}, column Id at byte {rowStart}: the file ends before the row does", cause);
+        }
+        return new DataTableException($"{where}: {cause.Message}", cause);
+    }
+
+    private static RowSchema Build(Type rowType)
+    {
+        if (!typeof(DataTableEntityBase).IsAssignableFrom(rowType) || rowType.IsAbstract)
+            throw new DataTableException($"{rowType.Name} is not a row class: it must be a concrete class derived from {nameof(DataTableEntityBase)}");
+        if (rowType.GetConstructor(Type.EmptyTypes) is null)
+            throw new DataTableException($"row class {rowType.Name} needs a constructor without arguments");
+
+        // Declaration order within a class is metadata order; base-class columns come first.
+        var chain = new List<Type>();
+        for (var t = rowType; t is not null && t != typeof(DataTableEntityBase); t = t.BaseType) chain.Insert(0, t);
+        var columns = new List<TableColumn>();
+        foreach (var t in chain)
+        {
+            var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => f.IsDefined(typeof(ColumnAttribute), inherit: false))
+                .OrderBy(f => f.MetadataToken);
+            foreach (var f in fields)
+            {
+                if (!f.IsPublic) throw new DataTableException($"column {rowType.Name}.{f.Name} must be a public field");
+                if (f.IsInitOnly) throw new DataTableException($"column {rowType.Name}.{f.Name} must not be readonly");
+                var type = TypeOf(f.FieldType)
+                    ?? throw new DataTableException($"column {rowType.Name}.{f.Name} has type {f.FieldType.Name}; columns are int, float, bool, string or byte");
+                columns.Add(new TableColumn(columns.Count, f, type));
+            }
+        }
+        return new RowSchema(rowType, columns.ToArray());
+    }
+
+    private static ColumnType? TypeOf(Type t) =>
+        t == typeof(int) ? ColumnType.Int :
+        t == typeof(float) ? ColumnType.Float :
+        t == typeof(bool) ? ColumnType.Bool :
+        t == typeof(string) ? ColumnType.String :
+        t == typeof(byte) ? ColumnType.Byte : null;
+}
+
+/// <summary>The compiled reader of one row class: a new row with its id and columns read in file order.</summary>
+public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
+{
+    public static readonly RowSchema Schema = RowSchema.Of(typeof(TRow));
+
+    /// <summary>Reads one row; a short read raises <see cref="EndOfStreamException"/>.</summary>
+    public static readonly Func<MMO_MemoryStream, TRow> Read = Compile();
+
+    private static Func<MMO_MemoryStream, TRow> Compile()
+    {
+        var s = Expression.Parameter(typeof(MMO_MemoryStream), "s");
+        var row = Expression.Variable(typeof(TRow), "row");
+        var body = new List<Expression>
+        {
+            Expression.Assign(row, Expression.New(typeof(TRow))),
+            Expression.Assign(Expression.Field(row, nameof(DataTableEntityBase.Id)), Expression.Call(s, nameof(MMO_MemoryStream.ReadInt), null)),
+        };
+        foreach (var c in Schema.Columns)
+        {
+            var method = c.Type switch
+            {
+                ColumnType.Int => nameof(MMO_MemoryStream.ReadInt),
+                ColumnType.Float => nameof(MMO_MemoryStream.ReadFloat),
+                ColumnType.Bool => nameof(MMO_MemoryStream.ReadBool),
+                ColumnType.Byte => nameof(MMO_MemoryStream.ReadUInt8),
+                _ => nameof(MMO_MemoryStream.ReadUTF8String),
+            };
+            body.Add(Expression.Assign(Expression.Field(row, c.Field), Expression.Call(s, method, null)));
+        }
+        body.Add(row);
+        return Expression.Lambda<Func<MMO_MemoryStream, TRow>>(Expression.Block(new[] { row }, body), s).Compile();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using Engine.Logging;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Writes log messages into dated text files in the "Reporter" folder of the persistent data folder, in
+/// batches of ten lines, and moves to a new file every 500 messages. Fed by the engine log while attached.
+/// Names and stamps use the 24-hour clock so morning and evening files neither collide nor sort wrong.
+/// </summary>
+public sealed class LoggerManager
+{
+    public const string FolderName = "Reporter";
+    public const string FileNamePattern = "yyyy-MM-dd-HH-mm-ss";
+    public const string StampPattern = "yyyy-MM-dd HH:mm:ss:fff";
+
+    private readonly object _lock = new();
+    private List<string>? _buffer;
+    private bool _attached;
+
+    public LoggerManager(string persistentDataPath)
+    {
+        LogFolder = Path.Combine(persistentDataPath, FolderName);
+    }
+
+    public string LogFolder { get; }
+    public string LogFilePath { get; private set; } = "";
+    public int MaxLinesPerFile { get; } = 500;
+    public int LineCount { get; private set; }
+    public int FlushEvery { get; } = 10;
+    public int BufferedLines { get { lock (_lock) return _buffer?.Count ?? 0; } }
+
+    /// <summary>Local time for names and stamps (tests set a clock).</summary>
+    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    public void Init()
+    {
+        lock (_lock)
+        {
+            _buffer = new List<string>();
+            if (LogFilePath.Length == 0) LogFilePath = Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + "-Start.txt");
+        }
+    }
+
+    /// <summary>Feeds the engine log into this sink.</summary>
+    public void AttachToEngineLog()
+    {
+        if (_attached) return;
+        _attached = true;
+        EngineLog.MessageLogged += OnEngineMessage;
+    }
+
+    public void DetachFromEngineLog()
+    {
+        if (!_attached) return;
+        _attached = false;
+        EngineLog.MessageLogged -= OnEngineMessage;
+    }
+
+    private void OnEngineMessage(LogMessage m) => OnLogMessage(m.Message, m.Kind);
+
+    public static string TypeName(LogKind kind) => kind switch
+    {
+        LogKind.Error => "Error",
+        LogKind.Assert => "Assert",
+        LogKind.Warning => "Warning",
+        LogKind.Exception => "Exception",
+        _ => "Log",
+    };
+
+    public void OnLogMessage(string? message, LogKind kind)
+    {
+        lock (_lock)
+        {
+            if (LineCount >= MaxLinesPerFile)
+            {
+                // Lines still buffered belong to the file they were logged for.
+                FlushLocked();
+                LogFilePath = Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ".txt");
+                LineCount = 0;
+            }
+            LineCount++;
+            // An empty message still counts towards the rollover.
+            if (string.IsNullOrEmpty(message)) return;
+            var entry = new StringBuilder()
+                .Append(Now().ToString(StampPattern, CultureInfo.InvariantCulture)).Append('|')
+                .Append(TypeName(kind)).Append('|').Append(message).Append("\r\n").ToString();
+            AddLineLocked(entry);
+        }
+    }
+
+    public void AddLine(string? line)
+    {
+        lock (_lock) AddLineLocked(line);
+    }
+
+    private void AddLineLocked(string? line)
+    {
+        if (_buffer is null) return;
+        if (!string.IsNullOrEmpty(line)) _buffer.Add(line);
+        if (_buffer.Count % FlushEvery == 0) FlushLocked();
+    }
+
+    public void Flush()
+    {
+        lock (_lock) FlushLocked();
+    }
+
+    private void FlushLocked()
+    {
+        if (LogFilePath.Length == 0 || _buffer is null) return;
+        foreach (var line in _buffer) AppendLine(LogFilePath, line);
+        _buffer.Clear();
+    }
+
+    private void AppendLine(string path, string line)
+    {
+        Directory.CreateDirectory(LogFolder);
+        using var writer = new StreamWriter(path, append: true, new UTF8Encoding(false));
+        writer.WriteLine(line);
+    }
+
+    public void ClearBuffer()
+    {
+        lock (_lock) _buffer?.Clear();
+    }
+
+    /// <summary>Drops buffered lines without writing them.</summary>
+    public void Dispose()
+    {
+        DetachFromEngineLog();
+        ClearBuffer();
+    }
+}

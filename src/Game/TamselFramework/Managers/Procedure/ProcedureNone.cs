@@ -1,0 +1,3 @@
+namespace TamselFramework;
+
+public sealed class ProcedureNone : ProcedureBase { }

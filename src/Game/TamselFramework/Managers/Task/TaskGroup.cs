@@ -1,0 +1,106 @@
+using Engine.Objects;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Runs its routines one after another or all together and calls <see cref="OnComplete"/> once every routine
+/// has completed. Adding never starts a group; <see cref="Run"/> does. Main thread only.
+/// </summary>
+public sealed class TaskGroup
+{
+    private readonly TaskManager _manager;
+
+    internal TaskGroup(TaskManager manager) => _manager = manager;
+
+    public LinkedList<TaskRoutine> TaskList { get; } = new();
+    public Action? OnComplete { get; set; }
+    /// <summary>Runs after each routine completes.</summary>
+    public Action? OnTaskComplete { get; set; }
+    public bool IsConcurrency { get; private set; }
+    public bool IsRunning { get; private set; }
+    public int TotalCount { get; private set; }
+    public int CompleteCount { get; private set; }
+
+    /// <summary>Queues a routine for <paramref name="task"/>; with <paramref name="enqueue"/> false it runs at once, untracked.</summary>
+    public void AddTask(Action<TaskRoutine>? task, bool enqueue = true, EngineObject? owner = null)
+    {
+        if (task is null) return;
+        var routine = new TaskRoutine { TaskAction = task, Owner = owner };
+        if (!enqueue)
+        {
+            routine.Execute();
+            return;
+        }
+        TaskList.AddLast(routine);
+        TotalCount++;
+    }
+
+    public void Run(bool isConcurrency = false, Action? onBegin = null)
+    {
+        if (TaskList.Count == 0 || IsRunning) return;
+        IsRunning = true;
+        _manager.RegisterGroup(this);
+        onBegin?.Invoke();
+        IsConcurrency = isConcurrency;
+        if (isConcurrency) RunAllTasks();
+        else RunNextTask();
+    }
+
+    private void RunNextTask()
+    {
+        var node = TaskList.First;
+        if (node is null)
+        {
+            Dispose();
+            return;
+        }
+        var routine = node.Value;
+        routine.CompleteAction = () =>
+        {
+            CompleteCount++;
+            OnTaskComplete?.Invoke();
+            if (node.List == TaskList) TaskList.Remove(node);
+            RunNextTask();
+        };
+        routine.Execute();
+    }
+
+    private void RunAllTasks()
+    {
+        for (var node = TaskList.First; node is not null;)
+        {
+            var next = node.Next;
+            node.Value.CompleteAction = OnConcurrentTaskComplete;
+            node.Value.Execute();
+            node = next;
+        }
+    }
+
+    private void OnConcurrentTaskComplete()
+    {
+        CompleteCount++;
+        OnTaskComplete?.Invoke();
+        if (CompleteCount == TotalCount) Dispose();
+    }
+
+    /// <summary>The group's completion: the group can be filled and run again afterwards.</summary>
+    public void Dispose()
+    {
+        IsRunning = false;
+        OnComplete?.Invoke();
+        TotalCount = 0;
+        CompleteCount = 0;
+        TaskList.Clear();
+        _manager.UnregisterGroup(this);
+    }
+
+    public void CheckTaskTargets()
+    {
+        for (var node = TaskList.First; node is not null;)
+        {
+            var next = node.Next;
+            node.Value.CheckTarget();
+            node = next;
+        }
+    }
+}

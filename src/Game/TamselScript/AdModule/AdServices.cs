@@ -1,0 +1,51 @@
+using Engine.Logging;
+
+namespace TamselScript.AdModule;
+
+/// <summary>The watch record of an ad offer (AdExchangeItemData).</summary>
+public sealed record AdExchangeRecord(int ConfigId, int ShowedCount, bool Enabled);
+
+/// <summary>An offer row of the Ad_GetItem table as the ad button reads it.</summary>
+public sealed record AdOfferRow(int Id, AdReason Reason, int LimitTimes);
+
+/// <summary>The ad-exchange service (AdEntry): watch records of the offers.</summary>
+public interface IAdExchange
+{
+    /// <summary>Answers the record of the offer (on a later main-thread tick); an offer without a record is never answered.</summary>
+    void GetExchangeItem(int configId, Action<AdExchangeRecord> onRecord);
+
+    /// <summary>Records one watch of the offer (nothing for 0), answering the new showed count, and reports it to analytics.</summary>
+    void RecordAdShown(int configId, Action<int> onCount);
+}
+
+public sealed class NoAdExchange : IAdExchange
+{
+    public void GetExchangeItem(int configId, Action<AdExchangeRecord> onRecord) { }
+    public void RecordAdShown(int configId, Action<int> onCount) { }
+}
+
+/// <summary>
+/// The services the ad module and buttons call in other subsystems: the ad-exchange service and the offer rows
+/// of the Ad_GetItem table. The framework root wires both; until then no offer has a record or a row.
+/// </summary>
+public static class AdServices
+{
+    public static IAdExchange Exchange { get; set; } = new NoAdExchange();
+
+    /// <summary>Ad_GetItem row by id, or none.</summary>
+    public static Func<int, AdOfferRow?> FindOffer { get; set; } = _ => null;
+
+    /// <summary>The row of the offer, with the missing-row log on.</summary>
+    public static AdOfferRow? GetOffer(int configId)
+    {
+        var row = FindOffer(configId);
+        if (row is null) EngineLog.Error($"Ad_GetItem has no row {configId}.");
+        return row;
+    }
+
+    public static void Reset()
+    {
+        Exchange = new NoAdExchange();
+        FindOffer = _ => null;
+    }
+}

@@ -1,0 +1,53 @@
+namespace TamselScript.AnalyticsModule;
+
+/// <summary>
+/// Event codes every subsystem hands to <see cref="AnalyticsManager"/>. The wire name of an event is its member
+/// name in lower case, so the member names are part of the analytics interface, letter for letter.
+/// </summary>
+public enum AnalyticsEvent
+{
+    None = 0,
+    MAP_EXIT = 1005,
+    ROLE_DEAD = 1006,
+    MAINLINE_FINISH = 1007,
+    ITEM_GET_PLAYER_EXP = 1008,
+    MISSION_FINISH = 1011,
+    DIALOGUE_START = 1012,
+    DIALOGUE_END = 1013,
+    TILE_UNLOCK = 1014,
+    OPEN_UI_FORM = 1015,
+    CLOSE_UI_FORM = 1016,
+    ITEM_DROP_EVENT = 1018,
+    GAME_PASS_TIME = 1027,
+    LOAD_SCENE_COMPLETE = 1028,
+    LOAD_SCENE_GROUP_COMPLETE = 1029,
+    TRACK_LEADER_POSITION = 1030,
+    MAP_PRE_LOAD = 10101,
+    MAP_LOAD_SCENE = 10102,
+    MAP_LOAD_LAND = 10103,
+    MAP_ENTER = 10104,
+    MAP_ENTER_FINISH = 10105,
+    MAP_UNLOAD = 10106,
+    MAP_UNLOAD_FINISH = 10107,
+    WATCH_AD_GETITEM = 10201,
+    WATCH_AD_REBORN = 10202,
+    WATCH_AD_TREASUREBOX = 10203,
+    WATCH_AD_DUNGEON_FOR_EXTRA_REWARD = 10204,
+    WATCH_AD_DUNGEON_FOR_ALL_BUFF = 10205,
+    WATCH_AD_EQUIP_REMAKE = 10206,
+    DAILYTASK_LISTITEM_CLICK = 10301,
+    DAILYTASK_BOX_CLICK = 10302,
+    DUNGEON_COMPLETE = 10401,
+    EQUIP_ENCHANT_GET = 20101,
+    EQUIP_UPGRADE_ENCHANT = 20102,
+    HERO_UPGRADE = 20203,
+    TELEPORT_CLICK_BTN = 20401,
+    TELEPORT_START = 20402,
+    CAMP_CLICK_TO_UPGRADE = 20602,
+    DRAWCARD_DRAW = 20703,
+    SMITH_CREATE = 20801,
+    SMITH_RECREATE = 20803,
+    GUIDE_PERFORM = 20901,
+    NETWORK_WAIT_RESPONSE = 21001,
+    STORE_PURCHASE = 21101,
+}

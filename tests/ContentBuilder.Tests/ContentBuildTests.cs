@@ -1,0 +1,151 @@
+using ContentBuilder;
+using Engine.Assets.Bundles;
+using Engine.Hosting;
+using Engine.Serialization;
+using Main;
+using TamselFramework;
+
+namespace ContentBuilder.Tests;
+
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly string _tmp = Directory.CreateTempSubdirectory("contentbuild-").FullName;
+
+    public void Dispose()
+    {
+        ContentLog.ErrorSink = (c, m) => Engine.Logging.EngineLog.Error($"[{c}] {m}");
+        Directory.Delete(_tmp, true);
+    }
+
+    private static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("the repository's content folder");
+    }
+
+    /// <summary>A copy of the repository's content to change freely.</summary>
+    private string CopyOfContent()
+    {
+        var dst = Path.Combine(_tmp, "content");
+        var src = RepoContent();
+        foreach (var f in Directory.GetFiles(src, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dst, Path.GetRelativePath(src, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        return dst;
+    }
+
+    [Fact]
+    public void The_shipped_content_passes_the_check_version_step_and_loads_every_table()
+    {
+        var output = Path.Combine(_tmp, "out");
+        var result = ContentBuild.Build(RepoContent(), output);
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        var errors = new List<string>();
+        ContentLog.ErrorSink = (c, m) => errors.Add(m);
+
+        using var host = new HeadlessHost(new HostOptions { PersistentDataPath = Path.Combine(_tmp, "data"), ContentPath = output });
+        host.Initialize();
+        var versions = new ResourceManager();
+        versions.Init();
+        var loader = new ResourceLoaderManager(new PoolManager(), versions)
+        {
+            ScrambleKey = ContentSettings.Load(output).BundleScrambleKey,
+        };
+        var tables = new DataTableManager(loader);
+
+        void Run(Engine.Routines.IAsyncOperation op)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!op.IsDone && watch.Elapsed.TotalSeconds < 10) { host.RunFrame(); loader.OnUpdate(); }
+            Assert.True(op.IsDone);
+        }
+
+        var check = versions.LoadLocalVersionAndAssetFile();
+        Run(check);
+        Assert.True(check.Succeeded, check.Error);
+        Assert.True(versions.GetStreamingAssetBundleInfo(ConstDefine.DataTableBundle)!.IsEncrypt);
+
+        var assetInfo = loader.InitAssetInfo();
+        Run(assetInfo);
+        Assert.True(assetInfo.Succeeded, assetInfo.Error);
+
+        var load = tables.LoadDataTable();
+        Run(load);
+        Assert.True(load.Succeeded, load.Error);
+        Assert.Equal(DataTableManager.Catalogue.Count, tables.Tables.Count());
+        Assert.Equal(5, tables.Sys_Res!.Count);
+
+        var root = loader.LoadMainAssetAsync<Template>(ConstDefine.FrameworkRootAsset);
+        Run(root);
+        Assert.Equal("GameEntry", root.Result!.Root.Name);
+        Assert.Empty(errors);
+        AssetBundle.UnloadAllAssetBundles();
+    }
+
+    [Fact]
+    public void A_second_build_changes_nothing_and_a_changed_table_rebuilds_only_what_depends_on_it()
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "out");
+        Assert.False(ContentBuild.IsUpToDate(content, output));
+        var first = ContentBuild.Build(content, output);
+        Assert.True(first.Succeeded, string.Join("\n", first.Errors));
+        var bytes = Directory.GetFiles(output, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+
+        var again = ContentBuild.Build(content, output);
+        Assert.Empty(again.Written);
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+
+        var other = Path.Combine(_tmp, "out2");
+        ContentBuild.Build(content, other);
+        foreach (var (f, b) in bytes) Assert.Equal(b, File.ReadAllBytes(Path.Combine(other, Path.GetRelativePath(output, f))));
+
+        File.AppendAllText(Path.Combine(content, "tables", "Sys_Res.tsv"), "99\tAssets/x.bytes\n");
+        Assert.False(ContentBuild.IsUpToDate(content, output));
+        var changed = ContentBuild.Build(content, output);
+        Assert.Equal(new[] { "VersionFile.bytes", "content-build.json", ConstDefine.DataTableBundle }.Order(), changed.Written.Order());
+    }
+
+    [Theory]
+    [InlineData("Id\tPath\n1\ta\n1\tb\n", "Sys_Res.tsv: row 3, column Id: id 1 is already used by row 2")]
+    [InlineData("Id\tPath\nx\ta\n", "Sys_Res.tsv: row 2, column Id: \"x\" is not an int")]
+    [InlineData("Id\n1\n", "Sys_Res.tsv: row 2: column Path is missing")]
+    [InlineData("Id\tPath\tColour\n1\ta\tred\n", "Sys_Res.tsv: row 2: column Colour is not a column of Sys_ResEntity")]
+    [InlineData("Id\tPath\n1\n", "Sys_Res.tsv: row 2: 1 cells for 2 columns")]
+    public void Table_source_errors_name_the_file_row_and_column(string tsv, string error)
+    {
+        var content = CopyOfContent();
+        File.WriteAllText(Path.Combine(content, "tables", "Sys_Res.tsv"), tsv);
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.Contains(error, result.Errors);
+        Assert.False(Directory.Exists(Path.Combine(_tmp, "out")));
+    }
+
+    [Theory]
+    [InlineData("tables/Sys_Nope.tsv", "Id\n", "tables/Sys_Nope.tsv: no table class has this name")]
+    [InlineData("bundles/common/Broken.template", "{ \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }", "unknown component type \"NoSuchThing\"")]
+    [InlineData("bundles/common/Ref.template", "{ \"name\": \"x\", \"components\": [ { \"type\": \"SpriteRenderer\", \"fields\": { \"Sprite\": { \"asset\": \"Assets/None.png\" } } } ] }", "refers to asset \"Assets/None.png\", which no bundle holds")]
+    [InlineData("bundles/common/Bad.png", "not a png", "bundles/common/Bad.png: not a PNG image")]
+    public void Content_errors_stop_the_build_with_the_file_named(string file, string text, string error)
+    {
+        var content = CopyOfContent();
+        File.WriteAllText(Path.Combine(content, file), text);
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.Contains(error));
+    }
+
+    [Fact]
+    public void A_missing_table_source_is_an_error_and_the_command_line_says_so()
+    {
+        var content = CopyOfContent();
+        File.Delete(Path.Combine(content, "tables", "Sys_Res.tsv"));
+        Assert.Equal(1, Program.Main([content, Path.Combine(_tmp, "out")]));
+        Assert.Contains(ContentBuild.Build(content, Path.Combine(_tmp, "out")).Errors, e => e.Contains("tables/Sys_Res.tsv: missing"));
+        Assert.Equal(2, Program.Main(["only-one"]));
+    }
+}

@@ -1,0 +1,65 @@
+namespace Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", 0, null, null, false, false)]
+    [InlineData("--frames 120", 120, null, null, false, false)]
+    [InlineData("--frames=5", 5, null, null, false, false)]
+    [InlineData("--screenshot shot.png", 0, "shot.png", null, false, false)]
+    [InlineData("--screenshot=out/shot.png --frames 2", 2, "out/shot.png", null, false, false)]
+    [InlineData("--data-dir saves", 0, null, "saves", false, false)]
+    [InlineData("--headless --frames 3 --data-dir d", 3, null, "d", true, false)]
+    [InlineData("--help", 0, null, null, false, true)]
+    [InlineData("-h", 0, null, null, false, true)]
+    public void Good_command_lines_give_their_options(string line, int frames, string? screenshot, string? dataDir, bool headless, bool help)
+    {
+        var o = DesktopOptions.Parse(Split(line));
+
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(screenshot is null ? null : Path.GetFullPath(screenshot), o.ScreenshotPath);
+        Assert.Equal(dataDir is null ? null : Path.GetFullPath(dataDir), o.DataDir);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(help, o.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames abc", "whole number")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames -3", "at least 1")]
+    [InlineData("--frames 1.5", "whole number")]
+    [InlineData("--frames 99999999999", "whole number")]
+    [InlineData("--frames=", "--frames needs a value")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--frames 2 --frames 3", "more than once")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("frames", "Unexpected argument 'frames'")]
+    public void Bad_command_lines_are_refused_with_a_message_that_names_the_problem(string line, string message)
+    {
+        var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(Split(line)));
+
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Host_options_carry_the_shipped_fonts_in_fallback_order_and_the_data_folder()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "saves", "--frames", "7"]);
+
+        var host = o.ToHostOptions("/opt/game/content", "1.2.3", 45);
+
+        Assert.Equal(Path.GetFullPath("saves"), host.PersistentDataPath);
+        Assert.Equal(7, host.MaxFrames);
+        Assert.Equal(("1.2.3", 45), (host.VersionName, host.VersionCode));
+        Assert.Equal(
+            new[] { "NotoSans-Regular.ttf", "DroidSansFallbackFull.ttf", "NanumGothic.ttf", "NotoSansThai-Regular.ttf" }.Select(f => Path.Combine("/opt/game/content", "fonts", f)),
+            host.FontFiles);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

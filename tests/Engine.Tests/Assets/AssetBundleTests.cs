@@ -1,0 +1,188 @@
+using Engine.Audio;
+using System.IO.Compression;
+using System.Text;
+using Engine.Assets;
+using Engine.Assets.Bundles;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Serialization;
+
+namespace Engine.Tests.Assets;
+
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("bundles-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly List<string> _errors = new();
+
+    public AssetBundleTests()
+    {
+        _host = new HeadlessHost(new HostOptions { PersistentDataPath = Path.Combine(_dir, "data") });
+        _host.Initialize();
+        EngineLog.MessageLogged += OnLog;
+    }
+
+    private void OnLog(LogMessage m) { if (m.Kind >= LogKind.Error) _errors.Add(m.Message); }
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= OnLog;
+        AssetBundle.UnloadAllAssetBundles();
+        _host.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private string Save(byte[] bytes, string name = "common.assetbundle")
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Fact]
+    public void Every_asset_kind_loads_by_full_path_and_by_bare_name()
+    {
+        var bundle = AssetBundle.LoadFromFile(Save(BundleFixture.Common()))!;
+        Assert.Equal("game/download0/common.assetbundle", bundle.Name);
+
+        var text = bundle.LoadAsset<TextAsset>("Sys_UIForm")!;
+        Assert.Equal("rows", text.Text);
+        Assert.Equal("Assets/Common/Data/Sys_UIForm.bytes", text.AssetPath);
+        Assert.Same(text, bundle.LoadAsset("assets/common/data/sys_uiform.bytes"));
+
+        var sprite = bundle.LoadAsset<Sprite>("star")!;
+        Assert.Equal((16, 8, 32f), (sprite.Texture.Width, sprite.Texture.Height, sprite.PixelsPerUnit));
+        Assert.Equal(System.Numerics.Vector2.Zero, sprite.Pivot);
+
+        Assert.Equal(0.5f, bundle.LoadAsset<AudioClip>("click")!.Length, 3);
+
+        var settings = bundle.LoadAsset<TestSettings>("Params")!;
+        Assert.Equal((3, "http://127.0.0.1"), (settings.Retries, settings.Url));
+        Assert.Same(sprite, settings.Icon);
+
+        var template = bundle.LoadAsset<Template>("Root")!;
+        var live = SceneObject.Instantiate(template);
+        Assert.Same(sprite, live.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+
+        var scene = bundle.LoadAsset<SceneAsset>("Boot")!.Load();
+        Assert.Equal(new[] { "Camera", "Splash" }, scene.RootObjects.Select(o => o.Name));
+        Assert.Equal("Assets/Common/Boot.scene", scene.Path);
+
+        Assert.Null(bundle.LoadAsset<Sprite>("Sys_UIForm"));
+        Assert.Null(bundle.LoadAsset("nothing"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void A_bundle_loads_once_and_unloading_keeps_what_was_loaded_or_instantiated()
+    {
+        var path = Save(BundleFixture.Common());
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        var sprite = bundle.LoadAsset<Sprite>("star")!;
+        var live = SceneObject.Instantiate(bundle.LoadAsset<Template>("Root")!);
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.Contains(_errors, e => e.Contains("already loaded"));
+        Assert.Equal(new[] { bundle }, AssetBundle.GetAllLoadedAssetBundles());
+
+        bundle.Unload();
+        Assert.False(bundle.IsLoaded);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.Null(bundle.LoadAsset("star"));
+        Assert.Equal(16, sprite.Texture.Width);
+        Assert.Same(sprite, live.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+
+        var again = AssetBundle.LoadFromMemory(File.ReadAllBytes(path))!;
+        Assert.NotSame(sprite, again.LoadAsset<Sprite>("star"));
+    }
+
+    [Fact]
+    public void Asynchronous_loads_finish_on_a_later_frame()
+    {
+        var path = Save(BundleFixture.Common());
+        var fromFile = AssetBundle.LoadFromFileAsync(path);
+        Assert.False(fromFile.IsDone);
+        Assert.True(_host.StepUntil(() => fromFile.IsDone, 1_000_000));
+        var bundle = fromFile.AssetBundle!;
+        Assert.Same(bundle, AssetBundle.GetAllLoadedAssetBundles().Single());
+
+        var asset = bundle.LoadAssetAsync("Sys_UIForm", typeof(TextAsset));
+        Assert.False(asset.IsDone);
+        _host.Step();
+        Assert.True(asset.IsDone);
+        Assert.Equal("rows", ((TextAsset)asset.Asset!).Text);
+
+        var missing = bundle.LoadAssetAsync("nothing");
+        _host.Step();
+        Assert.True(missing.IsDone);
+        Assert.Null(missing.Asset);
+
+        var other = AssetBundle.LoadFromMemoryAsync(BundleFixture.Common("game/download0/other.assetbundle"));
+        Assert.True(_host.StepUntil(() => other.IsDone, 1_000_000));
+        Assert.Equal("game/download0/other.assetbundle", other.AssetBundle!.Name);
+        Assert.Equal(2, AssetBundle.GetAllLoadedAssetBundles().Count);
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> BadFiles => new()
+    {
+        { "not a zip", () => Encoding.UTF8.GetBytes("hello"), "cannot be loaded" },
+        { "no manifest", () => Zip(("a.txt", "x")), "it has no manifest" },
+        { "bad manifest", () => Zip(("manifest.json", "{ nope")), "its manifest is not valid" },
+        { "missing data", () => Zip(("manifest.json", """{"format":1,"name":"b","assets":[{"path":"gone.bytes","kind":"Text"}]}""")), "the data of asset \"gone.bytes\" is missing" },
+        { "newer format", () => Zip(("manifest.json", """{"format":9,"name":"b","assets":[]}""")), "format 9" },
+        { "scrambled", () => BundleScrambler.Xor(BundleFixture.Common(), [1, 2, 3]), "cannot be loaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_bundle_file_gives_no_bundle_and_logs_why(string what, Func<byte[]> bytes, string reason)
+    {
+        Assert.Null(AssetBundle.LoadFromMemory(bytes()));
+        Assert.True(_errors.Any(e => e.Contains(reason)), $"{what}: {string.Join(" | ", _errors)}");
+        Assert.Null(AssetBundle.LoadFromFile(Path.Combine(_dir, "absent.assetbundle")));
+        Assert.Contains(_errors, e => e.Contains("the file does not exist"));
+    }
+
+    [Fact]
+    public void A_broken_asset_document_is_logged_and_gives_nothing()
+    {
+        var w = new AssetBundleWriter("b");
+        w.Add(new BundleAssetEntry { Path = "x.template", Kind = AssetKind.Template }, Encoding.UTF8.GetBytes("""{ "name": "x", "components": [ { "type": "NoSuchComponent" } ] }"""));
+        var bundle = AssetBundle.LoadFromMemory(w.ToBytes())!;
+        Assert.Null(bundle.LoadAsset("x"));
+        Assert.Contains(_errors, e => e.Contains("x.template") && e.Contains("NoSuchComponent"));
+    }
+
+    [Fact]
+    public void Scrambling_is_a_repeating_key_xor_and_its_own_inverse()
+    {
+        var key = Enumerable.Range(1, 22).Select(i => (byte)i).ToArray();
+        var data = new byte[30];
+        BundleScrambler.Xor(data, key);
+        Assert.Equal(key[0], data[22]);
+        Assert.Equal(key[7], data[29]);
+        Assert.Equal(new byte[30], BundleScrambler.Xor(data, key));
+        Assert.Equal(key, BundleScrambler.ParseHexKey(Convert.ToHexString(key)));
+        Assert.Throws<FormatException>(() => BundleScrambler.ParseHexKey("abc"));
+    }
+
+    [Fact]
+    public void Building_the_same_bundle_twice_gives_the_same_bytes()
+    {
+        Assert.Equal(BundleFixture.Common(), BundleFixture.Common());
+    }
+
+    private static byte[] Zip(params (string Name, string Text)[] entries)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+            foreach (var (n, t) in entries)
+            {
+                using var s = zip.CreateEntry(n).Open();
+                s.Write(Encoding.UTF8.GetBytes(t));
+            }
+        return ms.ToArray();
+    }
+}

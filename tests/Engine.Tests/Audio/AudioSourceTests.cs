@@ -1,0 +1,238 @@
+using Engine.Audio;
+using Engine.Objects;
+using Engine.Tests.Support;
+using Engine.Timing;
+
+namespace Engine.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private static AudioSource NewSource(AudioClip? clip = null, AudioMixerGroup? group = null, bool loop = false, string name = "Source")
+    {
+        var o = new SceneObject(name);
+        var s = o.AddComponent<AudioSource>();
+        s.PlayOnCreate = false;
+        s.Clip = clip;
+        s.Loop = loop;
+        s.OutputAudioMixerGroup = group;
+        return s;
+    }
+
+    [Theory]
+    [InlineData(false, new[] { true, true, true, false, false })]
+    [InlineData(true, new[] { true, true, true, true, true })]
+    public void On_the_silent_device_a_clip_plays_for_its_length_on_the_frame_clock(bool loop, bool[] playingAfterFrame)
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var s = NewSource(TestSounds.Clip("one-second", 1.0), loop: loop);
+        s.Play();
+        var seen = new List<bool>();
+        for (var i = 0; i < playingAfterFrame.Length; i++)
+        {
+            host.Step();
+            seen.Add(s.IsPlaying);
+        }
+        // Started between frames: 1 s at 0.25 s a frame ends with the fourth frame; a loop is 0.25 s into its second run.
+        Assert.Equal(playingAfterFrame, seen);
+        Assert.Equal(loop ? 0.25f : 0f, s.Time, 4);
+    }
+
+    private sealed class PlayInFirstUpdate : Behaviour
+    {
+        public AudioSource? Source;
+        protected internal override void OnUpdate()
+        {
+            if (Time.FrameCount == 1) Source!.Play();
+        }
+    }
+
+    [Fact]
+    public void A_sound_started_during_a_frame_counts_from_the_next_frame()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var s = NewSource(TestSounds.Clip("c", 1.0));
+        s.SceneObject.AddComponent<PlayInFirstUpdate>().Source = s;
+        host.Step(4);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.75f, s.Time, 4);
+        host.Step();
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Sound_runs_on_real_time_and_a_pause_holds_its_place()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var s = NewSource(TestSounds.Clip("c", 1.0));
+        Time.TimeScale = 0f;
+        s.Play();
+        host.Step(2);
+        Assert.Equal(0.5f, s.Time, 4);
+        s.Pause();
+        host.Step(10);
+        Assert.False(s.IsPlaying);
+        Assert.True(s.IsPaused);
+        Assert.Equal(0.5f, s.Time, 4);
+        s.UnPause();
+        host.Step(1);
+        Assert.True(s.IsPlaying);
+        host.Step(1);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Disabling_stops_and_play_on_create_plays_when_the_object_comes_back()
+    {
+        using var host = new TestHost();
+        var clip = TestSounds.Clip("c", 1.0);
+        var s = NewSource(clip);
+        s.PlayOnCreate = true;
+        s.Play();
+        s.SceneObject.SetActive(false);
+        Assert.False(s.IsPlaying);
+
+        using (var log = new LogCapture())
+        {
+            s.Play();
+            Assert.False(s.IsPlaying);
+            Assert.Contains(log.Warnings, w => w.Contains("cannot play"));
+        }
+
+        s.SceneObject.SetActive(true);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+    }
+
+    [Fact]
+    public void A_failed_clip_or_no_clip_plays_nothing()
+    {
+        using var host = new TestHost();
+        var device = new RecordingAudioDevice();
+        host.Host.Runtime.Audio.Device = device;
+        var s = NewSource();
+        s.Play();
+        Assert.False(s.IsPlaying);
+        using (new LogCapture()) s.Clip = AudioClip.FromBytes("broken", [1, 2, 3]);
+        s.Play();
+        Assert.False(s.IsPlaying);
+        Assert.Empty(device.Voices);
+    }
+
+    [Fact]
+    public void A_copy_of_a_source_keeps_its_settings_and_its_mixer_group()
+    {
+        using var host = new TestHost();
+        var mixer = AudioMixerTests.GameMixer();
+        var template = NewSource(TestSounds.Clip("c", 1.0), mixer.FindMatchingGroups("Audio")[0], loop: true, name: "AudioSource");
+        template.Volume = 0.4f;
+        template.Priority = 12;
+        template.MaxDistance = 20f;
+        template.SpatialBlend = 0f;
+
+        var copy = SceneObject.Instantiate(template.SceneObject).GetComponent<AudioSource>()!;
+        copy.OutputAudioMixerGroup = mixer.FindMatchingGroups("BGM")[0];
+
+        Assert.NotSame(template, copy);
+        Assert.Same(template.Clip, copy.Clip);
+        Assert.True(copy.Loop);
+        Assert.False(copy.PlayOnCreate);
+        Assert.False(copy.IsPlaying);
+        Assert.Equal((0.4f, 12, 20f), (copy.Volume, copy.Priority, copy.MaxDistance));
+        Assert.Equal("Master/Audio", template.OutputAudioMixerGroup!.Path);
+        Assert.Equal("Master/BGM", copy.OutputAudioMixerGroup!.Path);
+    }
+
+    public static TheoryData<float, float, float, float, float, bool, float, float> Layers => new()
+    {
+        // master, BGM, Audio (as gains), BGM source volume, sound volume, sound muted -> BGM gain, sound gain
+        { 1f, 1f, 1f, 1f, 1f, false, 1f, 1f },
+        { 0.5f, 1f, 1f, 0.8f, 1f, false, 0.4f, 0.5f },
+        { 1f, 0.25f, 0.5f, 1f, 0.6f, false, 0.25f, 0.3f },
+        { 1f, 0f, 1f, 1f, 1f, false, 0f, 1f },
+        { 0f, 1f, 1f, 1f, 1f, false, 0f, 0f },
+        { 1f, 1f, 1f, 1f, 1f, true, 1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void The_gain_heard_is_volume_times_group_times_master(float master, float bgm, float audio, float bgmVolume, float soundVolume, bool muted, float bgmGain, float soundGain)
+    {
+        using var host = new TestHost();
+        var device = new RecordingAudioDevice();
+        host.Host.Runtime.Audio.Device = device;
+        var mixer = AudioMixerTests.GameMixer();
+        var music = NewSource(TestSounds.Clip("bgm", 10, streamed: true), mixer.FindMatchingGroups("BGM")[0], loop: true);
+        var sound = NewSource(TestSounds.Clip("sfx", 10), mixer.FindMatchingGroups("Audio")[0]);
+        music.Volume = bgmVolume;
+        sound.Volume = soundVolume;
+        sound.Mute = muted;
+        music.Play();
+        sound.Play();
+
+        mixer.SetFloat("MasterVolume", Decibels.FromGain(master));
+        mixer.SetFloat("BGMVolume", Decibels.FromGain(bgm));
+        mixer.SetFloat("AudioVolume", Decibels.FromGain(audio));
+        host.Step();
+
+        Assert.Equal(bgmGain, music.EffectiveGain, 4);
+        Assert.Equal(soundGain, sound.EffectiveGain, 4);
+        Assert.Equal(bgmGain, device.Of(music.Clip!).Gain, 4);
+        Assert.Equal(soundGain, device.Of(sound.Clip!).Gain, 4);
+        Assert.True(device.Of(music.Clip!).Loop);
+    }
+
+    [Fact]
+    public void A_fade_through_the_BGM_parameter_reaches_the_device_step_by_step_while_sounds_keep_their_level()
+    {
+        using var host = new TestHost(fixedDelta: 0.1);
+        var device = new RecordingAudioDevice();
+        host.Host.Runtime.Audio.Device = device;
+        var mixer = AudioMixerTests.GameMixer();
+        mixer.SetFloat("MasterVolume", Decibels.FromGain(0.5f));
+        var music = NewSource(TestSounds.Clip("bgm", 60, streamed: true), mixer.FindMatchingGroups("BGM")[0], loop: true);
+        var sound = NewSource(TestSounds.Clip("sfx", 60), mixer.FindMatchingGroups("Audio")[0]);
+        music.Play();
+        sound.Play();
+        const float stored = 0.8f;
+
+        var heard = new List<float>();
+        for (var r = 9; r >= 0; r--)
+        {
+            mixer.SetFloat("BGMVolume", Decibels.FromGain(r / 10f * stored));
+            host.Step();
+            heard.Add(device.Of(music.Clip!).Gain);
+            Assert.Equal(0.5f, device.Of(sound.Clip!).Gain, 4);
+        }
+
+        var expected = Enumerable.Range(0, 10).Select(i => (9 - i) / 10f * stored * 0.5f).ToArray();
+        Assert.Equal(expected, heard.ToArray(), new FloatComparer(1e-4f));
+        Assert.True(music.IsPlaying); // silent, not stopped
+    }
+
+    [Fact]
+    public void Past_the_voice_limit_the_least_important_sources_go_quiet_but_keep_time()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var device = new RecordingAudioDevice();
+        var audio = host.Host.Runtime.Audio;
+        audio.Device = device;
+        audio.MaxAudibleVoices = 2;
+        var clips = new[] { TestSounds.Clip("a", 1), TestSounds.Clip("b", 1), TestSounds.Clip("c", 1) };
+        var priorities = new[] { 10, 200, 50 };
+        var sources = clips.Select((c, i) => { var s = NewSource(c); s.Priority = priorities[i]; s.Play(); return s; }).ToArray();
+
+        host.Step();
+        Assert.Equal([1f, 0f, 1f], clips.Select(c => device.Of(c).Gain));
+        Assert.All(sources, s => Assert.True(s.IsPlaying));
+
+        sources[0].Stop();
+        host.Step();
+        Assert.Equal(1f, device.Of(clips[1]).Gain);
+    }
+
+    private sealed class FloatComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+        public int GetHashCode(float obj) => 0;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using Engine.Objects;
+using Engine.Routines;
+using Engine.Tests.Support;
+using Engine.Timing;
+
+namespace Engine.Tests.Routines;
+
+public class RoutineTests : IDisposable
+{
+    private readonly TestHost _t = new(fixedDelta: 0.1);
+    private readonly Host _host;
+    private readonly List<string> _log = new();
+
+    public RoutineTests() => _host = new SceneObject("host").AddComponent<Host>();
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Host : Behaviour { }
+
+    private IEnumerator Waiter(object wait, string name)
+    {
+        _log.Add($"{name}:begin@{Time.FrameCount}");
+        yield return wait;
+        _log.Add($"{name}:end@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Next_frame_yield_resumes_exactly_one_frame_later()
+    {
+        _t.Step(); // frame 1
+        _host.StartRoutine(Waiter(null!, "r"));
+        _t.Step(); // frame 2
+        Assert.Equal(new[] { "r:begin@1", "r:end@2" }, _log);
+    }
+
+    // Frames are 0.1 s; a 0.25 s wait started on frame 1 (t=0.1) ends on the first frame with t >= 0.35: frame 4.
+    [Theory]
+    [InlineData(0.25f, 4)]
+    [InlineData(0.0f, 2)]
+    [InlineData(1.0f, 11)]
+    public void Seconds_waits_end_on_the_first_frame_past_their_time(float seconds, int endFrame)
+    {
+        _t.Step();
+        var r = _host.StartRoutine(Waiter(new WaitSeconds(seconds), "w"));
+        _t.Host.StepUntil(() => r.IsDone, 100);
+        Assert.Equal($"w:end@{endFrame}", _log[^1]);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_scaled_waits_but_not_real_time_waits()
+    {
+        _t.Step();
+        Time.TimeScale = 0;
+        var scaled = _host.StartRoutine(Waiter(new WaitSeconds(0.2f), "scaled"));
+        var real = _host.StartRoutine(Waiter(new WaitRealSeconds(0.2f), "real"));
+        _t.Step(10);
+        Assert.False(scaled.IsDone);
+        Assert.True(real.IsDone);
+        Time.TimeScale = 1;
+        _t.Step(3);
+        Assert.True(scaled.IsDone);
+    }
+
+    [Fact]
+    public void Nested_routines_and_async_operations_are_waited_for()
+    {
+        var op = new Op();
+        IEnumerator Outer()
+        {
+            yield return Waiter(null!, "inner");     // runs in place
+            var child = _host.StartRoutine(Waiter(new WaitSeconds(0.15f), "child"));
+            yield return child;
+            _log.Add("after-child");
+            yield return op;
+            _log.Add("after-op");
+        }
+        var r = _host.StartRoutine(Outer());
+        _t.Step(5);
+        Assert.Contains("after-child", _log);
+        Assert.DoesNotContain("after-op", _log);
+        op.IsDone = true;
+        _t.Step();
+        Assert.True(r.IsDone);
+        Assert.Equal("after-op", _log[^1]);
+    }
+
+    private sealed class Op : IAsyncOperation
+    {
+        public bool IsDone { get; set; }
+        public float Progress => IsDone ? 1 : 0;
+    }
+
+    [Fact]
+    public void Destroying_the_host_stops_its_routines_and_runs_their_clean_up()
+    {
+        IEnumerator Forever()
+        {
+            try { while (true) yield return null; }
+            finally { _log.Add("cleaned"); }
+        }
+        var r = _host.StartRoutine(Forever());
+        _t.Step(3);
+        SceneObject.Destroy(_host.SceneObject);
+        _t.Step(2);
+        Assert.True(r.IsDone);
+        Assert.True(r.WasStopped);
+        Assert.Equal(new[] { "cleaned" }, _log);
+    }
+
+    [Fact]
+    public void A_throwing_routine_ends_without_harming_the_others()
+    {
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("bad routine");
+        }
+        var bad = _host.StartRoutine(Bad());
+        var good = _host.StartRoutine(Waiter(new WaitSeconds(0.3f), "good"));
+        _t.Step(6);
+        Assert.True(bad.IsDone);
+        Assert.True(good.IsDone);
+    }
+
+    [Fact]
+    public void An_inactive_host_cannot_start_a_routine()
+    {
+        _host.SceneObject.SetActive(false);
+        var r = _host.StartRoutine(Waiter(null!, "x"));
+        Assert.True(r.IsDone);
+        Assert.Empty(_log);
+    }
+}

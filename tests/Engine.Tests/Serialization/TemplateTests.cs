@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Serialization;
+
+public enum Grade { Low, Middle, High }
+
+public sealed class PoolEntry
+{
+    public byte PoolId;
+    public string PoolName = "";
+}
+
+public class Root : Behaviour
+{
+    public Grade m_Grade;
+    public string Title = "";
+    public Child? m_Child;
+    public SceneObject? m_Splash;
+    public Transform[] m_Pieces = Array.Empty<Transform>();
+    public PoolEntry[] m_Pools = Array.Empty<PoolEntry>();
+    public List<int> m_Numbers = new();
+    public SceneObject? m_Outside;
+    [Serialized] private float _hidden = 0;
+    public float Hidden => _hidden;
+    public static int CreatedCount;
+    protected internal override void OnCreate() => CreatedCount++;
+}
+
+public class Child : Behaviour
+{
+    public Root? m_Owner;
+}
+
+public class TemplateTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private const string Json = """
+    {
+      "name": "GameRoot", "id": "root",
+      "components": [ { "type": "Root", "id": "rootComp", "fields": {
+          "m_Grade": "High", "Title": "hello", "_hidden": 2.5,
+          "m_Child": { "ref": "kid", "component": "Child" },
+          "m_Splash": { "ref": "splash" },
+          "m_Pieces": [ { "ref": "p0" }, { "ref": "p1" } ],
+          "m_Pools": [ { "PoolId": 1, "PoolName": "Effects" }, { "PoolId": 2, "PoolName": "Bullets" } ],
+          "m_Numbers": [3, 1, 4] } } ],
+      "children": [
+        { "name": "Kid", "id": "kid", "position": [1, 2, 0], "components": [ { "type": "Child", "fields": { "m_Owner": { "ref": "rootComp" } } } ] },
+        { "name": "Splash", "id": "splash", "active": false, "children": [
+            { "name": "P0", "id": "p0", "scale": [2, 2, 1] },
+            { "name": "P1", "id": "p1" } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_template_stays_dormant_and_each_instance_gets_its_own_remapped_copy()
+    {
+        Root.CreatedCount = 0;
+        var template = Template.FromJson(Json);
+        Assert.Equal(0, Root.CreatedCount);
+
+        var a = SceneObject.Instantiate(template);
+        var b = SceneObject.Instantiate(template);
+        Assert.Equal(2, Root.CreatedCount);
+
+        var ra = a.GetComponent<Root>()!;
+        var rb = b.GetComponent<Root>()!;
+        Assert.Equal(Grade.High, ra.m_Grade);
+        Assert.Equal("hello", ra.Title);
+        Assert.Equal(2.5f, ra.Hidden);
+        Assert.Equal(new[] { 3, 1, 4 }, ra.m_Numbers);
+        Assert.Equal(new[] { "Effects", "Bullets" }, ra.m_Pools.Select(p => p.PoolName));
+
+        // Inner references point into the same copy, never at the template or the other copy.
+        Assert.Same(a.Transform.Find("Kid")!.SceneObject.GetComponent<Child>(), ra.m_Child);
+        Assert.Same(ra, ra.m_Child!.m_Owner);
+        Assert.Same(a.Transform.Find("Splash")!.SceneObject, ra.m_Splash);
+        Assert.Same(a.Transform.Find("Splash/P0"), ra.m_Pieces[0]);
+        Assert.NotSame(ra.m_Child, rb.m_Child);
+        Assert.NotSame(ra.m_Pools, rb.m_Pools);
+        Assert.NotSame(ra.m_Pools[0], rb.m_Pools[0]);
+        Assert.False(ra.m_Splash!.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 0), ra.m_Child.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 1), ra.m_Pieces[0].LocalScale);
+    }
+
+    [Fact]
+    public void Cloning_a_live_object_keeps_references_outside_the_copy()
+    {
+        var outside = new SceneObject("outside");
+        var original = SceneObject.Instantiate(Template.FromJson(Json));
+        original.GetComponent<Root>()!.m_Outside = outside;
+        original.GetComponent<Root>()!.Title = "changed";
+
+        var copy = SceneObject.Instantiate(original.GetComponent<Root>()!);
+        Assert.Same(outside, copy.m_Outside);
+        Assert.Equal("changed", copy.Title);
+        Assert.Same(copy, copy.m_Child!.m_Owner);
+    }
+
+    public static TheoryData<string, string> BadDocuments => new()
+    {
+        { """{ "name": "x", "components": [ { "type": "NoSuchComponent" } ] }""", "unknown component type" },
+        { """{ "name": "x", "components": [ { "type": "Root", "fields": { "Nope": 1 } } ] }""", "no saved field \"Nope\"" },
+        { """{ "name": "x", "components": [ { "type": "Root", "fields": { "m_Splash": { "ref": "ghost" } } } ] }""", "names no object" },
+        { """{ "name": "x", "components": [ { "type": "Root", "fields": { "m_Grade": "Ultra" } } ] }""", "not a Grade" },
+        { """{ "name": "x", "id": "a", "children": [ { "name": "y", "id": "a" } ] }""", "used twice" },
+        { """{ "name": "x" """, "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDocuments))]
+    public void Broken_documents_fail_with_a_clear_message(string json, string expected)
+    {
+        var e = Assert.Throws<DocumentException>(() => Template.FromJson(json));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_unloading_their_scene()
+    {
+        var scenes = _t.Host.Runtime.Scenes;
+        var doc = SceneDocument.Parse("""{ "objects": [ { "name": "Boot", "components": [ { "type": "Child" } ] }, { "name": "Temp" } ] }""");
+        var scene = scenes.LoadScene(doc, "Level");
+        var boot = scene.RootObjects[0];
+        var temp = scene.RootObjects[1];
+        SceneObject.KeepAcrossSceneLoads(boot);
+        scenes.UnloadScene(scene);
+        Assert.True(boot != null);
+        Assert.True(temp == null);
+        Assert.NotNull(scenes.FindFirst<Child>());
+    }
+}

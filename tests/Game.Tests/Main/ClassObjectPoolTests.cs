@@ -1,0 +1,60 @@
+using Main;
+
+namespace Game.Tests.Main;
+
+public class ClassObjectPoolTests
+{
+    private sealed class Item { public int N; }
+    private sealed class Other { }
+
+    [Fact]
+    public void Objects_come_back_first_in_first_out_once_the_type_was_taken()
+    {
+        var pool = new ClassObjectPool();
+        var dropped = new Item { N = -1 };
+        pool.Enqueue(dropped); // never taken yet: dropped
+        var fresh = pool.Dequeue<Item>();
+        Assert.NotSame(dropped, fresh);
+
+        var a = new Item { N = 1 };
+        var b = new Item { N = 2 };
+        pool.Enqueue(a);
+        pool.Enqueue(b);
+
+        Assert.Same(a, pool.Dequeue<Item>());
+        Assert.Same(b, pool.Dequeue<Item>());
+        Assert.NotSame(b, pool.Dequeue<Item>());
+    }
+
+    [Theory]
+    [InlineData(5, 3, 3)]
+    [InlineData(5, 255, 5)]
+    [InlineData(5, -1, 0)]
+    public void Release_keeps_the_newest_resident_count(int queued, int resident, int kept)
+    {
+        var pool = new ClassObjectPool();
+        pool.Dequeue<Item>();
+        if (resident >= 0) pool.SetResideCount<Item>((byte)resident);
+        var items = Enumerable.Range(0, queued).Select(i => new Item { N = i }).ToList();
+        items.ForEach(pool.Enqueue);
+
+        pool.Release();
+        pool.Release();
+
+        Assert.Equal(kept, pool.CountOf<Item>());
+        var left = Enumerable.Range(0, kept).Select(_ => pool.Dequeue<Item>().N).ToList();
+        Assert.Equal(Enumerable.Range(queued - kept, kept), left);
+    }
+
+    [Fact]
+    public void Each_type_has_its_own_queue()
+    {
+        var pool = new ClassObjectPool();
+        pool.Dequeue<Item>();
+        pool.Dequeue<Other>();
+        pool.Enqueue(new Other());
+        Assert.Equal(0, pool.CountOf<Item>());
+        Assert.Equal(1, pool.CountOf<Other>());
+        Assert.Throws<ArgumentNullException>(() => pool.Enqueue(null!));
+    }
+}

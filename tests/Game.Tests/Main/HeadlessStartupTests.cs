@@ -1,0 +1,39 @@
+using Main;
+using Game.Tests.Support;
+using TamselFramework;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Main;
+
+/// <summary>The whole start-up on the headless host, as the desktop program runs it with --headless.</summary>
+public class HeadlessStartupTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Headless_start_up_runs_the_boot_scene_and_prints_the_procedure_trace()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        Assert.NotNull(BootScene.Load());
+        host.Step(120);
+
+        var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts")).ToList();
+        foreach (var line in trace) output.WriteLine(line);
+        foreach (var line in log.Errors) output.WriteLine("error: " + line);
+        output.WriteLine("version line: " + MainEntry.Instance!.VersionTxt!.Text);
+        output.WriteLine($"frames drawn: {host.Host.Recorder.FramesRendered}, commands in the last frame: {host.Host.Recorder.LastFrame.Count}");
+
+        Assert.Equal(new[]
+        {
+            "analytics: game_entry_start",
+            "Procedure Launch==>> OnEnter()",
+            "Procedure Launch==>> OnLeave()",
+            "Procedure CheckVersion==>> OnEnter()",
+            "analytics: procedure_check_version",
+            "Procedure CheckVersion waits: the check-version controller is not built yet.",
+        }, trace);
+        Assert.Empty(log.Errors);
+        Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+        // Background, title, five pieces, loading text and the version line.
+        Assert.Equal(9, host.Host.Recorder.LastFrame.Count);
+    }
+}

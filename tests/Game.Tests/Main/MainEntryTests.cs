@@ -1,0 +1,164 @@
+using Engine.Input;
+using Engine.Platform;
+using Engine.Storage;
+using Main;
+using Game.Tests.Support;
+
+namespace Game.Tests.Main;
+
+public class MainEntryTests
+{
+    private static TestHost Boot(string? content = null)
+    {
+        var host = new TestHost(content);
+        Assert.NotNull(BootScene.Load());
+        return host;
+    }
+
+    [Theory]
+    [InlineData(1.0, true)]
+    [InlineData(2.0, true)]
+    [InlineData(2.1, false)]
+    public void A_second_back_press_within_two_seconds_quits(double gapSeconds, bool quits)
+    {
+        using var host = Boot();
+        var input = host.Host.SimulatedInput;
+        host.Step(10);
+
+        input.Press(Key.Escape);
+        host.Step(1);
+        input.Release(Key.Escape);
+        host.Step((int)Math.Round(gapSeconds * 60) - 1);
+        Assert.False(Application.QuitRequested);
+        input.Press(Key.Escape);
+        host.Step(1);
+
+        Assert.Equal(quits, Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_splash_pulses_its_pieces_phase_by_phase()
+    {
+        using var host = Boot();
+        var entry = MainEntry.Instance!;
+        var pieces = entry.SplashAnimObjs;
+        Assert.Equal(5, pieces.Length);
+
+        int[] Moving(Action step)
+        {
+            var before = pieces.Select(p => p.LocalScale.X).ToArray();
+            step();
+            return Enumerable.Range(0, pieces.Length).Where(i => pieces[i].LocalScale.X < before[i]).ToArray();
+        }
+
+        Assert.Equal(new[] { 1, 4 }, Moving(() => host.Step(1)));
+        Assert.Equal(1, entry.SplashPhase);
+        Assert.True(host.Host.StepUntil(() => entry.SplashPhase == 2, 100));
+        Assert.Equal(new[] { 2 }, Moving(() => host.Step(1)).Where(i => i == 2 || i == 0 || i == 3).ToArray());
+        Assert.True(host.Host.StepUntil(() => entry.SplashPhase == 0, 100));
+        Assert.Equal(new[] { 0, 3 }, Moving(() => host.Step(1)).Where(i => i != 1 && i != 4 && i != 2).ToArray());
+
+        MainEntry.HideSplash();
+        Assert.All(pieces, p => Assert.Equal(1f, p.LocalScale.X));
+        Assert.False(entry.SplashScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_version_line_names_the_channel_googleplay_whatever_the_settings_say()
+    {
+        var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
+        try
+        {
+            CopyDirectory(TestHost.RepoContent, content);
+            File.WriteAllText(Path.Combine(content, "Resources", "GameSettings.json"), "{ \"CdnChannel\": \"Apple\", \"SourceVersion\": \"2.3.0\" }");
+            using var host = Boot(content);
+            host.Step(1);
+
+            Assert.Equal("1.4.2(142) GooglePlay", MainEntry.Instance!.VersionTxt!.Text);
+            Assert.EndsWith("/GooglePlay/2.3.0/Android", MainEntry.SysDataMgr.CurrChannelConfig!.RealSourceUrl);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public void Without_the_root_template_the_boot_logs_and_creates_no_root()
+    {
+        var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
+        try
+        {
+            CopyDirectory(TestHost.RepoContent, content);
+            File.Delete(Path.Combine(content, HotfixManager.FrameworkRootAsset));
+            using var log = new LogCapture();
+            using var host = Boot(content);
+            Assert.Contains("tamselLog==Framework==AB包为空", log.Errors);
+            Assert.Null(Engine.EngineRuntime.Current.Scenes.FindFirst<global::TamselFramework.GameEntry>(includeInactive: true));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true, "http://10.0.0.5:9000", "http://10.0.0.5:9000")]
+    [InlineData(1, true, "", "http://custom.default")]
+    [InlineData(1, false, "http://10.0.0.5:9000", "https://prod.example")]
+    [InlineData(0, true, "http://10.0.0.5:9000", "https://prod.example")]
+    [InlineData(2, true, "http://10.0.0.5:9000", "https://prod.example")]
+    [InlineData(null, true, "http://10.0.0.5:9000", "https://prod.example")]
+    public void The_game_server_is_custom_only_when_this_build_allows_it(int? serverType, bool allowCustom, string stored, string expected)
+    {
+        using var host = new TestHost();
+        ServerSettings.Current = new ServerSettings
+        {
+            ProductionServerUrl = "https://prod.example",
+            DefaultCustomServerUrl = "http://custom.default",
+            AllowCustomServer = allowCustom,
+        };
+        if (serverType is int t) Prefs.SetInt(MainEntry.ServerTypeKey, t);
+        Prefs.SetString(MainEntry.ServerUrlKey, stored);
+        MainEntry.ForgetGameServerUrl();
+
+        Assert.Equal(expected, MainEntry.GetGameServerUrl());
+        Prefs.SetInt(MainEntry.ServerTypeKey, serverType == 1 ? 0 : 1);
+        Assert.Equal(expected, MainEntry.GetGameServerUrl());
+    }
+
+    internal static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
+    }
+}
+
+public class BootSceneTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"objects\": [ { \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ] }")]
+    public void A_missing_or_broken_boot_scene_is_a_clear_error_not_a_crash(string? sceneJson)
+    {
+        var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
+        try
+        {
+            if (sceneJson is not null)
+            {
+                Directory.CreateDirectory(Path.Combine(content, "boot"));
+                File.WriteAllText(Path.Combine(content, BootScene.ScenePath), sceneJson);
+            }
+            using var log = new LogCapture();
+            using var host = new TestHost(content);
+            Assert.Null(BootScene.Load());
+            Assert.Single(log.Errors, e => e.StartsWith("The boot scene"));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+}

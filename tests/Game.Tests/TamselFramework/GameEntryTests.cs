@@ -1,0 +1,161 @@
+using Engine.Timing;
+using Main;
+using Game.Tests.Support;
+using TamselFramework;
+
+namespace Game.Tests.TamselFramework;
+
+public class GameEntryTests
+{
+    private sealed class Controller : ICheckVersionController
+    {
+        public readonly ETTask Done = ETTask.Create();
+        public (string Persistent, string Shipped)? Folders;
+        public void Init(string persistentDataPath, string shippedContentPath) => Folders = (persistentDataPath, shippedContentPath);
+        public ETTask LoadLocalVersionAndAssetFile() => Wait();
+        private async ETTask Wait() => await Done;
+    }
+
+    private sealed class Analytics : IAnalyticsSdk
+    {
+        public readonly List<string> Events = new();
+        public void Track(string eventName, IReadOnlyDictionary<string, object?>? properties = null) =>
+            Events.Add(properties is null ? eventName : eventName + ":" + string.Join(",", properties.Select(p => $"{p.Key}={p.Value}")));
+    }
+
+    [Fact]
+    public void Start_up_enters_launch_then_check_version_and_waits_for_the_controller()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        var analytics = new Analytics();
+        PlatformSdks.Analytics = analytics;
+        var checkUpdates = 0;
+        BootScene.Load();
+        MainEntry.SysDataMgr.AddListener(CheckVersionEvent.CheckUpdate, _ => checkUpdates++);
+        Assert.NotNull(GameEntry.Instance);
+        Assert.Null(GameEntry.Procedure?.CurrFsm);
+
+        host.Step(3);
+
+        Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+        Assert.Equal(new[] { "game_entry_start", "procedure_check_version" }, analytics.Events);
+        Assert.Equal(1, checkUpdates);
+        Assert.True(MainEntry.Instance!.SplashScreen!.ActiveInHierarchy);
+        Assert.Contains("Procedure CheckVersion waits: the check-version controller is not built yet.", log.Lines);
+        Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);
+        Assert.Equal("en-US", System.Globalization.CultureInfo.DefaultThreadCurrentCulture?.Name);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Check_version_goes_on_when_the_reconciliation_is_done()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        var controller = new Controller();
+        MainEntry.ResourceManager = controller;
+        BootScene.Load();
+        host.Step(2);
+        Assert.Equal((host.DataDir, TestHost.RepoContent), controller.Folders);
+        Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+
+        controller.Done.SetResult();
+
+        Assert.Contains("Procedure CheckVersion 不需要拉取更新", log.Lines);
+        Assert.Contains("Procedure Preload is not built yet: start-up waits in CheckVersion.", log.Lines);
+    }
+
+    [Fact]
+    public void A_failed_reconciliation_is_logged_and_start_up_stays_in_check_version()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        var controller = new Controller();
+        MainEntry.ResourceManager = controller;
+        BootScene.Load();
+        host.Step(1);
+        controller.Done.SetException(new IOException("VersionFile.bytes unreadable"));
+        host.Step(1);
+
+        Assert.Single(log.Errors, e => e.StartsWith("tamselLog==Framework==System.IO.IOException: VersionFile.bytes unreadable"));
+        Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+    }
+
+    [Fact]
+    public void Focus_loss_stops_time_and_regain_runs_at_half_speed_for_one_game_second_only()
+    {
+        using var host = new TestHost();
+        BootScene.Load();
+        host.Step(2);
+        MainEntry.HideSplash();
+
+        host.Host.SimulateFocus(false);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(MainEntry.Instance!.SplashScreen!.ActiveSelf);
+
+        host.Host.SimulateFocus(true);
+        Assert.Equal(0.5f, Time.TimeScale);
+        host.Step(115);
+        Assert.Equal(0.5f, Time.TimeScale);
+        host.Step(10);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // Later changes of the time scale are not overridden.
+        Time.TimeScale = 2f;
+        host.Step(5);
+        Assert.Equal(2f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void While_paused_neither_timers_nor_procedures_advance()
+    {
+        using var host = new TestHost();
+        BootScene.Load();
+        host.Step(1);
+        var fired = 0;
+        GameEntry.Time!.CreateDelayAction(0.1f, () => fired++);
+
+        host.Host.SimulatePause(true);
+        Assert.True(GameEntry.PauseEventProperty.Value);
+        host.Step(30);
+        Assert.Equal(0, fired);
+
+        host.Host.SimulatePause(false);
+        host.Step(1);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void Error_lines_reach_the_engine_log_the_error_report_and_the_log_file_at_quit()
+    {
+        var analytics = new Analytics();
+        string dataDir;
+        using (var log = new LogCapture())
+        using (var host = new TestHost())
+        {
+            dataDir = host.DataDir;
+            BootScene.Load();
+            host.Step(1);
+            PlatformSdks.Analytics = analytics;
+            GameEntry.LogError(LogCategory.UI, "form {0} missing", "FormTopBar");
+
+            Assert.Contains("tamselLog==UI==form FormTopBar missing", log.Errors);
+            Assert.Contains("err_report_analytics:uid=,msg=tamselLog==UI==form FormTopBar missing", analytics.Events);
+            host.Host.Shutdown();
+            var file = Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "Reporter"), "*-Start.txt"));
+            var text = File.ReadAllText(file);
+            Assert.Contains("|Error|tamselLog==UI==form FormTopBar missing", text);
+            Assert.Contains("|Log|Procedure Launch==>> OnEnter()", text);
+        }
+    }
+
+    [Theory]
+    [InlineData("(3,7)", 3, 7)]
+    [InlineData(" ( 12 , -4 ) ", 12, -4)]
+    [InlineData("3,7", 0, 0)]
+    [InlineData("(3 7)", 0, 0)]
+    [InlineData("(x,7)", 0, 7)]
+    public void Int_pairs_read_from_parentheses(string text, int x, int y) =>
+        Assert.Equal((x, y), GameEntry.ParseIntPair(text));
+}

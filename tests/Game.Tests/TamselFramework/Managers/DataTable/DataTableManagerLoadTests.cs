@@ -1,0 +1,86 @@
+using Engine.Assets.Bundles;
+using Engine.Storage;
+using Game.Tests.TamselFramework.Managers.Resource;
+using Main;
+using TamselFramework;
+
+namespace Game.Tests.TamselFramework.Managers.DataTable;
+
+public sealed class DataTableManagerLoadTests : IDisposable
+{
+    private readonly ContentFixture _c = new();
+    public void Dispose() => _c.Dispose();
+
+    private void ShipTables(byte[]? sysRes, bool encrypt = true)
+    {
+        var w = new AssetBundleWriter(ConstDefine.DataTableBundle);
+        if (sysRes is not null) w.Add(new BundleAssetEntry { Path = "Assets/Game/Download0/DataTable/Sys_Res.bytes", Kind = AssetKind.Text }, sysRes);
+        _c.Ship(ConstDefine.DataTableBundle, w.ToBytes(), encrypt);
+        _c.Start();
+    }
+
+    private (DataTableManager, LoadOperation) Load()
+    {
+        var m = new DataTableManager(_c.Loader);
+        var op = m.LoadDataTable();
+        _c.Run(op);
+        return (m, op);
+    }
+
+    [Fact]
+    public void Every_table_loads_from_the_scrambled_table_bundle()
+    {
+        ShipTables(ContentFixture.TableFile((11, "Assets/x.bytes"), (14, "Assets/y.asset")));
+        var (m, op) = Load();
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal(2, m.Sys_Res!.Count);
+        Assert.Equal("Assets/y.asset", m.Sys_Res.Get(14)!.Path);
+        Assert.NotNull(m.DataTableBundle);
+    }
+
+    [Theory]
+    [InlineData("missing", "table Sys_Res: its file is not in the table bundle")]
+    [InlineData("truncated", "table Sys_Res: row 2 of 2 (id 14), column Path (string)")]
+    public void A_table_that_cannot_be_read_is_reported_by_name_and_the_load_still_completes(string what, string message)
+    {
+        ShipTables(what == "missing" ? null : ContentFixture.TableFile((11, "a"), (14, "bcd"))[..^2]);
+        var (m, op) = Load();
+        Assert.False(op.Succeeded);
+        Assert.Contains(message, op.Error);
+        Assert.Equal(0, m.Sys_Res!.Count);
+        Assert.Contains(_c.Errors, e => e.Contains(message));
+    }
+
+    [Fact]
+    public void No_table_bundle_fails_the_load()
+    {
+        _c.Start();
+        var (_, op) = Load();
+        Assert.Contains("the table bundle game/download0/datatable.assetbundle cannot be loaded", op.Error);
+    }
+
+    [Theory]
+    [InlineData(-1, 0, true, false)]   // unreadable app version: never newer, overrides always used
+    [InlineData(5, 5, true, false)]
+    [InlineData(6, 0, false, true)]    // app updated since: the override is deleted and the bundle copy read
+    public void An_override_file_is_used_only_while_the_app_is_not_newer(int appCode, int stored, bool overrideUsed, bool codeStored)
+    {
+        ShipTables(ContentFixture.TableFile((1, "bundle")));
+        Prefs.SetInt(DataTableManager.SaveVersionCodeKey, stored);
+        var m = new DataTableManager(_c.Loader) { AppVersionCode = () => appCode };
+        _c.Run(m.LoadDataTable());
+        var file = string.Format(DataTableManager.OverridePathFormat, _c.Local, "Sys_Res");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, ContentFixture.TableFile((1, "override")));
+
+        byte[]? got = null;
+        m.GetDataTableBuffer("Sys_Res", b => got = b, dynamicFirst: true);
+        Assert.True(_c.Until(() => got is not null));
+        var table = new global::TamselScript.Data.Sys_ResDBModel();
+        table.LoadFromBytes(got!);
+        Assert.Equal(overrideUsed ? "override" : "bundle", table.Get(1)!.Path);
+        Assert.Equal(overrideUsed, File.Exists(file));
+        _c.Host.Step(2);
+        Assert.Equal(codeStored ? appCode : stored, Prefs.GetInt(DataTableManager.SaveVersionCodeKey));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text;
+using Engine.Assets.Bundles;
+using Engine.Hosting;
+using Main;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace Game.Tests.TamselFramework.Managers.Resource;
+
+/// <summary>A shipped content folder and a writable folder in a temporary place, with a host and the loader on top.</summary>
+internal sealed class ContentFixture : IDisposable
+{
+    public static readonly byte[] Key = Enumerable.Range(0, 22).Select(i => (byte)(i * 11 + 3)).ToArray();
+    public readonly string Root = Directory.CreateTempSubdirectory("content-").FullName;
+    public string Shipped => Path.Combine(Root, "shipped");
+    public string Local => Path.Combine(Root, "local");
+    public readonly List<AssetBundleInfoEntity> Records = new();
+    public readonly List<AssetEntity> Assets = new();
+    public readonly List<string> Errors = new();
+    public HeadlessHost Host = null!;
+    public ResourceManager Versions = null!;
+    public PoolManager Pool = null!;
+    public ResourceLoaderManager Loader = null!;
+
+    public ContentFixture()
+    {
+        Directory.CreateDirectory(Shipped);
+        Directory.CreateDirectory(Local);
+        ContentLog.ErrorSink = (c, m) => Errors.Add($"{c}|{m}");
+    }
+
+    public static byte[] Bundle(string name, params (string Path, AssetKind Kind, string Text)[] assets)
+    {
+        var w = new AssetBundleWriter(name);
+        foreach (var (p, k, t) in assets) w.Add(new BundleAssetEntry { Path = p, Kind = k }, Encoding.UTF8.GetBytes(t));
+        return w.ToBytes();
+    }
+
+    public void Ship(string name, byte[] bundle, bool encrypt = false, string? folder = null)
+    {
+        var bytes = encrypt ? BundleScrambler.Xor((byte[])bundle.Clone(), Key) : bundle;
+        var path = Path.Combine(folder ?? Shipped, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        if (folder is null)
+            Records.Add(new AssetBundleInfoEntity { AssetBundleName = name, MD5 = EncryptUtil.Md5(bytes), Size = (ulong)bytes.Length, IsEncrypt = encrypt });
+    }
+
+    public void Asset(string path, string bundle, params string[] dependsOn) => Assets.Add(new AssetEntity
+    {
+        AssetFullName = path, AssetBundleName = bundle,
+        DependsAssetList = dependsOn.Length == 0 ? null : dependsOn.Select(d => new AssetDependsEntity { AssetFullName = "", AssetBundleName = d }).ToList(),
+    });
+
+    public static byte[] TableFile(params (int Id, string Path)[] rows) =>
+        RowSchema.Of<Sys_ResEntity>().WriteTable(rows.Select(r => (DataTableEntityBase)new Sys_ResEntity { Id = r.Id, Path = r.Path }).ToList());
+
+    /// <summary>Writes the version file and "AssetInfo.bytes", starts the host and runs the check-version step.</summary>
+    public void Start(bool withKey = true)
+    {
+        File.WriteAllBytes(Path.Combine(Shipped, ConstDefine.VersionFileName), VersionFile.Write("1.0.0", Records));
+        File.WriteAllBytes(Path.Combine(Shipped, ConstDefine.AssetInfoFileName), AssetInfoFile.Write(Assets));
+        Host = new HeadlessHost(new HostOptions { PersistentDataPath = Local, ContentPath = Shipped });
+        Host.Initialize();
+        Versions = new ResourceManager();
+        Versions.Init();
+        Pool = new PoolManager();
+        Loader = new ResourceLoaderManager(Pool, Versions) { ScrambleKey = withKey ? Key : null };
+        var check = Versions.LoadLocalVersionAndAssetFile();
+        Run(check);
+        Assert.True(check.Succeeded, check.Error);
+    }
+
+    /// <summary>Steps frames (driving the loader as the framework root does) until the operation is done.</summary>
+    public void Run(Engine.Routines.IAsyncOperation op, int maxFrames = 600) => Assert.True(Until(() => op.IsDone, maxFrames), "the operation never finished: " + string.Join(" | ", Errors));
+
+    /// <summary>Frames until the condition holds; background reads may need some real time, so it gives up only after both the frames and 10 s.</summary>
+    public bool Until(Func<bool> condition, int maxFrames = 600)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 10; i++)
+        {
+            if (condition()) return true;
+            Host.RunFrame();
+            Loader?.OnUpdate();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles();
+        Host?.Dispose();
+        ContentLog.ErrorSink = (_, _) => { };
+        Directory.Delete(Root, true);
+    }
+}

@@ -1,0 +1,175 @@
+using Engine.Assets;
+using Engine.Assets.Bundles;
+using Engine.Serialization;
+using Main;
+using TamselFramework;
+
+namespace Game.Tests.TamselFramework.Managers.Resource;
+
+public sealed class ResourceLoaderTests : IDisposable
+{
+    private const string A = "game/download0/a.assetbundle";
+    private const string Enc = "game/download0/enc.assetbundle";
+    private readonly ContentFixture _c = new();
+
+    public void Dispose() => _c.Dispose();
+
+    private static byte[] TextBundle(string name, string text) => ContentFixture.Bundle(name, ("Assets/A/note.bytes", AssetKind.Text, text));
+
+    private AssetBundle? LoadAsync(string name)
+    {
+        AssetBundle? got = null;
+        var done = false;
+        _c.Loader.LoadAssetBundleAsync(name, null, b => { got = b; done = true; });
+        Assert.True(_c.Until(() => done));
+        return got;
+    }
+
+    [Fact]
+    public void A_bundle_requested_twice_loads_once()
+    {
+        _c.Ship(A, TextBundle(A, "shipped"));
+        _c.Start();
+        var got = new List<AssetBundle?>();
+        _c.Loader.LoadAssetBundleAsync(A, null, got.Add);
+        _c.Loader.LoadAssetBundleAsync(A, null, got.Add);
+        Assert.True(_c.Until(() => got.Count == 2));
+        Assert.NotNull(got[0]);
+        Assert.Same(got[0], got[1]);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.Equal(1, _c.Pool.AssetBundlePool.Count);
+        Assert.Same(got[0], _c.Loader.LoadAssetBundle(A));
+    }
+
+    [Fact]
+    public void The_writable_folder_wins_over_the_shipped_content()
+    {
+        _c.Ship(A, TextBundle(A, "shipped"));
+        _c.Ship(A, TextBundle(A, "downloaded"), folder: _c.Local);
+        _c.Start();
+        Assert.Equal("downloaded", LoadAsync(A)!.LoadAsset<TextAsset>("note")!.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_flagged_bundle_is_descrambled_on_both_paths(bool async)
+    {
+        _c.Ship(Enc, TextBundle(Enc, "secret"), encrypt: true);
+        _c.Start();
+        var bundle = async ? LoadAsync(Enc) : _c.Loader.LoadAssetBundle(Enc);
+        Assert.Equal("secret", bundle!.LoadAsset<TextAsset>("note")!.Text);
+    }
+
+    [Fact]
+    public void A_flagged_bundle_without_a_key_fails_with_a_reason()
+    {
+        _c.Ship(Enc, TextBundle(Enc, "secret"), encrypt: true);
+        _c.Start(withKey: false);
+        Assert.Null(LoadAsync(Enc));
+        Assert.Contains(_c.Errors, e => e.Contains("no scramble key"));
+    }
+
+    [Fact]
+    public void A_bundle_found_nowhere_completes_with_null_and_the_queue_goes_on()
+    {
+        _c.Ship(A, TextBundle(A, "x"));
+        _c.Start();
+        var missing = new List<string>();
+        _c.Loader.MissingAssetBundle += missing.Add;
+        var results = new List<AssetBundle?>();
+        _c.Loader.LoadAssetBundleAsync("game/download0/none.assetbundle", null, results.Add);
+        _c.Loader.LoadAssetBundleAsync(A, null, results.Add);
+        Assert.True(_c.Until(() => results.Count == 2));
+        Assert.Null(results[0]);
+        Assert.NotNull(results[1]);
+        Assert.Equal(new[] { "game/download0/none.assetbundle" }, missing);
+        Assert.Contains(_c.Errors, e => e.Contains("均没有该资源") && e.Contains("none.assetbundle"));
+        Assert.Null(_c.Loader.LoadAssetBundle("game/download0/none.assetbundle"));
+    }
+
+    [Fact]
+    public void A_main_asset_loads_its_dependency_bundles_first_and_is_pooled()
+    {
+        const string Icons = "game/download0/icons.assetbundle";
+        var iconBundle = new AssetBundleWriter(Icons);
+        iconBundle.Add(new BundleAssetEntry { Path = "Assets/Icons/dot.png", Kind = AssetKind.Sprite }, Engine.Tests.Assets.BundleFixtureBridge.Png(4, 4));
+        _c.Ship(Icons, iconBundle.ToBytes());
+        _c.Ship(A, ContentFixture.Bundle(A,
+            ("Assets/A/Thing.template", AssetKind.Template, """{ "name": "Thing", "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "Assets/Icons/dot.png" } } } ] }"""),
+            ("Assets/A/Level.scene", AssetKind.Scene, """{ "objects": [] }""")));
+        _c.Asset("Assets/A/Thing.template", A, Icons, Icons);
+        _c.Asset("Assets/A/Level.scene", A, Icons);
+        _c.Start();
+        _c.Run(_c.Loader.InitAssetInfo());
+
+        var op = _c.Loader.LoadMainAssetAsync<Template>("Assets/A/Thing.template");
+        _c.Run(op);
+        Assert.True(op.Result is not null, string.Join(" | ", _c.Errors));
+        Assert.Equal("Thing", op.Result!.Name);
+        Assert.Equal(2, _c.Pool.AssetBundlePool.Count);
+        Assert.NotNull(_c.Pool.AssetPool.Spawn("Assets/A/Thing.template"));
+
+        var again = _c.Loader.LoadMainAssetAsync<Template>("Assets/A/Thing.template");
+        Assert.True(again.IsDone);
+        Assert.Same(op.Result, again.Result);
+
+        var scene = _c.Loader.LoadMainAssetAsync("Assets/A/Level.scene");
+        _c.Run(scene);
+        Assert.Null(scene.Result);
+
+        var unknown = _c.Loader.LoadMainAssetAsync("Assets/A/Nothing.template");
+        Assert.True(unknown.IsDone);
+        Assert.Null(unknown.Result);
+        Assert.Contains(_c.Errors, e => e.Contains("资源不存在, assetFullName=>Assets/A/Nothing.template"));
+        Assert.Null(_c.Loader.LoadMainAsset<Template>("Assets/A/Nothing.template"));
+        Assert.Same(op.Result, _c.Loader.LoadMainAsset<Template>("Assets/A/Thing.template"));
+    }
+
+    [Fact]
+    public void The_asset_table_comes_from_the_writable_folder_first_then_the_shipped_copy()
+    {
+        _c.Asset("Assets/A/x.bytes", A);
+        _c.Start();
+        var shipped = _c.Loader.InitAssetInfo();
+        _c.Run(shipped);
+        Assert.True(shipped.Succeeded);
+        Assert.NotNull(_c.Loader.GetAssetEntity("Assets/A/x.bytes"));
+
+        File.WriteAllBytes(Path.Combine(_c.Local, ConstDefine.AssetInfoFileName),
+            AssetInfoFile.Write([new AssetEntity { AssetFullName = "Assets/Local/y.bytes", AssetBundleName = A }]));
+        var fresh = new ResourceLoaderManager(_c.Pool, _c.Versions);
+        var local = fresh.InitAssetInfo();
+        Assert.True(local.Succeeded);
+        Assert.Equal(1, fresh.AssetCount);
+        Assert.NotNull(fresh.GetAssetEntity("Assets/Local/y.bytes"));
+    }
+
+    [Theory]
+    [InlineData("none", "is neither in the writable folder nor in the shipped content")]
+    [InlineData("corrupt", "AssetInfo.bytes: not a readable zlib stream")]
+    [InlineData("unsafe", "\"../../etc\" is not a plain relative bundle name")]
+    [InlineData("short", "record 2 of 2: the file ends early")]
+    public void A_missing_or_bad_asset_table_fails_with_a_clear_message(string what, string message)
+    {
+        _c.Start();
+        var file = Path.Combine(_c.Shipped, ConstDefine.AssetInfoFileName);
+        switch (what)
+        {
+            case "none": File.Delete(file); break;
+            case "corrupt": File.WriteAllBytes(file, [1, 2, 3]); break;
+            case "unsafe": File.WriteAllBytes(file, AssetInfoFile.Write([new AssetEntity { AssetFullName = "x", AssetBundleName = "../../etc" }])); break;
+            default:
+                using (var ms = new MMO_MemoryStream())
+                {
+                    ms.WriteInt(2); ms.WriteUTF8String("a"); ms.WriteUTF8String(A); ms.WriteInt(0); ms.WriteUTF8String("b");
+                    File.WriteAllBytes(file, ZlibHelper.Compress(ms.ToArray())!);
+                }
+                break;
+        }
+        var op = _c.Loader.InitAssetInfo();
+        _c.Run(op);
+        Assert.False(op.Succeeded);
+        Assert.Contains(message, op.Error);
+    }
+}

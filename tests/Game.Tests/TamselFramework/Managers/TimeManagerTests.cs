@@ -1,0 +1,158 @@
+using Engine.Objects;
+using Game.Tests.Support;
+using TamselFramework;
+
+namespace Game.Tests.TamselFramework.Managers;
+
+/// <summary>Timers on the headless host's stepped clock (60 frames a second), ticked by a small driver component.</summary>
+public class TimeManagerTests
+{
+    private sealed class Driver : Behaviour
+    {
+        public TimeManager Timers = new();
+        protected override void OnUpdate() => Timers.OnUpdate();
+    }
+
+    private static (TestHost Host, TimeManager Timers) Start()
+    {
+        var host = new TestHost();
+        var timers = new SceneObject("timers").AddComponent<Driver>().Timers;
+        host.Step(1);
+        return (host, timers);
+    }
+
+    [Fact]
+    public void Timers_due_together_fire_in_registration_order()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        timers.CreateDelayAction(0.5f, () => log.Add("b"));
+        timers.CreateDelayAction(0.25f, () => log.Add("a"));
+        timers.CreateDelayAction(0.5f, () => log.Add("c"));
+        host.Step(60);
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+    }
+
+    [Fact]
+    public void A_repeating_timer_fires_an_interval_apart_from_its_first_firing()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        timers.CreateTimeAction(0.11f, () => log.Add($"start@{Frame()}"), 0.99f, 3, left => log.Add($"{left}@{Frame()}"), () => log.Add($"done@{Frame()}"));
+
+        host.Step(200);
+
+        // Frame 1 was the set-up frame; due 0.11 s later is frame 8, then 0.99 s apart (the next frame on: 60 frames).
+        Assert.Equal(new[] { "start@8", "2@8", "1@68", "0@128", "done@128" }, log);
+    }
+
+    private static int Frame() => Engine.Timing.Time.FrameCount;
+
+    [Fact]
+    public void Unscaled_timers_run_while_time_stands_still()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var fired = new List<string>();
+        timers.CreateDelayAction(0.5f, () => fired.Add("scaled"));
+        timers.CreateDelayAction(0.5f, () => fired.Add("unscaled"), unscaled: true);
+        timers.SetTimeScale(0);
+        host.Step(60);
+        Assert.Equal(new[] { "unscaled" }, fired);
+        timers.SetTimeScale(1);
+        host.Step(60);
+        Assert.Equal(new[] { "unscaled", "scaled" }, fired);
+    }
+
+    [Fact]
+    public void A_timer_whose_owner_is_destroyed_logs_and_stops()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        using var log = new LogCapture();
+        var owner = new SceneObject("owner");
+        var calls = 0;
+        var timer = timers.CreateTimeAction(0.1f, () => calls++, 0.1f, -1, _ => calls++, () => calls++, owner: owner)!;
+        SceneObject.DestroyImmediate(owner);
+        host.Step(60);
+
+        Assert.Equal(0, calls);
+        Assert.Equal(new[] { "tamselLog==Framework==TimeAction.OnStartAction.Target==null" }, log.Errors);
+        Assert.Equal(0, timer.DueTime);
+    }
+
+    [Fact]
+    public void Delay_and_yield_complete_on_the_frames_they_promise()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        async ETVoid Run()
+        {
+            var start = Frame();
+            await timers.Yield();
+            log.Add($"yield+{Frame() - start}");
+            await timers.Delay(0);
+            log.Add($"delay0+{Frame() - start}");
+            await timers.Delay(0.99f);
+            log.Add($"delay1+{Frame() - start}");
+        }
+        Run().Detach();
+        host.Step(120);
+        Assert.Equal(new[] { "yield+1", "delay0+2", "delay1+62" }, log);
+        // The delays' own timers went back to the pool; none is left scheduled.
+        Assert.Equal(2, timers.PooledCount);
+    }
+
+    [Fact]
+    public void A_stopped_timer_leaves_a_frame_later_and_is_never_handed_to_someone_else()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var fired = 0;
+        var held = timers.CreateTimeAction(5f, null, 1f, -1, _ => fired++, null)!;
+        held.Stop();
+        Assert.True(held.ShouldStop);
+        host.Step(2);
+        Assert.Equal(0, held.DueTime);
+
+        var next = timers.CreateDelayAction(0.1f, () => fired += 10)!;
+        Assert.NotSame(held, next);
+        held.Stop();
+        held.Pause();
+        host.Step(30);
+        Assert.Equal(10, fired);
+    }
+
+    [Fact]
+    public void A_paused_timer_keeps_its_remaining_time()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var fired = -1;
+        var timer = timers.CreateDelayAction(1.005f, () => fired = Frame())!;
+        host.Step(30);
+        timer.Pause();
+        host.Step(60);
+        timer.Resume();
+        Assert.NotNull(timers.CreateDelayAction(0.1f, () => { }));
+        host.Step(20);
+        Assert.Equal(-1, fired);
+        host.Step(20);
+        // Half a second was left at the pause, an idle second later: due at 2.02 s, frame 122.
+        Assert.Equal(122, fired);
+    }
+
+    [Fact]
+    public void Arming_a_scheduled_timer_is_refused()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        using var log = new LogCapture();
+        var timer = timers.CreateDelayAction(1f, () => { })!;
+        Assert.Null(timer.Init(1f, null, 0, 1, null, null, false));
+        Assert.Equal(new[] { "tamselLog==Framework==定时器正在使用中" }, log.Errors);
+    }
+}

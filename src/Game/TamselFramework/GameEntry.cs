@@ -54,6 +54,7 @@ public sealed class GameEntry : Behaviour
     public static ProcedureManager? Procedure { get; private set; }
     public static LocalizationManager? Localization { get; private set; }
     public static TaskManager? Task { get; private set; }
+    public static HttpManager? Http { get; private set; }
     public static QualityManager? Quality { get; private set; }
 
     public static bool IsQuiet { get; set; }
@@ -69,7 +70,7 @@ public sealed class GameEntry : Behaviour
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
+        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null; Http = null;
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
     }
 
@@ -96,7 +97,7 @@ public sealed class GameEntry : Behaviour
         Time = new TimeManager();
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
-        // HttpManager                 framework HTTP calls
+        Http = new HttpManager();
         // DataManager                 local settings
         Localization = new LocalizationManager();
         // PoolManager                 resource pools
@@ -119,7 +120,7 @@ public sealed class GameEntry : Behaviour
         // UIManager.Init, WatchNetworkErrors, DataManager.LoadSettings
         Logger!.Init();
         Logger.AttachToEngineLog();
-        // HttpManager.Init
+        Http!.Init();
         Localization!.Init();
         // PoolManager, TamselSceneManager, ResourceLoaderManager, AudioManager
         Task!.Init();

@@ -28,6 +28,9 @@ public sealed class ServerSettings
     /// <summary>Stop on Ctrl+C and SIGTERM (the stand-alone server); an in-process server leaves them to its host.</summary>
     public bool HandleShutdownSignals { get; init; }
 
+    /// <summary>Serve the built content as the content server too (none: the game API only).</summary>
+    public Content.ContentServerSettings? Content { get; init; }
+
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
 }

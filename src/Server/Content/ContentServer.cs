@@ -175,19 +175,19 @@ public sealed class ContentServer
         }
 
         stream.Seek(start, SeekOrigin.Begin);
-        var sent = 0L;
+        var sent = new long[1];
         try
         {
-            sent = await CopyAsync(stream, response.Body, count, http.RequestAborted);
+            await CopyAsync(stream, response.Body, count, sent, http.RequestAborted);
         }
         catch (Exception x) when (x is OperationCanceledException or IOException)
         {
             // The client went away mid-file; it resumes with a range.
         }
-        Served?.Invoke(new ContentRequest(file, range, status, sent));
+        Served?.Invoke(new ContentRequest(file, range, status, sent[0]));
     }
 
-    private async Task<long> CopyAsync(Stream input, Stream output, long count, CancellationToken token)
+    private async Task CopyAsync(Stream input, Stream output, long count, long[] sentSoFar, CancellationToken token)
     {
         var throttle = _settings.ThrottleBytesPerSecond;
         var chunk = throttle > 0 ? (int)Math.Clamp(throttle / 20, 1024, 64 * 1024) : 64 * 1024;
@@ -200,6 +200,7 @@ public sealed class ContentServer
             if (n == 0) break;
             await output.WriteAsync(buffer.AsMemory(0, n), token);
             sent += n;
+            sentSoFar[0] = sent;
             if (throttle > 0)
             {
                 await output.FlushAsync(token);
@@ -207,7 +208,6 @@ public sealed class ContentServer
                 if (due > TimeSpan.Zero) await Task.Delay(due, token);
             }
         }
-        return sent;
     }
 
     /// <summary>

@@ -26,11 +26,17 @@ public static class ZipUtil
         return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
     }
 
+    // The gzip member of no data: header, an empty final deflate block, CRC and size 0. The platform's gzip stream
+    // writes nothing at all for no data, which no gzip reader takes for a valid file.
+    private static readonly byte[] s_emptyMember = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     public static byte[] CompressString(string text)
     {
+        if (text.Length == 0) return (byte[])s_emptyMember.Clone();
         using var input = new MemoryStream(Encoding.UTF8.GetBytes(text));
         using var output = new MemoryStream();
-        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true)) CopyStream(input, gzip);
+        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            CopyStream(input, gzip);
         return output.ToArray();
     }
 

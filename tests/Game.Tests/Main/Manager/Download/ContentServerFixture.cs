@@ -110,13 +110,22 @@ public sealed class ContentServerFixture : IAsyncLifetime
                 http.Response.StatusCode = 500;
                 await http.Response.WriteAsync("broken");
                 break;
-            case "echo":
+            case "echo" or "failpost":
                 using (var reader = new StreamReader(http.Request.Body, Encoding.UTF8))
                 {
                     var body = await reader.ReadToEndAsync();
                     Posts.Enqueue((http.Request.Method, body, http.Request.ContentType));
+                    if (name == "failpost")
+                    {
+                        http.Response.StatusCode = 503;
+                        break;
+                    }
                     await http.Response.WriteAsync(new JsonObject { ["method"] = http.Request.Method, ["length"] = body.Length }.ToJsonString());
                 }
+                break;
+            case "slow":
+                await Task.Delay(300);
+                await http.Response.WriteAsync("slow");
                 break;
             case "envelope":
                 await http.Response.WriteAsync(http.Request.Query["reply"].ToString());

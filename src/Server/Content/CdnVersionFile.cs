@@ -56,6 +56,16 @@ public static class CdnVersionFile
         return Compress(ms.ToArray());
     }
 
+    public static string ReadVersionNumber(byte[] file)
+    {
+        using var z = new ZLibStream(new MemoryStream(file), CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var data = raw.ToArray();
+        var at = 0;
+        return ReadString(data, ref at).Trim();
+    }
+
     public static byte[] WriteVersionNumber(string version)
     {
         using var ms = new MemoryStream();

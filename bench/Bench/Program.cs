@@ -24,6 +24,8 @@ public static class Program
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(ToSwitcherArgs(args), config).ToList();
         PrintDrawRatio(summaries);
+        DownloadThroughputBench.Print(summaries);
+        AesPayloadBench.Print(summaries);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using Engine.Routines;
@@ -31,7 +32,11 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     private readonly List<(string Name, string Value)> _requestHeaders = new();
     private readonly object _lock = new();
-    private readonly List<byte[]> _chunks = new();
+    private readonly List<byte[]?> _chunks = new();
+    private int _discardedChunks;
+    private long _hashed;
+    private volatile bool _receiveEnded;
+    private readonly SemaphoreSlim _hashSignal = new(0);
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private CancellationTokenSource? _cancel;
     private long _received;
@@ -64,6 +69,13 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0 means no limit. A request past it ends as a connection error.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>
+    /// When set before sending, every body byte is added to this digest as it arrives, on a thread of its own beside the
+    /// transfer, so checking a large download costs the game's frames nothing. The request is done only once the digest
+    /// has every byte; read it only then.
+    /// </summary>
+    public System.Security.Cryptography.IncrementalHash? BodyHash { get; set; }
 
     /// <summary>Largest body taken; a longer one ends the request as a data-processing error.</summary>
     public long MaxBodyBytes { get; set; } = 2L * 1024 * 1024 * 1024;
@@ -138,7 +150,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         while (offset < end)
         {
             byte[] chunk;
-            lock (_lock) chunk = _chunks[(int)(offset / ChunkSize)];
+            lock (_lock) chunk = _chunks[(int)(offset / ChunkSize)] ?? throw new InvalidOperationException("Those bytes were discarded.");
             var at = (int)(offset % ChunkSize);
             var n = (int)Math.Min(ChunkSize - at, end - offset);
             target.Write(chunk, at, n);
@@ -148,11 +160,32 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         return written;
     }
 
+    /// <summary>
+    /// Lets go of the body bytes before <paramref name="offset"/>: a reader that has written them out keeps memory flat
+    /// over a long transfer. Those bytes can no longer be read, and <see cref="Data"/> is no longer available.
+    /// </summary>
+    public void DiscardReceivedBefore(long offset)
+    {
+        // Bytes the digest has not taken yet stay.
+        var kept = BodyHash is null ? DownloadedBytes : Interlocked.Read(ref _hashed);
+        var whole = (int)(Math.Min(offset, kept) / ChunkSize);
+        lock (_lock)
+        {
+            for (; _discardedChunks < whole && _discardedChunks < _chunks.Count; _discardedChunks++)
+            {
+                // The receiver only ever writes past the received count, so a fully received chunk is free to reuse.
+                if (_chunks[_discardedChunks] is { } chunk) ArrayPool<byte>.Shared.Return(chunk);
+                _chunks[_discardedChunks] = null;
+            }
+        }
+    }
+
     /// <summary>A copy of the body received so far (the whole body once done).</summary>
     public byte[] Data
     {
         get
         {
+            if (_discardedChunks > 0) throw new InvalidOperationException("Part of the body was discarded; it can only be read from the offset kept.");
             var n = DownloadedBytes;
             var data = new byte[n];
             using var ms = new MemoryStream(data);
@@ -183,11 +216,66 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         if (_disposed) return;
         _disposed = true;
         try { _cancel?.Cancel(); } catch (ObjectDisposedException) { }
-        lock (_lock) _chunks.Clear();
+        lock (_lock)
+        {
+            // Buffers of a finished transfer go back to the shared pool; one still receiving may be written into yet.
+            if (_done)
+                foreach (var chunk in _chunks)
+                    if (chunk is not null) ArrayPool<byte>.Shared.Return(chunk);
+            _chunks.Clear();
+        }
         Interlocked.Exchange(ref _received, 0);
     }
 
     private async Task RunAsync(CancellationToken token)
+    {
+        var hashing = BodyHash is null ? Task.CompletedTask : Task.Run(HashLoopAsync, CancellationToken.None);
+        try
+        {
+            await TransferAsync(token).ConfigureAwait(false);
+        }
+        finally
+        {
+            _receiveEnded = true;
+            _hashSignal.Release();
+            await hashing.ConfigureAwait(false);
+            _done = true;
+        }
+    }
+
+    // Adds the received bytes to the digest as they come, while the transfer goes on.
+    private async Task HashLoopAsync()
+    {
+        var hash = BodyHash!;
+        var hashed = 0L;
+        try
+        {
+            while (true)
+            {
+                var ended = _receiveEnded;
+                var end = Interlocked.Read(ref _received);
+                while (hashed < end)
+                {
+                    byte[]? chunk;
+                    lock (_lock) chunk = hashed / ChunkSize < _chunks.Count ? _chunks[(int)(hashed / ChunkSize)] : null;
+                    if (chunk is null) return; // released with the request
+                    var at = (int)(hashed % ChunkSize);
+                    var n = (int)Math.Min(ChunkSize - at, end - hashed);
+                    hash.AppendData(chunk, at, n);
+                    hashed += n;
+                    Interlocked.Exchange(ref _hashed, hashed);
+                }
+                if (ended) return;
+                await _hashSignal.WaitAsync().ConfigureAwait(false);
+            }
+        }
+        catch (ObjectDisposedException)
+        {
+            // The digest was let go with the request.
+        }
+    }
+
+    private async Task TransferAsync(CancellationToken token)
     {
         WebRequestResult result;
         string? error = null;
@@ -237,11 +325,11 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         Finish(result, error);
     }
 
+    // The request counts as done once the digest, if any, has caught up (see RunAsync).
     private void Finish(WebRequestResult result, string? error)
     {
         _result = result;
         _error = error;
-        _done = true;
     }
 
     private HttpRequestMessage BuildMessage()
@@ -278,7 +366,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         {
             if (fill == ChunkSize)
             {
-                current = new byte[ChunkSize];
+                current = ArrayPool<byte>.Shared.Rent(ChunkSize);
                 fill = 0;
                 lock (_lock)
                 {
@@ -290,6 +378,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             if (n == 0) return true;
             fill += n;
             var total = Interlocked.Add(ref _received, n);
+            if (BodyHash is not null) _hashSignal.Release();
             if (total > MaxBodyBytes) return false;
         }
     }

@@ -193,6 +193,30 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_body_digest_has_every_byte_once_done_and_written_bytes_can_be_let_go()
+    {
+        var body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 31)).ToArray();
+        _http.Handler = c => c.Response.OutputStream.WriteAsync(body).AsTask();
+        var request = WebRequest.Get(_http.Url("hash"));
+        using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+        md5.AppendData("prefix"u8);
+        request.BodyHash = md5;
+        request.Send();
+        using var copy = new MemoryStream();
+        long written = 0;
+        while (!request.IsDone || written < request.DownloadedBytes)
+        {
+            written += request.WriteReceivedTo(copy, written);
+            request.DiscardReceivedBefore(written);
+        }
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(body, copy.ToArray());
+        Assert.Equal(System.Security.Cryptography.MD5.HashData([.. "prefix"u8.ToArray(), .. body]), md5.GetCurrentHash());
+        Assert.Throws<InvalidOperationException>(() => request.Data);
+        Assert.Throws<InvalidOperationException>(() => request.WriteReceivedTo(Stream.Null, 0));
+    }
+
+    [Fact]
     public void A_request_is_sent_once_and_a_disposed_one_lets_go_of_its_body()
     {
         _http.Handler = c => c.Response.OutputStream.WriteAsync("x"u8.ToArray()).AsTask();

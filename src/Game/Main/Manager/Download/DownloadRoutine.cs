@@ -17,7 +17,10 @@ public sealed class DownloadRoutine
     public const int RequestTimeoutSeconds = 5000;
 
     private WebRequest? m_Request;
-    private HashingFileStream? m_FileStream;
+    private FileStream? m_FileStream;
+    // MD5 of the temp file: the bytes already there, then the body as the request receives it (on its own thread).
+    private IncrementalHash? m_Md5;
+    private bool m_Md5Valid;
     private long m_BytesSinceFlush;
     private long m_WrittenCount;
     private ulong m_ContentLength;
@@ -98,7 +101,7 @@ public sealed class DownloadRoutine
                 var length = new FileInfo(m_TempPath).Length;
                 if (m_Info is not null && MarkerMatches() && length <= uint.MaxValue && (m_Info.Size == 0 || (ulong)length < m_Info.Size))
                 {
-                    m_FileStream = new HashingFileStream(m_TempPath!, append: true);
+                    m_FileStream = OpenTemp(append: true);
                     m_ResumeOffset = (uint)length;
                     DownloadedLength = (ulong)length;
                     Send(url, range: true);
@@ -107,12 +110,13 @@ public sealed class DownloadRoutine
                 File.Delete(m_TempPath!);
             }
             Directory.CreateDirectory(Path.GetDirectoryName(m_TempPath)!);
-            m_FileStream = new HashingFileStream(m_TempPath!, append: false);
+            m_FileStream = OpenTemp(append: false);
             if (m_Info is not null)
             {
-                // Saved at once: a game that dies mid-file must find the marker on its next start.
+                // Saved at once, so a game that dies mid-file finds the marker on its next start. Not forced to the disk:
+                // a marker lost with the power only means the file starts again from zero.
                 Prefs.SetString(m_Name, m_Info.MD5);
-                Prefs.Save();
+                Prefs.SaveQuickly();
             }
             Send(url, range: false);
         }
@@ -121,6 +125,26 @@ public sealed class DownloadRoutine
             EngineLog.Exception(e, $"download of {m_Name}");
             CountFailedAttempt(url, e.Message, "FileError");
         }
+    }
+
+    // Writes gather up to the flush size before they go to the file: a game that dies loses at most that much, and the
+    // file stays a clean prefix to resume from.
+    private FileStream OpenTemp(bool append)
+    {
+        var file = new FileStream(m_TempPath!, append ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.Read,
+            Math.Clamp(Owner.FlushSize, 0, 8 * 1024 * 1024));
+        m_Md5 = null;
+        m_Md5Valid = false;
+        if (m_Info is null) return file;
+        m_Md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        m_Md5Valid = true;
+        if (append)
+        {
+            var buffer = new byte[81920];
+            int n;
+            while ((n = file.Read(buffer, 0, buffer.Length)) > 0) m_Md5.AppendData(buffer, 0, n);
+        }
+        return file;
     }
 
     private bool MarkerMatches() =>
@@ -134,6 +158,7 @@ public sealed class DownloadRoutine
         var request = WebRequest.Get(url);
         if (range) request.SetRequestHeader("Range", string.Format(CultureInfo.InvariantCulture, "bytes={0}-", m_ResumeOffset));
         request.Timeout = RequestTimeoutSeconds;
+        request.BodyHash = m_Md5;
         m_Request = request;
         request.Send();
     }
@@ -152,7 +177,9 @@ public sealed class DownloadRoutine
             if (m_IsRange && request.ResponseCode == 200)
             {
                 // The server sent the whole file instead of the rest: start the temp file again rather than append it.
-                m_FileStream!.Truncate();
+                m_FileStream!.SetLength(0);
+                m_FileStream.Position = 0;
+                m_Md5Valid = false;
                 DownloadedLength = 0;
             }
         }
@@ -189,10 +216,12 @@ public sealed class DownloadRoutine
         m_Received = (ulong)request.DownloadedBytes;
         var n = request.WriteReceivedTo(m_FileStream!, m_WrittenCount);
         m_WrittenCount += n;
+        // What is in the file need not stay in memory too: a large package keeps memory flat.
+        request.DiscardReceivedBefore(m_WrittenCount);
         m_BytesSinceFlush += n;
         if (force || m_BytesSinceFlush >= Owner.FlushSize)
         {
-            m_FileStream!.FlushToDisk();
+            m_FileStream!.Flush();
             m_BytesSinceFlush = 0;
         }
         m_OnProgress?.Invoke(m_Name, DownloadedLength + m_Received, DownloadedLength + m_ContentLength);
@@ -207,7 +236,7 @@ public sealed class DownloadRoutine
             if (m_Info is not null)
             {
                 var size = (ulong)m_FileStream!.Length;
-                var md5 = m_FileStream.CurrentMd5();
+                var md5 = m_Md5Valid ? Convert.ToHexString(m_Md5!.GetCurrentHash()) : FileMd5(m_FileStream);
                 if (m_Info.Size != 0 && size != m_Info.Size) mismatch = $"{size} bytes where its record says {m_Info.Size}";
                 else if (!string.Equals(md5, m_Info.MD5, StringComparison.OrdinalIgnoreCase)) mismatch = $"MD5 {md5} where its record says {m_Info.MD5}";
             }
@@ -239,11 +268,8 @@ public sealed class DownloadRoutine
             return;
         }
         m_TempPath = null;
-        if (Prefs.HasKey(m_Name))
-        {
-            Prefs.DeleteKey(m_Name);
-            Prefs.Save();
-        }
+        // Saved with the next save of the store: a marker left behind without its temp file is never used.
+        if (Prefs.HasKey(m_Name)) Prefs.DeleteKey(m_Name);
         if (m_Info is not null) Owner.Versions?.SetLocalAssetBundleInfo(m_Info);
         m_OnComplete?.Invoke(m_Name, this, true);
     }
@@ -258,7 +284,7 @@ public sealed class DownloadRoutine
         if (Prefs.HasKey(m_Name))
         {
             Prefs.DeleteKey(m_Name);
-            Prefs.Save();
+            Prefs.SaveQuickly();
         }
     }
 
@@ -287,6 +313,8 @@ public sealed class DownloadRoutine
         m_Request = null;
         m_FileStream?.Dispose();
         m_FileStream = null;
+        // The request's thread may still add to an unfinished digest; it is dropped, not disposed under it.
+        m_Md5 = null;
         DownloadedLength = 0;
         m_StallTimer = 0;
         m_ContentLength = 0;
@@ -294,6 +322,13 @@ public sealed class DownloadRoutine
         m_BytesSinceFlush = 0;
         m_WrittenCount = 0;
         m_IsRange = false;
+    }
+
+    private static string FileMd5(FileStream file)
+    {
+        file.Flush();
+        file.Position = 0;
+        return Convert.ToHexString(MD5.HashData(file));
     }
 
     /// <summary>Lower-case hexadecimal MD5 of a file; null (with the error in the engine log) when it cannot be read.</summary>

@@ -37,9 +37,15 @@ public sealed class ContentServerFixture : IAsyncLifetime
     /// <summary>Files of the hand-made content server, and how many bytes of each it sends before it stops answering.</summary>
     public ConcurrentDictionary<string, byte[]> TestFiles { get; } = new();
     public ConcurrentDictionary<string, int> StallAfter { get; } = new();
+
+    /// <summary>Files the hand-made content server sends whole, whatever range is asked for.</summary>
+    public ConcurrentDictionary<string, bool> IgnoreRange { get; } = new();
     public ConcurrentQueue<SeenFile> TestSeen { get; } = new();
 
     public ConcurrentDictionary<string, int> Hits { get; } = new();
+
+    /// <summary>The "/test/http" cases in the order the server met them ("slow:end" when the slow one answers).</summary>
+    public ConcurrentQueue<string> Order { get; } = new();
     public ConcurrentQueue<(string Method, string Body, string? ContentType)> Posts { get; } = new();
 
     public async Task InitializeAsync()
@@ -104,6 +110,7 @@ public sealed class ContentServerFixture : IAsyncLifetime
     private async Task HttpCaseAsync(HttpContext http, string name)
     {
         Hits.AddOrUpdate(name, 1, (_, n) => n + 1);
+        Order.Enqueue(name);
         switch (name)
         {
             case "fail":
@@ -125,6 +132,7 @@ public sealed class ContentServerFixture : IAsyncLifetime
                 break;
             case "slow":
                 await Task.Delay(300);
+                Order.Enqueue("slow:end");
                 await http.Response.WriteAsync("slow");
                 break;
             case "envelope":
@@ -146,7 +154,7 @@ public sealed class ContentServerFixture : IAsyncLifetime
             return;
         }
         long start = 0;
-        if (range is not null && ContentServer.TryParseRange(range, bytes.Length, out var s, out _) && s >= 0)
+        if (range is not null && !IgnoreRange.ContainsKey(file) && ContentServer.TryParseRange(range, bytes.Length, out var s, out _) && s >= 0)
         {
             start = s;
             http.Response.StatusCode = 206;

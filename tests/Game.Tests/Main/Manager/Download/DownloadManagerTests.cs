@@ -97,6 +97,30 @@ public class DownloadManagerTests : IClassFixture<ContentServerFixture>, IDispos
     }
 
     [Fact]
+    public void A_server_that_answers_a_range_with_the_whole_file_gets_it_written_once_not_appended()
+    {
+        const string name = "game/download0/norange.assetbundle";
+        _server.TestFiles[name] = _big;
+        _server.IgnoreRange[name] = true;
+        _server.TestFiles[ConstDefine.VersionFileName] = VersionFile.Write("1.0.0", [RecordOf(name, _big)]);
+        using var world = World(_server.TestCdnBase);
+        UseCdnList(world);
+        var temp = world.LocalFile(name) + ".temp";
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        File.WriteAllBytes(temp, _big[..2000]);
+        Prefs.SetString(name, world.Versions.GetCdnAssetBundleInfo(name)!.MD5);
+
+        bool? ok = null;
+        world.Downloads.DownloadSingle(name, null, (_, success) => ok = success);
+        world.RunUntil(() => ok is not null);
+
+        Assert.True(ok);
+        // One request: the whole answer replaced the partial file instead of failing its check and coming again.
+        Assert.Equal("bytes=2000-", Assert.Single(_server.TestSeen, s => s.File == name).Range);
+        Assert.Equal(_big, File.ReadAllBytes(world.LocalFile(name)));
+    }
+
+    [Fact]
     public void A_file_that_stops_arriving_fails_after_the_stall_limit_on_the_frame_clock_and_resumes()
     {
         const string name = "game/download0/stall.assetbundle";

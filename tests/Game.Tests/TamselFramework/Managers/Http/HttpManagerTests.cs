@@ -40,12 +40,12 @@ public class HttpManagerTests : IClassFixture<ContentServerFixture>, IDisposable
     [Fact]
     public void A_queued_call_starts_only_after_the_one_before_it_replied()
     {
+        _server.Order.Clear();
         var first = _http.GetArgsAsync(_server.BaseUrl + "/test/http/slow", loadingCircle: true);
         var second = _http.GetArgsAsync(_server.BaseUrl + "/test/http/echo", loadingCircle: true);
-        int? echoHitsWhenFirstReplied = null;
-        first.OnCompleted(() => echoHitsWhenFirstReplied = _server.HitCount("echo"));
         _world.RunUntil(() => second.IsCompleted);
-        Assert.Equal(0, echoHitsWhenFirstReplied);
+        Assert.True(first.IsCompleted);
+        Assert.Equal(["slow", "slow:end", "echo"], _server.Order);
         Assert.False(second.GetResult().HasError);
         Assert.False(_tasks.CommonGroup.IsRunning);
     }
@@ -60,12 +60,10 @@ public class HttpManagerTests : IClassFixture<ContentServerFixture>, IDisposable
     public void The_text_calls_give_the_content_of_a_status_1_envelope_only(string reply, string? expected)
     {
         Assert.Equal(expected, Await(_http.GetAsync(Envelope(reply), loadingCircle: false)));
+        // Both wait their turn in the shared group: the text call's callback has run once the second one replies.
         var texts = new List<string>();
-        _http.GetText(Envelope(reply), false, texts.Add);
-        var args = Await(_http.GetArgsAsync(Envelope(reply), false));
-        // The text call runs beside it; give its reply time to land.
-        _world.RunUntil(() => _server.HitCount("envelope") >= 3);
-        for (var i = 0; i < 10; i++) _world.Frame();
+        _http.GetText(Envelope(reply), true, texts.Add);
+        var args = Await(_http.GetArgsAsync(Envelope(reply), true));
         Assert.Equal(expected is null ? [] : [expected], texts);
         // The plain arguments pass whatever the text holds.
         Assert.False(args.HasError);

@@ -219,12 +219,12 @@ public sealed class ContentServer
         start = end = 0;
         const string unit = "bytes=";
         if (!header.StartsWith(unit, StringComparison.OrdinalIgnoreCase)) return false;
-        var spec = header[unit.Length..].Trim();
-        if (spec.Contains(',')) return false;
-        var dash = spec.IndexOf('-');
+        var ranges = header[unit.Length..].Trim();
+        if (ranges.Contains(',')) return false;
+        var dash = ranges.IndexOf('-');
         if (dash < 0) return false;
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = ranges[..dash].Trim();
+        var last = ranges[(dash + 1)..].Trim();
         if (first.Length == 0)
         {
             if (!long.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var suffix)) return false;

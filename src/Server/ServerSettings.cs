@@ -33,6 +33,8 @@ public sealed class ServerSettings
     /// <see cref="TimeProvider.LocalTimeZone"/>). Tests give one they can move.
     /// </summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Serve the built content as the content server too (none: the game API only).</summary>
+    public Content.ContentServerSettings? Content { get; init; }
 
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }

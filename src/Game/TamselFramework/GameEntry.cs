@@ -68,6 +68,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>The data tables; created with the battle services when Preload begins.</summary>
     public static DataTableManager? DataTable { get; private set; }
     public static TaskManager? Task { get; private set; }
+    public static HttpManager? Http { get; private set; }
     public static QualityManager? Quality { get; private set; }
     public static NetDataManager? NetData { get; private set; }
 
@@ -92,7 +93,7 @@ public sealed class GameEntry : Behaviour
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null;
+        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
@@ -126,7 +127,7 @@ public sealed class GameEntry : Behaviour
         Time = new TimeManager();
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
-        // HttpManager                 framework HTTP calls
+        Http = new HttpManager();
         Data = new DataManager();
         Localization = new LocalizationManager();
         Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
@@ -152,7 +153,7 @@ public sealed class GameEntry : Behaviour
         Data!.LoadSettings();
         Logger!.Init();
         Logger.AttachToEngineLog();
-        // HttpManager.Init
+        Http!.Init();
         Localization!.Init();
         Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
         PoolManager.SetResideCounts(MainEntry.ClassObjectPool);

@@ -76,7 +76,9 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable
     public void LoadFromBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        var before = m_List.Count;
+        // A second load replaces the rows; when the new file cannot be used the old rows come back.
+        var previous = m_List.ToArray();
+        Clear();
         var reading = true;
         try
         {
@@ -87,15 +89,24 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable
         catch (Exception e)
         {
             // Leave no half-read rows behind.
-            m_List.RemoveRange(before, m_List.Count - before);
-            m_Dic.Clear();
-            foreach (var row in m_List) m_Dic[row.Id] = row;
+            Clear();
+            if (previous.Length > 0) Restore(previous);
             if (e is DataTableException) throw;
             throw new DataTableException(reading
                 ? $"table {DataTableName}: {e.Message}"
                 : $"table {DataTableName}: the post-load step failed: {e.GetType().Name}: {e.Message}", e);
         }
         m_Loaded.Value = true;
+    }
+
+    private void Restore(P[] rows)
+    {
+        m_List.AddRange(rows);
+        foreach (var row in rows) m_Dic[row.Id] = row;
+        if (!IsLoaded) return;
+        // The indexes were built over the old rows already once; build them again so they match.
+        try { OnLoadListComplete(); }
+        catch (Exception e) { ContentLog.Error(ContentLog.Framework, $"table {DataTableName}: the old rows could not be indexed again: {e.Message}"); }
     }
 
     public override string ToString() => $"{DataTableName} ({m_List.Count} rows)";

@@ -25,6 +25,7 @@ public sealed partial class DataTableManager
 
     public DataTableManager()
     {
+        Instance = this;
         foreach (var slot in Catalogue)
             if (slot.CreatedWithManager) m_Tables[slot.TableType] = slot.Create();
     }

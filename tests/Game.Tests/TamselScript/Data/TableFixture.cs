@@ -1,0 +1,41 @@
+using Main;
+using TamselFramework;
+
+namespace Game.Tests.TamselScript.Data;
+
+/// <summary>Builds tables from rows through the same writer and reader the game and the content build use.</summary>
+internal static class TableFixture
+{
+    /// <summary>A new table of class <typeparamref name="TTable"/> loaded from <paramref name="rows"/>.</summary>
+    public static TTable Load<TTable>(params DataTableEntityBase[] rows) where TTable : IDataTable, new()
+    {
+        var table = new TTable();
+        table.LoadFromBytes(Bytes(table.RowType, rows));
+        return table;
+    }
+
+    public static byte[] Bytes(Type rowType, params DataTableEntityBase[] rows) => RowSchema.Of(rowType).WriteTable(rows);
+
+    /// <summary>A manager made current, with the given tables created and loaded (in catalogue order).</summary>
+    public static DataTableManager Manager(params (Type Table, DataTableEntityBase[] Rows)[] tables)
+    {
+        var manager = new DataTableManager();
+        DataTableManager.Instance = manager;
+        foreach (var slot in DataTableManager.Catalogue)
+            foreach (var (type, rows) in tables)
+                if (slot.TableType == type)
+                    manager.GetOrCreate(slot).LoadFromBytes(Bytes(slot.RowType, rows));
+        return manager;
+    }
+
+    /// <summary>Collects the content error lines while it lives.</summary>
+    public sealed class LogCapture : IDisposable
+    {
+        private readonly Action<string, string> _previous = ContentLog.ErrorSink;
+        public readonly List<string> Lines = new();
+
+        public LogCapture() => ContentLog.ErrorSink = (category, message) => Lines.Add($"{category}|{message}");
+
+        public void Dispose() => ContentLog.ErrorSink = _previous;
+    }
+}

@@ -31,6 +31,10 @@ public sealed class GameEntry : Behaviour
     public Language m_CurrLanguage = Language.English;
     public int WorldToolCreateSeed;
     public float TileUI_Pos_Factor;
+    /// <summary>The UI groups: id, first sort order and the transform their forms are created under.</summary>
+    public List<UIGroup> UIGroups = new();
+    /// <summary>The canvas scaler of the UI root (its reference resolution gives the canvas ratio).</summary>
+    public Engine.UI.CanvasScaler? UIRootScaler;
 
     private bool _battleServicesCreated;
     // Game time at which the time scale goes back to 1 after focus came back; 0 when none is due, -1 while focus is away.
@@ -47,6 +51,8 @@ public sealed class GameEntry : Behaviour
     public static int[] Pick0To100IntegerList { get; } = new int[1000];
     public static WaitSeconds CommonWaitSecond001f { get; } = new(0.1f);
 
+    /// <summary>The form manager; created first among the managers.</summary>
+    public static UIManager? UI { get; internal set; }
     public static LoggerManager? Logger { get; private set; }
     public static EventManager? Event { get; private set; }
     public static TimeManager? Time { get; private set; }
@@ -65,11 +71,10 @@ public sealed class GameEntry : Behaviour
     {
         Instance = this;
         Application.RunInBackground = false;
-        // The UI root rectangle is taken here once the UI layer lands.
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
+        UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
     }
 
@@ -90,7 +95,7 @@ public sealed class GameEntry : Behaviour
     /// </summary>
     private static void CreateManagers()
     {
-        // UIManager                   UI framework
+        UI = new UIManager();
         Logger = new LoggerManager(Application.PersistentDataPath);
         Event = new EventManager();
         Time = new TimeManager();
@@ -116,7 +121,8 @@ public sealed class GameEntry : Behaviour
     {
         // ItemEventHandle.Init
         Procedure!.Init(Fsm!);
-        // UIManager.Init, WatchNetworkErrors, DataManager.LoadSettings
+        UI!.Init();
+        // WatchNetworkErrors, DataManager.LoadSettings
         Logger!.Init();
         Logger.AttachToEngineLog();
         // HttpManager.Init
@@ -136,7 +142,8 @@ public sealed class GameEntry : Behaviour
     protected override void OnLateUpdate()
     {
         if (PauseEventProperty.Value) return;
-        // Scene loader, net data, vibration, daily tasks, UI
+        // Scene loader, net data, vibration, daily tasks
+        UI?.OnLateUpdate();
         Procedure?.OnUpdate();
         // Pools, resource loader, input
         Task?.CheckTasks();

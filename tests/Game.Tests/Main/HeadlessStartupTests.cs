@@ -33,7 +33,9 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         }, trace);
         Assert.Empty(log.Errors);
         Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
-        // Background, title, five pieces, loading text and the version line.
-        Assert.Equal(9, host.Host.Recorder.LastFrame.Count);
+        // Background, title, five pieces, loading text and the version line; over them the check-version band, its
+        // progress bar and its status line, which the version check has set.
+        Assert.Equal(12, host.Host.Recorder.LastFrame.Count);
+        Assert.Contains(host.Host.Recorder.LastFrame, c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text == "Checking for updates...");
     }
 }

@@ -51,8 +51,8 @@ public sealed class GameEntry : Behaviour
     public static int[] Pick0To100IntegerList { get; } = new int[1000];
     public static WaitSeconds CommonWaitSecond001f { get; } = new(0.1f);
 
-    /// <summary>The form manager; created first among the managers.</summary>
-    public static UIManager? UI { get; internal set; }
+    /// <summary>The form manager; created first among the managers (tools and tests may set their own).</summary>
+    public static UIManager? UI { get; set; }
     public static LoggerManager? Logger { get; private set; }
     public static EventManager? Event { get; private set; }
     public static TimeManager? Time { get; private set; }

@@ -19,6 +19,8 @@ public class UIFormBase : UIBase
     [Serialized] protected bool isAnim;
     [Serialized] protected List<UIEffectGroup> UIEffectGroups = new();
     [Serialized] protected List<I18NText> i18NTexts = new();
+    /// <summary>Effects played once, just before the form's first frame (each plays its animator's default state).</summary>
+    [Serialized] protected List<UIAnimator> effectOnOpenPlay = new();
 
     private IDisposable? _languageSubscription;
     private IDisposable? _pendingAction;
@@ -57,6 +59,8 @@ public class UIFormBase : UIBase
         OnLocalized();
         // The current language comes at once, so the texts are localized (and OnLocalized runs) a second time now.
         _languageSubscription ??= GameEntry.CurrLanguage.Subscribe(OnLanguageChanged);
+        foreach (var effect in effectOnOpenPlay)
+            if (IsAlive(effect) && effect.DefaultState.Length > 0) effect.Play(effect.DefaultState, 0, 0f);
     }
 
     public override void OnShown() => base.OnShown();

@@ -259,4 +259,32 @@ public class UIManagerTests
         Assert.Equal("标题 (繁)", b.Title.Text);
         Assert.Equal(4, a.Localized);
     }
+
+    [Fact]
+    public void Forms_play_their_sounds_and_music_and_a_close_of_a_closed_form_still_plays_its_sound()
+    {
+        var row = FormFixture.Form(50, "FormA");
+        row.BgmId = 4;
+        using var f = new FormFixture([row]);
+        var heard = new List<string>();
+        UIServices.PlayUIAudio = id => heard.Add("sound " + (int)id);
+        UIServices.PlayOverrideBGM = id => heard.Add("music " + id);
+        UIServices.EndOverrideBGM = () => heard.Add("music off");
+        try
+        {
+            var a = f.UI.OpenFormById(50)!;
+            a.OpenSound = UIAudioId.UIDialogShow;
+            a.CloseSound = UIAudioId.UIBtnOpenOrClose;
+            a.Close();
+            a.Close();
+            f.UI.OpenFormById(50);
+            Assert.Equal(["music 4", "music off", "sound 113", "sound 113", "sound 165", "music 4"], heard);
+        }
+        finally
+        {
+            UIServices.PlayUIAudio = null;
+            UIServices.PlayOverrideBGM = null;
+            UIServices.EndOverrideBGM = null;
+        }
+    }
 }

@@ -8,7 +8,8 @@ using TamselFramework;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The component of the developer hub scene: it starts the framework root as the boot does, loads the built content
+/// The component of the developer hub scene, beside the boot component (which reads the settings and starts the
+/// framework root as in the game): it loads the built content
 /// (version lists, asset table, data tables) the way the start-up procedures do, points the form manager at the
 /// resource loader and opens <see cref="FormDevHub"/>. The content must have been built into the content folder.
 /// </summary>
@@ -25,13 +26,11 @@ public sealed class DevHubBoot : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
+        if (GameEntry.Instance is not null) return;
+        // Without a boot component in the scene the hub starts the framework root itself.
         var root = HotfixManager.LoadFrameworkRootTemplate();
-        if (root is null)
-        {
-            Fail("the framework root template cannot be loaded");
-            return;
-        }
-        SceneObject.Instantiate(root);
+        if (root is null) Fail("the framework root template cannot be loaded");
+        else SceneObject.Instantiate(root);
     }
 
     protected override void OnStart() => StartRoutine(Load());
@@ -59,12 +58,6 @@ public sealed class DevHubBoot : Behaviour
 
         while (GameEntry.UI?.DropItems is null) yield return null;
         GameEntry.UI.Resources = _loader;
-        // The boot component reads the grade parameters; this scene has none, so the pool reads them here.
-        if (new ContentAssets().Load<ParamsSettings>("boot/ParamsSettings.json") is { } settings)
-        {
-            GameEntry.UI.Pool.Expire = settings.GetGradeParamData(UIPool.ExpireKey, DeviceGrade.Middle);
-            GameEntry.UI.Pool.ClearInterval = settings.GetGradeParamData(UIPool.ClearIntervalKey, DeviceGrade.Middle);
-        }
         Ready = true;
         if (GameEntry.UI.OpenFormByName(HubFormName) is null) Fail("the hub form cannot be opened");
     }

@@ -146,4 +146,20 @@ public class CommonFormTests
         var turned = ((circle.circleTrans.LocalEulerAngles.Z - before) % 360 + 360) % 360;
         Assert.Equal(350f, turned, 1);
     }
+
+    [Fact]
+    public void The_spinner_shows_while_the_common_task_group_works_and_goes_when_it_completes()
+    {
+        using var c = new ContentForms();
+        var tasks = new TaskManager();
+        tasks.Init();
+        TaskRoutine? first = null, second = null;
+        tasks.AddTask(r => first = r);
+        tasks.AddTask(r => second = r);
+        Assert.True(c.UI.IsFormOpen(7));
+        first!.Complete();
+        Assert.True(c.UI.IsFormOpen(7));
+        second!.Complete();
+        Assert.False(c.UI.IsFormOpen(7));
+    }
 }

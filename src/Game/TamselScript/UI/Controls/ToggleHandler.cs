@@ -15,7 +15,7 @@ public class ToggleHandler : Behaviour
     public const string ToggleIsOnPrefix = "ToggleIsOn";
 
     /// <summary>The name of the virtual button (a member name of the input's axis names, e.g. "BuyTower").</summary>
-    [Serialized] public string Name = "";
+    [Serialized] public string AxisName = "";
 
     /// <summary>The virtual input: press (true) or release (false) a button by name; set by the input manager.</summary>
     public static Action<string, bool>? VirtualButton { get; set; }
@@ -30,8 +30,8 @@ public class ToggleHandler : Behaviour
 
     private void OnValueChanged(bool on)
     {
-        VirtualButton?.Invoke(Name, on);
-        if (on) GameEntry.Event?.CommonEvent.DispatchNoParam(ToggleIsOnPrefix + Name);
+        VirtualButton?.Invoke(AxisName, on);
+        if (on) GameEntry.Event?.CommonEvent.DispatchNoParam(ToggleIsOnPrefix + AxisName);
     }
 
     protected override void OnDestroy() => _toggle?.OnValueChanged.RemoveListener(OnValueChanged);

@@ -44,7 +44,7 @@ public static class Program
             host.Initialize();
             using var sdks = global::Main.DesktopSdks.Install();
             using var server = GameServerConnection.Open(options.ServerUrl, hostOptions.PersistentDataPath);
-            if (global::Main.BootScene.Load() is null) return ExitFailed;
+            if (global::Main.BootScene.Load(options.ScenePath) is null) return ExitFailed;
             host.Run();
 
             if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))

@@ -37,6 +37,10 @@ public sealed class GameEntry : Behaviour
     public Language m_CurrLanguage = Language.English;
     public int WorldToolCreateSeed;
     public float TileUI_Pos_Factor;
+    /// <summary>The UI groups: id, first sort order and the transform their forms are created under.</summary>
+    public List<UIGroup> UIGroups = new();
+    /// <summary>The canvas scaler of the UI root (its reference resolution gives the canvas ratio).</summary>
+    public Engine.UI.CanvasScaler? UIRootScaler;
 
     private bool _battleServicesCreated;
     // Game time at which the time scale goes back to 1 after focus came back; 0 when none is due, -1 while focus is away.
@@ -53,6 +57,8 @@ public sealed class GameEntry : Behaviour
     public static int[] Pick0To100IntegerList { get; } = new int[1000];
     public static WaitSeconds CommonWaitSecond001f { get; } = new(0.1f);
 
+    /// <summary>The form manager; created first among the managers (tools and tests may set their own).</summary>
+    public static UIManager? UI { get; set; }
     public static LoggerManager? Logger { get; private set; }
     public static EventManager? Event { get; private set; }
     public static TimeManager? Time { get; private set; }
@@ -89,11 +95,10 @@ public sealed class GameEntry : Behaviour
     {
         Instance = this;
         Application.RunInBackground = false;
-        // The UI root rectangle is taken here once the UI layer lands.
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
+        UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
@@ -121,7 +126,7 @@ public sealed class GameEntry : Behaviour
     /// </summary>
     private void CreateManagers()
     {
-        // UIManager                   UI framework
+        UI = new UIManager();
         Logger = new LoggerManager(Application.PersistentDataPath);
         Event = new EventManager();
         Time = new TimeManager();
@@ -148,7 +153,7 @@ public sealed class GameEntry : Behaviour
     {
         // ItemEventHandle.Init
         Procedure!.Init(Fsm!);
-        // UIManager.Init
+        UI!.Init();
         WatchNetworkErrors();
         Data!.LoadSettings();
         Logger!.Init();
@@ -285,7 +290,8 @@ public sealed class GameEntry : Behaviour
         if (PauseEventProperty.Value) return;
         Scene?.OnUpdate();
         NetData?.Tick();
-        // Vibration, daily tasks, UI
+        // Vibration, daily tasks
+        UI?.OnLateUpdate();
         Procedure?.OnUpdate();
         Pool?.OnUpdate();
         Resource?.OnUpdate();

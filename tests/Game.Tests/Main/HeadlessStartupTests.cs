@@ -45,7 +45,8 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.Equal(0.5f, preload.TargetProgress);
         Assert.True(preload.IsLoggingIn);
         Assert.True(GameEntry.DataTable!.Sys_Scene!.Count > 0);
-        // Background, title, five pieces, loading text and the version line.
-        Assert.Equal(9, host.Host.Recorder.LastFrame.Count);
+        // Background, title, five pieces, loading text and the version line; over them the check-version band,
+        // its progress bar and its status line.
+        Assert.Equal(12, host.Host.Recorder.LastFrame.Count);
     }
 }

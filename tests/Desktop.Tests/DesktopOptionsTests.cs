@@ -63,6 +63,16 @@ public class DesktopOptionsTests
         Assert.Equal(expected, DesktopOptions.Parse(Split(line)).ServerUrl);
     }
 
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("--content-update", true, false)]
+    [InlineData("--console --content-update", true, true)]
+    public void Developer_switches_are_read(string line, bool contentUpdate, bool console)
+    {
+        var o = DesktopOptions.Parse(Split(line));
+        Assert.Equal((contentUpdate, console), (o.ContentUpdate, o.Console));
+    }
+
     [Fact]
     public void Host_options_carry_the_shipped_fonts_in_fallback_order_and_the_data_folder()
     {

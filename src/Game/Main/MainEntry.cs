@@ -70,6 +70,7 @@ public sealed class MainEntry : Behaviour
         if (m_ParamsSettings is null) LogError(BootLogCategory.Framework, "the boot scene names no ParamsSettings asset");
         ParamsSettings = m_ParamsSettings ?? new ParamsSettings();
         ServerSettings.Current = BuiltinResources.Load<ServerSettings>(ServerSettings.ResourceName) ?? new ServerSettings();
+        if (ServerSettings.LauncherContentServerBaseUrl is { Length: > 0 } cdn) ServerSettings.Current.ContentServerBaseUrl = cdn;
         ForgetGameServerUrl();
 
         HttpRetry = ParamsSettings.GetGradeParamData("Http_Retry", CurrDeviceGrade);

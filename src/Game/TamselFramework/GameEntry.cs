@@ -169,6 +169,7 @@ public sealed class GameEntry : Behaviour
     private static void InitNetData(NetDataManager hub)
     {
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
     }
 

@@ -41,6 +41,7 @@ public sealed class DungeonMgr : NetDataManager.INetDataRecovery
 
     private readonly NetDataManager _hub;
     private readonly SyncTime _clock;
+    private readonly LatestSaves _saves;
     private readonly Dictionary<int, int> _purchasesLeft = new();
     private readonly Dictionary<string, int> _progress = new(StringComparer.Ordinal);
     private readonly Subject<bool> _eventsChanged = new();
@@ -50,6 +51,7 @@ public sealed class DungeonMgr : NetDataManager.INetDataRecovery
     public DungeonMgr(NetDataManager hub, SyncTime? clock = null)
     {
         _hub = hub;
+        _saves = new LatestSaves(hub);
         _clock = clock ?? hub.SyncTime;
     }
 
@@ -137,7 +139,7 @@ public sealed class DungeonMgr : NetDataManager.INetDataRecovery
     public void SetProgressLocal(string key, int value) => _progress[key] = value;
 
     private void SaveProgress(string key, long value) =>
-        Request(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value });
+        _saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value });
 
     /// <summary>(a &lt;&lt; 16) | b; -1 when b does not fit in 16 bits.</summary>
     public static int PackKey(int a, int b) => b is >= 0 and <= KeyMask ? (a << KeyShift) | b : -1;

@@ -49,6 +49,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     }
 
     private readonly NetDataManager _hub;
+    private readonly LatestSaves _saves;
     private readonly ReactiveProperty<int> _currentMap = new(0);
     private readonly ReactiveProperty<bool> _reloaded = new(false);
     private readonly Dictionary<int, HashSet<string>> _unlockedTiles = new();
@@ -61,7 +62,11 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     private readonly HashSet<int> _normalizedMaps = new();
     private IDisposable? _leaderWatch;
 
-    public MapDataMgr(NetDataManager hub) => _hub = hub;
+    public MapDataMgr(NetDataManager hub)
+    {
+        _hub = hub;
+        _saves = new LatestSaves(hub);
+    }
 
     /// <summary>Scene group of the current map; Island until the first map is set.</summary>
     public SceneId SceneGroup { get; private set; } = SceneId.Island;
@@ -323,7 +328,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
         _roleDeathCounts[roleId] = RoleDeathCount(roleId) + 1;
         var all = new JsonObject();
         foreach (var (role, count) in _roleDeathCounts) all[NetJson.Decimal(role)] = count;
-        Request(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = RoleDeadTimesKey, [NetDataConst.Value] = all.ToJsonString() }, null, null);
+        SaveString(RoleDeadTimesKey, all.ToJsonString(), null, null);
     }
 
     // ---- requests ----
@@ -331,8 +336,9 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     public void Request(string command, JsonObject? body, Action? success, Action? failure) =>
         _hub.Request(command, body, Wrap(success), Wrap(failure), RetryPolicy.AutoRetry);
 
+    /// <summary>"misc/update_string"; a newer value of the key waits for the one under way (see <see cref="LatestSaves"/>).</summary>
     public void SaveString(string key, string value, Action? success, Action? failure) =>
-        Request(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value }, success, failure);
+        _saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value }, Wrap(success), Wrap(failure));
 
     private static SyncDataAction? Wrap(Action? action) => action is null ? null : (_, _, _) => action();
 

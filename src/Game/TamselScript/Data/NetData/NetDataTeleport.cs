@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Logging;
 using TamselFramework;
 using TamselScript.FakeServerLogic;
 
@@ -20,13 +21,13 @@ public sealed class NetDataTeleport : NetDataManager.INetDataRecovery
     public const int HomeMapId = 101;
 
     private readonly NetDataManager _hub;
-    private readonly FakeServerTeleport _server;
+    private readonly LatestSaves _saves;
     private readonly Dictionary<int, TeleportPointInfo> _points = new();
 
-    public NetDataTeleport(NetDataManager hub, FakeServerTeleport? server = null)
+    public NetDataTeleport(NetDataManager hub)
     {
         _hub = hub;
-        _server = server ?? new FakeServerTeleport(hub);
+        _saves = new LatestSaves(hub);
     }
 
     public IReadOnlyDictionary<int, TeleportPointInfo> Points => _points;
@@ -54,7 +55,16 @@ public sealed class NetDataTeleport : NetDataManager.INetDataRecovery
         Save(point);
     }
 
-    private void Save(TeleportPointInfo point) => _server.SyncPoint(point.MapId, SavedForm(point));
+    /// <summary>The save of FakeServerTeleport.SyncPoint, one under way per map so that an older door never lands after a newer one.</summary>
+    private void Save(TeleportPointInfo point)
+    {
+        var key = NetJson.Decimal(point.MapId);
+        var value = SavedForm(point);
+        _saves.Send(key, NetDataConst.CmdUpdateDict,
+            new JsonObject { [NetDataConst.Dict] = FakeServerTeleport.PointDict, [NetDataConst.Key] = key, [NetDataConst.Value] = value },
+            (_, _, _) => EngineLog.Info($"SyncDict 保存 {key} {value} 成功"),
+            (_, _, _) => EngineLog.Info($"SyncDict 保存 {key} {value} 失败"));
+    }
 
     public bool IsActive(int mapId) => _points.TryGetValue(mapId, out var p) && p.Active;
 

@@ -73,6 +73,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     }
 
     private readonly NetDataManager _hub;
+    private readonly LatestSaves _saves;
     private readonly ReactiveProperty<TaskData?> _synced = new(null);
     private readonly OrderedDictionary<int, TaskData> _pending = new();
     private readonly List<TaskData> _batch = new();
@@ -84,7 +85,11 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     private IDisposable? _retryTimer;
     private int _failedSends;
 
-    public TaskMgr(NetDataManager hub) => _hub = hub;
+    public TaskMgr(NetDataManager hub)
+    {
+        _hub = hub;
+        _saves = new LatestSaves(hub);
+    }
 
     public TaskData? MainLine { get; private set; }
     public IReadOnlyDictionary<int, TaskData> SceneMissions => _sceneMissions;
@@ -201,7 +206,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         MainLine.Finish = record.Finish;
         var body = record.ToJson();
         body["is_mainline"] = MainLine.IsMainline;
-        Send(CmdUpdate, body);
+        // Each main-line save replaces the record: a newer one waits for the one under way.
+        _saves.Send(MainlineKey, CmdUpdate, body, OnSyncSuccess, OnSyncFailure);
     }
 
     public void UpdateSceneMission(TaskData record, bool local)

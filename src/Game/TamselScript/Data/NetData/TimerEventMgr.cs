@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using TamselFramework;
-using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 
 namespace TamselScript.Data;
 
@@ -21,6 +20,7 @@ public sealed class TimerEventMgr : NetDataManager.INetDataRecovery
 
     private readonly NetDataManager _hub;
     private readonly Func<long> _serverTicks;
+    private readonly LatestSaves _saves;
     private readonly List<TimerEventDelegate> _listeners = new();
     private Dictionary<string, long> _times = new(StringComparer.Ordinal);
     private bool _registered;
@@ -29,6 +29,7 @@ public sealed class TimerEventMgr : NetDataManager.INetDataRecovery
     public TimerEventMgr(NetDataManager hub, Func<long>? serverTicks = null)
     {
         _hub = hub;
+        _saves = new LatestSaves(hub);
         _serverTicks = serverTicks ?? (static () => DateTimeMgr.Instance.ServerTicks());
     }
 
@@ -89,9 +90,8 @@ public sealed class TimerEventMgr : NetDataManager.INetDataRecovery
         var marks = new JsonObject();
         foreach (var (name, ticks) in _times) marks[name] = ticks;
         var text = marks.ToJsonString();
-        _hub.Request(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = LoginMember, [NetDataConst.Value] = text },
+        _saves.Send(LoginMember, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = LoginMember, [NetDataConst.Value] = text },
             (_, _, _) => EngineLog.Info($"SyncString 保存 {LoginMember} {text} 成功"),
-            (_, _, _) => EngineLog.Info($"SyncString 保存 {LoginMember} {text} 失败"),
-            RetryPolicy.AutoRetry);
+            (_, _, _) => EngineLog.Info($"SyncString 保存 {LoginMember} {text} 失败"));
     }
 }

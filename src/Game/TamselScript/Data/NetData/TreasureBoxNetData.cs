@@ -28,6 +28,11 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
     /// <summary>One box; its JSON is {"tid", "has_claimed", "worldpos", "mapid"}.</summary>
     public sealed class TreaureBoxData
     {
+        private static int s_nextSaveKey;
+
+        /// <summary>Names the box's saves apart from every other box's.</summary>
+        internal readonly string SaveKey = "box:" + Interlocked.Increment(ref s_nextSaveKey).ToString(CultureInfo.InvariantCulture);
+
         public int Tid;
         public int MapId;
         public Vector2 WorldPos;
@@ -70,10 +75,15 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
     }
 
     private readonly NetDataManager _hub;
+    private readonly LatestSaves _saves;
     private readonly List<TreaureBoxData> _boxes = new();
     private readonly Dictionary<int, int> _dailyDropCounts = new();
 
-    public TreasureBoxNetData(NetDataManager hub) => _hub = hub;
+    public TreasureBoxNetData(NetDataManager hub)
+    {
+        _hub = hub;
+        _saves = new LatestSaves(hub);
+    }
 
     public IReadOnlyList<TreaureBoxData> Boxes => _boxes;
     public IReadOnlyDictionary<int, int> DailyDropCounts => _dailyDropCounts;
@@ -152,7 +162,7 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
     {
         if (box is null || box.Tid <= 0) return;
         var subType = DataTableManager.Instance?.Find<Sys_TreasureBoxDBModel>()?.Get(box.Tid)?.SubType ?? 0;
-        Request(CmdUpdate, new JsonObject
+        _saves.Send(box.SaveKey, CmdUpdate, new JsonObject
         {
             ["tid"] = box.Tid,
             ["has_claimed"] = box.HasClaimed,
@@ -172,7 +182,7 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
         var counts = new JsonObject();
         foreach (var (g, count) in _dailyDropCounts) counts[NetJson.Decimal(g)] = count;
         GameEntry.Log(LogCategory.World, "{0}>>\n{1}", BoxDropLimitDailyKey, counts.ToJsonString());
-        Request(NetDataConst.CmdUpdateDailyRedisString, new JsonObject { [NetDataConst.Key] = BoxDropLimitDailyKey, [NetDataConst.Value] = counts.ToJsonString() });
+        _saves.Send(BoxDropLimitDailyKey, NetDataConst.CmdUpdateDailyRedisString, new JsonObject { [NetDataConst.Key] = BoxDropLimitDailyKey, [NetDataConst.Value] = counts.ToJsonString() });
     }
 
     public void Request(string command, JsonObject? body) => _hub.Request(command, body, null, null, RetryPolicy.AutoRetry);

@@ -1,5 +1,4 @@
 using TamselFramework;
-using TamselScript.FakeServerLogic;
 
 namespace TamselScript.Data;
 
@@ -35,8 +34,8 @@ public sealed class WorldStores
         TreasureBoxNetData = new TreasureBoxNetData(hub);
         TimerEventMgr = new TimerEventMgr(hub, serverTicks);
         DungeonMgr = new DungeonMgr(hub, calendar);
-        NetDataTaskKillEnemy = new NetDataTaskKillEnemy(hub, new FakeServerTaskKillEnemy(hub));
-        NetDataTeleport = new NetDataTeleport(hub, new FakeServerTeleport(hub));
+        NetDataTaskKillEnemy = new NetDataTaskKillEnemy(hub);
+        NetDataTeleport = new NetDataTeleport(hub);
     }
 
     public NetDataManager Hub { get; }

@@ -50,10 +50,19 @@ internal sealed class WorldStateFixture : IAsyncDisposable
     /// <summary>What the server ticks clock of the stores answers (the timer marks).</summary>
     public long ServerTicks { get; set; } = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc).Ticks;
 
-    public static async Task<WorldStateFixture> StartAsync(DateTimeOffset? serverNow = null, TimeZoneInfo? serverZone = null)
+    /// <param name="tables">Rule tables of the server's own (file name without ".tsv" → lines); none: the checkout's content.</param>
+    public static async Task<WorldStateFixture> StartAsync(DateTimeOffset? serverNow = null, TimeZoneInfo? serverZone = null,
+        IReadOnlyDictionary<string, string[]>? tables = null)
     {
         var fixture = new WorldStateFixture(new ManualTime(serverNow ?? new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero), serverZone));
-        fixture.Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = fixture._serverDir, Clock = fixture.ServerClock });
+        string? tablesPath = null;
+        if (tables is not null)
+        {
+            tablesPath = Path.Combine(fixture._serverDir, "tables");
+            Directory.CreateDirectory(tablesPath);
+            foreach (var (name, lines) in tables) await File.WriteAllLinesAsync(Path.Combine(tablesPath, name + ".tsv"), lines);
+        }
+        fixture.Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(fixture._serverDir, "data"), Clock = fixture.ServerClock, TablesPath = tablesPath });
         return fixture;
     }
 

@@ -1,3 +1,4 @@
+using R3;
 using TamselFramework;
 
 namespace TamselScript.Data;
@@ -48,8 +49,8 @@ public sealed class WorldStores
     public NetDataTeleport NetDataTeleport { get; }
 
     /// <summary>
-    /// Registers every store with the hub and the local copies (once), and lets the Game procedure load the
-    /// scene group of the player's current map.
+    /// Registers every store with the hub and the local copies (once); after the login the Game procedure loads
+    /// the scene group of the player's current map.
     /// </summary>
     public void Register(LocalStorageMgr? local = null)
     {
@@ -63,6 +64,8 @@ public sealed class WorldStores
         NetDataTaskKillEnemy.Register();
         NetDataTeleport.Register();
         TreasureBoxNetData.Register(local);
-        if (ReferenceEquals(Hub, GameEntry.NetData)) ProcedureGame.CurrentSceneGroup = () => MapDataMgr.SceneGroup;
+        // Once the login data has named the player's map, the Game procedure loads that map's scene group.
+        if (ReferenceEquals(Hub, GameEntry.NetData))
+            MapDataMgr.Reloaded.Where(static loaded => loaded).Take(1).Subscribe(_ => ProcedureGame.CurrentSceneGroup = () => MapDataMgr.SceneGroup);
     }
 }

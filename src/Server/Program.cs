@@ -5,7 +5,7 @@ namespace Server;
 
 /// <summary>
 /// The stand-alone game server:
-/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--verbose]</c>.
+/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--tables DIR] [--verbose]</c>.
 /// The payload key comes from TAMSEL_PAYLOAD_KEY or "payload.key" in the data folder (made on first start).
 /// </summary>
 public static class Program
@@ -16,6 +16,7 @@ public static class Program
     {
         var port = DefaultPort;
         var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tamsel", "server");
+        string? tables = null;
         var level = LogLevel.Information;
         for (var i = 0; i < args.Length; i++)
         {
@@ -28,11 +29,14 @@ public static class Program
                 case "--data" when i + 1 < args.Length:
                     data = Path.GetFullPath(args[++i]);
                     break;
+                case "--tables" when i + 1 < args.Length:
+                    tables = Path.GetFullPath(args[++i]);
+                    break;
                 case "--verbose":
                     level = LogLevel.Debug;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--verbose]");
+                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--tables DIR (content/tables)] [--verbose]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option {args[i]}; see --help.");
@@ -45,6 +49,7 @@ public static class Program
             DataPath = data,
             Port = port,
             MinimumLogLevel = level,
+            TablesPath = tables,
             HandleShutdownSignals = true,
         });
         Console.WriteLine($"Game server listening on {server.BaseUrl}");

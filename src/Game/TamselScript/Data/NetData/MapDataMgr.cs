@@ -203,7 +203,11 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     /// <summary>Takes the map's scene group; with <paramref name="save"/> a map other than the saved one is written back.</summary>
     public void SetCurrentMap(int mapId, bool save)
     {
-        if (DataTableManager.Instance?.Map_WorldBasic?.Get(mapId) is { } row) SceneGroup = WorldTool.SceneKindOf(row.SceneConfigId);
+        if (DataTableManager.Instance?.Map_WorldBasic is { } maps)
+        {
+            if (maps.Get(mapId, log: false) is { } row) SceneGroup = WorldTool.SceneKindOf(row.SceneConfigId);
+            else GameEntry.LogError(LogCategory.World, "map {0} is not in Map_WorldBasic; the scene group stays {1}", mapId, SceneGroup);
+        }
         if (!save || mapId == SavedMapId) return;
         SavedMapId = mapId;
         SaveString(MapIdKey, NetJson.Decimal(mapId), () => SavedMapId = mapId, null);

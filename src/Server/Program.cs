@@ -5,7 +5,7 @@ namespace Server;
 
 /// <summary>
 /// The stand-alone game server:
-/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--content DIR] [--verbose]</c>.
+/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--content DIR] [--tables DIR] [--verbose]</c>.
 /// The payload key comes from TAMSEL_PAYLOAD_KEY or "payload.key" in the data folder (made on first start).
 /// </summary>
 public static class Program
@@ -16,6 +16,7 @@ public static class Program
     {
         var port = DefaultPort;
         var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tamsel", "server");
+        string? tables = null;
         var level = LogLevel.Information;
         string? content = null;
         for (var i = 0; i < args.Length; i++)
@@ -31,12 +32,14 @@ public static class Program
                     break;
                 case "--content" when i + 1 < args.Length:
                     content = Path.GetFullPath(args[++i]);
+                case "--tables" when i + 1 < args.Length:
+                    tables = Path.GetFullPath(args[++i]);
                     break;
                 case "--verbose":
                     level = LogLevel.Debug;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--content BUILT_CONTENT_DIR] [--verbose]");
+                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--content BUILT_CONTENT_DIR] [--tables DIR (content/tables)] [--verbose]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option {args[i]}; see --help.");
@@ -49,6 +52,7 @@ public static class Program
             DataPath = data,
             Port = port,
             MinimumLogLevel = level,
+            TablesPath = tables,
             HandleShutdownSignals = true,
             Content = content is null ? null : new Content.ContentServerSettings { ContentPath = content },
         });

@@ -7,10 +7,15 @@ namespace Server;
 /// <summary>The modules every game server runs; each feature's module is added here.</summary>
 public static class ServerModules
 {
-    public static IEnumerable<ServerModule> CreateDefault()
+    public static IEnumerable<ServerModule> CreateDefault(ServerSettings? settings = null)
     {
+        var tables = GameTables.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
         yield return new MiscModule();
+        yield return new MapModule();
+        yield return new TaskModule(tables);
+        yield return new DungeonModule(tables);
+        yield return new BoxModule(tables);
     }
 }

@@ -175,6 +175,7 @@ public sealed class GameEntry : Behaviour
     private static void InitNetData(NetDataManager hub)
     {
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
         ProcedurePreload.LoginTask = PreloadLoginTask.Run;
     }

@@ -170,7 +170,8 @@ public sealed class GameEntry : Behaviour
     {
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         NetServicesBridge.Install(hub);
-        ProcedurePreload.LoginTask = PreloadLoginTask.Run;
+        // A stand-in login set before the root starts (a tool or a test) is kept.
+        ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
     }
 
     /// <summary>

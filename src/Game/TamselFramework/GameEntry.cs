@@ -177,7 +177,8 @@ public sealed class GameEntry : Behaviour
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
-        ProcedurePreload.LoginTask = PreloadLoginTask.Run;
+        // A stand-in login set before the root starts (a tool or a test) is kept.
+        ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
     }
 
     /// <summary>

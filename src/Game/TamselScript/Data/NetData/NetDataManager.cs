@@ -169,6 +169,13 @@ public sealed class NetDataManager
             MainThread.NextFrame(() => failure?.Invoke(path, request, null));
             return false;
         }
+        if (!AESEncryption.HasKey)
+        {
+            // Without the key the body cannot be sealed: a clear error here, not an exception in the send routine.
+            GameEntry.LogError(LogCategory.NetWork, "no payload key is set in the network settings; {0} is not sent", path);
+            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            return false;
+        }
 
         var perRequest = new Dictionary<string, string>(StringComparer.Ordinal) { ["seq"] = NextSeq() };
         if (headers is not null)

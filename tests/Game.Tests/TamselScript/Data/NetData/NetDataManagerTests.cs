@@ -270,4 +270,19 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
         Assert.Equal(0, Net.InFlightCount);
         Assert.Contains(Log.Errors, e => e.Contains("no usable game server address"));
     }
+
+    [Fact]
+    public void Without_a_payload_key_the_login_fails_with_an_error_line_and_sends_nothing()
+    {
+        Hub = NewHub(Fixture.BaseUrl);
+        global::TamselScript.ServerModule.AESEncryption.ClearKey();
+        string? failedPath = null;
+        Assert.False(Hub.Post("/usr/login", new JsonObject(), null, (p, _, _) => failedPath = p, requiresLogin: false,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.ConfirmRetry));
+        Frame();
+        Assert.Equal("/usr/login", failedPath);
+        Assert.Equal(0, Net.InFlightCount);
+        Assert.Contains(Log.Errors, e => e.Contains("no payload key is set"));
+        Assert.DoesNotContain(Log.Errors, e => e.Contains("InvalidOperationException"));
+    }
 }

@@ -32,6 +32,7 @@ public static class Program
                     break;
                 case "--content" when i + 1 < args.Length:
                     content = Path.GetFullPath(args[++i]);
+                    break;
                 case "--tables" when i + 1 < args.Length:
                     tables = Path.GetFullPath(args[++i]);
                     break;

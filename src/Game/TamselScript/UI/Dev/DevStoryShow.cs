@@ -15,6 +15,8 @@ public sealed class DevStoryShow : Behaviour
 {
     /// <summary>Close the loading screen's iris, so the tip and the progress show over everything.</summary>
     [Serialized] public bool closeIris;
+    /// <summary>Show the settings screen and its language list instead.</summary>
+    [Serialized] public bool settings;
 
     protected override void OnStart() => StartRoutine(Run());
 
@@ -22,6 +24,11 @@ public sealed class DevStoryShow : Behaviour
     {
         yield return new WaitUntil(() => DevHubBoot.Instance is { Ready: true } || DevHubBoot.Instance?.Error is not null);
         if (GameEntry.UI is null) yield break;
+        if (settings)
+        {
+            GameEntry.UI.OpenFormOfType<FormSetting>();
+            yield break;
+        }
         var loading = GameEntry.UI.OpenFormOfType<FormLoading>();
         yield return null;
         if (closeIris) loading?.PlayHoleClose(null);

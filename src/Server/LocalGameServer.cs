@@ -68,7 +68,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         try
         {
             db.Migrate(registry.Modules);
-            new AccountStore(db.Connection).PruneReplies(DateTimeOffset.UtcNow, null);
+            new AccountStore(db.Connection).PruneReplies(settings.Clock.GetUtcNow(), null);
             db.Start();
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

@@ -1,4 +1,5 @@
 using Server.Api;
+using Server.Modules;
 using Server.Storage;
 
 namespace Server;
@@ -9,5 +10,7 @@ public static class ServerModules
     public static IEnumerable<ServerModule> CreateDefault()
     {
         yield return new CoreModule();
+        yield return new AccountModule();
+        yield return new MiscModule();
     }
 }

@@ -28,6 +28,12 @@ public sealed class ServerSettings
     /// <summary>Stop on Ctrl+C and SIGTERM (the stand-alone server); an in-process server leaves them to its host.</summary>
     public bool HandleShutdownSignals { get; init; }
 
+    /// <summary>
+    /// The server's clock: "now" of every call and the local day that daily values belong to (its
+    /// <see cref="TimeProvider.LocalTimeZone"/>). Tests give one they can move.
+    /// </summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
 }

@@ -5,10 +5,12 @@ using Server.Protocol;
 namespace Server.Tests;
 
 /// <summary>A bare client of the game API: encrypts a JSON body under a fresh IV and decrypts the envelope.</summary>
-public sealed class ServerTestClient(LocalGameServer server) : IDisposable
+public sealed class ServerTestClient(string baseUrl, string payloadKey) : IDisposable
 {
-    private readonly HttpClient _http = new() { BaseAddress = new Uri(server.BaseUrl) };
-    private readonly PayloadCipher _cipher = new(server.PayloadKey);
+    private readonly HttpClient _http = new() { BaseAddress = new Uri(baseUrl) };
+    private readonly PayloadCipher _cipher = new(payloadKey);
+
+    public ServerTestClient(LocalGameServer server) : this(server.BaseUrl, server.PayloadKey) { }
 
     public string? Uid { get; set; }
     public string? Token { get; set; }

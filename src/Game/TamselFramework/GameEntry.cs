@@ -6,6 +6,8 @@ using Engine.Rendering;
 using Engine.Routines;
 using Main;
 using R3;
+using TamselScript.Data;
+using TamselScript.FakeServerLogic;
 using TamselScript.ServerModule;
 
 namespace TamselFramework;
@@ -56,6 +58,7 @@ public sealed class GameEntry : Behaviour
     public static TimeManager? Time { get; private set; }
     public static FsmManager? Fsm { get; private set; }
     public static ProcedureManager? Procedure { get; private set; }
+    public static DataManager? Data { get; private set; }
     public static LocalizationManager? Localization { get; private set; }
     public static PoolManager? Pool { get; private set; }
     public static TamselSceneManager? Scene { get; private set; }
@@ -66,6 +69,12 @@ public sealed class GameEntry : Behaviour
     public static DataTableManager? DataTable { get; private set; }
     public static TaskManager? Task { get; private set; }
     public static QualityManager? Quality { get; private set; }
+    public static NetDataManager? NetData { get; private set; }
+
+    /// <summary>Seconds the waiting form stays up after the player confirms a network retry.</summary>
+    public const float RetryWaitSeconds = 2f;
+
+    private static readonly CompositeDisposable s_networkWatch = new();
 
     public static bool IsQuiet { get; set; }
 
@@ -83,8 +92,8 @@ public sealed class GameEntry : Behaviour
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Localization = null; Task = null; Quality = null;
-        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
+        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null; NetData = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
@@ -97,7 +106,10 @@ public sealed class GameEntry : Behaviour
         InitManagers();
         PlatformSdks.Track("game_entry_start");
         Procedure!.ChangeState(ProcedureState.Launch);
-        // A saved language wins here once the local settings land; then AreaSpawnerMgr.Init.
+        // A language the player chose wins over the system's and the root's default.
+        var saved = Data!.Settings.GetInt(LocalPrefsDataMgr.PrefKey.Language, -1);
+        if (saved != -1) CurrLanguage.Value = (Language)saved;
+        // Then AreaSpawnerMgr.Init once it lands.
         FollowPauseWithTween();
         _battleServicesCreated = false;
     }
@@ -115,7 +127,7 @@ public sealed class GameEntry : Behaviour
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
         // HttpManager                 framework HTTP calls
-        // DataManager                 local settings
+        Data = new DataManager();
         Localization = new LocalizationManager();
         Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
         Scene = new TamselSceneManager();
@@ -125,8 +137,9 @@ public sealed class GameEntry : Behaviour
         Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
         Quality = new QualityManager();
-        // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager, NetDataManager, ItemFactory,
-        // MissionService, VibrationManager, AnalyticsManager, ItemEventHandle   game services
+        // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager   game services
+        NetData = NetDataManager.Instance;
+        // ItemFactory, MissionService, VibrationManager, AnalyticsManager, ItemEventHandle   game services
     }
 
     /// <summary>The managers' set-up, in its fixed order (steps of subsystems not built yet are left out).</summary>
@@ -134,7 +147,9 @@ public sealed class GameEntry : Behaviour
     {
         // ItemEventHandle.Init
         Procedure!.Init(Fsm!);
-        // UIManager.Init, WatchNetworkErrors, DataManager.LoadSettings
+        // UIManager.Init
+        WatchNetworkErrors();
+        Data!.LoadSettings();
         Logger!.Init();
         Logger.AttachToEngineLog();
         // HttpManager.Init
@@ -145,7 +160,71 @@ public sealed class GameEntry : Behaviour
         Resource!.Init();
         Audio!.Init(Transform);
         Task!.Init();
-        // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager, DateTimeMgr
+        // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager
+        InitNetData(NetData!);
+        _ = DateTimeMgr.Instance;
+    }
+
+    /// <summary>The synced modules built so far take their slots for the login data; the features reach the hub.</summary>
+    private static void InitNetData(NetDataManager hub)
+    {
+        hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        NetServicesBridge.Install(hub);
+    }
+
+    /// <summary>
+    /// Follows the HTTP layer for the life of the app: a restart code ends the app after its prompt, and a
+    /// request that waits for the player gets the network-error prompt, whose confirmation shows the waiting
+    /// form for 2 s and sends it again. Screens answer through the hooks of <see cref="NetDataManager.UI"/>.
+    /// </summary>
+    private static void WatchNetworkErrors()
+    {
+        s_networkWatch.Clear();
+        var http = HttpNetworkSystem.Instance;
+        http.RestartCode.Where(static code => code > 0).Subscribe(OnNetworkErrorCode).AddTo(s_networkWatch);
+        http.FailedRetryCount.Where(static count => count > 0)
+            .Subscribe(static _ => EngineLog.Info("====>> 累计重试失败的request太多了， 当然客户端通讯已经炸了")).AddTo(s_networkWatch);
+        http.RetryRequest.Where(static r => r is not null).Subscribe(r => AskRetry(http, r!)).AddTo(s_networkWatch);
+    }
+
+    private static void OnNetworkErrorCode(int code)
+    {
+        if (!NetworkConst.IsRestartCode(code)) return;
+        MainEntry.HideSplash();
+        var ui = NetData?.UI;
+        if (ui?.retryHook is null)
+        {
+            // No screen to ask with: the reason goes to the log and the app ends, as after the prompt.
+            LogError(LogCategory.NetWork, "the server requires a restart (code {0}); quitting", code);
+            Application.Quit();
+            return;
+        }
+        // The prompt shows the text of the code; whatever the answer, the app ends.
+        ui.ShowRetry(code, ui.Localize("The game has to restart."), false, _ => Application.Quit());
+    }
+
+    private static void AskRetry(HttpNetworkSystem http, HTTPRequest request)
+    {
+        MainEntry.HideSplash();
+        var ui = NetData?.UI;
+        void Resend()
+        {
+            FakeServer.Instance.SetWaitNetwork(false);
+            Time?.CreateDelayAction(RetryWaitSeconds, static () => FakeServer.Instance.SetWaitNetwork(true), unscaled: true);
+            http.Retry(request);
+        }
+        if (ui?.retryHook is null)
+        {
+            // No dialog to ask with: the request goes again by itself after the waiting time.
+            EngineLog.Warning($"A request to {request.Uri()?.AbsolutePath} failed; it is sent again in {RetryWaitSeconds:0} s.");
+            if (Time is { } time) time.CreateDelayAction(RetryWaitSeconds, Resend, unscaled: true);
+            else Resend();
+            return;
+        }
+        ui.ShowRetry(0, ui.Localize("The network is not answering."), true, confirmed =>
+        {
+            if (confirmed) Resend();
+        });
     }
 
     private IDisposable? _pauseSubscription;
@@ -203,7 +282,8 @@ public sealed class GameEntry : Behaviour
     {
         if (PauseEventProperty.Value) return;
         Scene?.OnUpdate();
-        // Net data, vibration, daily tasks, UI
+        NetData?.Tick();
+        // Vibration, daily tasks, UI
         Procedure?.OnUpdate();
         Pool?.OnUpdate();
         Resource?.OnUpdate();
@@ -235,7 +315,7 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnAppPause(bool paused)
     {
-        // The local settings are saved here on pause once they land.
+        if (paused) Data?.SaveSettings();
         PauseEventProperty.Value = paused;
     }
 
@@ -257,7 +337,8 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnAppQuit()
     {
-        // World director mode and the local settings are saved first once they land.
+        // World director mode is set first once the world lands.
+        Data?.SaveSettings();
         Logger?.Flush();
         Logger?.ClearBuffer();
         Logger?.DetachFromEngineLog();
@@ -287,7 +368,8 @@ public sealed class GameEntry : Behaviour
         EngineLog.Error(line);
         PlatformSdks.CrashReport?.Log(line);
         // The account id comes with the login; until then the report carries none.
-        PlatformSdks.Analytics?.Track("err_report_analytics", new Dictionary<string, object?> { ["uid"] = "", ["msg"] = line });
+        var uid = NetData?.Login.AccountId ?? "";
+        PlatformSdks.Analytics?.Track("err_report_analytics", new Dictionary<string, object?> { ["uid"] = uid, ["msg"] = line });
     }
 
     public static void Log(object? message, params object?[] args) { }
@@ -319,6 +401,6 @@ public sealed class GameEntry : Behaviour
     {
         if (CurrLanguage.Value == language) return;
         CurrLanguage.Value = language;
-        // Stored under the local setting Language once the local settings land.
+        Data?.Settings.SetInt(LocalPrefsDataMgr.PrefKey.Language, (int)language, null);
     }
 }

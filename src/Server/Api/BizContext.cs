@@ -8,7 +8,7 @@ namespace Server.Api;
 /// <summary>One authenticated call as a handler sees it: who, what, and the store inside the call's transaction.</summary>
 public sealed class BizContext
 {
-    internal BizContext(long uid, string command, JsonNode? body, SqliteConnection connection, SqliteTransaction transaction, IHeaderDictionary headers, DateTimeOffset now)
+    internal BizContext(long uid, string command, JsonNode? body, SqliteConnection connection, SqliteTransaction transaction, IHeaderDictionary headers, DateTimeOffset now, TimeZoneInfo timeZone)
     {
         Uid = uid;
         Command = command;
@@ -17,6 +17,7 @@ public sealed class BizContext
         Transaction = transaction;
         Headers = headers;
         Now = now;
+        TimeZone = timeZone;
     }
 
     /// <summary>The caller's account, checked against its token.</summary>
@@ -28,6 +29,9 @@ public sealed class BizContext
     public SqliteTransaction Transaction { get; }
     public IHeaderDictionary Headers { get; }
     public DateTimeOffset Now { get; }
+
+    /// <summary>The zone of the server's local day (daily values last until its midnight).</summary>
+    public TimeZoneInfo TimeZone { get; }
 
     /// <summary>The body as an object; a refusal with <see cref="ResultCodes.BadRequest"/> when it is missing or not one.</summary>
     public JsonObject BodyObject => Body as JsonObject ?? throw new BizException(ResultCodes.BadRequest, $"{Command} needs a body object.");

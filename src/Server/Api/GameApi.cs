@@ -35,9 +35,11 @@ public sealed class GameApi
     private readonly PayloadCipher _cipher;
     private readonly ILogger _log;
     private readonly long _maxBodyBytes;
+    private readonly TimeProvider _clock;
 
     public GameApi(GameDatabase db, ServerRegistry registry, PayloadCipher cipher, ILogger<GameApi> log, ServerSettings settings)
     {
+        _clock = settings.Clock;
         _db = db;
         _accounts = new AccountStore(db.Connection);
         _registry = registry;
@@ -74,7 +76,7 @@ public sealed class GameApi
         {
             envelope = await _db.RunAsync(tx =>
             {
-                var now = DateTimeOffset.UtcNow;
+                var now = _clock.GetUtcNow();
                 // A resent login gets a fresh token too: the client keeps whichever answer it receives.
                 var (uid, isNew, token) = _accounts.Login(loginType, account, now, tx);
                 var data = new JsonObject
@@ -82,8 +84,8 @@ public sealed class GameApi
                     ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
                     ["token"] = token,
                 };
-                var context = new LoginContext(uid, isNew, _db.Connection, tx, now);
-                foreach (var module in _registry.Modules) module.FillLoginData(context, data);
+                var context = new LoginContext(uid, isNew, _db.Connection, tx, now, _clock.LocalTimeZone, http.Request.Headers);
+                AddLoginData(context, data);
                 return Envelope.Success(data);
             });
         }
@@ -93,6 +95,28 @@ public sealed class GameApi
             envelope = Envelope.Error(ResultCodes.InternalError, "The login failed.");
         }
         await ReplyAsync(http, LoginPath, envelope);
+    }
+
+    /// <summary>
+    /// Every module adds its own part of the login data, in registration order. A member that two modules (or
+    /// a module and the login itself) both claim is a programming error: the login fails rather than let one
+    /// part silently replace another.
+    /// </summary>
+    private void AddLoginData(LoginContext context, JsonObject data)
+    {
+        foreach (var module in _registry.Modules)
+        {
+            var part = new JsonObject();
+            module.FillLoginData(context, part);
+            foreach (var name in part.Select(p => p.Key).ToArray())
+            {
+                if (data.ContainsKey(name))
+                    throw new InvalidOperationException($"The login data member \"{name}\" of module {module.Name} is already set by another part.");
+                var value = part[name];
+                part.Remove(name);
+                data[name] = value;
+            }
+        }
     }
 
     private async Task CommandAsync(HttpContext http, string path, Func<string, IBizHandler?> find)
@@ -135,7 +159,7 @@ public sealed class GameApi
     /// <summary>One call on the store's writer, inside its transaction; returns the envelope text to answer with.</summary>
     private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq, SqliteTransaction tx)
     {
-        var now = DateTimeOffset.UtcNow;
+        var now = _clock.GetUtcNow();
         if (seq.Length > 0 && _accounts.FindReply(uid, seq, tokenHash, tx) is { } recorded)
         {
             _log.LogDebug("{Path}: resent call answered from its first answer", path);
@@ -157,7 +181,7 @@ public sealed class GameApi
         BizResult result;
         try
         {
-            result = handler.Handle(new BizContext(uid, command, body, _db.Connection, tx, http.Request.Headers, now));
+            result = handler.Handle(new BizContext(uid, command, body, _db.Connection, tx, http.Request.Headers, now, _clock.LocalTimeZone));
         }
         catch (BizException e)
         {

@@ -22,6 +22,9 @@ public abstract class ServerModule
     /// <summary>Adds the module's handlers.</summary>
     public virtual void Register(ServerRegistry registry) { }
 
-    /// <summary>Adds the module's members to the data of an accepted login.</summary>
+    /// <summary>
+    /// Adds the module's members to the data of an accepted login. <paramref name="data"/> is the module's own
+    /// part, empty at the call; a member another module also writes fails the login (see the login's assembly).
+    /// </summary>
     public virtual void FillLoginData(LoginContext context, JsonObject data) { }
 }

@@ -30,7 +30,8 @@ public sealed class GameDatabase : IDisposable
         }.ToString());
         _connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
+        // FULL: a commit is on disk before its answer goes out, so an answered call survives even a power cut.
+        Execute("PRAGMA synchronous=FULL;");
         Execute("PRAGMA foreign_keys=ON;");
         Execute("PRAGMA busy_timeout=5000;");
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "GameDatabase writer" };

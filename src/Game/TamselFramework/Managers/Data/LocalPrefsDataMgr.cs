@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+using Engine.Storage;
+using Main;
+
+namespace TamselFramework;
+
+/// <summary>
+/// The player's device-local settings (volumes, switches, frame rate, screen, language, dungeon speed-up),
+/// kept in the preference store as three JSON maps ("dicInt", "dicFloat", "dicString") keyed by the
+/// <see cref="PrefKey"/> names. They never go to the server. Every change raises the key's event on this
+/// manager's bus. Changes are written by <see cref="Save"/> (on pause, on quit, by the settings screen).
+/// </summary>
+public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
+{
+    public enum PrefKey
+    {
+        MasterVolume = 0,
+        BGMVolume = 1,
+        AudioVolume = 2,
+        IsShake = 3,
+        GamePause = 4,
+        FrameRate = 5,
+        Screen = 6,
+        QualityLevel = 7,
+        BundleVersion = 8,
+        NetDataToken = 9,
+        NetCurrentSceneGroupName = 10,
+        NetCurrentSceneId = 11,
+        MusicOpen = 12,
+        AudioFxOpen = 13,
+        VibrationOpen = 14,
+        HurtShowOpen = 15,
+        Language = 16,
+        BlackMarketToken = 17,
+        ExchangeHeroToken = 18,
+        DUN_SPD_UP = 19,
+    }
+
+    public const string IntMapKey = "dicInt";
+    public const string FloatMapKey = "dicFloat";
+    public const string StringMapKey = "dicString";
+
+    private Dictionary<PrefKey, int> _ints = new();
+    private Dictionary<PrefKey, float> _floats = new();
+    private Dictionary<PrefKey, string> _strings = new();
+
+    public IReadOnlyDictionary<PrefKey, int> Ints => _ints;
+    public IReadOnlyDictionary<PrefKey, float> Floats => _floats;
+    public IReadOnlyDictionary<PrefKey, string> Strings => _strings;
+
+    public int GetInt(PrefKey key, int defaultValue) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(PrefKey key, int value, object? parameter)
+    {
+        _ints[key] = value;
+        Dispatch(key, parameter);
+    }
+
+    public void AddInt(PrefKey key, int delta) => SetInt(key, GetInt(key, 0) + delta, null);
+
+    public bool GetBool(PrefKey key) => GetInt(key, 0) == 1;
+
+    public bool GetBoolOr(PrefKey key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    /// <summary>Stores the switch as 1 or 0; its event carries no parameter.</summary>
+    public void SetIntNoParam(PrefKey key, bool value, object? parameter) => SetInt(key, value ? 1 : 0, null);
+
+    public void SetBoolDefault(PrefKey key, bool value)
+    {
+        if (!_ints.ContainsKey(key)) SetInt(key, value ? 1 : 0, null);
+    }
+
+    public float GetFloat(PrefKey key, float defaultValue) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetFloat(PrefKey key, float value, object? parameter)
+    {
+        _floats[key] = value;
+        Dispatch(key, parameter);
+    }
+
+    public void SetFloatDefault(PrefKey key, float value)
+    {
+        if (!_floats.ContainsKey(key)) SetFloat(key, value, null);
+    }
+
+    public string GetString(PrefKey key, string defaultValue) => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(PrefKey key, string value, object? parameter)
+    {
+        _strings[key] = value ?? "";
+        Dispatch(key, parameter);
+    }
+
+    public void SetStringDefault(PrefKey key, string value)
+    {
+        if (!_strings.ContainsKey(key)) SetString(key, value, null);
+    }
+
+    public void DeleteStoreKey(string storeKey)
+    {
+        if (Prefs.HasKey(storeKey)) Prefs.DeleteKey(storeKey);
+    }
+
+    /// <summary>Reads the three maps, then sets the defaults of the keys they lack (each default raises its event).</summary>
+    public void Load()
+    {
+        _ints = LoadMap(IntMapKey, static n => n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<int>(out var i) ? (true, i) : (false, 0));
+        _floats = LoadMap(FloatMapKey, static n => n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<float>(out var f) ? (true, f) : (false, 0f));
+        _strings = LoadMap(StringMapKey, static n => n.GetValueKind() == JsonValueKind.String ? (true, n.GetValue<string>()) : (false, ""));
+
+        SetFloatDefault(PrefKey.MasterVolume, 1f);
+        SetFloatDefault(PrefKey.AudioVolume, 1f);
+        SetFloatDefault(PrefKey.BGMVolume, 1f);
+        SetBoolDefault(PrefKey.MusicOpen, true);
+        SetBoolDefault(PrefKey.AudioFxOpen, true);
+        SetBoolDefault(PrefKey.VibrationOpen, true);
+        SetBoolDefault(PrefKey.HurtShowOpen, true);
+    }
+
+    /// <summary>Writes the three maps and saves the store to disk.</summary>
+    public void Save()
+    {
+        SaveMap(IntMapKey, _ints, static v => v);
+        SaveMap(FloatMapKey, _floats, static v => v);
+        SaveMap(StringMapKey, _strings, static v => v);
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// A stored map. A text that is not a JSON object of known keys is reported and read as empty (its entries
+    /// get their defaults), so one bad write cannot stop every later start; the bad text stays in the store
+    /// until the next save.
+    /// </summary>
+    private static Dictionary<PrefKey, T> LoadMap<T>(string storeKey, Func<JsonNode, (bool Ok, T Value)> read)
+    {
+        var map = new Dictionary<PrefKey, T>();
+        var text = Prefs.GetString(storeKey);
+        if (string.IsNullOrEmpty(text)) return map;
+        JsonObject? obj;
+        try { obj = JsonNode.Parse(text) as JsonObject; }
+        catch (JsonException e)
+        {
+            GameEntry.LogError(LogCategory.Framework, "local settings \"{0}\" are not valid JSON ({1}); the defaults are used", storeKey, e.Message);
+            return map;
+        }
+        if (obj is null)
+        {
+            GameEntry.LogError(LogCategory.Framework, "local settings \"{0}\" are not a JSON object; the defaults are used", storeKey);
+            return map;
+        }
+        foreach (var (name, node) in obj)
+        {
+            if (!Enum.TryParse<PrefKey>(name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || node is null)
+            {
+                EngineLog.Warning($"local settings \"{storeKey}\": unknown or empty entry {name} skipped");
+                continue;
+            }
+            var (ok, value) = read(node);
+            if (ok) map[key] = value;
+            else EngineLog.Warning($"local settings \"{storeKey}\": entry {name} has the wrong type and is skipped");
+        }
+        return map;
+    }
+
+    private static void SaveMap<T>(string storeKey, Dictionary<PrefKey, T> map, Func<T, JsonNode?> write)
+    {
+        var obj = new JsonObject();
+        foreach (var (key, value) in map.OrderBy(static p => p.Key)) obj[key.ToString()] = write(value);
+        Prefs.SetString(storeKey, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,24 @@
+namespace TamselScript.Data;
+
+/// <summary>Kinds of lease of the lease service.</summary>
+public enum LeaseKind
+{
+    None = 0,
+    CollectTools = 1,
+    Enchant = 2,
+    RoleCard = 3,
+    Pet = 4,
+}
+
+/// <summary>One lease as the privileges hand it to the lease service: its kind and the item it is bound to.</summary>
+public sealed class LeaseItem
+{
+    public LeaseKind Kind;
+    public int ItemId;
+}
+
+/// <summary>The lease service as the privileges use it: a lease restored from saved data, without its start announcement.</summary>
+public interface ILeaseService
+{
+    void RestoreLease(LeaseItem lease);
+}

@@ -1,0 +1,367 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+using Main;
+using R3;
+using TamselFramework;
+using TamselScript.ServerModule;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+
+namespace TamselScript.Data;
+
+/// <summary>
+/// The one door between the game and the game server. Every business command goes out through
+/// <see cref="Request"/> as {"cmd", "body"} to "/usr/biz"; the login posts to "/usr/login" through the same
+/// <see cref="Post"/>. When the login answer arrives, the hub hands it (the login data) to every registered
+/// module in the order of <see cref="NetDataSlot"/>, then to the steps of <see cref="LoginDataStep"/>, and
+/// publishes it in <see cref="LoginData"/> for the modules that start later. Main thread only.
+/// </summary>
+public sealed class NetDataManager
+{
+    private static NetDataManager? s_instance;
+
+    /// <summary>The app's instance, created on first use and kept for the run.</summary>
+    public static NetDataManager Instance => s_instance ??= new NetDataManager();
+
+    /// <summary>Forgets the app's instance (a new run in the same process: tests).</summary>
+    internal static void ResetInstance() => s_instance = null;
+
+    /// <summary>The outcome of one request: (path posted, request as posted or none, answer or none).</summary>
+    public delegate void SyncDataAction(string path, JsonObject? request, JsonObject? answer);
+
+    /// <summary>A module that loads its state from the login data; it may replace the object for the modules after it.</summary>
+    public interface INetDataRecovery
+    {
+        void Recover(ref JsonObject data);
+    }
+
+    /// <summary>A module that has something to set up before the login starts (listeners, red-dot checks).</summary>
+    public interface INetDataLoginPrepare
+    {
+        void PrepareLogin(NetDataManager hub);
+    }
+
+    public const string BizPath = "/usr/biz";
+    /// <summary>Error code of a request that got no answer.</summary>
+    public const int NoResponseCode = 100;
+    public const float TimerTickInterval = 0.5f;
+
+    private readonly Func<HttpNetworkSystem> _http;
+    private readonly Func<string> _baseAddress;
+    private LoginService? _login;
+    private readonly SortedDictionary<NetDataSlot, INetDataRecovery> _registered = new();
+    private readonly SortedDictionary<LoginDataStep, Action<JsonObject>> _steps = new();
+    private readonly List<INetDataRecovery> _recoveryList = new();
+    private readonly ReactiveProperty<JsonObject?> _loginData = new(null);
+    private float _nextTickTime;
+    private long _lastSeqTicks;
+    private bool _loginStarted;
+    private Action? _loaded;
+
+    /// <summary>The game's hub: the app's HTTP layer and the server chosen at boot.</summary>
+    public NetDataManager() : this(() => HttpNetworkSystem.Instance, MainEntry.GetGameServerUrl, null) { }
+
+    /// <summary>A hub of its own, with its own login service (tools and tests).</summary>
+    public NetDataManager(HttpNetworkSystem http, Func<string> baseAddress) : this(() => http, baseAddress, null)
+    {
+        _login = new LoginService(this);
+    }
+
+    private NetDataManager(Func<HttpNetworkSystem> http, Func<string> baseAddress, LoginService? login)
+    {
+        _http = http;
+        _baseAddress = baseAddress;
+        _login = login;
+        NetDictData = new NetDictData(this);
+        SyncTime = new SyncTime();
+        HasLoginData = _loginData.Select(static d => d is not null).ToReadOnlyReactiveProperty();
+    }
+
+    public HttpNetworkSystem Http => _http();
+
+    /// <summary>Who is signed in; the business commands wait for it.</summary>
+    public LoginService Login => _login ??= LoginService.Instance;
+
+    /// <summary>The login data once applied; none before. Set once per run.</summary>
+    public ReadOnlyReactiveProperty<JsonObject?> LoginData => _loginData;
+
+    /// <summary>True exactly while <see cref="LoginData"/> holds an object.</summary>
+    public ReadOnlyReactiveProperty<bool> HasLoginData { get; }
+
+    public NetDictData NetDictData { get; }
+
+    public SyncTime SyncTime { get; }
+
+    /// <summary>The hooks through which the network code reaches the screens (waiting form, retry dialog).</summary>
+    public UIAdaptor UI { get; } = new();
+
+    /// <summary>The recovery list of the login, in order (filled when the login starts).</summary>
+    public IReadOnlyList<INetDataRecovery> RecoveryList => _recoveryList;
+
+    /// <summary>Fired at most every 0.5 s of game time by <see cref="Tick"/>: the timer events' listeners.</summary>
+    public event Action? TimerEventTick;
+
+    /// <summary>The check-in service's start time of a check-in group ("sevenday_reward" from "register_time").</summary>
+    public Action<string, long>? AddStartCheckInTime { get; set; }
+
+    /// <summary>"register_time" of the last login data (seconds since 1970), 0 before.</summary>
+    public long RegisterTime { get; private set; }
+
+    // ---- modules ----
+
+    /// <summary>Registers the module of a slot; the login hands it the login data in slot order.</summary>
+    public void RegisterRecovery(NetDataSlot slot, INetDataRecovery module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        if (_loginStarted) GameEntry.LogError(LogCategory.NetWork, "{0} registered after the login started; it gets no login data this run", slot);
+        if (_registered.TryGetValue(slot, out var present))
+        {
+            if (ReferenceEquals(present, module)) return;
+            throw new InvalidOperationException($"The login-data slot {slot} already has a module.");
+        }
+        _registered.Add(slot, module);
+    }
+
+    /// <summary>Registers a step that reads the login data after the modules have recovered.</summary>
+    public void RegisterStep(LoginDataStep step, Action<JsonObject> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        if (!_steps.TryAdd(step, read))
+            throw new InvalidOperationException($"The login-data step {step} already has a reader.");
+    }
+
+    // ---- requests ----
+
+    /// <summary>
+    /// Sends one business command as {"cmd", "body"} to "/usr/biz". The outcome arrives through exactly one
+    /// of the callbacks (neither while the HTTP layer retries or drops the request under its policy).
+    /// </summary>
+    public void Request(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure, RetryPolicy policy)
+    {
+        var request = new JsonObject
+        {
+            ["cmd"] = command,
+            ["body"] = body,
+        };
+        Post(BizPath, request, success, failure, requiresLogin: true, policy);
+    }
+
+    /// <summary>
+    /// Posts a request to a path under the server's address. False, with the failure callback on the next
+    /// frame and nothing sent, when it needs a login and there is none yet.
+    /// <paramref name="headers"/> go with this request only.
+    /// </summary>
+    public bool Post(string path, JsonObject request, SyncDataAction? success, SyncDataAction? failure, bool requiresLogin,
+        RetryPolicy policy, IReadOnlyDictionary<string, string>? headers = null)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (requiresLogin && !Login.IsLogin.CurrentValue)
+        {
+            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            return false;
+        }
+
+        var perRequest = new Dictionary<string, string>(StringComparer.Ordinal) { ["seq"] = NextSeq() };
+        if (headers is not null)
+            foreach (var (name, value) in headers) perRequest[name] = value;
+        Http.PostJson(_baseAddress(), path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest);
+        return true;
+    }
+
+    /// <summary>
+    /// "{account}_{UTC ticks}". The server answers a repeated seq from its record, so two requests must never
+    /// share one: the ticks move on by at least one per request.
+    /// </summary>
+    private string NextSeq()
+    {
+        var ticks = DateTime.UtcNow.Ticks;
+        if (ticks <= _lastSeqTicks) ticks = _lastSeqTicks + 1;
+        _lastSeqTicks = ticks;
+        return (Login.AccountId ?? "") + "_" + ticks.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The answer of one request: success unless it is missing or carries a non-zero "errorCode".</summary>
+    internal static void CheckAnswer(string path, JsonObject request, JsonObject? answer, SyncDataAction? success, SyncDataAction? failure)
+    {
+        int code;
+        string message = "";
+        if (answer is null)
+        {
+            code = NoResponseCode;
+            message = "no response";
+        }
+        else if (answer.TryGetPropertyValue("errorCode", out var codeNode))
+        {
+            code = ReadCode(codeNode);
+            if (answer["message"] is { } m) message = m.GetValueKind() == JsonValueKind.String ? m.GetValue<string>() : m.ToJsonString();
+        }
+        else code = 0;
+
+        if (code == 0)
+        {
+            success?.Invoke(path, request, answer);
+            return;
+        }
+        failure?.Invoke(path, request, answer);
+        GameEntry.LogError(LogCategory.NetWork, "request error cmd={0}, req={1}, errorCode={2}, errorMsg={3}",
+            path, NetLogText.Of(request), code, SecretScrubber.Scrub(message));
+    }
+
+    private static int ReadCode(JsonNode? node)
+    {
+        if (node is null) return 0;
+        var text = node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : node.ToJsonString();
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) ? code : 0;
+    }
+
+    // ---- login ----
+
+    /// <summary>
+    /// Registers the synced modules, signs in automatically and applies the login data; then calls
+    /// <paramref name="loaded"/>. Called once, by the login task of the Preload procedure.
+    /// </summary>
+    public void LoginAndLoad(Action? loaded)
+    {
+        if (_loginStarted)
+        {
+            GameEntry.LogError(LogCategory.NetWork, "the login was started twice; the second start is ignored");
+            return;
+        }
+        _loginStarted = true;
+        _loaded = loaded;
+
+        foreach (var module in _registered.Values)
+            if (module is INetDataLoginPrepare prepare) prepare.PrepareLogin(this);
+        _recoveryList.Clear();
+        _recoveryList.AddRange(_registered.Values);
+
+        PlatformSdks.Track("game_network_login_begin");
+        Login.AutoLogin(false, OnLoginSucceeded, OnLoginFailed);
+    }
+
+    /// <summary><see cref="LoginAndLoad"/> as an awaitable: completes when the login data has been applied.</summary>
+    public ETTask LoginAndLoadAsync()
+    {
+        var done = ETTask.Create(fromPool: false);
+        LoginAndLoad(done.SetResult);
+        return done;
+    }
+
+    private void OnLoginSucceeded(string path, JsonObject? request, JsonObject? answer)
+    {
+        var uid = Login.AccountId;
+        PlatformSdks.Track("game_network_login_callback_succ",
+            uid is null ? null : new Dictionary<string, object?> { ["uid"] = uid });
+        try
+        {
+            // The modules get a document of their own, apart from the network layer's answer.
+            var data = JsonNode.Parse(answer?.ToJsonString() ?? "{}") as JsonObject ?? new JsonObject();
+            LoadLoginData(data);
+            _loaded?.Invoke();
+        }
+        catch (Exception e)
+        {
+            PlatformSdks.Track("game_network_after_login_fail");
+            GameEntry.LogError(LogCategory.Procedure, SecretScrubber.Scrub(e.ToString()));
+            throw;
+        }
+        EngineLog.Info("Connected to Server.");
+    }
+
+    private void OnLoginFailed(string path, JsonObject? request, JsonObject? answer)
+    {
+        PlatformSdks.Track("game_network_login_callback_fail", new Dictionary<string, object?>
+        {
+            ["failed_result"] = answer is null ? NoResponseCode.ToString(CultureInfo.InvariantCulture) : NetLogText.Of(answer),
+        });
+    }
+
+    /// <summary>Applies a login answer to every module, in the fixed order.</summary>
+    public void LoadLoginData(JsonObject data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        NetDictData.Load(data);
+        if (TryReadLong(data["server_time"], out var serverTime)) SyncTime.Sync(serverTime);
+        if (TryReadLong(data["register_time"], out var registerTime))
+        {
+            RegisterTime = registerTime;
+            AddStartCheckInTime?.Invoke("sevenday_reward", registerTime);
+        }
+
+        // A login started without LoginAndLoad (tools) still reaches every registered module.
+        var modules = _recoveryList.Count > 0 || _loginStarted ? _recoveryList : _registered.Values.ToList();
+        foreach (var module in modules) module.Recover(ref data);
+
+        foreach (var (step, read) in _steps)
+            if (step < LoginDataStep.DailyTasks) read(data);
+
+        _loginData.Value = data;
+        ReportLoginIdentity();
+
+        foreach (var (step, read) in _steps)
+            if (step >= LoginDataStep.DailyTasks) read(data);
+    }
+
+    /// <summary>The analytics and attribution services learn the game account (its id, never its credentials).</summary>
+    private void ReportLoginIdentity()
+    {
+        var uid = Login.AccountId;
+        if (uid is null) return;
+        PlatformServices.AnalyticsUser?.SetAccountId(uid);
+        PlatformSdks.Track("user_data_ready");
+        PlatformServices.Attribution?.SendEvent("af_login", new Dictionary<string, string>());
+    }
+
+    internal static bool TryReadLong(JsonNode? node, out long value)
+    {
+        value = 0;
+        if (node is not JsonValue v) return false;
+        var text = v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString();
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
+        // A whole number written with a fraction ("1.7e9", "12.0").
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d is >= long.MinValue and <= long.MaxValue)
+        {
+            value = (long)d;
+            return true;
+        }
+        return false;
+    }
+
+    // ---- per frame ----
+
+    /// <summary>The late-frame tick: the timer events fire on the first tick, then at most every 0.5 s of game time.</summary>
+    public void Tick() => Tick(Engine.Timing.Time.TimeSinceStart);
+
+    internal void Tick(float gameTime)
+    {
+        if (_nextTickTime > 0 && gameTime < _nextTickTime) return;
+        _nextTickTime = gameTime + TimerTickInterval;
+        TimerEventTick?.Invoke();
+    }
+
+    // ---- helpers of the synced modules ----
+
+    /// <summary>
+    /// A text read as <typeparamref name="T"/>: a new T for an empty text, or (with an informational line) for
+    /// JSON of another shape. A text that is not JSON at all raises the parser's error.
+    /// </summary>
+    public static void DeserializeOrNew<T>(string? text, out T value) where T : new()
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            value = new T();
+            return;
+        }
+        using (JsonDocument.Parse(text)) { }
+        try
+        {
+            value = JsonHelper.FromJson<T>(text) ?? new T();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            EngineLog.Info("Deserialization failed: " + e.Message);
+            value = new T();
+        }
+    }
+}

@@ -72,7 +72,7 @@ public sealed class DateTimeMgr : IDisposable
         _hub.Request(Command, null, OnSyncAnswer, OnSyncFailed, RetryPolicy.AutoRetry);
     }
 
-    private void OnSyncAnswer(string path, JsonObject? request, JsonObject? answer)
+    internal void OnSyncAnswer(string path, JsonObject? request, JsonObject? answer)
     {
         if (!NetDataManager.TryReadLong(answer?["svr_timestamp"], out var seconds))
         {

@@ -1,0 +1,106 @@
+using Engine.Storage;
+using Game.Tests.Support;
+using TamselFramework;
+using Key = TamselFramework.LocalPrefsDataMgr.PrefKey;
+
+namespace Game.Tests.TamselFramework.Managers.Data;
+
+public sealed class LocalPrefsDataMgrTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+    }
+
+    private static LocalPrefsDataMgr Load()
+    {
+        var settings = new LocalPrefsDataMgr();
+        settings.Load();
+        return settings;
+    }
+
+    [Fact]
+    public void A_first_run_gets_full_volumes_and_every_switch_on_and_saves_them_in_the_three_maps()
+    {
+        var settings = new LocalPrefsDataMgr();
+        var events = new List<string>();
+        foreach (var key in Enum.GetValues<Key>()) settings.AddListener(key, p => events.Add($"{key}:{p ?? "none"}"));
+
+        settings.Load();
+        settings.Save();
+
+        Assert.Equal(new[] { "MasterVolume:none", "AudioVolume:none", "BGMVolume:none", "MusicOpen:none", "AudioFxOpen:none", "VibrationOpen:none", "HurtShowOpen:none" }, events);
+        Assert.Equal(1f, settings.GetFloat(Key.MasterVolume, 0));
+        Assert.True(settings.GetBool(Key.VibrationOpen));
+        // Stored by key name, and read back from the file by a new store.
+        Assert.Contains("\"MusicOpen\": 1", Prefs.GetString(LocalPrefsDataMgr.IntMapKey));
+        Assert.Contains("\"BGMVolume\": 1", Prefs.GetString(LocalPrefsDataMgr.FloatMapKey));
+        Prefs.Use(new PreferenceStore(Prefs.Store.FilePath));
+        Assert.Equal(4, Load().Ints.Count);
+    }
+
+    [Fact]
+    public void Stored_settings_survive_a_load_and_defaults_never_overwrite_them()
+    {
+        var settings = Load();
+        settings.SetInt(Key.MusicOpen, 0, null);
+        settings.SetFloat(Key.DUN_SPD_UP, 1.5f, null);
+        settings.SetString(Key.NetCurrentSceneGroupName, "Main", null);
+        settings.SetInt(Key.Language, 6, null);
+        settings.Save();
+
+        var again = Load();
+        Assert.False(again.GetBool(Key.MusicOpen));
+        Assert.Equal(1.5f, again.GetFloat(Key.DUN_SPD_UP, 1));
+        Assert.Equal("Main", again.GetString(Key.NetCurrentSceneGroupName, ""));
+        Assert.Equal(6, again.GetInt(Key.Language, -1));
+    }
+
+    [Fact]
+    public void Setters_pass_their_parameter_except_the_switch_setter_and_the_helpers_read_as_specified()
+    {
+        var settings = Load();
+        var seen = new List<object?>();
+        settings.AddListener(Key.IsShake, seen.Add);
+        settings.SetInt(Key.IsShake, 2, "why");
+        settings.SetIntNoParam(Key.IsShake, true, "ignored");
+        Assert.Equal(new object?[] { "why", null }, seen);
+
+        settings.SetInt(Key.Screen, 2, null);
+        Assert.False(settings.GetBool(Key.Screen));
+        Assert.True(settings.GetBoolOr(Key.GamePause, true));
+        settings.AddInt(Key.FrameRate, 30);
+        Assert.Equal(30, settings.GetInt(Key.FrameRate, 0));
+        settings.SetStringDefault(Key.BundleVersion, "a");
+        settings.SetStringDefault(Key.BundleVersion, "b");
+        Assert.Equal("a", settings.GetString(Key.BundleVersion, ""));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"MusicOpen":"yes","NoSuchKey":1,"HurtShowOpen":0}""")]
+    public void A_broken_stored_map_is_reported_and_read_as_empty_or_in_part_and_the_game_still_starts(string stored)
+    {
+        Prefs.SetString(LocalPrefsDataMgr.IntMapKey, stored);
+        var settings = Load();
+        Assert.True(settings.GetBool(Key.MusicOpen));
+        Assert.Equal(stored.Contains("HurtShowOpen") ? 0 : 1, settings.GetInt(Key.HurtShowOpen, -1));
+        if (stored.StartsWith('{') && stored.Contains(':')) Assert.Contains(_log.Lines, l => l.Contains("NoSuchKey"));
+        else Assert.Contains(_log.Errors, e => e.StartsWith("tamselLog==Framework==local settings \"dicInt\""));
+    }
+
+    [Fact]
+    public void A_store_key_is_deleted_only_when_present()
+    {
+        Prefs.SetString("bag", "[]");
+        var settings = Load();
+        settings.DeleteStoreKey("bag");
+        settings.DeleteStoreKey("bag");
+        Assert.False(Prefs.HasKey("bag"));
+    }
+}

@@ -1,0 +1,146 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Hosting;
+using Engine.Storage;
+using Game.Tests.Support;
+using Main;
+using Microsoft.Extensions.Logging;
+using Server;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Data;
+using TamselScript.ServerModule;
+
+namespace Game.Tests.TamselFramework;
+
+/// <summary>
+/// The framework root with its managers on a headless engine, logging in through the start-up's login step
+/// against the real server: the root ticks the HTTP layer, the privileges take their slot, the clock syncs.
+/// </summary>
+public sealed class StartupLoginTests : IAsyncLifetime
+{
+    private const string Key = "StartStartStartStartStartStart12";
+    private readonly string _serverDir = Path.Combine(Path.GetTempPath(), "tamsel-startup-srv-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tamsel-startup-" + Guid.NewGuid().ToString("N"));
+    private LocalGameServer? _server;
+    private HeadlessHost? _host;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        EndRun();
+        if (_server is not null) await _server.DisposeAsync();
+        foreach (var dir in new[] { _serverDir, _dataDir })
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private Task<LocalGameServer> StartServer(int port = 0) => LocalGameServer.StartAsync(new global::Server.ServerSettings
+    {
+        DataPath = _serverDir, PayloadKey = Key, Port = port, MinimumLogLevel = LogLevel.None,
+    });
+
+    /// <summary>One run of the game: a fresh engine on the same data folder, booted to the login step.</summary>
+    private void Boot(string serverUrl)
+    {
+        EndRun();
+        _host = new HeadlessHost(new HostOptions { PersistentDataPath = _dataDir, ContentPath = TestHost.RepoContent, VersionName = "1.4.2", VersionCode = 142 });
+        _host.Initialize();
+        SingletonComponent<FrameRoutineUtil>.ResetForNewRuntime();
+        PlatformServices.Clear();
+        MainEntry.ResourceManager = null;
+        NetDataRun.Reset();
+        GameServices.Reset();
+        AESEncryption.SetKey(Key);
+        var net = HttpNetworkSystem.Create(new HttpNetworkOptions
+        {
+            Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
+        });
+        net.SetFactory(new HttpFactoryImpl());
+        // As the launcher does: the stored server choice points at the server.
+        Prefs.SetInt(MainEntry.ServerTypeKey, 1);
+        Prefs.SetString(MainEntry.ServerUrlKey, serverUrl);
+        BootScene.Load();
+        _host.Step(3);
+    }
+
+    private void EndRun()
+    {
+        if (_host is null) return;
+        _host.Dispose();
+        _host = null;
+        NetDataRun.Reset();
+        GameServices.Reset();
+        Engine.Timing.Time.TimeScale = 1f;
+    }
+
+    private void RunUntil(Func<bool> condition, int timeoutMs = 20_000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until) throw new TimeoutException("The start-up did not get there in time.");
+            _host!.Step(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private bool LogInThroughTheLoginStep()
+    {
+        var done = false;
+        PreloadLoginTask.Run(() => done = true);
+        RunUntil(() => done);
+        return done;
+    }
+
+    [Fact]
+    public async Task The_login_step_signs_in_through_the_roots_ticks_and_a_second_run_gets_the_same_account()
+    {
+        _server = await StartServer();
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl);
+        var hub = GameEntry.NetData!;
+        Assert.Same(NetDataManager.Instance, hub);
+        Assert.False(GameServices.Login.IsLogin.CurrentValue);
+
+        LogInThroughTheLoginStep();
+
+        var uid = hub.Login.AccountId;
+        Assert.NotNull(uid);
+        Assert.True(GameServices.Login.IsLogin.CurrentValue);
+        Assert.Equal(uid, GameServices.Login.AccountId);
+        Assert.Contains(PrivilegeMgr.Instance, hub.RecoveryList);
+        RunUntil(() => DateTimeMgr.Instance.IsReady.CurrentValue);
+        Assert.InRange(DateTimeMgr.Instance.ServerTimestamp() - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), -5, 5);
+        // A save of this run...
+        new global::TamselScript.FakeServerLogic.FakeServer(hub).AD.SyncString("team_max", "5");
+        RunUntil(() => log.Lines.Contains("SyncString 保存 team_max 5 成功"));
+        Assert.Contains("Connected to Server.", log.Lines);
+
+        // ...comes back in the next run, on the same account.
+        Boot(_server.BaseUrl);
+        LogInThroughTheLoginStep();
+        Assert.Equal(uid, GameEntry.NetData!.Login.AccountId);
+        Assert.Equal("5", GameEntry.NetData.LoginData.CurrentValue!["team_max"]!.GetValue<string>());
+        Assert.DoesNotContain(log.Errors, e => e.Contains("tamselLog"));
+    }
+
+    [Fact]
+    public async Task A_login_while_the_server_is_down_is_sent_again_until_it_answers()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        using var log = new LogCapture();
+        Boot($"http://127.0.0.1:{port}");
+        var done = false;
+        PreloadLoginTask.Run(() => done = true);
+        RunUntil(() => log.Lines.Any(line => line.StartsWith("A request to /usr/login failed; it is sent again")));
+        Assert.False(done);
+
+        _server = await StartServer(port);
+        RunUntil(() => done);
+        Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
+    }
+}

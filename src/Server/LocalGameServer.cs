@@ -60,7 +60,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var cipher = new PayloadCipher(key);
 
         var registry = new ServerRegistry();
-        foreach (var module in ServerModules.CreateDefault()) registry.AddModule(module);
+        foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
         configure?.Invoke(registry);
         registry.Freeze();
 

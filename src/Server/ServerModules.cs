@@ -1,5 +1,6 @@
 using Server.Api;
 using Server.Modules;
+using Server.Modules.Bag;
 using Server.Storage;
 
 namespace Server;
@@ -7,10 +8,12 @@ namespace Server;
 /// <summary>The modules every game server runs; each feature's module is added here.</summary>
 public static class ServerModules
 {
-    public static IEnumerable<ServerModule> CreateDefault()
+    public static IEnumerable<ServerModule> CreateDefault(ServerSettings? settings = null)
     {
+        var items = ItemTable.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
         yield return new MiscModule();
+        yield return new BagModule(items);
     }
 }

@@ -34,6 +34,12 @@ public sealed class ServerSettings
     /// </summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Folder of the authored data tables the server's rules read (content/tables). None: the tables of the
+    /// source checkout the server runs from, when there is one.
+    /// </summary>
+    public string? TablesPath { get; init; }
+
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
 }

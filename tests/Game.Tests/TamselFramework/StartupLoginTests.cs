@@ -44,7 +44,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
     private void Boot(string serverUrl)
     {
         EndRun();
-        _host = new HeadlessHost(new HostOptions { PersistentDataPath = _dataDir, ContentPath = TestHost.RepoContent, VersionName = "1.4.2", VersionCode = 142 });
+        _host = new HeadlessHost(new HostOptions { PersistentDataPath = _dataDir, ContentPath = TestHost.ShippedContent, VersionName = "1.4.2", VersionCode = 142 });
         _host.Initialize();
         SingletonComponent<FrameRoutineUtil>.ResetForNewRuntime();
         PlatformServices.Clear();

@@ -76,7 +76,9 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
         Assert.True(GameEntry.DataTable!.Sys_Scene!.Count > 0);
         // Background, title, five pieces, loading text and the version line; over them the check-version band,
-        // its progress bar and its status line.
-        Assert.Equal(12, host.Host.Recorder.LastFrame.Count);
+        // its progress bar's track and fill, and its status line.
+        var frame = host.Host.Recorder.LastFrame;
+        Assert.Equal(13, frame.Count);
+        Assert.Contains(frame, c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text!.StartsWith("Loading"));
     }
 }

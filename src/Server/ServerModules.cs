@@ -1,5 +1,6 @@
 using Server.Api;
 using Server.Modules;
+using Server.Modules.Bag;
 using Server.Storage;
 
 namespace Server;
@@ -10,6 +11,7 @@ public static class ServerModules
     public static IEnumerable<ServerModule> CreateDefault(ServerSettings? settings = null)
     {
         var tables = GameTables.Load(settings?.TablesPath);
+        var items = ItemTable.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
         yield return new MiscModule();
@@ -17,5 +19,6 @@ public static class ServerModules
         yield return new TaskModule(tables);
         yield return new DungeonModule(tables);
         yield return new BoxModule(tables);
+        yield return new BagModule(items);
     }
 }

@@ -7,7 +7,9 @@ using Engine.Routines;
 using Main;
 using R3;
 using TamselScript.Data;
+using TamselScript.AnalyticsModule;
 using TamselScript.FakeServerLogic;
+using TamselScript.ItemModule;
 using TamselScript.ServerModule;
 
 namespace TamselFramework;
@@ -54,7 +56,17 @@ public sealed class GameEntry : Behaviour
     /// <summary>The pause flag: true while the application is paused.</summary>
     public static ReactiveProperty<bool> PauseEventProperty { get; } = new(false);
 
+    /// <summary>The true-random pool: integers from 0 to 100 that drops and random picks read in turn.</summary>
     public static int[] Pick0To100IntegerList { get; } = new int[1000];
+
+    /// <summary>True once true-random integers have arrived in <see cref="Pick0To100IntegerList"/>.</summary>
+    public static bool RandomPoolFilled { get; private set; }
+
+    /// <summary>
+    /// Asks the true-random service for a new pool and hands its integers to the callback on the main thread;
+    /// set by that service's client. Without one, draws come from the item tools' own random source.
+    /// </summary>
+    public static Action<Action<int[]>>? TrueRandomSource { get; set; }
     public static WaitSeconds CommonWaitSecond001f { get; } = new(0.1f);
 
     /// <summary>The form manager; created first among the managers (tools and tests may set their own).</summary>
@@ -77,6 +89,12 @@ public sealed class GameEntry : Behaviour
     public static HttpManager? Http { get; private set; }
     public static QualityManager? Quality { get; private set; }
     public static NetDataManager? NetData { get; private set; }
+    /// <summary>The item facade: every count, grant and cost of an item.</summary>
+    public static ItemFactory? Item { get; internal set; }
+    /// <summary>The UI events of resource changes.</summary>
+    public static ItemEventHandle? ItemEvent { get; internal set; }
+    /// <summary>The player's bag, one of the synced modules of <see cref="NetData"/>.</summary>
+    public static BagMgr? Bag { get; internal set; }
 
     /// <summary>Seconds the waiting form stays up after the player confirms a network retry.</summary>
     public const float RetryWaitSeconds = 2f;
@@ -100,6 +118,7 @@ public sealed class GameEntry : Behaviour
         // A new root starts without managers; its start creates them.
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
+        Item = null; ItemEvent = null; Bag = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
@@ -145,13 +164,16 @@ public sealed class GameEntry : Behaviour
         Quality = new QualityManager();
         // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager   game services
         NetData = NetDataManager.Instance;
-        // ItemFactory, MissionService, VibrationManager, AnalyticsManager, ItemEventHandle   game services
+        Bag = new BagMgr(NetData);
+        Item = new ItemFactory(Bag);
+        // MissionService, VibrationManager, AnalyticsManager   game services
+        ItemEvent = new ItemEventHandle();
     }
 
     /// <summary>The managers' set-up, in its fixed order (steps of subsystems not built yet are left out).</summary>
     private void InitManagers()
     {
-        // ItemEventHandle.Init
+        ItemEvent!.Init();
         Procedure!.Init(Fsm!);
         UI!.Init();
         WatchNetworkErrors();
@@ -174,7 +196,10 @@ public sealed class GameEntry : Behaviour
     /// <summary>The synced modules built so far take their slots for the login data; the features reach the hub.</summary>
     private static void InitNetData(NetDataManager hub)
     {
+        hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
+        LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        GameServices.Rewards = Item!;
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
         // A stand-in login set before the root starts (a tool or a test) is kept.
@@ -403,6 +428,26 @@ public sealed class GameEntry : Behaviour
 
         static int ToInt(ReadOnlySpan<char> s) =>
             int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    /// <summary>Asks the true-random service for a new pool; until it arrives the old values are read again.</summary>
+    public static void RequestRandomPool() => TrueRandomSource?.Invoke(SetRandomPool);
+
+    /// <summary>Puts the integers of a true-random answer into the pool (at most its length); an empty answer leaves it unfilled.</summary>
+    public static void SetRandomPool(int[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (values.Length == 0) return;
+        var n = Math.Min(values.Length, Pick0To100IntegerList.Length);
+        for (var i = 0; i < n; i++) Pick0To100IntegerList[i] = Math.Clamp(values[i], 0, 100);
+        RandomPoolFilled = true;
+    }
+
+    /// <summary>Forgets the pool (a new run in the same process: tests).</summary>
+    internal static void ClearRandomPool()
+    {
+        Array.Clear(Pick0To100IntegerList);
+        RandomPoolFilled = false;
     }
 
     public static void DestroyChildren(Transform transform) => SceneObject.DestroyChildren(transform);

@@ -31,6 +31,10 @@ internal sealed class TestHost : IDisposable
         global::TamselFramework.ProcedureGame.OpenForm = null;
         global::TamselFramework.ProcedureGame.CurrentSceneGroup = null;
         global::TamselFramework.GameEntry.WorldMap = new global::TamselFramework.NoWorldMap();
+        // A new run gets a fresh HTTP layer and request hub: a request an earlier test left waiting for a retry
+        // must not be sent again by this run's framework root.
+        global::TamselScript.ServerModule.HttpNetworkSystem.Create(new global::TamselScript.ServerModule.HttpNetworkOptions());
+        global::TamselScript.Data.NetDataRun.Reset();
     }
 
     public HeadlessHost Host { get; }

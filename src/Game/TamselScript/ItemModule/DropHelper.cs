@@ -7,12 +7,16 @@ public static partial class DropHelper
 {
     /// <summary>
     /// Appends one entry per "id,num,weight" of the text to <paramref name="list"/>; nothing for an empty text.
-    /// Groups are numbered from 1 in order; missing or non-numeric parts are 0; the text ends at its last ")".
+    /// Groups are numbered in order from 1 (from after the list's highest group when it has entries); missing
+    /// or non-numeric parts are 0; the text ends at its last ")".
     /// </summary>
     public static void ParseDropString(string? text, List<DropItemStruct> list)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // A text appended to a list that already holds groups numbers on after them, so that its first group
+        // is not rolled together with the list's last one.
         var group = 0;
+        foreach (var e in list) group = Math.Max(group, e.DropGroup);
         var start = 0;
         var end = text.IndexOf(')');
         while (end >= 0 && start < end)

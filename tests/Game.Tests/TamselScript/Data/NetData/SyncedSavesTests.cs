@@ -62,7 +62,8 @@ public sealed class SyncedSavesTests(LoginServerFixture fixture) : NetDataTestBa
         var after = LogIn();
         Assert.Equal(before["uid"]!.ToJsonString(), after["uid"]!.ToJsonString());
         Assert.Null(after["privilege"]);
-        Assert.Null(after["bag"]);
+        // The bag module's own member is there, untouched by the refused save.
+        Assert.Equal("[]", after["bag"]!.ToJsonString());
     }
 
     private sealed class MovableClock(DateTimeOffset start, TimeZoneInfo zone) : TimeProvider

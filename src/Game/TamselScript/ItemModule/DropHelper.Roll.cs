@@ -1,0 +1,151 @@
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.ItemModule;
+
+/// <summary>Rolling a drop list: every group yields one entry, picked by its share of the group's weight.</summary>
+public static partial class DropHelper
+{
+    public const int TypeItem = 1;
+    public const int TypeBox = 2;
+    public const int TypeRandomEquip = 100;
+    public const int TypeItemEquip = 101;
+    public const int TypeRoleCard = 200;
+    public const int TypeGem = 300;
+
+    /// <summary>Normal outside dungeons; the dungeon runs switch it while a run lasts.</summary>
+    public static DropMode Mode { get; set; } = DropMode.Normal;
+
+    /// <summary>
+    /// Rolls a list into new results: item counts, equipment records and treasure-box ids. Gems of the list
+    /// are made (and so granted) during the roll and are not part of the answer.
+    /// </summary>
+    public static (Dictionary<int, int> Items, List<IEquipRecord> Equips, List<int> Boxes) RollDrops(IReadOnlyList<DropItemStruct>? list)
+    {
+        var items = new Dictionary<int, int>();
+        var equips = new List<IEquipRecord>();
+        var boxes = new List<int>();
+        var gems = new List<int>();
+        if (list is null || list.Count == 0) return (items, equips, boxes);
+
+        var last = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.DropItemProperty < 1) continue;
+            if (last >= 1 && e.DropGroup == last) continue;
+            // Alone in its group: it drops whatever its weight, as long as it has one.
+            if (i == list.Count - 1 || list[i + 1].DropGroup != e.DropGroup)
+            {
+                AddDrop(e.DropType, e.DropItemId, e.DropItemNum, items, equips, boxes, gems);
+                last = 0;
+                continue;
+            }
+
+            float total = e.DropItemProperty;
+            for (var j = i + 1; j < list.Count && list[j].DropGroup == e.DropGroup; j++) total += list[j].DropItemProperty;
+            var x = total / 100f * ItemTools.NextRandomPercent();
+            if (x <= e.DropItemProperty)
+            {
+                AddDrop(e.DropType, e.DropItemId, e.DropItemNum, items, equips, boxes, gems);
+            }
+            else
+            {
+                x -= e.DropItemProperty;
+                for (var j = i + 1; j < list.Count; j++)
+                {
+                    var f = list[j];
+                    if (f.DropItemProperty < 1) continue;
+                    if (f.DropGroup != e.DropGroup) break;
+                    if (x <= f.DropItemProperty)
+                    {
+                        AddDrop(f.DropType, f.DropItemId, f.DropItemNum, items, equips, boxes, gems);
+                        break;
+                    }
+                    x -= f.DropItemProperty;
+                }
+            }
+            last = e.DropGroup;
+        }
+        return (items, equips, boxes);
+    }
+
+    /// <summary>Adds one chosen entry to the results, by its type.</summary>
+    public static void AddDrop(int type, int id, int num, Dictionary<int, int> items, List<IEquipRecord> equips, List<int> boxes, List<int> gems)
+    {
+        switch (type)
+        {
+            case TypeItem:
+            case TypeRoleCard:
+                items[id] = items.GetValueOrDefault(id) + num;
+                break;
+            case TypeBox:
+                if (!boxes.Contains(id)) boxes.Add(id);
+                break;
+            case TypeRandomEquip:
+                for (var n = 0; n < num; n++)
+                    if (ItemServices.Equip.CreateRandomEquip(id, 0, 0, 0) is { } record) equips.Add(record);
+                break;
+            case TypeItemEquip:
+                AddItemEquips(id, num, equips);
+                break;
+            case TypeGem:
+                for (var n = 0; n < num; n++)
+                {
+                    var uid = ItemServices.Gems.CreateGem(id);
+                    if (uid != 0) gems.Add(uid);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Pieces of an equipment item: made from the item's template, with the item row's level, star and quality.</summary>
+    private static void AddItemEquips(int itemId, int num, List<IEquipRecord> equips)
+    {
+        var tables = DataTableManager.Instance;
+        var template = tables?.Equip_Template?.GetList().Find(t => t.ItemId == itemId);
+        var row = tables?.Sys_ItemId?.Get(itemId);
+        if (template is null || row is null)
+        {
+            GameEntry.LogError(LogCategory.Item, "drop of equipment item {0}: it has no {1}", itemId,
+                template is null ? "Equip_Template row" : "Sys_ItemId row");
+            return;
+        }
+        for (var n = 0; n < num; n++)
+        {
+            if (ItemServices.Equip.CreateFromTemplate(template.Id) is not { } record) continue;
+            record.Level = row.Level;
+            record.Star = ItemTools.StarOf(row);
+            record.Quality = row.Quality;
+            equips.Add(record);
+        }
+    }
+
+    /// <summary>
+    /// One entry of a group, the weights read as percentages; an all-zero record when the group is not in the list.
+    /// </summary>
+    public static DropItemStruct PickFromGroup(IReadOnlyList<DropItemStruct> list, int group)
+    {
+        var start = 0;
+        while (true)
+        {
+            var i = start;
+            while (i < list.Count && list[i].DropGroup != group) i++;
+            if (i >= list.Count) return default;
+            var e = list[i];
+            if (i == list.Count - 1 || list[i + 1].DropGroup != group) return e;
+            var r = ItemTools.NextRandomPercent();
+            if (r <= e.DropItemProperty) return e;
+            r -= e.DropItemProperty;
+            for (var j = i + 1; j < list.Count; j++)
+            {
+                var f = list[j];
+                if (f.DropGroup != group) return e;
+                if (r <= f.DropItemProperty) return f;
+                r -= f.DropItemProperty;
+            }
+            // The walk ran off the end: the scan goes on after e with a new draw.
+            start = i + 1;
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Server.Modules.Bag;
+
+namespace Server.Tests.Modules.Bag;
+
+public sealed class BagModuleTest : IAsyncLifetime
+{
+    // Gold (capacity 100), wood (capacity 50), a slot item adding 10 wood capacity each, a hero card,
+    // an axe, a piece of equipment and a gem (not kept in the bag).
+    private const string Table = """
+        Id	NameId	Kind	TargetId	Quality	InitialCount
+        1	100001	1	0	1	100
+        5	100005	1	0	1	50
+        401	100401	400	5	10	5
+        20005	120005	200	1002201	2	9
+        201	100201	20	0	1	0
+        30101	130101	100	0	1	0
+        50001	150001	500	7	1	0
+        """;
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsel-bag-" + Guid.NewGuid().ToString("N"));
+    private LocalGameServer _server = null!;
+    private ServerTestClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        var tables = Path.Combine(_dir, "tables");
+        Directory.CreateDirectory(tables);
+        await File.WriteAllTextAsync(Path.Combine(tables, ItemTable.FileName), Table.Replace("\r", ""));
+        _server = await LocalGameServer.StartAsync(new ServerSettings
+        {
+            DataPath = Path.Combine(_dir, "store"),
+            TablesPath = tables,
+            MinimumLogLevel = LogLevel.None,
+        });
+        _client = new ServerTestClient(_server);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _server.DisposeAsync();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static JsonObject Entry(int uid, int itemId, int num, int delta = 0, int reason = 1) =>
+        new() { ["item_uid"] = uid, ["item_id"] = itemId, ["num"] = num, ["delta"] = delta, ["reason"] = reason };
+
+    private Task<JsonObject> Add(params JsonObject[] entries) => _client.BizAsync("bag/add", new JsonObject { ["items"] = new JsonArray(entries) });
+
+    private static int Result(JsonObject envelope) => envelope["result"]!.GetValue<int>();
+
+    private string? _account;
+
+    private async Task<string> Relogin()
+    {
+        var data = (await _client.LoginAsync(_account!))["data"]!.AsObject();
+        Assert.Equal("[]", data["equip_list_pre_ids"]!.GetValue<string>());
+        return data["bag"]!.ToJsonString();
+    }
+
+    private async Task NewAccount()
+    {
+        _account = "device-" + Guid.NewGuid();
+        await _client.LoginAsync(_account);
+    }
+
+    [Fact]
+    public async Task The_bag_stores_the_counts_it_is_sent_never_adding_the_deltas_and_gives_them_back_at_login()
+    {
+        await NewAccount();
+        Assert.Equal("[]", await Relogin());
+
+        Assert.Equal(2000, Result(await Add(Entry(1, 1, 40, delta: 40), Entry(5, 5, 7, delta: 7))));
+        // A batch the client gave up on is made good by the next absolute count: 30, not 40 + 30.
+        Assert.Equal(2000, Result(await Add(Entry(1, 1, 30, delta: 30, reason: 14))));
+        Assert.Equal(2000, Result(await Add(Entry(1001, 30101, 1, delta: 1, reason: 6), Entry(20005, 20005, 3, delta: 3))));
+        Assert.Equal(2000, Result(await _client.BizAsync("bag/del", new JsonObject { ["items"] = new JsonArray(new JsonObject { ["item_uid"] = 5 }) })));
+        // Removing an entry that is not there changes nothing.
+        Assert.Equal(2000, Result(await _client.BizAsync("bag/del", new JsonObject { ["items"] = new JsonArray(new JsonObject { ["item_uid"] = 999 }) })));
+
+        Assert.Equal("""[{"item_id":1,"item_uid":1,"num":30},{"item_id":30101,"item_uid":1001,"num":1},{"item_id":20005,"item_uid":20005,"num":3}]""",
+            await Relogin());
+    }
+
+    public static TheoryData<string, JsonObject, int> Refusals => new()
+    {
+        { "an id the item table does not have", Entry(999, 999, 1), BagModule.RefusedItem },
+        { "a negative count", Entry(1, 1, -1), BagModule.RefusedCount },
+        { "a count above the capacity", Entry(5, 5, 51), BagModule.RefusedCount },
+        { "a resource under another uid", Entry(7, 5, 1), BagModule.RefusedItem },
+        { "an item the bag does not keep", Entry(50001, 50001, 1), BagModule.RefusedItem },
+        { "two pieces of equipment in one entry", Entry(1002, 201, 2), BagModule.RefusedCount },
+        { "a count that is not a whole number", new JsonObject { ["item_uid"] = 1, ["item_id"] = 1, ["num"] = 1.5 }, 4002 },
+        { "an entry without its count", new JsonObject { ["item_uid"] = 1, ["item_id"] = 1 }, 4002 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_batch_with_a_bad_entry_is_refused_whole_and_changes_nothing(string what, JsonObject bad, int code)
+    {
+        await NewAccount();
+        Assert.Equal(2000, Result(await Add(Entry(1, 1, 10))));
+
+        var envelope = await Add(Entry(1, 1, 20), bad);
+
+        Assert.True(Result(envelope) == code, what + ": " + envelope.ToJsonString());
+        Assert.Equal("""[{"item_id":1,"item_uid":1,"num":10}]""", await Relogin());
+    }
+
+    [Fact]
+    public async Task Slot_items_held_raise_the_capacity_the_counts_are_checked_against()
+    {
+        await NewAccount();
+        // Two slot items of 10 each: wood may hold 50 + 20, even when they come in the same call.
+        Assert.Equal(2000, Result(await Add(Entry(401, 401, 2), Entry(5, 5, 70))));
+        Assert.Equal(BagModule.RefusedCount, Result(await Add(Entry(5, 5, 71))));
+        Assert.Equal("""[{"item_id":401,"item_uid":401,"num":2},{"item_id":5,"item_uid":5,"num":70}]""", await Relogin());
+    }
+
+    [Fact]
+    public void The_item_table_of_the_checkout_is_read_by_column_name_and_a_broken_one_is_named()
+    {
+        var table = ItemTable.Load(null);
+        Assert.Equal(1, table.Find(1)!.Kind);
+        Assert.True(table.Find(1)!.Capacity > 0);
+
+        var e = Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", ["Id\tKind\tTargetId\tQuality\tInitialCount", "1\t1\t0\t1\tmany"]));
+        Assert.Contains("x.tsv:2", e.Message);
+        Assert.Throws<InvalidDataException>(() => ItemTable.Read("y.tsv", ["Id\tKind"]));
+    }
+}

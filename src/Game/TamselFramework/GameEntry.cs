@@ -193,6 +193,7 @@ public sealed class GameEntry : Behaviour
         hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        TamselScript.Equip.EquipSetup.Install(hub);
         GameServices.Rewards = Item!;
         NetServicesBridge.Install(hub);
     }

@@ -1,6 +1,9 @@
 using Server.Api;
 using Server.Modules;
 using Server.Modules.Bag;
+using Server.Modules.Enchant;
+using Server.Modules.Equip;
+using Server.Modules.Gem;
 using Server.Storage;
 
 namespace Server;
@@ -11,9 +14,13 @@ public static class ServerModules
     public static IEnumerable<ServerModule> CreateDefault(ServerSettings? settings = null)
     {
         var items = ItemTable.Load(settings?.TablesPath);
+        var equipment = EquipTables.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
         yield return new MiscModule();
         yield return new BagModule(items);
+        yield return new EquipModule(equipment);
+        yield return new GemModule(equipment);
+        yield return new EnchantModule(equipment);
     }
 }

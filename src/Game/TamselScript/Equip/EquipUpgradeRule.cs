@@ -1,33 +1,37 @@
-using TamselScript.Data;
+// The one rule of an equipment upgrade. This file is compiled into the game and into the game server (linked
+// by Server.csproj), so what the client checks is what the server charges; it uses nothing but the base library.
+using System.Globalization;
 
+#if TAMSEL_SERVER
+namespace Server.Modules.Equip;
+#else
 namespace TamselScript.Equip;
+#endif
 
 /// <summary>
-/// The one rule of an equipment upgrade, shared by the client (what it checks before asking) and the game server
-/// (which charges it): the Equip_Upgrade row of the piece's current wear level names the cost, of which the first
-/// (item, amount) group is charged, the amount truncated to a whole number; one upgrade raises both the level
-/// and the wear level by <see cref="LevelStep"/>. A wear level without a row, or a cost that is not a positive
-/// amount of a real item, cannot be upgraded.
+/// An upgrade of a piece of equipment costs what the Equip_Upgrade row of its current wear level names: the
+/// first "(item id,amount)" group of the row's cost, the amount truncated to a whole number. One upgrade raises
+/// both the level and the wear level by <see cref="LevelStep"/>. A wear level without a row, or a cost that is not
+/// a positive amount of an item, cannot be upgraded.
 /// </summary>
 public static class EquipUpgradeRule
 {
     public const int LevelStep = 5;
 
-    /// <summary>The cost of upgrading from <paramref name="wearLevel"/>; false when there is none to charge.</summary>
-    public static bool TryGetCost(Equip_UpgradeDBModel? table, int wearLevel, out int itemId, out int amount)
+    /// <summary>The charge of a row's cost text; false when it names no positive amount of an item.</summary>
+    public static bool TryParseCost(string? costText, out int itemId, out int amount)
     {
         itemId = 0;
         amount = 0;
-        var row = table?.Get(wearLevel, log: false);
-        if (row is null) return false;
-        List<(int Id, float Value)>? pairs = null;
-        Equip_CreateDBModel.ParseIdValuePairs(row.Cost, ref pairs);
-        if (pairs is not { Count: > 0 }) return false;
-        itemId = pairs[0].Id;
-        amount = (int)pairs[0].Value;
+        if (string.IsNullOrEmpty(costText)) return false;
+        var open = costText.IndexOf('(');
+        var close = open < 0 ? -1 : costText.IndexOf(')', open + 1);
+        if (close < 0) return false;
+        var parts = costText.Substring(open + 1, close - open - 1).Split(',');
+        if (parts.Length < 2) return false;
+        if (!int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out itemId)) return false;
+        if (!double.TryParse(parts[1].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || double.IsNaN(value)) return false;
+        amount = value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)value;
         return itemId > 0 && amount > 0;
     }
-
-    /// <summary>Whether the wear level has an upgrade row at all (a row with a bad cost has one).</summary>
-    public static bool HasRow(Equip_UpgradeDBModel? table, int wearLevel) => table?.Get(wearLevel, log: false) is not null;
 }

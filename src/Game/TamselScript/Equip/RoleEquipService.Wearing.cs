@@ -346,13 +346,13 @@ public sealed partial class RoleEquipService
     {
         var done = ETTask<OperationResult>.Create(fromPool: false);
         var record = GetEquip(equipUid);
-        var table = DataTableManager.Instance?.Equip_Upgrade;
-        if (record is null || !EquipUpgradeRule.HasRow(table, record.WearLevel))
+        var row = record is null ? null : DataTableManager.Instance?.Equip_Upgrade?.Get(record.WearLevel, log: false);
+        if (record is null || row is null)
         {
             done.SetResult(OperationResult.DataInvalid);
             return done;
         }
-        if (!EquipUpgradeRule.TryGetCost(table, record.WearLevel, out var itemId, out var amount))
+        if (!EquipUpgradeRule.TryParseCost(row.Cost, out var itemId, out var amount))
         {
             EngineLog.Error($"Equip_Upgrade {record.WearLevel}: its cost is not an amount of an item; equipment {equipUid} cannot be upgraded");
             done.SetResult(OperationResult.DataInvalid);

@@ -1,77 +1,71 @@
-using TamselFramework;
-using TamselScript.Data;
-using TamselScript.Equip;
-using TamselScript.ItemModule;
-
+// The one rule of gem merging. This file is compiled into the game and into the game server (linked by
+// Server.csproj), so the client's "can merge" and the server's merge never disagree; it uses nothing but the
+// base library.
+#if TAMSEL_SERVER
+namespace Server.Modules.Gem;
+#else
 namespace TamselScript.Gem;
+#endif
+
+/// <summary>What the merge rule needs of one gem item: its slot group (the enchantment kind: 11, 12 or 13), family, star and synthesis row.</summary>
+public sealed record GemMergeRow(int Id, int Group, int LinkId, int Star, int MergeCount, bool CanMerge);
 
 /// <summary>
-/// The one rule of gem merging, shared by the client (whether a merge is possible) and the game server (which
-/// merges). Sys_ItemSynthesis says how many identical gems (same config id) make one merge and whether the gem
-/// merges at all; they become one gem of the next star of the same family: the first gem item, in table order,
-/// with the same link id, the same slot group and one star more. A gem without such a next gem does not merge.
-/// A merge call merges everything it can, lowest stars first, so the gems a merge makes can merge again; it
+/// Gem merging. Sys_ItemSynthesis says how many identical gems (same config id) make one merge and whether the gem
+/// merges at all; they become one gem of the next star of the same family: the first gem item, in item-table
+/// order, with the same link id, the same slot group and one star more. A gem without such a next gem does not
+/// merge. A merge call merges everything it can, lowest stars first, so the gems it makes can merge again; it
 /// uses unequipped gems before equipped ones, gems it has just made before the player's, and lower uids first.
 /// </summary>
 public sealed class GemMergeRule
 {
-    /// <summary>Enough merges for any bag of 2000 gems.</summary>
+    /// <summary>Enough merges for any bag of gems.</summary>
     public const int MaxMerges = 10_000;
 
-    private readonly Sys_ItemIdDBModel? _items;
-    private readonly Sys_ItemSynthesisDBModel? _synthesis;
-    private readonly Equip_EnchantmentDBModel? _enchantments;
+    private readonly List<GemMergeRow> _rows;
+    private readonly Dictionary<int, GemMergeRow> _byId = new();
+    private readonly Dictionary<int, int> _results = new();
 
-    public GemMergeRule(Sys_ItemIdDBModel? items, Sys_ItemSynthesisDBModel? synthesis, Equip_EnchantmentDBModel? enchantments)
+    /// <param name="gems">Every gem item, in item-table order (its group 0 when it belongs to none).</param>
+    public GemMergeRule(IEnumerable<GemMergeRow> gems)
     {
-        _items = items;
-        _synthesis = synthesis;
-        _enchantments = enchantments;
+        _rows = gems.ToList();
+        foreach (var row in _rows) _byId.TryAdd(row.Id, row);
     }
-
-    /// <summary>The rule over the tables of a table manager (the client's: the current one).</summary>
-    public static GemMergeRule Of(DataTableManager? tables) =>
-        new(tables?.Sys_ItemId, tables?.Sys_ItemSynthesis, tables?.Equip_Enchantment);
 
     /// <summary>One merge: these gems go, one gem of the result config comes.</summary>
     public sealed record Step(IReadOnlyList<int> ConsumedUids, int ResultConfigId);
 
-    /// <summary>What one merge call does: the gems that go and the config ids of the gems that come, in order.</summary>
+    /// <summary>What one merge call does: the player's gems that go and the config ids of the gems that come, in order.</summary>
     public sealed record Outcome(IReadOnlyList<int> Removed, IReadOnlyList<int> Added);
 
-    /// <summary>The gem group of a config id (kind 11 common, 12 leader, 13 hero); None for anything else.</summary>
-    public GemService.GemSlotGroup GroupOf(int configId) => (_enchantments?.Get(configId, log: false)?.Kind ?? 0) switch
-    {
-        11 => GemService.GemSlotGroup.Common,
-        12 => GemService.GemSlotGroup.Leader,
-        13 => GemService.GemSlotGroup.Hero,
-        _ => GemService.GemSlotGroup.None,
-    };
-
-    /// <summary>Gems of the config needed for one merge; 0 when the gem does not merge.</summary>
-    public int NeededFor(int configId)
-    {
-        var row = _synthesis?.Get(configId, log: false);
-        if (row is null || row.MergeCount < 1 || !row.CanMerge) return 0;
-        return ResultOf(configId) == 0 ? 0 : row.MergeCount;
-    }
+    public GemMergeRow? Row(int configId) => _byId.GetValueOrDefault(configId);
 
     /// <summary>The config id a merge of the gem makes; 0 when there is no next gem.</summary>
     public int ResultOf(int configId)
     {
-        var row = _items?.Get(configId, log: false);
-        if (row is null || ItemRowFacts.Kind(row) != ItemDefine.ItemType.Gem) return 0;
-        var group = GroupOf(configId);
-        if (group == GemService.GemSlotGroup.None) return 0;
-        var link = ItemRowFacts.LinkId(row);
-        var star = ItemRowFacts.Star(row) + 1;
-        foreach (var candidate in _items!.GetList())
+        if (_results.TryGetValue(configId, out var cached)) return cached;
+        var result = 0;
+        if (Row(configId) is { Group: not 0 } row)
         {
-            if (candidate.Id == configId || ItemRowFacts.Kind(candidate) != ItemDefine.ItemType.Gem) continue;
-            if (ItemRowFacts.LinkId(candidate) == link && ItemRowFacts.Star(candidate) == star && GroupOf(candidate.Id) == group)
-                return candidate.Id;
+            foreach (var candidate in _rows)
+            {
+                if (candidate.Id != configId && candidate.Group == row.Group && candidate.LinkId == row.LinkId && candidate.Star == row.Star + 1)
+                {
+                    result = candidate.Id;
+                    break;
+                }
+            }
         }
-        return 0;
+        _results[configId] = result;
+        return result;
+    }
+
+    /// <summary>Gems of the config needed for one merge; 0 when the gem does not merge.</summary>
+    public int NeededFor(int configId)
+    {
+        if (Row(configId) is not { MergeCount: >= 1, CanMerge: true } row) return 0;
+        return ResultOf(configId) == 0 ? 0 : row.MergeCount;
     }
 
     /// <summary>Whether <paramref name="count"/> gems of the config can merge.</summary>
@@ -82,9 +76,9 @@ public sealed class GemMergeRule
     }
 
     /// <summary>
-    /// Plans one merge call over the player's gems: the merge steps in order. A gem made by a step may be used
-    /// by a later step; it then shows in a step's consumed list under a uid of 0 or below (made gems count down
-    /// from -1 in the order they are made).
+    /// Plans one merge call over the player's gems: the merge steps in order. A gem made by a step may be used by a
+    /// later step; it then shows in that step's consumed list under a uid below 0 (made gems count down from -1 in
+    /// the order they are made).
     /// </summary>
     public List<Step> Plan(IEnumerable<(int Uid, int ConfigId)> gems, Func<int, bool> isEquipped)
     {
@@ -95,12 +89,11 @@ public sealed class GemMergeRule
         {
             var configId = NextMergeable(pool);
             if (configId == 0) break;
-            var needed = NeededFor(configId);
             var chosen = pool.Where(p => p.ConfigId == configId)
                 .OrderBy(p => p.Equipped)
                 .ThenBy(p => p.Uid > 0 ? 1 : 0)
                 .ThenBy(p => Math.Abs(p.Uid))
-                .Take(needed)
+                .Take(NeededFor(configId))
                 .ToList();
             foreach (var p in chosen) pool.Remove(p);
             var result = ResultOf(configId);
@@ -111,8 +104,8 @@ public sealed class GemMergeRule
     }
 
     /// <summary>
-    /// The net effect of a plan: the player's gems that go, and the config ids of the made gems that stay (a made
-    /// gem that a later step used is neither added nor removed).
+    /// The net effect of a plan: the player's gems that go, and the config ids of the made gems that stay (a made gem
+    /// that a later step used is neither added nor removed).
     /// </summary>
     public static Outcome Net(IReadOnlyList<Step> steps)
     {
@@ -139,7 +132,7 @@ public sealed class GemMergeRule
         foreach (var group in pool.GroupBy(p => p.ConfigId))
         {
             if (!CanMerge(group.Key, group.Count())) continue;
-            var star = ItemRowFacts.Star(_items?.Get(group.Key, log: false));
+            var star = Row(group.Key)!.Star;
             if (star < bestStar || (star == bestStar && group.Key < best))
             {
                 best = group.Key;

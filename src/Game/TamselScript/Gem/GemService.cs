@@ -92,7 +92,34 @@ public sealed class GemService : NetDataManager.INetDataRecovery, IGemService
 
     public GemData? GetGem(int uid) => Bag.Find(uid);
 
-    public static GemSlotGroup SlotGroupOf(int configId) => GemMergeRule.Of(DataTableManager.Instance).GroupOf(configId);
+    /// <summary>The group of a gem from its enchantment kind: 11 Common, 12 Leader, 13 Hero; None for anything else.</summary>
+    public static GemSlotGroup SlotGroupOf(int configId) => GroupOfKind(DataTableManager.Instance?.Equip_Enchantment?.Get(configId, log: false)?.Kind ?? 0);
+
+    public static GemSlotGroup GroupOfKind(int kind) => kind switch
+    {
+        11 => GemSlotGroup.Common,
+        12 => GemSlotGroup.Leader,
+        13 => GemSlotGroup.Hero,
+        _ => GemSlotGroup.None,
+    };
+
+    /// <summary>The shared merge rule over the game's tables: every gem item of Sys_ItemId with its group and synthesis row.</summary>
+    public static GemMergeRule MergeRule(DataTableManager? tables)
+    {
+        var rows = new List<GemMergeRow>();
+        if (tables?.Sys_ItemId is { } items)
+        {
+            foreach (var item in items.GetList())
+            {
+                if (ItemRowFacts.Kind(item) != ItemDefine.ItemType.Gem) continue;
+                var kind = tables.Equip_Enchantment?.Get(item.Id, log: false)?.Kind ?? 0;
+                var synthesis = tables.Sys_ItemSynthesis?.Get(item.Id, log: false);
+                rows.Add(new GemMergeRow(item.Id, GroupOfKind(kind) == GemSlotGroup.None ? 0 : kind, ItemRowFacts.LinkId(item), ItemRowFacts.Star(item),
+                    synthesis?.MergeCount ?? 0, synthesis?.CanMerge ?? false));
+            }
+        }
+        return new GemMergeRule(rows);
+    }
 
     public int GetSlotCount(GemSlotGroup group) => group switch
     {
@@ -267,7 +294,7 @@ public sealed class GemService : NetDataManager.INetDataRecovery, IGemService
     public void RefreshMergeFlag()
     {
         _configCounts.Clear();
-        var rule = GemMergeRule.Of(DataTableManager.Instance);
+        var rule = MergeRule(DataTableManager.Instance);
         foreach (var gem in Bag.Gems)
         {
             var n = _configCounts[gem.ConfigId] = _configCounts.GetValueOrDefault(gem.ConfigId) + 1;

@@ -126,7 +126,7 @@ public sealed class EnchantService : NetDataManager.INetDataRecovery, LocalStora
     }
 
     /// <summary>"misc/update_string" "enchant_equiping": the active ids, then the passive ones, as a compact JSON array text.</summary>
-    public void SaveEquipped() => EquipNet.SaveString(EquipingKey, EquipJson.IntArrayText(ActiveEnchants.Keys.Concat(PassiveEnchants.Keys)));
+    public void SaveEquipped() => EquipNet.SaveString(EquipingKey, () => EquipJson.IntArrayText(ActiveEnchants.Keys.Concat(PassiveEnchants.Keys)));
 
     // ---- grants ----
 
@@ -228,7 +228,7 @@ public sealed class EnchantService : NetDataManager.INetDataRecovery, LocalStora
         if (number != count.Value + 1) return;
         EquipItems.Source.CostItems(row?.CostList, ItemChangeReason.EnchhantUpgrade);
         count.Value += 1;
-        EquipNet.SaveString(active ? ActiveSlotCountKey : PassiveSlotCountKey, count.Value.ToString(CultureInfo.InvariantCulture));
+        EquipNet.SaveString(active ? ActiveSlotCountKey : PassiveSlotCountKey, () => count.Value.ToString(CultureInfo.InvariantCulture));
     }
 
     // ---- flags ----

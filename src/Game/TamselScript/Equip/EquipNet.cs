@@ -12,6 +12,7 @@ namespace TamselScript.Equip;
 public static class EquipNet
 {
     private static NetDataManager? s_hub;
+    private static readonly Dictionary<string, Func<JsonNode>> s_pendingSaves = new(StringComparer.Ordinal);
 
     public static NetDataManager Hub
     {
@@ -25,9 +26,27 @@ public static class EquipNet
     public static void Request(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure) =>
         Hub.Request(command, body, success, failure, RetryPolicy.AutoRetry);
 
-    /// <summary>"misc/update_string" {"key", "value"}.</summary>
-    public static void SaveString(string key, JsonNode value) =>
-        Send(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value });
+    /// <summary>
+    /// "misc/update_string" {"key", "value"} of a value that is the whole state under its key (an equipped list, a
+    /// slot count), sent on the next frame with the value as it is then. Saves of one key within a frame go out as
+    /// one: requests travel side by side and may arrive in any order, so two saves of one key in a row could
+    /// leave the older value on the server.
+    /// </summary>
+    public static void SaveString(string key, Func<JsonNode> value)
+    {
+        var first = !s_pendingSaves.ContainsKey(key);
+        s_pendingSaves[key] = value;
+        if (!first) return;
+        MainThread.NextFrame(() =>
+        {
+            if (!s_pendingSaves.Remove(key, out var latest)) return;
+            Send(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = latest() });
+        });
+    }
 
-    internal static void Reset() => s_hub = null;
+    internal static void Reset()
+    {
+        s_hub = null;
+        s_pendingSaves.Clear();
+    }
 }

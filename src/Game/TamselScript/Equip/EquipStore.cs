@@ -199,7 +199,7 @@ public sealed class EquipStore : LocalStorageMgr.ILocalStorageHandler, IReddotSl
 
         // The count goes to the selected level, whatever level the product belongs to.
         MakeCounts[SelectedLevel.Value] = (MakeCounts.TryGetValue(SelectedLevel.Value, out var n) ? n : 0) + 1;
-        EquipNet.SaveString(MakeCountKey, MakeCountText());
+        EquipNet.SaveString(MakeCountKey, () => MakeCountText());
         RefreshStep();
         MainThread.NextFrame(() =>
         {

@@ -215,7 +215,7 @@ public sealed class GemService : NetDataManager.INetDataRecovery, IGemService
     {
         var key = EquipingKeyOf(group);
         if (key is null || MapOf(group) is not { } map) return;
-        EquipNet.SaveString(key, EquipJson.IntArrayText(map.Keys));
+        EquipNet.SaveString(key, () => EquipJson.IntArrayText(map.Keys));
     }
 
     private static string? EquipingKeyOf(GemSlotGroup group) => group switch
@@ -244,7 +244,7 @@ public sealed class GemService : NetDataManager.INetDataRecovery, IGemService
             case GemSlotGroup.Hero: HeroSlotCount = slotNumber; key = HeroSlotCountKey; break;
             default: return;
         }
-        EquipNet.SaveString(key, JsonValue.Create(slotNumber));
+        EquipNet.SaveString(key, () => JsonValue.Create(GetSlotCount(group)));
     }
 
     // ---- creation ----

@@ -8,8 +8,8 @@ using Server.Protocol;
 namespace Server.Modules.Enchant;
 
 /// <summary>
-/// The player's enchantments. "enchant/create" stores a regular enchantment of the table (its id is its config
-/// id, level 1 to 10, copies not negative; the same id again changes nothing). "enchant/update" sets its spare
+/// The player's enchantments. "enchant/create" stores an enchantment of the table that is not a gem (its id is its
+/// config id, level 1 to 10, copies not negative; the same id again changes nothing). "enchant/update" sets its spare
 /// copies ("fragments"), or its level and copies together (["level", "fragments"]): a level never goes down or
 /// past 10, and every level gained must be paid with the spare copies the upgrade table asks for the quality.
 /// The login data carries "enchant_list".
@@ -20,7 +20,6 @@ public sealed class EnchantModule : ServerModule
     public const string UpdateCommand = "enchant/update";
     public const string ListMember = "enchant_list";
     public const int MaxLevel = 10;
-    public const int RegularFlag = 1;
 
     private readonly EquipTables _tables;
 
@@ -74,8 +73,8 @@ public sealed class EnchantModule : ServerModule
         var used = body["used_fragments"] is null ? 0 : BodyReader.Int(body, "used_fragments");
         var fragments = BodyReader.Int(body, "fragments");
         if (id != configId) throw BodyReader.Refuse($"Enchantment {id} must carry its own config id, not {configId}.");
-        if (!_tables.Enchantments.TryGetValue(configId, out var rule) || rule.ListFlag != RegularFlag)
-            throw BodyReader.Refuse($"Enchantment {configId} is not a regular enchantment of the table.");
+        if (!_tables.Enchantments.TryGetValue(configId, out var rule) || rule.Kind is >= 11 and <= 13)
+            throw BodyReader.Refuse($"Enchantment {configId} is not an enchantment of the table.");
         if (level is < 1 or > MaxLevel) throw BodyReader.Refuse($"Level {level} is outside 1 to {MaxLevel}.");
         if (fragments < 0 || used < 0) throw BodyReader.Refuse("Copies cannot be negative.");
         if (Find(context, id) is not null) return BizResult.Ok();

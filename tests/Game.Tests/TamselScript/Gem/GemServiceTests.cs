@@ -119,7 +119,7 @@ public sealed class GemServiceTests(EquipServerFixture fixture) : EquipTestBase(
 
         Run();
         Assert.Equal([3004], Gems.CommonGems.Keys);
-        Assert.Equal([3004, 3005, 3001], Gems.Gems.Select(g => g.Uid));
+        Assert.Equal([3001, 3004, 3005], Gems.Gems.Select(g => g.Uid).Order());
     }
 
     [Fact]

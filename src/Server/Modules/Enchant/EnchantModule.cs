@@ -11,7 +11,8 @@ namespace Server.Modules.Enchant;
 /// The player's enchantments. "enchant/create" stores an enchantment of the table that is not a gem (its id is its
 /// config id, level 1 to 10, copies not negative; the same id again changes nothing). "enchant/update" sets its spare
 /// copies ("fragments"), or its level and copies together (["level", "fragments"]): a level never goes down or
-/// past 10, and every level gained must be paid with the spare copies the upgrade table asks for the quality.
+/// past 10, every level gained needs its upgrade row, and the upgrade pays the spare copies the next level's row
+/// asks for the quality (as the client pays them).
 /// The login data carries "enchant_list".
 /// </summary>
 public sealed class EnchantModule : ServerModule
@@ -106,6 +107,8 @@ public sealed class EnchantModule : ServerModule
             // An upgrade of n levels pays the copies of the next level once.
             var copies = _tables.CopiesFor(stored.Level + 1, quality)
                          ?? throw BodyReader.Refuse($"Enchantment {id} cannot be upgraded past level {stored.Level}.");
+            for (var l = stored.Level + 2; l <= level; l++)
+                if (_tables.CopiesFor(l, quality) is null) throw BodyReader.Refuse($"Enchantment {id} cannot reach level {l}.");
             if (fragments > stored.Fragments - copies)
                 throw BodyReader.Refuse($"Level {stored.Level + 1} of enchantment {id} costs {copies} copies; {stored.Fragments} were held and {fragments} are left.");
         }

@@ -68,17 +68,20 @@ public sealed class EquipTables
 
         var ceiling = 1;
         var gemRows = new List<GemMergeRow>();
-        foreach (var r in table("Sys_ItemId").Rows)
+        var items = table("Sys_ItemId");
+        // An item table without levels (a table of the bag's columns only) gives every piece and gem level 0.
+        int Level(TableFile.Row r) => items.HasColumn("Level") ? r.Int("Level") : 0;
+        foreach (var r in items.Rows)
         {
             var id = r.Int("Id");
             var kind = r.Int("Kind");
-            if (kind == EquipKind) ceiling = Math.Max(ceiling, r.Int("Level"));
+            if (kind == EquipKind) ceiling = Math.Max(ceiling, Level(r));
             if (kind != GemKind) continue;
             tables.GemItems.Add(id);
             var group = tables.Enchantments.TryGetValue(id, out var e) && e.Kind is 11 or 12 or 13 ? e.Kind : 0;
             var (count, can) = synthesis.GetValueOrDefault(id);
             // A gem's family is what its row stands for, and its star is its level, as the game reads them.
-            gemRows.Add(new GemMergeRow(id, group, r.Int("TargetId"), r.Int("Level"), count, can));
+            gemRows.Add(new GemMergeRow(id, group, r.Int("TargetId"), Level(r), count, can));
         }
         tables.GemRule = new GemMergeRule(gemRows);
 

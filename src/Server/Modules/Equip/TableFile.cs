@@ -26,12 +26,11 @@ public sealed class TableFile
     /// <summary>A table without rows (no tables folder).</summary>
     public static TableFile Empty(string name) => new(name, [], []);
 
-    /// <summary>The table "<paramref name="name"/>.tsv" of the folder; a missing file raises <see cref="FileNotFoundException"/>.</summary>
+    /// <summary>The table "<paramref name="name"/>.tsv" of the folder; a folder without that file has it empty.</summary>
     public static TableFile Load(string folder, string name)
     {
         var path = Path.Combine(folder, name + ".tsv");
-        if (!File.Exists(path)) throw new FileNotFoundException($"The table {path} does not exist.", path);
-        return Parse(path, File.ReadAllLines(path, Encoding.UTF8));
+        return File.Exists(path) ? Parse(path, File.ReadAllLines(path, Encoding.UTF8)) : Empty(name);
     }
 
     internal static TableFile Parse(string path, IReadOnlyList<string> lines)
@@ -44,6 +43,8 @@ public sealed class TableFile
             if (lines[n].Length > 0) rows.Add(new Row(table, path, n + 1, lines[n].Split('\t')));
         return table;
     }
+
+    public bool HasColumn(string name) => Array.IndexOf(_header, name) >= 0;
 
     private int Column(string path, string name)
     {

@@ -9,19 +9,23 @@ namespace Bench;
 /// <summary>
 /// Runs the benchmarks in this process (the windowed one needs its window in-process).
 /// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
-/// "draw-ratio [--sprite-pixels N] [--rounds N]" runs the interleaved draw measurement instead (see DrawRatioHarness).
+/// "draw-ratio [--sprite-pixels N] [--rounds N]" runs the interleaved draw measurement instead (see DrawRatioHarness);
+/// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw-ratio") return DrawRatioHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "console-shot") return ConsoleShot.Run(args[1..]);
 
         var config = DefaultConfig.Instance
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(ToSwitcherArgs(args), config).ToList();
         PrintDrawRatio(summaries);
+        DownloadThroughputBench.Print(summaries);
+        AesPayloadBench.Print(summaries);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
     }
 

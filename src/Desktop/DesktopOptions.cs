@@ -18,6 +18,11 @@ internal sealed class DesktopOptions
           --data-dir DIR     keep saved data in DIR (default: $TAMSEL_DATA_DIR, then the XDG data folder)
           --headless         run the same frame loop without a window, sound or input
           --server URL       use the game server at URL instead of starting the local one
+          --content-update   run the content-server update at start (developer option)
+          --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
+          --scene PATH       start a developer scene of the content folder instead of the boot scene
+                             (ui/DevHub.scene.json: the form system's hub; build the content first)
+          --window WxH       the window's size in pixels (default 540x960)
           --help             show this text
         """;
 
@@ -28,14 +33,21 @@ internal sealed class DesktopOptions
     public bool Headless { get; private init; }
     /// <summary>A game server to use instead of the local one; null starts the local server.</summary>
     public string? ServerUrl { get; private init; }
+    public bool ContentUpdate { get; private init; }
+    public bool Console { get; private init; }
     public bool ShowHelp { get; private init; }
+    /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
+    public string? ScenePath { get; private init; }
+    public int WindowWidth { get; private init; } = 540;
+    public int WindowHeight { get; private init; } = 960;
 
     /// <summary>Reads the options; throws <see cref="OptionException"/> on anything it cannot use.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
-        string? screenshot = null, dataDir = null, server = null;
-        bool headless = false, help = false;
+        string? screenshot = null, dataDir = null, server = null, scene = null;
+        int width = 540, height = 960;
+        bool headless = false, help = false, contentUpdate = false, console = false;
         var seen = new HashSet<string>();
 
         for (var i = 0; i < args.Count; i++)
@@ -75,6 +87,25 @@ internal sealed class DesktopOptions
                     if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         throw new OptionException($"--server needs an http or https address; got '{server}'.");
                     break;
+                case "--scene":
+                    scene = Value(args, ref i, name, inline);
+                    if (Path.IsPathRooted(scene) || scene.Split('/', '\\').Contains(".."))
+                        throw new OptionException($"--scene needs a path inside the content folder; got '{scene}'.");
+                    break;
+                case "--window":
+                    var size = Value(args, ref i, name, inline).Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) || width < 64 || height < 64)
+                        throw new OptionException("--window needs a size such as 540x960 (at least 64x64).");
+                    break;
+                case "--content-update":
+                    Flag(name, inline);
+                    contentUpdate = true;
+                    break;
+                case "--console":
+                    Flag(name, inline);
+                    console = true;
+                    break;
                 case "--headless":
                     Flag(name, inline);
                     headless = true;
@@ -98,7 +129,12 @@ internal sealed class DesktopOptions
             DataDir = dataDir is null ? null : FullPath(dataDir, AppPaths.DataDirOption),
             Headless = headless,
             ServerUrl = server?.TrimEnd('/'),
+            ContentUpdate = contentUpdate,
+            Console = console,
             ShowHelp = help,
+            ScenePath = scene,
+            WindowWidth = width,
+            WindowHeight = height,
         };
     }
 
@@ -108,6 +144,8 @@ internal sealed class DesktopOptions
         ContentPath = contentPath,
         PersistentDataPath = DataDir ?? AppPaths.DefaultPersistentDataPath(),
         MaxFrames = Frames,
+        WindowWidth = WindowWidth,
+        WindowHeight = WindowHeight,
         ScreenshotPath = ScreenshotPath,
         FontFiles = DesktopFonts.Files(contentPath),
         VersionName = versionName,

@@ -26,16 +26,19 @@ internal sealed class GameServerConnection : IDisposable
 
     public string BaseUrl { get; }
 
-    public static GameServerConnection Open(string? serverUrl, string dataPath)
+    public static GameServerConnection Open(string? serverUrl, string dataPath, string contentPath)
     {
         var settings = NetworkSettings.Load(Path.Combine(dataPath, "network.json"));
         LocalGameServer? local = null;
         var url = serverUrl;
         if (url is null)
         {
-            local = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey })
+            // It is the content server too: the built content under "/cdn/{channel}/{version}/Android/".
+            var content = new Server.Content.ContentServerSettings { ContentPath = contentPath };
+            local = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content })
                 .GetAwaiter().GetResult();
             url = local.BaseUrl;
+            global::Main.ServerSettings.LauncherContentServerBaseUrl = url + content.BasePath;
             // Both ends speak with the key the local server chose (or was given).
             settings.PayloadKey = local.PayloadKey;
             EngineLog.Info($"Local game server on {url}.");

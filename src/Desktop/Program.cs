@@ -43,8 +43,10 @@ public static class Program
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();
             using var sdks = global::Main.DesktopSdks.Install();
-            using var server = GameServerConnection.Open(options.ServerUrl, hostOptions.PersistentDataPath);
-            if (global::Main.BootScene.Load() is null) return ExitFailed;
+            using var server = GameServerConnection.Open(options.ServerUrl, hostOptions.PersistentDataPath, hostOptions.ContentPath);
+            global::Main.ContentUpdateRunner.RequestedAtBoot = options.ContentUpdate;
+            if (global::Main.BootScene.Load(options.ScenePath) is null) return ExitFailed;
+            if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
             host.Run();
 
             if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))

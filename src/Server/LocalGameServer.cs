@@ -48,6 +48,9 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
+    /// <summary>The content server, when the settings gave built content to serve.</summary>
+    public Content.ContentServer? Content => _app.Services.GetService(typeof(Content.ContentServer)) as Content.ContentServer;
+
     /// <summary>
     /// Starts a server. <paramref name="configure"/> may add modules and handlers to the default ones before
     /// the store is migrated.
@@ -93,11 +96,14 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Services.AddSingleton(registry);
             builder.Services.AddSingleton(cipher);
             builder.Services.AddSingleton<GameApi>();
+            if (settings.Content is { } content)
+                builder.Services.AddSingleton(sp => new Content.ContentServer(content, settings.DataPath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<Content.ContentServer>()));
 
             var app = builder.Build();
             try
             {
                 app.Services.GetRequiredService<GameApi>().Map(app);
+                if (settings.Content is not null) app.Services.GetRequiredService<Content.ContentServer>().Map(app);
                 settings.MapEndpoints?.Invoke(app);
                 await app.StartAsync(cancellationToken).ConfigureAwait(false);
             }

@@ -5,7 +5,7 @@ namespace Server;
 
 /// <summary>
 /// The stand-alone game server:
-/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--verbose]</c>.
+/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--content DIR] [--tables DIR] [--verbose]</c>.
 /// The payload key comes from TAMSEL_PAYLOAD_KEY or "payload.key" in the data folder (made on first start).
 /// </summary>
 public static class Program
@@ -16,7 +16,9 @@ public static class Program
     {
         var port = DefaultPort;
         var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tamsel", "server");
+        string? tables = null;
         var level = LogLevel.Information;
+        string? content = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,11 +30,17 @@ public static class Program
                 case "--data" when i + 1 < args.Length:
                     data = Path.GetFullPath(args[++i]);
                     break;
+                case "--content" when i + 1 < args.Length:
+                    content = Path.GetFullPath(args[++i]);
+                    break;
+                case "--tables" when i + 1 < args.Length:
+                    tables = Path.GetFullPath(args[++i]);
+                    break;
                 case "--verbose":
                     level = LogLevel.Debug;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--verbose]");
+                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--content BUILT_CONTENT_DIR] [--tables DIR (content/tables)] [--verbose]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option {args[i]}; see --help.");
@@ -45,9 +53,12 @@ public static class Program
             DataPath = data,
             Port = port,
             MinimumLogLevel = level,
+            TablesPath = tables,
             HandleShutdownSignals = true,
+            Content = content is null ? null : new Content.ContentServerSettings { ContentPath = content },
         });
         Console.WriteLine($"Game server listening on {server.BaseUrl}");
+        if (server.Content is { } cdn) Console.WriteLine($"Content {cdn.Version} served under {server.BaseUrl}{cdn.Settings.BasePath}/{cdn.Settings.Channel}/<version>/{Content.ContentServer.PlatformFolder}/");
         Console.WriteLine($"Data folder: {data}; payload key from {server.PayloadKeySource}");
         await server.WaitForShutdownAsync();
         return 0;

@@ -13,11 +13,16 @@ public static class ServerModules
 {
     public static IEnumerable<ServerModule> CreateDefault(ServerSettings? settings = null)
     {
+        var tables = GameTables.Load(settings?.TablesPath);
         var items = ItemTable.Load(settings?.TablesPath);
         var equipment = EquipTables.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
         yield return new MiscModule();
+        yield return new MapModule();
+        yield return new TaskModule(tables);
+        yield return new DungeonModule(tables);
+        yield return new BoxModule(tables);
         yield return new BagModule(items);
         yield return new EquipModule(equipment);
         yield return new GemModule(equipment);

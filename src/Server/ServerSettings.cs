@@ -33,6 +33,8 @@ public sealed class ServerSettings
     /// <see cref="TimeProvider.LocalTimeZone"/>). Tests give one they can move.
     /// </summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Serve the built content as the content server too (none: the game API only).</summary>
+    public Content.ContentServerSettings? Content { get; init; }
 
     /// <summary>
     /// Folder of the authored data tables the server's rules read (content/tables). None: the tables of the

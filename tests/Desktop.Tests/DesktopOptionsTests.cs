@@ -42,6 +42,11 @@ public class DesktopOptionsTests
     [InlineData("--server", "--server needs a value")]
     [InlineData("--server 127.0.0.1:8080", "http or https address")]
     [InlineData("--server ftp://example.org", "http or https address")]
+    [InlineData("--scene ../outside.scene.json", "inside the content folder")]
+    [InlineData("--scene /etc/boot.scene.json", "inside the content folder")]
+    [InlineData("--window 540", "such as 540x960")]
+    [InlineData("--window 10x10", "at least 64x64")]
+    [InlineData("--window axb", "such as 540x960")]
     public void Bad_command_lines_are_refused_with_a_message_that_names_the_problem(string line, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(Split(line)));
@@ -56,6 +61,16 @@ public class DesktopOptionsTests
     public void A_given_server_replaces_the_local_one(string line, string? expected)
     {
         Assert.Equal(expected, DesktopOptions.Parse(Split(line)).ServerUrl);
+    }
+
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("--content-update", true, false)]
+    [InlineData("--console --content-update", true, true)]
+    public void Developer_switches_are_read(string line, bool contentUpdate, bool console)
+    {
+        var o = DesktopOptions.Parse(Split(line));
+        Assert.Equal((contentUpdate, console), (o.ContentUpdate, o.Console));
     }
 
     [Fact]
@@ -74,4 +89,15 @@ public class DesktopOptionsTests
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("", null, 540, 960)]
+    [InlineData("--scene ui/DevHub.scene.json --window 768x1024", "ui/DevHub.scene.json", 768, 1024)]
+    public void A_developer_scene_and_a_window_size_can_be_chosen(string line, string? scene, int width, int height)
+    {
+        var o = DesktopOptions.Parse(Split(line));
+        Assert.Equal(scene, o.ScenePath);
+        var host = o.ToHostOptions("content", "1.0", 1);
+        Assert.Equal((width, height), (host.WindowWidth, host.WindowHeight));
+    }
 }

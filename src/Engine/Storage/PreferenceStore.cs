@@ -90,7 +90,13 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Writes the values to disk if anything changed since the last save.</summary>
-    public void Save()
+    public void Save() => Save(durable: true);
+
+    /// <summary>
+    /// Like <see cref="Save()"/>; with <paramref name="durable"/> false the file is not forced to the disk first, so the
+    /// save survives the process dying but maybe not the machine losing power. For values whose loss is harmless.
+    /// </summary>
+    public void Save(bool durable)
     {
         string json;
         lock (_lock)
@@ -107,7 +113,7 @@ public sealed class PreferenceStore
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(json);
             fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            fs.Flush(flushToDisk: durable);
         }
         BeforeRename?.Invoke();
         File.Move(temp, FilePath, overwrite: true);

@@ -19,4 +19,7 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => s_store?.Save();
+
+    /// <summary>A save that is not forced to the disk (see <see cref="PreferenceStore.Save(bool)"/>).</summary>
+    public static void SaveQuickly() => s_store?.Save(durable: false);
 }

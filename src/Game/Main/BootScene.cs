@@ -16,9 +16,11 @@ public static class BootScene
     /// Loads the boot scene into the current engine runtime. The boot component's creation (and with it the
     /// framework root's) runs inside this call. Null, with an error log, when the scene is missing or broken.
     /// </summary>
-    public static Scene? Load()
+    public static Scene? Load(string? scenePath = null)
     {
-        var file = Path.Combine(Application.ContentPath, ScenePath);
+        // A developer scene of the content folder may stand in for the boot scene.
+        var path = scenePath ?? ScenePath;
+        var file = Path.Combine(Application.ContentPath, path);
         if (!File.Exists(file))
         {
             EngineLog.Error($"The boot scene is missing: {file}");
@@ -27,7 +29,8 @@ public static class BootScene
         try
         {
             var document = SceneDocument.Parse(File.ReadAllText(file));
-            var scene = EngineRuntime.Current.Scenes.LoadScene(document, SceneName, ScenePath, new ContentAssets());
+            var name = scenePath is null ? SceneName : Path.GetFileName(path).Split('.')[0];
+            var scene = EngineRuntime.Current.Scenes.LoadScene(document, name, path, new ContentAssets());
             return scene;
         }
         catch (DocumentException e)

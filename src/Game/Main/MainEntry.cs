@@ -48,10 +48,12 @@ public sealed class MainEntry : Behaviour
     public static ClassObjectPool ClassObjectPool { get; private set; } = new();
     public static SysDataMgr SysDataMgr { get; private set; } = new();
     public static HotfixManager HotfixManager { get; private set; } = new();
+    /// <summary>Bundle and content-package downloads; ticked every frame by the boot component.</summary>
+    public static DownloadManager DownloadManager { get; private set; } = new();
     /// <summary>The check-version controller (the version lists of the bundles); CheckVersion waits for it.</summary>
     public static ICheckVersionController? ResourceManager { get; internal set; }
-    public static int HttpRetry { get; private set; }
-    public static int HttpRetryInterval { get; private set; }
+    public static int HttpRetry { get; internal set; }
+    public static int HttpRetryInterval { get; internal set; }
 
     /// <summary>The splash phase (0 to 2) and timer, for the splash's observers.</summary>
     public int SplashPhase => _splashPhase;
@@ -68,6 +70,7 @@ public sealed class MainEntry : Behaviour
         if (m_ParamsSettings is null) LogError(BootLogCategory.Framework, "the boot scene names no ParamsSettings asset");
         ParamsSettings = m_ParamsSettings ?? new ParamsSettings();
         ServerSettings.Current = BuiltinResources.Load<ServerSettings>(ServerSettings.ResourceName) ?? new ServerSettings();
+        if (ServerSettings.LauncherContentServerBaseUrl is { Length: > 0 } cdn) ServerSettings.Current.ContentServerBaseUrl = cdn;
         ForgetGameServerUrl();
 
         HttpRetry = ParamsSettings.GetGradeParamData("Http_Retry", CurrDeviceGrade);
@@ -93,18 +96,24 @@ public sealed class MainEntry : Behaviour
     /// </summary>
     private static void CreateBootManagers()
     {
-        // DownloadManager: bundle downloads (not built yet; then it also reads its parameters and ticks each frame).
+        DownloadManager = new DownloadManager();
+        DownloadManager.Init();
         ResourceManager = new ResourceManager { TrackEvent = PlatformSdks.Track };
         ClassObjectPool = new ClassObjectPool();
         SysDataMgr = new SysDataMgr();
         HotfixManager = new HotfixManager();
     }
 
-    protected override void OnStart() => SetVersionText(string.Format(CultureInfo.InvariantCulture,
-        "{0}({1}) {2}", GetAppVersionName(), GetAppVersionCode(), SysDataMgr.CurrChannelConfig?.Channel ?? ""));
+    protected override void OnStart()
+    {
+        SetVersionText(string.Format(CultureInfo.InvariantCulture,
+            "{0}({1}) {2}", GetAppVersionName(), GetAppVersionCode(), SysDataMgr.CurrChannelConfig?.Channel ?? ""));
+        ContentUpdateRunner.StartIfRequested(this);
+    }
 
     protected override void OnUpdate()
     {
+        DownloadManager.OnUpdate();
         UpdateBackKey();
         if (SplashScreen is not null && SplashScreen.ActiveInHierarchy) UpdateSplash();
     }
@@ -168,7 +177,7 @@ public sealed class MainEntry : Behaviour
 
     protected override void OnAppQuit()
     {
-        // The download manager is disposed here once it exists.
+        DownloadManager.Dispose();
     }
 
     protected override void OnDestroy()

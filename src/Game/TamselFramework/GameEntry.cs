@@ -39,6 +39,10 @@ public sealed class GameEntry : Behaviour
     public Language m_CurrLanguage = Language.English;
     public int WorldToolCreateSeed;
     public float TileUI_Pos_Factor;
+    /// <summary>The UI groups: id, first sort order and the transform their forms are created under.</summary>
+    public List<UIGroup> UIGroups = new();
+    /// <summary>The canvas scaler of the UI root (its reference resolution gives the canvas ratio).</summary>
+    public Engine.UI.CanvasScaler? UIRootScaler;
 
     private bool _battleServicesCreated;
     // Game time at which the time scale goes back to 1 after focus came back; 0 when none is due, -1 while focus is away.
@@ -65,6 +69,8 @@ public sealed class GameEntry : Behaviour
     public static Action<Action<int[]>>? TrueRandomSource { get; set; }
     public static WaitSeconds CommonWaitSecond001f { get; } = new(0.1f);
 
+    /// <summary>The form manager; created first among the managers (tools and tests may set their own).</summary>
+    public static UIManager? UI { get; set; }
     public static LoggerManager? Logger { get; private set; }
     public static EventManager? Event { get; private set; }
     public static TimeManager? Time { get; private set; }
@@ -80,6 +86,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>The data tables; created with the battle services when Preload begins.</summary>
     public static DataTableManager? DataTable { get; private set; }
     public static TaskManager? Task { get; private set; }
+    public static HttpManager? Http { get; private set; }
     public static QualityManager? Quality { get; private set; }
     public static NetDataManager? NetData { get; private set; }
     /// <summary>The item facade: every count, grant and cost of an item.</summary>
@@ -106,12 +113,11 @@ public sealed class GameEntry : Behaviour
     {
         Instance = this;
         Application.RunInBackground = false;
-        // The UI root rectangle is taken here once the UI layer lands.
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null;
-        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null; NetData = null;
+        UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         Item = null; ItemEvent = null; Bag = null;
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
@@ -128,7 +134,7 @@ public sealed class GameEntry : Behaviour
         // A language the player chose wins over the system's and the root's default.
         var saved = Data!.Settings.GetInt(LocalPrefsDataMgr.PrefKey.Language, -1);
         if (saved != -1) CurrLanguage.Value = (Language)saved;
-        // Then AreaSpawnerMgr.Init once it lands.
+        // Then: AreaSpawnerMgr.Init.
         FollowPauseWithTween();
         _battleServicesCreated = false;
     }
@@ -139,13 +145,13 @@ public sealed class GameEntry : Behaviour
     /// </summary>
     private void CreateManagers()
     {
-        // UIManager                   UI framework
+        UI = new UIManager();
         Logger = new LoggerManager(Application.PersistentDataPath);
         Event = new EventManager();
         Time = new TimeManager();
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
-        // HttpManager                 framework HTTP calls
+        Http = new HttpManager();
         Data = new DataManager();
         Localization = new LocalizationManager();
         Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
@@ -169,12 +175,12 @@ public sealed class GameEntry : Behaviour
     {
         ItemEvent!.Init();
         Procedure!.Init(Fsm!);
-        // UIManager.Init
+        UI!.Init();
         WatchNetworkErrors();
         Data!.LoadSettings();
         Logger!.Init();
         Logger.AttachToEngineLog();
-        // HttpManager.Init
+        Http!.Init();
         Localization!.Init();
         Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
         PoolManager.SetResideCounts(MainEntry.ClassObjectPool);
@@ -195,7 +201,10 @@ public sealed class GameEntry : Behaviour
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
         GameServices.Rewards = Item!;
+        WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
+        // A stand-in login set before the root starts (a tool or a test) is kept.
+        ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
     }
 
     /// <summary>
@@ -309,7 +318,8 @@ public sealed class GameEntry : Behaviour
         if (PauseEventProperty.Value) return;
         Scene?.OnUpdate();
         NetData?.Tick();
-        // Vibration, daily tasks, UI
+        // Vibration, daily tasks
+        UI?.OnLateUpdate();
         Procedure?.OnUpdate();
         Pool?.OnUpdate();
         Resource?.OnUpdate();

@@ -1,6 +1,10 @@
+using Engine.Storage;
 using Main;
 using Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+using Server;
 using TamselFramework;
+using TamselScript.ServerModule;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Main;
@@ -8,17 +12,34 @@ namespace Game.Tests.Main;
 /// <summary>The whole start-up on the headless host, as the desktop program runs it with --headless.</summary>
 public class HeadlessStartupTests(ITestOutputHelper output)
 {
+    private const string Key = "HeadlessHeadlessHeadlessHeadless";
+    private const string WorldWait = "Procedure Preload waits at its world preload task: the world is not built yet.";
+
     [Fact]
-    public void Headless_start_up_runs_the_boot_scene_and_prints_the_procedure_trace()
+    public async Task Headless_start_up_runs_the_boot_scene_and_prints_the_procedure_trace()
     {
+        var serverDir = Path.Combine(Path.GetTempPath(), "tamsel-headless-srv-" + Guid.NewGuid().ToString("N"));
+        await using var server = await LocalGameServer.StartAsync(new global::Server.ServerSettings
+        {
+            DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None,
+        });
         using var log = new LogCapture();
         using var host = new TestHost();
+        // As the desktop program does: the local server's key, and the stored server choice pointing at it.
+        AESEncryption.SetKey(Key);
+        HttpNetworkSystem.Create(new HttpNetworkOptions
+        {
+            Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
+        }).SetFactory(new HttpFactoryImpl());
+        Prefs.SetInt(MainEntry.ServerTypeKey, 1);
+        Prefs.SetString(MainEntry.ServerUrlKey, server.BaseUrl);
         Assert.NotNull(BootScene.Load());
         host.Step(120);
-        // The asset list and the tables are read in the background: a busy machine may need more frames.
-        host.StepUntil(() => GameEntry.Procedure?.CurrFsm?.CurrState is ProcedurePreload { IsLoggingIn: true });
+        // The asset list and the tables are read in the background and the login goes over loopback: a busy
+        // machine may need more frames.
+        host.StepUntil(() => log.Lines.Contains(WorldWait));
 
-        var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts")).ToList();
+        var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts") || l.StartsWith("Login accepted")).ToList();
         foreach (var line in trace) output.WriteLine(line);
         foreach (var line in log.Errors) output.WriteLine("error: " + line);
         output.WriteLine("version line: " + MainEntry.Instance!.VersionTxt!.Text);
@@ -36,16 +57,28 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "Procedure CheckVersion==>> OnLeave()",
             "Procedure Preload==>> OnEnter()",
             "analytics: procedure_preload",
-            "Procedure Preload waits at its login task: the login is not built yet.",
+            "analytics: game_network_login_begin",
+            // No game-services sign-in on this platform: the device login follows.
+            "analytics: game_network_login_callback_fail",
+            $"Game server: {server.BaseUrl}",
+            "Login accepted: uid 1 (Device).",
+            "analytics: game_network_login_callback_succ",
+            "analytics: user_data_ready",
+            WorldWait,
         }, trace);
         Assert.Empty(log.Errors);
+        try { Directory.Delete(serverDir, recursive: true); } catch (IOException) { }
         Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
-        // The asset list and every data table are in: half of the preload tasks.
+        // The asset list, every data table and the login are done; the world preload is what is left.
         var preload = (ProcedurePreload)GameEntry.Procedure.CurrFsm!.CurrState!;
-        Assert.Equal(0.5f, preload.TargetProgress);
-        Assert.True(preload.IsLoggingIn);
+        Assert.Equal(0.75f, preload.TargetProgress);
+        Assert.False(preload.IsLoggingIn);
+        Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
         Assert.True(GameEntry.DataTable!.Sys_Scene!.Count > 0);
-        // Background, title, five pieces, loading text and the version line.
-        Assert.Equal(9, host.Host.Recorder.LastFrame.Count);
+        // Background, title, five pieces, loading text and the version line; over them the check-version band,
+        // its progress bar's track and fill, and its status line.
+        var frame = host.Host.Recorder.LastFrame;
+        Assert.Equal(13, frame.Count);
+        Assert.Contains(frame, c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text!.StartsWith("Loading"));
     }
 }

@@ -24,6 +24,8 @@ internal sealed class TestHost : IDisposable
         global::Main.PlatformSdks.Analytics = null;
         global::Main.PlatformSdks.CrashReport = null;
         global::Main.MainEntry.ResourceManager = null;
+        // Every boot signs in now: the previous run's hub, login and synced modules go with its engine.
+        global::TamselScript.Data.NetDataRun.Reset();
         global::TamselFramework.ProcedurePreload.LoginTask = null;
         global::TamselFramework.ProcedurePreload.WorldTask = null;
         global::TamselFramework.ProcedureGame.OpenForm = null;

@@ -40,7 +40,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
         DataPath = _serverDir, PayloadKey = Key, Port = port, MinimumLogLevel = LogLevel.None,
     });
 
-    /// <summary>One run of the game: a fresh engine on the same data folder, booted to the login step.</summary>
+    /// <summary>One run of the game: a fresh engine on the same data folder, booted; its Preload signs in by itself.</summary>
     private void Boot(string serverUrl)
     {
         EndRun();
@@ -57,6 +57,9 @@ public sealed class StartupLoginTests : IAsyncLifetime
             Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
         });
         net.SetFactory(new HttpFactoryImpl());
+        // The root wires the real login step itself.
+        ProcedurePreload.LoginTask = null;
+        ProcedurePreload.WorldTask = null;
         // As the launcher does: the stored server choice points at the server.
         Prefs.SetInt(MainEntry.ServerTypeKey, 1);
         Prefs.SetString(MainEntry.ServerUrlKey, serverUrl);
@@ -85,13 +88,12 @@ public sealed class StartupLoginTests : IAsyncLifetime
         }
     }
 
-    private bool LogInThroughTheLoginStep()
-    {
-        var done = false;
-        PreloadLoginTask.Run(() => done = true);
-        RunUntil(() => done);
-        return done;
-    }
+    /// <summary>Preload has been through its login step: the login data is applied and the world preload is next.</summary>
+    private static bool PastTheLoginStep() =>
+        GameEntry.Procedure?.CurrFsm?.CurrState is ProcedurePreload { IsLoggingIn: false, TargetProgress: >= 0.75f };
+
+    private static bool AtTheLoginStep() =>
+        GameEntry.Procedure?.CurrFsm?.CurrState is ProcedurePreload { IsLoggingIn: true };
 
     [Fact]
     public async Task The_login_step_signs_in_through_the_roots_ticks_and_a_second_run_gets_the_same_account()
@@ -103,7 +105,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Assert.Same(NetDataManager.Instance, hub);
         Assert.False(GameServices.Login.IsLogin.CurrentValue);
 
-        LogInThroughTheLoginStep();
+        RunUntil(PastTheLoginStep);
 
         var uid = hub.Login.AccountId;
         Assert.NotNull(uid);
@@ -119,7 +121,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
 
         // ...comes back in the next run, on the same account.
         Boot(_server.BaseUrl);
-        LogInThroughTheLoginStep();
+        RunUntil(PastTheLoginStep);
         Assert.Equal(uid, GameEntry.NetData!.Login.AccountId);
         Assert.Equal("5", GameEntry.NetData.LoginData.CurrentValue!["team_max"]!.GetValue<string>());
         Assert.DoesNotContain(log.Errors, e => e.Contains("tamselLog"));
@@ -134,13 +136,12 @@ public sealed class StartupLoginTests : IAsyncLifetime
         l.Stop();
         using var log = new LogCapture();
         Boot($"http://127.0.0.1:{port}");
-        var done = false;
-        PreloadLoginTask.Run(() => done = true);
         RunUntil(() => log.Lines.Any(line => line.StartsWith("A request to /usr/login failed; it is sent again")));
-        Assert.False(done);
+        Assert.True(AtTheLoginStep());
+        Assert.False(GameEntry.NetData!.Login.IsLogin.CurrentValue);
 
         _server = await StartServer(port);
-        RunUntil(() => done);
+        RunUntil(PastTheLoginStep);
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
     }
 }

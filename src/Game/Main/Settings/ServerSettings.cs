@@ -18,4 +18,7 @@ public sealed class ServerSettings : Asset
 
     /// <summary>The settings of this run; the boot component loads them at its creation.</summary>
     public static ServerSettings Current { get; set; } = new();
+
+    /// <summary>A content server the launcher runs itself (the local one); wins over the shipped setting.</summary>
+    public static string? LauncherContentServerBaseUrl { get; set; }
 }

@@ -57,15 +57,17 @@ public sealed class ItemTable
 
     /// <summary>
     /// The item table of a tables folder; with no folder, that of the source checkout the server runs from,
-    /// or <see cref="Empty"/>. A malformed table raises <see cref="InvalidDataException"/> naming the file and line.
+    /// or <see cref="Empty"/> (also for a folder without the table). A malformed table raises
+    /// <see cref="InvalidDataException"/> naming the file and line.
     /// </summary>
     public static ItemTable Load(string? tablesFolder)
     {
         tablesFolder ??= FindCheckoutTables(AppContext.BaseDirectory);
         if (tablesFolder is null) return Empty;
+        if (!Directory.Exists(tablesFolder)) throw new DirectoryNotFoundException($"The tables folder {tablesFolder} does not exist.");
+        // A folder without the item table gives no items: the bag then refuses every count it cannot check.
         var path = System.IO.Path.Combine(tablesFolder, FileName);
-        if (!File.Exists(path)) throw new FileNotFoundException($"The item table {path} does not exist.", path);
-        return Read(path, File.ReadAllLines(path, Encoding.UTF8));
+        return File.Exists(path) ? Read(path, File.ReadAllLines(path, Encoding.UTF8)) : Empty;
     }
 
     /// <summary>"content/tables" beside the solution file, looked for from <paramref name="startDir"/> upwards.</summary>

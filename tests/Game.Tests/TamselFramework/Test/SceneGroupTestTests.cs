@@ -14,6 +14,8 @@ public sealed class SceneGroupTestTests
     {
         using var log = new LogCapture();
         using var host = new TestHost();
+        // Not about the login: it is done at once, with no server.
+        ProcedurePreload.LoginTask = done => done();
         BootScene.Load();
         var test = SceneGroupTest.Attach();
         var progress = new List<float>();

@@ -10,7 +10,7 @@ namespace Main;
 /// The check-version controller: the shipped, local and content-server bundle lists with their versions, the
 /// start-up reconciliation of the shipped and local lists, and record look-ups for the bundle loader.
 /// </summary>
-public sealed class ResourceManager : ICheckVersionController
+public sealed partial class ResourceManager : ICheckVersionController
 {
     public const string LocalResourceFolderName = "game";
     public const string ZipFileNameFormat = "game_{0}_{1}.zip";

@@ -38,8 +38,11 @@ public sealed class ProcedureGame : ProcedureBase
         // The game constants load here once they land.
         GameEntry.Time?.CreateDelayAction(1f, MainEntry.HideSplash);
         GameEntry.Event?.Broadcast.StartBroadcast();
-        // Then, as their subsystems land: the world's unit assets, missions, tile patches, deliveries, items,
-        // the store, the bag's gift badge, check-in, mail, analytics reporting and the dialogue points.
+        // Then, as their subsystems land: the world's unit assets, missions, tile patches, deliveries.
+        // The level and statue stage come from the loaded counts, then the bag watches its select boxes.
+        GameEntry.Item?.RefreshDerivedState();
+        GameEntry.Bag?.RegisterGiftRedDot();
+        // Then: the store, check-in, mail, analytics reporting and the dialogue points.
     }
 
     private static void LoadCurrentMap()

@@ -12,16 +12,16 @@ public sealed class TaskManager
 
     public TaskGroup CreateTaskGroup() => new(this);
 
-    public void Init()
-    {
-        // The shared group closes the busy indicator (FormCircle) when it completes, once the UI framework lands.
-    }
+    public const string BusyFormName = "FormCircle";
 
-    /// <summary>Queues work on the shared group and runs it (the busy indicator opens while it works, once the UI framework lands).</summary>
+    /// <summary>The shared group closes the busy indicator when it completes.</summary>
+    public void Init() => CommonGroup.OnComplete = () => GameEntry.UI?.CloseFormByName(BusyFormName);
+
+    /// <summary>Queues work on the shared group and runs it; the busy indicator shows while the group works.</summary>
     public void AddTask(Action<TaskRoutine>? task, bool enqueue = true, Engine.Objects.EngineObject? owner = null)
     {
         CommonGroup.AddTask(task, enqueue, owner);
-        CommonGroup.Run(false);
+        CommonGroup.Run(false, static () => GameEntry.UI?.OpenFormByName(BusyFormName));
     }
 
     /// <summary>Once per frame after all updates: completes started routines whose owner is gone.</summary>

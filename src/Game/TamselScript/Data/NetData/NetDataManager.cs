@@ -162,10 +162,25 @@ public sealed class NetDataManager
             return false;
         }
 
+        var address = _baseAddress();
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var baseUri) || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps))
+        {
+            GameEntry.LogError(LogCategory.NetWork, "no usable game server address (\"{0}\"); {1} is not sent", address, path);
+            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            return false;
+        }
+        if (!AESEncryption.HasKey)
+        {
+            // Without the key the body cannot be sealed: a clear error here, not an exception in the send routine.
+            GameEntry.LogError(LogCategory.NetWork, "no payload key is set in the network settings; {0} is not sent", path);
+            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            return false;
+        }
+
         var perRequest = new Dictionary<string, string>(StringComparer.Ordinal) { ["seq"] = NextSeq() };
         if (headers is not null)
             foreach (var (name, value) in headers) perRequest[name] = value;
-        Http.PostJson(_baseAddress(), path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest);
+        Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest);
         return true;
     }
 

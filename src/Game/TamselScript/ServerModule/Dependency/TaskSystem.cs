@@ -116,6 +116,8 @@ public sealed class TaskSystem
                 return;
             }
             stuck.Abandoned = true;
+            // It may still finish later, beside the next item: say so, since two network items then overlap.
+            Engine.Logging.EngineLog.Warning($"A worker item ran past {TaskTimeout} ms; it is abandoned and the queue goes on.");
             _current = null;
             _busy = false;
             StartThread();

@@ -108,11 +108,11 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
     }
 
     [Fact]
-    public void The_login_data_reaches_every_module_in_the_designs_order_after_the_server_clocks()
+    public void The_login_data_reaches_every_module_in_the_fixed_order_after_the_server_clocks()
     {
         var seen = new List<string>();
         var random = new Random(7);
-        // Modules arrive in any order (each with its feature); the login keeps the design's order.
+        // Modules arrive in any order (each with its feature); the login keeps its fixed order.
         foreach (var slot in Enum.GetValues<NetDataSlot>().OrderBy(_ => random.Next()))
         {
             Func<JsonObject, JsonObject>? replace = slot == NetDataSlot.MapDataMgr
@@ -253,5 +253,36 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
             global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Ignore);
         Pump(() => refused is not null);
         Assert.Equal(4004, refused!.Value.Item2!["errorCode"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void Without_a_usable_server_address_the_login_fails_with_an_error_line_and_sends_nothing(string address)
+    {
+        Hub = NewHub(address);
+        string? failedPath = null;
+        Assert.False(Hub.Post("/usr/login", new JsonObject(), null, (p, _, _) => failedPath = p, requiresLogin: false,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.ConfirmRetry));
+        Frame();
+        Assert.Equal("/usr/login", failedPath);
+        Assert.Equal(0, Net.InFlightCount);
+        Assert.Contains(Log.Errors, e => e.Contains("no usable game server address"));
+    }
+
+    [Fact]
+    public void Without_a_payload_key_the_login_fails_with_an_error_line_and_sends_nothing()
+    {
+        Hub = NewHub(Fixture.BaseUrl);
+        global::TamselScript.ServerModule.AESEncryption.ClearKey();
+        string? failedPath = null;
+        Assert.False(Hub.Post("/usr/login", new JsonObject(), null, (p, _, _) => failedPath = p, requiresLogin: false,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.ConfirmRetry));
+        Frame();
+        Assert.Equal("/usr/login", failedPath);
+        Assert.Equal(0, Net.InFlightCount);
+        Assert.Contains(Log.Errors, e => e.Contains("no payload key is set"));
+        Assert.DoesNotContain(Log.Errors, e => e.Contains("InvalidOperationException"));
     }
 }

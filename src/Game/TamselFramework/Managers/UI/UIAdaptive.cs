@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+
+namespace TamselFramework;
+
+/// <summary>
+/// Adapts the UI root to the screen's shape: screens whose long side over short side is at most the tablet threshold
+/// match the reference height (tile factor 300), longer phone-shaped ones match the width (tile factor 175). It
+/// adapts when created and again whenever the screen size changes (a resized window).
+/// </summary>
+public sealed class UIAdaptive : Behaviour
+{
+    public const float TabletTileFactor = 300f;
+    public const float PhoneTileFactor = 175f;
+
+    [Serialized] private CanvasScaler? _canvasScaler;
+    [Serialized] private float _padAspectRatioThreshold = 1.4f;
+
+    public Vector2 ReferenceResolution { get; private set; } = new(720f, 1280f);
+    public Vector2 LastScreenSize { get; private set; }
+    public float TileFactor { get; private set; }
+    public bool IsTablet { get; private set; }
+
+    public CanvasScaler? CanvasScaler { get => _canvasScaler; set => _canvasScaler = value; }
+    public float PadAspectRatioThreshold { get => _padAspectRatioThreshold; set => _padAspectRatioThreshold = value; }
+
+    /// <summary>The larger of the screen's width and height over the smaller.</summary>
+    public float LongSideRatio()
+    {
+        var (w, h) = ScreenSize();
+        var shortSide = MathF.Max(1f, MathF.Min(w, h));
+        return MathF.Max(w, h) / shortSide;
+    }
+
+    public void Adapt()
+    {
+        var scaler = _canvasScaler;
+        if (scaler is null) return;
+        ReferenceResolution = scaler.ReferenceResolution;
+        var ratio = LongSideRatio();
+        IsTablet = ratio <= _padAspectRatioThreshold;
+        GameEntry.LogInfo(LogCategory.UI, "screen {0}x{1}, long side ratio {2:F2}, tablet {3}", LastScreenSize.X, LastScreenSize.Y, ratio, IsTablet);
+        scaler.MatchByAspect = false;
+        scaler.MatchWidthOrHeight = IsTablet ? 1f : 0f;
+        TileFactor = IsTablet ? TabletTileFactor : PhoneTileFactor;
+        if (GameEntry.Instance is { } root) root.TileUI_Pos_Factor = TileFactor;
+    }
+
+    protected override void OnCreate()
+    {
+        _canvasScaler ??= GetComponent<CanvasScaler>();
+        var (w, h) = ScreenSize();
+        LastScreenSize = new Vector2(w, h);
+        Adapt();
+    }
+
+    protected override void OnUpdate()
+    {
+        var (w, h) = ScreenSize();
+        var size = new Vector2(w, h);
+        if (size == LastScreenSize) return;
+        LastScreenSize = size;
+        Adapt();
+    }
+
+    private static (float W, float H) ScreenSize()
+    {
+        var d = EngineRuntime.Current.Rendering.Device;
+        return d is null ? (0f, 0f) : (d.Width, d.Height);
+    }
+}

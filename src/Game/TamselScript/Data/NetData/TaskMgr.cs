@@ -1,0 +1,420 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Logging;
+using Engine.Storage;
+using R3;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
+
+namespace TamselScript.Data;
+
+/// <summary>The two kinds of mission record.</summary>
+public enum MissionKind
+{
+    MainLine = 0,
+    SceneMission = 1,
+}
+
+/// <summary>
+/// The player's mission progress for the server: the main-line record, one record per scene mission, and the
+/// one-time world facts missions test (boxes opened, dungeons passed, one-way teleports used). The main line
+/// is sent at once; scene missions wait in a queue, one request at a time, unfinished ones gathered for 3 s
+/// and finished ones sent at once. When the server confirms a finished scene mission, its follow-up runs
+/// (mission steps, kill re-check, the server's reward, analytics). A finished record whose save fails stays
+/// queued and goes again after a pause. Main thread.
+/// </summary>
+public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.ILocalStorageHandler
+{
+    public const string CmdUpdate = "task/update";
+    public const string Head = "task";
+    public const string MainlineKey = "mainline_task";
+    public const string SceneMissionKey = "scene_mission";
+    public const string OpenBoxKey = "open_box";
+    public const string EnterDungeonKey = "enter_dungeon";
+    public const string TeleportOneWayKey = "teleport_oneway";
+    /// <summary>The server has the mission finished already: counted as success.</summary>
+    public const int AlreadyFinishedCode = 6001;
+    public const float SendDelaySeconds = 3f;
+    /// <summary>Longest pause before a finished record whose save failed is sent again.</summary>
+    public const float MaxRetryDelaySeconds = 60f;
+
+    /// <summary>One mission record; its JSON is the body of "task/update" and the element of the local copies.</summary>
+    public sealed class TaskData
+    {
+        public int Id;
+        public List<(int Key, int Value)> Progress = new();
+        /// <summary>-1 new, 0 in progress, 1 finished.</summary>
+        public int Finish = -1;
+        public bool IsMainline;
+
+        public JsonObject ToJson() => new()
+        {
+            ["mainline"] = Id,
+            ["finish"] = Finish,
+            ["mainLine_count"] = new JsonArray(Progress.Select(p => (JsonNode)new JsonObject { ["mainLine_key"] = p.Key, ["mainLine_value"] = p.Value }).ToArray()),
+            ["is_mainline"] = IsMainline,
+        };
+
+        public static TaskData FromJson(JsonNode? node, bool isMainline)
+        {
+            var record = new TaskData { IsMainline = isMainline };
+            if (node is not JsonObject obj) return record;
+            record.Id = NetJson.Int(obj["mainline"]);
+            record.Finish = NetJson.Int(obj["finish"], -1);
+            if (obj["mainLine_count"] is JsonArray pairs)
+                foreach (var pair in pairs)
+                    record.Progress.Add((NetJson.Int(pair?["mainLine_key"]), NetJson.Int(pair?["mainLine_value"])));
+            return record;
+        }
+
+        public TaskData Copy() => new() { Id = Id, Progress = new List<(int, int)>(Progress), Finish = Finish, IsMainline = IsMainline };
+    }
+
+    private readonly NetDataManager _hub;
+    private readonly LatestSaves _saves;
+    private readonly ReactiveProperty<TaskData?> _synced = new(null);
+    private readonly OrderedDictionary<int, TaskData> _pending = new();
+    private readonly List<TaskData> _batch = new();
+    private Dictionary<int, TaskData> _sceneMissions = new();
+    private List<int> _openedBoxes = new();
+    private HashSet<string> _enteredDungeons = new(StringComparer.Ordinal);
+    private HashSet<string> _usedOneWayTeleports = new(StringComparer.Ordinal);
+    private IDisposable? _delayTimer;
+    private IDisposable? _retryTimer;
+    private int _failedSends;
+
+    public TaskMgr(NetDataManager hub)
+    {
+        _hub = hub;
+        _saves = new LatestSaves(hub);
+    }
+
+    public TaskData? MainLine { get; private set; }
+    public IReadOnlyDictionary<int, TaskData> SceneMissions => _sceneMissions;
+    public IReadOnlyList<int> OpenedBoxes => _openedBoxes;
+    public IReadOnlySet<string> EnteredDungeons => _enteredDungeons;
+    public IReadOnlySet<string> UsedOneWayTeleports => _usedOneWayTeleports;
+
+    /// <summary>Set to a scene-mission record when its save is confirmed, then back to none.</summary>
+    public ReadOnlyReactiveProperty<TaskData?> Synced => _synced;
+
+    /// <summary>Scene-mission records waiting to be sent, by id, in the order they were queued.</summary>
+    public IReadOnlyDictionary<int, TaskData> Pending => _pending;
+
+    /// <summary>The record being sent.</summary>
+    public IReadOnlyList<TaskData> Batch => _batch;
+
+    /// <summary>A "task/update" of a scene mission is under way.</summary>
+    public bool Sending { get; private set; }
+
+    public bool AnyFinishedPending { get; private set; }
+
+    /// <summary>Whether the 3-second gathering of unfinished records runs.</summary>
+    public bool IsDelaying => _delayTimer is not null;
+
+    /// <summary>Whether sending pauses after a failed save of a finished record.</summary>
+    public bool IsWaitingToRetry => _retryTimer is not null;
+
+    /// <summary>The mission service's follow-up of a confirmed finished scene mission (the mission service sets it).</summary>
+    public IMissionFollowUp? Missions { get; set; }
+
+    /// <summary>Grants a finished scene mission's reward from the server's answer, or rolls it without one (the item tools set it).</summary>
+    public Action<int, JsonObject?>? CheckSceneMissionDrops { get; set; }
+
+    public AnalyticsManager? Analytics { get; set; }
+
+    /// <summary>Takes the module's login-data slot and its command head.</summary>
+    public void Register(LocalStorageMgr local)
+    {
+        _hub.RegisterRecovery(NetDataSlot.TaskMgr, this);
+        local.Register(Head, this);
+    }
+
+    // ---- login data ----
+
+    public void Recover(ref JsonObject data) => Load(data);
+
+    public void Load(JsonObject data)
+    {
+        MainLine = data[MainlineKey] is JsonObject main
+            ? TaskData.FromJson(main, true)
+            : new TaskData { Id = 0, Finish = -1, IsMainline = true };
+
+        _sceneMissions = new Dictionary<int, TaskData>();
+        if (data[SceneMissionKey] is JsonArray scenes)
+            foreach (var node in scenes)
+            {
+                if (node is not JsonObject) continue;
+                var record = TaskData.FromJson(node, false);
+                if (_sceneMissions.TryGetValue(record.Id, out var present)) present.Progress.AddRange(record.Progress);
+                else _sceneMissions[record.Id] = record;
+            }
+
+        _openedBoxes = new List<int>();
+        if (data[OpenBoxKey] is JsonArray boxes)
+            foreach (var box in boxes)
+                if (NetJson.TryInt(box, out var id)) _openedBoxes.Add(id);
+
+        _enteredDungeons = Keys(data[EnterDungeonKey]);
+        _usedOneWayTeleports = Keys(data[TeleportOneWayKey]);
+    }
+
+    /// <summary>Texts of a list; one without "_" belongs to map 1 ("7" is "1_7").</summary>
+    private static HashSet<string> Keys(JsonNode? node)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        if (node is not JsonArray list) return set;
+        foreach (var element in list)
+        {
+            var text = NetJson.Text(element);
+            if (text is null) continue;
+            set.Add(text.Contains('_') ? text : "1_" + text);
+        }
+        return set;
+    }
+
+    // ---- records ----
+
+    public TaskData? GetTaskData(MissionKind kind, int id) => kind switch
+    {
+        MissionKind.MainLine => MainLine,
+        MissionKind.SceneMission => _sceneMissions.GetValueOrDefault(id),
+        _ => null,
+    };
+
+    /// <summary>Stores and sends a record. <paramref name="local"/>: a kill or dungeon commit, confirmed without a request.</summary>
+    public bool UpdateTaskData(MissionKind kind, TaskData record, bool local)
+    {
+        switch (kind)
+        {
+            case MissionKind.MainLine: UpdateMainline(record); break;
+            case MissionKind.SceneMission: UpdateSceneMission(record, local); break;
+        }
+        return true;
+    }
+
+    public void UpdateMainline(TaskData record)
+    {
+        if (MainLine is null)
+        {
+            MainLine = new TaskData { Id = 0, Finish = -1, IsMainline = true };
+            return;
+        }
+        MainLine.Progress = new List<(int, int)>(record.Progress);
+        MainLine.Finish = record.Finish;
+        var body = record.ToJson();
+        body["is_mainline"] = MainLine.IsMainline;
+        // Each main-line save replaces the record: a newer one waits for the one under way.
+        _saves.Send(MainlineKey, CmdUpdate, body, OnSyncSuccess, OnSyncFailure);
+    }
+
+    public void UpdateSceneMission(TaskData record, bool local)
+    {
+        if (_sceneMissions.TryGetValue(record.Id, out var present))
+        {
+            present.Progress = new List<(int, int)>(record.Progress);
+            present.Finish = record.Finish;
+        }
+        else _sceneMissions[record.Id] = new TaskData { Id = record.Id, Progress = new List<(int, int)>(record.Progress), Finish = record.Finish };
+        _pending[record.Id] = record;
+        ScheduleSend(local);
+    }
+
+    // ---- the send queue ----
+
+    public void ScheduleSend(bool local)
+    {
+        if (_pending.Count == 0 || _retryTimer is not null) return;
+        AnyFinishedPending = _pending.Values.Any(static r => r.Finish == 1);
+        if (AnyFinishedPending)
+        {
+            CancelDelay();
+            SendNext(local);
+            return;
+        }
+        _delayTimer ??= MainThread.After(SendDelaySeconds, () =>
+        {
+            _delayTimer = null;
+            SendNext(false);
+        });
+    }
+
+    public void SendNext(bool local)
+    {
+        if (_pending.Count == 0 || Sending) return;
+        Sending = true;
+        // Finished records go first, so none waits behind records that are only in progress.
+        var index = 0;
+        for (var i = 0; i < _pending.Count; i++)
+            if (_pending.GetAt(i).Value.Finish == 1) { index = i; break; }
+        var record = _pending.GetAt(index).Value;
+        _pending.RemoveAt(index);
+        _batch.Clear();
+        _batch.Add(record);
+        var body = record.ToJson();
+
+        if (!local)
+        {
+            _hub.Request(CmdUpdate, body, OnBatchSuccess, OnBatchFailure, RetryPolicy.AutoRetry);
+            return;
+        }
+
+        // A kill or dungeon commit: confirmed here, without a request.
+        Missions?.AfterMissionCommitHandle(record.Id);
+        StartKillCheck(record.Id);
+        Missions?.NotifyMissionFinished(record.Id);
+        CheckSceneMissionDrops?.Invoke(record.Id, null);
+        Pulse(record);
+        _batch.Clear();
+        Sending = false;
+        ScheduleSend(false);
+    }
+
+    private void OnBatchSuccess(string path, JsonObject? request, JsonObject? answer)
+    {
+        var record = _batch.FirstOrDefault();
+        _failedSends = 0;
+        OnSyncSuccess(path, request, answer);
+        if (record is not null) Pulse(record);
+        EndBatch();
+    }
+
+    private void OnBatchFailure(string path, JsonObject? request, JsonObject? answer)
+    {
+        var record = _batch.FirstOrDefault();
+        if (NetJson.Int(answer?["errorCode"]) == AlreadyFinishedCode)
+        {
+            _failedSends = 0;
+            OnSyncSuccess(path, request, answer);
+            _synced.Value = record;
+        }
+        else
+        {
+            OnSyncFailure(path, request, answer);
+            if (record is { Finish: 1 }) KeepForRetry(record);
+        }
+        _synced.Value = null;
+        EndBatch();
+    }
+
+    /// <summary>
+    /// A finished mission the server did not take would never be rewarded: it goes back into the queue (unless
+    /// a newer record of the mission waits) and sending pauses, longer after each failure in a row.
+    /// </summary>
+    private void KeepForRetry(TaskData record)
+    {
+        if (!_pending.ContainsKey(record.Id))
+        {
+            _pending.Insert(0, record.Id, record);
+        }
+        _failedSends++;
+        var delay = Math.Min(MaxRetryDelaySeconds, SendDelaySeconds * MathF.Pow(2, _failedSends - 1));
+        GameEntry.LogError(LogCategory.Mission, "the finished scene mission {0} was not saved; it is sent again in {1:0} s", record.Id, delay);
+        _retryTimer?.Dispose();
+        _retryTimer = MainThread.After(delay, () =>
+        {
+            _retryTimer = null;
+            ScheduleSend(false);
+        });
+    }
+
+    private void EndBatch()
+    {
+        _batch.Clear();
+        Sending = false;
+        ScheduleSend(false);
+    }
+
+    private void Pulse(TaskData record)
+    {
+        _synced.Value = record;
+        _synced.Value = null;
+    }
+
+    private void CancelDelay()
+    {
+        _delayTimer?.Dispose();
+        _delayTimer = null;
+    }
+
+    private void StartKillCheck(int missionId)
+    {
+        if (Missions?.CheckKillMissionsRoutine(missionId) is { } routine) EngineRuntime.Current.Routines.Start(null, routine);
+    }
+
+    /// <summary>Every confirmed save; a finished scene mission's follow-up runs here with the server's answer.</summary>
+    public void OnSyncSuccess(string path, JsonObject? request, JsonObject? answer)
+    {
+        if (request?["body"] is not JsonObject body || !body.ContainsKey("is_mainline")) return;
+        if (NetJson.Bool(body["is_mainline"]) || NetJson.Int(body["finish"], -1) != 1) return;
+        var id = NetJson.Int(body["mainline"]);
+        Missions?.AfterMissionCommitHandle(id);
+        StartKillCheck(id);
+        Missions?.NotifyMissionFinished(id);
+        CheckSceneMissionDrops?.Invoke(id, answer);
+        Analytics?.SetParam(AnalyticsProperty.MISSION_ID, id);
+        Analytics?.SendEvent(AnalyticsEvent.MISSION_FINISH);
+    }
+
+    public void OnSyncFailure(string path, JsonObject? request, JsonObject? answer) =>
+        GameEntry.Log(LogCategory.World, "OnMissionSyncFailure cmd >>{0}, req >>{1}, response >>{2}", path, request?.ToJsonString(), answer?.ToJsonString());
+
+    public void Send(string command, JsonObject body) => _hub.Request(command, body, OnSyncSuccess, OnSyncFailure, RetryPolicy.AutoRetry);
+
+    // ---- world facts ----
+
+    public void MarkBoxOpened(int boxId)
+    {
+        if (_openedBoxes.Contains(boxId)) return;
+        SendFact(OpenBoxKey, NetJson.Decimal(boxId));
+        _openedBoxes.Add(boxId);
+    }
+
+    public void MarkDungeonEntered(string key)
+    {
+        if (_enteredDungeons.Contains(key)) return;
+        SendFact(EnterDungeonKey, key);
+        _enteredDungeons.Add(key);
+    }
+
+    public void MarkOneWayTeleportUsed(string key)
+    {
+        if (_usedOneWayTeleports.Contains(key)) return;
+        SendFact(TeleportOneWayKey, key);
+        _usedOneWayTeleports.Add(key);
+    }
+
+    private void SendFact(string list, string value) =>
+        Send(NetDataConst.CmdUpdateStringArray, new JsonObject { [NetDataConst.Key] = list, [NetDataConst.Value] = value });
+
+    // ---- local copies ----
+
+    private void WriteMainline() => Prefs.SetString(MainlineKey, (MainLine ?? new TaskData { IsMainline = true }).ToJson().ToJsonString());
+
+    private void WriteSceneMissions() =>
+        Prefs.SetString(SceneMissionKey, new JsonArray(_sceneMissions.Values.Select(r => (JsonNode)r.ToJson()).ToArray()).ToJsonString());
+
+    void LocalStorageMgr.ILocalStorageHandler.FillLocalData(ref JsonObject data)
+    {
+        var main = Prefs.GetString(MainlineKey);
+        if (main.Length > 0 && JsonNode.Parse(main) is JsonObject record) data[MainlineKey] = record;
+        var scenes = Prefs.GetString(SceneMissionKey);
+        if (scenes.Length > 0 && JsonNode.Parse(scenes) is JsonArray list) data[SceneMissionKey] = list;
+    }
+
+    void LocalStorageMgr.ILocalStorageHandler.ApplyServerData(JsonObject data)
+    {
+        Load(data);
+        WriteMainline();
+        WriteSceneMissions();
+    }
+
+    void LocalStorageMgr.ILocalStorageHandler.HandleCommand(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure)
+    {
+        if (NetJson.Bool(body?["is_mainline"])) WriteMainline();
+        else WriteSceneMissions();
+        success?.Invoke(command, new JsonObject { ["cmd"] = command, ["body"] = body?.DeepClone() }, null);
+    }
+}

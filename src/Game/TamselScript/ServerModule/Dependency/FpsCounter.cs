@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace TamselScript.ServerModule;
+
+/// <summary>
+/// A frames-per-second overlay: frame rate and frame time at the upper centre of the screen, managed memory at the
+/// lower left. Counts the frames it is drawn in, over half-second windows of real time.
+/// </summary>
+public sealed class FpsCounter : IScreenOverlay
+{
+    public enum Mode { Normal, Disabled }
+
+    private const float Window = 0.5f;
+    private const float FontSize = 18f;
+    private static readonly Color Shade = new(0, 0, 0, 150);
+    private static readonly Color Ink = new(80, 255, 80);
+
+    private float _elapsed;
+    private int _frames;
+
+    public int OverlayOrder => 10_001;
+
+    /// <summary>Normal: visible and counting; Disabled: neither.</summary>
+    public Mode OperationMode { get; set; } = Mode.Normal;
+
+    public float Fps { get; private set; }
+    public float FrameMilliseconds { get; private set; }
+
+    /// <summary>Adds one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Sample(float unscaledDelta)
+    {
+        if (OperationMode == Mode.Disabled) return;
+        _frames++;
+        _elapsed += unscaledDelta;
+        if (_elapsed < Window) return;
+        Fps = _frames / _elapsed;
+        FrameMilliseconds = _elapsed * 1000f / _frames;
+        _frames = 0;
+        _elapsed = 0;
+    }
+
+    public void EmitOverlay(RenderList list, int screenWidth, int screenHeight)
+    {
+        if (OperationMode == Mode.Disabled) return;
+        Sample(EngineRuntime.Current.Clock.UnscaledDeltaTime);
+        var font = EngineRuntime.Current.Rendering.Device?.DefaultFont;
+        if (font is null) return;
+        var line = font.LineHeight(FontSize);
+        var top = string.Format(CultureInfo.InvariantCulture, "FPS {0:0}", Fps);
+        var second = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms", FrameMilliseconds);
+        var third = string.Format(CultureInfo.InvariantCulture, "MEM {0:0.0} MB", GC.GetTotalMemory(false) / 1048576.0);
+        Label(list, font, top, new Vector2((screenWidth - font.Measure(top, FontSize).X) / 2f, 4f), line);
+        Label(list, font, second, new Vector2((screenWidth - font.Measure(second, FontSize).X) / 2f, 4f + line), line);
+        Label(list, font, third, new Vector2(6f, screenHeight - line - 6f), line);
+    }
+
+    private static void Label(RenderList list, IFont font, string text, Vector2 at, float line)
+    {
+        var width = font.Measure(text, FontSize).X;
+        list.Append(new RenderCommand { Kind = RenderCommandKind.Rectangle, Dest = new RectF(at.X - 4f, at.Y, width + 8f, line), Color = Shade });
+        list.Append(new RenderCommand
+        {
+            Kind = RenderCommandKind.Text, Font = font, Text = text, FontSize = FontSize,
+            Dest = new RectF(at.X, at.Y, width, line), Color = Ink,
+        });
+    }
+}

@@ -1,0 +1,3 @@
+namespace TamselScript.UI;
+
+public enum DialogFormType { Affirm = 0, AffirmAndCancel = 1 }

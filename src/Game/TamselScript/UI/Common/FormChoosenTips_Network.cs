@@ -1,0 +1,27 @@
+using Engine.Serialization;
+using Engine.UI;
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+/// <summary>The server-error notice: a localized text and one OK button, drawn above its siblings.</summary>
+public class FormChoosenTips_Network : UIFormBase
+{
+    [Serialized] public Button? MiddleButton;
+    [Serialized] public Label? TxtShownTips;
+
+    public void SetTipText(int textId)
+    {
+        if (TxtShownTips is not null) TxtShownTips.Text = UIExtension.GetString(textId);
+    }
+
+    public void SetConfirm(Action? ok)
+    {
+        if (MiddleButton is null) return;
+        MiddleButton.Enabled = true;
+        MiddleButton.OnClick.RemoveAllListeners();
+        MiddleButton.SceneObject.SetActive(true);
+        MiddleButton.OnClick.AddListener(() => { ok?.Invoke(); Close(); });
+        Transform.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Engine.Serialization;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The toast layer: map tips, item tips in several slots (with icon and count), common tips and equipment tips.
+/// Each notice plays by its animator: the trigger "FormTips_in" starts it, and it ends back in the idle clip.
+/// </summary>
+public class FormTips : UIFormBase
+{
+    public const string TriggerIn = "FormTips_in";
+    public const string TriggerOut = "FormTips_out";
+    public const string IdleClip = "FormTips_idle";
+
+    [Serialized] public UIAnimator? transMapTips;
+    [Serialized] public Label? textMapTips;
+    [Serialized] public List<UIAnimator> transItemTips = new();
+    [Serialized] public List<Label> textItemTips = new();
+    [Serialized] public List<Image> imgItemIcons = new();
+    [Serialized] public List<Label> textItemNums = new();
+    [Serialized] public UIAnimator? animCommonTip;
+    [Serialized] public Label? textCommonText;
+    [Serialized] public UIAnimator? transEquipTips;
+    [Serialized] public Label? textEquipTips;
+
+    public int CurrentItemSlot { get; private set; }
+    public string LastText { get; private set; } = "";
+
+    public void ShowTip(TipsKind kind, int textId, int itemId, int count)
+    {
+        var text = UIExtension.GetString(textId);
+        LastText = text;
+        switch (kind)
+        {
+            case TipsKind.MapTips:
+                Play(transMapTips, textMapTips, text, 0.2f);
+                break;
+            case TipsKind.ItemTips:
+                if (count < 1) return;
+                var slot = NextItemSlot();
+                if (slot < 0) return;
+                CurrentItemSlot = slot;
+                if (slot < textItemTips.Count && textItemTips[slot] is { } label) label.Text = text;
+                if (itemId > 0)
+                {
+                    var icon = DataTableManager.Instance?.Sys_ItemId?.Get(itemId)?.IconId ?? 0;
+                    if (slot < imgItemIcons.Count) UIExtension.SetIcon(imgItemIcons[slot], icon);
+                    if (slot < textItemNums.Count && textItemNums[slot] is { } num) num.Text = count.ToString(CultureInfo.InvariantCulture);
+                }
+                Play(slot < transItemTips.Count ? transItemTips[slot] : null, null, text, 0.4f);
+                break;
+            case TipsKind.CommonTips:
+                ShowCommonTip(textId, "");
+                break;
+            case TipsKind.Equips:
+                Play(transEquipTips, textEquipTips, text, 0.2f);
+                break;
+        }
+    }
+
+    /// <summary>The localized text as a format with one argument; an empty argument leaves an empty place.</summary>
+    public void ShowCommonTip(int textId, object? argument)
+    {
+        var format = UIExtension.GetString(textId);
+        string text;
+        try { text = string.Format(CultureInfo.CurrentCulture, format, argument ?? ""); }
+        catch (FormatException) { text = format; }
+        ShowCommonText(text);
+    }
+
+    public void ShowCommonText(string text)
+    {
+        LastText = text;
+        Play(animCommonTip, textCommonText, text, 0.4f);
+    }
+
+    /// <summary>
+    /// The slot after the highest busy one (a slot whose animator plays another clip than the idle one), wrapping to
+    /// slot 0 after the last; slot 0 when every slot is idle.
+    /// </summary>
+    public int NextItemSlot()
+    {
+        var n = transItemTips.Count;
+        if (n == 0) return -1;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var a = transItemTips[i];
+            if (a is null || a.CurrentClipName == IdleClip) continue;
+            return i == n - 1 ? 0 : i + 1;
+        }
+        return 0;
+    }
+
+    private static void Play(UIAnimator? animator, Label? label, string text, float speed)
+    {
+        if (label is not null) label.Text = text;
+        if (animator is null) return;
+        animator.Speed = speed;
+        animator.SetTrigger(TriggerIn);
+    }
+}

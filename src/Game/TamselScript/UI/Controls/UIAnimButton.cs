@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.Tweening;
+using Engine.UI;
+using R3;
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// A button that swells briefly when clicked and runs its click action once the swell is over; it has a grey look
+/// for when it cannot be used, and reports completed clicks and its interactable state as observable values.
+/// </summary>
+public class UIAnimButton : Behaviour
+{
+    public const string GrayAtlas = "UI_Main_1024";
+    public const string GraySprite = "UI_Main_1024_146";
+
+    [Serialized] public float TweenScale = 1.2f;
+    [Serialized] public float TweenTime = 0.1f;
+    [Serialized] public Ease TweenType = Ease.Linear;
+    [Serialized] protected Label? _textInButton;
+    [Serialized] protected Image? m_Spirte;
+
+    private Button? _button;
+    private IDisposable? _interactableLink;
+    private IDisposable? _pulseReset;
+    private Tweener<float>? _tween;
+    private bool _started;
+
+    /// <summary>Pulses true after each completed click (false again on the next main-thread turn).</summary>
+    public ReactiveProperty<bool> OnClickObserver { get; } = new(false);
+
+    /// <summary>Mirrors into the button's interactable flag.</summary>
+    public ReactiveProperty<bool> Interactable { get; } = new(true);
+
+    public float BaseScale { get; private set; } = 1f;
+    public Action? ClickAction { get; private set; }
+    public bool Grayed { get; private set; }
+
+    public Button? Button => _button ??= GetComponent<Button>();
+    public Label? TextInButton { get => _textInButton; set => _textInButton = value; }
+
+    public void SetClickAction(Action? action) => ClickAction = action;
+
+    public void SetInteractable(bool interactable)
+    {
+        SetGrayed(!interactable);
+        Interactable.Value = interactable;
+    }
+
+    public void SetGrayed(bool grayed)
+    {
+        if (grayed == Grayed) return;
+        Grayed = grayed;
+        var image = Sprite();
+        if (image is null) return;
+        if (!grayed)
+        {
+            image.OverrideSprite = null;
+            return;
+        }
+        UIExtension.LoadSprite(GrayAtlas, GraySprite, s =>
+        {
+            if (Grayed && IsAlive(image) && s is not null) image.OverrideSprite = s;
+        });
+    }
+
+    public void SetTextColor(Color colour)
+    {
+        if (_textInButton is not null) _textInButton.Color = colour;
+    }
+
+    public void SetOverrideSprite(Sprite? sprite)
+    {
+        if (Sprite() is { } image) image.OverrideSprite = sprite;
+    }
+
+    private Image? Sprite() => m_Spirte ??= GetComponent<Image>();
+
+    protected override void OnStart()
+    {
+        _started = true;
+        BaseScale = Transform.LocalScale.X;
+        var button = Button;
+        if (button is null) return;
+        button.OnClick.AddListener(OnButtonClick);
+        _interactableLink = Interactable.Subscribe(v => { if (IsAlive(button)) button.Interactable = v; });
+        if (Interactable.Value) Interactable.ForceNotify();
+        else Interactable.Value = true;
+    }
+
+    protected override void OnEnable() => SetGrayed(false);
+
+    protected override void OnDisable() => StopTween(resetScale: _started);
+
+    protected override void OnDestroy()
+    {
+        StopTween(resetScale: false);
+        ClickAction = null;
+        _button?.OnClick.RemoveAllListeners();
+        _interactableLink?.Dispose();
+        _pulseReset?.Dispose();
+        OnClickObserver.Dispose();
+        Interactable.Dispose();
+    }
+
+    public void OnButtonClick()
+    {
+        if (ClickAction is null) return;
+        if (TweenTime <= 0f)
+        {
+            OnClickDone();
+            return;
+        }
+        if (!IsActiveAndEnabled) return;
+        StopTween(resetScale: true);
+        var value = BaseScale;
+        var t = Transform;
+        _tween = Tweens.To(() => value, v =>
+            {
+                value = v;
+                if (IsAlive(t)) t.LocalScale = new Vector3(v, v, 1f);
+            }, TweenScale, TweenTime)
+            .SetEase(TweenType)
+            .SetUnscaled()
+            .SetTarget(this)
+            .OnComplete(OnClickDone);
+    }
+
+    public void OnClickDone()
+    {
+        _tween = null;
+        Transform.LocalScale = new Vector3(BaseScale, BaseScale, 1f);
+        ClickAction?.Invoke();
+        OnClickObserver.Value = true;
+        _pulseReset?.Dispose();
+        _pulseReset = UIScheduler.NextFrame(() => OnClickObserver.Value = false);
+    }
+
+    /// <summary>A press in flight is dropped: its click action does not run.</summary>
+    private void StopTween(bool resetScale)
+    {
+        if (_tween is null) return;
+        _tween.Kill();
+        _tween = null;
+        if (resetScale && IsAlive(Transform)) Transform.LocalScale = new Vector3(BaseScale, BaseScale, 1f);
+    }
+}

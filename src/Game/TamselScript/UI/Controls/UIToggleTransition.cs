@@ -1,0 +1,3 @@
+namespace TamselScript.UI;
+
+public enum UIToggleTransition { None = 0, Fade = 1 }

@@ -1,0 +1,77 @@
+using System.Collections;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Platform;
+using Main;
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The component of the developer hub scene, beside the boot component (which reads the settings and starts the
+/// framework root as in the game): it loads the built content
+/// (version lists, asset table, data tables) the way the start-up procedures do, points the form manager at the
+/// resource loader and opens <see cref="FormDevHub"/>. The content must have been built into the content folder.
+/// </summary>
+public sealed class DevHubBoot : Behaviour
+{
+    public const string HubFormName = nameof(FormDevHub);
+
+    private ResourceLoaderManager? _loader;
+
+    public static DevHubBoot? Instance { get; private set; }
+    public bool Ready { get; private set; }
+    public string? Error { get; private set; }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        if (GameEntry.Instance is not null) return;
+        // Without a boot component in the scene the hub starts the framework root itself.
+        new HotfixManager().LaunchFramework();
+        if (GameEntry.Instance is null) Fail("the framework root template cannot be loaded");
+    }
+
+    protected override void OnStart() => StartRoutine(Load());
+
+    private IEnumerator Load()
+    {
+        var versions = new ResourceManager();
+        versions.Init();
+        var check = versions.LoadLocalVersionAndAssetFile();
+        yield return check;
+        if (!check.Succeeded) { Fail("version files: " + check.Error); yield break; }
+
+        byte[]? key;
+        try { key = ContentSettings.Load(Application.ContentPath).BundleScrambleKey; }
+        catch (ContentFileException e) { Fail(e.Message); yield break; }
+        _loader = new ResourceLoaderManager(new PoolManager(), versions) { ScrambleKey = key };
+        var info = _loader.InitAssetInfo();
+        yield return info;
+        if (!info.Succeeded) { Fail("asset table: " + info.Error); yield break; }
+
+        var tables = new DataTableManager(_loader);
+        var load = tables.LoadDataTable();
+        yield return load;
+        if (!load.Succeeded) EngineLog.Warning("Developer hub: some tables did not load: " + load.Error);
+
+        while (GameEntry.UI?.DropItems is null) yield return null;
+        GameEntry.UI.Resources = _loader;
+        Ready = true;
+        if (GameEntry.UI.OpenFormByName(HubFormName) is null) Fail("the hub form cannot be opened");
+    }
+
+    // The framework root ticks the resource loader once the start-up procedures own it; until then the hub does.
+    protected override void OnUpdate() => _loader?.OnUpdate();
+
+    private void Fail(string why)
+    {
+        Error = why;
+        EngineLog.Error("Developer hub: " + why + ". Build the content first: dotnet run --project src/ContentBuilder -- content <content folder>");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using Engine;
+using Engine.Routines;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// A HUD overlay with a click catcher: it keeps the catcher off, and when a camera focus move ends it releases the
+/// hook 1.2 s later for the top bar and the camera manager.
+/// </summary>
+public class FormHookUI : UIFormBase
+{
+    public const int HookDisable = 3;
+    public const int HookFocusEnded = 2;
+    public const float ResumeDelay = 1.2f;
+
+    [Serialized] public Button? btnClick;
+    [Serialized] public Image? imgRaycastTarget;
+
+    private readonly OnActionHandler _onHook;
+    private CommonEvent? _listening;
+
+    public FormHookUI() => _onHook = OnHook;
+
+    /// <summary>The event bus the overlay listens on; the event manager's unless set.</summary>
+    public static CommonEvent? EventBus { get; set; }
+
+    private static CommonEvent? Bus => EventBus ?? GameEntry.Event?.CommonEvent;
+
+    public override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        DisableCatcher();
+    }
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        if (_listening is not null) return;
+        _listening = Bus;
+        _listening?.AddListener(CommonEventDefine.HookUI_HookEvent, _onHook);
+    }
+
+    public override void OnHidden()
+    {
+        _listening?.RemoveListener(CommonEventDefine.HookUI_HookEvent, _onHook);
+        _listening = null;
+        base.OnHidden();
+    }
+
+    public void DisableCatcher()
+    {
+        if (imgRaycastTarget is not null) imgRaycastTarget.RaycastTarget = false;
+        if (btnClick is not null) btnClick.Interactable = false;
+    }
+
+    private void OnHook(object? parameter)
+    {
+        switch (parameter)
+        {
+            case HookDisable:
+                DisableCatcher();
+                break;
+            case HookFocusEnded:
+                // not tied to the overlay: a resume already asked for fires even if the overlay hides meanwhile
+                var bus = Bus;
+                EngineRuntime.Current.Routines.Start(null, Resume(bus));
+                break;
+        }
+    }
+
+    private static IEnumerator Resume(CommonEvent? bus)
+    {
+        yield return new WaitSeconds(ResumeDelay);
+        bus?.DispatchNoParam(CommonEventDefine.HookUI_ResumeEvent);
+    }
+}

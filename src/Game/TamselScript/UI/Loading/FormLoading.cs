@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The scene-loading screen: a black iris closes over the old scene, the progress shows with a rotating illustrated
+/// tip, and the iris opens again on the new scene, after which the screen closes itself.
+/// </summary>
+public class FormLoading : UIFormBase
+{
+    private const double CompleteEpsilon = 0.00001;
+
+    [Serialized] public Image? frameImg;
+    [Serialized] public Image? bigFrameImg;
+    [Serialized] public UIBlackBg? hole;
+    [Serialized] public Label? txtTip;
+    [Serialized] public Label? bigTxtTip;
+    [Serialized] public Scrollbar? m_Scrollbar;
+    /// <summary>The tips in the order they are shown, one per load.</summary>
+    [Serialized] public List<LoadingTip> _loadingIconAndStringIds = new();
+
+    private readonly OnActionHandler _onProgress;
+    private bool _listening;
+
+    public FormLoading() => _onProgress = OnLoadingProgress;
+
+    /// <summary>The tip shown during the current load; -1 before the first.</summary>
+    public int TipIndex { get; private set; } = -1;
+
+    public override void BindComponents()
+    {
+        base.BindComponents();
+        if (hole is not null) hole.OnClose = Close;
+    }
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        if (txtTip is not null) txtTip.Text = "";
+        if (m_Scrollbar is not null) m_Scrollbar.Size = 0f;
+        TipIndex++;
+        if (TipIndex >= _loadingIconAndStringIds.Count) TipIndex = 0;
+        if (!_listening)
+        {
+            MainEntry.SysDataMgr.AddListener(CheckVersionEvent.LoadingSceneUpdate, _onProgress);
+            _listening = true;
+        }
+    }
+
+    public override void OnHidden()
+    {
+        if (_listening)
+        {
+            MainEntry.SysDataMgr.RemoveListener(CheckVersionEvent.LoadingSceneUpdate, _onProgress);
+            _listening = false;
+        }
+        base.OnHidden();
+    }
+
+    /// <summary>Closes the iris on the screen's centre; the callback runs once the screen is black.</summary>
+    public void PlayHoleClose(Action? callback)
+    {
+        if (hole is null) { callback?.Invoke(); return; }
+        hole.ShrinkHoleTo(Vector2.Zero, Vector2.Zero, callback);
+    }
+
+    /// <summary>Opens the iris on the new scene; the screen closes when it is fully open.</summary>
+    public void PlayHoleOpen()
+    {
+        if (hole is null) { Close(); return; }
+        hole.OpenHole();
+    }
+
+    /// <summary>Progress of the scene load, a boxed float from 0 to 1.</summary>
+    public void OnLoadingProgress(object? parameter)
+    {
+        var p = parameter switch { float f => f, double d => (float)d, _ => 0f };
+        if (m_Scrollbar is not null) m_Scrollbar.Size = p;
+        if (Math.Abs(p - 1.0) < CompleteEpsilon)
+        {
+            m_Scrollbar?.SceneObject.SetActive(false);
+            if (txtTip is not null) txtTip.Text = "";
+            return;
+        }
+        if (_loadingIconAndStringIds.Count == 0)
+        {
+            frameImg?.SceneObject.SetActive(true);
+            bigFrameImg?.SceneObject.SetActive(false);
+        }
+        else
+        {
+            frameImg?.SceneObject.SetActive(false);
+            bigFrameImg?.SceneObject.SetActive(true);
+            var tip = _loadingIconAndStringIds[Math.Clamp(TipIndex, 0, _loadingIconAndStringIds.Count - 1)];
+            if (bigTxtTip is not null) bigTxtTip.Text = UIExtension.GetString(tip.StringId);
+            var frame = bigFrameImg;
+            UIExtension.TryLoadIcon(tip.IconId, s => { if (frame is not null) frame.OverrideSprite = s; });
+        }
+        if (txtTip is not null) txtTip.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Floor(p * 100.0));
+    }
+}

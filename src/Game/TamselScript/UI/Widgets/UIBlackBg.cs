@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Serialization;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// A full-screen black cover with a rectangular hole: the hole's size is what stays visible and its anchored
+/// position the centre. Closing it on a point and opening it again makes the iris of scene changes.
+/// The black itself is drawn by the hole's four children, each anchored to one of its edges.
+/// </summary>
+public class UIBlackBg : Engine.Objects.Behaviour
+{
+    public const float ShrinkFrom = 3000f;
+    public const float ShrinkSeconds = 0.7f;
+    public const float OpenSeconds = 0.5f;
+    public const float ResetSize = 4000f;
+
+    [Serialized] public CanvasGroup? content;
+    [Serialized] public RectTransform? hole;
+
+    /// <summary>Called when the cover has finished opening.</summary>
+    public Action? OnClose { get; set; }
+
+    public Vector2 HoleSize => hole?.SizeDelta ?? Vector2.Zero;
+
+    /// <summary>Nothing dimmed: the hole is larger than any screen.</summary>
+    public void Reset()
+    {
+        if (hole is not null) hole.SizeDelta = new Vector2(ResetSize);
+    }
+
+    public void SetHolePosition(Vector2 point)
+    {
+        if (hole is not null) hole.AnchoredPosition = point;
+    }
+
+    public Vector2 HolePosition => hole?.AnchoredPosition ?? Vector2.Zero;
+
+    /// <summary>Narrows the hole onto the point; once it is there the content shows and the callback runs.</summary>
+    public void ShrinkHoleTo(Vector2 position, Vector2 size, Action? callback)
+    {
+        if (hole is null) { callback?.Invoke(); return; }
+        hole.SizeDelta = new Vector2(ShrinkFrom);
+        SetContentAlpha(0f);
+        hole.AnchoredPosition = position;
+        var h = hole;
+        Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, size, ShrinkSeconds).OnComplete(() =>
+        {
+            SetContentAlpha(1f);
+            callback?.Invoke();
+        });
+    }
+
+    /// <summary>Hides the content and widens the hole from nothing; when it is open the cover closes.</summary>
+    public void OpenHole()
+    {
+        SetContentAlpha(0f);
+        if (hole is null) { Close(); return; }
+        hole.SizeDelta = Vector2.Zero;
+        var h = hole;
+        Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, new Vector2(ShrinkFrom), OpenSeconds).OnComplete(Close);
+    }
+
+    public void Close() => OnClose?.Invoke();
+
+    private void SetContentAlpha(float alpha)
+    {
+        if (content is not null) content.Alpha = alpha;
+    }
+}

@@ -1,0 +1,160 @@
+using R3;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI;
+
+public class FormSettingTests
+{
+    private sealed class FakeAccount : ISettingsAccount
+    {
+        public readonly Dictionary<SettingKey, int> Values = new();
+        public int Saves;
+        public bool DeleteSucceeds;
+        public int DeleteRequests;
+        public readonly ReactiveProperty<string> Nick = new("");
+        public readonly ReactiveProperty<int> AvatarId = new(0);
+        public string? Copied;
+
+        public bool GetBool(SettingKey key) => !Values.TryGetValue(key, out var v) || v == 1;
+        public void SetInt(SettingKey key, int value) => Values[key] = value;
+        public void SaveSettings() => Saves++;
+        public string AccountId => "u-4711";
+        public string Version => "1.2.3";
+        public string VersionCode => "45";
+        public ReadOnlyReactiveProperty<string> NickName => Nick;
+        public ReadOnlyReactiveProperty<int> Avatar => AvatarId;
+        public void DeleteAccount(Action<bool> done) { DeleteRequests++; done(DeleteSucceeds); }
+        public void RestorePurchases(Action<bool> done) => done(true);
+        public void CopyToClipboard(string text) => Copied = text;
+        public void OpenUrl(string url) { }
+    }
+
+    private static (ContentForms, FakeAccount, FormSetting) Open(Action<FakeAccount>? setUp = null)
+    {
+        var c = new ContentForms();
+        var account = new FakeAccount();
+        setUp?.Invoke(account);
+        FormSetting.Account = account;
+        var form = c.UI.OpenFormOfType<FormSetting>()!;
+        c.Step(2);
+        return (c, account, form);
+    }
+
+    [Fact]
+    public void Switches_start_from_the_stored_values_and_store_a_change_at_once_saving_when_hidden()
+    {
+        var (c, account, form) = Open(a => a.Values[SettingKey.VibrationOpen] = 0);
+        using var _ = c;
+        try
+        {
+            Assert.True(form.musicToggle!.IsOn);
+            Assert.False(form.vibrationToggle!.IsOn);
+            Assert.DoesNotContain(account.Values, kv => kv.Key != SettingKey.VibrationOpen);   // reading sent no change
+            c.Click(ContentForms.Find(form, "Panel/Music/Switch"));
+            Assert.Equal(0, account.Values[SettingKey.MusicOpen]);
+            Assert.Equal(0, account.Saves);
+            c.UI.CloseForm(form);
+            c.Step();
+            Assert.Equal(1, account.Saves);
+        }
+        finally { FormSetting.Account = new LocalSettingsAccount(); }
+    }
+
+    [Fact]
+    public void The_account_shows_its_id_for_an_empty_nick_name_and_the_version()
+    {
+        var (c, account, form) = Open();
+        using var _ = c;
+        try
+        {
+            Assert.Equal("u-4711", form.nickname!.Text);
+            account.Nick.Value = "Mira";
+            Assert.Equal("Mira", form.nickname.Text);
+            Assert.Equal("u-4711", form.titleUid!.Text);
+            Assert.Equal("VER:1.2.3.45", form.txtVersion!.Text);
+            Assert.False(form.btnDeleteAccount!.SceneObject.ActiveSelf);
+            Assert.False(form.btnRestorePurchase!.SceneObject.ActiveSelf);
+        }
+        finally { FormSetting.Account = new LocalSettingsAccount(); }
+    }
+
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Chinese)]
+    public void The_language_button_says_Language_in_every_language(Language lang)
+    {
+        var (c, _, form) = Open();
+        using var d = c;
+        try
+        {
+            GameEntry.SetLanguage(lang);
+            Assert.Equal("Language", form.language!.Text);
+        }
+        finally { FormSetting.Account = new LocalSettingsAccount(); }
+    }
+
+    [Theory]
+    [InlineData(true, FormSetting.DeleteDoneText)]
+    [InlineData(false, 0)]
+    public void A_confirmed_account_deletion_leaves_only_the_quit_window_or_shows_the_failure(bool succeeds, int windowText)
+    {
+        var (c, account, form) = Open(a => a.DeleteSucceeds = succeeds);
+        using var _ = c;
+        try
+        {
+            form.btnDeleteAccount!.SceneObject.SetActive(true);
+            c.Step();
+            form.btnDeleteAccount.ClickAction!.Invoke();
+            var question = c.UI.GetForm<FormCommonWindow>(nameof(FormCommonWindow))!;
+            c.Step(2);
+            Assert.Equal(UIExtension.GetString(FormSetting.DeleteQuestionText), question._title!.Text);
+            c.Click(ContentForms.Find(question, "Panel/Buttons/btnConfirm"));
+            c.Step(12);
+            Assert.Equal(1, account.DeleteRequests);
+            var window = c.UI.GetForm<FormCommonWindow>(nameof(FormCommonWindow));
+            if (windowText == 0)
+            {
+                Assert.False(window?.IsActive() ?? false);
+                return;
+            }
+            Assert.True(window!.IsActive());
+            Assert.Equal(UIExtension.GetString(windowText), window._title!.Text);
+            Assert.False(ContentForms.Find(window, "Panel/Buttons/btnCancel").SceneObject.ActiveSelf);
+        }
+        finally { FormSetting.Account = new LocalSettingsAccount(); }
+    }
+
+    [Fact]
+    public void The_copy_button_copies_the_account_id()
+    {
+        var (c, account, form) = Open();
+        using var _ = c;
+        try
+        {
+            c.Click(ContentForms.Find(form, "Panel/btnCopyUid"));
+            c.Step(12);
+            Assert.Equal("u-4711", account.Copied);
+        }
+        finally { FormSetting.Account = new LocalSettingsAccount(); }
+    }
+
+    [Fact]
+    public void The_language_list_greys_the_current_language_and_choosing_another_switches_it()
+    {
+        using var c = new ContentForms();
+        var form = c.UI.OpenFormOfType<FormLanguage>()!;
+        c.Step(3);
+        var cells = form._scroller!.ActiveCellViews.Cast<FormLanguageCellView>().ToList();
+        Assert.NotEmpty(cells);
+        Assert.Single(cells, v => v.IsCurrent);
+        Assert.Equal(Language.English, cells.Single(v => v.IsCurrent).Language);
+        var chinese = cells.Single(v => v.Language == Language.Chinese);
+        chinese.btnConfirm!.ClickAction!.Invoke();
+        Assert.Equal(Language.Chinese, GameEntry.CurrLanguage.Value);
+        cells = form._scroller.ActiveCellViews.Cast<FormLanguageCellView>().ToList();
+        Assert.Equal(Language.Chinese, cells.Single(v => v.IsCurrent).Language);
+        Assert.Null(cells.Single(v => v.IsCurrent).btnConfirm!.ClickAction);
+        Assert.Equal(FormLanguage.LanguageCount, form._scroller.NumberOfCells);
+    }
+}

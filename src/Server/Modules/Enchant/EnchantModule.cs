@@ -68,11 +68,11 @@ public sealed class EnchantModule : ServerModule
     private BizResult Create(BizContext context)
     {
         var body = context.BodyObject;
-        var id = BodyReader.Int(body, "enchant_id");
-        var configId = BodyReader.Int(body, "config_id");
-        var level = BodyReader.Int(body, "level");
-        var used = body["used_fragments"] is null ? 0 : BodyReader.Int(body, "used_fragments");
-        var fragments = BodyReader.Int(body, "fragments");
+        var id = BodyValues.Int(body, "enchant_id");
+        var configId = BodyValues.Int(body, "config_id");
+        var level = BodyValues.Int(body, "level");
+        var used = body["used_fragments"] is null ? 0 : BodyValues.Int(body, "used_fragments");
+        var fragments = BodyValues.Int(body, "fragments");
         if (id != configId) throw BodyReader.Refuse($"Enchantment {id} must carry its own config id, not {configId}.");
         if (!_tables.Enchantments.TryGetValue(configId, out var rule) || rule.Kind is >= 11 and <= 13)
             throw BodyReader.Refuse($"Enchantment {configId} is not an enchantment of the table.");
@@ -96,7 +96,7 @@ public sealed class EnchantModule : ServerModule
     private BizResult Update(BizContext context)
     {
         var body = context.BodyObject;
-        var id = BodyReader.Int(body, "enchant_id");
+        var id = BodyValues.Int(body, "enchant_id");
         var stored = Find(context, id) ?? throw new BizException(EquipCodes.NotFound, $"There is no enchantment {id}.");
         var (level, fragments) = Values(body, stored);
         if (fragments < 0) throw BodyReader.Refuse("Copies cannot be negative.");

@@ -95,14 +95,14 @@ public sealed class EquipModule : ServerModule
     private BizResult Create(BizContext context)
     {
         var body = context.BodyObject;
-        var eid = BodyReader.Int(body, "eid");
-        var templateId = BodyReader.Int(body, "templateId");
-        var isWear = body["isWear"] is null ? false : BodyReader.Bool(body, "isWear");
-        var level = BodyReader.Int(body, "level");
-        var wearLevel = BodyReader.Int(body, "wearLevel");
-        var star = BodyReader.Int(body, "star");
-        var quality = BodyReader.Int(body, "quality");
-        var seen = body["haveBeenShow"] is null ? false : BodyReader.Bool(body, "haveBeenShow");
+        var eid = BodyValues.Int(body, "eid");
+        var templateId = BodyValues.Int(body, "templateId");
+        var isWear = body["isWear"] is null ? false : BodyValues.Bool(body, "isWear");
+        var level = BodyValues.Int(body, "level");
+        var wearLevel = BodyValues.Int(body, "wearLevel");
+        var star = BodyValues.Int(body, "star");
+        var quality = BodyValues.Int(body, "quality");
+        var seen = body["haveBeenShow"] is null ? false : BodyValues.Bool(body, "haveBeenShow");
 
         if (eid < 1) throw BodyReader.Refuse($"An equipment uid must be 1 or more, not {eid}.");
         if (!_tables.Templates.ContainsKey(templateId)) throw BodyReader.Refuse($"Equipment template {templateId} does not exist.");
@@ -135,7 +135,7 @@ public sealed class EquipModule : ServerModule
     private BizResult Update(BizContext context)
     {
         var body = context.BodyObject;
-        var eid = BodyReader.Int(body, "eid");
+        var eid = BodyValues.Int(body, "eid");
         var column = body["columns"] is JsonValue c && c.TryGetValue(out string? name) ? name : null;
         var sql = column switch
         {
@@ -143,7 +143,7 @@ public sealed class EquipModule : ServerModule
             "have_been_show" => "UPDATE equip_records SET have_been_show = $v WHERE uid = $u AND eid = $e;",
             _ => throw new BizException(ResultCodes.BadRequest, "\"columns\" must be \"is_wear\" or \"have_been_show\"."),
         };
-        var value = BodyReader.Bool(body, "new_values");
+        var value = BodyValues.Bool(body, "new_values");
         using var update = context.CreateCommand(sql);
         update.Parameters.AddWithValue("$u", context.Uid);
         update.Parameters.AddWithValue("$e", eid);
@@ -154,7 +154,7 @@ public sealed class EquipModule : ServerModule
 
     private BizResult Delete(BizContext context)
     {
-        var eid = BodyReader.Int(context.BodyObject, "eid");
+        var eid = BodyValues.Int(context.BodyObject, "eid");
         using var delete = context.CreateCommand("DELETE FROM equip_records WHERE uid = $u AND eid = $e;");
         delete.Parameters.AddWithValue("$u", context.Uid);
         delete.Parameters.AddWithValue("$e", eid);
@@ -165,8 +165,8 @@ public sealed class EquipModule : ServerModule
     private BizResult Upgrade(BizContext context)
     {
         var body = context.BodyObject;
-        var eid = BodyReader.Int(body, "eid");
-        var sentWearLevel = BodyReader.Int(body, "wear_Level");
+        var eid = BodyValues.Int(body, "eid");
+        var sentWearLevel = BodyValues.Int(body, "wear_Level");
         var stored = Find(context, eid) ?? throw new BizException(EquipCodes.NotFound, $"There is no equipment {eid}.");
         if (sentWearLevel != stored.WearLevel)
             throw new BizException(EquipCodes.OutOfDate, $"Equipment {eid} is at wear level {stored.WearLevel}, not {sentWearLevel}: that upgrade is done already.");
@@ -201,13 +201,13 @@ public sealed class EquipModule : ServerModule
 
     private int Pid(JsonObject body)
     {
-        var pid = BodyReader.Int(body, "pid");
+        var pid = BodyValues.Int(body, "pid");
         return pid is >= 1 and <= MaxPid ? pid : throw BodyReader.Refuse($"An order id is 1 to {MaxPid}, not {pid}.");
     }
 
     private int Product(JsonObject body)
     {
-        var id = BodyReader.Int(body, "config_id");
+        var id = BodyValues.Int(body, "config_id");
         return _tables.Products.ContainsKey(id) ? id : throw BodyReader.Refuse($"Product {id} does not exist.");
     }
 
@@ -217,8 +217,8 @@ public sealed class EquipModule : ServerModule
         var pid = Pid(body);
         var configId = Product(body);
         var createTime = BodyReader.Long(body, "create_time");
-        var star = BodyReader.Int(body, "star");
-        var level = BodyReader.Int(body, "level");
+        var star = BodyValues.Int(body, "star");
+        var level = BodyValues.Int(body, "level");
         if (createTime < 0 || star < 0 || level < 0) throw BodyReader.Refuse("An order's time, star and level cannot be negative.");
         using var put = context.CreateCommand("""
             INSERT INTO equip_products(uid, pid, config_id, create_time, star, level, eid) VALUES($u, $p, $c, $t, $s, $l, NULL)
@@ -240,7 +240,7 @@ public sealed class EquipModule : ServerModule
     {
         var body = context.BodyObject;
         var pid = Pid(body);
-        var eid = BodyReader.Int(body, "eid");
+        var eid = BodyValues.Int(body, "eid");
         if (eid < 1) throw BodyReader.Refuse($"An equipment uid must be 1 or more, not {eid}.");
         int? configId = body["config_id"] is null ? null : Product(body);
         using var update = context.CreateCommand(configId is null

@@ -54,46 +54,53 @@ public sealed class EquipTables
     {
         tablesFolder ??= ItemTable.FindCheckoutTables(AppContext.BaseDirectory);
         if (tablesFolder is null) return Empty;
-        return Read(name => TableFile.Load(tablesFolder, name));
+        // A folder without one of the tables (a partial set of tables) has it empty.
+        return Read(name => Path.Combine(tablesFolder, name + ".tsv") is var path && File.Exists(path) ? TableFile.Load(path).Rows : []);
     }
 
-    /// <summary>The tables from a source of table files by name (tests give theirs).</summary>
-    public static EquipTables Read(Func<string, TableFile> table)
+    /// <summary>The tables from a source of table rows by table name (tests give theirs).</summary>
+    public static EquipTables Read(Func<string, IReadOnlyList<TableFile.Row>> table)
     {
         var tables = new EquipTables();
-        foreach (var r in table("Equip_Enchantment").Rows)
+        foreach (var r in table("Equip_Enchantment"))
             tables.Enchantments.TryAdd(r.Int("Id"), new EnchantRule(r.Int("Id"), r.Int("Kind"), r.Int("Quality"), r.Int("EnchantFlag")));
         var synthesis = new Dictionary<int, (int Count, bool Can)>();
-        foreach (var r in table("Sys_ItemSynthesis").Rows) synthesis.TryAdd(r.Int("Id"), (r.Int("MergeCount"), r.Bool("CanMerge")));
+        foreach (var r in table("Sys_ItemSynthesis")) synthesis.TryAdd(r.Int("Id"), (r.Int("MergeCount"), Bool(r, "CanMerge")));
 
         var ceiling = 1;
         var gemRows = new List<GemMergeRow>();
-        var items = table("Sys_ItemId");
-        // An item table without levels (a table of the bag's columns only) gives every piece and gem level 0.
-        int Level(TableFile.Row r) => items.HasColumn("Level") ? r.Int("Level") : 0;
-        foreach (var r in items.Rows)
+        foreach (var r in table("Sys_ItemId"))
         {
             var id = r.Int("Id");
             var kind = r.Int("Kind");
-            if (kind == EquipKind) ceiling = Math.Max(ceiling, Level(r));
+            if (kind == EquipKind) ceiling = Math.Max(ceiling, r.Int("Level"));
             if (kind != GemKind) continue;
             tables.GemItems.Add(id);
             var group = tables.Enchantments.TryGetValue(id, out var e) && e.Kind is 11 or 12 or 13 ? e.Kind : 0;
             var (count, can) = synthesis.GetValueOrDefault(id);
             // A gem's family is what its row stands for, and its star is its level, as the game reads them.
-            gemRows.Add(new GemMergeRow(id, group, r.Int("TargetId"), Level(r), count, can));
+            gemRows.Add(new GemMergeRow(id, group, r.Int("TargetId"), r.Int("Level"), count, can));
         }
         tables.GemRule = new GemMergeRule(gemRows);
 
-        foreach (var r in table("Equip_Template").Rows) tables.Templates.TryAdd(r.Int("Id"), r.Int("ItemId"));
-        foreach (var r in table("Equip_Upgrade").Rows) tables.UpgradeCosts.TryAdd(r.Int("Id"), r.Text("Cost"));
-        foreach (var r in table("Equip_StoreProduct").Rows) tables.Products.TryAdd(r.Int("Id"), r.Int("RemakeProductId"));
-        foreach (var r in table("Equip_Create").Rows) ceiling = Math.Max(ceiling, Math.Max(r.Int("Level"), r.Int("WearLevel")));
-        foreach (var r in table("Enchant_Upgrade").Rows)
+        foreach (var r in table("Equip_Template")) tables.Templates.TryAdd(r.Int("Id"), r.Int("ItemId"));
+        foreach (var r in table("Equip_Upgrade")) tables.UpgradeCosts.TryAdd(r.Int("Id"), r.Text("Cost"));
+        foreach (var r in table("Equip_StoreProduct")) tables.Products.TryAdd(r.Int("Id"), r.Int("RemakeProductId"));
+        foreach (var r in table("Equip_Create")) ceiling = Math.Max(ceiling, Math.Max(r.Int("Level"), r.Int("WearLevel")));
+        foreach (var r in table("Enchant_Upgrade"))
             tables.EnchantUpgradeCopies.TryAdd(r.Int("Id"), [r.Int("NeedCount1"), r.Int("NeedCount2"), r.Int("NeedCount3"), r.Int("NeedCount4")]);
         tables.CreationLevelCeiling = ceiling;
         return tables;
     }
+
+    /// <summary>true/false or 1/0; an empty cell is false.</summary>
+    private static bool Bool(TableFile.Row row, string column) => row.Text(column).Trim() switch
+    {
+        "" or "0" => false,
+        "1" => true,
+        var text when bool.TryParse(text, out var b) => b,
+        var text => throw new InvalidDataException($"{row.Path}:{row.Line}: the {column} cell \"{text}\" is not true or false."),
+    };
 
     /// <summary>The spare copies an enchantment of the quality needs to reach a level; none when the level has no row or the quality is outside 1 to 4.</summary>
     public int? CopiesFor(int level, int quality) =>

@@ -61,8 +61,8 @@ public sealed class GemModule : ServerModule
     private BizResult Create(BizContext context)
     {
         var body = context.BodyObject;
-        var gemUid = BodyReader.Int(body, "gem_uid");
-        var configId = BodyReader.Int(body, "config_id");
+        var gemUid = BodyValues.Int(body, "gem_uid");
+        var configId = BodyValues.Int(body, "config_id");
         if (gemUid is < MinUid or > MaxUid) throw BodyReader.Refuse($"A gem uid is {MinUid} to {MaxUid}, not {gemUid}.");
         if (!_tables.GemItems.Contains(configId)) throw BodyReader.Refuse($"Item {configId} is not a gem.");
         var gems = Gems(context);

@@ -199,6 +199,7 @@ public sealed class GameEntry : Behaviour
         hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        TamselScript.Equip.EquipSetup.Install(hub);
         GameServices.Rewards = Item!;
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);

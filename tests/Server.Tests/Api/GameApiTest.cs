@@ -146,23 +146,24 @@ public sealed class GameApiTest : IAsyncLifetime
     {
         await _client.LoginAsync("device-bad");
         var iv = PayloadCipher.NewIv();
-        var cases = new List<(string Name, Task<(JsonObject Envelope, string)> Call)>
+        // One call at a time: a refused oversized upload may reset its connection, which must not hit the others.
+        var cases = new List<(string Name, Func<Task<(JsonObject Envelope, string)>> Call)>
         {
-            ("bad iv", _client.PostRawAsync("/usr/biz", _client.Encrypt("{}", iv), "short")),
-            ("lower-case iv", _client.PostRawAsync("/usr/biz", _client.Encrypt("{}", iv), iv.ToLowerInvariant())),
-            ("not cipher text", _client.PostRawAsync("/usr/biz", Encoding.UTF8.GetBytes("{\"cmd\":\"note/add\"}"), iv)),
-            ("empty body", _client.PostRawAsync("/usr/biz", [], iv)),
-            ("not json", _client.PostRawAsync("/usr/biz", _client.Encrypt("nope", iv), iv)),
-            ("an array", _client.PostRawAsync("/usr/biz", _client.Encrypt("[1]", iv), iv)),
-            ("no cmd", _client.PostRawAsync("/usr/biz", _client.Encrypt("""{"body":{}}""", iv), iv)),
-            ("body not an object", _client.PostRawAsync("/usr/biz", _client.Encrypt("""{"cmd":"note/add","body":[1]}""", iv), iv)),
-            ("login without account", _client.PostRawAsync("/usr/login", _client.Encrypt("""{"loginType":1}""", iv), iv)),
-            ("login with a number account", _client.PostRawAsync("/usr/login", _client.Encrypt("""{"loginType":1,"account":5}""", iv), iv)),
-            ("too large", _client.PostRawAsync("/usr/biz", new byte[2 * 1024 * 1024], iv)),
+            ("bad iv", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("{}", iv), "short")),
+            ("lower-case iv", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("{}", iv), iv.ToLowerInvariant())),
+            ("not cipher text", () => _client.PostRawAsync("/usr/biz", Encoding.UTF8.GetBytes("{\"cmd\":\"note/add\"}"), iv)),
+            ("empty body", () => _client.PostRawAsync("/usr/biz", [], iv)),
+            ("not json", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("nope", iv), iv)),
+            ("an array", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("[1]", iv), iv)),
+            ("no cmd", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("""{"body":{}}""", iv), iv)),
+            ("body not an object", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("""{"cmd":"note/add","body":[1]}""", iv), iv)),
+            ("login without account", () => _client.PostRawAsync("/usr/login", _client.Encrypt("""{"loginType":1}""", iv), iv)),
+            ("login with a number account", () => _client.PostRawAsync("/usr/login", _client.Encrypt("""{"loginType":1,"account":5}""", iv), iv)),
+            ("too large", () => _client.PostRawAsync("/usr/biz", new byte[2 * 1024 * 1024], iv)),
         };
         foreach (var (name, call) in cases)
         {
-            var (envelope, _) = await call;
+            var (envelope, _) = await call();
             Assert.True(Result(envelope) == ResultCodes.BadRequest, $"{name}: {envelope.ToJsonString()}");
         }
         Assert.Equal(ResultCodes.UnknownCommand, Result(await _client.BizAsync("no/such")));

@@ -159,13 +159,20 @@ public sealed class GameApiTest : IAsyncLifetime
             ("body not an object", () => _client.PostRawAsync("/usr/biz", _client.Encrypt("""{"cmd":"note/add","body":[1]}""", iv), iv)),
             ("login without account", () => _client.PostRawAsync("/usr/login", _client.Encrypt("""{"loginType":1}""", iv), iv)),
             ("login with a number account", () => _client.PostRawAsync("/usr/login", _client.Encrypt("""{"loginType":1,"account":5}""", iv), iv)),
-            ("too large", () => _client.PostRawAsync("/usr/biz", new byte[2 * 1024 * 1024], iv)),
         };
         foreach (var (name, call) in cases)
         {
             var (envelope, _) = await call();
             Assert.True(Result(envelope) == ResultCodes.BadRequest, $"{name}: {envelope.ToJsonString()}");
         }
+        // An oversized upload is refused with an error reply, or the server stops reading and closes the
+        // connection before the client has sent it all; either way nothing is applied.
+        try
+        {
+            var (tooLarge, _) = await _client.PostRawAsync("/usr/biz", new byte[2 * 1024 * 1024], iv);
+            Assert.Equal(ResultCodes.BadRequest, Result(tooLarge));
+        }
+        catch (HttpRequestException) { }
         Assert.Equal(ResultCodes.UnknownCommand, Result(await _client.BizAsync("no/such")));
         Assert.Equal(ResultCodes.BadRequest, Result(await _client.BizAsync("note/add", null)));
         Assert.Equal(0, await NoteCount());

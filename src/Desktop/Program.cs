@@ -48,6 +48,8 @@ public static class Program
             if (global::Main.BootScene.Load(options.ScenePath) is null) return ExitFailed;
             if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
             host.Run();
+            // Saves sent while quitting reach the server before it stops.
+            global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
 
             if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
             {

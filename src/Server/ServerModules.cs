@@ -1,6 +1,9 @@
 using Server.Api;
 using Server.Modules;
 using Server.Modules.Bag;
+using Server.Modules.Enchant;
+using Server.Modules.Equip;
+using Server.Modules.Gem;
 using Server.Storage;
 
 namespace Server;
@@ -12,6 +15,7 @@ public static class ServerModules
     {
         var tables = GameTables.Load(settings?.TablesPath);
         var items = ItemTable.Load(settings?.TablesPath);
+        var equipment = EquipTables.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
         yield return new MiscModule();
@@ -20,5 +24,8 @@ public static class ServerModules
         yield return new DungeonModule(tables);
         yield return new BoxModule(tables);
         yield return new BagModule(items);
+        yield return new EquipModule(equipment);
+        yield return new GemModule(equipment);
+        yield return new EnchantModule(equipment);
     }
 }

@@ -42,6 +42,12 @@ public sealed class ServerSettings
     /// </summary>
     public string? TablesPath { get; init; }
 
+    /// <summary>
+    /// Told of every call a handler answered, after its answer is decided, on the store's writer thread (tools and
+    /// tests follow what the server received). It must be quick and must not throw.
+    /// </summary>
+    public Action<Api.ServerCall>? CallObserver { get; init; }
+
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
 }

@@ -201,6 +201,7 @@ public sealed class GameEntry : Behaviour
         hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
+        TamselScript.Equip.EquipSetup.Install(hub);
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
         // A stand-in login set before the root starts (a tool or a test) is kept.

@@ -36,10 +36,12 @@ public sealed class GameApi
     private readonly ILogger _log;
     private readonly long _maxBodyBytes;
     private readonly TimeProvider _clock;
+    private readonly Action<ServerCall>? _observer;
 
     public GameApi(GameDatabase db, ServerRegistry registry, PayloadCipher cipher, ILogger<GameApi> log, ServerSettings settings)
     {
         _clock = settings.Clock;
+        _observer = settings.CallObserver;
         _db = db;
         _accounts = new AccountStore(db.Connection);
         _registry = registry;
@@ -197,6 +199,7 @@ public sealed class GameApi
 
         if (result.IsSuccess) tx.Release("call");
         else tx.Rollback("call");
+        _observer?.Invoke(new ServerCall(uid, path, command, body?.DeepClone(), result.Result));
         var text = result.ToEnvelope().ToJsonString();
         if (seq.Length > 0) _accounts.SaveReply(uid, seq, tokenHash, text, now, tx);
         _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);

@@ -13,5 +13,6 @@ internal static class NetDataRun
         LocalStorageMgr.ResetInstance();
         LoginService.ResetInstance();
         NetDataManager.ResetInstance();
+        Equip.EquipSetup.Reset();
     }
 }

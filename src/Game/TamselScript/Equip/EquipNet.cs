@@ -1,0 +1,52 @@
+using System.Text.Json.Nodes;
+using TamselScript.Data;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
+
+namespace TamselScript.Equip;
+
+/// <summary>
+/// The request hub the equipment, smithing, gem and enchantment services send through: the app's hub, or the
+/// one a tool or a test points them at.
+/// </summary>
+public static class EquipNet
+{
+    private static NetDataManager? s_hub;
+    private static readonly Dictionary<string, Func<JsonNode>> s_pendingSaves = new(StringComparer.Ordinal);
+
+    public static NetDataManager Hub
+    {
+        get => s_hub ?? NetDataManager.Instance;
+        set => s_hub = value;
+    }
+
+    /// <summary>A change the server is told of, with automatic resends and no callbacks.</summary>
+    public static void Send(string command, JsonObject? body) => Hub.Request(command, body, null, null, RetryPolicy.AutoRetry);
+
+    public static void Request(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure) =>
+        Hub.Request(command, body, success, failure, RetryPolicy.AutoRetry);
+
+    /// <summary>
+    /// "misc/update_string" {"key", "value"} of a value that is the whole state under its key (an equipped list, a
+    /// slot count), sent on the next frame with the value as it is then. Saves of one key within a frame go out as
+    /// one: requests travel side by side and may arrive in any order, so two saves of one key in a row could
+    /// leave the older value on the server.
+    /// </summary>
+    public static void SaveString(string key, Func<JsonNode> value)
+    {
+        var first = !s_pendingSaves.ContainsKey(key);
+        s_pendingSaves[key] = value;
+        if (!first) return;
+        MainThread.NextFrame(() =>
+        {
+            if (!s_pendingSaves.Remove(key, out var latest)) return;
+            Send(NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = latest() });
+        });
+    }
+
+    internal static void Reset()
+    {
+        s_hub = null;
+        s_pendingSaves.Clear();
+    }
+}

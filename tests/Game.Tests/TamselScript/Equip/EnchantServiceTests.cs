@@ -1,0 +1,181 @@
+using System.Text.Json.Nodes;
+using Engine.Storage;
+using TamselScript.Data;
+using TamselScript.Equip;
+using TamselScript.ItemModule;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+using static Game.Tests.TamselScript.Equip.EquipContent;
+
+namespace Game.Tests.TamselScript.Equip;
+
+/// <summary>Enchantment grants, upgrades, slots and their fit to the worn weapon, as the server receives them.</summary>
+[Collection(EquipServerCollection.Name)]
+public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestBase(fixture)
+{
+    private static EnchantService Enchants => EnchantService.Instance;
+
+    private void Grant(int itemId, int count)
+    {
+        Items.AddItem(itemId, count, ItemChangeReason.Drops);
+        Steps(2);
+        Settle();
+    }
+
+    private static string Body(global::Server.Api.ServerCall c) => c.Body!.ToJsonString();
+
+    [Fact]
+    public void Copies_of_a_new_enchantment_make_it_with_the_rest_as_spare_copies_and_later_copies_are_added()
+    {
+        Run();
+        Grant(ActiveEnchant, 3);
+        var e = Enchants.GetEnchant(ActiveEnchant)!;
+        Assert.Equal((1, 2), (e.Level.Value, e.Fragments));
+        Assert.Equal("""{"enchant_id":60001,"config_id":60001,"level":1,"used_fragments":0,"fragments":2}""", Body(Of(Seen(), EnchantService.CreateCommand).Single()));
+
+        Grant(ActiveEnchant, 2);
+        Assert.Equal("""{"enchant_id":60001,"columns":"fragments","new_values":4}""", Body(Of(Seen(), EnchantData.UpdateCommand).Single()));
+
+        var data = Run();
+        Assert.Equal(4, Enchants.GetEnchant(ActiveEnchant)!.Fragments);
+        Assert.Equal([ActiveEnchant], Enchants.UnequippedEnchants.Keys);
+        Assert.Single(data["enchant_list"]!.AsArray());
+    }
+
+    [Fact]
+    public void Upgrades_pay_items_and_copies_up_to_level_10_and_the_server_refuses_levels_not_paid_for()
+    {
+        Run();
+        Grant(Gold, 1000);
+        Grant(ActiveEnchant, 12);
+        var e = Enchants.GetEnchant(ActiveEnchant)!;
+        Enchants.RefreshUpgradeFlag();
+        Assert.True(Enchants.UpgradeFlag.Value);
+        Seen();
+
+        for (var level = 2; level <= 10; level++)
+        {
+            Assert.Equal(OperationResult.Success, Enchants.Upgrade(e, 1));
+            Settle();
+        }
+        Assert.Equal(OperationResult.UplineLimit, e.CheckUpgrade());
+        Assert.False(e.Upgrade(1));
+        Assert.Equal((10, 2, 1000 - 9 * 10), (e.Level.Value, e.Fragments, Items.GetItemCount(Gold)));
+        var updates = Of(Seen(), EnchantData.UpdateCommand);
+        Assert.Equal(9, updates.Count);
+        Assert.All(updates, u => Assert.Equal(2000, u.Result));
+        Assert.Equal("""{"enchant_id":60001,"columns":["level","fragments"],"new_values":[10,2]}""", Body(updates[^1]));
+
+        Grant(PassiveEnchant, 1);
+        int? code = null;
+        Hub.Request(EnchantData.UpdateCommand, new JsonObject
+        {
+            ["enchant_id"] = PassiveEnchant, ["columns"] = new JsonArray("level", "fragments"), ["new_values"] = new JsonArray(5, 0),
+        }, (_, _, _) => code = 2000, (_, _, a) => code = a!["errorCode"]!.GetValue<int>(), RetryPolicy.Ignore);
+        Pump(() => code is not null);
+        Assert.Equal(4021, code);
+
+        Run();
+        Assert.Equal((10, 2), (Enchants.GetEnchant(ActiveEnchant)!.Level.Value, Enchants.GetEnchant(ActiveEnchant)!.Fragments));
+        Assert.Equal(1, Enchants.GetEnchant(PassiveEnchant)!.Level.Value);
+    }
+
+    [Fact]
+    public void An_irregular_enchantment_and_one_whose_next_level_has_no_row_cannot_be_upgraded()
+    {
+        Run();
+        Grant(Gold, 100);
+        Grant(IrregularEnchant, 5);
+        Assert.Equal(OperationResult.Unkown, Enchants.Upgrade(Enchants.GetEnchant(IrregularEnchant)!, 1));
+
+        var past = Enchants.EnsureLevel(PassiveEnchant, 10)!;
+        past.Level.Value = 9;
+        DataTableLess(() => Assert.Equal(OperationResult.Unkown, past.CheckUpgrade()));
+    }
+
+    /// <summary>Runs a check while Enchant_Upgrade has no row for level 10.</summary>
+    private static void DataTableLess(Action check)
+    {
+        var table = global::TamselFramework.DataTableManager.Instance!.Enchant_Upgrade!;
+        var rows = table.GetList().Where(r => r.Id != 10).ToArray();
+        table.LoadFromBytes(global::TamselFramework.RowSchema.Of<Enchant_UpgradeEntity>().WriteTable(rows));
+        check();
+    }
+
+    [Fact]
+    public void Slots_open_in_order_for_their_level_and_price_and_each_unlock_is_saved()
+    {
+        Run();
+        Grant(PassiveEnchant, 1);
+        Assert.False(Enchants.HasFreeSlot(PassiveEnchant));
+        Assert.False(Enchants.EquipEnchant(PassiveEnchant));
+
+        Assert.Equal(OperationResult.LackRes, Enchants.CheckUnlockSlot(5));
+        Assert.Equal(OperationResult.LevelLimit, Enchants.CheckUnlockSlot(2));
+        Assert.Equal(OperationResult.DataInvalid, Enchants.CheckUnlockSlot(3));
+        Grant(Diamond, 5);
+        Assert.Equal(OperationResult.InCorrectSequence, Enchants.CheckUnlockSlot(6));
+        Assert.Equal(OperationResult.Success, Enchants.CheckUnlockSlot(5));
+        Seen();
+        Enchants.UnlockSlot(5);
+        Enchants.UnlockSlot(7);
+        Assert.True(Enchants.EquipEnchant(PassiveEnchant));
+        Steps(2);
+        Settle();
+
+        Assert.Equal((1, 0), (Enchants.PassiveSlotCount.Value, Items.GetItemCount(Diamond)));
+        Assert.Equal(["enchant_equiping", "passive_slot_count"],
+            Of(Seen(), NetDataConst.CmdUpdateString).Select(c => c.Body!["key"]!.GetValue<string>()).Order(StringComparer.Ordinal));
+        var data = Run();
+        Assert.Equal("\"1\"", data["passive_slot_count"]!.ToJsonString());
+        Assert.Equal([PassiveEnchant], Enchants.PassiveEnchants.Keys);
+    }
+
+    [Fact]
+    public void An_enchantment_for_another_weapon_is_equipped_without_its_skills_until_that_weapon_is_worn()
+    {
+        Run();
+        var equip = RoleEquipService.Instance;
+        equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var sword = equip.CreateFromTemplate(SwordTemplate)!;
+        var sword2 = equip.CreateFromTemplate(Sword2Template)!;
+        equip.AddEquips([sword, sword2]);
+        equip.WearEquip(sword.Uid, true);
+        Grant(Gold, 100);
+        Grant(SwordOnlyEnchant, 1);
+        Enchants.UnlockSlot(1);
+
+        Assert.True(Enchants.EquipEnchant(SwordOnlyEnchant));
+        Assert.True(Enchants.UnfitFlag.Value);
+        Assert.DoesNotContain(SwordOnlyEnchant, World.EnchantsOn(RecordingWorld.Leader));
+
+        equip.WearEquip(sword2.Uid, true);
+        Assert.False(Enchants.UnfitFlag.Value);
+        Assert.Contains(SwordOnlyEnchant, World.EnchantsOn(RecordingWorld.Leader));
+
+        Assert.True(equip.TakeOffEquip(sword2.Uid));
+        Assert.DoesNotContain(SwordOnlyEnchant, World.EnchantsOn(RecordingWorld.Leader));
+        Assert.True(Enchants.UnfitFlag.Value);
+    }
+
+    [Fact]
+    public void The_local_copy_keeps_only_the_regular_enchantments_the_player_owns()
+    {
+        Run();
+        Enchants.AddEnchant(PassiveEnchant, 1);
+        Enchants.AddEnchant(IrregularEnchant, 1);
+        Enchants.AddRentedEnchant(ActiveEnchant);
+        Assert.Null(Enchants.AddRentedEnchant(PassiveEnchant));
+        Enchants.SaveLocal();
+
+        var saved = JsonNode.Parse(Prefs.GetString(EnchantService.ListKey))!.AsArray();
+        Assert.Equal([PassiveEnchant], saved.Select(e => e!["config_id"]!.GetValue<int>()));
+
+        Prefs.SetString(EnchantService.ListKey, new JsonArray(
+            new JsonObject { ["enchant_id"] = PassiveEnchant, ["config_id"] = PassiveEnchant, ["level"] = 2, ["fragments"] = 0 },
+            new JsonObject { ["enchant_id"] = IrregularEnchant, ["config_id"] = IrregularEnchant, ["level"] = 1, ["fragments"] = 0 },
+            new JsonObject { ["enchant_id"] = ActiveEnchant, ["config_id"] = ActiveEnchant, ["level"] = 1, ["fragments"] = -1 }).ToJsonString());
+        var data = new JsonObject();
+        Enchants.FillLocalData(ref data);
+        Assert.Equal([PassiveEnchant], data["enchant_list"]!.AsArray().Select(e => e!["config_id"]!.GetValue<int>()));
+    }
+}

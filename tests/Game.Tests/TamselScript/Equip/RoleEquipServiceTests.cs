@@ -1,0 +1,188 @@
+using System.Text.Json.Nodes;
+using Server.Api;
+using TamselScript.Data;
+using TamselScript.Equip;
+using TamselScript.ItemModule;
+using static Game.Tests.TamselScript.Equip.EquipContent;
+
+namespace Game.Tests.TamselScript.Equip;
+
+/// <summary>Wearing, replacing, auto-wearing, deleting and upgrading equipment, as the server receives it.</summary>
+[Collection(EquipServerCollection.Name)]
+public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTestBase(fixture)
+{
+    private static RoleEquipService Equip => RoleEquipService.Instance;
+
+    /// <summary>
+    /// Runs one step of play and answers the equipment and bag commands the server received for it, as "command eid
+    /// [column value]" lines in sorted order: the requests of one step travel side by side and may arrive in any order.
+    /// </summary>
+    private List<string> Received(Action step)
+    {
+        Seen();
+        step();
+        Steps(2);
+        Settle();
+        return Seen()
+            .Where(c => c.Command.StartsWith("equip/", StringComparison.Ordinal) || c.Command.StartsWith("bag/", StringComparison.Ordinal))
+            .Select(Line).Order(StringComparer.Ordinal).ToList();
+    }
+
+    private static List<string> Sorted(params string[] lines) => lines.Order(StringComparer.Ordinal).ToList();
+
+    private static string Line(ServerCall c)
+    {
+        var body = c.Body as JsonObject;
+        return c.Command switch
+        {
+            "equip/update" => $"{c.Command} {body!["eid"]} {body["columns"]} {body["new_values"]}",
+            "bag/add" => $"{c.Command} {string.Join(",", body!["items"]!.AsArray().Select(i => $"{i!["item_uid"]}x{i["num"]}"))}",
+            "bag/del" => $"{c.Command} {string.Join(",", body!["items"]!.AsArray().Select(i => i!["item_uid"]))}",
+            _ => $"{c.Command} {body?["eid"]}",
+        };
+    }
+
+    /// <summary>New pieces of the templates, in the bag and on the server.</summary>
+    private List<RoleEquipData> Gain(params int[] templates)
+    {
+        var records = templates.Select(t => Equip.CreateFromTemplate(t)!).ToList();
+        foreach (var r in records) r.Level = r.WearLevel = 1;
+        Equip.AddEquips(records);
+        Settle();
+        return records;
+    }
+
+    private JsonObject StoredRecord(JsonObject loginData, int eid) =>
+        loginData["equip_list"]!.AsArray().Select(e => e!.AsObject()).Single(e => e["eid"]!.GetValue<int>() == eid);
+
+    [Fact]
+    public void Taking_off_sends_one_update_and_a_reported_replacement_sends_the_old_piece_off_twice_and_the_new_one_on()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var (sword, sword2) = (Gain(SwordTemplate)[0], Gain(Sword2Template)[0]);
+
+        Assert.Equal(Sorted($"equip/update {sword.Uid} is_wear true"), Received(() => Assert.True(Equip.WearEquip(sword.Uid, true))));
+        Assert.Equal(Sorted($"equip/update {sword.Uid} is_wear false"), Received(() => Assert.True(Equip.TakeOffEquip(sword.Uid))));
+        Received(() => Equip.WearEquip(sword.Uid, true));
+        Assert.Equal(Sorted(
+            $"equip/update {sword.Uid} is_wear false",
+            $"equip/update {sword.Uid} is_wear false",
+            $"equip/update {sword2.Uid} is_wear true"), Received(() => Equip.ReplaceWorn(sword, sword2, report: true)));
+        Assert.Same(sword2, Equip.Worn[ItemDefine.EquipSlot.Weapon]);
+        Assert.Contains($"{RoleEquipService.UnDressWear} 1 0", World.LeaderCreature.Dresses);
+
+        var data = Run();
+        Assert.False(StoredRecord(data, sword.Uid)["isWear"]!.GetValue<bool>());
+        Assert.True(StoredRecord(data, sword2.Uid)["isWear"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public void A_second_weapon_stays_unseen_in_the_bag_while_a_better_axe_replaces_the_worn_one_which_leaves_the_bag()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var sword = Gain(SwordTemplate)[0];
+        Equip.AutoWearIfBetter(sword.Uid);
+        var axe = Gain(AxeTemplate)[0];
+        Equip.AutoWearIfBetter(axe.Uid);
+        Settle();
+
+        RoleEquipData sword2 = null!, axe2 = null!;
+        Assert.Equal(Sorted($"equip/create 1003", "bag/add 1003x1"), Received(() =>
+        {
+            sword2 = Gain(Sword2Template)[0];
+            Equip.AutoWearIfBetter(sword2.Uid);
+        }));
+        Assert.Equal(Sorted(
+            "equip/create 1004", "bag/add 1004x1",
+            "equip/update 1004 have_been_show true",
+            $"equip/update {axe.Uid} is_wear false",
+            $"equip/update {axe.Uid} is_wear false",
+            $"equip/delete {axe.Uid}",
+            $"bag/del {axe.Uid}",
+            "equip/update 1004 is_wear true"), Received(() =>
+        {
+            axe2 = Gain(Axe2Template)[0];
+            Equip.AutoWearIfBetter(axe2.Uid);
+        }));
+        Assert.Same(sword, Equip.Worn[ItemDefine.EquipSlot.Weapon]);
+        Assert.False(sword2.HaveBeenShow.Value);
+        Assert.Equal(1, Equip.NewEquipCount.Value);
+        Assert.Same(axe2, Equip.GetWorn(ItemDefine.ItemType.Axe, ItemDefine.EquipSlot.TreeCut));
+        Assert.Null(Equip.GetEquip(axe.Uid));
+        Assert.Contains($"{RoleEquipService.DressToCollect} 0 0", World.LeaderCreature.Dresses);
+
+        var data = Run();
+        Assert.DoesNotContain(data["equip_list"]!.AsArray(), e => e!["eid"]!.GetValue<int>() == axe.Uid);
+        Assert.DoesNotContain(data["bag"]!.AsArray(), e => e!["item_uid"]!.GetValue<int>() == axe.Uid);
+    }
+
+    [Fact]
+    public void A_worn_piece_is_never_deleted_and_an_unworn_one_is_deleted_on_the_server_with_its_uid_free_20_seconds_later()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var (worn, spare) = (Gain(SwordTemplate)[0], Gain(ShieldTemplate)[0]);
+        Equip.WearEquip(worn.Uid, true);
+        Settle();
+
+        Assert.Equal(Sorted($"equip/delete {spare.Uid}"), Received(() =>
+        {
+            Assert.False(Equip.DeleteEquip(worn.Uid, true));
+            Assert.True(Equip.DeleteEquip(spare.Uid, true));
+        }));
+        Assert.NotEqual(spare.Uid, Equip.CreateFromTemplate(ShieldTemplate)!.Uid);
+
+        Wait(RoleEquipFactory.UidReleaseDelaySeconds);
+        Assert.Equal(spare.Uid, Equip.CreateFromTemplate(ShieldTemplate)!.Uid);
+    }
+
+    [Fact]
+    public void The_server_charges_an_upgrade_once_and_the_bag_takes_what_it_answered()
+    {
+        Run();
+        var sword = Gain(SwordTemplate)[0];
+        Items.AddItem(WeaponMat, 12, ItemChangeReason.Drops);
+        Wait(BagMgr.FlushDelaySeconds);
+        Settle();
+        Seen();
+
+        var result = Equip.UpgradeLevel(sword.Uid);
+        Pump(() => result.IsCompleted);
+        Assert.Equal(OperationResult.Success, result.GetResult());
+        Assert.Equal((6, 6), (sword.Level, sword.WearLevel));
+        Assert.Equal(7, Items.GetItemCount(WeaponMat));
+        Wait(BagMgr.FlushDelaySeconds);
+        Settle();
+        var upgrade = Of(Seen(), "equip/upgrade").Single();
+        Assert.Equal(2000, upgrade.Result);
+
+        // The same upgrade again (a resend with another seq) names a wear level the server has left behind.
+        var resend = Send("equip/upgrade", new JsonObject { ["eid"] = sword.Uid, ["wear_Level"] = 1 });
+        Assert.Equal(6001, resend);
+        Seen();
+
+        // From wear level 6 the first cost is 10 of the material: not held, nothing is sent.
+        var lacking = Equip.UpgradeLevel(sword.Uid);
+        Assert.Equal(OperationResult.LackRes, lacking.GetResult());
+        var unknown = Equip.UpgradeLevel(1999);
+        Assert.Equal(OperationResult.DataInvalid, unknown.GetResult());
+        Settle();
+        Assert.Empty(Of(Seen(), "equip/upgrade"));
+
+        var data = Run();
+        Assert.Equal(7, data["bag"]!.AsArray().Single(e => e!["item_id"]!.GetValue<int>() == WeaponMat)!["num"]!.GetValue<int>());
+        Assert.Equal((6, 6), (StoredRecord(data, sword.Uid)["level"]!.GetValue<int>(), StoredRecord(data, sword.Uid)["wearLevel"]!.GetValue<int>()));
+    }
+
+    /// <summary>Sends a command as it is and answers its result code.</summary>
+    private int Send(string command, JsonObject body)
+    {
+        int? code = null;
+        Hub.Request(command, body, (_, _, _) => code = 2000, (_, _, a) => code = a?["errorCode"]?.GetValue<int>() ?? -1,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Ignore);
+        Pump(() => code is not null);
+        return code!.Value;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+using Server.Modules.Equip;
+using Server.Tests.Modules.Equip;
+
+namespace Server.Tests.Modules.Gem;
+
+public sealed class GemModuleTest : IAsyncLifetime
+{
+    private EquipServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await EquipServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private ServerTestClient Client => _server.Client;
+
+    private async Task<int> Create(int uid, int config) =>
+        (await Client.BizAsync("gem/create", new JsonObject { ["gem_uid"] = uid, ["config_id"] = config }))["result"]!.GetValue<int>();
+
+    private static string Gems(JsonNode list) => string.Join(",", list.AsArray().Select(g => $"{g!["gem_uid"]}:{g["config_id"]}"));
+
+    [Fact]
+    public async Task Only_gems_of_the_table_in_the_gem_uid_range_are_made_and_a_uid_holds_one_gem()
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Create(3001, 50011));
+        Assert.Equal(2000, await Create(3001, 50011));
+        Assert.Equal(EquipCodes.Refused, await Create(3001, 50012));
+        Assert.Equal(EquipCodes.Refused, await Create(3002, 60001));
+        Assert.Equal(EquipCodes.Refused, await Create(5001, 50011));
+        Assert.Equal(EquipCodes.Refused, await Create(1001, 50011));
+        Assert.Equal("3001:50011", Gems((await _server.ReloginAsync())["gem_list"]!));
+    }
+
+    [Fact]
+    public async Task A_merge_merges_everything_it_can_keeps_equipped_gems_while_it_can_and_never_reuses_a_uid_in_play()
+    {
+        await _server.NewAccountAsync();
+        // Ten star-1 gems, the first equipped, and one gem of another family at 3012.
+        for (var i = 1; i <= 10; i++) await Create(3000 + i, 50011);
+        await Create(3012, 50041);
+        await Client.BizAsync("misc/update_string", new JsonObject { ["key"] = "gem_equiping_common", ["value"] = "[3001]" });
+
+        var merged = (await Client.BizAsync("gem/merge", new JsonObject()))["data"]!;
+
+        // Nine unequipped star-1 gems make three star-2 gems, which make one star-3 gem: it takes the lowest free uid.
+        Assert.Equal("""[{"gem_uid":3011,"config_id":50013,"is_new":true}]""", merged["add_gems_list"]!.ToJsonString());
+        Assert.Equal(Enumerable.Range(3002, 9), merged["del_gems_list"]!.AsArray().Select(g => g!["gem_uid"]!.GetValue<int>()).Order());
+        Assert.Equal("3001:50011,3012:50041,3011:50013", Gems((await _server.ReloginAsync())["gem_list"]!));
+
+        var again = await Client.BizAsync("gem/merge", new JsonObject());
+        Assert.Equal(EquipCodes.OutOfDate, again["result"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_gem_reload_carries_the_gems_the_equipped_lists_and_the_slot_counts()
+    {
+        await _server.NewAccountAsync();
+        await Create(3001, 50041);
+        await Client.BizAsync("misc/update_string", new JsonObject { ["key"] = "gem_equiping_hero", ["value"] = "[3001]" });
+        await Client.BizAsync("misc/update_string", new JsonObject { ["key"] = "hero_slot_count", ["value"] = 2 });
+
+        var data = (await Client.BizAsync("gem/get", new JsonObject()))["data"]!;
+        Assert.Equal("""{"gem_list":[{"gem_uid":3001,"config_id":50041}],"gem_equiping_hero":"[3001]","hero_slot_count":2}""", data.ToJsonString());
+    }
+}

@@ -49,6 +49,8 @@ public static class Program
             if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
             if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
             host.Run();
+            // Saves sent while quitting reach the server before it stops.
+            global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
 
             if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
             {

@@ -152,8 +152,8 @@ public sealed class EquipStoreTests(EquipServerFixture fixture) : EquipTestBase(
     [Fact]
     public void The_red_dot_stays_off_until_the_first_smithing_guide_is_done()
     {
-        Open();
         World.GuideFinished = false;
+        Open();
         Store.RefreshRedDot();
         Assert.False(Store.RedDot.Value);
 

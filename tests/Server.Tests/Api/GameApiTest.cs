@@ -165,6 +165,10 @@ public sealed class GameApiTest : IAsyncLifetime
             var (envelope, _) = await call();
             Assert.True(Result(envelope) == ResultCodes.BadRequest, $"{name}: {envelope.ToJsonString()}");
         }
+        Assert.Equal(ResultCodes.UnknownCommand, Result(await _client.BizAsync("no/such")));
+        Assert.Equal(ResultCodes.BadRequest, Result(await _client.BizAsync("note/add", null)));
+        Assert.Equal(0, await NoteCount());
+
         // An oversized upload is refused with an error reply, or the server stops reading and closes the
         // connection before the client has sent it all; either way nothing is applied.
         try
@@ -173,9 +177,11 @@ public sealed class GameApiTest : IAsyncLifetime
             Assert.Equal(ResultCodes.BadRequest, Result(tooLarge));
         }
         catch (HttpRequestException) { }
-        Assert.Equal(ResultCodes.UnknownCommand, Result(await _client.BizAsync("no/such")));
-        Assert.Equal(ResultCodes.BadRequest, Result(await _client.BizAsync("note/add", null)));
-        Assert.Equal(0, await NoteCount());
+        // The connection the server closed may still sit in the client's pool: one retry opens a fresh one.
+        long notes;
+        try { notes = await NoteCount(); }
+        catch (HttpRequestException) { notes = await NoteCount(); }
+        Assert.Equal(0, notes);
     }
 
     [Fact]

@@ -85,7 +85,8 @@ public sealed class DevTopBarSceneTests : IAsyncLifetime
         Engine.Timing.Time.TimeScale = 1f;
     }
 
-    private void RunUntil(Func<bool> condition, int timeoutMs = 20_000)
+    // Generous: a fresh machine builds the content and warms the server while this runs.
+    private void RunUntil(Func<bool> condition, int timeoutMs = 90_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

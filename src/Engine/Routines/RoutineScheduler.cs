@@ -77,6 +77,8 @@ public sealed class RoutineScheduler
                 r.Finish();
                 return;
             }
+            // The routine's own code may have stopped it (a delayed action that cancels its own handle).
+            if (r.IsDone) return;
 
             if (!moved)
             {

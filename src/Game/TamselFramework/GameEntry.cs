@@ -117,9 +117,7 @@ public sealed class GameEntry : Behaviour
         PauseEventProperty.Value = false;
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
-        UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
-        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
-        Item = null; ItemEvent = null; Bag = null;
+        ForgetManagers();
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
         // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
@@ -459,6 +457,14 @@ public sealed class GameEntry : Behaviour
 
         static int ToInt(ReadOnlySpan<char> s) =>
             int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    /// <summary>Lets go of every manager (a new root, or the end of a run in the same process: tests).</summary>
+    internal static void ForgetManagers()
+    {
+        UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
+        Item = null; ItemEvent = null; Bag = null;
     }
 
     /// <summary>Asks the true-random service for a new pool; until it arrives the old values are read again.</summary>

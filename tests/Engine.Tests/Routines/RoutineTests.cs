@@ -123,6 +123,24 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_stops_itself_while_it_runs_ends_there()
+    {
+        Routine? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            self!.Stop();
+            _log.Add("stopped");
+        }
+        self = _host.StartRoutine(StopsItself());
+        var other = _host.StartRoutine(Waiter(new WaitSeconds(0.3f), "other"));
+        _t.Step(6);
+        Assert.True(self.IsDone);
+        Assert.True(other.IsDone);
+        Assert.Contains("stopped", _log);
+    }
+
+    [Fact]
     public void An_inactive_host_cannot_start_a_routine()
     {
         _host.SceneObject.SetActive(false);

@@ -35,6 +35,8 @@ internal sealed class TestHost : IDisposable
         // must not be sent again by this run's framework root.
         global::TamselScript.ServerModule.HttpNetworkSystem.Create(new global::TamselScript.ServerModule.HttpNetworkOptions());
         global::TamselScript.Data.NetDataRun.Reset();
+        // Nor may it find the managers of an earlier run's framework root (their event bus above all).
+        global::TamselFramework.GameEntry.ForgetManagers();
     }
 
     public HeadlessHost Host { get; }

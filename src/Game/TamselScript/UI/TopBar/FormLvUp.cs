@@ -37,7 +37,11 @@ public class FormLvUp : UIFormBase
                 ? string.Format(CultureInfo.InvariantCulture, format, level)
                 : level.ToString(CultureInfo.InvariantCulture);
         _autoClose?.Dispose();
-        _autoClose = UIScheduler.Delay(ShowSeconds, Close, unscaled: true);
+        _autoClose = UIScheduler.Delay(ShowSeconds, () =>
+        {
+            _autoClose = null;
+            Close();
+        }, unscaled: true);
     }
 
     public override void OnFirstFrame()

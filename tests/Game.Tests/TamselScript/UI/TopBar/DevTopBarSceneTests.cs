@@ -77,6 +77,8 @@ public sealed class DevTopBarSceneTests : IAsyncLifetime
         GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(5));
         _host.Dispose();
         _host = null;
+        // The next test must not find this run's managers (its event bus above all).
+        GameEntry.ForgetManagers();
         NetDataRun.Reset();
         GameServices.Reset();
         ItemServices.Reset();

@@ -19,6 +19,7 @@ internal sealed class DesktopOptions
           --headless         run the same frame loop without a window, sound or input
           --server URL       use the game server at URL instead of starting the local one
           --content-update   run the content-server update at start (developer option)
+          --scene-group-test developer test of the scene groups: F5 switches groups, a click plays the UI sound
           --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
           --scene PATH       start a developer scene of the content folder instead of the boot scene
                              (ui/DevHub.scene.json: the form system's hub; build the content first)
@@ -35,6 +36,7 @@ internal sealed class DesktopOptions
     public string? ServerUrl { get; private init; }
     public bool ContentUpdate { get; private init; }
     public bool Console { get; private init; }
+    public bool SceneGroupTest { get; private init; }
     public bool ShowHelp { get; private init; }
     /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
     public string? ScenePath { get; private init; }
@@ -47,7 +49,7 @@ internal sealed class DesktopOptions
         int? frames = null;
         string? screenshot = null, dataDir = null, server = null, scene = null;
         int width = 540, height = 960;
-        bool headless = false, help = false, contentUpdate = false, console = false;
+        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false;
         var seen = new HashSet<string>();
 
         for (var i = 0; i < args.Count; i++)
@@ -102,6 +104,10 @@ internal sealed class DesktopOptions
                     Flag(name, inline);
                     contentUpdate = true;
                     break;
+                case "--scene-group-test":
+                    Flag(name, inline);
+                    sceneGroupTest = true;
+                    break;
                 case "--console":
                     Flag(name, inline);
                     console = true;
@@ -131,6 +137,7 @@ internal sealed class DesktopOptions
             ServerUrl = server?.TrimEnd('/'),
             ContentUpdate = contentUpdate,
             Console = console,
+            SceneGroupTest = sceneGroupTest,
             ShowHelp = help,
             ScenePath = scene,
             WindowWidth = width,

@@ -47,7 +47,10 @@ public static class Program
             global::Main.ContentUpdateRunner.RequestedAtBoot = options.ContentUpdate;
             if (global::Main.BootScene.Load(options.ScenePath) is null) return ExitFailed;
             if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
+            if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
             host.Run();
+            // Saves sent while quitting reach the server before it stops.
+            global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
 
             if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
             {

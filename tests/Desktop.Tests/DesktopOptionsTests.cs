@@ -67,10 +67,11 @@ public class DesktopOptionsTests
     [InlineData("", false, false)]
     [InlineData("--content-update", true, false)]
     [InlineData("--console --content-update", true, true)]
-    public void Developer_switches_are_read(string line, bool contentUpdate, bool console)
+    [InlineData("--scene-group-test", false, false, true)]
+    public void Developer_switches_are_read(string line, bool contentUpdate, bool console, bool sceneGroups = false)
     {
         var o = DesktopOptions.Parse(Split(line));
-        Assert.Equal((contentUpdate, console), (o.ContentUpdate, o.Console));
+        Assert.Equal((contentUpdate, console, sceneGroups), (o.ContentUpdate, o.Console, o.SceneGroupTest));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ using TamselScript.AnalyticsModule;
 using TamselScript.FakeServerLogic;
 using TamselScript.ItemModule;
 using TamselScript.ServerModule;
+using TamselScript.UI;
 
 namespace TamselFramework;
 
@@ -190,6 +191,7 @@ public sealed class GameEntry : Behaviour
         Task!.Init();
         // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager
         InitNetData(NetData!);
+        InitItems(Item!);
         _ = DateTimeMgr.Instance;
     }
 
@@ -200,11 +202,33 @@ public sealed class GameEntry : Behaviour
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
-        GameServices.Rewards = Item!;
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
         // A stand-in login set before the root starts (a tool or a test) is kept.
         ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
+    }
+
+    /// <summary>
+    /// After the last frame: lets the requests still out (the saves sent when quitting) reach the server and
+    /// be answered, for at most <paramref name="limit"/>.
+    /// </summary>
+    public static void FinishPendingRequests(TimeSpan limit)
+    {
+        var http = HttpNetworkSystem.Instance;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (http.InFlightCount > 0 && watch.Elapsed < limit)
+        {
+            http.Update();
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>The item facade answers the other subsystems' counts and grants; its screens are the form system's.</summary>
+    private static void InitItems(ItemFactory items)
+    {
+        GameServices.Rewards = items;
+        UIExtension.GetItemCount = id => items.GetItemCount(id);
+        ItemServices.Screens = new UIItemScreens();
     }
 
     /// <summary>
@@ -351,7 +375,12 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnAppPause(bool paused)
     {
-        if (paused) Data?.SaveSettings();
+        if (paused)
+        {
+            Data?.SaveSettings();
+            // A paused app may be closed without another frame: the bag's changes go out now.
+            Bag?.FlushNow();
+        }
         PauseEventProperty.Value = paused;
     }
 
@@ -375,6 +404,7 @@ public sealed class GameEntry : Behaviour
     {
         // World director mode is set first once the world lands.
         Data?.SaveSettings();
+        Bag?.FlushNow();
         Logger?.Flush();
         Logger?.ClearBuffer();
         Logger?.DetachFromEngineLog();

@@ -12,17 +12,18 @@ internal static class ItemJson
     {
         value = 0;
         if (node is not JsonValue v) return false;
-        return v.GetValueKind() switch
+        switch (v.GetValueKind())
         {
-            JsonValueKind.Number => v.TryGetValue(out value) || (v.TryGetValue(out double d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue && Set((int)d, out value)),
-            JsonValueKind.String => int.TryParse(v.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value),
-            _ => false,
-        };
-
-        static bool Set(int d, out int v)
-        {
-            v = d;
-            return true;
+            case JsonValueKind.Number:
+                if (v.TryGetValue(out value)) return true;
+                // A whole number written with a fraction ("12.0").
+                if (!v.TryGetValue(out double d) || d != Math.Floor(d) || d is < int.MinValue or > int.MaxValue) return false;
+                value = (int)d;
+                return true;
+            case JsonValueKind.String:
+                return int.TryParse(v.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+            default:
+                return false;
         }
     }
 

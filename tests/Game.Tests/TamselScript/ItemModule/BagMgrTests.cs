@@ -118,6 +118,22 @@ public class BagMgrTests
     }
 
     [Fact]
+    public void Pausing_or_quitting_sends_every_pending_change_at_once_and_the_timed_flush_then_has_nothing_to_send()
+    {
+        var extra = Enumerable.Range(1, 15).Select(i => (global::TamselFramework.DataTableEntityBase)new Sys_ItemIdEntity { Id = 6000 + i, Kind = 1, InitialCount = 50 }).ToArray();
+        using var w = new ItemWorld(extraItems: extra);
+        for (var i = 1; i <= 15; i++) w.Bag.ChangeResource(6000 + i, 1, ItemChangeReason.Drops);
+
+        w.Bag.FlushNow();
+
+        Assert.Equal([14, 1], w.Sent.Select(s => s.Items.Count));
+        Assert.Empty(w.Bag.Pending);
+        w.Clock.Advance(3f);
+        Assert.Equal(2, w.Sent.Count);
+        Assert.False(w.Bag.FlushScheduled);
+    }
+
+    [Fact]
     public void Loading_rebuilds_the_capacities_and_slot_items_in_the_bag_raise_them_on_every_load()
     {
         using var w = new ItemWorld(Bag((WoodSlot, 2), (Wood, 30)));

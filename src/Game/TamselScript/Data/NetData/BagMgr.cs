@@ -327,6 +327,24 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         _send(CmdAdd, new JsonObject { ["items"] = items }, OnFlushAnswered, OnFlushAnswered, RetryPolicy.AutoRetry);
     }
 
+    /// <summary>
+    /// Sends every pending change at once, 14 to a request, without the 3-second wait (the app is pausing or
+    /// quitting: the wait only merges changes, and none may be left behind).
+    /// </summary>
+    public void FlushNow()
+    {
+        while (_pending.Count > 0)
+        {
+            var items = new JsonArray();
+            foreach (var m in _pending.Values.Take(MaxEntriesPerRequest).ToList())
+            {
+                items.Add(m.ToJson());
+                _pending.Remove(m.Uid);
+            }
+            Send(CmdAdd, new JsonObject { ["items"] = items });
+        }
+    }
+
     private void OnFlushAnswered(string path, JsonObject? request, JsonObject? answer)
     {
         FlushScheduled = false;

@@ -36,6 +36,17 @@ public sealed class DevHubBoot : Behaviour
 
     private IEnumerator Load()
     {
+        // The framework root's start-up procedures load the asset list and the tables: wait for theirs.
+        if (GameEntry.Procedure is not null)
+        {
+            while (!TablesLoaded() || GameEntry.UI?.DropItems is null || GameEntry.Resource is null)
+                yield return null;
+            GameEntry.UI.Resources = GameEntry.Resource;
+            Ready = true;
+            if (GameEntry.UI.OpenFormByName(HubFormName) is null) Fail("the hub form cannot be opened");
+            yield break;
+        }
+
         var versions = new ResourceManager();
         versions.Init();
         var check = versions.LoadLocalVersionAndAssetFile();
@@ -59,6 +70,12 @@ public sealed class DevHubBoot : Behaviour
         GameEntry.UI.Resources = _loader;
         Ready = true;
         if (GameEntry.UI.OpenFormByName(HubFormName) is null) Fail("the hub form cannot be opened");
+    }
+
+    private static bool TablesLoaded()
+    {
+        var tables = GameEntry.DataTable;
+        return tables is not null && tables.Tables.Count() == DataTableManager.Catalogue.Count && tables.Tables.All(t => t.IsLoaded);
     }
 
     // The framework root ticks the resource loader once the start-up procedures own it; until then the hub does.

@@ -32,9 +32,10 @@ public class TreasureBoxNetDataTest
 
         var again = world.NewRun().TreasureBoxNetData;
 
+        // The three saves were in flight together, so the server may have stored them in any order.
         Assert.Equal(
-            ["1003 331 (1.00, 2.00) True", "1003 331 (1.02, 2.00) False", "1001 101 (-3.46, 0.50) True"],
-            again.Boxes.Select(b => $"{b.Tid} {b.MapId} {b.WorldPosText} {b.HasClaimed}"));
+            new[] { "1001 101 (-3.46, 0.50) True", "1003 331 (1.00, 2.00) True", "1003 331 (1.02, 2.00) False" },
+            again.Boxes.Select(b => $"{b.Tid} {b.MapId} {b.WorldPosText} {b.HasClaimed}").OrderBy(x => x, StringComparer.Ordinal));
         Assert.True(again.IsClaimed(1003, WorldTables.FirstMap, new Vector3(1.004f, 2, 7)));
         Assert.False(again.IsClaimed(1003, WorldTables.FirstMap, new Vector3(1.02f, 2, 0)));
         var (any, tids, positions) = again.UnclaimedBoxes();

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Logging;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace TamselScript.ItemModule;
+
+/// <summary>
+/// The item code's screens on the form system: forms by name through <see cref="UIManager"/>, texts, tips and
+/// quality colours from <see cref="UIExtension"/>. Screens whose forms are not built yet say so in the log.
+/// </summary>
+public sealed class UIItemScreens : IItemScreens
+{
+    public const string LevelUpForm = "FormLvUp";
+
+    /// <summary>Opens the level-up form; one already showing shows the new level instead.</summary>
+    public void OpenLevelUpForm()
+    {
+        if (GameEntry.UI is { } ui && ui.GetForm<FormLvUp>(LevelUpForm) is { } shown && ui.IsFormOpen(shown.FormId))
+        {
+            shown.Refresh();
+            return;
+        }
+        Open(LevelUpForm);
+    }
+
+    public void ShowItemTips(int itemId, int count) => UIExtension.ShowItemTips(itemId, count);
+
+    public string GetString(int textId) => UIExtension.GetString(textId);
+
+    public string QualityColor(int quality)
+    {
+        var colors = UIExtension.QualityColors;
+        return (uint)quality < (uint)colors.Count ? colors[quality] : colors[0];
+    }
+
+    public void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin)
+    {
+        if (items.Count > 0) EngineLog.Info($"Reward fly-outs are not built yet: {items.Count} kinds of items were not shown.");
+    }
+
+    public void ShowPopupText(string text, Vector2 position, int layout, int side) => Open("FormPopupTrans");
+    public void ShowHeroInfo(int heroConfigId) => Open("FormHeroInfo");
+    public void ShowEnchantPreview(int enchantId) => Open("FormEnchantPreview");
+    public void ShowEquipment(EquipItemData data) => Open(ItemTools.EquipmentFormName, data);
+
+    private static void Open(string name, object? userData = null)
+    {
+        if (GameEntry.UI is not { } ui || ui.OpenFormByName(name, userData) is null)
+            EngineLog.Info($"The form {name} cannot be opened here.");
+    }
+}

@@ -363,7 +363,12 @@ public sealed class EquipStore : LocalStorageMgr.ILocalStorageHandler, IReddotSl
     /// <summary>On once the first-open guide is done and an order is made or a product of the current step is affordable.</summary>
     public void RefreshRedDot()
     {
-        if (!World.IsGuideFinished(FirstOpenGuide)) return;
+        // Before the first smithing guide the dot stays off, even if it was lit earlier.
+        if (!World.IsGuideFinished(FirstOpenGuide))
+        {
+            RedDot.Value = false;
+            return;
+        }
         if (AnyFinished.Value)
         {
             RedDot.Value = true;

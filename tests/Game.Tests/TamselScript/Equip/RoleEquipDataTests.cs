@@ -87,7 +87,7 @@ public sealed class RoleEquipDataTests : IDisposable
         Assert.False(service.TakeOffEquip(4242));
         service.AutoWearIfBetter(4242);
         service.RemoveRentedEquip(4242);
-        Assert.Equal(OperationResult.DataInvalid, service.UpgradeLevel(4242).GetResult());
+        Assert.Equal(OperationResult.DataInvalid, EquipTestBase.Finished(service.UpgradeLevel(4242)));
         Assert.Single(service.Bag.Records);
     }
 

@@ -65,7 +65,7 @@ internal static class EquipContent
             new Equip_StoreEntity { Id = 3, Level = 1, Tier = 2, ProductIds = "(1)", MakeCount = 10 },
         ]),
         (typeof(Equip_EnchantmentDBModel), [
-            Gem(Common7S1, 11), Gem(Common7S2, 11), Gem(Common7S3, 11), Gem(Common8S1, 11), Gem(Leader9S1, 12), Gem(Leader9S2, 12), Gem(Hero10S1, 13),
+            Gem(Common7S1, 11), Gem(Common7S2, 11), Gem(Common7S3, 11), Gem(Common8S1, 11), Gem(Leader9S1, 12, weaponType: 3), Gem(Leader9S2, 12), Gem(Hero10S1, 13),
             new Equip_EnchantmentEntity { Id = ActiveEnchant, Quality = 1, SkillIds = "(101,102,103,104,105,106,107,108,109,110)", EnchantFlag = 1 },
             new Equip_EnchantmentEntity { Id = PassiveEnchant, Quality = 2, PassiveSkillIds = "(201,202,203)", EnchantFlag = 1 },
             new Equip_EnchantmentEntity { Id = IrregularEnchant, Quality = 1, SkillIds = "(301)", EnchantFlag = 0 },
@@ -90,7 +90,7 @@ internal static class EquipContent
         ]),
     ];
 
-    private static Equip_EnchantmentEntity Gem(int id, int kind) => new() { Id = id, Quality = 1, Kind = kind };
+    private static Equip_EnchantmentEntity Gem(int id, int kind, int weaponType = 0) => new() { Id = id, Quality = 1, Kind = kind, WeaponType = weaponType };
 
     /// <summary>A table manager of these tables, made current.</summary>
     public static DataTableManager LoadClient() => TableFixture.Manager(Tables);

@@ -138,6 +138,13 @@ public abstract class EquipTestBase : IDisposable
         Host.Host.NextFrameDelta = double.NaN;
     }
 
+    /// <summary>The result of a finished operation (the equipment service's awaitables complete on the main thread).</summary>
+    internal static T Finished<T>(global::TamselFramework.ETTask<T> task)
+    {
+        Assert.True(task.IsCompleted, "the operation has not finished");
+        return task.GetResult();
+    }
+
     /// <summary>Waits until every request sent so far has been answered.</summary>
     protected void Settle()
     {

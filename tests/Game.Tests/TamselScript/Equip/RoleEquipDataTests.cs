@@ -3,6 +3,7 @@ using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Data;
 using TamselScript.Equip;
+using TamselScript.ItemModule;
 using static Game.Tests.TamselScript.Equip.EquipContent;
 
 namespace Game.Tests.TamselScript.Equip;
@@ -81,6 +82,13 @@ public sealed class RoleEquipDataTests : IDisposable
         Assert.False(service.WearEquip(1001, send: false));
         service.AutoWearIfBetter(1001);
         Assert.Empty(service.Worn);
+
+        // Asked about a piece there is no record of, the service answers no and changes nothing.
+        Assert.False(service.TakeOffEquip(4242));
+        service.AutoWearIfBetter(4242);
+        service.RemoveRentedEquip(4242);
+        Assert.Equal(OperationResult.DataInvalid, EquipTestBase.Finished(service.UpgradeLevel(4242)));
+        Assert.Single(service.Bag.Records);
     }
 
     [Fact]

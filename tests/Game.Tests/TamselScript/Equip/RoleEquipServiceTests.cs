@@ -150,7 +150,7 @@ public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTes
 
         var result = Equip.UpgradeLevel(sword.Uid);
         Pump(() => result.IsCompleted);
-        Assert.Equal(OperationResult.Success, result.GetResult());
+        Assert.Equal(OperationResult.Success, Finished(result));
         Assert.Equal((6, 6), (sword.Level, sword.WearLevel));
         Assert.Equal(7, Items.GetItemCount(WeaponMat));
         Wait(BagMgr.FlushDelaySeconds);
@@ -165,9 +165,9 @@ public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTes
 
         // From wear level 6 the first cost is 10 of the material: not held, nothing is sent.
         var lacking = Equip.UpgradeLevel(sword.Uid);
-        Assert.Equal(OperationResult.LackRes, lacking.GetResult());
+        Assert.Equal(OperationResult.LackRes, Finished(lacking));
         var unknown = Equip.UpgradeLevel(1999);
-        Assert.Equal(OperationResult.DataInvalid, unknown.GetResult());
+        Assert.Equal(OperationResult.DataInvalid, Finished(unknown));
         Settle();
         Assert.Empty(Of(Seen(), "equip/upgrade"));
 

@@ -1,0 +1,33 @@
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+
+namespace TamselScript.Gem;
+
+/// <summary>
+/// A press-and-release area: a press runs <see cref="OnBtnDown"/>; the release runs <see cref="OnBtnUp"/> with
+/// true when the press lasted longer than the hold time. The HUD's own version takes its place when the HUD lands.
+/// </summary>
+public sealed class OnButtonPressed : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    [Serialized] public float holdSeconds = 1f;
+
+    public Action? OnBtnDown;
+    public Action<bool>? OnBtnUp;
+
+    private double _pressedAt = -1;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _pressedAt = Engine.Timing.Time.UnscaledTime;
+        OnBtnDown?.Invoke();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (_pressedAt < 0) return;
+        var held = Engine.Timing.Time.UnscaledTime - _pressedAt;
+        _pressedAt = -1;
+        OnBtnUp?.Invoke(held > holdSeconds);
+    }
+}

@@ -116,8 +116,8 @@ public sealed unsafe class RaylibFont : IDeviceFont
         float gx, gy, gw, gh;
         if (snap && MathF.Abs(k - 1f) < 0.02f)
         {
-            gx = MathF.Round(x + slot.OffsetX);
-            gy = MathF.Round(baseline) + slot.Top;
+            gx = SnapToPixel(x + slot.OffsetX);
+            gy = SnapToPixel(baseline) + slot.Top;
             gw = slot.Source.Width;
             gh = slot.Source.Height;
         }
@@ -130,6 +130,12 @@ public sealed unsafe class RaylibFont : IDeviceFont
         }
         RL.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, new Rectangle(gx, gy, gw, gh), Vector2.Zero, 0f, tint);
     }
+
+    /// <summary>
+    /// Halves always round up: rounding to even would put two draws a whole pixel apart (an overstruck bold
+    /// glyph at x.5 and x.5 + 1) two pixels apart, and the glyph shows doubled.
+    /// </summary>
+    internal static float SnapToPixel(float v) => MathF.Floor(v + 0.5f);
 
     // A character no face has: an empty box, so the gap is visible rather than silent.
     private static void DrawMissing(float x, float baseline, float em, Raylib_cs.Color tint)

@@ -1,0 +1,28 @@
+using System.Text.Json.Nodes;
+using Game.Tests.Support;
+
+namespace Game.Tests.TamselScript.UI;
+
+public class DevSceneContentTests
+{
+    public static TheoryData<string> DevScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in Directory.GetFiles(Path.Combine(TestHost.RepoContent, "ui"), "Dev*.scene.json").Order())
+            data.Add(Path.GetFileName(path));
+        return data;
+    }
+
+    // A developer scene without the boot component shows an empty window: nothing reads the device grade and
+    // the start-up never gets past its version check.
+    [Theory]
+    [MemberData(nameof(DevScenes))]
+    public void Every_developer_scene_starts_the_boot_component(string scene)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(TestHost.RepoContent, "ui", scene)))!;
+        var types = root["objects"]!.AsArray()
+            .SelectMany(o => o!["components"]?.AsArray() ?? [])
+            .Select(c => (string?)c!["type"]);
+        Assert.Contains("Main.MainEntry", types);
+    }
+}

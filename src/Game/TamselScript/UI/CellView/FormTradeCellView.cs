@@ -97,10 +97,10 @@ public class FormTradeCellView : RecyclingCellView
     public void ResetSlider()
     {
         var max = SliderMax(Order?.Amount ?? 0, PerTradeCost, PerTradeGain);
+        // The new top may clamp the old value and tell the listener: the start amount is set after it.
+        if (Slider is not null) Slider.MaxValue = max;
         Amount = max / 2;
-        if (Slider is null) return;
-        Slider.MaxValue = max;
-        Slider.Value = Amount;
+        if (Slider is not null) Slider.Value = Amount;
     }
 
     public override void RefreshCellView()

@@ -120,11 +120,14 @@ public sealed class CenterNotice : Behaviour
     protected override void OnCreate()
     {
         _rect = Transform as RectTransform;
+        if (icon?.RectTransform is { } iconRect) _iconHome = iconRect.AnchoredPosition;
         _currentSubscription = _queue.Current.Where(static n => n is not null).Subscribe(n => Play(n!));
     }
 
     protected override void OnStart()
     {
+        // A notice posted between enabling and the first frame is already playing: leave it be.
+        if (IsPlaying) return;
         if (icon?.RectTransform is { } iconRect) _iconHome = iconRect.AnchoredPosition;
         ShowElements(false);
     }

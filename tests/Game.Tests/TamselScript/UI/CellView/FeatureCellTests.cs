@@ -248,7 +248,7 @@ public sealed class FeatureCellTests
 
     // ---- training camp row
 
-    private sealed class Camp : IFeatureCellServices
+    private sealed class World : IFeatureCellServices
     {
         public int TrainingCampBlueLevel { get; set; }
         public readonly List<int> Teleports = new();
@@ -257,17 +257,29 @@ public sealed class FeatureCellTests
         public void TeleportByConfigId(int buildingId) => Teleports.Add(buildingId);
     }
 
-    private sealed class CampRow : IDisposable
+    /// <summary>A host whose feature cells ask a recording world, put back afterwards.</summary>
+    private abstract class WorldCell : IDisposable
     {
         public readonly ContentForms C = new();
-        public readonly CommonEvent Bus = new();
-        public readonly Camp Services = new();
+        public readonly World Services = new();
         private readonly IFeatureCellServices _before = FeatureCells.Services;
+
+        protected WorldCell() => FeatureCells.Services = Services;
+
+        public virtual void Dispose()
+        {
+            FeatureCells.Services = _before;
+            C.Dispose();
+        }
+    }
+
+    private sealed class CampRow : WorldCell
+    {
+        public readonly CommonEvent Bus = new();
         public readonly FormTrainingCampCellView Row;
 
         public CampRow()
         {
-            FeatureCells.Services = Services;
             FormTrainingCampCellView.EventBus = Bus;
             var node = Node("Level", C.Root.Transform, new Vector2(600, 300), active: false);
             Row = Add<FormTrainingCampCellView>(node);
@@ -285,11 +297,10 @@ public sealed class FeatureCellTests
         public (bool Full, bool Half, bool Line) Background =>
             (Row.fullCellBg.All(o => o.ActiveSelf), Row.halfCellBg[0].ActiveSelf, Row.preLevelLine!.ActiveSelf);
 
-        public void Dispose()
+        public override void Dispose()
         {
-            FeatureCells.Services = _before;
             FormTrainingCampCellView.EventBus = null;
-            C.Dispose();
+            base.Dispose();
         }
     }
 
@@ -339,16 +350,12 @@ public sealed class FeatureCellTests
 
     // ---- dungeon-ticket boss row
 
-    private sealed class TicketRow : IDisposable
+    private sealed class TicketRow : WorldCell
     {
-        public readonly ContentForms C = new();
-        public readonly Camp Services = new();
-        private readonly IFeatureCellServices _before = FeatureCells.Services;
         public readonly UICellTicketBoss Row;
 
         public TicketRow()
         {
-            FeatureCells.Services = Services;
             var node = Node("Ticket", C.Root.Transform, new Vector2(600, 140), active: false);
             Row = Add<UICellTicketBoss>(node);
             Row._bossIcon = Add<Image>(Node("Boss", node, new Vector2(80, 80)));
@@ -368,12 +375,6 @@ public sealed class FeatureCellTests
             Add<Image>(node);
             Add<Button>(node);
             return Add<UIAnimButton>(node);
-        }
-
-        public void Dispose()
-        {
-            FeatureCells.Services = _before;
-            C.Dispose();
         }
     }
 

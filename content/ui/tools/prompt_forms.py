@@ -193,7 +193,7 @@ def guide_input():
     move_hint = node("GuideMove", [rect((0.5, 0), pivot=(0.5, 0.5), pos=(0, 230), size=(320, 320)), {"type": "CanvasGroup", "fields": {"m_Alpha": 0}},
                                    animator([move], "Move", unscaled=False, speed=0)], [
         node("Stick", [rect(size=(220, 220)), image("#ffffffff", "joystick_base.png")], [
-            node("Knob", [rect(size=(100, 100)), image("#ffffffd9", "joystick_knob.png")]),
+            node("Knob", [rect(size=(100, 100)), image("#ffffffb3", "joystick_knob.png")]),
         ]),
         node("Hand", [rect(pivot=(0.42, 0.9), size=(96, 120)), image("#ffffffff", "hint_hand.png")]),
         bubble("moveText", (0, 170), 460),

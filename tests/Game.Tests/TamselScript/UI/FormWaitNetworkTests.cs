@@ -11,17 +11,18 @@ public sealed class FormWaitNetworkTests : IDisposable
 {
     private readonly ContentForms _c = new();
     private readonly DirectorMode _director = new() { EventBus = new CommonEvent() };
+    private readonly DirectorMode _gameDirector = DirectorMode.Current;
     private readonly List<bool> _events = new();
 
     public FormWaitNetworkTests()
     {
-        FormWaitNetwork.Director = _director;
+        DirectorMode.Current = _director;
         _director.EventBus!.AddListener(CommonEventDefine.PlayDirectorMode, p => _events.Add((bool)p!));
     }
 
     public void Dispose()
     {
-        FormWaitNetwork.Director = null;
+        DirectorMode.Current = _gameDirector;
         _c.Dispose();
     }
 

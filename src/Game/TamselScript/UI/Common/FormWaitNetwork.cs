@@ -14,11 +14,6 @@ public class FormWaitNetwork : UIFormBase
     /// <summary>How long after showing director mode begins; zero: on the next frame.</summary>
     public TimeSpan DirectorModeDelay { get; set; } = TimeSpan.Zero;
 
-    /// <summary>The switch the overlay turns; the game's unless set.</summary>
-    public static DirectorMode? Director { get; set; }
-
-    private static DirectorMode Mode => Director ?? DirectorMode.Current;
-
     public override void OnShown()
     {
         base.OnShown();
@@ -26,7 +21,7 @@ public class FormWaitNetwork : UIFormBase
         _pending = UIScheduler.Delay((float)DirectorModeDelay.TotalSeconds, () =>
         {
             _pending = null;
-            Mode.SetDirectorMode(true);
+            DirectorMode.Current.SetDirectorMode(true);
         });
     }
 
@@ -35,7 +30,7 @@ public class FormWaitNetwork : UIFormBase
         // A show and hide in one frame never reaches director mode, but the world is still told it is off.
         _pending?.Dispose();
         _pending = null;
-        Mode.SetDirectorMode(false);
+        DirectorMode.Current.SetDirectorMode(false);
         base.OnHidden();
     }
 }

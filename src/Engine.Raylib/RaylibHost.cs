@@ -28,6 +28,7 @@ public sealed class RaylibHost : GameHost
     public RaylibHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
         _window = new WindowEventTracker(NotifyFocus, NotifyPause, RequestQuit);
+        Application.UrlOpener = static url => RL.OpenURL(url);
     }
 
     public RaylibGraphicsDevice Device => (RaylibGraphicsDevice)Graphics;

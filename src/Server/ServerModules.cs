@@ -27,5 +27,6 @@ public static class ServerModules
         yield return new EquipModule(equipment);
         yield return new GemModule(equipment);
         yield return new EnchantModule(equipment);
+        yield return new RateModule();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Engine.Logging;
 
 namespace Engine.Platform;
 
@@ -26,6 +27,7 @@ public static class Application
         IsPaused = false;
         TargetFrameRate = -1;
         RunInBackground = true;
+        UrlOpener = null;
     }
 
     /// <summary>Read-only shipped content.</summary>
@@ -66,4 +68,36 @@ public static class Application
 
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void Quit() => QuitRequested = true;
+
+    /// <summary>Hands an address to the system browser; set by a host that has one (none when headless).</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    /// <summary>
+    /// Opens a web address in the system browser. Only absolute http and https addresses go out, so a bad
+    /// setting never starts a program or opens a file; false when refused or when the host has no browser.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineLog.Warning($"Not a web address, not opened: \"{url}\".");
+            return false;
+        }
+        var opener = UrlOpener;
+        if (opener is null)
+        {
+            EngineLog.Info($"No browser on this host; the address {uri.AbsoluteUri} is not opened.");
+            return false;
+        }
+        try
+        {
+            opener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The browser could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
 }

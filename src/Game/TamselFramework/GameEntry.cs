@@ -202,6 +202,8 @@ public sealed class GameEntry : Behaviour
         TamselScript.Equip.EquipSetup.Install(hub);
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
+        // The client-side server logic's waits show the waiting overlay (a hook set before the root starts is kept).
+        hub.UI.waitingHook ??= new WaitNetworkScreen().SetWaiting;
         // A stand-in login set before the root starts (a tool or a test) is kept.
         ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
     }
@@ -227,6 +229,7 @@ public sealed class GameEntry : Behaviour
         GameServices.Rewards = items;
         UIExtension.GetItemCount = id => items.GetItemCount(id);
         ItemServices.Screens = new UIItemScreens();
+        GameServices.ShowFormattedTips = static (id, argument) => UIExtension.ShowFormattedTips(id, argument);
     }
 
     /// <summary>

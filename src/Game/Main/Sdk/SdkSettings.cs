@@ -27,6 +27,10 @@ public sealed class SdkSettings
     [JsonPropertyName("applicationId")]
     public string ApplicationId { get; set; } = "com.norvix.skirmora";
 
+    /// <summary>The players' group invite link the rating prompt offers ("" when the build has none).</summary>
+    [JsonPropertyName("groupInviteUrl")]
+    public string GroupInviteUrl { get; set; } = "";
+
     /// <summary>Cap of one analytics events file before it is rotated.</summary>
     [JsonPropertyName("analyticsMaxFileBytes")]
     public long AnalyticsMaxFileBytes { get; set; } = 2 * 1024 * 1024;

@@ -13,7 +13,7 @@ namespace TamselScript.UI;
 /// A button that swells briefly when clicked and runs its click action once the swell is over; it has a grey look
 /// for when it cannot be used, and reports completed clicks and its interactable state as observable values.
 /// </summary>
-public class UIAnimButton : Behaviour
+public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
 {
     public const string GrayAtlas = "UI_Main_1024";
     public const string GraySprite = "UI_Main_1024_146";
@@ -44,6 +44,10 @@ public class UIAnimButton : Behaviour
     public Label? TextInButton { get => _textInButton; set => _textInButton = value; }
 
     public void SetClickAction(Action? action) => ClickAction = action;
+
+    // The ad and rating components drive the button through this.
+    Action? TamselScript.AdModule.IAnimButton.ClickAction { get => ClickAction; set => ClickAction = value; }
+    bool TamselScript.AdModule.IAnimButton.Interactable { get => Interactable.Value; set => Interactable.Value = value; }
 
     public void SetInteractable(bool interactable)
     {

@@ -1,0 +1,137 @@
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using R3;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The tutorial's input hints: how to move with the joystick, or that the team attacks by itself. The move hint
+/// counts the first real drag of the joystick (after a short grace time, so a finger already resting there does not
+/// count), reports it to analytics and closes itself a little later; the guide closes the hint when its step ends.
+/// </summary>
+public class FormGuideInput : UIFormBase
+{
+    /// <summary>User data of the move hint.</summary>
+    public const int GuideMove = 1;
+    /// <summary>User data of the auto-attack hint.</summary>
+    public const int GuideAutoAttack = 2;
+    public const string JoystickFormName = "FormJoystickTouch";
+    public const float ArmDelay = 0.5f;
+    public const float CloseDelay = 2f;
+    /// <summary>How far from its root, in canvas units, the handle must be for a drag to count.</summary>
+    public const float DragDistance = 1f;
+
+    [Serialized] public CanvasGroup? guideMove;
+    [Serialized] public UIAnimator? animGuideMove;
+    [Serialized] public CanvasGroup? guideAutoAttack;
+    [Serialized] public UIAnimator? animGuideAutoAttack;
+
+    private bool _armed;
+    private IDisposable? _arming;
+    private IDisposable? _watch;
+    private IDisposable? _closing;
+
+    /// <summary>The joystick form the move hint watches: the HUD's open one unless set (developer scenes).</summary>
+    public static Func<UIBase?> FindJoystick { get; set; } = static () => GameEntry.UI?.GetForm<UIBase>(JoystickFormName);
+
+    /// <summary>Whether joystick movement counts yet.</summary>
+    public bool Armed => _armed;
+
+    /// <summary>Whether the move hint still watches the joystick.</summary>
+    public bool Watching => _watch is not null;
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        switch (userData)
+        {
+            case GuideMove:
+                ShowMoveHint();
+                break;
+            case GuideAutoAttack:
+                Show(guideAutoAttack, animGuideAutoAttack);
+                break;
+        }
+    }
+
+    private void ShowMoveHint()
+    {
+        Show(guideMove, animGuideMove);
+        _armed = false;
+        _arming?.Dispose();
+        _arming = UIScheduler.Delay(ArmDelay, () =>
+        {
+            _arming = null;
+            _armed = true;
+        });
+        _watch?.Dispose();
+        _watch = null;
+        var form = FindJoystick();
+        if (form is not IJoystickTouch joystick || !EngineObject.IsAlive(form))
+        {
+            EngineLog.Warning($"The move hint found no joystick form {JoystickFormName} to watch.");
+            return;
+        }
+        _watch = form.UpdateAsObservable().Subscribe(_ =>
+        {
+            if (!_armed || joystick.JoystickLocalPosition.Length() <= DragDistance) return;
+            OnFirstDrag(form);
+        });
+    }
+
+    private void OnFirstDrag(UIBase joystickForm)
+    {
+        PlatformSdks.Track(AnalyticsEventNames.FirstMouseDownJoystick);
+        StopWatching();
+        if (joystickForm.GetComponent<ObservableUpdateTrigger>() is { } trigger) SceneObject.Destroy(trigger);
+        _closing?.Dispose();
+        _closing = UIScheduler.Delay(CloseDelay, () =>
+        {
+            _closing = null;
+            Close();
+        });
+    }
+
+    public override void OnHidden()
+    {
+        Hide(guideMove, animGuideMove);
+        Hide(guideAutoAttack, animGuideAutoAttack);
+        _armed = false;
+        // A hidden hint neither arms, nor counts a drag, nor closes a later opening.
+        _arming?.Dispose();
+        _arming = null;
+        StopWatching();
+        _closing?.Dispose();
+        _closing = null;
+        base.OnHidden();
+    }
+
+    public override void OnDestroyed()
+    {
+        StopWatching();
+        base.OnDestroyed();
+    }
+
+    private void StopWatching()
+    {
+        _watch?.Dispose();
+        _watch = null;
+    }
+
+    private static void Show(CanvasGroup? group, UIAnimator? animator)
+    {
+        if (group is not null) group.Alpha = 1f;
+        if (animator is not null) animator.Speed = 1f;
+    }
+
+    private static void Hide(CanvasGroup? group, UIAnimator? animator)
+    {
+        if (group is not null) group.Alpha = 0f;
+        if (animator is not null) animator.Speed = 0f;
+    }
+}

@@ -1,0 +1,53 @@
+using Engine.Platform;
+using Engine.Tests.Audio;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Platform;
+
+public class ApplicationTests
+{
+    [Theory]
+    [InlineData("https://example.org/join", "https://example.org/join")]
+    [InlineData("  http://example.org/a b ", "http://example.org/a%20b")]
+    public void A_web_address_goes_to_the_browser(string url, string opened)
+    {
+        using var host = new TestHost();
+        var seen = new List<string>();
+        Application.UrlOpener = seen.Add;
+
+        Assert.True(Application.OpenURL(url));
+        Assert.Equal(new[] { opened }, seen);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("example.org/join")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/usr/bin/xterm")]
+    public void Anything_but_an_absolute_web_address_is_refused_with_a_warning(string? url)
+    {
+        using var host = new TestHost();
+        using var log = new LogCapture();
+        var seen = new List<string>();
+        Application.UrlOpener = seen.Add;
+
+        Assert.False(Application.OpenURL(url));
+        Assert.Empty(seen);
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_new_host_starts_without_the_previous_hosts_browser_and_a_failing_browser_is_an_error_not_a_crash()
+    {
+        using (new TestHost()) Application.UrlOpener = _ => { };
+        using var host = new TestHost();
+        Assert.Null(Application.UrlOpener);
+
+        using var log = new LogCapture();
+        Application.UrlOpener = _ => throw new InvalidOperationException("no display");
+        Assert.False(Application.OpenURL("https://example.org"));
+        Assert.Single(log.Errors);
+    }
+}

@@ -16,7 +16,7 @@ def megaphone(folder):
     c.shade(rrect(20, 36, 28, 54, 3), WHITE)
     for a0, a1 in ((0, 40), (320, 360)):
         c.shade(ring(46, 32, 8, 12, a0, a1), WHITE)
-        c.shade(ring(46, 32, 15, 19, a0 + 5 if a0 else 0, a1 if a0 else a1 - 5), WHITE)
+        c.shade(ring(46, 32, 15, 19, a0, a1), WHITE)
     c.save(os.path.join(folder, "icon_megaphone.png"))
 
 

@@ -22,6 +22,7 @@ public sealed class DevWidgetsShow : Behaviour
 {
     public const float RequeueSeconds = 4f;
     public const int ChestIconId = 1090;
+    public const float LoginWaitSeconds = 8f;
 
     /// <summary>The broadcasts of the scene as (Sys_Icon id, Sys_StringId id).</summary>
     public static readonly (int Icon, int Text)[] Broadcasts = [(1006, 1301), (1013, 9553), (1090, 9554), (1001, 9555)];
@@ -42,6 +43,10 @@ public sealed class DevWidgetsShow : Behaviour
         yield return new WaitUntil(() => DevHubBoot.Instance is { Ready: true } || DevHubBoot.Instance?.Error is not null);
         var ui = GameEntry.UI;
         if (ui is null) yield break;
+        // The top bar shows the signed-in player's counts: wait for the login data (a while at most).
+        var giveUp = Engine.Timing.Time.UnscaledTime + LoginWaitSeconds;
+        yield return new WaitUntil(() => GameEntry.NetData?.HasLoginData.CurrentValue == true || Engine.Timing.Time.UnscaledTime > giveUp);
+        GameEntry.Item?.RefreshDerivedState();
         ui.CloseFormByName(DevHubBoot.HubFormName);
         var topBar = ui.OpenFormOfType<FormTopBar>();
         ui.OpenFormOfType<FormDevWidgets>();

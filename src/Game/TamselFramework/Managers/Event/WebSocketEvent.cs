@@ -13,63 +13,29 @@ public sealed class WebSocketEvent
 {
     public delegate void OnActionHandler(string? jsonData);
 
-    private readonly Dictionary<string, HandlerList<OnActionHandler>> _lists = new(StringComparer.Ordinal);
+    private readonly HandlerLists<string, OnActionHandler> _lists = new(StringComparer.Ordinal);
 
     /// <summary>Appends the handler; the same handler may be added more than once.</summary>
-    public void AddListener(string key, OnActionHandler? handler)
-    {
-        if (!_lists.TryGetValue(key, out var list))
-        {
-            list = new HandlerList<OnActionHandler>();
-            _lists.Add(key, list);
-        }
-        list.Add(handler);
-    }
+    public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 
     /// <summary>Removes the first occurrence of the handler; the key goes with its last handler.</summary>
-    public void RemoveListener(string key, OnActionHandler? handler)
+    public void RemoveListener(string key, OnActionHandler? handler) => _lists.Remove(key, handler, dropEmptyKey: true);
+
+    public void RemoveKey(string key) => _lists.Clear(key, dropKey: true);
+
+    public bool HasKey(string key) => _lists.HasKey(key);
+
+    public int ListenerCount(string key) => _lists.Count(key);
+
+    public void Dispatch(string key, string? jsonData) => _lists.Dispatch(key, (key, jsonData), static (handler, message) =>
     {
-        if (!_lists.TryGetValue(key, out var list)) return;
-        list.Remove(handler);
-        if (list.LiveCount == 0) _lists.Remove(key);
-    }
-
-    public void RemoveKey(string key)
-    {
-        if (!_lists.TryGetValue(key, out var list)) return;
-        list.Clear();
-        _lists.Remove(key);
-    }
-
-    public bool HasKey(string key) => _lists.ContainsKey(key);
-
-    public int ListenerCount(string key) => _lists.TryGetValue(key, out var list) ? list.LiveCount : 0;
-
-    public void Dispatch(string key, string? jsonData)
-    {
-        if (!_lists.TryGetValue(key, out var list) || list.LiveCount == 0) return;
-        list.BeginWalk();
-        try
+        try { handler(message.jsonData); }
+        catch (JsonException e)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var handler = list.At(i);
-                if (handler is null) continue;
-                try { handler(jsonData); }
-                catch (JsonException e)
-                {
-                    // A malformed message from the other end must not take the game down.
-                    EngineLog.Error($"Socket message \"{key}\" is not valid JSON ({Length(jsonData)} characters): {e.Message}");
-                }
-            }
+            // A malformed message from the other end must not take the game down.
+            EngineLog.Error($"Socket message \"{message.key}\" is not valid JSON ({message.jsonData?.Length ?? 0} characters): {e.Message}");
         }
-        finally
-        {
-            list.EndWalk();
-        }
-    }
+    });
 
     public void DispatchNoParam(string key) => Dispatch(key, null);
-
-    private static int Length(string? text) => text?.Length ?? 0;
 }

@@ -7,44 +7,18 @@ namespace Main;
 /// </summary>
 public sealed class CommonEvent
 {
-    private readonly Dictionary<string, HandlerList<OnActionHandler>> _lists = new(StringComparer.Ordinal);
+    private readonly HandlerLists<string, OnActionHandler> _lists = new(StringComparer.Ordinal);
 
-    public void AddListener(string key, OnActionHandler? handler)
-    {
-        if (!_lists.TryGetValue(key, out var list))
-        {
-            list = new HandlerList<OnActionHandler>();
-            _lists.Add(key, list);
-        }
-        list.Add(handler);
-    }
+    public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 
-    public void RemoveListener(string key, OnActionHandler? handler)
-    {
-        if (_lists.TryGetValue(key, out var list)) list.Remove(handler);
-    }
+    public void RemoveListener(string key, OnActionHandler? handler) => _lists.Remove(key, handler, dropEmptyKey: false);
 
-    public void Dispatch(string key, object? userData)
-    {
-        if (!_lists.TryGetValue(key, out var list) || list.LiveCount == 0) return;
-        list.BeginWalk();
-        try
-        {
-            for (var i = 0; i < list.Count; i++) list.At(i)?.Invoke(userData);
-        }
-        finally
-        {
-            list.EndWalk();
-        }
-    }
+    public void Dispatch(string key, object? userData) => _lists.Dispatch(key, userData, static (h, data) => h(data));
 
     public void DispatchNoParam(string key) => Dispatch(key, null);
 
-    public void ClearListeners(string key)
-    {
-        if (_lists.TryGetValue(key, out var list)) list.Clear();
-    }
+    public void ClearListeners(string key) => _lists.Clear(key, dropKey: false);
 
     /// <summary>Live handlers under the key (0 when the key was never used).</summary>
-    public int ListenerCount(string key) => _lists.TryGetValue(key, out var list) ? list.LiveCount : 0;
+    public int ListenerCount(string key) => _lists.Count(key);
 }

@@ -9,6 +9,8 @@ namespace TamselScript.UI;
 /// A full-screen black cover with a rectangular hole: the hole's size is what stays visible and its anchored
 /// position the centre. Closing it on a point and opening it again makes the iris of scene changes.
 /// The black itself is drawn by the hole's four children, each anchored to one of its edges.
+/// A new shrink or open stops the one still running (without its completion), so the last request decides
+/// both the final size and what is called back.
 /// </summary>
 public class UIBlackBg : Engine.Objects.Behaviour
 {
@@ -20,14 +22,17 @@ public class UIBlackBg : Engine.Objects.Behaviour
     [Serialized] public CanvasGroup? content;
     [Serialized] public RectTransform? hole;
 
+    private Tweener<Vector2>? _holeTween;
+
     /// <summary>Called when the cover has finished opening.</summary>
     public Action? OnClose { get; set; }
 
     public Vector2 HoleSize => hole?.SizeDelta ?? Vector2.Zero;
 
-    /// <summary>Nothing dimmed: the hole is larger than any screen.</summary>
+    /// <summary>Nothing dimmed: the hole is larger than any screen (a running shrink or open stops).</summary>
     public void Reset()
     {
+        StopHoleTween();
         if (hole is not null) hole.SizeDelta = new Vector2(ResetSize);
     }
 
@@ -46,8 +51,10 @@ public class UIBlackBg : Engine.Objects.Behaviour
         SetContentAlpha(0f);
         hole.AnchoredPosition = position;
         var h = hole;
-        Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, size, ShrinkSeconds).OnComplete(() =>
+        StopHoleTween();
+        _holeTween = Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, size, ShrinkSeconds).OnComplete(() =>
         {
+            _holeTween = null;
             SetContentAlpha(1f);
             callback?.Invoke();
         });
@@ -60,10 +67,26 @@ public class UIBlackBg : Engine.Objects.Behaviour
         if (hole is null) { Close(); return; }
         hole.SizeDelta = Vector2.Zero;
         var h = hole;
-        Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, new Vector2(ShrinkFrom), OpenSeconds).OnComplete(Close);
+        StopHoleTween();
+        _holeTween = Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, new Vector2(ShrinkFrom), OpenSeconds).OnComplete(() =>
+        {
+            _holeTween = null;
+            Close();
+        });
     }
 
     public void Close() => OnClose?.Invoke();
+
+    /// <summary>Whether a shrink or an open is running.</summary>
+    public bool IsAnimating => _holeTween is { IsActive: true };
+
+    private void StopHoleTween()
+    {
+        _holeTween?.Kill();
+        _holeTween = null;
+    }
+
+    protected override void OnDestroy() => StopHoleTween();
 
     private void SetContentAlpha(float alpha)
     {

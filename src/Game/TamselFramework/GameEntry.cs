@@ -202,6 +202,7 @@ public sealed class GameEntry : Behaviour
         TamselScript.Equip.EquipSetup.Install(hub);
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
+        TamselScript.UI.FormSetting.Account = new TamselScript.UI.GameSettingsAccount(hub);
         // A stand-in login set before the root starts (a tool or a test) is kept.
         ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
     }

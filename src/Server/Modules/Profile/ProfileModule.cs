@@ -12,8 +12,8 @@ namespace Server.Modules.Profile;
 /// either or both: {"nick_name": name} and {"avatar": "icon id"} (a decimal text, a number is taken too). A nick
 /// name must be 1 to <see cref="MaxNickNameLength"/> printable ASCII characters and not only spaces; an avatar
 /// must be a hero portrait of <see cref="PortraitTable"/>. A refused call changes nothing. Whatever a rename
-/// costs is paid by the client; the server only keeps the name. The login data carries "nick_name" (empty until
-/// one is set) and "avatar" (0 until one is chosen).
+/// costs is paid by the client; the server only keeps the name. Once the player has changed the profile, the login
+/// data carries "nick_name" (empty while only an avatar was chosen) and "avatar" (0 while only a name was set).
 /// </summary>
 public sealed class ProfileModule : ServerModule
 {
@@ -52,22 +52,15 @@ public sealed class ProfileModule : ServerModule
 
     public override void Register(ServerRegistry registry) => registry.AddBizHandler(UpdateCommand, Update);
 
+    /// <summary>Both members once the player has changed the profile; none before (the client starts with no name and avatar 0).</summary>
     public override void FillLoginData(LoginContext context, JsonObject data)
     {
-        var nick = "";
-        var avatar = 0;
         using var read = context.CreateCommand("SELECT nick_name, avatar FROM profiles WHERE uid = $u;");
         read.Parameters.AddWithValue("$u", context.Uid);
-        using (var row = read.ExecuteReader())
-        {
-            if (row.Read())
-            {
-                nick = row.GetString(0);
-                avatar = row.GetInt32(1);
-            }
-        }
-        data[NickNameMember] = nick;
-        data[AvatarMember] = avatar;
+        using var row = read.ExecuteReader();
+        if (!row.Read()) return;
+        data[NickNameMember] = row.GetString(0);
+        data[AvatarMember] = row.GetInt32(1);
     }
 
     private BizResult Update(BizContext context)

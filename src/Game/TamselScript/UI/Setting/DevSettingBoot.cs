@@ -11,10 +11,13 @@ namespace TamselScript.UI;
 /// against the game server, the bag and the profile from the login data), with a stand-in for the world's preload;
 /// the Game procedure then opens the top bar and the settings screen. There is no hero collection yet, so the scene
 /// owns the heroes of <see cref="OwnedHeroes"/> for the avatar grid. Key D grants 20 diamonds (the price of a
-/// rename). Profile and diamonds are saved on the server, so they are back after a restart.
+/// rename). Profile and diamonds are saved on the server, so they are back after a restart. With
+/// <see cref="hudWidgets"/> it opens the developer form of the HUD widgets instead, fed by stand-ins.
 /// </summary>
 public sealed class DevSettingBoot : Behaviour
 {
+    [Engine.Serialization.Serialized] public bool hudWidgets;
+
     public const int DiamondKeyAmount = PanelRename.CostCount;
 
     /// <summary>Knight, Archer and Mage.</summary>
@@ -47,12 +50,26 @@ public sealed class DevSettingBoot : Behaviour
                 account.Profile.OwnsHeroOverride = key => Array.IndexOf(OwnedHeroes, key) >= 0;
                 EngineLog.Info("Developer settings: no hero collection yet; the scene owns Knight, Archer and Mage.");
             }
-            GameEntry.UI?.OpenFormOfType<FormSetting>();
+            if (hudWidgets) OpenHudWidgets();
+            else GameEntry.UI?.OpenFormOfType<FormSetting>();
         }
         if (Input.GetKeyDown(Key.D) && GameEntry.Item is { } items)
         {
             items.AddItem((int)ItemDefine.ResourceId.Diamond, DiamondKeyAmount, ItemChangeReason.DEFAULT);
             EngineLog.Info($"Developer settings: +{DiamondKeyAmount} diamonds, now {items.GetItemCount((int)ItemDefine.ResourceId.Diamond)}.");
         }
+    }
+
+    private void OpenHudWidgets()
+    {
+        FormDevHud.InstallStandIns(RentItem.ServerNow());
+        var form = GameEntry.UI?.OpenFormOfType<FormDevHud>();
+        StartRoutine(ShowNextFrame(form));
+    }
+
+    private static System.Collections.IEnumerator ShowNextFrame(FormDevHud? form)
+    {
+        yield return null;
+        form?.ShowStandIns(GameEntry.Item?.GetItemCount((int)ItemDefine.ResourceId.Diamond) ?? 0);
     }
 }

@@ -22,7 +22,7 @@ public sealed class DevSettingSceneTests : IAsyncLifetime
         _run.Boot("DevSetting.scene.json");
         FormSetting? form = null;
         _run.RunUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game);
-        _run.RunUntil(() => (form = GameEntry.UI?.GetForm<FormSetting>(nameof(FormSetting))) is not null && GameEntry.UI.IsFormOpen(form.FormId));
+        _run.RunUntil(() => (form = GameEntry.UI?.GetForm<FormSetting>(nameof(FormSetting))) is not null && GameEntry.UI!.IsFormOpen(form.FormId));
         _run.Host!.Step(3);
         return form!;
     }
@@ -80,7 +80,7 @@ public sealed class DevSettingSceneTests : IAsyncLifetime
 
         form = Boot();
         Assert.Equal(uid, FormSetting.Account.AccountId);
-        Assert.Equal("Kai", form.nickname.Text);
+        Assert.Equal("Kai", form.nickname!.Text);
         Assert.Equal(2006, FormSetting.Account.Avatar.CurrentValue);
         Assert.Equal(0, Diamonds);
         // The refusal is reported; the grey look of locked portraits comes from code while the content has no material.

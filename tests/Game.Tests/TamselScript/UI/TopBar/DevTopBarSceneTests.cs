@@ -22,7 +22,7 @@ public sealed class DevTopBarSceneTests : IAsyncLifetime
         _run.Boot("DevTopBar.scene.json");
         FormTopBar? bar = null;
         _run.RunUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game);
-        _run.RunUntil(() => (bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))) is not null && GameEntry.UI.IsFormOpen(bar.FormId));
+        _run.RunUntil(() => (bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))) is not null && GameEntry.UI!.IsFormOpen(bar.FormId));
         _run.Host!.Step(2);
         return bar!.Panel!;
     }

@@ -4,6 +4,7 @@ using Server.Modules.Bag;
 using Server.Modules.Enchant;
 using Server.Modules.Equip;
 using Server.Modules.Gem;
+using Server.Modules.Profile;
 using Server.Storage;
 
 namespace Server;
@@ -28,5 +29,6 @@ public static class ServerModules
         yield return new GemModule(equipment);
         yield return new EnchantModule(equipment);
         yield return new RateModule();
+        yield return new ProfileModule(PortraitTable.Load(settings?.TablesPath));
     }
 }

@@ -204,6 +204,7 @@ public sealed class GameEntry : Behaviour
         NetServicesBridge.Install(hub);
         // The client-side server logic's waits show the waiting overlay (a hook set before the root starts is kept).
         hub.UI.waitingHook ??= new WaitNetworkScreen().SetWaiting;
+        TamselScript.UI.FormSetting.Account = new TamselScript.UI.GameSettingsAccount(hub);
         // A stand-in login set before the root starts (a tool or a test) is kept.
         ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
     }

@@ -187,6 +187,8 @@ public sealed class GameApi
         }
         catch (BizException e)
         {
+            // A refusal is the client's fault or a cheat: it is kept in the log with its reason.
+            _log.LogWarning("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, e.Message);
             result = BizResult.Fail(e.Code, e.Message);
         }
         catch (Exception e)

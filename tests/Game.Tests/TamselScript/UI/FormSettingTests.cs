@@ -6,34 +6,10 @@ namespace Game.Tests.TamselScript.UI;
 
 public class FormSettingTests
 {
-    private sealed class FakeAccount : ISettingsAccount
-    {
-        public readonly Dictionary<SettingKey, int> Values = new();
-        public int Saves;
-        public bool DeleteSucceeds;
-        public int DeleteRequests;
-        public readonly ReactiveProperty<string> Nick = new("");
-        public readonly ReactiveProperty<int> AvatarId = new(0);
-        public string? Copied;
-
-        public bool GetBool(SettingKey key) => !Values.TryGetValue(key, out var v) || v == 1;
-        public void SetInt(SettingKey key, int value) => Values[key] = value;
-        public void SaveSettings() => Saves++;
-        public string AccountId => "u-4711";
-        public string Version => "1.2.3";
-        public string VersionCode => "45";
-        public ReadOnlyReactiveProperty<string> NickName => Nick;
-        public ReadOnlyReactiveProperty<int> Avatar => AvatarId;
-        public void DeleteAccount(Action<bool> done) { DeleteRequests++; done(DeleteSucceeds); }
-        public void RestorePurchases(Action<bool> done) => done(true);
-        public void CopyToClipboard(string text) => Copied = text;
-        public void OpenUrl(string url) { }
-    }
-
-    private static (ContentForms, FakeAccount, FormSetting) Open(Action<FakeAccount>? setUp = null)
+    private static (ContentForms, FakeSettingsAccount, FormSetting) Open(Action<FakeSettingsAccount>? setUp = null)
     {
         var c = new ContentForms();
-        var account = new FakeAccount();
+        var account = new FakeSettingsAccount();
         setUp?.Invoke(account);
         FormSetting.Account = account;
         var form = c.UI.OpenFormOfType<FormSetting>()!;

@@ -15,6 +15,17 @@ public sealed class LeaseItem
 {
     public LeaseKind Kind;
     public int ItemId;
+
+    /// <summary>The rented hero, enchantment or tool.</summary>
+    public int TargetId;
+    /// <summary>Sys_Icon id of the rented thing.</summary>
+    public int IconId;
+    /// <summary>Seconds the lease has run; the board's slot keeps it up to date.</summary>
+    public float ElapsedSeconds;
+    /// <summary>End time minus start time.</summary>
+    public float TotalSeconds;
+    /// <summary>Server time (seconds since 1970) the lease ends at; 0 when the lease service has not said.</summary>
+    public double EndTime;
 }
 
 /// <summary>The lease service as the privileges use it: a lease restored from saved data, without its start announcement.</summary>

@@ -391,4 +391,12 @@ public sealed class LoginService
         }, (_, _, _) => EngineLog.Info("是否需要拉取更新失败:"));
         return done;
     }
+
+    // ---- profile ----
+
+    /// <summary>The nick name the server has just taken ("profile/update").</summary>
+    public void SetNickName(string name) => _nickName.Value = name ?? "";
+
+    /// <summary>The avatar (Sys_Icon id) the server has just taken ("profile/update").</summary>
+    public void SetAvatar(int iconId) => _avatar.Value = iconId;
 }

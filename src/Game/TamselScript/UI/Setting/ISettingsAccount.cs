@@ -3,9 +3,9 @@ using R3;
 namespace TamselScript.UI;
 
 /// <summary>
-/// What the settings screen needs of the login, the local settings, the store and the device. The login's own
-/// services put their implementation in <see cref="FormSetting.Account"/>; until then a local one keeps the
-/// switches in the preference store and has no account.
+/// What the settings screen and its panels need of the login, the player's profile, the local settings, the store
+/// and the device. <see cref="GameSettingsAccount"/> is the game's (the framework root puts it in
+/// <see cref="FormSetting.Account"/>); <see cref="LocalSettingsAccount"/> stands in without a login.
 /// </summary>
 public interface ISettingsAccount
 {
@@ -19,6 +19,15 @@ public interface ISettingsAccount
     string VersionCode { get; }
     ReadOnlyReactiveProperty<string> NickName { get; }
     ReadOnlyReactiveProperty<int> Avatar { get; }
+
+    /// <summary>Whether the player owns the hero of a hero-collection key (the avatar portraits it unlocks).</summary>
+    bool OwnsHero(int heroKey);
+
+    /// <summary>Asks the server to take the avatar; <see cref="Avatar"/> changes once it has. <paramref name="failed"/>: it said no.</summary>
+    void UpdateAvatar(int iconId, Action? failed);
+
+    /// <summary>Asks the server to take the nick name; <paramref name="done"/> runs once <see cref="NickName"/> has it.</summary>
+    void UpdateNickName(string name, Action? done, Action? failed);
 
     /// <summary>Asks the game server to delete the account; the callback gets true once it is done.</summary>
     void DeleteAccount(Action<bool> done);

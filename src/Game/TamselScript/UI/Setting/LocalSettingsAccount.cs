@@ -6,7 +6,8 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// The settings screen's services without a login: switches in the preference store (on unless turned off), no
-/// account id, the app's version, and an account deletion and purchase restore that report failure.
+/// account id, no heroes, the app's version, and profile changes, an account deletion and a purchase restore that
+/// report failure (there is no server to keep them).
 /// </summary>
 public sealed class LocalSettingsAccount : ISettingsAccount
 {
@@ -24,6 +25,10 @@ public sealed class LocalSettingsAccount : ISettingsAccount
     public string VersionCode => Application.VersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public ReadOnlyReactiveProperty<string> NickName => _nick;
     public ReadOnlyReactiveProperty<int> Avatar => _avatar;
+
+    public bool OwnsHero(int heroKey) => false;
+    public void UpdateAvatar(int iconId, Action? failed) => failed?.Invoke();
+    public void UpdateNickName(string name, Action? done, Action? failed) => failed?.Invoke();
 
     public void DeleteAccount(Action<bool> done) => done(false);
     public void RestorePurchases(Action<bool> done) => done(false);

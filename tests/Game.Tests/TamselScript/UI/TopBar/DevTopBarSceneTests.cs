@@ -1,15 +1,5 @@
-using Engine.Hosting;
-using Engine.Input;
-using Engine.Storage;
 using Game.Tests.Support;
-using Main;
-using Microsoft.Extensions.Logging;
-using Server;
 using TamselFramework;
-using TamselScript.AnalyticsModule;
-using TamselScript.Data;
-using TamselScript.ItemModule;
-using TamselScript.ServerModule;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.TopBar;
@@ -21,91 +11,23 @@ namespace Game.Tests.TamselScript.UI.TopBar;
 /// </summary>
 public sealed class DevTopBarSceneTests : IAsyncLifetime
 {
-    private const string PayloadKey = "TopBarTopBarTopBarTopBarTopBar12";
-    private readonly string _serverDir = Path.Combine(Path.GetTempPath(), "tamsel-topbar-srv-" + Guid.NewGuid().ToString("N"));
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tamsel-topbar-" + Guid.NewGuid().ToString("N"));
-    private LocalGameServer? _server;
-    private HeadlessHost? _host;
+    private readonly DevSceneRun _run = new("TopBarTopBarTopBarTopBarTopBar12", "topbar");
 
-    public async Task InitializeAsync() => _server = await LocalGameServer.StartAsync(new global::Server.ServerSettings
-    {
-        DataPath = _serverDir, PayloadKey = PayloadKey, MinimumLogLevel = LogLevel.None,
-    });
+    public Task InitializeAsync() => _run.StartServerAsync();
 
-    public async Task DisposeAsync()
-    {
-        EndRun();
-        if (_server is not null) await _server.DisposeAsync();
-        foreach (var dir in new[] { _serverDir, _dataDir })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _run.DisposeAsync();
 
     private TopBarPanel Boot()
     {
-        EndRun();
-        _host = new HeadlessHost(new HostOptions { PersistentDataPath = _dataDir, ContentPath = TestHost.ShippedContent, VersionName = "1.4.2", VersionCode = 142 });
-        _host.Initialize();
-        SingletonComponent<FrameRoutineUtil>.ResetForNewRuntime();
-        PlatformServices.Clear();
-        MainEntry.ResourceManager = null;
-        NetDataRun.Reset();
-        GameServices.Reset();
-        ItemServices.Reset();
-        AESEncryption.SetKey(PayloadKey);
-        HttpNetworkSystem.Create(new HttpNetworkOptions
-        {
-            Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
-        }).SetFactory(new HttpFactoryImpl());
-        ProcedurePreload.LoginTask = null;
-        ProcedurePreload.WorldTask = null;
-        ProcedureGame.OpenForm = null;
-        Prefs.SetInt(MainEntry.ServerTypeKey, 1);
-        Prefs.SetString(MainEntry.ServerUrlKey, _server!.BaseUrl);
-        Assert.NotNull(BootScene.Load(Path.Combine(TestHost.RepoContent, "ui", "DevTopBar.scene.json")));
+        _run.Boot("DevTopBar.scene.json");
         FormTopBar? bar = null;
-        RunUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game);
-        RunUntil(() => (bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))) is not null && GameEntry.UI.IsFormOpen(bar.FormId));
-        _host.Step(2);
+        _run.RunUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game);
+        _run.RunUntil(() => (bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))) is not null && GameEntry.UI!.IsFormOpen(bar.FormId));
+        _run.Host!.Step(2);
         return bar!.Panel!;
     }
 
-    /// <summary>Ends a run as the launcher does: the quit callbacks, then the saves still out reach the server.</summary>
-    private void EndRun()
-    {
-        if (_host is null) return;
-        _host.Shutdown();
-        GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(5));
-        _host.Dispose();
-        _host = null;
-        // The next test must not find this run's managers (its event bus above all).
-        GameEntry.ForgetManagers();
-        NetDataRun.Reset();
-        GameServices.Reset();
-        ItemServices.Reset();
-        ProcedurePreload.WorldTask = null;
-        ProcedureGame.OpenForm = null;
-        Engine.Timing.Time.TimeScale = 1f;
-    }
-
-    // Generous: a fresh machine builds the content and warms the server while this runs.
-    private void RunUntil(Func<bool> condition, int timeoutMs = 90_000)
-    {
-        var until = Environment.TickCount64 + timeoutMs;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > until) throw new TimeoutException("The developer scene did not get there in time.");
-            _host!.Step(1);
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Tap(Engine.Input.Key key)
-    {
-        _host!.SimulatedInput.Press(key);
-        _host.Step(1);
-        _host.SimulatedInput.Release(key);
-        _host.Step(1);
-    }
+    private void Tap(Engine.Input.Key key) => _run.Tap(key);
 
     [Fact]
     public void The_keys_grant_coins_and_experience_the_level_up_form_opens_and_the_counts_are_back_after_a_restart()

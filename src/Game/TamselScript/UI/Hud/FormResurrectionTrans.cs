@@ -1,0 +1,57 @@
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The resurrection bar of a fallen hero: it fills in 100 steps over the hero's revive time (5 s for a hero the
+/// hero store does not have). It holds the uid it counts for; 0 when free.
+/// </summary>
+public class FormResurrectionTrans : Behaviour
+{
+    public const int Steps = 100;
+    public const float DefaultReviveSeconds = 5f;
+
+    [Serialized] public Image? fill;
+
+    private float _interval;
+    private float _elapsed;
+    private int _step;
+    private bool _running;
+
+    public int HeroUid { get; private set; }
+
+    public void StartCountdown(int uid)
+    {
+        SceneObject.SetActive(true);
+        HeroUid = uid;
+        if (fill is not null) fill.FillAmount = 0f;
+        var revive = UIDieList.World.ReviveSeconds(uid) is { } seconds && seconds > 0 ? seconds : DefaultReviveSeconds;
+        _interval = revive / Steps;
+        _elapsed = 0f;
+        _step = 0;
+        _running = true;
+    }
+
+    public void StopCountdown()
+    {
+        _running = false;
+        HeroUid = 0;
+    }
+
+    protected override void OnUpdate() => Advance(Engine.Timing.Time.DeltaTime);
+
+    public void Advance(float deltaTime)
+    {
+        if (!_running) return;
+        _elapsed += deltaTime;
+        while (_running && _elapsed >= _interval)
+        {
+            _elapsed -= _interval;
+            _step++;
+            if (fill is not null) fill.FillAmount = _step / (float)Steps;
+            if (_step >= Steps) _running = false;
+        }
+    }
+}

@@ -29,6 +29,7 @@ public sealed class RaylibHost : GameHost
     {
         _window = new WindowEventTracker(NotifyFocus, NotifyPause, RequestQuit);
         Application.UrlOpener = static url => RL.OpenURL(url);
+        Application.ClipboardWriter = static text => RL.SetClipboardText(text);
     }
 
     public RaylibGraphicsDevice Device => (RaylibGraphicsDevice)Graphics;

@@ -28,6 +28,8 @@ public static class Application
         TargetFrameRate = -1;
         RunInBackground = true;
         UrlOpener = null;
+        ClipboardWriter = null;
+        s_clipboard = null;
     }
 
     /// <summary>Read-only shipped content.</summary>
@@ -100,4 +102,29 @@ public static class Application
             return false;
         }
     }
+
+    private static string? s_clipboard;
+
+    /// <summary>Puts text on the system clipboard; set by a host that has one.</summary>
+    public static Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>
+    /// Copies text for the player to paste elsewhere. Without a system clipboard (headless) the text is kept
+    /// here, so it can still be read back in the game.
+    /// </summary>
+    public static void CopyToClipboard(string text)
+    {
+        s_clipboard = text;
+        try
+        {
+            ClipboardWriter?.Invoke(text);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The clipboard could not take the text: {e.Message}");
+        }
+    }
+
+    /// <summary>The last text copied through the game.</summary>
+    public static string? LastCopied => s_clipboard;
 }

@@ -50,4 +50,24 @@ public class ApplicationTests
         Assert.False(Application.OpenURL("https://example.org"));
         Assert.Single(log.Errors);
     }
+
+    [Fact]
+    public void Copied_text_reaches_the_system_clipboard_and_stays_readable_without_one()
+    {
+        using (var first = new TestHost())
+        {
+            var seen = new List<string>();
+            Application.ClipboardWriter = seen.Add;
+            Application.CopyToClipboard("uid 1042");
+            Assert.Equal(new[] { "uid 1042" }, seen);
+        }
+        using var host = new TestHost();
+        Assert.Null(Application.ClipboardWriter);
+        Assert.Null(Application.LastCopied);
+        using var log = new LogCapture();
+        Application.ClipboardWriter = _ => throw new InvalidOperationException("no display");
+        Application.CopyToClipboard("uid 7");
+        Assert.Equal("uid 7", Application.LastCopied);
+        Assert.Single(log.Errors);
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.Objects;
 using Engine.Serialization;
 using Engine.UI;
+using Main;
 using R3;
 using TamselFramework;
 
@@ -48,7 +49,7 @@ public class FormSetting : UIFormBase
     public static ISettingsAccount Account { get; set; } = new LocalSettingsAccount();
 
     /// <summary>The players' group invite link (a deployment setting).</summary>
-    public static string GroupInviteUrl { get; set; } = "https://tamsel.invalid/community";
+    public static string GroupInviteUrl => SdkSettings.Current.GroupInviteUrl;
 
     private readonly List<IDisposable> _subscriptions = new();
     private readonly List<(UIToggle Toggle, Action<bool> Handler)> _toggleHandlers = new();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine.Logging;
+using Engine.Platform;
 using R3;
 using TamselFramework;
 using TamselScript.Data;
@@ -72,18 +73,7 @@ public sealed class GameSettingsAccount : ISettingsAccount
         done(false);
     }
 
-    public void CopyToClipboard(string text)
-    {
-        LastCopied = text;
-        EngineLog.Info("Clipboard: no system clipboard here; the text is kept in the game.");
-    }
+    public void CopyToClipboard(string text) => Application.CopyToClipboard(text);
 
-    public void OpenUrl(string url)
-    {
-        LastUrl = url;
-        EngineLog.Info("Browser: no system browser here; the address was " + url);
-    }
-
-    public string? LastCopied { get; private set; }
-    public string? LastUrl { get; private set; }
+    public void OpenUrl(string url) => Application.OpenURL(url);
 }

@@ -28,7 +28,10 @@ public sealed class SampleDBModel : DataTableDBModelBase<SampleDBModel, SampleEn
 
 public sealed class LongColumnEntity : DataTableEntityBase { [Column] public long Big; }
 public sealed class ReadonlyColumnEntity : DataTableEntityBase { [Column] public readonly int Fixed; }
+// The table reader sets the field by reflection.
+#pragma warning disable CS0649
 public sealed class PrivateColumnEntity : DataTableEntityBase { [Column] private int _hidden; public int Hidden => _hidden; }
+#pragma warning restore CS0649
 
 public class DataTableTests
 {

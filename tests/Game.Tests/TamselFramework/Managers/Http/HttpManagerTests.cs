@@ -46,7 +46,10 @@ public class HttpManagerTests : IClassFixture<ContentServerFixture>, IDisposable
         _world.RunUntil(() => second.IsCompleted);
         Assert.True(first.IsCompleted);
         Assert.Equal(["slow", "slow:end", "echo"], _server.Order);
+        // Completed above: reading the result does not block.
+#pragma warning disable xUnit1031
         Assert.False(second.GetResult().HasError);
+#pragma warning restore xUnit1031
         Assert.False(_tasks.CommonGroup.IsRunning);
     }
 

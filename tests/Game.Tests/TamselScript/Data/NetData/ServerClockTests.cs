@@ -114,7 +114,7 @@ public sealed class DateTimeMgrTests(LoginServerFixture fixture) : NetDataTestBa
         Assert.Equal(_device.Now.ToUnixTimeSeconds(), clock.ServerTimestamp());
         _real += 30;
         Assert.Equal(_device.Now.ToUnixTimeSeconds() + 30, clock.ServerTimestamp());
-        Assert.Empty(Log.Errors.Where(e => !e.Contains("request error")));
+        Assert.DoesNotContain(Log.Errors, e => !e.Contains("request error"));
     }
 
     [Fact]

@@ -56,16 +56,20 @@ public class FormSettingTests
     }
 
     [Theory]
-    [InlineData(Language.English)]
-    [InlineData(Language.Chinese)]
-    public void The_language_button_says_Language_in_every_language(Language lang)
+    [InlineData(Language.English, "Music", "Delete account")]
+    [InlineData(Language.Chinese, "音乐", "删除账号")]
+    [InlineData(Language.Deutsch, "Musik", "Konto löschen")]
+    public void The_screen_follows_the_language_but_its_language_button_says_Language_in_every_one(Language lang, string music, string delete)
     {
         var (c, _, form) = Open();
         using var d = c;
         try
         {
             GameEntry.SetLanguage(lang);
+            c.Step(1);
             Assert.Equal("Language", form.language!.Text);
+            Assert.Equal(music, ContentForms.Find(form, "Panel/Music/Name").GetComponent<Engine.UI.Label>()!.Text);
+            Assert.Equal(delete, ContentForms.Find(form, "Panel/btnDeleteAccount/Label").GetComponent<Engine.UI.Label>()!.Text);
         }
         finally { FormSetting.Account = new LocalSettingsAccount(); }
     }
@@ -131,6 +135,7 @@ public class FormSettingTests
         cells = form._scroller.ActiveCellViews.Cast<FormLanguageCellView>().ToList();
         Assert.Equal(Language.Chinese, cells.Single(v => v.IsCurrent).Language);
         Assert.Null(cells.Single(v => v.IsCurrent).btnConfirm!.ClickAction);
+        Assert.All(cells, v => Assert.Equal("选择", v.txtConfirm!.Text));
         Assert.Equal(FormLanguage.LanguageCount, form._scroller.NumberOfCells);
     }
 }

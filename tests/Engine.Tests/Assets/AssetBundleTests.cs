@@ -125,6 +125,20 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(2, AssetBundle.GetAllLoadedAssetBundles().Count);
     }
 
+    [Fact]
+    public void A_cancelled_load_leaves_the_name_free_and_logs_nothing()
+    {
+        using var log = new Engine.Tests.Audio.LogCapture();
+        var bytes = BundleFixture.Common("game/download0/other.assetbundle");
+        var cancelled = AssetBundle.LoadFromMemoryAsync(bytes);
+        var now = AssetBundle.LoadFromMemory(bytes);
+        cancelled.Cancel();
+        Assert.True(_host.StepUntil(() => cancelled.IsDone, 1_000_000));
+        Assert.Null(cancelled.AssetBundle);
+        Assert.Same(now, Assert.Single(AssetBundle.GetAllLoadedAssetBundles()));
+        Assert.Empty(log.Errors);
+    }
+
     public static TheoryData<string, Func<byte[]>, string> BadFiles => new()
     {
         { "not a zip", () => Encoding.UTF8.GetBytes("hello"), "cannot be loaded" },

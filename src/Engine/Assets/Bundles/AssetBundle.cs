@@ -145,7 +145,7 @@ public sealed class AssetBundle : IAssetResolver
         _cache.Clear();
     }
 
-    private void CloseArchive()
+    internal void CloseArchive()
     {
         _archive?.Dispose();
         _stream?.Dispose();

@@ -20,13 +20,24 @@ public sealed class AssetBundleCreateRequest : IAsyncOperation
     public AssetBundle? AssetBundle { get; private set; }
     public bool IsDone { get; private set; }
     public float Progress => IsDone ? 1f : 0f;
+    public bool IsCancelled { get; private set; }
+
+    /// <summary>
+    /// Gives up on the load: the bundle, once opened, is closed without joining the loaded list (so a bundle of
+    /// the same name loaded meanwhile by other means is not refused, and nothing is logged).
+    /// </summary>
+    public void Cancel()
+    {
+        if (!IsDone) IsCancelled = true;
+    }
 
     private IEnumerator Finish(Task<(AssetBundle?, string?)> opening)
     {
         yield return null;
         while (!opening.IsCompleted) yield return null;
         var (bundle, error) = opening.IsCompletedSuccessfully ? opening.Result : (null, opening.Exception?.GetBaseException().Message);
-        AssetBundle = AssetBundle.Register(bundle, error, Source);
+        if (IsCancelled) bundle?.CloseArchive();
+        else AssetBundle = AssetBundle.Register(bundle, error, Source);
         IsDone = true;
     }
 }

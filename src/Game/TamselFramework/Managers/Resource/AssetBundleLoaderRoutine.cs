@@ -151,6 +151,7 @@ public sealed class AssetBundleLoaderRoutine
 
     public void Reset()
     {
+        m_Request?.Cancel();
         m_Request = null;
         m_ShippedRead?.Stop();
         m_ShippedRead = null;

@@ -168,7 +168,12 @@ public sealed class ResourceLoaderManager
     {
         if (Pool.AssetBundlePool.Spawn(assetBundleName) is { } pooled) return pooled.Target as AssetBundle;
         var bundle = new AssetBundleLoaderRoutine(this).LoadAssetBundle(assetBundleName);
-        return bundle is null ? null : RegisterBundle(assetBundleName, bundle);
+        if (bundle is null) return null;
+        var registered = RegisterBundle(assetBundleName, bundle);
+        // A queued load of the same bundle still running would be refused when it finishes: it gets this one.
+        foreach (var running in m_AssetBundleLoaderList.Where(r => r.CurrAssetBundleName == assetBundleName).ToList())
+            running.CompleteWithBundle(registered);
+        return registered;
     }
 
     private AssetBundle RegisterBundle(string name, AssetBundle bundle)

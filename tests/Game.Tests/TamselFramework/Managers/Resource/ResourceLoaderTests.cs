@@ -41,6 +41,27 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Same(got[0], _c.Loader.LoadAssetBundle(A));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bundle_loaded_at_once_while_its_queued_load_runs_reaches_that_load_too(bool fromWritableFolder)
+    {
+        _c.Ship(A, TextBundle(A, "shipped"), folder: fromWritableFolder ? _c.Local : null);
+        _c.Start();
+        using var log = new Game.Tests.Support.LogCapture();
+        var got = new List<AssetBundle?>();
+        _c.Loader.LoadAssetBundleAsync(A, null, got.Add);
+        _c.Host.RunFrame();
+        _c.Loader.OnUpdate();
+        var now = _c.Loader.LoadAssetBundle(A);
+        Assert.NotNull(now);
+        Assert.True(_c.Until(() => got.Count == 1));
+        Assert.Same(now, got[0]);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.Empty(_c.Errors);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void The_writable_folder_wins_over_the_shipped_content()
     {

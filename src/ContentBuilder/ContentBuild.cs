@@ -253,6 +253,7 @@ public static class ContentBuild
             ".png" => AssetKind.Sprite,
             ".wav" or ".ogg" or ".mp3" => AssetKind.AudioClip,
             ".mixer" => AssetKind.AudioMixer,
+            ".mat" => AssetKind.Material,
             _ => AssetKind.Text,
         };
     }
@@ -289,6 +290,9 @@ public static class ContentBuild
             }
             case AssetKind.AudioMixer:
                 Engine.Audio.AudioMixer.Parse(Path.GetFileNameWithoutExtension(file), Encoding.UTF8.GetString(data));
+                break;
+            case AssetKind.Material:
+                Engine.UI.UIMaterial.Parse(Path.GetFileNameWithoutExtension(file), Encoding.UTF8.GetString(data));
                 break;
             case AssetKind.AudioClip:
                 if (Engine.Audio.AudioFileInfo.TryRead(data, out var info, out _)) entry.Length = (float)info.LengthSeconds;

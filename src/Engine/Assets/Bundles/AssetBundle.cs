@@ -217,6 +217,7 @@ public sealed class AssetBundle : IAssetResolver
         AssetKind.AudioClip => type.IsAssignableFrom(typeof(AudioClip)),
         AssetKind.Scene => type.IsAssignableFrom(typeof(SceneAsset)),
         AssetKind.AudioMixer => type.IsAssignableFrom(typeof(AudioMixer)),
+        AssetKind.Material => type.IsAssignableFrom(typeof(UI.UIMaterial)),
         _ => typeof(SettingsAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(SettingsAsset)),
     };
 
@@ -233,6 +234,8 @@ public sealed class AssetBundle : IAssetResolver
                 return new SceneAsset(SceneDocument.Parse(Utf8(bytes)), this) { Name = BundleManifest.BareName(entry.Path) };
             case AssetKind.AudioMixer:
                 return AudioMixer.Parse(BundleManifest.BareName(entry.Path), Utf8(bytes));
+            case AssetKind.Material:
+                return UI.UIMaterial.Parse(BundleManifest.BareName(entry.Path), Utf8(bytes));
             case AssetKind.AudioClip:
                 return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes, entry.Streamed);
             case AssetKind.Sprite:

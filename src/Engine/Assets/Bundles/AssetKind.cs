@@ -17,4 +17,6 @@ public enum AssetKind
     Scene,
     /// <summary>A mixer document (groups, levels, exposed parameters): an <see cref="Audio.AudioMixer"/>.</summary>
     AudioMixer,
+    /// <summary>A material document (how a graphic is shaded): a <see cref="UI.UIMaterial"/>.</summary>
+    Material,
 }

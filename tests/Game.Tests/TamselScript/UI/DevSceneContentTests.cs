@@ -26,3 +26,21 @@ public class DevSceneContentTests
         Assert.Contains("Main.MainEntry", types);
     }
 }
+
+public class UIMaterialContentTests
+{
+    // Greyed buttons and portraits ask the UI bundle for this material by its Sys_AtlasPath row.
+    [Fact]
+    public void The_grey_material_of_the_atlas_paths_ships_in_the_ui_bundle()
+    {
+        var bundle = Engine.Assets.Bundles.AssetBundle.LoadFromFile(Path.Combine(TestHost.ShippedContent, "game", "download0", "ui.assetbundle"));
+        Assert.NotNull(bundle);
+        try
+        {
+            var material = bundle!.LoadAsset<Engine.UI.UIMaterial>("Assets/Game/Download0/UI/Materials/UIGrayMaterial.mat");
+            Assert.NotNull(material);
+            Assert.True(material!.Grayscale);
+        }
+        finally { bundle!.Unload(); }
+    }
+}

@@ -38,7 +38,7 @@ public sealed class DevStoryShow : Behaviour
         if (story is null) yield break;
         story.SetTypeSpeed(3);
         story.SetClickable(true);
-        story.ShowDialogue("9111", "9112", "", "", "9113");
+        story.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
         story.SetContentLayout(3);
     }
 }

@@ -201,6 +201,7 @@ public sealed class GameEntry : Behaviour
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
         WorldStores.Instance.Register();
+        TamselScript.DrawCard.DrawCardSetup.Install(hub);
         NetServicesBridge.Install(hub);
         // The client-side server logic's waits show the waiting overlay (a hook set before the root starts is kept).
         hub.UI.waitingHook ??= new WaitNetworkScreen().SetWaiting;

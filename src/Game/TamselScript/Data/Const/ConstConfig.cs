@@ -36,6 +36,7 @@ public sealed class ConstConfig
         Map = LoadAsset<MapConstDefine>(res.Get(MapResId)?.Path);
         BattleConstDefine.Instance = Battle;
         MapConstDefine.Instance = Map;
+        ParameterConstDefine.Instance = Parameter;
     }
 
     /// <summary>The asset of a path as <typeparamref name="T"/>; null (and an error line) when it is missing or of another type.</summary>

@@ -5,6 +5,9 @@ namespace TamselScript.Data;
 /// <summary>Game parameters: movement, cooldowns, detect radii, timings, card-draw refresh, trade box, broadcasts and the first presets.</summary>
 public sealed class ParameterConstDefine : SettingsAsset
 {
+    /// <summary>The loaded game parameters, none before the Game procedure loads them.</summary>
+    public static ParameterConstDefine? Instance { get; set; }
+
     public int AreaMask = 1;
     public float CommonAtkSpeed = 0.5f;
     public float CommonBackSpeed = 0.6f;

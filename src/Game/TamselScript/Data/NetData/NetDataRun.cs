@@ -9,6 +9,7 @@ internal static class NetDataRun
     {
         DateTimeMgr.ResetInstance();
         FakeServer.ResetInstance();
+        TamselScript.DrawCard.DrawCardMgr.Instance = null;
         PrivilegeMgr.ResetInstance();
         LocalStorageMgr.ResetInstance();
         LoginService.ResetInstance();

@@ -33,7 +33,10 @@ public class UIMaterialContentTests
     [Fact]
     public void The_grey_material_of_the_atlas_paths_ships_in_the_ui_bundle()
     {
-        var bundle = Engine.Assets.Bundles.AssetBundle.LoadFromFile(Path.Combine(TestHost.ShippedContent, "game", "download0", "ui.assetbundle"));
+        const string Name = "game/download0/ui.assetbundle";
+        // An earlier test of this run may hold the bundle open already.
+        var open = Engine.Assets.Bundles.AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.Name == Name);
+        var bundle = open ?? Engine.Assets.Bundles.AssetBundle.LoadFromFile(Path.Combine(TestHost.ShippedContent, Name));
         Assert.NotNull(bundle);
         try
         {
@@ -41,6 +44,6 @@ public class UIMaterialContentTests
             Assert.NotNull(material);
             Assert.True(material!.Grayscale);
         }
-        finally { bundle!.Unload(); }
+        finally { if (open is null) bundle!.Unload(); }
     }
 }

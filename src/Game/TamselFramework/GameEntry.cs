@@ -200,6 +200,7 @@ public sealed class GameEntry : Behaviour
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
+        HeroSetup.Install(hub);
         WorldStores.Instance.Register();
         NetServicesBridge.Install(hub);
         // The client-side server logic's waits show the waiting overlay (a hook set before the root starts is kept).

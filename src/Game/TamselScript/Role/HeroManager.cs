@@ -13,7 +13,7 @@ public static class HeroManager
     private static DataTableManager? Tables => DataTableManager.Instance;
 
     /// <summary>The bag count of an item; 0 for a negative id or without a bag.</summary>
-    public static int ItemCount(int itemId) => itemId < 0 ? 0 : GameEntry.Item?.GetItemCount(itemId) ?? 0;
+    public static int ItemCount(int itemId) => itemId < 0 ? 0 : HeroServices.ItemCount(itemId);
 
     /// <summary>The first match wins: at the highest level, a target below 1, too few fragments, too few cost items.</summary>
     public static HeroUpgradeResult CheckUpgrade(HeroData hero, int targetLevel)

@@ -28,7 +28,16 @@ public static class HeroServices
 {
     public static IHeroSystems Systems { get; set; } = new NoHeroSystems();
 
-    public static void Reset() => Systems = new NoHeroSystems();
+    /// <summary>The bag count of an item (the item facade's).</summary>
+    public static Func<int, int> ItemCount { get; set; } = DefaultItemCount;
+
+    public static void Reset()
+    {
+        Systems = new NoHeroSystems();
+        ItemCount = DefaultItemCount;
+    }
+
+    private static int DefaultItemCount(int itemId) => TamselFramework.GameEntry.Item?.GetItemCount(itemId) ?? 0;
 
     /// <summary>No numbers yet: every hero counts as power 0; the red-dot counts are kept for whoever asks.</summary>
     public sealed class NoHeroSystems : IHeroSystems

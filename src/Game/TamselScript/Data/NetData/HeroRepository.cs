@@ -136,9 +136,13 @@ public sealed class HeroRepository
         _hub().Request(command, hero.ToJson(), success, failure, RetryPolicy.AutoRetry);
     }
 
-    /// <summary>Lowers the level (never raises it) until the owned fragments cover it; in place, nothing notified or sent.</summary>
+    /// <summary>
+    /// Lowers the level (never raises it) until the owned fragments cover it; in place, nothing notified or sent.
+    /// A hero without fragments (the leader, who follows the player's level) is not bounded by them and stays.
+    /// </summary>
     public static void RefreshLevel(HeroData hero)
     {
+        if (HeroData.FragmentItemId(hero.ConfigId) <= 0) return;
         var level = HeroData.ClampLevel(hero.Level);
         var fragments = hero.FragmentCount();
         while (level > 1 && fragments < HeroData.TotalFragmentsForLevel(level)) level--;

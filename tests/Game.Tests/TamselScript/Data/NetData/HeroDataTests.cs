@@ -89,6 +89,14 @@ public sealed class HeroDataTests : IDisposable
         Assert.Equal(kept, hero.Level);
     }
 
+    [Fact]
+    public void A_hero_without_fragments_keeps_its_level()
+    {
+        var leader = new HeroData(HeroContent.Leader, HeroContent.Leader, 4);
+        HeroRepository.RefreshLevel(leader);
+        Assert.Equal(4, leader.Level);
+    }
+
     [Theory]
     [InlineData(0, 3, 0)]
     [InlineData(5, 4, -20)]

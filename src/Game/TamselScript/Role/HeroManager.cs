@@ -12,8 +12,8 @@ public static class HeroManager
 {
     private static DataTableManager? Tables => DataTableManager.Instance;
 
-    /// <summary>The bag count of an item; 0 for a negative id or without a bag.</summary>
-    public static int ItemCount(int itemId) => itemId < 0 ? 0 : HeroServices.ItemCount(itemId);
+    /// <summary>The bag count of an item; 0 for no item (a hero without fragments has item 0) or without a bag.</summary>
+    public static int ItemCount(int itemId) => itemId <= 0 ? 0 : HeroServices.ItemCount(itemId);
 
     /// <summary>The first match wins: at the highest level, a target below 1, too few fragments, too few cost items.</summary>
     public static HeroUpgradeResult CheckUpgrade(HeroData hero, int targetLevel)

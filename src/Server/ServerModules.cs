@@ -4,6 +4,7 @@ using Server.Modules.Bag;
 using Server.Modules.Enchant;
 using Server.Modules.Equip;
 using Server.Modules.Gem;
+using Server.Modules.Hero;
 using Server.Modules.Profile;
 using Server.Storage;
 
@@ -30,5 +31,6 @@ public static class ServerModules
         yield return new EnchantModule(equipment);
         yield return new RateModule();
         yield return new ProfileModule(PortraitTable.Load(settings?.TablesPath));
+        yield return new HeroModule(HeroTable.Load(settings?.TablesPath));
     }
 }

@@ -200,6 +200,7 @@ public sealed class GameEntry : Behaviour
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
+        HeroSetup.Install(hub);
         WorldStores.Instance.Register();
         TamselScript.DrawCard.DrawCardSetup.Install(hub);
         NetServicesBridge.Install(hub);

@@ -15,5 +15,6 @@ internal static class NetDataRun
         LoginService.ResetInstance();
         NetDataManager.ResetInstance();
         Equip.EquipSetup.Reset();
+        HeroSetup.Reset();
     }
 }

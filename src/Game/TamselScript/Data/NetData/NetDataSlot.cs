@@ -45,4 +45,6 @@ public enum LoginDataStep
     UpgradeFlags,
     /// <summary>The treasure boxes of the world are read from "treasure_box".</summary>
     TreasureBoxes,
+    /// <summary>The hero levels are lowered to what the fragments in the bag cover.</summary>
+    HeroLevels,
 }

@@ -9,8 +9,8 @@ namespace TamselScript.Data;
 /// <summary>
 /// The player's public profile on the game server: "profile/update" with the nick name or the avatar, sent with
 /// automatic resends; the login service takes the new value only once the server has answered yes. It also tells
-/// which heroes the player owns, for the avatar portraits: until the hero collection lands, from the login data
-/// ("heros" and the team leader, who is always owned). Main thread.
+/// which heroes the player owns, for the avatar portraits: the user manager's heroes once it has loaded them for this
+/// hub; before that, from the login data ("heros" and the team leader, who is always owned). Main thread.
 /// </summary>
 public sealed class ProfileService
 {
@@ -69,6 +69,7 @@ public sealed class ProfileService
     public bool OwnsHero(int heroKey)
     {
         if (OwnsHeroOverride is { } owns) return owns(heroKey);
+        if (UserMgr.Current is { HeroesLoaded: true } users && ReferenceEquals(users.Hub, _hub)) return users.TryGetHero(heroKey, out _);
         var data = _hub.LoginData.CurrentValue;
         if (data is null) return false;
         if (heroKey == LeaderHeroKey(data)) return true;

@@ -1,0 +1,48 @@
+using System.Numerics;
+using TamselScript.ItemModule;
+using TamselScript.Role;
+
+namespace TamselScript.Data;
+
+/// <summary>
+/// The item code's view of the heroes, answered by <see cref="UserMgr"/>: role cards create their heroes here.
+/// What belongs to the team on the map and the new-hero pop-up goes on to <paramref name="rest"/> until those land.
+/// </summary>
+public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCollection
+{
+    public int HeroCount => users.Heroes.Count;
+
+    public bool TryGetHeroByConfigId(int configId, out int heroUid)
+    {
+        var found = users.TryGetHeroByConfigId(configId, out var hero);
+        heroUid = hero?.Uid ?? 0;
+        return found;
+    }
+
+    public int GetOrCreateHero(int configId) => users.GetOrCreateHero(configId).Uid;
+
+    public void OnHeroLeftTeam(int heroUid)
+    {
+        if (users.TryGetHero(heroUid, out var hero)) users.OnHeroLeftTeam(hero!);
+    }
+
+    public void JoinOrLeaveTeam(int heroUid, bool join) => users.JoinOrLeaveTeam(heroUid, join);
+
+    public void SyncCreateHero(int heroUid)
+    {
+        if (users.TryGetHero(heroUid, out var hero)) users.SyncCreateHero(hero!);
+    }
+
+    public void RefreshCanUpgrade(int heroUid)
+    {
+        if (users.TryGetHero(heroUid, out var hero)) HeroManager.RefreshCanUpgrade(hero!);
+    }
+
+    public void RaiseLeaderLevel(int level) => HeroManager.RaiseLeaderLevel(users, level);
+
+    public void ShowNewHero(int heroUid) => rest.ShowNewHero(heroUid);
+    public void RefreshWeaponStatuePool() => rest.RefreshWeaponStatuePool();
+    public void RegisterAction(int id) => rest.RegisterAction(id);
+    public int TeamPower => rest.TeamPower;
+    public Vector2 LeaderPosition => rest.LeaderPosition;
+}

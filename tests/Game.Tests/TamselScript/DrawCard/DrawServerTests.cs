@@ -126,4 +126,40 @@ public sealed class DrawServerTests
         }
         finally { ItemServices.Reset(); }
     }
+
+    public static TheoryData<string, Action<NetDataDrawCard>, bool> Boards => new()
+    {
+        { "kept", _ => { }, false },
+        { "never timed", d => d.RefreshTimes[101] = 0, true },
+        { "used up", d => { foreach (var c in d.Cards[101]) c.Pick = true; }, true },
+        { "two drawn", d => { d.Cards[101][0].Pick = true; d.Cards[101][1].Pick = true; }, false },
+        { "short", d => d.Cards[101].RemoveAt(0), true },
+        { "lost", d => d.Cards.Remove(101), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public async Task A_board_request_keeps_the_board_unless_it_is_due_used_up_or_broken(string what, Action<NetDataDrawCard> change, bool reload)
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        try
+        {
+            var mgr = NewRun(world, 7).Mgr;
+            mgr.RequestCards();
+            world.Pump(() => mgr.DrawCardResponse.Value is not null);
+            var first = mgr.DrawCardResponse.Value!;
+            change(mgr.Data);
+            var before = mgr.Data.Cards.TryGetValue(101, out var cards) ? NetDataDrawCard.BoardText(cards) : null;
+            _now += 60;
+            mgr.RequestCards();
+            world.Pump(() => !ReferenceEquals(mgr.DrawCardResponse.Value, first));
+            world.Settle();
+            var answer = mgr.DrawCardResponse.Value!;
+            Assert.True(reload == answer.NeedReload, what);
+            Assert.Equal(reload ? _now : first.RefreshTime, answer.RefreshTime);
+            Assert.Equal(3, answer.CurrentCards!.Count);
+            if (!reload) Assert.Equal(before, NetDataDrawCard.BoardText(answer.CurrentCards!));
+        }
+        finally { ItemServices.Reset(); }
+    }
 }

@@ -43,6 +43,6 @@ public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCo
     public void ShowNewHero(int heroUid) => rest.ShowNewHero(heroUid);
     public void RefreshWeaponStatuePool() => rest.RefreshWeaponStatuePool();
     public void RegisterAction(int id) => rest.RegisterAction(id);
-    public int TeamPower => rest.TeamPower;
+    public int TeamPower => HeroServices.Systems.TeamPower();
     public Vector2 LeaderPosition => rest.LeaderPosition;
 }

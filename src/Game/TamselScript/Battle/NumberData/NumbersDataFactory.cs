@@ -67,7 +67,12 @@ public static class NumbersDataFactory
         IReadOnlyDictionary<int, float>? source = null;
         if (protoRoleId != 0) source = Tables?.Proto_Role?.Get(protoRoleId)?.AttributeMap;
         source ??= Tables?.Proto_RoleConfig?.GetAttributesAtLevel(configId, protoRoleId, level);
-        if (source is null) return;
+        if (source is null)
+        {
+            // The actor fights with no numbers (0 HP, 0 attack): say which row is missing.
+            GameEntry.LogError(LogCategory.Actor, "actor {0}: no attributes for config {1} at level {2} (prototype {3})", actorId, configId, level, protoRoleId);
+            return;
+        }
 
         forDungeonMonsterHPScale = 0;
         forDungeonMonsterAttackScale = 0;

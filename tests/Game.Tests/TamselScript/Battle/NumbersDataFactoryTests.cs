@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Game.Tests.Support;
 using Game.Tests.TamselScript.Data;
@@ -30,7 +29,7 @@ public sealed class NumbersDataFactoryTests : IDisposable
     {
         HeroSetup.Reset();
         var tables = HeroContent.Load();
-        Add(tables,
+        TableFixture.AddTo(tables,
             (typeof(Proto_RoleAttributeDBModel), [
                 Attr(1001002, "(10001,1000)(10011,100)(10021,5)(10031,1)"),
                 Attr(1002002, "(10000,77)(10001,500)(10003,10)(10011,50)"),
@@ -73,14 +72,6 @@ public sealed class NumbersDataFactoryTests : IDisposable
         Id = id, Chinese = text, English = text, Indonisia = text, Portugues = text, Korean = text, Japanese = text,
         ChineseTraditional = text, Deutsch = text, French = text, Spanish = text, Thai = text,
     };
-
-    private static void Add(DataTableManager manager, params (Type Table, DataTableEntityBase[] Rows)[] tables)
-    {
-        foreach (var slot in DataTableManager.Catalogue)
-            foreach (var (type, rows) in tables)
-                if (slot.TableType == type)
-                    manager.GetOrCreate(slot).LoadFromBytes(TableFixture.Bytes(slot.RowType, rows));
-    }
 
     private static void Prepare(int uid, CreateType type = CreateType.Team) =>
         NumbersDataFactory.UpdateCreatureData(uid, type, uid / 1000, 2, uid);
@@ -198,8 +189,8 @@ public sealed class NumbersDataFactoryTests : IDisposable
     {
         Prepare(Leader);
         NumbersDataFactory.UpdateCreatureData(500, CreateType.Summon, SummonConfig, 1, 0);
-        NumbersDataFactory.RegCreatureParentInfo(500, new Vector3(Leader, SummonConfig, 1));
-        NumbersDataFactory.RegCreatureParentInfo(500, new Vector3(Knight, SummonConfig, 1)); // the first link stays
+        NumbersDataFactory.RegCreatureParentInfo(500, (Leader, SummonConfig, 1));
+        NumbersDataFactory.RegCreatureParentInfo(500, (Knight, SummonConfig, 1)); // the first link stays
         Assert.Equal(60, NumbersDataFactory.ATK(500)); // 10 + 100 × 0.5
         Assert.Equal(10, NumbersDataFactory.MaxHp(500));
         NumbersDataFactory.UnRegCreatureParentInfo(500);

@@ -47,7 +47,7 @@ public sealed class NoNumbersWorld : INumbersWorld
     public IEnumerable<(int Uid, CreateType Type)> TeamMembers =>
         Data.UserMgr.Current?.TeamHeroes.Select(h => (h.Uid, CreateType.Team)) ?? [];
 
-    public IEnumerable<RoleEquipData>? EquippedOf(int uid) => RoleEquipService.Instance.EquippedSlotsOf(uid)?.Values;
+    public IEnumerable<RoleEquipData>? EquippedOf(int uid) => RoleEquipService.Current?.EquippedSlotsOf(uid)?.Values;
 
     public int WeaponStatueStage => GameEntry.Item?.WeaponStatueStage.Stage ?? 0;
 }

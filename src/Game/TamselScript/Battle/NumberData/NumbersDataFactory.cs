@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Engine.Logging;
 using TamselFramework;
@@ -25,7 +24,8 @@ public static class NumbersDataFactory
     private static NumbersData? _tranningCampNumbersDataPool;
     private static NumbersData _teamNumbersDataPool = new(NumberDataType.TeamPool);
     private static NumbersData? _weaponStatuesNumbersDataPool;
-    private static readonly Dictionary<int, Vector3> _dicSummonParentUid = new();
+    // Ints, not a float vector: owner uids can pass the range a float holds exactly.
+    private static readonly Dictionary<int, (int X, int Y, int Z)> _dicSummonParentUid = new();
     private static readonly NumbersData calcContainer = new(NumberDataType.Equip);
     private static NumbersData? tmpNumbersData;
     private static StringBuilder? _fastBuilder;
@@ -145,9 +145,9 @@ public static class NumbersDataFactory
     {
         var own = CalcTotalNums(actorId, key);
         if (!_dicSummonParentUid.TryGetValue(actorId, out var link)) return own;
-        var ratios = Tables?.Proto_RoleConfig?.GetExtraAttributes((int)link.Y, (int)link.Z);
+        var ratios = Tables?.Proto_RoleConfig?.GetExtraAttributes(link.Y, link.Z);
         if (ratios is null) return own;
-        return own + CalcTotalNums((int)link.X, key) * ratios.GetValueOrDefault((int)key);
+        return own + CalcTotalNums(link.X, key) * ratios.GetValueOrDefault((int)key);
     }
 
     /// <summary>The total with the buff modifiers, and the run's speed-up on the two speeds.</summary>
@@ -176,7 +176,7 @@ public static class NumbersDataFactory
     // ---- Summons ----
 
     /// <summary>Stores a summon's owner link (x owner uid, y summon config id, z summon level) unless it has one.</summary>
-    public static void RegCreatureParentInfo(int uid, Vector3 summonNumInfos) => _dicSummonParentUid.TryAdd(uid, summonNumInfos);
+    public static void RegCreatureParentInfo(int uid, (int X, int Y, int Z) summonNumInfos) => _dicSummonParentUid.TryAdd(uid, summonNumInfos);
 
     public static void UnRegCreatureParentInfo(int uid) => _dicSummonParentUid.Remove(uid);
 

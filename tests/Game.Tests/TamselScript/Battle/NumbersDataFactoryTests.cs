@@ -176,12 +176,17 @@ public sealed class NumbersDataFactoryTests : IDisposable
     }
 
     [Fact]
-    public void The_team_power_of_the_top_bar_sums_the_members_and_prepares_those_without_numbers()
+    public void The_team_power_of_the_top_bar_sums_the_members_prepares_those_without_numbers_and_takes_the_statue()
     {
         HeroSetup.Install(new NetDataManager());
         // Leader: atk 100, HP 1040 → 1224; knight: atk 50, HP 594 → 656.
         Assert.Equal(1880, ItemServices.Heroes.TeamPower);
         Assert.True(NumbersDataFactory.IsNumberPrepared(Knight));
+
+        // The statue's stage 1 (+100 HP, +50 % attack) reaches the leader: HP 1140, atk 150 → 1584.
+        _world.StatueStage = 1;
+        ItemServices.Heroes.RefreshWeaponStatuePool();
+        Assert.Equal(1584 + 656, ItemServices.Heroes.TeamPower);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class NoEquipWorld : IEquipWorld
     public void RenumberSkillSlots(int uid) { }
     public void TriggerPassive(int uid) { }
     public void TriggerPassiveForTeam() { }
-    public void CalcEquipNumberData(int uid) { }
+    public void CalcEquipNumberData(int uid) => Battle.NumbersDataFactory.CalcEquipNumberData(uid);
     public void QueueFirstGet(int uid, int itemId, int count) { }
     public bool IsGuideFinished(int guideId) => true;
     public void ShowEquipTips(int itemId) { }

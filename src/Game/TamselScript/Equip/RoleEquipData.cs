@@ -92,7 +92,7 @@ public sealed class RoleEquipData : IEquipRecord, IAnalyticsEquipRecord, IEquata
     public int CalcAtk()
     {
         if (_atkCache != 0) return _atkCache;
-        _atkCache = (int)EquipNumbers.CalcEquipATK(Level, Quality, TemplateRow?.AttributeId ?? 0);
+        _atkCache = (int)Battle.NumbersDataFactory.CalcEquipATK(Level, Quality, TemplateRow?.AttributeId ?? 0);
         return _atkCache;
     }
 
@@ -109,7 +109,7 @@ public sealed class RoleEquipData : IEquipRecord, IAnalyticsEquipRecord, IEquata
     {
         get
         {
-            if (_atkSpeedCache == 0) _atkSpeedCache = EquipNumbers.CalcEquipATKSpeed(Level, Quality, TemplateRow?.AttributeId ?? 0);
+            if (_atkSpeedCache == 0) _atkSpeedCache = Battle.NumbersDataFactory.CalcEquipATKSpeed(Level, Quality, TemplateRow?.AttributeId ?? 0);
             return _atkSpeedCache;
         }
     }
@@ -118,7 +118,7 @@ public sealed class RoleEquipData : IEquipRecord, IAnalyticsEquipRecord, IEquata
     {
         get
         {
-            if (_maxHpCache == 0) _maxHpCache = EquipNumbers.CalcEquipMAXHP(Level, Quality, TemplateRow?.AttributeId ?? 0);
+            if (_maxHpCache == 0) _maxHpCache = Battle.NumbersDataFactory.CalcEquipMAXHP(Level, Quality, TemplateRow?.AttributeId ?? 0);
             return _maxHpCache;
         }
     }

@@ -44,6 +44,9 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
 
     public static RoleEquipService Instance => s_instance ??= new RoleEquipService();
 
+    /// <summary>The service when it has been made, without making it.</summary>
+    public static RoleEquipService? Current => s_instance;
+
     internal static void ResetInstance() => s_instance = null;
 
     private readonly HashSet<int> _upgrading = new();

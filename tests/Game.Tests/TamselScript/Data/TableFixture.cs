@@ -21,6 +21,12 @@ internal static class TableFixture
     {
         var manager = new DataTableManager();
         DataTableManager.Instance = manager;
+        return AddTo(manager, tables);
+    }
+
+    /// <summary>Creates and loads more tables in <paramref name="manager"/> (in catalogue order).</summary>
+    public static DataTableManager AddTo(DataTableManager manager, params (Type Table, DataTableEntityBase[] Rows)[] tables)
+    {
         foreach (var slot in DataTableManager.Catalogue)
             foreach (var (type, rows) in tables)
                 if (slot.TableType == type)

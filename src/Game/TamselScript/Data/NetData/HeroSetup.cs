@@ -17,6 +17,7 @@ public static class HeroSetup
         hub.RegisterRecovery(NetDataSlot.UserMgr, users);
         LocalStorageMgr.Instance.Register(UserMgr.Head, users);
         if (ItemServices.Heroes is not UserMgrHeroes) ItemServices.Heroes = new UserMgrHeroes(users, ItemServices.Heroes);
+        if (HeroServices.Systems is not Battle.NumbersHeroSystems) HeroServices.Systems = new Battle.NumbersHeroSystems(HeroServices.Systems);
         ItemServices.RedDots.RegisterChecker(UserMgr.HeroUpgradeRedDotKind, users);
         // The user manager loads before the bag: levels are held against the fragments once every module has loaded.
         hub.RegisterStep(LoginDataStep.HeroLevels, _ => users.RefreshHeroLevels());
@@ -27,5 +28,7 @@ public static class HeroSetup
     {
         UserMgr.ResetInstance();
         HeroServices.Reset();
+        Battle.NumbersDataFactory.Reset();
+        Battle.NumbersWorld.Reset();
     }
 }

@@ -16,6 +16,9 @@ public interface IHeroSystems
     /// <summary>The power of a hero at its level as the hero screens show it (POWERCALC of its attack and max HP).</summary>
     int HeroPower(HeroData hero);
 
+    /// <summary>The power of the hero team (the sum of its members' POWER); 0 without numbers.</summary>
+    int TeamPower() => 0;
+
     /// <summary>Tells the team on the map that its size limit changed (TeamEntry's team-changed flag).</summary>
     void MarkTeamChanged();
 

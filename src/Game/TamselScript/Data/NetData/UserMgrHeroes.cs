@@ -41,8 +41,13 @@ public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCo
     public void RaiseLeaderLevel(int level) => HeroManager.RaiseLeaderLevel(users, level);
 
     public void ShowNewHero(int heroUid) => rest.ShowNewHero(heroUid);
-    public void RefreshWeaponStatuePool() => rest.RefreshWeaponStatuePool();
+    /// <summary>The weapon statue's bonus goes to the leader hero.</summary>
+    public void RefreshWeaponStatuePool()
+    {
+        if (users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader))
+            Battle.NumbersDataFactory.AddWeaponStatuesNumbersDataPool(leader!.Uid);
+    }
     public void RegisterAction(int id) => rest.RegisterAction(id);
-    public int TeamPower => rest.TeamPower;
+    public int TeamPower => HeroServices.Systems.TeamPower();
     public Vector2 LeaderPosition => rest.LeaderPosition;
 }

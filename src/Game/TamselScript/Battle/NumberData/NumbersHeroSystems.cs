@@ -1,0 +1,47 @@
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// The hero records' and user manager's road to the combat numbers: hero sets, the team pool, hero and team
+/// power. The team and red-dot calls go on to <paramref name="rest"/> until those subsystems land.
+/// </summary>
+public sealed class NumbersHeroSystems(IHeroSystems rest) : IHeroSystems
+{
+    public IHeroSystems Rest => rest;
+
+    /// <summary>The hero's set as a team creature: its Proto_Role row's role config at its level.</summary>
+    public void UpdateCreatureNumbers(HeroData hero) =>
+        NumbersDataFactory.UpdateCreatureData(hero.Uid, CreateType.Team, RoleConfigId(hero), hero.Level, hero.ConfigId);
+
+    public void RefreshTeamPool() => NumbersDataFactory.OnTeamUpgradeRefreshTeamPool();
+
+    /// <summary>The power the hero screens show: table numbers at the level with the training camp and team pool.</summary>
+    public int HeroPower(HeroData hero)
+    {
+        var numbers = NumbersDataFactory.HeroUIGetNumbersByConfigIdAndLv(RoleConfigId(hero), hero.Level);
+        if (numbers is null) return 0;
+        return NumbersDataFactory.POWERCALC((int)numbers.GetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.ATK),
+            (int)numbers.GetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MAXHP));
+    }
+
+    /// <summary>The sum of the members' power. A member whose creature has not filed its numbers yet gets its hero's set now.</summary>
+    public int TeamPower()
+    {
+        var users = UserMgr.Current;
+        var sum = 0;
+        foreach (var (uid, _) in NumbersWorld.Current.TeamMembers.ToList())
+        {
+            if (!NumbersDataFactory.IsNumberPrepared(uid) && users is not null && users.TryGetHero(uid, out var hero))
+                UpdateCreatureNumbers(hero!);
+            sum += NumbersDataFactory.POWER(uid);
+        }
+        return sum;
+    }
+
+    public void MarkTeamChanged() => rest.MarkTeamChanged();
+    public void QueueRedDotCount(string path, int count) => rest.QueueRedDotCount(path, count);
+
+    private static int RoleConfigId(HeroData hero) => DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId)?.ConfigId ?? 0;
+}

@@ -4,7 +4,7 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A named clip of sprite frames: at each key the sprite renderer at a child path shows a sprite, held until the
-/// next key of that path. Events are named calls made when playback passes their time.
+/// next key of that path; rotation keys turn a child the same stepped way. Events are named calls made when playback passes their time.
 /// </summary>
 public sealed class AnimationClip : Asset
 {
@@ -12,6 +12,7 @@ public sealed class AnimationClip : Asset
     public float Length;
     public bool Loop;
     public List<SpriteFrameKey> Frames = new();
+    public List<RotationKey> Rotations = new();
     public List<AnimationEvent> Events = new();
 
     /// <summary>The clip's length in seconds.</summary>
@@ -22,6 +23,7 @@ public sealed class AnimationClip : Asset
             if (Length > 0f) return Length;
             var end = 0f;
             foreach (var k in Frames) end = MathF.Max(end, k.Time);
+            foreach (var k in Rotations) end = MathF.Max(end, k.Time);
             foreach (var e in Events) end = MathF.Max(end, e.Time);
             return end;
         }
@@ -35,6 +37,14 @@ public sealed class SpriteFrameKey
     public string Path = "";
     /// <summary>A sprite name the animator's sprite source knows; "" hides the renderer's sprite.</summary>
     public string Sprite = "";
+}
+
+/// <summary>From <see cref="Time"/> on, the child at <see cref="Path"/> turns to <see cref="Degrees"/> about Z (a swinging arm carries what it holds).</summary>
+public sealed class RotationKey
+{
+    public float Time;
+    public string Path = "";
+    public float Degrees;
 }
 
 /// <summary>A named call made when playback passes <see cref="Time"/>; see <see cref="IAnimationEventTarget"/>.</summary>

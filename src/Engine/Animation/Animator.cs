@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, SpriteRenderer?> _renderers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteFrameKey> _pose = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RotationKey> _turns = new(StringComparer.Ordinal);
 
     public AnimationGraph? Graph { get; internal set; }
 
@@ -31,9 +32,10 @@ public sealed class Animator : Behaviour
 
     internal void Sample(ClipPlayable playable)
     {
+        var time = playable.Time;
+        SampleRotations(playable.Clip.Rotations, time);
         var frames = playable.Clip.Frames;
         if (frames.Count == 0) return;
-        var time = playable.Time;
         // Per path the latest key at or before the time; of equal times the later in the list.
         _pose.Clear();
         for (var i = 0; i < frames.Count; i++)
@@ -43,6 +45,21 @@ public sealed class Animator : Behaviour
             if (!_pose.TryGetValue(key.Path, out var best) || key.Time >= best.Time) _pose[key.Path] = key;
         }
         foreach (var key in _pose.Values) Apply(key);
+    }
+
+    private void SampleRotations(List<RotationKey> keys, float time)
+    {
+        if (keys.Count == 0) return;
+        _turns.Clear();
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            if (key.Time > time) continue;
+            if (!_turns.TryGetValue(key.Path, out var best) || key.Time >= best.Time) _turns[key.Path] = key;
+        }
+        foreach (var key in _turns.Values)
+            if ((key.Path.Length == 0 ? Transform : Transform.Find(key.Path)) is { } t)
+                t.LocalRotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0f, 0f, key.Degrees));
     }
 
     private void Apply(SpriteFrameKey key)

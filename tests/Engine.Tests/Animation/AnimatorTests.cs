@@ -120,6 +120,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Rotation_keys_turn_their_child_and_hold_until_the_next_key()
+    {
+        using var f = new Fixture();
+        var swing = new AnimationClip
+        {
+            Name = "swing",
+            Length = 0.4f,
+            Rotations = { new RotationKey { Time = 0f, Path = "Body", Degrees = 90f }, new RotationKey { Time = 0.25f, Path = "Body", Degrees = -30f } },
+        };
+        f.Graph(swing);
+        f.Host.Step(2);
+        Assert.Equal(90f, MathUtil.ZDegrees(f.Body.Transform.LocalRotation), 2);
+        f.Host.Step(1);
+        Assert.Equal(-30f, MathUtil.ZDegrees(f.Body.Transform.LocalRotation), 2);
+    }
+
+    [Fact]
     public void A_destroyed_graph_stops_for_good()
     {
         using var f = new Fixture();

@@ -115,7 +115,6 @@ public sealed class DevActorShow : Behaviour
     {
         var root = new SceneObject("Knight " + (_heroes.Count + 1));
         root.Transform.Position = position;
-        root.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
         var h = new Hero { Title = title };
         var animator = root.AddComponent<Animator>();
         animator.SpriteSource = SpriteOf;
@@ -157,6 +156,8 @@ public sealed class DevActorShow : Behaviour
         h.Dress.Source = _source!;
         h.Dress.Init(_heroes.Count + 1, 1001);
         dress(h);
+        // Scaled once the rig is built: parenting keeps world scale.
+        root.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
         _heroes.Add(h);
         return h;
     }

@@ -36,30 +36,30 @@ public sealed class Animator : Behaviour
         SampleRotations(playable.Clip.Rotations, time);
         var frames = playable.Clip.Frames;
         if (frames.Count == 0) return;
-        // Per path the latest key at or before the time; of equal times the later in the list.
-        _pose.Clear();
-        for (var i = 0; i < frames.Count; i++)
-        {
-            var key = frames[i];
-            if (key.Time > time) continue;
-            if (!_pose.TryGetValue(key.Path, out var best) || key.Time >= best.Time) _pose[key.Path] = key;
-        }
+        Latest(frames, time, _pose, static k => k.Time, static k => k.Path);
         foreach (var key in _pose.Values) Apply(key);
     }
 
     private void SampleRotations(List<RotationKey> keys, float time)
     {
         if (keys.Count == 0) return;
-        _turns.Clear();
-        for (var i = 0; i < keys.Count; i++)
-        {
-            var key = keys[i];
-            if (key.Time > time) continue;
-            if (!_turns.TryGetValue(key.Path, out var best) || key.Time >= best.Time) _turns[key.Path] = key;
-        }
+        Latest(keys, time, _turns, static k => k.Time, static k => k.Path);
         foreach (var key in _turns.Values)
             if ((key.Path.Length == 0 ? Transform : Transform.Find(key.Path)) is { } t)
                 t.LocalRotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0f, 0f, key.Degrees));
+    }
+
+    /// <summary>Per path the latest key at or before the time; of equal times the later in the list.</summary>
+    private static void Latest<T>(List<T> keys, float time, Dictionary<string, T> into, Func<T, float> timeOf, Func<T, string> pathOf)
+    {
+        into.Clear();
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            var t = timeOf(key);
+            if (t > time) continue;
+            if (!into.TryGetValue(pathOf(key), out var best) || t >= timeOf(best)) into[pathOf(key)] = key;
+        }
     }
 
     private void Apply(SpriteFrameKey key)

@@ -9,6 +9,8 @@ public class SpriteRenderer : Renderer
     public Sprite? Sprite;
     public bool FlipX;
     public bool FlipY;
+    /// <summary>Whether an enabled <see cref="SpriteMask"/> on this object cuts the sprite.</summary>
+    public SpriteMaskInteraction MaskInteraction;
 
     // Most sprites keep their rotation from frame to frame; the angle costs an atan2 to recompute.
     private Quaternion _angleOf = Quaternion.Identity;
@@ -44,6 +46,36 @@ public class SpriteRenderer : Renderer
             FlipX = FlipX ^ (scale.X < 0),
             FlipY = FlipY ^ (scale.Y < 0),
         };
+        if (MaskInteraction == SpriteMaskInteraction.VisibleInsideMask && rotation == 0f
+            && SceneObject.GetComponent<SpriteMask>() is { IsActiveAndEnabled: true } mask && !Cut(ref cmd, mask, view, scale))
+            return;
         list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, pos.Z);
+    }
+
+    /// <summary>Crops the command to the mask's screen rectangle; false when nothing is left.</summary>
+    private bool Cut(ref RenderCommand cmd, SpriteMask mask, in CameraView view, Vector3 scale)
+    {
+        var d = cmd.Dest;
+        var left = d.X - cmd.Origin.X;
+        var top = d.Y - cmd.Origin.Y;
+        var centre = view.WorldToScreen(mask.Transform.Position + new Vector3(mask.Offset * new Vector2(scale.X, scale.Y), 0f));
+        var mw = mask.Size.X * MathF.Abs(scale.X) * view.PixelsPerUnit;
+        var mh = mask.Size.Y * MathF.Abs(scale.Y) * view.PixelsPerUnit;
+        var x0 = MathF.Max(left, centre.X - mw / 2f);
+        var x1 = MathF.Min(left + d.Width, centre.X + mw / 2f);
+        var y0 = MathF.Max(top, centre.Y - mh / 2f);
+        var y1 = MathF.Min(top + d.Height, centre.Y + mh / 2f);
+        if (x1 <= x0 || y1 <= y0 || d.Width <= 0f || d.Height <= 0f) return false;
+        var u0 = (x0 - left) / d.Width;
+        var u1 = (x1 - left) / d.Width;
+        var v0 = (y0 - top) / d.Height;
+        var v1 = (y1 - top) / d.Height;
+        if (cmd.FlipX) (u0, u1) = (1f - u1, 1f - u0);
+        if (cmd.FlipY) (v0, v1) = (1f - v1, 1f - v0);
+        var s = cmd.Source;
+        cmd.Source = new RectF(s.X + u0 * s.Width, s.Y + v0 * s.Height, (u1 - u0) * s.Width, (v1 - v0) * s.Height);
+        cmd.Dest = new RectF(x0, y0, x1 - x0, y1 - y0);
+        cmd.Origin = Vector2.Zero;
+        return true;
     }
 }

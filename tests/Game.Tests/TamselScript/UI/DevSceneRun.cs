@@ -83,10 +83,15 @@ internal sealed class DevSceneRun : IAsyncDisposable
     // Generous: a fresh machine builds the content and warms the server while this runs.
     public void RunUntil(Func<bool> condition, int timeoutMs = 90_000)
     {
+        using var log = new LogCapture();
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())
         {
-            if (Environment.TickCount64 > until) throw new TimeoutException("The developer scene did not get there in time.");
+            if (Environment.TickCount64 > until)
+                throw new TimeoutException("The developer scene did not get there in time: procedure "
+                    + (GameEntry.Procedure?.CurrProcedureState.ToString() ?? "none") + ", logged in "
+                    + (GameEntry.NetData?.Login.IsLogin.CurrentValue.ToString() ?? "no hub") + "; last lines:\n"
+                    + string.Join("\n", log.Lines.TakeLast(25)));
             Host!.Step(1);
             Thread.Sleep(1);
         }

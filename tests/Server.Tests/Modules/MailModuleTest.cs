@@ -25,14 +25,14 @@ public sealed class MailModuleTest : IAsyncLifetime
     [Fact]
     public async Task A_new_account_finds_the_welcome_mail_once_in_its_language()
     {
-        var mail = Assert.Single(await List()).AsObject();
+        var mail = Assert.Single(await List())!.AsObject();
         Assert.Equal("Welcome to Tamsel!", (string?)mail["title"]);
         Assert.Equal("1:(1,500,100)|1:(2,50,100)", (string?)mail["drop_list"]);
         Assert.Equal("2024-05-01T12:00:00Z", (string?)mail["inserttime"]);
         Assert.Equal("false", (string?)mail["is_claimed"]);
-        Assert.Equal("欢迎来到Tamsel！", (string?)(await List("Chinese"))[0]!["title"]);
+        Assert.Equal("欢迎来到Tamsel！", (string?)(await List("Chinese"))[0]?["title"]);
         // A language without its own text falls back to English; a second login posts nothing.
-        Assert.Equal("Welcome to Tamsel!", (string?)(await List("Thai"))[0]!["title"]);
+        Assert.Equal("Welcome to Tamsel!", (string?)(await List("Thai"))[0]?["title"]);
         await _world.LoginDataAsync(_account);
         Assert.Single(await List());
     }

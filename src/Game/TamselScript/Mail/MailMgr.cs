@@ -40,9 +40,11 @@ public sealed class MailMgr : IReddotSlot
 
     private readonly Transport _send;
     private readonly Func<IRewardGrants?> _grants;
+    private readonly Func<bool> _signedIn;
 
-    public MailMgr(MailModel model, Transport? send = null, Func<IRewardGrants?>? grants = null)
+    public MailMgr(MailModel model, Transport? send = null, Func<IRewardGrants?>? grants = null, Func<bool>? signedIn = null)
     {
+        _signedIn = signedIn ?? (static () => NetDataManager.Instance.HasLoginData.CurrentValue);
         Model = model;
         _send = send ?? ((command, body, success, failure) =>
             NetDataManager.Instance.Request(command, body, success, failure, RetryPolicy.AutoRetry));
@@ -66,6 +68,12 @@ public sealed class MailMgr : IReddotSlot
     public void Init()
     {
         RedDots.RegisterChecker(SettingTotal_Mail, this);
+        // Without a login there is no mailbox to fetch yet; the first opening fetches it.
+        if (!_signedIn())
+        {
+            EngineLog.Info("MailMgr: not signed in, the mailbox is fetched when it is opened.");
+            return;
+        }
         RequestGetList(() => IsListFresh = true, null);
     }
 

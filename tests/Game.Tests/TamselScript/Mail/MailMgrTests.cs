@@ -58,7 +58,7 @@ public sealed class MailMgrTests
 
     public MailMgrTests()
     {
-        _mail = new MailMgr(new MailModel(), _server.Send, () => _grants) { RedDots = _redDots };
+        _mail = new MailMgr(new MailModel(), _server.Send, () => _grants, () => true) { RedDots = _redDots };
         _redDots.RegisterChecker(MailMgr.SettingTotal_Mail, _mail);
     }
 

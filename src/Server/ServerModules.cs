@@ -5,6 +5,7 @@ using Server.Modules.Enchant;
 using Server.Modules.Equip;
 using Server.Modules.Gem;
 using Server.Modules.Hero;
+using Server.Modules.Mail;
 using Server.Modules.Profile;
 using Server.Storage;
 
@@ -32,5 +33,6 @@ public static class ServerModules
         yield return new RateModule();
         yield return new ProfileModule(PortraitTable.Load(settings?.TablesPath));
         yield return new HeroModule(HeroTable.Load(settings?.TablesPath));
+        yield return new MailModule(settings is null ? MailTemplate.Welcome : settings.WelcomeMail);
     }
 }

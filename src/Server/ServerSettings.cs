@@ -50,4 +50,7 @@ public sealed class ServerSettings
 
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
+
+    /// <summary>The mail a new account finds in its mailbox; none: no welcome mail.</summary>
+    public Modules.Mail.MailTemplate? WelcomeMail { get; init; } = Modules.Mail.MailTemplate.Welcome;
 }

@@ -96,6 +96,7 @@ public sealed class GameEntry : Behaviour
     public static ItemEventHandle? ItemEvent { get; internal set; }
     /// <summary>The player's bag, one of the synced modules of <see cref="NetData"/>.</summary>
     public static BagMgr? Bag { get; internal set; }
+    public static TamselScript.Mail.MailMgr? Mail { get; private set; }
 
     /// <summary>Seconds the waiting form stays up after the player confirms a network retry.</summary>
     public const float RetryWaitSeconds = 2f;
@@ -120,7 +121,8 @@ public sealed class GameEntry : Behaviour
         ForgetManagers();
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
-        // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
+        // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr.
+        Mail = new TamselScript.Mail.MailMgr(NetDataManager.Instance.Mail);
     }
 
     protected override void OnStart()
@@ -471,6 +473,7 @@ public sealed class GameEntry : Behaviour
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         Item = null; ItemEvent = null; Bag = null;
+        Mail = null;
     }
 
     /// <summary>Asks the true-random service for a new pool; until it arrives the old values are read again.</summary>

@@ -42,7 +42,9 @@ public sealed class ProcedureGame : ProcedureBase
         // The level and statue stage come from the loaded counts, then the bag watches its select boxes.
         GameEntry.Item?.RefreshDerivedState();
         GameEntry.Bag?.RegisterGiftRedDot();
-        // Then: the store, check-in, mail, analytics reporting and the dialogue points.
+        // Then: the store, check-in.
+        GameEntry.Mail?.Init();
+        // Then: analytics reporting and the dialogue points.
     }
 
     private static void LoadCurrentMap()

@@ -93,6 +93,9 @@ public sealed class NetDataManager
 
     public SyncTime SyncTime { get; }
 
+    /// <summary>The mailbox as last fetched (memory only).</summary>
+    public Mail.MailModel Mail { get; } = new();
+
     /// <summary>The hooks through which the network code reaches the screens (waiting form, retry dialog).</summary>
     public UIAdaptor UI { get; } = new();
 

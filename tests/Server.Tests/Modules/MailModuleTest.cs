@@ -1,0 +1,89 @@
+using System.Text.Json.Nodes;
+
+namespace Server.Tests.Modules;
+
+public sealed class MailModuleTest : IAsyncLifetime
+{
+    private readonly TestClock _clock = new(new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero));
+    private WorldServer _world = null!;
+    private string _account = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await WorldServer.StartAsync(_clock);
+        _account = "device-" + Guid.NewGuid();
+        await _world.LoginDataAsync(_account);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    private static JsonObject Ids(params string[] mids) => new() { ["mail_list"] = new JsonArray(mids.Select(m => (JsonNode?)m).ToArray()) };
+
+    private async Task<JsonArray> List(string language = "English") =>
+        (await _world.OkAsync("mail/getlist", new JsonObject { ["language"] = language }))["mail_list"]!.AsArray();
+
+    [Fact]
+    public async Task A_new_account_finds_the_welcome_mail_once_in_its_language()
+    {
+        var mail = Assert.Single(await List())!.AsObject();
+        Assert.Equal("Welcome to Tamsel!", (string?)mail["title"]);
+        Assert.Equal("1:(1,500,100)|1:(2,50,100)", (string?)mail["drop_list"]);
+        Assert.Equal("2024-05-01T12:00:00Z", (string?)mail["inserttime"]);
+        Assert.Equal("false", (string?)mail["is_claimed"]);
+        Assert.Equal("欢迎来到Tamsel！", (string?)(await List("Chinese"))[0]?["title"]);
+        // A language without its own text falls back to English; a second login posts nothing.
+        Assert.Equal("Welcome to Tamsel!", (string?)(await List("Thai"))[0]?["title"]);
+        await _world.LoginDataAsync(_account);
+        Assert.Single(await List());
+    }
+
+    [Fact]
+    public async Task An_attachment_is_claimed_once_and_the_claim_survives_a_restart()
+    {
+        var mid = (string)(await List())[0]!["mid"]!;
+        await _world.OkAsync("mail/claim", Ids(mid));
+        Assert.Equal(4141, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+
+        await _world.RestartAsync();
+        await _world.LoginDataAsync(_account);
+        var mail = (await List())[0]!;
+        Assert.Equal(("true", "true"), ((string?)mail["is_claimed"], (string?)mail["is_read"]));
+        Assert.Equal(4141, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+    }
+
+    public static TheoryData<string, string[], int> Refusals => new()
+    {
+        { "mail/claim", ["999999"], 4140 },
+        { "mail/claim", ["not-an-id"], 4140 },
+        { "mail/read", ["999999"], 4140 },
+        { "mail/del", ["999999"], 4140 },
+        // The welcome mail is unclaimed: not finished, so it stays.
+        { "mail/del", ["WELCOME"], 4142 },
+        // One unknown id refuses the whole call: the welcome mail stays unclaimed.
+        { "mail/claim", ["WELCOME", "999999"], 4140 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Unknown_ids_and_unfinished_deletes_are_refused_and_change_nothing(string cmd, string[] ids, int code)
+    {
+        var welcome = (string)(await List())[0]!["mid"]!;
+        var body = Ids(ids.Select(i => i == "WELCOME" ? welcome : i).ToArray());
+        Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync(cmd, body)));
+        var mail = Assert.Single(await List());
+        Assert.Equal("false", (string?)mail!["is_claimed"]);
+    }
+
+    [Fact]
+    public async Task Another_account_cannot_touch_the_mails_and_a_finished_mail_is_deleted()
+    {
+        var mid = (string)(await List())[0]!["mid"]!;
+        await _world.LoginDataAsync("device-" + Guid.NewGuid());
+        Assert.Equal(4140, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+
+        await _world.LoginDataAsync(_account);
+        await _world.OkAsync("mail/claim", Ids(mid));
+        await _world.OkAsync("mail/del", Ids(mid));
+        Assert.Empty(await List());
+    }
+}

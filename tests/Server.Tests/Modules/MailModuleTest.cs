@@ -42,25 +42,25 @@ public sealed class MailModuleTest : IAsyncLifetime
     {
         var mid = (string)(await List())[0]!["mid"]!;
         await _world.OkAsync("mail/claim", Ids(mid));
-        Assert.Equal(4141, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+        Assert.Equal(4161, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
 
         await _world.RestartAsync();
         await _world.LoginDataAsync(_account);
         var mail = (await List())[0]!;
         Assert.Equal(("true", "true"), ((string?)mail["is_claimed"], (string?)mail["is_read"]));
-        Assert.Equal(4141, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+        Assert.Equal(4161, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
     }
 
     public static TheoryData<string, string[], int> Refusals => new()
     {
-        { "mail/claim", ["999999"], 4140 },
-        { "mail/claim", ["not-an-id"], 4140 },
-        { "mail/read", ["999999"], 4140 },
-        { "mail/del", ["999999"], 4140 },
+        { "mail/claim", ["999999"], 4160 },
+        { "mail/claim", ["not-an-id"], 4160 },
+        { "mail/read", ["999999"], 4160 },
+        { "mail/del", ["999999"], 4160 },
         // The welcome mail is unclaimed: not finished, so it stays.
-        { "mail/del", ["WELCOME"], 4142 },
+        { "mail/del", ["WELCOME"], 4162 },
         // One unknown id refuses the whole call: the welcome mail stays unclaimed.
-        { "mail/claim", ["WELCOME", "999999"], 4140 },
+        { "mail/claim", ["WELCOME", "999999"], 4160 },
     };
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class MailModuleTest : IAsyncLifetime
     {
         var mid = (string)(await List())[0]!["mid"]!;
         await _world.LoginDataAsync("device-" + Guid.NewGuid());
-        Assert.Equal(4140, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+        Assert.Equal(4160, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
 
         await _world.LoginDataAsync(_account);
         await _world.OkAsync("mail/claim", Ids(mid));

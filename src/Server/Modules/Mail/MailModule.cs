@@ -21,11 +21,11 @@ public sealed class MailModule : ServerModule
     public const string Delete = "mail/del";
 
     /// <summary>An id that is not one of the caller's mails.</summary>
-    public const int UnknownMail = 4140;
+    public const int UnknownMail = 4160;
     /// <summary>A mail without attachments, or one already claimed.</summary>
-    public const int NothingToClaim = 4141;
+    public const int NothingToClaim = 4161;
     /// <summary>A mail that is not finished yet.</summary>
-    public const int NotFinished = 4142;
+    public const int NotFinished = 4162;
     /// <summary>Ids one call may name.</summary>
     public const int MaxIds = 500;
 

@@ -31,7 +31,7 @@ public sealed class MailMgrTests
         public void Fail()
         {
             var (body, _, fail) = _waiting.Dequeue();
-            fail("/usr/biz", body, new JsonObject { ["errorCode"] = 4141 });
+            fail("/usr/biz", body, new JsonObject { ["errorCode"] = 4161 });
         }
     }
 

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Routines;
 using Main;
 using R3;
+using TamselScript.DailyTask;
 using TamselScript.Data;
 using TamselScript.AnalyticsModule;
 using TamselScript.FakeServerLogic;
@@ -94,6 +95,8 @@ public sealed class GameEntry : Behaviour
     public static ItemFactory? Item { get; internal set; }
     /// <summary>The UI events of resource changes.</summary>
     public static ItemEventHandle? ItemEvent { get; internal set; }
+    /// <summary>The daily and weekly tasks; created with the root.</summary>
+    public static DailyTaskService? DailyTask { get; private set; }
     /// <summary>The player's bag, one of the synced modules of <see cref="NetData"/>.</summary>
     public static BagMgr? Bag { get; internal set; }
 
@@ -120,7 +123,9 @@ public sealed class GameEntry : Behaviour
         ForgetManagers();
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
-        // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr, MailMgr.
+        DailyTask = new DailyTaskService(NetDataManager.Instance.DailyTask, FakeServer.Instance.DailyTask, new DailyTaskEnvironment());
+        DailyTaskService.Instance = DailyTask;
+        // Created here, in this order, once their subsystems land: AreaSpawnerMgr, MailMgr.
     }
 
     protected override void OnStart()
@@ -346,7 +351,8 @@ public sealed class GameEntry : Behaviour
         if (PauseEventProperty.Value) return;
         Scene?.OnUpdate();
         NetData?.Tick();
-        // Vibration, daily tasks
+        // Vibration
+        DailyTask?.Flush();
         UI?.OnLateUpdate();
         Procedure?.OnUpdate();
         Pool?.OnUpdate();

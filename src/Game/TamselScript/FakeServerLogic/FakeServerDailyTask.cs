@@ -41,8 +41,12 @@ public sealed class FakeServerDailyTask
             (_, _, answer) => onFailure?.Invoke(answer),
             RetryPolicy.Ignore);
 
-    /// <summary>{task id: {filter: amount}}; <paramref name="onSettled"/> runs once per answer or failure.</summary>
-    public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled) =>
+    /// <summary>
+    /// {task id: {filter: amount}}; <paramref name="onSettled"/> runs once per answer or failure, after
+    /// <paramref name="onFailed"/> on a failure.
+    /// </summary>
+    public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
+        Action? onFailed = null) =>
         _send(CmdUpdate, UpdateBody(batch),
             (_, _, answer) =>
             {
@@ -50,7 +54,11 @@ public sealed class FakeServerDailyTask
                     onRecords?.Invoke(NetDataDailyTask.Entries(answer["records"]).Select(NetDataDailyTask.ReadRecord).ToList());
                 onSettled?.Invoke();
             },
-            (_, _, _) => onSettled?.Invoke(),
+            (_, _, _) =>
+            {
+                onFailed?.Invoke();
+                onSettled?.Invoke();
+            },
             RetryPolicy.AutoRetry);
 
     public JsonObject UpdateBody(IReadOnlyDictionary<int, int> batch)

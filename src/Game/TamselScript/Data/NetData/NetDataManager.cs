@@ -93,6 +93,9 @@ public sealed class NetDataManager
 
     public SyncTime SyncTime { get; }
 
+    /// <summary>The daily and weekly tasks as the server last reported them.</summary>
+    public NetDataDailyTask DailyTask { get; } = new();
+
     /// <summary>The hooks through which the network code reaches the screens (waiting form, retry dialog).</summary>
     public UIAdaptor UI { get; } = new();
 

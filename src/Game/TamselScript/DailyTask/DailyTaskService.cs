@@ -194,7 +194,8 @@ public sealed class DailyTaskService : IReddotSlot
             TaskFinished.Value = 0;
         });
 
-    public void FinishBox(int boxId, Action<int, Dictionary<int, int>>? onGranted) =>
+    /// <summary>Claims a box; <paramref name="onFailed"/> runs when nothing was granted (the box stays as it was).</summary>
+    public void FinishBox(int boxId, Action<int, Dictionary<int, int>>? onGranted, Action? onFailed = null) =>
         _server.FinishBox(boxId, rewards =>
         {
             _data.SetBoxFinished(boxId);
@@ -203,7 +204,7 @@ public sealed class DailyTaskService : IReddotSlot
             _env.RedDots().CheckAndUpdate(_env.Box(boxId)?.Period == DailyTaskPeriod.Weekly ? CheckDailyTaskWeekly : CheckDailyTaskDaily);
             BoxChanged.Value = boxId;
             BoxChanged.Value = 0;
-        });
+        }, onFailed);
 
     public void GoTo(int taskId)
     {

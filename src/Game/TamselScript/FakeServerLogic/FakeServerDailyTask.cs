@@ -86,13 +86,15 @@ public sealed class FakeServerDailyTask
             (_, _, _) => { },
             RetryPolicy.AutoRetry);
 
-    public void FinishBox(int boxId, Action<Dictionary<int, int>> onDone) =>
+    /// <summary>Calls back with the rewards when the answer has some; otherwise, and on a failure, <paramref name="onFailed"/>.</summary>
+    public void FinishBox(int boxId, Action<Dictionary<int, int>> onDone, Action? onFailed = null) =>
         _send(CmdFinishBox, new JsonObject { ["config_id"] = boxId },
             (_, _, answer) =>
             {
                 if (answer is not null && ReadRewards(answer) is { } rewards) onDone(rewards);
+                else onFailed?.Invoke();
             },
-            (_, _, _) => { },
+            (_, _, _) => onFailed?.Invoke(),
             RetryPolicy.AutoRetry);
 
     /// <summary>The "rewards" object as item id → count; null unless it holds at least one pair.</summary>

@@ -44,7 +44,7 @@ def tab(id, text_id, x):
 
 
 def box_template(id, colour):
-    return node(id, [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 12), size=(84, 84)),
+    return node(id, [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 12), size=(68, 68)),
                      {"type": "DailyTaskBox", "fields": {
                          "_title": ref(id + "_num", "Label"), "_button": ref(id + "_btn", "UIAnimButton"), "_image": ref(id + "_img", "Image"),
                          "_spriteOpen": {"asset": SPRITES + "chest_open.png"}, "_spriteClose": {"asset": SPRITES + "chest_closed.png"},
@@ -99,7 +99,7 @@ def daily_task():
         ], id="bar"),
         node("Boxes", [rect((0, 0), pivot=(0.5, 0.5), pos=(355, 62), size=(510, 22))], id="boxes"),
     ])
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -95), size=(-40, -610)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -190), size=(-40, -540)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}], [
         node("Content", [rect((0, 1), (1, 1), (0.5, 1), size=(0, 0))], [cell()], id="listContent"),

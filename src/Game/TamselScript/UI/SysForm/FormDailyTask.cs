@@ -18,7 +18,7 @@ namespace TamselScript.UI;
 /// </summary>
 public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
 {
-    public const int UIFormId = 25100;
+    public const int UIFormId = 35;
     public const int ClaimSound = 227;
 
     [Serialized] public UIAnimButton? _btnClose;

@@ -203,6 +203,7 @@ public sealed class GameEntry : Behaviour
     {
         hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
+        LocalStorageMgr.Instance.Register(NetDataDailyTask.Head, hub.DailyTask);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
         HeroSetup.Install(hub);
@@ -474,6 +475,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>Lets go of every manager (a new root, or the end of a run in the same process: tests).</summary>
     internal static void ForgetManagers()
     {
+        DailyTask = null; DailyTaskService.Instance = null;
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         Item = null; ItemEvent = null; Bag = null;

@@ -7,7 +7,7 @@ namespace TamselScript.Data;
 /// The daily and weekly tasks as the server last reported them: task records, activity-box states, the next
 /// reset times and the activity totals. The task service and the task form read only this. Main thread.
 /// </summary>
-public sealed class NetDataDailyTask
+public sealed partial class NetDataDailyTask
 {
     public const string KeyRefreshDaily = "dailytask_refresh_time_daily";
     public const string KeyRefreshWeekly = "dailytask_refresh_time_weekly";

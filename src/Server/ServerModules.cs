@@ -1,6 +1,7 @@
 using Server.Api;
 using Server.Modules;
 using Server.Modules.Bag;
+using Server.Modules.DailyTask;
 using Server.Modules.Enchant;
 using Server.Modules.Equip;
 using Server.Modules.Gem;
@@ -34,5 +35,6 @@ public static class ServerModules
         yield return new ProfileModule(PortraitTable.Load(settings?.TablesPath));
         yield return new HeroModule(HeroTable.Load(settings?.TablesPath));
         yield return new MailModule(settings is null ? MailTemplate.Welcome : settings.WelcomeMail);
+        yield return new DailyTaskModule(DailyTaskTables.Load(settings?.TablesPath));
     }
 }

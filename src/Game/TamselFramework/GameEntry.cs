@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Routines;
 using Main;
 using R3;
+using TamselScript.DailyTask;
 using TamselScript.Data;
 using TamselScript.AnalyticsModule;
 using TamselScript.FakeServerLogic;
@@ -94,6 +95,8 @@ public sealed class GameEntry : Behaviour
     public static ItemFactory? Item { get; internal set; }
     /// <summary>The UI events of resource changes.</summary>
     public static ItemEventHandle? ItemEvent { get; internal set; }
+    /// <summary>The daily and weekly tasks; created with the root.</summary>
+    public static DailyTaskService? DailyTask { get; private set; }
     /// <summary>The player's bag, one of the synced modules of <see cref="NetData"/>.</summary>
     public static BagMgr? Bag { get; internal set; }
     public static TamselScript.Mail.MailMgr? Mail { get; private set; }
@@ -121,7 +124,9 @@ public sealed class GameEntry : Behaviour
         ForgetManagers();
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
-        // Created here, in this order, once their subsystems land: DailyTaskService, AreaSpawnerMgr.
+        DailyTask = new DailyTaskService(NetDataManager.Instance.DailyTask, FakeServer.Instance.DailyTask, new DailyTaskEnvironment());
+        DailyTaskService.Instance = DailyTask;
+        // Created here, in this order, once its subsystem lands: AreaSpawnerMgr.
         Mail = new TamselScript.Mail.MailMgr(NetDataManager.Instance.Mail);
     }
 
@@ -200,6 +205,7 @@ public sealed class GameEntry : Behaviour
     {
         hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
         LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
+        LocalStorageMgr.Instance.Register(NetDataDailyTask.Head, hub.DailyTask);
         hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
         TamselScript.Equip.EquipSetup.Install(hub);
         HeroSetup.Install(hub);
@@ -348,7 +354,8 @@ public sealed class GameEntry : Behaviour
         if (PauseEventProperty.Value) return;
         Scene?.OnUpdate();
         NetData?.Tick();
-        // Vibration, daily tasks
+        // Vibration
+        DailyTask?.Flush();
         UI?.OnLateUpdate();
         Procedure?.OnUpdate();
         Pool?.OnUpdate();
@@ -470,6 +477,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>Lets go of every manager (a new root, or the end of a run in the same process: tests).</summary>
     internal static void ForgetManagers()
     {
+        DailyTask = null; DailyTaskService.Instance = null;
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         Item = null; ItemEvent = null; Bag = null;

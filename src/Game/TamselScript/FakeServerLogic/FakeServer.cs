@@ -20,6 +20,7 @@ public sealed class FakeServer
         TaskKillEnemy = new FakeServerTaskKillEnemy(hub);
         Teleport = new FakeServerTeleport(hub);
         AD = new FakeServerAD(hub);
+        DailyTask = new FakeServerDailyTask(hub);
     }
 
     public static FakeServer Instance => s_instance ??= new FakeServer(NetDataManager.Instance);
@@ -30,6 +31,7 @@ public sealed class FakeServer
     public FakeServerTaskKillEnemy TaskKillEnemy { get; }
     public FakeServerTeleport Teleport { get; }
     public FakeServerAD AD { get; }
+    public FakeServerDailyTask DailyTask { get; }
 
     /// <summary>Whether the waiting form is shown.</summary>
     public bool IsWaiting => _waitShown;

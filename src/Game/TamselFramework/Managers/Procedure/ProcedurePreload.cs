@@ -85,7 +85,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private void Login(TaskRoutine routine)
     {
         m_LoggingIn = true;
-        // DailyTaskService.Init comes here once daily tasks land.
+        GameEntry.DailyTask?.Init();
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.Login);
         var login = LoginTask;
         if (login is null)

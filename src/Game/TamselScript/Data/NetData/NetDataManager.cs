@@ -95,6 +95,8 @@ public sealed class NetDataManager
 
     /// <summary>The mailbox as last fetched (memory only).</summary>
     public Mail.MailModel Mail { get; } = new();
+    /// <summary>The daily and weekly tasks as the server last reported them.</summary>
+    public NetDataDailyTask DailyTask { get; } = new();
 
     /// <summary>The hooks through which the network code reaches the screens (waiting form, retry dialog).</summary>
     public UIAdaptor UI { get; } = new();

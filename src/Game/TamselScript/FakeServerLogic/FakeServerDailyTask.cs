@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using TamselScript.Data;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
+
+namespace TamselScript.FakeServerLogic;
+
+/// <summary>
+/// The client side of the daily-task commands: builds each body and turns each answer into plain values. The
+/// server owns the task state; the client applies what the answers say.
+/// </summary>
+public sealed class FakeServerDailyTask
+{
+    public const string CmdGet = "daily_task/get";
+    public const string CmdUpdate = "daily_task/update";
+    public const string CmdFinishTask = "daily_task/finish_task";
+    public const string CmdFinishBox = "daily_task/finish_box";
+
+    /// <summary>The transport: command, body, success, failure, retry policy.</summary>
+    public delegate void Sender(string command, JsonObject body, SyncDataAction success, SyncDataAction failure, RetryPolicy policy);
+
+    private readonly Sender _send;
+    private readonly Func<int, DailyTask_BasicEntity?> _taskRow;
+
+    public FakeServerDailyTask(NetDataManager hub) : this(hub.Request, null) { }
+
+    public FakeServerDailyTask(Sender send, Func<int, DailyTask_BasicEntity?>? taskRow)
+    {
+        _send = send;
+        _taskRow = taskRow ?? (id => TamselFramework.DataTableManager.Instance?.DailyTask_Basic?.Get(id, log: false));
+    }
+
+    public void RequestData(Action<JsonObject>? onData, Action<JsonObject?>? onFailure) =>
+        _send(CmdGet, new JsonObject(),
+            (_, _, answer) =>
+            {
+                if (answer is null) onFailure?.Invoke(null);
+                else onData?.Invoke(answer);
+            },
+            (_, _, answer) => onFailure?.Invoke(answer),
+            RetryPolicy.Ignore);
+
+    /// <summary>
+    /// {task id: {filter: amount}}; <paramref name="onSettled"/> runs once per answer or failure, after
+    /// <paramref name="onFailed"/> on a failure.
+    /// </summary>
+    public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
+        Action? onFailed = null) =>
+        _send(CmdUpdate, UpdateBody(batch),
+            (_, _, answer) =>
+            {
+                if (answer is not null && NetJson.ArrayOrText(answer["records"]) is not null)
+                    onRecords?.Invoke(NetDataDailyTask.Entries(answer["records"]).Select(NetDataDailyTask.ReadRecord).ToList());
+                onSettled?.Invoke();
+            },
+            (_, _, _) =>
+            {
+                onFailed?.Invoke();
+                onSettled?.Invoke();
+            },
+            RetryPolicy.AutoRetry);
+
+    public JsonObject UpdateBody(IReadOnlyDictionary<int, int> batch)
+    {
+        var body = new JsonObject();
+        foreach (var (id, amount) in batch)
+        {
+            var filter = _taskRow(id)?.TargetValue.X ?? 0;
+            body[NetJson.Decimal(id)] = new JsonObject { [NetJson.Decimal(filter)] = amount };
+        }
+        return body;
+    }
+
+    /// <summary>Calls back with (rewards or null, new box ids or null, daily total, weekly total) on a data answer.</summary>
+    public void FinishTask(int taskId, Action<Dictionary<int, int>?, List<int>?, int, int> onDone) =>
+        _send(CmdFinishTask, new JsonObject { ["config_id"] = taskId },
+            (_, _, answer) =>
+            {
+                if (answer is null) return;
+                List<int>? boxes = null;
+                if (NetJson.ArrayOrText(answer["reward_boxes"]) is { Count: > 0 })
+                    boxes = NetDataDailyTask.Entries(answer["reward_boxes"]).Select(e => NetJson.Int(e["config_id"])).ToList();
+                onDone(ReadRewards(answer), boxes, NetJson.Int(answer["dailytask_exp"]), NetJson.Int(answer["dailytask_exp_weekly"]));
+            },
+            (_, _, _) => { },
+            RetryPolicy.AutoRetry);
+
+    /// <summary>Calls back with the rewards when the answer has some; otherwise, and on a failure, <paramref name="onFailed"/>.</summary>
+    public void FinishBox(int boxId, Action<Dictionary<int, int>> onDone, Action? onFailed = null) =>
+        _send(CmdFinishBox, new JsonObject { ["config_id"] = boxId },
+            (_, _, answer) =>
+            {
+                if (answer is not null && ReadRewards(answer) is { } rewards) onDone(rewards);
+                else onFailed?.Invoke();
+            },
+            (_, _, _) => onFailed?.Invoke(),
+            RetryPolicy.AutoRetry);
+
+    /// <summary>The "rewards" object as item id → count; null unless it holds at least one pair.</summary>
+    public static Dictionary<int, int>? ReadRewards(JsonObject answer)
+    {
+        if (NetJson.ObjectOrText(answer["rewards"]) is not { Count: > 0 } rewards) return null;
+        var map = new Dictionary<int, int>();
+        foreach (var (key, value) in rewards)
+        {
+            var id = int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
+            map[id] = map.GetValueOrDefault(id) + NetJson.Int(value);
+        }
+        return map;
+    }
+}

@@ -1,0 +1,171 @@
+using R3;
+using System.Numerics;
+using TamselScript.DailyTask;
+using TamselScript.Data;
+using TamselScript.FakeServerLogic;
+using static Game.Tests.TamselScript.DailyTask.DailyTaskFixture;
+
+namespace Game.Tests.TamselScript.DailyTask;
+
+public sealed class DailyTaskServiceTests
+{
+    private static void Kill(DailyTaskFixture f, int uid) => f.WorldEvents.Dispatch(global::Main.WorldEventDefine.MonsterDie, uid);
+
+    [Fact]
+    public void Kills_while_a_batch_waits_go_out_together_in_the_next_one_summed_per_task()
+    {
+        var f = new DailyTaskFixture();
+        Kill(f, 7);
+        f.Service.Flush();
+        var first = f.Last(FakeServerDailyTask.CmdUpdate);
+        Assert.Equal("""{"2":{"0":1}}""", first.Body.ToJsonString());
+
+        // Three kills on three frames, one of them of the filtered monster: nothing goes out while the first waits.
+        Kill(f, 2001); f.Service.Flush();
+        Kill(f, 5); f.Service.Flush();
+        Kill(f, 5); f.Service.Flush();
+        Assert.Single(f.Requests);
+
+        first.Ok(Json("""{"records": [{"config_id": 2, "current": 1, "state": 0}]}"""));
+        Assert.True(f.Service.BatchIdle);
+        f.Service.Flush();
+        Assert.Equal(2, f.Requests.Count);
+        Assert.Equal("""{"2":{"0":3},"3":{"2001":1}}""", Sorted(f.Requests[1].Body));
+    }
+
+    private static string Sorted(System.Text.Json.Nodes.JsonObject o) =>
+        new System.Text.Json.Nodes.JsonObject(o.OrderBy(p => p.Key).Select(p => KeyValuePair.Create(p.Key, p.Value?.DeepClone()))).ToJsonString();
+
+    [Fact]
+    public void A_failed_update_keeps_its_progress_for_the_next_batch_and_an_answer_without_records_still_frees_the_batch()
+    {
+        var f = new DailyTaskFixture();
+        Kill(f, 1);
+        f.Service.Flush();
+        f.Last(FakeServerDailyTask.CmdUpdate).Fail();
+        Assert.True(f.Service.BatchIdle);
+        Kill(f, 1);
+        f.Service.Flush();
+        Assert.Equal("""{"2":{"0":2}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+        f.Last(FakeServerDailyTask.CmdUpdate).Ok(Json("{}"));
+        Assert.True(f.Service.BatchIdle);
+        Assert.Empty(f.Service.Batch);
+    }
+
+    [Fact]
+    public void Records_of_an_answer_are_stored_and_announced_and_a_claimable_task_counts_no_more()
+    {
+        var f = new DailyTaskFixture();
+        var changed = new List<DailyTaskRecord?>();
+        using var sub = f.Service.RecordChanged.Subscribe(changed.Add);
+        Kill(f, 1);
+        f.Service.Flush();
+        f.Last(FakeServerDailyTask.CmdUpdate).Ok(Json("""{"records": [{"config_id": 2, "current": 3, "state": 1}]}"""));
+        Assert.Equal(new DailyTaskRecord(2, 3, DailyTaskState.Reward), changed.Last());
+        Assert.Contains(DailyTaskService.CheckDailyTaskDaily, f.RedDotChecks);
+
+        Kill(f, 1);
+        Assert.Equal(0, f.Service.PendingCount);
+    }
+
+    [Fact]
+    public void A_read_schedules_the_next_at_the_daily_reset_and_counts_the_login_once()
+    {
+        var f = new DailyTaskFixture();
+        var refreshed = Record(f.Data.DataRefreshed);
+        f.Service.RequestData();
+        f.Last(FakeServerDailyTask.CmdGet).Ok(Json($$"""{"dailytask_refresh_time_daily": {{f.Now + 3600}}, "dailytask_record": [{"config_id": 1, "current": 0, "state": 0}]}"""));
+        Assert.Equal(3600f, f.Timers.Single().Seconds);
+        Assert.Equal([true, false], refreshed);
+        f.Service.Flush();
+        Assert.Equal("""{"1":{"0":1}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+
+        // The timer's read replaces the timer.
+        f.Timers[0].Action();
+        f.Last(FakeServerDailyTask.CmdGet).Ok(Json($$"""{"dailytask_refresh_time_daily": {{f.Now + 60}}}"""));
+        Assert.True(f.Timers[0].Cancelled);
+        Assert.Equal(60f, f.Timers[1].Seconds);
+    }
+
+    [Fact]
+    public void A_reset_time_in_the_past_reads_again_at_once_then_only_after_a_growing_pause()
+    {
+        var f = new DailyTaskFixture();
+        var past = Json($$"""{"dailytask_refresh_time_daily": {{f.Now - 10}}}""");
+        f.Service.RequestData();
+        f.Last(FakeServerDailyTask.CmdGet).Ok(past);
+        Assert.Equal(2, f.Requests.Count(r => r.Command == FakeServerDailyTask.CmdGet));
+        f.Last(FakeServerDailyTask.CmdGet).Ok(past);
+        Assert.Equal(2, f.Requests.Count(r => r.Command == FakeServerDailyTask.CmdGet));
+        Assert.Equal(DailyTaskService.MinRetrySeconds, f.Timers.Last().Seconds);
+        f.Timers.Last().Action();
+        f.Last(FakeServerDailyTask.CmdGet).Ok(past);
+        Assert.Equal(DailyTaskService.MinRetrySeconds * 2, f.Timers.Last().Seconds);
+    }
+
+    [Fact]
+    public void A_claim_that_opens_two_boxes_announces_each_box_then_the_task_and_grants_the_rewards()
+    {
+        var f = new DailyTaskFixture();
+        f.Data.ApplyDocument(Json("""{"dailytask_record": [{"config_id": 2, "current": 3, "state": 1}]}"""));
+        var boxes = Record(f.Service.BoxChanged);
+        var tasks = Record(f.Service.TaskFinished);
+        var order = new List<string>();
+        using var a = f.Service.BoxChanged.Subscribe(v => order.Add("box" + v));
+        using var b = f.Service.TaskFinished.Subscribe(v => order.Add("task" + v));
+        order.Clear();
+        var granted = new List<int>();
+        f.Service.FinishTask(2, new Vector2(3, 4), (id, _, _) => granted.Add(id));
+        Assert.Equal("""{"config_id":2}""", f.Last(FakeServerDailyTask.CmdFinishTask).Body.ToJsonString());
+        f.Last(FakeServerDailyTask.CmdFinishTask).Ok(Json("""{"rewards": {"1": 10}, "reward_boxes": [{"config_id": 1}, {"config_id": 2}], "dailytask_exp": 60}"""));
+
+        Assert.Equal(["box1", "box2", "box0", "task2", "task0"], order);
+        Assert.Equal([2], granted);
+        Assert.Equal(10, f.Grants.Single()![1]);
+        Assert.Equal(DailyTaskState.Finish, f.Data.Records[2].State);
+        Assert.Equal(60, f.Data.DailyExp);
+        Assert.True(f.Service.HasRedDot(DailyTaskService.CheckDailyTaskDaily));
+        Assert.False(f.Service.HasRedDot(DailyTaskService.CheckDailyTaskWeekly));
+    }
+
+    [Fact]
+    public void A_failed_or_empty_claim_changes_nothing_and_the_task_stays_claimable()
+    {
+        var f = new DailyTaskFixture();
+        f.Data.ApplyDocument(Json("""{"dailytask_record": [{"config_id": 2, "current": 3, "state": 1}], "dailytask_progress_box": [{"config_id": 1, "state": 1}]}"""));
+        f.Service.FinishTask(2, Vector2.Zero, null);
+        f.Last(FakeServerDailyTask.CmdFinishTask).Fail();
+        f.Service.FinishTask(2, Vector2.Zero, null);
+        f.Last(FakeServerDailyTask.CmdFinishTask).Ok(null);
+        f.Service.FinishBox(1, null);
+        f.Last(FakeServerDailyTask.CmdFinishBox).Ok(Json("""{"rewards": {}}"""));
+        Assert.Equal(DailyTaskState.Reward, f.Data.Records[2].State);
+        Assert.Equal(DailyTaskState.Reward, f.Data.BoxState(1));
+        Assert.Empty(f.Grants);
+        Assert.Equal(2, f.Service.ReadyCount);
+    }
+
+    [Theory]
+    [InlineData(DailyTaskService.CheckDailyTask, true)]
+    [InlineData(DailyTaskService.CheckDailyTaskDaily, false)]
+    [InlineData(DailyTaskService.CheckDailyTaskWeekly, true)]
+    [InlineData(999, false)]
+    public void Only_a_claimable_weekly_box_lights_the_weekly_and_total_dots(int kind, bool dot)
+    {
+        var f = new DailyTaskFixture();
+        f.Data.ApplyDocument(Json("""{"dailytask_week_progress_box": [{"config_id": 3, "state": 1}], "dailytask_progress_box": [{"config_id": 1, "state": 2}]}"""));
+        Assert.Equal(dot, f.Service.HasRedDot(kind));
+    }
+
+    [Fact]
+    public void A_finish_task_answer_with_empty_rewards_still_passes_boxes_and_totals()
+    {
+        var f = new DailyTaskFixture();
+        (Dictionary<int, int>? Rewards, List<int>? Boxes, int Daily, int Weekly) got = default;
+        var server = new FakeServerDailyTask((cmd, body, ok, _, _) => ok(cmd, body, Json("""{"rewards": {}, "reward_boxes": [{"config_id": 4}], "dailytask_exp": "7", "dailytask_exp_weekly": 9}""")), null);
+        server.FinishTask(1, (r, b, d, w) => got = (r, b, d, w));
+        Assert.Null(got.Rewards);
+        Assert.Equal([4], got.Boxes!);
+        Assert.Equal((7, 9), (got.Daily, got.Weekly));
+    }
+}

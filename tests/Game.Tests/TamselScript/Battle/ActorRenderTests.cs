@@ -6,7 +6,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Tests.Support;
 using TamselFramework;
+using Game.Tests.TamselScript.Data;
 using TamselScript.Battle;
+using TamselScript.Data;
 
 namespace Game.Tests.TamselScript.Battle;
 
@@ -45,13 +47,12 @@ public class ActorRenderTests : IDisposable
             shadow.Color = new Color(0, 0, 0, 120);
             Child(root.Transform, "top", new Vector3(0f, 1.6f, 0f));
             Child(root.Transform, "foot", new Vector3(0f, -0.1f, 0f));
-            var animator = flip.SceneObject.AddComponent<Animator>();
+            flip.SceneObject.AddComponent<Animator>();
             var anim = root.AddComponent<ActorAnimCompoent>();
             var idle = new AnimationClip { Name = "hero_idle_01", Length = 1f, Loop = true };
             anim.firstClips.Add(idle);
             anim.firstClips.Add(new AnimationClip { Name = "hero_attack", Length = 1f });
             anim.defaultClip = idle;
-            _ = animator;
         }
         if (withColors) root.AddComponent<Colors>();
         return (root.AddComponent<ActorRender>(), root);
@@ -125,6 +126,30 @@ public class ActorRenderTests : IDisposable
         Assert.Null(bare.ShadowRenderer);
         bare.HideBody();
         Assert.Equal(bare.Transform.Position, bare.TopPosition);
+    }
+
+    [Fact]
+    public void Effects_stand_at_the_anchor_of_their_row_and_unknown_ids_at_zero()
+    {
+        using var tableLog = new TableFixture.LogCapture();
+        TableFixture.Manager((typeof(Sys_EffectIdDBModel), [
+            new Sys_EffectIdEntity { Id = 11, Anchor = 1 }, new Sys_EffectIdEntity { Id = 12, Anchor = 2 },
+            new Sys_EffectIdEntity { Id = 13, Anchor = 3 }, new Sys_EffectIdEntity { Id = 14, Anchor = 4 },
+            new Sys_EffectIdEntity { Id = 15, Anchor = 9 },
+        ]));
+        try
+        {
+            var (render, root) = Knight();
+            root.Transform.Position = new Vector3(1f, 1f, 0f);
+            Assert.Equal(render.TopPosition, render.EffectAnchorPosition(11));
+            Assert.Equal(render.SelfPosition, render.EffectAnchorPosition(12));
+            Assert.Equal(render.FootPosition, render.EffectAnchorPosition(13));
+            Assert.Equal(render.HigherPosition, render.EffectAnchorPosition(14));
+            Assert.Equal(Vector3.Zero, render.EffectAnchorPosition(15));
+            Assert.Equal(Vector3.Zero, render.EffectAnchorPosition(99));
+            Assert.Contains(tableLog.Lines, l => l.Contains("99"));
+        }
+        finally { DataTableManager.Instance = null; }
     }
 
     [Fact]

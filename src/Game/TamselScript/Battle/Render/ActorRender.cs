@@ -188,7 +188,7 @@ public class ActorRender : Behaviour, IActorRender
 
     public Vector3 EffectAnchorPosition(int effectId)
     {
-        var row = GameEntry.DataTable?.Sys_EffectId?.Get(effectId);
+        var row = DataTableManager.Instance?.Sys_EffectId?.Get(effectId);
         return row?.Anchor switch
         {
             1 => TopPosition,

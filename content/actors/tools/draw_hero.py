@@ -13,8 +13,15 @@ OUT = os.path.join(os.path.dirname(__file__), "..", "hero_knight")
 SKIN, DARK, STEEL, STEEL_HI, WOOD = "#f0c7a0", "#1b1b24", "#9aa6b8", "#c3ccd9", "#8a5a34"
 
 
+# Arms and tools turn about their shoulder and grip; every part is 64 pixels to the unit.
+PIVOTS = {"arm": (0.5, 0.92), "sword": (0.5, 0.12), "axe": (0.5, 0.1), "pickaxe": (0.5, 0.1)}
+
+
 def save(c, name):
     c.save(os.path.join(OUT, name + ".png"))
+    px, py = PIVOTS.get(name, (0.5, 0.5))
+    with open(os.path.join(OUT, name + ".sprite.json"), "w") as f:
+        f.write('{ "pivot": [%g, %g], "pixelsPerUnit": 64 }\n' % (px, py))
 
 
 def legs(name, left, right):
@@ -97,6 +104,12 @@ def tools():
     save(c, "pickaxe")
 
 
+def shadow():
+    c = Canvas(56, 16)
+    c.shade(lambda x, y: ((x - 28) / 26) ** 2 + ((y - 8) / 6) ** 2 <= 1, rgb("#000000", 0.45))
+    save(c, "shadow")
+
+
 def main():
     legs("legs_idle", (-4, 0), (4, 0))
     legs("legs_run_0", (-9, 0), (8, 4))
@@ -111,6 +124,7 @@ def main():
     clothes()
     caps()
     tools()
+    shadow()
 
 
 if __name__ == "__main__":

@@ -24,8 +24,11 @@ public class SpriteRenderer : Renderer
         var m = t.LocalToWorld;
         var scale = t.LossyScale;
         var pos = m.Translation;
-        var w = sprite.Rect.Width / sprite.PixelsPerUnit * MathF.Abs(scale.X) * view.PixelsPerUnit;
-        var h = sprite.Rect.Height / sprite.PixelsPerUnit * MathF.Abs(scale.Y) * view.PixelsPerUnit;
+        // A sprite turned about x or y (out of the screen plane) shows foreshortened; edge-on it draws nothing.
+        var w = sprite.Rect.Width / sprite.PixelsPerUnit * MathF.Abs(scale.X) * view.PixelsPerUnit * InPlane(m.M11, m.M12, m.M13);
+        var h = sprite.Rect.Height / sprite.PixelsPerUnit * MathF.Abs(scale.Y) * view.PixelsPerUnit * InPlane(m.M21, m.M22, m.M23)
+            * Spread(m.M11, m.M12, m.M21, m.M22);
+        if (w < 0.01f || h < 0.01f) return;
         var screen = view.WorldToScreen(pos);
         var q = t.Rotation;
         if (q != _angleOf)
@@ -50,6 +53,24 @@ public class SpriteRenderer : Renderer
             && SceneObject.GetComponent<SpriteMask>() is { IsActiveAndEnabled: true } mask && !Cut(ref cmd, mask, view, scale))
             return;
         list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, pos.Z);
+    }
+
+    /// <summary>How much of an axis lies in the screen plane: 1 for an unturned sprite, 0 edge-on.</summary>
+    private static float InPlane(float x, float y, float z)
+    {
+        var planar = x * x + y * y;
+        var full = planar + z * z;
+        return full <= 0f ? 0f : MathF.Sqrt(planar / full);
+    }
+
+    /// <summary>
+    /// The sine of the angle between the two axes on screen: 1 while the sprite lies flat, 0 when a turned part's
+    /// axes fall on one line (a rotated arm on a body seen edge-on) and the sprite has no area left.
+    /// </summary>
+    private static float Spread(float xx, float xy, float yx, float yy)
+    {
+        var lengths = MathF.Sqrt((xx * xx + xy * xy) * (yx * yx + yy * yy));
+        return lengths <= 0f ? 0f : MathF.Abs(xx * yy - xy * yx) / lengths;
     }
 
     /// <summary>Crops the command to the mask's screen rectangle; false when nothing is left.</summary>

@@ -15,6 +15,9 @@ public sealed class TweenSequence : TweenBase
 
     public int Count => _children.Count;
 
+    /// <summary>The tweens in the order they were added.</summary>
+    public IEnumerable<TweenBase> Children => _children.Select(c => c.Tween);
+
     /// <summary>Adds <paramref name="tween"/> after everything already in the sequence.</summary>
     public TweenSequence Append(TweenBase tween) => Insert(Duration, tween);
 

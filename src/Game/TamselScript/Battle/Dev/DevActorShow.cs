@@ -14,56 +14,94 @@ using Color = Engine.Rendering.Color;
 namespace TamselScript.Battle;
 
 /// <summary>
-/// A developer scene part: three knights built from the sprite parts and clips of content/actors/hero_knight.
-/// One idles with a sword, one runs with the axe, one attacks over and over and changes tools and caps every few
-/// seconds; its clip events flash its body and are counted on its label.
+/// A developer scene part: three knights made from the knight's render template (content/actors/hero_knight) and
+/// driven through their ActorRender. One idles with a sword, turns round every few seconds and shakes when the
+/// attacker's blow lands; one runs with the axe and hides and shows its body; one attacks over and over and changes
+/// tools and caps. Clip events are counted on the labels; colour events flash the body.
 /// </summary>
 public sealed class DevActorShow : Behaviour
 {
     public const string Folder = "actors/hero_knight";
+    public const string TemplatePath = Folder + "/Hero_Knight.template.json";
     private const float PixelsPerUnit = 64f;
+    private const float BoxSize = 0.3f;
+
+    /// <summary>The sprite each part shows before a clip sets one.</summary>
+    private static readonly (string Path, string Sprite)[] s_parts =
+    [
+        ("AnimationTransform/Character/ArmLeft", "arm"),
+        ("AnimationTransform/Character/Legs", "legs_idle"),
+        ("AnimationTransform/Character/Torso", "torso_idle_0"),
+        ("AnimationTransform/Character/Head", "head"),
+        ("AnimationTransform/Character/Head/Hair", "hair"),
+        ("AnimationTransform/Character/ArmRight", "arm"),
+        ("AnimationTransform/shadow", "shadow"),
+    ];
 
     [Serialized] public float toolSeconds = 2.5f;
 
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
-    private readonly List<AnimationClip> _clips = new();
     private DevSource? _source;
-    private Hero? _fighter;
+    private Template? _template;
+    private Hero? _idler, _runner, _fighter;
     private float _toolTimer;
     private int _step;
 
     private sealed class Hero
     {
+        public ActorRender Render = null!;
         public ActorAnimCompoent Anim = null!;
         public ActorDressComp Dress = null!;
-        public ActorAnimEventComponent Events = null!;
         public TextRenderer Label = null!;
-        public List<SpriteRenderer> Body = new();
         public string Title = "";
-        public int Bullets, Reaches;
-        public float Flash;
+        public int Bullets, Reaches, Hits;
+    }
+
+    /// <summary>Colour effects of the show: a short red flash over the whole body.</summary>
+    private sealed class Flash : Behaviour, IActorColor
+    {
+        public float Left;
+        public int Last;
+        private SpriteRenderer[] _body = [];
+
+        public void Init(CreateType kind, int templateId, bool colorVariant) => _body = SceneObject.GetComponentsInChildren<SpriteRenderer>().ToArray();
+        public void PlayColorEffect(int id) { Last = id; Left = 0.15f; }
+        public void SetOutline(bool on) { }
+        public void ResetColor() => Left = 0f;
+
+        protected override void OnUpdate()
+        {
+            if (Left > 0f) Left -= EngineRuntime.Current.Clock.DeltaTime;
+            var tint = Left > 0f ? new Color(255, 150, 150, 255) : Color.White;
+            foreach (var r in _body) if (r.SceneObject.Name != "shadow") r.Color = tint;
+        }
     }
 
     protected override void OnStart()
     {
         var assets = new ContentAssets();
-        foreach (var name in new[] { "hero_idle_01", "hero_run", "hero_attack" })
-            if (assets.Load<AnimationClip>(Folder + "/" + name + ".clip.json") is { } clip) _clips.Add(clip);
+        try { _template = assets.Load<Template>(TemplatePath); }
+        catch (DocumentException e) { GameEntry.LogError(LogCategory.Actor, "knight template unreadable: {0}", e.Message); }
+        if (_template is null)
+        {
+            GameEntry.LogError(LogCategory.Actor, "knight template \"{0}\" not found; the show is empty", TemplatePath);
+            return;
+        }
         _source = new DevSource(this);
 
-        Make("idle · sword", new Vector3(-1.1f, 2.2f, 0f), h =>
+        _idler = Make("idle · sword · turns", new Vector3(-0.8f, 1.57f, 0f), h =>
         {
             h.Dress.Dress(ItemType.Equip, EquipSlot.Weapon, DevSource.Sword);
             h.Dress.SwitchTool(ItemType.Equip);
         });
-        Make("run · axe · leather", new Vector3(-1.1f, -0.8f, 0f), h =>
+        _runner = Make("run · axe · hides", new Vector3(-0.8f, -0.57f, 0f), h =>
         {
             h.Dress.Dress(ItemType.Axe, EquipSlot.None, DevSource.Axe);
             h.Dress.Dress(ItemType.Equip, EquipSlot.Clothes, DevSource.Leather);
             h.Dress.SwitchTool(ItemType.Axe);
-            h.Anim.Play("hero_run", true, 1f, null, null);
+            h.Render.PlayAnim("hero_run", true, null, null, AnimSpeedMode.None);
         });
-        _fighter = Make("attack", new Vector3(-1.1f, -3.8f, 0f), h =>
+        _fighter = Make("attack", new Vector3(-0.8f, -2.71f, 0f), h =>
         {
             h.Dress.Dress(ItemType.Equip, EquipSlot.Weapon, DevSource.Sword);
             h.Dress.Dress(ItemType.Axe, EquipSlot.None, DevSource.Axe);
@@ -71,41 +109,47 @@ public sealed class DevActorShow : Behaviour
             h.Dress.Dress(ItemType.Equip, EquipSlot.Cap, DevSource.IronCap);
             h.Dress.SwitchTool(ItemType.Equip);
         });
+        // The attacker's blow lands on the idler.
+        _fighter.Render.SetAnimEventAction(AnimEventType.ReachEvent, () =>
+        {
+            _fighter.Reaches++;
+            _idler.Hits++;
+            _idler.Render.PlayHitShake();
+        });
         Attack(_fighter);
     }
 
     private void Attack(Hero h)
     {
-        var time = h.Anim.Play("hero_attack", false, 1f, () => Attack(h), code => h.Title = "no attack clip (" + code + ")");
+        var time = h.Render.PlayAnim("hero_attack", false, () => Attack(h), code => h.Title = "no attack clip (" + code + ")", AnimSpeedMode.None);
         if (time <= 0f) h.Label.Text = h.Title;
     }
 
     protected override void OnUpdate()
     {
-        var dt = EngineRuntime.Current.Clock.DeltaTime;
-        if (_fighter is { } f)
+        if (_fighter is not { } f || _idler is not { } idler || _runner is not { } runner) return;
+        _toolTimer += EngineRuntime.Current.Clock.DeltaTime;
+        if (_toolTimer >= toolSeconds)
         {
-            _toolTimer += dt;
-            if (_toolTimer >= toolSeconds)
+            _toolTimer = 0f;
+            _step++;
+            switch (_step % 4)
             {
-                _toolTimer = 0f;
-                _step++;
-                switch (_step % 4)
-                {
-                    case 0: f.Dress.SwitchTool(ItemType.Equip); f.Dress.Dress(ItemType.Equip, EquipSlot.Cap, DevSource.IronCap); break;
-                    case 1: f.Dress.SwitchTool(ItemType.Axe); f.Dress.Dress(ItemType.Equip, EquipSlot.Cap, DevSource.Band); break;
-                    case 2: f.Dress.SwitchTool(ItemType.PickAxe); f.Dress.Undress(ItemType.Equip, EquipSlot.Cap, DevSource.Band); break;
-                    case 3: f.Dress.HideTools(); break;
-                }
+                case 0: f.Dress.SwitchTool(ItemType.Equip); f.Dress.Dress(ItemType.Equip, EquipSlot.Cap, DevSource.IronCap); break;
+                case 1: f.Dress.SwitchTool(ItemType.Axe); f.Dress.Dress(ItemType.Equip, EquipSlot.Cap, DevSource.Band); break;
+                case 2: f.Dress.SwitchTool(ItemType.PickAxe); f.Dress.Undress(ItemType.Equip, EquipSlot.Cap, DevSource.Band); break;
+                case 3: f.Dress.HideTools(); break;
             }
+            // Turn toward a point on the left, then on the right.
+            idler.Render.FaceTo(new Vector2(idler.Render.Position.X + (_step % 2 == 1 ? -3f : 3f), 0f), false);
+            if (_step % 2 == 1) runner.Render.HideBody();
+            else runner.Render.ShowBody();
         }
         foreach (var h in _heroes)
         {
-            if (h.Flash > 0f) h.Flash -= dt;
-            var tint = h.Flash > 0f ? new Color(255, 150, 150, 255) : Color.White;
-            foreach (var r in h.Body) r.Color = tint;
             var kind = h.Dress.CurrentKind switch { (int)ItemType.Equip => "weapon", (int)ItemType.Axe => "axe", (int)ItemType.PickAxe => "pick-axe", _ => "no tool" };
-            h.Label.Text = $"{h.Title}\n{h.Anim.CurrentName} {h.Anim.Remaining:0.00}s\n{kind} · bullet {h.Bullets} · reach {h.Reaches}";
+            var facing = h.Render.Facing == 1 ? "left" : "right";
+            h.Label.Text = $"{h.Title}\n{h.Anim.CurrentName} {h.Anim.Remaining:0.00}s · faces {facing}\n{kind} · bullet {h.Bullets} · reach {h.Reaches} · hit {h.Hits}";
         }
     }
 
@@ -113,74 +157,42 @@ public sealed class DevActorShow : Behaviour
 
     private Hero Make(string title, Vector3 position, Action<Hero> dress)
     {
-        var root = new SceneObject("Knight " + (_heroes.Count + 1));
+        var root = SceneObject.Instantiate(_template!);
+        root.Name = "Knight " + (_heroes.Count + 1);
         root.Transform.Position = position;
         var h = new Hero { Title = title };
-        var animator = root.AddComponent<Animator>();
-        animator.SpriteSource = SpriteOf;
-        h.Events = root.AddComponent<ActorAnimEventComponent>();
-        h.Events.onBullet = () => h.Bullets++;
-        h.Events.SetReachAction(() => h.Reaches++);
-        h.Events.SetChangeColorAction(_ => h.Flash = 0.15f);
-        var character = Node(Node(root.Transform, "AnimationTransform", Vector2.Zero), "Character", Vector2.Zero);
-        var armLeft = Part(character, "ArmLeft", new Vector2(-0.22f, 1.02f), "arm", 1, h);
-        var weaponLa = Node(armLeft, "WeaponLA", new Vector2(0f, -0.36f));
-        Node(weaponLa, "Weapon", Vector2.Zero);
-        Node(weaponLa, "Axe", Vector2.Zero);
-        Node(weaponLa, "PickAxe", Vector2.Zero);
-        Part(character, "Legs", new Vector2(0f, 0.22f), "legs_idle", 2, h);
-        var torso = Part(character, "Torso", new Vector2(0f, 0.66f), "torso_idle_0", 3, h);
-        Part(torso, "Armour", new Vector2(0f, 0.02f), "", 4, h);
-        var head = Part(character, "Head", new Vector2(0f, 1.22f), "head", 6, h);
-        var hair = Part(head, "Hair", new Vector2(0f, 0.12f), "hair", 7, h);
-        var mask = hair.SceneObject.AddComponent<SpriteMask>();
-        mask.Size = new Vector2(0.8f, 0.22f);
-        mask.Offset = new Vector2(0f, -0.16f);
-        Part(head, "Helmet", new Vector2(0f, 0.2f), "", 8, h);
-        var armRight = Part(character, "ArmRight", new Vector2(0.22f, 1.02f), "arm", 9, h);
-        Node(Node(armRight, "WeaponR", new Vector2(0f, -0.36f)), "Weapon", Vector2.Zero);
+        root.GetComponent<Animator>()!.SpriteSource = SpriteOf;
+        foreach (var (path, sprite) in s_parts)
+            if (root.Transform.Find(path)?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Sprite = SpriteOf(sprite);
+        root.AddComponent<Flash>();
 
         var label = new SceneObject("Label");
         label.Transform.SetParent(root.Transform);
-        label.Transform.LocalPosition = new Vector3(0.6f, 0.75f, 0f);
+        label.Transform.LocalPosition = new Vector3(0.5f, 0.3f, 0f);
         h.Label = label.AddComponent<TextRenderer>();
-        h.Label.FontSize = 0.22f;
+        h.Label.FontSize = 0.17f;
         h.Label.Alignment = TextAlignment.Left;
         h.Label.SortingOrder = 20;
 
-        h.Anim = root.AddComponent<ActorAnimCompoent>();
-        h.Anim.firstClips.AddRange(_clips);
-        h.Anim.defaultClip = _clips.Find(c => c.Name == "hero_idle_01");
-        h.Anim.BuildGraph(animator);
-        h.Dress = root.AddComponent<ActorDressComp>();
+        h.Render = root.GetComponent<ActorRender>()!;
+        h.Render.Init(CreateType.Team, BoxSize);
+        h.Render.SetOwnerUid(_heroes.Count + 1);
+        h.Render.InitColor(CreateType.Team, 101, false);
+        h.Render.SetAnimEventAction(AnimEventType.BulletEvent, () => h.Bullets++);
+        h.Render.SetAnimEventAction(AnimEventType.ReachEvent, () => h.Reaches++);
+        h.Anim = h.Render.animComp!;
+        h.Dress = root.GetComponent<ActorDressComp>()!;
         h.Dress.Source = _source!;
         h.Dress.Init(_heroes.Count + 1, 1001);
         dress(h);
-        // Scaled once the rig is built: parenting keeps world scale.
-        root.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
         _heroes.Add(h);
         return h;
     }
 
-    private static Transform Node(Transform parent, string name, Vector2 at)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent);
-        o.Transform.LocalPosition = new Vector3(at, 0f);
-        return o.Transform;
-    }
-
-    private Transform Part(Transform parent, string name, Vector2 at, string sprite, int order, Hero h)
-    {
-        var t = Node(parent, name, at);
-        var r = t.SceneObject.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite.Length > 0 ? SpriteOf(sprite) : null;
-        r.SortingOrder = order;
-        h.Body.Add(r);
-        return t;
-    }
-
-    /// <summary>A part sprite from the hero folder; arms and tools turn about their shoulder and grip.</summary>
+    /// <summary>
+    /// A part sprite read loose from the hero folder (the show runs without the game's bundles), with the pivot and
+    /// scale its side file gives the atlas bundle.
+    /// </summary>
     private Sprite? SpriteOf(string name)
     {
         if (_sprites.TryGetValue(name, out var cached)) return cached;
@@ -188,17 +200,29 @@ public sealed class DevActorShow : Behaviour
         var path = Path.Combine(Application.ContentPath, Folder, name + ".png");
         if (File.Exists(path) && EngineRuntime.Current.Rendering.Device is { } device)
         {
-            var pivot = name switch
-            {
-                "arm" => new Vector2(0.5f, 0.92f),
-                "sword" => new Vector2(0.5f, 0.12f),
-                "axe" or "pickaxe" => new Vector2(0.5f, 0.1f),
-                _ => new Vector2(0.5f, 0.5f),
-            };
-            sprite = new Sprite(device.CreateTexture(File.ReadAllBytes(path)), pivot: pivot, pixelsPerUnit: PixelsPerUnit) { Name = name };
+            var (pivot, ppu) = SideOf(Path.ChangeExtension(path, ".sprite.json"));
+            sprite = new Sprite(device.CreateTexture(File.ReadAllBytes(path)), pivot: pivot, pixelsPerUnit: ppu) { Name = name };
         }
         _sprites[name] = sprite;
         return sprite;
+    }
+
+    private static (Vector2 Pivot, float PixelsPerUnit) SideOf(string file)
+    {
+        var pivot = new Vector2(0.5f, 0.5f);
+        var ppu = PixelsPerUnit;
+        if (!File.Exists(file)) return (pivot, ppu);
+        try
+        {
+            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
+            if (doc?["pivot"] is System.Text.Json.Nodes.JsonArray { Count: 2 } p) pivot = new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>());
+            if (doc?["pixelsPerUnit"] is { } u) ppu = u.GetValue<float>();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            GameEntry.LogError(LogCategory.Actor, "{0}: unreadable sprite settings: {1}", file, e.Message);
+        }
+        return (pivot, ppu);
     }
 
     /// <summary>Dress rows of the show and objects made on the spot in place of the pool.</summary>

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+public class SpriteRendererTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    // parent turned about (x, y, z) degrees -> drawn width, height in pixels (0: nothing drawn)
+    [InlineData(0f, 0f, 0f, 120f, 60f)]
+    [InlineData(0f, 60f, 0f, 60f, 60f)]
+    [InlineData(0f, 90f, 0f, 0f, 0f)]     // edge-on
+    [InlineData(60f, 0f, 0f, 120f, 30f)]
+    [InlineData(0f, 0f, 90f, 120f, 60f)]  // turning in the screen plane keeps the size
+    public void A_sprite_turned_out_of_the_screen_plane_is_foreshortened(float ax, float ay, float az, float w, float h) =>
+        Draws(new Vector3(ax, ay, az), Vector3.Zero, w, h);
+
+    [Fact]
+    public void A_part_turned_in_its_own_plane_on_a_body_seen_edge_on_draws_nothing() =>
+        Draws(new Vector3(0f, 90f, 0f), new Vector3(0f, 0f, 30f), 0f, 0f);
+
+    private void Draws(Vector3 bodyTurn, Vector3 partTurn, float w, float h)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f; // 60 px per unit on the 540x960 recorder
+        var parent = new SceneObject("body");
+        parent.Transform.LocalEulerAngles = bodyTurn;
+        var part = new SceneObject("part");
+        part.Transform.SetParent(parent.Transform, keepWorldPosition: false);
+        part.Transform.LocalEulerAngles = partTurn;
+        var r = part.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(_t.Host.Graphics.CreateTexture(200, 100, new byte[200 * 100 * 4]), pixelsPerUnit: 100);
+        _t.Step();
+        if (w == 0f)
+        {
+            Assert.Empty(_t.Host.Recorder.LastFrame);
+            return;
+        }
+        var cmd = Assert.Single(_t.Host.Recorder.LastFrame);
+        Assert.Equal(w, cmd.Dest.Width, 2);
+        Assert.Equal(h, cmd.Dest.Height, 2);
+    }
+}

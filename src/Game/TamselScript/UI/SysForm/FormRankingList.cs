@@ -148,11 +148,17 @@ public partial class FormRankingList : UIFormBase, IRecyclingScrollerDelegate
             var entry = i < Model.Top3.Count ? Model.Top3[i] : null;
             if (i < txtNickTop3.Length) txtNickTop3[i].Text = entry?.Nick ?? "";
             if (i < txtScoreTop3.Length) txtScoreTop3[i].Text = entry?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
-            if (i < imgIconTop3.Length)
-                UIExtension.SetIcon(imgIconTop3[i], entry is null ? emptyAvatar : entry.AvatarId >= 1 ? entry.AvatarId : defaultAvatar);
+            if (i < imgIconTop3.Length) SetAvatar(imgIconTop3[i], entry is null ? emptyAvatar : entry.AvatarId >= 1 ? entry.AvatarId : defaultAvatar);
             if (i < scoreIconTop3.Length) UIExtension.SetIcon(scoreIconTop3[i], icon);
         }
         emptyDataTips?.SetActive(Model.Top3.Count == 0 && Model.Others.Count == 0);
+    }
+
+    /// <summary>Icon id 0 hides the image (an empty podium place without an icon of its own).</summary>
+    private static void SetAvatar(Image image, int iconId)
+    {
+        image.SceneObject.SetActive(iconId >= 1);
+        UIExtension.SetIcon(image, iconId);
     }
 
     public void ShowRewards()

@@ -12,7 +12,7 @@ from mail_forms import plain, slot, close_button  # noqa: E402
 ROW, SELF_ROW = "#2b3d63ff", "#2f6f6cff"
 MEDALS = ["#f2b134ff", "#c9d3e0ff", "#c98a4bff"]
 TYPES = ["compat_power_ranking_list", "dun_tower_ranking_list", "world_boss_damage_ranking_list"]
-SCORE_ICONS = {"compat_power_ranking_list": 1013, "dun_tower_ranking_list": 4007, "world_boss_damage_ranking_list": 2103}
+SCORE_ICONS = {"compat_power_ranking_list": 1013, "dun_tower_ranking_list": 1005, "world_boss_damage_ranking_list": 2103}
 ROW_H = 116
 BANDS = 7
 
@@ -109,7 +109,7 @@ def rankings():
     lst = scroller("list", "listContent", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -556), size=(-40, -716))],
                    [row("otherCell", ROW, "other"), row("selfCell", SELF_ROW, "self")])
     empty = node("EmptyTips", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -700), size=(560, 60)), label(28, SOFT)], id="emptyTips", active=False)
-    rewards_list = scroller("rewardsList", "rewardsContent", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -110), size=(-40, -360))],
+    rewards_list = scroller("rewardsList", "rewardsContent", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -110), size=(-40, -420))],
                             [band_cell(i) for i in range(BANDS)])
     rewards = node("RewardsFrame", [stretch(), image("#0a0f1acc", raycast=True)], [
         node("Panel", [rect(size=(640, 1080)), image(PANEL, "panel.png", sliced=True, raycast=True)], [

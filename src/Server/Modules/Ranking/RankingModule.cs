@@ -147,6 +147,6 @@ public sealed record RankingRival(string Uid, string Nick, int Avatar, IReadOnly
         new("rival-2", "Mira Stone", 2006, new Dictionary<string, int> { ["compat_power_ranking_list"] = 6400, ["dun_tower_ranking_list"] = 24, ["world_boss_damage_ranking_list"] = 640000 }),
         new("rival-3", "Old Brann", 2007, new Dictionary<string, int> { ["compat_power_ranking_list"] = 3100, ["dun_tower_ranking_list"] = 12, ["world_boss_damage_ranking_list"] = 210000 }),
         new("rival-4", "Tessa Quill", 2008, new Dictionary<string, int> { ["compat_power_ranking_list"] = 1200, ["dun_tower_ranking_list"] = 6, ["world_boss_damage_ranking_list"] = 52000 }),
-        new("rival-5", "Pip Marlow", 2101, new Dictionary<string, int> { ["compat_power_ranking_list"] = 400, ["dun_tower_ranking_list"] = 2, ["world_boss_damage_ranking_list"] = 9000 }),
+        new("rival-5", "Pip Marlow", 2004, new Dictionary<string, int> { ["compat_power_ranking_list"] = 400, ["dun_tower_ranking_list"] = 2, ["world_boss_damage_ranking_list"] = 9000 }),
     ];
 }

@@ -12,7 +12,7 @@ from mail_forms import plain, slot, close_button  # noqa: E402
 ROW, SELF_ROW = "#2b3d63ff", "#2f6f6cff"
 MEDALS = ["#f2b134ff", "#c9d3e0ff", "#c98a4bff"]
 TYPES = ["compat_power_ranking_list", "dun_tower_ranking_list", "world_boss_damage_ranking_list"]
-SCORE_ICONS = {"compat_power_ranking_list": 1013, "dun_tower_ranking_list": 1005, "world_boss_damage_ranking_list": 2103}
+SCORE_ICONS = {"compat_power_ranking_list": 1013, "dun_tower_ranking_list": 1006, "world_boss_damage_ranking_list": 1013}
 ROW_H = 116
 BANDS = 7
 
@@ -132,7 +132,7 @@ def rankings():
         node("Tabs", [rect((0.5, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}], [
             tab("tab0", "tab0_label", -216, True), tab("tab1", "tab1_label", 0, False), tab("tab2", "tab2_label", 216, False)], id="tabs"),
         podium,
-        button("btnRewards", GREEN, (170, 60), (-36, -214), "btnRewards_label", amin=(1, 1), pivot=(1, 1)),
+        button("btnRewards", GREEN, (150, 46), (-30, -204), "btnRewards_label", amin=(1, 1), pivot=(1, 1)),
         lst,
         empty,
         self_row,

@@ -46,11 +46,17 @@ def row(id, color, identifier, anchored=True):
     ], id=id)
 
 
+def number(n):
+    l = label(46, "#152036ff", bold=True)
+    l["fields"]["m_Text"] = str(n)
+    return l
+
+
 def podium_place(i, x, y, height):
     id = "top%d" % i
     return node("Place%d" % (i + 1), [rect((0.5, 1), pivot=(0.5, 1), pos=(x, y), size=(200, 330))], [
         node("Pedestal", [rect((0.5, 0), pivot=(0.5, 0), size=(180, height)), image(MEDALS[i], "panel.png", sliced=True)], [
-            node("Number", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(100, 60)), label(46, "#152036ff", bold=True)], id=id + "_num"),
+            node("Number", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(100, 60)), number(i + 1)], id=id + "_num"),
         ]),
         node("Ring", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, height + 92), size=(124, 124)), image(MEDALS[i], "dot.png")], [
             node("Back", [rect(size=(112, 112)), image("#152036ff", "dot.png")]),
@@ -62,36 +68,30 @@ def podium_place(i, x, y, height):
     ])
 
 
-def band_cell(i):
-    id = "band%d" % i
-    color = MEDALS[i] if i < 3 else ROW
-    fields = {"m_CellIdentifier": "band%d" % i, "txtLabel": ref(id + "_label", "Label"), "itemParent": ref(id + "_items", "RectTransform"),
-              "bagCellView": ref(id + "_slot", "FormBagRowCellView"), "highlight": ref(id + "_hl")}
-    return node(id, [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)), image(ROW, "panel.png", sliced=True, raycast=True),
-                     {"type": "FormRankingRewardsCellView", "fields": fields}], [
-        node("Highlight", [stretch(-4), image(TEAL, "panel.png", sliced=True)], id=id + "_hl", active=False),
-        node("Stripe", [rect((0, 0), (0, 1), pivot=(0, 0.5), pos=(0, 0), size=(12, -16)), image(color)]),
-        node("Label", [rect((0, 0.5), pivot=(0, 0.5), pos=(26, 0), size=(190, 50)), label(26, GOLD if i < 3 else TEXT, "MiddleLeft", bold=True)], id=id + "_label"),
+def band_row(id, place, back, stripe, text_color, extra_fields=None):
+    """A band row (FormRankingRewardsCellView): label, the reward's items, the highlight of the player's band."""
+    fields = {"txtLabel": ref(id + "_label", "Label"), "itemParent": ref(id + "_items", "RectTransform"),
+              "bagCellView": ref(id + "_slot", "FormBagRowCellView"), "highlight": ref(id + "_hl"), **(extra_fields or {})}
+    children = [node("Highlight", [stretch(-4), image(TEAL, "panel.png", sliced=True)], id=id + "_hl", active=False)]
+    if stripe:
+        children.append(node("Stripe", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(12, -16)), image(stripe)]))
+    children += [
+        node("Label", [rect((0, 0.5), pivot=(0, 0.5), pos=(26, 0), size=(190, 50)), label(26, text_color, "MiddleLeft", bold=True)], id=id + "_label"),
         node("Items", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(220, 0), size=(-236, 92)),
                        {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 10, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False,
                                                                     "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], id=id + "_items"),
         slot(id + "_slot", 88),
-    ], id=id)
+    ]
+    return node(id, [place, image(back, "panel.png", sliced=True, raycast=True), {"type": "FormRankingRewardsCellView", "fields": fields}], children, id=id)
+
+
+def band_cell(i):
+    return band_row("band%d" % i, rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)), ROW, MEDALS[i] if i < 3 else ROW,
+                    GOLD if i < 3 else TEXT, {"m_CellIdentifier": "band%d" % i})
 
 
 def own_band():
-    id = "ownBand"
-    fields = {"txtLabel": ref(id + "_label", "Label"), "itemParent": ref(id + "_items", "RectTransform"),
-              "bagCellView": ref(id + "_slot", "FormBagRowCellView"), "highlight": ref(id + "_hl")}
-    return node("OwnBand", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 130), size=(-40, ROW_H)), image(SELF_ROW, "panel.png", sliced=True),
-                            {"type": "FormRankingRewardsCellView", "fields": fields}], [
-        node("Highlight", [stretch(), image("#00000000")], id=id + "_hl", active=False),
-        node("Label", [rect((0, 0.5), pivot=(0, 0.5), pos=(26, 0), size=(190, 50)), label(26, TEXT, "MiddleLeft", bold=True)], id=id + "_label"),
-        node("Items", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(220, 0), size=(-236, 92)),
-                       {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 10, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False,
-                                                                    "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], id=id + "_items"),
-        slot(id + "_slot", 88),
-    ], id=id)
+    return band_row("ownBand", rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 130), size=(-40, ROW_H)), SELF_ROW, None, TEXT)
 
 
 def scroller(id, content_id, placement, cells):
@@ -161,7 +161,7 @@ def rankings():
                       [("title", 25300), ("tab0_label", 25301), ("tab1_label", 25302), ("tab2_label", 25303), ("btnRewards_label", 25304),
                        ("emptyTips", 25305), ("selfRow_norank", 25306), ("otherCell_norank", 25306), ("selfCell_norank", 25306),
                        ("rewardsTitle", 25307), ("ownBandTitle", 25308), ("btnRewardsClose_label", 25309)]
-                      + [("top%d_num" % i, 25320 + i) for i in range(3)]],
+                      ],
     }
     birth = {"Name": "UI_birth", "Curves": [curve("Alpha", [(0, 0), (0.18, 1)]), curve("Scale", [(0, 0.9), (0.14, 1.03), (0.22, 1)], "Panel")]}
     write(form_root("FormRankingList", fields, [node("Backdrop", [stretch(), image("#0a0f1acc", raycast=True)]), panel], extra=[animator([birth])]))

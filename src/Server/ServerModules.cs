@@ -8,6 +8,7 @@ using Server.Modules.Gem;
 using Server.Modules.Hero;
 using Server.Modules.Mail;
 using Server.Modules.Profile;
+using Server.Modules.Ranking;
 using Server.Storage;
 
 namespace Server;
@@ -36,5 +37,6 @@ public static class ServerModules
         yield return new HeroModule(HeroTable.Load(settings?.TablesPath));
         yield return new MailModule(settings is null ? MailTemplate.Welcome : settings.WelcomeMail);
         yield return new DailyTaskModule(DailyTaskTables.Load(settings?.TablesPath));
+        yield return new RankingModule(settings is null ? RankingRival.Default : settings.RankingRivals);
     }
 }

@@ -53,4 +53,7 @@ public sealed class ServerSettings
 
     /// <summary>The mail a new account finds in its mailbox; none: no welcome mail.</summary>
     public Modules.Mail.MailTemplate? WelcomeMail { get; init; } = Modules.Mail.MailTemplate.Welcome;
+
+    /// <summary>The authored rivals that stand in every ranking beside the players; empty: players only.</summary>
+    public IReadOnlyList<Modules.Ranking.RankingRival> RankingRivals { get; init; } = Modules.Ranking.RankingRival.Default;
 }

@@ -65,11 +65,7 @@ public class FormTradeCellView : RecyclingCellView
     }
 
     /// <summary>What <paramref name="amount"/> of the given resource brings.</summary>
-    public static int Received(int amount, int cost, int gain)
-    {
-        if (cost < gain) return amount * gain;
-        return cost > 0 ? amount / cost * gain : 0;
-    }
+    public static int Received(int amount, int cost, int gain) => TamselScript.Trade.OrderMgr.FormulaReward(amount, cost, gain);
 
     public void SetData(TradeData order, TradeAction? callback)
     {

@@ -85,8 +85,15 @@ internal sealed class DevSceneRun : IAsyncDisposable
     {
         using var log = new LogCapture();
         var until = Environment.TickCount64 + timeoutMs;
+        // The game's own time-outs (sign-in, pre-login) count game time: frames must not outrun the wall clock,
+        // or a busy machine's slow server reply meets a time-out that has not really passed.
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        long frames = 0;
         while (!condition())
         {
+            var ahead = frames * 1000 / 60 - real.ElapsedMilliseconds;
+            if (ahead > 0) Thread.Sleep((int)ahead);
+            frames++;
             if (Environment.TickCount64 > until)
                 throw new TimeoutException("The developer scene did not get there in time: procedure "
                     + (GameEntry.Procedure?.CurrProcedureState.ToString() ?? "none") + ", logged in "

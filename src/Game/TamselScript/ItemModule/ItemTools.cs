@@ -143,6 +143,8 @@ public static class ItemTools
         get
         {
             var factory = Factory;
+            // Level 0: nothing derived the level yet (no Experience loaded), so there is no progress to show.
+            if (factory.PlayerLevel <= 0) return 0f;
             if (factory.PlayerLevel == factory.NextPlayerLevel) return 1f;
             var table = Tables?.Sys_LvTable;
             var here = table?.Get(factory.PlayerLevel, log: false) is { } a ? NeedExpOf(a) : 0;

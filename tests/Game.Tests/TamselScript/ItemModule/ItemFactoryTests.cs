@@ -37,6 +37,8 @@ public class ItemFactoryTests
     public void The_level_and_its_progress_come_from_the_loaded_experience_without_events()
     {
         using var w = new ItemWorld(Bag((Exp, Exp, 175)));
+        // Before the level is derived there is no level and no progress (not a full bar).
+        Assert.Equal((0, 0f), (ItemTools.PlayerLevel, ItemTools.LevelProgress));
         w.Items.RefreshDerivedState();
 
         Assert.Equal(2, ItemTools.PlayerLevel);

@@ -14,6 +14,8 @@ public sealed partial class ResourceManager : ICheckVersionController
 {
     public const string LocalResourceFolderName = "game";
     public const string ZipFileNameFormat = "game_{0}_{1}.zip";
+    /// <summary>Added to the name of a local version list that could not be read when it is set aside.</summary>
+    public const string UnreadableSuffix = ".unreadable";
 
     private string? m_StreamingAssetsVersion;
     private Dictionary<string, AssetBundleInfoEntity> m_StreamingAssetsVersionDic = new(StringComparer.Ordinal);
@@ -132,7 +134,12 @@ public sealed partial class ResourceManager : ICheckVersionController
         var exists = LocalAssetsManager.LocalVersionFileExists;
         ContentLog.Info($"是否有初始本地版本信息==>>{exists}");
         var local = LoadLocalVersonFileAsync(exists);
-        if (!local.Succeeded) { op.Fail(local.Error!); yield break; }
+        if (!local.Succeeded)
+        {
+            SetAsideUnreadableLocalList();
+            op.Fail(local.Error!);
+            yield break;
+        }
 
         CheckVersionAndClearCache();
         TrackEvent?.Invoke("CheckUpdate_LoadLocalVerioniFile", new Dictionary<string, object?>
@@ -141,6 +148,27 @@ public sealed partial class ResourceManager : ICheckVersionController
             ["local_version"] = m_LocalAssetsVersion,
         });
         op.Complete();
+    }
+
+    /// <summary>
+    /// An unreadable local list would stop every later start at the same place. It is moved aside (kept for a look)
+    /// together with the cache it described, so the next start builds the local list again from the shipped one;
+    /// this run asks the player to restart.
+    /// </summary>
+    private void SetAsideUnreadableLocalList()
+    {
+        var path = LocalAssetsManager.LocalVersionFilePath;
+        try
+        {
+            if (File.Exists(path)) File.Move(path, path + UnreadableSuffix, overwrite: true);
+            ClearLocalCache();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ContentLog.Error(ContentLog.Resource, $"the unreadable local version list could not be set aside: {e.Message}");
+        }
+        m_LocalAssetsVersionDic = null;
+        MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.RestartToFix);
     }
 
     /// <summary>
@@ -236,12 +264,18 @@ public sealed partial class ResourceManager : ICheckVersionController
     {
         var r = CompareVersion(m_StreamingAssetsVersion, m_LocalAssetsVersion);
         if (r is not (VersionCheckResult.Low or VersionCheckResult.Error)) return r;
-        var dir = LocalFilePath + "/" + LocalResourceFolderName;
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        IOUtil.DeleteFile(LocalFilePath + "/" + ConstDefine.AssetInfoFileName);
+        ClearLocalCache();
         IOUtil.DeleteFile(LocalAssetsManager.LocalVersionFilePath);
         if (m_IsExistsStreamingAssetsBundleInfo) InitVersionFileFormStreamingAssetsToLocal();
         else m_LocalAssetsVersionDic = null;
         return r;
+    }
+
+    /// <summary>Deletes the writable folder's bundles ("game") and its "AssetInfo.bytes".</summary>
+    private void ClearLocalCache()
+    {
+        var dir = LocalFilePath + "/" + LocalResourceFolderName;
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        IOUtil.DeleteFile(LocalFilePath + "/" + ConstDefine.AssetInfoFileName);
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Storage;
+using Game.Tests.Main.Manager.Download;
 using Main;
 
 namespace Game.Tests.Main.Manager.Resource;
@@ -102,16 +103,30 @@ public sealed class ResourceManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_local_list_is_an_error_and_clears_nothing()
+    public void An_unreadable_local_list_is_set_aside_with_a_restart_prompt_and_the_next_start_repairs_it()
     {
         Ship("1.0", "game/download0/a.assetbundle");
         Directory.CreateDirectory(_local);
-        File.WriteAllText(Path.Combine(_local, ConstDefine.VersionFileName), "{ not json");
+        var listPath = Path.Combine(_local, ConstDefine.VersionFileName);
+        File.WriteAllText(listPath, "{ not json");
         PlantCache();
+        using var restart = new HubWatch(CheckVersionEvent.RestartToFix);
         var (_, op) = Start();
         Assert.False(op.Succeeded);
         Assert.Contains("the local version list cannot be read", op.Error);
-        Assert.True(CacheExists);
+        Assert.Equal(1, restart.Count);
+        Assert.False(File.Exists(listPath));
+        Assert.Equal("{ not json", File.ReadAllText(listPath + ResourceManager.UnreadableSuffix));
+        // The bundles the list described are not trusted without it.
+        Assert.False(CacheExists);
+
+        _host.Dispose();
+        _host = NewHost();
+        var (m, again) = Start();
+        Assert.True(again.Succeeded, again.Error);
+        Assert.Equal(1, restart.Count);
+        Assert.NotNull(m.GetAssetBundleInfo("game/download0/a.assetbundle"));
+        Assert.NotNull(new LocalAssetsManager(_local).LoadVersionFile(out _));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Engine.Assets;
 using Engine.Assets.Bundles;
 using Engine.Rendering;
 using Engine.Serialization;
+using Engine.Storage;
 using Main;
 using TamselFramework;
 
@@ -344,10 +345,7 @@ public static class ContentBuild
             result.Unchanged.Add(relative);
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, bytes, durable: false);
         result.Written.Add(relative);
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
+using Engine.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -140,6 +141,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         _db.Dispose();
     }
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private static (string Key, string Source) ResolvePayloadKey(ServerSettings settings)
     {
         if (!string.IsNullOrEmpty(settings.PayloadKey)) return (settings.PayloadKey, "settings");
@@ -148,12 +151,14 @@ public sealed class LocalGameServer : IAsyncDisposable
         var path = Path.Combine(settings.DataPath, ServerSettings.PayloadKeyFileName);
         if (File.Exists(path))
         {
+            // A key file left readable by others (by an older build) is closed before it is used again.
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0) File.SetUnixFileMode(path, OwnerOnly);
             var stored = File.ReadAllText(path).Trim();
             if (stored.Length > 0) return (stored, path);
         }
         var key = RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
-        File.WriteAllText(path, key);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // Owner-only from its creation: there is no moment in which another account could read it.
+        AtomicFile.WriteText(path, key, durable: true, unixMode: OwnerOnly);
         return (key, path);
     }
 

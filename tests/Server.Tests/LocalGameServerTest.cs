@@ -30,6 +30,23 @@ public sealed class LocalGameServerTest
     }
 
     [Fact]
+    public async Task The_key_file_is_for_its_owner_only_and_an_open_one_is_closed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir();
+        var path = Path.Combine(dir, ServerSettings.PayloadKeyFileName);
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }))
+            Assert.Equal(ownerOnly, File.GetUnixFileMode(path));
+        Assert.Equal([ServerSettings.PayloadKeyFileName], Directory.GetFiles(dir, "payload*").Select(Path.GetFileName));
+
+        File.SetUnixFileMode(path, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        await using (var again = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }))
+            Assert.Equal(ownerOnly, File.GetUnixFileMode(path));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public async Task A_port_in_use_fails_the_start_and_leaves_the_store_usable()
     {
         var dir = TempDir();

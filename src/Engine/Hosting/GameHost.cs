@@ -137,9 +137,7 @@ public abstract class GameHost : IDisposable
             EngineLog.Warning($"This host cannot capture frames; no screenshot written to {Options.ScreenshotPath}.");
             return;
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(Options.ScreenshotPath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Options.ScreenshotPath, png);
+        AtomicFile.Write(Options.ScreenshotPath, png, durable: false);
         EngineLog.Info($"Screenshot written to {Options.ScreenshotPath}.");
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Engine.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -88,8 +89,8 @@ public sealed class ContentServer
         using (var s = File.OpenRead(packagePath)) packageMd5 = Convert.ToHexString(MD5.HashData(s));
 
         var served = records.Where(r => r.Name != package).Append(new CdnRecord(package, packageMd5, (ulong)packageBytes, false, false));
-        File.WriteAllBytes(Path.Combine(_publishFolder, VersionFileName), CdnVersionFile.Write(version, served));
-        File.WriteAllBytes(Path.Combine(_publishFolder, VersionNumFileName), CdnVersionFile.WriteVersionNumber(version));
+        AtomicFile.Write(Path.Combine(_publishFolder, VersionFileName), CdnVersionFile.Write(version, served), durable: false);
+        AtomicFile.Write(Path.Combine(_publishFolder, VersionNumFileName), CdnVersionFile.WriteVersionNumber(version), durable: false);
         files[package] = packagePath;
         files[VersionFileName] = Path.Combine(_publishFolder, VersionFileName);
         files[VersionNumFileName] = Path.Combine(_publishFolder, VersionNumFileName);
@@ -104,7 +105,7 @@ public sealed class ContentServer
 
     private static void WritePackage(string path, IEnumerable<(string Name, string File)> entries)
     {
-        var temp = path + ".part";
+        var temp = AtomicFile.TempPathFor(path);
         using (var zip = ZipFile.Open(temp, ZipArchiveMode.Create))
         {
             foreach (var (name, file) in entries)

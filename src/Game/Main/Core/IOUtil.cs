@@ -1,26 +1,22 @@
 using System.Text;
+using Engine.Storage;
 
 namespace Main;
 
 /// <summary>Whole-file reads and writes and a non-overwriting folder copy. IO errors other than a missing file propagate.</summary>
 public static class IOUtil
 {
-    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     /// <summary>The file's bytes, or null when there is no file.</summary>
     public static byte[]? GetFileBuffer(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
     /// <summary>The file as UTF-8 text (a byte-order mark dropped), or "" when there is no file.</summary>
     public static string ReadTextFile(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : "";
 
-    /// <summary>Replaces the file with the text as UTF-8 without a byte-order mark.</summary>
-    public static void WriteTextFile(string path, string text)
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        DeleteFile(path);
-        File.WriteAllText(path, text, s_utf8NoBom);
-    }
+    /// <summary>
+    /// Replaces the file with the text as UTF-8 without a byte-order mark, in one rename: a reader or a crash sees the
+    /// old file or the new one, never none or half of one.
+    /// </summary>
+    public static void WriteTextFile(string path, string text) => AtomicFile.WriteText(path, text);
 
     public static void DeleteFile(string path)
     {

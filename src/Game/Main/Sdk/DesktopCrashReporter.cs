@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Main;
 
@@ -84,9 +85,8 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
                     var text = File.ReadAllText(path).Trim();
                     if (Guid.TryParseExact(text, "N", out _)) return text;
                 }
-                Directory.CreateDirectory(_folder);
                 var id = Guid.NewGuid().ToString("N");
-                File.WriteAllText(path, id);
+                AtomicFile.WriteText(path, id);
                 return id;
             }
             catch (IOException)
@@ -171,7 +171,7 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
                 w.WriteEndArray();
                 w.WriteEndObject();
             }
-            File.WriteAllText(path, Encoding.UTF8.GetString(buffer.ToArray()));
+            AtomicFile.Write(path, buffer.ToArray());
             PruneOldReports();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -27,6 +27,32 @@ public sealed class IOAndJsonHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_reader_always_finds_a_whole_file_while_the_text_file_is_rewritten()
+    {
+        var path = Path.Combine(_dir, "list.json");
+        var texts = new[] { new string('a', 64 * 1024), new string('b', 48 * 1024) };
+        IOUtil.WriteTextFile(path, texts[0]);
+        var stop = false;
+        var seen = new List<string>();
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                string text;
+                try { text = File.ReadAllText(path); }
+                catch (FileNotFoundException) { text = "<missing>"; }
+                if (text != texts[0] && text != texts[1]) lock (seen) seen.Add(text.Length + " chars");
+            }
+        });
+        reader.Start();
+        for (var i = 0; i < 200; i++) IOUtil.WriteTextFile(path, texts[i % 2]);
+        Volatile.Write(ref stop, true);
+        reader.Join();
+        Assert.Empty(seen);
+        Assert.Equal(["list.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void CopyDirectory_keeps_existing_files_and_skips_meta_files()
     {
         var src = Directory.CreateDirectory(Path.Combine(_dir, "src")).FullName;

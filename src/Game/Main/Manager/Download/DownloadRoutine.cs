@@ -233,6 +233,8 @@ public sealed class DownloadRoutine
         try
         {
             Write(force: true);
+            // On the disk before the rename installs it: a power cut must not leave an empty bundle under its name.
+            m_FileStream!.Flush(flushToDisk: true);
             if (m_Info is not null)
             {
                 var size = (ulong)m_FileStream!.Length;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.IO.Compression;
 using Engine;
+using Engine.Storage;
 using TamselFramework;
 
 namespace Main;
@@ -277,13 +278,22 @@ public sealed partial class ResourceManager
                 ?? throw new InvalidDataException($"the package entry \"{entry.FullName}\" would be written outside {folder}; the package is refused");
             targets.Add((entry, target));
         }
-        foreach (var (_, target) in targets)
-            if (File.Exists(target)) File.Delete(target);
         foreach (var (entry, target) in targets)
         {
             var isFolder = entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
             Directory.CreateDirectory(isFolder ? target : Path.GetDirectoryName(target)!);
-            if (!isFolder) entry.ExtractToFile(target, overwrite: true);
+            if (isFolder) continue;
+            // Each file replaces the old one in a rename, so a failed unpack leaves whole files, old or new.
+            var temp = AtomicFile.TempPathFor(target);
+            try
+            {
+                entry.ExtractToFile(temp);
+                File.Move(temp, target, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
         }
         return archive.Entries.Count;
     }

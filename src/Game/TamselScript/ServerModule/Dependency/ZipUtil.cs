@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Engine.Logging;
+using Engine.Storage;
 using Main;
 
 namespace TamselScript.ServerModule;
@@ -139,11 +140,21 @@ public static class ZipUtil
             var folder = isFolder ? target : Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (isFolder) continue;
-            using (var input = entry.Open())
-            using (var output = new FileStream(target, FileMode.Create, FileAccess.Write))
+            // A rename puts each file in place whole; a failed unpack never leaves half a file under its name.
+            var temp = AtomicFile.TempPathFor(target);
+            try
             {
-                int n;
-                while ((n = input.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+                using (var input = entry.Open())
+                using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+                {
+                    int n;
+                    while ((n = input.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+                }
+                File.Move(temp, target, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(temp)) File.Delete(temp);
             }
             onFile(entry.FullName);
         }

@@ -96,7 +96,7 @@ public sealed class DownloadSystemTests : IDisposable
     }
 
     [Fact]
-    public async Task A_missing_file_is_tried_again_every_three_seconds_and_the_old_file_is_gone()
+    public async Task A_missing_file_is_tried_again_every_three_seconds_and_the_old_file_stays_whole()
     {
         await using var server = new FileServer();
         using var host = new TestHost();
@@ -104,22 +104,24 @@ public sealed class DownloadSystemTests : IDisposable
         var target = Path.Combine(host.DataDir, "old.bin");
         File.WriteAllText(target, "stale");
         Downloads().Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
-        Assert.False(File.Exists(target));
+        Assert.Equal("stale", File.ReadAllText(target));
         StepUntil(host, () => server.MissingHits == 1);
         Step(host, 10);  // 2.5 s of game time
         Assert.Equal(1, server.MissingHits);
         StepUntil(host, () => server.MissingHits == 2, frames: 60);
         StepUntil(host, () => server.MissingHits == 3, frames: 60);
-        Assert.False(File.Exists(target));
+        // Only a whole new file replaces the old one.
+        Assert.Equal("stale", File.ReadAllText(target));
+        Assert.False(File.Exists(DownloadSystem.PartPath(target)));
     }
 
     [Fact]
-    public async Task An_aborted_download_keeps_what_it_wrote_and_calls_nothing()
+    public async Task An_aborted_download_keeps_what_it_wrote_beside_the_file_and_calls_nothing()
     {
         await using var server = new FileServer();
         using var host = new TestHost();
         using var log = new LogCapture();
-        var target = Path.Combine(host.DataDir, "part.bin");
+        var target = DownloadSystem.PartPath(Path.Combine(host.DataDir, "part.bin"));
         var request = Downloads().Download(server.Base + "/stall", "part.bin", null, null, _ => Assert.Fail("never completes"));
         StepUntil(host, () => File.Exists(target) && new FileInfo(target).Length == 1048576);
         request.AbortTransfer();

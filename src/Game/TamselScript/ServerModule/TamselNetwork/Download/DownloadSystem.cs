@@ -41,7 +41,6 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
     public HttpTransferRequest Download(string url, string path, Action<float>? progress, Action<int>? size, Action<string>? completion)
     {
         var target = ResolveDestination(path);
-        if (File.Exists(target)) File.Delete(target);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var request = new HttpTransferRequest(new Uri(url), HttpMethod.Get, (r, response) => OnRequestFinished(r, response, target, completion), _client)
         {
@@ -87,8 +86,11 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
                     {
                         var stream = request.Tag as FileStream ?? Open(request, path);
                         WriteFragments(stream, response.GetStreamedFragments());
+                        stream.Flush(flushToDisk: true);
                         stream.Dispose();
                         request.Tag = null;
+                        // The old file stays until the new one is whole.
+                        File.Move(PartPath(path), path, overwrite: true);
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -119,9 +121,12 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
         }
     }
 
+    /// <summary>Where a download is written until it is complete.</summary>
+    public static string PartPath(string path) => path + ".part";
+
     private static FileStream Open(HttpTransferRequest request, string path)
     {
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        var stream = new FileStream(PartPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
         request.Tag = stream;
         return stream;
     }
@@ -149,7 +154,7 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
         }
         // A failed fragment write aborts the transfer, so it does not go on writing into a deleted file.
         if (request.State == HttpTransferState.Processing) request.AbortTransfer();
-        try { if (File.Exists(path)) File.Delete(path); }
+        try { if (File.Exists(PartPath(path))) File.Delete(PartPath(path)); }
         catch (IOException e) { EngineLog.Warning($"Download {path} could not be deleted: {e.Message}"); }
         FrameRoutineUtil.StartRoutine(Retry(request));
     }

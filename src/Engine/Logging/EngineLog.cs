@@ -6,7 +6,8 @@ public readonly record struct LogMessage(LogKind Kind, string Message, string St
 
 /// <summary>
 /// The engine log. Every message goes to <see cref="MessageLogged"/>; the console and log-file sinks subscribe.
-/// Sinks may be called from any thread and must be thread-safe.
+/// Sinks may be called from any thread and must be thread-safe. A sink that throws never throws into the code that
+/// was logging: the failure is reported once per sink, to the other sinks and to standard error.
 /// </summary>
 public static class EngineLog
 {
@@ -34,6 +35,25 @@ public static class EngineLog
     {
         if (!Enabled) return;
         if (kind < MinimumKind && kind is not (LogKind.Exception or LogKind.Assert)) return;
-        MessageLogged?.Invoke(new LogMessage(kind, message, stackTrace, DateTime.UtcNow));
+        var sinks = MessageLogged;
+        if (sinks is null) return;
+        var m = new LogMessage(kind, message, stackTrace, DateTime.UtcNow);
+        foreach (var sink in sinks.GetInvocationList())
+        {
+            try { ((Action<LogMessage>)sink)(m); }
+            catch (Exception e) { ReportFailedSink(sink, e); }
+        }
+    }
+
+    private static readonly HashSet<Delegate> s_failedSinks = new();
+
+    private static void ReportFailedSink(Delegate sink, Exception e)
+    {
+        lock (s_failedSinks)
+            if (!s_failedSinks.Add(sink)) return;
+        var text = $"A log sink ({sink.Method.DeclaringType?.Name}.{sink.Method.Name}) failed and may miss messages: {e.GetType().Name}: {e.Message}";
+        try { Console.Error.WriteLine(text); }
+        catch (IOException) { }
+        Write(LogKind.Warning, text, "");
     }
 }

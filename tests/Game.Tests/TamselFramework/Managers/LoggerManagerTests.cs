@@ -62,4 +62,41 @@ public class LoggerManagerTests : IDisposable
         Assert.Contains("kept", text);
         Assert.DoesNotContain("dropped", text);
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_throws_into_no_logging_thread_and_is_reported_once()
+    {
+        var logger = Make();
+        // A folder where the file should be: every append fails.
+        Directory.CreateDirectory(logger.LogFilePath);
+        var reports = new List<string>();
+        Action<LogMessage> watch = m => { if (m.Kind == LogKind.Warning) lock (reports) reports.Add(m.Message); };
+        EngineLog.MessageLogged += watch;
+        logger.AttachToEngineLog();
+        Exception? thrown = null;
+        try
+        {
+            var worker = new Thread(() =>
+            {
+                try { for (var i = 0; i < 35; i++) EngineLog.Info("m" + i); }
+                catch (Exception e) { thrown = e; }
+            });
+            worker.Start();
+            worker.Join();
+        }
+        finally
+        {
+            logger.DetachFromEngineLog();
+            EngineLog.MessageLogged -= watch;
+        }
+        Assert.Null(thrown);
+        Assert.Single(reports, r => r.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.True(logger.BufferedLines < logger.FlushEvery);
+
+        // Once the file can be written again, lines arrive again.
+        Directory.Delete(logger.LogFilePath);
+        for (var i = 0; i < 10; i++) logger.OnLogMessage("back" + i, LogKind.Info);
+        logger.Flush();
+        Assert.Contains("|Log|back9", File.ReadAllText(logger.LogFilePath));
+    }
 }

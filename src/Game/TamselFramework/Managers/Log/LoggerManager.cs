@@ -8,6 +8,8 @@ namespace TamselFramework;
 /// Writes log messages into dated text files in the "Reporter" folder of the persistent data folder, in
 /// batches of ten lines, and moves to a new file every 500 messages. Fed by the engine log while attached.
 /// Names and stamps use the 24-hour clock so morning and evening files neither collide nor sort wrong.
+/// A file that cannot be written never throws into the code that logged: the failure is reported once (until a
+/// write succeeds again) and the lines of that batch are dropped.
 /// </summary>
 public sealed class LoggerManager
 {
@@ -18,6 +20,8 @@ public sealed class LoggerManager
     private readonly object _lock = new();
     private List<string>? _buffer;
     private bool _attached;
+    private bool _failing;
+    private string? _failureToReport;
 
     public LoggerManager(string persistentDataPath)
     {
@@ -71,6 +75,12 @@ public sealed class LoggerManager
 
     public void OnLogMessage(string? message, LogKind kind)
     {
+        try { OnLogMessageLocked(message, kind); }
+        finally { ReportFailure(); }
+    }
+
+    private void OnLogMessageLocked(string? message, LogKind kind)
+    {
         lock (_lock)
         {
             if (LineCount >= MaxLinesPerFile)
@@ -93,6 +103,7 @@ public sealed class LoggerManager
     public void AddLine(string? line)
     {
         lock (_lock) AddLineLocked(line);
+        ReportFailure();
     }
 
     private void AddLineLocked(string? line)
@@ -105,13 +116,36 @@ public sealed class LoggerManager
     public void Flush()
     {
         lock (_lock) FlushLocked();
+        ReportFailure();
     }
 
     private void FlushLocked()
     {
         if (LogFilePath.Length == 0 || _buffer is null) return;
-        foreach (var line in _buffer) AppendLine(LogFilePath, line);
+        try
+        {
+            foreach (var line in _buffer) AppendLine(LogFilePath, line);
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (!_failing) _failureToReport = $"The log file {LogFilePath} cannot be written ({e.Message}); its lines are dropped until it can.";
+            _failing = true;
+        }
+        // Kept lines would only grow while the disk stays unwritable.
         _buffer.Clear();
+    }
+
+    // Outside the lock: the report is itself a log message that comes back into this sink.
+    private void ReportFailure()
+    {
+        string? text;
+        lock (_lock)
+        {
+            text = _failureToReport;
+            _failureToReport = null;
+        }
+        if (text is not null) EngineLog.Warning(text);
     }
 
     private void AppendLine(string path, string line)

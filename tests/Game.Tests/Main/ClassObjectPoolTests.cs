@@ -26,6 +26,23 @@ public class ClassObjectPoolTests
         Assert.NotSame(b, pool.Dequeue<Item>());
     }
 
+    [Fact]
+    public void A_second_give_back_is_refused_so_no_two_takers_share_an_object()
+    {
+        var pool = new ClassObjectPool();
+        pool.Dequeue<Item>();
+        var a = new Item();
+        Assert.True(pool.Enqueue(a));
+        Assert.False(pool.Enqueue(a));
+        Assert.Same(a, pool.Dequeue<Item>());
+        Assert.NotSame(a, pool.Dequeue<Item>());
+
+        // Taken out again, it may come back again; trimmed away by a release, too.
+        Assert.True(pool.Enqueue(a));
+        pool.Release();
+        Assert.True(pool.Enqueue(a));
+    }
+
     [Theory]
     [InlineData(5, 3, 3)]
     [InlineData(5, 255, 5)]
@@ -36,7 +53,7 @@ public class ClassObjectPoolTests
         pool.Dequeue<Item>();
         if (resident >= 0) pool.SetResideCount<Item>((byte)resident);
         var items = Enumerable.Range(0, queued).Select(i => new Item { N = i }).ToList();
-        items.ForEach(pool.Enqueue);
+        foreach (var item in items) pool.Enqueue(item);
 
         pool.Release();
         pool.Release();

@@ -4,10 +4,12 @@ namespace Main;
 /// Recycles plain objects by type: one first-in first-out queue per type, created by the first take of that
 /// type, trimmed to a resident count per type on <see cref="Release"/>. Queues are keyed by the type itself
 /// (a type's hash code may collide with another's). The pool never resets objects: takers initialise them.
+/// An object already queued is refused when it is given back again, so it is never handed to two takers.
 /// </summary>
 public sealed class ClassObjectPool
 {
     private readonly Dictionary<Type, Queue<object?>> _queues = new();
+    private readonly HashSet<object> _queued = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>How many objects of each type stay queued after a release (missing: 0).</summary>
     public Dictionary<Type, byte> ResideCounts { get; set; } = new();
@@ -22,17 +24,29 @@ public sealed class ClassObjectPool
                 _queues.Add(typeof(T), queue);
             }
             if (queue.Count < 1) return new T();
-            return (T)queue.Dequeue()!;
+            var obj = queue.Dequeue()!;
+            _queued.Remove(obj);
+            return (T)obj;
         }
     }
 
-    /// <summary>Gives an object back to its type's queue; dropped when that type was never taken.</summary>
-    public void Enqueue(object obj)
+    /// <summary>
+    /// Gives an object back to its type's queue; dropped when that type was never taken. False (with a warning) when
+    /// the object is in the pool already: a second give-back is refused.
+    /// </summary>
+    public bool Enqueue(object obj)
     {
         lock (_queues)
         {
             ArgumentNullException.ThrowIfNull(obj);
-            if (_queues.TryGetValue(obj.GetType(), out var queue)) queue.Enqueue(obj);
+            if (!_queues.TryGetValue(obj.GetType(), out var queue)) return true;
+            if (!_queued.Add(obj))
+            {
+                Engine.Logging.EngineLog.Warning($"A {obj.GetType().Name} was given back to the class-object pool twice; the second give-back is refused.");
+                return false;
+            }
+            queue.Enqueue(obj);
+            return true;
         }
     }
 
@@ -46,7 +60,7 @@ public sealed class ClassObjectPool
             foreach (var (type, queue) in _queues)
             {
                 var keep = ResideCounts.TryGetValue(type, out var r) ? r : 0;
-                while (queue.Count > keep) queue.Dequeue();
+                while (queue.Count > keep) _queued.Remove(queue.Dequeue()!);
             }
         }
     }
@@ -57,5 +71,9 @@ public sealed class ClassObjectPool
         lock (_queues) return _queues.TryGetValue(typeof(T), out var q) ? q.Count : 0;
     }
 
-    public void Dispose() => _queues.Clear();
+    public void Dispose()
+    {
+        _queues.Clear();
+        _queued.Clear();
+    }
 }

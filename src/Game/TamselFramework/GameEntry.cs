@@ -260,19 +260,12 @@ public sealed class GameEntry : Behaviour
 
     private static void OnNetworkErrorCode(int code)
     {
-        if (!NetworkConst.IsRestartCode(code)) return;
-        MainEntry.HideSplash();
-        var ui = NetData?.UI;
-        if (ui?.retryHook is null)
-        {
-            // No screen to ask with: the reason goes to the log and the app ends, as after the prompt.
-            LogError(LogCategory.NetWork, "the server requires a restart (code {0}); quitting", code);
-            Application.Quit();
-            return;
-        }
-        // The prompt shows the text of the code; whatever the answer, the app ends.
-        ui.ShowRetry(code, ui.Localize("The game has to restart."), false, _ => Application.Quit());
+        if (NetworkConst.IsRestartCode(code)) RestartApp(code);
     }
+
+    public static void RestartApp(int code) => ServerRestartPrompt.RestartApp(code);
+    public static void ShowNetworkWaitTips() => ServerRestartPrompt.ShowNetworkWaitTips();
+    public static void OnNeedFullGameData(object? argument) => ServerRestartPrompt.OnNeedFullGameData(argument);
 
     private static void AskRetry(HttpNetworkSystem http, HTTPRequest request)
     {

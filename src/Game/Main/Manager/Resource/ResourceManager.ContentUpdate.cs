@@ -318,7 +318,12 @@ public sealed partial class ResourceManager
         }
         foreach (var name in changed)
         {
-            if (name.ToLowerInvariant().Contains("/download/", StringComparison.Ordinal)) continue;
+            if (name.ToLowerInvariant().Contains("/download/", StringComparison.Ordinal))
+            {
+                // An on-demand bundle already downloaded must not stay at its old content under the new version.
+                if (fileExists(localFolder + "/" + name)) download.Add(name);
+                continue;
+            }
             if (shipped.TryGetValue(name, out var s) && string.Equals(s.MD5, cdn[name].MD5, StringComparison.OrdinalIgnoreCase)) delete.Add(name);
             else download.Add(name);
         }

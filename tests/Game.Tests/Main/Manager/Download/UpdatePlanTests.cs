@@ -22,7 +22,7 @@ public class UpdatePlanTests
         new("a changed bundle is downloaded", ["game/download0/a=1"], ["game/download0/a=2"], ["game/download0/a=1"], [], [], ["game/download0/a"]),
         new("a changed bundle whose shipped copy is current again is deleted, not downloaded",
             ["game/download0/a=2"], ["game/download0/a=1"], ["game/download0/a=1"], ["game/download0/a"], ["game/download0/a"], []),
-        new("a changed on-demand bundle is left for later", ["game/download/a=1"], ["game/download/a=2"], [], ["game/download/a"], [], []),
+        new("a changed on-demand bundle already here is refreshed", ["game/download/a=1"], ["game/download/a=2"], [], ["game/download/a"], [], ["game/download/a"]),
         new("a new on-demand bundle is downloaded", [], ["game/download/n=1"], [], [], [], ["game/download/n"]),
         new("a new bundle of the first folder is not", [], ["game/download0/n=1"], [], [], [], []),
         new("a listed on-demand bundle whose file is missing is downloaded once", ["game/download/m=1"], ["game/download/m=1"], [], [], [], ["game/download/m"]),

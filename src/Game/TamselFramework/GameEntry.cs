@@ -167,7 +167,7 @@ public sealed class GameEntry : Behaviour
         Audio = new AudioManager();
         Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
-        Quality = new QualityManager();
+        Quality = new QualityManager(Data);
         // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager   game services
         NetData = NetDataManager.Instance;
         Bag = new BagMgr(NetData);

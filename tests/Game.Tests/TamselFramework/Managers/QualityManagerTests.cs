@@ -29,12 +29,15 @@ public class QualityManagerTests
         try
         {
             QualityManager.ReadDevice = () => new DeviceSpecs(0, cpus, gpuMb, ramMb);
-            var q = new QualityManager();
+            var data = new DataManager();
+            var q = new QualityManager(data);
             var tier = q.GetDeviceTier();
             q.ApplyTierLights();
             q.SetFrameRate((FrameRateLevel)(int)tier);
             q.SetScreen((ScreenLevel)(int)tier);
             Assert.Equal((lights, vsync, fps, renderScale), (q.PixelLightCount, q.VSyncCount, Application.TargetFrameRate, q.RenderScale));
+            // Both levels are kept in the local settings.
+            Assert.Equal(((int)tier, (int)tier), (data.Settings.GetInt(LocalPrefsDataMgr.PrefKey.FrameRate, -1), data.Settings.GetInt(LocalPrefsDataMgr.PrefKey.Screen, -1)));
         }
         finally
         {

@@ -10,6 +10,11 @@ public sealed class QualityManager
 {
     public const int IntelVendorId = 0x8086;
 
+    private readonly DataManager? _data;
+
+    /// <param name="data">The local settings the frame-rate and screen levels are stored in.</param>
+    public QualityManager(DataManager? data = null) => _data = data;
+
     /// <summary>
     /// The window backend does not report the graphics adapter, so its vendor and memory come from here
     /// (a discrete card of 4 GB unless the host says otherwise); processors and memory are the machine's own.
@@ -53,13 +58,13 @@ public sealed class QualityManager
     {
         CurrFrameRateLevel = level;
         Application.TargetFrameRate = level == FrameRateLevel.Low ? 30 : 60;
-        // Stored under the local setting FrameRate once the local settings land.
+        _data?.Settings.SetInt(LocalPrefsDataMgr.PrefKey.FrameRate, (int)level, null);
     }
 
     public void SetScreen(ScreenLevel level)
     {
         CurrScreenLevel = level;
-        // Stored under the local setting Screen once the local settings land.
+        _data?.Settings.SetInt(LocalPrefsDataMgr.PrefKey.Screen, (int)level, null);
         ApplyResolution();
     }
 

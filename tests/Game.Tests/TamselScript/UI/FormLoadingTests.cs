@@ -47,6 +47,24 @@ public class FormLoadingTests
     }
 
     [Fact]
+    public void The_bar_shows_again_on_every_later_load()
+    {
+        using var c = new ContentForms();
+        for (var load = 0; load < 2; load++)
+        {
+            var form = c.UI.OpenFormOfType<FormLoading>()!;
+            c.Step();
+            Assert.True(form.m_Scrollbar!.SceneObject.ActiveSelf);
+            Progress(0.4f);
+            Assert.True(form.m_Scrollbar.SceneObject.ActiveSelf);
+            Progress(1f);
+            Assert.False(form.m_Scrollbar.SceneObject.ActiveSelf);
+            c.UI.CloseForm(form);
+            c.Step();
+        }
+    }
+
+    [Fact]
     public void Without_tips_the_plain_frame_shows_and_no_tip_text_is_written()
     {
         using var c = new ContentForms();

@@ -42,7 +42,12 @@ public class FormLoading : UIFormBase
     {
         base.OnShown();
         if (txtTip is not null) txtTip.Text = "";
-        if (m_Scrollbar is not null) m_Scrollbar.Size = 0f;
+        if (m_Scrollbar is not null)
+        {
+            m_Scrollbar.Size = 0f;
+            // The last load hid the bar at its end; this load shows it again.
+            m_Scrollbar.SceneObject.SetActive(true);
+        }
         TipIndex++;
         if (TipIndex >= _loadingIconAndStringIds.Count) TipIndex = 0;
         if (!_listening)
@@ -87,6 +92,7 @@ public class FormLoading : UIFormBase
             if (txtTip is not null) txtTip.Text = "";
             return;
         }
+        m_Scrollbar?.SceneObject.SetActive(true);
         if (_loadingIconAndStringIds.Count == 0)
         {
             frameImg?.SceneObject.SetActive(true);

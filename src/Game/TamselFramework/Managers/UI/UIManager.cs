@@ -226,6 +226,12 @@ public sealed class UIManager
     public void CloseAndDestroyForm(UIBase form)
     {
         form.Close();
+        // A form hidden in the back stack is not active, so closing passed it by: once destroyed it is open nowhere.
+        if (_openForms.Remove(form))
+        {
+            _backStack.Remove(form);
+            RefreshOnlyBaseFormsOpen();
+        }
         Pool.Release(form);
     }
 

@@ -77,6 +77,24 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void Destroying_a_form_hidden_in_the_back_stack_leaves_it_open_nowhere()
+    {
+        using var f = new FormFixture([FormFixture.Form(60, "StackA", backStack: 1), FormFixture.Form(61, "StackB", backStack: 1)]);
+        var a = (ProbeForm)f.UI.OpenFormById(60)!;
+        var b = (ProbeForm)f.UI.OpenFormById(61)!;
+        f.UI.CloseAndDestroyForm(a);
+        Assert.Contains("destroyed", a.Calls);
+        Assert.Equal([b], f.UI.OpenForms);
+        Assert.Equal([b], f.UI.BackStack);
+        Assert.False(f.UI.IsFormOpen(60));
+
+        // Closing the top then shows no destroyed form.
+        b.Close();
+        Assert.Empty(f.UI.OpenForms);
+        Assert.Empty(f.UI.BackStack);
+    }
+
+    [Fact]
     public void Sort_orders_count_up_by_ten_per_open_and_down_only_when_the_top_form_closes()
     {
         using var f = new FormFixture([FormFixture.Form(50, "FormA", group: 1), FormFixture.Form(51, "FormB", group: 1),

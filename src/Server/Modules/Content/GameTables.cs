@@ -26,17 +26,20 @@ public sealed class GameTables
     public const string SceneMissionFile = "Sys_SceneMission.tsv";
     public const string TreasureBoxFile = "Sys_TreasureBox.tsv";
     public const string DungeonEventFile = "Dungeon_EventRewards.tsv";
+    public const string AdOfferFile = "Ad_GetItem.tsv";
 
-    private GameTables(string? folder, Dictionary<int, SceneMissionRow> missions, Dictionary<int, TreasureBoxRow> boxes, List<DungeonEventRow> events)
+    private GameTables(string? folder, Dictionary<int, SceneMissionRow> missions, Dictionary<int, TreasureBoxRow> boxes, List<DungeonEventRow> events,
+        Dictionary<int, int> adLimits)
     {
         Folder = folder;
         SceneMissions = missions;
         TreasureBoxes = boxes;
         DungeonEvents = events;
+        AdWatchLimits = adLimits;
     }
 
     /// <summary>No tables at all (a server started without content).</summary>
-    public static GameTables Empty { get; } = new(null, new(), new(), new());
+    public static GameTables Empty { get; } = new(null, new(), new(), new(), new());
 
     /// <summary>Where the tables were read from; none for <see cref="Empty"/>.</summary>
     public string? Folder { get; }
@@ -46,6 +49,9 @@ public sealed class GameTables
 
     /// <summary>In file order.</summary>
     public IReadOnlyList<DungeonEventRow> DungeonEvents { get; }
+
+    /// <summary>Rewarded-ad offer id to its daily watch limit (0: none).</summary>
+    public IReadOnlyDictionary<int, int> AdWatchLimits { get; }
 
     /// <summary>
     /// The tables of <paramref name="folder"/>; with no folder, the content of the source checkout the server
@@ -72,7 +78,10 @@ public sealed class GameTables
         foreach (var row in Rows(folder, DungeonEventFile))
             events.Add(new DungeonEventRow(row.Id, row.Int("DungeonType"), row.Int("NeedScore"), row.Text("Reward")));
 
-        return new GameTables(folder, missions, boxes, events);
+        var adLimits = new Dictionary<int, int>();
+        foreach (var row in Rows(folder, AdOfferFile)) adLimits[row.Id] = row.Int("LimitTimes");
+
+        return new GameTables(folder, missions, boxes, events, adLimits);
     }
 
     /// <summary>"content/tables" beside the solution file, looked for from <paramref name="startDir"/> upwards.</summary>

@@ -9,11 +9,12 @@ public sealed class TaskModuleTest : IAsyncLifetime
     {
         ["Sys_SceneMission"] =
         [
-            "Id\tMissionTypeName\tReward",
-            "1\tMissionNPC\t1:(1,200,100)",
-            "2\tKillMonster\t1:(2,20,100)|200:(1001201,1,100)|2:(1003,1,100)",
-            "9\tPayBox\t1:(1,999,100)",
-            "7\tBuilding\t",
+            "Id\tMissionTypeName\tReward\tRepeatable",
+            "1\tMissionNPC\t1:(1,200,100)\tfalse",
+            "2\tKillMonster\t1:(2,20,100)|200:(1001201,1,100)|2:(1003,1,100)\tfalse",
+            "3\tKillMonster\t1:(1,30,100)\ttrue",
+            "9\tPayBox\t1:(1,999,100)\tfalse",
+            "7\tBuilding\t\tfalse",
         ],
     };
 
@@ -87,9 +88,23 @@ public sealed class TaskModuleTest : IAsyncLifetime
     [Fact]
     public async Task A_repeatable_mission_that_went_back_to_open_is_rewarded_when_finished_again()
     {
-        await _world.OkAsync("task/update", Record(1, 1));
-        await _world.OkAsync("task/update", Record(1, -1));
+        await _world.OkAsync("task/update", Record(3, 1));
+        await _world.OkAsync("task/update", Record(3, -1));
+        Assert.Equal("""{"1":30}""", (await _world.OkAsync("task/update", Record(3, 1)))["item_dict"]!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task Any_other_mission_is_paid_once_however_often_it_is_set_back_and_finished()
+    {
         Assert.Equal("""{"1":200}""", (await _world.OkAsync("task/update", Record(1, 1)))["item_dict"]!.ToJsonString());
+        for (var i = 0; i < 2; i++)
+        {
+            await _world.OkAsync("task/update", Record(1, 0));
+            await _world.RestartAsync();
+            await _world.LoginDataAsync(_account);
+            Assert.Equal("""{"item_dict":{},"equips_dict":{}}""", (await _world.OkAsync("task/update", Record(1, 1))).ToJsonString());
+        }
+        Assert.Equal(1, (await _world.LoginDataAsync(_account))["scene_mission"]![0]!["finish"]!.GetValue<int>());
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Server.Modules;
 
-/// <summary>A scene mission as the server needs it: its type keyword and its reward drop text.</summary>
-public sealed record SceneMissionRow(int Id, string MissionType, string Reward)
+/// <summary>A scene mission as the server needs it: its type keyword, its reward drop text and whether it starts again once done.</summary>
+public sealed record SceneMissionRow(int Id, string MissionType, string Reward, bool Repeatable = false)
 {
     /// <summary>Pay-box missions give their reward through the box, not on finishing.</summary>
     public bool IsPayBox => MissionType == "PayBox";
@@ -65,7 +65,8 @@ public sealed class GameTables
 
         var missions = new Dictionary<int, SceneMissionRow>();
         foreach (var row in Rows(folder, SceneMissionFile))
-            missions[row.Id] = new SceneMissionRow(row.Id, row.Text("MissionTypeName"), row.Text("Reward"));
+            missions[row.Id] = new SceneMissionRow(row.Id, row.Text("MissionTypeName"), row.Text("Reward"),
+                string.Equals(row.Text("Repeatable").Trim(), "true", StringComparison.OrdinalIgnoreCase));
 
         var boxes = new Dictionary<int, TreasureBoxRow>();
         foreach (var row in Rows(folder, TreasureBoxFile))

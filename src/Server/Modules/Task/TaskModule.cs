@@ -9,8 +9,8 @@ namespace Server.Modules;
 /// {"mainline": id, "finish": -1 | 0 | 1, "mainLine_count": [{"mainLine_key", "mainLine_value"}], "is_mainline"}.
 /// "task/update" stores one record. When a scene mission turns finished, the server rolls its reward from
 /// the Sys_SceneMission table itself and answers the drops ({"item_dict", "equips_dict"}); a mission that is
-/// finished already answers 6001 and grants nothing again. The login data carries "mainline_task" and
-/// "scene_mission" back.
+/// finished already answers 6001 and grants nothing again. A mission is paid once: set back to unfinished and
+/// finished again, it answers empty drops. The login data carries "mainline_task" and "scene_mission" back.
 /// </summary>
 public sealed class TaskModule : ServerModule
 {
@@ -33,11 +33,26 @@ public sealed class TaskModule : ServerModule
 
     public override string Name => "task";
 
-    public override int SchemaVersion => 1;
+    public override int SchemaVersion => 2;
 
     public override void Migrate(SqliteConnection connection, SqliteTransaction transaction, int fromVersion)
     {
-        if (fromVersion >= 1) return;
+        if (fromVersion < 1) CreateTables(connection, transaction);
+        if (fromVersion < 2)
+        {
+            // Whether the mission's reward was paid; a mission finished before this column was paid then.
+            using var paid = connection.CreateCommand();
+            paid.Transaction = transaction;
+            paid.CommandText = """
+                ALTER TABLE task_scene ADD COLUMN paid INTEGER NOT NULL DEFAULT 0;
+                UPDATE task_scene SET paid = 1 WHERE finish = 1;
+                """;
+            paid.ExecuteNonQuery();
+        }
+    }
+
+    private static void CreateTables(SqliteConnection connection, SqliteTransaction transaction)
+    {
         using var create = connection.CreateCommand();
         create.Transaction = transaction;
         create.CommandText = """
@@ -78,12 +93,18 @@ public sealed class TaskModule : ServerModule
             return BizResult.Ok();
         }
 
-        int? before;
-        using (var read = context.CreateCommand("SELECT finish FROM task_scene WHERE uid = $u AND mission_id = $m;"))
+        int? before = null;
+        var paid = false;
+        using (var read = context.CreateCommand("SELECT finish, paid FROM task_scene WHERE uid = $u AND mission_id = $m;"))
         {
             read.Parameters.AddWithValue("$u", context.Uid);
             read.Parameters.AddWithValue("$m", id);
-            before = read.ExecuteScalar() is long f ? (int)f : null;
+            using var row = read.ExecuteReader();
+            if (row.Read())
+            {
+                before = row.GetInt32(0);
+                paid = row.GetInt64(1) != 0;
+            }
         }
         if (before == 1 && finish == 1) return BizResult.Fail(AlreadyFinished, $"The scene mission {id} is finished already.");
 
@@ -95,7 +116,16 @@ public sealed class TaskModule : ServerModule
             Bind(put, context.Uid, id, finish, progress);
             put.ExecuteNonQuery();
         }
-        return finish == 1 ? BizResult.Ok(Reward(id)) : BizResult.Ok();
+        if (finish != 1) return BizResult.Ok();
+        // Only a repeatable mission is paid each time it is finished; setting another back to open earns nothing.
+        if (paid && !(_tables.SceneMissions.TryGetValue(id, out var mission) && mission.Repeatable)) return BizResult.Ok(Answer(new DropRoll()));
+        using (var pay = context.CreateCommand("UPDATE task_scene SET paid = 1 WHERE uid = $u AND mission_id = $m;"))
+        {
+            pay.Parameters.AddWithValue("$u", context.Uid);
+            pay.Parameters.AddWithValue("$m", id);
+            pay.ExecuteNonQuery();
+        }
+        return BizResult.Ok(Reward(id));
     }
 
     /// <summary>The drops of a scene mission that has just been finished (none for a pay box or an unknown mission).</summary>
@@ -104,7 +134,11 @@ public sealed class TaskModule : ServerModule
         var roll = new DropRoll();
         if (_tables.SceneMissions.TryGetValue(missionId, out var row) && !row.IsPayBox)
             DropText.Roll(DropText.Parse(row.Reward), _percent, roll);
+        return Answer(roll);
+    }
 
+    private static JsonObject Answer(DropRoll roll)
+    {
         var items = new JsonObject();
         foreach (var (item, count) in roll.Items) items[item.ToString(System.Globalization.CultureInfo.InvariantCulture)] = count;
         var answer = new JsonObject

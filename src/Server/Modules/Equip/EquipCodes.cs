@@ -17,4 +17,7 @@ public static class EquipCodes
     /// treats it as already done, and after a merge it reloads its gems.
     /// </summary>
     public const int OutOfDate = 6001;
+
+    /// <summary>"equip/create" names a uid the account has for another piece: the stored piece stays as it is.</summary>
+    public const int UidTaken = 4022;
 }

@@ -7,9 +7,10 @@ using Server.Protocol;
 namespace Server.Modules.Equip;
 
 /// <summary>
-/// The player's equipment records and smithing orders. "equip/create" stores a record, replacing the one of the
-/// same uid; its template must exist, its numbers be in range, and it cannot raise a level above what creating a
-/// piece gives (levels beyond that come from upgrades only). "equip/update" sets the worn or seen flag,
+/// The player's equipment records and smithing orders. "equip/create" stores a new record; a uid the account has
+/// already is refused (4022) unless the call repeats the stored piece, so a piece is never overwritten. Its template
+/// must exist, its numbers be in range, and it cannot raise a level above what creating a piece gives (levels
+/// beyond that come from upgrades only). "equip/update" sets the worn or seen flag,
 /// "equip/delete" removes a record. "equip/upgrade" charges the Equip_Upgrade cost of the record's wear level from
 /// the stored bag and raises level and wear level by the upgrade step; it must name the wear level the server has,
 /// so a call sent again does not upgrade (or charge) twice. "equip_product/create|update|delete" keep the orders
@@ -81,15 +82,15 @@ public sealed class EquipModule : ServerModule
 
     // ---- records ----
 
-    private sealed record Stored(int Level, int WearLevel);
+    private sealed record Stored(int Level, int WearLevel, int TemplateId = 0, int Star = 0, int Quality = 0);
 
     private static Stored? Find(BizContext context, int eid)
     {
-        using var read = context.CreateCommand("SELECT level, wear_level FROM equip_records WHERE uid = $u AND eid = $e;");
+        using var read = context.CreateCommand("SELECT level, wear_level, template_id, star, quality FROM equip_records WHERE uid = $u AND eid = $e;");
         read.Parameters.AddWithValue("$u", context.Uid);
         read.Parameters.AddWithValue("$e", eid);
         using var row = read.ExecuteReader();
-        return row.Read() ? new Stored(row.GetInt32(0), row.GetInt32(1)) : null;
+        return row.Read() ? new Stored(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2), row.GetInt32(3), row.GetInt32(4)) : null;
     }
 
     private BizResult Create(BizContext context)
@@ -112,12 +113,16 @@ public sealed class EquipModule : ServerModule
         var ceiling = _tables.CreationLevelCeiling;
         if (level > Math.Max(ceiling, stored?.Level ?? 0) || wearLevel > Math.Max(ceiling, stored?.WearLevel ?? 0))
             throw BodyReader.Refuse($"Equipment {eid}: levels above {ceiling} come from upgrades only.");
+        if (stored is not null)
+        {
+            // A call sent again after a lost answer changes nothing; anything else would overwrite another piece.
+            if (stored == new Stored(level, wearLevel, templateId, star, quality)) return BizResult.Ok();
+            throw new BizException(EquipCodes.UidTaken, $"Equipment uid {eid} belongs to another piece already; it is not overwritten.");
+        }
 
         using var put = context.CreateCommand("""
             INSERT INTO equip_records(uid, eid, template_id, is_wear, level, wear_level, star, quality, have_been_show)
-            VALUES($u, $e, $t, $w, $l, $wl, $s, $q, $h)
-            ON CONFLICT(uid, eid) DO UPDATE SET template_id = excluded.template_id, is_wear = excluded.is_wear, level = excluded.level,
-                wear_level = excluded.wear_level, star = excluded.star, quality = excluded.quality, have_been_show = excluded.have_been_show;
+            VALUES($u, $e, $t, $w, $l, $wl, $s, $q, $h);
             """);
         put.Parameters.AddWithValue("$u", context.Uid);
         put.Parameters.AddWithValue("$e", eid);

@@ -35,19 +35,23 @@ public sealed class EquipModuleTest : IAsyncLifetime
         login["bag"]!.AsArray().Where(e => e!["item_id"]!.GetValue<int>() == 30001).Select(e => e!["num"]!.GetValue<int>()).SingleOrDefault();
 
     [Fact]
-    public async Task A_created_piece_replaces_the_one_of_its_uid_and_comes_back_with_its_flags_at_login()
+    public async Task A_created_piece_keeps_its_uid_against_any_other_piece_and_comes_back_with_its_flags_at_login()
     {
         await _server.NewAccountAsync();
         Assert.Equal(2000, await Call("equip/create", Piece(1001)));
         Assert.Equal(2000, await Call("equip/create", Piece(1002, template: 5)));
-        Assert.Equal(2000, await Call("equip/create", Piece(1001, star: 4, worn: true)));
+        Assert.Equal(EquipCodes.UidTaken, await Call("equip/create", Piece(1001, star: 4, worn: true)));
+        Assert.Equal(EquipCodes.UidTaken, await Call("equip/create", Piece(1001, template: 5)));
+        // The same piece sent again (its answer was lost) is no conflict.
+        Assert.Equal(2000, await Call("equip/create", Piece(1001)));
+        Assert.Equal(2000, await Call("equip/update", new JsonObject { ["eid"] = 1001, ["columns"] = "is_wear", ["new_values"] = true }));
         Assert.Equal(2000, await Call("equip/update", new JsonObject { ["eid"] = 1002, ["columns"] = "have_been_show", ["new_values"] = true }));
         Assert.Equal(2000, await Call("equip/delete", new JsonObject { ["eid"] = 1002 }));
         Assert.Equal(EquipCodes.NotFound, await Call("equip/update", new JsonObject { ["eid"] = 1002, ["columns"] = "is_wear", ["new_values"] = true }));
 
         var login = await _server.ReloginAsync();
         var list = login["equip_list"]!.AsArray();
-        Assert.Equal("""[{"eid":1001,"templateId":1,"isWear":true,"level":1,"wearLevel":1,"star":4,"quality":2,"haveBeenShow":false}]""", list.ToJsonString());
+        Assert.Equal("""[{"eid":1001,"templateId":1,"isWear":true,"level":1,"wearLevel":1,"star":1,"quality":2,"haveBeenShow":false}]""", list.ToJsonString());
     }
 
     public static TheoryData<JsonObject> MadeUpPieces => new()

@@ -89,7 +89,7 @@ public sealed class HttpClientService : IDisposable
             using var message = BuildMessage(request);
             timeout.CancelAfter(request.RequestTimeout);
             using var response = await _invoker.SendAsync(message, linked.Token).ConfigureAwait(false);
-            var data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            var data = await HttpReplyReader.ReadAsync(response.Content, linked.Token).ConfigureAwait(false);
             if (response.RequestMessage?.RequestUri is { } final) request.CurrentUri = final;
             request.Response = new ClientResponse((int)response.StatusCode, response.ReasonPhrase, data, CollectHeaders(response));
             request.State = HTTPRequest.HttpRequestState.Finished;

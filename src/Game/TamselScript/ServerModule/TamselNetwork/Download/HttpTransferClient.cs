@@ -105,7 +105,7 @@ public sealed class HttpTransferClient : IDisposable
             var success = status is >= 200 and < 300 or 304;
             if (!request.UseStreaming || !success)
             {
-                var data = await reply.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                var data = await HttpReplyReader.ReadAsync(reply.Content, linked.Token).ConfigureAwait(false);
                 Post(request, generation, HttpTransferState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true), null);
                 return;
             }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using TamselScript.ServerModule;
 
@@ -69,7 +71,16 @@ public class NetworkUtilTest
     [Fact]
     public void A_host_that_does_not_resolve_gives_the_any_address()
     {
-        Assert.Equal("0.0.0.0", NetworkUtil.ResolveHost("no-such-host.invalid"));
+        // A resolver of our own: no name leaves this machine.
+        static IPAddress[] Resolve(string host) => host switch
+        {
+            "game.local" => [IPAddress.Loopback, IPAddress.Parse("127.0.0.2")],
+            "empty.local" => [],
+            _ => throw new SocketException((int)SocketError.HostNotFound),
+        };
+        Assert.Equal("0.0.0.0", NetworkUtil.ResolveHost("no-such-host.invalid", Resolve));
+        Assert.Equal("0.0.0.0", NetworkUtil.ResolveHost("empty.local", Resolve));
+        Assert.Equal("127.0.0.1", NetworkUtil.ResolveHost("game.local", Resolve));
         Assert.Equal("127.0.0.1", NetworkUtil.ResolveHost("127.0.0.1"));
     }
 

@@ -19,9 +19,12 @@ public sealed class HttpClientService : IDisposable
     private readonly object _abortLock = new();
     private CancellationTokenSource _abortAll = new();
     private int _running;
+    private readonly Func<string, CancellationToken, Task<IPAddress[]>> _resolve;
 
-    public HttpClientService()
+    /// <param name="resolve">Host name to addresses; the machine's DNS unless given (tests keep every name on loopback).</param>
+    public HttpClientService(Func<string, CancellationToken, Task<IPAddress[]>>? resolve = null)
     {
+        _resolve = resolve ?? Dns.GetHostAddressesAsync;
         var handler = new SocketsHttpHandler
         {
             ConnectCallback = ConnectAsync,
@@ -154,7 +157,7 @@ public sealed class HttpClientService : IDisposable
         return false;
     }
 
-    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
         var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : TimeSpan.FromSeconds(8);
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
@@ -162,7 +165,10 @@ public sealed class HttpClientService : IDisposable
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {
-            await socket.ConnectAsync(context.DnsEndPoint, cts.Token).ConfigureAwait(false);
+            var host = context.DnsEndPoint.Host;
+            var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : await _resolve(host, cts.Token).ConfigureAwait(false);
+            if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
+            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cts.Token).ConfigureAwait(false);
             return new NetworkStream(socket, ownsSocket: true);
         }
         catch (OperationCanceledException) when (!token.IsCancellationRequested)

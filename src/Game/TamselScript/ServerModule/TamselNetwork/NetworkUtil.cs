@@ -59,12 +59,15 @@ public static class NetworkUtil
 
     public static string GetHost(string url) => new Uri(url).Host;
 
-    /// <summary>The first address the DNS answers for the host, or "0.0.0.0".</summary>
-    public static string ResolveHost(string host)
+    /// <summary>
+    /// The first address the resolver answers for the host, or "0.0.0.0". The resolver is the machine's DNS unless
+    /// one is given.
+    /// </summary>
+    public static string ResolveHost(string host, Func<string, IPAddress[]>? resolve = null)
     {
         try
         {
-            var addresses = Dns.GetHostAddresses(host);
+            var addresses = (resolve ?? Dns.GetHostAddresses)(host);
             return addresses.Length > 0 ? addresses[0].ToString() : "0.0.0.0";
         }
         catch (Exception e)

@@ -33,7 +33,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private readonly List<(string Name, string Value)> _requestHeaders = new();
     private readonly object _lock = new();
     private readonly List<byte[]?> _chunks = new();
+    // Chunks the reader let go of, and how many of those went back to the pool (a chunk the digest has not taken yet
+    // waits for it), so what the reader sees never depends on how far the digest has got.
     private int _discardedChunks;
+    private int _releasedChunks;
     private long _hashed;
     private volatile bool _receiveEnded;
     private readonly SemaphoreSlim _hashSignal = new(0);
@@ -150,7 +153,11 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         while (offset < end)
         {
             byte[] chunk;
-            lock (_lock) chunk = _chunks[(int)(offset / ChunkSize)] ?? throw new InvalidOperationException("Those bytes were discarded.");
+            lock (_lock)
+            {
+                var index = (int)(offset / ChunkSize);
+                chunk = index >= _discardedChunks ? _chunks[index] ?? throw Discarded() : throw Discarded();
+            }
             var at = (int)(offset % ChunkSize);
             var n = (int)Math.Min(ChunkSize - at, end - offset);
             target.Write(chunk, at, n);
@@ -166,17 +173,26 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// </summary>
     public void DiscardReceivedBefore(long offset)
     {
-        // Bytes the digest has not taken yet stay.
-        var kept = BodyHash is null ? DownloadedBytes : Interlocked.Read(ref _hashed);
-        var whole = (int)(Math.Min(offset, kept) / ChunkSize);
+        var whole = (int)(Math.Min(offset, DownloadedBytes) / ChunkSize);
         lock (_lock)
         {
-            for (; _discardedChunks < whole && _discardedChunks < _chunks.Count; _discardedChunks++)
-            {
-                // The receiver only ever writes past the received count, so a fully received chunk is free to reuse.
-                if (_chunks[_discardedChunks] is { } chunk) ArrayPool<byte>.Shared.Return(chunk);
-                _chunks[_discardedChunks] = null;
-            }
+            if (whole > _discardedChunks) _discardedChunks = Math.Min(whole, _chunks.Count);
+            ReleaseDiscardedLocked();
+        }
+    }
+
+    private static InvalidOperationException Discarded() => new("Those bytes were discarded.");
+
+    // A let-go chunk goes back to the pool once the digest, if any, has taken all of it. The receiver only ever writes
+    // past the received count, so a fully received chunk is free to reuse.
+    private void ReleaseDiscardedLocked()
+    {
+        var hashedWhole = BodyHash is null ? int.MaxValue : (int)(Interlocked.Read(ref _hashed) / ChunkSize);
+        var limit = Math.Min(Math.Min(_discardedChunks, hashedWhole), _chunks.Count);
+        for (; _releasedChunks < limit; _releasedChunks++)
+        {
+            if (_chunks[_releasedChunks] is { } chunk) ArrayPool<byte>.Shared.Return(chunk);
+            _chunks[_releasedChunks] = null;
         }
     }
 
@@ -264,6 +280,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                     hash.AppendData(chunk, at, n);
                     hashed += n;
                     Interlocked.Exchange(ref _hashed, hashed);
+                    if (at + n == ChunkSize) lock (_lock) ReleaseDiscardedLocked();
                 }
                 if (ended) return;
                 await _hashSignal.WaitAsync().ConfigureAwait(false);

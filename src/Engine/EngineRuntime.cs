@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Input;
 using Engine.Objects;
+using Engine.Physics2D;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
@@ -29,6 +30,7 @@ public sealed class EngineRuntime
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Audio = new AudioSystem();
+        Physics = new PhysicsWorld2D();
     }
 
     public static EngineRuntime Current => s_current ??= new EngineRuntime();
@@ -43,14 +45,17 @@ public sealed class EngineRuntime
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public RenderSystem Rendering { get; }
+    /// <summary>2D colliders, queries and trigger contacts.</summary>
+    public PhysicsWorld2D Physics { get; }
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Clock, virtual axes, starts, updates, tweens, routines, late updates and sound of one frame.</summary>
+    /// <summary>Clock, virtual axes, starts, trigger contacts, updates, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
         Clock.BeginFrame(realDelta, realNow);
         InputAxes.Update(Input, Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
+        Physics.StepTriggers();
         Lifecycle.RunUpdates();
         Tweens.Update();
         Routines.Resume();

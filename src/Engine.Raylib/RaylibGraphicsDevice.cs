@@ -20,6 +20,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 {
     private readonly GlyphAtlas _atlas = new();
     private readonly List<RectI> _scissors = new();
+    private readonly RaylibMaterials _materials = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
     private int _width;
@@ -181,9 +182,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 if (c.Texture is RaylibTexture t && t.IsLive)
                 {
                     var src = new Rectangle(c.Source.X, c.Source.Y, c.FlipX ? -c.Source.Width : c.Source.Width, c.FlipY ? -c.Source.Height : c.Source.Height);
-                    var grey = c.Grayscale && BeginGrey();
-                    RL.DrawTexturePro(t.Handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
-                    if (grey) RL.EndShaderMode();
+                    var handle = t.Handle;
+                    var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
+                    var grey = !shaded && c.Grayscale && BeginGrey();
+                    RL.DrawTexturePro(handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
+                    if (grey || shaded) RL.EndShaderMode();
                 }
                 else if (c.Texture is not null && c.Texture is not RaylibTexture && !_warnedForeignTexture)
                 {
@@ -420,6 +423,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (!IsOpen) return;
         DefaultFont.Dispose();
         _atlas.Dispose();
+        _materials.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         IsOpen = false;

@@ -52,4 +52,8 @@ public struct RenderCommand
     public bool FlipY;
     /// <summary>Draw the texture's colours desaturated (the grey look of disabled UI).</summary>
     public bool Grayscale;
+    /// <summary>The shader and values a textured quad draws with; null draws plainly.</summary>
+    public Effects.Material? Material;
+    /// <summary>Per-object values over <see cref="Material"/>'s.</summary>
+    public Effects.MaterialPropertyBlock? Properties;
 }

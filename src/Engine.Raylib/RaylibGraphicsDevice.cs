@@ -213,6 +213,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             case RenderCommandKind.TextureRadial:
                 DrawRadial(in c);
                 break;
+            case RenderCommandKind.Mesh:
+                DrawMesh(in c);
+                break;
             case RenderCommandKind.ScissorBegin:
                 var r = RectI.FromRect(c.Dest);
                 if (_scissors.Count > 0) r = r.Intersect(_scissors[^1]);
@@ -339,6 +342,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (grey) RL.EndShaderMode();
+    }
+
+    private void DrawMesh(in RenderCommand c)
+    {
+        var tex = c.Texture as RaylibTexture;
+        if (tex is not null && !tex.IsLive) return;
+        var handle = tex?.Handle ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+        var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
+        var grey = !shaded && c.Grayscale && tex is not null && BeginGrey();
+        RaylibMeshes.Draw(in c, handle.Id);
+        if (shaded || grey) RL.EndShaderMode();
     }
 
     private void EnsureTarget(int w, int h)

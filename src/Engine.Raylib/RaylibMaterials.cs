@@ -57,6 +57,7 @@ internal sealed unsafe class RaylibMaterials : IDisposable
     private Program? Get(string name)
     {
         if (_programs.TryGetValue(name, out var p)) return p is { Valid: true } ? p : null;
+        if (name == Shaders.Unlit) return null;
         p = name switch
         {
             Shaders.ColorGradation => Build(name, ColorGradationSource,

@@ -9,6 +9,9 @@ public static class Shaders
     /// <summary>The actor colour shader.</summary>
     public const string ColorGradation = "ColorGradation_HSV";
 
+    /// <summary>No shader effect: the texture in its colours (a material only to carry values such as "_MainTex").</summary>
+    public const string Unlit = "Unlit";
+
     public const string MainTex = "_MainTex";
     /// <summary>How much colour stays: 1 as drawn, 0 fully grey.</summary>
     public const string GrayScale = "_GrayScale";

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine.Effects;
+using Engine.Objects;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Raylib.Tests.Effects;
 
@@ -67,5 +70,183 @@ public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixt
         Assert.Equal(new Color(0, 255, 0), px.At(15, 40));   // texel 1: next to the opaque block
         Assert.Equal(new Color(255, 255, 255), px.At(40, 40));
         Assert.Equal(Black, px.At(5, 40));                    // texel 0: two away
+    }
+
+    /// <summary>A second camera far from the first, looking only at layer 9, where a green square stands.</summary>
+    private sealed class SecondCamera : IDisposable
+    {
+        public readonly SceneObject MainCam = new("Main");
+        public readonly SceneObject Cam = new("Portrait");
+        public readonly SceneObject Subject = new("Subject");
+        public readonly SceneObject Decoy = new("Decoy");
+        public readonly Camera Camera;
+        public readonly ITexture Texture;
+
+        public SecondCamera(RaylibGraphicsDevice d)
+        {
+            var main = MainCam.AddComponent<Camera>();
+            main.BackgroundColor = new Color(0, 0, 0);
+            main.CullingMask = 1;
+            Camera = Cam.AddComponent<Camera>();
+            Camera.Transform.Position = new Vector3(100, 0, -10);
+            Camera.OrthographicSize = 2f;
+            Camera.CullingMask = 1 << 9;
+            Camera.BackgroundColor = new Color(0, 0, 80);
+            Texture = d.CreateRenderTexture(64, 64);
+            Camera.TargetTexture = Texture;
+            Subject.Layer = 9;
+            Subject.Transform.Position = new Vector3(100, 1, 0);   // upper half of the portrait
+            Subject.AddComponent<SpriteRenderer>().Sprite = new Sprite(Solid(d, new Color(0, 255, 0)), pixelsPerUnit: 8f);
+            Decoy.Transform.Position = new Vector3(100, 0, 0);     // layer 0: the portrait camera must not see it
+            Decoy.AddComponent<SpriteRenderer>().Sprite = new Sprite(Solid(d, new Color(255, 0, 0), 32), pixelsPerUnit: 8f);
+        }
+
+        public void Dispose()
+        {
+            foreach (var o in new[] { MainCam, Cam, Subject, Decoy }) SceneObject.DestroyImmediate(o);
+            Texture.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public void A_render_texture_camera_draws_its_layers_and_a_raw_image_shows_them_the_right_way_up()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        using var scene = new SecondCamera(window.Device);
+        var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var viewObject = new SceneObject("View", typeof(RectTransform));
+        var rt = (RectTransform)viewObject.Transform;
+        rt.SetParent(canvasObject.Transform, false);
+        rt.SizeDelta = new Vector2(128, 128);
+        viewObject.AddComponent<RawImage>().Texture = scene.Texture;
+        try
+        {
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            var png = window.Device.CaptureTexture(scene.Texture);
+            Assert.NotNull(png);
+            using var decoded = window.Device.CreateTexture(png!);
+            Assert.Equal((64, 64), (decoded.Width, decoded.Height));
+            var frame = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            // The raw image sits centred (128 px): the green square in its upper half, blue above and below, no red.
+            var cx = WindowFixture.Width / 2;
+            var cy = WindowFixture.Height / 2;
+            Assert.Equal(new Color(0, 255, 0), frame.At(cx, cy - 32));
+            Assert.Equal(new Color(0, 0, 80), frame.At(cx, cy + 40));
+            Assert.Equal(new Color(0, 0, 80), frame.At(cx - 50, cy - 60));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(canvasObject);
+        }
+    }
+
+    [SkippableFact]
+    public void Capturing_a_camera_writes_a_png_that_is_not_blank_and_shows_that_cameras_object()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        using var scene = new SecondCamera(window.Device);
+        // Capture needs no target of its own; drawn above the main camera, the screen stays the main camera's.
+        scene.Camera.TargetTexture = null;
+        scene.Camera.Depth = 5;
+        var png = Engine.EngineRuntime.Current.Rendering.CaptureCamera(scene.Camera, 200, 100);
+        Assert.NotNull(png);
+        var path = Path.Combine(Path.GetTempPath(), "capture-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(path, png!);
+        try
+        {
+            using var decoded = window.Device.CreateTexture(File.ReadAllBytes(path));
+            Assert.Equal((200, 100), (decoded.Width, decoded.Height));
+            // Read it back by drawing it: green where the subject stands (above the middle), blue elsewhere.
+            var px = window.Draw(Black, new RenderCommand
+            {
+                Kind = RenderCommandKind.Texture, Texture = decoded, Source = new RectF(0, 0, 200, 100),
+                Dest = new RectF(0, 0, 200, 100), Color = Color.White,
+            });
+            Assert.Equal(new Color(0, 255, 0), px.At(100, 30));
+            Assert.Equal(new Color(0, 0, 80), px.At(10, 90));
+            Assert.NotNull(px.InkBounds(Black));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        host.RunFrame();
+    }
+
+    public static TheoryData<string, Action<CameraPostEffects>, byte, byte, byte> PostCases => new()
+    {
+        { "none", _ => { }, 100, 100, 100 },
+        { "colour filter halves red", p => p.Settings.ColorFilter = new Vector4(0.5f, 1f, 1f, 1f), 50, 100, 100 },
+        { "flash to white", p => { p.Settings.FlashColor = Color.White; p.Settings.FlashAmount = 1f; }, 255, 255, 255 },
+        { "contrast up darkens the dark grey", p => p.Settings.Contrast = 50f, 66, 66, 66 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(PostCases))]
+    public void Post_effects_change_the_world_but_not_the_ui_over_it(string name, Action<CameraPostEffects> set, byte r, byte g, byte b)
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        var camObject = new SceneObject("Cam");
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(100, 100, 100);
+        var post = camObject.AddComponent<CameraPostEffects>();
+        set(post);
+        var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var box = new SceneObject("Box", typeof(RectTransform));
+        ((RectTransform)box.Transform).SetParent(canvasObject.Transform, false);
+        ((RectTransform)box.Transform).SizeDelta = new Vector2(40, 40);
+        box.AddComponent<Image>().Color = new Color(200, 0, 0);
+        try
+        {
+            host.RunFrame();
+            var frame = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            var got = frame.At(10, 10);
+            Assert.True(Math.Abs(got.R - r) <= 3 && Math.Abs(got.G - g) <= 3 && Math.Abs(got.B - b) <= 3, $"{name}: got {got}");
+            Assert.Equal(new Color(200, 0, 0), frame.At(WindowFixture.Width / 2, WindowFixture.Height / 2));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camObject);
+            SceneObject.DestroyImmediate(canvasObject);
+        }
+    }
+
+    [SkippableFact]
+    public void Bloom_spreads_light_from_a_bright_spot_into_the_dark_around_it()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        var camObject = new SceneObject("Cam");
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = Black;
+        var post = camObject.AddComponent<CameraPostEffects>();
+        var spot = new SceneObject("Spot");
+        spot.AddComponent<SpriteRenderer>().Sprite = new Sprite(Solid(window.Device, Color.White), pixelsPerUnit: 8f);
+        try
+        {
+            host.RunFrame();
+            var plain = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            post.Settings.Bloom = true;
+            post.Settings.BloomThreshold = 0.5f;
+            post.Settings.BloomIterations = 3;
+            host.RunFrame();
+            var bloomed = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            var cx = WindowFixture.Width / 2;
+            var cy = WindowFixture.Height / 2;
+            Assert.Equal(Black, plain.At(cx + 40, cy));
+            Assert.True(bloomed.At(cx + 40, cy).R > 10, $"glow beside the spot: {bloomed.At(cx + 40, cy)}");
+            Assert.Equal(Color.White, bloomed.At(cx, cy));
+            Assert.Equal(Black, bloomed.At(10, 10));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camObject);
+            SceneObject.DestroyImmediate(spot);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Effects;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Raylib.Fonts;
@@ -16,10 +17,14 @@ namespace Engine.Raylib;
 /// then copied to the window, so the last frame can be read back at any time (screenshots) even after the
 /// window buffers were swapped. The drawable size follows the window's render size.
 /// </summary>
-public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTargetDevice
 {
     private readonly GlyphAtlas _atlas = new();
     private readonly List<RectI> _scissors = new();
+    private readonly RaylibMaterials _materials = new();
+    private readonly RaylibPostPass _post = new();
+    private PostEffectSettings _screenPost = PostEffectSettings.None;
+    private int _screenSceneCount;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private int _width;
@@ -153,12 +158,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         RL.BeginDrawing();
         RL.BeginTextureMode(_target);
         RL.ClearBackground(ToRl(clearColor));
-        for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
-        if (_scissors.Count > 0)
+        // The post pass runs over the scene before the UI is drawn on top.
+        var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
+        for (var i = 0; i < commands.Length; i++)
         {
-            _scissors.Clear();
-            RL.EndScissorMode();
+            if (i == split) ScreenPost();
+            Execute(in commands[i]);
         }
+        if (split == commands.Length) ScreenPost();
+        _screenPost = PostEffectSettings.None;
+        EndScissors();
         RL.EndTextureMode();
 
         // Copy the frame to the window as it is (no blending with whatever the back buffer held).
@@ -173,6 +182,53 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         FramesRendered++;
     }
 
+    private void EndScissors()
+    {
+        if (_scissors.Count == 0) return;
+        _scissors.Clear();
+        RL.EndScissorMode();
+    }
+
+    private void ScreenPost()
+    {
+        EndScissors();
+        RL.EndTextureMode();
+        _post.Apply(ref _target, _screenPost, swap: true);
+        RL.BeginTextureMode(_target);
+    }
+
+    public void SetScreenPostEffects(in PostEffectSettings post, int sceneCommands)
+    {
+        _screenPost = post;
+        _screenSceneCount = sceneCommands;
+    }
+
+    public ITexture CreateRenderTexture(int width, int height)
+    {
+        ThrowIfClosed();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
+        var rt = RL.LoadRenderTexture(width, height);
+        if (rt.Id == 0) throw new InvalidOperationException($"Could not make a {width}x{height} render texture.");
+        return new RaylibTexture(this, rt);
+    }
+
+    public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post)
+    {
+        ThrowIfClosed();
+        if (target is not RaylibTexture { IsTarget: true, IsLive: true } t)
+            throw new ArgumentException("Not a live render texture of this device.", nameof(target));
+        _atlas.BeginFrame();
+        RL.BeginTextureMode(t.Target);
+        RL.ClearBackground(ToRl(clearColor));
+        for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
+        EndScissors();
+        RL.EndTextureMode();
+        if (post.IsActive) _post.Apply(ref t.Target, post, swap: false);
+    }
+
+    public byte[]? CaptureTexture(ITexture target) =>
+        target is RaylibTexture { IsTarget: true, IsLive: true } t ? EncodePng(t.Target.Texture) : null;
+
     private void Execute(in RenderCommand c)
     {
         switch (c.Kind)
@@ -181,9 +237,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 if (c.Texture is RaylibTexture t && t.IsLive)
                 {
                     var src = new Rectangle(c.Source.X, c.Source.Y, c.FlipX ? -c.Source.Width : c.Source.Width, c.FlipY ? -c.Source.Height : c.Source.Height);
-                    var grey = c.Grayscale && BeginGrey();
-                    RL.DrawTexturePro(t.Handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
-                    if (grey) RL.EndShaderMode();
+                    // A render texture is stored bottom-up: take the same region from the other end, flipped.
+                    if (t.IsTarget) src = new Rectangle(src.X, t.Handle.Height - c.Source.Y - c.Source.Height, src.Width, -src.Height);
+                    var handle = t.Handle;
+                    var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
+                    var grey = !shaded && c.Grayscale && BeginGrey();
+                    RL.DrawTexturePro(handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
+                    if (grey || shaded) RL.EndShaderMode();
                 }
                 else if (c.Texture is not null && c.Texture is not RaylibTexture && !_warnedForeignTexture)
                 {
@@ -209,6 +269,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 break;
             case RenderCommandKind.TextureRadial:
                 DrawRadial(in c);
+                break;
+            case RenderCommandKind.Mesh:
+                DrawMesh(in c);
                 break;
             case RenderCommandKind.ScissorBegin:
                 var r = RectI.FromRect(c.Dest);
@@ -338,6 +401,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (grey) RL.EndShaderMode();
     }
 
+    private void DrawMesh(in RenderCommand c)
+    {
+        var tex = c.Texture as RaylibTexture;
+        if (tex is not null && !tex.IsLive) return;
+        var handle = tex?.Handle ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+        var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
+        var grey = !shaded && c.Grayscale && tex is not null && BeginGrey();
+        RaylibMeshes.Draw(in c, handle.Id);
+        if (shaded || grey) RL.EndShaderMode();
+    }
+
     private void EnsureTarget(int w, int h)
     {
         if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
@@ -348,10 +422,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         _hasTarget = true;
     }
 
-    public byte[]? CaptureFrame()
+    public byte[]? CaptureFrame() => !IsOpen || !_hasTarget || FramesRendered == 0 ? null : EncodePng(_target.Texture);
+
+    private static byte[]? EncodePng(Texture2D texture)
     {
-        if (!IsOpen || !_hasTarget || FramesRendered == 0) return null;
-        var image = RL.LoadImageFromTexture(_target.Texture);
+        var image = RL.LoadImageFromTexture(texture);
         if (image.Data == null) return null;
         try
         {
@@ -420,6 +495,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (!IsOpen) return;
         DefaultFont.Dispose();
         _atlas.Dispose();
+        _materials.Dispose();
+        _post.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         IsOpen = false;

@@ -17,7 +17,16 @@ public sealed class RaylibTexture : ITexture
         RL.SetTextureFilter(handle, TextureFilter.Bilinear);
     }
 
+    /// <summary>A texture a camera draws into; stored bottom-up, so draws of it flip it back.</summary>
+    internal RaylibTexture(RaylibGraphicsDevice device, RenderTexture2D target) : this(device, target.Texture)
+    {
+        Target = target;
+        IsTarget = true;
+    }
+
     internal Texture2D Handle;
+    internal RenderTexture2D Target;
+    internal bool IsTarget;
     public int Width => Handle.Width;
     public int Height => Handle.Height;
     public bool IsDisposed { get; private set; }
@@ -40,6 +49,8 @@ public sealed class RaylibTexture : ITexture
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        if (_device.IsOpen) RL.UnloadTexture(Handle);  // the GL context is gone once the window closed
+        if (!_device.IsOpen) return;  // the GL context is gone once the window closed
+        if (IsTarget) RL.UnloadRenderTexture(Target);
+        else RL.UnloadTexture(Handle);
     }
 }

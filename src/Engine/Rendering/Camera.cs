@@ -15,6 +15,11 @@ public class Camera : Behaviour
     public bool ClearsScreen = true;
     /// <summary>Bit mask of object layers this camera draws.</summary>
     public int CullingMask = -1;
+    /// <summary>
+    /// When set (a texture from <see cref="IRenderTargetDevice.CreateRenderTexture"/>), the camera draws its culling
+    /// layers into it instead of the screen, each frame before the screen; a raw image can show it.
+    /// </summary>
+    public ITexture? TargetTexture;
 
     public static Camera? Main => EngineRuntime.Current.Rendering.MainCamera;
 

@@ -6,8 +6,9 @@ namespace Engine.Rendering;
 /// A graphics device that draws nothing and keeps the last frame's commands, for headless runs and tests.
 /// Fonts measure every character as half the font size wide.
 /// </summary>
-public sealed class RecordingGraphicsDevice : IGraphicsDevice
+public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevice
 {
+    private readonly Dictionary<ITexture, List<RenderCommand>> _targetFrames = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderCommand> _lastFrame = new();
 
     public RecordingGraphicsDevice(int width = 540, int height = 960)
@@ -49,6 +50,34 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     }
 
     public byte[]? CaptureFrame() => null;
+
+    /// <summary>The post settings and scene count handed over for the last screen frame.</summary>
+    public Effects.PostEffectSettings LastScreenPost { get; private set; } = Effects.PostEffectSettings.None;
+    public int LastSceneCommands { get; private set; }
+
+    public ITexture CreateRenderTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
+        return new RecordedTexture(width, height);
+    }
+
+    public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in Effects.PostEffectSettings post)
+    {
+        if (!_targetFrames.TryGetValue(target, out var list)) _targetFrames[target] = list = new List<RenderCommand>();
+        list.Clear();
+        foreach (var c in commands) list.Add(c);
+    }
+
+    /// <summary>The commands last drawn into a render texture (empty when none were).</summary>
+    public IReadOnlyList<RenderCommand> LastTargetFrame(ITexture target) => _targetFrames.TryGetValue(target, out var l) ? l : [];
+
+    public byte[]? CaptureTexture(ITexture target) => null;
+
+    public void SetScreenPostEffects(in Effects.PostEffectSettings post, int sceneCommands)
+    {
+        LastScreenPost = post;
+        LastSceneCommands = sceneCommands;
+    }
 
     public void Dispose() { }
 

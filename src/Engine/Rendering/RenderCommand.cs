@@ -25,6 +25,11 @@ public enum RenderCommandKind : byte
     /// (0 top, 90 right), Point2.Y positive to fill clockwise, otherwise anticlockwise. A null Texture fills with Color.
     /// </summary>
     TextureRadial,
+    /// <summary>
+    /// Triangles of <see cref="RenderCommand.Mesh"/>, textured by Texture (or plain), vertex colours times Color;
+    /// Dest and Origin hold the mapping from mesh units to pixels (see <see cref="RenderMesh.SetMapping"/>).
+    /// </summary>
+    Mesh,
 }
 
 /// <summary>
@@ -52,4 +57,10 @@ public struct RenderCommand
     public bool FlipY;
     /// <summary>Draw the texture's colours desaturated (the grey look of disabled UI).</summary>
     public bool Grayscale;
+    /// <summary>The shader and values a textured quad draws with; null draws plainly.</summary>
+    public Effects.Material? Material;
+    /// <summary>Per-object values over <see cref="Material"/>'s.</summary>
+    public Effects.MaterialPropertyBlock? Properties;
+    /// <summary>The triangles of a <see cref="RenderCommandKind.Mesh"/> command.</summary>
+    public RenderMesh? Mesh;
 }

@@ -34,6 +34,9 @@ public sealed class RenderList
 
     public int Count => _sortedCount;
 
+    /// <summary>How many of <see cref="Commands"/> came from the sorted scene (the rest are overlays and UI).</summary>
+    public int SceneCount => _count;
+
     public ReadOnlySpan<RenderCommand> Commands => new(_sorted, 0, _sortedCount);
 
     public void Clear()

@@ -24,6 +24,22 @@ public sealed class RenderSystem
         return buffer;
     }
     private readonly RenderList _list = new();
+    private readonly CameraTargetPass _targets = new();
+
+    /// <summary>
+    /// Draws <paramref name="camera"/> once into a new texture of the given size and returns it as PNG (a picture
+    /// of what that camera sees, for a capture tool); null when the device cannot draw off screen.
+    /// </summary>
+    public byte[]? CaptureCamera(Camera camera, int width = 2048, int height = 1024)
+    {
+        if (Device is not IRenderTargetDevice targets) return null;
+        using var texture = targets.CreateRenderTexture(width, height);
+        _targets.RenderOne(camera, texture, _renderers, targets);
+        return targets.CaptureTexture(texture);
+    }
+
+    /// <summary>The last screen frame as PNG; null when the device cannot read it back.</summary>
+    public byte[]? CaptureScreen() => Device?.CaptureFrame();
 
     public IGraphicsDevice? Device { get; set; }
 
@@ -39,7 +55,7 @@ public sealed class RenderSystem
         {
             Camera? best = null;
             foreach (var c in _cameras)
-                if (best is null || c.Depth < best.Depth) best = c;
+                if (c.TargetTexture is null && (best is null || c.Depth < best.Depth)) best = c;
             return best;
         }
     }
@@ -57,12 +73,14 @@ public sealed class RenderSystem
     {
         var device = Device;
         if (device is null) return;
+        if (device is IRenderTargetDevice targets) _targets.RenderAll(Sorted(_cameras, _cameraBuffer, s_byDepth), _renderers, targets);
         BuildFrame(device.Width, device.Height);
         var clear = ClearColor;
         Camera? first = null;
         foreach (var c in _cameras)
-            if (c.ClearsScreen && (first is null || c.Depth < first.Depth)) first = c;
+            if (c.TargetTexture is null && c.ClearsScreen && (first is null || c.Depth < first.Depth)) first = c;
         if (first is not null) clear = first.BackgroundColor;
+        if (device is IRenderTargetDevice post) post.SetScreenPostEffects(CameraTargetPass.PostOf(MainCamera), _list.SceneCount);
         device.Render(clear, _list.Commands);
     }
 
@@ -75,6 +93,7 @@ public sealed class RenderSystem
         for (var rank = 0; rank < cams.Count; rank++)
         {
             var cam = cams[rank];
+            if (cam.TargetTexture is not null) continue;
             var view = cam.GetView(width, height);
             var mask = cam.CullingMask;
             foreach (var r in _renderers)

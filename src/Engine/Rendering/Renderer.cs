@@ -1,3 +1,4 @@
+using Engine.Effects;
 using Engine.Objects;
 
 namespace Engine.Rendering;
@@ -8,6 +9,43 @@ public abstract class Renderer : Behaviour
     public string SortingLayer = "Default";
     public int SortingOrder;
     public Color Color = Color.White;
+
+    private Material? _sharedMaterial;
+    private Material? _ownMaterial;
+    private MaterialPropertyBlock? _block;
+
+    /// <summary>The material drawn with, shared with other renderers; null draws plainly.</summary>
+    public Material? SharedMaterial
+    {
+        get => _sharedMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _ownMaterial = null;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its shared material, made on first use.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_ownMaterial is null && _sharedMaterial is not null) _ownMaterial = new Material(_sharedMaterial);
+            return _ownMaterial ?? _sharedMaterial;
+        }
+    }
+
+    /// <summary>Per-object values laid over the material; null when none were set.</summary>
+    public MaterialPropertyBlock? PropertyBlock
+    {
+        get => _block;
+        set => _block = value;
+    }
+
+    public MaterialPropertyBlock GetOrCreatePropertyBlock() => _block ??= new MaterialPropertyBlock();
+
+    /// <summary>The material a command of this renderer carries.</summary>
+    protected Material? DrawMaterial => _ownMaterial ?? _sharedMaterial;
 
     internal int SortingLayerOrder => Rendering.SortingLayers.OrderOf(SortingLayer);
 

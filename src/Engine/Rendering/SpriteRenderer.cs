@@ -48,6 +48,8 @@ public class SpriteRenderer : Renderer
             Color = Color,
             FlipX = FlipX ^ (scale.X < 0),
             FlipY = FlipY ^ (scale.Y < 0),
+            Material = DrawMaterial,
+            Properties = PropertyBlock,
         };
         if (MaskInteraction == SpriteMaskInteraction.VisibleInsideMask && rotation == 0f
             && SceneObject.GetComponent<SpriteMask>() is { IsActiveAndEnabled: true } mask && !Cut(ref cmd, mask, view, scale))

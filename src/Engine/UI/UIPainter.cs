@@ -25,6 +25,7 @@ public sealed class UIPainter
     private bool _gray;
     private bool _hasClip;
     private RectF _clip;
+    private System.Numerics.Matrix4x4 _matrix;
 
     /// <summary>Commands written since the frame began.</summary>
     public int CommandCount { get; private set; }
@@ -66,6 +67,7 @@ public sealed class UIPainter
     internal bool Begin(RectTransform rt, float alpha, UIMaterial? material)
     {
         var m = rt.LocalToWorld;
+        _matrix = m;
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         _sx = ax.Length();
@@ -159,6 +161,18 @@ public sealed class UIPainter
         var placed = Place(ref c, new RectF(localTopLeft.X, localTopLeft.Y - height, width, height));
         _mirror = mirror;
         if (placed) Emit(c);
+    }
+
+    /// <summary>Draws triangles given in local units (Y up); the vertex colours are multiplied by <paramref name="color"/>.</summary>
+    public void DrawMesh(RenderMesh mesh, ITexture? texture, Color color)
+    {
+        if (_list is null || mesh.IndexCount < 3) return;
+        var c = new RenderCommand { Kind = RenderCommandKind.Mesh, Mesh = mesh, Texture = texture, Color = Fade(color), Grayscale = _gray };
+        if (c.Color.A == 0) return;
+        var m = _matrix;
+        // UI world is in pixels with Y up; the screen has Y down.
+        RenderMesh.SetMapping(ref c, new Vector2(m.M41, _screenH - m.M42), new Vector2(m.M11, -m.M12), new Vector2(m.M21, -m.M22));
+        Emit(c);
     }
 
     private Color Fade(Color color)

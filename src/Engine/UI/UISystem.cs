@@ -340,7 +340,7 @@ public sealed class UISystem : IScreenOverlay
         if (rt._raycaster is { } rc) raycaster = rc;
         _drawIndex++;
         if (blocks && rt._graphic is { } graphic && graphic.IsActiveAndEnabled && graphic.RaycastTarget && raycaster is not null && raycaster.IsActiveAndEnabled
-            && ToLocal(rt, uiPoint, out var local) && graphic.HitTest(local))
+            && ToLocal(rt, uiPoint, out var local) && graphic.HitTest(local) && PassesFilters(rt, local, screenPoint))
             results.Add(new RaycastResult(graphic, _unitOrder, _drawIndex));
         if (rt._mask is { } m && m.IsActiveAndEnabled)
         {
@@ -356,6 +356,16 @@ public sealed class UISystem : IScreenOverlay
             if (DrawnApart(child)) continue;
             RaycastNode(child, uiPoint, screenPoint, blocks, raycaster, hasClip, clip, results);
         }
+    }
+
+    /// <summary>Asks every raycast filter on the node's object; all must accept.</summary>
+    private static bool PassesFilters(RectTransform rt, Vector2 local, Vector2 screenPoint)
+    {
+        var comps = rt.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ICanvasRaycastFilter f && comps[i] is not Behaviour { IsActiveAndEnabled: false }
+                && !f.IsRaycastLocationValid(local, screenPoint)) return false;
+        return true;
     }
 
     /// <summary>A UI screen point in a node's local space; false for a node seen edge-on (turned a quarter about X or Y).</summary>

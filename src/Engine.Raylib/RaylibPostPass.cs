@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine.Effects;
+using Engine.Logging;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The post pass over a picture in a render texture: bloom (bright pass at a quarter of the size, blurred in
+/// both directions a few times) and one composite shader for the glow, colour filter, contrast and flash. The
+/// result goes into a scratch texture that is swapped with the source, so the caller keeps drawing on top.
+/// Shaders that do not build are logged once and the picture is left as it is.
+/// </summary>
+internal sealed unsafe class RaylibPostPass : IDisposable
+{
+    private Shader _composite;
+    private Shader _bright;
+    private Shader _blur;
+    private bool _tried;
+    private bool _ok;
+    private readonly Dictionary<(int, int), RenderTexture2D> _outs = new();
+    private RenderTexture2D _bloomA;
+    private RenderTexture2D _bloomB;
+
+    private int _filter, _contrast, _flash, _flashAmount, _bloomAmount, _bloomColour, _hasBloom, _bloomTex;
+    private int _threshold;
+    private int _blurStep;
+
+    /// <summary>
+    /// Runs the pass over <paramref name="picture"/>. With <paramref name="swap"/> the result takes the picture's
+    /// place (the screen's frame target); without, it is copied back into the same texture (a camera's target,
+    /// which others hold).
+    /// </summary>
+    public void Apply(ref RenderTexture2D picture, in PostEffectSettings s, bool swap)
+    {
+        if (!s.IsActive || !Ready()) return;
+        var w = picture.Texture.Width;
+        var h = picture.Texture.Height;
+        if (!_outs.TryGetValue((w, h), out var output)) output = default;
+        Ensure(ref output, w, h);
+        var bloom = s.Bloom;
+        if (bloom)
+        {
+            var qw = Math.Max(1, w / 4);
+            var qh = Math.Max(1, h / 4);
+            Ensure(ref _bloomA, qw, qh);
+            Ensure(ref _bloomB, qw, qh);
+            RL.BeginTextureMode(_bloomA);
+            RL.ClearBackground(new RlColor(0, 0, 0, 255));
+            RL.BeginShaderMode(_bright);
+            RL.SetShaderValue(_bright, _threshold, s.BloomThreshold, ShaderUniformDataType.Float);
+            RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
+            RL.EndShaderMode();
+            RL.EndTextureMode();
+            var step = MathF.Max(0.25f, s.BloomDiffusion);
+            for (var i = 0; i < Math.Clamp(s.BloomIterations, 1, 8); i++)
+            {
+                Blur(_bloomA, _bloomB, new Vector2(step / qw, 0f));
+                Blur(_bloomB, _bloomA, new Vector2(0f, step / qh));
+            }
+        }
+        RL.BeginTextureMode(output);
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        RL.BeginShaderMode(_composite);
+        RL.SetShaderValue(_composite, _filter, s.ColorFilter, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_composite, _contrast, s.Contrast, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_composite, _flash, ToVector(s.FlashColor), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_composite, _flashAmount, Math.Clamp(s.FlashAmount, 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(_composite, _bloomAmount, s.BloomAmount, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_composite, _bloomColour, ToVector(s.BloomColor), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_composite, _hasBloom, bloom ? 1f : 0f, ShaderUniformDataType.Float);
+        if (bloom) RL.SetShaderValueTexture(_composite, _bloomTex, _bloomA.Texture);
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+        if (swap)
+        {
+            _outs[(w, h)] = picture;
+            picture = output;
+            return;
+        }
+        _outs[(w, h)] = output;
+        RL.BeginTextureMode(picture);
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(output.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndTextureMode();
+    }
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)
+    {
+        RL.BeginTextureMode(to);
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        RL.BeginShaderMode(_blur);
+        RL.SetShaderValue(_blur, _blurStep, step, ShaderUniformDataType.Vec2);
+        var w = from.Texture.Width;
+        var h = from.Texture.Height;
+        RL.DrawTexturePro(from.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+    }
+
+    private static Vector4 ToVector(Engine.Rendering.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    private static void Ensure(ref RenderTexture2D rt, int w, int h)
+    {
+        if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return;
+        if (rt.Id != 0) RL.UnloadRenderTexture(rt);
+        rt = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+    }
+
+    private bool Ready()
+    {
+        if (_tried) return _ok;
+        _tried = true;
+        _composite = RL.LoadShaderFromMemory(null, CompositeSource);
+        _bright = RL.LoadShaderFromMemory(null, BrightSource);
+        _blur = RL.LoadShaderFromMemory(null, BlurSource);
+        _ok = RL.IsShaderValid(_composite) && RL.IsShaderValid(_bright) && RL.IsShaderValid(_blur);
+        if (!_ok)
+        {
+            EngineLog.Warning("The post-effect shaders could not be built; pictures show without post effects.");
+            return false;
+        }
+        _filter = RL.GetShaderLocation(_composite, "_Filter");
+        _contrast = RL.GetShaderLocation(_composite, "_Contrast");
+        _flash = RL.GetShaderLocation(_composite, "_Flash");
+        _flashAmount = RL.GetShaderLocation(_composite, "_FlashAmount");
+        _bloomAmount = RL.GetShaderLocation(_composite, "_BloomAmount");
+        _bloomColour = RL.GetShaderLocation(_composite, "_BloomColor");
+        _hasBloom = RL.GetShaderLocation(_composite, "_HasBloom");
+        _bloomTex = RL.GetShaderLocation(_composite, "_BloomTex");
+        _threshold = RL.GetShaderLocation(_bright, "_Threshold");
+        _blurStep = RL.GetShaderLocation(_blur, "_Step");
+        return true;
+    }
+
+    private const string CompositeSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _BloomTex;
+        uniform vec4 _Filter;
+        uniform float _Contrast;
+        uniform vec4 _Flash;
+        uniform float _FlashAmount;
+        uniform float _BloomAmount;
+        uniform vec4 _BloomColor;
+        uniform float _HasBloom;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 rgb = texture(texture0, fragTexCoord).rgb;
+            if (_HasBloom > 0.5) rgb += texture(_BloomTex, fragTexCoord).rgb * _BloomColor.rgb * _BloomAmount;
+            rgb *= _Filter.rgb;
+            float f = (100.0 + clamp(_Contrast, -100.0, 100.0)) / 100.0;
+            rgb = (rgb - 0.5) * f * f + 0.5;
+            rgb = mix(rgb, _Flash.rgb, _FlashAmount);
+            finalColor = vec4(clamp(rgb, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    private const string BrightSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float b = max(c.r, max(c.g, c.b));
+            finalColor = vec4(c * smoothstep(_Threshold, _Threshold + 0.15, b), 1.0);
+        }
+        """;
+
+    private const string BlurSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 _Step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270;
+            c += texture(texture0, fragTexCoord + _Step * 1.385).rgb * 0.3162;
+            c += texture(texture0, fragTexCoord - _Step * 1.385).rgb * 0.3162;
+            c += texture(texture0, fragTexCoord + _Step * 3.231).rgb * 0.0703;
+            c += texture(texture0, fragTexCoord - _Step * 3.231).rgb * 0.0703;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public void Dispose()
+    {
+        foreach (var rt in _outs.Values) RL.UnloadRenderTexture(rt);
+        _outs.Clear();
+        if (_bloomA.Id != 0) RL.UnloadRenderTexture(_bloomA);
+        if (_bloomB.Id != 0) RL.UnloadRenderTexture(_bloomB);
+        if (_ok)
+        {
+            RL.UnloadShader(_composite);
+            RL.UnloadShader(_bright);
+            RL.UnloadShader(_blur);
+        }
+    }
+}

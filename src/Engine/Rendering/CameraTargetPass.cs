@@ -1,0 +1,33 @@
+using Engine.Effects;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws the cameras that have a target texture into their textures, one list per camera, before the screen.</summary>
+internal sealed class CameraTargetPass
+{
+    private readonly RenderList _list = new();
+
+    public void RenderAll(List<Camera> camerasByDepth, List<Renderer> renderers, IRenderTargetDevice device)
+    {
+        foreach (var cam in camerasByDepth)
+            if (cam.TargetTexture is { } target) RenderOne(cam, target, renderers, device);
+    }
+
+    public void RenderOne(Camera cam, ITexture target, List<Renderer> renderers, IRenderTargetDevice device)
+    {
+        _list.Clear();
+        var view = cam.GetView(target.Width, target.Height);
+        var mask = cam.CullingMask;
+        foreach (var r in renderers)
+        {
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            r.Emit(view, _list, 0);
+        }
+        _list.SortScene();
+        device.RenderToTexture(target, cam.BackgroundColor, _list.Commands, PostOf(cam));
+    }
+
+    /// <summary>The camera's post settings, or none.</summary>
+    public static PostEffectSettings PostOf(Camera? cam) =>
+        cam?.SceneObject.GetComponent<CameraPostEffects>() is { IsActiveAndEnabled: true } p ? p.Settings : PostEffectSettings.None;
+}

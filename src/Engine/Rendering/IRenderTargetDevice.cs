@@ -1,0 +1,22 @@
+using Engine.Effects;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a graphics device offers beyond drawing the screen: off-screen textures that cameras draw into (and
+/// that draw like any texture, the right way up), reading them back as PNG, and the post pass.
+/// </summary>
+public interface IRenderTargetDevice
+{
+    /// <summary>A texture a camera can draw into.</summary>
+    ITexture CreateRenderTexture(int width, int height);
+
+    /// <summary>Clears <paramref name="target"/> and draws the commands into it, then the post pass when active.</summary>
+    void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post);
+
+    /// <summary>PNG bytes of a render texture's picture (top row first); null when it cannot be read.</summary>
+    byte[]? CaptureTexture(ITexture target);
+
+    /// <summary>The post pass of the next screen frame: applied after its first <paramref name="sceneCommands"/> commands (before the UI).</summary>
+    void SetScreenPostEffects(in PostEffectSettings post, int sceneCommands);
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Engine.Effects;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Raylib.Tests.Effects;
+
+/// <summary>Materials, render textures, capture and post effects drawn in the real window (skipped without a display).</summary>
+public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+{
+    private static readonly Color Black = new(0, 0, 0);
+
+    private static ITexture Solid(RaylibGraphicsDevice d, Color c, int size = 8)
+    {
+        var px = new byte[size * size * 4];
+        for (var i = 0; i < px.Length; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
+        return d.CreateTexture(size, size, px);
+    }
+
+    private static RenderCommand Quad(ITexture t, float x, float y, float size, Material? m = null, MaterialPropertyBlock? b = null) => new()
+    {
+        Kind = RenderCommandKind.Texture, Texture = t, Source = new RectF(0, 0, t.Width, t.Height),
+        Dest = new RectF(x, y, size, size), Color = Color.White, Material = m, Properties = b,
+    };
+
+    public static TheoryData<string, int, float, float, float, byte, byte, byte> ColourCases => new()
+    {
+        // name, colour type, grey scale, value, hue, expected r, g, b (of a white / orange sprite)
+        { "neutral", ColorTypes.None, 1f, 0f, 0f, 240, 120, 0 },
+        { "red flash", ColorTypes.Flash, 1f, 0f, 0f, 255, 0, 0 },
+        { "red tint", ColorTypes.Multiply, 1f, 0f, 0f, 240, 0, 0 },
+        { "grey", ColorTypes.None, 0f, 0f, 0f, 142, 142, 142 },
+        { "darker", ColorTypes.None, 1f, -0.5f, 0f, 112, 56, 0 },
+        { "hue turned to green", ColorTypes.None, 1f, 0f, 90f, 0, 240, 0 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ColourCases))]
+    public void The_colour_shader_applies_the_block_over_the_shared_material(string name, int type, float grey, float value, float hue, byte r, byte g, byte b)
+    {
+        window.SkipWithoutDisplay();
+        var d = window.Device;
+        using var orange = Solid(d, new Color(240, 120, 0));
+        var shared = new Material(Shaders.ColorGradation);
+        var block = new MaterialPropertyBlock();
+        new ColorLook(new Color(255, 0, 0), type, grey, value, 0f).ApplyTo(block);
+        block.SetFloat(Shaders.Hue, hue);
+        // A second sprite with the plain shared material after it must not pick up the first one's values.
+        var px = window.Draw(Black, Quad(orange, 10, 10, 40, shared, block), Quad(orange, 60, 10, 40, shared));
+        var got = px.At(30, 30);
+        Assert.True(Math.Abs(got.R - r) <= 6 && Math.Abs(got.G - g) <= 6 && Math.Abs(got.B - b) <= 6, $"{name}: got {got}");
+        Assert.Equal(new Color(240, 120, 0), px.At(80, 30));
+    }
+
+    [SkippableFact]
+    public void The_outline_rings_the_opaque_pixels_of_the_sprite()
+    {
+        window.SkipWithoutDisplay();
+        var d = window.Device;
+        // 8x8 with a clear border: the outline lands on the border texels.
+        var rgba = new byte[8 * 8 * 4];
+        for (var y = 2; y < 6; y++)
+            for (var x = 2; x < 6; x++) { var i = (y * 8 + x) * 4; rgba[i] = 255; rgba[i + 1] = 255; rgba[i + 2] = 255; rgba[i + 3] = 255; }
+        using var tex = d.CreateTexture(8, 8, rgba);
+        var block = new MaterialPropertyBlock();
+        block.SetFloat(Shaders.EnabledOutline, 1f);
+        block.SetColor(Shaders.OutlineColor, new Color(0, 255, 0));
+        var px = window.Draw(Black, Quad(tex, 0, 0, 80, new Material(Shaders.ColorGradation), block));
+        Assert.Equal(new Color(0, 255, 0), px.At(15, 40));   // texel 1: next to the opaque block
+        Assert.Equal(new Color(255, 255, 255), px.At(40, 40));
+        Assert.Equal(Black, px.At(5, 40));                    // texel 0: two away
+    }
+
+    /// <summary>A second camera far from the first, looking only at layer 9, where a green square stands.</summary>
+    private sealed class SecondCamera : IDisposable
+    {
+        public readonly SceneObject MainCam = new("Main");
+        public readonly SceneObject Cam = new("Portrait");
+        public readonly SceneObject Subject = new("Subject");
+        public readonly SceneObject Decoy = new("Decoy");
+        public readonly Camera Camera;
+        public readonly ITexture Texture;
+
+        public SecondCamera(RaylibGraphicsDevice d)
+        {
+            var main = MainCam.AddComponent<Camera>();
+            main.BackgroundColor = new Color(0, 0, 0);
+            main.CullingMask = 1;
+            Camera = Cam.AddComponent<Camera>();
+            Camera.Transform.Position = new Vector3(100, 0, -10);
+            Camera.OrthographicSize = 2f;
+            Camera.CullingMask = 1 << 9;
+            Camera.BackgroundColor = new Color(0, 0, 80);
+            Texture = d.CreateRenderTexture(64, 64);
+            Camera.TargetTexture = Texture;
+            Subject.Layer = 9;
+            Subject.Transform.Position = new Vector3(100, 1, 0);   // upper half of the portrait
+            Subject.AddComponent<SpriteRenderer>().Sprite = new Sprite(Solid(d, new Color(0, 255, 0)), pixelsPerUnit: 8f);
+            Decoy.Transform.Position = new Vector3(100, 0, 0);     // layer 0: the portrait camera must not see it
+            Decoy.AddComponent<SpriteRenderer>().Sprite = new Sprite(Solid(d, new Color(255, 0, 0), 32), pixelsPerUnit: 8f);
+        }
+
+        public void Dispose()
+        {
+            foreach (var o in new[] { MainCam, Cam, Subject, Decoy }) SceneObject.DestroyImmediate(o);
+            Texture.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public void A_render_texture_camera_draws_its_layers_and_a_raw_image_shows_them_the_right_way_up()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        using var scene = new SecondCamera(window.Device);
+        var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var viewObject = new SceneObject("View", typeof(RectTransform));
+        var rt = (RectTransform)viewObject.Transform;
+        rt.SetParent(canvasObject.Transform, false);
+        rt.SizeDelta = new Vector2(128, 128);
+        viewObject.AddComponent<RawImage>().Texture = scene.Texture;
+        try
+        {
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            var png = window.Device.CaptureTexture(scene.Texture);
+            Assert.NotNull(png);
+            using var decoded = window.Device.CreateTexture(png!);
+            Assert.Equal((64, 64), (decoded.Width, decoded.Height));
+            var frame = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            // The raw image sits centred (128 px): the green square in its upper half, blue above and below, no red.
+            var cx = WindowFixture.Width / 2;
+            var cy = WindowFixture.Height / 2;
+            Assert.Equal(new Color(0, 255, 0), frame.At(cx, cy - 32));
+            Assert.Equal(new Color(0, 0, 80), frame.At(cx, cy + 40));
+            Assert.Equal(new Color(0, 0, 80), frame.At(cx - 50, cy - 60));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(canvasObject);
+        }
+    }
+
+    [SkippableFact]
+    public void Capturing_a_camera_writes_a_png_that_is_not_blank_and_shows_that_cameras_object()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        using var scene = new SecondCamera(window.Device);
+        // Capture needs no target of its own; drawn above the main camera, the screen stays the main camera's.
+        scene.Camera.TargetTexture = null;
+        scene.Camera.Depth = 5;
+        var png = Engine.EngineRuntime.Current.Rendering.CaptureCamera(scene.Camera, 200, 100);
+        Assert.NotNull(png);
+        var path = Path.Combine(Path.GetTempPath(), "capture-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(path, png!);
+        try
+        {
+            using var decoded = window.Device.CreateTexture(File.ReadAllBytes(path));
+            Assert.Equal((200, 100), (decoded.Width, decoded.Height));
+            // Read it back by drawing it: green where the subject stands (above the middle), blue elsewhere.
+            var px = window.Draw(Black, new RenderCommand
+            {
+                Kind = RenderCommandKind.Texture, Texture = decoded, Source = new RectF(0, 0, 200, 100),
+                Dest = new RectF(0, 0, 200, 100), Color = Color.White,
+            });
+            Assert.Equal(new Color(0, 255, 0), px.At(100, 30));
+            Assert.Equal(new Color(0, 0, 80), px.At(10, 90));
+            Assert.NotNull(px.InkBounds(Black));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        host.RunFrame();
+    }
+
+    public static TheoryData<string, Action<CameraPostEffects>, byte, byte, byte> PostCases => new()
+    {
+        { "none", _ => { }, 100, 100, 100 },
+        { "colour filter halves red", p => p.Settings.ColorFilter = new Vector4(0.5f, 1f, 1f, 1f), 50, 100, 100 },
+        { "flash to white", p => { p.Settings.FlashColor = Color.White; p.Settings.FlashAmount = 1f; }, 255, 255, 255 },
+        { "contrast up darkens the dark grey", p => p.Settings.Contrast = 50f, 66, 66, 66 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(PostCases))]
+    public void Post_effects_change_the_world_but_not_the_ui_over_it(string name, Action<CameraPostEffects> set, byte r, byte g, byte b)
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        var camObject = new SceneObject("Cam");
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(100, 100, 100);
+        var post = camObject.AddComponent<CameraPostEffects>();
+        set(post);
+        var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var box = new SceneObject("Box", typeof(RectTransform));
+        ((RectTransform)box.Transform).SetParent(canvasObject.Transform, false);
+        ((RectTransform)box.Transform).SizeDelta = new Vector2(40, 40);
+        box.AddComponent<Image>().Color = new Color(200, 0, 0);
+        try
+        {
+            host.RunFrame();
+            var frame = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            var got = frame.At(10, 10);
+            Assert.True(Math.Abs(got.R - r) <= 3 && Math.Abs(got.G - g) <= 3 && Math.Abs(got.B - b) <= 3, $"{name}: got {got}");
+            Assert.Equal(new Color(200, 0, 0), frame.At(WindowFixture.Width / 2, WindowFixture.Height / 2));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camObject);
+            SceneObject.DestroyImmediate(canvasObject);
+        }
+    }
+
+    [SkippableFact]
+    public void Bloom_spreads_light_from_a_bright_spot_into_the_dark_around_it()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        var camObject = new SceneObject("Cam");
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = Black;
+        var post = camObject.AddComponent<CameraPostEffects>();
+        var spot = new SceneObject("Spot");
+        spot.AddComponent<SpriteRenderer>().Sprite = new Sprite(Solid(window.Device, Color.White), pixelsPerUnit: 8f);
+        try
+        {
+            host.RunFrame();
+            var plain = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            post.Settings.Bloom = true;
+            post.Settings.BloomThreshold = 0.5f;
+            post.Settings.BloomIterations = 3;
+            host.RunFrame();
+            var bloomed = new Pixels(window.Device.CaptureFramePixels(out _, out _)!, WindowFixture.Width, WindowFixture.Height);
+            var cx = WindowFixture.Width / 2;
+            var cy = WindowFixture.Height / 2;
+            Assert.Equal(Black, plain.At(cx + 40, cy));
+            Assert.True(bloomed.At(cx + 40, cy).R > 10, $"glow beside the spot: {bloomed.At(cx + 40, cy)}");
+            Assert.Equal(Color.White, bloomed.At(cx, cy));
+            Assert.Equal(Black, bloomed.At(10, 10));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camObject);
+            SceneObject.DestroyImmediate(spot);
+        }
+    }
+}

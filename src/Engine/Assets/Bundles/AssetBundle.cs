@@ -275,12 +275,29 @@ public sealed class AssetBundle : IAssetResolver
         return ((IAssetResolver)this).Resolve(path, type) ?? throw new DocumentException($"asset \"{path}\" ({type.Name}) was not found");
     }
 
-    private static byte[] ReadAll(ZipArchiveEntry entry)
+    /// <summary>No asset of ours comes near this; a directory claiming more is refused before anything is read.</summary>
+    public const long MaxEntryBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// An entry's bytes, read as the stream delivers them and held to the size the directory claims: the claim
+    /// only bounds the read, it never sizes a buffer, so a damaged directory cannot make us allocate.
+    /// </summary>
+    internal static byte[] ReadAll(ZipArchiveEntry entry)
     {
+        var claimed = entry.Length;
+        if (claimed < 0 || claimed > MaxEntryBytes)
+            throw new InvalidDataException($"entry {entry.FullName} claims {claimed} bytes (at most {MaxEntryBytes})");
         using var s = entry.Open();
-        var buffer = new byte[entry.Length];
-        s.ReadExactly(buffer);
-        return buffer;
+        using var buffer = new MemoryStream((int)Math.Min(claimed, 64 * 1024));
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > claimed) throw new InvalidDataException($"entry {entry.FullName} holds more than the {claimed} bytes it claims");
+            buffer.Write(chunk, 0, n);
+        }
+        if (buffer.Length != claimed) throw new InvalidDataException($"entry {entry.FullName} ends after {buffer.Length} of {claimed} bytes");
+        return buffer.ToArray();
     }
 
     private static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);

@@ -168,6 +168,22 @@ public sealed class AssetBundleTests : IDisposable
         return bytes;
     }
 
+    [Theory]
+    [InlineData("settings with a repeated member", AssetKind.Settings, "{ \"fields\": { \"Retries\": 1, \"Retries\": 2 } }")]
+    [InlineData("settings with invalid UTF-8", AssetKind.Settings, "{ \"fields\": { \"Url\": \"\u00ff\" } }")]
+    [InlineData("settings with an escape that is no text", AssetKind.Settings, "{ \"fields\": { \"Url\": \"\\udc00\" } }")]
+    [InlineData("template with a repeated member", AssetKind.Template, "{ \"name\": \"a\", \"name\": \"b\" }")]
+    [InlineData("scene with a repeated member", AssetKind.Scene, "{ \"objects\": [], \"objects\": [] }")]
+    public void An_asset_document_with_bad_text_or_a_repeated_member_is_logged_and_gives_nothing(string what, AssetKind kind, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text).Select(b => b == 0xC3 ? (byte)0xFF : b).Where(b => b != 0xBF).ToArray();
+        var w = new AssetBundleWriter("b");
+        w.Add(new BundleAssetEntry { Path = "x.asset", Kind = kind, Type = kind == AssetKind.Settings ? typeof(TestSettings).FullName : null }, bytes);
+        var bundle = AssetBundle.LoadFromMemory(w.ToBytes())!;
+        Assert.Null(bundle.LoadAsset("x.asset"));
+        Assert.True(_errors.Any(e => e.Contains("x.asset") && e.Contains("cannot be read")), $"{what}: {string.Join(" | ", _errors)}");
+    }
+
     [Fact]
     public void An_asset_whose_directory_claims_a_huge_size_is_logged_and_gives_nothing()
     {

@@ -176,7 +176,8 @@ public sealed class AssetBundle : IAssetResolver
             return type is null || type.IsInstanceOfType(cached) ? cached : null;
         Asset asset;
         try { asset = Build(entry); }
-        catch (Exception e) when (e is InvalidDataException or DocumentException or IOException or FormatException)
+        // A string escape that is no text surfaces on first access, as InvalidOperationException, wherever the asset's reader meets it.
+        catch (Exception e) when (e is InvalidDataException or DocumentException or IOException or FormatException or System.Text.Json.JsonException or InvalidOperationException)
         {
             EngineLog.Error($"Asset {entry.Path} of bundle {Name} cannot be read: {e.Message}");
             return null;
@@ -257,7 +258,7 @@ public sealed class AssetBundle : IAssetResolver
     private SettingsAsset BuildSettings(BundleAssetEntry entry, byte[] bytes)
     {
         JsonObject doc;
-        try { doc = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("a settings document must be a JSON object"); }
+        try { doc = StrictJson.Parse(bytes) as JsonObject ?? throw new InvalidDataException("a settings document must be a JSON object"); }
         catch (System.Text.Json.JsonException e) { throw new InvalidDataException($"it is not valid JSON: {e.Message}"); }
         var typeName = entry.Type ?? doc["type"]?.ToString() ?? throw new InvalidDataException("it names no settings type");
         var type = AssetTypes.FindSettings(typeName) ?? throw new InvalidDataException($"there is no settings type \"{typeName}\"");

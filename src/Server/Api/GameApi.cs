@@ -208,8 +208,9 @@ public sealed class GameApi
         }
         catch (BizException e)
         {
-            // A refusal is the client's fault or a cheat: it is kept in the log with its reason.
-            _log.LogWarning("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, e.Message);
+            // A refusal is the client's fault or a cheat: one line with its reason, not a warning (a flood of
+            // bad calls must not flood the log).
+            _log.LogInformation("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, e.Message);
             result = BizResult.Fail(e.Code, e.Message);
         }
         catch (Exception e)

@@ -312,6 +312,30 @@ public sealed class GameApiTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task At_information_level_a_refused_call_is_one_line_and_requests_write_none()
+    {
+        var logFile = Path.Combine(_dir, "logged", "logs", "server.log");
+        await using (var server = await LocalGameServer.StartAsync(
+            new ServerSettings { DataPath = Path.Combine(_dir, "logged"), MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Information, LogFilePath = logFile },
+            registry => registry.AddModule(new NotesModule(() => { }))))
+        {
+            using var client = new ServerTestClient(server);
+            await client.LoginAsync("device-log");
+            for (var i = 0; i < 10; i++)
+            {
+                Assert.Equal(17, Result(await client.BizAsync("note/refuse")));
+                Assert.Equal(ResultCodes.BadRequest, Result(await client.BizAsync("note/add", new JsonObject())));
+                Assert.Equal(2000, Result(await client.BizAsync("note/count")));
+                Assert.Equal(ResultCodes.BadRequest, Result((await client.PostRawAsync("/usr/biz", [1, 2, 3], PayloadCipher.NewIv())).Envelope));
+            }
+        }
+        var lines = File.ReadAllLines(logFile);
+        Assert.Equal(10, lines.Count(l => l.Contains("note/add refused")));
+        Assert.DoesNotContain(lines, l => l.Contains("Microsoft.AspNetCore"));
+        Assert.True(lines.Length < 20, string.Join("\n", lines));
+    }
+
+    [Fact]
     public async Task Every_reply_has_a_fresh_iv()
     {
         var iv = PayloadCipher.NewIv();

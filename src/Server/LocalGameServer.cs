@@ -91,6 +91,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Logging.ClearProviders();
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.SetMinimumLevel(settings.MinimumLogLevel);
+            if (!settings.LogRequests) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            if (settings.LogFilePath is { } logFile)
+                builder.Logging.AddProvider(new Logging.RotatingFileLoggerProvider(logFile, settings.MaxLogFileBytes, settings.LogFilesKept));
             if (!settings.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
             builder.Services.AddSingleton(settings);
             builder.Services.AddSingleton(db);

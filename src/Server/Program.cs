@@ -5,7 +5,8 @@ namespace Server;
 
 /// <summary>
 /// The stand-alone game server:
-/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--content DIR] [--tables DIR] [--verbose]</c>.
+/// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--content DIR] [--tables DIR] [--verbose] [--log-requests]</c>.
+/// The log goes to the console and to "logs/server.log" in the data folder, rotated at 8 MiB.
 /// The payload key comes from TAMSEL_PAYLOAD_KEY or "payload.key" in the data folder (made on first start).
 /// </summary>
 public static class Program
@@ -19,6 +20,7 @@ public static class Program
         string? tables = null;
         var level = LogLevel.Information;
         string? content = null;
+        var logRequests = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -39,8 +41,11 @@ public static class Program
                 case "--verbose":
                     level = LogLevel.Debug;
                     break;
+                case "--log-requests":
+                    logRequests = true;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--content BUILT_CONTENT_DIR] [--tables DIR (content/tables)] [--verbose]");
+                    Console.WriteLine("Usage: Server [--port N (0: any free port)] [--data DIR] [--content BUILT_CONTENT_DIR] [--tables DIR (content/tables)] [--verbose] [--log-requests]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option {args[i]}; see --help.");
@@ -53,6 +58,8 @@ public static class Program
             DataPath = data,
             Port = port,
             MinimumLogLevel = level,
+            LogRequests = logRequests,
+            LogFilePath = Path.Combine(data, "logs", "server.log"),
             TablesPath = tables,
             HandleShutdownSignals = true,
             Content = content is null ? null : new Content.ContentServerSettings { ContentPath = content },

@@ -25,6 +25,16 @@ public sealed class ServerSettings
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>The framework's lines per request (start, endpoint, end); off, they are several lines for every call.</summary>
+    public bool LogRequests { get; init; }
+
+    /// <summary>A log file beside the console (null: none), rotated past <see cref="MaxLogFileBytes"/>, <see cref="LogFilesKept"/> old ones kept.</summary>
+    public string? LogFilePath { get; init; }
+
+    public long MaxLogFileBytes { get; init; } = 8 * 1024 * 1024;
+
+    public int LogFilesKept { get; init; } = 3;
+
     /// <summary>Stop on Ctrl+C and SIGTERM (the stand-alone server); an in-process server leaves them to its host.</summary>
     public bool HandleShutdownSignals { get; init; }
 

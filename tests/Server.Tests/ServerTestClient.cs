@@ -52,5 +52,7 @@ public sealed class ServerTestClient(string baseUrl, string payloadKey) : IDispo
 
     public byte[] Encrypt(string text, string iv) => _cipher.Encrypt(Encoding.UTF8.GetBytes(text), iv);
 
+    public byte[] Encrypt(byte[] plain, string iv) => _cipher.Encrypt(plain, iv);
+
     public void Dispose() => _http.Dispose();
 }

@@ -101,7 +101,7 @@ public sealed class AudioMixer : Asset
     public static AudioMixer Parse(string name, string json)
     {
         JsonNode? root;
-        try { root = JsonNode.Parse(json); }
+        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new InvalidDataException($"Mixer {name} is not valid JSON: {e.Message}"); }
         if (root is not JsonObject master) throw new InvalidDataException($"Mixer {name}: the document must be an object (the master group).");
 

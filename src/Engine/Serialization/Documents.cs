@@ -19,7 +19,7 @@ public sealed class TemplateDocument
     public static TemplateDocument Parse(string json)
     {
         JsonNode? node;
-        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new DocumentException($"template is not valid JSON: {e.Message}"); }
         return node is JsonObject o ? new TemplateDocument(o) : throw new DocumentException("a template document must be a JSON object");
     }
@@ -34,7 +34,7 @@ public sealed class SceneDocument
     public static SceneDocument Parse(string json)
     {
         JsonNode? node;
-        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new DocumentException($"scene is not valid JSON: {e.Message}"); }
         if (node is not JsonObject o || o["objects"] is not JsonArray arr)
             throw new DocumentException("a scene document must be an object with an \"objects\" array");

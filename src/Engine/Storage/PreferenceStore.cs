@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
+using Engine.Serialization;
 
 namespace Engine.Storage;
 
@@ -176,7 +177,7 @@ public sealed class PreferenceStore
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root) { error = "the file is not a JSON object"; return false; }
+            if (StrictJson.Parse(text) is not JsonObject root) { error = "the file is not a JSON object"; return false; }
             if (root["int"] is JsonObject ints)
                 foreach (var (k, v) in ints) values[k] = v!.GetValue<int>();
             if (root["float"] is JsonObject floats)
@@ -184,7 +185,7 @@ public sealed class PreferenceStore
             if (root["string"] is JsonObject strings)
                 foreach (var (k, v) in strings) values[k] = v!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or OverflowException or ArgumentException)
         {
             error = $"the file is not a valid preference store: {e.Message}";
             return false;

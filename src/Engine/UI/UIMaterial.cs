@@ -19,7 +19,7 @@ public sealed class UIMaterial : Asset
         JsonObject doc;
         try
         {
-            doc = JsonNode.Parse(json) as JsonObject ?? throw new InvalidDataException($"material {name} is not a JSON object");
+            doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new InvalidDataException($"material {name} is not a JSON object");
         }
         catch (JsonException e)
         {

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Engine.Serialization;
 using Server.Protocol;
 using Server.Storage;
 
@@ -52,9 +53,27 @@ public sealed class GameApi
 
     public void Map(IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapPost(LoginPath, LoginAsync);
-        endpoints.MapPost(BizPath, http => CommandAsync(http, BizPath, _registry.FindBiz));
-        endpoints.MapPost(GmToolsPath, http => CommandAsync(http, GmToolsPath, _registry.FindGmTool));
+        foreach (var path in new[] { LoginPath, BizPath, GmToolsPath }) endpoints.MapPost(path, HandleAsync);
+    }
+
+    /// <summary>One POST of the three paths, chosen by the request's path; also for callers in process.</summary>
+    public Task HandleAsync(HttpContext http) => http.Request.Path.Value switch
+    {
+        LoginPath => GuardedAsync(http, LoginPath, LoginAsync),
+        BizPath => GuardedAsync(http, BizPath, h => CommandAsync(h, BizPath, _registry.FindBiz)),
+        GmToolsPath => GuardedAsync(http, GmToolsPath, h => CommandAsync(h, GmToolsPath, _registry.FindGmTool)),
+        _ => throw new ArgumentException($"{http.Request.Path} is not a path of the game API.", nameof(http)),
+    };
+
+    /// <summary>Every answer of the three paths is an envelope, a failure of ours included.</summary>
+    private async Task GuardedAsync(HttpContext http, string path, Func<HttpContext, Task> handle)
+    {
+        try { await handle(http); }
+        catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
+        {
+            _log.LogError(e, "{Path} failed", path);
+            await ReplyAsync(http, path, Envelope.Error(ResultCodes.InternalError, "The call failed on the server."));
+        }
     }
 
     private async Task LoginAsync(HttpContext http)
@@ -162,13 +181,15 @@ public sealed class GameApi
     private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq, SqliteTransaction tx)
     {
         var now = _clock.GetUtcNow();
-        if (seq.Length > 0 && _accounts.FindReply(uid, seq, tokenHash, tx) is { } recorded)
+        // The token first: a recorded answer goes only to the account's current token, never after a deletion.
+        if (!_accounts.CheckToken(uid, tokenHash, tx))
+            return Envelope.Error(ResultCodes.Unauthorized, "The uid and token do not match.").ToJsonString();
+        // Then the seq by itself: a resend after a fresh login (a new token) is still the same call.
+        if (seq.Length > 0 && _accounts.FindReply(uid, seq, tx) is { } recorded)
         {
             _log.LogDebug("{Path}: resent call answered from its first answer", path);
             return recorded;
         }
-        if (!_accounts.CheckToken(uid, tokenHash, tx))
-            return Envelope.Error(ResultCodes.Unauthorized, "The uid and token do not match.").ToJsonString();
 
         if (request["cmd"] is not JsonValue cmdNode || cmdNode.GetValueKind() != JsonValueKind.String || cmdNode.GetValue<string>() is not { Length: > 0 } command)
             return Envelope.Error(ResultCodes.BadRequest, "The call needs a \"cmd\".").ToJsonString();
@@ -187,8 +208,9 @@ public sealed class GameApi
         }
         catch (BizException e)
         {
-            // A refusal is the client's fault or a cheat: it is kept in the log with its reason.
-            _log.LogWarning("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, e.Message);
+            // A refusal is the client's fault or a cheat: one line with its reason, not a warning (a flood of
+            // bad calls must not flood the log).
+            _log.LogInformation("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, e.Message);
             result = BizResult.Fail(e.Code, e.Message);
         }
         catch (Exception e)
@@ -203,7 +225,7 @@ public sealed class GameApi
         else tx.Rollback("call");
         _observer?.Invoke(new ServerCall(uid, path, command, body?.DeepClone(), result.Result));
         var text = result.ToEnvelope().ToJsonString();
-        if (seq.Length > 0) _accounts.SaveReply(uid, seq, tokenHash, text, now, tx);
+        if (seq.Length > 0) _accounts.SaveReply(uid, seq, text, now, tx);
         _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
         return text;
     }
@@ -222,7 +244,8 @@ public sealed class GameApi
         try
         {
             var plain = _cipher.Decrypt(body, iv);
-            if (JsonNode.Parse(plain) is JsonObject request) return (request, null);
+            // Checked whole here: invalid UTF-8 or a repeated member is the client's fault, not a failure on first access.
+            if (StrictJson.Parse(plain) is JsonObject request) return (request, null);
             return (null, Envelope.Error(ResultCodes.BadRequest, "The body is not a JSON object."));
         }
         catch (CryptographicException)

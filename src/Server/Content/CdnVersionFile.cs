@@ -16,10 +16,7 @@ public static class CdnVersionFile
 {
     public static (string Version, List<CdnRecord> Records) Read(byte[] file)
     {
-        using var z = new ZLibStream(new MemoryStream(file), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var data = raw.ToArray();
+        var data = Inflate(file);
         var at = 0;
         var n = ReadInt32(data, ref at);
         var records = new List<CdnRecord>();
@@ -58,10 +55,7 @@ public static class CdnVersionFile
 
     public static string ReadVersionNumber(byte[] file)
     {
-        using var z = new ZLibStream(new MemoryStream(file), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var data = raw.ToArray();
+        var data = Inflate(file);
         var at = 0;
         return ReadString(data, ref at).Trim();
     }
@@ -71,6 +65,31 @@ public static class CdnVersionFile
         using var ms = new MemoryStream();
         WriteString(ms, version);
         return Compress(ms.ToArray());
+    }
+
+    /// <summary>A version file inflates to far less than this; a bomb stops here.</summary>
+    public const int MaxInflatedBytes = 16 * 1024 * 1024;
+
+    /// <summary>The inflated bytes; damaged or too large is an <see cref="InvalidDataException"/>, the inflater's own errors included.</summary>
+    private static byte[] Inflate(byte[] file)
+    {
+        using var raw = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            using var z = new ZLibStream(new MemoryStream(file), CompressionMode.Decompress);
+            int n;
+            while ((n = z.Read(buffer)) > 0)
+            {
+                if (raw.Length + n > MaxInflatedBytes) throw new InvalidDataException($"The version file inflates to more than {MaxInflatedBytes} bytes.");
+                raw.Write(buffer, 0, n);
+            }
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"The version file is not a readable zlib stream ({e.Message}).", e);
+        }
+        return raw.ToArray();
     }
 
     private static byte[] Compress(byte[] raw)

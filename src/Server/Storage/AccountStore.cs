@@ -59,24 +59,24 @@ public sealed class AccountStore
         return get.ExecuteScalar() is byte[] stored && CryptographicOperations.FixedTimeEquals(stored, tokenHash);
     }
 
-    /// <summary>The answer recorded for (uid, seq) when it was sent with the same token.</summary>
-    public string? FindReply(long uid, string seq, byte[] tokenHash, SqliteTransaction? tx)
+    /// <summary>The answer recorded for (uid, seq); the caller has checked the token.</summary>
+    public string? FindReply(long uid, string seq, SqliteTransaction? tx)
     {
-        using var get = Command("SELECT token_hash, reply FROM seq_replies WHERE uid = $u AND seq = $s;", tx);
+        using var get = Command("SELECT reply FROM seq_replies WHERE uid = $u AND seq = $s;", tx);
         get.Parameters.AddWithValue("$u", uid);
         get.Parameters.AddWithValue("$s", seq);
-        using var reader = get.ExecuteReader();
-        if (!reader.Read()) return null;
-        var stored = (byte[])reader.GetValue(0);
-        return CryptographicOperations.FixedTimeEquals(stored, tokenHash) ? reader.GetString(1) : null;
+        return get.ExecuteScalar() as string;
     }
 
-    public void SaveReply(long uid, string seq, byte[] tokenHash, string reply, DateTimeOffset now, SqliteTransaction tx)
+    /// <summary>Records the answer of (uid, seq); nothing when the call deleted its own account.</summary>
+    public void SaveReply(long uid, string seq, string reply, DateTimeOffset now, SqliteTransaction tx)
     {
-        using var put = Command("INSERT OR REPLACE INTO seq_replies(uid, seq, token_hash, reply, created_at) VALUES($u, $s, $t, $r, $now);", tx);
+        using var put = Command("""
+            INSERT OR REPLACE INTO seq_replies(uid, seq, reply, created_at)
+            SELECT $u, $s, $r, $now WHERE EXISTS (SELECT 1 FROM accounts WHERE uid = $u);
+            """, tx);
         put.Parameters.AddWithValue("$u", uid);
         put.Parameters.AddWithValue("$s", seq);
-        put.Parameters.AddWithValue("$t", tokenHash);
         put.Parameters.AddWithValue("$r", reply);
         put.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
         put.ExecuteNonQuery();

@@ -8,7 +8,7 @@ public sealed class CoreModule : ServerModule
 {
     public override string Name => "core";
 
-    public override int SchemaVersion => 1;
+    public override int SchemaVersion => 2;
 
     public override void Migrate(SqliteConnection connection, SqliteTransaction transaction, int fromVersion)
     {
@@ -34,6 +34,27 @@ public sealed class CoreModule : ServerModule
                 CREATE INDEX seq_replies_created ON seq_replies(created_at);
                 """;
             create.ExecuteNonQuery();
+        }
+        if (fromVersion < 2)
+        {
+            // Recorded answers belong to their account and go with it; the token digest is no longer part of the
+            // match. Rows of accounts already deleted are dropped.
+            using var rebuild = connection.CreateCommand();
+            rebuild.Transaction = transaction;
+            rebuild.CommandText = """
+                CREATE TABLE seq_replies_v2 (
+                    uid INTEGER NOT NULL REFERENCES accounts(uid) ON DELETE CASCADE,
+                    seq TEXT NOT NULL,
+                    reply TEXT NOT NULL,
+                    created_at INTEGER NOT NULL,
+                    PRIMARY KEY (uid, seq));
+                INSERT INTO seq_replies_v2(uid, seq, reply, created_at)
+                    SELECT uid, seq, reply, created_at FROM seq_replies WHERE uid IN (SELECT uid FROM accounts);
+                DROP TABLE seq_replies;
+                ALTER TABLE seq_replies_v2 RENAME TO seq_replies;
+                CREATE INDEX seq_replies_created ON seq_replies(created_at);
+                """;
+            rebuild.ExecuteNonQuery();
         }
     }
 

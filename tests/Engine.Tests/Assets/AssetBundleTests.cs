@@ -147,7 +147,51 @@ public sealed class AssetBundleTests : IDisposable
         { "missing data", () => Zip(("manifest.json", """{"format":1,"name":"b","assets":[{"path":"gone.bytes","kind":"Text"}]}""")), "the data of asset \"gone.bytes\" is missing" },
         { "newer format", () => Zip(("manifest.json", """{"format":9,"name":"b","assets":[]}""")), "format 9" },
         { "scrambled", () => BundleScrambler.Xor(BundleFixture.Common(), [1, 2, 3]), "cannot be loaded" },
+        { "manifest claims 1 GiB", () => Claim(BundleFixture.Common(), BundleManifest.EntryName, 1u << 30), "claims 1073741824 bytes" },
+        { "manifest claims 4 GiB", () => Claim(BundleFixture.Common(), BundleManifest.EntryName, 0xFFFFFFF0u), "claims 4294967280 bytes" },
+        { "manifest claims less than it holds", () => Claim(BundleFixture.Common(), BundleManifest.EntryName, 10), "cannot be loaded" },
+        { "manifest claims more than it holds", () => Claim(BundleFixture.Common(), BundleManifest.EntryName, 100_000), "manifest.json" },
     };
+
+    /// <summary>The bundle with <paramref name="entry"/>'s uncompressed size set to <paramref name="size"/> in its local header and in the directory.</summary>
+    internal static byte[] Claim(byte[] zip, string entry, uint size)
+    {
+        var bytes = (byte[])zip.Clone();
+        var name = Encoding.UTF8.GetBytes(entry);
+        for (var i = 0; i + 46 < bytes.Length; i++)
+        {
+            var sig = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(i));
+            var (sizeAt, nameAt) = sig switch { 0x04034b50 => (22, 30), 0x02014b50 => (24, 46), _ => (-1, -1) };
+            if (sizeAt < 0 || !bytes.AsSpan(i + nameAt).StartsWith(name)) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i + sizeAt), size);
+        }
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData("settings with a repeated member", AssetKind.Settings, "{ \"fields\": { \"Retries\": 1, \"Retries\": 2 } }")]
+    [InlineData("settings with invalid UTF-8", AssetKind.Settings, "{ \"fields\": { \"Url\": \"\u00ff\" } }")]
+    [InlineData("settings with an escape that is no text", AssetKind.Settings, "{ \"fields\": { \"Url\": \"\\udc00\" } }")]
+    [InlineData("template with a repeated member", AssetKind.Template, "{ \"name\": \"a\", \"name\": \"b\" }")]
+    [InlineData("scene with a repeated member", AssetKind.Scene, "{ \"objects\": [], \"objects\": [] }")]
+    public void An_asset_document_with_bad_text_or_a_repeated_member_is_logged_and_gives_nothing(string what, AssetKind kind, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text).Select(b => b == 0xC3 ? (byte)0xFF : b).Where(b => b != 0xBF).ToArray();
+        var w = new AssetBundleWriter("b");
+        w.Add(new BundleAssetEntry { Path = "x.asset", Kind = kind, Type = kind == AssetKind.Settings ? typeof(TestSettings).FullName : null }, bytes);
+        var bundle = AssetBundle.LoadFromMemory(w.ToBytes())!;
+        Assert.Null(bundle.LoadAsset("x.asset"));
+        Assert.True(_errors.Any(e => e.Contains("x.asset") && e.Contains("cannot be read")), $"{what}: {string.Join(" | ", _errors)}");
+    }
+
+    [Fact]
+    public void An_asset_whose_directory_claims_a_huge_size_is_logged_and_gives_nothing()
+    {
+        var bundle = AssetBundle.LoadFromMemory(Claim(BundleFixture.Common(), "Assets/Common/Data/Sys_UIForm.bytes", 1u << 30))!;
+        Assert.Null(bundle.LoadAsset("Sys_UIForm"));
+        Assert.Contains(_errors, e => e.Contains("Sys_UIForm.bytes") && e.Contains("claims"));
+        Assert.NotNull(bundle.LoadAsset("Params"));
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -62,6 +62,8 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"int\": {\"a\": \"x\"}}")]
+    [InlineData("{\"int\": {\"a\": 1, \"a\": 2}}")]
+    [InlineData("{\"int\": {}, \"int\": {}}")]
     public void A_corrupt_file_is_reported_and_set_aside_not_emptied(string content)
     {
         File.WriteAllText(FilePath, content);

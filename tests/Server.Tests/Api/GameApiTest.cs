@@ -234,6 +234,46 @@ public sealed class GameApiTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_call_resent_after_a_fresh_login_is_answered_from_its_first_answer()
+    {
+        await _client.LoginAsync("device-relogin");
+        var seq = _client.Uid + "_638000000000000007";
+        var first = await _client.BizAsync("note/add", new JsonObject { ["text"] = "a" }, seq);
+        var oldToken = _client.Token;
+        await _client.LoginAsync("device-relogin");
+        Assert.NotEqual(oldToken, _client.Token);
+        Assert.True(JsonNode.DeepEquals(first, await _client.BizAsync("note/add", new JsonObject { ["text"] = "a" }, seq)));
+        Assert.Equal(1, _handlerRuns);
+        Assert.Equal(1, await NoteCount());
+        // The old token is no longer the account's: refused before any recorded answer is looked at.
+        _client.Token = oldToken;
+        Assert.Equal(ResultCodes.Unauthorized, Result(await _client.BizAsync("note/add", new JsonObject { ["text"] = "a" }, seq)));
+    }
+
+    [Theory]
+    [InlineData("/usr/login")]
+    [InlineData("/usr/biz")]
+    [InlineData("/usr/gmTools")]
+    public async Task A_body_with_invalid_utf8_or_a_repeated_member_is_a_bad_request_in_an_envelope(string path)
+    {
+        await _client.LoginAsync("device-strict");
+        var bodies = new[]
+        {
+            Encoding.UTF8.GetBytes("""{"loginType":1,"account":"d#","cmd":"note/add","body":{"text":"#"}}""").Select(b => b == '#' ? (byte)0xFF : b).ToArray(),
+            Encoding.UTF8.GetBytes("""{"loginType":1,"account":"d","account":"e","cmd":"note/add","cmd":"note/add","body":{"text":"a"}}"""),
+            Encoding.UTF8.GetBytes("""{"loginType":1,"account":"d","cmd":"note/add","body":{"text":"a","text":"b"}}"""),
+            Encoding.UTF8.GetBytes("""{"loginType":1,"account":"\ud800","cmd":"note/add","body":{"text":"\udc00"}}"""),
+        };
+        foreach (var body in bodies)
+        {
+            var iv = PayloadCipher.NewIv();
+            var (envelope, _) = await _client.PostRawAsync(path, _client.Encrypt(body, iv), iv);
+            Assert.True(Result(envelope) == ResultCodes.BadRequest, $"{Encoding.UTF8.GetString(body)}: {envelope.ToJsonString()}");
+        }
+        Assert.Equal(0, await NoteCount());
+    }
+
+    [Fact]
     public async Task A_recorded_answer_is_not_given_to_another_token()
     {
         await _client.LoginAsync("device-replay");
@@ -244,7 +284,7 @@ public sealed class GameApiTest : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Deleting_an_account_removes_its_rows_and_no_one_elses_and_a_resend_gets_the_same_answer()
+    public async Task Deleting_an_account_removes_its_rows_and_recorded_answers_and_no_one_elses_and_a_replay_is_refused()
     {
         var keep = new ServerTestClient(_server);
         await keep.LoginAsync("device-keep");
@@ -255,7 +295,8 @@ public sealed class GameApiTest : IAsyncLifetime
         var seq = new Dictionary<string, string> { ["seq"] = _client.Uid + "_9" };
         var deleted = await _client.PostAsync("/usr/gmTools", new JsonObject { ["cmd"] = "del" }, seq);
         Assert.Equal(2000, Result(deleted));
-        Assert.True(JsonNode.DeepEquals(deleted, await _client.PostAsync("/usr/gmTools", new JsonObject { ["cmd"] = "del" }, seq)));
+        // The recorded answer went with the account: a replay is refused like any call without an account.
+        Assert.Equal(ResultCodes.Unauthorized, Result(await _client.PostAsync("/usr/gmTools", new JsonObject { ["cmd"] = "del" }, seq)));
         Assert.Equal(ResultCodes.Unauthorized, Result(await _client.BizAsync("note/count")));
         Assert.Equal(ResultCodes.UnknownCommand, Result(await keep.PostAsync("/usr/gmTools", new JsonObject { ["cmd"] = "grant" })));
 
@@ -265,7 +306,33 @@ public sealed class GameApiTest : IAsyncLifetime
         using var c = db.CreateCommand();
         c.CommandText = "SELECT COUNT(*) FROM notes;";
         Assert.Equal(1L, c.ExecuteScalar());
+        c.CommandText = "SELECT COUNT(*) FROM seq_replies WHERE uid = " + _client.Uid + ";";
+        Assert.Equal(0L, c.ExecuteScalar());
         keep.Dispose();
+    }
+
+    [Fact]
+    public async Task At_information_level_a_refused_call_is_one_line_and_requests_write_none()
+    {
+        var logFile = Path.Combine(_dir, "logged", "logs", "server.log");
+        await using (var server = await LocalGameServer.StartAsync(
+            new ServerSettings { DataPath = Path.Combine(_dir, "logged"), MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Information, LogFilePath = logFile },
+            registry => registry.AddModule(new NotesModule(() => { }))))
+        {
+            using var client = new ServerTestClient(server);
+            await client.LoginAsync("device-log");
+            for (var i = 0; i < 10; i++)
+            {
+                Assert.Equal(17, Result(await client.BizAsync("note/refuse")));
+                Assert.Equal(ResultCodes.BadRequest, Result(await client.BizAsync("note/add", new JsonObject())));
+                Assert.Equal(2000, Result(await client.BizAsync("note/count")));
+                Assert.Equal(ResultCodes.BadRequest, Result((await client.PostRawAsync("/usr/biz", [1, 2, 3], PayloadCipher.NewIv())).Envelope));
+            }
+        }
+        var lines = File.ReadAllLines(logFile);
+        Assert.Equal(10, lines.Count(l => l.Contains("note/add refused")));
+        Assert.DoesNotContain(lines, l => l.Contains("Microsoft.AspNetCore"));
+        Assert.True(lines.Length < 20, string.Join("\n", lines));
     }
 
     [Fact]

@@ -136,4 +136,21 @@ public class ContentServerTests : IAsyncLifetime
         }));
         Assert.Contains(ContentServer.VersionFileName, e.Message);
     }
+
+    [Theory]
+    [InlineData("inflater error")]
+    [InlineData("bomb")]
+    public void A_version_file_the_inflater_rejects_or_that_inflates_past_the_cap_is_invalid_data(string input)
+    {
+        byte[] bytes;
+        if (input == "bomb")
+        {
+            using var packed = new MemoryStream();
+            using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(new byte[CdnVersionFile.MaxInflatedBytes + 1]);
+            bytes = packed.ToArray();
+        }
+        else bytes = Convert.FromHexString("58E239423AD9");
+        Assert.Throws<InvalidDataException>(() => CdnVersionFile.Read(bytes));
+        Assert.Throws<InvalidDataException>(() => CdnVersionFile.ReadVersionNumber(bytes));
+    }
 }

@@ -176,7 +176,8 @@ public sealed class AssetBundle : IAssetResolver
             return type is null || type.IsInstanceOfType(cached) ? cached : null;
         Asset asset;
         try { asset = Build(entry); }
-        catch (Exception e) when (e is InvalidDataException or DocumentException or IOException or FormatException)
+        // A string escape that is no text surfaces on first access, as InvalidOperationException, wherever the asset's reader meets it.
+        catch (Exception e) when (e is InvalidDataException or DocumentException or IOException or FormatException or System.Text.Json.JsonException or InvalidOperationException)
         {
             EngineLog.Error($"Asset {entry.Path} of bundle {Name} cannot be read: {e.Message}");
             return null;
@@ -257,7 +258,7 @@ public sealed class AssetBundle : IAssetResolver
     private SettingsAsset BuildSettings(BundleAssetEntry entry, byte[] bytes)
     {
         JsonObject doc;
-        try { doc = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("a settings document must be a JSON object"); }
+        try { doc = StrictJson.Parse(bytes) as JsonObject ?? throw new InvalidDataException("a settings document must be a JSON object"); }
         catch (System.Text.Json.JsonException e) { throw new InvalidDataException($"it is not valid JSON: {e.Message}"); }
         var typeName = entry.Type ?? doc["type"]?.ToString() ?? throw new InvalidDataException("it names no settings type");
         var type = AssetTypes.FindSettings(typeName) ?? throw new InvalidDataException($"there is no settings type \"{typeName}\"");
@@ -275,12 +276,29 @@ public sealed class AssetBundle : IAssetResolver
         return ((IAssetResolver)this).Resolve(path, type) ?? throw new DocumentException($"asset \"{path}\" ({type.Name}) was not found");
     }
 
-    private static byte[] ReadAll(ZipArchiveEntry entry)
+    /// <summary>No asset of ours comes near this; a directory claiming more is refused before anything is read.</summary>
+    public const long MaxEntryBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// An entry's bytes, read as the stream delivers them and held to the size the directory claims: the claim
+    /// only bounds the read, it never sizes a buffer, so a damaged directory cannot make us allocate.
+    /// </summary>
+    internal static byte[] ReadAll(ZipArchiveEntry entry)
     {
+        var claimed = entry.Length;
+        if (claimed < 0 || claimed > MaxEntryBytes)
+            throw new InvalidDataException($"entry {entry.FullName} claims {claimed} bytes (at most {MaxEntryBytes})");
         using var s = entry.Open();
-        var buffer = new byte[entry.Length];
-        s.ReadExactly(buffer);
-        return buffer;
+        using var buffer = new MemoryStream((int)Math.Min(claimed, 64 * 1024));
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > claimed) throw new InvalidDataException($"entry {entry.FullName} holds more than the {claimed} bytes it claims");
+            buffer.Write(chunk, 0, n);
+        }
+        if (buffer.Length != claimed) throw new InvalidDataException($"entry {entry.FullName} ends after {buffer.Length} of {claimed} bytes");
+        return buffer.ToArray();
     }
 
     private static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);

@@ -21,23 +21,53 @@ public static class ZlibHelper
         return output.ToArray();
     }
 
-    public static byte[]? Decompress(byte[]? bytes)
+    /// <summary>What a version file or asset list may inflate to at most; a bomb stops here instead of filling memory.</summary>
+    public const int MaxDecompressedBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The inflated bytes; damaged, cut-short or larger than <paramref name="maxBytes"/> is an
+    /// <see cref="InvalidDataException"/> (the inflater's own errors included).
+    /// </summary>
+    public static byte[]? Decompress(byte[]? bytes, int maxBytes = MaxDecompressedBytes)
     {
         if (bytes is null) return null;
         using var input = new MemoryStream(bytes, writable: false);
         using var output = new MemoryStream();
-        using var z = new ZLibStream(input, CompressionMode.Decompress, leaveOpen: true);
-        try { CopyStream(z, output, 2000); }
-        catch (InvalidDataException)
+        try
         {
-            // One more try with a smaller buffer, from where the input stands.
-            CopyStream(z, output, 1024);
+            using var z = new ZLibStream(input, CompressionMode.Decompress, leaveOpen: true);
+            try { CopyCapped(z, output, 2000, maxBytes); }
+            catch (InvalidDataException e) when (!IsCap(e))
+            {
+                // One more try with a smaller buffer, from where the input stands.
+                CopyCapped(z, output, 1024, maxBytes);
+            }
+        }
+        catch (IOException e)
+        {
+            // The inflater reports a damaged stream as an IOException of its own, which no reader expects.
+            throw new InvalidDataException($"the zlib data is damaged ({e.Message})", e);
         }
         var result = output.ToArray();
         // The inflater stops quietly at the end of a cut-short stream; the Adler-32 trailer tells.
         if (bytes.Length < 6 || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(bytes.Length - 4)) != Adler32(result))
             throw new InvalidDataException("the zlib data is cut short or damaged (its Adler-32 check does not match)");
         return result;
+    }
+
+    private const string CapMessage = "the zlib data inflates to more than ";
+
+    private static bool IsCap(InvalidDataException e) => e.Message.StartsWith(CapMessage, StringComparison.Ordinal);
+
+    private static void CopyCapped(Stream source, MemoryStream destination, int bufferSize, int maxBytes)
+    {
+        var buffer = new byte[bufferSize];
+        int n;
+        while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (destination.Length + n > maxBytes) throw new InvalidDataException(CapMessage + maxBytes + " bytes");
+            destination.Write(buffer, 0, n);
+        }
     }
 
     public static void CopyStream(Stream source, Stream destination, int bufferSize = 2000)

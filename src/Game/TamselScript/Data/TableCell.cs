@@ -13,6 +13,20 @@ public static class TableCell
         catch (TableTextException e) { throw new DataTableFormatException(table.DataTableName, row.Id, column, text, e.Message, e); }
     }
 
+    /// <summary>The most levels a skill or passive may have; its level count sizes the per-level arrays.</summary>
+    public const int MaxLevels = 1000;
+
+    /// <summary>
+    /// A count from a cell that sizes what the table builds (arrays per level); above <paramref name="max"/> it is a
+    /// <see cref="DataTableFormatException"/> naming the cell, before anything is allocated from it.
+    /// </summary>
+    public static int Count(this IDataTable table, DataTableEntityBase row, string column, int value, int max)
+    {
+        if (value > max)
+            throw new DataTableFormatException(table.DataTableName, row.Id, column, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"a count above {max}");
+        return value;
+    }
+
     /// <summary>
     /// For cells the game can do without (unread columns): a bad cell is logged with where it is and the load goes
     /// on; the content build still refuses it.

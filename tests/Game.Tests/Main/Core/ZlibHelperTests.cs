@@ -50,6 +50,24 @@ public class ZlibHelperTests
         static byte[] Flip(byte[] p) { var c = (byte[])p.Clone(); c[^1] ^= 1; return c; }
     }
 
+    /// <summary>A valid header, then a block the inflater itself rejects.</summary>
+    internal static readonly byte[] InflaterError = Convert.FromHexString("58E239423AD9");
+
+    /// <summary>A small stream of zeros that inflates past the cap.</summary>
+    internal static byte[] Bomb() => ZlibHelper.Compress(new byte[ZlibHelper.MaxDecompressedBytes + 1], 9)!;
+
+    [Fact]
+    public void The_inflaters_own_errors_and_output_past_the_cap_are_invalid_data()
+    {
+        Assert.Throws<InvalidDataException>(() => ZlibHelper.Decompress(InflaterError));
+        var bomb = Bomb();
+        Assert.True(bomb.Length < 64 * 1024);
+        var e = Assert.Throws<InvalidDataException>(() => ZlibHelper.Decompress(bomb));
+        Assert.Contains("more than", e.Message);
+        Assert.Equal(100, ZlibHelper.Decompress(ZlibHelper.Compress(new byte[100]), maxBytes: 100)!.Length);
+        Assert.Throws<InvalidDataException>(() => ZlibHelper.Decompress(ZlibHelper.Compress(new byte[101]), maxBytes: 100));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("hello")]

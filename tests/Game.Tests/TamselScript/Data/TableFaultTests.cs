@@ -65,6 +65,19 @@ public class TableFaultTests
         var e = Assert.Throws<DataTableFormatException>(() => Load<Sys_TrainingCampDBModel>(new Sys_TrainingCampEntity { Id = 1002, Cost = "3,x" }));
         Assert.Equal("table Sys_TrainingCamp, row 1002, column Cost: \"x\" is not an integer in \"3,x\"", e.Message);
     }
+
+    [Theory]
+    [InlineData("Sys_SkillPassive")]
+    [InlineData("Sys_SkillParams")]
+    public void A_level_count_that_would_size_huge_arrays_is_refused_naming_the_cell(string table)
+    {
+        Action load = table == "Sys_SkillPassive"
+            ? () => Load<Sys_SkillPassiveDBModel>(new Sys_SkillPassiveEntity { Id = 7, MaxLevel = int.MaxValue, BuffText = "1" })
+            : () => Load<Sys_SkillParamsDBModel>(new Sys_SkillParamsEntity { Id = 7, MaxLevel = int.MaxValue, BuffText = "1", DamageRateText = "1" });
+        var e = Assert.Throws<DataTableFormatException>(load);
+        Assert.Equal((table, 7, "MaxLevel"), (e.Table, e.RowId, e.Column));
+        Load<Sys_SkillPassiveDBModel>(new Sys_SkillPassiveEntity { Id = 8, MaxLevel = TableCell.MaxLevels, BuffText = "1" });
+    }
 }
 
 public class TableRoundTripTests

@@ -107,6 +107,7 @@ public sealed class Sys_SkillParamsDBModel : DataTableDBModelBase<Sys_SkillParam
     {
         foreach (var row in m_List)
         {
+            this.Count(row, nameof(row.MaxLevel), row.MaxLevel, TableCell.MaxLevels);
             if (row.SelectConditionText.Length > 0)
                 row.SelectConditions = this.Parse(row, nameof(row.SelectConditionText), row.SelectConditionText, ParseSelectConditions);
             if (row.BuffText.Length > 0)

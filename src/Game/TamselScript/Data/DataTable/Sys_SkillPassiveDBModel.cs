@@ -58,7 +58,7 @@ public sealed class Sys_SkillPassiveDBModel : DataTableDBModelBase<Sys_SkillPass
         {
             if (row.BuffText.Length > 0)
             {
-                var levels = Math.Max(row.MaxLevel, 1);
+                var levels = Math.Max(this.Count(row, nameof(row.MaxLevel), row.MaxLevel, TableCell.MaxLevels), 1);
                 var (ids, targets) = this.Parse(row, nameof(row.BuffText), row.BuffText, t => Sys_SkillParamsDBModel.ParseConditionLists(t, levels));
                 row.BuffIdLevels = ids;
                 row.BuffTargetLevels = targets;

@@ -1,3 +1,4 @@
+using Engine.Serialization;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -148,7 +149,7 @@ public sealed class MessageProtocol
     {
         try
         {
-            return JsonNode.Parse(body) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
+            return StrictJson.Parse(body.ToArray()) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
         }
         catch (JsonException e)
         {

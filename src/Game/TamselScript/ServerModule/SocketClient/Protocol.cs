@@ -1,5 +1,7 @@
+using Engine.Serialization;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 
@@ -70,8 +72,7 @@ public sealed class Protocol
                 JsonObject user;
                 try
                 {
-                    var reply = JsonNode.Parse(package.body) as JsonObject ?? throw new InvalidDataException("not an object");
-                    user = onHandshakeReply(reply);
+                    user = onHandshakeReply(ParseHandshakeReply(package.body));
                 }
                 catch (Exception e)
                 {
@@ -87,6 +88,16 @@ public sealed class Protocol
                 close();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The handshake reply, checked whole: its schemas are looked up for every later message, so invalid UTF-8, a
+    /// repeated member or anything but an object is refused here as a protocol error.
+    /// </summary>
+    internal static JsonObject ParseHandshakeReply(byte[] body)
+    {
+        try { return StrictJson.Parse(body) as JsonObject ?? throw new InvalidDataException("the handshake reply is not a JSON object"); }
+        catch (JsonException e) { throw new InvalidDataException("the handshake reply is not valid JSON: " + e.Message, e); }
     }
 
     /// <summary>Applies the server's reply and answers it; returns the reply's user object for the handshake callback.</summary>

@@ -2,6 +2,7 @@
 #pragma warning disable xUnit1031
 
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json.Nodes;
 using Google.Protobuf;
 using Server.Socket;
@@ -222,6 +223,24 @@ public class SocketClientTests
         Eventually(() => pushes.Count == 1);
         Assert.Equal(NetWorkState.CONNECTED, c.Client.State);
         Assert.Equal(2, log.Lines.Count(l => l.Contains("was dropped")));
+    }
+
+    [Theory]
+    [InlineData("invalid utf-8")]
+    [InlineData("repeated member")]
+    [InlineData("repeated schema")]
+    [InlineData("not an object")]
+    public void A_handshake_reply_with_invalid_text_or_repeated_members_is_a_protocol_error(string what)
+    {
+        var body = what switch
+        {
+            "invalid utf-8" => Encoding.UTF8.GetBytes("""{"code":200,"sys":{"dict":{"a#":1}}}""").Select(b => b == '#' ? (byte)0xC3 : b).ToArray(),
+            "repeated member" => Encoding.UTF8.GetBytes("""{"code":200,"code":500,"sys":{}}"""),
+            "repeated schema" => Encoding.UTF8.GetBytes("""{"code":200,"sys":{"protos":{"server":{"message A":{},"message A":{}}}}}"""),
+            _ => Encoding.UTF8.GetBytes("[1]"),
+        };
+        var e = Assert.Throws<InvalidDataException>(() => Protocol.ParseHandshakeReply(body));
+        Assert.StartsWith("the handshake reply is not", e.Message);
     }
 
     [Fact]

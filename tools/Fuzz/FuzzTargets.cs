@@ -1,0 +1,187 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Assets.Bundles;
+using Engine.Storage;
+using Google.Protobuf;
+using Main;
+using Server.Content;
+using TamselFramework;
+using TamselScript.ServerModule;
+
+namespace Fuzz;
+
+/// <summary>
+/// Every parser of outside bytes the harness feeds. A new parser is one more line here: a name, its seeds from
+/// the built content, the call, and which exceptions are its clear errors.
+/// </summary>
+public static class FuzzTargets
+{
+    public static IReadOnlyList<FuzzTarget> All()
+    {
+        var list = new List<FuzzTarget>
+        {
+            new("binary-stream", TableSeeds, TypedStream.Read, e => e is EndOfStreamException or InvalidCastException),
+            new("version-file", c => [c.File(ConstDefine.VersionFileName)], b => VersionFile.Read(b, out _), e => e is ContentFileException),
+            new("version-number", _ => [VersionFile.WriteVersionNumber("1.0.3")], b => VersionFile.ReadVersionNumber(b), e => e is ContentFileException),
+            new("asset-info", c => [c.File(ConstDefine.AssetInfoFileName)], b => AssetInfoFile.Read(b, new Dictionary<string, AssetEntity>()), e => e is ContentFileException),
+            new("server-version-file", c => [c.File(ConstDefine.VersionFileName), CdnVersionFile.WriteVersionNumber("1.0.3")], ServerVersionFile, e => e is InvalidDataException),
+            new("bundle", c => c.Bundles.Values.Where(b => b.Length < 64 * 1024).ToArray(), Bundles.LoadEverything, FuzzTarget.NeverThrows),
+            new("bundle-entry", Bundles.EntrySeeds, Bundles.LoadEntry, FuzzTarget.NeverThrows),
+            new("bundle-manifest", c => c.Entries().Where(e => e.Path == BundleManifest.EntryName).Select(e => e.Bytes).ToArray(), b => BundleManifest.Parse(b), e => e is InvalidDataException),
+            new("socket-package", _ => Socket.PackageSeeds(), b => PackageProtocol.decode(b), e => e is InvalidDataException),
+            new("socket-message", _ => Socket.MessageSeeds(), Socket.DecodeMessage, Socket.IsClearError),
+            new("server-socket-message", _ => Socket.MessageSeeds(), b => Server.Socket.PeerMessage.Read(b, new Dictionary<ushort, string> { [1] = "r", [2] = "chat.push" }), e => e is InvalidDataException),
+            new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
+            new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
+            new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
+        };
+        foreach (var slot in DataTableManager.Catalogue)
+            list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot.DataTableName), b => slot.Create().LoadFromBytes(b), e => e is DataTableException));
+        return list;
+    }
+
+    private static void ServerVersionFile(byte[] bytes)
+    {
+        try { CdnVersionFile.Read(bytes); }
+        finally { CdnVersionFile.ReadVersionNumber(bytes); }
+    }
+
+    private static Dictionary<string, byte[]>? s_tables;
+
+    /// <summary>The table files of the table bundle, by table name.</summary>
+    private static Dictionary<string, byte[]> Tables(FuzzContext c) => s_tables ??= c.Entries()
+        .Where(e => e.Bundle.EndsWith(ConstDefine.DataTableBundle, StringComparison.Ordinal) && e.Path != BundleManifest.EntryName)
+        .GroupBy(e => BundleManifest.BareName(e.Path))
+        .ToDictionary(g => g.Key, g => g.First().Bytes, StringComparer.Ordinal);
+
+    private static IReadOnlyList<byte[]> TableSeeds(FuzzContext c) => Tables(c).Values.ToArray();
+
+    /// <summary>The table's shipped file, or an empty table (row and column counts of zero) for tables the content leaves out.</summary>
+    private static IReadOnlyList<byte[]> TableSeed(FuzzContext c, string name) =>
+        Tables(c).TryGetValue(name, out var bytes) ? [bytes] : [new byte[8]];
+
+    /// <summary>The typed binary stream driven by its own bytes: each byte picks the next read.</summary>
+    private static class TypedStream
+    {
+        public static void Read(byte[] bytes)
+        {
+            using var ms = new MMO_MemoryStream(bytes);
+            var ops = 0;
+            while (ms.Position < ms.Length && ops++ < 10_000)
+            {
+                switch (ms.ReadUInt8() % 12)
+                {
+                    case 0: ms.ReadShort(); break;
+                    case 1: ms.ReadUShort(); break;
+                    case 2: ms.ReadInt(); break;
+                    case 3: ms.ReadUInt(); break;
+                    case 4: ms.ReadLong(); break;
+                    case 5: ms.ReadULong(); break;
+                    case 6: ms.ReadFloat(); break;
+                    case 7: ms.ReadDouble(); break;
+                    case 8: ms.ReadBool(); break;
+                    default: ms.ReadUTF8String(); break;
+                }
+            }
+        }
+    }
+
+    private static class Socket
+    {
+        private const string Schemas = """
+            {
+              "r": {
+                "a": {"option": "required", "type": "uInt32", "tag": 1},
+                "list": {"option": "repeated", "type": "uInt32", "tag": 2},
+                "s": {"option": "optional", "type": "string", "tag": 3},
+                "f": {"option": "optional", "type": "float", "tag": 4},
+                "i": {"option": "optional", "type": "int32", "tag": 5},
+                "z": {"option": "optional", "type": "sInt32", "tag": 6},
+                "d": {"option": "optional", "type": "double", "tag": 7},
+                "p": {"option": "optional", "type": "Point", "tag": 8},
+                "ps": {"option": "repeated", "type": "Point", "tag": 9},
+                "__messages": {
+                  "Point": {"x": {"option": "required", "type": "sInt32", "tag": 1}, "__messages": {}, "__tags": {"1": "x"}}
+                },
+                "__tags": {"1": "a", "2": "list", "3": "s", "4": "f", "5": "i", "6": "z", "7": "d", "8": "p", "9": "ps"}
+              }
+            }
+            """;
+
+        private static readonly JsonObject Dict = new() { ["r"] = 1, ["chat.push"] = 2 };
+        private static MessageProtocol? s_protocol;
+
+        private static MessageProtocol Protocol => s_protocol ??= new MessageProtocol(Dict, JsonNode.Parse(Schemas)!.AsObject(), JsonNode.Parse(Schemas)!.AsObject());
+
+        public static IReadOnlyList<byte[]> PackageSeeds() =>
+        [
+            PackageProtocol.encode(PackageType.PKG_DATA, Encoding.UTF8.GetBytes("{\"a\":1}")),
+            PackageProtocol.encode(PackageType.PKG_HEARTBEAT, []),
+            PackageProtocol.encode(PackageType.PKG_HANDSHAKE, HandshakeSeeds()[0]),
+        ];
+
+        /// <summary>What the peer sends: a schema push by route code, JSON pushes and a response.</summary>
+        public static IReadOnlyList<byte[]> MessageSeeds() =>
+        [
+            Server.Socket.PeerMessage.EncodePush("r", Convert.FromHexString("0805100301020 31A0261622500 00C03F28013002420208054A0208014A020803".Replace(" ", "")), 1),
+            Server.Socket.PeerMessage.EncodePush("chat.push", Encoding.UTF8.GetBytes("""{"text":"hello","n":3}"""), 2),
+            Server.Socket.PeerMessage.EncodePush("other", Encoding.UTF8.GetBytes("""{"k":["x",1,true]}""")),
+            Server.Socket.PeerMessage.EncodeResponse(1, Encoding.UTF8.GetBytes("""{"code":200}""")),
+        ];
+
+        public static void DecodeMessage(byte[] bytes) => Protocol.decode(bytes);
+
+        public static bool IsClearError(Exception e) => e is InvalidDataException or InvalidProtocolBufferException or JsonException;
+
+        public static IReadOnlyList<byte[]> HandshakeSeeds() =>
+        [
+            Encoding.UTF8.GetBytes(new JsonObject
+            {
+                ["code"] = 200,
+                ["sys"] = new JsonObject
+                {
+                    ["heartbeat"] = 3,
+                    ["dict"] = Dict.DeepClone(),
+                    ["protos"] = new JsonObject { ["server"] = JsonNode.Parse(Schemas), ["client"] = JsonNode.Parse(Schemas) },
+                },
+                ["user"] = new JsonObject { ["name"] = "p1" },
+            }.ToJsonString()),
+        ];
+
+        /// <summary>The reply read as the client reads it, and its dictionary and schemas built into a message protocol.</summary>
+        public static void ApplyHandshake(byte[] bytes)
+        {
+            var reply = TamselScript.ServerModule.Protocol.ParseHandshakeReply(bytes);
+            if (reply["sys"] is not JsonObject sys) return;
+            var protos = sys["protos"] as JsonObject;
+            var protocol = new MessageProtocol(sys["dict"] as JsonObject, protos?["server"] as JsonObject, protos?["client"] as JsonObject);
+            foreach (var seed in MessageSeeds())
+                try { protocol.decode(seed); }
+                catch (Exception e) when (IsClearError(e)) { }
+        }
+    }
+
+    private static class Preferences
+    {
+        private static readonly string s_path = Path.Combine(Directory.CreateTempSubdirectory("fuzz-prefs-").FullName, "prefs.json");
+
+        public static IReadOnlyList<byte[]> Seeds()
+        {
+            var store = new PreferenceStore(s_path);
+            store.SetInt("Language", 2);
+            store.SetFloat("Volume", 0.5f);
+            store.SetString("Account", "guest-1");
+            store.Save();
+            return [File.ReadAllBytes(s_path)];
+        }
+
+        public static void Load(byte[] bytes)
+        {
+            var dir = Path.GetDirectoryName(s_path)!;
+            foreach (var aside in Directory.EnumerateFiles(dir, "prefs.json.corrupt-*")) File.Delete(aside);
+            File.WriteAllBytes(s_path, bytes);
+            _ = new PreferenceStore(s_path).Keys.Count();
+        }
+    }
+}

@@ -39,8 +39,18 @@ public static class IOUtil
             if (File.Exists(target)) continue;
             var ext = Path.GetExtension(file);
             if (ext.Equals(".meta", StringComparison.OrdinalIgnoreCase) || ext.Equals(".manifest", StringComparison.OrdinalIgnoreCase)) continue;
-            File.Copy(file, target);
-            File.SetAttributes(target, FileAttributes.Normal);
+            // Copied beside the target and renamed into place: a copy cut short is never taken for a whole file.
+            var temp = AtomicFile.TempPathFor(target);
+            try
+            {
+                File.Copy(file, temp);
+                File.SetAttributes(temp, FileAttributes.Normal);
+                File.Move(temp, target);
+            }
+            finally
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
         }
         foreach (var dir in Directory.GetDirectories(source))
             CopyDirectory(dir, destination + Path.GetFileName(dir));

@@ -91,6 +91,8 @@ public sealed class HttpRoutine
     private IEnumerator Request(WebRequest request)
     {
         request.Timeout = RequestTimeoutSeconds;
+        // The reply is held in memory whole: it gets the cap of every reply read that way.
+        request.MaxBodyBytes = HttpReplyReader.MaxReplyLength;
         request.Send();
         while (!request.IsDone) yield return null;
 

@@ -119,6 +119,23 @@ public class HttpRoutineTests : IClassFixture<ContentServerFixture>, IDisposable
         Assert.Null(seen.Data);
     }
 
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(101, true)]
+    public void A_reply_longer_than_the_reply_cap_is_an_error(int length, bool error)
+    {
+        var previous = Engine.Networking.HttpReplyReader.MaxReplyLength;
+        Engine.Networking.HttpReplyReader.MaxReplyLength = 100;
+        try
+        {
+            HttpCallBackArgs? seen = null;
+            HttpRoutine.Create().Get(_server.BaseUrl + "/test/http/envelope?reply=" + new string('x', length), a => seen = a);
+            _world.RunUntil(() => seen is not null);
+            Assert.Equal(error, seen!.HasError);
+        }
+        finally { Engine.Networking.HttpReplyReader.MaxReplyLength = previous; }
+    }
+
     [Fact]
     public void A_busy_routine_ignores_a_second_request()
     {

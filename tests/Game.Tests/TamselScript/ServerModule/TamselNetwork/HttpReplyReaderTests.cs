@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Engine.Networking;
 using TamselScript.ServerModule;
 
 namespace Game.Tests.TamselScript.ServerModule.TamselNetwork;

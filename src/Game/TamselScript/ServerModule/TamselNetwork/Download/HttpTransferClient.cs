@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
 using Engine.Logging;
+using Engine.Networking;
 
 namespace TamselScript.ServerModule;
 

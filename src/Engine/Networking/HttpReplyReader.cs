@@ -1,4 +1,4 @@
-namespace TamselScript.ServerModule;
+namespace Engine.Networking;
 
 /// <summary>
 /// Reads HTTP reply bodies into memory with a size cap, so a broken or hostile server cannot make the client allocate
@@ -6,7 +6,7 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public static class HttpReplyReader
 {
-    /// <summary>The largest reply body read into memory, in bytes; tests may change it.</summary>
+    /// <summary>The largest reply body read into memory, in bytes (a file streamed to disk is not held to it); tests may change it.</summary>
     public static int MaxReplyLength { get; set; } = 16 << 20;
 
     /// <exception cref="InvalidDataException">The body is longer than the cap.</exception>

@@ -52,7 +52,7 @@ public static class ServerCheck
 
     private static async Task<bool> LoadAsync(string data, int clients, TimeSpan duration)
     {
-        using var server = await ServerProcess.StartAsync(data);
+        using var server = await ServerProcess.StartAsync(data, Key);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients });
         var cipher = new PayloadCipher(Key);
         var accounts = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => LoginAsync(http, server.BaseUrl, cipher, "load-" + i)));
@@ -107,7 +107,7 @@ public static class ServerCheck
         var account = "kill-" + round;
         (string Uid, string Token) a;
         var cipher = new PayloadCipher(Key);
-        using (var server = await ServerProcess.StartAsync(data))
+        using (var server = await ServerProcess.StartAsync(data, Key))
         using (var http = new HttpClient())
         {
             a = await LoginAsync(http, server.BaseUrl, cipher, account);
@@ -136,7 +136,7 @@ public static class ServerCheck
         }
 
         var integrity = Integrity(Path.Combine(data, "game.db"));
-        using (var server = await ServerProcess.StartAsync(data))
+        using (var server = await ServerProcess.StartAsync(data, Key))
         using (var http = new HttpClient())
         {
             foreach (var (key, seq) in unanswered)
@@ -172,52 +172,5 @@ public static class ServerCheck
     {
         var reply = await BenchServer.PostAsync(http, baseUrl, cipher, "/usr/login", new JsonObject { ["loginType"] = 1, ["account"] = account }, null, null, null);
         return reply["data"]?["dict_data"]?[Dict] as JsonObject ?? new JsonObject();
-    }
-
-    /// <summary>The stand-alone server (its own process, so kill -9 is real) on a data folder.</summary>
-    private sealed class ServerProcess : IDisposable
-    {
-        private readonly Process _process;
-
-        private ServerProcess(Process process, string baseUrl)
-        {
-            _process = process;
-            BaseUrl = baseUrl;
-        }
-
-        public string BaseUrl { get; }
-
-        public static async Task<ServerProcess> StartAsync(string data)
-        {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(LocalGameServer).Assembly.Location, "--port", "0", "--data", data }) info.ArgumentList.Add(a);
-            info.Environment[ServerSettings.PayloadKeyVariable] = Key;
-            var process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            const string marker = "Game server listening on ";
-            while (true)
-            {
-                var line = await process.StandardOutput.ReadLineAsync(timeout.Token) ?? throw new InvalidOperationException("The server process ended before it listened.");
-                if (!line.StartsWith(marker, StringComparison.Ordinal)) continue;
-                // Keep reading its output so a full pipe never blocks the server.
-                _ = Task.Run(async () => { while (await process.StandardOutput.ReadLineAsync() is not null) { } });
-                return new ServerProcess(process, line[marker.Length..].Trim());
-            }
-        }
-
-        /// <summary>SIGKILL: no shutdown code runs.</summary>
-        public void Kill()
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) Kill();
-            _process.Dispose();
-        }
     }
 }

@@ -31,12 +31,16 @@ public sealed class BenchServer : IAsyncDisposable
         return (reply["data"]!["uid"]!.GetValue<string>(), reply["data"]!["token"]!.GetValue<string>());
     }
 
-    public async Task<JsonObject> PostAsync(HttpClient http, string path, JsonObject body, string? uid, string? token, string? seq)
+    public Task<JsonObject> PostAsync(HttpClient http, string path, JsonObject body, string? uid, string? token, string? seq) =>
+        PostAsync(http, Server.BaseUrl, Cipher, path, body, uid, token, seq);
+
+    /// <summary>One encrypted call to the server at <paramref name="baseUrl"/>; the decrypted envelope.</summary>
+    public static async Task<JsonObject> PostAsync(HttpClient http, string baseUrl, PayloadCipher cipher, string path, JsonObject body, string? uid, string? token, string? seq)
     {
         var iv = PayloadCipher.NewIv();
-        using var request = new HttpRequestMessage(HttpMethod.Post, Server.BaseUrl + path)
+        using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + path)
         {
-            Content = new ByteArrayContent(Cipher.Encrypt(Encoding.UTF8.GetBytes(body.ToJsonString()), iv)),
+            Content = new ByteArrayContent(cipher.Encrypt(Encoding.UTF8.GetBytes(body.ToJsonString()), iv)),
         };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
         request.Headers.TryAddWithoutValidation("authiv", iv);
@@ -46,7 +50,7 @@ public sealed class BenchServer : IAsyncDisposable
         using var response = await http.SendAsync(request);
         response.EnsureSuccessStatusCode();
         var replyIv = response.Headers.GetValues("Authiv").First();
-        return JsonNode.Parse(Cipher.Decrypt(await response.Content.ReadAsByteArrayAsync(), replyIv))!.AsObject();
+        return JsonNode.Parse(cipher.Decrypt(await response.Content.ReadAsByteArrayAsync(), replyIv))!.AsObject();
     }
 
     /// <summary>Rows written by "bench/write": total and distinct (uid, n) pairs.</summary>

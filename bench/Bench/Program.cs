@@ -18,6 +18,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "draw-ratio") return DrawRatioHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "console-shot") return ConsoleShot.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "server-check") return ServerCheck.Run(args[1..]);
 
         var config = DefaultConfig.Instance
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))

@@ -64,7 +64,7 @@ public static class Program
             HandleShutdownSignals = true,
             Content = content is null ? null : new Content.ContentServerSettings { ContentPath = content },
         });
-        Console.WriteLine($"Game server listening on {server.BaseUrl}");
+        Console.WriteLine(ServerProcess.ListeningMarker + server.BaseUrl);
         if (server.Content is { } cdn) Console.WriteLine($"Content {cdn.Version} served under {server.BaseUrl}{cdn.Settings.BasePath}/{cdn.Settings.Channel}/<version>/{Content.ContentServer.PlatformFolder}/");
         Console.WriteLine($"Data folder: {data}; payload key from {server.PayloadKeySource}");
         await server.WaitForShutdownAsync();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Server.Tests;
@@ -18,55 +17,6 @@ public sealed class CrashConsistencyTest : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private sealed class ServerProcess : IDisposable
-    {
-        private readonly Process _process;
-
-        private ServerProcess(Process process, string baseUrl)
-        {
-            _process = process;
-            BaseUrl = baseUrl;
-        }
-
-        public string BaseUrl { get; }
-
-        public static async Task<ServerProcess> StartAsync(string dataDir)
-        {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(typeof(LocalGameServer).Assembly.Location);
-            foreach (var a in new[] { "--port", "0", "--data", dataDir }) info.ArgumentList.Add(a);
-            info.Environment[ServerSettings.PayloadKeyVariable] = Key;
-            var process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            while (true)
-            {
-                var line = await process.StandardOutput.ReadLineAsync(timeout.Token) ?? throw new InvalidOperationException("The server process ended before it listened.");
-                const string marker = "Game server listening on ";
-                if (line.StartsWith(marker, StringComparison.Ordinal)) return new ServerProcess(process, line[marker.Length..].Trim());
-            }
-        }
-
-        /// <summary>SIGKILL: no shutdown code runs.</summary>
-        public void Kill()
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) Kill();
-            _process.Dispose();
-        }
-    }
-
     private static JsonObject Save(int i) => new() { ["dict"] = "teleport_point", ["key"] = i.ToString(), ["value"] = "p" + i };
 
     [Fact]
@@ -78,7 +28,7 @@ public sealed class CrashConsistencyTest : IDisposable
         var unanswered = new System.Collections.Concurrent.ConcurrentBag<int>();
         string uid, token;
 
-        using (var server = await ServerProcess.StartAsync(_dir))
+        using (var server = await ServerProcess.StartAsync(_dir, Key))
         using (var client = new ServerTestClient(server.BaseUrl, Key))
         {
             await client.LoginAsync(account);
@@ -103,7 +53,7 @@ public sealed class CrashConsistencyTest : IDisposable
         }
         Assert.True(acknowledged.Count >= 20);
 
-        using (var server = await ServerProcess.StartAsync(_dir))
+        using (var server = await ServerProcess.StartAsync(_dir, Key))
         using (var client = new ServerTestClient(server.BaseUrl, Key) { Uid = uid, Token = token })
         {
             // The unanswered calls, resent as the client's retry sends them: same uid, token and seq.

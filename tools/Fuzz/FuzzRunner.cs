@@ -57,7 +57,8 @@ public sealed class FuzzRunner(FuzzTarget target, FuzzContext context, FuzzOptio
         Volatile.Write(ref _startedTicks, 0);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         string? failure = null;
-        if (error is not null && !target.IsClearError(error)) failure = error.GetType().FullName;
+        if (error is not null && !target.IsClearError(error))
+            failure = error.GetType().FullName + (error.InnerException is { } inner ? $" ({inner.GetType().Name})" : "");
         else if (allocated > AllocationLimit) failure = "allocation above 64 MiB";
         else if (elapsed > SlowLimit) failure = "slower than 1 s";
         return (failure, error, allocated, elapsed);

@@ -37,9 +37,16 @@ public static class FuzzTargets
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
         };
         foreach (var slot in DataTableManager.Catalogue)
-            list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot.DataTableName), b => slot.Create().LoadFromBytes(b), e => e is DataTableException));
+            list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));
         return list;
     }
+
+    /// <summary>
+    /// A table wraps whatever its load raised in its own error; a wrapped fault of the code (a null, an index out of
+    /// range) is still a failure, only a wrapped data error is clear.
+    /// </summary>
+    private static bool IsTableError(Exception e) =>
+        e is DataTableException && e.InnerException is null or EndOfStreamException or FormatException or InvalidCastException or InvalidDataException or DataTableException;
 
     private static void ServerVersionFile(byte[] bytes)
     {
@@ -57,9 +64,39 @@ public static class FuzzTargets
 
     private static IReadOnlyList<byte[]> TableSeeds(FuzzContext c) => Tables(c).Values.ToArray();
 
-    /// <summary>The table's shipped file, or an empty table (row and column counts of zero) for tables the content leaves out.</summary>
-    private static IReadOnlyList<byte[]> TableSeed(FuzzContext c, string name) =>
-        Tables(c).TryGetValue(name, out var bytes) ? [bytes] : [new byte[8]];
+    /// <summary>The table's shipped file (when the content has rows for it) and rows made from its schema.</summary>
+    private static IReadOnlyList<byte[]> TableSeed(FuzzContext c, TableSlot slot)
+    {
+        var made = MadeRows(RowSchema.Of(slot.RowType));
+        return Tables(c).TryGetValue(slot.DataTableName, out var bytes) ? [bytes, made] : [made];
+    }
+
+    private static readonly string[] SampleTexts = ["1,2|3,4", "1001#2,3,0.5,1|4", "3", "a,b", "", "1,2,3"];
+
+    /// <summary>Three rows whose cells hold small numbers and the list forms text columns use, so post-load parsers run.</summary>
+    private static byte[] MadeRows(RowSchema schema)
+    {
+        var rows = new List<DataTableEntityBase>();
+        for (var r = 0; r < 3; r++)
+        {
+            var row = schema.CreateRow();
+            row.Id = r + 1;
+            foreach (var col in schema.Columns)
+            {
+                if (col.Name == nameof(DataTableEntityBase.Id)) continue;
+                col.SetValue(row, col.Type switch
+                {
+                    ColumnType.Int => (object)(r + 1),
+                    ColumnType.Float => 1.5f,
+                    ColumnType.Bool => true,
+                    ColumnType.Byte => (byte)(r + 1),
+                    _ => SampleTexts[(col.Index + r) % SampleTexts.Length],
+                });
+            }
+            rows.Add(row);
+        }
+        return schema.WriteTable(rows);
+    }
 
     /// <summary>The typed binary stream driven by its own bytes: each byte picks the next read.</summary>
     private static class TypedStream

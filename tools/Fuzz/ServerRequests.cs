@@ -34,7 +34,10 @@ internal static class ServerRequests
     {
         if (s_server is not null) return;
         var dir = Directory.CreateTempSubdirectory("fuzz-server-").FullName;
-        s_server = LocalGameServer.StartAsync(new ServerSettings { DataPath = dir, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.None }).GetAwaiter().GetResult();
+        // The game's tables, as the real server has them: without them some commands answer 5000 by design.
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(Environment.CurrentDirectory) ?? ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory);
+        var tables = source is null ? null : Path.Combine(source, "tables");
+        s_server = LocalGameServer.StartAsync(new ServerSettings { DataPath = dir, TablesPath = tables, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.None }).GetAwaiter().GetResult();
         s_api = s_server.Services.GetRequiredService<GameApi>();
         s_cipher = s_server.Services.GetRequiredService<PayloadCipher>();
         var login = Send(0, Encoding.UTF8.GetBytes("""{"loginType":1,"account":"fuzz-device"}"""), withSeq: false);

@@ -185,6 +185,24 @@ public class ContentUpdateTests : IClassFixture<ContentServerFixture>, IDisposab
     }
 
     [Fact]
+    public void Version_files_the_inflater_rejects_still_reach_the_done_step_with_the_local_list_in_place()
+    {
+        var broken = Convert.FromHexString("58E239423AD9");
+        _server.TestFiles[ConstDefine.VersionNumFileName] = broken;
+        _server.TestFiles[ConstDefine.VersionFileName] = broken;
+        using var world = new DownloadWorld(_shipped, baseUrl: _server.TestCdnBase);
+        var reconciled = world.Versions.LoadLocalVersionAndAssetFile();
+        world.RunUntil(() => reconciled.IsDone);
+        var done = 0;
+        world.Versions.InitCDNVersionInfo(() => done++);
+        world.Versions.InitCDNAssetBundleInfo(() => done++);
+        world.RunUntil(() => done == 2);
+        Assert.Equal(world.Versions.LocalAssetsVersionDic!.Keys.Order(), world.Versions.CdnVersionDic.Keys.Order());
+        Assert.Contains(world.Log.Errors, e => e.Contains("InitCDNVersionInfo failHandler: VersionNumFile.bytes"));
+        Assert.Contains(world.Log.Errors, e => e.Contains("OnInitCDNAssetBundleInfo failHandler: VersionFile.bytes"));
+    }
+
+    [Fact]
     public void A_failed_fetch_of_the_version_file_leaves_a_copy_of_the_local_list_in_its_place()
     {
         using var world = new DownloadWorld(_shipped, baseUrl: _server.BaseUrl + "/nothing-here");

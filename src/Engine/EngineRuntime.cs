@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Input;
+using Engine.Navigation;
 using Engine.Objects;
 using Engine.Physics2D;
 using Engine.Platform;
@@ -31,6 +32,7 @@ public sealed class EngineRuntime
         Tweens = new TweenManager(this);
         Audio = new AudioSystem();
         Physics = new PhysicsWorld2D();
+        Navigation = new NavigationWorld();
     }
 
     public static EngineRuntime Current => s_current ??= new EngineRuntime();
@@ -47,9 +49,11 @@ public sealed class EngineRuntime
     public RenderSystem Rendering { get; }
     /// <summary>2D colliders, queries and trigger contacts.</summary>
     public PhysicsWorld2D Physics { get; }
+    /// <summary>Navigation surfaces and agents; agents move once a frame after updates.</summary>
+    public NavigationWorld Navigation { get; }
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Clock, virtual axes, starts, trigger contacts, updates, tweens, routines, late updates and sound of one frame.</summary>
+    /// <summary>Clock, virtual axes, starts, trigger contacts, updates, navigation, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
         Clock.BeginFrame(realDelta, realNow);
@@ -57,6 +61,7 @@ public sealed class EngineRuntime
         Lifecycle.RunStarts();
         Physics.StepTriggers();
         Lifecycle.RunUpdates();
+        Navigation.Step(Clock.DeltaTime);
         Tweens.Update();
         Routines.Resume();
         Lifecycle.RunLateUpdates();

@@ -21,15 +21,15 @@ public sealed class Light2D : Behaviour
     public float Falloff = 1f;
     public int LayerMask = -1;
 
-    private static List<Light2D> Live => EngineRuntime.Current.Rendering.Lights2D;
+    private static List<Light2D> Lights => EngineRuntime.Current.Rendering.Lights2D;
 
-    protected internal override void OnEnable() => Live.Add(this);
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnEnable() => Lights.Add(this);
+    protected internal override void OnDisable() => Lights.Remove(this);
 
     /// <summary>The light level (0..1 per channel) at a world point for an object on <paramref name="layer"/>; white without lights.</summary>
     public static Vector3 LevelAt(Vector3 position, int layer)
     {
-        var live = Live;
+        var live = Lights;
         if (live.Count == 0) return Vector3.One;
         var bit = 1 << (layer & 31);
         var ambient = Vector3.Zero;
@@ -57,7 +57,7 @@ public sealed class Light2D : Behaviour
     /// <summary><paramref name="color"/> as lit at a point; the same colour when no light is live.</summary>
     public static Color Tint(Color color, Vector3 position, int layer)
     {
-        if (Live.Count == 0) return color;
+        if (Lights.Count == 0) return color;
         var l = LevelAt(position, layer);
         return new Color((byte)(color.R * l.X + 0.5f), (byte)(color.G * l.Y + 0.5f), (byte)(color.B * l.Z + 0.5f), color.A);
     }

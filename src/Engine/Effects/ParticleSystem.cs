@@ -18,7 +18,8 @@ public sealed class ParticleSystem : Renderer
     public bool UseUnscaledTime;
 
     public bool IsPlaying => Emitter.IsPlaying;
-    public bool IsAlive => Emitter.IsAlive;
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsRunning => Emitter.IsAlive;
     public int ParticleCount => Emitter.ParticleCount;
 
     public void Play() => Emitter.Play();

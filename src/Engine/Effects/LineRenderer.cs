@@ -70,7 +70,7 @@ public sealed class LineRenderer : Renderer
             Kind = RenderCommandKind.Mesh,
             Mesh = _mesh,
             Texture = texture,
-            Color = Color,
+            Color = Light2D.Tint(Color, Transform.Position, SceneObject.Layer),
             Material = DrawMaterial,
             Properties = PropertyBlock,
         };

@@ -18,7 +18,8 @@ public sealed class ParticleSystem : Renderer
     public bool UseUnscaledTime;
 
     public bool IsPlaying => Emitter.IsPlaying;
-    public bool IsAlive => Emitter.IsAlive;
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsRunning => Emitter.IsAlive;
     public int ParticleCount => Emitter.ParticleCount;
 
     public void Play() => Emitter.Play();
@@ -51,6 +52,7 @@ public sealed class ParticleSystem : Renderer
         var layer = SortingLayerOrder;
         var material = DrawMaterial;
         var block = PropertyBlock;
+        var tint = Light2D.Tint(Color, Transform.Position, SceneObject.Layer);
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -58,7 +60,7 @@ public sealed class ParticleSystem : Renderer
             var px = p.Size * scale * view.PixelsPerUnit;
             if (px < 0.05f) continue;
             var screen = view.WorldToScreen(world);
-            var colour = Color == Color.White ? p.Color : p.Color.Multiply(Color);
+            var colour = tint == Color.White ? p.Color : p.Color.Multiply(tint);
             RenderCommand cmd;
             if (sprite is null)
                 cmd = new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(screen.X, screen.Y, 0, 0), Thickness = px / 2f, Color = colour };

@@ -26,6 +26,9 @@ public sealed class RenderSystem
     private readonly RenderList _list = new();
     private readonly CameraTargetPass _targets = new();
 
+    /// <summary>The live 2D lights (they tint what renderers draw).</summary>
+    internal readonly List<Effects.Light2D> Lights2D = new();
+
     /// <summary>
     /// Draws <paramref name="camera"/> once into a new texture of the given size and returns it as PNG (a picture
     /// of what that camera sees, for a capture tool); null when the device cannot draw off screen.

@@ -45,7 +45,7 @@ public class SpriteRenderer : Renderer
             Dest = new RectF(screen.X, screen.Y, w, h),
             Origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h),
             Rotation = rotation,
-            Color = Color,
+            Color = Effects.Light2D.Tint(Color, pos, SceneObject.Layer),
             FlipX = FlipX ^ (scale.X < 0),
             FlipY = FlipY ^ (scale.Y < 0),
             Material = DrawMaterial,

@@ -204,7 +204,7 @@ public sealed class PlayableDirector : Behaviour
             {
                 p.BehaviourPlaying = false;
                 CallPause(p, PlayState.Playing);
-                if (!Live(graph)) return;
+                if (!IsCurrentGraph(graph)) return;
             }
         }
         for (var i = 0; i < list.Count; i++)
@@ -220,22 +220,22 @@ public sealed class PlayableDirector : Behaviour
                 p.BehaviourPlaying = true;
                 try { p.Behaviour.OnBehaviourPlay(p, info); }
                 catch (Exception e) { Report(e, p); }
-                if (!Live(graph)) return;
+                if (!IsCurrentGraph(graph)) return;
             }
             try { p.Behaviour.PrepareFrame(p, info); }
             catch (Exception e) { Report(e, p); }
-            if (!Live(graph)) return;
+            if (!IsCurrentGraph(graph)) return;
             // A clip that paused itself in PrepareFrame is not processed.
             if (p.IsPaused) continue;
             try { p.Behaviour.ProcessFrame(p, info, _bindings.GetValueOrDefault(p.Track!)); }
             catch (Exception e) { Report(e, p); }
-            if (!Live(graph)) return;
+            if (!IsCurrentGraph(graph)) return;
             // A clip that paused the director (a pause clip) ends this frame's evaluation for the clips after it.
             if (playing && State != PlayState.Playing) return;
         }
     }
 
-    private bool Live(PlayableGraph graph) => ReferenceEquals(_graph, graph) && graph.IsValid;
+    private bool IsCurrentGraph(PlayableGraph graph) => ReferenceEquals(_graph, graph) && graph.IsValid;
 
     private void PauseAll()
     {

@@ -98,7 +98,11 @@ public sealed class WorldManager : IWorldMap
         if (GameEntry.NetData is not null)
             WorldStores.Instance.MapDataMgr.CurrentMap.Where(static id => id != 0).Subscribe(OnMapIdChanged).AddTo(_subscriptions);
         ExitComplete.Where(static done => done).Subscribe(_ => OnWorldExitComplete()).AddTo(_subscriptions);
+        if (EngineObject.IsAlive(GameEntry.Instance)) DevKeys = WorldDevKeys.Attach(this);
     }
+
+    /// <summary>The developer keys of the running game (none in tests that build a world alone).</summary>
+    public WorldDevKeys? DevKeys { get; private set; }
 
     /// <summary>The world preload task: <see cref="Init"/>, then every map file, then <paramref name="done"/>.</summary>
     public void Preload(Action done)
@@ -220,7 +224,12 @@ public sealed class WorldManager : IWorldMap
     {
         WorldAnalytics.Send("map_exit", MapLoader.LoadedMapId);
         var target = MapSwitcher.TargetMapId;
-        if (GameEntry.NetData is not null) WorldStores.Instance.MapDataMgr.SetCurrentMap(target, save: true);
+        if (GameEntry.NetData is not null)
+        {
+            var maps = WorldStores.Instance.MapDataMgr;
+            maps.SetCurrentMap(target, save: true);
+            maps.CurrentMap.Value = target;
+        }
         TargetMapId = target;
         MapSwitcher.StartLoad(MapLoader);
     }

@@ -12,7 +12,10 @@ public sealed class ProcedurePreLoad : ProcedureMapBase
         {
             // The loader may have been started again meanwhile: a late answer for another map changes nothing.
             if (Owner.TargetMapId != map || Owner.CurrentState != MapLoadState.PreLoad) return;
-            World.Data.PrepareMap(map, World.ConfigData.GetMapFile(map)?.Tilemap);
+            var file = World.ConfigData.GetMapFile(map);
+            // No area grid (a missing or damaged file) still completes the step: the map loads with no areas.
+            World.Areas.BuildAreas(map, file?.Areas);
+            World.Data.PrepareMap(map, file?.Tilemap);
             WorldRoutines.NextFrame(() =>
             {
                 if (Owner.TargetMapId != map || Owner.CurrentState != MapLoadState.PreLoad) return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace TamselScript.WorldModule;
@@ -14,6 +15,7 @@ public static class MapFileReader
     public const int UidsPerMap = 10000;
     public const int MaxAreas = 1000;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units"];
     private static readonly Dictionary<string, MapUnitType> UnitKeys = new(StringComparer.Ordinal)
     {
@@ -25,6 +27,9 @@ public static class MapFileReader
         ["taskKillEnemy"] = MapUnitType.TaskKillEnemy,
     };
 
+    /// <summary>The key a unit kind has under "units".</summary>
+    public static string UnitKeyOf(MapUnitType kind) => UnitKeys.First(p => p.Value == kind).Key;
+
     /// <summary>Reads a map file's bytes; never throws on bad input.</summary>
     public static MapFile? Read(byte[] bytes, out List<MapFileError> errors)
     {
@@ -32,6 +37,13 @@ public static class MapFileReader
         if (bytes is null || bytes.Length == 0)
         {
             errors.Add(new MapFileError("$", "the file is empty"));
+            return null;
+        }
+        // Texts inside the document are decoded lazily; bad UTF-8 is refused here once, not deep in a read.
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException)
+        {
+            errors.Add(new MapFileError("$", "the file is not UTF-8 text"));
             return null;
         }
         JsonDocument doc;

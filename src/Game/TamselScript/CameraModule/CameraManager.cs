@@ -32,13 +32,19 @@ public sealed class CameraManager : IWorldEnter
     private readonly Dictionary<string, VCamera> _cameras = new(StringComparer.Ordinal);
     private readonly WorldManager _world;
 
-    public CameraManager(WorldManager world) => _world = world;
+    public CameraManager(WorldManager world)
+    {
+        _world = world;
+        foreach (var name in CameraNames) _cameras[name] = new VCamera(name);
+        CurrentCamera = FollowCamera;
+        CurrentCamera.Active = true;
+    }
 
     public Camera? SceneCamera { get; private set; }
     public Camera? MainCamera { get; private set; }
     public Camera? UICamera { get; private set; }
     public Camera? TeamCamera { get; private set; }
-    public VCamera CurrentCamera { get; private set; } = null!;
+    public VCamera CurrentCamera { get; private set; }
     public VCamera FollowCamera => _cameras[VCameraFollow];
     public WorldCompPriority Priority => WorldCompPriority.Medium;
 
@@ -50,10 +56,7 @@ public sealed class CameraManager : IWorldEnter
         UICamera = uiCamera;
         if (bloomCamera is not null) bloomCamera.Enabled = false;
         TeamCamera = teamCamera;
-        _cameras.Clear();
-        foreach (var name in CameraNames) _cameras[name] = new VCamera(name);
-        CurrentCamera = FollowCamera;
-        CurrentCamera.Active = true;
+        SwitchCamera(VCameraFollow);
         ResetFollowTarget();
     }
 
@@ -92,7 +95,6 @@ public sealed class CameraManager : IWorldEnter
     /// <summary>Late each frame: the live camera follows its target, and the scene camera shows it.</summary>
     public void LateTick()
     {
-        if (CurrentCamera is null) return;
         if (CurrentCamera.Follow is { } follow && EngineObject.IsAlive(follow)) CurrentCamera.Position = follow.Position;
         Apply();
     }

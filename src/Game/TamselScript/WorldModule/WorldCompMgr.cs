@@ -38,9 +38,17 @@ public sealed class WorldCompMgr
         for (var i = 0; i < _update.Count; i++) _update[i].OnWorldUpdate(data);
     }
 
+    /// <summary>Each enter component in order; one that fails is logged and the map is entered all the same.</summary>
     public void MapEnter(WorldData data)
     {
-        for (var i = 0; i < _enter.Count; i++) _enter[i].OnWorldEnter(data);
+        for (var i = 0; i < _enter.Count; i++)
+        {
+            try { _enter[i].OnWorldEnter(data); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "world enter of {0} failed: {1}", _enter[i].GetType().Name, e);
+            }
+        }
     }
 
     /// <summary>The exit as a frame routine: one component's exit per frame, in list order.</summary>

@@ -88,6 +88,7 @@ public static class ContentBuild
         catch (ContentFileException e) { errors.Add(e.Message); return result; }
 
         var assets = new List<PendingAsset>();
+        DataTableManager? tables = null;
         foreach (var b in manifest.Bundles)
         {
             if (!RelativePath.IsSafe(b.Name) || !b.Name.EndsWith(".assetbundle", StringComparison.Ordinal) || b.Name != b.Name.ToLowerInvariant())
@@ -98,7 +99,7 @@ public static class ContentBuild
             if (b.Encrypt && settings.BundleScrambleKey is null)
                 errors.Add($"{ManifestFile}: bundle {b.Name} is to be scrambled but {ContentSettings.FileName} gives no key");
             if (b.Source is not null) CollectFolder(contentDir, b, assets, errors);
-            if (b.Tables is not null) CollectTables(contentDir, b, assets, errors);
+            if (b.Tables is not null) tables = CollectTables(contentDir, b, assets, errors) ?? tables;
         }
 
         var builtin = manifest.Builtin is null ? new List<(string Relative, byte[] Data)>() : CollectBuiltin(contentDir, manifest.Builtin, errors);
@@ -109,6 +110,7 @@ public static class ContentBuild
         foreach (var a in assets)
             foreach (var r in a.References)
                 if (!byPath.ContainsKey(r)) errors.Add($"{a.SourceFile}: refers to asset \"{r}\", which no bundle holds");
+        CheckMaps(assets, byPath, tables, errors);
         if (errors.Count > 0) return result;
 
         Directory.CreateDirectory(outDir);
@@ -209,7 +211,24 @@ public static class ContentBuild
         return files;
     }
 
-    private static void CollectTables(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
+    /// <summary>Map files (JSON under a bundle's "Maps" asset root) are read and checked, then held against the tables.</summary>
+    private static void CheckMaps(List<PendingAsset> assets, Dictionary<string, PendingAsset> byPath, DataTableManager? tables, List<string> errors)
+    {
+        var maps = assets.Where(a => IsMapFile(a.Entry.Path)).ToDictionary(a => a.Entry.Path, a => (a.SourceFile, a.Data), StringComparer.Ordinal);
+        if (tables is not null)
+        {
+            TamselScript.WorldModule.MapContentCheck.Check(tables, maps, byPath.ContainsKey, errors);
+            return;
+        }
+        foreach (var (_, (shown, data)) in maps)
+            if (TamselScript.WorldModule.MapFileReader.Read(data, out var faults) is null)
+                errors.AddRange(faults.Select(f => $"{shown}: {f.Path}: {f.Reason}"));
+    }
+
+    private static bool IsMapFile(string assetPath) =>
+        assetPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && assetPath.Contains("/Maps/", StringComparison.Ordinal);
+
+    private static DataTableManager? CollectTables(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
     {
         var dir = Path.Combine(contentDir, b.Tables!);
         var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
@@ -233,14 +252,16 @@ public static class ContentBuild
         }
         // Load the tables the way the game will, with the stricter content check of their text columns,
         // so content the game would read wrongly fails the build instead of the game.
+        DataTableManager? loaded = null;
         if (files.Count == DataTableManager.Catalogue.Count)
         {
-            try { TamselScript.Data.TableContent.Load(files, contentCheck: true); }
+            try { loaded = TamselScript.Data.TableContent.Load(files, contentCheck: true); }
             catch (DataTableException e) { errors.AddRange(e.Message.Split('\n')); }
         }
         if (Directory.Exists(dir))
             foreach (var f in Directory.GetFiles(dir).Select(Path.GetFileName).Where(f => !used.Contains(f!)).OrderBy(f => f))
                 errors.Add($"{b.Tables}/{f}: no table class has this name");
+        return loaded;
     }
 
     private static AssetKind KindOf(string path)

@@ -100,6 +100,8 @@ public sealed class GameEntry : Behaviour
     /// <summary>The player's bag, one of the synced modules of <see cref="NetData"/>.</summary>
     public static BagMgr? Bag { get; internal set; }
     public static TamselScript.Mail.MailMgr? Mail { get; private set; }
+    /// <summary>The world: maps, their loading and the cameras.</summary>
+    public static TamselScript.WorldModule.WorldManager? World { get; private set; }
 
     /// <summary>Seconds the waiting form stays up after the player confirms a network retry.</summary>
     public const float RetryWaitSeconds = 2f;
@@ -168,7 +170,10 @@ public sealed class GameEntry : Behaviour
         Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
         Quality = new QualityManager(Data);
-        // GuideManager, WorldManager, DeliverMgr, InputEventMgr, CameraManager   game services
+        // GuideManager   game services
+        World = new TamselScript.WorldModule.WorldManager();
+        WorldMap = World;
+        // DeliverMgr, InputEventMgr   game services
         NetData = NetDataManager.Instance;
         Bag = new BagMgr(NetData);
         Item = new ItemFactory(Bag);
@@ -194,7 +199,9 @@ public sealed class GameEntry : Behaviour
         Resource!.Init();
         Audio!.Init(Transform);
         Task!.Init();
-        // VibrationManager, InputEventMgr, CameraManager, GuideManager, AnalyticsManager
+        // VibrationManager, InputEventMgr
+        World!.Camera.Init(MainCamera, SceneCamera, UICamera, BloomCamera, TeamCamera);
+        // GuideManager, AnalyticsManager
         InitNetData(NetData!);
         InitItems(Item!);
         _ = DateTimeMgr.Instance;
@@ -217,6 +224,8 @@ public sealed class GameEntry : Behaviour
         TamselScript.UI.FormSetting.Account = new TamselScript.UI.GameSettingsAccount(hub);
         // A stand-in login set before the root starts (a tool or a test) is kept.
         ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
+        ProcedurePreload.WorldTask ??= World!.Preload;
+        ProcedureGame.OpenForm ??= World!.Screens.OpenForm;
     }
 
     /// <summary>
@@ -339,7 +348,7 @@ public sealed class GameEntry : Behaviour
         TickNetwork();
         if (PauseEventProperty.Value) return;
         Time?.OnUpdate();
-        // WorldManager.Update
+        World?.Tick();
     }
 
     protected override void OnLateUpdate()
@@ -356,6 +365,7 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
+        World?.LateTick();
         RestoreTimeScaleAfterFocus();
     }
 
@@ -475,6 +485,7 @@ public sealed class GameEntry : Behaviour
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
+        World = null;
     }
 
     /// <summary>Asks the true-random service for a new pool; until it arrives the old values are read again.</summary>

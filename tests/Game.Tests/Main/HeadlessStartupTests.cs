@@ -13,7 +13,7 @@ namespace Game.Tests.Main;
 public class HeadlessStartupTests(ITestOutputHelper output)
 {
     private const string Key = "HeadlessHeadlessHeadlessHeadless";
-    private const string WorldWait = "Procedure Preload waits at its world preload task: the world is not built yet.";
+    private const string WorldEntered = "World: entered map 331.";
 
     [Fact]
     public async Task Headless_start_up_runs_the_boot_scene_and_prints_the_procedure_trace()
@@ -37,7 +37,7 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         host.Step(120);
         // The asset list and the tables are read in the background and the login goes over loopback: a busy
         // machine may need more frames.
-        host.StepUntil(() => log.Lines.Contains(WorldWait));
+        host.StepUntil(() => log.Lines.Contains(WorldEntered));
 
         var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts") || l.StartsWith("Login accepted")).ToList();
         foreach (var line in trace) output.WriteLine(line);
@@ -64,21 +64,30 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "Login accepted: uid 1 (Device).",
             "analytics: game_network_login_callback_succ",
             "analytics: user_data_ready",
-            WorldWait,
+            "analytics: game_preload_prepare",
+            "analytics: game_scene_will_load",
+            "Procedure Preload==>> OnLeave()",
+            "Procedure Game==>> OnEnter()",
+            "analytics: procedure_game",
+            "Broadcasts: the red-dot period waits for the game constants.",
+            "Broadcasts: the party-upgrade period waits for the game constants.",
+            "analytics: game_scene_load",
+            // The first map goes through the loader's states: its file, its scene, its land, then in.
+            "analytics: map_pre_load",
+            "analytics: map_load_scene",
+            "analytics: map_load_land",
+            "analytics: map_enter",
+            "analytics: map_enter_finish",
         }, trace);
         Assert.Empty(log.Errors);
         try { Directory.Delete(serverDir, recursive: true); } catch (IOException) { }
-        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
-        // The asset list, every data table and the login are done; the world preload is what is left.
-        var preload = (ProcedurePreload)GameEntry.Procedure.CurrFsm!.CurrState!;
-        Assert.Equal(0.75f, preload.TargetProgress);
-        Assert.False(preload.IsLoggingIn);
+        Assert.Equal(ProcedureState.Game, GameEntry.Procedure!.CurrProcedureState);
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
-        Assert.True(GameEntry.DataTable!.Sys_Scene!.Count > 0);
-        // Background, title, five pieces, loading text and the version line; over them the check-version band,
-        // its progress bar's track and fill, and its status line.
-        var frame = host.Host.Recorder.LastFrame;
-        Assert.Equal(13, frame.Count);
-        Assert.Contains(frame, c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text!.StartsWith("Loading"));
+        var world = GameEntry.World!;
+        Assert.Equal(331, world.Data.CurrentMapId);
+        Assert.True(world.Data.IsReady && world.MapReady.CurrentValue && world.MapEntered.CurrentValue);
+        // The land stands under the map's scene root, and the camera looks at the map's reborn point.
+        Assert.NotNull(world.Data.MapRootOf(331)!.Find(global::TamselScript.WorldModule.MapLandBuilder.LandRootName));
+        Assert.Equal(new System.Numerics.Vector2(0, -1), world.CamFollow!.TargetPosition);
     }
 }

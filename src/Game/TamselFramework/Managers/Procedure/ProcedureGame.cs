@@ -51,7 +51,7 @@ public sealed class ProcedureGame : ProcedureBase
     {
         var group = CurrentSceneGroup?.Invoke() ?? SceneId.Main;
         var count = GameEntry.DataTable?.Sys_Scene?.GetSceneCount(group) ?? 1;
-        // The world's map loader is set up for the first map here once the world lands.
+        GameEntry.World?.StartFirstMap(Array.Empty<TamselScript.WorldModule.IFirstMapEnter>());
         GameEntry.Scene?.LoadScene(group, count, OnSceneGroupLoaded);
         PlatformSdks.Track("game_scene_load");
     }

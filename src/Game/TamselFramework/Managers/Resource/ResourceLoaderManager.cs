@@ -110,6 +110,9 @@ public sealed class ResourceLoaderManager
         return null;
     }
 
+    /// <summary>Whether the content holds an asset at the path (nothing is logged).</summary>
+    public bool HasAsset(string assetFullName) => m_AssetInfoDic.ContainsKey(assetFullName);
+
     public static bool IsScenePath(string path) => path.EndsWith(SceneFileExtension, StringComparison.OrdinalIgnoreCase);
 
     // ---- Per frame ----

@@ -1,0 +1,8 @@
+namespace TamselScript.WorldModule;
+
+public enum MapAreaState : byte
+{
+    Inactive = 0,
+    ActiveCenter = 1,
+    ActiveAround = 2,
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// Builds a map's land under its scene's map root: the land template of the map's row when it names one, then
+/// the ground of the map file (runs of one ground per row, with soft edges and grass detail) and its
+/// decorations drawn from shapes, a few per frame. The land is drawn this way until the engine's tile map
+/// draws it; the routine is the one place that changes then.
+/// </summary>
+public class MapLandBuilder
+{
+    public const string LandRootName = "Land";
+    public const string DecorationRootName = "Decorations";
+    /// <summary>Decorations built per frame.</summary>
+    public const int DecorationsPerFrame = 12;
+
+    /// <summary>The land routine; <paramref name="finished"/> runs once the last decoration stands.</summary>
+    public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)
+    {
+        var root = scene?.RootMap;
+        if (root is null)
+        {
+            GameEntry.LogError(LogCategory.World, "map {0}: its scene has no map root; the land is not built", mapId);
+            finished();
+            yield break;
+        }
+        var row = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false);
+        var origin = row?.OriginPos ?? Vector2.Zero;
+        if (row is { LandTemplateId: > 0 } && !row.LandInScene) GameEntry.Pool?.SceneObjectPool.Spawn(row.LandTemplateId, root);
+        if (row is { LandObstacleTemplateId: > 0 } && scene is not null)
+            scene.LandObstacle = GameEntry.Pool?.SceneObjectPool.Spawn(row.LandObstacleTemplateId, root)?.SceneObject;
+
+        var land = file?.Land;
+        if (land is null || land.Rows.Length == 0)
+        {
+            finished();
+            yield break;
+        }
+        var landRoot = new SceneObject(LandRootName);
+        landRoot.Transform.SetParent(root, false);
+        landRoot.Transform.LocalPosition = new Vector3(origin, 0);
+        BuildGround(land, landRoot.Transform);
+        yield return null;
+
+        var decorations = new SceneObject(DecorationRootName);
+        decorations.Transform.SetParent(FindGridParent(root, land) ?? root, false);
+        decorations.Transform.LocalPosition = new Vector3(origin, 0);
+        var count = 0;
+        foreach (var info in land.ObstacleInfos)
+        {
+            LandArt.Decoration(info, decorations.Transform);
+            if (++count % DecorationsPerFrame == 0) yield return null;
+        }
+        finished();
+    }
+
+    private static Transform? FindGridParent(Transform root, MapLandData land)
+    {
+        if (string.IsNullOrEmpty(land.HierarchyPath_Grid)) return null;
+        var found = root.Find(land.HierarchyPath_Grid);
+        if (found is null) GameEntry.LogError(LogCategory.World, "map {0}: decoration parent \"{1}\" is not in the scene; the map root is used", land.MapID, land.HierarchyPath_Grid);
+        return found;
+    }
+
+    /// <summary>One rectangle per run of one ground in a row, a darker lip where land meets water, grass detail on grass.</summary>
+    private static void BuildGround(MapLandData land, Transform parent)
+    {
+        var size = land.CellSize;
+        for (var r = 0; r < land.Rows.Length; r++)
+        {
+            var text = land.Rows[r];
+            var start = 0;
+            for (var c = 1; c <= text.Length; c++)
+            {
+                if (c < text.Length && text[c] == text[start]) continue;
+                var ground = land.Grounds[text[start]];
+                var left = land.CellCenter(start, r) - new Vector2(size / 2, 0);
+                var width = (c - start) * size;
+                var tint = LandArt.ParseColor(ground.Color);
+                // Rows alternate a little in shade, so large fields do not look flat.
+                if (r % 2 == 1) tint = LandArt.Shade(tint, 0.96f);
+                LandArt.Rect(parent, $"Ground_{r}_{start}", new Vector2(left.X + width / 2, left.Y), new Vector2(width + 0.01f, size + 0.01f), tint, LandArt.GroundOrder);
+                start = c;
+            }
+        }
+        for (var r = 0; r < land.Rows.Length; r++)
+            for (var c = 0; c < land.Rows[r].Length; c++)
+            {
+                var ground = land.Grounds[land.Rows[r][c]];
+                var center = land.CellCenter(c, r);
+                if (!ground.Walkable && r > 0 && land.Grounds[land.Rows[r - 1][c]].Walkable)
+                    LandArt.Rect(parent, $"Shore_{r}_{c}", center + new Vector2(0, size * 0.42f), new Vector2(size, size * 0.16f), LandArt.Shade(LandArt.ParseColor(land.Grounds[land.Rows[r - 1][c]].Color), 0.7f), LandArt.GroundOrder + 1);
+                if (ground.Kind == "grass" && LandArt.Hash(c, r) % 13 == 0) LandArt.GrassTuft(parent, center + LandArt.Jitter(c, r, size * 0.3f), LandArt.ParseColor(ground.Color));
+                if (ground.Kind == "water" && LandArt.Hash(c, r) % 31 == 0) LandArt.Ripple(parent, center + LandArt.Jitter(c, r, size * 0.25f));
+            }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// The world components in three lists (update, enter, exit), each kept sorted by priority with a stable sort, so
+/// components of one priority keep the order they were added in. The exit runs one component per frame.
+/// </summary>
+public sealed class WorldCompMgr
+{
+    private readonly List<IWorldUpdate> _update = new();
+    private readonly List<IWorldEnter> _enter = new();
+    private readonly List<IWorldExit> _exit = new();
+    private readonly Dictionary<Type, IWorldComp> _byType = new();
+
+    public IReadOnlyList<IWorldUpdate> UpdateList => _update;
+    public IReadOnlyList<IWorldEnter> EnterList => _enter;
+    public IReadOnlyList<IWorldExit> ExitList => _exit;
+
+    public void AddUpdate(IWorldUpdate comp) => Insert(_update, comp);
+    public void AddEnter(IWorldEnter comp) => Insert(_enter, comp);
+    public void AddExit(IWorldExit comp) => Insert(_exit, comp);
+
+    /// <summary>The component of type T: created once, added to every list whose interface it has.</summary>
+    public T GetOrCreate<T>() where T : IWorldComp, new()
+    {
+        if (_byType.TryGetValue(typeof(T), out var found)) return (T)found;
+        var comp = new T();
+        _byType[typeof(T)] = comp;
+        if (comp is IWorldUpdate u) AddUpdate(u);
+        if (comp is IWorldEnter en) AddEnter(en);
+        if (comp is IWorldExit ex) AddExit(ex);
+        return comp;
+    }
+
+    public void Tick(WorldData data)
+    {
+        for (var i = 0; i < _update.Count; i++) _update[i].OnWorldUpdate(data);
+    }
+
+    /// <summary>Each enter component in order; one that fails is logged and the map is entered all the same.</summary>
+    public void MapEnter(WorldData data)
+    {
+        for (var i = 0; i < _enter.Count; i++)
+        {
+            try { _enter[i].OnWorldEnter(data); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "world enter of {0} failed: {1}", _enter[i].GetType().Name, e);
+            }
+        }
+    }
+
+    /// <summary>The exit as a frame routine: one component's exit per frame, in list order.</summary>
+    public IEnumerator MapExit(WorldData data)
+    {
+        for (var i = 0; i < _exit.Count; i++)
+        {
+            _exit[i].OnWorldExit(data);
+            yield return null;
+        }
+    }
+
+    // Insert after every component of the same or a higher priority: a stable sort by priority.
+    private static void Insert<T>(List<T> list, T comp) where T : IWorldComp
+    {
+        if (list.Contains(comp)) return;
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Priority > comp.Priority) at--;
+        list.Insert(at, comp);
+    }
+}

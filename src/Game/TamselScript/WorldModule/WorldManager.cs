@@ -1,0 +1,289 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Scenes;
+using R3;
+using TamselFramework;
+using TamselScript.CameraModule;
+using TamselScript.Data;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// The hub of the open world: owns the map files, the world data, the uid pools, the world components and the
+/// map loader; ticks them once per frame from the framework root; runs a map switch from the call that asks for
+/// another map to the start of the loader; and holds the flags that pause the creatures' AI.
+/// </summary>
+public sealed class WorldManager : IWorldMap
+{
+    /// <summary>The reason a caller pauses the AI with when it gives none.</summary>
+    public const string DefaultPauseReason = "default";
+
+    private readonly ReactiveProperty<bool> _mapReady = new(false);
+    private readonly ReactiveProperty<bool> _mapEntered = new(false);
+    private readonly ReactiveProperty<bool> _teleportFinished = new(true);
+    private readonly ReactiveProperty<bool> _exitComplete = new(false);
+    private readonly Subject<bool> _dungeonRestart = new();
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly List<WorldSystem> _systems = new();
+    private readonly HashSet<string> _pauseReasons = new(StringComparer.Ordinal);
+    private readonly CompositeDisposable _subscriptions = new();
+    private bool _initialised;
+    private bool _exiting;
+    private int _queuedTarget;
+
+    public WorldManager()
+    {
+        ConfigData = new WorldConfigData();
+        Data = new WorldData();
+        Uids = new UidSpawner();
+        Comps = new WorldCompMgr();
+        MapSwitcher = new MapSwitcher();
+        MapLoader = new MapLoader(this);
+        Areas = new MapAreaMgr();
+        Camera = new CameraManager(this);
+    }
+
+    /// <summary>The running game's world (set by <see cref="Init"/>); scene controllers report to it.</summary>
+    public static WorldManager? Current { get; private set; }
+
+    public WorldConfigData ConfigData { get; }
+    public WorldData Data { get; }
+    public UidSpawner Uids { get; }
+    public WorldCompMgr Comps { get; }
+    public MapSwitcher MapSwitcher { get; }
+    public MapLoader MapLoader { get; }
+    public MapAreaMgr Areas { get; }
+    public CameraManager Camera { get; }
+    public CamFollowTargetMgr? CamFollow { get; private set; }
+    /// <summary>Builds each map's land; the land drawing lives here.</summary>
+    public MapLandBuilder Land { get; set; } = new();
+    /// <summary>The loading screen, forms and scene groups as the loader uses them.</summary>
+    public WorldScreens Screens { get; set; } = new();
+    /// <summary>Seconds of game time of this frame.</summary>
+    public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
+
+    public ReadOnlyReactiveProperty<bool> MapReady => _mapReady;
+    public ReadOnlyReactiveProperty<bool> MapEntered => _mapEntered;
+    public ReadOnlyReactiveProperty<bool> TeleportFinished => _teleportFinished;
+    public ReadOnlyReactiveProperty<bool> TeleportIdle => _teleportFinished;
+    public ReadOnlyReactiveProperty<bool> ExitComplete => _exitComplete;
+    public Observable<bool> DungeonRestart => _dungeonRestart;
+    public int TargetMapId { get; private set; }
+    public int CurrentDungeonEntryId { get; set; } = -1;
+    public int LastInteractBuildingId { get; set; }
+    /// <summary>True from <see cref="SwitchMap"/> until the old map's exit has finished.</summary>
+    public bool IsSwitchingMap => _exiting;
+
+    public bool PauseAI => _pauseReasons.Count > 0;
+    public IReadOnlyCollection<string> PauseReasons => _pauseReasons;
+    public bool PauseEnemyAI { get; private set; }
+    public bool DirectorModeOn => DirectorMode.Current.IsOn;
+    public bool MoviePlaying { get; private set; }
+
+    public IReadOnlyList<WorldSystem> Systems => _systems;
+
+    /// <summary>The Preload world step: the loader, the systems, the areas, the components, the map id watch.</summary>
+    public void Init()
+    {
+        Current = this;
+        if (_initialised) return;
+        _initialised = true;
+        MapLoader.Init();
+        RegisterSystems();
+        MapEntered.Where(static e => e).Subscribe(_ => Areas.OnMapEntered()).AddTo(_subscriptions);
+        Comps.AddEnter(Camera);
+        CamFollow = Comps.GetOrCreate<CamFollowTargetMgr>();
+        CamFollow.Init();
+        if (GameEntry.NetData is not null)
+            WorldStores.Instance.MapDataMgr.CurrentMap.Where(static id => id != 0).Subscribe(OnMapIdChanged).AddTo(_subscriptions);
+        ExitComplete.Where(static done => done).Subscribe(_ => OnWorldExitComplete()).AddTo(_subscriptions);
+        if (EngineObject.IsAlive(GameEntry.Instance)) DevKeys = WorldDevKeys.Attach(this);
+    }
+
+    /// <summary>The developer keys of the running game (none in tests that build a world alone).</summary>
+    public WorldDevKeys? DevKeys { get; private set; }
+
+    /// <summary>The world preload task: <see cref="Init"/>, then every map file, then <paramref name="done"/>.</summary>
+    public void Preload(Action done)
+    {
+        Init();
+        ConfigData.LoadAllMaps(done);
+    }
+
+    /// <summary>The world systems in their fixed order; each joins here when its subsystem is built.</summary>
+    private void RegisterSystems()
+    {
+        _systems.Clear();
+        _systems.AddRange(_systemsByType.Values);
+    }
+
+    public T? GetSystem<T>() where T : WorldSystem => _systemsByType.GetValueOrDefault(typeof(T)) as T;
+
+    /// <summary>From the Game procedure: the first map loads from PreLoad, once its scene group comes in.</summary>
+    public void StartFirstMap(IEnumerable<IFirstMapEnter> hooks)
+    {
+        MapLoader.SetupFirstMapEnter(hooks);
+        if (MapLoader.TargetMapId == 0)
+        {
+            EngineLog.Info("World: the login named no map; no map is loaded.");
+            return;
+        }
+        MapLoader.RunFrom(MapLoadState.PreLoad);
+    }
+
+    public void Tick()
+    {
+        MapLoader.Tick();
+        if (!Data.IsReady) return;
+        Comps.Tick(Data);
+        Areas.Tick(CamFollow?.LeaderPosition());
+        var dt = DeltaTime();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].OnUpdate(dt);
+    }
+
+    /// <summary>Late in the frame: the cameras follow what moved this frame.</summary>
+    public void LateTick() => Camera.LateTick();
+
+    /// <summary>Each system loads the units it places; the placed uids are taken from the map's pool.</summary>
+    public void LoadSystemsMap(int mapId)
+    {
+        if (ConfigData.GetMapFile(mapId) is not { } file) return;
+        foreach (var units in file.Units.Values)
+            foreach (var unit in units)
+                Uids.MarkUsed(mapId, unit.Uid);
+    }
+
+    public bool IsTileUnlocked(int mapId, string key) =>
+        GameEntry.NetData is not null && WorldStores.Instance.MapDataMgr.IsTileUnlocked(key, mapId);
+
+    internal void SetMapReady(bool ready) => _mapReady.Value = ready;
+    internal void SetMapEntered(bool entered) => _mapEntered.Value = entered;
+    public void SetTeleportFinished(bool finished) => _teleportFinished.Value = finished;
+    public void RestartDungeon() => _dungeonRestart.OnNext(true);
+
+    public void OnMapEntered()
+    {
+        _mapEntered.Value = true;
+        EngineLog.Info($"World: entered map {Data.CurrentMapId}.");
+        if (_queuedTarget != 0)
+        {
+            var next = _queuedTarget;
+            _queuedTarget = 0;
+            SwitchMap(next);
+        }
+    }
+
+    /// <summary>
+    /// Starts the switch to another map. While a switch or a load runs, the latest target waits and is started
+    /// once the map being loaded has been entered (so two exits never run over the same world data).
+    /// </summary>
+    public void SwitchMap(int nextMapId)
+    {
+        EngineLog.Info($"SwitchMap 前往 nextMapId >>{nextMapId}, CurmapID >>{Data.CurrentMapId}");
+        if (_exiting || MapLoader.CurrentState is not MapLoadState.EnterFinish)
+        {
+            _queuedTarget = nextMapId;
+            EngineLog.Info($"World: map {nextMapId} is next once the current load has finished.");
+            return;
+        }
+        if (nextMapId == Data.CurrentMapId)
+        {
+            EngineLog.Info($"SwitchMap 当前正在 nextMapId >>{nextMapId}");
+            return;
+        }
+        if (DataTableManager.Instance?.Map_WorldBasic?.Get(nextMapId, log: false) is null)
+        {
+            GameEntry.LogError(LogCategory.World, "SwitchMap: map {0} has no Map_WorldBasic row", nextMapId);
+            return;
+        }
+        _exiting = true;
+        MapSwitcher.Record(Data.CurrentMapId, nextMapId);
+        MapLoader.SetTargetMap(nextMapId);
+        Data.IsReady = false;
+        WorldRoutines.Start(ExitMap());
+    }
+
+    private System.Collections.IEnumerator ExitMap()
+    {
+        var left = Data.CurrentMapId;
+        EngineLog.Info("正在退出 MapId >>>" + left);
+        Areas.Exit();
+        var exit = WorldRoutines.Start(Comps.MapExit(Data));
+        while (!exit.IsDone) yield return null;
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Clear();
+        EngineLog.Info("正在退出 WorldCompMgr OnMapExit complete !!");
+        Uids.ResetMap(left);
+        Data.Clear();
+        _exiting = false;
+        _exitComplete.Value = true;
+        _exitComplete.Value = false;
+    }
+
+    private void OnWorldExitComplete()
+    {
+        WorldAnalytics.Send("map_exit", MapLoader.LoadedMapId);
+        var target = MapSwitcher.TargetMapId;
+        if (GameEntry.NetData is not null)
+        {
+            var maps = WorldStores.Instance.MapDataMgr;
+            maps.SetCurrentMap(target, save: true);
+            maps.CurrentMap.Value = target;
+        }
+        TargetMapId = target;
+        MapSwitcher.StartLoad(MapLoader);
+    }
+
+    private void OnMapIdChanged(int mapId)
+    {
+        MapLoader.ClearMapMarks();
+        if (MapLoader.CurrentState is null or MapLoadState.Empty) MapLoader.SetTargetMap(mapId);
+    }
+
+    // ---- IWorldMap ----
+
+    /// <summary>The first root object of the scene with a scene controller gets the id of its Sys_Scene row.</summary>
+    public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        EngineLog.Info($"OnSceneLoaded sceneName >>{scene.Name}");
+        foreach (var root in scene.RootObjects.ToList())
+        {
+            if (root.GetComponent<SceneCtrl>() is not { } ctrl) continue;
+            var row = DataTableManager.Instance?.Sys_Scene?.GetBySceneName(scene.Name);
+            if (row is null)
+            {
+                GameEntry.LogError(LogCategory.World, "scene {0} has no Sys_Scene row; its map cannot load", scene.Name);
+                return;
+            }
+            ctrl.World ??= this;
+            ctrl.SetSceneId(row.Id);
+            return;
+        }
+    }
+
+    public void RefreshTargetMapId() =>
+        TargetMapId = MapSwitcher.TargetMapId != 0 ? MapSwitcher.TargetMapId
+            : GameEntry.NetData is not null ? WorldStores.Instance.MapDataMgr.CurrentMap.Value : Data.CurrentMapId;
+
+    // ---- pause flags ----
+
+    /// <summary>Pauses or resumes the AI for one reason; the AI runs again only when no reason is left.</summary>
+    public void SetPauseAI(bool pause, string reason = DefaultPauseReason)
+    {
+        if (pause) _pauseReasons.Add(reason);
+        else _pauseReasons.Remove(reason);
+    }
+
+    public void SetPauseEnemyAI(bool pause) => PauseEnemyAI = pause;
+
+    public void SetDirectorMode(bool on) => DirectorMode.Current.SetDirectorMode(on);
+
+    public void SetMoviePlaying(bool playing)
+    {
+        MoviePlaying = playing;
+        DirectorMode.Current.TouchInputEnabled.Value = !playing;
+    }
+
+    /// <summary>The world position of the leader, or of the camera's target while there is none.</summary>
+    public Vector2 LeaderPosition => CamFollow?.TargetPosition ?? Vector2.Zero;
+}

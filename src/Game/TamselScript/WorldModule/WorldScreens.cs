@@ -1,0 +1,45 @@
+using Engine.Logging;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.UI;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// What the map loader asks of the screens and the scene manager: the loading screen and its hole, the HUD forms
+/// and the scene-group swap. Without a form system or scene manager (headless tests) each step completes at once.
+/// </summary>
+public class WorldScreens
+{
+    public virtual void OpenLoading() => GameEntry.UI?.OpenFormOfType<FormLoading>();
+
+    public virtual void CloseLoadingHole(Action closed)
+    {
+        var form = GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading));
+        if (form is null) { closed(); return; }
+        form.PlayHoleClose(closed);
+    }
+
+    public virtual void OpenLoadingHole() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading))?.PlayHoleOpen();
+
+    /// <summary>Opens a form by name when it has a template; a form without one is named in the log and the game goes on.</summary>
+    public virtual void OpenForm(string name)
+    {
+        if (GameEntry.UI is not { } ui) return;
+        var row = DataTableManager.Instance?.Sys_UIForm?.GetByName(name);
+        if (row is null || GameEntry.Resource?.HasAsset(row.AssetPath) != true)
+        {
+            EngineLog.Info($"World: the form {name} has no template yet; the game goes on without it.");
+            return;
+        }
+        if (ui.GetForm<UIBase>(name) is { } open && open.IsActive()) return;
+        ui.OpenFormByName(name);
+    }
+
+    public virtual void LoadSceneGroup(SceneId group)
+    {
+        if (GameEntry.Scene is not { } scenes) return;
+        if (!scenes.LoadScene(group, -1, null, reason => GameEntry.LogError(LogCategory.World, "scene group {0} did not load: {1}", group, reason)))
+            GameEntry.LogError(LogCategory.World, "scene group {0} was refused: another load runs", group);
+    }
+}

@@ -1,0 +1,57 @@
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule;
+
+public sealed class WorldCompMgrTests
+{
+    private sealed class Comp(string name, WorldCompPriority priority, List<string> calls) : IWorldUpdate, IWorldEnter, IWorldExit
+    {
+        public WorldCompPriority Priority => priority;
+        public void OnWorldUpdate(WorldData data) => calls.Add("update " + name);
+        public void OnWorldEnter(WorldData data) => calls.Add("enter " + name);
+        public void OnWorldExit(WorldData data) => calls.Add("exit " + name);
+    }
+
+    [Fact]
+    public void Components_run_by_priority_and_keep_their_order_within_one_priority()
+    {
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        foreach (var (name, p) in new[] { ("a", WorldCompPriority.Low), ("b", WorldCompPriority.Hight), ("c", WorldCompPriority.Medium), ("d", WorldCompPriority.Hight), ("e", WorldCompPriority.Low) })
+        {
+            var comp = new Comp(name, p, calls);
+            comps.AddUpdate(comp);
+            comps.AddEnter(comp);
+            comps.AddUpdate(comp);   // a second add changes nothing
+        }
+        comps.Tick(new WorldData());
+        comps.MapEnter(new WorldData());
+        Assert.Equal(new[] { "update b", "update d", "update c", "update a", "update e", "enter b", "enter d", "enter c", "enter a", "enter e" }, calls);
+    }
+
+    [Fact]
+    public void The_exit_runs_one_component_per_frame()
+    {
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        comps.AddExit(new Comp("late", WorldCompPriority.Low, calls));
+        comps.AddExit(new Comp("first", WorldCompPriority.Hight, calls));
+        comps.AddExit(new Comp("second", WorldCompPriority.Medium, calls));
+        var exit = comps.MapExit(new WorldData());
+        var frames = new List<int>();
+        while (exit.MoveNext()) frames.Add(calls.Count);
+        Assert.Equal(new[] { 1, 2, 3 }, frames);
+        Assert.Equal(new[] { "exit first", "exit second", "exit late" }, calls);
+    }
+
+    [Fact]
+    public void GetOrCreate_adds_a_component_to_every_list_it_belongs_in_once()
+    {
+        var comps = new WorldCompMgr();
+        var follow = comps.GetOrCreate<CamFollowTargetMgr>();
+        Assert.Same(follow, comps.GetOrCreate<CamFollowTargetMgr>());
+        Assert.Single(comps.UpdateList);
+        Assert.Single(comps.EnterList);
+        Assert.Single(comps.ExitList);
+    }
+}

@@ -122,7 +122,7 @@ public class Creature
 
     private void ToIdleAfterBattle()
     {
-        if (_state == ActionState.BattleIdle) ChangeState(ActionState.Idle);
+        if (_state == ActionState.BattleIdle && World.Contains(this)) ChangeState(ActionState.Idle);
     }
 
     /// <summary>The entry test of the action states ("2..99" are the ordinary states).</summary>

@@ -89,7 +89,7 @@ public sealed class BuffsModifierBase
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
         }
         if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
-        StartDurationTimer();
+        if (Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
     }
 
@@ -103,7 +103,7 @@ public sealed class BuffsModifierBase
             case ModifierType.StackModifier: AddStack(); break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
         }
-        if (!IsEnded) StartDurationTimer();
+        if (!IsEnded && Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
     }
 
@@ -157,12 +157,9 @@ public sealed class BuffsModifierBase
         }
         _controlTimer.Cancel();
         _controlTimer = World.Timers.Delay(control, _onControl);
-        var duration = Cfg.GetDuration(Level) * B;
-        if (control > duration)
-        {
-            _durationTimer.Cancel();
-            _durationTimer = World.Timers.Delay(control, _onDuration);
-        }
+        // The buff lasts as long as its control at least.
+        _durationTimer.Cancel();
+        _durationTimer = World.Timers.Delay(MathF.Max(Cfg.GetDuration(Level) * B, control), _onDuration);
     }
 
     private void EndControl()

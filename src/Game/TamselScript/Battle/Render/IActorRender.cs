@@ -20,6 +20,12 @@ public interface IActorRender
     /// <summary>Binds the action the clips' events of a type call.</summary>
     void SetAnimEventAction(AnimEventType eventType, Action? action);
 
+    /// <summary>The hit reaction: a short shake of the body.</summary>
+    void PlayHitShake();
+
+    /// <summary>Turns the body toward a point, or along a direction when <paramref name="isDirection"/>.</summary>
+    void FaceTo(Vector2 aim, bool isDirection);
+
     /// <summary>The world position of the body.</summary>
     Vector2 Position { get; }
 }

@@ -1,0 +1,221 @@
+using System.Numerics;
+using TamselScript.Data;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// A fighter of a battle: who casts, who is hit, its numbers, hit points, energy slots and action state. The
+/// world entity and the AI drive it; its body (an <see cref="IActorRender"/>) plays its clips and hit reactions.
+/// </summary>
+public class Creature
+{
+    private readonly NumbersData _own = new(NumberDataType.Creature);
+    private ActionState _state = ActionState.None;
+
+    public Creature(BattleWorld world, CreatureData data)
+    {
+        World = world;
+        Data = data;
+    }
+
+    public BattleWorld World { get; }
+    public CreatureData Data { get; }
+    public int Uid => Data.Uid;
+    public int ConfigId => Data.ConfigId;
+    /// <summary>The side for targeting: Team, Monster, or the owner's side for a summon.</summary>
+    public CreateType Side { get; set; }
+    public Vector2 Position
+    {
+        get => _position;
+        set
+        {
+            _position = value;
+            if (Object is { } o) o.Transform.Position = new Vector3(value, 0f);
+        }
+    }
+
+    private Vector2 _position;
+
+    /// <summary>The scene object that carries the creature's hit collider (its Owner is the creature).</summary>
+    public Engine.Objects.SceneObject? Object { get; set; }
+    public float Radius { get; set; } = 0.4f;
+    /// <summary>The animation name prefix of its role config (the attack-idle clip is prefix + "_attack_idle").</summary>
+    public string AnimPrefix { get; set; } = "";
+    public IActorRender? Body { get; set; }
+    /// <summary>-1: every hit takes exactly 1.</summary>
+    public int Quality { get; set; }
+    public bool IsBoss { get; set; }
+    public int Career { get; set; }
+    /// <summary>A creature that cannot die (a dungeon boss that only shows its HP).</summary>
+    public bool HookDamage { get; set; }
+    /// <summary>Monster skills hold still while the hurt window of a team member is full.</summary>
+    public double HurtWindowEnd { get; set; }
+    public int HurtWindowCount { get; set; }
+    public int LastDisplayId { get; private set; }
+    public int CastsStarted { get; private set; }
+    public int CastsFinished { get; private set; }
+
+    public int CurHp => Data.CurHp;
+    public ActionState State => _state;
+    public bool IsAlive => _state != ActionState.Die && _state != ActionState.None;
+    public bool IsInSkillState => _state == ActionState.Skill;
+
+    /// <summary>Raised on every HP change: amount (negative heals), display id, flag.</summary>
+    public event Action<Creature, int, int, HurtFlag>? Hurt;
+    public event Action<Creature, ActionState>? StateChanged;
+
+    /// <summary>Sets the own numbers from a role's attribute map (value keys are worked out from base, flat and percent).</summary>
+    public void SetNumbers(IReadOnlyDictionary<int, float> attributes)
+    {
+        _own.Clear();
+        foreach (var (k, v) in attributes) _own.SetNumberData(k, v);
+        for (var g = 1000; g <= 1003; g++) _own.ExecuteCalc(g);
+    }
+
+    public void SetNumbers(int maxHp, int atk, float atkSpeed, float moveSpeed)
+    {
+        _own.Clear();
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MAXHP, maxHp);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.ATK, atk);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.ATKSPEED, atkSpeed);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MOVESPEED, moveSpeed);
+    }
+
+    /// <summary>A number with the buffs: flat + value × (1 + percent), or the value when no buff touches it.</summary>
+    public float GetNumberWithBuff(int key)
+    {
+        var t = _own.GetNumberData(key);
+        var (flat, pct) = World.Buffs.GetAttrModifiers(Uid, key + 2, key + 3);
+        return flat == 0f && pct == 0f ? t : flat + t * (1f + pct);
+    }
+
+    public int GetMaxHp() => (int)GetNumberWithBuff(10000);
+    public int GetMaxHpNoBuff() => (int)_own.GetNumberData(10000);
+    public int GetAtk() => (int)GetNumberWithBuff(10010);
+    public int GetAtkNoBuff() => (int)_own.GetNumberData(10010);
+    public float GetMoveSpeed() => GetNumberWithBuff(10020);
+    public float GetAtkSpeed() => GetNumberWithBuff(10030);
+
+    /// <summary>Enters the fight alive with full hit points.</summary>
+    public void Born()
+    {
+        Data.CurHp = GetMaxHp();
+        _state = ActionState.None;
+        ChangeState(ActionState.Reborn);
+    }
+
+    /// <summary>Changes the action state when the entry test allows it; answers whether the state is now the one asked for.</summary>
+    public bool ChangeState(ActionState to)
+    {
+        if (to == _state) return true;
+        if (!CanEnter(_state, to)) return false;
+        _state = to;
+        StateChanged?.Invoke(this, to);
+        switch (to)
+        {
+            case ActionState.Reborn: return ChangeState(ActionState.Idle);
+            // The battle idle rests one step, then the creature may move or cast again.
+            case ActionState.BattleIdle: World.Timers.Delay(0f, ToIdleAfterBattle); break;
+        }
+        return true;
+    }
+
+    private void ToIdleAfterBattle()
+    {
+        if (_state == ActionState.BattleIdle && World.Contains(this)) ChangeState(ActionState.Idle);
+    }
+
+    /// <summary>The entry test of the action states ("2..99" are the ordinary states).</summary>
+    public static bool CanEnter(ActionState from, ActionState to)
+    {
+        var ordinary = (int)from >= 2 && (int)from <= 99;
+        return to switch
+        {
+            ActionState.Reborn => from is ActionState.Die or ActionState.None,
+            ActionState.Idle => from is ActionState.Reborn or ActionState.BattleIdle || ordinary,
+            ActionState.Move or ActionState.Hit or ActionState.SkillCancel or ActionState.Skill => ordinary,
+            ActionState.CanHandle => from != ActionState.Die,
+            ActionState.BattleIdle => from is ActionState.Skill or ActionState.CanHandle,
+            ActionState.Die => from != ActionState.Die,
+            _ => false,
+        };
+    }
+
+    /// <summary>
+    /// Takes a hit (or a heal when negative). With a shield the hit points fall by what the shield does not hold;
+    /// HP stays within 0..max. Nothing for 0, for a dead creature or one not in the fight.
+    /// </summary>
+    public void OnHurt(int dmg, int displayId, int shieldHp, HurtFlag flag, int fromUid)
+    {
+        if (dmg == 0 || !IsAlive) return;
+        var max = GetMaxHp();
+        int lost;
+        if (dmg < 0)
+        {
+            displayId = displayId < 1 ? 101 : displayId;
+            lost = dmg;
+        }
+        else lost = shieldHp > 0 ? Math.Max(0, dmg - shieldHp) : dmg;
+        Data.CurHp = Math.Clamp(Data.CurHp - lost, 0, Math.Max(max, 0));
+        LastDisplayId = displayId;
+        if (dmg > 0)
+        {
+            Body?.PlayHitShake();
+            if (displayId > 0) Body?.PlayColorEffect(displayId);
+        }
+        Hurt?.Invoke(this, dmg, displayId, flag);
+    }
+
+    /// <summary>After a hit: false while HP is left, else the creature dies (true).</summary>
+    public bool OnDamage(int killerUid)
+    {
+        if (Data.CurHp >= 1 || _state == ActionState.Die) return false;
+        World.Skills.StopAllCasts(this);
+        ChangeState(ActionState.Die);
+        World.OnCreatureDied(this, killerUid);
+        return true;
+    }
+
+    // Energy: 20 slots of 7 bits; slots 1–9 in Power1, 10–18 in Power2, 19–20 in Power3.
+    private static (int Word, int Shift) EnergyBits(int slot) => slot switch
+    {
+        <= 9 => (1, 7 * (slot - 1)),
+        <= 18 => (2, 7 * (slot - 10)),
+        _ => (3, 7 * (slot - 19)),
+    };
+
+    /// <summary>The energy of a slot 1..20; 0 for a slot outside (the slot numbers come from data).</summary>
+    public int GetEnergy(int slot)
+    {
+        if (slot < 1 || slot > CreatureData.EnergySlotCount) return 0;
+        var (word, shift) = EnergyBits(slot);
+        var w = word == 1 ? Data.Power1 : word == 2 ? Data.Power2 : Data.Power3;
+        return (int)((w >> shift) & 0x7F);
+    }
+
+    /// <summary>Sets the energy of a slot to 0..99; a slot outside 1..20 changes nothing.</summary>
+    public void SetEnergy(int slot, int value)
+    {
+        if (slot < 1 || slot > CreatureData.EnergySlotCount) return;
+        value = Math.Clamp(value, 0, 99);
+        var (word, shift) = EnergyBits(slot);
+        var mask = 0x7FUL << shift;
+        var bits = (ulong)value << shift;
+        switch (word)
+        {
+            case 1: Data.Power1 = (Data.Power1 & ~mask) | bits; break;
+            case 2: Data.Power2 = (Data.Power2 & ~mask) | bits; break;
+            default: Data.Power3 = (Data.Power3 & ~mask) | bits; break;
+        }
+    }
+
+    public void AddEnergy(int slot, int amount) => SetEnergy(slot, GetEnergy(slot) + amount);
+
+    public void EnterSkillCallback(int skillId) => CastsStarted++;
+    public void FinishSkillCallback(int skillId) => CastsFinished++;
+
+    /// <summary>Turns the body toward a point.</summary>
+    public void AimTo(Vector2 point) => Body?.FaceTo(point, false);
+
+    public override string ToString() => $"{Side} {Uid} ({ConfigId}) HP {CurHp}/{GetMaxHp()} {State}";
+}

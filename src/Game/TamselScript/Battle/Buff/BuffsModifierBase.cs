@@ -1,0 +1,270 @@
+using System.Numerics;
+using Engine.Timing;
+using TamselFramework;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// One running buff on one carrier: its record, level, bonus, timers and what it adds to the carrier's sums.
+/// Pooled by the buff factory, with every value reset when it is taken again; releasing it cancels every timer.
+/// </summary>
+public sealed class BuffsModifierBase
+{
+    private readonly Action _onDuration;
+    private readonly Action _onTick;
+    private readonly Action _onControl;
+    private DelayHandle _durationTimer;
+    private DelayHandle _tickTimer;
+    private DelayHandle _controlTimer;
+
+    public BuffsModifierBase()
+    {
+        _onDuration = End;
+        _onTick = Tick;
+        _onControl = EndControl;
+    }
+
+    public BattleWorld World { get; private set; } = null!;
+    public BuffsCfgBase Cfg { get; private set; } = null!;
+    public int BuffId => Cfg.BuffId;
+    public ModifierType Kind => Cfg.ModifierType;
+    public int CasterUid { get; private set; }
+    public int CarrierUid { get; private set; }
+    public int Level { get; private set; }
+    /// <summary>Percent bonus of the caster's output and the carrier's input duration for the group.</summary>
+    public float BonusPercent { get; private set; }
+    public bool IsEnded { get; private set; }
+    public int StackCount { get; private set; }
+    public int Ticks { get; private set; }
+    /// <summary>What a shield has already taken of its full amount.</summary>
+    public float ShieldAbsorbed;
+    /// <summary>The duration-bonus amount that was added, taken back exactly at the end.</summary>
+    public int AddedBonus { get; private set; }
+    public Vector2 DashTarget { get; private set; }
+
+    private float B => 1f + BonusPercent / 100f;
+
+    public void Setup(BattleWorld world, BuffsCfgBase cfg, int casterUid, int carrierUid, int level, float bonusPercent)
+    {
+        World = world;
+        Cfg = cfg;
+        CasterUid = casterUid;
+        CarrierUid = carrierUid;
+        Level = 1;
+        SetLevel(level);
+        BonusPercent = bonusPercent;
+        IsEnded = false;
+        StackCount = 0;
+        Ticks = 0;
+        ShieldAbsorbed = 0;
+        AddedBonus = 0;
+        DashTarget = Vector2.Zero;
+        CancelTimers();
+    }
+
+    public void SetLevel(int level) => Level = Math.Clamp(level, 1, Math.Max(Cfg.MaxLevel, 1));
+
+    public void RaiseLevel(int level)
+    {
+        if (level > Level) SetLevel(level);
+    }
+
+    public Creature? Carrier => World.TryGet(CarrierUid, out var c) ? c : null;
+    public Creature? Caster => World.TryGet(CasterUid, out var c) ? c : null;
+
+    private BuffsThreeCustomParamTypeCfg? Three => Cfg as BuffsThreeCustomParamTypeCfg;
+
+    /// <summary>Starts the buff: its kind's own start, the colour flash, then its duration timer.</summary>
+    public void Start(BuffsContext? ctx)
+    {
+        switch (Kind)
+        {
+            case ModifierType.MotionModifier: BeginControl(ctx); break;
+            case ModifierType.StackModifier: AddStack(); break;
+            case ModifierType.BleedingAndRecoveringModifier: _tickTimer = World.Timers.Delay(0f, _onTick); break;
+            case ModifierType.InputDurationModifier or ModifierType.OutputDurationModifier:
+                AddedBonus = Three?.GetParam3(Level) ?? 0;
+                World.Buffs.AddDurationBonus(CarrierUid, Three?.GetParam2(Level) ?? 0, AddedBonus, Kind == ModifierType.OutputDurationModifier);
+                break;
+            case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
+        }
+        if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
+        if (Kind != ModifierType.MotionModifier) StartDurationTimer();
+        World.Buffs.MarkDirty(CarrierUid);
+    }
+
+    /// <summary>A new application on a running buff: the timers start again (and a stack counts one more).</summary>
+    public void Refresh(BuffsContext? ctx)
+    {
+        IsEnded = false;
+        switch (Kind)
+        {
+            case ModifierType.MotionModifier: BeginControl(ctx); break;
+            case ModifierType.StackModifier: AddStack(); break;
+            case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
+        }
+        if (!IsEnded && Kind != ModifierType.MotionModifier) StartDurationTimer();
+        World.Buffs.MarkDirty(CarrierUid);
+    }
+
+    private void StartDurationTimer()
+    {
+        _durationTimer.Cancel();
+        var d = Cfg.GetDuration(Level);
+        // Below 0 lasts until removed; 0 ends on a later step.
+        if (d >= 0f) _durationTimer = World.Timers.Delay(d * B, _onDuration);
+    }
+
+    /// <summary>Ends the buff: it stops acting now and is released at the carrier's next rebuild.</summary>
+    public void End()
+    {
+        if (IsEnded) return;
+        IsEnded = true;
+        CancelTimers();
+        if (Kind is ModifierType.InputDurationModifier or ModifierType.OutputDurationModifier)
+            World.Buffs.AddDurationBonus(CarrierUid, Three?.GetParam2(Level) ?? 0, -AddedBonus, Kind == ModifierType.OutputDurationModifier);
+        if (Kind == ModifierType.MotionModifier) EndControl();
+        World.Buffs.MarkDirty(CarrierUid);
+    }
+
+    public void CancelTimers()
+    {
+        _durationTimer.Cancel();
+        _tickTimer.Cancel();
+        _controlTimer.Cancel();
+    }
+
+    // Motion: stuns stop the cast and hold the carrier for the control time; a dash moves it.
+    private void BeginControl(BuffsContext? ctx)
+    {
+        if (Carrier is not { } carrier) return;
+        var (key, v) = Cfg.GetPair(Level);
+        var type = (MotionEffectType)(int)key;
+        float control = type switch
+        {
+            MotionEffectType.Stun or MotionEffectType.Freeze or MotionEffectType.Fly or MotionEffectType.Untargetable => v / 10f * B,
+            MotionEffectType.Bounce or MotionEffectType.BeatBack or MotionEffectType.Suction => 0.2f,
+            _ => ctx?.MotionTime ?? 0f,
+        };
+        if (type == MotionEffectType.Dash)
+        {
+            DashTarget = ctx?.DisplacementTarget ?? carrier.Position;
+        }
+        else if (type is not MotionEffectType.Revive)
+        {
+            World.Skills.StopAllCasts(carrier);
+            carrier.ChangeState(ActionState.CanHandle);
+        }
+        _controlTimer.Cancel();
+        _controlTimer = World.Timers.Delay(control, _onControl);
+        // The buff lasts as long as its control at least.
+        _durationTimer.Cancel();
+        _durationTimer = World.Timers.Delay(MathF.Max(Cfg.GetDuration(Level) * B, control), _onDuration);
+    }
+
+    private void EndControl()
+    {
+        _controlTimer.Cancel();
+        if (Carrier is not { } carrier) return;
+        var (key, _) = Cfg.GetPair(Level);
+        if ((MotionEffectType)(int)key == MotionEffectType.Dash)
+        {
+            if (!PlaneMath.IsZero(DashTarget)) carrier.Position = DashTarget;
+            DashTarget = Vector2.Zero;
+            return;
+        }
+        if (carrier.State == ActionState.CanHandle) carrier.ChangeState(ActionState.BattleIdle);
+    }
+
+    // Stack: counts to the threshold, then fires the result buff and ends.
+    private void AddStack()
+    {
+        var three = Three;
+        if (three is null) return;
+        StackCount++;
+        if (Cfg.Group >= 1 && BuffId <= 99) World.RaiseElementChanged(CarrierUid, BuffId, StackCount);
+        if (StackCount < Math.Max(three.GetParam2(Level), 1)) return;
+        var result = three.GetParam3(Level);
+        var (from, to) = three.GetParam1(Level) switch
+        {
+            32 => (CarrierUid, CasterUid),
+            33 => (CarrierUid, CarrierUid),
+            _ => (CasterUid, CarrierUid),
+        };
+        End();
+        if (result > 0) World.Buffs.AddBuff(from, to, result, null, Level);
+    }
+
+    private void RefreshSkill()
+    {
+        if (Carrier is not { } carrier || World.Skills.GetSkills(CarrierUid) is not { } skills) return;
+        var group = Three?.GetParam2(Level) ?? 0;
+        foreach (var s in skills)
+        {
+            if (s.EnergySlot != (Three?.GetParam3(Level) ?? 0) && group != 0) continue;
+            s.LastCastTime = -100;
+            carrier.SetEnergy(s.EnergySlot, 99);
+            World.Skills.SetChosenSkill(CarrierUid, s);
+            return;
+        }
+    }
+
+    // Bleed or recover: the first tick on the next step, then one per interval, MaxTicks in all.
+    private void Tick()
+    {
+        if (IsEnded) return;
+        var three = Three;
+        if (three is null || Carrier is not { IsAlive: true } carrier) return;
+        Ticks++;
+        var heal = three.GetParam1(Level) == 51;
+        var rate = three.GetParam3(Level) / 100f * B;
+        var amount = World.BuffData.ApplyBuffHpChange(this, World.BuffData.GetSourceValue(this), heal ? -rate : rate, three.GetParam2(Level));
+        if (amount > 0 && carrier.OnDamage(CasterUid)) return;
+        if (Ticks >= Cfg.MaxTicks && Cfg.MaxTicks > 0)
+        {
+            if (Cfg.GetDuration(Level) <= 0f) End();
+            return;
+        }
+        _tickTimer = World.Timers.Delay(Cfg.TickInterval / 1000f, _onTick);
+    }
+
+    /// <summary>What this buff adds to the carrier's sums at a rebuild.</summary>
+    public void Contribute(CarrierBuffs sums, Creature? carrier)
+    {
+        switch (Kind)
+        {
+            case ModifierType.NumericalModifier when Cfg.MaxTicks <= 1:
+            {
+                var (key, value) = Cfg.GetPair(Level);
+                sums.AddAttr((int)key, value * B);
+                break;
+            }
+            case ModifierType.DamageModifier when Three is { } t:
+            {
+                var rate = t.GetParam3(Level) / 100f * B;
+                if (t.GetParam1(Level) == 41) sums.AddRate(sums.OutRates, t.GetParam2(Level), rate);
+                else if (t.GetParam1(Level) == 42) sums.AddRate(sums.InRates, t.GetParam2(Level), -rate);
+                break;
+            }
+            case ModifierType.AddedHpModifier when carrier is not null:
+            {
+                var full = MathF.Ceiling(Cfg.GetPair(Level).Value / 100f * B * carrier.GetMaxHpNoBuff());
+                sums.ShieldPool += MathF.Max(full - ShieldAbsorbed, 0f);
+                break;
+            }
+            case ModifierType.HpModifier when Cfg.MaxTicks <= 0 && carrier is not null:
+            {
+                var (key, v) = Cfg.GetPair(Level);
+                var amount = World.BuffData.GetSourceValue(this) * v / 100f * B;
+                amount = amount >= 0 ? MathF.Ceiling(amount) : MathF.Floor(amount);
+                sums.HitHp += (int)key == 51 ? -amount : amount;
+                break;
+            }
+        }
+    }
+
+    /// <summary>Whether this buff refuses new buffs of a group.</summary>
+    public bool Cancels(int group) => !IsEnded && Kind == ModifierType.CancelBuffsModifier && Three is { } t && t.GetParam2(1) == group;
+
+    public override string ToString() => $"buff {BuffId} lv {Level} on {CarrierUid}{(IsEnded ? " (ended)" : "")}";
+}

@@ -1,0 +1,32 @@
+namespace TamselScript.Battle;
+
+/// <summary>The buffs of one carrier and the sums they make, rebuilt when read after a change.</summary>
+public sealed class CarrierBuffs
+{
+    public readonly List<BuffsModifierBase> Modifiers = new();
+    public readonly Dictionary<int, float> AttrSums = new();
+    /// <summary>Damage-rate shares by damage type (−1: every type), dealt and taken.</summary>
+    public readonly Dictionary<int, float> OutRates = new();
+    public readonly Dictionary<int, float> InRates = new();
+    /// <summary>Duration bonus percent by buff group, of buffs this creature casts and of those it receives.</summary>
+    public readonly Dictionary<int, int> OutputBonus = new();
+    public readonly Dictionary<int, int> InputBonus = new();
+    public float ShieldPool;
+    /// <summary>HP change the carrier takes after each damaging hit it deals (negative heals).</summary>
+    public float HitHp;
+    public bool Dirty = true;
+    public bool Rebuilding;
+
+    public void AddAttr(int key, float value) => AttrSums[key] = AttrSums.GetValueOrDefault(key) + value;
+
+    public void AddRate(Dictionary<int, float> rates, int type, float value) => rates[type] = rates.GetValueOrDefault(type) + value;
+
+    public void ClearSums()
+    {
+        AttrSums.Clear();
+        OutRates.Clear();
+        InRates.Clear();
+        ShieldPool = 0;
+        HitHp = 0;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using TamselScript.Data;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// One flying bullet of a skill: its row, flight model, clock, check cadence and hit area. Pooled by the bullet
+/// system; <see cref="Setup"/> resets every value. It waits 0.1 s, then ticks once per battle step.
+/// </summary>
+public sealed class Bullet
+{
+    public const float StartWait = 0.1f;
+    public const float DefaultRadius = 0.35f;
+
+    private readonly BulletFlight?[] _flights = new BulletFlight?[14];
+
+    public BattleWorld World { get; private set; } = null!;
+    public int BulletId { get; private set; }
+    public Sys_BulletEntity Row { get; private set; } = null!;
+    public BulletType Type { get; private set; }
+    public SkillEntity Skill { get; private set; } = null!;
+    public int CasterUid { get; private set; }
+    public int CastSerial { get; private set; }
+    public int TargetUid { get; set; }
+    public Vector2 Start;
+    public Vector2 End;
+    public Vector2 Position;
+    public Vector2 Direction;
+    public float Angle;
+    public int RotateOffset { get; private set; }
+    public BulletState State { get; private set; }
+    public BulletFlight Flight { get; private set; } = null!;
+    public BulletColliderComponent Collider { get; } = new();
+
+    // The clock and the check cadence.
+    public float Wait;
+    public float Duration;
+    public float SinceCheck;
+    public int Checks;
+    public int Hits;
+    public float MaxDuration;
+    public float Gap;
+    public float Delay;
+    public int MaxCount;
+    public int MaxKill;
+    public float Radius;
+
+    // Flight values of the row.
+    public float Velocity;
+    public float Gravity;
+    public float InitRotation;
+    /// <summary>Scratch of the flight models (speed, phase timer, angle, landed flag).</summary>
+    public float Speed;
+    public float Timer;
+    public float Theta;
+    public Vector2 Motion;
+    public bool Done;
+
+    public void Setup(BattleWorld world, in BulletRequest r, Sys_BulletEntity row)
+    {
+        World = world;
+        BulletId = r.BulletId;
+        Row = row;
+        Type = BulletRules.Type(row);
+        Skill = r.Skill;
+        CasterUid = r.CasterUid;
+        CastSerial = r.CastSerial;
+        TargetUid = r.TargetUid;
+        Start = r.Start;
+        End = r.End;
+        Position = r.Start;
+        Angle = r.Angle;
+        Direction = PlaneMath.Normalized(r.End - r.Start);
+        if (PlaneMath.IsZero(Direction)) Direction = PlaneMath.FromAngle(r.Angle);
+        RotateOffset = r.RotateOffset;
+        State = BulletState.Init;
+        Wait = StartWait;
+        Duration = SinceCheck = 0f;
+        Checks = Hits = 0;
+        var bonus = r.Skill.BulletHitBonus;
+        MaxDuration = ((row.LiveDuration == -1 ? r.Skill.BulletLifeMs : row.LiveDuration) + r.Skill.BulletLifeBonusMs) / 1000f;
+        Gap = row.CollisionGap > 0 ? row.CollisionGap / 1000f : 0.05f;
+        Delay = row.CollisionDelay / 1000f;
+        MaxCount = row.CollisionTimes + bonus;
+        MaxKill = BulletRules.MaxHits(row) > 0 ? BulletRules.MaxHits(row) + bonus : 0;
+        var scale = r.Skill.BulletScale > 0 ? 1f + r.Skill.BulletScale : 1f;
+        Radius = (r.Skill.AoeRange > 0 ? r.Skill.AoeRange : DefaultRadius) * scale;
+        Velocity = row.Velocity;
+        Gravity = row.Gravity;
+        InitRotation = row.InitRotation;
+        Speed = Timer = Theta = 0f;
+        Motion = Vector2.Zero;
+        Done = false;
+        Flight = FlightOf(Type);
+        if (world.TryGet(CasterUid, out var caster))
+            Collider.Setup(caster, SkillService.IsFriendlyCondition(r.Skill), MaxKill, BulletRules.StopAtFirstHit(row), BulletRules.HitEachTargetOnce(row),
+                row.CollisionOnceResetDuration / 1000f);
+        Flight.Begin(this);
+    }
+
+    private BulletFlight FlightOf(BulletType type)
+    {
+        var i = (int)type;
+        if (i < 0 || i >= _flights.Length) i = (int)BulletType.Linear;
+        return _flights[i] ??= BulletFlight.Create((BulletType)i);
+    }
+
+    public Creature? Caster => World.TryGet(CasterUid, out var c) ? c : null;
+    public Creature? Target => World.TryGet(TargetUid, out var c) ? c : null;
+
+    /// <summary>One step; answers false once the bullet has finished.</summary>
+    public bool Tick(float dt, Span<int> hitBuffer)
+    {
+        if (State == BulletState.Init)
+        {
+            Wait -= dt;
+            if (Wait > 0f) return true;
+            State = BulletState.Moving;
+            return true;
+        }
+        if (State != BulletState.Moving) return false;
+        if (Flight.ShouldFinish(this))
+        {
+            State = BulletState.Death;
+            return false;
+        }
+        Duration += dt;
+        SinceCheck += dt;
+        Flight.CalcPos(this, dt);
+        if (Flight.ShouldCheck(this))
+        {
+            if (Caster is { } caster)
+            {
+                var n = Collider.Collect(World.Physics, World, caster, Position, Radius, hitBuffer);
+                for (var i = 0; i < n; i++)
+                {
+                    World.Casting.ApplyBulletHit(this, hitBuffer[i]);
+                    Hits++;
+                }
+            }
+            Checks++;
+            SinceCheck = 0f;
+        }
+        return true;
+    }
+
+    public void MarkFinished() => State = BulletState.Finish;
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Physics2D;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// The hit area of a bullet: an overlap query on the layer of the side it hits, valid targets within its hit
+/// budget, and the hit-once list. A budget of 0 or below is unlimited.
+/// </summary>
+public sealed class BulletColliderComponent
+{
+    public const int BufferSize = 16;
+
+    private readonly Collider2D[] _buffer = new Collider2D[BufferSize];
+    private readonly List<(int Uid, double Until)> _hitOnce = new();
+    private int _budget;
+    private bool _limited;
+
+    public int LayerMask { get; private set; }
+    public bool StopAtFirstHit { get; private set; }
+    public bool HitEachTargetOnce { get; private set; }
+    /// <summary>Seconds after which a hit-once target may be hit again; 0 or below: never.</summary>
+    public float OnceResetSeconds { get; private set; }
+    public bool Friendly { get; private set; }
+
+    /// <summary>True once a limited budget is spent.</summary>
+    public bool HasNoHits => _limited && _budget <= 0;
+    public int Budget => _budget;
+
+    public void Setup(Creature caster, bool friendly, int maxHits, bool stopAtFirstHit, bool hitEachTargetOnce, float onceResetSeconds)
+    {
+        Friendly = friendly;
+        var teamSide = caster.Side == CreateType.Team;
+        var hitsTeam = friendly ? teamSide : !teamSide;
+        LayerMask = 1 << (hitsTeam ? BattleWorld.TeamLayer : BattleWorld.MonsterLayer);
+        _limited = maxHits > 0;
+        _budget = maxHits;
+        StopAtFirstHit = stopAtFirstHit;
+        HitEachTargetOnce = hitEachTargetOnce;
+        OnceResetSeconds = onceResetSeconds;
+        _hitOnce.Clear();
+    }
+
+    /// <summary>Writes the uids of the valid targets in a circle; answers how many (each spends the budget).</summary>
+    public int Collect(PhysicsWorld2D physics, BattleWorld world, Creature caster, Vector2 centre, float radius, Span<int> uids)
+    {
+        if (HasNoHits) return 0;
+        var now = world.Time;
+        for (var i = _hitOnce.Count - 1; i >= 0; i--)
+            if (OnceResetSeconds > 0 && _hitOnce[i].Until <= now) _hitOnce.RemoveAt(i);
+        var n = physics.OverlapCircle(centre, radius, LayerMask, _buffer);
+        var written = 0;
+        for (var i = 0; i < n && written < uids.Length; i++)
+        {
+            var c = _buffer[i].Owner as Creature;
+            _buffer[i] = null!;
+            if (c is null || !c.IsAlive || !world.Contains(c)) continue;
+            if (Friendly ? !FindEnemyService.IsFriend(caster, c) && !ReferenceEquals(caster, c) : !FindEnemyService.IsEnemy(caster, c)) continue;
+            if (HitEachTargetOnce && IsListed(c.Uid)) continue;
+            uids[written++] = c.Uid;
+            if (HitEachTargetOnce) _hitOnce.Add((c.Uid, OnceResetSeconds > 0 ? now + OnceResetSeconds : double.MaxValue));
+            if (_limited && --_budget <= 0) break;
+            if (StopAtFirstHit) break;
+        }
+        for (var i = 0; i < n; i++) _buffer[i] = null!;
+        return written;
+    }
+
+    private bool IsListed(int uid)
+    {
+        foreach (var (u, _) in _hitOnce) if (u == uid) return true;
+        return false;
+    }
+}

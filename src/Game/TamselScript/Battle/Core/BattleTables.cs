@@ -1,0 +1,66 @@
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.Battle;
+
+/// <summary>The tables a battle reads, taken once from the loaded table set (or handed in by a test).</summary>
+public sealed class BattleTables
+{
+    public required Sys_SkillDBModel Skill { get; init; }
+    public required Sys_SkillParamsDBModel SkillParams { get; init; }
+    public required Sys_SkillPassiveDBModel Passive { get; init; }
+    public required Sys_BuffDBModel Buff { get; init; }
+    public required Sys_BulletDBModel Bullet { get; init; }
+    public required Sys_DisplayDataDBModel DisplayData { get; init; }
+    public required Proto_RoleDBModel Role { get; init; }
+    public required Proto_RoleConfigDBModel RoleConfig { get; init; }
+    public required Proto_RoleSkillGroupDBModel SkillGroup { get; init; }
+    public required Proto_RoleAttributeDBModel RoleAttribute { get; init; }
+
+    /// <summary>The battle tables of a loaded table set; none (with an error naming the table) when one is missing.</summary>
+    public static BattleTables? From(DataTableManager tables)
+    {
+        T? Need<T>() where T : class, IDataTable
+        {
+            var t = tables.Find<T>();
+            if (t is null) GameEntry.LogError(LogCategory.Actor, "battle: table {0} is not loaded", typeof(T).Name);
+            return t;
+        }
+        var skill = Need<Sys_SkillDBModel>();
+        var param = Need<Sys_SkillParamsDBModel>();
+        var passive = Need<Sys_SkillPassiveDBModel>();
+        var buff = Need<Sys_BuffDBModel>();
+        var bullet = Need<Sys_BulletDBModel>();
+        var display = Need<Sys_DisplayDataDBModel>();
+        var role = Need<Proto_RoleDBModel>();
+        var config = Need<Proto_RoleConfigDBModel>();
+        var group = Need<Proto_RoleSkillGroupDBModel>();
+        var attr = Need<Proto_RoleAttributeDBModel>();
+        if (skill is null || param is null || passive is null || buff is null || bullet is null || display is null
+            || role is null || config is null || group is null || attr is null) return null;
+        return new BattleTables
+        {
+            Skill = skill, SkillParams = param, Passive = passive, Buff = buff, Bullet = bullet, DisplayData = display,
+            Role = role, RoleConfig = config, SkillGroup = group, RoleAttribute = attr,
+        };
+    }
+
+    /// <summary>
+    /// The attributes of a config at a level: row config × 1000 + level, else the level-1 row plus growth × level;
+    /// none without either.
+    /// </summary>
+    public IReadOnlyDictionary<int, float>? AttributesAt(int configId, int level)
+    {
+        if (RoleAttribute.Get(configId * 1000 + level, log: false) is { AttributeMap: { } exact }) return exact;
+        if (RoleAttribute.Get(configId * 1000 + 1, log: false) is not { } baseRow) return null;
+        var result = new Dictionary<int, float>();
+        if (baseRow.AttributeMap is not null)
+            foreach (var (k, v) in baseRow.AttributeMap) result[k] = v;
+        if (baseRow.GrowthMap is not null)
+            foreach (var (k, g) in baseRow.GrowthMap) result[k] = result.GetValueOrDefault(k) + g * level;
+        return result;
+    }
+
+    /// <summary>The priority of a display row; 0 for none.</summary>
+    public int DisplayPriority(int displayId) => displayId > 0 ? DisplayData.Get(displayId, log: false)?.Priority ?? 0 : 0;
+}

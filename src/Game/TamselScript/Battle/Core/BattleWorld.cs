@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+using Engine.Objects;
+using Engine.Physics2D;
+using Engine.Timing;
+using TamselFramework;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// One battle: its creatures, the skill, buff, passive, damage and bullet services, one random source and one
+/// scheduler on the battle's own clock. It moves only by <see cref="Step"/>, a fixed step at a time, so the same
+/// seed and the same inputs give the same battle. Creatures carry circle colliders on the team (15) or monster
+/// (21) layer of the engine's 2D physics; bullets find their targets by overlap queries.
+/// </summary>
+public sealed class BattleWorld
+{
+    public const float FixedStep = 1f / 30f;
+    public const int TeamLayer = 15;
+    public const int MonsterLayer = 21;
+
+    private readonly List<Creature> _creatures = new();
+    private readonly Dictionary<int, Creature> _byUid = new();
+    private int _nextUid = 1000;
+
+    public BattleWorld(BattleTables tables, IBattleRandom random, BattleClipLibrary clips, PhysicsWorld2D? physics = null)
+    {
+        Tables = tables;
+        Random = random;
+        Clips = clips;
+        Physics = physics ?? EngineRuntime.Current.Physics;
+        Skills = new SkillFactory(this);
+        Casting = new SkillService(this);
+        Search = new FindEnemyService(this);
+        Buffs = new BuffsFactory(this);
+        BuffData = new BuffDataService(this);
+        Passives = new PassiveSkillService(this);
+        Damage = new DamageService(this);
+        Bullets = new BulletSystem(this);
+        Generator = new BulletGenerator(this);
+    }
+
+    public BattleTables Tables { get; }
+    public IBattleRandom Random { get; }
+    public BattleClipLibrary Clips { get; }
+    public PhysicsWorld2D Physics { get; }
+    public DelayScheduler Timers { get; } = new();
+    public SkillFactory Skills { get; }
+    public SkillService Casting { get; }
+    public FindEnemyService Search { get; }
+    public BuffsFactory Buffs { get; }
+    public BuffDataService BuffData { get; }
+    public PassiveSkillService Passives { get; }
+    public DamageService Damage { get; }
+    public BulletSystem Bullets { get; }
+    public BulletGenerator Generator { get; }
+
+    /// <summary>Where empty target slots aim (the camera's follow point).</summary>
+    public Vector2 CameraPoint { get; set; }
+    public int Frame { get; private set; }
+    public double Time => Timers.Now;
+    public IReadOnlyList<Creature> Creatures => _creatures;
+
+    /// <summary>Killed creature and the killer's uid.</summary>
+    public event Action<Creature, int>? CreatureDied;
+    /// <summary>A stack buff of an element counted up (carrier uid, buff id, stacks).</summary>
+    public event Action<int, int, int>? ElementChanged;
+
+    public bool TryGet(int uid, out Creature creature) => _byUid.TryGetValue(uid, out creature!);
+    public bool Contains(Creature c) => _byUid.TryGetValue(c.Uid, out var x) && ReferenceEquals(x, c);
+
+    /// <summary>
+    /// A creature of a Proto_Role row at a level: numbers from its attributes, its role config's animation prefix
+    /// and radius, a collider on its side's layer, a clip body unless one is given, its skills and born passives.
+    /// None (logged) when the role or its config is missing.
+    /// </summary>
+    public Creature? Spawn(CreateType side, int protoRoleId, int level, Vector2 position, IActorRender? body = null, int uid = 0)
+    {
+        var role = Tables.Role.Get(protoRoleId);
+        var config = role is null ? null : Tables.RoleConfig.Get(role.ConfigId);
+        if (role is null || config is null) return null;
+        if (uid == 0) uid = ++_nextUid;
+        var data = CreatureData.ForActor(uid, role.ConfigId, side, level, protoRoleId);
+        var c = new Creature(this, data)
+        {
+            Side = side,
+            AnimPrefix = config.AnimName,
+            Radius = config.Radius > 0 ? config.Radius : 0.4f,
+            Quality = role.Quality == -1 ? -1 : 0,
+            IsBoss = role.ConfigId > 50000,
+            Career = role.Career,
+        };
+        var attributes = Tables.AttributesAt(role.ConfigId, level);
+        if (attributes is null) GameEntry.LogError(LogCategory.Actor, "battle: no attributes for config {0} at level {1}", role.ConfigId, level);
+        else c.SetNumbers(attributes);
+        Add(c, position, body);
+        return c;
+    }
+
+    /// <summary>Puts a made creature into the battle, alive and with its skills.</summary>
+    public void Add(Creature c, Vector2 position, IActorRender? body = null)
+    {
+        var o = new SceneObject("Battle " + c.Uid) { Layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer };
+        var collider = o.AddComponent<CircleCollider2D>();
+        collider.Radius = c.Radius;
+        collider.Owner = c;
+        c.Object = o;
+        c.Position = position;
+        c.Body = body ?? new ClipBody(c, Clips);
+        _creatures.Add(c);
+        _byUid[c.Uid] = c;
+        Buffs.RemoveAllBuffs(c.Uid);
+        c.Born();
+        Search.Register(c);
+        Casting.InitCreatureSkills(c);
+        Skills.SelectBestSkill(c, false);
+    }
+
+    /// <summary>Takes a creature out: its cast stops, its skills, buffs, passives and collider go.</summary>
+    public void Remove(Creature c)
+    {
+        if (!Contains(c)) return;
+        Skills.StopAllCasts(c);
+        Skills.RemoveCreatureSkills(c.Uid);
+        Passives.RemoveActorPassives(c.Uid);
+        Buffs.RemoveAllBuffs(c.Uid);
+        Search.Unregister(c.Uid);
+        _creatures.Remove(c);
+        _byUid.Remove(c.Uid);
+        if (c.Object is { } o) SceneObject.Destroy(o);
+        c.Object = null;
+    }
+
+    /// <summary>Heals a creature to full and stands it up again (a new fight of the harness).</summary>
+    public void Revive(Creature c)
+    {
+        Skills.StopAllCasts(c);
+        Buffs.RemoveAllBuffs(c.Uid);
+        c.ChangeState(ActionState.Die);
+        c.Born();
+    }
+
+    internal void OnCreatureDied(Creature c, int killerUid) => CreatureDied?.Invoke(c, killerUid);
+
+    internal void RaiseElementChanged(int uid, int buffId, int stacks) => ElementChanged?.Invoke(uid, buffId, stacks);
+
+    public Vector2 RandomInUnitCircle()
+    {
+        var r = MathF.Sqrt(Random.Value());
+        var a = Random.Value() * MathF.Tau;
+        return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+    }
+
+    /// <summary>One fixed step: the timers, then at most one new bullet, then every bullet's tick.</summary>
+    public void Step(float dt = FixedStep)
+    {
+        Frame++;
+        Timers.Advance(dt);
+        Generator.OnFrame();
+        Bullets.Update(dt);
+    }
+}

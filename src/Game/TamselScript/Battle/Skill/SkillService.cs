@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// The casting service of a battle: skill set-up, readiness, release, what happens around a cast (energy, passive
+/// events, stopping), target slots, bullet patterns and the hits of casts and bullets.
+/// </summary>
+public sealed class SkillService
+{
+    private readonly BattleWorld _world;
+    private readonly float[] _angles = new float[64];
+
+    public SkillService(BattleWorld world) => _world = world;
+
+    private SkillFactory Skills => _world.Skills;
+
+    /// <summary>A creature's skills from its skill group, and its born passives.</summary>
+    public void InitCreatureSkills(Creature creature)
+    {
+        Skills.CreateCreatureSkills(creature);
+        var role = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false);
+        var group = _world.Tables.SkillGroup.Get(role?.ConfigId ?? creature.ConfigId, log: false);
+        var text = string.Join(",", new[] { role?.PassiveSkillIds, group?.PassiveSkillText }.Where(t => !string.IsNullOrEmpty(t)));
+        AddBornPassiveSkills(creature, text);
+    }
+
+    public void AddBornPassiveSkills(Creature creature, string text)
+    {
+        var any = false;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && id > 0)
+                any |= _world.Passives.AddPassiveSkill(creature.Uid, id, 1);
+        if (any) _world.Passives.TriggerPassive(creature);
+    }
+
+    /// <summary>The creature's chosen skill when it is ready; with none chosen a pick runs and this call answers false.</summary>
+    public bool TryGetReadySkill(Creature creature, out SkillEntity? skill)
+    {
+        skill = Skills.GetChosenSkill(creature.Uid);
+        if (skill is null)
+        {
+            Skills.SelectBestSkill(creature, false);
+            return false;
+        }
+        return IsSkillReady(creature, skill);
+    }
+
+    /// <summary>Cooled down (the default skill's cooldown shrinks with attack speed) and enough energy in its slot.</summary>
+    public bool IsSkillReady(Creature creature, SkillEntity? skill)
+    {
+        if (skill is null) return false;
+        var cost = skill.EnergyCost;
+        var cooldown = skill.Cooldown;
+        if (cooldown > 0 && skill.IsDefault)
+        {
+            var s = creature.GetAtkSpeed();
+            cooldown = s <= 0.0001f ? 0 : cooldown / s;
+        }
+        return _world.Time > skill.LastCastTime + cooldown && (cost == 0 || creature.GetEnergy(skill.EnergySlot) >= cost);
+    }
+
+    public bool CanReleaseSkill(Creature? caster, Creature? target, SkillEntity? skill)
+    {
+        if (skill is null || caster is null || !caster.IsAlive || target is null || !target.IsAlive) return false;
+        if (!Creature.CanEnter(caster.State, ActionState.Skill)) return false;
+        return Skills.GetCurrentSkill(caster.Uid) is null;
+    }
+
+    /// <summary>
+    /// Releases a cast at a target: the caster enters its skill state first, then the cast fills its target slots
+    /// and starts. A caster that cannot enter the skill state does not cast.
+    /// </summary>
+    public bool ReleaseSkill(Creature caster, Creature? target, SkillEntity skill)
+    {
+        if (!caster.ChangeState(ActionState.Skill)) return false;
+        var cast = skill.Cast;
+        cast.TargetUids[0] = target?.Uid ?? 0;
+        if (target is not null) PrepareCastTargets(caster, target, skill);
+        if (cast.StartCast()) return true;
+        caster.ChangeState(ActionState.BattleIdle);
+        return false;
+    }
+
+    /// <summary>The release of an attack: basic attacks charge slots 1–8 by one; a skill with a cost spends its slot.</summary>
+    public void OnAttackReleased(Creature creature, SkillEntity skill)
+    {
+        if (skill.Kind is SkillType.CollectTree or SkillType.CollectStone) return;
+        if (skill.Kind == SkillType.AttackSkill || skill.IsDefault)
+        {
+            for (var slot = 1; slot <= 8; slot++) creature.AddEnergy(slot, 1);
+            _world.Passives.DispatchEvent(PassiveTriggerType.OnReleaseSkillFinish, creature, creature);
+        }
+        if (skill.EnergyCost > 0) creature.SetEnergy(skill.EnergySlot, 0);
+        Skills.SelectBestSkill(creature, true);
+    }
+
+    public void OnKeepSkillStart(Creature creature, SkillEntity skill)
+    {
+        if (skill.KeepStartFired) return;
+        skill.KeepStartFired = true;
+        _world.Passives.DispatchEvent(PassiveTriggerType.OnKeepSkillStart, creature, creature);
+    }
+
+    public void StopCast(int uid)
+    {
+        if (Skills.GetCurrentSkill(uid) is { } skill) skill.Cast.Stop();
+    }
+
+    /// <summary>The reach of the chosen skill; the largest float without one.</summary>
+    public float GetAttackRange(Creature creature) => Skills.GetChosenSkill(creature.Uid)?.AttackRange ?? float.MaxValue;
+
+    public static bool IsFriendlyCondition(SkillEntity skill) => FindEnemyService.IsFriendly((SelectConditionType)skill.SelectCondition.Type);
+
+    public static int TargetAt(int[] uids, int count, int index) => count == 1 ? uids[0] : uids[((index % uids.Length) + uids.Length) % uids.Length];
+
+    public static Vector2 TargetPositionAt(Vector2[] positions, int count, int index) =>
+        count == 1 ? positions[0] : positions[((index % positions.Length) + positions.Length) % positions.Length];
+
+    public void PrepareCastTargets(Creature caster, Creature target, SkillEntity skill)
+    {
+        var cond = skill.SelectCondition;
+        var n = _world.Search.SearchByCondition(caster, (SelectConditionType)cond.Type, skill.AttackRange, target.Uid, out var found);
+        ComputeTargetPositions(n, skill, target ?? found, _world.Search.SharedResults, caster.Position, skill.Cast.TargetUids, skill.Cast.TargetPositions);
+        skill.Cast.TargetCount = n;
+    }
+
+    /// <summary>Fills the 12 target slots from the search: empty slots take the camera point, or random points in reach for follow and area bullets.</summary>
+    public void ComputeTargetPositions(int n, SkillEntity skill, Creature? primary, Creature?[] list, Vector2 origin, int[] uids, Vector2[] positions)
+    {
+        var kind = skill.BulletId >= 1 && _world.Tables.Bullet.Get(skill.BulletId, log: false) is { } row ? BulletRules.Type(row) : BulletType.None;
+        var pattern = BulletPattern.KindOf(kind);
+        var randomFill = kind != BulletType.None && pattern is BulletPatternKind.Follow or BulletPatternKind.Area;
+        if (n == 0 && primary is not null)
+        {
+            if (pattern == BulletPatternKind.Follow && kind != BulletType.None)
+            {
+                for (var i = 0; i < uids.Length; i++)
+                {
+                    positions[i] = primary.Position;
+                    if (i > 0) uids[i] = primary.Uid;
+                }
+                return;
+            }
+            if (pattern != BulletPatternKind.Area || kind == BulletType.None)
+            {
+                positions[0] = primary.Position;
+                return;
+            }
+        }
+        if (primary is not null) positions[0] = primary.Position;
+        for (var i = 1; i < uids.Length; i++)
+        {
+            var c = i - 1 < list.Length ? list[i - 1] : null;
+            uids[i] = c?.Uid ?? 0;
+            positions[i] = c?.Position ?? _world.CameraPoint;
+            if (randomFill && i >= n) positions[i] = origin + skill.AttackRange * _world.RandomInUnitCircle();
+        }
+    }
+
+    /// <summary>Spawns a cast's bullets in the pattern of the bullet's kind (queued to the bullet generator).</summary>
+    public void SpawnBullets(int bulletId, int count, Creature caster, SkillEntity skill, int[] uids, Vector2[] positions, Vector2 origin, int castSerial)
+    {
+        if (bulletId < 1 || _world.Tables.Bullet.Get(bulletId) is not { } row) return;
+        if (PlaneMath.IsZero(origin)) origin = caster.Position;
+        var kind = BulletRules.Type(row);
+        switch (BulletPattern.KindOf(kind))
+        {
+            case BulletPatternKind.Fan or BulletPatternKind.Follow:
+            {
+                var d = PlaneMath.Normalized(positions[0] - origin);
+                var n = BulletPattern.FanAngles(count, skill.ArcRange, _angles);
+                var follow = BulletPattern.KindOf(kind) == BulletPatternKind.Follow;
+                for (var k = 0; k < n; k++)
+                {
+                    var a = _angles[k];
+                    var facing = k == 0 ? BulletRules.BaseAngle(row) : a + (follow ? BulletRules.BaseAngle(row) : 0);
+                    var end = origin + PlaneMath.Rotate(d, a);
+                    SpawnBulletFrom(caster, skill, bulletId, TargetAt(uids, count, k), end, origin, facing, BulletPattern.RotateOffset(count, k + 1), castSerial);
+                }
+                break;
+            }
+            case BulletPatternKind.Ring:
+                for (var k = 1; k <= count; k++)
+                    SpawnBulletFrom(caster, skill, bulletId, uids[0], positions[0], origin, 0, BulletPattern.RotateOffset(count, k), castSerial);
+                break;
+            default:
+                for (var k = 1; k <= count; k++)
+                    SpawnBulletFrom(caster, skill, bulletId, TargetAt(uids, count, k - 1), TargetPositionAt(positions, count, k - 1), origin, 0,
+                        BulletPattern.RotateOffset(count, k), castSerial);
+                break;
+        }
+    }
+
+    public void SpawnBulletFrom(Creature caster, SkillEntity skill, int bulletId, int targetUid, Vector2 end, Vector2 start, float angle, int rotateOffset, int castSerial)
+    {
+        if (!caster.IsAlive || !_world.Contains(caster)) return;
+        if (PlaneMath.IsZero(start)) start = caster.Position;
+        var row = _world.Tables.Bullet.Get(bulletId, log: false);
+        if (row is not null && BulletRules.Type(row) is not (BulletType.FollowTargetAndTurnAround or BulletType.FollowTargetAndLockObj))
+        {
+            var dir = end - start;
+            angle = dir.Length() > 1e-5f ? PlaneMath.Angle(dir) : 0f;
+        }
+        _world.Generator.Enqueue(new BulletRequest
+        {
+            TargetUid = targetUid, BulletId = bulletId, Skill = skill, CasterUid = caster.Uid, CastSerial = castSerial,
+            Start = start, End = end, Angle = angle, RotateOffset = rotateOffset,
+        });
+    }
+
+    /// <summary>A cast's hit without bullets: buffs, damage and the hit colour on the target.</summary>
+    public void ApplyHit(SkillEntity skill, int targetUid)
+    {
+        ApplySkillBuffs(skill, targetUid);
+        ApplySkillDamage(skill, targetUid, 0);
+        PlayHitColor(targetUid, skill.HitDisplayId);
+    }
+
+    /// <summary>A bullet touched a target.</summary>
+    public void ApplyBulletHit(Bullet bullet, int targetUid)
+    {
+        ApplySkillBuffs(bullet.Skill, targetUid);
+        ApplySkillDamage(bullet.Skill, targetUid, bullet.BulletId);
+        PlayHitColor(targetUid, bullet.Skill.HitDisplayId);
+    }
+
+    public void ApplySkillBuffs(SkillEntity skill, int targetUid)
+    {
+        var p = skill.Params;
+        if (p.BuffIdLevels is not null)
+        {
+            if (skill.IsDirectCast) _world.BuffData.AddRowBuffs(-1, targetUid, p.BuffIds(1), p.BuffTargets(1), direct: true);
+            else _world.BuffData.AddRowBuffs(skill.OwnerUid, targetUid, p.BuffIds(skill.BuffLevel), p.BuffTargets(skill.BuffLevel));
+        }
+        if (skill.ExtraBuffs.Count > 0) _world.BuffData.AddBuffList(skill.OwnerUid, targetUid, skill.ExtraBuffs);
+    }
+
+    public int ApplySkillDamage(SkillEntity skill, int targetUid, int bulletId)
+    {
+        if (skill.Kind is SkillType.EnvironmentNormalSkill or SkillType.EnvironmentThreeBulletSkill)
+            return _world.Damage.CalcDamageByEnvSkill(targetUid, skill);
+        return _world.TryGet(skill.OwnerUid, out var source) ? _world.Damage.CalcDamageBySkill(source, targetUid, skill, bulletId) : -1;
+    }
+
+    public void PlayHitColor(int uid, int id)
+    {
+        if (id > 0 && _world.TryGet(uid, out var c)) c.Body?.PlayColorEffect(id);
+    }
+}

@@ -16,8 +16,8 @@ ROW_H = 156
 TABS = [20212, 20213, 20214, 20215]
 
 
-def atlas_image(sprite, color="#ffffffff", aspect=True):
-    i = image(color, aspect=aspect)
+def atlas_image(sprite, color="#ffffffff", aspect=True, raycast=False):
+    i = image(color, aspect=aspect, raycast=raycast)
     i["fields"]["m_Sprite"] = {"asset": ATLAS + sprite + ".png"}
     return i
 
@@ -32,7 +32,7 @@ def bag_slot(id, x):
               "_enchantQualityIcon": ref(id + "_enchant", "Image"), "_stars": [ref("%s_star%d" % (id, k)) for k in range(5)],
               "UpPoint": ref(id + "_up"), "DownPoint": ref(id + "_down"), "SlotRect": ref(id, "RectTransform"),
               "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.62, SLOT * 0.62], "heroIconSize": [SLOT * 0.7, SLOT * 0.7]}
-    frame = node("Frame", [stretch(), atlas_image("frame_empty", aspect=False), {"type": "Button"}], [
+    frame = node("Frame", [stretch(), atlas_image("frame_empty", aspect=False, raycast=True), {"type": "Button"}], [
         node("Icon", [rect(pos=(0, 4), size=(SLOT * 0.62, SLOT * 0.62)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Level", [rect((0, 0), pivot=(0, 0), pos=(8, 6), size=(80, 28)), label(20, TEXT, "LowerLeft", bold=True)], id=id + "_level"),
         node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 6), size=(SLOT - 16, 30)), label(24, TEXT, "LowerRight", bold=True)], id=id + "_count"),
@@ -47,7 +47,8 @@ def bag_slot(id, x):
                                {"type": "FormBagRowCellView", "fields": fields}], [
         frame,
         node("Up", [rect((0.5, 1), pos=(0, 6), size=(2, 2))], id=id + "_up"),
-        node("Down", [rect((0.5, 0), pos=(0, -6), size=(2, 2))], id=id + "_down"),
+        # The tip is centred on its anchor when it opens downward: the anchor sits below the slot.
+        node("Down", [rect((0.5, 0), pos=(0, -72), size=(2, 2))], id=id + "_down"),
     ], id=id)
 
 
@@ -66,7 +67,7 @@ def bubble(id, width=340):
     """The text bubble: a panel that fits the text, an arrow and the text (FormPopupTrans parts)."""
     return [
         node("Panel", [rect(size=(width, 120)), image("#f5f0e1ff", "panel.png", sliced=True)], id=id + "_panel"),
-        node("Arrow", [rect(pos=(0, -70), size=(28, 20)), image("#f5f0e1ff", "arrow.png")], id=id + "_arrow"),
+        node("Arrow", [rect(pos=(0, 58), size=(30, 22)), image("#f2b134ff", "arrow.png")], id=id + "_arrow"),
         node("Text", [rect(size=(width - 36, 80)), label(22, "#1b2338ff", "MiddleLeft")], id=id + "_text"),
     ]
 
@@ -85,8 +86,9 @@ def form_bag():
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="listContent"),
     ], id="list")
-    tip = node("ItemTips", [rect(size=(0, 0)), {"type": "Canvas"}, {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
-                            {"type": "GraphicRaycaster"}, {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
+    # Part of the bag's own canvas, drawn above the grid.
+    tip = node("ItemTips", [rect(size=(0, 0)), {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
+                            {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
     panel = node("Panel", [rect(size=(640, 1140)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -14), size=(-32, 84)), image(HEADER, "ribbon.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
@@ -113,7 +115,7 @@ def form_popup():
     write(root)
 
 
-HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBag"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
+HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
        ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
        ("btnTrade", "icon_trade.png", 20220, "None")]
 

@@ -50,6 +50,12 @@ public class FormPopupTrans : UIFormBase
 
     public override void BindComponents()
     {
+        // Placed inside another form's layout (the bag's tip) it is a part of that form's canvas, not a form of its own.
+        if (GetComponent<Engine.UI.Canvas>() is null)
+        {
+            canvasGroup ??= GetComponent<CanvasGroup>();
+            return;
+        }
         base.BindComponents();
         canvasGroup ??= FormCanvasGroup;
     }

@@ -5,6 +5,7 @@ using Server.Modules.DailyTask;
 using Server.Modules.Enchant;
 using Server.Modules.Equip;
 using Server.Modules.Gem;
+using Server.Modules.Guide;
 using Server.Modules.Hero;
 using Server.Modules.Mail;
 using Server.Modules.Profile;
@@ -38,6 +39,7 @@ public static class ServerModules
         yield return new HeroModule(HeroTable.Load(settings?.TablesPath));
         yield return new MailModule(settings is null ? MailTemplate.Welcome : settings.WelcomeMail);
         yield return new DailyTaskModule(DailyTaskTables.Load(settings?.TablesPath));
+        yield return new GuideModule();
         yield return new RankingModule(settings is null ? RankingRival.Default : settings.RankingRivals);
     }
 }

@@ -21,7 +21,7 @@ public static class ItemServices
     public static IEnchantService Enchants { get; set; } = new NoEnchants();
     public static IItemScreens Screens { get; set; } = new NamedFormScreens();
     public static IItemWorld World { get; set; } = new NoWorld();
-    public static IRedDotChecks RedDots { get; set; } = new LocalRedDots();
+    public static IRedDotChecks RedDots { get; set; } = UI.RedDotCheckMgr.Instance;
 
     /// <summary>The common event bus the item events go to.</summary>
     public static Func<CommonEvent?> Events { get; set; } = static () => GameEntry.Event?.CommonEvent;
@@ -44,7 +44,9 @@ public static class ItemServices
         Enchants = new NoEnchants();
         Screens = new NamedFormScreens();
         World = new NoWorld();
-        RedDots = new LocalRedDots();
+        UI.RedDotCheckMgr.ResetInstance();
+        UI.RedDotSystem.ResetInstance();
+        RedDots = UI.RedDotCheckMgr.Instance;
         Events = static () => GameEntry.Event?.CommonEvent;
         Delay = static (seconds, action) => MainThread.After(seconds, action);
         FrameCount = static () => Engine.Timing.Time.FrameCount;
@@ -161,7 +163,7 @@ public static class ItemServices
         public void EndLease(int leaseKind, int itemId) { }
     }
 
-    /// <summary>The checkers by kind (first wins) and the last answer of each, until the red-dot tree lands.</summary>
+    /// <summary>The checkers by kind (first wins) and the last answer of each, kept in memory (tools and tests that want no tree).</summary>
     public sealed class LocalRedDots : IRedDotChecks
     {
         private readonly Dictionary<int, IReddotSlot> _checkers = new();

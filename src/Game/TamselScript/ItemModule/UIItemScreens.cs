@@ -39,7 +39,15 @@ public sealed class UIItemScreens : IItemScreens
         if (items.Count > 0) EngineLog.Info($"Reward fly-outs are not built yet: {items.Count} kinds of items were not shown.");
     }
 
-    public void ShowPopupText(string text, Vector2 position, int layout, int side) => Open("FormPopupTrans");
+    /// <summary>The text bubble beside a point: layout 1 opens it upward.</summary>
+    public void ShowPopupText(string text, Vector2 position, int layout, int side)
+    {
+        var form = GameEntry.UI?.GetForm<UI.FormPopupTrans>(nameof(UI.FormPopupTrans)) is { } open && open.IsActive()
+            ? open
+            : GameEntry.UI?.OpenFormOfType<UI.FormPopupTrans>();
+        if (form is null) EngineLog.Info("The form FormPopupTrans cannot be opened here.");
+        else form.ShowAt(text, position.X, position.Y, layout == 1, side);
+    }
     public void ShowHeroInfo(int heroConfigId) => Open("FormHeroInfo");
     public void ShowEnchantPreview(int enchantId) => Open("FormEnchantPreview");
     public void ShowEquipment(EquipItemData data) => Open(ItemTools.EquipmentFormName, data);

@@ -9,8 +9,8 @@ namespace TamselScript.RedDotAnalyze;
 /// </summary>
 public sealed class ReddotAnalyzeSO : SettingsAsset
 {
-    /// <summary>The red-dot system's root node; none until the red-dot system has built its tree.</summary>
-    public static Func<IRedDotNode?> RedDotRoot { get; set; } = static () => null;
+    /// <summary>The root node of the tree to snapshot: the app's red-dot tree unless a tool names another.</summary>
+    public static Func<IRedDotNode?> RedDotRoot { get; set; } = static () => UI.RedDotSystem.Instance.Root;
 
     /// <summary>The dotted paths in visiting order (depth first, a node before its children).</summary>
     public List<string> Paths { get; } = new();

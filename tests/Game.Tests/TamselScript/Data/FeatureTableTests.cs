@@ -45,12 +45,14 @@ public class FeatureTableTests
     }
 
     [Fact]
-    public void Red_dot_checks_give_children_and_node_keys()
+    public void Red_dot_checks_give_event_ids_and_node_keys()
     {
         var t = Load<RedDot_CheckDBModel>(
-            new RedDot_CheckEntity { Id = 101, NodeKey = "Hero", Children = "(102,103)" }, new RedDot_CheckEntity { Id = 102, NodeKey = "Bag", Children = "102" });
-        Assert.Equal(new[] { 102, 103 }, t.Get(101)!.ChildList);
-        Assert.Empty(t.Get(102)!.ChildList);
+            new RedDot_CheckEntity { Id = 101, NodeKey = "Hero", EventText = "(102,103)" }, new RedDot_CheckEntity { Id = 102, NodeKey = "Bag", EventText = "102" },
+            new RedDot_CheckEntity { Id = 103, NodeKey = "Camp", EventText = ")3(" });
+        Assert.Equal(new[] { 102, 103 }, t.Get(101)!.EventIds);
+        Assert.Empty(t.Get(102)!.EventIds);
+        Assert.Empty(t.Get(103)!.EventIds);
         Assert.Equal("Hero.1201", t.GetHeroUpgradeNodeKey(1201));
         using var log = new LogCapture();
         Assert.Null(t.GetNodeKey(130));

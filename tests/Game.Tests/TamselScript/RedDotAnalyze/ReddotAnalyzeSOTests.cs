@@ -56,7 +56,10 @@ public sealed class ReddotAnalyzeSOTests
         using var log = new LogCapture();
         var asset = new ReddotAnalyzeSO();
         asset.Analyse(new Node("R", 1));
-        asset.Analyse();
+        var appTree = ReddotAnalyzeSO.RedDotRoot;
+        ReddotAnalyzeSO.RedDotRoot = static () => null;
+        try { asset.Analyse(); }
+        finally { ReddotAnalyzeSO.RedDotRoot = appTree; }
         Assert.Empty(asset.Paths);
         Assert.Empty(asset.DictCount);
         Assert.Contains(log.Lines, l => l.Contains("no red-dot tree"));

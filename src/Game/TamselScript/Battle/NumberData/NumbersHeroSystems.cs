@@ -5,7 +5,7 @@ namespace TamselScript.Battle;
 
 /// <summary>
 /// The hero records' and user manager's road to the combat numbers: hero sets, the team pool, hero and team
-/// power. The team and red-dot calls go on to <paramref name="rest"/> until those subsystems land.
+/// power; the red dots of the heroes go to the red-dot tree. The team call goes on to <paramref name="rest"/> until that subsystem lands.
 /// </summary>
 public sealed class NumbersHeroSystems(IHeroSystems rest) : IHeroSystems
 {
@@ -41,7 +41,7 @@ public sealed class NumbersHeroSystems(IHeroSystems rest) : IHeroSystems
     }
 
     public void MarkTeamChanged() => rest.MarkTeamChanged();
-    public void QueueRedDotCount(string path, int count) => rest.QueueRedDotCount(path, count);
+    public void QueueRedDotCount(string path, int count) => UI.RedDotSystem.Instance.QueueCount(path, count);
 
     private static int RoleConfigId(HeroData hero) => DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId)?.ConfigId ?? 0;
 }

@@ -7,14 +7,14 @@ public sealed class RedDot_CheckEntity : DataTableEntityBase
 {
     /// <summary>Key (path) of the red-dot node.</summary>
     [Column] public string NodeKey = "";
-    /// <summary>"(kind,kind,...)" child check kinds.</summary>
-    [Column] public string Children = "";
+    /// <summary>"(id,id,...)": the event ids (resource ids of item events) after which the kind is checked again.</summary>
+    [Column] public string EventText = "";
     [Column] public bool Broadcast;
     [Column] public int BroadcastTextId;
     [Column] public int BroadcastIconId;
 
-    /// <summary>The child kinds; empty without a group.</summary>
-    public List<int> ChildList = new();
+    /// <summary>The ids of <see cref="EventText"/>; empty without both parentheses in order.</summary>
+    public List<int> EventIds = new();
 }
 
 public sealed class RedDot_CheckDBModel : DataTableDBModelBase<RedDot_CheckDBModel, RedDot_CheckEntity>
@@ -27,7 +27,20 @@ public sealed class RedDot_CheckDBModel : DataTableDBModelBase<RedDot_CheckDBMod
     public override void OnLoadListComplete()
     {
         foreach (var row in m_List)
-            row.ChildList = this.Parse(row, nameof(row.Children), row.Children, PushPackDBModel.IdList) ?? new List<int>();
+            row.EventIds = ParseEventIds(row.EventText);
+    }
+
+    /// <summary>The ints between the first "(" and the next ")", separated by ","; a part that is not a number is skipped.</summary>
+    public static List<int> ParseEventIds(string? text)
+    {
+        var ids = new List<int>();
+        if (string.IsNullOrEmpty(text)) return ids;
+        var open = text.IndexOf('(');
+        var close = open < 0 ? -1 : text.IndexOf(')', open + 1);
+        if (close < 0) return ids;
+        foreach (var part in text[(open + 1)..close].Split(','))
+            if (int.TryParse(part.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id)) ids.Add(id);
+        return ids;
     }
 
     /// <summary>The node key of a check kind; null for a kind without a row (logged).</summary>

@@ -84,6 +84,14 @@ public sealed class LocalStorageMgr : LocalStorageMgr.ILocalStorageHandler
         _registrationOrder.Add(head);
     }
 
+    /// <summary>Registers the handler of a head unless the head has one (a later run of the same module on the app's copies).</summary>
+    public bool TryRegister(string head, ILocalStorageHandler handler)
+    {
+        if (_handlers.ContainsKey(head)) return false;
+        Register(head, handler);
+        return true;
+    }
+
     /// <summary>Fills the registry with the handlers this class owns (the "misc" head).</summary>
     public void RegisterHandlers()
     {

@@ -74,6 +74,8 @@ public sealed class NetDataManager
         _baseAddress = baseAddress;
         _login = login;
         NetDictData = new NetDictData(this);
+        Guide = new GuideDataMgr(this);
+        GameProgress = new GameProgressDataMgr(() => this);
         SyncTime = new SyncTime();
         HasLoginData = _loginData.Select(static d => d is not null).ToReadOnlyReactiveProperty();
     }
@@ -90,6 +92,12 @@ public sealed class NetDataManager
     public ReadOnlyReactiveProperty<bool> HasLoginData { get; }
 
     public NetDictData NetDictData { get; }
+
+    /// <summary>The finished guides and scene movies ("user_guide").</summary>
+    public GuideDataMgr Guide { get; }
+
+    /// <summary>The unlocked features ("game_progress").</summary>
+    public GameProgressDataMgr GameProgress { get; }
 
     public SyncTime SyncTime { get; }
 
@@ -248,6 +256,9 @@ public sealed class NetDataManager
             GameEntry.LogError(LogCategory.NetWork, "the login was started twice; the second start is ignored");
             return;
         }
+        // The guide's save data comes first, then the unlocked features (unless a tool put its own modules there).
+        if (!_registered.ContainsKey(NetDataSlot.GuideDataMgr)) Guide.Register();
+        if (!_registered.ContainsKey(NetDataSlot.GameProgressDataMgr)) GameProgress.RegisterUnlockActions(this);
         _loginStarted = true;
         _loaded = loaded;
 

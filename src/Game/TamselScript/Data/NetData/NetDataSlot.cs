@@ -8,6 +8,7 @@ namespace TamselScript.Data;
 public enum NetDataSlot
 {
     GuideDataMgr,
+    GameProgressDataMgr,
     TaskMgr,
     TimerEventMgr,
     // The enchantment and gem services join while the hub prepares the login, right after the timer events.

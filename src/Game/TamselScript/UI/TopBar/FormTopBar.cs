@@ -1,12 +1,53 @@
 using Engine.Serialization;
+using R3;
 using TamselFramework;
+using TamselScript.Data;
 
 namespace TamselScript.UI;
 
-/// <summary>The hub's top bar form: it carries the <see cref="TopBarPanel"/> (level, experience, power, coin and diamond).</summary>
+/// <summary>
+/// The hub's top bar form: it carries the <see cref="TopBarPanel"/> (level, experience, power, coin and diamond)
+/// and the entry buttons of the hub's screens. A button of a locked feature stays hidden until the feature is
+/// raised unlocked.
+/// </summary>
 public class FormTopBar : UIFormBase
 {
     [Serialized] public TopBarPanel? panel;
+    [Serialized] public UIAnimButton? btnBag;
+    [Serialized] public UIAnimButton? btnMail;
+    [Serialized] public UIAnimButton? btnDailyTask;
+    [Serialized] public UIAnimButton? btnRankinglist;
+    [Serialized] public UIAnimButton? btnTrade;
+
+    private IDisposable? _unlockWatch;
 
     public TopBarPanel? Panel => panel;
+
+    public override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        btnBag?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenBag));
+        btnMail?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormMail>());
+        btnDailyTask?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDailyTask>());
+        btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
+        btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
+        var progress = GameProgressDataMgr.Instance;
+        ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
+        _unlockWatch?.Dispose();
+        _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
+        {
+            // A raise that was refused still publishes: the set decides.
+            if (feature == FeatureSwitch.EnableDailyTask) ShowIfUnlocked(btnDailyTask, progress, feature);
+        });
+    }
+
+    public override void OnDestroyed()
+    {
+        _unlockWatch?.Dispose();
+        _unlockWatch = null;
+        base.OnDestroyed();
+    }
+
+    private static void ShowIfUnlocked(UIAnimButton? button, GameProgressDataMgr progress, FeatureSwitch feature) =>
+        button?.SceneObject.SetActive(progress.IsFeatureUnlocked(feature));
 }

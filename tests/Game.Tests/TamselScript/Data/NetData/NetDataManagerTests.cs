@@ -130,7 +130,7 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
         Assert.Equal(new[]
         {
             "checkin sevenday_reward set synced True",
-            "GuideDataMgr", "TaskMgr", "TimerEventMgr", "EnchantService", "GemService", "MapDataMgr",
+            "GuideDataMgr", "GameProgressDataMgr", "TaskMgr", "TimerEventMgr", "EnchantService", "GemService", "MapDataMgr",
             "UserMgr:from map", "BagMgr:from map", "DungeonMgr:from map", "NetDataDrawCard:from map", "NetDataTaskKillEnemy:from map",
             "NetDataTeleport:from map", "StoreMgr:from map", "PrivilegeMgr:from map", "CheckInMgr:from map",
             "TreasureBoxNetData:from map", "NetDataFund:from map",

@@ -1,0 +1,179 @@
+#!/usr/bin/env python3
+"""Writes the templates of the bag (FormBag) and of the text bubble (FormPopupTrans), adds the hub entry buttons
+(bag, mail, tasks, rankings, trade, each with its red dot) to FormTopBar.template, and gives the existing reward
+slots their "x{0}" count. Run from the repository root:  python3 content/ui/tools/bag_form.py
+"""
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, write, FORMS, SPRITES,  # noqa: E402
+                          BG, PANEL, HEADER, GOLD, TEXT, SOFT, BLUE, GREY)
+from mail_forms import close_button  # noqa: E402
+
+ATLAS = "Assets/Game/Download0/UI/Atlas/"
+SLOT = 136
+ROW_H = 156
+TABS = [20212, 20213, 20214, 20215]
+
+
+def atlas_image(sprite, color="#ffffffff", aspect=True, raycast=False):
+    i = image(color, aspect=aspect, raycast=raycast)
+    i["fields"]["m_Sprite"] = {"asset": ATLAS + sprite + ".png"}
+    return i
+
+
+def bag_slot(id, x):
+    """The full item slot (FormBagRowCellView): frame, icon, count, level, stars, marks, red dot, tip anchors."""
+    stars = [node("Star%d" % k, [rect((0, 1), pivot=(0, 1), pos=(8 + 20 * k, -6), size=(20, 20)), image("#ffffffff", "star_small.png")],
+                  id="%s_star%d" % (id, k), active=False) for k in range(5)]
+    fields = {"_frame": ref(id + "_frame", "Image"), "_icon": ref(id + "_icon", "Image"), "_count": ref(id + "_count", "Label"),
+              "_level": ref(id + "_level", "Label"), "_button": ref(id + "_frame", "Button"), "_reddot": ref(id + "_reddot"),
+              "_equipWell": ref(id + "_well", "Image"), "_equipBad": ref(id + "_bad", "Image"), "_elementIcon": ref(id + "_element", "Image"),
+              "_enchantQualityIcon": ref(id + "_enchant", "Image"), "_stars": [ref("%s_star%d" % (id, k)) for k in range(5)],
+              "UpPoint": ref(id + "_up"), "DownPoint": ref(id + "_down"), "SlotRect": ref(id, "RectTransform"),
+              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.62, SLOT * 0.62], "heroIconSize": [SLOT * 0.7, SLOT * 0.7]}
+    frame = node("Frame", [stretch(), atlas_image("frame_empty", aspect=False, raycast=True), {"type": "Button"}], [
+        node("Icon", [rect(pos=(0, 4), size=(SLOT * 0.62, SLOT * 0.62)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Level", [rect((0, 0), pivot=(0, 0), pos=(8, 6), size=(80, 28)), label(20, TEXT, "LowerLeft", bold=True)], id=id + "_level"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 6), size=(SLOT - 16, 30)), label(24, TEXT, "LowerRight", bold=True)], id=id + "_count"),
+        node("Element", [rect((1, 1), pivot=(1, 1), pos=(-6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_element", active=False),
+        node("Enchant", [rect((0, 1), pivot=(0, 1), pos=(6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_enchant", active=False),
+        node("Well", [rect((0, 0), pivot=(0, 0), pos=(6, 34), size=(30, 30)), atlas_image("mark_better")], id=id + "_well", active=False),
+        node("Bad", [rect((0, 0), pivot=(0, 0), pos=(6, 34), size=(30, 30)), atlas_image("mark_worse")], id=id + "_bad", active=False),
+        node("Stars", [stretch()], stars),
+        node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-8, -8), size=(28, 28)), image("#ffffffff", "reddot.png")], id=id + "_reddot", active=False),
+    ], id=id + "_frame")
+    return node("Slot%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(12 + x * (SLOT + 14), 0), size=(SLOT, SLOT)),
+                               {"type": "FormBagRowCellView", "fields": fields}], [
+        frame,
+        node("Up", [rect((0.5, 1), pos=(0, 6), size=(2, 2))], id=id + "_up"),
+        # The tip is centred on its anchor when it opens downward: the anchor sits below the slot.
+        node("Down", [rect((0.5, 0), pos=(0, -72), size=(2, 2))], id=id + "_down"),
+    ], id=id)
+
+
+def tab(i, x):
+    id = "tab%d" % i
+    return node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -114), size=(150, 64)), image(GREY, "button.png", sliced=True, raycast=True),
+                     {"type": "UIToggle", "fields": {"m_IsOn": i == 0, "m_Group": ref("tabs", "UIToggleGroup"),
+                                                     "m_ChangeImage": ref(id + "_on", "Image"), "m_TargetGraphic": ref(id + "_bg", "Image")}}], [
+        node("Bg", [stretch(), image("#00000000")], id=id + "_bg"),
+        node("On", [stretch(), image(BLUE, "button.png", sliced=True)], id=id + "_on"),
+        node("Label", [stretch(), label(24, TEXT, bold=True)], id=id + "_label"),
+    ], id=id)
+
+
+def bubble(id, width=340):
+    """The text bubble: a panel that fits the text, an arrow and the text (FormPopupTrans parts)."""
+    return [
+        node("Panel", [rect(size=(width, 120)), image("#f5f0e1ff", "panel.png", sliced=True)], id=id + "_panel"),
+        node("Arrow", [rect(pos=(0, 58), size=(30, 22)), image("#f2b134ff", "arrow.png")], id=id + "_arrow"),
+        node("Text", [rect(size=(width - 36, 80)), label(22, "#1b2338ff", "MiddleLeft")], id=id + "_text"),
+    ]
+
+
+def tip_fields(id):
+    return {"imgDynamic": ref(id + "_panel", "Image"), "imgArrow": ref(id + "_arrow", "Image"), "txtDynamic": ref(id + "_text", "Label"),
+            "IntHeightOffset": 40, "canvasGroup": ref(id, "CanvasGroup")}
+
+
+def form_bag():
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)), {"type": "FormBagCellView", "fields": {
+        "m_CellIdentifier": "bagRow", "rowCellViews": [ref("s%d" % k, "FormBagRowCellView") for k in range(4)]}}],
+        [bag_slot("s%d" % k, k) for k in range(4)], id="row")
+    lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -196), size=(-40, -220)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="listContent"),
+    ], id="list")
+    # Part of the bag's own canvas, drawn above the grid.
+    tip = node("ItemTips", [rect(size=(0, 0)), {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
+                            {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
+    panel = node("Panel", [rect(size=(640, 1140)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -14), size=(-32, 84)), image(HEADER, "ribbon.png", sliced=True)], [
+            node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(),
+        node("Tabs", [rect((0.5, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}],
+             [tab(i, -234 + 156 * i) for i in range(4)], id="tabs"),
+        lst,
+        tip,
+    ])
+    fields = {"bagItem": ref("row", "FormBagCellView"), "bagScroller": ref("list", "RecyclingScroller"), "btnClose": ref("btnClose", "UIAnimButton"),
+              "_toggles": [ref("tab%d" % i, "UIToggle") for i in range(4)], "_togglesTxts": [ref("tab%d_label" % i, "Label") for i in range(4)],
+              "_itemTips": ref("tip", "FormPopupTrans"), "CellHeight": ROW_H,
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
+                            [("title", 20211)] + [("tab%d_label" % i, TABS[i]) for i in range(4)]]}
+    write(form_root("FormBag", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def form_popup():
+    fields = tip_fields("pop")
+    fields["canvasGroup"] = ref("pop_root", "CanvasGroup")
+    root = form_root("FormPopupTrans", fields, bubble("pop", 380), blocks=False)
+    root["id"] = "pop_root"
+    write(root)
+
+
+HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
+       ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
+       ("btnTrade", "icon_trade.png", 20220, "None")]
+
+
+def hub_button(id, icon, text_id, kind, y):
+    dot = node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
+                          {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
+    return node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, y), size=(104, 112)), image(PANEL, "panel.png", sliced=True, raycast=True),
+                     {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}}], [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(58, 58)), image("#f2b134ff", icon, aspect=True)]),
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-8, 34)), label(20, TEXT, bold=True)], id=id + "_label"),
+    ] + ([dot] if kind != "None" else []), id=id)
+
+
+def top_bar():
+    path = os.path.join(FORMS, "FormTopBar.template")
+    with open(path, encoding="utf-8") as f:
+        tree = json.load(f)
+    tree["children"] = [c for c in tree["children"] if c.get("name") != "HubEntries"]
+    # A column at the right edge under the ticker; a hidden (locked) entry leaves no gap.
+    column = {"type": "VerticalLayoutGroup", "fields": {"m_Spacing": 12, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False,
+                                                         "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
+    entries = node("HubEntries", [rect((1, 1), pivot=(1, 1), pos=(-14, -236), size=(104, 700)), column],
+                   [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB])
+    tree["children"].insert(1, entries)
+    comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")
+    fields = comp.setdefault("fields", {})
+    for id, _, _, _ in HUB:
+        fields[id] = ref(id, "UIAnimButton")
+    texts = [t for t in fields.get("i18NTexts", []) if not t["Text"]["ref"].endswith("_label") or t["Text"]["ref"][:-6] not in [h[0] for h in HUB]]
+    fields["i18NTexts"] = texts + [{"Text": ref(id + "_label", "Label"), "StringId": t} for id, _, t, _ in HUB]
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(tree, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
+def reward_slots():
+    """The reward lists keep their look: "x" before the count, none for a single item."""
+    for name in ("FormCommonGetItem", "FormMail", "FormMailDetail", "FormRankingList"):
+        path = os.path.join(FORMS, name + ".template")
+        with open(path, encoding="utf-8") as f:
+            tree = json.load(f)
+
+        def walk(n):
+            for c in n.get("components", []):
+                if c["type"] == "FormBagRowCellView":
+                    c.setdefault("fields", {}).update({"_countFormat": "x{0}", "_hideSingleCount": True})
+            for ch in n.get("children", []):
+                walk(ch)
+        walk(tree)
+        with open(path, "w", encoding="utf-8") as f:
+            json.dump(tree, f, indent=1, ensure_ascii=False)
+            f.write("\n")
+
+
+if __name__ == "__main__":
+    form_bag()
+    form_popup()
+    top_bar()
+    reward_slots()
+    print("bag forms written")

@@ -1,0 +1,40 @@
+using Engine.Input;
+using Engine.Logging;
+using Engine.Objects;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The component of the developer bag scene, beside the boot and top-bar components: once the game runs on the
+/// local server, an account that never had one gets a hero card box, some resources, and hero fragments
+/// (saved like any grant), so the bag has something in each tab and its button a red dot. Key U unlocks the
+/// daily tasks and announces it: their hub button appears.
+/// </summary>
+public sealed class DevBagBoot : Behaviour
+{
+    public const int CardBoxId = 503;
+    public static readonly (int ItemId, int Count)[] Stock = [(CardBoxId, 1), (3, 12), (4, 40), (21002, 6), (21004, 3)];
+
+    private bool _stocked;
+
+    protected override void OnUpdate()
+    {
+        if (GameEntry.Procedure?.CurrProcedureState != ProcedureState.Game || GameEntry.Item is not { } items) return;
+        if (!_stocked)
+        {
+            _stocked = true;
+            if (items.GetItemCount(CardBoxId) == 0 && items.GetItemCount(21002) == 0)
+                foreach (var (id, count) in Stock) items.AddItem(id, count, ItemChangeReason.DEFAULT);
+        }
+        if (Input.GetKeyDown(Key.U))
+        {
+            var progress = GameProgressDataMgr.Instance;
+            progress.UnlockFeature(FeatureSwitch.EnableDailyTask);
+            progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDailyTask);
+            EngineLog.Info("Developer bag: the daily tasks are unlocked.");
+        }
+    }
+}

@@ -51,6 +51,7 @@ public static class ItemServices
         ObjectPool = static () => MainEntry.ClassObjectPool;
     }
 
+    [Main.StandIn]
     private sealed class NoHeroes : IHeroCollection
     {
         public int HeroCount => 0;
@@ -79,6 +80,7 @@ public static class ItemServices
         public Vector2 LeaderPosition => Vector2.Zero;
     }
 
+    [Main.StandIn]
     private sealed class NoEquipment : IRoleEquipService
     {
         public IEquipRecord? GetEquip(int uid) => null;
@@ -112,6 +114,7 @@ public static class ItemServices
         }
     }
 
+    [Main.StandIn]
     private sealed class NoGems : IGemService
     {
         public int CreateGem(int itemId)
@@ -121,6 +124,7 @@ public static class ItemServices
         }
     }
 
+    [Main.StandIn]
     private sealed class NoEnchants : IEnchantService
     {
         public bool HasEnchant(int enchantId) => false;
@@ -131,6 +135,7 @@ public static class ItemServices
     }
 
     /// <summary>Texts from the string table; forms opened by name through the game's form hook; the rest logged.</summary>
+    [Main.StandIn]
     private sealed class NamedFormScreens : IItemScreens
     {
         private static readonly string[] s_qualityColors = ["#000000", "#cbdbfc", "#cbdbfc", "#b900ff", "#ff6700", "#000000", "#000000", "#000000"];
@@ -146,6 +151,7 @@ public static class ItemServices
         public void ShowEquipment(EquipItemData data) => GameServices.OpenFormByName(ItemTools.EquipmentFormName);
     }
 
+    [Main.StandIn]
     private sealed class NoWorld : IItemWorld
     {
         public void CreateTreasureBox(int boxConfigId, Vector2 position, Action<bool, int>? done)
@@ -162,6 +168,7 @@ public static class ItemServices
     }
 
     /// <summary>The checkers by kind (first wins) and the last answer of each, until the red-dot tree lands.</summary>
+    [Main.StandIn]
     public sealed class LocalRedDots : IRedDotChecks
     {
         private readonly Dictionary<int, IReddotSlot> _checkers = new();

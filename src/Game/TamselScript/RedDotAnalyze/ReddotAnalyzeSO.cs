@@ -10,7 +10,7 @@ namespace TamselScript.RedDotAnalyze;
 public sealed class ReddotAnalyzeSO : SettingsAsset
 {
     /// <summary>The red-dot system's root node; none until the red-dot system has built its tree.</summary>
-    public static Func<IRedDotNode?> RedDotRoot { get; set; } = static () => null;
+    public static Func<IRedDotNode?> RedDotRoot { get; set; } = [Main.StandIn] static () => null;
 
     /// <summary>The dotted paths in visiting order (depth first, a node before its children).</summary>
     public List<string> Paths { get; } = new();

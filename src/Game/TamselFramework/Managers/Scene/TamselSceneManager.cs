@@ -49,6 +49,7 @@ public sealed class TamselSceneManager
     public PoolManager? Pool { get; set; }
 
     /// <summary>The world's hooks; the framework root's unless set.</summary>
+    [Main.OptionalSeam("empty follows GameEntry.WorldMap")]
     public IWorldMap? World { get; set; }
 
     /// <summary>Seconds of game time of this frame.</summary>

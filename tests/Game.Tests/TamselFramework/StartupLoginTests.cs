@@ -147,6 +147,24 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Assert.NotEqual(first.Uid, second.Uid);
     }
 
+    [Fact]
+    public async Task The_settings_music_switch_silences_the_music_at_once_and_after_a_restart()
+    {
+        _server = await StartServer();
+        Boot(_server.BaseUrl);
+        Assert.Equal(1f, GameEntry.Audio!.BGMVolume);
+        var account = new global::TamselScript.UI.GameSettingsAccount(GameEntry.NetData!);
+        account.SetInt(global::TamselScript.UI.SettingKey.MusicOpen, 0);
+        Assert.Equal(0f, GameEntry.Audio.BGMVolume);
+        account.SaveSettings();
+
+        Boot(_server.BaseUrl);
+        Assert.Equal(0f, GameEntry.Audio!.BGMVolume);
+        Assert.False(GameEntry.Audio.BGMSource!.Volume > 0f);
+        new global::TamselScript.UI.GameSettingsAccount(GameEntry.NetData!).SetInt(global::TamselScript.UI.SettingKey.MusicOpen, 1);
+        Assert.Equal(1f, GameEntry.Audio.BGMVolume);
+    }
+
     private static IEnumerable<int> StoredUids() =>
         (GameEntry.NetData!.LoginData.CurrentValue!["equip_list"] as System.Text.Json.Nodes.JsonArray ?? [])
         .OfType<System.Text.Json.Nodes.JsonObject>().Select(global::TamselScript.Equip.RoleEquipData.ReadEid);

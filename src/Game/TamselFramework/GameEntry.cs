@@ -151,8 +151,8 @@ public sealed class GameEntry : Behaviour
     }
 
     /// <summary>
-    /// The managers in their fixed creation order. Each subsystem that is not built yet gets its line in its
-    /// place when it lands.
+    /// The managers in their fixed creation order. The world's managers (WorldManager, CameraManager and the
+    /// others named below) take the places marked for them.
     /// </summary>
     private void CreateManagers()
     {

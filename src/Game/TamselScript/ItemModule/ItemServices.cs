@@ -9,9 +9,9 @@ using TamselScript.Data;
 namespace TamselScript.ItemModule;
 
 /// <summary>
-/// The services of other subsystems that the item code calls, as settable slots. Each subsystem puts its
-/// service here when it lands; the defaults keep the items usable on their own (no heroes, no equipment,
-/// forms opened by name, nothing created in the world) and say in the log what they left out.
+/// The services of other subsystems that the item code calls, as settable slots, filled by each subsystem's
+/// set-up at start-up (the start-up seam check names any left as its stand-in); the stand-ins keep the items
+/// usable on their own in tests (no heroes, no equipment, forms opened by name, nothing created in the world).
 /// </summary>
 public static class ItemServices
 {

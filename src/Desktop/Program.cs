@@ -42,12 +42,8 @@ public static class Program
             var hostOptions = options.ToHostOptions(PrepareContent(), VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();
-            using var sdks = global::Main.DesktopSdks.Install();
-            using var server = GameServerConnection.Open(options.ServerUrl, hostOptions.PersistentDataPath, hostOptions.ContentPath);
-            global::Main.ContentUpdateRunner.RequestedAtBoot = options.ContentUpdate;
-            if (global::Main.BootScene.Load(options.ScenePath) is null) return ExitFailed;
-            if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
-            if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
+            using var launch = GameLaunch.Start(options, host);
+            if (launch is null) return ExitFailed;
             host.Run();
             // Saves sent while quitting reach the server before it stops.
             global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
@@ -74,17 +70,17 @@ public static class Program
     /// The shipped content beside the executable. Run from a checkout, it is (re)built from the authored
     /// content first when missing or stale.
     /// </summary>
-    private static string PrepareContent()
+    internal static string PrepareContent()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory);
         return source is null ? shipped : ContentBuilder.ShippedContent.Prepare(source, shipped);
     }
 
-    private static string VersionName() =>
+    internal static string VersionName() =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    private static int VersionCode()
+    internal static int VersionCode()
     {
         var meta = typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "VersionCode");
         return int.TryParse(meta?.Value, out var code) ? code : -1;

@@ -87,6 +87,11 @@ public sealed class GameEntry : Behaviour
     public static CrossPlatformInputManager? Input { get; private set; }
     /// <summary>The data tables; created with the battle services when Preload begins.</summary>
     public static DataTableManager? DataTable { get; private set; }
+    /// <summary>The game constants (battle, parameter and map assets), loaded when the Game procedure starts.</summary>
+    public static ConstConfig? Const { get; private set; }
+    public static VibrationManager? Vibration { get; private set; }
+    /// <summary>The analytics facade: the game's events with their parameters and the user properties.</summary>
+    public static AnalyticsManager? Analytics { get; private set; }
     public static TaskManager? Task { get; private set; }
     public static HttpManager? Http { get; private set; }
     public static QualityManager? Quality { get; private set; }
@@ -148,8 +153,8 @@ public sealed class GameEntry : Behaviour
     }
 
     /// <summary>
-    /// The managers in their fixed creation order. Each subsystem that is not built yet gets its line in its
-    /// place when it lands.
+    /// The managers in their fixed creation order. The world's managers (WorldManager, CameraManager and the
+    /// others named below) take the places marked for them.
     /// </summary>
     private void CreateManagers()
     {
@@ -165,8 +170,8 @@ public sealed class GameEntry : Behaviour
         Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
         Scene = new TamselSceneManager();
         Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
-        // ConstConfig                 game constants
-        Audio = new AudioManager();
+        Const = new ConstConfig(path => Resource.LoadMainAsset<object>(path));
+        Audio = new AudioManager { Settings = new PrefsAudioSettings(Data.Settings) };
         Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
         Quality = new QualityManager(Data);
@@ -177,7 +182,9 @@ public sealed class GameEntry : Behaviour
         NetData = NetDataManager.Instance;
         Bag = new BagMgr(NetData);
         Item = new ItemFactory(Bag);
-        // MissionService, VibrationManager, AnalyticsManager   game services
+        // MissionService goes here, with the world.
+        Vibration = new VibrationManager(new PrefsVibrationSetting(Data.Settings));
+        Analytics = new AnalyticsManager(new FrameworkAnalytics(), new GameAnalyticsState());
         ItemEvent = new ItemEventHandle();
     }
 
@@ -199,12 +206,14 @@ public sealed class GameEntry : Behaviour
         Resource!.Init();
         Audio!.Init(Transform);
         Task!.Init();
-        // VibrationManager, InputEventMgr
+        Vibration!.Init();
         World!.Camera.Init(MainCamera, SceneCamera, UICamera, BloomCamera, TeamCamera);
-        // GuideManager, AnalyticsManager
+        // InputEventMgr.Init and GuideManager.Init go here, with the world.
+        Analytics!.Init();
         InitNetData(NetData!);
         InitItems(Item!);
         _ = DateTimeMgr.Instance;
+        GameWiring.Connect();
     }
 
     /// <summary>The synced modules built so far take their slots for the login data; the features reach the hub.</summary>
@@ -339,8 +348,10 @@ public sealed class GameEntry : Behaviour
         _battleServicesCreated = true;
         DataTable = new DataTableManager(Resource!);
         DataTable.Init();
-        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory, DungeonService, the true-random
-        // integers and the ad module follow here once their subsystems land.
+        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory.Init and DungeonService go here,
+        // with the battle code.
+        RequestRandomPool();
+        EnsureAdModule();
     }
 
     protected override void OnUpdate()
@@ -356,7 +367,7 @@ public sealed class GameEntry : Behaviour
         if (PauseEventProperty.Value) return;
         Scene?.OnUpdate();
         NetData?.Tick();
-        // Vibration
+        Vibration?.OnUpdate();
         DailyTask?.Flush();
         UI?.OnLateUpdate();
         Procedure?.OnUpdate();
@@ -425,7 +436,9 @@ public sealed class GameEntry : Behaviour
         Logger?.ClearBuffer();
         Logger?.DetachFromEngineLog();
         Fsm?.Dispose();
-        // Then vibration, AreaSpawnerMgr and analytics let go of their subscriptions.
+        Vibration?.Close();
+        // AreaSpawnerMgr.Dispose goes here, with the world.
+        Analytics?.Close();
     }
 
     protected override void OnDestroy()
@@ -483,9 +496,21 @@ public sealed class GameEntry : Behaviour
         DailyTask = null; DailyTaskService.Instance = null;
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
+        Const = null; Vibration = null; Analytics = null;
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
         World = null;
+    }
+
+    /// <summary>The ad module on a copy of the bullet group's object under the root (a plain object without one).</summary>
+    private void EnsureAdModule()
+    {
+        if (TamselScript.AdModule.AdModule.Instance is { } existing && existing) return;
+        var model = BulletGroup?.SceneObject;
+        var obj = model is not null ? SceneObject.Instantiate(model, Transform) : new SceneObject();
+        if (model is null) obj.Transform.SetParent(Transform, keepWorldPosition: false);
+        obj.Name = "AdMediation";
+        obj.AddComponent<TamselScript.AdModule.AdModule>();
     }
 
     /// <summary>Asks the true-random service for a new pool; until it arrives the old values are read again.</summary>

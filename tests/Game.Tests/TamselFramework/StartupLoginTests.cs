@@ -128,6 +128,48 @@ public sealed class StartupLoginTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_piece_made_after_a_restart_gets_a_new_uid_and_the_stored_piece_stays()
+    {
+        _server = await StartServer();
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
+        var first = global::TamselScript.Equip.RoleEquipService.Instance.CreateRandomEquip(rowId, 0, 0, false)!;
+        global::TamselScript.Equip.RoleEquipService.Instance.AddEquips([first]);
+        _host!.Step(5);
+        RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0);
+
+        // The next run reads "equip_list" at login, so its first new piece does not reuse the stored uid.
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        Assert.Contains(first.Uid, StoredUids());
+        var second = global::TamselScript.Equip.RoleEquipService.Instance.CreateRandomEquip(rowId, 0, 0, false)!;
+        Assert.NotEqual(first.Uid, second.Uid);
+    }
+
+    [Fact]
+    public async Task The_settings_music_switch_silences_the_music_at_once_and_after_a_restart()
+    {
+        _server = await StartServer();
+        Boot(_server.BaseUrl);
+        Assert.Equal(1f, GameEntry.Audio!.BGMVolume);
+        var account = new global::TamselScript.UI.GameSettingsAccount(GameEntry.NetData!);
+        account.SetInt(global::TamselScript.UI.SettingKey.MusicOpen, 0);
+        Assert.Equal(0f, GameEntry.Audio.BGMVolume);
+        account.SaveSettings();
+
+        Boot(_server.BaseUrl);
+        Assert.Equal(0f, GameEntry.Audio!.BGMVolume);
+        Assert.False(GameEntry.Audio.BGMSource!.Volume > 0f);
+        new global::TamselScript.UI.GameSettingsAccount(GameEntry.NetData!).SetInt(global::TamselScript.UI.SettingKey.MusicOpen, 1);
+        Assert.Equal(1f, GameEntry.Audio.BGMVolume);
+    }
+
+    private static IEnumerable<int> StoredUids() =>
+        (GameEntry.NetData!.LoginData.CurrentValue!["equip_list"] as System.Text.Json.Nodes.JsonArray ?? [])
+        .OfType<System.Text.Json.Nodes.JsonObject>().Select(global::TamselScript.Equip.RoleEquipData.ReadEid);
+
+    [Fact]
     public async Task A_login_while_the_server_is_down_is_sent_again_until_it_answers()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);

@@ -26,7 +26,7 @@ public sealed class AdButton : Behaviour
     private Action<bool>? _stateCallback;
 
     /// <summary>Dispatches "CommonEventDefine.WatchAdSuccess" on the common event bus (GameEntry.Event).</summary>
-    public static Action<string> DispatchNoParam { get; set; } = key => EngineLog.Info("event " + key);
+    public static Action<string> DispatchNoParam { get; set; } = [Main.StandIn] (key) => EngineLog.Info("event " + key);
 
     public int WatchedCount => _watched;
     public int WatchLimit => _limit;
@@ -44,8 +44,13 @@ public sealed class AdButton : Behaviour
         AdServices.Exchange.GetExchangeItem(ConfigId, OnExchangeItem);
     }
 
-    private void OnExchangeItem(AdExchangeRecord record)
+    private void OnExchangeItem(AdExchangeRecord? record)
     {
+        if (record is null)
+        {
+            _stateCallback?.Invoke(false);
+            return;
+        }
         _watched = record.ShowedCount;
         _limit = AdServices.GetOffer(ConfigId)?.LimitTimes ?? 0;
     }

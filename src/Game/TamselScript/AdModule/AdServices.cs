@@ -11,17 +11,22 @@ public sealed record AdOfferRow(int Id, AdReason Reason, int LimitTimes);
 /// <summary>The ad-exchange service (AdEntry): watch records of the offers.</summary>
 public interface IAdExchange
 {
-    /// <summary>Answers the record of the offer (on a later main-thread tick); an offer without a record is never answered.</summary>
-    void GetExchangeItem(int configId, Action<AdExchangeRecord> onRecord);
+    /// <summary>Answers the record of the offer on a later main-thread tick, or none when the server has no record of it.</summary>
+    void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord);
 
     /// <summary>Records one watch of the offer (nothing for 0), answering the new showed count, and reports it to analytics.</summary>
     void RecordAdShown(int configId, Action<int> onCount);
+
+    /// <summary>Opens the rewarded-ad resource offer form showing the offer.</summary>
+    void ShowOfferForm(int offerId);
 }
 
+[Main.StandIn]
 public sealed class NoAdExchange : IAdExchange
 {
-    public void GetExchangeItem(int configId, Action<AdExchangeRecord> onRecord) { }
+    public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord) { }
     public void RecordAdShown(int configId, Action<int> onCount) { }
+    public void ShowOfferForm(int offerId) { }
 }
 
 /// <summary>
@@ -33,7 +38,7 @@ public static class AdServices
     public static IAdExchange Exchange { get; set; } = new NoAdExchange();
 
     /// <summary>Ad_GetItem row by id, or none.</summary>
-    public static Func<int, AdOfferRow?> FindOffer { get; set; } = _ => null;
+    public static Func<int, AdOfferRow?> FindOffer { get; set; } = [Main.StandIn] (_) => null;
 
     /// <summary>The row of the offer, with the missing-row log on.</summary>
     public static AdOfferRow? GetOffer(int configId)
@@ -46,6 +51,6 @@ public static class AdServices
     public static void Reset()
     {
         Exchange = new NoAdExchange();
-        FindOffer = _ => null;
+        FindOffer = [Main.StandIn] (_) => null;
     }
 }

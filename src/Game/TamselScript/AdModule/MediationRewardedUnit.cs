@@ -36,7 +36,7 @@ public sealed class MediationRewardedUnit : RewardedAdUnit
         var sdk = PlatformServices.RewardedAds;
         if (sdk is null)
         {
-            EngineLog.Error("Rewarded ads: there is no ad SDK on this platform.");
+            EngineLog.Warning("Rewarded ads: there is no ad SDK on this platform.");
             return;
         }
         Detach();

@@ -17,6 +17,7 @@ public interface ILoginState
 }
 
 /// <summary>The login state until the login service is wired: settable, logged out at start.</summary>
+[Main.StandIn]
 public sealed class LocalLoginState : ILoginState
 {
     private readonly ReactiveProperty<bool> _isLogin = new(false);
@@ -45,6 +46,7 @@ public interface INetRequests
 }
 
 /// <summary>Without a network layer every request fails on the next frame without an answer, as while logged out.</summary>
+[Main.StandIn]
 public sealed class OfflineNetRequests : INetRequests
 {
     public void Request(string command, JsonObject body, SyncDataAction onSuccess, SyncDataAction onFailure, int retryPolicy)
@@ -67,6 +69,7 @@ public interface IRewardGrants
     void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin);
 }
 
+[Main.StandIn]
 public sealed class NoRewardGrants : IRewardGrants
 {
     public IReadOnlyDictionary<int, int> AddItemsSilently(IReadOnlyDictionary<int, int> items)
@@ -96,19 +99,19 @@ public static class GameServices
     public static IRewardGrants Rewards { get; set; } = new NoRewardGrants();
 
     /// <summary>PrivilegeMgr.HasPrivilege(NO_AD).</summary>
-    public static Func<bool> HasNoAdPrivilege { get; set; } = () => false;
+    public static Func<bool> HasNoAdPrivilege { get; set; } = [Main.StandIn] () => false;
 
     /// <summary>WorldTool.ServerNowMilliseconds.</summary>
-    public static Func<long> ServerNowMilliseconds { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static Func<long> ServerNowMilliseconds { get; set; } = [Main.StandIn] () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>Adds or replaces a common request header (HttpNetworkSystem.CommonHeaders).</summary>
-    public static Action<string, string> SetCommonHeader { get; set; } = (name, value) => s_headers[name] = value;
+    public static Action<string, string> SetCommonHeader { get; set; } = [Main.StandIn] (name, value) => s_headers[name] = value;
 
     /// <summary>UIExtension.ShowFormattedTips(text id, argument).</summary>
-    public static Action<int, string> ShowFormattedTips { get; set; } = (id, arg) => EngineLog.Info($"tip {id} ({arg})");
+    public static Action<int, string> ShowFormattedTips { get; set; } = [Main.StandIn] (id, arg) => EngineLog.Info($"tip {id} ({arg})");
 
     /// <summary>UIManager.OpenFormByName(form name).</summary>
-    public static Action<string> OpenFormByName { get; set; } = name => EngineLog.Info($"open form {name}");
+    public static Action<string> OpenFormByName { get; set; } = [Main.StandIn] (name) => EngineLog.Info($"open form {name}");
 
     /// <summary>The headers set while no network layer is wired.</summary>
     public static IReadOnlyDictionary<string, string> LocalHeaders => s_headers;

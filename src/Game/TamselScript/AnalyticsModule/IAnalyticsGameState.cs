@@ -47,6 +47,7 @@ public interface IAnalyticsGameState
     int DrawMultiple { get; }
 }
 
+[Main.StandIn]
 public sealed class EmptyGameState : IAnalyticsGameState
 {
     public int GetItemCount(int itemId) => 0;

@@ -10,6 +10,7 @@ namespace TamselScript.AnalyticsModule;
 /// timers as engine routines, a settable routine host and asset text. Used until the framework root is wired,
 /// and by tests.
 /// </summary>
+[Main.StandIn]
 public sealed class StandaloneFramework : IAnalyticsFramework
 {
     private readonly Dictionary<string, List<Action<object?>>> _listeners = new(StringComparer.Ordinal);

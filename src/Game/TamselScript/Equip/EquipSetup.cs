@@ -37,6 +37,9 @@ public static class EquipSetup
         ItemServices.Gems = gems;
         ItemServices.Enchants = enchants;
         ItemServices.RedDots.RegisterChecker(EquipStore.RedDotKind, store);
+        // The stored pieces are read at login, not only when the leader's creature starts: a piece made before
+        // that would otherwise take the uid of a stored one and overwrite it on the server.
+        hub.RegisterStep(LoginDataStep.Equipment, _ => equip.InitCreatureEquips(EquipWorld.Current.LeaderUid, null));
     }
 
     /// <summary>Forgets the services and their slots (a new run in the same process: tests).</summary>

@@ -74,6 +74,7 @@ public static class EquipItems
     internal static void Reset() => Source = new NoItems();
 
     /// <summary>Without an item service nothing is held and nothing changes; what was asked goes to the log.</summary>
+    [Main.StandIn]
     private sealed class NoItems : IEquipItems
     {
         public int GetItemCount(int itemId) => 0;

@@ -71,6 +71,7 @@ public static class EquipWorld
 }
 
 /// <summary>No team, no creatures and no skills: the equipment records and their saves work on their own; guides count as done.</summary>
+[Main.StandIn]
 public sealed class NoEquipWorld : IEquipWorld
 {
     public int LeaderUid => 0;

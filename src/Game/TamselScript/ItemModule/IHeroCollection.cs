@@ -4,7 +4,7 @@ namespace TamselScript.ItemModule;
 
 /// <summary>
 /// What the item code needs of the player's heroes and team (UserMgr, HeroManager and TeamEntry of the hero
-/// subsystem): heroes are named by their uid. The hero subsystem fills it in when it lands.
+/// subsystem): heroes are named by their uid. The user manager fills it in (HeroSetup).
 /// </summary>
 public interface IHeroCollection
 {

@@ -9,9 +9,9 @@ using TamselScript.Data;
 namespace TamselScript.ItemModule;
 
 /// <summary>
-/// The services of other subsystems that the item code calls, as settable slots. Each subsystem puts its
-/// service here when it lands; the defaults keep the items usable on their own (no heroes, no equipment,
-/// forms opened by name, nothing created in the world) and say in the log what they left out.
+/// The services of other subsystems that the item code calls, as settable slots, filled by each subsystem's
+/// set-up at start-up (the start-up seam check names any left as its stand-in); the stand-ins keep the items
+/// usable on their own in tests (no heroes, no equipment, forms opened by name, nothing created in the world).
 /// </summary>
 public static class ItemServices
 {
@@ -53,6 +53,7 @@ public static class ItemServices
         ObjectPool = static () => MainEntry.ClassObjectPool;
     }
 
+    [Main.StandIn]
     private sealed class NoHeroes : IHeroCollection
     {
         public int HeroCount => 0;
@@ -81,6 +82,7 @@ public static class ItemServices
         public Vector2 LeaderPosition => Vector2.Zero;
     }
 
+    [Main.StandIn]
     private sealed class NoEquipment : IRoleEquipService
     {
         public IEquipRecord? GetEquip(int uid) => null;
@@ -114,6 +116,7 @@ public static class ItemServices
         }
     }
 
+    [Main.StandIn]
     private sealed class NoGems : IGemService
     {
         public int CreateGem(int itemId)
@@ -123,6 +126,7 @@ public static class ItemServices
         }
     }
 
+    [Main.StandIn]
     private sealed class NoEnchants : IEnchantService
     {
         public bool HasEnchant(int enchantId) => false;
@@ -133,6 +137,7 @@ public static class ItemServices
     }
 
     /// <summary>Texts from the string table; forms opened by name through the game's form hook; the rest logged.</summary>
+    [Main.StandIn]
     private sealed class NamedFormScreens : IItemScreens
     {
         private static readonly string[] s_qualityColors = ["#000000", "#cbdbfc", "#cbdbfc", "#b900ff", "#ff6700", "#000000", "#000000", "#000000"];
@@ -148,6 +153,7 @@ public static class ItemServices
         public void ShowEquipment(EquipItemData data) => GameServices.OpenFormByName(ItemTools.EquipmentFormName);
     }
 
+    [Main.StandIn]
     private sealed class NoWorld : IItemWorld
     {
         public void CreateTreasureBox(int boxConfigId, Vector2 position, Action<bool, int>? done)
@@ -164,6 +170,7 @@ public static class ItemServices
     }
 
     /// <summary>The checkers by kind (first wins) and the last answer of each, kept in memory (tools and tests that want no tree).</summary>
+    [Main.StandIn]
     public sealed class LocalRedDots : IRedDotChecks
     {
         private readonly Dictionary<int, IReddotSlot> _checkers = new();

@@ -48,9 +48,9 @@ public sealed class OrderMgr
         static () => DataTableManager.Instance?.Sys_OrderBuildingUpgrade?.GetList() ?? (IReadOnlyList<Sys_OrderBuildingUpgradeEntity>)[];
     public Func<ItemFactory?> Items { get; set; } = static () => GameEntry.Item;
     /// <summary>Whether a main-line mission is reached; no mission service answers no.</summary>
-    public Func<int, bool> IsMainlineReached { get; set; } = static _ => false;
+    public Func<int, bool> IsMainlineReached { get; set; } = [Main.StandIn] static (_) => false;
     /// <summary>In a world scene with the map ready; outside the world the gold-box check idles.</summary>
-    public Func<bool> IsWorldReady { get; set; } = static () => false;
+    public Func<bool> IsWorldReady { get; set; } = [Main.StandIn] static () => false;
     public Func<TimerEventMgr?> Timers { get; set; } = static () => WorldStores.Instance.TimerEventMgr;
     public Func<long> ServerTicks { get; set; } = static () => DateTimeMgr.Instance.ServerTicks();
     public Func<IItemWorld> World { get; set; } = static () => ItemServices.World;

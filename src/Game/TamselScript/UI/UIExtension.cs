@@ -45,7 +45,7 @@ public static class UIExtension
     private static EngineRuntime? s_cacheRuntime;
 
     /// <summary>How many of an item the player owns (the item facade's count); nothing owned until it is set.</summary>
-    public static Func<int, long> GetItemCount { get; set; } = static _ => 0;
+    public static Func<int, long> GetItemCount { get; set; } = [Main.StandIn] static (_) => 0;
 
     // ---- Texts ----
 

@@ -148,7 +148,7 @@ public sealed class AdButtonTests : IDisposable
         public Dictionary<int, int> Counts { get; } = new();
         public int Recorded { get; private set; }
 
-        public void GetExchangeItem(int configId, Action<AdExchangeRecord> onRecord)
+        public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord)
         {
             if (!Counts.TryGetValue(configId, out var count)) return;
             SdkDispatcher.Post(() => onRecord(new AdExchangeRecord(configId, count, true)));
@@ -160,6 +160,8 @@ public sealed class AdButtonTests : IDisposable
             Recorded++;
             onCount(++Counts[configId]);
         }
+
+        public void ShowOfferForm(int offerId) { }
     }
 }
 

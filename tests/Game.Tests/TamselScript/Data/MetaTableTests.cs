@@ -58,12 +58,13 @@ public class MetaTableTests
         Assert.Equal(new[] { "A", "B" }, t.Groups.Keys.OrderBy(k => k));
     }
 
-    private sealed class FakeExchange : IAdExchangeService
+    private sealed class FakeExchange : global::TamselScript.AdModule.IAdExchange
     {
-        public AdExchangeState? Record;
+        public global::TamselScript.AdModule.AdExchangeRecord? Record;
         public readonly List<int> FormsShown = new();
         public readonly List<Action> Pending = new();
-        public void GetExchangeItem(int offerId, Action<AdExchangeState?> callback) => Pending.Add(() => callback(Record));
+        public void GetExchangeItem(int offerId, Action<global::TamselScript.AdModule.AdExchangeRecord?> callback) => Pending.Add(() => callback(Record));
+        public void RecordAdShown(int configId, Action<int> onCount) { }
         public void ShowOfferForm(int offerId) => FormsShown.Add(offerId);
     }
 
@@ -73,8 +74,8 @@ public class MetaTableTests
     [InlineData(0, false, false)]
     public void An_offer_may_be_watched_while_its_record_is_enabled_and_below_the_limit(int watched, bool enabled, bool expected)
     {
-        var service = new FakeExchange { Record = new AdExchangeState(watched, enabled) };
-        Ad_GetItemDBModel.ExchangeService = service;
+        var service = new FakeExchange { Record = new global::TamselScript.AdModule.AdExchangeRecord(1002, watched, enabled) };
+        global::TamselScript.AdModule.AdServices.Exchange = service;
         try
         {
             var t = Load<Ad_GetItemDBModel>(new Ad_GetItemEntity { Id = 1002, LimitTimes = 3, Reward = "1:(3,100,100)" });
@@ -86,14 +87,14 @@ public class MetaTableTests
             Assert.Equal(expected ? new[] { 1002 } : Array.Empty<int>(), service.FormsShown);
             Assert.Equal(100, t.Get(1002)!.RewardList!.Single().DropItemNum);
         }
-        finally { Ad_GetItemDBModel.ExchangeService = null; }
+        finally { global::TamselScript.AdModule.AdServices.Reset(); }
     }
 
     [Fact]
     public void An_offer_without_a_record_is_refused_and_opens_nothing()
     {
         var service = new FakeExchange { Record = null };
-        Ad_GetItemDBModel.ExchangeService = service;
+        global::TamselScript.AdModule.AdServices.Exchange = service;
         try
         {
             var t = Load<Ad_GetItemDBModel>(new Ad_GetItemEntity { Id = 1, LimitTimes = 3 });
@@ -104,7 +105,7 @@ public class MetaTableTests
             Assert.Empty(service.FormsShown);
             Assert.Null(t.Get(1)!.RewardList);
         }
-        finally { Ad_GetItemDBModel.ExchangeService = null; }
+        finally { global::TamselScript.AdModule.AdServices.Reset(); }
     }
 
     private static DailyTask_BasicEntity Task(int id, int chain, string target = "", int period = 0) =>

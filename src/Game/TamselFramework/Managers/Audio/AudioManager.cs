@@ -62,6 +62,7 @@ public sealed class AudioManager
 
     /// <summary>The pool the sound sources come from, and the world and timers audio follows; the framework root's unless set.</summary>
     public SceneObjectPool? Pool { get; set; }
+    [OptionalSeam("empty follows GameEntry.WorldMap")]
     public IWorldMap? World { get; set; }
     public TimeManager? Timers { get; set; }
 

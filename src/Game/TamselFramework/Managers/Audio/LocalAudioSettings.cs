@@ -6,6 +6,7 @@ namespace TamselFramework;
 /// Sound settings held for this run, with a change event per key: full volumes, music and sounds on, not paused.
 /// Stands for the player's local settings until those are kept with the save data.
 /// </summary>
+[Main.StandIn]
 public sealed class LocalAudioSettings : IAudioSettings
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal)

@@ -38,7 +38,7 @@ public sealed class PoolManager
     public Func<float> Now { get; set; } = static () => Time.TimeSinceStart;
 
     /// <summary>Whether a map is ready; the timed release waits while it is not. The world sets it.</summary>
-    public Func<bool> IsMapReady { get; set; } = static () => false;
+    public Func<bool> IsMapReady { get; set; } = [Main.StandIn] static () => false;
 
     /// <summary>Trims the plain-object pool to its resident counts; part of <see cref="ReleaseAll"/>.</summary>
     public Action? ReleaseClassObjects { get; set; }

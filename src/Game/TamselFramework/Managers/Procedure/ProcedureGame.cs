@@ -16,7 +16,7 @@ public sealed class ProcedureGame : ProcedureBase
     public static readonly string[] HudForms =
         ["FormHpBar", "FormLeadRoleBar", "FormFlyText", "FormHookUI", "FormDrops", "FormScreenReward", "FormTopStatePanel", "FormTopBar"];
 
-    /// <summary>Opens a form by its class name; the UI framework sets it. Until then forms are only logged.</summary>
+    /// <summary>Opens a form by its class name (the form system's, wired by the framework root).</summary>
     public static Action<string>? OpenForm { get; set; }
 
     /// <summary>The scene group of the player's current map; the synced map store sets it at login.</summary>
@@ -35,7 +35,7 @@ public sealed class ProcedureGame : ProcedureBase
     {
         foreach (var form in FirstForms) Open(form);
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.HideFormCheckVersion);
-        // The game constants load here once they land.
+        GameEntry.Const?.LoadAssets();
         GameEntry.Time?.CreateDelayAction(1f, MainEntry.HideSplash);
         GameEntry.Event?.Broadcast.StartBroadcast();
         // Then, as their subsystems land: the world's unit assets, missions, tile patches, deliveries.
@@ -44,7 +44,8 @@ public sealed class ProcedureGame : ProcedureBase
         GameEntry.Bag?.RegisterGiftRedDot();
         // Then: the store, check-in.
         GameEntry.Mail?.Init();
-        // Then: analytics reporting and the dialogue points.
+        GameEntry.Analytics?.StartReporting();
+        // Then: the dialogue points.
     }
 
     private static void LoadCurrentMap()

@@ -102,7 +102,7 @@ public sealed class ProcedurePreload : ProcedureBase
 
     private static void PreloadWorld(TaskRoutine routine)
     {
-        // The analytics facade's event parameter lists load here once it lands.
+        GameEntry.Analytics?.LoadEventParams();
         var world = WorldTask;
         if (world is null)
         {

@@ -4,6 +4,7 @@ using R3;
 namespace TamselFramework;
 
 /// <summary>The map state before any world runs: no map is ready and no teleport is under way.</summary>
+[Main.StandIn]
 public sealed class NoWorldMap : IWorldMap
 {
     private readonly ReactiveProperty<bool> _mapReady = new(false);

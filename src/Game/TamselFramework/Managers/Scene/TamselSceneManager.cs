@@ -49,6 +49,7 @@ public sealed class TamselSceneManager
     public PoolManager? Pool { get; set; }
 
     /// <summary>The world's hooks; the framework root's unless set.</summary>
+    [Main.OptionalSeam("empty follows GameEntry.WorldMap")]
     public IWorldMap? World { get; set; }
 
     /// <summary>Seconds of game time of this frame.</summary>
@@ -225,7 +226,11 @@ public sealed class TamselSceneManager
         var json = JsonHelper.ToJson(CurrSceneEntityGroup);
         GameEntry.LogInfo(LogCategory.Scene, "场景加载完毕=={0}", json);
         EngineLog.Info($"Scene group {CurrSceneGroup}: loaded.");
-        // The analytics facade's group-complete event (with the rows as its trigger) goes here once it lands.
+        if (GameEntry.Analytics is { } analytics)
+        {
+            analytics.SetEventTrigger(TamselScript.AnalyticsModule.AnalyticsEvent.LOAD_SCENE_GROUP_COMPLETE, json);
+            analytics.SendEvent(TamselScript.AnalyticsModule.AnalyticsEvent.LOAD_SCENE_GROUP_COMPLETE);
+        }
         m_Loading = false;
         TakeCompletion()?.Invoke();
         CurrWorld.RefreshTargetMapId();

@@ -12,6 +12,7 @@ public interface IVibrationSetting
 }
 
 /// <summary>The switch on its own until the local settings are wired: on at start, settable.</summary>
+[Main.StandIn]
 public sealed class LocalVibrationSetting : IVibrationSetting
 {
     private readonly List<Action<object?>> _listeners = new();

@@ -38,6 +38,7 @@ public static class NumbersWorld
 }
 
 /// <summary>No buffs and no dungeon; the team on the map is the user's team; equipment and statue from their services.</summary>
+[Main.StandIn]
 public sealed class NoNumbersWorld : INumbersWorld
 {
     public (float Flat, float Percent) GetAttrModifiers(int uid, int flatKey, int percentKey) => (0, 0);

@@ -31,9 +31,6 @@ public sealed class Ad_GetItemEntity : DataTableEntityBase
 /// <summary>Rewarded-ad offers.</summary>
 public sealed class Ad_GetItemDBModel : DataTableDBModelBase<Ad_GetItemDBModel, Ad_GetItemEntity>
 {
-    /// <summary>The ad-exchange service that keeps the watch records; set when that service starts.</summary>
-    public static IAdExchangeService? ExchangeService { get; set; }
-
     public override string DataTableName => "Ad_GetItem";
 
     public override void OnLoadListComplete()
@@ -49,17 +46,11 @@ public sealed class Ad_GetItemDBModel : DataTableDBModelBase<Ad_GetItemDBModel, 
     public void OfferAdExchange(int offerId, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var service = ExchangeService;
-        if (service is null)
-        {
-            ContentLog.Error(ContentLog.Item, $"Ad_GetItem {offerId}: no ad-exchange service to ask");
-            callback(false);
-            return;
-        }
+        var service = AdModule.AdServices.Exchange;
         service.GetExchangeItem(offerId, record =>
         {
             var row = record is null ? null : Get(offerId);
-            var available = record is { } r && row is not null && r.Enabled && r.WatchCount < row.LimitTimes;
+            var available = record is { } r && row is not null && r.Enabled && r.ShowedCount < row.LimitTimes;
             callback(available);
             if (available) service.ShowOfferForm(offerId);
         });

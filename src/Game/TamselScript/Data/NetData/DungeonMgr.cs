@@ -75,7 +75,7 @@ public sealed class DungeonMgr : NetDataManager.INetDataRecovery
     /// The wild flag of the boss run being played, none when the current run is not the boss dungeon's
     /// (the dungeon service sets it).
     /// </summary>
-    public Func<bool?> CurrentBossRunWild { get; set; } = static () => null;
+    public Func<bool?> CurrentBossRunWild { get; set; } = [Main.StandIn] static () => null;
 
     /// <summary>Grants the rewards of a server answer and answers the items granted (the item tools set it).</summary>
     public Func<JsonObject?, IReadOnlyDictionary<int, int>?>? GrantServerReward { get; set; }

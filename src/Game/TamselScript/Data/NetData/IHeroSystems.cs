@@ -43,6 +43,7 @@ public static class HeroServices
     private static int DefaultItemCount(int itemId) => TamselFramework.GameEntry.Item?.GetItemCount(itemId) ?? 0;
 
     /// <summary>No numbers yet: every hero counts as power 0; the red-dot counts are kept for whoever asks.</summary>
+    [Main.StandIn]
     public sealed class NoHeroSystems : IHeroSystems
     {
         public Dictionary<string, int> RedDotCounts { get; } = new(StringComparer.Ordinal);

@@ -32,6 +32,7 @@ public interface ILeaseForm
 }
 
 /// <summary>No leases (until the rental subsystem lands).</summary>
+[Main.StandIn]
 public sealed class NoLeases : ILeaseBoard
 {
     public IReadOnlyList<LeaseItem> Leases => [];

@@ -95,7 +95,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     public Action<int>? ChangeLeaderByMapId { get; set; }
 
     /// <summary>Whether the player's hero collection holds the hero of a hero uid (the hero collection sets it).</summary>
-    public Func<int, bool> HasHero { get; set; } = static _ => false;
+    public Func<int, bool> HasHero { get; set; } = [Main.StandIn] static (_) => false;
 
     /// <summary>Takes the module's login-data slot and its command head.</summary>
     public void Register(LocalStorageMgr local)

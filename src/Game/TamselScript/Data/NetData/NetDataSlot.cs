@@ -48,4 +48,6 @@ public enum LoginDataStep
     TreasureBoxes,
     /// <summary>The hero levels are lowered to what the fragments in the bag cover.</summary>
     HeroLevels,
+    /// <summary>The equipment reads its records and worn pieces from "equip_list".</summary>
+    Equipment,
 }

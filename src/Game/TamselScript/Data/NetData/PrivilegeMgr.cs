@@ -49,7 +49,7 @@ public sealed class PrivilegeMgr : NetDataManager.INetDataRecovery
     private CompositeDisposable _pending = new();
 
     /// <summary>Whether the world reports a map as entered (the world manager sets it).</summary>
-    public Func<bool> IsMapReady { get; set; } = static () => false;
+    public Func<bool> IsMapReady { get; set; } = [Main.StandIn] static () => false;
 
     /// <summary>The equipment service's Loaded flag (the equipment service sets it).</summary>
     public Observable<bool> EquipmentLoaded { get; set; } = Observable.Never<bool>();

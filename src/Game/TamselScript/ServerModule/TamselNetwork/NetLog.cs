@@ -6,6 +6,7 @@ namespace TamselScript.ServerModule;
 internal static class NetLog
 {
     /// <summary>Where console lines go; the log console installs itself here when it exists.</summary>
+    [Main.OptionalSeam("set only while the on-screen console is shown")]
     public static Action<string>? ConsoleSink;
 
     public static void Console(string text)

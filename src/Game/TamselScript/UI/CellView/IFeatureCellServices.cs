@@ -22,6 +22,7 @@ public static class FeatureCells
 {
     public static IFeatureCellServices Services { get; set; } = new NoFeatures();
 
+    [Main.StandIn]
     private sealed class NoFeatures : IFeatureCellServices
     {
         public int TrainingCampBlueLevel => 0;

@@ -14,6 +14,7 @@ public interface IHeroWorld
 }
 
 /// <summary>No world loaded: no entity is known and no hero is stored.</summary>
+[Main.StandIn]
 public sealed class NoHeroWorld : IHeroWorld
 {
     public bool TryGetEntityConfigId(int uid, out int configId)

@@ -9,6 +9,7 @@ namespace TamselScript.UI;
 /// account id, no heroes, the app's version, and profile changes, an account deletion and a purchase restore that
 /// report failure (there is no server to keep them).
 /// </summary>
+[Main.StandIn]
 public sealed class LocalSettingsAccount : ISettingsAccount
 {
     private readonly ReactiveProperty<string> _nick = new("");

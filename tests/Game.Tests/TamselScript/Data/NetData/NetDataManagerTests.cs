@@ -136,7 +136,7 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
             "TreasureBoxNetData:from map", "NetDataFund:from map",
             "StoreVipRewards before", "AdExchange before", "RebornPoints before",
             "published",
-            "DailyTasks after", "UpgradeFlags after", "TreasureBoxes after", "HeroLevels after",
+            "DailyTasks after", "UpgradeFlags after", "TreasureBoxes after", "HeroLevels after", "Equipment after",
         }, seen);
         Assert.Equal("from map", data["marker"]!.GetValue<string>());
         Assert.True(Hub.HasLoginData.CurrentValue);

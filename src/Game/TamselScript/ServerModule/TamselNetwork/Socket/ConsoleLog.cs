@@ -8,6 +8,7 @@ namespace TamselScript.ServerModule;
 /// </summary>
 internal static class ConsoleLog
 {
+    [Main.OptionalSeam("set only while the on-screen console is shown")]
     public static Action<string>? Sink;
 
     /// <summary>A line for the console, or a warning in the engine log without one.</summary>

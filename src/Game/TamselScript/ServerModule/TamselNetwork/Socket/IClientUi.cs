@@ -10,6 +10,7 @@ internal interface IClientUi
 }
 
 /// <summary>No user interface: no waiting indicator, no retry prompt, so every failure reconnects by itself.</summary>
+[Main.StandIn]
 internal sealed class NoClientUi : IClientUi
 {
     public static readonly NoClientUi Instance = new();

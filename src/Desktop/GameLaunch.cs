@@ -1,0 +1,44 @@
+using Engine.Hosting;
+
+namespace Desktop;
+
+/// <summary>
+/// The desktop start-up on a host that exists: the platform adapters, the game server, then the boot scene,
+/// whose framework root composes the game. The program and the start-up test run this same sequence.
+/// </summary>
+internal sealed class GameLaunch : IDisposable
+{
+    private readonly global::Main.DesktopSdks _sdks;
+    private readonly GameServerConnection _server;
+
+    private GameLaunch(global::Main.DesktopSdks sdks, GameServerConnection server)
+    {
+        _sdks = sdks;
+        _server = server;
+    }
+
+    public string ServerUrl => _server.BaseUrl;
+
+    /// <summary>Starts the game on <paramref name="host"/>; null when the boot scene could not be loaded.</summary>
+    public static GameLaunch? Start(DesktopOptions options, GameHost host)
+    {
+        var sdks = global::Main.DesktopSdks.Install();
+        var server = GameServerConnection.Open(options.ServerUrl, Engine.Platform.Application.PersistentDataPath, Engine.Platform.Application.ContentPath);
+        var launch = new GameLaunch(sdks, server);
+        global::Main.ContentUpdateRunner.RequestedAtBoot = options.ContentUpdate;
+        if (global::Main.BootScene.Load(options.ScenePath) is null)
+        {
+            launch.Dispose();
+            return null;
+        }
+        if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
+        if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
+        return launch;
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _sdks.Dispose();
+    }
+}

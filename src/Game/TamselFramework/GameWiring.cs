@@ -1,0 +1,121 @@
+using Main;
+using TamselScript.AdModule;
+using TamselScript.AnalyticsModule;
+using TamselScript.Data;
+using TamselScript.Equip;
+using TamselScript.ItemModule;
+using TamselScript.UI;
+
+namespace TamselFramework;
+
+/// <summary>
+/// The second half of the composition root: once <see cref="GameEntry"/> has created and set up its managers,
+/// this gives every service slot and hook of the game its real service, group by group. The start-up test
+/// checks that none is left as its stand-in.
+/// </summary>
+public static class GameWiring
+{
+    /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
+    public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["GameEntry.WorldMap"] = World,
+        ["ProcedurePreload.WorldTask"] = World,
+        ["EquipWorld.Current"] = World,
+        ["ItemServices.World"] = World,
+        ["NumbersWorld.Current"] = World,
+        ["UIDieList.World"] = World,
+        ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
+        ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
+        ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
+        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the dungeon service (battle services) is not built yet",
+        ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
+        ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
+        ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
+        ["ItemServices.RedDots"] = RedDots,
+        ["GameEntry.Mail.RedDots"] = RedDots,
+        ["ReddotAnalyzeSO.RedDotRoot"] = RedDots,
+        ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
+        ["PrivilegeMgr.Leases"] = Leases,
+        ["RentBoard.Leases"] = Leases,
+        ["RentBoard.PostNotice"] = Leases,
+    };
+
+    private const string World = "the world (WorldManager and its map) is not built yet";
+    private const string RedDots = "the red-dot tree is not built yet";
+    private const string Leases = "the store's lease service is not built yet";
+
+    /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
+    public static void Connect()
+    {
+        // The desktop stands in for the outside true-random service.
+        GameEntry.TrueRandomSource = new DesktopTrueRandom().RequestInts;
+        ConnectForms();
+        ConnectInput();
+        ConnectResources();
+        ConnectWorldStores(WorldStores.Instance);
+        ConnectAds();
+    }
+
+    /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>
+    private static void ConnectAds()
+    {
+        AdServices.Exchange = new AdEntry(GameEntry.NetData!);
+        AdServices.FindOffer = static id => GameEntry.DataTable?.Ad_GetItem?.Get(id, log: false) is { } row
+            ? new AdOfferRow(row.Id, (AdReason)row.AdReason, row.LimitTimes)
+            : null;
+    }
+
+    /// <summary>Forms play their sounds and music, report their analytics events, open each other by name and vibrate.</summary>
+    private static void ConnectForms()
+    {
+        var audio = GameEntry.Audio!;
+        var ui = GameEntry.UI!;
+        UIServices.PlayUIAudio = audio.PlayUIAudio;
+        UIServices.PlayOverrideBGM = audio.PlayOverrideBGM;
+        UIServices.EndOverrideBGM = audio.EndOverrideBGM;
+        UIServices.Analytics = GameEntry.Analytics;
+        UIServices.Vibrate = GameEntry.Vibration!.Vibrate;
+        GameServices.OpenFormByName = name => ui.OpenFormByName(name);
+        // A tool or test that follows the forms itself sets its own before the root starts.
+        ProcedureGame.OpenForm ??= name => ui.OpenFormByName(name);
+        AdButton.DispatchNoParam = key => GameEntry.Event?.CommonEvent.DispatchNoParam(key);
+    }
+
+    private static void ConnectInput()
+    {
+        var input = GameEntry.Input!;
+        ToggleHandler.VirtualButton = (name, on) =>
+        {
+            if (!Enum.TryParse<InputAxisName>(name, ignoreCase: false, out var axis))
+            {
+                GameEntry.LogError(LogCategory.Framework, "ToggleHandler: no virtual button \"{0}\"", name);
+                return;
+            }
+            if (on) input.PressButton(axis);
+            else input.ReleaseButton(axis);
+        };
+    }
+
+    /// <summary>The loader fetches a missing bundle, and a missing asset list, from the content server.</summary>
+    private static void ConnectResources()
+    {
+        var loader = GameEntry.Resource!;
+        loader.Downloader = MainEntry.DownloadManager;
+        loader.RemoteAssetInfo = ContentServerFile.Fetcher(ConstDefine.AssetInfoFileName, static () => MainEntry.DownloadManager.SourceUrl);
+    }
+
+    /// <summary>The synced world stores grant and show their rewards through the item code and follow the root's world.</summary>
+    private static void ConnectWorldStores(WorldStores stores)
+    {
+        var users = UserMgr.Instance;
+        stores.MapDataMgr.HasHero = uid => users.TryGetHero(uid, out _);
+        stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
+        stores.TaskMgr.Analytics = GameEntry.Analytics;
+        stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;
+        stores.DungeonMgr.ShowRewardPopup = items => ItemServices.Screens.ShowRewards(items, System.Numerics.Vector2.Zero);
+        var privileges = PrivilegeMgr.Instance;
+        privileges.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+        privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
+        GameEntry.Pool!.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Data;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+
+namespace TamselScript.AdModule;
+
+/// <summary>
+/// The ad-exchange service: the server's watch record of every rewarded-ad offer ("ad/get_exchange_item"),
+/// cached once fetched, and the record of a watched ad ("ad/update_exchange_item") with its analytics event.
+/// Main thread.
+/// </summary>
+public sealed class AdEntry : IAdExchange
+{
+    public const string GetCommand = "ad/get_exchange_item";
+    public const string UpdateCommand = "ad/update_exchange_item";
+    public const string OfferFormName = "FormADIncreaseResources";
+
+    private readonly NetDataManager _hub;
+    private readonly Dictionary<int, AdExchangeRecord> _records = new();
+    private readonly Dictionary<int, List<Action<AdExchangeRecord?>>> _waiting = new();
+
+    public AdEntry(NetDataManager hub) => _hub = hub;
+
+    public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord)
+    {
+        ArgumentNullException.ThrowIfNull(onRecord);
+        if (_records.TryGetValue(configId, out var cached))
+        {
+            MainThread.NextFrame(() => onRecord(cached));
+            return;
+        }
+        if (_waiting.TryGetValue(configId, out var list))
+        {
+            list.Add(onRecord);
+            return;
+        }
+        _waiting[configId] = [onRecord];
+        _hub.Request(GetCommand, new JsonObject { ["items"] = new JsonArray(configId) }, (_, _, answer) => OnRecords(answer),
+            (_, _, _) => { }, RetryPolicy.AutoRetry);
+    }
+
+    private void OnRecords(JsonObject? answer)
+    {
+        if (answer?["items"] is JsonArray items)
+            foreach (var node in items)
+                if (node is JsonObject o && NetDataManager.TryReadLong(o["config_id"], out var id))
+                {
+                    NetDataManager.TryReadLong(o["showed_count"], out var count);
+                    _records[(int)id] = new AdExchangeRecord((int)id, (int)count, o["enable"]?.GetValueKind() != System.Text.Json.JsonValueKind.False);
+                }
+        // Every waiting offer gets its answer; one the server does not know is answered with none.
+        foreach (var (id, callbacks) in _waiting.ToArray())
+        {
+            _waiting.Remove(id);
+            var record = _records.TryGetValue(id, out var r) ? r : null;
+            foreach (var callback in callbacks) callback(record);
+        }
+    }
+
+    public void RecordAdShown(int configId, Action<int> onCount)
+    {
+        if (configId == 0) return;
+        if (_records.TryGetValue(configId, out var record))
+        {
+            var next = record with { ShowedCount = record.ShowedCount + 1 };
+            _records[configId] = next;
+            _hub.Request(UpdateCommand, new JsonObject { ["config_id"] = configId, ["showed_count"] = next.ShowedCount },
+                (_, _, answer) => OnUpdated(configId, answer), null, RetryPolicy.AutoRetry);
+            onCount(next.ShowedCount);
+        }
+        var analytics = GameEntry.Analytics;
+        if (analytics is null) return;
+        analytics.SetParam(AnalyticsProperty.AD_GETITEM_ID, configId);
+        analytics.SetEventTrigger(AnalyticsEvent.WATCH_AD_GETITEM, "AdEntry/ShowAdOneTime");
+        analytics.SendEvent(AnalyticsEvent.WATCH_AD_GETITEM);
+    }
+
+    // The server keeps the count; its answer wins over the local guess.
+    private void OnUpdated(int configId, JsonObject? answer)
+    {
+        if (answer is null || !NetDataManager.TryReadLong(answer["showed_count"], out var count)) return;
+        if (_records.TryGetValue(configId, out var record)) _records[configId] = record with { ShowedCount = (int)count };
+    }
+
+    public void ShowOfferForm(int offerId) => GameEntry.UI?.OpenFormByName(OfferFormName, offerId);
+}

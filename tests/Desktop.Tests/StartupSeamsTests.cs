@@ -1,0 +1,53 @@
+using Engine.Hosting;
+using TamselFramework;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The desktop start-up, headless, against the local server it starts: once the player is signed in, no service
+/// slot or hook of the game may still be its stand-in, except the ones the composition lists as pending.
+/// </summary>
+public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "desktop-seams-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool PastTheLogin() => GameEntry.Procedure?.CurrFsm?.CurrState switch
+    {
+        ProcedurePreload p => !p.IsLoggingIn && p.TargetProgress >= 0.75f,
+        ProcedureGame => true,
+        _ => false,
+    };
+
+    [Fact]
+    public void After_the_login_every_seam_of_the_game_is_wired_or_named_pending()
+    {
+        var options = DesktopOptions.Parse(["--headless", "--data-dir", _dir]);
+        using var host = new HeadlessHost(options.ToHostOptions(Program.PrepareContent(), Program.VersionName(), Program.VersionCode()));
+        host.Initialize();
+        using var launch = GameLaunch.Start(options, host);
+        Assert.NotNull(launch);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!PastTheLogin())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not get past the login");
+            host.Step(1);
+            Thread.Sleep(1);
+        }
+        host.Step(5);
+
+        var unwired = SeamAudit.FindUnwired();
+        foreach (var (seam, reason) in GameWiring.Pending) output.WriteLine($"pending: {seam} ({reason})");
+        var names = unwired.Select(static f => f.Seam).ToHashSet();
+        var left = unwired.Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).Select(static f => f.ToString()).ToList();
+        Assert.True(left.Count == 0, "Unwired seams:\n" + string.Join("\n", left));
+        // A pending seam that got its service is taken off the list.
+        var stale = GameWiring.Pending.Keys.Where(s => !names.Contains(s)).ToList();
+        Assert.True(stale.Count == 0, "Wired now, no longer pending:\n" + string.Join("\n", stale));
+    }
+}

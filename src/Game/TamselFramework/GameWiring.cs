@@ -18,8 +18,6 @@ public static class GameWiring
     /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["GameEntry.WorldMap"] = World,
-        ["ProcedurePreload.WorldTask"] = World,
         ["EquipWorld.Current"] = World,
         ["ItemServices.World"] = World,
         ["NumbersWorld.Current"] = World,
@@ -31,9 +29,6 @@ public static class GameWiring
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
-        ["ItemServices.RedDots"] = RedDots,
-        ["GameEntry.Mail.RedDots"] = RedDots,
-        ["ReddotAnalyzeSO.RedDotRoot"] = RedDots,
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
         ["RentBoard.Leases"] = Leases,
@@ -41,7 +36,6 @@ public static class GameWiring
     };
 
     private const string World = "the world (WorldManager and its map) is not built yet";
-    private const string RedDots = "the red-dot tree is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>

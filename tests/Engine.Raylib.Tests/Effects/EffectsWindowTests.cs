@@ -143,6 +143,18 @@ public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixt
     }
 
     [SkippableFact]
+    public void A_camera_whose_target_was_disposed_draws_nothing_and_the_frame_goes_on()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        using var scene = new SecondCamera(window.Device);
+        scene.Texture.Dispose();
+        host.RunFrame();
+        Assert.Null(window.Device.CaptureTexture(scene.Texture));
+        Assert.NotNull(host.Graphics.CaptureFrame());
+    }
+
+    [SkippableFact]
     public void Capturing_a_camera_writes_a_png_that_is_not_blank_and_shows_that_cameras_object()
     {
         window.SkipWithoutDisplay();

@@ -314,8 +314,12 @@ public static class ContentBuild
                 Engine.Audio.AudioMixer.Parse(Path.GetFileNameWithoutExtension(file), Encoding.UTF8.GetString(data));
                 break;
             case AssetKind.Material:
-                Engine.UI.UIMaterial.Parse(Path.GetFileNameWithoutExtension(file), Encoding.UTF8.GetString(data));
+            {
+                var text = Encoding.UTF8.GetString(data);
+                if (Engine.Effects.Material.IsShaderDocument(text)) Engine.Effects.Material.Parse(Path.GetFileNameWithoutExtension(file), text);
+                else Engine.UI.UIMaterial.Parse(Path.GetFileNameWithoutExtension(file), text);
                 break;
+            }
             case AssetKind.AudioClip:
                 if (Engine.Audio.AudioFileInfo.TryRead(data, out var info, out _)) entry.Length = (float)info.LengthSeconds;
                 // Music lives under a "BGM" or "Music" folder and is streamed while it plays.

@@ -30,6 +30,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     private int _width;
     private int _height;
     private bool _warnedForeignTexture;
+    private bool _warnedDeadTarget;
 
     /// <summary>Opens the window described by <paramref name="options"/> and loads its font faces.</summary>
     public RaylibGraphicsDevice(HostOptions options)
@@ -215,8 +216,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post)
     {
         ThrowIfClosed();
+        // A camera left pointing at a disposed or foreign texture draws nothing rather than stopping the frame.
         if (target is not RaylibTexture { IsTarget: true, IsLive: true } t)
-            throw new ArgumentException("Not a live render texture of this device.", nameof(target));
+        {
+            if (!_warnedDeadTarget) EngineLog.Warning("A camera's target is not a live render texture of this device; that camera draws nothing.");
+            _warnedDeadTarget = true;
+            return;
+        }
         _atlas.BeginFrame();
         RL.BeginTextureMode(t.Target);
         RL.ClearBackground(ToRl(clearColor));

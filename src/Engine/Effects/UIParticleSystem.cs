@@ -25,6 +25,10 @@ public sealed class UIParticleSystem : Graphic
     public void Restart() => Emitter.Restart();
     public void Clear() => Emitter.Clear();
     public void Simulate(float seconds) => Emitter.Step(seconds, Matrix4x4.Identity);
+    public void Emit(int count) => Emitter.Emit(count, Matrix4x4.Identity);
+    /// <summary>Live particles in the rectangle's local units (attractors steer them and write them back).</summary>
+    public int GetParticles(Span<Particle> into) => Emitter.GetParticles(into);
+    public void SetParticles(ReadOnlySpan<Particle> particles) => Emitter.SetParticles(particles);
 
     protected internal override void OnCreate()
     {

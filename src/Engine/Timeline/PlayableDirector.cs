@@ -81,7 +81,9 @@ public sealed class PlayableDirector : Behaviour
     public void Resume() => Play();
 
     /// <summary>Time back to 0, the playing clips paused, the graph destroyed, then <see cref="Stopped"/>.</summary>
-    public void Stop()
+    public void Stop() => Stop(raise: true);
+
+    private void Stop(bool raise)
     {
         if (_graph is null || _stopping) return;
         _stopping = true;
@@ -100,7 +102,7 @@ public sealed class PlayableDirector : Behaviour
         {
             _stopping = false;
         }
-        Stopped?.Invoke(this);
+        if (raise) Stopped?.Invoke(this);
     }
 
     /// <summary>Evaluates the current time at once (building the graph if needed), playing or not.</summary>
@@ -158,7 +160,8 @@ public sealed class PlayableDirector : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => Stop();
+    // The graph goes with the component, but its owners hear nothing: they may be going too.
+    protected internal override void OnDestroy() => Stop(raise: false);
 
     private void BuildGraph()
     {

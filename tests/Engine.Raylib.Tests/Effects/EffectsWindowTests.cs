@@ -143,6 +143,18 @@ public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixt
     }
 
     [SkippableFact]
+    public void A_camera_whose_target_was_disposed_draws_nothing_and_the_frame_goes_on()
+    {
+        window.SkipWithoutDisplay();
+        var host = window.Host!;
+        using var scene = new SecondCamera(window.Device);
+        scene.Texture.Dispose();
+        host.RunFrame();
+        Assert.Null(window.Device.CaptureTexture(scene.Texture));
+        Assert.NotNull(host.Graphics.CaptureFrame());
+    }
+
+    [SkippableFact]
     public void Capturing_a_camera_writes_a_png_that_is_not_blank_and_shows_that_cameras_object()
     {
         window.SkipWithoutDisplay();
@@ -248,5 +260,39 @@ public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixt
             SceneObject.DestroyImmediate(camObject);
             SceneObject.DestroyImmediate(spot);
         }
+    }
+
+    [SkippableFact]
+    public void A_mesh_command_fills_its_triangles_with_vertex_colours_and_a_texture()
+    {
+        window.SkipWithoutDisplay();
+        var d = window.Device;
+        // A square of two triangles in units of 10 px, offset to (50, 50): red on the left corners, blue on the right.
+        var mesh = new RenderMesh();
+        mesh.AddVertex(new Vector2(0, 0), new Vector2(0, 0), new Color(255, 0, 0));
+        mesh.AddVertex(new Vector2(10, 0), new Vector2(1, 0), new Color(0, 0, 255));
+        mesh.AddVertex(new Vector2(10, 10), new Vector2(1, 1), new Color(0, 0, 255));
+        mesh.AddVertex(new Vector2(0, 10), new Vector2(0, 1), new Color(255, 0, 0));
+        mesh.AddTriangle(0, 1, 2);
+        mesh.AddTriangle(0, 2, 3);
+        var cmd = new RenderCommand { Kind = RenderCommandKind.Mesh, Mesh = mesh, Color = Color.White };
+        RenderMesh.SetMapping(ref cmd, new Vector2(50, 50), new Vector2(10, 0), new Vector2(0, 10));
+        using var green = Solid(d, new Color(0, 255, 0));
+        var textured = cmd;
+        textured.Texture = green;
+        RenderMesh.SetMapping(ref textured, new Vector2(200, 50), new Vector2(10, 0), new Vector2(0, 10));
+        var px = window.Draw(Black, cmd, textured);
+        Assert.True(px.At(52, 100).R > 230 && px.At(52, 100).B < 25, $"left edge {px.At(52, 100)}");
+        Assert.True(px.At(148, 100).B > 230 && px.At(148, 100).R < 25, $"right edge {px.At(148, 100)}");
+        Assert.Equal(Black, px.At(40, 100));
+        // Texture times vertex colour: green times red is black, green times blue too; the middle mixes to dark.
+        Assert.Equal(Black, px.At(300, 40));
+        Assert.True(px.At(250, 100).G < 10, $"textured {px.At(250, 100)}");
+        var white = new RenderMesh();
+        foreach (var p in new[] { new Vector2(0, 0), new Vector2(10, 0), new Vector2(5, 10) }) white.AddVertex(p, new Vector2(0.5f), Color.White);
+        white.AddTriangle(0, 1, 2);
+        var tri = new RenderCommand { Kind = RenderCommandKind.Mesh, Mesh = white, Texture = green, Color = Color.White };
+        RenderMesh.SetMapping(ref tri, new Vector2(50, 300), new Vector2(10, 0), new Vector2(0, 10));
+        Assert.Equal(new Color(0, 255, 0), window.Draw(Black, tri).At(100, 350));
     }
 }

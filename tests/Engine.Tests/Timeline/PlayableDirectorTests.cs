@@ -138,6 +138,17 @@ public class PlayableDirectorTests
     }
 
     [Fact]
+    public void DestroyingTheDirectorDestroysTheGraphWithoutAStoppedEvent()
+    {
+        using var f = new Fixture();
+        f.Director.Play();
+        f.Tick(1);
+        SceneObject.DestroyImmediate(f.Director.SceneObject);
+        Assert.Contains("A.destroy", f.Log);
+        Assert.Equal(0, f.StoppedCount);
+    }
+
+    [Fact]
     public void SeekAndEvaluateCallTheClipAtTheNewTime()
     {
         using var f = new Fixture();

@@ -218,7 +218,7 @@ public sealed class AssetBundle : IAssetResolver
         AssetKind.AudioClip => type.IsAssignableFrom(typeof(AudioClip)),
         AssetKind.Scene => type.IsAssignableFrom(typeof(SceneAsset)),
         AssetKind.AudioMixer => type.IsAssignableFrom(typeof(AudioMixer)),
-        AssetKind.Material => type.IsAssignableFrom(typeof(UI.UIMaterial)),
+        AssetKind.Material => type.IsAssignableFrom(typeof(UI.UIMaterial)) || type.IsAssignableFrom(typeof(Effects.Material)),
         _ => typeof(SettingsAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(SettingsAsset)),
     };
 
@@ -236,7 +236,13 @@ public sealed class AssetBundle : IAssetResolver
             case AssetKind.AudioMixer:
                 return AudioMixer.Parse(BundleManifest.BareName(entry.Path), Utf8(bytes));
             case AssetKind.Material:
-                return UI.UIMaterial.Parse(BundleManifest.BareName(entry.Path), Utf8(bytes));
+            {
+                // A document that names a shader is a world material; the others are UI materials.
+                var text = Utf8(bytes);
+                return Effects.Material.IsShaderDocument(text)
+                    ? Effects.Material.Parse(BundleManifest.BareName(entry.Path), text)
+                    : UI.UIMaterial.Parse(BundleManifest.BareName(entry.Path), text);
+            }
             case AssetKind.AudioClip:
                 return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes, entry.Streamed);
             case AssetKind.Sprite:

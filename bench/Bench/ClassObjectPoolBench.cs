@@ -11,7 +11,7 @@ namespace Bench;
 public class ClassObjectPoolBench
 {
     private const int Count = 1000;
-    private sealed class Record { public int N; }
+    private sealed class Record { }
 
     private readonly ClassObjectPool _pool = new();
     private readonly Dictionary<Type, Queue<object?>> _queues = new();

@@ -33,7 +33,10 @@ internal sealed class TestHost : IDisposable
         global::TamselFramework.GameEntry.WorldMap = new global::TamselFramework.NoWorldMap();
         // A new run gets a fresh HTTP layer and request hub: a request an earlier test left waiting for a retry
         // must not be sent again by this run's framework root.
-        global::TamselScript.ServerModule.HttpNetworkSystem.Create(new global::TamselScript.ServerModule.HttpNetworkOptions());
+        global::TamselScript.ServerModule.HttpNetworkSystem.Create(new global::TamselScript.ServerModule.HttpNetworkOptions
+        {
+            Client = new global::TamselScript.ServerModule.HttpClientService(LoopbackNames.Resolve),
+        });
         global::TamselScript.Data.NetDataRun.Reset();
         // Nor may it find the managers of an earlier run's framework root (their event bus above all).
         global::TamselFramework.GameEntry.ForgetManagers();

@@ -180,14 +180,10 @@ public abstract class NetTestBase : IDisposable
         AESEncryption.SetKey(fixture.Server.PayloadKey);
         NetworkConst.SetCommonParams(null, "123", "com.norvix.skirmora", "10000");
         Reach = new DesktopReachability(() => Now) { Override = NetworkReachability.ReachableViaLocalAreaNetwork };
-        Net = HttpNetworkSystem.Create(new HttpNetworkOptions { Clock = () => Now, Reachability = Reach, Client = new HttpClientService(NoNames) });
+        Net = HttpNetworkSystem.Create(new HttpNetworkOptions { Clock = () => Now, Reachability = Reach, Client = new HttpClientService(Game.Tests.Support.LoopbackNames.Resolve) });
         Net.SetFactory(new HttpFactoryImpl());
         HTTPDNSSystem.Reset();
     }
-
-    /// <summary>Host names resolve nowhere: every request of these tests goes to a loopback address or fails here.</summary>
-    protected static Task<System.Net.IPAddress[]> NoNames(string host, CancellationToken token) =>
-        Task.FromException<System.Net.IPAddress[]>(new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.HostNotFound));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (real time passes; the retry clock does not).</summary>
     protected void Pump(Func<bool> condition, int timeoutMs = 10_000)

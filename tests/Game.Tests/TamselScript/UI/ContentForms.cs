@@ -28,8 +28,9 @@ internal sealed class ContentForms : IDisposable
     {
         Host = new HeadlessHost(new HostOptions { PersistentDataPath = _dir, WindowWidth = width, WindowHeight = height });
         Host.Initialize();
-        // No sign-in of an earlier test reaches these forms: what they would send has no server here.
+        // No sign-in or manager of an earlier test reaches these forms: what they would send has no server here.
         global::TamselScript.Data.NetDataRun.Reset();
+        GameEntry.ForgetManagers();
         GameEntry.CurrLanguage.Value = Language.English;
         Tables = TableContent.Load(s_tables.Value, contentCheck: false);
         DataTableManager.Instance = Tables;

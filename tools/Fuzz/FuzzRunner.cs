@@ -19,6 +19,8 @@ public sealed class FuzzRunner(FuzzTarget target, FuzzContext context, FuzzOptio
         if (seeds.Count == 0) seeds.Add([]);
         var random = new Random(options.Seed ^ StableHash(target.Name));
         var mutator = new Mutator(random, seeds);
+        // One unmeasured run first: start-up work (JIT, a server's first login) is not the parser's speed.
+        try { target.Parse(seeds[0]); } catch (Exception) { }
         using var watchdog = StartWatchdog();
         var clock = Stopwatch.StartNew();
         var index = 0;

@@ -47,6 +47,7 @@ internal static class ServerRequests
 
     public static IReadOnlyList<byte[]> Seeds()
     {
+        Start();
         var seeds = new List<byte[]>();
         seeds.Add([0, .. Encoding.UTF8.GetBytes("""{"loginType":1,"account":"fuzz-device-2"}""")]);
         foreach (var cmd in Commands)

@@ -21,9 +21,9 @@ public sealed class RotatingFileLoggerProviderTest : IDisposable
             var log = provider.CreateLogger("test");
             for (var i = 0; i < 2000; i++) log.LogInformation("call {I} refused: {Why}", i, new string('x', 40));
         }
-        var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order().ToArray();
+        var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["server.log", "server.log.1", "server.log.2"], files);
-        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(_dir, "logs", f!)).Length < 4096 + 200, f));
+        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(_dir, "logs", f)).Length < 4096 + 200, f));
         Assert.Contains("call 1999 refused", File.ReadAllText(path));
         Assert.All(File.ReadAllLines(path), l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} info test: call \d+ refused: x+$", l));
     }

@@ -1,0 +1,52 @@
+namespace Fuzz.Tests;
+
+public sealed class FuzzRunnerTests : IDisposable
+{
+    private readonly string _out = Directory.CreateTempSubdirectory("fuzz-test-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_out, recursive: true); } catch (IOException) { }
+    }
+
+    private FuzzResult Run(Action<byte[]> parse, Func<Exception, bool> isClear, long inputs = 3000) =>
+        new FuzzRunner(new FuzzTarget("test/parser", _ => [new byte[64]], parse, isClear), new FuzzContext(_out),
+            new FuzzOptions { Inputs = inputs, Seconds = 0, OutPath = _out }).Run();
+
+    [Fact]
+    public void An_unexpected_exception_is_counted_by_type_with_a_minimal_input_written_and_clear_errors_are_not()
+    {
+        var result = Run(b =>
+        {
+            if (b.Contains((byte)0xFF)) throw new NullReferenceException("a fault of the parser");
+            if (b.Length < 32) throw new InvalidDataException("the input ends early");
+        }, e => e is InvalidDataException);
+
+        Assert.Equal(3000, result.Inputs);
+        Assert.Equal([typeof(NullReferenceException).FullName!], result.Failures.Keys);
+        var repro = Assert.Single(result.Reproductions);
+        Assert.Equal([0xFF], File.ReadAllBytes(repro));
+        Assert.Contains("a fault of the parser", File.ReadAllText(Path.ChangeExtension(repro, ".txt")));
+    }
+
+    [Fact]
+    public void An_input_that_allocates_more_than_the_limit_is_a_failure_and_the_largest_allocation_is_reported()
+    {
+        var result = Run(b => GC.KeepAlive(new byte[b.Length > 0 && b[0] == 0xFF ? FuzzRunner.AllocationLimit + 1 : 1024]), _ => false, inputs: 200);
+        Assert.True(result.LargestAllocation > FuzzRunner.AllocationLimit);
+        Assert.Contains("allocation above 64 MiB", result.Failures.Keys);
+        Assert.False(result.Clean);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_inputs()
+    {
+        List<string> Inputs()
+        {
+            var seen = new List<string>();
+            Run(b => seen.Add(Convert.ToHexString(b)), _ => false, inputs: 500);
+            return seen;
+        }
+        Assert.Equal(Inputs(), Inputs());
+    }
+}

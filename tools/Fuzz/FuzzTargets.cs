@@ -35,6 +35,8 @@ public static class FuzzTargets
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
+            new("material", c => c.Entries().Where(e => e.Path.EndsWith(".mat", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => Engine.Effects.Material.Parse(b), e => e is InvalidDataException),
+            new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));
@@ -53,6 +55,12 @@ public static class FuzzTargets
         try { CdnVersionFile.Read(bytes); }
         finally { CdnVersionFile.ReadVersionNumber(bytes); }
     }
+
+    /// <summary>A timeline with every built-in track kind.</summary>
+    private static readonly byte[] TimelineSeed = Encoding.UTF8.GetBytes(
+        """{"duration": 3, "tracks": [{"kind": "Activation", "name": "a", "clips": [{"start": 0, "end": 1}]},""" +
+        """{"kind": "Animation", "name": "b", "clips": [{"start": 0.5, "end": 2, "args": {"clip": "idle"}}]},""" +
+        """{"kind": "Audio", "name": "c", "muted": true, "clips": [{"start": 1, "end": 2, "args": {"clip": "hit"}}]}]}""");
 
     private static Dictionary<string, byte[]>? s_tables;
 

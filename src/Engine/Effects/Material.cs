@@ -77,7 +77,7 @@ public sealed class Material : Asset
         JsonObject doc;
         try
         {
-            doc = JsonNode.Parse(json) as JsonObject ?? throw new InvalidDataException($"material {name} is not a JSON object");
+            doc = Engine.Serialization.StrictJson.Parse(json) as JsonObject ?? throw new InvalidDataException($"material {name} is not a JSON object");
         }
         catch (JsonException e)
         {
@@ -96,12 +96,14 @@ public sealed class Material : Asset
         }
         foreach (var (key, v) in Section(doc, "floats", name))
         {
+            if (key.Length == 0) throw new InvalidDataException($"material {name}: a float has no name");
             if (v is null || v.GetValueKind() != JsonValueKind.Number || !v.AsValue().TryGetValue<float>(out var f) || !float.IsFinite(f))
                 throw new InvalidDataException($"material {name}: float \"{key}\" is not a finite number");
             m.SetFloat(key, f);
         }
         foreach (var (key, v) in Section(doc, "colors", name))
         {
+            if (key.Length == 0) throw new InvalidDataException($"material {name}: a colour has no name");
             if (v is null || v.GetValueKind() != JsonValueKind.String || !Color.TryParseHex(v.GetValue<string>(), out var c))
                 throw new InvalidDataException($"material {name}: colour \"{key}\" is not a hex colour such as \"#ff8800ff\"");
             m.SetColor(key, c);

@@ -48,7 +48,7 @@ public sealed class TimelineAsset : Asset
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+            root = Engine.Serialization.StrictJson.Parse(utf8.ToArray());
         }
         catch (JsonException e)
         {

@@ -29,6 +29,9 @@ public class MaterialTests
     [InlineData("""{"shader": "X", "colors": {"_Colora": "red"}}""", "hex colour")]
     [InlineData("""{"shader": "X", "colors": []}""", "not an object")]
     [InlineData("""{"shader": """, "not valid JSON")]
+    [InlineData("""{"shader": "X", "shader": "Y"}""", "not valid JSON")]
+    [InlineData("""{"shader": "X", "floats": {"": 1}}""", "has no name")]
+    [InlineData("""{"shader": "X", "colors": {"": "#ffffff"}}""", "has no name")]
     public void BadMaterialDocumentsAreRefusedWithTheFault(string json, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => Material.Parse(System.Text.Encoding.UTF8.GetBytes(json)));

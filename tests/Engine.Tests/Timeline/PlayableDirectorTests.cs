@@ -240,6 +240,7 @@ public class PlayableDirectorTests
 
     [Theory]
     [InlineData("[]", "not a JSON object")]
+    [InlineData("{\"tracks\": [], \"tracks\": []}", "not valid JSON")]
     [InlineData("{\"tracks\": 3}", "not an array")]
     [InlineData("{\"tracks\": [{\"name\": \"x\"}]}", "has no \"kind\"")]
     [InlineData("{\"tracks\": [{\"kind\": \"Activation\", \"clips\": [{\"start\": 2, \"end\": 1}]}]}", "no time range")]

@@ -33,6 +33,12 @@ public static class ServerRestartPrompt
             else loading.PlayHoleOpen();
         }
         MainEntry.HideSplash();
+        // Nothing on the map may act behind the dialog.
+        if (GameEntry.World is { } world)
+        {
+            world.SetPauseAI(true);
+            world.SetDirectorMode(true);
+        }
         if (UIExtension.ShowServerErrorTips(code, () => EndApp(code)) is not null) return;
         GameEntry.LogError(LogCategory.NetWork, "the server requires a restart (code {0}); quitting", code);
         EndApp(code);

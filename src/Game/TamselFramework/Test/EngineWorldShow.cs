@@ -328,6 +328,7 @@ public sealed class EngineWorldShow : Behaviour, IScreenOverlay
         {
             var p = cam.ScreenToWorld(input.MousePosition);
             SendWalkers(new Vector2(p.X, p.Y));
+            Engine.Logging.EngineLog.Info($"World show: walkers sent to ({p.X:0.0}, {p.Y:0.0}).");
             _nextWalk = _clock + 12f;
         }
         else if (_clock >= _nextWalk)

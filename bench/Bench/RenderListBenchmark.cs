@@ -10,6 +10,10 @@ namespace Bench;
 [MemoryDiagnoser]
 public class RenderListBenchmark
 {
+    /// <summary>All sprites in one y-sorted layer, so the list sorts 10,000 keys every frame.</summary>
+    [Params(false, true)]
+    public bool YSorted { get; set; }
+
     private HeadlessHost _host = null!;
     private string _dataDir = "";
 
@@ -21,13 +25,17 @@ public class RenderListBenchmark
         _host.Initialize();
         new SceneObject("Camera").AddComponent<Camera>().OrthographicSize = 4.8f;
         var sprite = new Sprite(_host.Graphics.CreateTexture(32, 32, new byte[32 * 32 * 4]));
+        SortingLayers.Define(new[] { "Default", "World" });
+        SortingLayers.SetYSorted("World", YSorted);
         var rng = new Random(1234);
         for (var i = 0; i < DrawBenchmark.SpriteCount; i++)
         {
             var o = new SceneObject("Sprite");
             o.Transform.Position = new Vector3((float)(rng.NextDouble() * 5.4 - 2.7), (float)(rng.NextDouble() * 9.6 - 4.8), 0);
             o.Transform.LocalEulerAngles = new Vector3(0, 0, (float)(rng.NextDouble() * 360));
-            o.AddComponent<SpriteRenderer>().Sprite = sprite;
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayer = "World";
         }
         _host.Step(1);
     }

@@ -8,29 +8,16 @@ namespace Engine.Rendering;
 public sealed class RenderList
 {
     private RenderCommand[] _commands = new RenderCommand[1024];
-    private SortKey[] _keys = new SortKey[1024];
+    private ulong[] _keys = new ulong[1024];
+    private int[] _index = new int[1024];
+    private float[] _depth = new float[1024];
     private RenderCommand[] _sorted = new RenderCommand[1024];
     private int _count;
     private int _sortedCount;
 
-    private struct SortKey : IComparable<SortKey>
-    {
-        public long Primary;   // camera, layer, order
-        public float Y;        // higher first: lower on screen draws later (0 outside y-sorted layers)
-        public float Depth;    // farther first
-        public int Sequence;
-        public int Index;
-
-        public int CompareTo(SortKey o)
-        {
-            var c = Primary.CompareTo(o.Primary);
-            if (c != 0) return c;
-            c = o.Y.CompareTo(Y);
-            if (c != 0) return c;
-            c = o.Depth.CompareTo(Depth);
-            return c != 0 ? c : Sequence.CompareTo(o.Sequence);
-        }
-    }
+    // One 64-bit key per command, so the sort compares plain numbers: camera rank (8 bits), sorting layer (8),
+    // order in layer (16, the usual −32768..32767), then 32 bits of the world y in a y-sorted layer, else of the depth,
+    // both higher first. Ties (same y, or same depth) keep depth, then the order they were added.
 
     public int Count => _sortedCount;
 
@@ -57,32 +44,82 @@ public sealed class RenderList
     {
         if (_count == _commands.Length)
         {
-            Array.Resize(ref _commands, _count * 2);
-            Array.Resize(ref _keys, _count * 2);
+            var n = _count * 2;
+            Array.Resize(ref _commands, n);
+            Array.Resize(ref _keys, n);
+            Array.Resize(ref _index, n);
+            Array.Resize(ref _depth, n);
         }
         _commands[_count] = command;
-        _keys[_count] = new SortKey
-        {
-            Primary = ((long)(group & 0xFFFF) << 40) | ((long)(sortingLayer & 0xFFFF) << 24) | (uint)((orderInLayer + 0x800000) & 0xFFFFFF),
-            Y = SortingLayers.IsYSorted(sortingLayer) ? sortY : 0f,
-            Depth = depth,
-            Sequence = _count,
-            Index = _count,
-        };
+        var order = (ulong)(Math.Clamp(orderInLayer, short.MinValue, short.MaxValue) + 32768);
+        var last = SortingLayers.IsYSorted(sortingLayer) ? Descending(sortY) : Descending(depth);
+        _keys[_count] = ((ulong)(group & 0xFF) << 56) | ((ulong)(sortingLayer & 0xFF) << 48) | (order << 32) | last;
+        _index[_count] = _count;
+        _depth[_count] = depth;
         _count++;
     }
+
+    /// <summary>A float as bits that sort as unsigned numbers from the highest value down.</summary>
+    private static uint Descending(float f)
+    {
+        if (f == 0f) f = 0f;   // one zero, not two
+        var bits = BitConverter.SingleToUInt32Bits(f);
+        var ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~ascending;
+    }
+
+    private bool YSortedKey(ulong key) => SortingLayers.IsYSorted((int)((key >> 48) & 0xFF));
 
     /// <summary>Sorts the keyed commands into the output; call once before overlays are appended.</summary>
     public void SortScene()
     {
         // Often everything is already in order (one layer, one order); a pass to check is far cheaper than a sort.
         var sorted = true;
-        for (var i = 1; i < _count && sorted; i++) sorted = _keys[i - 1].CompareTo(_keys[i]) <= 0;
-        if (!sorted) Array.Sort(_keys, 0, _count);
+        for (var i = 1; i < _count && sorted; i++)
+        {
+            var a = _keys[i - 1];
+            var b = _keys[i];
+            sorted = a < b || (a == b && (!YSortedKey(a) || _depth[i - 1] >= _depth[i]));
+        }
+        if (!sorted)
+        {
+            Array.Sort(_keys, _index, 0, _count);
+            FixTies();
+        }
         EnsureSorted(_count);
-        for (var i = 0; i < _count; i++) _sorted[i] = _commands[_keys[i].Index];
+        for (var i = 0; i < _count; i++) _sorted[i] = _commands[_index[i]];
         _sortedCount = _count;
     }
+
+    /// <summary>Puts runs of equal keys back in order: by depth (farther first) in y-sorted layers, then as added.</summary>
+    private void FixTies()
+    {
+        var i = 0;
+        while (i < _count)
+        {
+            var j = i + 1;
+            while (j < _count && _keys[j] == _keys[i]) j++;
+            if (j - i > 1)
+            {
+                if (YSortedKey(_keys[i])) SortRunByDepth(i, j);
+                else Array.Sort(_index, i, j - i);
+            }
+            i = j;
+        }
+    }
+
+    private void SortRunByDepth(int from, int to)
+    {
+        for (var k = from + 1; k < to; k++)
+        {
+            var item = _index[k];
+            var m = k;
+            while (m > from && Before(item, _index[m - 1])) { _index[m] = _index[m - 1]; m--; }
+            _index[m] = item;
+        }
+    }
+
+    private bool Before(int a, int b) => _depth[a] != _depth[b] ? _depth[a] > _depth[b] : a < b;
 
     /// <summary>Appends a command after everything sorted so far (screen overlays, UI).</summary>
     public void Append(in RenderCommand command)

@@ -50,6 +50,8 @@ public sealed class EngineWorldShow : Behaviour, IScreenOverlay
     /// <summary>Walkers inside the trigger pond (enter and exit callbacks).</summary>
     public int InPond => _pond.Inside;
     public bool SurfaceReady => _build is null && _surface.IsBuilt;
+    /// <summary>The navigation build started at the first frame (null once the scene has taken it in).</summary>
+    public NavBuildOperation? SurfaceBuild => _build;
     public IReadOnlyList<NavAgent2D> Walkers => _walkers;
     public CameraBrain Brain => _brain;
 
@@ -326,6 +328,7 @@ public sealed class EngineWorldShow : Behaviour, IScreenOverlay
         {
             var p = cam.ScreenToWorld(input.MousePosition);
             SendWalkers(new Vector2(p.X, p.Y));
+            Engine.Logging.EngineLog.Info($"World show: walkers sent to ({p.X:0.0}, {p.Y:0.0}).");
             _nextWalk = _clock + 12f;
         }
         else if (_clock >= _nextWalk)

@@ -18,7 +18,7 @@ public class MapLandBuilder
     public const string LandRootName = "Land";
     public const string DecorationRootName = "Decorations";
     /// <summary>Decorations built per frame.</summary>
-    public const int DecorationsPerFrame = 12;
+    public const int DecorationsPerFrame = 48;
 
     /// <summary>The land routine; <paramref name="finished"/> runs once the last decoration stands.</summary>
     public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)

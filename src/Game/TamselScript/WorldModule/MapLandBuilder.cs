@@ -46,6 +46,11 @@ public class MapLandBuilder
         landRoot.Transform.SetParent(root, false);
         landRoot.Transform.LocalPosition = new Vector3(origin, 0);
         BuildGround(land, landRoot.Transform);
+        // The land's main light, over the whole land and a screen beyond it.
+        var span = new Vector2(land.Columns * land.CellSize, land.Rows.Length * land.CellSize);
+        var ctrl = landRoot.AddComponent<MapLandCtrl>();
+        ctrl.MapId = mapId;
+        ctrl.mainLight = MapLight.Create(landRoot.Transform, land.Origin + new Vector2(span.X / 2, -span.Y / 2), span + new Vector2(40, 40));
         yield return null;
 
         var decorations = new SceneObject(DecorationRootName);

@@ -1,6 +1,8 @@
 using Engine.Audio;
 using Engine.Input;
+using Engine.Navigation;
 using Engine.Objects;
+using Engine.Physics2D;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
@@ -29,6 +31,8 @@ public sealed class EngineRuntime
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Audio = new AudioSystem();
+        Physics = new PhysicsWorld2D();
+        Navigation = new NavigationWorld();
     }
 
     public static EngineRuntime Current => s_current ??= new EngineRuntime();
@@ -43,15 +47,21 @@ public sealed class EngineRuntime
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public RenderSystem Rendering { get; }
+    /// <summary>2D colliders, queries and trigger contacts.</summary>
+    public PhysicsWorld2D Physics { get; }
+    /// <summary>Navigation surfaces and agents; agents move once a frame after updates.</summary>
+    public NavigationWorld Navigation { get; }
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Clock, virtual axes, starts, updates, tweens, routines, late updates and sound of one frame.</summary>
+    /// <summary>Clock, virtual axes, starts, trigger contacts, updates, navigation, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
         Clock.BeginFrame(realDelta, realNow);
         InputAxes.Update(Input, Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
+        Physics.StepTriggers();
         Lifecycle.RunUpdates();
+        Navigation.Step(Clock.DeltaTime);
         Tweens.Update();
         Routines.Resume();
         Lifecycle.RunLateUpdates();

@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _prevButtons = new bool[3];
     private readonly StringBuilder _typed = new();
+    private readonly List<TouchPoint> _touches = new();
     private Vector2 _prevMouse;
     private bool _hasPrevMouse;
 
@@ -37,6 +38,19 @@ public sealed class InputState
         _prevMouse = MousePosition;
         MouseWheel = 0f;
         _typed.Clear();
+        _touches.Clear();
+    }
+
+    /// <summary>Fingers down this frame (the mouse is not one of them).</summary>
+    public IReadOnlyList<TouchPoint> Touches => _touches;
+
+    /// <summary>A backend reports a finger that is down; ids must be unique within a frame and non-negative.</summary>
+    public void AddTouch(int id, Vector2 position)
+    {
+        if (id < 0) throw new ArgumentOutOfRangeException(nameof(id), "Touch ids are 0 or more; -1 is the mouse.");
+        for (var i = 0; i < _touches.Count; i++)
+            if (_touches[i].Id == id) { _touches[i] = new TouchPoint(id, position); return; }
+        _touches.Add(new TouchPoint(id, position));
     }
 
     /// <summary>Computes derived values after the backend wrote the frame.</summary>

@@ -9,6 +9,7 @@ public sealed class SimulatedInput : IInputBackend
     private readonly HashSet<MouseButton> _buttons = new();
     private readonly List<int> _typed = new();
     private float _wheel;
+    private readonly SortedDictionary<int, Vector2> _touches = new();
     private static readonly MouseButton[] s_buttons = Enum.GetValues<MouseButton>();
 
     public Vector2 MousePosition { get; set; }
@@ -18,6 +19,9 @@ public sealed class SimulatedInput : IInputBackend
     public void PressMouse(MouseButton b) => _buttons.Add(b);
     public void ReleaseMouse(MouseButton b) => _buttons.Remove(b);
     public void Scroll(float amount) => _wheel += amount;
+    /// <summary>Puts a finger down or moves it (window pixels, Y down).</summary>
+    public void Touch(int id, Vector2 position) => _touches[id] = position;
+    public void Lift(int id) => _touches.Remove(id);
     public void Type(string text) { foreach (var r in text.EnumerateRunes()) _typed.Add(r.Value); }
 
     public void Poll(InputState state)
@@ -27,6 +31,7 @@ public sealed class SimulatedInput : IInputBackend
         state.SetMousePosition(MousePosition);
         state.MouseWheel = _wheel;
         _wheel = 0;
+        foreach (var (id, p) in _touches) state.AddTouch(id, p);
         foreach (var c in _typed) state.AddTypedChar(c);
         _typed.Clear();
     }

@@ -186,8 +186,12 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Bumped by every change of any transform, so caches of world shapes know when to look again.</summary>
+    internal static int ChangeCount;
+
     internal void MarkDirty()
     {
+        ChangeCount++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

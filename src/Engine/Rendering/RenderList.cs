@@ -2,7 +2,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The frame's draw commands. Scene renderers add keyed commands that are sorted back to front
-/// (layer, order, depth, then the order they were added); overlays after them draw in the order given.
+/// (layer, order, then in a y-sorted layer higher world y first, depth, then the order they were added); overlays after
+/// them draw in the order given.
 /// </summary>
 public sealed class RenderList
 {
@@ -15,6 +16,7 @@ public sealed class RenderList
     private struct SortKey : IComparable<SortKey>
     {
         public long Primary;   // camera, layer, order
+        public float Y;        // higher first: lower on screen draws later (0 outside y-sorted layers)
         public float Depth;    // farther first
         public int Sequence;
         public int Index;
@@ -22,6 +24,8 @@ public sealed class RenderList
         public int CompareTo(SortKey o)
         {
             var c = Primary.CompareTo(o.Primary);
+            if (c != 0) return c;
+            c = o.Y.CompareTo(Y);
             if (c != 0) return c;
             c = o.Depth.CompareTo(Depth);
             return c != 0 ? c : Sequence.CompareTo(o.Sequence);
@@ -39,7 +43,14 @@ public sealed class RenderList
     }
 
     /// <summary>Adds a sorted command. <paramref name="group"/> orders whole passes (a camera's rank).</summary>
-    public void Add(in RenderCommand command, int group, int sortingLayer, int orderInLayer, float depth)
+    public void Add(in RenderCommand command, int group, int sortingLayer, int orderInLayer, float depth) =>
+        Add(command, group, sortingLayer, orderInLayer, depth, 0f);
+
+    /// <summary>
+    /// As above, with the world y the command sorts by when its layer is y-sorted (<see cref="SortingLayers.SetYSorted"/>),
+    /// usually the object's pivot: within one order, what stands lower draws over what stands higher.
+    /// </summary>
+    public void Add(in RenderCommand command, int group, int sortingLayer, int orderInLayer, float depth, float sortY)
     {
         if (_count == _commands.Length)
         {
@@ -50,6 +61,7 @@ public sealed class RenderList
         _keys[_count] = new SortKey
         {
             Primary = ((long)(group & 0xFFFF) << 40) | ((long)(sortingLayer & 0xFFFF) << 24) | (uint)((orderInLayer + 0x800000) & 0xFFFFFF),
+            Y = SortingLayers.IsYSorted(sortingLayer) ? sortY : 0f,
             Depth = depth,
             Sequence = _count,
             Index = _count,

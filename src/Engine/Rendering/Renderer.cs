@@ -18,5 +18,5 @@ public abstract class Renderer : Behaviour
     protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 
     protected void Add(RenderList list, in RenderCommand cmd, int cameraRank) =>
-        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, Transform.Position.Z);
+        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, Transform.Position.Z, Transform.Position.Y);
 }

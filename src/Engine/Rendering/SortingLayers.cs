@@ -4,6 +4,8 @@ namespace Engine.Rendering;
 public static class SortingLayers
 {
     private static readonly List<string> s_layers = new() { "Default" };
+    private static readonly HashSet<string> s_ySortedNames = new();
+    private static bool[] s_ySorted = new bool[1];
 
     public static IReadOnlyList<string> Names => s_layers;
 
@@ -13,6 +15,30 @@ public static class SortingLayers
         s_layers.Clear();
         s_layers.AddRange(backToFront.Distinct());
         if (!s_layers.Contains("Default")) s_layers.Insert(0, "Default");
+        RebuildYSorted();
+    }
+
+    /// <summary>
+    /// Makes every renderer in the layer sort by its world y within its order (higher first, so what stands lower on
+    /// screen draws later). One switch per layer, so all world objects in it agree.
+    /// </summary>
+    public static void SetYSorted(string name, bool ySorted = true)
+    {
+        if (ySorted) s_ySortedNames.Add(name);
+        else s_ySortedNames.Remove(name);
+        RebuildYSorted();
+    }
+
+    public static bool IsYSorted(string name) => s_ySortedNames.Contains(name);
+
+    /// <summary>By layer index (<see cref="OrderOf"/>).</summary>
+    public static bool IsYSorted(int order) => (uint)order < (uint)s_ySorted.Length && s_ySorted[order];
+
+    private static void RebuildYSorted()
+    {
+        var flags = new bool[s_layers.Count];
+        for (var i = 0; i < flags.Length; i++) flags[i] = s_ySortedNames.Contains(s_layers[i]);
+        s_ySorted = flags;
     }
 
     public static int OrderOf(string? name)

@@ -52,7 +52,7 @@ public class SpriteRenderer : Renderer
         if (MaskInteraction == SpriteMaskInteraction.VisibleInsideMask && rotation == 0f
             && SceneObject.GetComponent<SpriteMask>() is { IsActiveAndEnabled: true } mask && !Cut(ref cmd, mask, view, scale))
             return;
-        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, pos.Z);
+        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, pos.Z, pos.Y);
     }
 
     /// <summary>How much of an axis lies in the screen plane: 1 for an unturned sprite, 0 edge-on.</summary>

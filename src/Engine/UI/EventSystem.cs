@@ -11,6 +11,8 @@ namespace Engine.UI;
 /// A press goes to the topmost graphic under the pointer (by canvas sort order, then drawing order) and from there to
 /// the nearest receiver above it. Moving beyond <see cref="DragThreshold"/> starts a drag and cancels the click;
 /// holding still for <see cref="LongPressSeconds"/> sends a long press, after which no click follows.
+/// Every pointer (the mouse, each finger) has its own event data and its own press, drag and click targets, so a drag
+/// stays with the pointer that started it and an object dragged by one pointer cannot be taken by another.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -19,7 +21,12 @@ public sealed class EventSystem : Behaviour
     [Serialized] private float m_DoubleClickSeconds = 0.3f;
     [Serialized] private bool m_SendNavigationEvents = true;
 
+    /// <summary>The pointer id of the mouse.</summary>
+    public const int MousePointerId = -1;
+
     private readonly PointerEventData _pointer = new();
+    private readonly List<PointerEventData> _touches = new();
+    private readonly Stack<PointerEventData> _spareTouches = new();
     private readonly BaseEventData _base = new();
     private readonly List<RaycastResult> _hits = new();
     private SceneObject? _selected;
@@ -35,8 +42,20 @@ public sealed class EventSystem : Behaviour
 
     public SceneObject? CurrentSelected => EngineObject.IsAlive(_selected) ? _selected : null;
 
-    /// <summary>The pointer's state (position, press, drag) as of this frame.</summary>
+    /// <summary>The mouse pointer's state (position, press, drag) as of this frame.</summary>
     public PointerEventData Pointer => _pointer;
+
+    /// <summary>The state of a pointer by id (the mouse, or a finger that is down); null when no such pointer is down.</summary>
+    public PointerEventData? GetPointer(int pointerId)
+    {
+        if (pointerId == MousePointerId) return _pointer;
+        foreach (var t in _touches)
+            if (t.PointerId == pointerId) return t;
+        return null;
+    }
+
+    /// <summary>Fingers down now, each with its own event data.</summary>
+    public IReadOnlyList<PointerEventData> Touches => _touches;
 
     public void SetSelected(SceneObject? selected, BaseEventData? eventData = null)
     {
@@ -69,7 +88,9 @@ public sealed class EventSystem : Behaviour
     {
         var ui = UISystem.Current;
         if (ReferenceEquals(ui.EventSystem, this)) ui.EventSystem = null;
-        if (_pointer.IsPressed) Release(default);
+        if (_pointer.IsPressed) Release(_pointer, default);
+        foreach (var t in _touches) Release(t, default);
+        _touches.Clear();
     }
 
     protected internal override void OnUpdate()
@@ -83,13 +104,14 @@ public sealed class EventSystem : Behaviour
         _pointer.Position = position;
         _pointer.Delta = delta;
 
-        if (input.GetMouseButtonDown(MouseButton.Left) && !_pointer.IsPressed) Press(ui);
-        else if (_pointer.IsPressed && input.GetMouseButton(MouseButton.Left)) Hold(delta);
+        if (input.GetMouseButtonDown(MouseButton.Left) && !_pointer.IsPressed) Press(ui, _pointer);
+        else if (_pointer.IsPressed && input.GetMouseButton(MouseButton.Left)) Hold(_pointer, delta);
         if (_pointer.IsPressed && !input.GetMouseButton(MouseButton.Left))
         {
             ui.RaycastAll(position, _hits);
-            Release(_hits.Count > 0 ? _hits[0] : default);
+            Release(_pointer, _hits.Count > 0 ? _hits[0] : default);
         }
+        Fingers(ui, input);
 
         if (input.MouseWheel != 0f)
         {
@@ -106,11 +128,53 @@ public sealed class EventSystem : Behaviour
         Keys(input);
     }
 
-    private void Press(UISystem ui)
+    /// <summary>New fingers press, fingers still down hold, fingers gone release.</summary>
+    private void Fingers(UISystem ui, InputState input)
     {
-        ui.RaycastAll(_pointer.Position, _hits);
+        var touches = input.Touches;
+        for (var i = _touches.Count - 1; i >= 0; i--)
+        {
+            var p = _touches[i];
+            var still = false;
+            foreach (var t in touches) still |= t.Id == p.PointerId;
+            if (still) continue;
+            ui.RaycastAll(p.Position, _hits);
+            Release(p, _hits.Count > 0 ? _hits[0] : default);
+            _touches.RemoveAt(i);
+            _spareTouches.Push(p);
+        }
+        foreach (var t in touches)
+        {
+            var position = ui.FromWindow(t.Position);
+            var p = GetPointer(t.Id);
+            if (p is null)
+            {
+                p = _spareTouches.Count > 0 ? _spareTouches.Pop() : new PointerEventData();
+                p.PointerId = t.Id;
+                p.Position = position;
+                _touches.Add(p);
+                Press(ui, p);
+                continue;
+            }
+            var delta = position - p.Position;
+            p.Position = position;
+            p.Delta = delta;
+            Hold(p, delta);
+        }
+    }
+
+    private bool DraggedByAnother(SceneObject drag, PointerEventData self)
+    {
+        if (!ReferenceEquals(self, _pointer) && _pointer.IsPressed && ReferenceEquals(_pointer.PointerDrag, drag)) return true;
+        foreach (var t in _touches)
+            if (!ReferenceEquals(t, self) && t.IsPressed && ReferenceEquals(t.PointerDrag, drag)) return true;
+        return false;
+    }
+
+    private void Press(UISystem ui, PointerEventData p)
+    {
+        ui.RaycastAll(p.Position, _hits);
         var hit = _hits.Count > 0 ? _hits[0] : default;
-        var p = _pointer;
         p.Reset();
         p.Button = MouseButton.Left;
         p.IsPressed = true;
@@ -136,6 +200,7 @@ public sealed class EventSystem : Behaviour
         }
 
         p.PointerDrag = UIEvents.GetHandler<IDragHandler>(target);
+        if (p.PointerDrag is not null && DraggedByAnother(p.PointerDrag, p)) p.PointerDrag = null;
         if (p.PointerDrag is not null) UIEvents.Execute(p.PointerDrag, p, UIEvents.InitializePotentialDrag);
         p.PointerClick = UIEvents.GetHandler<IPointerClickHandler>(target);
         p.LongPressTarget = UIEvents.GetHandler<ILongPressHandler>(target);
@@ -147,9 +212,8 @@ public sealed class EventSystem : Behaviour
         if (selectable is null) SetSelected(null, p);
     }
 
-    private void Hold(Vector2 delta)
+    private void Hold(PointerEventData p, Vector2 delta)
     {
-        var p = _pointer;
         if (!p.MovedBeyondThreshold && Vector2.Distance(p.Position, p.PressPosition) >= m_DragThreshold) p.MovedBeyondThreshold = true;
 
         if (p.PointerDrag is not null && !p.IsDragging && (!p.UseDragThreshold || p.MovedBeyondThreshold))
@@ -174,9 +238,8 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    private void Release(RaycastResult hit)
+    private void Release(PointerEventData p, RaycastResult hit)
     {
-        var p = _pointer;
         p.PointerCurrentRaycast = hit;
         if (p.PointerPress is not null) UIEvents.Execute(p.PointerPress, p, UIEvents.PointerUp);
         var releaseClick = UIEvents.GetHandler<IPointerClickHandler>(hit.SceneObject);

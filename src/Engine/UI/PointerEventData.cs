@@ -19,6 +19,8 @@ public class BaseEventData
 /// </summary>
 public sealed class PointerEventData : BaseEventData
 {
+    /// <summary>Which pointer: <see cref="EventSystem.MousePointerId"/> for the mouse, else the finger's touch id.</summary>
+    public int PointerId { get; internal set; } = EventSystem.MousePointerId;
     public MouseButton Button { get; internal set; } = MouseButton.Left;
     public Vector2 Position { get; internal set; }
     /// <summary>Movement since the last frame.</summary>

@@ -12,7 +12,9 @@ public enum CellViewPosition { Before, After }
 /// A long list inside a <see cref="ScrollRect"/> (on the same object) that keeps views only for the cells in view
 /// (plus <see cref="LookAhead"/> on both sides) and reuses the views of cells that scroll out. Cells may differ in
 /// size; the delegate gives the count, the sizes and the views. Scroll positions are canvas units from the start
-/// of the list (top, or left).
+/// of the list (top, or left). With <see cref="CellsPerRow"/> above 1 the cells fill rows across the list (columns of
+/// a vertical list, rows of a horizontal one), each row as long as its longest cell; the cell index handed to the
+/// delegate is then the row.
 /// </summary>
 public class RecyclingScroller : Behaviour
 {
@@ -20,12 +22,15 @@ public class RecyclingScroller : Behaviour
     [Serialized] private float m_Spacing;
     [Serialized] private RectOffset m_Padding;
     [Serialized] private float m_LookAhead;
+    [Serialized] private int m_CellsPerRow = 1;
+    [Serialized] private float m_CrossSpacing;
 
     private ScrollRect? _scrollRect;
     private IRecyclingScrollerDelegate? _delegate;
     private float[] _offsets = Array.Empty<float>();
     private float[] _sizes = Array.Empty<float>();
     private int _count;
+    private int _rows;
     private float _contentLength;
     private readonly List<RecyclingCellView> _active = new();
     private readonly Dictionary<string, Stack<RecyclingCellView>> _recycled = new(StringComparer.Ordinal);
@@ -37,6 +42,13 @@ public class RecyclingScroller : Behaviour
     public RectOffset Padding { get => m_Padding; set => m_Padding = value; }
     /// <summary>Canvas units beyond the viewport (each side) whose cells are kept alive too.</summary>
     public float LookAhead { get => m_LookAhead; set => m_LookAhead = MathF.Max(0f, value); }
+
+    /// <summary>Cells side by side across the scroll direction (1: a plain list).</summary>
+    public int CellsPerRow { get => m_CellsPerRow; set => m_CellsPerRow = Math.Max(1, value); }
+    /// <summary>Gap between cells side by side.</summary>
+    public float CrossSpacing { get => m_CrossSpacing; set => m_CrossSpacing = value; }
+
+    private int PerRow => Math.Max(1, m_CellsPerRow);
 
     public IRecyclingScrollerDelegate? Delegate { get => _delegate; set => _delegate = value; }
 
@@ -165,7 +177,7 @@ public class RecyclingScroller : Behaviour
     public float GetScrollPositionForDataIndex(int dataIndex, CellViewPosition position)
     {
         if (_count == 0) return 0f;
-        var i = Math.Clamp(dataIndex, 0, _count - 1);
+        var i = Math.Clamp(dataIndex, 0, _count - 1) / PerRow;
         return position == CellViewPosition.Before ? _offsets[i] : _offsets[i] + _sizes[i];
     }
 
@@ -176,7 +188,7 @@ public class RecyclingScroller : Behaviour
     public void JumpToDataIndex(int dataIndex, float scrollerOffset = 0f, float cellOffset = 0f)
     {
         if (_count == 0) return;
-        var i = Math.Clamp(dataIndex, 0, _count - 1);
+        var i = Math.Clamp(dataIndex, 0, _count - 1) / PerRow;
         Init()?.StopMovement();
         ScrollPosition = _offsets[i] + cellOffset * _sizes[i] - scrollerOffset * ScrollRectSize;
         Refresh(force: false);
@@ -196,18 +208,21 @@ public class RecyclingScroller : Behaviour
     {
         var d = _delegate;
         _count = d is null ? 0 : Math.Max(0, d.CellCount(this));
-        if (_offsets.Length < _count)
+        var per = PerRow;
+        _rows = (_count + per - 1) / per;
+        if (_offsets.Length < _rows)
         {
-            _offsets = new float[Math.Max(_count, _offsets.Length * 2)];
+            _offsets = new float[Math.Max(_rows, _offsets.Length * 2)];
             _sizes = new float[_offsets.Length];
         }
         var pos = Vertical ? (float)m_Padding.Top : m_Padding.Left;
-        for (var i = 0; i < _count; i++)
+        for (var r = 0; r < _rows; r++)
         {
-            var s = MathF.Max(0f, d!.CellSize(this, i));
-            _offsets[i] = pos;
-            _sizes[i] = s;
-            pos += s + (i < _count - 1 ? m_Spacing : 0f);
+            var s = 0f;
+            for (var i = r * per; i < Math.Min(_count, (r + 1) * per); i++) s = MathF.Max(s, d!.CellSize(this, i));
+            _offsets[r] = pos;
+            _sizes[r] = s;
+            pos += s + (r < _rows - 1 ? m_Spacing : 0f);
         }
         _contentLength = pos + (Vertical ? m_Padding.Bottom : m_Padding.Right);
         var sr = Init()!;
@@ -247,9 +262,14 @@ public class RecyclingScroller : Behaviour
         var pos = ScrollPosition;
         var lo = pos - m_LookAhead;
         var hi = pos + ScrollRectSize + m_LookAhead;
-        var start = FirstEndingAfter(lo);
-        var end = LastStartingBefore(hi);
-        if (end < start) { start = -1; end = -1; }
+        var firstRow = FirstEndingAfter(lo);
+        var lastRow = LastStartingBefore(hi);
+        int start = -1, end = -1;
+        if (lastRow >= firstRow)
+        {
+            start = firstRow * PerRow;
+            end = Math.Min(_count - 1, lastRow * PerRow + PerRow - 1);
+        }
         if (!force && start == StartDataIndex && end == EndDataIndex) return;
         StartDataIndex = start;
         EndDataIndex = end;
@@ -265,7 +285,7 @@ public class RecyclingScroller : Behaviour
         for (var index = start; index <= end; index++)
         {
             if (GetCellViewAtDataIndex(index) is not null) continue;
-            var view = _delegate.CellView(this, index, index);
+            var view = _delegate.CellView(this, index, index / PerRow);
             if (view is null || !EngineObject.IsAlive(view)) continue;
             Show(view, index);
         }
@@ -273,27 +293,33 @@ public class RecyclingScroller : Behaviour
 
     private void Show(RecyclingCellView view, int index)
     {
+        var per = PerRow;
+        var row = index / per;
+        var col = index % per;
         view.DataIndex = index;
-        view.CellIndex = index;
+        view.CellIndex = row;
         view.Active = true;
         if (view.Transform is RectTransform rt)
         {
             rt._parked = false;
+            // Each cell spans 1/per of the content across; the padding and the gaps come off in equal shares.
             if (Vertical)
             {
-                rt.AnchorMin = new Vector2(0f, 1f);
-                rt.AnchorMax = new Vector2(1f, 1f);
+                var k = (m_Padding.Horizontal + m_CrossSpacing * (per - 1)) / per;
+                rt.AnchorMin = new Vector2(col / (float)per, 1f);
+                rt.AnchorMax = new Vector2((col + 1) / (float)per, 1f);
                 rt.Pivot = new Vector2(0.5f, 1f);
-                rt.SizeDelta = new Vector2(-m_Padding.Horizontal, _sizes[index]);
-                rt.AnchoredPosition = new Vector2((m_Padding.Left - m_Padding.Right) / 2f, -_offsets[index]);
+                rt.SizeDelta = new Vector2(-k, _sizes[row]);
+                rt.AnchoredPosition = new Vector2(m_Padding.Left + col * (m_CrossSpacing - k) - k / 2f, -_offsets[row]);
             }
             else
             {
-                rt.AnchorMin = new Vector2(0f, 0f);
-                rt.AnchorMax = new Vector2(0f, 1f);
+                var k = (m_Padding.Vertical + m_CrossSpacing * (per - 1)) / per;
+                rt.AnchorMin = new Vector2(0f, 1f - (col + 1) / (float)per);
+                rt.AnchorMax = new Vector2(0f, 1f - col / (float)per);
                 rt.Pivot = new Vector2(0f, 0.5f);
-                rt.SizeDelta = new Vector2(_sizes[index], -m_Padding.Vertical);
-                rt.AnchoredPosition = new Vector2(_offsets[index], (m_Padding.Bottom - m_Padding.Top) / 2f);
+                rt.SizeDelta = new Vector2(_sizes[row], -k);
+                rt.AnchoredPosition = new Vector2(_offsets[row], -(m_Padding.Top + col * (m_CrossSpacing - k) - k / 2f));
             }
         }
         _active.Add(view);
@@ -321,7 +347,7 @@ public class RecyclingScroller : Behaviour
 
     private int FirstEndingAfter(float lo)
     {
-        int a = 0, b = _count - 1, result = _count;
+        int a = 0, b = _rows - 1, result = _rows;
         while (a <= b)
         {
             var m = (a + b) >> 1;
@@ -333,7 +359,7 @@ public class RecyclingScroller : Behaviour
 
     private int LastStartingBefore(float hi)
     {
-        int a = 0, b = _count - 1, result = -1;
+        int a = 0, b = _rows - 1, result = -1;
         while (a <= b)
         {
             var m = (a + b) >> 1;

@@ -48,6 +48,30 @@ public class RenderListTests : IDisposable
     }
 
     [Fact]
+    public void A_y_sorted_layer_draws_what_stands_lower_later_within_each_order()
+    {
+        SortingLayers.Define(new[] { "Ground", "World" });
+        SortingLayers.SetYSorted("World");
+        new SceneObject("cam").AddComponent<Camera>();
+        var tex = _t.Host.Graphics.CreateTexture(2, 2, new byte[16]);
+        Sprite("low", tex, new Vector3(0, -2, 0), "World");
+        Sprite("high", tex, new Vector3(0, 3, 0), "World");
+        Sprite("mid-front", tex, new Vector3(0, 1, -9), "World");
+        Sprite("mid", tex, new Vector3(0, 1, 0), "World");
+        Sprite("top-order", tex, new Vector3(0, 9, 0), "World", order: 1);   // a higher order still wins over y
+        Sprite("ground-low", tex, new Vector3(0, -5, 0), "Ground");
+        Sprite("ground-high", tex, new Vector3(0, 5, 0), "Ground");           // unsorted layer: added order stays
+        _t.Step();
+        var ys = _t.Host.Recorder.LastFrame.Select(c => c.Dest.Y).ToArray();
+        // Screen y of each in draw order: ground as added, then high, mid (z 0 before z -9), low, top-order.
+        var ppu = 960f / 10f;
+        Assert.Equal(new[] { -5f, 5f, 3f, 1f, 1f, -2f, 9f }.Select(y => 480f - y * ppu), ys);
+        Assert.True(SortingLayers.IsYSorted("World"));
+        SortingLayers.SetYSorted("World", false);
+        SortingLayers.Define(new[] { "Default" });
+    }
+
+    [Fact]
     public void Disabled_renderers_and_culled_layers_draw_nothing()
     {
         var cam = new SceneObject("cam").AddComponent<Camera>();

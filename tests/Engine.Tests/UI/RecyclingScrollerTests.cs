@@ -24,7 +24,7 @@ public class RecyclingScrollerTests
         public int Instantiated;
         public readonly List<int> Asked = new();
 
-        public Fixture()
+        public Fixture(int perRow = 1, Action<RecyclingScroller>? setUp = null)
         {
             var view = UI.Node("List", size: new Vector2(400, 600));
             UI.Add<Image>(view);
@@ -43,6 +43,8 @@ public class RecyclingScrollerTests
             Template.Text = UI.Add<Label>(label);
             t.SceneObject.SetActive(false);
 
+            List.CellsPerRow = perRow;
+            setUp?.Invoke(List);
             List.Delegate = this;
             List.ReloadData();
             UI.Step();
@@ -131,5 +133,46 @@ public class RecyclingScrollerTests
         f.UI.Drag(new Vector2(360, 400), new Vector2(360, 750), steps: 5);
         Assert.Equal(350f, f.List.ScrollPosition, 1);
         Assert.Equal([3, 4, 5, 6, 7, 8], f.Live);
+    }
+
+    [Fact]
+    public void Several_cells_per_row_share_the_width_and_each_row_is_as_long_as_its_longest_cell()
+    {
+        using var f = new Fixture(perRow: 3, setUp: l =>
+        {
+            l.Padding = new RectOffset(10, 20, 0, 0);
+            l.CrossSpacing = 5;
+        });
+        f.Count = 10;
+        f.List.ReloadData();
+        f.UI.Step();
+        // Rows: 0-2 (100), 3-5 (200: cell 4), 6-8 (100), 9 (200): 600 in all, the height of the view.
+        Assert.Equal(0f, f.List.ScrollSize);
+        Assert.Equal(Enumerable.Range(0, 10).ToArray(), f.Live);
+        var listLeft = ((RectTransform)f.List.Transform).WorldBounds.X;
+        var top = ((RectTransform)f.List.Transform).WorldBounds.YMax;
+        // 400 wide less 10 + 20 padding and two gaps of 5: cells of 120 at 10, 135 and 260.
+        for (var i = 0; i < 10; i++)
+        {
+            var b = ((RectTransform)f.List.GetCellViewAtDataIndex(i)!.Transform).WorldBounds;
+            Assert.Equal(10f + (i % 3) * 125f, b.X - listLeft, 2);
+            Assert.Equal(120f, b.Width, 2);
+            var rowTop = new[] { 0f, 100f, 300f, 400f }[i / 3];
+            Assert.Equal(rowTop, top - b.YMax, 2);
+            Assert.Equal(i / 3, f.List.GetCellViewAtDataIndex(i)!.CellIndex);
+        }
+        Assert.Equal(300f, f.List.GetScrollPositionForDataIndex(7, CellViewPosition.Before));
+    }
+
+    [Fact]
+    public void A_long_grid_keeps_views_for_the_rows_in_view_only()
+    {
+        using var f = new Fixture(perRow: 4);
+        f.List.JumpToDataIndex(41);                        // row 10
+        f.UI.Step();
+        var rows = f.Live.Select(i => i / 4).Distinct().ToArray();
+        Assert.Equal(10, rows[0]);
+        Assert.All(f.Live, i => Assert.InRange(i / 4, 10, 15));
+        Assert.Equal(0, f.Live.Length % 4);
     }
 }

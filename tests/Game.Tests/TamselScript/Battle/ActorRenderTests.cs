@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Objects;
-using Engine.Physics;
+using Engine.Physics2D;
 using Engine.Rendering;
 using Game.Tests.Support;
 using TamselFramework;

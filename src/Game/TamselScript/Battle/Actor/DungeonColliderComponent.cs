@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.Physics;
+using Engine.Physics2D;
 using Engine.Serialization;
 
 namespace TamselScript.Battle;

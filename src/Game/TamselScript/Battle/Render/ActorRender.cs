@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Objects;
-using Engine.Physics;
+using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Tweening;
 using Main;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.Physics;
+using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Tests.Support;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.Physics2D;
 
 public class BoxCollider2DTests : IDisposable
 {

@@ -1,0 +1,3 @@
+namespace Engine.Navigation;
+
+public enum NavShapeKind { Box, Circle, Polygon }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.TileMaps;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.TileMaps;
+
+public class TilemapTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private Tile MakeTile(Color color)
+    {
+        var tex = _t.Host.Graphics.CreateTexture(100, 115, new byte[100 * 115 * 4]);
+        return new Tile { Sprite = new Sprite(tex), Color = color };
+    }
+
+    [Fact]
+    public void Set_get_erase_and_tint_per_cell()
+    {
+        var map = new SceneObject("land").AddComponent<Tilemap>();
+        var grass = MakeTile(Color.White);
+        var cell = new Vector3Int(3, -2);
+        map.SetTile(cell, grass);
+        map.SetColor(cell, new Color(255, 0, 0));
+        Assert.Same(grass, map.GetTile(cell));
+        Assert.Equal(new Color(255, 0, 0), map.GetColor(cell));
+        map.SetTile(new Vector3Int(-20, 40), grass);
+        Assert.True(map.TryGetCellBounds(out var min, out var max));
+        Assert.Equal((new Vector3Int(-20, -2), new Vector3Int(3, 40)), (min, max));
+        Assert.Equal(2, map.ChunkCount);
+        map.SetTile(cell, null);
+        Assert.Null(map.GetTile(cell));
+        Assert.Equal(Color.White, map.GetColor(cell));
+        map.ClearAllTiles();
+        Assert.Equal(0, map.Count);
+        Assert.False(map.TryGetCellBounds(out _, out _));
+    }
+
+    [Fact]
+    public void Cell_and_world_go_through_the_object_transform()
+    {
+        var o = new SceneObject("land");
+        o.Transform.Position = new Vector3(10, 5, 0);
+        o.Transform.LocalScale = new Vector3(2, 2, 1);
+        var map = o.AddComponent<Tilemap>();
+        var cell = new Vector3Int(1, 1);
+        var w = map.CellToWorld(cell);
+        var local = map.Layout.CellToLocal(cell);
+        Assert.Equal(new Vector2(10, 5) + local * 2f, w);
+        Assert.Equal(cell, map.WorldToCell(w + new Vector2(0.6f, 0.2f)));
+    }
+
+    [Fact]
+    public void Only_chunks_in_view_are_drawn_with_tile_cell_and_map_colours_multiplied()
+    {
+        new SceneObject("cam").AddComponent<Camera>().OrthographicSize = 5f;
+        var map = new SceneObject("land").AddComponent<Tilemap>();
+        var tile = MakeTile(new Color(255, 255, 0));
+        for (var x = -40; x < 40; x++)
+        for (var y = -40; y < 40; y++) map.SetTile(new Vector3Int(x, y), tile);
+        map.SetColor(Vector3Int.Zero, new Color(128, 255, 255));
+        map.Color = new Color(255, 255, 255, 128);
+        _t.Step();
+        Assert.Equal(36, map.ChunkCount);                 // cells -40..39 fall in chunks -3..2 on each axis
+        Assert.InRange(map.ChunksDrawnLastFrame, 1, 4);   // a 10-unit view over 16-cell chunks
+        var cmds = _t.Host.Recorder.LastFrame;
+        Assert.InRange(cmds.Count, 100, 4 * 256);
+        var centre = cmds.ToArray().Single(c => c.Dest.X == 270 && c.Dest.Y == 480);
+        Assert.Equal(new Color(128, 255, 0, 128), centre.Color);
+    }
+}

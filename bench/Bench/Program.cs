@@ -13,11 +13,13 @@ namespace Bench;
 /// "world-alloc" counts what navigation and physics queries allocate once warm (see WorldEngineBenchmarks);
 /// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot);
 /// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness).
+/// "world-start [--window] [--rounds N]" times the boot to the first map and a map switch (see WorldStartHarness);
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "world-start") return WorldStartHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-ratio") return DrawRatioHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "console-shot") return ConsoleShot.Run(args[1..]);
         if (args.Length > 0 && args[0] == "server-check") return ServerCheck.Run(args[1..]);

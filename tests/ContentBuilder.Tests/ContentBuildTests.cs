@@ -199,4 +199,42 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains(e.Errors, x => x.Contains("column Path is missing"));
         Assert.Equal(Path.GetFullPath(Path.Combine(RepoContent())), ShippedContent.FindSourceFolder(AppContext.BaseDirectory));
     }
+
+    public static TheoryData<string, string> MapRefusals => new()
+    {
+        { "\"uid\": 3310011", "maps/map_331.json: $.units.enemies[1].uid: uid 3310010 is used twice" },
+        { "\"configId\": 2002101", "maps/map_331.json: $.units.enemies[4].configId: 2002199 has no row in its table" },
+        { "\"format\": 1", "maps/map_331.json: $.format: format 7 is not known; this build reads format 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapRefusals))]
+    public void A_bad_map_is_refused_naming_the_file_the_path_inside_it_and_the_reason(string find, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var text = File.ReadAllText(file);
+        var replacement = find switch
+        {
+            "\"uid\": 3310011" => "\"uid\": 3310010",
+            "\"configId\": 2002101" => "\"configId\": 2002199",
+            _ => "\"format\": 7",
+        };
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, find);
+        File.WriteAllText(file, text[..at] + replacement + text[(at + find.Length)..]);
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(error, result.Errors);
+    }
+
+    [Fact]
+    public void A_map_row_naming_another_maps_file_is_refused()
+    {
+        var content = CopyOfContent();
+        var res = Path.Combine(content, "tables", "Sys_Res.tsv");
+        File.WriteAllText(res, File.ReadAllText(res).Replace("331\tAssets/Game/Download0/Maps/map_331.json", "331\tAssets/Game/Download0/Maps/map_101.json"));
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.Contains(result.Errors, e => e.StartsWith("maps/map_101.json: $.id: the file describes map 101, but Map_WorldBasic row 331"));
+    }
 }

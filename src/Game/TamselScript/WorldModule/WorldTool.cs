@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Engine.Objects;
 using TamselFramework;
 using TamselScript.Data;
 
@@ -22,4 +24,72 @@ public static class WorldTool
     /// <summary>The key under which a world role's death is kept: prefix_a_c_b (the last two numbers swapped).</summary>
     public static string BuildRoleKey(string prefix, int a, int b, int c) =>
         string.Create(CultureInfo.InvariantCulture, $"{prefix}_{a}_{c}_{b}");
+
+    /// <summary>The kind of the current map (its Map_WorldBasic row's first column); None without a row.</summary>
+    public static SceneKind CurrentSceneKind(int currentMapId) =>
+        DataTableManager.Instance?.Map_WorldBasic?.Get(currentMapId, log: false)?.Kind ?? SceneKind.None;
+
+    public static bool IsInWorldScene(int currentMapId) => CurrentSceneKind(currentMapId) is SceneKind.Main or SceneKind.BigWorld;
+
+    // ---- points and geometry ----
+
+    /// <summary>(length, angle in degrees in [0, 360)).</summary>
+    public static Vector2 ToPolar(Vector2 v)
+    {
+        var angle = MathF.Atan2(v.Y, v.X) * 57.29578f;
+        if (angle < 0) angle += 360f;
+        return new Vector2(v.Length(), angle);
+    }
+
+    /// <summary>The point when its distance lies in [min, max]; else the point on the same ray at max or at min.</summary>
+    public static Vector2 ClampToRing(Vector2 point, Vector2 center, float distance, float min, float max)
+    {
+        if (distance >= min && distance <= max) return point;
+        var offset = point - center;
+        var direction = offset.Length() < 1e-5f ? Vector2.Zero : Vector2.Normalize(offset);
+        return center + direction * (distance > max ? max : min);
+    }
+
+    /// <summary>The world's own seeded source, so a seeded point never reseeds the randomness the rest of the game draws from.</summary>
+    private static Random? s_seeded;
+    private static int s_seed = int.MinValue;
+
+    /// <summary>Advances the world seed and draws a point on the circle from it: the same seed gives the same point.</summary>
+    public static Vector2 SeededPointOnCircle(Vector2 center, float radius)
+    {
+        if (s_seed == int.MinValue) s_seed = GameEntry.Instance?.WorldToolCreateSeed ?? 0;
+        s_seed++;
+        s_seeded = new Random(s_seed);
+        var t = (float)s_seeded.NextDouble();
+        return center + radius * new Vector2(MathF.Cos(MathF.Tau * t), MathF.Sin(MathF.Tau * t));
+    }
+
+    /// <summary>Starts the seeded points again from a seed (a new run; tests).</summary>
+    public static void ResetSeed(int seed) => s_seed = seed;
+
+    /// <summary>Count points from the outer circle inwards (radii count/count … 1/count of the radius); none below radius 0.1.</summary>
+    public static void RadialPoints(List<Vector2> into, int count, Vector2 center, float radius)
+    {
+        if (radius < 0.1f) return;
+        for (var n = count; n >= 1; n--) into.Add(SeededPointOnCircle(center, (float)n / count * radius));
+    }
+
+    /// <summary>Fisher–Yates from the end.</summary>
+    public static void Shuffle<T>(IList<T> list, Random? random = null)
+    {
+        random ??= Random.Shared;
+        for (var n = list.Count; n > 1;)
+        {
+            var k = random.Next(n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+
+    /// <summary>Activates the transform's object when it is inactive in the hierarchy (a map entry step).</summary>
+    public static void ActivateNode(Transform? node)
+    {
+        if (node is null || node.SceneObject.ActiveInHierarchy) return;
+        node.SceneObject.SetActive(true);
+    }
 }

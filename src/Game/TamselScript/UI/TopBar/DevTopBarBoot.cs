@@ -9,7 +9,8 @@ namespace TamselScript.UI;
 /// <summary>
 /// The component of the developer top-bar scene, beside the boot component: the game starts as it does
 /// (check-version, login against the game server, the bag from the login data), with a stand-in for the
-/// world's preload, which is not built yet; the Game procedure then opens the top bar. Keys: G grants 1000
+/// world's preload, which these screens do not need (they look at the top bar, not a map); the Game procedure then
+/// opens the top bar. Keys: G grants 1000
 /// coins, D 10 diamonds, E 100 Experience (the level-up form opens at each level reached). The counts are
 /// saved on the server, so they are back after a restart.
 /// </summary>
@@ -23,7 +24,7 @@ public sealed class DevTopBarBoot : Behaviour
     {
         ProcedurePreload.WorldTask ??= done =>
         {
-            EngineLog.Info("Developer top bar: there is no world yet; its preload is skipped.");
+            EngineLog.Info("Developer top bar: the world's preload is skipped; no map is entered.");
             done();
         };
         // Of the HUD only the top bar is built; the other forms are named in the log.

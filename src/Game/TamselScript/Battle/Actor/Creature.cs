@@ -12,10 +12,13 @@ public class Creature
     private readonly NumbersData _own = new(NumberDataType.Creature);
     private ActionState _state = ActionState.None;
 
+    private readonly Action _toIdleAfterBattle;
+
     public Creature(BattleWorld world, CreatureData data)
     {
         World = world;
         Data = data;
+        _toIdleAfterBattle = ToIdleAfterBattle;
     }
 
     public BattleWorld World { get; }
@@ -115,7 +118,7 @@ public class Creature
         {
             case ActionState.Reborn: return ChangeState(ActionState.Idle);
             // The battle idle rests one step, then the creature may move or cast again.
-            case ActionState.BattleIdle: World.Timers.Delay(0f, ToIdleAfterBattle); break;
+            case ActionState.BattleIdle: World.Timers.Delay(0f, _toIdleAfterBattle); break;
         }
         return true;
     }

@@ -40,6 +40,31 @@ public sealed class BuffsFactory
         _ => new BuffsDefaultTypeCfg(row),
     };
 
+    /// <summary>
+    /// The buff texts of outside bytes, for the fuzz harness: byte 0 picks the kind, byte 1 the level count, the
+    /// rest is "value text" and, after a line break, "durations" in UTF-8. Parses and reads every level; never throws.
+    /// </summary>
+    public static void ParseBuffText(byte[] data)
+    {
+        if (data.Length < 2) return;
+        var text = System.Text.Encoding.UTF8.GetString(data, 2, data.Length - 2);
+        var cut = text.IndexOf('\n');
+        var row = new Sys_BuffEntity
+        {
+            Id = 1, ModifierType = data[0] % 16, LevelCount = data[1] % 8,
+            Values = cut < 0 ? text : text[..cut], Params = cut < 0 ? "" : text[(cut + 1)..],
+        };
+        var cfg = CreateConfig(row);
+        cfg.ParseConfig();
+        for (var level = 0; level <= row.LevelCount + 1; level++)
+        {
+            cfg.GetPair(level);
+            cfg.GetValue(level);
+            cfg.GetDuration(level);
+            if (cfg is BuffsThreeCustomParamTypeCfg t) _ = t.GetParam1(level) + t.GetParam2(level) + t.GetParam3(level);
+        }
+    }
+
     private CarrierBuffs Of(int uid)
     {
         if (!_carriers.TryGetValue(uid, out var c)) _carriers[uid] = c = new CarrierBuffs();

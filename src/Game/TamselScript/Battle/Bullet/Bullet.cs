@@ -94,7 +94,7 @@ public sealed class Bullet
         Flight = FlightOf(Type);
         if (world.TryGet(CasterUid, out var caster))
             Collider.Setup(caster, SkillService.IsFriendlyCondition(r.Skill), MaxKill, BulletRules.StopAtFirstHit(row), BulletRules.HitEachTargetOnce(row),
-                row.CollisionOnceResetDuration / 1000f);
+                row.CollisionOnceResetDuration / 1000f, r.Skill.AoeRange > 0 ? r.Skill.ArcRange : 0f);
         Flight.Begin(this);
     }
 
@@ -131,7 +131,7 @@ public sealed class Bullet
         {
             if (Caster is { } caster)
             {
-                var n = Collider.Collect(World.Physics, World, caster, Position, Radius, hitBuffer);
+                var n = Collider.Collect(World.Physics, World, caster, Position, Direction, Radius, hitBuffer);
                 for (var i = 0; i < n; i++)
                 {
                     World.Casting.ApplyBulletHit(this, hitBuffer[i]);

@@ -4,14 +4,16 @@ using Engine.Physics2D;
 namespace TamselScript.Battle;
 
 /// <summary>
-/// The hit area of a bullet: an overlap query on the layer of the side it hits, valid targets within its hit
-/// budget, and the hit-once list. A budget of 0 or below is unlimited.
+/// The hit area of a bullet: a circle, or a fan aimed along the bullet when its skill has an arc, queried on the
+/// layer of the side it hits; valid targets within its hit budget, and the hit-once list. A budget of 0 or below
+/// is unlimited; collecting stops when a limited budget is spent.
 /// </summary>
 public sealed class BulletColliderComponent
 {
     public const int BufferSize = 16;
 
-    private readonly Collider2D[] _buffer = new Collider2D[BufferSize];
+    private readonly CircleCollision _circle = new();
+    private readonly SectorCollision _sector = new();
     private readonly List<(int Uid, double Until)> _hitOnce = new();
     private int _budget;
     private bool _limited;
@@ -27,12 +29,19 @@ public sealed class BulletColliderComponent
     public bool HasNoHits => _limited && _budget <= 0;
     public int Budget => _budget;
 
-    public void Setup(Creature caster, bool friendly, int maxHits, bool stopAtFirstHit, bool hitEachTargetOnce, float onceResetSeconds)
+    /// <summary>Degrees of the fan; 0 for a circle.</summary>
+    public float Arc { get; private set; }
+
+    public void Setup(Creature caster, bool friendly, int maxHits, bool stopAtFirstHit, bool hitEachTargetOnce, float onceResetSeconds, float arc = 0f)
     {
+        Arc = arc > 0f && arc < 360f ? arc : 0f;
         Friendly = friendly;
         var teamSide = caster.Side == CreateType.Team;
         var hitsTeam = friendly ? teamSide : !teamSide;
         LayerMask = 1 << (hitsTeam ? BattleWorld.TeamLayer : BattleWorld.MonsterLayer);
+        _circle.Reset();
+        _sector.Reset();
+        _circle.LayerMask = _sector.LayerMask = LayerMask;
         _limited = maxHits > 0;
         _budget = maxHits;
         StopAtFirstHit = stopAtFirstHit;
@@ -41,19 +50,30 @@ public sealed class BulletColliderComponent
         _hitOnce.Clear();
     }
 
-    /// <summary>Writes the uids of the valid targets in a circle; answers how many (each spends the budget).</summary>
-    public int Collect(PhysicsWorld2D physics, BattleWorld world, Creature caster, Vector2 centre, float radius, Span<int> uids)
+    /// <summary>Writes the uids of the valid targets in the area; answers how many (each spends the budget).</summary>
+    public int Collect(PhysicsWorld2D physics, BattleWorld world, Creature caster, Vector2 centre, Vector2 aim, float radius, Span<int> uids)
     {
         if (HasNoHits) return 0;
         var now = world.Time;
         for (var i = _hitOnce.Count - 1; i >= 0; i--)
             if (OnceResetSeconds > 0 && _hitOnce[i].Until <= now) _hitOnce.RemoveAt(i);
-        var n = physics.OverlapCircle(centre, radius, LayerMask, _buffer);
+        CollisionBase query;
+        if (Arc > 0f)
+        {
+            _sector.ConfigureAndBuild(centre, PlaneMath.IsZero(aim) ? Vector2.UnitX : aim, Arc, radius);
+            query = _sector;
+        }
+        else
+        {
+            _circle.Center = centre;
+            _circle.Radius = radius;
+            query = _circle;
+        }
+        var n = query.Run(physics);
         var written = 0;
         for (var i = 0; i < n && written < uids.Length; i++)
         {
-            var c = _buffer[i].Owner as Creature;
-            _buffer[i] = null!;
+            var c = query.Results[i]?.Owner as Creature;
             if (c is null || !c.IsAlive || !world.Contains(c)) continue;
             if (Friendly ? !FindEnemyService.IsFriend(caster, c) && !ReferenceEquals(caster, c) : !FindEnemyService.IsEnemy(caster, c)) continue;
             if (HitEachTargetOnce && IsListed(c.Uid)) continue;
@@ -62,7 +82,6 @@ public sealed class BulletColliderComponent
             if (_limited && --_budget <= 0) break;
             if (StopAtFirstHit) break;
         }
-        for (var i = 0; i < n; i++) _buffer[i] = null!;
         return written;
     }
 

@@ -46,6 +46,41 @@ public sealed class BattleTables
     }
 
     /// <summary>
+    /// The battle tables read from the authored table sources of a folder (the headless runner, tests and benchmarks
+    /// run from the repository's content), with some rows replaced. A source that does not fit its row class throws
+    /// <see cref="TableSourceException"/> naming the file and line.
+    /// </summary>
+    public static BattleTables FromSources(string folder, params DataTableEntityBase[] overrides)
+    {
+        T Load<T, TRow>() where T : DataTableDBModelBase<T, TRow>, new() where TRow : DataTableEntityBase, new()
+        {
+            var table = new T();
+            var file = table.DataTableName + ".tsv";
+            var rows = TableSource.Read(File.ReadAllText(Path.Combine(folder, file)), typeof(TRow), file);
+            foreach (var o in overrides.OfType<TRow>())
+            {
+                rows.RemoveAll(r => r.Id == o.Id);
+                rows.Add(o);
+            }
+            table.LoadFromBytes(RowSchema.Of<TRow>().WriteTable(rows));
+            return table;
+        }
+        return new BattleTables
+        {
+            Skill = Load<Sys_SkillDBModel, Sys_SkillEntity>(),
+            SkillParams = Load<Sys_SkillParamsDBModel, Sys_SkillParamsEntity>(),
+            Passive = Load<Sys_SkillPassiveDBModel, Sys_SkillPassiveEntity>(),
+            Buff = Load<Sys_BuffDBModel, Sys_BuffEntity>(),
+            Bullet = Load<Sys_BulletDBModel, Sys_BulletEntity>(),
+            DisplayData = Load<Sys_DisplayDataDBModel, Sys_DisplayDataEntity>(),
+            Role = Load<Proto_RoleDBModel, Proto_RoleEntity>(),
+            RoleConfig = Load<Proto_RoleConfigDBModel, Proto_RoleConfigEntity>(),
+            SkillGroup = Load<Proto_RoleSkillGroupDBModel, Proto_RoleSkillGroupEntity>(),
+            RoleAttribute = Load<Proto_RoleAttributeDBModel, Proto_RoleAttributeEntity>(),
+        };
+    }
+
+    /// <summary>
     /// The attributes of a config at a level: row config × 1000 + level, else the level-1 row plus growth × level;
     /// none without either.
     /// </summary>

@@ -177,24 +177,25 @@ public sealed class BattleHarness
     private void Drive()
     {
         if (_monster is not { } monster) return;
-        foreach (var hero in _team) Fight(hero, monster.IsAlive ? monster : null);
+        foreach (var hero in _team) DriveFighter(_world, hero, monster.IsAlive ? monster : null);
         Creature? nearest = null;
         foreach (var hero in _team)
             if (hero.IsAlive && (nearest is null || Vector2.Distance(hero.Position, monster.Position) < Vector2.Distance(nearest.Position, monster.Position)))
                 nearest = hero;
-        Fight(monster, nearest);
+        DriveFighter(_world, monster, nearest);
     }
 
-    private void Fight(Creature c, Creature? target)
+    /// <summary>The stand-in for a fighter's AI: into reach of the target, then its ready skill.</summary>
+    public static void DriveFighter(BattleWorld world, Creature c, Creature? target)
     {
         if (target is null || !c.IsAlive || c.IsInSkillState || c.State is ActionState.CanHandle or ActionState.BattleIdle) return;
         var distance = Vector2.Distance(c.Position, target.Position);
-        var ready = _world.Casting.TryGetReadySkill(c, out var skill);
+        var ready = world.Casting.TryGetReadySkill(c, out var skill);
         var reach = skill?.AttackRange ?? ApproachDistance;
-        if (ready && skill is not null && distance <= reach + target.Radius && _world.Casting.CanReleaseSkill(c, target, skill))
+        if (ready && skill is not null && distance <= reach + target.Radius && world.Casting.CanReleaseSkill(c, target, skill))
         {
             c.AimTo(target.Position);
-            _world.Casting.ReleaseSkill(c, target, skill);
+            world.Casting.ReleaseSkill(c, target, skill);
             return;
         }
         var stop = MathF.Max(MathF.Min(reach, ApproachDistance * 3f) * 0.8f, ApproachDistance * 0.5f);

@@ -102,7 +102,6 @@ public sealed class PassiveSkillService
     {
         p.LastTrigger = _world.Time;
         p.FireCount++;
-        GameEntry.Log(LogCategory.Actor, "passive {0} of {1} fires", p.Id, owner.Uid);
         _world.BuffData.AddRowBuffs(owner.Uid, other.Uid, p.Row.BuffIds(p.Level), p.Row.BuffTargets(p.Level));
         Fired?.Invoke(owner, p);
     }

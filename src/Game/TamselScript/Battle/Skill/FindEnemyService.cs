@@ -13,13 +13,15 @@ public sealed class FindEnemyService
     public const int CandidateCount = 30;
     public const int CacheFrames = 5;
     public const int SharedCount = 11;
+    // Far enough back that the next search gathers (and small enough not to overflow the frame difference).
+    private const int NeverGathered = -CacheFrames - 1;
 
     private sealed class Record
     {
         public readonly Creature[] Candidates = new Creature[CandidateCount];
         public readonly float[] Distances = new float[CandidateCount];
         public int Count;
-        public int Frame = int.MinValue;
+        public int Frame = NeverGathered;
     }
 
     private readonly BattleWorld _world;
@@ -38,7 +40,7 @@ public sealed class FindEnemyService
         // A reused record gathers at once and keeps nobody from its last owner.
         Array.Clear(r.Candidates);
         r.Count = 0;
-        r.Frame = int.MinValue;
+        r.Frame = NeverGathered;
         _records[c.Uid] = r;
     }
 

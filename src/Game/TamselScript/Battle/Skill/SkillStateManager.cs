@@ -19,6 +19,13 @@ public sealed class SkillStateManager
     private readonly Action _onAnimHit;
     private readonly Action _onAnimBulletOnce;
     private readonly Action<int> _onIdleFailed;
+    private readonly Action _onPhaseTimer;
+    private readonly Action _onAttackClipDone;
+    private int _timerSerial;
+    private SkillStateType _timerTo;
+    private bool _timerNeedAlive;
+    private int _attackClipSerial;
+    private string? _idlePrefix;
     private SkillStateType _state;
     private bool _hasState;
     private DelayHandle _phaseTimer;
@@ -31,6 +38,8 @@ public sealed class SkillStateManager
         _onAnimHit = OnAnimHitEvent;
         _onAnimBulletOnce = OnAnimBulletOnceEvent;
         _onIdleFailed = OnIdleFailed;
+        _onPhaseTimer = OnPhaseTimer;
+        _onAttackClipDone = OnAttackClipDone;
     }
 
     public SkillEntity Skill { get; private set; } = null!;
@@ -104,7 +113,11 @@ public sealed class SkillStateManager
         Skill.HitCount = 0;
         BulletOnceFired = false;
         AnimVariant = Config.AttackAnimCount > 1 ? _world.Random.Range(1, Config.AttackAnimCount + 1) : 1;
-        IdleAnim = caster.AnimPrefix + "_attack_idle";
+        if (!ReferenceEquals(_idlePrefix, caster.AnimPrefix))
+        {
+            _idlePrefix = caster.AnimPrefix;
+            IdleAnim = caster.AnimPrefix + "_attack_idle";
+        }
         if (caster.Body is { } body)
         {
             body.SetAnimEventAction(AnimEventType.ReachEvent, _onAnimHit);
@@ -157,14 +170,21 @@ public sealed class SkillStateManager
         ChangeState(to);
     }
 
-    /// <summary>A phase timer of this cast: it goes on only while the cast is the same one.</summary>
+    /// <summary>
+    /// A phase timer of this cast: it goes on only while the cast is the same one. A cast has one phase timer at a
+    /// time (leaving a phase cancels it), so its target lives in fields and one delegate serves every timer.
+    /// </summary>
     private void After(float seconds, SkillStateType to, bool needAlive)
     {
-        var serial = Serial;
-        _phaseTimer = _world.Timers.Delay(seconds, () =>
-        {
-            if (serial == Serial) Go(to, needAlive);
-        });
+        _timerSerial = Serial;
+        _timerTo = to;
+        _timerNeedAlive = needAlive;
+        _phaseTimer = _world.Timers.Delay(seconds, _onPhaseTimer);
+    }
+
+    private void OnPhaseTimer()
+    {
+        if (_timerSerial == Serial) Go(_timerTo, _timerNeedAlive);
     }
 
     /// <summary>A clip callback of this cast (clip callbacks are never cancelled, so the serial guards them).</summary>
@@ -306,13 +326,16 @@ public sealed class SkillStateManager
         if (t <= 0f) After(Play(name, false, null), SkillStateType.DamageCountCheck, false);
         else
         {
-            var serial = Serial;
-            Play(name, false, () =>
-            {
-                if (serial == Serial) PlayAttackIdle();
-            });
+            // A body plays one clip at a time, so a newer cast's clip replaces this completion.
+            _attackClipSerial = Serial;
+            Play(name, false, _onAttackClipDone);
             After(t, SkillStateType.DamageCountCheck, false);
         }
+    }
+
+    private void OnAttackClipDone()
+    {
+        if (_attackClipSerial == Serial) PlayAttackIdle();
     }
 
     private void PlayAttackIdle() => Play(IdleAnim, true, null, _onIdleFailed, AnimSpeedMode.None);

@@ -58,4 +58,12 @@ public class BuffConfigTests
         Assert.Equal(5f, cfg.GetDuration(3));
         Assert.Equal(0f, Parse<BuffsThreeCustomParamTypeCfg>(4, "#41,-1,20", durations: "").GetDuration(1));
     }
+
+    [Theory]
+    [InlineData(4, 3, "#41,-1|#|||#,,,,\n1,,x")]
+    [InlineData(1, 2, "#13,10013")]
+    [InlineData(2, 1, "##|#\n-")]
+    [InlineData(3, 0, "")]
+    public void Malformed_buff_texts_read_as_defaults_without_throwing(byte kind, byte levels, string text) =>
+        BuffsFactory.ParseBuffText([kind, levels, .. System.Text.Encoding.UTF8.GetBytes(text)]);
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
-using ContentBuilder;
 using Engine.Hosting;
 using TamselFramework;
 using TamselScript.Battle;
-using TamselScript.Data;
 
 namespace Game.Tests.TamselScript.Battle.Support;
 
@@ -52,38 +50,8 @@ internal sealed class BattleFixture : IDisposable
     }
 
     /// <summary>The battle tables from the repository's sources, with rows of some tables replaced.</summary>
-    public static BattleTables Tables(params DataTableEntityBase[] overrides)
-    {
-        var dir = Path.Combine(Game.Tests.Support.TestHost.RepoContent, "tables");
-        T Load<T, TRow>() where T : DataTableDBModelBase<T, TRow>, new() where TRow : DataTableEntityBase, new()
-        {
-            var errors = new List<string>();
-            var schema = RowSchema.Of<TRow>();
-            var rows = ContentBuilder.TableSource.Read(Path.Combine(dir, new T().DataTableName + ".tsv"), schema, errors);
-            Assert.Empty(errors);
-            foreach (var o in overrides.OfType<TRow>())
-            {
-                rows.RemoveAll(r => r.Id == o.Id);
-                rows.Add(o);
-            }
-            var table = new T();
-            table.LoadFromBytes(schema.WriteTable(rows));
-            return table;
-        }
-        return new BattleTables
-        {
-            Skill = Load<Sys_SkillDBModel, Sys_SkillEntity>(),
-            SkillParams = Load<Sys_SkillParamsDBModel, Sys_SkillParamsEntity>(),
-            Passive = Load<Sys_SkillPassiveDBModel, Sys_SkillPassiveEntity>(),
-            Buff = Load<Sys_BuffDBModel, Sys_BuffEntity>(),
-            Bullet = Load<Sys_BulletDBModel, Sys_BulletEntity>(),
-            DisplayData = Load<Sys_DisplayDataDBModel, Sys_DisplayDataEntity>(),
-            Role = Load<Proto_RoleDBModel, Proto_RoleEntity>(),
-            RoleConfig = Load<Proto_RoleConfigDBModel, Proto_RoleConfigEntity>(),
-            SkillGroup = Load<Proto_RoleSkillGroupDBModel, Proto_RoleSkillGroupEntity>(),
-            RoleAttribute = Load<Proto_RoleAttributeDBModel, Proto_RoleAttributeEntity>(),
-        };
-    }
+    public static BattleTables Tables(params DataTableEntityBase[] overrides) =>
+        BattleTables.FromSources(Path.Combine(Game.Tests.Support.TestHost.RepoContent, "tables"), overrides);
 
     public void Dispose()
     {

@@ -1,0 +1,42 @@
+using Game.Tests.TamselScript.Battle.Support;
+using TamselScript.Battle;
+
+namespace Game.Tests.TamselScript.Battle.Skill;
+
+public class FindEnemyServiceTests
+{
+    [Fact]
+    public void The_search_finds_the_nearest_enemy_within_ten_units_and_keeps_its_list_for_five_frames()
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var far = f.Spawn(CreateType.Monster, BattleFixture.Slime, 4f);
+        f.Spawn(CreateType.Monster, BattleFixture.Slime, 12f);
+        f.Spawn(CreateType.Team, BattleFixture.Archer, 0.5f);
+        var search = f.World.Search;
+        Assert.Same(far, search.FindTarget(knight, SelectConditionType.NearbyEnemy));
+        var near = f.Spawn(CreateType.Monster, BattleFixture.Goblin, 2f);
+        Assert.Same(far, search.FindTarget(knight, SelectConditionType.NearbyEnemy));
+        f.StepSeconds(BattleWorld.FixedStep * FindEnemyService.CacheFrames);
+        Assert.Same(near, search.FindTarget(knight, SelectConditionType.NearbyEnemy));
+        Assert.Same(far, search.FindTarget(knight, SelectConditionType.FarestEnemy));
+    }
+
+    [Fact]
+    public void A_friendly_search_takes_the_most_hurt_friend_or_the_searcher_itself()
+    {
+        using var f = new BattleFixture();
+        var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 0f);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 3f);
+        var archer = f.Spawn(CreateType.Team, BattleFixture.Archer, 1f);
+        var search = f.World.Search;
+        Assert.Same(mage, search.FindTarget(mage, SelectConditionType.LowestHpFriend));
+        f.StepSeconds(BattleWorld.FixedStep * FindEnemyService.CacheFrames);
+        knight.OnHurt(400, 0, 0, HurtFlag.None, 0);
+        archer.OnHurt(100, 0, 0, HurtFlag.None, 0);
+        Assert.Same(knight, search.FindTarget(mage, SelectConditionType.LowestHpFriend));
+        var n = search.SearchByCondition(mage, SelectConditionType.AllFriend, 0f, 0, out _);
+        Assert.Equal(3, n);
+        Assert.Equal(search.SharedResults[0], search.SharedResults[3]);
+    }
+}

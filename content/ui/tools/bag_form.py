@@ -31,11 +31,11 @@ def bag_slot(id, x):
               "_equipWell": ref(id + "_well", "Image"), "_equipBad": ref(id + "_bad", "Image"), "_elementIcon": ref(id + "_element", "Image"),
               "_enchantQualityIcon": ref(id + "_enchant", "Image"), "_stars": [ref("%s_star%d" % (id, k)) for k in range(5)],
               "UpPoint": ref(id + "_up"), "DownPoint": ref(id + "_down"), "SlotRect": ref(id, "RectTransform"),
-              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.62, SLOT * 0.62], "heroIconSize": [SLOT * 0.7, SLOT * 0.7]}
+              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.58, SLOT * 0.58], "heroIconSize": [SLOT * 0.64, SLOT * 0.64]}
     frame = node("Frame", [stretch(), atlas_image("frame_empty", aspect=False, raycast=True), {"type": "Button"}], [
-        node("Icon", [rect(pos=(0, 4), size=(SLOT * 0.62, SLOT * 0.62)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Level", [rect((0, 0), pivot=(0, 0), pos=(8, 6), size=(80, 28)), label(20, TEXT, "LowerLeft", bold=True)], id=id + "_level"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 6), size=(SLOT - 16, 30)), label(24, TEXT, "LowerRight", bold=True)], id=id + "_count"),
+        node("Icon", [rect(pos=(0, 12), size=(SLOT * 0.58, SLOT * 0.58)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Level", [rect((0, 0), pivot=(0, 0), pos=(10, 4), size=(80, 28)), label(21, TEXT, "MiddleLeft", bold=True)], id=id + "_level"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-10, 4), size=(SLOT - 20, 28)), label(22, TEXT, "MiddleRight", bold=True)], id=id + "_count"),
         node("Element", [rect((1, 1), pivot=(1, 1), pos=(-6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_element", active=False),
         node("Enchant", [rect((0, 1), pivot=(0, 1), pos=(6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_enchant", active=False),
         node("Well", [rect((0, 0), pivot=(0, 0), pos=(6, 34), size=(30, 30)), atlas_image("mark_better")], id=id + "_well", active=False),

@@ -31,11 +31,11 @@ def bag_slot(id, x):
               "_equipWell": ref(id + "_well", "Image"), "_equipBad": ref(id + "_bad", "Image"), "_elementIcon": ref(id + "_element", "Image"),
               "_enchantQualityIcon": ref(id + "_enchant", "Image"), "_stars": [ref("%s_star%d" % (id, k)) for k in range(5)],
               "UpPoint": ref(id + "_up"), "DownPoint": ref(id + "_down"), "SlotRect": ref(id, "RectTransform"),
-              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.62, SLOT * 0.62], "heroIconSize": [SLOT * 0.7, SLOT * 0.7]}
+              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.58, SLOT * 0.58], "heroIconSize": [SLOT * 0.64, SLOT * 0.64]}
     frame = node("Frame", [stretch(), atlas_image("frame_empty", aspect=False, raycast=True), {"type": "Button"}], [
-        node("Icon", [rect(pos=(0, 4), size=(SLOT * 0.62, SLOT * 0.62)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Level", [rect((0, 0), pivot=(0, 0), pos=(8, 6), size=(80, 28)), label(20, TEXT, "LowerLeft", bold=True)], id=id + "_level"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 6), size=(SLOT - 16, 30)), label(24, TEXT, "LowerRight", bold=True)], id=id + "_count"),
+        node("Icon", [rect(pos=(0, 12), size=(SLOT * 0.58, SLOT * 0.58)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Level", [rect((0, 0), pivot=(0, 0), pos=(10, 4), size=(80, 28)), label(21, TEXT, "MiddleLeft", bold=True)], id=id + "_level"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-10, 4), size=(SLOT - 20, 28)), label(22, TEXT, "MiddleRight", bold=True)], id=id + "_count"),
         node("Element", [rect((1, 1), pivot=(1, 1), pos=(-6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_element", active=False),
         node("Enchant", [rect((0, 1), pivot=(0, 1), pos=(6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_enchant", active=False),
         node("Well", [rect((0, 0), pivot=(0, 0), pos=(6, 34), size=(30, 30)), atlas_image("mark_better")], id=id + "_well", active=False),
@@ -89,7 +89,8 @@ def form_bag():
     # Part of the bag's own canvas, drawn above the grid.
     tip = node("ItemTips", [rect(size=(0, 0)), {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
                             {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
-    panel = node("Panel", [rect(size=(640, 1140)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The panel keeps a margin to the canvas edges, so it fits any window; the grid scrolls inside.
+    panel = node("Panel", [rect((0, 0), (1, 1), size=(-80, -140)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -14), size=(-32, 84)), image(HEADER, "ribbon.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
         ]),
@@ -123,7 +124,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
 def hub_button(id, icon, text_id, kind, y):
     dot = node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
                           {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
-    return node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, y), size=(104, 112)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(104, 112)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(58, 58)), image("#f2b134ff", icon, aspect=True)]),
         node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-8, 34)), label(20, TEXT, bold=True)], id=id + "_label"),
@@ -135,10 +136,10 @@ def top_bar():
     with open(path, encoding="utf-8") as f:
         tree = json.load(f)
     tree["children"] = [c for c in tree["children"] if c.get("name") != "HubEntries"]
-    # A column at the right edge under the ticker; a hidden (locked) entry leaves no gap.
-    column = {"type": "VerticalLayoutGroup", "fields": {"m_Spacing": 12, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False,
-                                                         "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
-    entries = node("HubEntries", [rect((1, 1), pivot=(1, 1), pos=(-14, -236), size=(104, 700)), column],
+    # A row along the bottom right, low enough for any window; a hidden (locked) entry leaves no gap.
+    row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 12, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
+                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
+    entries = node("HubEntries", [rect((1, 0), pivot=(1, 0), pos=(-14, 16), size=(620, 112)), row],
                    [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB])
     tree["children"].insert(1, entries)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")

@@ -19,7 +19,10 @@ def frame(name, colour, weapon=False):
     c.shade(rrect(0, 0, 96, 96, 16), rgb(colour))
     c.shade(rrect(5, 5, 91, 91, 12), DARK)
     r, g, b, _ = rgb(colour)
-    c.shade(rrect(5, 48, 91, 91, 12), (r, g, b, 0.35))
+    c.shade(rrect(5, 5, 91, 91, 12), (r, g, b, 0.3))
+    # A dark band along the bottom keeps the level and count readable (red over-level text included).
+    c.shade(rrect(5, 68, 91, 91, 12), rgb("#0a0f1a"))
+    c.shade(lambda x, y: 1.0 if 5 <= x <= 91 and 68 <= y <= 76 else 0.0, rgb("#0a0f1a"))
     if weapon:
         for x0, y0 in ((8, 8), (78, 8), (8, 78), (78, 78)):
             c.shade(poly([(x0 + 5, y0), (x0 + 10, y0 + 5), (x0 + 5, y0 + 10), (x0, y0 + 5)]), rgb(colour))

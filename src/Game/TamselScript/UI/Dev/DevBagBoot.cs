@@ -9,9 +9,9 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// The component of the developer bag scene, beside the boot and top-bar components: once the game runs on the
-/// local server, an account that never had one gets a hero card box, some resources, and hero fragments
-/// (saved like any grant), so the bag has something in each tab and its button a red dot. Key U unlocks the
-/// daily tasks and announces it: their hub button appears.
+/// local server, an account that never had one gets a hero card box, some resources, hero fragments and two
+/// swords (one worn), saved like any grant, so the bag has something in each tab and its button a red dot.
+/// Key U unlocks the daily tasks and announces it: their hub button appears.
 /// </summary>
 public sealed class DevBagBoot : Behaviour
 {
@@ -20,6 +20,21 @@ public sealed class DevBagBoot : Behaviour
 
     private bool _stocked;
 
+    /// <summary>An iron sword worn and a steel one beside it in the bag, so the slots show levels and a compare mark.</summary>
+    private static void AddSwords()
+    {
+        var equipment = Equip.RoleEquipService.Instance;
+        var made = new List<Equip.RoleEquipData>();
+        foreach (var (template, level) in new[] { (1, 1), (2, 6) })
+            if (equipment.CreateFromTemplate(template) is { } sword)
+            {
+                sword.Level = sword.WearLevel = level;
+                made.Add(sword);
+            }
+        equipment.AddEquips(made);
+        if (made.Count > 0) equipment.WearEquip(made[0].Uid, true);
+    }
+
     protected override void OnUpdate()
     {
         if (GameEntry.Procedure?.CurrProcedureState != ProcedureState.Game || GameEntry.Item is not { } items) return;
@@ -27,7 +42,10 @@ public sealed class DevBagBoot : Behaviour
         {
             _stocked = true;
             if (items.GetItemCount(CardBoxId) == 0 && items.GetItemCount(21002) == 0)
+            {
                 foreach (var (id, count) in Stock) items.AddItem(id, count, ItemChangeReason.DEFAULT);
+                AddSwords();
+            }
         }
         if (Input.GetKeyDown(Key.U))
         {

@@ -40,6 +40,19 @@ public class FormResurrectionTrans : Behaviour
         HeroUid = 0;
     }
 
+    /// <summary>Stops the countdown; the bar's object goes on the next main-thread pass, not in this call.</summary>
+    public void Hide()
+    {
+        StopCountdown();
+        var bar = SceneObject;
+        TamselScript.Data.MainThread.NextFrame(() =>
+        {
+            if (!IsDestroyed) SceneObject.Destroy(bar);
+        });
+    }
+
+    protected override void OnDestroy() => StopCountdown();
+
     protected override void OnUpdate() => Advance(Engine.Timing.Time.DeltaTime);
 
     public void Advance(float deltaTime)

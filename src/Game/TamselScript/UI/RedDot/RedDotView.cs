@@ -31,14 +31,19 @@ public class RedDotView : Engine.Objects.Behaviour, IRedDotView
 
     private static RedDotCheckMgr Checks => RedDotCheckMgr.Instance;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => WatchChangeFlag();
+
+    /// <summary>For the badge's life; a badge whose kind is set after creation (built in code) starts it when first shown.</summary>
+    private void WatchChangeFlag()
     {
+        if (_changeFlag is not null) return;
         var flag = Checks.GetChecker(CheckEnum)?.RedDotChanged((int)CheckEnum);
         _changeFlag = flag?.Subscribe(_ => Checks.CheckAndUpdate(CheckEnum));
     }
 
     protected override void OnEnable()
     {
+        WatchChangeFlag();
         if (Checks.GetChecker(CheckEnum)?.RefreshEventName((int)CheckEnum) is { } key)
         {
             _listening = ItemServices.Events();

@@ -1,0 +1,106 @@
+using Engine.Objects;
+using Engine.UI;
+using Main;
+using R3;
+using TamselScript.ItemModule;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.RedDot;
+
+/// <summary>Badges of the authored red-dot table on the app's tree (no framework root: counts apply at once).</summary>
+public sealed class RedDotViewTests : IDisposable
+{
+    private sealed class Checker : IReddotSlot
+    {
+        public bool Answer;
+        public int Checks;
+        public readonly ReactiveProperty<bool> Flag = new(false);
+        public string? RefreshEventName(int kind) => "Test.Event";
+        public bool HasRedDot(int kind)
+        {
+            Checks++;
+            return Answer;
+        }
+        public Observable<bool>? RedDotChanged(int kind) => Flag;
+    }
+
+    private readonly ContentForms _ui = new();
+    private readonly CommonEvent _bus = new();
+
+    public RedDotViewTests()
+    {
+        ItemServices.Reset();
+        ItemServices.Events = () => _bus;
+    }
+
+    public void Dispose()
+    {
+        ItemServices.Reset();
+        _ui.Dispose();
+    }
+
+    private static RedDotViewForUI Badge(RedDotCheckKind kind, bool active = true)
+    {
+        var o = new SceneObject("badge", typeof(RectTransform));
+        o.SetActive(false);
+        var icon = o.AddComponent<Image>();
+        var view = o.AddComponent<RedDotViewForUI>();
+        view.CheckEnum = kind;
+        view._icon = icon;
+        o.SetActive(active);
+        return view;
+    }
+
+    [Fact]
+    public void A_shown_badge_checks_its_kind_and_checks_again_on_its_flag_and_on_an_event_of_its_ids()
+    {
+        var checker = new Checker { Answer = true };
+        RedDotCheckMgr.Instance.RegisterChecker((int)RedDotCheckKind.CheckAllHeroUpgrade, checker);
+        RedDotCheckMgr.Instance.RegisterChecker((int)RedDotCheckKind.CheckAllHeroUpgrade, new Checker());
+        var view = Badge(RedDotCheckKind.CheckAllHeroUpgrade);
+        Assert.Equal("Hero", view.Path);
+        Assert.True(view._icon!.Enabled);
+        var checks = checker.Checks;
+
+        // Row 101 lists resource 3 (meat): another id is ignored.
+        checker.Answer = false;
+        _bus.Dispatch("Test.Event", 5);
+        Assert.Equal(checks, checker.Checks);
+        _bus.Dispatch("Test.Event", 3);
+        Assert.Equal(checks + 1, checker.Checks);
+        Assert.False(view._icon.Enabled);
+
+        checker.Answer = true;
+        checker.Flag.Value = true;
+        Assert.Equal(checks + 2, checker.Checks);
+        Assert.True(view._icon.Enabled);
+
+        // Hidden, it neither listens nor stays bound.
+        view.SceneObject.SetActive(false);
+        _bus.Dispatch("Test.Event", 3);
+        Assert.Equal(checks + 2, checker.Checks);
+        Assert.Empty(FindNode("Hero")!.Payload);
+    }
+
+    [Fact]
+    public void A_path_set_while_hidden_binds_once_and_a_destroyed_badge_leaves_the_tree()
+    {
+        var view = Badge(RedDotCheckKind.None, active: false);
+        view.SetPath("Hero.77");
+        view.SceneObject.SetActive(true);
+        Assert.Single(FindNode("Hero.77")!.Payload);
+        view.SceneObject.SetActive(false);
+        view.SceneObject.SetActive(true);
+        Assert.Single(FindNode("Hero.77")!.Payload);
+
+        RedDotSystem.Instance.QueueCount("Hero.77", 2);
+        Assert.Equal(2, view.Count);
+        Assert.True(view._icon!.Enabled);
+        SceneObject.DestroyImmediate(view.SceneObject);
+        Assert.Empty(FindNode("Hero.77")!.Payload);
+        // A parent without a checker shows the sum of its children.
+        Assert.Equal(2, RedDotSystem.Instance.GetCount("Hero"));
+    }
+
+    private static RedDotNode<List<IRedDotView>>? FindNode(string path) => RedDotSystem.Instance.Root.Find(path.Split('.'), 0);
+}

@@ -55,6 +55,15 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(1);
         }
         host.Step(5);
+        // The crash reports are armed and have their installation id.
+        var crash = Engine.EngineRuntime.Current.Scenes.FindFirst<TamselScript.AnalyticsModule.CrashReportInit>();
+        Assert.NotNull(crash);
+        while (string.IsNullOrEmpty(crash!.InstallationId))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the crash reports got no installation id");
+            host.Step(1);
+            Thread.Sleep(1);
+        }
 
         var unwired = SeamAudit.FindUnwired();
         foreach (var (seam, reason) in GameWiring.Pending) output.WriteLine($"pending: {seam} ({reason})");

@@ -118,6 +118,9 @@ public sealed class GameEntry : Behaviour
         CurrLanguage.Value = m_CurrLanguage;
         // A new root starts without managers; its start creates them.
         ForgetManagers();
+        // The crash reports and the installation-id header start with the root, in the game and the developer scenes alike.
+        if (Engine.EngineRuntime.Current.Scenes.FindFirst<CrashReportInit>() is null)
+            new SceneObject(nameof(CrashReportInit)).AddComponent<CrashReportInit>();
         // Load failures of the content code go through the framework error log.
         ContentLog.ErrorSink = static (category, message) => CrashReportInit.ReportError($"tamselLog=={category}=={message}");
         DailyTask = new DailyTaskService(NetDataManager.Instance.DailyTask, FakeServer.Instance.DailyTask, new DailyTaskEnvironment());

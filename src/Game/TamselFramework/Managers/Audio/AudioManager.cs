@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Audio;
+using Engine.Logging;
 using Engine.Objects;
 using Main;
 using R3;
@@ -140,7 +141,12 @@ public sealed class AudioManager
 
     // ---- Settings ----
 
-    private void OnMusicSetting() => SetBGMVolume(Settings.GetBool(MusicOpenKey) ? Settings.GetFloat(BGMVolumeKey, 0f) : 0f);
+    private void OnMusicSetting()
+    {
+        var on = Settings.GetBool(MusicOpenKey);
+        SetBGMVolume(on ? Settings.GetFloat(BGMVolumeKey, 0f) : 0f);
+        EngineLog.Info($"Music {(on ? "on" : "off")}: music volume {m_BGMVolume:0.##}.");
+    }
 
     private void OnSoundSwitchSetting() => SoundEffectsOn = Settings.GetBool(AudioFxOpenKey);
 

@@ -73,5 +73,15 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         // A pending seam that got its service is taken off the list.
         var stale = GameWiring.Pending.Keys.Where(s => !names.Contains(s)).ToList();
         Assert.True(stale.Count == 0, "Wired now, no longer pending:\n" + string.Join("\n", stale));
+
+        // An uncaught exception of the running game leaves a crash report in the data folder.
+        new Engine.Objects.SceneObject("thrower").AddComponent<Thrower>();
+        host.Step(2);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dir, "crash"), "crash-*.json"));
+    }
+
+    private sealed class Thrower : Engine.Objects.Behaviour
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("a test of the crash reports");
     }
 }

@@ -27,19 +27,43 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void After_the_login_every_seam_of_the_game_is_wired_or_named_pending()
     {
+        var lines = new List<string>();
+        void Keep(Engine.Logging.LogMessage m) { lock (lines) lines.Add($"{m.Kind}: {m.Message}"); }
+        Engine.Logging.EngineLog.MessageLogged += Keep;
+        try { Run(lines); }
+        finally { Engine.Logging.EngineLog.MessageLogged -= Keep; }
+    }
+
+    private void Run(List<string> lines)
+    {
         var options = DesktopOptions.Parse(["--headless", "--data-dir", _dir]);
         using var host = new HeadlessHost(options.ToHostOptions(Program.PrepareContent(), Program.VersionName(), Program.VersionCode()));
         host.Initialize();
+        // The earlier tests of this process ran the game too: start as a fresh process would.
+        global::Main.NewRun.Reset();
         using var launch = GameLaunch.Start(options, host);
         Assert.NotNull(launch);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!PastTheLogin())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not get past the login");
+            if (watch.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                lock (lines) foreach (var line in lines.Take(80)) output.WriteLine(line);
+                Assert.Fail($"the start-up did not get past the login ({GameEntry.Procedure?.CurrFsm?.CurrState})");
+            }
             host.Step(1);
             Thread.Sleep(1);
         }
         host.Step(5);
+        // The crash reports are armed and have their installation id.
+        var crash = Engine.EngineRuntime.Current.Scenes.FindFirst<TamselScript.AnalyticsModule.CrashReportInit>();
+        Assert.NotNull(crash);
+        while (string.IsNullOrEmpty(crash!.InstallationId))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the crash reports got no installation id");
+            host.Step(1);
+            Thread.Sleep(1);
+        }
 
         var unwired = SeamAudit.FindUnwired();
         foreach (var (seam, reason) in GameWiring.Pending) output.WriteLine($"pending: {seam} ({reason})");
@@ -49,5 +73,15 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         // A pending seam that got its service is taken off the list.
         var stale = GameWiring.Pending.Keys.Where(s => !names.Contains(s)).ToList();
         Assert.True(stale.Count == 0, "Wired now, no longer pending:\n" + string.Join("\n", stale));
+
+        // An uncaught exception of the running game leaves a crash report in the data folder.
+        new Engine.Objects.SceneObject("thrower").AddComponent<Thrower>();
+        host.Step(2);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dir, "crash"), "crash-*.json"));
+    }
+
+    private sealed class Thrower : Engine.Objects.Behaviour
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("a test of the crash reports");
     }
 }

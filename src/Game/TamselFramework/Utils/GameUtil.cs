@@ -19,6 +19,23 @@ public static class GameUtil
     {
         var row = DataTableManager.Instance?.Sys_ObjectTemplate?.GetByName(name);
         if (row is null) return null;
-        return GameEntry.UI?.Resources?.LoadMainAsset<Template>(row.AssetPath);
+        return Loader?.LoadMainAsset<Template>(row.AssetPath);
     }
+
+    /// <summary>The template of the object-template row named after the spawn key; null when missing.</summary>
+    public static Template? LoadTemplateByKey(SpawnKey key) => LoadTemplateByName(key.ToString());
+
+    /// <summary>Every animation clip of the bundle that holds <paramref name="assetPath"/>; empty when the asset or bundle is unknown.</summary>
+    public static IReadOnlyList<Engine.Animation.AnimationClip> LoadAnimationClips(string assetPath)
+    {
+        var loader = Loader;
+        if (loader?.GetAssetEntity(assetPath) is not { } entity || loader.LoadAssetBundle(entity.AssetBundleName) is not { } bundle)
+            return Array.Empty<Engine.Animation.AnimationClip>();
+        var clips = new List<Engine.Animation.AnimationClip>();
+        foreach (var name in bundle.GetAllAssetNames())
+            if (bundle.LoadAsset<Engine.Animation.AnimationClip>(name) is { } clip) clips.Add(clip);
+        return clips;
+    }
+
+    private static ResourceLoaderManager? Loader => GameEntry.Resource ?? GameEntry.UI?.Resources;
 }

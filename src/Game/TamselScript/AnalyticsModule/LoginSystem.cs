@@ -13,6 +13,9 @@ public sealed class LoginSystem
         [LoginProvider.GooglePlay] = system => new GooglePlayLoginFactory(system),
     };
 
+    /// <summary>The app's one login system.</summary>
+    public static LoginSystem Instance { get; } = new();
+
     public Action<LoginInfo>? LoginResultCallback;
     public Action<bool>? LogOutResultCallback;
     public Action<LoginInfo>? LinkResultCallback;

@@ -17,39 +17,8 @@ public static partial class DropHelper
         // is not rolled together with the list's last one.
         var group = 0;
         foreach (var e in list) group = Math.Max(group, e.DropGroup);
-        var start = 0;
-        var end = text.IndexOf(')');
-        while (end >= 0 && start < end)
-        {
-            var piece = text.AsSpan(start, end - start);
-            var colon = piece.IndexOf(':');
-            var typePart = colon < 0 ? piece : piece[..colon];
-            var type = ReadType(typePart);
-            group++;
-            if (colon >= 0)
-            {
-                var entries = piece[(colon + 1)..].ToString().Replace("(", "").Replace(")", "");
-                foreach (var entry in entries.Split('|'))
-                {
-                    var parts = entry.Split(',');
-                    list.Add(new DropItemStruct(type, group,
-                        parts.Length > 0 ? Int(parts[0]) : 0,
-                        parts.Length > 1 ? Int(parts[1]) : 0,
-                        parts.Length > 2 ? Int(parts[2]) : 0));
-                }
-            }
-            var bar = text.IndexOf('|', end);
-            end = end + 1 < text.Length ? text.IndexOf(')', end + 1) : -1;
-            if (bar < 0) break;
-            start = bar + 1;
-        }
+        var entries = new List<Shared.DropEntry>();
+        Shared.DropTextFormat.Parse(text, group, entries);
+        foreach (var e in entries) list.Add(new DropItemStruct(e.Type, e.Group, e.Id, e.Num, e.Weight));
     }
-
-    private static int ReadType(ReadOnlySpan<char> s)
-    {
-        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        return int.TryParse(s.ToString().Replace("|", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out v) ? v : 0;
-    }
-
-    private static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
 }

@@ -1,9 +1,6 @@
-using System.Globalization;
+using Shared;
 
 namespace Server.Modules;
-
-/// <summary>One weighted entry of a drop text: what it yields, its group, the id, the count and its weight.</summary>
-public readonly record struct DropEntry(int Type, int Group, int Id, int Num, int Weight);
 
 /// <summary>What a roll of drop texts yields that the server can hand out.</summary>
 public sealed class DropRoll
@@ -39,32 +36,7 @@ public static class DropText
     public static List<DropEntry> Parse(string? text)
     {
         var list = new List<DropEntry>();
-        if (string.IsNullOrEmpty(text)) return list;
-        var group = 0;
-        var start = 0;
-        var end = text.IndexOf(')');
-        while (end >= 0 && start < end)
-        {
-            var piece = text[start..end];
-            var colon = piece.IndexOf(':');
-            var type = ReadType(colon < 0 ? piece : piece[..colon]);
-            group++;
-            if (colon >= 0)
-            {
-                foreach (var entry in piece[(colon + 1)..].Replace("(", "").Replace(")", "").Split('|'))
-                {
-                    var parts = entry.Split(',');
-                    list.Add(new DropEntry(type, group,
-                        parts.Length > 0 ? Int(parts[0]) : 0,
-                        parts.Length > 1 ? Int(parts[1]) : 0,
-                        parts.Length > 2 ? Int(parts[2]) : 0));
-                }
-            }
-            var bar = text.IndexOf('|', end);
-            end = end + 1 < text.Length ? text.IndexOf(')', end + 1) : -1;
-            if (bar < 0) break;
-            start = bar + 1;
-        }
+        DropTextFormat.Parse(text, 0, list);
         return list;
     }
 
@@ -122,11 +94,4 @@ public static class DropText
         }
     }
 
-    private static int ReadType(string s)
-    {
-        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        return int.TryParse(s.Replace("|", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out v) ? v : 0;
-    }
-
-    private static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
 }

@@ -45,4 +45,42 @@ public sealed class HotfixManager
     internal static Template? LoadFrameworkRootTemplate(AssetBundle commonBundle) => commonBundle.LoadAsset<Template>(FrameworkRootAsset);
 
     public void ReportUnchanged(string address, Action<string>? callback) => callback?.Invoke(address);
+
+    /// <summary>The largest bundle a web launch accepts.</summary>
+    public const long MaxDownloadBytes = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// The framework root from a common bundle at a web address, one step per frame (the caller runs it as a frame
+    /// routine). Only http and https addresses are fetched. The bundle stays loaded.
+    /// </summary>
+    public System.Collections.IEnumerator LaunchFrameworkFromUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            MainEntry.LogError(BootLogCategory.Framework, "not a web address for the framework bundle: {0}", address);
+            yield break;
+        }
+        using var request = Engine.Networking.WebRequest.Get(uri.AbsoluteUri);
+        request.MaxBodyBytes = MaxDownloadBytes;
+        request.Send();
+        while (!request.IsDone)
+        {
+            Engine.Logging.EngineLog.Info(request.DownloadProgress.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+            yield return null;
+        }
+        var bundle = request.Result == Engine.Networking.WebRequestResult.Success ? AssetBundle.LoadFromMemory(request.Data) : null;
+        if (bundle is null)
+        {
+            MainEntry.LogError(BootLogCategory.Framework, "AB包为空");
+            yield break;
+        }
+        m_AssetBundle = bundle;
+        if (LoadFrameworkRootTemplate(bundle) is not { } template)
+        {
+            MainEntry.LogError(BootLogCategory.Framework, "the common bundle has no framework root template {0}", FrameworkRootAsset);
+            yield break;
+        }
+        SceneObject.Instantiate(template);
+        Engine.Logging.EngineLog.Info("成功");
+    }
 }

@@ -4,7 +4,7 @@ public sealed class VarBool : Variable<bool>
 {
     public static VarBool Alloc()
     {
-        var box = VariablePool.Dequeue<VarBool>();
+        var box = PoolManager.DequeueVarObject<VarBool>();
         box.Value = false;
         box.ReferenceCount++;
         return box;

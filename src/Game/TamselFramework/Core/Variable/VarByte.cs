@@ -4,7 +4,7 @@ public sealed class VarByte : Variable<byte>
 {
     public static VarByte Alloc()
     {
-        var box = VariablePool.Dequeue<VarByte>();
+        var box = PoolManager.DequeueVarObject<VarByte>();
         box.Value = 0;
         box.ReferenceCount++;
         return box;

@@ -4,7 +4,7 @@ public sealed class VarBytes : Variable<byte[]?>
 {
     public static VarBytes Alloc()
     {
-        var box = VariablePool.Dequeue<VarBytes>();
+        var box = PoolManager.DequeueVarObject<VarBytes>();
         box.Value = null;
         box.ReferenceCount++;
         return box;

@@ -4,7 +4,7 @@ public sealed class VarFloat : Variable<float>
 {
     public static VarFloat Alloc()
     {
-        var box = VariablePool.Dequeue<VarFloat>();
+        var box = PoolManager.DequeueVarObject<VarFloat>();
         box.Value = 0f;
         box.ReferenceCount++;
         return box;

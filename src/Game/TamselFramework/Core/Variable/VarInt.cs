@@ -4,7 +4,7 @@ public sealed class VarInt : Variable<int>
 {
     public static VarInt Alloc()
     {
-        var box = VariablePool.Dequeue<VarInt>();
+        var box = PoolManager.DequeueVarObject<VarInt>();
         box.Value = 0;
         box.ReferenceCount++;
         return box;

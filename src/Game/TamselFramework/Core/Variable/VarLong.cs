@@ -4,7 +4,7 @@ public sealed class VarLong : Variable<long>
 {
     public static VarLong Alloc()
     {
-        var box = VariablePool.Dequeue<VarLong>();
+        var box = PoolManager.DequeueVarObject<VarLong>();
         box.Value = 0;
         box.ReferenceCount++;
         return box;

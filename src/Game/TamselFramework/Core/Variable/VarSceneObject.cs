@@ -6,7 +6,7 @@ public sealed class VarSceneObject : Variable<SceneObject?>
 {
     public static VarSceneObject Alloc()
     {
-        var box = VariablePool.Dequeue<VarSceneObject>();
+        var box = PoolManager.DequeueVarObject<VarSceneObject>();
         box.Value = null;
         box.ReferenceCount++;
         return box;

@@ -4,7 +4,7 @@ public sealed class VarString : Variable<string>
 {
     public static VarString Alloc()
     {
-        var box = VariablePool.Dequeue<VarString>();
+        var box = PoolManager.DequeueVarObject<VarString>();
         box.Value = "";
         box.ReferenceCount++;
         return box;

@@ -6,7 +6,7 @@ public sealed class VarTransform : Variable<Transform?>
 {
     public static VarTransform Alloc()
     {
-        var box = VariablePool.Dequeue<VarTransform>();
+        var box = PoolManager.DequeueVarObject<VarTransform>();
         box.Value = null;
         box.ReferenceCount++;
         return box;

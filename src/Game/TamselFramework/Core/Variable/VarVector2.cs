@@ -6,7 +6,7 @@ public sealed class VarVector2 : Variable<Vector2>
 {
     public static VarVector2 Alloc()
     {
-        var box = VariablePool.Dequeue<VarVector2>();
+        var box = PoolManager.DequeueVarObject<VarVector2>();
         box.Value = Vector2.Zero;
         box.ReferenceCount++;
         return box;

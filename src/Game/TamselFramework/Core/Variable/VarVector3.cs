@@ -6,7 +6,7 @@ public sealed class VarVector3 : Variable<Vector3>
 {
     public static VarVector3 Alloc()
     {
-        var box = VariablePool.Dequeue<VarVector3>();
+        var box = PoolManager.DequeueVarObject<VarVector3>();
         box.Value = Vector3.Zero;
         box.ReferenceCount++;
         return box;

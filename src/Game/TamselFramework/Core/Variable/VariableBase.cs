@@ -13,6 +13,6 @@ public abstract class VariableBase
     public void Release()
     {
         ReferenceCount--;
-        if (ReferenceCount == 0) VariablePool.Enqueue(this);
+        if (ReferenceCount == 0) PoolManager.EnqueueVarObject(this);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Audio;
+using Engine.Logging;
 using Engine.Objects;
 using Main;
 using R3;
@@ -39,15 +40,16 @@ public sealed class AudioManager
     private readonly OnActionHandler m_OnPause;
     private IDisposable? m_TeleportSubscription;
 
-    public AudioManager()
+    public AudioManager(IAudioSettings settings)
     {
+        Settings = settings;
         m_OnMusic = _ => OnMusicSetting();
         m_OnSoundSwitch = _ => OnSoundSwitchSetting();
         m_OnPause = OnPauseSetting;
     }
 
     /// <summary>The player's sound settings.</summary>
-    public IAudioSettings Settings { get; set; } = new LocalAudioSettings();
+    public IAudioSettings Settings { get; }
 
     /// <summary>The mixer; the framework root's unless set.</summary>
     public AudioMixer? Mixer { get; set; }
@@ -139,7 +141,12 @@ public sealed class AudioManager
 
     // ---- Settings ----
 
-    private void OnMusicSetting() => SetBGMVolume(Settings.GetBool(MusicOpenKey) ? Settings.GetFloat(BGMVolumeKey, 0f) : 0f);
+    private void OnMusicSetting()
+    {
+        var on = Settings.GetBool(MusicOpenKey);
+        SetBGMVolume(on ? Settings.GetFloat(BGMVolumeKey, 0f) : 0f);
+        EngineLog.Info($"Music {(on ? "on" : "off")}: music volume {m_BGMVolume:0.##}.");
+    }
 
     private void OnSoundSwitchSetting() => SoundEffectsOn = Settings.GetBool(AudioFxOpenKey);
 

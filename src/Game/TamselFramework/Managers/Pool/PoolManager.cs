@@ -11,6 +11,21 @@ namespace TamselFramework;
 /// </summary>
 public sealed class PoolManager
 {
+    // Pooled variables may be taken and given back from other threads: one lock around the class-object pool.
+    private static readonly object s_varLock = new();
+
+    /// <summary>A pooled variable box from the class-object pool (a new one when none is idle).</summary>
+    public static T DequeueVarObject<T>() where T : class, new()
+    {
+        lock (s_varLock) return Main.MainEntry.ClassObjectPool.Dequeue<T>();
+    }
+
+    /// <summary>Gives a variable box back to the class-object pool.</summary>
+    public static void EnqueueVarObject(object obj)
+    {
+        lock (s_varLock) Main.MainEntry.ClassObjectPool.Enqueue(obj);
+    }
+
     private readonly Dictionary<int, ResourceEntity> m_InstanceResourceDic = new();
     private string[] m_LockedAssetBundle = Array.Empty<string>();
     private int m_LockedAssetBundleLength;

@@ -26,7 +26,8 @@ public sealed class NavAgent2D : Behaviour
     /// <summary>When a destination cannot be reached, walk to the reachable point nearest it.</summary>
     public bool AllowPartialPaths = true;
 
-    internal readonly NavPath Path = new();
+    // Room for long detours up front, so steering allocates nothing once running.
+    internal readonly NavPath Path = new(64);
     internal int Corner;
     internal int PathVersion;
     internal int Order;
@@ -157,9 +158,11 @@ public sealed class NavAgent2D : Behaviour
         nav.Add(this);
     }
 
+    /// <summary>A disabled agent leaves the surface: its path and speed go; enabling it again puts it back where it stands.</summary>
     protected internal override void OnDisable()
     {
         EngineRuntime.Current.Navigation.Remove(this);
         Velocity = Vector2.Zero;
+        ResetPath();
     }
 }

@@ -105,6 +105,7 @@ public sealed class PhysicsWorld2D
         if (c.WorldIndex >= 0) return;
         if (c.Id == 0) c.Id = ++_nextId;
         c.WorldIndex = _colliders.Count;
+        c.TransformRef = c.Transform;
         _colliders.Add(c);
         c.RefreshShape();
         Link(c);
@@ -127,8 +128,12 @@ public sealed class PhysicsWorld2D
     {
         if (_seenChanges == Transform.ChangeCount) return;
         _seenChanges = Transform.ChangeCount;
-        foreach (var c in _colliders)
+        // Most colliders did not move: two int compares each, and only the moved ones re-enter the grid.
+        var list = _colliders;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
+            if (c.CachedVersion == c.ShapeVersion && c.CachedTransformVersion == c.TransformRef.Version) continue;
             c.RefreshShape();
             CellRange(c, out var x0, out var y0, out var x1, out var y1);
             var over = Oversize(x0, y0, x1, y1);
@@ -138,7 +143,6 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    // Far-off values clamp, so a range stays a count the long maths can hold.
     private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v / _cellSize), -1e9f, 1e9f);
 
     private void CellRange(Collider2D c, out int x0, out int y0, out int x1, out int y1)

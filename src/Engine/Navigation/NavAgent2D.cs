@@ -38,6 +38,7 @@ public sealed class NavAgent2D : Behaviour
     internal float BestRemaining = float.MaxValue;
     internal float StuckTime;
     internal bool Replanned;
+    internal bool NeedsReplan;
 
     public Vector2 Velocity { get; internal set; }
     public Vector2 Destination { get; private set; }
@@ -74,6 +75,7 @@ public sealed class NavAgent2D : Behaviour
         BestRemaining = float.MaxValue;
         StuckTime = 0f;
         Replanned = false;
+        NeedsReplan = false;
         return Plan(target);
     }
 
@@ -84,7 +86,6 @@ public sealed class NavAgent2D : Behaviour
         Plan(Destination);
         BestRemaining = best;
         StuckTime = 0f;
-        Replanned = true;
     }
 
     private bool Plan(Vector2 target)

@@ -26,6 +26,7 @@ public class WorldEngineBenchmarks
     private readonly List<NavAgent2D> _agents = new();
     private readonly Collider2D[] _hits = new Collider2D[16];
     private readonly Vector2[] _probes = new Vector2[1000];
+    private readonly List<Transform> _movers = new();
     private int _next;
 
     [GlobalSetup]
@@ -73,6 +74,7 @@ public class WorldEngineBenchmarks
         for (var i = 0; i < 2000; i++)
         {
             var o = new SceneObject("c") { Layer = i % 4 };
+            if (i < 100) _movers.Add(o.Transform);
             o.Transform.Position = new Vector3(100 + rng.NextSingle() * 100, rng.NextSingle() * 100, 0);
             o.Transform.EulerAngles = new Vector3(0, 0, rng.NextSingle() * 360);
             switch (i % 3)
@@ -132,6 +134,23 @@ public class WorldEngineBenchmarks
 
     [Benchmark(Baseline = true, Description = "1,000 overlap circles, 2,000 colliders, scan all")]
     public int OverlapScan() => Overlaps(false);
+
+    /// <summary>The battle pattern: a bullet moves, then asks; 100 times among the 2,000 colliders.</summary>
+    [Benchmark(Description = "100 times: move one collider, then one overlap circle")]
+    public int MoveThenQuery()
+    {
+        var world = _host.Runtime.Physics;
+        world.UseBroadPhase = true;
+        var n = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            var t = _movers[i];
+            var p = _probes[(_next++ * 7 + i) % _probes.Length];
+            t.Position = new Vector3(p, 0);
+            n += world.OverlapCircle(p, 1.5f, PhysicsWorld2D.AllLayers, _hits);
+        }
+        return n;
+    }
 
     private int Overlaps(bool grid)
     {

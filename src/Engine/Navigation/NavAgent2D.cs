@@ -26,7 +26,8 @@ public sealed class NavAgent2D : Behaviour
     /// <summary>When a destination cannot be reached, walk to the reachable point nearest it.</summary>
     public bool AllowPartialPaths = true;
 
-    internal readonly NavPath Path = new();
+    // Room for long detours up front, so steering allocates nothing once running.
+    internal readonly NavPath Path = new(64);
     internal int Corner;
     internal int PathVersion;
     internal int Order;
@@ -37,6 +38,7 @@ public sealed class NavAgent2D : Behaviour
     internal float BestRemaining = float.MaxValue;
     internal float StuckTime;
     internal bool Replanned;
+    internal bool NeedsReplan;
 
     public Vector2 Velocity { get; internal set; }
     public Vector2 Destination { get; private set; }
@@ -73,6 +75,7 @@ public sealed class NavAgent2D : Behaviour
         BestRemaining = float.MaxValue;
         StuckTime = 0f;
         Replanned = false;
+        NeedsReplan = false;
         return Plan(target);
     }
 
@@ -83,7 +86,6 @@ public sealed class NavAgent2D : Behaviour
         Plan(Destination);
         BestRemaining = best;
         StuckTime = 0f;
-        Replanned = true;
     }
 
     private bool Plan(Vector2 target)
@@ -157,9 +159,11 @@ public sealed class NavAgent2D : Behaviour
         nav.Add(this);
     }
 
+    /// <summary>A disabled agent leaves the surface: its path and speed go; enabling it again puts it back where it stands.</summary>
     protected internal override void OnDisable()
     {
         EngineRuntime.Current.Navigation.Remove(this);
         Velocity = Vector2.Zero;
+        ResetPath();
     }
 }

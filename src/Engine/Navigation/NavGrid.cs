@@ -36,8 +36,11 @@ public sealed class NavGrid
 
     public bool InBounds(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
 
+    /// <summary>The cell under a point; far-off points clamp well outside the grid (never wrap round into it).</summary>
     public (int X, int Y) CellOf(Vector2 p) =>
-        ((int)MathF.Floor((p.X - Origin.X) / CellSize), (int)MathF.Floor((p.Y - Origin.Y) / CellSize));
+        (Clamp(MathF.Floor((p.X - Origin.X) / CellSize)), Clamp(MathF.Floor((p.Y - Origin.Y) / CellSize)));
+
+    private static int Clamp(float v) => float.IsNaN(v) ? -1 : (int)Math.Clamp(v, -1e8f, 1e8f);
 
     public Vector2 CentreOf(int x, int y) => Origin + new Vector2((x + 0.5f) * CellSize, (y + 0.5f) * CellSize);
 

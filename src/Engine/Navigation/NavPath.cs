@@ -5,7 +5,12 @@ namespace Engine.Navigation;
 /// <summary>The corners of a path, start first and target last; reused between queries (it grows once, then allocates nothing).</summary>
 public sealed class NavPath
 {
-    internal Vector2[] Buffer = new Vector2[16];
+    internal Vector2[] Buffer;
+
+    public NavPath() : this(16) { }
+
+    /// <summary>Room for <paramref name="corners"/> corners before the buffer grows.</summary>
+    public NavPath(int corners) => Buffer = new Vector2[Math.Max(2, corners)];
 
     public int CornerCount { get; internal set; }
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;

@@ -227,7 +227,7 @@ public sealed class NavSurface2D : Behaviour
     {
         hit = default;
         var g = _grid;
-        if (g is null) { hit.Position = from; hit.Hit = true; return true; }
+        if (g is null || !Finite(from) || !Finite(to)) { hit.Position = from; hit.Hit = true; return true; }
         var (x, y) = g.CellOf(from);
         if (!g.IsWalkable(x, y, areaMask))
         {
@@ -267,18 +267,27 @@ public sealed class NavSurface2D : Behaviour
     {
         hit = default;
         var g = _grid;
-        if (g is null) return false;
+        if (g is null || !Finite(point) || !(maxDistance >= 0f)) return false;
         var (cx, cy) = g.CellOf(point);
         if (g.IsWalkable(cx, cy, areaMask))
         {
             hit = new NavHit { Position = point, Hit = true, Area = g.AreaAt(cx, cy) };
             return true;
         }
-        var r = (int)MathF.Ceiling(maxDistance / g.CellSize);
+        // Only cells of the grid can answer: clip the search square to it.
+        var r = (int)MathF.Min(MathF.Ceiling(maxDistance / g.CellSize), g.Width + g.Height);
         var best = float.MaxValue;
         var found = false;
-        for (var y = cy - r; y <= cy + r; y++)
-        for (var x = cx - r; x <= cx + r; x++)
+        int x0 = 0, y0 = 0, x1 = g.Width - 1, y1 = g.Height - 1;
+        if (r < g.Width + g.Height)
+        {
+            x0 = (int)Math.Max(0L, (long)cx - r);
+            x1 = (int)Math.Min(g.Width - 1L, (long)cx + r);
+            y0 = (int)Math.Max(0L, (long)cy - r);
+            y1 = (int)Math.Min(g.Height - 1L, (long)cy + r);
+        }
+        for (var y = y0; y <= y1; y++)
+        for (var x = x0; x <= x1; x++)
         {
             if (!g.IsWalkable(x, y, areaMask)) continue;
             var p = NearestInCell(g, x, y, point);
@@ -301,6 +310,8 @@ public sealed class NavSurface2D : Behaviour
     }
 
     private static Vector2 NearestInCell(NavGrid g, int index, Vector2 p) => NearestInCell(g, index % g.Width, index / g.Width, p);
+
+    private static bool Finite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     public bool IsWalkable(Vector2 p, int areaMask = AllAreas) => _grid?.IsWalkable(p, areaMask) ?? false;
 

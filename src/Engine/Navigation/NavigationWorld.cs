@@ -65,6 +65,7 @@ public sealed class NavigationWorld
         }
         foreach (var o in _carving) o.Follow();
         if (_agents.Count == 0 || dt <= 0f) return;
+        _replans = 0;
         SortByImportance();
         var n = _order.Length;
         var maxReach = 0f;
@@ -108,14 +109,30 @@ public sealed class NavigationWorld
     private static bool Before(NavAgent2D a, NavAgent2D b) =>
         a.AvoidancePriority != b.AvoidancePriority ? a.AvoidancePriority < b.AvoidancePriority : a.Order < b.Order;
 
+    /// <summary>Path plans the step may make for agents whose way changed or who are stuck; the rest wait a step.</summary>
+    public int MaxReplansPerStep = 8;
+
+    private int _replans;
+
     /// <summary>The velocity the path asks for: toward the next corner, braking before the last.</summary>
-    private static void Prefer(NavAgent2D a, float dt)
+    private void Prefer(NavAgent2D a, float dt)
     {
         a.Preferred = Vector2.Zero;
         var s = a.Surface;
         a.OnSurfaceCached = s is not null && s.IsBuilt && s.IsWalkable(a.Pos, a.AreaMask);
         if (s is null || !a.HasPath) return;
-        if (s.Version != a.PathVersion) a.SetDestination(a.Destination);
+        if (s.Version != a.PathVersion)
+        {
+            // The surface changed: plan again when the way ahead is now cut, or when a way to a goal out of reach may have opened.
+            a.PathVersion = s.Version;
+            if (a.PathStatus == NavPathStatus.Partial || WayCut(s, a)) a.NeedsReplan = true;
+        }
+        if (a.NeedsReplan && _replans < MaxReplansPerStep)
+        {
+            _replans++;
+            a.NeedsReplan = false;
+            a.Replan();
+        }
         if (!a.HasPath || a.IsStopped) return;
         var corners = a.Path.Buffer;
         var last = a.Path.CornerCount - 1;
@@ -133,6 +150,18 @@ public sealed class NavigationWorld
             speed = MathF.Min(speed, left / dt);
         }
         a.Preferred = toTarget / dist * speed;
+    }
+
+    private static bool WayCut(NavSurface2D s, NavAgent2D a)
+    {
+        var c = a.Path.Buffer;
+        var from = a.Pos;
+        for (var k = Math.Max(1, a.Corner); k < a.Path.CornerCount; k++)
+        {
+            if (s.Raycast(from, c[k], a.AreaMask, out _)) return true;
+            from = c[k];
+        }
+        return false;
     }
 
     private void Bucket(float size)
@@ -321,7 +350,11 @@ public sealed class NavigationWorld
         if (a.StuckTime < StuckSeconds) return;
         // Close, or stuck again after planning anew: stop where it is. Else one fresh plan from here.
         if (left <= a.StoppingDistance + 4f * a.Radius || a.Replanned) Arrived(a);
-        else a.Replan();
+        else
+        {
+            a.NeedsReplan = true;
+            a.Replanned = true;
+        }
     }
 
     private static void Arrived(NavAgent2D a)

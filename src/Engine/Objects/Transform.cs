@@ -189,9 +189,13 @@ public class Transform : Component
     /// <summary>Bumped by every change of any transform, so caches of world shapes know when to look again.</summary>
     internal static int ChangeCount;
 
+    /// <summary>Bumped by every change of this transform or one above it.</summary>
+    internal int Version;
+
     internal void MarkDirty()
     {
         ChangeCount++;
+        Version++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

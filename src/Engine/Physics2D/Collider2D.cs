@@ -20,7 +20,8 @@ public abstract class Collider2D : Behaviour
     internal Vector2 WorldCenter;
     internal float WorldRadius;
     internal float MinX, MinY, MaxX, MaxY;
-    internal Matrix4x4 CachedMatrix;
+    internal int CachedTransformVersion = -1;
+    internal Transform TransformRef = null!;
     internal int ShapeVersion = 1;
     internal int CachedVersion;
     internal int QueryMark;
@@ -84,9 +85,11 @@ public abstract class Collider2D : Behaviour
 
     internal void RefreshShape()
     {
-        var m = OwnerOrNull is null ? Matrix4x4.Identity : Transform.LocalToWorld;
-        if (CachedVersion == ShapeVersion && m == CachedMatrix) return;
-        CachedMatrix = m;
+        var t = OwnerOrNull?.Transform;
+        var tv = t?.Version ?? 0;
+        if (CachedVersion == ShapeVersion && CachedTransformVersion == tv) return;
+        var m = t is null ? Matrix4x4.Identity : t.LocalToWorld;
+        CachedTransformVersion = tv;
         CachedVersion = ShapeVersion;
         BuildWorldShape(m);
         if (IsCircle)

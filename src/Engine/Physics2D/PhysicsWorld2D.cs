@@ -105,6 +105,7 @@ public sealed class PhysicsWorld2D
         if (c.WorldIndex >= 0) return;
         if (c.Id == 0) c.Id = ++_nextId;
         c.WorldIndex = _colliders.Count;
+        c.TransformRef = c.Transform;
         _colliders.Add(c);
         c.RefreshShape();
         Link(c);
@@ -127,8 +128,12 @@ public sealed class PhysicsWorld2D
     {
         if (_seenChanges == Transform.ChangeCount) return;
         _seenChanges = Transform.ChangeCount;
-        foreach (var c in _colliders)
+        // Most colliders did not move: two int compares each, and only the moved ones re-enter the grid.
+        var list = _colliders;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
+            if (c.CachedVersion == c.ShapeVersion && c.CachedTransformVersion == c.TransformRef.Version) continue;
             c.RefreshShape();
             CellRange(c, out var x0, out var y0, out var x1, out var y1);
             var over = Oversize(x0, y0, x1, y1);
@@ -138,14 +143,14 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private int Cell(float v) => (int)MathF.Floor(v / _cellSize);
+    private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v / _cellSize), -1e9f, 1e9f);
 
     private void CellRange(Collider2D c, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = Cell(c.MinX); y0 = Cell(c.MinY); x1 = Cell(c.MaxX); y1 = Cell(c.MaxY);
     }
 
-    private static bool Oversize(int x0, int y0, int x1, int y1) => (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
+    private static bool Oversize(int x0, int y0, int x1, int y1) => ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > MaxCellsPerCollider;
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
@@ -190,8 +195,10 @@ public sealed class PhysicsWorld2D
     {
         SyncTransforms();
         _candidates.Clear();
-        int x0 = Cell(minX), y0 = Cell(minY), x1 = Cell(maxX), y1 = Cell(maxY);
-        if (!UseBroadPhase || Oversize(x0, y0, x1, y1) || float.IsInfinity(minX + minY + maxX + maxY))
+        // Unbounded or broken (NaN) ranges scan the list; NaN then matches nothing.
+        var finite = float.IsFinite(minX) && float.IsFinite(minY) && float.IsFinite(maxX) && float.IsFinite(maxY);
+        int x0 = finite ? Cell(minX) : 0, y0 = finite ? Cell(minY) : 0, x1 = finite ? Cell(maxX) : 0, y1 = finite ? Cell(maxY) : 0;
+        if (!UseBroadPhase || !finite || Oversize(x0, y0, x1, y1))
         {
             foreach (var c in _colliders)
                 if (c.MaxX >= minX && c.MinX <= maxX && c.MaxY >= minY && c.MinY <= maxY) _candidates.Add(c);
@@ -391,7 +398,7 @@ public sealed class PhysicsWorld2D
             }
         }
         // Sorted by the pair ids, the order is the same however the grid stored them.
-        _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        _pairs.Sort(PairOrder.Instance);
         foreach (var p in _pairs)
         {
             var stay = _previousKeys.Contains(p.Key);
@@ -409,6 +416,12 @@ public sealed class PhysicsWorld2D
     }
 
     private enum Contact { Enter, Stay, Exit }
+
+    private sealed class PairOrder : IComparer<TriggerPair>
+    {
+        public static readonly PairOrder Instance = new();
+        public int Compare(TriggerPair x, TriggerPair y) => x.Key.CompareTo(y.Key);
+    }
 
     private static void Dispatch(Collider2D self, Collider2D other, Contact kind)
     {

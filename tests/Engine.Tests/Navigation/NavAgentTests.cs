@@ -58,6 +58,12 @@ public class NavAgentTests : IDisposable
         Assert.Equal(new Vector2(15, 5), a.Position2D);
         Assert.False(a.SetDestination(new Vector2(50, 50)));   // off every surface
         Assert.Equal(NavPathStatus.Invalid, a.PathStatus);
+        a.SetDestination(new Vector2(18, 5));
+        a.Enabled = false;                                      // off and on again: back on the surface, no path
+        Assert.False(a.HasPath);
+        a.Enabled = true;
+        Assert.True(a.IsOnNavMesh);
+        Assert.False(a.HasPath);
     }
 
     [Fact]

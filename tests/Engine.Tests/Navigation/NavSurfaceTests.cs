@@ -168,4 +168,20 @@ public class NavSurfaceTests : IDisposable
         Assert.True(_path.CornerCount > 2);
         Assert.Contains(_path.Corners.ToArray(), c => c.Y >= 8f);
     }
+
+    [Theory]
+    // point, radius -> sampled, ray from it blocked, path from it
+    [InlineData(float.NaN, 5f, 1f, false, true, false)]
+    [InlineData(5f, float.NegativeInfinity, 1f, false, true, false)]
+    [InlineData(5f, 5f, float.NaN, false, false, true)]     // a NaN radius samples nothing; the point itself is fine
+    [InlineData(1e6f, 5f, 1e7f, true, true, false)]         // a huge radius searches the grid only, and finds its edge
+    public void Broken_or_far_off_query_values_answer_without_hanging(float x, float y, float radius, bool sampled, bool blocked, bool path)
+    {
+        var s = NavFixture.Field();
+        var p = new Vector2(x, y);
+        Assert.Equal(sampled, s.SamplePosition(p, radius, -1, out var hit));
+        if (sampled) Assert.Equal(20f, hit.Position.X, 1);
+        Assert.Equal(blocked, s.Raycast(p, Left, -1, out _));
+        Assert.Equal(path, s.CalculatePath(p, Left, -1, _path));
+    }
 }

@@ -172,4 +172,20 @@ public class PhysicsQueryTests : IDisposable
             Assert.Equal(b.Take(nb).Select(c => c.Id).Order(), a.Take(na).Select(c => c.Id).Order());
         }
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 1f)]
+    [InlineData(0f, 0f, float.NaN)]
+    [InlineData(1e30f, -1e30f, 1e30f)]
+    public void Broken_or_far_off_query_values_answer_without_hanging(float x, float y, float size)
+    {
+        Scene();
+        World.OverlapCircle(new Vector2(x, y), size, -1, _buf);
+        World.OverlapBox(new Vector2(x, y), new Vector2(size, size), 0f, -1, _buf);
+        World.OverlapPoint(new Vector2(x, y), -1, _buf);
+        Assert.False(World.Raycast(new Vector2(x, y), new Vector2(1, 0), size).IsHit && float.IsNaN(x));
+        var all = World.Raycast(new Vector2(-10, 0), new Vector2(1, 0));   // no length: the whole line
+        Assert.Equal("box", all.Collider?.Name);
+    }
 }

@@ -29,6 +29,7 @@ public sealed class DevBagBoot : Behaviour
             if (equipment.CreateFromTemplate(template) is { } sword)
             {
                 sword.Level = sword.WearLevel = level;
+                sword.Quality = sword.ItemRow?.Quality ?? 1;
                 made.Add(sword);
             }
         equipment.AddEquips(made);

@@ -153,23 +153,42 @@ def top_bar():
         f.write("\n")
 
 
+def edit_template(name, visit):
+    """Calls visit on every node of an authored template, then writes it back."""
+    path = os.path.join(FORMS, name + ".template")
+    with open(path, encoding="utf-8") as f:
+        tree = json.load(f)
+
+    def walk(n):
+        visit(n)
+        for ch in n.get("children", []):
+            walk(ch)
+    walk(tree)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(tree, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
+def task_tab_dots():
+    """The daily and weekly tabs of the task screen carry the red dots of their periods."""
+    def visit(n):
+        for tab, kind in (("tabDaily", "CheckDailyTaskDaily"), ("tabWeekly", "CheckDailyTaskWeekly")):
+            if n.get("id") == tab:
+                n["children"] = [c for c in n.get("children", []) if c.get("name") != "RedDot"]
+                n["children"].append(node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
+                                                     {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(tab + "_dot", "Image")}}],
+                                          id=tab + "_dot"))
+    edit_template("FormDailyTask", visit)
+
+
 def reward_slots():
     """The reward lists keep their look: "x" before the count, none for a single item."""
+    def visit(n):
+        for c in n.get("components", []):
+            if c["type"] == "FormBagRowCellView":
+                c.setdefault("fields", {}).update({"_countFormat": "x{0}", "_hideSingleCount": True})
     for name in ("FormCommonGetItem", "FormMail", "FormMailDetail", "FormRankingList"):
-        path = os.path.join(FORMS, name + ".template")
-        with open(path, encoding="utf-8") as f:
-            tree = json.load(f)
-
-        def walk(n):
-            for c in n.get("components", []):
-                if c["type"] == "FormBagRowCellView":
-                    c.setdefault("fields", {}).update({"_countFormat": "x{0}", "_hideSingleCount": True})
-            for ch in n.get("children", []):
-                walk(ch)
-        walk(tree)
-        with open(path, "w", encoding="utf-8") as f:
-            json.dump(tree, f, indent=1, ensure_ascii=False)
-            f.write("\n")
+        edit_template(name, visit)
 
 
 if __name__ == "__main__":
@@ -177,4 +196,5 @@ if __name__ == "__main__":
     form_popup()
     top_bar()
     reward_slots()
+    task_tab_dots()
     print("bag forms written")

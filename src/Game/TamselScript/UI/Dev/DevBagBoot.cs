@@ -11,7 +11,7 @@ namespace TamselScript.UI;
 /// The component of the developer bag scene, beside the boot and top-bar components: once the game runs on the
 /// local server, an account that never had one gets a hero card box, some resources, hero fragments and two
 /// swords (one worn), saved like any grant, so the bag has something in each tab and its button a red dot.
-/// Key U unlocks the daily tasks and announces it: their hub button appears.
+/// Key U unlocks the daily tasks and announces it: their hub button appears. Key L moves to the next language.
 /// </summary>
 public sealed class DevBagBoot : Behaviour
 {
@@ -29,6 +29,7 @@ public sealed class DevBagBoot : Behaviour
             if (equipment.CreateFromTemplate(template) is { } sword)
             {
                 sword.Level = sword.WearLevel = level;
+                sword.Quality = sword.ItemRow?.Quality ?? 1;
                 made.Add(sword);
             }
         equipment.AddEquips(made);
@@ -53,6 +54,12 @@ public sealed class DevBagBoot : Behaviour
             progress.UnlockFeature(FeatureSwitch.EnableDailyTask);
             progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDailyTask);
             EngineLog.Info("Developer bag: the daily tasks are unlocked.");
+        }
+        if (Input.GetKeyDown(Key.L))
+        {
+            var next = (Language)(((int)GameEntry.CurrLanguage.Value + 1) % (int)Language.MaxCount);
+            GameEntry.SetLanguage(next);
+            EngineLog.Info($"Developer bag: the language is now {next}.");
         }
     }
 }

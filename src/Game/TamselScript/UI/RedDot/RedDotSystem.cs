@@ -33,7 +33,7 @@ public sealed class RedDotSystem
     public RedDotNode<List<IRedDotView>> Root { get; } = new("root");
 
     /// <summary>Whether queued counts are waiting or being applied.</summary>
-    public bool IsApplying => _routine is not null;
+    public bool IsApplying => _routine is not null and not Routine { IsDone: true };
 
     public int QueuedCount => _queue.Count;
 

@@ -85,6 +85,9 @@ public class FormPopupTrans : UIFormBase
             var arrowY = _arrowPlaced ? arrow.Y : arrow.Y + IntHeightOffset / 2f;
             _arrowPlaced = true;
             imgArrow.Transform.LocalPosition = new Vector3(panelWidth * -side / 3f, arrowY, 0);
+            // The arrow's sprite points right: it faces back toward the point it opened from.
+            var scale = imgArrow.Transform.LocalScale;
+            imgArrow.Transform.LocalScale = new Vector3(MathF.Abs(scale.X) * (side > 0 ? -1 : 1), scale.Y, scale.Z);
         }
     }
 

@@ -7,7 +7,7 @@ using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.RedDot;
 
-/// <summary>Badges of the authored red-dot table on the app's tree (no framework root: counts apply at once).</summary>
+/// <summary>Badges of the authored red-dot table on the app's tree.</summary>
 public sealed class RedDotViewTests : IDisposable
 {
     private sealed class Checker : IReddotSlot
@@ -58,6 +58,7 @@ public sealed class RedDotViewTests : IDisposable
         RedDotCheckMgr.Instance.RegisterChecker((int)RedDotCheckKind.CheckAllHeroUpgrade, checker);
         RedDotCheckMgr.Instance.RegisterChecker((int)RedDotCheckKind.CheckAllHeroUpgrade, new Checker());
         var view = Badge(RedDotCheckKind.CheckAllHeroUpgrade);
+        Settle();
         Assert.Equal("Hero", view.Path);
         Assert.True(view._icon!.Enabled);
         var checks = checker.Checks;
@@ -67,11 +68,13 @@ public sealed class RedDotViewTests : IDisposable
         _bus.Dispatch("Test.Event", 5);
         Assert.Equal(checks, checker.Checks);
         _bus.Dispatch("Test.Event", 3);
+        Settle();
         Assert.Equal(checks + 1, checker.Checks);
         Assert.False(view._icon.Enabled);
 
         checker.Answer = true;
         checker.Flag.Value = true;
+        Settle();
         Assert.Equal(checks + 2, checker.Checks);
         Assert.True(view._icon.Enabled);
 
@@ -94,12 +97,19 @@ public sealed class RedDotViewTests : IDisposable
         Assert.Single(FindNode("Hero.77")!.Payload);
 
         RedDotSystem.Instance.QueueCount("Hero.77", 2);
+        Settle();
         Assert.Equal(2, view.Count);
         Assert.True(view._icon!.Enabled);
         SceneObject.DestroyImmediate(view.SceneObject);
         Assert.Empty(FindNode("Hero.77")!.Payload);
         // A parent without a checker shows the sum of its children.
         Assert.Equal(2, RedDotSystem.Instance.GetCount("Hero"));
+    }
+
+    /// <summary>Counts apply at once without a framework root, over a few frames with one (left by another test).</summary>
+    private void Settle()
+    {
+        for (var i = 0; i < 10 && RedDotSystem.Instance.IsApplying; i++) _ui.Step();
     }
 
     private static RedDotNode<List<IRedDotView>>? FindNode(string path) => RedDotSystem.Instance.Root.Find(path.Split('.'), 0);

@@ -31,6 +31,7 @@ public sealed class ItemSlotTests : IDisposable
 
     public void Dispose()
     {
+        global::TamselScript.Equip.RoleEquipService.ResetInstance();
         ItemServices.Reset();
         GameEntry.Item = null;
         _ui.Dispose();
@@ -83,5 +84,32 @@ public sealed class ItemSlotTests : IDisposable
         Slot.Clickable2 = (_, _) => seen.Add(99);
         Slot._button!.OnClick.Invoke();
         Assert.DoesNotContain(99, seen);
+    }
+
+    [Fact]
+    public void An_owned_piece_shows_its_level_and_the_mark_against_the_piece_worn_in_its_slot()
+    {
+        var equipment = global::TamselScript.Equip.RoleEquipService.Instance;
+        var worn = equipment.Bag.CreateFromTemplate(1)!;
+        var other = equipment.Bag.CreateFromTemplate(2)!;
+        worn.Level = worn.WearLevel = 1;
+        other.Level = other.WearLevel = 6;
+        worn.Quality = other.Quality = 2;
+        equipment.Bag.Add(worn);
+        equipment.Bag.Add(other);
+        equipment.Worn[worn.Slot] = worn;
+
+        Slot.SetItem(new ItemDataObj(other.ItemId, other.Uid, 1, 0));
+        Assert.Equal(("<color=#FF0000>Lv6</color>", ""), (Slot._level!.Text, Slot._count!.Text));
+        // The steel sword at level 6 out-hits the worn iron one.
+        Assert.True(other.Atk > worn.Atk);
+        Assert.True(Slot._equipWell!.SceneObject.ActiveSelf);
+        Assert.False(Slot._equipBad!.SceneObject.ActiveSelf);
+
+        // The worn piece itself never carries a mark; an unseen piece shows the red dot where the owner allows it.
+        Slot.EnableReddot = true;
+        Slot.SetItem(new ItemDataObj(worn.ItemId, worn.Uid, 1, 0));
+        Assert.False(Slot._equipWell.SceneObject.ActiveSelf || Slot._equipBad.SceneObject.ActiveSelf);
+        Assert.True(Slot._reddot!.ActiveSelf);
     }
 }

@@ -376,7 +376,6 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
-        World?.LateTick();
         RestoreTimeScaleAfterFocus();
     }
 

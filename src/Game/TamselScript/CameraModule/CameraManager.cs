@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Cameras;
 using Engine.Objects;
 using Engine.Rendering;
 using TamselScript.WorldModule;
@@ -6,9 +7,9 @@ using TamselScript.WorldModule;
 namespace TamselScript.CameraModule;
 
 /// <summary>
-/// The scene's cameras and the named virtual cameras. The live one ("VCameraFollow" after <see cref="Init"/>)
-/// follows its target and is written to the scene camera each frame; a switch activates the new camera and
-/// deactivates the old. Until the engine's camera brain blends between them, a switch cuts.
+/// The scene's cameras and the nine named virtual cameras. A switch activates the new virtual camera and
+/// deactivates the old one; the brain on the scene camera blends from one to the other. The follow camera
+/// ("VCameraFollow", live after <see cref="Init"/>) follows the world's camera anchor.
 /// </summary>
 public sealed class CameraManager : IWorldEnter
 {
@@ -26,50 +27,73 @@ public sealed class CameraManager : IWorldEnter
 
     public const float SafePlaceLensSize = 4.0f;
     public const float FieldLensSize = 2.9f;
-    /// <summary>The scene camera sits this far in front of the world.</summary>
-    public const float CameraDepth = -10f;
 
-    private readonly Dictionary<string, VCamera> _cameras = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VirtualCamera> _cameras = new(StringComparer.Ordinal);
     private readonly WorldManager _world;
+    private SceneObject? _rig;
 
-    public CameraManager(WorldManager world)
-    {
-        _world = world;
-        foreach (var name in CameraNames) _cameras[name] = new VCamera(name);
-        CurrentCamera = FollowCamera;
-        CurrentCamera.Active = true;
-    }
+    public CameraManager(WorldManager world) => _world = world;
 
     public Camera? SceneCamera { get; private set; }
     public Camera? MainCamera { get; private set; }
     public Camera? UICamera { get; private set; }
     public Camera? TeamCamera { get; private set; }
-    public VCamera CurrentCamera { get; private set; }
-    public VCamera FollowCamera => _cameras[VCameraFollow];
+    public CameraBrain? Brain { get; private set; }
+    public VirtualCamera? CurrentCamera { get; private set; }
+    public VirtualCamera FollowCamera => GetCamera(VCameraFollow);
     public WorldCompPriority Priority => WorldCompPriority.Medium;
 
-    /// <summary>Keeps the scene cameras and registers the nine virtual cameras; the follow camera is live.</summary>
+    /// <summary>
+    /// Keeps the scene cameras, puts the brain on the camera that draws the world and creates the virtual cameras
+    /// (kept across scene loads); only the follow camera is active.
+    /// </summary>
     public void Init(Camera? mainCamera, Camera? sceneCamera, Camera? uiCamera, Camera? bloomCamera, Camera? teamCamera)
     {
         MainCamera = mainCamera;
-        SceneCamera = sceneCamera;
         UICamera = uiCamera;
         if (bloomCamera is not null) bloomCamera.Enabled = false;
         TeamCamera = teamCamera;
+        // The world is drawn by the scene camera when it draws; until then by the boot scene's main camera.
+        SceneCamera = sceneCamera is { Enabled: true } ? sceneCamera : Camera.Main;
+        EnsureCameras();
+        if (SceneCamera is not null) Brain = SceneCamera.SceneObject.GetOrAddComponent<CameraBrain>();
+        foreach (var camera in _cameras.Values) camera.SceneObject.SetActive(false);
+        CurrentCamera = null;
         SwitchCamera(VCameraFollow);
         ResetFollowTarget();
     }
 
+    private void EnsureCameras()
+    {
+        if (_rig is not null && EngineObject.IsAlive(_rig)) return;
+        _cameras.Clear();
+        _rig = new SceneObject("VirtualCameras");
+        SceneObject.KeepAcrossSceneLoads(_rig);
+        foreach (var name in CameraNames)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.SetParent(_rig.Transform, false);
+            var camera = obj.AddComponent<VirtualCamera>();
+            camera.OrthoSize = FieldLensSize;
+            _cameras[name] = camera;
+        }
+        _cameras[VCameraFollow].Damping = new Vector2(0.25f, 0.25f);
+    }
+
     /// <summary>The camera of that name; an unknown name is a fault of the caller.</summary>
-    public VCamera GetCamera(string name) =>
-        _cameras.TryGetValue(name, out var camera) ? camera : throw new KeyNotFoundException($"no virtual camera \"{name}\"");
+    public VirtualCamera GetCamera(string name)
+    {
+        EnsureCameras();
+        return _cameras.TryGetValue(name, out var camera) ? camera : throw new KeyNotFoundException($"no virtual camera \"{name}\"");
+    }
 
     public void SwitchCamera(string name)
     {
         var next = GetCamera(name);
         if (ReferenceEquals(next, CurrentCamera)) return;
-        next.Active = true;
-        CurrentCamera.Active = false;
+        next.SceneObject.SetActive(true);
+        next.Prioritize();
+        CurrentCamera?.SceneObject.SetActive(false);
         CurrentCamera = next;
     }
 
@@ -79,32 +103,21 @@ public sealed class CameraManager : IWorldEnter
         _world.SetDirectorMode(false);
     }
 
-    public void ResetFollowTarget() => CurrentCamera.Follow = _world.CamFollow?.CameraAnchor;
+    public void ResetFollowTarget()
+    {
+        if (CurrentCamera is not null) CurrentCamera.Follow = _world.CamFollow?.CameraAnchor;
+    }
 
     public void RebindFollowCamera(Transform? _) => FollowCamera.Follow = _world.CamFollow?.CameraAnchor;
 
-    /// <summary>On map entry the follow camera starts where the team enters the map.</summary>
+    /// <summary>On map entry the follow camera starts where the team enters the map, without easing over.</summary>
     public void OnWorldEnter(WorldData data)
     {
         var start = _world.CamFollow?.TargetPosition ?? Vector2.Zero;
-        FollowCamera.Position = new Vector3(start, 0);
-        FollowCamera.Follow = _world.CamFollow?.CameraAnchor;
-        Apply();
-    }
-
-    /// <summary>Late each frame: the live camera follows its target, and the scene camera shows it.</summary>
-    public void LateTick()
-    {
-        if (CurrentCamera.Follow is { } follow && EngineObject.IsAlive(follow)) CurrentCamera.Position = follow.Position;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var camera = SceneCamera is { Enabled: true } ? SceneCamera : Camera.Main;
-        if (camera is null) return;
-        camera.Transform.Position = new Vector3(CurrentCamera.Position.X, CurrentCamera.Position.Y, CameraDepth);
-        camera.OrthographicSize = CurrentCamera.OrthoSize;
+        var follow = FollowCamera;
+        follow.Follow = _world.CamFollow?.CameraAnchor;
+        follow.ForcePosition(new Vector3(start, follow.FollowOffset.Z));
+        follow.SnapToTarget();
     }
 
     public void Clear() { }

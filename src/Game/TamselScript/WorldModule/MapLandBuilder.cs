@@ -18,7 +18,7 @@ public class MapLandBuilder
     public const string LandRootName = "Land";
     public const string DecorationRootName = "Decorations";
     /// <summary>Decorations built per frame.</summary>
-    public const int DecorationsPerFrame = 12;
+    public const int DecorationsPerFrame = 48;
 
     /// <summary>The land routine; <paramref name="finished"/> runs once the last decoration stands.</summary>
     public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)
@@ -46,6 +46,11 @@ public class MapLandBuilder
         landRoot.Transform.SetParent(root, false);
         landRoot.Transform.LocalPosition = new Vector3(origin, 0);
         BuildGround(land, landRoot.Transform);
+        // The land's main light, over the whole land and a screen beyond it.
+        var span = new Vector2(land.Columns * land.CellSize, land.Rows.Length * land.CellSize);
+        var ctrl = landRoot.AddComponent<MapLandCtrl>();
+        ctrl.MapId = mapId;
+        ctrl.mainLight = MapLight.Create(landRoot.Transform, land.Origin + new Vector2(span.X / 2, -span.Y / 2), span + new Vector2(40, 40));
         yield return null;
 
         var decorations = new SceneObject(DecorationRootName);
@@ -68,6 +73,32 @@ public class MapLandBuilder
         return found;
     }
 
+    /// <summary>
+    /// Rounds the steps of every border: where three of the four cells around a grid corner share a ground and the
+    /// fourth differs, a disc of the three's ground at the corner takes the fourth cell's corner off.
+    /// </summary>
+    private static void RoundCorners(MapLandData land, Transform parent)
+    {
+        var size = land.CellSize;
+        for (var r = 1; r < land.Rows.Length; r++)
+            for (var c = 1; c < land.Rows[r].Length; c++)
+            {
+                var a = land.Rows[r - 1][c - 1];
+                var b = land.Rows[r - 1][c];
+                var d = land.Rows[r][c - 1];
+                var e = land.Rows[r][c];
+                char major;
+                if (a == b && b == d && e != a) major = a;
+                else if (a == b && b == e && d != a) major = a;
+                else if (a == d && d == e && b != a) major = a;
+                else if (b == d && d == e && a != b) major = b;
+                else continue;
+                var corner = land.CellCenter(c, r) + new Vector2(-size / 2, size / 2);
+                var color = LandArt.ParseColor(land.Grounds[major].Color);
+                LandArt.Circle(parent, "Corner", corner, size * 0.6f, color, LandArt.GroundOrder + 1);
+            }
+    }
+
     /// <summary>One rectangle per run of one ground in a row, a darker lip where land meets water, grass detail on grass.</summary>
     private static void BuildGround(MapLandData land, Transform parent)
     {
@@ -83,12 +114,11 @@ public class MapLandBuilder
                 var left = land.CellCenter(start, r) - new Vector2(size / 2, 0);
                 var width = (c - start) * size;
                 var tint = LandArt.ParseColor(ground.Color);
-                // Rows alternate a little in shade, so large fields do not look flat.
-                if (r % 2 == 1) tint = LandArt.Shade(tint, 0.96f);
                 LandArt.Rect(parent, $"Ground_{r}_{start}", new Vector2(left.X + width / 2, left.Y), new Vector2(width + 0.01f, size + 0.01f), tint, LandArt.GroundOrder);
                 start = c;
             }
         }
+        RoundCorners(land, parent);
         for (var r = 0; r < land.Rows.Length; r++)
             for (var c = 0; c < land.Rows[r].Length; c++)
             {

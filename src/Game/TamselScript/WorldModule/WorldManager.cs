@@ -142,8 +142,6 @@ public sealed class WorldManager : IWorldMap
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnUpdate(dt);
     }
 
-    /// <summary>Late in the frame: the cameras follow what moved this frame.</summary>
-    public void LateTick() => Camera.LateTick();
 
     /// <summary>Each system loads the units it places; the placed uids are taken from the map's pool.</summary>
     public void LoadSystemsMap(int mapId)

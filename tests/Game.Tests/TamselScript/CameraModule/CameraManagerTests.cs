@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Tests.Support;
+using global::TamselScript.CameraModule;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.CameraModule;
+
+public sealed class CameraManagerTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static (WorldManager World, Camera Camera) Rig()
+    {
+        var world = new WorldManager();
+        world.Init();
+        var camera = new SceneObject("Scene camera").AddComponent<Camera>();
+        world.Camera.Init(null, camera, null, null, null);
+        return (world, camera);
+    }
+
+    [Fact]
+    public void A_switch_activates_the_new_camera_and_deactivates_the_old_and_a_switch_to_the_current_one_changes_nothing()
+    {
+        var (world, _) = Rig();
+        var cameras = world.Camera;
+        Assert.Same(cameras.FollowCamera, cameras.CurrentCamera);
+        Assert.Equal(new[] { CameraManager.VCameraFollow }, CameraManager.CameraNames.Where(n => cameras.GetCamera(n).SceneObject.ActiveSelf));
+        cameras.SwitchCamera(CameraManager.VCameraFocus);
+        Assert.Equal(new[] { CameraManager.VCameraFocus }, CameraManager.CameraNames.Where(n => cameras.GetCamera(n).SceneObject.ActiveSelf));
+        cameras.SwitchCamera(CameraManager.VCameraFocus);
+        Assert.True(cameras.GetCamera(CameraManager.VCameraFocus).SceneObject.ActiveSelf);
+        Assert.Throws<KeyNotFoundException>(() => cameras.GetCamera("VCameraNone"));
+    }
+
+    [Fact]
+    public void On_map_entry_the_follow_camera_shows_the_anchor_at_once_and_then_follows_it()
+    {
+        var (world, camera) = Rig();
+        world.CamFollow!.LeaderPosition = static () => new Vector2(3, -2);
+        world.Comps.MapEnter(world.Data);
+        _host.Step();
+        Assert.Equal(new Vector3(3, -2, -10), camera.Transform.Position);
+        Assert.Equal(CameraManager.FieldLensSize, camera.OrthographicSize);
+        world.Data.IsReady = true;
+        world.CamFollow.LeaderPosition = static () => new Vector2(6, -2);
+        for (var i = 0; i < 120; i++) { world.Tick(); _host.Step(); }
+        Assert.Equal(6f, camera.Transform.Position.X, 1);
+    }
+}

@@ -27,6 +27,9 @@ public class DrawBenchmark
     [Params(32, 4)]
     public int SpritePixels { get; set; }
 
+    /// <summary>All sprites in one y-sorted layer: the engine sorts by y every frame; raw draws them presorted.</summary>
+    public bool YSorted { get; set; }
+
     private RaylibHost? _host;
     private string _dataDir = "";
     private Texture2D _rawTexture;
@@ -63,6 +66,11 @@ public class DrawBenchmark
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.OrthographicSize = 4.8f; // 100 px per unit at 960 px high
         var sprite = new Sprite(_host!.Graphics.CreateTexture(TextureSize, TextureSize, TexturePixels()), pixelsPerUnit: 100f * TextureSize / SpritePixels);
+        if (YSorted)
+        {
+            SortingLayers.Define(new[] { "Default", "World" });
+            SortingLayers.SetYSorted("World");
+        }
         foreach (var s in Sprites())
         {
             var o = new SceneObject("Sprite");
@@ -72,6 +80,7 @@ public class DrawBenchmark
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
             r.Color = s.Tint;
+            if (YSorted) r.SortingLayer = "World";
         }
         _host!.RunFrame();
     }
@@ -93,6 +102,8 @@ public class DrawBenchmark
         }
         RL.SetTextureFilter(_rawTexture, TextureFilter.Bilinear);
         var list = Sprites().ToList();
+        // Higher first, as the y-sorted layer draws them; a stable sort keeps ties in the order added.
+        if (YSorted) list = list.OrderByDescending(s => s.World.Y).ToList();
         _dest = new Rectangle[list.Count];
         _origin = new Vector2[list.Count];
         _rotation = new float[list.Count];

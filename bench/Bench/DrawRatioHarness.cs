@@ -18,10 +18,11 @@ public static class DrawRatioHarness
             if (args[i] == "--sprite-pixels") pixels = int.Parse(args[i + 1]);
             if (args[i] == "--rounds") rounds = int.Parse(args[i + 1]);
         }
+        var ySorted = args.Contains("--ysort");
         const int framesPerBlock = 8;
         const int warmup = 30;
 
-        var bench = new DrawBenchmark { SpritePixels = pixels };
+        var bench = new DrawBenchmark { SpritePixels = pixels, YSorted = ySorted };
         var host = bench.SetupBoth();
         try
         {
@@ -44,7 +45,7 @@ public static class DrawRatioHarness
                 ours.Add(o);
                 ratios.Add(r / o);
             }
-            Console.WriteLine($"Draw ratio, {DrawBenchmark.SpriteCount:N0} sprites of {pixels} px, {rounds} rounds of {framesPerBlock} frames per path, interleaved:");
+            Console.WriteLine($"Draw ratio, {DrawBenchmark.SpriteCount:N0} {(ySorted ? "y-sorted " : "")}sprites of {pixels} px, {rounds} rounds of {framesPerBlock} frames per path, interleaved:");
             Console.WriteLine($"  raw raylib     median {Median(raw):F2} ms per frame (min {raw.Min():F2})");
             Console.WriteLine($"  engine render  median {Median(ours):F2} ms per frame (min {ours.Min():F2})");
             Console.WriteLine($"  raw / engine = {Median(ratios):F2} (median of blocks; quartiles {Quantile(ratios, 0.25):F2}..{Quantile(ratios, 0.75):F2})");

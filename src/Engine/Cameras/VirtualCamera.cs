@@ -24,6 +24,8 @@ public sealed class VirtualCamera : Behaviour
     public int Priority;
     public float OrthoSize = 5f;
     public Transform? Follow;
+    /// <summary>Kept for callers that aim a camera; a camera on the plane does not turn, so it has no effect.</summary>
+    public Transform? LookAt;
     /// <summary>Added to the target position (z too: a 2D camera usually sits at z −10).</summary>
     public Vector3 FollowOffset = new(0f, 0f, -10f);
     /// <summary>Seconds to close 99% of the gap on each axis; 0 follows at once.</summary>

@@ -34,6 +34,9 @@ public sealed class NavAgent2D : Behaviour
     internal Vector2 Chosen;
     internal bool Decided;
     internal Vector2 Pos;
+    internal float BestRemaining = float.MaxValue;
+    internal float StuckTime;
+    internal bool Replanned;
 
     public Vector2 Velocity { get; internal set; }
     public Vector2 Destination { get; private set; }
@@ -67,6 +70,24 @@ public sealed class NavAgent2D : Behaviour
     public bool SetDestination(Vector2 target)
     {
         Destination = target;
+        BestRemaining = float.MaxValue;
+        StuckTime = 0f;
+        Replanned = false;
+        return Plan(target);
+    }
+
+    /// <summary>Plans again to the same destination, keeping the record of how near it got.</summary>
+    internal void Replan()
+    {
+        var best = BestRemaining;
+        Plan(Destination);
+        BestRemaining = best;
+        StuckTime = 0f;
+        Replanned = true;
+    }
+
+    private bool Plan(Vector2 target)
+    {
         var s = Surface ?? EngineRuntime.Current.Navigation.SurfaceAt(Position2D);
         Surface = s;
         Corner = 1;

@@ -169,6 +169,15 @@ internal sealed class NavPathfinder
             else { var y = o.Y + ay * cs; _left[i] = new Vector2(o.X + (ax + 1) * cs, y); _right[i] = new Vector2(o.X + ax * cs, y); }
         }
         _left[n - 1] = _right[n - 1] = to;
+        // Corners exactly on a wall's corner leave an agent grazing the wall for ever; keep them a little inside.
+        var inset = cs * 0.2f;
+        for (var i = 1; i < n - 1; i++)
+        {
+            var d = _right[i] - _left[i];
+            var step = d * (inset / cs);
+            _left[i] += step;
+            _right[i] -= step;
+        }
 
         var apex = from;
         var portalLeft = from;

@@ -31,6 +31,12 @@ public sealed class NavSurface2D : Behaviour
     public float AgentRadius;
     /// <summary>How far off the surface a path's start or end may lie and still be moved onto it.</summary>
     public float SnapDistance = 0.5f;
+    /// <summary>With <see cref="OverrideTileSize"/>, the side in cells of the tiles a build rasterises in parallel.</summary>
+    public int TileSize = 256;
+    /// <summary>False lets the surface pick its build tile size (<see cref="DefaultTileSize"/>).</summary>
+    public bool OverrideTileSize;
+
+    public const int DefaultTileSize = 64;
 
     public NavGrid? Grid => _grid;
     public bool IsBuilt => _grid is not null;
@@ -88,12 +94,21 @@ public sealed class NavSurface2D : Behaviour
         var bounds = Bounds;
         var cell = CellSize;
         var clearance = AgentRadius;
+        var tile = OverrideTileSize && TileSize > 0 ? TileSize : DefaultTileSize;
         var task = System.Threading.Tasks.Task.Run(() =>
         {
             var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width / cell));
             var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height / cell));
             var grid = new NavGrid(new Vector2(bounds.X, bounds.Y), cell, w, h);
-            grid.Rasterize(0, 0, w - 1, h - 1, land, obstacles, clearance);
+            // Tiles write disjoint cells, so they rasterise side by side.
+            var across = (w + tile - 1) / tile;
+            var tiles = across * ((h + tile - 1) / tile);
+            Parallel.For(0, tiles, t =>
+            {
+                var x0 = t % across * tile;
+                var y0 = t / across * tile;
+                grid.Rasterize(x0, y0, Math.Min(w, x0 + tile) - 1, Math.Min(h, y0 + tile) - 1, land, obstacles, clearance);
+            });
             return grid;
         });
         _building = new NavBuildOperation(this, task);

@@ -89,7 +89,7 @@ public sealed class NavigationWorld
         {
             var a = _order[i];
             a.Transform.Position = new Vector3(a.Pos, a.Transform.Position.Z);
-            Arrive(a);
+            Arrive(a, dt);
         }
     }
 
@@ -154,38 +154,62 @@ public sealed class NavigationWorld
     private static readonly float[] s_angles = { 0f, 25f, -25f, 50f, -50f, 80f, -80f, 115f, -115f };
     private static readonly float[] s_speeds = { 1f, 0.5f };
 
+    // The neighbours one agent scores its candidates against, gathered once per agent.
+    private Vector2[] _nPos = new Vector2[32], _nVel = new Vector2[32];
+    private float[] _nRadius = new float[32];
+    private bool[] _nShared = new bool[32];
+
     /// <summary>Best of a fan of velocities around the preferred one, scored against the neighbours this agent yields to.</summary>
     private Vector2 Avoid(NavAgent2D a, int self)
     {
         var pref = a.Preferred;
         var prefLen = pref.Length();
         if (prefLen < 1e-4f) return pref;
-        var best = pref;
-        var bestCost = float.MaxValue;
         var cx = (int)MathF.Floor(a.Pos.X / _bucketSize);
         var cy = (int)MathF.Floor(a.Pos.Y / _bucketSize);
+        var count = 0;
+        for (var dy = -1; dy <= 1; dy++)
+        for (var dx = -1; dx <= 1; dx++)
+        for (var j = _bucketHead[Hash(cx + dx, cy + dy)]; j >= 0; j = _next[j])
+        {
+            if (j == self) continue;
+            var b = _order[j];
+            var shared = b.AvoidancePriority == a.AvoidancePriority;
+            if (!shared && Before(a, b)) continue;   // less important: it gives way
+            var rel = b.Pos - a.Pos;
+            var reach = a.Radius + b.Radius + a.Speed * TimeHorizon;
+            if (rel.LengthSquared() > reach * reach) continue;
+            if (count == _nPos.Length)
+            {
+                Array.Resize(ref _nPos, count * 2);
+                Array.Resize(ref _nVel, count * 2);
+                Array.Resize(ref _nRadius, count * 2);
+                Array.Resize(ref _nShared, count * 2);
+            }
+            _nPos[count] = rel;
+            _nVel[count] = b.Decided ? b.Chosen : b.Velocity;
+            _nRadius[count] = a.Radius + b.Radius;
+            _nShared[count] = shared;
+            count++;
+        }
+        if (count == 0) return pref;
+        var best = pref;
+        var bestCost = float.MaxValue;
         for (var si = 0; si < s_speeds.Length; si++)
         for (var ai = 0; ai < s_angles.Length; ai++)
         {
             var cand = Rotate(pref, s_angles[ai]) * s_speeds[si];
+            var turn = Vector2.Distance(cand, pref) / prefLen;
+            if (turn >= bestCost) continue;
             var ttc = float.PositiveInfinity;
-            for (var dy = -1; dy <= 1; dy++)
-            for (var dx = -1; dx <= 1; dx++)
-            for (var j = _bucketHead[Hash(cx + dx, cy + dy)]; j >= 0; j = _next[j])
+            // Equals share the turn: each counts on the other doing half.
+            var shared = 2f * cand - a.Velocity;
+            for (var k = 0; k < count; k++)
             {
-                if (j == self) continue;
-                var b = _order[j];
-                if (Before(a, b) && b.AvoidancePriority != a.AvoidancePriority) continue;   // less important: it gives way
-                var rel = b.Pos - a.Pos;
-                var r = a.Radius + b.Radius;
-                if (rel.LengthSquared() > (r + a.Speed * TimeHorizon) * (r + a.Speed * TimeHorizon)) continue;
-                var vb = b.Decided ? b.Chosen : b.Velocity;
-                // Equals share the turn: each counts on the other doing half.
-                var va = b.AvoidancePriority == a.AvoidancePriority ? 2f * cand - a.Velocity : cand;
-                var t = TimeToMeet(rel, va - vb, r);
+                var t = TimeToMeet(_nPos[k], (_nShared[k] ? shared : cand) - _nVel[k], _nRadius[k]);
                 if (t < ttc) ttc = t;
             }
-            var cost = Vector2.Distance(cand, pref) / prefLen + (ttc < TimeHorizon ? 3f * (TimeHorizon - ttc) / TimeHorizon : 0f);
+            var cost = turn + (ttc < TimeHorizon ? 3f * (TimeHorizon - ttc) / TimeHorizon : 0f);
             if (cost < bestCost - 1e-6f) { bestCost = cost; best = cand; }
         }
         return best;
@@ -271,12 +295,38 @@ public sealed class NavigationWorld
         return s is null || !s.IsBuilt ? a.Pos + by : Slide(s, a.Pos, by, a.AreaMask);
     }
 
-    private static void Arrive(NavAgent2D a)
+    /// <summary>Seconds without getting nearer before an agent gives up its way: it stops when close, else plans again.</summary>
+    public float StuckSeconds = 1f;
+
+    private void Arrive(NavAgent2D a, float dt)
     {
-        if (!a.HasPath || a.Corner < a.Path.CornerCount - 1) return;
-        var end = a.Path.Buffer[a.Path.CornerCount - 1];
-        if (Vector2.Distance(a.Pos, end) > MathF.Max(a.StoppingDistance, 0.01f) + 1e-4f) return;
-        a.Path.CornerCount = 0;   // arrived: no path, the status stays
+        if (!a.HasPath) return;
+        var last = a.Path.CornerCount - 1;
+        if (a.Corner >= last && Vector2.Distance(a.Pos, a.Path.Buffer[last]) <= MathF.Max(a.StoppingDistance, 0.01f) + 1e-4f)
+        {
+            Arrived(a);
+            return;
+        }
+        if (a.IsStopped) { a.StuckTime = 0f; return; }
+        // A crowd standing on the goal, or a push into a wall corner, can hold an agent in place for good.
+        var left = a.RemainingDistance;
+        if (left < a.BestRemaining - 0.02f)
+        {
+            if (a.BestRemaining < float.MaxValue) a.Replanned = false;
+            a.BestRemaining = left;
+            a.StuckTime = 0f;
+            return;
+        }
+        a.StuckTime += dt;
+        if (a.StuckTime < StuckSeconds) return;
+        // Close, or stuck again after planning anew: stop where it is. Else one fresh plan from here.
+        if (left <= a.StoppingDistance + 4f * a.Radius || a.Replanned) Arrived(a);
+        else a.Replan();
+    }
+
+    private static void Arrived(NavAgent2D a)
+    {
+        a.Path.CornerCount = 0;   // no path; the status stays
         a.Velocity = Vector2.Zero;
     }
 }

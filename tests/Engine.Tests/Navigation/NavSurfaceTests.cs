@@ -82,6 +82,8 @@ public class NavSurfaceTests : IDisposable
     {
         var s = new SceneObject("nav").AddComponent<NavSurface2D>();
         s.Bounds = new RectF(0, 0, 50, 50);
+        s.OverrideTileSize = true;
+        s.TileSize = 48;                                   // 200 cells a side: tiles of 48 and a ragged edge
         s.AddLand(NavShape.Box(new Vector2(25, 25), new Vector2(50, 50)));
         var op = s.BuildAsync();
         Assert.Same(op, s.BuildAsync());                   // one build at a time
@@ -93,6 +95,17 @@ public class NavSurfaceTests : IDisposable
         Assert.Null(op.Error);
         Assert.True(s.CalculatePath(new Vector2(1, 1), new Vector2(49, 49), -1, _path));
         Assert.False(s.IsWalkable(new Vector2(25, 25)));
+        // The same shapes in one tile give the same cells.
+        var whole = new SceneObject("whole").AddComponent<NavSurface2D>();
+        whole.Bounds = new RectF(100, 0, 50, 50);
+        whole.OverrideTileSize = true;
+        whole.TileSize = 1000;
+        whole.AddLand(NavShape.Box(new Vector2(125, 25), new Vector2(50, 50)));
+        whole.AddObstacle(NavShape.Circle(new Vector2(125, 25), 3));
+        whole.Build();
+        for (var y = 0; y < 200; y++)
+        for (var x = 0; x < 200; x++)
+            Assert.Equal(whole.Grid!.AreaAt(x, y), s.Grid!.AreaAt(x, y));
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public sealed class EngineWorldShow : Behaviour, IScreenOverlay
     /// <summary>Walkers inside the trigger pond (enter and exit callbacks).</summary>
     public int InPond => _pond.Inside;
     public bool SurfaceReady => _build is null && _surface.IsBuilt;
+    /// <summary>The navigation build started at the first frame (null once the scene has taken it in).</summary>
+    public NavBuildOperation? SurfaceBuild => _build;
     public IReadOnlyList<NavAgent2D> Walkers => _walkers;
     public CameraBrain Brain => _brain;
 

@@ -40,7 +40,7 @@ public sealed class DevActorShow : Behaviour
 
     [Serialized] public float toolSeconds = 2.5f;
 
-    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly DevSprites _sprites = new(Folder, PixelsPerUnit);
     private DevSource? _source;
     private Template? _template;
     private Hero? _idler, _runner, _fighter;
@@ -55,26 +55,6 @@ public sealed class DevActorShow : Behaviour
         public TextRenderer Label = null!;
         public string Title = "";
         public int Bullets, Reaches, Hits;
-    }
-
-    /// <summary>Colour effects of the show: a short red flash over the whole body.</summary>
-    private sealed class Flash : Behaviour, IActorColor
-    {
-        public float Left;
-        public int Last;
-        private SpriteRenderer[] _body = [];
-
-        public void Init(CreateType kind, int templateId, bool colorVariant) => _body = SceneObject.GetComponentsInChildren<SpriteRenderer>().ToArray();
-        public void PlayColorEffect(int id) { Last = id; Left = 0.15f; }
-        public void SetOutline(bool on) { }
-        public void ResetColor() => Left = 0f;
-
-        protected override void OnUpdate()
-        {
-            if (Left > 0f) Left -= EngineRuntime.Current.Clock.DeltaTime;
-            var tint = Left > 0f ? new Color(255, 150, 150, 255) : Color.White;
-            foreach (var r in _body) if (r.SceneObject.Name != "shadow") r.Color = tint;
-        }
     }
 
     protected override void OnStart()
@@ -155,16 +135,23 @@ public sealed class DevActorShow : Behaviour
 
     private readonly List<Hero> _heroes = new();
 
+    /// <summary>A knight from the render template with its part sprites and the developer colour flash.</summary>
+    public static SceneObject BuildKnight(Template template, DevSprites sprites, string name, Vector3 position)
+    {
+        var root = SceneObject.Instantiate(template);
+        root.Name = name;
+        root.Transform.Position = position;
+        root.GetComponent<Animator>()!.SpriteSource = sprites.Get;
+        foreach (var (path, sprite) in s_parts)
+            if (root.Transform.Find(path)?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprites.Get(sprite);
+        root.AddComponent<DevColorFlash>();
+        return root;
+    }
+
     private Hero Make(string title, Vector3 position, Action<Hero> dress)
     {
-        var root = SceneObject.Instantiate(_template!);
-        root.Name = "Knight " + (_heroes.Count + 1);
-        root.Transform.Position = position;
+        var root = BuildKnight(_template!, _sprites, "Knight " + (_heroes.Count + 1), position);
         var h = new Hero { Title = title };
-        root.GetComponent<Animator>()!.SpriteSource = SpriteOf;
-        foreach (var (path, sprite) in s_parts)
-            if (root.Transform.Find(path)?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Sprite = SpriteOf(sprite);
-        root.AddComponent<Flash>();
 
         var label = new SceneObject("Label");
         label.Transform.SetParent(root.Transform);
@@ -189,41 +176,7 @@ public sealed class DevActorShow : Behaviour
         return h;
     }
 
-    /// <summary>
-    /// A part sprite read loose from the hero folder (the show runs without the game's bundles), with the pivot and
-    /// scale its side file gives the atlas bundle.
-    /// </summary>
-    private Sprite? SpriteOf(string name)
-    {
-        if (_sprites.TryGetValue(name, out var cached)) return cached;
-        Sprite? sprite = null;
-        var path = Path.Combine(Application.ContentPath, Folder, name + ".png");
-        if (File.Exists(path) && EngineRuntime.Current.Rendering.Device is { } device)
-        {
-            var (pivot, ppu) = SideOf(Path.ChangeExtension(path, ".sprite.json"));
-            sprite = new Sprite(device.CreateTexture(File.ReadAllBytes(path)), pivot: pivot, pixelsPerUnit: ppu) { Name = name };
-        }
-        _sprites[name] = sprite;
-        return sprite;
-    }
-
-    private static (Vector2 Pivot, float PixelsPerUnit) SideOf(string file)
-    {
-        var pivot = new Vector2(0.5f, 0.5f);
-        var ppu = PixelsPerUnit;
-        if (!File.Exists(file)) return (pivot, ppu);
-        try
-        {
-            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
-            if (doc?["pivot"] is System.Text.Json.Nodes.JsonArray { Count: 2 } p) pivot = new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>());
-            if (doc?["pixelsPerUnit"] is { } u) ppu = u.GetValue<float>();
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
-        {
-            GameEntry.LogError(LogCategory.Actor, "{0}: unreadable sprite settings: {1}", file, e.Message);
-        }
-        return (pivot, ppu);
-    }
+    private Sprite? SpriteOf(string name) => _sprites.Get(name);
 
     /// <summary>Dress rows of the show and objects made on the spot in place of the pool.</summary>
     private sealed class DevSource(DevActorShow show) : IActorDressSource

@@ -47,24 +47,10 @@ public sealed class DevHubBoot : Behaviour
             yield break;
         }
 
-        var versions = new ResourceManager();
-        versions.Init();
-        var check = versions.LoadLocalVersionAndAssetFile();
-        yield return check;
-        if (!check.Succeeded) { Fail("version files: " + check.Error); yield break; }
-
-        byte[]? key;
-        try { key = ContentSettings.Load(Application.ContentPath).BundleScrambleKey; }
-        catch (ContentFileException e) { Fail(e.Message); yield break; }
-        _loader = new ResourceLoaderManager(new PoolManager(), versions) { ScrambleKey = key };
-        var info = _loader.InitAssetInfo();
-        yield return info;
-        if (!info.Succeeded) { Fail("asset table: " + info.Error); yield break; }
-
-        var tables = new DataTableManager(_loader);
-        var load = tables.LoadDataTable();
-        yield return load;
-        if (!load.Succeeded) EngineLog.Warning("Developer hub: some tables did not load: " + load.Error);
+        var content = new DevContentLoader();
+        yield return content.Load();
+        if (content.Error is not null) { Fail(content.Error); yield break; }
+        _loader = content.Loader;
 
         while (GameEntry.UI?.DropItems is null) yield return null;
         GameEntry.UI.Resources = _loader;

@@ -27,15 +27,30 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void After_the_login_every_seam_of_the_game_is_wired_or_named_pending()
     {
+        var lines = new List<string>();
+        void Keep(Engine.Logging.LogMessage m) { lock (lines) lines.Add($"{m.Kind}: {m.Message}"); }
+        Engine.Logging.EngineLog.MessageLogged += Keep;
+        try { Run(lines); }
+        finally { Engine.Logging.EngineLog.MessageLogged -= Keep; }
+    }
+
+    private void Run(List<string> lines)
+    {
         var options = DesktopOptions.Parse(["--headless", "--data-dir", _dir]);
         using var host = new HeadlessHost(options.ToHostOptions(Program.PrepareContent(), Program.VersionName(), Program.VersionCode()));
         host.Initialize();
+        // The earlier tests of this process ran the game too: start as a fresh process would.
+        global::Main.NewRun.Reset();
         using var launch = GameLaunch.Start(options, host);
         Assert.NotNull(launch);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!PastTheLogin())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not get past the login");
+            if (watch.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                lock (lines) foreach (var line in lines.Take(80)) output.WriteLine(line);
+                Assert.Fail($"the start-up did not get past the login ({GameEntry.Procedure?.CurrFsm?.CurrState})");
+            }
             host.Step(1);
             Thread.Sleep(1);
         }

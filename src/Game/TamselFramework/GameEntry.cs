@@ -47,8 +47,7 @@ public sealed class GameEntry : Behaviour
     public Engine.UI.CanvasScaler? UIRootScaler;
 
     private bool _battleServicesCreated;
-    // Game time at which the time scale goes back to 1 after focus came back; 0 when none is due, -1 while focus is away.
-    private float _focusRestoreMark;
+    private readonly FocusTimeScale _focus = new();
 
     public static GameEntry? Instance { get; private set; }
 
@@ -58,17 +57,9 @@ public sealed class GameEntry : Behaviour
     /// <summary>The pause flag: true while the application is paused.</summary>
     public static ReactiveProperty<bool> PauseEventProperty { get; } = new(false);
 
-    /// <summary>The true-random pool: integers from 0 to 100 that drops and random picks read in turn.</summary>
-    public static int[] Pick0To100IntegerList { get; } = new int[1000];
+    /// <summary>The true-random pool's integers from 0 to 100 (<see cref="TrueRandomPool"/>).</summary>
+    public static int[] Pick0To100IntegerList => TrueRandomPool.Values;
 
-    /// <summary>True once true-random integers have arrived in <see cref="Pick0To100IntegerList"/>.</summary>
-    public static bool RandomPoolFilled { get; private set; }
-
-    /// <summary>
-    /// Asks the true-random service for a new pool and hands its integers to the callback on the main thread;
-    /// set by that service's client. Without one, draws come from the item tools' own random source.
-    /// </summary>
-    public static Action<Action<int[]>>? TrueRandomSource { get; set; }
     public static WaitSeconds CommonWaitSecond001f { get; } = new(0.1f);
 
     /// <summary>The form manager; created first among the managers (tools and tests may set their own).</summary>
@@ -130,7 +121,7 @@ public sealed class GameEntry : Behaviour
         // A new root starts without managers; its start creates them.
         ForgetManagers();
         // Load failures of the content code go through the framework error log.
-        ContentLog.ErrorSink = static (category, message) => ReportError($"tamselLog=={category}=={message}");
+        ContentLog.ErrorSink = static (category, message) => CrashReportInit.ReportError($"tamselLog=={category}=={message}");
         DailyTask = new DailyTaskService(NetDataManager.Instance.DailyTask, FakeServer.Instance.DailyTask, new DailyTaskEnvironment());
         DailyTaskService.Instance = DailyTask;
         // Created here, in this order, once its subsystem lands: AreaSpawnerMgr.
@@ -171,7 +162,7 @@ public sealed class GameEntry : Behaviour
         Scene = new TamselSceneManager();
         Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
         Const = new ConstConfig(path => Resource.LoadMainAsset<object>(path));
-        Audio = new AudioManager { Settings = new PrefsAudioSettings(Data.Settings) };
+        Audio = new AudioManager(new PrefsAudioSettings(Data.Settings));
         Input = new CrossPlatformInputManager(Fsm!);
         Task = new TaskManager();
         Quality = new QualityManager(Data);
@@ -350,7 +341,7 @@ public sealed class GameEntry : Behaviour
         DataTable.Init();
         // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory.Init and DungeonService go here,
         // with the battle code.
-        RequestRandomPool();
+        TrueRandomPool.Request();
         EnsureAdModule();
     }
 
@@ -376,7 +367,7 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         // Input events, actor effect pools, dungeon runs
-        RestoreTimeScaleAfterFocus();
+        _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
 
     /// <summary>
@@ -390,14 +381,6 @@ public sealed class GameEntry : Behaviour
         HttpTransferClient.Shared.Update();
     }
 
-    private void RestoreTimeScaleAfterFocus()
-    {
-        if (_focusRestoreMark <= 0 || _focusRestoreMark >= Engine.Timing.Time.TimeSinceStart) return;
-        Engine.Timing.Time.TimeScale = 1f;
-        if (Procedure?.CurrProcedureState == ProcedureState.Game) MainEntry.HideSplash();
-        // Restore once: later time-scale changes (speed-ups, cut-scenes) are not overridden every frame.
-        _focusRestoreMark = 0;
-    }
 
     protected override void OnAppPause(bool paused)
     {
@@ -410,18 +393,7 @@ public sealed class GameEntry : Behaviour
         PauseEventProperty.Value = paused;
     }
 
-    protected override void OnAppFocus(bool focused)
-    {
-        if (!focused)
-        {
-            Engine.Timing.Time.TimeScale = 0f;
-            _focusRestoreMark = -1;
-            ShowSplashUnlessPurchasing();
-            return;
-        }
-        Engine.Timing.Time.TimeScale = 0.5f;
-        _focusRestoreMark = Engine.Timing.Time.TimeSinceStart + 1f;
-    }
+    protected override void OnAppFocus(bool focused) => _focus.OnFocus(focused);
 
     /// <summary>Shows the boot splash (not while a store purchase is in progress, once the store lands).</summary>
     public static void ShowSplashUnlessPurchasing() => MainEntry.ShowSplash();
@@ -449,22 +421,9 @@ public sealed class GameEntry : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>The framework error log: "tamselLog=={category}=={message}" to the engine log (and from there the log file) and the error reports.</summary>
-    public static void LogError(LogCategory category, object? message, params object?[] args)
-    {
-        var line = $"tamselLog=={category}=={MainEntry.FormatMessage(message, args)}";
-        ReportError(line);
-    }
-
-    /// <summary>An error line to the engine log, the crash report and the analytics error event.</summary>
-    public static void ReportError(string line)
-    {
-        EngineLog.Error(line);
-        PlatformSdks.CrashReport?.Log(line);
-        // The account id comes with the login; until then the report carries none.
-        var uid = NetData?.Login.AccountId ?? "";
-        PlatformSdks.Analytics?.Track("err_report_analytics", new Dictionary<string, object?> { ["uid"] = uid, ["msg"] = line });
-    }
+    /// <summary>The framework error log: "tamselLog=={category}=={message}" down the one error-report path (engine log, crash report, analytics).</summary>
+    public static void LogError(LogCategory category, object? message, params object?[] args) =>
+        CrashReportInit.ReportError($"tamselLog=={category}=={MainEntry.FormatMessage(message, args)}");
 
     public static void Log(object? message, params object?[] args) { }
     public static void Log(LogCategory category, object? message, params object?[] args) { }
@@ -512,25 +471,6 @@ public sealed class GameEntry : Behaviour
         obj.AddComponent<TamselScript.AdModule.AdModule>();
     }
 
-    /// <summary>Asks the true-random service for a new pool; until it arrives the old values are read again.</summary>
-    public static void RequestRandomPool() => TrueRandomSource?.Invoke(SetRandomPool);
-
-    /// <summary>Puts the integers of a true-random answer into the pool (at most its length); an empty answer leaves it unfilled.</summary>
-    public static void SetRandomPool(int[] values)
-    {
-        ArgumentNullException.ThrowIfNull(values);
-        if (values.Length == 0) return;
-        var n = Math.Min(values.Length, Pick0To100IntegerList.Length);
-        for (var i = 0; i < n; i++) Pick0To100IntegerList[i] = Math.Clamp(values[i], 0, 100);
-        RandomPoolFilled = true;
-    }
-
-    /// <summary>Forgets the pool (a new run in the same process: tests).</summary>
-    internal static void ClearRandomPool()
-    {
-        Array.Clear(Pick0To100IntegerList);
-        RandomPoolFilled = false;
-    }
 
     public static void DestroyChildren(Transform transform) => SceneObject.DestroyChildren(transform);
 

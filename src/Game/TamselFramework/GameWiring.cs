@@ -42,7 +42,7 @@ public static class GameWiring
     public static void Connect()
     {
         // The desktop stands in for the outside true-random service.
-        GameEntry.TrueRandomSource = new DesktopTrueRandom().RequestInts;
+        TrueRandomPool.Source = new DesktopTrueRandom().RequestInts;
         ConnectForms();
         ConnectInput();
         ConnectResources();

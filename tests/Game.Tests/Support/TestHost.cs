@@ -17,26 +17,7 @@ internal sealed class TestHost : IDisposable
             VersionCode = versionCode,
         });
         Host.Initialize();
-        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.FrameRoutineUtil>.ResetForNewRuntime();
-        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.GameNetworkSystem>.ResetForNewRuntime();
-        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.WebsocketNetworkSystem>.ResetForNewRuntime();
-        global::TamselScript.ServerModule.SingletonComponent<global::TamselScript.ServerModule.DownloadSystem>.ResetForNewRuntime();
-        global::Main.PlatformSdks.Analytics = null;
-        global::Main.PlatformSdks.CrashReport = null;
-        global::Main.MainEntry.ResourceManager = null;
-        // Every boot signs in now: the previous run's hub, login and synced modules go with its engine.
-        global::TamselScript.Data.NetDataRun.Reset();
-        global::TamselFramework.ProcedurePreload.LoginTask = null;
-        global::TamselFramework.ProcedurePreload.WorldTask = null;
-        global::TamselFramework.ProcedureGame.OpenForm = null;
-        global::TamselFramework.ProcedureGame.CurrentSceneGroup = null;
-        global::TamselFramework.GameEntry.WorldMap = new global::TamselFramework.NoWorldMap();
-        // A new run gets a fresh HTTP layer and request hub: a request an earlier test left waiting for a retry
-        // must not be sent again by this run's framework root.
-        global::TamselScript.ServerModule.HttpNetworkSystem.Create(new global::TamselScript.ServerModule.HttpNetworkOptions());
-        global::TamselScript.Data.NetDataRun.Reset();
-        // Nor may it find the managers of an earlier run's framework root (their event bus above all).
-        global::TamselFramework.GameEntry.ForgetManagers();
+        global::Main.NewRun.Reset();
     }
 
     public HeadlessHost Host { get; }

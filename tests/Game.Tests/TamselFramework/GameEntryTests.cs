@@ -49,6 +49,31 @@ public class GameEntryTests
     }
 
     [Fact]
+    public void A_button_click_plays_its_sound_through_the_roots_audio_once_a_map_is_ready()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        ProcedurePreload.LoginTask = _ => { };
+        BootScene.Load();
+        Assert.True(host.StepUntil(() => GameEntry.DataTable?.Sys_Audio?.IsLoaded == true));
+        var world = new TestWorldMap();
+        GameEntry.WorldMap = world;
+        // As a map's scene-group load does.
+        GameEntry.Pool!.SceneObjectPool.InitPools();
+        var obj = new Engine.Objects.SceneObject("button");
+        var button = obj.AddComponent<Engine.UI.Button>();
+        obj.AddComponent<global::TamselScript.UI.UIAudioButton>();
+        host.Step(1);
+
+        button.OnClick.Invoke();
+        Assert.Equal(0, GameEntry.Audio!.SoundCount((int)UIAudioId.UIBtnCommon));
+        world.SetMapReady(true);
+        button.OnClick.Invoke();
+        Assert.Equal(1, GameEntry.Audio.SoundCount((int)UIAudioId.UIBtnCommon));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Check_version_goes_on_when_the_reconciliation_is_done()
     {
         using var log = new LogCapture();

@@ -57,7 +57,7 @@ public static class ItemTools
     /// </summary>
     public static int NextRandomPercent()
     {
-        if (!GameEntry.RandomPoolFilled) return LocalRandom.Next(0, 101);
+        if (!TrueRandomPool.IsFilled) return LocalRandom.Next(0, 101);
         var pool = GameEntry.Pick0To100IntegerList;
         var n = pool.Length;
         if (n == 0) return 0;
@@ -67,7 +67,7 @@ public static class ItemTools
         if (RandomIndex >= n)
         {
             RandomIndex = 0;
-            GameEntry.RequestRandomPool();
+            TrueRandomPool.Request();
         }
         return v;
     }

@@ -18,7 +18,7 @@ public class DropHelperTests
 
     /// <summary>Every draw of the true-random pool is <paramref name="draws"/>, in turn.</summary>
     private static void Pool(params int[] draws) =>
-        GameEntry.SetRandomPool(Enumerable.Range(0, 1000).Select(i => draws[i % draws.Length]).ToArray());
+        TrueRandomPool.Set(Enumerable.Range(0, 1000).Select(i => draws[i % draws.Length]).ToArray());
 
     private static string Roll(string text)
     {
@@ -124,10 +124,10 @@ public class DropHelperTests
     {
         using var w = new ItemWorld();
         var asked = 0;
-        GameEntry.TrueRandomSource = _ => asked++;
+        TrueRandomPool.Source = _ => asked++;
         try
         {
-            GameEntry.SetRandomPool(Enumerable.Range(0, 1000).Select(i => i % 101).ToArray());
+            TrueRandomPool.Set(Enumerable.Range(0, 1000).Select(i => i % 101).ToArray());
             Assert.Equal([0, 1, 2], new[] { ItemTools.NextRandomPercent(), ItemTools.NextRandomPercent(), ItemTools.NextRandomPercent() });
             for (var i = 3; i < 1000; i++) ItemTools.NextRandomPercent();
             Assert.Equal(1, asked);
@@ -135,7 +135,7 @@ public class DropHelperTests
         }
         finally
         {
-            GameEntry.TrueRandomSource = null;
+            TrueRandomPool.Source = null;
         }
     }
 }

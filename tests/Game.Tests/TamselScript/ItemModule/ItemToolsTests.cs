@@ -230,7 +230,7 @@ public class ItemToolsTests
     {
         using var log = new LogCapture();
         using var w = new ItemWorld();
-        GameEntry.SetRandomPool(Enumerable.Repeat(50, 1000).ToArray());
+        TrueRandomPool.Set(Enumerable.Repeat(50, 1000).ToArray());
         Assert.Equal(1, ItemTools.RandPick([1f, 1f, 2f]));
         Assert.Equal("b", ItemTools.RandPickKey([("a", 1f), ("b", 3f)]));
         Assert.Equal(15f, ItemTools.RandomRange(10f, 20f));

@@ -268,7 +268,7 @@ internal sealed class ItemWorld : IDisposable
     {
         ItemServices.Reset();
         GameEntry.Item = null;
-        GameEntry.ClearRandomPool();
+        TrueRandomPool.Clear();
         DropHelper.Mode = DropMode.Normal;
         ItemTools.RandomIndex = 0;
         ItemTools.LocalRandom = new Random();

@@ -39,15 +39,16 @@ public sealed class AudioManager
     private readonly OnActionHandler m_OnPause;
     private IDisposable? m_TeleportSubscription;
 
-    public AudioManager()
+    public AudioManager(IAudioSettings settings)
     {
+        Settings = settings;
         m_OnMusic = _ => OnMusicSetting();
         m_OnSoundSwitch = _ => OnSoundSwitchSetting();
         m_OnPause = OnPauseSetting;
     }
 
     /// <summary>The player's sound settings.</summary>
-    public IAudioSettings Settings { get; set; } = new LocalAudioSettings();
+    public IAudioSettings Settings { get; }
 
     /// <summary>The mixer; the framework root's unless set.</summary>
     public AudioMixer? Mixer { get; set; }

@@ -28,7 +28,7 @@ public sealed class AudioManagerTests : IDisposable
 
     private readonly TestHost _host = new();
     private readonly LogCapture _log = new();
-    private readonly LocalAudioSettings _settings = new();
+    private readonly LocalPrefsDataMgr _prefs = new();
     private readonly World _world = new();
     private readonly AudioMixer _mixer = AudioMixer.Parse("Game",
         """{ "exposed": "MasterVolume", "groups": [ { "name": "BGM", "exposed": "BGMVolume" }, { "name": "Audio", "exposed": "AudioVolume" } ] }""");
@@ -51,9 +51,9 @@ public sealed class AudioManagerTests : IDisposable
                 new Sys_BGMEntity { Id = 7, Path = "theme7", Volume = 1f, Loop = 1 });
         var timers = new TimeManager();
         new SceneObject("ticker").AddComponent<Ticker>().Tick = timers.OnUpdate;
-        _audio = new AudioManager
+        _prefs.Load();
+        _audio = new AudioManager(new PrefsAudioSettings(_prefs))
         {
-            Settings = _settings,
             Mixer = _mixer,
             AudioTable = () => tables.Sys_Audio,
             BGMTable = () => tables.Sys_BGM,
@@ -150,14 +150,14 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void With_music_off_a_start_is_silent_and_turning_it_on_restores_the_setting()
     {
-        _settings.SetFloat(AudioManager.BGMVolumeKey, 0.7f);
-        _settings.SetBool(AudioManager.MusicOpenKey, false);
+        _prefs.SetFloat(LocalPrefsDataMgr.PrefKey.BGMVolume, 0.7f, null);
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.MusicOpen, false ? 1 : 0, null);
         _audio.PlayBGM(5);
         Assert.Equal(0f, _audio.BGMSource!.Volume);
         Assert.Equal(Engine.Audio.Decibels.Silence, MixerDb("BGMVolume"));
         Assert.Equal(0f, _audio.BGMSource.EffectiveGain);
 
-        _settings.SetBool(AudioManager.MusicOpenKey, true);
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.MusicOpen, true ? 1 : 0, null);
         Assert.Equal(0.7f, _audio.BGMSource.Volume);
     }
 
@@ -182,7 +182,7 @@ public sealed class AudioManagerTests : IDisposable
     [InlineData(116, true, false)]
     public void Sounds_are_dropped_without_a_word_for_bad_ids_while_off_or_while_no_map_is_ready(int id, bool fxOn, bool mapReady)
     {
-        _settings.SetBool(AudioManager.AudioFxOpenKey, fxOn);
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.AudioFxOpen, fxOn ? 1 : 0, null);
         _world.Ready.Value = mapReady;
         _audio.PlayAudioWithSource(id, out var source);
         Assert.Null(source);
@@ -193,7 +193,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Pause_mutes_the_sounds_playing_now_and_a_one_shot_goes_back_to_its_pool_after_its_length()
     {
         _audio.PlayAudioWithSource(116, out var first);
-        _settings.SetInt(AudioManager.GamePauseKey, 1, "1");
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.GamePause, 1, "1");
         Assert.True(first!.Mute);
         _audio.PlayAudioWithSource(116, out var second);
         Assert.False(second!.Mute);
@@ -203,7 +203,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Empty(_audio.TrackedSources);
         Assert.Equal(0, _audio.SoundCount(116));
         Assert.False(second.SceneObject.ActiveSelf);
-        _settings.SetInt(AudioManager.GamePauseKey, 1, 1);
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.GamePause, 1, 1);
         Assert.False(second.Mute);
     }
 

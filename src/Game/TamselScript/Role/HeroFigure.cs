@@ -25,8 +25,7 @@ public sealed class HeroFigure
         var flip = new SceneObject("Flip");
         flip.Transform.SetParent(Root, false);
         _flip = flip.Transform;
-        Add(LandArt.Circle(Root, "Shadow", new Vector2(0, 0.02f), 0.26f, new Color(0, 0, 0, 60), 0), 0);
-        Root.Find("Shadow")!.LocalScale = new Vector3(1f, 0.4f, 1f);
+        Add(LandArt.Rect(Root, "Shadow", new Vector2(0, 0.02f), new Vector2(0.36f, 0.08f), new Color(0, 0, 0, 55), 0), 0);
         if (animName == "Dog") BuildDog();
         else BuildHero(animName);
     }

@@ -19,6 +19,12 @@ public abstract class BehaviorLeaf : BehaviorNode
         World = world;
     }
 
+    // Board flags are stored boxed once, so a tick writes them without allocating.
+    protected static readonly object BoxedTrue = true;
+    protected static readonly object BoxedFalse = false;
+
+    protected void SetFlag(string key, bool value) => Board[key] = value ? BoxedTrue : BoxedFalse;
+
     /// <summary>A board flag: true only when present and true.</summary>
     protected bool Flag(string key) => Board.TryGetValue(key, out var v) && v is true;
 

@@ -24,19 +24,19 @@ public class MoveToHero : ActionNode
         var dist = Vector2.Distance(Actor.Position, t);
         if (dist < 0.5f)
         {
-            Board[ComeToHeroKey] = false;
+            SetFlag(ComeToHeroKey, false);
             if (StopOnArrival) Actor.StopMove();
             return BehaviorTreeStatus.SUCCESS;
         }
         if (dist > 3f)
         {
             Actor.BackToTeam(true, Vector2.Zero);
-            Board[ComeToHeroKey] = false;
+            SetFlag(ComeToHeroKey, false);
             Positions[DigTargetKey] = Vector3.Zero;
             return BehaviorTreeStatus.SUCCESS;
         }
         WalkTo(t, Actor.MoveSpeed * SpeedMultiplier);
-        Board[ComeToHeroKey] = true;
+        SetFlag(ComeToHeroKey, true);
         return BehaviorTreeStatus.RUNNING;
     }
 }

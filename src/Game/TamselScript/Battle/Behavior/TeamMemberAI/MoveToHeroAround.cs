@@ -27,12 +27,12 @@ public sealed class MoveToHeroAround : ActionNode
         if (dist > 3f)
         {
             Actor.BackToTeam(true, Vector2.Zero);
-            Board[MoveToHero.ComeToHeroKey] = false;
+            SetFlag(MoveToHero.ComeToHeroKey, false);
             Positions[AroundPosKey] = Vector3.Zero;
             return BehaviorTreeStatus.SUCCESS;
         }
         WalkTo(t, Actor.MoveSpeed * SpeedMultiplier);
-        Board[MoveToHero.ComeToHeroKey] = true;
+        SetFlag(MoveToHero.ComeToHeroKey, true);
         return BehaviorTreeStatus.RUNNING;
     }
 }

@@ -1,10 +1,10 @@
-using TamselFramework;
+using Engine.Logging;
 
 namespace TamselScript.Battle;
 
 /// <summary>
 /// A leaf the scripts name whose behaviour is not in the game yet: the tree builds, and every tick fails (so a
-/// branch that needs it is never taken) with one error in the log per node, naming it.
+/// branch that needs it is never taken) with one warning in the log per node, naming it.
 /// </summary>
 public sealed class PendingLeaf(string word, bool isAction)
 {
@@ -19,7 +19,7 @@ public sealed class PendingLeaf(string word, bool isAction)
         if (!logged)
         {
             logged = true;
-            GameEntry.LogError(LogCategory.AI, "AI node {0} is not built yet; it fails", word);
+            EngineLog.Warning($"AI node {word} is not built yet; it fails");
         }
         return BehaviorTreeStatus.FAILURE;
     }

@@ -9,18 +9,19 @@ namespace TamselScript.Role;
 /// </summary>
 public sealed class HeroEntity
 {
-    public HeroEntity(Creature creature, CreatureAIActor actor, BehaviorTree? tree, HeroFigure figure, int aiType)
+    public HeroEntity(Creature creature, CreatureAIActor actor, HeroFigure figure, int aiType, Func<BehaviorTree?> buildTree)
     {
         Creature = creature;
         Actor = actor;
-        Tree = tree;
         Figure = figure;
         AIType = aiType;
+        Start = new CreatureStartRoutine(creature, () => Tree = buildTree());
     }
 
     public Creature Creature { get; }
     public CreatureAIActor Actor { get; }
-    public BehaviorTree? Tree { get; }
+    public BehaviorTree? Tree { get; private set; }
+    public CreatureStartRoutine Start { get; }
     public HeroFigure Figure { get; }
     public int AIType { get; }
     public int Uid => Creature.Uid;
@@ -28,9 +29,11 @@ public sealed class HeroEntity
     public bool IsLeader => Actor.IsTeamLeader;
     public Vector2 Position => Actor.Position;
 
+    /// <summary>The start routine's step until it is done, then the tree.</summary>
     public void TickAI(bool paused)
     {
-        if (!paused && Creature.IsAlive) Tree?.Tick();
+        if (!Start.IsDone) Start.Tick();
+        else if (!paused && Creature.IsAlive) Tree?.Tick();
     }
 
     public void LateTick(float dt)

@@ -97,7 +97,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
     {
         if (Battle is null || _aiWorld is null) return null;
-        var creature = Battle.Spawn(CreateType.Team, roleId, level, at);
+        var creature = Battle.Spawn(CreateType.Team, roleId, level, at, startNow: false);
         var config = creature is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(creature.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)
         {
@@ -111,8 +111,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition);
         actor.Warp(at);
         var aiType = leader ? 1 : config.AIType;
-        var tree = BehaviorBuilder.Build(aiType, actor, _aiWorld);
-        var entity = new HeroEntity(creature, actor, tree, new HeroFigure(host.Transform, config.AnimName), aiType);
+        var ai = _aiWorld;
+        var entity = new HeroEntity(creature, actor, new HeroFigure(host.Transform, config.AnimName), aiType, () => BehaviorBuilder.Build(aiType, actor, ai));
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
         if (leader && Captain is null)

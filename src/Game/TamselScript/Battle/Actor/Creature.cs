@@ -100,6 +100,12 @@ public class Creature
     public void Born()
     {
         Data.CurHp = GetMaxHp();
+        EnterStates();
+    }
+
+    /// <summary>The state machine starts: reborn, then idle (hit points as they are).</summary>
+    public void EnterStates()
+    {
         _state = ActionState.None;
         ChangeState(ActionState.Reborn);
     }

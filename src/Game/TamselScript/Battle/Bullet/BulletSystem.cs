@@ -50,6 +50,7 @@ public sealed class BulletSystem
         b.MarkFinished();
         Finished?.Invoke(b);
         var skill = b.Skill;
+        // A direct cast's temporary skill has no cast.
         skill.Cast?.OnBulletFinished(b.CastSerial);
         if (b.Row.NextBulletId >= 1)
         {

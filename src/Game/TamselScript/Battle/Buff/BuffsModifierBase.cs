@@ -87,6 +87,7 @@ public sealed class BuffsModifierBase
                 World.Buffs.AddDurationBonus(CarrierUid, Three?.GetParam2(Level) ?? 0, AddedBonus, Kind == ModifierType.OutputDurationModifier);
                 break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
+            case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
         }
         if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
         if (Kind != ModifierType.MotionModifier) StartDurationTimer();
@@ -102,6 +103,7 @@ public sealed class BuffsModifierBase
             case ModifierType.MotionModifier: BeginControl(ctx); break;
             case ModifierType.StackModifier: AddStack(); break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
+            case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
         }
         if (!IsEnded && Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
@@ -193,6 +195,13 @@ public sealed class BuffsModifierBase
         };
         End();
         if (result > 0) World.Buffs.AddBuff(from, to, result, null, Level);
+    }
+
+    // The carrier fires a direct-cast skill (p1) at its own place, at level p3, for the caster.
+    private void ReleaseDirectSkill()
+    {
+        if (Carrier is not { } carrier || Three is not { } t) return;
+        World.Casting.CastSkillAt(carrier, t.GetParam1(Level), Math.Max(t.GetParam3(Level), 1), carrier.Position, 0f, Caster);
     }
 
     private void RefreshSkill()

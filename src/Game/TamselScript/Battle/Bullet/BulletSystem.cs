@@ -50,14 +50,52 @@ public sealed class BulletSystem
         b.MarkFinished();
         Finished?.Invoke(b);
         var skill = b.Skill;
+        // A direct cast's temporary skill has no cast.
         skill.Cast?.OnBulletFinished(b.CastSerial);
         if (b.Row.NextBulletId >= 1)
         {
+            // A fan bullet's end point only marks its heading from the start: the next one keeps the heading.
+            var end = BulletPattern.KindOf(b.Type) == BulletPatternKind.Fan ? b.Position + b.Direction : b.End;
             if (_world.TryGet(b.CasterUid, out var caster))
-                _world.Casting.SpawnBulletFrom(caster, skill, b.Row.NextBulletId, b.TargetUid, b.End, b.Position, b.Angle, 0, b.CastSerial);
+                _world.Casting.SpawnBulletFrom(caster, skill, b.Row.NextBulletId, b.TargetUid, end, b.Position, b.Angle, 0, b.CastSerial);
         }
+        else if (skill.ConnectSkillId > 0 && _world.TryGet(b.CasterUid, out var caster)) SpawnConnected(b, skill, caster);
         else skill.FireFinishCallback();
         _free.Push(b);
+    }
+
+    private readonly int[] _connectUids = new int[SkillStateManager.SlotCount];
+    private readonly System.Numerics.Vector2[] _connectPositions = new System.Numerics.Vector2[SkillStateManager.SlotCount];
+
+    /// <summary>
+    /// The connected skill of an ended bullet: a temporary skill at the same level fires from where the bullet
+    /// ended, its first target the bullet's, the other slots those of the cast (refreshed first).
+    /// </summary>
+    private void SpawnConnected(Bullet b, SkillEntity skill, Creature caster)
+    {
+        var id = skill.ConnectSkillId;
+        var param = _world.Tables.SkillParams.Get(id);
+        var config = _world.Tables.Skill.Get(id);
+        if (param is null || config is null) return;
+        var connected = new SkillEntity();
+        connected.Init(caster.Uid, id, skill.Level, param, config, 2);
+        int[] uids;
+        System.Numerics.Vector2[] positions;
+        if (skill.Cast is { } cast)
+        {
+            cast.PrepareTargets();
+            (uids, positions) = (cast.TargetUids, cast.TargetPositions);
+        }
+        else
+        {
+            Array.Clear(_connectUids);
+            Array.Clear(_connectPositions);
+            (uids, positions) = (_connectUids, _connectPositions);
+        }
+        uids[0] = b.TargetUid;
+        var from = b.Position - b.Start;
+        positions[0] = b.Position + PlaneMath.Normalized(from) * 0.05f;
+        _world.Casting.SpawnBullets(connected.BulletId, Math.Max(connected.BulletCount, 1), caster, connected, uids, positions, b.Position, b.CastSerial);
     }
 
     public void Clear()

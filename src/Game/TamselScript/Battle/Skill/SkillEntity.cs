@@ -48,6 +48,7 @@ public sealed class SkillEntity
 
     public Sys_SkillParamsEntity Params = null!;
     public Sys_SkillEntity Config = null!;
+    /// <summary>The cast that runs the skill; none for the temporary skill of a direct cast.</summary>
     public SkillStateManager Cast = null!;
 
     public SkillType Kind => (SkillType)Params.SkillType;

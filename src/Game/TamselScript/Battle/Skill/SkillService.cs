@@ -209,6 +209,45 @@ public sealed class SkillService
         });
     }
 
+    private readonly int[] _scratchUids = new int[SkillStateManager.SlotCount];
+    private readonly Vector2[] _scratchPositions = new Vector2[SkillStateManager.SlotCount];
+
+    /// <summary>
+    /// Fires a direct-cast skill (kinds 21, 22, 24) at a point without a cast: a temporary skill of the caster (or of
+    /// the entity itself) with an optional damage bonus in percent, targets by its condition around the entity, its
+    /// bullets from the point. The temporary skill goes when its last bullet ends. False for other kinds.
+    /// </summary>
+    public bool CastSkillAt(Creature entity, int skillId, int level, Vector2 point, float damageBonus, Creature? caster = null)
+    {
+        var owner = caster ?? entity;
+        var param = _world.Tables.SkillParams.Get(skillId);
+        var config = _world.Tables.Skill.Get(skillId);
+        if (param is null || config is null) return false;
+        var skill = new SkillEntity();
+        skill.Init(owner.Uid, skillId, level, param, config, param.IsDefaultSkill == 1 ? 1 : 2);
+        if (damageBonus != 0f) skill.DamageBonus = damageBonus;
+        if (!skill.IsDirectCast) return false;
+        Array.Clear(_scratchUids);
+        Array.Clear(_scratchPositions);
+        var type = (SelectConditionType)skill.SelectCondition.Type;
+        Creature? primary;
+        int n;
+        if (FindEnemyService.IsFriendly(type))
+        {
+            n = _world.Search.SearchByCondition(owner, type, skill.AttackRange, entity.Uid, out _);
+            primary = entity;
+        }
+        else
+        {
+            n = _world.Search.SearchByCondition(owner, type, skill.AttackRange, 0, out primary);
+            _scratchUids[0] = primary?.Uid ?? 0;
+            _scratchPositions[0] = primary?.Position ?? point;
+        }
+        ComputeTargetPositions(n, skill, primary, _world.Search.SharedResults, entity.Position, _scratchUids, _scratchPositions);
+        SpawnBullets(skill.BulletId, skill.BulletCount, owner, skill, _scratchUids, _scratchPositions, point, 0);
+        return true;
+    }
+
     /// <summary>A cast's hit without bullets: buffs, damage and the hit colour on the target.</summary>
     public void ApplyHit(SkillEntity skill, int targetUid)
     {

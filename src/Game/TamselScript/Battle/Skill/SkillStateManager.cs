@@ -206,7 +206,15 @@ public sealed class SkillStateManager
         return 0f;
     }
 
-    private string CollectAnim(string column) => Caster!.AnimPrefix + column;
+    /// <summary>
+    /// A collect clip (role prefix + column, once); its end moves the cast on, and so does a failure: a body that
+    /// cannot play it must not hold the cast. Kept apart so no other phase pays for its closure.
+    /// </summary>
+    private void PlayCollect(string column, SkillStateType to, bool needAlive)
+    {
+        var done = OnDone(to, needAlive);
+        Play(Caster!.AnimPrefix + column, false, done, _ => done(), AnimSpeedMode.None);
+    }
 
     private void WarnOnce(string phase)
     {
@@ -255,8 +263,7 @@ public sealed class SkillStateManager
         if (Config.StartAnim.Length == 0) { Go(SkillStateType.Dispacement, true); return; }
         if (Kind is SkillType.CollectTree or SkillType.CollectStone)
         {
-            var done = OnDone(SkillStateType.Dispacement, true);
-            Play(CollectAnim(Config.StartAnim), false, done, _ => done(), AnimSpeedMode.None);
+            PlayCollect(Config.StartAnim, SkillStateType.Dispacement, true);
             return;
         }
         var name = Config.AttackAnimCount > 1 ? $"{Config.StartAnim}_0{AnimVariant}_F" : Config.StartAnim;
@@ -297,9 +304,7 @@ public sealed class SkillStateManager
                 After(0.1f, SkillStateType.DamageCountCheck, false);
                 break;
             case SkillType.CollectTree or SkillType.CollectStone:
-                // A body that cannot play the clip moves on as if it had played.
-                var done = OnDone(SkillStateType.DamageCountCheck, false);
-                Play(CollectAnim(Config.AttackAnim), false, done, _ => done(), AnimSpeedMode.None);
+                PlayCollect(Config.AttackAnim, SkillStateType.DamageCountCheck, false);
                 break;
             default:
                 WarnOnce("attack");
@@ -393,8 +398,7 @@ public sealed class SkillStateManager
                 ChangeState(SkillStateType.Finish);
                 break;
             case SkillType.CollectTree or SkillType.CollectStone:
-                var done = OnDone(SkillStateType.Finish, false);
-                Play(CollectAnim(Config.HitAnim), false, done, _ => done(), AnimSpeedMode.None);
+                PlayCollect(Config.HitAnim, SkillStateType.Finish, false);
                 break;
             default:
                 WarnOnce("closing");

@@ -100,4 +100,31 @@ public class CastPhaseTimingTests
             Assert.True(f.StepUntil(() => knight.State == ActionState.Idle, 5));
         }
     }
+
+    [Theory]
+    // displacement time, target distance, seconds of the dash
+    [InlineData(0.4f, 0.8f, 0.2f)]
+    [InlineData(0.4f, 3f, 0.4f)]
+    [InlineData(0.15f, 0.8f, 0.1f)]
+    public void A_dash_moves_the_caster_onto_its_target_with_the_dash_buff(float time, float distance, float seconds)
+    {
+        var skill = Rows.Skill(10001, attackTime: 0.3f);
+        skill.DisplacementAnim = "hero_attack";
+        skill.DisplacementTime = time;
+        var f = new BattleFixture(tables: BattleFixture.Tables(skill, Rows.Params(10001, SkillTypeCode.Attack, distance: 5f)), clips: SilentClips());
+        using (f)
+        {
+            var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+            var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, distance);
+            var cast = f.World.Skills.FindSkill(knight.Uid, 10001)!.Cast;
+            f.World.Casting.ReleaseSkill(knight, slime, cast.Skill);
+            Assert.Equal(SkillStateType.Dispacement, cast.CurrentState);
+            Assert.True(f.World.Buffs.HasBuff(knight.Uid, BuffDataService.DashBuffId));
+            f.StepSeconds(seconds - 0.04f);
+            Assert.Equal(SkillStateType.Dispacement, cast.CurrentState);
+            f.StepSeconds(0.08f);
+            Assert.Equal(SkillStateType.Attack, cast.CurrentState);
+            Assert.Equal(distance, knight.Position.X, 3);
+        }
+    }
 }

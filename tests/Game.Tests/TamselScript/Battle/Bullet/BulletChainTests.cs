@@ -1,0 +1,29 @@
+using Game.Tests.TamselScript.Battle.Support;
+using TamselScript.Battle;
+
+namespace Game.Tests.TamselScript.Battle.Bullet;
+
+public class BulletChainTests
+{
+    [Fact]
+    public void An_ended_bullet_starts_its_next_one_or_else_its_connected_skill_from_where_it_ended()
+    {
+        var first = Rows.Bullet(60, 1, velocity: 10, lifeMs: 200, next: 61);
+        var second = Rows.Bullet(61, 1, velocity: 10, lifeMs: 200);
+        var blast = Rows.Bullet(62, 3, lifeMs: 300);
+        var wave = Rows.Params(11001, SkillTypeCode.Bullet, isDefault: false, bulletId: "60", costOddsCd: "0|0|6");
+        wave.ConnectSkillIdText = "19002";
+        var tables = BattleFixture.Tables(first, second, blast, wave, Rows.Skill(19002), Rows.Params(19002, SkillTypeCode.Bullet, isDefault: false, bulletId: "62"));
+        using var f = new BattleFixture(tables: tables);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 6f);
+        var spawned = new List<(int Id, float X)>();
+        f.World.Bullets.Spawned += b => spawned.Add((b.BulletId, b.Start.X));
+        f.World.Casting.ReleaseSkill(knight, slime, f.World.Skills.FindSkill(knight.Uid, 11001)!);
+        Assert.True(f.StepUntil(() => spawned.Count == 3, 120));
+        Assert.Equal(new[] { 60, 61, 62 }, spawned.Select(s => s.Id));
+        // Each starts where the one before ended: 2 units a bullet (10 u/s for 0.2 s, give or take a step).
+        Assert.InRange(spawned[1].X, 1.8f, 2.5f);
+        Assert.InRange(spawned[2].X, 3.6f, 5f);
+    }
+}

@@ -15,6 +15,29 @@ public class ShapeRenderer : Renderer
     /// <summary>Outline and line thickness in world units.</summary>
     public float Thickness = 0.05f;
 
+    /// <summary>Whether a shape lies wholly outside the screen (a rotated box by its circumscribed circle): it is not drawn.</summary>
+    private static bool OffScreen(in CameraView view, in RenderCommand cmd)
+    {
+        float minX, minY, maxX, maxY;
+        switch (cmd.Kind)
+        {
+            case RenderCommandKind.Circle:
+                (minX, minY, maxX, maxY) = (cmd.Dest.X - cmd.Thickness, cmd.Dest.Y - cmd.Thickness, cmd.Dest.X + cmd.Thickness, cmd.Dest.Y + cmd.Thickness);
+                break;
+            case RenderCommandKind.Line:
+                (minX, maxX) = (MathF.Min(cmd.Dest.X, cmd.Point2.X) - cmd.Thickness, MathF.Max(cmd.Dest.X, cmd.Point2.X) + cmd.Thickness);
+                (minY, maxY) = (MathF.Min(cmd.Dest.Y, cmd.Point2.Y) - cmd.Thickness, MathF.Max(cmd.Dest.Y, cmd.Point2.Y) + cmd.Thickness);
+                break;
+            default:
+                var cx = cmd.Kind == RenderCommandKind.RectangleLines ? cmd.Dest.X + cmd.Dest.Width / 2 : cmd.Dest.X;
+                var cy = cmd.Kind == RenderCommandKind.RectangleLines ? cmd.Dest.Y + cmd.Dest.Height / 2 : cmd.Dest.Y;
+                var r = MathF.Sqrt(cmd.Dest.Width * cmd.Dest.Width + cmd.Dest.Height * cmd.Dest.Height) / 2 + cmd.Thickness;
+                (minX, minY, maxX, maxY) = (cx - r, cy - r, cx + r, cy + r);
+                break;
+        }
+        return maxX < 0 || maxY < 0 || minX > view.ScreenWidth || minY > view.ScreenHeight;
+    }
+
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
         if (Color.A == 0) return;
@@ -45,6 +68,7 @@ public class ShapeRenderer : Renderer
                 };
                 break;
         }
+        if (OffScreen(view, cmd)) return;
         cmd.Color = Color;
         Add(list, cmd, cameraRank);
     }

@@ -17,8 +17,20 @@ public sealed class WorldConfigData
     /// <summary>Reads an asset's bytes and hands them over (null: not there). The resource loader's unless set.</summary>
     public Action<string, Action<byte[]?>> LoadBytes { get; set; } = LoadFromBundles;
 
+    private readonly R3.ReactiveProperty<bool> _tileDataLoaded = new(false);
+
     /// <summary>Set once the target map's tile data step has run (with or without tile data).</summary>
-    public bool TileDataLoaded { get; private set; }
+    public bool TileDataLoaded
+    {
+        get => _tileDataLoaded.Value;
+        private set => _tileDataLoaded.Value = value;
+    }
+
+    /// <summary>The tile-data-loaded flag as an observable: the static cover paints when it turns true.</summary>
+    public R3.ReadOnlyReactiveProperty<bool> TileDataLoadedChanged => _tileDataLoaded;
+
+    /// <summary>The cover has taken the news; the next map's tile data raises it again.</summary>
+    public void ClearTileDataLoaded() => _tileDataLoaded.Value = false;
 
     public MapFile? GetMapFile(int mapId) => _maps.GetValueOrDefault(mapId);
 

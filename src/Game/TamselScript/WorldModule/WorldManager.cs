@@ -234,7 +234,7 @@ public sealed class WorldManager : IWorldMap
 
     private void OnMapIdChanged(int mapId)
     {
-        MapLoader.ClearMapMarks();
+        // The loader keeps no per-map marks: its scene marks follow the scenes themselves.
         if (MapLoader.CurrentState is null or MapLoadState.Empty) MapLoader.SetTargetMap(mapId);
     }
 

@@ -170,13 +170,22 @@ public sealed class ResourceLoaderManager
     public AssetBundle? LoadAssetBundle(string assetBundleName)
     {
         if (Pool.AssetBundlePool.Spawn(assetBundleName) is { } pooled) return pooled.Target as AssetBundle;
-        var bundle = new AssetBundleLoaderRoutine(this).LoadAssetBundle(assetBundleName);
+        // A queued load may have opened it already, a frame before its routine hands it over: opening it again
+        // would be refused as a second copy.
+        var bundle = OpenedByEngine(assetBundleName) ?? new AssetBundleLoaderRoutine(this).LoadAssetBundle(assetBundleName);
         if (bundle is null) return null;
         var registered = RegisterBundle(assetBundleName, bundle);
         // A queued load of the same bundle still running would be refused when it finishes: it gets this one.
         foreach (var running in m_AssetBundleLoaderList.Where(r => r.CurrAssetBundleName == assetBundleName).ToList())
             running.CompleteWithBundle(registered);
         return registered;
+    }
+
+    private static AssetBundle? OpenedByEngine(string name)
+    {
+        foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
+            if (string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase)) return b;
+        return null;
     }
 
     private AssetBundle RegisterBundle(string name, AssetBundle bundle)

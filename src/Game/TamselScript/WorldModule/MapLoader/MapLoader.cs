@@ -75,9 +75,6 @@ public sealed class MapLoader
 
     public void ConfirmMap() => LoadedMapId = TargetMapId;
 
-    /// <summary>The loader keeps no other per-map marks than the scene marks, which follow the scenes themselves.</summary>
-    public void ClearMapMarks() { }
-
     /// <summary>Once per run, when the first map has been entered: the hooks run, the last pushed first.</summary>
     public void SetupFirstMapEnter(IEnumerable<IFirstMapEnter> hooks)
     {

@@ -18,8 +18,8 @@ public sealed class ProcedureEnterMap : ProcedureMapBase
     private IEnumerator Enter()
     {
         var data = World.Data;
-        // The navigation surface is built by the engine's navigation once it is there; the map's walkable land
-        // and obstacles are already in the map file for it.
+        var build = WorldRoutines.Start(MapNavBuilder.Build(data, World.ConfigData.GetMapFile(Owner.TargetMapId), Owner.TargetMapId, World.DeltaTime));
+        while (!build.IsDone) yield return null;
         World.Screens.OpenForm("FormDrops");
         World.Comps.MapEnter(data);
         World.SetMapReady(true);

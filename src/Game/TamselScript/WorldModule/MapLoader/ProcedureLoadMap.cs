@@ -14,10 +14,4 @@ public sealed class ProcedureLoadMap : ProcedureMapBase
         World.LoadSystemsMap(map);
         World.Data.ApplyTileLocks(map, file?.Tilemap, key => World.IsTileUnlocked(map, key));
     }
-
-    public override void OnUpdate()
-    {
-        // Finished by the land routine.
-        base.OnUpdate();
-    }
 }

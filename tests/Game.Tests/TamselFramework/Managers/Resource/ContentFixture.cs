@@ -75,14 +75,14 @@ internal sealed class ContentFixture : IDisposable
     public void Run(Engine.Routines.IAsyncOperation op, int maxFrames = 600) => Assert.True(Until(() => op.IsDone, maxFrames), "the operation never finished: " + string.Join(" | ", Errors));
 
     /// <summary>Frames until the condition holds; background reads may need some real time, so it gives up only after both the frames and 10 s.</summary>
-    public bool Until(Func<bool> condition, int maxFrames = 600)
+    public bool Until(Func<bool> condition, int maxFrames = 600, bool driveLoader = true)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 10; i++)
         {
             if (condition()) return true;
             Host.RunFrame();
-            Loader?.OnUpdate();
+            if (driveLoader) Loader?.OnUpdate();
         }
         return condition();
     }

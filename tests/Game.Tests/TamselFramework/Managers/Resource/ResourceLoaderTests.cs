@@ -63,6 +63,24 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_wanted_at_once_after_its_queued_load_opened_it_but_before_that_load_handed_it_over_is_not_opened_twice()
+    {
+        _c.Ship(A, TextBundle(A, "shipped"));
+        _c.Start();
+        using var log = new Game.Tests.Support.LogCapture();
+        var got = new List<AssetBundle?>();
+        _c.Loader.LoadAssetBundleAsync(A, null, got.Add);
+        _c.Loader.OnUpdate();
+        // The engine finishes opening it; the loader's routine is not driven yet.
+        Assert.True(_c.Until(() => AssetBundle.GetAllLoadedAssetBundles().Count == 1, driveLoader: false));
+        var now = _c.Loader.LoadAssetBundle(A);
+        Assert.NotNull(now);
+        Assert.True(_c.Until(() => got.Count == 1));
+        Assert.Same(now, got[0]);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void The_writable_folder_wins_over_the_shipped_content()
     {
         _c.Ship(A, TextBundle(A, "shipped"));

@@ -127,6 +127,12 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Equal(First, _world.MapLoader.LoadedMapId);
         Assert.True(_world.Data.IsReady && _world.MapReady.CurrentValue && _world.MapEntered.CurrentValue);
         Assert.NotNull(_world.Data.MapRootOf(First)!.Find(MapLandBuilder.LandRootName));
+        // The navigation surface is the map's walkable land: across the grass yes, into the water no.
+        var surface = _world.Data.NavMeshRoot!.SceneObject.GetComponent<Engine.Navigation.NavSurface2D>()!;
+        Assert.True(surface.IsBuilt);
+        var path = new Engine.Navigation.NavPath();
+        Assert.True(surface.CalculatePath(new System.Numerics.Vector2(-4, -4), new System.Numerics.Vector2(4, 4), -1, path, false));
+        Assert.False(surface.CalculatePath(new System.Numerics.Vector2(-4, -4), new System.Numerics.Vector2(-5.7f, 5.7f), -1, path, false));
         // The placed units' uids are taken; the leader's area and its neighbours are active after a tick.
         Assert.Equal(3310003, _world.Uids.Next(First));
         _host.Step();

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+public class ShapeRendererTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    // shape, where it stands, its size -> drawn (the view is 9 × 16 units about the origin)
+    [InlineData(ShapeKind.Rectangle, 0f, 0f, 1f, true)]
+    [InlineData(ShapeKind.Rectangle, 20f, 0f, 1f, false)]
+    [InlineData(ShapeKind.Rectangle, 5f, 0f, 1.5f, true)]     // its edge reaches into the view
+    [InlineData(ShapeKind.Circle, 0f, -9f, 0.5f, false)]
+    [InlineData(ShapeKind.Circle, 0f, -8.2f, 0.5f, true)]
+    [InlineData(ShapeKind.RectangleOutline, -4.8f, 7.8f, 0.5f, true)]
+    [InlineData(ShapeKind.RectangleOutline, -6f, 9f, 0.5f, false)]
+    public void Shapes_wholly_outside_the_view_are_not_drawn(ShapeKind kind, float x, float y, float size, bool drawn)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f; // 60 px per unit on the 540x960 recorder
+        var shape = new SceneObject("shape").AddComponent<ShapeRenderer>();
+        shape.Transform.Position = new Vector3(x, y, 0);
+        shape.Shape = kind;
+        shape.Size = new Vector2(size, size);
+        _t.Step();
+        Assert.Equal(drawn ? 1 : 0, _t.Host.Recorder.LastFrame.Count(c => c.Kind != RenderCommandKind.Text));
+    }
+}

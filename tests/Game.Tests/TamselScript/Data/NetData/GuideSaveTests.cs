@@ -17,6 +17,8 @@ public sealed class GuideSaveTests
 
         guide.FinishTaskGuide(GuideId.FormTeam);
         guide.FinishTaskGuide(GuideId.FormTeam);
+        // Requests travel side by side; let the first land so the server's order is the one asserted below.
+        world.Settle();
         guide.AddFinishedTask(1003201);
         guide.AddFinishedTask(1003201);
         guide.FinishSceneMovie(7);

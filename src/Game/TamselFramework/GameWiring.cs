@@ -27,6 +27,7 @@ public static class GameWiring
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
         ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
         ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
+        ["OrderMgr.IsMainlineReached"] = "the mission service comes with the world",
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the dungeon service (battle services) is not built yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
@@ -117,5 +118,7 @@ public static class GameWiring
         privileges.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
         privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
         GameEntry.Pool!.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+        // The trade orders listen to the common bus from the start, and check the gold box while a map is up.
+        TamselScript.Trade.OrderMgr.Instance.IsWorldReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
     }
 }

@@ -117,7 +117,6 @@ public static class GameWiring
         var privileges = PrivilegeMgr.Instance;
         privileges.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
         privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
-        GameEntry.Pool!.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
         // The trade orders listen to the common bus from the start, and check the gold box while a map is up.
         TamselScript.Trade.OrderMgr.Instance.IsWorldReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
     }

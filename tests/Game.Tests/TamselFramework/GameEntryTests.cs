@@ -74,6 +74,27 @@ public class GameEntryTests
     }
 
     [Fact]
+    public void A_toggle_handler_presses_and_releases_its_virtual_button_through_the_roots_input()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        ProcedurePreload.LoginTask = _ => { };
+        BootScene.Load();
+        host.Step(2);
+        GameEntry.Input!.UseTouchInput(true);
+        var obj = new Engine.Objects.SceneObject("toggle");
+        var toggle = obj.AddComponent<Engine.UI.Toggle>();
+        obj.AddComponent<global::TamselScript.UI.ToggleHandler>().AxisName = nameof(InputAxisName.BuyTower);
+        host.Step(1);
+
+        toggle.IsOn = true;
+        Assert.True(GameEntry.Input.GetVirtualButton(InputAxisName.BuyTower)!.Pressed);
+        toggle.IsOn = false;
+        Assert.False(GameEntry.Input.GetVirtualButton(InputAxisName.BuyTower)!.Pressed);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Check_version_goes_on_when_the_reconciliation_is_done()
     {
         using var log = new LogCapture();

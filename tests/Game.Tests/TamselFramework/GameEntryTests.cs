@@ -95,6 +95,25 @@ public class GameEntryTests
     }
 
     [Fact]
+    public void Once_the_game_runs_an_opened_form_is_reported_with_the_parameters_the_content_names()
+    {
+        using var host = new TestHost();
+        var analytics = new Analytics();
+        PlatformSdks.Analytics = analytics;
+        ProcedurePreload.LoginTask = done => done();
+        ProcedurePreload.WorldTask = done => done();
+        BootScene.Load();
+        Assert.True(host.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game));
+        Assert.True(GameEntry.Analytics!.IsReporting);
+        Assert.Equal([(int)global::TamselScript.AnalyticsModule.AnalyticsProperty.UI_ID],
+            GameEntry.Analytics.ParamIdsOf(global::TamselScript.AnalyticsModule.AnalyticsEvent.OPEN_UI_FORM));
+
+        GameEntry.UI!.OpenFormOfType<global::TamselScript.UI.FormSetting>();
+        host.Step(2);
+        Assert.Contains(analytics.Events, e => e.StartsWith("open_ui_form:ui_id=", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Check_version_goes_on_when_the_reconciliation_is_done()
     {
         using var log = new LogCapture();

@@ -80,6 +80,14 @@ public static class GameWiring
         // A tool or test that follows the forms itself sets its own before the root starts.
         ProcedureGame.OpenForm ??= name => ui.OpenFormByName(name);
         AdButton.DispatchNoParam = key => GameEntry.Event?.CommonEvent.DispatchNoParam(key);
+        // The network layers ask the player with the server-error dialog (a tool or test that answers itself sets
+        // its own before the root starts). Before the tables and forms exist there is no dialog: the request goes
+        // again after the waiting time.
+        GameEntry.NetData!.UI.retryHook ??= static (code, _, _, answer) =>
+        {
+            if (UIExtension.ShowServerErrorTips(code, () => answer(true)) is null)
+                MainThread.After(NetworkErrorPrompts.RetryWaitSeconds, () => answer(true));
+        };
     }
 
     private static void ConnectInput()

@@ -50,6 +50,7 @@ public static class SeamAudit
         foreach (var p in typeof(TamselScript.Data.WorldStores).GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.GetValue(stores) is { } store && p.Name != nameof(TamselScript.Data.WorldStores.Hub))
                 yield return ("WorldStores." + p.Name, store);
+        yield return ("NetDataManager.UI", TamselScript.Data.NetDataManager.Instance.UI);
         // The lazy singletons made so far (read from their backing field, so the check makes none).
         foreach (var type in typeof(SeamAudit).Assembly.GetTypes())
         {
@@ -85,6 +86,11 @@ public static class SeamAudit
             // A service handed in at construction (a read-only slot) may still be a stand-in; only a settable slot may be empty.
             var settable = p.SetMethod is { IsPublic: true } && !p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Any(static m => m.Name == "IsExternalInit");
             yield return (p.Name, p.GetValue(owner), !settable || p.IsDefined(typeof(OptionalSeamAttribute)));
+        }
+        foreach (var f in owner.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!IsSlotType(f.FieldType) || f.IsInitOnly) continue;
+            yield return (f.Name, f.GetValue(owner), f.IsDefined(typeof(OptionalSeamAttribute)));
         }
     }
 

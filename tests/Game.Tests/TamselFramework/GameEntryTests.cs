@@ -105,6 +105,10 @@ public class GameEntryTests
         BootScene.Load();
         Assert.True(host.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game));
         Assert.True(GameEntry.Analytics!.IsReporting);
+        // The game constants are loaded as the Game procedure starts.
+        Assert.NotNull(GameEntry.Const!.Battle);
+        Assert.NotNull(GameEntry.Const.Parameter);
+        Assert.NotNull(GameEntry.Const.Map);
         Assert.Equal([(int)global::TamselScript.AnalyticsModule.AnalyticsProperty.UI_ID],
             GameEntry.Analytics.ParamIdsOf(global::TamselScript.AnalyticsModule.AnalyticsEvent.OPEN_UI_FORM));
 

@@ -25,6 +25,7 @@ public static class GameWiring
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
         ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
         ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
+        ["OrderMgr.IsMainlineReached"] = "the mission service comes with the world",
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the dungeon service (battle services) is not built yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
@@ -81,6 +82,14 @@ public static class GameWiring
         // A tool or test that follows the forms itself sets its own before the root starts.
         ProcedureGame.OpenForm ??= name => ui.OpenFormByName(name);
         AdButton.DispatchNoParam = key => GameEntry.Event?.CommonEvent.DispatchNoParam(key);
+        // The network layers ask the player with the server-error dialog (a tool or test that answers itself sets
+        // its own before the root starts). Before the tables and forms exist there is no dialog: the request goes
+        // again after the waiting time.
+        GameEntry.NetData!.UI.retryHook ??= static (code, _, _, answer) =>
+        {
+            if (UIExtension.ShowServerErrorTips(code, () => answer(true)) is null)
+                MainThread.After(NetworkErrorPrompts.RetryWaitSeconds, () => answer(true));
+        };
     }
 
     private static void ConnectInput()
@@ -118,6 +127,7 @@ public static class GameWiring
         var privileges = PrivilegeMgr.Instance;
         privileges.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
         privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
-        GameEntry.Pool!.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+        // The trade orders listen to the common bus from the start, and check the gold box while a map is up.
+        TamselScript.Trade.OrderMgr.Instance.IsWorldReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
     }
 }

@@ -35,6 +35,7 @@ public static class FuzzTargets
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
+            new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));
@@ -47,6 +48,13 @@ public static class FuzzTargets
     /// </summary>
     private static bool IsTableError(Exception e) =>
         e is DataTableException && e.InnerException is null or EndOfStreamException or FormatException or InvalidCastException or InvalidDataException or DataTableException;
+
+    // A small library of the running .NET itself stands in for the window library the click counter reads.
+    private static IReadOnlyList<byte[]> ElfSeeds()
+    {
+        var path = Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "libSystem.Native.so");
+        return File.Exists(path) ? [File.ReadAllBytes(path)] : [];
+    }
 
     private static void ServerVersionFile(byte[] bytes)
     {

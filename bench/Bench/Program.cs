@@ -11,7 +11,8 @@ namespace Bench;
 /// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
 /// "draw-ratio [--sprite-pixels N] [--rounds N]" runs the interleaved draw measurement instead (see DrawRatioHarness);
 /// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot);
-/// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness).
+/// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness);
+/// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench).
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "console-shot") return ConsoleShot.Run(args[1..]);
         if (args.Length > 0 && args[0] == "server-check") return ServerCheck.Run(args[1..]);
         if (args.Length > 0 && args[0] == "effects") return EffectsHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
 
         var config = DefaultConfig.Instance
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))

@@ -22,8 +22,8 @@ internal sealed class DesktopOptions
           --scene-group-test developer test of the scene groups: F5 switches groups, a click plays the UI sound
           --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
           --scene PATH       start a developer scene of the content folder instead of the boot scene
-                             (ui/DevHub.scene.json: the form system's hub; build the content first)
-          --window WxH       the window's size in pixels (default 540x960)
+                             (ui/DevHub.scene.json: the form system's hub)
+          --window WxH       the window's size in pixels (default: the size the last run ended with, else 540x960)
           --help             show this text
         """;
 

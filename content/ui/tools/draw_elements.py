@@ -6,15 +6,8 @@ Run from the repository root:  python3 content/ui/tools/draw_elements.py
 import os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from draw_sprites import Canvas, circle, ring, poly, seg, rgb, ROOT  # noqa: E402
-
-S = 96
-
-
-def badge(c, colour):
-    c.shade(circle(48, 50, 44), rgb("#0c1322"))
-    c.shade(circle(48, 48, 44), rgb(colour))
-    c.shade(ring(48, 48, 40, 44), rgb("#ffffff", 0.2))
+from draw_sprites import Canvas, circle, poly, seg, rgb, ROOT  # noqa: E402
+from draw_heads import badge, S  # noqa: E402
 
 
 def fire(folder):

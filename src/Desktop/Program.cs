@@ -45,6 +45,7 @@ public static class Program
             using var launch = GameLaunch.Start(options, host);
             if (launch is null) return ExitFailed;
             host.Run();
+            if (!options.Headless) WindowSizeMemory.Write(hostOptions.PersistentDataPath, host.Graphics.Width, host.Graphics.Height);
             // Saves sent while quitting reach the server before it stops.
             global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
 

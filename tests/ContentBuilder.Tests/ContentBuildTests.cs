@@ -88,6 +88,25 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_source_touched_but_not_changed_leaves_the_output_up_to_date_and_the_next_check_quick()
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "out");
+        Assert.True(ContentBuild.Build(content, output).Succeeded);
+        var table = Path.Combine(content, "tables", "Sys_Res.tsv");
+        File.SetLastWriteTimeUtc(table, File.GetLastWriteTimeUtc(table).AddMinutes(5));
+        var stampBefore = File.ReadAllText(Path.Combine(output, ContentBuild.StampFile));
+
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+        // The stamp took the new fingerprint; the inputs it records are the same.
+        var stampAfter = File.ReadAllText(Path.Combine(output, ContentBuild.StampFile));
+        Assert.NotEqual(stampBefore, stampAfter);
+        Assert.Equal(System.Text.Json.JsonDocument.Parse(stampBefore).RootElement.GetProperty("inputs").GetString(),
+            System.Text.Json.JsonDocument.Parse(stampAfter).RootElement.GetProperty("inputs").GetString());
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+    }
+
+    [Fact]
     public void A_second_build_changes_nothing_and_a_changed_table_rebuilds_only_what_depends_on_it()
     {
         var content = CopyOfContent();

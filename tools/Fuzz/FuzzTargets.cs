@@ -42,6 +42,7 @@ public static class FuzzTargets
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),
             new("map-file", _ => MapSeeds(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("buff-text", _ => [[3, 3, .. Encoding.UTF8.GetBytes("10,20,30|5\n1.5,2,2.5")], [0, 1, .. Encoding.UTF8.GetBytes("1\n1")]], TamselScript.Battle.BuffsFactory.ParseBuffText, FuzzTarget.NeverThrows),
+            new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));
@@ -54,6 +55,13 @@ public static class FuzzTargets
     /// </summary>
     private static bool IsTableError(Exception e) =>
         e is DataTableException && e.InnerException is null or EndOfStreamException or FormatException or InvalidCastException or InvalidDataException or DataTableException;
+
+    // A small library of the running .NET itself stands in for the window library the click counter reads.
+    private static IReadOnlyList<byte[]> ElfSeeds()
+    {
+        var path = Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "libSystem.Native.so");
+        return File.Exists(path) ? [File.ReadAllBytes(path)] : [];
+    }
 
     private static void ServerVersionFile(byte[] bytes)
     {

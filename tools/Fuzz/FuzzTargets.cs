@@ -35,6 +35,7 @@ public static class FuzzTargets
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
+            new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));

@@ -15,4 +15,9 @@ public interface IDungeonItems
     int GetItemCount(int itemId);
 
     void Cost(int itemId, int count);
+
+    int PlayerLevel { get; }
+
+    /// <summary>Whether the bag has an entry for a resource item (a resource the player has found).</summary>
+    bool HasResourceEntry(int itemId);
 }

@@ -18,7 +18,7 @@ namespace Game.Tests.TamselScript.DungeonService;
 /// </summary>
 internal sealed class DungeonRig : IDisposable
 {
-    public const int Map = 901, HomeMap = 331, Boss = 1003, Grunt = 1001, Level1 = 1, NoLayout = 2;
+    public const int Ticket = 15, Map = 901, HomeMap = 331, Boss = 1003, Grunt = 1001, Level1 = 1, NoLayout = 2;
 
     public readonly World WorldSide = new();
     public readonly Items Bag = new();
@@ -35,6 +35,7 @@ internal sealed class DungeonRig : IDisposable
             (typeof(Dungeon_Type1_EnterDBModel), [
                 new Dungeon_Type1_EnterEntity { Id = Level1, Level = 1, EnterCost = "(7,2)" },
                 new Dungeon_Type1_EnterEntity { Id = NoLayout, Level = 2 }]),
+            (typeof(Sys_CostItemDBModel), [new Sys_CostItemEntity { Id = DungeonLevelGate.TicketCostRow, ItemId = Ticket, Count = 1 }]),
             (typeof(Dungeon_Type1_GenInfoDBModel), [
                 new Dungeon_Type1_GenInfoEntity { Id = 1, DungeonId = Level1, FloorMaps = "901", MonsterPool = "(1001,0)|(1002,0)|(1003,0)",
                     Area1 = "(1,3,1)", Area2 = "(3,1,1)|(1,5,1)", Area3 = "(2,2,0)" }]),
@@ -43,6 +44,7 @@ internal sealed class DungeonRig : IDisposable
                 new Proto_RoleEntity { Id = 1002, ConfigId = 10002, Level = 4 },
                 new Proto_RoleEntity { Id = Boss, ConfigId = 50001, Level = 10 }]));
         tables.Dungeon_Type1_Enter!.Get(Level1)!.RewardList = [new DropItemStruct(1, 1, 5, 30, 100)];
+        tables.Dungeon_Type1_Enter!.Get(Level1)!.AutoClearList = [new DropItemStruct(1, 1, 5, 12, 100)];
         Progress = new DungeonMgr(new NetDataManager(HttpNetworkSystem.Instance, () => "http://127.0.0.1:1"));
         var login = new JsonObject();
         Progress.Recover(ref login);
@@ -114,6 +116,8 @@ internal sealed class DungeonRig : IDisposable
         public void ClearRunCollected() => Collected.Clear();
         public int GetItemCount(int itemId) => Bag.GetValueOrDefault(itemId);
         public void Cost(int itemId, int count) => Bag[itemId] = Bag.GetValueOrDefault(itemId) - count;
+        public int PlayerLevel { get; set; } = 1;
+        public bool HasResourceEntry(int itemId) => Bag.ContainsKey(itemId);
     }
 
     public sealed class Screens : IDungeonScreens
@@ -129,7 +133,22 @@ internal sealed class DungeonRig : IDisposable
             return new View(this);
         }
 
-        public void OpenExit(DataTableEntityBase config) => Opened.Add("exit " + config.Id);
+        public Action? ExitClosed;
+        public (Action Enter, Func<bool> UseTicket)? Ticket;
+
+        public void OpenExit(DataTableEntityBase config, Action? closed = null)
+        {
+            Opened.Add("exit " + config.Id);
+            ExitClosed = closed;
+        }
+
+        public void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket)
+        {
+            Opened.Add("ticket " + costRowId);
+            Ticket = (enter, useTicket);
+        }
+
+        public void ShowTip(int textId) => Opened.Add("tip " + textId);
 
         private sealed class View(Screens owner) : IDungeonStatesView
         {

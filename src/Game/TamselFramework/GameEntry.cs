@@ -108,6 +108,8 @@ public sealed class GameEntry : Behaviour
     /// <summary>The world: maps, their loading and the cameras.</summary>
     public static TamselScript.WorldModule.WorldManager? World { get; private set; }
 
+    public static TamselScript.DungeonService.DungeonService? Dungeon { get; private set; }
+
     /// <summary>Seconds the waiting form stays up after the player confirms a network retry.</summary>
     public const float RetryWaitSeconds = 2f;
 
@@ -348,8 +350,8 @@ public sealed class GameEntry : Behaviour
         _battleServicesCreated = true;
         DataTable = new DataTableManager(Resource!);
         DataTable.Init();
-        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory.Init and DungeonService go here,
-        // with the battle code.
+        // BuffDataService, PassiveSkillService, ActorEffectPoolService and CommonFactory.Init go here, with the battle code.
+        Dungeon ??= GameWiring.CreateDungeonService();
         RequestRandomPool();
         EnsureAdModule();
     }
@@ -375,7 +377,8 @@ public sealed class GameEntry : Behaviour
         Resource?.OnUpdate();
         Input?.OnUpdate();
         Task?.CheckTasks();
-        // Input events, actor effect pools, dungeon runs
+        // Input events, actor effect pools
+        Dungeon?.LateTick();
         World?.LateTick();
         RestoreTimeScaleAfterFocus();
     }

@@ -25,7 +25,8 @@ public static class GameWiring
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
         ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
         ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
-        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the dungeon service (battle services) is not built yet",
+        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
+        ["SceneCtrlDungeon.Monsters"] = "creatures on the map (the monster system) are not built yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
@@ -48,6 +49,16 @@ public static class GameWiring
         ConnectResources();
         ConnectWorldStores(WorldStores.Instance);
         ConnectAds();
+    }
+
+    /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
+    public static TamselScript.DungeonService.DungeonService CreateDungeonService()
+    {
+        var service = new TamselScript.DungeonService.DungeonService(new TamselScript.DungeonService.WorldDungeonTeleport(GameEntry.World!),
+            new TamselScript.DungeonService.BagDungeonItems(GameEntry.Item!), new TamselScript.DungeonService.FormDungeonScreens(GameEntry.UI!),
+            GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData, new Random());
+        service.Init();
+        return service;
     }
 
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>

@@ -40,7 +40,8 @@ def toggle(id, pos, label_id, amin=(0, 1), pivot=(0, 1)):
 def entrance():
     cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref("cellName", "Label"), "_fightShow": ref("cellPower", "Label"),
                    "_enterTxt": ref("cellCost", "Label"), "_lockTransPart": ref("cellLock"), "_lockTransTxt": ref("cellLockText", "Label"),
-                   "_enterBtn": ref("cellEnter", "UIAnimButton"), "passLevel": ref("cellNew"), "_stageClearTxt": ref("cellClear", "Label")}
+                   "_enterBtn": ref("cellEnter", "UIAnimButton"), "passLevel": ref("cellNew"), "_stageClearTxt": ref("cellClear", "Label"),
+                   "_enterLabel": ref("cellEnter_label", "Label"), "_newLabel": ref("cellNewText", "Label")}
     enter = button("cellEnter", GREEN, (180, 76), (-20, 22), "cellEnter_label", amin=(1, 0), pivot=(1, 0))
     cell = node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 176)), image(ROW, "panel.png", sliced=True),
                          {"type": "FormDungeonEntranceType1CellView", "fields": cell_fields}], [
@@ -80,10 +81,11 @@ def states():
             node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id=id + "_label"),
             node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
         ], id=id + "_row")
-    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -120), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    # Below the top bar and the map's name banner.
+    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -216), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
     ])
-    leave = button("btnExit", RED, (160, 64), (-16, -120), "btnExit_label", amin=(1, 1), pivot=(1, 1))
+    leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
     dialog = node("Dialog", [stretch(), image("#0a0f1ab3", raycast=True)], [
         node("Panel", [rect(size=(560, 300)), image(PANEL, "panel.png", sliced=True)], [
             node("Text", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(-48, 150)), label(28, TEXT)], id="dialogText"),

@@ -18,6 +18,8 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     [Serialized] public UIAnimButton? _enterBtn;
     [Serialized] public Engine.Objects.SceneObject? passLevel;
     [Serialized] public Label? _stageClearTxt;
+    [Serialized] public Label? _enterLabel;
+    [Serialized] public Label? _newLabel;
 
     private DungeonLevelGate? _gate;
 
@@ -57,7 +59,10 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         _lockTransPart?.SetActive(gate.LockState != 0);
         if (_lockTransTxt is not null) _lockTransTxt.Text = gate.LockState != 0 ? UIExtension.GetString(gate.LockTextId) : "";
         passLevel?.SetActive(!gate.IsStageCleared);
-        if (_stageClearTxt is not null) _stageClearTxt.Text = UIExtension.GetString(gate.IsStageCleared ? DungeonTextIds.Cleared : DungeonTextIds.NotCleared);
+        if (_stageClearTxt is not null) _stageClearTxt.Text = gate.IsStageCleared ? UIExtension.GetString(DungeonTextIds.Cleared) : "";
+        // Cells are copies made after the form's texts were set, so they set their own.
+        if (_enterLabel is not null) _enterLabel.Text = UIExtension.GetString(DungeonTextIds.Enter);
+        if (_newLabel is not null) _newLabel.Text = UIExtension.GetString(DungeonTextIds.NotCleared);
     }
 
     private static string ItemNameOf(int itemId) => DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } item ? UIExtension.GetString(item.NameId) : "#" + itemId;

@@ -28,13 +28,15 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
         host.Initialize();
         using var launch = GameLaunch.Start(options, host);
         Assert.NotNull(launch);
-        var play = DungeonAutoPlay.Attach(frameBudget: 60000);
+        var play = DungeonAutoPlay.Attach(frameBudget: int.MaxValue);
         play.QuitWhenOver = false;
-        for (var frame = 0; frame < 60000 && play.Outcome == DungeonAutoPlay.Result.Running; frame++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (play.Outcome == DungeonAutoPlay.Result.Running)
         {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), "the play-through made no progress: " + string.Join("; ", play.Steps));
             host.Step(1);
             // The login and the loads answer on other threads.
-            if (frame % 10 == 0) Thread.Sleep(1);
+            Thread.Sleep(1);
         }
         foreach (var step in play.Steps) output.WriteLine(step);
         output.WriteLine($"{play.Outcome}: {play.Reason}");

@@ -503,6 +503,8 @@ public sealed class GameEntry : Behaviour
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
         World = null;
+        Dungeon?.Dispose();
+        Dungeon = null;
     }
 
     /// <summary>The ad module on a copy of the bullet group's object under the root (a plain object without one).</summary>

@@ -19,7 +19,17 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
     public int LockState { get; private set; }
     public int LockTextId { get; private set; }
 
-    public (int ItemId, int Count) EnterCost => DungeonTexts.ParsePairs(row.EnterCost).FirstOrDefault();
+    private readonly Dictionary<int, (int, int)> _cost = new();
+    private readonly Dictionary<int, List<(int, int)>> _unlock = new();
+
+    public (int ItemId, int Count) EnterCost
+    {
+        get
+        {
+            UI.DungeonEntranceVMExtension.ParsePair(_cost, row.Id, row.EnterCost);
+            return _cost.GetValueOrDefault(row.Id);
+        }
+    }
     public int CostOwned => EnterCost.ItemId > 0 ? service.Items.GetItemCount(EnterCost.ItemId) : 0;
     public bool HasEnterCost => EnterCost.ItemId < 1 || EnterCost.Count <= 0 || CostOwned >= EnterCost.Count;
     public bool IsStageCleared => service.GetPassedLevel(DungeonType.Normal) >= row.Level;
@@ -36,7 +46,9 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
         LockState = 0;
         LockTextId = 0;
         var levelCheckOpen = true;
-        foreach (var (kind, value) in DungeonTexts.ParsePairs(row.RewardPairs))
+        _unlock.Clear();
+        UI.DungeonEntranceVMExtension.ParsePairLists(_unlock, row.Id, row.RewardPairs);
+        foreach (var (kind, value) in _unlock.GetValueOrDefault(row.Id) ?? [])
         {
             switch (kind)
             {

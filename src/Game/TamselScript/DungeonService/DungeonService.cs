@@ -74,7 +74,11 @@ public sealed class DungeonService : IDisposable
 
     public void Init() => _teleportSubscription ??= World.TeleportDone.Subscribe(OnTeleportStateChanged);
 
-    public void Dispose() => _teleportSubscription?.Dispose();
+    public void Dispose()
+    {
+        _teleportSubscription?.Dispose();
+        (World as IDisposable)?.Dispose();
+    }
 
     public DungeonFactoryBase? GetOrCreateRun(DungeonType type)
     {

@@ -126,3 +126,23 @@ public class DungeonServiceTests
         Assert.Equal(-1, rig.Service.GetPassedLevel(DungeonType.Type_Boss));
     }
 }
+
+public class DungeonConfigProviderTests
+{
+    [Fact]
+    public void Providers_answer_new_views_over_the_rows_and_refuse_other_types()
+    {
+        using var rig = new DungeonRig();
+        var provider = DungeonConfigProviderFactory.Create(DungeonType.Normal);
+        var a = provider.GetConfig(DungeonRig.Level1)!;
+        Assert.NotSame(a, provider.GetConfig(DungeonRig.Level1));
+        Assert.Equal((1, "(7,2)"), (a.Level, a.EnterCostText));
+        Assert.Equal(DungeonRig.NoLayout, provider.GetConfigByKeys(2, 0)!.Id);
+        Assert.Null(provider.GetConfig(99));
+        Assert.Equal(2, provider.GetConfigs(DungeonType.Normal)!.Count);
+        Assert.Empty(provider.GetConfigs(DungeonType.Type5_Roguelike)!);
+        Assert.Null(provider.GetConfigs(DungeonType.Type_Boss));
+        var e = Assert.Throws<ArgumentException>(() => DungeonConfigProviderFactory.Create(DungeonType.Type_Res));
+        Assert.Equal("Unsupported dungeon type: Type_Res", e.Message);
+    }
+}

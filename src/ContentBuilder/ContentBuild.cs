@@ -186,6 +186,12 @@ public static class ContentBuild
                 continue;
             }
             assets.Add(new PendingAsset(b.Name, entry, data, refs, shown));
+            // A dungeon map's wave areas ship beside it in the binary form the dungeon scene reads.
+            if (IsMapFile(entry.Path) && TamselScript.WorldModule.MapFileReader.Read(data, out _) is { WaveAreas.Count: > 0 } map)
+            {
+                var waves = new BundleAssetEntry { Path = TamselScript.WorldModule.MapFile.WaveAreasPath(entry.Path), Kind = KindOf(".bytes") };
+                assets.Add(new PendingAsset(b.Name, waves, TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write(map.WaveAreas), [], shown));
+            }
         }
     }
 

@@ -20,6 +20,7 @@ internal sealed class DesktopOptions
           --server URL       use the game server at URL instead of starting the local one
           --content-update   run the content-server update at start (developer option)
           --scene-group-test developer test of the scene groups: F5 switches groups, a click plays the UI sound
+          --autoplay         developer play-through: the hub, the dungeon entrance, a normal level, its result, back
           --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
           --scene PATH       start a developer scene of the content folder instead of the boot scene
                              (ui/DevHub.scene.json: the form system's hub)
@@ -37,6 +38,8 @@ internal sealed class DesktopOptions
     public bool ContentUpdate { get; private init; }
     public bool Console { get; private init; }
     public bool SceneGroupTest { get; private init; }
+    /// <summary>Developer play-through of the normal dungeon; it quits when over.</summary>
+    public bool AutoPlay { get; private init; }
     public bool ShowHelp { get; private init; }
     /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
     public string? ScenePath { get; private init; }
@@ -51,7 +54,7 @@ internal sealed class DesktopOptions
         int? frames = null;
         string? screenshot = null, dataDir = null, server = null, scene = null;
         int width = 540, height = 960;
-        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false;
+        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false;
         var seen = new HashSet<string>();
 
         for (var i = 0; i < args.Count; i++)
@@ -111,6 +114,10 @@ internal sealed class DesktopOptions
                     Flag(name, inline);
                     sceneGroupTest = true;
                     break;
+                case "--autoplay":
+                    Flag(name, inline);
+                    autoPlay = true;
+                    break;
                 case "--console":
                     Flag(name, inline);
                     console = true;
@@ -141,6 +148,7 @@ internal sealed class DesktopOptions
             ContentUpdate = contentUpdate,
             Console = console,
             SceneGroupTest = sceneGroupTest,
+            AutoPlay = autoPlay,
             ShowHelp = help,
             ScenePath = scene,
             WindowWidth = width,

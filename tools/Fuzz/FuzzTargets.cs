@@ -43,6 +43,7 @@ public static class FuzzTargets
             new("map-file", _ => MapSeeds(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("buff-text", _ => [[3, 3, .. Encoding.UTF8.GetBytes("10,20,30|5\n1.5,2,2.5")], [0, 1, .. Encoding.UTF8.GetBytes("1\n1")]], TamselScript.Battle.BuffsFactory.ParseBuffText, FuzzTarget.NeverThrows),
             new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
+            new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));

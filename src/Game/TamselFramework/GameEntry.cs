@@ -100,6 +100,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>The world: maps, their loading and the cameras.</summary>
     public static TamselScript.WorldModule.WorldManager? World { get; private set; }
 
+    public static TamselScript.DungeonService.DungeonService? Dungeon { get; private set; }
 
     public static bool IsQuiet { get; set; }
 
@@ -297,8 +298,8 @@ public sealed class GameEntry : Behaviour
         _battleServicesCreated = true;
         DataTable = new DataTableManager(Resource!);
         DataTable.Init();
-        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory.Init and DungeonService go here,
-        // with the battle code.
+        // BuffDataService, PassiveSkillService, ActorEffectPoolService and CommonFactory.Init go here, with the battle code.
+        Dungeon ??= GameWiring.CreateDungeonService();
         TrueRandomPool.Request();
         EnsureAdModule();
     }
@@ -325,7 +326,8 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         InputEvent?.LateTick();
-        // Actor effect pools, dungeon runs
+        // Actor effect pools
+        Dungeon?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
 
@@ -417,6 +419,8 @@ public sealed class GameEntry : Behaviour
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
         World = null;
+        Dungeon?.Dispose();
+        Dungeon = null;
     }
 
     /// <summary>The ad module on a copy of the bullet group's object under the root (a plain object without one).</summary>

@@ -26,7 +26,8 @@ public static class GameWiring
         ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
         ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
         ["OrderMgr.IsMainlineReached"] = "the mission service comes with the world",
-        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the dungeon service (battle services) is not built yet",
+        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
+        ["SceneCtrlDungeon.Monsters"] = "creatures on the map (the monster system) are not built yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
@@ -57,6 +58,16 @@ public static class GameWiring
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
+    }
+
+    /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
+    public static TamselScript.DungeonService.DungeonService CreateDungeonService()
+    {
+        var service = new TamselScript.DungeonService.DungeonService(new TamselScript.DungeonService.WorldDungeonTeleport(GameEntry.World!),
+            new TamselScript.DungeonService.BagDungeonItems(GameEntry.Item!), new TamselScript.DungeonService.FormDungeonScreens(GameEntry.UI!),
+            GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData, new Random());
+        service.Init();
+        return service;
     }
 
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>

@@ -18,6 +18,10 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnDailyTask;
     [Serialized] public UIAnimButton? btnRankinglist;
     [Serialized] public UIAnimButton? btnTrade;
+    [Serialized] public UIAnimButton? btnDungeon;
+
+    /// <summary>The Sys_Func row of the dungeon entrance.</summary>
+    public const int DungeonEntranceFunc = 1031;
 
     private IDisposable? _unlockWatch;
 
@@ -31,6 +35,7 @@ public class FormTopBar : UIFormBase
         btnDailyTask?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDailyTask>());
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
+        btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFunc(DungeonEntranceFunc));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -15,6 +15,11 @@ public sealed class MapFile
     public List<MapObstacleShape> Obstacles = new();
     public ResDataTilemap? Tilemap;
     public Dictionary<MapUnitType, List<ResMapUnit>> Units = new();
+    /// <summary>A dungeon map's wave areas; the content build ships them as the map's wave-area asset.</summary>
+    public List<TamselScript.DungeonService.MonsterWaveSaveData> WaveAreas = new();
+
+    /// <summary>The asset path of a map file's wave areas.</summary>
+    public static string WaveAreasPath(string mapAssetPath) => Path.ChangeExtension(mapAssetPath, ".waves.bytes");
 
     /// <summary>The units of one kind; empty when the map places none.</summary>
     public IReadOnlyList<ResMapUnit> UnitsOf(MapUnitType kind) => Units.TryGetValue(kind, out var list) ? list : [];

@@ -16,7 +16,8 @@ public static class MapFileReader
     public const int MaxAreas = 1000;
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-    private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units"];
+    private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units", "waveAreas"];
+    public const int MaxWaveAreas = 64;
     private static readonly Dictionary<string, MapUnitType> UnitKeys = new(StringComparer.Ordinal)
     {
         ["enemies"] = MapUnitType.Enemy, ["collects"] = MapUnitType.Collect, ["npcs"] = MapUnitType.Npc,
@@ -85,9 +86,28 @@ public static class MapFileReader
             if (root.TryGetProperty("land", out var land)) map.Land = ReadLand(land, "$.land", map.Id);
             if (root.TryGetProperty("obstacles", out var obstacles)) ReadObstacles(obstacles, "$.obstacles", map.Obstacles);
             if (root.TryGetProperty("units", out var units)) ReadUnits(units, "$.units", map);
+            if (root.TryGetProperty("waveAreas", out var waves)) ReadWaveAreas(waves, "$.waveAreas", map.WaveAreas);
             // Tile links name units, so the tile data is read after them.
             if (root.TryGetProperty("tilemap", out var tiles)) map.Tilemap = ReadTilemap(tiles, "$.tilemap");
             return map;
+        }
+
+        /// <summary>A dungeon map's wave areas: circles {"center", "radius"}, addressed from 1 by the spawn items.</summary>
+        private void ReadWaveAreas(JsonElement e, string path, List<TamselScript.DungeonService.MonsterWaveSaveData> into)
+        {
+            if (e.ValueKind != JsonValueKind.Array) { Fail(path, "must be an array of circles"); return; }
+            var i = 0;
+            foreach (var area in e.EnumerateArray())
+            {
+                var ap = $"{path}[{i++}]";
+                if (i > MaxWaveAreas) { Fail(path, $"a map has at most {MaxWaveAreas} wave areas"); return; }
+                if (!Object(area, ap)) continue;
+                Keys(area, ap, ["center", "radius"]);
+                var center = Required(area, "center", ap) is { } c ? Vec(c, ap + ".center") : default;
+                var radius = Required(area, "radius", ap) is { } r ? Float(r, ap + ".radius") ?? 0f : 0f;
+                if (radius <= 0f) Fail(ap + ".radius", "must be above 0");
+                into.Add(new TamselScript.DungeonService.MonsterWaveSaveData { Center = center, Radius = radius });
+            }
         }
 
         private AreaResData ReadAreas(JsonElement e, string path)

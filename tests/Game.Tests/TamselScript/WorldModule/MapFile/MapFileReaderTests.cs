@@ -45,6 +45,9 @@ public sealed class MapFileReaderTests
         { "box and circle", j => j["obstacles"]![0]!["size"] = new JsonArray(1, 1), "$.obstacles[0]", "either a \"size\"" },
         { "position not a pair", j => j["units"]!["npcs"]![0]!["position"] = new JsonArray(1), "$.units.npcs[0].position", "must be [x, y]" },
         { "text for a number", j => j["id"] = "331", "$.id", "whole number" },
+        { "wave area without radius", j => j["waveAreas"] = new JsonArray(new JsonObject { ["center"] = new JsonArray(1, 2) }), "$.waveAreas[0].radius", "missing" },
+        { "wave area radius 0", j => j["waveAreas"] = new JsonArray(new JsonObject { ["center"] = new JsonArray(1, 2), ["radius"] = 0 }), "$.waveAreas[0].radius", "above 0" },
+        { "wave areas not a list", j => j["waveAreas"] = new JsonObject(), "$.waveAreas", "array of circles" },
     };
 
     [Theory]

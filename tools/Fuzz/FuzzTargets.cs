@@ -7,6 +7,8 @@ using Google.Protobuf;
 using Main;
 using Server.Content;
 using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
 using TamselScript.ServerModule;
 
 namespace Fuzz;
@@ -34,6 +36,7 @@ public static class FuzzTargets
             new("server-socket-message", _ => Socket.MessageSeeds(), b => Server.Socket.PeerMessage.Read(b, new Dictionary<ushort, string> { [1] = "r", [2] = "chat.push" }), e => e is InvalidDataException),
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
+            new("ai-script", c => c.Entries().Where(e => e.Path.StartsWith(AIDefine.AssetFolder, StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => BehaviorBuilder.Check(b, out _), FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
             new("material", c => c.Entries().Where(e => e.Path.EndsWith(".mat", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => Engine.Effects.Material.Parse(b), e => e is InvalidDataException),
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),

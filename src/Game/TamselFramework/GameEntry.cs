@@ -76,6 +76,7 @@ public sealed class GameEntry : Behaviour
     public static ResourceLoaderManager? Resource { get; private set; }
     public static AudioManager? Audio { get; private set; }
     public static CrossPlatformInputManager? Input { get; private set; }
+    public static InputEventMgr? InputEvent { get; private set; }
     /// <summary>The data tables; created with the battle services when Preload begins.</summary>
     public static DataTableManager? DataTable { get; private set; }
     /// <summary>The game constants (battle, parameter and map assets), loaded when the Game procedure starts.</summary>
@@ -172,7 +173,8 @@ public sealed class GameEntry : Behaviour
         // GuideManager   game services
         World = new TamselScript.WorldModule.WorldManager();
         WorldMap = World;
-        // DeliverMgr, InputEventMgr   game services
+        // DeliverMgr   game services
+        InputEvent = new InputEventMgr();
         NetData = NetDataManager.Instance;
         Bag = new BagMgr(NetData);
         Item = new ItemFactory(Bag);
@@ -202,7 +204,8 @@ public sealed class GameEntry : Behaviour
         Task!.Init();
         Vibration!.Init();
         World!.Camera.Init(MainCamera, SceneCamera, UICamera, BloomCamera, TeamCamera);
-        // InputEventMgr.Init and GuideManager.Init go here, with the world.
+        InputEvent!.Init();
+        // GuideManager.Init goes here.
         Analytics!.Init();
         InitNetData(NetData!);
         InitItems(Item!);
@@ -369,7 +372,8 @@ public sealed class GameEntry : Behaviour
         Resource?.OnUpdate();
         Input?.OnUpdate();
         Task?.CheckTasks();
-        // Input events, actor effect pools, dungeon runs
+        InputEvent?.LateTick();
+        // Actor effect pools, dungeon runs
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
 
@@ -456,7 +460,7 @@ public sealed class GameEntry : Behaviour
     {
         DailyTask = null; DailyTaskService.Instance = null;
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
-        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null;
+        Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null; InputEvent = null;
         Const = null; Vibration = null; Analytics = null;
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;

@@ -48,6 +48,14 @@ public static class GameWiring
         ConnectResources();
         ConnectWorldStores(WorldStores.Instance);
         ConnectAds();
+        ConnectTeam(GameEntry.World!);
+    }
+
+    /// <summary>Entering a map builds its walkable surface, then places the team on it.</summary>
+    private static void ConnectTeam(TamselScript.WorldModule.WorldManager world)
+    {
+        world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
+        world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
     }
 
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>

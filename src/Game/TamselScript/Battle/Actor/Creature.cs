@@ -103,6 +103,12 @@ public class Creature
     public void Born()
     {
         Data.CurHp = GetMaxHp();
+        EnterStates();
+    }
+
+    /// <summary>The state machine starts: reborn, then idle (hit points as they are).</summary>
+    public void EnterStates()
+    {
         _state = ActionState.None;
         ChangeState(ActionState.Reborn);
     }
@@ -127,6 +133,16 @@ public class Creature
     {
         if (_state == ActionState.BattleIdle && World.Contains(this)) ChangeState(ActionState.Idle);
     }
+
+    /// <summary>The avoidance priority of an AI priority level (higher is more important); other levels keep the current one.</summary>
+    public static int AIHandlePriority(int level, int current) => level switch
+    {
+        0 or 1 => 100,
+        2 => 70,
+        3 => 50,
+        4 => 10,
+        _ => current,
+    };
 
     /// <summary>The entry test of the action states ("2..99" are the ordinary states).</summary>
     public static bool CanEnter(ActionState from, ActionState to)

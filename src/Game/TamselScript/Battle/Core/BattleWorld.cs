@@ -74,7 +74,7 @@ public sealed class BattleWorld
     /// and radius, a collider on its side's layer, a clip body unless one is given, its skills and born passives.
     /// None (logged) when the role or its config is missing.
     /// </summary>
-    public Creature? Spawn(CreateType side, int protoRoleId, int level, Vector2 position, IActorRender? body = null, int uid = 0)
+    public Creature? Spawn(CreateType side, int protoRoleId, int level, Vector2 position, IActorRender? body = null, int uid = 0, bool startNow = true)
     {
         var role = Tables.Role.Get(protoRoleId);
         var config = role is null ? null : Tables.RoleConfig.Get(role.ConfigId);
@@ -93,12 +93,22 @@ public sealed class BattleWorld
         var attributes = Tables.AttributesAt(role.ConfigId, level);
         if (attributes is null) GameEntry.LogError(LogCategory.Actor, "battle: no attributes for config {0} at level {1}", role.ConfigId, level);
         else c.SetNumbers(attributes);
-        Add(c, position, body);
+        if (startNow) Add(c, position, body);
+        else Place(c, position, body);
         return c;
     }
 
     /// <summary>Puts a made creature into the battle, alive and with its skills.</summary>
     public void Add(Creature c, Vector2 position, IActorRender? body = null)
+    {
+        Place(c, position, body);
+        Buffs.RemoveAllBuffs(c.Uid);
+        c.Born();
+        Enter(c);
+    }
+
+    /// <summary>Puts a made creature into the battle with its body and collider, not yet started (see <see cref="CreatureStartRoutine"/>).</summary>
+    public void Place(Creature c, Vector2 position, IActorRender? body = null)
     {
         var o = new SceneObject("Battle " + c.Uid) { Layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer };
         var collider = o.AddComponent<CircleCollider2D>();
@@ -109,8 +119,11 @@ public sealed class BattleWorld
         c.Body = body ?? new ClipBody(c, Clips);
         _creatures.Add(c);
         _byUid[c.Uid] = c;
-        Buffs.RemoveAllBuffs(c.Uid);
-        c.Born();
+    }
+
+    /// <summary>A placed creature becomes a target and gets its skills.</summary>
+    public void Enter(Creature c)
+    {
         Search.Register(c);
         Casting.InitCreatureSkills(c);
         Skills.SelectBestSkill(c, false);

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine.Navigation;
+using Engine.Objects;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// A creature's navigation agent. Priorities follow the game's convention (higher is more important: the leader
+/// 100, members their AI priority, plus what a node adds while it acts); the engine's avoidance wants lower as
+/// more important, so the agent gets 100 minus the sum, within 0..100. Walks repath only when the goal moves.
+/// </summary>
+public sealed class ActorNavAgent
+{
+    /// <summary>The goal moves this far before the path is planned again.</summary>
+    public const float RepathDistance = 0.15f;
+    /// <summary>A path shorter than this counts as arrived.</summary>
+    public const float ArrivedDistance = 0.2f;
+
+    private int _basePriority;
+    private bool _hasGoal;
+    private Vector2 _goal;
+
+    public ActorNavAgent(SceneObject host, float radius, int basePriority)
+    {
+        Agent = host.AddComponent<NavAgent2D>();
+        Agent.Radius = radius;
+        Agent.StoppingDistance = 0.05f;
+        Agent.Acceleration = 30f;
+        _basePriority = basePriority;
+        SetPriority(0);
+    }
+
+    public NavAgent2D Agent { get; }
+    public Vector2 Position => Agent.Position2D;
+    public bool HasPath => _hasGoal && Agent.HasPath && Agent.RemainingDistance > ArrivedDistance;
+    public int GamePriority { get; private set; }
+
+    public void SetBasePriority(int priority)
+    {
+        _basePriority = priority;
+        SetPriority(0);
+    }
+
+    /// <summary>The base priority plus an extra while a node acts (0 puts it back).</summary>
+    public void SetPriority(int extra)
+    {
+        GamePriority = _basePriority + extra;
+        Agent.AvoidancePriority = Math.Clamp(100 - GamePriority, 0, 100);
+    }
+
+    public void SetAgentEnabled(bool on) => Agent.Enabled = on;
+
+    public void SetAreaMask(int mask) => Agent.AreaMask = mask;
+
+    public bool Warp(Vector2 point)
+    {
+        _hasGoal = false;
+        return Agent.Warp(point);
+    }
+
+    public void MoveTo(Vector2 point, float speed)
+    {
+        Agent.Speed = speed;
+        Agent.IsStopped = false;
+        if (_hasGoal && Agent.HasPath && Vector2.DistanceSquared(_goal, point) < RepathDistance * RepathDistance) return;
+        _goal = point;
+        _hasGoal = Agent.SetDestination(point);
+    }
+
+    public void StopMove()
+    {
+        _hasGoal = false;
+        Agent.ResetPath();
+    }
+
+    /// <summary>True when the walkable ground ends before the point, with where and the face normal.</summary>
+    public bool Raycast(Vector2 target, out Vector2 hit, out Vector2 normal)
+    {
+        var blocked = Agent.Raycast(target, out var h);
+        hit = blocked ? h.Position : target;
+        normal = blocked ? h.Normal : Vector2.Zero;
+        return blocked;
+    }
+}

@@ -1,0 +1,46 @@
+namespace TamselScript.Battle;
+
+/// <summary>
+/// A placed creature's start, one step a frame: at once its buffs are cleared (it takes no hit: it has no state
+/// yet); a frame later its state machine starts; the next frame it becomes a target with its skills and full hit
+/// points; the frame after its tree is built.
+/// </summary>
+public sealed class CreatureStartRoutine
+{
+    private readonly Creature _creature;
+    private readonly Action _buildTree;
+
+    public CreatureStartRoutine(Creature creature, Action buildTree)
+    {
+        _creature = creature;
+        _buildTree = buildTree;
+        creature.World.Buffs.RemoveAllBuffs(creature.Uid);
+        Step = 1;
+    }
+
+    /// <summary>The step reached: 1 buffs cleared, 2 states, 3 numbers and skills, 4 tree (done).</summary>
+    public int Step { get; private set; }
+    public bool IsDone => Step >= 4;
+
+    /// <summary>Once a frame; answers whether it is done.</summary>
+    public bool Tick()
+    {
+        switch (Step)
+        {
+            case 1:
+                _creature.EnterStates();
+                break;
+            case 2:
+                _creature.World.Enter(_creature);
+                _creature.Data.CurHp = _creature.GetMaxHp();
+                break;
+            case 3:
+                _buildTree();
+                break;
+            default:
+                return true;
+        }
+        Step++;
+        return IsDone;
+    }
+}

@@ -1,0 +1,4 @@
+namespace TamselScript.Battle;
+
+/// <summary>A leaf that acts (named "Action" in the scripts).</summary>
+public abstract class ActionNode : BehaviorLeaf;

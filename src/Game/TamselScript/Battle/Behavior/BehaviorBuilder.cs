@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// Builds a behaviour tree from an AI script: one node per kept line ("kind name [args]"), children by deeper
+/// indentation (spaces only). Any fault (an unknown kind or word, a leaf of the wrong kind, no constructor for the
+/// argument count, a bad argument, a parallel without its count) fails the whole build with a message; there is
+/// never a partial tree.
+/// </summary>
+public static class BehaviorBuilder
+{
+    private readonly record struct Line(int Indent, string Kind, string Name, string? Arg);
+
+    /// <summary>Whether script bytes build against the game's leaves (a content check; the tree is not kept).</summary>
+    public static bool Check(ReadOnlySpan<byte> script, out string? error) => BuildFromBytes(script, null!, null!, out error) is not null;
+
+    /// <summary>Builds from script bytes (UTF-8); see <see cref="BuildFromText"/>.</summary>
+    public static BehaviorTree? BuildFromBytes(ReadOnlySpan<byte> script, IBehaviorActor actor, IBehaviorWorld world, out string? error, BehaviorLeafRegistry? leaves = null)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(script); }
+        catch (DecoderFallbackException)
+        {
+            error = "the script is not UTF-8 text";
+            return null;
+        }
+        return BuildFromText(text, actor, world, out error, leaves);
+    }
+
+    /// <summary>Builds the tree of a script text, or answers null with the reason.</summary>
+    public static BehaviorTree? BuildFromText(string script, IBehaviorActor actor, IBehaviorWorld world, out string? error, BehaviorLeafRegistry? leaves = null)
+    {
+        leaves ??= BehaviorLeafRegistry.Default;
+        var lines = new List<Line>();
+        error = null;
+        foreach (var raw in script.Split(["\r\n", "\r", "\n"], StringSplitOptions.None))
+        {
+            var text = raw.TrimEnd();
+            if (text.Trim().Length == 0) continue;
+            var indent = 0;
+            while (indent < text.Length && text[indent] == ' ') indent++;
+            var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length < 2)
+            {
+                error = $"line {lines.Count}: \"{text.Trim()}\" needs a kind and a name";
+                return null;
+            }
+            lines.Add(new Line(indent, words[0], words[1], words.Length > 2 ? words[2] : null));
+        }
+        if (lines.Count == 0 || lines[0].Indent != 0)
+        {
+            error = lines.Count == 0 ? "the script has no lines" : "the first line is indented; there is no root";
+            return null;
+        }
+        var board = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var positions = new Dictionary<string, Vector3>(StringComparer.Ordinal);
+        try
+        {
+            var root = BuildNode(lines, 0, leaves, board, positions, actor, world);
+            return new BehaviorTree(root, board, positions) { LineCount = lines.Count };
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Builds the tree of an AI type from its script (<see cref="AIDefine"/>); null (and a logged error) when it fails, null without error for a type with no tree.</summary>
+    public static BehaviorTree? Build(int aiType, IBehaviorActor actor, IBehaviorWorld world, bool inRoguelike = false)
+    {
+        if (AIDefine.ScriptNameFor(aiType, inRoguelike) is not { } name) return null;
+        var text = AIDefine.Get(name);
+        if (text.Length == 0)
+        {
+            GameEntry.LogError(LogCategory.AI, "AI type {0}: the script {1} is missing", aiType, name);
+            return null;
+        }
+        var tree = BuildFromText(text, actor, world, out var error);
+        if (tree is null) GameEntry.LogError(LogCategory.AI, "AI type {0}: the script {1} does not build: {2}", aiType, name, error);
+        return tree;
+    }
+
+    private static BehaviorNode BuildNode(List<Line> lines, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,
+        Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
+    {
+        var line = lines[i];
+        var node = CreateNode(line, i, leaves, board, positions, actor, world);
+        if (i + 1 < lines.Count && lines[i + 1].Indent > line.Indent)
+        {
+            var childIndent = lines[i + 1].Indent;
+            for (var j = i + 1; j < lines.Count; j++)
+            {
+                if (lines[j].Indent < childIndent) break;
+                if (lines[j].Indent == childIndent) node.AddChild(BuildNode(lines, j, leaves, board, positions, actor, world));
+            }
+        }
+        return node;
+    }
+
+    private static BehaviorNode CreateNode(Line line, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,
+        Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
+    {
+        var kind = line.Kind.ToLowerInvariant();
+        BehaviorNode node;
+        string prefix;
+        switch (kind)
+        {
+            case "sequence": node = new SequenceNode(); prefix = "[Sequence]"; break;
+            case "sequencemem": node = new SequenceMemNode(); prefix = "[Sequence]"; break;
+            case "selector": node = new SelectorNode(); prefix = "[Selector]"; break;
+            case "parallel":
+                if (line.Arg is null || !int.TryParse(line.Arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                    throw new FormatException($"line {i}: a parallel needs its success count");
+                node = new ParallelNode(n);
+                prefix = "[Parallel]";
+                break;
+            case "action":
+            case "condition":
+                node = CreateLeaf(line, i, kind == "action", leaves, board, positions, actor, world);
+                prefix = kind == "action" ? "[Action]" : "[Condition]";
+                break;
+            default:
+                throw new FormatException($"line {i}: Unknown Behavior Node Type. ({line.Kind})");
+        }
+        node.Name = $"{prefix}ID:{i}_Name:{line.Name}";
+        return node;
+    }
+
+    private static BehaviorLeaf CreateLeaf(Line line, int i, bool isAction, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,
+        Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
+    {
+        if (!leaves.TryGet(line.Name, out var entry)) throw new FormatException($"line {i}: unknown node {line.Name}");
+        if (entry.IsAction != isAction)
+            throw new FormatException($"line {i}: {line.Name} is {(entry.IsAction ? "an action" : "a condition")}, not {(isAction ? "an action" : "a condition")}");
+        string[] args = [];
+        if (line.Arg is { } arg)
+        {
+            if (arg.Length < 2) throw new FormatException($"line {i}: the argument \"{arg}\" of {line.Name} is too short");
+            args = arg[1..^1].Split(',');
+        }
+        if (!entry.Constructors.TryGetValue(args.Length, out var create))
+            throw new FormatException($"line {i}: {line.Name} takes no {args.Length} argument(s)");
+        BehaviorLeaf leaf;
+        try { leaf = create(args); }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        {
+            throw new FormatException($"line {i}: {line.Name} rejects its argument: {e.Message}");
+        }
+        leaf.Init($"[{(isAction ? "Action" : "Condition")}]ID:{i}_Name:{line.Name}", board, positions, actor, world);
+        return leaf;
+    }
+}

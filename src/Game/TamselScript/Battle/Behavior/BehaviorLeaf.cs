@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace TamselScript.Battle;
+
+/// <summary>A leaf: it gets its name, the tree's boards, its creature and the world once, when the tree is built.</summary>
+public abstract class BehaviorLeaf : BehaviorNode
+{
+    protected Dictionary<string, object?> Board { get; private set; } = new();
+    protected Dictionary<string, Vector3> Positions { get; private set; } = new();
+    protected IBehaviorActor Actor { get; private set; } = null!;
+    protected IBehaviorWorld World { get; private set; } = null!;
+
+    public void Init(string name, Dictionary<string, object?> board, Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
+    {
+        Name = name;
+        Board = board;
+        Positions = positions;
+        Actor = actor;
+        World = world;
+    }
+
+    // Board flags are stored boxed once, so a tick writes them without allocating.
+    protected static readonly object BoxedTrue = true;
+    protected static readonly object BoxedFalse = false;
+
+    protected void SetFlag(string key, bool value) => Board[key] = value ? BoxedTrue : BoxedFalse;
+
+    /// <summary>A board flag: true only when present and true.</summary>
+    protected bool Flag(string key) => Board.TryGetValue(key, out var v) && v is true;
+
+    protected static Vector2 DirectionTo(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var len = d.Length();
+        return len <= 0.00001f ? Vector2.Zero : d / len;
+    }
+
+    protected static Vector2 Normalized(Vector2 v)
+    {
+        var len = v.Length();
+        return len <= 0.00001f ? Vector2.Zero : v / len;
+    }
+
+    /// <summary>Turn toward the point and walk there.</summary>
+    protected void WalkTo(Vector2 point, float speed, bool enterMoveState = true)
+    {
+        Actor.AimTo(DirectionTo(Actor.Position, point));
+        Actor.FollowToPos(point, speed, enterMoveState);
+    }
+}

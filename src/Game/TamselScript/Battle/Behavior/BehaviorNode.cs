@@ -1,0 +1,31 @@
+namespace TamselScript.Battle;
+
+/// <summary>
+/// A node of a behaviour tree. Composites tick their children; leaves act on the tree's creature. A composite's
+/// <see cref="Status"/> is the answer of the child it ticked last.
+/// </summary>
+public abstract class BehaviorNode
+{
+    private readonly List<BehaviorNode> _children = new();
+
+    public string Name { get; internal set; } = "";
+    public BehaviorTreeStatus Status { get; protected set; } = BehaviorTreeStatus.FAILURE;
+    public IReadOnlyList<BehaviorNode> Children => _children;
+
+    public void AddChild(BehaviorNode child) => _children.Add(child);
+
+    public BehaviorTreeStatus Tick()
+    {
+        Status = OnUpdate();
+        return Status;
+    }
+
+    protected abstract BehaviorTreeStatus OnUpdate();
+
+    /// <summary>Back to the node's first state; children first.</summary>
+    public virtual bool Reset()
+    {
+        for (var i = 0; i < _children.Count; i++) _children[i].Reset();
+        return true;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace TamselScript.Battle;
+
+/// <summary>What the AI leaves read of the world around the tree: the leader, the steering axes, clocks and chance.</summary>
+public interface IBehaviorWorld
+{
+    Vector2 LeaderPosition { get; }
+    /// <summary>The steering input (the "Horizontal" and "Vertical" axes).</summary>
+    Vector2 Steering { get; }
+    float DeltaTime { get; }
+    int FrameCount { get; }
+    /// <summary>UTC clock in ticks of 100 ns.</summary>
+    long NowTicks { get; }
+    /// <summary>An integer in [min, max).</summary>
+    int RandomRange(int min, int max);
+    Vector2 RandomInsideUnitCircle();
+    /// <summary>The nearest enemy or resource within the radius, or null.</summary>
+    IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius);
+}

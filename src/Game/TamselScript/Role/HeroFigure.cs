@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using TamselScript.WorldModule;
+using Color = Engine.Rendering.Color;
+
+namespace TamselScript.Role;
+
+/// <summary>
+/// The drawn body of a team creature on the map, in the land's look: a shadow, a body in the role's colours, a
+/// head and the role's tool (sword, bow, staff), or a small dog. It faces its walking direction, bobs while it
+/// walks, and sorts among the decorations by its feet.
+/// </summary>
+public sealed class HeroFigure
+{
+    private readonly List<(ShapeRenderer Shape, int Offset)> _parts = new();
+    private readonly Transform _flip;
+    private float _phase;
+
+    public HeroFigure(Transform parent, string animName)
+    {
+        var root = new SceneObject("Figure");
+        root.Transform.SetParent(parent, false);
+        Root = root.Transform;
+        var flip = new SceneObject("Flip");
+        flip.Transform.SetParent(Root, false);
+        _flip = flip.Transform;
+        Add(LandArt.Rect(Root, "Shadow", new Vector2(0, 0.02f), new Vector2(0.36f, 0.08f), new Color(0, 0, 0, 55), 0), 0);
+        if (animName == "Dog") BuildDog();
+        else BuildHero(animName);
+    }
+
+    public Transform Root { get; }
+
+    private void Add(ShapeRenderer shape, int offset) => _parts.Add((shape, offset));
+
+    private void BuildHero(string role)
+    {
+        var (cloth, trim) = role switch
+        {
+            "Archer" => (new Color(70, 140, 70), new Color(120, 84, 50)),
+            "Mage" => (new Color(96, 72, 170), new Color(230, 200, 90)),
+            _ => (new Color(150, 160, 175), new Color(190, 60, 60)),
+        };
+        var skin = new Color(240, 205, 170);
+        Add(LandArt.Rect(_flip, "LegL", new Vector2(-0.07f, 0.1f), new Vector2(0.08f, 0.18f), LandArt.Shade(trim, 0.6f), 1), 1);
+        Add(LandArt.Rect(_flip, "LegR", new Vector2(0.07f, 0.1f), new Vector2(0.08f, 0.18f), LandArt.Shade(trim, 0.6f), 1), 1);
+        Add(LandArt.Rect(_flip, "Body", new Vector2(0, 0.34f), new Vector2(0.3f, 0.32f), cloth, 2), 2);
+        Add(LandArt.Rect(_flip, "Belt", new Vector2(0, 0.22f), new Vector2(0.3f, 0.05f), trim, 3), 3);
+        Add(LandArt.Circle(_flip, "Head", new Vector2(0, 0.62f), 0.15f, skin, 4), 4);
+        switch (role)
+        {
+            case "Archer":
+                Add(LandArt.Circle(_flip, "Hood", new Vector2(0, 0.68f), 0.15f, LandArt.Shade(cloth, 0.8f), 5), 5);
+                Add(LandArt.Rect(_flip, "Bow", new Vector2(0.2f, 0.38f), new Vector2(0.04f, 0.42f), trim, 6), 6);
+                break;
+            case "Mage":
+                Add(LandArt.Rect(_flip, "Hat", new Vector2(0, 0.8f), new Vector2(0.2f, 0.16f), cloth, 5), 5);
+                Add(LandArt.Rect(_flip, "Staff", new Vector2(0.2f, 0.4f), new Vector2(0.04f, 0.56f), new Color(120, 84, 50), 6), 6);
+                Add(LandArt.Circle(_flip, "Orb", new Vector2(0.2f, 0.7f), 0.06f, trim, 7), 7);
+                break;
+            default:
+                Add(LandArt.Rect(_flip, "Helmet", new Vector2(0, 0.7f), new Vector2(0.3f, 0.1f), LandArt.Shade(cloth, 0.8f), 5), 5);
+                Add(LandArt.Rect(_flip, "Sword", new Vector2(0.21f, 0.42f), new Vector2(0.05f, 0.36f), new Color(220, 225, 235), 6), 6);
+                Add(LandArt.Rect(_flip, "Hilt", new Vector2(0.21f, 0.26f), new Vector2(0.12f, 0.04f), trim, 7), 7);
+                break;
+        }
+    }
+
+    private void BuildDog()
+    {
+        var fur = new Color(170, 120, 70);
+        Add(LandArt.Rect(_flip, "Legs", new Vector2(0, 0.07f), new Vector2(0.3f, 0.1f), LandArt.Shade(fur, 0.7f), 1), 1);
+        Add(LandArt.Rect(_flip, "Body", new Vector2(0, 0.17f), new Vector2(0.34f, 0.14f), fur, 2), 2);
+        Add(LandArt.Circle(_flip, "Head", new Vector2(0.18f, 0.27f), 0.1f, fur, 3), 3);
+        Add(LandArt.Circle(_flip, "Ear", new Vector2(0.14f, 0.34f), 0.04f, LandArt.Shade(fur, 0.6f), 4), 4);
+        Add(LandArt.Rect(_flip, "Tail", new Vector2(-0.2f, 0.24f), new Vector2(0.04f, 0.12f), fur, 3), 3);
+    }
+
+    /// <summary>One frame: the flip toward its facing, the walking bob, and the sort by the feet's y.</summary>
+    public void Tick(float dt, Vector2 facing, bool walking, float worldY)
+    {
+        if (MathF.Abs(facing.X) > 0.01f) _flip.LocalScale = new Vector3(facing.X < 0 ? -1f : 1f, 1f, 1f);
+        _phase = walking ? _phase + dt * 14f : 0f;
+        _flip.LocalPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : 0f, 0);
+        var order = LandArt.StandingOrder - (int)MathF.Round(worldY * 20) * 8;
+        for (var i = 0; i < _parts.Count; i++) _parts[i].Shape.SortingOrder = order + _parts[i].Offset;
+    }
+}

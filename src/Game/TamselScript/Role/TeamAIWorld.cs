@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine.Input;
+using TamselFramework;
+using TamselScript.Battle;
+
+namespace TamselScript.Role;
+
+/// <summary>
+/// The world the team's trees see: the captain's position, the steering (the joystick's virtual axes, else WASD or
+/// the arrow keys on the desktop), the engine's frame clock and the map battle's random source.
+/// </summary>
+public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehaviorWorld
+{
+    public Vector2 LeaderPosition => team.LeaderPosition();
+
+    public Vector2 Steering
+    {
+        get
+        {
+            var input = GameEntry.Input;
+            var axes = input is null ? Vector2.Zero : new Vector2(input.GetAxis(InputAxisName.Horizontal), input.GetAxis(InputAxisName.Vertical));
+            return axes != Vector2.Zero ? axes : Keyboard();
+        }
+    }
+
+    public float DeltaTime => Engine.Timing.Time.DeltaTime;
+    public int FrameCount => Engine.Timing.Time.FrameCount;
+    // The engine's unscaled clock: real time in the window, the fixed step when headless.
+    public long NowTicks => (long)(Engine.Timing.Time.UnscaledTime * TimeSpan.TicksPerSecond) + 1;
+    public int RandomRange(int min, int max) => random.Range(min, max);
+    public Vector2 RandomInsideUnitCircle()
+    {
+        var a = random.Value() * MathF.Tau;
+        var r = MathF.Sqrt(random.Value());
+        return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+    }
+    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => team.FindNearestTarget(self, radius);
+
+    /// <summary>WASD and the arrow keys as a steering direction.</summary>
+    public static Vector2 Keyboard()
+    {
+        var move = Vector2.Zero;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) move.X -= 1;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) move.X += 1;
+        if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) move.Y += 1;
+        if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) move.Y -= 1;
+        return move == Vector2.Zero ? move : Vector2.Normalize(move);
+    }
+}

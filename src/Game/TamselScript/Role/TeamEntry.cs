@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.Objects;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.WorldModule;
+
+namespace TamselScript.Role;
+
+/// <summary>
+/// The team on the map: the heroes of the main team (the leader first, at the map's reborn point; the others
+/// around it) and the pet dog, each with its creature, agent, tree and body. Spawned on entering a map through
+/// the build queue, ticked every frame (trees, then their places), cleared when the map is left. The camera
+/// follows the captain.
+/// </summary>
+public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
+{
+    public const int TeamMinNum = 1;
+    public const float FollowRadius = 5f;
+    /// <summary>The pet dog's hero row (config 1005, AI type 17).</summary>
+    public const int DogRoleId = 1003201;
+    /// <summary>The leader's avoidance priority in the game's convention (others give way to it).</summary>
+    public const int LeaderPriority = 100;
+
+    private readonly List<HeroEntity> _members = new();
+    private readonly Dictionary<int, HeroEntity> _byUid = new();
+    private SceneObject? _root;
+    private TeamAIWorld? _aiWorld;
+    private float _battleTime;
+
+    public WorldCompPriority Priority => WorldCompPriority.Medium;
+    public HeroEntity? Captain { get; private set; }
+    public IReadOnlyList<HeroEntity> Members => _members;
+    public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
+    public BattleWorld? Battle { get; private set; }
+    public EntityBuildQueue Builds { get; } = new();
+    /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
+    public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
+    public bool WithDog { get; set; } = true;
+
+    public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
+
+    public bool IsNearLeader(Vector2 point) => Captain is { } c && Vector2.Distance(c.Position, point) <= FollowRadius;
+
+    public bool CanRemoveMember() => _members.Count > TeamMinNum;
+
+    public HeroEntity? TryGetMemberByConfigId(int roleId) => _members.FirstOrDefault(m => m.ConfigId == roleId);
+
+    public void OnWorldEnter(WorldData data) => SpawnTeam();
+
+    /// <summary>
+    /// The leader spawns first at the reborn point, so the members' trees have a captain from their first tick;
+    /// the others at the point plus (r, r), r within ±0.1; the dog last.
+    /// </summary>
+    public void SpawnTeam()
+    {
+        ClearTeam();
+        if (!EnsureBattle()) return;
+        var point = LeaderPosition();
+        var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
+        var heroes = TeamHeroes().OrderBy(h => h.RoleId == leaderId ? 0 : 1).ToList();
+        foreach (var (roleId, level) in heroes)
+        {
+            var leader = roleId == leaderId;
+            var r = RandomOffset();
+            var at = leader ? point : point + new Vector2(r, r);
+            Builds.Enqueue(() => Spawn(roleId, Math.Max(1, level), at, leader));
+        }
+        if (WithDog) Builds.Enqueue(() => Spawn(DogRoleId, 1, point + new Vector2(-0.3f, -0.2f), false));
+        Builds.Tick();
+    }
+
+    private float RandomOffset() => Battle is null ? 0f : (Battle.Random.Value() * 0.2f) - 0.1f;
+
+    private static IEnumerable<(int, int)> UserTeam()
+    {
+        if (GameEntry.NetData is null) yield break;
+        foreach (var h in UserMgr.Instance.TeamHeroes) yield return (h.ConfigId, h.Level);
+    }
+
+    private bool EnsureBattle()
+    {
+        if (Battle is not null) return true;
+        var tables = DataTableManager.Instance is { } t ? BattleTables.From(t) : null;
+        if (tables is null)
+        {
+            GameEntry.LogError(LogCategory.Actor, "the team cannot be placed: the battle tables are not loaded");
+            return false;
+        }
+        if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
+        Battle = new BattleWorld(tables, new SeededRandom((ulong)Environment.TickCount64), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
+        _aiWorld = new TeamAIWorld(this, Battle.Random);
+        return true;
+    }
+
+    /// <summary>Builds one team creature at a point; the first leader becomes the captain.</summary>
+    public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
+    {
+        if (Battle is null || _aiWorld is null) return null;
+        var creature = Battle.Spawn(CreateType.Team, roleId, level, at, startNow: false);
+        var config = creature is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(creature.ConfigId, log: false);
+        if (creature?.Object is not { } host || config is null)
+        {
+            GameEntry.LogError(LogCategory.Actor, "team hero {0} has no role rows; it is not placed", roleId);
+            return null;
+        }
+        _root ??= NewRoot();
+        host.Transform.SetParent(_root.Transform, true);
+        var priority = leader ? LeaderPriority : Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority);
+        var agent = new ActorNavAgent(host, creature.Radius * 0.6f, priority);
+        var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition);
+        actor.Warp(at);
+        var aiType = leader ? 1 : config.AIType;
+        var ai = _aiWorld;
+        var entity = new HeroEntity(creature, actor, new HeroFigure(host.Transform, config.AnimName), aiType, () => BehaviorBuilder.Build(aiType, actor, ai));
+        _members.Add(entity);
+        _byUid[entity.Uid] = entity;
+        if (leader && Captain is null)
+        {
+            Captain = entity;
+            if (WorldManager.Current?.CamFollow is { } follow) follow.LeaderPosition = () => Captain?.Position;
+        }
+        return entity;
+    }
+
+    private static SceneObject NewRoot()
+    {
+        var root = new SceneObject("Team");
+        if (WorldManager.Current?.Data.RootEntities is { } entities) root.Transform.SetParent(entities, false);
+        return root;
+    }
+
+    public void OnWorldUpdate(WorldData data)
+    {
+        Builds.Tick();
+        var dt = Engine.Timing.Time.DeltaTime;
+        var paused = WorldManager.Current?.PauseAI ?? false;
+        for (var i = 0; i < _members.Count; i++) _members[i].LateTick(dt);
+        for (var i = 0; i < _members.Count; i++) _members[i].TickAI(paused);
+        if (Battle is null) return;
+        Battle.CameraPoint = LeaderPosition();
+        _battleTime += dt;
+        while (_battleTime >= BattleWorld.FixedStep)
+        {
+            _battleTime -= BattleWorld.FixedStep;
+            Battle.Step();
+        }
+    }
+
+    /// <summary>The nearest living enemy within the radius (none on a map without monsters yet).</summary>
+    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => null;
+
+    public void OnWorldExit(WorldData data) => ClearTeam();
+
+    public void ClearTeam()
+    {
+        Builds.Clear();
+        foreach (var m in _members) Battle?.Remove(m.Creature);
+        _members.Clear();
+        _byUid.Clear();
+        Captain = null;
+        if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
+        _root = null;
+    }
+}

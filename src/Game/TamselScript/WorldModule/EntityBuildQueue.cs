@@ -1,0 +1,38 @@
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// Entity builds waiting their turn: at most <see cref="PerFrame"/> run each frame, in the order they were
+/// queued, so a map full of spawns does not stall one frame. A build queued by a build runs on a later frame.
+/// </summary>
+public sealed class EntityBuildQueue
+{
+    public const int DefaultPerFrame = 6;
+
+    private readonly Queue<Action> _pending = new();
+
+    public int PerFrame { get; set; } = DefaultPerFrame;
+    public int Count => _pending.Count;
+    /// <summary>Builds run over all frames so far.</summary>
+    public int SpawnCount { get; private set; }
+
+    public void Enqueue(Action build) => _pending.Enqueue(build);
+
+    /// <summary>Runs this frame's share; answers how many ran.</summary>
+    public int Tick()
+    {
+        var n = Math.Min(PerFrame, _pending.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var build = _pending.Dequeue();
+            SpawnCount++;
+            try { build(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "an entity build failed: {0}", e);
+            }
+        }
+        return n;
+    }
+
+    public void Clear() => _pending.Clear();
+}

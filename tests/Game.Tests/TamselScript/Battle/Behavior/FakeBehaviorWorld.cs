@@ -1,0 +1,28 @@
+using System.Numerics;
+using TamselScript.Battle;
+
+namespace Game.Tests.TamselScript.Battle.Behavior;
+
+/// <summary>A world of fixed steps: a leader point, steering axes, a manual clock and a scripted random source.</summary>
+public sealed class FakeBehaviorWorld : IBehaviorWorld
+{
+    private readonly Random _random = new(7);
+
+    public Vector2 LeaderPosition { get; set; }
+    public Vector2 Steering { get; set; }
+    public float DeltaTime { get; set; } = 1f / 30f;
+    public int FrameCount { get; set; }
+    public long NowTicks { get; set; } = 1_000_000_000;
+    public Queue<int> Rolls { get; } = new();
+    public IBehaviorActor? Nearest { get; set; }
+
+    public int RandomRange(int min, int max) => Rolls.Count > 0 ? Rolls.Dequeue() : _random.Next(min, max);
+    public Vector2 RandomInsideUnitCircle() => Vector2.Zero;
+    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => Nearest;
+
+    public void Advance()
+    {
+        FrameCount++;
+        NowTicks += (long)(DeltaTime * TimeSpan.TicksPerSecond);
+    }
+}

@@ -51,6 +51,7 @@ public static class GameWiring
         ConnectWorldStores(WorldStores.Instance);
         ConnectAds();
         ConnectTeam(GameEntry.World!);
+        GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
     }
 
     /// <summary>Entering a map builds its walkable surface, then places the team on it.</summary>

@@ -6,7 +6,9 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public sealed class MapFile
 {
-    public const int CurrentFormat = 1;
+    /// <summary>Format 2 adds the tile size, the group costs and the group panel's position; format 1 still reads.</summary>
+    public const int CurrentFormat = 2;
+    public const int OldestFormat = 1;
 
     public int Format = CurrentFormat;
     public int Id;

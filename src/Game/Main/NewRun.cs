@@ -27,6 +27,8 @@ internal static class NewRun
         // must not be sent again by this run's framework root.
         TamselScript.ServerModule.HttpNetworkSystem.Create(new TamselScript.ServerModule.HttpNetworkOptions { Client = client });
         TamselScript.Data.NetDataRun.Reset();
+        // The AI scripts are read again from this run's content.
+        TamselScript.Data.AIDefine.Unload();
         // Nor may it find the managers of an earlier run's framework root (their event bus above all).
         TamselFramework.GameEntry.ForgetManagers();
     }

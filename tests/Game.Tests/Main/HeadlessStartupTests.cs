@@ -89,5 +89,10 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         // The land stands under the map's scene root, and the camera looks at the map's reborn point.
         Assert.NotNull(world.Data.MapRootOf(331)!.Find(global::TamselScript.WorldModule.MapLandBuilder.LandRootName));
         Assert.Equal(new System.Numerics.Vector2(0, -1), world.CamFollow!.TargetPosition);
+        // The team stands there: the leader as captain on its tree, and the dog beside it.
+        var team = world.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
+        Assert.True(team.Captain is { IsLeader: true, AIType: 1 });
+        Assert.Equal(new System.Numerics.Vector2(0, -1), team.Captain!.Position);
+        Assert.Contains(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId && m.AIType == 17);
     }
 }

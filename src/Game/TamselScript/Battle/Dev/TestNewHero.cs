@@ -100,6 +100,8 @@ public sealed class TestNewHero : Behaviour
         _sprites = new DevSprites(DevActorShow.Folder);
         _world = new BattleWorld(battle, new SeededRandom(Seed), BattleClipLibrary.Load(Application.ContentPath)) { CameraPoint = new Vector2(1.5f, 0f) };
         _world.Damage.Hit += OnHit;
+        // The scene's battle is the live one: the combat numbers see its buffs.
+        BattleNumbersWorld.Install(_world);
         if (PKMode >= 1)
         {
             _harness = new BattleHarness(_world, Application.PersistentDataPath, [KnightRole, 1002201, 1004201])
@@ -115,6 +117,11 @@ public sealed class TestNewHero : Behaviour
         _target.Born();
         // Bodies before the first cast, so it binds the drawn ones.
         SyncVisuals(_world);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_world is not null) BattleNumbersWorld.Uninstall(_world);
     }
 
     private void Fail(string why)

@@ -51,6 +51,13 @@ public static class AIDefine
         IsLoaded = true;
     }
 
+    /// <summary>Forgets every script, so a new run reads its own content.</summary>
+    public static void Unload()
+    {
+        foreach (var name in ScriptNames) Set(name, "");
+        IsLoaded = false;
+    }
+
     /// <summary>The script of a script name; "" for an unknown name.</summary>
     public static string Get(string scriptName) => scriptName switch
     {

@@ -6,7 +6,7 @@ namespace TamselScript.Data;
 
 /// <summary>
 /// The item code's view of the heroes, answered by <see cref="UserMgr"/>: role cards create their heroes here.
-/// What belongs to the team on the map and the new-hero pop-up goes on to <paramref name="rest"/> until those land.
+/// The leader's place comes from the team on the map; registered actions and the new-hero pop-up go on to <paramref name="rest"/>.
 /// </summary>
 public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCollection
 {
@@ -49,5 +49,7 @@ public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCo
     }
     public void RegisterAction(int id) => rest.RegisterAction(id);
     public int TeamPower => HeroServices.Systems.TeamPower();
-    public Vector2 LeaderPosition => rest.LeaderPosition;
+    /// <summary>The captain on the map (the reborn point without one); the rest's answer while no world runs.</summary>
+    public Vector2 LeaderPosition =>
+        TamselFramework.GameEntry.World is { } world ? world.Comps.GetOrCreate<TeamEntry>().LeaderPosition() : rest.LeaderPosition;
 }

@@ -57,6 +57,7 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
     }
 
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>

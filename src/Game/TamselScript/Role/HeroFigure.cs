@@ -38,6 +38,16 @@ public sealed class HeroFigure
 
     public Transform Root { get; }
 
+    /// <summary>The height of a body's head top over its feet, where its bar sits.</summary>
+    public static float HeadHeight(string animName) => animName switch
+    {
+        "Dog" => 0.4f,
+        "Slime" => 0.36f,
+        "Goblin" => 0.64f,
+        "GoblinKing" => 1.08f,
+        _ => 0.82f,
+    };
+
     private void Add(ShapeRenderer shape, int offset) => _parts.Add((shape, offset));
 
     private void BuildHero(string role)

@@ -95,6 +95,36 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.Equal(new System.Numerics.Vector2(0, -1), team.Captain!.Position);
         Assert.Contains(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId && m.AIType == 17);
         AssertMonstersFight(host, world, team);
+        AssertTeamDefeatAndRevive(host, team);
+    }
+
+    /// <summary>A fallen member gets up by itself; the leader's fall opens the defeat screen, whose button revives once.</summary>
+    private static void AssertTeamDefeatAndRevive(TestHost host, global::TamselScript.Role.TeamEntry team)
+    {
+        static void Kill(global::TamselScript.Battle.Creature c)
+        {
+            c.OnHurt(c.CurHp, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+            c.OnDamage(0);
+        }
+        // The fight may already have felled the leader; else it falls now.
+        Kill(team.Captain!.Creature);
+        Assert.True(host.StepUntil(() => GameEntry.UI!.OpenForms.OfType<global::TamselScript.UI.FormTeamDead>().Any()));
+        var form = GameEntry.UI!.OpenForms.OfType<global::TamselScript.UI.FormTeamDead>().Single();
+        Assert.True(GameEntry.World!.PauseAI);
+        var revives = 0;
+        // Revived where it stands (the home map's way), so the test stays on map 331.
+        form.Revive = _ => { revives++; team.ReviveTeam(global::TamselScript.Role.TeamEntry.HomeMapId); };
+        form.OnCloseClicked();
+        form.OnCloseClicked();
+        Assert.True(host.StepUntil(() => !GameEntry.UI!.OpenForms.Contains(form)));
+        Assert.Equal(1, revives);
+        Assert.False(GameEntry.World!.PauseAI);
+        Assert.All(team.Members, m => Assert.True(m.Creature.IsAlive));
+
+        var dog = team.Members.First(m => !m.IsLeader);
+        Kill(dog.Creature);
+        Assert.False(dog.Creature.IsAlive);
+        Assert.True(host.StepUntil(() => dog.Creature.IsAlive, 3000, 30));
     }
 
     /// <summary>Monsters appear only in the active areas; next to them the team and they hurt each other, and one dies.</summary>

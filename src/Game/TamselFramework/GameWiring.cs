@@ -54,11 +54,13 @@ public static class GameWiring
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
     }
 
-    /// <summary>Entering a map builds its walkable surface, then places the team on it.</summary>
+    /// <summary>Entering a map builds its walkable surface, then places the team on it, then its monsters.</summary>
     private static void ConnectTeam(TamselScript.WorldModule.WorldManager world)
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>

@@ -33,6 +33,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
     public BattleWorld? Battle { get; private set; }
+    /// <summary>What the trees on this map see of the world (the monsters' trees too).</summary>
+    public TeamAIWorld? AIWorld => _aiWorld;
     public EntityBuildQueue Builds { get; } = new();
     /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
     public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
@@ -78,7 +80,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         foreach (var h in UserMgr.Instance.TeamHeroes) yield return (h.ConfigId, h.Level);
     }
 
-    private bool EnsureBattle()
+    public bool EnsureBattle()
     {
         if (Battle is not null) return true;
         var tables = DataTableManager.Instance is { } t ? BattleTables.From(t) : null;
@@ -89,6 +91,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         }
         if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
         Battle = new BattleWorld(tables, new SeededRandom((ulong)Environment.TickCount64), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
+        Battle.CreatureDied += OnCreatureDied;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;
     }
@@ -130,9 +133,79 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         return root;
     }
 
+    /// <summary>Seconds after the leader's fall before the defeat screen opens.</summary>
+    public const float TeamDeadDelay = 0.5f;
+    /// <summary>A member whose role names no reborn delay gets up after this many seconds.</summary>
+    public const float DefaultReviveSeconds = 8f;
+
+    private readonly Dictionary<int, double> _reviveAt = new();
+    private double _teamDeadAt = -1;
+
+    /// <summary>Opens the defeat screen; the form system's unless set.</summary>
+    public Action OpenTeamDead { get; set; } = static () => GameEntry.UI?.OpenFormByName("FormTeamDead");
+    public bool IsTeamDead => Captain is { } c && !c.Creature.IsAlive;
+
+    private void OnCreatureDied(Creature c, int killerUid)
+    {
+        if (!_byUid.TryGetValue(c.Uid, out var hero) || !ReferenceEquals(hero.Creature, c) || Battle is null) return;
+        hero.Figure.SetLying(true);
+        hero.Actor.Agent.StopMove();
+        if (hero.IsLeader) _teamDeadAt = Battle.Time + TeamDeadDelay;
+        else
+        {
+            var seconds = DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId, log: false)?.RebornSeconds ?? 0;
+            _reviveAt[c.Uid] = Battle.Time + (seconds > 0 ? seconds : DefaultReviveSeconds);
+        }
+    }
+
+    /// <summary>The team's deaths: fallen members get up after their delay, a fallen leader opens the defeat screen.</summary>
+    private void TickDeaths()
+    {
+        if (Battle is null) return;
+        var now = Battle.Time;
+        if (_teamDeadAt >= 0 && now >= _teamDeadAt)
+        {
+            _teamDeadAt = -1;
+            OpenTeamDead();
+        }
+        if (_reviveAt.Count == 0) return;
+        foreach (var (uid, at) in _reviveAt.ToList())
+            if (now >= at && _byUid.TryGetValue(uid, out var hero))
+            {
+                _reviveAt.Remove(uid);
+                if (!IsTeamDead) Revive(hero);
+            }
+    }
+
+    private void Revive(HeroEntity hero)
+    {
+        if (Battle is null || hero.Creature.IsAlive) return;
+        Battle.Revive(hero.Creature);
+        hero.Figure.SetLying(false);
+        _reviveAt.Remove(hero.Uid);
+    }
+
+    /// <summary>
+    /// The defeat screen's revive: every fallen hero gets up; on the home map the team stands at the reborn
+    /// point, elsewhere it goes home.
+    /// </summary>
+    public void ReviveTeam(int mapId)
+    {
+        foreach (var m in _members) Revive(m);
+        if (mapId == HomeMapId)
+        {
+            var point = CamFollowTargetMgr.RebornPoint(mapId);
+            foreach (var m in _members) m.SetPosition(point);
+        }
+        else WorldManager.Current?.SwitchMap(HomeMapId);
+    }
+
+    public const int HomeMapId = 101;
+
     public void OnWorldUpdate(WorldData data)
     {
         Builds.Tick();
+        TickDeaths();
         var dt = Engine.Timing.Time.DeltaTime;
         var paused = WorldManager.Current?.PauseAI ?? false;
         for (var i = 0; i < _members.Count; i++) _members[i].LateTick(dt);
@@ -147,14 +220,22 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         }
     }
 
-    /// <summary>The nearest living enemy within the radius (none on a map without monsters yet).</summary>
-    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => null;
+    /// <summary>The nearest living enemy of the asking creature within the radius, through the battle's search.</summary>
+    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius)
+    {
+        if (self is not CreatureAIActor { Creature: var c } || Battle is null) return null;
+        if (Battle.Search.FindTarget(c, SelectConditionType.NearbyEnemy, radius) is not { } target) return null;
+        if (_byUid.TryGetValue(target.Uid, out var hero)) return hero.Actor;
+        return WorldModule.Enemy.EnemySystem.Current?.Get(target.Uid)?.Actor;
+    }
 
     public void OnWorldExit(WorldData data) => ClearTeam();
 
     public void ClearTeam()
     {
         Builds.Clear();
+        _reviveAt.Clear();
+        _teamDeadAt = -1;
         foreach (var m in _members) Battle?.Remove(m.Creature);
         _members.Clear();
         _byUid.Clear();

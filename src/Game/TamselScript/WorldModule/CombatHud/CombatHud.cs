@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine.Objects;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Role;
+using Color = Engine.Rendering.Color;
+
+namespace TamselScript.WorldModule.CombatHud;
+
+/// <summary>
+/// The fight over the map: an HP bar over every creature of the map battle (by kind, following its head) and the
+/// rising numbers of its hits and heals, when the damage-number setting is on.
+/// </summary>
+public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
+{
+    private sealed record Entry(Creature Creature, HpBar Bar);
+
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _gone = new();
+    private SceneObject? _root;
+    private FlyTextPool? _texts;
+    private BattleWorld? _battle;
+
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
+    /// <summary>The player's damage-number switch.</summary>
+    public Func<bool> ShowNumbers { get; set; } = static () =>
+        GameEntry.Data?.Settings.GetBoolOr(LocalPrefsDataMgr.PrefKey.HurtShowOpen, true) ?? true;
+    public FlyTextPool? Texts => _texts;
+    public int BarCount => _entries.Count;
+
+    public HpBar? BarOf(int uid) => _entries.GetValueOrDefault(uid)?.Bar;
+
+    public void OnWorldEnter(WorldData data) => Clear();
+
+    public void OnWorldUpdate(WorldData data) => Tick(Engine.Timing.Time.DeltaTime);
+
+    public void Tick(float dt)
+    {
+        var battle = Team()?.Battle;
+        if (battle is null) return;
+        if (!ReferenceEquals(battle, _battle))
+        {
+            Clear();
+            _battle = battle;
+        }
+        if (_root is null || !EngineObject.IsAlive(_root))
+        {
+            _root = new SceneObject("CombatHud");
+            if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
+            _texts = new FlyTextPool(_root.Transform);
+        }
+        var creatures = battle.Creatures;
+        for (var i = 0; i < creatures.Count; i++)
+        {
+            var c = creatures[i];
+            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && ReferenceEquals(e.Creature, c))) continue;
+            Add(c);
+        }
+        _gone.Clear();
+        foreach (var (uid, e) in _entries)
+        {
+            if (!battle.Contains(e.Creature)) _gone.Add(uid);
+            else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
+        }
+        foreach (var uid in _gone) _entries.Remove(uid);
+        _texts!.Tick(dt);
+    }
+
+    private void Add(Creature c)
+    {
+        var kind = c.Side == CreateType.Team ? HpBarKind.Team : c.IsBoss ? HpBarKind.Boss : HpBarKind.Monster;
+        var bar = new HpBar(c.Object!.Transform, kind, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
+        _entries[c.Uid] = new Entry(c, bar);
+        c.Hurt += OnHurt;
+    }
+
+    private void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
+    {
+        if (!_entries.TryGetValue(c.Uid, out var e) || !ReferenceEquals(e.Creature, c) || _battle is null) return;
+        e.Bar.Set(c.CurHp, c.GetMaxHp(), _battle.Time);
+        if (amount == 0 || !ShowNumbers() || _texts?.Take() is not { } text) return;
+        var at = c.Position + new Vector2(0, HeroFigure.HeadHeight(c.AnimPrefix) + 0.3f);
+        if (amount < 0) text.Show("+ " + (-amount), new Color(110, 230, 110), at, 0.32f);
+        else if (flag == HurtFlag.Crit) text.Show(amount + "!", new Color(255, 210, 60), at, 0.44f);
+        else text.Show(amount.ToString(), c.Side == CreateType.Team ? new Color(255, 120, 110) : Color.White, at, 0.32f);
+    }
+
+    /// <summary>Rising "Exp+" text of an experience gain at a point.</summary>
+    public void ShowExp(int amount, Vector2 at)
+    {
+        if (_texts?.Take() is { } text) text.Show("Exp+" + amount, new Color(150, 200, 255), at, 0.3f);
+    }
+
+    public void OnWorldExit(WorldData data) => Clear();
+
+    private void Clear()
+    {
+        foreach (var e in _entries.Values) e.Creature.Hurt -= OnHurt;
+        _entries.Clear();
+        if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
+        _root = null;
+        _texts = null;
+        _battle = null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Color = Engine.Rendering.Color;
+
+namespace TamselScript.WorldModule.CombatHud;
+
+/// <summary>One pooled rising text: born at a world point, it rises and fades over <see cref="LifeSeconds"/>.</summary>
+public sealed class FlyText
+{
+    public const float LifeSeconds = 0.9f;
+    public const float Rise = 0.8f;
+
+    private readonly SceneObject _root;
+    private readonly TextRenderer _label;
+    private Vector2 _birth;
+    private float _age;
+    private Color _color;
+
+    public FlyText(Transform parent)
+    {
+        _root = new SceneObject("FlyText");
+        _root.Transform.SetParent(parent, false);
+        _label = _root.AddComponent<TextRenderer>();
+        _label.SortingOrder = HpBar.Order + 10;
+        _label.Enabled = false;
+    }
+
+    public bool InUse { get; private set; }
+    public string Text => _label.Text;
+
+    public void Show(string text, Color color, Vector2 at, float size)
+    {
+        InUse = true;
+        _birth = at;
+        _age = 0f;
+        _color = color;
+        _label.Text = text;
+        _label.FontSize = size;
+        _label.Color = color;
+        _label.Enabled = true;
+        _root.Transform.Position = new Vector3(at, 0);
+    }
+
+    public void Tick(float dt)
+    {
+        if (!InUse) return;
+        _age += dt;
+        if (_age >= LifeSeconds)
+        {
+            InUse = false;
+            _label.Enabled = false;
+            return;
+        }
+        var t = _age / LifeSeconds;
+        _root.Transform.Position = new Vector3(_birth + new Vector2(0, Rise * (1 - (1 - t) * (1 - t))), 0);
+        _label.Color = new Color(_color.R, _color.G, _color.B, (byte)(255 * Math.Clamp(2f - 2f * t, 0f, 1f)));
+    }
+}

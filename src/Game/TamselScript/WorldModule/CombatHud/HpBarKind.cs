@@ -1,0 +1,8 @@
+namespace TamselScript.WorldModule.CombatHud;
+
+public enum HpBarKind
+{
+    Monster,
+    Boss,
+    Team,
+}

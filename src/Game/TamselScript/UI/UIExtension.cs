@@ -270,6 +270,9 @@ public static class UIExtension
         return form;
     }
 
+    /// <summary>The tip that a tool is needed, with the leader's pose when asked (see <see cref="ToolNeededTip"/>).</summary>
+    public static void ShowToolNeededTip(int toolItemId, bool playPose, int mode) => ToolNeededTip.Game.Show(toolItemId, playPose, mode);
+
     /// <summary>Switches the canvas of the top bar (open or pooled); nothing when it does not exist.</summary>
     public static void SetTopBarVisible(bool visible)
     {

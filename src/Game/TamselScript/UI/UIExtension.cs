@@ -282,6 +282,9 @@ public static class UIExtension
 
     // ---- Animation and geometry ----
 
+    /// <summary>Plays the named clip on the object's clip animation, when it has one.</summary>
+    public static void PlayAnimation(SceneObject? obj, string clipName) => obj?.GetComponent<Engine.Animation.ClipAnimation>()?.Play(clipName);
+
     public static void PlayAnimatorState(SceneObject? obj, string state) => obj?.GetComponent<UIAnimator>()?.Play(state);
 
     /// <summary>The world position of the rectangle's centre.</summary>

@@ -55,12 +55,12 @@ public sealed class HttpClientService : IDisposable
     private static void Finish(ClientRequest request, HttpTransferRequest transfer, HttpTransferResponse? reply)
     {
         request.Exception = transfer.Exception;
-        if (transfer.State == HttpTransferState.Finished && reply is not null)
+        if (transfer.State == HTTPRequest.HttpRequestState.Finished && reply is not null)
         {
             if (reply.FinalUri is { } final) request.CurrentUri = final;
             request.Response = new ClientResponse(reply.StatusCode, reply.Message, reply.Data, new(reply.Headers, StringComparer.OrdinalIgnoreCase));
         }
-        request.State = (HTTPRequest.HttpRequestState)(int)transfer.State;
+        request.State = transfer.State;
         try { request.OnFinished?.Invoke(request, request.Response); }
         catch (Exception e) { EngineLog.Exception(e, "HTTP completion"); }
     }

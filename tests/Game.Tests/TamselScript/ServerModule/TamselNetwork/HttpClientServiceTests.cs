@@ -89,7 +89,7 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         using var downloads = new HttpTransferClient();
         var first = new ClientRequest(new Uri(_base + "/hold"), HttpMethod.Get);
         var second = new ClientRequest(new Uri(_base + "/hold"), HttpMethod.Get);
-        HttpTransferState? other = null;
+        HTTPRequest.HttpRequestState? other = null;
         new HttpTransferRequest(new Uri(_base + "/hold"), HttpMethod.Get, (r, _) => other = r.State, downloads).Send();
         client.Send(first);
         client.Send(second);
@@ -106,6 +106,6 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         Pump(client, () => third.IsFinal);
         Assert.Equal(HTTPRequest.HttpRequestState.Finished, third.State);
         for (var i = 0; i < 3000 && other is null; i++) { Thread.Sleep(2); downloads.Update(); }
-        Assert.Equal(HttpTransferState.Finished, other);
+        Assert.Equal(HTTPRequest.HttpRequestState.Finished, other);
     }
 }

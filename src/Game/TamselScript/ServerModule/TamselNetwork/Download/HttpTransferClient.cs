@@ -64,7 +64,7 @@ public sealed class HttpTransferClient : IDisposable
 
     public void Send(HttpTransferRequest request)
     {
-        if (request.State is HttpTransferState.Queued or HttpTransferState.Processing && request.Abort is { IsCancellationRequested: false })
+        if (request.State is HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing && request.Abort is { IsCancellationRequested: false })
         {
             EngineLog.Warning("A transfer still under way was sent again; the second send is ignored.");
             return;
@@ -73,7 +73,7 @@ public sealed class HttpTransferClient : IDisposable
         request.Abort = abort;
         CancellationToken abortAll;
         var generation = ++request.Generation;
-        request.State = HttpTransferState.Queued;
+        request.State = HTTPRequest.HttpRequestState.Queued;
         request.Response = null;
         request.Exception = null;
         HttpMessageInvoker invoker;
@@ -147,7 +147,7 @@ public sealed class HttpTransferClient : IDisposable
             if (!request.UseStreaming || !success)
             {
                 var data = await HttpReplyReader.ReadAsync(reply.Content, linked.Token).ConfigureAwait(false);
-                Post(request, generation, HttpTransferState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final), null);
+                Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final), null);
                 return;
             }
             await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
@@ -159,19 +159,19 @@ public sealed class HttpTransferClient : IDisposable
             {
                 filled += n;
                 if (filled < size) continue;
-                Post(request, generation, HttpTransferState.Processing, new HttpTransferResponse(status, message, [], [fragment], false), null);
+                Post(request, generation, HTTPRequest.HttpRequestState.Processing, new HttpTransferResponse(status, message, [], [fragment], false), null);
                 fragment = new byte[size];
                 filled = 0;
             }
             var last = filled > 0 ? new List<byte[]> { fragment.AsSpan(0, filled).ToArray() } : new List<byte[]>();
-            Post(request, generation, HttpTransferState.Finished, new HttpTransferResponse(status, message, [], last, true, headers, final), null);
+            Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, [], last, true, headers, final), null);
         }
         catch (Exception e)
         {
-            var state = abort.IsCancellationRequested || abortAll.IsCancellationRequested ? HttpTransferState.Aborted
-                : HasInner<TimeoutException>(e) && !timeout.IsCancellationRequested ? HttpTransferState.ConnectionTimedOut
-                : timeout.IsCancellationRequested ? HttpTransferState.TimedOut
-                : HttpTransferState.Error;
+            var state = abort.IsCancellationRequested || abortAll.IsCancellationRequested ? HTTPRequest.HttpRequestState.Aborted
+                : HasInner<TimeoutException>(e) && !timeout.IsCancellationRequested ? HTTPRequest.HttpRequestState.ConnectionTimedOut
+                : timeout.IsCancellationRequested ? HTTPRequest.HttpRequestState.TimedOut
+                : HTTPRequest.HttpRequestState.Error;
             Post(request, generation, state, status == 0 ? null : new HttpTransferResponse(status, message, [], new List<byte[]>(), false), e);
         }
         finally
@@ -188,7 +188,7 @@ public sealed class HttpTransferClient : IDisposable
         return headers;
     }
 
-    private void Post(HttpTransferRequest request, int generation, HttpTransferState state, HttpTransferResponse? response, Exception? exception)
+    private void Post(HttpTransferRequest request, int generation, HTTPRequest.HttpRequestState state, HttpTransferResponse? response, Exception? exception)
     {
         _notifications.Enqueue(new Notification(request, generation, state, response, exception));
     }
@@ -266,5 +266,5 @@ public sealed class HttpTransferClient : IDisposable
 
     private sealed class ConnectTimeoutException() : TimeoutException("Connection Timed Out!");
 
-    private sealed record Notification(HttpTransferRequest Request, int Generation, HttpTransferState State, HttpTransferResponse? Response, Exception? Exception);
+    private sealed record Notification(HttpTransferRequest Request, int Generation, HTTPRequest.HttpRequestState State, HttpTransferResponse? Response, Exception? Exception);
 }

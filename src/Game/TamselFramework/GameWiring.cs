@@ -18,18 +18,16 @@ public static class GameWiring
     /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["EquipWorld.Current"] = World,
-        ["ItemServices.World"] = World,
+        ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
+        ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
         ["NumbersWorld.Current"] = World,
         ["UIDieList.World"] = World,
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
-        ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
-        ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
-        ["OrderMgr.IsMainlineReached"] = "the mission service comes with the world",
+        ["WorldStores.TaskMgr.Missions"] = Missions,
+        ["OrderMgr.IsMainlineReached"] = Missions,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["SceneCtrlDungeon.Monsters"] = "creatures on the map (the monster system) are not built yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
-        ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
@@ -37,7 +35,8 @@ public static class GameWiring
         ["RentBoard.PostNotice"] = Leases,
     };
 
-    private const string World = "the world (WorldManager and its map) is not built yet";
+    private const string World = "the monsters on the map are not built yet";
+    private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
@@ -61,6 +60,7 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
+        TamselScript.UI.FormBloom.BloomCamera = world.Camera;
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
@@ -134,6 +134,7 @@ public static class GameWiring
     {
         var users = UserMgr.Instance;
         stores.MapDataMgr.HasHero = uid => users.TryGetHero(uid, out _);
+        stores.MapDataMgr.ChangeLeaderByMapId = users.ChangeLeaderByMapId;
         stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
         stores.TaskMgr.Analytics = GameEntry.Analytics;
         stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;

@@ -181,9 +181,11 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
         base.OnDestroy();
     }
 
+    public const string EmptyPrompt = ">";
+
     public void EmitOverlay(RenderList list, int screenWidth, int screenHeight)
     {
-        if (!s_enabled || !s_showLog || m_Lines.Count == 0) return;
+        if (!s_enabled || !s_showLog) return;
         var font = EngineRuntime.Current.Rendering.Device?.DefaultFont;
         if (font is null) return;
         var line = font.LineHeight(FontSize);
@@ -191,10 +193,17 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
         list.Append(new RenderCommand
         {
             Kind = RenderCommandKind.Rectangle,
-            Dest = new RectF(0, top - 4f, screenWidth, m_Lines.Count * line + 8f),
+            Dest = new RectF(0, top - 4f, screenWidth, Math.Max(1, m_Lines.Count) * line + 8f),
             Color = Backdrop,
         });
         var y = top;
+        // An empty console still shows, with a bare prompt, so F1 visibly does something.
+        if (m_Lines.Count == 0)
+            list.Append(new RenderCommand
+            {
+                Kind = RenderCommandKind.Text, Font = font, Text = EmptyPrompt, FontSize = FontSize,
+                Dest = new RectF(6f, y, font.Measure(EmptyPrompt, FontSize).X, line), Color = Color.White,
+            });
         foreach (var text in m_Lines)
         {
             Color.TryParseHex(ColorOf(text), out var color);

@@ -54,6 +54,18 @@ public class GameDebuggerTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_console_shows_its_bare_prompt_until_F1_hides_it()
+    {
+        GameDebugger.SetEnabled(true);
+        _host.Step(2);
+        Assert.Empty(GameDebugger.Instance!.Lines);
+        Assert.Contains(Texts(), t => t == GameDebugger.EmptyPrompt);
+
+        Press(Key.F1);
+        Assert.DoesNotContain(Texts(), t => t == GameDebugger.EmptyPrompt);
+    }
+
+    [Fact]
     public void F1_hides_the_lines_and_F2_toggles_the_frame_rate_counter_without_switching_the_console()
     {
         GameDebugger.SetEnabled(true);

@@ -93,7 +93,9 @@ public sealed class ServerCrashTests(LoginServerFixture fixture) : NetDataTestBa
         // under way or not sent yet.
         while (_server is not null || sent < Count)
         {
-            for (var k = 0; k < 10 && sent < Count; k++, sent++)
+            // At most two frames of saves in flight while the server lives, so the crash always comes with saves
+            // still to answer, however fast the server is against a busy main thread.
+            for (var k = 0; k < 10 && sent < Count && (_server is null || sent - answered.Count < 20); k++, sent++)
             {
                 var n = sent;
                 logic.Teleport.SyncDict("teleport_point", n.ToString(), "p" + n, onSuccess: () =>

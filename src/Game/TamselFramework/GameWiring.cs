@@ -52,11 +52,12 @@ public static class GameWiring
         ConnectTeam(GameEntry.World!);
     }
 
-    /// <summary>Entering a map builds its walkable surface, then places the team on it.</summary>
+    /// <summary>Entering a map builds its walkable surface, then places the team on it, then its monsters.</summary>
     private static void ConnectTeam(TamselScript.WorldModule.WorldManager world)
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
     }
 
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>

@@ -94,5 +94,22 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.True(team.Captain is { IsLeader: true, AIType: 1 });
         Assert.Equal(new System.Numerics.Vector2(0, -1), team.Captain!.Position);
         Assert.Contains(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId && m.AIType == 17);
+        AssertMonstersFight(host, world, team);
+    }
+
+    /// <summary>Monsters appear only in the active areas; next to them the team and they hurt each other, and one dies.</summary>
+    private void AssertMonstersFight(TestHost host, global::TamselScript.WorldModule.WorldManager world, global::TamselScript.Role.TeamEntry team)
+    {
+        var enemies = global::TamselScript.WorldModule.Enemy.EnemySystem.Current!;
+        Assert.True(host.StepUntil(() => enemies.Enemies.Count > 0));
+        Assert.All(enemies.Enemies, e => Assert.True(world.Areas.IsActive(e.Spawner.AreaId)));
+        var goblin = enemies.Enemies.First(e => e.Pid == 2002101);
+        foreach (var m in team.Members) m.SetPosition(goblin.Position + new System.Numerics.Vector2(1.5f, 0));
+        Assert.True(host.StepUntil(() => goblin.Creature.CurHp < goblin.Creature.GetMaxHp(), 3000, 30));
+        Assert.True(host.StepUntil(() => team.Members.Any(m => m.Creature.CurHp < m.Creature.GetMaxHp()), 3000, 30));
+        Assert.True(host.StepUntil(() => goblin.IsDestroyed, 6000, 60));
+        var spawner = enemies.GetSpawner(goblin.Uid)!;
+        Assert.True(spawner.Has(global::TamselScript.WorldModule.Enemy.SpawnerLock.WaitReborn));
+        output.WriteLine($"monsters: {enemies.Enemies.Count}, goblin {goblin.Uid} died at frame {host.Host.Recorder.FramesRendered}");
     }
 }

@@ -26,8 +26,14 @@ public sealed class HeroFigure
         flip.Transform.SetParent(Root, false);
         _flip = flip.Transform;
         Add(LandArt.Rect(Root, "Shadow", new Vector2(0, 0.02f), new Vector2(0.36f, 0.08f), new Color(0, 0, 0, 55), 0), 0);
-        if (animName == "Dog") BuildDog();
-        else BuildHero(animName);
+        switch (animName)
+        {
+            case "Dog": BuildDog(); break;
+            case "Slime": BuildSlime(); break;
+            case "Goblin": BuildGoblin(1f, new Color(110, 160, 70), new Color(120, 84, 50)); break;
+            case "GoblinKing": BuildGoblin(1.6f, new Color(80, 130, 60), new Color(230, 190, 60)); break;
+            default: BuildHero(animName); break;
+        }
     }
 
     public Transform Root { get; }
@@ -76,6 +82,35 @@ public sealed class HeroFigure
         Add(LandArt.Circle(_flip, "Ear", new Vector2(0.14f, 0.34f), 0.04f, LandArt.Shade(fur, 0.6f), 4), 4);
         Add(LandArt.Rect(_flip, "Tail", new Vector2(-0.2f, 0.24f), new Vector2(0.04f, 0.12f), fur, 3), 3);
     }
+
+    private void BuildSlime()
+    {
+        var jelly = new Color(90, 170, 220);
+        Add(LandArt.Circle(_flip, "Body", new Vector2(0, 0.16f), 0.18f, jelly, 2), 2);
+        Add(LandArt.Rect(_flip, "Base", new Vector2(0, 0.06f), new Vector2(0.36f, 0.08f), LandArt.Shade(jelly, 0.8f), 1), 1);
+        Add(LandArt.Circle(_flip, "Shine", new Vector2(-0.07f, 0.24f), 0.04f, new Color(220, 240, 255), 3), 3);
+        Add(LandArt.Circle(_flip, "EyeL", new Vector2(0.02f, 0.18f), 0.025f, new Color(30, 30, 40), 4), 4);
+        Add(LandArt.Circle(_flip, "EyeR", new Vector2(0.1f, 0.18f), 0.025f, new Color(30, 30, 40), 4), 4);
+    }
+
+    /// <summary>A goblin with a club; the king is bigger and crowned.</summary>
+    private void BuildGoblin(float s, Color skin, Color trim)
+    {
+        var cloth = new Color(120, 90, 60);
+        Add(LandArt.Rect(_flip, "LegL", new Vector2(-0.06f, 0.08f) * s, new Vector2(0.07f, 0.14f) * s, LandArt.Shade(skin, 0.6f), 1), 1);
+        Add(LandArt.Rect(_flip, "LegR", new Vector2(0.06f, 0.08f) * s, new Vector2(0.07f, 0.14f) * s, LandArt.Shade(skin, 0.6f), 1), 1);
+        Add(LandArt.Rect(_flip, "Body", new Vector2(0, 0.26f) * s, new Vector2(0.26f, 0.24f) * s, cloth, 2), 2);
+        Add(LandArt.Circle(_flip, "Head", new Vector2(0, 0.48f) * s, 0.14f * s, skin, 4), 4);
+        Add(LandArt.Rect(_flip, "EarL", new Vector2(-0.16f, 0.5f) * s, new Vector2(0.1f, 0.04f) * s, skin, 3), 3);
+        Add(LandArt.Rect(_flip, "EarR", new Vector2(0.16f, 0.5f) * s, new Vector2(0.1f, 0.04f) * s, skin, 3), 3);
+        Add(LandArt.Circle(_flip, "Eye", new Vector2(0.06f, 0.5f) * s, 0.025f * s, new Color(250, 220, 60), 5), 5);
+        Add(LandArt.Rect(_flip, "Club", new Vector2(0.19f, 0.3f) * s, new Vector2(0.06f, 0.3f) * s, new Color(110, 76, 44), 6), 6);
+        if (s > 1.2f) Add(LandArt.Rect(_flip, "Crown", new Vector2(0, 0.64f) * s, new Vector2(0.2f, 0.07f) * s, trim, 7), 7);
+    }
+
+    /// <summary>A dead body lies on its side; standing up again undoes it.</summary>
+    public void SetLying(bool lying) =>
+        Root.LocalRotation = lying ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) : Quaternion.Identity;
 
     /// <summary>One frame: the flip toward its facing, the walking bob, and the sort by the feet's y.</summary>
     public void Tick(float dt, Vector2 facing, bool walking, float worldY)

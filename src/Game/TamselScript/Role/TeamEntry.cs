@@ -33,6 +33,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
     public BattleWorld? Battle { get; private set; }
+    /// <summary>What the trees on this map see of the world (the monsters' trees too).</summary>
+    public TeamAIWorld? AIWorld => _aiWorld;
     public EntityBuildQueue Builds { get; } = new();
     /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
     public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
@@ -78,7 +80,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         foreach (var h in UserMgr.Instance.TeamHeroes) yield return (h.ConfigId, h.Level);
     }
 
-    private bool EnsureBattle()
+    public bool EnsureBattle()
     {
         if (Battle is not null) return true;
         var tables = DataTableManager.Instance is { } t ? BattleTables.From(t) : null;
@@ -147,8 +149,14 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         }
     }
 
-    /// <summary>The nearest living enemy within the radius (none on a map without monsters yet).</summary>
-    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => null;
+    /// <summary>The nearest living enemy of the asking creature within the radius, through the battle's search.</summary>
+    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius)
+    {
+        if (self is not CreatureAIActor { Creature: var c } || Battle is null) return null;
+        if (Battle.Search.FindTarget(c, SelectConditionType.NearbyEnemy, radius) is not { } target) return null;
+        if (_byUid.TryGetValue(target.Uid, out var hero)) return hero.Actor;
+        return WorldModule.Enemy.EnemySystem.Current?.Get(target.Uid)?.Actor;
+    }
 
     public void OnWorldExit(WorldData data) => ClearTeam();
 

@@ -36,6 +36,10 @@ public sealed class CreatureAIActor : IBehaviorActor
     public bool HasPath => Agent.HasPath;
     public float RegLastedNearLockedRadius { get; set; }
     public Vector2 MovieMovePos { get; set; }
+    /// <summary>A monster's home, reaches and area; null for the team.</summary>
+    public MonsterProfile? Monster { get; set; }
+    /// <summary>How far a team member looks for enemies (its role's sight).</summary>
+    public float SightRadius { get; set; } = 6f;
     /// <summary>The last direction it faced (x decides the flip of its body).</summary>
     public Vector2 Facing { get; private set; } = Vector2.UnitX;
 

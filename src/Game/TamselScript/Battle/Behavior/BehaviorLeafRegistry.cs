@@ -47,10 +47,16 @@ public sealed class BehaviorLeafRegistry
         r.Add("Team.IsControllingForHero", C, () => new Team.IsControllingForHero());
         r.Add("Team.FocusEnemy", A, () => new Team.FocusEnemy());
         r.Add("Team.MoveFollow", A, () => new Team.MoveFollow());
-        foreach (var w in new[] { "IsSkillPrepare", "IsMonsterInSee", "IsSkillTouchTarget", "IsTreeInSee", "IsTreeInSeeForHero", "IsHaveTools",
+        r.Add("Team.IsSkillPrepare", C, () => new Team.IsSkillPrepare());
+        r.Add("Team.IsMonsterInSee", C, () => new Team.IsMonsterInSee());
+        r.Add("Team.IsSkillTouchTarget", C, () => new Team.IsSkillTouchTarget());
+        r.Add("Team.MoveClosedTarget", A, () => new Team.MoveClosedTarget());
+        r.Add("Team.LeaderMoveClosedTarget", A, () => new Team.LeaderMoveClosedTarget());
+        r.Add("Team.Attack", A, () => new Team.Attack());
+        foreach (var w in new[] { "IsTreeInSee", "IsTreeInSeeForHero", "IsHaveTools",
                      "IsPetQuitTeam", "IsCameraInComfortZone", "IsSelfInComfortZone", "IsTeammate" })
             r.AddPending("Team." + w, C);
-        foreach (var w in new[] { "ChooseSkill", "MoveClosedTarget", "LeaderMoveClosedTarget", "Attack", "MoveToCollect", "CutTree", "HeroCutTree",
+        foreach (var w in new[] { "ChooseSkill", "MoveToCollect", "CutTree", "HeroCutTree",
                      "HeroRecoveryHP", "LeaveTeam", "ComfortZoneIdle", "ComfortZoneIdleByDogge" })
             r.AddPending("Team." + w, A);
         // TeamMemberAI
@@ -67,11 +73,27 @@ public sealed class BehaviorLeafRegistry
         r.AddPending("TeamMemberAI.MoveClosedDigTarget", A);
         r.AddPending("TeamMemberAI.DigBox", A);
         // Monster
-        foreach (var w in new[] { "IsDead", "IsAlive", "IsBeHit", "IsSkillPrepare", "IsSeeTarget", "IsSkillTouchTarget", "IsNoPartnerArround",
-                     "IsInLockTarget", "IsInDiffArea", "IsOutMaxMoveRange", "IsAwaySpawn", "IsRunAway" })
+        r.Add("Monster.IsDead", C, () => new Monster.IsDead());
+        r.Add("Monster.IsAlive", C, () => new Monster.IsAlive());
+        r.Add("Monster.IsBeHit", C, () => new Monster.IsBeHit());
+        r.Add("Monster.IsSkillPrepare", C, () => new Monster.IsSkillPrepare());
+        r.Add("Monster.IsSeeTarget", C, () => new Monster.IsSeeTarget());
+        r.Add("Monster.IsSkillTouchTarget", C, () => new Monster.IsSkillTouchTarget());
+        r.Add("Monster.IsInDiffArea", C, () => new Monster.IsInDiffArea());
+        r.Add("Monster.IsOutMaxMoveRange", C, () => new Monster.IsOutMaxMoveRange());
+        r.Add("Monster.IsAwaySpawn", C, () => new Monster.IsAwaySpawn());
+        r.Add("Monster.Born", A, () => new Monster.Born());
+        r.Add("Monster.Idle", A, () => new Monster.Idle());
+        r.Add("Monster.MoveClosedTarget", A, () => new Monster.MoveClosedTarget(), a => new Monster.MoveClosedTarget(a));
+        r.Add("Monster.Attack", A, () => new Monster.Attack());
+        r.Add("Monster.Deactive", A, () => new Monster.Deactive());
+        r.Add("Monster.FlashBackSpawn", A, () => new Monster.FlashBackSpawn());
+        r.Add("Monster.MoveToSpawn", A, () => new Monster.MoveToSpawn());
+        r.Add("Monster.RecoveryHp", A, () => new Monster.RecoveryHp());
+        r.Add("Monster.IdleStop", A, () => new Monster.IdleStop());
+        foreach (var w in new[] { "IsNoPartnerArround", "IsInLockTarget", "IsRunAway" })
             r.AddPending("Monster." + w, C);
-        foreach (var w in new[] { "Born", "Idle", "MoveClosedTarget", "Attack", "ChooseSkill", "MoveToAroundPoint", "MoveToCirclePoint",
-                     "MoveToRetreatPoint", "Deactive", "FlashBackSpawn", "MoveToSpawn", "RecoveryHp", "IdleStop", "UpdateRunAwayRetreatPoint",
+        foreach (var w in new[] { "ChooseSkill", "MoveToAroundPoint", "MoveToCirclePoint", "MoveToRetreatPoint", "UpdateRunAwayRetreatPoint",
                      "RunAwayToRetreatPoint", "IdleForRunAway" })
             r.AddPending("Monster." + w, A);
         // Summon
@@ -84,8 +106,9 @@ public sealed class BehaviorLeafRegistry
         r.Add("AICondition.IsHeroDistanceBigger", C, null, a => new AICondition.IsHeroDistanceBigger(a));
         r.Add("AICondition.IsHeroDistanceSmaller", C, () => new AICondition.IsHeroDistanceSmaller(), a => new AICondition.IsHeroDistanceSmaller(a));
         r.Add("AICondition.IsMovingToHero", C, () => new AICondition.IsMovingToHero());
-        foreach (var w in new[] { "IsHaveCollectTools", "IsOwnerDistanceBiggerForSummon", "IsNotFullHp", "IsNoEnemyArroundTeam", "IsTimeoutBeginForDogge" })
+        foreach (var w in new[] { "IsHaveCollectTools", "IsOwnerDistanceBiggerForSummon", "IsNoEnemyArroundTeam", "IsTimeoutBeginForDogge" })
             r.AddPending("AICondition." + w, C);
+        r.Add("AICondition.IsNotFullHp", C, () => new AICondition.IsNotFullHp());
         r.AddPending("AICondition.TimeoutEnd", A);
         return r;
     }

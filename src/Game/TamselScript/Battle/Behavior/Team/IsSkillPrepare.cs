@@ -1,0 +1,15 @@
+using TamselScript.Data;
+
+namespace TamselScript.Battle.Team;
+
+/// <summary>The hero's chosen skill is ready; it goes on the board.</summary>
+public sealed class IsSkillPrepare : ConditionNode
+{
+    protected override BehaviorTreeStatus OnUpdate()
+    {
+        if (FightNode.CreatureOf(Actor) is not { } c || !c.World.Casting.TryGetReadySkill(c, out var skill) || skill is null)
+            return BehaviorTreeStatus.FAILURE;
+        Board[AIBoardKeys.SkillChoice] = skill;
+        return BehaviorTreeStatus.SUCCESS;
+    }
+}

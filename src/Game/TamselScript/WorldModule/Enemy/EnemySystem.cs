@@ -1,0 +1,232 @@
+using System.Numerics;
+using R3;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.Role;
+
+namespace TamselScript.WorldModule.Enemy;
+
+/// <summary>
+/// The monsters of the current map. Each enemy unit of the map is a spawn point; a point spawns while no lock
+/// holds it (its entity is out, a reborn wait, the death limit, a saved death, its area far from the leader), at
+/// most <see cref="SpawnPerTick"/> a frame. Monsters fight in the team's map battle. A death is recorded against
+/// the role's limit; under the limit the reborn wait starts, at the limit the point stays locked, and a role with a
+/// dead-save key is saved dead so it never returns. <see cref="SpawnMonster"/> is the general entry for monsters
+/// without a map unit (waves).
+/// </summary>
+public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
+{
+    public const int SpawnPerTick = 6;
+
+    private readonly Dictionary<int, EntitySpawner> _spawners = new();
+    private readonly List<EntitySpawner> _spawnOrder = new();
+    private readonly List<EnemyLogic> _live = new();
+    private readonly Dictionary<int, EnemyLogic> _byUid = new();
+    private readonly ReactiveProperty<int> _lastDeadUid = new();
+    private Engine.Objects.SceneObject? _root;
+    private int _mapId;
+    private int _nextWaveUid = -1;
+
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public static EnemySystem? Current { get; private set; }
+    /// <summary>Deaths per spawn point, for the life of the app.</summary>
+    public static EntityDeadRecordMgr DeadRecords { get; } = new();
+    /// <summary>Reborn waits per map on the UTC clock, for the life of the app.</summary>
+    public static RebornMgr Reborns { get; set; } = new(static () => DateTime.UtcNow);
+
+    public ReadOnlyReactiveProperty<int> LastDeadUid => _lastDeadUid;
+    public IReadOnlyList<EnemyLogic> Enemies => _live;
+    public IReadOnlyCollection<EntitySpawner> Spawners => _spawnOrder;
+    /// <summary>The team's battle the monsters fight in; the team creates it on entering a map.</summary>
+    public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
+    /// <summary>Whether an area is one of the active areas around the leader.</summary>
+    public Func<int, bool> IsAreaActive { get; set; } = static id => WorldManager.Current?.Areas is not { } a || id == 0 || a.IsActive(id);
+    public Func<IReadOnlyList<ResMapUnit>> MapUnits { get; set; } = CurrentMapUnits;
+    public Func<int> CurrentMapId { get; set; } = static () => WorldManager.Current?.Data.CurrentMapId ?? 0;
+    public Func<Vector3, int> AreaOf { get; set; } = static p => WorldManager.Current?.Areas.GetAreaId(p) ?? 0;
+
+    public EnemyLogic? Get(int uid) => _byUid.GetValueOrDefault(uid);
+
+    public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
+
+    public int CountEnemies() => _live.Count(e => e.IsAlive);
+
+    private static IReadOnlyList<ResMapUnit> CurrentMapUnits() =>
+        WorldManager.Current is { } w ? w.ConfigData.GetMapUnits(MapUnitType.Enemy, w.Data.CurrentMapId) : [];
+
+    private static Proto_RoleEntity? Role(int pid) => DataTableManager.Instance?.Proto_Role?.Get(pid, log: false);
+
+    public void OnWorldEnter(WorldData data)
+    {
+        Current = this;
+        Clear();
+        LoadMap(CurrentMapId());
+    }
+
+    /// <summary>The map's enemy units become spawn points; saved deaths lock theirs; the map's reborn waits go on.</summary>
+    public void LoadMap(int mapId)
+    {
+        _mapId = mapId;
+        foreach (var unit in MapUnits())
+        {
+            var spawner = new EntitySpawner(unit.Uid, unit.ConfigID, unit.WorldPoint, AreaOf(new Vector3(unit.WorldPoint, 0)), unit.Level);
+            if (!_spawners.TryAdd(unit.Uid, spawner)) continue;
+            _spawnOrder.Add(spawner);
+            ApplySavedDeath(spawner);
+        }
+        Reborns.Enter(mapId, GetSpawner);
+    }
+
+    private static void ApplySavedDeath(EntitySpawner spawner)
+    {
+        if (Role(spawner.ConfigId) is not { } row)
+        {
+            GameEntry.LogError(LogCategory.World, "Proto_Role has no row {0}; its unit is not spawned", spawner.ConfigId);
+            spawner.SetLock(SpawnerLock.DeadSave, true);
+            return;
+        }
+        if (row.DeadSaveKey.Length > 0 && WorldStores.Instance.MapDataMgr.IsRoleDead(row.DeadSaveKey, row.ConfigId, spawner.Uid, row.DeadMax))
+            spawner.SetLock(SpawnerLock.DeadSave, true);
+    }
+
+    public void OnWorldUpdate(WorldData data)
+    {
+        var dt = WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime;
+        Tick(dt, WorldManager.Current is { } w && (w.PauseAI || w.PauseEnemyAI));
+    }
+
+    /// <summary>One frame: area locks and reborn waits, the spawn pass, then every monster.</summary>
+    public void Tick(float dt, bool aiPaused)
+    {
+        Reborns.Tick();
+        for (var i = 0; i < _spawnOrder.Count; i++)
+        {
+            var s = _spawnOrder[i];
+            s.SetLock(SpawnerLock.Area, !IsAreaActive(s.AreaId));
+        }
+        SpawnPass();
+        for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            var e = _live[i];
+            if (e.Tick(dt, aiPaused)) continue;
+            Remove(e);
+        }
+    }
+
+    private void SpawnPass()
+    {
+        var made = 0;
+        for (var i = 0; i < _spawnOrder.Count && made < SpawnPerTick; i++)
+        {
+            var s = _spawnOrder[i];
+            if (!s.CanSpawn) continue;
+            s.SetLock(SpawnerLock.CountMax, true);
+            if (Create(s.ConfigId, s.Level, s.Position, s.Uid, s) is null) s.SetLock(SpawnerLock.DeadSave, true);
+            made++;
+        }
+    }
+
+    /// <summary>A monster of a Proto_Role row at a point with a level, with no spawn point (dungeon waves); its uid.</summary>
+    public int SpawnMonster(int protoRoleId, Vector2 at, int level) => Create(protoRoleId, level, at, _nextWaveUid--, null)?.Uid ?? 0;
+
+    private EnemyLogic? Create(int pid, int level, Vector2 at, int uid, EntitySpawner? spawner)
+    {
+        if (Team()?.EnsureBattle() != true || Team()!.Battle is not { } battle) return null;
+        var row = Role(pid);
+        if (row is null) return null;
+        if (level <= 0) level = Math.Max(1, row.Level);
+        var creature = battle.Spawn(CreateType.Monster, pid, level, at, uid: uid, startNow: false);
+        var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
+        if (creature?.Object is not { } host || config is null)
+        {
+            GameEntry.LogError(LogCategory.Actor, "monster {0} has no role rows; it is not placed", pid);
+            return null;
+        }
+        _root ??= NewRoot();
+        host.Transform.SetParent(_root.Transform, true);
+        var agent = new ActorNavAgent(host, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
+        EnemyLogic? entity = null;
+        var area = spawner?.AreaId ?? AreaOf(new Vector3(at, 0));
+        var actor = new CreatureAIActor(creature, agent, false, () => Team()?.LeaderPosition() ?? at)
+        {
+            Monster = new MonsterProfile
+            {
+                SpawnPosition = at,
+                SightRadius = row.SightRadius,
+                MoveRadius = row.AwayDistance,
+                PatrolRadius = row.WanderRadius,
+                AIType = config.AIType,
+                InActiveArea = () => IsAreaActive(area),
+                IsReborning = () => entity?.IsReborning ?? false,
+                CameraTarget = () => Team()?.LeaderPosition() ?? at,
+            },
+        };
+        actor.Warp(at);
+        var ai = Team()!.AIWorld!;
+        var figure = new HeroFigure(host.Transform, config.AnimName);
+        entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, area, level), creature, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai))
+        {
+            Died = OnDied,
+        };
+        _live.Add(entity);
+        _byUid[uid] = entity;
+        entity.Begin();
+        return entity;
+    }
+
+    private static Engine.Objects.SceneObject NewRoot()
+    {
+        var root = new Engine.Objects.SceneObject("Monsters");
+        if (WorldManager.Current?.Data.RootEntities is { } entities) root.Transform.SetParent(entities, false);
+        return root;
+    }
+
+    /// <summary>
+    /// The world side of a death: the last dead uid, then for a monster of a spawn point its death record and either
+    /// the locks of the limit (and the saved death) or the reborn wait.
+    /// </summary>
+    private void OnDied(EnemyLogic e)
+    {
+        _lastDeadUid.Value = e.Uid;
+        if (!_spawners.TryGetValue(e.Uid, out var spawner) || Role(e.Pid) is not { } row) return;
+        DeadRecords.RecordDeath(e.Uid, row.DeadMax);
+        if (DeadRecords.IsDeadMax(e.Uid))
+        {
+            spawner.SetLock(SpawnerLock.DeadMax, true);
+            if (row.DeadSaveKey.Length > 0)
+            {
+                spawner.SetLock(SpawnerLock.DeadSave, true);
+                WorldStores.Instance.MapDataMgr.MarkRoleDead(row.DeadSaveKey, row.ConfigId, e.Uid, row.DeadMax);
+            }
+        }
+        else Reborns.StartReborn(e.Uid, row.RebornSeconds);
+    }
+
+    private void Remove(EnemyLogic e)
+    {
+        e.Release();
+        _live.Remove(e);
+        _byUid.Remove(e.Uid);
+        _spawners.GetValueOrDefault(e.Uid)?.SetLock(SpawnerLock.CountMax, false);
+    }
+
+    public void OnWorldExit(WorldData data)
+    {
+        Reborns.Exit();
+        Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    public void Clear()
+    {
+        foreach (var e in _live) e.Release();
+        _live.Clear();
+        _byUid.Clear();
+        _spawners.Clear();
+        _spawnOrder.Clear();
+        if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
+        _root = null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace TamselScript.WorldModule.Enemy;
+
+public enum EntityLifeState
+{
+    LIVE,
+    DEAD,
+}

@@ -4,6 +4,7 @@ using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Entity;
 
 namespace TamselScript.Role;
 
@@ -27,6 +28,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     private SceneObject? _root;
     private TeamAIWorld? _aiWorld;
     private float _battleTime;
+    private EntityUpdateMgr? _updates;
+    private WorldEntityTable? _table;
 
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
@@ -36,6 +39,10 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>What the trees on this map see of the world (the monsters' trees too).</summary>
     public TeamAIWorld? AIWorld => _aiWorld;
     public EntityBuildQueue Builds { get; } = new();
+    /// <summary>The world's entity table the heroes are entered in (the loaded world's, or one of the team's own).</summary>
+    public WorldEntityTable Entities => _table ??= WorldManager.Current?.Data.Entities ?? new WorldEntityTable();
+    /// <summary>The heroes' update list: ticks them and takes a destroyed one out of the team and the table.</summary>
+    public EntityUpdateMgr Updates => _updates ??= new EntityUpdateMgr(Entities) { OnEntityRemoved = Forget };
     /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
     public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
     public bool WithDog { get; set; } = true;
@@ -99,15 +106,15 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
     {
         if (Battle is null || _aiWorld is null) return null;
-        var creature = Battle.Spawn(CreateType.Team, roleId, level, at, startNow: false);
+        _root ??= NewRoot();
+        var creature = CommonFactory.CreateCreature(Battle, roleId, 0, CreateType.Team, at, _root.Transform, level);
         var config = creature is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(creature.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)
         {
+            if (creature is not null) Battle.Remove(creature);
             GameEntry.LogError(LogCategory.Actor, "team hero {0} has no role rows; it is not placed", roleId);
             return null;
         }
-        _root ??= NewRoot();
-        host.Transform.SetParent(_root.Transform, true);
         var priority = leader ? LeaderPriority : Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority);
         var agent = new ActorNavAgent(host, creature.Radius * 0.6f, priority);
         var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition);
@@ -117,6 +124,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         var entity = new HeroEntity(creature, actor, new HeroFigure(host.Transform, config.AnimName), aiType, () => BehaviorBuilder.Build(aiType, actor, ai));
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
+        Updates.Add(entity);
         if (leader && Captain is null)
         {
             Captain = entity;
@@ -136,9 +144,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         Builds.Tick();
         var dt = Engine.Timing.Time.DeltaTime;
-        var paused = WorldManager.Current?.PauseAI ?? false;
-        for (var i = 0; i < _members.Count; i++) _members[i].LateTick(dt);
-        for (var i = 0; i < _members.Count; i++) _members[i].TickAI(paused);
+        Updates.Tick(dt);
         if (Battle is null) return;
         Battle.CameraPoint = LeaderPosition();
         _battleTime += dt;
@@ -160,10 +166,19 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public void OnWorldExit(WorldData data) => ClearTeam();
 
+    /// <summary>A destroyed hero leaves the team; a lost captain is not replaced here.</summary>
+    private void Forget(int uid)
+    {
+        if (!_byUid.Remove(uid, out var hero)) return;
+        _members.Remove(hero);
+        if (ReferenceEquals(Captain, hero)) Captain = null;
+    }
+
     public void ClearTeam()
     {
         Builds.Clear();
-        foreach (var m in _members) Battle?.Remove(m.Creature);
+        foreach (var m in _members) Entities.Remove(m.Uid, m);
+        Updates.Clear();
         _members.Clear();
         _byUid.Clear();
         Captain = null;

@@ -95,6 +95,7 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.Equal(new System.Numerics.Vector2(0, -1), team.Captain!.Position);
         Assert.Contains(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId && m.AIType == 17);
         Assert.All(team.Members, m => Assert.True(world.Data.Entities.TryGetRoleEntity(m.Uid, out var e) && e!.IsAlive));
+        Assert.All(team.Members, m => Assert.NotNull(m.Body)); // each body from its role's template
         AssertMonstersFight(host, world, team);
     }
 

@@ -36,6 +36,8 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity
     public BehaviorTree? Tree { get; private set; }
     public CreatureStartRoutine Start { get; }
     public HeroFigure Figure { get; }
+    /// <summary>The pooled template object that carries the figure; given back to its pool on release.</summary>
+    public TamselFramework.PoolObj? Body { get; init; }
     public EntityLife Life { get; } = new();
     public int AIType { get; }
     public bool IsLeader => Actor.IsTeamLeader;
@@ -99,6 +101,11 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity
     protected override void OnRelease()
     {
         CanBeTargeted = false;
+        if (Body is { } body && Engine.Objects.EngineObject.IsAlive(body))
+        {
+            body.Transform.SetParent(null, false);
+            body.Despawn();
+        }
         if (_creature is { } c) c.World.Remove(c);
         _creature = null;
         Life.ResetLive();

@@ -121,7 +121,14 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         actor.Warp(at);
         var aiType = leader ? 1 : config.AIType;
         var ai = _aiWorld;
-        var entity = new HeroEntity(creature, actor, new HeroFigure(host.Transform, config.AnimName), aiType, () => BehaviorBuilder.Build(aiType, actor, ai));
+        var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
+        var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure;
+        if (figure is null)
+        {
+            GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
+            figure = new HeroFigure(host.Transform, config.AnimName);
+        }
+        var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body };
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
         Updates.Add(entity);

@@ -20,11 +20,14 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public const float FollowRadius = 5f;
     /// <summary>The pet dog's hero row (config 1005, AI type 17).</summary>
     public const int DogRoleId = 1003201;
+    /// <summary>Rented heroes (the dog, role-card leases) join at this level.</summary>
+    public const int RentedLevel = 20;
     /// <summary>The leader's avoidance priority in the game's convention (others give way to it).</summary>
     public const int LeaderPriority = 100;
 
     private readonly List<HeroEntity> _members = new();
     private readonly Dictionary<int, HeroEntity> _byUid = new();
+    private readonly Dictionary<int, int> _rented = new();
     private SceneObject? _root;
     private TeamAIWorld? _aiWorld;
     private float _battleTime;
@@ -45,7 +48,13 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public EntityUpdateMgr Updates => _updates ??= new EntityUpdateMgr(Entities) { OnEntityRemoved = Forget };
     /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
     public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
+    /// <summary>
+    /// Whether the dog comes without a lease. The lease service is not built, so the run brings the dog as the
+    /// permanent dog privilege would; tests of a team without it turn this off.
+    /// </summary>
     public bool WithDog { get; set; } = true;
+    /// <summary>Rented heroes by config id, with their level: they join after the main team and do not count against its size.</summary>
+    public IReadOnlyDictionary<int, int> RentedHeroes => _rented;
 
     public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
 
@@ -55,7 +64,26 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public HeroEntity? TryGetMemberByConfigId(int roleId) => _members.FirstOrDefault(m => m.ConfigId == roleId);
 
-    public void OnWorldEnter(WorldData data) => SpawnTeam();
+    public void OnWorldEnter(WorldData data)
+    {
+        SpawnTeam();
+        if (WithDog && !_rented.ContainsKey(DogRoleId)) PetMgr.Instance.AddDog(DogRoleId, this);
+    }
+
+    /// <summary>A rented hero joins at level 20 near the leader (the position asked for is not used).</summary>
+    public void AddRentedHero(int configId, Vector2 position)
+    {
+        _rented[configId] = RentedLevel;
+        if (Captain is not null || Builds.Count > 0) Builds.Enqueue(() => Spawn(configId, RentedLevel, PointNearLeader(), false));
+    }
+
+    /// <summary>Within ±0.5 of the leader on each axis.</summary>
+    private Vector2 PointNearLeader()
+    {
+        var at = LeaderPosition();
+        if (Battle is null) return at;
+        return at + new Vector2(Battle.Random.Value() - 0.5f, Battle.Random.Value() - 0.5f);
+    }
 
     /// <summary>
     /// The leader spawns first at the reborn point, so the members' trees have a captain from their first tick;
@@ -75,7 +103,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             var at = leader ? point : point + new Vector2(r, r);
             Builds.Enqueue(() => Spawn(roleId, Math.Max(1, level), at, leader));
         }
-        if (WithDog) Builds.Enqueue(() => Spawn(DogRoleId, 1, point + new Vector2(-0.3f, -0.2f), false));
+        foreach (var (roleId, level) in _rented) Builds.Enqueue(() => Spawn(roleId, level, PointNearLeader(), false));
         Builds.Tick();
     }
 

@@ -18,6 +18,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnDailyTask;
     [Serialized] public UIAnimButton? btnRankinglist;
     [Serialized] public UIAnimButton? btnTrade;
+    [Serialized] public UIAnimButton? btnDoggy;
 
     private IDisposable? _unlockWatch;
 
@@ -40,6 +41,8 @@ public class FormTopBar : UIFormBase
             if (feature == FeatureSwitch.EnableDailyTask) ShowIfUnlocked(btnDailyTask, progress, feature);
         });
     }
+
+    public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);
 
     public override void OnDestroyed()
     {

@@ -60,4 +60,17 @@ public class StarterTeamContentTests
         foreach (var suffix in new[] { "_idle_01", "_run", "_attack_idle", "_die" })
             Assert.True(clips.Find(prefix + suffix) is { Length: > 0f }, prefix + suffix);
     }
+
+    [Fact]
+    public void The_first_draw_brings_the_mage_then_the_archer()
+    {
+        var asset = Path.Combine(TestHost.RepoContent, "bundles", "common", "Config", "ParameterConst.asset");
+        using var doc = JsonDocument.Parse(File.ReadAllText(asset));
+        var preset = doc.RootElement.GetProperty("fields").GetProperty("FirstCardPoolPreset").EnumerateArray()
+            .OrderByDescending(e => e.GetProperty("Priority").GetInt32()).Select(e => e.GetProperty("CardID").GetInt32()).ToList();
+        var cards = Rows<Draw_CardConfigEntity>("Draw_CardConfig").ToDictionary(r => r.Id, r => r.ItemId);
+        var items = Rows<Sys_ItemIdEntity>("Sys_ItemId").ToDictionary(r => r.Id, r => r.TargetId);
+        var heroes = preset.Select(c => items[cards[c]]).ToList();
+        Assert.Equal([1004201, 1002201], heroes.Take(2)); // the mage, then the archer
+    }
 }

@@ -100,7 +100,24 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.Equal(global::TamselScript.Role.TeamEntry.RentedLevel, team.RentedHeroes[global::TamselScript.Role.TeamEntry.DogRoleId]);
         Assert.True(global::TamselScript.Role.PetMgr.Instance.HasDog);
         AssertJoystickEvents();
+        AssertMemberRevives(host, team);
         AssertMonstersFight(host, world, team);
+    }
+
+    /// <summary>A member that falls leaves the living, then stands up again with full hit points after its reborn delay.</summary>
+    private static void AssertMemberRevives(TestHost host, global::TamselScript.Role.TeamEntry team)
+    {
+        var dog = team.Members.First(m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId);
+        var c = dog.Creature;
+        c.OnHurt(c.CurHp, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+        Assert.True(c.OnDamage(0));
+        Assert.True(host.StepUntil(() => !dog.IsAlive));
+        Assert.True(dog.RevivePending);
+        var frames = host.Host.Recorder.FramesRendered;
+        Assert.True(host.StepUntil(() => dog.IsAlive, 3000, 30));
+        Assert.InRange(host.Host.Recorder.FramesRendered - frames, 9 * 60, 11 * 60); // the 10 s reborn delay
+        Assert.True(c.IsAlive);
+        Assert.Equal(c.GetMaxHp(), c.CurHp);
     }
 
     /// <summary>The joystick hides on the dialogue's black, shows the guide text, and takes a pause request.</summary>

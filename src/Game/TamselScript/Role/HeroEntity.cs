@@ -14,6 +14,7 @@ namespace TamselScript.Role;
 public sealed class HeroEntity : WorldEntity, IRoleEntity
 {
     private Creature? _creature;
+    private float _reviveIn = -1f;
 
     public HeroEntity(Creature creature, CreatureAIActor actor, HeroFigure figure, int aiType, Func<BehaviorTree?> buildTree)
     {
@@ -27,6 +28,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
         Start = new CreatureStartRoutine(creature, () => Tree = buildTree());
         Life.ReviveAction = OnRevive;
+        Life.DeadEnterAction = OnDeadEnter;
         Spawn(null);
     }
 
@@ -49,6 +51,10 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity
     public bool IsAlive => !IsRecycled && Life.IsAlive;
     /// <summary>Whether the world holds the trees still (a cut-scene, a form over the map).</summary>
     public Func<bool> AIPaused { get; set; } = static () => WorldManager.Current?.PauseAI ?? false;
+    /// <summary>Told once when the hero dies (the team decides whether and when it comes back).</summary>
+    public Action<HeroEntity>? Died { get; set; }
+    /// <summary>Whether a revive is waiting to run (see <see cref="ReviveAfter"/>).</summary>
+    public bool RevivePending => _reviveIn >= 0f;
 
     protected override void OnInit(object? info)
     {
@@ -62,7 +68,20 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity
     {
         if (_creature is null) return;
         LateTick(dt);
+        if (Life.IsAlive && Start.IsDone && !_creature.IsAlive) Life.SetDead();
+        if (!Life.IsAlive)
+        {
+            // The revive counts frame time, so a paused or stepped world waits with it.
+            if (_reviveIn >= 0f && (_reviveIn -= dt) < 0f) Revive();
+            return;
+        }
         TickAI(AIPaused());
+    }
+
+    /// <summary>Comes back after the seconds (0: on the next tick); nothing while alive.</summary>
+    public void ReviveAfter(float seconds)
+    {
+        if (!Life.IsAlive) _reviveIn = MathF.Max(0f, seconds);
     }
 
     /// <summary>The start routine's step until it is done, then the tree.</summary>
@@ -93,8 +112,17 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity
 
     private void OnRevive()
     {
+        _reviveIn = -1f;
         if (_creature is null) return;
+        _creature.World.Revive(_creature);
         Actor.Warp(Actor.Position);
+    }
+
+    private void OnDeadEnter()
+    {
+        _reviveIn = -1f;
+        Actor.Agent.StopMove();
+        Died?.Invoke(this);
     }
 
     /// <summary>Out of the battle (its casts, skills and buffs with it) and its scene object gone.</summary>

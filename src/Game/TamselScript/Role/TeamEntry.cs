@@ -156,7 +156,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
-        var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body };
+        var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead };
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
         Updates.Add(entity);
@@ -200,6 +200,21 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     }
 
     public void OnWorldExit(WorldData data) => ClearTeam();
+
+    /// <summary>
+    /// A member comes back after its role's reborn delay. The leader's death is the team's wipe, whose handling
+    /// (the revive screen) is not built: the leader stays down.
+    /// </summary>
+    private void OnHeroDead(HeroEntity hero)
+    {
+        if (hero.IsLeader)
+        {
+            GameEntry.LogInfo(LogCategory.Actor, "the leader fell; the team-wipe screen is not built");
+            return;
+        }
+        var delay = DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId, log: false)?.RebornSeconds ?? 0;
+        hero.ReviveAfter(delay);
+    }
 
     /// <summary>A destroyed hero leaves the team; a lost captain is not replaced here.</summary>
     private void Forget(int uid)

@@ -94,6 +94,13 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.True(team.Captain is { IsLeader: true, AIType: 1 });
         Assert.Equal(new System.Numerics.Vector2(0, -1), team.Captain!.Position);
         Assert.Contains(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId && m.AIType == 17);
+        Assert.All(team.Members, m => Assert.True(world.Data.Entities.TryGetRoleEntity(m.Uid, out var e) && e!.IsAlive));
+        Assert.All(team.Members, m => Assert.NotNull(m.Body)); // each body from its role's template
+        // The dog came as a rented hero (no lease service: as with the permanent privilege).
+        Assert.Equal(global::TamselScript.Role.TeamEntry.RentedLevel, team.RentedHeroes[global::TamselScript.Role.TeamEntry.DogRoleId]);
+        Assert.True(global::TamselScript.Role.PetMgr.Instance.HasDog);
+        AssertJoystickEvents();
+        AssertMemberRevives(host, team);
         AssertMonstersFight(host, world, team);
         AssertTeamDefeatAndRevive(host, team);
     }
@@ -125,6 +132,44 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Kill(dog.Creature);
         Assert.False(dog.Creature.IsAlive);
         Assert.True(host.StepUntil(() => dog.Creature.IsAlive, 3000, 30));
+    }
+
+    /// <summary>A member that falls leaves the living, then stands up again with full hit points after its reborn delay.</summary>
+    private static void AssertMemberRevives(TestHost host, global::TamselScript.Role.TeamEntry team)
+    {
+        var dog = team.Members.First(m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId);
+        var c = dog.Creature;
+        c.OnHurt(c.CurHp, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+        Assert.True(c.OnDamage(0));
+        Assert.True(host.StepUntil(() => !dog.IsAlive));
+        Assert.True(dog.RevivePending);
+        var frames = host.Host.Recorder.FramesRendered;
+        Assert.True(host.StepUntil(() => dog.IsAlive, 3000, 30));
+        Assert.InRange(host.Host.Recorder.FramesRendered - frames, 9 * 60, 11 * 60); // the 10 s reborn delay
+        Assert.True(c.IsAlive);
+        Assert.Equal(c.GetMaxHp(), c.CurHp);
+    }
+
+    /// <summary>The joystick hides on the dialogue's black, shows the guide text, and takes a pause request.</summary>
+    private static void AssertJoystickEvents()
+    {
+        var stick = global::TamselScript.UI.FormJoystickTouch.Instance!;
+        var bus = GameEntry.Event!;
+        bus.CommonEvent.Dispatch(CommonEventDefine.HideOnBlack, false);
+        Assert.False(stick.FormCanvas!.Enabled);
+        bus.CommonEvent.Dispatch(CommonEventDefine.HideOnBlack, 1); // not a bool: ignored
+        Assert.False(stick.FormCanvas.Enabled);
+        bus.CommonEvent.Dispatch(CommonEventDefine.HideOnBlack, true);
+        Assert.True(stick.FormCanvas.Enabled);
+        bus.Dispatch(GameEventId.Dialog_GuanBiXinShouWenZi, true);
+        Assert.True(stick.NewGuideText!.SceneObject.ActiveSelf);
+        bus.Dispatch(GameEventId.Dialog_GuanBiXinShouWenZi, false);
+        Assert.False(stick.NewGuideText.SceneObject.ActiveSelf);
+        var now = Engine.Timing.Time.TimeSinceStart;
+        global::TamselScript.UI.JoystickPause.Request(global::TamselScript.UI.JoystickPause.PanelSeconds);
+        Assert.Equal(now + 2f, stick.State.PausedUntil, 3);
+        global::TamselScript.UI.JoystickPause.Request(global::TamselScript.UI.JoystickPause.GuideSeconds);
+        Assert.Equal(now + 2f, stick.State.PausedUntil, 3); // a request during a pause is ignored
     }
 
     /// <summary>Monsters appear only in the active areas; next to them the team and they hurt each other, and one dies.</summary>

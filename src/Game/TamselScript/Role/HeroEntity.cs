@@ -1,39 +1,95 @@
 using System.Numerics;
 using TamselScript.Battle;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Entity;
 
 namespace TamselScript.Role;
 
 /// <summary>
-/// A hero (or the pet dog) on the map: its creature in the map battle, its navigation agent, its tree for its
-/// role's AI type and its drawn body. The team ticks it: the tree, then (after the navigation step) its place.
+/// A hero (or the pet dog) on the map as a world entity: its creature in the map battle, its navigation agent, its
+/// tree for its role's AI type, its drawn body and its live/dead machine. The team's update list ticks it: its place
+/// after the navigation step, then the start routine or the tree.
 /// </summary>
-public sealed class HeroEntity : UI.IToolPoseLeader
+public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
 {
+    private Creature? _creature;
+    private float _reviveIn = -1f;
+
     public HeroEntity(Creature creature, CreatureAIActor actor, HeroFigure figure, int aiType, Func<BehaviorTree?> buildTree)
     {
-        Creature = creature;
+        _creature = creature;
         Actor = actor;
         Figure = figure;
         AIType = aiType;
+        Uid = creature.Uid;
+        ConfigId = creature.Data.ProtoRoleId;
+        SpawnPosition = actor.Position;
+        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
         Start = new CreatureStartRoutine(creature, () => Tree = buildTree());
+        Life.ReviveAction = OnRevive;
+        Life.DeadEnterAction = OnDeadEnter;
+        Spawn(null);
     }
 
-    public Creature Creature { get; }
+    public Creature Creature => _creature ?? throw new InvalidOperationException("the hero entity was released");
+    Creature? IRoleEntity.Creature => _creature;
     public CreatureAIActor Actor { get; }
     public BehaviorTree? Tree { get; private set; }
     public CreatureStartRoutine Start { get; }
     public HeroFigure Figure { get; }
+    /// <summary>The pooled template object that carries the figure; given back to its pool on release.</summary>
+    public TamselFramework.PoolObj? Body { get; init; }
+    public EntityLife Life { get; } = new();
     public int AIType { get; }
-    public int Uid => Creature.Uid;
-    public int ConfigId => Creature.Data.ProtoRoleId;
     public bool IsLeader => Actor.IsTeamLeader;
     public Vector2 Position => Actor.Position;
+    public CreateType CreateType => CreateType.Team;
+    public int MapId { get; }
+    public bool IsReborning => false;
+    public bool CanBeTargeted { get; private set; }
+    public bool IsAlive => !IsRecycled && Life.IsAlive;
+    /// <summary>Whether the world holds the trees still (a cut-scene, a form over the map).</summary>
+    public Func<bool> AIPaused { get; set; } = static () => WorldManager.Current?.PauseAI ?? false;
+    /// <summary>Told once when the hero dies (the team decides whether and when it comes back).</summary>
+    public Action<HeroEntity>? Died { get; set; }
+    /// <summary>Whether a revive is waiting to run (see <see cref="ReviveAfter"/>).</summary>
+    public bool RevivePending => _reviveIn >= 0f;
+
+    protected override void OnInit(object? info)
+    {
+        Life.Begin();
+        CanBeTargeted = true;
+    }
+
+    public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
+
+    public override void OnUpdate(float dt)
+    {
+        if (_creature is null) return;
+        LateTick(dt);
+        if (Life.IsAlive && Start.IsDone && !_creature.IsAlive) Life.SetDead();
+        if (!Life.IsAlive)
+        {
+            // The revive counts frame time, so a paused or stepped world waits with it.
+            if (_reviveIn >= 0f && (_reviveIn -= dt) < 0f) Revive();
+            return;
+        }
+        TickAI(AIPaused());
+    }
+
+    /// <summary>Comes back after the seconds (0: on the next tick); nothing while alive.</summary>
+    public void ReviveAfter(float seconds)
+    {
+        if (!Life.IsAlive) _reviveIn = MathF.Max(0f, seconds);
+    }
 
     /// <summary>The start routine's step until it is done, then the tree.</summary>
     public void TickAI(bool paused)
     {
+        if (_creature is null) return;
         if (!Start.IsDone) Start.Tick();
-        else if (!paused && Creature.IsAlive) Tree?.Tick();
+        else if (!paused && _creature.IsAlive) Tree?.Tick();
     }
 
     public void LateTick(float dt)
@@ -56,5 +112,45 @@ public sealed class HeroEntity : UI.IToolPoseLeader
     {
         Figure.ShowTools(true);
         Creature.ChangeState(ActionState.Idle);
+    }
+
+    public override Vector2 CurrentPosition() => Actor.Position;
+
+    public override void SetCurrentPosition(Vector2 point) => Actor.Warp(point);
+
+    public void Revive() => Life.Revive();
+
+    public void SetLive() => Life.SetLive();
+
+    public void SetDead() => Life.SetDead();
+
+    private void OnRevive()
+    {
+        _reviveIn = -1f;
+        if (_creature is null) return;
+        _creature.World.Revive(_creature);
+        Figure.SetLying(false);
+        Actor.Warp(Actor.Position);
+    }
+
+    private void OnDeadEnter()
+    {
+        _reviveIn = -1f;
+        Actor.Agent.StopMove();
+        Died?.Invoke(this);
+    }
+
+    /// <summary>Out of the battle (its casts, skills and buffs with it) and its scene object gone.</summary>
+    protected override void OnRelease()
+    {
+        CanBeTargeted = false;
+        if (Body is { } body && Engine.Objects.EngineObject.IsAlive(body))
+        {
+            body.Transform.SetParent(null, false);
+            body.Despawn();
+        }
+        if (_creature is { } c) c.World.Remove(c);
+        _creature = null;
+        Life.ResetLive();
     }
 }

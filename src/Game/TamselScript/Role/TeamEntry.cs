@@ -4,6 +4,7 @@ using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Entity;
 
 namespace TamselScript.Role;
 
@@ -19,14 +20,19 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public const float FollowRadius = 5f;
     /// <summary>The pet dog's hero row (config 1005, AI type 17).</summary>
     public const int DogRoleId = 1003201;
+    /// <summary>Rented heroes (the dog, role-card leases) join at this level.</summary>
+    public const int RentedLevel = 20;
     /// <summary>The leader's avoidance priority in the game's convention (others give way to it).</summary>
     public const int LeaderPriority = 100;
 
     private readonly List<HeroEntity> _members = new();
     private readonly Dictionary<int, HeroEntity> _byUid = new();
+    private readonly Dictionary<int, int> _rented = new();
     private SceneObject? _root;
     private TeamAIWorld? _aiWorld;
     private float _battleTime;
+    private EntityUpdateMgr? _updates;
+    private WorldEntityTable? _table;
 
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
@@ -36,9 +42,19 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>What the trees on this map see of the world (the monsters' trees too).</summary>
     public TeamAIWorld? AIWorld => _aiWorld;
     public EntityBuildQueue Builds { get; } = new();
+    /// <summary>The world's entity table the heroes are entered in (the loaded world's, or one of the team's own).</summary>
+    public WorldEntityTable Entities => _table ??= WorldManager.Current?.Data.Entities ?? new WorldEntityTable();
+    /// <summary>The heroes' update list: ticks them and takes a destroyed one out of the team and the table.</summary>
+    public EntityUpdateMgr Updates => _updates ??= new EntityUpdateMgr(Entities) { OnEntityRemoved = Forget };
     /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
     public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
+    /// <summary>
+    /// Whether the dog comes without a lease. The lease service is not built, so the run brings the dog as the
+    /// permanent dog privilege would; tests of a team without it turn this off.
+    /// </summary>
     public bool WithDog { get; set; } = true;
+    /// <summary>Rented heroes by config id, with their level: they join after the main team and do not count against its size.</summary>
+    public IReadOnlyDictionary<int, int> RentedHeroes => _rented;
 
     public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
 
@@ -48,7 +64,26 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public HeroEntity? TryGetMemberByConfigId(int roleId) => _members.FirstOrDefault(m => m.ConfigId == roleId);
 
-    public void OnWorldEnter(WorldData data) => SpawnTeam();
+    public void OnWorldEnter(WorldData data)
+    {
+        SpawnTeam();
+        if (WithDog && !_rented.ContainsKey(DogRoleId)) PetMgr.Instance.AddDog(DogRoleId, this);
+    }
+
+    /// <summary>A rented hero joins at level 20 near the leader (the position asked for is not used).</summary>
+    public void AddRentedHero(int configId, Vector2 position)
+    {
+        _rented[configId] = RentedLevel;
+        if (Captain is not null || Builds.Count > 0) Builds.Enqueue(() => Spawn(configId, RentedLevel, PointNearLeader(), false));
+    }
+
+    /// <summary>Within ±0.5 of the leader on each axis.</summary>
+    private Vector2 PointNearLeader()
+    {
+        var at = LeaderPosition();
+        if (Battle is null) return at;
+        return at + new Vector2(Battle.Random.Value() - 0.5f, Battle.Random.Value() - 0.5f);
+    }
 
     /// <summary>
     /// The leader spawns first at the reborn point, so the members' trees have a captain from their first tick;
@@ -68,7 +103,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             var at = leader ? point : point + new Vector2(r, r);
             Builds.Enqueue(() => Spawn(roleId, Math.Max(1, level), at, leader));
         }
-        if (WithDog) Builds.Enqueue(() => Spawn(DogRoleId, 1, point + new Vector2(-0.3f, -0.2f), false));
+        foreach (var (roleId, level) in _rented) Builds.Enqueue(() => Spawn(roleId, level, PointNearLeader(), false));
         Builds.Tick();
     }
 
@@ -100,24 +135,32 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
     {
         if (Battle is null || _aiWorld is null) return null;
-        var creature = Battle.Spawn(CreateType.Team, roleId, level, at, startNow: false);
+        _root ??= NewRoot();
+        var creature = CommonFactory.CreateCreature(Battle, roleId, 0, CreateType.Team, at, _root.Transform, level);
         var config = creature is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(creature.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)
         {
+            if (creature is not null) Battle.Remove(creature);
             GameEntry.LogError(LogCategory.Actor, "team hero {0} has no role rows; it is not placed", roleId);
             return null;
         }
-        _root ??= NewRoot();
-        host.Transform.SetParent(_root.Transform, true);
         var priority = leader ? LeaderPriority : Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority);
         var agent = new ActorNavAgent(host, creature.Radius * 0.6f, priority);
         var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition);
         actor.Warp(at);
         var aiType = leader ? 1 : config.AIType;
         var ai = _aiWorld;
-        var entity = new HeroEntity(creature, actor, new HeroFigure(host.Transform, config.AnimName), aiType, () => BehaviorBuilder.Build(aiType, actor, ai));
+        var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
+        var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure;
+        if (figure is null)
+        {
+            GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
+            figure = new HeroFigure(host.Transform, config.AnimName);
+        }
+        var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead };
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
+        Updates.Add(entity);
         if (leader && Captain is null)
         {
             Captain = entity;
@@ -138,7 +181,6 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>A member whose role names no reborn delay gets up after this many seconds.</summary>
     public const float DefaultReviveSeconds = 8f;
 
-    private readonly Dictionary<int, double> _reviveAt = new();
     private double _teamDeadAt = -1;
 
     /// <summary>Opens the defeat screen; the form system's unless set.</summary>
@@ -150,39 +192,22 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (!_byUid.TryGetValue(c.Uid, out var hero) || !ReferenceEquals(hero.Creature, c) || Battle is null) return;
         hero.Figure.SetLying(true);
         hero.Actor.Agent.StopMove();
+        // A fallen member's revive is its entity's (see OnHeroDead); a fallen leader ends the team.
         if (hero.IsLeader) _teamDeadAt = Battle.Time + TeamDeadDelay;
-        else
-        {
-            var seconds = DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId, log: false)?.RebornSeconds ?? 0;
-            _reviveAt[c.Uid] = Battle.Time + (seconds > 0 ? seconds : DefaultReviveSeconds);
-        }
     }
 
-    /// <summary>The team's deaths: fallen members get up after their delay, a fallen leader opens the defeat screen.</summary>
+    /// <summary>A fallen leader opens the defeat screen after its delay.</summary>
     private void TickDeaths()
     {
-        if (Battle is null) return;
-        var now = Battle.Time;
-        if (_teamDeadAt >= 0 && now >= _teamDeadAt)
-        {
-            _teamDeadAt = -1;
-            OpenTeamDead();
-        }
-        if (_reviveAt.Count == 0) return;
-        foreach (var (uid, at) in _reviveAt.ToList())
-            if (now >= at && _byUid.TryGetValue(uid, out var hero))
-            {
-                _reviveAt.Remove(uid);
-                if (!IsTeamDead) Revive(hero);
-            }
+        if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
+        _teamDeadAt = -1;
+        OpenTeamDead();
     }
 
-    private void Revive(HeroEntity hero)
+    private static void Revive(HeroEntity hero)
     {
-        if (Battle is null || hero.Creature.IsAlive) return;
-        Battle.Revive(hero.Creature);
-        hero.Figure.SetLying(false);
-        _reviveAt.Remove(hero.Uid);
+        if (hero.Creature.IsAlive) return;
+        hero.Revive();
     }
 
     /// <summary>
@@ -207,9 +232,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Builds.Tick();
         TickDeaths();
         var dt = Engine.Timing.Time.DeltaTime;
-        var paused = WorldManager.Current?.PauseAI ?? false;
-        for (var i = 0; i < _members.Count; i++) _members[i].LateTick(dt);
-        for (var i = 0; i < _members.Count; i++) _members[i].TickAI(paused);
+        Updates.Tick(dt);
         if (Battle is null) return;
         Battle.CameraPoint = LeaderPosition();
         _battleTime += dt;
@@ -231,12 +254,31 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public void OnWorldExit(WorldData data) => ClearTeam();
 
+    /// <summary>
+    /// A member comes back after its role's reborn delay. The leader's death is the team's wipe, whose handling
+    /// (the revive screen) is not built: the leader stays down.
+    /// </summary>
+    private void OnHeroDead(HeroEntity hero)
+    {
+        if (hero.IsLeader || IsTeamDead) return;
+        var delay = DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId, log: false)?.RebornSeconds ?? 0;
+        hero.ReviveAfter(delay > 0 ? delay : DefaultReviveSeconds);
+    }
+
+    /// <summary>A destroyed hero leaves the team; a lost captain is not replaced here.</summary>
+    private void Forget(int uid)
+    {
+        if (!_byUid.Remove(uid, out var hero)) return;
+        _members.Remove(hero);
+        if (ReferenceEquals(Captain, hero)) Captain = null;
+    }
+
     public void ClearTeam()
     {
         Builds.Clear();
-        _reviveAt.Clear();
         _teamDeadAt = -1;
-        foreach (var m in _members) Battle?.Remove(m.Creature);
+        foreach (var m in _members) Entities.Remove(m.Uid, m);
+        Updates.Clear();
         _members.Clear();
         _byUid.Clear();
         Captain = null;

@@ -25,6 +25,9 @@ public sealed class WorldData
     /// <summary>Unit uid → the tile that holds it back until unlocked.</summary>
     public IReadOnlyDictionary<int, string> TileLocks => _tileLocks;
 
+    /// <summary>The map's world entities by uid (filled by the systems' update lists, emptied on map exit).</summary>
+    public Entity.WorldEntityTable Entities { get; } = new();
+
     public Transform? RootMap => CurrentScene?.RootMap;
     public Transform? RootEntities => CurrentScene?.RootEntities;
 
@@ -83,6 +86,7 @@ public sealed class WorldData
     public void Clear()
     {
         IsReady = false;
+        Entities.Clear();
         Tiles.Clear();
         _tileLocks.Clear();
     }

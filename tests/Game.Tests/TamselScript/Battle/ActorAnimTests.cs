@@ -22,11 +22,11 @@ public class ActorAnimTests
             Animator = actor.AddComponent<Animator>();
             AnimEvents = actor.AddComponent<ActorAnimEventComponent>();
             Anim = actor.AddComponent<ActorAnimCompoent>();
-            var idle = new AnimationClip { Name = "hero_idle_01", Length = 1f, Loop = true };
+            var idle = new AnimationClip { Name = "Knight_idle_01", Length = 1f, Loop = true };
             Anim.firstClips.Add(idle);
             Anim.firstClips.Add(new AnimationClip
             {
-                Name = "hero_attack",
+                Name = "Knight_attack",
                 Length = 1f,
                 Events =
                 {
@@ -36,8 +36,8 @@ public class ActorAnimTests
                 },
             });
             Anim.firstClips.Add(new AnimationClip { Name = "hero_tiny", Length = 0.05f });
-            Anim.firstClips.Add(new AnimationClip { Name = "hero_run_fast", Length = 0.5f, Loop = true });
-            Anim.firstClips.Add(new AnimationClip { Name = "hero_run", Length = 0.5f, Loop = true });
+            Anim.firstClips.Add(new AnimationClip { Name = "Knight_run_fast", Length = 0.5f, Loop = true });
+            Anim.firstClips.Add(new AnimationClip { Name = "Knight_run", Length = 0.5f, Loop = true });
             Anim.defaultClip = idle;
             Anim.BuildGraph(Animator);
         }
@@ -58,9 +58,9 @@ public class ActorAnimTests
     }
 
     [Theory]
-    [InlineData("hero_attack", 1f, 1f)]
-    [InlineData("hero_attack", 2f, 0.5f)]
-    [InlineData("hero_attack", 0f, 10f)]      // a stopped speed plays at 0.1
+    [InlineData("Knight_attack", 1f, 1f)]
+    [InlineData("Knight_attack", 2f, 0.5f)]
+    [InlineData("Knight_attack", 0f, 10f)]      // a stopped speed plays at 0.1
     [InlineData("hero_tiny", 1f, 0.1f)]       // never shorter than 0.1 s
     public void Play_answers_the_clip_length_over_the_speed(string clip, float speed, float expected)
     {
@@ -72,11 +72,11 @@ public class ActorAnimTests
 
     [Theory]
     // clip, caller loop, steps of 0.1 s, completions expected
-    [InlineData("hero_attack", false, 11, 1)]
-    [InlineData("hero_attack", false, 9, 0)]
-    [InlineData("hero_attack", true, 30, 1)]     // the clip does not loop itself: ends once
-    [InlineData("hero_idle_01", false, 30, 1)]   // a looping clip played once ends once
-    [InlineData("hero_idle_01", true, 30, 0)]    // a looping clip played looping never ends
+    [InlineData("Knight_attack", false, 11, 1)]
+    [InlineData("Knight_attack", false, 9, 0)]
+    [InlineData("Knight_attack", true, 30, 1)]     // the clip does not loop itself: ends once
+    [InlineData("Knight_idle_01", false, 30, 1)]   // a looping clip played once ends once
+    [InlineData("Knight_idle_01", true, 30, 0)]    // a looping clip played looping never ends
     public void The_countdown_calls_the_end_callback_once_unless_both_loop(string clip, bool loop, int steps, int completions)
     {
         using var f = new Fixture();
@@ -92,11 +92,11 @@ public class ActorAnimTests
     {
         using var f = new Fixture();
         var done = 0;
-        f.Anim.Play("hero_attack", false, 1f, () => done++, null);
+        f.Anim.Play("Knight_attack", false, 1f, () => done++, null);
         int? failed = null;
         Assert.Equal(0f, f.Anim.Play("hero_dance", false, 1f, () => done += 10, code => failed = code));
         Assert.Equal(-1, failed);
-        Assert.Equal("hero_attack", f.Anim.CurrentName);
+        Assert.Equal("Knight_attack", f.Anim.CurrentName);
         for (var i = 0; i < 11; i++) f.Anim.Tick(0.1f);
         Assert.Equal(1, done);
     }
@@ -107,8 +107,8 @@ public class ActorAnimTests
         using var f = new Fixture();
         f.Anim.SceneObject.SetActive(false);
         var calls = 0;
-        Assert.Equal(0f, f.Anim.Play("hero_attack", false, 1f, () => calls++, _ => calls++));
-        Assert.Equal("hero_idle_01", f.Anim.CurrentName);
+        Assert.Equal(0f, f.Anim.Play("Knight_attack", false, 1f, () => calls++, _ => calls++));
+        Assert.Equal("Knight_idle_01", f.Anim.CurrentName);
         for (var i = 0; i < 20; i++) f.Anim.Tick(0.1f);
         Assert.Equal(0, calls);
     }
@@ -118,7 +118,7 @@ public class ActorAnimTests
     {
         using var f = new Fixture();
         var done = 0;
-        f.Anim.Play("hero_attack", false, 1f, () => done++, null);
+        f.Anim.Play("Knight_attack", false, 1f, () => done++, null);
         f.Anim.Tick(0.4f);
         GameEntry.PauseEventProperty.Value = true;
         f.Anim.Tick(5f);
@@ -133,13 +133,13 @@ public class ActorAnimTests
     public void The_default_clip_plays_looping_and_play_containing_takes_the_first_registered_match()
     {
         using var f = new Fixture();
-        Assert.Equal("hero_idle_01", f.Anim.CurrentName);
+        Assert.Equal("Knight_idle_01", f.Anim.CurrentName);
         Assert.True(f.Anim.IsLooping);
         f.Anim.PlayContaining("run", true);
-        Assert.Equal("hero_run_fast", f.Anim.CurrentName);
-        Assert.Equal(f.Anim.Clips!["hero_run_fast"].inputIndex, f.Anim.CurrentIndex);
+        Assert.Equal("Knight_run_fast", f.Anim.CurrentName);
+        Assert.Equal(f.Anim.Clips!["Knight_run_fast"].inputIndex, f.Anim.CurrentIndex);
         f.Anim.PlayContaining("swim", true);
-        Assert.Equal("hero_run_fast", f.Anim.CurrentName);
+        Assert.Equal("Knight_run_fast", f.Anim.CurrentName);
         Assert.Equal(1, f.WeightedInputs());
     }
 
@@ -150,7 +150,7 @@ public class ActorAnimTests
         var log = new List<string>();
         f.AnimEvents.onBullet = () => log.Add("bullet@" + f.Anim.Graph!.Mixer.GetInput(1)!.Time.ToString("0.0"));
         f.AnimEvents.SetReachAction(() => log.Add("reach"));
-        f.Anim.Play("hero_attack", false, 1f, null, null);
+        f.Anim.Play("Knight_attack", false, 1f, null, null);
         f.Host.Step(30);   // half a second at 1/60 s
         Assert.Equal(2, log.Count);
         Assert.Equal("reach", log[1]);
@@ -163,9 +163,9 @@ public class ActorAnimTests
     public void An_event_without_a_bound_action_does_nothing()
     {
         using var f = new Fixture();
-        f.Anim.Play("hero_attack", false, 1f, null, null);
+        f.Anim.Play("Knight_attack", false, 1f, null, null);
         f.Host.Step(90);
-        Assert.Equal("hero_attack", f.Anim.CurrentName);
+        Assert.Equal("Knight_attack", f.Anim.CurrentName);
     }
 
     [Fact]
@@ -173,10 +173,10 @@ public class ActorAnimTests
     {
         using var f = new Fixture();
         var old = f.Anim.Graph!;
-        f.Anim.firstClips.Add(new AnimationClip { Name = "hero_attack", Length = 9f });
+        f.Anim.firstClips.Add(new AnimationClip { Name = "Knight_attack", Length = 9f });
         f.Anim.BuildGraph(f.Animator);
         Assert.False(old.IsValid);
         Assert.Equal(5, f.Anim.Clips!.Count);
-        Assert.Equal(1f, f.Anim.Play("hero_attack", false, 1f, null, null));
+        Assert.Equal(1f, f.Anim.Play("Knight_attack", false, 1f, null, null));
     }
 }

@@ -49,9 +49,9 @@ public class ActorRenderTests : IDisposable
             Child(root.Transform, "foot", new Vector3(0f, -0.1f, 0f));
             flip.SceneObject.AddComponent<Animator>();
             var anim = root.AddComponent<ActorAnimCompoent>();
-            var idle = new AnimationClip { Name = "hero_idle_01", Length = 1f, Loop = true };
+            var idle = new AnimationClip { Name = "Knight_idle_01", Length = 1f, Loop = true };
             anim.firstClips.Add(idle);
-            anim.firstClips.Add(new AnimationClip { Name = "hero_attack", Length = 1f });
+            anim.firstClips.Add(new AnimationClip { Name = "Knight_attack", Length = 1f });
             anim.defaultClip = idle;
         }
         if (withColors) root.AddComponent<Colors>();
@@ -95,7 +95,7 @@ public class ActorRenderTests : IDisposable
         Assert.Equal(new Vector2(0.2f, 0.2f), box.Size);
         Assert.Equal(new Vector3(2f, 2f, 0f), root.Transform.LocalScale);
         Assert.Equal(new Vector3(0f, -0.1f, 0f), render.flipTransform!.LocalPosition);
-        Assert.Equal("hero_idle_01", render.animComp!.CurrentName);
+        Assert.Equal("Knight_idle_01", render.animComp!.CurrentName);
         // A second life keeps the box and the flip child; the box follows the new size.
         render.flipTransform.LocalPosition = Vector3.Zero;
         render.Init(CreateType.Monster, 0.5f);
@@ -233,7 +233,7 @@ public class ActorRenderTests : IDisposable
         var (render, _) = Knight();
         render.Init(CreateType.Team, 0.3f);
         render.SetOwnerUid(42);
-        Assert.Equal(1f / speed, render.PlayAnim("hero_attack", false, null, null, mode), 4);
+        Assert.Equal(1f / speed, render.PlayAnim("Knight_attack", false, null, null, mode), 4);
         Assert.Equal(speed, render.animComp!.Mixer!.Speed, 4);
     }
 
@@ -243,7 +243,7 @@ public class ActorRenderTests : IDisposable
         var (render, _) = Knight(withParts: false);
         render.Init(CreateType.Team, 0.3f);
         var failed = 0;
-        Assert.Equal(0f, render.PlayAnim("hero_attack", false, () => failed = 99, code => failed = code, AnimSpeedMode.None));
+        Assert.Equal(0f, render.PlayAnim("Knight_attack", false, () => failed = 99, code => failed = code, AnimSpeedMode.None));
         Assert.Equal(-1, failed);
         render.PauseAnim();
         render.SetAnimActive(1f);

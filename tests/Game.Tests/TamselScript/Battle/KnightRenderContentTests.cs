@@ -37,9 +37,9 @@ public class KnightRenderContentTests : IDisposable
         Assert.NotNull(render.HandRenderer);
         foreach (var anchor in new[] { render.TopPosition, render.FootPosition, render.HigherPosition })
             Assert.NotEqual(render.SelfPosition, anchor);
-        Assert.Equal(["hero_idle_01", "hero_run", "hero_attack"], render.animComp!.Clips!.Keys);
+        Assert.Equal(["Knight_idle_01", "Knight_run", "Knight_attack"], render.animComp!.Clips!.Keys);
         Assert.NotNull(render.animEventComp);
-        Assert.True(render.PlayAnim("hero_attack", false, null, null, AnimSpeedMode.SlowMode) > 0f);
+        Assert.True(render.PlayAnim("Knight_attack", false, null, null, AnimSpeedMode.SlowMode) > 0f);
         // The dress finds its slots in the same tree.
         var dress = knight.GetComponent<ActorDressComp>()!;
         dress.Init(1, 1001);

@@ -79,7 +79,7 @@ public sealed class DevActorShow : Behaviour
             h.Dress.Dress(ItemType.Axe, EquipSlot.None, DevSource.Axe);
             h.Dress.Dress(ItemType.Equip, EquipSlot.Clothes, DevSource.Leather);
             h.Dress.SwitchTool(ItemType.Axe);
-            h.Render.PlayAnim("hero_run", true, null, null, AnimSpeedMode.None);
+            h.Render.PlayAnim("Knight_run", true, null, null, AnimSpeedMode.None);
         });
         _fighter = Make("attack", new Vector3(-0.8f, -2.71f, 0f), h =>
         {
@@ -101,7 +101,7 @@ public sealed class DevActorShow : Behaviour
 
     private void Attack(Hero h)
     {
-        var time = h.Render.PlayAnim("hero_attack", false, () => Attack(h), code => h.Title = "no attack clip (" + code + ")", AnimSpeedMode.None);
+        var time = h.Render.PlayAnim("Knight_attack", false, () => Attack(h), code => h.Title = "no attack clip (" + code + ")", AnimSpeedMode.None);
         if (time <= 0f) h.Label.Text = h.Title;
     }
 

@@ -23,6 +23,8 @@ public class FormJoystickTouch : UIFormBase, IJoystickTouch, IPointerDownHandler
 
     private readonly OnActionHandler _onDirector;
     private readonly OnActionHandler _onPause;
+    private readonly OnActionHandler _onHideOnBlack;
+    private readonly OnActionHandler _onGuideText;
     private RectTransform? _handle;
     private Engine.Objects.SceneObject? _worldClick;
 
@@ -30,6 +32,9 @@ public class FormJoystickTouch : UIFormBase, IJoystickTouch, IPointerDownHandler
     {
         _onDirector = data => { if (data is bool on) SetDirectorMode(on); };
         _onPause = data => { if (data is float s) Pause(s); };
+        // The full-screen dialogue's black bars hide the stick (true shows it again).
+        _onHideOnBlack = data => { if (data is bool show && FormCanvas is { } canvas) canvas.Enabled = show; };
+        _onGuideText = static data => { if (data is bool visible) SetNewGuideTextVisible(visible); };
     }
 
     public static FormJoystickTouch? Instance { get; private set; }
@@ -59,12 +64,16 @@ public class FormJoystickTouch : UIFormBase, IJoystickTouch, IPointerDownHandler
         State.ActivatedAxis = activatedAxis;
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.PlayDirectorMode, _onDirector);
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.PauseJoyStickWithMoments, _onPause);
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.HideOnBlack, _onHideOnBlack);
+        GameEntry.Event?.AddListener(GameEventId.Dialog_GuanBiXinShouWenZi, _onGuideText);
     }
 
     public override void OnHidden()
     {
         GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.PlayDirectorMode, _onDirector);
         GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.PauseJoyStickWithMoments, _onPause);
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.HideOnBlack, _onHideOnBlack);
+        GameEntry.Event?.RemoveListener(GameEventId.Dialog_GuanBiXinShouWenZi, _onGuideText);
         base.OnHidden();
     }
 

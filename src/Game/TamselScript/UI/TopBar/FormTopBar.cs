@@ -20,6 +20,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnTrade;
     [Serialized] public UIAnimButton? btnDungeon;
     [Serialized] public UIAnimButton? btnHero;
+    [Serialized] public UIAnimButton? btnDoggy;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -47,6 +48,8 @@ public class FormTopBar : UIFormBase
             if (feature == FeatureSwitch.EnableDailyTask) ShowIfUnlocked(btnDailyTask, progress, feature);
         });
     }
+
+    public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);
 
     public override void OnDestroyed()
     {

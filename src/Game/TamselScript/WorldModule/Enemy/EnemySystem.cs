@@ -137,15 +137,15 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
         var row = Role(pid);
         if (row is null) return null;
         if (level <= 0) level = Math.Max(1, row.Level);
-        var creature = battle.Spawn(CreateType.Monster, pid, level, at, uid: uid, startNow: false);
+        _root ??= NewRoot();
+        var creature = CommonFactory.CreateCreature(battle, pid, uid, CreateType.Monster, at, _root.Transform, level);
         var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)
         {
+            if (creature is not null) battle.Remove(creature);
             GameEntry.LogError(LogCategory.Actor, "monster {0} has no role rows; it is not placed", pid);
             return null;
         }
-        _root ??= NewRoot();
-        host.Transform.SetParent(_root.Transform, true);
         var agent = new ActorNavAgent(host, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
         EnemyLogic? entity = null;
         var area = spawner?.AreaId ?? AreaOf(new Vector3(at, 0));

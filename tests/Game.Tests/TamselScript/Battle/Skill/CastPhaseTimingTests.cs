@@ -9,7 +9,7 @@ public class CastPhaseTimingTests
     private static BattleClipLibrary SilentClips()
     {
         var clips = new BattleClipLibrary();
-        foreach (var (name, length) in new[] { ("hero_attack", 0.6f), ("keep", 0.3f), ("back", 0.5f) })
+        foreach (var (name, length) in new[] { ("Knight_attack", 0.6f), ("keep", 0.3f), ("back", 0.5f) })
             clips.Add(new BattleClip { Name = name, Length = length });
         return clips;
     }
@@ -109,7 +109,7 @@ public class CastPhaseTimingTests
     public void A_dash_moves_the_caster_onto_its_target_with_the_dash_buff(float time, float distance, float seconds)
     {
         var skill = Rows.Skill(10001, attackTime: 0.3f);
-        skill.DisplacementAnim = "hero_attack";
+        skill.DisplacementAnim = "Knight_attack";
         skill.DisplacementTime = time;
         var f = new BattleFixture(tables: BattleFixture.Tables(skill, Rows.Params(10001, SkillTypeCode.Attack, distance: 5f)), clips: SilentClips());
         using (f)

@@ -64,7 +64,7 @@ public class ScriptedCastTests
     public void Without_a_reach_event_the_hit_lands_when_the_attack_time_is_over()
     {
         var clips = new BattleClipLibrary();
-        clips.Add(new BattleClip { Name = "hero_attack", Length = 0.6f });
+        clips.Add(new BattleClip { Name = "Knight_attack", Length = 0.6f });
         using var f = new BattleFixture(clips: clips);
         var w = f.World;
         var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);

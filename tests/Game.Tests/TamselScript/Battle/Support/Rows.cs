@@ -5,7 +5,7 @@ namespace Game.Tests.TamselScript.Battle.Support;
 /// <summary>Table rows for the cases of a test.</summary>
 internal static class Rows
 {
-    public static Sys_SkillEntity Skill(int id, string attackAnim = "hero_attack", float attackTime = 0.5f, string keepAnim = "", float keepTime = 0f,
+    public static Sys_SkillEntity Skill(int id, string attackAnim = "Knight_attack", float attackTime = 0.5f, string keepAnim = "", float keepTime = 0f,
         string hitAnim = "", float hitTime = 0f) => new()
     {
         Id = id, NameId = 810001, AttackAnim = attackAnim, AttackAnimCount = 1, AttackTime = attackTime, KeepAnim = keepAnim, KeepTime = keepTime,

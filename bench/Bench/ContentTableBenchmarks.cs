@@ -13,7 +13,8 @@ namespace Bench;
 [MemoryDiagnoser]
 public class ContentTableBenchmarks
 {
-    [Params(100)]
+    // 1: the shipped tables as they are (per-table costs show); 100: their rows a hundred times over.
+    [Params(1, 100)]
     public int Scale;
 
     private Dictionary<string, byte[]> _files = null!;

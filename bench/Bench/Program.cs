@@ -15,7 +15,8 @@ namespace Bench;
 /// "world-alloc" counts what navigation and physics queries allocate once warm (see WorldEngineBenchmarks);
 /// "world-start [--window] [--rounds N]" times the boot to the first map and a map switch (see WorldStartHarness);
 /// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot);
-/// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness).
+/// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness);
+/// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench).
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "team-crowd") return TeamCrowdHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-fight") return MonsterFightHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "world-alloc") return WorldEngineBenchmarks.CheckAllocations();
+        if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
 
         var config = DefaultConfig.Instance
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))

@@ -60,7 +60,17 @@ public static class ContentBuild
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(stamp));
-            return doc.RootElement.GetProperty("inputs").GetString() == InputsHash(contentDir);
+            // Same files, sizes and times as at the build: nothing changed, no need to read every byte.
+            var now = ListingHash(contentDir);
+            if (doc.RootElement.TryGetProperty("listing", out var listing) && listing.GetString() == now) return true;
+            var inputs = doc.RootElement.GetProperty("inputs").GetString();
+            if (inputs != InputsHash(contentDir)) return false;
+            // Touched but not changed (a checkout): keep the new fingerprint so the next start is quick again.
+            var version = doc.RootElement.TryGetProperty("version", out var v) ? v.GetString() : null;
+            doc.Dispose();
+            try { File.WriteAllText(stamp, new JsonObject { ["inputs"] = inputs, ["listing"] = now, ["version"] = version }.ToJsonString()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return true;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { return false; }
     }
@@ -136,7 +146,7 @@ public static class ContentBuild
         WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
         foreach (var (relative, data) in builtin) WriteIfChanged(outDir, relative, data, result);
         RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
-        WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
+        WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["listing"] = ListingHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
         return result;
     }
 
@@ -176,6 +186,12 @@ public static class ContentBuild
                 continue;
             }
             assets.Add(new PendingAsset(b.Name, entry, data, refs, shown));
+            // A dungeon map's wave areas ship beside it in the binary form the dungeon scene reads.
+            if (IsMapFile(entry.Path) && TamselScript.WorldModule.MapFileReader.Read(data, out _) is { WaveAreas.Count: > 0 } map)
+            {
+                var waves = new BundleAssetEntry { Path = TamselScript.WorldModule.MapFile.WaveAreasPath(entry.Path), Kind = KindOf(".bytes") };
+                assets.Add(new PendingAsset(b.Name, waves, TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write(map.WaveAreas), [], shown));
+            }
         }
     }
 
@@ -383,6 +399,22 @@ public static class ContentBuild
     }
 
     /// <summary>A digest of every source file and of the tools that read them (the table classes included).</summary>
+    /// <summary>The sources' names, sizes and write times and the tools' builds: a quick fingerprint of the inputs.</summary>
+    private static string ListingHash(string contentDir)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in new DirectoryInfo(contentDir).EnumerateFiles("*", SearchOption.AllDirectories).OrderBy(f => Path.GetRelativePath(contentDir, f.FullName), StringComparer.Ordinal))
+            sha.AppendData(Encoding.UTF8.GetBytes($"{Path.GetRelativePath(contentDir, file.FullName).Replace('\\', '/')}\n{file.Length}\n{file.LastWriteTimeUtc.Ticks}\n"));
+        AppendTools(sha);
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
+
+    private static void AppendTools(IncrementalHash sha)
+    {
+        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly })
+            sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+    }
+
     private static string InputsHash(string contentDir)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -391,8 +423,7 @@ public static class ContentBuild
             sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(contentDir, file).Replace('\\', '/') + "\n"));
             sha.AppendData(File.ReadAllBytes(file));
         }
-        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly })
-            sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+        AppendTools(sha);
         return Convert.ToHexString(sha.GetHashAndReset());
     }
 }

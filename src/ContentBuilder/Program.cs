@@ -1,8 +1,9 @@
 namespace ContentBuilder;
 
 /// <summary>
-/// Builds the shipped content: <c>ContentBuilder &lt;content dir&gt; &lt;out dir&gt;</c>. With <c>--check</c> it only
-/// tells whether the output is up to date (exit code 0) or stale (1).
+/// Builds the shipped content: <c>ContentBuilder &lt;content dir&gt; &lt;out dir&gt;</c>. With <c>--check</c> it builds
+/// nothing: it runs the content checks (text contrast, every language in the string table), failing (exit code 1)
+/// on any error, and says whether the output is up to date.
 /// </summary>
 public static class Program
 {
@@ -23,9 +24,12 @@ public static class Program
         }
         if (check)
         {
-            var fresh = ContentBuild.IsUpToDate(content, output);
-            Console.WriteLine(fresh ? "content is up to date" : "content is stale");
-            return fresh ? 0 : 1;
+            var (errors, notes) = ContentChecks.Run(content);
+            foreach (var n in notes) Console.WriteLine("note: " + n);
+            foreach (var e in errors) Console.Error.WriteLine("error: " + e);
+            Console.WriteLine(ContentBuild.IsUpToDate(content, output) ? "content is up to date" : "content is stale");
+            Console.WriteLine(errors.Count == 0 ? "content checks passed" : $"content checks failed with {errors.Count} error(s)");
+            return errors.Count == 0 ? 0 : 1;
         }
         var result = ContentBuild.Build(content, output);
         foreach (var e in result.Errors) Console.Error.WriteLine("error: " + e);

@@ -20,10 +20,11 @@ internal sealed class DesktopOptions
           --server URL       use the game server at URL instead of starting the local one
           --content-update   run the content-server update at start (developer option)
           --scene-group-test developer test of the scene groups: F5 switches groups, a click plays the UI sound
+          --autoplay         developer play-through: the hub, the dungeon entrance, a normal level, its result, back
           --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
           --scene PATH       start a developer scene of the content folder instead of the boot scene
-                             (ui/DevHub.scene.json: the form system's hub; build the content first)
-          --window WxH       the window's size in pixels (default 540x960)
+                             (ui/DevHub.scene.json: the form system's hub)
+          --window WxH       the window's size in pixels (default: the size the last run ended with, else 540x960)
           --help             show this text
         """;
 
@@ -37,11 +38,15 @@ internal sealed class DesktopOptions
     public bool ContentUpdate { get; private init; }
     public bool Console { get; private init; }
     public bool SceneGroupTest { get; private init; }
+    /// <summary>Developer play-through of the normal dungeon; it quits when over.</summary>
+    public bool AutoPlay { get; private init; }
     public bool ShowHelp { get; private init; }
     /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
     public string? ScenePath { get; private init; }
     public int WindowWidth { get; private init; } = 540;
     public int WindowHeight { get; private init; } = 960;
+    /// <summary>True when --window named the size; otherwise the size the window had when the last run ended is used.</summary>
+    public bool WindowSizeGiven { get; private init; }
 
     /// <summary>Reads the options; throws <see cref="OptionException"/> on anything it cannot use.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -49,7 +54,7 @@ internal sealed class DesktopOptions
         int? frames = null;
         string? screenshot = null, dataDir = null, server = null, scene = null;
         int width = 540, height = 960;
-        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false;
+        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false;
         var seen = new HashSet<string>();
 
         for (var i = 0; i < args.Count; i++)
@@ -99,6 +104,7 @@ internal sealed class DesktopOptions
                     if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) || width < 64 || height < 64)
                         throw new OptionException("--window needs a size such as 540x960 (at least 64x64).");
+                    sizeGiven = true;
                     break;
                 case "--content-update":
                     Flag(name, inline);
@@ -107,6 +113,10 @@ internal sealed class DesktopOptions
                 case "--scene-group-test":
                     Flag(name, inline);
                     sceneGroupTest = true;
+                    break;
+                case "--autoplay":
+                    Flag(name, inline);
+                    autoPlay = true;
                     break;
                 case "--console":
                     Flag(name, inline);
@@ -138,26 +148,33 @@ internal sealed class DesktopOptions
             ContentUpdate = contentUpdate,
             Console = console,
             SceneGroupTest = sceneGroupTest,
+            AutoPlay = autoPlay,
             ShowHelp = help,
             ScenePath = scene,
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = sizeGiven,
         };
     }
 
     /// <summary>Host settings for these options, with the shipped fonts under <paramref name="contentPath"/>.</summary>
-    public HostOptions ToHostOptions(string contentPath, string versionName, int versionCode) => new()
+    public HostOptions ToHostOptions(string contentPath, string versionName, int versionCode)
     {
-        ContentPath = contentPath,
-        PersistentDataPath = DataDir ?? AppPaths.DefaultPersistentDataPath(),
-        MaxFrames = Frames,
-        WindowWidth = WindowWidth,
-        WindowHeight = WindowHeight,
-        ScreenshotPath = ScreenshotPath,
-        FontFiles = DesktopFonts.Files(contentPath),
-        VersionName = versionName,
-        VersionCode = versionCode,
-    };
+        var dataPath = DataDir ?? AppPaths.DefaultPersistentDataPath();
+        var (width, height) = WindowSizeGiven ? (WindowWidth, WindowHeight) : WindowSizeMemory.Read(dataPath) ?? (WindowWidth, WindowHeight);
+        return new HostOptions
+        {
+            ContentPath = contentPath,
+            PersistentDataPath = dataPath,
+            MaxFrames = Frames,
+            WindowWidth = width,
+            WindowHeight = height,
+            ScreenshotPath = ScreenshotPath,
+            FontFiles = DesktopFonts.Files(contentPath),
+            VersionName = versionName,
+            VersionCode = versionCode,
+        };
+    }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
     {

@@ -19,6 +19,9 @@ internal sealed class GameLaunch : IDisposable
 
     public string ServerUrl => _server.BaseUrl;
 
+    /// <summary>The developer play-through when it was asked for.</summary>
+    public TamselFramework.DungeonAutoPlay? AutoPlay { get; private set; }
+
     /// <summary>Starts the game on <paramref name="host"/>; null when the boot scene could not be loaded.</summary>
     public static GameLaunch? Start(DesktopOptions options, GameHost host)
     {
@@ -33,6 +36,7 @@ internal sealed class GameLaunch : IDisposable
         }
         if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
         if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
+        if (options.AutoPlay) launch.AutoPlay = TamselFramework.DungeonAutoPlay.Attach(options.Frames > 0 ? options.Frames : TamselFramework.DungeonAutoPlay.DefaultFrameBudget);
         return launch;
     }
 

@@ -10,6 +10,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
+    /// <summary>The play-through stopped at a step the game cannot do yet.</summary>
+    public const int ExitAutoPlayBlocked = 3;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -45,6 +47,7 @@ public static class Program
             using var launch = GameLaunch.Start(options, host);
             if (launch is null) return ExitFailed;
             host.Run();
+            if (!options.Headless) WindowSizeMemory.Write(hostOptions.PersistentDataPath, host.Graphics.Width, host.Graphics.Height);
             // Saves sent while quitting reach the server before it stops.
             global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
 
@@ -52,6 +55,16 @@ public static class Program
             {
                 stderr.WriteLine($"Error: no screenshot was written to {options.ScreenshotPath}.");
                 return ExitFailed;
+            }
+            if (launch.AutoPlay is { } play)
+            {
+                stdout.WriteLine($"autoplay: {play.Outcome}: {play.Reason}");
+                return play.Outcome switch
+                {
+                    global::TamselFramework.DungeonAutoPlay.Result.Done => ExitOk,
+                    global::TamselFramework.DungeonAutoPlay.Result.Blocked => ExitAutoPlayBlocked,
+                    _ => ExitFailed,
+                };
             }
             return ExitOk;
         }

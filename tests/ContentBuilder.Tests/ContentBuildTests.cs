@@ -88,6 +88,25 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_source_touched_but_not_changed_leaves_the_output_up_to_date_and_the_next_check_quick()
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "out");
+        Assert.True(ContentBuild.Build(content, output).Succeeded);
+        var table = Path.Combine(content, "tables", "Sys_Res.tsv");
+        File.SetLastWriteTimeUtc(table, File.GetLastWriteTimeUtc(table).AddMinutes(5));
+        var stampBefore = File.ReadAllText(Path.Combine(output, ContentBuild.StampFile));
+
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+        // The stamp took the new fingerprint; the inputs it records are the same.
+        var stampAfter = File.ReadAllText(Path.Combine(output, ContentBuild.StampFile));
+        Assert.NotEqual(stampBefore, stampAfter);
+        Assert.Equal(System.Text.Json.JsonDocument.Parse(stampBefore).RootElement.GetProperty("inputs").GetString(),
+            System.Text.Json.JsonDocument.Parse(stampAfter).RootElement.GetProperty("inputs").GetString());
+        Assert.True(ContentBuild.IsUpToDate(content, output));
+    }
+
+    [Fact]
     public void A_second_build_changes_nothing_and_a_changed_table_rebuilds_only_what_depends_on_it()
     {
         var content = CopyOfContent();
@@ -204,7 +223,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         { "\"uid\": 3310011", "maps/map_331.json: $.units.enemies[1].uid: uid 3310010 is used twice" },
         { "\"configId\": 2002101", "maps/map_331.json: $.units.enemies[4].configId: 2002199 has no row in its table" },
-        { "\"format\": 1", "maps/map_331.json: $.format: format 7 is not known; this build reads format 1" },
+        { "\"format\": 2", "maps/map_331.json: $.format: format 7 is not known; this build reads formats 1 to 2" },
     };
 
     [Theory]

@@ -64,6 +64,10 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
             host.Step(1);
             Thread.Sleep(1);
         }
+        // After the login the game-server requests carry it.
+        var header = Main.PlatformServices.CrashReport!.InstallationIdHeader;
+        Assert.True(host.StepUntil(() => GameEntry.NetData!.Http.CommonHeaders.ContainsKey(header), 600));
+        Assert.Equal(crash.InstallationId, GameEntry.NetData!.Http.CommonHeaders[header]);
 
         var unwired = SeamAudit.FindUnwired();
         foreach (var (seam, reason) in GameWiring.Pending) output.WriteLine($"pending: {seam} ({reason})");

@@ -118,7 +118,8 @@ def form_popup():
 
 HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
        ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
-       ("btnTrade", "icon_trade.png", 20220, "None")]
+       ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
+       ("btnHero", "icon_heroes.png", 20221, "None")]
 
 
 def hub_button(id, icon, text_id, kind, y):
@@ -135,13 +136,17 @@ def top_bar():
     path = os.path.join(FORMS, "FormTopBar.template")
     with open(path, encoding="utf-8") as f:
         tree = json.load(f)
-    tree["children"] = [c for c in tree["children"] if c.get("name") != "HubEntries"]
-    # A row along the bottom right, low enough for any window; a hidden (locked) entry leaves no gap.
+    tree["children"] = [c for c in tree["children"] if not c.get("name", "").startswith("HubEntries")]
+    # Rows along the bottom right, low enough for any window and no wider than the 720-wide canvas (five entries
+    # a row); a hidden (locked) entry leaves no gap.
     row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 12, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
-    entries = node("HubEntries", [rect((1, 0), pivot=(1, 0), pos=(-14, 16), size=(620, 112)), row],
-                   [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB])
-    tree["children"].insert(1, entries)
+    per_row = 5
+    for r in range(0, len(HUB), per_row):
+        name = "HubEntries" if r == 0 else "HubEntries" + str(r // per_row + 1)
+        entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + (r // per_row) * 124), size=(692, 112)), row],
+                       [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB[r:r + per_row]])
+        tree["children"].insert(1 + r // per_row, entries)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")
     fields = comp.setdefault("fields", {})
     for id, _, _, _ in HUB:

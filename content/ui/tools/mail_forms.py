@@ -8,7 +8,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,
                           BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
 
-RED = "#c84b4bff"
+RED = "#c13b3bff"
 ROW = "#2b3d63ff"
 
 

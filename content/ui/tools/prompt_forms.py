@@ -9,7 +9,7 @@ SPRITES = "Assets/Game/Download0/UI/Sprites/"
 
 BG, PANEL, HEADER, GOLD = "#152036ff", "#1f2d4dff", "#22345aff", "#f2b134ff"
 TEXT, SOFT = "#f5f0e1ff", "#a9b8d0ff"
-GREEN, BLUE, TEAL, GREY = "#3fa45bff", "#3d7bd9ff", "#2f9e9bff", "#5b6b85ff"
+GREEN, BLUE, TEAL, GREY = "#2f7a43ff", "#2868cbff", "#237774ff", "#5b6b85ff"
 
 
 def rect(amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5), pos=(0, 0), size=(100, 100)):

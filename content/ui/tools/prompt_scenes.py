@@ -36,7 +36,7 @@ def ground():
         parts += [shape(f"LampPost{i}", (x, -0.75), "Rectangle", (0.08, 0.5), "#4a3a2aff", 9),
                   circle(f"Lamp{i}", (x, -0.45), 0.11, "#ffd56bff", 10)]
     # The team at the camp: the knight with an archer and a mage behind.
-    for name, (x, y), body in (("Knight", (0, -0.75), "#3d7bd9ff"), ("Archer", (-0.45, -1.2), "#3fa45bff"), ("Mage", (0.45, -1.2), "#8a5ad9ff")):
+    for name, (x, y), body in (("Knight", (0, -0.75), "#2868cbff"), ("Archer", (-0.45, -1.2), "#2f7a43ff"), ("Mage", (0.45, -1.2), "#8a5ad9ff")):
         parts += [circle(name + "Shadow", (x, y - 0.2), 0.22, "#00000040", 10), circle(name, (x, y), 0.2, body, 11),
                   circle(name + "Head", (x, y + 0.24), 0.13, "#f2d2a9ff", 12)]
     for i, (x, y) in enumerate([(-1.0, 1.7), (-0.45, 2.35)]):

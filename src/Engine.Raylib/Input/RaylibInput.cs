@@ -10,19 +10,24 @@ public sealed class RaylibInput : IInputBackend
 {
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
+    private readonly ShortPressLatch[] _latches = [new(), new(), new()];
 
     public void Poll(InputState state)
     {
         ApplyCursor(state);
         for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, RL.IsKeyDown(KeyTable.ToRaylib(k)));
-        state.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        state.SetMouseButton(MouseButton.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        state.SetMouseButton(MouseButton.Middle, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        MouseClickCounter.Install();
+        SetButton(state, MouseButton.Left, Raylib_cs.MouseButton.Left, 0);
+        SetButton(state, MouseButton.Right, Raylib_cs.MouseButton.Right, 1);
+        SetButton(state, MouseButton.Middle, Raylib_cs.MouseButton.Middle, 2);
         state.SetMousePosition(RL.GetMousePosition());
         state.MouseWheel = RL.GetMouseWheelMove();
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) state.AddTypedChar(c);
     }
+
+    private void SetButton(InputState state, MouseButton button, Raylib_cs.MouseButton raylibButton, int index) =>
+        state.SetMouseButton(button, _latches[index].Next(RL.IsMouseButtonDown(raylibButton), MouseClickCounter.TakePresses(index)));
 
     // The game asks through Cursor; the window only changes when the request does.
     private void ApplyCursor(InputState state)

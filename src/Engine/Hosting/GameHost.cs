@@ -95,7 +95,11 @@ public abstract class GameHost : IDisposable
         Runtime.Rendering.Render();
         Runtime.EndFrame();
         FramesRun++;
+        // The start-up benchmark reads this line.
+        if (FramesRun == 1) EngineLog.Info(FirstFrameMessage);
     }
+
+    public const string FirstFrameMessage = "First frame drawn.";
 
     /// <summary>Runs frames until the application quits or the frame limit of the options is reached.</summary>
     public void Run()

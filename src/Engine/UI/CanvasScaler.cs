@@ -31,6 +31,7 @@ public sealed class CanvasScaler : Behaviour
     [Serialized] private float m_MatchWidthOrHeight;
     [Serialized] private bool m_MatchByAspect;
     [Serialized] private float m_TabletAspectThreshold = 1.4f;
+    [Serialized] private float m_MaxAspect;
 
     public CanvasScaleMode UIScaleMode { get => m_UIScaleMode; set => m_UIScaleMode = value; }
     /// <summary>Scale used in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
@@ -41,6 +42,19 @@ public sealed class CanvasScaler : Behaviour
     public float MatchWidthOrHeight { get => m_MatchWidthOrHeight; set => m_MatchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
     public bool MatchByAspect { get => m_MatchByAspect; set => m_MatchByAspect = value; }
     public float TabletAspectThreshold { get => m_TabletAspectThreshold; set => m_TabletAspectThreshold = value; }
+    /// <summary>
+    /// The widest canvas, width over height (0: any). A wider window shows the canvas centred at this shape with
+    /// bars beside it, so a portrait layout never spreads across a landscape window.
+    /// </summary>
+    public float MaxAspect { get => m_MaxAspect; set => m_MaxAspect = value; }
+
+    /// <summary>The part of a screen the canvas covers: the whole screen, or a centred box no wider than <see cref="MaxAspect"/>.</summary>
+    public (int Width, int Height) ViewportSize(int screenWidth, int screenHeight)
+    {
+        if (!(m_MaxAspect > 0f) || screenHeight <= 0) return (screenWidth, screenHeight);
+        var widest = (int)MathF.Round(screenHeight * m_MaxAspect);
+        return (Math.Min(screenWidth, Math.Max(1, widest)), screenHeight);
+    }
 
     /// <summary>The screen size the scale was last computed for.</summary>
     public Vector2 LastScreenSize { get; private set; }

@@ -106,14 +106,16 @@ public sealed class UISystem : IScreenOverlay
     {
         if (c.Transform is not RectTransform rt || w <= 0 || h <= 0) return;
         var scaler = c._scaler is { } s && s.IsActiveAndEnabled ? s : null;
-        scaler?.NoteScreen(w, h);
-        var scale = scaler?.ComputeScale(w, h) ?? 1f;
+        // The canvas covers its viewport, centred on the screen; hit tests use the same rects, so input maps through.
+        var (vw, vh) = scaler?.ViewportSize(w, h) ?? (w, h);
+        scaler?.NoteScreen(vw, vh);
+        var scale = scaler?.ComputeScale(vw, vh) ?? 1f;
         if (!(scale > 0f) || !float.IsFinite(scale)) scale = 1f;
         c.ScaleFactor = scale;
         var ls = rt.LocalScale;
         if (ls.X != scale || ls.Y != scale || ls.Z != 1f) rt.LocalScale = new Vector3(scale, scale, 1f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(w / scale, h / scale);
+        rt.SizeDelta = new Vector2(vw / scale, vh / scale);
         var centre = new Vector3(w / 2f, h / 2f, 0f);
         if (rt.Parent is null) rt.AnchoredPosition = new Vector2(centre.X, centre.Y);
         else if (rt.Position != centre) rt.Position = centre;

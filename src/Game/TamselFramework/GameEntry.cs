@@ -100,10 +100,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>The world: maps, their loading and the cameras.</summary>
     public static TamselScript.WorldModule.WorldManager? World { get; private set; }
 
-    /// <summary>Seconds the waiting form stays up after the player confirms a network retry.</summary>
-    public const float RetryWaitSeconds = 2f;
-
-    private static readonly CompositeDisposable s_networkWatch = new();
+    public static TamselScript.DungeonService.DungeonService? Dungeon { get; private set; }
 
     public static bool IsQuiet { get; set; }
 
@@ -190,7 +187,7 @@ public sealed class GameEntry : Behaviour
         ItemEvent!.Init();
         Procedure!.Init(Fsm!);
         UI!.Init();
-        WatchNetworkErrors();
+        NetworkErrorPrompts.Watch();
         Data!.LoadSettings();
         Logger!.Init();
         Logger.AttachToEngineLog();
@@ -258,53 +255,9 @@ public sealed class GameEntry : Behaviour
         GameServices.ShowFormattedTips = static (id, argument) => UIExtension.ShowFormattedTips(id, argument);
     }
 
-    /// <summary>
-    /// Follows the HTTP layer for the life of the app: a restart code ends the app after its prompt, and a
-    /// request that waits for the player gets the network-error prompt, whose confirmation shows the waiting
-    /// form for 2 s and sends it again. Screens answer through the hooks of <see cref="NetDataManager.UI"/>.
-    /// </summary>
-    private static void WatchNetworkErrors()
-    {
-        s_networkWatch.Clear();
-        var http = HttpNetworkSystem.Instance;
-        http.RestartCode.Where(static code => code > 0).Subscribe(OnNetworkErrorCode).AddTo(s_networkWatch);
-        http.FailedRetryCount.Where(static count => count > 0)
-            .Subscribe(static _ => EngineLog.Info("====>> 累计重试失败的request太多了， 当然客户端通讯已经炸了")).AddTo(s_networkWatch);
-        http.RetryRequest.Where(static r => r is not null).Subscribe(r => AskRetry(http, r!)).AddTo(s_networkWatch);
-    }
-
-    private static void OnNetworkErrorCode(int code)
-    {
-        if (NetworkConst.IsRestartCode(code)) RestartApp(code);
-    }
-
     public static void RestartApp(int code) => ServerRestartPrompt.RestartApp(code);
     public static void ShowNetworkWaitTips() => ServerRestartPrompt.ShowNetworkWaitTips();
     public static void OnNeedFullGameData(object? argument) => ServerRestartPrompt.OnNeedFullGameData(argument);
-
-    private static void AskRetry(HttpNetworkSystem http, HTTPRequest request)
-    {
-        MainEntry.HideSplash();
-        var ui = NetData?.UI;
-        void Resend()
-        {
-            FakeServer.Instance.SetWaitNetwork(false);
-            Time?.CreateDelayAction(RetryWaitSeconds, static () => FakeServer.Instance.SetWaitNetwork(true), unscaled: true);
-            http.Retry(request);
-        }
-        if (ui?.retryHook is null)
-        {
-            // No dialog to ask with: the request goes again by itself after the waiting time.
-            EngineLog.Warning($"A request to {request.Uri()?.AbsolutePath} failed; it is sent again in {RetryWaitSeconds:0} s.");
-            if (Time is { } time) time.CreateDelayAction(RetryWaitSeconds, Resend, unscaled: true);
-            else Resend();
-            return;
-        }
-        ui.ShowRetry(0, ui.Localize("The network is not answering."), true, confirmed =>
-        {
-            if (confirmed) Resend();
-        });
-    }
 
     private IDisposable? _pauseSubscription;
 
@@ -345,8 +298,8 @@ public sealed class GameEntry : Behaviour
         _battleServicesCreated = true;
         DataTable = new DataTableManager(Resource!);
         DataTable.Init();
-        // BuffDataService, PassiveSkillService, ActorEffectPoolService, CommonFactory.Init and DungeonService go here,
-        // with the battle code.
+        // BuffDataService, PassiveSkillService, ActorEffectPoolService and CommonFactory.Init go here, with the battle code.
+        Dungeon ??= GameWiring.CreateDungeonService();
         TrueRandomPool.Request();
         EnsureAdModule();
     }
@@ -373,7 +326,8 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         InputEvent?.LateTick();
-        // Actor effect pools, dungeon runs
+        // Actor effect pools
+        Dungeon?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
 
@@ -465,6 +419,8 @@ public sealed class GameEntry : Behaviour
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
         World = null;
+        Dungeon?.Dispose();
+        Dungeon = null;
     }
 
     /// <summary>The ad module on a copy of the bullet group's object under the root (a plain object without one).</summary>

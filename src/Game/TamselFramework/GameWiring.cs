@@ -18,16 +18,16 @@ public static class GameWiring
     /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["EquipWorld.Current"] = World,
-        ["ItemServices.World"] = World,
+        ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
+        ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
         ["NumbersWorld.Current"] = World,
         ["UIDieList.World"] = World,
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
-        ["WorldStores.MapDataMgr.ChangeLeaderByMapId"] = "needs the team on the map (WorldManager)",
-        ["WorldStores.TaskMgr.Missions"] = "the mission service comes with the world",
-        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the dungeon service (battle services) is not built yet",
+        ["WorldStores.TaskMgr.Missions"] = Missions,
+        ["OrderMgr.IsMainlineReached"] = Missions,
+        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
+        ["SceneCtrlDungeon.Monsters"] = "creatures on the map (the monster system) are not built yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
-        ["FormBloom.BloomCamera"] = "the camera manager comes with the world",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
@@ -35,7 +35,8 @@ public static class GameWiring
         ["RentBoard.PostNotice"] = Leases,
     };
 
-    private const string World = "the world (WorldManager and its map) is not built yet";
+    private const string World = "the monsters on the map are not built yet";
+    private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
@@ -49,6 +50,7 @@ public static class GameWiring
         ConnectWorldStores(WorldStores.Instance);
         ConnectAds();
         ConnectTeam(GameEntry.World!);
+        GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
     }
 
     /// <summary>Entering a map builds its walkable surface, then places the team on it, then its monsters.</summary>
@@ -58,6 +60,17 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
+        TamselScript.UI.FormBloom.BloomCamera = world.Camera;
+    }
+
+    /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
+    public static TamselScript.DungeonService.DungeonService CreateDungeonService()
+    {
+        var service = new TamselScript.DungeonService.DungeonService(new TamselScript.DungeonService.WorldDungeonTeleport(GameEntry.World!),
+            new TamselScript.DungeonService.BagDungeonItems(GameEntry.Item!), new TamselScript.DungeonService.FormDungeonScreens(GameEntry.UI!),
+            GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData, new Random());
+        service.Init();
+        return service;
     }
 
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>
@@ -83,6 +96,14 @@ public static class GameWiring
         // A tool or test that follows the forms itself sets its own before the root starts.
         ProcedureGame.OpenForm ??= name => ui.OpenFormByName(name);
         AdButton.DispatchNoParam = key => GameEntry.Event?.CommonEvent.DispatchNoParam(key);
+        // The network layers ask the player with the server-error dialog (a tool or test that answers itself sets
+        // its own before the root starts). Before the tables and forms exist there is no dialog: the request goes
+        // again after the waiting time.
+        GameEntry.NetData!.UI.retryHook ??= static (code, _, _, answer) =>
+        {
+            if (UIExtension.ShowServerErrorTips(code, () => answer(true)) is null)
+                MainThread.After(NetworkErrorPrompts.RetryWaitSeconds, () => answer(true));
+        };
     }
 
     private static void ConnectInput()
@@ -113,6 +134,7 @@ public static class GameWiring
     {
         var users = UserMgr.Instance;
         stores.MapDataMgr.HasHero = uid => users.TryGetHero(uid, out _);
+        stores.MapDataMgr.ChangeLeaderByMapId = users.ChangeLeaderByMapId;
         stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
         stores.TaskMgr.Analytics = GameEntry.Analytics;
         stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;
@@ -120,6 +142,7 @@ public static class GameWiring
         var privileges = PrivilegeMgr.Instance;
         privileges.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
         privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
-        GameEntry.Pool!.IsMapReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+        // The trade orders listen to the common bus from the start, and check the gold box while a map is up.
+        TamselScript.Trade.OrderMgr.Instance.IsWorldReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
     }
 }

@@ -50,6 +50,28 @@ public class RectTransformTests
         AssertRect([0, 0, w, h], ui.Root.WorldBounds);
     }
 
+    [Theory]
+    // width, height, expected box { xMin, yMin, width, height } in pixels, expected canvas width
+    [InlineData(1280, 720, new float[] { 370, 0, 540, 720 }, 960f)]   // landscape: pillarboxed at 3:4, height matched
+    [InlineData(768, 1024, new float[] { 0, 0, 768, 1024 }, 960f)]    // as wide as allowed: the whole window
+    [InlineData(540, 960, new float[] { 0, 0, 540, 960 }, 720f)]
+    public void A_window_wider_than_the_widest_canvas_shows_it_boxed_in_the_middle(int w, int h, float[] box, float canvasW)
+    {
+        using var ui = new UITestScene(w, h);
+        ui.Scaler.MaxAspect = 0.75f;
+        ui.Scaler.MatchWidthOrHeight = 1f;
+        var corner = ui.Node("CloseButton", size: new Vector2(80, 80));
+        corner.AnchorMin = corner.AnchorMax = Vector2.One;
+        corner.Pivot = Vector2.One;
+        ui.Step();
+
+        AssertRect(box, ui.Root.WorldBounds);
+        Assert.Equal(canvasW, ui.Root.Width, 1);
+        // A top-right control stays inside the window, where a hit test finds it.
+        var b = corner.WorldBounds;
+        Assert.True(b.X + b.Width <= w + 0.01f && b.Y + b.Height <= h + 0.01f);
+    }
+
     [Fact]
     public void Resizing_the_window_re_adapts_anchored_and_stretched_nodes()
     {

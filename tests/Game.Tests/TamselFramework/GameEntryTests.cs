@@ -74,6 +74,50 @@ public class GameEntryTests
     }
 
     [Fact]
+    public void A_toggle_handler_presses_and_releases_its_virtual_button_through_the_roots_input()
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        ProcedurePreload.LoginTask = _ => { };
+        BootScene.Load();
+        host.Step(2);
+        GameEntry.Input!.UseTouchInput(true);
+        var obj = new Engine.Objects.SceneObject("toggle");
+        var toggle = obj.AddComponent<Engine.UI.Toggle>();
+        obj.AddComponent<global::TamselScript.UI.ToggleHandler>().AxisName = nameof(InputAxisName.BuyTower);
+        host.Step(1);
+
+        toggle.IsOn = true;
+        Assert.True(GameEntry.Input.GetVirtualButton(InputAxisName.BuyTower)!.Pressed);
+        toggle.IsOn = false;
+        Assert.False(GameEntry.Input.GetVirtualButton(InputAxisName.BuyTower)!.Pressed);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Once_the_game_runs_an_opened_form_is_reported_with_the_parameters_the_content_names()
+    {
+        using var host = new TestHost();
+        var analytics = new Analytics();
+        PlatformSdks.Analytics = analytics;
+        ProcedurePreload.LoginTask = done => done();
+        ProcedurePreload.WorldTask = done => done();
+        BootScene.Load();
+        Assert.True(host.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game));
+        Assert.True(GameEntry.Analytics!.IsReporting);
+        // The game constants are loaded as the Game procedure starts.
+        Assert.NotNull(GameEntry.Const!.Battle);
+        Assert.NotNull(GameEntry.Const.Parameter);
+        Assert.NotNull(GameEntry.Const.Map);
+        Assert.Equal([(int)global::TamselScript.AnalyticsModule.AnalyticsProperty.UI_ID],
+            GameEntry.Analytics.ParamIdsOf(global::TamselScript.AnalyticsModule.AnalyticsEvent.OPEN_UI_FORM));
+
+        GameEntry.UI!.OpenFormOfType<global::TamselScript.UI.FormSetting>();
+        host.Step(2);
+        Assert.Contains(analytics.Events, e => e.StartsWith("open_ui_form:ui_id=", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Check_version_goes_on_when_the_reconciliation_is_done()
     {
         using var log = new LogCapture();

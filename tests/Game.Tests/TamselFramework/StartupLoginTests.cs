@@ -170,7 +170,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
         .OfType<System.Text.Json.Nodes.JsonObject>().Select(global::TamselScript.Equip.RoleEquipData.ReadEid);
 
     [Fact]
-    public async Task A_login_while_the_server_is_down_is_sent_again_until_it_answers()
+    public async Task A_login_while_the_server_is_down_asks_the_player_and_is_sent_again_once_confirmed()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -178,11 +178,14 @@ public sealed class StartupLoginTests : IAsyncLifetime
         l.Stop();
         using var log = new LogCapture();
         Boot($"http://127.0.0.1:{port}");
-        RunUntil(() => log.Lines.Any(line => line.StartsWith("A request to /usr/login failed; it is sent again")));
+        global::TamselScript.UI.FormChoosenTips_Network? Dialog() =>
+            GameEntry.UI?.GetForm<global::TamselScript.UI.FormChoosenTips_Network>(nameof(global::TamselScript.UI.FormChoosenTips_Network)) is { } f && f.IsActive() ? f : null;
+        RunUntil(() => Dialog() is not null);
         Assert.True(AtTheLoginStep());
         Assert.False(GameEntry.NetData!.Login.IsLogin.CurrentValue);
 
         _server = await StartServer(port);
+        Dialog()!.MiddleButton!.OnClick.Invoke();
         RunUntil(PastTheLoginStep);
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
     }

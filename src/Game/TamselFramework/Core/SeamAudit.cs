@@ -26,9 +26,13 @@ public static class SeamAudit
             foreach (var (name, value, optional) in StaticSlots(type))
                 Check(found, name, value, optional);
         }
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var (ownerName, owner) in instances ?? ServiceOwners())
+        {
+            if (!seen.Add(owner)) continue;
             foreach (var (name, value, optional) in InstanceSlots(owner))
                 Check(found, ownerName + "." + name, value, optional);
+        }
         found.Sort(static (a, b) => string.CompareOrdinal(a.Seam, b.Seam));
         return found;
     }
@@ -46,7 +50,15 @@ public static class SeamAudit
         foreach (var p in typeof(TamselScript.Data.WorldStores).GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.GetValue(stores) is { } store && p.Name != nameof(TamselScript.Data.WorldStores.Hub))
                 yield return ("WorldStores." + p.Name, store);
-        yield return ("PrivilegeMgr", TamselScript.Data.PrivilegeMgr.Instance);
+        yield return ("NetDataManager.UI", TamselScript.Data.NetDataManager.Instance.UI);
+        // The lazy singletons made so far (read from their backing field, so the check makes none).
+        foreach (var type in typeof(SeamAudit).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            var field = type.GetField("s_instance", BindingFlags.NonPublic | BindingFlags.Static);
+            if (field?.FieldType == type && field.GetValue(null) is { } single && type != typeof(TamselScript.Data.WorldStores))
+                yield return (Name(type), single);
+        }
     }
 
     private static bool IsSlotType(Type t) => typeof(Delegate).IsAssignableFrom(t) || t.IsInterface;
@@ -74,6 +86,11 @@ public static class SeamAudit
             // A service handed in at construction (a read-only slot) may still be a stand-in; only a settable slot may be empty.
             var settable = p.SetMethod is { IsPublic: true } && !p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Any(static m => m.Name == "IsExternalInit");
             yield return (p.Name, p.GetValue(owner), !settable || p.IsDefined(typeof(OptionalSeamAttribute)));
+        }
+        foreach (var f in owner.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!IsSlotType(f.FieldType) || f.IsInitOnly) continue;
+            yield return (f.Name, f.GetValue(owner), f.IsDefined(typeof(OptionalSeamAttribute)));
         }
     }
 

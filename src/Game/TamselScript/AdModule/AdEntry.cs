@@ -37,8 +37,9 @@ public sealed class AdEntry : IAdExchange
             return;
         }
         _waiting[configId] = [onRecord];
+        // A refused or failed fetch answers the waiting offers with none, so a later ask sends again.
         _hub.Request(GetCommand, new JsonObject { ["items"] = new JsonArray(configId) }, (_, _, answer) => OnRecords(answer),
-            (_, _, _) => { }, RetryPolicy.AutoRetry);
+            (_, _, _) => OnRecords(null), RetryPolicy.AutoRetry);
     }
 
     private void OnRecords(JsonObject? answer)

@@ -11,7 +11,7 @@ namespace TamselScript.CameraModule;
 /// deactivates the old one; the brain on the scene camera blends from one to the other. The follow camera
 /// ("VCameraFollow", live after <see cref="Init"/>) follows the world's camera anchor.
 /// </summary>
-public sealed class CameraManager : IWorldEnter
+public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
 {
     public const string VCameraFollow = "VCameraFollow";
     public const string VCameraFree = "VCameraFree";
@@ -38,6 +38,7 @@ public sealed class CameraManager : IWorldEnter
     public Camera? MainCamera { get; private set; }
     public Camera? UICamera { get; private set; }
     public Camera? TeamCamera { get; private set; }
+    public Camera? BloomCamera { get; private set; }
     public CameraBrain? Brain { get; private set; }
     public VirtualCamera? CurrentCamera { get; private set; }
     public VirtualCamera FollowCamera => GetCamera(VCameraFollow);
@@ -51,7 +52,9 @@ public sealed class CameraManager : IWorldEnter
     {
         MainCamera = mainCamera;
         UICamera = uiCamera;
+        // The bloom camera draws only once a view shows its texture.
         if (bloomCamera is not null) bloomCamera.Enabled = false;
+        BloomCamera = bloomCamera;
         TeamCamera = teamCamera;
         // The world is drawn by the scene camera when it draws; until then by the boot scene's main camera.
         SceneCamera = sceneCamera is { Enabled: true } ? sceneCamera : Camera.Main;
@@ -118,6 +121,24 @@ public sealed class CameraManager : IWorldEnter
         follow.Follow = _world.CamFollow?.CameraAnchor;
         follow.ForcePosition(new Vector3(start, follow.FollowOffset.Z));
         follow.SnapToTarget();
+    }
+
+    /// <summary>
+    /// The bloom camera's texture, made on the first ask at half the screen's resolution (as a bloom target
+    /// usually is); the camera then draws into it each frame. None without a bloom camera or a device that
+    /// draws into textures.
+    /// </summary>
+    public ITexture? TargetTexture
+    {
+        get
+        {
+            var camera = BloomCamera;
+            if (camera is null || !EngineObject.IsAlive(camera)) return null;
+            if (camera.TargetTexture is null && Engine.EngineRuntime.Current.Rendering.Device is { } device and IRenderTargetDevice targets)
+                camera.TargetTexture = targets.CreateRenderTexture(Math.Max(1, device.Width / 2), Math.Max(1, device.Height / 2));
+            if (camera.TargetTexture is not null) camera.Enabled = true;
+            return camera.TargetTexture;
+        }
     }
 
     public void Clear() { }

@@ -7,7 +7,7 @@ namespace TamselScript.Role;
 /// A hero (or the pet dog) on the map: its creature in the map battle, its navigation agent, its tree for its
 /// role's AI type and its drawn body. The team ticks it: the tree, then (after the navigation step) its place.
 /// </summary>
-public sealed class HeroEntity
+public sealed class HeroEntity : UI.IToolPoseLeader
 {
     public HeroEntity(Creature creature, CreatureAIActor actor, HeroFigure figure, int aiType, Func<BehaviorTree?> buildTree)
     {
@@ -43,4 +43,18 @@ public sealed class HeroEntity
     }
 
     public void SetPosition(Vector2 point) => Actor.Warp(point);
+
+    public void StopCast() => Creature.World.Casting.StopCast(Uid);
+
+    public void PlayToolPose()
+    {
+        Figure.ShowTools(false);
+        Creature.Body?.PlayAnim(UI.UIExtension.ToolPoseClip, true, null, null, AnimSpeedMode.None);
+    }
+
+    public void BackToIdle()
+    {
+        Figure.ShowTools(true);
+        Creature.ChangeState(ActionState.Idle);
+    }
 }

@@ -14,6 +14,7 @@ namespace TamselScript.Role;
 public sealed class HeroFigure
 {
     private readonly List<(ShapeRenderer Shape, int Offset)> _parts = new();
+    private readonly List<ShapeRenderer> _tools = new();
     private readonly Transform _flip;
     private float _phase;
 
@@ -50,6 +51,21 @@ public sealed class HeroFigure
 
     private void Add(ShapeRenderer shape, int offset) => _parts.Add((shape, offset));
 
+    private void AddTool(ShapeRenderer shape, int offset)
+    {
+        Add(shape, offset);
+        _tools.Add(shape);
+    }
+
+    /// <summary>Whether the role's tool (sword, bow, staff) is in its hands.</summary>
+    public bool ToolsShown { get; private set; } = true;
+
+    public void ShowTools(bool shown)
+    {
+        ToolsShown = shown;
+        foreach (var tool in _tools) tool.Enabled = shown;
+    }
+
     private void BuildHero(string role)
     {
         var (cloth, trim) = role switch
@@ -68,17 +84,17 @@ public sealed class HeroFigure
         {
             case "Archer":
                 Add(LandArt.Circle(_flip, "Hood", new Vector2(0, 0.68f), 0.15f, LandArt.Shade(cloth, 0.8f), 5), 5);
-                Add(LandArt.Rect(_flip, "Bow", new Vector2(0.2f, 0.38f), new Vector2(0.04f, 0.42f), trim, 6), 6);
+                AddTool(LandArt.Rect(_flip, "Bow", new Vector2(0.2f, 0.38f), new Vector2(0.04f, 0.42f), trim, 6), 6);
                 break;
             case "Mage":
                 Add(LandArt.Rect(_flip, "Hat", new Vector2(0, 0.8f), new Vector2(0.2f, 0.16f), cloth, 5), 5);
-                Add(LandArt.Rect(_flip, "Staff", new Vector2(0.2f, 0.4f), new Vector2(0.04f, 0.56f), new Color(120, 84, 50), 6), 6);
-                Add(LandArt.Circle(_flip, "Orb", new Vector2(0.2f, 0.7f), 0.06f, trim, 7), 7);
+                AddTool(LandArt.Rect(_flip, "Staff", new Vector2(0.2f, 0.4f), new Vector2(0.04f, 0.56f), new Color(120, 84, 50), 6), 6);
+                AddTool(LandArt.Circle(_flip, "Orb", new Vector2(0.2f, 0.7f), 0.06f, trim, 7), 7);
                 break;
             default:
                 Add(LandArt.Rect(_flip, "Helmet", new Vector2(0, 0.7f), new Vector2(0.3f, 0.1f), LandArt.Shade(cloth, 0.8f), 5), 5);
-                Add(LandArt.Rect(_flip, "Sword", new Vector2(0.21f, 0.42f), new Vector2(0.05f, 0.36f), new Color(220, 225, 235), 6), 6);
-                Add(LandArt.Rect(_flip, "Hilt", new Vector2(0.21f, 0.26f), new Vector2(0.12f, 0.04f), trim, 7), 7);
+                AddTool(LandArt.Rect(_flip, "Sword", new Vector2(0.21f, 0.42f), new Vector2(0.05f, 0.36f), new Color(220, 225, 235), 6), 6);
+                AddTool(LandArt.Rect(_flip, "Hilt", new Vector2(0.21f, 0.26f), new Vector2(0.12f, 0.04f), trim, 7), 7);
                 break;
         }
     }

@@ -1,5 +1,7 @@
+using R3;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.ItemModule;
 
 namespace TamselScript.Role;
 
@@ -71,6 +73,75 @@ public static class HeroManager
         var key = Tables?.RedDot_Check?.GetHeroUpgradeNodeKey(hero.Uid) ?? "Hero." + hero.Uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         HeroServices.Systems.QueueRedDotCount(key, hero.CanUpgrade ? 1 : 0);
     }
+
+    /// <summary>Tip text of an upgrade the player cannot pay for.</summary>
+    public const int CannotPayTipId = 104;
+
+    private static readonly Subject<HeroData> s_upgraded = new();
+
+    /// <summary>Every hero whose level an upgrade raised, after the server was told.</summary>
+    public static Observable<HeroData> HeroUpgraded => s_upgraded;
+
+    /// <summary>
+    /// The cost of the levels from <paramref name="fromLevel"/> up to <paramref name="toLevel"/> inclusive (the
+    /// row of <paramref name="fromLevel"/> alone when it is not below): the first cost item of the hero's
+    /// quality, its counts summed. False when a row or its cost entry is missing.
+    /// </summary>
+    public static bool UpgradeCost(int configId, int fromLevel, int toLevel, out int itemId, out int count)
+    {
+        (itemId, count) = (0, 0);
+        var quality = Tables?.Proto_Role?.Get(configId, log: false)?.Quality ?? 0;
+        var levels = Tables?.Sys_AttendantUpgrade;
+        for (var level = fromLevel; level <= Math.Max(fromLevel, toLevel); level++)
+        {
+            if (levels?.Get(level, log: false)?.UpgradeCostMap.GetValueOrDefault(quality) is not { Count: > 0 } items) return false;
+            var (id, n) = items.First();
+            (itemId, count) = (id, count + n);
+        }
+        return itemId != 0;
+    }
+
+    /// <summary>The highest level the player can pay for in full from the hero's level (its level when none).</summary>
+    public static int AutoUpgradeTarget(HeroData hero)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        var target = hero.Level;
+        while (target < HeroData.MaxLevel && CheckUpgrade(hero, target + 1) == HeroUpgradeResult.Success) target++;
+        return target;
+    }
+
+    /// <summary>
+    /// Pays for and takes the levels up to the target in one "hero/update". A check that fails tells the player
+    /// (too few fragments or cost items) and changes nothing.
+    /// </summary>
+    public static bool UpgradeHero(UserMgr users, HeroData hero, int targetLevel)
+    {
+        ArgumentNullException.ThrowIfNull(users);
+        ArgumentNullException.ThrowIfNull(hero);
+        var result = CheckUpgrade(hero, targetLevel);
+        switch (result)
+        {
+            case HeroUpgradeResult.LackCostItem or HeroUpgradeResult.LackFragments:
+                GameServicesTip(CannotPayTipId);
+                return false;
+            case HeroUpgradeResult.LevelInvalid:
+                GameEntry.LogError(LogCategory.UI, "HeroManager UpgradeHero targetLevel => {0}, Invalid !!", targetLevel);
+                return false;
+            case not HeroUpgradeResult.Success:
+                return false;
+        }
+        if (!UpgradeCost(hero.ConfigId, hero.Level, targetLevel - 1, out var itemId, out var count)) return false;
+        if (!ItemTools.TryCostItem(itemId, count)) return false;
+        hero.Level = targetLevel;
+        if (hero.ConfigId != users.LeaderConfigId) hero.Level = HeroData.ClampLevel(hero.Level);
+        hero.ResetSkillLevels();
+        hero.UpdateNumbers();
+        users.UpgradeHero(hero);
+        s_upgraded.OnNext(hero);
+        return true;
+    }
+
+    private static void GameServicesTip(int id) => TamselScript.AnalyticsModule.GameServices.ShowFormattedTips(id, "");
 
     /// <summary>The leader follows the player's level (without the hero level cap); a level at or below its own changes nothing.</summary>
     public static void RaiseLeaderLevel(UserMgr users, int level)

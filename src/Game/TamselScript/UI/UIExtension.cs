@@ -270,6 +270,9 @@ public static class UIExtension
         return form;
     }
 
+    /// <summary>The tip that a tool is needed, with the leader's pose when asked (see <see cref="ToolNeededTip"/>).</summary>
+    public static void ShowToolNeededTip(int toolItemId, bool playPose, int mode) => ToolNeededTip.Game.Show(toolItemId, playPose, mode);
+
     /// <summary>Switches the canvas of the top bar (open or pooled); nothing when it does not exist.</summary>
     public static void SetTopBarVisible(bool visible)
     {
@@ -278,6 +281,9 @@ public static class UIExtension
     }
 
     // ---- Animation and geometry ----
+
+    /// <summary>Plays the named clip on the object's clip animation, when it has one.</summary>
+    public static void PlayAnimation(SceneObject? obj, string clipName) => obj?.GetComponent<Engine.Animation.ClipAnimation>()?.Play(clipName);
 
     public static void PlayAnimatorState(SceneObject? obj, string state) => obj?.GetComponent<UIAnimator>()?.Play(state);
 

@@ -16,10 +16,14 @@ namespace TamselScript.WorldModule;
 public static class MapNavBuilder
 {
     public const string RootName = "NavMeshRoot";
-    /// <summary>Seconds after which a build that has not finished is logged and the map entered without it.</summary>
+    /// <summary>
+    /// Real seconds after which a build that has not finished is logged and the map entered without it. The build
+    /// runs on a worker thread, so game time (which a fixed-step host can run far ahead of the wall clock) says
+    /// nothing about whether it is stuck.
+    /// </summary>
     public const float WatchdogSeconds = 30f;
 
-    public static IEnumerator Build(WorldData data, MapFile? file, int mapId, Func<float> deltaTime)
+    public static IEnumerator Build(WorldData data, MapFile? file, int mapId)
     {
         if (data.NavMeshRoot is null || !EngineObject.IsAlive(data.NavMeshRoot))
         {
@@ -54,11 +58,10 @@ public static class MapNavBuilder
         foreach (var o in file!.Obstacles)
             surface.AddObstacle(o.IsCircle ? NavShape.Circle(origin + o.Position, o.Radius) : NavShape.Box(origin + o.Position, o.Size));
         var build = surface.BuildAsync();
-        var waited = 0f;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!build.IsDone)
         {
-            waited += deltaTime();
-            if (waited > WatchdogSeconds)
+            if (waited.Elapsed.TotalSeconds > WatchdogSeconds)
             {
                 GameEntry.LogError(LogCategory.World, "map {0}: the navigation surface was not built after {1} s; the map is entered without it", mapId, WatchdogSeconds);
                 yield break;

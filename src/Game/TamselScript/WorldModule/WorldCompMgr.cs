@@ -33,6 +33,9 @@ public sealed class WorldCompMgr
         return comp;
     }
 
+    /// <summary>The component of type T when it was created.</summary>
+    public T? Find<T>() where T : class, IWorldComp => _byType.GetValueOrDefault(typeof(T)) as T;
+
     public void Tick(WorldData data)
     {
         for (var i = 0; i < _update.Count; i++) _update[i].OnWorldUpdate(data);

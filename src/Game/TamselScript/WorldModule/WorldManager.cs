@@ -282,6 +282,9 @@ public sealed class WorldManager : IWorldMap
         DirectorMode.Current.TouchInputEnabled.Value = !playing;
     }
 
+    /// <summary>The team's leader on the map; none before the team is placed.</summary>
+    public Role.HeroEntity? Captain => Comps.Find<Role.TeamEntry>()?.Captain;
+
     /// <summary>The world position of the leader, or of the camera's target while there is none.</summary>
     public Vector2 LeaderPosition => CamFollow?.TargetPosition ?? Vector2.Zero;
 }

@@ -14,6 +14,10 @@ namespace Server.Modules.Ranking;
 /// Higher scores first; on a tie the score stored earlier keeps the higher place (rivals count as first).
 /// The authored rivals of <see cref="ServerSettings.RankingRivals"/> stand in every list so a young server's
 /// podium is not empty.
+/// The dungeon lists also take "ranking/query" {"ranking_list_type"} (the id of this week's list and the week
+/// index, {"ranking_list_id", "dun_weekly_index"}), "ranking/getself" {"ranking_list_type"} ({"player_ranking"}
+/// as a JSON text of {"score", "ranking"}) and "ranking/update" {"ranking_list_type", "ranking_list_score",
+/// "ranking_list_id"}, which keeps the week's best score and refuses an id that is not this week's list.
 /// </summary>
 public sealed class RankingModule : ServerModule
 {
@@ -21,16 +25,26 @@ public sealed class RankingModule : ServerModule
     public const string Sync = "ranking/sync";
     public const string TypeMember = "ranking_list_type";
     public const string ScoreMember = "ranking_list_score";
+    public const string Query = "ranking/query";
+    public const string GetSelf = "ranking/getself";
+    public const string Update = "ranking/update";
+    public const string IdMember = "ranking_list_id";
+    public const string WeekMember = "dun_weekly_index";
 
     /// <summary>A list type the server does not keep.</summary>
     public const int UnknownList = 4300;
     /// <summary>A score that is missing, not a whole number or negative.</summary>
     public const int BadScore = 4301;
+    /// <summary>A dungeon score for a list id that is not this week's.</summary>
+    public const int StaleList = 4302;
 
     public const int MaxListLength = 100;
 
     public static IReadOnlyList<string> KnownLists { get; } =
         ["compat_power_ranking_list", "dun_tower_ranking_list", "world_boss_damage_ranking_list"];
+
+    /// <summary>The weekly lists the dungeon runs report to.</summary>
+    public static IReadOnlyList<string> DungeonLists { get; } = ["dun_tower_ranking_list", "world_boss_damage_ranking_list"];
 
     private readonly IReadOnlyList<RankingRival> _rivals;
 
@@ -38,11 +52,22 @@ public sealed class RankingModule : ServerModule
 
     public override string Name => "ranking";
 
-    public override int SchemaVersion => 1;
+    public override int SchemaVersion => 2;
 
     public override void Migrate(SqliteConnection connection, SqliteTransaction transaction, int fromVersion)
     {
-        if (fromVersion >= 1) return;
+        if (fromVersion < 1) CreateScores(connection, transaction);
+        if (fromVersion < 2)
+        {
+            using var alter = connection.CreateCommand();
+            alter.Transaction = transaction;
+            alter.CommandText = "ALTER TABLE ranking_scores ADD COLUMN list_id TEXT NOT NULL DEFAULT '';";
+            alter.ExecuteNonQuery();
+        }
+    }
+
+    private static void CreateScores(SqliteConnection connection, SqliteTransaction transaction)
+    {
         using var create = connection.CreateCommand();
         create.Transaction = transaction;
         create.CommandText = """
@@ -61,22 +86,75 @@ public sealed class RankingModule : ServerModule
     {
         registry.AddBizHandler(Get, GetList);
         registry.AddBizHandler(Sync, SyncScore);
+        registry.AddBizHandler(Query, QueryListId);
+        registry.AddBizHandler(GetSelf, GetOwnRanking);
+        registry.AddBizHandler(Update, UpdateDungeonScore);
     }
 
-    private static string ListType(BizContext context)
+    private static string ListType(BizContext context, IReadOnlyList<string>? lists = null)
     {
         var type = context.BodyObject[TypeMember] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-        if (type is null || !KnownLists.Contains(type))
+        if (type is null || !(lists ?? KnownLists).Contains(type))
             throw new BizException(UnknownList, $"\"{type}\" is not a ranking list.");
         return type;
+    }
+
+    private static long ScoreOf(BizContext context)
+    {
+        var node = context.BodyObject[ScoreMember];
+        if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue<long>(out var score) || score < 0 || score > int.MaxValue)
+            throw new BizException(BadScore, $"{ScoreMember} must be a whole number from 0 to {int.MaxValue}.");
+        return score;
+    }
+
+    private static int Week(BizContext context) => DungeonModule.WeekIndex(context.Now, context.TimeZone);
+
+    /// <summary>This week's list of a dungeon list type.</summary>
+    public static string WeeklyListId(string type, int week) => type + ":" + week.ToString(CultureInfo.InvariantCulture);
+
+    private static BizResult QueryListId(BizContext context)
+    {
+        var type = ListType(context, DungeonLists);
+        var week = Week(context);
+        return BizResult.Ok(new JsonObject { [IdMember] = WeeklyListId(type, week), [WeekMember] = week });
+    }
+
+    private BizResult GetOwnRanking(BizContext context)
+    {
+        var (entries, own) = Ranked(context, ListType(context));
+        var ranking = new JsonObject { ["score"] = own < 0 ? 0 : entries[own].Score, ["ranking"] = own };
+        // The client reads this member as a JSON text.
+        return BizResult.Ok(new JsonObject { ["player_ranking"] = ranking.ToJsonString() });
+    }
+
+    /// <summary>A run's score: the week's best is kept; a score for last week's (or an unknown) list is refused.</summary>
+    private static BizResult UpdateDungeonScore(BizContext context)
+    {
+        var type = ListType(context, DungeonLists);
+        var score = ScoreOf(context);
+        var id = context.BodyObject[IdMember] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+        var current = WeeklyListId(type, Week(context));
+        if (id != current) throw new BizException(StaleList, $"\"{id}\" is not this week's list ({current}).");
+        using var write = context.CreateCommand("""
+            INSERT INTO ranking_scores(uid, list_type, score, updated_at, list_id) VALUES($u, $t, $s, $at, $id)
+            ON CONFLICT(uid, list_type) DO UPDATE SET
+                updated_at = CASE WHEN list_id = excluded.list_id AND score >= excluded.score THEN updated_at ELSE excluded.updated_at END,
+                score = CASE WHEN list_id = excluded.list_id THEN MAX(score, excluded.score) ELSE excluded.score END,
+                list_id = excluded.list_id;
+            """);
+        write.Parameters.AddWithValue("$u", context.Uid);
+        write.Parameters.AddWithValue("$t", type);
+        write.Parameters.AddWithValue("$s", score);
+        write.Parameters.AddWithValue("$at", context.Now.ToUnixTimeMilliseconds());
+        write.Parameters.AddWithValue("$id", current);
+        write.ExecuteNonQuery();
+        return BizResult.Ok();
     }
 
     private BizResult SyncScore(BizContext context)
     {
         var type = ListType(context);
-        var node = context.BodyObject[ScoreMember];
-        if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue<long>(out var score) || score < 0 || score > int.MaxValue)
-            throw new BizException(BadScore, $"{ScoreMember} must be a whole number from 0 to {int.MaxValue}.");
+        var score = ScoreOf(context);
 
         using var write = context.CreateCommand("""
             INSERT INTO ranking_scores(uid, list_type, score, updated_at) VALUES($u, $t, $s, $at)
@@ -94,9 +172,9 @@ public sealed class RankingModule : ServerModule
 
     private sealed record Entry(string Uid, int Score, long At, string Nick, int Avatar);
 
-    private BizResult GetList(BizContext context)
+    /// <summary>Every entry of a list in rank order, and the caller's index in it (-1 without a score).</summary>
+    private (List<Entry> Entries, int Own) Ranked(BizContext context, string type)
     {
-        var type = ListType(context);
         var entries = new List<Entry>();
         foreach (var rival in _rivals)
             if (rival.Scores.TryGetValue(type, out var s)) entries.Add(new Entry(rival.Uid, s, long.MinValue, rival.Nick, rival.Avatar));
@@ -117,7 +195,12 @@ public sealed class RankingModule : ServerModule
             : a.At != b.At ? a.At.CompareTo(b.At) : string.CompareOrdinal(a.Uid, b.Uid));
 
         var own = context.Uid.ToString(CultureInfo.InvariantCulture);
-        var ownIndex = entries.FindIndex(e => e.Uid == own);
+        return (entries, entries.FindIndex(e => e.Uid == own));
+    }
+
+    private BizResult GetList(BizContext context)
+    {
+        var (entries, ownIndex) = Ranked(context, ListType(context));
         var list = new JsonArray();
         foreach (var e in entries.Take(MaxListLength))
         {

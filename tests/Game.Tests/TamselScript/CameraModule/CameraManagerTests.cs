@@ -50,4 +50,20 @@ public sealed class CameraManagerTests : IDisposable
         for (var i = 0; i < 120; i++) { world.Tick(); _host.Step(); }
         Assert.Equal(6f, camera.Transform.Position.X, 1);
     }
+
+    [Fact]
+    public void The_bloom_camera_stays_off_until_its_texture_is_asked_for_then_draws_into_one_texture()
+    {
+        var world = new WorldManager();
+        world.Init();
+        var bloom = new SceneObject("Bloom camera").AddComponent<Camera>();
+        world.Camera.Init(null, null, null, bloom, null);
+        Assert.False(bloom.Enabled);
+        var texture = world.Camera.TargetTexture;
+        Assert.NotNull(texture);
+        Assert.True(bloom.Enabled);
+        Assert.Same(texture, bloom.TargetTexture);
+        Assert.Same(texture, world.Camera.TargetTexture);
+        Assert.Equal(_host.Host.Recorder.Width / 2, texture!.Width);
+    }
 }

@@ -61,9 +61,11 @@ internal sealed class ContentForms : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Click(RectTransform rt)
+    public void Click(RectTransform rt) => Tap(rt.WorldBounds.Center);
+
+    /// <summary>A press and release at a point in UI screen coordinates (Y up).</summary>
+    public void Tap(Vector2 p)
     {
-        var p = rt.WorldBounds.Center;
         Host.SimulatedInput.MousePosition = new Vector2(p.X, Host.Recorder.Height - p.Y);
         Host.SimulatedInput.PressMouse(MouseButton.Left);
         Step();

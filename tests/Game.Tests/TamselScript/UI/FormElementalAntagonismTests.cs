@@ -48,4 +48,32 @@ public class FormElementalAntagonismTests
         c.Step(3);
         Assert.Equal(2, form.LayoutPasses);
     }
+
+    [Theory]
+    [InlineData("Panel/btnClose")]
+    [InlineData("Backdrop")]
+    public void The_chart_closes_from_its_close_button_and_from_a_tap_beside_it(string path)
+    {
+        using var c = new ContentForms();
+        var form = c.UI.OpenFormOfType<FormElementalAntagonism>()!;
+        c.Step(3);
+        Assert.True(c.UI.IsFormOpen(form.FormId));
+        // A backdrop tap lands in its corner, away from the panel.
+        var target = ContentForms.Find(form, path);
+        if (path == "Backdrop") c.Tap(new System.Numerics.Vector2(target.WorldBounds.X + 10, target.WorldBounds.Y + 10));
+        else c.Click(target);
+        c.Step(30);   // the button's press animation runs first
+
+        Assert.False(c.UI.IsFormOpen(form.FormId));
+    }
+
+    [Fact]
+    public void Every_element_item_shows_its_icon()
+    {
+        using var c = new ContentForms();
+        var form = c.UI.OpenFormOfType<FormElementalAntagonism>()!;
+        c.Step(3);
+        foreach (var item in form.DescItems)
+            Assert.NotNull(ContentForms.Find(item, "Icon").GetComponent<Image>()?.Sprite);
+    }
 }

@@ -79,4 +79,62 @@ public sealed class RankingModuleTest : IAsyncLifetime
         Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync(command, body)));
         Assert.Equal(800, (int)(await Get())["player_ranking"]!["score"]!);
     }
+
+    private const string Tower = "dun_tower_ranking_list";
+
+    private async Task<string> ThisWeek(string type = Tower) =>
+        (string)(await _world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = type }))["ranking_list_id"]!;
+
+    private async Task<(int Score, int Ranking)> Own(string type = Tower)
+    {
+        var text = (string)(await _world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = type }))["player_ranking"]!;
+        var own = JsonNode.Parse(text)!;
+        return ((int)own["score"]!, (int)own["ranking"]!);
+    }
+
+    private static JsonObject Run(string id, JsonNode? score, string type = Tower) =>
+        new() { ["ranking_list_type"] = type, ["ranking_list_score"] = score, ["ranking_list_id"] = id };
+
+    [Fact]
+    public async Task A_dungeon_run_reports_to_this_weeks_list_and_keeps_its_best()
+    {
+        await Player("Climber", 10);
+        var reply = await _world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = Tower });
+        var id = (string)reply["ranking_list_id"]!;
+        Assert.Equal(Tower + ":" + (int)reply["dun_weekly_index"]!, id);
+        Assert.Equal((0, -1), await Own());
+
+        // The rivals stand at floors 38, 24, 12, 6 and 2.
+        await _world.OkAsync("ranking/update", Run(id, 30));
+        await _world.OkAsync("ranking/update", Run(id, 20));
+        Assert.Equal((30, 1), await Own());
+
+        // A new week starts a new list: last week's id is refused, and the first score of the week replaces the best.
+        _clock.Advance(TimeSpan.FromDays(7));
+        Assert.Equal(4302, WorldServer.Result(await _world.Client.BizAsync("ranking/update", Run(id, 50))));
+        var next = await ThisWeek();
+        Assert.NotEqual(id, next);
+        await _world.OkAsync("ranking/update", Run(next, 3));
+        Assert.Equal((3, 4), await Own());
+    }
+
+    public static TheoryData<string, JsonObject, int> DungeonRefusals => new()
+    {
+        { "ranking/query", new JsonObject { ["ranking_list_type"] = Power }, 4300 },
+        { "ranking/getself", new JsonObject { ["ranking_list_type"] = "gold_ranking_list" }, 4300 },
+        { "ranking/update", Run("", 5, Power), 4300 },
+        { "ranking/update", Run("", -5), 4301 },
+        { "ranking/update", Run("", 2.5), 4301 },
+        { "ranking/update", Run("dun_tower_ranking_list:1", 5), 4302 },
+        { "ranking/update", new JsonObject { ["ranking_list_type"] = Tower, ["ranking_list_score"] = 5 }, 4302 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DungeonRefusals))]
+    public async Task Dungeon_reports_of_other_lists_bad_scores_or_stale_ids_are_refused(string command, JsonObject body, int code)
+    {
+        await Player("Guard", 1);
+        Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync(command, body)));
+        Assert.Equal((0, -1), await Own());
+    }
 }

@@ -70,10 +70,14 @@ public sealed partial class DataTableManager
         return t;
     }
 
+    /// <summary>Wall time a frame may spend reading tables; at least one table is read per frame.</summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(8);
+
     /// <summary>
-    /// Loads every table: the table bundle, then each table's file, all requested together (they arrive one at a
-    /// time through the loader's asset queue). Completes once every table was read or failed; a failed table stays
-    /// empty, is logged with its name, and the operation fails listing every such table.
+    /// Loads every table: the table bundle, then the tables' files read straight from it, as many per frame as fit
+    /// in <see cref="FrameBudget"/> (the loader's queue would hand over one file a frame). Completes once every
+    /// table was read or failed; a failed table stays empty, is logged with its name, and the operation fails
+    /// listing every such table.
     /// </summary>
     public LoadOperation LoadDataTable(Action? onComplete = null)
     {
@@ -91,43 +95,49 @@ public sealed partial class DataTableManager
                 return;
             }
             DataTableBundle = bundle;
-            var pending = Catalogue.Count;
-            if (pending == 0) { op.Complete(); return; }
-            foreach (var slot in Catalogue)
-            {
-                var table = GetOrCreate(slot);
-                LoadTable(table, slot.DynamicFirst, () =>
-                {
-                    if (--pending > 0) return;
-                    EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
-                    if (m_LoadErrors.Count == 0) op.Complete();
-                    else op.Fail(string.Join("; ", m_LoadErrors));
-                });
-            }
+            EngineRuntime.Current.Routines.Start(null, LoadInBatches(op));
         });
         return op;
     }
 
-    private void LoadTable(IDataTable table, bool dynamicFirst, Action done)
+    private IEnumerator LoadInBatches(LoadOperation op)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var slot in Catalogue)
+        {
+            if (watch.Elapsed >= FrameBudget)
+            {
+                yield return null;
+                watch.Restart();
+            }
+            LoadTable(GetOrCreate(slot), ReadTableNow(slot.DataTableName, slot.DynamicFirst));
+        }
+        EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
+        if (m_LoadErrors.Count == 0) op.Complete();
+        else op.Fail(string.Join("; ", m_LoadErrors));
+    }
+
+    private void LoadTable(IDataTable table, byte[]? bytes)
     {
         var name = table.DataTableName;
-        GetDataTableBuffer(name, bytes =>
+        if (bytes is null)
         {
-            if (bytes is null)
-            {
-                TableFailed($"table {name}: its file is not in the table bundle");
-            }
-            else
-            {
-                try
-                {
-                    table.LoadFromBytes(bytes);
-                    EngineLog.Info($"Table {name}: {table.Count} rows.");
-                }
-                catch (DataTableException e) { TableFailed(e.Message); }
-            }
-            done();
-        }, dynamicFirst);
+            TableFailed($"table {name}: its file is not in the table bundle");
+            return;
+        }
+        try
+        {
+            table.LoadFromBytes(bytes);
+            EngineLog.Info($"Table {name}: {table.Count} rows.");
+        }
+        catch (DataTableException e) { TableFailed(e.Message); }
+    }
+
+    /// <summary>A table's file now: its override when it wins, else its entry in the loaded table bundle.</summary>
+    private byte[]? ReadTableNow(string name, bool dynamicFirst)
+    {
+        if (dynamicFirst && OverrideBytes(name) is { } own) return own;
+        return (DataTableBundle?.LoadAsset(BareName(name)) as TextAsset)?.Bytes;
     }
 
     private void TableFailed(string error)
@@ -143,18 +153,10 @@ public sealed partial class DataTableManager
     /// </summary>
     public void GetDataTableBuffer(string name, Action<byte[]?> onBytes, bool dynamicFirst)
     {
-        if (dynamicFirst)
+        if (dynamicFirst && OverrideBytes(name) is { } own)
         {
-            var path = string.Format(OverridePathFormat, PersistentDataPath(), name);
-            if (File.Exists(path))
-            {
-                if (!IsAppVersionNewer())
-                {
-                    onBytes(File.ReadAllBytes(path));
-                    return;
-                }
-                File.Delete(path);
-            }
+            onBytes(own);
+            return;
         }
         var bundle = DataTableBundle;
         if (bundle is null || Loader is null)
@@ -162,9 +164,23 @@ public sealed partial class DataTableManager
             onBytes(null);
             return;
         }
+        Loader.LoadAssetAsync(BareName(name), bundle, null, asset => onBytes((asset as TextAsset)?.Bytes));
+    }
+
+    /// <summary>The override file of a table when there is one and the app was not updated since (then it is deleted).</summary>
+    private byte[]? OverrideBytes(string name)
+    {
+        var path = string.Format(OverridePathFormat, PersistentDataPath(), name);
+        if (!File.Exists(path)) return null;
+        if (!IsAppVersionNewer()) return File.ReadAllBytes(path);
+        File.Delete(path);
+        return null;
+    }
+
+    private static string BareName(string name)
+    {
         var slash = name.LastIndexOf('/');
-        var bare = slash < 0 ? name : name[(slash + 1)..];
-        Loader.LoadAssetAsync(bare, bundle, null, asset => onBytes((asset as TextAsset)?.Bytes));
+        return slash < 0 ? name : name[(slash + 1)..];
     }
 
     /// <summary>

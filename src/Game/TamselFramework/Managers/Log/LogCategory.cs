@@ -20,4 +20,5 @@ public enum LogCategory
     Order = 14,
     Store = 15,
     DrawCard = 16,
+    Dungeon = 17,
 }

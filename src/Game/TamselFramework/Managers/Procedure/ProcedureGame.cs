@@ -28,7 +28,7 @@ public sealed class ProcedureGame : ProcedureBase
         PlatformSdks.Track("procedure_game");
         StartGameServices();
         LoadCurrentMap();
-        // The heroes' levels are refreshed here once the user's heroes land.
+        TamselScript.Data.UserMgr.Instance.RefreshHeroLevels();
     }
 
     private static void StartGameServices()

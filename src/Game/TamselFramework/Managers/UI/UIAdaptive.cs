@@ -66,9 +66,13 @@ public sealed class UIAdaptive : Behaviour
         Adapt();
     }
 
-    private static (float W, float H) ScreenSize()
+    // The part of the window the UI covers: a landscape window shows the portrait canvas boxed, shaped like a tablet.
+    private (float W, float H) ScreenSize()
     {
         var d = EngineRuntime.Current.Rendering.Device;
-        return d is null ? (0f, 0f) : (d.Width, d.Height);
+        if (d is null) return (0f, 0f);
+        if (_canvasScaler is null) return (d.Width, d.Height);
+        var (w, h) = _canvasScaler.ViewportSize(d.Width, d.Height);
+        return (w, h);
     }
 }

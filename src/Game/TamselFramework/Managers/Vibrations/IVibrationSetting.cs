@@ -10,26 +10,3 @@ public interface IVibrationSetting
     void AddListener(Action<object?> onChanged);
     void RemoveListener(Action<object?> onChanged);
 }
-
-/// <summary>The switch on its own until the local settings are wired: on at start, settable.</summary>
-[Main.StandIn]
-public sealed class LocalVibrationSetting : IVibrationSetting
-{
-    private readonly List<Action<object?>> _listeners = new();
-    private bool _on = true;
-
-    public bool IsOn
-    {
-        get => _on;
-        set
-        {
-            _on = value;
-            foreach (var l in _listeners.ToArray()) l(value ? 1 : 0);
-        }
-    }
-
-    public int ListenerCount => _listeners.Count;
-
-    public void AddListener(Action<object?> onChanged) => _listeners.Add(onChanged);
-    public void RemoveListener(Action<object?> onChanged) => _listeners.Remove(onChanged);
-}

@@ -17,9 +17,9 @@ public sealed class VibrationManager
     private bool vibrating;
     private float remaining;
 
-    public VibrationManager(IVibrationSetting? setting = null)
+    public VibrationManager(IVibrationSetting setting)
     {
-        _setting = setting ?? new LocalVibrationSetting();
+        _setting = setting;
         _onSettingChanged = OnVibrationSettingChanged;
     }
 

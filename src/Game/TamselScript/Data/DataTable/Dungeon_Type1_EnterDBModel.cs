@@ -10,7 +10,7 @@ public sealed class Dungeon_Type1_EnterEntity : DataTableEntityBase
     [Column] public int Level;
     [Column] public int Difficulty;
     [Column] public int NameTextId;
-    /// <summary>Bar list of "(int,int)" pairs read by the entrance screen.</summary>
+    /// <summary>Unlock conditions: bar list of "(kind,value)" pairs read by the entrance screen.</summary>
     [Column] public string RewardPairs = "";
     [Column] public int Param5;
     /// <summary>Stripped list of the level's material item ids.</summary>
@@ -21,16 +21,23 @@ public sealed class Dungeon_Type1_EnterEntity : DataTableEntityBase
     [Column] public string Reward = "";
     [Column] public string ExtraReward = "";
     [Column] public string Param10 = "";
+    /// <summary>Drop text granted when a cleared level is cleared again with a raid ticket.</summary>
+    [Column] public string AutoClearReward = "";
 
     public List<DropItemStruct> RewardList = new();
     public List<DropItemStruct> ExtraRewardList = new();
+    public List<DropItemStruct> AutoClearList = new();
 }
 
 public sealed class Dungeon_Type1_EnterDBModel : DataTableDBModelBase<Dungeon_Type1_EnterDBModel, Dungeon_Type1_EnterEntity>
 {
     public override string DataTableName => "Dungeon_Type1_Enter";
 
-    public override void OnLoadListComplete() => ParseRewards(this, m_List, r => r.Reward, r => r.ExtraReward, (r, a, b) => { r.RewardList = a; r.ExtraRewardList = b; });
+    public override void OnLoadListComplete()
+    {
+        ParseRewards(this, m_List, r => r.Reward, r => r.ExtraReward, (r, a, b) => { r.RewardList = a; r.ExtraRewardList = b; });
+        foreach (var row in m_List) row.AutoClearList = this.Parse(row, "AutoClearReward", row.AutoClearReward, TableText.DropsOrEmpty);
+    }
 
     /// <summary>
     /// The first row whose level and difficulty are these; none when the table is empty or the level is greater

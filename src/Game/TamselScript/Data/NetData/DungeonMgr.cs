@@ -65,6 +65,9 @@ public sealed class DungeonMgr : NetDataManager.INetDataRecovery
     public IReadOnlyDictionary<string, int> Progress => _progress;
     public int WeeklyBossId { get; private set; }
 
+    /// <summary>The weekly rotation as the ranking query reports it.</summary>
+    public void SetWeeklyIndex(int index) => WeeklyBossId = index;
+
     /// <summary>The last home boss fight, seconds since 1970.</summary>
     public long HomeFightTime { get; private set; }
 

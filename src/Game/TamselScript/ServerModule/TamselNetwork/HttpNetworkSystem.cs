@@ -65,9 +65,11 @@ public sealed class HttpNetworkSystem
     public readonly ReactiveProperty<HTTPRequest?> RetryRequest = new(null, null);
 
     /// <summary>Gets the HTTP status of every unsuccessful reply.</summary>
+    [Main.OptionalSeam("a listener of failed replies; the layer needs none")]
     public Action<int>? onResponseError;
 
     /// <summary>Gets the same status as decimal text.</summary>
+    [Main.OptionalSeam("a listener of failed replies; the layer needs none")]
     public INetworkCallback? onResponseErrorX;
 
     /// <summary>Headers set on every POST.</summary>

@@ -6,6 +6,7 @@ namespace TamselScript.ServerModule;
 public sealed class UIAdaptor
 {
     public Action<int, string, bool, Action<bool>>? retryHook;
+    [Main.OptionalSeam("the network layers' texts show as they are when unset")]
     public Func<string, string>? localizeHook;
     public Action<bool>? waitingHook;
 

@@ -102,7 +102,10 @@ public class FormTradeCellView : RecyclingCellView
     public override void RefreshCellView()
     {
         if (SrcResNumText is not null) SrcResNumText.Text = Amount.ToString(CultureInfo.InvariantCulture);
-        if (DestResNumText is not null) DestResNumText.Text = Received(Amount, PerTradeCost, PerTradeGain).ToString(CultureInfo.InvariantCulture);
+        var received = Received(Amount, PerTradeCost, PerTradeGain);
+        if (DestResNumText is not null) DestResNumText.Text = received.ToString(CultureInfo.InvariantCulture);
+        // A trade that pays nothing ("0 → 0") cannot be started.
+        BtnTrade?.SetInteractable(Amount > 0 && received > 0);
         var items = DataTableManager.Instance?.Sys_ItemId;
         var given = Candidate?.CostItems is { Count: > 0 } costs ? costs[0].ItemId : 0;
         UIExtension.SetIcon(SrcResIcon, given > 0 ? items?.Get(given)?.IconId ?? 0 : 0);

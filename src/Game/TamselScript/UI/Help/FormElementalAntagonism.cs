@@ -16,6 +16,8 @@ public class FormElementalAntagonism : UIFormBase
     [Serialized] public List<RectTransform> DescItems = new();
     [Serialized] public float heightBase = 60f;
     [Serialized] public float heightMin = 190f;
+    [Serialized] public UIAnimButton? btnClose;
+    [Serialized] public UIAnimButton? btnBackdrop;
 
     private bool _laidOut;
     private bool _needsLayout;
@@ -23,6 +25,14 @@ public class FormElementalAntagonism : UIFormBase
 
     /// <summary>Layout passes run so far.</summary>
     public int LayoutPasses { get; private set; }
+
+    // A help dialog: its close button and a tap beside it both close it.
+    public override void BindComponents()
+    {
+        base.BindComponents();
+        btnClose?.SetClickAction(Close);
+        btnBackdrop?.SetClickAction(Close);
+    }
 
     public override void OnOpen(object? userData)
     {

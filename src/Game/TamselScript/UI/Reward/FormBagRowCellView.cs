@@ -23,7 +23,7 @@ namespace TamselScript.UI;
 /// </summary>
 public sealed class FormBagRowCellView : Behaviour
 {
-    public const string OverPlayerLevelColor = "#FF0000";
+    public const string OverPlayerLevelColor = "#FF7070";
     public const float PopScale = 1.6f;
     public const float PopSeconds = 0.3f;
     public const float PopDelay = 0.1f;
@@ -37,6 +37,8 @@ public sealed class FormBagRowCellView : Behaviour
     [Serialized] public Image? _frame;
     [Serialized] public Image? _icon;
     [Serialized] public Label? _count;
+    private SceneObject? _countBack;
+    private SceneObject? _levelBack;
     [Serialized] public Label? _level;
     [Serialized] public Label? _name;
     [Serialized] public SceneObject[] _stars = [];
@@ -83,7 +85,28 @@ public sealed class FormBagRowCellView : Behaviour
 
     protected override void OnCreate() => _button?.OnClick.AddListener(OnClick);
 
-    protected override void OnStart() => SlotRect ??= Transform as RectTransform;
+    protected override void OnStart()
+    {
+        SlotRect ??= Transform as RectTransform;
+        _countBack = BackOf(_count);
+        _levelBack = BackOf(_level);
+    }
+
+    // The count and level sit on a dark backing so they read on any frame; an empty text shows no backing.
+    protected override void OnLateUpdate()
+    {
+        ShowBack(_countBack, _count);
+        ShowBack(_levelBack, _level);
+    }
+
+    private static SceneObject? BackOf(Label? label) => label?.Transform.Parent?.Find(label.Name + "Back")?.SceneObject;
+
+    private static void ShowBack(SceneObject? back, Label? label)
+    {
+        if (back is null || label is null) return;
+        var show = label.SceneObject.ActiveSelf && label.Text.Length > 0;
+        if (back.ActiveSelf != show) back.SetActive(show);
+    }
 
     protected override void OnDestroy()
     {

@@ -36,6 +36,7 @@ public static class MapContentCheck
                      {
                          ("AreaDataResId", row.AreaDataResId), ("TilemapResId", row.TilemapResId), ("LandDataResId", row.LandDataResId),
                          ("EnemyUnitsResId", row.EnemyUnitsResId), ("CollectUnitsResId", row.CollectUnitsResId),
+                         ("DungeonDataResId", row.DungeonDataResId),
                      })
             {
                 if (resId == 0) continue;

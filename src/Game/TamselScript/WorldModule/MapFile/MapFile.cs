@@ -6,7 +6,9 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public sealed class MapFile
 {
-    public const int CurrentFormat = 1;
+    /// <summary>Format 2 adds the tile size, the group costs and the group panel's position; format 1 still reads.</summary>
+    public const int CurrentFormat = 2;
+    public const int OldestFormat = 1;
 
     public int Format = CurrentFormat;
     public int Id;
@@ -15,6 +17,11 @@ public sealed class MapFile
     public List<MapObstacleShape> Obstacles = new();
     public ResDataTilemap? Tilemap;
     public Dictionary<MapUnitType, List<ResMapUnit>> Units = new();
+    /// <summary>A dungeon map's wave areas; the content build ships them as the map's wave-area asset.</summary>
+    public List<TamselScript.DungeonService.MonsterWaveSaveData> WaveAreas = new();
+
+    /// <summary>The asset path of a map file's wave areas.</summary>
+    public static string WaveAreasPath(string mapAssetPath) => Path.ChangeExtension(mapAssetPath, ".waves.bytes");
 
     /// <summary>The units of one kind; empty when the map places none.</summary>
     public IReadOnlyList<ResMapUnit> UnitsOf(MapUnitType kind) => Units.TryGetValue(kind, out var list) ? list : [];

@@ -16,7 +16,8 @@ public static class MapFileReader
     public const int MaxAreas = 1000;
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-    private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units"];
+    private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units", "waveAreas"];
+    public const int MaxWaveAreas = 64;
     private static readonly Dictionary<string, MapUnitType> UnitKeys = new(StringComparer.Ordinal)
     {
         ["enemies"] = MapUnitType.Enemy, ["collects"] = MapUnitType.Collect, ["npcs"] = MapUnitType.Npc,
@@ -68,6 +69,7 @@ public static class MapFileReader
     {
         private readonly HashSet<int> _uids = new();
         private int _mapId;
+        private int _format = MapFile.CurrentFormat;
 
         private void Fail(string path, string reason) => errors.Add(new MapFileError(path, reason));
 
@@ -77,7 +79,8 @@ public static class MapFileReader
             if (root.ValueKind != JsonValueKind.Object) { Fail("$", "a map file must be a JSON object"); return map; }
             Keys(root, "$", TopKeys);
             if (!root.TryGetProperty("format", out var format)) Fail("$.format", "missing");
-            else if (Int(format, "$.format") is { } f && f != MapFile.CurrentFormat) Fail("$.format", $"format {f} is not known; this build reads format {MapFile.CurrentFormat}");
+            else if (Int(format, "$.format") is { } f && (f < MapFile.OldestFormat || f > MapFile.CurrentFormat)) Fail("$.format", $"format {f} is not known; this build reads formats {MapFile.OldestFormat} to {MapFile.CurrentFormat}");
+            else if (Int(format, "$.format") is { } known) _format = known;
             map.Id = Required(root, "id", "$") is { } id ? Int(id, "$.id") ?? 0 : 0;
             if (map.Id <= 0 && root.TryGetProperty("id", out _)) Fail("$.id", "a map id must be above 0");
             _mapId = map.Id;
@@ -85,9 +88,28 @@ public static class MapFileReader
             if (root.TryGetProperty("land", out var land)) map.Land = ReadLand(land, "$.land", map.Id);
             if (root.TryGetProperty("obstacles", out var obstacles)) ReadObstacles(obstacles, "$.obstacles", map.Obstacles);
             if (root.TryGetProperty("units", out var units)) ReadUnits(units, "$.units", map);
+            if (root.TryGetProperty("waveAreas", out var waves)) ReadWaveAreas(waves, "$.waveAreas", map.WaveAreas);
             // Tile links name units, so the tile data is read after them.
             if (root.TryGetProperty("tilemap", out var tiles)) map.Tilemap = ReadTilemap(tiles, "$.tilemap");
             return map;
+        }
+
+        /// <summary>A dungeon map's wave areas: circles {"center", "radius"}, addressed from 1 by the spawn items.</summary>
+        private void ReadWaveAreas(JsonElement e, string path, List<TamselScript.DungeonService.MonsterWaveSaveData> into)
+        {
+            if (e.ValueKind != JsonValueKind.Array) { Fail(path, "must be an array of circles"); return; }
+            var i = 0;
+            foreach (var area in e.EnumerateArray())
+            {
+                var ap = $"{path}[{i++}]";
+                if (i > MaxWaveAreas) { Fail(path, $"a map has at most {MaxWaveAreas} wave areas"); return; }
+                if (!Object(area, ap)) continue;
+                Keys(area, ap, ["center", "radius"]);
+                var center = Required(area, "center", ap) is { } c ? Vec(c, ap + ".center") : default;
+                var radius = Required(area, "radius", ap) is { } r ? Float(r, ap + ".radius") ?? 0f : 0f;
+                if (radius <= 0f) Fail(ap + ".radius", "must be above 0");
+                into.Add(new TamselScript.DungeonService.MonsterWaveSaveData { Center = center, Radius = radius });
+            }
         }
 
         private AreaResData ReadAreas(JsonElement e, string path)
@@ -266,20 +288,28 @@ public static class MapFileReader
         {
             var tiles = new ResDataTilemap();
             if (!Object(e, path)) return tiles;
-            Keys(e, path, ["configId", "tiles", "groups", "unitLinks", "unlocked", "forbidden"]);
+            Keys(e, path, _format >= 2 ? ["configId", "cellSize", "tiles", "groups", "unitLinks", "unlocked", "forbidden"] : ["configId", "tiles", "groups", "unitLinks", "unlocked", "forbidden"]);
             if (e.TryGetProperty("configId", out var config)) tiles.ConfigID = Int(config, path + ".configId") ?? 0;
+            if (e.TryGetProperty("cellSize", out var cell) && Float(cell, path + ".cellSize") is { } width)
+            {
+                if (width < 0.1f || width > 100f) Fail(path + ".cellSize", "a tile is 0.1 to 100 units across");
+                else tiles.CellSize = width;
+            }
             if (e.TryGetProperty("tiles", out var all)) tiles.GameTileDatas = TileKeys(all, path + ".tiles");
             var known = new HashSet<string>(tiles.GameTileDatas, StringComparer.Ordinal);
             if (e.TryGetProperty("groups", out var groups))
                 foreach (var (g, gp) in Items(groups, path + ".groups"))
                 {
                     if (!Object(g, gp)) continue;
-                    Keys(g, gp, ["id", "tiles"]);
+                    Keys(g, gp, _format >= 2 ? ["id", "tiles", "costs", "button"] : ["id", "tiles"]);
                     var group = new MapTileGroup
                     {
                         Id = Required(g, "id", gp) is { } id ? Int(id, gp + ".id") ?? 0 : 0,
                         Tiles = Required(g, "tiles", gp) is { } t ? TileKeys(t, gp + ".tiles") : new List<string>(),
                     };
+                    if (group.Id <= 0) Fail(gp + ".id", "a group id is above 0");
+                    if (g.TryGetProperty("button", out var button)) group.BtnPosition = Vec(button, gp + ".button");
+                    if (g.TryGetProperty("costs", out var costs)) group.CosumeDatas = Costs(costs, gp + ".costs");
                     if (group.Tiles.Count == 0) Fail(gp + ".tiles", "a tile group holds at least one tile");
                     foreach (var key in group.Tiles)
                         if (!known.Contains(key)) Fail(gp + ".tiles", $"tile {key} is not among the map's tiles");
@@ -299,6 +329,27 @@ public static class MapFileReader
             if (e.TryGetProperty("unlocked", out var unlocked)) tiles.UnlockTileIdList = TileKeys(unlocked, path + ".unlocked");
             if (e.TryGetProperty("forbidden", out var forbidden)) tiles.ForbiddenTileIdList = TileKeys(forbidden, path + ".forbidden");
             return tiles;
+        }
+
+        private List<ConsumeData> Costs(JsonElement e, string path)
+        {
+            var list = new List<ConsumeData>();
+            foreach (var (c, cp) in Items(e, path))
+            {
+                if (!Object(c, cp)) continue;
+                Keys(c, cp, ["item", "num", "tip", "level"]);
+                var cost = new ConsumeData
+                {
+                    itemID = Required(c, "item", cp) is { } item ? Int(item, cp + ".item") ?? 0 : 0,
+                    num = Required(c, "num", cp) is { } num ? Int(num, cp + ".num") ?? 0 : 0,
+                    TipsStringID = c.TryGetProperty("tip", out var tip) ? Int(tip, cp + ".tip") ?? 0 : 0,
+                    LevelUnlock = c.TryGetProperty("level", out var level) ? Int(level, cp + ".level") ?? 0 : 0,
+                };
+                if (cost.itemID <= 0) Fail(cp + ".item", "an item id is above 0");
+                if (cost.num < 0) Fail(cp + ".num", "an amount is not below 0");
+                list.Add(cost);
+            }
+            return list;
         }
 
         private List<string> TileKeys(JsonElement e, string path)

@@ -7,6 +7,8 @@ namespace TamselScript.WorldModule;
 public sealed class ResDataTilemap
 {
     public int ConfigID;
+    /// <summary>Width of a tile across its flat sides, in world units.</summary>
+    public float CellSize = 1f;
     public List<string> GameTileDatas = new();
     public List<MapTileGroup> TileGroupDatas = new();
     /// <summary>Unit uid → tile key.</summary>

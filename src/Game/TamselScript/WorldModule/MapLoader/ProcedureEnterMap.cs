@@ -18,7 +18,7 @@ public sealed class ProcedureEnterMap : ProcedureMapBase
     private IEnumerator Enter()
     {
         var data = World.Data;
-        var build = WorldRoutines.Start(MapNavBuilder.Build(data, World.ConfigData.GetMapFile(Owner.TargetMapId), Owner.TargetMapId, World.DeltaTime));
+        var build = WorldRoutines.Start(MapNavBuilder.Build(data, World.ConfigData.GetMapFile(Owner.TargetMapId), Owner.TargetMapId));
         while (!build.IsDone) yield return null;
         World.Screens.OpenForm("FormDrops");
         World.Comps.MapEnter(data);

@@ -5,12 +5,15 @@ namespace TamselScript.WorldModule;
 /// <summary>Waits until every scene the target map needs has reported itself loaded (its scene controller marks it).</summary>
 public sealed class ProcedureLoadScene : ProcedureMapBase
 {
-    /// <summary>Seconds after which a scene that never reports in is logged as an error (the wait goes on).</summary>
+    /// <summary>
+    /// Real seconds after which a scene that never reports in is logged as an error (the wait goes on); scenes load
+    /// from files in the background, so the wall clock is the one that tells.
+    /// </summary>
     public const float WatchdogSeconds = 30f;
 
     private bool _reported;
     private bool _warned;
-    private float _waited;
+    private readonly System.Diagnostics.Stopwatch _waited = new();
 
     public override void OnEnter()
     {
@@ -18,7 +21,7 @@ public sealed class ProcedureLoadScene : ProcedureMapBase
         NextState = MapLoadState.LoadMap;
         _reported = false;
         _warned = false;
-        _waited = 0f;
+        _waited.Restart();
     }
 
     public override void OnUpdate()
@@ -28,8 +31,7 @@ public sealed class ProcedureLoadScene : ProcedureMapBase
         foreach (var id in Owner.SceneIds)
             if (id != 0 && !Owner.IsSceneLoaded(id))
             {
-                _waited += World.DeltaTime();
-                if (!_warned && _waited > WatchdogSeconds)
+                if (!_warned && _waited.Elapsed.TotalSeconds > WatchdogSeconds)
                 {
                     _warned = true;
                     TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World,

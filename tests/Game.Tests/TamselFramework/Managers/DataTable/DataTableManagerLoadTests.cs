@@ -41,6 +41,18 @@ public sealed class DataTableManagerLoadTests : IDisposable
         Assert.NotNull(m.DataTableBundle);
     }
 
+    [Fact]
+    public void The_tables_are_read_several_a_frame_not_one_a_frame()
+    {
+        ShipTables(ContentFixture.TableFile((11, "Assets/x.bytes")));
+        var m = new DataTableManager(_c.Loader);
+        var op = m.LoadDataTable();
+        // The catalogue holds far more tables than these frames; small tables fit many into one frame's budget.
+        _c.Run(op, maxFrames: DataTableManager.Catalogue.Count / 2);
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal(1, m.Sys_Res!.Count);
+    }
+
     [Theory]
     [InlineData("missing", "table Sys_Res: its file is not in the table bundle")]
     [InlineData("truncated", "table Sys_Res: row 2 of 2 (id 14), column Path (string)")]

@@ -7,12 +7,13 @@ namespace Game.Tests.TamselFramework.Managers.Vibrations;
 public sealed class VibrationManagerTests : IDisposable
 {
     private readonly SdkTestHost _t = new(fixedDelta: 0.05);
-    private readonly LocalVibrationSetting _setting = new();
+    private readonly LocalPrefsDataMgr _prefs = new();
     private readonly VibrationManager _vibration;
 
     public VibrationManagerTests()
     {
-        _vibration = new VibrationManager(_setting);
+        _prefs.Load();
+        _vibration = new VibrationManager(new PrefsVibrationSetting(_prefs));
         _vibration.Init();
     }
 
@@ -71,7 +72,7 @@ public sealed class VibrationManagerTests : IDisposable
     public void With_the_setting_off_nothing_vibrates_and_turning_it_off_stops_a_running_haptic()
     {
         _vibration.Vibrate(1f, 0, 0);
-        _setting.IsOn = false;
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.VibrationOpen, 0, null);
         Assert.False(Haptics.Running);
         Assert.False(_vibration.IsVibrating);
 
@@ -96,7 +97,9 @@ public sealed class VibrationManagerTests : IDisposable
     [Fact]
     public void Close_removes_the_setting_listener()
     {
+        _vibration.Vibrate(1f, 0, 0);
         _vibration.Close();
-        Assert.Equal(0, _setting.ListenerCount);
+        _prefs.SetInt(LocalPrefsDataMgr.PrefKey.VibrationOpen, 0, null);
+        Assert.True(_vibration.IsVibrating);
     }
 }

@@ -125,7 +125,7 @@ public sealed class DownloadSystemTests : IDisposable
         var request = Downloads().Download(server.Base + "/stall", "part.bin", null, null, _ => Assert.Fail("never completes"));
         StepUntil(host, () => File.Exists(target) && new FileInfo(target).Length == 1048576);
         request.AbortTransfer();
-        StepUntil(host, () => request.State == HttpTransferState.Aborted);
+        StepUntil(host, () => request.State == HTTPRequest.HttpRequestState.Aborted);
         Assert.Contains("Request Aborted!", log.Lines);
         Assert.Equal(Big.AsSpan(0, 1048576).ToArray(), File.ReadAllBytes(target));
     }

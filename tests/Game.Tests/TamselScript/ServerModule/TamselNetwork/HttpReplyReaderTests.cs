@@ -73,7 +73,7 @@ public sealed class HttpReplyReaderTests : IAsyncLifetime
     public void A_transfer_reply_longer_than_the_cap_fails_too()
     {
         using var client = new HttpTransferClient();
-        HttpTransferState? state = null;
+        HTTPRequest.HttpRequestState? state = null;
         var request = new HttpTransferRequest(new Uri(_base + "/streamed"), HttpMethod.Get, (r, _) => state = r.State, client);
         request.Send();
         for (var i = 0; i < 2000 && state is null; i++)
@@ -81,6 +81,6 @@ public sealed class HttpReplyReaderTests : IAsyncLifetime
             Thread.Sleep(2);
             client.Update();
         }
-        Assert.Equal(HttpTransferState.Error, state);
+        Assert.Equal(HTTPRequest.HttpRequestState.Error, state);
     }
 }

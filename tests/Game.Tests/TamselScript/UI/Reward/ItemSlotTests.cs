@@ -59,7 +59,7 @@ public sealed class ItemSlotTests : IDisposable
     [Theory]
     [InlineData(0, "")]
     [InlineData(2, "Lv2")]
-    [InlineData(3, "<color=#FF0000>Lv3</color>")]
+    [InlineData(3, "<color=#FF7070>Lv3</color>")]
     public void The_level_is_red_above_the_players_level_and_empty_below_1(int level, string text)
     {
         Slot.SetLevelText(level);
@@ -100,7 +100,7 @@ public sealed class ItemSlotTests : IDisposable
         equipment.Worn[worn.Slot] = worn;
 
         Slot.SetItem(new ItemDataObj(other.ItemId, other.Uid, 1, 0));
-        Assert.Equal(("<color=#FF0000>Lv6</color>", ""), (Slot._level!.Text, Slot._count!.Text));
+        Assert.Equal(("<color=#FF7070>Lv6</color>", ""), (Slot._level!.Text, Slot._count!.Text));
         // The steel sword at level 6 out-hits the worn iron one.
         Assert.True(other.Atk > worn.Atk);
         Assert.True(Slot._equipWell!.SceneObject.ActiveSelf);

@@ -24,9 +24,30 @@ public sealed class MapFileReaderTests
         Assert.True(Assert.Single(map.Obstacles).IsCircle);
     }
 
+    [Fact]
+    public void Format_2_gives_the_tile_size_and_each_group_its_costs_and_panel_position()
+    {
+        var json = JsonNode.Parse(MapFixture.Bytes())!.AsObject();
+        json["format"] = 2;
+        json["tilemap"]!["cellSize"] = 2.5;
+        var group = json["tilemap"]!["groups"]![0]!;
+        group["button"] = new JsonArray(1.5, -2);
+        group["costs"] = new JsonArray(new JsonObject { ["item"] = 1, ["num"] = 300 }, new JsonObject { ["item"] = 3, ["num"] = 2, ["tip"] = 22014, ["level"] = 4 });
+        var map = MapFileReader.Read(Encoding.UTF8.GetBytes(json.ToJsonString()), out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(2.5f, map!.Tilemap!.CellSize);
+        var read = map.Tilemap.TileGroupDatas[0];
+        Assert.Equal(new Vector2(1.5f, -2), read.BtnPosition);
+        Assert.Equal([(1, 300, 0, 0), (3, 2, 22014, 4)], read.CosumeDatas.Select(c => (c.itemID, c.num, c.TipsStringID, c.LevelUnlock)));
+    }
+
     public static TheoryData<string, Action<JsonObject>, string, string> Refusals => new()
     {
-        { "unknown format", j => j["format"] = 2, "$.format", "format 2 is not known" },
+        { "unknown format", j => j["format"] = 3, "$.format", "format 3 is not known" },
+        { "costs in format 1", j => j["tilemap"]!["groups"]![0]!["costs"] = new JsonArray(), "$.tilemap.groups[0].costs", "unknown key" },
+        { "cost of no item", j => { j["format"] = 2; j["tilemap"]!["groups"]![0]!["costs"] = new JsonArray(new JsonObject { ["item"] = 0, ["num"] = 5 }); }, "$.tilemap.groups[0].costs[0].item", "above 0" },
+        { "cost without amount", j => { j["format"] = 2; j["tilemap"]!["groups"]![0]!["costs"] = new JsonArray(new JsonObject { ["item"] = 1 }); }, "$.tilemap.groups[0].costs[0].num", "missing" },
+        { "tile too small", j => { j["format"] = 2; j["tilemap"]!["cellSize"] = 0.01; }, "$.tilemap.cellSize", "0.1 to 100" },
         { "no areas", j => j.Remove("areas"), "$.areas", "missing" },
         { "too many areas", j => { j["areas"]!["columns"] = 40; j["areas"]!["rows"] = 25; }, "$.areas", "fewer than 1000 areas" },
         { "short mask", j => j["areas"]!["mask"] = new JsonArray(new JsonArray(0, 0, 0), new JsonArray(0, 0)), "$.areas.mask", "has 2 rows" },
@@ -45,6 +66,9 @@ public sealed class MapFileReaderTests
         { "box and circle", j => j["obstacles"]![0]!["size"] = new JsonArray(1, 1), "$.obstacles[0]", "either a \"size\"" },
         { "position not a pair", j => j["units"]!["npcs"]![0]!["position"] = new JsonArray(1), "$.units.npcs[0].position", "must be [x, y]" },
         { "text for a number", j => j["id"] = "331", "$.id", "whole number" },
+        { "wave area without radius", j => j["waveAreas"] = new JsonArray(new JsonObject { ["center"] = new JsonArray(1, 2) }), "$.waveAreas[0].radius", "missing" },
+        { "wave area radius 0", j => j["waveAreas"] = new JsonArray(new JsonObject { ["center"] = new JsonArray(1, 2), ["radius"] = 0 }), "$.waveAreas[0].radius", "above 0" },
+        { "wave areas not a list", j => j["waveAreas"] = new JsonObject(), "$.waveAreas", "array of circles" },
     };
 
     [Theory]

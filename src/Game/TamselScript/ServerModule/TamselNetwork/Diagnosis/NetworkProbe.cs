@@ -81,7 +81,7 @@ public static class NetworkProbe
 
     private static void OnTestTask(HttpTransferRequest request, HttpTransferResponse? response)
     {
-        if (request.State != HttpTransferState.Finished || response is not { IsSuccess: true })
+        if (request.State != HTTPRequest.HttpRequestState.Finished || response is not { IsSuccess: true })
         {
             EngineLog.Info($"[probe] test task request failed: {request.Uri.GetLeftPart(UriPartial.Path)} {request.State} {response?.StatusCode} {response?.Message}");
             return;
@@ -142,7 +142,7 @@ public static class NetworkProbe
     }
 
     private static bool Succeeded(HttpTransferRequest request, HttpTransferResponse? response) =>
-        request.State == HttpTransferState.Finished && response is { IsSuccess: true };
+        request.State == HTTPRequest.HttpRequestState.Finished && response is { IsSuccess: true };
 
     private static void Failed(string url, HttpTransferRequest request, HttpTransferResponse? response, ReportPostData report, URLRecord record)
     {

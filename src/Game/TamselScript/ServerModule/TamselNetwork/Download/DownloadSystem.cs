@@ -69,7 +69,7 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
         {
             switch (request.State)
             {
-                case HttpTransferState.Processing:
+                case HTTPRequest.HttpRequestState.Processing:
                     try
                     {
                         var stream = request.Tag as FileStream ?? Open(request, path);
@@ -81,7 +81,7 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
                         Fail(request, path);
                     }
                     return;
-                case HttpTransferState.Finished when response is { IsSuccess: true, IsStreamingFinished: true }:
+                case HTTPRequest.HttpRequestState.Finished when response is { IsSuccess: true, IsStreamingFinished: true }:
                     try
                     {
                         var stream = request.Tag as FileStream ?? Open(request, path);
@@ -100,20 +100,20 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
                     }
                     completion?.Invoke(request.Uri.ToString());
                     return;
-                case HttpTransferState.Finished:
-                case HttpTransferState.Error:
-                case HttpTransferState.ConnectionTimedOut:
-                case HttpTransferState.TimedOut:
+                case HTTPRequest.HttpRequestState.Finished:
+                case HTTPRequest.HttpRequestState.Error:
+                case HTTPRequest.HttpRequestState.ConnectionTimedOut:
+                case HTTPRequest.HttpRequestState.TimedOut:
                     Fail(request, path);
                     return;
-                case HttpTransferState.Aborted:
+                case HTTPRequest.HttpRequestState.Aborted:
                     EngineLog.Warning("Request Aborted!");
                     return;
             }
         }
         finally
         {
-            if (request.State != HttpTransferState.Processing && request.Tag is IDisposable open)
+            if (request.State != HTTPRequest.HttpRequestState.Processing && request.Tag is IDisposable open)
             {
                 open.Dispose();
                 request.Tag = null;
@@ -153,7 +153,7 @@ public sealed class DownloadSystem : SingletonComponent<DownloadSystem>
             request.Tag = null;
         }
         // A failed fragment write aborts the transfer, so it does not go on writing into a deleted file.
-        if (request.State == HttpTransferState.Processing) request.AbortTransfer();
+        if (request.State == HTTPRequest.HttpRequestState.Processing) request.AbortTransfer();
         try { if (File.Exists(PartPath(path))) File.Delete(PartPath(path)); }
         catch (IOException e) { EngineLog.Warning($"Download {path} could not be deleted: {e.Message}"); }
         FrameRoutineUtil.StartRoutine(Retry(request));

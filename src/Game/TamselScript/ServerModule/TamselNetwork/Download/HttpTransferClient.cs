@@ -1,27 +1,43 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
+using System.Net.Sockets;
 using Engine.Logging;
 using Engine.Networking;
 
 namespace TamselScript.ServerModule;
 
 /// <summary>
-/// The HTTP client under downloads and the diagnosis probe: GET, HEAD and POST with optional streaming in
-/// fixed-size fragments, per-request time-outs, abort, a process-wide proxy and connection limit. Transfers
-/// run on the thread pool; their notifications are handed to their handlers on the main thread by
-/// <see cref="Update"/>, which the framework root calls once per frame.
+/// The game's one HTTP client, under the request layer, downloads and the diagnosis probe: GET, HEAD and POST
+/// with optional streaming in fixed-size fragments, per-request connect and request time-outs, abort of one
+/// transfer or of all, a proxy and connection limit. Transfers run on the thread pool; their notifications are
+/// handed to their handlers on the main thread by <see cref="Update"/>, once per frame. TLS certificates are
+/// checked by the platform as usual.
 /// </summary>
 public sealed class HttpTransferClient : IDisposable
 {
+    private static readonly HttpRequestOptionsKey<TimeSpan> ConnectTimeoutKey = new("tamsel.connectTimeout");
+
     private readonly ConcurrentQueue<Notification> _notifications = new();
     private readonly object _lock = new();
+    private readonly Func<string, CancellationToken, Task<IPAddress[]>> _resolve;
+    private readonly CookieContainer _cookies = new();
     private HttpMessageInvoker _invoker;
+    private CancellationTokenSource _abortAll = new();
+    private int _running;
     private int _maxConnectionsPerServer = int.MaxValue;
     private Uri? _proxy;
     private RemoteCertificateValidationCallback? _certificateCheck;
 
-    public HttpTransferClient() => _invoker = Build();
+    /// <param name="resolve">Host name to addresses; the machine's DNS unless given (tests keep every name on loopback).</param>
+    public HttpTransferClient(Func<string, CancellationToken, Task<IPAddress[]>>? resolve = null)
+    {
+        _resolve = resolve ?? Dns.GetHostAddressesAsync;
+        _invoker = Build();
+    }
+
+    /// <summary>Transfers under way.</summary>
+    public int RunningCount => Volatile.Read(ref _running);
 
     /// <summary>The client of the process.</summary>
     public static HttpTransferClient Shared { get; } = new();
@@ -48,20 +64,39 @@ public sealed class HttpTransferClient : IDisposable
 
     public void Send(HttpTransferRequest request)
     {
-        if (request.State is HttpTransferState.Queued or HttpTransferState.Processing && request.Abort is { IsCancellationRequested: false })
+        if (request.State is HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing && request.Abort is { IsCancellationRequested: false })
         {
             EngineLog.Warning("A transfer still under way was sent again; the second send is ignored.");
             return;
         }
         var abort = new CancellationTokenSource();
         request.Abort = abort;
+        CancellationToken abortAll;
         var generation = ++request.Generation;
-        request.State = HttpTransferState.Queued;
+        request.State = HTTPRequest.HttpRequestState.Queued;
         request.Response = null;
         request.Exception = null;
         HttpMessageInvoker invoker;
-        lock (_lock) invoker = _invoker;
-        _ = Run(invoker, request, generation, abort.Token);
+        lock (_lock)
+        {
+            invoker = _invoker;
+            abortAll = _abortAll.Token;
+        }
+        Interlocked.Increment(ref _running);
+        _ = Run(invoker, request, generation, abort.Token, abortAll);
+    }
+
+    /// <summary>Aborts every queued and running transfer; they end in state Aborted.</summary>
+    public void AbortAll()
+    {
+        CancellationTokenSource old;
+        lock (_lock)
+        {
+            old = _abortAll;
+            _abortAll = new CancellationTokenSource();
+        }
+        // Not disposed: a transfer starting on another thread may still link to it.
+        old.Cancel();
     }
 
     /// <summary>Hands the notifications that arrived to their handlers. Main thread, once per frame.</summary>
@@ -78,20 +113,23 @@ public sealed class HttpTransferClient : IDisposable
         }
     }
 
-    private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, CancellationToken abort)
+    private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, CancellationToken abort, CancellationToken abortAll)
     {
         using var timeout = new CancellationTokenSource(request.Timeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, abortAll, timeout.Token);
         var status = 0;
         string? message = null;
         try
         {
             using var outgoing = new HttpRequestMessage(request.MethodType, request.Uri);
+            outgoing.Options.Set(ConnectTimeoutKey, request.ConnectTimeout);
             if (request.RawData is { } body) outgoing.Content = new ByteArrayContent(body);
             foreach (var (name, value) in request.Headers)
             {
                 if (name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase))
                 {
+                    // A POST without a body still carries its content type; a GET without one has none.
+                    if (outgoing.Content is null && request.MethodType == HttpMethod.Get) continue;
                     outgoing.Content ??= new ByteArrayContent([]);
                     outgoing.Content.Headers.Remove(name);
                     outgoing.Content.Headers.TryAddWithoutValidation(name, value);
@@ -103,11 +141,13 @@ public sealed class HttpTransferClient : IDisposable
             using var reply = await invoker.SendAsync(outgoing, linked.Token).ConfigureAwait(false);
             status = (int)reply.StatusCode;
             message = reply.ReasonPhrase;
+            var headers = CollectHeaders(reply);
+            var final = reply.RequestMessage?.RequestUri ?? request.Uri;
             var success = status is >= 200 and < 300 or 304;
             if (!request.UseStreaming || !success)
             {
                 var data = await HttpReplyReader.ReadAsync(reply.Content, linked.Token).ConfigureAwait(false);
-                Post(request, generation, HttpTransferState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true), null);
+                Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final), null);
                 return;
             }
             await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
@@ -119,24 +159,36 @@ public sealed class HttpTransferClient : IDisposable
             {
                 filled += n;
                 if (filled < size) continue;
-                Post(request, generation, HttpTransferState.Processing, new HttpTransferResponse(status, message, [], [fragment], false), null);
+                Post(request, generation, HTTPRequest.HttpRequestState.Processing, new HttpTransferResponse(status, message, [], [fragment], false), null);
                 fragment = new byte[size];
                 filled = 0;
             }
             var last = filled > 0 ? new List<byte[]> { fragment.AsSpan(0, filled).ToArray() } : new List<byte[]>();
-            Post(request, generation, HttpTransferState.Finished, new HttpTransferResponse(status, message, [], last, true), null);
+            Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, [], last, true, headers, final), null);
         }
         catch (Exception e)
         {
-            var state = abort.IsCancellationRequested ? HttpTransferState.Aborted
-                : HasInner<TimeoutException>(e) && !timeout.IsCancellationRequested ? HttpTransferState.ConnectionTimedOut
-                : timeout.IsCancellationRequested ? HttpTransferState.TimedOut
-                : HttpTransferState.Error;
+            var state = abort.IsCancellationRequested || abortAll.IsCancellationRequested ? HTTPRequest.HttpRequestState.Aborted
+                : HasInner<TimeoutException>(e) && !timeout.IsCancellationRequested ? HTTPRequest.HttpRequestState.ConnectionTimedOut
+                : timeout.IsCancellationRequested ? HTTPRequest.HttpRequestState.TimedOut
+                : HTTPRequest.HttpRequestState.Error;
             Post(request, generation, state, status == 0 ? null : new HttpTransferResponse(status, message, [], new List<byte[]>(), false), e);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _running);
         }
     }
 
-    private void Post(HttpTransferRequest request, int generation, HttpTransferState state, HttpTransferResponse? response, Exception? exception)
+    private static Dictionary<string, List<string>> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+        foreach (var h in response.Headers) headers[h.Key] = h.Value.ToList();
+        foreach (var h in response.Content.Headers) headers[h.Key] = h.Value.ToList();
+        return headers;
+    }
+
+    private void Post(HttpTransferRequest request, int generation, HTTPRequest.HttpRequestState state, HttpTransferResponse? response, Exception? exception)
     {
         _notifications.Enqueue(new Notification(request, generation, state, response, exception));
     }
@@ -158,10 +210,12 @@ public sealed class HttpTransferClient : IDisposable
     {
         var handler = new SocketsHttpHandler
         {
+            ConnectCallback = ConnectAsync,
             AllowAutoRedirect = true,
             AutomaticDecompression = DecompressionMethods.None,
-            ConnectTimeout = TimeSpan.FromSeconds(20),
             MaxConnectionsPerServer = _maxConnectionsPerServer,
+            UseCookies = true,
+            CookieContainer = _cookies,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
             UseProxy = _proxy is not null,
             Proxy = _proxy is null ? null : new WebProxy(_proxy),
@@ -177,10 +231,40 @@ public sealed class HttpTransferClient : IDisposable
         return false;
     }
 
+    // Each request's own connect time-out; a connection that takes longer ends the transfer as ConnectionTimedOut.
+    private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : TimeSpan.FromSeconds(20);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
+        cts.CancelAfter(limit);
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            var host = context.DnsEndPoint.Host;
+            var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : await _resolve(host, cts.Token).ConfigureAwait(false);
+            if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
+            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cts.Token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new ConnectTimeoutException();
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
     public void Dispose()
     {
+        AbortAll();
         lock (_lock) _invoker.Dispose();
     }
 
-    private sealed record Notification(HttpTransferRequest Request, int Generation, HttpTransferState State, HttpTransferResponse? Response, Exception? Exception);
+    private sealed class ConnectTimeoutException() : TimeoutException("Connection Timed Out!");
+
+    private sealed record Notification(HttpTransferRequest Request, int Generation, HTTPRequest.HttpRequestState State, HttpTransferResponse? Response, Exception? Exception);
 }

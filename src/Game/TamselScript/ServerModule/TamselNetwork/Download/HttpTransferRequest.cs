@@ -35,7 +35,7 @@ public sealed class HttpTransferRequest
     public object? Tag { get; set; }
 
     /// <summary>The state as the last notification delivered it.</summary>
-    public HttpTransferState State { get; internal set; } = HttpTransferState.Initial;
+    public HTTPRequest.HttpRequestState State { get; internal set; } = HTTPRequest.HttpRequestState.Initial;
 
     public HttpTransferResponse? Response { get; internal set; }
     public Exception? Exception { get; internal set; }

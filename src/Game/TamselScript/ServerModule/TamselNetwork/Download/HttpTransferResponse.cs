@@ -7,8 +7,11 @@ public sealed class HttpTransferResponse
 {
     private readonly List<byte[]> _fragments;
 
-    internal HttpTransferResponse(int statusCode, string? message, byte[] data, List<byte[]> fragments, bool streamingFinished)
+    internal HttpTransferResponse(int statusCode, string? message, byte[] data, List<byte[]> fragments, bool streamingFinished,
+        Dictionary<string, List<string>>? headers = null, Uri? finalUri = null)
     {
+        Headers = headers ?? new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+        FinalUri = finalUri;
         StatusCode = statusCode;
         Message = message ?? "";
         Data = data;
@@ -24,6 +27,10 @@ public sealed class HttpTransferResponse
     public byte[] Data { get; }
     public string DataAsText => Encoding.UTF8.GetString(Data);
     public bool IsStreamingFinished { get; }
+    /// <summary>The reply's headers, looked up without regard to case.</summary>
+    public IReadOnlyDictionary<string, List<string>> Headers { get; }
+    /// <summary>The URI that answered: the last redirection target, or the one asked.</summary>
+    public Uri? FinalUri { get; }
 
     /// <summary>The fragments received since the previous notification, in order.</summary>
     public List<byte[]> GetStreamedFragments() => _fragments;

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>
+/// "startup [--runs N] [--exe PATH]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
+/// start-up under 2 s.
+/// </summary>
+public static class StartupBench
+{
+    // The log goes to standard error; the world logs this once the first map is in.
+    private const string EndOfStartUp = "World: entered map";
+
+    public static int Run(string[] args)
+    {
+        var runs = 5;
+        string? exe = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
+        }
+        exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
+        if (!File.Exists(exe))
+        {
+            Console.Error.WriteLine($"startup: {exe} is missing; build it first: dotnet build -c Release src/Desktop");
+            return 2;
+        }
+        var first = new List<double>();
+        var end = new List<double>();
+        for (var r = 0; r < runs; r++)
+        {
+            var (f, e) = Once(exe);
+            if (f is null || e is null)
+            {
+                Console.Error.WriteLine($"startup: run {r + 1} did not reach {(f is null ? "its first frame" : "the end of start-up")}");
+                return 1;
+            }
+            first.Add(f.Value);
+            end.Add(e.Value);
+            Console.WriteLine($"run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s");
+        }
+        first.Sort();
+        end.Sort();
+        Console.WriteLine($"median of {runs}: process start -> first frame {first[runs / 2]:F3} s (goal < 0.5 s), -> end of start-up {end[runs / 2]:F3} s (goal < 2 s); the loading bar's pace alone takes about 1.8 s");
+        return 0;
+    }
+
+    private static (double? FirstFrame, double? EndOfStartUp) Once(string exe)
+    {
+        var data = Directory.CreateTempSubdirectory("tamsel-startup-").FullName;
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--frames", "600", "--data-dir", data }) info.ArgumentList.Add(a);
+        double? first = null, end = null;
+        var tail = new Queue<string>();
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        while (p.StandardError.ReadLine() is { } line)
+        {
+            tail.Enqueue(line);
+            if (tail.Count > 5) tail.Dequeue();
+            if (first is null && line.Contains(Engine.Hosting.GameHost.FirstFrameMessage, StringComparison.Ordinal)) first = watch.Elapsed.TotalSeconds;
+            if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
+            {
+                end = watch.Elapsed.TotalSeconds;
+                break;
+            }
+        }
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        if (end is null) Console.Error.WriteLine("startup: the run's last lines:\n  " + string.Join("\n  ", tail));
+        return (first, end);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository root (Game.slnx) was not found");
+    }
+}

@@ -1,0 +1,139 @@
+#!/usr/bin/env python3
+"""Writes the templates of the dungeon screens in content/ui/Bundle/Forms: the entrance list (FormDungeonEntrance),
+the in-run counters (FormDungeonType1States), the result (FormDungeonExit) and the raid-ticket dialog
+(FormDungeonAutoTicket). Run from the repository root:  python3 content/ui/tools/dungeon_forms.py
+"""
+import os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,
+                          BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
+
+RED = "#c13b3bff"
+ROW = "#2b3d63ff"
+
+
+def texts(pairs):
+    return [{"Text": ref(t, "Label"), "StringId": s} for t, s in pairs]
+
+
+def close_button(id="btnClose"):
+    b = button(id, RED, (64, 64), (-14, -14), id + "_label", amin=(1, 1), pivot=(1, 1))
+    b["children"][-1]["components"][1]["fields"]["m_Text"] = "X"
+    return b
+
+
+def header(title_id):
+    return node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+        node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(34, GOLD, bold=True)], id=title_id),
+    ])
+
+
+def toggle(id, pos, label_id, amin=(0, 1), pivot=(0, 1)):
+    check = node("Check", [rect(pos=(0, 0), size=(30, 30)), image(GOLD, "panel.png", sliced=True)], id=id + "_check")
+    box = node("Box", [rect((0, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(44, 44)), image(BG, "panel.png", sliced=True, raycast=True)], [check], id=id + "_box")
+    text = node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(56, 0), size=(-56, 0)), label(26, TEXT, "MiddleLeft")], id=label_id)
+    fields = {"m_Graphic": ref(id + "_check", "Image"), "m_TargetGraphic": ref(id + "_box", "Image")}
+    return node("Toggle", [rect(amin, pivot=pivot, pos=pos, size=(300, 48)), {"type": "Toggle", "fields": fields}], [box, text], id=id)
+
+
+def entrance():
+    cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref("cellName", "Label"), "_fightShow": ref("cellPower", "Label"),
+                   "_enterTxt": ref("cellCost", "Label"), "_lockTransPart": ref("cellLock"), "_lockTransTxt": ref("cellLockText", "Label"),
+                   "_enterBtn": ref("cellEnter", "UIAnimButton"), "passLevel": ref("cellNew"), "_stageClearTxt": ref("cellClear", "Label"),
+                   "_enterLabel": ref("cellEnter_label", "Label"), "_newLabel": ref("cellNewText", "Label")}
+    enter = button("cellEnter", GREEN, (180, 76), (-20, 22), "cellEnter_label", amin=(1, 0), pivot=(1, 0))
+    cell = node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 176)), image(ROW, "panel.png", sliced=True),
+                         {"type": "FormDungeonEntranceType1CellView", "fields": cell_fields}], [
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="cellName"),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id="cellPower"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id="cellCost"),
+        node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(22, TEXT)], id="cellNewText"),
+        ], id="cellNew"),
+        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -60), size=(180, 32)), label(22, SOFT, "MiddleRight")], id="cellClear"),
+        enter,
+        node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="cellLockText"),
+        ], id="cellLock", active=False),
+    ], id="cell")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -30), size=(-40, -260)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="listContent"),
+    ], id="list")
+    panel = node("Panel", [rect(size=(660, 1080)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        close_button(),
+        node("Tickets", [rect((0, 1), pivot=(0, 1), pos=(24, -108), size=(300, 48)), label(26, TEXT, "MiddleLeft")], id="tickets"),
+        toggle("auto", (340, -108), "auto_label"),
+        lst,
+    ])
+    fields = {"scroller": ref("list", "RecyclingScroller"), "cellView": ref("cell", "FormDungeonEntranceType1CellView"),
+              "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
+              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005)])}
+    write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def states():
+    def counter(id, y, text_id):
+        return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44))], [
+            node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id=id + "_label"),
+            node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
+        ], id=id + "_row")
+    # Below the top bar and the map's name banner.
+    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -216), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
+        counter("monsters", -8, 31008), counter("bosses", -58, 31009),
+    ])
+    leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
+    dialog = node("Dialog", [stretch(), image("#0a0f1ab3", raycast=True)], [
+        node("Panel", [rect(size=(560, 300)), image(PANEL, "panel.png", sliced=True)], [
+            node("Text", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(-48, 150)), label(28, TEXT)], id="dialogText"),
+            button("btnExitYes", RED, (200, 76), (-120, 28), "btnExitYes_label"),
+            button("btnExitNo", BLUE, (200, 76), (120, 28), "btnExitNo_label"),
+        ]),
+    ], id="dialog", active=False)
+    fields = {"txtMonsters": ref("monsters", "Label"), "txtBosses": ref("bosses", "Label"), "monstersRow": ref("monsters_row"),
+              "bossesRow": ref("bosses_row"), "btnExit": ref("btnExit", "UIAnimButton"), "exitDialog": ref("dialog"),
+              "btnExitYes": ref("btnExitYes", "UIAnimButton"), "btnExitNo": ref("btnExitNo", "UIAnimButton"),
+              "i18NTexts": texts([("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010), ("dialogText", 156),
+                                  ("btnExitYes_label", 31016), ("btnExitNo_label", 31017)])}
+    write(form_root("FormDungeonType1States", fields, [box, leave, dialog]))
+
+
+def exit_form():
+    panel = node("Panel", [rect(size=(620, 760)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("txtTitle"),
+        node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
+        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 420)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
+        ]),
+        button("btnExit", GREEN, (340, 88), (0, 36), "btnExit_label"),
+    ])
+    fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
+              "i18NTexts": texts([("lootTitle", 31012), ("btnExit_label", 31013)])}
+    write(form_root("FormDungeonExit", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def auto_ticket():
+    panel = node("Panel", [rect(size=(600, 520)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        close_button(),
+        node("Ask", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 90)), label(28, TEXT)], id="ask"),
+        node("Ticket", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -210), size=(300, 48)), label(30, GOLD, bold=True)], id="txtTicket"),
+        toggle("auto", (150, -276), "auto_label"),
+        button("btnEnter", BLUE, (230, 84), (-130, 30), "btnEnter_label"),
+        button("btnUseTicket", GREEN, (230, 84), (130, 30), "btnUseTicket_label"),
+    ])
+    fields = {"txtTicket": ref("txtTicket", "Label"), "btnEnter": ref("btnEnter", "UIAnimButton"), "btnUseTicket": ref("btnUseTicket", "UIAnimButton"),
+              "btnClose": ref("btnClose", "UIAnimButton"), "toggleAuto": ref("auto", "Toggle"),
+              "i18NTexts": texts([("title", 31001), ("ask", 31014), ("auto_label", 31004), ("btnEnter_label", 31002), ("btnUseTicket_label", 31015)])}
+    write(form_root("FormDungeonAutoTicket", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+if __name__ == "__main__":
+    entrance()
+    states()
+    exit_form()
+    auto_ticket()
+    print("dungeon forms written")

@@ -1,0 +1,135 @@
+#!/usr/bin/env python3
+"""Writes the templates of the hero roster (FormHeroList) and the hero detail (FormHeroInfo), and adds the
+heroes entry to the hub's top bar. Portraits are the hero heads of the UI_head_48 atlas (tools/draw_heads.py).
+Run from the repository root:  python3 content/ui/tools/hero_forms.py
+"""
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, FORMS,  # noqa: E402
+                          BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
+from mail_forms import close_button, plain  # noqa: E402
+from draw_sprites import Canvas, rrect, poly, seg, rgb  # noqa: E402
+
+ROW = "#2b3d63ff"
+CARD_W, CARD_H = 140, 210
+ROW_H, TITLE_H = 226, 70
+PER_ROW = 4
+
+
+def hero_card(id, x):
+    """A roster card (FormHeroRowCellView): portrait, name, level and the upgrade mark."""
+    fields = {"_card": ref(id + "_card"), "_button": ref(id + "_card", "UIAnimButton"), "_icon": ref(id + "_icon", "Image"),
+              "_name": ref(id + "_name", "Label"), "_level": ref(id + "_level", "Label"), "_upgradeMark": ref(id + "_mark")}
+    card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(112, 112)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 44), size=(-8, 36)), label(24, TEXT, bold=True)], id=id + "_name"),
+        node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 32)), label(22, GOLD)], id=id + "_level"),
+        node("Mark", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(30, 30)), image("#ffffffff", "reddot.png")], id=id + "_mark", active=False),
+    ], id=id + "_card")
+    return node("Hero%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(18 + x * (CARD_W + 14), 0), size=(CARD_W, CARD_H)),
+                               {"type": "FormHeroRowCellView", "fields": fields}], [card], id=id)
+
+
+def form_hero_list():
+    cards = [hero_card("hc%d" % i, i) for i in range(PER_ROW)]
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)),
+                       {"type": "FormHeroCellView", "fields": {"m_CellIdentifier": "heroes", "Cells": [ref(c["id"], "FormHeroRowCellView") for c in cards]}}],
+               cards, id="row")
+    title = node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, TITLE_H)), image(HEADER, "panel.png", sliced=True),
+                           {"type": "FormHeroRowTitleCellView", "fields": {"m_CellIdentifier": "title", "Title": ref("titleText", "Label"),
+                                                                           "TitleNum": ref("titleNum", "Label")}}], [
+        node("Text", [rect((0, 0), (1, 1), pos=(-80, 0), size=(-200, 0)), label(28, GOLD, "MiddleLeft", bold=True)], id="titleText"),
+        node("Num", [rect((1, 0.5), pivot=(1, 0.5), pos=(-20, 0), size=(160, 50)), label(28, TEXT, "MiddleRight")], id="titleNum"),
+    ], id="titleRow")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, 40), size=(-28, -250)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [title, row], id="listContent"),
+    ], id="list")
+    panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(),
+        lst,
+        button("btnTeam", BLUE, (260, 84), (0, 24), "btnTeam_label", active=False),
+    ])
+    fields = {"btnAniClose": ref("btnClose", "UIAnimButton"), "_btnTeam": ref("btnTeam", "UIAnimButton"), "_scroller": ref("list", "RecyclingScroller"),
+              "_cellView": ref("row", "FormHeroCellView"), "_cellViewTitle": ref("titleRow", "FormHeroRowTitleCellView"),
+              "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H, "TitleHeight": TITLE_H,
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 21110), ("btnTeam_label", 21111)]]}
+    write(form_root("FormHeroList", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def stat(id, name_id, y):
+    return node("Stat_" + id, [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-48, 48)), image(BG, "panel.png", sliced=True)], [
+        node("Name", [rect((0, 0), (0.5, 1), pos=(20, 0), size=(-20, 0)), label(26, SOFT, "MiddleLeft")], id=id + "_name"),
+        node("Value", [rect((0.5, 0), (1, 1), pos=(-20, 0), size=(-20, 0)), label(28, TEXT, "MiddleRight", bold=True)], id=id),
+    ]), (id + "_name", name_id)
+
+
+def price_button():
+    b = button("btnUpgrade", GREEN, (250, 96), (-140, 28), "btnUpgrade_label")
+    b["children"][-1]["components"][0] = rect((0, 0.5), (1, 1), pos=(0, -4), size=(0, -8))
+    b["children"].append(node("Price", [rect((0, 0), (1, 0.5), pos=(16, 4), size=(-40, 0))], [
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id="priceIcon"),
+        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id="priceNum"),
+    ]))
+    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref("priceNum", "Label"), "_iconItem": ref("priceIcon", "Image"),
+                                                          "_colorEnable": "#ffffffff", "_colorDisable": "#ffc2c2ff"}})
+    return b
+
+
+def form_hero_info():
+    stats, texts = [], []
+    for i, (id, name_id) in enumerate([("txtPower", 21104), ("txtAtk", 21105), ("txtHealth", 21106), ("txtCards", 21107)]):
+        n, t = stat(id, name_id, -430 - i * 56)
+        stats.append(n)
+        texts.append(t)
+    panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(),
+        node("Card", [rect((0, 1), pivot=(0, 1), pos=(24, -112), size=(220, 260)), image(ROW, "panel.png", sliced=True)], [
+            node("Art", [rect(pos=(0, 10), size=(180, 180)), image("#ffffffff", aspect=True)], id="cardArt"),
+            node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(-40, 10), size=(-80, 40)), label(28, GOLD, bold=True)], id="txtLevel"),
+            node("Next", [rect((1, 0), pivot=(1, 0), pos=(-12, 10), size=(100, 40)), label(24, SOFT, "MiddleRight")], id="txtLevelNext"),
+        ]),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -116), size=(-288, 50)), label(34, TEXT, "MiddleLeft", bold=True)], id="descName"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -172), size=(-288, 200)), plain(24, SOFT, "UpperLeft", wrap=True)], id="desc"),
+    ] + stats + [
+        node("Milestones", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -670), size=(-48, 250)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-32, -24)), label(24, TEXT, "UpperLeft")], id="milestones"),
+        ]),
+        node("CostPanel", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 0), size=(10, 10))], id="costPanel"),
+        price_button(),
+        button("btnUpgradeAuto", BLUE, (250, 96), (140, 28), "btnUpgradeAuto_label"),
+    ])
+    fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"), "_price": ref("btnUpgrade", "PriceBtn"),
+              "_btnUpgradeAuto": ref("btnUpgradeAuto", "UIAnimButton"), "_costPanel": ref("costPanel"), "CardHero": ref("cardArt", "Image"),
+              "TxtLevel": ref("txtLevel", "Label"), "TxtLevelNext": ref("txtLevelNext", "Label"), "TxtPower": ref("txtPower", "Label"),
+              "TxtAtk": ref("txtAtk", "Label"), "TxtHealth": ref("txtHealth", "Label"), "Desc": ref("desc", "Label"), "DescName": ref("descName", "Label"),
+              "CardNumberText": ref("txtCards", "Label"), "TxtMilestones": ref("milestones", "Label"),
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
+                            [("title", 21101), ("btnUpgrade_label", 21102), ("btnUpgradeAuto_label", 21103)] + texts]}
+    write(form_root("FormHeroInfo", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def hub_icon():
+    """The heroes entry of the hub: a white helmet, tinted by the button like the other entries."""
+    white = rgb("#ffffff")
+    c = Canvas(64, 64)
+    c.shade(poly([(28, 4), (36, 4), (42, 14), (22, 14)]), white)
+    c.shade(rrect(14, 12, 50, 56, 14), white)
+    c.shade(rrect(20, 30, 44, 36, 2), rgb("#2b3d63"))
+    c.shade(seg(32, 40, 32, 54, 3), rgb("#2b3d63"))
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_heroes.png"))
+
+
+if __name__ == "__main__":
+    hub_icon()
+    form_hero_list()
+    form_hero_info()
+    print("hero forms written")

@@ -1,0 +1,282 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Storage;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>
+/// The single entry point of every dungeon run: one run controller per type for the app's life, entering a
+/// run (controller set up, team moved, run started), finishing it once (progress, rewards, collected drops),
+/// leaving it, the ranking queries of the dungeon screens and the auto-clear preference. Main thread.
+/// </summary>
+public sealed class DungeonService : IDisposable
+{
+    public const string BossRankingListType = "world_boss_damage_ranking_list";
+    public const string TowerRankingListType = "dun_tower_ranking_list";
+    public const string CmdRankingQuery = "ranking/query";
+    public const string CmdRankingGetSelf = "ranking/getself";
+    public const string CmdRankingUpdate = "ranking/update";
+    public const string RankingListTypeKey = "ranking_list_type";
+    public const string RankingListIdKey = "ranking_list_id";
+    public const string RankingListScoreKey = "ranking_list_score";
+    public const string WeeklyIndexKey = "dun_weekly_index";
+    public const string PlayerRankingKey = "player_ranking";
+    public const string AutoClearKey = "auto_clear_dungeon";
+    public const int TowerWeekCount = 3;
+    public const int TowerFloorsPerWeek = 100;
+    public const int RoguelikeConfigId = 600000;
+    public const string InitError = "dungeon service init error: ";
+
+    private readonly DungeonFactoryBase?[] _runs = new DungeonFactoryBase?[6];
+    private readonly Func<DungeonType, DungeonFactoryBase?> _create;
+    private IDisposable? _teleportSubscription;
+    private bool _finished;
+
+    public delegate void delQueryIdResponse(string result);
+    public delegate void delGetRankingResponse(int result);
+
+    public event delQueryIdResponse? QueryIdResponse;
+    public event delGetRankingResponse? GetRankingResponse;
+
+    /// <param name="create">Builds the controller of a type; the types built so far by default.</param>
+    public DungeonService(IDungeonWorld world, IDungeonItems items, IDungeonScreens screens, EventManager events,
+        DungeonMgr progress, NetDataManager? net, Random random, Func<DungeonType, DungeonFactoryBase?>? create = null)
+    {
+        World = world;
+        Items = items;
+        Screens = screens;
+        Events = events;
+        Progress = progress;
+        Net = net;
+        Random = random;
+        _create = create ?? CreateBuilt;
+    }
+
+    public IDungeonWorld World { get; }
+    public IDungeonItems Items { get; }
+    public IDungeonScreens Screens { get; }
+    public EventManager Events { get; }
+    public DungeonMgr Progress { get; }
+    public NetDataManager? Net { get; }
+    public Random Random { get; }
+
+    public DungeonFactoryBase? CurrentRun { get; private set; }
+    public bool InRun { get; private set; }
+
+    /// <summary>Only the normal dungeon's controller is built; the other types are refused at entry.</summary>
+    private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type == DungeonType.Normal ? new DungeonNormalFactory() : null;
+
+    public void Init() => _teleportSubscription ??= World.TeleportDone.Subscribe(OnTeleportStateChanged);
+
+    public void Dispose()
+    {
+        _teleportSubscription?.Dispose();
+        (World as IDisposable)?.Dispose();
+    }
+
+    public DungeonFactoryBase? GetOrCreateRun(DungeonType type)
+    {
+        if ((uint)type >= (uint)_runs.Length) return null;
+        var run = _runs[(int)type] ??= _create(type);
+        if (run is null) return null;
+        run.Service = this;
+        run.DungeonType = type;
+        return run;
+    }
+
+    /// <summary>
+    /// Enters a run; answers whether it was entered. A type without a controller, or a level without a layout
+    /// or map, is refused and leaves the current state as it was.
+    /// </summary>
+    public bool EnterDungeon(DungeonType type, DataTableEntityBase dungeonConfig, string dungeonRankingTypeId, object? userData)
+    {
+        var run = GetOrCreateRun(type);
+        if (run is null)
+        {
+            GameEntry.LogError(LogCategory.Dungeon, InitError + "no run of type {0}", type);
+            return false;
+        }
+        run.UserData = userData;
+        run.SetConfig(dungeonConfig);
+        run.RankingTypeId = dungeonRankingTypeId;
+        if (!run.IsPlayable)
+        {
+            GameEntry.LogError(LogCategory.Dungeon, InitError + "dungeon {0} has no floor to play", dungeonConfig.Id);
+            run.Release();
+            return false;
+        }
+        CurrentRun = run;
+        InRun = true;
+        _finished = false;
+        var mapId = run.CurrentMapId();
+        TeleportToRun(mapId != World.CurrentMapId, mapId);
+        run.Start();
+        return true;
+    }
+
+    /// <summary>Enters a run and spends its enter cost only once it was entered; refuses when the cost is not held.</summary>
+    public bool EnterDungeonPaying(DungeonType type, DataTableEntityBase config, (int ItemId, int Count) cost, string rankingTypeId = "")
+    {
+        if (cost.Count > 0 && Items.GetItemCount(cost.ItemId) < cost.Count) return false;
+        if (!EnterDungeon(type, config, rankingTypeId, null)) return false;
+        if (cost.Count > 0) Items.Cost(cost.ItemId, cost.Count);
+        return true;
+    }
+
+    public bool EnterDungeonById(DungeonType type, int dungeonId, string dungeonRankingTypeId)
+    {
+        DataTableEntityBase? row = type switch
+        {
+            DungeonType.Normal => DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(dungeonId),
+            DungeonType.Type5_Roguelike => DataTableManager.Instance?.Dungeon_Type5_Enter?.Get(dungeonId),
+            _ => null,
+        };
+        return row is not null && EnterDungeon(type, row, dungeonRankingTypeId, null);
+    }
+
+    public void TeleportToRun(bool otherMap, int mapId)
+    {
+        if (otherMap) World.TeleportToDungeon(mapId);
+        else World.TeleportInMap(mapId);
+    }
+
+    public static bool IsRoguelikeConfig(int configId) => configId == RoguelikeConfigId;
+
+    /// <summary>
+    /// The run was passed: progress recorded, the run completed (its rewards and result screen), the collected
+    /// drops granted. Once per run: a second finish cause in the same run changes nothing. The run stays
+    /// current until it is left.
+    /// </summary>
+    public void FinishCurrentRun()
+    {
+        if (CurrentRun is not { } run || _finished) return;
+        _finished = true;
+        try
+        {
+            RecordProgress(run);
+            run.Complete();
+            DropHelper.Mode = DropMode.Normal;
+            Items.GrantRunCollected();
+            InRun = false;
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException("SyncDungeonPassedNew error::" + e.Message + e.StackTrace, e);
+        }
+        finally
+        {
+            DropHelper.Mode = DropMode.Normal;
+        }
+    }
+
+    /// <summary>Leaves the run: released, and what it collected is dropped (it was granted already when the run was passed).</summary>
+    public void LeaveCurrentRun()
+    {
+        if (CurrentRun is not { } run) return;
+        DropHelper.Mode = DropMode.Normal;
+        run.Release();
+        CurrentRun = null;
+        InRun = false;
+        Items.ClearRunCollected();
+    }
+
+    public void LateTick() => CurrentRun?.LateTick();
+
+    private void OnTeleportStateChanged(bool landed)
+    {
+        // Kills are collected into the run from the moment the entry teleport lands until the run is finished.
+        if (landed && CurrentRun is not null && InRun) DropHelper.Mode = DropMode.Dungeon;
+    }
+
+    // ---- progress ----
+
+    public void RecordProgress(DungeonFactoryBase run)
+    {
+        switch (run.DungeonType)
+        {
+            case DungeonType.Normal when run.Config is Dungeon_Type1_EnterEntity row:
+                Progress.RaiseProgress(DungeonMgr.Type1NewestKey, row.Level);
+                break;
+            case DungeonType.Type2_Fumo when run.Config is { } row:
+                Progress.RaiseProgress(DungeonMgr.Type2NewestKey, row.Id);
+                break;
+            case DungeonType.Type_Boss:
+                Progress.RecordBossFight();
+                break;
+            case DungeonType.Type4_Tower when run.UserData is Vector2 weekFloor:
+                var packed = DungeonMgr.PackKey((int)weekFloor.X, (int)weekFloor.Y);
+                // A floor that does not fit the packed key would store -1 and wipe the tower progress.
+                if (packed < 0) GameEntry.LogError(LogCategory.Dungeon, "tower floor {0} does not fit the progress key; not saved", weekFloor.Y);
+                else Progress.SetProgress(DungeonMgr.Type4NewestKey, packed, save: true);
+                break;
+            case DungeonType.Type5_Roguelike when run.Config is { } row:
+                Progress.RaiseProgress(DungeonMgr.Type5NewestKey, row.Id);
+                break;
+        }
+    }
+
+    public int GetPassedLevel(DungeonType type) => type switch
+    {
+        DungeonType.Normal => Progress.GetProgress(DungeonMgr.Type1NewestKey),
+        DungeonType.Type2_Fumo => Progress.GetProgress(DungeonMgr.Type2NewestKey),
+        DungeonType.Type4_Tower => Progress.GetProgress(DungeonMgr.Type4NewestKey),
+        DungeonType.Type5_Roguelike => Progress.GetProgress(DungeonMgr.Type5NewestKey),
+        _ => -1,
+    };
+
+    // ---- rankings ----
+
+    public void QueryRankingListId(string rankingListType)
+    {
+        if (Net is null) { QueryIdResponse?.Invoke(""); return; }
+        Net.Request(CmdRankingQuery, new JsonObject { [RankingListTypeKey] = rankingListType }, (_, _, data) =>
+        {
+            var id = data?[RankingListIdKey]?.ToString() ?? "";
+            Progress.SetWeeklyIndex(NetJson.Int(data?[WeeklyIndexKey]));
+            QueryIdResponse?.Invoke(id);
+        }, (_, _, _) => QueryIdResponse?.Invoke(""), RetryPolicy.AutoRetry);
+    }
+
+    public void QueryOwnRanking(string rankingListType)
+    {
+        if (Net is null) { GetRankingResponse?.Invoke(-1); return; }
+        Net.Request(CmdRankingGetSelf, new JsonObject { [RankingListTypeKey] = rankingListType }, (_, _, data) =>
+        {
+            var ranking = ReadOwnRanking(data?[PlayerRankingKey]?.ToString());
+            if (rankingListType == BossRankingListType) Progress.SetProgressLocal(DungeonMgr.FightRankingKey, ranking.Ranking);
+            GetRankingResponse?.Invoke(1);
+        }, (_, _, _) => GetRankingResponse?.Invoke(-1), RetryPolicy.AutoRetry);
+    }
+
+    /// <summary>The own-ranking text {"score","ranking"}; a malformed text reads as zeros.</summary>
+    public static (int Score, int Ranking) ReadOwnRanking(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return (0, 0);
+        try
+        {
+            var node = JsonNode.Parse(text) as JsonObject;
+            return (NetJson.Int(node?["score"]), NetJson.Int(node?["ranking"]));
+        }
+        catch (JsonException)
+        {
+            return (0, 0);
+        }
+    }
+
+    public void SubscribeQueryIdResponse(delQueryIdResponse handler) => QueryIdResponse += handler;
+    public void UnsubscribeQueryIdResponse(delQueryIdResponse handler) => QueryIdResponse -= handler;
+    public void SubscribeGetRankingResponse(delGetRankingResponse handler) => GetRankingResponse += handler;
+    public void UnsubscribeGetRankingResponse(delGetRankingResponse handler) => GetRankingResponse -= handler;
+
+    // ---- auto clear ----
+
+    public static bool IsAutoClearOn() => Prefs.Store.GetInt(AutoClearKey, 0) == 1;
+
+    public static void SetAutoClear(bool on) => Prefs.Store.SetInt(AutoClearKey, on ? 1 : 0);
+}

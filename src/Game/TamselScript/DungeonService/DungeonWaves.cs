@@ -1,0 +1,164 @@
+using System.Numerics;
+using Main;
+using TamselFramework;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>
+/// The map-side half of a dungeon run: the floor's spawn items placed in the map's wave areas, the clear
+/// check after deaths, the next floor or the end on a finished turn, and the player's leave. The dungeon
+/// scene control owns one and steps it each frame with the game's delta time.
+/// </summary>
+public sealed class DungeonWaves : IDisposable
+{
+    public const float ClearedDelay = 1f;
+    public const float EndDelay = 2f;
+
+    private readonly DungeonService _service;
+    private readonly IDungeonMonsters _monsters;
+    private readonly Random _random;
+    private readonly List<Vector2> _points = new();
+    private readonly OnActionHandler _onTurnFinish, _onClosed;
+    private List<MonsterWaveSaveData> _areas = new();
+    private int _pendingChecks;
+    private float _clearedIn = -1f, _endIn = -1f;
+    private bool _over;
+
+    public DungeonWaves(DungeonService service, IDungeonMonsters monsters, Random random)
+    {
+        _service = service;
+        _monsters = monsters;
+        _random = random;
+        Enemies = new DungeonEnemyCreator(monsters);
+        _onTurnFinish = _ => OnDungeonTurnFinish();
+        _onClosed = _ => OnDungeonClosed();
+        service.Events.AddListener(GameEventId.DungeonTurnFinish, _onTurnFinish);
+        service.Events.AddListener(GameEventId.DungeonCloseAndBackToMain, _onClosed);
+    }
+
+    public DungeonEnemyCreator Enemies { get; }
+    public IReadOnlyList<MonsterWaveSaveData> WaveAreas => _areas;
+    public bool Over => _over;
+    public int AliveCount { get; private set; }
+
+    /// <summary>How many times a cleared floor was reported (the wave-cleared routine fired).</summary>
+    public int ClearedReports { get; private set; }
+
+    public void Dispose()
+    {
+        _service.Events.RemoveListener(GameEventId.DungeonTurnFinish, _onTurnFinish);
+        _service.Events.RemoveListener(GameEventId.DungeonCloseAndBackToMain, _onClosed);
+    }
+
+    /// <summary>The map's wave areas have loaded: the first floor's waves start.</summary>
+    public void OnDungeonConfigLoaded(DungeonConfigData config)
+    {
+        _over = false;
+        _areas = config.WaveAreas;
+        StartWaves();
+    }
+
+    public void StartWaves()
+    {
+        _over = false;
+        if (_service.CurrentRun is not { } run) return;
+        var items = run.SpawnLayout()?.GetFloorItems(run.CurrentFloor());
+        Enemies.Reset();
+        if (items is not null)
+            foreach (var item in items) SpawnItem(item);
+        // A floor without items counts as cleared after the delay, as one with all its monsters dead.
+        _pendingChecks = Math.Max(_pendingChecks, 1);
+    }
+
+    private void SpawnItem(MonsterSpawnItem item)
+    {
+        if (item.Area < 1 || item.Area > _areas.Count) return;
+        var area = _areas[item.Area - 1];
+        _points.Clear();
+        RadialPoints(_points, item.Count, area.Center, area.Radius, _random);
+        for (var i = item.Count - 1; i >= 0; i--) Enemies.AddEnemy(_monsters.NextUid(), item.ConfigId, item.Level, _points[i]);
+        _points.Clear();
+    }
+
+    /// <summary>Count points from the rim inwards: point n at radius·n/count at a random angle.</summary>
+    public static void RadialPoints(List<Vector2> into, int count, Vector2 center, float radius, Random random)
+    {
+        for (var n = count; n >= 1; n--)
+        {
+            var angle = random.NextDouble() * Math.PI * 2;
+            var r = radius * n / count;
+            into.Add(center + new Vector2((float)Math.Cos(angle) * r, (float)Math.Sin(angle) * r));
+        }
+    }
+
+    /// <summary>A world entity's life ended: the run counts it, and the clear check runs again.</summary>
+    public void OnEntityDead(DungeonDeath death)
+    {
+        _pendingChecks++;
+        _service.CurrentRun?.OnEntityDead(death);
+    }
+
+    /// <summary>One frame: pending units spawn, the clear check counts down, the delayed actions run.</summary>
+    public void Step(float deltaTime)
+    {
+        Enemies.Tick(deltaTime);
+        ClearCheck();
+        if (_clearedIn >= 0f && (_clearedIn -= deltaTime) <= 0f)
+        {
+            _clearedIn = -1f;
+            ClearedReports++;
+            _service.Events.DispatchNoParam(GameEventId.DungeonEnemyKilled);
+        }
+        if (_endIn >= 0f && (_endIn -= deltaTime) <= 0f)
+        {
+            _endIn = -1f;
+            EndDungeon();
+        }
+    }
+
+    private void ClearCheck()
+    {
+        if (_pendingChecks > 1) { _pendingChecks--; return; }
+        if (_pendingChecks != 1) return;
+        _pendingChecks = 0;
+        AliveCount = _monsters.CountEnemies();
+        // Several deaths in one frame lead to one report: a pending one is replaced, not doubled.
+        if (Enemies.IsDone && AliveCount == 0 && !_over) _clearedIn = ClearedDelay;
+    }
+
+    private void OnDungeonTurnFinish()
+    {
+        if (_service.CurrentRun is not { } run) return;
+        switch (run.NextStep())
+        {
+            case DungeonFactoryBase.StepNextFloor or DungeonFactoryBase.StepNextFloorOther:
+                run.AdvanceFloor();
+                var map = run.CurrentMapId();
+                if (map == _service.World.CurrentMapId) StartWaves();
+                else _service.World.TeleportToDungeon(map);
+                break;
+            case DungeonFactoryBase.StepFinish:
+                EndDungeon();
+                break;
+            case DungeonFactoryBase.StepFinishDelayed:
+                if (_endIn < 0f) _endIn = EndDelay;
+                break;
+        }
+    }
+
+    public void EndDungeon()
+    {
+        if (_over) return;
+        _over = true;
+        _clearedIn = -1f;
+        _service.Events.CommonEvent.Dispatch(CommonEventDefine.DungeonPassThought, _service.CurrentRun?.Config);
+        _service.FinishCurrentRun();
+    }
+
+    private void OnDungeonClosed()
+    {
+        _endIn = _clearedIn = -1f;
+        _service.LeaveCurrentRun();
+        _service.World.ReturnFromDungeon();
+    }
+}

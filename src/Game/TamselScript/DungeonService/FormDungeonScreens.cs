@@ -1,0 +1,30 @@
+using TamselFramework;
+using TamselScript.UI;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>The run's screens as the form manager opens them.</summary>
+public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
+{
+    public IDungeonStatesView? OpenStates(Action exit)
+    {
+        if (ui.OpenFormByName(nameof(FormDungeonType1States)) is not FormDungeonType1States form) return null;
+        form.SetExitAction(exit);
+        return form;
+    }
+
+    public void OpenExit(DataTableEntityBase config, Action? closed = null)
+    {
+        if (ui.OpenFormByName(nameof(FormDungeonExit), config) is FormDungeonExit form) form.SetClosed(closed);
+        else closed?.Invoke();
+    }
+
+    public void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket)
+    {
+        if (ui.OpenFormByName(nameof(FormDungeonAutoTicket), costRowId) is not FormDungeonAutoTicket form) return;
+        form.SetOnEnter(enter);
+        form.SetOnUseAutoTicket(useTicket);
+    }
+
+    public void ShowTip(int textId) => UIExtension.ShowTipsWithArg(textId, "");
+}

@@ -1,0 +1,23 @@
+using TamselScript.ItemModule;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>The bag side of a run: drops, what the run collected, and the enter cost.</summary>
+public interface IDungeonItems
+{
+    /// <summary>Rolls a drop list and grants it, or collects it into the run while drops are collected.</summary>
+    void RollAndGrantDrops(IReadOnlyList<DropItemStruct> drops);
+
+    void GrantRunCollected();
+
+    void ClearRunCollected();
+
+    int GetItemCount(int itemId);
+
+    void Cost(int itemId, int count);
+
+    int PlayerLevel { get; }
+
+    /// <summary>Whether the bag has an entry for a resource item (a resource the player has found).</summary>
+    bool HasResourceEntry(int itemId);
+}

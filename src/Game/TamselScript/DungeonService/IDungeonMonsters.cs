@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>The world's monster system as the dungeon waves use it: units are added, then spawned by uid.</summary>
+public interface IDungeonMonsters
+{
+    int NextUid();
+
+    /// <summary>Records a monster unit to spawn later; nothing enters the world yet.</summary>
+    void AddEnemy(int uid, int configId, int level, Vector2 point);
+
+    void SpawnEnemy(int uid);
+
+    /// <summary>Drops the units added and not yet spawned.</summary>
+    void ClearUnits();
+
+    int CountEnemies();
+}

@@ -1,0 +1,19 @@
+using TamselFramework;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>The screens a normal run opens: the in-run counters and the result screen.</summary>
+public interface IDungeonScreens
+{
+    /// <summary>Opens the in-run counters; exit is what the player's leave button does. None when the form could not open.</summary>
+    IDungeonStatesView? OpenStates(Action exit);
+
+    /// <summary>Opens the result screen of a level; closed runs once when the player closes it.</summary>
+    void OpenExit(DataTableEntityBase config, Action? closed = null);
+
+    /// <summary>Asks whether to enter or to clear the level with a raid ticket (the ticket's cost row).</summary>
+    void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket);
+
+    /// <summary>A short tip of a text id.</summary>
+    void ShowTip(int textId);
+}

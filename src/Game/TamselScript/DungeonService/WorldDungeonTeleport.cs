@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Logging;
+using R3;
+using TamselScript.WorldModule;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>
+/// The dungeon teleports over the world manager's map switch: the map and point the team stood on are kept
+/// at entry, the teleport counts as landed once the target map has been entered.
+/// </summary>
+public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
+{
+    public const string PauseReason = "dungeon";
+
+    private readonly WorldManager _world;
+    private readonly IDisposable _entered;
+    private bool _flying;
+
+    public WorldDungeonTeleport(WorldManager world)
+    {
+        _world = world;
+        _entered = world.MapEntered.Where(static e => e).Subscribe(_ => Landed());
+    }
+
+    public int CurrentMapId => _world.Data.CurrentMapId;
+    public Observable<bool> TeleportDone => _world.TeleportFinished;
+
+    /// <summary>Where the team goes back to when the dungeon is left; none outside a dungeon.</summary>
+    public (int MapId, Vector2 Point)? ReturnPoint { get; private set; }
+
+    /// <summary>The point the team should stand on after the last landing (the return point after a leave).</summary>
+    public Vector2? ArrivalPoint { get; private set; }
+
+    public void TeleportToDungeon(int mapId)
+    {
+        ReturnPoint ??= (_world.Data.CurrentMapId, _world.LeaderPosition);
+        ArrivalPoint = null;
+        Fly(mapId);
+    }
+
+    public void TeleportInMap(int mapId)
+    {
+        // Healing and reviving the team waits for the team on the map; the map's entry point is where it stands.
+        EngineLog.Info($"Dungeon: the run lies on map {mapId}, the team stays on it.");
+        _world.SetTeleportFinished(false);
+        _world.SetTeleportFinished(true);
+    }
+
+    public void ReturnFromDungeon()
+    {
+        if (ReturnPoint is not { } back) return;
+        ReturnPoint = null;
+        ArrivalPoint = back.Point;
+        Fly(back.MapId);
+    }
+
+    public void SetPauseAI(bool pause) => _world.SetPauseAI(pause, PauseReason);
+
+    private void Fly(int mapId)
+    {
+        if (mapId == _world.Data.CurrentMapId)
+        {
+            _world.SetTeleportFinished(false);
+            _world.SetTeleportFinished(true);
+            return;
+        }
+        _flying = true;
+        _world.SetTeleportFinished(false);
+        _world.SwitchMap(mapId);
+    }
+
+    private void Landed()
+    {
+        if (!_flying) return;
+        _flying = false;
+        _world.SetTeleportFinished(true);
+    }
+
+    public void Dispose() => _entered.Dispose();
+}

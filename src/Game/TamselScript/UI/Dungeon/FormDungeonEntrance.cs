@@ -1,0 +1,106 @@
+using System.Globalization;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+
+namespace TamselScript.UI;
+
+/// <summary>The normal-dungeon levels, scrolled to the next level to clear; the raid tickets held and the auto-clear switch.</summary>
+public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
+{
+    /// <summary>The raid ticket the list counts.</summary>
+    public const int TicketItemId = 15;
+
+    [Serialized] public RecyclingScroller? scroller;
+    [Serialized] public FormDungeonEntranceType1CellView? cellView;
+    [Serialized] public UIAnimButton? btnClose;
+    [Serialized] public Label? txtTickets;
+    [Serialized] public Toggle? toggleAuto;
+
+    private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
+    private float _cellHeight;
+    private bool _setUp;
+    private OnActionHandler? _onRefresh;
+
+    public IReadOnlyList<Dungeon_Type1_EnterEntity> Rows => _rows;
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        btnClose?.SetClickAction(Close);
+        cellView?.SceneObject.SetActive(false);
+        toggleAuto?.OnValueChanged.AddListener(on => DungeonService.DungeonService.SetAutoClear(on));
+        _onRefresh = _ => Reload();
+    }
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        SetUp();
+        _rows.Clear();
+        if (DataTableManager.Instance?.Dungeon_Type1_Enter is { } table) _rows.AddRange(table.GetList());
+        if (scroller is not null) scroller.Delegate = this;
+        Reload();
+    }
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        SetUp();
+        GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
+    }
+
+    public override void OnHidden()
+    {
+        GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
+        base.OnHidden();
+    }
+
+    /// <summary>The row of the first level not cleared yet (the last one when all are).</summary>
+    public int NextLevelIndex()
+    {
+        var passed = GameEntry.Dungeon?.GetPassedLevel(DungeonType.Normal) ?? 0;
+        var index = _rows.FindIndex(r => r.Level > passed);
+        return index < 0 ? Math.Max(0, _rows.Count - 1) : index;
+    }
+
+    public void Reload()
+    {
+        if (txtTickets is not null)
+            txtTickets.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Tickets), GameEntry.Item?.GetItemCount(TicketItemId) ?? 0);
+        toggleAuto?.SetIsOnWithoutNotify(DungeonService.DungeonService.IsAutoClearOn());
+        if (scroller?.Delegate is null) return;
+        scroller.ReloadData(_rows.Count > 1 ? NextLevelIndex() / (float)(_rows.Count - 1) : 0f);
+    }
+
+    /// <summary>A level was entered or cleared with a ticket: the list goes away (the result or the run takes over).</summary>
+    private void OnCellResult(int result)
+    {
+        if (result is DungeonLevelGate.Entered or DungeonLevelGate.AutoCleared) Close();
+        else if (result == DungeonLevelGate.CostMissing) UIExtension.ShowTipsWithArg(DungeonLevelGate.TextNotEnough, "");
+        else Reload();
+    }
+
+    public int CellCount(RecyclingScroller scroller) => _rows.Count;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex)
+    {
+        if (_cellHeight <= 0 && cellView?.SceneObject.GetComponent<RectTransform>() is { } rect) _cellHeight = rect.Rect.Height;
+        return _cellHeight;
+    }
+
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var view = (FormDungeonEntranceType1CellView)scroller.GetCellView(cellView!);
+        view.SceneObject.SetActive(true);
+        view.Clickable = OnCellResult;
+        view.SetConfig(_rows[dataIndex]);
+        return view;
+    }
+}

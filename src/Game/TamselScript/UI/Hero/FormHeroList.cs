@@ -1,0 +1,111 @@
+using Engine.Serialization;
+using Engine.UI;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The roster: every hero in three sections (in the team, in reserve, not yet owned), each under a title with
+/// its count. A click on a hero opens its detail; the team button opens the team formation.
+/// </summary>
+public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
+{
+    public const string PickKey = "OnHeroPick";
+
+    [Serialized] public UIAnimButton? btnAniClose;
+    [Serialized] public UIAnimButton? _btnTeam;
+    [Serialized] public RecyclingScroller? _scroller;
+    [Serialized] public FormHeroCellView? _cellView;
+    [Serialized] public FormHeroRowTitleCellView? _cellViewTitle;
+    [Serialized] public int numberOfCellsPerRow = 4;
+    [Serialized] public float RowHeight = 230;
+    [Serialized] public float TitleHeight = 70;
+
+    private readonly CompositeDisposable _subscriptions = new();
+    private readonly HashSet<FormHeroCellView> _subscribedRows = new();
+    private IDisposable? _heroWatch;
+
+    public ViewModule? Module { get; private set; }
+    public ReactiveProperty<bool> IsOpen { get; } = new(false);
+
+    /// <summary>Opens the team formation; none until it is in.</summary>
+    public static Action? OpenTeam { get; set; }
+
+    public override void BindComponents()
+    {
+        base.BindComponents();
+        Module = new ViewModule(numberOfCellsPerRow);
+        btnAniClose?.SetClickAction(Close);
+        _btnTeam?.SetClickAction(OnTeamClicked);
+        if (_scroller is not null) _scroller.Delegate = this;
+        _cellView?.SceneObject.SetActive(false);
+        _cellViewTitle?.SceneObject.SetActive(false);
+        UserMgr.Current?.RefreshHeroLevels();
+    }
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Reload();
+        IsOpen.Value = true;
+        _heroWatch?.Dispose();
+        _heroWatch = Role.HeroManager.HeroUpgraded.Subscribe(_ => Reload());
+        _btnTeam?.SceneObject.SetActive(OpenTeam is not null);
+    }
+
+    public override void OnClose()
+    {
+        _heroWatch?.Dispose();
+        _heroWatch = null;
+        IsOpen.Value = false;
+        base.OnClose();
+    }
+
+    public override void OnDestroyed()
+    {
+        _heroWatch?.Dispose();
+        _subscriptions.Dispose();
+        base.OnDestroyed();
+    }
+
+    public void Reload()
+    {
+        if (UserMgr.Current is { } users) Module?.Rebuild(users);
+        _scroller?.ReloadData(0f);
+    }
+
+    private void OnTeamClicked()
+    {
+        if (OpenTeam is null) return;
+        OpenTeam();
+        Close();
+    }
+
+    public static void OnHeroClicked(HeroData hero)
+    {
+        if (GameEntry.UI?.OpenFormOfType<FormHeroInfo>() is { } form) form.ShowHero(hero, true, false);
+    }
+
+    public int CellCount(RecyclingScroller scroller) => Module?.CellCount ?? 0;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex) => Module?.IsTitleRow(dataIndex) == true ? TitleHeight : RowHeight;
+
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var module = Module!;
+        if (module.IsTitleRow(dataIndex) || !module.TryGetRowRange(dataIndex, out var list, out var first, out var last))
+        {
+            var title = scroller.GetCellView(_cellViewTitle!);
+            title.SceneObject.SetActive(true);
+            title.SetTitle(module.TitleStringId(dataIndex), module.TitleCountText(dataIndex));
+            return title;
+        }
+        var row = scroller.GetCellView(_cellView!);
+        row.SceneObject.SetActive(true);
+        row.SetRow(list!, first, last);
+        if (_subscribedRows.Add(row)) _subscriptions.Add(row.CellClickble.Subscribe(OnHeroClicked));
+        return row;
+    }
+}

@@ -1,0 +1,92 @@
+using Engine.Logging;
+using Main;
+using R3;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.DungeonService;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// The controller of a dungeon scene: when its map is entered it loads the map's wave areas and starts the
+/// current run's floor; deaths feed the clear check; a finished turn goes to the next floor or ends the run;
+/// the player's leave takes the team back. The run logic itself belongs to the dungeon service.
+/// </summary>
+public class SceneCtrlDungeon : SceneCtrl
+{
+    /// <summary>The world's monster system as the waves use it; none until creatures stand on the map.</summary>
+    public static Func<IDungeonMonsters?> Monsters { get; set; } = [StandIn] static () => null;
+
+    private DungeonWaves? _waves;
+    private IDisposable? _entered;
+    private OnEntityEventTrigger? _onDead;
+
+    public DungeonWaves? Waves => _waves;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (GameEntry.Dungeon is not { } service) return;
+        var monsters = Monsters();
+        if (monsters is null)
+        {
+            // Without creatures on the map no floor can be fought: the run stays open until the player leaves it.
+            GameEntry.LogError(LogCategory.Dungeon, "dungeon map {0}: no monster system on the map; the floor's monsters cannot be placed", _mapID);
+            monsters = new UnplacedMonsters();
+        }
+        _waves ??= new DungeonWaves(service, monsters, service.Random);
+        _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, false));
+        GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
+        _entered ??= (World ?? WorldManager.Current)?.MapEntered.Where(static e => e).Subscribe(_ => OnDungeonMapEntered());
+    }
+
+    protected override void OnDisable()
+    {
+        GameEntry.Event?.WorldEvent.RemoveListener(WorldEventDefine.EntityDead, _onDead);
+        base.OnDisable();
+    }
+
+    protected override void OnUpdate() => _waves?.Step(Engine.Timing.Time.DeltaTime);
+
+    private void OnDungeonMapEntered()
+    {
+        var world = World ?? WorldManager.Current;
+        if (world is null || _waves is null || world.Data.CurrentMapId != _mapID) return;
+        var tables = DataTableManager.Instance;
+        var resId = tables?.Map_WorldBasic?.Get(_mapID, log: false)?.DungeonDataResId ?? 0;
+        var path = tables?.Sys_Res?.Get(resId, log: false)?.Path;
+        if (string.IsNullOrEmpty(path))
+        {
+            GameEntry.LogError(LogCategory.Dungeon, "DungeonConfigData 文件不存在, map {0} names no wave areas", _mapID);
+            return;
+        }
+        world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, _waves.OnDungeonConfigLoaded));
+    }
+
+    protected override void OnDestroy()
+    {
+        _entered?.Dispose();
+        _waves?.Dispose();
+        (World ?? WorldManager.Current)?.SetPauseAI(false);
+        base.OnDestroy();
+    }
+
+    /// <summary>Keeps a floor's units unplaced and says so once per floor; nothing dies, so the floor is never cleared.</summary>
+    private sealed class UnplacedMonsters : IDungeonMonsters
+    {
+        private int _uid;
+        private int _pending;
+
+        public int NextUid() => ++_uid;
+        public void AddEnemy(int uid, int configId, int level, System.Numerics.Vector2 point) => _pending++;
+        public void SpawnEnemy(int uid) { }
+
+        public void ClearUnits()
+        {
+            if (_pending > 0) EngineLog.Info($"Dungeon: {_pending} monsters of the floor were not placed (no creatures on the map yet).");
+            _pending = 0;
+        }
+
+        public int CountEnemies() => _pending;
+    }
+}

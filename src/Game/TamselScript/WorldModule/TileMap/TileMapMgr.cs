@@ -1,0 +1,435 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Objects;
+using Engine.TileMaps;
+using R3;
+using TamselFramework;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// The unlockable land of the entered map: its tiles by cell and key, the clouds over locked land, the frontier
+/// (locked tiles next to open ones, each with one cloud obstacle), the cost panels of the groups on the frontier
+/// and the hold that pays for a group. One hex layout places the tiles for drawing, authoring and neighbour walks.
+/// </summary>
+public sealed class TileMapMgr
+{
+    public const float HoldStartDistance = 0.6f;
+    public const int DefaultTipId = 105;
+    public const int EnemyTipId = 138;
+    public const int ClearBatch = 6;
+
+    private readonly Dictionary<Vector3Int, GameTileData> _byCell = new();
+    private readonly Dictionary<string, GameTileData> _byKey = new(StringComparer.Ordinal);
+    private readonly List<Vector3Int> _cellOrder = new();
+    private readonly HashSet<string> _forbidden = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _processedFrontier = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _shownGroups = new();
+    private readonly List<Vector3Int> _frontier = new();
+    private readonly List<Vector3Int> _leaderNeighbours = new();
+    private readonly List<Vector3Int> _scratch = new();
+    private readonly List<TileUnitView> _views = new();
+    private readonly List<MapTileGroup> _groups = new();
+    private readonly List<Queue<Vector3Int>> _clearing = new();
+    private readonly ReactiveProperty<string?> _lastUnlocked = new(null);
+    private Vector3Int _leaderCell;
+    private Vector2 _leaderPosition;
+    private int _nextUid;
+
+    public TileMapMgr(ITileStores stores) => Stores = stores;
+
+    public ITileStores Stores { get; }
+    public int MapId { get; private set; }
+    public HexLayout Layout { get; private set; } = HexLayout.Default;
+    /// <summary>World position of cell (0, 0).</summary>
+    public Vector2 Origin { get; private set; }
+    public bool IsPaying { get; set; }
+    public bool Loaded { get; private set; }
+    public ReadOnlyReactiveProperty<string?> LastUnlockedTileKey => _lastUnlocked;
+    public IReadOnlyList<Vector3Int> FrontierCells => _frontier;
+    public IReadOnlyList<TileUnitView> UnitViews => _views;
+    public IReadOnlyCollection<GameTileData> Tiles => _byKey.Values;
+
+    /// <summary>Tip and sound of a refusal or a start (tip 0: none).</summary>
+    public Action<int, string, UIAudioId> Feedback { get; set; } = static (_, _, _) => { };
+    public Func<bool> EnemyNear { get; set; } = static () => false;
+    /// <summary>Called when a tile enters the frontier (its cloud blocks walking) and when its cloud clears.</summary>
+    public Action<string, Vector2> AddCloudObstacle { get; set; } = static (_, _) => { };
+    public Action<string> RemoveCloudObstacle { get; set; } = static _ => { };
+    /// <summary>Clouds drawn or erased, and panels shown or hidden (the drawing follows these).</summary>
+    public Action<Vector3Int, bool> CloudChanged { get; set; } = static (_, _) => { };
+    public Action<TileUnitView, bool> PanelChanged { get; set; } = static (_, _) => { };
+    /// <summary>"UnlockTile" with the cells of an unlock.</summary>
+    public Action<IReadOnlyList<Vector3Int>> TilesUnlocked { get; set; } = static _ => { };
+    /// <summary>The unlock event of the analytics (tile key, group id).</summary>
+    public Action<string, int> TileUnlockAnalytics { get; set; } = static (key, group) =>
+        Main.PlatformSdks.Track("tile_unlock", new Dictionary<string, object?> { ["tile_id"] = key, ["tile_group_id"] = group });
+
+    public static Vector3Int ParseTileKey(string key)
+    {
+        var cut = key.IndexOf('_');
+        return new Vector3Int(int.Parse(key.AsSpan(0, cut), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
+            int.Parse(key.AsSpan(cut + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+    }
+
+    public static string TileKey(Vector3Int cell) => cell.X.ToString(CultureInfo.InvariantCulture) + "_" + cell.Y.ToString(CultureInfo.InvariantCulture);
+
+    public Vector2 CellToPoint(Vector3Int cell) => Origin + Layout.CellToLocal(cell);
+    public Vector3Int PointToCell(Vector2 point) => Layout.LocalToCell(point - Origin);
+    public GameTileData? TryGetTileAt(Vector3Int cell) => _byCell.GetValueOrDefault(cell);
+    public GameTileData? TryGetTile(string key) => _byKey.GetValueOrDefault(key);
+    public bool IsForbidden(string key) => _forbidden.Contains(key);
+    public bool IsTileUnlocked(string key) => Stores.IsTileUnlocked(key, MapId);
+    public bool HasCloud(Vector3Int cell) => _byCell.TryGetValue(cell, out var t) && !IsTileUnlocked(t.ID) && !IsForbidden(t.ID) && !_pendingClear.Contains(cell);
+
+    private readonly HashSet<Vector3Int> _pendingClear = new();
+
+    public TileUnitView? FindUnitViewByTileKey(string key)
+    {
+        foreach (var v in _views)
+            if (v.TileKeys.Contains(key)) return v;
+        return null;
+    }
+
+    /// <summary>Takes a map's tile data: tiles, groups (the map file's groups give each member its group), forbidden keys; then the frontier at once.</summary>
+    public void Load(int mapId, ResDataTilemap data, Vector2 origin)
+    {
+        Clear();
+        MapId = mapId;
+        Origin = origin;
+        Layout = new HexLayout(new Vector2(data.CellSize, data.CellSize * 2f / MathF.Sqrt(3f)));
+        var groupOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var g in data.TileGroupDatas)
+        {
+            _groups.Add(g);
+            foreach (var key in g.Tiles) groupOf.TryAdd(key, g.Id);
+        }
+        foreach (var key in data.GameTileDatas)
+        {
+            var tile = new GameTileData { ID = key, pos = ParseTileKey(key), GroupID = groupOf.GetValueOrDefault(key) };
+            if (_byCell.TryAdd(tile.pos, tile)) _cellOrder.Add(tile.pos);
+            _byKey.TryAdd(key, tile);
+        }
+        foreach (var key in data.ForbiddenTileIdList) _forbidden.Add(key);
+        var opened = data.UnlockTileIdList.Where(k => !Stores.IsTileUnlocked(k, mapId)).ToList();
+        if (opened.Count > 0) Stores.AddUnlockedTiles(opened, mapId, false);
+        foreach (var cell in _cellOrder)
+            if (HasCloud(cell)) CloudChanged(cell, true);
+        Loaded = true;
+        RunFrontierScan(true);
+    }
+
+    public void Clear()
+    {
+        foreach (var cell in _cellOrder)
+            if (HasCloud(cell)) CloudChanged(cell, false);
+        foreach (var v in _views) PanelChanged(v, false);
+        _byCell.Clear(); _byKey.Clear(); _cellOrder.Clear(); _forbidden.Clear(); _processedFrontier.Clear();
+        _shownGroups.Clear(); _frontier.Clear(); _leaderNeighbours.Clear(); _views.Clear(); _groups.Clear();
+        _clearing.Clear(); _pendingClear.Clear();
+        IsPaying = false;
+        Loaded = false;
+    }
+
+    /// <summary>The tiles around a cell (the centre too while it is locked), diagonals first, the centre last.</summary>
+    public void NeighbourWalk(Vector3Int c, List<Vector3Int> list)
+    {
+        if (!_byCell.TryGetValue(c, out var centre)) return;
+        var start = list.Count;
+        var centreAt = CellToPoint(c);
+        Span<Vector3Int> around =
+        [
+            new(c.X - 1, c.Y), new(c.X + 1, c.Y), new(c.X, c.Y + 1), Nearer(new(c.X - 1, c.Y + 1), new(c.X + 1, c.Y + 1), centreAt),
+            new(c.X, c.Y - 1), Nearer(new(c.X - 1, c.Y - 1), new(c.X + 1, c.Y - 1), centreAt),
+        ];
+        if (!IsTileUnlocked(centre.ID)) list.Add(c);
+        foreach (var n in around)
+            if (_byCell.TryGetValue(n, out var t)) list.Add(t.pos);
+        // Stable by distance², largest first.
+        var span = list.GetRange(start, list.Count - start).OrderByDescending(n => Dist2(n, c)).ToList();
+        for (var i = 0; i < span.Count; i++) list[start + i] = span[i];
+    }
+
+    private static int Dist2(Vector3Int a, Vector3Int b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) + (a.Z - b.Z) * (a.Z - b.Z);
+
+    private Vector3Int Nearer(Vector3Int left, Vector3Int right, Vector2 centre) =>
+        Vector2.DistanceSquared(CellToPoint(left), centre) < Vector2.DistanceSquared(CellToPoint(right), centre) ? left : right;
+
+    /// <summary>The cells touching a cell's group from outside (a lone tile: its own walk).</summary>
+    public void GroupNeighbours(Vector3Int cell, List<Vector3Int> list)
+    {
+        if (!_byCell.TryGetValue(cell, out var tile)) return;
+        if (tile.GroupID == 0) { NeighbourWalk(cell, list); return; }
+        var walk = new List<Vector3Int>();
+        foreach (var c in _cellOrder)
+        {
+            if (_byCell[c].GroupID != tile.GroupID) continue;
+            walk.Clear();
+            NeighbourWalk(c, walk);
+            foreach (var n in walk)
+                if (_byCell[n].GroupID != tile.GroupID) list.Add(n);
+        }
+    }
+
+    public bool IsFrontierTile(Vector3Int cell)
+    {
+        if (!_byCell.TryGetValue(cell, out var tile) || IsTileUnlocked(tile.ID)) return false;
+        _scratch.Clear();
+        NeighbourWalk(cell, _scratch);
+        foreach (var n in _scratch)
+            if (IsTileUnlocked(_byCell[n].ID)) return true;
+        return _scratch.Count == 0;
+    }
+
+    /// <summary>Gives each new frontier tile its obstacle and each new frontier group its panel.</summary>
+    public void RunFrontierScan(bool rebuild)
+    {
+        if (rebuild)
+        {
+            _frontier.Clear();
+            foreach (var c in _cellOrder)
+                if (!IsForbidden(_byCell[c].ID) && IsFrontierTile(c)) _frontier.Add(c);
+        }
+        var panelTiles = new List<GameTileData>();
+        for (var i = 0; i < _frontier.Count; i++)
+        {
+            var tile = _byCell[_frontier[i]];
+            if (!_processedFrontier.Add(tile.ID)) continue;
+            AddCloudObstacle(tile.ID, CellToPoint(tile.pos));
+            if (tile.GroupID > 0 && !_shownGroups.Add(tile.GroupID)) continue;
+            panelTiles.Add(tile);
+        }
+        BuildTilePanels(panelTiles);
+    }
+
+    private void BuildTilePanels(List<GameTileData> tiles)
+    {
+        foreach (var tile in tiles)
+        {
+            if (tile.GroupID < 0) continue;
+            var view = new TileUnitView { Uid = _nextUid++, GroupId = tile.GroupID };
+            if (tile.GroupID > 0)
+            {
+                if (_groups.FirstOrDefault(g => g.Id == tile.GroupID) is not { } group) continue;
+                view.Position = group.BtnPosition == Vector2.Zero ? GroupCentre(group) : group.BtnPosition;
+                foreach (var k in group.Tiles) view.TileKeys.Add(k);
+                view.Costs.AddRange(group.CosumeDatas);
+            }
+            else
+            {
+                view.Position = CellToPoint(tile.pos);
+                view.TileKeys.Add(tile.ID);
+                view.Costs.AddRange(tile.ConsumeDatas);
+            }
+            _views.Add(view);
+            PanelChanged(view, true);
+        }
+    }
+
+    private Vector2 GroupCentre(MapTileGroup group)
+    {
+        var sum = Vector2.Zero;
+        foreach (var k in group.Tiles) sum += CellToPoint(ParseTileKey(k));
+        return group.Tiles.Count == 0 ? sum : sum / group.Tiles.Count;
+    }
+
+    public void UpdateFrontier(string? key)
+    {
+        for (var i = _frontier.Count - 1; i >= 0; i--)
+            if (!IsFrontierTile(_frontier[i])) _frontier.RemoveAt(i);
+        if (key is not null)
+        {
+            _leaderNeighbours.Clear();
+            GroupNeighbours(ParseTileKey(key), _leaderNeighbours);
+            foreach (var c in _leaderNeighbours)
+                if (!IsForbidden(_byCell[c].ID) && IsFrontierTile(c)) _frontier.Add(c);
+        }
+        RunFrontierScan(false);
+    }
+
+    /// <summary>
+    /// Checks every cost against what is held, summed per item first, so two costs of one item need both amounts.
+    /// The covered pairs come out summed per item.
+    /// </summary>
+    public bool CheckCosts(IReadOnlyList<ConsumeData> costs, List<(int ItemId, int Count)> pairs, out int tipId, out string itemName)
+    {
+        tipId = DefaultTipId;
+        itemName = "";
+        var totals = new Dictionary<int, long>();
+        foreach (var c in costs) totals[c.itemID] = totals.GetValueOrDefault(c.itemID) + Math.Max(0, c.num);
+        foreach (var c in costs)
+        {
+            if (Stores.GetItemCount(c.itemID) >= totals[c.itemID]) continue;
+            if (c.TipsStringID != 0) tipId = c.TipsStringID;
+            itemName = Stores.ItemName(c.itemID);
+            return false;
+        }
+        foreach (var (item, total) in totals)
+            if (total > 0) pairs.Add((item, (int)total));
+        return true;
+    }
+
+    /// <summary>Per cost: held enough (summed per item); no flag past a level the player lacks.</summary>
+    public List<bool> CostFlags(IReadOnlyList<ConsumeData> costs, out bool levelOk, out int level)
+    {
+        levelOk = true;
+        level = 0;
+        var totals = new Dictionary<int, long>();
+        foreach (var c in costs) totals[c.itemID] = totals.GetValueOrDefault(c.itemID) + Math.Max(0, c.num);
+        var flags = new List<bool>(costs.Count);
+        foreach (var c in costs)
+        {
+            if (c.LevelUnlock > 0)
+            {
+                level = c.LevelUnlock;
+                levelOk = Stores.PlayerLevel >= c.LevelUnlock;
+            }
+            flags.Add(levelOk && Stores.GetItemCount(c.itemID) >= totals[c.itemID]);
+        }
+        return flags;
+    }
+
+    public static int RequiredLevel(IReadOnlyList<ConsumeData> costs)
+    {
+        foreach (var c in costs)
+            if (c.LevelUnlock > 0) return c.LevelUnlock;
+        return 0;
+    }
+
+    public void StartHoldToPay(TileUnitView view)
+    {
+        if (IsPaying || !view.IsHighlighted) return;
+        if (EnemyNear())
+        {
+            Feedback(EnemyTipId, "", UIAudioId.None);
+            return;
+        }
+        if (CheckCosts(view.Costs, new List<(int, int)>(), out var tip, out var name))
+        {
+            IsPaying = true;
+            view.StartPayProgress();
+            Feedback(0, "", UIAudioId.UnlockGirdReadingPay);
+            return;
+        }
+        Feedback(tip, name, UIAudioId.UnlockButLackRes);
+        view.ResetProgress();
+        IsPaying = false;
+    }
+
+    /// <summary>The pay bar is full: take the costs and open the group, or refuse (the bar and the paying flag reset).</summary>
+    public bool CompleteUnlock(TileUnitView view)
+    {
+        var pairs = new List<(int ItemId, int Count)>();
+        var covered = CheckCosts(view.Costs, pairs, out var tip, out var name);
+        if (covered && Stores.PlayerLevel >= RequiredLevel(view.Costs))
+        {
+            Stores.CostItems(pairs);
+            Feedback(0, "", UIAudioId.UnlockGird);
+            UnlockTiles(view.TileKeys.ToList(), MapId, send: true);
+            return true;
+        }
+        Feedback(tip, name, UIAudioId.UnlockButLackRes);
+        view.ResetProgress();
+        // A refusal must not leave the flag set: a leader standing still would block every later hold.
+        IsPaying = false;
+        return false;
+    }
+
+    public void UnlockTiles(IReadOnlyList<string> keys, int mapId, bool send)
+    {
+        if (keys.Count == 0)
+        {
+            GameEntry.LogError(LogCategory.World, "map {0}: an unlock named no tile; nothing opens", mapId);
+            return;
+        }
+        var cells = new List<Vector3Int>(keys.Count);
+        var saved = new List<string>(keys.Count);
+        foreach (var key in keys)
+        {
+            var cell = ParseTileKey(key);
+            cells.Add(cell);
+            if (_byCell.TryGetValue(cell, out var tile)) saved.Add(tile.ID);
+        }
+        var first = _byCell.GetValueOrDefault(cells[0]);
+        TileUnlockAnalytics(keys[0], first?.GroupID ?? 0);
+        Stores.AddUnlockedTiles(saved, mapId, send);
+        TilesUnlocked(cells);
+        var queue = new Queue<Vector3Int>();
+        foreach (var c in cells)
+            if (_byCell.ContainsKey(c) && _pendingClear.Add(c)) queue.Enqueue(c);
+        _clearing.Add(queue);
+        _clearPause = true;
+        IsPaying = false;
+        UpdateFrontier(keys[0]);
+        foreach (var c in cells)
+            if (_byCell.TryGetValue(c, out var t) && FindUnitViewByTileKey(t.ID) is { } view)
+            {
+                _views.Remove(view);
+                PanelChanged(view, false);
+            }
+        _leaderCell = default;
+        _leaderPosition = default;
+    }
+
+    private bool _clearPause;
+
+    /// <summary>One frame of cloud clearing: after a one-frame pause, six cells a frame per running unlock.</summary>
+    public int StepClearing(Action<Vector2>? effect = null)
+    {
+        if (_clearPause) { _clearPause = false; return 0; }
+        var cleared = 0;
+        for (var q = _clearing.Count - 1; q >= 0; q--)
+        {
+            var queue = _clearing[q];
+            for (var n = 0; n < ClearBatch && queue.Count > 0; n++)
+            {
+                var cell = queue.Dequeue();
+                _pendingClear.Remove(cell);
+                var tile = _byCell[cell];
+                effect?.Invoke(CellToPoint(cell));
+                CloudChanged(cell, false);
+                RemoveCloudObstacle(tile.ID);
+                _lastUnlocked.Value = tile.ID;
+                cleared++;
+            }
+            if (queue.Count == 0) _clearing.RemoveAt(q);
+        }
+        return cleared;
+    }
+
+    public bool Clearing => _clearing.Count > 0;
+
+    /// <summary>Follows the leader: highlights the panels of the frontier tiles around it and starts a hold within reach.</summary>
+    public void TrackLeader(Vector2 position)
+    {
+        if (!Loaded) return;
+        var cell = PointToCell(position);
+        var changed = cell != _leaderCell;
+        if (changed)
+        {
+            _leaderCell = cell;
+            _leaderNeighbours.Clear();
+            NeighbourWalk(cell, _leaderNeighbours);
+            foreach (var f in _frontier)
+                if (!_leaderNeighbours.Contains(f) && FindUnitViewByTileKey(_byCell[f].ID) is { } far) far.SetHighlight(0, 0);
+        }
+        if (!changed && Vector2.DistanceSquared(position, _leaderPosition) < 1e-10f) return;
+        _leaderPosition = position;
+        foreach (var n in _leaderNeighbours)
+        {
+            if (FindUnitViewByTileKey(_byCell[n].ID) is not { } view) continue;
+            var distance = TileDistance(n);
+            view.SetHighlight(1, distance);
+            if (distance < HoldStartDistance)
+            {
+                StartHoldToPay(view);
+                return;
+            }
+        }
+        foreach (var v in _views) if (v.Filling) v.ResetProgress();
+        IsPaying = false;
+    }
+
+    /// <summary>Distance from the leader to the edge of the tile at the cell (its centre less the tile's inner radius).</summary>
+    public float TileDistance(Vector3Int cell) => Math.Max(0f, Vector2.Distance(CellToPoint(cell), _leaderPosition) - Layout.CellSize.X / 2f);
+}

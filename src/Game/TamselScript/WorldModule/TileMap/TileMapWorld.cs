@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine;
+using Engine.TileMaps;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.UI;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// The tile map on the entered map: the land and cloud layers drawn by the engine's hex tile map (one layout with
+/// the manager), the cloud obstacles stamped into the walkable surface, the cost panels with their pay bars, the
+/// leader tracked every sixth frame, and the bars filled at <c>TileUnlockSpeed</c> percent a second.
+/// </summary>
+public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
+{
+    public const int CloudOrder = 5000;
+    public const int TrackEveryFrames = 6;
+    private readonly Dictionary<string, int> _carves = new(StringComparer.Ordinal);
+    private readonly Dictionary<TileUnitView, (SceneObject Root, ShapeRenderer Bar, TextRenderer Text)> _panels = new();
+    private SceneObject? _root;
+    private Tilemap? _clouds;
+    private Tile? _cloudTile;
+    private int _frame;
+    private int _lastTrack = -TrackEveryFrames;
+
+    public TileMapWorld() : this(new GameTileStores()) { }
+
+    public TileMapWorld(ITileStores stores)
+    {
+        Manager = new TileMapMgr(stores);
+        Current = this;
+    }
+
+    public static TileMapWorld? Current { get; private set; }
+    public TileMapMgr Manager { get; }
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
+
+    public void OnWorldEnter(WorldData data)
+    {
+        Clear();
+        var world = WorldManager.Current;
+        var file = world?.ConfigData.GetMapFile(data.CurrentMapId);
+        if (file?.Tilemap is not { GameTileDatas.Count: > 0 } tiles) return;
+        var origin = data.MapPosition(data.CurrentMapId);
+        _root = new SceneObject("TileMapRoot");
+        if (data.RootMap is { } parent) _root.Transform.SetParent(parent, false);
+        _root.Transform.LocalPosition = new Vector3(origin, 0);
+
+        var m = Manager;
+        var surface = world!.Comps.GetOrCreate<MapNavigation>().Surface;
+        m.AddCloudObstacle = (key, point) =>
+        {
+            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.Y / 2f);
+        };
+        m.RemoveCloudObstacle = key =>
+        {
+            if (surface is not null && _carves.Remove(key, out var id)) surface.RemoveCarve(id);
+        };
+        m.CloudChanged = (cell, on) => { if (on) _clouds?.SetTile(cell, _cloudTile); else _clouds?.EraseTile(cell); };
+        m.PanelChanged = (view, on) => { if (on) ShowPanel(view); else HidePanel(view); };
+        m.Feedback = static (tip, arg, sound) =>
+        {
+            if (tip > 0) UIExtension.ShowFormattedTips(tip, arg);
+            if (sound != UIAudioId.None) UIServices.PlayUIAudio?.Invoke(sound);
+        };
+        m.EnemyNear = () => false;
+        m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
+
+        // The layout comes from the tile data; the layers are built before the clouds are painted.
+        var layout = new HexLayout(new Vector2(tiles.CellSize, tiles.CellSize * 2f / MathF.Sqrt(3f)));
+        var device = EngineRuntime.Current.Rendering.Device;
+        var land = Layer("Land", layout, LandArt.DetailOrder + 5);
+        var landTile = new Tile { Sprite = TileArt.Land(device, layout) };
+        foreach (var key in tiles.GameTileDatas) land.SetTile(TileMapMgr.ParseTileKey(key), landTile);
+        _clouds = Layer("Clouds", layout, CloudOrder);
+        _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
+        m.Load(data.CurrentMapId, tiles, origin);
+    }
+
+    private Tilemap Layer(string name, HexLayout layout, int order)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(_root!.Transform, false);
+        var map = obj.AddComponent<Tilemap>();
+        map.Layout = layout;
+        map.SortingOrder = order;
+        return map;
+    }
+
+    public void OnWorldUpdate(WorldData data)
+    {
+        if (!Manager.Loaded) return;
+        _frame++;
+        if (_frame > _lastTrack + TrackEveryFrames - 1 && WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain is { } captain)
+        {
+            _lastTrack = _frame;
+            Manager.TrackLeader(captain.Position);
+        }
+        var speed = ParameterConstDefine.Instance?.TileUnlockSpeed ?? 1f;
+        foreach (var view in Manager.UnitViews.ToList())
+        {
+            if (view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
+            if (_panels.TryGetValue(view, out var p)) DrawBar(view, p.Bar);
+        }
+        Manager.StepClearing();
+    }
+
+    public void OnWorldExit(WorldData data) => Clear();
+
+    private void Clear()
+    {
+        Manager.Clear();
+        _carves.Clear();
+        _panels.Clear();
+        if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
+        _root = null;
+        _clouds = null;
+    }
+
+    private void ShowPanel(TileUnitView view)
+    {
+        if (_root is null) return;
+        var obj = new SceneObject($"TilePanel_{view.Uid}");
+        obj.Transform.SetParent(_root.Transform, false);
+        obj.Transform.Position = new Vector3(view.Position, 0);
+        var back = LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(2.4f, 0.9f), new Color(30, 34, 48, 230), CloudOrder + 10);
+        back.SortingOrder = CloudOrder + 10;
+        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, -0.3f), new Vector2(0, 0.16f), new Color(110, 220, 120), CloudOrder + 11);
+        var textObj = new SceneObject("Costs");
+        textObj.Transform.SetParent(obj.Transform, false);
+        textObj.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var text = textObj.AddComponent<TextRenderer>();
+        text.FontSize = 0.42f;
+        text.SortingOrder = CloudOrder + 12;
+        text.Text = CostText(view, out var ok);
+        text.Color = ok ? Color.White : new Color(255, 110, 110);
+        _panels[view] = (obj, bar, text);
+    }
+
+    /// <summary>"amount name" per cost; red when a cost is not held or the level is short (then the level text).</summary>
+    private string CostText(TileUnitView view, out bool ok)
+    {
+        var flags = Manager.CostFlags(view.Costs, out var levelOk, out var level);
+        ok = levelOk && flags.All(static f => f);
+        if (!levelOk) return string.Format(UIExtension.GetString(TileLevelTextId), level);
+        return string.Join("  ", view.Costs.Select(c => $"{c.num} {Manager.Stores.ItemName(c.itemID)}"));
+    }
+
+    /// <summary>"Level {0}" on a gated panel.</summary>
+    public const int TileLevelTextId = 30501;
+
+    private static void DrawBar(TileUnitView view, ShapeRenderer bar)
+    {
+        var width = 2.2f * view.Progress;
+        bar.Size = new Vector2(width, 0.16f);
+        bar.Transform.LocalPosition = new Vector3(-1.1f + width / 2f, -0.3f, 0);
+    }
+
+    private void HidePanel(TileUnitView view)
+    {
+        if (_panels.Remove(view, out var p) && EngineObject.IsAlive(p.Root)) SceneObject.Destroy(p.Root);
+    }
+}

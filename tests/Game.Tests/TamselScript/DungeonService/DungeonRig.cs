@@ -1,0 +1,179 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Game.Tests.TamselScript.Data;
+using R3;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.ItemModule;
+using TamselScript.ServerModule;
+
+namespace Game.Tests.TamselScript.DungeonService;
+
+/// <summary>
+/// A dungeon service over small tables: level 1 (id 1) has one layout on map 901 with three monsters in area 1,
+/// a boss that stops area 2, and a never-kept group in area 3; level 2 (id 2) has no layout. The world, bag,
+/// screens and monsters record what the run did.
+/// </summary>
+internal sealed class DungeonRig : IDisposable
+{
+    public const int Ticket = 15, Map = 901, HomeMap = 331, Boss = 1003, Grunt = 1001, Level1 = 1, NoLayout = 2;
+
+    public readonly World WorldSide = new();
+    public readonly Items Bag = new();
+    public readonly Screens Forms = new();
+    public readonly Monsters Field = new();
+    public readonly EventManager Events = new();
+    public readonly DungeonMgr Progress;
+    public readonly global::TamselScript.DungeonService.DungeonService Service;
+    public readonly DungeonWaves Waves;
+
+    public DungeonRig()
+    {
+        var tables = TableFixture.Manager(
+            (typeof(Dungeon_Type1_EnterDBModel), [
+                new Dungeon_Type1_EnterEntity { Id = Level1, Level = 1, EnterCost = "(7,2)" },
+                new Dungeon_Type1_EnterEntity { Id = NoLayout, Level = 2 }]),
+            (typeof(Sys_CostItemDBModel), [new Sys_CostItemEntity { Id = DungeonLevelGate.TicketCostRow, ItemId = Ticket, Count = 1 }]),
+            (typeof(Dungeon_Type1_GenInfoDBModel), [
+                new Dungeon_Type1_GenInfoEntity { Id = 1, DungeonId = Level1, FloorMaps = "901", MonsterPool = "(1001,0)|(1002,0)|(1003,0)",
+                    Area1 = "(1,3,1)", Area2 = "(3,1,1)|(1,5,1)", Area3 = "(2,2,0)" }]),
+            (typeof(Proto_RoleDBModel), [
+                new Proto_RoleEntity { Id = Grunt, ConfigId = 10001, Level = 3 },
+                new Proto_RoleEntity { Id = 1002, ConfigId = 10002, Level = 4 },
+                new Proto_RoleEntity { Id = Boss, ConfigId = 50001, Level = 10 }]));
+        tables.Dungeon_Type1_Enter!.Get(Level1)!.RewardList = [new DropItemStruct(1, 1, 5, 30, 100)];
+        tables.Dungeon_Type1_Enter!.Get(Level1)!.AutoClearList = [new DropItemStruct(1, 1, 5, 12, 100)];
+        Progress = new DungeonMgr(new NetDataManager(HttpNetworkSystem.Instance, () => "http://127.0.0.1:1"));
+        var login = new JsonObject();
+        Progress.Recover(ref login);
+        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7));
+        Service.Init();
+        Waves = new DungeonWaves(Service, Field, new Random(3));
+        DropHelper.Mode = DropMode.Normal;
+    }
+
+    public Dungeon_Type1_EnterEntity Row(int id) => DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(id)!;
+
+    /// <summary>Enters level 1, lands the teleport and loads the map's two wave areas.</summary>
+    public void EnterAndLand()
+    {
+        Assert.True(Service.EnterDungeon(DungeonType.Normal, Row(Level1), "", null));
+        WorldSide.Land();
+        Waves.OnDungeonConfigLoaded(DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(DungeonConfigData.ReadWriteHandler.Write([
+            new MonsterWaveSaveData { Center = new(10, 0), Radius = 2 }, new MonsterWaveSaveData { Center = new(-10, 0), Radius = 3 }])));
+        Waves.Step(0.1f);
+    }
+
+    /// <summary>Kills every living monster in one frame, then steps frames of 0.1 s.</summary>
+    public void KillAllThenStep(int frames)
+    {
+        foreach (var uid in Field.Alive.Keys.ToList()) Field.Kill(uid, Waves);
+        for (var i = 0; i < frames; i++) Waves.Step(0.1f);
+    }
+
+    public void Dispose()
+    {
+        Waves.Dispose();
+        Service.LeaveCurrentRun();
+        Service.Dispose();
+        DropHelper.Mode = DropMode.Normal;
+        DataTableManager.Instance = null;
+    }
+
+    public sealed class World : IDungeonWorld
+    {
+        private readonly ReactiveProperty<bool> _landed = new(true);
+        public readonly List<string> Log = new();
+        public int CurrentMapId { get; set; } = HomeMap;
+        public Observable<bool> TeleportDone => _landed;
+        public void TeleportToDungeon(int mapId) { Log.Add("to " + mapId); _landed.Value = false; }
+        public void TeleportInMap(int mapId) { Log.Add("in " + mapId); }
+        public void ReturnFromDungeon() { Log.Add("back"); CurrentMapId = HomeMap; }
+        public void SetPauseAI(bool pause) => Log.Add("pause " + pause);
+        public void Land() { CurrentMapId = Map; _landed.Value = true; }
+    }
+
+    public sealed class Items : IDungeonItems
+    {
+        public readonly Dictionary<int, int> Bag = new() { [7] = 5 };
+        public readonly Dictionary<int, int> Collected = new();
+        public int Grants;
+
+        public void RollAndGrantDrops(IReadOnlyList<DropItemStruct> drops)
+        {
+            var into = DropHelper.Mode == DropMode.Dungeon ? Collected : Bag;
+            foreach (var d in drops) into[d.DropItemId] = into.GetValueOrDefault(d.DropItemId) + d.DropItemNum;
+        }
+
+        public void GrantRunCollected()
+        {
+            Grants++;
+            foreach (var (id, n) in Collected) Bag[id] = Bag.GetValueOrDefault(id) + n;
+        }
+
+        public void ClearRunCollected() => Collected.Clear();
+        public int GetItemCount(int itemId) => Bag.GetValueOrDefault(itemId);
+        public void Cost(int itemId, int count) => Bag[itemId] = Bag.GetValueOrDefault(itemId) - count;
+        public int PlayerLevel { get; set; } = 1;
+        public bool HasResourceEntry(int itemId) => Bag.ContainsKey(itemId);
+    }
+
+    public sealed class Screens : IDungeonScreens
+    {
+        public readonly List<string> Opened = new();
+        public Action? Exit;
+        public readonly Dictionary<int, int> Counters = new();
+
+        public IDungeonStatesView? OpenStates(Action exit)
+        {
+            Opened.Add("states");
+            Exit = exit;
+            return new View(this);
+        }
+
+        public Action? ExitClosed;
+        public (Action Enter, Func<bool> UseTicket)? Ticket;
+
+        public void OpenExit(DataTableEntityBase config, Action? closed = null)
+        {
+            Opened.Add("exit " + config.Id);
+            ExitClosed = closed;
+        }
+
+        public void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket)
+        {
+            Opened.Add("ticket " + costRowId);
+            Ticket = (enter, useTicket);
+        }
+
+        public void ShowTip(int textId) => Opened.Add("tip " + textId);
+
+        private sealed class View(Screens owner) : IDungeonStatesView
+        {
+            public void SetCounter(int kind, int value, int mode) => owner.Counters[kind] = mode < 0 ? -1 : value;
+            public void Close() => owner.Opened.Add("states closed");
+        }
+    }
+
+    public sealed class Monsters : IDungeonMonsters
+    {
+        private int _uid;
+        public readonly Dictionary<int, (int ConfigId, Vector2 Point)> Units = new();
+        public readonly Dictionary<int, int> Alive = new();
+        public readonly List<int> SpawnOrder = new();
+
+        public int NextUid() => ++_uid;
+        public void AddEnemy(int uid, int configId, int level, Vector2 point) => Units[uid] = (configId, point);
+        public void SpawnEnemy(int uid) { SpawnOrder.Add(uid); Alive[uid] = Units[uid].ConfigId; }
+        public void ClearUnits() => Units.Clear();
+        public int CountEnemies() => Alive.Count;
+
+        public void Kill(int uid, DungeonWaves waves)
+        {
+            if (!Alive.Remove(uid, out var role)) return;
+            waves.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, role == Boss));
+        }
+    }
+}

@@ -1,0 +1,111 @@
+// The peer answers on its own threads, so these tests wait by blocking.
+#pragma warning disable xUnit1031
+
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using TamselScript.ServerModule;
+
+namespace Game.Tests.TamselScript.ServerModule.TamselNetwork;
+
+/// <summary>The request layer's requests go out on the one HTTP client: bodies, headers, redirections and aborts.</summary>
+public sealed class HttpClientServiceTests : IAsyncLifetime
+{
+    private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private WebApplication _app = null!;
+    private string _base = "";
+
+    public async Task InitializeAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        builder.Logging.ClearProviders();
+        _app = builder.Build();
+        _app.MapPost("/echo", async (HttpContext c) =>
+        {
+            using var reader = new StreamReader(c.Request.Body);
+            var body = await reader.ReadToEndAsync();
+            c.Response.Headers["X-Type"] = c.Request.ContentType ?? "";
+            c.Response.Headers["X-Did"] = c.Request.Headers["did"].ToString();
+            await c.Response.WriteAsync(body);
+        });
+        _app.MapGet("/moved", () => Results.Redirect("/here"));
+        _app.MapGet("/here", () => Results.Text("here"));
+        _app.MapGet("/hold", async () => { await _release.Task; return Results.Text("late"); });
+        await _app.StartAsync();
+        _base = _app.Urls.First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _release.TrySetResult();
+        await _app.DisposeAsync();
+    }
+
+    private static void Pump(HttpClientService client, Func<bool> until)
+    {
+        for (var i = 0; i < 3000 && !until(); i++)
+        {
+            Thread.Sleep(2);
+            client.Update();
+        }
+        Assert.True(until());
+    }
+
+    [Fact]
+    public void A_form_post_carries_its_fields_and_headers_and_the_reply_headers_come_back()
+    {
+        using var client = new HttpClientService();
+        var form = new WebForm();
+        form.AddField("a", "1 2");
+        form.AddField("b", "x");
+        var request = new ClientRequest(new Uri(_base + "/echo"), HttpMethod.Post) { Form = form };
+        request.SetHeader("did", "device-7");
+        client.Send(request);
+        Pump(client, () => request.IsFinal);
+        Assert.Equal(HTTPRequest.HttpRequestState.Finished, request.State);
+        Assert.Equal("a=1+2&b=x", System.Text.Encoding.UTF8.GetString(request.Response!.Data));
+        Assert.Equal("application/x-www-form-urlencoded", request.Response.GetHeader("x-type"));
+        Assert.Equal("device-7", request.Response.GetHeader("X-DID"));
+    }
+
+    [Fact]
+    public void A_redirection_is_followed_and_named_as_the_current_address()
+    {
+        using var client = new HttpClientService();
+        var request = new ClientRequest(new Uri(_base + "/moved"), HttpMethod.Get);
+        client.Send(request);
+        Pump(client, () => request.IsFinal);
+        Assert.Equal("here", System.Text.Encoding.UTF8.GetString(request.Response!.Data));
+        Assert.EndsWith("/here", request.CurrentUri.AbsolutePath);
+    }
+
+    [Fact]
+    public void Abort_all_ends_the_layers_transfers_as_aborted_but_not_another_clients()
+    {
+        using var client = new HttpClientService();
+        using var downloads = new HttpTransferClient();
+        var first = new ClientRequest(new Uri(_base + "/hold"), HttpMethod.Get);
+        var second = new ClientRequest(new Uri(_base + "/hold"), HttpMethod.Get);
+        HTTPRequest.HttpRequestState? other = null;
+        new HttpTransferRequest(new Uri(_base + "/hold"), HttpMethod.Get, (r, _) => other = r.State, downloads).Send();
+        client.Send(first);
+        client.Send(second);
+        Assert.Equal(2, client.RunningCount);
+        client.AbortAll();
+        Pump(client, () => first.IsFinal && second.IsFinal);
+        Assert.Equal(HTTPRequest.HttpRequestState.Aborted, first.State);
+        Assert.Equal(HTTPRequest.HttpRequestState.Aborted, second.State);
+        Assert.Null(first.Response);
+        // A request sent after the abort goes out as usual.
+        _release.TrySetResult();
+        var third = new ClientRequest(new Uri(_base + "/hold"), HttpMethod.Get);
+        client.Send(third);
+        Pump(client, () => third.IsFinal);
+        Assert.Equal(HTTPRequest.HttpRequestState.Finished, third.State);
+        for (var i = 0; i < 3000 && other is null; i++) { Thread.Sleep(2); downloads.Update(); }
+        Assert.Equal(HTTPRequest.HttpRequestState.Finished, other);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Engine.Objects;
+using global::TamselFramework;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule.TileMap;
+
+public sealed class TileMapMgrTests
+{
+    /// <summary>A bag and map store kept in memory, recording what is taken and saved.</summary>
+    private sealed class Stores : ITileStores
+    {
+        public readonly Dictionary<int, int> Items = new();
+        public readonly HashSet<string> Unlocked = new(StringComparer.Ordinal);
+        public readonly List<(List<string> Keys, bool Send)> Saves = new();
+        public readonly List<(int, int)> Taken = new();
+        public int GetItemCount(int itemId) => Items.GetValueOrDefault(itemId);
+        public int PlayerLevel { get; set; } = 1;
+        public string ItemName(int itemId) => "item" + itemId;
+        public void CostItems(IReadOnlyList<(int ItemId, int Count)> pairs)
+        {
+            foreach (var (id, n) in pairs) { Items[id] -= n; Taken.Add((id, n)); }
+        }
+        public bool IsTileUnlocked(string key, int mapId) => Unlocked.Contains(key);
+        public void AddUnlockedTiles(IReadOnlyCollection<string> keys, int mapId, bool send)
+        {
+            Unlocked.UnionWith(keys);
+            Saves.Add((keys.ToList(), send));
+        }
+    }
+
+    /// <summary>
+    /// Tiles −3..3 × −3..3; the centre seven open; group 1 the 13 tiles of columns 2..3 (less a corner), costing
+    /// 100 of item 1; group 2 the column −3, gated at level 5; 3_3 forbidden.
+    /// </summary>
+    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture()
+    {
+        var data = new ResDataTilemap { CellSize = 1f };
+        for (var x = -3; x <= 3; x++)
+            for (var y = -3; y <= 3; y++) data.GameTileDatas.Add($"{x}_{y}");
+        var east = new MapTileGroup { Id = 1, CosumeDatas = [new ConsumeData { itemID = 1, num = 100 }] };
+        for (var x = 2; x <= 3; x++)
+            for (var y = -3; y <= 3; y++) if ($"{x}_{y}" != "3_3") east.Tiles.Add($"{x}_{y}");
+        var west = new MapTileGroup { Id = 2, CosumeDatas = [new ConsumeData { itemID = 1, num = 10, LevelUnlock = 5 }] };
+        for (var y = -3; y <= 3; y++) west.Tiles.Add($"-3_{y}");
+        data.TileGroupDatas.AddRange([east, west]);
+        data.UnlockTileIdList.AddRange(["0_0", "1_0", "-1_0", "0_1", "1_1", "0_-1", "1_-1"]);
+        data.ForbiddenTileIdList.Add("3_3");
+        var stores = new Stores();
+        var mgr = new TileMapMgr(stores);
+        var obstacles = new List<string>();
+        mgr.AddCloudObstacle = (key, _) => obstacles.Add(key);
+        mgr.RemoveCloudObstacle = key => obstacles.Remove(key);
+        mgr.TileUnlockAnalytics = static (_, _) => { };
+        mgr.Load(331, data, Vector2.Zero);
+        return (mgr, stores, obstacles);
+    }
+
+    [Fact]
+    public void Tile_keys_parse_to_cells()
+    {
+        Assert.Equal(new Vector3Int(12, -3), TileMapMgr.ParseTileKey("12_-3"));
+        Assert.Equal(new Vector3Int(0, -21), TileMapMgr.ParseTileKey("0_-21"));
+        Assert.Equal("0_-21", TileMapMgr.TileKey(new Vector3Int(0, -21)));
+    }
+
+    [Fact]
+    public void The_neighbour_walk_gives_the_six_hexagon_neighbours_diagonals_first_and_a_locked_centre_last()
+    {
+        var (mgr, _, _) = Fixture();
+        foreach (var centre in new[] { new Vector3Int(0, 2), new Vector3Int(0, 1) })
+        {
+            var walk = new List<Vector3Int>();
+            mgr.NeighbourWalk(centre, walk);
+            var around = walk.Where(c => c != centre).ToList();
+            Assert.Equal(6, around.Count);
+            // Every neighbour is one hexagon step away in the world: the walk uses the drawing's layout.
+            foreach (var n in around)
+                Assert.InRange(Vector2.Distance(mgr.CellToPoint(n), mgr.CellToPoint(centre)), 0.99f, 1.01f);
+            Assert.All(walk.Take(2), c => Assert.NotEqual(centre.Y, c.Y));
+            Assert.All(walk.Take(2), c => Assert.NotEqual(centre.X, c.X));
+            Assert.Equal(centre == new Vector3Int(0, 2), walk[^1] == centre);
+        }
+    }
+
+    [Fact]
+    public void The_frontier_is_exactly_the_locked_tiles_next_to_open_ones_each_with_one_obstacle_and_one_panel_per_group()
+    {
+        var (mgr, stores, obstacles) = Fixture();
+        var expected = mgr.Tiles.Where(t => !stores.Unlocked.Contains(t.ID) && !mgr.IsForbidden(t.ID)
+                && mgr.Tiles.Any(o => stores.Unlocked.Contains(o.ID) && Vector2.Distance(mgr.CellToPoint(o.pos), mgr.CellToPoint(t.pos)) < 1.01f))
+            .Select(t => t.ID).OrderBy(k => k).ToList();
+        Assert.Equal(expected, mgr.FrontierCells.Select(TileMapMgr.TileKey).OrderBy(k => k).ToList());
+        Assert.Equal(expected, obstacles.OrderBy(k => k).ToList());
+        Assert.False(mgr.HasCloud(new Vector3Int(3, 3)));
+        Assert.True(mgr.HasCloud(new Vector3Int(-3, 0)));
+        Assert.False(mgr.HasCloud(new Vector3Int(0, 0)));
+        // Lone frontier tiles get a panel each; group 1 gets one panel listing its 13 tiles.
+        var east = Assert.Single(mgr.UnitViews, v => v.GroupId == 1);
+        Assert.Equal(13, east.TileKeys.Count);
+        Assert.DoesNotContain(mgr.UnitViews, v => v.GroupId == 2);
+    }
+
+    public static TheoryData<string, (int Item, int Num, int Tip)[], int, bool, int> CostCases => new()
+    {
+        { "covered", [(1, 50, 0)], 60, true, 105 },
+        { "short, default tip", [(1, 100, 0)], 60, false, 105 },
+        { "short, own tip", [(1, 100, 22014)], 60, false, 22014 },
+        // Two costs of one item: 60 held covers each alone but not their sum.
+        { "duplicate item summed", [(1, 50, 0), (1, 50, 0)], 60, false, 105 },
+        { "duplicate item covered", [(1, 30, 0), (1, 30, 0)], 60, true, 105 },
+        { "second cost short", [(1, 10, 0), (2, 1, 30132)], 60, false, 30132 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CostCases))]
+    public void Costs_are_checked_against_the_held_amounts_summed_per_item(string caseName, (int Item, int Num, int Tip)[] costs, int held, bool covered, int tip)
+    {
+        var (mgr, stores, _) = Fixture();
+        stores.Items[1] = held;
+        var list = costs.Select(c => new ConsumeData { itemID = c.Item, num = c.Num, TipsStringID = c.Tip }).ToList();
+        var pairs = new List<(int, int)>();
+        Assert.Equal(covered, mgr.CheckCosts(list, pairs, out int tipId, out string name));
+        Assert.Equal(tip, tipId);
+        Assert.Equal(covered ? "" : "item" + list.First(c => stores.GetItemCount(c.itemID) < list.Where(o => o.itemID == c.itemID).Sum(o => o.num)).itemID, name);
+        if (covered) Assert.Equal(list.GroupBy(c => c.itemID).Select(g => (g.Key, g.Sum(c => c.num))), pairs);
+        Assert.Equal(covered, mgr.CostFlags(list, out var levelOk, out _).All(f => f));
+        Assert.True(levelOk);
+    }
+
+    [Fact]
+    public void Standing_at_the_edge_fills_the_bar_then_takes_the_costs_saves_with_send_and_clears_13_clouds_six_a_frame()
+    {
+        var (mgr, stores, obstacles) = Fixture();
+        stores.Items[1] = 150;
+        var unlocked = new List<IReadOnlyList<Vector3Int>>();
+        mgr.TilesUnlocked = cells => unlocked.Add(cells);
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        // The leader on the open tile 1_0, by its east side: within reach of the frontier tile 2_0.
+        mgr.TrackLeader(mgr.CellToPoint(new Vector3Int(1, 0)) + new Vector2(0.4f, 0));
+        Assert.True(mgr.IsPaying);
+        Assert.True(east.Filling);
+        Assert.False(east.Fill(0.5f));
+        Assert.True(east.Fill(0.5f));
+        Assert.True(mgr.CompleteUnlock(east));
+
+        Assert.Equal([(1, 100)], stores.Taken);
+        Assert.Equal(50, stores.Items[1]);
+        var save = Assert.Single(stores.Saves, s => s.Keys.Count == 13);
+        Assert.True(save.Send);
+        Assert.Equal(13, Assert.Single(unlocked).Count);
+        Assert.False(mgr.IsPaying);
+        Assert.DoesNotContain(east, mgr.UnitViews);
+        Assert.Equal([0, 6, 6, 1, 0], Enumerable.Range(0, 5).Select(_ => mgr.StepClearing()).ToList());
+        Assert.All(east.TileKeys, k => Assert.DoesNotContain(k, obstacles));
+        Assert.All(east.TileKeys, k => Assert.False(mgr.HasCloud(TileMapMgr.ParseTileKey(k))));
+        // The frontier moved: no open tile, no forbidden tile; nothing of group 1 left on it.
+        Assert.DoesNotContain(mgr.FrontierCells, c => east.TileKeys.Contains(TileMapMgr.TileKey(c)));
+        Assert.Equal("3_2", mgr.LastUnlockedTileKey.CurrentValue);
+    }
+
+    [Fact]
+    public void Unlocks_by_dialogue_save_without_sending_and_an_empty_unlock_changes_nothing()
+    {
+        var (mgr, stores, _) = Fixture();
+        var before = stores.Saves.Count;
+        mgr.UnlockTiles([], 331, send: true);
+        Assert.Equal(before, stores.Saves.Count);
+        mgr.UnlockTiles(["-3_0"], 331, send: false);
+        Assert.False(stores.Saves[^1].Send);
+        Assert.Contains("-3_0", stores.Unlocked);
+    }
+
+    [Fact]
+    public void Refusals_show_their_tip_and_sound_reset_the_bar_and_clear_the_paying_flag()
+    {
+        var (mgr, stores, _) = Fixture();
+        var feedback = new List<(int Tip, string Arg, UIAudioId Sound)>();
+        mgr.Feedback = (tip, arg, sound) => feedback.Add((tip, arg, sound));
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        east.SetHighlight(1, 0);
+
+        // Short of coins at the start: item tip and the refusal sound, no hold.
+        stores.Items[1] = 20;
+        mgr.StartHoldToPay(east);
+        Assert.Equal((105, "item1", UIAudioId.UnlockButLackRes), feedback[^1]);
+        Assert.False(mgr.IsPaying);
+
+        // An enemy near: tip 138 only.
+        stores.Items[1] = 500;
+        mgr.EnemyNear = static () => true;
+        mgr.StartHoldToPay(east);
+        Assert.Equal((138, "", UIAudioId.None), feedback[^1]);
+        mgr.EnemyNear = static () => false;
+
+        // The coins went while the bar filled: refused at completion, bar reset, the flag cleared.
+        mgr.StartHoldToPay(east);
+        Assert.True(mgr.IsPaying);
+        stores.Items[1] = 0;
+        Assert.False(mgr.CompleteUnlock(east));
+        Assert.Equal(UIAudioId.UnlockButLackRes, feedback[^1].Sound);
+        Assert.False(mgr.IsPaying);
+        Assert.Equal(0f, east.Progress);
+        Assert.Empty(stores.Taken);
+    }
+
+    [Fact]
+    public void A_level_gate_refuses_at_completion_with_tip_105_and_its_panel_shows_the_level()
+    {
+        var (mgr, stores, _) = Fixture();
+        stores.Items[1] = 500;
+        mgr.UnlockTiles(["-2_0"], 331, send: false);
+        var west = Assert.Single(mgr.UnitViews, v => v.GroupId == 2);
+        var flags = mgr.CostFlags(west.Costs, out var levelOk, out var level);
+        Assert.False(levelOk);
+        Assert.Equal(5, level);
+        Assert.False(flags[0]);
+        var tips = new List<int>();
+        mgr.Feedback = (tip, _, _) => tips.Add(tip);
+        west.SetHighlight(1, 0);
+        mgr.StartHoldToPay(west);
+        Assert.True(mgr.IsPaying);
+        Assert.False(mgr.CompleteUnlock(west));
+        Assert.Equal(105, tips[^1]);
+        Assert.False(mgr.IsPaying);
+        stores.PlayerLevel = 5;
+        mgr.StartHoldToPay(west);
+        Assert.True(mgr.CompleteUnlock(west));
+    }
+}

@@ -16,7 +16,7 @@ def team_dead():
         ]),
         node("Info", [rect((0, 1), (1, 1), (0.5, 1), pos=(0, -140), size=(-80, 150)), label(30, TEXT)], id="info"),
         node("Countdown", [rect(pos=(0, -40), size=(200, 80)), label(44, SOFT, bold=True)], id="countdown"),
-        button("btnClose", GREEN, (340, 92), (0, 44), "btnClose_label", text_color="#0e2414ff"),
+        button("btnClose", GREEN, (340, 92), (0, 44), "btnClose_label"),
     ])
     fields = {
         "_btnClose": ref("btnClose", "UIAnimButton"),

@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine.Hosting;
-using Engine.Navigation;
 using Engine.Objects;
 using TamselScript.Battle;
 using TamselScript.Data;
-using TamselScript.WorldModule;
 
 namespace Bench;
 
@@ -62,18 +59,11 @@ public static class TeamCrowdHarness
 
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 && args[0] == "--frames" ? int.Parse(args[1]) : 1200;
-        var dataDir = Path.Combine(Path.GetTempPath(), "bench-crowd-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new HostOptions { PersistentDataPath = dataDir });
-        host.Initialize();
+        var frames = BenchMap.Frames(args, 1200);
+        using var host = BenchMap.StartHost("bench-crowd", out var dataDir);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(content)) content = FindContent();
-        var map = MapFileReader.Read(File.ReadAllBytes(Path.Combine(content, "maps", "map_331.json")), out var errors);
-        if (map?.Land is null) { Console.Error.WriteLine("map 331 does not read: " + string.Join("; ", errors)); return 1; }
-        var surface = new SceneObject("nav").AddComponent<NavSurface2D>();
-        MapNavigation.Build(surface, map.Land, map.Obstacles, Vector2.Zero);
-        surface.Build();
-        AIDefine.Load(path => File.ReadAllText(Path.Combine(content, "ai", Path.GetFileName(path))));
+        if (!BenchMap.Prepare(content)) return 1;
 
         var trees = new List<BehaviorTree>();
         var worlds = new List<GroupWorld>();

@@ -86,12 +86,6 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         else text.Show(amount.ToString(), c.Side == CreateType.Team ? new Color(255, 120, 110) : Color.White, at, 0.32f);
     }
 
-    /// <summary>Rising "Exp+" text of an experience gain at a point.</summary>
-    public void ShowExp(int amount, Vector2 at)
-    {
-        if (_texts?.Take() is { } text) text.Show("Exp+" + amount, new Color(150, 200, 255), at, 0.3f);
-    }
-
     public void OnWorldExit(WorldData data) => Clear();
 
     private void Clear()

@@ -15,7 +15,7 @@ namespace TamselScript.WorldModule.Enemy;
 /// dead-save key is saved dead so it never returns. <see cref="SpawnMonster"/> is the general entry for monsters
 /// without a map unit (waves).
 /// </summary>
-public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
+public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, DungeonService.IDungeonMonsters
 {
     public const int SpawnPerTick = 6;
 
@@ -27,6 +27,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     private Engine.Objects.SceneObject? _root;
     private int _mapId;
     private int _nextWaveUid = -1;
+    private readonly Dictionary<int, (int ConfigId, int Level, Vector2 Point)> _units = new();
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static EnemySystem? Current { get; private set; }
@@ -128,6 +129,19 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
         }
     }
 
+    /// <summary>A fresh uid of the current map (a negative one off the map).</summary>
+    public int NextUid() => WorldManager.Current is { } w ? w.Uids.Next(w.Data.CurrentMapId) : _nextWaveUid--;
+
+    /// <summary>A wave unit kept until <see cref="SpawnEnemy"/>; it has no spawn point, so it never returns.</summary>
+    public void AddEnemy(int uid, int configId, int level, Vector2 point) => _units[uid] = (configId, level, point);
+
+    public void SpawnEnemy(int uid)
+    {
+        if (_units.Remove(uid, out var u)) Create(u.ConfigId, u.Level, u.Point, uid, null);
+    }
+
+    public void ClearUnits() => _units.Clear();
+
     /// <summary>A monster of a Proto_Role row at a point with a level, with no spawn point (dungeon waves); its uid.</summary>
     public int SpawnMonster(int protoRoleId, Vector2 at, int level) => Create(protoRoleId, level, at, _nextWaveUid--, null)?.Uid ?? 0;
 
@@ -190,6 +204,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     private void OnDied(EnemyLogic e)
     {
         _lastDeadUid.Value = e.Uid;
+        GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, e.Uid);
+        GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.MonsterDie, e.Uid);
         if (!_spawners.TryGetValue(e.Uid, out var spawner) || Role(e.Pid) is not { } row) return;
         DeadRecords.RecordDeath(e.Uid, row.DeadMax);
         if (DeadRecords.IsDeadMax(e.Uid))
@@ -226,6 +242,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
         _byUid.Clear();
         _spawners.Clear();
         _spawnOrder.Clear();
+        _units.Clear();
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

@@ -18,6 +18,8 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnDailyTask;
     [Serialized] public UIAnimButton? btnRankinglist;
     [Serialized] public UIAnimButton? btnTrade;
+    [Serialized] public UIAnimButton? btnGem;
+    [Serialized] public UIAnimButton? btnEquipStore;
 
     private IDisposable? _unlockWatch;
 
@@ -31,6 +33,8 @@ public class FormTopBar : UIFormBase
         btnDailyTask?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDailyTask>());
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
+        btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
+        btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

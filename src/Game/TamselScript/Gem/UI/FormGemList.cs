@@ -149,6 +149,9 @@ public class FormGemList : UIFormBase, IRecyclingScrollerDelegate
         base.OnClose();
         HideSelector();
         EndReplace();
+        // Equipped gems may have changed the captain's skills: their slots are numbered again.
+        var world = Equip.EquipWorld.Current;
+        if (world.CaptainUid != 0) world.RenumberSkillSlots(world.CaptainUid);
         foreach (var gem in Gems.Gems)
         {
             if (gem.Seen.Value) continue;

@@ -68,6 +68,8 @@ public class FormGemPreview : UIFormBase, IGemPreview
 
     public void Refresh()
     {
+        // Opened before a gem is bound (its first frame): nothing to show yet.
+        if (ConfigId == 0) return;
         var tables = DataTableManager.Instance;
         var row = tables?.Equip_Enchantment?.Get(ConfigId);
         if (row is not null) ShowElement(row.ElementId);

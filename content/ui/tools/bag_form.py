@@ -119,7 +119,8 @@ def form_popup():
 HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
        ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
        ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
-       ("btnHero", "icon_heroes.png", 20221, "None")]
+       ("btnHero", "icon_heroes.png", 20221, "None"), ("btnGem", "icon_star.png", 25509, "None"),
+       ("btnEquipStore", "icon_hourglass.png", 25510, "None")]
 
 
 def hub_button(id, icon, text_id, kind, y):

@@ -21,6 +21,8 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnDungeon;
     [Serialized] public UIAnimButton? btnHero;
     [Serialized] public UIAnimButton? btnDoggy;
+    [Serialized] public UIAnimButton? btnGem;
+    [Serialized] public UIAnimButton? btnEquipStore;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -39,6 +41,8 @@ public class FormTopBar : UIFormBase
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
         btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFunc(DungeonEntranceFunc));
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
+        btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
+        btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -7,6 +7,9 @@ public sealed class FormBloomTests : IDisposable
 {
     private readonly ContentForms _c = new(720, 1280);
 
+    // A booted game in an earlier test leaves the world's camera in the slot.
+    public FormBloomTests() => FormBloom.BloomCamera = null;
+
     public void Dispose()
     {
         FormBloom.BloomCamera = null;

@@ -127,7 +127,8 @@ def hub_button(id, icon, text_id, kind, y):
     dot = node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
                           {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(104, 112)), image(PANEL, "panel.png", sliced=True, raycast=True),
-                     {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}}], [
+                     {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
+                     {"type": "UIAudioButton"}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(58, 58)), image("#f2b134ff", icon, aspect=True)]),
         node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-8, 34)), label(20, TEXT, bold=True)], id=id + "_label"),
     ] + ([dot] if kind != "None" else []), id=id)

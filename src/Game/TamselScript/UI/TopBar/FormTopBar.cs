@@ -23,6 +23,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnDoggy;
     [Serialized] public UIAnimButton? btnGem;
     [Serialized] public UIAnimButton? btnEquipStore;
+    [Serialized] public UIAnimButton? btnSetting;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -43,6 +44,7 @@ public class FormTopBar : UIFormBase
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
+        btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -55,7 +55,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var surface = world!.Comps.GetOrCreate<MapNavigation>().Surface;
         m.AddCloudObstacle = (key, point) =>
         {
-            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.Y / 2f);
+            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.X / 2f);
         };
         m.RemoveCloudObstacle = key =>
         {
@@ -80,6 +80,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _clouds = Layer("Clouds", layout, CloudOrder);
         _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
         m.Load(data.CurrentMapId, tiles, origin);
+        Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
 
     private Tilemap Layer(string name, HexLayout layout, int order)
@@ -100,6 +101,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         {
             _lastTrack = _frame;
             Manager.TrackLeader(captain.Position);
+            if (_frame % 120 < TrackEveryFrames) Engine.Logging.EngineLog.Info($"Tiles: leader at {captain.Position}, cell {Manager.PointToCell(captain.Position)}, paying {Manager.IsPaying}.");
         }
         var speed = ParameterConstDefine.Instance?.TileUnlockSpeed ?? 1f;
         foreach (var view in Manager.UnitViews.ToList())

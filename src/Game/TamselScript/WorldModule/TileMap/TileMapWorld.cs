@@ -80,6 +80,12 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _clouds = Layer("Clouds", layout, CloudOrder);
         _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
         m.Load(data.CurrentMapId, tiles, origin);
+        if (GameEntry.InputEvent is { } input && !_listening)
+        {
+            input.AddLongPressListener(OnLongPress);
+            input.AddLongPressEndListener(OnLongPressEnd);
+            _listening = true;
+        }
         Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
 
@@ -113,6 +119,23 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     }
 
     public void OnWorldExit(WorldData data) => Clear();
+
+    private bool _listening;
+    private bool _pressing;
+
+    private void OnLongPress(Vector2 screen)
+    {
+        if (Camera.Main is not { } cam) return;
+        var p = cam.ScreenToWorld(screen);
+        _pressing = Manager.PressAt(new Vector2(p.X, p.Y)) is not null;
+    }
+
+    private void OnLongPressEnd(Vector2 _)
+    {
+        if (!_pressing) return;
+        _pressing = false;
+        Manager.EndPress();
+    }
 
     private void Clear()
     {

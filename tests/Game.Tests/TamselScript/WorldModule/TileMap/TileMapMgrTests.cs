@@ -160,6 +160,30 @@ public sealed class TileMapMgrTests
     }
 
     [Fact]
+    public void A_press_inside_the_panel_hexagon_starts_the_hold_a_press_on_its_rectangle_corner_does_not_and_release_resets()
+    {
+        var (mgr, stores, _) = Fixture();
+        stores.Items[1] = 500;
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        var half = east.PressWidth / 2f;
+        // The corner of the bounding rectangle lies outside the pointy-top hexagon.
+        Assert.Null(mgr.PressAt(east.Position + new Vector2(half * 0.95f, half * 1.1f)));
+        Assert.False(mgr.IsPaying);
+        Assert.Same(east, mgr.PressAt(east.Position + new Vector2(half * 0.9f, 0)));
+        Assert.True(mgr.IsPaying);
+        // The leader standing elsewhere does not cancel a held press.
+        mgr.TrackLeader(Vector2.Zero);
+        Assert.True(east.Filling);
+        east.Fill(0.4f);
+        mgr.EndPress();
+        Assert.False(mgr.IsPaying);
+        Assert.Equal(0f, east.Progress);
+        // A press while a hold runs does nothing.
+        mgr.PressAt(east.Position);
+        Assert.Null(mgr.PressAt(east.Position));
+    }
+
+    [Fact]
     public void Unlocks_by_dialogue_save_without_sending_and_an_empty_unlock_changes_nothing()
     {
         var (mgr, stores, _) = Fixture();

@@ -45,6 +45,7 @@ public static class TileUnlockHarness
         var unlock = new List<double>();
         var baseline = new List<double>();
         var sw = new Stopwatch();
+        var tileWork = 0.0;
         for (var round = -3; round < rounds; round++)
         {
             foreach (var withUnlock in new[] { false, true })
@@ -77,9 +78,11 @@ public static class TileUnlockHarness
                     sw.Restart();
                     if (f == 0 && withUnlock) mgr.CompleteUnlock(view);
                     mgr.StepClearing();
+                    var tileMs = sw.Elapsed.TotalMilliseconds;
                     host.Runtime.Navigation.Step(Dt);
                     sw.Stop();
                     longest = Math.Max(longest, sw.Elapsed.TotalMilliseconds);
+                    if (withUnlock && round >= 0) tileWork = Math.Max(tileWork, tileMs);
                 }
                 if (round >= 0) (withUnlock ? unlock : baseline).Add(longest);
                 foreach (var o in agents) SceneObject.Destroy(o);
@@ -90,6 +93,7 @@ public static class TileUnlockHarness
         unlock.Sort();
         baseline.Sort();
         Console.WriteLine($"13-tile unlock, {rounds} rounds: longest frame {unlock[^1]:0.00} ms, median of the longest frames {unlock[unlock.Count / 2]:0.00} ms");
+        Console.WriteLine($"of which the tile map's own work (unlock, frontier, clouds): at most {tileWork:0.00} ms a frame; the rest is the navigation step (carves lifted, 20 agents planning again)");
         Console.WriteLine($"same walk without an unlock: longest frame {baseline[^1]:0.00} ms, median {baseline[baseline.Count / 2]:0.00} ms (ratio of medians {unlock[unlock.Count / 2] / Math.Max(1e-6, baseline[baseline.Count / 2]):0.0})");
         return 0;
     }

@@ -15,7 +15,7 @@ public sealed class TileUnitView
     public bool Filling { get; private set; }
 
     /// <summary>Width of the panel's hexagonal press area across its flat sides, in world units.</summary>
-    public float PressWidth = 2.4f;
+    public float PressWidth = 3.2f;
 
     /// <summary>Whether a world point lies inside the panel's hexagon (a press on its rectangle's corners misses).</summary>
     public bool HitTest(System.Numerics.Vector2 point)

@@ -67,7 +67,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             if (tip > 0) UIExtension.ShowFormattedTips(tip, arg);
             if (sound != UIAudioId.None) UIServices.PlayUIAudio?.Invoke(sound);
         };
-        m.EnemyNear = () => false;
+        // No enemy stands on the map yet (the enemy system is not built); the tip 138 path is tested on the manager.
+        m.EnemyNear = static () => false;
         m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
 
         // The layout comes from the tile data; the layers are built before the clouds are painted.
@@ -76,6 +77,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var land = Layer("Land", layout, LandArt.DetailOrder + 5);
         var landTile = new Tile { Sprite = TileArt.Land(device, layout) };
         foreach (var key in tiles.GameTileDatas) land.SetTile(TileMapMgr.ParseTileKey(key), landTile);
+        // The static cover: tiles that never open are drawn as rock, without a cloud.
+        var forbiddenTile = new Tile { Sprite = TileArt.Forbidden(device, layout) };
+        foreach (var key in tiles.ForbiddenTileIdList) land.SetTile(TileMapMgr.ParseTileKey(key), forbiddenTile);
         _clouds = Layer("Clouds", layout, CloudOrder);
         _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
         m.Load(data.CurrentMapId, tiles, origin);

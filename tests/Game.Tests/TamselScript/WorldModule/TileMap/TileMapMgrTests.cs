@@ -114,7 +114,7 @@ public sealed class TileMapMgrTests
 
     [Theory]
     [MemberData(nameof(CostCases))]
-    public void Costs_are_checked_against_the_held_amounts_summed_per_item(string caseName, (int Item, int Num, int Tip)[] costs, int held, bool covered, int tip)
+    public void Costs_are_checked_against_the_held_amounts_summed_per_item(string _, (int Item, int Num, int Tip)[] costs, int held, bool covered, int tip)
     {
         var (mgr, stores, _) = Fixture();
         stores.Items[1] = held;
@@ -124,8 +124,9 @@ public sealed class TileMapMgrTests
         Assert.Equal(tip, tipId);
         Assert.Equal(covered ? "" : "item" + list.First(c => stores.GetItemCount(c.itemID) < list.Where(o => o.itemID == c.itemID).Sum(o => o.num)).itemID, name);
         if (covered) Assert.Equal(list.GroupBy(c => c.itemID).Select(g => (g.Key, g.Sum(c => c.num))), pairs);
-        Assert.Equal(covered, mgr.CostFlags(list, out var levelOk, out _).All(f => f));
+        Assert.Equal(covered, mgr.CostFlags(list, out var levelOk, out var gate).All(f => f));
         Assert.True(levelOk);
+        Assert.Equal(0, gate);
     }
 
     [Fact]

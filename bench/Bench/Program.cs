@@ -11,6 +11,7 @@ namespace Bench;
 /// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
 /// "draw-ratio [--sprite-pixels N] [--rounds N] [--ysort]" runs the interleaved draw measurement instead (see DrawRatioHarness);
 /// "monster-fight [--frames N]" times 100 monsters fighting the team with bars and numbers (see MonsterFightHarness);
+/// "tile-unlock [--rounds N]" times the frames of a 13-tile unlock with its clouds and navigation (see TileUnlockHarness);
 /// "team-crowd [--frames N]" times 300 creatures with their trees and agents on map 331 (see TeamCrowdHarness);
 /// "world-alloc" counts what navigation and physics queries allocate once warm (see WorldEngineBenchmarks);
 /// "world-start [--window] [--rounds N]" times the boot to the first map and a map switch (see WorldStartHarness);
@@ -27,6 +28,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "console-shot") return ConsoleShot.Run(args[1..]);
         if (args.Length > 0 && args[0] == "server-check") return ServerCheck.Run(args[1..]);
         if (args.Length > 0 && args[0] == "effects") return EffectsHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "tile-unlock") return TileUnlockHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "team-crowd") return TeamCrowdHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-fight") return MonsterFightHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "world-alloc") return WorldEngineBenchmarks.CheckAllocations();

@@ -38,9 +38,9 @@ public static class FuzzTargets
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
             new("ai-script", c => c.Entries().Where(e => e.Path.StartsWith(AIDefine.AssetFolder, StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => BehaviorBuilder.Check(b, out _), FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
+            new("map-file", c => c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Path.Contains("/Maps/", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("material", c => c.Entries().Where(e => e.Path.EndsWith(".mat", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => Engine.Effects.Material.Parse(b), e => e is InvalidDataException),
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),
-            new("map-file", _ => MapSeeds(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("buff-text", _ => [[3, 3, .. Encoding.UTF8.GetBytes("10,20,30|5\n1.5,2,2.5")], [0, 1, .. Encoding.UTF8.GetBytes("1\n1")]], TamselScript.Battle.BuffsFactory.ParseBuffText, FuzzTarget.NeverThrows),
             new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
             new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
@@ -75,14 +75,6 @@ public static class FuzzTargets
         """{"duration": 3, "tracks": [{"kind": "Activation", "name": "a", "clips": [{"start": 0, "end": 1}]},""" +
         """{"kind": "Animation", "name": "b", "clips": [{"start": 0.5, "end": 2, "args": {"clip": "idle"}}]},""" +
         """{"kind": "Audio", "name": "c", "muted": true, "clips": [{"start": 1, "end": 2, "args": {"clip": "hit"}}]}]}""");
-
-    /// <summary>The authored maps, from the repository beside the built content.</summary>
-    private static IReadOnlyList<byte[]> MapSeeds()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "content", "maps"))) dir = dir.Parent;
-        return dir is null ? [Encoding.UTF8.GetBytes("{\"version\": 1}")] : Directory.GetFiles(Path.Combine(dir.FullName, "content", "maps"), "*.json").Select(File.ReadAllBytes).ToArray();
-    }
 
     private static Dictionary<string, byte[]>? s_tables;
 

@@ -28,6 +28,7 @@ public static class MapContentCheck
             maps[path] = map;
             if (tables.Map_WorldBasic?.Get(map.Id, log: false) is null) errors.Add($"{shown}: $.id: map {map.Id} has no Map_WorldBasic row");
             CheckUnits(tables, map, shown, errors);
+            CheckTileCosts(tables, map, shown, errors);
         }
         foreach (var row in tables.Map_WorldBasic?.GetList() ?? [])
         {
@@ -73,6 +74,23 @@ public static class MapContentCheck
                 if (map.Areas is { } areas && !Inside(areas, units[i].WorldPoint))
                     errors.Add($"{shown}: $.units.{KeyOf(kind)}[{i}].position: the unit stands outside the map's areas");
             }
+        }
+    }
+
+    /// <summary>Every cost of a tile group names an item of Sys_ItemId, and every tile of a group is known once.</summary>
+    private static void CheckTileCosts(DataTableManager tables, MapFile map, string shown, List<string> errors)
+    {
+        if (map.Tilemap is not { } tiles) return;
+        var owner = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var g = 0; g < tiles.TileGroupDatas.Count; g++)
+        {
+            var group = tiles.TileGroupDatas[g];
+            for (var c = 0; c < group.CosumeDatas.Count; c++)
+                if (tables.Sys_ItemId?.Contains(group.CosumeDatas[c].itemID) != true)
+                    errors.Add($"{shown}: $.tilemap.groups[{g}].costs[{c}].item: {group.CosumeDatas[c].itemID} has no Sys_ItemId row");
+            foreach (var key in group.Tiles)
+                if (!owner.TryAdd(key, group.Id) && owner[key] != group.Id)
+                    errors.Add($"{shown}: $.tilemap.groups[{g}].tiles: tile {key} is also in group {owner[key]}");
         }
     }
 

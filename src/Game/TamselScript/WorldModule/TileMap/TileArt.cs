@@ -12,6 +12,13 @@ public static class TileArt
     public static Sprite? Land(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, static (edge, p, size) =>
         edge < 1.5f ? new Color(60, 110, 50, 110) : edge < 4f ? new Color(255, 255, 255, 28) : new Color(0, 0, 0, 0));
 
+    /// <summary>The cover of a tile that never opens: dark rock with a lighter rim.</summary>
+    public static Sprite? Forbidden(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, static (edge, p, size) =>
+    {
+        var grain = (byte)(MathF.Sin(p.X * 0.9f + p.Y * 0.4f) * 8 + 8);
+        return edge < 3f ? new Color(120, 116, 110, 255) : new Color((byte)(72 + grain), (byte)(68 + grain), (byte)(66 + grain), 255);
+    });
+
     public static Sprite? Cloud(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, static (edge, p, size) =>
     {
         // Lighter towards the top, a bluish shade at the rim, bumps of puff along the upper side.

@@ -426,6 +426,32 @@ public sealed class TileMapMgr
                 return;
             }
         }
+        if (_pressHeld) return;
+        foreach (var v in _views) if (v.Filling) v.ResetProgress();
+        IsPaying = false;
+    }
+
+    private bool _pressHeld;
+
+    /// <summary>A long press on the map: the first panel whose hexagon holds the point starts its hold.</summary>
+    public TileUnitView? PressAt(Vector2 point)
+    {
+        if (!Loaded || IsPaying) return null;
+        foreach (var view in _views)
+        {
+            if (!view.HitTest(point)) continue;
+            view.SetHighlight(1, 0);
+            StartHoldToPay(view);
+            _pressHeld = IsPaying;
+            return view;
+        }
+        return null;
+    }
+
+    /// <summary>The press ended: an unfinished bar empties and the hold stops.</summary>
+    public void EndPress()
+    {
+        _pressHeld = false;
         foreach (var v in _views) if (v.Filling) v.ResetProgress();
         IsPaying = false;
     }

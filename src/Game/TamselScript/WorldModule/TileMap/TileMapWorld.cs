@@ -19,6 +19,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
 {
     public const int CloudOrder = 5000;
     public const int TrackEveryFrames = 6;
+    public const int RefreshEveryFrames = 30;
     private readonly Dictionary<string, int> _carves = new(StringComparer.Ordinal);
     private readonly Dictionary<TileUnitView, (SceneObject Root, ShapeRenderer Bar, TextRenderer Text)> _panels = new();
     private SceneObject? _root;
@@ -32,10 +33,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public TileMapWorld(ITileStores stores)
     {
         Manager = new TileMapMgr(stores);
-        Current = this;
     }
 
-    public static TileMapWorld? Current { get; private set; }
     public TileMapMgr Manager { get; }
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
@@ -55,7 +54,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var surface = world!.Comps.GetOrCreate<MapNavigation>().Surface;
         m.AddCloudObstacle = (key, point) =>
         {
-            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.Y / 2f);
+            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.X / 2f);
         };
         m.RemoveCloudObstacle = key =>
         {
@@ -68,7 +67,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             if (tip > 0) UIExtension.ShowFormattedTips(tip, arg);
             if (sound != UIAudioId.None) UIServices.PlayUIAudio?.Invoke(sound);
         };
-        m.EnemyNear = () => false;
+        // No enemy stands on the map yet (the enemy system is not built); the tip 138 path is tested on the manager.
+        m.EnemyNear = static () => false;
         m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
 
         // The layout comes from the tile data; the layers are built before the clouds are painted.
@@ -77,9 +77,19 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var land = Layer("Land", layout, LandArt.DetailOrder + 5);
         var landTile = new Tile { Sprite = TileArt.Land(device, layout) };
         foreach (var key in tiles.GameTileDatas) land.SetTile(TileMapMgr.ParseTileKey(key), landTile);
+        // The static cover: tiles that never open are drawn as rock, without a cloud.
+        var forbiddenTile = new Tile { Sprite = TileArt.Forbidden(device, layout) };
+        foreach (var key in tiles.ForbiddenTileIdList) land.SetTile(TileMapMgr.ParseTileKey(key), forbiddenTile);
         _clouds = Layer("Clouds", layout, CloudOrder);
         _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
         m.Load(data.CurrentMapId, tiles, origin);
+        if (GameEntry.InputEvent is { } input && !_listening)
+        {
+            input.AddLongPressListener(OnLongPress);
+            input.AddLongPressEndListener(OnLongPressEnd);
+            _listening = true;
+        }
+        Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
 
     private Tilemap Layer(string name, HexLayout layout, int order)
@@ -100,17 +110,37 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         {
             _lastTrack = _frame;
             Manager.TrackLeader(captain.Position);
+            if (_frame % 120 < TrackEveryFrames) Engine.Logging.EngineLog.Info($"Tiles: leader at {captain.Position}, cell {Manager.PointToCell(captain.Position)}, paying {Manager.IsPaying}.");
         }
         var speed = ParameterConstDefine.Instance?.TileUnlockSpeed ?? 1f;
         foreach (var view in Manager.UnitViews.ToList())
         {
             if (view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
-            if (_panels.TryGetValue(view, out var p)) DrawBar(view, p.Bar);
+            if (!_panels.TryGetValue(view, out var p)) continue;
+            DrawBar(view, p.Bar);
+            if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
         Manager.StepClearing();
     }
 
     public void OnWorldExit(WorldData data) => Clear();
+
+    private bool _listening;
+    private bool _pressing;
+
+    private void OnLongPress(Vector2 screen)
+    {
+        if (Camera.Main is not { } cam) return;
+        var p = cam.ScreenToWorld(screen);
+        _pressing = Manager.PressAt(new Vector2(p.X, p.Y)) is not null;
+    }
+
+    private void OnLongPressEnd(Vector2 _)
+    {
+        if (!_pressing) return;
+        _pressing = false;
+        Manager.EndPress();
+    }
 
     private void Clear()
     {
@@ -128,18 +158,26 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var obj = new SceneObject($"TilePanel_{view.Uid}");
         obj.Transform.SetParent(_root.Transform, false);
         obj.Transform.Position = new Vector3(view.Position, 0);
-        var back = LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(2.4f, 0.9f), new Color(30, 34, 48, 230), CloudOrder + 10);
-        back.SortingOrder = CloudOrder + 10;
-        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, -0.3f), new Vector2(0, 0.16f), new Color(110, 220, 120), CloudOrder + 11);
+        LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(PanelWidth + 0.2f, 0.9f), new Color(30, 34, 48, 230), CloudOrder + 10);
+        LandArt.Rect(obj.Transform, "Track", new Vector2(0, -0.3f), new Vector2(PanelWidth, 0.16f), new Color(70, 76, 96), CloudOrder + 11);
+        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, -0.3f), new Vector2(0, 0.16f), new Color(110, 220, 120), CloudOrder + 12);
         var textObj = new SceneObject("Costs");
         textObj.Transform.SetParent(obj.Transform, false);
         textObj.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         var text = textObj.AddComponent<TextRenderer>();
-        text.FontSize = 0.42f;
-        text.SortingOrder = CloudOrder + 12;
-        text.Text = CostText(view, out var ok);
-        text.Color = ok ? Color.White : new Color(255, 110, 110);
+        text.FontSize = 0.34f;
+        text.SortingOrder = CloudOrder + 13;
         _panels[view] = (obj, bar, text);
+        RefreshText(view, text);
+    }
+
+    public const float PanelWidth = 3f;
+
+    /// <summary>White when every cost is held, red otherwise (the bag changes while the panel stands).</summary>
+    private void RefreshText(TileUnitView view, TextRenderer text)
+    {
+        text.Text = CostText(view, out var ok);
+        text.Color = ok ? Color.White : new Color(255, 120, 120);
     }
 
     /// <summary>"amount name" per cost; red when a cost is not held or the level is short (then the level text).</summary>
@@ -156,9 +194,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
 
     private static void DrawBar(TileUnitView view, ShapeRenderer bar)
     {
-        var width = 2.2f * view.Progress;
+        var width = PanelWidth * view.Progress;
         bar.Size = new Vector2(width, 0.16f);
-        bar.Transform.LocalPosition = new Vector3(-1.1f + width / 2f, -0.3f, 0);
+        bar.Transform.LocalPosition = new Vector3(-PanelWidth / 2f + width / 2f, -0.3f, 0);
     }
 
     private void HidePanel(TileUnitView view)

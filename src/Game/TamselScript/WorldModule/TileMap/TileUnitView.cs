@@ -14,6 +14,23 @@ public sealed class TileUnitView
     public float Progress { get; private set; }
     public bool Filling { get; private set; }
 
+    /// <summary>Width of the panel's hexagonal press area across its flat sides, in world units.</summary>
+    public float PressWidth = 3.2f;
+
+    /// <summary>Whether a world point lies inside the panel's hexagon (a press on its rectangle's corners misses).</summary>
+    public bool HitTest(System.Numerics.Vector2 point)
+    {
+        // A pointy-top hexagon: inside when within the inner radius across each of its three pairs of sides.
+        var d = point - Position;
+        var inner = PressWidth / 2f;
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = MathF.PI / 3f * i;
+            if (MathF.Abs(d.X * MathF.Cos(angle) + d.Y * MathF.Sin(angle)) > inner) return false;
+        }
+        return true;
+    }
+
     public void SetHighlight(int state, float distance)
     {
         IsHighlighted = state != 0;

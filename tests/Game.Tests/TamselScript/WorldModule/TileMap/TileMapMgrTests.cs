@@ -114,7 +114,7 @@ public sealed class TileMapMgrTests
 
     [Theory]
     [MemberData(nameof(CostCases))]
-    public void Costs_are_checked_against_the_held_amounts_summed_per_item(string caseName, (int Item, int Num, int Tip)[] costs, int held, bool covered, int tip)
+    public void Costs_are_checked_against_the_held_amounts_summed_per_item(string _, (int Item, int Num, int Tip)[] costs, int held, bool covered, int tip)
     {
         var (mgr, stores, _) = Fixture();
         stores.Items[1] = held;
@@ -124,8 +124,9 @@ public sealed class TileMapMgrTests
         Assert.Equal(tip, tipId);
         Assert.Equal(covered ? "" : "item" + list.First(c => stores.GetItemCount(c.itemID) < list.Where(o => o.itemID == c.itemID).Sum(o => o.num)).itemID, name);
         if (covered) Assert.Equal(list.GroupBy(c => c.itemID).Select(g => (g.Key, g.Sum(c => c.num))), pairs);
-        Assert.Equal(covered, mgr.CostFlags(list, out var levelOk, out _).All(f => f));
+        Assert.Equal(covered, mgr.CostFlags(list, out var levelOk, out var gate).All(f => f));
         Assert.True(levelOk);
+        Assert.Equal(0, gate);
     }
 
     [Fact]
@@ -157,6 +158,30 @@ public sealed class TileMapMgrTests
         // The frontier moved: no open tile, no forbidden tile; nothing of group 1 left on it.
         Assert.DoesNotContain(mgr.FrontierCells, c => east.TileKeys.Contains(TileMapMgr.TileKey(c)));
         Assert.Equal("3_2", mgr.LastUnlockedTileKey.CurrentValue);
+    }
+
+    [Fact]
+    public void A_press_inside_the_panel_hexagon_starts_the_hold_a_press_on_its_rectangle_corner_does_not_and_release_resets()
+    {
+        var (mgr, stores, _) = Fixture();
+        stores.Items[1] = 500;
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        var half = east.PressWidth / 2f;
+        // The corner of the bounding rectangle lies outside the pointy-top hexagon.
+        Assert.Null(mgr.PressAt(east.Position + new Vector2(half * 0.95f, half * 1.1f)));
+        Assert.False(mgr.IsPaying);
+        Assert.Same(east, mgr.PressAt(east.Position + new Vector2(half * 0.9f, 0)));
+        Assert.True(mgr.IsPaying);
+        // The leader standing elsewhere does not cancel a held press.
+        mgr.TrackLeader(Vector2.Zero);
+        Assert.True(east.Filling);
+        east.Fill(0.4f);
+        mgr.EndPress();
+        Assert.False(mgr.IsPaying);
+        Assert.Equal(0f, east.Progress);
+        // A press while a hold runs does nothing.
+        mgr.PressAt(east.Position);
+        Assert.Null(mgr.PressAt(east.Position));
     }
 
     [Fact]

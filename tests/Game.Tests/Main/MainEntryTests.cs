@@ -40,6 +40,9 @@ public class MainEntryTests
     public void The_splash_pulses_its_pieces_phase_by_phase()
     {
         using var host = Boot();
+        // No sign-in here: a login that never ends keeps the retry prompt (which hides the splash) away, so the
+        // pulse can be watched for as many phases as the test needs.
+        global::TamselFramework.ProcedurePreload.LoginTask = static _ => { };
         var entry = MainEntry.Instance!;
         var pieces = entry.SplashAnimObjs;
         Assert.Equal(5, pieces.Length);

@@ -17,8 +17,9 @@ ROW_H, TITLE_H = 226, 70
 PER_ROW = 4
 
 
-def hero_card(id, x):
-    """A roster card (FormHeroRowCellView): portrait, name, level and the upgrade mark."""
+def hero_card(id, x, kind="FormHeroRowCellView"):
+    """A roster card (FormHeroRowCellView): portrait, name, level and the upgrade mark; a team toggle
+    (FormTeamRowCellView) adds its check mark and the hero's power."""
     fields = {"_card": ref(id + "_card"), "_button": ref(id + "_card", "UIAnimButton"), "_icon": ref(id + "_icon", "Image"),
               "_name": ref(id + "_name", "Label"), "_level": ref(id + "_level", "Label"), "_upgradeMark": ref(id + "_mark")}
     card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
@@ -27,8 +28,16 @@ def hero_card(id, x):
         node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 32)), label(22, GOLD)], id=id + "_level"),
         node("Mark", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(30, 30)), image("#ffffffff", "reddot.png")], id=id + "_mark", active=False),
     ], id=id + "_card")
+    if kind == "FormTeamRowCellView":
+        fields.update({"_check": ref(id + "_check"), "_power": ref(id + "_power", "Label")})
+        card["children"] += [
+            node("Check", [rect((0, 1), pivot=(0.5, 0.5), pos=(18, -18), size=(44, 44)), image(GREEN, "dot.png")], [
+                node("Tick", [stretch(4), image("#ffffffff", "check.png", aspect=True)])], id=id + "_check", active=False),
+            node("Power", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -98), size=(-8, 28)), label(22, GOLD, bold=True)], id=id + "_power"),
+        ]
+        card["children"][0]["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(88, 88))
     return node("Hero%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(18 + x * (CARD_W + 14), 0), size=(CARD_W, CARD_H)),
-                               {"type": "FormHeroRowCellView", "fields": fields}], [card], id=id)
+                               {"type": kind, "fields": fields}], [card], id=id)
 
 
 def form_hero_list():
@@ -53,13 +62,41 @@ def form_hero_list():
         ]),
         close_button(),
         lst,
-        button("btnTeam", BLUE, (260, 84), (0, 24), "btnTeam_label", active=False),
+        button("btnTeam", BLUE, (260, 84), (0, 24), "btnTeam_label"),
     ])
     fields = {"btnAniClose": ref("btnClose", "UIAnimButton"), "_btnTeam": ref("btnTeam", "UIAnimButton"), "_scroller": ref("list", "RecyclingScroller"),
               "_cellView": ref("row", "FormHeroCellView"), "_cellViewTitle": ref("titleRow", "FormHeroRowTitleCellView"),
               "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H, "TitleHeight": TITLE_H,
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 21110), ("btnTeam_label", 21111)]]}
     write(form_root("FormHeroList", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def form_team():
+    cards = [hero_card("tc%d" % i, i, "FormTeamRowCellView") for i in range(PER_ROW)]
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)),
+                       {"type": "FormTeamCellView", "fields": {"m_CellIdentifier": "team", "Cells": [ref(c["id"], "FormTeamRowCellView") for c in cards]}}],
+               cards, id="row")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-28, -340)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="listContent"),
+    ], id="list")
+    panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(),
+        node("Count", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -104), size=(300, 56)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(32, TEXT, bold=True)], id="teamNum")]),
+        lst,
+        button("btnHeroList", GREY, (250, 84), (-140, 24), "btnHeroList_label"),
+        button("btnAuto", BLUE, (250, 84), (140, 24), "btnAuto_label"),
+    ])
+    fields = {"btnAniClose": ref("btnClose", "UIAnimButton"), "btnHeroList": ref("btnHeroList", "UIAnimButton"), "_autoBtn": ref("btnAuto", "UIAnimButton"),
+              "_heroListScroller": ref("list", "RecyclingScroller"), "_teamCellView": ref("row", "FormTeamCellView"), "_titleTeamNum": ref("teamNum", "Label"),
+              "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H,
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 21111), ("btnHeroList_label", 20221), ("btnAuto_label", 21112)]]}
+    write(form_root("FormTeam", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def stat(id, name_id, y):
@@ -126,10 +163,15 @@ def hub_icon():
     c.shade(rrect(20, 30, 44, 36, 2), rgb("#2b3d63"))
     c.shade(seg(32, 40, 32, 54, 3), rgb("#2b3d63"))
     c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_heroes.png"))
+    c = Canvas(48, 48)
+    c.shade(seg(10, 25, 20, 35, 6), white)
+    c.shade(seg(20, 35, 39, 13, 6), white)
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "check.png"))
 
 
 if __name__ == "__main__":
     hub_icon()
     form_hero_list()
     form_hero_info()
+    form_team()
     print("hero forms written")

@@ -101,4 +101,25 @@ public sealed class HeroScreensTests : IDisposable
         Assert.Equal((0, 3), (first, last));
         Assert.False(module.TryGetRowRange(4, out _, out _, out _));
     }
+
+    [Theory]
+    [InlineData(true, true, false, TeamPick.Leave)]
+    [InlineData(true, false, true, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room
+    [InlineData(false, true, true, TeamPick.Join)]
+    [InlineData(false, true, false, TeamPick.Full)]
+    public void A_team_toggle_joins_and_leaves_only_within_the_team_sizes(bool member, bool canRemove, bool freeSlot, TeamPick pick) =>
+        Assert.Equal(pick, FormTeam.Decide(member, canRemove, freeSlot));
+
+    [Fact]
+    public void The_team_count_leaves_the_leader_out_of_both_sides_and_a_full_team_refuses_a_join()
+    {
+        var users = new UserMgr();
+        users.LoadLoginObject(JsonNode.Parse($$"""
+            {"team_leader": {{HeroContent.Leader}}, "team_max": "3", "main_team": "[{{HeroContent.Leader}},{{HeroContent.Knight}},{{HeroContent.Mage}}]",
+             "heros": {{new JsonArray(new[] { HeroContent.Leader, HeroContent.Knight, HeroContent.Mage, HeroContent.Archer }.Select(c => (JsonNode)new HeroData(c, c, 1).ToJson()).ToArray()).ToJsonString()}}}
+            """)!.AsObject());
+        Assert.Equal("2/2", FormTeam.TeamCountText(users));
+        Assert.False(users.HasFreeTeamSlot());
+        Assert.Equal(TeamPick.Full, FormTeam.Decide(users.IsInMainTeam(HeroContent.Archer), true, users.HasFreeTeamSlot()));
+    }
 }

@@ -118,7 +118,8 @@ def form_popup():
 
 HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
        ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
-       ("btnTrade", "icon_trade.png", 20220, "None"), ("btnHero", "icon_heroes.png", 20221, "None")]
+       ("btnTrade", "icon_trade.png", 20220, "None"), ("btnHero", "icon_heroes.png", 20221, "None"),
+       ("btnCamp", "icon_camp.png", 20222, "None")]
 
 
 def hub_button(id, icon, text_id, kind, y):
@@ -139,7 +140,7 @@ def top_bar():
     # A row along the bottom right, low enough for any window; a hidden (locked) entry leaves no gap.
     row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 12, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
-    entries = node("HubEntries", [rect((1, 0), pivot=(1, 0), pos=(-14, 16), size=(740, 112)), row],
+    entries = node("HubEntries", [rect((1, 0), pivot=(1, 0), pos=(-14, 16), size=(860, 112)), row],
                    [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB])
     tree["children"].insert(1, entries)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")

@@ -99,6 +99,45 @@ def form_team():
     write(form_root("FormTeam", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+def camp_track(id, title_id, colour, x):
+    fields = {"_level": ref(id + "_level", "Label"), "_desc": ref(id + "_desc", "Label"), "_need": ref(id + "_need", "Label"),
+              "_price": ref(id + "_btn", "PriceBtn"), "_button": ref(id + "_btn", "UIAnimButton"), "_next": ref(id + "_next")}
+    b = button(id + "_btn", colour, (250, 96), (0, 24), id + "_btn_label")
+    b["children"][-1]["components"][0] = rect((0, 0.5), (1, 1), pos=(0, -4), size=(0, -8))
+    b["children"].append(node("Price", [rect((0, 0), (1, 0.5), pos=(16, 4), size=(-40, 0))], [
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id=id + "_num"),
+    ]))
+    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref(id + "_num", "Label"), "_iconItem": ref(id + "_icon", "Image"),
+                                                          "_colorEnable": "#ffffffff", "_colorDisable": "#ffc2c2ff"}})
+    return node("Track_" + id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -120), size=(296, 760)), image(ROW, "panel.png", sliced=True),
+                                {"type": "CampTrackView", "fields": fields}], [
+        node("Band", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 70)), image(colour, "panel.png", sliced=True)], [
+            node("Title", [stretch(), label(30, TEXT, bold=True)], id=id + "_title")]),
+        node("Level", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -90), size=(-24, 60)), label(40, GOLD, bold=True)], id=id + "_level"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -170), size=(-32, 160)), label(28, TEXT)], id=id + "_desc"),
+        node("Next", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -340), size=(-24, 60))], [
+            node("Need", [stretch(), label(22, SOFT)], id=id + "_need")], id=id + "_next"),
+        b,
+    ], id=id), [(id + "_title", title_id), (id + "_btn_label", 25136)]
+
+
+def form_training_camp():
+    blue, bt = camp_track("blue", 25134, BLUE, -154)
+    red, rt = camp_track("red", 25135, "#c84b4bff", 154)
+    panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(), blue, red,
+        button("btnUpgradeAll", GREEN, (300, 90), (0, 30), "btnUpgradeAll_label"),
+    ])
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "btnUpgradeAll": ref("btnUpgradeAll", "UIAnimButton"),
+              "blue": ref("blue", "CampTrackView"), "red": ref("red", "CampTrackView"),
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 25130), ("btnUpgradeAll_label", 25137)] + bt + rt]}
+    write(form_root("FormTrainingCamp", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 def stat(id, name_id, y):
     return node("Stat_" + id, [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-48, 48)), image(BG, "panel.png", sliced=True)], [
         node("Name", [rect((0, 0), (0.5, 1), pos=(20, 0), size=(-20, 0)), label(26, SOFT, "MiddleLeft")], id=id + "_name"),
@@ -167,6 +206,11 @@ def hub_icon():
     c.shade(seg(10, 25, 20, 35, 6), white)
     c.shade(seg(20, 35, 39, 13, 6), white)
     c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "check.png"))
+    c = Canvas(64, 64)                                                                 # the camp: a tent
+    c.shade(poly([(32, 8), (60, 54), (4, 54)]), white)
+    c.shade(poly([(32, 26), (42, 54), (22, 54)]), rgb("#2b3d63"))
+    c.shade(seg(32, 4, 32, 12, 3), white)
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_camp.png"))
 
 
 if __name__ == "__main__":
@@ -174,4 +218,5 @@ if __name__ == "__main__":
     form_hero_list()
     form_hero_info()
     form_team()
+    form_training_camp()
     print("hero forms written")

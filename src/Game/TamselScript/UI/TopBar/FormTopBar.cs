@@ -19,6 +19,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnRankinglist;
     [Serialized] public UIAnimButton? btnTrade;
     [Serialized] public UIAnimButton? btnHero;
+    [Serialized] public UIAnimButton? btnCamp;
 
     private IDisposable? _unlockWatch;
 
@@ -33,6 +34,7 @@ public class FormTopBar : UIFormBase
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
+        btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -102,14 +102,7 @@ def form_team():
 def camp_track(id, title_id, colour, x):
     fields = {"_level": ref(id + "_level", "Label"), "_desc": ref(id + "_desc", "Label"), "_need": ref(id + "_need", "Label"),
               "_price": ref(id + "_btn", "PriceBtn"), "_button": ref(id + "_btn", "UIAnimButton"), "_next": ref(id + "_next")}
-    b = button(id + "_btn", colour, (250, 96), (0, 24), id + "_btn_label")
-    b["children"][-1]["components"][0] = rect((0, 0.5), (1, 1), pos=(0, -4), size=(0, -8))
-    b["children"].append(node("Price", [rect((0, 0), (1, 0.5), pos=(16, 4), size=(-40, 0))], [
-        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id=id + "_num"),
-    ]))
-    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref(id + "_num", "Label"), "_iconItem": ref(id + "_icon", "Image"),
-                                                          "_colorEnable": "#ffffffff", "_colorDisable": "#ffc2c2ff"}})
+    b = price_button(id + "_btn", colour, (0, 24), id + "_btn_label")
     return node("Track_" + id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -120), size=(296, 760)), image(ROW, "panel.png", sliced=True),
                                 {"type": "CampTrackView", "fields": fields}], [
         node("Band", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 70)), image(colour, "panel.png", sliced=True)], [
@@ -145,14 +138,15 @@ def stat(id, name_id, y):
     ]), (id + "_name", name_id)
 
 
-def price_button():
-    b = button("btnUpgrade", GREEN, (250, 96), (-140, 28), "btnUpgrade_label")
+def price_button(id, colour, pos, label_id):
+    """A button with its label above a price (PriceBtn: the cost item's icon and count)."""
+    b = button(id, colour, (250, 96), pos, label_id)
     b["children"][-1]["components"][0] = rect((0, 0.5), (1, 1), pos=(0, -4), size=(0, -8))
     b["children"].append(node("Price", [rect((0, 0), (1, 0.5), pos=(16, 4), size=(-40, 0))], [
-        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id="priceIcon"),
-        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id="priceNum"),
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id=id + "_num"),
     ]))
-    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref("priceNum", "Label"), "_iconItem": ref("priceIcon", "Image"),
+    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref(id + "_num", "Label"), "_iconItem": ref(id + "_icon", "Image"),
                                                           "_colorEnable": "#ffffffff", "_colorDisable": "#ffc2c2ff"}})
     return b
 
@@ -180,7 +174,7 @@ def form_hero_info():
             node("Text", [rect((0, 0), (1, 1), size=(-32, -24)), label(24, TEXT, "UpperLeft")], id="milestones"),
         ]),
         node("CostPanel", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 0), size=(10, 10))], id="costPanel"),
-        price_button(),
+        price_button("btnUpgrade", GREEN, (-140, 28), "btnUpgrade_label"),
         button("btnUpgradeAuto", BLUE, (250, 96), (140, 28), "btnUpgradeAuto_label"),
     ])
     fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"), "_price": ref("btnUpgrade", "PriceBtn"),

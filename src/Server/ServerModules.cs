@@ -24,7 +24,7 @@ public static class ServerModules
         var equipment = EquipTables.Load(settings?.TablesPath);
         yield return new CoreModule();
         yield return new AccountModule();
-        yield return new MiscModule();
+        yield return new MiscModule(camp: Modules.Camp.CampLevels.Load(settings?.TablesPath));
         yield return new MapModule();
         yield return new TaskModule(tables);
         yield return new DungeonModule(tables);

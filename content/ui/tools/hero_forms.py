@@ -17,8 +17,9 @@ ROW_H, TITLE_H = 226, 70
 PER_ROW = 4
 
 
-def hero_card(id, x):
-    """A roster card (FormHeroRowCellView): portrait, name, level and the upgrade mark."""
+def hero_card(id, x, kind="FormHeroRowCellView"):
+    """A roster card (FormHeroRowCellView): portrait, name, level and the upgrade mark; a team toggle
+    (FormTeamRowCellView) adds its check mark and the hero's power."""
     fields = {"_card": ref(id + "_card"), "_button": ref(id + "_card", "UIAnimButton"), "_icon": ref(id + "_icon", "Image"),
               "_name": ref(id + "_name", "Label"), "_level": ref(id + "_level", "Label"), "_upgradeMark": ref(id + "_mark")}
     card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
@@ -27,8 +28,16 @@ def hero_card(id, x):
         node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 32)), label(22, GOLD)], id=id + "_level"),
         node("Mark", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(30, 30)), image("#ffffffff", "reddot.png")], id=id + "_mark", active=False),
     ], id=id + "_card")
+    if kind == "FormTeamRowCellView":
+        fields.update({"_check": ref(id + "_check"), "_power": ref(id + "_power", "Label")})
+        card["children"] += [
+            node("Check", [rect((0, 1), pivot=(0.5, 0.5), pos=(18, -18), size=(44, 44)), image(GREEN, "dot.png")], [
+                node("Tick", [stretch(4), image("#ffffffff", "check.png", aspect=True)])], id=id + "_check", active=False),
+            node("Power", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -98), size=(-8, 28)), label(22, GOLD, bold=True)], id=id + "_power"),
+        ]
+        card["children"][0]["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(88, 88))
     return node("Hero%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(18 + x * (CARD_W + 14), 0), size=(CARD_W, CARD_H)),
-                               {"type": "FormHeroRowCellView", "fields": fields}], [card], id=id)
+                               {"type": kind, "fields": fields}], [card], id=id)
 
 
 def form_hero_list():
@@ -53,13 +62,73 @@ def form_hero_list():
         ]),
         close_button(),
         lst,
-        button("btnTeam", BLUE, (260, 84), (0, 24), "btnTeam_label", active=False),
+        button("btnTeam", BLUE, (260, 84), (0, 24), "btnTeam_label"),
     ])
     fields = {"btnAniClose": ref("btnClose", "UIAnimButton"), "_btnTeam": ref("btnTeam", "UIAnimButton"), "_scroller": ref("list", "RecyclingScroller"),
               "_cellView": ref("row", "FormHeroCellView"), "_cellViewTitle": ref("titleRow", "FormHeroRowTitleCellView"),
               "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H, "TitleHeight": TITLE_H,
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 21110), ("btnTeam_label", 21111)]]}
     write(form_root("FormHeroList", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def form_team():
+    cards = [hero_card("tc%d" % i, i, "FormTeamRowCellView") for i in range(PER_ROW)]
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)),
+                       {"type": "FormTeamCellView", "fields": {"m_CellIdentifier": "team", "Cells": [ref(c["id"], "FormTeamRowCellView") for c in cards]}}],
+               cards, id="row")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-28, -340)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="listContent"),
+    ], id="list")
+    panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(),
+        node("Count", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -104), size=(300, 56)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(32, TEXT, bold=True)], id="teamNum")]),
+        lst,
+        button("btnHeroList", GREY, (250, 84), (-140, 24), "btnHeroList_label"),
+        button("btnAuto", BLUE, (250, 84), (140, 24), "btnAuto_label"),
+    ])
+    fields = {"btnAniClose": ref("btnClose", "UIAnimButton"), "btnHeroList": ref("btnHeroList", "UIAnimButton"), "_autoBtn": ref("btnAuto", "UIAnimButton"),
+              "_heroListScroller": ref("list", "RecyclingScroller"), "_teamCellView": ref("row", "FormTeamCellView"), "_titleTeamNum": ref("teamNum", "Label"),
+              "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H,
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 21111), ("btnHeroList_label", 20221), ("btnAuto_label", 21112)]]}
+    write(form_root("FormTeam", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def camp_track(id, title_id, colour, x):
+    fields = {"_level": ref(id + "_level", "Label"), "_desc": ref(id + "_desc", "Label"), "_need": ref(id + "_need", "Label"),
+              "_price": ref(id + "_btn", "PriceBtn"), "_button": ref(id + "_btn", "UIAnimButton"), "_next": ref(id + "_next")}
+    b = price_button(id + "_btn", colour, (0, 24), id + "_btn_label")
+    return node("Track_" + id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -120), size=(296, 760)), image(ROW, "panel.png", sliced=True),
+                                {"type": "CampTrackView", "fields": fields}], [
+        node("Band", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 70)), image(colour, "panel.png", sliced=True)], [
+            node("Title", [stretch(), label(30, TEXT, bold=True)], id=id + "_title")]),
+        node("Level", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -90), size=(-24, 60)), label(40, GOLD, bold=True)], id=id + "_level"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -170), size=(-32, 160)), label(28, TEXT)], id=id + "_desc"),
+        node("Next", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -340), size=(-24, 60))], [
+            node("Need", [stretch(), label(22, SOFT)], id=id + "_need")], id=id + "_next"),
+        b,
+    ], id=id), [(id + "_title", title_id), (id + "_btn_label", 25136)]
+
+
+def form_training_camp():
+    blue, bt = camp_track("blue", 25134, BLUE, -154)
+    red, rt = camp_track("red", 25135, "#c84b4bff", 154)
+    panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
+        ]),
+        close_button(), blue, red,
+        button("btnUpgradeAll", GREEN, (300, 90), (0, 30), "btnUpgradeAll_label"),
+    ])
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "btnUpgradeAll": ref("btnUpgradeAll", "UIAnimButton"),
+              "blue": ref("blue", "CampTrackView"), "red": ref("red", "CampTrackView"),
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 25130), ("btnUpgradeAll_label", 25137)] + bt + rt]}
+    write(form_root("FormTrainingCamp", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def stat(id, name_id, y):
@@ -69,14 +138,15 @@ def stat(id, name_id, y):
     ]), (id + "_name", name_id)
 
 
-def price_button():
-    b = button("btnUpgrade", GREEN, (250, 96), (-140, 28), "btnUpgrade_label")
+def price_button(id, colour, pos, label_id):
+    """A button with its label above a price (PriceBtn: the cost item's icon and count)."""
+    b = button(id, colour, (250, 96), pos, label_id)
     b["children"][-1]["components"][0] = rect((0, 0.5), (1, 1), pos=(0, -4), size=(0, -8))
     b["children"].append(node("Price", [rect((0, 0), (1, 0.5), pos=(16, 4), size=(-40, 0))], [
-        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id="priceIcon"),
-        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id="priceNum"),
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Num", [rect((0, 0), (1, 1), pos=(22, 0), size=(-50, 0)), label(24, TEXT)], id=id + "_num"),
     ]))
-    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref("priceNum", "Label"), "_iconItem": ref("priceIcon", "Image"),
+    b["components"].append({"type": "PriceBtn", "fields": {"_txtNum": ref(id + "_num", "Label"), "_iconItem": ref(id + "_icon", "Image"),
                                                           "_colorEnable": "#ffffffff", "_colorDisable": "#ffc2c2ff"}})
     return b
 
@@ -104,7 +174,7 @@ def form_hero_info():
             node("Text", [rect((0, 0), (1, 1), size=(-32, -24)), label(24, TEXT, "UpperLeft")], id="milestones"),
         ]),
         node("CostPanel", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 0), size=(10, 10))], id="costPanel"),
-        price_button(),
+        price_button("btnUpgrade", GREEN, (-140, 28), "btnUpgrade_label"),
         button("btnUpgradeAuto", BLUE, (250, 96), (140, 28), "btnUpgradeAuto_label"),
     ])
     fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"), "_price": ref("btnUpgrade", "PriceBtn"),
@@ -126,10 +196,21 @@ def hub_icon():
     c.shade(rrect(20, 30, 44, 36, 2), rgb("#2b3d63"))
     c.shade(seg(32, 40, 32, 54, 3), rgb("#2b3d63"))
     c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_heroes.png"))
+    c = Canvas(48, 48)
+    c.shade(seg(10, 25, 20, 35, 6), white)
+    c.shade(seg(20, 35, 39, 13, 6), white)
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "check.png"))
+    c = Canvas(64, 64)                                                                 # the camp: a tent
+    c.shade(poly([(32, 8), (60, 54), (4, 54)]), white)
+    c.shade(poly([(32, 26), (42, 54), (22, 54)]), rgb("#2b3d63"))
+    c.shade(seg(32, 4, 32, 12, 3), white)
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_camp.png"))
 
 
 if __name__ == "__main__":
     hub_icon()
     form_hero_list()
     form_hero_info()
+    form_team()
+    form_training_camp()
     print("hero forms written")

@@ -52,6 +52,15 @@ public static class GameWiring
         ConnectAds();
         ConnectTeam(GameEntry.World!);
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
+        ConnectTrainingCamp(GameEntry.NetData!);
+    }
+
+    /// <summary>The training camp follows the login data and spends through the item facade.</summary>
+    private static void ConnectTrainingCamp(TamselScript.Data.NetDataManager hub)
+    {
+        var camp = new TamselScript.TrainingCamp.TrainingCampManager(new TamselScript.TrainingCamp.GameCampHost(hub));
+        TamselScript.TrainingCamp.TrainingCampManager.Current = camp;
+        camp.Follow(hub);
     }
 
     /// <summary>Entering a map builds its walkable surface, then places the team on it, then its monsters.</summary>

@@ -24,7 +24,14 @@ public sealed class MiscModule : ServerModule
     public const string DailyMember = "daily_redis_string";
     public const int MaxNameLength = 128;
 
-    public MiscModule(MiscKeys? keys = null) => Keys = keys ?? MiscKeys.CreateDefault();
+    public MiscModule(MiscKeys? keys = null, Camp.CampLevels? camp = null)
+    {
+        Keys = keys ?? MiscKeys.CreateDefault();
+        Camp = camp;
+    }
+
+    /// <summary>The training camp's tracks, which check the camp's two level saves; none leaves them unchecked.</summary>
+    public Camp.CampLevels? Camp { get; }
 
     /// <summary>The names the client may write; a feature module may add its own when it registers.</summary>
     public MiscKeys Keys { get; }
@@ -85,6 +92,7 @@ public sealed class MiscModule : ServerModule
     {
         var body = context.BodyObject;
         var name = AllowedName(body, "key", MiscKind.String);
+        if (Camp is not null && Server.Modules.Camp.CampLevels.IsCampKey(name)) Camp.Check(name, Value(body), StoredString(context, name));
         // Kept as sent (a text, a number or a structure), so the login data gives back the same JSON type.
         var value = Value(body).ToJsonString();
         using var put = context.CreateCommand(
@@ -150,6 +158,14 @@ public sealed class MiscModule : ServerModule
         put.Parameters.AddWithValue("$v", value);
         put.ExecuteNonQuery();
         return BizResult.Ok();
+    }
+
+    private static string? StoredString(BizContext context, string name)
+    {
+        using var read = context.CreateCommand("SELECT value_json FROM misc_strings WHERE uid = $u AND name = $n;");
+        read.Parameters.AddWithValue("$u", context.Uid);
+        read.Parameters.AddWithValue("$n", name);
+        return read.ExecuteScalar() as string;
     }
 
     private string AllowedName(JsonObject body, string member, MiscKind kind)

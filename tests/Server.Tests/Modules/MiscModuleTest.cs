@@ -37,6 +37,21 @@ public sealed class MiscModuleTest : IAsyncLifetime
 
     private async Task<JsonObject> LoginData(string account) => (await _client.LoginAsync(account))["data"]!.AsObject();
 
+    // The shipped camp has blue steps 1 to 3 and red steps 1001 to 1004.
+    [Theory]
+    [InlineData("blue_lv", "2", "3", 2000)]
+    [InlineData("blue_lv", "2", "1", 4150)]   // never lowered
+    [InlineData("blue_lv", "2", "4", 4151)]   // past the last blue step
+    [InlineData("red_lv", "4", "4", 2000)]
+    [InlineData("red_lv", "1", "5", 4151)]
+    [InlineData("red_lv", "1", "x", 4151)]
+    public async Task The_camp_levels_only_grow_and_stay_within_their_track(string key, string first, string next, int result)
+    {
+        await _client.LoginAsync("device-" + Guid.NewGuid());
+        await Ok("misc/update_string", new JsonObject { ["key"] = key, ["value"] = first });
+        Assert.Equal(result, Result(await _client.BizAsync("misc/update_string", new JsonObject { ["key"] = key, ["value"] = next })));
+    }
+
     [Fact]
     public async Task Every_kind_of_save_comes_back_in_the_next_login_with_the_type_it_was_sent_with()
     {

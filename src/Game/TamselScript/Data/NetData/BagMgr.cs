@@ -147,6 +147,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         }
 
         _capacities = capacities;
+        CapacityLoads++;
         if (_items is null) _items = new ReactiveDictionary<int, ItemDataObj>(entries);
         else _items.ResetTo(entries);
 
@@ -381,6 +382,9 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     }
 
     // ---- capacities ----
+
+    /// <summary>How many times the capacities were loaded from the table (each login data).</summary>
+    public int CapacityLoads { get; private set; }
 
     /// <summary>The capacity of a resource; 1 for an id without one.</summary>
     public int Capacity(int itemId) => _capacities is not null && _capacities.TryGetValue(itemId, out var cap) ? cap : 1;

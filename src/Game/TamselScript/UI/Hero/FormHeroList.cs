@@ -30,8 +30,6 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
     public ViewModule? Module { get; private set; }
     public ReactiveProperty<bool> IsOpen { get; } = new(false);
 
-    /// <summary>Opens the team formation; none until it is in.</summary>
-    public static Action? OpenTeam { get; set; }
 
     public override void BindComponents()
     {
@@ -52,7 +50,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
         IsOpen.Value = true;
         _heroWatch?.Dispose();
         _heroWatch = Role.HeroManager.HeroUpgraded.Subscribe(_ => Reload());
-        _btnTeam?.SceneObject.SetActive(OpenTeam is not null);
+        _btnTeam?.SceneObject.SetActive(true);
     }
 
     public override void OnClose()
@@ -78,8 +76,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
 
     private void OnTeamClicked()
     {
-        if (OpenTeam is null) return;
-        OpenTeam();
+        GameEntry.UI?.OpenFormOfType<FormTeam>();
         Close();
     }
 

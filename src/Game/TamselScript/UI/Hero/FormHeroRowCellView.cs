@@ -40,7 +40,7 @@ public class FormHeroRowCellView : Behaviour
         Refresh();
     }
 
-    public void Refresh()
+    public virtual void Refresh()
     {
         SceneObject.SetActive(true);
         var hero = Hero;

@@ -24,6 +24,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnGem;
     [Serialized] public UIAnimButton? btnEquipStore;
     [Serialized] public UIAnimButton? btnSetting;
+    [Serialized] public UIAnimButton? btnCamp;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -45,6 +46,7 @@ public class FormTopBar : UIFormBase
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
+        btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

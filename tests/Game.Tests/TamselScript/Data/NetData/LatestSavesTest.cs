@@ -19,7 +19,7 @@ public class LatestSavesTest
             saves.Send("team_max", NetDataConst.CmdUpdateString, new JsonObject { ["key"] = "team_max", ["value"] = n.ToString() },
                 (_, request, _) => heard.Add($"{n}:{request!["body"]!["value"]}"));
         }
-        saves.Send("red_lv", NetDataConst.CmdUpdateString, new JsonObject { ["key"] = "red_lv", ["value"] = "9" });
+        saves.Send("red_lv", NetDataConst.CmdUpdateString, new JsonObject { ["key"] = "red_lv", ["value"] = "3" });
         Assert.Equal(2, world.Net.InFlightCount);
         Assert.True(saves.IsUnderWay("team_max"));
         world.Settle();
@@ -28,6 +28,6 @@ public class LatestSavesTest
         Assert.Equal(["1:1", "2:5", "3:5", "4:5", "5:5"], heard);
         Assert.False(saves.IsUnderWay("team_max"));
         Assert.Equal("\"5\"", world.Query<string>("SELECT value_json FROM misc_strings WHERE name = 'team_max'"));
-        Assert.Equal("\"9\"", world.Query<string>("SELECT value_json FROM misc_strings WHERE name = 'red_lv'"));
+        Assert.Equal("\"3\"", world.Query<string>("SELECT value_json FROM misc_strings WHERE name = 'red_lv'"));
     }
 }

@@ -32,6 +32,20 @@ public sealed class HeroScreensTests : IDisposable
         _host.Dispose();
     }
 
+    /// <summary>A user manager restored from login data: the team size, the main team and the owned heroes at level 1.</summary>
+    private static UserMgr Users(int teamMax, int[] team, params int[] heroes)
+    {
+        var users = new UserMgr();
+        users.LoadLoginObject(new JsonObject
+        {
+            ["team_leader"] = HeroContent.Leader,
+            ["team_max"] = teamMax.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["main_team"] = "[" + string.Join(",", team) + "]",
+            ["heros"] = new JsonArray(heroes.Select(c => (JsonNode)new HeroData(c, c, 1).ToJson()).ToArray()),
+        });
+        return users;
+    }
+
     // The knight is of quality 2: a level L costs 150·L coins; T(3) = 10, T(4) = 25, T(5) = 45 fragments.
     [Theory]
     [InlineData(1, 30, 1000, 4)]   // fragments stop it at 4 (T(5) = 45)
@@ -84,11 +98,7 @@ public sealed class HeroScreensTests : IDisposable
     [Fact]
     public void The_roster_splits_team_reserve_and_unowned_with_their_counts_and_rows()
     {
-        var users = new UserMgr();
-        users.LoadLoginObject(JsonNode.Parse($$"""
-            {"team_leader": {{HeroContent.Leader}}, "team_max": "4", "main_team": "[{{HeroContent.Leader}},{{HeroContent.Knight}}]",
-             "heros": {{new JsonArray(new[] { HeroContent.Leader, HeroContent.Knight, HeroContent.Mage }.Select(c => (JsonNode)new HeroData(c, c, 1).ToJson()).ToArray()).ToJsonString()}}}
-            """)!.AsObject());
+        var users = Users(4, [HeroContent.Leader, HeroContent.Knight], HeroContent.Leader, HeroContent.Knight, HeroContent.Mage);
         var module = new FormHeroList.ViewModule(4);
         module.Rebuild(users);
         Assert.Equal([HeroContent.Knight], module.TeamHeroes.Select(h => h.ConfigId));
@@ -100,5 +110,22 @@ public sealed class HeroScreensTests : IDisposable
         Assert.Same(module.UnownedHeroes, list);
         Assert.Equal((0, 3), (first, last));
         Assert.False(module.TryGetRowRange(4, out _, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(true, true, false, TeamPick.Leave)]
+    [InlineData(true, false, true, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room
+    [InlineData(false, true, true, TeamPick.Join)]
+    [InlineData(false, true, false, TeamPick.Full)]
+    public void A_team_toggle_joins_and_leaves_only_within_the_team_sizes(bool member, bool canRemove, bool freeSlot, TeamPick pick) =>
+        Assert.Equal(pick, FormTeam.Decide(member, canRemove, freeSlot));
+
+    [Fact]
+    public void The_team_count_leaves_the_leader_out_of_both_sides_and_a_full_team_refuses_a_join()
+    {
+        var users = Users(3, [HeroContent.Leader, HeroContent.Knight, HeroContent.Mage], HeroContent.Leader, HeroContent.Knight, HeroContent.Mage, HeroContent.Archer);
+        Assert.Equal("2/2", FormTeam.TeamCountText(users));
+        Assert.False(users.HasFreeTeamSlot());
+        Assert.Equal(TeamPick.Full, FormTeam.Decide(users.IsInMainTeam(HeroContent.Archer), true, users.HasFreeTeamSlot()));
     }
 }

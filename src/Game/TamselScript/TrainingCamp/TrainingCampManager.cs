@@ -1,0 +1,169 @@
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.TrainingCamp;
+
+/// <summary>
+/// The training camp's two tracks: blue steps 1 to 999 (rows 1 to 999), red steps (rows 1001 and up). A step
+/// needs the player level of its row and its cost; blue steps add team attributes, red steps an attribute, a
+/// team slot, a feature or resource capacities. The levels only grow; they are saved as "blue_lv" and "red_lv".
+/// Capacities are added once for every load of the bag's capacities, however often the levels are loaded.
+/// </summary>
+public sealed class TrainingCampManager
+{
+    public const int RedIdOffset = Sys_TrainingCampEntity.RedTrackBase;
+    /// <summary>The last blue step: row 1000 would be the red track's base, so the blue track stops at 999.</summary>
+    public const int BlueCap = RedIdOffset - 1;
+    public const string BlueKey = "blue_lv";
+    public const string RedKey = "red_lv";
+
+    public const int Ready = 0, LackCost = 1, LackLevel = 2, AtTop = 3, NoRow = 4;
+
+    private readonly ITrainingCampHost _host;
+    private readonly Func<Sys_TrainingCampDBModel?> _table;
+    private readonly Dictionary<int, int> _capacityApplied = new();
+    private int _capacityGeneration = -1;
+
+    public TrainingCampManager(ITrainingCampHost host, Func<Sys_TrainingCampDBModel?>? table = null)
+    {
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        _table = table ?? (static () => DataTableManager.Instance?.Sys_TrainingCamp);
+    }
+
+    /// <summary>The game's camp, set at start-up.</summary>
+    public static TrainingCampManager? Current { get; set; }
+
+    public int BlueLevel { get; private set; }
+    public int RedLevel { get; private set; }
+
+    public Sys_TrainingCampEntity? GetBlueRow(int level) => level is < 1 or > BlueCap ? null : _table()?.Get(level, log: false);
+    public Sys_TrainingCampEntity? GetRedRow(int level) => level < 1 ? null : _table()?.Get(RedIdOffset + level, log: false);
+
+    /// <summary>The levels of the login data (a missing key keeps its level), then their bonuses.</summary>
+    public void Load(int? blue, int? red)
+    {
+        if (blue is { } b) BlueLevel = Math.Clamp(b, 0, BlueCap);
+        if (red is { } r) RedLevel = Math.Max(0, r);
+        ApplyAttributeBonuses();
+        ApplyCapacityBonuses();
+    }
+
+    /// <summary>Loads the levels from every login data; a level that is not a whole number is ignored.</summary>
+    public IDisposable Follow(NetDataManager hub) => hub.LoginData.Subscribe(data =>
+    {
+        if (data is not null) Load(LevelOf(data[BlueKey]), LevelOf(data[RedKey]));
+    });
+
+    public static int? LevelOf(System.Text.Json.Nodes.JsonNode? node) => node switch
+    {
+        System.Text.Json.Nodes.JsonValue v when v.TryGetValue<int>(out var n) => n,
+        System.Text.Json.Nodes.JsonValue v when v.TryGetValue<string>(out var t) && int.TryParse(t, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) => n,
+        _ => null,
+    };
+
+    public int CheckBlue()
+    {
+        if (BlueLevel >= BlueCap) return AtTop;
+        if (GetBlueRow(BlueLevel + 1) is not { } row) return NoRow;
+        return Check(row);
+    }
+
+    public int CheckRed() => GetRedRow(RedLevel + 1) is { } row ? Check(row) : AtTop;
+
+    private int Check(Sys_TrainingCampEntity row)
+    {
+        if (_host.PlayerLevel < row.RequireLevel) return LackLevel;
+        return _host.ItemCount(row.CostPair.ItemId) < row.CostPair.Count ? LackCost : Ready;
+    }
+
+    public bool UpgradeBlue(bool notify)
+    {
+        if (CheckBlue() != Ready) return false;
+        var row = GetBlueRow(BlueLevel + 1)!;
+        _host.Cost(row.CostPair.ItemId, row.CostPair.Count);
+        BlueLevel++;
+        ApplyAttributeBonuses();
+        if (notify)
+        {
+            _host.Raise(Main.CommonEventDefine.TrainingCampLvUp, "blue");
+            _host.SaveLevel(BlueKey, BlueLevel);
+        }
+        return true;
+    }
+
+    public bool UpgradeRed(bool notify)
+    {
+        if (CheckRed() != Ready) return false;
+        var row = GetRedRow(RedLevel + 1)!;
+        _host.Cost(row.CostPair.ItemId, row.CostPair.Count);
+        RedLevel++;
+        switch (row.EffectKind)
+        {
+            case 1 or 2: ApplyAttributeBonuses(); break;
+            case 3: _host.AddTeamSlot(); break;
+            case 4 when row.EffectValues is { Count: > 0 } values: _host.UnlockFeature(values[0]); break;
+            case 5: ApplyCapacityBonuses(); break;
+        }
+        if (notify)
+        {
+            _host.Raise(Main.CommonEventDefine.TrainingCampLvUp, "red");
+            _host.SaveLevel(RedKey, RedLevel);
+        }
+        return true;
+    }
+
+    /// <summary>Every step that can be taken, blue first; one save per track that rose.</summary>
+    public void UpgradeAll()
+    {
+        var (blue, red) = (BlueLevel, RedLevel);
+        while (UpgradeBlue(false)) { }
+        if (BlueLevel > blue) _host.SaveLevel(BlueKey, BlueLevel);
+        while (UpgradeRed(false)) { }
+        if (RedLevel > red) _host.SaveLevel(RedKey, RedLevel);
+        if (BlueLevel != blue || RedLevel != red)
+            _host.Raise(Main.CommonEventDefine.TrainingCampLvUpAll, new Dictionary<string, int> { ["blue"] = blue, ["red"] = red });
+    }
+
+    /// <summary>The attribute bonuses of every blue and red step taken whose kind is 1 or 2.</summary>
+    public Dictionary<int, float> AttributeBonuses()
+    {
+        var sums = new Dictionary<int, float>();
+        void Add(Sys_TrainingCampEntity? row)
+        {
+            if (row is { EffectKind: 1 or 2, EffectValues: { Count: >= 2 } v }) sums[v[0]] = sums.GetValueOrDefault(v[0]) + v[1];
+        }
+        for (var l = 1; l <= BlueLevel; l++) Add(GetBlueRow(l));
+        for (var l = 1; l <= RedLevel; l++) Add(GetRedRow(l));
+        return sums;
+    }
+
+    private void ApplyAttributeBonuses() => _host.ApplyAttributes(AttributeBonuses());
+
+    /// <summary>The capacity each resource gains from the red steps taken (kind 5, pairs of resource and amount).</summary>
+    public Dictionary<int, int> CapacityBonuses()
+    {
+        var sums = new Dictionary<int, int>();
+        for (var l = 1; l <= RedLevel; l++)
+            if (GetRedRow(l) is { EffectKind: 5, EffectValues: { Count: > 0 } v } && v.Count % 2 == 0)
+                for (var i = 0; i < v.Count; i += 2) sums[v[i]] = sums.GetValueOrDefault(v[i]) + v[i + 1];
+        return sums;
+    }
+
+    /// <summary>Adds what the bag does not have yet: after a fresh load of its capacities everything, else only new steps.</summary>
+    private void ApplyCapacityBonuses()
+    {
+        if (_host.CapacityGeneration != _capacityGeneration)
+        {
+            _capacityGeneration = _host.CapacityGeneration;
+            _capacityApplied.Clear();
+        }
+        foreach (var (itemId, amount) in CapacityBonuses())
+        {
+            var missing = amount - _capacityApplied.GetValueOrDefault(itemId);
+            if (missing <= 0) continue;
+            _host.AddCapacity(itemId, missing);
+            _capacityApplied[itemId] = amount;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Engine.Objects;
+using Engine.Serialization;
+using R3;
+using TamselScript.Data;
+
+namespace TamselScript.UI;
+
+/// <summary>One member toggle of the team formation: the hero's card with a check mark while it is in the team.</summary>
+public class FormTeamRowCellView : FormHeroRowCellView
+{
+    [Serialized] public SceneObject? _check;
+    [Serialized] public Engine.UI.Label? _power;
+
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (Hero is not { Uid: > 0 } hero || UserMgr.Current is not { } users) return;
+        _check?.SetActive(users.IsInMainTeam(hero.Uid));
+        if (_power is not null) _power.Text = users.HeroPower(hero).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

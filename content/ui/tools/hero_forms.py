@@ -117,7 +117,7 @@ def camp_track(id, title_id, colour, x):
 
 def form_training_camp():
     blue, bt = camp_track("blue", 25134, BLUE, -154)
-    red, rt = camp_track("red", 25135, "#c84b4bff", 154)
+    red, rt = camp_track("red", 25135, "#c13b3bff", 154)
     panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),

@@ -48,7 +48,7 @@ public sealed class UIItemScreens : IItemScreens
         if (form is null) EngineLog.Info("The form FormPopupTrans cannot be opened here.");
         else form.ShowAt(text, position.X, position.Y, layout == 1, side);
     }
-    public void ShowHeroInfo(int heroConfigId) => Open("FormHeroInfo");
+    public void ShowHeroInfo(int heroConfigId) => UIExtension.ShowHeroInfo(heroConfigId);
     public void ShowEnchantPreview(int enchantId) => Open("FormEnchantPreview");
     public void ShowEquipment(EquipItemData data) => Open(ItemTools.EquipmentFormName, data);
 

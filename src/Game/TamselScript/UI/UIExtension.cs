@@ -273,6 +273,33 @@ public static class UIExtension
     /// <summary>The tip that a tool is needed, with the leader's pose when asked (see <see cref="ToolNeededTip"/>).</summary>
     public static void ShowToolNeededTip(int toolItemId, bool playPose, int mode) => ToolNeededTip.Game.Show(toolItemId, playPose, mode);
 
+    /// <summary>The hero detail of a hero-card item (its hero column names the hero).</summary>
+    public static void ShowHeroInfoOfItem(int itemId)
+    {
+        if (DataTableManager.Instance?.Sys_ItemId?.Get(itemId) is { } row) ShowHeroInfo(ItemModule.ItemTools.LinkIdOf(row));
+    }
+
+    /// <summary>
+    /// The hero detail in preview: the owned hero of the config id, else a new level-0 record of it. A detail form
+    /// that already exists is closed and opened again on the next frame, so it shows the new hero from the start.
+    /// </summary>
+    public static void ShowHeroInfo(int heroConfigId)
+    {
+        if (GameEntry.UI is not { } ui) return;
+        var hero = UserMgr.Current is { } users && users.TryGetHeroByConfigId(heroConfigId, out var owned) && owned is not null
+            ? owned
+            : new HeroData(0, heroConfigId, 0);
+        void Open() => ui.OpenFormOfType<FormHeroInfo>()?.ShowHero(hero, false, true);
+        if (ui.GetForm<FormHeroInfo>(nameof(FormHeroInfo)) is { } existing)
+        {
+            existing.Close();
+            if (GameEntry.Time is { } time) time.RunNextFrame(Open);
+            else Open();
+            return;
+        }
+        Open();
+    }
+
     /// <summary>Switches the canvas of the top bar (open or pooled); nothing when it does not exist.</summary>
     public static void SetTopBarVisible(bool visible)
     {

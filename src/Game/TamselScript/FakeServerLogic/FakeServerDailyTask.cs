@@ -43,7 +43,7 @@ public sealed class FakeServerDailyTask
 
     /// <summary>
     /// {task id: {filter: amount}}; <paramref name="onSettled"/> runs once per answer or failure, after
-    /// <paramref name="onFailed"/> on a failure.
+    /// <paramref name="onFailed"/> when no answer came (a refusal is settled without it).
     /// </summary>
     public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
         Action? onFailed = null) =>
@@ -54,9 +54,11 @@ public sealed class FakeServerDailyTask
                     onRecords?.Invoke(NetDataDailyTask.Entries(answer["records"]).Select(NetDataDailyTask.ReadRecord).ToList());
                 onSettled?.Invoke();
             },
-            (_, _, _) =>
+            (_, _, answer) =>
             {
-                onFailed?.Invoke();
+                // Only a send that got no answer is worth sending again; a refusal would be refused again,
+                // every frame, for as long as the game runs.
+                if (answer is null) onFailed?.Invoke();
                 onSettled?.Invoke();
             },
             RetryPolicy.AutoRetry);

@@ -53,6 +53,22 @@ public sealed class DailyTaskServiceTests
     }
 
     [Fact]
+    public void A_refused_update_is_not_sent_again()
+    {
+        var f = new DailyTaskFixture();
+        Kill(f, 1);
+        f.Service.Flush();
+        var refused = f.Last(FakeServerDailyTask.CmdUpdate);
+        refused.Failure(refused.Command, refused.Body, Json("""{"errorCode": 4250}"""));
+        Assert.True(f.Service.BatchIdle);
+        f.Service.Flush();
+        Assert.Same(refused, f.Last(FakeServerDailyTask.CmdUpdate));
+        Kill(f, 1);
+        f.Service.Flush();
+        Assert.Equal("""{"2":{"0":1}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+    }
+
+    [Fact]
     public void Records_of_an_answer_are_stored_and_announced_and_a_claimable_task_counts_no_more()
     {
         var f = new DailyTaskFixture();

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Server.Api;
@@ -55,7 +53,7 @@ public sealed class GuideModule : ServerModule
 
     private static BizResult Record(BizContext context, string kind, string field)
     {
-        var value = ReadId(context.BodyObject[field], field);
+        var value = BodyValues.Int(context.BodyObject, field);
         using var add = context.CreateCommand("""
             INSERT OR IGNORE INTO guide_records(uid, kind, position, value)
             VALUES($u, $k, (SELECT COALESCE(MAX(position), 0) + 1 FROM guide_records WHERE uid = $u AND kind = $k), $v);
@@ -65,22 +63,6 @@ public sealed class GuideModule : ServerModule
         add.Parameters.AddWithValue("$v", value);
         add.ExecuteNonQuery();
         return BizResult.Ok();
-    }
-
-    /// <summary>A whole number, written as a number or as its decimal text.</summary>
-    private static int ReadId(JsonNode? node, string field)
-    {
-        var text = node is JsonValue v
-            ? v.GetValueKind() switch
-            {
-                JsonValueKind.Number => v.ToJsonString(),
-                JsonValueKind.String => v.GetValue<string>(),
-                _ => null,
-            }
-            : null;
-        if (text is null || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
-            throw new BizException(ResultCodes.BadRequest, $"The call needs \"{field}\" as a whole number.");
-        return id;
     }
 
     public override void FillLoginData(LoginContext context, JsonObject data)

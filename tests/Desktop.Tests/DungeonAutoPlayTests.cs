@@ -19,7 +19,7 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_fresh_account_enters_the_normal_dungeon_and_stops_where_the_fight_is_missing()
+    public async Task A_fresh_account_enters_the_normal_dungeon_and_stops_where_the_fight_is_missing()
     {
         Program.PrepareContent();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -28,10 +28,14 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(3))) game.Kill(entireProcessTree: true);
-        game.WaitForExit();
+        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+        {
+            try { await game.WaitForExitAsync(guard.Token); }
+            catch (OperationCanceledException) { game.Kill(entireProcessTree: true); }
+        }
+        await game.WaitForExitAsync();
         // The log goes to either stream; the outcome line is the program's own, on standard output.
-        var steps = (stdout.Result + "\n" + stderr.Result).Split('\n').Where(l => l.Contains("autoplay:")).Select(l => l.Trim()).ToList();
+        var steps = (await stdout + "\n" + await stderr).Split('\n').Where(l => l.Contains("autoplay:")).Select(l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);
 
         Assert.Equal(Program.ExitAutoPlayBlocked, game.ExitCode);

@@ -82,7 +82,7 @@ def states():
             node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
         ], id=id + "_row")
     # Below the top bar and the map's name banner.
-    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -216), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
     ])
     leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))

@@ -87,6 +87,8 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
         RefreshLock();
         if (LockState < 0) return LockState;
         if (!HasEnterCost) return CostMissing;
+        // One run at a time: the entrance can be opened from inside a run, but not entered again.
+        if (service.CurrentRun is not null) return NotEntered;
         if (!service.EnterDungeonPaying(DungeonType.Normal, row, EnterCost)) return NotEntered;
         service.Events.CommonEvent.Dispatch(Main.CommonEventDefine.DungeonEnterCostTicket, null);
         return Entered;

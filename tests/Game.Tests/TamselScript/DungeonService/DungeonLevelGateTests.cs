@@ -82,6 +82,10 @@ public class DungeonLevelGateTests : IDisposable
         Assert.Equal("tip 104", _rig.Forms.Opened[^1]);
         enter();
         Assert.NotNull(_rig.Service.CurrentRun);
+        // A second entry while the run is current is refused and spends nothing.
+        _rig.Bag.Bag[7] = 9;
+        Assert.Equal(DungeonLevelGate.NotEntered, Gate().EnterDungeon());
+        Assert.Equal(9, _rig.Bag.Bag[7]);
     }
 
     [Theory]

@@ -3,7 +3,7 @@
 (bag, mail, tasks, rankings, trade, each with its red dot) to FormTopBar.template, and gives the existing reward
 slots their "x{0}" count. Run from the repository root:  python3 content/ui/tools/bag_form.py
 """
-import json, os, sys
+import json, math, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, write, FORMS, SPRITES,  # noqa: E402
@@ -199,10 +199,49 @@ def reward_slots():
         edit_template(name, visit)
 
 
+def readable_backs():
+    """Counts and levels of the item slots sit on a dark backing that the slot shows only under a text, with a
+    margin of 6 inside the slot so they read on any frame (the content check measures them)."""
+    backing = "#152036e6"
+
+    def inset(rect):
+        f = rect["fields"]
+        x, y = f["m_AnchoredPosition"]
+        w, h = f["m_SizeDelta"]
+        nx = math.copysign(6.0, x) if abs(x) < 6 else x
+        ny = math.copysign(6.0, y) if abs(y) < 6 else y
+        f["m_AnchoredPosition"] = [nx, ny]
+        f["m_SizeDelta"] = [w - 2 * (abs(nx) - abs(x)), h]
+
+    def visit(n):
+        ids = []
+        for c in n.get("components", []):
+            if c["type"] == "FormBagRowCellView":
+                ids = [c["fields"][k]["ref"] for k in ("_count", "_level") if isinstance(c["fields"].get(k), dict)]
+        if not ids:
+            return
+
+        def fix(parent):
+            kids = parent.get("children", [])
+            for i, ch in enumerate(list(kids)):
+                if ch.get("id") in ids and not any(k.get("name") == ch["name"] + "Back" for k in kids):
+                    rect = next(c for c in ch["components"] if c["type"] == "RectTransform")
+                    inset(rect)
+                    back = {"name": ch["name"] + "Back", "components": [json.loads(json.dumps(rect)),
+                            {"type": "Image", "fields": {"m_Color": backing, "m_Sprite": {"asset": SPRITES + "panel.png"}, "m_RaycastTarget": False}}]}
+                    kids.insert(kids.index(ch), back)
+            for ch in kids:
+                fix(ch)
+        fix(n)
+    for name in ("FormMail", "FormMailDetail", "FormRankingList"):
+        edit_template(name, visit)
+
+
 if __name__ == "__main__":
     form_bag()
     form_popup()
     top_bar()
     reward_slots()
+    readable_backs()
     task_tab_dots()
     print("bag forms written")

@@ -63,7 +63,7 @@ def cell():
         node("Fill", [stretch(), image(TEAL, "button.png", sliced=True)], id="cellFill"),
     ])
     done = node("Done", [rect((1, 0.5), pivot=(1, 0.5), pos=(-20, 0), size=(170, 70)), image(GREY, "button.png", sliced=True)], [
-        node("Label", [stretch(), label(26, SOFT, bold=True)], id="cellDone_label"),
+        node("Label", [stretch(), label(26, TEXT, bold=True)], id="cellDone_label"),
     ], id="cellDone", active=False)
     fields = {"m_CellIdentifier": "task", "_txtDesc": ref("cellDesc", "Label"), "_txtProgress": ref("cellProgress", "Label"),
               "_txtReward": ref("cellReward", "Label"), "_txtPoints": ref("cellPoints", "Label"), "_slider": ref("cellBar", "Slider"),

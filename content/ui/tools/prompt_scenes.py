@@ -46,14 +46,14 @@ def ground():
     return {"name": "Island", "children": parts}
 
 
-def scene(file, fields):
+def scene(file, fields, show="DevPromptShow"):
     doc = {"objects": [
         {"name": "Main Camera", "position": [0, 0, -10],
          "components": [{"type": "Engine.Rendering.Camera", "fields": {"OrthographicSize": 5, "BackgroundColor": "#0e1621ff"}}]},
         ground(),
         {"name": "MainEntry", "components": [{"type": "Main.MainEntry", "fields": {"m_ParamsSettings": {"asset": "boot/ParamsSettings.json"}, "m_CurrDeviceGrade": "High"}}]},
         {"name": "DevHub", "components": [{"type": "TamselScript.UI.DevHubBoot"}]},
-        {"name": "DevPromptShow", "components": [{"type": "TamselScript.UI.DevPromptShow", "fields": fields}]},
+        {"name": show, "components": [{"type": "TamselScript.UI." + show, "fields": fields}]},
     ]}
     with open(os.path.join(UI, file), "w", encoding="utf-8") as f:
         json.dump(doc, f, indent=2)
@@ -65,4 +65,6 @@ if __name__ == "__main__":
     scene("DevWaitNetwork.scene.json", {"screen": "wait"})
     scene("DevGuideInput.scene.json", {"screen": "guideMove"})
     scene("DevBloom.scene.json", {"screen": "bloom"})
+    # The story plays over the land, as in a cut-scene on the map.
+    scene("DevStory.scene.json", {}, show="DevStoryShow")
     print("prompt scenes written")

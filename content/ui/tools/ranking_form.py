@@ -36,7 +36,7 @@ def row(id, color, identifier, anchored=True):
     place = rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)) if anchored else rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 24), size=(-40, ROW_H))
     return node(id, [place, image(color, "panel.png", sliced=True, raycast=True), {"type": "FormRankingCellView", "fields": fields}], [
         node("Rank", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 0), size=(84, 60)), label(34, GOLD, bold=True)], id=id + "_rank"),
-        node("NoRank", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(96, 60)), label(20, SOFT)], [], id=id + "_norank"),
+        node("NoRank", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(96, 60)), label(20, TEXT)], [], id=id + "_norank"),
         node("Frame", [rect((0, 0.5), pivot=(0, 0.5), pos=(104, 0), size=(88, 88)), image("#15203699", "dot.png")], [
             node("Avatar", [rect(size=(80, 80)), image("#ffffffff", aspect=True)], id=id + "_avatar"),
         ]),
@@ -56,7 +56,7 @@ def podium_place(i, x, y, height):
     id = "top%d" % i
     return node("Place%d" % (i + 1), [rect((0.5, 1), pivot=(0.5, 1), pos=(x, y), size=(200, 330))], [
         node("Pedestal", [rect((0.5, 0), pivot=(0.5, 0), size=(180, height)), image(MEDALS[i], "panel.png", sliced=True)], [
-            node("Number", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(100, 60)), number(i + 1)], id=id + "_num"),
+            node("Number", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(100, min(60, height - 12.0))), number(i + 1)], id=id + "_num"),
         ]),
         node("Ring", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, height + 92), size=(124, 124)), image(MEDALS[i], "dot.png")], [
             node("Back", [rect(size=(112, 112)), image("#152036ff", "dot.png")]),

@@ -165,8 +165,13 @@ public sealed class Label : Graphic, ILayoutElement
                 painter.DrawText(font, run.Text, pos, run.Width, runHeight, run.Size, c);
                 if (run.Bold)
                 {
-                    var shift = MathF.Max(1f / MathF.Max(painter.Scale.X, 0.01f), run.Size * 0.04f);
-                    painter.DrawText(font, run.Text, pos + new Vector2(shift, 0f), run.Width, runHeight, run.Size, c);
+                    // Overstrike one screen pixel at a time: a single copy shifted two or more pixels reads as
+                    // a doubled outline rather than a heavier stroke.
+                    var pixel = 1f / MathF.Max(painter.Scale.X, 0.01f);
+                    var shift = MathF.Max(pixel, run.Size * 0.04f);
+                    var steps = Math.Clamp((int)MathF.Ceiling(shift / pixel - 0.01f), 1, 4);
+                    for (var k = 1; k <= steps; k++)
+                        painter.DrawText(font, run.Text, pos + new Vector2(shift * k / steps, 0f), run.Width, runHeight, run.Size, c);
                 }
             }
         }

@@ -94,7 +94,7 @@ public class TextTests
     }
 
     [Fact]
-    public void Styled_runs_are_drawn_in_their_colour_and_size_and_bold_is_overstruck()
+    public void Styled_runs_are_drawn_in_their_colour_and_size_and_bold_is_overstruck_without_gaps()
     {
         var (ui, label) = LabelOf("Lv <color=#FF0000>12</color> <size=40><b>!</b></size>", 400f);
         using (ui)
@@ -102,10 +102,15 @@ public class TextTests
             label.Color = new Color(255, 255, 255, 128);
             ui.Step();
             var texts = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).ToList();
-            Assert.Equal(["Lv ", "12", " ", "!", "!"], texts.Select(t => t.Text));
+            // Size 40 overstrikes by 1.6 units: two copies a pixel or less apart, so no gap shows between them.
+            Assert.Equal(["Lv ", "12", " ", "!", "!", "!"], texts.Select(t => t.Text));
             Assert.Equal(new Color(255, 0, 0, 128), texts[1].Color);
             Assert.Equal(40f, texts[3].FontSize);
-            Assert.True(texts[4].Dest.X > texts[3].Dest.X, "the overstrike is shifted right");
+            for (var k = 4; k <= 5; k++)
+            {
+                var step = texts[k].Dest.X - texts[k - 1].Dest.X;
+                Assert.True(step > 0f && step <= 1f, $"overstrike step {step}");
+            }
             // Runs share a baseline: the smaller ones sit lower by the difference in line height.
             Assert.Equal(texts[3].Dest.Y + 20f, texts[0].Dest.Y, 2);
         }

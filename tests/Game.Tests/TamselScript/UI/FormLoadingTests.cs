@@ -17,8 +17,10 @@ public class FormLoadingTests
         {
             var form = c.UI.OpenFormOfType<FormLoading>()!;
             c.Step();
-            Progress(0.5f);
+            // This load's tip shows before the first progress arrives, never the last load's.
             shown.Add(form.bigTxtTip!.Text);
+            Progress(0.5f);
+            Assert.Equal(shown[^1], form.bigTxtTip.Text);
             Assert.Equal(i % 3, form.TipIndex);
             c.UI.CloseForm(form);
             c.Step();

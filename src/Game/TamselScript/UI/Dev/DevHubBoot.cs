@@ -26,6 +26,7 @@ public sealed class DevHubBoot : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
+        DevSceneWorld.SkipWorld("Developer hub");
         if (GameEntry.Instance is not null) return;
         // Without a boot component in the scene the hub starts the framework root itself.
         new HotfixManager().LaunchFramework();

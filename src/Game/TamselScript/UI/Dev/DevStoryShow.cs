@@ -8,8 +8,9 @@ using TamselFramework;
 namespace TamselScript.UI;
 
 /// <summary>
-/// A developer scene part: once the hub has loaded, plays a story line over the letterbox bars with the loading
-/// screen behind it (or, with its iris closed, over it), so both screens can be looked at without a cut-scene or a map change.
+/// A developer scene part: once the hub has loaded, closes the hub and plays a story line over the letterbox bars
+/// over the scene's land with the loading screen's iris open (or, with its iris closed, over the loading screen and
+/// its rising progress), so both screens can be looked at without a cut-scene or a map change.
 /// </summary>
 public sealed class DevStoryShow : Behaviour
 {
@@ -29,10 +30,10 @@ public sealed class DevStoryShow : Behaviour
             GameEntry.UI.OpenFormOfType<FormSetting>();
             yield break;
         }
+        GameEntry.UI.CloseFormByName(DevHubBoot.HubFormName);
         var loading = GameEntry.UI.OpenFormOfType<FormLoading>();
         yield return null;
         if (closeIris) loading?.PlayHoleClose(null);
-        MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.LoadingSceneUpdate, 0.64f);
         FormDialogFullScreen.ShowBlackBars(true);
         var story = FormDialogFullScreen.Current;
         if (story is null) yield break;
@@ -40,5 +41,11 @@ public sealed class DevStoryShow : Behaviour
         story.SetClickable(true);
         story.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
         story.SetContentLayout(3);
+        // The bar climbs and starts again, so the percentage and the bar can be watched.
+        for (var progress = 0f; ; progress = progress >= 0.95f ? 0f : progress + 0.005f)
+        {
+            MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.LoadingSceneUpdate, progress);
+            yield return null;
+        }
     }
 }

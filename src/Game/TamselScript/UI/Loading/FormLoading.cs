@@ -50,6 +50,8 @@ public class FormLoading : UIFormBase
         }
         TipIndex++;
         if (TipIndex >= _loadingIconAndStringIds.Count) TipIndex = 0;
+        // This load's tip at once: the first progress can come frames later, and the last load's tip would show.
+        ShowTip();
         if (!_listening)
         {
             MainEntry.SysDataMgr.AddListener(CheckVersionEvent.LoadingSceneUpdate, _onProgress);
@@ -93,20 +95,24 @@ public class FormLoading : UIFormBase
             return;
         }
         m_Scrollbar?.SceneObject.SetActive(true);
+        ShowTip();
+        if (txtTip is not null) txtTip.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Floor(p * 100.0));
+    }
+
+    private void ShowTip()
+    {
         if (_loadingIconAndStringIds.Count == 0)
         {
             frameImg?.SceneObject.SetActive(true);
             bigFrameImg?.SceneObject.SetActive(false);
+            if (bigTxtTip is not null) bigTxtTip.Text = "";
+            return;
         }
-        else
-        {
-            frameImg?.SceneObject.SetActive(false);
-            bigFrameImg?.SceneObject.SetActive(true);
-            var tip = _loadingIconAndStringIds[Math.Clamp(TipIndex, 0, _loadingIconAndStringIds.Count - 1)];
-            if (bigTxtTip is not null) bigTxtTip.Text = UIExtension.GetString(tip.StringId);
-            var frame = bigFrameImg;
-            UIExtension.TryLoadIcon(tip.IconId, s => { if (frame is not null) frame.OverrideSprite = s; });
-        }
-        if (txtTip is not null) txtTip.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Floor(p * 100.0));
+        frameImg?.SceneObject.SetActive(false);
+        bigFrameImg?.SceneObject.SetActive(true);
+        var tip = _loadingIconAndStringIds[Math.Clamp(TipIndex, 0, _loadingIconAndStringIds.Count - 1)];
+        if (bigTxtTip is not null) bigTxtTip.Text = UIExtension.GetString(tip.StringId);
+        var frame = bigFrameImg;
+        UIExtension.TryLoadIcon(tip.IconId, s => { if (frame is not null) frame.OverrideSprite = s; });
     }
 }

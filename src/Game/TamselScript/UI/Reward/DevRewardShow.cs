@@ -25,6 +25,8 @@ public sealed class DevRewardShow : Behaviour
         yield return new WaitUntil(() => DevHubBoot.Instance is { Ready: true } || DevHubBoot.Instance?.Error is not null);
         var ui = GameEntry.UI;
         if (ui is null) yield break;
+        // The top bar reads the level and the counts from the login data, as it does in the game.
+        while (GameEntry.Procedure is { } procedures && procedures.CurrProcedureState != ProcedureState.Game) yield return null;
         ui.CloseFormByName(DevHubBoot.HubFormName);
         var topBar = ui.OpenFormOfType<FormTopBar>();
         var screen = ui.OpenFormOfType<FormScreenReward>();

@@ -20,20 +20,7 @@ public sealed class DevTopBarBoot : Behaviour
     public const int DiamondKeyAmount = 10;
     public const int ExperienceKeyAmount = 100;
 
-    protected override void OnCreate()
-    {
-        ProcedurePreload.WorldTask ??= done =>
-        {
-            EngineLog.Info("Developer top bar: the world's preload is skipped; no map is entered.");
-            done();
-        };
-        // Of the HUD only the top bar is built; the other forms are named in the log.
-        ProcedureGame.OpenForm ??= name =>
-        {
-            if (name == nameof(FormTopBar)) GameEntry.UI?.OpenFormByName(name);
-            else EngineLog.Info($"Developer top bar: the HUD form {name} is not built yet.");
-        };
-    }
+    protected override void OnCreate() => DevSceneWorld.SkipWorld("Developer top bar");
 
     protected override void OnUpdate()
     {

@@ -169,6 +169,7 @@ internal sealed class DungeonRig : IDisposable
         public void SpawnEnemy(int uid) { SpawnOrder.Add(uid); Alive[uid] = Units[uid].ConfigId; }
         public void ClearUnits() => Units.Clear();
         public int CountEnemies() => Alive.Count;
+        public int ConfigIdOf(int uid) => Units.TryGetValue(uid, out var u) ? u.ConfigId : 0;
 
         public void Kill(int uid, DungeonWaves waves)
         {

@@ -174,7 +174,8 @@ internal sealed class DungeonRig : IDisposable
         public void Kill(int uid, DungeonWaves waves)
         {
             if (!Alive.Remove(uid, out var role)) return;
-            waves.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, role == Boss));
+            // The boss test the map's deaths go through: the layout's own, by the role's config id.
+            waves.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(role)));
         }
     }
 }

@@ -58,8 +58,10 @@ public static class Program
             }
             if (launch.AutoPlay is { } play)
             {
+                // The host's frame limit can end the run before the play-through's own budget says so.
+                if (play.Outcome == global::TamselFramework.DungeonAutoPlay.Result.Running) play.Stop($"the frame limit ended it after the step: {play.LastStep}");
                 stdout.WriteLine(FormattableString.Invariant(
-                    $"autoplay: {play.Outcome}: {play.Reason}; {play.Frames} frames, {play.GameSeconds:0.0} game seconds, {wall.Elapsed.TotalSeconds:0.0} wall seconds"));
+                    $"autoplay: {play.Outcome}: {play.Reason}; {play.Frames} frames ({play.PlayFrames} from the hub map on), {play.GameSeconds:0.0} game seconds, {wall.Elapsed.TotalSeconds:0.0} wall seconds"));
                 played = new AutoPlayEnd(play.Outcome, play.Expectation);
                 if (play.Outcome != global::TamselFramework.DungeonAutoPlay.Result.Done) return ExitFailed;
             }

@@ -24,7 +24,7 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
     {
         Program.PrepareContent();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--autoplay", "--frames", "30000", "--seed", "7", "--data-dir", _dir })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--autoplay", "--frames", "200000", "--seed", "7", "--data-dir", _dir })
             start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();

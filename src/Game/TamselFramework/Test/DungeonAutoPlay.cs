@@ -22,7 +22,11 @@ public sealed class DungeonAutoPlay : Behaviour
 {
     public const int HubMap = 331;
     public const int EntranceFunc = 1031;
-    public const int DefaultFrameBudget = 20000;
+    /// <summary>
+    /// Frames the play may take from the hub map on. The boot before it waits on the server in wall time, so its
+    /// frames vary with the machine's load; the host's frame limit bounds it.
+    /// </summary>
+    public const int DefaultFrameBudget = 12000;
     /// <summary>Closer than this the leader stops walking and the team's AI takes the fight.</summary>
     public const float EngageDistance = 2.5f;
     /// <summary>How far from where it stood the team may come back (the members stand around the leader).</summary>
@@ -35,6 +39,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private readonly Dictionary<int, int> _bagBefore = new();
     private int _frame;
     private int _stepFrame;
+    private int _firstStepFrame;
     private float _gameSeconds;
     private int _step;
     private int _dungeonMap;
@@ -50,7 +55,11 @@ public sealed class DungeonAutoPlay : Behaviour
     public IReadOnlyList<string> Steps => _steps;
     public bool QuitWhenOver { get; set; } = true;
     public int Frames => _frame;
+    /// <summary>Frames from the hub map on: the play itself, the same every run for a seed.</summary>
+    public int PlayFrames => _steps.Count > 0 ? _frame - _firstStepFrame : 0;
     public float GameSeconds => _gameSeconds;
+    /// <summary>The last step reached, for a run the frame limit ended.</summary>
+    public string LastStep => _steps.Count > 0 ? _steps[^1] : "none";
 
     /// <summary>Set, the entrance, a floor mid-fight and the result screen are written as PNG files "{prefix}-entrance.png" and so on.</summary>
     public string? ShotPrefix { get; set; }
@@ -76,7 +85,7 @@ public sealed class DungeonAutoPlay : Behaviour
         if (Outcome != Result.Running) return;
         _frame++;
         _gameSeconds += Engine.Timing.Time.DeltaTime;
-        if (_frame > FrameBudget) { End(Result.Failed, $"no progress within {FrameBudget} frames at step {_step}"); return; }
+        if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }
         try
         {
             if (AfterRestart is { } expected) Check(expected);
@@ -90,6 +99,7 @@ public sealed class DungeonAutoPlay : Behaviour
 
     private void Reached(string what)
     {
+        if (_steps.Count == 0) _firstStepFrame = _frame;
         _steps.Add(what);
         _stepFrame = _frame;
         _step++;
@@ -159,7 +169,9 @@ public sealed class DungeonAutoPlay : Behaviour
                     Reached($"the team's AI cleared the floor's {_kills} monsters; the result screen shows: {_loot}");
                     return;
                 }
-                FightOn(world!, enemies);
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell with {enemies?.CountEnemies() ?? 0} monsters left on the floor"); return; }
+                FightOn(world, enemies);
+                if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 // Mid-fight: once the team has cut the floor's monsters to half.
                 if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _kills) { _fightShot = true; Shoot("fight"); }
                 break;
@@ -204,6 +216,15 @@ public sealed class DungeonAutoPlay : Behaviour
     {
         if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
         else Steer(Vector2.Zero);
+    }
+
+    private void LogFight(WorldManager world, EnemySystem? enemies)
+    {
+        var captain = world.Captain!;
+        var prey = NearestMonster(world, enemies);
+        var where = prey is null ? "none" : FormattableString.Invariant($"{prey.Pid} at ({prey.Position.X:0.0},{prey.Position.Y:0.0}) hp {prey.Creature.CurHp}");
+        EngineLog.Info(FormattableString.Invariant(
+            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}"));
     }
 
     /// <summary>The bag's count of every item row.</summary>
@@ -253,6 +274,12 @@ public sealed class DungeonAutoPlay : Behaviour
 
     private static T? OpenForm<T>() where T : UIBase =>
         GameEntry.UI?.GetForm<T>(typeof(T).Name) is { } form && form.IsActive() ? form : null;
+
+    /// <summary>Ends a play-through that is still running as failed, with the reason.</summary>
+    public void Stop(string reason)
+    {
+        if (Outcome == Result.Running) End(Result.Failed, reason);
+    }
 
     private void End(Result outcome, string reason)
     {

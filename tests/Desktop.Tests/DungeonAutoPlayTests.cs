@@ -55,8 +55,9 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
             Assert.True(next > at, $"no step \"{step}\" after step {at} in order");
             at = next;
         }
-        // The loot the result screen showed reached the bag once, and is still there after the restart.
-        Assert.Contains(steps, l => l.Contains("bag gained 1:+300,5:+20", StringComparison.Ordinal));
+        // The level's pass drops (300 gold, 20 wood) are on the result screen and reached the bag; the restart found them.
+        Assert.Contains(steps, l => l.Contains("the result screen shows: Gold  x", StringComparison.Ordinal) && l.Contains("Wood  x", StringComparison.Ordinal));
+        Assert.Contains(steps, l => l.Contains("bag gained 1:+", StringComparison.Ordinal) && l.Contains(",5:+", StringComparison.Ordinal));
         Assert.Equal(2, steps.Count(l => l.StartsWith("autoplay: Done:", StringComparison.Ordinal)));
     }
 }

@@ -44,9 +44,11 @@ public sealed class DungeonAutoPlay : Behaviour
     private int _step;
     private int _dungeonMap;
     private int _target;
-    private int _kills;
+    private int _floorMonsters;
     private Vector2 _stoodAt;
     private string _loot = "";
+    private readonly Dictionary<int, int> _lootItems = new();
+    private int _level;
     private bool _fightShot;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
@@ -146,6 +148,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (result != DungeonLevelGate.Entered) { End(Result.Failed, $"level {row.Level} was not entered (result {result})"); return; }
                 form.Close();
                 _dungeonMap = service!.CurrentRun!.CurrentMapId();
+                _level = row.Level;
                 Reached($"entered level {row.Level} of the normal dungeon (map {_dungeonMap})");
                 break;
             case 5 when OnMap(world, _dungeonMap):
@@ -158,22 +161,24 @@ public sealed class DungeonAutoPlay : Behaviour
                     if (Waited(600)) End(Result.Failed, "the floor's monsters did not appear in its wave areas");
                     return;
                 }
-                _kills = enemies.CountEnemies();
-                Reached($"{_kills} monsters stand in the floor's {ctrl.Waves.WaveAreas.Count} wave areas");
+                _floorMonsters = enemies.CountEnemies();
+                Reached($"{_floorMonsters} monsters stand in the floor's {ctrl.Waves.WaveAreas.Count} wave areas");
                 break;
             case 7:
                 if (OpenForm<FormDungeonExit>() is { } exit)
                 {
                     Steer(Vector2.Zero);
                     _loot = exit.LootText.Replace('\n', ',');
-                    Reached($"the team's AI cleared the floor's {_kills} monsters; the result screen shows: {_loot}");
+                    _lootItems.Clear();
+                    foreach (var item in GameEntry.Item?.RunCollectedItemList() ?? []) _lootItems[item.ItemId] = _lootItems.GetValueOrDefault(item.ItemId) + item.Count;
+                    Reached($"the team's AI cleared the floor's {_floorMonsters} monsters; the result screen shows: {_loot}");
                     return;
                 }
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell with {enemies?.CountEnemies() ?? 0} monsters left on the floor"); return; }
                 FightOn(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 // Mid-fight: once the team has cut the floor's monsters to half.
-                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _kills) { _fightShot = true; Shoot("fight"); }
+                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) { _fightShot = true; Shoot("fight"); }
                 break;
             case 8 when Waited(60):
                 Shoot("result");
@@ -185,10 +190,12 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (off > ReturnTolerance) { End(Result.Failed, $"the team came back {off:0.0} m from where it stood"); return; }
                 if (world.PauseAI) { End(Result.Failed, "the team's AI is still paused on the hub map: " + string.Join(",", world.PauseReasons)); return; }
                 var level = service!.GetPassedLevel(DungeonType.Normal);
+                if (level < _level) { End(Result.Failed, $"the level progress is {level} after passing level {_level}"); return; }
                 var after = new Dictionary<int, int>();
                 Snapshot(after);
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
-                if (changed.Count == 0) { End(Result.Failed, "the run granted nothing to the bag"); return; }
+                var missing = _lootItems.Where(p => after.GetValueOrDefault(p.Key) - _bagBefore.GetValueOrDefault(p.Key) < p.Value).Select(p => $"{p.Key} x{p.Value}").ToList();
+                if (_lootItems.Count == 0 || missing.Count > 0) { End(Result.Failed, "the result screen's loot did not reach the bag: " + string.Join(", ", missing)); return; }
                 Expectation = new AutoPlayExpectation(level, changed);
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
                 Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}");

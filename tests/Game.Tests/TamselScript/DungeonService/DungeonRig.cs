@@ -29,7 +29,8 @@ internal sealed class DungeonRig : IDisposable
     public readonly global::TamselScript.DungeonService.DungeonService Service;
     public readonly DungeonWaves Waves;
 
-    public DungeonRig()
+    /// <param name="create">The run controllers, when not the built ones.</param>
+    public DungeonRig(Func<DungeonType, DungeonFactoryBase?>? create = null)
     {
         var tables = TableFixture.Manager(
             (typeof(Dungeon_Type1_EnterDBModel), [
@@ -48,7 +49,7 @@ internal sealed class DungeonRig : IDisposable
         Progress = new DungeonMgr(new NetDataManager(HttpNetworkSystem.Instance, () => "http://127.0.0.1:1"));
         var login = new JsonObject();
         Progress.Recover(ref login);
-        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7));
+        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create);
         Service.Init();
         Waves = new DungeonWaves(Service, Field, new Random(3));
         DropHelper.Mode = DropMode.Normal;

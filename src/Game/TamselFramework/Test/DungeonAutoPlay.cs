@@ -63,7 +63,7 @@ public sealed class DungeonAutoPlay : Behaviour
     /// <summary>The last step reached, for a run the frame limit ended.</summary>
     public string LastStep => _steps.Count > 0 ? _steps[^1] : "none";
 
-    /// <summary>Set, the entrance, a floor mid-fight and the result screen are written as PNG files "{prefix}-entrance.png" and so on.</summary>
+    /// <summary>Set, the entrance, a floor mid-fight, the result screen and the way back are written as PNG files "{prefix}-entrance.png" and so on.</summary>
     public string? ShotPrefix { get; set; }
 
     /// <summary>What the first run left; set, the play-through checks it after the restart instead of playing.</summary>
@@ -185,7 +185,9 @@ public sealed class DungeonAutoPlay : Behaviour
                 OpenForm<FormDungeonExit>()?.OnExitClicked();
                 Reached("the result screen was closed");
                 break;
-            case 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(30):
+            // Long enough for the loading screen to open on the map.
+            case 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Shoot("back");
                 var off = Vector2.Distance(world!.Captain!.Position, _stoodAt);
                 if (off > ReturnTolerance) { End(Result.Failed, $"the team came back {off:0.0} m from where it stood"); return; }
                 if (world.PauseAI) { End(Result.Failed, "the team's AI is still paused on the hub map: " + string.Join(",", world.PauseReasons)); return; }

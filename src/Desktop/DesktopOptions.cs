@@ -20,7 +20,10 @@ internal sealed class DesktopOptions
           --server URL       use the game server at URL instead of starting the local one
           --content-update   run the content-server update at start (developer option)
           --scene-group-test developer test of the scene groups: F5 switches groups, a click plays the UI sound
-          --autoplay         developer play-through: the hub, the dungeon entrance, a normal level, its result, back
+          --autoplay         developer play-through: a monster on the hub, the dungeon entrance, a normal level
+                             fought by the team's AI, its result, back; then a restart that checks loot and progress
+          --autoplay-check TEXT  the play-through's check after the restart (what the first run left, as it logs it)
+          --seed N           the seed of the fights and the dungeon draws (default: 1 headless, else the clock)
           --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
           --scene PATH       start a developer scene of the content folder instead of the boot scene
                              (ui/DevHub.scene.json: the form system's hub)
@@ -40,6 +43,9 @@ internal sealed class DesktopOptions
     public bool SceneGroupTest { get; private init; }
     /// <summary>Developer play-through of the normal dungeon; it quits when over.</summary>
     public bool AutoPlay { get; private init; }
+    /// <summary>The play-through's expectation after a restart; set, the play-through only checks it.</summary>
+    public global::TamselFramework.AutoPlayExpectation? AutoPlayCheck { get; private init; }
+    public ulong? Seed { get; private init; }
     public bool ShowHelp { get; private init; }
     /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
     public string? ScenePath { get; private init; }
@@ -56,6 +62,8 @@ internal sealed class DesktopOptions
         int width = 540, height = 960;
         bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false;
         var seen = new HashSet<string>();
+        global::TamselFramework.AutoPlayExpectation? check = null;
+        ulong? seed = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -118,6 +126,17 @@ internal sealed class DesktopOptions
                     Flag(name, inline);
                     autoPlay = true;
                     break;
+                case "--autoplay-check":
+                    var expected = Value(args, ref i, name, inline);
+                    check = global::TamselFramework.AutoPlayExpectation.Parse(expected)
+                        ?? throw new OptionException($"--autoplay-check needs a text such as level=1;items=1:300,5:20; got '{expected}'.");
+                    break;
+                case "--seed":
+                    var seedText = Value(args, ref i, name, inline);
+                    if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                        throw new OptionException($"--seed needs a whole number; got '{seedText}'.");
+                    seed = s;
+                    break;
                 case "--console":
                     Flag(name, inline);
                     console = true;
@@ -135,6 +154,8 @@ internal sealed class DesktopOptions
             }
         }
 
+        if (check is not null && !autoPlay)
+            throw new OptionException("--autoplay-check belongs to --autoplay.");
         if (headless && screenshot is not null)
             throw new OptionException("--screenshot needs the window; it cannot be used with --headless.");
 
@@ -149,6 +170,8 @@ internal sealed class DesktopOptions
             Console = console,
             SceneGroupTest = sceneGroupTest,
             AutoPlay = autoPlay,
+            AutoPlayCheck = check,
+            Seed = seed,
             ShowHelp = help,
             ScenePath = scene,
             WindowWidth = width,
@@ -173,6 +196,7 @@ internal sealed class DesktopOptions
             FontFiles = DesktopFonts.Files(contentPath),
             VersionName = versionName,
             VersionCode = versionCode,
+            RandomSeed = Seed,
         };
     }
 

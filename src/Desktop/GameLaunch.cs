@@ -36,7 +36,12 @@ internal sealed class GameLaunch : IDisposable
         }
         if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
         if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
-        if (options.AutoPlay) launch.AutoPlay = TamselFramework.DungeonAutoPlay.Attach(options.Frames > 0 ? options.Frames : TamselFramework.DungeonAutoPlay.DefaultFrameBudget);
+        if (options.AutoPlay)
+        {
+            launch.AutoPlay = TamselFramework.DungeonAutoPlay.Attach(TamselFramework.DungeonAutoPlay.DefaultFrameBudget, options.AutoPlayCheck);
+            // Beside the final picture, the play-through's own: the entrance, mid-fight, the result.
+            if (options.ScreenshotPath is { } shot) launch.AutoPlay.ShotPrefix = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
+        }
         return launch;
     }
 

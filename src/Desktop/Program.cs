@@ -10,8 +10,6 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
-    /// <summary>The play-through stopped at a step the game cannot do yet.</summary>
-    public const int ExitAutoPlayBlocked = 3;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -35,6 +33,8 @@ public static class Program
             return ExitOk;
         }
 
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        AutoPlayEnd? played = null;
         ConsoleLogSink.Attach();
         try
         {
@@ -58,15 +58,14 @@ public static class Program
             }
             if (launch.AutoPlay is { } play)
             {
-                stdout.WriteLine($"autoplay: {play.Outcome}: {play.Reason}");
-                return play.Outcome switch
-                {
-                    global::TamselFramework.DungeonAutoPlay.Result.Done => ExitOk,
-                    global::TamselFramework.DungeonAutoPlay.Result.Blocked => ExitAutoPlayBlocked,
-                    _ => ExitFailed,
-                };
+                // The host's frame limit can end the run before the play-through's own budget says so.
+                if (play.Outcome == global::TamselFramework.DungeonAutoPlay.Result.Running) play.Stop($"the frame limit ended it after the step: {play.LastStep}");
+                stdout.WriteLine(FormattableString.Invariant(
+                    $"autoplay: {play.Outcome}: {play.Reason}; {play.Frames} frames ({play.PlayFrames} from the hub map on), {play.GameSeconds:0.0} game seconds, {wall.Elapsed.TotalSeconds:0.0} wall seconds"));
+                played = new AutoPlayEnd(play.Outcome, play.Expectation);
+                if (play.Outcome != global::TamselFramework.DungeonAutoPlay.Result.Done) return ExitFailed;
             }
-            return ExitOk;
+            if (played is not { Expectation: not null } || options.AutoPlayCheck is not null) return ExitOk;
         }
         catch (Exception e)
         {
@@ -76,6 +75,41 @@ public static class Program
         finally
         {
             ConsoleLogSink.Detach();
+        }
+        // The play-through's second half: the game starts again on the same data and checks what the first run left.
+        return Restart(args, played.Expectation!, stdout, stderr);
+    }
+
+    private sealed record AutoPlayEnd(global::TamselFramework.DungeonAutoPlay.Result Outcome, global::TamselFramework.AutoPlayExpectation? Expectation);
+
+    /// <summary>Runs this program again with the same options plus the play-through's check; its exit code.</summary>
+    private static int Restart(IReadOnlyList<string> args, global::TamselFramework.AutoPlayExpectation expected, TextWriter stdout, TextWriter stderr)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        // Started as "dotnet Desktop.dll", the program is the first argument.
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        for (var i = 0; i < args.Count; i++)
+        {
+            // The first run's picture stays its own.
+            if (args[i] == "--screenshot") { i++; continue; }
+            if (args[i].StartsWith("--screenshot=", StringComparison.Ordinal)) continue;
+            start.ArgumentList.Add(args[i]);
+        }
+        start.ArgumentList.Add("--autoplay-check");
+        start.ArgumentList.Add(expected.Format());
+        stdout.WriteLine($"autoplay: restarting the game to check {expected.Format()}");
+        stdout.Flush();
+        try
+        {
+            using var again = System.Diagnostics.Process.Start(start);
+            if (again is null) { stderr.WriteLine("Error: the game could not be started again."); return ExitFailed; }
+            again.WaitForExit();
+            return again.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            stderr.WriteLine($"Error: the game could not be started again ({e.Message}).");
+            return ExitFailed;
         }
     }
 

@@ -47,6 +47,10 @@ public class DesktopOptionsTests
     [InlineData("--window 540", "such as 540x960")]
     [InlineData("--window 10x10", "at least 64x64")]
     [InlineData("--window axb", "such as 540x960")]
+    [InlineData("--seed -1", "--seed needs a whole number")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--autoplay-check level=1", "belongs to --autoplay")]
+    [InlineData("--autoplay --autoplay-check items=1:3", "such as level=1")]
     public void Bad_command_lines_are_refused_with_a_message_that_names_the_problem(string line, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(Split(line)));
@@ -72,6 +76,17 @@ public class DesktopOptionsTests
     {
         var o = DesktopOptions.Parse(Split(line));
         Assert.Equal((contentUpdate, console, sceneGroups), (o.ContentUpdate, o.Console, o.SceneGroupTest));
+    }
+
+    [Theory]
+    [InlineData("--headless", null, null)]
+    [InlineData("--seed 42", 42ul, null)]
+    [InlineData("--autoplay --seed=9 --autoplay-check level=2;items=1:300,5:20", 9ul, "level=2;items=1:300,5:20")]
+    public void A_seed_reaches_the_host_and_the_play_through_check_is_read(string line, ulong? seed, string? check)
+    {
+        var o = DesktopOptions.Parse(Split(line));
+        Assert.Equal(seed, o.ToHostOptions("content", "1.0", 1).RandomSeed);
+        Assert.Equal(check, o.AutoPlayCheck?.Format());
     }
 
     [Fact]

@@ -4,10 +4,11 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The dungeon play-through as CI runs it: the game in its own process, headless, on a fresh account against the
-/// local server it starts. It reaches the hub map, opens the entrance, enters the first normal level and reaches
-/// its map; the fight on the floor is not built yet, so it must stop there and say so (never count the floor as
-/// cleared). The game runs in a process of its own because a second boot in one process shares its static state.
+/// The dungeon play-through as CI runs it: the game in its own process, headless (fixed clock, fixed seed), on a fresh
+/// account against the local server it starts. The team kills a monster on the hub map, enters the first normal level,
+/// its AI clears the floor, the result screen is read and closed, the team is back where it stood; then the game starts
+/// again on the same data and finds the loot in the bag and the level kept. The game runs in processes of its own
+/// because a second boot in one process shares its static state.
 /// </summary>
 public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
 {
@@ -19,29 +20,44 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public async Task A_fresh_account_enters_the_normal_dungeon_and_stops_where_the_fight_is_missing()
+    public async Task A_fresh_account_clears_the_first_normal_level_and_finds_its_loot_after_a_restart()
     {
         Program.PrepareContent();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--autoplay", "--frames", "60000", "--data-dir", _dir })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--autoplay", "--frames", "200000", "--seed", "7", "--data-dir", _dir })
             start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+        // Only a guard against a hung process; the play-through itself is bounded in frames.
+        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(6)))
         {
             try { await game.WaitForExitAsync(guard.Token); }
             catch (OperationCanceledException) { game.Kill(entireProcessTree: true); }
         }
         await game.WaitForExitAsync();
-        // The log goes to either stream; the outcome line is the program's own, on standard output.
+        // The log goes to either stream; the outcome lines are the program's own, on standard output.
         var steps = (await stdout + "\n" + await stderr).Split('\n').Where(l => l.Contains("autoplay:")).Select(l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);
 
-        Assert.Equal(Program.ExitAutoPlayBlocked, game.ExitCode);
-        string[] expected = ["on the hub map 331", "the dungeon entrance is open with 3 levels", "entered level 1 of the normal dungeon (map 901)", "on the dungeon map 901"];
-        for (var i = 0; i < expected.Length; i++) Assert.Contains(steps, l => l.EndsWith(": " + expected[i], StringComparison.Ordinal));
-        Assert.Contains(steps, l => l.StartsWith("autoplay: Blocked:", StringComparison.Ordinal) && l.Contains("creatures on the map"));
-        Assert.DoesNotContain(steps, l => l.Contains("result screen"));
+        Assert.Equal(Program.ExitOk, game.ExitCode);
+        string[] expected =
+        [
+            "on the hub map 331", "the team killed monster uid", "the dungeon entrance is open with 3 levels",
+            "entered level 1 of the normal dungeon (map 901)", "on the dungeon map 901", "monsters stand in the floor's 3 wave areas",
+            "the team's AI cleared the floor's", "the result screen was closed", "back on the hub map 331 where the team stood; level progress 1",
+            "after the restart: level progress 1",
+        ];
+        var at = -1;
+        foreach (var step in expected)
+        {
+            var next = steps.FindIndex(at + 1, l => l.Contains(step, StringComparison.Ordinal));
+            Assert.True(next > at, $"no step \"{step}\" after step {at} in order");
+            at = next;
+        }
+        // The level's pass drops (300 gold, 20 wood) are on the result screen and reached the bag; the restart found them.
+        Assert.Contains(steps, l => l.Contains("the result screen shows: Gold  x", StringComparison.Ordinal) && l.Contains("Wood  x", StringComparison.Ordinal));
+        Assert.Contains(steps, l => l.Contains("bag gained 1:+", StringComparison.Ordinal) && l.Contains(",5:+", StringComparison.Ordinal));
+        Assert.Equal(2, steps.Count(l => l.StartsWith("autoplay: Done:", StringComparison.Ordinal)));
     }
 }

@@ -43,6 +43,7 @@ public static class FuzzTargets
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),
             new("buff-text", _ => [[3, 3, .. Encoding.UTF8.GetBytes("10,20,30|5\n1.5,2,2.5")], [0, 1, .. Encoding.UTF8.GetBytes("1\n1")]], TamselScript.Battle.BuffsFactory.ParseBuffText, FuzzTarget.NeverThrows),
             new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
+            new("autoplay-check", _ => ["level=1;items=1:300,5:20"u8.ToArray()], b => TamselFramework.AutoPlayExpectation.Parse(System.Text.Encoding.UTF8.GetString(b)), FuzzTarget.NeverThrows),
             new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
         };
         foreach (var slot in DataTableManager.Catalogue)

@@ -81,6 +81,14 @@ def states():
             node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id=id + "_label"),
             node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
         ], id=id + "_row")
+    # The countdown of timed runs: a bar that empties (and blinks in its last seconds) behind the seconds left.
+    fill = {"type": "Image", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False, "m_Type": "Filled", "m_FillMethod": "Horizontal"}}
+    timer = node("Timer", [rect((0, 1), pivot=(0, 1), pos=(16, -420), size=(300, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
+        node("Track", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 0), size=(180, 14)), image("#0d1426ff", "panel.png", sliced=True)], [
+            node("Fill", [stretch(), fill], id="timer_fill"),
+        ]),
+        node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(90, 44)), label(26, GOLD, "MiddleRight", bold=True)], id="timer"),
+    ], id="timer_row", active=False)
     # Below the top bar and the map's name banner.
     box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
@@ -94,11 +102,12 @@ def states():
         ]),
     ], id="dialog", active=False)
     fields = {"txtMonsters": ref("monsters", "Label"), "txtBosses": ref("bosses", "Label"), "monstersRow": ref("monsters_row"),
-              "bossesRow": ref("bosses_row"), "btnExit": ref("btnExit", "UIAnimButton"), "exitDialog": ref("dialog"),
+              "bossesRow": ref("bosses_row"), "timerRow": ref("timer_row"), "txtTimer": ref("timer", "Label"),
+              "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"), "exitDialog": ref("dialog"),
               "btnExitYes": ref("btnExitYes", "UIAnimButton"), "btnExitNo": ref("btnExitNo", "UIAnimButton"),
               "i18NTexts": texts([("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010), ("dialogText", 156),
                                   ("btnExitYes_label", 31016), ("btnExitNo_label", 31017)])}
-    write(form_root("FormDungeonType1States", fields, [box, leave, dialog]))
+    write(form_root("FormDungeonType1States", fields, [box, timer, leave, dialog]))
 
 
 def exit_form():

@@ -34,9 +34,13 @@ public abstract class GameHost : IDisposable
             VersionName = options.VersionName,
             VersionCode = options.VersionCode,
             IsHeadless = this is HeadlessHost,
+            RandomSeed = options.RandomSeed ?? DefaultRandomSeed,
         });
         Prefs.Use(new PreferenceStore(Path.Combine(options.PersistentDataPath, PreferenceStore.DefaultFileName)));
     }
+
+    /// <summary>The seed when the options name none; null lets the sources seed from the clock.</summary>
+    protected virtual ulong? DefaultRandomSeed => null;
 
     public HostOptions Options { get; }
     public EngineRuntime Runtime { get; }

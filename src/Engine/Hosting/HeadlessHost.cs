@@ -7,11 +7,16 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// The same frame loop without a window: a manual clock stepped by a fixed delta each frame, a recording
-/// graphics device, simulated input and no sound. Faster than real time and the same every run.
+/// graphics device, simulated input, no sound and a fixed random seed. Faster than real time and the same every run.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions()) { }
+
+    /// <summary>Headless runs fight the same way every time unless the options name another seed.</summary>
+    public const ulong FixedSeed = 1;
+
+    protected override ulong? DefaultRandomSeed => FixedSeed;
 
     public ManualClockSource Clock => (ManualClockSource)ClockSource;
     public RecordingGraphicsDevice Recorder => (RecordingGraphicsDevice)Graphics;

@@ -23,6 +23,9 @@ public sealed class HostOptions
     /// <summary>Seconds per frame of the headless host's manual clock.</summary>
     public double FixedDeltaTime { get; set; } = 1.0 / 60.0;
 
+    /// <summary>The seed of the game's random sources (fights, layout draws); null: the host's default.</summary>
+    public ulong? RandomSeed { get; set; }
+
     public string VersionName { get; set; } = "";
     public int VersionCode { get; set; } = -1;
 

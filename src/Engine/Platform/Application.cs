@@ -12,6 +12,7 @@ public sealed class ApplicationInfo
     public string VersionName { get; init; } = "";
     public int VersionCode { get; init; } = -1;
     public bool IsHeadless { get; init; }
+    public ulong? RandomSeed { get; init; }
 }
 
 /// <summary>The running app: its folders, version, platform, frame-rate wish and quit request.</summary>
@@ -46,6 +47,9 @@ public static class Application
     /// <summary>Version code of the installed app (-1 when unknown).</summary>
     public static int VersionCode => s_info.VersionCode;
     public static bool IsHeadless => s_info.IsHeadless;
+
+    /// <summary>The seed the run's random sources start from; null: each seeds itself from the clock.</summary>
+    public static ulong? RandomSeed => s_info.RandomSeed;
 
     public static string PlatformName =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? "Windows" :

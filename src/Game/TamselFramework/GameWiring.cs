@@ -26,7 +26,6 @@ public static class GameWiring
         ["WorldStores.TaskMgr.Missions"] = Missions,
         ["OrderMgr.IsMainlineReached"] = Missions,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
-        ["SceneCtrlDungeon.Monsters"] = "EnemySystem answers it; the dungeon play-through's fight on the floor is not driven yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
@@ -67,7 +66,9 @@ public static class GameWiring
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
+        var enemies = world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
+        // A dungeon floor's waves enter the map through the same monsters' spawn path and fight the same team.
+        TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
     }
@@ -75,9 +76,13 @@ public static class GameWiring
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
     public static TamselScript.DungeonService.DungeonService CreateDungeonService()
     {
-        var service = new TamselScript.DungeonService.DungeonService(new TamselScript.DungeonService.WorldDungeonTeleport(GameEntry.World!),
+        var teleport = new TamselScript.DungeonService.WorldDungeonTeleport(GameEntry.World!);
+        // Back from a run the team lands where it stood when it entered.
+        GameEntry.World!.Comps.GetOrCreate<TamselScript.Role.TeamEntry>().ArrivalPoint = teleport.TakeArrivalPoint;
+        var service = new TamselScript.DungeonService.DungeonService(teleport,
             new TamselScript.DungeonService.BagDungeonItems(GameEntry.Item!), new TamselScript.DungeonService.FormDungeonScreens(GameEntry.UI!),
-            GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData, new Random());
+            GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData,
+            Engine.Platform.Application.RandomSeed is { } seed ? new Random(unchecked((int)seed)) : new Random());
         service.Init();
         return service;
     }

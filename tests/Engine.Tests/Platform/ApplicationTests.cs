@@ -7,6 +7,20 @@ namespace Engine.Tests.Platform;
 public class ApplicationTests
 {
     [Theory]
+    [InlineData(null, Engine.Hosting.HeadlessHost.FixedSeed)]
+    [InlineData(77ul, 77ul)]
+    public void A_headless_run_has_a_fixed_seed_unless_its_options_name_one(ulong? asked, ulong seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "seed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { PersistentDataPath = dir, RandomSeed = asked });
+            Assert.Equal(seed, Application.RandomSeed);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
     [InlineData("https://example.org/join", "https://example.org/join")]
     [InlineData("  http://example.org/a b ", "http://example.org/a%20b")]
     public void A_web_address_goes_to_the_browser(string url, string opened)

@@ -1,47 +1,84 @@
+using System.Numerics;
 using Engine.Logging;
 using Engine.Objects;
+using Main;
 using TamselScript.Data;
 using TamselScript.DungeonService;
+using TamselScript.Role;
 using TamselScript.UI;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
 
 namespace TamselFramework;
 
 /// <summary>
-/// Developer play-through of the normal dungeon: on the hub map it opens the dungeon entrance, enters the next
-/// level, waits for the floor to be cleared by the fight, reads the result screen, closes it and waits to be
-/// back on the hub map. A step the game cannot do yet stops the play-through and says which, rather than
-/// pretending it happened. Every step is logged with its frame and game time; bounded by a frame budget.
+/// Developer play-through of the normal dungeon. On the hub map the leader walks to a monster and the team kills
+/// it; then the dungeon entrance opens, the next level is entered, the team walks at the floor's monsters until the
+/// AI has cleared it, the result screen is read and closed, and the team is back on the hub map where it stood.
+/// After a restart (<see cref="AfterRestart"/> set) it only checks that the loot is in the bag and the progress kept.
+/// Every step is logged with its frame and game time; bounded by a frame budget.
 /// </summary>
 public sealed class DungeonAutoPlay : Behaviour
 {
     public const int HubMap = 331;
     public const int EntranceFunc = 1031;
-    public const int DefaultFrameBudget = 7200;
+    /// <summary>
+    /// Frames the play may take from the hub map on. The boot before it waits on the server in wall time, so its
+    /// frames vary with the machine's load; the host's frame limit bounds it.
+    /// </summary>
+    public const int DefaultFrameBudget = 12000;
+    /// <summary>Closer than this the leader stops walking and the team's AI takes the fight.</summary>
+    public const float EngageDistance = 2.5f;
+    /// <summary>How far from where it stood the team may come back (the members stand around the leader).</summary>
+    public const float ReturnTolerance = 1.5f;
 
     /// <summary>How the play-through ended.</summary>
-    public enum Result { Running, Done, Blocked, Failed }
+    public enum Result { Running, Done, Failed }
 
     private readonly List<string> _steps = new();
+    private readonly Dictionary<int, int> _bagBefore = new();
     private int _frame;
     private int _stepFrame;
+    private int _firstStepFrame;
     private float _gameSeconds;
     private int _step;
     private int _dungeonMap;
+    private int _target;
+    private int _floorMonsters;
+    private Vector2 _stoodAt;
     private string _loot = "";
+    private readonly Dictionary<int, int> _lootItems = new();
+    private int _level;
+    private bool _fightShot;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
     public string Reason { get; private set; } = "";
     public IReadOnlyList<string> Steps => _steps;
     public bool QuitWhenOver { get; set; } = true;
+    public int Frames => _frame;
+    /// <summary>Frames from the hub map on: the play itself, the same every run for a seed.</summary>
+    public int PlayFrames => _steps.Count > 0 ? _frame - _firstStepFrame : 0;
+    public float GameSeconds => _gameSeconds;
+    /// <summary>The last step reached, for a run the frame limit ended.</summary>
+    public string LastStep => _steps.Count > 0 ? _steps[^1] : "none";
 
-    public static DungeonAutoPlay Attach(int frameBudget = DefaultFrameBudget)
+    /// <summary>Set, the entrance, a floor mid-fight, the result screen and the way back are written as PNG files "{prefix}-entrance.png" and so on.</summary>
+    public string? ShotPrefix { get; set; }
+
+    /// <summary>What the first run left; set, the play-through checks it after the restart instead of playing.</summary>
+    public AutoPlayExpectation? AfterRestart { get; set; }
+
+    /// <summary>What a restart must find, once the play-through is done.</summary>
+    public AutoPlayExpectation? Expectation { get; private set; }
+
+    public static DungeonAutoPlay Attach(int frameBudget = DefaultFrameBudget, AutoPlayExpectation? afterRestart = null)
     {
         var owner = new SceneObject(nameof(DungeonAutoPlay));
         SceneObject.KeepAcrossSceneLoads(owner);
         var play = owner.AddComponent<DungeonAutoPlay>();
         play.FrameBudget = frameBudget;
+        play.AfterRestart = afterRestart;
         return play;
     }
 
@@ -50,10 +87,11 @@ public sealed class DungeonAutoPlay : Behaviour
         if (Outcome != Result.Running) return;
         _frame++;
         _gameSeconds += Engine.Timing.Time.DeltaTime;
-        if (_frame > FrameBudget) { End(Result.Failed, $"no progress within {FrameBudget} frames at step {_step}"); return; }
+        if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }
         try
         {
-            Advance();
+            if (AfterRestart is { } expected) Check(expected);
+            else Advance();
         }
         catch (Exception e)
         {
@@ -63,6 +101,7 @@ public sealed class DungeonAutoPlay : Behaviour
 
     private void Reached(string what)
     {
+        if (_steps.Count == 0) _firstStepFrame = _frame;
         _steps.Add(what);
         _stepFrame = _frame;
         _step++;
@@ -71,20 +110,37 @@ public sealed class DungeonAutoPlay : Behaviour
 
     private bool Waited(int frames) => _frame - _stepFrame >= frames;
 
+    private static bool OnMap(WorldManager? world, int mapId) =>
+        world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == mapId && world.Captain is not null;
+
     private void Advance()
     {
         var world = GameEntry.World;
         var service = GameEntry.Dungeon;
+        var enemies = world?.Comps.Find<EnemySystem>();
         switch (_step)
         {
-            case 0 when world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == HubMap && service is not null && Waited(30):
+            case 0 when OnMap(world, HubMap) && service is not null && Waited(30):
                 Reached($"on the hub map {HubMap}");
                 break;
             case 1:
+                if (NearestMonster(world!, enemies) is not { } first) { if (Waited(600)) End(Result.Failed, "no monster stands on the hub map"); return; }
+                _target = first.Uid;
+                Reached($"walking to monster {first.Pid} (uid {first.Uid}), {Vector2.Distance(world!.Captain!.Position, first.Position):0.0} m away");
+                break;
+            case 2:
+                if (enemies?.Get(_target) is { IsAlive: true } prey) { WalkTo(world!, prey.Position); return; }
+                Steer(Vector2.Zero);
+                Reached($"the team killed monster uid {_target}");
+                break;
+            case 3 when Waited(30):
+                _stoodAt = world!.Captain!.Position;
+                Snapshot(_bagBefore);
                 if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open"); return; }
                 Reached($"the dungeon entrance is open with {entrance.Rows.Count} levels");
                 break;
-            case 2 when Waited(60):
+            case 4 when Waited(60):
+                Shoot("entrance");
                 var form = OpenForm<FormDungeonEntrance>();
                 if (form is null || form.Rows.Count == 0) { End(Result.Failed, "the entrance lists no level"); return; }
                 var row = form.Rows[form.NextLevelIndex()];
@@ -92,36 +148,151 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (result != DungeonLevelGate.Entered) { End(Result.Failed, $"level {row.Level} was not entered (result {result})"); return; }
                 form.Close();
                 _dungeonMap = service!.CurrentRun!.CurrentMapId();
+                _level = row.Level;
                 Reached($"entered level {row.Level} of the normal dungeon (map {_dungeonMap})");
                 break;
-            case 3 when world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == _dungeonMap:
+            case 5 when OnMap(world, _dungeonMap):
                 Reached($"on the dungeon map {_dungeonMap}");
                 break;
-            case 4 when Waited(60):
-                // The floor is cleared by the team fighting its monsters; without creatures on the map it cannot be.
-                if (SceneCtrlDungeon.Monsters() is null) { End(Result.Blocked, "the floor's monsters cannot be fought: creatures on the map (monsters, the team and its AI) are not built yet"); return; }
-                Reached("the floor's monsters stand in their wave areas");
+            case 6:
+                var ctrl = Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>();
+                if (ctrl?.Waves is not { Enemies.IsDone: true } || enemies is null || enemies.CountEnemies() == 0)
+                {
+                    if (Waited(600)) End(Result.Failed, "the floor's monsters did not appear in its wave areas");
+                    return;
+                }
+                _floorMonsters = enemies.CountEnemies();
+                Reached($"{_floorMonsters} monsters stand in the floor's {ctrl.Waves.WaveAreas.Count} wave areas");
                 break;
-            case 5 when OpenForm<FormDungeonExit>() is { } exit:
-                _loot = exit.LootText.Replace('\n', ',');
-                Reached("the result screen shows: " + _loot);
+            case 7:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    _loot = exit.LootText.Replace('\n', ',');
+                    _lootItems.Clear();
+                    foreach (var item in GameEntry.Item?.RunCollectedItemList() ?? []) _lootItems[item.ItemId] = _lootItems.GetValueOrDefault(item.ItemId) + item.Count;
+                    Reached($"the team's AI cleared the floor's {_floorMonsters} monsters; the result screen shows: {_loot}");
+                    return;
+                }
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell with {enemies?.CountEnemies() ?? 0} monsters left on the floor"); return; }
+                FightOn(world, enemies);
+                if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
+                // Mid-fight: once the team has cut the floor's monsters to half.
+                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) { _fightShot = true; Shoot("fight"); }
                 break;
-            case 6 when Waited(60):
+            case 8 when Waited(60):
+                Shoot("result");
                 OpenForm<FormDungeonExit>()?.OnExitClicked();
                 Reached("the result screen was closed");
                 break;
-            case 7 when world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == HubMap && service?.CurrentRun is null:
-                Reached($"back on the hub map {HubMap}; level progress {service!.GetPassedLevel(DungeonType.Normal)}");
+            // Long enough for the loading screen to open on the map.
+            case 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Shoot("back");
+                var off = Vector2.Distance(world!.Captain!.Position, _stoodAt);
+                if (off > ReturnTolerance) { End(Result.Failed, $"the team came back {off:0.0} m from where it stood"); return; }
+                if (world.PauseAI) { End(Result.Failed, "the team's AI is still paused on the hub map: " + string.Join(",", world.PauseReasons)); return; }
+                var level = service!.GetPassedLevel(DungeonType.Normal);
+                if (level < _level) { End(Result.Failed, $"the level progress is {level} after passing level {_level}"); return; }
+                var after = new Dictionary<int, int>();
+                Snapshot(after);
+                var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+                var missing = _lootItems.Where(p => after.GetValueOrDefault(p.Key) - _bagBefore.GetValueOrDefault(p.Key) < p.Value).Select(p => $"{p.Key} x{p.Value}").ToList();
+                if (_lootItems.Count == 0 || missing.Count > 0) { End(Result.Failed, "the result screen's loot did not reach the bag: " + string.Join(", ", missing)); return; }
+                Expectation = new AutoPlayExpectation(level, changed);
+                var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
+                Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}");
                 End(Result.Done, "loot " + _loot);
                 break;
         }
     }
 
+    /// <summary>After the restart: the hub map, the bag holding at least what the first run ended with, the level kept.</summary>
+    private void Check(AutoPlayExpectation expected)
+    {
+        var world = GameEntry.World;
+        if (_step != 0 || !OnMap(world, HubMap) || GameEntry.Dungeon is not { } service || !Waited(30)) return;
+        var level = service.GetPassedLevel(DungeonType.Normal);
+        var missing = expected.Items.Where(p => (GameEntry.Item?.GetItemCount(p.Key) ?? 0) < p.Value)
+            .Select(p => $"item {p.Key} {GameEntry.Item?.GetItemCount(p.Key) ?? 0} of {p.Value}").ToList();
+        if (level < expected.PassedLevel) { End(Result.Failed, $"after the restart the level progress is {level}, not {expected.PassedLevel}"); return; }
+        if (missing.Count > 0) { End(Result.Failed, "after the restart the bag lacks " + string.Join(", ", missing)); return; }
+        Reached($"after the restart: level progress {level}, bag {expected.Format()}");
+        End(Result.Done, "restart kept the loot and the progress");
+    }
+
+    /// <summary>The leader walks to the nearest monster until the team's AI is close enough to take it on.</summary>
+    private static void FightOn(WorldManager world, EnemySystem? enemies)
+    {
+        if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
+        else Steer(Vector2.Zero);
+    }
+
+    private void LogFight(WorldManager world, EnemySystem? enemies)
+    {
+        var captain = world.Captain!;
+        var prey = NearestMonster(world, enemies);
+        var where = prey is null ? "none" : FormattableString.Invariant($"{prey.Pid} at ({prey.Position.X:0.0},{prey.Position.Y:0.0}) hp {prey.Creature.CurHp}");
+        EngineLog.Info(FormattableString.Invariant(
+            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}"));
+    }
+
+    /// <summary>The bag's count of every item row.</summary>
+    private static void Snapshot(Dictionary<int, int> into)
+    {
+        into.Clear();
+        if (GameEntry.Item is not { } items || DataTableManager.Instance?.Sys_ItemId is not { } rows) return;
+        foreach (var row in rows.GetList()) into[row.Id] = items.GetItemCount(row.Id);
+    }
+
+    private static EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies)
+    {
+        if (enemies is null || world.Captain is not { } captain) return null;
+        EnemyLogic? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var e in enemies.Enemies)
+        {
+            if (!e.IsAlive) continue;
+            var d = Vector2.DistanceSquared(e.Position, captain.Position);
+            if (d < bestDistance) (best, bestDistance) = (e, d);
+        }
+        return best;
+    }
+
+    private static void WalkTo(WorldManager world, Vector2 point)
+    {
+        var delta = point - world.Captain!.Position;
+        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : Vector2.Normalize(delta));
+    }
+
+    /// <summary>The joystick's virtual axes, as a player's thumb would set them.</summary>
+    private static void Steer(Vector2 direction)
+    {
+        GameEntry.Input?.SetAxis(InputAxisName.Horizontal, direction.X);
+        GameEntry.Input?.SetAxis(InputAxisName.Vertical, direction.Y);
+    }
+
+    private void Shoot(string name)
+    {
+        if (ShotPrefix is null) return;
+        var png = Engine.EngineRuntime.Current.Rendering.CaptureScreen();
+        if (png is null) { EngineLog.Warning($"autoplay: no frame to capture for {name}"); return; }
+        var path = ShotPrefix + "-" + name + ".png";
+        File.WriteAllBytes(path, png);
+        EngineLog.Info($"autoplay: {name} written to {path}");
+    }
+
     private static T? OpenForm<T>() where T : UIBase =>
         GameEntry.UI?.GetForm<T>(typeof(T).Name) is { } form && form.IsActive() ? form : null;
 
+    /// <summary>Ends a play-through that is still running as failed, with the reason.</summary>
+    public void Stop(string reason)
+    {
+        if (Outcome == Result.Running) End(Result.Failed, reason);
+    }
+
     private void End(Result outcome, string reason)
     {
+        Steer(Vector2.Zero);
         Outcome = outcome;
         Reason = reason;
         var line = $"autoplay: {outcome} after {_frame} frames, {_gameSeconds:0.0} game seconds: {reason}";

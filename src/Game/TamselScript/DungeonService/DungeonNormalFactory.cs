@@ -28,6 +28,12 @@ public sealed class DungeonNormalFactory : DungeonFactoryBase
 
     public DungeonNormalFactory() => _onEnemyKilled = OnEnemyKilled;
 
+    public static bool IsBossConfig(int roleConfigId) => roleConfigId / BossDivisor > 4;
+
+    /// <summary>The layout's boss test for a Proto_Role id, so deaths are counted as the layout counted them.</summary>
+    public static bool IsBossRole(int protoRoleId) =>
+        DataTableManager.Instance?.Proto_Role?.Get(protoRoleId, log: false) is { } role && IsBossConfig(role.ConfigId);
+
     public Dungeon_Type1_EnterEntity? Row => Config as Dungeon_Type1_EnterEntity;
     public int MonstersLeft { get; private set; }
     public int BossesLeft { get; private set; }
@@ -131,7 +137,7 @@ public sealed class DungeonNormalFactory : DungeonFactoryBase
             var roleId = _monsterList[index - 1].RoleId;
             var role = roles?.Get(roleId);
             _layout.Add(floor, new MonsterSpawnItem { Area = area, ConfigId = roleId, Level = role?.Level ?? 1, Count = count });
-            if ((role?.ConfigId ?? 0) / BossDivisor > 4)
+            if (IsBossConfig(role?.ConfigId ?? 0))
             {
                 BossesLeft += count;
                 _usedAreas.Add(area);

@@ -184,6 +184,8 @@ public sealed class DungeonService : IDisposable
         CurrentRun = null;
         InRun = false;
         Items.ClearRunCollected();
+        // The pass paused the AI for the result screen; the map the team goes back to plays on.
+        World.SetPauseAI(false);
     }
 
     public void LateTick() => CurrentRun?.LateTick();

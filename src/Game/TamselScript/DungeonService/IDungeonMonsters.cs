@@ -16,4 +16,7 @@ public interface IDungeonMonsters
     void ClearUnits();
 
     int CountEnemies();
+
+    /// <summary>The Proto_Role id of a live or lying monster; 0 when the uid is not one.</summary>
+    int ConfigIdOf(int uid);
 }

@@ -16,6 +16,7 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
     private readonly WorldManager _world;
     private readonly IDisposable _entered;
     private bool _flying;
+    private int _arrivalMap;
 
     public WorldDungeonTeleport(WorldManager world)
     {
@@ -31,6 +32,14 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
 
     /// <summary>The point the team should stand on after the last landing (the return point after a leave).</summary>
     public Vector2? ArrivalPoint { get; private set; }
+
+    /// <summary>The return point once the team lands on its map; another map, or a second ask, gets none.</summary>
+    public Vector2? TakeArrivalPoint(int mapId)
+    {
+        if (ArrivalPoint is not { } point || mapId != _arrivalMap) return null;
+        ArrivalPoint = null;
+        return point;
+    }
 
     public void TeleportToDungeon(int mapId)
     {
@@ -52,6 +61,7 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
         if (ReturnPoint is not { } back) return;
         ReturnPoint = null;
         ArrivalPoint = back.Point;
+        _arrivalMap = back.MapId;
         Fly(back.MapId);
     }
 

@@ -56,6 +56,15 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>Rented heroes by config id, with their level: they join after the main team and do not count against its size.</summary>
     public IReadOnlyDictionary<int, int> RentedHeroes => _rented;
 
+    /// <summary>The map battle's seed: the run's seed when it names one (headless runs do), else the clock.</summary>
+    public Func<ulong> Seed { get; set; } = static () => Engine.Platform.Application.RandomSeed ?? (ulong)Environment.TickCount64;
+
+    /// <summary>
+    /// Where the team enters a map when someone asked for a point there (the way back from a dungeon), taken once;
+    /// null: the map's reborn point.
+    /// </summary>
+    public Func<int, Vector2?> ArrivalPoint { get; set; } = static _ => null;
+
     public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
 
     public bool IsNearLeader(Vector2 point) => Captain is { } c && Vector2.Distance(c.Position, point) <= FollowRadius;
@@ -93,7 +102,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         ClearTeam();
         if (!EnsureBattle()) return;
-        var point = LeaderPosition();
+        var point = ArrivalPoint(WorldManager.Current?.Data.CurrentMapId ?? 0) ?? LeaderPosition();
         var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
         var heroes = TeamHeroes().OrderBy(h => h.RoleId == leaderId ? 0 : 1).ToList();
         foreach (var (roleId, level) in heroes)
@@ -125,7 +134,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             return false;
         }
         if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
-        Battle = new BattleWorld(tables, new SeededRandom((ulong)Environment.TickCount64), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
+        Battle = new BattleWorld(tables, new SeededRandom(Seed()), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
         Battle.CreatureDied += OnCreatureDied;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;

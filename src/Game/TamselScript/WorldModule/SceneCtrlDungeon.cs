@@ -14,7 +14,7 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public class SceneCtrlDungeon : SceneCtrl
 {
-    /// <summary>The world's monster system as the waves use it; none until creatures stand on the map.</summary>
+    /// <summary>The world's monster system as the waves use it.</summary>
     public static Func<IDungeonMonsters?> Monsters { get; set; } = [StandIn] static () => null;
 
     private DungeonWaves? _waves;
@@ -35,7 +35,8 @@ public class SceneCtrlDungeon : SceneCtrl
             monsters = new UnplacedMonsters();
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random);
-        _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, false));
+        var counted = monsters;
+        _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
         _entered ??= (World ?? WorldManager.Current)?.MapEntered.Where(static e => e).Subscribe(_ => OnDungeonMapEntered());
     }
@@ -67,7 +68,7 @@ public class SceneCtrlDungeon : SceneCtrl
     {
         _entered?.Dispose();
         _waves?.Dispose();
-        (World ?? WorldManager.Current)?.SetPauseAI(false);
+        (World ?? WorldManager.Current)?.SetPauseAI(false, WorldDungeonTeleport.PauseReason);
         base.OnDestroy();
     }
 
@@ -88,5 +89,7 @@ public class SceneCtrlDungeon : SceneCtrl
         }
 
         public int CountEnemies() => _pending;
+
+        public int ConfigIdOf(int uid) => 0;
     }
 }

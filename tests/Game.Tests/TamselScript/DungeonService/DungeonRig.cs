@@ -29,7 +29,8 @@ internal sealed class DungeonRig : IDisposable
     public readonly global::TamselScript.DungeonService.DungeonService Service;
     public readonly DungeonWaves Waves;
 
-    public DungeonRig()
+    /// <param name="create">The run controllers, when not the built ones.</param>
+    public DungeonRig(Func<DungeonType, DungeonFactoryBase?>? create = null)
     {
         var tables = TableFixture.Manager(
             (typeof(Dungeon_Type1_EnterDBModel), [
@@ -48,7 +49,7 @@ internal sealed class DungeonRig : IDisposable
         Progress = new DungeonMgr(new NetDataManager(HttpNetworkSystem.Instance, () => "http://127.0.0.1:1"));
         var login = new JsonObject();
         Progress.Recover(ref login);
-        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7));
+        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create);
         Service.Init();
         Waves = new DungeonWaves(Service, Field, new Random(3));
         DropHelper.Mode = DropMode.Normal;
@@ -169,11 +170,13 @@ internal sealed class DungeonRig : IDisposable
         public void SpawnEnemy(int uid) { SpawnOrder.Add(uid); Alive[uid] = Units[uid].ConfigId; }
         public void ClearUnits() => Units.Clear();
         public int CountEnemies() => Alive.Count;
+        public int ConfigIdOf(int uid) => Units.TryGetValue(uid, out var u) ? u.ConfigId : 0;
 
         public void Kill(int uid, DungeonWaves waves)
         {
             if (!Alive.Remove(uid, out var role)) return;
-            waves.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, role == Boss));
+            // The boss test the map's deaths go through: the layout's own, by the role's config id.
+            waves.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(role)));
         }
     }
 }

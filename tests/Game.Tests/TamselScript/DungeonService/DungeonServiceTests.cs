@@ -74,6 +74,17 @@ public class DungeonServiceTests
     }
 
     [Fact]
+    public void A_passed_run_pauses_the_ai_for_its_result_and_leaving_it_lets_the_map_play_on()
+    {
+        using var rig = new DungeonRig();
+        rig.EnterAndLand();
+        rig.Service.FinishCurrentRun();
+        Assert.Equal("pause True", rig.WorldSide.Log[^1]);
+        rig.Events.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+        Assert.Equal(["pause True", "pause False", "back"], rig.WorldSide.Log.TakeLast(3));
+    }
+
+    [Fact]
     public void A_run_entered_twice_without_leaving_hears_a_cleared_floor_once()
     {
         using var rig = new DungeonRig();

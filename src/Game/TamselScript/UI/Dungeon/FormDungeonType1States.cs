@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using TamselFramework;
@@ -5,25 +6,40 @@ using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
-/// <summary>The counters of a normal run (monsters and bosses left) and the leave button with its confirmation.</summary>
+/// <summary>
+/// The in-run status panel: the counters the run pushes (monsters and bosses left, the countdown with its fill and
+/// its last-seconds blink) and the leave button with its confirmation.
+/// </summary>
 public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 {
     public const int CounterCount = 7;
+    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5;
+    /// <summary>At this many seconds left or fewer the timer blinks red and white.</summary>
+    public const int BlinkSeconds = 9;
+    public const int TimeUpText = 30143;
+    /// <summary>The counters a close resets to 0 and hides; the floors and hurt counters keep theirs.</summary>
+    private static readonly int[] ResetOnClose = [1, 3, 4, 5, 6];
 
     [Serialized] public Label? txtMonsters;
     [Serialized] public Label? txtBosses;
+    [Serialized] public Label? txtTimer;
     [Serialized] public Engine.Objects.SceneObject? monstersRow;
     [Serialized] public Engine.Objects.SceneObject? bossesRow;
+    [Serialized] public Engine.Objects.SceneObject? timerRow;
+    [Serialized] public Image? timerFill;
     [Serialized] public UIAnimButton? btnExit;
     [Serialized] public Engine.Objects.SceneObject? exitDialog;
     [Serialized] public UIAnimButton? btnExitYes;
     [Serialized] public UIAnimButton? btnExitNo;
 
     private readonly int[] _values = new int[CounterCount + 1];
+    private readonly bool[] _shown = new bool[CounterCount + 1];
     private Action? _exit;
     private bool _setUp;
+    private bool _blinkRed;
 
     public int Counter(int kind) => kind is >= 1 and <= CounterCount ? _values[kind] : 0;
+    public bool IsShown(int kind) => kind is >= 1 and <= CounterCount && _shown[kind];
 
     private void SetUp()
     {
@@ -45,15 +61,42 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         exitDialog?.SetActive(false);
     }
 
+    public override void OnClose()
+    {
+        foreach (var kind in ResetOnClose) SetCounter(kind, 0, -1);
+        base.OnClose();
+    }
+
     public void SetExitAction(Action exit) => _exit = exit;
 
-    public void SetCounter(int kind, int value, int mode)
+    /// <summary>Writes a counter; its row shows when <paramref name="hidden"/> is 0 and hides for any other value.</summary>
+    public void SetCounter(int kind, int value, int hidden)
     {
         if (kind is < 1 or > CounterCount) return;
         _values[kind] = value;
-        var (row, text) = kind switch { 3 => (monstersRow, txtMonsters), 4 => (bossesRow, txtBosses), _ => (null, null) };
-        row?.SetActive(mode >= 0);
-        if (text is not null) text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _shown[kind] = hidden == 0;
+        var (row, text) = kind switch
+        {
+            KindMonsters => (monstersRow, txtMonsters),
+            KindBosses => (bossesRow, txtBosses),
+            KindTimer => (timerRow, txtTimer),
+            _ => (null, null),
+        };
+        if (row is not null && row.ActiveSelf != _shown[kind]) row.SetActive(_shown[kind]);
+        if (text is null) return;
+        text.Text = kind == KindTimer && value <= 0
+            ? UIExtension.GetString(TimeUpText)
+            : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The countdown's fill; in its last seconds the timer turns red and white by turns, red first.</summary>
+    public void SetTimerFill(int kind, int remaining, int total)
+    {
+        if (kind != KindTimer || timerFill is null) return;
+        timerFill.FillAmount = total > 0 ? (float)remaining / total : 0f;
+        if (remaining > BlinkSeconds) return;
+        _blinkRed = !_blinkRed;
+        timerFill.Color = _blinkRed ? new Color(255, 0, 0) : Color.White;
     }
 
     void IDungeonStatesView.Close() => Close();

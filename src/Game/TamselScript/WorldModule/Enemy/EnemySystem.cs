@@ -53,6 +53,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public int CountEnemies() => _live.Count(e => e.IsAlive);
 
+    public int ConfigIdOf(int uid) => Get(uid)?.Pid ?? 0;
+
     private static IReadOnlyList<ResMapUnit> CurrentMapUnits() =>
         WorldManager.Current is { } w ? w.ConfigData.GetMapUnits(MapUnitType.Enemy, w.Data.CurrentMapId) : [];
 

@@ -1,0 +1,64 @@
+using Engine.Rendering;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.Dungeon;
+
+/// <summary>The in-run panel from its authored template: counters, the countdown's fill and blink, the reset on close.</summary>
+public class FormDungeonType1StatesTests
+{
+    private static FormDungeonType1States Open(ContentForms c)
+    {
+        var form = (FormDungeonType1States)c.UI.OpenFormByRow(c.Tables.Sys_UIForm!.GetByName(nameof(FormDungeonType1States))!)!;
+        c.Step(2);
+        return form;
+    }
+
+    [Fact]
+    public void Counters_show_only_when_not_hidden_and_a_spent_countdown_reads_times_up()
+    {
+        using var c = new ContentForms();
+        var form = Open(c);
+
+        form.SetCounter(FormDungeonType1States.KindMonsters, 12, -1);
+        Assert.Equal("12", form.txtMonsters!.Text);
+        Assert.False(form.monstersRow!.ActiveSelf);
+        form.SetCounter(FormDungeonType1States.KindMonsters, 7, 0);
+        Assert.True(form.monstersRow.ActiveSelf);
+        form.SetCounter(FormDungeonType1States.KindMonsters, 7, 1);
+        Assert.False(form.monstersRow.ActiveSelf);
+
+        form.SetCounter(FormDungeonType1States.KindTimer, 0, 0);
+        Assert.True(form.timerRow!.ActiveSelf);
+        Assert.Equal("Time's up", form.txtTimer!.Text);
+        form.SetCounter(FormDungeonType1States.KindTimer, 42, 0);
+        Assert.Equal("42", form.txtTimer.Text);
+
+        form.Close();
+        Assert.False(form.IsShown(FormDungeonType1States.KindMonsters));
+        Assert.Equal(0, form.Counter(FormDungeonType1States.KindTimer));
+        Assert.False(form.timerRow.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_countdown_fills_by_its_share_and_blinks_red_first_in_its_last_nine_seconds()
+    {
+        using var c = new ContentForms();
+        var form = Open(c);
+        var fill = form.timerFill!;
+        var start = fill.Color;
+
+        form.SetTimerFill(FormDungeonType1States.KindTimer, 10, 40);
+        Assert.Equal(0.25f, fill.FillAmount, 3);
+        Assert.Equal(start, fill.Color);
+        var colours = new List<Color>();
+        foreach (var left in new[] { 9, 8, 7 })
+        {
+            form.SetTimerFill(FormDungeonType1States.KindTimer, left, 40);
+            colours.Add(fill.Color);
+        }
+        Assert.Equal([new Color(255, 0, 0), Color.White, new Color(255, 0, 0)], colours);
+        // Only the countdown has a fill.
+        form.SetTimerFill(FormDungeonType1States.KindMonsters, 1, 40);
+        Assert.Equal(7f / 40, fill.FillAmount, 3);
+    }
+}

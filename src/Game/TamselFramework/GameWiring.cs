@@ -149,6 +149,7 @@ public static class GameWiring
         var users = UserMgr.Instance;
         stores.MapDataMgr.HasHero = uid => users.TryGetHero(uid, out _);
         stores.MapDataMgr.ChangeLeaderByMapId = users.ChangeLeaderByMapId;
+        GameEntry.World?.RebornPoints.FollowLogins(stores.MapDataMgr);
         stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
         stores.TaskMgr.Analytics = GameEntry.Analytics;
         stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;

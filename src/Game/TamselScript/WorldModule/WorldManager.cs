@@ -56,6 +56,8 @@ public sealed class WorldManager : IWorldMap
     public MapAreaMgr Areas { get; }
     public CameraManager Camera { get; }
     public CamFollowTargetMgr? CamFollow { get; private set; }
+    /// <summary>Reborn points that open with their tiles; refreshed each time the login data has been applied.</summary>
+    public MapRebornPointMgr RebornPoints { get; } = new(static () => GameEntry.NetData is null ? null : WorldStores.Instance.MapDataMgr);
     /// <summary>Builds each map's land; the land drawing lives here.</summary>
     public MapLandBuilder Land { get; set; } = new();
     /// <summary>The loading screen, forms and scene groups as the loader uses them.</summary>

@@ -76,6 +76,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
 
     /// <summary>Pulsed true, then false, after every load.</summary>
     public ReadOnlyReactiveProperty<bool> Reloaded => _reloaded;
+    private readonly Subject<(int MapId, string Key)> _tileUnlocked = new();
 
     /// <summary>The map id last written to the server.</summary>
     public int SavedMapId { get; private set; }
@@ -227,8 +228,12 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     public void AddUnlockedTilesLocal(int mapId, IEnumerable<string> keys)
     {
         var set = UnlockedTilesOf(mapId);
-        foreach (var key in keys) set.Add(key);
+        foreach (var key in keys)
+            if (set.Add(key)) _tileUnlocked.OnNext((mapId, key));
     }
+
+    /// <summary>Each tile key as it joins a map's unlocked set (by an unlock, the login data or the local copy).</summary>
+    public Observable<(int MapId, string Key)> TileUnlocked => _tileUnlocked;
 
     /// <summary>Adds the keys; with <paramref name="send"/> the server merges them into the map's tiles.</summary>
     public void AddUnlockedTiles(IReadOnlyCollection<string> keys, int mapId, bool send)

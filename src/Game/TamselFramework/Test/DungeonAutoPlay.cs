@@ -46,6 +46,8 @@ public sealed class DungeonAutoPlay : Behaviour
     private int _target;
     private int _floorMonsters;
     private Vector2 _stoodAt;
+    // Where the leader landed on the way back, taken on the first frame on the map: the team's AI may walk on after it.
+    private Vector2? _landedAt;
     private string _loot = "";
     private readonly Dictionary<int, int> _lootItems = new();
     private int _level;
@@ -118,6 +120,7 @@ public sealed class DungeonAutoPlay : Behaviour
         var world = GameEntry.World;
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
+        if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         switch (_step)
         {
             case 0 when OnMap(world, HubMap) && service is not null && Waited(30):
@@ -188,7 +191,7 @@ public sealed class DungeonAutoPlay : Behaviour
             // Long enough for the loading screen to open on the map.
             case 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Shoot("back");
-                var off = Vector2.Distance(world!.Captain!.Position, _stoodAt);
+                var off = Vector2.Distance(_landedAt ?? world!.Captain!.Position, _stoodAt);
                 if (off > ReturnTolerance) { End(Result.Failed, $"the team came back {off:0.0} m from where it stood"); return; }
                 if (world.PauseAI) { End(Result.Failed, "the team's AI is still paused on the hub map: " + string.Join(",", world.PauseReasons)); return; }
                 var level = service!.GetPassedLevel(DungeonType.Normal);

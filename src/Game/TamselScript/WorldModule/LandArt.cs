@@ -153,6 +153,22 @@ public static class LandArt
                 Rect(t, "Rail", new Vector2(0, 0.14f), new Vector2(1f, 0.06f), new Color(150, 110, 72), order);
                 for (var i = -1; i <= 1; i++) Rect(t, "Post", new Vector2(i * 0.45f, 0.2f), new Vector2(0.08f, 0.42f), new Color(130, 92, 58), order + 1);
                 break;
+            case "lamp":
+            {
+                Shadow(t, 0.2f, order);
+                Rect(t, "Post", new Vector2(0, 0.45f), new Vector2(0.08f, 0.9f), new Color(64, 52, 44), order);
+                Rect(t, "Cap", new Vector2(0, 0.98f), new Vector2(0.26f, 0.06f), new Color(64, 52, 44), order + 1);
+                Circle(t, "Flame", new Vector2(0, 0.9f), 0.1f, tint ?? new Color(255, 214, 120), order + 2);
+                // The glow waits inactive: the land's light control switches it on with the others.
+                var glow = new SceneObject("Glow");
+                glow.Transform.SetParent(t, false);
+                var lamp = glow.AddComponent<LampGlow>();
+                var rings = new[] { (1.7f, 0.10f), (1.2f, 0.12f), (0.75f, 0.16f), (0.35f, 0.22f) };
+                for (var i = 0; i < rings.Length; i++)
+                    lamp.Rings.Add((Circle(glow.Transform, "Ring", new Vector2(0, 0.9f), rings[i].Item1, new Color(255, 196, 100, 0), MapLight.TintOrder + 1 + i), rings[i].Item2));
+                glow.SetActive(false);
+                break;
+            }
             default:
                 Circle(t, "Marker", new Vector2(0, 0.1f), 0.12f, tint ?? Color.Gray, order);
                 break;

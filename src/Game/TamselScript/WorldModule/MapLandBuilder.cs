@@ -57,11 +57,18 @@ public class MapLandBuilder
         decorations.Transform.SetParent(FindGridParent(root, land) ?? root, false);
         decorations.Transform.LocalPosition = new Vector3(origin, 0);
         var count = 0;
+        var glows = new List<SceneObject>();
         foreach (var info in land.ObstacleInfos)
         {
-            LandArt.Decoration(info, decorations.Transform);
+            var built = LandArt.Decoration(info, decorations.Transform);
+            if (built.Transform.Find("Glow") is { } glow && glow.SceneObject.GetComponent<LampGlow>() is { } lamp)
+            {
+                lamp.Light = ctrl.mainLight;
+                glows.Add(glow.SceneObject);
+            }
             if (++count % DecorationsPerFrame == 0) yield return null;
         }
+        if (glows.Count > 0) decorations.AddComponent<LightCtrl>().SetLights(glows);
         finished();
     }
 

@@ -195,11 +195,32 @@ public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
 {
     public static readonly RowSchema Schema = RowSchema.Of(typeof(TRow));
 
-    /// <summary>Reads one row; a short read raises <see cref="EndOfStreamException"/>.</summary>
-    public static readonly Func<MMO_MemoryStream, TRow> Read = Emit();
+    /// <summary>Tables with at least this many rows are read by an emitted reader; smaller ones field by field.</summary>
+    public const int EmitFromRows = 256;
+
+    private static Func<MMO_MemoryStream, TRow>? s_emitted;
+
+    /// <summary>Reads one row through the emitted reader (made on first use); a short read raises <see cref="EndOfStreamException"/>.</summary>
+    public static Func<MMO_MemoryStream, TRow> Read => s_emitted ??= Emit();
+
+    /// <summary>
+    /// The reader for a table of <paramref name="rowCount"/> rows. Compiling a reader costs more than reading a
+    /// small table through reflection, and the start-up reads a hundred small tables; a large one pays it back.
+    /// </summary>
+    public static Func<MMO_MemoryStream, TRow> For(int rowCount) => rowCount >= EmitFromRows ? Read : s_byFields;
+
+    private static readonly Func<MMO_MemoryStream, TRow> s_byFields = ReadByFields;
+
+    private static TRow ReadByFields(MMO_MemoryStream s)
+    {
+        var row = new TRow { Id = s.ReadInt() };
+        var columns = Schema.Columns;
+        for (var i = 0; i < columns.Count; i++) columns[i].Field.SetValue(row, columns[i].Read(s));
+        return row;
+    }
 
     // Straight IL rather than an expression tree: compiling expression trees costs a cold process most of a
-    // second over the game's tables, emitting the same few instructions costs next to nothing.
+    // second over the game's tables.
     private static Func<MMO_MemoryStream, TRow> Emit()
     {
         var method = new DynamicMethod("Read" + typeof(TRow).Name, typeof(TRow), [typeof(MMO_MemoryStream)], typeof(TRow).Module, skipVisibility: true);

@@ -35,6 +35,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "world-alloc") return WorldEngineBenchmarks.CheckAllocations();
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
 
         var config = DefaultConfig.Instance
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
@@ -66,7 +68,7 @@ public static class Program
             var whole = Mean(nameof(DrawBenchmark.OursWholeFrame));
             if (raw is null || ours is null) continue;
             Console.WriteLine();
-            Console.WriteLine($"Draw, {DrawBenchmark.SpriteCount:N0} sprites, {group.Key}: raw {raw / 1e6:F2} ms, engine render {ours / 1e6:F2} ms per frame; raw / engine = {raw / ours:F2}");
+            Console.WriteLine($"Draw, {DrawBenchmark.DefaultSpriteCount:N0} sprites, {group.Key}: raw {raw / 1e6:F2} ms, engine render {ours / 1e6:F2} ms per frame; raw / engine = {raw / ours:F2}");
             if (whole is not null) Console.WriteLine($"  whole engine frame {whole / 1e6:F2} ms; raw / whole frame = {raw / whole:F2}");
         }
     }

@@ -2,12 +2,11 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Bench;
 
 /// <summary>
-/// Runs the benchmarks in this process (the windowed one needs its window in-process).
+/// Runs the BenchmarkDotNet suites, each benchmark in a child process.
 /// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
 /// "draw-ratio [--sprite-pixels N] [--rounds N] [--ysort]" runs the interleaved draw measurement instead (see DrawRatioHarness);
 /// "monster-fight [--frames N]" times 100 monsters fighting the team with bars and numbers (see MonsterFightHarness);
@@ -38,8 +37,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
 
+        // Each benchmark in a process of its own, so one that crashes ends only itself; a class that names its own
+        // job (the server's load) runs that job alone.
         var config = DefaultConfig.Instance
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+            .AddJob(Job.Default.AsDefault())
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(ToSwitcherArgs(args), config).ToList();
         PrintDrawRatio(summaries);

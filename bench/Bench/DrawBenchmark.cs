@@ -19,7 +19,10 @@ namespace Bench;
 [IterationCount(20)]
 public class DrawBenchmark
 {
-    public const int SpriteCount = 10_000;
+    public const int DefaultSpriteCount = 10_000;
+
+    /// <summary>Sprites a frame (0: the fixed cost of an empty frame).</summary>
+    public int SpriteCount { get; set; } = DefaultSpriteCount;
     private const int Seed = 1234;
     private const int TextureSize = 32;
 
@@ -42,7 +45,7 @@ public class DrawBenchmark
     public void SetupOurs()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "bench-draw-" + Guid.NewGuid().ToString("N"));
-        _host = new RaylibHost(new HostOptions { Title = "Bench", PersistentDataPath = _dataDir, Resizable = false });
+        _host = new RaylibHost(new HostOptions { Title = "Bench", PersistentDataPath = _dataDir, Resizable = false, KeepsFrameCopy = false });
         _host.Initialize();
         BuildScene();
     }
@@ -154,7 +157,7 @@ public class DrawBenchmark
     private readonly record struct SpriteSpec(Vector2 World, float Degrees, float Scale, Engine.Rendering.Color Tint);
 
     // The same pseudo-random field for both paths: spread over the 5.4 x 9.6 unit screen.
-    private static IEnumerable<SpriteSpec> Sprites()
+    private IEnumerable<SpriteSpec> Sprites()
     {
         var rng = new Random(Seed);
         for (var i = 0; i < SpriteCount; i++)

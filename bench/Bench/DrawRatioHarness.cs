@@ -13,16 +13,18 @@ public static class DrawRatioHarness
     {
         var pixels = 32;
         var rounds = 24;
+        var count = DrawBenchmark.DefaultSpriteCount;
         for (var i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--sprite-pixels") pixels = int.Parse(args[i + 1]);
             if (args[i] == "--rounds") rounds = int.Parse(args[i + 1]);
+            if (args[i] == "--count") count = int.Parse(args[i + 1]);
         }
         var ySorted = args.Contains("--ysort");
         const int framesPerBlock = 8;
         const int warmup = 30;
 
-        var bench = new DrawBenchmark { SpritePixels = pixels, YSorted = ySorted };
+        var bench = new DrawBenchmark { SpritePixels = pixels, YSorted = ySorted, SpriteCount = count };
         var host = bench.SetupBoth();
         try
         {
@@ -45,10 +47,12 @@ public static class DrawRatioHarness
                 ours.Add(o);
                 ratios.Add(r / o);
             }
-            Console.WriteLine($"Draw ratio, {DrawBenchmark.SpriteCount:N0} {(ySorted ? "y-sorted " : "")}sprites of {pixels} px, {rounds} rounds of {framesPerBlock} frames per path, interleaved:");
+            Console.WriteLine($"Draw ratio, {count:N0} {(ySorted ? "y-sorted " : "")}sprites of {pixels} px, {rounds} rounds of {framesPerBlock} frames per path, interleaved:");
             Console.WriteLine($"  raw raylib     median {Median(raw):F2} ms per frame (min {raw.Min():F2})");
             Console.WriteLine($"  engine render  median {Median(ours):F2} ms per frame (min {ours.Min():F2})");
             Console.WriteLine($"  raw / engine = {Median(ratios):F2} (median of blocks; quartiles {Quantile(ratios, 0.25):F2}..{Quantile(ratios, 0.75):F2})");
+            PairsHarness.Line(count == 0 ? "empty frame through the render list" : $"sprites through the render list, {count:N0}",
+                FormattableString.Invariant($"{Median(ours):0.00} ms"), FormattableString.Invariant($"{Median(raw):0.00} ms raw"), Median(ratios), "≥ 0.8");
             return 0;
         }
         finally

@@ -69,6 +69,27 @@ public class HttpRoundTripBench
         return response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult().Length;
     }
 
+    /// <summary><paramref name="clients"/> bare POSTs in flight together.</summary>
+    public void BarePosts(int clients)
+    {
+        var calls = new Task[clients];
+        for (var i = 0; i < clients; i++) calls[i] = Task.Run(BareHttpClientPost);
+        Task.WaitAll(calls);
+    }
+
+    /// <summary><paramref name="clients"/> calls through the client stack in flight together, drained by the frame loop.</summary>
+    public void ClientStackPosts(int clients)
+    {
+        var answered = 0;
+        for (var i = 0; i < clients; i++)
+            _net.PostJson(_server.Server.BaseUrl, "/usr/biz", (JsonObject)_callBody.DeepClone(), HttpNetworkSystem.RetryPolicy.Ignore, _ => answered++, null);
+        while (answered < clients)
+        {
+            _net.Update();
+            Thread.SpinWait(20);
+        }
+    }
+
     [Benchmark]
     public JsonObject? FullClientStack()
     {

@@ -2,12 +2,11 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Bench;
 
 /// <summary>
-/// Runs the benchmarks in this process (the windowed one needs its window in-process).
+/// Runs the BenchmarkDotNet suites, each benchmark in a child process.
 /// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
 /// "draw-ratio [--sprite-pixels N] [--rounds N] [--ysort]" runs the interleaved draw measurement instead (see DrawRatioHarness);
 /// "monster-fight [--frames N]" times 100 monsters fighting the team with bars and numbers (see MonsterFightHarness);
@@ -17,6 +16,7 @@ namespace Bench;
 /// "world-start [--window] [--rounds N]" times the boot to the first map and a map switch (see WorldStartHarness);
 /// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot);
 /// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness);
+/// "frame-alloc [--frames N] [--battle]" counts the main thread's bytes per steady frame in the common screens and where they go (see FrameAllocHarness);
 /// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench).
 /// </summary>
 public static class Program
@@ -33,9 +33,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "monster-fight") return MonsterFightHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "world-alloc") return WorldEngineBenchmarks.CheckAllocations();
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
 
+        // Each benchmark in a process of its own, so one that crashes ends only itself; a class that names its own
+        // job (the server's load) runs that job alone.
         var config = DefaultConfig.Instance
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+            .AddJob(Job.Default.AsDefault())
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(ToSwitcherArgs(args), config).ToList();
         PrintDrawRatio(summaries);
@@ -64,7 +69,7 @@ public static class Program
             var whole = Mean(nameof(DrawBenchmark.OursWholeFrame));
             if (raw is null || ours is null) continue;
             Console.WriteLine();
-            Console.WriteLine($"Draw, {DrawBenchmark.SpriteCount:N0} sprites, {group.Key}: raw {raw / 1e6:F2} ms, engine render {ours / 1e6:F2} ms per frame; raw / engine = {raw / ours:F2}");
+            Console.WriteLine($"Draw, {DrawBenchmark.DefaultSpriteCount:N0} sprites, {group.Key}: raw {raw / 1e6:F2} ms, engine render {ours / 1e6:F2} ms per frame; raw / engine = {raw / ours:F2}");
             if (whole is not null) Console.WriteLine($"  whole engine frame {whole / 1e6:F2} ms; raw / whole frame = {raw / whole:F2}");
         }
     }

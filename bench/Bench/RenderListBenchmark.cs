@@ -28,7 +28,7 @@ public class RenderListBenchmark
         SortingLayers.Define(new[] { "Default", "World" });
         SortingLayers.SetYSorted("World", YSorted);
         var rng = new Random(1234);
-        for (var i = 0; i < DrawBenchmark.SpriteCount; i++)
+        for (var i = 0; i < DrawBenchmark.DefaultSpriteCount; i++)
         {
             var o = new SceneObject("Sprite");
             o.Transform.Position = new Vector3((float)(rng.NextDouble() * 5.4 - 2.7), (float)(rng.NextDouble() * 9.6 - 4.8), 0);

@@ -88,6 +88,30 @@ public class SocketRoundTripBench
         if (!_done.Wait(30000)) throw new TimeoutException("replies missing: " + (Batch - _answered));
     }
 
+    /// <summary>Requests one at a time: each waits for its reply before the next goes out.</summary>
+    public void SocketClientOneAtATime(int count)
+    {
+        using var replied = new SemaphoreSlim(0);
+        for (var i = 0; i < count; i++)
+        {
+            _client.request("echo", _message, _ => replied.Release());
+            if (!replied.Wait(30000)) throw new TimeoutException("no reply");
+        }
+    }
+
+    /// <summary>The raw baseline one at a time: one package out, its echo back.</summary>
+    public void RawSocketOneAtATime(int count)
+    {
+        var size = _rawBatch.Length / Batch;
+        for (var i = 0; i < count; i++)
+        {
+            var sent = 0;
+            while (sent < size) sent += _raw.Send(_rawBatch, sent, size - sent, SocketFlags.None);
+            var got = 0;
+            while (got < size) got += _raw.Receive(_rawReceive, got, size - got, SocketFlags.None);
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -43,7 +43,7 @@ public static class StartupBench
         }
         first.Sort();
         end.Sort();
-        Console.WriteLine($"median of {runs}: process start -> first frame {first[runs / 2]:F3} s (goal < 0.5 s), -> end of start-up {end[runs / 2]:F3} s (goal < 2 s); the loading bar's pace alone takes about 1.8 s");
+        Console.WriteLine($"median of {runs}: process start -> first frame {first[runs / 2]:F3} s (goal < 0.5 s), -> end of start-up {end[runs / 2]:F3} s (goal < 2 s); the loading bar's pace takes 1.25 s of it at least");
         return 0;
     }
 

@@ -193,6 +193,8 @@ internal sealed class DesktopOptions
             WindowWidth = width,
             WindowHeight = height,
             ScreenshotPath = ScreenshotPath,
+            // Only a run that saves its last frame pays for the copy it is taken from.
+            KeepsFrameCopy = ScreenshotPath is not null,
             FontFiles = DesktopFonts.Files(contentPath),
             VersionName = versionName,
             VersionCode = versionCode,

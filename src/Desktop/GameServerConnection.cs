@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Logging;
 using Engine.Storage;
 using Server;
@@ -16,9 +18,9 @@ internal sealed class GameServerConnection : IDisposable
     public const string ServerUrlKey = "ServerManager.ServerType.URL";
     private const int CustomServerType = 1;
 
-    private readonly LocalGameServer? _local;
+    private readonly Task<LocalGameServer>? _local;
 
-    private GameServerConnection(LocalGameServer? local, string baseUrl)
+    private GameServerConnection(Task<LocalGameServer>? local, string baseUrl)
     {
         _local = local;
         BaseUrl = baseUrl;
@@ -26,21 +28,36 @@ internal sealed class GameServerConnection : IDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>
+    /// Configures the game for its server. The local server's port and key are fixed here, and the server itself
+    /// starts beside the window: its first requests wait in the socket's backlog until it accepts them.
+    /// </summary>
     public static GameServerConnection Open(string? serverUrl, string dataPath, string contentPath)
     {
         var settings = NetworkSettings.Load(Path.Combine(dataPath, "network.json"));
-        LocalGameServer? local = null;
+        Task<LocalGameServer>? local = null;
         var url = serverUrl;
         if (url is null)
         {
             // It is the content server too: the built content under "/cdn/{channel}/{version}/Android/".
             var content = new Server.Content.ContentServerSettings { ContentPath = contentPath };
-            local = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content })
-                .GetAwaiter().GetResult();
-            url = local.BaseUrl;
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content };
+            Directory.CreateDirectory(serverSettings.DataPath);
+            var (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
+            var start = new ServerSettings
+            {
+                DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket,
+            };
+            local = Task.Run(() => LocalGameServer.StartAsync(start));
+            _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
             global::Main.ServerSettings.LauncherContentServerBaseUrl = url + content.BasePath;
             // Both ends speak with the key the local server chose (or was given).
-            settings.PayloadKey = local.PayloadKey;
+            settings.PayloadKey = key;
             EngineLog.Info($"Local game server on {url}.");
         }
         else
@@ -57,7 +74,7 @@ internal sealed class GameServerConnection : IDisposable
     public void Dispose()
     {
         if (_local is null) return;
-        try { _local.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        try { _local.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         catch (Exception e) { EngineLog.Exception(e, "Stopping the local game server"); }
     }
 }

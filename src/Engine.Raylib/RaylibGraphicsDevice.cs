@@ -39,8 +39,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         IsOpen = true;
         _width = options.WindowWidth;
         _height = options.WindowHeight;
+        _keepsCopy = options.KeepsFrameCopy;
         DefaultFont = LoadDefaultFont(options.FontFiles);
     }
+
+    private readonly bool _keepsCopy;
+    private bool _toTarget;
 
     public bool IsOpen { get; private set; }
     public IFont DefaultFont { get; }
@@ -153,11 +157,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         ThrowIfClosed();
         var w = Width;
         var h = Height;
-        EnsureTarget(w, h);
+        // Straight to the window unless the frame is kept for a capture or a screen post effect reads it back.
+        _toTarget = _keepsCopy || _screenPost.IsActive;
+        if (_toTarget) EnsureTarget(w, h);
         _atlas.BeginFrame();
 
         RL.BeginDrawing();
-        RL.BeginTextureMode(_target);
+        if (_toTarget) RL.BeginTextureMode(_target);
         RL.ClearBackground(ToRl(clearColor));
         // The post pass runs over the scene before the UI is drawn on top.
         var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
@@ -169,13 +175,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         if (split == commands.Length) ScreenPost();
         _screenPost = PostEffectSettings.None;
         EndScissors();
-        RL.EndTextureMode();
-
-        // Copy the frame to the window as it is (no blending with whatever the back buffer held).
-        Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (_toTarget)
+        {
+            RL.EndTextureMode();
+            // Copy the frame to the window as it is (no blending with whatever the back buffer held).
+            Rlgl.DisableColorBlend();
+            RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else Rlgl.DrawRenderBatchActive();
         // What EndDrawing does, less its built-in F12 screenshot and Ctrl+F12 recording keys, which would
         // write files into the working folder when a player presses a key the game may use.
         RL.SwapScreenBuffer();
@@ -428,7 +437,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _hasTarget = true;
     }
 
-    public byte[]? CaptureFrame() => !IsOpen || !_hasTarget || FramesRendered == 0 ? null : EncodePng(_target.Texture);
+    public byte[]? CaptureFrame() => !IsOpen || !_hasTarget || !_keepsCopy || FramesRendered == 0 ? null : EncodePng(_target.Texture);
 
     private static byte[]? EncodePng(Texture2D texture)
     {
@@ -457,7 +466,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     internal byte[]? CaptureFramePixels(out int width, out int height)
     {
         width = height = 0;
-        if (!IsOpen || !_hasTarget || FramesRendered == 0) return null;
+        if (!IsOpen || !_hasTarget || !_keepsCopy || FramesRendered == 0) return null;
         var image = RL.LoadImageFromTexture(_target.Texture);
         if (image.Data == null) return null;
         try

@@ -56,17 +56,40 @@ public sealed class EngineRuntime
     /// <summary>Clock, virtual axes, starts, trigger contacts, updates, navigation, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
+        var probe = Allocations;
         Clock.BeginFrame(realDelta, realNow);
         InputAxes.Update(Input, Clock.UnscaledDeltaTime);
+        probe?.Mark("input");
         Lifecycle.RunStarts();
+        probe?.Mark("starts");
         Physics.StepTriggers();
+        probe?.Mark("triggers");
         Lifecycle.RunUpdates();
+        probe?.Mark("updates");
         Navigation.Step(Clock.DeltaTime);
+        probe?.Mark("navigation");
         Tweens.Update();
+        probe?.Mark("tweens");
         Routines.Resume();
+        probe?.Mark("routines");
         Lifecycle.RunLateUpdates();
+        probe?.Mark("late updates");
         Audio.Update(Clock);
+        probe?.Mark("audio");
     }
+
+    /// <summary>Counts the main thread's allocations per frame step and behaviour class while set (tools, benchmarks).</summary>
+    public Diagnostics.AllocationProbe? Allocations
+    {
+        get => _allocations;
+        set
+        {
+            _allocations = value;
+            Diagnostics.AllocationProbe.Active = value;
+        }
+    }
+
+    private Diagnostics.AllocationProbe? _allocations;
 
     /// <summary>Deferred destroys that are due.</summary>
     public void EndFrame() => Lifecycle.RunDeferredDestroys();

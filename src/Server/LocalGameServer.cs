@@ -83,7 +83,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             });
             builder.WebHost.ConfigureKestrel(k =>
             {
-                k.Listen(IPAddress.Loopback, settings.Port);
+                if (settings.ListenSocket is { } socket) ListenOn(k, socket);
+                else k.Listen(IPAddress.Loopback, settings.Port);
                 k.AddServerHeader = false;
                 // A little above our own limit, so an oversized body gets our error reply rather than a bare 413.
                 k.Limits.MaxRequestBodySize = settings.MaxBodyBytes + 64 * 1024;
@@ -118,7 +119,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             }
 
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var port = new Uri(address).Port;
+            var port = settings.ListenSocket?.LocalEndPoint is IPEndPoint bound ? bound.Port : new Uri(address).Port;
             return new LocalGameServer(app, db, key, port, source);
         }
         catch
@@ -126,6 +127,16 @@ public sealed class LocalGameServer : IAsyncDisposable
             db.Dispose();
             throw;
         }
+    }
+
+    private static void ListenOn(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, System.Net.Sockets.Socket socket)
+    {
+        if (socket.LocalEndPoint is not IPEndPoint { } end || !IPAddress.IsLoopback(end.Address))
+            throw new ArgumentException("the listening socket must be bound to a loopback address", nameof(socket));
+        // Kestrel closes the descriptor it is handed; the extra reference keeps the socket object from closing it too.
+        var added = false;
+        socket.SafeHandle.DangerousAddRef(ref added);
+        kestrel.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
     }
 
     /// <summary>Completes when the server has been told to stop (Ctrl+C, SIGTERM, <see cref="StopAsync"/>).</summary>
@@ -146,7 +157,12 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static (string Key, string Source) ResolvePayloadKey(ServerSettings settings)
+    /// <summary>
+    /// The payload key a server with these settings speaks, and where it comes from: the settings, the environment,
+    /// or the data folder's key file (made on first use). A caller that must configure the client before the server
+    /// is up reads it here.
+    /// </summary>
+    public static (string Key, string Source) ResolvePayloadKey(ServerSettings settings)
     {
         if (!string.IsNullOrEmpty(settings.PayloadKey)) return (settings.PayloadKey, "settings");
         if (Environment.GetEnvironmentVariable(ServerSettings.PayloadKeyVariable) is { Length: > 0 } fromEnv) return (fromEnv, "environment");

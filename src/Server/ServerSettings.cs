@@ -16,6 +16,13 @@ public sealed class ServerSettings
     public int Port { get; init; }
 
     /// <summary>
+    /// A socket already bound to a loopback address and listening, to accept on instead of opening
+    /// <see cref="Port"/>: its owner knows the server's address before the server has started. The server takes
+    /// over the socket's descriptor and closes it when it stops.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
+    /// <summary>
     /// The payload key shared with the client. When none is given, the key in "payload.key" of the data
     /// folder is used, made (random) on first start.
     /// </summary>

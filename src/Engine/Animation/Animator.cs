@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteFrameKey> _pose = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RotationKey> _turns = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Transform?> _turned = new(StringComparer.Ordinal);
 
     public AnimationGraph? Graph { get; internal set; }
 
@@ -45,8 +46,17 @@ public sealed class Animator : Behaviour
         if (keys.Count == 0) return;
         Latest(keys, time, _turns, static k => k.Time, static k => k.Path);
         foreach (var key in _turns.Values)
-            if ((key.Path.Length == 0 ? Transform : Transform.Find(key.Path)) is { } t)
+            if (Turned(key.Path) is { } t)
                 t.LocalRotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0f, 0f, key.Degrees));
+    }
+
+    // The part a rotation key turns, found once per path (until it is destroyed or the rig is rebound).
+    private Transform? Turned(string path)
+    {
+        if (path.Length == 0) return Transform;
+        if (_turned.TryGetValue(path, out var t) && t is not null && EngineObject.IsAlive(t.SceneObject)) return t;
+        // A part that is not there yet is looked for again next time.
+        return _turned[path] = Transform.Find(path);
     }
 
     /// <summary>Per path the latest key at or before the time; of equal times the later in the list.</summary>
@@ -93,11 +103,16 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Forgets the renderers found by path (after the rig under this object changed).</summary>
-    public void Rebind() => _renderers.Clear();
+    public void Rebind()
+    {
+        _renderers.Clear();
+        _turned.Clear();
+    }
 
     protected internal override void OnDestroy()
     {
         Graph?.Destroy();
         _renderers.Clear();
+        _turned.Clear();
     }
 }

@@ -91,13 +91,18 @@ public abstract class GameHost : IDisposable
         var dt = Math.Max(0, now - _lastClock);
         _lastClock = now;
 
+        var probe = Runtime.Allocations;
+        probe?.BeginFrame();
         Runtime.Input.BeginFrame();
         InputBackend.Poll(Runtime.Input);
         Runtime.Input.EndPoll();
+        probe?.Mark("input poll");
 
         Runtime.RunFrameLogic(dt, now);
         Runtime.Rendering.Render();
+        probe?.Mark("render");
         Runtime.EndFrame();
+        probe?.Mark("end of frame");
         FramesRun++;
         // The start-up benchmark reads this line.
         if (FramesRun == 1) EngineLog.Info(FirstFrameMessage);

@@ -20,6 +20,13 @@ public sealed class HostOptions
     /// <summary>Write the last frame drawn as PNG to this file when the host stops.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// Draw every frame into an off-screen copy first, so the last frame can be captured (screenshots, pixel
+    /// checks). Off, a frame goes straight to the window, saving a full-screen copy per frame; only frames with a
+    /// screen post effect use the copy then, and nothing can be captured.
+    /// </summary>
+    public bool KeepsFrameCopy { get; set; } = true;
+
     /// <summary>Seconds per frame of the headless host's manual clock.</summary>
     public double FixedDeltaTime { get; set; } = 1.0 / 60.0;
 

@@ -31,7 +31,8 @@ public sealed class SimulatedInput : IInputBackend
         state.SetMousePosition(MousePosition);
         state.MouseWheel = _wheel;
         _wheel = 0;
-        foreach (var (id, p) in _touches) state.AddTouch(id, p);
+        if (_touches.Count > 0)
+            foreach (var (id, p) in _touches) state.AddTouch(id, p);
         foreach (var c in _typed) state.AddTypedChar(c);
         _typed.Clear();
     }

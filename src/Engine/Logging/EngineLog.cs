@@ -21,20 +21,27 @@ public static class EngineLog
 
     public static void Info(string message) => Write(LogKind.Info, message, "");
     public static void Warning(string message) => Write(LogKind.Warning, message, "");
-    public static void Error(string message) => Write(LogKind.Error, message, Environment.StackTrace);
+    public static void Error(string message)
+    {
+        // The stack trace costs far more than the message: only built when the line is going anywhere.
+        if (WillLog(LogKind.Error)) Write(LogKind.Error, message, Environment.StackTrace);
+    }
 
     public static void Exception(Exception e, string? context = null) =>
         Write(LogKind.Exception, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
 
     public static void Assert(bool condition, string message)
     {
-        if (!condition) Write(LogKind.Assert, message, Environment.StackTrace);
+        if (!condition && WillLog(LogKind.Assert)) Write(LogKind.Assert, message, Environment.StackTrace);
     }
+
+    /// <summary>Whether a message of this kind would reach any sink now.</summary>
+    public static bool WillLog(LogKind kind) =>
+        Enabled && (kind >= MinimumKind || kind is LogKind.Exception or LogKind.Assert) && MessageLogged is not null;
 
     public static void Write(LogKind kind, string message, string stackTrace)
     {
-        if (!Enabled) return;
-        if (kind < MinimumKind && kind is not (LogKind.Exception or LogKind.Assert)) return;
+        if (!WillLog(kind)) return;
         var sinks = MessageLogged;
         if (sinks is null) return;
         var m = new LogMessage(kind, message, stackTrace, DateTime.UtcNow);

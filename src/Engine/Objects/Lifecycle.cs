@@ -198,7 +198,10 @@ internal sealed class Lifecycle
 
     private static void Call(Behaviour b, Action<Behaviour> callback)
     {
+        var probe = Diagnostics.AllocationProbe.Active;
+        var start = probe?.EnterCallback() ?? -1;
         try { callback(b); }
         catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name} on {b.Name}"); }
+        finally { probe?.LeaveCallback(b.GetType(), start); }
     }
 }

@@ -159,12 +159,15 @@ public class Transform : Component
     /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path in place: callers look paths up every frame, so nothing is allocated.
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

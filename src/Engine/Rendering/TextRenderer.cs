@@ -13,6 +13,10 @@ public class TextRenderer : Renderer
     public TextAlignment Alignment = TextAlignment.Center;
     public IFont? Font;
 
+    // The lines of the text last drawn: split again only when the text changes, not every frame.
+    private string? _splitText;
+    private string[] _lines = [];
+
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
         if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
@@ -20,7 +24,12 @@ public class TextRenderer : Renderer
         if (font is null) return;
         var size = FontSize * view.PixelsPerUnit * MathF.Abs(Transform.LossyScale.Y);
         var anchor = view.WorldToScreen(Transform.Position);
-        var lines = Text.Split('\n');
+        if (!ReferenceEquals(_splitText, Text))
+        {
+            _lines = Text.Split('\n');
+            _splitText = Text;
+        }
+        var lines = _lines;
         var lineHeight = font.LineHeight(size);
         var y = anchor.Y - lineHeight * lines.Length / 2f;
         foreach (var line in lines)

@@ -139,14 +139,27 @@ public sealed class SocketPeerConnection : IDisposable
         Close();
     }
 
+    // Received bytes not yet taken: one receive usually brings several packages, each taken from here.
+    private readonly byte[] _received = new byte[64 * 1024];
+    private int _receivedStart;
+    private int _receivedEnd;
+
     private async Task<bool> ReadExactly(byte[] buffer)
     {
         var read = 0;
         while (read < buffer.Length)
         {
-            var n = await _socket.ReceiveAsync(buffer.AsMemory(read), SocketFlags.None, _closed.Token).ConfigureAwait(false);
-            if (n <= 0) return false;
-            read += n;
+            if (_receivedEnd == _receivedStart)
+            {
+                _receivedStart = _receivedEnd = 0;
+                var n = await _socket.ReceiveAsync(_received.AsMemory(), SocketFlags.None, _closed.Token).ConfigureAwait(false);
+                if (n <= 0) return false;
+                _receivedEnd = n;
+            }
+            var take = Math.Min(buffer.Length - read, _receivedEnd - _receivedStart);
+            Array.Copy(_received, _receivedStart, buffer, read, take);
+            _receivedStart += take;
+            read += take;
         }
         return true;
     }

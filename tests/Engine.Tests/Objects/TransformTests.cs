@@ -72,6 +72,9 @@ public class TransformTests : IDisposable
         root.SetActive(true);
         Assert.True(leaf.ActiveInHierarchy);
         Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
+        Assert.Same(leaf.Transform, root.Transform.Find("/mid//leaf/"));
+        Assert.Same(root.Transform, root.Transform.Find(""));
         Assert.Null(root.Transform.Find("mid/none"));
+        Assert.Null(root.Transform.Find("mid/lea"));
     }
 }

@@ -18,6 +18,9 @@ public sealed class ContentAssets : IAssetResolver
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
+        // Generated readers for the known settings classes; any other class is read by reflection.
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SettingsJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     public ContentAssets(string? root = null) => Root = root ?? Application.ContentPath;

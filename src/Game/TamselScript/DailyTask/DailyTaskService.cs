@@ -110,6 +110,13 @@ public sealed class DailyTaskService : IReddotSlot
     public void Flush()
     {
         if (!BatchIdle || _pending.Count == 0) return;
+        // The send's callbacks capture its locals: kept in a method of their own, the frames with nothing to send
+        // allocate nothing.
+        SendPending();
+    }
+
+    private void SendPending()
+    {
         while (_pending.TryPop(out var e)) _batch[e.TaskId] = _batch.GetValueOrDefault(e.TaskId) + e.Amount;
         BatchIdle = false;
         _data.RemoveSettled(_batch);

@@ -33,7 +33,7 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable
     {
         var rowCount = ms.ReadInt();
         ms.ReadInt();
-        var read = RowReader<P>.Read;
+        var read = RowReader<P>.For(rowCount);
         for (var i = 0; i < rowCount; i++)
         {
             var start = ms.Position;

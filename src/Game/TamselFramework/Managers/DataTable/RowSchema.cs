@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Main;
 
 namespace TamselFramework;
@@ -63,7 +63,7 @@ public sealed class RowSchema
     {
         RowType = rowType;
         Columns = columns;
-        _create = Expression.Lambda<Func<DataTableEntityBase>>(Expression.New(rowType)).Compile();
+        _create = () => (DataTableEntityBase)Activator.CreateInstance(rowType)!;
     }
 
     public Type RowType { get; }
@@ -161,6 +161,27 @@ public sealed class RowSchema
         return new RowSchema(rowType, columns.ToArray());
     }
 
+    /// <summary>The typed stream's read of each column type, by the type's value.</summary>
+    internal static readonly MethodInfo[] StreamReads = BuildStreamReads();
+
+    private static MethodInfo[] BuildStreamReads()
+    {
+        var all = Enum.GetValues<ColumnType>();
+        var methods = new MethodInfo[all.Max(t => (int)t) + 1];
+        foreach (var t in all)
+        {
+            methods[(int)t] = typeof(MMO_MemoryStream).GetMethod(t switch
+            {
+                ColumnType.Int => nameof(MMO_MemoryStream.ReadInt),
+                ColumnType.Float => nameof(MMO_MemoryStream.ReadFloat),
+                ColumnType.Bool => nameof(MMO_MemoryStream.ReadBool),
+                ColumnType.Byte => nameof(MMO_MemoryStream.ReadUInt8),
+                _ => nameof(MMO_MemoryStream.ReadUTF8String),
+            }, Type.EmptyTypes)!;
+        }
+        return methods;
+    }
+
     private static ColumnType? TypeOf(Type t) =>
         t == typeof(int) ? ColumnType.Int :
         t == typeof(float) ? ColumnType.Float :
@@ -169,36 +190,56 @@ public sealed class RowSchema
         t == typeof(byte) ? ColumnType.Byte : null;
 }
 
-/// <summary>The compiled reader of one row class: a new row with its id and columns read in file order.</summary>
+/// <summary>The reader of one row class: a new row with its id and columns read in file order.</summary>
 public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
 {
     public static readonly RowSchema Schema = RowSchema.Of(typeof(TRow));
 
-    /// <summary>Reads one row; a short read raises <see cref="EndOfStreamException"/>.</summary>
-    public static readonly Func<MMO_MemoryStream, TRow> Read = Compile();
+    /// <summary>Tables with at least this many rows are read by an emitted reader; smaller ones field by field.</summary>
+    public const int EmitFromRows = 256;
 
-    private static Func<MMO_MemoryStream, TRow> Compile()
+    private static Func<MMO_MemoryStream, TRow>? s_emitted;
+
+    /// <summary>Reads one row through the emitted reader (made on first use); a short read raises <see cref="EndOfStreamException"/>.</summary>
+    public static Func<MMO_MemoryStream, TRow> Read => s_emitted ??= Emit();
+
+    /// <summary>
+    /// The reader for a table of <paramref name="rowCount"/> rows. Compiling a reader costs more than reading a
+    /// small table through reflection, and the start-up reads a hundred small tables; a large one pays it back.
+    /// </summary>
+    public static Func<MMO_MemoryStream, TRow> For(int rowCount) => rowCount >= EmitFromRows ? Read : s_byFields;
+
+    private static readonly Func<MMO_MemoryStream, TRow> s_byFields = ReadByFields;
+
+    private static TRow ReadByFields(MMO_MemoryStream s)
     {
-        var s = Expression.Parameter(typeof(MMO_MemoryStream), "s");
-        var row = Expression.Variable(typeof(TRow), "row");
-        var body = new List<Expression>
-        {
-            Expression.Assign(row, Expression.New(typeof(TRow))),
-            Expression.Assign(Expression.Field(row, nameof(DataTableEntityBase.Id)), Expression.Call(s, nameof(MMO_MemoryStream.ReadInt), null)),
-        };
-        foreach (var c in Schema.Columns)
-        {
-            var method = c.Type switch
-            {
-                ColumnType.Int => nameof(MMO_MemoryStream.ReadInt),
-                ColumnType.Float => nameof(MMO_MemoryStream.ReadFloat),
-                ColumnType.Bool => nameof(MMO_MemoryStream.ReadBool),
-                ColumnType.Byte => nameof(MMO_MemoryStream.ReadUInt8),
-                _ => nameof(MMO_MemoryStream.ReadUTF8String),
-            };
-            body.Add(Expression.Assign(Expression.Field(row, c.Field), Expression.Call(s, method, null)));
-        }
-        body.Add(row);
-        return Expression.Lambda<Func<MMO_MemoryStream, TRow>>(Expression.Block(new[] { row }, body), s).Compile();
+        var row = new TRow { Id = s.ReadInt() };
+        var columns = Schema.Columns;
+        for (var i = 0; i < columns.Count; i++) columns[i].Field.SetValue(row, columns[i].Read(s));
+        return row;
+    }
+
+    // Straight IL rather than an expression tree: compiling expression trees costs a cold process most of a
+    // second over the game's tables.
+    private static Func<MMO_MemoryStream, TRow> Emit()
+    {
+        var method = new DynamicMethod("Read" + typeof(TRow).Name, typeof(TRow), [typeof(MMO_MemoryStream)], typeof(TRow).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.DeclareLocal(typeof(TRow));
+        il.Emit(OpCodes.Newobj, typeof(TRow).GetConstructor(Type.EmptyTypes)!);
+        il.Emit(OpCodes.Stloc_0);
+        EmitColumn(il, typeof(DataTableEntityBase).GetField(nameof(DataTableEntityBase.Id))!, ColumnType.Int);
+        foreach (var c in Schema.Columns) EmitColumn(il, c.Field, c.Type);
+        il.Emit(OpCodes.Ldloc_0);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<MMO_MemoryStream, TRow>>();
+    }
+
+    private static void EmitColumn(ILGenerator il, FieldInfo field, ColumnType type)
+    {
+        il.Emit(OpCodes.Ldloc_0);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Call, RowSchema.StreamReads[(int)type]);
+        il.Emit(OpCodes.Stfld, field);
     }
 }

@@ -5,8 +5,10 @@ using Engine.Logging;
 namespace TamselScript.ServerModule;
 
 /// <summary>
-/// Cuts the received stream into packages by their headers and sends whole packages in the order given.
-/// Receiving reuses one 1024-byte buffer; each package gets one buffer of its own. A header that announces
+/// Cuts the received stream into packages by their headers and sends whole packages in the order given: at
+/// once from the sending thread when nothing waits before it and the socket takes the bytes without blocking,
+/// else through a queue that a sender drains. Receiving reuses one 1024-byte buffer; each package gets one buffer
+/// of its own. A header that announces
 /// more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package that its handler
 /// cannot take is dropped and reported, and receiving goes on.
 /// </summary>
@@ -24,6 +26,9 @@ public sealed class Transporter
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly int _maxPackage;
     private volatile TransportState _state = TransportState.readHead;
+    private readonly object _sendGate = new();
+    // Packages queued for the sender and not yet written out whole; while any is, new ones queue behind it.
+    private int _queued;
     private byte[]? _package;
     private int _buffered;
     private int _bodyLength;
@@ -34,6 +39,8 @@ public sealed class Transporter
         _onPackage = onPackage;
         _onClosed = onClosed;
         _maxPackage = SocketSettings.MaxPackageLength;
+        // A send from the caller's thread must never wait for the peer: what the socket cannot take now is queued.
+        socket.Blocking = false;
     }
 
     public bool IsClosed => _state == TransportState.closed;
@@ -49,7 +56,28 @@ public sealed class Transporter
     public void send(byte[] bytes)
     {
         if (_state == TransportState.closed) return;
-        _outgoing.Writer.TryWrite(bytes);
+        lock (_sendGate)
+        {
+            // The direct write saves the hop to the sender thread, most of a small round trip's time.
+            var sent = _queued == 0 ? SendNow(bytes) : 0;
+            if (sent == bytes.Length) return;
+            _queued++;
+            _outgoing.Writer.TryWrite(sent == 0 ? bytes : bytes[sent..]);
+        }
+    }
+
+    // What the socket took at once; an error leaves the bytes to the sender, which reports it.
+    private int SendNow(byte[] bytes)
+    {
+        try
+        {
+            // Would block or failed: nothing, or the part that went out before it stopped.
+            return Math.Max(0, _socket.Send(bytes, 0, bytes.Length, SocketFlags.None, out _));
+        }
+        catch (ObjectDisposedException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Marks the transporter closed; the socket itself is closed by its client.</summary>
@@ -90,6 +118,7 @@ public sealed class Transporter
                     var sent = 0;
                     while (sent < bytes.Length)
                         sent += await _socket.SendAsync(bytes.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
+                    lock (_sendGate) _queued--;
                 }
             }
         }

@@ -145,9 +145,15 @@ public sealed class TileMapMgr
         if (!IsTileUnlocked(centre.ID)) list.Add(c);
         foreach (var n in around)
             if (_byCell.TryGetValue(n, out var t)) list.Add(t.pos);
-        // Stable by distance², largest first.
-        var span = list.GetRange(start, list.Count - start).OrderByDescending(n => Dist2(n, c)).ToList();
-        for (var i = 0; i < span.Count; i++) list[start + i] = span[i];
+        // Stable by distance², largest first: an insertion sort in place (seven cells at most, walked as the leader moves).
+        for (var i = start + 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var d = Dist2(item, c);
+            var j = i - 1;
+            for (; j >= start && Dist2(list[j], c) < d; j--) list[j + 1] = list[j];
+            list[j + 1] = item;
+        }
     }
 
     private static int Dist2(Vector3Int a, Vector3Int b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) + (a.Z - b.Z) * (a.Z - b.Z);

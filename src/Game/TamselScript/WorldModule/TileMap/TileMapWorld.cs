@@ -110,10 +110,19 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         {
             _lastTrack = _frame;
             Manager.TrackLeader(captain.Position);
-            if (_frame % 120 < TrackEveryFrames) Engine.Logging.EngineLog.Info($"Tiles: leader at {captain.Position}, cell {Manager.PointToCell(captain.Position)}, paying {Manager.IsPaying}.");
+            // Logged when paying starts or stops, not on a timer: a steady frame allocates nothing.
+            if (Manager.IsPaying != _loggedPaying)
+            {
+                _loggedPaying = Manager.IsPaying;
+                Engine.Logging.EngineLog.Info($"Tiles: leader at {captain.Position}, cell {Manager.PointToCell(captain.Position)}, paying {Manager.IsPaying}.");
+            }
         }
         var speed = ParameterConstDefine.Instance?.TileUnlockSpeed ?? 1f;
-        foreach (var view in Manager.UnitViews.ToList())
+        // A copy, since a completed unlock leaves the list; kept between frames.
+        _viewsNow.Clear();
+        var views = Manager.UnitViews;
+        for (var i = 0; i < views.Count; i++) _viewsNow.Add(views[i]);
+        foreach (var view in _viewsNow)
         {
             if (view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
             if (!_panels.TryGetValue(view, out var p)) continue;
@@ -124,6 +133,10 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     }
 
     public void OnWorldExit(WorldData data) => Clear();
+
+    private readonly List<TileUnitView> _viewsNow = new();
+    private bool? _loggedPaying;
+    private readonly Dictionary<TileUnitView, long> _textKeys = new();
 
     private bool _listening;
     private bool _pressing;
@@ -147,6 +160,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         Manager.Clear();
         _carves.Clear();
         _panels.Clear();
+        _textKeys.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;
         _clouds = null;
@@ -176,8 +190,21 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     /// <summary>White when every cost is held, red otherwise (the bag changes while the panel stands).</summary>
     private void RefreshText(TileUnitView view, TextRenderer text)
     {
+        // Written again only when what it shows may have changed: the level, the counts held or the language.
+        var key = TextKey(view);
+        if (_textKeys.TryGetValue(view, out var shown) && shown == key && text.Text.Length > 0) return;
+        _textKeys[view] = key;
         text.Text = CostText(view, out var ok);
         text.Color = ok ? Color.White : new Color(255, 120, 120);
+    }
+
+    private long TextKey(TileUnitView view)
+    {
+        var hash = new HashCode();
+        hash.Add(Manager.Stores.PlayerLevel);
+        hash.Add(GameEntry.CurrLanguage.Value);
+        foreach (var c in view.Costs) hash.Add(Manager.Stores.GetItemCount(c.itemID));
+        return hash.ToHashCode();
     }
 
     /// <summary>"amount name" per cost; red when a cost is not held or the level is short (then the level text).</summary>
@@ -201,6 +228,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
 
     private void HidePanel(TileUnitView view)
     {
+        _textKeys.Remove(view);
         if (_panels.Remove(view, out var p) && EngineObject.IsAlive(p.Root)) SceneObject.Destroy(p.Root);
     }
 }

@@ -92,6 +92,25 @@ public class DataTableTests
         Assert.True(table.Contains(1));
     }
 
+    // Small tables are read field by field, large ones by the emitted reader: both give the same rows and the same
+    // error for a file cut inside its last row.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(RowReader<SampleEntity>.EmitFromRows + 1)]
+    public void Small_and_large_tables_read_the_same_values_and_report_a_cut_row_alike(int rowCount)
+    {
+        var rows = Enumerable.Range(1, rowCount).Select(i => Row(i, "r" + i, -i, i * 0.25f, i % 2 == 0, (byte)i)).ToArray();
+        var table = new SampleDBModel();
+        table.LoadFromBytes(File(rows));
+
+        Assert.Equal(rows.Select(r => (r.Id, r.Name, r.Count, r.Scale, r.Enabled, r.Group)),
+            table.GetList().Select(r => (r.Id, r.Name, r.Count, r.Scale, r.Enabled, r.Group)));
+
+        var cut = File(rows)[..^1];
+        var e = Assert.Throws<DataTableException>(() => new SampleDBModel().LoadFromBytes(cut));
+        Assert.Contains($"row {rowCount} of {rowCount} (id {rowCount}), column Group", e.Message);
+    }
+
     [Fact]
     public void A_repeated_id_keeps_both_rows_in_the_list_and_the_later_one_in_the_index()
     {

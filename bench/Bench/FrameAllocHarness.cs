@@ -1,0 +1,167 @@
+using System.Globalization;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.UI;
+using Server;
+using TamselFramework;
+using TamselScript.ServerModule;
+
+namespace Bench;
+
+/// <summary>
+/// "frame-alloc [--frames N] [--battle]": what the main thread allocates per frame once a screen is steady, headless
+/// against the local server: the world idle, the team walking, the bag and settings screens open, a ranking list and
+/// the daily tasks scrolling; with --battle one battle step of 300 creatures and 1,000 bullets fighting. Per scene the
+/// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
+/// Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
+/// </summary>
+public static class FrameAllocHarness
+{
+    private const int Warm = 120;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(300);
+        return args.Contains("--battle") ? Battle(frames) : Screens(frames);
+    }
+
+    private static int Screens(int frames)
+    {
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+                     ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
+        var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
+        var data = Path.Combine(Path.GetTempPath(), "tamsel-framealloc-" + Guid.NewGuid().ToString("N"));
+        var options = new HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "frame-alloc" };
+        using var host = new HeadlessHost(options);
+        host.Initialize();
+        var settings = new NetworkSettings();
+        var server = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(data, "server"), PayloadKey = settings.PayloadKey }).GetAwaiter().GetResult();
+        settings.PayloadKey = server.PayloadKey;
+        GameNetworkSystem.Settings = settings;
+        Prefs.SetInt(global::Main.MainEntry.ServerTypeKey, 1);
+        Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
+        var entered = false;
+        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
+        EngineLog.MessageLogged += OnLine;
+        var worst = 0.0;
+        try
+        {
+            global::Main.BootScene.Load();
+            if (!host.StepUntil(() => entered, 20_000)) throw new TimeoutException("the first map was not entered");
+            // Past the start-up's one-off work (the first ten seconds' analytics reports, the first syncs).
+            host.Step(900);
+            var input = host.SimulatedInput;
+            worst = Math.Max(worst, Measure(host, "world idle", frames, null));
+            worst = Math.Max(worst, Measure(host, "team walking", frames, f =>
+            {
+                // Right and back, so the team stays on open land.
+                var right = f / 90 % 2 == 0;
+                input.Release(right ? Key.Left : Key.Right);
+                input.Press(right ? Key.Right : Key.Left);
+            }));
+            input.Release(Key.Left);
+            input.Release(Key.Right);
+            foreach (var form in new[] { "FormBag", "FormSetting" })
+                worst = Math.Max(worst, WithForm(host, form, $"{form} open", frames, null));
+            foreach (var form in new[] { "FormRankingList", "FormDailyTask" })
+                worst = Math.Max(worst, WithForm(host, form, $"{form} scrolling", frames, root =>
+                {
+                    var lists = root.GetComponentsInChildren<ScrollRect>();
+                    return f =>
+                    {
+                        foreach (var list in lists) list.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Sin(f * 0.05f);
+                    };
+                }));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLine;
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
+    private static double WithForm(HeadlessHost host, string name, string label, int frames, Func<Engine.Objects.SceneObject, Action<int>>? drive)
+    {
+        var ui = GameEntry.UI!;
+        var form = ui.OpenFormByName(name);
+        if (form is null)
+        {
+            Console.WriteLine($"{label}: the form could not be opened");
+            return 0;
+        }
+        host.Step(30);
+        var step = drive?.Invoke(form.SceneObject);
+        var bytes = Measure(host, label, frames, step);
+        ui.CloseForm(form);
+        host.Step(30);
+        return bytes;
+    }
+
+    private static double Measure(HeadlessHost host, string label, int frames, Action<int>? each)
+    {
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        for (var f = 0; f < Warm; f++)
+        {
+            each?.Invoke(f);
+            host.Step();
+        }
+        probe.Reset();
+        var perFrame = new long[frames];
+        for (var f = 0; f < frames; f++)
+        {
+            each?.Invoke(Warm + f);
+            var before = probe.Total;
+            host.Step();
+            perFrame[f] = probe.Total - before;
+        }
+        host.Runtime.Allocations = null;
+        Report(label, probe, perFrame);
+        return perFrame.Average();
+    }
+
+    private static void Report(string label, AllocationProbe probe, long[] perFrame)
+    {
+        var average = perFrame.Average();
+        Console.WriteLine($"{label}: {average:0.#} B/frame over {perFrame.Length} frames, {perFrame.Count(b => b > 0)} frames allocated, most {perFrame.Max()} B");
+        foreach (var (step, bytes) in probe.Steps.Where(s => s.Value > 0).OrderByDescending(s => s.Value))
+            Console.WriteLine($"  step {step}: {bytes / (double)perFrame.Length:0.#} B/frame");
+        foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
+            Console.WriteLine($"    in {type.Name}: {bytes / (double)perFrame.Length:0.#} B/frame");
+        Console.WriteLine(FormattableString.Invariant($"ALLOC {label.Replace(' ', '_')} {average:0.#}"));
+    }
+
+    private static int Battle(int steps)
+    {
+        // Fighting, all 300 cast every step: more bullet requests than the queue's one bullet a frame takes, so the
+        // queue grows for as long as the run lasts (a load the game never sees). Without casting the step is steady.
+        foreach (var fighting in new[] { false, true })
+        {
+            var bench = new BattleStepBenchmark { Bullets = 1000, Fighting = fighting };
+            bench.Setup();
+            try
+            {
+                // The bullets' hit records fill as they meet new targets: past that, a step is steady.
+                for (var i = 0; i < 3000; i++) bench.Step();
+                var perStep = new long[steps];
+                for (var i = 0; i < steps; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    bench.Step();
+                    perStep[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                var average = perStep.Average();
+                var label = fighting ? "battle tick (300 creatures casting, 1,000 bullets)" : "battle tick (300 creatures, 1,000 bullets)";
+                Console.WriteLine($"{label}: {average:0.#} B/step over {steps} steps, {perStep.Count(b => b > 0)} steps allocated, most {perStep.Max()} B");
+                Console.WriteLine(FormattableString.Invariant($"ALLOC battle_tick{(fighting ? "_casting" : "")} {average:0.#}"));
+            }
+            finally { bench.Cleanup(); }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench;
+
+/// <summary>
+/// "pairs tables|http|socket|battle": side-by-side timings for the ratio report, each pair in one process with
+/// its two paths timed in alternating blocks (A B B A ...), so a change of machine load hits both alike. Prints one
+/// "RATIO|what|ours|baseline|ratio|goal" line per pair; the ratio is the baseline's time over ours (1.0: ours
+/// costs what the baseline does), the median over the rounds.
+/// </summary>
+public static class PairsHarness
+{
+    public static int Run(string[] args)
+    {
+        foreach (var which in args)
+        {
+            switch (which)
+            {
+                case "tables": Tables(); break;
+                case "http": Http(); break;
+                case "socket": Socket(); break;
+                case "battle": Battle(); break;
+                default: Console.Error.WriteLine($"pairs: unknown pair {which}"); return 2;
+            }
+        }
+        return 0;
+    }
+
+    private static void Tables()
+    {
+        var b = new TableLoadBenchmarks { Rows = 20_000 };
+        b.Setup();
+        var (ours, bare, ratio) = Interleave(() => b.SchemaReader(), () => b.PlainBinaryReader(), rounds: 16, perBlock: 3);
+        Line("tables, 43,000 rows in 43 files", Ms(ours), Ms(bare), ratio, "≥ 0.7");
+    }
+
+    private static void Http()
+    {
+        var b = new HttpRoundTripBench();
+        b.Setup();
+        try
+        {
+            foreach (var clients in new[] { 1, 8, 64 })
+            {
+                var perBlock = clients == 1 ? 40 : clients == 8 ? 10 : 3;
+                var (ours, bare, ratio) = Interleave(() => b.ClientStackPosts(clients), () => b.BarePosts(clients), rounds: 12, perBlock);
+                Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.8" : "—");
+            }
+        }
+        finally { b.Cleanup(); }
+    }
+
+    private static void Socket()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            const int oneByOne = 200;
+            var (ours, raw, ratio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 12, perBlock: 1);
+            Line("socket messages, one at a time", Rate(ours, oneByOne), Rate(raw, oneByOne), ratio, "≥ 0.7");
+            (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 12, perBlock: 1);
+            Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.7");
+        }
+        finally { b.Cleanup(); }
+    }
+
+    private static void Battle()
+    {
+        var full = new BattleStepBenchmark { Bullets = 1000, Fighting = true };
+        var bare = new BattleStepBenchmark { Bullets = 0, Fighting = true };
+        full.Setup();
+        bare.Setup();
+        try
+        {
+            var (ours, baseline, ratio) = Interleave(() => full.Step(), () => bare.Step(), rounds: 16, perBlock: 20);
+            Line("battle step, 300 creatures + 1,000 bullets", Ms(ours), Ms(baseline) + " without bullets", ratio, "< 4 ms with the 300 agents");
+        }
+        finally
+        {
+            full.Cleanup();
+            bare.Cleanup();
+        }
+    }
+
+    private static string Ms(double seconds) => (seconds * 1000).ToString("0.000", CultureInfo.InvariantCulture) + " ms";
+
+    private static string Rate(double seconds, int messages) => (messages / seconds).ToString("N0", CultureInfo.InvariantCulture) + " msg/s";
+
+    public static void Line(string what, string ours, string baseline, double ratio, string goal) =>
+        Console.WriteLine($"RATIO|{what}|{ours}|{baseline}|{(double.IsNaN(ratio) ? "—" : ratio.ToString("0.00", CultureInfo.InvariantCulture))}|{goal}");
+
+    /// <summary>Median seconds per call of each path and the median over rounds of baseline ÷ ours.</summary>
+    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock)
+    {
+        for (var i = 0; i < Math.Max(2, perBlock); i++)
+        {
+            ours();
+            baseline();
+        }
+        var o = new List<double>();
+        var b = new List<double>();
+        var ratios = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            var oursFirst = round % 2 == 0;
+            var first = Block(oursFirst ? ours : baseline, perBlock);
+            var second = Block(oursFirst ? baseline : ours, perBlock);
+            var (to, tb) = oursFirst ? (first, second) : (second, first);
+            o.Add(to);
+            b.Add(tb);
+            ratios.Add(tb / to);
+        }
+        return (Median(o), Median(b), Median(ratios));
+    }
+
+    private static double Block(Action run, int calls)
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < calls; i++) run();
+        return Stopwatch.GetElapsedTime(start).TotalSeconds / calls;
+    }
+
+    public static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+}

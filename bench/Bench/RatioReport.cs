@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Bench;
+
+/// <summary>
+/// "--ratios": the one report of the performance goals. Runs every side-by-side pair (draw and empty frames against
+/// raw raylib, tables against a bare reader, HTTP against a bare client, the socket client against a raw socket),
+/// the budgets (300 creatures and 1,000 bullets, 300 agents, particles), the bytes per steady frame in the common
+/// screens and the start-up of the built game, each in a fresh process, and prints one table: ours, the baseline
+/// of the same run, their ratio (the baseline's time over ours) and the goal. Window measurements need a display;
+/// without one they run under xvfb-run when it is installed.
+/// </summary>
+public static partial class RatioReport
+{
+    private sealed record Row(string What, string Ours, string Baseline, string Ratio, string Goal);
+
+    private sealed record Job(string Name, string[] Args, bool Window);
+
+    public static int Run(string[] args)
+    {
+        var started = Stopwatch.StartNew();
+        var root = RepositoryRoot();
+        Console.Error.WriteLine("ratios: building the game's Release binary for the start-up figures");
+        RunProcess("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
+        Job[] jobs =
+        [
+            new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
+            new("draw, 1,000 sprites", ["draw-ratio", "--count", "1000", "--rounds", "12"], true),
+            new("draw, 10,000 sprites", ["draw-ratio", "--count", "10000", "--rounds", "12"], true),
+            new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
+            new("tables", ["pairs", "tables"], false),
+            new("HTTP", ["pairs", "http"], false),
+            new("socket", ["pairs", "socket"], false),
+            new("battle", ["pairs", "battle"], false),
+            new("team crowd", ["team-crowd", "--frames", "600"], false),
+            new("particles", ["effects"], true),
+            new("frame bytes", ["frame-alloc", "--frames", "300"], false),
+            new("battle bytes", ["frame-alloc", "--battle", "--frames", "300"], false),
+            new("start-up", ["startup", "--runs", "3"], true),
+        ];
+        var rows = new List<Row>();
+        var bench = typeof(RatioReport).Assembly.Location;
+        foreach (var job in jobs)
+        {
+            Console.Error.WriteLine($"ratios: {job.Name} ({started.Elapsed.TotalSeconds:0} s)");
+            var output = RunProcess("dotnet", [bench, .. job.Args], job.Window, TimeSpan.FromMinutes(5));
+            var found = Parse(output);
+            if (found.Count == 0) rows.Add(new Row(job.Name, "no result", "—", "—", "—"));
+            rows.AddRange(found);
+        }
+        AddBudget(rows);
+        Print(rows, started.Elapsed);
+        return 0;
+    }
+
+    // The creatures' budget is the crowd's frame and the battle step together.
+    private static void AddBudget(List<Row> rows)
+    {
+        var crowd = rows.FirstOrDefault(r => r.What.StartsWith("300 agents", StringComparison.Ordinal));
+        var battle = rows.FirstOrDefault(r => r.What.StartsWith("battle step", StringComparison.Ordinal));
+        if (crowd is null || battle is null || Number(crowd.Ours) is not { } a || Number(battle.Ours) is not { } b) return;
+        rows.Add(new Row("300 agents + battle step together", Invariant($"{a + b:0.000} ms"), "—", "—", "< 4 ms"));
+    }
+
+    private static double? Number(string text) =>
+        double.TryParse(NumberPattern().Match(text).Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
+
+    private static List<Row> Parse(string output)
+    {
+        var rows = new List<Row>();
+        foreach (var line in output.Split('\n'))
+        {
+            var l = line.TrimEnd('\r');
+            if (l.StartsWith("RATIO|", StringComparison.Ordinal))
+            {
+                var p = l.Split('|');
+                if (p.Length >= 6) rows.Add(new Row(p[1], p[2], p[3], p[4], p[5]));
+            }
+            else if (l.StartsWith("ALLOC ", StringComparison.Ordinal))
+            {
+                var p = l.Split(' ');
+                rows.Add(new Row("bytes per frame, " + p[1].Replace('_', ' '), p[2] + " B", "—", "—", "0 B"));
+            }
+            else if (CrowdPattern().Match(l) is { Success: true } crowd)
+            {
+                var withAi = double.Parse(crowd.Groups[1].Value, CultureInfo.InvariantCulture);
+                var alone = double.Parse(crowd.Groups[2].Value, CultureInfo.InvariantCulture);
+                rows.Add(new Row("300 agents with their trees on map 331", Invariant($"{withAi:0.000} ms"), Invariant($"{alone:0.000} ms agents alone"), Invariant($"{alone / withAi:0.00}"), "< 4 ms with the bullets"));
+            }
+            else if (CrowdBytesPattern().Match(l) is { Success: true } bytes)
+                rows.Add(new Row("bytes per frame, 300 agents", bytes.Groups[1].Value + " B", "—", "—", "0 B"));
+            else if (ParticlePattern().Match(l) is { Success: true } particles)
+            {
+                var ratio = double.Parse(particles.Groups[1].Value, CultureInfo.InvariantCulture);
+                rows.Add(new Row("5,000 particles against 5,000 sprites", "particles", "sprites", Invariant($"{1 / ratio:0.00}"), "—"));
+            }
+            else if (StartupPattern().Match(l) is { Success: true } start)
+            {
+                rows.Add(new Row("start-up: process start to first frame", start.Groups[1].Value + " s", "—", "—", "< 0.5 s"));
+                rows.Add(new Row("start-up: process start to first map", start.Groups[2].Value + " s", "—", "—", "< 2 s"));
+            }
+        }
+        return rows;
+    }
+
+    private static void Print(List<Row> rows, TimeSpan took)
+    {
+        string[] head = ["what", "ours", "baseline in the same run", "ratio", "goal"];
+        var widths = head.Select((h, i) => Math.Max(h.Length, rows.Count == 0 ? 0 : rows.Max(r => Cell(r, i).Length))).ToArray();
+        Console.WriteLine();
+        Console.WriteLine($"Ratios (baseline time / our time; {took.TotalMinutes:0.0} min, {Environment.ProcessorCount} cores)");
+        Console.WriteLine("| " + string.Join(" | ", head.Select((h, i) => h.PadRight(widths[i]))) + " |");
+        Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
+        foreach (var r in rows) Console.WriteLine("| " + string.Join(" | ", Enumerable.Range(0, head.Length).Select(i => Cell(r, i).PadRight(widths[i]))) + " |");
+    }
+
+    private static string Cell(Row r, int i) => i switch { 0 => r.What, 1 => r.Ours, 2 => r.Baseline, 3 => r.Ratio, _ => r.Goal };
+
+    private static string RunProcess(string file, string[] args, bool window, TimeSpan timeout)
+    {
+        var headless = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var info = window && headless && File.Exists("/usr/bin/xvfb-run")
+            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", file } }
+            : new ProcessStartInfo(file);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            Console.Error.WriteLine($"ratios: {string.Join(' ', args)} ran past {timeout.TotalMinutes:0} min and was stopped");
+        }
+        p.WaitForExit();
+        var text = stdout.GetAwaiter().GetResult();
+        if (p.ExitCode != 0) Console.Error.WriteLine($"ratios: {string.Join(' ', args)} exited with {p.ExitCode}: {Tail(stderr.GetAwaiter().GetResult())}");
+        return text;
+    }
+
+    private static string Tail(string text) => string.Join(" / ", text.Split('\n').Where(l => l.Trim().Length > 0).TakeLast(3));
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository root (Game.slnx) was not found");
+    }
+
+    [GeneratedRegex(@"[-+]?\d+(\.\d+)?")]
+    private static partial Regex NumberPattern();
+
+    [GeneratedRegex(@"^300 creatures, trees \+ agents: ([\d.]+) ms/frame; agents alone: ([\d.]+) ms/frame")]
+    private static partial Regex CrowdPattern();
+
+    [GeneratedRegex(@"^allocated over \d+ warm frames: \d+ bytes \(([\d.]+) bytes/frame\)")]
+    private static partial Regex CrowdBytesPattern();
+
+    [GeneratedRegex(@"particles / sprites = ([\d.]+)")]
+    private static partial Regex ParticlePattern();
+
+    [GeneratedRegex(@"^median of \d+: process start -> first frame ([\d.]+) s .*-> end of start-up ([\d.]+) s")]
+    private static partial Regex StartupPattern();
+}

@@ -1,0 +1,74 @@
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// Counts the bytes the main thread allocates in each step of a frame, and within the updates in the callbacks of
+/// each behaviour class, so a frame that should allocate nothing shows where it does. Tools turn it on
+/// (<see cref="EngineRuntime.Allocations"/>); while it is off the frame pays one field read per callback.
+/// </summary>
+public sealed class AllocationProbe
+{
+    private readonly Dictionary<string, long> _steps = new(16, StringComparer.Ordinal);
+    private readonly Dictionary<Type, long> _behaviours = new(256);
+    private long _last;
+    private long _own;
+    private int _depth;
+
+    internal static AllocationProbe? Active;
+
+    /// <summary>Frames counted since the last <see cref="Reset"/>.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Bytes per frame step, in step order.</summary>
+    public IReadOnlyDictionary<string, long> Steps => _steps;
+
+    /// <summary>Bytes allocated inside the callbacks of each behaviour class (nested callbacks count for the outer one).</summary>
+    public IReadOnlyDictionary<Type, long> Behaviours => _behaviours;
+
+    public long Total => _steps.Values.Sum();
+
+    public void Reset()
+    {
+        foreach (var k in _steps.Keys.ToList()) _steps[k] = 0;
+        foreach (var k in _behaviours.Keys.ToList()) _behaviours[k] = 0;
+        Frames = 0;
+    }
+
+    internal void BeginFrame()
+    {
+        Frames++;
+        _own = 0;
+        _last = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Closes a step: what was allocated since the previous mark, less the probe's own bookkeeping.</summary>
+    internal void Mark(string step)
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = now - _last - _own;
+        _own = 0;
+        Add(_steps, step, bytes);
+        _last = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    internal long EnterCallback()
+    {
+        _depth++;
+        return _depth == 1 ? GC.GetAllocatedBytesForCurrentThread() : -1;
+    }
+
+    internal void LeaveCallback(Type behaviour, long start)
+    {
+        _depth--;
+        if (start < 0) return;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        Add(_behaviours, behaviour, now - start);
+        _own += GC.GetAllocatedBytesForCurrentThread() - now;
+    }
+
+    private void Add<TKey>(Dictionary<TKey, long> into, TKey key, long bytes) where TKey : notnull
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        into[key] = into.GetValueOrDefault(key) + bytes;
+        _own += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}

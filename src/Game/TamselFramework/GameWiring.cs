@@ -52,6 +52,16 @@ public static class GameWiring
         ConnectTeam(GameEntry.World!);
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
         ConnectTrainingCamp(GameEntry.NetData!);
+        ConnectDrops();
+    }
+
+    /// <summary>Granted drops pop out as world pieces and fly to the captain; the piece show lives with the root.</summary>
+    private static void ConnectDrops()
+    {
+        var host = new Engine.Objects.SceneObject("AnimDrops");
+        if (GameEntry.Instance is { } root) host.Transform.SetParent(root.Transform, false);
+        var drops = host.AddComponent<TamselScript.UI.UIAnimDrops>();
+        GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.ShowAnimDrops, p => drops.Play(p as TamselScript.ItemModule.DropChangeItemData));
     }
 
     /// <summary>The training camp follows the login data and spends through the item facade.</summary>

@@ -198,7 +198,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     }
 
     /// <summary>
-    /// The world side of a death: the last dead uid, then for a monster of a spawn point its death record and either
+    /// The world side of a death: the last dead uid, its loot, then for a monster of a spawn point its death record and either
     /// the locks of the limit (and the saved death) or the reborn wait.
     /// </summary>
     private void OnDied(EnemyLogic e)
@@ -206,6 +206,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _lastDeadUid.Value = e.Uid;
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, e.Uid);
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.MonsterDie, e.Uid);
+        new CmdEnemyDeadDrop(new Vector3(e.Position, 0), e.Pid).Execute();
         if (!_spawners.TryGetValue(e.Uid, out var spawner) || Role(e.Pid) is not { } row) return;
         DeadRecords.RecordDeath(e.Uid, row.DeadMax);
         if (DeadRecords.IsDeadMax(e.Uid))

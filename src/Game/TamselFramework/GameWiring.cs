@@ -20,14 +20,11 @@ public static class GameWiring
     {
         ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
         ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
-        ["NumbersWorld.Current"] = World,
-        ["UIDieList.World"] = World,
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
         ["WorldStores.TaskMgr.Missions"] = Missions,
         ["OrderMgr.IsMainlineReached"] = Missions,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["SceneCtrlDungeon.Monsters"] = "EnemySystem answers it; the dungeon play-through's fight on the floor is not driven yet",
-        ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
@@ -35,7 +32,6 @@ public static class GameWiring
         ["RentBoard.PostNotice"] = Leases,
     };
 
-    private const string World = "the monsters on the map are not built yet";
     private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
@@ -80,6 +76,14 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
+        TamselScript.Battle.NumbersWorld.Current = new TamselScript.WorldModule.MapNumbersWorld(static () => TamselScript.WorldModule.WorldManager.Current);
+        TamselScript.UI.UIDieList.World = new TamselScript.WorldModule.MapHeroWorld(static () => TamselScript.WorldModule.WorldManager.Current);
+        // Renders of pooled actor templates play their effects through the root's effect pool, at their anchors.
+        TamselScript.Battle.ActorRender.EffectPlayer = static (render, effectId, fromId, done) =>
+        {
+            if (GameEntry.ActorEffect is { } pool) pool.PlayEffectAt(effectId, render.EffectAnchorPosition(effectId), done, fromId, render.OwnerUid);
+            else done?.Invoke();
+        };
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>

@@ -157,6 +157,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
+        if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead };
         _members.Add(entity);
         _byUid[entity.Uid] = entity;

@@ -47,6 +47,10 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public Func<int> CurrentMapId { get; set; } = static () => WorldManager.Current?.Data.CurrentMapId ?? 0;
     public Func<Vector3, int> AreaOf { get; set; } = static p => WorldManager.Current?.Areas.GetAreaId(p) ?? 0;
 
+    /// <summary>The world's entity table the live monsters are entered in.</summary>
+    public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
+    private Entity.WorldEntityTable? Entities => EntityTable();
+
     public EnemyLogic? Get(int uid) => _byUid.GetValueOrDefault(uid);
 
     public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
@@ -180,12 +184,14 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         actor.Warp(at);
         var ai = Team()!.AIWorld!;
         var figure = new HeroFigure(host.Transform, config.AnimName);
+        if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, area, level), creature, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai))
         {
             Died = OnDied,
         };
         _live.Add(entity);
         _byUid[uid] = entity;
+        Entities?.Add(entity);
         entity.Begin();
         return entity;
     }
@@ -224,6 +230,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     private void Remove(EnemyLogic e)
     {
         e.Release();
+        Entities?.Remove(e.Uid, e);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
         _spawners.GetValueOrDefault(e.Uid)?.SetLock(SpawnerLock.CountMax, false);
@@ -238,7 +245,11 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public void Clear()
     {
-        foreach (var e in _live) e.Release();
+        foreach (var e in _live)
+        {
+            e.Release();
+            Entities?.Remove(e.Uid, e);
+        }
         _live.Clear();
         _byUid.Clear();
         _spawners.Clear();

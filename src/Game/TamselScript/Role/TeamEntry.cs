@@ -228,6 +228,16 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public const int HomeMapId = 101;
 
+    /// <summary>The ad revive: every fallen hero stands up where it lies and the living are healed to full.</summary>
+    public void HealAndReviveAll()
+    {
+        foreach (var m in _members)
+        {
+            if (!m.Creature.IsAlive) Revive(m);
+            else if (m.Creature.CurHp < m.Creature.GetMaxHp()) m.Creature.OnHurt(m.Creature.CurHp - m.Creature.GetMaxHp(), 0, 0, HurtFlag.None, 0);
+        }
+    }
+
     public void OnWorldUpdate(WorldData data)
     {
         Builds.Tick();

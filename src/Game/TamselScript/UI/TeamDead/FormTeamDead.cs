@@ -1,4 +1,5 @@
 using Engine.Objects;
+using R3;
 using Engine.Serialization;
 using Engine.UI;
 using TamselFramework;
@@ -38,6 +39,8 @@ public class FormTeamDead : UIFormBase
     /// <summary>Ad revives still allowed (one, renewed by a revive of the close button).</summary>
     public static int RebornChance { get; set; } = 1;
 
+    private IDisposable? _adClicks;
+
     public bool IsClosing { get; private set; }
     public int MapId { get; private set; }
     public bool InFumoMap { get; private set; }
@@ -61,12 +64,9 @@ public class FormTeamDead : UIFormBase
             _adButton._btn = _adAnimButton;
             var count = _adButton.AdShowCount ??= _adButton.GetComponent<AdShowCount>() ?? _adButton.SceneObject.AddComponent<AdShowCount>();
             count.reason = AdReason.Reborn;
+            _adAnimButton.SetClickAction(_adButton.OnClick);
             // Pressing the ad button holds the countdown while the ad runs.
-            _adAnimButton.SetClickAction(() =>
-            {
-                StopCountdown();
-                _adButton.OnClick();
-            });
+            _adClicks = _adAnimButton.OnClickObserver.Subscribe(this, static (pressed, form) => { if (pressed) form.StopCountdown(); });
         }
         for (var i = 0; i < btnList.Length && i < openInfos.Length; i++) BindSuggestion(btnList[i], (FeatureSwitch)openInfos[i]);
     }
@@ -223,6 +223,12 @@ public class FormTeamDead : UIFormBase
     private static void ReviveTeam(int mapId) => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().ReviveTeam(mapId);
 
     private static void HealAndReviveAll() => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().HealAndReviveAll();
+
+    public override void OnDestroyed()
+    {
+        _adClicks?.Dispose();
+        base.OnDestroyed();
+    }
 
     public override void OnHidden()
     {

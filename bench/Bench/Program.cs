@@ -9,7 +9,7 @@ namespace Bench;
 /// Runs the BenchmarkDotNet suites, each benchmark in a child process.
 /// Pass a name to pick benchmarks (e.g. "Draw", "FrameLoop", "RenderList"), or any BenchmarkDotNet option such as --filter.
 /// "draw-ratio [--sprite-pixels N] [--rounds N] [--ysort]" runs the interleaved draw measurement instead (see DrawRatioHarness);
-/// "monster-fight [--frames N]" times 100 monsters fighting the team with bars and numbers (see MonsterFightHarness);
+/// "monster-fight [--frames N] [--window]" times 100 monsters fighting the team with bars and numbers, headless or in a window (see MonsterFightHarness);
 /// "tile-unlock [--rounds N]" times the frames of a 13-tile unlock with its clouds and navigation (see TileUnlockHarness);
 /// "team-crowd [--frames N]" times 300 creatures with their trees and agents on map 331 (see TeamCrowdHarness);
 /// "world-alloc" counts what navigation and physics queries allocate once warm (see WorldEngineBenchmarks);

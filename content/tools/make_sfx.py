@@ -79,6 +79,8 @@ SOUNDS = {
     "tile_pay.wav": lambda: tone([700, 760], 0.12, "square", 0.25),
     "tile_unlock.wav": lambda: seq(tone([392], 0.08), tone([523], 0.08), mix(tone([784], 0.3), noise(0.3, 0.15, 0.8, 12))),
     "lack_res.wav": lambda: seq(tone([300], 0.09, "square", 0.35), tone([220], 0.16, "square", 0.35)),
+    "thing_drop.wav": lambda: tone([520, 780], 0.06, vol=0.25),
+    "gain_coin.wav": lambda: seq(tone([1320], 0.04, vol=0.3), tone([1760], 0.07, vol=0.3)),
 }
 
 if __name__ == "__main__":

@@ -101,6 +101,8 @@ public sealed class GameEntry : Behaviour
     public static TamselScript.WorldModule.WorldManager? World { get; private set; }
 
     public static TamselScript.DungeonService.DungeonService? Dungeon { get; private set; }
+    /// <summary>The pooled battle effects (one-shots and effects attached to actors).</summary>
+    public static TamselScript.Battle.ActorEffectPoolService? ActorEffect { get; private set; }
 
     public static bool IsQuiet { get; set; }
 
@@ -298,7 +300,8 @@ public sealed class GameEntry : Behaviour
         _battleServicesCreated = true;
         DataTable = new DataTableManager(Resource!);
         DataTable.Init();
-        // BuffDataService, PassiveSkillService, ActorEffectPoolService and CommonFactory.Init go here, with the battle code.
+        ActorEffect ??= new TamselScript.Battle.ActorEffectPoolService();
+        ActorEffect.Init();
         Dungeon ??= GameWiring.CreateDungeonService();
         TrueRandomPool.Request();
         EnsureAdModule();
@@ -326,7 +329,7 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         InputEvent?.LateTick();
-        // Actor effect pools
+        ActorEffect?.LateTick();
         Dungeon?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
@@ -421,6 +424,7 @@ public sealed class GameEntry : Behaviour
         World = null;
         Dungeon?.Dispose();
         Dungeon = null;
+        ActorEffect = null;
     }
 
     /// <summary>The ad module on a copy of the bullet group's object under the root (a plain object without one).</summary>

@@ -20,13 +20,10 @@ public static class GameWiring
     {
         ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
         ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
-        ["NumbersWorld.Current"] = World,
-        ["UIDieList.World"] = World,
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
         ["WorldStores.TaskMgr.Missions"] = Missions,
         ["OrderMgr.IsMainlineReached"] = Missions,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
-        ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
@@ -34,7 +31,6 @@ public static class GameWiring
         ["RentBoard.PostNotice"] = Leases,
     };
 
-    private const string World = "the monsters on the map are not built yet";
     private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
@@ -51,6 +47,16 @@ public static class GameWiring
         ConnectTeam(GameEntry.World!);
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
         ConnectTrainingCamp(GameEntry.NetData!);
+        ConnectDrops();
+    }
+
+    /// <summary>Granted drops pop out as world pieces and fly to the captain; the piece show lives with the root.</summary>
+    private static void ConnectDrops()
+    {
+        var host = new Engine.Objects.SceneObject("AnimDrops");
+        if (GameEntry.Instance is { } root) host.Transform.SetParent(root.Transform, false);
+        var drops = host.AddComponent<TamselScript.UI.UIAnimDrops>();
+        GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.ShowAnimDrops, p => drops.Play(p as TamselScript.ItemModule.DropChangeItemData));
     }
 
     /// <summary>The training camp follows the login data and spends through the item facade.</summary>
@@ -71,6 +77,14 @@ public static class GameWiring
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
+        TamselScript.Battle.NumbersWorld.Current = new TamselScript.WorldModule.MapNumbersWorld(static () => TamselScript.WorldModule.WorldManager.Current);
+        TamselScript.UI.UIDieList.World = new TamselScript.WorldModule.MapHeroWorld(static () => TamselScript.WorldModule.WorldManager.Current);
+        // Renders of pooled actor templates play their effects through the root's effect pool, at their anchors.
+        TamselScript.Battle.ActorRender.EffectPlayer = static (render, effectId, fromId, done) =>
+        {
+            if (GameEntry.ActorEffect is { } pool) pool.PlayEffectAt(effectId, render.EffectAnchorPosition(effectId), done, fromId, render.OwnerUid);
+            else done?.Invoke();
+        };
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>

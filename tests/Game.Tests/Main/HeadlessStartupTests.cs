@@ -113,11 +113,32 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             c.OnHurt(c.CurHp, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
             c.OnDamage(0);
         }
+        global::TamselScript.UI.FormTeamDead Defeat()
+        {
+            Assert.True(host.StepUntil(() => GameEntry.UI!.OpenForms.OfType<global::TamselScript.UI.FormTeamDead>().Any()));
+            var shown = GameEntry.UI!.OpenForms.OfType<global::TamselScript.UI.FormTeamDead>().Single();
+            host.Step(2);
+            return shown;
+        }
         // The fight may already have felled the leader; else it falls now.
+        global::TamselScript.UI.FormTeamDead.RebornChance = 1;
         Kill(team.Captain!.Creature);
-        Assert.True(host.StepUntil(() => GameEntry.UI!.OpenForms.OfType<global::TamselScript.UI.FormTeamDead>().Any()));
-        var form = GameEntry.UI!.OpenForms.OfType<global::TamselScript.UI.FormTeamDead>().Single();
+        var offer = Defeat();
         Assert.True(GameEntry.World!.PauseAI);
+        // The first wipe offers the ad with its countdown; a watched ad revives the team where it fell.
+        Assert.True(offer.AdOffered);
+        Assert.NotEqual(0, offer.CountdownStart);
+        Assert.False(offer._btnClose!.SceneObject.ActiveSelf);
+        offer.OnAdFinished(true);
+        Assert.True(host.StepUntil(() => !GameEntry.UI!.OpenForms.Contains(offer)));
+        Assert.All(team.Members, m => Assert.True(m.Creature.IsAlive));
+        Assert.Equal(0, global::TamselScript.UI.FormTeamDead.RebornChance);
+        // The next wipe offers no ad: the suggestions and the close button at once.
+        Kill(team.Captain!.Creature);
+        var form = Defeat();
+        Assert.False(form.AdOffered);
+        Assert.True(form._btnClose!.SceneObject.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.One, form._upgradePromp[0].Transform.LocalScale);
         var revives = 0;
         // Revived where it stands (the home map's way), so the test stays on map 331.
         form.Revive = _ => { revives++; team.ReviveTeam(global::TamselScript.Role.TeamEntry.HomeMapId); };
@@ -125,6 +146,7 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         form.OnCloseClicked();
         Assert.True(host.StepUntil(() => !GameEntry.UI!.OpenForms.Contains(form)));
         Assert.Equal(1, revives);
+        Assert.Equal(1, global::TamselScript.UI.FormTeamDead.RebornChance);
         Assert.False(GameEntry.World!.PauseAI);
         Assert.All(team.Members, m => Assert.True(m.Creature.IsAlive));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Main;
 
 namespace TamselScript.ItemModule;
 
@@ -15,6 +16,12 @@ public sealed class DropChangeItemData
     public float Delay;
     public int Count;
     public Action? OnComplete;
+    /// <summary>Set when the show starts; a started batch is not shown again.</summary>
+    public bool IsStarted;
+    /// <summary>Set when the last piece is collected.</summary>
+    public bool IsFinished;
+    /// <summary>0: pieces fly to the captain; 1: they rise and vanish where they landed (dungeon runs); else they vanish at once.</summary>
+    public int Mode;
 
     /// <summary>Item id → count, in the order the ids were first added.</summary>
     public IReadOnlyDictionary<int, int> Items => _items;
@@ -27,6 +34,19 @@ public sealed class DropChangeItemData
         Delay = 0f;
         Count = 0;
         OnComplete = null;
+        IsStarted = false;
+        IsFinished = false;
+        Mode = 0;
+    }
+
+    /// <summary>The last piece was collected: the callback runs and the batch goes back to the pool.</summary>
+    public void Finish(ClassObjectPool? pool)
+    {
+        IsFinished = true;
+        var done = OnComplete;
+        OnComplete = null;
+        done?.Invoke();
+        pool?.Enqueue(this);
     }
 
     /// <summary>Adds to the id's entry (a new id gets its own).</summary>

@@ -16,6 +16,8 @@ public sealed class HeroFigure
     private readonly List<(ShapeRenderer Shape, int Offset)> _parts = new();
     private readonly List<ShapeRenderer> _tools = new();
     private readonly Transform _flip;
+    private readonly Engine.Effects.PriorityColorFlash _flash = new();
+    private Color[] _base = [];
     private float _phase;
 
     public HeroFigure(Transform parent, string animName)
@@ -138,9 +140,64 @@ public sealed class HeroFigure
     public void SetLying(bool lying) =>
         Root.LocalRotation = lying ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) : Quaternion.Identity;
 
+    /// <summary>The colour look showing (by priority, until its time is up).</summary>
+    public Engine.Effects.ColorLook Look => _flash.Current;
+    public int LookPriority => _flash.Priority;
+
+    /// <summary>
+    /// Shows a colour look on the body (the shadow aside) for a time from <paramref name="now"/>; a look below the
+    /// showing one's priority is refused. The figure is drawn in shapes, so the look is applied to their colours.
+    /// </summary>
+    public bool PlayLook(in Engine.Effects.ColorLook look, int priority, double duration, double now)
+    {
+        if (_flash.Renderers.Count == 0)
+        {
+            _base = new Color[_parts.Count];
+            for (var i = 0; i < _parts.Count; i++)
+            {
+                _base[i] = _parts[i].Shape.Color;
+                if (i > 0) _flash.Add(_parts[i].Shape);
+            }
+        }
+        if (!_flash.Play(look, priority, duration, now)) return false;
+        ApplyLook();
+        return true;
+    }
+
+    /// <summary>Ends the showing look once its time has passed.</summary>
+    public void UpdateLook(double now)
+    {
+        if (_flash.Update(now)) ApplyLook();
+    }
+
+    /// <summary>A shape colour under a look: a flash mixes toward the look's colour, an add brightens by it, a multiply tints.</summary>
+    public static Color Tinted(Color c, in Engine.Effects.ColorLook look)
+    {
+        var k = look.Color;
+        return look.ColorType switch
+        {
+            Engine.Effects.ColorTypes.Flash => Mix(c, k, 0.65f),
+            Engine.Effects.ColorTypes.Add => new Color(Add(c.R, k.R, look.Value), Add(c.G, k.G, look.Value), Add(c.B, k.B, look.Value), c.A),
+            Engine.Effects.ColorTypes.Multiply => new Color((byte)(c.R * k.R / 255), (byte)(c.G * k.G / 255), (byte)(c.B * k.B / 255), c.A),
+            _ => c,
+        };
+    }
+
+    private static byte Add(byte a, byte b, float amount) => (byte)Math.Min(255, a + b * amount);
+
+    private static Color Mix(Color a, Color b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
+
+    private void ApplyLook()
+    {
+        var look = _flash.Current;
+        for (var i = 1; i < _parts.Count && i < _base.Length; i++) _parts[i].Shape.Color = Tinted(_base[i], look);
+    }
+
     /// <summary>One frame: the flip toward its facing, the walking bob, and the sort by the feet's y.</summary>
     public void Tick(float dt, Vector2 facing, bool walking, float worldY)
     {
+        if (_flash.Priority >= 0) UpdateLook(FigureBody.Now());
         if (MathF.Abs(facing.X) > 0.01f) _flip.LocalScale = new Vector3(facing.X < 0 ? -1f : 1f, 1f, 1f);
         _phase = walking ? _phase + dt * 14f : 0f;
         _flip.LocalPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : 0f, 0);

@@ -166,6 +166,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
+        if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead };
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
@@ -235,6 +236,16 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     }
 
     public const int HomeMapId = 101;
+
+    /// <summary>The ad revive: every fallen hero stands up where it lies and the living are healed to full.</summary>
+    public void HealAndReviveAll()
+    {
+        foreach (var m in _members)
+        {
+            if (!m.Creature.IsAlive) Revive(m);
+            else if (m.Creature.CurHp < m.Creature.GetMaxHp()) m.Creature.OnHurt(m.Creature.CurHp - m.Creature.GetMaxHp(), 0, 0, HurtFlag.None, 0);
+        }
+    }
 
     public void OnWorldUpdate(WorldData data)
     {

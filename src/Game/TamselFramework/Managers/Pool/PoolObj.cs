@@ -14,6 +14,8 @@ public class PoolObj : Behaviour
     public bool IsActive;
     /// <summary>Seconds after a spawn at which the object despawns by itself; 0: never.</summary>
     public float DelayTimeDespawn;
+    /// <summary>The key an attached actor effect is known by; 0 none.</summary>
+    public int DelayKillId;
     public Action? OnDespawn;
 
     private readonly List<PoolObj> _children = new();

@@ -184,8 +184,10 @@ public sealed class BuffsModifierBase
         var three = Three;
         if (three is null) return;
         StackCount++;
-        if (Cfg.Group >= 1 && BuffId <= 99) World.RaiseElementChanged(CarrierUid, BuffId, StackCount);
-        if (StackCount < Math.Max(three.GetParam2(Level), 1)) return;
+        var reached = StackCount >= Math.Max(three.GetParam2(Level), 1);
+        // The bars show the element (the buff's group) and its stacks; -1 when the stacks are spent.
+        if (Cfg.Group >= 1 && BuffId <= 99) World.RaiseElementChanged(CarrierUid, Cfg.Group, reached ? -1 : StackCount);
+        if (!reached) return;
         var result = three.GetParam3(Level);
         var (from, to) = three.GetParam1(Level) switch
         {

@@ -63,7 +63,7 @@ public sealed class BattleWorld
 
     /// <summary>Killed creature and the killer's uid.</summary>
     public event Action<Creature, int>? CreatureDied;
-    /// <summary>A stack buff of an element counted up (carrier uid, buff id, stacks).</summary>
+    /// <summary>A stack buff of an element counted up (carrier uid, element: the buff's group, stacks; -1 once spent).</summary>
     public event Action<int, int, int>? ElementChanged;
 
     public bool TryGet(int uid, out Creature creature) => _byUid.TryGetValue(uid, out creature!);

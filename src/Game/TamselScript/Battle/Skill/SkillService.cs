@@ -254,6 +254,7 @@ public sealed class SkillService
         ApplySkillBuffs(skill, targetUid);
         ApplySkillDamage(skill, targetUid, 0);
         PlayHitColor(targetUid, skill.HitDisplayId);
+        PlayHitEffect(targetUid, skill.Config.TargetEffectId, skill.OwnerUid);
     }
 
     /// <summary>A bullet touched a target.</summary>
@@ -262,6 +263,7 @@ public sealed class SkillService
         ApplySkillBuffs(bullet.Skill, targetUid);
         ApplySkillDamage(bullet.Skill, targetUid, bullet.BulletId);
         PlayHitColor(targetUid, bullet.Skill.HitDisplayId);
+        PlayHitEffect(targetUid, bullet.Row.HitEffectId > 0 ? bullet.Row.HitEffectId : bullet.Skill.Config.TargetEffectId, bullet.Skill.OwnerUid);
     }
 
     public void ApplySkillBuffs(SkillEntity skill, int targetUid)
@@ -280,6 +282,12 @@ public sealed class SkillService
         if (skill.Kind is SkillType.EnvironmentNormalSkill or SkillType.EnvironmentThreeBulletSkill)
             return _world.Damage.CalcDamageByEnvSkill(targetUid, skill);
         return _world.TryGet(skill.OwnerUid, out var source) ? _world.Damage.CalcDamageBySkill(source, targetUid, skill, bulletId) : -1;
+    }
+
+    /// <summary>The hit's effect on the target's body, tagged with the caster.</summary>
+    public void PlayHitEffect(int uid, int effectId, int fromUid)
+    {
+        if (effectId > 0 && _world.TryGet(uid, out var c)) c.Body?.PlayEffect(effectId, fromUid, null);
     }
 
     public void PlayHitColor(int uid, int id)

@@ -8,8 +8,9 @@ using Color = Engine.Rendering.Color;
 namespace TamselScript.WorldModule.CombatHud;
 
 /// <summary>
-/// The fight over the map: an HP bar over every creature of the map battle (by kind, following its head) and the
-/// rising numbers of its hits and heals, when the damage-number setting is on.
+/// The fight over the map: an HP bar over every creature of the map battle (by kind, following its head, with a
+/// monster's level and the element stacks on it), the rising numbers of its hits and heals and of experience drops
+/// when the damage-number setting is on, and a red flash over the screen when the leader loses hit points.
 /// </summary>
 public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 {
@@ -20,6 +21,13 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private SceneObject? _root;
     private FlyTextPool? _texts;
     private BattleWorld? _battle;
+    private Main.CommonEvent? _bus;
+    private Main.OnActionHandler? _onDrop;
+
+    public const int ExpKind = 128;
+    public const int ExpDisplayId = 103;
+    public const float HurtFlashSeconds = 5f / 60f;
+    public static readonly Color HurtFlashColor = new(220, 30, 30, 110);
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
@@ -28,10 +36,22 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         GameEntry.Data?.Settings.GetBoolOr(LocalPrefsDataMgr.PrefKey.HurtShowOpen, true) ?? true;
     public FlyTextPool? Texts => _texts;
     public int BarCount => _entries.Count;
+    public int HurtFlashes { get; private set; }
+    /// <summary>The screen's red flash (the main camera's post effect unless replaced).</summary>
+    public Action<Color, float> HurtFlash { get; set; } = static (color, seconds) =>
+        Engine.Rendering.Camera.Main?.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>().Flash(color, seconds);
+    /// <summary>The bus of the experience drops that landed.</summary>
+    public Func<Main.CommonEvent?> Bus { get; set; } = static () => GameEntry.Event?.CommonEvent;
 
     public HpBar? BarOf(int uid) => _entries.GetValueOrDefault(uid)?.Bar;
 
-    public void OnWorldEnter(WorldData data) => Clear();
+    public void OnWorldEnter(WorldData data)
+    {
+        Clear();
+        _onDrop ??= p => { if (p is ItemModule.DropChangeData d) ShowExp(d); };
+        _bus = Bus();
+        _bus?.AddListener(Main.CommonEventDefine.AfterDropChange, _onDrop);
+    }
 
     public void OnWorldUpdate(WorldData data) => Tick(Engine.Timing.Time.DeltaTime);
 
@@ -43,6 +63,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         {
             Clear();
             _battle = battle;
+            battle.ElementChanged += OnElementChanged;
         }
         if (_root is null || !EngineObject.IsAlive(_root))
         {
@@ -71,6 +92,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     {
         var kind = c.Side == CreateType.Team ? HpBarKind.Team : c.IsBoss ? HpBarKind.Boss : HpBarKind.Monster;
         var bar = new HpBar(c.Object!.Transform, kind, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
+        if (c.Side != CreateType.Team) bar.SetLevel(DataTableManager.Instance?.Proto_Role?.Get(c.Data.ProtoRoleId, log: false)?.Level ?? 0);
         _entries[c.Uid] = new Entry(c, bar);
         c.Hurt += OnHurt;
     }
@@ -78,7 +100,13 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
     {
         if (!_entries.TryGetValue(c.Uid, out var e) || !ReferenceEquals(e.Creature, c) || _battle is null) return;
+        var before = e.Bar.Ratio;
         e.Bar.Set(c.CurHp, c.GetMaxHp(), _battle.Time);
+        if (before > 0f && before - e.Bar.Ratio > 0.000001f && ReferenceEquals(Team()?.Captain?.Creature, c))
+        {
+            HurtFlashes++;
+            HurtFlash(HurtFlashColor, HurtFlashSeconds);
+        }
         if (amount == 0 || !ShowNumbers() || _texts?.Take() is not { } text) return;
         var at = c.Position + new Vector2(0, HeroFigure.HeadHeight(c.AnimPrefix) + 0.3f);
         if (amount < 0) text.Show("+ " + (-amount), new Color(110, 230, 110), at, 0.32f);
@@ -86,10 +114,30 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         else text.Show(amount.ToString(), c.Side == CreateType.Team ? new Color(255, 120, 110) : Color.White, at, 0.32f);
     }
 
-    public void OnWorldExit(WorldData data) => Clear();
+    private void OnElementChanged(int uid, int elementId, int stacks)
+    {
+        if (_battle is not null && _entries.TryGetValue(uid, out var e)) e.Bar.SetElement(elementId, stacks, _battle.Time);
+    }
+
+    /// <summary>An experience drop that landed rises as "Exp+" and its amount, in the experience row's tint; other kinds show nothing.</summary>
+    public void ShowExp(ItemModule.DropChangeData drop)
+    {
+        if (!ShowNumbers() || drop.Kind != ExpKind || _texts?.Take() is not { } text) return;
+        var row = DataTableManager.Instance?.Sys_DisplayData?.Get(ExpDisplayId);
+        var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : new Color(130, 210, 255);
+        text.Show("Exp+" + drop.Count, color, drop.Position, 0.3f);
+    }
+
+    public void OnWorldExit(WorldData data)
+    {
+        _bus?.RemoveListener(Main.CommonEventDefine.AfterDropChange, _onDrop);
+        _bus = null;
+        Clear();
+    }
 
     private void Clear()
     {
+        if (_battle is not null) _battle.ElementChanged -= OnElementChanged;
         foreach (var e in _entries.Values) e.Creature.Hurt -= OnHurt;
         _entries.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);

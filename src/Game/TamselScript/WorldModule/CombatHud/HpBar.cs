@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
+using TamselFramework;
+using TamselScript.UI;
 using Color = Engine.Rendering.Color;
 
 namespace TamselScript.WorldModule.CombatHud;
@@ -8,6 +10,8 @@ namespace TamselScript.WorldModule.CombatHud;
 /// <summary>
 /// A hit-point bar over a creature's head, in the style of its kind (monsters red, a boss wider and orange, the
 /// team green). It shows on a change of hit points and hides <see cref="ShowSeconds"/> after the last one, or at death.
+/// A monster's bar shows its level; the element stacks that buffs put on the creature show as the element's icon and
+/// count beside the bar: a new stack pops the icon, a spent stack bursts it into four copies flying apart.
 /// </summary>
 public sealed class HpBar
 {
@@ -18,7 +22,21 @@ public sealed class HpBar
     private readonly ShapeRenderer _back;
     private readonly ShapeRenderer _fill;
     private readonly float _width;
+    private readonly float _height;
     private double _hideAt;
+    private SpriteRenderer? _elementIcon;
+    private TextRenderer? _elementCount;
+    private TextRenderer? _level;
+    private readonly SpriteRenderer?[] _burst = new SpriteRenderer?[4];
+    private float _iconScale = 1f;
+    private double _popStart = -1;
+    private double _burstStart = -1;
+
+    public const float PopSeconds = 0.2f;
+    public const float BurstSeconds = 1f;
+    public const float IconWidth = 0.2f;
+    public const float BurstReach = 0.5f;
+    private static readonly Vector2[] s_burstDirs = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
 
     public HpBar(Transform head, HpBarKind kind, float height)
     {
@@ -27,6 +45,7 @@ public sealed class HpBar
         _root = new SceneObject("HpBar");
         _root.Transform.SetParent(head, false);
         _root.Transform.LocalPosition = new Vector3(0, height, 0);
+        _height = height;
         _back = Rect("Back", new Vector2(_width + 0.04f, thick + 0.04f), new Color(25, 25, 35, 220), Order);
         _fill = Rect("Fill", new Vector2(_width, thick), kind switch
         {
@@ -41,6 +60,12 @@ public sealed class HpBar
     public HpBarKind Kind { get; }
     public bool Visible { get; private set; }
     public float Ratio { get; private set; } = 1f;
+    public (int Id, int Count) CurrentElement { get; private set; }
+    public (int Id, int Count) PreviousElement { get; private set; }
+    public string ElementText => _elementCount?.Text ?? "";
+    public bool BurstPlaying => _burstStart >= 0;
+    public bool PopPlaying => _popStart >= 0;
+    public string LevelText => _level?.Text ?? "";
 
     /// <summary>The bar's fill: current over maximum within 0..1; an empty bar when the maximum is 0 or less.</summary>
     public static float Fill(int current, int max) => max <= 0 ? 0f : Math.Clamp(current / (float)max, 0f, 1f);
@@ -70,6 +95,7 @@ public sealed class HpBar
     public void Tick(double now, bool alive)
     {
         if (Visible && (!alive || now >= _hideAt)) SetVisible(false);
+        TickElement(now);
     }
 
     private void SetVisible(bool on)
@@ -77,5 +103,126 @@ public sealed class HpBar
         Visible = on;
         _back.Enabled = on;
         _fill.Enabled = on;
+        if (_level is not null) _level.Enabled = on && _level.Text.Length > 0;
+        if (_elementIcon is not null) _elementIcon.Enabled = on && CurrentElement.Id >= 1;
+        if (_elementCount is not null) _elementCount.Enabled = on;
+    }
+
+    /// <summary>"Lv.N" beside the bar for a level of 1 or more, nothing otherwise.</summary>
+    public void SetLevel(int level)
+    {
+        _level ??= Text("Level", new Vector3(_width / 2f + 0.16f, 0, 0), 0.16f, new Color(240, 235, 220));
+        _level.Text = level >= 1 ? "Lv." + level : "";
+        _level.Enabled = Visible && _level.Text.Length > 0;
+    }
+
+    private TextRenderer Text(string name, Vector3 at, float size, Color color)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(_root.Transform, false);
+        obj.Transform.LocalPosition = at;
+        var text = obj.AddComponent<TextRenderer>();
+        text.FontSize = size;
+        text.Color = color;
+        text.SortingOrder = Order + 3;
+        return text;
+    }
+
+    private SpriteRenderer Sprite(string name, Vector3 at, int order)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(_root.Transform, false);
+        obj.Transform.LocalPosition = at;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.SortingOrder = order;
+        r.Enabled = false;
+        return r;
+    }
+
+    /// <summary>
+    /// A stack change of an element (an Element_Config id): the icon loads; a count of 1 or more pops it and shows
+    /// the count, below 1 it bursts and the count clears. A new element keeps the one before as the previous, which
+    /// shows again once a burst ends.
+    /// </summary>
+    public void SetElement(int elementId, int count, double now)
+    {
+        if (DataTableManager.Instance?.Element_Config?.Get(elementId, log: false) is not { } row) return;
+        var iconAt = new Vector3(-_width / 2f - 0.14f, 0, 0);
+        _elementIcon ??= Sprite("Element", iconAt, Order + 2);
+        _elementCount ??= Text("Stacks", iconAt + new Vector3(0.1f, -0.08f, 0), 0.14f, Color.White);
+        var icon = _elementIcon;
+        UIExtension.TryLoadIcon(row.IconId, sprite =>
+        {
+            if (!EngineObject.IsAlive(icon) || sprite is null) return;
+            icon.Sprite = sprite;
+            _iconScale = sprite.WorldSize.X > 0 ? IconWidth / sprite.WorldSize.X : 1f;
+            if (!PopPlaying) icon.Transform.LocalScale = new Vector3(_iconScale, _iconScale, 1);
+        });
+        if (count < 1)
+        {
+            Burst(now);
+            _elementCount.Text = "";
+        }
+        else
+        {
+            Pop(now);
+            _elementCount.Text = count.ToString();
+        }
+        if (elementId != CurrentElement.Id) PreviousElement = CurrentElement;
+        CurrentElement = (elementId, count);
+        _elementIcon.Enabled = Visible;
+        _elementCount.Enabled = Visible;
+    }
+
+    private void Pop(double now)
+    {
+        if (BurstPlaying) return;
+        _elementIcon!.Color = Color.White;
+        _popStart = now;
+    }
+
+    private void Burst(double now)
+    {
+        _popStart = -1;
+        var icon = _elementIcon!;
+        icon.Color = new Color(255, 255, 255, 0);
+        for (var i = 0; i < _burst.Length; i++)
+        {
+            var b = _burst[i] ??= Sprite("Burst" + i, icon.Transform.LocalPosition, Order + 4);
+            b.Sprite = icon.Sprite;
+            b.Transform.LocalPosition = icon.Transform.LocalPosition;
+            b.Enabled = true;
+        }
+        _burstStart = now;
+    }
+
+    private void TickElement(double now)
+    {
+        if (_popStart >= 0 && _elementIcon is { } icon)
+        {
+            var t = (float)Math.Clamp((now - _popStart) / PopSeconds, 0, 1);
+            // Scale 3 back to 1, easing in and out.
+            var s = _iconScale * (3f - 2f * (0.5f - 0.5f * MathF.Cos(MathF.PI * t)));
+            icon.Transform.LocalScale = new Vector3(s, s, 1);
+            if (t >= 1) _popStart = -1;
+        }
+        if (_burstStart < 0) return;
+        var u = (float)Math.Clamp((now - _burstStart) / BurstSeconds, 0, 1);
+        var e = 1f - (1f - u) * (1f - u);
+        var from = _elementIcon!.Transform.LocalPosition;
+        for (var i = 0; i < _burst.Length; i++)
+        {
+            var b = _burst[i]!;
+            b.Transform.LocalPosition = from + new Vector3(s_burstDirs[i] * BurstReach * e, 0);
+            var scale = _iconScale * 3f * (1f - e);
+            b.Transform.LocalScale = new Vector3(scale, scale, 1);
+            b.Enabled = Visible;
+        }
+        if (u < 1) return;
+        _burstStart = -1;
+        foreach (var b in _burst) b!.Enabled = false;
+        _elementIcon.Color = Color.White;
+        _elementIcon.Transform.LocalScale = new Vector3(_iconScale, _iconScale, 1);
+        if (PreviousElement is { Id: >= 1, Count: > 0 } previous) SetElement(previous.Id, previous.Count, now);
     }
 }

@@ -1,17 +1,23 @@
 using System.Numerics;
 using TamselScript.Battle;
 using TamselScript.Role;
+using TamselScript.WorldModule.Entity;
 
 namespace TamselScript.WorldModule.Enemy;
 
 /// <summary>
 /// A monster on the map: its creature in the map battle, agent, tree and body, and its live/dead machine. Dead,
-/// it lies for <see cref="BodyLieSeconds"/> and is then destroyed; its spawn point may spawn it again later.
+/// it lies for <see cref="BodyLieSeconds"/> and is then destroyed; its spawn point may spawn it again later. It is a
+/// role entity of the world's entity table while it is out.
 /// </summary>
-public sealed class EnemyLogic
+public sealed class EnemyLogic : WorldEntity, IEnemyEntity
 {
     public const float BodyLieSeconds = 2f;
     public const float RebornSeconds = 0.5f;
+    public const int AppearEffect = 11;
+    public const int VanishEffect = 12;
+    public const int VanishColor = 106;
+    public const int RebornEndColor = 118;
 
     private float _deadFor;
     private float _rebornFor;
@@ -25,6 +31,10 @@ public sealed class EnemyLogic
         Start = new CreatureStartRoutine(creature, () => Tree = buildTree());
         Life.LiveEnterAction = OnLiveEnter;
         Life.DeadEnterAction = OnDeadEnter;
+        Uid = creature.Uid;
+        ConfigId = creature.Data.ProtoRoleId;
+        SpawnPosition = spawner.Position;
+        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
     }
 
     public EntitySpawner Spawner { get; }
@@ -34,14 +44,26 @@ public sealed class EnemyLogic
     public BehaviorTree? Tree { get; private set; }
     public CreatureStartRoutine Start { get; }
     public EntityLife Life { get; } = new();
-    public int Uid => Creature.Uid;
     public int Pid => Creature.Data.ProtoRoleId;
     public bool IsBossId => Pid > 50000;
     public bool IsReborning => _rebornFor > 0f;
-    public bool IsDestroyed { get; private set; }
+    public bool IsReleased { get; private set; }
     public bool CanBeTargeted { get; private set; }
-    public bool IsAlive => !IsDestroyed && Life.IsAlive;
+    public bool IsAlive => !IsReleased && Creature.Object is not null && Life.IsAlive;
     public Vector2 Position => Actor.Position;
+    public CreateType CreateType => CreateType.Monster;
+    public int MapId { get; }
+    Creature? IRoleEntity.Creature => IsReleased ? null : Creature;
+
+    public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
+    public void SetPosition(Vector2 point) => Actor.Warp(point);
+    public void Revive() => Life.Revive();
+    public void SetLive() => Life.SetLive();
+    public void SetDead() => Life.SetDead();
+    public override Vector2 CurrentPosition() => Position;
+
+    /// <summary>The system ticks its monsters itself (see <see cref="Tick"/>).</summary>
+    public override void OnUpdate(float dt) { }
     /// <summary>Runs once when the machine enters dead (the system records the death and starts the reborn wait).</summary>
     public Action<EnemyLogic>? Died { get; set; }
 
@@ -56,6 +78,7 @@ public sealed class EnemyLogic
         _rebornFor = RebornSeconds;
         _deadFor = 0f;
         Figure?.SetLying(false);
+        Creature.Body?.PlayEffect(AppearEffect, 0, null);
     }
 
     private void OnDeadEnter()
@@ -69,12 +92,17 @@ public sealed class EnemyLogic
     /// <summary>One frame; answers false once the body has lain long enough and the entity should go.</summary>
     public bool Tick(float dt, bool aiPaused)
     {
-        if (IsDestroyed) return false;
-        if (_rebornFor > 0f) _rebornFor -= dt;
+        if (IsReleased) return false;
+        // The end of the reborn wait flashes the body.
+        if (_rebornFor > 0f && (_rebornFor -= dt) <= 0f) Creature.Body?.PlayColorEffect(RebornEndColor);
         if (Life.State == EntityLifeState.DEAD)
         {
             _deadFor += dt;
-            return _deadFor < BodyLieSeconds;
+            if (_deadFor < BodyLieSeconds) return true;
+            // The body vanishes in a puff.
+            Creature.Body?.PlayColorEffect(VanishColor);
+            Creature.Body?.PlayEffect(VanishEffect, 0, null);
+            return false;
         }
         if (!Creature.IsAlive && Start.IsDone)
         {
@@ -88,7 +116,7 @@ public sealed class EnemyLogic
 
     public void LateTick(float dt)
     {
-        if (IsDestroyed) return;
+        if (IsReleased) return;
         Actor.SyncFromAgent();
         Figure?.Tick(dt, Actor.Facing, Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f, Position.Y);
     }
@@ -96,8 +124,9 @@ public sealed class EnemyLogic
     /// <summary>Released: no longer a target, its cast stopped, its creature out of the battle; the machine goes back to live.</summary>
     public void Release()
     {
-        if (IsDestroyed) return;
-        IsDestroyed = true;
+        if (IsReleased) return;
+        IsReleased = true;
+        Destroy();
         CanBeTargeted = false;
         Creature.World.Casting.StopCast(Uid);
         Creature.World.Remove(Creature);

@@ -47,6 +47,10 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public Func<int> CurrentMapId { get; set; } = static () => WorldManager.Current?.Data.CurrentMapId ?? 0;
     public Func<Vector3, int> AreaOf { get; set; } = static p => WorldManager.Current?.Areas.GetAreaId(p) ?? 0;
 
+    /// <summary>The world's entity table the live monsters are entered in.</summary>
+    public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
+    private Entity.WorldEntityTable? Entities => EntityTable();
+
     public EnemyLogic? Get(int uid) => _byUid.GetValueOrDefault(uid);
 
     public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
@@ -182,12 +186,14 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         actor.Warp(at);
         var ai = Team()!.AIWorld!;
         var figure = new HeroFigure(host.Transform, config.AnimName);
+        if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, area, level), creature, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai))
         {
             Died = OnDied,
         };
         _live.Add(entity);
         _byUid[uid] = entity;
+        Entities?.Add(entity);
         entity.Begin();
         return entity;
     }
@@ -200,7 +206,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     }
 
     /// <summary>
-    /// The world side of a death: the last dead uid, then for a monster of a spawn point its death record and either
+    /// The world side of a death: the last dead uid, its loot, then for a monster of a spawn point its death record and either
     /// the locks of the limit (and the saved death) or the reborn wait.
     /// </summary>
     private void OnDied(EnemyLogic e)
@@ -208,6 +214,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _lastDeadUid.Value = e.Uid;
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, e.Uid);
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.MonsterDie, e.Uid);
+        new CmdEnemyDeadDrop(new Vector3(e.Position, 0), e.Pid).Execute();
         if (!_spawners.TryGetValue(e.Uid, out var spawner) || Role(e.Pid) is not { } row) return;
         DeadRecords.RecordDeath(e.Uid, row.DeadMax);
         if (DeadRecords.IsDeadMax(e.Uid))
@@ -225,6 +232,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     private void Remove(EnemyLogic e)
     {
         e.Release();
+        Entities?.Remove(e.Uid, e);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
         _spawners.GetValueOrDefault(e.Uid)?.SetLock(SpawnerLock.CountMax, false);
@@ -239,7 +247,11 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public void Clear()
     {
-        foreach (var e in _live) e.Release();
+        foreach (var e in _live)
+        {
+            e.Release();
+            Entities?.Remove(e.Uid, e);
+        }
         _live.Clear();
         _byUid.Clear();
         _spawners.Clear();

@@ -52,14 +52,15 @@ public class BuffKindTests
     }
 
     [Fact]
-    public void Three_stacks_fire_the_result_buff_with_an_element_event_each()
+    public void Three_stacks_fire_the_result_buff_with_an_element_event_each_the_last_telling_the_stacks_spent()
     {
         using var f = new BattleFixture(tables: BattleFixture.Tables(Rows.Buff(11, 3, "#31,3,7002", "4", rule: 3, group: 1), Rows.Buff(7002, 1, "#13,10013,10", "4")));
         var t = f.Spawn(CreateType.Monster, BattleFixture.Slime, 0f);
-        var events = new List<int>();
-        f.World.ElementChanged += (uid, id, stacks) => events.Add(stacks);
+        var events = new List<(int Element, int Stacks)>();
+        f.World.ElementChanged += (uid, element, stacks) => events.Add((element, stacks));
         for (var i = 0; i < 3; i++) f.World.Buffs.AddBuff(-1, t.Uid, 11, null, 1);
-        Assert.Equal(new[] { 1, 2, 3 }, events);
+        // The element is the buff's group.
+        Assert.Equal(new[] { (1, 1), (1, 2), (1, -1) }, events);
         Assert.True(f.World.Buffs.HasBuff(t.Uid, 7002));
         Assert.False(f.World.Buffs.HasBuff(t.Uid, 11));
     }

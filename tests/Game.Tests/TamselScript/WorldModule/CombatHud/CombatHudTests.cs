@@ -49,3 +49,43 @@ public class CombatHudTests
         Assert.Equal(3, pool.Created);
     }
 }
+
+public class HpBarElementTests
+{
+    [Fact]
+    public void Stacks_pop_the_icon_a_spent_stack_bursts_and_then_the_previous_element_shows_again()
+    {
+        using var forms = new global::Game.Tests.TamselScript.UI.ContentForms();
+        var bar = new HpBar(new SceneObject("Head").Transform, HpBarKind.Monster, 1f);
+        bar.Set(50, 100, now: 0);
+        bar.SetElement(99, 1, 0);
+        Assert.Equal((0, 0), bar.CurrentElement);
+        bar.SetElement(1, 1, 0);
+        Assert.True(bar.PopPlaying);
+        Assert.Equal("1", bar.ElementText);
+        bar.Tick(0.25, alive: true);
+        Assert.False(bar.PopPlaying);
+        bar.SetElement(2, 2, 0.3);
+        Assert.Equal((1, 1), bar.PreviousElement);
+        bar.SetElement(2, -1, 0.4);
+        Assert.True(bar.BurstPlaying);
+        Assert.Equal("", bar.ElementText);
+        bar.Tick(1.0, alive: true);
+        Assert.True(bar.BurstPlaying);
+        bar.Tick(1.45, alive: true);
+        Assert.False(bar.BurstPlaying);
+        Assert.Equal((1, 1), bar.CurrentElement);
+        Assert.Equal("1", bar.ElementText);
+    }
+
+    [Theory]
+    [InlineData(5, "Lv.5")]
+    [InlineData(0, "")]
+    public void A_monster_bar_shows_its_level_from_1(int level, string text)
+    {
+        using var host = new TestHost();
+        var bar = new HpBar(new SceneObject("Head").Transform, HpBarKind.Monster, 1f);
+        bar.SetLevel(level);
+        Assert.Equal(text, bar.LevelText);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Objects;
+using Engine.Routines;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.WorldModule.Entity;
+
+namespace TamselScript.Battle;
+
+/// <summary>
+/// The pooled visual effects of <c>Sys_EffectId</c> rows: one-shots at a point that despawn after their time,
+/// and effects attached to an owner (by key) that follow it until stopped or until the owner is released. Only
+/// registered owners keep attached effects.
+/// </summary>
+public sealed class ActorEffectPoolService
+{
+    private readonly Dictionary<int, HashSet<PoolObj>> _effectsByOwner = new();
+    private readonly List<PoolObj> _dead = new();
+    private bool _busy;
+
+    /// <summary>The row of an effect id (logged when missing).</summary>
+    public Func<int, Sys_EffectIdEntity?> Row { get; set; } = static id => DataTableManager.Instance?.Sys_EffectId?.Get(id);
+    /// <summary>Spawns a row's template under the effect group and hands the object (or none) back.</summary>
+    public Action<Sys_EffectIdEntity, Action<PoolObj?>> Spawn { get; set; } = static (row, done) =>
+    {
+        if (GameEntry.Pool?.SceneObjectPool is { } pool) pool.SpawnEffectAsync(row, done, GameEntry.Instance?.EffectGroup);
+        else done(null);
+    };
+    /// <summary>Runs an action after seconds of game time.</summary>
+    public Action<float, Action> Later { get; set; } = static (seconds, action) => EngineRuntime.Current.Routines.Start(null, After(seconds, action));
+    /// <summary>The world's entities (attached effects follow their owner's position).</summary>
+    public Func<WorldEntityTable?> Entities { get; set; } = static () => WorldModule.WorldManager.Current?.Data.Entities;
+
+    public int OwnerCount => _effectsByOwner.Count;
+
+    public int AttachedCount(int ownerUid) => _effectsByOwner.TryGetValue(ownerUid, out var set) ? set.Count : 0;
+
+    public void Init() { }
+
+    public void RegisterOwner(int uid)
+    {
+        if (_effectsByOwner.ContainsKey(uid)) ReleaseOwnerEffects(uid);
+        else _effectsByOwner[uid] = new HashSet<PoolObj>();
+    }
+
+    public void UnregisterOwner(int uid)
+    {
+        ReleaseOwnerEffects(uid);
+        _effectsByOwner.Remove(uid);
+    }
+
+    public void ReleaseOwnerEffects(int uid)
+    {
+        if (!_effectsByOwner.TryGetValue(uid, out var set)) return;
+        foreach (var obj in set)
+        {
+            if (!EngineObject.IsAlive(obj)) continue;
+            obj.DelayKillId = 0;
+            obj.Despawn();
+        }
+        set.Clear();
+    }
+
+    /// <summary>A one-shot at a point: it despawns after its row's time (1 s when none); the callback runs then.</summary>
+    public void PlayEffectAt(int effectId, Vector3 pos, Action? onComplete, int fromUid = 0, int toUid = 0)
+    {
+        if (Row(effectId) is not { } row) return;
+        Spawn(row, obj =>
+        {
+            if (obj is null) return;
+            Place(obj, pos);
+            var d = row.Duration > 0f ? row.Duration : 1f;
+            obj.DespawnAfter(d);
+            if (onComplete is null) return;
+            if (row.Duration > 0f) Later(row.Duration, onComplete);
+            else onComplete();
+        });
+    }
+
+    /// <summary>An effect attached to an owner under a key, shown once per key, until <see cref="StopEffect"/> or the owner's release.</summary>
+    public void PlayActorEffect(int ownerUid, int effectId, float duration, Vector3 pos, int key)
+    {
+        if (Row(effectId) is not { } row) return;
+        if (_effectsByOwner.TryGetValue(ownerUid, out var showing))
+            foreach (var o in showing)
+                if (o.DelayKillId == key) return;
+        Spawn(row, obj =>
+        {
+            if (obj is null) return;
+            // Pooled objects are reused: forget it wherever it was attached before.
+            foreach (var set in _effectsByOwner.Values) set.Remove(obj);
+            Place(obj, pos);
+            if (_effectsByOwner.TryGetValue(ownerUid, out var owned))
+            {
+                obj.DelayKillId = key;
+                owned.Add(obj);
+            }
+            else
+            {
+                obj.DelayKillId = 0;
+                obj.Despawn();
+            }
+        });
+    }
+
+    public void StopEffect(int ownerUid, int key)
+    {
+        _busy = true;
+        try
+        {
+            if (!_effectsByOwner.TryGetValue(ownerUid, out var set)) return;
+            foreach (var obj in set)
+            {
+                if (obj.DelayKillId != key) continue;
+                obj.DelayKillId = 0;
+                if (EngineObject.IsAlive(obj)) obj.Despawn();
+                set.Remove(obj);
+                break;
+            }
+        }
+        finally { _busy = false; }
+    }
+
+    /// <summary>Attached effects follow their owners on the map; owners not on the map are skipped.</summary>
+    public void LateTick()
+    {
+        if (_busy || _effectsByOwner.Count == 0 || Entities() is not { } table) return;
+        foreach (var (uid, set) in _effectsByOwner)
+        {
+            if (set.Count == 0 || !table.TryGetEntity(uid, out var e) || e is not IRoleEntity role) continue;
+            var at = new Vector3(role.Position, 0);
+            _dead.Clear();
+            foreach (var obj in set)
+            {
+                if (!EngineObject.IsAlive(obj) || !obj.IsActive) _dead.Add(obj);
+                else obj.Transform.Position = at;
+            }
+            foreach (var obj in _dead) set.Remove(obj);
+        }
+    }
+
+    private static void Place(PoolObj obj, Vector3 pos)
+    {
+        obj.Transform.Position = pos;
+        obj.Transform.EulerAngles = Vector3.Zero;
+    }
+
+    private static IEnumerator After(float seconds, Action action)
+    {
+        yield return new WaitSeconds(seconds);
+        action();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using TamselFramework;
+using TamselScript.Battle;
+
+namespace TamselScript.Role;
+
+/// <summary>
+/// The body of a creature on the map: its clips run on the battle's timers (the clip body), its colour effects
+/// show on its drawn figure by priority, and its effects play through the actor effect pool at the body's anchor.
+/// </summary>
+public sealed class FigureBody(Creature owner, IActorRender clips, HeroFigure figure) : IActorRender
+{
+    /// <summary>The effect pool the body's effects play through (the root's unless replaced).</summary>
+    public static Func<ActorEffectPoolService?> Effects { get; set; } = static () => GameEntry.ActorEffect;
+    /// <summary>The clock of the colour looks' ends.</summary>
+    public static Func<double> Now { get; set; } = static () => Engine.Timing.Time.TimeSinceStart;
+
+    public HeroFigure Figure => figure;
+    public Vector2 Position => clips.Position;
+
+    public void PlayColorEffect(int id)
+    {
+        clips.PlayColorEffect(id);
+        if (DataTableManager.Instance?.Sys_DisplayData?.Get(id, log: false) is { } row)
+            figure.PlayLook(ActorChangeColorComp.LookOf(row), row.Priority, row.ColorDuration, Now());
+    }
+
+    public float PlayAnim(string animName, bool isLoop, Action? onComplete, Action<int>? onFailed, AnimSpeedMode mode) =>
+        clips.PlayAnim(animName, isLoop, onComplete, onFailed, mode);
+
+    public void PlayEffect(int effectId, int fromId, Action? onComplete)
+    {
+        if (Effects() is not { } pool)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        pool.PlayEffectAt(effectId, AnchorOf(effectId), onComplete, fromId, owner.Uid);
+    }
+
+    /// <summary>Where an effect sits on the body by its row's anchor: 1 the head, 2 the middle, 3 the feet, 4 above the head.</summary>
+    public Vector3 AnchorOf(int effectId)
+    {
+        var head = HeroFigure.HeadHeight(owner.AnimPrefix);
+        var anchor = DataTableManager.Instance?.Sys_EffectId?.Get(effectId, log: false)?.Anchor ?? 2;
+        var y = anchor switch { 1 => head, 3 => 0f, 4 => head + 0.3f, _ => head * 0.5f };
+        return new Vector3(owner.Position.X, owner.Position.Y + y, 0);
+    }
+
+    public void SetAnimEventAction(AnimEventType eventType, Action? action) => clips.SetAnimEventAction(eventType, action);
+    public void PlayHitShake() => clips.PlayHitShake();
+    public void FaceTo(Vector2 aim, bool isDirection) => clips.FaceTo(aim, isDirection);
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Main;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.ItemModule;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// Shows a batch of granted drops as world pieces: they pop out of the drop point one by one, hop three times,
+/// flash, then fly to the captain (mode 0), rise and vanish (mode 1, dungeon runs) or vanish (any other mode).
+/// When the batch's last piece is collected the batch finishes and its callback runs.
+/// </summary>
+public sealed class UIAnimDrops : Behaviour
+{
+    public const int PieceTemplateId = 95;
+    public const int Capacity = 24;
+    public const float SpawnGap = 0.2f;
+    public const float HighlightWait = 0.2f;
+    public const float HopTime = 0.1f;
+    public const float Drift = 0.5f;
+    public const int Hops = 3;
+    public const float HeightFactor = 0.55f;
+    public const float SpeedFactor = 0.66f;
+    public const float Stretch = 0.7f;
+    public const int HighlightColor = 110;
+    public const float RiseSeconds = 0.2f;
+    public static readonly int[] QualityFrameIcons = [38, 39, 40, 41];
+
+    private enum Stage { Hop, Highlight, Fly }
+
+    private sealed class Piece
+    {
+        public PoolObj Obj = null!;
+        public Stage Stage;
+        public float T, V, W, Height, X, BaseY, Wait, Left;
+        public int Hop, HighlightStep, Mode;
+    }
+
+    private sealed class Run(DropChangeItemData batch, float delay)
+    {
+        public readonly DropChangeItemData Batch = batch;
+        public float Delay = delay;
+        public int Next = -1;
+        public float Wait;
+    }
+
+    private readonly List<(int ItemId, int Count)> _pieces = new(Capacity);
+    private readonly Dictionary<DropChangeItemData, HashSet<PoolObj>> _liveSets = new();
+    private readonly List<Run> _runs = new();
+    private readonly List<Piece> _moving = new();
+    private readonly Random _random = new();
+
+    public int CurrentMode { get; private set; }
+    public IReadOnlyList<(int ItemId, int Count)> Pieces => _pieces;
+    public int LivePieces => _moving.Count;
+    public int LiveBatches => _liveSets.Count;
+
+    /// <summary>Makes one piece (the object-template pool's piece under the root's bullet group unless replaced).</summary>
+    public Func<PoolObj?> SpawnPiece { get; set; } = static () =>
+        GameEntry.Pool?.SceneObjectPool.Spawn(PieceTemplateId, GameEntry.Instance?.BulletGroup);
+    /// <summary>Where the pieces fly: the captain of the team on the map, none without one.</summary>
+    public Func<Vector2?> Captain { get; set; } = static () =>
+        WorldModule.WorldManager.Current?.Comps.GetOrCreate<Role.TeamEntry>().Captain?.Position;
+    public Action<UIAudioId> Sound { get; set; } = static id => GameEntry.Audio?.PlayUIAudio(id);
+    /// <summary>A uniform draw in [min, max).</summary>
+    public Func<float, float, float> Range { get; set; }
+    public Func<int> FrameCount { get; set; } = static () => Engine.Timing.Time.FrameCount;
+
+    public UIAnimDrops() => Range = (min, max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>Starts a batch (after its delay); an absent or already started batch is ignored.</summary>
+    public void Play(DropChangeItemData? batch)
+    {
+        if (batch is null || batch.IsStarted) return;
+        if (batch.Delay > 0f) batch.IsStarted = true;
+        _runs.Add(new Run(batch, batch.Delay));
+    }
+
+    /// <summary>Lays the batch's items out as pieces of ten and of one, at most <see cref="Capacity"/>; the rest of the list is (0, 0).</summary>
+    public static void LayOut(IReadOnlyDictionary<int, int> items, List<(int ItemId, int Count)> pieces)
+    {
+        var index = 0;
+        void Write(int id, int count)
+        {
+            if (index >= Capacity) return;
+            if (index < pieces.Count) pieces[index] = (id, count);
+            else pieces.Add((id, count));
+            index++;
+        }
+        foreach (var (id, count) in items)
+        {
+            for (var i = 0; i < count / 10; i++) Write(id, 10);
+            for (var i = 0; i < count % 10; i++) Write(id, 1);
+        }
+        for (var i = index; i < pieces.Count; i++) pieces[i] = (0, 0);
+    }
+
+    protected override void OnUpdate() => Tick(Engine.Timing.Time.DeltaTime);
+
+    public void Tick(float dt)
+    {
+        for (var i = 0; i < _runs.Count; i++)
+            if (StepRun(_runs[i], dt)) _runs.RemoveAt(i--);
+        for (var i = 0; i < _moving.Count; i++)
+            if (StepPiece(_moving[i], dt)) _moving.RemoveAt(i--);
+    }
+
+    private bool StepRun(Run run, float dt)
+    {
+        if (run.Next < 0)
+        {
+            run.Delay -= dt;
+            if (run.Delay > 0f) return false;
+            run.Batch.IsStarted = true;
+            LayOut(run.Batch.Items, _pieces);
+            _liveSets[run.Batch] = MainEntry.ClassObjectPool.Dequeue<HashSet<PoolObj>>();
+            _liveSets[run.Batch].Clear();
+            CurrentMode = run.Batch.Mode;
+            run.Next = 0;
+        }
+        run.Wait -= dt;
+        while (run.Wait <= 0f)
+        {
+            while (run.Next < _pieces.Count && _pieces[run.Next].Count == 0) run.Next++;
+            if (run.Next >= _pieces.Count) return true;
+            SpawnOne(run.Batch, _pieces[run.Next++]);
+            run.Wait += SpawnGap;
+        }
+        return false;
+    }
+
+    private void SpawnOne(DropChangeItemData batch, (int ItemId, int Count) entry)
+    {
+        var row = DataTableManager.Instance?.Sys_ItemId?.Get(entry.ItemId, log: false);
+        if (SpawnPiece() is not { } obj) return;
+        var t = obj.Transform;
+        if (row is not null && t.ChildCount > 0 && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() is { } icon)
+            UIExtension.SetWorldIcon(icon, entry.Count == 10 && row.DropIconId >= 1 ? row.DropIconId : row.IconId);
+        if (t.ChildCount > 1)
+        {
+            var frame = t.GetChild(1).SceneObject;
+            var quality = row is not null && Data.BagMgr.IsEnchant(entry.ItemId)
+                ? DataTableManager.Instance?.Equip_Enchantment?.Get(entry.ItemId, log: false)?.Quality ?? 0 : 0;
+            frame.SetActive(quality is >= 1 and <= 4);
+            if (quality is >= 1 and <= 4) UIExtension.SetWorldIcon(frame.GetComponent<SpriteRenderer>(), QualityFrameIcons[quality - 1]);
+        }
+        t.Position = new Vector3(batch.Position, 0);
+        t.LocalScale = Vector3.One;
+        if (!_liveSets.TryGetValue(batch, out var set)) return;
+        set.Add(obj);
+        Sound(UIAudioId.ThingDropSound);
+        var v = Range(-0.3f, 0.3f) / HopTime;
+        _moving.Add(new Piece
+        {
+            Obj = obj, Stage = Stage.Hop, Hop = 1, V = v, W = FrameCount() % 2 == 1 ? v : -v,
+            Height = Range(0.35f, 0.5f), X = batch.Position.X, BaseY = batch.Position.Y,
+        });
+    }
+
+    /// <summary>One step of a piece; true when it was collected.</summary>
+    private bool StepPiece(Piece p, float dt)
+    {
+        if (!EngineObject.IsAlive(p.Obj)) return true;
+        var t = p.Obj.Transform;
+        switch (p.Stage)
+        {
+            case Stage.Hop:
+                if (p.T >= HopTime)
+                {
+                    t.LocalScale = Vector3.One;
+                    p.Stage = Stage.Highlight;
+                    if (p.Obj.SceneObject.GetComponent<ActorChangeColorComp>() is { } color) color.SetupMaterials(CreateType.Collect);
+                    p.Wait = HighlightWait;
+                    return false;
+                }
+                var f = p.T / HopTime;
+                p.X += f * dt * p.V;
+                p.BaseY += f * dt * (Drift * p.W);
+                t.Position = new Vector3(p.X, p.BaseY + MathF.Sin(f * MathF.PI) * p.Height, 0);
+                if (p.Hop == 1) t.LocalScale = p.T < 0.05f ? new Vector3(Drift, Drift + p.T * Stretch * 20f, 1) : Vector3.One;
+                p.T += dt;
+                if (p.T >= HopTime && p.Hop < Hops)
+                {
+                    p.T = 0f;
+                    p.Hop++;
+                    p.Height *= HeightFactor;
+                    p.V *= SpeedFactor;
+                }
+                return false;
+            case Stage.Highlight:
+                p.Wait -= dt;
+                if (p.Wait > 0f) return false;
+                if (p.HighlightStep++ == 0)
+                {
+                    p.Obj.SceneObject.GetComponent<ActorChangeColorComp>()?.PlayColorEffect(HighlightColor);
+                    p.Wait = HighlightWait;
+                    return false;
+                }
+                p.Stage = Stage.Fly;
+                p.Mode = CurrentMode;
+                p.Left = RiseSeconds;
+                return false;
+            default:
+                return Fly(p, dt);
+        }
+    }
+
+    private bool Fly(Piece p, float dt)
+    {
+        var t = p.Obj.Transform;
+        if (p.Mode == 1)
+        {
+            p.Left -= dt;
+            t.Position += new Vector3(0, dt * 0.3f, 0);
+            if (p.Left > 0f) return false;
+        }
+        else if (p.Mode == 0 && Captain() is { } captain)
+        {
+            var at = new Vector2(t.Position.X, t.Position.Y);
+            var d = Vector2.Distance(at, captain);
+            var to = captain - at;
+            var dir = to.Length() > 1e-5f ? Vector2.Normalize(to) : Vector2.Zero;
+            var step = dir * SpeedOf(d) * dt;
+            t.Position = new Vector3(at + step, 0);
+            if (d > 0.2f) return false;
+        }
+        Collect(p.Obj);
+        return true;
+    }
+
+    /// <summary>The flight speed at a distance from the captain.</summary>
+    public static float SpeedOf(float distance) => distance switch
+    {
+        > 10f => 14f,
+        > 5f => 11f,
+        > 2f => 9f,
+        < 0.5f => 4f,
+        _ => 8f,
+    };
+
+    private void Collect(PoolObj piece)
+    {
+        foreach (var (batch, set) in _liveSets)
+        {
+            if (!set.Remove(piece)) continue;
+            piece.Despawn();
+            if (set.Count == 0)
+            {
+                _liveSets.Remove(batch);
+                MainEntry.ClassObjectPool.Enqueue(set);
+                batch.Finish(MainEntry.ClassObjectPool);
+            }
+            break;
+        }
+        Sound(UIAudioId.GainRewardCommon);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Objects;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.WorldModule.Entity;
+
+namespace Game.Tests.TamselScript.Battle;
+
+public class ActorEffectPoolServiceTests
+{
+    private sealed class Rig
+    {
+        public readonly ActorEffectPoolService Pool = new();
+        public readonly List<(float Seconds, Action Action)> Later = new();
+        public readonly List<PoolObj> Made = new();
+        public readonly WorldEntityTable Table = new();
+        public int Despawned;
+
+        public Rig()
+        {
+            Pool.Row = id => id switch
+            {
+                1 => new Sys_EffectIdEntity { Id = 1, Duration = 0.4f },
+                2 => new Sys_EffectIdEntity { Id = 2, Duration = 0f },
+                _ => null,
+            };
+            Pool.Spawn = (row, done) =>
+            {
+                var p = new SceneObject("Eff" + row.Id).AddComponent<PoolObj>();
+                p.IsActive = true;
+                p.OnDespawn = () => Despawned++;
+                Made.Add(p);
+                done(p);
+            };
+            Pool.Later = (s, a) => Later.Add((s, a));
+            Pool.Entities = () => Table;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0.4f, true)]
+    [InlineData(2, 1f, false)]
+    public void A_one_shot_despawns_after_its_time_and_calls_back_when_its_row_has_one(int id, float despawn, bool delayedCallback)
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        var done = 0;
+        r.Pool.PlayEffectAt(id, new Vector3(2, 3, 0), () => done++);
+        var obj = Assert.Single(r.Made);
+        Assert.Equal(new Vector3(2, 3, 0), obj.Transform.Position);
+        Assert.Equal(despawn, obj.DelayTimeDespawn);
+        Assert.Equal(delayedCallback ? 0 : 1, done);
+        Assert.Equal(delayedCallback ? 1 : 0, r.Later.Count);
+        r.Pool.PlayEffectAt(99, Vector3.Zero, () => done++);
+        Assert.Single(r.Made);
+    }
+
+    [Fact]
+    public void Attached_effects_show_once_per_key_stop_by_key_and_go_with_their_owner()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        r.Pool.PlayActorEffect(7, 1, 5f, Vector3.Zero, key: 30);
+        Assert.Equal(1, r.Despawned); // not registered: despawned at once
+        r.Pool.RegisterOwner(7);
+        r.Pool.PlayActorEffect(7, 1, 5f, Vector3.Zero, key: 30);
+        r.Pool.PlayActorEffect(7, 1, 5f, Vector3.Zero, key: 30);
+        r.Pool.PlayActorEffect(7, 1, 5f, Vector3.Zero, key: 31);
+        Assert.Equal(2, r.Pool.AttachedCount(7));
+        r.Pool.StopEffect(7, 30);
+        Assert.Equal(1, r.Pool.AttachedCount(7));
+        Assert.Equal(2, r.Despawned);
+        // Registering again (a reborn) releases what was attached.
+        r.Pool.RegisterOwner(7);
+        Assert.Equal(0, r.Pool.AttachedCount(7));
+        Assert.Equal(3, r.Despawned);
+        r.Pool.UnregisterOwner(7);
+        Assert.Equal(0, r.Pool.OwnerCount);
+    }
+
+    private sealed class Owner : WorldEntity, IRoleEntity
+    {
+        public override void OnUpdate(float dt) { }
+        public global::TamselScript.Battle.CreateType CreateType => global::TamselScript.Battle.CreateType.Monster;
+        public int MapId => 331;
+        public bool IsReborning => false;
+        public bool CanBeTargeted => true;
+        public void SetCanBeTargeted(bool flag) { }
+        public Creature? Creature => null;
+        public bool IsAlive => true;
+        public Vector2 Position { get; set; }
+        public void SetPosition(Vector2 point) => Position = point;
+        public void Revive() { }
+        public void SetLive() { }
+        public void SetDead() { }
+    }
+
+    [Fact]
+    public void Attached_effects_follow_their_owner_on_the_map_and_wait_while_it_is_away()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        r.Pool.RegisterOwner(5);
+        r.Pool.PlayActorEffect(5, 1, 0f, new Vector3(1, 1, 0), key: 1);
+        r.Pool.LateTick();
+        Assert.Equal(new Vector3(1, 1, 0), r.Made[0].Transform.Position);
+        r.Table.Add(new Owner { Uid = 5, Position = new Vector2(4, -2) });
+        r.Pool.LateTick();
+        Assert.Equal(new Vector3(4, -2, 0), r.Made[0].Transform.Position);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Main;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI;
+
+public class FormLeadRoleBarTests
+{
+    [Fact]
+    public void The_payment_bar_shows_while_it_fills_and_a_tip_bubble_lasts_three_seconds_after_the_latest_tip()
+    {
+        using var forms = new ContentForms();
+        var bus = new CommonEvent();
+        FormLeadRoleBar.EventBus = bus;
+        try
+        {
+            var form = Assert.IsType<FormLeadRoleBar>(forms.UI.OpenFormByName("FormLeadRoleBar"));
+            forms.Step(2);
+            var now = 10f;
+            form.Now = () => now;
+            form.LeaderTop = () => Vector3.Zero;
+            var bar = form.barForPayment!.SceneObject;
+            Assert.False(bar.ActiveSelf);
+
+            bus.Dispatch(CommonEventDefine.PaymentSliderChange, 0.5f);
+            Assert.True(form.PaymentShown);
+            Assert.True(bar.ActiveSelf);
+            Assert.Equal(0.5f, form.PaymentFill);
+            bus.Dispatch(CommonEventDefine.PaymentSliderChange, -1f);
+            Assert.False(bar.ActiveSelf);
+            Assert.Equal(0f, form.PaymentFill);
+
+            var bubble = form.getToolsTransform!.SceneObject;
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, 1000);
+            Assert.Equal(2, form.TipKind);
+            Assert.True(bubble.ActiveSelf);
+            now = 12f;
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, 1000);
+            now = 14.5f;
+            forms.Step();
+            Assert.True(bubble.ActiveSelf);
+            now = 15.1f;
+            forms.Step();
+            Assert.False(bubble.ActiveSelf);
+            Assert.Equal(-1f, form.TipEndTime);
+            // Other arguments are ignored.
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, "wood");
+            Assert.Equal(-1f, form.TipEndTime);
+        }
+        finally { FormLeadRoleBar.EventBus = null; }
+    }
+}

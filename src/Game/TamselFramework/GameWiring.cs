@@ -19,7 +19,7 @@ public static class GameWiring
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
-        ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
+        ["ItemServices.Leases"] = Leases,
         ["NumbersWorld.Current"] = World,
         ["UIDieList.World"] = World,
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
@@ -68,6 +68,8 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
+        ItemServices.World = new TamselScript.WorldModule.TreasureBox.WorldItemServices();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
     }

@@ -69,6 +69,7 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Teleport.TeleportSystem>();
         ItemServices.World = new TamselScript.WorldModule.TreasureBox.WorldItemServices();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;

@@ -204,6 +204,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         OpenTeamDead();
     }
 
+    /// <summary>Every fallen member gets up where it stands (a portal trip home).</summary>
+    public void ReviveFallenMembers()
+    {
+        foreach (var m in _members) Revive(m);
+    }
+
     private static void Revive(HeroEntity hero)
     {
         if (hero.Creature.IsAlive) return;

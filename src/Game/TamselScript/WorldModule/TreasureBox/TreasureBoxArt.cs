@@ -114,7 +114,7 @@ public sealed class TreasureBoxArt
                 var k = Math.Clamp(t / TreasureBoxLogic.DisappearSeconds, 0f, 1f);
                 var lift = MathF.Min(1f, k * 3f);
                 _lid.LocalPosition = new Vector3(-0.08f * lift, 0.41f + 0.22f * lift, 0);
-                _lid.LocalEulerAngles = new Vector3(0, 0, 35f * lift);
+                _lid.LocalEulerAngles = new Vector3(0, 0, 15f * lift);
                 var fade = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
                 foreach (var (shape, c) in _parts)
                     if (shape != _glint) shape.Color = new Color(c.R, c.G, c.B, (byte)(c.A * fade));

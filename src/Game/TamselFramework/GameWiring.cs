@@ -70,6 +70,8 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Teleport.TeleportSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Field.RestoreFieldSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Field.FieldModel>();
         ItemServices.World = new TamselScript.WorldModule.TreasureBox.WorldItemServices();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;

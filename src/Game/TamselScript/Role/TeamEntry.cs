@@ -36,6 +36,10 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
+    /// <summary>The captain stands in an open safe place (the safe places set it).</summary>
+    public bool IsInSafePlace { get; set; }
+    /// <summary>The safe place the captain stands in, none outside.</summary>
+    public WorldModule.Field.IPointInSafePlaceGetter? PointInSafePlaceGetter { get; set; }
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
     public BattleWorld? Battle { get; private set; }

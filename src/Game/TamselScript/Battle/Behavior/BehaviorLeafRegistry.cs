@@ -97,11 +97,16 @@ public sealed class BehaviorLeafRegistry
         r.Add("Monster.MoveToSpawn", A, () => new Monster.MoveToSpawn());
         r.Add("Monster.RecoveryHp", A, () => new Monster.RecoveryHp());
         r.Add("Monster.IdleStop", A, () => new Monster.IdleStop());
-        foreach (var w in new[] { "IsNoPartnerArround", "IsInLockTarget", "IsRunAway" })
-            r.AddPending("Monster." + w, C);
-        foreach (var w in new[] { "ChooseSkill", "MoveToAroundPoint", "MoveToCirclePoint", "MoveToRetreatPoint", "UpdateRunAwayRetreatPoint",
-                     "RunAwayToRetreatPoint", "IdleForRunAway" })
-            r.AddPending("Monster." + w, A);
+        r.Add("Monster.IsInLockTarget", C, () => new Monster.IsInLockTarget());
+        r.Add("Monster.IsRunAway", C, () => new Monster.IsRunAway());
+        r.Add("Monster.MoveToAroundPoint", A, () => new Monster.MoveToAroundPoint());
+        r.Add("Monster.MoveToCirclePoint", A, () => new Monster.MoveToCirclePoint());
+        r.Add("Monster.MoveToRetreatPoint", A, () => new Monster.MoveToRetreatPoint());
+        r.Add("Monster.UpdateRunAwayRetreatPoint", A, () => new Monster.UpdateRunAwayRetreatPoint());
+        r.Add("Monster.RunAwayToRetreatPoint", A, () => new Monster.RunAwayToRetreatPoint());
+        r.Add("Monster.IdleForRunAway", A, () => new Monster.IdleForRunAway());
+        r.AddPending("Monster.IsNoPartnerArround", C);
+        r.AddPending("Monster.ChooseSkill", A);
         // Summon
         r.AddPending("Summon.IsAttackOnce", C);
         r.AddPending("Summon.IsThreatenCreatureInSee", C);

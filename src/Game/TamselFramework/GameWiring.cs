@@ -19,7 +19,7 @@ public static class GameWiring
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
-        ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
+        ["ItemServices.Leases"] = Leases,
         ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
         ["WorldStores.TaskMgr.Missions"] = Missions,
         ["OrderMgr.IsMainlineReached"] = Missions,
@@ -75,6 +75,11 @@ public static class GameWiring
         var enemies = world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         // A dungeon floor's waves enter the map through the same monsters' spawn path and fight the same team.
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
+        world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Teleport.TeleportSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Field.RestoreFieldSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Field.FieldModel>();
+        ItemServices.World = new TamselScript.WorldModule.TreasureBox.WorldItemServices();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
         TamselScript.Battle.NumbersWorld.Current = new TamselScript.WorldModule.MapNumbersWorld(static () => TamselScript.WorldModule.WorldManager.Current);

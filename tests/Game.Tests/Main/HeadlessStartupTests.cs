@@ -12,32 +12,13 @@ namespace Game.Tests.Main;
 /// <summary>The whole start-up on the headless host, as the desktop program runs it with --headless.</summary>
 public class HeadlessStartupTests(ITestOutputHelper output)
 {
-    private const string Key = "HeadlessHeadlessHeadlessHeadless";
-    private const string WorldEntered = "World: entered map 331.";
-
     [Fact]
     public async Task Headless_start_up_runs_the_boot_scene_and_prints_the_procedure_trace()
     {
-        var serverDir = Path.Combine(Path.GetTempPath(), "tamsel-headless-srv-" + Guid.NewGuid().ToString("N"));
-        await using var server = await LocalGameServer.StartAsync(new global::Server.ServerSettings
-        {
-            DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None,
-        });
-        using var log = new LogCapture();
-        using var host = new TestHost();
-        // As the desktop program does: the local server's key, and the stored server choice pointing at it.
-        AESEncryption.SetKey(Key);
-        HttpNetworkSystem.Create(new HttpNetworkOptions
-        {
-            Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
-        }).SetFactory(new HttpFactoryImpl());
-        Prefs.SetInt(MainEntry.ServerTypeKey, 1);
-        Prefs.SetString(MainEntry.ServerUrlKey, server.BaseUrl);
-        Assert.NotNull(BootScene.Load());
-        host.Step(120);
-        // The asset list and the tables are read in the background and the login goes over loopback: a busy
-        // machine may need more frames.
-        host.StepUntil(() => log.Lines.Contains(WorldEntered));
+        await using var game = await HeadlessGame.StartAsync();
+        var server = game.Server;
+        var log = game.Log;
+        var host = game.Host;
 
         var trace = log.Lines.Where(l => l.StartsWith("Procedure") || l.StartsWith("analytics:") || l.StartsWith("Game server") || l.StartsWith("Broadcasts") || l.StartsWith("Login accepted")).ToList();
         foreach (var line in trace) output.WriteLine(line);
@@ -80,7 +61,6 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "analytics: map_enter_finish",
         }, trace);
         Assert.Empty(log.Errors);
-        try { Directory.Delete(serverDir, recursive: true); } catch (IOException) { }
         Assert.Equal(ProcedureState.Game, GameEntry.Procedure!.CurrProcedureState);
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
         var world = GameEntry.World!;

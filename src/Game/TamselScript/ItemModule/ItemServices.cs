@@ -21,6 +21,8 @@ public static class ItemServices
     public static IEnchantService Enchants { get; set; } = new NoEnchants();
     public static IItemScreens Screens { get; set; } = new NamedFormScreens();
     public static IItemWorld World { get; set; } = new NoWorld();
+    /// <summary>Ends the lease of a kind and item (the store's lease service).</summary>
+    public static Action<int, int> Leases { get; set; } = NoLeases;
     public static IRedDotChecks RedDots { get; set; } = UI.RedDotCheckMgr.Instance;
 
     /// <summary>The common event bus the item events go to.</summary>
@@ -44,6 +46,7 @@ public static class ItemServices
         Enchants = new NoEnchants();
         Screens = new NamedFormScreens();
         World = new NoWorld();
+        Leases = NoLeases;
         UI.RedDotCheckMgr.ResetInstance();
         UI.RedDotSystem.ResetInstance();
         RedDots = UI.RedDotCheckMgr.Instance;
@@ -152,6 +155,9 @@ public static class ItemServices
         public void ShowEnchantPreview(int enchantId) => GameServices.OpenFormByName("FormEnchantPreview");
         public void ShowEquipment(EquipItemData data) => GameServices.OpenFormByName(ItemTools.EquipmentFormName);
     }
+
+    [Main.StandIn]
+    private static void NoLeases(int leaseKind, int itemId) => EngineLog.Info($"No leases: lease {leaseKind}/{itemId} was not ended.");
 
     [Main.StandIn]
     private sealed class NoWorld : IItemWorld

@@ -36,6 +36,8 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
     }
     public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => team.FindNearestTarget(self, radius);
 
+    public IBehaviorTeam Team { get; } = new TeamBehaviorView(team);
+
     /// <summary>WASD and the arrow keys as a steering direction.</summary>
     public static Vector2 Keyboard()
     {

@@ -36,6 +36,10 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
+    /// <summary>The captain stands in an open safe place (the safe places set it).</summary>
+    public bool IsInSafePlace { get; set; }
+    /// <summary>The safe place the captain stands in, none outside.</summary>
+    public WorldModule.Field.IPointInSafePlaceGetter? PointInSafePlaceGetter { get; set; }
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
     public BattleWorld? Battle { get; private set; }
@@ -212,6 +216,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
         OpenTeamDead();
+    }
+
+    /// <summary>Every fallen member gets up where it stands (a portal trip home).</summary>
+    public void ReviveFallenMembers()
+    {
+        foreach (var m in _members) Revive(m);
     }
 
     private static void Revive(HeroEntity hero)

@@ -284,6 +284,27 @@ public sealed class WorldManager : IWorldMap
         DirectorMode.Current.TouchInputEnabled.Value = !playing;
     }
 
+    /// <summary>Teleports the team to the point of a building (its map point plus the row's offset), switching map when needed.</summary>
+    public bool TeleportByConfigId(int buildingId)
+    {
+        if (DataTableManager.Instance?.Sys_Building?.Get(buildingId) is not { } row) return false;
+        Vector2? at = null;
+        foreach (var unit in ConfigData.GetMapUnits(MapUnitType.Building, row.MapId))
+            if (unit.ConfigID == buildingId)
+            {
+                at = unit.WorldPoint + row.PointOffset;
+                break;
+            }
+        if (at is not { } point || Comps.Find<Teleport.TeleportSystem>() is not { } teleports)
+        {
+            GameEntry.LogError(LogCategory.World, "TeleportByConfigId: building {0} stands on no map", buildingId);
+            return false;
+        }
+        teleports.Teleport(point, false, row.MapId != Data.CurrentMapId, row.MapId);
+        teleports.World.ReportTeleport("TeleportMgr/TeleportByConfigId", point, false);
+        return true;
+    }
+
     /// <summary>The team's leader on the map; none before the team is placed.</summary>
     public Role.HeroEntity? Captain => Comps.Find<Role.TeamEntry>()?.Captain;
 

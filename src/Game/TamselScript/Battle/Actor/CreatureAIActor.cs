@@ -38,6 +38,8 @@ public sealed class CreatureAIActor : IBehaviorActor
     public Vector2 MovieMovePos { get; set; }
     /// <summary>A monster's home, reaches and area; null for the team.</summary>
     public MonsterProfile? Monster { get; set; }
+
+    public Dictionary<string, object?> SharedData { get; } = new();
     /// <summary>How far a team member looks for enemies (its role's sight).</summary>
     public float SightRadius { get; set; } = 6f;
     /// <summary>The last direction it faced (x decides the flip of its body).</summary>

@@ -13,6 +13,8 @@ public sealed class MonsterProfile
     /// <summary>The circle around home it wanders on.</summary>
     public float PatrolRadius { get; init; } = 2f;
     public int AIType { get; init; }
+    /// <summary>A story monster's fixed place to flee to; none: a random point nearby.</summary>
+    public System.Numerics.Vector2? RetreatPoint { get; init; }
     /// <summary>True while its map area is one of the active areas around the leader.</summary>
     public Func<bool> InActiveArea { get; init; } = static () => true;
     /// <summary>True for a moment after it (re)appears; it does not look for targets then.</summary>

@@ -53,11 +53,17 @@ public sealed class BehaviorLeafRegistry
         r.Add("Team.MoveClosedTarget", A, () => new Team.MoveClosedTarget());
         r.Add("Team.LeaderMoveClosedTarget", A, () => new Team.LeaderMoveClosedTarget());
         r.Add("Team.Attack", A, () => new Team.Attack());
-        foreach (var w in new[] { "IsTreeInSee", "IsTreeInSeeForHero", "IsHaveTools",
-                     "IsPetQuitTeam", "IsCameraInComfortZone", "IsSelfInComfortZone", "IsTeammate" })
+        r.Add("Team.IsPetQuitTeam", C, () => new Team.IsPetQuitTeam());
+        r.Add("Team.IsCameraInComfortZone", C, () => new Team.IsCameraInComfortZone());
+        r.Add("Team.IsSelfInComfortZone", C, () => new Team.IsSelfInComfortZone());
+        r.Add("Team.IsTeammate", C, () => new Team.IsTeammate());
+        r.Add("Team.LeaveTeam", A, () => new Team.LeaveTeam());
+        r.Add("Team.ComfortZoneIdle", A, () => new Team.ComfortZoneIdle());
+        r.Add("Team.ComfortZoneIdleByDogge", A, () => new Team.ComfortZoneIdleByDogge());
+        r.Add("Team.HeroRecoveryHP", A, null, a => new Team.HeroRecoveryHP(a));
+        foreach (var w in new[] { "IsTreeInSee", "IsTreeInSeeForHero", "IsHaveTools" })
             r.AddPending("Team." + w, C);
-        foreach (var w in new[] { "ChooseSkill", "MoveToCollect", "CutTree", "HeroCutTree",
-                     "HeroRecoveryHP", "LeaveTeam", "ComfortZoneIdle", "ComfortZoneIdleByDogge" })
+        foreach (var w in new[] { "ChooseSkill", "MoveToCollect", "CutTree", "HeroCutTree" })
             r.AddPending("Team." + w, A);
         // TeamMemberAI
         r.Add("TeamMemberAI.IsControlling", C, () => new TeamMemberAI.IsControlling());
@@ -68,10 +74,10 @@ public sealed class BehaviorLeafRegistry
         r.Add("TeamMemberAI.Idle", A, () => new TeamMemberAI.Idle());
         r.Add("TeamMemberAI.RandomIdle", A, () => new TeamMemberAI.RandomIdle());
         r.Add("TeamMemberAI.IsBeHit", C, () => new TeamMemberAI.IsBeHit());
-        r.AddPending("TeamMemberAI.RandomFollow", A);
-        r.AddPending("TeamMemberAI.IsPrepareDigTarget", C);
-        r.AddPending("TeamMemberAI.MoveClosedDigTarget", A);
-        r.AddPending("TeamMemberAI.DigBox", A);
+        r.Add("TeamMemberAI.RandomFollow", A, () => new TeamMemberAI.RandomFollow());
+        r.Add("TeamMemberAI.IsPrepareDigTarget", C, () => new TeamMemberAI.IsPrepareDigTarget());
+        r.Add("TeamMemberAI.MoveClosedDigTarget", A, () => new TeamMemberAI.MoveClosedDigTarget());
+        r.Add("TeamMemberAI.DigBox", A, () => new TeamMemberAI.DigBox());
         // Monster
         r.Add("Monster.IsDead", C, () => new Monster.IsDead());
         r.Add("Monster.IsAlive", C, () => new Monster.IsAlive());
@@ -91,11 +97,16 @@ public sealed class BehaviorLeafRegistry
         r.Add("Monster.MoveToSpawn", A, () => new Monster.MoveToSpawn());
         r.Add("Monster.RecoveryHp", A, () => new Monster.RecoveryHp());
         r.Add("Monster.IdleStop", A, () => new Monster.IdleStop());
-        foreach (var w in new[] { "IsNoPartnerArround", "IsInLockTarget", "IsRunAway" })
-            r.AddPending("Monster." + w, C);
-        foreach (var w in new[] { "ChooseSkill", "MoveToAroundPoint", "MoveToCirclePoint", "MoveToRetreatPoint", "UpdateRunAwayRetreatPoint",
-                     "RunAwayToRetreatPoint", "IdleForRunAway" })
-            r.AddPending("Monster." + w, A);
+        r.Add("Monster.IsInLockTarget", C, () => new Monster.IsInLockTarget());
+        r.Add("Monster.IsRunAway", C, () => new Monster.IsRunAway());
+        r.Add("Monster.MoveToAroundPoint", A, () => new Monster.MoveToAroundPoint());
+        r.Add("Monster.MoveToCirclePoint", A, () => new Monster.MoveToCirclePoint());
+        r.Add("Monster.MoveToRetreatPoint", A, () => new Monster.MoveToRetreatPoint());
+        r.Add("Monster.UpdateRunAwayRetreatPoint", A, () => new Monster.UpdateRunAwayRetreatPoint());
+        r.Add("Monster.RunAwayToRetreatPoint", A, () => new Monster.RunAwayToRetreatPoint());
+        r.Add("Monster.IdleForRunAway", A, () => new Monster.IdleForRunAway());
+        r.AddPending("Monster.IsNoPartnerArround", C);
+        r.AddPending("Monster.ChooseSkill", A);
         // Summon
         r.AddPending("Summon.IsAttackOnce", C);
         r.AddPending("Summon.IsThreatenCreatureInSee", C);
@@ -106,10 +117,12 @@ public sealed class BehaviorLeafRegistry
         r.Add("AICondition.IsHeroDistanceBigger", C, null, a => new AICondition.IsHeroDistanceBigger(a));
         r.Add("AICondition.IsHeroDistanceSmaller", C, () => new AICondition.IsHeroDistanceSmaller(), a => new AICondition.IsHeroDistanceSmaller(a));
         r.Add("AICondition.IsMovingToHero", C, () => new AICondition.IsMovingToHero());
-        foreach (var w in new[] { "IsHaveCollectTools", "IsOwnerDistanceBiggerForSummon", "IsNoEnemyArroundTeam", "IsTimeoutBeginForDogge" })
+        foreach (var w in new[] { "IsHaveCollectTools", "IsOwnerDistanceBiggerForSummon" })
             r.AddPending("AICondition." + w, C);
+        r.Add("AICondition.IsNoEnemyArroundTeam", C, null, a => new AICondition.IsNoEnemyArroundTeam(a));
+        r.Add("AICondition.IsTimeoutBeginForDogge", C, () => new AICondition.IsTimeoutBeginForDogge());
         r.Add("AICondition.IsNotFullHp", C, () => new AICondition.IsNotFullHp());
-        r.AddPending("AICondition.TimeoutEnd", A);
+        r.Add("AICondition.TimeoutEnd", A, () => new AICondition.TimeoutEnd());
         return r;
     }
 }

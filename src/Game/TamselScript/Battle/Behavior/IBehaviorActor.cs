@@ -29,4 +29,6 @@ public interface IBehaviorActor
     /// <summary>Navigation trace toward a point: true when the walkable area ends first, with where and the face normal.</summary>
     bool Raycast(Vector2 target, out Vector2 hit, out Vector2 normal);
     void SetPriority(int priority);
+    /// <summary>The creature's own AI data, kept across tree resets.</summary>
+    Dictionary<string, object?> SharedData { get; }
 }

@@ -17,4 +17,7 @@ public interface IBehaviorWorld
     Vector2 RandomInsideUnitCircle();
     /// <summary>The nearest enemy or resource within the radius, or null.</summary>
     IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius);
+
+    /// <summary>The team as the AI sees it (safe place, membership, the dog's digs); none off the map.</summary>
+    IBehaviorTeam? Team => null;
 }

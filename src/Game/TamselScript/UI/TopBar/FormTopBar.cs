@@ -25,6 +25,11 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnEquipStore;
     [Serialized] public UIAnimButton? btnSetting;
     [Serialized] public UIAnimButton? btnCamp;
+    [Serialized] public UIAnimButton? btnPortal;
+
+    private BtnPortal? _portal;
+
+    public BtnPortal? Portal => _portal;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -47,6 +52,9 @@ public class FormTopBar : UIFormBase
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
+        _portal?.Dispose();
+        _portal = new BtnPortal(btnPortal);
+        if (WorldModule.WorldManager.Current is { } world) _portal.Follow(world.Areas.CurrentMapId);
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();
@@ -63,6 +71,8 @@ public class FormTopBar : UIFormBase
     {
         _unlockWatch?.Dispose();
         _unlockWatch = null;
+        _portal?.Dispose();
+        _portal = null;
         base.OnDestroyed();
     }
 

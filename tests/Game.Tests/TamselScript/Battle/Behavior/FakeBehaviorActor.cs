@@ -7,6 +7,7 @@ namespace Game.Tests.TamselScript.Battle.Behavior;
 public sealed class FakeBehaviorActor : IBehaviorActor
 {
     public int Uid { get; set; } = 1;
+    public Dictionary<string, object?> SharedData { get; } = new();
     public Vector2 Position { get; set; }
     public float MoveSpeed { get; set; } = 2f;
     public bool IsInStun { get; set; }

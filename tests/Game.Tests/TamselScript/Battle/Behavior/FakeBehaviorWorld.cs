@@ -15,6 +15,7 @@ public sealed class FakeBehaviorWorld : IBehaviorWorld
     public long NowTicks { get; set; } = 1_000_000_000;
     public Queue<int> Rolls { get; } = new();
     public IBehaviorActor? Nearest { get; set; }
+    public IBehaviorTeam? Team { get; set; }
 
     public int RandomRange(int min, int max) => Rolls.Count > 0 ? Rolls.Dequeue() : _random.Next(min, max);
     public Vector2 RandomInsideUnitCircle() => Vector2.Zero;

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Objects;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.Role;
+
+namespace TamselScript.WorldModule.Field;
+
+/// <summary>The running game's side of the safe places and healing fields.</summary>
+public sealed class GameFieldWorld : IFieldWorld
+{
+    private readonly List<IFieldMember> _members = new();
+
+    private static WorldManager? W => WorldManager.Current;
+    private static TeamEntry? Team => W?.Comps.Find<TeamEntry>();
+
+    public Vector2? CaptainPosition => W?.Captain?.Position;
+
+    public IReadOnlyList<IFieldMember> Members
+    {
+        get
+        {
+            _members.Clear();
+            if (Team is { } team)
+                foreach (var m in team.Members)
+                    if (!m.IsRecycled) _members.Add(new HeroMember(m));
+            return _members;
+        }
+    }
+
+    public int CurrentMapId => W?.Data.CurrentMapId ?? 0;
+    public Transform? EntityRoot => W?.Data.RootEntities;
+    public IReadOnlyList<ResMapUnit> Units(MapUnitType kind, int mapId) => W?.ConfigData.GetMapUnits(kind, mapId) ?? [];
+    public Map_SafePlaceEntity? SafePlaceRow(int id) => DataTableManager.Instance?.Map_SafePlace?.Get(id);
+    public Map_RestoreFieldEntity? RestoreFieldRow(int id) => DataTableManager.Instance?.Map_RestoreField?.Get(id);
+
+    public bool IsSceneMissionFinished(int missionId) =>
+        GameEntry.NetData is not null && WorldStores.Instance.TaskMgr.GetTaskData(MissionKind.SceneMission, missionId) is { Finish: > 0 };
+
+    public (bool World, bool Main) MapKind
+    {
+        get
+        {
+            var kind = WorldTool.CurrentSceneKind(CurrentMapId);
+            return (kind is SceneKind.Main or SceneKind.BigWorld, kind == SceneKind.Main);
+        }
+    }
+
+    public float LensSize
+    {
+        get => W?.Camera.FollowCamera.OrthoSize ?? CameraModule.CameraManager.FieldLensSize;
+        set
+        {
+            if (W is { } w) w.Camera.FollowCamera.OrthoSize = value;
+        }
+    }
+
+    public void ShowMapTip(int textId) => UI.UIExtension.ShowMapTips(textId);
+    public void ShowTip(int textId) => GameServices.ShowFormattedTips(textId, "");
+    public void PlayBgm(int bgmId) => GameEntry.Audio?.PlayBGM(bgmId);
+    public void PlaySafeAreaOpenSound() => GameEntry.Audio?.PlayUIAudio(UIAudioId.Build_SafeArea_Finish);
+
+    public void SetTeamSafePlace(bool inside, IPointInSafePlaceGetter? zone)
+    {
+        if (Team is not { } team) return;
+        team.IsInSafePlace = inside;
+        team.PointInSafePlaceGetter = zone;
+    }
+
+    private sealed class HeroMember(HeroEntity hero) : IFieldMember
+    {
+        public int Uid => hero.Uid;
+        public Vector2 Position => hero.Position;
+        public int MaxHp => hero.Creature.GetMaxHp();
+        public bool NotHealthy => hero.Creature.IsAlive && hero.Creature.CurHp < hero.Creature.GetMaxHp();
+        public void Heal(int amount) => hero.Creature.OnHurt(-amount, 0, 0, HurtFlag.None, 0);
+    }
+}

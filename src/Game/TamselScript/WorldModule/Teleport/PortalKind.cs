@@ -1,0 +1,8 @@
+namespace TamselScript.WorldModule.Teleport;
+
+public enum PortalKind
+{
+    OneWay,
+    HomeDoor,
+    OwnDoor,
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine.Objects;
+using Main;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselScript.WorldModule.TreasureBox;
+
+/// <summary>The running game's side of the treasure boxes: the world, the stores, the tables, the bag and the forms.</summary>
+public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
+{
+    private static WorldManager? W => WorldManager.Current;
+    private static bool HasStores => GameEntry.NetData is not null;
+
+    public Vector2? LeaderPosition => W?.Captain?.Position;
+    public int CurrentMapId => W?.Data.CurrentMapId ?? 0;
+    public Transform? EntityRoot => W?.Data.RootEntities;
+    public TreasureBoxNetData? Store => HasStores ? WorldStores.Instance.TreasureBoxNetData : null;
+    public CommonEvent? Events => GameEntry.Event?.CommonEvent;
+    public float EnemyDetectRadius => ParameterConstDefine.Instance?.BoxArroundEnemyDetectRadius ?? 2f;
+
+    public Sys_TreasureBoxEntity? Row(int configId) => DataTableManager.Instance?.Sys_TreasureBox?.Get(configId);
+
+    public Map_TrackableEntity? TrackableRow(int id) => DataTableManager.Instance?.Map_Trackable?.Get(id);
+
+    public IReadOnlyList<ResMapUnit> MapUnits(int mapId) => W?.ConfigData.GetMapUnits(MapUnitType.TreasureBox, mapId) ?? [];
+
+    public int NextUid() => W is { } w ? w.Uids.Next(w.Data.CurrentMapId) : 0;
+
+    public bool HasEnemyNear(Vector2 point, float radius)
+    {
+        if (EnemySystem.Current is not { } enemies) return false;
+        foreach (var e in enemies.Enemies)
+            if (e.IsAlive && Vector2.Distance(e.Position, point) <= radius) return true;
+        return false;
+    }
+
+    public void ShowTip(int textId) => GameServices.ShowFormattedTips(textId, "");
+
+    public bool IsSceneMissionDone(int sceneMissionId) =>
+        HasStores && WorldStores.Instance.TaskMgr.GetTaskData(MissionKind.SceneMission, sceneMissionId) is { Finish: > 0 };
+
+    public void GrantAndShow(Dictionary<int, int>? items, List<IEquipRecord>? equips, Vector2 at) =>
+        ItemTools.GrantAndShowDrops(items, equips, at, false, null);
+
+    public void PlayOpenSound() => GameEntry.Audio?.PlayUIAudio(UIAudioId.OpenTresureBox);
+
+    public void RunOpenSkill(int mode, int skillId, int level, Vector2 point)
+    {
+        if (W?.Captain?.Creature is not { } captain) return;
+        captain.World.Casting.CastSkillAt(captain, skillId, Math.Max(1, level), point, 0f);
+    }
+
+    public ITreasureBoxPopup? OpenRewardPopup() => null;
+
+    public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid) => null;
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using R3;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+
+namespace TamselScript.WorldModule.TreasureBox;
+
+/// <summary>
+/// The behaviour of one treasure box: birth, idle and open; it opens when the leader walks into its circle, rolls
+/// its rewards once and grants them. The kinds fill in how interacting and opening work.
+/// </summary>
+public abstract class TreasureBoxFeature : IPositionV2Getter
+{
+    private IDisposable? _pendingOpen;
+    private IDisposable? _leaderSub;
+
+    public ReactiveProperty<TreasureBoxState> State { get; } = new(TreasureBoxState.None);
+    public TreasureBoxLogic? Logic { get; set; }
+    public Dictionary<int, int>? Rewards { get; private set; }
+    public Dictionary<int, int>? ExtraRewards { get; private set; }
+    public List<IEquipRecord>? Equipment { get; private set; }
+    public bool Opened { get; protected set; }
+    /// <summary>The ad was watched: the next grant adds the extra rewards once.</summary>
+    public bool ExtraClaimed { get; set; }
+    public Action<TreasureBoxFeature>? OpenAction { get; set; }
+    public bool HasOpenSkill { get; set; }
+    public ReactiveProperty<bool> LeaderInside { get; } = new(false);
+    public AreaCircle? Circle { get; private set; }
+    public Trackable? Trace { get; private set; }
+    /// <summary>Answers true when the opening must be refused (it shows its own tip).</summary>
+    public Func<bool>? OpeningCheck { get; set; }
+    public bool Rolled { get; private set; }
+    public bool HasPendingOpen => _pendingOpen is not null;
+
+    protected ITreasureBoxWorld? World => Logic?.System.World;
+
+    public virtual Vector2 Position => Logic?.CurrentPosition() ?? Vector2.Zero;
+
+    public virtual Vector2 TopPosition => Position + new Vector2(0, TreasureBoxArt.TopHeight);
+
+    public virtual bool IsOpeningBlocked() => false;
+
+    public virtual void GrantRewards()
+    {
+        RollRewards();
+        if (ExtraClaimed)
+        {
+            ExtraClaimed = false;
+            if (ExtraRewards is not null)
+            {
+                Rewards ??= new Dictionary<int, int>();
+                foreach (var (id, n) in ExtraRewards) Rewards[id] = Rewards.GetValueOrDefault(id) + n;
+            }
+        }
+        if (Rewards is null && Equipment is null) return;
+        World?.GrantAndShow(Rewards, Equipment, Logic!.CurrentPosition());
+        if (Rewards is null) return;
+        foreach (var id in Rewards.Keys) TamselFramework.GameEntry.ItemEvent?.RaiseResourceEvents(id);
+    }
+
+    public virtual void Release()
+    {
+        Trace?.Release();
+        Circle?.ClearTarget();
+        Circle = null;
+        Trace = null;
+        _leaderSub?.Dispose();
+        _leaderSub = null;
+        LeaderInside.Value = false;
+        _pendingOpen?.Dispose();
+        _pendingOpen = null;
+        State.Value = TreasureBoxState.None;
+        Logic = null;
+        Rewards = null;
+        ExtraRewards = null;
+        Equipment = null;
+        OpeningCheck = null;
+        Rolled = false;
+    }
+
+    public virtual void EnterIdle()
+    {
+        if (!Opened) BeginIdle();
+    }
+
+    public virtual void RequestOpen()
+    {
+        if (OpeningCheck is not null && OpeningCheck()) return;
+        SetInteracting(true);
+        if (State.Value == TreasureBoxState.Idle)
+        {
+            Open();
+            return;
+        }
+        if (_pendingOpen is not null) return;
+        _pendingOpen = State.Where(static s => s == TreasureBoxState.Idle).Take(1).Subscribe(_ =>
+        {
+            _pendingOpen?.Dispose();
+            _pendingOpen = null;
+            Open();
+        });
+    }
+
+    public virtual void Tick(float dt)
+    {
+        Trace?.Tick();
+        Circle?.Tick();
+    }
+
+    public abstract void SetInteracting(bool interacting);
+
+    public virtual void Init(Sys_TreasureBoxEntity row)
+    {
+        var world = World;
+        Circle = new AreaCircle
+        {
+            Owner = Logic,
+            Target = this,
+            Radius = row.TriggerRadius,
+            Test = (p, r) => world?.LeaderPosition is { } leader && Vector2.Distance(leader, p) <= r,
+            OnEnter = _ => LeaderInside.Value = true,
+            OnExit = _ => LeaderInside.Value = false,
+        };
+        _leaderSub?.Dispose();
+        // The current value is not news: a box starts with the leader outside.
+        _leaderSub = LeaderInside.Skip(1).Subscribe(inside =>
+        {
+            if (inside) TryOpen();
+            else EnterIdle();
+        });
+        SetInteracting(false);
+    }
+
+    protected abstract void OnOpened();
+
+    public abstract bool IsInteracting();
+
+    public void BeginBirth()
+    {
+        State.Value = TreasureBoxState.Birth;
+        Logic?.PlayBirth(BeginIdle);
+    }
+
+    public void BeginIdle()
+    {
+        Logic?.PlayIdle(true);
+        Logic?.System.Scheduler.After(0f, () =>
+        {
+            if (Logic is not null) State.Value = TreasureBoxState.Idle;
+        });
+    }
+
+    public void Open()
+    {
+        State.Value = TreasureBoxState.Open;
+        Logic?.System.Scheduler.After(0f, () =>
+        {
+            if (Logic is not null) OnOpened();
+        });
+    }
+
+    public void ReturnToIdle()
+    {
+        State.Value = TreasureBoxState.Idle;
+        SetInteracting(false);
+    }
+
+    private void TryOpen()
+    {
+        if (!IsInteracting() && State.Value == TreasureBoxState.Idle && !IsOpeningBlocked()) RequestOpen();
+    }
+
+    /// <summary>Once per box: the drops and the extra drops; treasure boxes a roll yields are ignored.</summary>
+    public void RollRewards()
+    {
+        if (Rolled) return;
+        Rolled = true;
+        var row = Logic?.Row;
+        var (items, equips, _) = ItemTools.RollDrops(row?.RewardList);
+        Rewards = items.Count > 0 ? items : null;
+        Equipment = equips.Count > 0 ? equips : null;
+        var (extra, extraEquips, _) = ItemTools.RollDrops(row?.AdRewardList);
+        ExtraRewards = extra.Count > 0 ? extra : null;
+        if (extraEquips.Count > 0) (Equipment ??= new List<IEquipRecord>()).AddRange(extraEquips);
+    }
+
+    public void SetupTrackable(Sys_TreasureBoxEntity row)
+    {
+        if (row.TrackableId != 0)
+        {
+            var world = World;
+            Trace = new Trackable { Target = this, Captain = () => world?.LeaderPosition, Events = () => world?.Events };
+            Trace.Init(world?.TrackableRow(row.TrackableId));
+        }
+        Circle?.Start();
+    }
+
+    public bool IsIdle() => State.Value == TreasureBoxState.Idle;
+
+    public bool IsOpen() => State.Value == TreasureBoxState.Open;
+}

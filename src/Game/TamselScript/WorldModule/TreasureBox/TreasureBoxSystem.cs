@@ -1,0 +1,180 @@
+using System.Numerics;
+using TamselScript.Data;
+using TamselScript.WorldModule.Entity;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselScript.WorldModule.TreasureBox;
+
+/// <summary>
+/// The treasure boxes of the current map: the map's fixed boxes (spawn points, skipped once claimed), boxes
+/// created on demand (drops, the dog, saved unclaimed boxes), the daily limit of group 1 and the dog's dug list
+/// (at most <see cref="MaxDugBoxes"/> at a time).
+/// </summary>
+public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
+{
+    public const int MaxDugBoxes = 5;
+    public const int LimitTipId = 160;
+
+    private readonly Dictionary<int, EntitySpawner> _spawners = new();
+    private readonly List<EntitySpawner> _spawnOrder = new();
+    private readonly Dictionary<int, ResMapUnit> _units = new();
+    private readonly HashSet<int> _pending = new();
+    private readonly List<int> _dug = new();
+    private EntityUpdateMgr? _updates;
+    private WorldEntityTable? _table;
+
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public static TreasureBoxSystem? Current { get; private set; }
+    /// <summary>Reborn waits of the boxes per map, on the UTC clock, for the life of the app.</summary>
+    public static RebornMgr Reborns { get; set; } = new(static () => DateTime.UtcNow);
+
+    public ITreasureBoxWorld World { get; set; } = new GameTreasureBoxWorld();
+    public WorldScheduler Scheduler { get; } = new();
+    public Func<float> DeltaTime { get; set; } = static () => WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime;
+    /// <summary>Boxes get drawn bodies (tests of the rules alone switch it off).</summary>
+    public bool DrawArt { get; set; } = true;
+    public WorldEntityTable Table
+    {
+        get => _table ??= WorldManager.Current?.Data.Entities ?? new WorldEntityTable();
+        set => _table = value;
+    }
+    public EntityUpdateMgr Updates => _updates ??= new EntityUpdateMgr(Table) { OnEntityRemoved = OnBoxRemoved };
+    public IReadOnlyList<int> DugBoxes => _dug;
+    public IReadOnlyCollection<int> Pending => _pending;
+    public IEnumerable<TreasureBoxLogic> Boxes => Updates.Entities.OfType<TreasureBoxLogic>().Where(static b => !b.IsDestroyed);
+
+    public TreasureBoxLogic? Get(int uid) => Table.TryGetEntity(uid, out var e) ? e as TreasureBoxLogic : null;
+
+    public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
+
+    /// <summary>(group, max) of a row's limit text; (0, 0) without one.</summary>
+    public static (int Group, int Max) Limit(Sys_TreasureBoxEntity? row)
+    {
+        var pair = (0, 0);
+        if (row is { LimitRule.Length: > 0 }) Sys_TreasureBoxDBModel.ParsePair(row.LimitRule, ref pair);
+        return pair;
+    }
+
+    public void OnWorldEnter(WorldData data)
+    {
+        Current = this;
+        Clear();
+        var mapId = World.CurrentMapId;
+        SpawnMapBoxes(mapId);
+        Reborns.Enter(mapId, GetSpawner);
+        if (World.Store is not { } store) return;
+        foreach (var box in store.Boxes.ToList())
+            if (!box.HasClaimed && box.MapId == mapId)
+                CreateBox(new ResMapUnit { Uid = World.NextUid(), ConfigID = box.Tid, WorldPoint = box.WorldPos });
+    }
+
+    public void OnWorldUpdate(WorldData data) => Tick(DeltaTime());
+
+    public void OnWorldExit(WorldData data)
+    {
+        Reborns.Exit();
+        Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    /// <summary>One frame: the delayed steps, the reborn waits, the spawn pass, then every box.</summary>
+    public void Tick(float dt)
+    {
+        Scheduler.Tick(dt);
+        Reborns.Tick();
+        foreach (var s in _spawnOrder)
+        {
+            if (!s.CanSpawn || !_units.TryGetValue(s.Uid, out var unit)) continue;
+            s.SetLock(SpawnerLock.CountMax, true);
+            Build(unit);
+        }
+        Updates.Tick(dt);
+    }
+
+    /// <summary>The map's box units that are not done become spawn points.</summary>
+    public void SpawnMapBoxes(int mapId)
+    {
+        foreach (var unit in World.MapUnits(mapId))
+        {
+            if (IsDone(unit, mapId) || _spawners.ContainsKey(unit.Uid)) continue;
+            _units[unit.Uid] = unit;
+            var spawner = new EntitySpawner(unit.Uid, unit.ConfigID, unit.WorldPoint, 0, 1);
+            _spawners[unit.Uid] = spawner;
+            _spawnOrder.Add(spawner);
+        }
+    }
+
+    /// <summary>Claimed (a plain box) or its scene mission finished (a mission box).</summary>
+    public bool IsDone(ResMapUnit unit, int mapId)
+    {
+        if (World.Row(unit.ConfigID) is not { } row) return false;
+        return row.SceneMissionId == 0
+            ? World.Store?.IsClaimed(unit.ConfigID, mapId, new Vector3(unit.WorldPoint, 0)) == true
+            : World.IsSceneMissionDone(row.SceneMissionId);
+    }
+
+    /// <summary>A box without a spawn point, built at once.</summary>
+    public void CreateBox(ResMapUnit unit)
+    {
+        _pending.Add(unit.Uid);
+        Build(unit);
+    }
+
+    private void Build(ResMapUnit unit)
+    {
+        var box = new TreasureBoxLogic(this) { Uid = unit.Uid, ConfigId = unit.ConfigID, SpawnPosition = unit.WorldPoint };
+        Updates.Add(box);
+        box.Spawn(unit);
+        _pending.Remove(unit.Uid);
+    }
+
+    /// <summary>The live boxes of the limit group plus the group's boxes opened today.</summary>
+    public int CountInLimitGroup(int group)
+    {
+        var n = 0;
+        foreach (var box in Boxes)
+            if (box.Row is { LimitRule.Length: > 0 } row && Limit(row).Group == group) n++;
+        return n + (World.Store?.DailyDropCount(group) ?? 0);
+    }
+
+    /// <summary>Whether a box of the row may be created now: only group 1 is limited.</summary>
+    public bool MayCreate(Sys_TreasureBoxEntity row)
+    {
+        var (group, max) = Limit(row);
+        return row.LimitRule.Length == 0 || group != 1 || CountInLimitGroup(1) < max;
+    }
+
+    /// <summary>Keeps the dug list at <see cref="MaxDugBoxes"/>: gone boxes leave first, then the oldest is destroyed.</summary>
+    public void TrackDugBox(int uid)
+    {
+        if (_dug.Count > MaxDugBoxes - 1)
+        {
+            _dug.RemoveAll(u => !Table.TryGetEntity(u, out _));
+            if (_dug.Count > MaxDugBoxes - 1)
+            {
+                if (Table.TryGetEntity(_dug[0], out var oldest)) oldest!.Destroy();
+                _dug.RemoveAt(0);
+            }
+        }
+        _dug.Add(uid);
+    }
+
+    public void StartReborn(int uid, float seconds) => Reborns.StartReborn(uid, seconds);
+
+    public void LockSpawnPoint(int uid) => _spawners.GetValueOrDefault(uid)?.SetLock(SpawnerLock.DeadSave, true);
+
+    private void OnBoxRemoved(int uid) => _spawners.GetValueOrDefault(uid)?.SetLock(SpawnerLock.CountMax, false);
+
+    /// <summary>The map is left: spawn points, live boxes and pending builds go; the dug list stays.</summary>
+    public void Clear()
+    {
+        foreach (var e in Updates.Entities) Table.Remove(e.Uid, e);
+        Updates.Clear();
+        _spawners.Clear();
+        _spawnOrder.Clear();
+        _units.Clear();
+        _pending.Clear();
+        Scheduler.Clear();
+        AdOptionBox.AnyOfferOpen = false;
+    }
+}

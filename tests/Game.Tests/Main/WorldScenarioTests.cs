@@ -1,0 +1,118 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Field;
+using TamselScript.WorldModule.Teleport;
+using TamselScript.WorldModule.TreasureBox;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// Scenarios on the real first map with the shipped scripts and content, headless: a box opened by walking in,
+/// the safe place, the circling and the fleeing monster, the dog's dig, and the one-way trip to map 101 and back.
+/// </summary>
+public class WorldScenarioTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task The_first_map_plays_its_boxes_safe_place_monsters_dog_and_teleports()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        Assert.Equal(331, world.Data.CurrentMapId);
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && TreasureBoxSystem.Current?.Boxes.Any() == true));
+
+        WalkIntoTheBox(host, team);
+        RestInTheSafePlace(host, world, team);
+        SeeTheLockOnAndTheRunAway(host, team);
+        WatchTheDogDig(host, team);
+        TravelToMap101AndBack(host, world, team);
+        foreach (var line in game.Log.Errors) output.WriteLine("error: " + line);
+    }
+
+    private static void Place(TeamEntry team, Vector2 at)
+    {
+        foreach (var m in team.Members) m.SetPosition(at);
+    }
+
+    private void WalkIntoTheBox(TestHost host, TeamEntry team)
+    {
+        var boxes = TreasureBoxSystem.Current!;
+        var box = boxes.Boxes.First(b => b.Uid == 3310006);
+        var gold = GameEntry.Item!.GetItemCount(1);
+        Assert.True(host.StepUntil(() => box.Feature?.IsIdle() == true));
+        Place(team, box.SpawnPoint + new Vector2(0.5f, 0));
+        Assert.True(host.StepUntil(() => boxes.Get(3310006) is null, 600));
+        Assert.True(GameEntry.Item!.GetItemCount(1) >= gold + 50);
+        output.WriteLine($"box 3310006 opened: gold {gold} -> {GameEntry.Item!.GetItemCount(1)}");
+    }
+
+    private void RestInTheSafePlace(TestHost host, WorldManager world, TeamEntry team)
+    {
+        var fields = world.Comps.Find<FieldModel>()!;
+        var lens = world.Camera.FollowCamera.OrthoSize;
+        Place(team, new Vector2(-3, 2.5f));
+        Assert.True(host.StepUntil(() => team.IsInSafePlace, 120));
+        Assert.True(fields.InSafePlace.CurrentValue);
+        Assert.True(host.StepUntil(() => world.Camera.FollowCamera.OrthoSize > lens + 1f, 120));
+        var hurt = team.Captain!.Creature;
+        hurt.OnHurt(hurt.GetMaxHp() / 2, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+        var hp = hurt.CurHp;
+        Assert.True(host.StepUntil(() => hurt.CurHp > hp, 300));
+        Place(team, new Vector2(0, -1));
+        Assert.True(host.StepUntil(() => !team.IsInSafePlace, 120));
+        output.WriteLine($"safe place: lens {lens} -> back {world.Camera.FollowCamera.OrthoSize}, healed {hp} -> {hurt.CurHp}");
+    }
+
+    private void SeeTheLockOnAndTheRunAway(TestHost host, TeamEntry team)
+    {
+        var enemies = EnemySystem.Current!;
+        var at = new Vector2(1.5f, 1.5f);
+        Place(team, at);
+        var circling = enemies.Get(enemies.SpawnMonster(2009101, at + new Vector2(1.2f, 0), 1))!;
+        var locked = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (circling.Tree?.Positions.TryGetValue(AIBoardKeys.AI_InLockTargetPos, out var p) == true && p != Vector3.Zero) locked = true;
+            if (circling.Tree?.Board.GetValueOrDefault(AIBoardKeys.InLockTarget) is not null) locked = true;
+            return locked && !circling.IsAlive;
+        }, 9000, 90));
+        output.WriteLine("the circling goblin locked its target and fell");
+
+        var fleeing = enemies.Get(enemies.SpawnMonster(2010101, at + new Vector2(0, 3f), 1))!;
+        Place(team, at + new Vector2(10, 10));
+        Assert.True(host.StepUntil(() => fleeing.Tree is not null, 120));
+        var home = fleeing.Position;
+        fleeing.Creature.OnHurt(1, 0, 0, global::TamselScript.Battle.HurtFlag.None, team.Captain!.Uid);
+        Assert.True(host.StepUntil(() => Vector2.Distance(fleeing.Position, home) > 0.5f, 300));
+        output.WriteLine($"the slime fled from {home} to {fleeing.Position}");
+    }
+
+    private void WatchTheDogDig(TestHost host, TeamEntry team)
+    {
+        var boxes = TreasureBoxSystem.Current!;
+        Place(team, new Vector2(0, -1));
+        Assert.True(host.StepUntil(() => boxes.DugBoxes.Count > 0, 3000, 60));
+        output.WriteLine($"the dog dug box {boxes.DugBoxes[0]}");
+    }
+
+    private void TravelToMap101AndBack(TestHost host, WorldManager world, TeamEntry team)
+    {
+        var teleports = world.Comps.Find<TeleportSystem>()!;
+        var north = teleports.OneWays.Single();
+        Place(team, north.CurrentPosition() + new Vector2(0, -0.5f));
+        Assert.True(host.StepUntil(() => world.Data.CurrentMapId == 101 && teleports.CurrentState == TeleportState.None && team.Captain is not null, 3000, 60));
+        Assert.True(Vector2.Distance(team.Captain!.Position, new Vector2(0, -2)) < 1f);
+        var dock = teleports.OneWays.Single();
+        Place(team, dock.CurrentPosition() + new Vector2(0, 0.5f));
+        Assert.True(host.StepUntil(() => world.Data.CurrentMapId == 331 && teleports.CurrentState == TeleportState.None && team.Captain is not null, 3000, 60));
+        Assert.True(Vector2.Distance(team.Captain!.Position, new Vector2(0, -1)) < 1f);
+        output.WriteLine("one-way trip to map 101 and back");
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using TamselScript.Command;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Entity;
+using TamselScript.WorldModule.TreasureBox;
+using Xunit;
+
+namespace Game.Tests.TamselScript.WorldModule.TreasureBox;
+
+[Collection(nameof(TreasureBoxSystem))]
+public class TreasureBoxSystemTests
+{
+    private const float Step = 1f / 30f;
+
+    private static (TreasureBoxSystem System, FakeBoxWorld World) NewSystem()
+    {
+        var world = new FakeBoxWorld();
+        var system = new TreasureBoxSystem { World = world, DrawArt = false, Table = new WorldEntityTable() };
+        TreasureBoxSystem.Reborns = new RebornMgr(static () => new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
+        system.OnWorldEnter(null!);
+        return (system, world);
+    }
+
+    private static void Run(TreasureBoxSystem system, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Step) system.Tick(Step);
+    }
+
+    private static TreasureBoxLogic Place(TreasureBoxSystem system, FakeBoxWorld world, int configId, Vector2 at)
+    {
+        var uid = world.NextUid();
+        system.CreateBox(new ResMapUnit { Uid = uid, ConfigID = configId, WorldPoint = at });
+        return system.Get(uid)!;
+    }
+
+    [Fact]
+    public void Walking_in_opens_a_plain_box_grants_once_and_destroys_it_after_the_removal_delay()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        var box = Place(system, world, 1001, Vector2.Zero);
+        Assert.Equal(TreasureBoxState.Birth, box.Feature!.State.Value);
+        Run(system, 1f);
+        Assert.Equal(TreasureBoxState.Idle, box.Feature.State.Value);
+        world.LeaderPosition = new Vector2(1f, 0);
+        Run(system, 0.2f);
+        Assert.Equal(TreasureBoxState.Open, box.Feature.State.Value);
+        Assert.Single(world.Grants);
+        Assert.Equal(50, world.Grants[0]![1]);
+        Assert.Equal(TreasureBoxClip.Disappear, box.Clip);
+        // The disappear clip (0.8 s), then 1.5 s of removal delay.
+        Run(system, TreasureBoxLogic.DisappearSeconds + 1f);
+        Assert.NotNull(system.Get(box.Uid));
+        Run(system, 1f);
+        Assert.Null(system.Get(box.Uid));
+        Assert.Single(world.Grants);
+    }
+
+    [Fact]
+    public void Entering_during_birth_waits_for_idle_and_an_enemy_near_refuses_without_marking_the_box()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        world.LeaderPosition = Vector2.Zero;
+        var box = Place(system, world, 1001, Vector2.Zero);
+        system.Tick(Step);
+        Assert.Equal(TreasureBoxState.Birth, box.Feature!.State.Value);
+        // The leader stood in it from the start: the circle's enter asked to open; it waits once for Idle.
+        box.Feature.RequestOpen();
+        Assert.True(box.Feature.HasPendingOpen);
+        Run(system, 0.6f);
+        Assert.True(box.Feature.IsOpen() || box.Feature.Opened);
+        Assert.False(box.Feature.HasPendingOpen);
+
+        var guarded = Place(system, world, 1001, new Vector2(10, 0));
+        world.EnemyPoints.Add(new Vector2(11, 0));
+        Run(system, 1f);
+        world.LeaderPosition = new Vector2(10, 0.5f);
+        Run(system, 0.2f);
+        Assert.Equal(TreasureBoxState.Idle, guarded.Feature!.State.Value);
+        Assert.False(guarded.Feature.IsInteracting());
+        Assert.Contains(TreasureBoxBuilder.EnemyNearTipId, world.Tips);
+    }
+
+    [Theory]
+    // (live group-1 boxes, opened today, row limit, expected created)
+    [InlineData(2, 1, "(1,3)", false)]
+    [InlineData(1, 1, "(1,3)", true)]
+    [InlineData(2, 1, "(2,3)", true)]
+    [InlineData(5, 5, "", true)]
+    public void Only_group_one_is_limited_by_live_boxes_plus_todays_openings(int live, int today, string limit, bool created)
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1003, limit: "(1,3)");
+        world.AddRow(2000, limit: limit);
+        for (var i = 0; i < live; i++) Place(system, world, 1003, new Vector2(i * 5, 0));
+        var counted = system.CountInLimitGroup(1);
+        Assert.Equal(live, counted);
+        // Today's openings count through the store; here they stand in as more live boxes of the group.
+        for (var i = 0; i < today; i++) Place(system, world, 1003, new Vector2(-5 - i * 5, 0));
+        TreasureBoxSystem.Current!.World = world;
+        var result = (false, 0);
+        new CmdCreateTreasureBox(2000, new Vector2(0, 20), (ok, uid) => result = (ok, uid)).Execute();
+        Assert.Equal(created, result.Item1);
+        Assert.Equal(created ? 0 : 1, world.Tips.Count(t => t == TreasureBoxSystem.LimitTipId));
+    }
+
+    [Fact]
+    public void The_sixth_dug_box_removes_the_oldest_unless_one_of_the_five_is_gone()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        for (var i = 0; i < 5; i++) new CmdCreateBoxByDog(1001, new Vector2(i, 0)).Execute();
+        var first = system.DugBoxes.ToList();
+        Assert.Equal(5, first.Count);
+        system.Get(first[2])!.Destroy();
+        system.Tick(Step);
+        new CmdCreateBoxByDog(1001, new Vector2(9, 0)).Execute();
+        Assert.Equal(5, system.DugBoxes.Count);
+        Assert.NotNull(system.Get(first[0]));
+        new CmdCreateBoxByDog(1001, new Vector2(10, 0)).Execute();
+        system.Tick(Step);
+        Assert.Null(system.Get(first[0]));
+        Assert.Equal(5, system.DugBoxes.Count);
+        Assert.Equal(5, system.Boxes.Count());
+    }
+
+    [Fact]
+    public void A_reborn_box_is_not_locked_while_a_plain_one_locks_its_spawn_point()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001, reborn: 300);
+        world.AddRow(1003);
+        world.Units.Add(new ResMapUnit { Uid = 3310003, ConfigID = 1001, WorldPoint = Vector2.Zero });
+        world.Units.Add(new ResMapUnit { Uid = 3310004, ConfigID = 1003, WorldPoint = new Vector2(20, 0) });
+        system.OnWorldEnter(null!);
+        Run(system, 1f);
+        Assert.Equal(2, system.Boxes.Count());
+        world.LeaderPosition = Vector2.Zero;
+        Run(system, 0.3f);
+        world.LeaderPosition = new Vector2(20, 0);
+        Run(system, 3f);
+        Assert.Empty(system.Boxes);
+        var reborn = system.GetSpawner(3310003)!;
+        var plain = system.GetSpawner(3310004)!;
+        Assert.True(reborn.Has(SpawnerLock.WaitReborn));
+        Assert.False(reborn.Has(SpawnerLock.DeadSave));
+        Assert.True(plain.Has(SpawnerLock.DeadSave));
+    }
+
+    [Fact]
+    public void A_skill_box_without_a_cast_node_casts_at_its_spawn_point_and_grants_nothing()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1100, openMode: 1, actionId: 9001);
+        var box = Place(system, world, 1100, new Vector2(3, 4));
+        Run(system, 1f);
+        world.LeaderPosition = new Vector2(3, 4);
+        Run(system, 0.2f);
+        Assert.Equal([(1, 9001, new Vector2(3, 4))], world.Skills);
+        Assert.Empty(world.Grants);
+        Run(system, 3f);
+        Assert.Null(system.Get(box.Uid));
+    }
+
+    [Fact]
+    public void An_ad_option_popup_blocks_other_ad_option_boxes_and_the_ad_adds_the_extras_once()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(4001, kind: 4);
+        world.Popup = new FakeBoxWorld.FakePopup();
+        var a = Place(system, world, 4001, Vector2.Zero);
+        var b = Place(system, world, 4001, new Vector2(1, 0));
+        Run(system, 1f);
+        world.LeaderPosition = Vector2.Zero;
+        Run(system, 0.2f);
+        Assert.True(a.Feature!.Opened);
+        Assert.True(AdOptionBox.AnyOfferOpen);
+        Assert.Equal(TreasureBoxState.Idle, b.Feature!.State.Value);
+        Assert.Empty(world.Grants);
+        world.Popup.Extra.Value = true;
+        world.Popup.Claimed.Value = true;
+        Assert.False(AdOptionBox.AnyOfferOpen);
+        Assert.Equal(new Dictionary<int, int> { [1] = 50, [5] = 10 }, world.Grants.Single());
+        // The second box opens once the leader comes in again.
+        world.Popup = new FakeBoxWorld.FakePopup();
+        world.LeaderPosition = new Vector2(30, 0);
+        Run(system, 0.2f);
+        world.LeaderPosition = new Vector2(1, 0);
+        Run(system, 0.2f);
+        Assert.True(b.Feature.Opened);
+        world.Popup.Claimed.Value = true;
+        Assert.Equal(new Dictionary<int, int> { [1] = 50 }, world.Grants[1]);
+    }
+
+    [Fact]
+    public void A_scene_mission_box_shows_its_deliver_button_near_and_opens_a_second_after_delivery()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1200, kind: 1, mission: 77);
+        var box = Place(system, world, 1200, Vector2.Zero);
+        Run(system, 1f);
+        world.LeaderPosition = Vector2.Zero;
+        Run(system, 0.1f);
+        var feature = (SceneMissionTreasureBox)box.Feature!;
+        Assert.True(feature.DeliverShown);
+        Assert.False(feature.Opened);
+        world.LeaderPosition = new Vector2(9, 9);
+        Run(system, 0.1f);
+        Assert.False(feature.DeliverShown);
+        world.DoneMissions.Add(77);
+        Run(system, 0.9f);
+        Assert.False(feature.Opened);
+        Run(system, 0.2f);
+        Assert.True(feature.Opened);
+        Assert.Single(world.Grants);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.0005f, false)]
+    [InlineData(1f, true)]
+    public void An_area_circle_below_a_thousandth_never_triggers(float radius, bool enters)
+    {
+        var entered = 0;
+        var circle = new AreaCircle { Radius = radius, Target = new At(Vector2.Zero), Test = static (_, _) => true, OnEnter = _ => entered++ };
+        circle.Tick();
+        circle.Tick();
+        Assert.Equal(enters ? 1 : 0, entered);
+    }
+
+    private sealed record At(Vector2 Position) : IPositionV2Getter;
+}

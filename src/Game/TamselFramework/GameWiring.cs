@@ -22,9 +22,6 @@ public static class GameWiring
         ["ItemServices.World"] = "the world's treasure boxes and the store's leases are not built yet",
         ["NumbersWorld.Current"] = World,
         ["UIDieList.World"] = World,
-        ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
-        ["WorldStores.TaskMgr.Missions"] = Missions,
-        ["OrderMgr.IsMainlineReached"] = Missions,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["SceneCtrlDungeon.Monsters"] = "EnemySystem answers it; the dungeon play-through's fight on the floor is not driven yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
@@ -36,7 +33,6 @@ public static class GameWiring
     };
 
     private const string World = "the monsters on the map are not built yet";
-    private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
@@ -69,7 +65,18 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
+        ConnectMissions(world);
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
+    }
+
+    /// <summary>The mission NPCs and buildings of each map, the cells' questions about buildings, and the tile keys the missions count.</summary>
+    private static void ConnectMissions(TamselScript.WorldModule.WorldManager world)
+    {
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Npc.NpcSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
+        FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
+        if (GameEntry.Mission is { } missions)
+            missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
@@ -145,6 +152,7 @@ public static class GameWiring
         stores.MapDataMgr.HasHero = uid => users.TryGetHero(uid, out _);
         stores.MapDataMgr.ChangeLeaderByMapId = users.ChangeLeaderByMapId;
         stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
+        stores.TaskMgr.Missions = GameEntry.Mission;
         stores.TaskMgr.Analytics = GameEntry.Analytics;
         stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;
         stores.DungeonMgr.ShowRewardPopup = items => ItemServices.Screens.ShowRewards(items, System.Numerics.Vector2.Zero);
@@ -153,5 +161,6 @@ public static class GameWiring
         privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
         // The trade orders listen to the common bus from the start, and check the gold box while a map is up.
         TamselScript.Trade.OrderMgr.Instance.IsWorldReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+        TamselScript.Trade.OrderMgr.Instance.IsMainlineReached = static id => GameEntry.Mission?.IsMainlineReached(id) ?? false;
     }
 }

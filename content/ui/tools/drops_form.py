@@ -105,6 +105,47 @@ def drops():
     write(form_root("FormDrops", fields, [templates, canvas0, canvas1], blocks=False))
 
 
+
+
+def mission_bar():
+    """The top bar's mission bar, under the resource strip on the left (rewritten in place in FormTopBar.template)."""
+    path = os.path.join(FORMS, "FormTopBar.template")
+    with open(path, encoding="utf-8") as f:
+        tree = json.load(f)
+    tree["children"] = [c for c in tree["children"] if c.get("name") != "MissionBar"]
+    anim = lambda id: [{"type": "Button"}, {"type": "UIAnimButton", "fields": {}}, {"type": "UIAudioButton"}]
+    normal = node("Normal", [stretch(), image(PANEL, "panel.png", sliced=True, raycast=True)] + anim("mb_normal"), [
+        node("IconRing", [rect((0, 0.5), pivot=(0, 0.5), pos=(10, 0), size=(72, 72)), image(TEAL, "dot.png")]),
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(16, 0), size=(60, 60)), image("#ffffffff", aspect=True)], id="mb_icon"),
+        node("Desc", [rect((0, 1), (1, 1), (0, 1), pos=(92, -8), size=(-180, 44)), label(24, TEXT, "MiddleLeft", bold=True)], id="mb_desc"),
+        node("Process", [rect((1, 1), pivot=(1, 1), pos=(-12, -8), size=(80, 44)), label(24, GOLD, "MiddleRight", bold=True)], id="mb_proc"),
+        node("SliderBG", [rect((0, 0), (1, 0), (0, 0), pos=(92, 14), size=(-106, 20)), image("#152036ff", "button.png", sliced=True)]),
+        node("Slider", [rect((0, 0), (1, 0), (0, 0), pos=(95, 17), size=(-112, 14)),
+                        {"type": "Image", "fields": {"m_Color": "#2f7a43ff", "m_Type": "Filled", "m_FillMethod": "Horizontal", "m_FillAmount": 0, "m_RaycastTarget": False}}], id="mb_slider"),
+    ], id="mb_normal")
+    delivered = node("Delivered", [stretch(), image("#7a5410ff", "panel.png", sliced=True, raycast=True)] + anim("mb_delivered"), [
+        node("Reward", [rect((0, 0.5), pivot=(0, 0.5), pos=(16, 0), size=(60, 60)), image("#ffffffff", aspect=True)], id="mb_ricon"),
+        node("Count", [rect((0, 0.5), pivot=(0, 0.5), pos=(80, -18), size=(80, 36)), label(24, TEXT, "MiddleLeft", bold=True)], id="mb_rcount"),
+        node("Done", [rect((0, 0), (1, 1), (0, 0.5), pos=(170, 0), size=(-184, 0)), label(26, TEXT, "MiddleLeft", bold=True)], id="mb_done"),
+    ], id="mb_delivered", active=False)
+    finger = node("Finger", [rect((1, 0), pivot=(0.5, 1), pos=(-40, 10), size=(64, 64)), image("#ffffffff", "hint_hand.png", aspect=True)], id="mb_finger", active=False)
+    fields = {"transMissionNormalTarget": ref("mb_normal"), "transMissionDeliveredTarget": ref("mb_delivered"),
+              "btnMissionNormalTarget": ref("mb_normal", "UIAnimButton"), "btnMissionDeliveredTarget": ref("mb_delivered", "UIAnimButton"),
+              "imgIcon_normal": ref("mb_icon", "Image"), "imgIcon_yellow": ref("mb_ricon", "Image"), "txtTaskDesc": ref("mb_desc", "Label"),
+              "txtTaskProcess": ref("mb_proc", "Label"), "txtRewardCountYellow": ref("mb_rcount", "Label"), "sliderMissionNormal": ref("mb_slider", "Image"),
+              "animationFirstFinger": ref("mb_finger")}
+    bar = node("MissionBar", [rect((0, 1), pivot=(0, 1), pos=(14, -128), size=(470, 92)), {"type": "UITopBarMission", "fields": fields}],
+               [normal, delivered, finger])
+    tree["children"].insert(1, bar)
+    comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")
+    texts = comp.setdefault("fields", {}).setdefault("i18NTexts", [])
+    texts[:] = [t for t in texts if t["Text"]["ref"] != "mb_done"] + [{"Text": ref("mb_done", "Label"), "StringId": 1606}]
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(tree, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
 if __name__ == "__main__":
     sprites()
     drops()
+    mission_bar()

@@ -178,12 +178,15 @@ public class FormDrops : UIFormBase
     public static void PlaceView(IDropItem view)
     {
         if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent) return;
-        var camera = GameEntry.Instance?.SceneCamera ?? Camera.Main;
+        var camera = WorldCamera;
         if (camera is null) return;
         var screen = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(view.WorldPosition, 0));
         RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local);
         view.SetAnchoredPosition(local);
     }
+
+    /// <summary>The camera that draws the world (the one the camera brain drives).</summary>
+    private static Camera? WorldCamera => WorldManager.Current?.Camera.SceneCamera ?? Camera.Main;
 
     public IDropItem? FindShown(int entityId, DropUIKind kind)
     {
@@ -199,13 +202,19 @@ public class FormDrops : UIFormBase
         if (view is null)
         {
             view = TakeView(d.Kind);
-            if (view is null) return;
+            if (view is null)
+            {
+                EngineLogWarn($"FormDrops: no view of kind {d.Kind} for {d.EntityId}.");
+                return;
+            }
             SetEntityId(view, d.EntityId);
             _shown.Add(view);
         }
         handler(view, d.Position, d.Data, true);
         PlaceView(view);
     }
+
+    private static void EngineLogWarn(string text) => Engine.Logging.EngineLog.Warning(text);
 
     public void HideDropUI(DropUIData d)
     {
@@ -289,7 +298,7 @@ public class FormDrops : UIFormBase
     private void PlaceArrow()
     {
         if (MissionTargetArrow?.ParentRect is not { } parent) return;
-        var camera = GameEntry.Instance?.SceneCamera ?? Camera.Main;
+        var camera = WorldCamera;
         if (camera is null) return;
         var screen = RectTransformUtility.WorldToScreenPoint(camera, _arrowTarget);
         RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local);

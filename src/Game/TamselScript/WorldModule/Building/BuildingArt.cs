@@ -27,7 +27,8 @@ public static class BuildingArt
         root.Transform.SetParent(obj.Transform, false);
         var top = new SceneObject("top");
         top.Transform.SetParent(root.Transform, false);
-        top.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
+        // The head hangs over the door, so the button and the title stay in view from the board.
+        top.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
         var behaviour = obj.AddComponent<BuildingBehaviour>();
         behaviour.SetAnimated(levels.Transform);
         behaviour.AudioName = UIAudioId.InteractFinishProcess;

@@ -62,7 +62,11 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _deliverUI.SetMissionId(_missionId);
         _deliverUI.HeadPosSource = this;
         _circle.Track(() => Position, CircleRadius);
-        _circle.OnEnter = _deliverUI.ShowDropUI;
+        _circle.OnEnter = () =>
+        {
+            Engine.Logging.EngineLog.Info($"The deliver button of mission {_missionId} shows over NPC {Uid}.");
+            _deliverUI?.ShowDropUI();
+        };
         _circle.OnExit = _deliverUI.HideDropUI;
         _circle.Start();
         _deliver.SetMission(missionRow);

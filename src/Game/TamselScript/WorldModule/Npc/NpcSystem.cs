@@ -35,6 +35,7 @@ public sealed class NpcSystem : IWorldEnter, IWorldUpdate, IWorldExit
             var npc = new NpcLogic { Uid = unit.Uid, ConfigId = unit.ConfigID, SpawnPosition = unit.WorldPoint };
             npc.Spawn(unit);
             _live.Add(npc);
+            Engine.Logging.EngineLog.Info($"Mission NPC {unit.Uid} stands at ({unit.WorldPoint.X}, {unit.WorldPoint.Y}) for mission {npc.MissionId}.");
         }
     }
 

@@ -149,7 +149,7 @@ public sealed class MissionService : IMissionFollowUp
     public bool IsBuildingBuilt(int buildingId)
     {
         var chain = Tables?.Sys_Building?.Get(buildingId, log: false)?.MissionIdList;
-        return chain is null || chain.Count == 0 || IsFinished(chain[^1]);
+        return chain is not null && (chain.Count == 0 || IsFinished(chain[^1]));
     }
 
     public static SceneMissionFinishType FinishTypeOf(int id) =>

@@ -129,6 +129,8 @@ public sealed class MissionModel
             record.State = MissionState.UnAccept;
             RemoveSceneMission(record.Id);
             Accept(record);
+            // The next cycle starts from the row's full requirement, not from the counts just used up.
+            FillTargets(record, null);
         }
         else record.State = MissionState.Finish;
         _service.SaveMission(record, immediate);

@@ -81,6 +81,13 @@ SOUNDS = {
     "lack_res.wav": lambda: seq(tone([300], 0.09, "square", 0.35), tone([220], 0.16, "square", 0.35)),
     "thing_drop.wav": lambda: tone([520, 780], 0.06, vol=0.25),
     "gain_coin.wav": lambda: seq(tone([1320], 0.04, vol=0.3), tone([1760], 0.07, vol=0.3)),
+    "mission_aim.wav": lambda: seq(tone([330, 420], 0.12, vol=0.4), tone([520], 0.1, vol=0.4)),
+    "mission_deliver.wav": lambda: mix(tone([900, 1300], 0.08, vol=0.35), noise(0.05, 0.15, 0.4, 13)),
+    "mission_halo.wav": lambda: mix(tone([523, 1046], 0.6, vol=0.35), noise(0.6, 0.08, 0.9, 14)),
+    "mission_filled.wav": lambda: seq(tone([600], 0.06, "square", 0.25), tone([800], 0.1, "square", 0.25)),
+    "mission_finish.wav": lambda: seq(tone([523], 0.1), tone([659], 0.1), tone([784], 0.1), mix(tone([1046], 0.35), noise(0.35, 0.1, 0.85, 15))),
+    "mission_arrow.wav": lambda: tone([1200, 1500], 0.1, vol=0.35),
+    "mission_part.wav": lambda: seq(tone([784], 0.08), tone([988], 0.08), tone([1175], 0.2)),
 }
 
 if __name__ == "__main__":

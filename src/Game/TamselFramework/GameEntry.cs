@@ -100,6 +100,10 @@ public sealed class GameEntry : Behaviour
     /// <summary>The world: maps, their loading and the cameras.</summary>
     public static TamselScript.WorldModule.WorldManager? World { get; private set; }
 
+    public static TamselScript.Mission.MissionService? Mission { get; private set; }
+
+    public static TamselScript.WorldModule.SceneMission.DeliverMgr? Deliver { get; private set; }
+
     public static TamselScript.DungeonService.DungeonService? Dungeon { get; private set; }
     /// <summary>The pooled battle effects (one-shots and effects attached to actors).</summary>
     public static TamselScript.Battle.ActorEffectPoolService? ActorEffect { get; private set; }
@@ -172,12 +176,12 @@ public sealed class GameEntry : Behaviour
         // GuideManager   game services
         World = new TamselScript.WorldModule.WorldManager();
         WorldMap = World;
-        // DeliverMgr   game services
+        Deliver = new TamselScript.WorldModule.SceneMission.DeliverMgr(static () => Mission);
         InputEvent = new InputEventMgr();
         NetData = NetDataManager.Instance;
         Bag = new BagMgr(NetData);
         Item = new ItemFactory(Bag);
-        // MissionService goes here, with the world.
+        Mission = new TamselScript.Mission.MissionService(WorldStores.Instance.TaskMgr, new TamselScript.Mission.GameMissionWorld(), Event.CommonEvent, Event.WorldEvent);
         Vibration = new VibrationManager(new PrefsVibrationSetting(Data.Settings));
         Analytics = new AnalyticsManager(new FrameworkAnalytics(), new GameAnalyticsState());
         ItemEvent = new ItemEventHandle();
@@ -422,6 +426,9 @@ public sealed class GameEntry : Behaviour
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
         World = null;
+        Mission?.Dispose();
+        Mission = null;
+        Deliver = null;
         Dungeon?.Dispose();
         Dungeon = null;
         ActorEffect = null;

@@ -20,9 +20,6 @@ public static class GameWiring
     {
         ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
         ["ItemServices.Leases"] = Leases,
-        ["FeatureCells.Services"] = "the world's buildings and the training camp are not built yet",
-        ["WorldStores.TaskMgr.Missions"] = Missions,
-        ["OrderMgr.IsMainlineReached"] = Missions,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
@@ -31,7 +28,6 @@ public static class GameWiring
         ["RentBoard.PostNotice"] = Leases,
     };
 
-    private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
     private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
@@ -81,6 +77,7 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.Field.FieldModel>();
         ItemServices.World = new TamselScript.WorldModule.TreasureBox.WorldItemServices();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
+        ConnectMissions(world);
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
         TamselScript.Battle.NumbersWorld.Current = new TamselScript.WorldModule.MapNumbersWorld(static () => TamselScript.WorldModule.WorldManager.Current);
         TamselScript.UI.UIDieList.World = new TamselScript.WorldModule.MapHeroWorld(static () => TamselScript.WorldModule.WorldManager.Current);
@@ -90,6 +87,16 @@ public static class GameWiring
             if (GameEntry.ActorEffect is { } pool) pool.PlayEffectAt(effectId, render.EffectAnchorPosition(effectId), done, fromId, render.OwnerUid);
             else done?.Invoke();
         };
+    }
+
+    /// <summary>The mission NPCs and buildings of each map, the cells' questions about buildings, and the tile keys the missions count.</summary>
+    private static void ConnectMissions(TamselScript.WorldModule.WorldManager world)
+    {
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Npc.NpcSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
+        FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
+        if (GameEntry.Mission is { } missions)
+            missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>
@@ -170,6 +177,7 @@ public static class GameWiring
         stores.MapDataMgr.ChangeLeaderByMapId = users.ChangeLeaderByMapId;
         GameEntry.World?.RebornPoints.FollowLogins(stores.MapDataMgr);
         stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
+        stores.TaskMgr.Missions = GameEntry.Mission;
         stores.TaskMgr.Analytics = GameEntry.Analytics;
         stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;
         stores.DungeonMgr.ShowRewardPopup = items => ItemServices.Screens.ShowRewards(items, System.Numerics.Vector2.Zero);
@@ -178,5 +186,6 @@ public static class GameWiring
         privileges.EquipmentLoaded = RoleEquipService.Instance.Loaded;
         // The trade orders listen to the common bus from the start, and check the gold box while a map is up.
         TamselScript.Trade.OrderMgr.Instance.IsWorldReady = static () => GameEntry.WorldMap.MapReady.CurrentValue;
+        TamselScript.Trade.OrderMgr.Instance.IsMainlineReached = static id => GameEntry.Mission?.IsMainlineReached(id) ?? false;
     }
 }

@@ -13,4 +13,7 @@ public enum MissionType
     ReleaseNpc = 7,
     Dungeon = 8,
     PayBox = 9,
+    MissionType1 = 10,
+    /// <summary>The main-line record; every value from here addresses it whatever the id.</summary>
+    MainlineMission = 11,
 }

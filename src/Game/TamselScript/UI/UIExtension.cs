@@ -322,6 +322,15 @@ public static class UIExtension
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>A speech bubble over an entity on the drops overlay (opened when it is not yet).</summary>
+    public static void ShowPopupText(int entityId, System.Numerics.Vector3 position, string text)
+    {
+        var ui = GameEntry.UI;
+        if (ui is null) return;
+        var form = ui.GetForm<FormDrops>(FormDrops.FormName) ?? ui.OpenFormOfType<FormDrops>();
+        form?.ShowPopupText(entityId, position, text);
+    }
+
     /// <summary>The scene camera's screen point of a world position, in canvas units.</summary>
     public static Vector2 WorldToCanvasPoint(Vector3 world, Canvas canvas)
     {

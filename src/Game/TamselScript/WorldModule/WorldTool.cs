@@ -92,4 +92,43 @@ public static class WorldTool
         if (node is null || node.SceneObject.ActiveInHierarchy) return;
         node.SceneObject.SetActive(true);
     }
+
+    /// <summary>
+    /// Runs a Sys_Func row: opens its form, or heals every living member of the team by its percent of their
+    /// greatest HP. The teleport and delivery actions belong to their own buttons and do nothing here.
+    /// </summary>
+    public static void ExecuteFunc(int funcId)
+    {
+        var row = TamselFramework.DataTableManager.Instance?.Sys_Func?.Get(funcId);
+        if (row is null) return;
+        switch (row.ActionKind)
+        {
+            case Data.FuncActionKind.Heal:
+                HealTeam(row.HealPercent);
+                break;
+            case Data.FuncActionKind.OpenUI:
+            case Data.FuncActionKind.EnterDungeon:
+                TamselFramework.GameEntry.UI?.OpenFunc(funcId);
+                break;
+        }
+    }
+
+    /// <summary>Each living member gains that percent of its greatest HP (at least 1); the amount healed in all.</summary>
+    public static int HealTeam(int percent)
+    {
+        var team = WorldManager.Current?.Comps.Find<Role.TeamEntry>();
+        if (team is null || percent <= 0) return 0;
+        var healed = 0;
+        foreach (var member in team.Members)
+        {
+            var c = member.Creature;
+            if (!c.IsAlive) continue;
+            var max = c.GetMaxHp();
+            var gain = Math.Min(Math.Max(1, max * percent / 100), max - c.CurHp);
+            if (gain <= 0) continue;
+            c.OnHurt(-gain, 0, 0, Battle.HurtFlag.None, 0);
+            healed += gain;
+        }
+        return healed;
+    }
 }

@@ -38,7 +38,10 @@ public sealed class ProcedureGame : ProcedureBase
         GameEntry.Const?.LoadAssets();
         GameEntry.Time?.CreateDelayAction(1f, MainEntry.HideSplash);
         GameEntry.Event?.Broadcast.StartBroadcast();
-        // Then, as their subsystems land: the world's unit assets, missions, tile patches, deliveries.
+        // The missions from the login's task store, then the deliveries; then, as their subsystems land: the
+        // world's unit assets and tile patches.
+        GameEntry.Mission?.Reset();
+        GameEntry.Deliver?.Init();
         // The level and statue stage come from the loaded counts, then the bag watches its select boxes.
         GameEntry.Item?.RefreshDerivedState();
         GameEntry.Bag?.RegisterGiftRedDot();

@@ -25,7 +25,7 @@ public enum MissionKind
 /// (mission steps, kill re-check, the server's reward, analytics). A finished record whose save fails stays
 /// queued and goes again after a pause. Main thread.
 /// </summary>
-public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.ILocalStorageHandler
+public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.ILocalStorageHandler, IMissionStore
 {
     public const string CmdUpdate = "task/update";
     public const string Head = "task";
@@ -77,6 +77,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     private readonly ReactiveProperty<TaskData?> _synced = new(null);
     private readonly OrderedDictionary<int, TaskData> _pending = new();
     private readonly List<TaskData> _batch = new();
+    private readonly HashSet<int> _confirmedLocally = new();
     private Dictionary<int, TaskData> _sceneMissions = new();
     private List<int> _openedBoxes = new();
     private HashSet<string> _enteredDungeons = new(StringComparer.Ordinal);
@@ -184,7 +185,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         _ => null,
     };
 
-    /// <summary>Stores and sends a record. <paramref name="local"/>: a kill or dungeon commit, confirmed without a request.</summary>
+    /// <summary>Stores and sends a record. <paramref name="local"/>: a finish the mission service confirms at once (it is still sent).</summary>
     public bool UpdateTaskData(MissionKind kind, TaskData record, bool local)
     {
         switch (kind)
@@ -219,7 +220,20 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         }
         else _sceneMissions[record.Id] = new TaskData { Id = record.Id, Progress = new List<(int, int)>(record.Progress), Finish = record.Finish };
         _pending[record.Id] = record;
-        ScheduleSend(local);
+        if (local && record.Finish == 1) ConfirmLocally(record);
+        ScheduleSend(false);
+    }
+
+    /// <summary>
+    /// A finish confirmed here, before the server answers: the follow-up runs now, and the record still goes to the
+    /// server (so the next login has it); its answer then only brings the server's reward.
+    /// </summary>
+    private void ConfirmLocally(TaskData record)
+    {
+        _confirmedLocally.Add(record.Id);
+        Missions?.AfterMissionCommitHandle(record.Id);
+        StartKillCheck(record.Id);
+        Missions?.NotifyMissionFinished(record.Id);
     }
 
     // ---- the send queue ----
@@ -253,23 +267,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         _pending.RemoveAt(index);
         _batch.Clear();
         _batch.Add(record);
-        var body = record.ToJson();
-
-        if (!local)
-        {
-            _hub.Request(CmdUpdate, body, OnBatchSuccess, OnBatchFailure, RetryPolicy.AutoRetry);
-            return;
-        }
-
-        // A kill or dungeon commit: confirmed here, without a request.
-        Missions?.AfterMissionCommitHandle(record.Id);
-        StartKillCheck(record.Id);
-        Missions?.NotifyMissionFinished(record.Id);
-        CheckSceneMissionDrops?.Invoke(record.Id, null);
-        Pulse(record);
-        _batch.Clear();
-        Sending = false;
-        ScheduleSend(false);
+        _hub.Request(CmdUpdate, record.ToJson(), OnBatchSuccess, OnBatchFailure, RetryPolicy.AutoRetry);
     }
 
     private void OnBatchSuccess(string path, JsonObject? request, JsonObject? answer)
@@ -350,9 +348,12 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         if (request?["body"] is not JsonObject body || !body.ContainsKey("is_mainline")) return;
         if (NetJson.Bool(body["is_mainline"]) || NetJson.Int(body["finish"], -1) != 1) return;
         var id = NetJson.Int(body["mainline"]);
-        Missions?.AfterMissionCommitHandle(id);
-        StartKillCheck(id);
-        Missions?.NotifyMissionFinished(id);
+        if (!_confirmedLocally.Remove(id))
+        {
+            Missions?.AfterMissionCommitHandle(id);
+            StartKillCheck(id);
+            Missions?.NotifyMissionFinished(id);
+        }
         CheckSceneMissionDrops?.Invoke(id, answer);
         Analytics?.SetParam(AnalyticsProperty.MISSION_ID, id);
         Analytics?.SendEvent(AnalyticsEvent.MISSION_FINISH);

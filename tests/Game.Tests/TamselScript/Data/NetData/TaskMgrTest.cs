@@ -147,7 +147,7 @@ public class TaskMgrTest
     }
 
     [Fact]
-    public async Task A_local_commit_is_confirmed_without_a_request_and_the_main_line_is_sent_at_once()
+    public async Task A_local_commit_is_confirmed_at_once_still_saved_and_the_main_line_is_sent_at_once()
     {
         await using var world = await WorldStateFixture.StartAsync();
         var missions = new Missions();
@@ -159,9 +159,14 @@ public class TaskMgrTest
         }).TaskMgr;
 
         tasks.UpdateTaskData(MissionKind.SceneMission, Scene(2, 1), local: true);
-        Assert.Equal(0, world.Net.InFlightCount);
-        Assert.Equal([(2, (string?)null)], rewards);
         Assert.Equal(["commit 2", "kill check 2", "finished 2"], missions.Calls);
+        // The finish still reaches the server, so the next login has it; its answer only brings the reward.
+        Assert.Equal(1, world.Net.InFlightCount);
+        Assert.Empty(rewards);
+        world.Pump(() => !tasks.Sending);
+        Assert.Equal(1, Stored(world, "SELECT finish FROM task_scene WHERE mission_id = 2"));
+        Assert.Equal([2], rewards.Select(r => r.Id));
+        Assert.Equal(3, missions.Calls.Count);
 
         var main = tasks.GetTaskData(MissionKind.MainLine, 0)!;
         main.Id = 3;

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Objects;
+using TamselScript.Data;
+using TamselScript.WorldModule;
+
+namespace TamselScript.CameraModule;
+
+/// <summary>
+/// The camera moves of missions: a focus on a point that calls back after <see cref="FocusSeconds"/>, and a
+/// director pan from where the camera is to a point at <see cref="PanSpeed"/> units a second (at most
+/// <see cref="MaxPanSeconds"/>).
+/// </summary>
+public static class CameraFocus
+{
+    public const float FocusSeconds = 1.5f;
+    public const float PanSpeed = 5f;
+    public const float MaxPanSeconds = 2f;
+
+    public static void FocusAt(this CameraManager cameras, Vector2 point, Action? done)
+    {
+        var focus = cameras.GetCamera(CameraManager.VCameraFocus);
+        var from = cameras.CurrentCamera is { } current ? current.Transform.Position : new Vector3(point, focus.FollowOffset.Z);
+        focus.Follow = null;
+        focus.ForcePosition(from);
+        cameras.SwitchCamera(CameraManager.VCameraFocus);
+        focus.PanTo(point, 0.5f);
+        WorldDelay.After(FocusSeconds, () => done?.Invoke());
+    }
+
+    /// <summary>Seconds a pan over that distance takes.</summary>
+    public static float PanDuration(float distance) => Math.Min(MaxPanSeconds, distance / PanSpeed);
+
+    /// <summary>Pans the director camera to a point; the duration of the pan (the arrival callback runs then).</summary>
+    public static float MoveDirectorTo(this CameraManager cameras, Vector2 point, Action? arrived)
+    {
+        var director = cameras.GetCamera(CameraManager.VCameraDirector);
+        var from = cameras.CurrentCamera is { } current ? current.Transform.Position : new Vector3(point, director.FollowOffset.Z);
+        var duration = PanDuration(Vector2.Distance(new Vector2(from.X, from.Y), point));
+        director.Follow = null;
+        director.ForcePosition(from);
+        cameras.SwitchCamera(CameraManager.VCameraDirector);
+        if (duration > 0f) director.PanTo(point, duration);
+        WorldDelay.After(duration, () => arrived?.Invoke());
+        return duration;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Building;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Npc;
+
+namespace TamselScript.Mission;
+
+/// <summary>The mission service's view of the running game: the bag, the player, the current map and its entities.</summary>
+public sealed class GameMissionWorld : IMissionWorld
+{
+    public int ItemCount(int itemId) => GameEntry.Item?.GetItemCount(itemId) ?? 0;
+
+    public void CostItems(IReadOnlyList<(int ItemId, int Count)> items) => GameEntry.Item?.CostItems(items, ItemChangeReason.DeliverSceneMission);
+
+    public void GrantMainlineReward(int missionId) => ItemTools.GrantMainlineMissionReward(missionId);
+
+    public int PlayerLevel => ItemTools.PlayerLevel;
+
+    public int CurrentMapId => WorldManager.Current?.Data.CurrentMapId ?? 0;
+
+    public bool IsTileUnlocked(int mapId, string key) => WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
+
+    public int TrainingLevel(string track) => TamselScript.TrainingCamp.TrainingCampManager.Current is { } camp
+        ? track == "red" ? camp.RedLevel : track == "blue" ? camp.BlueLevel : 0
+        : 0;
+
+    public bool IsFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.IsFeatureUnlocked((FeatureSwitch)feature);
+
+    public void RaiseFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.RaiseFeatureUnlocked((FeatureSwitch)feature);
+
+    /// <summary>The scene dialog now playing, as the dialog player reports it (0 while none plays).</summary>
+    public static Func<int> PlayingDialog { get; set; } = static () => 0;
+
+    public int PlayingDialogId => PlayingDialog();
+
+    public void BeginGuide(string guideEvent) => GameEntry.Event?.Dispatch(GameEventId.Guide_BeginGuideEvent, guideEvent);
+
+    public void ShowNetworkWaitTip()
+    {
+        GameEntry.ShowNetworkWaitTips();
+        GameEntry.Analytics?.SendEvent(AnalyticsEvent.NETWORK_WAIT_RESPONSE);
+    }
+
+    public void SendAnalytics(int missionId, bool mainline)
+    {
+        GameEntry.Analytics?.SetParam(AnalyticsProperty.MISSION_ID, missionId);
+        GameEntry.Analytics?.SendEvent(mainline ? AnalyticsEvent.MAINLINE_FINISH : AnalyticsEvent.MISSION_FINISH);
+    }
+
+    public IDisposable Delay(float seconds, Action action) => WorldDelay.After(seconds, action);
+
+    /// <summary>A monster counts by its kind (the Proto_Role row's config id), as the mission tables name it.</summary>
+    public int ConfigIdOf(int uid) => EnemySystem.Current?.Get(uid) is { } e ? KindOf(e.Pid) : 0;
+
+    private static int KindOf(int pid) => DataTableManager.Instance?.Proto_Role?.Get(pid, log: false)?.ConfigId ?? 0;
+
+    public Vector2 FollowTargetPosition => WorldManager.Current?.LeaderPosition ?? Vector2.Zero;
+
+    /// <summary>The nearest living monster, NPC or building the row's trace names.</summary>
+    public bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position)
+    {
+        var found = Vector2.Zero;
+        var best = float.MaxValue;
+        var kinds = (Battle.CreateType)row.TraceCreateTypes;
+        bool Wanted(int configId) =>
+            (row.TraceIds is not { Count: > 0 } include || include.Contains(configId)) && (row.TraceExcludeIds is not { Count: > 0 } exclude || !exclude.Contains(configId));
+        void Consider(Vector2 p)
+        {
+            var d = Vector2.DistanceSquared(p, centre);
+            if (d < best) (best, found) = (d, p);
+        }
+        if ((kinds & Battle.CreateType.Monster) != 0 && EnemySystem.Current is { } enemies)
+            foreach (var e in enemies.Enemies)
+                if (e.IsAlive && Wanted(KindOf(e.Pid))) Consider(e.Position);
+        if ((kinds & (Battle.CreateType.Npc | Battle.CreateType.SceneMission)) != 0 && NpcSystem.Current is { } npcs)
+            foreach (var n in npcs.Npcs)
+                if (Wanted(n.ConfigId)) Consider(n.Position);
+        if ((kinds & Battle.CreateType.Building) != 0 && BuildingSystem.Current is { } buildings)
+            foreach (var b in buildings.Buildings)
+                if (Wanted(b.ConfigId)) Consider(b.Position);
+        position = found;
+        return best < float.MaxValue;
+    }
+}

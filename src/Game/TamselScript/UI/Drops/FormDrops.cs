@@ -1,0 +1,329 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using TamselFramework;
+using TamselScript.ItemModule;
+using TamselScript.WorldModule;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The HUD form of every world-anchored element of the map: deliver buttons over mission NPCs and buildings,
+/// building titles, popup texts over creatures, resurrection bars over fallen members, tile views, and the
+/// mission arrow. One template per kind; views are handed out of per-kind pools, found again by (entity id, kind),
+/// placed over their world points late in each frame and taken back when hidden.
+/// </summary>
+public class FormDrops : UIFormBase
+{
+    public const string FormName = "FormDrops";
+    /// <summary>The kinds re-placed every frame: tile views, building titles, entity notices, resurrection bars, deliver buttons.</summary>
+    public const DropUIKind KeysUpdate = DropUIKind.TileUI | DropUIKind.BuildingTitle | DropUIKind.BuildingNewNotice | DropUIKind.ResurrectionBar | DropUIKind.BtnDeliverItem;
+    public static readonly Vector3 HiddenArrow = new(-1000, -1000, -1000);
+
+    public delegate void OnDropUIShow(IDropItem dropItem, Vector2 pos, object? data, bool isShow);
+
+    [Serialized] public SceneObject? btnDeliver;
+    [Serialized] public SceneObject? btnEntityClick;
+    [Serialized] public SceneObject? popupTrans;
+    [Serialized] public SceneObject? rescTrans;
+    [Serialized] public SceneObject? UIBuildingTitle;
+    [Serialized] public SceneObject? TileUI;
+    [Serialized] public RectTransform? MissionTargetArrow;
+    [Serialized] public RectTransform? _canvasParent0;
+    [Serialized] public RectTransform? _canvasParent1;
+    [Serialized] public List<CanvasGroup> _canvasGroups = new();
+
+    private readonly Dictionary<DropUIKind, SceneObject?> _templates = new();
+    private readonly Dictionary<DropUIKind, OnDropUIShow> _handlers = new();
+    private readonly Dictionary<DropUIKind, List<IDropItem>> _inUse = new();
+    private readonly Dictionary<DropUIKind, Queue<IDropItem>> _pools = new();
+    private readonly List<IDropItem> _shown = new();
+    private readonly DropItemMgr _factory = new();
+    private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
+    private CommonEvent? _bus;
+    private IUIAnimDrops? _animDrops;
+
+    public bool IsRecycling { get; private set; }
+    public IReadOnlyList<IDropItem> ShownViews => _shown;
+    public IReadOnlyDictionary<DropUIKind, List<IDropItem>> InUseViews => _inUse;
+    public bool ArrowShown => MissionTargetArrow?.SceneObject.ActiveSelf ?? false;
+    public float CoverAlpha => _canvasGroups.Count > 0 ? _canvasGroups[0].Alpha : 1f;
+
+    public override void BindComponents()
+    {
+        base.BindComponents();
+        if (_listeners.Count > 0) return;
+        _factory.RegisterFactories();
+        _bus = GameEntry.Event?.CommonEvent;
+        _animDrops = GetComponent<IUIAnimDrops>();
+        Listen(CommonEventDefine.DropChange, OnDropChange);
+        Listen(CommonEventDefine.PopupFinish, OnPopupFinish);
+        Listen(CommonEventDefine.HeroReborn, OnHeroReborn);
+        Listen(CommonEventDefine.HeroDie, OnHeroDie);
+        Listen(CommonEventDefine.MissonToTargetShowArrow, OnArrow);
+        Listen(CommonEventDefine.ShowDropUI, arg => { if (arg is DropUIData d) ShowDropUI(d); });
+        Listen(CommonEventDefine.HideDropUI, arg => { if (arg is DropUIData d) HideDropUI(d); });
+        Listen(CommonEventDefine.ShowAnimDrops, arg => { if (arg is DropChangeItemData batch) _animDrops?.Play(batch); });
+        Listen(CommonEventDefine.CoverDropsUI, arg => { if (arg is bool cover) Cover(cover); });
+        _templates[DropUIKind.BtnDeliverItem] = btnDeliver;
+        _templates[DropUIKind.BuildingNewNotice] = btnEntityClick;
+        _templates[DropUIKind.PopupText] = popupTrans;
+        _templates[DropUIKind.ResurrectionBar] = rescTrans;
+        _templates[DropUIKind.BuildingTitle] = UIBuildingTitle;
+        _templates[DropUIKind.TileUI] = TileUI;
+        RegisterShowHandler(DropUIKind.TileUI, static (item, pos, data, show) =>
+        {
+            if (!show) return;
+            item.SetWorldPosition(pos);
+        });
+        RegisterShowHandler(DropUIKind.BtnDeliverItem, static (item, pos, data, show) =>
+        {
+            if (!show) return;
+            if (data is MissionViewData view) SetEntityId(item, view.MissionId);
+            Button(item)?.Setup();
+            item.SetWorldPosition(pos);
+        });
+        RegisterShowHandler(DropUIKind.BuildingTitle, static (item, pos, data, show) =>
+        {
+            if (!show || data is not UIBuildingTitleData title) return;
+            if ((item as DropItem)?.Widget is UIBuildingTitle widget)
+            {
+                widget.SetTitleText(title.TitleTextId);
+                widget.SetTitlePosition(title.TitlePosition);
+            }
+            item.SetWorldPosition(pos);
+        });
+        MissionTargetArrow?.SceneObject.SetActive(false);
+    }
+
+    public override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        var order = FormCanvas?.SortingOrder ?? 0;
+        SortAbove(_canvasParent0, order + 1);
+        SortAbove(_canvasParent1, order + 2);
+    }
+
+    private static void SortAbove(RectTransform? parent, int order)
+    {
+        if (parent?.SceneObject.GetComponent<Canvas>() is not { } canvas) return;
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = order;
+    }
+
+    public override void OnDestroyed()
+    {
+        foreach (var (key, handler) in _listeners) _bus?.RemoveListener(key, handler);
+        _listeners.Clear();
+        base.OnDestroyed();
+    }
+
+    private void Listen(string key, OnActionHandler handler)
+    {
+        _bus?.AddListener(key, handler);
+        _listeners.Add((key, handler));
+    }
+
+    private static IBtnEntityClick? Button(IDropItem item) => (item as DropItem)?.Widget as IBtnEntityClick;
+
+    private static void SetEntityId(IDropItem item, int id)
+    {
+        if (Button(item) is { } button) button.Id = id;
+    }
+
+    /// <summary>The first handler of a kind stays.</summary>
+    public void RegisterShowHandler(DropUIKind kind, OnDropUIShow handler) => _handlers.TryAdd(kind, handler);
+
+    public SceneObject? GetTemplate(DropUIKind kind) => _templates.GetValueOrDefault(kind);
+
+    public IDropItem? TakeView(DropUIKind kind)
+    {
+        IDropItem? view = null;
+        if (_pools.TryGetValue(kind, out var pool) && pool.Count > 0)
+        {
+            view = pool.Dequeue();
+            view.SetVisible(true);
+            view.Reset();
+        }
+        else if (GetTemplate(kind) is { } template)
+        {
+            var parent = kind is DropUIKind.BuildingTitle or DropUIKind.TileUI ? _canvasParent0 : _canvasParent1;
+            var copy = SceneObject.Instantiate(template, parent ?? Transform);
+            copy.SetActive(true);
+            view = _factory.CreateElement(kind, copy);
+        }
+        if (view is null) return null;
+        if (!_inUse.TryGetValue(kind, out var list)) _inUse[kind] = list = new List<IDropItem>();
+        list.Add(view);
+        return view;
+    }
+
+    public void Recycle(DropUIKind kind, IDropItem view)
+    {
+        IsRecycling = true;
+        if (_inUse.TryGetValue(kind, out var list)) list.Remove(view);
+        if (kind != DropUIKind.ResurrectionBar)
+        {
+            if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Queue<IDropItem>();
+            pool.Enqueue(view);
+        }
+        view.Hide();
+        IsRecycling = false;
+    }
+
+    /// <summary>Puts a view over its world point, in its parent's space.</summary>
+    public static void PlaceView(IDropItem view)
+    {
+        if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent) return;
+        var camera = WorldCamera;
+        if (camera is null) return;
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(view.WorldPosition, 0));
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local);
+        view.SetAnchoredPosition(local);
+    }
+
+    /// <summary>The camera that draws the world (the one the camera brain drives).</summary>
+    private static Camera? WorldCamera => WorldManager.Current?.Camera.SceneCamera ?? Camera.Main;
+
+    public IDropItem? FindShown(int entityId, DropUIKind kind)
+    {
+        foreach (var view in _shown)
+            if (view.EntityId == entityId && view.Kind == kind) return view;
+        return null;
+    }
+
+    public void ShowDropUI(DropUIData d)
+    {
+        if (!_handlers.TryGetValue(d.Kind, out var handler)) return;
+        var view = FindShown(d.EntityId, d.Kind);
+        if (view is null)
+        {
+            view = TakeView(d.Kind);
+            if (view is null)
+            {
+                EngineLogWarn($"FormDrops: no view of kind {d.Kind} for {d.EntityId}.");
+                return;
+            }
+            SetEntityId(view, d.EntityId);
+            _shown.Add(view);
+        }
+        handler(view, d.Position, d.Data, true);
+        PlaceView(view);
+    }
+
+    private static void EngineLogWarn(string text) => Engine.Logging.EngineLog.Warning(text);
+
+    public void HideDropUI(DropUIData d)
+    {
+        for (var i = _shown.Count - 1; i >= 0; i--)
+        {
+            var view = _shown[i];
+            if (view.EntityId != d.EntityId || view.Kind != d.Kind) continue;
+            if (_handlers.TryGetValue(d.Kind, out var handler)) handler(view, d.Position, d.Data, false);
+            _shown.RemoveAt(i);
+            Recycle(d.Kind, view);
+        }
+    }
+
+    private void OnDropChange(object? arg)
+    {
+        if (arg is not DropChangeData c) return;
+        var kind = (DropUIKind)c.Kind;
+        if (GetTemplate(kind) is null || TakeView(kind) is not { } view)
+        {
+            _bus?.Dispatch(CommonEventDefine.AfterDropChange, new DropChangeData(c.Position, c.Kind, c.Count, 0));
+            return;
+        }
+        view.Root.Position = new Vector3(c.Position, 0);
+        view.OnDropShow(p =>
+        {
+            _bus?.Dispatch(CommonEventDefine.AfterDropChange, new DropChangeData(new Vector2(p.X, p.Y), c.Kind, c.Count, 0));
+            Recycle(kind, view);
+        });
+    }
+
+    /// <summary>A speech bubble over an entity that follows the entity while it types.</summary>
+    public void ShowPopupText(int entityId, Vector3 position, string text)
+    {
+        if (TakeView(DropUIKind.PopupText) is not DropItem view || view.Widget is not UIPopupText popup) return;
+        popup.ShowTyping(entityId, text);
+        view.SetWorldPosition(new Vector2(position.X, position.Y));
+        PlaceView(view);
+    }
+
+    private void OnPopupFinish(object? arg)
+    {
+        if (arg is not int id || !_inUse.TryGetValue(DropUIKind.PopupText, out var list)) return;
+        var view = list.FirstOrDefault(v => v.EntityId == id);
+        if (view is not null) Recycle(DropUIKind.PopupText, view);
+    }
+
+    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || GameEntry.Dungeon?.CurrentRun?.DungeonType == TamselScript.DungeonService.DungeonType.Type5_Roguelike;
+
+    private void OnHeroDie(object? arg)
+    {
+        if (arg is not Vector3 p || Busy) return;
+        if (TakeView(DropUIKind.ResurrectionBar) is not DropItem view || view.Widget is not UIResurrectionBar bar) return;
+        view.SetWorldPosition(new Vector2(p.X, p.Y));
+        bar.StartResurrection((int)p.Z);
+        PlaceView(view);
+    }
+
+    private void OnHeroReborn(object? arg)
+    {
+        if (arg is not int uid || Busy || !_inUse.TryGetValue(DropUIKind.ResurrectionBar, out var list)) return;
+        var view = list.FirstOrDefault(v => v.EntityId == uid);
+        if (view is not null) Recycle(DropUIKind.ResurrectionBar, view);
+    }
+
+    private void OnArrow(object? arg)
+    {
+        if (arg is not Vector3 p || MissionTargetArrow is null) return;
+        if (Vector3.DistanceSquared(p, HiddenArrow) < 1e-10f)
+        {
+            MissionTargetArrow.SceneObject.SetActive(false);
+            return;
+        }
+        _arrowTarget = p;
+        PlaceArrow();
+        MissionTargetArrow.SceneObject.SetActive(true);
+        GameEntry.Audio?.PlayUIAudio(UIAudioId.UIMissonArrowShow);
+    }
+
+    private Vector3 _arrowTarget;
+
+    private void PlaceArrow()
+    {
+        if (MissionTargetArrow?.ParentRect is not { } parent) return;
+        var camera = WorldCamera;
+        if (camera is null) return;
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, _arrowTarget);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local);
+        MissionTargetArrow.AnchoredPosition = local + new Vector2(0, 70f + 10f * MathF.Sin(Engine.Timing.Time.UnscaledTime * 5f));
+    }
+
+    public void Cover(bool cover)
+    {
+        foreach (var group in _canvasGroups) group.Alpha = cover ? 0f : 1f;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (IsRecycling) return;
+        if (_inUse.TryGetValue(DropUIKind.PopupText, out var popups))
+        {
+            if (WorldManager.Current?.Data is null) return;
+            foreach (var view in popups) PlaceView(view);
+        }
+        if (IsRecycling) return;
+        foreach (var (kind, views) in _inUse)
+        {
+            if ((kind & KeysUpdate) != kind) continue;
+            foreach (var view in views) PlaceView(view);
+        }
+        if (MissionTargetArrow?.SceneObject.ActiveSelf == true) PlaceArrow();
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Engine.Effects;
+using Engine.Navigation;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using R3;
+using TamselFramework;
+using TamselScript.CameraModule;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+using TamselScript.Mission;
+using TamselScript.WorldModule;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The top bar's bar of the current main-line mission. States: 1 the mission is set (icon, text, progress), 2 its
+/// progress changed, 3 its target is reached (the bar fills, then the delivered part with the reward shows, with
+/// its sound), 4 the chain is done (hidden). A tap on the normal part pans the camera to the target and comes back
+/// 2 s after arrival; a tap on the delivered part completes the step. Every second a path line runs from the
+/// captain to the target.
+/// </summary>
+public sealed class UITopBarMission : Behaviour
+{
+    public const float ClickGuardSeconds = 1f;
+    public const float ResumeAfterSeconds = 2f;
+    public const float PathRefreshSeconds = 1f;
+    public const float PathShowSeconds = 3f;
+    public const float FingerHoldSeconds = 10f;
+    public const float FillSeconds = 1f;
+
+    [Serialized] public SceneObject? transMissionNormalTarget;
+    [Serialized] public SceneObject? transMissionDeliveredTarget;
+    [Serialized] public UIAnimButton? btnMissionNormalTarget;
+    [Serialized] public UIAnimButton? btnMissionDeliveredTarget;
+    [Serialized] public Image? imgIcon_normal;
+    [Serialized] public Image? imgIcon_yellow;
+    [Serialized] public Label? txtTaskDesc;
+    [Serialized] public Label? txtTaskProcess;
+    [Serialized] public Label? txtRewardCountYellow;
+    [Serialized] public Image? sliderMissionNormal;
+    [Serialized] public SceneObject? animationFirstFinger;
+
+    private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
+    private readonly NavPath _path = new(8);
+    private readonly Vector3[] _corners = new Vector3[5];
+    private CommonEvent? _bus;
+    private IDisposable? _language;
+    private IDisposable? _resume;
+    private bool _completing;
+    private bool _skillAim;
+    private float _nextClick;
+    private float _fingerHoldUntil;
+    private float _nextPath;
+    private float _fillFrom = -1f;
+    private float _fillTime;
+    private float _lineUntil;
+    private LineRenderer? _line;
+
+    public int State { get; private set; }
+    public bool Completing => _completing;
+    public float Slider => sliderMissionNormal?.FillAmount ?? 0f;
+    public bool PathShown => _line is not null && _line.SceneObject.ActiveSelf;
+    public Vector3 LastFlyTarget { get; private set; }
+
+    /// <summary>Time for the click guard and the refreshes; unscaled game time unless a test sets its own.</summary>
+    public Func<float> Now { get; set; } = static () => Engine.Timing.Time.UnscaledTime;
+
+    private static MissionService? Missions => GameEntry.Mission;
+
+    protected override void OnStart()
+    {
+        _bus = GameEntry.Event?.CommonEvent;
+        Listen(CommonEventDefine.MissionChanged, _ => { ShowState(1); _completing = false; });
+        Listen(CommonEventDefine.MissionProcessChanged, _ => { ShowState(2); _completing = false; });
+        Listen(CommonEventDefine.MissionProcessDeliverd, _ => ShowState(3));
+        Listen(CommonEventDefine.MissionFull, _ => { ShowState(4); _completing = false; });
+        Listen(CommonEventDefine.ShowMissionFinger, arg => ShowFinger(arg is true));
+        Listen(CommonEventDefine.HookUI_ResumeEvent, _ => { _resume?.Dispose(); _resume = null; });
+        Listen(CommonEventDefine.SkillPrepareEvent, arg =>
+        {
+            if (arg is not float x) return;
+            _skillAim = x > 0;
+            if (_skillAim) StopLine();
+        });
+        btnMissionNormalTarget?.SetClickAction(OnTraceClick);
+        btnMissionDeliveredTarget?.SetClickAction(CompleteStep);
+        animationFirstFinger?.SetActive(false);
+        var main = Missions?.CurrentMainline;
+        if (main is { State: MissionState.Delivered }) ShowState(3);
+        else if (main is { State: MissionState.Finish }) ShowState(4);
+        else ShowState(1);
+        _language = GameEntry.CurrLanguage.Subscribe(_ => RefreshDescription());
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (key, handler) in _listeners) _bus?.RemoveListener(key, handler);
+        _listeners.Clear();
+        _language?.Dispose();
+        _resume?.Dispose();
+        if (_line is not null && EngineObject.IsAlive(_line)) SceneObject.Destroy(_line.SceneObject);
+    }
+
+    private void Listen(string key, OnActionHandler handler)
+    {
+        _bus?.AddListener(key, handler);
+        _listeners.Add((key, handler));
+    }
+
+    private static Sys_MainlineMissionEntity? Row => Missions is { } m ? MissionModel.MainlineRow(m.CurrentMainlineId) : null;
+
+    public void ShowState(int state)
+    {
+        State = state;
+        switch (state)
+        {
+            case 1:
+                if (Row is null)
+                {
+                    transMissionNormalTarget?.SetActive(false);
+                    return;
+                }
+                transMissionNormalTarget?.SetActive(true);
+                transMissionDeliveredTarget?.SetActive(false);
+                animationFirstFinger?.SetActive(false);
+                _fillFrom = -1f;
+                LoadIcon();
+                RefreshDescription();
+                RefreshProgress();
+                break;
+            case 2:
+                RefreshProgress();
+                break;
+            case 3:
+                ShowReward();
+                if (transMissionNormalTarget?.ActiveInHierarchy != true) ShowState(1);
+                State = 3;
+                RefreshProgress();
+                _fillFrom = Slider;
+                _fillTime = 0f;
+                break;
+            case 4:
+                transMissionNormalTarget?.SetActive(false);
+                transMissionDeliveredTarget?.SetActive(false);
+                StopLine();
+                break;
+        }
+    }
+
+    private void LoadIcon()
+    {
+        if (Row is not { } row || imgIcon_normal is null || row.IconSprite.Length == 0) return;
+        UIExtension.LoadSprite(row.IconAtlas, row.IconSprite, sprite => { if (imgIcon_normal is not null && sprite is not null) imgIcon_normal.Sprite = sprite; });
+    }
+
+    private void RefreshDescription()
+    {
+        if (txtTaskDesc is null || Row is not { } row) return;
+        var progress = 0;
+        var total = Missions?.MainlineProgress(out progress) ?? 0;
+        var text = UIExtension.GetString(row.DescId);
+        txtTaskDesc.Text = text.Contains("{0}", StringComparison.Ordinal) ? SafeFormat(text, Math.Min(progress, Math.Max(total, 0)), Math.Max(total, 0)) : text;
+    }
+
+    private static string SafeFormat(string text, int a, int b)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, a, b); }
+        catch (FormatException) { return text; }
+    }
+
+    private void RefreshProgress()
+    {
+        var progress = 0;
+        var total = Missions?.MainlineProgress(out progress) ?? -1;
+        RefreshDescription();
+        if (total < 1)
+        {
+            if (txtTaskProcess is not null) txtTaskProcess.Text = "";
+            return;
+        }
+        // A description that carries the counts itself leaves the count label empty.
+        var counted = Row is { } row && UIExtension.GetString(row.DescId).Contains("{0}", StringComparison.Ordinal);
+        if (txtTaskProcess is not null) txtTaskProcess.Text = counted ? "" : $"{Math.Min(progress, total)}/{total}";
+        if (sliderMissionNormal is not null) sliderMissionNormal.FillAmount = Math.Clamp(progress / (float)total, 0f, 1f);
+    }
+
+    private void ShowReward()
+    {
+        if (Row?.RewardList is not { Count: > 0 } drops) return;
+        var rolled = DropHelper.RollDrops(drops).Items;
+        if (rolled.Count == 0) return;
+        var (item, count) = rolled.First();
+        if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; });
+        if (txtRewardCountYellow is not null) txtRewardCountYellow.Text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The click guard: not in director mode, not twice within a second (a completion under way passes).</summary>
+    public bool PassClickGuard()
+    {
+        if (WorldManager.Current?.DirectorModeOn == true) return false;
+        if (_completing) return true;
+        if (Now() < _nextClick) return false;
+        _nextClick = Now() + ClickGuardSeconds;
+        return true;
+    }
+
+    public void OnTraceClick()
+    {
+        _bus?.DispatchNoParam(CommonEventDefine.MissionTopbarClick);
+        ShowFinger(false);
+        if (!PassClickGuard() || Missions is not { } missions) return;
+        if (!missions.TryGetTracePosition(false, out var point) || point.LengthSquared() < 1e-10f) return;
+        LastFlyTarget = point;
+        if (WorldManager.Current?.Camera is not { } cameras) return;
+        var target = new Vector2(point.X, point.Y);
+        var d = cameras.MoveDirectorTo(target, () => _bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, point));
+        _resume?.Dispose();
+        _resume = WorldDelay.After(d + ResumeAfterSeconds, () =>
+        {
+            _resume = null;
+            _bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, FormDrops.HiddenArrow);
+            _bus?.DispatchNoParam(CommonEventDefine.HookUI_ResumeEvent);
+            WorldManager.Current?.Camera.BackToFollow();
+        });
+    }
+
+    public void CompleteStep()
+    {
+        if (!PassClickGuard() || Missions is not { } missions) return;
+        _completing = true;
+        missions.CompleteMainlineStep();
+        _bus?.Dispatch(CommonEventDefine.MainLineCompeleted, missions.CurrentMainlineId);
+    }
+
+    private void ShowFinger(bool show)
+    {
+        if (animationFirstFinger is not null)
+        {
+            animationFirstFinger.SetActive(false);
+            if (show) animationFirstFinger.SetActive(true);
+        }
+        _fingerHoldUntil = Now() + FingerHoldSeconds;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        StepFill(Engine.Timing.Time.UnscaledDeltaTime);
+        var now = Now();
+        if (_line is not null && _line.SceneObject.ActiveSelf && now >= _lineUntil) _line.SceneObject.SetActive(false);
+        if (now < _nextPath) return;
+        _nextPath = now + PathRefreshSeconds;
+        RefreshPath();
+    }
+
+    /// <summary>State 3: the bar fills to the end in a second, then the delivered part shows with its sound.</summary>
+    public void StepFill(float dt)
+    {
+        if (_fillFrom < 0f) return;
+        _fillTime += dt;
+        var k = Math.Min(1f, _fillTime / FillSeconds);
+        if (sliderMissionNormal is not null) sliderMissionNormal.FillAmount = _fillFrom + (1f - _fillFrom) * k;
+        if (k < 1f) return;
+        _fillFrom = -1f;
+        transMissionNormalTarget?.SetActive(false);
+        transMissionDeliveredTarget?.SetActive(true);
+        GameEntry.Audio?.PlayUIAudio(UIAudioId.UIMissionYellowPart);
+        if (_completing) CompleteStep();
+        else ShowFinger(true);
+    }
+
+    private void RefreshPath()
+    {
+        var captain = WorldManager.Current?.Captain;
+        if (captain is null || captain.Creature.CurHp < 1 || _skillAim || Missions is not { } missions || State is 3 or 4) return;
+        if (!missions.TryGetTracePosition(false, out var target))
+        {
+            if (Math.Abs(target.Z + 1f) < 1e-6f && Now() >= _fingerHoldUntil) ShowFinger(true);
+            return;
+        }
+        var n = captain.Actor.Agent.Agent.CalculatePath(new Vector2(target.X, target.Y), _path) ? _path.CornerCount : 0;
+        if (n < 1) return;
+        var corners = _path.Corners;
+        for (var i = 0; i < _corners.Length; i++)
+            _corners[i] = new Vector3(corners[Math.Min(i, n - 1)], 0);
+        DrawLine();
+    }
+
+    /// <summary>A crackling line along the path: each corner pair is split into short zigzag steps.</summary>
+    private void DrawLine()
+    {
+        if (_line is null || !EngineObject.IsAlive(_line))
+        {
+            var obj = new SceneObject("MissionPathLine");
+            if (WorldManager.Current?.Data.RootEntities is { } root) obj.Transform.SetParent(root, false);
+            _line = obj.AddComponent<LineRenderer>();
+            _line.StartWidth = 0.08f;
+            _line.EndWidth = 0.03f;
+            _line.SortingOrder = 29000;
+            _line.ColorGradient = new ColorGradient(new Color(255, 236, 140, 230), new Color(120, 200, 255, 120));
+        }
+        var points = new List<Vector3>();
+        var seed = (int)(Now() * 7f);
+        for (var i = 0; i < _corners.Length - 1; i++)
+        {
+            var a = _corners[i];
+            var b = _corners[i + 1];
+            var steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+            var side = Vector3.Normalize(new Vector3(-(b.Y - a.Y), b.X - a.X, 0) + new Vector3(1e-5f, 0, 0));
+            for (var s = 0; s < steps; s++)
+            {
+                var p = Vector3.Lerp(a, b, s / (float)steps);
+                var jitter = s == 0 ? 0f : (((seed + s * 31 + i * 17) % 7) - 3) * 0.03f;
+                points.Add(p + side * jitter);
+            }
+        }
+        points.Add(_corners[^1]);
+        _line.PositionCount = points.Count;
+        _line.SetPositions(points.ToArray());
+        _line.SceneObject.SetActive(true);
+        _lineUntil = Now() + PathShowSeconds;
+    }
+
+    private void StopLine()
+    {
+        if (_line is not null && EngineObject.IsAlive(_line)) _line.SceneObject.SetActive(false);
+    }
+}

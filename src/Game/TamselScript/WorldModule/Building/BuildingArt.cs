@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using TamselFramework;
+
+namespace TamselScript.WorldModule.Building;
+
+/// <summary>
+/// Buildings drawn from shapes: level 0 is a building site (a stone footing, stakes and a pile of planks), level 1
+/// the finished house of the building's kind (a healer's hut with a green cross, or a plain house), level 2 the
+/// same with a second floor. The child "root/top" marks where the title hangs.
+/// </summary>
+public static class BuildingArt
+{
+    public static BuildingBehaviour Build(Transform parent, int renderId, Vector2 at)
+    {
+        var obj = new SceneObject("Building");
+        obj.Transform.SetParent(parent, false);
+        obj.Transform.Position = new Vector3(at, 0);
+        var order = LandArt.StandingOrder - (int)(at.Y * 10);
+        var levels = new SceneObject("Levels");
+        levels.Transform.SetParent(obj.Transform, false);
+        var site = Site(levels.Transform, order);
+        var house = House(levels.Transform, order, renderId, storeys: 1);
+        var tall = House(levels.Transform, order, renderId, storeys: 2);
+        var root = new SceneObject("root");
+        root.Transform.SetParent(obj.Transform, false);
+        var top = new SceneObject("top");
+        top.Transform.SetParent(root.Transform, false);
+        // The head hangs over the door, so the button and the title stay in view from the board.
+        top.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        var behaviour = obj.AddComponent<BuildingBehaviour>();
+        behaviour.SetAnimated(levels.Transform);
+        behaviour.AudioName = UIAudioId.InteractFinishProcess;
+        behaviour.buildFinishShowList =
+        [
+            new BuildingLevelShowInfo { Level = 0, ShowList = [site] },
+            new BuildingLevelShowInfo { Level = 1, ShowList = [house] },
+            new BuildingLevelShowInfo { Level = 2, ShowList = [tall] },
+        ];
+        return behaviour;
+    }
+
+    private static SceneObject Site(Transform parent, int order)
+    {
+        var site = new SceneObject("Level0");
+        site.Transform.SetParent(parent, false);
+        var t = site.Transform;
+        LandArt.Rect(t, "Footing", new Vector2(0, 0.1f), new Vector2(2.2f, 0.26f), new Color(150, 146, 136), order);
+        LandArt.Rect(t, "FootingTop", new Vector2(0, 0.2f), new Vector2(2.2f, 0.06f), new Color(182, 178, 168), order + 1);
+        for (var i = 0; i < 4; i++)
+            LandArt.Rect(t, "Stake", new Vector2(-0.95f + i * 0.63f, 0.55f), new Vector2(0.08f, 0.7f), new Color(140, 96, 56), order + 2);
+        LandArt.Rect(t, "Rope", new Vector2(0, 0.8f), new Vector2(1.98f, 0.03f), new Color(220, 200, 150), order + 3);
+        for (var i = 0; i < 3; i++)
+            LandArt.Rect(t, "Plank", new Vector2(0.55f, 0.3f + i * 0.08f), new Vector2(0.8f, 0.07f), i % 2 == 0 ? new Color(176, 120, 66) : new Color(150, 100, 52), order + 4);
+        return site;
+    }
+
+    private static SceneObject House(Transform parent, int order, int renderId, int storeys)
+    {
+        var house = new SceneObject("Level" + storeys);
+        house.Transform.SetParent(parent, false);
+        var t = house.Transform;
+        var wall = new Color(232, 214, 178);
+        var roof = renderId % 2 == 0 ? new Color(60, 110, 180) : new Color(178, 64, 52);
+        var height = 1.0f * storeys;
+        LandArt.Rect(t, "Footing", new Vector2(0, 0.08f), new Vector2(2.2f, 0.18f), new Color(150, 146, 136), order);
+        LandArt.Rect(t, "Wall", new Vector2(0, 0.16f + height / 2f), new Vector2(1.9f, height), wall, order + 1);
+        for (var s = 0; s < storeys; s++)
+        {
+            var y = 0.16f + s * 1.0f;
+            LandArt.Rect(t, "Beam", new Vector2(0, y + 0.98f), new Vector2(1.94f, 0.06f), new Color(120, 80, 48), order + 2);
+            LandArt.Rect(t, "WindowL", new Vector2(-0.55f, y + 0.55f), new Vector2(0.36f, 0.32f), new Color(120, 170, 210), order + 2);
+            LandArt.Rect(t, "WindowR", new Vector2(0.55f, y + 0.55f), new Vector2(0.36f, 0.32f), new Color(120, 170, 210), order + 2);
+        }
+        LandArt.Rect(t, "Door", new Vector2(0, 0.5f), new Vector2(0.44f, 0.68f), new Color(120, 76, 44), order + 3);
+        LandArt.Circle(t, "Knob", new Vector2(0.12f, 0.5f), 0.03f, new Color(242, 177, 52), order + 4);
+        // A roof of stacked bars, narrower towards the top.
+        for (var i = 0; i < 5; i++)
+            LandArt.Rect(t, "Roof", new Vector2(0, 0.16f + height + 0.1f + i * 0.14f), new Vector2(2.3f - i * 0.42f, 0.16f), LandArt.Shade(roof, 1f - i * 0.05f), order + 5 + i);
+        if (renderId % 2 == 1)
+        {
+            // The healer's sign: a green cross on a white plate over the door.
+            LandArt.Circle(t, "Sign", new Vector2(0, 1.0f), 0.17f, new Color(250, 250, 245), order + 4);
+            LandArt.Rect(t, "CrossV", new Vector2(0, 1.0f), new Vector2(0.08f, 0.24f), new Color(47, 160, 80), order + 5);
+            LandArt.Rect(t, "CrossH", new Vector2(0, 1.0f), new Vector2(0.24f, 0.08f), new Color(47, 160, 80), order + 5);
+        }
+        return house;
+    }
+
+    /// <summary>The delivered mark: a small gold flag planted beside the site.</summary>
+    public static SceneObject DeliveredMark(Transform parent)
+    {
+        var mark = new SceneObject("DeliveredMark");
+        mark.Transform.SetParent(parent, false);
+        mark.Transform.LocalPosition = new Vector3(-1.25f, 0, 0);
+        LandArt.Rect(mark.Transform, "Pole", new Vector2(0, 0.6f), new Vector2(0.05f, 1.2f), new Color(90, 70, 50), 30400);
+        LandArt.Rect(mark.Transform, "Flag", new Vector2(0.2f, 1.05f), new Vector2(0.36f, 0.24f), new Color(242, 177, 52), 30401);
+        LandArt.Rect(mark.Transform, "Tick", new Vector2(0.2f, 1.05f), new Vector2(0.14f, 0.05f), new Color(255, 255, 255), 30402);
+        return mark;
+    }
+
+    /// <summary>The upgrade sparkle: a ring of light over the building for a second.</summary>
+    public static SceneObject UpgradeEffect(Transform parent)
+    {
+        var fx = new SceneObject("UpgradeEffect");
+        fx.Transform.SetParent(parent, false);
+        fx.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        fx.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        LandArt.Circle(fx.Transform, "Glow", new Vector2(0, 0.6f), 1.5f, new Color(255, 240, 170, 70), 30300);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            LandArt.Circle(fx.Transform, "Spark", new Vector2(MathF.Cos(a) * 1.3f, 0.6f + MathF.Sin(a) * 1.1f), 0.08f, new Color(255, 230, 120), 30301);
+        }
+        return fx;
+    }
+}

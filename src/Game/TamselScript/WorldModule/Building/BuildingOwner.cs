@@ -1,0 +1,329 @@
+using System.Numerics;
+using Engine.Objects;
+using Main;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Mission;
+using TamselScript.Role;
+using TamselScript.WorldModule.Entity;
+using TamselScript.WorldModule.SceneMission;
+using TamselScript.WorldModule.SceneText;
+
+namespace TamselScript.WorldModule.Building;
+
+/// <summary>
+/// A building at its map unit, raised by its chain of scene missions: while a mission of the chain is open the
+/// board serves it (a delivery); each finished mission may raise the level (the level's objects switch with the
+/// birth animation). With no open mission the title shows and the board runs the building's function.
+/// </summary>
+public sealed class BuildingOwner : WorldEntity, IGetHeadPos
+{
+    public const int PopupTextEntity = -999;
+    public const int LevelResultKind = 2;
+
+    private BuildingBehaviour? _behaviour;
+    private StandBoard? _board;
+    private MissionDeliver? _deliver;
+    private DeliverUI? _deliverUI;
+    private AreaCircle? _circle;
+    private SceneObject? _mark;
+    private SceneObjTxt? _title;
+    private Sys_BuildingEntity? _row;
+    private Action? _pending;
+    private IDisposable? _finishWatch;
+    private OnActionHandler? _onDirector;
+
+    public int Level { get; private set; }
+    public MissionDataBase? CurrentMission { get; private set; }
+    public bool TitleShown { get; private set; }
+    public bool FunctionBoard { get; private set; }
+    public BuildingBehaviour? Behaviour => _behaviour;
+    public StandBoard? Board => _board;
+    public DeliverUI? DeliverUI => _deliverUI;
+    public AreaCircle? Circle => _circle;
+    public SceneObject? DeliveredMark => _mark;
+    public Sys_BuildingEntity? Row => _row;
+    public Vector2 Position => CurrentPosition();
+
+    private static MissionService? Missions => GameEntry.Mission;
+
+    protected override void OnInit(object? info)
+    {
+        if (info is not ResMapUnit unit) return;
+        var parent = WorldManager.Current?.Data.RootEntities;
+        _row = DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID, log: false);
+        if (_row is null || parent is null) return;
+        _behaviour = BuildingArt.Build(parent, _row.RenderId, unit.WorldPoint);
+        SetObjectName();
+        Level = _row.Stage;
+        _finishWatch = Missions?.FinishedMissionId.Subscribe(OnMissionNotice);
+        _onDirector ??= _ => OnDirectorMode();
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.PlayDirectorMode, _onDirector);
+        _behaviour.BuildingID = unit.ConfigID;
+        _behaviour.InitDialogNpc();
+
+        _board = new StandBoard();
+        _deliver = new MissionDeliver();
+        _deliverUI = new DeliverUI();
+        _circle = new AreaCircle();
+        _board.Create(_behaviour.Transform);
+        _board.SetArea(_row.BoardPosition, _row.BoardScale);
+        _board.OnInteract = _deliver.StartDeliver;
+        _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
+        _deliver.PlayFinishFlowOnFinish = false;
+        _deliver.InteractCheck = _board;
+        _deliver.DeliverPoint = unit.WorldPoint;
+        _deliver.FocusPoint = unit.WorldPoint;
+        _deliver.CommitCallback = OnDelivered;
+        _deliver.Activate();
+        _deliverUI.HeadPosSource = this;
+        _circle.Track(() => Position, _row.AreaRadius > 0 ? _row.AreaRadius : 2f);
+        _circle.OnEnter = ShowDropUIIfDeliverable;
+        _circle.OnExit = () => _deliverUI?.HideDropUI();
+
+        var titleObj = new SceneObject("Title");
+        titleObj.Transform.SetParent(_behaviour.Transform, false);
+        titleObj.SetActive(false);
+        _title = titleObj.AddComponent<SceneObjTxt>();
+        _title._head = _behaviour.Transform.Find("root/top");
+
+        _circle.Start();
+        RefreshMission();
+        RefreshLevelView();
+    }
+
+    /// <summary>The level from the finished missions of the chain; the first open one goes on the board.</summary>
+    public void RefreshMission()
+    {
+        if (CurrentMission is { IsFinish: false } || _row is null) return;
+        CurrentMission = null;
+        foreach (var id in _row.MissionIdList)
+        {
+            var record = Missions?.GetMission(id, MissionType.Building);
+            if (record is null) continue;
+            if (record.IsFinish)
+            {
+                Level = LevelFromResults(MissionModel.SceneRow(id), Level);
+                continue;
+            }
+            CurrentMission = record;
+            break;
+        }
+        if (CurrentMission is not null && MissionModel.SceneRow(CurrentMission.Id) is { } missionRow && _deliver is not null && _board is not null)
+        {
+            _deliver.SetFinishCallback(OnMissionFinished);
+            _deliver.SetMission(missionRow);
+            _deliverUI?.SetMissionId(missionRow.Id);
+            _board.SetMissionId(missionRow.Id);
+            _board.OnInteract = _deliver.StartDeliver;
+            _board.SetHidden(false);
+            _board.Enabled.Value = (SceneMissionFinishType)missionRow.CompleteKind == SceneMissionFinishType.ItemRes;
+            FunctionBoard = false;
+            if (_row.MaxInteractStage == 0) return;
+        }
+        WorldDelay.After(0f, FunctionBoardStep);
+        ShowTitle();
+    }
+
+    /// <summary>The level a finished mission's results give: the last pair of kind 2, else the level as it was.</summary>
+    public static int LevelFromResults(Sys_SceneMissionEntity? row, int level)
+    {
+        if (row is null) return level;
+        foreach (var (kind, value) in row.ResultPairs)
+            if (kind == LevelResultKind) level = value;
+        return level;
+    }
+
+    /// <summary>One frame later: the board serves the building's function when the building has one for this level.</summary>
+    private void FunctionBoardStep()
+    {
+        if (IsRecycled || _row is null || _board is null) return;
+        var offered = (_row.MaxInteractStage != 0 ? _row.MaxInteractStage >= Level : _row.FuncId != 0) || _row.TipTextId > 0;
+        if (!offered)
+        {
+            _board.Enabled.Value = false;
+            _deliverUI?.HideDropUI();
+            return;
+        }
+        FunctionBoard = true;
+        _board.OnInteract = hero => StartFunction(hero);
+        _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
+        _board.SetArea(_row.BoardPosition, _row.BoardScale);
+        _board.SetBuildingId(_row.Id);
+        _board.SetMissionId(0);
+        _board.SetHidden(false);
+        _board.Enabled.Value = true;
+    }
+
+    private void StartFunction(HeroEntity? target)
+    {
+        if (WorldManager.Current?.MoviePlaying == true)
+        {
+            WorldDelay.After(0.5f, () => StartFunction(target));
+            return;
+        }
+        if (_row is null) return;
+        if (WorldManager.Current is { } world) world.LastInteractBuildingId = _row.Id;
+        WorldTool.ExecuteFunc(_row.FuncId);
+        if (_row.TipTextId > 0)
+            UI.UIExtension.ShowPopupText(PopupTextEntity, new Vector3(Position + new Vector2(0, 0.55f), 0), UI.UIExtension.GetString(_row.TipTextId));
+        GameEntry.LogTrace(LogCategory.Mission, "building function {0} runs", _row.FuncId);
+    }
+
+    private void OnDelivered()
+    {
+        if (_mark is null && _behaviour is not null) _mark = BuildingArt.DeliveredMark(_behaviour.Transform);
+        if (CurrentMission is not null) Missions?.StartMissionTimer(CurrentMission.Id, MissionService.BuildingWatchdogSeconds);
+        _board?.SetHidden(true);
+        _deliverUI?.HideDropUI();
+        if (CurrentMission is not null && MissionModel.SceneRow(CurrentMission.Id) is { DialogId: not 0 } row
+            && (SceneMissionFinishType)row.CompleteKind == SceneMissionFinishType.ItemRes)
+        {
+            WorldManager.Current?.SetDirectorMode(true);
+            _pending = static () => WorldManager.Current?.SetDirectorMode(false);
+        }
+    }
+
+    private void OnMissionNotice(int missionId)
+    {
+        if (CurrentMission is null || CurrentMission.Id != missionId) return;
+        _deliverUI?.PlayAnim(DropUIAnimType.Achieve);
+        var kind = MissionService.FinishTypeOf(missionId);
+        WorldDelay.After(1f, () =>
+        {
+            _deliverUI?.HideDropUI();
+            if (kind is SceneMissionFinishType.MainlineProgress or SceneMissionFinishType.SceneMissionProgress) RefreshMission();
+        });
+    }
+
+    /// <summary>The finish steps: the level rises with the birth animation, then the next mission or the function.</summary>
+    private void OnMissionFinished()
+    {
+        _behaviour?.SetDialogNpcVisible(false);
+        WorldDelay.After(1f, () =>
+        {
+            if (IsRecycled || _behaviour is null) return;
+            var old = Level;
+            RefreshMission();
+            if (_mark is not null && EngineObject.IsAlive(_mark)) SceneObject.Destroy(_mark);
+            _mark = null;
+            var wait = 0f;
+            if (Level != old)
+            {
+                _behaviour.ShowLevel(Level);
+                _behaviour.PlayBirth();
+                var fx = BuildingArt.UpgradeEffect(_behaviour.Transform);
+                WorldDelay.After(1f, () => { if (EngineObject.IsAlive(fx)) SceneObject.Destroy(fx); });
+                wait = 1f;
+            }
+            WorldDelay.After(wait, () =>
+            {
+                if (IsRecycled) return;
+                if (_circle?.HoldsFollowTarget == true)
+                {
+                    if (CurrentMission is null)
+                    {
+                        if (_row is not null) _row.IsNew = true;
+                        StartFunction(null);
+                    }
+                    else ShowDropUIIfDeliverable();
+                }
+                if (_row is not null && Missions?.IsBuildingBuilt(_row.Id) == true) _behaviour?.PlayAudio();
+                var pending = _pending;
+                _pending = null;
+                pending?.Invoke();
+            });
+        });
+    }
+
+    private void OnDirectorMode()
+    {
+        var on = WorldManager.Current?.DirectorModeOn ?? false;
+        var inside = _circle?.HoldsFollowTarget ?? false;
+        if (inside) { if (!on) ShowDropUIIfDeliverable(); }
+        else if (on) ShowDropUIIfDeliverable();
+        else _deliverUI?.HideDropUI();
+    }
+
+    public void ShowDropUIIfDeliverable()
+    {
+        Engine.Logging.EngineLog.Info($"Building {Uid}: deliver button for mission {CurrentMission?.Id} ({(CurrentMission is null ? "-" : MissionService.FinishTypeOf(CurrentMission.Id))}).");
+        if (CurrentMission is not null && MissionService.FinishTypeOf(CurrentMission.Id) == SceneMissionFinishType.ItemRes) _deliverUI?.ShowDropUI();
+    }
+
+    public void RefreshLevelView() => _behaviour?.ShowLevel(Level);
+
+    public (int TextId, Vector2 Offset) TitleData(int configId) =>
+        DataTableManager.Instance?.Sys_Building?.Get(configId, log: false) is { } row ? (row.TitleTextId, row.TitleOffset) : (0, Vector2.Zero);
+
+    private void ShowTitle()
+    {
+        if (_title is null || _row is null) return;
+        _title.DataGetter = TitleData;
+        _title.ConfigID = _row.Id;
+        TitleShown = true;
+        if (!_title.SceneObject.ActiveSelf) _title.SceneObject.SetActive(true);
+        else _title.RefreshLater();
+    }
+
+    public void SetBoardHidden(bool hidden) => _board?.SetHidden(hidden);
+
+    public override void OnUpdate(float dt)
+    {
+        _circle?.Tick();
+        _board?.CheckInteract(dt);
+    }
+
+    public override void SetObjectName()
+    {
+        if (_behaviour is not null) _behaviour.SceneObject.Name = $"Building_{Uid}";
+    }
+
+    public override void ApplySpawnPosition()
+    {
+        if (_behaviour is not null) _behaviour.Transform.Position = new Vector3(SpawnPosition, 0);
+    }
+
+    public override Vector2 CurrentPosition() =>
+        _behaviour is not null && EngineObject.IsAlive(_behaviour) ? new Vector2(_behaviour.Transform.Position.X, _behaviour.Transform.Position.Y) : SpawnPosition;
+
+    public override void SetCurrentPosition(Vector2 point)
+    {
+        if (_behaviour is not null) _behaviour.Transform.Position = new Vector3(point, 0);
+    }
+
+    public Vector2 HeadPosition
+    {
+        get
+        {
+            if (_behaviour is null || !EngineObject.IsAlive(_behaviour)) return Vector2.Zero;
+            var top = _behaviour.Transform.Find("root/top") ?? _behaviour.Transform;
+            return new Vector2(top.Position.X, top.Position.Y);
+        }
+    }
+
+    protected override void OnRelease()
+    {
+        _finishWatch?.Dispose();
+        _finishWatch = null;
+        if (_onDirector is not null) GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.PlayDirectorMode, _onDirector);
+        _deliver?.SetFinishCallback(null);
+        _title?.HideTitle();
+        _board?.Enable();
+        _board?.Release();
+        _deliver?.Release();
+        _deliverUI?.HideDropUI();
+        _circle?.ClearTarget();
+        if (_behaviour is not null && EngineObject.IsAlive(_behaviour)) SceneObject.Destroy(_behaviour.SceneObject);
+        _behaviour = null;
+        _board = null;
+        _deliver = null;
+        _deliverUI = null;
+        _circle = null;
+        _mark = null;
+        _title = null;
+        TitleShown = false;
+        CurrentMission = null;
+    }
+}

@@ -1,0 +1,132 @@
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Mission;
+
+namespace TamselScript.WorldModule.Building;
+
+/// <summary>
+/// The buildings of the current map, and what other screens ask about buildings (built, counted, replaced). A
+/// building whose replace mission is finished is not spawned; one replaced while it stands goes 2 s later, with
+/// its spawn place.
+/// </summary>
+public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
+{
+    private readonly List<BuildingOwner> _live = new();
+    private readonly HashSet<int> _replaced = new();
+    private readonly Dictionary<int, int> _replacements = new();
+    private readonly ReactiveProperty<int> _replacedNotice = new(0);
+
+    public static BuildingSystem? Current { get; private set; }
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public IReadOnlyList<BuildingOwner> Buildings => _live;
+    public ReadOnlyReactiveProperty<int> ReplacedNotice => _replacedNotice;
+
+    public Func<int, IReadOnlyList<ResMapUnit>> MapUnits { get; set; } = static map =>
+        WorldManager.Current?.ConfigData.GetMapUnits(MapUnitType.Building, map) ?? [];
+
+    private static MissionService? Missions => GameEntry.Mission;
+
+    public void OnWorldEnter(WorldData data)
+    {
+        Current = this;
+        Clear();
+        LoadMap(data.CurrentMapId);
+    }
+
+    public void LoadMap(int mapId)
+    {
+        foreach (var unit in MapUnits(mapId))
+        {
+            if (DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID) is null)
+            {
+                GameEntry.LogError(LogCategory.World, "Sys_Building has no row {0}; the building {1} is not placed", unit.ConfigID, unit.Uid);
+                continue;
+            }
+            if (ShouldSkip(unit)) continue;
+            var building = new BuildingOwner { Uid = unit.Uid, ConfigId = unit.ConfigID, SpawnPosition = unit.WorldPoint };
+            building.Spawn(unit);
+            _live.Add(building);
+            Engine.Logging.EngineLog.Info($"Building {unit.Uid} ({unit.ConfigID}) stands at ({unit.WorldPoint.X}, {unit.WorldPoint.Y}) at level {building.Level}.");
+            if (building.Row is { MissionId: not 0 } row && !IsReplaced(row.Id))
+                _replacedNotice.Where(id => id == row.Id).Take(1).Subscribe(_ => RemoveLater(building));
+        }
+    }
+
+    public bool ShouldSkip(ResMapUnit unit)
+    {
+        var row = DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID, log: false);
+        if (row is null || row.MissionId == 0) return false;
+        if (Missions?.GetMission(row.MissionId, MissionType.Building)?.IsFinish == true) return !_replaced.Contains(row.Id);
+        _replacements[row.MissionId] = row.Id;
+        return false;
+    }
+
+    private static void RemoveLater(BuildingOwner building)
+    {
+        if (building.Board is { } board) board.Enabled.Value = false;
+        WorldDelay.After(2f, building.Destroy);
+    }
+
+    public BuildingOwner? FindBuildingByConfigId(int configId) => _live.FirstOrDefault(b => b.ConfigId == configId && !b.IsDestroyed);
+
+    /// <summary>False without a row; true for an empty chain; else whether the chain's last mission is finished.</summary>
+    public static bool IsBuilt(int configId)
+    {
+        var row = DataTableManager.Instance?.Sys_Building?.Get(configId, log: false);
+        if (row is null) return false;
+        if (row.MissionIdList.Count == 0) return true;
+        return Missions?.GetMission(row.MissionIdList[^1], MissionType.Building)?.IsFinish == true;
+    }
+
+    /// <summary>Teleport buildings standing: an empty chain, or the first mission finished.</summary>
+    public static int CountBuilt()
+    {
+        var count = 0;
+        foreach (var row in DataTableManager.Instance?.Sys_Building?.GetList() ?? [])
+        {
+            if (row.BuildingType != 1) continue;
+            if (row.MissionIdList.Count == 0) { count++; continue; }
+            var type = MissionModel.SceneRow(row.MissionIdList[0])?.MissionType ?? MissionType.Building;
+            if (Missions?.GetMission(row.MissionIdList[0], type)?.IsFinish == true) count++;
+        }
+        return count;
+    }
+
+    public bool IsReplaced(int configId) => _replaced.Contains(configId);
+    public void ClearReplaced(int configId) => _replaced.Remove(configId);
+    public bool IsReplacementMission(int missionId) => _replacements.ContainsKey(missionId);
+
+    public void MarkReplaced(int missionId)
+    {
+        if (!_replacements.TryGetValue(missionId, out var configId)) return;
+        _replaced.Add(configId);
+        _replacedNotice.Value = configId;
+    }
+
+    public void SetBoardHiddenByUid(int uid, bool hidden) => _live.FirstOrDefault(b => b.Uid == uid)?.SetBoardHidden(hidden);
+
+    public void OnWorldUpdate(WorldData data)
+    {
+        var dt = WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime;
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            var b = _live[i];
+            if (!b.IsDestroyed)
+            {
+                b.OnUpdate(dt);
+                continue;
+            }
+            b.Recycle();
+            _live.RemoveAt(i);
+        }
+    }
+
+    public void OnWorldExit(WorldData data) => Clear();
+
+    public void Clear()
+    {
+        foreach (var b in _live) b.Recycle();
+        _live.Clear();
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Objects;
+using Engine.Rendering;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.WorldModule.TaskKillEnemy;
+
+namespace TamselScript.WorldModule.SceneMission;
+
+/// <summary>
+/// The interaction board of a mission NPC, a building or a box: while the captain stands on it the pay bar fills
+/// for <see cref="ParameterConstDefine.PaymentFilledDuration"/> seconds, then the owner's interaction starts when
+/// its condition lets it (no monster near the board). Owned by the entity that offers the interaction.
+/// </summary>
+public sealed class StandBoard : IRoleInteract, IEntityIsInteract
+{
+    public delegate bool TriggerCondition(StandBoard board);
+
+    public const int TipEnemyNear = 100;
+    public static readonly Color PlateColor = new(64, 190, 170);
+
+    private readonly ReactiveProperty<bool> _enabled = new(true);
+    private IDisposable? _enabledWatch;
+    private InteractBehaviour? _comp;
+    private Transform? _parent;
+    private SceneObject? _object;
+    private SceneObject? _trigger;
+    private ShapeRenderer? _payFill;
+    private SceneObject? _payBar;
+    private AudioSource? _sound;
+    private Vector2 _savedPosition;
+    private Vector2 _savedScale = Vector2.One;
+    private bool _hidden;
+    private bool _tipShown;
+
+    public bool Entered { get; private set; }
+    public bool Interacting { get; private set; }
+    public bool IsInteract => Interacting;
+    public ReactiveProperty<bool> Enabled => _enabled;
+    public HeroEntity? Captain { get; set; }
+    public Action<HeroEntity>? OnInteract { get; set; }
+    public Action<HeroEntity>? OnEnter { get; set; }
+    public Action<HeroEntity?>? OnExit { get; set; }
+    public TriggerCondition? Condition { get; set; }
+    /// <summary>How far the pay bar is, 0..1 (−1 while it does not run).</summary>
+    public float PayProgress { get; private set; } = -1f;
+    public SceneObject? BoardObject => _object;
+    public InteractBehaviour? Behaviour => _comp;
+
+    /// <summary>Seconds the bar takes to fill.</summary>
+    public static float FillSeconds => ParameterConstDefine.Instance?.PaymentFilledDuration ?? 2f;
+    public static float DetectRadius => ParameterConstDefine.Instance?.UnlockAreaDetectRadius ?? 1.66f;
+
+    /// <summary>Makes the board's object (a plate with its pay bar) under <paramref name="parent"/>.</summary>
+    public void Create(Transform parent)
+    {
+        _parent = parent;
+        _object = new SceneObject("InteractBoard");
+        _object.Transform.SetParent(parent, false);
+        _trigger = new SceneObject("Trigger");
+        _trigger.Transform.SetParent(_object.Transform, false);
+        var plate = LandArt.Circle(_trigger.Transform, "Plate", Vector2.Zero, 0.36f, PlateColor, LandArt.StandingOrder - 900);
+        LandArt.Circle(_trigger.Transform, "Inner", Vector2.Zero, 0.22f, new Color(34, 96, 92, 200), LandArt.StandingOrder - 899);
+        _comp = _trigger.AddComponent<InteractBehaviour>();
+        _comp.SetPlate(plate);
+        _comp.SetHandler(this);
+        _payBar = new SceneObject("PayBar");
+        _payBar.Transform.SetParent(_object.Transform, false);
+        _payBar.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        LandArt.Rect(_payBar.Transform, "Track", Vector2.Zero, new Vector2(0.9f, 0.14f), new Color(20, 28, 44, 230), 30000);
+        _payFill = LandArt.Rect(_payBar.Transform, "Fill", Vector2.Zero, new Vector2(0.86f, 0.1f), new Color(242, 177, 52), 30001);
+        _payBar.SetActive(false);
+        _enabledWatch?.Dispose();
+        _enabledWatch = _enabled.Subscribe(on => _object?.SetActive(on));
+    }
+
+    public void SetArea(Vector2 localPosition, Vector2 scale)
+    {
+        if (_object is null || _trigger is null) return;
+        _object.Transform.LocalPosition = new Vector3(localPosition, 0);
+        _trigger.Transform.LocalScale = new Vector3(scale.X <= 0 ? 1 : scale.X / 2f, scale.Y <= 0 ? 1 : scale.Y, 1);
+    }
+
+    public void SetMissionId(int id)
+    {
+        if (_comp is null)
+        {
+            GameEntry.LogError(LogCategory.Mission, "_comp is null, missionId is {0}", id);
+            return;
+        }
+        _comp.CurrentMissionID = id;
+    }
+
+    public void SetBuildingId(int id)
+    {
+        if (_comp is not null) _comp.BuildingID = id;
+    }
+
+    /// <summary>A full bar starts the interaction only with no monster near the board; otherwise the blocked action, once per stay.</summary>
+    public void SetRangeTrigger(float radius, Action blocked) => Condition = board =>
+    {
+        var p = board.BoardPosition;
+        if (!GameInteractLogic.HasEnemyNear(new Vector3(p, 0), DetectRadius)) return true;
+        if (!board._tipShown)
+        {
+            board._tipShown = true;
+            WorldDelay.After(0f, blocked);
+        }
+        return false;
+    };
+
+    public static void ShowEnemyNearTip() => UI.UIExtension.ShowTipsWithArg(TipEnemyNear, null);
+
+    public void Enable() => _enabled.Value = true;
+
+    public void OnInteractEnter(HeroEntity captain)
+    {
+        Entered = true;
+        Interacting = false;
+        _tipShown = false;
+        Captain = WorldManager.Current?.Captain ?? captain;
+        OnEnter?.Invoke(captain);
+    }
+
+    public void OnInteractExit(HeroEntity? captain)
+    {
+        Entered = false;
+        if (Interacting) GameEntry.LogTrace(LogCategory.Mission, "Interact Stop");
+        Interacting = false;
+        ResetPay();
+        Captain = null;
+        OnExit?.Invoke(captain);
+        if (_sound is not null && _sound.IsPlaying) _sound.Volume = 0f;
+    }
+
+    /// <summary>The owner's tick: fills the bar while the captain stands on the board, then starts the interaction.</summary>
+    public void CheckInteract(float dt)
+    {
+        if (!_enabled.Value || !Entered || Interacting || Captain is null) return;
+        if (!FillPay(dt)) return;
+        if (Condition is not null && !Condition(this)) return;
+        Interacting = true;
+        OnInteract?.Invoke(Captain);
+        GameEntry.Audio?.PlayAudioWithSource((int)UIAudioId.InteractFilledProcess, out _sound);
+        ResetPay();
+    }
+
+    private bool FillPay(float dt)
+    {
+        if (PayProgress < 0f) PayProgress = 0f;
+        else PayProgress = Math.Min(1f, PayProgress + dt / Math.Max(0.01f, FillSeconds));
+        DrawPay();
+        return PayProgress >= 1f;
+    }
+
+    private void ResetPay()
+    {
+        PayProgress = -1f;
+        DrawPay();
+    }
+
+    private void DrawPay()
+    {
+        if (_payBar is null || _payFill is null || !EngineObject.IsAlive(_payBar)) return;
+        _payBar.SetActive(PayProgress >= 0f);
+        var w = 0.86f * Math.Max(0f, PayProgress);
+        _payFill.Size = new Vector2(w, 0.1f);
+        _payFill.Transform.LocalPosition = new Vector3(-0.43f + w / 2f, 0, 0);
+    }
+
+    /// <summary>Moves the trigger out of reach (true) or back; a repeated call of the same kind does nothing.</summary>
+    public void SetHidden(bool hidden)
+    {
+        if (_object is null || hidden == _hidden) return;
+        _hidden = hidden;
+        if (hidden)
+        {
+            _savedPosition = new Vector2(_object.Transform.LocalPosition.X, _object.Transform.LocalPosition.Y);
+            _savedScale = new Vector2(_object.Transform.LocalScale.X, _object.Transform.LocalScale.Y);
+            _object.Transform.LocalPosition = new Vector3(1000, 1000, 0);
+            _object.Transform.LocalScale = new Vector3(0, 0, 1);
+        }
+        else
+        {
+            _object.Transform.LocalPosition = new Vector3(_savedPosition, 0);
+            _object.Transform.LocalScale = new Vector3(_savedScale, 1);
+        }
+    }
+
+    public bool IsHidden => _hidden;
+
+    public Vector2 BoardPosition
+    {
+        get
+        {
+            var t = _object is not null && EngineObject.IsAlive(_object) ? _object.Transform : _parent;
+            return t is null ? Vector2.Zero : new Vector2(t.Position.X, t.Position.Y);
+        }
+    }
+
+    public void Release()
+    {
+        _enabledWatch?.Dispose();
+        _enabledWatch = null;
+        _comp = null;
+        OnEnter = null;
+        OnExit = null;
+        if (_object is not null && EngineObject.IsAlive(_object)) SceneObject.Destroy(_object);
+        _object = null;
+        Captain = null;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using TamselScript.Battle;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselScript.WorldModule.TaskKillEnemy;
+
+/// <summary>Whether a monster that can still act stands near a point (asked before an interaction starts).</summary>
+public static class GameInteractLogic
+{
+    public static bool HasEnemyNear(Vector3 point, float radius) => HasEnemyNear(EnemySystem.Current?.Enemies ?? [], new Vector2(point.X, point.Y), radius);
+
+    public static bool HasEnemyNear(IReadOnlyList<EnemyLogic> enemies, Vector2 point, float radius)
+    {
+        foreach (var e in enemies)
+        {
+            if (!e.IsAlive) continue;
+            var state = e.Creature.State;
+            if (state is ActionState.Die or ActionState.CanHandle) continue;
+            if (Vector2.Distance(e.Position, point) <= radius) return true;
+        }
+        return false;
+    }
+}

@@ -70,6 +70,15 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
+        ConnectCutScenes(world);
+    }
+
+    /// <summary>Cut-scenes: the scene missions' dialog requests, the figures they spawn, the map's dialogue areas.</summary>
+    private static void ConnectCutScenes(TamselScript.WorldModule.WorldManager world)
+    {
+        TamselScript.Battle.CommonFactory.Init(GameEntry.Event?.CommonEvent);
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.MovieActorSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.DialogueTriggerSystem>();
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>

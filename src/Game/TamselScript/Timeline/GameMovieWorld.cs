@@ -120,7 +120,10 @@ public sealed class GameMovieWorld : IMovieWorld
         var text = int.TryParse(textId, out var id) ? UIExtension.GetString(id) : textId;
         if ((World?.Camera.SceneCamera ?? Camera.Main) is not { } camera) return;
         // The popup form is placed in screen units.
-        ItemModule.ItemTools.ShowPopupText(text, Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, worldPoint), 1, 0);
+        var screen = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, worldPoint);
+        // The bubble opens toward the middle of the screen, so it stays on it.
+        var side = Engine.EngineRuntime.Current.Rendering.Device is { } device && screen.X > device.Width / 2f ? -1 : 1;
+        ItemModule.ItemTools.ShowPopupText(text, screen, 1, side);
     }
 
     private readonly Dictionary<int, HeroEntity> _temporary = new();

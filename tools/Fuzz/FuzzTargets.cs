@@ -41,6 +41,7 @@ public static class FuzzTargets
             new("map-file", c => c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Path.Contains("/Maps/", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("material", c => c.Entries().Where(e => e.Path.EndsWith(".mat", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => Engine.Effects.Material.Parse(b), e => e is InvalidDataException),
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),
+            new("cut-scene-timeline", _ => [CutSceneSeed], b => TamselScript.Timeline.MovieClipKinds.Parse(b), e => e is InvalidDataException),
             new("buff-text", _ => [[3, 3, .. Encoding.UTF8.GetBytes("10,20,30|5\n1.5,2,2.5")], [0, 1, .. Encoding.UTF8.GetBytes("1\n1")]], TamselScript.Battle.BuffsFactory.ParseBuffText, FuzzTarget.NeverThrows),
             new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
             new("autoplay-check", _ => ["level=1;items=1:300,5:20"u8.ToArray()], b => TamselFramework.AutoPlayExpectation.Parse(System.Text.Encoding.UTF8.GetString(b)), FuzzTarget.NeverThrows),
@@ -70,6 +71,15 @@ public static class FuzzTargets
         try { CdnVersionFile.Read(bytes); }
         finally { CdnVersionFile.ReadVersionNumber(bytes); }
     }
+
+    /// <summary>A cut-scene with a clip of every kind the game adds.</summary>
+    private static readonly byte[] CutSceneSeed = Encoding.UTF8.GetBytes(
+        "{\"duration\": 4, \"tracks\": [" +
+        "{\"kind\": \"PlayResourceTrack\", \"clips\": [{\"start\": 0, \"end\": 1, \"args\": {\"Target\": \"MovieActor_Ref_Template\", \"TargetId\": 401, \"Position\": [1, 2, 0]}}]}," +
+        "{\"kind\": \"EventTrack\", \"clips\": [{\"start\": 1, \"end\": 2, \"args\": {\"EventNameTarget\": \"Dialog_MoveToTarget\", \"IntParam\": 401, \"VectorParam\": [3, 4]}}]}," +
+        "{\"kind\": \"DialogTrack\", \"clips\": [{\"start\": 1, \"end\": 3, \"args\": {\"UIStyle\": 2, \"Content2\": \"171402\"}}]}," +
+        "{\"kind\": \"CameraScaleTrack\", \"clips\": [{\"start\": 0, \"end\": 3, \"args\": {\"TargetSize\": 4, \"Duration\": 2, \"CameraSpeed\": 0.5}}]}," +
+        "{\"kind\": \"PlaySoundTrack\", \"clips\": [{\"start\": 0, \"end\": 1, \"args\": {\"AudioId\": 191, \"_1ForStart2ForStop\": 1}}]}]}");
 
     /// <summary>A timeline with every built-in track kind.</summary>
     private static readonly byte[] TimelineSeed = Encoding.UTF8.GetBytes(

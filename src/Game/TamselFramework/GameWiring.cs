@@ -87,6 +87,7 @@ public static class GameWiring
             if (GameEntry.ActorEffect is { } pool) pool.PlayEffectAt(effectId, render.EffectAnchorPosition(effectId), done, fromId, render.OwnerUid);
             else done?.Invoke();
         };
+        ConnectCutScenes(world);
     }
 
     /// <summary>The mission NPCs and buildings of each map, the cells' questions about buildings, and the tile keys the missions count.</summary>
@@ -97,6 +98,14 @@ public static class GameWiring
         FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
         if (GameEntry.Mission is { } missions)
             missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;
+    }
+
+    /// <summary>Cut-scenes: the scene missions' dialog requests, the figures they spawn, the map's dialogue areas.</summary>
+    private static void ConnectCutScenes(TamselScript.WorldModule.WorldManager world)
+    {
+        TamselScript.Battle.CommonFactory.Init(GameEntry.Event?.CommonEvent);
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.MovieActorSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.DialogueTriggerSystem>();
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>

@@ -2,6 +2,10 @@ using System.Numerics;
 using Engine.Cameras;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.Tweening;
+using Main;
+using R3;
+using TamselFramework;
 using TamselScript.WorldModule;
 
 namespace TamselScript.CameraModule;
@@ -31,6 +35,9 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     private readonly Dictionary<string, VirtualCamera> _cameras = new(StringComparer.Ordinal);
     private readonly WorldManager _world;
     private SceneObject? _rig;
+    private readonly ReactiveProperty<bool> _followResumed = new(false);
+    private CommonEvent? _bus;
+    private OnActionHandler? _onResume;
 
     public CameraManager(WorldManager world) => _world = world;
 
@@ -43,6 +50,23 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     public VirtualCamera? CurrentCamera { get; private set; }
     public VirtualCamera FollowCamera => GetCamera(VCameraFollow);
     public WorldCompPriority Priority => WorldCompPriority.Medium;
+    /// <summary>False from the start of a director pan until a pan that returns to the follow camera arrives.</summary>
+    public ReadOnlyReactiveProperty<bool> FollowResumed => _followResumed;
+    /// <summary>True while a <see cref="MoveDirectorTo"/> pan runs.</summary>
+    public bool IsPanning { get; private set; }
+    /// <summary>Where the pans' events go: the root's common bus unless a test gives its own.</summary>
+    public CommonEvent? Bus
+    {
+        get => _bus;
+        set
+        {
+            if (ReferenceEquals(_bus, value)) return;
+            _onResume ??= _ => MoveDirectorTo(FollowCamera.Transform.Position, true, Ease.InOutQuart, false);
+            _bus?.RemoveListener(CommonEventDefine.HookUI_ResumeEvent, _onResume);
+            _bus = value;
+            _bus?.AddListener(CommonEventDefine.HookUI_ResumeEvent, _onResume);
+        }
+    }
 
     /// <summary>
     /// Keeps the scene cameras, puts the brain on the camera that draws the world and creates the virtual cameras
@@ -50,6 +74,7 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     /// </summary>
     public void Init(Camera? mainCamera, Camera? sceneCamera, Camera? uiCamera, Camera? bloomCamera, Camera? teamCamera)
     {
+        Bus ??= GameEntry.Event?.CommonEvent;
         MainCamera = mainCamera;
         UICamera = uiCamera;
         // The bloom camera draws only once a view shows its texture.
@@ -98,6 +123,49 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         next.Prioritize();
         CurrentCamera?.SceneObject.SetActive(false);
         CurrentCamera = next;
+    }
+
+    /// <summary>
+    /// Pans the director camera from the current view to a point at 5 units a second (2 s at most) and returns the
+    /// duration, or -1 while another pan runs. A pan back hands over to the follow camera on arrival; a pan out
+    /// stays on the point with director mode on.
+    /// </summary>
+    public float MoveDirectorTo(Vector3 target, bool returnToFollow, Ease ease, bool showArrow)
+    {
+        if (IsPanning) return -1f;
+        IsPanning = true;
+        var from = CurrentCamera?.Transform.Position ?? FollowCamera.Transform.Position;
+        SwitchCamera(VCameraDirector);
+        var director = GetCamera(VCameraDirector);
+        director.Follow = null;
+        director.OrthoSize = FollowCamera.OrthoSize;
+        _followResumed.Value = false;
+        director.ForcePosition(from);
+        _world.SetDirectorMode(true);
+        if (returnToFollow)
+        {
+            Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 3);
+            Bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, new Vector3(-1000f, -1000f, -1000f));
+        }
+        var duration = MathF.Min(Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(target.X, target.Y)) / 5f, 2f);
+        director.PanTo(new Vector2(target.X, target.Y), duration, ease).OnComplete(() =>
+        {
+            if (returnToFollow)
+            {
+                SwitchCamera(VCameraFollow);
+                _followResumed.Value = true;
+                _world.SetDirectorMode(false);
+                Bus?.DispatchNoParam(CommonEventDefine.MissonLockTargetFinished);
+            }
+            else
+            {
+                Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 1);
+                if (showArrow) Bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, target);
+                Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 2);
+            }
+            IsPanning = false;
+        });
+        return duration;
     }
 
     public void BackToFollow()

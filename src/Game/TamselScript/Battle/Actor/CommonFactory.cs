@@ -47,4 +47,85 @@ public static class CommonFactory
         Place(render, kind, parent);
         return creature;
     }
+
+    // ---- cut-scene actors and scene dialogs ----
+
+    private static readonly HashSet<int> s_notSyncData = new();
+    private static Main.CommonEvent? s_dialogBus;
+    private static readonly Main.OnActionHandler s_onCreateDialog = OnCreateDialog;
+
+    /// <summary>The dialog playing now; 0 between its stop and the next main-thread tick, then -1.</summary>
+    public static int PlayingMovieId { get; private set; } = -1;
+
+    /// <summary>Listens for the scene missions' "CreateSceneDialog" requests.</summary>
+    public static void Init(Main.CommonEvent? bus)
+    {
+        s_dialogBus?.RemoveListener(Main.CommonEventDefine.CreateSceneDialog, s_onCreateDialog);
+        s_dialogBus = bus;
+        bus?.AddListener(Main.CommonEventDefine.CreateSceneDialog, s_onCreateDialog);
+    }
+
+    /// <summary>A cut-scene figure of an object template at a point under the parent; none when the template is missing.</summary>
+    public static MovieActor? CreateMovieActor(int templateId, int uid, CreateType kind, Vector3 position, Vector3 orientation, Transform? parent)
+    {
+        var obj = GameEntry.Pool?.SceneObjectPool.Spawn(templateId);
+        if (obj is null)
+        {
+            GameEntry.LogError(LogCategory.World, "cut-scene actor template {0} is missing", templateId);
+            return null;
+        }
+        obj.SceneObject.Transform.Position = position;
+        obj.SceneObject.Transform.EulerAngles = orientation;
+        Place(obj.SceneObject, kind, parent);
+        return new MovieActor(templateId, uid, kind, obj);
+    }
+
+    /// <summary>
+    /// Spawns the dialog's cut-scene object and binds its controller. A synced dialog is recorded as seen when it
+    /// stops; an unsynced one is not.
+    /// </summary>
+    public static void CreateSceneDialog(int dialogConfigId, bool syncData)
+    {
+        try
+        {
+            StartSceneDialog(dialogConfigId, syncData);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            GameEntry.LogError(LogCategory.World, "scene dialog {0} could not start: {1}", dialogConfigId, e);
+            PlayingMovieId = -1;
+        }
+    }
+
+    private static void StartSceneDialog(int dialogConfigId, bool syncData)
+    {
+        if (GameEntry.DataTable?.Sys_SceneDialogPoint?.Get(dialogConfigId) is not { } row) return;
+        if (GameEntry.DataTable.Sys_ObjectTemplate?.Get(row.MovieTemplateId) is not { } template) return;
+        PlayingMovieId = dialogConfigId;
+        var obj = GameEntry.Pool?.SceneObjectPool.SpawnByRow(template, WorldModule.WorldManager.Current?.Data.RootEntities);
+        if (obj?.SceneObject.GetComponent<Timeline.MovieTimelineCtrl>() is not { } ctrl)
+        {
+            GameEntry.LogError(LogCategory.World, "scene dialog {0}: template {1} has no cut-scene controller", dialogConfigId, row.MovieTemplateId);
+            if (obj is not null) GameEntry.Pool!.SceneObjectPool.Despawn(obj);
+            PlayingMovieId = -1;
+            return;
+        }
+        ctrl.Bind(dialogConfigId, OnDirectorStop);
+        if (!syncData) s_notSyncData.Add(dialogConfigId);
+        if (row.MapActionId != 0) GameEntry.LogInfo(LogCategory.World, "scene dialog {0}: map action {1} has nothing to run", dialogConfigId, row.MapActionId);
+    }
+
+    /// <summary>"CreateSceneDialog" names a scene mission; its dialog plays, synced.</summary>
+    public static void OnCreateDialog(object? userdata)
+    {
+        if (userdata is not int missionId) return;
+        if (GameEntry.DataTable?.Sys_SceneMission?.Get(missionId) is { DialogId: > 0 } mission) CreateSceneDialog(mission.DialogId, true);
+    }
+
+    public static void OnDirectorStop(int id)
+    {
+        if (!s_notSyncData.Remove(id) && GameEntry.NetData is not null) Data.UserMgr.Instance.MarkDialogShown(id);
+        PlayingMovieId = 0;
+        Data.MainThread.NextFrame(static () => PlayingMovieId = -1);
+    }
 }

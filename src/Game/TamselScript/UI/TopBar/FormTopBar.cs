@@ -30,6 +30,7 @@ public class FormTopBar : UIFormBase
     private BtnPortal? _portal;
 
     public BtnPortal? Portal => _portal;
+    [Serialized] public UIAnimButton? btnDrawCard;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -55,6 +56,7 @@ public class FormTopBar : UIFormBase
         _portal?.Dispose();
         _portal = new BtnPortal(btnPortal);
         if (WorldModule.WorldManager.Current is { } world) _portal.Follow(world.Areas.CurrentMapId);
+        btnDrawCard?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDrawCard>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -39,9 +39,25 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
 
+    private Main.CommonEvent? _dialogueBus;
+    private Main.OnActionHandler? _onDialogueTiles;
+
+    /// <summary>A cut-scene opens its tiles on this map without telling the server (the mission's patch does later).</summary>
+    private void ListenDialogueTiles()
+    {
+        if (_dialogueBus is not null || GameEntry.Event?.CommonEvent is not { } bus) return;
+        _onDialogueTiles = keys =>
+        {
+            if (keys is IReadOnlyList<string> { Count: > 0 } list && Manager.MapId != 0) Manager.UnlockTiles(list, Manager.MapId, send: false);
+        };
+        _dialogueBus = bus;
+        bus.AddListener(nameof(GameEventId.UnlockTilesByDialogue), _onDialogueTiles);
+    }
+
     public void OnWorldEnter(WorldData data)
     {
         Clear();
+        ListenDialogueTiles();
         var world = WorldManager.Current;
         var file = world?.ConfigData.GetMapFile(data.CurrentMapId);
         if (file?.Tilemap is not { GameTileDatas.Count: > 0 } tiles) return;

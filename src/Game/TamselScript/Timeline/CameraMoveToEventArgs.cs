@@ -1,0 +1,9 @@
+using TamselFramework;
+
+namespace TamselScript.Timeline;
+
+public sealed class CameraMoveToEventArgs : BaseTimelineEventArgs
+{
+    public TimelineTarget Target;
+    public int TargetId;
+}

@@ -1,0 +1,44 @@
+using Engine.Timeline;
+
+namespace TamselScript.Timeline;
+
+/// <summary>The cut-scene track kinds (each holds clips of its own kind) and the timeline kinds set that reads them.</summary>
+public static class MovieClipKinds
+{
+    public const string CameraMove = "CameraMoveTrack";
+    public const string CameraScale = "CameraScaleTrack";
+    public const string Dialog = "DialogTrack";
+    public const string Event = "EventTrack";
+    public const string PauseAI = "PauseAITrack";
+    public const string Pause = "PauseTrack";
+    public const string PlayAnim = "PlayAnimTrack";
+    public const string PlayResource = "PlayResourceTrack";
+    public const string PlaySound = "PlaySoundTrack";
+    public const string Popup = "PopupTrack";
+    public const string Teleport = "TeleportTrack";
+
+    private static TimelineClipKinds? s_kinds;
+
+    /// <summary>The engine's built-in kinds and the eleven cut-scene kinds.</summary>
+    public static TimelineClipKinds Kinds => s_kinds ??= Create();
+
+    public static TimelineClipKinds Create()
+    {
+        var kinds = new TimelineClipKinds();
+        kinds.Register(CameraMove, a => new CameraMoveClipAsset(ClipArgsReader.Read<CameraMoveToEventArgs>(a)));
+        kinds.Register(CameraScale, a => new CameraScaleClipAsset(ClipArgsReader.Read<CameraScaleEventArgs>(a)));
+        kinds.Register(Dialog, a => new DialogClipAsset(ClipArgsReader.Read<DialogEventArgs>(a)));
+        kinds.Register(Event, a => new EventClipAsset(ClipArgsReader.Read<EventEventArgs>(a)));
+        kinds.Register(PauseAI, a => new PauseAIClipAsset(ClipArgsReader.Read<PauseAIEventArgs>(a)));
+        kinds.Register(Pause, a => new PauseClipAsset(ClipArgsReader.Read<PauseEventArgs>(a)));
+        kinds.Register(PlayAnim, a => new PlayAnimClipAsset(ClipArgsReader.Read<PlayAnimEventArgs>(a)));
+        kinds.Register(PlayResource, a => new PlayResourceClipAsset(ClipArgsReader.Read<PlayResourceEventArgs>(a)));
+        kinds.Register(PlaySound, a => new PlaySoundClipAsset(ClipArgsReader.Read<PlaySoundEventArgs>(a)));
+        kinds.Register(Popup, a => new PopupClipAsset(ClipArgsReader.Read<PopupEventArgs>(a)));
+        kinds.Register(Teleport, a => new TeleportClipAsset(ClipArgsReader.Read<TeleportEventArgs>(a)));
+        return kinds;
+    }
+
+    /// <summary>Reads a cut-scene timeline file (the fuzz entry).</summary>
+    public static TimelineAsset Parse(byte[] utf8) => TimelineAsset.Parse("cut-scene", utf8, Kinds);
+}

@@ -1,0 +1,8 @@
+using TamselFramework;
+
+namespace TamselScript.Timeline;
+
+public sealed class TeleportEventArgs : BaseTimelineEventArgs
+{
+    public int MapId;
+}

@@ -1,0 +1,49 @@
+using Engine.Storage;
+using TamselFramework;
+using TamselScript.AdModule;
+using TamselScript.AnalyticsModule;
+using TamselScript.DrawCard;
+using TamselScript.ItemModule;
+
+namespace TamselScript.UI;
+
+/// <summary>The draw screen's services in the running game: the draw manager, the bag, the tables, the ad records.</summary>
+public sealed class GameDrawScreenServices : IDrawScreenServices
+{
+    private const string CumulativeKey = "AdCumulative_";
+    private const string CumulativeMaxKey = "AdCumulativeMax_";
+
+    public DrawCardMgr? Draw => DrawCardMgr.Instance;
+
+    public (int ItemId, int Count)? CostRow(int id) =>
+        DataTableManager.Instance?.Sys_CostItem?.Get(id, log: false) is { } row ? (row.ItemId, row.Count) : null;
+
+    public int ItemCount(int itemId) => GameEntry.Item?.GetItemCount(itemId) ?? 0;
+    public void CostItem(int itemId, int count) => GameEntry.Item?.CostItem(itemId, count, ItemChangeReason.DrawCard);
+    public void RefundItem(int itemId, int count) => GameEntry.Item?.AddItem(itemId, count, ItemChangeReason.DrawCard);
+    private static readonly DrawCardEnvironment s_clock = new();
+
+    public long ServerNowSeconds() => s_clock.Now();
+    public long RefreshSeconds => s_clock.Parameters()?.DrawCardRefreshTime ?? 1800;
+
+    /// <summary>The offer's cumulative maximum holds for every board state (the row has one such column).</summary>
+    public (int None, int One, int Two) AdThresholds(int adId)
+    {
+        var max = Math.Max(1, DataTableManager.Instance?.Ad_GetItem?.Get(adId, log: false)?.CumulativeMax ?? 1);
+        return (max, max, max);
+    }
+
+    public int AdCumulative(int adId) => Prefs.GetInt(CumulativeKey + adId);
+    public void SetAdCumulative(int adId, int count) => Prefs.SetInt(CumulativeKey + adId, count);
+    public void SetAdCumulativeMax(int adId, int max) => Prefs.SetInt(CumulativeMaxKey + adId, max);
+
+    public void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord)
+    {
+        if (AdServices.Exchange is { } exchange) exchange.GetExchangeItem(adId, onRecord);
+        else onRecord(null);
+    }
+
+    public void PlaySound(int uiAudioId) => UIServices.PlayUIAudio?.Invoke((UIAudioId)uiAudioId);
+    public void SetAnalytics(AnalyticsProperty property, object value) => GameEntry.Analytics?.SetParam(property, value);
+    public void ShowTip(int stringId) => UIExtension.ShowFormattedTips(stringId, "");
+}

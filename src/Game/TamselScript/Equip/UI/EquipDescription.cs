@@ -147,7 +147,7 @@ public sealed class EquipDescription : Behaviour
         }
         else hp = (int)NumbersDataFactory.CalcEquipMAXHP(StatLevel, Quality, template.AttributeId);
         var n = 0;
-        Bar(ref n, hp, hp, Math.Max(1, hp), UIExtension.Localize(MaxHpText), hp.ToString(CultureInfo.InvariantCulture));
+        Bar(ref n, hp, 0, Math.Max(1, hp), UIExtension.Localize(MaxHpText), hp.ToString(CultureInfo.InvariantCulture));
         HideBarsFrom(n);
         if (_mainAttribute is not null) _mainAttribute.Text = string.Format(CultureInfo.InvariantCulture, "{0} +{1}", UIExtension.Localize(MaxHpText), hp);
     }

@@ -15,8 +15,6 @@ namespace TamselScript.Equip;
 /// </summary>
 public class FormEquipment : UIFormBase
 {
-    public const string BirthClip = "UI_birth";
-
     [Serialized] public UIAnimButton? _btnWear;
     [Serialized] public UIAnimButton? _btnCompare;
     [Serialized] public UIAnimButton? _btnSplit;

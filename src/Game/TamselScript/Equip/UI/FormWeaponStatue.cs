@@ -177,7 +177,7 @@ public class FormWeaponStatue : UIFormBase, IRecyclingScrollerDelegate
         {
             UIExtension.ShowFormattedTips(SplitTipId, "");
             _upgradeParticles?.SetActive(true);
-            PlayAnim(FormEquipment.BirthClip, true);
+            PlayAnim(BirthClip, true);
         }
         else if (result == WeaponStatueVM.SplitDoneResult)
         {

@@ -25,6 +25,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnEquipStore;
     [Serialized] public UIAnimButton? btnSetting;
     [Serialized] public UIAnimButton? btnCamp;
+    [Serialized] public UIAnimButton? btnRoleInfo;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -47,6 +48,12 @@ public class FormTopBar : UIFormBase
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
+        btnRoleInfo?.SetClickAction(static () =>
+        {
+            // The team screen keeps the hero picture's camera; the equipment screen waits until it is closed.
+            if (GameEntry.UI is not { } ui || (GameEntry.DataTable?.Sys_UIForm?.GetByName(nameof(FormTeam)) is { } team && ui.IsFormOpen(team.Id))) return;
+            ui.OpenFormOfType<Equip.FormRoleInfo>();
+        });
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

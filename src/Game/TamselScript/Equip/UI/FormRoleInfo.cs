@@ -88,7 +88,8 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         _enchantEntry?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormEnchantmentList>());
         _btnUpgrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWeaponUpgrade>());
         _btnStatue?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWeaponStatue>());
-        _enchantEntryBContainer?.SetActive(GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableEnchant));
+        // The guide that unlocks the feature is not in the game yet: owning an enchantment opens the entry too.
+        _enchantEntryBContainer?.SetActive(GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableEnchant) || EnchantService.Instance.Bag.Enchants.Count > 0);
         _teamTexture?.SceneObject.SetActive(false);
     }
 

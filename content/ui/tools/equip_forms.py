@@ -10,7 +10,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,  # noqa: E402
                           PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, TEAL, GREY)
 from mail_forms import close_button, RED  # noqa: E402
-from bag_form import bag_slot, tab, ATLAS  # noqa: E402
+from bag_form import bag_slot, tab, ATLAS, atlas_image  # noqa: E402
 from equip_store_forms import bar  # noqa: E402
 from draw_sprites import Canvas, rrect, circle, poly, seg, rgb, WHITE, ROOT  # noqa: E402
 
@@ -73,7 +73,9 @@ def slot_at(id, amin, pos, size=SLOT, selected=False):
 def add_selected(slot, id):
     mark = node("Selected", [stretch(-4), image(GOLD, "frame_pick.png", sliced=True)], [
         node("Check", [rect((1, 0), pivot=(1, 0), pos=(-4, 4), size=(36, 36)), image(GOLD, "check.png", aspect=True)]),
-    ], id=id + "_sel", active=False)
+    ], id=id + "_sel")
+    # The slot shows the mark by its scale.
+    mark["scale"] = [0, 0, 0]
     slot["children"].append(mark)
     next(c for c in slot["components"] if c["type"] == "FormBagRowCellView")["fields"]["_selectedPart"] = ref(id + "_sel")
 
@@ -207,8 +209,8 @@ def form_role_info():
             c["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(k * 60, 0), size=(CARD_W, CARD_H))
             c["scale"] = [0.36, 0.36, 1]
             cards.append(c)
-        x = 30 if g == 0 else 300
-        strips.append(node("Strip", [rect((0, 1), pivot=(0, 1), pos=(x, y), size=(250, 76)), image("#16213bff", "panel.png", sliced=True),
+        x = 30 if g == 0 else 282
+        strips.append(node("Strip", [rect((0, 1), pivot=(0, 1), pos=(x, y), size=(240 if g == 0 else 200, 76)), image("#16213bff", "panel.png", sliced=True),
                                      {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))]}}],
                            [node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
     entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=20)
@@ -409,6 +411,7 @@ def form_weapon_statue():
         node("Normal", [stretch()], [node("Img", [rect(size=(48, 48)), image("#ffffffff", aspect=True)], id="qImg")], id="qNormal"),
         node("Cancel", [stretch()], [node("Title", [stretch(), label(22, TEXT, bold=True)], id="qTitle")], id="qCancel"),
     ], id="btnQuality")
+    q_button["children"][0]["scale"] = [0, 1, 1]
     l_button = node("LButton", [rect((0.5, 1), pivot=(0.5, 1), pos=(40, -390), size=(170, 60)), image("#2b3d63ff", "button.png", sliced=True, raycast=True),
                                 {"type": "Button"}, {"type": "UIAnimButton"}], [
         node("Value", [stretch(), label(26, TEXT, bold=True)], id="lValue"),
@@ -418,7 +421,7 @@ def form_weapon_statue():
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-40, -100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_STATUE_TITLE, texts), close_button(),
         node("Stage", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -110), size=(300, 60)), label(40, GOLD, bold=True)], id="stageTxt"),
-        node("StatueIcon", [rect((0, 1), pivot=(0, 1), pos=(40, -110), size=(76, 76)), image("#ffffffff", aspect=True)], id="statueIcon"),
+        node("StatueIcon", [rect((0, 1), pivot=(0, 1), pos=(40, -110), size=(76, 76)), atlas_image("item_statue_exp")], id="statueIcon"),
         exp_bar, exp_nums,
     ] + attrs + [
         node("Reward", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -350), size=(600, 32)), label(22, SOFT)], id="rewardTxt"),

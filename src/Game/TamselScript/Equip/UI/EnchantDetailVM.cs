@@ -71,11 +71,12 @@ public sealed class EnchantDetailVM : IDisposable
         IsEquipped.Value = Enchants.IsEnchantEquipped(record.Uid);
         _record.Dispose();
         _record = new CompositeDisposable();
+        // The record's level may rise through another card's model of it (the preview pages through the list).
+        _record.Add(record.Level.Subscribe(v => Level.Value = v));
         if (!Enchants.HasEnchant(record.Uid)) return;
         var group = EnchantService.IsActiveEnchant(record.ConfigId) ? Enchants.ActiveEnchants : Enchants.PassiveEnchants;
         var uid = record.Uid;
         _record.Add(EquipScreens.CountChanges(group).Subscribe(_ => IsEquipped.Value = group.ContainsKey(uid)));
-        _record.Add(record.Level.Subscribe(v => Level.Value = v));
     }
 
     public void SetConfigId(int configId) => ConfigId.Value = configId;

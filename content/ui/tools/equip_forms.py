@@ -29,6 +29,7 @@ T_LIST_TITLE, T_SORT, T_ACTIVE, T_PASSIVE, T_UNOWNED = 25560, 25561, 25562, 2556
 T_BY_QUALITY, T_BY_LEVEL, T_BY_WEAPON, T_BY_ELEMENT = 25565, 25566, 25567, 25568
 T_E_EQUIP, T_E_OFF, T_E_INFO, T_REPLACE_HINT, T_COLLECTED, T_STANDBY, T_SKILLS = 25569, 25570, 25571, 25572, 25573, 25575, 25576
 T_LOCKED_SLOT = 25579
+T_REMAKE, T_REMAKE_NOTE, T_COLLECT_STORE = 25580, 25581, 25519
 
 
 def texts_of(pairs):
@@ -309,6 +310,20 @@ def form_split():
     fields = {"_btnClose": ref("btnClose", "UIAnimButton"), "_btnSplit": ref("btnSplitGo", "UIAnimButton"), "_info": ref("splitInfo", "Label"),
               "_icon": ref("splitSlot", "FormBagRowCellView"), "i18NTexts": texts_of(texts)}
     write(form_root("FormSplitEquip", fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), box]))
+
+
+def form_equip_remake():
+    texts = [("remakeNote", T_REMAKE_NOTE)]
+    box = node("Box", [rect(size=(620, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header(T_EQUIP_TITLE, texts), close_button(),
+        node("Desc", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112), size=(0, 0))], [description("rm", texts)], id="remakeBox"),
+        node("Note", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 112), size=(540, 40)), label(22, SOFT)], id="remakeNote"),
+        small_button("btnRemake", BLUE, (220, 72), (-130, 30), T_REMAKE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+        small_button("btnGain", GREEN, (220, 72), (130, 30), T_COLLECT_STORE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+    ])
+    fields = {"_btnRemake": ref("btnRemake", "UIAnimButton"), "_btnGain": ref("btnGain", "UIAnimButton"), "remakeViews": [ref("remakeNote")],
+              "_detail": ref("rm", "EquipDescription"), "_delayRefreshBox": ref("remakeBox", "RectTransform"), "i18NTexts": texts_of(texts)}
+    write(form_root("FormEquipRemake", fields, [node("Backdrop", [stretch(), image(BACK, raycast=True), {"type": "OnButtonPressed"}]), box]))
 
 
 # ---- weapon upgrade ----
@@ -675,6 +690,7 @@ if __name__ == "__main__":
     form_equipment("FormEquipment_Equipped")
     form_compare()
     form_split()
+    form_equip_remake()
     form_weapon_upgrade()
     form_weapon_statue()
     form_enchant_list()

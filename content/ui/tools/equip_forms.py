@@ -29,6 +29,7 @@ T_LIST_TITLE, T_SORT, T_ACTIVE, T_PASSIVE, T_UNOWNED = 25560, 25561, 25562, 2556
 T_BY_QUALITY, T_BY_LEVEL, T_BY_WEAPON, T_BY_ELEMENT = 25565, 25566, 25567, 25568
 T_E_EQUIP, T_E_OFF, T_E_INFO, T_REPLACE_HINT, T_COLLECTED, T_STANDBY, T_SKILLS = 25569, 25570, 25571, 25572, 25573, 25575, 25576
 T_LOCKED_SLOT = 25579
+QUALITY_TEXTS = [30039, 30040, 30041, 30042, 30089]
 T_REMAKE, T_REMAKE_NOTE, T_COLLECT_STORE = 25580, 25581, 25519
 
 
@@ -570,6 +571,7 @@ def form_enchant_preview():
     texts = [("skillsTitle", T_SKILLS)]
     card = enchant_card("pv", selector=False, display=True)
     card["components"][0] = rect((0, 1), pivot=(0, 1), pos=(30, -110), size=(CARD_W, CARD_H))
+    card["components"][-1]["fields"]["_qualityTxtCandidates"] = QUALITY_TEXTS[:4]
     costs = []
     for k in range(3):
         y = -560 - k * 74
@@ -581,8 +583,8 @@ def form_enchant_preview():
         header(T_E_INFO, texts, id="pvHeader"), close_button(), card,
         node("Title", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(200, -112), size=(-230, 44)), label(30, TEXT, "MiddleLeft", bold=True)], id="pvTitle"),
         node("Level", [rect((0, 1), pivot=(0, 1), pos=(200, -160), size=(120, 34)), label(24, GOLD, "MiddleLeft", bold=True)], id="pvLevel"),
-        node("Quality", [rect((0, 1), pivot=(0, 1), pos=(330, -160), size=(150, 34)), image("#ffffffff", "panel.png", sliced=True)], [
-            node("Text", [stretch(), label(21, "#0a0f1aff", bold=True)], id="pvQualityTxt")], id="pvQuality"),
+        node("Quality", [rect((0, 1), pivot=(0, 1), pos=(330, -160), size=(150, 34)), image("#1a2744ff", "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(21, TEXT, bold=True)], id="pvQualityTxt")], id="pvQuality"),
         node("Element", [rect((0, 1), pivot=(0, 1), pos=(200, -204), size=(34, 34)), image("#ffffffff", aspect=True)], id="pvElement"),
         node("ElementName", [rect((0, 1), pivot=(0, 1), pos=(240, -204), size=(200, 34)), label(21, SOFT, "MiddleLeft")], id="pvElementTxt"),
         node("Info", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(200, -246), size=(-230, 70)), label(21, TEXT, "UpperLeft")], id="pvInfo"),
@@ -591,9 +593,9 @@ def form_enchant_preview():
     ] + costs + [
         node("MaxFlag", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 40), size=(300, 60)), image(GOLD, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(28, "#0a0f1aff", bold=True)], id="maxTxt")], id="maxFlag", active=False),
-        small_button("btnUpgradeE", GREEN, (180, 70), (-200, 30), T_UPGRADE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-        small_button("btnEquipE", BLUE, (180, 70), (0, 30), T_E_EQUIP, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-        small_button("btnOffE", RED, (180, 70), (0, 30), T_E_OFF, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+        small_button("btnUpgradeE", GREEN, (160, 70), (-90, 30), T_UPGRADE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+        small_button("btnEquipE", BLUE, (160, 70), (90, 30), T_E_EQUIP, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+        small_button("btnOffE", RED, (160, 70), (90, 30), T_E_OFF, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
         small_button("btnPre", GREY, (70, 70), (26, 30), 0, [], amin=(0, 0), pivot=(0, 0)),
         small_button("btnNext", GREY, (70, 70), (-26, 30), 0, [], amin=(1, 0), pivot=(1, 0)),
         node("Templates", [rect(size=(0, 0))], [skill_cell("skU", True), skill_cell("skL", False)]),
@@ -611,7 +613,7 @@ def form_enchant_preview():
               "_upgradeCostSlider": [ref("cb%d" % k, "Slider") for k in range(3)], "_upgradeCostItem": [ref("cs%d" % k, "FormBagRowCellView") for k in range(3)],
               "_upgradeCostSliderFillImg": [ref("cb%d_fill" % k, "Image") for k in range(3)], "_upgradeCostTxt": [ref("ct%d" % k, "Label") for k in range(3)],
               "_qualityBg": [{"asset": "Assets/Game/Download0/UI/Sprites/panel.png"}] * 4,
-              "_qualityTxtColor": ["#0a0f1aff"] * 4, "CellHeight": 70, "i18NTexts": texts_of([t for t in texts if t[1] != 0])}
+              "_qualityTxtColor": ["#c8d3e6ff", "#6fd68aff", "#8cb8ffff", "#d69cffff"], "CellHeight": 70, "i18NTexts": texts_of([t for t in texts if t[1] != 0])}
     back = node("Backdrop", [stretch(), image(BACK, raycast=True), {"type": "OnButtonPressed"}])
     write(form_root("FormEnchantPreview", fields, [back, box]))
 

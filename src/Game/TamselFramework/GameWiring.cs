@@ -18,7 +18,6 @@ public static class GameWiring
     /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["EquipWorld.Current"] = "the equipment's skills on the map's creatures and the guide's first-get queue are not built yet",
         ["ItemServices.Leases"] = Leases,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
@@ -41,6 +40,7 @@ public static class GameWiring
         ConnectWorldStores(WorldStores.Instance);
         ConnectAds();
         ConnectTeam(GameEntry.World!);
+        EquipWorld.Current = new TamselScript.Role.TeamEquipWorld();
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
         ConnectTrainingCamp(GameEntry.NetData!);
         ConnectDrops();

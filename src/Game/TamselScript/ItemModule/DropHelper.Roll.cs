@@ -114,7 +114,8 @@ public static partial class DropHelper
         for (var n = 0; n < num; n++)
         {
             if (ItemServices.Equip.CreateFromTemplate(template.Id) is not { } record) continue;
-            record.Level = row.Level;
+            // The item row's level is the piece's level and its wear level: one without a wear level could never be upgraded.
+            record.Level = record.WearLevel = row.Level;
             record.Star = ItemTools.StarOf(row);
             record.Quality = row.Quality;
             equips.Add(record);

@@ -9,6 +9,8 @@ public interface IEquipRecord
     /// <summary>The Equip_Template row.</summary>
     int TemplateId { get; }
     int Level { get; set; }
+    /// <summary>The level the piece counts as for wearing and upgrading.</summary>
+    int WearLevel { get; set; }
     int Star { get; set; }
     int Quality { get; set; }
 }

@@ -216,6 +216,7 @@ public sealed class MailMgr : IReddotSlot
     {
         var map = new Dictionary<int, int>();
         foreach (var item in items) map[item.ItemId] = map.GetValueOrDefault(item.ItemId) + item.Count;
+        GrantEquipment(map);
         var grants = _grants();
         if (grants is null || map.Count == 0) return;
         var key = ItemServices.FrameCount();
@@ -227,6 +228,26 @@ public sealed class MailMgr : IReddotSlot
         }
         grants.ShowRewards(map, System.Numerics.Vector2.Zero);
         grants.FlushDeferredNotices(key);
+    }
+
+    /// <summary>
+    /// Equipment attachments become pieces of the equipment service (an empty slot wears them) and leave the map:
+    /// the item counter does not make equipment, and a claimed mail must not lose its other attachments.
+    /// </summary>
+    private static void GrantEquipment(Dictionary<int, int> map)
+    {
+        foreach (var id in map.Keys.ToList())
+        {
+            if (ItemTools.ItemKind(id) != (int)ItemDefine.ItemType.Equip) continue;
+            var equips = new List<IEquipRecord>();
+            DropHelper.AddDrop(DropHelper.TypeItemEquip, id, map[id], new Dictionary<int, int>(), equips, [], []);
+            map.Remove(id);
+            if (equips.Count == 0) continue;
+            // Worn first, so the creation the server gets already says so: requests may arrive in any order,
+            // and a "worn" update that came before its piece's creation would be lost.
+            foreach (var record in equips) ItemServices.Equip.AutoWearIfBetter(record.Uid);
+            ItemServices.Equip.AddEquips(equips);
+        }
     }
 
     private static JsonObject Ids(IEnumerable<MailData> mails) =>

@@ -179,6 +179,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         {
             Captain = entity;
             if (WorldManager.Current?.CamFollow is { } follow) follow.LeaderPosition = () => Captain?.Position;
+            // The leader's creature wears the worn pieces and takes their numbers.
+            if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.InitCreatureEquips(entity.Uid, Equip.EquipWorld.Current.FindCreature(entity.Uid));
         }
         return entity;
     }

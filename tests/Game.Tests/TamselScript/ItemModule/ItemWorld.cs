@@ -96,6 +96,7 @@ internal sealed class FakeEquip(int firstUid = 1001) : IRoleEquipService
         public int ItemId { get; init; }
         public int TemplateId { get; init; }
         public int Level { get; set; }
+        public int WearLevel { get; set; }
         public int Star { get; set; }
         public int Quality { get; set; }
     }

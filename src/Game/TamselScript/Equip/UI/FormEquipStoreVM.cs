@@ -151,13 +151,19 @@ public sealed class FormEquipStoreVM : IDisposable
     }
 
     /// <summary>
-    /// A finished order goes into the bag (the piece appears there and the slot frees); an order still in making
-    /// does nothing.
+    /// A finished order opens its popup (collect, or remake); without the form system it goes straight into the
+    /// bag. An order still in making does nothing.
     /// </summary>
     public bool OpenFinishedOrder(int index)
     {
         if (index < 0 || index >= MakingProducts.Count) return false;
-        return Store.Find(MakingProducts[index].OrderId) is { IsDone: true } order && Store.CollectProduct(order.Pid);
+        if (Store.Find(MakingProducts[index].OrderId) is not { IsDone: true } order) return false;
+        if (GameEntry.UI?.OpenFormOfType<FormEquipRemake>() is { } popup)
+        {
+            popup.SetOrder(order);
+            return true;
+        }
+        return Store.CollectProduct(order.Pid);
     }
 
     /// <summary>The expedite cost of an order: a unit per started 30 s left, never below 0 (an order past its time costs nothing).</summary>

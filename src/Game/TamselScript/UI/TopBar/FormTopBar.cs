@@ -31,6 +31,7 @@ public class FormTopBar : UIFormBase
 
     public BtnPortal? Portal => _portal;
     [Serialized] public UIAnimButton? btnDrawCard;
+    [Serialized] public UIAnimButton? btnRoleInfo;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -57,6 +58,12 @@ public class FormTopBar : UIFormBase
         _portal = new BtnPortal(btnPortal);
         if (WorldModule.WorldManager.Current is { } world) _portal.Follow(world.Areas.CurrentMapId);
         btnDrawCard?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDrawCard>());
+        btnRoleInfo?.SetClickAction(static () =>
+        {
+            // The team screen keeps the hero picture's camera; the equipment screen waits until it is closed.
+            if (GameEntry.UI is not { } ui || (GameEntry.DataTable?.Sys_UIForm?.GetByName(nameof(FormTeam)) is { } team && ui.IsFormOpen(team.Id))) return;
+            ui.OpenFormOfType<Equip.FormRoleInfo>();
+        });
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -1,0 +1,117 @@
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.Equip;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+
+namespace TamselScript.Role;
+
+/// <summary>
+/// The equipment services' view of the map's team: the captain is the leader whose creature wears the pieces,
+/// the battle world holds the skills that pieces and enchantments add, the combat numbers take the equipment.
+/// The tutorial's first-get queue has no guide to feed yet: a first get is logged and shows nothing more.
+/// </summary>
+public sealed class TeamEquipWorld : IEquipWorld
+{
+    private static TeamEntry? Team => WorldManager.Current?.Comps.Find<TeamEntry>();
+    private static BattleWorld? Battle => Team?.Battle;
+
+    public int LeaderUid => CaptainUid;
+
+    public int LeaderConfigId => UserMgr.Current?.LeaderConfigId ?? 0;
+
+    public IReadOnlyList<(int Uid, int ConfigId)> TeamMembers =>
+        Team?.Members.Select(static m => (m.Uid, m.Creature.ConfigId)).ToList() ?? [];
+
+    public int CaptainUid => Team?.Captain?.Uid ?? 0;
+
+    public IEquipCreature? FindCreature(int uid) =>
+        uid != 0 && Team?.MembersByUid.TryGetValue(uid, out var hero) == true ? new DressedCreature(hero!.Creature) : null;
+
+    public void AddEquipSkills(int uid, RoleEquipData record)
+    {
+        if (Battle is not { } battle) return;
+        foreach (var (id, level) in record.SkillIds) battle.Skills.AddSkill(uid, id, Math.Max(1, level), 2);
+        foreach (var (id, level) in record.PassiveSkillIds) battle.Passives.AddPassiveSkill(uid, id, Math.Max(1, level));
+    }
+
+    public void RemoveEquipSkills(int uid, RoleEquipData record)
+    {
+        if (Battle is not { } battle) return;
+        foreach (var (id, _) in record.SkillIds) RemoveSkill(battle, uid, id);
+    }
+
+    public void AddEnchantSkills(int uid, IReadOnlyList<EnchantData> enchants)
+    {
+        if (Battle is not { } battle) return;
+        foreach (var e in enchants)
+        {
+            if (e.SkillIdAtLevel != 0) battle.Skills.AddSkill(uid, e.SkillIdAtLevel, e.Level.Value, 2);
+            if (e.PassiveSkillIdAtLevel != 0) battle.Passives.AddPassiveSkill(uid, e.PassiveSkillIdAtLevel, e.Level.Value);
+        }
+    }
+
+    public void RemoveEnchantSkills(int uid, IReadOnlyList<EnchantData> enchants)
+    {
+        if (Battle is not { } battle) return;
+        foreach (var e in enchants)
+            if (e.SkillIdAtLevel != 0) RemoveSkill(battle, uid, e.SkillIdAtLevel);
+    }
+
+    private static void RemoveSkill(BattleWorld battle, int uid, int skillId)
+    {
+        if (battle.Skills.GetSkills(uid) is not { } list || battle.Skills.FindSkill(uid, skillId) is not { } skill) return;
+        if (ReferenceEquals(battle.Skills.GetChosenSkill(uid), skill)) battle.Skills.ClearSelection(uid);
+        list.Remove(skill);
+    }
+
+    public bool HasSkills(int uid) => Battle?.Skills.GetSkills(uid) is not null;
+
+    public void InitCreatureSkills(int uid, int protoId)
+    {
+        if (Battle is { } battle && Team?.MembersByUid.TryGetValue(uid, out var hero) == true) battle.Casting.InitCreatureSkills(hero!.Creature);
+    }
+
+    public void SelectDefaultSkillForTeamMember(int uid)
+    {
+        if (Battle is { } battle && Team?.MembersByUid.TryGetValue(uid, out var hero) == true) battle.Skills.SelectBestSkill(hero!.Creature, false);
+    }
+
+    /// <summary>The skill bar numbers its slots when it draws; nothing is kept here to renumber.</summary>
+    public void RenumberSkillSlots(int uid) { }
+
+    public void TriggerPassive(int uid)
+    {
+        if (Battle is { } battle && Team?.MembersByUid.TryGetValue(uid, out var hero) == true) battle.Passives.TriggerPassive(hero!.Creature);
+    }
+
+    public void TriggerPassiveForTeam()
+    {
+        foreach (var (uid, _) in TeamMembers) TriggerPassive(uid);
+    }
+
+    public void CalcEquipNumberData(int uid) => NumbersDataFactory.CalcEquipNumberData(uid);
+
+    public void QueueFirstGet(int uid, int itemId, int count) =>
+        Engine.Logging.EngineLog.Info($"first get of item {itemId} (uid {uid}, x{count}): no guide queue to show it");
+
+    public bool IsGuideFinished(int guideId) => true;
+
+    public void ShowEquipTips(int itemId) => UIExtension.ShowEquipTips(itemId);
+
+    public AnalyticsManager? Analytics => GameEntry.Analytics;
+
+    /// <summary>A team creature as the equipment service dresses it: its dress component takes the events.</summary>
+    private sealed class DressedCreature(Creature creature) : IEquipCreature
+    {
+        public int Uid => creature.Uid;
+
+        public void HandleDressEvent(string dressEvent, int eventParam, int dressIndex) =>
+            creature.Object?.GetComponentInChildren<ActorDressComp>()?.HandleDressEvent(dressEvent, eventParam, dressIndex);
+
+        /// <summary>The figures draw every weapon with the same animations.</summary>
+        public void EquipRefreshFsmAnims(int dressId) { }
+    }
+}

@@ -35,7 +35,7 @@ internal sealed class GameServerConnection : IDisposable
         {
             // It is the content server too: the built content under "/cdn/{channel}/{version}/Android/".
             var content = new Server.Content.ContentServerSettings { ContentPath = contentPath };
-            local = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content })
+            local = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content, SandboxPurchases = true })
                 .GetAwaiter().GetResult();
             url = local.BaseUrl;
             global::Main.ServerSettings.LauncherContentServerBaseUrl = url + content.BasePath;

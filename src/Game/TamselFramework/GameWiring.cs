@@ -29,7 +29,6 @@ public static class GameWiring
         ["SceneCtrlDungeon.Monsters"] = "EnemySystem answers it; the dungeon play-through's fight on the floor is not driven yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
-        ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
         ["RentBoard.Leases"] = Leases,
         ["RentBoard.PostNotice"] = Leases,
@@ -52,6 +51,26 @@ public static class GameWiring
         ConnectTeam(GameEntry.World!);
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
         ConnectTrainingCamp(GameEntry.NetData!);
+        ConnectStore(GameEntry.NetData!);
+    }
+
+    /// <summary>
+    /// The store sells through the desktop's test purchases (the local server signs their receipts); the check-in
+    /// groups start at registration and at a newcomer pack's purchase. Both load from the login data.
+    /// </summary>
+    private static void ConnectStore(TamselScript.Data.NetDataManager hub)
+    {
+        static Mall_ShopResourcesDBModel? Shop() => GameEntry.DataTable?.Mall_ShopResources;
+        var purchases = new TamselScript.Store.SandboxPurchaseService(hub, new TestPurchaseDialog(), Shop,
+            BuiltinResources.Load<TamselScript.Store.SandboxCatalogue>(TamselScript.Store.SandboxCatalogue.ResourceName), Engine.Platform.Application.PersistentDataPath);
+        var store = new TamselScript.Store.StoreMgr(hub, new TamselScript.Store.GameStoreHost(hub), Shop, purchases);
+        var checkIn = new TamselScript.CheckIn.CheckInMgr(hub, static () => GameEntry.DataTable?.CheckIn_Base, ItemTools.GrantServerReward);
+        TamselScript.Store.StoreMgr.Current = store;
+        TamselScript.CheckIn.CheckInMgr.Current = checkIn;
+        hub.RegisterRecovery(NetDataSlot.StoreMgr, store);
+        hub.RegisterRecovery(NetDataSlot.CheckInMgr, checkIn);
+        hub.RegisterStep(LoginDataStep.StoreVipRewards, _ => store.FetchVipRewards());
+        hub.AddStartCheckInTime = checkIn.AddStartCheckInTime;
     }
 
     /// <summary>The training camp follows the login data and spends through the item facade.</summary>

@@ -15,4 +15,13 @@ public static class ServerDay
 
     public static int WeekOf(long unixSeconds, TimeZoneInfo zone) =>
         WeekOf(DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(unixSeconds, -62135596800L, 253402300799L)), zone);
+
+    /// <summary>The four-hour slot of a time: its day and which of the day's six slots.</summary>
+    public static (DateOnly Day, int Slot) SlotOf(long unixSeconds, TimeZoneInfo zone)
+    {
+        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(unixSeconds, -62135596800L, 253402300799L)), zone);
+        return (DateOnly.FromDateTime(local.DateTime), local.Hour / 4);
+    }
+
+    public static (DateOnly Day, int Slot) SlotOf(DateTimeOffset time, TimeZoneInfo zone) => SlotOf(time.ToUnixTimeSeconds(), zone);
 }

@@ -119,9 +119,10 @@ public sealed class StoreModule : ServerModule
             while (rows.Read())
             {
                 var counts = new Counts(rows.GetInt32(1), rows.GetInt64(2), rows.GetInt32(3), rows.GetInt32(4), 0);
-                paid[rows.GetInt32(0).ToString(CultureInfo.InvariantCulture)] = new JsonObject
+                var configId = rows.GetInt32(0);
+                paid[configId.ToString(CultureInfo.InvariantCulture)] = new JsonObject
                 {
-                    ["paid_count"] = counts.Paid,
+                    ["paid_count"] = _shop.Find(configId) is { IsBlackMarket: true } good ? counts.ForLimit(good, context.Now, context.TimeZone) : counts.Paid,
                     ["daily_purchase"] = counts.Daily(context.Now, context.TimeZone),
                     ["weekly_purchase"] = counts.Weekly(context.Now, context.TimeZone),
                     ["last_purchase_time"] = counts.LastTime,
@@ -147,6 +148,8 @@ public sealed class StoreModule : ServerModule
         /// <summary>The count the row's buy limit is held against.</summary>
         public int ForLimit(ShopRow row, DateTimeOffset now, TimeZoneInfo zone) => row.LimitType switch
         {
+            // A four-hour good is bought anew in every slot.
+            _ when row.IsBlackMarket => LastTime > 0 && ServerDay.SlotOf(LastTime, zone) == ServerDay.SlotOf(now, zone) ? Paid : 0,
             1 => Daily(now, zone),
             2 => Weekly(now, zone),
             _ => Paid,

@@ -25,6 +25,8 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnEquipStore;
     [Serialized] public UIAnimButton? btnSetting;
     [Serialized] public UIAnimButton? btnCamp;
+    [Serialized] public UIAnimButton? btnStore;
+    [Serialized] public UIAnimButton? btnSevenDayGift;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -47,6 +49,8 @@ public class FormTopBar : UIFormBase
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
+        btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
+        btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -86,13 +86,16 @@ def form_store():
         tabs.append(button(id, BLUE, (146, 64), (-237 + i * 158, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1)))
     lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, -196)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("storeContent", "RectTransform"), "m_Horizontal": False}}], [
-        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [group_header(), item_cell()], id="storeContent"),
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], id="storeContent"),
     ], id="storeList")
+    # The templates stay apart from the list's content, which is rebuilt.
+    templates = node("Templates", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(-24, 0))], [group_header(), item_cell()])
     panel = node("Panel", [rect(size=(680, 1120)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"),
         close_button(),
         *tabs,
         lst,
+        templates,
         loading("loading"),
     ])
     fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t in ("tabResource", "tabPack", "tabVip", "tabCharge")],

@@ -134,6 +134,11 @@ public sealed class StoreModuleTest : IAsyncLifetime
         Assert.Equal(4402, await Code("iap/refresh_hourly", new JsonObject { ["cost_id"] = 2, ["cost_num"] = 20 }));
         await _world.OkAsync("iap/refresh_hourly", new JsonObject { ["cost_id"] = -1, ["cost_num"] = 0 });
         await _world.OkAsync("iap/confirm", Body(901, "itemid_901"));
+        Assert.Equal(1, (int)(await Paid("901"))["paid_count"]!);
+        // The next four-hour slot sells it again without a re-roll.
+        _clock.Advance(TimeSpan.FromHours(4));
+        Assert.Equal(0, (int)(await Paid("901"))["paid_count"]!);
+        await _world.OkAsync("iap/confirm", Body(901, "itemid_901"));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ def item_cell():
 def group_header():
     refresh = node("Refresh", [rect((1, 0.5), pivot=(1, 0.5), pos=(-4, 0), size=(150, 50)), image(TEAL, "button.png", sliced=True, raycast=True),
                                {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("refreshLabel", "Label")}}, {"type": "UIAudioButton"}], [
-        node("Diamond", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 1), size=(30, 30)), image(GOLD, "icon_star.png", aspect=True)]),
+        node("Diamond", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 1), size=(30, 30)), image("#ffffffff", aspect=True)]),
         node("Label", [rect((0, 0), (1, 1), pos=(16, 1), size=(-40, 0)), label(22, TEXT, bold=True)], id="refreshLabel"),
     ], id="groupRefresh", active=False)
     return node("GroupHeader", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 64)), image(HEADER, "panel.png", sliced=True)], [

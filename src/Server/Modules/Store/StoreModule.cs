@@ -132,7 +132,8 @@ public sealed class StoreModule : ServerModule
         data[PaidListMember] = paid;
         var privileges = new JsonArray();
         foreach (var p in Privileges(context.CreateCommand, context.Uid)) privileges.Add(new JsonObject { ["privilege"] = p });
-        data[PrivilegeMember] = privileges;
+        // Only an account that holds a privilege has the member.
+        if (privileges.Count > 0) data[PrivilegeMember] = privileges;
     }
 
     // ---- counts ----

@@ -154,6 +154,9 @@ public class FormStore : UIFormBase
             {
                 refresh.SceneObject.SetActive(kind == StoreMgr.BlackMarketGroup);
                 refresh.SetClickAction(PaidReroll);
+                // The price mark is the diamond's own icon.
+                var mark = refresh.SceneObject.GetComponentsInChildren<Image>(true).FirstOrDefault(i => i.SceneObject.Name == "Diamond");
+                UIExtension.SetIcon(mark, GameEntry.DataTable?.Sys_ItemId?.Get(StoreMgr.RefreshCostItem, log: false)?.IconId ?? 0);
             }
             y += headerHeight + spacing / 2;
             for (var i = 0; i < goods.Count; i++)

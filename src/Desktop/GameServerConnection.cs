@@ -44,12 +44,12 @@ internal sealed class GameServerConnection : IDisposable
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             socket.Listen(512);
-            var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content };
+            var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content, SandboxPurchases = true };
             Directory.CreateDirectory(serverSettings.DataPath);
             var (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
             var start = new ServerSettings
             {
-                DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket,
+                DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true,
             };
             local = Task.Run(() => LocalGameServer.StartAsync(start));
             _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),

@@ -10,6 +10,7 @@ using Server.Modules.Hero;
 using Server.Modules.Mail;
 using Server.Modules.Profile;
 using Server.Modules.Ranking;
+using Server.Modules.Store;
 using Server.Storage;
 
 namespace Server;
@@ -41,5 +42,9 @@ public static class ServerModules
         yield return new DailyTaskModule(DailyTaskTables.Load(settings?.TablesPath));
         yield return new GuideModule();
         yield return new RankingModule(settings is null ? RankingRival.Default : settings.RankingRivals);
+        var shop = ShopTable.Load(settings?.TablesPath);
+        yield return new StoreModule(shop, settings is null ? new ReceiptSigner(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) : ReceiptSigner.FromSettings(settings),
+            settings?.SandboxPurchases ?? false, settings?.ReceiptLifetime ?? TimeSpan.FromHours(72));
+        yield return new CheckInModule(shop);
     }
 }

@@ -73,4 +73,16 @@ public sealed class ServerSettings
 
     /// <summary>The authored rivals that stand in every ranking beside the players; empty: players only.</summary>
     public IReadOnlyList<Modules.Ranking.RankingRival> RankingRivals { get; init; } = Modules.Ranking.RankingRival.Default;
+
+    /// <summary>
+    /// Whether the server issues and accepts sandbox store receipts ("iap/sandbox_issue"): the desktop build's
+    /// stand-in for a real store. Off, a real-money good cannot be bought.
+    /// </summary>
+    public bool SandboxPurchases { get; init; }
+
+    /// <summary>The key that signs the sandbox receipts; none: "receipt.key" of the data folder, made on first start. Never logged.</summary>
+    public string? ReceiptKey { get; init; }
+
+    /// <summary>How long an issued sandbox receipt may wait for its confirmation.</summary>
+    public TimeSpan ReceiptLifetime { get; init; } = TimeSpan.FromHours(72);
 }

@@ -16,7 +16,8 @@ internal static class ServerRequests
 {
     private static readonly string[] Paths = [GameApi.LoginPath, GameApi.BizPath, GameApi.GmToolsPath];
     private static readonly string[] Commands =
-        ["bag/add", "bag/del", "date/sync", "equip/create", "equip/upgrade", "gem/merge", "hero/create", "mail/getlist", "mail/claim", "profile/update", "ranking/sync", "task/update"];
+        ["bag/add", "bag/del", "date/sync", "equip/create", "equip/upgrade", "gem/merge", "hero/create", "mail/getlist", "mail/claim", "profile/update", "ranking/sync", "task/update",
+         "iap/confirm", "iap/sandbox_issue", "iap/refresh_hourly", "viprewards/fetch", "viprewards/recv", "checkin/single"];
 
     private static LocalGameServer? s_server;
     private static GameApi? s_api;
@@ -52,6 +53,14 @@ internal static class ServerRequests
         seeds.Add([0, .. Encoding.UTF8.GetBytes("""{"loginType":1,"account":"fuzz-device-2"}""")]);
         foreach (var cmd in Commands)
             seeds.Add([1, .. Encoding.UTF8.GetBytes(new JsonObject { ["cmd"] = cmd, ["body"] = new JsonObject { ["id"] = 1, ["count"] = 2, ["list"] = new JsonArray(1, 2) } }.ToJsonString())]);
+        // The store's and the check-in's own shapes, a forged receipt among them.
+        foreach (var body in (string[])[
+                     """{"cmd":"iap/confirm","body":{"trader_uid":"1","deviceId":"d","transactionID":"ABC","product_id":1001,"purchase_token":"e30.AAAA","order_id":"1-5"}}""",
+                     """{"cmd":"iap/sandbox_issue","body":{"product_id":3101,"order_id":"1-638000000000000000"}}""",
+                     """{"cmd":"iap/refresh_hourly","body":{"cost_id":2,"cost_num":20}}""",
+                     """{"cmd":"viprewards/recv","body":{"privilege":1,"mall_shopid":1101}}""",
+                     """{"cmd":"checkin/single","body":{"checkin_key":"sevenday_reward","checkin_id":101}}"""])
+            seeds.Add([1, .. Encoding.UTF8.GetBytes(body)]);
         seeds.Add([2, .. Encoding.UTF8.GetBytes("""{"cmd":"grant","body":{"itemId":1,"count":1}}""")]);
         return seeds;
     }

@@ -122,7 +122,8 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnHero", "icon_heroes.png", 20221, "None"), ("btnGem", "icon_star.png", 25509, "None"),
        ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
        ("btnCamp", "icon_camp.png", 20222, "None"), ("btnPortal", "icon_portal.png", 20223, "None"),
-       ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None")]
+       ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
+       ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift")]
 
 
 def hub_button(id, icon, text_id, kind, y):

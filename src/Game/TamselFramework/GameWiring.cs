@@ -21,7 +21,6 @@ public static class GameWiring
         ["ItemServices.Leases"] = Leases,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
-        ["GameEntry.NetData.AddStartCheckInTime"] = "the seven-day check-in is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
         ["RentBoard.Leases"] = Leases,
         ["RentBoard.PostNotice"] = Leases,
@@ -44,6 +43,7 @@ public static class GameWiring
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
         ConnectTrainingCamp(GameEntry.NetData!);
         ConnectDrops();
+        ConnectStore(GameEntry.NetData!);
     }
 
     /// <summary>Granted drops pop out as world pieces and fly to the captain; the piece show lives with the root.</summary>
@@ -53,6 +53,25 @@ public static class GameWiring
         if (GameEntry.Instance is { } root) host.Transform.SetParent(root.Transform, false);
         var drops = host.AddComponent<TamselScript.UI.UIAnimDrops>();
         GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.ShowAnimDrops, p => drops.Play(p as TamselScript.ItemModule.DropChangeItemData));
+    }
+
+    /// <summary>
+    /// The store sells through the desktop's test purchases (the local server signs their receipts); the check-in
+    /// groups start at registration and at a newcomer pack's purchase. Both load from the login data.
+    /// </summary>
+    private static void ConnectStore(TamselScript.Data.NetDataManager hub)
+    {
+        static Mall_ShopResourcesDBModel? Shop() => GameEntry.DataTable?.Mall_ShopResources;
+        var purchases = new TamselScript.Store.SandboxPurchaseService(hub, new TestPurchaseDialog(), Shop,
+            BuiltinResources.Load<TamselScript.Store.SandboxCatalogue>(TamselScript.Store.SandboxCatalogue.ResourceName), Engine.Platform.Application.PersistentDataPath);
+        var store = new TamselScript.Store.StoreMgr(hub, new TamselScript.Store.GameStoreHost(hub), Shop, purchases);
+        var checkIn = new TamselScript.CheckIn.CheckInMgr(hub, static () => GameEntry.DataTable?.CheckIn_Base, ItemTools.GrantServerReward);
+        TamselScript.Store.StoreMgr.Current = store;
+        TamselScript.CheckIn.CheckInMgr.Current = checkIn;
+        hub.RegisterRecovery(NetDataSlot.StoreMgr, store);
+        hub.RegisterRecovery(NetDataSlot.CheckInMgr, checkIn);
+        hub.RegisterStep(LoginDataStep.StoreVipRewards, _ => store.FetchVipRewards());
+        hub.AddStartCheckInTime = checkIn.AddStartCheckInTime;
     }
 
     /// <summary>The training camp follows the login data and spends through the item facade.</summary>

@@ -10,7 +10,13 @@ public sealed class WorldServer : IAsyncDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsel-world-" + Guid.NewGuid().ToString("N"));
 
-    private WorldServer(TestClock clock) => Clock = clock;
+    private readonly bool _sandbox;
+
+    private WorldServer(TestClock clock, bool sandbox)
+    {
+        Clock = clock;
+        _sandbox = sandbox;
+    }
 
     public TestClock Clock { get; }
     public LocalGameServer Server { get; private set; } = null!;
@@ -18,9 +24,10 @@ public sealed class WorldServer : IAsyncDisposable
     public string TablesPath => Path.Combine(_dir, "tables");
 
     /// <param name="tables">File name (without ".tsv") → the table's lines, header first, cells split by tabs.</param>
-    public static async Task<WorldServer> StartAsync(TestClock clock, IReadOnlyDictionary<string, string[]>? tables = null)
+    /// <param name="sandbox">Whether the server issues and takes sandbox store receipts.</param>
+    public static async Task<WorldServer> StartAsync(TestClock clock, IReadOnlyDictionary<string, string[]>? tables = null, bool sandbox = false)
     {
-        var world = new WorldServer(clock);
+        var world = new WorldServer(clock, sandbox);
         Directory.CreateDirectory(world.TablesPath);
         foreach (var (name, lines) in tables ?? new Dictionary<string, string[]>())
             await File.WriteAllLinesAsync(Path.Combine(world.TablesPath, name + ".tsv"), lines);
@@ -36,7 +43,7 @@ public sealed class WorldServer : IAsyncDisposable
             Client.Dispose();
             await Server.DisposeAsync();
         }
-        Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(_dir, "data"), Clock = Clock, TablesPath = TablesPath });
+        Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(_dir, "data"), Clock = Clock, TablesPath = TablesPath, SandboxPurchases = _sandbox });
         Client = new ServerTestClient(Server);
     }
 

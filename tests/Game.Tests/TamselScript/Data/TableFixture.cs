@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Main;
 using TamselFramework;
 
@@ -33,6 +35,37 @@ internal static class TableFixture
                     manager.GetOrCreate(slot).LoadFromBytes(Bytes(slot.RowType, rows));
         return manager;
     }
+
+    /// <summary>Writes every table as an authored TSV file (header of every column, then the rows) into <paramref name="folder"/>.</summary>
+    public static void WriteTsv(string folder, IEnumerable<(Type Table, DataTableEntityBase[] Rows)> tables)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (type, rows) in tables)
+        {
+            var table = (IDataTable)Activator.CreateInstance(type)!;
+            var schema = RowSchema.Of(table.RowType);
+            var sb = new StringBuilder("Id");
+            foreach (var c in schema.Columns) sb.Append('\t').Append(c.Name);
+            sb.Append('\n');
+            foreach (var row in rows)
+            {
+                sb.Append(row.Id.ToString(CultureInfo.InvariantCulture));
+                foreach (var c in schema.Columns) sb.Append('\t').Append(Cell(c.GetValue(row)));
+                sb.Append('\n');
+            }
+            File.WriteAllText(Path.Combine(folder, table.DataTableName + ".tsv"), sb.ToString());
+        }
+    }
+
+    private static string Cell(object? value) => value switch
+    {
+        null => "",
+        bool b => b ? "true" : "false",
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
+        string s => s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n"),
+        _ => value.ToString() ?? "",
+    };
 
     /// <summary>Collects the content error lines while it lives.</summary>
     public sealed class LogCapture : IDisposable

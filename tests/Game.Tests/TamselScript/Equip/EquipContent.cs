@@ -96,33 +96,5 @@ internal static class EquipContent
     public static DataTableManager LoadClient() => TableFixture.Manager(Tables);
 
     /// <summary>Writes every table as an authored TSV file (header of every column, then the rows) into <paramref name="folder"/>.</summary>
-    public static void WriteTsv(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        foreach (var (type, rows) in Tables)
-        {
-            var table = (IDataTable)Activator.CreateInstance(type)!;
-            var schema = RowSchema.Of(table.RowType);
-            var sb = new StringBuilder("Id");
-            foreach (var c in schema.Columns) sb.Append('\t').Append(c.Name);
-            sb.Append('\n');
-            foreach (var row in rows)
-            {
-                sb.Append(row.Id.ToString(CultureInfo.InvariantCulture));
-                foreach (var c in schema.Columns) sb.Append('\t').Append(Cell(c.GetValue(row)));
-                sb.Append('\n');
-            }
-            File.WriteAllText(Path.Combine(folder, table.DataTableName + ".tsv"), sb.ToString());
-        }
-    }
-
-    private static string Cell(object? value) => value switch
-    {
-        null => "",
-        bool b => b ? "true" : "false",
-        float f => f.ToString(CultureInfo.InvariantCulture),
-        IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
-        string s => s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n"),
-        _ => value.ToString() ?? "",
-    };
+    public static void WriteTsv(string folder) => TableFixture.WriteTsv(folder, Tables);
 }

@@ -45,7 +45,12 @@ public sealed class ProcedureGame : ProcedureBase
         // The level and statue stage come from the loaded counts, then the bag watches its select boxes.
         GameEntry.Item?.RefreshDerivedState();
         GameEntry.Bag?.RegisterGiftRedDot();
-        // Then: the store, check-in.
+        if (TamselScript.Store.StoreMgr.Current is { } store)
+        {
+            store.Init(TamselScript.UI.RedDotCheckMgr.Instance);
+            TamselScript.CheckIn.CheckInMgr.Current?.RegisterRedDots(TamselScript.UI.RedDotCheckMgr.Instance, store.PurchaseSucceeded,
+                id => store.Row(id)?.Category == 4);
+        }
         GameEntry.Mail?.Init();
         GameEntry.Analytics?.StartReporting();
         // Then: the dialogue points.
@@ -63,6 +68,10 @@ public sealed class ProcedureGame : ProcedureBase
     private static void OnSceneGroupLoaded()
     {
         foreach (var form in HudForms) Open(form);
+        // The seven-day gift opens by itself while one of its days waits.
+        if (TamselScript.CheckIn.CheckInMgr.Current?.HasRedDot(TamselScript.CheckIn.CheckInMgr.CheckSevenDayGift) == true
+            && TamselScript.Data.GameProgressDataMgr.Instance.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableSevenDayPick))
+            Open("FormSevenDayGift");
         // Then the training camp and equipment store singletons, the seven-day gift and the cameras' reset,
         // once their subsystems land.
     }

@@ -32,6 +32,8 @@ public class FormTopBar : UIFormBase
     public BtnPortal? Portal => _portal;
     [Serialized] public UIAnimButton? btnDrawCard;
     [Serialized] public UIAnimButton? btnRoleInfo;
+    [Serialized] public UIAnimButton? btnStore;
+    [Serialized] public UIAnimButton? btnSevenDayGift;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -64,6 +66,8 @@ public class FormTopBar : UIFormBase
             if (GameEntry.UI is not { } ui || (GameEntry.DataTable?.Sys_UIForm?.GetByName(nameof(FormTeam)) is { } team && ui.IsFormOpen(team.Id))) return;
             ui.OpenFormOfType<Equip.FormRoleInfo>();
         });
+        btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
+        btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

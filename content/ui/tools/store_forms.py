@@ -1,0 +1,183 @@
+#!/usr/bin/env python3
+"""Writes the templates of the store (FormStore), the buy confirmation (FormSecondConfirmation), the desktop
+build's test purchase (FormTestPurchase) and the seven-day gift (FormSevenDayGift) in content/ui/Bundle/Forms.
+Run from the repository root:  python3 content/ui/tools/store_forms.py
+"""
+import os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,
+                          BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, TEAL, GREY)
+
+RED = "#c13b3bff"
+CELL = "#2b3d63ff"
+DARK = "#0a0f1ab3"
+
+
+def close_button():
+    b = button("btnClose", RED, (64, 64), (-14, -14), "btnClose_label", amin=(1, 1), pivot=(1, 1))
+    b["children"][-1]["components"][1]["fields"]["m_Text"] = "X"
+    return b
+
+
+def header(title_id):
+    return node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+        node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id=title_id),
+    ])
+
+
+def loading(id):
+    return node("Loading", [stretch(), image("#0a0f1a80", raycast=True)], [
+        node("Spinner", [rect(pos=(0, 0), size=(88, 88)), image(GOLD, "spinner.png", aspect=True)]),
+    ], id=id, active=False)
+
+
+def item_cell():
+    """One good (StoreItemView): icon, count, name, tag, limit, buy button with price, sold-out cover, claim button."""
+    fields = {"itemIcon": ref("cellIcon", "Image"), "CostIcon": ref("cellCostIcon", "Image"), "AdIcon": ref("cellAdIcon", "Image"),
+              "txtName": ref("cellName", "Label"), "txtNum": ref("cellNum", "Label"), "txtOff": ref("cellOff", "Label"),
+              "OffTag": ref("cellTag"), "txtPrice": ref("cellPrice", "Label"), "txtLimit": ref("cellLimit", "Label"),
+              "btn": ref("cellBuy", "UIAnimButton"), "btnClaim": ref("cellClaim", "UIAnimButton"),
+              "coverSoldOut": ref("cellSoldOut"), "txtSoldOut": ref("cellSoldOutText", "Label")}
+    buy = node("Buy", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(176, 60)), image(GREEN, "button.png", sliced=True, raycast=True),
+                       {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("cellPrice", "Label")}}, {"type": "UIAudioButton"}], [
+        node("CostIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 2), size=(36, 36)), image("#ffffffff", aspect=True)], id="cellCostIcon"),
+        node("AdIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 2), size=(34, 34)), image(TEXT, "icon_ad.png", aspect=True)], id="cellAdIcon"),
+        node("Price", [rect((0, 0), (1, 1), pos=(18, 2), size=(-50, 0)), label(26, TEXT, bold=True)], id="cellPrice"),
+    ], id="cellBuy")
+    claim = node("Claim", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 76), size=(176, 52)), image(BLUE, "button.png", sliced=True, raycast=True),
+                           {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("cellClaimLabel", "Label")}}, {"type": "UIAudioButton"}], [
+        node("Label", [rect((0, 0), (1, 1), size=(-12, 0)), label(22, TEXT, bold=True)], id="cellClaimLabel"),
+    ], id="cellClaim", active=False)
+    return node("ItemCell", [rect((0.5, 1), pivot=(0.5, 1), size=(200, 268)), image(CELL, "panel.png", sliced=True),
+                             {"type": "StoreItemView", "fields": fields}], [
+        node("IconBack", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -12), size=(112, 112)), image(BG, "panel.png", sliced=True)]),
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -20), size=(96, 96)), image("#ffffffff", aspect=True)], id="cellIcon"),
+        node("Num", [rect((0.5, 1), pivot=(0.5, 1), pos=(36, -100), size=(110, 28)), label(22, TEXT, "MiddleRight", bold=True)], id="cellNum"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -130), size=(-12, 34)), label(22, TEXT)], id="cellName"),
+        node("Limit", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -162), size=(-12, 26)), label(20, SOFT)], id="cellLimit"),
+        node("Tag", [rect((0, 1), pivot=(0, 1), pos=(6, -6), size=(70, 32)), image(RED, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(20, TEXT, bold=True)], id="cellOff"),
+        ], id="cellTag", active=False),
+        buy,
+        claim,
+        node("SoldOut", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(176, 60)), image(GREY, "button.png", sliced=True)], [
+            node("Text", [stretch(), label(24, TEXT, bold=True)], id="cellSoldOutText"),
+        ], id="cellSoldOut", active=False),
+    ], id="itemCell", active=False)
+
+
+def group_header():
+    refresh = node("Refresh", [rect((1, 0.5), pivot=(1, 0.5), pos=(-4, 0), size=(150, 50)), image(TEAL, "button.png", sliced=True, raycast=True),
+                               {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("refreshLabel", "Label")}}, {"type": "UIAudioButton"}], [
+        node("Diamond", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 1), size=(30, 30)), image("#ffffffff", aspect=True)]),
+        node("Label", [rect((0, 0), (1, 1), pos=(16, 1), size=(-40, 0)), label(22, TEXT, bold=True)], id="refreshLabel"),
+    ], id="groupRefresh", active=False)
+    return node("GroupHeader", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 64)), image(HEADER, "panel.png", sliced=True)], [
+        node("Title", [rect((0, 0), (0.5, 1), pivot=(0, 0.5), pos=(16, 0), size=(0, 0)), label(26, GOLD, "MiddleLeft", bold=True)]),
+        node("Countdown", [rect((0.45, 0), (1, 1), pivot=(1, 0.5), pos=(-162, 0), size=(0, 0)), label(22, TEXT, "MiddleRight")]),
+        refresh,
+    ], id="groupHeader", active=False)
+
+
+def form_store():
+    tabs = []
+    for i, (id, text) in enumerate([("tabResource", 23101), ("tabPack", 23102), ("tabVip", 23103), ("tabCharge", 23104)]):
+        tabs.append(button(id, BLUE, (146, 64), (-237 + i * 158, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1)))
+    lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, -196)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("storeContent", "RectTransform"), "m_Horizontal": False}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], id="storeContent"),
+    ], id="storeList")
+    # The templates stay apart from the list's content, which is rebuilt.
+    templates = node("Templates", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(-24, 0))], [group_header(), item_cell()])
+    panel = node("Panel", [rect(size=(680, 1120)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        close_button(),
+        *tabs,
+        lst,
+        templates,
+        loading("loading"),
+    ])
+    fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t in ("tabResource", "tabPack", "tabVip", "tabCharge")],
+              "scroller": ref("storeList", "ScrollRect"), "itemTemplate": ref("itemCell", "StoreItemView"), "headerTemplate": ref("groupHeader"),
+              "loadingAnim": ref("loading"),
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
+                            [("title", 23100), ("tabResource_label", 23101), ("tabPack_label", 23102), ("tabVip_label", 23103),
+                             ("tabCharge_label", 23104), ("refreshLabel", 23119), ("cellClaimLabel", 23127)]]}
+    write(form_root("FormStore", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
+
+
+def form_second_confirmation():
+    panel = node("Panel", [rect(size=(560, 600)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        node("IconBack", [rect(pos=(0, 90), size=(150, 150)), image(BG, "panel.png", sliced=True)]),
+        node("Icon", [rect(pos=(0, 90), size=(128, 128)), image("#ffffffff", aspect=True)], id="imgProduct"),
+        node("Count", [rect(pos=(50, 30), size=(160, 34)), label(26, TEXT, "MiddleRight", bold=True)], id="txtCount"),
+        node("Name", [rect(pos=(0, -20), size=(480, 44)), label(30, TEXT, bold=True)], id="txtName"),
+        node("Cost", [rect(pos=(0, -80), size=(300, 56)), image(BG, "panel.png", sliced=True)], [
+            node("CostIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(16, 0), size=(44, 44)), image("#ffffffff", aspect=True)], id="imgCostItem"),
+            node("Price", [rect((0, 0), (1, 1), pos=(24, 0), size=(-60, 0)), label(30, GOLD, bold=True)], id="txtPrice"),
+        ]),
+        button("btnCancel", RED, (220, 84), (-125, 34), "btnCancel_label"),
+        button("btnBuy", GREEN, (220, 84), (125, 34), "btnBuy_label"),
+    ])
+    fields = {"_imgProduct": ref("imgProduct", "Image"), "_imgCostItem": ref("imgCostItem", "Image"), "_txtName": ref("txtName", "Label"),
+              "_txtCount": ref("txtCount", "Label"), "_txtPrice": ref("txtPrice", "Label"),
+              "_btnBuy": ref("btnBuy", "UIAnimButton"), "_btnCancel": ref("btnCancel", "UIAnimButton"),
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
+                            [("title", 23129), ("btnCancel_label", 23109), ("btnBuy_label", 23105)]]}
+    write(form_root("FormSecondConfirmation", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
+
+
+def form_test_purchase():
+    panel = node("Panel", [rect(size=(580, 480)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        node("Badge", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -110), size=(240, 40)), image(TEAL, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(22, TEXT, bold=True)], id="badge"),
+        ]),
+        node("Body", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -166), size=(-60, 180)), label(28, TEXT)], id="txtProduct"),
+        button("btnCancel", RED, (220, 84), (-125, 34), "btnCancel_label"),
+        button("btnConfirm", GREEN, (220, 84), (125, 34), "btnConfirm_label"),
+    ])
+    fields = {"txtProduct": ref("txtProduct", "Label"), "btnConfirm": ref("btnConfirm", "UIAnimButton"), "btnCancel": ref("btnCancel", "UIAnimButton"),
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
+                            [("title", 23137), ("badge", 23145), ("btnCancel_label", 23109), ("btnConfirm_label", 23139)]]}
+    write(form_root("FormTestPurchase", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
+
+
+def form_seven_day_gift():
+    days = []
+    for i in range(7):
+        row, col = (i // 4, i % 4) if i < 4 else (1, i - 4)
+        cols = 4 if i < 4 else 3
+        x = (col - (cols - 1) / 2) * 150
+        y = -130 - row * 230
+        days.append(node(f"Day{i + 1}", [rect((0.5, 1), pivot=(0.5, 1), pos=(x, y), size=(136, 210)), image(BLUE, "panel.png", sliced=True, raycast=True),
+                                         {"type": "Button"}, {"type": "UIAnimButton", "fields": {"TweenScale": 1.08}}, {"type": "UIAudioButton"}], [
+            node("Label", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -6), size=(-8, 36)), label(24, TEXT, bold=True)], id=f"day{i}_label"),
+            node("IconBack", [rect(pos=(0, -4), size=(96, 96)), image(BG, "panel.png", sliced=True)]),
+            node("Icon", [rect(pos=(0, -4), size=(80, 80)), image("#ffffffff", aspect=True)], id=f"day{i}_icon"),
+            node("Count", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 10), size=(-8, 34)), label(24, TEXT, bold=True)], id=f"day{i}_count"),
+            node("Claimed", [stretch(), image("#0a0f1a99", "panel.png", sliced=True)], [
+                node("Tick", [rect(pos=(0, 0), size=(80, 80)), image("#7be08fff", "check.png", aspect=True)]),
+            ], id=f"day{i}_claimed", active=False),
+        ], id=f"day{i}"))
+    panel = node("Panel", [rect(size=(660, 640)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        close_button(),
+        *days,
+    ])
+    fields = {"_btnDay": [ref(f"day{i}", "UIAnimButton") for i in range(7)], "_checkDay": [ref(f"day{i}_claimed") for i in range(7)],
+              "txtDay": [ref(f"day{i}_label", "Label") for i in range(7)], "rewardIcons": [ref(f"day{i}_icon", "Image") for i in range(7)],
+              "rewardCounts": [ref(f"day{i}_count", "Label") for i in range(7)], "btnClose": ref("btnClose", "UIAnimButton"),
+              "StringID_Day": 23141, "StringID_GetReward": 23142,
+              "i18NTexts": [{"Text": ref("title", "Label"), "StringId": 23140}]}
+    write(form_root("FormSevenDayGift", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
+
+
+if __name__ == "__main__":
+    form_store()
+    form_second_confirmation()
+    form_test_purchase()
+    form_seven_day_gift()
+    print("store forms written")

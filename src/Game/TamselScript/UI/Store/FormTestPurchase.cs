@@ -1,0 +1,58 @@
+using Engine.Serialization;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.Store;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The desktop build's "test purchase" dialog, standing where a store's payment sheet would: the product and its
+/// price, confirm or cancel. Closed any other way, it counts as cancelled, so a purchase never stays open.
+/// </summary>
+public class FormTestPurchase : UIFormBase, IPurchaseDialog
+{
+    [Serialized] public Label? txtProduct;
+    [Serialized] public UIAnimButton? btnConfirm;
+    [Serialized] public UIAnimButton? btnCancel;
+
+    public const int BodyText = 23138;
+
+    private Action? _confirm;
+    private Action? _cancel;
+
+    public override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        btnConfirm?.SetClickAction(() => Answer(confirmed: true));
+        btnCancel?.SetClickAction(() => Answer(confirmed: false));
+    }
+
+    public void Ask(string productId, string price, Action confirm, Action cancel)
+    {
+        // A question still open is cancelled first: one purchase at a time.
+        _cancel?.Invoke();
+        _confirm = confirm;
+        _cancel = cancel;
+        var row = GameEntry.DataTable?.Mall_ShopResources?.GetByProductId(productId);
+        var name = row is null ? productId : UIExtension.GetString(row.NameId);
+        if (txtProduct is not null) txtProduct.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(BodyText), name, price);
+    }
+
+    public override void OnClose()
+    {
+        var cancel = _cancel;
+        _confirm = null;
+        _cancel = null;
+        base.OnClose();
+        cancel?.Invoke();
+    }
+
+    private void Answer(bool confirmed)
+    {
+        var action = confirmed ? _confirm : _cancel;
+        _confirm = null;
+        _cancel = null;
+        Close();
+        action?.Invoke();
+    }
+}

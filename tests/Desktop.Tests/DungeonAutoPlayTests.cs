@@ -56,7 +56,9 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
             at = next;
         }
         // The level's pass drops (300 gold, 20 wood) are on the result screen and reached the bag; the restart found them.
-        Assert.Contains(steps, l => l.Contains("the result screen shows: Gold  x", StringComparison.Ordinal) && l.Contains("Wood  x", StringComparison.Ordinal));
+        // Kill drops of the floor may come first on the list.
+        Assert.Contains(steps, l => l.Contains("the result screen shows: ", StringComparison.Ordinal) && l.Contains("Gold  x", StringComparison.Ordinal)
+            && l.Contains("Wood  x", StringComparison.Ordinal));
         Assert.Contains(steps, l => l.Contains("bag gained 1:+", StringComparison.Ordinal) && l.Contains(",5:+", StringComparison.Ordinal));
         Assert.Equal(2, steps.Count(l => l.StartsWith("autoplay: Done:", StringComparison.Ordinal)));
     }

@@ -126,14 +126,18 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift")]
 
 
+# Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
+HUB_PER_ROW, HUB_W, HUB_H = 8, 80, 96
+
+
 def hub_button(id, icon, text_id, kind, y):
     dot = node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
                           {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
-    return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(104, 112)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
                      {"type": "UIAudioButton"}], [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(58, 58)), image("#f2b134ff", icon, aspect=True)]),
-        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-8, 34)), label(20, TEXT, bold=True)], id=id + "_label"),
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)), image("#f2b134ff", icon, aspect=True)]),
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
     ] + ([dot] if kind != "None" else []), id=id)
 
 
@@ -144,12 +148,12 @@ def top_bar():
     tree["children"] = [c for c in tree["children"] if not c.get("name", "").startswith("HubEntries")]
     # Rows along the bottom right, low enough for any window and no wider than the 720-wide canvas (five entries
     # a row); a hidden (locked) entry leaves no gap.
-    row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 12, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
+    row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 6, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
-    per_row = 5
+    per_row = HUB_PER_ROW
     for r in range(0, len(HUB), per_row):
         name = "HubEntries" if r == 0 else "HubEntries" + str(r // per_row + 1)
-        entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + (r // per_row) * 124), size=(692, 112)), row],
+        entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + (r // per_row) * (HUB_H + 8)), size=(692, HUB_H)), row],
                        [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB[r:r + per_row]])
         tree["children"].insert(1 + r // per_row, entries)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")

@@ -193,7 +193,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 Shoot("back");
                 var off = Vector2.Distance(_landedAt ?? world!.Captain!.Position, _stoodAt);
                 if (off > ReturnTolerance) { End(Result.Failed, $"the team came back {off:0.0} m from where it stood"); return; }
-                if (world.PauseAI) { End(Result.Failed, "the team's AI is still paused on the hub map: " + string.Join(",", world.PauseReasons)); return; }
+                if (world!.PauseAI) { End(Result.Failed, "the team's AI is still paused on the hub map: " + string.Join(",", world.PauseReasons)); return; }
                 var level = service!.GetPassedLevel(DungeonType.Normal);
                 if (level < _level) { End(Result.Failed, $"the level progress is {level} after passing level {_level}"); return; }
                 var after = new Dictionary<int, int>();

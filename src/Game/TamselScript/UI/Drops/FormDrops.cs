@@ -18,7 +18,7 @@ namespace TamselScript.UI;
 /// </summary>
 public class FormDrops : UIFormBase
 {
-    public const string FormName = "FormDrops";
+    public new const string FormName = "FormDrops";
     /// <summary>The kinds re-placed every frame: tile views, building titles, entity notices, resurrection bars, deliver buttons.</summary>
     public const DropUIKind KeysUpdate = DropUIKind.TileUI | DropUIKind.BuildingTitle | DropUIKind.BuildingNewNotice | DropUIKind.ResurrectionBar | DropUIKind.BtnDeliverItem;
     public static readonly Vector3 HiddenArrow = new(-1000, -1000, -1000);

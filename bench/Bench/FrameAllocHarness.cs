@@ -25,6 +25,7 @@ public static class FrameAllocHarness
     public static int Run(string[] args)
     {
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(300);
+        if (args.Contains("--pool")) return Pool();
         return args.Contains("--battle") ? Battle(frames) : Screens(frames);
     }
 
@@ -134,6 +135,20 @@ public static class FrameAllocHarness
         foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
             Console.WriteLine($"    in {type.Name}: {bytes / (double)perFrame.Length:0.#} B/frame");
         Console.WriteLine(FormattableString.Invariant($"ALLOC {label.Replace(' ', '_')} {average:0.#}"));
+    }
+
+    // A parked instance taken out of the scene-object pool and put back, 10,000 times once warm.
+    private static int Pool()
+    {
+        var bench = new PoolSpawnBenchmarks();
+        bench.Setup();
+        bench.ReuseOneInstance();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bench.ReuseOneInstance();
+        var perReuse = (GC.GetAllocatedBytesForCurrentThread() - before) / 10_000.0;
+        Console.WriteLine($"pooled spawn and despawn: {perReuse:0.#} B per reuse");
+        Console.WriteLine(FormattableString.Invariant($"ALLOC pooled_reuse {perReuse:0.#}"));
+        return 0;
     }
 
     private static int Battle(int steps)

@@ -38,6 +38,7 @@ public static partial class RatioReport
             new("particles", ["effects"], true),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "300"], false),
+            new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3"], true),
         ];
         var rows = new List<Row>();
@@ -81,7 +82,8 @@ public static partial class RatioReport
             else if (l.StartsWith("ALLOC ", StringComparison.Ordinal))
             {
                 var p = l.Split(' ');
-                rows.Add(new Row("bytes per frame, " + p[1].Replace('_', ' '), p[2] + " B", "—", "—", "0 B"));
+                var what = p[1] == "pooled_reuse" ? "bytes per pooled spawn and despawn" : "bytes per frame, " + p[1].Replace('_', ' ');
+                rows.Add(new Row(what, p[2] + " B", "—", "—", "0 B"));
             }
             else if (CrowdPattern().Match(l) is { Success: true } crowd)
             {

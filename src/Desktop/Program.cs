@@ -41,6 +41,12 @@ public static class Program
             // A picture left from an earlier run must not pass for this one's.
             if (options.ScreenshotPath is not null) File.Delete(options.ScreenshotPath);
 
+            // While the window opens, a pool thread reads the game's component classes for the boot scene.
+            _ = Task.Run(static () =>
+            {
+                _ = typeof(global::Main.BootScene).Assembly;
+                Engine.Serialization.ComponentTypes.IndexLoadedAssemblies();
+            });
             var hostOptions = options.ToHostOptions(PrepareContent(), VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();

@@ -7,6 +7,16 @@ public static class ComponentTypes
 {
     private static readonly TypeIndex s_index = new(typeof(Component));
 
+    /// <summary>
+    /// Reads the component and settings classes of the assemblies loaded by now, so the first scene does not wait
+    /// for it; safe beside <see cref="Find"/> on another thread.
+    /// </summary>
+    public static void IndexLoadedAssemblies()
+    {
+        s_index.IndexLoaded();
+        Assets.Bundles.AssetTypes.IndexLoaded();
+    }
+
     public static Type? Find(string name)
     {
         var type = s_index.Find(name, out var ambiguous);

@@ -45,6 +45,12 @@ internal sealed class TypeIndex
         }
     }
 
+    /// <summary>Reads the assemblies loaded by now (a start-up may do it on a pool thread while the window opens).</summary>
+    public void IndexLoaded()
+    {
+        lock (_gate) IndexNewAssemblies();
+    }
+
     private void IndexNewAssemblies()
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())

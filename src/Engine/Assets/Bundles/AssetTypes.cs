@@ -7,6 +7,8 @@ internal static class AssetTypes
 {
     private static readonly TypeIndex s_index = new(typeof(SettingsAsset));
 
+    public static void IndexLoaded() => s_index.IndexLoaded();
+
     public static Type? FindSettings(string name)
     {
         var type = s_index.Find(name, out var ambiguous);

@@ -198,6 +198,38 @@ public sealed class SceneObjectPool
 
     // ---- The core spawn and despawn ----
 
+    private TemplatePool NewTemplatePool(SpawnPool spawnPool, Transform template, bool cullDespawned, int cullAbove, int cullDelay, int cullMaxPerPass)
+    {
+        TemplatePool tp;
+        if (m_FreeTemplatePools.Count == 0)
+        {
+            tp = new TemplatePool(template);
+            spawnPool.CreateTemplatePool(tp);
+        }
+        else
+        {
+            tp = m_FreeTemplatePools.Dequeue();
+            var name = template.SceneObject.Name;
+            if (tp.IsNameFree(name))
+            {
+                tp.template = template;
+                tp.templateObject = template.SceneObject;
+                tp.MapName(name, template);
+            }
+            spawnPool.AddTemplatePool(tp);
+        }
+        tp.OnTemplatePoolClear = cleared =>
+        {
+            spawnPool.RemoveTemplatePool(cleared);
+            m_FreeTemplatePools.Enqueue(cleared);
+        };
+        tp.cullAbove = cullAbove;
+        tp.cullDelay = cullDelay;
+        tp.cullDespawned = cullDespawned;
+        tp.cullMaxPerPass = cullMaxPerPass;
+        return tp;
+    }
+
     /// <summary>
     /// The spawn every form ends in: the template's pool in the group's spawn pool (made, or recycled from the free
     /// pools, with the cull settings given), an instance placed with the template's local transform under
@@ -210,36 +242,8 @@ public sealed class SceneObjectPool
         lock (s_spawnLock)
         {
             var spawnPool = m_PoolGroups[poolId].Pool ?? throw new InvalidOperationException($"Pool group {poolId} has no spawn pool.");
-            var tp = spawnPool.GetTemplatePool(template);
-            if (tp is null)
-            {
-                if (m_FreeTemplatePools.Count == 0)
-                {
-                    tp = new TemplatePool(template);
-                    spawnPool.CreateTemplatePool(tp);
-                }
-                else
-                {
-                    tp = m_FreeTemplatePools.Dequeue();
-                    var name = template.SceneObject.Name;
-                    if (tp.IsNameFree(name))
-                    {
-                        tp.template = template;
-                        tp.templateObject = template.SceneObject;
-                        tp.MapName(name, template);
-                    }
-                    spawnPool.AddTemplatePool(tp);
-                }
-                tp.OnTemplatePoolClear = cleared =>
-                {
-                    spawnPool.RemoveTemplatePool(cleared);
-                    m_FreeTemplatePools.Enqueue(cleared);
-                };
-                tp.cullAbove = cullAbove;
-                tp.cullDelay = cullDelay;
-                tp.cullDespawned = cullDespawned;
-                tp.cullMaxPerPass = cullMaxPerPass;
-            }
+            // A new template pool is made aside: its clear handler's closure would be allocated on every spawn here.
+            var tp = spawnPool.GetTemplatePool(template) ?? NewTemplatePool(spawnPool, template, cullDespawned, cullAbove, cullDelay, cullMaxPerPass);
 
             var instance = spawnPool.Spawn(template, SpawnPool.DefaultPosition, Quaternion.Identity, null, out var isNew);
             if (instance is null) return null;

@@ -18,6 +18,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _gone = new();
+    private readonly HashSet<Creature> _noBar = new();
     private SceneObject? _root;
     private FlyTextPool? _texts;
     private BattleWorld? _battle;
@@ -75,7 +76,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         for (var i = 0; i < creatures.Count; i++)
         {
             var c = creatures[i];
-            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && ReferenceEquals(e.Creature, c))) continue;
+            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && ReferenceEquals(e.Creature, c)) || _noBar.Contains(c)) continue;
             Add(c);
         }
         _gone.Clear();
@@ -85,17 +86,34 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
         }
         foreach (var uid in _gone) _entries.Remove(uid);
+        if (_noBar.Count > 0) _noBar.RemoveWhere(x => !battle.Contains(x));
         _texts!.Tick(dt);
     }
 
     private void Add(Creature c)
     {
-        var kind = c.Side == CreateType.Team ? HpBarKind.Team : c.IsBoss ? HpBarKind.Boss : HpBarKind.Monster;
+        var row = DataTableManager.Instance?.Proto_Role?.Get(c.Data.ProtoRoleId, log: false);
+        if (StyleOf(c.Side, ReferenceEquals(Team()?.Captain?.Creature, c), row?.Quality ?? 1) is not { } kind)
+        {
+            _noBar.Add(c);
+            return;
+        }
         var bar = new HpBar(c.Object!.Transform, kind, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
-        if (c.Side != CreateType.Team) bar.SetLevel(DataTableManager.Instance?.Proto_Role?.Get(c.Data.ProtoRoleId, log: false)?.Level ?? 0);
+        if (c.Side == CreateType.Monster) bar.SetLevel(row?.Level ?? 0);
         _entries[c.Uid] = new Entry(c, bar);
         c.Hurt += OnHurt;
     }
+
+    /// <summary>
+    /// The bar of a creature: a monster's by its role's quality (0 none, 3 elite, 4 boss, any other the plain one),
+    /// the leader's own, the other team members' green one; other kinds with a quality get the plain one.
+    /// </summary>
+    public static HpBarKind? StyleOf(CreateType side, bool isLeader, int quality) => side switch
+    {
+        CreateType.Monster => quality switch { 0 => null, 3 => HpBarKind.Elite, 4 => HpBarKind.Boss, _ => HpBarKind.Monster },
+        CreateType.Team => isLeader ? HpBarKind.Leader : HpBarKind.Team,
+        _ => quality == 0 ? null : HpBarKind.Monster,
+    };
 
     private void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
     {
@@ -139,6 +157,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (_battle is not null) _battle.ElementChanged -= OnElementChanged;
         foreach (var e in _entries.Values) e.Creature.Hurt -= OnHurt;
+        _noBar.Clear();
         _entries.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;

@@ -66,12 +66,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             _battle = battle;
             battle.ElementChanged += OnElementChanged;
         }
-        if (_root is null || !EngineObject.IsAlive(_root))
-        {
-            _root = new SceneObject("CombatHud");
-            if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
-            _texts = new FlyTextPool(_root.Transform);
-        }
+        EnsureRoot();
         var creatures = battle.Creatures;
         for (var i = 0; i < creatures.Count; i++)
         {
@@ -87,7 +82,15 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         }
         foreach (var uid in _gone) _entries.Remove(uid);
         if (_noBar.Count > 0) _noBar.RemoveWhere(x => !battle.Contains(x));
-        _texts!.Tick(dt);
+        _texts?.Tick(dt);
+    }
+
+    private void EnsureRoot()
+    {
+        if (_root is not null && EngineObject.IsAlive(_root)) return;
+        _root = new SceneObject("CombatHud");
+        if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
+        _texts = new FlyTextPool(_root.Transform);
     }
 
     private void Add(Creature c)
@@ -140,7 +143,9 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>An experience drop that landed rises as "Exp+" and its amount, in the experience row's tint; other kinds show nothing.</summary>
     public void ShowExp(ItemModule.DropChangeData drop)
     {
-        if (!ShowNumbers() || drop.Kind != ExpKind || _texts?.Take() is not { } text) return;
+        if (!ShowNumbers() || drop.Kind != ExpKind) return;
+        EnsureRoot();
+        if (_texts?.Take() is not { } text) return;
         var row = DataTableManager.Instance?.Sys_DisplayData?.Get(ExpDisplayId);
         var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : new Color(130, 210, 255);
         text.Show("Exp+" + drop.Count, color, drop.Position, 0.3f);

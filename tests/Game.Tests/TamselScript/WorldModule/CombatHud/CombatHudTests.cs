@@ -50,6 +50,19 @@ public class CombatHudTests
         Assert.Equal(0.3f, bar.Ratio);
     }
 
+    [Theory]
+    [InlineData(128, true, "Exp+12")]
+    [InlineData(129, true, "")]
+    [InlineData(1, true, "")]
+    [InlineData(128, false, "")]
+    public void Only_a_landed_experience_drop_rises_as_exp_and_only_with_the_number_switch_on(int kind, bool numbers, string shown)
+    {
+        using var host = new TestHost();
+        var hud = new global::TamselScript.WorldModule.CombatHud.CombatHud { ShowNumbers = () => numbers };
+        hud.ShowExp(new global::TamselScript.ItemModule.DropChangeData(new System.Numerics.Vector2(1, 2), kind, 12, 0));
+        Assert.Equal(shown, string.Join(",", hud.Texts?.Texts.Where(t => t.InUse).Select(t => t.Text) ?? []));
+    }
+
     [Fact]
     public void A_full_pool_drops_the_request_and_a_finished_text_is_taken_again()
     {

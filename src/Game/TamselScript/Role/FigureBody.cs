@@ -6,10 +6,23 @@ namespace TamselScript.Role;
 
 /// <summary>
 /// The body of a creature on the map: its clips run on the battle's timers (the clip body), its colour effects
-/// show on its drawn figure by priority, and its effects play through the actor effect pool at the body's anchor.
+/// show on its drawn figure by priority, and its effects play through the actor effect pool at the body's anchor;
+/// effects attached under a key follow the actor until stopped or until the actor is released or reborn.
 /// </summary>
-public sealed class FigureBody(Creature owner, IActorRender clips, HeroFigure figure) : IActorRender
+public sealed class FigureBody : IActorRender, IActorEffectHolder
 {
+    private readonly Creature owner;
+    private readonly IActorRender clips;
+    private readonly HeroFigure figure;
+
+    public FigureBody(Creature owner, IActorRender clips, HeroFigure figure)
+    {
+        this.owner = owner;
+        this.clips = clips;
+        this.figure = figure;
+        RegisterEffects();
+    }
+
     /// <summary>The effect pool the body's effects play through (the root's unless replaced).</summary>
     public static Func<ActorEffectPoolService?> Effects { get; set; } = static () => GameEntry.ActorEffect;
     /// <summary>The clock of the colour looks' ends.</summary>
@@ -46,6 +59,16 @@ public sealed class FigureBody(Creature owner, IActorRender clips, HeroFigure fi
         var y = anchor switch { 1 => head, 3 => 0f, 4 => head + 0.3f, _ => head * 0.5f };
         return new Vector3(owner.Position.X, owner.Position.Y + y, 0);
     }
+
+    /// <summary>The actor keeps attached effects from now on; those of an earlier life are released (a reborn).</summary>
+    public void RegisterEffects() => Effects()?.RegisterOwner(owner.Uid);
+
+    /// <summary>The actor is gone: its attached effects are released.</summary>
+    public void ReleaseEffects() => Effects()?.UnregisterOwner(owner.Uid);
+
+    public void PlayAttachedEffect(int effectId, int key) => Effects()?.PlayActorEffect(owner.Uid, effectId, 0f, AnchorOf(effectId), key);
+
+    public void StopAttachedEffect(int key) => Effects()?.StopEffect(owner.Uid, key);
 
     public void SetAnimEventAction(AnimEventType eventType, Action? action) => clips.SetAnimEventAction(eventType, action);
     public void PlayHitShake() => clips.PlayHitShake();

@@ -309,7 +309,11 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         Builds.Clear();
         _teamDeadAt = -1;
-        foreach (var m in _members) Entities.Remove(m.Uid, m);
+        foreach (var m in _members)
+        {
+            Entities.Remove(m.Uid, m);
+            if (((IRoleEntity)m).Creature?.Body is FigureBody body) body.ReleaseEffects();
+        }
         Updates.Clear();
         _members.Clear();
         _byUid.Clear();

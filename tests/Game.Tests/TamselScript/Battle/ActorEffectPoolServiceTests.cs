@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Objects;
 using Game.Tests.Support;
+using Game.Tests.TamselScript.Battle.Support;
+using TamselScript.Role;
 using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.Data;
@@ -109,5 +111,34 @@ public class ActorEffectPoolServiceTests
         r.Table.Add(new Owner { Uid = 5, Position = new Vector2(4, -2) });
         r.Pool.LateTick();
         Assert.Equal(new Vector3(4, -2, 0), r.Made[0].Transform.Position);
+    }
+
+    [Fact]
+    public void A_buff_with_an_effect_keeps_it_on_its_carrier_until_the_buff_ends_and_a_reborn_releases_it()
+    {
+        var buff = Rows.Buff(7002, 1, "#13,10013,10", "4");
+        buff.EffectId = 1;
+        using var f = new BattleFixture(tables: BattleFixture.Tables(buff));
+        var r = new Rig();
+        var before = FigureBody.Effects;
+        FigureBody.Effects = () => r.Pool;
+        try
+        {
+            var t = f.Spawn(CreateType.Monster, BattleFixture.Slime, 0f);
+            var body = new FigureBody(t, t.Body!, new HeroFigure(t.Object!.Transform, t.AnimPrefix));
+            t.Body = body;
+            f.World.Buffs.AddBuff(-1, t.Uid, 7002, null, 1);
+            Assert.Equal(1, r.Pool.AttachedCount(t.Uid));
+            f.World.Buffs.AddBuff(-1, t.Uid, 7002, null, 1);
+            Assert.Equal(1, r.Pool.AttachedCount(t.Uid));
+            f.StepSeconds(4.5f);
+            Assert.Equal(0, r.Pool.AttachedCount(t.Uid));
+            f.World.Buffs.AddBuff(-1, t.Uid, 7002, null, 1);
+            body.RegisterEffects();
+            Assert.Equal(0, r.Pool.AttachedCount(t.Uid));
+            body.ReleaseEffects();
+            Assert.Equal(0, r.Pool.OwnerCount);
+        }
+        finally { FigureBody.Effects = before; }
     }
 }

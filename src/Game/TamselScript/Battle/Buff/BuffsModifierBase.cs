@@ -90,6 +90,8 @@ public sealed class BuffsModifierBase
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
         }
         if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
+        // The buff's look stays on the carrier while the buff lasts, keyed by the buff.
+        if (Cfg.EffectId > 0 && Carrier?.Body is IActorEffectHolder holder) holder.PlayAttachedEffect(Cfg.EffectId, BuffId);
         if (Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
     }
@@ -126,6 +128,7 @@ public sealed class BuffsModifierBase
         if (Kind is ModifierType.InputDurationModifier or ModifierType.OutputDurationModifier)
             World.Buffs.AddDurationBonus(CarrierUid, Three?.GetParam2(Level) ?? 0, -AddedBonus, Kind == ModifierType.OutputDurationModifier);
         if (Kind == ModifierType.MotionModifier) EndControl();
+        if (Cfg.EffectId > 0 && Carrier?.Body is IActorEffectHolder holder) holder.StopAttachedEffect(BuffId);
         World.Buffs.MarkDirty(CarrierUid);
     }
 

@@ -125,7 +125,7 @@ public class FormTeamDead : UIFormBase
     {
         if (IsClosing) return;
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
-        InFumoMap = DataTableManager.Instance?.Map_WorldBasic?.IsFumoDungeonMap(MapId) ?? false;
+        InFumoMap = DataTableManager.Instance?.Map_WorldBasic?.Get(MapId, log: false)?.Kind == SceneKind.Dun_Fumo;
         AdOffered = !InFumoMap && RebornChance >= 1 && _adButton is not null;
         if (_adButton is not null) _adButton.SceneObject.SetActive(AdOffered);
         if (!AdOffered) OnCountdownEnd();

@@ -18,6 +18,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _gone = new();
+    private readonly HashSet<Creature> _noBar = new();
     private SceneObject? _root;
     private FlyTextPool? _texts;
     private BattleWorld? _battle;
@@ -65,17 +66,12 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             _battle = battle;
             battle.ElementChanged += OnElementChanged;
         }
-        if (_root is null || !EngineObject.IsAlive(_root))
-        {
-            _root = new SceneObject("CombatHud");
-            if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
-            _texts = new FlyTextPool(_root.Transform);
-        }
+        EnsureRoot();
         var creatures = battle.Creatures;
         for (var i = 0; i < creatures.Count; i++)
         {
             var c = creatures[i];
-            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && ReferenceEquals(e.Creature, c))) continue;
+            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && ReferenceEquals(e.Creature, c)) || _noBar.Contains(c)) continue;
             Add(c);
         }
         _gone.Clear();
@@ -85,17 +81,42 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
         }
         foreach (var uid in _gone) _entries.Remove(uid);
-        _texts!.Tick(dt);
+        if (_noBar.Count > 0) _noBar.RemoveWhere(x => !battle.Contains(x));
+        _texts?.Tick(dt);
+    }
+
+    private void EnsureRoot()
+    {
+        if (_root is not null && EngineObject.IsAlive(_root)) return;
+        _root = new SceneObject("CombatHud");
+        if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
+        _texts = new FlyTextPool(_root.Transform);
     }
 
     private void Add(Creature c)
     {
-        var kind = c.Side == CreateType.Team ? HpBarKind.Team : c.IsBoss ? HpBarKind.Boss : HpBarKind.Monster;
+        var row = DataTableManager.Instance?.Proto_Role?.Get(c.Data.ProtoRoleId, log: false);
+        if (StyleOf(c.Side, ReferenceEquals(Team()?.Captain?.Creature, c), row?.Quality ?? 1) is not { } kind)
+        {
+            _noBar.Add(c);
+            return;
+        }
         var bar = new HpBar(c.Object!.Transform, kind, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
-        if (c.Side != CreateType.Team) bar.SetLevel(DataTableManager.Instance?.Proto_Role?.Get(c.Data.ProtoRoleId, log: false)?.Level ?? 0);
+        if (c.Side == CreateType.Monster) bar.SetLevel(row?.Level ?? 0);
         _entries[c.Uid] = new Entry(c, bar);
         c.Hurt += OnHurt;
     }
+
+    /// <summary>
+    /// The bar of a creature: a monster's by its role's quality (0 none, 3 elite, 4 boss, any other the plain one),
+    /// the leader's own, the other team members' green one; other kinds with a quality get the plain one.
+    /// </summary>
+    public static HpBarKind? StyleOf(CreateType side, bool isLeader, int quality) => side switch
+    {
+        CreateType.Monster => quality switch { 0 => null, 3 => HpBarKind.Elite, 4 => HpBarKind.Boss, _ => HpBarKind.Monster },
+        CreateType.Team => isLeader ? HpBarKind.Leader : HpBarKind.Team,
+        _ => quality == 0 ? null : HpBarKind.Monster,
+    };
 
     private void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
     {
@@ -122,7 +143,9 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>An experience drop that landed rises as "Exp+" and its amount, in the experience row's tint; other kinds show nothing.</summary>
     public void ShowExp(ItemModule.DropChangeData drop)
     {
-        if (!ShowNumbers() || drop.Kind != ExpKind || _texts?.Take() is not { } text) return;
+        if (!ShowNumbers() || drop.Kind != ExpKind) return;
+        EnsureRoot();
+        if (_texts?.Take() is not { } text) return;
         var row = DataTableManager.Instance?.Sys_DisplayData?.Get(ExpDisplayId);
         var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : new Color(130, 210, 255);
         text.Show("Exp+" + drop.Count, color, drop.Position, 0.3f);
@@ -139,6 +162,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (_battle is not null) _battle.ElementChanged -= OnElementChanged;
         foreach (var e in _entries.Values) e.Creature.Hurt -= OnHurt;
+        _noBar.Clear();
         _entries.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;

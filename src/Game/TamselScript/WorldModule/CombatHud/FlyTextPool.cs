@@ -15,6 +15,7 @@ public sealed class FlyTextPool(Transform parent, int capacity = FlyTextPool.Def
     public int Capacity { get; } = capacity;
     public int Created => _texts.Count;
     public int InUse => _texts.Count(t => t.InUse);
+    public IReadOnlyList<FlyText> Texts => _texts;
 
     /// <summary>A free text, a new one while below the capacity, else none (the request is dropped).</summary>
     public FlyText? Take()

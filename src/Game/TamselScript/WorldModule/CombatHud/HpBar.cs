@@ -40,8 +40,8 @@ public sealed class HpBar
 
     public HpBar(Transform head, HpBarKind kind, float height)
     {
-        _width = kind == HpBarKind.Boss ? 1.1f : 0.6f;
-        var thick = kind == HpBarKind.Boss ? 0.1f : 0.07f;
+        _width = kind switch { HpBarKind.Boss => 1.1f, HpBarKind.Elite or HpBarKind.Leader => 0.75f, _ => 0.6f };
+        var thick = kind is HpBarKind.Boss ? 0.1f : kind is HpBarKind.Elite or HpBarKind.Leader ? 0.085f : 0.07f;
         _root = new SceneObject("HpBar");
         _root.Transform.SetParent(head, false);
         _root.Transform.LocalPosition = new Vector3(0, height, 0);
@@ -50,7 +50,9 @@ public sealed class HpBar
         _fill = Rect("Fill", new Vector2(_width, thick), kind switch
         {
             HpBarKind.Team => new Color(90, 200, 90),
+            HpBarKind.Leader => new Color(60, 230, 110),
             HpBarKind.Boss => new Color(240, 140, 40),
+            HpBarKind.Elite => new Color(200, 70, 200),
             _ => new Color(220, 60, 60),
         }, Order + 1);
         Kind = kind;

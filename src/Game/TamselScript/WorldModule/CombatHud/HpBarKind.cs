@@ -5,4 +5,6 @@ public enum HpBarKind
     Monster,
     Boss,
     Team,
+    Elite,
+    Leader,
 }

@@ -78,6 +78,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         _rebornFor = RebornSeconds;
         _deadFor = 0f;
         Figure?.SetLying(false);
+        (Creature.Body as FigureBody)?.RegisterEffects();
         Creature.Body?.PlayEffect(AppearEffect, 0, null);
     }
 
@@ -129,6 +130,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         Destroy();
         CanBeTargeted = false;
         Creature.World.Casting.StopCast(Uid);
+        (Creature.Body as FigureBody)?.ReleaseEffects();
         Creature.World.Remove(Creature);
         Life.ResetLive();
         Life.Dispose();

@@ -206,12 +206,18 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     }
 
     /// <summary>
-    /// The world side of a death: the last dead uid, its loot, then for a monster of a spawn point its death record and either
+    /// The world side of a death: the last dead uid, the death's analytics event, its loot, then for a monster of a spawn point its death record and either
     /// the locks of the limit (and the saved death) or the reborn wait.
     /// </summary>
     private void OnDied(EnemyLogic e)
     {
         _lastDeadUid.Value = e.Uid;
+        if (GameEntry.Analytics is { } analytics)
+        {
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, e.ConfigId);
+            analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityMonster/OnMonsterDeadStart");
+            analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
+        }
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, e.Uid);
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.MonsterDie, e.Uid);
         new CmdEnemyDeadDrop(new Vector3(e.Position, 0), e.Pid).Execute();

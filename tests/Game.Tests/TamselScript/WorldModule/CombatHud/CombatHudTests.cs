@@ -17,6 +17,20 @@ public class CombatHudTests
     public void The_fill_is_hit_points_over_the_maximum_and_empty_without_a_maximum(int current, int max, float fill) =>
         Assert.Equal(fill, HpBar.Fill(current, max));
 
+    [Theory]
+    [InlineData(global::TamselScript.Battle.CreateType.Monster, false, 0, null)]
+    [InlineData(global::TamselScript.Battle.CreateType.Monster, false, 1, HpBarKind.Monster)]
+    [InlineData(global::TamselScript.Battle.CreateType.Monster, false, 2, HpBarKind.Monster)]
+    [InlineData(global::TamselScript.Battle.CreateType.Monster, false, 3, HpBarKind.Elite)]
+    [InlineData(global::TamselScript.Battle.CreateType.Monster, false, 4, HpBarKind.Boss)]
+    [InlineData(global::TamselScript.Battle.CreateType.Monster, false, 7, HpBarKind.Monster)]
+    [InlineData(global::TamselScript.Battle.CreateType.Team, true, 0, HpBarKind.Leader)]
+    [InlineData(global::TamselScript.Battle.CreateType.Team, false, 2, HpBarKind.Team)]
+    [InlineData(global::TamselScript.Battle.CreateType.Summon, false, 0, null)]
+    [InlineData(global::TamselScript.Battle.CreateType.Summon, false, 1, HpBarKind.Monster)]
+    public void The_bar_style_follows_the_kind_the_leader_and_the_quality(global::TamselScript.Battle.CreateType side, bool leader, int quality, HpBarKind? style) =>
+        Assert.Equal(style, global::TamselScript.WorldModule.CombatHud.CombatHud.StyleOf(side, leader, quality));
+
     [Fact]
     public void A_bar_shows_on_a_change_and_hides_five_seconds_after_the_last_or_at_death()
     {
@@ -34,6 +48,19 @@ public class CombatHudTests
         bar.Tick(20.1, alive: false);
         Assert.False(bar.Visible);
         Assert.Equal(0.3f, bar.Ratio);
+    }
+
+    [Theory]
+    [InlineData(128, true, "Exp+12")]
+    [InlineData(129, true, "")]
+    [InlineData(1, true, "")]
+    [InlineData(128, false, "")]
+    public void Only_a_landed_experience_drop_rises_as_exp_and_only_with_the_number_switch_on(int kind, bool numbers, string shown)
+    {
+        using var host = new TestHost();
+        var hud = new global::TamselScript.WorldModule.CombatHud.CombatHud { ShowNumbers = () => numbers };
+        hud.ShowExp(new global::TamselScript.ItemModule.DropChangeData(new System.Numerics.Vector2(1, 2), kind, 12, 0));
+        Assert.Equal(shown, string.Join(",", hud.Texts?.Texts.Where(t => t.InUse).Select(t => t.Text) ?? []));
     }
 
     [Fact]

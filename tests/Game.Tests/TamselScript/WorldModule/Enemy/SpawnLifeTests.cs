@@ -64,6 +64,23 @@ public class SpawnLifeTests
     }
 
     [Fact]
+    public void Ending_the_waits_of_a_list_frees_the_points_that_wait_and_leaves_the_others_locked()
+    {
+        var now = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc);
+        var reborns = new RebornMgr(() => now);
+        var waiting = new EntitySpawner(1, 1, Vector2.Zero, 0, 1);
+        var dead = new EntitySpawner(2, 1, Vector2.Zero, 0, 1);
+        dead.SetLock(SpawnerLock.DeadMax, true);
+        var map = new Dictionary<int, EntitySpawner> { [1] = waiting, [2] = dead };
+        reborns.Enter(331, uid => map.GetValueOrDefault(uid));
+        reborns.StartReborn(1, 600);
+        new CmdRebornEnemies([1, 2, 99], reborns).Execute();
+        Assert.True(waiting.CanSpawn);
+        Assert.True(dead.Has(SpawnerLock.DeadMax));
+        Assert.Equal(0, reborns.Count(331));
+    }
+
+    [Fact]
     public void Reborn_waits_keep_their_end_time_across_a_map_trip_and_skip_a_missing_spawn_point()
     {
         var now = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc);

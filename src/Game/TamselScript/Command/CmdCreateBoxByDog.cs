@@ -13,5 +13,6 @@ public readonly record struct CmdCreateBoxByDog(int TypeId, Vector2 Point) : ICo
         var uid = system.World.NextUid();
         system.CreateBox(new ResMapUnit { Uid = uid, ConfigID = TypeId, WorldPoint = Point });
         system.TrackDugBox(uid);
+        Engine.Logging.EngineLog.Info($"World: the dog dug up box {uid} ({TypeId}).");
     }
 }

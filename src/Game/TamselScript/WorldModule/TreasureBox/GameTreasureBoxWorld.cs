@@ -54,7 +54,7 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
         captain.World.Casting.CastSkillAt(captain, skillId, Math.Max(1, level), point, 0f);
     }
 
-    public ITreasureBoxPopup? OpenRewardPopup() => null;
+    public ITreasureBoxPopup? OpenRewardPopup() => UI.FormNewTreasureBox.Open();
 
     public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid) => null;
 }

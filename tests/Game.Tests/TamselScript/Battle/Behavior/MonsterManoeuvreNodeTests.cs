@@ -1,0 +1,97 @@
+using System.Numerics;
+using Game.Tests.TamselScript.Battle.Support;
+using TamselScript.Battle;
+using TamselScript.Battle.Monster;
+using TamselScript.Data;
+using Xunit;
+
+namespace Game.Tests.TamselScript.Battle.Behavior;
+
+public class MonsterManoeuvreNodeTests
+{
+    private static (T Leaf, FakeBehaviorActor Actor, Dictionary<string, object?> Board, Dictionary<string, Vector3> Positions) Make<T>(T leaf, Vector2 at, FakeBehaviorWorld? world = null)
+        where T : BehaviorLeaf
+    {
+        var actor = new FakeBehaviorActor { Position = at };
+        var board = new Dictionary<string, object?>();
+        var positions = new Dictionary<string, Vector3>();
+        leaf.Init("n", board, positions, actor, world ?? new FakeBehaviorWorld());
+        return (leaf, actor, board, positions);
+    }
+
+    [Fact]
+    public void A_lock_is_seen_after_the_cast_and_each_manoeuvre_picks_walks_and_releases_it_with_its_own_answer()
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var reach = f.World.Casting.GetAttackRange(knight);
+
+        var (lockTest, lockActor, lockBoard, _) = Make(new IsInLockTarget(), Vector2.One);
+        Assert.Equal(BehaviorTreeStatus.FAILURE, lockTest.Tick());
+        lockBoard[AIBoardKeys.InLockTarget] = knight;
+        lockActor.IsInSkillState = true;
+        Assert.Equal(BehaviorTreeStatus.RUNNING, lockTest.Tick());
+        lockActor.IsInSkillState = false;
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, lockTest.Tick());
+
+        // Backing off: straight away from the target to just beyond its reach.
+        var (retreat, actor, board, positions) = Make(new MoveToRetreatPoint(), new Vector2(1, 0));
+        board[AIBoardKeys.InLockTarget] = knight;
+        Assert.Equal(BehaviorTreeStatus.RUNNING, retreat.Tick());
+        var p = positions[AIBoardKeys.AI_InLockTargetPos];
+        Assert.Equal(1f + reach + 0.5f, p.X, 3);
+        Assert.Equal(BehaviorTreeStatus.RUNNING, retreat.Tick());
+        Assert.NotNull(actor.Target);
+        actor.Position = new Vector2(p.X - 0.05f, p.Y);
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, retreat.Tick());
+        Assert.Null(board[AIBoardKeys.InLockTarget]);
+        Assert.Equal(Vector3.Zero, positions[AIBoardKeys.AI_InLockTargetPos]);
+
+        // Circling takes only a point where the walkable way ends; in open ground it fails and stores nothing.
+        var (circle, circleActor, circleBoard, circlePositions) = Make(new MoveToCirclePoint(), new Vector2(1, 0));
+        circleBoard[AIBoardKeys.InLockTarget] = knight;
+        Assert.Equal(BehaviorTreeStatus.FAILURE, circle.Tick());
+        Assert.False(circlePositions.ContainsKey(AIBoardKeys.AI_InLockTargetPos));
+        circleActor.WallX = 0.95f;
+        Assert.Equal(BehaviorTreeStatus.RUNNING, circle.Tick());
+        Assert.Equal(0.95f, circlePositions[AIBoardKeys.AI_InLockTargetPos].X, 3);
+
+        // Stepping around: fast, and its arrival hands the tick on (failure).
+        var (around, aroundActor, aroundBoard, aroundPositions) = Make(new MoveToAroundPoint(), new Vector2(1, 0));
+        aroundBoard[AIBoardKeys.InLockTarget] = knight;
+        around.Tick();
+        var q = aroundPositions[AIBoardKeys.AI_InLockTargetPos];
+        Assert.InRange(Vector2.Distance(new Vector2(q.X, q.Y), Vector2.Zero), MathF.Max(reach, knight.Radius) - 1e-3f, MathF.Max(reach, knight.Radius) + 1.001f);
+        aroundActor.Position = new Vector2(q.X, q.Y);
+        Assert.Equal(BehaviorTreeStatus.FAILURE, around.Tick());
+        Assert.Null(aroundBoard[AIBoardKeys.InLockTarget]);
+    }
+
+    [Fact]
+    public void A_hit_run_away_monster_picks_a_point_within_three_runs_there_and_makes_it_its_home()
+    {
+        var world = new FakeBehaviorWorld();
+        var (pick, actor, board, positions) = Make(new UpdateRunAwayRetreatPoint(), new Vector2(5, 5), world);
+        var run = new RunAwayToRetreatPoint();
+        run.Init("r", board, positions, actor, world);
+        var isRunning = new IsRunAway();
+        isRunning.Init("i", board, positions, actor, world);
+        Assert.Equal(BehaviorTreeStatus.FAILURE, isRunning.Tick());
+        Assert.Equal(BehaviorTreeStatus.FAILURE, pick.Tick());
+        var p = positions[AIBoardKeys.AI_InRunAwayTargetPos];
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(5, 5)) <= 3f);
+        Assert.Equal(UpdateRunAwayRetreatPoint.RunSeconds, Assert.IsType<float>(board[AIBoardKeys.AI_RunAwayStopTimer]), 3);
+        // The fake world's random point is the centre: the point is where it stands, so the run ends at once.
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, run.Tick());
+        Assert.Equal(new Vector3(5, 5, 0), positions[AIBoardKeys.BornPos]);
+        positions[AIBoardKeys.AI_InRunAwayTargetPos] = new Vector3(8, 5, 0);
+        board[AIBoardKeys.AI_RunAwayStopTimer] = 100f;
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, isRunning.Tick());
+        Assert.Equal(BehaviorTreeStatus.RUNNING, run.Tick());
+        for (var i = 0; i < 60 && actor.Target is not null; i++) actor.Step(0.1f);
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, run.Tick());
+        Assert.Equal(new Vector3(8, 5, 0), positions[AIBoardKeys.BornPos]);
+        Assert.Equal(-1f, board[AIBoardKeys.AI_RunAwayStopTimer]);
+        Assert.Equal(BehaviorTreeStatus.FAILURE, isRunning.Tick());
+    }
+}

@@ -74,6 +74,7 @@ public static class GameWiring
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.Npc.NpcSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemySystem>();
         FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
         if (GameEntry.Mission is { } missions)
             missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;

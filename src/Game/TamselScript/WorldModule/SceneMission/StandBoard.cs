@@ -125,12 +125,14 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         Interacting = false;
         _tipShown = false;
         Captain = WorldManager.Current?.Captain ?? captain;
+        GameEntry.LogTrace(LogCategory.Mission, "the captain is on the board of mission {0}", _comp?.CurrentMissionID ?? 0);
         OnEnter?.Invoke(captain);
     }
 
     public void OnInteractExit(HeroEntity? captain)
     {
         Entered = false;
+        GameEntry.LogTrace(LogCategory.Mission, "the captain left the board of mission {0}", _comp?.CurrentMissionID ?? 0);
         if (Interacting) GameEntry.LogTrace(LogCategory.Mission, "Interact Stop");
         Interacting = false;
         ResetPay();
@@ -146,6 +148,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         if (!FillPay(dt)) return;
         if (Condition is not null && !Condition(this)) return;
         Interacting = true;
+        GameEntry.LogTrace(LogCategory.Mission, "the board of mission {0} starts its interaction", _comp?.CurrentMissionID ?? 0);
         OnInteract?.Invoke(Captain);
         GameEntry.Audio?.PlayAudioWithSource((int)UIAudioId.InteractFilledProcess, out _sound);
         ResetPay();

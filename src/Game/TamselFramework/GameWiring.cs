@@ -114,6 +114,8 @@ public static class GameWiring
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.Npc.NpcSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemySystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.SceneText.SceneTxtSystem>();
         FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
         if (GameEntry.Mission is { } missions)
             missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;

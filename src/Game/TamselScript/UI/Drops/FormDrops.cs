@@ -36,7 +36,6 @@ public class FormDrops : UIFormBase
     [Serialized] public RectTransform? _canvasParent1;
     [Serialized] public List<CanvasGroup> _canvasGroups = new();
 
-    private readonly Dictionary<DropUIKind, SceneObject?> _templates = new();
     private readonly Dictionary<DropUIKind, OnDropUIShow> _handlers = new();
     private readonly Dictionary<DropUIKind, List<IDropItem>> _inUse = new();
     private readonly Dictionary<DropUIKind, Queue<IDropItem>> _pools = new();
@@ -68,12 +67,6 @@ public class FormDrops : UIFormBase
         Listen(CommonEventDefine.HideDropUI, arg => { if (arg is DropUIData d) HideDropUI(d); });
         Listen(CommonEventDefine.ShowAnimDrops, arg => { if (arg is DropChangeItemData batch) _animDrops?.Play(batch); });
         Listen(CommonEventDefine.CoverDropsUI, arg => { if (arg is bool cover) Cover(cover); });
-        _templates[DropUIKind.BtnDeliverItem] = btnDeliver;
-        _templates[DropUIKind.BuildingNewNotice] = btnEntityClick;
-        _templates[DropUIKind.PopupText] = popupTrans;
-        _templates[DropUIKind.ResurrectionBar] = rescTrans;
-        _templates[DropUIKind.BuildingTitle] = UIBuildingTitle;
-        _templates[DropUIKind.TileUI] = TileUI;
         RegisterShowHandler(DropUIKind.TileUI, static (item, pos, data, show) =>
         {
             if (!show) return;
@@ -137,7 +130,17 @@ public class FormDrops : UIFormBase
     /// <summary>The first handler of a kind stays.</summary>
     public void RegisterShowHandler(DropUIKind kind, OnDropUIShow handler) => _handlers.TryAdd(kind, handler);
 
-    public SceneObject? GetTemplate(DropUIKind kind) => _templates.GetValueOrDefault(kind);
+    /// <summary>The six kinds with a template; every other kind has none.</summary>
+    public SceneObject? GetTemplate(DropUIKind kind) => kind switch
+    {
+        DropUIKind.BtnDeliverItem => btnDeliver,
+        DropUIKind.BuildingNewNotice => btnEntityClick,
+        DropUIKind.PopupText => popupTrans,
+        DropUIKind.ResurrectionBar => rescTrans,
+        DropUIKind.BuildingTitle => UIBuildingTitle,
+        DropUIKind.TileUI => TileUI,
+        _ => null,
+    };
 
     public IDropItem? TakeView(DropUIKind kind)
     {

@@ -248,7 +248,6 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
 
     public void ShowDropUIIfDeliverable()
     {
-        Engine.Logging.EngineLog.Info($"Building {Uid}: deliver button for mission {CurrentMission?.Id} ({(CurrentMission is null ? "-" : MissionService.FinishTypeOf(CurrentMission.Id))}).");
         if (CurrentMission is not null && MissionService.FinishTypeOf(CurrentMission.Id) == SceneMissionFinishType.ItemRes) _deliverUI?.ShowDropUI();
     }
 

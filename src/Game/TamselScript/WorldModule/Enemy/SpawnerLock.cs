@@ -15,4 +15,6 @@ public enum SpawnerLock
     DeadSave = 8,
     /// <summary>Its area is not one of the areas around the leader.</summary>
     Area = 16,
+    /// <summary>A kill-enemy area holds it back until its monsters are killed.</summary>
+    Mission = 32,
 }

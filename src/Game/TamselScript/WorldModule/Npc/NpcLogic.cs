@@ -64,7 +64,7 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _circle.Track(() => Position, CircleRadius);
         _circle.OnEnter = () =>
         {
-            Engine.Logging.EngineLog.Info($"The deliver button of mission {_missionId} shows over NPC {Uid}.");
+            GameEntry.LogTrace(LogCategory.Mission, "the deliver button of mission {0} shows over NPC {1}", _missionId, Uid);
             _deliverUI?.ShowDropUI();
         };
         _circle.OnExit = _deliverUI.HideDropUI;

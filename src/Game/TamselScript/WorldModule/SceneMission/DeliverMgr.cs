@@ -52,6 +52,7 @@ public sealed class DeliverMgr
         var type = MissionModel.SceneRow(missionId)?.MissionType ?? MissionType.MissionType0;
         var all = service.CanDeliverAll(missionId, type, out var deliverable);
         var pieces = CutPieces(deliverable ?? []);
+        GameEntry.LogTrace(LogCategory.Mission, "delivery to mission {0}: {1} pieces", missionId, pieces.Count);
         if (pieces.Count == 0)
         {
             if (all) service.MissionCommit(missionId, type, null, callback);

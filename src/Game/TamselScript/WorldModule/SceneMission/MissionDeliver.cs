@@ -62,7 +62,7 @@ public sealed class MissionDeliver
     }
 
     /// <summary>The board's interaction: the level gate, then the delivery of what the player holds.</summary>
-    public void StartDeliver(HeroEntity hero)
+    public void StartDeliver(HeroEntity? hero)
     {
         var row = MissionModel.SceneRow(MissionId);
         if (row is null || Missions is not { } missions) return;
@@ -73,7 +73,7 @@ public sealed class MissionDeliver
         }
         if (missions.GetMission(MissionId, row.MissionType)?.IsFinish != false) return;
         if (InteractCheck is null) return;
-        GameEntry.Deliver?.StartDeliver(MissionId, () => hero.IsRecycled ? DeliverPoint : hero.Position, DeliverPoint, InteractCheck, CommitCallback);
+        GameEntry.Deliver?.StartDeliver(MissionId, () => hero is null || hero.IsRecycled ? DeliverPoint : hero.Position, DeliverPoint, InteractCheck, CommitCallback);
     }
 
     private void OnMissionFinished()

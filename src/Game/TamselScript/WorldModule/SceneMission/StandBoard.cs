@@ -41,8 +41,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public bool IsInteract => Interacting;
     public ReactiveProperty<bool> Enabled => _enabled;
     public HeroEntity? Captain { get; set; }
-    public Action<HeroEntity>? OnInteract { get; set; }
-    public Action<HeroEntity>? OnEnter { get; set; }
+    public Action<HeroEntity?>? OnInteract { get; set; }
+    public Action<HeroEntity?>? OnEnter { get; set; }
     public Action<HeroEntity?>? OnExit { get; set; }
     public TriggerCondition? Condition { get; set; }
     /// <summary>How far the pay bar is, 0..1 (−1 while it does not run).</summary>
@@ -103,7 +103,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public void SetRangeTrigger(float radius, Action blocked) => Condition = board =>
     {
         var p = board.BoardPosition;
-        if (!GameInteractLogic.HasEnemyNear(new Vector3(p, 0), DetectRadius)) return true;
+        if (!board.EnemyNear(p, DetectRadius)) return true;
         if (!board._tipShown)
         {
             board._tipShown = true;
@@ -112,22 +112,27 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         return false;
     };
 
+    /// <summary>Whether a monster that can act stands within a radius of a point (the map's monsters unless a test sets its own).</summary>
+    public Func<Vector2, float, bool> EnemyNear { get; set; } = static (p, r) => GameInteractLogic.HasEnemyNear(new Vector3(p, 0), r);
+
     public static void ShowEnemyNearTip() => UI.UIExtension.ShowTipsWithArg(TipEnemyNear, null);
 
     public void Enable() => _enabled.Value = true;
 
-    public void OnInteractEnter(HeroEntity captain)
+    public void OnInteractEnter(HeroEntity? captain)
     {
         Entered = true;
         Interacting = false;
         _tipShown = false;
         Captain = WorldManager.Current?.Captain ?? captain;
+        GameEntry.LogTrace(LogCategory.Mission, "the captain is on the board of mission {0}", _comp?.CurrentMissionID ?? 0);
         OnEnter?.Invoke(captain);
     }
 
     public void OnInteractExit(HeroEntity? captain)
     {
         Entered = false;
+        GameEntry.LogTrace(LogCategory.Mission, "the captain left the board of mission {0}", _comp?.CurrentMissionID ?? 0);
         if (Interacting) GameEntry.LogTrace(LogCategory.Mission, "Interact Stop");
         Interacting = false;
         ResetPay();
@@ -139,10 +144,11 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     /// <summary>The owner's tick: fills the bar while the captain stands on the board, then starts the interaction.</summary>
     public void CheckInteract(float dt)
     {
-        if (!_enabled.Value || !Entered || Interacting || Captain is null) return;
+        if (!_enabled.Value || !Entered || Interacting) return;
         if (!FillPay(dt)) return;
         if (Condition is not null && !Condition(this)) return;
         Interacting = true;
+        GameEntry.LogTrace(LogCategory.Mission, "the board of mission {0} starts its interaction", _comp?.CurrentMissionID ?? 0);
         OnInteract?.Invoke(Captain);
         GameEntry.Audio?.PlayAudioWithSource((int)UIAudioId.InteractFilledProcess, out _sound);
         ResetPay();

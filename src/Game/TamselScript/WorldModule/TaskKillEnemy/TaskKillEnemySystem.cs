@@ -1,0 +1,84 @@
+using System.Numerics;
+using Main;
+using TamselFramework;
+using TamselScript.CameraModule;
+using TamselScript.Data;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselScript.WorldModule.TaskKillEnemy;
+
+/// <summary>
+/// The kill-enemy areas of the current map: a finished one is never placed again and its reward spawns at once; an
+/// open one holds its reward spawn point until its monsters are all killed, then pans the camera there, saves itself
+/// finished and frees the reward. A unit's box is where the area starts; it is left one unit beyond that box.
+/// </summary>
+public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
+{
+    public const float StopMargin = 1f;
+
+    private readonly List<TaskKillEnemy> _live = new();
+    private OnEntityEventTrigger? _onDead;
+
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public IReadOnlyList<TaskKillEnemy> Areas => _live;
+
+    public Func<int, IReadOnlyList<ResMapUnit>> MapUnits { get; set; } = static map =>
+        WorldManager.Current?.ConfigData.GetMapUnits(MapUnitType.TaskKillEnemy, map) ?? [];
+
+    private static NetDataTaskKillEnemy Store => WorldStores.Instance.NetDataTaskKillEnemy;
+
+    public void OnWorldEnter(WorldData data)
+    {
+        Clear();
+        foreach (var unit in MapUnits(data.CurrentMapId))
+        {
+            if (Store.IsFinished(unit.Uid)) continue;
+            var row = DataTableManager.Instance?.Map_TaskKillEnemy?.Get(unit.ConfigID);
+            var start = new TaskKillEnemy.RectF(unit.WorldPoint, unit.Size);
+            var stop = new TaskKillEnemy.RectF(unit.WorldPoint, unit.Size + new Vector2(2 * StopMargin));
+            var area = new TaskKillEnemy(unit.Uid, start, stop, row?.EnemyIdList ?? [], row?.LockedSpawnerId ?? 0)
+            {
+                Reborn = static uids => { foreach (var uid in uids) EnemySystem.Reborns.Reborn(uid); },
+                Complete = OnComplete,
+            };
+            EnemySystem.Current?.GetSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);
+            _live.Add(area);
+        }
+        _onDead ??= uid => { foreach (var area in _live.ToArray()) area.OnEnemyDead(uid); };
+        GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
+    }
+
+    private void OnComplete(TaskKillEnemy area)
+    {
+        if (EnemySystem.Current?.GetSpawner(area.RewardUid) is { } reward)
+        {
+            reward.SetLock(SpawnerLock.Mission, false);
+            if (WorldManager.Current?.Camera is { } cameras)
+            {
+                var d = cameras.MoveDirectorTo(reward.Position, () => GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.MissonToTargetShowArrow, new Vector3(reward.Position, 0)));
+                WorldDelay.After(d + 1.5f, () =>
+                {
+                    GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.MissonToTargetShowArrow, UI.FormDrops.HiddenArrow);
+                    WorldManager.Current?.Camera.BackToFollow();
+                });
+            }
+        }
+        Store.MarkFinished(area.Uid);
+        _live.Remove(area);
+    }
+
+    public void OnWorldUpdate(WorldData data)
+    {
+        if (_live.Count == 0) return;
+        var captain = WorldManager.Current?.Captain is { } c ? c.Position : (Vector2?)null;
+        foreach (var area in _live.ToArray()) area.Tick(captain);
+    }
+
+    public void OnWorldExit(WorldData data) => Clear();
+
+    private void Clear()
+    {
+        if (_onDead is not null) GameEntry.Event?.WorldEvent.RemoveListener(WorldEventDefine.EntityDead, _onDead);
+        _live.Clear();
+    }
+}

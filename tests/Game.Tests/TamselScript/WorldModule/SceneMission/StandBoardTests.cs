@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine.Objects;
+using Game.Tests.Support;
+using TamselScript.WorldModule.SceneMission;
+
+namespace Game.Tests.TamselScript.WorldModule.SceneMission;
+
+public sealed class StandBoardTests : IDisposable
+{
+    private const float Dt = 0.1f;
+    private readonly TestHost _host = new();
+    private readonly SceneObject _owner = new("Owner");
+    private readonly StandBoard _board = new();
+    private int _interactions;
+    private int _tips;
+    private bool _enemyNear;
+
+    public StandBoardTests()
+    {
+        _board.Create(_owner.Transform);
+        _board.SetArea(new Vector2(0, -1), new Vector2(2, 1));
+        _board.OnInteract = _ => _interactions++;
+        _board.SetRangeTrigger(2f, () => _tips++);
+        _board.EnemyNear = (_, _) => _enemyNear;
+    }
+
+    public void Dispose()
+    {
+        _board.Release();
+        _host.Dispose();
+    }
+
+    private void Stand(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Dt)
+        {
+            _board.CheckInteract(Dt);
+            _host.Step();
+        }
+    }
+
+    [Fact]
+    public void Standing_on_the_board_fills_the_bar_then_starts_the_interaction_once()
+    {
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds / 2f);
+        Assert.InRange(_board.PayProgress, 0.3f, 0.7f);
+        Assert.Equal(0, _interactions);
+
+        Stand(StandBoard.FillSeconds);
+        Assert.Equal(1, _interactions);
+        Assert.True(_board.IsInteract);
+        Assert.Equal(-1f, _board.PayProgress);
+
+        _board.OnInteractExit(null);
+        Assert.False(_board.IsInteract);
+        Stand(StandBoard.FillSeconds * 2f);
+        Assert.Equal(1, _interactions);
+    }
+
+    [Fact]
+    public void A_monster_near_the_board_holds_the_interaction_back_with_one_tip_per_stay()
+    {
+        _enemyNear = true;
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds * 3f);
+        Assert.Equal(0, _interactions);
+        Assert.Equal(1, _tips);
+
+        _board.OnInteractExit(null);
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds * 2f);
+        Assert.Equal(2, _tips);
+
+        _enemyNear = false;
+        Stand(Dt * 2);
+        Assert.Equal(1, _interactions);
+    }
+
+    [Fact]
+    public void A_disabled_board_neither_fills_nor_starts_and_hiding_twice_still_restores_its_place()
+    {
+        _board.Enabled.Value = false;
+        Assert.False(_board.BoardObject!.ActiveSelf);
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds * 2f);
+        Assert.Equal(0, _interactions);
+
+        _board.SetHidden(true);
+        _board.SetHidden(true);
+        _board.SetHidden(false);
+        Assert.Equal(new Vector3(0, -1, 0), _board.BoardObject.Transform.LocalPosition);
+    }
+}

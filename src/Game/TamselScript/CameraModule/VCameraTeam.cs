@@ -52,7 +52,8 @@ public sealed class VCameraTeam : Behaviour
             _stage = GameEntry.Pool?.SceneObjectPool.Spawn(StageTemplateId, _root);
             if (_stage is not null) _stage.SceneObject.Transform.Position = StagePoint;
         }
-        BuildSlots(Math.Max(1, users.TeamMax()));
+        // The team size counts the members beside the leader.
+        BuildSlots(Math.Max(1, users.TeamMax() + 1));
         var leader = users.LeaderConfigId;
         foreach (var hero in users.TeamHeroes.OrderBy(h => h.ConfigId == leader ? 0 : 1).ToList()) Arrive(hero);
         if (PetMgr.Instance.HasDog)

@@ -76,11 +76,14 @@ def form_team():
     row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)),
                        {"type": "FormTeamCellView", "fields": {"m_CellIdentifier": "team", "Cells": [ref(c["id"], "FormTeamRowCellView") for c in cards]}}],
                cards, id="row")
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-28, -340)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -150), size=(-28, -600)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="listContent"),
     ], id="list")
+    # The team display: the team camera's picture of the stage; a tap on a member takes it out of the team.
+    stage = node("Stage", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -168), size=(620, 260)),
+                           {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": True}}, {"type": "TeamStageView"}], id="stage")
     panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
@@ -88,6 +91,7 @@ def form_team():
         close_button(),
         node("Count", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -104), size=(300, 56)), image(BG, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(32, TEXT, bold=True)], id="teamNum")]),
+        stage,
         lst,
         button("btnHeroList", GREY, (250, 84), (-140, 24), "btnHeroList_label"),
         button("btnAuto", BLUE, (250, 84), (140, 24), "btnAuto_label"),

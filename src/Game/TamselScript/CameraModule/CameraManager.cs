@@ -209,5 +209,47 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         }
     }
 
+    /// <summary>The lens of the team display: the ring's height and a little more.</summary>
+    public const float TeamStageLens = 1.05f;
+
+    public VCameraTeam? TeamDisplay { get; private set; }
+
+    /// <summary>
+    /// Turns the team display on: the team camera draws the stage into a texture of that size (kept while the
+    /// size stays), its display component places the team. None without a team camera or a device that draws
+    /// into textures.
+    /// </summary>
+    public ITexture? ShowTeamStage(int width, int height)
+    {
+        var camera = TeamCamera;
+        if (camera is null || !EngineObject.IsAlive(camera) || Engine.EngineRuntime.Current.Rendering.Device is not IRenderTargetDevice targets) return null;
+        if (camera.TargetTexture is not { } texture || texture.Width != width || texture.Height != height)
+            camera.TargetTexture = targets.CreateRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        camera.OrthographicSize = TeamStageLens;
+        camera.ClearsScreen = true;
+        camera.BackgroundColor = new Color(30, 44, 72);
+        TeamDisplay ??= camera.SceneObject.GetOrAddComponent<VCameraTeam>();
+        camera.Transform.Position = TeamDisplay.Center + new Vector3(0f, 0.4f, -10f);
+        TeamDisplay.Enabled = true;
+        camera.Enabled = true;
+        return camera.TargetTexture;
+    }
+
+    public void HideTeamStage()
+    {
+        if (TeamDisplay is not null && EngineObject.IsAlive(TeamDisplay)) TeamDisplay.Enabled = false;
+        if (TeamCamera is not null && EngineObject.IsAlive(TeamCamera)) TeamCamera.Enabled = false;
+    }
+
+    /// <summary>The world point of the team display's texture point (u, v in 0..1 from its lower left).</summary>
+    public Vector2 TeamStagePoint(Vector2 uv)
+    {
+        if (TeamCamera?.TargetTexture is not { } texture) return Vector2.Zero;
+        var h = TeamCamera.OrthographicSize * 2f;
+        var w = h * texture.Width / Math.Max(1, texture.Height);
+        var c = TeamCamera.Transform.Position;
+        return new Vector2(c.X + (uv.X - 0.5f) * w, c.Y + (uv.Y - 0.5f) * h);
+    }
+
     public void Clear() { }
 }

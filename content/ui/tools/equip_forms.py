@@ -281,8 +281,7 @@ def form_equipment(name):
     fields = {"_btnWear": ref("btnWear", "UIAnimButton"), "_btnCompare": ref("btnCompare", "UIAnimButton"), "_btnSplit": ref("btnSplit", "UIAnimButton"),
               "_btnClose": ref("btnClose", "UIAnimButton"), "_detail": ref("d", "EquipDescription"), "_wearLabel": ref("btnWear_label"),
               "_takeOffLabel": ref("takeOffLabel"), "i18NTexts": texts_of(texts)}
-    root = form_root("FormEquipment", fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), box])
-    root["name"] = name
+    root = form_root(name, fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), box])
     write(root)
 
 

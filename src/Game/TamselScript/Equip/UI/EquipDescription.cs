@@ -99,7 +99,8 @@ public sealed class EquipDescription : Behaviour
 
     public void Refresh()
     {
-        if (_name is null) return;
+        // Nothing bound yet (a panel's first frame before its popup is given a piece): nothing to draw or report.
+        if (_name is null || TemplateId == 0) return;
         if (Template(TemplateId) is not { } template) return;
         var items = DataTableManager.Instance?.Sys_ItemId;
         var itemRow = items?.Get(template.ItemId, log: false);

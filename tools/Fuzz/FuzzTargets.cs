@@ -44,6 +44,8 @@ public static class FuzzTargets
             new("buff-text", _ => [[3, 3, .. Encoding.UTF8.GetBytes("10,20,30|5\n1.5,2,2.5")], [0, 1, .. Encoding.UTF8.GetBytes("1\n1")]], TamselScript.Battle.BuffsFactory.ParseBuffText, FuzzTarget.NeverThrows),
             new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
             new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
+            new("sandbox-receipts", _ => [Encoding.UTF8.GetBytes("""[{"ProductId":"pack.one","ConfigId":1202,"OrderId":"7-638","Receipt":"e30.AAAA","TransactionId":"ab12"}]""")], b => TamselScript.Store.SandboxPurchaseService.ParsePending(b, out _), FuzzTarget.NeverThrows),
+            new("enchant-draw-record", _ => [Encoding.UTF8.GetBytes("""{"ts":1714560000,"drawcount":7}""")], b => TamselScript.EnchatDrawCard.EnchatDrawCardData.FromJson(System.Text.Json.Nodes.JsonValue.Create(Encoding.UTF8.GetString(b))), FuzzTarget.NeverThrows),
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));

@@ -12,14 +12,18 @@ public sealed record EnchatDrawCardData(long Ts, int DrawCount)
     /// <summary>The record of a login value: the object, or the text of one; an unreadable value reads 0.</summary>
     public static EnchatDrawCardData FromJson(JsonNode? node)
     {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        try
         {
-            try { node = JsonNode.Parse(v.GetValue<string>()); }
-            catch (JsonException) { node = null; }
+            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) node = JsonNode.Parse(v.GetValue<string>());
+            if (node is not JsonObject o) return new EnchatDrawCardData(0, 0);
+            NetDataManager.TryReadLong(o["ts"], out var ts);
+            NetDataManager.TryReadLong(o["drawcount"], out var count);
+            return new EnchatDrawCardData(ts, count is >= int.MinValue and <= int.MaxValue ? (int)count : 0);
         }
-        if (node is not JsonObject o) return new EnchatDrawCardData(0, 0);
-        NetDataManager.TryReadLong(o["ts"], out var ts);
-        NetDataManager.TryReadLong(o["drawcount"], out var count);
-        return new EnchatDrawCardData(ts, count is >= int.MinValue and <= int.MaxValue ? (int)count : 0);
+        // A malformed text, or an object naming a member twice (found when it is read).
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return new EnchatDrawCardData(0, 0);
+        }
     }
 }

@@ -80,10 +80,45 @@ def group_header():
     ], id="groupHeader", active=False)
 
 
+TABS = [("tabResource", 23101), ("tabPack", 23102), ("tabVip", 23103), ("tabCharge", 23104), ("tabEnchant", 23146)]
+
+
+def enchant_panel():
+    """The enchant page (EnchantDrawCardPanel): the draw's look, the guarantee text, the free state or countdown, two draw buttons."""
+    def draw_button(id, color, x, text_id, cost_id):
+        return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(x, 40), size=(250, 110)), image(color, "button.png", sliced=True, raycast=True),
+                         {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}}, {"type": "UIAudioButton"}], [
+            node("Label", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -8), size=(0, 44)), label(28, TEXT, bold=True)], id=id + "_label"),
+            node("Diamond", [rect((0.5, 0), pivot=(1, 0), pos=(-6, 12), size=(36, 36)), image("#ffffffff", aspect=True)], id=id + "_mark"),
+            node("Cost", [rect((0.5, 0), pivot=(0, 0), pos=(0, 10), size=(110, 40)), label(26, TEXT, "MiddleLeft", bold=True)], id=cost_id),
+        ], id=id)
+    fields = {"btnDrawCard": ref("btnDraw", "UIAnimButton"), "btnBatchDrawCard": ref("btnDraw10", "UIAnimButton"),
+              "freeTips": ref("freeTips"), "UnFreeTips": ref("unfreeTips"), "drawcardCost": ref("drawCost", "Label"),
+              "batchDrawcardCost": ref("draw10Cost", "Label"), "countdown": ref("drawCountdown", "Label"), "richTextTips": ref("drawGuarantee", "Label"),
+              "richTextStrId": 23148, "coundownStrId": 23149, "rewardConfigId": 1, "shopConfigId": 6001, "shopConfigId2": 6002}
+    return node("EnchantPanel", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, -196)), image(BG, "panel.png", sliced=True),
+                                 {"type": "EnchantDrawCardPanel", "fields": fields}], [
+        node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(0, 50)), label(34, GOLD, bold=True)], id="drawTitle"),
+        node("Glow", [rect(pos=(0, 150), size=(300, 300)), image("#f2b13440", "dot.png")]),
+        node("Book", [rect(pos=(0, 150), size=(190, 190)), image("#ffffffff", aspect=True)], id="drawBook"),
+        node("Guarantee", [rect(pos=(0, -40), size=(560, 44)), label(28, TEXT)], id="drawGuarantee"),
+        node("FreeTips", [rect(pos=(0, -100), size=(360, 50)), image(GREEN, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(26, TEXT, bold=True)], id="freeTipsText"),
+        ], id="freeTips"),
+        node("UnFreeTips", [rect(pos=(0, -100), size=(420, 50)), image(GREY, "panel.png", sliced=True)], [
+            node("Countdown", [stretch(), label(24, TEXT)], id="drawCountdown"),
+        ], id="unfreeTips", active=False),
+        draw_button("btnDraw", GREEN, -140, 23151, "drawCost"),
+        draw_button("btnDraw10", BLUE, 140, 23152, "draw10Cost"),
+    ], id="enchantPanel", active=False)
+
+
 def form_store():
     tabs = []
-    for i, (id, text) in enumerate([("tabResource", 23101), ("tabPack", 23102), ("tabVip", 23103), ("tabCharge", 23104)]):
-        tabs.append(button(id, BLUE, (146, 64), (-237 + i * 158, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1)))
+    for i, (id, text) in enumerate(TABS):
+        tab = button(id, BLUE, (120, 64), (-256 + i * 128, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
+        tab["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+        tabs.append(tab)
     lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, -196)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("storeContent", "RectTransform"), "m_Horizontal": False}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], id="storeContent"),
@@ -95,15 +130,17 @@ def form_store():
         close_button(),
         *tabs,
         lst,
+        enchant_panel(),
         templates,
         loading("loading"),
     ])
-    fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t in ("tabResource", "tabPack", "tabVip", "tabCharge")],
+    fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t, _ in TABS], "enchantPanel": ref("enchantPanel", "EnchantDrawCardPanel"),
               "scroller": ref("storeList", "ScrollRect"), "itemTemplate": ref("itemCell", "StoreItemView"), "headerTemplate": ref("groupHeader"),
               "loadingAnim": ref("loading"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
-                            [("title", 23100), ("tabResource_label", 23101), ("tabPack_label", 23102), ("tabVip_label", 23103),
-                             ("tabCharge_label", 23104), ("refreshLabel", 23119), ("cellClaimLabel", 23127)]]}
+                            [("title", 23100)] + [(t + "_label", s) for t, s in TABS] +
+                            [("refreshLabel", 23119), ("cellClaimLabel", 23127), ("drawTitle", 23147), ("freeTipsText", 23150),
+                             ("btnDraw_label", 23151), ("btnDraw10_label", 23152)]]}
     write(form_root("FormStore", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
 
 

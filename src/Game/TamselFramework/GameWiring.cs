@@ -64,13 +64,22 @@ public static class GameWiring
         static Mall_ShopResourcesDBModel? Shop() => GameEntry.DataTable?.Mall_ShopResources;
         var purchases = new TamselScript.Store.SandboxPurchaseService(hub, new TestPurchaseDialog(), Shop,
             BuiltinResources.Load<TamselScript.Store.SandboxCatalogue>(TamselScript.Store.SandboxCatalogue.ResourceName), Engine.Platform.Application.PersistentDataPath);
-        var store = new TamselScript.Store.StoreMgr(hub, new TamselScript.Store.GameStoreHost(hub), Shop, purchases);
+        var draws = new TamselScript.EnchatDrawCard.EnchatDrawCardMgr(hub, static () => GameEntry.DataTable, static () => GameEntry.Item)
+        {
+            ShowTip = static id => UIExtension.ShowFormattedTips(id, ""),
+        };
+        TamselScript.EnchatDrawCard.EnchatDrawCardMgr.Current = draws;
+        var store = new TamselScript.Store.StoreMgr(hub, new TamselScript.Store.GameStoreHost(hub), Shop, purchases, draws.HasFreeDraw);
         var checkIn = new TamselScript.CheckIn.CheckInMgr(hub, static () => GameEntry.DataTable?.CheckIn_Base, ItemTools.GrantServerReward);
         TamselScript.Store.StoreMgr.Current = store;
         TamselScript.CheckIn.CheckInMgr.Current = checkIn;
         hub.RegisterRecovery(NetDataSlot.StoreMgr, store);
         hub.RegisterRecovery(NetDataSlot.CheckInMgr, checkIn);
-        hub.RegisterStep(LoginDataStep.StoreVipRewards, _ => store.FetchVipRewards());
+        hub.RegisterStep(LoginDataStep.StoreVipRewards, data =>
+        {
+            store.FetchVipRewards();
+            draws.LoadDrawData(data);
+        });
         hub.AddStartCheckInTime = checkIn.AddStartCheckInTime;
     }
 

@@ -86,6 +86,17 @@ public sealed class MiscModule : ServerModule
     public static string DayOf(DateTimeOffset now, TimeZoneInfo zone) =>
         TimeZoneInfo.ConvertTime(now, zone).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
+    /// <summary>The enchantment draw's record per configuration: {"ts", "drawcount"}, rolled by the client.</summary>
+    public const string DrawRecordPrefix = "EnchatDrawCard_";
+
+    /// <summary>The draws are the client's; the server only keeps a record that can be true: a free draw not in the future, a count not below 0.</summary>
+    private static void CheckDrawRecord(JsonNode value, DateTimeOffset now)
+    {
+        if (value is not JsonObject record || !BodyValues.TryInt(record["drawcount"], out var count) || count < 0
+            || record["ts"] is not JsonValue ts || !ts.TryGetValue<long>(out var seconds) || seconds < 0 || seconds > now.ToUnixTimeSeconds() + 60)
+            throw new BizException(ResultCodes.BadRequest, "A draw record is {\"ts\": seconds not in the future, \"drawcount\": a count from 0}.");
+    }
+
     // ---- commands ----
 
     private BizResult SetString(BizContext context)
@@ -93,6 +104,7 @@ public sealed class MiscModule : ServerModule
         var body = context.BodyObject;
         var name = AllowedName(body, "key", MiscKind.String);
         if (Camp is not null && Server.Modules.Camp.CampLevels.IsCampKey(name)) Camp.Check(name, Value(body), StoredString(context, name));
+        if (name.StartsWith(DrawRecordPrefix, StringComparison.Ordinal)) CheckDrawRecord(Value(body), context.Now);
         // Kept as sent (a text, a number or a structure), so the login data gives back the same JSON type.
         var value = Value(body).ToJsonString();
         using var put = context.CreateCommand(

@@ -59,7 +59,7 @@ public sealed class MiscModuleTest : IAsyncLifetime
         await _client.LoginAsync(account);
         await Ok("misc/update_string", new JsonObject { ["key"] = "map_id", ["value"] = "332" });
         await Ok("misc/update_string", new JsonObject { ["key"] = "DungeonType1.NewestKey", ["value"] = 7 });
-        await Ok("misc/update_string", new JsonObject { ["key"] = "EnchatDrawCard_3", ["value"] = new JsonObject { ["Ts"] = 5, ["DrawCount"] = 1 } });
+        await Ok("misc/update_string", new JsonObject { ["key"] = "EnchatDrawCard_3", ["value"] = new JsonObject { ["ts"] = 5, ["drawcount"] = 1 } });
         await Ok("misc/update_string", new JsonObject { ["key"] = "map_id", ["value"] = "333" });
         foreach (var v in new[] { "a_1_2_3", "b_1_2_3", "a_1_2_3" })
             await Ok("misc/update_string_array", new JsonObject { ["key"] = "dead_role", ["value"] = v });
@@ -73,7 +73,7 @@ public sealed class MiscModuleTest : IAsyncLifetime
 
         Assert.Equal("\"333\"", data["map_id"]!.ToJsonString());
         Assert.Equal("7", data["DungeonType1.NewestKey"]!.ToJsonString());
-        Assert.Equal("""{"Ts":5,"DrawCount":1}""", data["EnchatDrawCard_3"]!.ToJsonString());
+        Assert.Equal("""{"ts":5,"drawcount":1}""", data["EnchatDrawCard_3"]!.ToJsonString());
         Assert.Equal("""["a_1_2_3","b_1_2_3"]""", data["dead_role"]!.ToJsonString());
         Assert.Equal("""["12"]""", data["open_box"]!.ToJsonString());
         Assert.Equal("""{"ad_cumulative_max":{"3001":"6"},"teleport_point":{"101":"{\u0022active\u0022:1}"}}""", data["dict_data"]!.ToJsonString());
@@ -83,6 +83,18 @@ public sealed class MiscModuleTest : IAsyncLifetime
         var other = await LoginData("device-" + Guid.NewGuid());
         Assert.Null(other["map_id"]);
         Assert.Equal("{}", other["dict_data"]!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("""{"ts":5,"drawcount":-1}""")]
+    [InlineData("""{"ts":99999999999,"drawcount":1}""")]
+    [InlineData("""{"drawcount":1}""")]
+    [InlineData("\"{}\"")]
+    public async Task A_draw_record_that_cannot_be_true_is_refused(string value)
+    {
+        await _client.LoginAsync("device-" + Guid.NewGuid());
+        var envelope = await _client.BizAsync("misc/update_string", new JsonObject { ["key"] = "EnchatDrawCard_1", ["value"] = JsonNode.Parse(value) });
+        Assert.Equal(4002, envelope["result"]!.GetValue<int>());
     }
 
     [Theory]

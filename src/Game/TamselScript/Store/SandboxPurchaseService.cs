@@ -126,14 +126,32 @@ public sealed class SandboxPurchaseService : IPurchaseService
     private List<PendingReceipt> Load()
     {
         if (!File.Exists(_pendingPath)) return new List<PendingReceipt>();
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(_pendingPath); }
+        catch (IOException e)
+        {
+            GameEntry.LogError(LogCategory.Store, "the waiting test receipts in {0} could not be read: {1}", _pendingPath, e.Message);
+            return new List<PendingReceipt>();
+        }
+        var list = ParsePending(bytes, out var error);
+        if (error is not null) GameEntry.LogError(LogCategory.Store, "the waiting test receipts in {0} are unreadable and are left out: {1}", _pendingPath, error);
+        return list;
+    }
+
+    /// <summary>The receipts of the file's bytes; an unreadable file gives none and its reason, an incomplete entry is left out.</summary>
+    public static List<PendingReceipt> ParsePending(byte[] bytes, out string? error)
+    {
+        error = null;
         try
         {
-            return JsonSerializer.Deserialize<List<PendingReceipt>>(File.ReadAllText(_pendingPath))?.Where(p => p is { ProductId: not null, Receipt: not null, TransactionId: not null, OrderId: not null }).ToList()
+            return JsonSerializer.Deserialize<List<PendingReceipt?>>(bytes)?
+                       .Where(p => p is { ProductId: not null, Receipt: not null, TransactionId: not null, OrderId: not null })
+                       .Select(p => p!).ToList()
                    ?? new List<PendingReceipt>();
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            GameEntry.LogError(LogCategory.Store, "the waiting test receipts in {0} are unreadable and are left out: {1}", _pendingPath, e.Message);
+            error = e.Message;
             return new List<PendingReceipt>();
         }
     }

@@ -61,12 +61,14 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
     private int _blackMarketSlot = -1;
     private readonly IPurchaseService _purchases;
 
-    public StoreMgr(NetDataManager hub, IStoreHost host, Func<Mall_ShopResourcesDBModel?> table, IPurchaseService purchases)
+    /// <param name="hasFreeEnchantDraw">Whether the enchantment draw has a free draw ready (the draw service answers it).</param>
+    public StoreMgr(NetDataManager hub, IStoreHost host, Func<Mall_ShopResourcesDBModel?> table, IPurchaseService purchases, Func<bool> hasFreeEnchantDraw)
     {
         _hub = hub;
         _host = host;
         _table = table;
         _purchases = purchases;
+        HasFreeEnchantDraw = hasFreeEnchantDraw;
     }
 
     /// <summary>The game's store, once the framework root made it.</summary>
@@ -83,8 +85,7 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
     public IReadOnlyList<int> BlackMarketIds => _blackMarketIds;
     public IPurchaseService PurchaseService => _purchases;
 
-    /// <summary>Whether the enchantment draw has a free draw ready (the draw service answers it).</summary>
-    public Func<bool> HasFreeEnchantDraw { get; set; } = static () => false;
+    private Func<bool> HasFreeEnchantDraw { get; }
 
     private SyncTime Clock => _hub.SyncTime;
 

@@ -4,6 +4,7 @@ using Main;
 using R3;
 using TamselFramework;
 using TamselScript.CheckIn;
+using TamselScript.EnchatDrawCard;
 using TamselScript.Data;
 using TamselScript.ItemModule;
 using TamselScript.ServerModule;
@@ -67,6 +68,7 @@ public sealed class StoreMgrServerTests : IDisposable
     private CheckInMgr _checkIn = null!;
     private SandboxPurchaseService _purchases = null!;
     private readonly List<int> _succeeded = new();
+    private EnchatDrawCardMgr _draws = null!;
 
     public StoreMgrServerTests(StoreServerFixture fixture)
     {
@@ -99,7 +101,7 @@ public sealed class StoreMgrServerTests : IDisposable
         _purchases = new SandboxPurchaseService(_hub, _dialog, static () => DataTableManager.Instance?.Mall_ShopResources,
             new SandboxCatalogue { Products = [new SandboxProduct { ProductId = "pack.one", Price = "$0.99", Value = 0.99 }, new SandboxProduct { ProductId = "newcomer.1", Price = "$0.99", Value = 0.99 }] },
             _data);
-        _mgr = new StoreMgr(_hub, _store, static () => DataTableManager.Instance?.Mall_ShopResources, _purchases);
+        _mgr = new StoreMgr(_hub, _store, static () => DataTableManager.Instance?.Mall_ShopResources, _purchases, static () => false);
         _checkIn = new CheckInMgr(_hub, static () => DataTableManager.Instance?.CheckIn_Base, ItemTools.GrantServerReward);
         CheckInMgr.Current = _checkIn;
         _hub.RegisterRecovery(NetDataSlot.StoreMgr, _mgr);
@@ -109,6 +111,8 @@ public sealed class StoreMgrServerTests : IDisposable
         _hub.LoginAndLoad(() => loaded = true);
         Pump(() => loaded);
         _mgr.Init(null);
+        _draws = new EnchatDrawCardMgr(_hub, static () => DataTableManager.Instance, () => _items) { ShowTip = _store.Tips.Add };
+        _draws.LoadDrawData(_hub.LoginData.CurrentValue);
         _mgr.PurchaseSucceeded.Where(static id => id != 0).Subscribe(_succeeded.Add);
     }
 
@@ -280,6 +284,49 @@ public sealed class StoreMgrServerTests : IDisposable
         Assert.True(_mgr.IsSoldOut(901));
         clock.Sync(clock.ServerSeconds() + 4 * 3600);
         Assert.False(_mgr.IsSoldOut(901));
+    }
+
+    private Dictionary<int, int>? Drawn(ETTask<Dictionary<int, int>?> task)
+    {
+        Pump(() => task.IsCompleted);
+        return task.GetResult();
+    }
+
+    [Fact]
+    public void Enchantment_draws_count_to_the_guarantee_take_their_price_after_the_save_and_come_back_with_the_login()
+    {
+        Assert.True(_draws.IsFree(ShortDraw));
+        var free = Drawn(_draws.DrawCard(ShortDraw, DrawPrice, isFree: true));
+        Assert.Equal(new Dictionary<int, int> { [Gold] = 10 }, free);
+        Assert.False(_draws.IsFree(ShortDraw));
+        // The other configuration's free draw is still ready.
+        Assert.True(_draws.HasFreeDraw());
+
+        // Without the price nothing is drawn and the tip shows.
+        Assert.Null(Drawn(_draws.DrawCard(ShortDraw, DrawPrice, isFree: false)));
+        Assert.Contains(EnchatDrawCardMgr.TipNotEnough, _store.Tips);
+
+        _items.AddItem(Diamond, 400, ItemChangeReason.StorePurchase);
+        for (var i = 2; i <= 4; i++) Assert.Equal(10, Drawn(_draws.DrawCard(ShortDraw, DrawPrice, false))![Gold]);
+        Assert.Equal(4, _draws.GetDrawData(ShortDraw)!.DrawCount);
+        var fifth = Drawn(_draws.DrawCard(ShortDraw, DrawPrice, false))!;
+        Assert.Equal((10, 1), (fifth[Gold], fifth[GuaranteeItem]));
+        Assert.Equal(0, _draws.GetDrawData(ShortDraw)!.DrawCount);
+        Assert.Equal(400 - 4 * 30, _items.GetItemCount(Diamond));
+
+        // A batch of ten counts nine and rolls all ten.
+        var batch = Drawn(_draws.BatchDrawCard(LongDraw, BatchPrice, 10))!;
+        Assert.Equal(100, batch[Gold]);
+        Assert.Equal(9, _draws.GetDrawData(LongDraw)!.DrawCount);
+        Assert.Equal(400 - 4 * 30 - 270, _items.GetItemCount(Diamond));
+
+        Settle();
+        Run();
+        Assert.Equal(9, _draws.GetDrawData(LongDraw)!.DrawCount);
+        Assert.False(_draws.IsFree(ShortDraw));
+        // A day later the free draw is back.
+        _hub.SyncTime.Sync(_hub.SyncTime.ServerSeconds() + 25 * 3600);
+        Assert.True(_draws.IsFree(ShortDraw));
     }
 
     public void Dispose()

@@ -12,7 +12,9 @@ namespace Game.Tests.TamselScript.Store;
 internal static class StoreContent
 {
     public const int Gold = 1, Diamond = 2;
-    public const int CoinsForDiamonds = 1010, FreeCoins = 1012, MoneyPack = 1202, NewcomerPack = 2001;
+    public const int CoinsForDiamonds = 1010, FreeCoins = 1012, MoneyPack = 1202, NewcomerPack = 2001, DrawPrice = 6001, BatchPrice = 6002;
+    /// <summary>A draw of 10 coins every time, the guarantee after 5 draws; the long one after 50.</summary>
+    public const int ShortDraw = 1, LongDraw = 2, GuaranteeItem = 60001;
 
     private static Sys_ItemIdEntity Item(int id) => new() { Id = id, NameId = 100000 + id, Kind = 1, InitialCount = 99999999, Quality = 1, IconId = 1000 };
 
@@ -22,13 +24,19 @@ internal static class StoreContent
 
     public static readonly (Type Table, DataTableEntityBase[] Rows)[] Tables =
     [
-        (typeof(Sys_ItemIdDBModel), [Item(Gold), Item(Diamond), Item(5), Item(6)]),
+        (typeof(Sys_ItemIdDBModel), [Item(Gold), Item(Diamond), Item(5), Item(6), Item(GuaranteeItem)]),
         (typeof(Mall_ShopResourcesDBModel), [
             Good(CoinsForDiamonds, "1:(1,1000,100)", 1, "(2,20)"),
             Good(FreeCoins, "1:(1,300,100)", 3, limit: 1, period: 1),
             Good(MoneyPack, "1:(2,60,100)", 0, product: "pack.one", limit: 1, period: 1, category: 3, group: 301),
             Good(NewcomerPack, "1:(2,100,100)", 0, product: "newcomer.1", limit: 1, checkIn: "newcomer_pack_1", category: 4, group: 400),
+            Good(DrawPrice, "", 1, "(2,30)", category: 6, group: 600),
+            Good(BatchPrice, "", 1, "(2,270)", category: 6, group: 600),
             .. Enumerable.Range(901, 8).Select(id => (DataTableEntityBase)Good(id, "1:(5,100,100)", 1, "(1,10)", limit: 1, period: 3, group: 100)),
+        ]),
+        (typeof(Mall_GuaranteeRewardDBModel), [
+            new Mall_GuaranteeRewardEntity { Id = ShortDraw, DrawDrops = "1:(1,10,100)", GuaranteeCount = 5, GuaranteeItems = "60001", GuaranteeOn = true, CooldownHours = 24 },
+            new Mall_GuaranteeRewardEntity { Id = LongDraw, DrawDrops = "1:(1,10,100)", GuaranteeCount = 50, GuaranteeItems = "60001", GuaranteeOn = true, CooldownHours = 24 },
         ]),
         (typeof(CheckIn_BaseDBModel), [
             new CheckIn_BaseEntity { Id = 101, GroupName = "sevenday_reward", Reward = "1:(1,300,100)" },

@@ -25,6 +25,7 @@ public class FormStore : UIFormBase
     [Serialized] public StoreItemView? itemTemplate;
     [Serialized] public SceneObject? headerTemplate;
     [Serialized] public SceneObject? loadingAnim;
+    [Serialized] public EnchantDrawCardPanel? enchantPanel;
     [Serialized] public float headerHeight = 64f;
     [Serialized] public float cellHeight = 268f;
     [Serialized] public float cellWidth = 200f;
@@ -35,6 +36,9 @@ public class FormStore : UIFormBase
 
     private static readonly Engine.Rendering.Color TabOn = new(0x28, 0x68, 0xcb);
     private static readonly Engine.Rendering.Color TabOff = new(0x3a, 0x4a, 0x6b);
+
+    /// <summary>The tab of each tab button, in order.</summary>
+    public static readonly StoreTab[] TabOrder = [StoreTab.Resource, StoreTab.Package, StoreTab.Vip, StoreTab.Charge, StoreTab.Enchant];
 
     private readonly List<StoreItemView> _cells = new();
     private readonly CompositeDisposable _subscriptions = new();
@@ -49,7 +53,7 @@ public class FormStore : UIFormBase
     {
         base.OnFirstFrame();
         _closeBtn?.SetClickAction(Close);
-        var tabs = new[] { StoreTab.Resource, StoreTab.Package, StoreTab.Vip, StoreTab.Charge };
+        var tabs = TabOrder;
         for (var i = 0; i < tabButtons.Count && i < tabs.Length; i++)
         {
             var tab = tabs[i];
@@ -81,9 +85,17 @@ public class FormStore : UIFormBase
     public void SelectTab(StoreTab tab)
     {
         _tab = tab;
-        var order = new[] { StoreTab.Resource, StoreTab.Package, StoreTab.Vip, StoreTab.Charge };
-        for (var i = 0; i < tabButtons.Count && i < order.Length; i++)
-            if (tabButtons[i].GetComponent<Image>() is { } image) image.Color = order[i] == tab ? TabOn : TabOff;
+        for (var i = 0; i < tabButtons.Count && i < TabOrder.Length; i++)
+            if (tabButtons[i].GetComponent<Image>() is { } image) image.Color = TabOrder[i] == tab ? TabOn : TabOff;
+        // The enchant page is its own panel; the other tabs share the list.
+        scroller?.SceneObject.SetActive(tab != StoreTab.Enchant);
+        enchantPanel?.SceneObject.SetActive(tab == StoreTab.Enchant);
+        if (tab == StoreTab.Enchant)
+        {
+            _countdown = null;
+            enchantPanel?.Refresh();
+            return;
+        }
         Rebuild();
     }
 

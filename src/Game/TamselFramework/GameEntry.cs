@@ -102,6 +102,9 @@ public sealed class GameEntry : Behaviour
 
     public static TamselScript.DungeonService.DungeonService? Dungeon { get; private set; }
 
+    /// <summary>The scripted guides and the scene-movie triggers of the maps.</summary>
+    public static GuideManager? Guide { get; private set; }
+
     public static bool IsQuiet { get; set; }
 
     /// <summary>The world's map state and scene hooks; the world manager replaces this when it runs.</summary>
@@ -175,6 +178,7 @@ public sealed class GameEntry : Behaviour
         NetData = NetDataManager.Instance;
         Bag = new BagMgr(NetData);
         Item = new ItemFactory(Bag);
+        Guide = GameWiring.CreateGuide(NetData);
         // MissionService goes here, with the world.
         Vibration = new VibrationManager(new PrefsVibrationSetting(Data.Settings));
         Analytics = new AnalyticsManager(new FrameworkAnalytics(), new GameAnalyticsState());
@@ -202,7 +206,7 @@ public sealed class GameEntry : Behaviour
         Vibration!.Init();
         World!.Camera.Init(MainCamera, SceneCamera, UICamera, BloomCamera, TeamCamera);
         InputEvent!.Init();
-        // GuideManager.Init goes here.
+        Guide!.Init();
         Analytics!.Init();
         InitNetData(NetData!);
         InitItems(Item!);
@@ -326,6 +330,7 @@ public sealed class GameEntry : Behaviour
         Input?.OnUpdate();
         Task?.CheckTasks();
         InputEvent?.LateTick();
+        Guide?.LateTick();
         // Actor effect pools
         Dungeon?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
@@ -419,6 +424,8 @@ public sealed class GameEntry : Behaviour
         Item = null; ItemEvent = null; Bag = null;
         Mail = null;
         World = null;
+        Guide = null;
+        GuideManager.Instance = null;
         Dungeon?.Dispose();
         Dungeon = null;
     }

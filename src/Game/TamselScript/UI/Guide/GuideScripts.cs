@@ -111,7 +111,8 @@ public static class GuideScripts
             if (meat <= 4) items.AddItem(Meat, 5 - meat, ItemChangeReason.Guide);
         }
         var button = Form<FormHeroInfo>()?.UpgradeButton;
-        if (button is null || button.Transform is not RectTransform rect)
+        // A hero not owned yet shows no upgrade: the step is skipped.
+        if (button is null || !button.SceneObject.ActiveInHierarchy || button.Transform is not RectTransform rect)
         {
             run.Advance();
             return;

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the guide overlay's template (content/ui/Bundle/Forms/FormHollow.template): the dark mask with its hole,
-the full-screen next button, the guide line's box with its speaker, and the finger. Run from the repository root:
+the full-screen next button, the guide line's box with its speaker, and the finger; and the unlock fly-in
+(FormUnlockFeature.template): a card with the new button's icon and name. Run from the repository root:
 python3 content/ui/tools/guide_forms.py
 """
 import os, sys
@@ -44,6 +45,21 @@ def hollow():
     write(form_root("FormHollow", fields, [mask, nxt, txt_bg, content, finger]))
 
 
+def unlock_feature():
+    card = node("Card", [rect(size=(300, 300)), image(PANEL, "panel.png", sliced=True)], [
+        node("Glow", [rect(size=(420, 420)), image("#f2b13466", "halo.png")]),
+        node("Ribbon", [rect((0.5, 1), pivot=(0.5, 0.5), pos=(0, -4), size=(280, 64)), image(GOLD, "ribbon.png", sliced=True)], [
+            node("New", [stretch(), label(28, "#152036ff", bold=True)], id="newText"),
+        ]),
+        node("Icon", [rect(pos=(0, 10), size=(140, 140)), image(GOLD, aspect=True)], id="icon"),
+        node("Title", [rect((0, 0), (1, 0), (0.5, 0), pos=(0, 22), size=(-24, 56)), label(32, TEXT, bold=True)], id="title"),
+    ], id="card")
+    fields = {"card": ref("card", "RectTransform"), "icon": ref("icon", "Image"), "title": ref("title", "Label"),
+              "i18NTexts": [{"Text": ref("newText", "Label"), "StringId": 22101}]}
+    write(form_root("FormUnlockFeature", fields, [node("Dim", [stretch(), image("#0b122099")]), card], blocks=False))
+
+
 if __name__ == "__main__":
     hollow()
+    unlock_feature()
     print("guide forms written")

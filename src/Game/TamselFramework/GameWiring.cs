@@ -73,6 +73,7 @@ public static class GameWiring
     private static void ConnectGuide(GuideManager guide, TamselScript.WorldModule.WorldManager world)
     {
         FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
+        FeatureUnlockActions.Register(TamselScript.Data.GameProgressDataMgr.Instance, guide, static () => GameEntry.UI);
         world.MapEntered.Subscribe(entered =>
         {
             if (entered) guide.CheckSceneMovies(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId);

@@ -13,7 +13,7 @@ namespace TamselFramework;
 public sealed class GuideManager
 {
     public const string ActiveGuideParam = "ActiveGuide";
-    public const string PauseJoyStickKey = "CommonEventDefine.PauseJoyStickWithMoments";
+    public const string PauseJoyStickKey = CommonEventDefine.PauseJoyStickWithMoments;
     public const float JoyStickPauseSeconds = 1f;
 
     /// <summary>Speaker pictures of the guide lines (Sys_Icon ids).</summary>

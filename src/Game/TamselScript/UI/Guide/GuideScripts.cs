@@ -23,6 +23,7 @@ public static class GuideScripts
         manager.SetBuilder(GuideId.FormHeroList, BuildHeroListGuide);
         manager.SetBuilder(GuideId.FormTrade, BuildTradeGuide);
         manager.SetBuilder(GuideId.FormTrainingEnter, BuildTrainingEnterGuide);
+        manager.SetBuilder(GuideId.FormTrainingGuide, BuildTrainingGuide);
     }
 
     private static UIManager? UI => GameEntry.UI;
@@ -39,14 +40,13 @@ public static class GuideScripts
     public static void TopBarButtonStep(GuideGroup run, Func<FormTopBar, UIAnimButton?> pick, Action? beforeHighlight = null)
     {
         var button = Form<FormTopBar>() is { } bar ? pick(bar) : null;
-        if (button is null || !EngineObject.IsAlive(button) || button.Transform is not RectTransform rect)
+        if (button is null || !EngineObject.IsAlive(button))
         {
             Stop(run, "the top-bar button is missing");
             return;
         }
         beforeHighlight?.Invoke();
-        GuideUtil.HighlightTarget(rect);
-        GuideUtil.WaitAnimButtonClick(button, GuideUtil.ClearTarget);
+        PointAtAnim(run, button);
     }
 
     /// <summary>1006: the Heroes button, the first hero, then its upgrade (Meat topped up to 5).</summary>
@@ -162,6 +162,41 @@ public static class GuideScripts
         run.DisableRaycast(form);
         GuideUtil.CheckBtnNext(button, null);
         GuideUtil.HighlightTarget(rect, form.EnableRaycast);
+    }
+
+    /// <summary>The forms a camp or draw guide closes first, in this order.</summary>
+    public static readonly string[] CoveringForms = { "FormRoleInfo", "FormWorldMap", "FormBag", "FormSetting" };
+
+    /// <summary>1003: the camp's blue track, a line, then its red track.</summary>
+    public static void BuildTrainingGuide(GuideGroup run)
+    {
+        var camp = Form<FormTrainingCamp>();
+        foreach (var name in CoveringForms) UI?.GetForm<UIBase>(name)?.Close();
+        run.AddStep(() => GuideUtil.ShowGuideText(22016, TrainingSpeaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.HideGuideText();
+            GuideUtil.Report(GuideId.FormTrainingGuide, 1, 5);
+            PointAtAnim(run, camp?.blue?._button);
+        });
+        run.AddStep(() => GuideUtil.ShowGuideText(22017, TrainingSpeaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.HideGuideText();
+            GuideUtil.Report(GuideId.FormTrainingGuide, 3, 5);
+            PointAtAnim(run, camp?.red?._button);
+        });
+    }
+
+    private static void PointAtAnim(GuideGroup run, UIAnimButton? button)
+    {
+        if (button is null || !EngineObject.IsAlive(button) || button.Transform is not RectTransform rect)
+        {
+            Stop(run, "the button to press is missing");
+            return;
+        }
+        GuideUtil.HighlightTarget(rect);
+        GuideUtil.WaitAnimButtonClick(button, GuideUtil.ClearTarget);
     }
 
     /// <summary>1020: a line, then the training camp's top-bar button.</summary>

@@ -108,6 +108,9 @@ public sealed class GameEntry : Behaviour
     /// <summary>The pooled battle effects (one-shots and effects attached to actors).</summary>
     public static TamselScript.Battle.ActorEffectPoolService? ActorEffect { get; private set; }
 
+    /// <summary>The scripted guides and the scene-movie triggers of the maps.</summary>
+    public static GuideManager? Guide { get; private set; }
+
     public static bool IsQuiet { get; set; }
 
     /// <summary>The world's map state and scene hooks; the world manager replaces this when it runs.</summary>
@@ -182,6 +185,7 @@ public sealed class GameEntry : Behaviour
         Bag = new BagMgr(NetData);
         Item = new ItemFactory(Bag);
         Mission = new TamselScript.Mission.MissionService(WorldStores.Instance.TaskMgr, new TamselScript.Mission.GameMissionWorld(), Event.CommonEvent, Event.WorldEvent);
+        Guide = GameWiring.CreateGuide(NetData);
         Vibration = new VibrationManager(new PrefsVibrationSetting(Data.Settings));
         Analytics = new AnalyticsManager(new FrameworkAnalytics(), new GameAnalyticsState());
         ItemEvent = new ItemEventHandle();
@@ -208,7 +212,7 @@ public sealed class GameEntry : Behaviour
         Vibration!.Init();
         World!.Camera.Init(MainCamera, SceneCamera, UICamera, BloomCamera, TeamCamera);
         InputEvent!.Init();
-        // GuideManager.Init goes here.
+        Guide!.Init();
         Analytics!.Init();
         InitNetData(NetData!);
         InitItems(Item!);
@@ -334,6 +338,7 @@ public sealed class GameEntry : Behaviour
         Task?.CheckTasks();
         InputEvent?.LateTick();
         ActorEffect?.LateTick();
+        Guide?.LateTick();
         Dungeon?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
@@ -429,6 +434,8 @@ public sealed class GameEntry : Behaviour
         Mission?.Dispose();
         Mission = null;
         Deliver = null;
+        Guide = null;
+        GuideManager.Instance = null;
         Dungeon?.Dispose();
         Dungeon = null;
         ActorEffect = null;

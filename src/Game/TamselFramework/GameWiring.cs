@@ -1,3 +1,4 @@
+using R3;
 using Main;
 using TamselScript.AdModule;
 using TamselScript.AnalyticsModule;
@@ -20,7 +21,6 @@ public static class GameWiring
     {
         ["ItemServices.Leases"] = Leases,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
-        ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
         ["PrivilegeMgr.Leases"] = Leases,
         ["RentBoard.Leases"] = Leases,
         ["RentBoard.PostNotice"] = Leases,
@@ -44,6 +44,7 @@ public static class GameWiring
         ConnectTrainingCamp(GameEntry.NetData!);
         ConnectDrops();
         ConnectStore(GameEntry.NetData!);
+        ConnectGuide(GameEntry.Guide!, GameEntry.World!);
     }
 
     /// <summary>Granted drops pop out as world pieces and fly to the captain; the piece show lives with the root.</summary>
@@ -81,6 +82,32 @@ public static class GameWiring
             draws.LoadDrawData(data);
         });
         hub.AddStartCheckInTime = checkIn.AddStartCheckInTime;
+    }
+
+    /// <summary>The guide manager over the guide save data, the guide overlay form and the player's movement.</summary>
+    public static GuideManager CreateGuide(TamselScript.Data.NetDataManager hub)
+    {
+        var overlay = new FormHollowOverlay(static () => GameEntry.UI,
+            static () => GameEntry.Event?.DispatchNoParam(GameEventId.Guide_FinishCurrentGuide));
+        var guide = new GuideManager(GameEntry.Task!, GameEntry.Event!.CommonEvent, hub.Guide, overlay,
+            static () => MainEntry.ParamsSettings.GetGeneralParamData(GuideManager.ActiveGuideParam) != 0,
+            static canMove => { if (GameEntry.InputEvent is { } input) input.PlayerCanMove.Value = canMove; },
+            static pause => GameEntry.World?.SetPauseAI(pause, "guide"),
+            static feature => TamselScript.Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(feature));
+        GuideScripts.Install(guide);
+        GuideManager.Instance = guide;
+        return guide;
+    }
+
+    /// <summary>Forms start their guides; every map entry runs its scene-movie rows.</summary>
+    private static void ConnectGuide(GuideManager guide, TamselScript.WorldModule.WorldManager world)
+    {
+        FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
+        FeatureUnlockActions.Register(TamselScript.Data.GameProgressDataMgr.Instance, guide, static () => GameEntry.UI);
+        world.MapEntered.Subscribe(entered =>
+        {
+            if (entered) guide.CheckSceneMovies(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId);
+        });
     }
 
     /// <summary>The training camp follows the login data and spends through the item facade.</summary>

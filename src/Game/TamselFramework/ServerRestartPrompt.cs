@@ -33,6 +33,7 @@ public static class ServerRestartPrompt
             else loading.PlayHoleOpen();
         }
         MainEntry.HideSplash();
+        GuideUtil.ClearTarget();
         // Nothing on the map may act behind the dialog.
         if (GameEntry.World is { } world)
         {

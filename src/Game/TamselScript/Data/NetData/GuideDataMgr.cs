@@ -13,7 +13,7 @@ namespace TamselScript.Data;
 /// both share one list) and the scene movies that have run. Every change goes to the server at once
 /// ("guide/task", "guide/movie"); the login data brings both lists back under "user_guide". The lists only grow.
 /// </summary>
-public sealed class GuideDataMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.ILocalStorageHandler
+public sealed class GuideDataMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.ILocalStorageHandler, TamselFramework.IGuideRecords
 {
     public const string SaveKey = "user_guide";
     public const string Head = "guide";

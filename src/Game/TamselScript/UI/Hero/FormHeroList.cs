@@ -26,9 +26,16 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
     private readonly CompositeDisposable _subscriptions = new();
     private readonly HashSet<FormHeroCellView> _subscribedRows = new();
     private IDisposable? _heroWatch;
+    private int _firstHeroRow = int.MaxValue;
 
     public ViewModule? Module { get; private set; }
     public ReactiveProperty<bool> IsOpen { get; } = new(false);
+
+    /// <summary>The topmost row of heroes once it is built (the guide points at its first hero).</summary>
+    public ReactiveProperty<FormHeroCellView?> FirstHeroCell { get; } = new(null);
+
+    /// <summary>The guide hides the team button while it points at the heroes.</summary>
+    public void SetTeamButtonHidden(bool hidden) => _btnTeam?.SceneObject.SetActive(!hidden);
 
 
     public override void BindComponents()
@@ -58,6 +65,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
         _heroWatch?.Dispose();
         _heroWatch = null;
         IsOpen.Value = false;
+        FirstHeroCell.Value = null;
         base.OnClose();
     }
 
@@ -65,11 +73,13 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
     {
         _heroWatch?.Dispose();
         _subscriptions.Dispose();
+        FirstHeroCell.Dispose();
         base.OnDestroyed();
     }
 
     public void Reload()
     {
+        _firstHeroRow = int.MaxValue;
         if (UserMgr.Current is { } users) Module?.Rebuild(users);
         _scroller?.ReloadData(0f);
     }
@@ -103,6 +113,11 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
         row.SceneObject.SetActive(true);
         row.SetRow(list!, first, last);
         if (_subscribedRows.Add(row)) _subscriptions.Add(row.CellClickble.Subscribe(OnHeroClicked));
+        if (dataIndex <= _firstHeroRow)
+        {
+            _firstHeroRow = dataIndex;
+            FirstHeroCell.Value = row;
+        }
         return row;
     }
 }

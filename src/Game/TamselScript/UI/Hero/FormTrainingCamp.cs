@@ -46,6 +46,8 @@ public class FormTrainingCamp : UIFormBase
     {
         base.OnOpen(userData);
         Refresh();
+        // The camp's own guide, the first time it opens.
+        GameEntry.Guide?.TryStartGuide(GuideId.FormTrainingGuide);
     }
 
     private void Upgrade(Func<TrainingCampManager, bool> step)

@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Text;
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The guide overlay: a dark mask with a hole round the widget to press, a finger pointing at it, and a guide
+/// line that types itself out beside its speaker, with a full-screen next button. The guide code reaches it
+/// through <see cref="FormHollowOverlay"/>; its parts are shown and hidden one by one, the form stays open.
+/// </summary>
+public class FormHollow : UIFormBase
+{
+    public const float DefaultMaskAlpha = 0.56f;
+    public const int TypingFrames = 60;
+
+    [Serialized] public UIRecastImg? RecastGraphic;
+    [Serialized] public RectTransform? fingerTrans;
+    [Serialized] public Image? guideTxtBg;
+    [Serialized] public RectTransform? contentTransform;
+    [Serialized] public RectTransform? transContent;
+    [Serialized] public RectTransform? middleTransPoint;
+    [Serialized] public RectTransform? bottomTransPoint;
+    [Serialized] public Image? imgIcon;
+    [Serialized] public Label? txt_Content;
+    [Serialized] public Button? fullScreenNxtBtn;
+
+    private readonly StringBuilder _typed = new();
+    private string _line = "";
+    private int _typedCount = -1;
+    private readonly GuideTargetWatch _watch = new();
+    private int _iconRequest;
+
+    public RectTransform? Target { get; private set; }
+    public bool HasTarget { get; private set; }
+    public float HoleExtraWidth { get; private set; } = GuideUtil.ExtraSize;
+    public float HoleExtraHeight { get; private set; } = GuideUtil.ExtraSize;
+    public int TypingFrameBudget { get; private set; } = TypingFrames;
+    public bool IsTyping => _typedCount >= 0;
+    public GuideTargetWatch Watch => _watch;
+
+    /// <summary>Runs every late frame while the highlighted target is lost past the watchdog's grace.</summary>
+    public Action? TargetLost { get; set; }
+
+    public override void BindComponents()
+    {
+        base.BindComponents();
+        // The overlay starts with nothing visible.
+        foreach (var child in Transform.Children.ToList()) child.SceneObject.SetActive(false);
+        fingerTrans?.SceneObject.SetActive(false);
+    }
+
+    public void ShowText(int textId, int speakerIconId, bool middle)
+    {
+        if (guideTxtBg is not null && !guideTxtBg.SceneObject.ActiveInHierarchy) guideTxtBg.SceneObject.SetActive(true);
+        if (contentTransform is not null && !contentTransform.SceneObject.ActiveInHierarchy) contentTransform.SceneObject.SetActive(true);
+        fullScreenNxtBtn?.SceneObject.SetActive(true);
+        SetNextEnabled(true);
+        if (textId <= 0) return;
+        SetNextEnabled(false);
+        if (imgIcon is not null)
+        {
+            var request = ++_iconRequest;
+            imgIcon.Enabled = false;
+            if (speakerIconId >= 1)
+                UIExtension.TryLoadIcon(speakerIconId, sprite =>
+                {
+                    if (request != _iconRequest || sprite is null || !IsAlive(imgIcon)) return;
+                    imgIcon.OverrideSprite = sprite;
+                    imgIcon.Enabled = true;
+                });
+        }
+        StartTyping(UIExtension.GetString(textId));
+        UIServices.PlaySound(UIAudioId.UIGuideContentShow);
+        var anchor = middle ? middleTransPoint : bottomTransPoint;
+        if (transContent is not null && anchor is not null) transContent.LocalPosition = anchor.LocalPosition;
+    }
+
+    public void HideText()
+    {
+        guideTxtBg?.SceneObject.SetActive(false);
+        contentTransform?.SceneObject.SetActive(false);
+        fullScreenNxtBtn?.SceneObject.SetActive(false);
+        _typedCount = -1;
+    }
+
+    public void SetMaskAlpha(float alpha) => RecastGraphic?.SetAlpha(alpha);
+
+    public void ApplyTarget(RectTransform? target, bool show, Action? settled, float extraWidth, float extraHeight)
+    {
+        if (target is null || !show)
+        {
+            HasTarget = false;
+            if (RecastGraphic is not null)
+            {
+                RecastGraphic.Hide();
+                RecastGraphic.OnHoleSettled = null;
+                // A mask shown without a hole still darkens the screen (a step that waits for the scene).
+                if (show) RecastGraphic.Show();
+            }
+            HideFinger();
+            if (show) RecastGraphic?.SceneObject.SetActive(true);
+            _watch.Disarm();
+            return;
+        }
+        if (RecastGraphic is not null)
+        {
+            if (!RecastGraphic.SceneObject.ActiveInHierarchy) RecastGraphic.SceneObject.SetActive(true);
+            RecastGraphic.Show();
+            RecastGraphic.OnHoleSettled = settled;
+        }
+        Target = target;
+        HoleExtraWidth = extraWidth;
+        HoleExtraHeight = extraHeight;
+        _watch.Disarm();
+        HasTarget = true;
+    }
+
+    public void ClearTarget()
+    {
+        ApplyTarget(null, false, null, GuideUtil.ExtraSize, GuideUtil.ExtraSize);
+        RecastGraphic?.SceneObject.SetActive(false);
+        Target = null;
+        HoleExtraWidth = HoleExtraHeight = GuideUtil.ExtraSize;
+        SetMaskAlpha(DefaultMaskAlpha);
+    }
+
+    private void HideFinger()
+    {
+        if (fingerTrans is null) return;
+        fingerTrans.Position = new Vector3(-1000f, -1000f, 0f);
+        fingerTrans.SceneObject.SetActive(false);
+    }
+
+    private void SetNextEnabled(bool on)
+    {
+        if (fullScreenNxtBtn is null) return;
+        fullScreenNxtBtn.Interactable = on;
+    }
+
+    private void StartTyping(string line)
+    {
+        _line = line;
+        _typed.Clear();
+        _typedCount = 0;
+        TypingFrameBudget = TypingFrames;
+        if (txt_Content is not null) txt_Content.Text = "";
+        TypeStep();
+    }
+
+    /// <summary>One character per frame for the first 60 frames, then the rest at once; the next button a frame after the last.</summary>
+    private void TypeStep()
+    {
+        if (_typedCount < 0) return;
+        if (_typedCount >= _line.Length)
+        {
+            _typedCount = -1;
+            SetNextEnabled(true);
+            return;
+        }
+        if (TypingFrameBudget > 0)
+        {
+            TypingFrameBudget--;
+            _typed.Append(_line[_typedCount++]);
+        }
+        else
+        {
+            _typed.Append(_line, _typedCount, _line.Length - _typedCount);
+            _typedCount = _line.Length;
+        }
+        if (txt_Content is not null) txt_Content.Text = _typed.ToString();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_typedCount >= 0) TypeStep();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var target = Target;
+        var alive = target is not null && IsAlive(target);
+        if (alive && HasTarget)
+        {
+            RecastGraphic?.TrackTarget(target!, HoleExtraWidth, HoleExtraHeight);
+            if (fingerTrans is not null)
+            {
+                var b = target!.WorldBounds;
+                var bob = MathF.Sin((float)Engine.EngineRuntime.Current.Clock.UnscaledTime * 6f) * 6f;
+                fingerTrans.Position = new Vector3(b.Center.X + 12f, b.Center.Y - 24f + bob, 0f);
+                fingerTrans.SceneObject.SetActive(target!.SceneObject.ActiveInHierarchy);
+            }
+        }
+        var present = alive && target!.SceneObject.ActiveInHierarchy;
+        if (_watch.Tick(HasTarget, present, Engine.EngineRuntime.Current.Clock.Time)) TargetLost?.Invoke();
+    }
+}

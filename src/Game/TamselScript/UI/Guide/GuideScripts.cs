@@ -1,0 +1,215 @@
+using Engine.Objects;
+using Engine.UI;
+using R3;
+using TamselFramework;
+using TamselScript.ItemModule;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The step builders of the hub, hero, training-camp and trade guides. Each appends its steps to the new run; a
+/// step that cannot find its form or widget stops the guide (its finish action restores what the run changed).
+/// </summary>
+public static class GuideScripts
+{
+    public const int Speaker = 2021;
+    public const int TrainingSpeaker = 2018;
+    public const int Meat = 3;
+    public const float HeroRowWait = 1f;
+
+    /// <summary>Gives the manager every builder the screens built so far allow.</summary>
+    public static void Install(GuideManager manager)
+    {
+        manager.SetBuilder(GuideId.FormHeroList, BuildHeroListGuide);
+        manager.SetBuilder(GuideId.FormTrade, BuildTradeGuide);
+        manager.SetBuilder(GuideId.FormTrainingEnter, BuildTrainingEnterGuide);
+        manager.SetBuilder(GuideId.FormTrainingGuide, BuildTrainingGuide);
+    }
+
+    private static UIManager? UI => GameEntry.UI;
+
+    private static T? Form<T>() where T : UIBase => UI?.GetForm<T>(typeof(T).Name);
+
+    private static void Stop(GuideGroup run, string why)
+    {
+        GameEntry.LogInfo(LogCategory.Guide, "guide {0}: {1}; it stops", run.Id, why);
+        run.Manager.StopGuide();
+    }
+
+    /// <summary>Points at a top-bar button and ends on its click; a missing button stops the guide.</summary>
+    public static void TopBarButtonStep(GuideGroup run, Func<FormTopBar, UIAnimButton?> pick, Action? beforeHighlight = null)
+    {
+        var button = Form<FormTopBar>() is { } bar ? pick(bar) : null;
+        if (button is null || !EngineObject.IsAlive(button))
+        {
+            Stop(run, "the top-bar button is missing");
+            return;
+        }
+        beforeHighlight?.Invoke();
+        PointAtAnim(run, button);
+    }
+
+    /// <summary>1006: the Heroes button, the first hero, then its upgrade (Meat topped up to 5).</summary>
+    public static void BuildHeroListGuide(GuideGroup run)
+    {
+        run.AddStep(() => GuideUtil.ShowGuideText(22036, Speaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormHeroList, 1, 4);
+            TopBarButtonStep(run, static bar => bar.btnHero, GuideUtil.HideGuideText);
+        });
+        run.AddStep(() =>
+        {
+            if (Form<FormHeroList>() is not { } list)
+            {
+                Stop(run, "the hero list is not open");
+                return;
+            }
+            list.SetTeamButtonHidden(true);
+            run.OnEnd(() =>
+            {
+                if (EngineObject.IsAlive(list) && list.IsActive()) list.SetTeamButtonHidden(false);
+            });
+            GuideUtil.Report(GuideId.FormHeroList, 2, 4);
+            var waiting = true;
+            // A list without hero rows has nothing to point at.
+            run.Track(UIScheduler.Delay(HeroRowWait, () =>
+            {
+                if (waiting && list.FirstHeroCell.Value is null) Stop(run, "the hero list has no hero row");
+            }));
+            run.Track(list.FirstHeroCell.Where(static row => row is not null).Take(1).Subscribe(row =>
+            {
+                // The row is filled this frame: point at it on the next.
+                run.Track(UIScheduler.NextFrame(() =>
+                {
+                    if (!waiting || !run.IsRunning) return;
+                    waiting = false;
+                    var button = row!.FirstCell?._button;
+                    if (button?.Button is not { } plain || button.Transform is not RectTransform rect)
+                    {
+                        Stop(run, "the first hero has no button");
+                        return;
+                    }
+                    GuideUtil.HighlightTarget(rect);
+                    GuideUtil.CheckBtnNext(plain, GuideUtil.ClearTarget);
+                }));
+            }));
+        });
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormHeroList, 3, 4);
+            run.WaitUntil(static () => Form<FormHeroInfo>()?.IsOpen.Value == true, () => PointAtUpgrade(run));
+        });
+    }
+
+    private static void PointAtUpgrade(GuideGroup run)
+    {
+        if (!run.IsRunning) return;
+        if (GameEntry.Item is { } items)
+        {
+            var meat = items.GetItemCount(Meat);
+            if (meat <= 4) items.AddItem(Meat, 5 - meat, ItemChangeReason.Guide);
+        }
+        var button = Form<FormHeroInfo>()?.UpgradeButton;
+        // A hero not owned yet shows no upgrade: the step is skipped.
+        if (button is null || !button.SceneObject.ActiveInHierarchy || button.Transform is not RectTransform rect)
+        {
+            run.Advance();
+            return;
+        }
+        GuideUtil.HighlightTarget(rect);
+        GuideUtil.CheckBtnNext(button, GuideUtil.ClearTarget);
+    }
+
+    /// <summary>1013: the first order's sell button, a line, then the close button; the form takes no touches while the hole moves.</summary>
+    public static void BuildTradeGuide(GuideGroup run)
+    {
+        var trade = Form<FormTrade>();
+        run.AddStep(() => GuideUtil.ShowGuideText(22064, Speaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormTrade, 1, 2);
+            run.Track(UIScheduler.NextFrame(() => PointAt(run, trade, trade?.guideBtn_Sell)));
+        });
+        run.AddStep(() =>
+        {
+            GuideUtil.ClearTarget();
+            GuideUtil.SetMaskAlpha(0.1f);
+            GuideUtil.ShowGuideText(22065, Speaker);
+        });
+        run.AddStep(() =>
+        {
+            GuideUtil.HideGuideText();
+            GuideUtil.Report(GuideId.FormTrade, 2, 2);
+            PointAt(run, trade, trade?.guideBtn_Close);
+        });
+        run.AddStep(() =>
+        {
+            GuideUtil.ClearTarget();
+            run.Advance();
+        });
+    }
+
+    /// <summary>A guarded highlight: the owning form takes no touches until the hole has settled on the button.</summary>
+    private static void PointAt(GuideGroup run, UIBase? form, Button? button)
+    {
+        if (!run.IsRunning) return;
+        if (form is null || !EngineObject.IsAlive(form) || button is null || !EngineObject.IsAlive(button) || button.Transform is not RectTransform rect)
+        {
+            Stop(run, "the trade form's button is missing");
+            return;
+        }
+        run.DisableRaycast(form);
+        GuideUtil.CheckBtnNext(button, null);
+        GuideUtil.HighlightTarget(rect, form.EnableRaycast);
+    }
+
+    /// <summary>The forms a camp or draw guide closes first, in this order.</summary>
+    public static readonly string[] CoveringForms = { "FormRoleInfo", "FormWorldMap", "FormBag", "FormSetting" };
+
+    /// <summary>1003: the camp's blue track, a line, then its red track.</summary>
+    public static void BuildTrainingGuide(GuideGroup run)
+    {
+        var camp = Form<FormTrainingCamp>();
+        foreach (var name in CoveringForms) UI?.GetForm<UIBase>(name)?.Close();
+        run.AddStep(() => GuideUtil.ShowGuideText(22016, TrainingSpeaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.HideGuideText();
+            GuideUtil.Report(GuideId.FormTrainingGuide, 1, 5);
+            PointAtAnim(run, camp?.blue?._button);
+        });
+        run.AddStep(() => GuideUtil.ShowGuideText(22017, TrainingSpeaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.HideGuideText();
+            GuideUtil.Report(GuideId.FormTrainingGuide, 3, 5);
+            PointAtAnim(run, camp?.red?._button);
+        });
+    }
+
+    private static void PointAtAnim(GuideGroup run, UIAnimButton? button)
+    {
+        if (button is null || !EngineObject.IsAlive(button) || button.Transform is not RectTransform rect)
+        {
+            Stop(run, "the button to press is missing");
+            return;
+        }
+        GuideUtil.HighlightTarget(rect);
+        GuideUtil.WaitAnimButtonClick(button, GuideUtil.ClearTarget);
+    }
+
+    /// <summary>1020: a line, then the training camp's top-bar button.</summary>
+    public static void BuildTrainingEnterGuide(GuideGroup run)
+    {
+        run.AddStep(() => GuideUtil.ShowGuideText(22097, Speaker));
+        run.AddStep(() =>
+        {
+            GuideUtil.HideGuideText();
+            TopBarButtonStep(run, static bar => bar.btnCamp, () =>
+            {
+                if (Form<FormTopBar>()?.btnCamp is { } camp) camp.SceneObject.SetActive(true);
+            });
+        });
+    }
+}

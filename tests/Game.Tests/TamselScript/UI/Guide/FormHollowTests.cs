@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.TamselFramework.Managers.Guide;
+using Main;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.Guide;
+
+public sealed class FormHollowTests : IDisposable
+{
+    private readonly ContentForms _c = new();
+    private readonly FakeGuideRecords _records = new();
+    private readonly CommonEvent _bus = new();
+    private readonly GuideManager _guide;
+    private bool _canMove = true;
+
+    public FormHollowTests()
+    {
+        var overlay = new FormHollowOverlay(() => _c.UI, () => _bus.DispatchNoParam(EventManager.KeyOf(GameEventId.Guide_FinishCurrentGuide)));
+        _guide = new GuideManager(new TaskManager(), _bus, _records, overlay, static () => true, v => _canMove = v, static _ => { }, static _ => { });
+        GuideScripts.Install(_guide);
+        _guide.Init();
+        GuideManager.Instance = _guide;
+    }
+
+    public void Dispose()
+    {
+        GuideManager.Instance = null;
+        _c.Dispose();
+    }
+
+    private FormHollow Hollow => _c.UI.GetForm<FormHollow>(nameof(FormHollow))!;
+
+    [Fact]
+    public void The_hero_guide_darkens_the_screen_round_the_heroes_button_and_only_a_click_inside_the_hole_goes_on()
+    {
+        var bar = _c.UI.OpenFormOfType<FormTopBar>()!;
+        _c.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
+        Assert.False(_canMove);
+        _c.Step(70);
+        Assert.True(Hollow is not null, "no hollow"); Assert.Equal("Meet your companions! Tap the Heroes button.", Hollow.txt_Content!.Text); Assert.Contains("Meet your companions!", string.Join(" ", _c.DrawnTexts));
+
+        // The line's full-screen next button takes the tap, wherever it lands.
+        _c.Tap(new Vector2(100, 900));
+        _c.Step(2);
+        var hole = Hollow.RecastGraphic!;
+        Assert.True(hole.HasHole);
+        var heroes = (RectTransform)bar.btnHero!.Transform;
+        var bag = (RectTransform)bar.btnBag!.Transform;
+        var mask = (RectTransform)hole.Transform;
+        bool Catches(Vector2 world)
+        {
+            Matrix4x4.Invert(mask.LocalToWorld, out var inv);
+            var p = Vector3.Transform(new Vector3(world, 0), inv);
+            return hole.HitTest(new Vector2(p.X, p.Y));
+        }
+        // Inside the hole (the button and the 40-unit margin round it) pointers pass; outside, the mask takes them.
+        var hb = heroes.WorldBounds;
+        Assert.False(Catches(hb.Center));
+        Assert.False(Catches(new Vector2(hb.X - 30, hb.Center.Y)));
+        Assert.True(Catches(new Vector2(hb.X - 60, hb.Center.Y)));
+        Assert.True(Catches(new Vector2(10, 10)));
+        // The mask is drawn dark round the hole, and the finger points at the button.
+        Assert.Contains(_c.Host.Recorder.LastFrame, cmd => cmd.Kind == RenderCommandKind.Rectangle && cmd.Color == new Color(0x0b, 0x12, 0x20, 0x8f));
+        Assert.True(Hollow.fingerTrans!.SceneObject.ActiveInHierarchy);
+
+        // A tap far outside the hole reaches nothing below: the guide still waits.
+        var clicks = 0;
+        bar.btnDailyTask!.Button!.OnClick.AddListener(() => clicks++);
+        bar.btnDailyTask.SceneObject.SetActive(true);
+        _c.Step();
+        Assert.True(Catches(bar.btnDailyTask.Transform is RectTransform d ? d.WorldBounds.Center : default));
+        _c.Tap(((RectTransform)bar.btnDailyTask.Transform).WorldBounds.Center);
+        _c.Tap(new Vector2(10, 10));
+        _c.Step(5);
+        Assert.Equal(0, clicks);
+        Assert.True(_guide.IsGuideRunning);
+        Assert.Equal(2, _guide.RunningGroup!.Tasks.CompleteCount);
+
+        // Inside the hole the button below takes the tap, and the step ends on its click.
+        _c.Tap(hb.Center);
+        _c.Step(10);
+        Assert.Equal(3, _guide.RunningGroup?.Tasks.CompleteCount ?? 3);
+    }
+}

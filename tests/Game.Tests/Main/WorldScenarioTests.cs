@@ -44,13 +44,13 @@ public class WorldScenarioTests(ITestOutputHelper output)
     private void WalkIntoTheBox(TestHost host, TeamEntry team)
     {
         var boxes = TreasureBoxSystem.Current!;
-        var box = boxes.Boxes.First(b => b.Uid == 3310006);
+        var box = boxes.Boxes.First(b => b.Uid == 3310050);
         var gold = GameEntry.Item!.GetItemCount(1);
         Assert.True(host.StepUntil(() => box.Feature?.IsIdle() == true));
         Place(team, box.SpawnPoint + new Vector2(0.5f, 0));
-        Assert.True(host.StepUntil(() => boxes.Get(3310006) is null, 600));
+        Assert.True(host.StepUntil(() => boxes.Get(3310050) is null, 600));
         Assert.True(GameEntry.Item!.GetItemCount(1) >= gold + 50);
-        output.WriteLine($"box 3310006 opened: gold {gold} -> {GameEntry.Item!.GetItemCount(1)}");
+        output.WriteLine($"box 3310050 opened: gold {gold} -> {GameEntry.Item!.GetItemCount(1)}");
     }
 
     private void RestInTheSafePlace(TestHost host, WorldManager world, TeamEntry team)

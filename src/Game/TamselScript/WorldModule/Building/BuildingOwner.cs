@@ -32,6 +32,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     private Sys_BuildingEntity? _row;
     private Action? _pending;
     private IDisposable? _finishWatch;
+    private IDisposable? _tileWatch;
     private OnActionHandler? _onDirector;
 
     public int Level { get; private set; }
@@ -91,6 +92,38 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _circle.Start();
         RefreshMission();
         RefreshLevelView();
+        WaitForTile(_row.TileKey.Trim());
+    }
+
+    /// <summary>A building on a tile still under the clouds stays hidden (no level, board or title) until the tile opens.</summary>
+    private void WaitForTile(string key)
+    {
+        var world = WorldManager.Current;
+        var tiles = world?.Comps.Find<TileMapWorld>()?.Manager;
+        if (key.Length == 0 || world is null || tiles is null || world.IsTileUnlocked(world.Data.CurrentMapId, key)) return;
+        WorldDelay.After(0f, HideUntilTileUnlocked);
+        _tileWatch = tiles.LastUnlockedTileKey.Where(k => k == key).Take(1).Subscribe(_ => OnTileUnlocked());
+    }
+
+    public bool WaitingForTile { get; private set; }
+
+    private void HideUntilTileUnlocked()
+    {
+        if (IsRecycled || _tileWatch is null) return;
+        WaitingForTile = true;
+        _board?.SetHidden(true);
+        _behaviour?.ShowLevel(-1);
+        _title?.HideTitle();
+    }
+
+    private void OnTileUnlocked()
+    {
+        WaitingForTile = false;
+        _board?.SetHidden(false);
+        _behaviour?.ShowLevel(1);
+        if (TitleShown) ShowTitle();
+        _tileWatch?.Dispose();
+        _tileWatch = null;
     }
 
     /// <summary>The level from the finished missions of the chain; the first open one goes on the board.</summary>
@@ -306,6 +339,9 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     {
         _finishWatch?.Dispose();
         _finishWatch = null;
+        _tileWatch?.Dispose();
+        _tileWatch = null;
+        WaitingForTile = false;
         if (_onDirector is not null) GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.PlayDirectorMode, _onDirector);
         _deliver?.SetFinishCallback(null);
         _title?.HideTitle();

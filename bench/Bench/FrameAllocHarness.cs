@@ -67,6 +67,7 @@ public static class FrameAllocHarness
             input.Release(Key.Right);
             foreach (var form in new[] { "FormBag", "FormSetting" })
                 worst = Math.Max(worst, WithForm(host, form, $"{form} open", frames, null));
+            foreach (var f in new[] { "FormDevPopup", "FormSetting" }) worst = Math.Max(worst, Reopen(host, f));
             foreach (var form in new[] { "FormRankingList", "FormDailyTask" })
                 worst = Math.Max(worst, WithForm(host, form, $"{form} scrolling", frames, root =>
                 {
@@ -84,6 +85,28 @@ public static class FrameAllocHarness
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    // A form closed and opened again from its pool, once warm: the bytes per reopening (open, a frame, close, a frame).
+    private static double Reopen(HeadlessHost host, string name)
+    {
+        var ui = GameEntry.UI!;
+        for (var i = 0; i < 5; i++) Cycle();
+        const int cycles = 50;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < cycles; i++) Cycle();
+        var perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)cycles;
+        Console.WriteLine($"{name} reopened from its pool: {perCycle:0.#} B per opening (two frames each)");
+        Console.WriteLine(FormattableString.Invariant($"ALLOC {name}_reopened {perCycle:0.#}"));
+        return 0;
+
+        void Cycle()
+        {
+            var form = ui.OpenFormByName(name);
+            host.Step();
+            ui.CloseForm(form);
+            host.Step();
+        }
     }
 
     private static double WithForm(HeadlessHost host, string name, string label, int frames, Func<Engine.Objects.SceneObject, Action<int>>? drive)

@@ -82,7 +82,9 @@ public static partial class RatioReport
             else if (l.StartsWith("ALLOC ", StringComparison.Ordinal))
             {
                 var p = l.Split(' ');
-                var what = p[1] == "pooled_reuse" ? "bytes per pooled spawn and despawn" : "bytes per frame, " + p[1].Replace('_', ' ');
+                var what = p[1] == "pooled_reuse" ? "bytes per pooled spawn and despawn"
+                    : p[1].EndsWith("_reopened", StringComparison.Ordinal) ? "bytes per reopening of the pooled " + p[1][..^"_reopened".Length]
+                    : "bytes per frame, " + p[1].Replace('_', ' ');
                 rows.Add(new Row(what, p[2] + " B", "—", "—", "0 B"));
             }
             else if (CrowdPattern().Match(l) is { Success: true } crowd)

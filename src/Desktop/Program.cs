@@ -47,9 +47,13 @@ public static class Program
                 _ = typeof(global::Main.BootScene).Assembly;
                 Engine.Serialization.ComponentTypes.IndexLoadedAssemblies();
             });
-            var hostOptions = options.ToHostOptions(PrepareContent(), VersionName(), VersionCode());
+            // The content check (and a rebuild when it is stale) runs while the window opens: the window reads
+            // only the fonts, which the build of the executable put there, not the content builder.
+            var content = Task.Run(PrepareContent);
+            var hostOptions = options.ToHostOptions(ShippedContentPath, VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();
+            content.GetAwaiter().GetResult();
             using var launch = GameLaunch.Start(options, host);
             if (launch is null) return ExitFailed;
             host.Run();
@@ -119,13 +123,16 @@ public static class Program
         }
     }
 
+    /// <summary>Where the shipped content lives: beside the executable.</summary>
+    internal static string ShippedContentPath => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+
     /// <summary>
     /// The shipped content beside the executable. Run from a checkout, it is (re)built from the authored
     /// content first when missing or stale.
     /// </summary>
     internal static string PrepareContent()
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var shipped = ShippedContentPath;
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory);
         return source is null ? shipped : ContentBuilder.ShippedContent.Prepare(source, shipped);
     }

@@ -16,19 +16,19 @@ public class TextRendererTests : IDisposable
         var text = new SceneObject("label").AddComponent<TextRenderer>();
         text.Text = "one\ntwo";
         _t.Step();
-        Assert.Equal(["one", "two"], Lines());
+        Assert.Equal<string>(["one", "two"], Lines());
 
         _t.Step();
-        Assert.Equal(["one", "two"], Lines());
+        Assert.Equal<string>(["one", "two"], Lines());
 
         text.Text = "three";
         _t.Step();
-        Assert.Equal(["three"], Lines());
+        Assert.Equal<string>(["three"], Lines());
 
         text.Text = "a\nb\nc";
         _t.Step();
-        Assert.Equal(["a", "b", "c"], Lines());
+        Assert.Equal<string>(["a", "b", "c"], Lines());
     }
 
-    private string?[] Lines() => _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.Text).ToArray();
+    private string[] Lines() => _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.Text ?? "").ToArray();
 }

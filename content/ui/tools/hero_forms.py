@@ -9,7 +9,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, FORMS,  # noqa: E402
                           BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
 from mail_forms import close_button, plain  # noqa: E402
-from draw_sprites import Canvas, rrect, poly, seg, rgb  # noqa: E402
+from draw_sprites import Canvas, rrect, poly, seg, rgb, circle  # noqa: E402
 
 ROW = "#2b3d63ff"
 CARD_W, CARD_H = 140, 210
@@ -155,6 +155,52 @@ def price_button(id, colour, pos, label_id):
     return b
 
 
+SKILL_LEVEL_PREFIX = 21113
+
+
+def skill_item(id, x):
+    """A hero skill (HeroSkillItem): icon, name, "Lv.N" or a lock; a tap lists its levels."""
+    return node("Skill", [rect((0, 1), pivot=(0, 1), pos=(x, -300), size=(180, 72)), image(ROW, "panel.png", sliced=True, raycast=True),
+                          {"type": "Button"}, {"type": "UIAnimButton"},
+                          {"type": "HeroSkillItem", "fields": {"_title": ref(id + "_title", "Label"), "_titleLevel": ref(id + "_lv", "Label"),
+                                                              "stringID_level": SKILL_LEVEL_PREFIX, "_icon": ref(id + "_icon", "Image"),
+                                                              "_lockObj": ref(id + "_lock"), "_button": ref(id, "UIAnimButton")}}], [
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Title", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(70, -4), size=(-76, 34)), label(20, TEXT, "MiddleLeft", bold=True)], id=id + "_title"),
+        node("Level", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(70, 4), size=(-76, 30)), label(20, GOLD, "MiddleLeft", bold=True)], id=id + "_lv"),
+        node("Lock", [rect((0, 0.5), pivot=(0, 0.5), pos=(20, 0), size=(32, 32)), image(SOFT, "icon_close.png", aspect=True)], id=id + "_lock", active=False),
+    ], id=id)
+
+
+def form_skill():
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 96)), image("#ffffffff", "panel.png", sliced=True),
+                       {"type": "FormSkillCellView", "fields": {"m_CellIdentifier": "skillRow", "Desc": ref("rowDesc", "Label"),
+                                                                 "titleLevel": ref("rowLevel", "Label"), "stringID_level": SKILL_LEVEL_PREFIX,
+                                                                 "imgFlag": ref("rowFlag", "Image"), "imgBg": ref("row", "Image"),
+                                                                 "spLock": {"asset": "Assets/Game/Download0/UI/Sprites/icon_close.png"},
+                                                                 "spUnlock": {"asset": "Assets/Game/Download0/UI/Sprites/check.png"},
+                                                                 "spBgLock": {"asset": "Assets/Game/Download0/UI/Sprites/panel.png"},
+                                                                 "spBgUnlock": {"asset": "Assets/Game/Download0/UI/Sprites/panel.png"}}}], [
+        node("Shade", [stretch(4), image("#16213bff", "panel.png", sliced=True)]),
+        node("Flag", [rect((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(36, 36)), image(GOLD, "check.png", aspect=True)], id="rowFlag"),
+        node("Level", [rect((0, 0.5), pivot=(0, 0.5), pos=(60, 0), size=(100, 40)), label(24, GOLD, "MiddleLeft", bold=True)], id="rowLevel"),
+        node("Desc", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(170, 0), size=(-184, -8)), label(22, TEXT, "MiddleLeft")], id="rowDesc"),
+    ], id="row")
+    lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -200), size=(-40, -230)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("skillContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 6}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="skillContent"),
+    ], id="skillList")
+    panel = node("Panel", [rect(size=(620, 760)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Icon", [rect((0, 1), pivot=(0, 1), pos=(30, -30), size=(110, 110)), image("#ffffffff", aspect=True)], id="skillIcon"),
+        node("Title", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(160, -50), size=(-240, 60)), label(34, GOLD, "MiddleLeft", bold=True)], id="skillTitle"),
+        close_button(), lst,
+    ])
+    fields = {"_btnClose": ref("btnClose", "UIAnimButton"), "_icon": ref("skillIcon", "Image"), "_title": ref("skillTitle", "Label"),
+              "_scroller": ref("skillList", "RecyclingScroller"), "_cellView": ref("row", "FormSkillCellView")}
+    write(form_root("FormSkill", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 def form_hero_info():
     stats, texts = [], []
     for i, (id, name_id) in enumerate([("txtPower", 21104), ("txtAtk", 21105), ("txtHealth", 21106), ("txtCards", 21107)]):
@@ -172,8 +218,8 @@ def form_hero_info():
             node("Next", [rect((1, 0), pivot=(1, 0), pos=(-12, 10), size=(100, 40)), label(24, SOFT, "MiddleRight")], id="txtLevelNext"),
         ]),
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -116), size=(-288, 50)), label(34, TEXT, "MiddleLeft", bold=True)], id="descName"),
-        node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -172), size=(-288, 200)), plain(24, SOFT, "UpperLeft", wrap=True)], id="desc"),
-    ] + stats + [
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -172), size=(-288, 120)), plain(24, SOFT, "UpperLeft", wrap=True)], id="desc"),
+    ] + [skill_item("skill%d" % k, 264 + k * 190) for k in range(2)] + stats + [
         node("Milestones", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -670), size=(-48, 250)), image(BG, "panel.png", sliced=True)], [
             node("Text", [rect((0, 0), (1, 1), size=(-32, -24)), label(24, TEXT, "UpperLeft")], id="milestones"),
         ]),
@@ -186,6 +232,7 @@ def form_hero_info():
               "TxtLevel": ref("txtLevel", "Label"), "TxtLevelNext": ref("txtLevelNext", "Label"), "TxtPower": ref("txtPower", "Label"),
               "TxtAtk": ref("txtAtk", "Label"), "TxtHealth": ref("txtHealth", "Label"), "Desc": ref("desc", "Label"), "DescName": ref("descName", "Label"),
               "CardNumberText": ref("txtCards", "Label"), "TxtMilestones": ref("milestones", "Label"),
+              "_skills": [ref("skill%d" % k, "HeroSkillItem") for k in range(2)],
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
                             [("title", 21101), ("btnUpgrade_label", 21102), ("btnUpgradeAuto_label", 21103)] + texts]}
     write(form_root("FormHeroInfo", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
@@ -211,10 +258,41 @@ def hub_icon():
     c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_camp.png"))
 
 
+def skill_icons():
+    """The icons of the Skills atlas (Sys_Icon 3000-3012): a coloured disc with a white mark of the skill."""
+    folder = os.path.join(os.path.dirname(__file__), "..", "Atlas", "Skills")
+    os.makedirs(folder, exist_ok=True)
+    with open(os.path.join(folder, "Skills.atlas"), "w", encoding="utf-8") as f:
+        f.write("Sprites of the Skills atlas: the skill icons of the Sys_Icon table (UI atlas \"Skills\"), drawn by tools/hero_forms.py.\n")
+    white = rgb("#ffffff")
+    marks = {
+        "skill_slash": ("#c13b3b", lambda c: c.shade(seg(26, 70, 70, 26, 7), white)),
+        "skill_quick_shot": ("#2f7a43", lambda c: (c.shade(seg(20, 48, 66, 48, 5), white), c.shade(poly([(62, 36), (80, 48), (62, 60)]), white))),
+        "skill_fireball": ("#d9641e", lambda c: c.shade(circle(48, 50, 18), white)),
+        "skill_peck": ("#8a6a3a", lambda c: c.shade(poly([(26, 40), (72, 48), (26, 56)]), white)),
+        "skill_bite": ("#6b4a2b", lambda c: (c.shade(poly([(24, 34), (36, 52), (48, 34), (60, 52), (72, 34)]), white))),
+        "skill_whirlwind": ("#2868cb", lambda c: (c.shade(seg(24, 62, 72, 34, 6), white), c.shade(seg(24, 34, 72, 62, 6), white))),
+        "skill_arrow_rain": ("#237774", lambda c: [c.shade(seg(x, 22, x, 62, 4), white) for x in (30, 48, 66)]),
+        "skill_stun_blast": ("#7a3cb3", lambda c: c.shade(poly([(48, 18), (56, 40), (78, 40), (60, 54), (66, 76), (48, 62), (30, 76), (36, 54), (18, 40), (40, 40)]), white)),
+        "skill_bump": ("#5b6b85", lambda c: c.shade(rrect(28, 32, 68, 64, 10), white)),
+        "skill_stab": ("#a83a3a", lambda c: c.shade(seg(48, 18, 48, 76, 6), white)),
+        "skill_smash": ("#8d5a2b", lambda c: c.shade(rrect(30, 24, 66, 50, 6), white)),
+        "skill_chop": ("#6e7b2b", lambda c: c.shade(poly([(30, 24), (70, 40), (30, 56)]), white)),
+        "skill_mine": ("#4a5568", lambda c: c.shade(poly([(22, 40), (48, 24), (74, 40), (48, 48)]), white)),
+    }
+    for name, (colour, mark) in marks.items():
+        c = Canvas(96, 96)
+        c.shade(circle(48, 48, 46), rgb(colour))
+        mark(c)
+        c.save(os.path.join(folder, name + ".png"))
+
+
 if __name__ == "__main__":
+    skill_icons()
     hub_icon()
     form_hero_list()
     form_hero_info()
+    form_skill()
     form_team()
     form_training_camp()
     print("hero forms written")

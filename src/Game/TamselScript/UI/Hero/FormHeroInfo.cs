@@ -37,6 +37,7 @@ public class FormHeroInfo : UIFormBase
     [Serialized] public Label? DescName;
     [Serialized] public Label? CardNumberText;
     [Serialized] public Label? TxtMilestones;
+    [Serialized] public HeroSkillItem[] _skills = [];
 
     private readonly CompositeDisposable _subscriptions = new();
     private bool _ownedMode;
@@ -127,6 +128,12 @@ public class FormHeroInfo : UIFormBase
             _price.NumPrice.Value = ViewModel.Cost;
         }
         if (TxtMilestones is not null) TxtMilestones.Text = MilestoneText(hero);
+        for (var i = 0; i < _skills.Length; i++)
+        {
+            _skills[i].Bind(hero, i + 1);
+            // A hero without that skill shows no item for it.
+            _skills[i].SceneObject.SetActive(_skills[i].SkillId != 0);
+        }
     }
 
     private string MilestoneText(HeroData hero)

@@ -139,7 +139,7 @@ public class CommonEventTests
         var mission = Keys(typeof(MissionEventDefine)).ToList();
         var world = Keys(typeof(WorldEventDefine)).ToList();
 
-        Assert.Equal((86, 15, 5, 2), (common.Count, ui.Count, mission.Count, world.Count));
+        Assert.Equal((84, 15, 5, 2), (common.Count, ui.Count, mission.Count, world.Count));
         Assert.All(common.Concat(mission), k => Assert.StartsWith("CommonEventDefine.", k));
         Assert.All(ui, k => Assert.StartsWith("UIEventDefine.", k));
         Assert.All(world, k => Assert.StartsWith("SceneEvent.WorldEventDefine.", k));

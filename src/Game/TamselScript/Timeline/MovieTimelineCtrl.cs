@@ -291,7 +291,7 @@ public sealed class MovieTimelineCtrl : Behaviour
         World.ShowBlackBars(false);
         World.SetPauseAI(false);
         World.SetMoviePlaying(false);
-        World.Bus?.Dispatch(CommonEventDefine.DestroySceneDialog, id);
+        World.Bus?.Dispatch(MissionEventDefine.DestroySceneDialog, id);
         World.SetTopBarVisible(true);
     }
 

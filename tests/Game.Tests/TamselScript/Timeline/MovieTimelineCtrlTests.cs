@@ -99,7 +99,7 @@ public sealed class MovieTimelineCtrlTests : IDisposable
     {
         var (ctrl, world) = Scene(1, Track(MovieClipKinds.PlayResource, Actor(5), Actor(7)), Track(MovieClipKinds.PauseAI, Clip(0, 0.5, """{"IsStop": true}""")));
         object? destroyed = null;
-        world.Bus!.AddListener(CommonEventDefine.DestroySceneDialog, d => destroyed = d);
+        world.Bus!.AddListener(MissionEventDefine.DestroySceneDialog, d => destroyed = d);
         var stopped = 0;
         ctrl.Bind(9, id => stopped = id);
         _host.Step(3);

@@ -67,8 +67,6 @@ public static class CommonEventDefine
     public const string EquipResetEvent = "CommonEventDefine.EquipResetEvent";
     public const string HideOnBlack = "CommonEventDefine.HideOnBlack";
     public const string HasSwitch2Map4 = "CommonEventDefine.HasSwitch2Map4";
-    public const string CreateSceneDialog = "CommonEventDefine.CreateSceneDialog";
-    public const string DestroySceneDialog = "CommonEventDefine.DestroySceneDialog";
     public const string BoxOpenEventInConfigId = "CommonEventDefine.BoxOpenEventInConfigId";
     public const string BoxOpenEventInUid = "CommonEventDefine.BoxOpenEventInUid";
     public const string BoxOpenForDailyTask = "CommonEventDefine.BoxOpenForDailyTask";

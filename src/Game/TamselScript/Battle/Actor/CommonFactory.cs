@@ -60,9 +60,9 @@ public static class CommonFactory
     /// <summary>Listens for the scene missions' "CreateSceneDialog" requests.</summary>
     public static void Init(Main.CommonEvent? bus)
     {
-        s_dialogBus?.RemoveListener(Main.CommonEventDefine.CreateSceneDialog, s_onCreateDialog);
+        s_dialogBus?.RemoveListener(Main.MissionEventDefine.CreateSceneDialog, s_onCreateDialog);
         s_dialogBus = bus;
-        bus?.AddListener(Main.CommonEventDefine.CreateSceneDialog, s_onCreateDialog);
+        bus?.AddListener(Main.MissionEventDefine.CreateSceneDialog, s_onCreateDialog);
     }
 
     /// <summary>A cut-scene figure of an object template at a point under the parent; none when the template is missing.</summary>

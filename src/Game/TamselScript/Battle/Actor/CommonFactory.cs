@@ -110,6 +110,7 @@ public static class CommonFactory
             PlayingMovieId = -1;
             return;
         }
+        Engine.Logging.EngineLog.Info($"Cut-scene: dialog {dialogConfigId} starts.");
         ctrl.Bind(dialogConfigId, OnDirectorStop);
         if (!syncData) s_notSyncData.Add(dialogConfigId);
         if (row.MapActionId != 0) GameEntry.LogInfo(LogCategory.World, "scene dialog {0}: map action {1} has nothing to run", dialogConfigId, row.MapActionId);
@@ -124,6 +125,7 @@ public static class CommonFactory
 
     public static void OnDirectorStop(int id)
     {
+        Engine.Logging.EngineLog.Info($"Cut-scene: dialog {id} ended.");
         if (!s_notSyncData.Remove(id) && GameEntry.NetData is not null) Data.UserMgr.Instance.MarkDialogShown(id);
         PlayingMovieId = 0;
         Data.MainThread.NextFrame(static () => PlayingMovieId = -1);

@@ -20,7 +20,6 @@ public sealed partial class FormDrawCard : UIFormBase
 {
     public const string StartDrawClip = "FormDrawCard_StartDrawCard";
     public const string RefreshClip = "FormDrawCard_Refresh";
-    public const string DrawFinishEvent = "UIEventDefine.FormDrawCard.DrawFinish";
     public const int LegendMax = 20;
     public const int TitleDraw = 30001, TitleDrawAgain = 30004, CountdownText = 30074;
 
@@ -362,7 +361,7 @@ public sealed partial class FormDrawCard : UIFormBase
         IsDrawStarted.Value = false;
         IsDrawEnded.Value = true;
         IsDrawEnded.Value = false;
-        GameEntry.Event?.CommonEvent.Dispatch(DrawFinishEvent, Draw?.DrawResultResponse.Value);
+        GameEntry.Event?.CommonEvent.Dispatch(Main.UIEventDefine.FormDrawCard_DrawFinish, Draw?.DrawResultResponse.Value);
         RefreshAccumulate();
     }
 

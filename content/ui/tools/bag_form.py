@@ -122,7 +122,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnHero", "icon_heroes.png", 20221, "None"), ("btnGem", "icon_star.png", 25509, "None"),
        ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
        ("btnCamp", "icon_camp.png", 20222, "None"), ("btnStore", "icon_store.png", 23100, "CheckStore"),
-       ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift")]
+       ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"), ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift")]
 
 
 def hub_button(id, icon, text_id, kind, y):

@@ -27,6 +27,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnCamp;
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
+    [Serialized] public UIAnimButton? btnWelcomeGift;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -51,6 +52,7 @@ public class FormTopBar : UIFormBase
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
         btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
         btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
+        btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -29,14 +29,11 @@ public static class GameWiring
         ["SceneCtrlDungeon.Monsters"] = "EnemySystem answers it; the dungeon play-through's fight on the floor is not driven yet",
         ["ActorRender.EffectPlayer"] = "the actor effect pools (battle services) are not built yet",
         ["FormTrade.TryStartGuide"] = "the guide manager is not built yet",
-        ["PrivilegeMgr.Leases"] = Leases,
-        ["RentBoard.Leases"] = Leases,
-        ["RentBoard.PostNotice"] = Leases,
+        ["RentBoard.PostNotice"] = "the hub's forms carry no centre notice yet",
     };
 
     private const string World = "the monsters on the map are not built yet";
     private const string Missions = "the mission service (the mainline and scene missions) is not built yet";
-    private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
     public static void Connect()
@@ -52,6 +49,16 @@ public static class GameWiring
         GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
         ConnectTrainingCamp(GameEntry.NetData!);
         ConnectStore(GameEntry.NetData!);
+        ConnectLeases();
+    }
+
+    /// <summary>The rentals (by the device clock, in memory) back the permanent perks and the hub's rental board.</summary>
+    private static void ConnectLeases()
+    {
+        var leases = new LeaseMgr(new GameLeaseEffects(), static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0,
+            static (seconds, action) => MainThread.After((float)seconds, action));
+        PrivilegeMgr.Instance.Leases = leases;
+        RentBoard.Leases = leases;
     }
 
     /// <summary>

@@ -212,9 +212,48 @@ def form_seven_day_gift():
     write(form_root("FormSevenDayGift", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
 
 
+def day_cell(i, x, y, prefix):
+    return node(f"Day{i + 1}", [rect((0.5, 1), pivot=(0.5, 1), pos=(x, y), size=(136, 210)), image(BLUE, "panel.png", sliced=True, raycast=True),
+                                {"type": "Button"}, {"type": "UIAnimButton", "fields": {"TweenScale": 1.08}}, {"type": "UIAudioButton"}], [
+        node("Label", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -6), size=(-8, 36)), label(24, TEXT, bold=True)], id=f"{prefix}{i}_label"),
+        node("IconBack", [rect(pos=(0, -4), size=(96, 96)), image(BG, "panel.png", sliced=True)]),
+        node("Icon", [rect(pos=(0, -4), size=(80, 80)), image("#ffffffff", aspect=True)], id=f"{prefix}{i}_icon"),
+        node("Count", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 10), size=(-8, 34)), label(24, TEXT, bold=True)], id=f"{prefix}{i}_count"),
+        node("Claimed", [stretch(), image("#0a0f1a99", "panel.png", sliced=True)], [
+            node("Tick", [rect(pos=(0, 0), size=(80, 80)), image("#7be08fff", "check.png", aspect=True)]),
+        ], id=f"{prefix}{i}_claimed", active=False),
+    ], id=f"{prefix}{i}")
+
+
+def form_welcome_gift():
+    tabs = [button(f"wTab{i}", GREY, (180, 60), (-200 + i * 200, -104), f"wTab{i}_label", amin=(0.5, 1), pivot=(0.5, 1), active=False) for i in range(3)]
+    days = [day_cell(i, (i - 1) * 150, -250, "wDay") for i in range(3)]
+    pay = node("Pay", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 40), size=(260, 84)), image(GREEN, "button.png", sliced=True, raycast=True),
+                       {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("wPrice", "Label")}}, {"type": "UIAudioButton"}], [
+        node("Price", [stretch(), label(30, TEXT, bold=True)], id="wPrice"),
+    ], id="wPay")
+    panel = node("Panel", [rect(size=(620, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        close_button(),
+        *tabs,
+        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-40, 50)), label(32, GOLD, bold=True)], id="wName"),
+        *days,
+        node("Refresh", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 140), size=(520, 40)), label(24, SOFT)], id="wRefresh"),
+        pay,
+    ])
+    fields = {"_toggles": [ref(f"wTab{i}", "UIAnimButton") for i in range(3)], "_btnDay": [ref(f"wDay{i}", "UIAnimButton") for i in range(3)],
+              "_checkDay": [ref(f"wDay{i}_claimed") for i in range(3)], "txtDay": [ref(f"wDay{i}_label", "Label") for i in range(3)],
+              "rewardIcons": [ref(f"wDay{i}_icon", "Image") for i in range(3)], "rewardCounts": [ref(f"wDay{i}_count", "Label") for i in range(3)],
+              "btnPay": ref("wPay", "UIAnimButton"), "btnClose": ref("btnClose", "UIAnimButton"), "txtPriceOnBtn": ref("wPrice", "Label"),
+              "txtName": ref("wName", "Label"), "txtTimeRefresh": ref("wRefresh", "Label"),
+              "i18NTexts": [{"Text": ref("title", "Label"), "StringId": 23153}] + [{"Text": ref(f"wTab{i}_label", "Label"), "StringId": 23116} for i in range(3)]}
+    write(form_root("FormWelcomeGift", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
+
+
 if __name__ == "__main__":
     form_store()
     form_second_confirmation()
     form_test_purchase()
     form_seven_day_gift()
+    form_welcome_gift()
     print("store forms written")

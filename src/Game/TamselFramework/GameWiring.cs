@@ -21,9 +21,7 @@ public static class GameWiring
     {
         ["ItemServices.Leases"] = Leases,
         ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
-        ["PrivilegeMgr.Leases"] = Leases,
-        ["RentBoard.Leases"] = Leases,
-        ["RentBoard.PostNotice"] = Leases,
+        ["RentBoard.PostNotice"] = "the hub's forms carry no centre notice yet",
     };
 
     private const string Leases = "the store's lease service is not built yet";
@@ -45,6 +43,7 @@ public static class GameWiring
         ConnectDrops();
         ConnectStore(GameEntry.NetData!);
         ConnectGuide(GameEntry.Guide!, GameEntry.World!);
+        ConnectLeases();
     }
 
     /// <summary>Granted drops pop out as world pieces and fly to the captain; the piece show lives with the root.</summary>
@@ -54,6 +53,15 @@ public static class GameWiring
         if (GameEntry.Instance is { } root) host.Transform.SetParent(root.Transform, false);
         var drops = host.AddComponent<TamselScript.UI.UIAnimDrops>();
         GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.ShowAnimDrops, p => drops.Play(p as TamselScript.ItemModule.DropChangeItemData));
+    }
+
+    /// <summary>The rentals (by the device clock, in memory) back the permanent perks and the hub's rental board.</summary>
+    private static void ConnectLeases()
+    {
+        var leases = new LeaseMgr(new GameLeaseEffects(), static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0,
+            static (seconds, action) => MainThread.After((float)seconds, action));
+        PrivilegeMgr.Instance.Leases = leases;
+        RentBoard.Leases = leases;
     }
 
     /// <summary>

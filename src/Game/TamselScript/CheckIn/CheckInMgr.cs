@@ -140,11 +140,8 @@ public sealed class CheckInMgr : NetDataManager.INetDataRecovery, IReddotSlot
     public CheckInResult GetGroupState(string key)
     {
         if (!_startTimes.ContainsKey(key)) return CheckInResult.NotStart;
-        if (Group(key) is not { } ids)
-        {
-            GameEntry.LogError(LogCategory.Store, "group >>" + key + " is not exist !");
-            return CheckInResult.NotStart;
-        }
+        // A group the table does not have has nothing to claim (the red-dot checks ask for every group).
+        if (Group(key) is not { } ids) return CheckInResult.NotStart;
         for (var i = 0; i < ids.Count; i++)
         {
             if (IsChecked(ids[i])) continue;

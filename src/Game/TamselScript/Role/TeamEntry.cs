@@ -90,6 +90,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (Captain is not null || Builds.Count > 0) Builds.Enqueue(() => Spawn(configId, RentedLevel, PointNearLeader(), false));
     }
 
+    /// <summary>A rental that ended: the hero is no longer placed with the team (it leaves at the next placing).</summary>
+    public bool RemoveRentedHero(int configId) => _rented.Remove(configId);
+
     /// <summary>Within ±0.5 of the leader on each axis.</summary>
     private Vector2 PointNearLeader()
     {

@@ -26,6 +26,17 @@ public sealed class LeaseItem
     public float TotalSeconds;
     /// <summary>Server time (seconds since 1970) the lease ends at; 0 when the lease service has not said.</summary>
     public double EndTime;
+    /// <summary>When the lease (or its last renewal) started, seconds since 1970.</summary>
+    public double StartTime;
+    /// <summary>A rented tool's equipment record, once the lease took effect; 0 before.</summary>
+    public int EquipUid;
+    /// <summary>What the tool tip shows when the lease starts.</summary>
+    public int TipId;
+
+    /// <summary>The same lease: the same kind of the same thing.</summary>
+    public bool IsSame(LeaseItem other) => Kind == other.Kind && ItemId == other.ItemId;
+
+    public void RecomputeTotal() => TotalSeconds = (float)(EndTime - StartTime);
 }
 
 /// <summary>The lease service as the privileges use it: a lease restored from saved data, without its start announcement.</summary>

@@ -34,6 +34,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnRoleInfo;
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
+    [Serialized] public UIAnimButton? btnWelcomeGift;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -68,6 +69,7 @@ public class FormTopBar : UIFormBase
         });
         btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
         btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
+        btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -156,6 +156,17 @@ public sealed class BuffsModifierBase
         {
             World.Skills.StopAllCasts(carrier);
             carrier.ChangeState(ActionState.CanHandle);
+            var reaction = type switch
+            {
+                MotionEffectType.Bounce => HitEffectType.StunBeatBack,
+                MotionEffectType.BeatBack => HitEffectType.StunBounce,
+                MotionEffectType.Suction => HitEffectType.Suction,
+                MotionEffectType.Fly => HitEffectType.StunFly,
+                _ => HitEffectType.None,
+            };
+            // The hit moves the carrier from where the caster stands (no caster: nothing moves).
+            if (reaction != HitEffectType.None && Caster is { } source)
+                carrier.CantHandle.HandleOnStun(reaction, carrier.Position, source.Position, (int)v / 10f, carrier.ForceMovePos, World.Time);
         }
         _controlTimer.Cancel();
         _controlTimer = World.Timers.Delay(control, _onControl);

@@ -151,6 +151,8 @@ public sealed class BuffsModifierBase
         if (type == MotionEffectType.Dash)
         {
             DashTarget = ctx?.DisplacementTarget ?? carrier.Position;
+            // The dash carries the caster along its way over the control time, then it stands at the target.
+            carrier.CantHandle.HandleDisplacement(carrier.Position, DashTarget, control, 0f, 0f, World.Time);
         }
         else if (type is not MotionEffectType.Revive)
         {
@@ -182,6 +184,7 @@ public sealed class BuffsModifierBase
         var (key, _) = Cfg.GetPair(Level);
         if ((MotionEffectType)(int)key == MotionEffectType.Dash)
         {
+            carrier.CantHandle.End();
             if (!PlaneMath.IsZero(DashTarget)) carrier.Position = DashTarget;
             DashTarget = Vector2.Zero;
             return;

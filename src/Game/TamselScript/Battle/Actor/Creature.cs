@@ -59,6 +59,13 @@ public class Creature
     public int CastsFinished { get; private set; }
 
     public int CurHp => Data.CurHp;
+
+    /// <summary>The forced move while the creature takes no orders (knock-back, knock-up, pull, a skill's dash).</summary>
+    public ActorCantHandleState CantHandle { get; } = new();
+    /// <summary>Where the last pulling bullet hit the creature.</summary>
+    public Vector2 ForceMovePos { get; set; }
+    /// <summary>Stunned, frozen or moved by force: no orders are taken.</summary>
+    public bool IsInStun => _state == ActionState.CanHandle;
     public ActionState State => _state;
     public bool IsAlive => _state != ActionState.Die && _state != ActionState.None;
     public bool IsInSkillState => _state == ActionState.Skill;
@@ -118,6 +125,7 @@ public class Creature
     {
         if (to == _state) return true;
         if (!CanEnter(_state, to)) return false;
+        if (_state == ActionState.CanHandle) CantHandle.End();
         _state = to;
         StateChanged?.Invoke(this, to);
         switch (to)

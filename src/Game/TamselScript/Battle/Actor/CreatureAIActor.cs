@@ -28,7 +28,7 @@ public sealed class CreatureAIActor : IBehaviorActor
     public int Uid => Creature.Uid;
     public Vector2 Position => Agent.Position;
     public float MoveSpeed { get { var s = Creature.GetMoveSpeed(); return s > 0.01f ? s : DefaultMoveSpeed; } }
-    public bool IsInStun => false;
+    public bool IsInStun => Creature.IsInStun;
     public bool IsInSkillState => Creature.State is ActionState.Skill or ActionState.CanHandle;
     public bool IsDead => !Creature.IsAlive;
     public bool IsInHitState => Creature.State == ActionState.Hit;
@@ -96,6 +96,13 @@ public sealed class CreatureAIActor : IBehaviorActor
     /// <summary>After the navigation step: the creature stands where its agent is; an idle walker goes back to idle.</summary>
     public void SyncFromAgent()
     {
+        // A forced move leads the agent, not the other way round.
+        if (Creature.CantHandle.IsMoving)
+        {
+            Agent.Warp(Creature.Position);
+            Creature.Position = Agent.Position;
+            return;
+        }
         Creature.Position = Agent.Position;
         if (!Agent.HasPath && Creature.State == ActionState.Move) Creature.ChangeState(ActionState.Idle);
     }

@@ -154,11 +154,24 @@ public sealed class BuffsModifierBase
         if (type == MotionEffectType.Dash)
         {
             DashTarget = ctx?.DisplacementTarget ?? carrier.Position;
+            // The dash carries the caster along its way over the control time, then it stands at the target.
+            carrier.CantHandle.HandleDisplacement(carrier.Position, DashTarget, control, 0f, 0f, World.Time);
         }
         else if (type is not MotionEffectType.Revive)
         {
             World.Skills.StopAllCasts(carrier);
             carrier.ChangeState(ActionState.CanHandle);
+            var reaction = type switch
+            {
+                MotionEffectType.Bounce => HitEffectType.StunBeatBack,
+                MotionEffectType.BeatBack => HitEffectType.StunBounce,
+                MotionEffectType.Suction => HitEffectType.Suction,
+                MotionEffectType.Fly => HitEffectType.StunFly,
+                _ => HitEffectType.None,
+            };
+            // The hit moves the carrier from where the caster stands (no caster: nothing moves).
+            if (reaction != HitEffectType.None && Caster is { } source)
+                carrier.CantHandle.HandleOnStun(reaction, carrier.Position, source.Position, (int)v / 10f, carrier.ForceMovePos, World.Time);
         }
         _controlTimer.Cancel();
         _controlTimer = World.Timers.Delay(control, _onControl);
@@ -174,6 +187,7 @@ public sealed class BuffsModifierBase
         var (key, _) = Cfg.GetPair(Level);
         if ((MotionEffectType)(int)key == MotionEffectType.Dash)
         {
+            carrier.CantHandle.End();
             if (!PlaneMath.IsZero(DashTarget)) carrier.Position = DashTarget;
             DashTarget = Vector2.Zero;
             return;

@@ -168,6 +168,12 @@ public sealed class BattleWorld
     public void Step(float dt = FixedStep)
     {
         Frame++;
+        // Forced moves step on the clock of the frame's start, so a move of t seconds takes t / dt steps.
+        for (var i = 0; i < _creatures.Count; i++)
+        {
+            var c = _creatures[i];
+            if (c.CantHandle.IsMoving) c.Position += c.CantHandle.Tick(Time, dt);
+        }
         Timers.Advance(dt);
         Generator.OnFrame();
         Bullets.Update(dt);

@@ -45,12 +45,9 @@ public sealed class BtnPortal : IDisposable
     public Func<bool> InDungeon { get; set; } = static () =>
         GameEntry.Dungeon?.CurrentRun is not null || (WorldManager.Current is { } w && !WorldTool.IsInWorldScene(w.Data.CurrentMapId));
 
-    /// <summary>The first frame: the mode follows the map id, the title the language.</summary>
-    public void Follow(Observable<int> mapIds)
-    {
+    /// <summary>The first frame: the mode follows the map id (the form refreshes the title on a language change).</summary>
+    public void Follow(Observable<int> mapIds) =>
         mapIds.Where(static id => id != 0).Subscribe(id => SetBackMode(id == TeleportSystem.HomeMapId)).AddTo(_subscriptions);
-        GameEntry.CurrLanguage.Subscribe(_ => RefreshTitle()).AddTo(_subscriptions);
-    }
 
     public void SetBackMode(bool atHome)
     {
@@ -62,7 +59,7 @@ public sealed class BtnPortal : IDisposable
     public void RefreshTitle()
     {
         Title = UIExtension.GetString(IsAtHome ? StringIdGo : StringIdBack);
-        if (_button?.TextInButton is { } label) label.Text = Title;
+        if (_button?.TextInButton is { } label && Engine.Objects.EngineObject.IsAlive(label)) label.Text = Title;
     }
 
     private void RefreshInteractable() => Interactable.Value = !IsCoolingDown;

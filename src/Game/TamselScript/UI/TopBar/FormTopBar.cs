@@ -80,6 +80,12 @@ public class FormTopBar : UIFormBase
         });
     }
 
+    public override void OnLocalized()
+    {
+        base.OnLocalized();
+        _portal?.RefreshTitle();
+    }
+
     public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);
 
     public override void OnDestroyed()

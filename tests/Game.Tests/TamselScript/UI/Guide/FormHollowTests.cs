@@ -85,4 +85,20 @@ public sealed class FormHollowTests : IDisposable
         _c.Step(10);
         Assert.Equal(3, _guide.RunningGroup?.Tasks.CompleteCount ?? 3);
     }
+
+    [Fact]
+    public void A_guide_stopped_during_its_line_takes_the_line_and_its_screen_wide_button_away()
+    {
+        _c.UI.OpenFormOfType<FormTopBar>();
+        _c.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
+        _c.Step(3);
+        Assert.True(Hollow.fullScreenNxtBtn!.SceneObject.ActiveInHierarchy);
+        _bus.DispatchNoParam(EventManager.KeyOf(GameEventId.Guide_FinishCurrentGuide));
+        Assert.False(_guide.IsGuideRunning);
+        Assert.True(_canMove);
+        Assert.False(Hollow.fullScreenNxtBtn.SceneObject.ActiveInHierarchy);
+        Assert.False(Hollow.contentTransform!.SceneObject.ActiveInHierarchy);
+        Assert.False(Hollow.RecastGraphic!.SceneObject.ActiveInHierarchy);
+    }
 }

@@ -24,6 +24,7 @@ public static class GuideScripts
         manager.SetBuilder(GuideId.FormTrade, BuildTradeGuide);
         manager.SetBuilder(GuideId.FormTrainingEnter, BuildTrainingEnterGuide);
         manager.SetBuilder(GuideId.FormTrainingGuide, BuildTrainingGuide);
+        manager.SetBuilder(GuideId.EnablePartners, BuildPartnersGuide);
     }
 
     private static UIManager? UI => GameEntry.UI;
@@ -162,6 +163,25 @@ public static class GuideScripts
         run.DisableRaycast(form);
         GuideUtil.CheckBtnNext(button, null);
         GuideUtil.HighlightTarget(rect, form.EnableRaycast);
+    }
+
+    public const float PartnersDelay = 0.1f;
+
+    /// <summary>
+    /// 1005: a moment later the guide ends, and only then are the heroes unlocked, so that the hero guide their
+    /// unlock starts finds no guide running.
+    /// </summary>
+    public static void BuildPartnersGuide(GuideGroup run)
+    {
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormDrawCard, 2, 2);
+            run.Track(UIScheduler.Delay(PartnersDelay, () =>
+            {
+                if (!run.Advance()) return;
+                Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(Data.FeatureSwitch.EnableMemberMgrEntry);
+            }));
+        });
     }
 
     /// <summary>The forms a camp or draw guide closes first, in this order.</summary>

@@ -44,4 +44,24 @@ public sealed class FeatureUnlockActionsTests
         forms.Step(150);
         Assert.Equal(1, starts);
     }
+
+    [Fact]
+    public void The_partners_guide_ends_before_it_unlocks_the_heroes()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, new FakeGuideOverlay(), static () => true,
+            static _ => { }, static _ => { }, static _ => { });
+        GuideScripts.Install(guide);
+        var runningAtRaise = new List<bool>();
+        using var watch = GameProgressDataMgr.Instance.LastUnlockedFeature.Subscribe(f =>
+        {
+            if (f == FeatureSwitch.EnableMemberMgrEntry) runningAtRaise.Add(guide.IsGuideRunning);
+        });
+        Assert.True(guide.StartGuideByName("EnablePartners", true));
+        Assert.Empty(runningAtRaise);
+        forms.Step(30);
+        Assert.Equal(new[] { false }, runningAtRaise);
+        Assert.Equal(new[] { GuideId.EnablePartners }, records.Recorded);
+    }
 }

@@ -43,8 +43,13 @@ public sealed class FormHollowTests : IDisposable
         _c.Step(70);
         Assert.True(Hollow is not null, "no hollow"); Assert.Equal("Meet your companions! Tap the Heroes button.", Hollow.txt_Content!.Text); Assert.Contains("Meet your companions!", string.Join(" ", _c.DrawnTexts));
 
+        // A popup over the hub is closed when the guide points at the hub button.
+        var popup = _c.UI.OpenFormByName("FormChoosenTips")!;
+        _c.Step(2);
+        Assert.True(popup.IsActive());
         // The line's full-screen next button takes the tap, wherever it lands.
         _c.Tap(new Vector2(100, 900));
+        Assert.False(popup.IsActive());
         _c.Step(2);
         var hole = Hollow.RecastGraphic!;
         Assert.True(hole.HasHole);

@@ -14,8 +14,7 @@ public sealed class FeatureUnlockActionsTests
     {
         using var forms = new ContentForms();
         var records = new FakeGuideRecords();
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, new FakeGuideOverlay(), static () => true,
-            static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
         var starts = 0;
         guide.SetBuilder(GuideId.FormHeroList, run => { starts++; run.AddStep(run.Manager.StopGuide); });
         var progress = new GameProgressDataMgr(static () => null);
@@ -50,8 +49,7 @@ public sealed class FeatureUnlockActionsTests
     {
         using var forms = new ContentForms();
         var records = new FakeGuideRecords();
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, new FakeGuideOverlay(), static () => true,
-            static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
         GuideScripts.Install(guide);
         var runningAtRaise = new List<bool>();
         using var watch = GameProgressDataMgr.Instance.LastUnlockedFeature.Subscribe(f =>

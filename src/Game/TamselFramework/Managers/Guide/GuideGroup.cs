@@ -42,7 +42,12 @@ public sealed class GuideGroup
                 // A stopped group's routine must not start the chain again.
                 if (IsRunning) routine.Complete();
             });
-            step?.Invoke();
+            try { step?.Invoke(); }
+            catch (Exception e)
+            {
+                GameEntry.LogError(LogCategory.Guide, "guide {0} step failed: {1}", Id, e);
+                if (IsRunning) Stop();
+            }
         });
     }
 

@@ -38,7 +38,7 @@ public static class GuideUtil
     /// <summary>Shows a guide line; the step ends when the full-screen next button is pressed.</summary>
     public static void ShowGuideText(int textId, int speakerIconId, bool middle = false)
     {
-        if (Manager is not { } manager) return;
+        if (Manager is not { } manager || CurrentRun is not { } run) return;
         var next = manager.Overlay.ShowText(textId, speakerIconId, middle);
         if (next is null)
         {
@@ -47,6 +47,8 @@ public static class GuideUtil
             return;
         }
         CheckBtnNext(next, HideGuideText);
+        // A run that ends while its line shows takes the line with it: the full-screen button would block the screen.
+        run.OnEnd(HideGuideText);
     }
 
     /// <summary>Advances on the button's next click; a missing button stops the guide, a destroyed one stops it a frame later.</summary>

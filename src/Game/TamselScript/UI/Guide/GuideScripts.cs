@@ -16,6 +16,8 @@ public static class GuideScripts
     public const int TrainingSpeaker = 2018;
     public const int Meat = 3;
     public const float HeroRowWait = 1f;
+    /// <summary>The overlay's UI group (its Sys_UIForm row).</summary>
+    public const byte OverlayGroup = 5;
 
     /// <summary>Gives the manager every builder the screens built so far allow.</summary>
     public static void Install(GuideManager manager)
@@ -24,6 +26,7 @@ public static class GuideScripts
         manager.SetBuilder(GuideId.FormTrade, BuildTradeGuide);
         manager.SetBuilder(GuideId.FormTrainingEnter, BuildTrainingEnterGuide);
         manager.SetBuilder(GuideId.FormTrainingGuide, BuildTrainingGuide);
+        manager.SetBuilder(GuideId.EnablePartners, BuildPartnersGuide);
     }
 
     private static UIManager? UI => GameEntry.UI;
@@ -39,14 +42,32 @@ public static class GuideScripts
     /// <summary>Points at a top-bar button and ends on its click; a missing button stops the guide.</summary>
     public static void TopBarButtonStep(GuideGroup run, Func<FormTopBar, UIAnimButton?> pick, Action? beforeHighlight = null)
     {
-        var button = Form<FormTopBar>() is { } bar ? pick(bar) : null;
-        if (button is null || !EngineObject.IsAlive(button))
+        var bar = Form<FormTopBar>();
+        var button = bar is not null ? pick(bar) : null;
+        if (bar is null || button is null || !EngineObject.IsAlive(button))
         {
             Stop(run, "the top-bar button is missing");
             return;
         }
+        CloseScreensOver(bar);
         beforeHighlight?.Invoke();
         PointAtAnim(run, button);
+    }
+
+    /// <summary>
+    /// Closes the screens and popups above the top bar (groups over its own, below the overlay's) so the button under
+    /// the hole can take the press.
+    /// </summary>
+    public static void CloseScreensOver(FormTopBar bar)
+    {
+        if (UI is not { } ui || bar.FormRow is not { } barRow) return;
+        var overlay = Form<FormHollow>()?.FormRow?.UIGroupId ?? OverlayGroup;
+        foreach (var form in ui.OpenForms.ToList())
+        {
+            if (form.FormRow is not { } row || row.UIGroupId <= barRow.UIGroupId || row.UIGroupId >= overlay) continue;
+            if (form is FormUnlockFeature) continue;
+            form.Close();
+        }
     }
 
     /// <summary>1006: the Heroes button, the first hero, then its upgrade (Meat topped up to 5).</summary>
@@ -162,6 +183,25 @@ public static class GuideScripts
         run.DisableRaycast(form);
         GuideUtil.CheckBtnNext(button, null);
         GuideUtil.HighlightTarget(rect, form.EnableRaycast);
+    }
+
+    public const float PartnersDelay = 0.1f;
+
+    /// <summary>
+    /// 1005: a moment later the guide ends, and only then are the heroes unlocked, so that the hero guide their
+    /// unlock starts finds no guide running.
+    /// </summary>
+    public static void BuildPartnersGuide(GuideGroup run)
+    {
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormDrawCard, 2, 2);
+            run.Track(UIScheduler.Delay(PartnersDelay, () =>
+            {
+                if (!run.Advance()) return;
+                Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(Data.FeatureSwitch.EnableMemberMgrEntry);
+            }));
+        });
     }
 
     /// <summary>The forms a camp or draw guide closes first, in this order.</summary>

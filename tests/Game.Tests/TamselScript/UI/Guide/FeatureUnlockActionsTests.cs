@@ -14,8 +14,7 @@ public sealed class FeatureUnlockActionsTests
     {
         using var forms = new ContentForms();
         var records = new FakeGuideRecords();
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, new FakeGuideOverlay(), static () => true,
-            static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
         var starts = 0;
         guide.SetBuilder(GuideId.FormHeroList, run => { starts++; run.AddStep(run.Manager.StopGuide); });
         var progress = new GameProgressDataMgr(static () => null);
@@ -43,5 +42,24 @@ public sealed class FeatureUnlockActionsTests
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
         forms.Step(150);
         Assert.Equal(1, starts);
+    }
+
+    [Fact]
+    public void The_partners_guide_ends_before_it_unlocks_the_heroes()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
+        GuideScripts.Install(guide);
+        var runningAtRaise = new List<bool>();
+        using var watch = GameProgressDataMgr.Instance.LastUnlockedFeature.Subscribe(f =>
+        {
+            if (f == FeatureSwitch.EnableMemberMgrEntry) runningAtRaise.Add(guide.IsGuideRunning);
+        });
+        Assert.True(guide.StartGuideByName("EnablePartners", true));
+        Assert.Empty(runningAtRaise);
+        forms.Step(30);
+        Assert.Equal(new[] { false }, runningAtRaise);
+        Assert.Equal(new[] { GuideId.EnablePartners }, records.Recorded);
     }
 }

@@ -43,8 +43,13 @@ public sealed class FormHollowTests : IDisposable
         _c.Step(70);
         Assert.True(Hollow is not null, "no hollow"); Assert.Equal("Meet your companions! Tap the Heroes button.", Hollow.txt_Content!.Text); Assert.Contains("Meet your companions!", string.Join(" ", _c.DrawnTexts));
 
+        // A popup over the hub is closed when the guide points at the hub button.
+        var popup = _c.UI.OpenFormByName("FormChoosenTips")!;
+        _c.Step(2);
+        Assert.True(popup.IsActive());
         // The line's full-screen next button takes the tap, wherever it lands.
         _c.Tap(new Vector2(100, 900));
+        Assert.False(popup.IsActive());
         _c.Step(2);
         var hole = Hollow.RecastGraphic!;
         Assert.True(hole.HasHole);
@@ -84,5 +89,21 @@ public sealed class FormHollowTests : IDisposable
         _c.Tap(hb.Center);
         _c.Step(10);
         Assert.Equal(3, _guide.RunningGroup?.Tasks.CompleteCount ?? 3);
+    }
+
+    [Fact]
+    public void A_guide_stopped_during_its_line_takes_the_line_and_its_screen_wide_button_away()
+    {
+        _c.UI.OpenFormOfType<FormTopBar>();
+        _c.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
+        _c.Step(3);
+        Assert.True(Hollow.fullScreenNxtBtn!.SceneObject.ActiveInHierarchy);
+        _bus.DispatchNoParam(EventManager.KeyOf(GameEventId.Guide_FinishCurrentGuide));
+        Assert.False(_guide.IsGuideRunning);
+        Assert.True(_canMove);
+        Assert.False(Hollow.fullScreenNxtBtn.SceneObject.ActiveInHierarchy);
+        Assert.False(Hollow.contentTransform!.SceneObject.ActiveInHierarchy);
+        Assert.False(Hollow.RecastGraphic!.SceneObject.ActiveInHierarchy);
     }
 }

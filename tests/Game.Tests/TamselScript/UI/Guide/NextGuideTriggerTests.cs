@@ -21,8 +21,7 @@ public sealed class NextGuideTriggerTests : IDisposable
     [Fact]
     public void Only_a_listed_name_walking_in_advances_the_guide()
     {
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), new FakeGuideRecords(), new FakeGuideOverlay(), static () => true,
-            static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
         GuideManager.Instance = guide;
         var passed = 0;
         guide.SetBuilder(GuideId.FirstEnterSpace, run =>

@@ -22,7 +22,7 @@ public sealed class TradeGuideTests
         OrderMgr.ResetInstance();
         var records = new FakeGuideRecords();
         var overlay = new FormHollowOverlay(() => forms.UI, static () => { });
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, overlay, static () => true, static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(records, overlay);
         GuideScripts.Install(guide);
         GuideManager.Instance = guide;
         FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
@@ -71,8 +71,7 @@ public sealed class TradeGuideTests
         GameEntry.Item = new ItemFactory(new BagMgr((_, _, _, _, _) => { }, (_, _) => R3.Disposable.Empty));
         OrderMgr.ResetInstance();
         var records = new FakeGuideRecords();
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, new FormHollowOverlay(() => forms.UI, static () => { }),
-            static () => true, static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(records, new FormHollowOverlay(() => forms.UI, static () => { }));
         GuideScripts.Install(guide);
         GuideManager.Instance = guide;
         try

@@ -15,7 +15,7 @@ public sealed class TrainingGuideTests
         using var forms = new ContentForms();
         var records = new FakeGuideRecords();
         var overlay = new FormHollowOverlay(() => forms.UI, static () => { });
-        var guide = new GuideManager(new TaskManager(), new CommonEvent(), records, overlay, static () => true, static _ => { }, static _ => { }, static _ => { });
+        var guide = TestGuides.Create(records, overlay);
         GuideScripts.Install(guide);
         GuideManager.Instance = guide;
         try

@@ -215,6 +215,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         if (GameEntry.Analytics is { } analytics)
         {
             analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, e.ConfigId);
+            // The death event's row names the map too (a hero's death needs it); a monster's is the current map.
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? 0);
             analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityMonster/OnMonsterDeadStart");
             analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
         }

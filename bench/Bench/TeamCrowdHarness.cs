@@ -22,6 +22,7 @@ public static class TeamCrowdHarness
     private sealed class CrowdActor(ActorNavAgent agent, bool leader, Func<Vector2> leaderAt) : IBehaviorActor
     {
         public int Uid { get; init; }
+        public Dictionary<string, object?> SharedData { get; } = new();
         public Vector2 Position => agent.Position;
         public float MoveSpeed => 3f;
         public bool IsInStun => false;

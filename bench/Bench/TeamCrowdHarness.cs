@@ -33,7 +33,6 @@ public static class TeamCrowdHarness
         public bool HasPath => agent.HasPath;
         public float RegLastedNearLockedRadius { get; set; }
         public Vector2 MovieMovePos { get; set; }
-        public Dictionary<string, object?> SharedData { get; } = new();
         public bool TakeHurtReport() => false;
         public void AimTo(Vector2 direction) { }
         public void FollowToPos(Vector2 point, float speed, bool enterMoveState) => agent.MoveTo(point, speed);

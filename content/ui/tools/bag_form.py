@@ -157,6 +157,15 @@ def top_bar():
         entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + (r // per_row) * (HUB_H + 8)), size=(692, HUB_H)), row],
                        [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB[r:r + per_row]])
         tree["children"].insert(1 + r // per_row, entries)
+    # The coin and diamond "+" open the store on their goods.
+    def jumps(n):
+        for target, tab, kind in (("coinadd", "Resource", "ResCoin"), ("diaadd", "Charge", "ChargeDiamond")):
+            if n.get("id") == target:
+                n["components"] = [c for c in n["components"] if c["type"] != "JumpToStore"]
+                n["components"].append({"type": "JumpToStore", "fields": {"storeType": tab, "storeSubType": kind}})
+        for ch in n.get("children", []):
+            jumps(ch)
+    jumps(tree)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")
     fields = comp.setdefault("fields", {})
     for id, _, _, _ in HUB:

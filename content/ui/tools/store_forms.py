@@ -45,7 +45,7 @@ def item_cell():
         node("AdIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 2), size=(34, 34)), image(TEXT, "icon_ad.png", aspect=True)], id="cellAdIcon"),
         node("Price", [rect((0, 0), (1, 1), pos=(18, 2), size=(-50, 0)), label(26, TEXT, bold=True)], id="cellPrice"),
     ], id="cellBuy")
-    claim = node("Claim", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 76), size=(176, 52)), image(BLUE, "button.png", sliced=True, raycast=True),
+    claim = node("Claim", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(176, 60)), image(BLUE, "button.png", sliced=True, raycast=True),
                            {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("cellClaimLabel", "Label")}}, {"type": "UIAudioButton"}], [
         node("Label", [rect((0, 0), (1, 1), size=(-12, 0)), label(22, TEXT, bold=True)], id="cellClaimLabel"),
     ], id="cellClaim", active=False)

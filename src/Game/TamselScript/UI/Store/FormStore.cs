@@ -17,7 +17,7 @@ namespace TamselScript.UI;
 /// down to its next four-hour slot from the server's clock, asks for the free re-roll when it ends, and offers a
 /// paid re-roll; the packs' header counts down to the next daily reset.
 /// </summary>
-public class FormStore : UIFormBase
+public class FormStore : UIFormBase, IFormStore
 {
     [Serialized] public UIAnimButton? _closeBtn;
     [Serialized] public List<UIAnimButton> tabButtons = new();
@@ -41,6 +41,7 @@ public class FormStore : UIFormBase
     public static readonly StoreTab[] TabOrder = [StoreTab.Resource, StoreTab.Package, StoreTab.Vip, StoreTab.Charge, StoreTab.Enchant];
 
     private readonly List<StoreItemView> _cells = new();
+    private readonly Dictionary<int, float> _groupTops = new();
     private readonly CompositeDisposable _subscriptions = new();
     private StoreTab _tab = StoreTab.Resource;
     private Label? _countdown;
@@ -145,11 +146,13 @@ public class FormStore : UIFormBase
         StoreMgr.Current?.RollBlackMarketPicks();
         SceneObject.DestroyChildren(content);
         _cells.Clear();
+        _groupTops.Clear();
         _countdown = null;
         var y = 0f;
         var width = content.SizeDelta.X;
         foreach (var (title, goods, kind) in Groups())
         {
+            _groupTops[kind] = y;
             var header = SceneObject.Instantiate(headerTemplate, content);
             header.SetActive(true);
             Place(header, new Vector2(0, -y), new Vector2(0, headerHeight));
@@ -188,6 +191,27 @@ public class FormStore : UIFormBase
         scroller.VerticalNormalizedPosition = 1f;
         _freeRerollAsked = false;
         UpdateCountdown();
+    }
+
+    /// <summary>The group an entry kind lives in.</summary>
+    public static int GroupOf(StoreItemKind kind) => kind switch
+    {
+        StoreItemKind.ResDiamond or StoreItemKind.ResCoin => 10,
+        StoreItemKind.ResWood => 11,
+        StoreItemKind.VipAd or StoreItemKind.VipDog or StoreItemKind.VipAxe => 200,
+        StoreItemKind.PackDaily => 301,
+        StoreItemKind.PackWeekly => 302,
+        StoreItemKind.ChargeDiamond => 500,
+        _ => 0,
+    };
+
+    /// <summary>Brings an entry's group to the top of the list; an entry the current tab does not have does nothing.</summary>
+    public void JumpTo(StoreItemKind kind, int shopId)
+    {
+        if (scroller?.Content is not { } content || !_groupTops.TryGetValue(GroupOf(kind), out var top)) return;
+        var view = (scroller.Transform as RectTransform)?.Rect.Height ?? 0;
+        var range = content.SizeDelta.Y - view;
+        scroller.VerticalNormalizedPosition = range <= 0 ? 1f : Math.Clamp(1f - top / range, 0f, 1f);
     }
 
     private static void Place(SceneObject obj, Vector2 pos, Vector2 size, bool centred = false)

@@ -83,10 +83,12 @@ public class StoreItemView : Behaviour
 
         var owned = row.PrivilegeId > 0 && PrivilegeMgr.Instance.HasPrivilege((PrivilegeMgr.PrivilegeType)row.PrivilegeId);
         var soldOut = store.IsSoldOut(row.Id) || owned;
+        var claim = owned && store.CanClaimVipReward(row.Id);
         btn?.SceneObject.SetActive(!soldOut);
-        coverSoldOut?.SetActive(soldOut);
+        // An owned card's daily reward takes the place of its "owned" mark.
+        coverSoldOut?.SetActive(soldOut && !claim);
         if (txtSoldOut is not null) txtSoldOut.Text = UIExtension.GetString(owned ? OwnedText : SoldOutText);
-        btnClaim?.SceneObject.SetActive(owned && store.CanClaimVipReward(row.Id));
+        btnClaim?.SceneObject.SetActive(claim);
         var cover = coverSoldOut?.GetComponentsInChildren<Image>(true) ?? [];
         foreach (var image in SceneObject.GetComponentsInChildren<Image>())
             if (!cover.Contains(image)) UIExtension.SetGray(image, soldOut && !owned);

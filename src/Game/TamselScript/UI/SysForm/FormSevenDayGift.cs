@@ -5,7 +5,6 @@ using Engine.UI;
 using R3;
 using TamselFramework;
 using TamselScript.CheckIn;
-using TamselScript.ItemModule;
 
 namespace TamselScript.UI;
 
@@ -24,11 +23,6 @@ public class FormSevenDayGift : UIFormBase
     [Serialized] public UIAnimButton? btnClose;
     [Serialized] public int StringID_Day = 23141;
     [Serialized] public int StringID_GetReward = 23142;
-
-    public const int TipClaimed = 30183, TipNotStarted = 90025, TipTooEarly = 90026;
-
-    // Day-state colours: claimed, claimable, later.
-    private static readonly Engine.Rendering.Color[] s_stateColors = [new(0x5b, 0x6b, 0x85), new(0x2f, 0x7a, 0x43), new(0x28, 0x68, 0xcb)];
 
     private readonly List<int> _ids = new();
     private IDisposable? _claims;
@@ -66,34 +60,19 @@ public class FormSevenDayGift : UIFormBase
 
     private void BuildRewards()
     {
-        var rewards = new List<DropItemStruct>();
         for (var i = 0; i < _ids.Count; i++)
-        {
-            rewards.Clear();
-            DropHelper.ParseDropString(GameEntry.DataTable?.CheckIn_Base?.Get(_ids[i])?.Reward, rewards);
-            if (rewards.Count == 0) continue;
-            if (i < rewardIcons.Count) UIExtension.SetIcon(rewardIcons[i], GameEntry.DataTable?.Sys_ItemId?.Get(rewards[0].DropItemId, log: false)?.IconId ?? 0);
-            if (i < rewardCounts.Count) rewardCounts[i].Text = "x" + rewards[0].DropItemNum.ToString(CultureInfo.InvariantCulture);
-        }
+            CheckInDays.ShowReward(_ids[i], rewardIcons.ElementAtOrDefault(i), rewardCounts.ElementAtOrDefault(i));
     }
 
     /// <summary>0 claimed, 1 claimable now, 2 not yet.</summary>
-    public int DayState(int day)
-    {
-        if (CheckInMgr.Current is not { } checkIn || day >= _ids.Count) return 2;
-        if (checkIn.IsChecked(_ids[day])) return 0;
-        return checkIn.GetCheckInState(_ids[day]) == CheckInResult.Success ? 1 : 2;
-    }
+    public int DayState(int day) => day < _ids.Count ? CheckInDays.State(_ids[day]) : 2;
 
     public void RefreshDays()
     {
         for (var i = 0; i < _btnDay.Count; i++)
         {
             var state = DayState(i);
-            if (i < txtDay.Count)
-                txtDay[i].Text = state == 1 ? UIExtension.GetString(StringID_GetReward) : string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(StringID_Day), i + 1);
-            if (i < _checkDay.Count) _checkDay[i].SetActive(state == 0);
-            if (_btnDay[i].GetComponent<Image>() is { } image) image.Color = s_stateColors[state];
+            CheckInDays.ShowDay(state, i + 1, _btnDay[i], _checkDay.ElementAtOrDefault(i), txtDay.ElementAtOrDefault(i), StringID_Day, StringID_GetReward);
             if (state != 1 && _btnDay[i].SceneObject.Transform is { } t) t.LocalScale = System.Numerics.Vector3.One;
         }
     }
@@ -111,14 +90,6 @@ public class FormSevenDayGift : UIFormBase
 
     public void OnDayClick(int day)
     {
-        if (CheckInMgr.Current is not { } checkIn || day >= _ids.Count) return;
-        var id = _ids[day];
-        switch (checkIn.GetCheckInState(id))
-        {
-            case CheckInResult.Success: checkIn.CheckIn(CheckInMgr.SevenDayGroup, id); break;
-            case CheckInResult.AlreadyChecked: UIExtension.ShowFormattedTips(TipClaimed, ""); break;
-            case CheckInResult.NotStart: UIExtension.ShowFormattedTips(TipNotStarted, ""); break;
-            case CheckInResult.TooEarly: UIExtension.ShowFormattedTips(TipTooEarly, ""); break;
-        }
+        if (day < _ids.Count) CheckInDays.Click(CheckInMgr.SevenDayGroup, _ids[day]);
     }
 }

@@ -35,8 +35,6 @@ public class FormWelcomeGift : UIFormBase
 
     public const int PackCategory = 4, BundleId = 2000;
 
-    private static readonly Engine.Rendering.Color[] s_stateColors = [new(0x5b, 0x6b, 0x85), new(0x2f, 0x7a, 0x43), new(0x28, 0x68, 0xcb)];
-
     private readonly CompositeDisposable _subscriptions = new();
     private readonly List<int> _packIds = new();
     private readonly List<int> _dayIds = new();
@@ -91,27 +89,16 @@ public class FormWelcomeGift : UIFormBase
         _dayIds.Clear();
         if (GameEntry.DataTable?.CheckIn_Base?.Groups.TryGetValue(row.CheckInKey, out var ids) == true) _dayIds.AddRange(ids);
         if (txtName is not null) txtName.Text = UIExtension.GetString(row.NameId);
-        var rewards = new List<DropItemStruct>();
         for (var d = 0; d < _btnDay.Count; d++)
         {
             _btnDay[d].SceneObject.SetActive(d < _dayIds.Count);
-            if (d >= _dayIds.Count) continue;
-            rewards.Clear();
-            DropHelper.ParseDropString(GameEntry.DataTable?.CheckIn_Base?.Get(_dayIds[d])?.Reward, rewards);
-            if (rewards.Count == 0) continue;
-            if (d < rewardIcons.Count) UIExtension.SetIcon(rewardIcons[d], GameEntry.DataTable?.Sys_ItemId?.Get(rewards[0].DropItemId, log: false)?.IconId ?? 0);
-            if (d < rewardCounts.Count) rewardCounts[d].Text = "x" + rewards[0].DropItemNum.ToString(CultureInfo.InvariantCulture);
+            if (d < _dayIds.Count) CheckInDays.ShowReward(_dayIds[d], rewardIcons.ElementAtOrDefault(d), rewardCounts.ElementAtOrDefault(d));
         }
         Refresh();
     }
 
     /// <summary>0 claimed, 1 claimable now, 2 later or not bought.</summary>
-    public int DayState(int day)
-    {
-        if (CheckInMgr.Current is not { } checkIn || day >= _dayIds.Count) return 2;
-        if (checkIn.IsChecked(_dayIds[day])) return 0;
-        return checkIn.GetCheckInState(_dayIds[day]) == CheckInResult.Success ? 1 : 2;
-    }
+    public int DayState(int day) => day < _dayIds.Count ? CheckInDays.State(_dayIds[day]) : 2;
 
     public void Refresh()
     {
@@ -121,13 +108,7 @@ public class FormWelcomeGift : UIFormBase
         btnPay?.SceneObject.SetActive(!bought);
         if (txtPriceOnBtn is not null && store.Row(id) is { } row) txtPriceOnBtn.Text = store.GetLocalizedPrice(row);
         for (var d = 0; d < _btnDay.Count && d < _dayIds.Count; d++)
-        {
-            var state = DayState(d);
-            if (d < txtDay.Count)
-                txtDay[d].Text = state == 1 ? UIExtension.GetString(StringID_GetReward) : string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(StringID_Day), d + 1);
-            if (d < _checkDay.Count) _checkDay[d].SetActive(state == 0);
-            if (_btnDay[d].GetComponent<Image>() is { } image) image.Color = s_stateColors[state];
-        }
+            CheckInDays.ShowDay(DayState(d), d + 1, _btnDay[d], _checkDay.ElementAtOrDefault(d), txtDay.ElementAtOrDefault(d), StringID_Day, StringID_GetReward);
         UpdateCountdown();
     }
 
@@ -151,13 +132,7 @@ public class FormWelcomeGift : UIFormBase
 
     public void OnDayClick(int day)
     {
-        if (CheckInMgr.Current is not { } checkIn || day >= _dayIds.Count || GameEntry.DataTable?.Mall_ShopResources?.Get(_packIds[_current], log: false) is not { } row) return;
-        switch (checkIn.GetCheckInState(_dayIds[day]))
-        {
-            case CheckInResult.Success: checkIn.CheckIn(row.CheckInKey, _dayIds[day]); break;
-            case CheckInResult.AlreadyChecked: UIExtension.ShowFormattedTips(FormSevenDayGift.TipClaimed, ""); break;
-            case CheckInResult.NotStart: UIExtension.ShowFormattedTips(FormSevenDayGift.TipNotStarted, ""); break;
-            case CheckInResult.TooEarly: UIExtension.ShowFormattedTips(FormSevenDayGift.TipTooEarly, ""); break;
-        }
+        if (day >= _dayIds.Count || GameEntry.DataTable?.Mall_ShopResources?.Get(_packIds[_current], log: false) is not { } row) return;
+        CheckInDays.Click(row.CheckInKey, _dayIds[day]);
     }
 }

@@ -67,12 +67,51 @@ def entrance():
         close_button(),
         node("Tickets", [rect((0, 1), pivot=(0, 1), pos=(24, -108), size=(300, 48)), label(26, TEXT, "MiddleLeft")], id="tickets"),
         toggle("auto", (340, -108), "auto_label"),
+        button("btnResources", "#237774ff", (280, 64), (0, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
         lst,
     ])
     fields = {"scroller": ref("list", "RecyclingScroller"), "cellView": ref("cell", "FormDungeonEntranceType1CellView"),
+              "btnResources": ref("btnResources", "UIAnimButton"),
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
-              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005)])}
+              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
+                                  ("btnResources_label", 31101)])}
     write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def res_entrance():
+    """The resource dungeons: one row per dungeon with its difficulty steps."""
+    cell_fields = {"m_CellIdentifier": "res", "_nameShow": ref("resName", "Label"), "_timerShow": ref("resTime", "Label"),
+                   "_materialsShow": ref("resYields", "Label"), "_enterTxt": ref("resCost", "Label"), "_enterLabel": ref("resEnter_label", "Label"),
+                   "_lockTransPart": ref("resLock"), "_lockTransTxt": ref("resLockText", "Label"), "_enterBtn": ref("resEnter", "UIAnimButton"),
+                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton")}
+    up = button("resUp", BLUE, (64, 56), (-20, -14), "resUp_label", amin=(1, 1), pivot=(1, 1))
+    up["children"][-1]["components"][1]["fields"]["m_Text"] = "+"
+    down = button("resDown", BLUE, (64, 56), (-94, -14), "resDown_label", amin=(1, 1), pivot=(1, 1))
+    down["children"][-1]["components"][1]["fields"]["m_Text"] = "-"
+    cell = node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 210)), image(ROW, "panel.png", sliced=True),
+                         {"type": "FormDunResEnterCellView", "fields": cell_fields}], [
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-200, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="resName"),
+        node("Time", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id="resTime"),
+        node("Yields", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -100), size=(-240, 34)), label(24, TEXT, "MiddleLeft")], id="resYields"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id="resCost"),
+        up, down,
+        button("resEnter", GREEN, (180, 76), (-20, 22), "resEnter_label", amin=(1, 0), pivot=(1, 0)),
+        node("Lock", [rect((0, 0), (1, 1), pos=(0, -35), size=(0, -70)), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="resLockText"),
+        ], id="resLock", active=False),
+    ], id="resCell")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -46), size=(-40, -140)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("resContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="resContent"),
+    ], id="resList")
+    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button(), lst,
+    ])
+    fields = {"scroller": ref("resList", "RecyclingScroller"), "cellView": ref("resCell", "FormDunResEnterCellView"),
+              "btnClose": ref("btnClose", "UIAnimButton"),
+              "i18NTexts": texts([("title", 31101), ("resEnter_label", 31002)])}
+    write(form_root("FormDunResEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def states():
@@ -93,6 +132,9 @@ def states():
     box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
     ])
+    resources = node("Resources", [rect((0, 1), pivot=(0, 1), pos=(16, -490), size=(300, 120)), image("#1f2d4de6", "panel.png", sliced=True)], [
+        node("Text", [rect((0, 0), (1, 1), size=(-24, -16)), label(24, GOLD, "UpperLeft")], id="resources"),
+    ], id="resources_row", active=False)
     leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
     dialog = node("Dialog", [stretch(), image("#0a0f1ab3", raycast=True)], [
         node("Panel", [rect(size=(560, 300)), image(PANEL, "panel.png", sliced=True)], [
@@ -105,9 +147,10 @@ def states():
               "bossesRow": ref("bosses_row"), "timerRow": ref("timer_row"), "txtTimer": ref("timer", "Label"),
               "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"), "exitDialog": ref("dialog"),
               "btnExitYes": ref("btnExitYes", "UIAnimButton"), "btnExitNo": ref("btnExitNo", "UIAnimButton"),
+              "resourcesRow": ref("resources_row"), "txtResources": ref("resources", "Label"),
               "i18NTexts": texts([("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010), ("dialogText", 156),
                                   ("btnExitYes_label", 31016), ("btnExitNo_label", 31017)])}
-    write(form_root("FormDungeonType1States", fields, [box, timer, leave, dialog]))
+    write(form_root("FormDungeonType1States", fields, [box, timer, resources, leave, dialog]))
 
 
 def exit_form():
@@ -142,6 +185,7 @@ def auto_ticket():
 
 if __name__ == "__main__":
     entrance()
+    res_entrance()
     states()
     exit_form()
     auto_ticket()

@@ -9,6 +9,7 @@ public sealed class BagDungeonItems(ItemFactory factory) : IDungeonItems
     public void GrantRunCollected() => factory.GrantRunCollected();
     public void ClearRunCollected() => factory.ClearRunCollected();
     public int GetItemCount(int itemId) => factory.GetItemCount(itemId);
+    public int RunCollectedCount(int itemId) => factory.RunCollectedItems.GetValueOrDefault(itemId);
     public void Cost(int itemId, int count) => factory.CostItem(itemId, count, ItemChangeReason.EnterDungeon);
     public int PlayerLevel => factory.PlayerLevel;
     public bool HasResourceEntry(int itemId) => factory.HasResourceEntry(itemId);

@@ -69,8 +69,13 @@ public sealed class DungeonService : IDisposable
     public DungeonFactoryBase? CurrentRun { get; private set; }
     public bool InRun { get; private set; }
 
-    /// <summary>Only the normal dungeon's controller is built; the other types are refused at entry.</summary>
-    private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type == DungeonType.Normal ? new DungeonNormalFactory() : null;
+    /// <summary>The controllers built so far; the other types are refused at entry.</summary>
+    private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type switch
+    {
+        DungeonType.Normal => new DungeonNormalFactory(),
+        DungeonType.Type_Res => new DungeonResourcesFactory(),
+        _ => null,
+    };
 
     public void Init() => _teleportSubscription ??= World.TeleportDone.Subscribe(OnTeleportStateChanged);
 
@@ -135,6 +140,7 @@ public sealed class DungeonService : IDisposable
         {
             DungeonType.Normal => DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(dungeonId),
             DungeonType.Type5_Roguelike => DataTableManager.Instance?.Dungeon_Type5_Enter?.Get(dungeonId),
+            DungeonType.Type_Res => DataTableManager.Instance?.Dungeon_TypeResources_Enter?.Get(dungeonId),
             _ => null,
         };
         return row is not null && EnterDungeon(type, row, dungeonRankingTypeId, null);

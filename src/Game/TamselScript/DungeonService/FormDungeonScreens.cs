@@ -13,10 +13,18 @@ public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
         return form;
     }
 
+    private FormDungeonExit? _exit;
+
     public void OpenExit(DataTableEntityBase config, Action? closed = null)
     {
-        if (ui.OpenFormByName(nameof(FormDungeonExit), config) is FormDungeonExit form) form.SetClosed(closed);
+        _exit = ui.OpenFormByName(nameof(FormDungeonExit), config) as FormDungeonExit;
+        if (_exit is not null) _exit.SetClosed(closed);
         else closed?.Invoke();
+    }
+
+    public void SetExitWords(int textId)
+    {
+        if (_exit is { } form && form.IsActive()) form.SetExitWords(textId);
     }
 
     public void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket)

@@ -14,6 +14,9 @@ public interface IDungeonItems
 
     int GetItemCount(int itemId);
 
+    /// <summary>How many of an item the current run has collected so far.</summary>
+    int RunCollectedCount(int itemId);
+
     void Cost(int itemId, int count);
 
     int PlayerLevel { get; }

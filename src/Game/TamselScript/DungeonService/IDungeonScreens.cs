@@ -11,6 +11,9 @@ public interface IDungeonScreens
     /// <summary>Opens the result screen of a level; closed runs once when the player closes it.</summary>
     void OpenExit(DataTableEntityBase config, Action? closed = null);
 
+    /// <summary>Replaces the open result screen's headline with a text id (a run that ran out of time).</summary>
+    void SetExitWords(int textId);
+
     /// <summary>Asks whether to enter or to clear the level with a raid ticket (the ticket's cost row).</summary>
     void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket);
 

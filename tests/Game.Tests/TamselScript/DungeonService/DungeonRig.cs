@@ -116,6 +116,7 @@ internal sealed class DungeonRig : IDisposable
 
         public void ClearRunCollected() => Collected.Clear();
         public int GetItemCount(int itemId) => Bag.GetValueOrDefault(itemId);
+        public int RunCollectedCount(int itemId) => Collected.GetValueOrDefault(itemId);
         public void Cost(int itemId, int count) => Bag[itemId] = Bag.GetValueOrDefault(itemId) - count;
         public int PlayerLevel { get; set; } = 1;
         public bool HasResourceEntry(int itemId) => Bag.ContainsKey(itemId);
@@ -150,11 +151,18 @@ internal sealed class DungeonRig : IDisposable
         }
 
         public void ShowTip(int textId) => Opened.Add("tip " + textId);
+        public void SetExitWords(int textId) => Opened.Add("words " + textId);
+        public Action<bool>? Dialog;
+        public readonly Dictionary<int, int> Resources = new();
 
         private sealed class View(Screens owner) : IDungeonStatesView
         {
             public void SetCounter(int kind, int value, int mode) => owner.Counters[kind] = mode < 0 ? -1 : value;
             public void Close() => owner.Opened.Add("states closed");
+            public void SetTimerFill(int kind, int remaining, int total) => owner.Opened.Add($"fill {remaining}/{total}");
+            public void SetExitDialog(Action<bool> onDialog) => owner.Dialog = onDialog;
+            public void SetDynamicIcon(int index, int itemId, int iconId) => owner.Resources[itemId] = 0;
+            public void SetDynamicText(int index, int amount) => owner.Resources[owner.Resources.Keys.ElementAt(index)] = amount;
         }
     }
 

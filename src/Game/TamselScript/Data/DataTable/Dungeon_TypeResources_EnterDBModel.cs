@@ -20,6 +20,16 @@ public sealed class Dungeon_TypeResources_EnterEntity : DataTableEntityBase
     [Column] public string EnterCost = "";
     /// <summary>Text read by the resource run.</summary>
     [Column] public string RunText = "";
+
+    // The runs and the entrance read these columns under their own names.
+    /// <summary>Seconds the run lasts (column 4).</summary>
+    public int TimeLimit => GenInfoId;
+    /// <summary>"(mapId,x_y)|…" tiles that open the level at the entrance (column 6).</summary>
+    public string TileConditionsText => RewardPairs;
+    public string EnterCostText => EnterCost;
+    public string MaterialIdsText => MaterialIds;
+    /// <summary>"(id,id,…)" the items whose collected amounts the run shows (column 10).</summary>
+    public string ResourceItemIdsText => RunText;
 }
 
 public sealed class Dungeon_TypeResources_EnterDBModel : DataTableDBModelBase<Dungeon_TypeResources_EnterDBModel, Dungeon_TypeResources_EnterEntity>

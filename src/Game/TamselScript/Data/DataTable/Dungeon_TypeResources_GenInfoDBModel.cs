@@ -16,6 +16,10 @@ public sealed class Dungeon_TypeResources_GenInfoEntity : DataTableEntityBase
     [Column] public string Area7 = "";
     [Column] public string Area8 = "";
     [Column] public int Param11;
+
+    /// <summary>The map the run plays on (column 1).</summary>
+    public int MapId => RunValue;
+    public string MonsterListText => MonsterPool;
 }
 
 public sealed class Dungeon_TypeResources_GenInfoDBModel : DataTableDBModelBase<Dungeon_TypeResources_GenInfoDBModel, Dungeon_TypeResources_GenInfoEntity>

@@ -19,6 +19,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public UIAnimButton? btnClose;
     [Serialized] public Label? txtTickets;
     [Serialized] public Toggle? toggleAuto;
+    [Serialized] public UIAnimButton? btnResources;
 
     private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
     private float _cellHeight;
@@ -32,6 +33,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         if (_setUp) return;
         _setUp = true;
         btnClose?.SetClickAction(Close);
+        btnResources?.SetClickAction(OpenResources);
         cellView?.SceneObject.SetActive(false);
         toggleAuto?.OnValueChanged.AddListener(on => DungeonService.DungeonService.SetAutoClear(on));
         _onRefresh = _ => Reload();
@@ -60,6 +62,13 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
         base.OnHidden();
+    }
+
+    /// <summary>The resource dungeons take over from the level list.</summary>
+    public void OpenResources()
+    {
+        Close();
+        GameEntry.UI?.OpenFormByName(nameof(FormDunResEnter));
     }
 
     /// <summary>The row of the first level not cleared yet (the last one when all are).</summary>

@@ -38,6 +38,12 @@ public class FormDungeonExit : UIFormBase
         if (txtLoot is not null) txtLoot.Text = Describe(GameEntry.Item?.RunCollectedItemList() ?? []);
     }
 
+    /// <summary>The headline becomes a text id's words (a run that ran out of time).</summary>
+    public void SetExitWords(int textId)
+    {
+        if (txtTitle is not null) txtTitle.Text = UIExtension.GetString(textId);
+    }
+
     /// <summary>Runs once when the screen closes (the raid-ticket clear grants its loot then).</summary>
     public void SetClosed(Action? closed) => _closed = closed;
 

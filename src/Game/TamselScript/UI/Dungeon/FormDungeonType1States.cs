@@ -31,10 +31,14 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public Engine.Objects.SceneObject? exitDialog;
     [Serialized] public UIAnimButton? btnExitYes;
     [Serialized] public UIAnimButton? btnExitNo;
+    [Serialized] public Engine.Objects.SceneObject? resourcesRow;
+    [Serialized] public Label? txtResources;
 
     private readonly int[] _values = new int[CounterCount + 1];
     private readonly bool[] _shown = new bool[CounterCount + 1];
     private Action? _exit;
+    private Action<bool>? _onDialog;
+    private readonly List<(int ItemId, int Amount)> _resources = new();
     private bool _setUp;
     private bool _blinkRed;
 
@@ -45,11 +49,11 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     {
         if (_setUp) return;
         _setUp = true;
-        btnExit?.SetClickAction(() => exitDialog?.SetActive(true));
-        btnExitNo?.SetClickAction(() => exitDialog?.SetActive(false));
+        btnExit?.SetClickAction(() => ShowExitDialog(true));
+        btnExitNo?.SetClickAction(() => ShowExitDialog(false));
         btnExitYes?.SetClickAction(() =>
         {
-            exitDialog?.SetActive(false);
+            ShowExitDialog(false);
             _exit?.Invoke();
         });
     }
@@ -59,15 +63,59 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         base.OnOpen(userData);
         SetUp();
         exitDialog?.SetActive(false);
+        _resources.Clear();
+        RefreshResources();
     }
 
     public override void OnClose()
     {
+        _onDialog = null;
         foreach (var kind in ResetOnClose) SetCounter(kind, 0, -1);
         base.OnClose();
     }
 
     public void SetExitAction(Action exit) => _exit = exit;
+
+    public void SetExitDialog(Action<bool> onDialog) => _onDialog = onDialog;
+
+    public bool ExitDialogOpen => exitDialog?.ActiveSelf ?? false;
+
+    public void ShowExitDialog(bool open)
+    {
+        exitDialog?.SetActive(open);
+        _onDialog?.Invoke(open);
+    }
+
+    public IReadOnlyList<(int ItemId, int Amount)> Resources => _resources;
+
+    public void SetDynamicIcon(int index, int itemId, int iconId)
+    {
+        if (index < 0 || index > _resources.Count) return;
+        if (index == _resources.Count) _resources.Add((itemId, 0));
+        else _resources[index] = (itemId, _resources[index].Amount);
+        RefreshResources();
+    }
+
+    public void SetDynamicText(int index, int amount)
+    {
+        if (index < 0 || index >= _resources.Count) return;
+        _resources[index] = (_resources[index].ItemId, amount);
+        RefreshResources();
+    }
+
+    /// <summary>One line per resource item the run gathers: its name and how many so far.</summary>
+    private void RefreshResources()
+    {
+        resourcesRow?.SetActive(_resources.Count > 0);
+        if (txtResources is null) return;
+        var text = new System.Text.StringBuilder();
+        foreach (var (itemId, amount) in _resources)
+        {
+            var name = DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } row ? UIExtension.GetString(row.NameId) : "#" + itemId;
+            text.Append(name).Append("  ").Append(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        }
+        txtResources.Text = text.ToString().TrimEnd();
+    }
 
     /// <summary>Writes a counter; its row shows when <paramref name="hidden"/> is 0 and hides for any other value.</summary>
     public void SetCounter(int kind, int value, int hidden)

@@ -61,4 +61,32 @@ public class FormDungeonType1StatesTests
         form.SetTimerFill(FormDungeonType1States.KindMonsters, 1, 40);
         Assert.Equal(7f / 40, fill.FillAmount, 3);
     }
+
+    [Fact]
+    public void The_leave_dialog_reports_opening_and_closing_and_resources_list_their_amounts()
+    {
+        using var c = new ContentForms();
+        var form = Open(c);
+        var told = new List<bool>();
+        var left = 0;
+        form.SetExitAction(() => left++);
+        form.SetExitDialog(told.Add);
+        Assert.False(form.resourcesRow!.ActiveSelf);
+
+        form.btnExit!.ClickAction!();
+        Assert.True(form.ExitDialogOpen);
+        form.btnExitNo!.ClickAction!();
+        form.btnExit.ClickAction!();
+        form.btnExitYes!.ClickAction!();
+        Assert.Equal([true, false, true, false], told);
+        Assert.Equal(1, left);
+        Assert.False(form.ExitDialogOpen);
+
+        form.SetDynamicIcon(0, 1, 1000);
+        form.SetDynamicText(0, 35);
+        form.SetDynamicText(3, 9);
+        Assert.True(form.resourcesRow.ActiveSelf);
+        Assert.Equal([(1, 35)], form.Resources);
+        Assert.Equal("Gold  35", form.txtResources!.Text);
+    }
 }

@@ -1,0 +1,74 @@
+using Engine.Serialization;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.WorldModule;
+
+namespace TamselScript.UI;
+
+/// <summary>The resource dungeons: one row per dungeon at its highest open difficulty; a row enters its timed run.</summary>
+public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
+{
+    [Serialized] public RecyclingScroller? scroller;
+    [Serialized] public FormDunResEnterCellView? cellView;
+    [Serialized] public UIAnimButton? btnClose;
+
+    private readonly DungeonEntranceResVM _model = new();
+    private readonly List<Dungeon_TypeResources_EnterEntity> _rows = new();
+    private float _cellHeight;
+    private bool _setUp;
+
+    public IReadOnlyList<Dungeon_TypeResources_EnterEntity> Rows => _rows;
+    public DungeonEntranceResVM Model => _model;
+
+    private static bool IsTileUnlocked(int mapId, string key) => WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        btnClose?.SetClickAction(Close);
+        cellView?.SceneObject.SetActive(false);
+    }
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        SetUp();
+        _model.Load(DataTableManager.Instance?.Dungeon_TypeResources_Enter?.GetList() ?? [], IsTileUnlocked);
+        _rows.Clear();
+        _rows.AddRange(_model.Rows);
+        if (scroller is not null)
+        {
+            scroller.Delegate = this;
+            scroller.ReloadData(0f);
+        }
+    }
+
+    private void OnCellResult(int result)
+    {
+        switch (result)
+        {
+            case DungeonEntranceResVM.Entered: Close(); break;
+            case DungeonEntranceResVM.CostMissing: UIExtension.ShowTipsWithArg(DungeonEntranceResVM.TextNotEnough, ""); break;
+            case DungeonEntranceResVM.Locked: UIExtension.ShowTipsWithArg(DungeonEntranceResVM.TextLocked, ""); break;
+        }
+    }
+
+    public int CellCount(RecyclingScroller scroller) => _rows.Count;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex)
+    {
+        if (_cellHeight <= 0 && cellView?.SceneObject.GetComponent<RectTransform>() is { } rect) _cellHeight = rect.Rect.Height;
+        return _cellHeight;
+    }
+
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var view = (FormDunResEnterCellView)scroller.GetCellView(cellView!);
+        view.SceneObject.SetActive(true);
+        view.Clickable = OnCellResult;
+        view.SetConfig(_rows[dataIndex], _model, IsTileUnlocked);
+        return view;
+    }
+}

@@ -69,8 +69,13 @@ public sealed class DungeonService : IDisposable
     public DungeonFactoryBase? CurrentRun { get; private set; }
     public bool InRun { get; private set; }
 
-    /// <summary>Only the normal dungeon's controller is built; the other types are refused at entry.</summary>
-    private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type == DungeonType.Normal ? new DungeonNormalFactory() : null;
+    /// <summary>The controllers built so far; the other types are refused at entry.</summary>
+    private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type switch
+    {
+        DungeonType.Normal => new DungeonNormalFactory(),
+        DungeonType.Type5_Roguelike => new DunPlayMain2Factory(),
+        _ => null,
+    };
 
     public void Init() => _teleportSubscription ??= World.TeleportDone.Subscribe(OnTeleportStateChanged);
 
@@ -147,6 +152,9 @@ public sealed class DungeonService : IDisposable
     }
 
     public static bool IsRoguelikeConfig(int configId) => configId == RoguelikeConfigId;
+
+    /// <summary>Enters the first roguelike run.</summary>
+    public bool StartRoguelikeRun() => EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
 
     /// <summary>
     /// The run was passed: progress recorded, the run completed (its rewards and result screen), the collected

@@ -74,6 +74,7 @@ public sealed class DungeonService : IDisposable
     {
         DungeonType.Normal => new DungeonNormalFactory(),
         DungeonType.Type_Res => new DungeonResourcesFactory(),
+        DungeonType.Type5_Roguelike => new DunPlayMain2Factory(),
         _ => null,
     };
 
@@ -153,6 +154,9 @@ public sealed class DungeonService : IDisposable
     }
 
     public static bool IsRoguelikeConfig(int configId) => configId == RoguelikeConfigId;
+
+    /// <summary>Enters the first roguelike run.</summary>
+    public bool StartRoguelikeRun() => EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
 
     /// <summary>
     /// The run was passed: progress recorded, the run completed (its rewards and result screen), the collected

@@ -31,4 +31,24 @@ internal static class DungeonTexts
             yield return (StringUtil.ToInt(f[0].Trim()), StringUtil.ToInt(f[1].Trim()), chance);
         }
     }
+
+    /// <summary>"(index,count,waves,interval)|…" spawn groups; a part that is not a number reads as 0.</summary>
+    public static IEnumerable<(int Index, int Count, int Waves, int Interval)> ParseSpawnSpec(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) yield break;
+        foreach (var part in text.Split('|'))
+        {
+            if (string.IsNullOrWhiteSpace(part)) continue;
+            var f = Fields(part);
+            int At(int i) => i < f.Length ? StringUtil.ToInt(f[i].Trim()) : 0;
+            yield return (At(0), At(1), At(2), At(3));
+        }
+    }
+
+    /// <summary>"(a,b)" as floats; a part that is not a number reads as 0.</summary>
+    public static float[] Floats(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return [];
+        return Fields(text).Select(f => float.TryParse(f.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f).ToArray();
+    }
 }

@@ -23,9 +23,15 @@ public sealed class DungeonWaves : IDisposable
     private int _pendingChecks;
     private float _clearedIn = -1f, _endIn = -1f;
     private bool _over;
+    private bool _timedFloor;
+    private readonly Func<int, Vector2> _spawnCentre;
 
-    public DungeonWaves(DungeonService service, IDungeonMonsters monsters, Random random)
+    /// <param name="followTarget">Where the team stands: timed waves spawn in a ring around it.</param>
+    /// <param name="spawnCentre">The centre of a map's allowed spawn ring (its reborn point).</param>
+    public DungeonWaves(DungeonService service, IDungeonMonsters monsters, Random random, Func<Vector2> followTarget, Func<int, Vector2> spawnCentre)
     {
+        _spawnCentre = spawnCentre;
+        Timed = new DunPlayEnemyCreator(monsters, followTarget, random);
         _service = service;
         _monsters = monsters;
         _random = random;
@@ -37,6 +43,9 @@ public sealed class DungeonWaves : IDisposable
     }
 
     public DungeonEnemyCreator Enemies { get; }
+
+    /// <summary>The wave generator of the tower and roguelike floors.</summary>
+    public DunPlayEnemyCreator Timed { get; }
     public IReadOnlyList<MonsterWaveSaveData> WaveAreas => _areas;
     public bool Over => _over;
     public int AliveCount { get; private set; }
@@ -64,10 +73,22 @@ public sealed class DungeonWaves : IDisposable
         if (_service.CurrentRun is not { } run) return;
         var items = run.SpawnLayout()?.GetFloorItems(run.CurrentFloor());
         Enemies.Reset();
-        if (items is not null)
+        _timedFloor = run.DungeonType is DungeonType.Type4_Tower or DungeonType.Type5_Roguelike;
+        if (_timedFloor) StartTimedWaves(run, items);
+        else if (items is not null)
             foreach (var item in items) SpawnItem(item);
         // A floor without items counts as cleared after the delay, as one with all its monsters dead.
         _pendingChecks = Math.Max(_pendingChecks, 1);
+    }
+
+    private void StartTimedWaves(DungeonFactoryBase run, List<MonsterSpawnItem>? items)
+    {
+        Timed.Reset();
+        if (items is null || items.Count == 0) return;
+        foreach (var item in items) Timed.AddGroup(item.ConfigId, item.Count, item.WaveCount, item.WaveInterval, item.Level);
+        Timed.ShufflePositions = run.DungeonType == DungeonType.Type5_Roguelike;
+        var last = items[^1];
+        Timed.SetSpawnArea(last.MinRadius, last.MaxRadius, _spawnCentre(_service.World.CurrentMapId));
     }
 
     private void SpawnItem(MonsterSpawnItem item)
@@ -99,9 +120,18 @@ public sealed class DungeonWaves : IDisposable
     }
 
     /// <summary>One frame: pending units spawn, the clear check counts down, the delayed actions run.</summary>
-    public void Step(float deltaTime)
+    public void Step(float deltaTime) => Step(deltaTime, deltaTime);
+
+    /// <param name="realTime">The frame's unscaled time: a timed wave's units enter at a real-time pace.</param>
+    public void Step(float deltaTime, float realTime)
     {
         Enemies.Tick(deltaTime);
+        if (_timedFloor && !_over)
+        {
+            Timed.Update(deltaTime, realTime);
+            // The timed floor is checked every frame: its waves are not over when the last monster falls.
+            if (!Timed.IsDone) _pendingChecks = Math.Max(_pendingChecks, 1);
+        }
         ClearCheck();
         if (_clearedIn >= 0f && (_clearedIn -= deltaTime) <= 0f)
         {
@@ -123,7 +153,7 @@ public sealed class DungeonWaves : IDisposable
         _pendingChecks = 0;
         AliveCount = _monsters.CountEnemies();
         // Several deaths in one frame lead to one report: a pending one is replaced, not doubled.
-        if (Enemies.IsDone && AliveCount == 0 && !_over) _clearedIn = ClearedDelay;
+        if (Enemies.IsDone && (!_timedFloor || Timed.IsDone) && AliveCount == 0 && !_over) _clearedIn = ClearedDelay;
     }
 
     private void OnDungeonTurnFinish()
@@ -150,6 +180,7 @@ public sealed class DungeonWaves : IDisposable
     {
         if (_over) return;
         _over = true;
+        Timed.Stopped = true;
         _clearedIn = -1f;
         _service.Events.CommonEvent.Dispatch(CommonEventDefine.DungeonPassThought, _service.CurrentRun?.Config);
         _service.FinishCurrentRun();
@@ -157,6 +188,7 @@ public sealed class DungeonWaves : IDisposable
 
     private void OnDungeonClosed()
     {
+        Timed.Stopped = true;
         _endIn = _clearedIn = -1f;
         _service.LeaveCurrentRun();
         _service.World.ReturnFromDungeon();

@@ -16,7 +16,8 @@ public sealed class MapNumbersWorld(Func<WorldManager?> world) : INumbersWorld
         Team?.Battle is { } battle ? battle.Buffs.GetAttrModifiers(uid, flatKey, percentKey) : (0, 0);
 
     /// <summary>The roguelike run has no monster scales of its own yet: its monsters keep their table numbers.</summary>
-    public (float Hp, float Attack)? RoguelikeMonsterScales => null;
+    public (float Hp, float Attack)? RoguelikeMonsterScales =>
+        GameEntry.Dungeon is { InRun: true, CurrentRun: DungeonService.DunPlayMain2Factory run } ? (run.HpScale, run.AttackScale) : null;
 
     public bool IsInRoguelike => GameEntry.Dungeon is { InRun: true, CurrentRun.DungeonType: DungeonService.DungeonType.Type5_Roguelike };
 

@@ -34,7 +34,8 @@ public class SceneCtrlDungeon : SceneCtrl
             GameEntry.LogError(LogCategory.Dungeon, "dungeon map {0}: no monster system on the map; the floor's monsters cannot be placed", _mapID);
             monsters = new UnplacedMonsters();
         }
-        _waves ??= new DungeonWaves(service, monsters, service.Random);
+        _waves ??= new DungeonWaves(service, monsters, service.Random,
+            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint);
         var counted = monsters;
         _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
@@ -47,7 +48,7 @@ public class SceneCtrlDungeon : SceneCtrl
         base.OnDisable();
     }
 
-    protected override void OnUpdate() => _waves?.Step(Engine.Timing.Time.DeltaTime);
+    protected override void OnUpdate() => _waves?.Step(Engine.Timing.Time.DeltaTime, Engine.Timing.Time.UnscaledDeltaTime);
 
     private void OnDungeonMapEntered()
     {

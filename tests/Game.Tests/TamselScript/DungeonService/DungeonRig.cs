@@ -51,7 +51,7 @@ internal sealed class DungeonRig : IDisposable
         Progress.Recover(ref login);
         Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create);
         Service.Init();
-        Waves = new DungeonWaves(Service, Field, new Random(3));
+        Waves = new DungeonWaves(Service, Field, new Random(3), () => Vector2.Zero, _ => Vector2.Zero);
         DropHelper.Mode = DropMode.Normal;
     }
 

@@ -12,6 +12,8 @@ public sealed class MonsterSpawnItem
     public int WaveCount;
     public float WaveInterval;
     public Vector2 SpawnCenter;
+    public float MinRadius;
+    public float MaxRadius;
 
     public override string ToString() => $"Area{Area} ConfigID: {ConfigId} LV  {Count} ";
 }

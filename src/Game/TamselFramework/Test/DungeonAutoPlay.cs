@@ -15,7 +15,7 @@ namespace TamselFramework;
 /// Developer play-through of the normal dungeon. On the hub map the leader walks to a monster and the team kills
 /// it; then the dungeon entrance opens, the next level is entered, the team walks at the floor's monsters until the
 /// AI has cleared it, the result screen is read and closed, and the team is back on the hub map where it stood; then
-/// one resource dungeon run from its entrance to its result.
+/// one resource dungeon run from its entrance to its result, and one floor of the weekly tower.
 /// After a restart (<see cref="AfterRestart"/> set) it only checks that the loot is in the bag and the progress kept.
 /// Every step is logged with its frame and game time; bounded by a frame budget.
 /// </summary>
@@ -56,6 +56,8 @@ public sealed class DungeonAutoPlay : Behaviour
     private (int ItemId, int Count) _resCost;
     private int _resCostHeldBefore;
     private int _resCollected;
+    private long _towerFloor;
+    private bool _towerShot;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -287,6 +289,67 @@ public sealed class DungeonAutoPlay : Behaviour
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
                 Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
                 Reached($"back on the hub map {HubMap} after the resource run");
+                break;
+            default:
+                AdvanceTowerRun(world, service, enemies);
+                break;
+        }
+    }
+
+    /// <summary>One tower floor: the entrance from the dungeon list, this week's ranking list asked for, the floor fought, week and floor recorded.</summary>
+    private void AdvanceTowerRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case 17 when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open for the tower"); return; }
+                entrance.OpenTower();
+                if (OpenForm<FormDungeonTowerEntrance>() is not { Model.Row: not null } tower) { End(Result.Failed, "the tower entrance did not open on a floor"); return; }
+                _towerFloor = tower.Model.Floor;
+                Reached($"the tower entrance is open on floor {_towerFloor} of week {tower.Model.Week}");
+                break;
+            case 18 when Waited(60):
+                Shoot("tower-entrance");
+                OpenForm<FormDungeonTowerEntrance>()?.OnEnterClicked();
+                Reached("the tower asked for this week's ranking list");
+                break;
+            case 19:
+                if (service?.CurrentRun is DungeonType4TowerFactory floorRun)
+                {
+                    _dungeonMap = floorRun.CurrentMapId();
+                    Reached($"entered tower floor {_towerFloor} (map {_dungeonMap}, ranking list {floorRun.RankingTypeId})");
+                }
+                else if (Waited(1200)) End(Result.Failed, "the tower floor was not entered");
+                break;
+            case 20 when OnMap(world, _dungeonMap):
+                Reached($"on the tower map {_dungeonMap}");
+                break;
+            case 21:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    _loot = exit.LootText.Replace('\n', ',');
+                    Reached($"the tower floor was cleared; the result screen shows: {_loot}");
+                    return;
+                }
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell in the tower"); return; }
+                FightOn(world, enemies);
+                if (Waited(240) && !_towerShot) { _towerShot = true; Shoot("tower-fight"); }
+                break;
+            case 22 when Waited(60):
+                Shoot("tower-result");
+                service!.GetTowerFloorConfig(out var week, out var next, out _);
+                var (storedWeek, storedFloor) = DungeonMgr.UnpackKey(service.Progress.GetProgress(DungeonMgr.Type4NewestKey));
+                if (storedWeek != week || storedFloor != _towerFloor || next != _towerFloor + 1) { End(Result.Failed, $"the tower recorded week {storedWeek} floor {storedFloor}, next {next}"); return; }
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached($"the tower recorded week {week} floor {storedFloor}; the next floor is {next}");
+                break;
+            case 23 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                var after = new Dictionary<int, int>();
+                Snapshot(after);
+                var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
+                Reached($"back on the hub map {HubMap} after the tower floor");
                 End(Result.Done, "loot " + _loot);
                 break;
         }

@@ -23,6 +23,8 @@ TEXTS = {
     3702: ["第{0}层", "Floor {0}", "Lantai {0}", "Andar {0}", "{0}층", "{0}階", "第{0}層", "Etage {0}", "Étage {0}", "Piso {0}", "ชั้น {0}"],
     30192: ["排行结算倒计时", "Ranking ends in", "Peringkat berakhir dalam", "O ranking termina em", "랭킹 종료까지", "ランキング終了まで", "排行結算倒數", "Rangliste endet in", "Fin du classement dans", "El ranking termina en", "การจัดอันดับจะจบใน"],
     30193: ["本周排行尚未开放", "This week's ranking is not open yet", "Peringkat minggu ini belum dibuka", "O ranking desta semana ainda não abriu", "이번 주 랭킹이 아직 열리지 않았습니다", "今週のランキングはまだ開いていません", "本週排行尚未開放", "Die Rangliste dieser Woche ist noch nicht offen", "Le classement de la semaine n'est pas encore ouvert", "El ranking de esta semana aún no está abierto", "การจัดอันดับของสัปดาห์นี้ยังไม่เปิด"],
+    3704: ["下一层", "Next floor", "Lantai berikut", "Próximo andar", "다음 층", "次の階", "下一層", "Nächste Etage", "Étage suivant", "Siguiente piso", "ชั้นถัดไป"],
+    3705: ["（{0}秒）", "({0}s)", "({0} dtk)", "({0}s)", "({0}초)", "（{0}秒）", "（{0}秒）", "({0} s)", "({0} s)", "({0} s)", "({0} วิ)"],
     1921: ["矿石矿井", "Ore Mine", "Tambang Bijih", "Mina de Minério", "광석 광산", "鉱石の坑道", "礦石礦井", "Erzmine", "Mine de minerai", "Mina de Mineral", "เหมืองแร่"],
     30031: ["时间耗尽！已采集的资源归你所有。", "Time ran out! You keep what you gathered.", "Waktu habis! Hasil kumpulanmu tetap milikmu.",
             "O tempo acabou! Você fica com o que coletou.", "시간 초과! 모은 자원은 그대로 가집니다.", "時間切れ！集めた資源はそのまま手に入ります。",
@@ -59,7 +61,7 @@ def tables():
     # Rooms: Id DungeonId MapId MonsterPool Area1Spawns(pool,count,waves,interval) Param SpawnRadius
     add("Dungeon_Type4_MonsterRoomInfo", [
         [1, 4101, 901, 0, 0, "(2001101)|(2002101)", "(1,1,2,8)", "(2,5)"],
-        [2, 4102, 901, 0, 0, "(2002101)|(2003101)", "(1,2,2,6)|(2,2,1,0)", "(2,5)"],
+        [2, 4102, MAP, 0, 0, "(2001101)|(2003101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
         [3, 4103, 901, 0, 0, "(2002101)|(50001101)", "(1,2,2,6)|(2,1,1,0)", "(2,5)"],
     ])
     add("Sys_UIForm", [[19110, 3, "Assets/Game/Download0/UI/Forms/FormDungeonTowerEntrance.template", "", 0, 1, 0, 0, 0, "", "", "true"]])

@@ -181,8 +181,11 @@ def exit_form():
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
         button("btnExit", GREEN, (340, 88), (0, 36), "btnExit_label"),
+        # A tower floor's way up, shown only on a tower result.
+        button("btnEnterNext", BLUE, (340, 76), (0, 136), "btnEnterNext_label"),
     ])
     fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
+              "_btnEnterNext": ref("btnEnterNext", "UIAnimButton"), "txtEnterNext": ref("btnEnterNext_label", "Label"),
               "i18NTexts": texts([("lootTitle", 31012), ("btnExit_label", 31013)])}
     write(form_root("FormDungeonExit", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

@@ -341,10 +341,20 @@ public sealed class DungeonAutoPlay : Behaviour
                 service!.GetTowerFloorConfig(out var week, out var next, out _);
                 var (storedWeek, storedFloor) = DungeonMgr.UnpackKey(service.Progress.GetProgress(DungeonMgr.Type4NewestKey));
                 if (storedWeek != week || storedFloor != _towerFloor || next != _towerFloor + 1) { End(Result.Failed, $"the tower recorded week {storedWeek} floor {storedFloor}, next {next}"); return; }
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
-                Reached($"the tower recorded week {week} floor {storedFloor}; the next floor is {next}");
+                if (OpenForm<FormDungeonExit>()?.NextFloor is not { HasNextFloor: true }) { End(Result.Failed, "the tower result offers no next floor"); return; }
+                Reached($"the tower recorded week {week} floor {storedFloor}; the result counts down to floor {next}");
                 break;
-            case 23 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+            case 23:
+                // The countdown climbs by itself: the next floor is entered once, and left from its panel.
+                if (service?.CurrentRun is DungeonType4TowerFactory { UserData: Vector2 weekFloor } up && (long)weekFloor.Y == _towerFloor + 1 && OnMap(world, up.CurrentMapId()))
+                {
+                    Shoot("tower-next");
+                    Reached($"the countdown entered tower floor {weekFloor.Y} on map {up.CurrentMapId()}; leaving it");
+                    GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+                }
+                else if (Waited(1800)) End(Result.Failed, "the tower's next floor was not entered");
+                break;
+            case 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 var after = new Dictionary<int, int>();
                 Snapshot(after);
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);

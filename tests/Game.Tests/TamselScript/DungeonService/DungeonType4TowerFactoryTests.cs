@@ -88,4 +88,28 @@ public class DungeonType4TowerFactoryTests
         rig.Service.GetTowerFloorConfig(out var week, out var floor, out var row);
         Assert.Equal((weeklyIndex % 3 + 1, next, rowId), (week, floor, row!.Id));
     }
+
+    [Theory]
+    // finished floor's week, frames of 0.6 s, closes, back-to-map events
+    [InlineData(1, 8, 0, 0)]
+    [InlineData(1, 10, 1, 1)]
+    [InlineData(1, 30, 1, 1)]
+    [InlineData(2, 30, 0, 0)]
+    public void The_result_countdown_climbs_once_and_only_within_the_week(int finishedWeek, int frames, int closes, int backs)
+    {
+        using var rig = Rig();
+        rig.Service.EnterDungeon(DungeonType.Type4_Tower, Floor(41), "list-7", new Vector2(1, 1));
+        rig.WorldSide.Land();
+        rig.Service.FinishCurrentRun();
+        var back = 0;
+        rig.Events.AddListener(GameEventId.DungeonCloseAndBackToMain, _ => back++);
+        var closed = 0;
+        var next = new TowerNextFloor(rig.Service, new Dungeon_Type4_EnterEntity { Id = 41, Floor = 1, Week = finishedWeek }, () => closed++);
+        Assert.Equal(TowerNextFloor.CountdownSeconds, next.Countdown);
+        for (var i = 0; i < frames; i++) next.Step(0.6f);
+        // Without a server there is no ranking list: the reply sends the team back instead of up.
+        Assert.Equal((closes, backs), (closed, back));
+        Assert.False(next.Busy);
+        Assert.Equal(closes == 1, rig.Service.CurrentRun is null);
+    }
 }

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Adds the resource dungeons' rows to the tables (levels, layouts, the mine map, its scene, the entrance form,
+"""Adds the resource dungeons' and the tower's rows to the tables (levels, layouts, the mine map, its scene, the entrance form,
 texts) and writes the mine map. Rows already present are left as they are.
 Run from the repository root:  python3 content/tools/resource_dungeon_content.py
 """
@@ -17,6 +17,14 @@ TEXTS = {
     31103: ["限时 {0}秒", "Time limit {0}s", "Batas waktu {0} dtk", "Tempo limite {0}s", "제한 시간 {0}초", "制限時間 {0}秒", "限時 {0}秒", "Zeitlimit {0} s", "Temps limite {0} s", "Tiempo límite {0} s", "จำกัดเวลา {0} วินาที"],
     31104: ["产出：", "Yields:", "Hasil:", "Rende:", "획득:", "獲得：", "產出：", "Ertrag:", "Rapporte :", "Produce:", "ผลผลิต:"],
     31105: ["林木空地", "Timber Hollow", "Lembah Kayu", "Clareira da Madeira", "목재 분지", "木材の窪地", "林木空地", "Holzsenke", "Creux du bois", "Hondonada Maderera", "หุบไม้"],
+    31106: ["奖励：", "Rewards:", "Hadiah:", "Recompensas:", "보상:", "報酬：", "獎勵：", "Belohnungen:", "Récompenses :", "Recompensas:", "รางวัล:"],
+    31107: ["试炼之塔", "Trial Tower", "Menara Ujian", "Torre das Provas", "시련의 탑", "試練の塔", "試煉之塔", "Turm der Prüfung", "Tour des épreuves", "Torre de las Pruebas", "หอคอยแห่งการทดสอบ"],
+    31108: ["挑战", "Challenge", "Tantang", "Desafiar", "도전", "挑戦", "挑戰", "Herausfordern", "Défier", "Desafiar", "ท้าทาย"],
+    3702: ["第{0}层", "Floor {0}", "Lantai {0}", "Andar {0}", "{0}층", "{0}階", "第{0}層", "Etage {0}", "Étage {0}", "Piso {0}", "ชั้น {0}"],
+    30192: ["排行结算倒计时", "Ranking ends in", "Peringkat berakhir dalam", "O ranking termina em", "랭킹 종료까지", "ランキング終了まで", "排行結算倒數", "Rangliste endet in", "Fin du classement dans", "El ranking termina en", "การจัดอันดับจะจบใน"],
+    30193: ["本周排行尚未开放", "This week's ranking is not open yet", "Peringkat minggu ini belum dibuka", "O ranking desta semana ainda não abriu", "이번 주 랭킹이 아직 열리지 않았습니다", "今週のランキングはまだ開いていません", "本週排行尚未開放", "Die Rangliste dieser Woche ist noch nicht offen", "Le classement de la semaine n'est pas encore ouvert", "El ranking de esta semana aún no está abierto", "การจัดอันดับของสัปดาห์นี้ยังไม่เปิด"],
+    3704: ["下一层", "Next floor", "Lantai berikut", "Próximo andar", "다음 층", "次の階", "下一層", "Nächste Etage", "Étage suivant", "Siguiente piso", "ชั้นถัดไป"],
+    3705: ["（{0}秒）", "({0}s)", "({0} dtk)", "({0}s)", "({0}초)", "（{0}秒）", "（{0}秒）", "({0} s)", "({0} s)", "({0} s)", "({0} วิ)"],
     1921: ["矿石矿井", "Ore Mine", "Tambang Bijih", "Mina de Minério", "광석 광산", "鉱石の坑道", "礦石礦井", "Erzmine", "Mine de minerai", "Mina de Mineral", "เหมืองแร่"],
     30031: ["时间耗尽！已采集的资源归你所有。", "Time ran out! You keep what you gathered.", "Waktu habis! Hasil kumpulanmu tetap milikmu.",
             "O tempo acabou! Você fica com o que coletou.", "시간 초과! 모은 자원은 그대로 가집니다.", "時間切れ！集めた資源はそのまま手に入ります。",
@@ -35,7 +43,7 @@ def tables():
     ])
     # Layouts (same id as the level): Id MapId MonsterPool Area1..Area8 Param11
     add("Dungeon_TypeResources_GenInfo", [
-        [3001, MAP, "(2002101,0)|(2003101,0)|(50001101,0)", "(1,3,1)", "(2,3,1)", "(1,2,1)|(3,1,1)", "", "", "", "", "", 0],
+        [3001, MAP, "(2002101,0)|(2001101,0)|(2003101,0)", "(1,3,1)", "(2,2,1)", "(3,1,1)", "", "", "", "", "", 0],
         [3002, MAP, "(2002101,0)|(2003101,0)|(50001101,0)", "(1,4,1)", "(2,4,1)", "(2,2,1)|(3,1,1)", "", "", "", "", "", 0],
         [3101, MAP, "(2001101,0)|(2002101,0)", "(1,4,1)", "(1,3,1)", "(2,2,0.5)", "", "", "", "", "", 0],
     ])
@@ -46,6 +54,17 @@ def tables():
     row[0], row[2], row[3] = str(MAP), "1921", str(SCENE)
     row[6], row[7], row[9], row[15] = str(MAP), str(MAP * 10 + 1), str(MAP), str(MAP)
     add("Map_WorldBasic", [row])
+    # Tower floors: Id Floor Week Param3 Param4 BossIcons ElementId Param7 ShowReward Reward SpecialBoss
+    add("Dungeon_Type4_Enter", [[4000 + week * 100 + floor, floor, week, 0, "", "(1000)" if floor == 3 else "", 0, 0, "(1,2)",
+                                 f"1:(1,{60 * floor},100)|1:(2,{2 * floor},100)", 1 if floor == 3 else 0]
+                                for week in (1, 2, 3) for floor in (1, 2, 3)])
+    # Rooms: Id DungeonId MapId MonsterPool Area1Spawns(pool,count,waves,interval) Param SpawnRadius
+    add("Dungeon_Type4_MonsterRoomInfo", [
+        [1, 4101, 901, 0, 0, "(2001101)|(2002101)", "(1,1,2,8)", "(2,5)"],
+        [2, 4102, MAP, 0, 0, "(2001101)|(2003101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
+        [3, 4103, 901, 0, 0, "(2002101)|(50001101)", "(1,2,2,6)|(2,1,1,0)", "(2,5)"],
+    ])
+    add("Sys_UIForm", [[19110, 3, "Assets/Game/Download0/UI/Forms/FormDungeonTowerEntrance.template", "", 0, 1, 0, 0, 0, "", "", "true"]])
     add("Sys_UIForm", [[19107, 3, "Assets/Game/Download0/UI/Forms/FormDunResEnter.template", "", 0, 1, 0, 0, 0, "", "", "true"]])
 
 

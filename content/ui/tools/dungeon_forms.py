@@ -67,14 +67,15 @@ def entrance():
         close_button(),
         node("Tickets", [rect((0, 1), pivot=(0, 1), pos=(24, -108), size=(300, 48)), label(26, TEXT, "MiddleLeft")], id="tickets"),
         toggle("auto", (340, -108), "auto_label"),
-        button("btnResources", "#237774ff", (280, 64), (0, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
+        button("btnResources", "#237774ff", (280, 64), (-150, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
+        button("btnTower", BLUE, (280, 64), (150, 24), "btnTower_label", amin=(0.5, 0), pivot=(0.5, 0)),
         lst,
     ])
     fields = {"scroller": ref("list", "RecyclingScroller"), "cellView": ref("cell", "FormDungeonEntranceType1CellView"),
-              "btnResources": ref("btnResources", "UIAnimButton"),
+              "btnResources": ref("btnResources", "UIAnimButton"), "btnTower": ref("btnTower", "UIAnimButton"),
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
               "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
-                                  ("btnResources_label", 31101)])}
+                                  ("btnResources_label", 31101), ("btnTower_label", 31107)])}
     write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
@@ -112,6 +113,25 @@ def res_entrance():
               "btnClose": ref("btnClose", "UIAnimButton"),
               "i18NTexts": texts([("title", 31101), ("resEnter_label", 31002)])}
     write(form_root("FormDunResEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def tower_entrance():
+    """The weekly tower: the floor to challenge, the next one, its rewards, the ranking countdown."""
+    def line(id, y, size, colour, bold=False):
+        return node(id, [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-48, size + 16)), label(size, colour, bold=bold)], id=id)
+    panel = node("Panel", [rect(size=(620, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        line("txt_ChallengeCurLvl", -130, 44, GOLD, bold=True),
+        line("txt_LockNextLvl", -210, 26, SOFT),
+        line("txt_Rewards", -290, 26, TEXT),
+        line("txt_RankingFinishTime", -370, 26, TEXT),
+        button("btnEnter", GREEN, (300, 88), (0, 40), "btnEnter_label"),
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnEnter": ref("btnEnter", "UIAnimButton"),
+              "txt_ChallengeCurLvl": ref("txt_ChallengeCurLvl", "Label"), "txt_LockNextLvl": ref("txt_LockNextLvl", "Label"),
+              "txt_Rewards": ref("txt_Rewards", "Label"), "txt_RankingFinishTime": ref("txt_RankingFinishTime", "Label"),
+              "i18NTexts": texts([("title", 31107), ("btnEnter_label", 31108)])}
+    write(form_root("FormDungeonTowerEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def states():
@@ -161,8 +181,11 @@ def exit_form():
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
         button("btnExit", GREEN, (340, 88), (0, 36), "btnExit_label"),
+        # A tower floor's way up, shown only on a tower result.
+        button("btnEnterNext", BLUE, (340, 76), (0, 136), "btnEnterNext_label"),
     ])
     fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
+              "_btnEnterNext": ref("btnEnterNext", "UIAnimButton"), "txtEnterNext": ref("btnEnterNext_label", "Label"),
               "i18NTexts": texts([("lootTitle", 31012), ("btnExit_label", 31013)])}
     write(form_root("FormDungeonExit", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
@@ -186,6 +209,7 @@ def auto_ticket():
 if __name__ == "__main__":
     entrance()
     res_entrance()
+    tower_entrance()
     states()
     exit_form()
     auto_ticket()

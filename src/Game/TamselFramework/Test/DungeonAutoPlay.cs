@@ -14,7 +14,8 @@ namespace TamselFramework;
 /// <summary>
 /// Developer play-through of the normal dungeon. On the hub map the leader walks to a monster and the team kills
 /// it; then the dungeon entrance opens, the next level is entered, the team walks at the floor's monsters until the
-/// AI has cleared it, the result screen is read and closed, and the team is back on the hub map where it stood.
+/// AI has cleared it, the result screen is read and closed, and the team is back on the hub map where it stood; then
+/// one resource dungeon run from its entrance to its result, and one floor of the weekly tower.
 /// After a restart (<see cref="AfterRestart"/> set) it only checks that the loot is in the bag and the progress kept.
 /// Every step is logged with its frame and game time; bounded by a frame budget.
 /// </summary>
@@ -52,6 +53,11 @@ public sealed class DungeonAutoPlay : Behaviour
     private readonly Dictionary<int, int> _lootItems = new();
     private int _level;
     private bool _fightShot;
+    private (int ItemId, int Count) _resCost;
+    private int _resCostHeldBefore;
+    private int _resCollected;
+    private long _towerFloor;
+    private bool _towerShot;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -204,6 +210,156 @@ public sealed class DungeonAutoPlay : Behaviour
                 Expectation = new AutoPlayExpectation(level, changed);
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
                 Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}");
+                break;
+            default:
+                AdvanceResourceRun(world, service, enemies);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The resource dungeon after the normal one: from the dungeon entrance to the resource list, the first row
+    /// entered, its timed floor fought (or run out), the result read with the enter cost paid once, and back.
+    /// </summary>
+    private void AdvanceResourceRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case 10 when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open again"); return; }
+                entrance.OpenResources();
+                if (OpenForm<FormDunResEnter>() is not { } list) { End(Result.Failed, "the resource dungeons did not open from the entrance"); return; }
+                Reached($"the resource dungeons are open with {list.Rows.Count} dungeons");
+                break;
+            case 11 when Waited(60):
+                Shoot("res-entrance");
+                if (OpenForm<FormDunResEnter>() is not { Rows.Count: > 0 } form) { End(Result.Failed, "the resource entrance lists no dungeon"); return; }
+                var row = form.Rows[0];
+                _resCost = DungeonEntranceResVM.EnterCost(row);
+                _resCostHeldBefore = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
+                var result = form.Model.Enter(service!, row, static (map, key) => WorldManager.Current?.IsTileUnlocked(map, key) ?? false);
+                if (result != DungeonEntranceResVM.Entered) { End(Result.Failed, $"resource dungeon {row.Id} was not entered (result {result})"); return; }
+                if ((GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0) != _resCostHeldBefore) { End(Result.Failed, "the resource dungeon's cost was spent at entry"); return; }
+                form.Close();
+                _dungeonMap = service!.CurrentRun!.CurrentMapId();
+                Reached($"entered resource dungeon {row.Id} (map {_dungeonMap}, {row.TimeLimit} s, cost {_resCost.ItemId} x{_resCost.Count})");
+                break;
+            case 12 when OnMap(world, _dungeonMap):
+                Reached($"on the resource dungeon map {_dungeonMap}");
+                break;
+            case 13:
+                var ctrl = Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>();
+                if (ctrl?.Waves is not { Enemies.IsDone: true } || enemies is null || enemies.CountEnemies() == 0)
+                {
+                    if (Waited(600)) End(Result.Failed, "the resource floor's monsters did not appear");
+                    return;
+                }
+                _floorMonsters = enemies.CountEnemies();
+                _fightShot = false;
+                Reached($"{_floorMonsters} monsters stand on the resource floor");
+                break;
+            case 14:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    _loot = exit.LootText.Replace('\n', ',');
+                    _resCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_resCost.ItemId) ?? 0;
+                    var run = service?.CurrentRun as DungeonResourcesFactory;
+                    Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left); the result screen shows: {_loot}");
+                    return;
+                }
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell on the resource floor"); return; }
+                FightOn(world, enemies);
+                if (!_fightShot && Waited(300)) { _fightShot = true; Shoot("res-fight"); }
+                break;
+            case 15 when Waited(60):
+                Shoot("res-result");
+                // The collected items were granted and the cost paid when the run finished: once, at the end.
+                var held = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
+                var expected = _resCostHeldBefore + _resCollected - _resCost.Count;
+                if (held != expected) { End(Result.Failed, $"item {_resCost.ItemId} is {held} after the resource run, not {expected} (cost paid once)"); return; }
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached($"the resource result was closed; item {_resCost.ItemId}: {_resCostHeldBefore} + {_resCollected} gathered - {_resCost.Count} cost = {held}");
+                break;
+            case 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Shoot("res-back");
+                if (world!.PauseAI) { End(Result.Failed, "the team's AI is still paused after the resource run: " + string.Join(",", world.PauseReasons)); return; }
+                var after = new Dictionary<int, int>();
+                Snapshot(after);
+                var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
+                Reached($"back on the hub map {HubMap} after the resource run");
+                break;
+            default:
+                AdvanceTowerRun(world, service, enemies);
+                break;
+        }
+    }
+
+    /// <summary>One tower floor: the entrance from the dungeon list, this week's ranking list asked for, the floor fought, week and floor recorded.</summary>
+    private void AdvanceTowerRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case 17 when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open for the tower"); return; }
+                entrance.OpenTower();
+                if (OpenForm<FormDungeonTowerEntrance>() is not { Model.Row: not null } tower) { End(Result.Failed, "the tower entrance did not open on a floor"); return; }
+                _towerFloor = tower.Model.Floor;
+                Reached($"the tower entrance is open on floor {_towerFloor} of week {tower.Model.Week}");
+                break;
+            case 18 when Waited(60):
+                Shoot("tower-entrance");
+                OpenForm<FormDungeonTowerEntrance>()?.OnEnterClicked();
+                Reached("the tower asked for this week's ranking list");
+                break;
+            case 19:
+                if (service?.CurrentRun is DungeonType4TowerFactory floorRun)
+                {
+                    _dungeonMap = floorRun.CurrentMapId();
+                    Reached($"entered tower floor {_towerFloor} (map {_dungeonMap}, ranking list {floorRun.RankingTypeId})");
+                }
+                else if (Waited(1200)) End(Result.Failed, "the tower floor was not entered");
+                break;
+            case 20 when OnMap(world, _dungeonMap):
+                Reached($"on the tower map {_dungeonMap}");
+                break;
+            case 21:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    _loot = exit.LootText.Replace('\n', ',');
+                    Reached($"the tower floor was cleared; the result screen shows: {_loot}");
+                    return;
+                }
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell in the tower"); return; }
+                FightOn(world, enemies);
+                if (Waited(240) && !_towerShot) { _towerShot = true; Shoot("tower-fight"); }
+                break;
+            case 22 when Waited(60):
+                Shoot("tower-result");
+                service!.GetTowerFloorConfig(out var week, out var next, out _);
+                var (storedWeek, storedFloor) = DungeonMgr.UnpackKey(service.Progress.GetProgress(DungeonMgr.Type4NewestKey));
+                if (storedWeek != week || storedFloor != _towerFloor || next != _towerFloor + 1) { End(Result.Failed, $"the tower recorded week {storedWeek} floor {storedFloor}, next {next}"); return; }
+                if (OpenForm<FormDungeonExit>()?.NextFloor is not { HasNextFloor: true }) { End(Result.Failed, "the tower result offers no next floor"); return; }
+                Reached($"the tower recorded week {week} floor {storedFloor}; the result counts down to floor {next}");
+                break;
+            case 23:
+                // The countdown climbs by itself: the next floor is entered once, and left from its panel.
+                if (service?.CurrentRun is DungeonType4TowerFactory { UserData: Vector2 weekFloor } up && (long)weekFloor.Y == _towerFloor + 1 && OnMap(world, up.CurrentMapId()))
+                {
+                    Shoot("tower-next");
+                    Reached($"the countdown entered tower floor {weekFloor.Y} on map {up.CurrentMapId()}; leaving it");
+                    GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+                }
+                else if (Waited(1800)) End(Result.Failed, "the tower's next floor was not entered");
+                break;
+            case 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                var after = new Dictionary<int, int>();
+                Snapshot(after);
+                var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
+                Reached($"back on the hub map {HubMap} after the tower floor");
                 End(Result.Done, "loot " + _loot);
                 break;
         }

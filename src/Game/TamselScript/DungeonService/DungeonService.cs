@@ -72,6 +72,7 @@ public sealed class DungeonService : IDisposable
     /// <summary>The controllers built so far; the other types are refused at entry.</summary>
     private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type switch
     {
+        DungeonType.Type4_Tower => new DungeonType4TowerFactory(),
         DungeonType.Normal => new DungeonNormalFactory(),
         DungeonType.Type_Res => new DungeonResourcesFactory(),
         DungeonType.Type5_Roguelike => new DunPlayMain2Factory(),
@@ -241,6 +242,28 @@ public sealed class DungeonService : IDisposable
         DungeonType.Type5_Roguelike => Progress.GetProgress(DungeonMgr.Type5NewestKey),
         _ => -1,
     };
+
+    /// <summary>
+    /// The tower floor to climb next in this week's season: one above the stored floor when it was stored this
+    /// season, else 1; its row is the week's row of that floor (floors past 100 reuse rows 1..100), else the
+    /// first row of week 1.
+    /// </summary>
+    public void GetTowerFloorConfig(out int week, out long nextFloor, out Dungeon_Type4_EnterEntity? row)
+    {
+        week = Progress.WeeklyTowerIndex;
+        nextFloor = 1;
+        var packed = Progress.GetProgress(DungeonMgr.Type4NewestKey);
+        if (packed >= 1)
+        {
+            var (storedWeek, storedFloor) = DungeonMgr.UnpackKey(packed);
+            nextFloor = storedWeek == week ? storedFloor + 1 : 1;
+        }
+        var floorKey = (int)(nextFloor % TowerFloorsPerWeek);
+        if (floorKey == 0) floorKey = TowerFloorsPerWeek;
+        var rows = DataTableManager.Instance?.Dungeon_Type4_Enter?.GetList() ?? [];
+        var w = week;
+        row = rows.FirstOrDefault(r => r.Floor == floorKey && r.Week == w) ?? rows.FirstOrDefault(r => r.Week == 1);
+    }
 
     // ---- rankings ----
 

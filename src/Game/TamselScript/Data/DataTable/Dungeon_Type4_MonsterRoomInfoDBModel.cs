@@ -16,6 +16,14 @@ public sealed class Dungeon_Type4_MonsterRoomInfoEntity : DataTableEntityBase
     [Column] public string Area1 = "";
     /// <summary>Stripped pair; with two parts the second is a float.</summary>
     [Column] public string FloatPair = "";
+
+    // The tower run reads these columns under its own names.
+    /// <summary>The map of the room (column 2).</summary>
+    public int MapId => KillTarget;
+    /// <summary>"(poolIndex,count,waveCount,interval)|…" (column 6).</summary>
+    public string Area1Spawns => Area1;
+    /// <summary>"(min,max)" spawn ring (column 7).</summary>
+    public string SpawnRadius => FloatPair;
 }
 
 public sealed class Dungeon_Type4_MonsterRoomInfoDBModel : DataTableDBModelBase<Dungeon_Type4_MonsterRoomInfoDBModel, Dungeon_Type4_MonsterRoomInfoEntity>

@@ -20,6 +20,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? txtTickets;
     [Serialized] public Toggle? toggleAuto;
     [Serialized] public UIAnimButton? btnResources;
+    [Serialized] public UIAnimButton? btnTower;
 
     private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
     private float _cellHeight;
@@ -34,6 +35,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         _setUp = true;
         btnClose?.SetClickAction(Close);
         btnResources?.SetClickAction(OpenResources);
+        btnTower?.SetClickAction(OpenTower);
         cellView?.SceneObject.SetActive(false);
         toggleAuto?.OnValueChanged.AddListener(on => DungeonService.DungeonService.SetAutoClear(on));
         _onRefresh = _ => Reload();
@@ -69,6 +71,13 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     {
         Close();
         GameEntry.UI?.OpenFormByName(nameof(FormDunResEnter));
+    }
+
+    /// <summary>The weekly tower takes over from the level list.</summary>
+    public void OpenTower()
+    {
+        Close();
+        GameEntry.UI?.OpenFormByName(nameof(FormDungeonTowerEntrance));
     }
 
     /// <summary>The row of the first level not cleared yet (the last one when all are).</summary>

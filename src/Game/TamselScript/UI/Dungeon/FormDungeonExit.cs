@@ -16,6 +16,15 @@ public class FormDungeonExit : UIFormBase
     [Serialized] public Label? txtTitle;
     [Serialized] public Label? txtLoot;
     [Serialized] public UIAnimButton? btnExit;
+    [Serialized] public UIAnimButton? _btnEnterNext;
+    [Serialized] public Label? txtEnterNext;
+
+    public const int TextNextFloor = 3704, TextNextFloorIn = 3705;
+
+    private DungeonService.TowerNextFloor? _next;
+
+    /// <summary>The way up of a tower floor's result; none for other results.</summary>
+    public DungeonService.TowerNextFloor? NextFloor => _next;
 
     private Action? _closed;
     private bool _setUp;
@@ -27,6 +36,7 @@ public class FormDungeonExit : UIFormBase
         if (_setUp) return;
         _setUp = true;
         btnExit?.SetClickAction(OnExitClicked);
+        _btnEnterNext?.SetClickAction(() => _next?.TryContinue());
     }
 
     public override void OnOpen(object? userData)
@@ -36,6 +46,29 @@ public class FormDungeonExit : UIFormBase
         var level = (userData as Dungeon_Type1_EnterEntity)?.Level ?? 0;
         if (txtTitle is not null) txtTitle.Text = UIExtension.GetString(DungeonTextIds.Passed) + (level > 0 ? "  " + string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.LevelName), level) : "");
         if (txtLoot is not null) txtLoot.Text = Describe(GameEntry.Item?.RunCollectedItemList() ?? []);
+        _next?.Cancel();
+        _next = userData is Dungeon_Type4_EnterEntity floor && GameEntry.Dungeon is { } service ? new DungeonService.TowerNextFloor(service, floor, Close) : null;
+        _btnEnterNext?.SceneObject.SetActive(_next is { HasNextFloor: true });
+        ShowNextCountdown((int)(_next?.Countdown ?? 0));
+    }
+
+    public override void OnClose()
+    {
+        _next?.Cancel();
+        _next = null;
+        base.OnClose();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (_next?.Step(Engine.Timing.Time.DeltaTime) is >= 0 and var left) ShowNextCountdown(left);
+    }
+
+    private void ShowNextCountdown(int seconds)
+    {
+        if (txtEnterNext is null) return;
+        txtEnterNext.Text = UIExtension.GetString(TextNextFloor) + "  " + string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(TextNextFloorIn), seconds);
     }
 
     /// <summary>The headline becomes a text id's words (a run that ran out of time).</summary>

@@ -52,6 +52,9 @@ public sealed class DungeonAutoPlay : Behaviour
     private readonly Dictionary<int, int> _lootItems = new();
     private int _level;
     private bool _fightShot;
+    private DunPlayMain2Factory? _rogue;
+    private int _rogueRoom = -1, _rogueTurn = -1;
+    private bool _rogueShot;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -204,6 +207,42 @@ public sealed class DungeonAutoPlay : Behaviour
                 Expectation = new AutoPlayExpectation(level, changed);
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
                 Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}");
+                break;
+            case 10 when Waited(60):
+                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnRoguelike is not { ClickAction: { } enterRogue }) { End(Result.Failed, "the hub has no roguelike entry"); return; }
+                enterRogue();
+                if (service!.CurrentRun is not DunPlayMain2Factory rogue) { End(Result.Failed, "the roguelike run was not entered"); return; }
+                _rogue = rogue;
+                _dungeonMap = rogue.CurrentMapId();
+                Reached($"entered the roguelike run {rogue.Config!.Id}: {rogue.RoomCount} rooms, room 1 on map {_dungeonMap}");
+                break;
+            case 11:
+                if (OpenForm<FormDungeonExit>() is { } rogueExit)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices; the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
+                    return;
+                }
+                if (!OnMap(world, _dungeonMap)) return;
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
+                if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
+                {
+                    (_rogueRoom, _rogueTurn) = (_rogue.RoomIndex, _rogue.TurnIndex);
+                    EngineLog.Info($"autoplay: frame {_frame}: roguelike room {_rogueRoom + 1} of {_rogue.RoomCount}, turn {_rogueTurn}, hp x{_rogue.HpScale}, {_rogue.ChoicesOpened} buff choices so far");
+                    if (_rogueRoom == 1 && _rogueTurn == 1) _rogueShot = true;
+                }
+                FightOn(world, enemies);
+                if (_rogueShot && enemies is { } e && e.CountEnemies() >= 3) { _rogueShot = false; Shoot("rogue"); }
+                break;
+            case 12 when Waited(60):
+                Shoot("rogue-result");
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached("the roguelike result screen was closed");
+                break;
+            case 13 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                var passed = service!.GetPassedLevel(DungeonType.Type5_Roguelike);
+                if (passed < TamselScript.DungeonService.DungeonService.RoguelikeConfigId) { End(Result.Failed, $"the roguelike progress is {passed}"); return; }
+                Reached($"back on the hub map {HubMap} after the roguelike run; its progress {passed}");
                 End(Result.Done, "loot " + _loot);
                 break;
         }

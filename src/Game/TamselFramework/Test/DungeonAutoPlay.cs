@@ -223,8 +223,9 @@ public sealed class DungeonAutoPlay : Behaviour
                     Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices; the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
+                // A fallen leader comes back while the team fights on; only a wiped-out team ends the run.
+                if (service!.CurrentRun is null) { End(Result.Failed, $"the team was wiped out in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (!OnMap(world, _dungeonMap)) return;
-                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {
                     (_rogueRoom, _rogueTurn) = (_rogue.RoomIndex, _rogue.TurnIndex);

@@ -46,6 +46,7 @@ public static class FuzzTargets
             new("elf-symbols", _ => ElfSeeds(), b => Engine.Platform.ElfSymbols.Find(b, ["GetWindowHandle", "glfwSetMouseButtonCallback"]), e => e is FormatException),
             new("autoplay-check", _ => ["level=1;items=1:300,5:20"u8.ToArray()], b => TamselFramework.AutoPlayExpectation.Parse(System.Text.Encoding.UTF8.GetString(b)), FuzzTarget.NeverThrows),
             new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
+            new("roguelike-room-texts", _ => ["(1,3,2,4)|(2,2,1,5)"u8.ToArray(), "(1.3,1.2)"u8.ToArray()], b => { var t = Encoding.UTF8.GetString(b); _ = TamselScript.DungeonService.DungeonTexts.ParseSpawnSpec(t).Count(); _ = TamselScript.DungeonService.DungeonTexts.Floats(t); }, FuzzTarget.NeverThrows),
             new("sandbox-receipts", _ => [Encoding.UTF8.GetBytes("""[{"ProductId":"pack.one","ConfigId":1202,"OrderId":"7-638","Receipt":"e30.AAAA","TransactionId":"ab12"}]""")], b => TamselScript.Store.SandboxPurchaseService.ParsePending(b, out _), FuzzTarget.NeverThrows),
             new("enchant-draw-record", _ => [Encoding.UTF8.GetBytes("""{"ts":1714560000,"drawcount":7}""")], b => TamselScript.EnchatDrawCard.EnchatDrawCardData.FromJson(System.Text.Json.Nodes.JsonValue.Create(Encoding.UTF8.GetString(b))), FuzzTarget.NeverThrows),
         };

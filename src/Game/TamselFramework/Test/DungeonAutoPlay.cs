@@ -58,6 +58,9 @@ public sealed class DungeonAutoPlay : Behaviour
     private int _resCollected;
     private long _towerFloor;
     private bool _towerShot;
+    private DunPlayMain2Factory? _rogue;
+    private int _rogueRoom = -1, _rogueTurn = -1;
+    private bool _rogueShot;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -355,11 +358,59 @@ public sealed class DungeonAutoPlay : Behaviour
                 else if (Waited(1800)) End(Result.Failed, "the tower's next floor was not entered");
                 break;
             case 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Reached($"back on the hub map {HubMap} after the tower floor");
+                break;
+            default:
+                AdvanceRogueRun(world, service, enemies);
+                break;
+        }
+    }
+
+    /// <summary>The roguelike run last: entered from the hub, its rooms fought with a buff chosen after each, the result, and back.</summary>
+    private void AdvanceRogueRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case 25 when Waited(60):
+                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnRoguelike is not { ClickAction: { } enterRogue }) { End(Result.Failed, "the hub has no roguelike entry"); return; }
+                enterRogue();
+                if (service!.CurrentRun is not DunPlayMain2Factory rogue) { End(Result.Failed, "the roguelike run was not entered"); return; }
+                _rogue = rogue;
+                _dungeonMap = rogue.CurrentMapId();
+                Reached($"entered the roguelike run {rogue.Config!.Id}: {rogue.RoomCount} rooms, room 1 on map {_dungeonMap}");
+                break;
+            case 26:
+                if (OpenForm<FormDungeonExit>() is { } rogueExit)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices; the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
+                    return;
+                }
+                // A fallen leader comes back while the team fights on; only a wiped-out team ends the run.
+                if (service!.CurrentRun is null) { End(Result.Failed, $"the team was wiped out in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
+                if (!OnMap(world, _dungeonMap)) return;
+                if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
+                {
+                    (_rogueRoom, _rogueTurn) = (_rogue.RoomIndex, _rogue.TurnIndex);
+                    EngineLog.Info($"autoplay: frame {_frame}: roguelike room {_rogueRoom + 1} of {_rogue.RoomCount}, turn {_rogueTurn}, hp x{_rogue.HpScale}, {_rogue.ChoicesOpened} buff choices so far");
+                    if (_rogueRoom == 1 && _rogueTurn == 1) _rogueShot = true;
+                }
+                FightOn(world, enemies);
+                if (_rogueShot && enemies is { } e && e.CountEnemies() >= 3) { _rogueShot = false; Shoot("rogue"); }
+                break;
+            case 27 when Waited(60):
+                Shoot("rogue-result");
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached("the roguelike result screen was closed");
+                break;
+            case 28 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                var passed = service!.GetPassedLevel(DungeonType.Type5_Roguelike);
+                if (passed < TamselScript.DungeonService.DungeonService.RoguelikeConfigId) { End(Result.Failed, $"the roguelike progress is {passed}"); return; }
+                Reached($"back on the hub map {HubMap} after the roguelike run; its progress {passed}");
                 var after = new Dictionary<int, int>();
                 Snapshot(after);
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
                 Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
-                Reached($"back on the hub map {HubMap} after the tower floor");
                 End(Result.Done, "loot " + _loot);
                 break;
         }

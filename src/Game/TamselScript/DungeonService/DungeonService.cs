@@ -157,7 +157,7 @@ public sealed class DungeonService : IDisposable
     public static bool IsRoguelikeConfig(int configId) => configId == RoguelikeConfigId;
 
     /// <summary>Enters the first roguelike run.</summary>
-    public bool StartRoguelikeRun() => EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
+    public bool StartRoguelikeRun() => CurrentRun is null && EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
 
     /// <summary>
     /// The run was passed: progress recorded, the run completed (its rewards and result screen), the collected

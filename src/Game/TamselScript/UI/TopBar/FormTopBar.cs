@@ -19,6 +19,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnRankinglist;
     [Serialized] public UIAnimButton? btnTrade;
     [Serialized] public UIAnimButton? btnDungeon;
+    [Serialized] public UIAnimButton? btnRoguelike;
     [Serialized] public UIAnimButton? btnHero;
     [Serialized] public UIAnimButton? btnDoggy;
     [Serialized] public UIAnimButton? btnGem;
@@ -52,6 +53,7 @@ public class FormTopBar : UIFormBase
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
         btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFunc(DungeonEntranceFunc));
+        btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.StartRoguelikeRun());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));

@@ -60,6 +60,18 @@ public sealed class Map_WorldBasicEntity : DataTableEntityBase
     public float DragMinY;
     public List<int>? GridTemplateIdList;
 
+    /// <summary>The world map screen's picture size in pixels (also its render texture's).</summary>
+    public Vector2 WorldMapSize => MapImageSizeValue;
+    /// <summary>The world point at the picture's centre.</summary>
+    public Vector2 WorldMapCenter => MapCameraPosValue;
+    /// <summary>Picture pixels per world unit.</summary>
+    public float WorldMapScale => MapScale;
+    public float WorldMapOrthoSize => MapCameraSize;
+    public float WorldMapDragMinX => DragMinX;
+    public float WorldMapDragMinY => DragMinY;
+    public float WorldMapDragMaxX => DragMaxX;
+    public float WorldMapDragMaxY => DragMaxY;
+
     /// <summary>The map's kind; negative values read as None.</summary>
     public Data.SceneKind Kind => SceneKind < 0 ? Data.SceneKind.None : (Data.SceneKind)SceneKind;
 }

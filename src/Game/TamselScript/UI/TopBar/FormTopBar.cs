@@ -36,6 +36,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
     [Serialized] public UIAnimButton? btnWelcomeGift;
+    [Serialized] public UIAnimButton? btnWorldMap;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -72,6 +73,7 @@ public class FormTopBar : UIFormBase
         btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
         btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
         btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
+        btnWorldMap?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWorldMap>());
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

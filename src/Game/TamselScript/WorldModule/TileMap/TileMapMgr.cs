@@ -38,6 +38,16 @@ public sealed class TileMapMgr
 
     public TileMapMgr(ITileStores stores) => Stores = stores;
 
+    /// <summary>The home map, whose story patches wait for their missions.</summary>
+    public const int HomeMapId = 101;
+
+    private readonly Dictionary<int, List<string>> _pendingPatches = new();
+    private readonly List<IDisposable> _patchWatches = new();
+
+    public TilePatchMissions PatchMissions { get; set; } = new();
+    /// <summary>Scene-mission id to the keys its finish opens.</summary>
+    public IReadOnlyDictionary<int, List<string>> PendingTilePatches => _pendingPatches;
+
     public ITileStores Stores { get; }
     public int MapId { get; private set; }
     public HexLayout Layout { get; private set; } = HexLayout.Default;
@@ -113,10 +123,63 @@ public sealed class TileMapMgr
         foreach (var key in data.ForbiddenTileIdList) _forbidden.Add(key);
         var opened = data.UnlockTileIdList.Where(k => !Stores.IsTileUnlocked(k, mapId)).ToList();
         if (opened.Count > 0) Stores.AddUnlockedTiles(opened, mapId, false);
+        // Before the clouds are painted, so a repaired patch gets none.
+        if (mapId == HomeMapId) RestoreTilePatches(mapId);
         foreach (var cell in _cellOrder)
             if (HasCloud(cell)) CloudChanged(cell, true);
         Loaded = true;
         RunFrontierScan(true);
+    }
+
+    /// <summary>The home map's patches whose missions are not finished wait for them.</summary>
+    public void LoadPendingTilePatches(Observable<int> finishedMissionIds)
+    {
+        foreach (var row in PatchMissions.Rows)
+        {
+            if (row.MapId != HomeMapId || row.TileKeysText.Length == 0 || row.TileKeys is not { Count: > 0 } keys) continue;
+            if (PatchMissions.IsFinished(row.Id, row.MissionType) == true) continue;
+            _pendingPatches[row.Id] = keys;
+        }
+        _patchWatches.Add(finishedMissionIds.Where(id => _pendingPatches.ContainsKey(id)).Subscribe(OnPatchMissionFinished));
+    }
+
+    public void OnPatchMissionFinished(int missionId)
+    {
+        if (!_pendingPatches.Remove(missionId, out var keys)) return;
+        UnlockPatch(PatchMissions.Row(missionId)?.MapId ?? HomeMapId, keys);
+    }
+
+    /// <summary>Opens a patch in the local store only (the server learns it with the mission); its clouds go at the next painting.</summary>
+    public void UnlockPatch(int mapId, IReadOnlyList<string> keys)
+    {
+        if (keys.Count == 0) return;
+        Stores.AddUnlockedTiles(keys.ToList(), mapId, false);
+        TileUnlockAnalytics(keys[0], _byKey.GetValueOrDefault(keys[0])?.GroupID ?? 0);
+    }
+
+    /// <summary>Build missions that are finished get their patch back when the store lost some of it; forbidden tiles get their obstacle.</summary>
+    public void RestoreTilePatches(int mapId)
+    {
+        foreach (var row in PatchMissions.Rows)
+        {
+            if (row.MapId != mapId || row.CompleteKind != (int)Data.MissionTargetType.Build || row.TileKeysText.Length == 0) continue;
+            if (row.Targets.Count == 0 || PatchMissions.Row(row.Targets[0].Id) is not { } target) continue;
+            if (PatchMissions.IsFinished(target.Id, target.MissionType) != true) continue;
+            if (row.TileKeys is not { Count: > 0 } keys) continue;
+            if (keys.Any(k => !Stores.IsTileUnlocked(k, mapId))) Stores.AddUnlockedTiles(keys, row.MapId, true);
+        }
+        foreach (var key in _forbidden) AddCloudObstacle(key, CellToPoint(ParseTileKey(key)));
+    }
+
+    /// <summary>Tile missions whose tile is already open are committed.</summary>
+    public void SyncTilePatchMissions()
+    {
+        foreach (var row in PatchMissions.Rows)
+        {
+            if (row.CompleteKind != (int)Data.MissionTargetType.UnlockFogTile || row.UnlockTileKey.Length == 0) continue;
+            if (!Stores.IsTileUnlocked(row.UnlockTileKey, row.MapId)) continue;
+            if (PatchMissions.IsFinished(row.Id, row.MissionType) == false) PatchMissions.Commit(row.Id, row.MissionType);
+        }
     }
 
     public void Clear()

@@ -54,10 +54,19 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         bus.AddListener(nameof(GameEventId.UnlockTilesByDialogue), _onDialogueTiles);
     }
 
+    private bool _patchesLoaded;
+
     public void OnWorldEnter(WorldData data)
     {
         Clear();
         ListenDialogueTiles();
+        // Once per entry into the game, after the mission service came up.
+        if (!_patchesLoaded && GameEntry.Mission is { } missions)
+        {
+            _patchesLoaded = true;
+            Manager.LoadPendingTilePatches(missions.FinishedMissionId);
+            Manager.SyncTilePatchMissions();
+        }
         var world = WorldManager.Current;
         var file = world?.ConfigData.GetMapFile(data.CurrentMapId);
         if (file?.Tilemap is not { GameTileDatas.Count: > 0 } tiles) return;

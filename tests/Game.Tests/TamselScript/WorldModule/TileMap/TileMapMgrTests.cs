@@ -252,4 +252,96 @@ public sealed class TileMapMgrTests
         mgr.StartHoldToPay(west);
         Assert.True(mgr.CompleteUnlock(west));
     }
+
+    /// <summary>Scene missions kept in memory: rows, finished flags (absent: no record) and commits.</summary>
+    private sealed class Missions : TilePatchMissions
+    {
+        public readonly List<global::TamselScript.Data.Sys_SceneMissionEntity> List = new();
+        public readonly Dictionary<int, bool> Finished = new();
+        public readonly List<int> Commits = new();
+        public override IReadOnlyList<global::TamselScript.Data.Sys_SceneMissionEntity> Rows => List;
+        public override global::TamselScript.Data.Sys_SceneMissionEntity? Row(int id) => List.Find(r => r.Id == id);
+        public override bool? IsFinished(int id, global::TamselScript.Data.MissionType type) => Finished.TryGetValue(id, out var f) ? f : null;
+        public override void Commit(int id, global::TamselScript.Data.MissionType type) => Commits.Add(id);
+
+        public void Add(int id, int map, int kind, string[] keys, int target = 0, string fogKey = "") => List.Add(new()
+        {
+            Id = id, MapId = map, MissionTypeName = "Building", CompleteKind = kind, TileKeysText = keys.Length == 0 ? "" : "(" + string.Join(",", keys) + ")",
+            TileKeys = keys.ToList(), Targets = target == 0 ? [] : [(target, 1)], UnlockTileKey = fogKey,
+        });
+    }
+
+    private static (TileMapMgr Mgr, Stores Stores, Missions Missions, List<(string, int)> Reports) PatchFixture()
+    {
+        var stores = new Stores();
+        var missions = new Missions();
+        var reports = new List<(string, int)>();
+        var mgr = new TileMapMgr(stores) { PatchMissions = missions, TileUnlockAnalytics = (k, g) => reports.Add((k, g)) };
+        return (mgr, stores, missions, reports);
+    }
+
+    [Fact]
+    public void Home_patches_wait_for_unfinished_missions_and_open_locally_once_when_one_finishes()
+    {
+        var (mgr, stores, missions, reports) = PatchFixture();
+        missions.Add(1, TileMapMgr.HomeMapId, 1, ["4_4", "4_5"]);
+        missions.Add(2, TileMapMgr.HomeMapId, 1, ["6_6"]);
+        missions.Add(3, 331, 1, ["7_7"]);
+        missions.Add(4, TileMapMgr.HomeMapId, 1, []);
+        missions.Finished[2] = true;
+        var finished = new R3.Subject<int>();
+
+        mgr.LoadPendingTilePatches(finished);
+        Assert.Equal([1], mgr.PendingTilePatches.Keys);
+
+        finished.OnNext(1);
+        finished.OnNext(1);
+        Assert.Equal([(new List<string> { "4_4", "4_5" }, false)], stores.Saves.Select(s => (s.Keys, s.Send)));
+        Assert.Equal([("4_4", 0)], reports);
+        Assert.Empty(mgr.PendingTilePatches);
+    }
+
+    [Fact]
+    public void A_finished_build_gets_its_lost_tiles_back_sent_to_the_server_and_forbidden_tiles_get_obstacles()
+    {
+        var (mgr, stores, missions, _) = PatchFixture();
+        var obstacles = new List<string>();
+        mgr.AddCloudObstacle = (key, _) => obstacles.Add(key);
+        missions.Add(10, 0, 4, []);
+        missions.Add(11, 0, 4, []);
+        missions.Add(1, TileMapMgr.HomeMapId, 3, ["1_1", "1_2"], target: 10);
+        missions.Add(2, TileMapMgr.HomeMapId, 3, ["2_1"], target: 10);
+        missions.Add(3, TileMapMgr.HomeMapId, 3, ["3_1"], target: 11);
+        missions.Finished[10] = true;
+        missions.Finished[11] = false;
+        stores.Unlocked.UnionWith(["1_1", "2_1"]);
+        var data = new ResDataTilemap { CellSize = 1f };
+        data.GameTileDatas.AddRange(["0_0", "5_5"]);
+        data.ForbiddenTileIdList.Add("5_5");
+
+        mgr.Load(TileMapMgr.HomeMapId, data, Vector2.Zero);
+
+        Assert.Equal([(new List<string> { "1_1", "1_2" }, true)], stores.Saves.Select(s => (s.Keys, s.Send)));
+        Assert.Contains("5_5", obstacles);
+    }
+
+    [Fact]
+    public void Tile_missions_whose_tile_is_open_are_committed_unless_finished_or_unrecorded()
+    {
+        var (mgr, stores, missions, _) = PatchFixture();
+        missions.Add(1, 331, 4, [], fogKey: "1_0");
+        missions.Add(2, 331, 4, [], fogKey: "2_0");
+        missions.Add(3, 331, 4, [], fogKey: "1_0");
+        missions.Add(4, 331, 4, [], fogKey: "1_0");
+        missions.Add(5, 331, 3, [], fogKey: "1_0");
+        missions.Finished[1] = false;
+        missions.Finished[2] = false;
+        missions.Finished[3] = true;
+        missions.Finished[5] = false;
+        stores.Unlocked.Add("1_0");
+
+        mgr.SyncTilePatchMissions();
+
+        Assert.Equal([1], missions.Commits);
+    }
 }

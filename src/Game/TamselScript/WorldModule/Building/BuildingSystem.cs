@@ -47,6 +47,8 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
             var building = new BuildingOwner { Uid = unit.Uid, ConfigId = unit.ConfigID, SpawnPosition = unit.WorldPoint };
             building.Spawn(unit);
             _live.Add(building);
+            // Map actions find buildings by uid in the world's entity table.
+            WorldManager.Current?.Data.Entities.Add(building);
             Engine.Logging.EngineLog.Info($"Building {unit.Uid} ({unit.ConfigID}) stands at ({unit.WorldPoint.X}, {unit.WorldPoint.Y}) at level {building.Level}.");
             if (building.Row is { MissionId: not 0 } row && !IsReplaced(row.Id))
                 _replacedNotice.Where(id => id == row.Id).Take(1).Subscribe(_ => RemoveLater(building));

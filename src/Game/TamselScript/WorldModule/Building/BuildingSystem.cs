@@ -58,6 +58,9 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public bool ShouldSkip(ResMapUnit unit)
     {
         var row = DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID, log: false);
+        // A hero choice point is gone for good once a hero was picked there.
+        if (row is { BuildingType: (int)BuildingType.HeroChoice } && GameEntry.NetData is not null
+            && WorldStores.Instance.MapDataMgr.HeroChoice.ContainsKey(unit.Uid)) return true;
         if (row is null || row.MissionId == 0) return false;
         if (Missions?.GetMission(row.MissionId, MissionType.Building)?.IsFinish == true) return !_replaced.Contains(row.Id);
         _replacements[row.MissionId] = row.Id;

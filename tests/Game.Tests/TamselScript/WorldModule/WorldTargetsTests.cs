@@ -37,6 +37,11 @@ public class WorldTargetsTests
 
         Assert.Contains(BuildingSystem.Current!.Buildings, b => world.Data.Entities.TryGetEntity(b.Uid, out var e) && ReferenceEquals(e, b));
 
+        // The hero choice stone: standing on its board opens the choice of its HeroChoice row.
+        foreach (var m in team.Members) m.SetPosition(new System.Numerics.Vector2(4, 0));
+        Assert.True(host.StepUntil(() => GameEntry.UI?.IsFormOpen(21113) == true));
+        Assert.Equal(2, GameEntry.UI!.GetForm<global::TamselScript.UI.FormHeroChoice>("FormHeroChoice")!.Cards.Count);
+
         var monster = enemies[0];
         world.OnRoleDead(monster.Uid);
         Assert.Equal(EntityLifeState.DEAD, monster.Life.State);

@@ -24,6 +24,8 @@ public static class CameraFocus
         focus.ForcePosition(from);
         cameras.SwitchCamera(CameraManager.VCameraFocus);
         focus.PanTo(point, 0.5f);
+        // The creatures hold still while the camera looks away; BackToFollow lets them go.
+        cameras.World.SetDirectorMode(true);
         WorldDelay.After(FocusSeconds, () => done?.Invoke());
     }
 

@@ -41,6 +41,8 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
 
     public CameraManager(WorldManager world) => _world = world;
 
+    internal WorldManager World => _world;
+
     public Camera? SceneCamera { get; private set; }
     public Camera? MainCamera { get; private set; }
     public Camera? UICamera { get; private set; }
@@ -166,6 +168,28 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
             IsPanning = false;
         });
         return duration;
+    }
+
+    /// <summary>
+    /// Frames the fallen team leader with the captain-down camera (director mode on); after the delay runs the
+    /// action and turns director mode off. The view stays on the leader until a screen switches back.
+    /// </summary>
+    public void PlayCaptainDown(TimeSpan delay, Action? done)
+    {
+        var camera = GetCamera(VCameraCaptainDown);
+        var leader = _world.Captain is { } captain ? captain.Body?.Transform ?? captain.Figure.Root : null;
+        camera.Follow = leader;
+        camera.LookAt = leader;
+        camera.FollowOffset = new Vector3(0f, 0f, -10f);
+        camera.OrthoSize = FollowCamera.OrthoSize;
+        if (leader is not null) camera.ForcePosition(new Vector3(leader.Position.X, leader.Position.Y, -10f));
+        SwitchCamera(VCameraCaptainDown);
+        _world.SetDirectorMode(true);
+        WorldDelay.After((float)delay.TotalSeconds, () =>
+        {
+            done?.Invoke();
+            _world.SetDirectorMode(false);
+        });
     }
 
     public void BackToFollow()

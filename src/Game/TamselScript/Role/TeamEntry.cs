@@ -220,7 +220,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
-        OpenTeamDead();
+        // The camera frames the fallen leader first; the screen opens once it is there.
+        if (WorldManager.Current?.Camera is { } cameras) cameras.PlayCaptainDown(TimeSpan.Zero, OpenTeamDead);
+        else OpenTeamDead();
     }
 
     /// <summary>Every fallen member gets up where it stands (a portal trip home).</summary>

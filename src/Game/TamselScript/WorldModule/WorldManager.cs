@@ -42,6 +42,7 @@ public sealed class WorldManager : IWorldMap
         MapLoader = new MapLoader(this);
         Areas = new MapAreaMgr();
         Camera = new CameraManager(this);
+        MapAction = new MapAction(this);
     }
 
     /// <summary>The running game's world (set by <see cref="Init"/>); scene controllers report to it.</summary>
@@ -55,6 +56,8 @@ public sealed class WorldManager : IWorldMap
     public MapLoader MapLoader { get; }
     public MapAreaMgr Areas { get; }
     public CameraManager Camera { get; }
+    /// <summary>The scripted actions of the current map (Map_Action).</summary>
+    public MapAction MapAction { get; }
     public CamFollowTargetMgr? CamFollow { get; private set; }
     /// <summary>Reborn points that open with their tiles; refreshed each time the login data has been applied.</summary>
     public MapRebornPointMgr RebornPoints { get; } = new(static () => GameEntry.NetData is null ? null : WorldStores.Instance.MapDataMgr);
@@ -303,6 +306,40 @@ public sealed class WorldManager : IWorldMap
         teleports.Teleport(point, false, row.MapId != Data.CurrentMapId, row.MapId);
         teleports.World.ReportTeleport("TeleportMgr/TeleportByConfigId", point, false);
         return true;
+    }
+
+    /// <summary>Keeps a role entity of a search: true to keep it.</summary>
+    public delegate bool FindTargetFilter(Entity.IRoleEntity entity);
+
+    private readonly Dictionary<int, List<Entity.IRoleEntity>> _targetLists = new();
+
+    /// <summary>
+    /// Empties the list and fills it with the role entities of the kinds that pass the filter: team members (only
+    /// with a filter), then the enemy system's monsters. True when the list is given and not empty.
+    /// </summary>
+    public bool FindTargets(List<Entity.IRoleEntity>? list, Battle.CreateType kinds, FindTargetFilter? filter)
+    {
+        if (list is null) return false;
+        list.Clear();
+        if ((kinds & Battle.CreateType.Team) != 0 && filter is not null && Comps.Find<Role.TeamEntry>() is { } team)
+            foreach (var member in team.Members)
+                if (filter(member)) list.Add(member);
+        if ((kinds & Battle.CreateType.Monster) != 0) (Comps.Find<Enemy.EnemySystem>() ?? Enemy.EnemySystem.Current)?.FindTargets(list, filter);
+        // No map places collectibles yet, so the Collect kind has nothing to add.
+        return list.Count > 0;
+    }
+
+    /// <summary>The reusable result list of the key, created empty on first use; the caller clears and fills it.</summary>
+    public List<Entity.IRoleEntity> TargetListBuffer(int key)
+    {
+        if (!_targetLists.TryGetValue(key, out var list)) _targetLists[key] = list = new List<Entity.IRoleEntity>();
+        return list;
+    }
+
+    /// <summary>A battle actor's death has played out: its role entity turns dead.</summary>
+    public void OnRoleDead(int uid)
+    {
+        if (Data.Entities.TryGetRoleEntity(uid, out var role)) role!.SetDead();
     }
 
     /// <summary>The team's leader on the map; none before the team is placed.</summary>

@@ -95,21 +95,23 @@ public static class WorldTool
 
     /// <summary>
     /// Runs a Sys_Func row: opens its form, or heals every living member of the team by its percent of their
-    /// greatest HP. The teleport and delivery actions belong to their own buttons and do nothing here.
+    /// greatest HP; hands out the form it opened. The teleport and delivery actions belong to their own buttons.
     /// </summary>
-    public static void ExecuteFunc(int funcId)
+    public static TamselFramework.UIBase? ExecuteFunc(int funcId)
     {
+        if (funcId == 0) return null;
         var row = TamselFramework.DataTableManager.Instance?.Sys_Func?.Get(funcId);
-        if (row is null) return;
+        if (row is null) return null;
         switch (row.ActionKind)
         {
             case Data.FuncActionKind.Heal:
                 HealTeam(row.HealPercent);
-                break;
+                return null;
             case Data.FuncActionKind.OpenUI:
             case Data.FuncActionKind.EnterDungeon:
-                TamselFramework.GameEntry.UI?.OpenFunc(funcId);
-                break;
+                return TamselFramework.GameEntry.UI?.OpenFunc(funcId);
+            default:
+                return null;
         }
     }
 

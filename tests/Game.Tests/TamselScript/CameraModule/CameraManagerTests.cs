@@ -66,4 +66,29 @@ public sealed class CameraManagerTests : IDisposable
         Assert.Same(texture, world.Camera.TargetTexture);
         Assert.Equal(_host.Host.Recorder.Width / 2, texture!.Width);
     }
+
+    [Fact]
+    public void A_focus_holds_director_mode_until_back_to_follow_and_the_captain_down_shot_lets_go_after_its_action()
+    {
+        var (world, _) = Rig();
+        var cameras = world.Camera;
+        var focused = 0;
+        cameras.FocusAt(new Vector2(4, 4), () => focused++);
+        Assert.True(world.DirectorModeOn);
+        _host.Step(120);
+        Assert.Equal(1, focused);
+        Assert.True(world.DirectorModeOn);
+        cameras.BackToFollow();
+        Assert.False(world.DirectorModeOn);
+
+        var done = 0;
+        cameras.PlayCaptainDown(TimeSpan.Zero, () => { done++; Assert.True(world.DirectorModeOn); });
+        Assert.Same(cameras.GetCamera(CameraManager.VCameraCaptainDown), cameras.CurrentCamera);
+        Assert.Equal(new Vector3(0, 0, -10), cameras.CurrentCamera!.FollowOffset);
+        Assert.True(world.DirectorModeOn);
+        _host.Step(2);
+        Assert.Equal(1, done);
+        Assert.False(world.DirectorModeOn);
+        Assert.Same(cameras.GetCamera(CameraManager.VCameraCaptainDown), cameras.CurrentCamera);
+    }
 }

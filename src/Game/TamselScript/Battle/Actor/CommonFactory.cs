@@ -113,7 +113,7 @@ public static class CommonFactory
         Engine.Logging.EngineLog.Info($"Cut-scene: dialog {dialogConfigId} starts.");
         ctrl.Bind(dialogConfigId, OnDirectorStop);
         if (!syncData) s_notSyncData.Add(dialogConfigId);
-        if (row.MapActionId != 0) GameEntry.LogInfo(LogCategory.World, "scene dialog {0}: map action {1} has nothing to run", dialogConfigId, row.MapActionId);
+        if (row.MapActionId != 0) WorldModule.WorldManager.Current?.MapAction.Run(row.MapActionId);
     }
 
     /// <summary>"CreateSceneDialog" names a scene mission; its dialog plays, synced.</summary>

@@ -5,6 +5,7 @@ using Engine.UI;
 using TamselFramework;
 using TamselScript.AdModule;
 using TamselScript.AnalyticsModule;
+using TamselScript.CameraModule;
 using TamselScript.Data;
 using TamselScript.Role;
 using TamselScript.WorldModule;
@@ -174,6 +175,9 @@ public class FormTeamDead : UIFormBase
         foreach (var o in _upgradePromp) if (IsAlive(o)) o.Transform.LocalScale = System.Numerics.Vector3.One;
         foreach (var o in _countDownProp) if (IsAlive(o)) o.SetActive(false);
         _btnClose?.SceneObject.SetActive(true);
+        // The captain-down view slides up so the leader sits above the suggestions.
+        if (WorldManager.Current?.Camera.GetCamera(CameraManager.VCameraCaptainDown) is { } down)
+            Engine.Tweening.Tweens.To(() => down.FollowOffset, v => down.FollowOffset = v, new System.Numerics.Vector3(0f, -0.8f, -10f), 1f);
     }
 
     /// <summary>The ad's end: watched, the team stands up where it fell and the screen closes; otherwise the suggestions.</summary>
@@ -235,5 +239,6 @@ public class FormTeamDead : UIFormBase
         base.OnHidden();
         CountdownStart = 0;
         WorldManager.Current?.SetPauseAI(false, nameof(FormTeamDead));
+        WorldManager.Current?.Camera.SwitchCamera(CameraManager.VCameraFollow);
     }
 }

@@ -299,7 +299,14 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         else _title.RefreshLater();
     }
 
-    public void SetBoardHidden(bool hidden) => _board?.SetHidden(hidden);
+    /// <summary>Whether a map action last asked for the board to be hidden.</summary>
+    public bool BoardHidden { get; private set; }
+
+    public void SetBoardHidden(bool hidden)
+    {
+        BoardHidden = hidden;
+        _board?.SetHidden(hidden);
+    }
 
     public override void OnUpdate(float dt)
     {

@@ -47,6 +47,8 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
             var building = new BuildingOwner { Uid = unit.Uid, ConfigId = unit.ConfigID, SpawnPosition = unit.WorldPoint };
             building.Spawn(unit);
             _live.Add(building);
+            // Map actions find buildings by uid in the world's entity table.
+            WorldManager.Current?.Data.Entities.Add(building);
             Engine.Logging.EngineLog.Info($"Building {unit.Uid} ({unit.ConfigID}) stands at ({unit.WorldPoint.X}, {unit.WorldPoint.Y}) at level {building.Level}.");
             if (building.Row is { MissionId: not 0 } row && !IsReplaced(row.Id))
                 _replacedNotice.Where(id => id == row.Id).Take(1).Subscribe(_ => RemoveLater(building));
@@ -56,6 +58,9 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public bool ShouldSkip(ResMapUnit unit)
     {
         var row = DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID, log: false);
+        // A hero choice point is gone for good once a hero was picked there.
+        if (row is { BuildingType: (int)BuildingType.HeroChoice } && GameEntry.NetData is not null
+            && WorldStores.Instance.MapDataMgr.HeroChoice.ContainsKey(unit.Uid)) return true;
         if (row is null || row.MissionId == 0) return false;
         if (Missions?.GetMission(row.MissionId, MissionType.Building)?.IsFinish == true) return !_replaced.Contains(row.Id);
         _replacements[row.MissionId] = row.Id;

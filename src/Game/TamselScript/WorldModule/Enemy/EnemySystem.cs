@@ -57,6 +57,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public int CountEnemies() => _live.Count(e => e.IsAlive);
 
+    /// <summary>Adds, in update order, every monster the filter keeps (all of them without a filter).</summary>
+    public void FindTargets(List<Entity.IRoleEntity> list, WorldManager.FindTargetFilter? filter)
+    {
+        foreach (var e in _live)
+            if (filter is null || filter(e)) list.Add(e);
+    }
+
     public int ConfigIdOf(int uid) => Get(uid)?.Pid ?? 0;
 
     private static IReadOnlyList<ResMapUnit> CurrentMapUnits() =>

@@ -8,8 +8,9 @@ public sealed class IsHaveTools : ConditionNode
 {
     public const float TipSeconds = 3f;
 
-    /// <summary>Shows the tip naming the tool item that is needed.</summary>
-    public static Action<int> ShowTip { get; set; } = static id => UI.UIExtension.ShowToolNeededTip(id, false, UI.ToolNeededTip.ModeLeaderPose);
+    /// <summary>Shows the tip naming the tool item of a kind and level (item 0 when no item matches).</summary>
+    public static Action<int, int> ShowTip { get; set; } = static (kind, level) =>
+        UI.UIExtension.ShowToolNeededTip(TamselFramework.DataTableManager.Instance?.Sys_ItemId?.FindByKindAndLevel(kind, level)?.Id ?? 0, false, UI.ToolNeededTip.ModeLeaderPose);
 
     private float _tipsDurationCount = -1f;
 
@@ -20,8 +21,7 @@ public sealed class IsHaveTools : ConditionNode
         var now = FightNode.GameTime(Actor);
         if (_tipsDurationCount > 0 && now < _tipsDurationCount) return BehaviorTreeStatus.FAILURE;
         _tipsDurationCount = now + TipSeconds;
-        var row = missing is { } need ? TamselFramework.DataTableManager.Instance?.Sys_ItemId?.FindByKindAndLevel(need.ItemKind, need.Level) : null;
-        ShowTip(row?.Id ?? 0);
+        if (missing is { } need) ShowTip(need.ItemKind, need.Level);
         return BehaviorTreeStatus.FAILURE;
     }
 }

@@ -4,6 +4,8 @@ using TamselScript.Battle;
 using TamselScript.Battle.AICondition;
 using TamselScript.Battle.Team;
 using TamselScript.Data;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Collect;
 using Xunit;
 
 namespace Game.Tests.TamselScript.Battle.Behavior;
@@ -120,5 +122,43 @@ public sealed class CollectNodeTests : IDisposable
         Assert.Equal(new Vector3(6, 0, 0), _positions[AIBoardKeys.MovingFrameCount]);
         move.Tick();
         Assert.Equal(Vector3.Zero, _positions[AIBoardKeys.MovingFrameCount]);
+    }
+    [Fact]
+    public void With_the_shipped_leader_script_no_axe_shows_the_tip_and_a_worn_axe_fells_the_tree_to_a_stump()
+    {
+        var script = File.ReadAllText(Path.Combine(Game.Tests.Support.TestHost.RepoContent, "ai", "TeamScript.txt"));
+        var tree = BehaviorBuilder.BuildFromText(script, _actor, _world, out var error);
+        Assert.True(tree is not null, error);
+        var drops = 0;
+        var collects = new CollectSystem
+        {
+            Battle = () => _f.World,
+            RoleRow = pid => new Proto_RoleEntity { Id = pid, ConfigId = 3001, RebornSeconds = 60 },
+            MapUnits = () => [new ResMapUnit { Uid = 900501, ConfigID = 3001101, WorldPoint = new Vector2(1.2f, 0) }],
+            AreaOf = static _ => 0,
+            IsAreaActive = static _ => true,
+            EntityTable = static () => null,
+            DropAt = (_, _) => drops++,
+        };
+        collects.LoadMap(331);
+        collects.Tick(0.1f);
+        var target = Assert.Single(collects.Collects);
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                tree!.Tick();
+                _f.World.Step();
+                collects.Tick(BattleWorld.FixedStep);
+            }
+        }
+        Run(200);
+        Assert.NotEmpty(_tips);
+        Assert.Equal(target.Creature.GetMaxHp(), target.Creature.CurHp);
+        _axeStar = 1;
+        Run(1500);
+        Assert.False(target.IsAlive);
+        Assert.True(target.Art!.IsFelled);
+        Assert.Equal(1, drops);
     }
 }

@@ -134,6 +134,8 @@ public static class GameWiring
         var enemies = world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         // A dungeon floor's waves enter the map through the same monsters' spawn path and fight the same team.
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
+        // Trees and stones stand in the same battle; the team's collect skills wear them down.
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Collect.CollectSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Teleport.TeleportSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Field.RestoreFieldSystem>();

@@ -61,10 +61,13 @@ public sealed class BehaviorLeafRegistry
         r.Add("Team.ComfortZoneIdle", A, () => new Team.ComfortZoneIdle());
         r.Add("Team.ComfortZoneIdleByDogge", A, () => new Team.ComfortZoneIdleByDogge());
         r.Add("Team.HeroRecoveryHP", A, null, a => new Team.HeroRecoveryHP(a));
-        foreach (var w in new[] { "IsTreeInSee", "IsTreeInSeeForHero", "IsHaveTools" })
-            r.AddPending("Team." + w, C);
-        foreach (var w in new[] { "ChooseSkill", "MoveToCollect", "CutTree", "HeroCutTree" })
-            r.AddPending("Team." + w, A);
+        r.Add("Team.IsTreeInSee", C, () => new Team.IsTreeInSee());
+        r.Add("Team.IsTreeInSeeForHero", C, () => new Team.IsTreeInSeeForHero());
+        r.Add("Team.IsHaveTools", C, () => new Team.IsHaveTools());
+        r.Add("Team.MoveToCollect", A, () => new Team.MoveToCollect());
+        r.Add("Team.CutTree", A, () => new Team.CutTree());
+        r.Add("Team.HeroCutTree", A, () => new Team.HeroCutTree());
+        r.AddPending("Team.ChooseSkill", A);
         // TeamMemberAI
         r.Add("TeamMemberAI.IsControlling", C, () => new TeamMemberAI.IsControlling());
         r.Add("TeamMemberAI.Follow", A, () => new TeamMemberAI.Follow());
@@ -117,8 +120,8 @@ public sealed class BehaviorLeafRegistry
         r.Add("AICondition.IsHeroDistanceBigger", C, null, a => new AICondition.IsHeroDistanceBigger(a));
         r.Add("AICondition.IsHeroDistanceSmaller", C, () => new AICondition.IsHeroDistanceSmaller(), a => new AICondition.IsHeroDistanceSmaller(a));
         r.Add("AICondition.IsMovingToHero", C, () => new AICondition.IsMovingToHero());
-        foreach (var w in new[] { "IsHaveCollectTools", "IsOwnerDistanceBiggerForSummon" })
-            r.AddPending("AICondition." + w, C);
+        r.Add("AICondition.IsHaveCollectTools", C, () => new AICondition.IsHaveCollectTools());
+        r.AddPending("AICondition.IsOwnerDistanceBiggerForSummon", C);
         r.Add("AICondition.IsNoEnemyArroundTeam", C, null, a => new AICondition.IsNoEnemyArroundTeam(a));
         r.Add("AICondition.IsTimeoutBeginForDogge", C, () => new AICondition.IsTimeoutBeginForDogge());
         r.Add("AICondition.IsNotFullHp", C, () => new AICondition.IsNotFullHp());

@@ -147,6 +147,27 @@ public sealed class FindEnemyService
         return best;
     }
 
+    /// <summary>
+    /// The nearest live creature of a kind (monsters, resources) within the radius of a point, the owner left out;
+    /// none when nothing of the kind stands there.
+    /// </summary>
+    public Creature? FindNearestTarget(int ownerUid, Vector2 point, float radius, CreateType kind)
+    {
+        Creature? best = null;
+        var bestDistance = float.MaxValue;
+        var all = _world.Creatures;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.Uid == ownerUid || c.Side != kind || !c.IsAlive) continue;
+            var d = Vector2.Distance(point, c.Position);
+            if (d > radius || d >= bestDistance) continue;
+            best = c;
+            bestDistance = d;
+        }
+        return best;
+    }
+
     public static bool IsFriendly(SelectConditionType type) => type is SelectConditionType.LowestHpFriend or SelectConditionType.AllFriend
         or SelectConditionType.InDeathFriend or SelectConditionType.RangeFriend or SelectConditionType.SearchFriend;
 

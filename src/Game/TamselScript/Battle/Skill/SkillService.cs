@@ -60,6 +60,18 @@ public sealed class SkillService
         return _world.Time > skill.LastCastTime + cooldown && (cost == 0 || creature.GetEnergy(skill.EnergySlot) >= cost);
     }
 
+    /// <summary>The creature's skill for a resource: its tree skill when the resource asks for an axe, its stone skill for a pickaxe; else none.</summary>
+    public SkillEntity? GetCollectSkill(Creature creature, Creature collect)
+    {
+        if (_world.Tables.RoleConfig.Get(collect.ConfigId, log: false) is not { } row) return null;
+        foreach (var need in row.RequireItemList)
+        {
+            if (need.ItemKind == (int)ItemModule.ItemDefine.ItemType.Axe) return Skills.FindSkillByType(creature.Uid, SkillType.CollectTree);
+            if (need.ItemKind == (int)ItemModule.ItemDefine.ItemType.PickAxe) return Skills.FindSkillByType(creature.Uid, SkillType.CollectStone);
+        }
+        return null;
+    }
+
     public bool CanReleaseSkill(Creature? caster, Creature? target, SkillEntity? skill)
     {
         if (skill is null || caster is null || !caster.IsAlive || target is null || !target.IsAlive) return false;

@@ -1,0 +1,4 @@
+namespace TamselScript.Battle.Team;
+
+/// <summary>The leader's swing; it behaves as a member's.</summary>
+public sealed class HeroCutTree : CutTree;

@@ -124,7 +124,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnCamp", "icon_camp.png", 20222, "None"), ("btnPortal", "icon_portal.png", 20223, "None"),
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
-       ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift")]
+       ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"), ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.

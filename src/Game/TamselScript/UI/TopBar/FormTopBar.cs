@@ -35,6 +35,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
     [Serialized] public UIAnimButton? btnWelcomeGift;
+    [Serialized] public UIAnimButton? btnFund;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -70,6 +71,7 @@ public class FormTopBar : UIFormBase
         btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
         btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
         btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
+        btnFund?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelFund)));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -4,6 +4,7 @@ using Server.Modules.Bag;
 using Server.Modules.DailyTask;
 using Server.Modules.Enchant;
 using Server.Modules.Equip;
+using Server.Modules.Fund;
 using Server.Modules.Gem;
 using Server.Modules.Guide;
 using Server.Modules.Hero;
@@ -46,5 +47,6 @@ public static class ServerModules
         yield return new StoreModule(shop, settings is null ? new ReceiptSigner(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) : ReceiptSigner.FromSettings(settings),
             settings?.SandboxPurchases ?? false, settings?.ReceiptLifetime ?? TimeSpan.FromHours(72));
         yield return new CheckInModule(shop);
+        yield return new FundModule(FundTable.Load(settings?.TablesPath));
     }
 }

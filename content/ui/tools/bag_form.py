@@ -125,7 +125,8 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),
-       ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None")]
+       ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
+       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.

@@ -84,6 +84,9 @@ public static class GameWiring
         TamselScript.CheckIn.CheckInMgr.Current = checkIn;
         hub.RegisterRecovery(NetDataSlot.StoreMgr, store);
         hub.RegisterRecovery(NetDataSlot.CheckInMgr, checkIn);
+        var fund = new NetDataFund(hub, new GameFundHost(hub));
+        NetDataFund.Current = fund;
+        hub.RegisterRecovery(NetDataSlot.NetDataFund, fund);
         hub.RegisterStep(LoginDataStep.StoreVipRewards, data =>
         {
             store.FetchVipRewards();

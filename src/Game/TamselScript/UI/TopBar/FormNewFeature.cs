@@ -39,7 +39,7 @@ public sealed class FormNewFeature : UIFormBase
         base.BindComponents();
         btnClose?.SetClickAction(OnCloseClicked);
         btnNotShowCheck?.SetClickAction(() => notShowAgain?.SetActive(!(notShowAgain?.ActiveSelf ?? false)));
-        btnJump2Fund?.SetClickAction(() => Jump("FormLease"));
+        btnJump2Fund?.SetClickAction(() => Jump("FormLease", new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelFund, Data.NetDataFund.DungeonEquipFund)));
         btnjump2Exchange?.SetClickAction(() => Jump("FormExchange"));
     }
 
@@ -56,10 +56,10 @@ public sealed class FormNewFeature : UIFormBase
         if (notShowAgain?.ActiveSelf ?? false) StoreToday();
     }
 
-    private void Jump(string form)
+    private void Jump(string form, object? userData = null)
     {
         StoreToday();
-        if (GameEntry.UI?.OpenFormByName(form) is null) GameEntry.LogInfo(LogCategory.UI, "{0} is not there to open", form);
+        if (GameEntry.UI?.OpenFormByName(form, userData) is null) GameEntry.LogInfo(LogCategory.UI, "{0} is not there to open", form);
         Close();
     }
 }

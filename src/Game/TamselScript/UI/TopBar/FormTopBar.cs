@@ -37,6 +37,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnSevenDayGift;
     [Serialized] public UIAnimButton? btnWelcomeGift;
     [Serialized] public UIAnimButton? btnWorldMap;
+    [Serialized] public UIAnimButton? btnFund;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -74,6 +75,7 @@ public class FormTopBar : UIFormBase
         btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
         btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
         btnWorldMap?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWorldMap>());
+        btnFund?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelFund)));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

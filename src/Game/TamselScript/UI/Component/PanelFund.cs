@@ -1,0 +1,217 @@
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+using Main;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The fund tab of the rental form: one of the four growth funds as a list of steps, claim one reward or all
+/// reached ones, buy the paid tracks. All server work goes through <see cref="NetDataFund"/>, buying through the store.
+/// </summary>
+public class PanelFund : Behaviour, IRecyclingScrollerDelegate
+{
+    [Serialized] public RecyclingScroller? scroller;
+    [Serialized] public CellViewFund? templateCellView;
+    [Serialized] public UIAnimButton? btnGetAll;
+    [Serialized] public SceneObject? loadingCover;
+    [Serialized] public UIAnimButton? togLevel;
+    [Serialized] public UIAnimButton? togTeleport;
+    [Serialized] public UIAnimButton? togDungeonEquip;
+    [Serialized] public UIAnimButton? togDungeonEnchant;
+    [Serialized] public Label? txtFundName;
+    [Serialized] public Label? txtFundInfo;
+    [Serialized] public UIAnimButton? btnPayAdvance;
+    [Serialized] public UIAnimButton? btnPaySupreme;
+    [Serialized] public Label? txtPriceAdvance;
+    [Serialized] public Label? txtPriceSupreme;
+    [Serialized] public SceneObject? headSupreme;
+    [Serialized] public int StringID_AlreadyGot = 24310;
+    [Serialized] public int StringID_PleaseUnlock = 24311;
+    [Serialized] public int StringID_PleaseUpgrade = 24312;
+    [Serialized] public int stringIdNameLevel = 24301, stringIdNameTeleport = 24302, stringIdNameDungeonEquip = 24303, stringIdNameDungeonEnchant = 24304;
+    [Serialized] public int stringIdInfoLevel = 24305, stringIdInfoTeleport = 24306, stringIdInfoDungeonEquip = 24307, stringIdInfoDungeonEnchant = 24308;
+
+    private readonly Dictionary<int, FundSource> _sources = new();
+    private readonly ReactiveProperty<bool> _isBusy = new(false);
+    private CompositeDisposable _subscriptions = new();
+    private OnActionHandler? _onRefresh, _onReceive;
+    private float _cellHeight;
+    private bool _setUp;
+
+    /// <summary>The fund shown (1 to 4).</summary>
+    public int FundType { get; private set; } = NetDataFund.LevelFund;
+
+    public ReadOnlyReactiveProperty<bool> IsBusy => _isBusy;
+
+    public FundSource? CurrentSource => _sources.GetValueOrDefault(FundType);
+
+    private static NetDataFund? Fund => NetDataFund.Current;
+
+    private void SetUp()
+    {
+        if (_setUp || Fund is not { } fund) return;
+        _setUp = true;
+        if (templateCellView?.SceneObject.GetComponent<RectTransform>() is { } rect) _cellHeight = rect.Rect.Height;
+        templateCellView?.SceneObject.SetActive(false);
+        btnGetAll?.SetClickAction(GetAll);
+        togLevel?.SetClickAction(() => SelectFund(NetDataFund.LevelFund));
+        togTeleport?.SetClickAction(() => SelectFund(NetDataFund.TeleportFund));
+        togDungeonEquip?.SetClickAction(() => SelectFund(NetDataFund.DungeonEquipFund));
+        togDungeonEnchant?.SetClickAction(() => SelectFund(NetDataFund.DungeonEnchantFund));
+        btnPayAdvance?.SetClickAction(() => Store.StoreMgr.Current?.TryPurchase(FundDataSourceConfig.Of(FundType).ProductIDAdvance));
+        btnPaySupreme?.SetClickAction(() => Store.StoreMgr.Current?.TryPurchase(FundDataSourceConfig.Of(FundType).ProductIDSupreme));
+        foreach (var config in (FundDataSourceConfig[])[FundDataSourceConfig.Level, FundDataSourceConfig.Teleport, FundDataSourceConfig.DungeonEquip, FundDataSourceConfig.DungeonEnchant])
+        {
+            var source = new FundSource(config, fund);
+            source.Build(OnRewardClicked);
+            _sources[config.FundType] = source;
+        }
+        _isBusy.Subscribe(busy => loadingCover?.SetActive(busy)).AddTo(_subscriptions);
+        if (Store.StoreMgr.Current is { } store)
+        {
+            store.IsPurchasing.Subscribe(busy => loadingCover?.SetActive(busy)).AddTo(_subscriptions);
+            store.PurchaseSucceeded.Where(IsFundProduct).Subscribe(_ =>
+            {
+                RefreshBar();
+                OnReceive();
+            }).AddTo(_subscriptions);
+        }
+        _onRefresh = _ => Refresh();
+        _onReceive = _ => OnReceive();
+    }
+
+    public bool IsFundProduct(int id) => id != 0 && _sources.Values.Any(s => s.Config.ProductIDAdvance == id || s.Config.ProductIDSupreme == id);
+
+    public void Show()
+    {
+        SetUp();
+        if (Fund is not { } fund) return;
+        if (scroller is not null) scroller.Delegate = this;
+        GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormLease_PanelFund_Refresh, _onRefresh);
+        GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormLease_PanelFund_OnRecieve, _onReceive);
+        // The form selects a fund right after, which always asks the server again.
+        _isBusy.Value = fund.NeedsRefresh(FundType);
+        if (!_isBusy.Value) Refresh();
+        SetTexts();
+    }
+
+    public void Hide()
+    {
+        GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormLease_PanelFund_Refresh, _onRefresh);
+        GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormLease_PanelFund_OnRecieve, _onReceive);
+        _isBusy.Value = false;
+    }
+
+    /// <summary>Shows a fund and asks the server for its claims again, stale or not.</summary>
+    public void SelectFund(int fundType)
+    {
+        SetUp();
+        FundDataSourceConfig.Of(fundType);
+        FundType = fundType;
+        togLevel?.SetInteractable(fundType != NetDataFund.LevelFund);
+        togTeleport?.SetInteractable(fundType != NetDataFund.TeleportFund);
+        togDungeonEquip?.SetInteractable(fundType != NetDataFund.DungeonEquipFund);
+        togDungeonEnchant?.SetInteractable(fundType != NetDataFund.DungeonEnchantFund);
+        _isBusy.Value = true;
+        Fund?.RequestFundInfo(fundType);
+        SetTexts();
+    }
+
+    private void SetTexts()
+    {
+        var (name, info) = FundType switch
+        {
+            NetDataFund.TeleportFund => (stringIdNameTeleport, stringIdInfoTeleport),
+            NetDataFund.DungeonEquipFund => (stringIdNameDungeonEquip, stringIdInfoDungeonEquip),
+            NetDataFund.DungeonEnchantFund => (stringIdNameDungeonEnchant, stringIdInfoDungeonEnchant),
+            _ => (stringIdNameLevel, stringIdInfoLevel),
+        };
+        if (txtFundName is not null && name != 0) txtFundName.Text = UIExtension.GetString(name);
+        if (txtFundInfo is not null && info != 0) txtFundInfo.Text = UIExtension.GetString(info);
+    }
+
+    private void RefreshBar()
+    {
+        if (CurrentSource is not { } source) return;
+        var three = source.UsesThreeTracks;
+        headSupreme?.SetActive(three);
+        var host = Fund?.Host;
+        btnPayAdvance?.SceneObject.SetActive(host?.HasPrivilege(source.Config.VipAdvance) != true);
+        btnPaySupreme?.SceneObject.SetActive(three && host?.HasPrivilege(source.Config.VipSupreme) != true);
+        if (txtPriceAdvance is not null) txtPriceAdvance.Text = Price(source.Config.ProductIDAdvance);
+        if (txtPriceSupreme is not null) txtPriceSupreme.Text = Price(source.Config.ProductIDSupreme);
+        btnGetAll?.SceneObject.SetActive(source.HasClaimable());
+    }
+
+    private static string Price(int id) =>
+        id != 0 && GameEntry.DataTable?.Mall_ShopResources?.Get(id, log: false) is { } row && Store.StoreMgr.Current is { } store ? store.GetLocalizedPrice(row) : "";
+
+    /// <summary>After a "fund/get" answer: states, bar and list from the top of the reached steps.</summary>
+    public void Refresh()
+    {
+        if (CurrentSource is not { } source) return;
+        source.RefreshStates();
+        RefreshBar();
+        if (scroller?.Delegate is not null)
+        {
+            scroller.ReloadData(0f);
+            scroller.JumpToDataIndex(Math.Clamp(FundSource.ScrollIndex(source.Progress()), 0, Math.Max(0, source.Items.Count - 1)));
+        }
+        _isBusy.Value = false;
+    }
+
+    private void OnReceive()
+    {
+        CurrentSource?.RefreshStates();
+        RefreshBar();
+        scroller?.RefreshActiveCellViews();
+        _isBusy.Value = false;
+    }
+
+    private void GetAll()
+    {
+        if (CurrentSource is not { } source || Fund is not { } fund) return;
+        fund.ClaimAll(FundType, source.Progress());
+        _isBusy.Value = true;
+    }
+
+    public void OnRewardClicked(int configId, int itemId, FundTier tier, RectTransform? cell)
+    {
+        if (CurrentSource?.Items.FirstOrDefault(i => i.Id == configId) is not { } item) return;
+        switch (item.StateOf(tier))
+        {
+            case FundRewardState.Unlocked:
+                Fund?.ClaimReward(FundType, tier, item.Goal);
+                _isBusy.Value = true;
+                return;
+            case FundRewardState.Got: UIExtension.ShowFormattedTips(StringID_AlreadyGot, ""); break;
+            case FundRewardState.LockedByLevel: UIExtension.ShowFormattedTips(StringID_PleaseUpgrade, ""); break;
+            case FundRewardState.LockedByPurchase: UIExtension.ShowFormattedTips(StringID_PleaseUnlock, ""); break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _subscriptions.Dispose();
+        _subscriptions = new CompositeDisposable();
+        foreach (var source in _sources.Values) source.Items.Clear();
+        base.OnDestroy();
+    }
+
+    public int CellCount(RecyclingScroller scroller) => CurrentSource?.Items.Count ?? 0;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex) => _cellHeight;
+
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var view = (CellViewFund)scroller.GetCellView(templateCellView!);
+        view.SceneObject.SetActive(true);
+        view.FundType = FundType;
+        view.SetInfo(CurrentSource!.Items[dataIndex]);
+        return view;
+    }
+}

@@ -19,7 +19,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTargetDevice
 {
-    private readonly GlyphAtlas _atlas = new();
+    private readonly GlyphAtlas _atlas;
     private readonly List<RectI> _scissors = new();
     private readonly RaylibMaterials _materials = new();
     private readonly RaylibPostPass _post = new();
@@ -35,6 +35,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     /// <summary>Opens the window described by <paramref name="options"/> and loads its font faces.</summary>
     public RaylibGraphicsDevice(HostOptions options)
     {
+        _atlas = new GlyphAtlas(this);
         RaylibWindow.Open(options.Title, options.WindowWidth, options.WindowHeight, options.Resizable);
         IsOpen = true;
         _width = options.WindowWidth;

@@ -237,6 +237,38 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
     }
 
     [SkippableFact]
+    public void Glyph_metrics_sit_on_the_baseline_and_a_rebuilt_atlas_tells_the_font_and_kills_its_old_pages()
+    {
+        window.SkipWithoutDisplay();
+        var font = (RaylibFont)window.Device.CreateFont(TestFonts.Files.Select(File.ReadAllBytes).ToList());
+        IGlyphFont glyphs = font;
+        glyphs.RequestCharacters("Hp ", 32);
+        Assert.True(glyphs.TryGetGlyph('H', 32, out var h));
+        Assert.True(glyphs.TryGetGlyph('p', 32, out var p));
+        Assert.True(glyphs.TryGetGlyph(' ', 32, out var space));
+        Assert.InRange(h.MinY, -1f, 1f);
+        Assert.True(h.MaxY > 15f && h.MaxX > h.MinX && h.Advance >= h.MaxX - h.MinX, $"{h}");
+        Assert.True(p.MinY < -3f, $"a descender goes below the baseline: {p}");
+        Assert.True(space is { Texture: null, MinX: 0, MaxX: 0 } && space.Advance > 0, $"{space}");
+        var page = Assert.IsType<RaylibTexture>(h.Texture);
+        Assert.True(page.IsLive);
+        var uvSize = (h.UvBottomRight - h.UvTopLeft) * GlyphAtlas.PageSize;
+        Assert.Equal(h.MaxX - h.MinX, uvSize.X, 1f);
+        Assert.Equal(h.MaxY - h.MinY, uvSize.Y, 1f);
+
+        var rebuilt = new List<IGlyphFont>();
+        glyphs.TextureRebuilt += rebuilt.Add;
+        var many = string.Concat(Enumerable.Range(0x4E00, 480).Select(cp => char.ConvertFromUtf32(cp)));
+        for (var i = 0; i < 24; i++) glyphs.RequestCharacters(many.Substring(i * 20, 20), 190);
+        window.Draw(Black, new RenderCommand { Kind = RenderCommandKind.Text, Font = font, Text = "H", FontSize = 32f, Dest = new RectF(0, 0, 0, 0), Color = White });
+
+        Assert.Equal([glyphs], rebuilt);
+        Assert.False(page.IsLive);
+        Assert.True(glyphs.TryGetGlyph('H', 32, out var again) && again.Texture is RaylibTexture { IsLive: true });
+        font.Dispose();
+    }
+
+    [SkippableFact]
     public void Large_titles_and_small_print_both_draw()
     {
         window.SkipWithoutDisplay();

@@ -14,15 +14,24 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public const int MaxPages = 8;
     private const int Padding = 1;
 
-    private readonly List<Texture2D> _pages = new();
+    private readonly RaylibGraphicsDevice _device;
+    private readonly List<RaylibTexture> _pages = new();
     private int _cursorX, _shelfY, _shelfHeight;
     private bool _resetPending;
     private byte[] _scratch = Array.Empty<byte>();
 
+    public GlyphAtlas(RaylibGraphicsDevice device) => _device = device;
+
     public int Generation { get; private set; }
     public int PageCount => _pages.Count;
 
-    public Texture2D Page(int index) => _pages[index];
+    /// <summary>Raised after the pages were dropped; glyphs must be asked for again.</summary>
+    public event Action? Rebuilt;
+
+    public Texture2D Page(int index) => _pages[index].Handle;
+
+    /// <summary>A page as an engine texture; it turns dead when the atlas starts over.</summary>
+    public RaylibTexture PageTexture(int index) => _pages[index];
 
     /// <summary>Drops the pages if the last frame overflowed them. Call before anything is drawn in a frame.</summary>
     public void BeginFrame()
@@ -31,6 +40,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _resetPending = false;
         UnloadPages();
         Generation++;
+        Rebuilt?.Invoke();
     }
 
     /// <summary>Copies an 8-bit coverage bitmap into the atlas; false when it can never fit a page.</summary>
@@ -66,7 +76,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             _scratch[2 * i + 1] = coverage[i];
         }
         rect = new Rectangle(x, y, width, height);
-        fixed (byte* p = _scratch) RL.UpdateTextureRec(_pages[page], rect, p);
+        fixed (byte* p = _scratch) RL.UpdateTextureRec(_pages[page].Handle, rect, p);
         return true;
     }
 
@@ -80,8 +90,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             tex = RL.LoadTextureFromImage(image);
         }
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _pages.Add(tex);
+        _pages.Add(new RaylibTexture(_device, tex));
         _cursorX = 0;
         _shelfY = 0;
         _shelfHeight = 0;
@@ -89,7 +98,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private void UnloadPages()
     {
-        foreach (var t in _pages) RL.UnloadTexture(t);
+        foreach (var t in _pages) t.Dispose();
         _pages.Clear();
         _cursorX = _shelfY = _shelfHeight = 0;
     }

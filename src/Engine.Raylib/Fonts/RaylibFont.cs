@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using GlyphInfo = Engine.Rendering.GlyphInfo;
 
 namespace Engine.Raylib.Fonts;
 
@@ -12,7 +13,7 @@ namespace Engine.Raylib.Fonts;
 /// device's glyph atlas. Font size is the primary face's ascender-to-descender height in pixels; every face
 /// is drawn at the same em size on the primary face's baseline. Measuring and drawing share one layout.
 /// </summary>
-public sealed unsafe class RaylibFont : IDeviceFont
+public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
 {
     private const float MissingAdvanceEm = 0.6f;
 
@@ -34,6 +35,54 @@ public sealed unsafe class RaylibFont : IDeviceFont
         _emPerSize = p.UnitsPerEm / height;
         _ascentPerSize = p.Ascender / height;
         _linePerSize = (height + Math.Max(0, p.LineGap)) / height;
+        _atlas.Rebuilt += OnAtlasRebuilt;
+    }
+
+    public event Action<IGlyphFont>? TextureRebuilt;
+
+    private void OnAtlasRebuilt() => TextureRebuilt?.Invoke(this);
+
+    public void RequestCharacters(string text, int size)
+    {
+        if (_disposed || string.IsNullOrEmpty(text) || size <= 0) return;
+        var em = size * _emPerSize;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (IsInvisible(rune.Value) || Rune.IsWhiteSpace(rune)) continue;
+            var r = _faces.Resolve(rune.Value);
+            if (!r.Found) continue;
+            var face = _faces.Faces[r.Face];
+            GetSlot(r, face, rune.Value, RasterSize(face, em));
+        }
+    }
+
+    public bool TryGetGlyph(char character, int size, out GlyphInfo glyph)
+    {
+        glyph = default;
+        if (_disposed || size <= 0 || IsInvisible(character) || char.IsSurrogate(character)) return false;
+        var r = _faces.Resolve(character);
+        if (!r.Found) return false;
+        var face = _faces.Faces[r.Face];
+        var em = size * _emPerSize;
+        var advance = face.AdvanceWidth(r.Glyph) * em / face.UnitsPerEm;
+        // A space has no bitmap; only its advance counts.
+        var slot = char.IsWhiteSpace(character) ? new GlyphSlot { Page = -1 } : GetSlot(r, face, character, RasterSize(face, em));
+        if (slot.Page < 0)
+        {
+            glyph = new GlyphInfo(0, 0, 0, 0, advance, default, default, default, default, null);
+            return true;
+        }
+        var k = em / face.UnitsPerEm / slot.RasterScale;
+        var minX = slot.OffsetX * k;
+        var maxY = -slot.Top * k;
+        var s = slot.Source;
+        var u0 = s.X / GlyphAtlas.PageSize;
+        var v0 = s.Y / GlyphAtlas.PageSize;
+        var u1 = (s.X + s.Width) / GlyphAtlas.PageSize;
+        var v1 = (s.Y + s.Height) / GlyphAtlas.PageSize;
+        glyph = new GlyphInfo(minX, minX + s.Width * k, maxY - s.Height * k, maxY, advance,
+            new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1), _atlas.PageTexture(slot.Page));
+        return true;
     }
 
     public FontFaceSet Faces => _faces;
@@ -200,6 +249,7 @@ public sealed unsafe class RaylibFont : IDeviceFont
 
     public void Dispose()
     {
+        if (!_disposed) _atlas.Rebuilt -= OnAtlasRebuilt;
         _disposed = true;
         _glyphs.Clear();
     }

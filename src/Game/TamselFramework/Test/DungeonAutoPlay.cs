@@ -58,6 +58,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private int _resCollected;
     private long _towerFloor;
     private bool _towerShot;
+    private int _upFrames;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -348,6 +349,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 // The countdown climbs by itself: the next floor is entered once, and left from its panel.
                 if (service?.CurrentRun is DungeonType4TowerFactory { UserData: Vector2 weekFloor } up && (long)weekFloor.Y == _towerFloor + 1 && OnMap(world, up.CurrentMapId()))
                 {
+                    // A second on the floor: the loading screen is gone and the floor's caption shows.
+                    if (++_upFrames < 60) return;
                     Shoot("tower-next");
                     Reached($"the countdown entered tower floor {weekFloor.Y} on map {up.CurrentMapId()}; leaving it");
                     GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);

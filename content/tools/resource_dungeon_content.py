@@ -65,6 +65,7 @@ def tables():
         [3, 4103, 901, 0, 0, "(2002101)|(50001101)", "(1,2,2,6)|(2,1,1,0)", "(2,5)"],
     ])
     add("Sys_UIForm", [[19110, 3, "Assets/Game/Download0/UI/Forms/FormDungeonTowerEntrance.template", "", 0, 1, 0, 0, 0, "", "", "true"]])
+    add("Sys_UIForm", [[18117, 4, "Assets/Game/Download0/UI/Forms/FormDungeonTowerTransition.template", "", 0, 1, 0, 0, 0, "", "", "false"]])
     add("Sys_UIForm", [[19107, 3, "Assets/Game/Download0/UI/Forms/FormDunResEnter.template", "", 0, 1, 0, 0, 0, "", "", "true"]])
 
 

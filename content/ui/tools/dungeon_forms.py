@@ -134,6 +134,14 @@ def tower_entrance():
     write(form_root("FormDungeonTowerEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+def tower_transition():
+    """The caption between tower floors."""
+    band = node("Band", [rect((0, 0.5), (1, 0.5), size=(0, 120)), image("#0a0f1ae6")], [
+        node("Text", [stretch(), label(48, GOLD, bold=True)], id="caption"),
+    ])
+    write(form_root("FormDungeonTowerTransition", {"_text": ref("caption", "Label"), "CloseDuration": 3}, [band]))
+
+
 def states():
     def counter(id, y, text_id):
         return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44))], [
@@ -210,6 +218,7 @@ if __name__ == "__main__":
     entrance()
     res_entrance()
     tower_entrance()
+    tower_transition()
     states()
     exit_form()
     auto_ticket()

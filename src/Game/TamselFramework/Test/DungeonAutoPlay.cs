@@ -61,6 +61,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private DunPlayMain2Factory? _rogue;
     private int _rogueRoom = -1, _rogueTurn = -1;
     private bool _rogueShot;
+    private int _upFrames;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -351,6 +352,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 // The countdown climbs by itself: the next floor is entered once, and left from its panel.
                 if (service?.CurrentRun is DungeonType4TowerFactory { UserData: Vector2 weekFloor } up && (long)weekFloor.Y == _towerFloor + 1 && OnMap(world, up.CurrentMapId()))
                 {
+                    // A second on the floor: the loading screen is gone and the floor's caption shows.
+                    if (++_upFrames < 60) return;
                     Shoot("tower-next");
                     Reached($"the countdown entered tower floor {weekFloor.Y} on map {up.CurrentMapId()}; leaving it");
                     GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);

@@ -201,8 +201,16 @@ public sealed class DungeonService : IDisposable
 
     public void LateTick() => CurrentRun?.LateTick();
 
+    /// <summary>A tower run flying to its floor shows the floor's caption.</summary>
+    public void OpenTowerTransition(bool flag)
+    {
+        if (InRun && !flag && CurrentRun is { DungeonType: DungeonType.Type4_Tower, UserData: Vector2 weekFloor }) Screens.OpenTowerTransition(weekFloor.Y);
+    }
+
     private void OnTeleportStateChanged(bool landed)
     {
+        // On landing rather than at take-off, so the loading screen does not hide the caption.
+        if (landed && CurrentRun is not null) OpenTowerTransition(false);
         // Kills are collected into the run from the moment the entry teleport lands until the run is finished.
         if (landed && CurrentRun is not null && InRun) DropHelper.Mode = DropMode.Dungeon;
     }

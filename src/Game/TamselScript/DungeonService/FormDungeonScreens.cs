@@ -34,5 +34,7 @@ public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
         form.SetOnUseAutoTicket(useTicket);
     }
 
+    public void OpenTowerTransition(float floor) => ui.OpenFormByName(nameof(FormDungeonTowerTransition), floor);
+
     public void ShowTip(int textId) => UIExtension.ShowTipsWithArg(textId, "");
 }

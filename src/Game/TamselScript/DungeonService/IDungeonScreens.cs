@@ -17,6 +17,9 @@ public interface IDungeonScreens
     /// <summary>Asks whether to enter or to clear the level with a raid ticket (the ticket's cost row).</summary>
     void OpenAutoTicket(int costRowId, Action enter, Func<bool> useTicket);
 
+    /// <summary>The caption between tower floors, with the floor flown to.</summary>
+    void OpenTowerTransition(float floor);
+
     /// <summary>A short tip of a text id.</summary>
     void ShowTip(int textId);
 }

@@ -152,6 +152,7 @@ internal sealed class DungeonRig : IDisposable
 
         public void ShowTip(int textId) => Opened.Add("tip " + textId);
         public void SetExitWords(int textId) => Opened.Add("words " + textId);
+        public void OpenTowerTransition(float floor) => Opened.Add("floor " + floor);
         public Action<bool>? Dialog;
         public readonly Dictionary<int, int> Resources = new();
 

@@ -49,6 +49,10 @@ public class DungeonType4TowerFactoryTests
         Assert.Equal([(1001, 29, 2, 3, 4f), (1003, 29, 1, 1, 0f)], items.Select(i => (i.ConfigId, i.Level, i.Count, i.WaveCount, i.WaveInterval)));
         Assert.All(items, i => Assert.Equal((1.5f, 4f), (i.MinRadius, i.MaxRadius)));
         Assert.Equal([-1, 6, 1], new[] { 5, 3, 4 }.Select(k => rig.Forms.Counters[k]));
+        // Landing on the floor shows its caption.
+        Assert.DoesNotContain("floor 10", rig.Forms.Opened);
+        rig.WorldSide.Land();
+        Assert.Contains("floor 10", rig.Forms.Opened);
 
         // A floor without a room of its own takes the first; without the (week, floor) the level is 1.
         rig.Service.LeaveCurrentRun();

@@ -389,8 +389,8 @@ public sealed class DungeonAutoPlay : Behaviour
                     Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices; the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
-                // A fallen leader comes back while the team fights on; only a wiped-out team ends the run.
-                if (service!.CurrentRun is null) { End(Result.Failed, $"the team was wiped out in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
+                // A fallen leader does not end the run while the others fight on; a closed run does.
+                if (service!.CurrentRun is null) { End(Result.Failed, $"the run was closed in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (!OnMap(world, _dungeonMap)) return;
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {
@@ -398,7 +398,7 @@ public sealed class DungeonAutoPlay : Behaviour
                     EngineLog.Info($"autoplay: frame {_frame}: roguelike room {_rogueRoom + 1} of {_rogue.RoomCount}, turn {_rogueTurn}, hp x{_rogue.HpScale}, {_rogue.ChoicesOpened} buff choices so far");
                     if (_rogueRoom == 1 && _rogueTurn == 1) _rogueShot = true;
                 }
-                FightOn(world, enemies);
+                FightOn(world!, enemies);
                 if (_rogueShot && enemies is { } e && e.CountEnemies() >= 3) { _rogueShot = false; Shoot("rogue"); }
                 break;
             case 27 when Waited(60):

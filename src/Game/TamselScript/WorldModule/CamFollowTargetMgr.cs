@@ -21,6 +21,11 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     public Func<Vector2?> LeaderPosition { get; set; } = static () => null;
 
     public Transform? Target => _target?.Transform;
+    /// <summary>The reach of the skill being prepared, around the leader.</summary>
+    public DetectCircle? Detect { get; private set; }
+
+    private Main.CommonEvent? _bus;
+    private Main.OnActionHandler? _onSkillPrepare;
     public Transform? CameraAnchor { get; private set; }
 
     public Vector2 TargetPosition => LeaderPosition() ?? RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
@@ -33,6 +38,17 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         var anchor = new SceneObject(AnchorName);
         anchor.Transform.SetParent(_target.Transform, false);
         CameraAnchor = anchor.Transform;
+        Detect = DetectCircle.Create(_target.Transform);
+        if (_bus is null && GameEntry.Event?.CommonEvent is { } bus)
+        {
+            _bus = bus;
+            // The distance of the prepared skill; 0 when none is prepared.
+            _onSkillPrepare = arg =>
+            {
+                if (Detect is not null && EngineObject.IsAlive(Detect)) Detect.SetRadius(arg is float r ? r : 0f);
+            };
+            bus.AddListener(Main.CommonEventDefine.SkillPrepareEvent, _onSkillPrepare);
+        }
     }
 
     public void OnWorldUpdate(WorldData data) => Place();

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Objects;
+using Game.Tests.Support;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule;
+
+public sealed class DetectCircleTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private (DetectCircle Circle, Transform Big, Transform Small) Circle()
+    {
+        var circle = DetectCircle.Create(new SceneObject("Leader").Transform);
+        _host.Step();
+        return (circle, circle.Round_Big!, circle.Round_Sml!);
+    }
+
+    [Fact]
+    public void A_zero_radius_from_zero_shows_no_ring_and_runs_no_tween()
+    {
+        var (circle, big, small) = Circle();
+        circle.SetRadius(0f);
+        _host.Step();
+        Assert.Equal(Vector3.Zero, big.LocalScale);
+        Assert.Equal(Vector3.Zero, small.LocalScale);
+    }
+
+    [Fact]
+    public void The_ring_for_the_radius_grows_in_a_fifth_of_a_second_and_the_other_hides_at_once()
+    {
+        var (circle, big, small) = Circle();
+
+        circle.SetRadius(1.5f);
+        _host.Step(6);
+        Assert.InRange(big.LocalScale.X, 0.01f, 1.49f);
+        _host.Step(10);
+        Assert.Equal(new Vector3(1.5f), big.LocalScale);
+        Assert.Equal(Vector3.Zero, small.LocalScale);
+
+        circle.SetRadius(0.8f);
+        Assert.Equal(Vector3.Zero, big.LocalScale);
+        _host.Step(16);
+        Assert.Equal(new Vector3(0.8f), small.LocalScale);
+        Assert.Equal(0.8f, circle.Radius);
+    }
+
+    [Fact]
+    public void Disabling_hides_both_rings_and_enabling_shows_the_radius_again_at_once()
+    {
+        var (circle, big, _) = Circle();
+        circle.SetRadius(2f);
+        _host.Step(16);
+
+        circle.Enabled = false;
+        Assert.Equal(Vector3.Zero, big.LocalScale);
+        circle.Enabled = true;
+        Assert.Equal(new Vector3(2f), big.LocalScale);
+    }
+}

@@ -9,8 +9,10 @@ public sealed class BattleConstDefine : SettingsAsset
     public static BattleConstDefine? Instance { get; internal set; }
 
     public float Hero_See_Radius;
-    public float Team_See_Radius;
-    public float TeamLeader_CutTree_Radius;
+    /// <summary>How far around the captain the members look for resources (5 until the asset sets it).</summary>
+    public float Team_See_Radius = 5f;
+    /// <summary>The leader's resource search radius and the stop distance at a resource (1.5 until the asset sets it).</summary>
+    public float TeamLeader_CutTree_Radius = 1.5f;
     public float Team_Reback_Distance;
     public float Team_Reback_Ratio;
     /// <summary>Seconds of the window in which a team member's hits of one skill kind are counted.</summary>

@@ -21,7 +21,7 @@ public sealed class SceneGroupTestTests
         var progress = new List<float>();
         MainEntry.SysDataMgr.AddListener(CheckVersionEvent.LoadingSceneUpdate, p => progress.Add((float)p!));
 
-        Assert.True(host.StepUntil(() => test.GroupsLoaded == 1, 3000));
+        Assert.True(host.StepUntil(() => test.GroupsLoaded == 1, 3000, 60)); // loads run on worker threads: a busy machine needs the wall time
         var paths = EngineRuntime.Current.Scenes.LoadedScenes.Select(s => s.Path).ToList();
         Assert.Contains("Assets/Game/Download0/Scenes/Test/TestGround.scene", paths);
         Assert.Contains("Assets/Game/Download0/Scenes/Test/TestProps.scene", paths);
@@ -34,7 +34,7 @@ public sealed class SceneGroupTestTests
         host.Host.SimulatedInput.Press(SceneGroupTest.SwitchKey);
         host.Step();
         host.Host.SimulatedInput.Release(SceneGroupTest.SwitchKey);
-        Assert.True(host.StepUntil(() => test.GroupsLoaded == 2, 3000));
+        Assert.True(host.StepUntil(() => test.GroupsLoaded == 2, 3000, 60));
         var lines = log.Lines.ToList();
         var unload = lines.FindIndex(l => l.StartsWith("Scene group Test: unloading 2"));
         var release = lines.FindIndex(l => l.StartsWith("Scene group unloaded: releasing the pools"));

@@ -8,9 +8,10 @@ public sealed class IsHaveTools : ConditionNode
 {
     public const float TipSeconds = 3f;
 
-    /// <summary>Shows the tip naming the tool item of a kind and level (item 0 when no item matches).</summary>
+    /// <summary>The HUD shows the tool item of a kind and level that is needed (the item's row rides on the event).</summary>
     public static Action<int, int> ShowTip { get; set; } = static (kind, level) =>
-        UI.UIExtension.ShowToolNeededTip(TamselFramework.DataTableManager.Instance?.Sys_ItemId?.FindByKindAndLevel(kind, level)?.Id ?? 0, false, UI.ToolNeededTip.ModeLeaderPose);
+        TamselFramework.GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UITipsShowToolsNeed,
+            TamselFramework.DataTableManager.Instance?.Sys_ItemId?.FindByKindAndLevel(kind, level));
 
     private float _tipsDurationCount = -1f;
 

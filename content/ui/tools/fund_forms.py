@@ -64,7 +64,7 @@ def fund_cell():
 
 
 def head(id, text_id, x, w):
-    return node(id, [rect((0, 1), pivot=(0, 1), pos=(x + 20, -416), size=(w, 40)), label(24, SOFT)], [], id=id)
+    return node(id, [rect((0, 1), pivot=(0, 1), pos=(x + 20, -392), size=(w, 40)), label(24, SOFT)], [], id=id)
 
 
 def form_lease():
@@ -74,14 +74,14 @@ def form_lease():
         b = button(id, BLUE, (156, 66), (x, -108), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
         b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
         tab_nodes.append(b)
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -60), size=(-40, -580)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -130), size=(-40, -580)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [fund_cell()], id="listContent"),
     ], id="list")
     heads = [head("headGoal", 24313, *COLS[0]), head("headFree", 24314, *COLS[1]), head("headAdvance", 24315, *COLS[2]), head("headSupreme", 24316, *COLS[3])]
-    pay_adv = button("btnPayAdvance", TEAL, (300, 76), (-160, -300), "btnPayAdvance_label", amin=(0.5, 1), pivot=(0.5, 1))
-    pay_sup = button("btnPaySupreme", BLUE, (300, 76), (160, -300), "btnPaySupreme_label", amin=(0.5, 1), pivot=(0.5, 1))
+    pay_adv = button("btnPayAdvance", TEAL, (300, 80), (-160, -290), "btnPayAdvance_label", amin=(0.5, 1), pivot=(0.5, 1))
+    pay_sup = button("btnPaySupreme", BLUE, (300, 80), (160, -290), "btnPaySupreme_label", amin=(0.5, 1), pivot=(0.5, 1))
     for b, id in ((pay_adv, "txtPriceAdvance"), (pay_sup, "txtPriceSupreme")):
         b["children"][-1]["components"][0]["fields"]["m_AnchoredPosition"] = [0, 12]
         b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24

@@ -116,9 +116,15 @@ public class PanelFund : Behaviour, IRecyclingScrollerDelegate
         togTeleport?.SetInteractable(fundType != NetDataFund.TeleportFund);
         togDungeonEquip?.SetInteractable(fundType != NetDataFund.DungeonEquipFund);
         togDungeonEnchant?.SetInteractable(fundType != NetDataFund.DungeonEnchantFund);
+        SetTexts();
+        // Offline (no login yet) the panel shows what it holds; the server is asked once there is a login.
+        if (GameEntry.NetData?.Login.IsLogin.CurrentValue != true)
+        {
+            Refresh();
+            return;
+        }
         _isBusy.Value = true;
         Fund?.RequestFundInfo(fundType);
-        SetTexts();
     }
 
     private void SetTexts()

@@ -17,7 +17,7 @@ internal static class ServerRequests
     private static readonly string[] Paths = [GameApi.LoginPath, GameApi.BizPath, GameApi.GmToolsPath];
     private static readonly string[] Commands =
         ["bag/add", "bag/del", "date/sync", "equip/create", "equip/upgrade", "gem/merge", "hero/create", "mail/getlist", "mail/claim", "profile/update", "ranking/sync", "task/update",
-         "iap/confirm", "iap/sandbox_issue", "iap/refresh_hourly", "viprewards/fetch", "viprewards/recv", "checkin/single"];
+         "iap/confirm", "iap/sandbox_issue", "iap/refresh_hourly", "viprewards/fetch", "viprewards/recv", "checkin/single", "fund/get", "fund/recv", "fund/getall"];
 
     private static LocalGameServer? s_server;
     private static GameApi? s_api;
@@ -59,7 +59,9 @@ internal static class ServerRequests
                      """{"cmd":"iap/sandbox_issue","body":{"product_id":3101,"order_id":"1-638000000000000000"}}""",
                      """{"cmd":"iap/refresh_hourly","body":{"cost_id":2,"cost_num":20}}""",
                      """{"cmd":"viprewards/recv","body":{"privilege":1,"mall_shopid":1101}}""",
-                     """{"cmd":"checkin/single","body":{"checkin_key":"sevenday_reward","checkin_id":101}}"""])
+                     """{"cmd":"checkin/single","body":{"checkin_key":"sevenday_reward","checkin_id":101}}""",
+                     """{"cmd":"fund/recv","body":{"fund_type":1,"fund_rewards_type":"RewardFree","fund_recvs":2}}""",
+                     """{"cmd":"fund/getall","body":{"fund_type":2,"fund_recvs":3}}"""])
             seeds.Add([1, .. Encoding.UTF8.GetBytes(body)]);
         seeds.Add([2, .. Encoding.UTF8.GetBytes("""{"cmd":"grant","body":{"itemId":1,"count":1}}""")]);
         return seeds;

@@ -34,6 +34,8 @@ public class CellViewFund : RecyclingCellView
         Refresh();
     }
 
+    public override void RefreshCellView() => Refresh();
+
     public void Refresh()
     {
         if (Info is not { } info) return;

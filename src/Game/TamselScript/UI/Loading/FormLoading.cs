@@ -95,12 +95,16 @@ public class FormLoading : UIFormBase
             return;
         }
         m_Scrollbar?.SceneObject.SetActive(true);
-        ShowTip();
+        // The tip is set when the screen shows; progress only redoes it when the tip list changed since.
+        if (_shownTip != (TipIndex, _loadingIconAndStringIds.Count)) ShowTip();
         if (txtTip is not null) txtTip.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Floor(p * 100.0));
     }
 
+    private (int Index, int Count) _shownTip = (-1, -1);
+
     private void ShowTip()
     {
+        _shownTip = (TipIndex, _loadingIconAndStringIds.Count);
         if (_loadingIconAndStringIds.Count == 0)
         {
             frameImg?.SceneObject.SetActive(true);

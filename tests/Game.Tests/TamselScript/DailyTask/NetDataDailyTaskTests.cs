@@ -74,6 +74,21 @@ public sealed class NetDataDailyTaskTests
     }
 
     [Fact]
+    public void Once_todays_lists_are_read_a_task_not_on_them_counts_nothing_and_leaves_the_batch()
+    {
+        var data = new DailyTaskFixture().Data;
+        var batch = new Dictionary<int, int> { [3] = 1, [8] = 1 };
+        data.RemoveSettled(batch);
+        Assert.Equal([3, 8], batch.Keys.Order());
+
+        data.ApplyDocument(Json("""{"dailytask_record": [{"config_id": 3, "current": 0, "state": 0}], "dailytask_week_record": []}"""));
+        Assert.False(data.IsSettled(3, 5));
+        Assert.True(data.IsSettled(8, 5));
+        data.RemoveSettled(batch);
+        Assert.Equal([3], batch.Keys);
+    }
+
+    [Fact]
     public void A_finished_task_keeps_the_higher_totals_opens_its_boxes_and_marks_the_chain()
     {
         var f = new DailyTaskFixture([Task(9, DailyTaskKind.Collect, "(0,1)", chain: 1)]);

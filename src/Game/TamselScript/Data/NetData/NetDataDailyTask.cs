@@ -36,6 +36,8 @@ public sealed partial class NetDataDailyTask
     public int DailyExp { get; private set; }
     public int WeeklyExp { get; private set; }
     public int LastChainTask { get; private set; }
+    /// <summary>Whether a document with today's task lists has been read: from then on only listed tasks count.</summary>
+    public bool ListsLoaded { get; private set; }
 
     /// <summary>Pulsed true then false after a data read that scheduled the next refresh.</summary>
     public ReactiveProperty<bool> DataRefreshed { get; } = new(false);
@@ -52,6 +54,7 @@ public sealed partial class NetDataDailyTask
         if (document.ContainsKey(KeyExpWeekly)) WeeklyExp = NetJson.Int(document[KeyExpWeekly]);
 
         _records.Clear();
+        ListsLoaded = document.ContainsKey(KeyRecord) || document.ContainsKey(KeyWeekRecord);
         foreach (var key in (ReadOnlySpan<string>)[KeyRecord, KeyWeekRecord])
             foreach (var entry in Entries(document[key]))
             {
@@ -86,15 +89,21 @@ public sealed partial class NetDataDailyTask
 
     public void SetBoxFinished(int boxId) => _boxes[boxId] = DailyTaskState.Finish;
 
-    /// <summary>Whether progress for the task is pointless: it is claimable, claimed or already at its target.</summary>
+    /// <summary>
+    /// Whether progress for the task is pointless: it is claimable, claimed or already at its target, or today's
+    /// lists are known and it is not on them (the server refuses a whole update that names such a task).
+    /// </summary>
     public bool IsSettled(int taskId, int target) =>
-        _records.TryGetValue(taskId, out var r) && (r.State != DailyTaskState.Unfinish || r.Current >= target);
+        _records.TryGetValue(taskId, out var r) ? r.State != DailyTaskState.Unfinish || r.Current >= target : ListsLoaded;
 
-    /// <summary>Drops the batch entries of tasks that no longer count progress; tasks without a record stay.</summary>
+    /// <summary>
+    /// Drops the batch entries of tasks that no longer count progress; before today's lists are known, tasks
+    /// without a record stay.
+    /// </summary>
     public void RemoveSettled(Dictionary<int, int> batch)
     {
         foreach (var id in batch.Keys.ToList())
-            if (_records.TryGetValue(id, out var r) && r.State != DailyTaskState.Unfinish) batch.Remove(id);
+            if (_records.TryGetValue(id, out var r) ? r.State != DailyTaskState.Unfinish : ListsLoaded) batch.Remove(id);
     }
 
     public static DailyTaskRecord ReadRecord(JsonObject entry) =>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Logging;
 
 namespace Engine.Objects;
@@ -69,25 +70,48 @@ internal sealed class Lifecycle
     {
         if (o.IsDestroyed) return;
         o._activeInHierarchy = active;
-        var components = o._components.ToArray();
-        foreach (var c in components)
+        // Callbacks may add or remove components and children, so both lists are walked as snapshots; the
+        // snapshots are rented, as pooled objects switch on and off all the time.
+        var count = o._components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        o._components.CopyTo(components);
+        try
         {
-            if (c is not Behaviour b || b.IsDestroyed) continue;
-            if (active)
+            for (var i = 0; i < count; i++)
             {
-                if (!o._activeInHierarchy) break;
-                Activate(b);
-            }
-            else if (b.Live)
-            {
-                Disable(b);
+                if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+                if (active)
+                {
+                    if (!o._activeInHierarchy) break;
+                    Activate(b);
+                }
+                else if (b.Live)
+                {
+                    Disable(b);
+                }
             }
         }
-        foreach (var child in o.Transform._children.ToArray())
+        finally
         {
-            var co = child.SceneObject;
-            if (active ? co.ActiveSelf && !co._activeInHierarchy && o._activeInHierarchy : co._activeInHierarchy)
-                SetHierarchyActive(co, active);
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+
+        var childCount = o.Transform._children.Count;
+        if (childCount == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        o.Transform._children.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                var co = children[i].SceneObject;
+                if (active ? co.ActiveSelf && !co._activeInHierarchy && o._activeInHierarchy : co._activeInHierarchy)
+                    SetHierarchyActive(co, active);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 

@@ -80,8 +80,10 @@ public sealed class ReactiveDictionary<TKey, TValue> : IReadOnlyDictionary<TKey,
     public IEnumerable<TValue> Values => _map.Values;
     public bool ContainsKey(TKey key) => _map.ContainsKey(key);
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value) => _map.TryGetValue(key, out value);
-    public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator() => _map.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    // The concrete enumerator, so a foreach over the bag (every count lookup) allocates nothing.
+    public OrderedDictionary<TKey, TValue>.Enumerator GetEnumerator() => _map.GetEnumerator();
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => _map.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _map.GetEnumerator();
 
     public void Dispose()
     {

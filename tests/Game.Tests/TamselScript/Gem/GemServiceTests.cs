@@ -135,7 +135,8 @@ public sealed class GemServiceTests(EquipServerFixture fixture) : EquipTestBase(
 
         var merge = Gems.MergeGems();
         Pump(() => merge.IsCompleted);
-        Assert.Equal([3001, 3002], Gems.Gems.Select(g => g.Uid));
+        // The creates went out side by side, so the server may list them in either order.
+        Assert.Equal([3001, 3002], Gems.Gems.Select(g => g.Uid).Order());
         Assert.Equal([3001], Gems.CommonGems.Keys);
         Assert.Equal(2, Gems.LeaderSlotCount);
         Assert.Contains(Seen(), c => c.Command == GemService.GetCommand);

@@ -262,7 +262,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     public int CountOfItem(int itemId)
     {
         if (_items is null) return 0;
-        foreach (var entry in _items.Values)
+        foreach (var (_, entry) in _items)
             if (entry.ItemId == itemId) return entry.Count;
         return 0;
     }

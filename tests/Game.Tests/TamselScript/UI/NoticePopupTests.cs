@@ -113,4 +113,40 @@ public sealed class NoticePopupTests : IDisposable
             FormNewFeature.Today = static () => DateTime.Now.Date;
         }
     }
+
+    [Fact]
+    public void First_get_popups_come_one_at_a_time_never_twice_and_wait_while_held_back()
+    {
+        var (form, steps) = Popup();
+        var showing = new R3.ReactiveProperty<bool>(false);
+        var recorded = new HashSet<int> { 9 };
+        var held = true;
+        var queue = new global::TamselFramework.FirstGetQueue(showing, recorded.Contains, id => recorded.Add(id), () => held, () => form);
+
+        queue.Queue(9, 109, 1);            // shown in an earlier session
+        queue.Queue(1, 101, 1);
+        queue.Queue(1, 101, 1);            // already waiting
+        queue.Queue(2, 102, 1);
+        Assert.Equal(2, queue.Waiting);
+        Assert.False(showing.Value);       // a cut-scene plays
+
+        held = false;
+        queue.ShowNext();
+        Assert.True(showing.Value);
+        Assert.Equal(1, queue.Waiting);
+        Assert.Contains(1, recorded);
+
+        queue.ShowNext();                  // one popup at a time
+        Assert.Equal(1, queue.Waiting);
+
+        steps.Advance(6f);                 // the first closes itself; the second follows at once
+        Assert.Equal(0, queue.Waiting);
+        Assert.True(form.IsShowing.Value);
+        Assert.True(showing.Value);
+        Assert.Equal(0, queue.Waiting);
+        steps.Advance(6f);
+        Assert.False(showing.Value);
+        queue.Queue(2, 102, 1);            // recorded when it showed
+        Assert.Equal(0, queue.Waiting);
+    }
 }

@@ -149,4 +149,17 @@ public sealed class NoticePopupTests : IDisposable
         queue.Queue(2, 102, 1);            // recorded when it showed
         Assert.Equal(0, queue.Waiting);
     }
+
+    [Fact]
+    public void The_skill_popup_shows_skill_two_when_skill_one_kept_its_level_and_joins_only_text_parameters()
+    {
+        var hero = new global::TamselScript.Data.HeroData(1, 1, 1) { SkillLevels = [2, 3] };
+        Assert.Equal(2, FormFirstGetSkill.SkillNumber(hero, [2, 2]));
+        Assert.Equal(1, FormFirstGetSkill.SkillNumber(hero, [1, 3]));
+
+        string Text(int id) => id == 1 ? "a" : id == 2 ? "b" : "?";
+        Assert.Equal("a,,b", FormFirstGetSkill.Description([(11, 1), (5, 7), (11, 2)], Text));
+        Assert.Equal("b", FormFirstGetSkill.Description([(5, 7), (11, 2)], Text));   // a leading other kind adds nothing
+        Assert.Equal("", FormFirstGetSkill.Description(null, Text));
+    }
 }

@@ -91,6 +91,27 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         CurrentCamera = null;
         SwitchCamera(VCameraFollow);
         ResetFollowTarget();
+        AttachScreenFlash();
+    }
+
+    /// <summary>The screen flash on the camera that draws the world: it washes out to white when a map is left and back when the next is entered.</summary>
+    public ClearScreenCurve? ScreenFlash { get; private set; }
+    private IDisposable? _flashWatch;
+
+    private void AttachScreenFlash()
+    {
+        if (SceneCamera is not { } camera || !EngineObject.IsAlive(camera)) return;
+        camera.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>();
+        ScreenFlash = camera.SceneObject.GetOrAddComponent<ClearScreenCurve>();
+        _flashWatch?.Dispose();
+        var seen = false;
+        _flashWatch = _world.MapEntered.Subscribe(entered =>
+        {
+            // The first map comes in without a wash.
+            if (!entered && !seen) return;
+            seen = true;
+            if (ScreenFlash is { } flash && EngineObject.IsAlive(flash)) flash.Flash(!entered, null);
+        });
     }
 
     private void EnsureCameras()

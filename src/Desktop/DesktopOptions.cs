@@ -24,7 +24,8 @@ internal sealed class DesktopOptions
                              fought by the team's AI, its result, back; then a restart that checks loot and progress
           --autoplay-check TEXT  the play-through's check after the restart (what the first run left, as it logs it)
           --seed N           the seed of the fights and the dungeon draws (default: 1 headless, else the clock)
-          --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay)
+          --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay;
+                             F9 writes the world camera's picture, F8 the screen's, under ScreenShots/)
           --scene PATH       start a developer scene of the content folder instead of the boot scene
                              (ui/DevHub.scene.json: the form system's hub)
           --window WxH       the window's size in pixels (default: the size the last run ended with, else 540x960)
@@ -193,8 +194,8 @@ internal sealed class DesktopOptions
             WindowWidth = width,
             WindowHeight = height,
             ScreenshotPath = ScreenshotPath,
-            // Only a run that saves its last frame pays for the copy it is taken from.
-            KeepsFrameCopy = ScreenshotPath is not null,
+            // Only a run that saves its last frame, or may be asked for a screen picture, pays for the copy it is taken from.
+            KeepsFrameCopy = ScreenshotPath is not null || Console,
             FontFiles = DesktopFonts.Files(contentPath),
             VersionName = versionName,
             VersionCode = versionCode,

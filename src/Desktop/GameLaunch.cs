@@ -34,7 +34,11 @@ internal sealed class GameLaunch : IDisposable
             launch.Dispose();
             return null;
         }
-        if (options.Console) TamselScript.ServerModule.GameDebugger.SetEnabled(true);
+        if (options.Console)
+        {
+            TamselScript.ServerModule.GameDebugger.SetEnabled(true);
+            TamselFramework.ScreenShot.Attach();
+        }
         if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
         if (options.AutoPlay)
         {

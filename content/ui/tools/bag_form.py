@@ -126,7 +126,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),
        ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
-       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel")]
+       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnNewFeature", "icon_megaphone.png", 20225, "None")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
@@ -172,6 +172,8 @@ def top_bar():
     fields = comp.setdefault("fields", {})
     for id, _, _, _ in HUB:
         fields[id] = ref(id, "UIAnimButton")
+    # The what's-new entry shows once the first delivery of the start map is done.
+    fields["newFeatureDepandSceneMissionId"] = 1
     texts = [t for t in fields.get("i18NTexts", []) if not t["Text"]["ref"].endswith("_label") or t["Text"]["ref"][:-6] not in [h[0] for h in HUB]]
     fields["i18NTexts"] = texts + [{"Text": ref(id + "_label", "Label"), "StringId": t} for id, _, t, _ in HUB]
     with open(path, "w", encoding="utf-8") as f:

@@ -186,6 +186,14 @@ def enchant_card(id, selector=True, texts=None, display=False):
 
 # ---- the hero's equipment ----
 
+def portrait():
+    """The live picture of the dressed leader, at the header's left."""
+    frame = node("PortraitFrame", [rect((0, 1), pivot=(0, 1), pos=(14, -8), size=(92, 92)), image("#0e1526ff", "panel.png", sliced=True)], [
+        node("Portrait", [stretch(4), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False}},
+                          {"type": "HeroPortraitView"}], id="heroPortrait")])
+    return frame
+
+
 def form_role_info():
     texts = []
     per_row = 4
@@ -222,7 +230,7 @@ def form_role_info():
     filters = filter_tabs("fl", [T_ALL, T_WEAPON, T_HELMET, T_CLOTHES], -516, texts)
     lst = scroller("grid", grid_row("g", per_row), (0, -584), (-24, -680))
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-40, -100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
-        header(T_EQUIP_TITLE, texts), close_button()] + slots + stats + strips + [filters, lst] + tools, id="panel")
+        header(T_EQUIP_TITLE, texts), close_button(), portrait()] + slots + stats + strips + [filters, lst] + tools, id="panel")
     fields = {"_equopmentScroller": ref("grid", "RecyclingScroller"), "_bagItem": ref("g_row", "FormBagCellView"), "_slotNumPerRow": per_row,
               "_cellHeight": SLOT + 20, "_clothes": ref("w_clothes", "FormBagRowCellView"), "_cap": ref("w_cap", "FormBagRowCellView"),
               "_weapon": ref("w_weapon", "FormBagRowCellView"), "_levelTxt": ref("lvTxt", "Label"), "_fightPower": ref("powerTxt", "Label"),

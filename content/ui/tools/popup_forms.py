@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the templates of the first-get popup (FormFirstGet) and the new-feature notice (FormNewFeature).
+"""Writes the templates of the first-get popups (FormFirstGet, FormFirstGetSkill) and the new-feature notice (FormNewFeature).
 Run from the repository root:  python3 content/ui/tools/popup_forms.py
 """
 import os, sys
@@ -35,6 +35,25 @@ def form_first_get():
     write(form_root("FormFirstGet", fields, [close, panel], extra=[birth()]))
 
 
+def form_first_get_skill():
+    marks = [node("Mark%d" % i, [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(-60 + i * 40, 0), size=(32, 32)), image(GOLD, "dot.png", aspect=True)],
+                  id="fsMark%d" % i, active=False) for i in range(4)]
+    panel = node("Panel", [rect(size=(520, 540)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Banner", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 90)), image(HEADER, "panel.png", sliced=True)], [
+            node("Caption", [stretch(), label(36, GOLD, bold=True)], id="fsCaption")]),
+        node("IconFrame", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -110), size=(120, 120)), image("#0e1526ff", "panel.png", sliced=True)], [
+            node("Icon", [stretch(8), image("#ffffffff", aspect=True)], id="fsIcon")]),
+        node("Levels", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -240), size=(200, 36))], marks),
+        node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -284), size=(-40, 50)), label(34, TEXT, bold=True)], id="fsTitle"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -340), size=(-60, 150)), label(24, SOFT)], id="fsDesc"),
+    ])
+    close = node("CloseArea", [stretch(), image("#0a0f1ab3", raycast=True), {"type": "OnButtonPressed"}], id="fsClose")
+    fields = {"closeBtn": ref("fsClose", "OnButtonPressed"), "_icon": ref("fsIcon", "Image"), "_title": ref("fsTitle", "Label"),
+              "_desc": ref("fsDesc", "Label"), "_skillLevel": [ref("fsMark%d" % i) for i in range(4)],
+              "i18NTexts": [{"Text": ref("fsCaption", "Label"), "StringId": 171491}]}
+    write(form_root("FormFirstGetSkill", fields, [close, panel], extra=[birth()]))
+
+
 def form_new_feature():
     check = node("Check", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 130), size=(360, 60)), image("#00000001", raycast=True),
                            {"type": "Button"}, {"type": "UIAnimButton"}], [
@@ -61,5 +80,6 @@ def form_new_feature():
 
 if __name__ == "__main__":
     form_first_get()
+    form_first_get_skill()
     form_new_feature()
     print("popup forms written")

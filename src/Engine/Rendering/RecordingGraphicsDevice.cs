@@ -10,6 +10,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
 {
     private readonly Dictionary<ITexture, List<RenderCommand>> _targetFrames = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderCommand> _lastFrame = new();
+    private readonly Dictionary<ITexture, Color> _targetClears = new(ReferenceEqualityComparer.Instance);
 
     public RecordingGraphicsDevice(int width = 540, int height = 960)
     {
@@ -65,13 +66,19 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         if (!_targetFrames.TryGetValue(target, out var list)) _targetFrames[target] = list = new List<RenderCommand>();
         list.Clear();
+        _targetClears[target] = clearColor;
         foreach (var c in commands) list.Add(c);
     }
 
     /// <summary>The commands last drawn into a render texture (empty when none were).</summary>
     public IReadOnlyList<RenderCommand> LastTargetFrame(ITexture target) => _targetFrames.TryGetValue(target, out var l) ? l : [];
 
-    public byte[]? CaptureTexture(ITexture target) => null;
+    /// <summary>
+    /// A picture of the texture's size in the colour it was last cleared to (nothing is drawn here, the commands
+    /// are only kept); null for a texture no camera drew into.
+    /// </summary>
+    public byte[]? CaptureTexture(ITexture target) =>
+        _targetClears.TryGetValue(target, out var clear) ? ImageInfo.SolidPng(target.Width, target.Height, clear) : null;
 
     public void SetScreenPostEffects(in Effects.PostEffectSettings post, int sceneCommands)
     {

@@ -106,6 +106,9 @@ public static class GameWiring
             static pause => GameEntry.World?.SetPauseAI(pause, "guide"),
             static feature => TamselScript.Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(feature));
         GuideScripts.Install(guide);
+        guide.FirstGet = new FirstGetQueue(guide.IsFirstGetShowing, hub.Guide.IsTaskIdFinished, hub.Guide.AddFinishedTask,
+            () => guide.IsGuideRunning || GameEntry.World?.MoviePlaying == true,
+            static () => GameEntry.UI?.OpenFormOfType<FormFirstGet>());
         GuideManager.Instance = guide;
         return guide;
     }

@@ -13,7 +13,7 @@ public static class SceneObjectUtil
     private static readonly Dictionary<string, int> s_layers = new(StringComparer.Ordinal)
     {
         ["Default"] = 0, ["TransparentFX"] = 1, ["Ignore Raycast"] = 2, ["Water"] = 4, [UILayerName] = 5,
-        ["Team"] = 15, ["Creature"] = 21, ["Collects"] = 22, ["Actors"] = 23, ["Bullets"] = 24,
+        ["Team"] = 15, ["VCameraHero"] = 16, ["Creature"] = 21, ["Collects"] = 22, ["Actors"] = 23, ["Bullets"] = 24,
     };
 
     /// <summary>The layer number of a layer name; -1 for an unknown name.</summary>

@@ -91,6 +91,27 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         CurrentCamera = null;
         SwitchCamera(VCameraFollow);
         ResetFollowTarget();
+        AttachScreenFlash();
+    }
+
+    /// <summary>The screen flash on the camera that draws the world: it washes out to white when a map is left and back when the next is entered.</summary>
+    public ClearScreenCurve? ScreenFlash { get; private set; }
+    private IDisposable? _flashWatch;
+
+    private void AttachScreenFlash()
+    {
+        if (SceneCamera is not { } camera || !EngineObject.IsAlive(camera)) return;
+        camera.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>();
+        ScreenFlash = camera.SceneObject.GetOrAddComponent<ClearScreenCurve>();
+        _flashWatch?.Dispose();
+        var seen = false;
+        _flashWatch = _world.MapEntered.Subscribe(entered =>
+        {
+            // The first map comes in without a wash.
+            if (!entered && !seen) return;
+            seen = true;
+            if (ScreenFlash is { } flash && EngineObject.IsAlive(flash)) flash.Flash(!entered, null);
+        });
     }
 
     private void EnsureCameras()
@@ -273,6 +294,46 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         var w = h * texture.Width / Math.Max(1, texture.Height);
         var c = TeamCamera.Transform.Position;
         return new Vector2(c.X + (uv.X - 0.5f) * w, c.Y + (uv.Y - 0.5f) * h);
+    }
+
+    /// <summary>How far above the captain's feet the portrait looks, and its lens.</summary>
+    public const float HeroPortraitRise = 0.42f;
+    public const float HeroPortraitLens = 0.44f;
+
+    /// <summary>The camera of the hero portrait: made on first ask, it draws only the captain's layer.</summary>
+    public Camera? HeroCamera { get; private set; }
+    public VCameraHero? HeroPortrait { get; private set; }
+
+    /// <summary>
+    /// Turns the hero portrait on: the captain goes onto the portrait layer and the hero camera draws it into a
+    /// texture of that size (kept while the size stays). None without a device that draws into textures.
+    /// </summary>
+    public ITexture? ShowHeroPortrait(int width, int height)
+    {
+        if (Engine.EngineRuntime.Current.Rendering.Device is not IRenderTargetDevice targets) return null;
+        if (HeroCamera is null || !EngineObject.IsAlive(HeroCamera))
+        {
+            var obj = new SceneObject(VCameraHero);
+            if (_rig is not null && EngineObject.IsAlive(_rig)) obj.Transform.SetParent(_rig.Transform, false);
+            HeroCamera = obj.AddComponent<Camera>();
+            HeroCamera.CullingMask = 1 << SceneObjectUtil.LayerOf(CameraModule.VCameraHero.LayerName);
+            HeroCamera.OrthographicSize = HeroPortraitLens;
+            HeroCamera.ClearsScreen = true;
+            HeroCamera.BackgroundColor = new Color(36, 40, 64);
+            HeroPortrait = obj.AddComponent<CameraModule.VCameraHero>();
+            HeroPortrait.Enabled = false;
+        }
+        if (HeroCamera.TargetTexture is not { } texture || texture.Width != width || texture.Height != height)
+            HeroCamera.TargetTexture = targets.CreateRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        HeroPortrait!.Enabled = true;
+        HeroCamera.Enabled = true;
+        return HeroCamera.TargetTexture;
+    }
+
+    public void HideHeroPortrait()
+    {
+        if (HeroPortrait is not null && EngineObject.IsAlive(HeroPortrait)) HeroPortrait.Enabled = false;
+        if (HeroCamera is not null && EngineObject.IsAlive(HeroCamera)) HeroCamera.Enabled = false;
     }
 
     public void Clear() { }

@@ -94,8 +94,7 @@ public sealed class TeamEquipWorld : IEquipWorld
 
     public void CalcEquipNumberData(int uid) => NumbersDataFactory.CalcEquipNumberData(uid);
 
-    public void QueueFirstGet(int uid, int itemId, int count) =>
-        Engine.Logging.EngineLog.Info($"first get of item {itemId} (uid {uid}, x{count}): no guide queue to show it");
+    public void QueueFirstGet(int uid, int itemId, int count) => TamselFramework.GuideManager.Instance?.QueueFirstGet(uid, itemId, count);
 
     public bool IsGuideFinished(int guideId) => true;
 

@@ -164,8 +164,15 @@ public sealed class GameMovieWorld : IMovieWorld
         return true;
     }
 
-    // The map's buildings are not placed as world entities yet, so no building answers.
-    public bool FollowMoviePos(int buildingId) => false;
+    /// <summary>The captain's walk target becomes the building's board; the team's tree walks it there.</summary>
+    public bool FollowMoviePos(int buildingId)
+    {
+        if (WorldModule.Building.BuildingSystem.Current?.FindBuildingByConfigId(buildingId) is not { } building) return false;
+        var target = building.Board?.BoardPosition ?? building.Position;
+        if (Team?.Captain is { } captain) captain.Actor.MovieMovePos = target;
+        else EngineLog.Warning($"cut-scene walk to building {buildingId}: no captain on the map");
+        return true;
+    }
 
     public void SwitchMap(int mapId) => World?.SwitchMap(mapId);
 

@@ -293,6 +293,7 @@ public sealed class MovieTimelineCtrl : Behaviour
         World.SetMoviePlaying(false);
         World.Bus?.Dispatch(MissionEventDefine.DestroySceneDialog, id);
         World.SetTopBarVisible(true);
+        GuideManager.Instance?.ResumeFirstGet();
     }
 
     protected override void OnDisable()

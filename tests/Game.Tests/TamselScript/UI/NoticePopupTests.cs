@@ -113,4 +113,53 @@ public sealed class NoticePopupTests : IDisposable
             FormNewFeature.Today = static () => DateTime.Now.Date;
         }
     }
+
+    [Fact]
+    public void First_get_popups_come_one_at_a_time_never_twice_and_wait_while_held_back()
+    {
+        var (form, steps) = Popup();
+        var showing = new R3.ReactiveProperty<bool>(false);
+        var recorded = new HashSet<int> { 9 };
+        var held = true;
+        var queue = new global::TamselFramework.FirstGetQueue(showing, recorded.Contains, id => recorded.Add(id), () => held, () => form);
+
+        queue.Queue(9, 109, 1);            // shown in an earlier session
+        queue.Queue(1, 101, 1);
+        queue.Queue(1, 101, 1);            // already waiting
+        queue.Queue(2, 102, 1);
+        Assert.Equal(2, queue.Waiting);
+        Assert.False(showing.Value);       // a cut-scene plays
+
+        held = false;
+        queue.ShowNext();
+        Assert.True(showing.Value);
+        Assert.Equal(1, queue.Waiting);
+        Assert.Contains(1, recorded);
+
+        queue.ShowNext();                  // one popup at a time
+        Assert.Equal(1, queue.Waiting);
+
+        steps.Advance(6f);                 // the first closes itself; the second follows at once
+        Assert.Equal(0, queue.Waiting);
+        Assert.True(form.IsShowing.Value);
+        Assert.True(showing.Value);
+        Assert.Equal(0, queue.Waiting);
+        steps.Advance(6f);
+        Assert.False(showing.Value);
+        queue.Queue(2, 102, 1);            // recorded when it showed
+        Assert.Equal(0, queue.Waiting);
+    }
+
+    [Fact]
+    public void The_skill_popup_shows_skill_two_when_skill_one_kept_its_level_and_joins_only_text_parameters()
+    {
+        var hero = new global::TamselScript.Data.HeroData(1, 1, 1) { SkillLevels = [2, 3] };
+        Assert.Equal(2, FormFirstGetSkill.SkillNumber(hero, [2, 2]));
+        Assert.Equal(1, FormFirstGetSkill.SkillNumber(hero, [1, 3]));
+
+        string Text(int id) => id == 1 ? "a" : id == 2 ? "b" : "?";
+        Assert.Equal("a,,b", FormFirstGetSkill.Description([(11, 1), (5, 7), (11, 2)], Text));
+        Assert.Equal("b", FormFirstGetSkill.Description([(5, 7), (11, 2)], Text));   // a leading other kind adds nothing
+        Assert.Equal("", FormFirstGetSkill.Description(null, Text));
+    }
 }

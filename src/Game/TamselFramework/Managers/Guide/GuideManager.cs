@@ -126,6 +126,7 @@ public sealed class GuideManager
                 RunningGroup = null;
                 CurrentStage = GuideStage.None;
             }
+            ResumeFirstGet();
         });
         return true;
     }
@@ -266,6 +267,15 @@ public sealed class GuideManager
                 break;
         }
     }
+
+    /// <summary>The first-get popups waiting for no guide and no cut-scene; none until the game gives its queue.</summary>
+    public FirstGetQueue? FirstGet { get; set; }
+
+    /// <summary>Queues a first-get popup unless it was shown before or waits already.</summary>
+    public void QueueFirstGet(int id, int itemId, int count) => FirstGet?.Queue(id, itemId, count);
+
+    /// <summary>Shows the first-get popups held back while a cut-scene or a guide ran.</summary>
+    public void ResumeFirstGet() => FirstGet?.ShowNext();
 
     /// <summary>The opening step: waits until no first-get popup shows.</summary>
     private void AddFirstGetWaitStep(GuideGroup group) =>

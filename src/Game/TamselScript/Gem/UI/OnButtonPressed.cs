@@ -17,6 +17,16 @@ public sealed class OnButtonPressed : Behaviour, IPointerDownHandler, IPointerUp
 
     private double _pressedAt = -1;
 
+    /// <summary>Whether the area's image takes presses at all.</summary>
+    public bool RaycastTarget
+    {
+        get => GetComponent<Image>()?.RaycastTarget ?? false;
+        set
+        {
+            if (GetComponent<Image>() is { } image) image.RaycastTarget = value;
+        }
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         _pressedAt = Engine.Timing.Time.UnscaledTime;

@@ -158,7 +158,10 @@ public class FormHeroInfo : UIFormBase
     public void OnUpgradeClicked()
     {
         if (UserMgr.Current is not { IsHeroUpdatePending: false } users || ViewModel.Hero.Value is not { } hero) return;
-        if (HeroManager.UpgradeHero(users, hero, hero.Level + 1)) GameEntry.Event?.CommonEvent.DispatchNoParam(CommonEventDefine.HeroUpgradeSuccess);
+        var before = hero.SkillLevels.ToList();
+        if (!HeroManager.UpgradeHero(users, hero, hero.Level + 1)) return;
+        GameEntry.Event?.CommonEvent.DispatchNoParam(CommonEventDefine.HeroUpgradeSuccess);
+        ShowSkillOfLevelUp(hero, before);
     }
 
     public void OnAutoUpgradeClicked()
@@ -170,6 +173,16 @@ public class FormHeroInfo : UIFormBase
             UIExtension.ShowFormattedTips(HeroManager.CannotPayTipId, "");
             return;
         }
-        if (HeroManager.UpgradeHero(users, hero, target)) GameEntry.Event?.CommonEvent.DispatchNoParam(CommonEventDefine.HeroUpgradeSuccess);
+        var before = hero.SkillLevels.ToList();
+        if (!HeroManager.UpgradeHero(users, hero, target)) return;
+        GameEntry.Event?.CommonEvent.DispatchNoParam(CommonEventDefine.HeroUpgradeSuccess);
+        ShowSkillOfLevelUp(hero, before);
+    }
+
+    /// <summary>After a level-up, the popup of the hero skill it moved.</summary>
+    private static void ShowSkillOfLevelUp(HeroData hero, IReadOnlyList<int> before)
+    {
+        if (!FormFirstGetSkill.HasSkillToShow(hero, before)) return;
+        GameEntry.UI?.OpenFormOfType<FormFirstGetSkill>()?.ShowSkill(hero, before);
     }
 }

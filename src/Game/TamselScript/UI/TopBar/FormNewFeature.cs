@@ -34,6 +34,9 @@ public sealed class FormNewFeature : UIFormBase
 
     public static void StoreToday() => Prefs.SetInt(ShowDayKey, DayStamp(Today()));
 
+    /// <summary>True when the player holds the scene mission's record and it is finished.</summary>
+    public static bool IsMissionFinished(int missionId) => GameEntry.Mission?.IsFinished(missionId) ?? false;
+
     public override void BindComponents()
     {
         base.BindComponents();
@@ -48,6 +51,7 @@ public sealed class FormNewFeature : UIFormBase
         base.OnOpen(userData);
         ShownThisRun = true;
         notShowAgain?.SetActive(false);
+        GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))?.ShowNewFeatureButton();
     }
 
     private void OnCloseClicked()

@@ -38,6 +38,9 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnWelcomeGift;
     [Serialized] public UIAnimButton? btnWorldMap;
     [Serialized] public UIAnimButton? btnFund;
+    [Serialized] public UIAnimButton? btnNewFeature;
+    /// <summary>The scene mission that must be finished before the what's-new entry shows.</summary>
+    [Serialized] public int newFeatureDepandSceneMissionId = 2131;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -76,6 +79,14 @@ public class FormTopBar : UIFormBase
         btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
         btnWorldMap?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWorldMap>());
         btnFund?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelFund)));
+        btnNewFeature?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormNewFeature>());
+        RefreshNewFeature();
+        if (GameEntry.Event?.CommonEvent is { } bus)
+        {
+            _missionBus = bus;
+            bus.AddListener(Main.CommonEventDefine.MissionProcessChanged, _onMissionProgress ??= _ => RefreshNewFeature());
+            bus.AddListener(Main.MissionEventDefine.SceneMissionComPart, _onMissionProgress);
+        }
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();
@@ -94,8 +105,25 @@ public class FormTopBar : UIFormBase
 
     public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);
 
+    private Main.OnActionHandler? _onMissionProgress;
+    private Main.CommonEvent? _missionBus;
+
+    /// <summary>The what's-new entry shows once its scene mission is finished (and while its notice is up).</summary>
+    public void RefreshNewFeature()
+    {
+        btnNewFeature?.SceneObject.SetActive(FormNewFeature.ShownThisRun || FormNewFeature.IsMissionFinished(newFeatureDepandSceneMissionId));
+    }
+
+    public void ShowNewFeatureButton() => btnNewFeature?.SceneObject.SetActive(true);
+
     public override void OnDestroyed()
     {
+        if (_missionBus is { } bus && _onMissionProgress is { } handler)
+        {
+            bus.RemoveListener(Main.CommonEventDefine.MissionProcessChanged, handler);
+            bus.RemoveListener(Main.MissionEventDefine.SceneMissionComPart, handler);
+        }
+        _missionBus = null;
         _unlockWatch?.Dispose();
         _unlockWatch = null;
         _portal?.Dispose();

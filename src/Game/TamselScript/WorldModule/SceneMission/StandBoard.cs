@@ -28,8 +28,6 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     private Transform? _parent;
     private SceneObject? _object;
     private SceneObject? _trigger;
-    private ShapeRenderer? _payFill;
-    private SceneObject? _payBar;
     private AudioSource? _sound;
     private Vector2 _savedPosition;
     private Vector2 _savedScale = Vector2.One;
@@ -54,7 +52,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public static float FillSeconds => ParameterConstDefine.Instance?.PaymentFilledDuration ?? 2f;
     public static float DetectRadius => ParameterConstDefine.Instance?.UnlockAreaDetectRadius ?? 1.66f;
 
-    /// <summary>Makes the board's object (a plate with its pay bar) under <paramref name="parent"/>.</summary>
+    /// <summary>Makes the board's object (its plate) under <paramref name="parent"/>.</summary>
     public void Create(Transform parent)
     {
         _parent = parent;
@@ -67,12 +65,6 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _comp = _trigger.AddComponent<InteractBehaviour>();
         _comp.SetPlate(plate);
         _comp.SetHandler(this);
-        _payBar = new SceneObject("PayBar");
-        _payBar.Transform.SetParent(_object.Transform, false);
-        _payBar.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
-        LandArt.Rect(_payBar.Transform, "Track", Vector2.Zero, new Vector2(0.9f, 0.14f), new Color(20, 28, 44, 230), 30000);
-        _payFill = LandArt.Rect(_payBar.Transform, "Fill", Vector2.Zero, new Vector2(0.86f, 0.1f), new Color(242, 177, 52), 30001);
-        _payBar.SetActive(false);
         _enabledWatch?.Dispose();
         _enabledWatch = _enabled.Subscribe(on => _object?.SetActive(on));
     }
@@ -168,13 +160,18 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         DrawPay();
     }
 
+    private float _shownPay = -1f;
+
+    /// <summary>The bus the leader bar listens on (the game's unless a test gives its own).</summary>
+    public static Func<Main.CommonEvent?> Bus { get; set; } = static () => GameEntry.Event?.CommonEvent;
+
+    /// <summary>The leader bar's payment slider over the captain shows the fill; −1 hides it (sent once).</summary>
     private void DrawPay()
     {
-        if (_payBar is null || _payFill is null || !EngineObject.IsAlive(_payBar)) return;
-        _payBar.SetActive(PayProgress >= 0f);
-        var w = 0.86f * Math.Max(0f, PayProgress);
-        _payFill.Size = new Vector2(w, 0.1f);
-        _payFill.Transform.LocalPosition = new Vector3(-0.43f + w / 2f, 0, 0);
+        var value = PayProgress >= 0f ? PayProgress : -1f;
+        if (value < 0f && _shownPay < 0f) return;
+        _shownPay = value;
+        Bus()?.Dispatch(Main.CommonEventDefine.PaymentSliderChange, value);
     }
 
     /// <summary>Moves the trigger out of reach (true) or back; a repeated call of the same kind does nothing.</summary>

@@ -47,10 +47,20 @@ public sealed class StandBoardTests : IDisposable
         Assert.InRange(_board.PayProgress, 0.3f, 0.7f);
         Assert.Equal(0, _interactions);
 
-        Stand(StandBoard.FillSeconds);
+        var slider = new List<float>();
+        global::Main.OnActionHandler watch = v => slider.Add((float)v!);
+        var bus = new global::Main.CommonEvent();
+        bus.AddListener(global::Main.CommonEventDefine.PaymentSliderChange, watch);
+        StandBoard.Bus = () => bus;
+        try { Stand(StandBoard.FillSeconds); }
+        finally { StandBoard.Bus = static () => global::TamselFramework.GameEntry.Event?.CommonEvent; }
         Assert.Equal(1, _interactions);
         Assert.True(_board.IsInteract);
         Assert.Equal(-1f, _board.PayProgress);
+        // The leader bar's slider rose to full, then was hidden once.
+        Assert.Equal(1f, slider[^2]);
+        Assert.Equal(-1f, slider[^1]);
+        Assert.Single(slider, v => v < 0f);
 
         _board.OnInteractExit(null);
         Assert.False(_board.IsInteract);

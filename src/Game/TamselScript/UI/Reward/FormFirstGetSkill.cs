@@ -1,0 +1,91 @@
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Gem;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The popup of a hero's skill after a level-up: the skill that changed (hero skill 1 when its level moved,
+/// else hero skill 2) at the level the hero's new level gives it, with its icon, name, text and level marks.
+/// The close area works after 2 s; it does not close by itself.
+/// </summary>
+public sealed class FormFirstGetSkill : UIFormBase
+{
+    public const float CloseLock = 2f;
+    /// <summary>The parameter kind whose value is a text id of the description.</summary>
+    public const int TextParamKind = 11;
+
+    [Serialized] public OnButtonPressed? closeBtn;
+    [Serialized] public Image? _icon;
+    [Serialized] public Label? _title;
+    [Serialized] public Label? _desc;
+    [Serialized] public SceneObject[] _skillLevel = [];
+
+    private IDisposable? _unlock;
+
+    public ReactiveProperty<bool> IsShowing { get; } = new(false);
+    public bool CloseEnabled { get; private set; }
+    public Func<float, Action, IDisposable> Schedule { get; set; } = static (s, a) => UIScheduler.Delay(s, a);
+
+    /// <summary>2 when hero skill 1 kept its level through the level-up, else 1.</summary>
+    public static int SkillNumber(HeroData hero, IReadOnlyList<int> before) =>
+        hero.SkillLevels.Count > 0 && before.Count > 0 && hero.SkillLevels[0] == before[0] ? 2 : 1;
+
+    private static int SkillGroup(HeroData hero) => DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId)?.ConfigId ?? 0;
+
+    public static bool HasSkillToShow(HeroData hero, IReadOnlyList<int> before) =>
+        DataTableManager.Instance?.Proto_RoleSkillGroup?.GetSkillId(SkillGroup(hero), SkillNumber(hero, before), 1) is { } id && id != 0;
+
+    /// <summary>The description: a "," between parameters, and the text of each parameter of the text kind.</summary>
+    public static string Description(IReadOnlyList<(int Kind, int Value)>? pairs, Func<int, string> text)
+    {
+        var desc = "";
+        foreach (var (kind, value) in pairs ?? [])
+        {
+            if (desc.Length > 0) desc += ",";
+            if (kind == TextParamKind) desc += text(value);
+        }
+        return desc;
+    }
+
+    public override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        closeBtn = SceneObject.GetComponentInChildren<OnButtonPressed>() ?? closeBtn;
+        if (closeBtn is not null) closeBtn.OnBtnUp = _ => { if (CloseEnabled) CloseNow(); };
+    }
+
+    public void ShowSkill(HeroData hero, IReadOnlyList<int> before)
+    {
+        IsShowing.Value = true;
+        var tables = DataTableManager.Instance;
+        var s = SkillNumber(hero, before);
+        var group = SkillGroup(hero);
+        var levels = tables?.Sys_AttendantUpgrade?.Get(hero.Level)?.SkillLevelList;
+        var f = levels is not null && s - 1 < levels.Count ? levels[s - 1] : 0;
+        var skillId = tables?.Proto_RoleSkillGroup?.GetSkillId(group, s, f) ?? 0;
+        var pairs = tables?.Proto_RoleSkillGroup?.GetSkillLevelParams(group, s, f);
+        if (tables?.Sys_Skill?.Get(skillId) is { } skill)
+        {
+            if (_title is not null) _title.Text = UIExtension.GetString(skill.NameId);
+            UIExtension.SetIcon(_icon, skill.IconId);
+        }
+        if (_desc is not null) _desc.Text = Description(pairs, UIExtension.GetString);
+        for (var i = 0; i < _skillLevel.Length; i++) _skillLevel[i]?.SetActive(i < f);
+        CloseEnabled = false;
+        _unlock?.Dispose();
+        _unlock = Schedule(CloseLock, () => CloseEnabled = true);
+    }
+
+    public void CloseNow()
+    {
+        _unlock?.Dispose();
+        _unlock = null;
+        Close();
+        IsShowing.Value = false;
+    }
+}

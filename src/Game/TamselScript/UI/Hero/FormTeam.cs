@@ -34,9 +34,13 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
 
     public IReadOnlyList<HeroData> HeroList => _heroes;
 
-    /// <summary>The gate of a toggle click: a member leaves unless the team is at its smallest, a hero joins unless it is full.</summary>
-    public static TeamPick Decide(bool member, bool canRemove, bool hasFreeSlot) =>
-        member ? (canRemove ? TeamPick.Leave : TeamPick.AtMinimum)
+    /// <summary>
+    /// The gate of a toggle click: nothing while the formation moves; else a member leaves unless the team is at its
+    /// smallest, a hero joins unless it is full.
+    /// </summary>
+    public static TeamPick Decide(bool member, bool canRemove, bool hasFreeSlot, bool moving = false) =>
+        moving ? TeamPick.Moving
+        : member ? (canRemove ? TeamPick.Leave : TeamPick.AtMinimum)
         : hasFreeSlot ? TeamPick.Join : TeamPick.Full;
 
     /// <summary>The team on the map keeps at least its smallest size; without a map only the leader is kept.</summary>
@@ -108,7 +112,7 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     {
         if (_autoFilling || UserMgr.Current is not { } users || hero.Uid <= 0) return;
         var member = users.IsInMainTeam(hero.Uid);
-        switch (Decide(member, CanRemoveMember(users), users.HasFreeTeamSlot()))
+        switch (Decide(member, CanRemoveMember(users), users.HasFreeTeamSlot(), Role.TeamEntry.IsFormationMoving.Value))
         {
             case TeamPick.Full:
                 UIExtension.ShowFormattedTips(TeamFullTipId, "");

@@ -113,12 +113,15 @@ public sealed class HeroScreensTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true, false, TeamPick.Leave)]
-    [InlineData(true, false, true, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room
-    [InlineData(false, true, true, TeamPick.Join)]
-    [InlineData(false, true, false, TeamPick.Full)]
-    public void A_team_toggle_joins_and_leaves_only_within_the_team_sizes(bool member, bool canRemove, bool freeSlot, TeamPick pick) =>
-        Assert.Equal(pick, FormTeam.Decide(member, canRemove, freeSlot));
+    [InlineData(true, true, false, false, TeamPick.Leave)]
+    [InlineData(true, false, true, false, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room
+    [InlineData(false, true, true, false, TeamPick.Join)]
+    [InlineData(false, true, false, false, TeamPick.Full)]
+    [InlineData(true, true, true, true, TeamPick.Moving)]        // while the formation moves nothing changes,
+    [InlineData(false, true, true, true, TeamPick.Moving)]       // neither a leave nor a join
+    [InlineData(false, true, false, true, TeamPick.Moving)]      // and a full team shows no tip meanwhile
+    public void A_team_toggle_joins_and_leaves_only_within_the_team_sizes_and_never_while_the_formation_moves(bool member, bool canRemove, bool freeSlot, bool moving, TeamPick pick) =>
+        Assert.Equal(pick, FormTeam.Decide(member, canRemove, freeSlot, moving));
 
     [Fact]
     public void The_team_count_leaves_the_leader_out_of_both_sides_and_a_full_team_refuses_a_join()

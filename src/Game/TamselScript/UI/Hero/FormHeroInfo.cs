@@ -106,7 +106,9 @@ public class FormHeroInfo : UIFormBase
         if (CellViewHeroUpgrade is not null)
         {
             CellViewHeroUpgrade.SceneObject.SetActive(false);
-            ViewModel.Scroller.RowHeight = ((RectTransform)CellViewHeroUpgrade.Transform).Rect.Height;
+            // The row's own height (its size before any layout pass has run).
+            var rt = (RectTransform)CellViewHeroUpgrade.Transform;
+            ViewModel.Scroller.RowHeight = MathF.Max(rt.Size.Y, rt.SizeDelta.Y);
         }
         ViewModel.Scroller.GetCellView = GetMilestoneCellView;
         if (UpgradeScroller is not null) UpgradeScroller.Delegate = ViewModel.Scroller;
@@ -135,6 +137,7 @@ public class FormHeroInfo : UIFormBase
         UpgradeScroller?.ClearAll();
         _shownLevel = 0;
         _heroUpgradeCardPart?.SetActive(false);
+        ShowLights(false);
     }
 
     public override void OnHidden()
@@ -222,6 +225,7 @@ public class FormHeroInfo : UIFormBase
                 _heroUpgradeCardPart.SetActive(false);
                 _heroUpgradeCardPart.SetActive(true);
             }
+            ShowLights(true);
             SetLights(_heroUpgradeAttrStartPos1);
             for (var i = 0; i < SweepFrames; i++)
             {
@@ -237,10 +241,17 @@ public class FormHeroInfo : UIFormBase
             }
             if (_heroUpgradeAttrLight2 is not null) _heroUpgradeAttrLight2.AnchoredPosition = Light2Start;
             for (var i = 0; i < SettleFrames; i++) yield return null;
+            ShowLights(false);
             reached = MarkReachedRows(hero.Level);
             _heroUpgradeCardPart?.SetActive(false);
         }
         FinishRefresh(hero, reached, animate);
+    }
+
+    private void ShowLights(bool shown)
+    {
+        _heroUpgradeAttrLight1?.SceneObject.SetActive(shown);
+        _heroUpgradeAttrLight2?.SceneObject.SetActive(shown);
     }
 
     private void SetLights(RectTransform? start)

@@ -6,7 +6,7 @@ Run from the repository root:  python3 content/ui/tools/hero_forms.py
 import json, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, FORMS, curve, animator,  # noqa: E402
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, FORMS, SPRITES, curve, animator,  # noqa: E402
                           BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
 from mail_forms import close_button, plain  # noqa: E402
 from draw_sprites import Canvas, rrect, poly, seg, rgb, circle  # noqa: E402
@@ -142,6 +142,19 @@ def stat(id, name_id, y):
     ]), (id + "_name", name_id)
 
 
+def exp_slider(id, bar_normal, bar_max):
+    """A fragment bar (ExpSlider) over the right part of a stat row: blue while filling, gold once full, "n/m" on it."""
+    fields = {"ImgBar": ref(id + "_fill", "Image"), "Slider": ref(id, "Slider"), "TitleExp": ref(id + "_text", "Label"),
+              "BarNormal": {"asset": bar_normal}, "BarMax": {"asset": bar_max}}
+    return node("Bar", [rect((0.42, 0), (1, 1), pos=(-10, 0), size=(-20, -14)), image("#0e1621ff", "button.png", sliced=True),
+                        {"type": "Slider", "fields": {"m_FillRect": ref(id + "_fill", "RectTransform"), "m_MaxValue": 1, "m_Value": 0,
+                                                      "m_Interactable": False, "m_Transition": "None"}},
+                        {"type": "ExpSlider", "fields": fields}], [
+        node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fill"),
+        node("Text", [stretch(), label(22, TEXT, bold=True)], id=id + "_text"),
+    ], id=id)
+
+
 def price_button(id, colour, pos, label_id):
     """A button with its label above a price (PriceBtn: the cost item's icon and count)."""
     b = button(id, colour, (250, 96), pos, label_id)
@@ -229,6 +242,8 @@ def form_hero_info():
         n, t = stat(id, name_id, -430 - i * 56)
         stats.append(n)
         texts.append(t)
+    # The fragments row shows the hero's progress to its next level as a bar (ExpSlider) instead of a number.
+    stats[3]["children"][1] = exp_slider("fragBar", SPRITES + "button.png", SPRITES + "button.png")
     # The level-up show: two bright bars sweep the card (the first waits at one of two marks, the second runs
     # right from its start), the card glows and swells with the form's clip.
     show = node("Show", [rect((0, 0), (1, 1), size=(0, 0)), {"type": "RectMask"}], [
@@ -273,7 +288,7 @@ def form_hero_info():
               "_costPanel": ref("costPanel"), "CardHero": ref("cardArt", "Image"),
               "TxtLevel": ref("txtLevel", "Label"), "TxtLevelNext": ref("txtLevelNext", "Label"), "TxtPower": ref("txtPower", "Label"),
               "TxtAtk": ref("txtAtk", "Label"), "TxtHealth": ref("txtHealth", "Label"), "Desc": ref("desc", "Label"), "DescName": ref("descName", "Label"),
-              "CardNumberText": ref("txtCards", "Label"),
+              "_sliderExp": ref("fragBar", "ExpSlider"),
               "_skills": [ref("skill%d" % k, "HeroSkillItem") for k in range(2)],
               "UpgradeScroller": ref("milestoneList", "RecyclingScroller"), "CellViewHeroUpgrade": ref("milestoneRow", "HeroUpgradeCellView"),
               "_heroUpgradeCardPart": ref("cardGlow"), "_heroUpgradeAttrLight1": ref("light1", "RectTransform"),

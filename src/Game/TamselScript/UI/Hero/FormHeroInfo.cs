@@ -48,6 +48,7 @@ public class FormHeroInfo : UIFormBase
     [Serialized] public Label? DescName;
     [Serialized] public Label? CardNumberText;
     [Serialized] public HeroSkillItem[] _skills = [];
+    [Serialized] public ExpSlider? _sliderExp;
     [Serialized] public RecyclingScroller? UpgradeScroller;
     [Serialized] public HeroUpgradeCellView? CellViewHeroUpgrade;
     [Serialized] public SceneObject? _heroUpgradeCardPart;
@@ -181,6 +182,7 @@ public class FormHeroInfo : UIFormBase
 
     private void SetUpgradeControls(bool shown)
     {
+        _sliderExp?.SceneObject.SetActive(shown);
         _btnUpgrade?.SceneObject.SetActive(shown);
         _btnUpgradeAuto?.SceneObject.SetActive(shown);
         _costPanel?.SetActive(shown);
@@ -295,8 +297,14 @@ public class FormHeroInfo : UIFormBase
         SetText(TxtPower, Number(ViewModel.Power));
         SetText(TxtAtk, Number(ViewModel.Attack));
         SetText(TxtHealth, Number(ViewModel.MaxHealth));
-        var needed = DataTableManager.Instance?.Sys_AttendantUpgrade?.Get(hero.Level + 1, log: false)?.Fragments ?? 0;
-        SetText(CardNumberText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, hero.SurplusFragments()), needed));
+        var surplus = Math.Max(0, hero.SurplusFragments());
+        SetText(CardNumberText, Number(surplus));
+        if (_sliderExp is not null)
+        {
+            _sliderExp.Level.Value = hero.Level;
+            _sliderExp.ExpMax.Value = DataTableManager.Instance?.Sys_AttendantUpgrade?.Get(Math.Clamp(hero.Level, 1, Math.Max(1, HeroData.MaxLevel)), log: false)?.Fragments ?? 0;
+            _sliderExp.ExpCurrent.Value = surplus;
+        }
         for (var i = 0; i < _skills.Length; i++)
         {
             _skills[i].Bind(hero, i + 1);

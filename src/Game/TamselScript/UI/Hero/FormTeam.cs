@@ -56,7 +56,7 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
         btnAniClose?.SetClickAction(Close);
         btnHeroList?.SetClickAction(() =>
         {
-            GameEntry.UI?.OpenFormOfType<FormHeroList>();
+            GameEntry.UI?.OpenFormOfType<FormHeroList>()?.LockTeamButtonFor(TimeSpan.FromSeconds(0.7));
             Close();
         });
         _autoBtn?.SetClickAction(AutoFill);

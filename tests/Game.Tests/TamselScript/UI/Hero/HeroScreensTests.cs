@@ -125,6 +125,14 @@ public sealed class HeroScreensTests : IDisposable
         Assert.Equal(text, HeroInfoVM.GrowthText("G", Pairs(row), below is null ? null : Pairs(below), static (_, g) => "+" + g));
     }
 
+    [Theory]
+    [InlineData(false, false, FormHeroList.TeamButtonState.Locked)]   // locked wins over the place: the lock tip, not the place tip
+    [InlineData(false, true, FormHeroList.TeamButtonState.Locked)]
+    [InlineData(true, false, FormHeroList.TeamButtonState.NotSafe)]
+    [InlineData(true, true, FormHeroList.TeamButtonState.Active)]
+    public void The_rosters_team_button_opens_the_team_only_when_unlocked_and_in_a_safe_place(bool unlocked, bool safe, FormHeroList.TeamButtonState state) =>
+        Assert.Equal(state, FormHeroList.TeamButtonOf(unlocked, safe));
+
     [Fact]
     public void The_roster_splits_team_reserve_and_unowned_with_their_counts_and_rows()
     {

@@ -6,6 +6,7 @@ using Engine.UI;
 using R3;
 using TamselFramework;
 using TamselScript.AnalyticsModule;
+using TamselScript.Data;
 using TamselScript.DrawCard;
 
 namespace TamselScript.UI;
@@ -143,6 +144,10 @@ public sealed partial class FormDrawCard : UIFormBase
     {
         Close();
         IsOpen.Value = false;
+        // Leaving the first draw opens the team and the seven-day pick, each once.
+        var progress = GameProgressDataMgr.Instance;
+        foreach (var feature in (ReadOnlySpan<FeatureSwitch>)[FeatureSwitch.EnableTeamEntry, FeatureSwitch.EnableSevenDayPick])
+            if (!progress.IsFeatureUnlocked(feature)) progress.RaiseFeatureUnlocked(feature);
     }
 
     private void OnBoardAnswer(ResponseDrawCard r)

@@ -314,6 +314,13 @@ def hub_icon():
     c.shade(seg(10, 25, 20, 35, 6), white)
     c.shade(seg(20, 35, 39, 13, 6), white)
     c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "check.png"))
+    c = Canvas(64, 64)                                                                 # the team: three heads
+    for x, y, r in ((16, 30, 8), (48, 30, 8), (32, 24, 10)):
+        c.shade(circle(x, y, r), white)
+    c.shade(rrect(6, 42, 26, 58, 6), white)
+    c.shade(rrect(38, 42, 58, 58, 6), white)
+    c.shade(rrect(19, 38, 45, 58, 8), white)
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_team.png"))
     c = Canvas(64, 64)                                                                 # the camp: a tent
     c.shade(poly([(32, 8), (60, 54), (4, 54)]), white)
     c.shade(poly([(32, 26), (42, 54), (22, 54)]), rgb("#2b3d63"))

@@ -25,7 +25,11 @@ public static class FeatureUnlockActions
             progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
         });
         // The team formation: the roster's team button opens it from now on.
-        progress.SetUnlockAction(FeatureSwitch.EnableTeamEntry, () => progress.UnlockFeature(FeatureSwitch.EnableTeamEntry));
+        progress.SetUnlockAction(FeatureSwitch.EnableTeamEntry, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableTeamEntry);
+            Bar(ui)?.btnTeam?.SceneObject.GetComponent<BtnTeam>()?.SetEntryVisible(true);
+        });
         progress.SetUnlockAction(FeatureSwitch.EnableTranningCamp, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableTranningCamp);

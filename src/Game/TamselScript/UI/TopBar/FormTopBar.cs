@@ -38,6 +38,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnWelcomeGift;
     [Serialized] public UIAnimButton? btnWorldMap;
     [Serialized] public UIAnimButton? btnFund;
+    [Serialized] public UIAnimButton? btnTeam;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -61,6 +62,7 @@ public class FormTopBar : UIFormBase
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
+        btnTeam?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTeam>());
         _portal?.Dispose();
         _portal = new BtnPortal(btnPortal);
         if (WorldModule.WorldManager.Current is { } world) _portal.Follow(world.Areas.CurrentMapId);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
+using TamselScript.Data;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.Hero;
@@ -105,4 +106,27 @@ public sealed class HeroWidgetTests : IDisposable
     [InlineData(new[] { 3, 2 }, new[] { 3, 2 }, -1)]
     public void A_skill_that_gained_a_level_is_the_first_that_differs(int[] before, int[] after, int index) =>
         Assert.Equal(index, FormHeroInfo.FirstDifference(before, after));
+}
+
+public sealed class AutoShowEntryTests
+{
+    [Theory]
+    [InlineData(FeatureSwitch.Invalid, new FeatureSwitch[0], false, false, true)]
+    [InlineData(FeatureSwitch.EnableEquipStore, new[] { FeatureSwitch.EnableEquipStore }, false, false, false)]   // the store waits for its guide
+    [InlineData(FeatureSwitch.EnableEquipStore, new FeatureSwitch[0], true, false, true)]                         // the guide alone decides
+    [InlineData(FeatureSwitch.EnableRanking, new[] { FeatureSwitch.EnableEnchant }, false, false, true)]          // ranking or enchantment
+    [InlineData(FeatureSwitch.EnableRanking, new FeatureSwitch[0], false, false, false)]
+    [InlineData(FeatureSwitch.EnableWelcomerGift, new[] { FeatureSwitch.EnableWelcomerGift }, false, true, false)] // all packs claimed
+    [InlineData(FeatureSwitch.EnableWelcomerGift, new[] { FeatureSwitch.EnableWelcomerGift }, false, false, true)]
+    [InlineData(FeatureSwitch.EnableTeamEntry, new[] { FeatureSwitch.EnableTeamEntry }, false, false, true)]
+    [InlineData(FeatureSwitch.EnableTeamEntry, new FeatureSwitch[0], false, false, false)]
+    public void A_hub_button_shows_by_its_features_rule(FeatureSwitch feature, FeatureSwitch[] unlocked, bool guideDone, bool allClaimed, bool shown) =>
+        Assert.Equal(shown, AutoShowEntry.Condition(feature, unlocked.Contains, _ => guideDone, _ => allClaimed, false, static () => true));
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]   // a pet entry also needs the dog
+    [InlineData(false, true, false)]
+    public void A_pet_entry_needs_its_condition_and_the_dog(bool unlocked, bool dog, bool shown) =>
+        Assert.Equal(shown, AutoShowEntry.Condition(FeatureSwitch.EnableDailyTask, _ => unlocked, _ => false, _ => false, true, () => dog));
 }

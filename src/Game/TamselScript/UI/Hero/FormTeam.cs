@@ -31,6 +31,7 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     private readonly CompositeDisposable _subscriptions = new();
     private readonly HashSet<FormHeroCellView> _subscribedRows = new();
     private bool _autoFilling;
+    private IDisposable? _showHeroList;
 
     public IReadOnlyList<HeroData> HeroList => _heroes;
 
@@ -66,14 +67,36 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
             _subscriptions.Add(users.TeamHeroes.CountProperty.Subscribe(_ => RefreshCells()));
     }
 
+    /// <summary>Run once when the screen closes (an opener that made itself see-through restores itself there).</summary>
+    public Action? OnCloseAction { get; set; }
+
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         Rebuild();
+        // Before the team's first guide is done, the way back to the heroes comes a moment later.
+        if (GameEntry.Guide?.IsGuideFinished(GuideId.FormTeam) ?? true) btnHeroList?.SceneObject.SetActive(true);
+        else
+        {
+            btnHeroList?.SceneObject.SetActive(false);
+            _showHeroList?.Dispose();
+            _showHeroList = UIScheduler.Delay(1f, () => btnHeroList?.SceneObject.SetActive(true));
+        }
+        GameEntry.UI?.HideOtherFormsInGroup(this);
+    }
+
+    public override void OnClose()
+    {
+        GameEntry.UI?.ShowOtherFormsInGroup(this);
+        base.OnClose();
+        var action = OnCloseAction;
+        OnCloseAction = null;
+        action?.Invoke();
     }
 
     public override void OnDestroyed()
     {
+        _showHeroList?.Dispose();
         _subscriptions.Dispose();
         base.OnDestroyed();
     }

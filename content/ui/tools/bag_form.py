@@ -126,7 +126,8 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),
        ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
-       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnNewFeature", "icon_megaphone.png", 20225, "None")]
+       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnNewFeature", "icon_megaphone.png", 20225, "None"),
+       ("btnTeam", "icon_team.png", 21111, "None")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
@@ -138,10 +139,22 @@ def hub_button(id, icon, text_id, kind, y):
                           {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
-                     {"type": "UIAudioButton"}], [
+                     {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []), [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)), image("#f2b134ff", icon, aspect=True)]),
         node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
-    ] + ([dot] if kind != "None" else []), id=id)
+    ] + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
+
+
+def team_components(id):
+    return [{"type": "AutoShowEntry", "fields": {"ShowInSafeArea": True, "entryType": "Normal", "ShowCondition": "EnableTeamEntry"}},
+            {"type": "BtnTeam", "fields": {"Title": ref(id + "_count", "Label"), "TxtBtnName": ref(id + "_label", "Label")}}]
+
+
+def team_count(id):
+    """The team button's size (BtnTeam): members over places on a badge over the icon; the button shows only once the
+    team is unlocked and while the team stands in a safe place (AutoShowEntry)."""
+    return node("Count", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -38), size=(56, 24)), image(HEADER, "panel.png", sliced=True)], [
+        node("Text", [stretch(), label(16, TEXT, bold=True)], id=id + "_count")], id=id + "_countBadge")
 
 
 def top_bar():

@@ -6,7 +6,7 @@ Run from the repository root:  python3 content/ui/tools/hero_forms.py
 import json, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, FORMS,  # noqa: E402
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, FORMS, SPRITES, curve, animator,  # noqa: E402
                           BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
 from mail_forms import close_button, plain  # noqa: E402
 from draw_sprites import Canvas, rrect, poly, seg, rgb, circle  # noqa: E402
@@ -142,6 +142,19 @@ def stat(id, name_id, y):
     ]), (id + "_name", name_id)
 
 
+def exp_slider(id, bar_normal, bar_max):
+    """A fragment bar (ExpSlider) over the right part of a stat row: blue while filling, gold once full, "n/m" on it."""
+    fields = {"ImgBar": ref(id + "_fill", "Image"), "Slider": ref(id, "Slider"), "TitleExp": ref(id + "_text", "Label"),
+              "BarNormal": {"asset": bar_normal}, "BarMax": {"asset": bar_max}}
+    return node("Bar", [rect((0.42, 0), (1, 1), pos=(-10, 0), size=(-20, -14)), image("#0e1621ff", "button.png", sliced=True),
+                        {"type": "Slider", "fields": {"m_FillRect": ref(id + "_fill", "RectTransform"), "m_MaxValue": 1, "m_Value": 0,
+                                                      "m_Interactable": False, "m_Transition": "None"}},
+                        {"type": "ExpSlider", "fields": fields}], [
+        node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fill"),
+        node("Text", [stretch(), label(22, TEXT, bold=True)], id=id + "_text"),
+    ], id=id)
+
+
 def price_button(id, colour, pos, label_id):
     """A button with its label above a price (PriceBtn: the cost item's icon and count)."""
     b = button(id, colour, (250, 96), pos, label_id)
@@ -201,41 +214,91 @@ def form_skill():
     write(form_root("FormSkill", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+MILESTONE_H = 64
+
+
+def milestone_row():
+    """A milestone row (HeroUpgradeCellView): the level, what it brings, a check or a lock, and the shared light
+    that sweeps the reached rows."""
+    fields = {"m_CellIdentifier": "milestone", "_level": ref("msLevel", "Label"), "_desc": ref("msDesc", "Label"),
+              "_checkMark": ref("msCheck"), "_lock": ref("msLock"), "_cover": ref("msCover"),
+              "_sliderLightWhenActive": ref("msLight", "RectTransform"), "ColorUnlock": TEXT, "ColorLock": SOFT}
+    return node("Milestone", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, MILESTONE_H)), image(BG, "panel.png", sliced=True),
+                              {"type": "HeroUpgradeCellView", "fields": fields}], [
+        node("Cover", [stretch(2), image("#1d3a2cff", "panel.png", sliced=True)], id="msCover", active=False),
+        node("Sweep", [stretch(2), {"type": "RectMask"}], [
+            node("Light", [rect(size=(60, MILESTONE_H)), image("#ffffff1f", "button.png", sliced=True)], id="msLight", active=False)]),
+        node("Badge", [rect((0, 0.5), pivot=(0, 0.5), pos=(10, 0), size=(86, 48)), image(ROW, "panel.png", sliced=True)], [
+            node("Level", [stretch(), label(26, GOLD, bold=True)], id="msLevel")]),
+        node("Desc", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(108, 0), size=(-170, 0)), label(22, TEXT, "MiddleLeft")], id="msDesc"),
+        node("Check", [rect((1, 0.5), pivot=(1, 0.5), pos=(-14, 0), size=(38, 38)), image(GREEN, "check.png", aspect=True)], id="msCheck", active=False),
+        node("Lock", [rect((1, 0.5), pivot=(1, 0.5), pos=(-16, 0), size=(32, 32)), image(SOFT, "lock.png", aspect=True)], id="msLock"),
+    ], id="milestoneRow")
+
+
 def form_hero_info():
     stats, texts = [], []
     for i, (id, name_id) in enumerate([("txtPower", 21104), ("txtAtk", 21105), ("txtHealth", 21106), ("txtCards", 21107)]):
         n, t = stat(id, name_id, -430 - i * 56)
         stats.append(n)
         texts.append(t)
+    # The fragments row shows the hero's progress to its next level as a bar (ExpSlider) instead of a number.
+    stats[3]["children"][1] = exp_slider("fragBar", SPRITES + "button.png", SPRITES + "button.png")
+    # The level-up show: two bright bars sweep the card (the first waits at one of two marks, the second runs
+    # right from its start), the card glows and swells with the form's clip.
+    show = node("Show", [rect((0, 0), (1, 1), size=(0, 0)), {"type": "RectMask"}], [
+        node("Start1", [rect((0, 0.5), pivot=(0.5, 0.5), pos=(30, 0), size=(2, 2))], id="lightStart1"),
+        node("Start2", [rect((1, 0.5), pivot=(0.5, 0.5), pos=(-30, 0), size=(2, 2))], id="lightStart2"),
+        node("Light1", [rect(size=(36, 300)), image("#fff3c84d", "button.png", sliced=True)], id="light1"),
+        node("Light2", [rect(pos=(-261, 0), size=(70, 300)), image("#ffffff40", "button.png", sliced=True)], id="light2"),
+    ])
+    milestones = node("Milestones", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -670), size=(-48, 290)), image(BG, "panel.png", sliced=True)], [
+        node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -6), size=(-32, 36)), label(24, GOLD, "MiddleLeft", bold=True)], id="milestoneTitle"),
+        node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -46), size=(-16, -52)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                      {"type": "ScrollRect", "fields": {"m_Content": ref("milestoneContent", "RectTransform"), "m_Horizontal": False}},
+                      {"type": "RecyclingScroller", "fields": {"m_Spacing": 6}}], [
+            node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [milestone_row()], id="milestoneContent"),
+        ], id="milestoneList"),
+        node("Burst", [rect(size=(640, 70)), image("#f2b13459", "panel.png", sliced=True)], id="activeLight", active=False),
+    ])
     panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
         ]),
         close_button(),
         node("Card", [rect((0, 1), pivot=(0, 1), pos=(24, -112), size=(220, 260)), image(ROW, "panel.png", sliced=True)], [
+            node("Glow", [stretch(-6), image("#f2b13480", "panel.png", sliced=True)], id="cardGlow", active=False),
             node("Art", [rect(pos=(0, 10), size=(180, 180)), image("#ffffffff", aspect=True)], id="cardArt"),
             node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(-40, 10), size=(-80, 40)), label(28, GOLD, bold=True)], id="txtLevel"),
             node("Next", [rect((1, 0), pivot=(1, 0), pos=(-12, 10), size=(100, 40)), label(24, SOFT, "MiddleRight")], id="txtLevelNext"),
+            show,
         ]),
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -116), size=(-288, 50)), label(34, TEXT, "MiddleLeft", bold=True)], id="descName"),
         node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(264, -172), size=(-288, 120)), plain(24, SOFT, "UpperLeft", wrap=True)], id="desc"),
     ] + [skill_item("skill%d" % k, 264 + k * 190) for k in range(2)] + stats + [
-        node("Milestones", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -670), size=(-48, 250)), image(BG, "panel.png", sliced=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-32, -24)), label(24, TEXT, "UpperLeft")], id="milestones"),
-        ]),
+        milestones,
         node("CostPanel", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 0), size=(10, 10))], id="costPanel"),
         price_button("btnUpgrade", GREEN, (-140, 28), "btnUpgrade_label"),
         button("btnUpgradeAuto", BLUE, (250, 96), (140, 28), "btnUpgradeAuto_label"),
+        button("btnClaim", GREEN, (300, 96), (0, 28), "btnClaim_label", active=False),
     ])
+    clip = {"Name": "UI_Upgrade", "Curves": [curve("Scale", [(0, 1), (0.15, 1.08), (0.4, 1)], "Panel/Card")]}
     fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"), "_price": ref("btnUpgrade", "PriceBtn"),
-              "_btnUpgradeAuto": ref("btnUpgradeAuto", "UIAnimButton"), "_costPanel": ref("costPanel"), "CardHero": ref("cardArt", "Image"),
+              "_btnUpgradeAuto": ref("btnUpgradeAuto", "UIAnimButton"), "_btnClaim": ref("btnClaim", "UIAnimButton"),
+              "_costPanel": ref("costPanel"), "CardHero": ref("cardArt", "Image"),
               "TxtLevel": ref("txtLevel", "Label"), "TxtLevelNext": ref("txtLevelNext", "Label"), "TxtPower": ref("txtPower", "Label"),
               "TxtAtk": ref("txtAtk", "Label"), "TxtHealth": ref("txtHealth", "Label"), "Desc": ref("desc", "Label"), "DescName": ref("descName", "Label"),
-              "CardNumberText": ref("txtCards", "Label"), "TxtMilestones": ref("milestones", "Label"),
+              "_sliderExp": ref("fragBar", "ExpSlider"),
               "_skills": [ref("skill%d" % k, "HeroSkillItem") for k in range(2)],
+              "UpgradeScroller": ref("milestoneList", "RecyclingScroller"), "CellViewHeroUpgrade": ref("milestoneRow", "HeroUpgradeCellView"),
+              "_heroUpgradeCardPart": ref("cardGlow"), "_heroUpgradeAttrLight1": ref("light1", "RectTransform"),
+              "_heroUpgradeAttrLight2": ref("light2", "RectTransform"), "_heroUpgradeAttrStartPos1": ref("lightStart1", "RectTransform"),
+              "_heroUpgradeAttrStartPos2": ref("lightStart2", "RectTransform"), "_heroAttrActiveLight": ref("activeLight", "RectTransform"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
-                            [("title", 21101), ("btnUpgrade_label", 21102), ("btnUpgradeAuto_label", 21103)] + texts]}
-    write(form_root("FormHeroInfo", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+                            [("title", 21101), ("btnUpgrade_label", 21102), ("btnUpgradeAuto_label", 21103), ("btnClaim_label", 21114),
+                             ("milestoneTitle", 21115)] + texts]}
+    write(form_root("FormHeroInfo", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel],
+                    extra=[animator([clip])]))
 
 
 def hub_icon():
@@ -251,6 +314,13 @@ def hub_icon():
     c.shade(seg(10, 25, 20, 35, 6), white)
     c.shade(seg(20, 35, 39, 13, 6), white)
     c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "check.png"))
+    c = Canvas(64, 64)                                                                 # the team: three heads
+    for x, y, r in ((16, 30, 8), (48, 30, 8), (32, 24, 10)):
+        c.shade(circle(x, y, r), white)
+    c.shade(rrect(6, 42, 26, 58, 6), white)
+    c.shade(rrect(38, 42, 58, 58, 6), white)
+    c.shade(rrect(19, 38, 45, 58, 8), white)
+    c.save(os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites", "icon_team.png"))
     c = Canvas(64, 64)                                                                 # the camp: a tent
     c.shade(poly([(32, 8), (60, 54), (4, 54)]), white)
     c.shade(poly([(32, 26), (42, 54), (22, 54)]), rgb("#2b3d63"))

@@ -309,7 +309,8 @@ public sealed class UISystem : IScreenOverlay
             _painter.EmitScissor(true, inner);
             _painter.SetClip(true, inner);
             DrawChildren(rt, alpha, interactable, true, inner);
-            _painter.EmitScissor(hasClip, clip);
+            // Clips nest as a stack: ending this one brings the outer clip back.
+            _painter.EmitScissor(false, default);
             _painter.SetClip(hasClip, clip);
         }
         else

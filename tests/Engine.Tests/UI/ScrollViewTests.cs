@@ -62,6 +62,29 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_mask_inside_a_mask_ends_its_own_clip_so_later_siblings_keep_the_outer_clip_only()
+    {
+        using var ui = new UITestScene();
+        var outer = ui.Node("Outer", size: new Vector2(400, 600));
+        ui.Add<RectMask>(outer);
+        var inner = ui.Node("Inner", outer, new Vector2(100, 100));
+        ui.Add<RectMask>(inner);
+        ui.Add<Image>(ui.Node("InInner", inner, new Vector2(50, 50))).Color = new Color(1, 100, 1);
+        ui.Add<Image>(ui.Node("After", outer, new Vector2(300, 300))).Color = new Color(2, 100, 2);
+        ui.Step();
+        var depth = 0;
+        var depthAtAfter = -1;
+        foreach (var c in ui.Frame)
+        {
+            if (c.Kind == RenderCommandKind.ScissorBegin) depth++;
+            else if (c.Kind == RenderCommandKind.ScissorEnd) depth--;
+            else if (c.Kind == RenderCommandKind.Rectangle && c.Color.R == 2) depthAtAfter = depth;
+        }
+        Assert.Equal(1, depthAtAfter);
+        Assert.Equal(0, depth);
+    }
+
+    [Fact]
     public void Dragging_moves_the_content_and_reports_the_position()
     {
         using var f = new Fixture(ScrollMovementType.Clamped);

@@ -105,9 +105,14 @@ public sealed class VCameraTeam : Behaviour
         slot.Leaving = leaving;
         slot.Moving = TeamViewHeroSlot.MoveTime;
         if (slot.Actor is { } actor) actor.SceneObject.Transform.Position = from;
+        TeamEntry.IsFormationMoving.Value = true;
     }
 
-    protected override void OnUpdate() => Step(Engine.Timing.Time.DeltaTime);
+    protected override void OnUpdate()
+    {
+        Step(Engine.Timing.Time.DeltaTime);
+        TeamEntry.IsFormationMoving.Value = IsBusy;
+    }
 
     /// <summary>Runs the moving members on (the run animation), stands the arrived ones idle, parks the departed.</summary>
     public void Step(float dt)
@@ -154,6 +159,7 @@ public sealed class VCameraTeam : Behaviour
     protected override void OnDisable()
     {
         _subscriptions.Clear();
+        TeamEntry.IsFormationMoving.Value = false;
         foreach (var slot in _slots)
             if (slot.Actor is { } actor) ObjMgr.Park(slot.HeroConfigId, actor);
         _slots.Clear();

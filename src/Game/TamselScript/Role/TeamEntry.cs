@@ -34,6 +34,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     private EntityUpdateMgr? _updates;
     private WorldEntityTable? _table;
 
+    /// <summary>True while a hero of the team display runs into or out of the formation (one display for the game).</summary>
+    public static R3.ReactiveProperty<bool> IsFormationMoving { get; } = new(false);
+
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
     /// <summary>The captain stands in an open safe place (the safe places set it).</summary>

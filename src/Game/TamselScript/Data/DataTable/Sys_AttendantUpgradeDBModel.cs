@@ -3,7 +3,7 @@ using TamselFramework;
 
 namespace TamselScript.Data;
 
-/// <summary>One hero level (the id; rows ascend): upgrade cost by quality, skill levels, team bonus, fragments.</summary>
+/// <summary>One hero level (the id; rows ascend): upgrade cost by quality, skill levels, team bonus, fragments, milestone flag.</summary>
 public sealed class Sys_AttendantUpgradeEntity : DataTableEntityBase
 {
     /// <summary>"(quality,item id,count)" groups.</summary>
@@ -15,6 +15,8 @@ public sealed class Sys_AttendantUpgradeEntity : DataTableEntityBase
     [Column] public bool RefreshTeamBonus;
     /// <summary>Hero fragments needed for this level.</summary>
     [Column] public int Fragments;
+    /// <summary>The hero detail lists this level as a milestone even when no skill rises.</summary>
+    [Column] public bool Milestone;
 
     /// <summary>Quality to item id to count.</summary>
     public Dictionary<int, Dictionary<int, int>> UpgradeCostMap = new();

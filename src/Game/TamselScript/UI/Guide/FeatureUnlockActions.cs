@@ -24,6 +24,12 @@ public static class FeatureUnlockActions
             FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
             progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
         });
+        // The team formation: the roster's team button opens it from now on.
+        progress.SetUnlockAction(FeatureSwitch.EnableTeamEntry, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableTeamEntry);
+            Bar(ui)?.btnTeam?.SceneObject.GetComponent<BtnTeam>()?.SetEntryVisible(true);
+        });
         progress.SetUnlockAction(FeatureSwitch.EnableTranningCamp, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableTranningCamp);

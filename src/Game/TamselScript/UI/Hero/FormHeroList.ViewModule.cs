@@ -10,6 +10,21 @@ public partial class FormHeroList
     public const int ReserveTitleId = 30070;
     public const int UnownedTitleId = 30071;
 
+    /// <summary>What the roster's team button does: opens the team, or tells why not.</summary>
+    public enum TeamButtonState
+    {
+        /// <summary>The team feature is unlocked and the team stands in a safe place.</summary>
+        Active = 0,
+        /// <summary>The team feature is not unlocked yet.</summary>
+        Locked = 1,
+        /// <summary>Unlocked, but the team stands outside every safe place.</summary>
+        NotSafe = 2,
+    }
+
+    /// <summary>The team button's state: locked before the feature, else by the team's place.</summary>
+    public static TeamButtonState TeamButtonOf(bool unlocked, bool inSafePlace) =>
+        !unlocked ? TeamButtonState.Locked : inSafePlace ? TeamButtonState.Active : TeamButtonState.NotSafe;
+
     /// <summary>The roster's three sections (team, reserve, not owned) and the rows of the list that show them.</summary>
     public sealed class ViewModule
     {

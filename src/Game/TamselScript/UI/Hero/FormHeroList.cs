@@ -16,6 +16,9 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
 
     [Serialized] public UIAnimButton? btnAniClose;
     [Serialized] public UIAnimButton? _btnTeam;
+    /// <summary>The tips of a team button that cannot open the team: feature locked, team outside a safe place.</summary>
+    [Serialized] public int StringID_TeamBtn_Lock = 21116;
+    [Serialized] public int StringID_TeamBtn_NotSafe = 21117;
     [Serialized] public RecyclingScroller? _scroller;
     [Serialized] public FormHeroCellView? _cellView;
     [Serialized] public FormHeroRowTitleCellView? _cellViewTitle;
@@ -26,6 +29,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
     private readonly CompositeDisposable _subscriptions = new();
     private readonly HashSet<FormHeroCellView> _subscribedRows = new();
     private IDisposable? _heroWatch;
+    private IDisposable? _unlockTeam;
     private int _firstHeroRow = int.MaxValue;
 
     public ViewModule? Module { get; private set; }
@@ -57,7 +61,27 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
         IsOpen.Value = true;
         _heroWatch?.Dispose();
         _heroWatch = Role.HeroManager.HeroUpgraded.Subscribe(_ => Reload());
+        RefreshTeamButtonState();
         _btnTeam?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The team button's state, worked out at every opening only.</summary>
+    public TeamButtonState TeamButton { get; private set; }
+
+    /// <summary>A player who has just come back from the team waits a moment before the team button takes a click again.</summary>
+    public void LockTeamButtonFor(TimeSpan span)
+    {
+        _btnTeam?.SetInteractable(false);
+        _unlockTeam?.Dispose();
+        _unlockTeam = UIScheduler.Delay((float)span.TotalSeconds, () => _btnTeam?.SetInteractable(true));
+    }
+
+    private void RefreshTeamButtonState()
+    {
+        var unlocked = GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
+        var safe = GameEntry.World?.Comps.GetOrCreate<Role.TeamEntry>().IsInSafePlace ?? false;
+        TeamButton = TeamButtonOf(unlocked, safe);
+        UIExtension.SetGray(_btnTeam?.SceneObject.GetComponent<Image>(), TeamButton != TeamButtonState.Active);
     }
 
     public override void OnClose()
@@ -71,6 +95,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
 
     public override void OnDestroyed()
     {
+        _unlockTeam?.Dispose();
         _heroWatch?.Dispose();
         _subscriptions.Dispose();
         FirstHeroCell.Dispose();
@@ -86,8 +111,19 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
 
     private void OnTeamClicked()
     {
-        GameEntry.UI?.OpenFormOfType<FormTeam>();
-        Close();
+        switch (TeamButton)
+        {
+            case TeamButtonState.Active:
+                GameEntry.UI?.OpenFormOfType<FormTeam>();
+                Close();
+                break;
+            case TeamButtonState.NotSafe:
+                UIExtension.ShowFormattedTips(StringID_TeamBtn_NotSafe, "");
+                break;
+            default:
+                UIExtension.ShowFormattedTips(StringID_TeamBtn_Lock, "");
+                break;
+        }
     }
 
     public static void OnHeroClicked(HeroData hero)

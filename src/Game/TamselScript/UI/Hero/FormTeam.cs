@@ -31,12 +31,17 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     private readonly CompositeDisposable _subscriptions = new();
     private readonly HashSet<FormHeroCellView> _subscribedRows = new();
     private bool _autoFilling;
+    private IDisposable? _showHeroList;
 
     public IReadOnlyList<HeroData> HeroList => _heroes;
 
-    /// <summary>The gate of a toggle click: a member leaves unless the team is at its smallest, a hero joins unless it is full.</summary>
-    public static TeamPick Decide(bool member, bool canRemove, bool hasFreeSlot) =>
-        member ? (canRemove ? TeamPick.Leave : TeamPick.AtMinimum)
+    /// <summary>
+    /// The gate of a toggle click: nothing while the formation moves; else a member leaves unless the team is at its
+    /// smallest, a hero joins unless it is full.
+    /// </summary>
+    public static TeamPick Decide(bool member, bool canRemove, bool hasFreeSlot, bool moving = false) =>
+        moving ? TeamPick.Moving
+        : member ? (canRemove ? TeamPick.Leave : TeamPick.AtMinimum)
         : hasFreeSlot ? TeamPick.Join : TeamPick.Full;
 
     /// <summary>The team on the map keeps at least its smallest size; without a map only the leader is kept.</summary>
@@ -52,7 +57,7 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
         btnAniClose?.SetClickAction(Close);
         btnHeroList?.SetClickAction(() =>
         {
-            GameEntry.UI?.OpenFormOfType<FormHeroList>();
+            GameEntry.UI?.OpenFormOfType<FormHeroList>()?.LockTeamButtonFor(TimeSpan.FromSeconds(0.7));
             Close();
         });
         _autoBtn?.SetClickAction(AutoFill);
@@ -62,14 +67,36 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
             _subscriptions.Add(users.TeamHeroes.CountProperty.Subscribe(_ => RefreshCells()));
     }
 
+    /// <summary>Run once when the screen closes (an opener that made itself see-through restores itself there).</summary>
+    public Action? OnCloseAction { get; set; }
+
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         Rebuild();
+        // Before the team's first guide is done, the way back to the heroes comes a moment later.
+        if (GameEntry.Guide?.IsGuideFinished(GuideId.FormTeam) ?? true) btnHeroList?.SceneObject.SetActive(true);
+        else
+        {
+            btnHeroList?.SceneObject.SetActive(false);
+            _showHeroList?.Dispose();
+            _showHeroList = UIScheduler.Delay(1f, () => btnHeroList?.SceneObject.SetActive(true));
+        }
+        GameEntry.UI?.HideOtherFormsInGroup(this);
+    }
+
+    public override void OnClose()
+    {
+        GameEntry.UI?.ShowOtherFormsInGroup(this);
+        base.OnClose();
+        var action = OnCloseAction;
+        OnCloseAction = null;
+        action?.Invoke();
     }
 
     public override void OnDestroyed()
     {
+        _showHeroList?.Dispose();
         _subscriptions.Dispose();
         base.OnDestroyed();
     }
@@ -108,7 +135,7 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     {
         if (_autoFilling || UserMgr.Current is not { } users || hero.Uid <= 0) return;
         var member = users.IsInMainTeam(hero.Uid);
-        switch (Decide(member, CanRemoveMember(users), users.HasFreeTeamSlot()))
+        switch (Decide(member, CanRemoveMember(users), users.HasFreeTeamSlot(), Role.TeamEntry.IsFormationMoving.Value))
         {
             case TeamPick.Full:
                 UIExtension.ShowFormattedTips(TeamFullTipId, "");

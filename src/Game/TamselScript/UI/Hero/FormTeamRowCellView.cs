@@ -11,6 +11,21 @@ public class FormTeamRowCellView : FormHeroRowCellView
     [Serialized] public SceneObject? _check;
     [Serialized] public Engine.UI.Label? _power;
 
+    private IDisposable? _moving;
+
+    /// <summary>While the formation moves the toggle takes no clicks.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _moving = Role.TeamEntry.IsFormationMoving.Subscribe(m => _button?.SetInteractable(!m));
+    }
+
+    protected override void OnDestroy()
+    {
+        _moving?.Dispose();
+        base.OnDestroy();
+    }
+
     public override void Refresh()
     {
         base.Refresh();

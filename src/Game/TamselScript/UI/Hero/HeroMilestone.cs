@@ -1,8 +1,12 @@
 namespace TamselScript.UI;
 
-/// <summary>A level at which a hero skill gains a level: its kind (2 skill 1, 3 skill 2) and the skill's new level.</summary>
-public readonly record struct HeroMilestone(int Level, int Kind, int SkillLevel)
+/// <summary>The kinds of a hero level milestone.</summary>
+public static class HeroMilestone
 {
+    /// <summary>Attributes grow.</summary>
+    public const int Attributes = 1;
+    /// <summary>Skill 1 gains a level.</summary>
     public const int Skill1 = 2;
+    /// <summary>Skill 2 gains a level.</summary>
     public const int Skill2 = 3;
 }

@@ -7,6 +7,8 @@ public enum TeamPick
     AtMinimum,
     /// <summary>The team is full: the tip is shown and the hero stays out.</summary>
     Full,
+    /// <summary>The formation is moving: the click changes nothing.</summary>
+    Moving,
     Join,
     Leave,
 }

@@ -41,6 +41,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnNewFeature;
     /// <summary>The scene mission that must be finished before the what's-new entry shows.</summary>
     [Serialized] public int newFeatureDepandSceneMissionId = 2131;
+    [Serialized] public UIAnimButton? btnTeam;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -64,6 +65,7 @@ public class FormTopBar : UIFormBase
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
+        btnTeam?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTeam>());
         _portal?.Dispose();
         _portal = new BtnPortal(btnPortal);
         if (WorldModule.WorldManager.Current is { } world) _portal.Follow(world.Areas.CurrentMapId);

@@ -87,13 +87,51 @@ public sealed class HeroScreensTests : IDisposable
     [Fact]
     public void Milestones_are_level_one_and_fifth_levels_where_a_skill_gains_one_level_over_the_row_below()
     {
-        var rows = new (int, IReadOnlyList<int>)[]
+        var rows = new (int, IReadOnlyList<int>, bool)[]
         {
-            (1, [1, 0]), (4, [1, 0]), (5, [1, 0]), (9, [1, 0]), (10, [2, 0]), (14, [2, 0]), (15, [3, 1]), (19, [3, 1]), (20, [5, 1]),
+            (1, [1, 0], false), (4, [1, 0], false), (5, [1, 0], false), (9, [1, 0], false), (10, [2, 0], false),
+            (14, [2, 0], false), (15, [3, 1], false), (19, [3, 1], false), (20, [5, 1], false),
         };
-        Assert.Equal([new HeroMilestone(1, HeroMilestone.Skill1, 1), new HeroMilestone(10, HeroMilestone.Skill1, 2), new HeroMilestone(15, HeroMilestone.Skill2, 1)],
-            HeroInfoVM.BuildMilestones(rows));
+        Assert.Equal([(1, HeroMilestone.Skill1), (10, HeroMilestone.Skill1), (15, HeroMilestone.Skill2)], HeroInfoVM.BuildMilestones(rows));
     }
+
+    public static TheoryData<(int, IReadOnlyList<int>, bool)[], bool, (int, int)[]> MilestoneCases => new()
+    {
+        // A flagged fifth level without a skill rise is an attribute milestone; an unflagged one is left out.
+        { [(4, [1, 1], false), (5, [1, 1], true), (9, [1, 1], false), (10, [1, 1], false)], true, [(5, HeroMilestone.Attributes)] },
+        // The rise is measured against the row just below, not the last milestone: 9 to 10 is no rise.
+        { [(1, [1, 0], false), (9, [2, 0], false), (10, [2, 0], false)], true, [(1, HeroMilestone.Skill1)] },
+        // Both skills rising make a skill-2 milestone; a rise of two levels is none.
+        { [(4, [1, 1], false), (5, [2, 2], false), (9, [2, 2], false), (10, [4, 2], false)], true, [(5, HeroMilestone.Skill2)] },
+        // Without a slot-2 skill a rise of skill 2 alone counts for nothing (flagged, it is an attribute milestone).
+        { [(1, [0, 1], false), (4, [1, 1], false), (5, [1, 2], true)], false, [(5, HeroMilestone.Attributes)] },
+        // Levels between the fifth ones never count, flagged or not.
+        { [(2, [1, 0], true), (3, [2, 1], true)], true, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MilestoneCases))]
+    public void Milestones_follow_the_flag_the_row_below_and_the_skills_the_hero_has((int, IReadOnlyList<int>, bool)[] rows, bool hasSlot2, (int, int)[] expected) =>
+        Assert.Equal(expected, HeroInfoVM.BuildMilestones(rows, hasSlot1: true, hasSlot2: hasSlot2));
+
+    [Theory]
+    [InlineData(new[] { 10001, 100, 10011, 30 }, new[] { 10001, 80 }, "G +20  +30 ")]          // growth over the row below; a new id counts whole
+    [InlineData(new[] { 10001, 100 }, null, "G +100 ")]                                       // no row below: the whole value
+    [InlineData(new[] { 10001, 80, 10011, 5 }, new[] { 10001, 80, 10011, 9 }, "G")]           // nothing grew: the title alone
+    [InlineData(new[] { 10001, 90 }, new[] { 10001, 80, 10001, 10 }, "G +10 ")]               // the first pair of the id below counts
+    public void An_attribute_milestone_lists_what_grew_since_the_level_below(int[] row, int[]? below, string text)
+    {
+        static List<(int, float)> Pairs(int[] a) => Enumerable.Range(0, a.Length / 2).Select(i => (a[2 * i], (float)a[2 * i + 1])).ToList();
+        Assert.Equal(text, HeroInfoVM.GrowthText("G", Pairs(row), below is null ? null : Pairs(below), static (_, g) => "+" + g));
+    }
+
+    [Theory]
+    [InlineData(false, false, FormHeroList.TeamButtonState.Locked)]   // locked wins over the place: the lock tip, not the place tip
+    [InlineData(false, true, FormHeroList.TeamButtonState.Locked)]
+    [InlineData(true, false, FormHeroList.TeamButtonState.NotSafe)]
+    [InlineData(true, true, FormHeroList.TeamButtonState.Active)]
+    public void The_rosters_team_button_opens_the_team_only_when_unlocked_and_in_a_safe_place(bool unlocked, bool safe, FormHeroList.TeamButtonState state) =>
+        Assert.Equal(state, FormHeroList.TeamButtonOf(unlocked, safe));
 
     [Fact]
     public void The_roster_splits_team_reserve_and_unowned_with_their_counts_and_rows()
@@ -113,12 +151,15 @@ public sealed class HeroScreensTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true, false, TeamPick.Leave)]
-    [InlineData(true, false, true, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room
-    [InlineData(false, true, true, TeamPick.Join)]
-    [InlineData(false, true, false, TeamPick.Full)]
-    public void A_team_toggle_joins_and_leaves_only_within_the_team_sizes(bool member, bool canRemove, bool freeSlot, TeamPick pick) =>
-        Assert.Equal(pick, FormTeam.Decide(member, canRemove, freeSlot));
+    [InlineData(true, true, false, false, TeamPick.Leave)]
+    [InlineData(true, false, true, false, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room
+    [InlineData(false, true, true, false, TeamPick.Join)]
+    [InlineData(false, true, false, false, TeamPick.Full)]
+    [InlineData(true, true, true, true, TeamPick.Moving)]        // while the formation moves nothing changes,
+    [InlineData(false, true, true, true, TeamPick.Moving)]       // neither a leave nor a join
+    [InlineData(false, true, false, true, TeamPick.Moving)]      // and a full team shows no tip meanwhile
+    public void A_team_toggle_joins_and_leaves_only_within_the_team_sizes_and_never_while_the_formation_moves(bool member, bool canRemove, bool freeSlot, bool moving, TeamPick pick) =>
+        Assert.Equal(pick, FormTeam.Decide(member, canRemove, freeSlot, moving));
 
     [Fact]
     public void The_team_count_leaves_the_leader_out_of_both_sides_and_a_full_team_refuses_a_join()

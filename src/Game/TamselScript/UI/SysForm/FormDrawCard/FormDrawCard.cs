@@ -6,6 +6,7 @@ using Engine.UI;
 using R3;
 using TamselFramework;
 using TamselScript.AnalyticsModule;
+using TamselScript.Data;
 using TamselScript.DrawCard;
 
 namespace TamselScript.UI;
@@ -143,6 +144,10 @@ public sealed partial class FormDrawCard : UIFormBase
     {
         Close();
         IsOpen.Value = false;
+        // Leaving the first draw opens the team and the seven-day pick, each once.
+        var progress = GameProgressDataMgr.Instance;
+        foreach (var feature in (ReadOnlySpan<FeatureSwitch>)[FeatureSwitch.EnableTeamEntry, FeatureSwitch.EnableSevenDayPick])
+            if (!progress.IsFeatureUnlocked(feature)) progress.RaiseFeatureUnlocked(feature);
     }
 
     private void OnBoardAnswer(ResponseDrawCard r)
@@ -388,12 +393,21 @@ public sealed partial class FormDrawCard : UIFormBase
 
     private void OnResultShown()
     {
-        var tables = DataTableManager.Instance;
-        if (Model.FirstGet && tables?.Draw_CardConfig?.Get(Model.ResultCardId, log: false) is { } row
-            && tables.Sys_ItemId?.Get(row.ItemId, log: false) is { } item
-            && tables.Proto_Role?.Get(ItemModule.ItemTools.LinkIdOf(item), log: false) is { } role)
-            FormNewHero.Open(role.ConfigId, role.Quality);
+        if (NewHeroOf(Model.ResultCardId, Model.FirstGet) is { } hero) FormNewHero.Open(hero.RoleConfigId, hero.Quality);
         ItemModule.ItemServices.Screens.ShowRewards(Model.ResultItems, System.Numerics.Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The hero a draw result introduces: the role config and quality of the drawn card's hero when the player met it
+    /// for the first time; none for a hero already held or a card whose rows are missing.
+    /// </summary>
+    public static (int RoleConfigId, int Quality)? NewHeroOf(int resultCardId, bool firstGet)
+    {
+        var tables = DataTableManager.Instance;
+        if (!firstGet || tables?.Draw_CardConfig?.Get(resultCardId, log: false) is not { } row
+            || tables.Sys_ItemId?.Get(row.ItemId, log: false) is not { } item
+            || tables.Proto_Role?.Get(ItemModule.ItemTools.LinkIdOf(item), log: false) is not { } role) return null;
+        return (role.ConfigId, role.Quality);
     }
 
     private System.Collections.IEnumerator Recovery(float seconds)

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.Tweening;
+using Engine.UI;
+using Main;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Role;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// A hub feature button that shows only while its feature condition holds (and, when asked, while the team stands
+/// in a safe place), takes no clicks while the team's leader is dead, and shows or hides by activating, sliding
+/// out to the left, or greying.
+/// </summary>
+public sealed class AutoShowEntry : Behaviour
+{
+    public enum EntryType { None = 0, Normal = 1, TopBar = 2, GrayIt = 3 }
+
+    public const float SlideX = -600f;
+    public const float SlideSeconds = 0.7f;
+    public const int EquipStoreGuide = 1011;
+
+    [Serialized] public bool DisableWhenActorDie = true;
+    [Serialized] public bool ShowInSafeArea;
+    [Serialized] public bool PetEntry;
+    [Serialized] public EntryType entryType;
+    [Serialized] public FeatureSwitch ShowCondition = FeatureSwitch.Invalid;
+
+    private UIAnimButton? _button;
+    private Tweener<float>? _slide;
+    private bool? _safe;
+
+    /// <summary>The shown state applied last (true at the start).</summary>
+    public bool Shown { get; private set; } = true;
+
+    /// <summary>
+    /// Whether a feature lets its button show: no feature always; the smithing store once its first guide is done;
+    /// the ranking with either the ranking or the enchantment; the welcome and seven-day gifts while unlocked and not
+    /// all claimed; any other once unlocked. A pet entry also needs the dog.
+    /// </summary>
+    public static bool Condition(FeatureSwitch feature, Func<FeatureSwitch, bool> unlocked, Func<int, bool> guideFinished,
+        Func<FeatureSwitch, bool> allClaimed, bool petEntry, Func<bool> dogOpen)
+    {
+        var c = feature switch
+        {
+            FeatureSwitch.Invalid => true,
+            FeatureSwitch.EnableEquipStore => guideFinished(EquipStoreGuide),
+            FeatureSwitch.EnableWelcomerGift or FeatureSwitch.EnableSevenDayPick => unlocked(feature) && !allClaimed(feature),
+            FeatureSwitch.EnableRanking => unlocked(feature) || unlocked(FeatureSwitch.EnableEnchant),
+            _ => unlocked(feature),
+        };
+        return c && petEntry ? dogOpen() : c;
+    }
+
+    /// <summary>The gift groups are not read here: a gift button counts as not all claimed.</summary>
+    private bool CurrentCondition() => Condition(ShowCondition, static f => GameProgressDataMgr.Instance.IsFeatureUnlocked(f),
+        static id => GameEntry.Guide?.IsGuideFinished((GuideId)id) ?? false, static _ => false, PetEntry, PetMgr.IsDogFeatureOpen);
+
+    public void RefreshVisibility(bool allowed, bool forced)
+    {
+        var shown = allowed && (forced || CurrentCondition());
+        Apply(shown);
+        if (shown) SetInteractable(true);
+    }
+
+    public void SetInteractable(bool on) => _button?.SetInteractable(on);
+
+    private void Apply(bool shown)
+    {
+        if (shown == Shown) return;
+        Shown = shown;
+        switch (entryType)
+        {
+            case EntryType.GrayIt:
+                foreach (var image in SceneObject.GetComponentsInChildren<Image>(true)) UIExtension.SetGray(image, !shown);
+                break;
+            case EntryType.TopBar:
+                _slide ??= Transform.TweenPositionX(SlideX, SlideSeconds).SetEase(Ease.InOutBack).SetAutoKill(false);
+                if (shown)
+                {
+                    SceneObject.SetActive(true);
+                    _slide.PlayBackwards();
+                }
+                else _slide.PlayForward();
+                break;
+            default:
+                SceneObject.SetActive(shown);
+                break;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _button ??= GetComponent<UIAnimButton>();
+        if (DisableWhenActorDie)
+        {
+            GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.HeroDie, OnLeaderDie);
+            GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.HeroReborn, OnLeaderReborn);
+        }
+        _safe = null;
+        RefreshVisibility(true, false);
+    }
+
+    /// <summary>The safe-place flag: each change shows or hides the button by it.</summary>
+    protected override void OnUpdate()
+    {
+        if (!ShowInSafeArea) return;
+        var safe = GameEntry.World?.Comps.GetOrCreate<TeamEntry>().IsInSafePlace ?? false;
+        if (_safe == safe) return;
+        var first = _safe is null;
+        _safe = safe;
+        // At enabling the button shows by its condition alone, until the flag next changes.
+        if (!first) RefreshVisibility(safe, false);
+    }
+
+    private void OnLeaderDie(object? argument)
+    {
+        if (argument is not Vector3 at || GameEntry.World?.Comps.GetOrCreate<TeamEntry>().Captain is not { } captain) return;
+        if ((int)at.Z == captain.Uid) SetInteractable(false);
+    }
+
+    private void OnLeaderReborn(object? argument)
+    {
+        if (argument is not int uid || UserMgr.Current is not { } users || !users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader)) return;
+        if (uid == leader.Uid && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!DisableWhenActorDie) return;
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.HeroDie, OnLeaderDie);
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.HeroReborn, OnLeaderReborn);
+    }
+
+    protected override void OnDestroy()
+    {
+        OnDisable();
+        _slide?.Kill();
+    }
+}

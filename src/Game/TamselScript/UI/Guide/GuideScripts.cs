@@ -27,6 +27,8 @@ public static class GuideScripts
         manager.SetBuilder(GuideId.FormTrainingEnter, BuildTrainingEnterGuide);
         manager.SetBuilder(GuideId.FormTrainingGuide, BuildTrainingGuide);
         manager.SetBuilder(GuideId.EnablePartners, BuildPartnersGuide);
+        EquipGuideScripts.Install(manager);
+        WorldGuideScripts.Install(manager);
     }
 
     private static UIManager? UI => GameEntry.UI;

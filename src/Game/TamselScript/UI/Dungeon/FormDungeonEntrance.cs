@@ -64,7 +64,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         SetUp();
         GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
-        GameEntry.Guide?.TryStartGuide(GuideId.EnterFormDungeon1Entrance);
+        GuideManager.Instance?.TryStartGuide(GuideId.EnterFormDungeon1Entrance);
     }
 
     public override void OnHidden()

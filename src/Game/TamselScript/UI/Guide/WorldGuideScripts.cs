@@ -261,7 +261,9 @@ public static class WorldGuideScripts
 
     public static void HighlightPortalStep(GuideGroup run)
     {
-        if (Form<FormTopBar>()?.btnPortal is not { } portal || !EngineObject.IsAlive(portal) || portal.Transform is not RectTransform rect)
+        var bar = Form<FormTopBar>();
+        if (bar is null || !bar.IsActive() || bar.btnPortal is not { } portal || !EngineObject.IsAlive(portal)
+            || !portal.SceneObject.ActiveInHierarchy || portal.Transform is not RectTransform rect)
         {
             run.Advance();
             return;

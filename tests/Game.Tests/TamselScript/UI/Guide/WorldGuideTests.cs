@@ -32,34 +32,7 @@ public sealed class WorldGuideTests : IDisposable
         _forms.Dispose();
     }
 
-    /// <summary>
-    /// Plays the running guide like a player: reads each line and presses next, presses whatever is under the hole.
-    /// Returns "line &lt;text id&gt;" and "hole &lt;widget&gt;" in the order they came.
-    /// </summary>
-    private List<string> Play(int[] lineIds, int maxSteps = 20)
-    {
-        var seen = new List<string>();
-        for (var i = 0; i < maxSteps && _guide.IsGuideRunning; i++)
-        {
-            _forms.Step(70);
-            if (!_guide.IsGuideRunning || _overlay.Form is not { } hollow) break;
-            if (hollow.contentTransform!.SceneObject.ActiveInHierarchy)
-            {
-                var text = hollow.txt_Content!.Text;
-                var id = lineIds.FirstOrDefault(n => UIExtension.GetString(n) == text);
-                seen.Add("line " + id);
-                _forms.Tap(new Vector2(360, 640));
-            }
-            else if (hollow.Target is { } target && hollow.HasTarget)
-            {
-                seen.Add("hole " + target.SceneObject.Name);
-                _forms.Click(target);
-            }
-            else break;
-        }
-        _forms.Step(3);
-        return seen;
-    }
+    private List<string> Play(int[] lineIds) => GuidePlayer.Play(_forms, _overlay, _guide, lineIds);
 
     [Fact]
     public void The_portal_guide_shows_its_line_then_points_at_the_portal_and_ends_on_its_press()

@@ -107,6 +107,8 @@ public static class WorldGuideScripts
         {
             GuideUtil.HideGuideText();
             GuideUtil.Report(GuideId.FormTeam, 1, 3);
+            // A hero's page over the list goes first; the list it uncovers holds the team button.
+            if (Form<FormHeroInfo>() is { } info && info.IsActive()) info.Close();
             if (Form<FormHeroList>() is { } open && open.IsActive()) run.Advance();
             else GuideScripts.TopBarButtonStep(run, static bar => bar.btnHero);
         });

@@ -76,7 +76,12 @@ def entrance():
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
               "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
                                   ("btnResources_label", 31101), ("btnTower_label", 31107)])}
-    write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+    # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on.
+    guide_mask = node("GuideMask", [stretch(), {"type": "HollowOutMaskBtn", "fields": {
+        "m_Color": "#0b1220b3", "m_RaycastTarget": True, "inner_trans": ref("list", "RectTransform"), "DelayTime": 0.5}},
+        {"type": "Button", "fields": {"m_Transition": "None"}}], id="guideMask", active=False)
+    fields["guideMask"] = ref("guideMask", "HollowOutMaskBtn")
+    write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel, guide_mask]))
 
 
 def res_entrance():

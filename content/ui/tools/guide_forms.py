@@ -46,17 +46,19 @@ def hollow():
 
 
 def unlock_feature():
-    card = node("Card", [rect(size=(300, 300)), image(PANEL, "panel.png", sliced=True)], [
-        node("Glow", [rect(size=(420, 420)), image("#f2b13466", "halo.png")]),
-        node("Ribbon", [rect((0.5, 1), pivot=(0.5, 0.5), pos=(0, -4), size=(280, 64)), image(GOLD, "ribbon.png", sliced=True)], [
-            node("New", [stretch(), label(28, "#152036ff", bold=True)], id="newText"),
-        ]),
-        node("Icon", [rect(pos=(0, 10), size=(140, 140)), image(GOLD, aspect=True)], id="icon"),
-        node("Title", [rect((0, 0), (1, 0), (0.5, 0), pos=(0, 22), size=(-24, 56)), label(32, TEXT, bold=True)], id="title"),
-    ], id="card")
-    fields = {"card": ref("card", "RectTransform"), "icon": ref("icon", "Image"), "title": ref("title", "Label"),
+    # The light and the ribbon fade in and out; the icon flies from the middle onto the hub button.
+    light = node("Light", [rect(size=(460, 460)), image("#f2b13466", "halo.png")], id="light")
+    head = node("Head", [rect(pos=(0, 150), size=(300, 64)), image(GOLD, "ribbon.png", sliced=True)], [
+        node("New", [stretch(), label(28, "#152036ff", bold=True)], id="newText"),
+    ], id="head")
+    icon = node("Icon", [rect(pos=(0, 10), size=(160, 160)), image("#ffffffff", aspect=True)], id="icon", active=False)
+    title = node("Title", [rect(pos=(0, -120), size=(420, 60)), label(34, TEXT, bold=True)], id="title", active=False)
+    plate = node("Plate", [rect(pos=(0, -120), size=(440, 70)), image(PANEL, "panel.png", sliced=True)], id="plate")
+    fields = {"icon": ref("icon", "Image"), "title": ref("title", "Label"), "bgLight": ref("light"), "head": ref("head"),
+              "startSize": [160, 160], "endSize": [64, 64], "Delay": 1.2, "MoveDuration": 0.6,
+              "FadeGraphics": [ref("light", "Image"), ref("head", "Image"), ref("newText", "Label"), ref("plate", "Image"), ref("title", "Label")],
               "i18NTexts": [{"Text": ref("newText", "Label"), "StringId": 22101}]}
-    write(form_root("FormUnlockFeature", fields, [node("Dim", [stretch(), image("#0b122099")]), card], blocks=False))
+    write(form_root("FormUnlockFeature", fields, [light, head, plate, title, icon], blocks=False))
 
 
 if __name__ == "__main__":

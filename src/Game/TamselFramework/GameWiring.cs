@@ -118,6 +118,7 @@ public static class GameWiring
     {
         FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
         FeatureUnlockActions.Register(TamselScript.Data.GameProgressDataMgr.Instance, guide, static () => GameEntry.UI);
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Guide.GuideTriggerSystem>();
         world.MapEntered.Subscribe(entered =>
         {
             if (entered) guide.CheckSceneMovies(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId);

@@ -71,7 +71,7 @@ public sealed class GuideManager
 
     public bool HasBuilder(GuideId id) => _builders.ContainsKey(id);
 
-    /// <summary>Whether the guide is recorded as finished.</summary>
+    /// <summary>The guide is recorded as finished in the guide save data.</summary>
     public bool IsGuideFinished(GuideId id) => _records.IsGuideFinished(id);
 
     /// <summary>Listens to the begin and finish events of the common bus for the life of the process.</summary>

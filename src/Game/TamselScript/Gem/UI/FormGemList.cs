@@ -175,6 +175,8 @@ public class FormGemList : UIFormBase, IRecyclingScrollerDelegate
         if (_emptyPlace is not null) _emptyPlace.Enabled = !locked;
     }
 
+    public bool GuideLocked => _guideLock;
+
     public GemCellview? FirstOtherGemRow() => otherGemView?.GetCellViewAtDataIndex(0) as GemCellview;
 
     // ---- equipped cards ----

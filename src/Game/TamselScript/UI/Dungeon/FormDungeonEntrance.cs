@@ -21,6 +21,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Toggle? toggleAuto;
     [Serialized] public UIAnimButton? btnResources;
     [Serialized] public UIAnimButton? btnTower;
+    /// <summary>The first-visit guide's mask over the level list: a tap anywhere on it ends the guide's wait.</summary>
+    [Serialized] public HollowOutMaskBtn? guideMask;
 
     private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
     private float _cellHeight;
@@ -28,6 +30,11 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     private OnActionHandler? _onRefresh;
 
     public IReadOnlyList<Dungeon_Type1_EnterEntity> Rows => _rows;
+
+    /// <summary>The guide points at no widget of this form: its own mask takes over.</summary>
+    public RectTransform? GuideTargetRect => null;
+
+    public void ShowGuideMask(bool show) => guideMask?.SceneObject.SetActive(show);
 
     private void SetUp()
     {
@@ -57,6 +64,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         SetUp();
         GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
+        GuideManager.Instance?.TryStartGuide(GuideId.EnterFormDungeon1Entrance);
     }
 
     public override void OnHidden()

@@ -1,22 +1,56 @@
 using Engine.Objects;
 using Engine.UI;
+using R3;
 using TamselFramework;
 using TamselScript.Data;
 
 namespace TamselScript.UI;
 
 /// <summary>
-/// What happens when a feature is announced unlocked: its hub button flies in and its first-open guide starts.
-/// Only the features whose screens exist have actions; any other raise only publishes the feature.
+/// What happens when a feature is announced unlocked: its hub button flies in and its first-open guide starts (once
+/// for the guides that are recorded, every time for the others). A raise of a feature without an action only
+/// publishes the feature.
 /// </summary>
 public static class FeatureUnlockActions
 {
     /// <summary>How long a fly-in waits for the hub's top bar to open (a map entry announces before it shows).</summary>
     public const float TopBarWaitSeconds = 5f;
     public const float TopBarPollSeconds = 0.1f;
+    public const int HomeMapId = 101;
+    public const float WelcomeGiftDelay = 5f;
+    public const float SevenDayGiftDelay = 0.5f;
 
     public static void Register(GameProgressDataMgr progress, GuideManager guide, Func<UIManager?> ui)
     {
+        progress.SetUnlockAction(FeatureSwitch.EnableEquipEntry, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableEquipEntry);
+            Bar(ui)?.btnRoleInfo?.SceneObject.SetActive(true);
+            guide.TryStartGuide(GuideId.FormEquipGuide, null, true);
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableTeleportEntry, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableTeleportEntry);
+            var portal = Bar(ui)?.btnPortal;
+            portal?.SceneObject.SetActive(true);
+            UIScheduler.NextFrame(() =>
+            {
+                var map = WorldModule.WorldManager.Current?.Data.CurrentMapId ?? 0;
+                Bar(ui)?.Portal?.SetBackMode(map == HomeMapId);
+            });
+            // Only an unlock from inside the training camp flies in, once the camp has closed.
+            if (ui()?.GetForm<FormTrainingCamp>(nameof(FormTrainingCamp)) is { } camp && camp.IsActive())
+                WaitClosed(camp, () => FlyIn(ui, static bar => bar.btnPortal, static () => { }));
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableTeamEntry, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableTeamEntry);
+            // The team formation: the roster's team button opens it from now on.
+            Bar(ui)?.btnTeam?.SceneObject.GetComponent<BtnTeam>()?.SetEntryVisible(true);
+            // The team screen opens from the hero list; its guide starts once the hero list has closed.
+            WaitFormClosed(ui, nameof(FormHeroList), () =>
+                FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormTeam, null, false)));
+        });
         progress.SetUnlockAction(FeatureSwitch.EnableMemberMgrEntry, () =>
         {
             GameEntry.LogInfo(LogCategory.Guide, "OnEnablePartners");
@@ -24,22 +58,50 @@ public static class FeatureUnlockActions
             FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
             progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
         });
-        // The team formation: the roster's team button opens it from now on.
-        progress.SetUnlockAction(FeatureSwitch.EnableTeamEntry, () =>
+        progress.SetUnlockAction(FeatureSwitch.EnableDrawCard, () =>
         {
-            progress.UnlockFeature(FeatureSwitch.EnableTeamEntry);
-            Bar(ui)?.btnTeam?.SceneObject.GetComponent<BtnTeam>()?.SetEntryVisible(true);
+            progress.UnlockFeature(FeatureSwitch.EnableDrawCard);
+            FlyIn(ui, static bar => bar.btnDrawCard, () => guide.TryStartGuide(GuideId.FormDrawCard, null, false));
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableEnchant, () =>
+        {
+            if (progress.IsFeatureUnlocked(FeatureSwitch.EnableEnchant)) return;
+            progress.UnlockFeature(FeatureSwitch.EnableEnchant);
+            guide.TryStartGuide(GuideId.FormEquipEnchantGuide, null, true);
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableEquipStore, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableEquipStore);
+            guide.TryStartGuide(GuideId.FormEquipStoreFirstOpen, null, true);
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableEquipSplit, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableEquipSplit);
+            guide.TryStartGuide(GuideId.FormEquipSplit, null, true);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableTranningCamp, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableTranningCamp);
             FlyIn(ui, static bar => bar.btnCamp, () => guide.TryStartGuide(GuideId.FormTrainingEnter, null, false));
         });
+        progress.SetUnlockAction(FeatureSwitch.EnableWelcomerGift, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableWelcomerGift);
+            UIScheduler.Delay(WelcomeGiftDelay, () => ui()?.OpenFormOfType<FormWelcomeGift>());
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableSevenDayPick, () =>
+        {
+            // Never before the card draw: the raise is told, the feature stays locked.
+            if (!progress.IsFeatureUnlocked(FeatureSwitch.EnableDrawCard)) return;
+            progress.UnlockFeature(FeatureSwitch.EnableSevenDayPick);
+            UIScheduler.Delay(SevenDayGiftDelay, () => ui()?.OpenFormOfType<FormSevenDayGift>());
+        });
         progress.SetUnlockAction(FeatureSwitch.EnableGem, () =>
         {
             if (progress.IsFeatureUnlocked(FeatureSwitch.EnableGem)) return;
             progress.UnlockFeature(FeatureSwitch.EnableGem);
             Bar(ui)?.btnGem?.SceneObject.SetActive(true);
+            guide.TryStartGuide(GuideId.FormGemGuide, null, true);
         });
     }
 
@@ -62,7 +124,17 @@ public static class FeatureUnlockActions
             return;
         }
         var button = pick(bar);
-        if (button is null || !EngineObject.IsAlive(button) || ui()?.OpenFormOfType<FormUnlockFeature>() is not { } popup)
+        PlayFlyIn(ui(), button, () =>
+        {
+            if (button is not null && EngineObject.IsAlive(button)) button.SceneObject.SetActive(true);
+            finish();
+        });
+    }
+
+    /// <summary>Plays the fly-in popup onto <paramref name="button"/> with its icon and label; without either, finishes at once.</summary>
+    public static void PlayFlyIn(UIManager? ui, UIAnimButton? button, Action finish)
+    {
+        if (button is null || !EngineObject.IsAlive(button) || ui?.OpenFormOfType<FormUnlockFeature>() is not { } popup)
         {
             finish();
             return;
@@ -70,12 +142,44 @@ public static class FeatureUnlockActions
         var iconImage = button.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
         popup.SetIcon(iconImage?.ActiveSprite);
         popup.SetTitle(button.TextInButton?.Text);
-        var rect = (RectTransform)button.Transform;
-        popup.TargetPosition = rect.WorldBounds.Center;
-        popup.PlayUnlockAnimation(() =>
+        popup.TargetPosition = ((RectTransform)button.Transform).WorldBounds.Center;
+        popup.PlayUnlockAnimation(finish);
+    }
+
+    /// <summary>Runs <paramref name="then"/> once when the named form has closed: it may be open, still to open, or opening.</summary>
+    public static void WaitFormClosed(Func<UIManager?> ui, string formName, Action then)
+    {
+        if (ui() is not { } manager) { then(); return; }
+        if (manager.GetForm<UIBase>(formName) is { } form && form.IsActive())
         {
-            if (EngineObject.IsAlive(button)) button.SceneObject.SetActive(true);
-            finish();
+            WaitClosed(form, then);
+            return;
+        }
+        var row = DataTableManager.Instance?.Sys_UIForm?.GetByName(formName);
+        if (row is null) { then(); return; }
+        IDisposable? sub = null;
+        var fired = false;
+        sub = manager.CurrentFormId.Subscribe(id =>
+        {
+            if (fired || id != row.Id || manager.GetForm<UIBase>(formName) is not { } opened) return;
+            fired = true;
+            sub?.Dispose();
+            WaitClosed(opened, then);
         });
+        if (fired) sub.Dispose();
+    }
+
+    private static void WaitClosed(UIBase form, Action then)
+    {
+        IDisposable? sub = null;
+        var fired = false;
+        sub = form.Active.Subscribe(active =>
+        {
+            if (fired || active) return;
+            fired = true;
+            sub?.Dispose();
+            then();
+        });
+        if (fired) sub.Dispose();
     }
 }

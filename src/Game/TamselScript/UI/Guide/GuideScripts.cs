@@ -27,6 +27,8 @@ public static class GuideScripts
         manager.SetBuilder(GuideId.FormTrainingEnter, BuildTrainingEnterGuide);
         manager.SetBuilder(GuideId.FormTrainingGuide, BuildTrainingGuide);
         manager.SetBuilder(GuideId.EnablePartners, BuildPartnersGuide);
+        EquipGuideScripts.Install(manager);
+        WorldGuideScripts.Install(manager);
     }
 
     private static UIManager? UI => GameEntry.UI;
@@ -62,11 +64,18 @@ public static class GuideScripts
     {
         if (UI is not { } ui || bar.FormRow is not { } barRow) return;
         var overlay = Form<FormHollow>()?.FormRow?.UIGroupId ?? OverlayGroup;
-        foreach (var form in ui.OpenForms.ToList())
+        // A closed screen can bring back the one it covered: close until none is left over the bar.
+        for (var pass = 0; pass < 8; pass++)
         {
-            if (form.FormRow is not { } row || row.UIGroupId <= barRow.UIGroupId || row.UIGroupId >= overlay) continue;
-            if (form is FormUnlockFeature) continue;
-            form.Close();
+            var closed = false;
+            foreach (var form in ui.OpenForms.ToList())
+            {
+                if (form.FormRow is not { } row || row.UIGroupId <= barRow.UIGroupId || row.UIGroupId >= overlay) continue;
+                if (form is FormUnlockFeature || !form.IsActive()) continue;
+                form.Close();
+                closed = true;
+            }
+            if (!closed) break;
         }
     }
 
@@ -89,7 +98,8 @@ public static class GuideScripts
             list.SetTeamButtonHidden(true);
             run.OnEnd(() =>
             {
-                if (EngineObject.IsAlive(list) && list.IsActive()) list.SetTeamButtonHidden(false);
+                // Also when a hero page covers the list: the list comes back with its button.
+                if (EngineObject.IsAlive(list)) list.SetTeamButtonHidden(false);
             });
             GuideUtil.Report(GuideId.FormHeroList, 2, 4);
             var waiting = true;

@@ -25,7 +25,7 @@ public static class MapFileReader
         ["teleportsOneWay"] = MapUnitType.TeleportOneWay, ["sceneTexts"] = MapUnitType.SceneTxt,
         ["rentTriggers"] = MapUnitType.RentTrigger, ["safePlaces"] = MapUnitType.SafePlace,
         ["restoreFields"] = MapUnitType.RestoreField, ["dialogues"] = MapUnitType.Dialogue,
-        ["taskKillEnemy"] = MapUnitType.TaskKillEnemy,
+        ["taskKillEnemy"] = MapUnitType.TaskKillEnemy, ["guideTriggers"] = MapUnitType.GuideTrigger,
     };
 
     /// <summary>The key a unit kind has under "units".</summary>

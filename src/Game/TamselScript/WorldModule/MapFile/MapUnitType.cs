@@ -15,4 +15,5 @@ public enum MapUnitType
     RestoreField,
     Dialogue,
     TaskKillEnemy,
+    GuideTrigger,
 }

@@ -62,4 +62,57 @@ public sealed class FeatureUnlockActionsTests
         Assert.Equal(new[] { false }, runningAtRaise);
         Assert.Equal(new[] { GuideId.EnablePartners }, records.Recorded);
     }
+
+    [Fact]
+    public void Each_unlock_starts_its_guide_once_or_every_time_as_the_feature_says_and_the_fly_in_comes_first()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
+        var started = new List<GuideId>();
+        foreach (var id in new[] { GuideId.FormDrawCard, GuideId.FormGemGuide, GuideId.FormEquipStoreFirstOpen, GuideId.FormEquipGuide })
+            guide.SetBuilder(id, run => { started.Add(run.Id); run.AddStep(run.Manager.StopGuide); });
+        var progress = new GameProgressDataMgr(static () => null);
+        FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        var bar = forms.UI.OpenFormOfType<FormTopBar>()!;
+        forms.Step(2);
+
+        // The card draw flies onto its button before its guide starts, and starts it every time.
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
+        var popup = forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!;
+        Assert.True(popup.IsOpen.Value);
+        Assert.Equal(((Engine.UI.RectTransform)bar.btnDrawCard!.Transform).WorldBounds.Center, popup.TargetPosition);
+        Assert.Empty(started);
+        forms.Step(150);
+        Assert.False(popup.IsOpen.Value);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
+        forms.Step(150);
+        Assert.Equal(new[] { GuideId.FormDrawCard, GuideId.FormDrawCard }, started);
+
+        // Recorded guides start once; the gem's second raise does nothing at all.
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableGem);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableGem);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipStore);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipStore);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipEntry);
+        Assert.Equal(new[] { GuideId.FormGemGuide, GuideId.FormEquipStoreFirstOpen, GuideId.FormEquipGuide }, started.Skip(2));
+        Assert.Equal(new[] { GuideId.FormGemGuide, GuideId.FormEquipStoreFirstOpen, GuideId.FormEquipGuide }, records.Recorded);
+        Assert.True(bar.btnGem!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_seven_day_pick_stays_locked_before_the_card_draw_though_its_raise_is_told()
+    {
+        var progress = new GameProgressDataMgr(static () => null);
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        FeatureUnlockActions.Register(progress, guide, static () => null);
+        var told = new List<FeatureSwitch>();
+        using var watch = progress.LastUnlockedFeature.Subscribe(told.Add);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableSevenDayPick);
+        Assert.False(progress.IsFeatureUnlocked(FeatureSwitch.EnableSevenDayPick));
+        Assert.Contains(FeatureSwitch.EnableSevenDayPick, told);
+        progress.UnlockFeature(FeatureSwitch.EnableDrawCard);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableSevenDayPick);
+        Assert.True(progress.IsFeatureUnlocked(FeatureSwitch.EnableSevenDayPick));
+    }
 }

@@ -1,0 +1,65 @@
+using Game.Tests.TamselFramework.Managers.Guide;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Equip;
+using TamselScript.Gem;
+using TamselScript.ServerModule;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.Guide;
+
+/// <summary>The equipment guides on the game's own forms.</summary>
+public sealed class EquipGuideTests : IDisposable
+{
+    private readonly ContentForms _forms = new();
+    private readonly FakeGuideRecords _records = new();
+    private readonly FormHollowOverlay _overlay;
+    private readonly GuideManager _guide;
+
+    public EquipGuideTests()
+    {
+        GemService.ResetInstance();
+        // A hub whose requests stay unanswered: nothing pumps its network in these tests.
+        EquipNet.Hub = new NetDataManager(HttpNetworkSystem.Create(new HttpNetworkOptions()), () => "http://127.0.0.1:9");
+        _overlay = new FormHollowOverlay(() => _forms.UI, static () => { });
+        _guide = TestGuides.Create(_records, _overlay);
+        GuideScripts.Install(_guide);
+        GuideManager.Instance = _guide;
+    }
+
+    public void Dispose()
+    {
+        GuideManager.Instance = null;
+        EquipNet.Reset();
+        GemService.ResetInstance();
+        _forms.Dispose();
+    }
+
+    private static void Hold(int uid, int configId)
+    {
+        var gem = GemService.Instance.Bag.GetOrCreate(uid, configId);
+        GemService.Instance.UnequippedGems[uid] = gem;
+    }
+
+    [Fact]
+    public void The_gem_guide_points_at_the_gem_button_a_free_gem_and_its_add_button_with_the_list_locked_in_between()
+    {
+        Hold(1, 50011);
+        Hold(2, 50021);
+        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormGemGuide));
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22041, 22042, 22043 }, maxSteps: 4);
+        var list = _forms.UI.GetForm<FormGemList>(nameof(FormGemList))!;
+        var first = list.FirstOtherGemRow()!.gems[0].ActiveButton!;
+        Assert.Equal(new[] { "line 22041", "hole " + bar.btnGem!.SceneObject.Name, "line 22042", "hole " + first.SceneObject.Name }, seen);
+        _forms.Step(20);
+        // The add button is under the hole and the list is locked until the last line shows.
+        var add = list.Selector!.GuideButton(true)!;
+        Assert.Same(add.Transform, _overlay.Form!.Target);
+        Assert.True(list.GuideLocked);
+        _guide.StopGuide();
+        Assert.False(list.GuideLocked);
+        Assert.Equal(new[] { GuideId.FormGemGuide }, _records.Recorded);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.Guide;
+
+/// <summary>Plays a running guide like a player: reads each line and presses next, presses whatever is under the hole.</summary>
+internal static class GuidePlayer
+{
+    /// <summary>"line &lt;text id&gt;" and "hole &lt;widget&gt;" in the order they came; stops at a step that shows neither.</summary>
+    public static List<string> Play(ContentForms forms, FormHollowOverlay overlay, GuideManager guide, int[] lineIds, int maxSteps = 24)
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < maxSteps && guide.IsGuideRunning; i++)
+        {
+            forms.Step(70);
+            if (!guide.IsGuideRunning || overlay.Form is not { } hollow) break;
+            if (hollow.contentTransform!.SceneObject.ActiveInHierarchy)
+            {
+                var text = hollow.txt_Content!.Text;
+                seen.Add("line " + lineIds.FirstOrDefault(n => UIExtension.GetString(n) == text));
+                forms.Tap(new Vector2(360, 640));
+            }
+            else if (hollow.Target is { } target && hollow.HasTarget)
+            {
+                seen.Add("hole " + target.SceneObject.Name);
+                forms.Click(target);
+            }
+            else break;
+        }
+        forms.Step(3);
+        return seen;
+    }
+}

@@ -143,6 +143,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
         Battle = new BattleWorld(tables, new SeededRandom(Seed()), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
         Battle.CreatureDied += OnCreatureDied;
+        // The boss fight sums the hits on monsters per attacker.
+        Battle.CreatureHit += static (c, damage, from) =>
+        {
+            if (c.Side == CreateType.Monster)
+                GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.MonsterBossHpChanged, new DungeonService.BossHit(c.Data.ProtoRoleId, damage, from));
+        };
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;
     }

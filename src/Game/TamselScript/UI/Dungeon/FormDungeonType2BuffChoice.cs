@@ -23,6 +23,7 @@ public class FormDungeonType2BuffChoice : UIFormBase
     [Serialized] public Label[] cardNames = [];
     [Serialized] public Label[] cardDescs = [];
     [Serialized] public AdButton? adButton;
+    [Serialized] public UIAnimButton? adAnimButton;
 
     private (int Id, int Count, int Kind)[] _offer = [];
     private readonly (int Id, int Count, int Kind)[] _chosen = new (int, int, int)[3];
@@ -38,6 +39,13 @@ public class FormDungeonType2BuffChoice : UIFormBase
     {
         if (_setUp) return;
         _setUp = true;
+        if (adButton is not null && adAnimButton is not null)
+        {
+            adButton._btn = adAnimButton;
+            var count = adButton.AdShowCount ??= adButton.GetComponent<AdShowCount>() ?? adButton.SceneObject.AddComponent<AdShowCount>();
+            count.reason = AdReason.GetAllBuff;
+            adAnimButton.SetClickAction(adButton.OnClick);
+        }
         adButton?.Setup(false, TakeAll);
         if (adButton is not null) adButton.WatchAdFinal = watched =>
         {

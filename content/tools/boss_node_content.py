@@ -29,6 +29,10 @@ TEXTS = {
     161: ["伤害尚未达到", "Not enough damage yet", "Kerusakan belum cukup", "Dano ainda insuficiente", "피해가 아직 부족합니다", "ダメージがまだ足りません", "傷害尚未達到", "Noch nicht genug Schaden", "Pas encore assez de dégâts", "Aún no hay suficiente daño", "ความเสียหายยังไม่พอ"],
     30191: ["排名：", "Rank: ", "Peringkat: ", "Posição: ", "순위: ", "順位：", "排名：", "Rang: ", "Rang : ", "Puesto: ", "อันดับ: "],
     30194: ["暂无排名", "Not ranked yet", "Belum berperingkat", "Ainda sem posição", "순위 없음", "ランク外", "暫無排名", "Noch kein Rang", "Pas encore classé", "Sin puesto aún", "ยังไม่มีอันดับ"],
+    650002: ["哥布林头目", "Goblin Chief", "Kepala Goblin", "Chefe Goblin", "고블린 두목", "ゴブリンの頭目", "哥布林頭目", "Goblinhäuptling", "Chef gobelin", "Jefe goblin", "หัวหน้าก็อบลิน"],
+    750002: ["哥布林王的亲族，没那么强壮。", "Kin of the goblin king, not quite as strong.", "Kerabat raja goblin, tidak sekuat dia.", "Parente do rei goblin, não tão forte.",
+             "고블린 왕의 친척으로, 그만큼 강하지는 않다.", "ゴブリンキングの一族。王ほど強くはない。", "哥布林王的親族，沒那麼強壯。", "Verwandter des Goblinkönigs, nicht ganz so stark.",
+             "Parent du roi gobelin, pas tout à fait aussi fort.", "Pariente del rey goblin, no tan fuerte.", "ญาติของราชาก็อบลิน แต่ไม่แข็งแกร่งเท่า"],
     31220: ["秘境探险", "Secret expedition", "Ekspedisi rahasia", "Expedição secreta", "비경 탐험", "秘境探検", "秘境探險", "Geheime Expedition", "Expédition secrète", "Expedición secreta", "การสำรวจลับ"],
     31221: ["宝箱", "Treasure chest", "Peti harta", "Baú do tesouro", "보물 상자", "宝箱", "寶箱", "Schatztruhe", "Coffre au trésor", "Cofre del tesoro", "หีบสมบัติ"],
     31222: ["数量 x{0}", "Amount x{0}", "Jumlah x{0}", "Quantidade x{0}", "수량 x{0}", "数量 x{0}", "數量 x{0}", "Menge x{0}", "Quantité x{0}", "Cantidad x{0}", "จำนวน x{0}"],
@@ -64,12 +68,27 @@ def tables():
     # Id Param1 FormId FormParam Param4 Action Param6 Param7 Param8 Param9 HealPercent
     add("Sys_Func", [[1044, "", 19109, 2, 0, "OpenUI", "false", 0, 0, "", 0],
                      [1045, "", 19109, 0, 0, "OpenUI", "false", 0, 0, "", 0]])
+    # The boss room's king: the goblin king at level 2, fought again every day (no saved death, no first drop).
+    add("Proto_Role", [[50001102, 50001, "", 2, "", 0, "", 0, "", "1:(1,100,100)", "false", 4, 0, 8, 11, 2, 600, 0, 0, ""]])
+    # The node-map run's last room: a goblin chief, the king's lesser kin (same body and skills, fewer hit points).
+    T = "content/tables"
+    def row_of(table, key):
+        line = next(l for l in open(os.path.join(T, table + ".tsv"), encoding="utf-8") if l.startswith(key + "\t"))
+        return line.rstrip("\n").split("\t")
+    chief = row_of("Proto_RoleConfig", "50001")
+    chief[0], chief[2], chief[3] = "50002", "650002", "750002"
+    add("Proto_RoleConfig", [chief])
+    skills = row_of("Proto_RoleSkillGroup", "50001")
+    skills[0] = "50002"
+    add("Proto_RoleSkillGroup", [skills])
+    add("Proto_RoleAttribute", [[50002001, "(10001,900)(10011,35)(10021,2.5)(10031,0.7)", "(10001,90)(10011,4)", ""]])
+    add("Proto_Role", [[50002101, 50002, "", 1, "", 0, "", 0, "", "1:(1,80,100)", "false", 4, 0, 8, 11, 2, 600, 0, 0, ""]])
     # Boss dungeons: Id MonsterRoomId BossIcons BossElements (1 the weekly boss, 2 the same king in the wild)
     add("Dungeon_Type3_Enter", [[1, 1, "", "-1"], [2, 2, "", "-1"]])
     # Boss rooms: Id Param1 FightSeconds MapId BuffTimes BuffGroups MonsterPool Area1 Area2 Area3
     add("Dungeon_Type3_MonsterRoomInfo", [
-        [1, 0, 45, 901, "10,25", "40001|40005", "(50001101,0)|(2002101,0)", "(1,1,1)", "(2,2,1)", "(2,2,0.5)"],
-        [2, 0, 40, 921, "15", "40001", "(50001101,0)|(2001101,0)", "(1,1,1)", "(2,3,1)", ""],
+        [1, 0, 12, 901, "4,8", "40001|40005", "(50001102,0)|(2002101,0)", "(1,1,1)", "(2,1,1)", "(2,1,0.5)"],
+        [2, 0, 12, 921, "4,8", "40001|40005", "(50001102,0)|(2001101,0)", "(1,1,1)", "(2,2,1)", ""],
     ])
     # Damage rewards of the boss dungeon (type 3): Id DungeonType NeedScore Reward
     add("Dungeon_EventRewards", [[1, 3, 100, "1:(1,200,100)"], [2, 3, 1000, "1:(2,5,100)"], [3, 3, 5000, "1:(15,1,100)"]])
@@ -79,7 +98,7 @@ def tables():
     add("Dungeon_Type2_MonsterRoomInfo", [
         [2101, 2001, 901, 1, 1, "(2001101,0)|(2002101,0)", "(1,2,1)", "(2,1,1)", "(1,1,0.5)", "", "", "", "", 0],
         [2102, 2001, 921, 2, 2, "(2002101,0)|(2003101,0)", "(1,2,1)", "(2,1,1)", "", "", "", "", "", 0],
-        [2103, 2001, 901, 3, 1, "(50001101,0)|(2001101,0)", "(1,1,1)", "(2,2,1)", "", "", "", "", "", 0],
+        [2103, 2001, 901, 3, 1, "(50002101,0)|(2001101,0)", "(1,1,1)", "(2,1,1)", "", "", "", "", "", 0],
     ])
     # The reward offer: Id DungeonId RoomValue GroupWeights RewardDropText Param5 MinLevel
     # group 1 an enchantment for 30 s, group 2 coins, group 3 another enchantment

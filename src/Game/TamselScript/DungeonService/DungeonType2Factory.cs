@@ -41,6 +41,8 @@ public sealed class DungeonType2Factory : DungeonFactoryBase
     private float _enterRoomAt = -1f;
     private bool _completed;
     private bool _applyingChoice;
+    // An offer is open (or its choice waits for the next room): a second clear report must not offer again.
+    private bool _offering;
     private bool _listening;
 
     /// <param name="clock">Engine seconds: the enchantments' time limit and the delay before the next room.</param>
@@ -72,6 +74,7 @@ public sealed class DungeonType2Factory : DungeonFactoryBase
     public override void Init(int level)
     {
         _completed = false;
+        _offering = false;
         _enterRoomAt = -1f;
         _layout.Clear();
         _countedDeaths.Clear();
@@ -234,7 +237,7 @@ public sealed class DungeonType2Factory : DungeonFactoryBase
     /// <summary>A wave is cleared: the room's next wave, or the reward offer (the exit after the last room).</summary>
     private void OnFloorCleared()
     {
-        if (_doors is null || _floor == FinishedFloor) return;
+        if (_doors is null || _floor == FinishedFloor || _offering) return;
         if (RoomRow is { } room && _wavesDone > 0 && _wavesDone < room.WaveCount)
         {
             Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);
@@ -245,8 +248,10 @@ public sealed class DungeonType2Factory : DungeonFactoryBase
         if (NextRoomType == DungeonRoomType.ExitDungeon) EnterRoom(DungeonRoomType.ExitDungeon);
         else
         {
+            _offering = true;
             OffersOpened++;
-            Service.Screens.OpenBuffChoice();
+            // Without the offer screen the run goes on to the next room with nothing taken.
+            if (!Service.Screens.OpenBuffChoice()) ApplyBuffChoice([]);
         }
     }
 
@@ -325,6 +330,7 @@ public sealed class DungeonType2Factory : DungeonFactoryBase
 
     private void EnterRoom(DungeonRoomType type)
     {
+        _offering = false;
         RoomType = type;
         if (type == DungeonRoomType.ExitDungeon) Finish();
         Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);

@@ -282,6 +282,7 @@ public sealed class DungeonType3BossFactory : DungeonFactoryBase
         }
         _timeLeft = 0f;
         _startDelay = LaterStartDelay;
-        if (_paused) SetPaused(false);
+        // The time-out and the exit dialog held the creatures; the map the team goes back to plays on.
+        SetPaused(false);
     }
 }

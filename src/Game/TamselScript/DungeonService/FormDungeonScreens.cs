@@ -47,7 +47,7 @@ public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
 
     public void OpenFuncLater(int funcId, float seconds) => UIScheduler.Delay(seconds, () => ui.OpenFunc(funcId));
 
-    public void OpenBuffChoice() => ui.OpenFormByName(nameof(FormDungeonType2BuffChoice));
+    public bool OpenBuffChoice() => ui.OpenFormByName(nameof(FormDungeonType2BuffChoice)) is { } form && form.IsActive();
 
     public INodeMapDoorsView? OpenNodeMapDoors() => ui.OpenFormByName(nameof(FormDungeonType2States)) as FormDungeonType2States;
 }

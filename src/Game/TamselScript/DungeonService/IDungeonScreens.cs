@@ -29,8 +29,8 @@ public interface IDungeonScreens
     /// <summary>Opens the form of a Sys_Func row after some seconds of game time.</summary>
     void OpenFuncLater(int funcId, float seconds) { }
 
-    /// <summary>The node-map run's three-reward offer after a room.</summary>
-    void OpenBuffChoice() { }
+    /// <summary>The node-map run's three-reward offer after a room; false when it did not open.</summary>
+    bool OpenBuffChoice() => false;
 
     /// <summary>The node-map run's door panel; none when it could not open.</summary>
     INodeMapDoorsView? OpenNodeMapDoors() => null;

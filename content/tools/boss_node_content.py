@@ -57,7 +57,17 @@ FORMS = [
     (18120, 2, "FormDungeonType2States", "false"),
     (19105, 3, "FormDungeonType2Entrance", "true"),
     (19112, 4, "FormTicketInfos", "true"),
+    (18116, 4, "FormDungeonStore", "true"),
 ]
+
+
+def item_icons():
+    head, *rows = [l.rstrip("\n").split("\t") for l in open("content/tables/Sys_ItemId.tsv", encoding="utf-8")]
+    icon = head.index("IconId")
+    return {int(r[0]): int(r[icon] or 0) for r in rows if r[0].isdigit()}
+
+
+ICONS = item_icons()
 
 
 def tables():
@@ -67,7 +77,15 @@ def tables():
     # After a fight the boss entrance opens again: in the wild for its boss, at home for the weekly boss.
     # Id Param1 FormId FormParam Param4 Action Param6 Param7 Param8 Param9 HealPercent
     add("Sys_Func", [[1044, "", 19109, 2, 0, "OpenUI", "false", 0, 0, "", 0],
-                     [1045, "", 19109, 0, 0, "OpenUI", "false", 0, 0, "", 0]])
+                     [1045, "", 19109, 0, 0, "OpenUI", "false", 0, 0, "", 0],
+                     [1046, "", 18116, 0, 0, "OpenUI", "false", 0, 0, "", 0]])
+    # The dungeon store (market room row 3): Id StoreKey GoodsIcon GoodsNum CostItemId CostNum Param6 NameTextId Goods(item,count) Param9 SortOrder
+    # Its ids are the dungeon record's purchase entries (five purchases each).
+    add("Dungeon_StoreConfig", [[1, "dun_ticket", ICONS[15], 1, 2, 10, 0, 100015, "15,1", 0, 10],
+                                [2, "dun_res", ICONS[6], 20, 1, 200, 0, 100006, "6,20", 0, 5],
+                                [3, "dun_res", ICONS[5], 20, 1, 150, 0, 100005, "5,20", 0, 5],
+                                [4, "dun_res", ICONS[7], 50, 1, 300, 0, 100007, "7,50", 0, 1]])
+    add("Dungeon_Type2_StoreRoomInfo", [[3, 0, 0, 0, "dun_ticket,dun_res"]])
     # The boss room's king: the goblin king at level 2, fought again every day (no saved death, no first drop).
     add("Proto_Role", [[50001102, 50001, "", 2, "", 0, "", 0, "", "1:(1,100,100)", "false", 4, 0, 8, 11, 2, 600, 0, 0, ""]])
     # The node-map run's last room: a goblin chief, the king's lesser kin (same body and skills, fewer hit points).
@@ -105,7 +123,7 @@ def tables():
     add("Dungeon_Type2_RestRoomInfo", [[2201, 2001, 0, "40,30,30", "0:(50011,3,100)|1:(1,80,100)|0:(50021,2,100)", "", 0]])
     # Ticket sources: Id ShowInEntrance TicketItemId SignFlag BossConfigId DropNum BuildingId IconId FuncId NameTextId StoreTab
     add("Dungeon_Type2_EnterMatsLink", [[1, 1, 15, "false", 50001, 1, 0, 0, 0, 0, 0],
-                                        [2, 1, 15, "false", 0, 2, 0, 0, 0, 31232, 0]])
+                                        [2, 1, 15, "false", 0, 1, 0, 0, 1046, 31232, 0]])
 
 
 if __name__ == "__main__":

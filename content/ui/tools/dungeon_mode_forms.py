@@ -117,16 +117,43 @@ def ticket_infos():
     panel = node("Panel", [rect(size=(600, 640)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
         line("_mainDescTxt", -112, 120, 26, TEXT),
-        node("Sources", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -250), size=(-48, 340)), image(BG, "panel.png", sliced=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-36, -28)), label(26, TEXT, "UpperLeft")], id="txtSources"),
-        ]),
+        *[button(f"source{i}", BLUE, (500, 72), (0, -260 - 90 * i), f"source{i}_label", amin=(0.5, 1), pivot=(0.5, 1)) for i in range(3)],
     ])
-    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"), "txtSources": ref("txtSources", "Label"),
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"),
+              "sourceButtons": [ref(f"source{i}", "UIAnimButton") for i in range(3)], "sourceLabels": [ref(f"source{i}_label", "Label") for i in range(3)],
               "i18NTexts": texts([("title", 31231)])}
     write(form_root("FormTicketInfos", fields, [BACKDROP, panel]))
 
 
+def store():
+    """The dungeon store: rows of three goods buttons, each with its name, what it sells, its price and purchases left."""
+    def goods(r, i):
+        b = f"g{r}{i}"
+        return node(b, [rect(pos=(-200 + 200 * i, 0), size=(188, 300)), image("#2b3d63ff", "button.png", sliced=True, raycast=True),
+                        {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "CanvasGroup"},
+                        {"type": "FormPartStoreBtn", "fields": {"BtnClickForBuy": ref(b, "UIAnimButton"), "TxtItemName": ref(b + "_name", "Label"),
+                         "TxtItemSellNum": ref(b + "_num", "Label"), "TxtItemCost": ref(b + "_cost", "Label"), "TxtLimitDesc": ref(b + "_limit", "Label"),
+                         "IconMain": ref(b + "_icon", "Image"), "IconCost": ref(b + "_costIcon", "Image"), "TransLimitBg": ref(b + "_limitBg"),
+                         "canvasGroup": ref(b, "CanvasGroup")}}], [
+            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -12), size=(-16, 40)), label(24, GOLD, bold=True)], id=b + "_name"),
+            node("Icon", [rect(pos=(0, 40), size=(96, 96)), image("#ffffffff", aspect=True)], id=b + "_icon"),
+            node("Num", [rect(pos=(50, 0), size=(80, 34)), label(24, TEXT, "MiddleRight")], id=b + "_num"),
+            node("CostIcon", [rect((0.5, 0), pivot=(0.5, 0), pos=(-50, 60), size=(36, 36)), image("#ffffffff", aspect=True)], id=b + "_costIcon"),
+            node("Cost", [rect((0.5, 0), pivot=(0.5, 0), pos=(20, 60), size=(100, 36)), label(24, TEXT, "MiddleLeft")], id=b + "_cost"),
+            node("LimitBg", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), image("#152036ff", "panel.png", sliced=True)], id=b + "_limitBg"),
+            node("Limit", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), label(22, SOFT)], id=b + "_limit"),
+        ], id=b)
+    rows = [node(f"Row{r}", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120 - 330 * r), size=(600, 310)),
+                             {"type": "FormDungeonStoreCellView", "fields": {"BtnList": [ref(f"g{r}{i}", "FormPartStoreBtn") for i in range(3)]}}],
+                 [goods(r, i) for i in range(3)], id=f"row{r}") for r in range(2)]
+    panel = node("Panel", [rect(size=(660, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *rows])
+    fields = {"StoreContentCellViews": [ref(f"row{r}", "FormDungeonStoreCellView") for r in range(2)], "_btnClose": ref("_btnClose", "UIAnimButton"),
+              "i18NTexts": texts([("title", 31232)])}
+    write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
+
+
 if __name__ == "__main__":
+    store()
     boss_entrance()
     boss_exit()
     node_entrance()

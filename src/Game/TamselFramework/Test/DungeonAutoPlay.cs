@@ -535,6 +535,25 @@ public sealed class DungeonAutoPlay : Behaviour
                 break;
             case NodeMapFirstStep + 2 when Waited(60):
                 Shoot("node-tickets");
+                // The ticket's store source opens the dungeon store.
+                var store = OpenForm<FormTicketInfos>()?.sourceButtons.Select(b => b.ClickAction).LastOrDefault(a => a is not null);
+                store?.Invoke();
+                if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { End(Result.Failed, "the dungeon store did not open from the ticket sources"); return; }
+                Reached($"the dungeon store shows {shop.Model.Count} goods");
+                break;
+            case NodeMapFirstStep + 3 when Waited(60):
+                Shoot("store");
+                if (OpenForm<FormDungeonStore>()?.Model is not { } goods || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { End(Result.Failed, "the dungeon store has no goods"); return; }
+                var (priceBefore, soldBefore, leftBefore) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (!goods.Buy(0)) { End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
+                var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (priceBefore - priceAfter != first.CostNum || soldAfter - soldBefore != sold.Count || leftBefore - leftAfter != 1)
+                { End(Result.Failed, $"the purchase paid {priceBefore - priceAfter}, granted {soldAfter - soldBefore}, used {leftBefore - leftAfter} purchases"); return; }
+                Reached($"bought goods {first.Id} once: item {first.CostItemId} {priceBefore} -> {priceAfter}, item {sold.ItemId} {soldBefore} -> {soldAfter}, {leftAfter} purchases left");
+                break;
+            case NodeMapFirstStep + 4 when Waited(60):
+                Shoot("store-bought");
+                OpenForm<FormDungeonStore>()?.Close();
                 OpenForm<FormTicketInfos>()?.Close();
                 if (OpenForm<FormDungeonType2Entrance>() is not { } enter || !enter.Enter()) { End(Result.Failed, "the node-map run was not entered"); return; }
                 _nodeRun = service!.CurrentRun as DungeonType2Factory;
@@ -542,7 +561,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 _dungeonMap = _nodeRun.CurrentMapId();
                 Reached($"entered node-map dungeon {_nodeRun.Config!.Id}: {_nodeRun.FloorCount} floors, floor 1 on map {_dungeonMap}");
                 break;
-            case NodeMapFirstStep + 3:
+            case NodeMapFirstStep + 5:
                 if (OpenForm<FormDungeonExit>() is { } nodeExit)
                 {
                     Steer(Vector2.Zero);
@@ -579,7 +598,7 @@ public sealed class DungeonAutoPlay : Behaviour
                     EngineLog.Info($"autoplay: node-map floor {_nodeRun.Floor} wave {_nodeRun.WavesDone}: {_nodeRun.NormalLeft} monsters and {_nodeRun.BossLeft} bosses counted, {waves?.ClearedReports} clears reported, next {_nodeRun.NextRoomType}");
                 }
                 break;
-            case NodeMapFirstStep + 4 when Waited(60):
+            case NodeMapFirstStep + 6 when Waited(60):
                 Shoot("node-result");
                 if (_nodeRun!.OffersOpened < 2) { End(Result.Failed, $"the node-map run offered rewards {_nodeRun.OffersOpened} times"); return; }
                 if (service!.GetPassedLevel(DungeonType.Type2_Fumo) < _nodeRun.Config!.Id) { End(Result.Failed, "the node-map progress was not recorded"); return; }
@@ -588,7 +607,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 OpenForm<FormDungeonExit>()?.OnExitClicked();
                 Reached("the node-map result screen was closed");
                 break;
-            case NodeMapFirstStep + 5 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+            case NodeMapFirstStep + 7 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Reached($"back on the hub map {HubMap} after the node-map run; its progress {service!.GetPassedLevel(DungeonType.Type2_Fumo)}");
                 _step = RogueFirstStep;
                 break;

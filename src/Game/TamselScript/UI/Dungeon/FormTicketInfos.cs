@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Engine.Serialization;
 using Engine.UI;
 using R3;
@@ -16,7 +15,8 @@ public class FormTicketInfos : UIFormBase
 
     [Serialized] public UIAnimButton? _closeBtn;
     [Serialized] public Label? _mainDescTxt;
-    [Serialized] public Label? txtSources;
+    [Serialized] public UIAnimButton[] sourceButtons = [];
+    [Serialized] public Label[] sourceLabels = [];
 
     private readonly List<Dungeon_Type2_EnterMatsLinkEntity> _rows = new();
     private IDisposable? _mapLoaded;
@@ -40,19 +40,23 @@ public class FormTicketInfos : UIFormBase
             if (row.TicketItemId == ticket) _rows.Add(row);
         var item = DataTableManager.Instance?.Sys_ItemId?.Get(ticket);
         if (_mainDescTxt is not null) _mainDescTxt.Text = item is null ? "" : UIExtension.GetString(item.NameId) + "\n" + UIExtension.GetString(item.DescId);
-        if (txtSources is null) return;
-        var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        foreach (var row in _rows)
+        for (var i = 0; i < sourceButtons.Length; i++)
         {
+            var button = sourceButtons[i];
+            if (i >= _rows.Count) { button.SceneObject.SetActive(false); continue; }
+            var row = _rows[i];
+            button.SceneObject.SetActive(true);
             var name = row.BossConfigId > 0 && DataTableManager.Instance?.Proto_RoleConfig?.Get(row.BossConfigId, log: false) is { } boss
                 ? string.Format(inv, UIExtension.GetString(TextBossSource), UIExtension.GetString(boss.NameId))
                 : string.Format(inv, UIExtension.GetString(TextOtherSource), UIExtension.GetString(row.NameTextId));
-            text.Append(name);
-            if (row.DropNum >= 1) text.Append("   x").Append(row.DropNum.ToString(inv));
-            text.Append('\n');
+            if (row.DropNum >= 1) name += "   x" + row.DropNum.ToString(inv);
+            if (i < sourceLabels.Length) sourceLabels[i].Text = name;
+            // A source that is no boss opens the form of its function (the dungeon store, say).
+            var func = row.BossConfigId > 0 ? 0 : row.FuncId;
+            button.SetInteractable(func > 0);
+            button.SetClickAction(func > 0 ? () => GameEntry.UI?.OpenFunc(func) : null);
         }
-        txtSources.Text = text.ToString().TrimEnd();
     }
 
     private void CloseWithEntrances()

@@ -33,6 +33,8 @@ TEXTS = {
     750002: ["哥布林王的亲族，没那么强壮。", "Kin of the goblin king, not quite as strong.", "Kerabat raja goblin, tidak sekuat dia.", "Parente do rei goblin, não tão forte.",
              "고블린 왕의 친척으로, 그만큼 강하지는 않다.", "ゴブリンキングの一族。王ほど強くはない。", "哥布林王的親族，沒那麼強壯。", "Verwandter des Goblinkönigs, nicht ganz so stark.",
              "Parent du roi gobelin, pas tout à fait aussi fort.", "Pariente del rey goblin, no tan fuerte.", "ญาติของราชาก็อบลิน แต่ไม่แข็งแกร่งเท่า"],
+    31234: ["地牢总览", "All dungeons", "Semua penjara", "Todas as masmorras", "던전 목록", "ダンジョン一覧", "地牢總覽", "Alle Verliese", "Tous les donjons", "Todas las mazmorras", "ดันเจี้ยนทั้งหมด"],
+    31235: ["尚未解锁", "Locked", "Terkunci", "Bloqueado", "잠김", "未解放", "尚未解鎖", "Gesperrt", "Verrouillé", "Bloqueado", "ล็อกอยู่"],
     31220: ["秘境探险", "Secret expedition", "Ekspedisi rahasia", "Expedição secreta", "비경 탐험", "秘境探検", "秘境探險", "Geheime Expedition", "Expédition secrète", "Expedición secreta", "การสำรวจลับ"],
     31221: ["宝箱", "Treasure chest", "Peti harta", "Baú do tesouro", "보물 상자", "宝箱", "寶箱", "Schatztruhe", "Coffre au trésor", "Cofre del tesoro", "หีบสมบัติ"],
     31222: ["数量 x{0}", "Amount x{0}", "Jumlah x{0}", "Quantidade x{0}", "수량 x{0}", "数量 x{0}", "數量 x{0}", "Menge x{0}", "Quantité x{0}", "Cantidad x{0}", "จำนวน x{0}"],
@@ -58,6 +60,7 @@ FORMS = [
     (19105, 3, "FormDungeonType2Entrance", "true"),
     (19112, 4, "FormTicketInfos", "true"),
     (18116, 4, "FormDungeonStore", "true"),
+    (19113, 3, "FormDungeonGather", "true"),
 ]
 
 
@@ -78,7 +81,11 @@ def tables():
     # Id Param1 FormId FormParam Param4 Action Param6 Param7 Param8 Param9 HealPercent
     add("Sys_Func", [[1044, "", 19109, 2, 0, "OpenUI", "false", 0, 0, "", 0],
                      [1045, "", 19109, 0, 0, "OpenUI", "false", 0, 0, "", 0],
-                     [1046, "", 18116, 0, 0, "OpenUI", "false", 0, 0, "", 0]])
+                     [1046, "", 18116, 0, 0, "OpenUI", "false", 0, 0, "", 0],
+                     # The overview's cards: resources, tower, node map (the normal dungeon is 1031, the weekly boss 1045).
+                     [1047, "", 19107, 0, 0, "OpenUI", "false", 0, 0, "", 0],
+                     [1048, "", 19110, 0, 0, "OpenUI", "false", 0, 0, "", 0],
+                     [1049, "", 19105, 0, 0, "OpenUI", "false", 0, 0, "", 0]])
     # The dungeon store (market room row 3): Id StoreKey GoodsIcon GoodsNum CostItemId CostNum Param6 NameTextId Goods(item,count) Param9 SortOrder
     # Its ids are the dungeon record's purchase entries (five purchases each).
     add("Dungeon_StoreConfig", [[1, "dun_ticket", ICONS[15], 1, 2, 10, 0, 100015, "15,1", 0, 10],

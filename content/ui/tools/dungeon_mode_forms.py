@@ -152,7 +152,35 @@ def store():
     write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
 
 
+# The overview's cards: (name text, function row, scene mission, drop item ids).
+GATHER = [(31001, 1031, 0, [1, 2, 7]), (31101, 1047, 0, [5, 6]), (31107, 1048, 0, [1, 2]), (31202, 1045, 0, [1, 2, 15]), (31220, 1049, 0, [1, 2])]
+
+
+def gather():
+    cards = []
+    for i, (name, func, mission, drops) in enumerate(GATHER):
+        c = f"card{i}"
+        cards.append(node(c, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112 - 150 * i), size=(600, 136)), image("#2b3d63ff", "panel.png", sliced=True),
+                              {"type": "FormDungeonGatherCellView", "fields": {
+                                  "_dungeonNameComp": ref(c + "_name", "Label"), "_dungeonDropsComp": ref(c + "_drops", "Label"),
+                                  "_goCover": ref(c + "_cover"), "_btnEnter": ref(c + "_enter", "UIAnimButton"), "DungeonFuncId": func,
+                                  "DungeonSceneMissionId": mission, "DungeonNameId": name, "DungeonDropsIdList": drops}}], [
+            node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id=c + "_name"),
+            node("Drops", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 16), size=(-240, 44)), label(22, SOFT, "MiddleLeft")], id=c + "_drops"),
+            button(c + "_enter", GREEN, (180, 76), (-20, 30), c + "_enter_label", amin=(1, 0), pivot=(1, 0)),
+            node("Cover", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
+                node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),
+            ], id=c + "_cover", active=False),
+        ], id=c))
+    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *cards])
+    fields = {"_btnClose": ref("_btnClose", "UIAnimButton"), "formDungeonGatherCellViews": [ref(f"card{i}", "FormDungeonGatherCellView") for i in range(len(GATHER))],
+              "i18NTexts": texts([("title", 31234)] + [(f"card{i}_enter_label", 31002) for i in range(len(GATHER))]
+                                 + [(f"card{i}_coverText", 31235) for i in range(len(GATHER))])}
+    write(form_root("FormDungeonGather", fields, [BACKDROP, panel]))
+
+
 if __name__ == "__main__":
+    gather()
     store()
     boss_entrance()
     boss_exit()

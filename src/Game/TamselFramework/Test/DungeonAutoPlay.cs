@@ -131,7 +131,7 @@ public sealed class DungeonAutoPlay : Behaviour
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
-        if (_step >= BossFirstStep) { AdvanceModeRuns(world, service, enemies); return; }
+        if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }
         switch (_step)
         {
             case 0 when OnMap(world, HubMap) && service is not null && Waited(30):
@@ -363,8 +363,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 break;
             case 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Reached($"back on the hub map {HubMap} after the tower floor");
-                // The boss and node-map runs come between the tower and the roguelike run.
-                _step = BossFirstStep;
+                // The overview, the boss and the node-map runs come between the tower and the roguelike run.
+                _step = OverviewStep;
                 break;
             default:
                 AdvanceRogueRun(world, service, enemies);
@@ -423,7 +423,7 @@ public sealed class DungeonAutoPlay : Behaviour
     }
 
     /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
-    public const int BossFirstStep = 100, NodeMapFirstStep = 200, RogueFirstStep = 25;
+    public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, RogueFirstStep = 25;
 
     private int _bossDamage;
     private int _bossFightsBefore;
@@ -444,11 +444,28 @@ public sealed class DungeonAutoPlay : Behaviour
         var progress = service?.Progress;
         switch (_step)
         {
-            case BossFirstStep when Waited(30):
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open for the boss"); return; }
-                entrance.OpenBoss();
+            case OverviewStep when Waited(30):
+                // The hub's dungeon entry opens the overview of every dungeon.
+                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
+                overview();
+                if (OpenForm<FormDungeonGather>() is not { Cards.Count: > 0 } gather) { End(Result.Failed, "the dungeon overview did not open"); return; }
+                Reached($"the dungeon overview shows {gather.Cards.Count} cards, {gather.Cards.Count(c => c.Unlocked)} open");
+                break;
+            case BossFirstStep when Waited(60):
+                Shoot("overview");
+                // The boss card opens the weekly boss's entrance over the overview.
+                OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == DungeonType3BossFactory.HomeFollowUpFunc)?.Enter();
                 if (OpenForm<FormDungeonBossEntrance>() is not { BossRow: not null } boss) { End(Result.Failed, "the boss entrance did not open on a boss"); return; }
-                if (!boss.CanFight) { End(Result.Failed, $"the boss entrance allows no fight (window {boss.InClosingWindow})"); return; }
+                if (boss.InClosingWindow)
+                {
+                    // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it.
+                    boss.Close();
+                    OpenForm<FormDungeonGather>()?.Close();
+                    Reached("the weekly boss is closed for the night; the boss fight is left out");
+                    _step = NodeMapFirstStep;
+                    return;
+                }
+                if (!boss.CanFight) { End(Result.Failed, "the boss entrance allows no fight"); return; }
                 _bossFightsBefore = progress!.BossFightCount(false);
                 Reached($"the boss entrance is open on boss {boss.BossRow.Id} ({(boss.Wild ? "wild" : "weekly")}), {_bossFightsBefore} fights used today");
                 break;
@@ -475,7 +492,7 @@ public sealed class DungeonAutoPlay : Behaviour
                     _bossDamage = shares.TotalDamage;
                     var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(shares.RowText));
                     if (_bossDamage <= 0 || shares.RowCount == 0) { End(Result.Failed, "the boss fight counted no damage"); return; }
-                    Reached($"the boss fight is over: {_bossDamage} damage, shares {rows}");
+                    Reached($"the boss fight is over ({(world!.Captain!.Creature.IsAlive ? "time ran out" : "the team fell")}): {_bossDamage} damage, shares {rows}");
                     return;
                 }
                 if (service?.CurrentRun is not DungeonType3BossFactory fight) { End(Result.Failed, "the boss run was closed before its result"); return; }

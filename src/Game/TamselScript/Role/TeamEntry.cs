@@ -226,6 +226,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
+        // A wiped team ends the boss fight: its damage so far is posted and shown, with no defeat screen.
+        if (GameEntry.Dungeon?.CurrentRun is DungeonService.DungeonType3BossFactory { RewardsGranted: false })
+        {
+            GameEntry.Event?.DispatchNoParam(GameEventId.DungeonTurnFinish);
+            return;
+        }
         // The camera frames the fallen leader first; the screen opens once it is there.
         if (WorldManager.Current?.Camera is { } cameras) cameras.PlayCaptainDown(TimeSpan.Zero, OpenTeamDead);
         else OpenTeamDead();

@@ -179,7 +179,29 @@ def gather():
     write(form_root("FormDungeonGather", fields, [BACKDROP, panel]))
 
 
+def minimap():
+    """The dungeon minimap: a panel at the right edge; markers are copies of a hidden template image."""
+    from draw_sprites import Canvas, circle, poly, rgb, WHITE
+    main = os.path.join(os.path.dirname(__file__), "..", "Atlas", "UI_Main_1024")
+    for name, colour, size in [("UI_Main_1024_331", "#5fd17a", 32), ("UI_Main_1024_334", "#e04848", 32), ("UI_Main_1024_333", "#f2b134", 32)]:
+        c = Canvas(size, size)
+        if name.endswith("333"):
+            c.shade(poly([(16, 1), (31, 16), (16, 31), (1, 16)]), rgb("#1a1a1a"))
+            c.shade(poly([(16, 4), (28, 16), (16, 28), (4, 16)]), rgb(colour))
+        else:
+            c.shade(circle(16, 16, 15), rgb("#1a1a1a"))
+            c.shade(circle(16, 16, 12), rgb(colour))
+        c.save(os.path.join(main, name + ".png"))
+    template = node("Marker", [rect(size=(10, 10)), image("#ffffffff", aspect=True)], id="marker", active=False)
+    area = node("Area", [rect(size=(200, 160))], [template], id="area")
+    panel = node("Panel", [rect((1, 0.5), pivot=(1, 0.5), pos=(-16, 120), size=(220, 180)), image("#1f2d4dcc", "panel.png", sliced=True)], [area])
+    fields = {"PrefabImg": ref("marker", "Image"), "DrawMinimapParent": ref("area", "RectTransform"),
+              "SizeOfMine": [16, 16], "SizeOfEnemy": [12, 12], "SizeOfBoss": [20, 20]}
+    write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))
+
+
 if __name__ == "__main__":
+    minimap()
     gather()
     store()
     boss_entrance()

@@ -606,7 +606,14 @@ public sealed class DungeonAutoPlay : Behaviour
                 }
                 // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
                 if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
-                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && enemies is { } e && e.CountEnemies() > 0) { _nodeShot = true; Shoot("node-fight"); }
+                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
+                {
+                    _nodeShot = true;
+                    Shoot("node-fight");
+                    // The minimap marks the leader and every monster standing.
+                    if (OpenForm<FormDungeonMinimap>() is not { } minimap || minimap.Markers.Count < 2) { End(Result.Failed, "the dungeon minimap shows no markers"); return; }
+                    EngineLog.Info($"autoplay: frame {_frame}: the minimap shows {minimap.Markers.Count} markers for {e.CountEnemies()} monsters and the leader");
+                }
                 if (world is not null && OnMap(world, _nodeRun.CurrentMapId())) FightOn(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199 && world is not null)
                 {

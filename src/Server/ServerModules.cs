@@ -42,7 +42,7 @@ public static class ServerModules
         yield return new MailModule(settings is null ? MailTemplate.Welcome : settings.WelcomeMail);
         yield return new DailyTaskModule(DailyTaskTables.Load(settings?.TablesPath));
         yield return new GuideModule();
-        yield return new RankingModule(settings is null ? RankingRival.Default : settings.RankingRivals);
+        yield return new RankingModule(settings is null ? RankingRival.Default : settings.RankingRivals, DungeonScoreBounds.Load(settings?.TablesPath));
         var shop = ShopTable.Load(settings?.TablesPath);
         yield return new StoreModule(shop, settings is null ? new ReceiptSigner(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) : ReceiptSigner.FromSettings(settings),
             settings?.SandboxPurchases ?? false, settings?.ReceiptLifetime ?? TimeSpan.FromHours(72));

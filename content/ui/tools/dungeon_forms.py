@@ -57,7 +57,7 @@ def entrance():
             node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="cellLockText"),
         ], id="cellLock", active=False),
     ], id="cell")
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -30), size=(-40, -260)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, 8), size=(-40, -336)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="listContent"),
@@ -69,13 +69,17 @@ def entrance():
         toggle("auto", (340, -108), "auto_label"),
         button("btnResources", "#237774ff", (280, 64), (-150, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
         button("btnTower", BLUE, (280, 64), (150, 24), "btnTower_label", amin=(0.5, 0), pivot=(0.5, 0)),
+        button("btnBoss", RED, (280, 64), (-150, 100), "btnBoss_label", amin=(0.5, 0), pivot=(0.5, 0)),
+        button("btnNodeMap", "#5b6b85ff", (280, 64), (150, 100), "btnNodeMap_label", amin=(0.5, 0), pivot=(0.5, 0)),
         lst,
     ])
     fields = {"scroller": ref("list", "RecyclingScroller"), "cellView": ref("cell", "FormDungeonEntranceType1CellView"),
               "btnResources": ref("btnResources", "UIAnimButton"), "btnTower": ref("btnTower", "UIAnimButton"),
+              "btnBoss": ref("btnBoss", "UIAnimButton"), "btnNodeMap": ref("btnNodeMap", "UIAnimButton"),
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
               "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
-                                  ("btnResources_label", 31101), ("btnTower_label", 31107)])}
+                                  ("btnResources_label", 31101), ("btnTower_label", 31107),
+                                  ("btnBoss_label", 31202), ("btnNodeMap_label", 31220)])}
     # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on.
     guide_mask = node("GuideMask", [stretch(), {"type": "HollowOutMaskBtn", "fields": {
         "m_Color": "#0b1220b3", "m_RaycastTarget": True, "inner_trans": ref("list", "RectTransform"), "DelayTime": 0.5}},
@@ -168,6 +172,11 @@ def states():
     resources = node("Resources", [rect((0, 1), pivot=(0, 1), pos=(16, -490), size=(300, 120)), image("#1f2d4de6", "panel.png", sliced=True)], [
         node("Text", [rect((0, 0), (1, 1), size=(-24, -16)), label(24, GOLD, "UpperLeft")], id="resources"),
     ], id="resources_row", active=False)
+    # The boss fight's damage so far.
+    damage = node("Damage", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
+        node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-130, 0)), label(24, SOFT, "MiddleLeft")], id="damage_label"),
+        node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(130, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="damage"),
+    ], id="damage_row", active=False)
     leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
     dialog = node("Dialog", [stretch(), image("#0a0f1ab3", raycast=True)], [
         node("Panel", [rect(size=(560, 300)), image(PANEL, "panel.png", sliced=True)], [
@@ -181,9 +190,10 @@ def states():
               "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"), "exitDialog": ref("dialog"),
               "btnExitYes": ref("btnExitYes", "UIAnimButton"), "btnExitNo": ref("btnExitNo", "UIAnimButton"),
               "resourcesRow": ref("resources_row"), "txtResources": ref("resources", "Label"),
-              "i18NTexts": texts([("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010), ("dialogText", 156),
+              "damageRow": ref("damage_row"), "txtDamage": ref("damage", "Label"),
+              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010), ("dialogText", 156),
                                   ("btnExitYes_label", 31016), ("btnExitNo_label", 31017)])}
-    write(form_root("FormDungeonType1States", fields, [box, timer, resources, leave, dialog]))
+    write(form_root("FormDungeonType1States", fields, [box, damage, timer, resources, leave, dialog]))
 
 
 def exit_form():

@@ -20,7 +20,6 @@ public static class GameWiring
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["ItemServices.Leases"] = Leases,
-        ["WorldStores.DungeonMgr.CurrentBossRunWild"] = "the boss dungeon run is not built yet",
         ["RentBoard.PostNotice"] = "the hub's forms carry no centre notice yet",
     };
 
@@ -191,7 +190,12 @@ public static class GameWiring
         var service = new TamselScript.DungeonService.DungeonService(teleport,
             new TamselScript.DungeonService.BagDungeonItems(GameEntry.Item!), new TamselScript.DungeonService.FormDungeonScreens(GameEntry.UI!),
             GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData,
-            Engine.Platform.Application.RandomSeed is { } seed ? new Random(unchecked((int)seed)) : new Random());
+            Engine.Platform.Application.RandomSeed is { } seed ? new Random(unchecked((int)seed)) : new Random(),
+            fight: new TamselScript.DungeonService.WorldBossFight(GameEntry.World!),
+            enchants: new TamselScript.DungeonService.WorldRunEnchants(GameEntry.World!));
+        // The boss fights are counted against the home or the wild counter of the run being played.
+        WorldStores.Instance.DungeonMgr.CurrentBossRunWild = () =>
+            service.CurrentRun is TamselScript.DungeonService.DungeonType3BossFactory boss ? boss.IsWild : null;
         service.Init();
         return service;
     }

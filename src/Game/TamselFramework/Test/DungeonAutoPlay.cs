@@ -27,7 +27,7 @@ public sealed class DungeonAutoPlay : Behaviour
     /// Frames the play may take from the hub map on. The boot before it waits on the server in wall time, so its
     /// frames vary with the machine's load; the host's frame limit bounds it.
     /// </summary>
-    public const int DefaultFrameBudget = 12000;
+    public const int DefaultFrameBudget = 24000;
     /// <summary>Closer than this the leader stops walking and the team's AI takes the fight.</summary>
     public const float EngageDistance = 2.5f;
     /// <summary>How far from where it stood the team may come back (the members stand around the leader).</summary>
@@ -131,6 +131,7 @@ public sealed class DungeonAutoPlay : Behaviour
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
+        if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }
         switch (_step)
         {
             case 0 when OnMap(world, HubMap) && service is not null && Waited(30):
@@ -362,6 +363,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 break;
             case 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Reached($"back on the hub map {HubMap} after the tower floor");
+                // The overview, the boss and the node-map runs come between the tower and the roguelike run.
+                _step = OverviewStep;
                 break;
             default:
                 AdvanceRogueRun(world, service, enemies);
@@ -415,6 +418,222 @@ public sealed class DungeonAutoPlay : Behaviour
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
                 Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
                 End(Result.Done, "loot " + _loot);
+                break;
+        }
+    }
+
+    /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
+    public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, RogueFirstStep = 25;
+
+    private int _bossDamage;
+    private int _bossFightsBefore;
+    private bool _bossShot, _bossClaimAsked;
+    private DungeonType2Factory? _nodeRun;
+    private int _nodeOffers;
+    private bool _nodeAdAsked, _nodeShot;
+    private int _nodeFloor = -1;
+    private int _nodeEnchants;
+
+    /// <summary>
+    /// One weekly boss fight from its entrance (damage summed, shares shown, ranking posted and read back, damage
+    /// rewards claimed), then one node-map run (rooms fought, one reward taken by tap and all three through a
+    /// rewarded ad, the result), each back to the hub.
+    /// </summary>
+    private void AdvanceModeRuns(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        var progress = service?.Progress;
+        switch (_step)
+        {
+            case OverviewStep when Waited(30):
+                // The hub's dungeon entry opens the overview of every dungeon.
+                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
+                overview();
+                if (OpenForm<FormDungeonGather>() is not { Cards.Count: > 0 } gather) { End(Result.Failed, "the dungeon overview did not open"); return; }
+                Reached($"the dungeon overview shows {gather.Cards.Count} cards, {gather.Cards.Count(c => c.Unlocked)} open");
+                break;
+            case BossFirstStep when Waited(60):
+                Shoot("overview");
+                // The boss card opens the weekly boss's entrance over the overview.
+                OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == DungeonType3BossFactory.HomeFollowUpFunc)?.Enter();
+                if (OpenForm<FormDungeonBossEntrance>() is not { BossRow: not null } boss) { End(Result.Failed, "the boss entrance did not open on a boss"); return; }
+                if (boss.InClosingWindow)
+                {
+                    // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it.
+                    boss.Close();
+                    OpenForm<FormDungeonGather>()?.Close();
+                    Reached("the weekly boss is closed for the night; the boss fight is left out");
+                    _step = NodeMapFirstStep;
+                    return;
+                }
+                if (!boss.CanFight) { End(Result.Failed, "the boss entrance allows no fight"); return; }
+                _bossFightsBefore = progress!.BossFightCount(false);
+                Reached($"the boss entrance is open on boss {boss.BossRow.Id} ({(boss.Wild ? "wild" : "weekly")}), {_bossFightsBefore} fights used today");
+                break;
+            case BossFirstStep + 1 when Waited(60):
+                Shoot("boss-entrance");
+                OpenForm<FormDungeonBossEntrance>()?.EnterDungeon();
+                Reached("the boss entrance asked for this week's ranking list");
+                break;
+            case BossFirstStep + 2:
+                if (service?.CurrentRun is DungeonType3BossFactory run)
+                {
+                    _dungeonMap = run.CurrentMapId();
+                    Reached($"entered the boss room (map {_dungeonMap}, {run.Room!.FightSeconds} s, {run.Schedule.Count} buff times, list {run.RankingTypeId})");
+                }
+                else if (Waited(1200)) End(Result.Failed, "the boss run was not entered");
+                break;
+            case BossFirstStep + 3 when OnMap(world, _dungeonMap):
+                Reached($"on the boss map {_dungeonMap}");
+                break;
+            case BossFirstStep + 4:
+                if (OpenForm<FormBossDungeonExit>() is { } shares)
+                {
+                    Steer(Vector2.Zero);
+                    _bossDamage = shares.TotalDamage;
+                    var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(shares.RowText));
+                    if (_bossDamage <= 0 || shares.RowCount == 0) { End(Result.Failed, "the boss fight counted no damage"); return; }
+                    Reached($"the boss fight is over ({(world!.Captain!.Creature.IsAlive ? "time ran out" : "the team fell")}): {_bossDamage} damage, shares {rows}");
+                    return;
+                }
+                if (service?.CurrentRun is not DungeonType3BossFactory fight) { End(Result.Failed, "the boss run was closed before its result"); return; }
+                FightOn(world!, enemies);
+                if ((_frame - _stepFrame) % 300 == 299) LogFight(world!, enemies);
+                if (!_bossShot && fight.Elapsed > 6f) { _bossShot = true; Shoot("boss-fight"); }
+                break;
+            case BossFirstStep + 5 when Waited(60):
+                Shoot("boss-result");
+                if (progress!.GetProgress(DungeonMgr.FightHurtKey) < _bossDamage) { End(Result.Failed, $"today's boss damage is {progress.GetProgress(DungeonMgr.FightHurtKey)}, not at least {_bossDamage}"); return; }
+                if (progress.BossFightCount(false) != _bossFightsBefore + 1) { End(Result.Failed, $"the home fight count is {progress.BossFightCount(false)} after one fight"); return; }
+                OpenForm<FormBossDungeonExit>()?.Close();
+                Reached($"the damage screen was closed; today's boss damage {progress.GetProgress(DungeonMgr.FightHurtKey)}, home fights {progress.BossFightCount(false)}");
+                break;
+            case BossFirstStep + 6:
+                // Two seconds after the damage screen closes the boss entrance opens again, with the player's ranking.
+                if (OnMap(world, HubMap) && service?.CurrentRun is null && OpenForm<FormDungeonBossEntrance>() is { Ranking: >= 0 } again)
+                {
+                    if (!Waited(60)) return;
+                    if (world!.PauseAI) { End(Result.Failed, "the team's AI is still paused after the boss fight: " + string.Join(",", world.PauseReasons)); return; }
+                    Shoot("boss-ranking");
+                    Reached($"the boss entrance shows {again.RankingText} for {again.BestDamage} damage");
+                }
+                else if (Waited(1800)) End(Result.Failed, "the boss entrance did not come back with the player's ranking");
+                break;
+            case BossFirstStep + 7:
+                var reopened = OpenForm<FormDungeonBossEntrance>();
+                var reached = reopened?.Rewards.Where(r => r.NeedScore < _bossDamage).ToList() ?? [];
+                if (reached.Count == 0) { End(Result.Failed, $"no boss reward is reached by {_bossDamage} damage"); return; }
+                if (reached.All(r => progress!.HasDungeonEvent(r.Id)))
+                {
+                    Shoot("boss-rewards");
+                    reopened!.Close();
+                    Reached($"the boss rewards {string.Join(",", reached.Select(r => r.Id))} were claimed once: {reopened.RewardsText.Replace('\n', ';')}");
+                    _step = NodeMapFirstStep;
+                    return;
+                }
+                if (!_bossClaimAsked) { _bossClaimAsked = true; reopened!.Claim(); }
+                else if (Waited(1200)) End(Result.Failed, "the boss rewards were not claimed");
+                break;
+            case NodeMapFirstStep when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance list) { End(Result.Failed, "the dungeon entrance did not open for the node map"); return; }
+                list.OpenNodeMap();
+                if (OpenForm<FormDungeonType2Entrance>() is not { Rows.Count: > 0 } nodeEntrance) { End(Result.Failed, "the node-map entrance lists no level"); return; }
+                Reached($"the node-map entrance lists {nodeEntrance.Rows.Count} levels and {nodeEntrance.EnterMaterials.Count} tickets");
+                break;
+            case NodeMapFirstStep + 1 when Waited(60):
+                Shoot("node-entrance");
+                if (OpenForm<FormDungeonType2Entrance>() is not { } node) return;
+                if (node.EnterMaterials.Count > 0 && node.enterMatButtons.Length > 0 && node.enterMatButtons[0].ClickAction is { } sources)
+                {
+                    sources();
+                    if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { End(Result.Failed, "the ticket sources did not open"); return; }
+                    Reached($"the ticket sources list {tickets.Rows.Count} sources");
+                }
+                else End(Result.Failed, "the node-map entrance shows no ticket");
+                break;
+            case NodeMapFirstStep + 2 when Waited(60):
+                Shoot("node-tickets");
+                // The ticket's store source opens the dungeon store.
+                var store = OpenForm<FormTicketInfos>()?.sourceButtons.Select(b => b.ClickAction).LastOrDefault(a => a is not null);
+                store?.Invoke();
+                if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { End(Result.Failed, "the dungeon store did not open from the ticket sources"); return; }
+                Reached($"the dungeon store shows {shop.Model.Count} goods");
+                break;
+            case NodeMapFirstStep + 3 when Waited(60):
+                Shoot("store");
+                if (OpenForm<FormDungeonStore>()?.Model is not { } goods || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { End(Result.Failed, "the dungeon store has no goods"); return; }
+                var (priceBefore, soldBefore, leftBefore) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (!goods.Buy(0)) { End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
+                var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (priceBefore - priceAfter != first.CostNum || soldAfter - soldBefore != sold.Count || leftBefore - leftAfter != 1)
+                { End(Result.Failed, $"the purchase paid {priceBefore - priceAfter}, granted {soldAfter - soldBefore}, used {leftBefore - leftAfter} purchases"); return; }
+                Reached($"bought goods {first.Id} once: item {first.CostItemId} {priceBefore} -> {priceAfter}, item {sold.ItemId} {soldBefore} -> {soldAfter}, {leftAfter} purchases left");
+                break;
+            case NodeMapFirstStep + 4 when Waited(60):
+                Shoot("store-bought");
+                OpenForm<FormDungeonStore>()?.Close();
+                OpenForm<FormTicketInfos>()?.Close();
+                if (OpenForm<FormDungeonType2Entrance>() is not { } enter || !enter.Enter()) { End(Result.Failed, "the node-map run was not entered"); return; }
+                _nodeRun = service!.CurrentRun as DungeonType2Factory;
+                if (_nodeRun is null) { End(Result.Failed, "the node-map run is not current"); return; }
+                _dungeonMap = _nodeRun.CurrentMapId();
+                Reached($"entered node-map dungeon {_nodeRun.Config!.Id}: {_nodeRun.FloorCount} floors, floor 1 on map {_dungeonMap}");
+                break;
+            case NodeMapFirstStep + 5:
+                if (OpenForm<FormDungeonExit>() is { } nodeExit)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the node-map run is over after rooms {string.Join(",", _nodeRun!.RoomsPlayed)} and {_nodeRun.OffersOpened} offers; the result shows: {nodeExit.LootText.Replace('\n', ',')}");
+                    return;
+                }
+                if (service?.CurrentRun is null) { End(Result.Failed, $"the node-map run was closed on floor {_nodeRun!.Floor}"); return; }
+                if (_nodeRun!.Floor != _nodeFloor)
+                {
+                    _nodeFloor = _nodeRun.Floor;
+                    _nodeEnchants = Math.Max(_nodeEnchants, _nodeRun.EnchantExpiry.Count);
+                    EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
+                }
+                if (OpenForm<FormDungeonType2BuffChoice>() is { Offer.Count: 3 } choice && _nodeRun.OffersOpened > _nodeOffers)
+                {
+                    Steer(Vector2.Zero);
+                    if (!Waited(45)) return;
+                    _nodeOffers = _nodeRun.OffersOpened;
+                    Shoot("node-choice-" + _nodeOffers);
+                    if (_nodeOffers == 1) choice.Take(0);
+                    else if (choice.adAnimButton?.ClickAction is { } watch) { _nodeAdAsked = true; watch(); }
+                    EngineLog.Info($"autoplay: frame {_frame}: offer {_nodeOffers}: {string.Join(" ", choice.Offer)}, {(_nodeOffers == 1 ? "took the first" : "watching an ad for all three")}");
+                    _stepFrame = _frame;
+                    return;
+                }
+                // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
+                if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
+                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
+                {
+                    _nodeShot = true;
+                    Shoot("node-fight");
+                    // The minimap marks the leader and every monster standing.
+                    if (OpenForm<FormDungeonMinimap>() is not { } minimap || minimap.Markers.Count < 2) { End(Result.Failed, "the dungeon minimap shows no markers"); return; }
+                    EngineLog.Info($"autoplay: frame {_frame}: the minimap shows {minimap.Markers.Count} markers for {e.CountEnemies()} monsters and the leader");
+                }
+                if (world is not null && OnMap(world, _nodeRun.CurrentMapId())) FightOn(world, enemies);
+                if ((_frame - _stepFrame) % 1200 == 1199 && world is not null)
+                {
+                    LogFight(world, enemies);
+                    var waves = Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>()?.Waves;
+                    EngineLog.Info($"autoplay: node-map floor {_nodeRun.Floor} wave {_nodeRun.WavesDone}: {_nodeRun.NormalLeft} monsters and {_nodeRun.BossLeft} bosses counted, {waves?.ClearedReports} clears reported, next {_nodeRun.NextRoomType}");
+                }
+                break;
+            case NodeMapFirstStep + 6 when Waited(60):
+                Shoot("node-result");
+                if (_nodeRun!.OffersOpened < 2) { End(Result.Failed, $"the node-map run offered rewards {_nodeRun.OffersOpened} times"); return; }
+                if (service!.GetPassedLevel(DungeonType.Type2_Fumo) < _nodeRun.Config!.Id) { End(Result.Failed, "the node-map progress was not recorded"); return; }
+                if (_nodeEnchants < 2) { End(Result.Failed, $"the offers granted {_nodeEnchants} temporary enchantments, not the two offered"); return; }
+                if (_nodeRun.EnchantExpiry.Count > 0) { End(Result.Failed, "the run's temporary enchantments outlived it"); return; }
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached("the node-map result screen was closed");
+                break;
+            case NodeMapFirstStep + 7 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Reached($"back on the hub map {HubMap} after the node-map run; its progress {service!.GetPassedLevel(DungeonType.Type2_Fumo)}");
+                _step = RogueFirstStep;
                 break;
         }
     }

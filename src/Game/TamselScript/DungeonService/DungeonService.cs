@@ -46,8 +46,11 @@ public sealed class DungeonService : IDisposable
 
     /// <param name="create">Builds the controller of a type; the types built so far by default.</param>
     public DungeonService(IDungeonWorld world, IDungeonItems items, IDungeonScreens screens, EventManager events,
-        DungeonMgr progress, NetDataManager? net, Random random, Func<DungeonType, DungeonFactoryBase?>? create = null)
+        DungeonMgr progress, NetDataManager? net, Random random, Func<DungeonType, DungeonFactoryBase?>? create = null,
+        IBossFightWorld? fight = null, IRunEnchants? enchants = null)
     {
+        Fight = fight;
+        Enchants = enchants;
         World = world;
         Items = items;
         Screens = screens;
@@ -66,6 +69,12 @@ public sealed class DungeonService : IDisposable
     public NetDataManager? Net { get; }
     public Random Random { get; }
 
+    /// <summary>The battle side of the boss fight; without it the boss dungeon cannot be entered.</summary>
+    public IBossFightWorld? Fight { get; }
+
+    /// <summary>The node-map rooms' rewards: temporary enchantments, items, treasure boxes.</summary>
+    public IRunEnchants? Enchants { get; }
+
     public DungeonFactoryBase? CurrentRun { get; private set; }
     public bool InRun { get; private set; }
 
@@ -76,6 +85,8 @@ public sealed class DungeonService : IDisposable
         DungeonType.Normal => new DungeonNormalFactory(),
         DungeonType.Type_Res => new DungeonResourcesFactory(),
         DungeonType.Type5_Roguelike => new DunPlayMain2Factory(),
+        DungeonType.Type_Boss => new DungeonType3BossFactory(),
+        DungeonType.Type2_Fumo => new DungeonType2Factory(),
         _ => null,
     };
 
@@ -143,6 +154,8 @@ public sealed class DungeonService : IDisposable
             DungeonType.Normal => DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(dungeonId),
             DungeonType.Type5_Roguelike => DataTableManager.Instance?.Dungeon_Type5_Enter?.Get(dungeonId),
             DungeonType.Type_Res => DataTableManager.Instance?.Dungeon_TypeResources_Enter?.Get(dungeonId),
+            DungeonType.Type_Boss => DataTableManager.Instance?.Dungeon_Type3_Enter?.Get(dungeonId),
+            DungeonType.Type2_Fumo => DataTableManager.Instance?.Dungeon_Type2_Enter?.Get(dungeonId),
             _ => null,
         };
         return row is not null && EnterDungeon(type, row, dungeonRankingTypeId, null);

@@ -37,4 +37,17 @@ public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
     public void OpenTowerTransition(float floor) => ui.OpenFormByName(nameof(FormDungeonTowerTransition), floor);
 
     public void ShowTip(int textId) => UIExtension.ShowTipsWithArg(textId, "");
+
+    public bool OpenBossExit(IReadOnlyDictionary<int, int> damages, Action closed)
+    {
+        if (ui.OpenFormByName(nameof(FormBossDungeonExit), damages) is not FormBossDungeonExit form || !form.IsActive()) return false;
+        form.ExitAction = closed;
+        return true;
+    }
+
+    public void OpenFuncLater(int funcId, float seconds) => UIScheduler.Delay(seconds, () => ui.OpenFunc(funcId));
+
+    public bool OpenBuffChoice() => ui.OpenFormByName(nameof(FormDungeonType2BuffChoice)) is { } form && form.IsActive();
+
+    public INodeMapDoorsView? OpenNodeMapDoors() => ui.OpenFormByName(nameof(FormDungeonType2States)) as FormDungeonType2States;
 }

@@ -22,4 +22,16 @@ public interface IDungeonScreens
 
     /// <summary>A short tip of a text id.</summary>
     void ShowTip(int textId);
+
+    /// <summary>The boss fight's damage shares (attacker uid to damage); closed runs when it closes. False when it did not open.</summary>
+    bool OpenBossExit(IReadOnlyDictionary<int, int> damages, Action closed) => false;
+
+    /// <summary>Opens the form of a Sys_Func row after some seconds of game time.</summary>
+    void OpenFuncLater(int funcId, float seconds) { }
+
+    /// <summary>The node-map run's three-reward offer after a room; false when it did not open.</summary>
+    bool OpenBuffChoice() => false;
+
+    /// <summary>The node-map run's door panel; none when it could not open.</summary>
+    INodeMapDoorsView? OpenNodeMapDoors() => null;
 }

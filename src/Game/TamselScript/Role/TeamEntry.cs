@@ -146,6 +146,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
         Battle = new BattleWorld(tables, new SeededRandom(Seed()), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
         Battle.CreatureDied += OnCreatureDied;
+        // The boss fight sums the hits on monsters per attacker.
+        Battle.CreatureHit += static (c, damage, from) =>
+        {
+            if (c.Side == CreateType.Monster)
+                GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.MonsterBossHpChanged, new DungeonService.BossHit(c.Data.ProtoRoleId, damage, from));
+        };
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;
     }
@@ -223,6 +229,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
+        // A wiped team ends the boss fight: its damage so far is posted and shown, with no defeat screen.
+        if (GameEntry.Dungeon?.CurrentRun is DungeonService.DungeonType3BossFactory { RewardsGranted: false })
+        {
+            GameEntry.Event?.DispatchNoParam(GameEventId.DungeonTurnFinish);
+            return;
+        }
         // The camera frames the fallen leader first; the screen opens once it is there.
         if (WorldManager.Current?.Camera is { } cameras) cameras.PlayCaptainDown(TimeSpan.Zero, OpenTeamDead);
         else OpenTeamDead();

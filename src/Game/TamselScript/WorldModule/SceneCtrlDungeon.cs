@@ -44,11 +44,56 @@ public class SceneCtrlDungeon : SceneCtrl
 
     protected override void OnDisable()
     {
+        if (_minimap is not null && _minimap.IsActive()) _minimap.Close();
+        _minimap = null;
         GameEntry.Event?.WorldEvent.RemoveListener(WorldEventDefine.EntityDead, _onDead);
         base.OnDisable();
     }
 
-    protected override void OnUpdate() => _waves?.Step(Engine.Timing.Time.DeltaTime, Engine.Timing.Time.UnscaledDeltaTime);
+    /// <summary>Map units to minimap pixels.</summary>
+    public const int MinimapScale = 6;
+
+    private TamselScript.UI.FormDungeonMinimap? _minimap;
+    private readonly HashSet<int> _onMinimap = new();
+
+    protected override void OnUpdate()
+    {
+        _waves?.Step(Engine.Timing.Time.DeltaTime, Engine.Timing.Time.UnscaledDeltaTime);
+        FeedMinimap();
+    }
+
+    /// <summary>While a run is on this map: the leader, the monsters and the bosses on the minimap; closed once the run is over.</summary>
+    private void FeedMinimap()
+    {
+        var world = World ?? WorldManager.Current;
+        var run = GameEntry.Dungeon?.CurrentRun;
+        if (run is null || world is null || world.Data.CurrentMapId != _mapID || !world.MapEntered.CurrentValue || !(GameEntry.Dungeon?.InRun ?? false))
+        {
+            if (_minimap is not null && _minimap.IsActive()) _minimap.Close();
+            _minimap = null;
+            return;
+        }
+        if (_minimap is null || !_minimap.IsActive())
+        {
+            _minimap = GameEntry.UI?.OpenFormByName(nameof(TamselScript.UI.FormDungeonMinimap)) as TamselScript.UI.FormDungeonMinimap;
+            _minimap?.SetScale(MinimapScale);
+        }
+        if (_minimap is null) return;
+        _onMinimap.Clear();
+        if (world.Captain is { } captain)
+        {
+            _onMinimap.Add(captain.Creature.Uid);
+            _minimap.UpdateMarker(captain.Creature.Uid, TamselScript.UI.FormDungeonMinimap.ModeShow, TamselScript.UI.FormDungeonMinimap.KindMine, captain.Position);
+        }
+        foreach (var enemy in world.Comps.Find<Enemy.EnemySystem>()?.Enemies ?? [])
+        {
+            if (!enemy.IsAlive) continue;
+            _onMinimap.Add(enemy.Creature.Uid);
+            _minimap.UpdateMarker(enemy.Creature.Uid, TamselScript.UI.FormDungeonMinimap.ModeShow,
+                enemy.IsBossId ? TamselScript.UI.FormDungeonMinimap.KindBoss : TamselScript.UI.FormDungeonMinimap.KindEnemy, enemy.Position);
+        }
+        _minimap.RemoveAllBut(_onMinimap);
+    }
 
     private void OnDungeonMapEntered()
     {

@@ -134,7 +134,7 @@ public sealed class DungeonModule : ServerModule
     }
 
     /// <summary>A generic save read as a whole number (sent as a number or as its text); none when absent or not one.</summary>
-    private static long? MiscNumber(BizContext context, string name)
+    internal static long? MiscNumber(BizContext context, string name)
     {
         using var read = context.CreateCommand("SELECT value_json FROM misc_strings WHERE uid = $u AND name = $n;");
         read.Parameters.AddWithValue("$u", context.Uid);

@@ -37,6 +37,14 @@ public sealed class RankingModule : ServerModule
     public const int BadScore = 4301;
     /// <summary>A dungeon score for a list id that is not this week's.</summary>
     public const int StaleList = 4302;
+    /// <summary>A dungeon score above what the run could reach: more boss damage than the fight can deal, a tower floor above those cleared.</summary>
+    public const int ScoreOutOfReach = 4303;
+
+    public const string BossList = "world_boss_damage_ranking_list";
+    public const string TowerList = "dun_tower_ranking_list";
+    /// <summary>The client's save of its newest tower floor: (tower week &lt;&lt; 16) | floor.</summary>
+    public const string TowerFloorKey = "DungeonType4.NewestKey2";
+    public const int TowerWeeks = 3;
 
     public const int MaxListLength = 100;
 
@@ -47,8 +55,14 @@ public sealed class RankingModule : ServerModule
     public static IReadOnlyList<string> DungeonLists { get; } = ["dun_tower_ranking_list", "world_boss_damage_ranking_list"];
 
     private readonly IReadOnlyList<RankingRival> _rivals;
+    private readonly DungeonScoreBounds _bounds;
 
-    public RankingModule(IReadOnlyList<RankingRival>? rivals) => _rivals = rivals ?? [];
+    /// <param name="bounds">What the dungeon runs can score at most; none: every score is taken.</param>
+    public RankingModule(IReadOnlyList<RankingRival>? rivals, DungeonScoreBounds? bounds = null)
+    {
+        _rivals = rivals ?? [];
+        _bounds = bounds ?? DungeonScoreBounds.None;
+    }
 
     public override string Name => "ranking";
 
@@ -127,14 +141,22 @@ public sealed class RankingModule : ServerModule
         return BizResult.Ok(new JsonObject { ["player_ranking"] = ranking.ToJsonString() });
     }
 
-    /// <summary>A run's score: the week's best is kept; a score for last week's (or an unknown) list is refused.</summary>
-    private static BizResult UpdateDungeonScore(BizContext context)
+    /// <summary>
+    /// A run's score: the week's best is kept; a score for last week's (or an unknown) list is refused, and so is a
+    /// score the run could not reach (boss damage above the fight's bound, a tower floor above those cleared this week).
+    /// </summary>
+    private BizResult UpdateDungeonScore(BizContext context)
     {
         var type = ListType(context, DungeonLists);
         var score = ScoreOf(context);
         var id = context.BodyObject[IdMember] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-        var current = WeeklyListId(type, Week(context));
+        var week = Week(context);
+        var current = WeeklyListId(type, week);
         if (id != current) throw new BizException(StaleList, $"\"{id}\" is not this week's list ({current}).");
+        if (type == BossList && score > _bounds.BossDamage)
+            throw new BizException(ScoreOutOfReach, $"{score} damage is more than a boss fight can deal ({_bounds.BossDamage}).");
+        if (type == TowerList && score > TowerFloorsCleared(context, week))
+            throw new BizException(ScoreOutOfReach, $"Tower floor {score} is above the floors cleared this week ({TowerFloorsCleared(context, week)}).");
         using var write = context.CreateCommand("""
             INSERT INTO ranking_scores(uid, list_type, score, updated_at, list_id) VALUES($u, $t, $s, $at, $id)
             ON CONFLICT(uid, list_type) DO UPDATE SET
@@ -149,6 +171,14 @@ public sealed class RankingModule : ServerModule
         write.Parameters.AddWithValue("$id", current);
         write.ExecuteNonQuery();
         return BizResult.Ok();
+    }
+
+    /// <summary>The newest tower floor the player saved for this week's tower; 0 when the save is of another week or missing.</summary>
+    public static long TowerFloorsCleared(BizContext context, int week)
+    {
+        if (DungeonModule.MiscNumber(context, TowerFloorKey) is not { } packed || packed < 0 || packed > int.MaxValue) return 0;
+        var towerWeek = (int)(((week % TowerWeeks) + TowerWeeks) % TowerWeeks) + 1;
+        return (packed >> 16) == towerWeek ? packed & 0xFFFF : 0;
     }
 
     private BizResult SyncScore(BizContext context)

@@ -30,7 +30,9 @@ internal sealed class DungeonRig : IDisposable
     public readonly DungeonWaves Waves;
 
     /// <param name="create">The run controllers, when not the built ones.</param>
-    public DungeonRig(Func<DungeonType, DungeonFactoryBase?>? create = null)
+    /// <param name="fight">The boss fight's battle side, when a test plays one.</param>
+    /// <param name="enchants">The node-map rewards' side, when a test plays one.</param>
+    public DungeonRig(Func<DungeonType, DungeonFactoryBase?>? create = null, IBossFightWorld? fight = null, IRunEnchants? enchants = null)
     {
         var tables = TableFixture.Manager(
             (typeof(Dungeon_Type1_EnterDBModel), [
@@ -49,7 +51,7 @@ internal sealed class DungeonRig : IDisposable
         Progress = new DungeonMgr(new NetDataManager(HttpNetworkSystem.Instance, () => "http://127.0.0.1:1"));
         var login = new JsonObject();
         Progress.Recover(ref login);
-        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create);
+        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create, fight, enchants);
         Service.Init();
         Waves = new DungeonWaves(Service, Field, new Random(3), () => Vector2.Zero, _ => Vector2.Zero);
         DropHelper.Mode = DropMode.Normal;
@@ -151,6 +153,38 @@ internal sealed class DungeonRig : IDisposable
         }
 
         public void ShowTip(int textId) => Opened.Add("tip " + textId);
+
+        public IReadOnlyDictionary<int, int>? BossDamages;
+        public Action? BossExitClosed;
+        public readonly List<int> FuncsLater = new();
+        /// <summary>Whether the reward offer opens (when it does not, the run goes on with nothing taken).</summary>
+        public bool OfferOpens;
+        public int Offers;
+
+        public bool OpenBossExit(IReadOnlyDictionary<int, int> damages, Action closed)
+        {
+            Opened.Add("boss exit");
+            BossDamages = damages;
+            BossExitClosed = closed;
+            return true;
+        }
+
+        public void OpenFuncLater(int funcId, float seconds) => FuncsLater.Add(funcId);
+
+        public bool OpenBuffChoice()
+        {
+            Offers++;
+            return OfferOpens;
+        }
+
+        public INodeMapDoorsView? OpenNodeMapDoors() => new Doors(this);
+
+        private sealed class Doors(Screens owner) : INodeMapDoorsView
+        {
+            public void HideDoorControls() => owner.Opened.Add("doors hidden");
+            public void ShowDoors(IReadOnlyList<DungeonRoomType> doors, Action<DungeonRoomType> onDoor) { }
+            public void Close() => owner.Opened.Add("doors closed");
+        }
         public void SetExitWords(int textId) => Opened.Add("words " + textId);
         public void OpenTowerTransition(float floor) => Opened.Add("floor " + floor);
         public Action<bool>? Dialog;

@@ -95,6 +95,14 @@ public sealed class RankingModuleTest : IAsyncLifetime
     private static JsonObject Run(string id, JsonNode? score, string type = Tower) =>
         new() { ["ranking_list_type"] = type, ["ranking_list_score"] = score, ["ranking_list_id"] = id };
 
+    /// <summary>Saves the newest tower floor cleared, as the client does when a floor is passed: (tower week &lt;&lt; 16) | floor.</summary>
+    private async Task Cleared(int floor, int? towerWeek = null)
+    {
+        var week = (int)(await _world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = Tower }))["dun_weekly_index"]!;
+        var packed = ((towerWeek ?? week % 3 + 1) << 16) | floor;
+        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType4.NewestKey2", ["value"] = packed });
+    }
+
     [Fact]
     public async Task A_dungeon_run_reports_to_this_weeks_list_and_keeps_its_best()
     {
@@ -105,6 +113,7 @@ public sealed class RankingModuleTest : IAsyncLifetime
         Assert.Equal((0, -1), await Own());
 
         // The rivals stand at floors 38, 24, 12, 6 and 2.
+        await Cleared(30);
         await _world.OkAsync("ranking/update", Run(id, 30));
         await _world.OkAsync("ranking/update", Run(id, 20));
         Assert.Equal((30, 1), await Own());
@@ -114,6 +123,7 @@ public sealed class RankingModuleTest : IAsyncLifetime
         Assert.Equal(4302, WorldServer.Result(await _world.Client.BizAsync("ranking/update", Run(id, 50))));
         var next = await ThisWeek();
         Assert.NotEqual(id, next);
+        await Cleared(3);
         await _world.OkAsync("ranking/update", Run(next, 3));
         Assert.Equal((3, 4), await Own());
     }
@@ -136,5 +146,41 @@ public sealed class RankingModuleTest : IAsyncLifetime
         await Player("Guard", 1);
         Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync(command, body)));
         Assert.Equal((0, -1), await Own());
+    }
+
+    [Fact]
+    public async Task A_tower_floor_above_the_floors_cleared_this_week_is_refused()
+    {
+        await Player("Hopper", 1);
+        var id = await ThisWeek();
+        Assert.Equal(4303, WorldServer.Result(await _world.Client.BizAsync("ranking/update", Run(id, 1))));
+        await Cleared(4);
+        Assert.Equal(4303, WorldServer.Result(await _world.Client.BizAsync("ranking/update", Run(id, 5))));
+        await _world.OkAsync("ranking/update", Run(id, 4));
+        Assert.Equal(4, (await Own()).Score);
+        // Floors cleared in another week's tower count for nothing this week.
+        var week = (int)(await _world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = Tower }))["dun_weekly_index"]!;
+        await Cleared(9, (week + 1) % 3 + 1);
+        Assert.Equal(4303, WorldServer.Result(await _world.Client.BizAsync("ranking/update", Run(id, 9))));
+    }
+
+    [Fact]
+    public async Task Boss_damage_above_what_a_fight_can_deal_is_refused()
+    {
+        // One boss room of 10 s holding one monster of 3000 hit points: at most 30000 damage.
+        await using var world = await WorldServer.StartAsync(_clock, new Dictionary<string, string[]>
+        {
+            ["Dungeon_Type3_MonsterRoomInfo"] = ["Id\tParam1\tStartValue\tAreaValue\tBossKeys\tBossValueLists\tMonsterPool\tArea1\tArea2\tArea3",
+                "1\t0\t10\t901\t\t\t(501,0)\t(1,1,1)\t\t"],
+            ["Proto_Role"] = ["Id\tConfigId\tLevel", "501\t50\t2"],
+            ["Proto_RoleAttribute"] = ["Id\tAttributes\tGrowth", "50001\t(10001,2800)\t(10001,100)"],
+        });
+        const string Boss = "world_boss_damage_ranking_list";
+        await world.LoginDataAsync("device-striker");
+        var id = (string)(await world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = Boss }))["ranking_list_id"]!;
+        Assert.Equal(4303, WorldServer.Result(await world.Client.BizAsync("ranking/update", Run(id, 30001, Boss))));
+        await world.OkAsync("ranking/update", Run(id, 30000, Boss));
+        var own = JsonNode.Parse((string)(await world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = Boss }))["player_ranking"]!)!;
+        Assert.Equal(30000, (int)own["score"]!);
     }
 }

@@ -191,6 +191,7 @@ public class Creature
             if (displayId > 0) Body?.PlayColorEffect(displayId);
         }
         Hurt?.Invoke(this, dmg, displayId, flag);
+        if (dmg >= 1) World.OnCreatureHit(this, dmg, fromUid);
     }
 
     /// <summary>After a hit: false while HP is left, else the creature dies (true).</summary>

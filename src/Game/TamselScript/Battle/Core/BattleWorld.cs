@@ -66,6 +66,11 @@ public sealed class BattleWorld
     /// <summary>A stack buff of an element counted up (carrier uid, element: the buff's group, stacks; -1 once spent).</summary>
     public event Action<int, int, int>? ElementChanged;
 
+    /// <summary>A hit of 1 or more: the creature hit, the damage before shields, the attacker's uid.</summary>
+    public event Action<Creature, int, int>? CreatureHit;
+
+    internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
+
     public bool TryGet(int uid, out Creature creature) => _byUid.TryGetValue(uid, out creature!);
     public bool Contains(Creature c) => _byUid.TryGetValue(c.Uid, out var x) && ReferenceEquals(x, c);
 

@@ -21,6 +21,9 @@ public sealed class Dungeon_Type2_EnterEntity : DataTableEntityBase
     [Column] public string ExtraReward = "";
     [Column] public string Param12 = "";
 
+    /// <summary>Floors of a node-map run (column 9).</summary>
+    public int FloorCount => RoomCount;
+
     public List<DropItemStruct> RewardList = new();
     public List<DropItemStruct> ExtraRewardList = new();
 }

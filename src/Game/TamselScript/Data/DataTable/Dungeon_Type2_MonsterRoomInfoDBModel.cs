@@ -19,6 +19,14 @@ public sealed class Dungeon_Type2_MonsterRoomInfoEntity : DataTableEntityBase
     [Column] public string Area6 = "";
     [Column] public string Area7 = "";
     [Column] public int Param13;
+
+    // The node-map run reads these columns under its own names.
+    /// <summary>The room's map (column 2).</summary>
+    public int MapId => RoomValue;
+    /// <summary>Room group: 1 normal, 2 tough, 3 boss (column 3).</summary>
+    public int RoomGroup => RoomIndex;
+    /// <summary>Waves of the room (column 4).</summary>
+    public int WaveCount => TurnCount;
 }
 
 public sealed class Dungeon_Type2_MonsterRoomInfoDBModel : DataTableDBModelBase<Dungeon_Type2_MonsterRoomInfoDBModel, Dungeon_Type2_MonsterRoomInfoEntity>

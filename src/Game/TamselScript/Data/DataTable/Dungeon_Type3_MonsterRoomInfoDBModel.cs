@@ -18,6 +18,19 @@ public sealed class Dungeon_Type3_MonsterRoomInfoEntity : DataTableEntityBase
     [Column] public string Area1 = "";
     [Column] public string Area2 = "";
     [Column] public string Area3 = "";
+
+    // The boss run reads these columns under its own names.
+    /// <summary>The room's map (column 3).</summary>
+    public int MapId => AreaValue;
+    /// <summary>Seconds of the timed fight (column 2).</summary>
+    public int FightSeconds => StartValue;
+    /// <summary>"t1,t2,…" seconds of the buff schedule (column 4).</summary>
+    public string BuffTimes => BossKeys;
+    /// <summary>"ids|ids|…" buffs per second of the schedule (column 5).</summary>
+    public string BuffGroups => BossValueLists;
+    public string Area1Spawns => Area1;
+    public string Area2Spawns => Area2;
+    public string Area3Spawns => Area3;
 }
 
 public sealed class Dungeon_Type3_MonsterRoomInfoDBModel : DataTableDBModelBase<Dungeon_Type3_MonsterRoomInfoDBModel, Dungeon_Type3_MonsterRoomInfoEntity>

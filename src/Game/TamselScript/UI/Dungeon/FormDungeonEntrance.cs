@@ -23,6 +23,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public UIAnimButton? btnTower;
     /// <summary>The first-visit guide's mask over the level list: a tap anywhere on it ends the guide's wait.</summary>
     [Serialized] public HollowOutMaskBtn? guideMask;
+    [Serialized] public UIAnimButton? btnBoss;
+    [Serialized] public UIAnimButton? btnNodeMap;
 
     private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
     private float _cellHeight;
@@ -43,6 +45,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         btnClose?.SetClickAction(Close);
         btnResources?.SetClickAction(OpenResources);
         btnTower?.SetClickAction(OpenTower);
+        btnBoss?.SetClickAction(OpenBoss);
+        btnNodeMap?.SetClickAction(OpenNodeMap);
         cellView?.SceneObject.SetActive(false);
         toggleAuto?.OnValueChanged.AddListener(on => DungeonService.DungeonService.SetAutoClear(on));
         _onRefresh = _ => Reload();
@@ -86,6 +90,20 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     {
         Close();
         GameEntry.UI?.OpenFormByName(nameof(FormDungeonTowerEntrance));
+    }
+
+    /// <summary>The weekly boss takes over from the level list.</summary>
+    public void OpenBoss()
+    {
+        Close();
+        GameEntry.UI?.OpenFormByName(nameof(FormDungeonBossEntrance));
+    }
+
+    /// <summary>The node-map dungeons take over from the level list.</summary>
+    public void OpenNodeMap()
+    {
+        Close();
+        GameEntry.UI?.OpenFormByName(nameof(FormDungeonType2Entrance));
     }
 
     /// <summary>The row of the first level not cleared yet (the last one when all are).</summary>

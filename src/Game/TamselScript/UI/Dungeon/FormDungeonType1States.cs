@@ -13,7 +13,7 @@ namespace TamselScript.UI;
 public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 {
     public const int CounterCount = 7;
-    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5;
+    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindDamage = 7;
     /// <summary>At this many seconds left or fewer the timer blinks red and white.</summary>
     public const int BlinkSeconds = 9;
     public const int TimeUpText = 30143;
@@ -33,6 +33,8 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public UIAnimButton? btnExitNo;
     [Serialized] public Engine.Objects.SceneObject? resourcesRow;
     [Serialized] public Label? txtResources;
+    [Serialized] public Engine.Objects.SceneObject? damageRow;
+    [Serialized] public Label? txtDamage;
 
     private readonly int[] _values = new int[CounterCount + 1];
     private readonly bool[] _shown = new bool[CounterCount + 1];
@@ -128,6 +130,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
             KindMonsters => (monstersRow, txtMonsters),
             KindBosses => (bossesRow, txtBosses),
             KindTimer => (timerRow, txtTimer),
+            KindDamage => (damageRow, txtDamage),
             _ => (null, null),
         };
         if (row is not null && row.ActiveSelf != _shown[kind]) row.SetActive(_shown[kind]);

@@ -58,7 +58,8 @@ public class FormTopBar : UIFormBase
         btnDailyTask?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDailyTask>());
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
-        btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFunc(DungeonEntranceFunc));
+        // The overview's cards lead to every dungeon's entrance.
+        btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)));
         btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.StartRoguelikeRun());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());

@@ -1,0 +1,213 @@
+#!/usr/bin/env python3
+"""Writes the templates of the boss and node-map dungeon screens in content/ui/Bundle/Forms: the boss entrance
+(FormDungeonBossEntrance), the damage shares (FormBossDungeonExit), the node-map entrance (FormDungeonType2Entrance),
+its reward choice (FormDungeonType2BuffChoice), its door panel (FormDungeonType2States) and the ticket sources
+(FormTicketInfos). Run from the repository root:  python3 content/ui/tools/dungeon_mode_forms.py
+"""
+import os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from prompt_forms import rect, stretch, image, label, node, ref, form_root, button, write, PANEL, GOLD, TEXT, SOFT, GREEN, BLUE, BG, GREY
+from dungeon_forms import texts, close_button, header, RED
+
+BACKDROP = node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)])
+
+
+def line(id, y, height, size, colour, align="MiddleCenter", bold=False):
+    return node(id, [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-48, height)), label(size, colour, align, bold=bold)], id=id)
+
+
+def boss_entrance():
+    panel = node("Panel", [rect(size=(640, 1000)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        line("txtBossName", -112, 56, 40, GOLD, bold=True),
+        line("txtNowScoreAim", -176, 40, 26, TEXT),
+        line("txtNowRanking", -220, 40, 26, TEXT),
+        line("txtFightTimeInfo", -264, 40, 26, SOFT),
+        line("txtTodayFightEndInfo", -308, 40, 24, SOFT),
+        node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -364), size=(-48, 330)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-36, -28)), label(26, TEXT, "UpperLeft")], id="txtRewards"),
+        ]),
+        button("btnClaim", "#237774ff", (240, 72), (-170, 150), "btnClaim_label"),
+        button("_enterRankBtn", BLUE, (240, 72), (170, 150), "_enterRankBtn_label"),
+        button("_enterBtn", GREEN, (340, 92), (0, 36), "txtBtnCofirm"),
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_enterBtn": ref("_enterBtn", "UIAnimButton"),
+              "_enterRankBtn": ref("_enterRankBtn", "UIAnimButton"), "btnClaim": ref("btnClaim", "UIAnimButton"),
+              "txtBossName": ref("txtBossName", "Label"), "txtNowScoreAim": ref("txtNowScoreAim", "Label"),
+              "txtNowRanking": ref("txtNowRanking", "Label"), "txtTodayFightEndInfo": ref("txtTodayFightEndInfo", "Label"),
+              "txtFightTimeInfo": ref("txtFightTimeInfo", "Label"), "txtBtnCofirm": ref("txtBtnCofirm", "Label"),
+              "txtRewards": ref("txtRewards", "Label"),
+              "i18NTexts": texts([("title", 31202), ("btnClaim_label", 31208), ("_enterRankBtn_label", 30191)])}
+    write(form_root("FormDungeonBossEntrance", fields, [BACKDROP, panel]))
+
+
+def boss_exit():
+    panel = node("Panel", [rect(size=(620, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        line("textTotalNum", -112, 56, 34, GOLD, bold=True),
+        node("Rows", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-48, 460)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtRows"),
+        ]),
+        button("_confirmBtn", GREEN, (340, 88), (0, 36), "_confirmBtn_label"),
+    ])
+    fields = {"_confirmBtn": ref("_confirmBtn", "UIAnimButton"), "textTotalNum": ref("textTotalNum", "Label"), "txtRows": ref("txtRows", "Label"),
+              "i18NTexts": texts([("title", 31203), ("_confirmBtn_label", 31013)])}
+    write(form_root("FormBossDungeonExit", fields, [BACKDROP, panel]))
+
+
+def node_entrance():
+    mats = []
+    for i in range(3):
+        mats.append(button(f"mat{i}", GREY, (180, 64), (-200 + 200 * i, -540), f"mat{i}_label", amin=(0.5, 1), pivot=(0.5, 1)))
+    panel = node("Panel", [rect(size=(640, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        node("Levels", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 320)), image(BG, "panel.png", sliced=True)], [
+            node("Text", [rect((0, 0), (1, 1), size=(-36, -28)), label(28, TEXT, "UpperLeft")], id="txtLevels"),
+        ]),
+        line("matsTitle", -470, 48, 26, SOFT),
+        *mats,
+        button("btnEnter", GREEN, (340, 92), (0, 36), "btnEnter_label"),
+    ])
+    for m in mats:
+        m["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnEnter": ref("btnEnter", "UIAnimButton"), "txtLevels": ref("txtLevels", "Label"),
+              "enterMatButtons": [ref(f"mat{i}", "UIAnimButton") for i in range(3)],
+              "enterMatLabels": [ref(f"mat{i}_label", "Label") for i in range(3)],
+              "i18NTexts": texts([("title", 31220), ("matsTitle", 31231), ("btnEnter_label", 31002)])}
+    write(form_root("FormDungeonType2Entrance", fields, [BACKDROP, panel]))
+
+
+def buff_choice():
+    cards = []
+    for i in range(3):
+        cards.append(node(f"card{i}", [rect(pos=(-210 + 210 * i, 40), size=(196, 300)), image("#2b3d63ff", "button.png", sliced=True, raycast=True),
+                                       {"type": "Button"}, {"type": "UIAnimButton"}], [
+            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -20), size=(-20, 110)), label(28, GOLD, bold=True)], id=f"cardName{i}"),
+            node("Desc", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 24), size=(-20, 130)), label(24, TEXT)], id=f"cardDesc{i}"),
+        ], id=f"card{i}"))
+    ad = button("btnAd", BLUE, (420, 84), (0, -200), "btnAd_label", amin=(0.5, 0.5), pivot=(0.5, 0.5),
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
+    panel = node("Panel", [rect(size=(680, 620)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), *cards, ad])
+    fields = {"dungeonBuffCards": [ref(f"card{i}", "UIAnimButton") for i in range(3)],
+              "cardNames": [ref(f"cardName{i}", "Label") for i in range(3)], "cardDescs": [ref(f"cardDesc{i}", "Label") for i in range(3)],
+              "adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"),
+              "i18NTexts": texts([("title", 31229), ("btnAd_label", 31230)])}
+    write(form_root("FormDungeonType2BuffChoice", fields, [BACKDROP, panel]))
+
+
+def node_states():
+    doors = []
+    for i in range(3):
+        doors.append(button(f"door{i}", GREY, (240, 64), (0, -20 - 76 * i), f"door{i}_label", amin=(0.5, 1), pivot=(0.5, 1)))
+    panel = node("Doors", [rect((1, 1), pivot=(1, 1), pos=(-16, -380), size=(280, 260)), image("#1f2d4de6", "panel.png", sliced=True)], doors,
+                 id="doorPanel", active=False)
+    floor = node("Floor", [rect((1, 1), pivot=(1, 1), pos=(-16, -300), size=(340, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
+        node("Text", [stretch(), label(26, GOLD, bold=True)], id="txtFloor"),
+    ])
+    next_door = button("btnNextDoor", BLUE, (240, 64), (-16, 24), "btnNextDoor_label", amin=(1, 0), pivot=(1, 0))
+    fields = {"btnClickForNextDoor": ref("btnNextDoor", "UIAnimButton"), "textForNextDoor": ref("btnNextDoor_label", "Label"),
+              "transSelectDoorPanel": ref("doorPanel"), "btnListForDoors": [ref(f"door{i}", "UIAnimButton") for i in range(3)],
+              "doorLabels": [ref(f"door{i}_label", "Label") for i in range(3)], "txtFloor": ref("txtFloor", "Label"),
+              "i18NTexts": texts([("btnNextDoor_label", 31233)])}
+    write(form_root("FormDungeonType2States", fields, [floor, panel, next_door], blocks=False))
+
+
+def ticket_infos():
+    panel = node("Panel", [rect(size=(600, 640)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        line("_mainDescTxt", -112, 120, 26, TEXT),
+        *[button(f"source{i}", BLUE, (500, 72), (0, -260 - 90 * i), f"source{i}_label", amin=(0.5, 1), pivot=(0.5, 1)) for i in range(3)],
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"),
+              "sourceButtons": [ref(f"source{i}", "UIAnimButton") for i in range(3)], "sourceLabels": [ref(f"source{i}_label", "Label") for i in range(3)],
+              "i18NTexts": texts([("title", 31231)])}
+    write(form_root("FormTicketInfos", fields, [BACKDROP, panel]))
+
+
+def store():
+    """The dungeon store: rows of three goods buttons, each with its name, what it sells, its price and purchases left."""
+    def goods(r, i):
+        b = f"g{r}{i}"
+        return node(b, [rect(pos=(-200 + 200 * i, 0), size=(188, 300)), image("#2b3d63ff", "button.png", sliced=True, raycast=True),
+                        {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "CanvasGroup"},
+                        {"type": "FormPartStoreBtn", "fields": {"BtnClickForBuy": ref(b, "UIAnimButton"), "TxtItemName": ref(b + "_name", "Label"),
+                         "TxtItemSellNum": ref(b + "_num", "Label"), "TxtItemCost": ref(b + "_cost", "Label"), "TxtLimitDesc": ref(b + "_limit", "Label"),
+                         "IconMain": ref(b + "_icon", "Image"), "IconCost": ref(b + "_costIcon", "Image"), "TransLimitBg": ref(b + "_limitBg"),
+                         "canvasGroup": ref(b, "CanvasGroup")}}], [
+            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -12), size=(-16, 40)), label(24, GOLD, bold=True)], id=b + "_name"),
+            node("Icon", [rect(pos=(0, 40), size=(96, 96)), image("#ffffffff", aspect=True)], id=b + "_icon"),
+            node("Num", [rect(pos=(50, 0), size=(80, 34)), label(24, TEXT, "MiddleRight")], id=b + "_num"),
+            node("CostIcon", [rect((0.5, 0), pivot=(0.5, 0), pos=(-50, 60), size=(36, 36)), image("#ffffffff", aspect=True)], id=b + "_costIcon"),
+            node("Cost", [rect((0.5, 0), pivot=(0.5, 0), pos=(20, 60), size=(100, 36)), label(24, TEXT, "MiddleLeft")], id=b + "_cost"),
+            node("LimitBg", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), image("#152036ff", "panel.png", sliced=True)], id=b + "_limitBg"),
+            node("Limit", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), label(22, SOFT)], id=b + "_limit"),
+        ], id=b)
+    rows = [node(f"Row{r}", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120 - 330 * r), size=(600, 310)),
+                             {"type": "FormDungeonStoreCellView", "fields": {"BtnList": [ref(f"g{r}{i}", "FormPartStoreBtn") for i in range(3)]}}],
+                 [goods(r, i) for i in range(3)], id=f"row{r}") for r in range(2)]
+    panel = node("Panel", [rect(size=(660, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *rows])
+    fields = {"StoreContentCellViews": [ref(f"row{r}", "FormDungeonStoreCellView") for r in range(2)], "_btnClose": ref("_btnClose", "UIAnimButton"),
+              "i18NTexts": texts([("title", 31232)])}
+    write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
+
+
+# The overview's cards: (name text, function row, scene mission, drop item ids).
+GATHER = [(31001, 1031, 0, [1, 2, 7]), (31101, 1047, 0, [5, 6]), (31107, 1048, 0, [1, 2]), (31202, 1045, 0, [1, 2, 15]), (31220, 1049, 0, [1, 2])]
+
+
+def gather():
+    cards = []
+    for i, (name, func, mission, drops) in enumerate(GATHER):
+        c = f"card{i}"
+        cards.append(node(c, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112 - 150 * i), size=(600, 136)), image("#2b3d63ff", "panel.png", sliced=True),
+                              {"type": "FormDungeonGatherCellView", "fields": {
+                                  "_dungeonNameComp": ref(c + "_name", "Label"), "_dungeonDropsComp": ref(c + "_drops", "Label"),
+                                  "_goCover": ref(c + "_cover"), "_btnEnter": ref(c + "_enter", "UIAnimButton"), "DungeonFuncId": func,
+                                  "DungeonSceneMissionId": mission, "DungeonNameId": name, "DungeonDropsIdList": drops}}], [
+            node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id=c + "_name"),
+            node("Drops", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 16), size=(-240, 44)), label(22, SOFT, "MiddleLeft")], id=c + "_drops"),
+            button(c + "_enter", GREEN, (180, 76), (-20, 30), c + "_enter_label", amin=(1, 0), pivot=(1, 0)),
+            node("Cover", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
+                node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),
+            ], id=c + "_cover", active=False),
+        ], id=c))
+    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *cards])
+    fields = {"_btnClose": ref("_btnClose", "UIAnimButton"), "formDungeonGatherCellViews": [ref(f"card{i}", "FormDungeonGatherCellView") for i in range(len(GATHER))],
+              "i18NTexts": texts([("title", 31234)] + [(f"card{i}_enter_label", 31002) for i in range(len(GATHER))]
+                                 + [(f"card{i}_coverText", 31235) for i in range(len(GATHER))])}
+    write(form_root("FormDungeonGather", fields, [BACKDROP, panel]))
+
+
+def minimap():
+    """The dungeon minimap: a panel at the right edge; markers are copies of a hidden template image."""
+    from draw_sprites import Canvas, circle, poly, rgb, WHITE
+    main = os.path.join(os.path.dirname(__file__), "..", "Atlas", "UI_Main_1024")
+    for name, colour, size in [("UI_Main_1024_331", "#5fd17a", 32), ("UI_Main_1024_334", "#e04848", 32), ("UI_Main_1024_333", "#f2b134", 32)]:
+        c = Canvas(size, size)
+        if name.endswith("333"):
+            c.shade(poly([(16, 1), (31, 16), (16, 31), (1, 16)]), rgb("#1a1a1a"))
+            c.shade(poly([(16, 4), (28, 16), (16, 28), (4, 16)]), rgb(colour))
+        else:
+            c.shade(circle(16, 16, 15), rgb("#1a1a1a"))
+            c.shade(circle(16, 16, 12), rgb(colour))
+        c.save(os.path.join(main, name + ".png"))
+    template = node("Marker", [rect(size=(10, 10)), image("#ffffffff", aspect=True)], id="marker", active=False)
+    area = node("Area", [rect(size=(200, 160))], [template], id="area")
+    panel = node("Panel", [rect((1, 0.5), pivot=(1, 0.5), pos=(-16, 120), size=(220, 180)), image("#1f2d4dcc", "panel.png", sliced=True)], [area])
+    fields = {"PrefabImg": ref("marker", "Image"), "DrawMinimapParent": ref("area", "RectTransform"),
+              "SizeOfMine": [16, 16], "SizeOfEnemy": [12, 12], "SizeOfBoss": [20, 20]}
+    write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))
+
+
+if __name__ == "__main__":
+    minimap()
+    gather()
+    store()
+    boss_entrance()
+    boss_exit()
+    node_entrance()
+    buff_choice()
+    node_states()
+    ticket_infos()
+    print("dungeon mode forms written")

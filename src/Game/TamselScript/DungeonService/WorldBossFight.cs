@@ -1,0 +1,34 @@
+using TamselScript.Role;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselScript.DungeonService;
+
+/// <summary>The boss fight on the world's battle: the map's monsters, the team's creatures, buffs without a caster.</summary>
+public sealed class WorldBossFight(WorldManager world) : IBossFightWorld
+{
+    public bool MapEntered => world.MapEntered.CurrentValue;
+
+    private Battle.BattleWorld? Battle => world.Comps.Find<TeamEntry>()?.Battle;
+
+    /// <summary>A creature on the team's side that is no team member (a summon) counts for the leader it fights for.</summary>
+    public int OwnerOf(int attackerUid)
+    {
+        var team = world.Comps.Find<TeamEntry>();
+        if (team is null || team.MembersByUid.ContainsKey(attackerUid)) return attackerUid;
+        if (Battle is { } battle && battle.TryGet(attackerUid, out var c) && c.Side == TamselScript.Battle.CreateType.Summon && team.Captain is { } captain)
+            return captain.Creature.Uid;
+        return attackerUid;
+    }
+
+    public IEnumerable<(int Uid, int RoleId)> LiveMonsters()
+    {
+        if (world.Comps.Find<EnemySystem>() is not { } enemies) yield break;
+        foreach (var e in enemies.Enemies)
+            if (e.IsAlive) yield return (e.Creature.Uid, e.Pid);
+    }
+
+    public void AddBuffNoCaster(int uid, int buffId) => Battle?.Buffs.AddBuff(0, uid, buffId, null, 1);
+
+    public void SetPauseAI(bool pause) => world.SetPauseAI(pause, "boss fight");
+}

@@ -1,0 +1,89 @@
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.DungeonService;
+
+namespace TamselScript.UI;
+
+/// <summary>The node-map run's door panel: a next-door button opens the doors, each labelled with the room behind it.</summary>
+public class FormDungeonType2States : UIFormBase, INodeMapDoorsView
+{
+    [Serialized] public UIAnimButton? btnClickForNextDoor;
+    [Serialized] public Label? textForNextDoor;
+    [Serialized] public SceneObject? transSelectDoorPanel;
+    [Serialized] public UIAnimButton[] btnListForDoors = [];
+    [Serialized] public Label[] doorLabels = [];
+    [Serialized] public Label? txtFloor;
+
+    private bool _setUp;
+
+    public bool PanelVisible => transSelectDoorPanel?.ActiveInHierarchy ?? false;
+
+    public static string DoorLabel(DungeonRoomType type) => type switch
+    {
+        DungeonRoomType.Fight_Normal => "Fight(normal)",
+        DungeonRoomType.Fight_Middle => "Fight(tough)",
+        DungeonRoomType.Fight_Boss => "Fight(boss)",
+        DungeonRoomType.Rest_Normal => "Rest",
+        DungeonRoomType.Market_Normal => "Market(normal)",
+        DungeonRoomType.Market_Middle => "Market(great)",
+        DungeonRoomType.Market_Legend => "Market(luxury)",
+        DungeonRoomType.ExitDungeon => "Exit",
+        _ => "",
+    };
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (_setUp) return;
+        _setUp = true;
+        btnClickForNextDoor?.SetClickAction(() => SwitchPanel(0));
+    }
+
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (txtFloor is not null && GameEntry.Dungeon?.CurrentRun is DungeonType2Factory run && run.Floor != DungeonType2Factory.FinishedFloor)
+            txtFloor.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}/{2}   {3}", UIExtension.GetString(31224), run.Floor, run.FloorCount, DoorLabel(run.RoomType));
+    }
+
+    public void HideDoorControls()
+    {
+        btnClickForNextDoor?.SceneObject.SetActive(false);
+        textForNextDoor?.SceneObject.SetActive(false);
+        transSelectDoorPanel?.SetActive(false);
+    }
+
+    public void ShowDoors(IReadOnlyList<DungeonRoomType> doors, Action<DungeonRoomType> onDoor)
+    {
+        for (var i = 0; i < btnListForDoors.Length; i++)
+        {
+            var button = btnListForDoors[i];
+            if (i >= doors.Count)
+            {
+                button.SetClickAction(null);
+                button.SceneObject.SetActive(false);
+                continue;
+            }
+            var kind = doors[i];
+            button.SceneObject.SetActive(true);
+            var text = DoorLabel(kind);
+            if (i < doorLabels.Length && text.Length > 0) doorLabels[i].Text = text;
+            button.SetClickAction(() => { if (PanelVisible) onDoor(kind); });
+        }
+        btnClickForNextDoor?.SceneObject.SetActive(true);
+        textForNextDoor?.SceneObject.SetActive(true);
+        transSelectDoorPanel?.SetActive(false);
+    }
+
+    /// <summary>2 shows the panel, 1 hides it, 0 toggles it.</summary>
+    public void SwitchPanel(int mode)
+    {
+        if (transSelectDoorPanel is null) return;
+        var show = mode switch { 2 => true, 1 => false, _ => !transSelectDoorPanel.ActiveInHierarchy };
+        transSelectDoorPanel.SetActive(show);
+    }
+
+    void INodeMapDoorsView.Close() => Close();
+}

@@ -113,8 +113,8 @@ public class GameEntryTests
             GameEntry.Analytics.ParamIdsOf(global::TamselScript.AnalyticsModule.AnalyticsEvent.OPEN_UI_FORM));
 
         GameEntry.UI!.OpenFormOfType<global::TamselScript.UI.FormSetting>();
-        host.Step(2);
-        Assert.Contains(analytics.Events, e => e.StartsWith("open_ui_form:ui_id=", StringComparison.Ordinal));
+        // The form's template loads off the main thread: on a busy machine that can take more than a frame or two.
+        Assert.True(host.StepUntil(() => analytics.Events.Any(e => e.StartsWith("open_ui_form:ui_id=", StringComparison.Ordinal))));
     }
 
     [Fact]

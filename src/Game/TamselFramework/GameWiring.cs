@@ -187,7 +187,9 @@ public static class GameWiring
         var service = new TamselScript.DungeonService.DungeonService(teleport,
             new TamselScript.DungeonService.BagDungeonItems(GameEntry.Item!), new TamselScript.DungeonService.FormDungeonScreens(GameEntry.UI!),
             GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData,
-            Engine.Platform.Application.RandomSeed is { } seed ? new Random(unchecked((int)seed)) : new Random());
+            Engine.Platform.Application.RandomSeed is { } seed ? new Random(unchecked((int)seed)) : new Random(), null,
+            new TamselScript.DungeonService.GameRoguelikeTeam(static () => GameEntry.World?.Comps.Find<TamselScript.Role.TeamEntry>(),
+                UserMgr.Instance, TamselScript.Equip.RoleEquipService.Instance));
         service.Init();
         return service;
     }

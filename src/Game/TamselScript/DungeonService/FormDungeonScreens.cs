@@ -37,4 +37,23 @@ public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
     public void OpenTowerTransition(float floor) => ui.OpenFormByName(nameof(FormDungeonTowerTransition), floor);
 
     public void ShowTip(int textId) => UIExtension.ShowTipsWithArg(textId, "");
+
+    public void ShowFormattedTip(int textId, params object[] args) =>
+        UIExtension.ShowTipsText(string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(textId), args));
+
+    public IRoguelikeStatesView? OpenRoguelikeStates() => ui.OpenFormByName(nameof(FormDunPlay2MainStates)) as FormDunPlay2MainStates;
+
+    private FormDunPlayThreeBuffChoice? _choice;
+
+    public bool OpenBuffChoice()
+    {
+        _choice = ui.OpenFormByName(nameof(FormDunPlayThreeBuffChoice)) as FormDunPlayThreeBuffChoice;
+        return _choice is not null;
+    }
+
+    public void CloseBuffChoice()
+    {
+        if (_choice is { } form && form.IsActive()) form.Close();
+        _choice = null;
+    }
 }

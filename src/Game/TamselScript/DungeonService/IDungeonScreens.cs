@@ -22,4 +22,16 @@ public interface IDungeonScreens
 
     /// <summary>A short tip of a text id.</summary>
     void ShowTip(int textId);
+
+    /// <summary>A short tip of a text id formatted with arguments.</summary>
+    void ShowFormattedTip(int textId, params object[] args);
+
+    /// <summary>Opens the roguelike run's status panel; none when the form could not open.</summary>
+    IRoguelikeStatesView? OpenRoguelikeStates();
+
+    /// <summary>Opens the three-buff choice of the current roguelike run; false when it could not open.</summary>
+    bool OpenBuffChoice();
+
+    /// <summary>Closes the three-buff choice when it is open.</summary>
+    void CloseBuffChoice();
 }

@@ -1,5 +1,6 @@
 using TamselScript.Data;
 using TamselScript.DungeonService;
+using RoleSkillTreeNode = TamselScript.DungeonService.RoleSkillTreeNode;
 
 namespace Game.Tests.TamselScript.DungeonService;
 
@@ -15,6 +16,12 @@ public class RolePickSkillMgrTests
         public bool HasPetDog => ids.Contains(Dog);
         public bool IsAlive(int roleId) => !Dead.Contains(roleId);
         public int? LevelOf(int roleId) => Levels.TryGetValue(roleId, out var l) ? l : 10;
+        public readonly List<string> Effects = new();
+        public List<int> MainTeamConfigIds() => ids.ToList();
+        public SkillTree_RoleDBModel.DataTableSkillTree? TreeOf(int roleId) => RolePickSkillMgrTests.TreeOf(roleId);
+        public void ApplySkillTreeNode(RoleSkillTreeNode node) => Effects.Add("apply " + node);
+        public void CastByCaptain(int skillId, int level) => Effects.Add("cast " + skillId);
+        public void PrepareTeam() => Effects.Add("prepared");
     }
 
     
@@ -26,7 +33,7 @@ public class RolePickSkillMgrTests
     };
 
     /// <summary>Heroes 1-4: root n00, children n01 and n02 (weights 1 and 2), n01 unlocks n10; 102 is a one-off cast; 599 needs level 20.</summary>
-    private static SkillTree_ParamsEntity ParamsOf(int id) => new SkillTree_ParamsEntity { Id = id, Weight = id % 10, Param1 = id == 599 ? 20 : 0, EffectKind = id == 102 ? 1 : 0 };
+    private static SkillTree_ParamsEntity ParamsOf(int id) => new SkillTree_ParamsEntity { Id = id, Weight = id % 10, RequiredLevel = id == 599 ? 20 : 0, EffectKind = id == 102 ? 1 : 0 };
 
     private static RolePickSkillMgr Start(Team team, int seed = 1)
     {

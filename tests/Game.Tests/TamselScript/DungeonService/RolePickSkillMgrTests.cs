@@ -122,4 +122,34 @@ public class RolePickSkillMgrTests
         Assert.Empty(cast.PickedNodes);
         Assert.Equal([100], cast.Trees[0].Learned.Select(n => n.SkillId));
     }
+
+    [Fact]
+    public void Presets_are_offered_first_then_the_weighted_draw_and_each_pick_reaches_the_team()
+    {
+        var team = new Team(1, 2);
+        var mgr = new RolePickSkillMgr(team, TreeOf, ParamsOf, new Random(1));
+        mgr.Start(team.MemberIds, [[new RoleSkillTreeNode(1, 101, 1f), new RoleSkillTreeNode(2, 201, 1f)]]);
+        mgr.GenerateCandidates();
+        Assert.True(mgr.UsingPresets);
+        Assert.Equal([101, 201], mgr.Candidates.Select(c => c.SkillId));
+        mgr.PickCandidate(0);
+        Assert.Equal(["apply 1:101"], team.Effects);
+        // The tree learned its own 101 for the preset pick, so 110 is open now.
+        Assert.Contains(mgr.Trees[0].Available, n => n.SkillId == 110);
+        mgr.GenerateCandidates();
+        Assert.False(mgr.UsingPresets);
+        Assert.Equal(2, mgr.Candidates.Count);
+    }
+
+    [Fact]
+    public void An_instant_node_is_cast_by_the_captain_and_counted_but_not_learned()
+    {
+        var team = new Team(1);
+        var mgr = Start(team);
+        mgr.Candidates.Add(new RoleSkillTreeNode(1, 102, 2f));
+        mgr.PickCandidate(mgr.Candidates.Count - 1);
+        Assert.Equal(["cast 0"], team.Effects);
+        Assert.Empty(mgr.PickedNodes);
+        Assert.Equal([(1, 1)], mgr.PickCounts);
+    }
 }

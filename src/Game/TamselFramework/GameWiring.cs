@@ -192,7 +192,9 @@ public static class GameWiring
             GameEntry.Event!, WorldStores.Instance.DungeonMgr, GameEntry.NetData,
             Engine.Platform.Application.RandomSeed is { } seed ? new Random(unchecked((int)seed)) : new Random(),
             fight: new TamselScript.DungeonService.WorldBossFight(GameEntry.World!),
-            enchants: new TamselScript.DungeonService.WorldRunEnchants(GameEntry.World!));
+            enchants: new TamselScript.DungeonService.WorldRunEnchants(GameEntry.World!),
+            roguelikeTeam: new TamselScript.DungeonService.GameRoguelikeTeam(static () => GameEntry.World?.Comps.Find<TamselScript.Role.TeamEntry>(),
+                UserMgr.Instance, TamselScript.Equip.RoleEquipService.Instance));
         // The boss fights are counted against the home or the wild counter of the run being played.
         WorldStores.Instance.DungeonMgr.CurrentBossRunWild = () =>
             service.CurrentRun is TamselScript.DungeonService.DungeonType3BossFactory boss ? boss.IsWild : null;

@@ -373,6 +373,31 @@ public sealed class DungeonAutoPlay : Behaviour
     }
 
     /// <summary>The roguelike run last: entered from the hub, its rooms fought with a buff chosen after each, the result, and back.</summary>
+    private readonly List<string> _buffsTaken = new();
+    private int _choiceFrame = -1;
+
+    /// <summary>The open buff choice is answered through its own cards: the first card, after the player has seen it for a moment.</summary>
+    private bool ChooseBuff()
+    {
+        if (OpenForm<FormDunPlayThreeBuffChoice>() is not { ViewModel: { Closing: false, PickedIndex: < 0 } vm } choice) { _choiceFrame = -1; return false; }
+        if (_choiceFrame < 0)
+        {
+            _choiceFrame = _frame;
+            EngineLog.Info($"autoplay: frame {_frame}: buff choice {_rogue!.ChoicesOpened} offers {string.Join(", ", vm.Cards.Select(c => $"{c.Name} ({c.Description}) for hero {c.RoleId}"))}; trees {string.Join(", ", _rogue.SkillPicker.Trees.Select(t => $"{t.RoleId}:{t.Available.Count}"))}");
+            if (_buffsTaken.Count == 0) Shoot("rogue-choice");
+        }
+        if (_frame - _choiceFrame < 20) return true;
+        if (vm.Cards.Count == 0)
+        {
+            choice.noBuffCloseBtn?.ClickAction?.Invoke();
+            _buffsTaken.Add("none");
+            return true;
+        }
+        _buffsTaken.Add(vm.Cards[0].Name);
+        choice.ClickCard(0);
+        return true;
+    }
+
     private void AdvanceRogueRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         switch (_step)
@@ -389,12 +414,14 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (OpenForm<FormDungeonExit>() is { } rogueExit)
                 {
                     Steer(Vector2.Zero);
-                    Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices; the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
+                    if (_buffsTaken.Count != _rogue!.ChoicesOpened) { End(Result.Failed, $"{_rogue.ChoicesOpened} buff choices opened but {_buffsTaken.Count} were answered"); return; }
+                    Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices (taken: {string.Join(", ", _buffsTaken)}, {_rogue.SkillPicker.PickedNodes.Count} learned); the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
                 // A fallen leader does not end the run while the others fight on; a closed run does.
                 if (service!.CurrentRun is null) { End(Result.Failed, $"the run was closed in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (!OnMap(world, _dungeonMap)) return;
+                if (ChooseBuff()) return;
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {
                     (_rogueRoom, _rogueTurn) = (_rogue.RoomIndex, _rogue.TurnIndex);

@@ -3,6 +3,7 @@ using Engine.Storage;
 using Main;
 using TamselFramework;
 using TamselScript.Battle;
+using R3;
 using TamselScript.Data;
 
 namespace TamselScript.DungeonService;
@@ -26,10 +27,33 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     private readonly List<int> _bossRooms = new();
     private readonly HashSet<int> _countedDeaths = new();
     private readonly OnActionHandler _onWaveCleared;
-    private IDungeonStatesView? _hud;
+    private IRoguelikeStatesView? _hud;
+    private readonly IRoguelikeTeam _team;
+    private IDisposable? _pendingTurnFinish;
+    private IDisposable? _landedSubscription;
+    private bool _tipsAllowed;
+    /// <summary>The leave confirmation's text.</summary>
+    public const int ExitDialogText = 119;
+    /// <summary>"Room {0}/{1}", shown when a room starts.</summary>
+    public const int RoomTipText = 3989;
     private Dungeon_Type5_MonsterRoomInfoEntity? _room;
 
-    public DunPlayMain2Factory() => _onWaveCleared = _ => OnWaveCleared();
+    public DunPlayMain2Factory(IRoguelikeTeam team, Random random)
+    {
+        _team = team;
+        _onWaveCleared = _ => OnWaveCleared();
+        SkillPicker = new RolePickSkillMgr(team, team.TreeOf,
+            id => DataTableManager.Instance?.SkillTree_Params?.Get(id, log: false), random);
+    }
+
+    /// <summary>The buff candidates of the run: one skill tree per team hero.</summary>
+    public RolePickSkillMgr SkillPicker { get; }
+
+    /// <summary>Config ids of the main team's heroes when the run was set up.</summary>
+    public List<int> TeamConfigIds { get; } = new();
+
+    /// <summary>The buff choice is open, waiting for a pick.</summary>
+    public bool AwaitingChoice { get; private set; }
 
     public Dungeon_Type5_EnterEntity? Row => Config as Dungeon_Type5_EnterEntity;
     public int RoomIndex { get; private set; }
@@ -55,9 +79,12 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     public bool IsPresetRun => Row is { } row && DungeonService.IsRoguelikeConfig(row.Id);
 
     /// <summary>The divisor of the rooms' wave intervals: 0 (none) in the guided run, else the player's setting, 1 or 2.</summary>
-    public int SpeedUp => SpeedUpFor(IsPresetRun, Prefs.Store.GetInt(SpeedUpKey, 1));
+    public int SpeedUp => SpeedUpFor(IsPresetRun, (int)Prefs.Store.GetFloat(SpeedUpKey, 1f));
 
     public static int SpeedUpFor(bool presetRun, int setting) => presetRun ? 0 : Math.Clamp(setting, 1, MaxSpeedUp);
+
+    /// <summary>The player's speed choice (1 or 2).</summary>
+    public static float StoredSpeed => Math.Clamp(Prefs.Store.GetFloat(SpeedUpKey, 1f), 1f, MaxSpeedUp);
 
     /// <summary>A wave interval under the run's speed-up; 0 leaves it as it is.</summary>
     public static float IntervalFor(int interval, int speedUp) => speedUp > 0 ? interval / (float)speedUp : interval;
@@ -70,9 +97,30 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         _layout.Clear();
         _countedDeaths.Clear();
         ChoicesOpened = 0;
+        AwaitingChoice = false;
         BuildFloors();
+        TeamConfigIds.Clear();
+        TeamConfigIds.AddRange(_team.MainTeamConfigIds());
+        SkillPicker.Start(TeamConfigIds, IsPresetRun ? Presets() : null);
         Service.Events.RemoveListener(GameEventId.DungeonEnemyKilled, _onWaveCleared);
         Service.Events.AddListener(GameEventId.DungeonEnemyKilled, _onWaveCleared);
+        _landedSubscription?.Dispose();
+        _landedSubscription = Service.World.TeleportDone.Where(landed => landed).Subscribe(_ => OnTeamLanded());
+    }
+
+    /// <summary>The guided run's fixed offers, from the parameter constants.</summary>
+    private static List<List<RoleSkillTreeNode>>? Presets() =>
+        ParameterConstDefine.Instance?.FirstSkillTreePreset?.Select(c => c.RoleSkillTree.Select(n => new RoleSkillTreeNode(n.RoleId, n.SkillId, n.Weight)).ToList()).ToList();
+
+    private void OnTeamLanded()
+    {
+        _tipsAllowed = true;
+        ShowRoomTip();
+    }
+
+    private void ShowRoomTip()
+    {
+        if (_tipsAllowed && _hud is not null) Service.Screens.ShowFormattedTip(RoomTipText, RoomIndex + 1, RoomCount);
     }
 
     public override void BuildFloors()
@@ -156,18 +204,33 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     {
         if (NormalCount < 0 || death.Kind != CreateType.Monster || !_countedDeaths.Add(death.Uid)) return;
         KillCount++;
-        RefreshHud();
+        _tipsAllowed = true;
+        _hud?.SetWaveKillProgress(NormalCount + BossCount - KillCount, NormalCount + BossCount);
     }
 
     public override void Start()
     {
-        _hud = Service.Screens.OpenStates(() => Service.Events.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain));
+        var preset = IsPresetRun;
+        NumbersDataFactory.SetSPDScaler(preset ? 0f : StoredSpeed);
+        _hud = Service.Screens.OpenRoguelikeStates();
+        if (_hud is null) return;
+        _hud.SetSpeedSwitchAllowed(!preset);
+        _hud.TotalRooms = RoomCount;
+        _hud.SetWaveProgress(RoomIndex + 1);
+        ShowRoomTip();
+        _hud.SetBossMarkers(_bossRooms, RoomCount);
+        _hud.SetWaveTitle(Row?.NameTextId ?? 0);
+        _hud.SetExitAction(1, () => Service.Events.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain));
+        _hud.SetExitDialog(ExitDialogText, open => Service.World.SetPauseAI(open));
+        _hud.SetExitHidden(preset);
+        _hud.SetPickedBuffs(SkillPicker.PickedNodes);
         RefreshHud();
     }
 
     private void OnWaveCleared()
     {
-        if (Completed || _room is null) return;
+        // A cleared report while the choice is open or the next turn is on its way is the same clearing again.
+        if (Completed || _room is null || AwaitingChoice || _pendingTurnFinish is not null) return;
         if (TurnIndex > 0 && TurnIndex < _room.WaveCount)
         {
             Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);
@@ -181,15 +244,23 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
             return;
         }
         ChoicesOpened++;
-        // The team's skill trees offer no buff yet: the choice closes without a pick.
-        ContinueAfterChoice();
+        AwaitingChoice = true;
+        Service.Screens.CloseRoguelikeBuffChoice();
+        // Without the form there is nobody to pick: the run goes on.
+        if (!Service.Screens.OpenRoguelikeBuffChoice()) ContinueAfterChoice();
     }
 
-    /// <summary>The buff was picked (or skipped): the next room follows.</summary>
+    /// <summary>The buff was picked (or skipped): the HUD shows the picks and the next room follows a second later.</summary>
     public void ContinueAfterChoice()
     {
+        AwaitingChoice = false;
         if (Completed) return;
-        Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);
+        _hud?.SetPickedBuffs(SkillPicker.PickedNodes);
+        _pendingTurnFinish ??= Service.World.After(1f, () =>
+        {
+            _pendingTurnFinish = null;
+            if (!Completed) Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);
+        });
     }
 
     public override int AdvanceFloor()
@@ -202,6 +273,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         }
         NextTurn();
         RefreshHud();
+        if (TurnIndex == 1) ShowRoomTip();
         return RoomIndex;
     }
 
@@ -211,6 +283,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         GrantRewardsOnce();
         NormalCount = 0;
         if (Config is not null) Service.Screens.OpenExit(Config);
+        NumbersDataFactory.SetSPDScaler(0f);
         base.Finish();
     }
 
@@ -234,8 +307,19 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         _monsterList.Clear();
         _countedDeaths.Clear();
         HpScale = AttackScale = 0f;
-        _hud?.Close();
+        _pendingTurnFinish?.Dispose();
+        _pendingTurnFinish = null;
+        _landedSubscription?.Dispose();
+        _landedSubscription = null;
+        _tipsAllowed = false;
+        AwaitingChoice = false;
+        Service.Screens.CloseRoguelikeBuffChoice();
+        // Left early, the speed-up must not carry over to the world.
+        NumbersDataFactory.SetSPDScaler(0f);
+        // The HUD of this run, not whatever the field holds a second from now.
+        var hud = _hud;
         _hud = null;
+        hud?.Close();
     }
 
     public override void LateTick() { }
@@ -249,8 +333,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     private void RefreshHud()
     {
         if (_hud is null) return;
-        _hud.SetCounter(5, Math.Min(RoomIndex, RoomCount - 1) + 1, 0);
-        _hud.SetCounter(3, Math.Max(0, NormalCount + BossCount - KillCount), 0);
-        _hud.SetCounter(4, BossCount, 0);
+        _hud.SetWaveProgress(Math.Min(RoomIndex, RoomCount - 1) + 1);
+        _hud.SetWaveKillProgress(Math.Max(0, NormalCount + BossCount - KillCount), NormalCount + BossCount);
     }
 }

@@ -47,10 +47,11 @@ public sealed class DungeonService : IDisposable
     /// <param name="create">Builds the controller of a type; the types built so far by default.</param>
     public DungeonService(IDungeonWorld world, IDungeonItems items, IDungeonScreens screens, EventManager events,
         DungeonMgr progress, NetDataManager? net, Random random, Func<DungeonType, DungeonFactoryBase?>? create = null,
-        IBossFightWorld? fight = null, IRunEnchants? enchants = null)
+        IBossFightWorld? fight = null, IRunEnchants? enchants = null, IRoguelikeTeam? roguelikeTeam = null)
     {
         Fight = fight;
         Enchants = enchants;
+        RoguelikeTeam = roguelikeTeam;
         World = world;
         Items = items;
         Screens = screens;
@@ -78,13 +79,16 @@ public sealed class DungeonService : IDisposable
     public DungeonFactoryBase? CurrentRun { get; private set; }
     public bool InRun { get; private set; }
 
+    /// <summary>The team the roguelike run draws its buffs from; without one the roguelike run is refused.</summary>
+    public IRoguelikeTeam? RoguelikeTeam { get; }
+
     /// <summary>The controllers built so far; the other types are refused at entry.</summary>
-    private static DungeonFactoryBase? CreateBuilt(DungeonType type) => type switch
+    private DungeonFactoryBase? CreateBuilt(DungeonType type) => type switch
     {
         DungeonType.Type4_Tower => new DungeonType4TowerFactory(),
         DungeonType.Normal => new DungeonNormalFactory(),
         DungeonType.Type_Res => new DungeonResourcesFactory(),
-        DungeonType.Type5_Roguelike => new DunPlayMain2Factory(),
+        DungeonType.Type5_Roguelike => RoguelikeTeam is { } team ? new DunPlayMain2Factory(team, Random) : null,
         DungeonType.Type_Boss => new DungeonType3BossFactory(),
         DungeonType.Type2_Fumo => new DungeonType2Factory(),
         _ => null,
@@ -170,7 +174,12 @@ public sealed class DungeonService : IDisposable
     public static bool IsRoguelikeConfig(int configId) => configId == RoguelikeConfigId;
 
     /// <summary>Enters the first roguelike run.</summary>
-    public bool StartRoguelikeRun() => CurrentRun is null && EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
+    public bool StartRoguelikeRun()
+    {
+        if (CurrentRun is not null) return false;
+        RoguelikeTeam?.PrepareTeam();
+        return EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
+    }
 
     /// <summary>
     /// The run was passed: progress recorded, the run completed (its rewards and result screen), the collected

@@ -50,4 +50,22 @@ public sealed class FormDungeonScreens(UIManager ui) : IDungeonScreens
     public bool OpenBuffChoice() => ui.OpenFormByName(nameof(FormDungeonType2BuffChoice)) is { } form && form.IsActive();
 
     public INodeMapDoorsView? OpenNodeMapDoors() => ui.OpenFormByName(nameof(FormDungeonType2States)) as FormDungeonType2States;
+    public void ShowFormattedTip(int textId, params object[] args) =>
+        UIExtension.ShowTipsText(string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(textId), args));
+
+    public IRoguelikeStatesView? OpenRoguelikeStates() => ui.OpenFormByName(nameof(FormDunPlay2MainStates)) as FormDunPlay2MainStates;
+
+    private FormDunPlayThreeBuffChoice? _choice;
+
+    public bool OpenRoguelikeBuffChoice()
+    {
+        _choice = ui.OpenFormByName(nameof(FormDunPlayThreeBuffChoice)) as FormDunPlayThreeBuffChoice;
+        return _choice is not null;
+    }
+
+    public void CloseRoguelikeBuffChoice()
+    {
+        if (_choice is { } form && form.IsActive()) form.Close();
+        _choice = null;
+    }
 }

@@ -34,4 +34,15 @@ public interface IDungeonScreens
 
     /// <summary>The node-map run's door panel; none when it could not open.</summary>
     INodeMapDoorsView? OpenNodeMapDoors() => null;
+    /// <summary>A short tip of a text id formatted with arguments.</summary>
+    void ShowFormattedTip(int textId, params object[] args);
+
+    /// <summary>Opens the roguelike run's status panel; none when the form could not open.</summary>
+    IRoguelikeStatesView? OpenRoguelikeStates();
+
+    /// <summary>Opens the three-buff choice of the current roguelike run; false when it could not open.</summary>
+    bool OpenRoguelikeBuffChoice();
+
+    /// <summary>Closes the three-buff choice when it is open.</summary>
+    void CloseRoguelikeBuffChoice();
 }

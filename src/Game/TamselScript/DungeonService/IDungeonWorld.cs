@@ -20,4 +20,7 @@ public interface IDungeonWorld
     void ReturnFromDungeon();
 
     void SetPauseAI(bool pause);
+
+    /// <summary>Runs an action on the main thread after some seconds of game time; disposing cancels it.</summary>
+    IDisposable After(float seconds, Action action);
 }

@@ -17,26 +17,35 @@ public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSki
     public List<RoleSkillTree> Trees { get; } = new();
     public List<RoleSkillTreeNode> PickedNodes { get; } = new();
     public List<RoleSkillTreeNode> Candidates { get; } = new();
+    /// <summary>The guided run's fixed offers, one list per pick; none in other runs.</summary>
+    public List<List<RoleSkillTreeNode>>? PresetTrees { get; private set; }
+    public List<RoleSkillTreeNode> PresetPicks { get; } = new();
+    /// <summary>The current candidates are a preset offer.</summary>
+    public bool UsingPresets { get; private set; }
 
     private float WeightOf(int skillId) => paramsOf(skillId)?.Weight ?? 0f;
 
-    public void Start(IEnumerable<int> roleIds)
+    public void Start(IEnumerable<int> roleIds, List<List<RoleSkillTreeNode>>? presets = null)
     {
         PickCounts.Clear();
         Trees.Clear();
         PickedNodes.Clear();
+        PresetPicks.Clear();
+        PresetTrees = null;
+        UsingPresets = false;
         foreach (var id in roleIds)
         {
             var tree = new RoleSkillTree();
             tree.Init(id, treeOf(id), WeightOf);
             Trees.Add(tree);
         }
+        PresetTrees = presets;
     }
 
     /// <summary>A node passes when it needs no level, its hero is not in the team or has no record, or the hero is level enough.</summary>
     public bool PassesLevel(RoleSkillTreeNode node)
     {
-        var need = paramsOf(node.SkillId)?.Param1 ?? 0;
+        var need = paramsOf(node.SkillId)?.RequiredLevel ?? 0;
         if (need == 0 || !team.MemberIds.Contains(node.RoleId)) return true;
         return team.LevelOf(node.RoleId) is not { } level || level >= need;
     }
@@ -46,6 +55,13 @@ public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSki
     public void GenerateCandidates()
     {
         Candidates.Clear();
+        UsingPresets = false;
+        if (PresetTrees is { Count: > 0 } presets && PresetPicks.Count < presets.Count)
+        {
+            UsingPresets = true;
+            Candidates.AddRange(presets[PresetPicks.Count].Take(MaxCandidates));
+            return;
+        }
         var count = Math.Min(team.MemberIds.Count - (team.HasPetDog ? 1 : 0), MaxCandidates);
         var weighted = new List<(RoleSkillTreeNode Node, float Weight)>();
         while (Candidates.Count < count)
@@ -99,9 +115,23 @@ public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSki
             PickCounts.Add((node.RoleId, was + 1));
         }
         else PickCounts.Add((node.RoleId, 1));
-        if ((paramsOf(node.SkillId)?.EffectKind ?? 0) != 0) return node;
+        var row = paramsOf(node.SkillId);
+        var kind = row?.EffectKind ?? 0;
+        if (kind == 1) team.CastByCaptain(row!.TargetSkillId, 1);
+        if (kind != 0) return node;
         PickedNodes.Add(node);
-        Trees.Find(t => t.RoleId == node.RoleId)?.Learn(node, treeOf(node.RoleId), WeightOf);
+        var tree = Trees.Find(t => t.RoleId == node.RoleId);
+        if (UsingPresets)
+        {
+            // The preset offers are not the tree's own nodes: the tree first learns its nodes matching the preset picks.
+            PresetPicks.Add(node);
+            if (tree is not null)
+                foreach (var earlier in PresetPicks)
+                    if (earlier.RoleId == node.RoleId && tree.Available.Find(n => n.SkillId == earlier.SkillId) is { } match)
+                        tree.Learn(match, treeOf(node.RoleId), WeightOf);
+        }
+        tree?.Learn(node, treeOf(node.RoleId), WeightOf);
+        team.ApplySkillTreeNode(node);
         return node;
     }
 }

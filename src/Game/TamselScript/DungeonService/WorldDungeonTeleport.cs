@@ -88,4 +88,26 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
     }
 
     public void Dispose() => _entered.Dispose();
+
+    public IDisposable After(float seconds, Action action)
+    {
+        var cancel = new CancelOnDispose();
+        var timer = TamselFramework.GameEntry.Time?.CreateDelayAction(seconds, () => { if (!cancel.Disposed) action(); });
+        if (timer is null) EngineLog.Error("dungeon: no clock for a delayed step; it is dropped");
+        cancel.Timer = timer;
+        return cancel;
+    }
+
+    private sealed class CancelOnDispose : IDisposable
+    {
+        public bool Disposed;
+        public TamselFramework.TimeAction? Timer;
+
+        public void Dispose()
+        {
+            if (Disposed) return;
+            Disposed = true;
+            Timer?.Stop();
+        }
+    }
 }

@@ -53,7 +53,8 @@ public class DunPlayMain2FactoryTests : IDisposable
         for (var i = 0; i < 400 && !rig.Waves.Timed.IsDone; i++) rig.Waves.Step(0.1f);
         Assert.True(rig.Waves.Timed.IsDone);
         Assert.NotEmpty(rig.Field.Alive);
-        rig.KillAllThenStep(15);
+        // The cleared report comes a second after the last death, the next turn a second after the choice.
+        rig.KillAllThenStep(25);
     }
 
     [Fact]

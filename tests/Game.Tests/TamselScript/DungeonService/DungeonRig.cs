@@ -6,6 +6,7 @@ using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.DungeonService;
+using RoleSkillTreeNode = TamselScript.DungeonService.RoleSkillTreeNode;
 using TamselScript.ItemModule;
 using TamselScript.ServerModule;
 
@@ -24,6 +25,7 @@ internal sealed class DungeonRig : IDisposable
     public readonly Items Bag = new();
     public readonly Screens Forms = new();
     public readonly Monsters Field = new();
+    public readonly RogueTeam Team = new();
     public readonly EventManager Events = new();
     public readonly DungeonMgr Progress;
     public readonly global::TamselScript.DungeonService.DungeonService Service;
@@ -51,7 +53,7 @@ internal sealed class DungeonRig : IDisposable
         Progress = new DungeonMgr(new NetDataManager(HttpNetworkSystem.Instance, () => "http://127.0.0.1:1"));
         var login = new JsonObject();
         Progress.Recover(ref login);
-        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create, fight, enchants);
+        Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create, fight, enchants, Team);
         Service.Init();
         Waves = new DungeonWaves(Service, Field, new Random(3), () => Vector2.Zero, _ => Vector2.Zero);
         DropHelper.Mode = DropMode.Normal;
@@ -73,7 +75,11 @@ internal sealed class DungeonRig : IDisposable
     public void KillAllThenStep(int frames)
     {
         foreach (var uid in Field.Alive.Keys.ToList()) Field.Kill(uid, Waves);
-        for (var i = 0; i < frames; i++) Waves.Step(0.1f);
+        for (var i = 0; i < frames; i++)
+        {
+            Waves.Step(0.1f);
+            WorldSide.Advance(0.1f);
+        }
     }
 
     public void Dispose()
@@ -96,6 +102,71 @@ internal sealed class DungeonRig : IDisposable
         public void ReturnFromDungeon() { Log.Add("back"); CurrentMapId = HomeMap; }
         public void SetPauseAI(bool pause) => Log.Add("pause " + pause);
         public void Land() { CurrentMapId = Map; _landed.Value = true; }
+
+        private readonly List<(float Due, Action Action, Pending Handle)> _delays = new();
+        private float _now;
+
+        public IDisposable After(float seconds, Action action)
+        {
+            var handle = new Pending();
+            _delays.Add((_now + seconds, action, handle));
+            return handle;
+        }
+
+        /// <summary>Moves the delays' clock on; what came due runs in order.</summary>
+        public void Advance(float seconds)
+        {
+            _now += seconds;
+            foreach (var d in _delays.Where(d => d.Due <= _now).ToList())
+            {
+                _delays.Remove(d);
+                if (!d.Handle.Cancelled) d.Action();
+            }
+        }
+
+        public sealed class Pending : IDisposable
+        {
+            public bool Cancelled;
+            public void Dispose() => Cancelled = true;
+        }
+    }
+
+    /// <summary>What the run shows on its status panel.</summary>
+    public sealed class RogueStates : IRoguelikeStatesView
+    {
+        public int TotalRooms { get; set; }
+        public int Room;
+        public (int Remaining, int Total) Kills;
+        public bool SpeedAllowed, ExitHidden, Closed;
+        public IReadOnlyList<int>? BossRooms;
+        public int PickedCount;
+        public void SetSpeedSwitchAllowed(bool allowed) => SpeedAllowed = allowed;
+        public void SetWaveTitle(int textId) { }
+        public void SetExitAction(int kind, Action exit) { }
+        public void SetExitHidden(bool hidden) => ExitHidden = hidden;
+        public void SetWaveProgress(int room) => Room = room;
+        public void SetWaveKillProgress(int remaining, int total) => Kills = (remaining, total);
+        public void SetBossMarkers(IReadOnlyList<int>? bossRooms, int totalRooms) => BossRooms = bossRooms?.ToList();
+        public void SetPickedBuffs(IReadOnlyList<RoleSkillTreeNode> picked) => PickedCount = picked.Count;
+        public void SetExitDialog(int textId, Action<bool> onDialog) { }
+        public void Close() => Closed = true;
+    }
+
+    /// <summary>A team without skill trees unless a test gives it some; records what the picks do.</summary>
+    public sealed class RogueTeam : IRoguelikeTeam
+    {
+        public readonly List<int> Members = new();
+        public readonly Dictionary<int, SkillTree_RoleDBModel.DataTableSkillTree> Trees = new();
+        public readonly List<string> Effects = new();
+        public IReadOnlyList<int> MemberIds => Members;
+        public bool HasPetDog => false;
+        public bool IsAlive(int roleId) => true;
+        public int? LevelOf(int roleId) => 10;
+        public List<int> MainTeamConfigIds() => Members.ToList();
+        public SkillTree_RoleDBModel.DataTableSkillTree? TreeOf(int roleId) => Trees.GetValueOrDefault(roleId);
+        public void ApplySkillTreeNode(RoleSkillTreeNode node) => Effects.Add("apply " + node);
+        public void CastByCaptain(int skillId, int level) => Effects.Add("cast " + skillId);
+        public void PrepareTeam() => Effects.Add("prepared");
     }
 
     public sealed class Items : IDungeonItems
@@ -185,6 +256,24 @@ internal sealed class DungeonRig : IDisposable
             public void ShowDoors(IReadOnlyList<DungeonRoomType> doors, Action<DungeonRoomType> onDoor) { }
             public void Close() => owner.Opened.Add("doors closed");
         }
+        public void ShowFormattedTip(int textId, params object[] args) => Opened.Add("tip " + textId + " " + string.Join("/", args));
+
+        public readonly RogueStates Rogue = new();
+        public IRoguelikeStatesView? OpenRoguelikeStates()
+        {
+            Opened.Add("rogue states");
+            return Rogue;
+        }
+
+        /// <summary>Whether the buff choice opens (it then waits for the test's pick).</summary>
+        public bool ChoiceOpens;
+        public bool OpenRoguelikeBuffChoice()
+        {
+            Opened.Add("choice");
+            return ChoiceOpens;
+        }
+
+        public void CloseRoguelikeBuffChoice() { }
         public void SetExitWords(int textId) => Opened.Add("words " + textId);
         public void OpenTowerTransition(float floor) => Opened.Add("floor " + floor);
         public Action<bool>? Dialog;

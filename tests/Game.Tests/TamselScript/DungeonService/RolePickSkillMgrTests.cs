@@ -1,5 +1,6 @@
 using TamselScript.Data;
 using TamselScript.DungeonService;
+using RoleSkillTreeNode = TamselScript.DungeonService.RoleSkillTreeNode;
 
 namespace Game.Tests.TamselScript.DungeonService;
 
@@ -15,6 +16,12 @@ public class RolePickSkillMgrTests
         public bool HasPetDog => ids.Contains(Dog);
         public bool IsAlive(int roleId) => !Dead.Contains(roleId);
         public int? LevelOf(int roleId) => Levels.TryGetValue(roleId, out var l) ? l : 10;
+        public readonly List<string> Effects = new();
+        public List<int> MainTeamConfigIds() => ids.ToList();
+        public SkillTree_RoleDBModel.DataTableSkillTree? TreeOf(int roleId) => RolePickSkillMgrTests.TreeOf(roleId);
+        public void ApplySkillTreeNode(RoleSkillTreeNode node) => Effects.Add("apply " + node);
+        public void CastByCaptain(int skillId, int level) => Effects.Add("cast " + skillId);
+        public void PrepareTeam() => Effects.Add("prepared");
     }
 
     
@@ -26,7 +33,7 @@ public class RolePickSkillMgrTests
     };
 
     /// <summary>Heroes 1-4: root n00, children n01 and n02 (weights 1 and 2), n01 unlocks n10; 102 is a one-off cast; 599 needs level 20.</summary>
-    private static SkillTree_ParamsEntity ParamsOf(int id) => new SkillTree_ParamsEntity { Id = id, Weight = id % 10, Param1 = id == 599 ? 20 : 0, EffectKind = id == 102 ? 1 : 0 };
+    private static SkillTree_ParamsEntity ParamsOf(int id) => new SkillTree_ParamsEntity { Id = id, Weight = id % 10, RequiredLevel = id == 599 ? 20 : 0, EffectKind = id == 102 ? 1 : 0 };
 
     private static RolePickSkillMgr Start(Team team, int seed = 1)
     {
@@ -114,5 +121,35 @@ public class RolePickSkillMgrTests
         Assert.Equal([(1, 1)], cast.PickCounts);
         Assert.Empty(cast.PickedNodes);
         Assert.Equal([100], cast.Trees[0].Learned.Select(n => n.SkillId));
+    }
+
+    [Fact]
+    public void Presets_are_offered_first_then_the_weighted_draw_and_each_pick_reaches_the_team()
+    {
+        var team = new Team(1, 2);
+        var mgr = new RolePickSkillMgr(team, TreeOf, ParamsOf, new Random(1));
+        mgr.Start(team.MemberIds, [[new RoleSkillTreeNode(1, 101, 1f), new RoleSkillTreeNode(2, 201, 1f)]]);
+        mgr.GenerateCandidates();
+        Assert.True(mgr.UsingPresets);
+        Assert.Equal([101, 201], mgr.Candidates.Select(c => c.SkillId));
+        mgr.PickCandidate(0);
+        Assert.Equal(["apply 1:101"], team.Effects);
+        // The tree learned its own 101 for the preset pick, so 110 is open now.
+        Assert.Contains(mgr.Trees[0].Available, n => n.SkillId == 110);
+        mgr.GenerateCandidates();
+        Assert.False(mgr.UsingPresets);
+        Assert.Equal(2, mgr.Candidates.Count);
+    }
+
+    [Fact]
+    public void An_instant_node_is_cast_by_the_captain_and_counted_but_not_learned()
+    {
+        var team = new Team(1);
+        var mgr = Start(team);
+        mgr.Candidates.Add(new RoleSkillTreeNode(1, 102, 2f));
+        mgr.PickCandidate(mgr.Candidates.Count - 1);
+        Assert.Equal(["cast 0"], team.Effects);
+        Assert.Empty(mgr.PickedNodes);
+        Assert.Equal([(1, 1)], mgr.PickCounts);
     }
 }

@@ -42,6 +42,8 @@ public sealed class SkillEntity
     public float BulletScaleBonus;
     /// <summary>Extra buffs: x buff id, y target selector (0 target, 1 self, 2 target → self), z level.</summary>
     public readonly List<Vector3> ExtraBuffs = new();
+    /// <summary>Connected skill id to the levels a skill-tree node adds to it.</summary>
+    public readonly Dictionary<int, int> ConnectSkillLevelUps = new();
 
     /// <summary>One-shot; run when the last bullet of a direct cast ends.</summary>
     public Action? FinishCallback;
@@ -80,7 +82,56 @@ public sealed class SkillEntity
         BulletHitBonus = BulletCountBonus = BulletLevelBonus = BuffLevelBonus = EnergyCostCut = 0;
         BulletLifeBonusMs = DisplacementBonus = BulletScaleBonus = 0;
         ExtraBuffs.Clear();
+        ConnectSkillLevelUps.Clear();
     }
+
+    /// <summary>One typed upgrade entry of a skill-tree node; unknown types are ignored.</summary>
+    public void ApplyUpgrade(int type, float value, string? text)
+    {
+        var whole = (int)MathF.Truncate(value);
+        switch (type)
+        {
+            case 1: DamageBonus += value; break;
+            case 2: CooldownBonus += value; break;
+            case 3: BulletHitBonus += whole; break;
+            case 4: HitCountBonus += value; break;
+            case 5: AttackRangeBonus += value; break;
+            case 6: AoeRangeBonus += value; break;
+            case 7: ArcBonus += value; break;
+            case 8: EnergyCostCut += whole; break;
+            case 10: BulletCountBonus += whole; break;
+            case 13: BulletLifeBonusMs += value; break;
+            case 14: BulletLevelBonus += whole; break;
+            case 15: BulletScaleBonus += value; break;
+            case 16:
+                if (string.IsNullOrEmpty(text)) break;
+                foreach (var piece in text.Split('#'))
+                {
+                    var parts = piece.Split(',');
+                    var key = ToInt(parts[0]);
+                    var n = parts.Length > 1 ? ToInt(parts[1]) : 0;
+                    ConnectSkillLevelUps[key] = ConnectSkillLevelUps.GetValueOrDefault(key) + n;
+                }
+                break;
+            case 20: DisplacementBonus = value; break;
+            case 100:
+                if (string.IsNullOrEmpty(text)) break;
+                foreach (var piece in text.Split('#'))
+                {
+                    var parts = piece.Split(',');
+                    ExtraBuffs.Add(new Vector3(ToInt(parts[0]), parts.Length > 1 ? ToInt(parts[1]) : 0, parts.Length > 2 ? ToFloat(parts[2]) : 0f));
+                }
+                break;
+            case 101: BuffLevelBonus += whole; break;
+            case 900: SpeedUpScale = value; break;
+        }
+    }
+
+    private static int ToInt(string s) =>
+        int.TryParse(s.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private static float ToFloat(string s) =>
+        float.TryParse(s.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0f;
 
     public void ClearKeepStartFlag() => KeepStartFired = false;
 

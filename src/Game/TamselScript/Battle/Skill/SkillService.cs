@@ -260,6 +260,47 @@ public sealed class SkillService
         return true;
     }
 
+    /// <summary>
+    /// A skill-tree node on a team member: the node's upgrades on its target skill when the member has it, else the
+    /// target skill is learned at level 1 (its upgrades wait for a later node of the same skill).
+    /// </summary>
+    /// <param name="upgradeOf">The SkillTree_Skillparam row of an id; an id without a row ends the upgrades.</param>
+    public void ApplySkillTreeNode(Creature member, int targetSkillId, string upgradeIds, Func<int, (int Type, float Value, string Text)?> upgradeOf)
+    {
+        if (Skills.FindSkill(member.Uid, targetSkillId) is { } skill)
+        {
+            ApplySkillTreeUpgrades(skill, upgradeIds, upgradeOf);
+            return;
+        }
+        if (targetSkillId == 0) return;
+        Skills.AddSkill(member.Uid, targetSkillId, 1, 2);
+        Skills.SelectBestSkill(member, false);
+        RenumberSkillSlots(member.Uid);
+    }
+
+    public static void ApplySkillTreeUpgrades(SkillEntity skill, string upgradeIds, Func<int, (int Type, float Value, string Text)?> upgradeOf)
+    {
+        if (string.IsNullOrEmpty(upgradeIds)) return;
+        foreach (var part in upgradeIds.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id)) continue;
+            if (upgradeOf(id) is not { } up) return;
+            skill.ApplyUpgrade(up.Type, up.Value, up.Text);
+        }
+    }
+
+    /// <summary>Energy slots 2, 3, ... in list order, skipping the attack, collect and default skills.</summary>
+    public void RenumberSkillSlots(int uid)
+    {
+        if (Skills.GetSkills(uid) is not { } list) return;
+        var slot = 2;
+        foreach (var s in list)
+        {
+            if (s.IsDefault || s.Kind is SkillType.AttackSkill or SkillType.CollectTree or SkillType.CollectStone) continue;
+            s.EnergySlot = slot++;
+        }
+    }
+
     /// <summary>A cast's hit without bullets: buffs, damage and the hit colour on the target.</summary>
     public void ApplyHit(SkillEntity skill, int targetUid)
     {

@@ -7,6 +7,8 @@ public sealed class Equip_TemplateEntity : DataTableEntityBase
 {
     [Column] public string Param1 = "";
     [Column] public int Param2;
+    /// <summary>The SkillTree_Role row a worn weapon gives the leader in the roguelike run; 0: none.</summary>
+    public int SkillTreeKey => Param2;
     /// <summary>The template's own skill (Sys_SkillParams id); 0: none.</summary>
     [Column] public int SkillId;
     /// <summary>Element_Config id; 0: none.</summary>

@@ -5,7 +5,8 @@ namespace TamselScript.Data;
 /// <summary>One node of a roguelike skill tree: its weight, the skill it upgrades and its card texts.</summary>
 public sealed class SkillTree_ParamsEntity : DataTableEntityBase
 {
-    [Column] public int Param1;
+    /// <summary>Hero level needed before the node is offered; 0: none.</summary>
+    [Column] public int RequiredLevel;
     [Column] public string Param2 = "";
     [Column] public string Param3 = "";
     /// <summary>Pick weight among the drawn candidates.</summary>

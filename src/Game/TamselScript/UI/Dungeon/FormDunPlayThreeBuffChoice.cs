@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Objects;
+using Engine.Serialization;
+using Engine.Tweening;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.DungeonService;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The card choice between the rooms of a roguelike run: one card per drawn buff (name, skill icon, hero icon,
+/// description with its value, quality), the buffs each hero took so far, and a close button when nothing can be
+/// picked. A tap grows the card, then the pick goes to the run and the form closes.
+/// </summary>
+public class FormDunPlayThreeBuffChoice : UIFormBase
+{
+    [Serialized] public UIAnimButton[] cardBtns = [];
+    [Serialized] public Label[] cardNameTxts = [];
+    [Serialized] public Label[] cardBuffDescTxts = [];
+    [Serialized] public Image[] cardIcons = [];
+    [Serialized] public Image[] roleIcons = [];
+    [Serialized] public Image[] qualityIcons = [];
+    [Serialized] public SceneObject[] heroParts = [];
+    [Serialized] public Image[] heroIcons = [];
+    [Serialized] public Label[] heroSkillCount = [];
+    [Serialized] public UIAnimButton? noBuffCloseBtn;
+    /// <summary>Seconds the picked card takes to grow before the pick applies.</summary>
+    [Serialized] public float DoScaleAnimFloat = 0.6f;
+
+    public FormDunPlayThreeBuffChoiceVM? ViewModel { get; private set; }
+    private Tweener<Vector3>? _grow;
+
+    public override void BindComponents()
+    {
+        base.BindComponents();
+        noBuffCloseBtn?.SceneObject.SetActive(false);
+        noBuffCloseBtn?.SetClickAction(() =>
+        {
+            ViewModel?.SkipWithoutBuff();
+            Close();
+        });
+    }
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        ViewModel = new FormDunPlayThreeBuffChoiceVM(GameEntry.Dungeon?.CurrentRun as DunPlayMain2Factory, userData is true);
+        ViewModel.Open();
+        Fill();
+    }
+
+    public override void OnClose()
+    {
+        _grow?.Kill();
+        _grow = null;
+        foreach (var b in cardBtns) b.SetClickAction(null);
+        base.OnClose();
+    }
+
+    private void Fill()
+    {
+        var cards = ViewModel!.Cards;
+        noBuffCloseBtn?.SceneObject.SetActive(cards.Count == 0);
+        if (cards.Count > 0) UIServices.PlaySound(UIAudioId.ThreeBuffShow);
+        for (var i = 0; i < cardBtns.Length; i++)
+        {
+            var button = cardBtns[i];
+            button.Transform.LocalScale = Vector3.One;
+            if (i >= cards.Count)
+            {
+                button.SetInteractable(false);
+                button.SceneObject.SetActive(false);
+                continue;
+            }
+            var card = cards[i];
+            if (i < cardNameTxts.Length) cardNameTxts[i].Text = card.Name;
+            if (i < cardBuffDescTxts.Length) cardBuffDescTxts[i].Text = card.Description;
+            if (i < cardIcons.Length) UIExtension.SetIcon(cardIcons[i], card.IconId);
+            if (i < roleIcons.Length) UIExtension.SetIcon(roleIcons[i], card.HeroIconId);
+            if (i < qualityIcons.Length) UIExtension.SetIcon(qualityIcons[i], card.QualityIconId);
+            var index = i;
+            button.SetClickAction(() => ClickCard(index));
+            button.SetInteractable(true);
+            button.SceneObject.SetActive(true);
+        }
+        for (var i = 0; i < heroParts.Length; i++)
+        {
+            var shown = i < ViewModel.HeroCounts.Count;
+            heroParts[i].SetActive(shown);
+            if (!shown) continue;
+            if (i < heroIcons.Length) UIExtension.SetIcon(heroIcons[i], ViewModel.HeroCounts[i].HeroIconId);
+            if (i < heroSkillCount.Length) heroSkillCount[i].Text = ViewModel.HeroCounts[i].Count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A tap on card i: the card grows, the others go, and the pick applies when the growing ends.</summary>
+    public void ClickCard(int index)
+    {
+        if (ViewModel is not { } vm || !vm.Choose(index)) return;
+        UIServices.PlaySound(UIAudioId.ThreeBuffChoosen);
+        for (var i = 0; i < cardBtns.Length; i++)
+        {
+            cardBtns[i].SetInteractable(false);
+            if (i != index) cardBtns[i].SceneObject.SetActive(false);
+        }
+        _grow = cardBtns[index].Transform.TweenScale(new Vector3(1.5f, 1.5f, 0f), DoScaleAnimFloat).SetUnscaled().OnComplete(ApplyPick);
+    }
+
+    private void ApplyPick()
+    {
+        _grow = null;
+        if (ViewModel is not { Closing: false } vm) return;
+        vm.Apply();
+        Close();
+    }
+}

@@ -27,10 +27,10 @@ public class EngineWorldShowTests : IDisposable
         var path = Path.Combine(TestHost.RepoContent, "engine/DevWorld.scene.json");
         var scene = EngineRuntime.Current.Scenes.LoadScene(SceneDocument.Parse(File.ReadAllText(path)), "DevWorld", "engine/DevWorld.scene.json", new ContentAssets(TestHost.RepoContent));
         _host.Step();
-        var show = scene.RootObjects.Select(o => o.GetComponent<EngineWorldShow>()).Single(s => s is not null);
-        show!.SurfaceBuild!.Wait();
-        _host.Step();
-        Assert.True(show.SurfaceReady);
+        var show = scene.RootObjects.Select(o => o.GetComponent<EngineWorldShow>()).Single(s => s is not null)!;
+        // The surface builds off the main thread; once a frame has seen it finished the show lets go of it.
+        show.SurfaceBuild?.Wait();
+        Assert.True(_host.StepUntil(() => show.SurfaceReady));
         var starts = show.Walkers.Select(w => w.Position2D).ToArray();
         var switches = new List<string>();
         show.Brain.LiveCameraChanged += (_, to) => switches.Add(to.Name);

@@ -38,7 +38,7 @@ public class FormTicketInfos : UIFormBase
         _rows.Clear();
         foreach (var row in DataTableManager.Instance?.Dungeon_Type2_EnterMatsLink?.GetList() ?? [])
             if (row.TicketItemId == ticket) _rows.Add(row);
-        var item = DataTableManager.Instance?.Sys_ItemId?.Get(ticket);
+        var item = ticket > 0 ? DataTableManager.Instance?.Sys_ItemId?.Get(ticket) : null;
         if (_mainDescTxt is not null) _mainDescTxt.Text = item is null ? "" : UIExtension.GetString(item.NameId) + "\n" + UIExtension.GetString(item.DescId);
         var inv = CultureInfo.InvariantCulture;
         for (var i = 0; i < sourceButtons.Length; i++)

@@ -132,6 +132,12 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
 HUB_PER_ROW, HUB_W, HUB_H = 8, 80, 96
+# The less used entries wait in the extra-entries panel (GatherMain), which the scroller entry opens and closes;
+# the entries the guides point at stay on the bar.
+HUB_EXTRA = ["btnMail", "btnRankinglist", "btnTrade", "btnStore", "btnSevenDayGift", "btnWelcomeGift",
+             "btnRoguelike", "btnWorldMap", "btnFund", "btnNewFeature"]
+SCROLLER = ("btnScroller", "icon_layers.png", 20226, "None")
+GATHER_PER_ROW = 4
 
 
 def hub_button(id, icon, text_id, kind, y):
@@ -161,17 +167,35 @@ def top_bar():
     path = os.path.join(FORMS, "FormTopBar.template")
     with open(path, encoding="utf-8") as f:
         tree = json.load(f)
-    tree["children"] = [c for c in tree["children"] if not c.get("name", "").startswith("HubEntries")]
-    # Rows along the bottom right, low enough for any window and no wider than the 720-wide canvas (five entries
-    # a row); a hidden (locked) entry leaves no gap.
+    tree["children"] = [c for c in tree["children"] if not c.get("name", "").startswith("HubEntries") and c.get("name") != "GatherMain"]
+    # Rows along the bottom right, low enough for any window and no wider than the 720-wide canvas; a hidden (locked)
+    # entry leaves no gap. The scroller closes the bottom row, at the right.
     row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 6, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
     per_row = HUB_PER_ROW
-    for r in range(0, len(HUB), per_row):
+    bar = [h for h in HUB if h[0] not in HUB_EXTRA]
+    bar.insert(per_row - 1, SCROLLER)
+    rows = 0
+    for r in range(0, len(bar), per_row):
         name = "HubEntries" if r == 0 else "HubEntries" + str(r // per_row + 1)
         entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + (r // per_row) * (HUB_H + 8)), size=(692, HUB_H)), row],
-                       [hub_button(id, icon, t, k, 0) for id, icon, t, k in HUB[r:r + per_row]])
+                       [hub_button(id, icon, t, k, 0) for id, icon, t, k in bar[r:r + per_row]])
         tree["children"].insert(1 + r // per_row, entries)
+        rows += 1
+    # The extra-entries panel stands above the bar's right end, hidden until the scroller opens it.
+    extra = [h for h in HUB if h[0] in HUB_EXTRA]
+    gather_rows = []
+    panel_rows = math.ceil(len(extra) / GATHER_PER_ROW)
+    width = GATHER_PER_ROW * HUB_W + (GATHER_PER_ROW - 1) * 6 + 20
+    height = panel_rows * HUB_H + (panel_rows - 1) * 8 + 20
+    for r in range(0, len(extra), GATHER_PER_ROW):
+        top = -10 - (r // GATHER_PER_ROW) * (HUB_H + 8)
+        gather_rows.append(node("GatherRow" + str(r // GATHER_PER_ROW + 1),
+                                [rect((1, 1), pivot=(1, 1), pos=(-10, top), size=(width - 20, HUB_H)), row],
+                                [hub_button(id, icon, t, k, 0) for id, icon, t, k in extra[r:r + GATHER_PER_ROW]]))
+    gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + rows * (HUB_H + 8)), size=(width, height)),
+                                 image(HEADER, "panel.png", sliced=True, raycast=True)], gather_rows, id="GatherMain", active=False)
+    tree["children"].insert(1 + rows, gather)
     # The coin and diamond "+" open the store on their goods.
     def jumps(n):
         for target, tab, kind in (("coinadd", "Resource", "ResCoin"), ("diaadd", "Charge", "ChargeDiamond")):
@@ -183,12 +207,13 @@ def top_bar():
     jumps(tree)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")
     fields = comp.setdefault("fields", {})
-    for id, _, _, _ in HUB:
+    for id, _, _, _ in HUB + [SCROLLER]:
         fields[id] = ref(id, "UIAnimButton")
+    fields["GatherMain"] = ref("GatherMain", "RectTransform")
     # The what's-new entry shows once the first delivery of the start map is done.
     fields["newFeatureDepandSceneMissionId"] = 1
-    texts = [t for t in fields.get("i18NTexts", []) if not t["Text"]["ref"].endswith("_label") or t["Text"]["ref"][:-6] not in [h[0] for h in HUB]]
-    fields["i18NTexts"] = texts + [{"Text": ref(id + "_label", "Label"), "StringId": t} for id, _, t, _ in HUB]
+    texts = [t for t in fields.get("i18NTexts", []) if not t["Text"]["ref"].endswith("_label") or t["Text"]["ref"][:-6] not in [h[0] for h in HUB + [SCROLLER]]]
+    fields["i18NTexts"] = texts + [{"Text": ref(id + "_label", "Label"), "StringId": t} for id, _, t, _ in HUB + [SCROLLER]]
     with open(path, "w", encoding="utf-8") as f:
         json.dump(tree, f, indent=1, ensure_ascii=False)
         f.write("\n")

@@ -1,7 +1,11 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.UI;
 using Engine.Serialization;
 using R3;
 using TamselFramework;
 using TamselScript.Data;
+using EngineInput = Engine.Input.Input;
 
 namespace TamselScript.UI;
 
@@ -42,6 +46,10 @@ public class FormTopBar : UIFormBase
     /// <summary>The scene mission that must be finished before the what's-new entry shows.</summary>
     [Serialized] public int newFeatureDepandSceneMissionId = 2131;
     [Serialized] public UIAnimButton? btnTeam;
+    /// <summary>Toggles the extra-entries panel.</summary>
+    [Serialized] public UIAnimButton? btnScroller;
+    /// <summary>The extra-entries panel: the less used entries, hidden at start.</summary>
+    [Serialized] public RectTransform? GatherMain;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -83,6 +91,8 @@ public class FormTopBar : UIFormBase
         btnWorldMap?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWorldMap>());
         btnFund?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelFund)));
         btnNewFeature?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormNewFeature>());
+        GatherMain?.SceneObject.SetActive(false);
+        btnScroller?.SetClickAction(ToggleGather);
         RefreshNewFeature();
         if (GameEntry.Event?.CommonEvent is { } bus)
         {
@@ -104,6 +114,26 @@ public class FormTopBar : UIFormBase
     {
         base.OnLocalized();
         _portal?.RefreshTitle();
+    }
+
+    /// <summary>Shows or hides the extra-entries panel.</summary>
+    public void ToggleGather()
+    {
+        if (GatherMain is { } panel) panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        HideGatherOnDragOutside(EngineInput.GetMouseButton(MouseButton.Left) && EngineInput.MouseDelta != Vector2.Zero,
+            UISystem.Current.FromWindow(EngineInput.MousePosition));
+    }
+
+    /// <summary>A drag that moves outside the open extra-entries panel folds it away (a tap on its button toggles it).</summary>
+    public void HideGatherOnDragOutside(bool touchMoving, Vector2 screenPoint)
+    {
+        if (!touchMoving || GatherMain is not { } panel || !panel.SceneObject.ActiveSelf) return;
+        if (!RectTransformUtility.RectangleContainsScreenPoint(panel, screenPoint)) panel.SceneObject.SetActive(false);
     }
 
     public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);

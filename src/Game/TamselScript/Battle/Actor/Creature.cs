@@ -238,8 +238,8 @@ public class Creature
 
     public void AddEnergy(int slot, int amount) => SetEnergy(slot, GetEnergy(slot) + amount);
 
-    public void EnterSkillCallback(int skillId) => CastsStarted++;
-    public void FinishSkillCallback(int skillId) => CastsFinished++;
+    public virtual void EnterSkillCallback(int skillId) => CastsStarted++;
+    public virtual void FinishSkillCallback(int skillId) => CastsFinished++;
 
     /// <summary>Turns the body toward a point.</summary>
     public void AimTo(Vector2 point) => Body?.FaceTo(point, false);

@@ -111,17 +111,17 @@ public sealed class BehaviorLeafRegistry
         r.AddPending("Monster.IsNoPartnerArround", C);
         r.AddPending("Monster.ChooseSkill", A);
         // Summon
-        r.AddPending("Summon.IsAttackOnce", C);
-        r.AddPending("Summon.IsThreatenCreatureInSee", C);
-        r.AddPending("Summon.MoveClosedTarget", A);
-        r.AddPending("Summon.MoveToOwner", A);
-        r.AddPending("Summon.IdleStop", A);
+        r.Add("Summon.IsAttackOnce", C, () => new SummonAI.IsAttackOnce());
+        r.Add("Summon.IsThreatenCreatureInSee", C, () => new SummonAI.IsThreatenCreatureInSee());
+        r.Add("Summon.MoveClosedTarget", A, () => new SummonAI.MoveClosedTarget());
+        r.Add("Summon.MoveToOwner", A, () => new SummonAI.MoveToOwner());
+        r.Add("Summon.IdleStop", A, () => new SummonAI.IdleStop());
         // AICondition
         r.Add("AICondition.IsHeroDistanceBigger", C, null, a => new AICondition.IsHeroDistanceBigger(a));
         r.Add("AICondition.IsHeroDistanceSmaller", C, () => new AICondition.IsHeroDistanceSmaller(), a => new AICondition.IsHeroDistanceSmaller(a));
         r.Add("AICondition.IsMovingToHero", C, () => new AICondition.IsMovingToHero());
         r.Add("AICondition.IsHaveCollectTools", C, () => new AICondition.IsHaveCollectTools());
-        r.AddPending("AICondition.IsOwnerDistanceBiggerForSummon", C);
+        r.Add("AICondition.IsOwnerDistanceBiggerForSummon", C, () => new AICondition.IsOwnerDistanceBiggerForSummon());
         r.Add("AICondition.IsNoEnemyArroundTeam", C, null, a => new AICondition.IsNoEnemyArroundTeam(a));
         r.Add("AICondition.IsTimeoutBeginForDogge", C, () => new AICondition.IsTimeoutBeginForDogge());
         r.Add("AICondition.IsNotFullHp", C, () => new AICondition.IsNotFullHp());

@@ -16,6 +16,7 @@ public sealed class BuffsModifierBase
     private DelayHandle _durationTimer;
     private DelayHandle _tickTimer;
     private DelayHandle _controlTimer;
+    private object? _summonRoutine;
 
     public BuffsModifierBase()
     {
@@ -59,6 +60,7 @@ public sealed class BuffsModifierBase
         ShieldAbsorbed = 0;
         AddedBonus = 0;
         DashTarget = Vector2.Zero;
+        _summonRoutine = null;
         CancelTimers();
     }
 
@@ -88,11 +90,12 @@ public sealed class BuffsModifierBase
                 break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
+            case ModifierType.SummonModifier: StartSummon(); break;
         }
         if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
         // The buff's look stays on the carrier while the buff lasts, keyed by the buff.
         if (Cfg.EffectId > 0 && Carrier?.Body is IActorEffectHolder holder) holder.PlayAttachedEffect(Cfg.EffectId, BuffId);
-        if (Kind != ModifierType.MotionModifier) StartDurationTimer();
+        if (Kind != ModifierType.MotionModifier && !IsEnded) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
     }
 
@@ -106,6 +109,7 @@ public sealed class BuffsModifierBase
             case ModifierType.StackModifier: AddStack(); break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
+            case ModifierType.SummonModifier: StartSummon(); break;
         }
         if (!IsEnded && Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
@@ -222,6 +226,27 @@ public sealed class BuffsModifierBase
         if (Carrier is not { } carrier || Three is not { } t) return;
         World.Casting.CastSkillAt(carrier, t.GetParam1(Level), Math.Max(t.GetParam3(Level), 1), carrier.Position, 0f, Caster);
     }
+
+    // Summon: p2 creatures of role p1 at level p3 come for the caster at the carrier's feet; the buff ends at once.
+    private void StartSummon()
+    {
+        if (Three is not { } t || Caster is null) return;
+        var roleId = t.GetParam1(Level);
+        if (roleId == 0)
+        {
+            GameEntry.LogError(LogCategory.Actor, "summon error:" + BuffId);
+            // Ended, so a broken row does not stay listed on the carrier.
+            IsEnded = true;
+            return;
+        }
+        var at = Carrier?.Position ?? new Vector2(1000f, 1000f);
+        if (_summonRoutine is not null) World.Summons?.StopSummon(_summonRoutine);
+        _summonRoutine = World.Summons?.StartSummon(roleId, CasterUid, at, t.GetParam2(Level), t.GetParam3(Level));
+        IsEnded = true;
+    }
+
+    /// <summary>The summoning this buff started last (none before one or off the map).</summary>
+    public object? SummonRoutine => _summonRoutine;
 
     private void RefreshSkill()
     {

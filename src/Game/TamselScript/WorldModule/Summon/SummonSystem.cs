@@ -100,7 +100,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         summon.Configure(config.AIType, config.LiveTimeMs, deathSkill, battle.Random);
         summon.MoveRadius = row.AwayDistance;
         summon.OwnerAlive = () => IsOwnerAlive(ownerUid);
-        var agent = new ActorNavAgent(host, summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
+        // A circling summon is placed on its orbit each frame; its agent must not keep it off its owner.
+        var agent = new ActorNavAgent(host, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
         var actor = new CreatureAIActor(summon, agent, false, () => team.LeaderPosition()) { SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f };
         actor.Warp(at);
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);

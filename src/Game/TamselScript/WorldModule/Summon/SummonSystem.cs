@@ -44,7 +44,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     {
         if (Team()?.Battle is { } battle && battle.Summons is null) battle.Summons = this;
         for (var i = _routines.Count - 1; i >= 0; i--)
-            if (!_routines[i].Step(this)) _routines.RemoveAt(i);
+            if (!Step(_routines[i])) _routines.RemoveAt(i);
         for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);
         for (var i = _live.Count - 1; i >= 0; i--)
         {
@@ -61,9 +61,11 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
             if (_routines[i].OwnerUid == ownerUid && _routines[i].RoleId == roleId) _routines.RemoveAt(i);
         var routine = new SummonRoutine(roleId, ownerUid, at, count, level);
         // The first summon comes at once.
-        if (routine.Step(this)) _routines.Add(routine);
+        if (Step(routine)) _routines.Add(routine);
         return routine;
     }
+
+    private bool Step(SummonRoutine r) => r.Step(group => SummonOne(r.OwnerUid, group, r.RoleId, r.At, r.Level), () => IsOwnerAlive(r.OwnerUid));
 
     public void StopSummon(object? routine)
     {
@@ -120,15 +122,22 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     /// </summary>
     public void FindSummons(IRoleEntity?[] targets, int start, Func<IRoleEntity, bool>? filter)
     {
-        FoundCount = 0;
-        if (start < 0 || start >= targets.Length) return;
-        foreach (var s in _live)
+        FoundCount = Fill(_live, targets, start, s => s.IsAlive && (filter is null || filter(s)));
+    }
+
+    /// <summary>Writes the kept items from start on; stops once the next slot would be the buffer's last. Answers how many.</summary>
+    public static int Fill<TItem, TSlot>(IReadOnlyList<TItem> items, TSlot?[] targets, int start, Func<TItem, bool> keep) where TItem : TSlot
+    {
+        var count = 0;
+        if (start < 0 || start >= targets.Length) return 0;
+        for (var i = 0; i < items.Count; i++)
         {
-            if (!s.IsAlive || (filter is not null && !filter(s))) continue;
-            targets[start + FoundCount] = s;
-            FoundCount++;
-            if (start + FoundCount >= targets.Length - 1) break;
+            if (!keep(items[i])) continue;
+            targets[start + count] = items[i];
+            count++;
+            if (start + count >= targets.Length - 1) break;
         }
+        return count;
     }
 
     private static Engine.Objects.SceneObject NewRoot()
@@ -176,22 +185,25 @@ public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int coun
 
     public int RoleId { get; } = roleId;
     public int OwnerUid { get; } = ownerUid;
+    public Vector2 At { get; } = at;
+    public int Level { get; } = level;
     public int GroupBase => count * 100 + 1;
+    /// <summary>The uids made so far (0 for a summon that could not be made).</summary>
     public List<int> Made { get; } = new();
 
-    /// <summary>Makes the frame's summon; false once the routine is over.</summary>
-    public bool Step(SummonSystem system)
+    /// <summary>Makes the frame's summon with its group id; false once the routine is over.</summary>
+    public bool Step(Func<int, int> summonOne, Func<bool> ownerAlive)
     {
         if (_next == 0)
         {
-            _ownerFound = system.IsOwnerAlive(OwnerUid);
-            Made.Add(system.SummonOne(OwnerUid, GroupBase, RoleId, at, level));
+            _ownerFound = ownerAlive();
+            Made.Add(summonOne(GroupBase));
             _next = 1;
             return count >= 2;
         }
         if (_next >= count) return false;
-        if (_next >= 2 && (!_ownerFound || !system.IsOwnerAlive(OwnerUid))) return false;
-        Made.Add(system.SummonOne(OwnerUid, GroupBase + _next, RoleId, at, level));
+        if (_next >= 2 && (!_ownerFound || !ownerAlive())) return false;
+        Made.Add(summonOne(GroupBase + _next));
         _next++;
         return _next < count;
     }

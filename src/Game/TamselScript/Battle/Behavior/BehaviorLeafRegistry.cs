@@ -67,7 +67,7 @@ public sealed class BehaviorLeafRegistry
         r.Add("Team.MoveToCollect", A, () => new Team.MoveToCollect());
         r.Add("Team.CutTree", A, () => new Team.CutTree());
         r.Add("Team.HeroCutTree", A, () => new Team.HeroCutTree());
-        r.AddPending("Team.ChooseSkill", A);
+        r.Add("Team.ChooseSkill", A, () => new Team.ChooseSkill());
         // TeamMemberAI
         r.Add("TeamMemberAI.IsControlling", C, () => new TeamMemberAI.IsControlling());
         r.Add("TeamMemberAI.Follow", A, () => new TeamMemberAI.Follow());
@@ -108,8 +108,8 @@ public sealed class BehaviorLeafRegistry
         r.Add("Monster.UpdateRunAwayRetreatPoint", A, () => new Monster.UpdateRunAwayRetreatPoint());
         r.Add("Monster.RunAwayToRetreatPoint", A, () => new Monster.RunAwayToRetreatPoint());
         r.Add("Monster.IdleForRunAway", A, () => new Monster.IdleForRunAway());
-        r.AddPending("Monster.IsNoPartnerArround", C);
-        r.AddPending("Monster.ChooseSkill", A);
+        r.Add("Monster.IsNoPartnerArround", C, null, a => new Monster.IsNoPartnerArround(a));
+        r.Add("Monster.ChooseSkill", A, () => new Monster.ChooseSkill());
         // Summon
         r.Add("Summon.IsAttackOnce", C, () => new SummonAI.IsAttackOnce());
         r.Add("Summon.IsThreatenCreatureInSee", C, () => new SummonAI.IsThreatenCreatureInSee());

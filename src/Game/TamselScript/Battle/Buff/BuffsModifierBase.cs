@@ -17,6 +17,8 @@ public sealed class BuffsModifierBase
     private DelayHandle _tickTimer;
     private DelayHandle _controlTimer;
     private object? _summonRoutine;
+    private (int OldId, int OldLevel, int NewId) _swap;
+    private bool _swapped;
 
     public BuffsModifierBase()
     {
@@ -61,6 +63,8 @@ public sealed class BuffsModifierBase
         AddedBonus = 0;
         DashTarget = Vector2.Zero;
         _summonRoutine = null;
+        _swap = default;
+        _swapped = false;
         CancelTimers();
     }
 
@@ -91,6 +95,7 @@ public sealed class BuffsModifierBase
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
             case ModifierType.SummonModifier: StartSummon(); break;
+            case ModifierType.SkillModifier: ApplySwap(); break;
         }
         if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
         // The buff's look stays on the carrier while the buff lasts, keyed by the buff.
@@ -110,6 +115,7 @@ public sealed class BuffsModifierBase
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
             case ModifierType.SummonModifier: StartSummon(); break;
+            case ModifierType.SkillModifier: ApplySwap(); break;
         }
         if (!IsEnded && Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
@@ -119,6 +125,12 @@ public sealed class BuffsModifierBase
     {
         _durationTimer.Cancel();
         var d = Cfg.GetDuration(Level);
+        if (Kind == ModifierType.SkillModifier)
+        {
+            if (d < 0f) GameEntry.LogError(LogCategory.Actor, "技能buff时间是否配置错误-->>" + BuffId);
+            // A periodic swap holds until the buff is removed.
+            if (Cfg.MaxTicks > 1) return;
+        }
         // Below 0 lasts until removed; 0 ends on a later step.
         if (d >= 0f) _durationTimer = World.Timers.Delay(d * B, _onDuration);
     }
@@ -132,6 +144,7 @@ public sealed class BuffsModifierBase
         if (Kind is ModifierType.InputDurationModifier or ModifierType.OutputDurationModifier)
             World.Buffs.AddDurationBonus(CarrierUid, Three?.GetParam2(Level) ?? 0, -AddedBonus, Kind == ModifierType.OutputDurationModifier);
         if (Kind == ModifierType.MotionModifier) EndControl();
+        if (Kind == ModifierType.SkillModifier) UndoSwap();
         if (Cfg.EffectId > 0 && Carrier?.Body is IActorEffectHolder holder) holder.StopAttachedEffect(BuffId);
         World.Buffs.MarkDirty(CarrierUid);
     }
@@ -161,7 +174,13 @@ public sealed class BuffsModifierBase
             // The dash carries the caster along its way over the control time, then it stands at the target.
             carrier.CantHandle.HandleDisplacement(carrier.Position, DashTarget, control, 0f, 0f, World.Time);
         }
-        else if (type is not MotionEffectType.Revive)
+        else if (type == MotionEffectType.Revive)
+        {
+            if (!carrier.IsAlive) World.Revive(carrier);
+        }
+        else if (type == MotionEffectType.Untargetable) carrier.CanBeTargeted = false;
+        else if (type is MotionEffectType.Stun or MotionEffectType.Freeze or MotionEffectType.Bounce or MotionEffectType.BeatBack
+                 or MotionEffectType.Suction or MotionEffectType.Fly && carrier.IsAlive && carrier.CanBeTargeted)
         {
             World.Skills.StopAllCasts(carrier);
             carrier.ChangeState(ActionState.CanHandle);
@@ -194,6 +213,11 @@ public sealed class BuffsModifierBase
             carrier.CantHandle.End();
             if (!PlaneMath.IsZero(DashTarget)) carrier.Position = DashTarget;
             DashTarget = Vector2.Zero;
+            return;
+        }
+        if ((MotionEffectType)(int)key == MotionEffectType.Untargetable)
+        {
+            if (carrier.IsAlive) carrier.CanBeTargeted = true;
             return;
         }
         if (carrier.State == ActionState.CanHandle) carrier.ChangeState(ActionState.BattleIdle);
@@ -244,6 +268,28 @@ public sealed class BuffsModifierBase
         _summonRoutine = World.Summons?.StartSummon(roleId, CasterUid, at, t.GetParam2(Level), t.GetParam3(Level));
         IsEnded = true;
     }
+
+    // Skill swap: the group slot's skill of level p3 stands in for the carrier's (group p1, slot p2) while it lasts.
+    private void ApplySwap()
+    {
+        if (Three is not { } t) return;
+        if (World.Skills.SwapGroupSkill(CarrierUid, t.GetParam2(Level), t.GetParam1(Level), t.GetParam3(Level), out var swap))
+        {
+            _swap = swap;
+            _swapped = true;
+        }
+    }
+
+    // The swap back puts the carrier's own skill (at its old level) in place again and sets the stand-in aside.
+    private void UndoSwap()
+    {
+        if (!_swapped) return;
+        _swapped = false;
+        World.Skills.ReplaceSkill(CarrierUid, _swap.NewId, _swap.OldLevel, _swap.OldId);
+    }
+
+    /// <summary>The swap this buff holds: (the carrier's own skill id, its level, the stand-in's id).</summary>
+    public (int OldId, int OldLevel, int NewId) SwapRecord => _swap;
 
     /// <summary>The summoning this buff started last (none before one or off the map).</summary>
     public object? SummonRoutine => _summonRoutine;

@@ -113,6 +113,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var entity = new SummonLogic(summon, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai)) { Body = body };
         _live.Add(entity);
         EntityTable()?.Add(entity);
+        Engine.Logging.EngineLog.Info($"Summon: {roleId} (group {groupId}) for {ownerUid} at {at}.");
         return uid;
     }
 

@@ -19,12 +19,16 @@ public sealed class BuffsModifierBase
     private object? _summonRoutine;
     private (int OldId, int OldLevel, int NewId) _swap;
     private bool _swapped;
+    private bool _hpTicking;
+    private float _hpSource;
+    private readonly Action _onHpTick;
 
     public BuffsModifierBase()
     {
         _onDuration = End;
         _onTick = Tick;
         _onControl = EndControl;
+        _onHpTick = HpTick;
     }
 
     public BattleWorld World { get; private set; } = null!;
@@ -65,6 +69,8 @@ public sealed class BuffsModifierBase
         _summonRoutine = null;
         _swap = default;
         _swapped = false;
+        _hpTicking = false;
+        _hpSource = 0f;
         CancelTimers();
     }
 
@@ -327,6 +333,23 @@ public sealed class BuffsModifierBase
         _tickTimer = World.Timers.Delay(Cfg.TickInterval / 1000f, _onTick);
     }
 
+    private void HpTick()
+    {
+        if (IsEnded || Carrier is not { IsAlive: true } carrier) return;
+        Ticks++;
+        var (key, v) = Cfg.GetPair(Level);
+        var rate = MathF.Round(v, MidpointRounding.ToEven) / 100f * B;
+        if ((int)key == 51) rate = -rate;
+        var amount = World.BuffData.ApplyBuffHpChange(this, _hpSource, rate, 0);
+        if (amount > 0 && carrier.OnDamage(CasterUid)) return;
+        if (Ticks >= Cfg.MaxTicks)
+        {
+            End();
+            return;
+        }
+        _tickTimer = World.Timers.Delay(Cfg.TickInterval / 1000f, _onHpTick);
+    }
+
     /// <summary>What this buff adds to the carrier's sums at a rebuild.</summary>
     public void Contribute(CarrierBuffs sums, Creature? carrier)
     {
@@ -351,6 +374,12 @@ public sealed class BuffsModifierBase
                 sums.ShieldPool += MathF.Max(full - ShieldAbsorbed, 0f);
                 break;
             }
+            // A ticking HP buff starts its chain at its first evaluation: one HP change at once, then one per interval.
+            case ModifierType.HpModifier when Cfg.MaxTicks > 0 && carrier is not null && !_hpTicking:
+                _hpTicking = true;
+                _hpSource = World.BuffData.GetSourceValue(this);
+                _tickTimer = World.Timers.Delay(0f, _onHpTick);
+                break;
             case ModifierType.HpModifier when Cfg.MaxTicks <= 0 && carrier is not null:
             {
                 var (key, v) = Cfg.GetPair(Level);

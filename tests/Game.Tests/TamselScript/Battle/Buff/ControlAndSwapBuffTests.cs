@@ -76,4 +76,27 @@ public class ControlAndSwapBuffTests
         Assert.False(f.World.Skills.SwapGroupSkill(knight.Uid, 2, 1001, 1, out _));
         Assert.Equal(before, f.World.Skills.GetSkills(knight.Uid)!.Select(s => (s.SkillId, s.Enabled)));
     }
+
+    [Fact]
+    public void A_ticking_hp_buff_changes_hp_at_its_first_evaluation_and_once_more_per_interval_then_ends()
+    {
+        using var f = new BattleFixture(tables: BattleFixture.Tables(Rows.Buff(7001, 5, "#52,0,10", "10", ticks: 2, intervalMs: 1000, source: (int)ModifierValueSource.CarrierMaxHp)));
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 0f);
+        slime.SetNumbers(1000, 10, 1, 1);
+        slime.Born();
+        var hits = new List<int>();
+        slime.Hurt += (_, amount, _, _) => hits.Add(amount);
+        var buff = f.World.Buffs.AddBuff(-1, slime.Uid, 7001, null, 1)!;
+        f.StepSeconds(0.5f);
+        Assert.Empty(hits);
+        // The carrier's next hit reads its hit-HP sums: the first evaluation.
+        f.World.Buffs.HitHp(slime.Uid);
+        f.StepSeconds(0.1f);
+        Assert.Equal(new[] { 100 }, hits);
+        f.StepSeconds(1f);
+        Assert.Equal(new[] { 100, 100 }, hits);
+        Assert.True(buff.IsEnded);
+        f.StepSeconds(2f);
+        Assert.Equal(2, hits.Count);
+    }
 }

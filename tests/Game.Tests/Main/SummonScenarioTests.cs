@@ -145,6 +145,13 @@ public class SummonScenarioTests(ITestOutputHelper output)
         mage.Creature.OnHurt(mage.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
         mage.Creature.OnDamage(0);
         Assert.True(host.StepUntil(() => !summons.Summons.Contains(next), 120));
-        output.WriteLine("a summon left at the end of its life and one with its fallen owner");
+        // A summon whose owner is missing never comes up and leaves.
+        var orphan = summons.SummonOne(999999, 101, Wolf, mage.Position, 1);
+        Assert.NotEqual(0, orphan);
+        var made = summons.Summons.Single(s => s.Uid == orphan);
+        var creature = made.Summon;
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(made), 120));
+        Assert.Equal(ActionState.None, creature.State);
+        output.WriteLine("a summon left at the end of its life, one with its fallen owner, and one without an owner never came up");
     }
 }

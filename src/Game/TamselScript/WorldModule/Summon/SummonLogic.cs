@@ -80,6 +80,12 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
         }
         if (!IsStarted)
         {
+            // Without its owner it never comes up: no states, no tree, never a target.
+            if (_startStep == 0 && s.OwnerAlive?.Invoke() == false)
+            {
+                Life.SetDead();
+                return true;
+            }
             StartStep(s);
             return true;
         }

@@ -142,6 +142,8 @@ public static class GameWiring
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
         // Trees and stones stand in the same battle; the team's collect skills wear them down.
         world.Comps.GetOrCreate<TamselScript.WorldModule.Collect.CollectSystem>();
+        // Summon buffs call their creatures into the same battle, on their owner's side.
+        world.Comps.GetOrCreate<TamselScript.WorldModule.Summon.SummonSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Teleport.TeleportSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Field.RestoreFieldSystem>();

@@ -32,6 +32,7 @@ public sealed class HeroFigure
         switch (animName)
         {
             case "Dog": BuildDog(); break;
+            case "SpiritWolf": BuildSpiritWolf(); break;
             case "Slime": BuildSlime(); break;
             case "Goblin": BuildGoblin(1f, new Color(110, 160, 70), new Color(120, 84, 50)); break;
             case "GoblinKing": BuildGoblin(1.6f, new Color(80, 130, 60), new Color(230, 190, 60)); break;
@@ -45,6 +46,7 @@ public sealed class HeroFigure
     public static float HeadHeight(string animName) => animName switch
     {
         "Dog" => 0.4f,
+        "SpiritWolf" => 0.42f,
         "Slime" => 0.36f,
         "Goblin" => 0.64f,
         "GoblinKing" => 1.08f,
@@ -109,6 +111,20 @@ public sealed class HeroFigure
         Add(LandArt.Circle(_flip, "Head", new Vector2(0.18f, 0.27f), 0.1f, fur, 3), 3);
         Add(LandArt.Circle(_flip, "Ear", new Vector2(0.14f, 0.34f), 0.04f, LandArt.Shade(fur, 0.6f), 4), 4);
         Add(LandArt.Rect(_flip, "Tail", new Vector2(-0.2f, 0.24f), new Vector2(0.04f, 0.12f), fur, 3), 3);
+    }
+
+    /// <summary>A pale, glowing wolf: the mage's summoned spirit.</summary>
+    private void BuildSpiritWolf()
+    {
+        var glow = new Color(150, 200, 255, 220);
+        Add(LandArt.Rect(_flip, "Legs", new Vector2(0, 0.07f), new Vector2(0.32f, 0.1f), LandArt.Shade(glow, 0.7f), 1), 1);
+        Add(LandArt.Rect(_flip, "Body", new Vector2(0, 0.18f), new Vector2(0.36f, 0.15f), glow, 2), 2);
+        Add(LandArt.Circle(_flip, "Head", new Vector2(0.19f, 0.29f), 0.1f, glow, 3), 3);
+        Add(LandArt.Rect(_flip, "Snout", new Vector2(0.28f, 0.27f), new Vector2(0.08f, 0.05f), LandArt.Shade(glow, 0.85f), 3), 3);
+        Add(LandArt.Rect(_flip, "EarL", new Vector2(0.15f, 0.38f), new Vector2(0.04f, 0.07f), glow, 4), 4);
+        Add(LandArt.Rect(_flip, "EarR", new Vector2(0.22f, 0.38f), new Vector2(0.04f, 0.07f), glow, 4), 4);
+        Add(LandArt.Circle(_flip, "Eye", new Vector2(0.22f, 0.3f), 0.022f, new Color(40, 60, 140), 5), 5);
+        Add(LandArt.Rect(_flip, "Tail", new Vector2(-0.22f, 0.26f), new Vector2(0.05f, 0.14f), new Color(200, 230, 255, 220), 3), 3);
     }
 
     private void BuildSlime()

@@ -48,6 +48,24 @@ public static class CommonFactory
         return creature;
     }
 
+    /// <summary>
+    /// A summon of a Proto_Role row for an owner, in a group, on the owner's side, placed but not started; none
+    /// (logged) when its rows are missing.
+    /// </summary>
+    public static Summon? CreateSummon(BattleWorld battle, int protoRoleId, int uid, int ownerUid, int level, int groupId, Vector2 position, Transform? parent)
+    {
+        var side = battle.TryGet(ownerUid, out var owner) ? (owner is Summon s ? s.GetParentType() : owner.Side) : CreateType.Other;
+        var creature = battle.Spawn(side, protoRoleId, Math.Max(1, level), position, uid: uid, startNow: false, make: static (w, d) => new Summon(w, d)) as Summon;
+        if (creature?.Object is not { } render)
+        {
+            GameEntry.LogError(LogCategory.World, "sysRole is null, configId >>{0}", protoRoleId);
+            return null;
+        }
+        creature.InitSummon(ownerUid, groupId);
+        Place(render, CreateType.Summon, parent);
+        return creature;
+    }
+
     // ---- cut-scene actors and scene dialogs ----
 
     private static readonly HashSet<int> s_notSyncData = new();

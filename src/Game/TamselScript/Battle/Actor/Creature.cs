@@ -64,6 +64,8 @@ public class Creature
     public ActorCantHandleState CantHandle { get; } = new();
     /// <summary>Where the last pulling bullet hit the creature.</summary>
     public Vector2 ForceMovePos { get; set; }
+    /// <summary>False while an untargetable buff holds: no search chooses it.</summary>
+    public bool CanBeTargeted { get; set; } = true;
     /// <summary>Stunned, frozen or moved by force: no orders are taken.</summary>
     public bool IsInStun => _state == ActionState.CanHandle;
     public ActionState State => _state;
@@ -109,6 +111,7 @@ public class Creature
     /// <summary>Enters the fight alive with full hit points.</summary>
     public void Born()
     {
+        CanBeTargeted = true;
         Data.CurHp = GetMaxHp();
         EnterStates();
     }
@@ -239,8 +242,8 @@ public class Creature
 
     public void AddEnergy(int slot, int amount) => SetEnergy(slot, GetEnergy(slot) + amount);
 
-    public void EnterSkillCallback(int skillId) => CastsStarted++;
-    public void FinishSkillCallback(int skillId) => CastsFinished++;
+    public virtual void EnterSkillCallback(int skillId) => CastsStarted++;
+    public virtual void FinishSkillCallback(int skillId) => CastsFinished++;
 
     /// <summary>Turns the body toward a point.</summary>
     public void AimTo(Vector2 point) => Body?.FaceTo(point, false);

@@ -6,7 +6,7 @@ namespace TamselScript.Battle;
 /// A creature on the map as its AI sees it: its numbers and state from the <see cref="Creature"/>, its walking
 /// through its <see cref="ActorNavAgent"/>. The creature's position follows the agent each frame.
 /// </summary>
-public sealed class CreatureAIActor : IBehaviorActor
+public sealed class CreatureAIActor : ICreatureActor
 {
     /// <summary>The walking speed of a creature whose numbers name none.</summary>
     public const float DefaultMoveSpeed = 3f;

@@ -67,7 +67,7 @@ public sealed class BehaviorLeafRegistry
         r.Add("Team.MoveToCollect", A, () => new Team.MoveToCollect());
         r.Add("Team.CutTree", A, () => new Team.CutTree());
         r.Add("Team.HeroCutTree", A, () => new Team.HeroCutTree());
-        r.AddPending("Team.ChooseSkill", A);
+        r.Add("Team.ChooseSkill", A, () => new Team.ChooseSkill());
         // TeamMemberAI
         r.Add("TeamMemberAI.IsControlling", C, () => new TeamMemberAI.IsControlling());
         r.Add("TeamMemberAI.Follow", A, () => new TeamMemberAI.Follow());
@@ -108,20 +108,20 @@ public sealed class BehaviorLeafRegistry
         r.Add("Monster.UpdateRunAwayRetreatPoint", A, () => new Monster.UpdateRunAwayRetreatPoint());
         r.Add("Monster.RunAwayToRetreatPoint", A, () => new Monster.RunAwayToRetreatPoint());
         r.Add("Monster.IdleForRunAway", A, () => new Monster.IdleForRunAway());
-        r.AddPending("Monster.IsNoPartnerArround", C);
-        r.AddPending("Monster.ChooseSkill", A);
+        r.Add("Monster.IsNoPartnerArround", C, null, a => new Monster.IsNoPartnerArround(a));
+        r.Add("Monster.ChooseSkill", A, () => new Monster.ChooseSkill());
         // Summon
-        r.AddPending("Summon.IsAttackOnce", C);
-        r.AddPending("Summon.IsThreatenCreatureInSee", C);
-        r.AddPending("Summon.MoveClosedTarget", A);
-        r.AddPending("Summon.MoveToOwner", A);
-        r.AddPending("Summon.IdleStop", A);
+        r.Add("Summon.IsAttackOnce", C, () => new SummonAI.IsAttackOnce());
+        r.Add("Summon.IsThreatenCreatureInSee", C, () => new SummonAI.IsThreatenCreatureInSee());
+        r.Add("Summon.MoveClosedTarget", A, () => new SummonAI.MoveClosedTarget());
+        r.Add("Summon.MoveToOwner", A, () => new SummonAI.MoveToOwner());
+        r.Add("Summon.IdleStop", A, () => new SummonAI.IdleStop());
         // AICondition
         r.Add("AICondition.IsHeroDistanceBigger", C, null, a => new AICondition.IsHeroDistanceBigger(a));
         r.Add("AICondition.IsHeroDistanceSmaller", C, () => new AICondition.IsHeroDistanceSmaller(), a => new AICondition.IsHeroDistanceSmaller(a));
         r.Add("AICondition.IsMovingToHero", C, () => new AICondition.IsMovingToHero());
         r.Add("AICondition.IsHaveCollectTools", C, () => new AICondition.IsHaveCollectTools());
-        r.AddPending("AICondition.IsOwnerDistanceBiggerForSummon", C);
+        r.Add("AICondition.IsOwnerDistanceBiggerForSummon", C, () => new AICondition.IsOwnerDistanceBiggerForSummon());
         r.Add("AICondition.IsNoEnemyArroundTeam", C, null, a => new AICondition.IsNoEnemyArroundTeam(a));
         r.Add("AICondition.IsTimeoutBeginForDogge", C, () => new AICondition.IsTimeoutBeginForDogge());
         r.Add("AICondition.IsNotFullHp", C, () => new AICondition.IsNotFullHp());

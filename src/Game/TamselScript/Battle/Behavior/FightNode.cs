@@ -9,7 +9,7 @@ internal static class FightNode
     /// <summary>Within this of the camera target a leashed monster walks home; beyond it, it teleports.</summary>
     public static float RebackRadius { get; set; } = 4f;
 
-    public static Creature? CreatureOf(IBehaviorActor actor) => (actor as CreatureAIActor)?.Creature;
+    public static Creature? CreatureOf(IBehaviorActor actor) => (actor as ICreatureActor)?.Creature;
 
     public static MonsterProfile? ProfileOf(IBehaviorActor actor) => (actor as CreatureAIActor)?.Monster;
 

@@ -16,12 +16,19 @@ public sealed class BuffsModifierBase
     private DelayHandle _durationTimer;
     private DelayHandle _tickTimer;
     private DelayHandle _controlTimer;
+    private object? _summonRoutine;
+    private (int OldId, int OldLevel, int NewId) _swap;
+    private bool _swapped;
+    private bool _hpTicking;
+    private float _hpSource;
+    private readonly Action _onHpTick;
 
     public BuffsModifierBase()
     {
         _onDuration = End;
         _onTick = Tick;
         _onControl = EndControl;
+        _onHpTick = HpTick;
     }
 
     public BattleWorld World { get; private set; } = null!;
@@ -59,6 +66,11 @@ public sealed class BuffsModifierBase
         ShieldAbsorbed = 0;
         AddedBonus = 0;
         DashTarget = Vector2.Zero;
+        _summonRoutine = null;
+        _swap = default;
+        _swapped = false;
+        _hpTicking = false;
+        _hpSource = 0f;
         CancelTimers();
     }
 
@@ -88,11 +100,13 @@ public sealed class BuffsModifierBase
                 break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
+            case ModifierType.SummonModifier: StartSummon(); break;
+            case ModifierType.SkillModifier: ApplySwap(); break;
         }
         if (Cfg.DisplayId > 0) Carrier?.Body?.PlayColorEffect(Cfg.DisplayId);
         // The buff's look stays on the carrier while the buff lasts, keyed by the buff.
         if (Cfg.EffectId > 0 && Carrier?.Body is IActorEffectHolder holder) holder.PlayAttachedEffect(Cfg.EffectId, BuffId);
-        if (Kind != ModifierType.MotionModifier) StartDurationTimer();
+        if (Kind != ModifierType.MotionModifier && !IsEnded) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
     }
 
@@ -106,6 +120,8 @@ public sealed class BuffsModifierBase
             case ModifierType.StackModifier: AddStack(); break;
             case ModifierType.SkillRefreshModifier: RefreshSkill(); break;
             case ModifierType.ReleaseDirectSkill: ReleaseDirectSkill(); break;
+            case ModifierType.SummonModifier: StartSummon(); break;
+            case ModifierType.SkillModifier: ApplySwap(); break;
         }
         if (!IsEnded && Kind != ModifierType.MotionModifier) StartDurationTimer();
         World.Buffs.MarkDirty(CarrierUid);
@@ -115,6 +131,12 @@ public sealed class BuffsModifierBase
     {
         _durationTimer.Cancel();
         var d = Cfg.GetDuration(Level);
+        if (Kind == ModifierType.SkillModifier)
+        {
+            if (d < 0f) GameEntry.LogError(LogCategory.Actor, "技能buff时间是否配置错误-->>" + BuffId);
+            // A periodic swap holds until the buff is removed.
+            if (Cfg.MaxTicks > 1) return;
+        }
         // Below 0 lasts until removed; 0 ends on a later step.
         if (d >= 0f) _durationTimer = World.Timers.Delay(d * B, _onDuration);
     }
@@ -128,6 +150,7 @@ public sealed class BuffsModifierBase
         if (Kind is ModifierType.InputDurationModifier or ModifierType.OutputDurationModifier)
             World.Buffs.AddDurationBonus(CarrierUid, Three?.GetParam2(Level) ?? 0, -AddedBonus, Kind == ModifierType.OutputDurationModifier);
         if (Kind == ModifierType.MotionModifier) EndControl();
+        if (Kind == ModifierType.SkillModifier) UndoSwap();
         if (Cfg.EffectId > 0 && Carrier?.Body is IActorEffectHolder holder) holder.StopAttachedEffect(BuffId);
         World.Buffs.MarkDirty(CarrierUid);
     }
@@ -157,7 +180,13 @@ public sealed class BuffsModifierBase
             // The dash carries the caster along its way over the control time, then it stands at the target.
             carrier.CantHandle.HandleDisplacement(carrier.Position, DashTarget, control, 0f, 0f, World.Time);
         }
-        else if (type is not MotionEffectType.Revive)
+        else if (type == MotionEffectType.Revive)
+        {
+            if (!carrier.IsAlive) World.Revive(carrier);
+        }
+        else if (type == MotionEffectType.Untargetable) carrier.CanBeTargeted = false;
+        else if (type is MotionEffectType.Stun or MotionEffectType.Freeze or MotionEffectType.Bounce or MotionEffectType.BeatBack
+                 or MotionEffectType.Suction or MotionEffectType.Fly && carrier.IsAlive && carrier.CanBeTargeted)
         {
             World.Skills.StopAllCasts(carrier);
             carrier.ChangeState(ActionState.CanHandle);
@@ -192,6 +221,11 @@ public sealed class BuffsModifierBase
             DashTarget = Vector2.Zero;
             return;
         }
+        if ((MotionEffectType)(int)key == MotionEffectType.Untargetable)
+        {
+            if (carrier.IsAlive) carrier.CanBeTargeted = true;
+            return;
+        }
         if (carrier.State == ActionState.CanHandle) carrier.ChangeState(ActionState.BattleIdle);
     }
 
@@ -222,6 +256,49 @@ public sealed class BuffsModifierBase
         if (Carrier is not { } carrier || Three is not { } t) return;
         World.Casting.CastSkillAt(carrier, t.GetParam1(Level), Math.Max(t.GetParam3(Level), 1), carrier.Position, 0f, Caster);
     }
+
+    // Summon: p2 creatures of role p1 at level p3 come for the caster at the carrier's feet; the buff ends at once.
+    private void StartSummon()
+    {
+        if (Three is not { } t || Caster is null) return;
+        var roleId = t.GetParam1(Level);
+        if (roleId == 0)
+        {
+            GameEntry.LogError(LogCategory.Actor, "summon error:" + BuffId);
+            // Ended, so a broken row does not stay listed on the carrier.
+            IsEnded = true;
+            return;
+        }
+        var at = Carrier?.Position ?? new Vector2(1000f, 1000f);
+        if (_summonRoutine is not null) World.Summons?.StopSummon(_summonRoutine);
+        _summonRoutine = World.Summons?.StartSummon(roleId, CasterUid, at, t.GetParam2(Level), t.GetParam3(Level));
+        IsEnded = true;
+    }
+
+    // Skill swap: the group slot's skill of level p3 stands in for the carrier's (group p1, slot p2) while it lasts.
+    private void ApplySwap()
+    {
+        if (Three is not { } t) return;
+        if (World.Skills.SwapGroupSkill(CarrierUid, t.GetParam2(Level), t.GetParam1(Level), t.GetParam3(Level), out var swap))
+        {
+            _swap = swap;
+            _swapped = true;
+        }
+    }
+
+    // The swap back puts the carrier's own skill (at its old level) in place again and sets the stand-in aside.
+    private void UndoSwap()
+    {
+        if (!_swapped) return;
+        _swapped = false;
+        World.Skills.ReplaceSkill(CarrierUid, _swap.NewId, _swap.OldLevel, _swap.OldId);
+    }
+
+    /// <summary>The swap this buff holds: (the carrier's own skill id, its level, the stand-in's id).</summary>
+    public (int OldId, int OldLevel, int NewId) SwapRecord => _swap;
+
+    /// <summary>The summoning this buff started last (none before one or off the map).</summary>
+    public object? SummonRoutine => _summonRoutine;
 
     private void RefreshSkill()
     {
@@ -256,6 +333,23 @@ public sealed class BuffsModifierBase
         _tickTimer = World.Timers.Delay(Cfg.TickInterval / 1000f, _onTick);
     }
 
+    private void HpTick()
+    {
+        if (IsEnded || Carrier is not { IsAlive: true } carrier) return;
+        Ticks++;
+        var (key, v) = Cfg.GetPair(Level);
+        var rate = MathF.Round(v, MidpointRounding.ToEven) / 100f * B;
+        if ((int)key == 51) rate = -rate;
+        var amount = World.BuffData.ApplyBuffHpChange(this, _hpSource, rate, 0);
+        if (amount > 0 && carrier.OnDamage(CasterUid)) return;
+        if (Ticks >= Cfg.MaxTicks)
+        {
+            End();
+            return;
+        }
+        _tickTimer = World.Timers.Delay(Cfg.TickInterval / 1000f, _onHpTick);
+    }
+
     /// <summary>What this buff adds to the carrier's sums at a rebuild.</summary>
     public void Contribute(CarrierBuffs sums, Creature? carrier)
     {
@@ -280,6 +374,12 @@ public sealed class BuffsModifierBase
                 sums.ShieldPool += MathF.Max(full - ShieldAbsorbed, 0f);
                 break;
             }
+            // A ticking HP buff starts its chain at its first evaluation: one HP change at once, then one per interval.
+            case ModifierType.HpModifier when Cfg.MaxTicks > 0 && carrier is not null && !_hpTicking:
+                _hpTicking = true;
+                _hpSource = World.BuffData.GetSourceValue(this);
+                _tickTimer = World.Timers.Delay(0f, _onHpTick);
+                break;
             case ModifierType.HpModifier when Cfg.MaxTicks <= 0 && carrier is not null:
             {
                 var (key, v) = Cfg.GetPair(Level);

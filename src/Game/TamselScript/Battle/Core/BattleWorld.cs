@@ -57,6 +57,8 @@ public sealed class BattleWorld
 
     /// <summary>Where empty target slots aim (the camera's follow point).</summary>
     public Vector2 CameraPoint { get; set; }
+    /// <summary>The map's summons (none off the map: summon buffs then call nobody).</summary>
+    public ISummonService? Summons { get; set; }
     public int Frame { get; private set; }
     public double Time => Timers.Now;
     public IReadOnlyList<Creature> Creatures => _creatures;
@@ -79,22 +81,21 @@ public sealed class BattleWorld
     /// and radius, a collider on its side's layer, a clip body unless one is given, its skills and born passives.
     /// None (logged) when the role or its config is missing.
     /// </summary>
-    public Creature? Spawn(CreateType side, int protoRoleId, int level, Vector2 position, IActorRender? body = null, int uid = 0, bool startNow = true)
+    public Creature? Spawn(CreateType side, int protoRoleId, int level, Vector2 position, IActorRender? body = null, int uid = 0, bool startNow = true,
+        Func<BattleWorld, CreatureData, Creature>? make = null)
     {
         var role = Tables.Role.Get(protoRoleId);
         var config = role is null ? null : Tables.RoleConfig.Get(role.ConfigId);
         if (role is null || config is null) return null;
         if (uid == 0) uid = ++_nextUid;
         var data = CreatureData.ForActor(uid, role.ConfigId, side, level, protoRoleId);
-        var c = new Creature(this, data)
-        {
-            Side = side,
-            AnimPrefix = config.AnimName,
-            Radius = config.Radius > 0 ? config.Radius : 0.4f,
-            Quality = role.Quality == -1 ? -1 : 0,
-            IsBoss = role.ConfigId > 50000,
-            Career = role.Career,
-        };
+        var c = make?.Invoke(this, data) ?? new Creature(this, data);
+        c.Side = side;
+        c.AnimPrefix = config.AnimName;
+        c.Radius = config.Radius > 0 ? config.Radius : 0.4f;
+        c.Quality = role.Quality == -1 ? -1 : 0;
+        c.IsBoss = role.ConfigId > 50000;
+        c.Career = role.Career;
         var attributes = Tables.AttributesAt(role.ConfigId, level);
         if (attributes is null) GameEntry.LogError(LogCategory.Actor, "battle: no attributes for config {0} at level {1}", role.ConfigId, level);
         else c.SetNumbers(attributes);

@@ -74,7 +74,7 @@ public sealed class FindEnemyService
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0) continue;
+            if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0 || !c.CanBeTargeted) continue;
             var d = Vector2.Distance(owner.Position, c.Position);
             if (d > MaxDistance) continue;
             // Farthest first; a full list keeps the nearest ones.

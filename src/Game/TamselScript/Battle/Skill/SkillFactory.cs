@@ -140,6 +140,86 @@ public sealed class SkillFactory
         return null;
     }
 
+    private int[]? GroupSlotIds(int uid, int groupId, int slot)
+    {
+        if (_world.Tables.SkillGroup.Get(groupId, log: false) is not { } group) return null;
+        return slot switch
+        {
+            1 => group.Slot1SkillArray,
+            2 => group.Slot2SkillArray,
+            3 => group.Slot3SkillArray,
+            _ => group.Slot0SkillArray,
+        };
+    }
+
+    /// <summary>The creature's first skill among a group slot's ids, in their order; none without one.</summary>
+    public SkillEntity? FindGroupSkill(int uid, int groupId, int slot)
+    {
+        if (GetSkills(uid) is null || GroupSlotIds(uid, groupId, slot) is not { } ids) return null;
+        foreach (var id in ids)
+            if (FindSkill(uid, id) is { } s) return s;
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the group slot's skill of a level in place of the creature's current one of that slot (the old one is
+    /// disabled, kept for the swap back); the swap record holds (old id, old level, new id). False when the
+    /// creature has no skills or none of the slot's.
+    /// </summary>
+    public bool SwapGroupSkill(int uid, int slot, int groupId, int level, out (int OldId, int OldLevel, int NewId) swap)
+    {
+        swap = default;
+        if (GetSkills(uid) is null || GroupSlotIds(uid, groupId, slot) is not { } ids) return false;
+        var newId = level - 1 >= 0 && level - 1 < ids.Length ? ids[level - 1] : -1;
+        var current = FindGroupSkill(uid, groupId, slot);
+        if (current is null) return false;
+        swap = (current.SkillId, current.Level, newId);
+        if (current.SkillId == newId)
+        {
+            current.Enabled = true;
+            current.Level = level;
+        }
+        else
+        {
+            current.Enabled = false;
+            if (FindSkill(uid, newId) is { } had) had.Enabled = true;
+            else if (newId > 0) AddSkill(uid, newId, level, current.EnergySlot);
+        }
+        RepickSkill(uid);
+        return true;
+    }
+
+    /// <summary>The swap back: the new skill at the level enabled, the old one disabled (the same id: its level set).</summary>
+    public void ReplaceSkill(int uid, int oldId, int level, int newId)
+    {
+        if (GetSkills(uid) is null) return;
+        if (oldId == newId)
+        {
+            if (FindSkill(uid, oldId) is { } same)
+            {
+                same.Level = level;
+                same.Enabled = true;
+            }
+        }
+        else
+        {
+            if (FindSkill(uid, newId) is { } next)
+            {
+                next.Enabled = true;
+                next.Level = level;
+            }
+            if (FindSkill(uid, oldId) is { } old) old.Enabled = false;
+        }
+        RepickSkill(uid);
+    }
+
+    /// <summary>The choice again after the skills changed (a disabled chosen skill is dropped first).</summary>
+    private void RepickSkill(int uid)
+    {
+        if (GetChosenSkill(uid) is { Enabled: false }) ChosenSkills.Remove(uid);
+        if (_world.TryGet(uid, out var c)) SelectBestSkill(c, false);
+    }
+
     public SkillEntity? FindSkill(int uid, int skillId)
     {
         if (GetSkills(uid) is not { } list) return null;

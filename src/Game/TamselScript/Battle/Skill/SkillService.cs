@@ -46,6 +46,13 @@ public sealed class SkillService
         return IsSkillReady(creature, skill);
     }
 
+    /// <summary>The AI's choice: the chosen skill unless the creature rests after a cast; the candidates are not read and no target is picked.</summary>
+    public void ChooseSkill(Creature creature, object? candidates, out SkillEntity? skill, out Creature? target)
+    {
+        target = null;
+        skill = creature.State == ActionState.BattleIdle ? null : Skills.GetChosenSkill(creature.Uid);
+    }
+
     /// <summary>Cooled down (the default skill's cooldown shrinks with attack speed) and enough energy in its slot.</summary>
     public bool IsSkillReady(Creature creature, SkillEntity? skill)
     {

@@ -62,7 +62,26 @@ public sealed class BtnPortal : IDisposable
         if (_button?.TextInButton is { } label && Engine.Objects.EngineObject.IsAlive(label)) label.Text = Title;
     }
 
-    private void RefreshInteractable() => Interactable.Value = !IsCoolingDown;
+    /// <summary>Runs an action on the next main-thread frame.</summary>
+    public Action<Action> NextFrame { get; set; } = static a => MainThread.NextFrame(a);
+
+    private bool _pendingInteractable = true;
+    private bool _applyScheduled;
+
+    // Changes within one frame are applied once, on the next frame, with the last value.
+    private void RefreshInteractable()
+    {
+        _pendingInteractable = !IsCoolingDown;
+        if (_applyScheduled) return;
+        _applyScheduled = true;
+        NextFrame(ApplyInteractable);
+    }
+
+    private void ApplyInteractable()
+    {
+        _applyScheduled = false;
+        Interactable.Value = _pendingInteractable;
+    }
 
     public void OnClick()
     {

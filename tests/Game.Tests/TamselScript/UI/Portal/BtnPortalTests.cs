@@ -27,6 +27,7 @@ public class BtnPortalTests
         {
             InDungeon = static () => false,
             CoolDownSeconds = static () => 5f,
+            NextFrame = static a => a(),
             Every = (_, tick) =>
             {
                 timer.Tick = tick;
@@ -57,6 +58,29 @@ public class BtnPortalTests
         Assert.False(button.IsCoolingDown);
         Assert.True(button.Interactable.Value);
         Assert.True(timer.Disposed);
+    }
+
+    [Fact]
+    public void Interactable_changes_within_a_frame_apply_once_on_the_next_frame_with_the_last_value()
+    {
+        var (button, _, _, timer) = Make();
+        var frame = new Queue<Action>();
+        button.NextFrame = frame.Enqueue;
+        var changes = 0;
+        using var watch = R3.ObservableSubscribeExtensions.Subscribe(button.Interactable, _ => changes++);
+        changes = 0;
+        button.SetBackMode(false);
+        button.OnClick();
+        Assert.True(button.Interactable.Value);
+        Assert.Single(frame);
+        frame.Dequeue()();
+        Assert.False(button.Interactable.Value);
+        Assert.Equal(1, changes);
+        for (var i = 0; i < 100; i++) timer.Tick!();
+        button.SetBackMode(true);
+        Assert.Single(frame);
+        frame.Dequeue()();
+        Assert.True(button.Interactable.Value);
     }
 
     [Fact]

@@ -14,7 +14,12 @@ public sealed class Attack : ActionNode
         {
             Actor.StopMove();
             Actor.AimTo(target.Position - Actor.Position);
-            if (c.World.Casting.ReleaseSkill(c, target, skill)) return BehaviorTreeStatus.RUNNING;
+            if (c.World.Casting.ReleaseSkill(c, target, skill))
+            {
+                SetFlag(AIBoardKeys.AI_AttackOnceFlag, true);
+                // A circling summon's run ends with the cast, so it strikes again when its skill is ready.
+                return c is TamselScript.Battle.Summon { IsCircling: true } ? BehaviorTreeStatus.SUCCESS : BehaviorTreeStatus.RUNNING;
+            }
         }
         Board[AIBoardKeys.SkillChoice] = null;
         return BehaviorTreeStatus.FAILURE;

@@ -7,6 +7,8 @@ public sealed class IsSkillTouchTarget : ConditionNode
 {
     protected override BehaviorTreeStatus OnUpdate()
     {
+        // A circling summon strikes from its orbit.
+        if (FightNode.CreatureOf(Actor) is TamselScript.Battle.Summon { IsCircling: true }) return BehaviorTreeStatus.SUCCESS;
         if (FightNode.SkillTarget(Board) is not { } target) return BehaviorTreeStatus.SUCCESS;
         var range = (FightNode.Skill(Board)?.AttackRange ?? 0f) + target.Radius;
         return Vector2.Distance(Actor.Position, target.Position) > range ? BehaviorTreeStatus.FAILURE : BehaviorTreeStatus.SUCCESS;

@@ -1,0 +1,155 @@
+using System.Numerics;
+using TamselScript.Battle;
+using TamselScript.Role;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Entity;
+
+namespace TamselScript.WorldModule.Summon;
+
+/// <summary>
+/// A summon on the map: its creature in the team's battle, agent, tree and drawn body, and its live/dead machine.
+/// Its start takes a few frames (states, tree, then skills, full hit points and its appearance, then its life
+/// timer); afterwards it ticks its tree while its owner lives. Dead, it fades and the system releases it.
+/// </summary>
+public sealed class SummonLogic : WorldEntity, IRoleEntity
+{
+    public const int AppearEffect = 77;
+    public const int VanishEffect = 12;
+    public const float FadeSeconds = 0.4f;
+
+    private Battle.Summon? _summon;
+    private int _startStep;
+    private float _deadFor;
+
+    public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, Func<BehaviorTree?> buildTree)
+    {
+        _summon = summon;
+        Actor = actor;
+        Figure = figure;
+        BuildTree = buildTree;
+        Uid = summon.Uid;
+        ConfigId = summon.Data.ProtoRoleId;
+        SpawnPosition = actor.Position;
+        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
+        AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
+        Life.DeadEnterAction = Destroy;
+        Spawn(null);
+    }
+
+    public Battle.Summon Summon => _summon ?? throw new InvalidOperationException("the summon was released");
+    public CreatureAIActor Actor { get; }
+    public HeroFigure Figure { get; }
+    public BehaviorTree? Tree { get; private set; }
+    private Func<BehaviorTree?> BuildTree { get; }
+    public TamselFramework.PoolObj? Body { get; init; }
+    public EntityLife Life { get; } = new();
+    public bool IsStarted => _startStep >= 4;
+    public int AreaId { get; }
+    public Vector2 Position => Actor.Position;
+    public CreateType CreateType => CreateType.Summon;
+    public int MapId { get; }
+    public bool IsReborning => false;
+    public bool CanBeTargeted { get; private set; }
+    public bool IsAlive => !IsRecycled && _summon is not null && Life.IsAlive;
+    public CreateType EnemyCreateType { get; set; }
+    Creature? IRoleEntity.Creature => _summon;
+
+    protected override void OnInit(object? info)
+    {
+        CanBeTargeted = true;
+        Life.Begin();
+    }
+
+    public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
+    public void SetPosition(Vector2 point) => Actor.Warp(point);
+    public override Vector2 CurrentPosition() => Actor.Position;
+    public override void SetCurrentPosition(Vector2 point) => Actor.Warp(point);
+    public void Revive() => Life.Revive();
+    public void SetLive() => Life.SetLive();
+    public void SetDead() => Life.SetDead();
+    public override void OnUpdate(float dt) { }
+
+    /// <summary>One frame; false once the summon has faded and should go.</summary>
+    public bool Tick(float dt, bool aiPaused)
+    {
+        if (_summon is not { } s) return false;
+        if (!Life.IsAlive || IsDestroyed)
+        {
+            _deadFor += dt;
+            return _deadFor < FadeSeconds;
+        }
+        if (!IsStarted)
+        {
+            // Without its owner it never comes up: no states, no tree, never a target.
+            if (_startStep == 0 && s.OwnerAlive?.Invoke() == false)
+            {
+                Life.SetDead();
+                return true;
+            }
+            StartStep(s);
+            return true;
+        }
+        if (!s.CheckOwner() || !s.IsAlive)
+        {
+            Figure.SetLying(true);
+            s.Body?.PlayEffect(VanishEffect, 0, null);
+            Life.SetDead();
+            return true;
+        }
+        if (!aiPaused) Tree?.Tick();
+        return true;
+    }
+
+    // The summon's own start: states; its tree; skills, full hit points, its owner's share of numbers and its
+    // appearance; then its life timer and its first skill.
+    private void StartStep(Battle.Summon s)
+    {
+        switch (_startStep)
+        {
+            case 0:
+                s.World.Buffs.RemoveAllBuffs(s.Uid);
+                s.EnterStates();
+                break;
+            case 1:
+                Tree = BuildTree();
+                break;
+            case 2:
+                s.World.Enter(s);
+                NumbersDataFactory.RegCreatureParentInfo(s.Uid, (s.ThisOwnerUid, s.ConfigId, s.Data.CurLv));
+                s.Data.CurHp = s.GetMaxHp();
+                (s.Body as FigureBody)?.RegisterEffects();
+                s.Body?.PlayEffect(AppearEffect, 0, null);
+                break;
+            case 3:
+                s.StartLife();
+                break;
+        }
+        _startStep++;
+    }
+
+    public void LateTick(float dt)
+    {
+        if (_summon is null) return;
+        Actor.SyncFromAgent();
+        Figure.Tick(dt, Actor.Facing, Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f, Position.Y);
+    }
+
+    /// <summary>Out of the battle: its cast stopped, no longer a target, its body back to its pool.</summary>
+    public void Release()
+    {
+        if (_summon is not { } s) return;
+        s.World.Casting.StopCast(Uid);
+        CanBeTargeted = false;
+        Life.ResetLive();
+        (s.Body as FigureBody)?.ReleaseEffects();
+        NumbersDataFactory.UnRegCreatureParentInfo(Uid);
+        if (Body is { } body && Engine.Objects.EngineObject.IsAlive(body))
+        {
+            body.Transform.SetParent(null, false);
+            body.Despawn();
+        }
+        s.World.Remove(s);
+        _summon = null;
+        Recycle();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.WorldModule.Entity;
+
+namespace TamselScript.WorldModule.Summon;
+
+/// <summary>
+/// The summons of the current map. Summon buffs start a summoning (<see cref="StartSummon"/>) that makes one
+/// creature a frame with group ids count × 100 + 1, + 2 …; each summon is a world entity fighting in the team's
+/// battle on its owner's side until its life time ends, its owner is gone or it is killed. Leaving the map releases
+/// every summon.
+/// </summary>
+public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummonService
+{
+    private readonly List<SummonLogic> _live = new();
+    private readonly List<SummonRoutine> _routines = new();
+    private Engine.Objects.SceneObject? _root;
+    private int _nextOffMapUid = -100000;
+
+    public WorldCompPriority Priority => WorldCompPriority.Low;
+    public static SummonSystem? Current { get; private set; }
+    /// <summary>The number of summons the last <see cref="FindSummons"/> wrote.</summary>
+    public static int FoundCount { get; private set; }
+
+    public IReadOnlyList<SummonLogic> Summons => _live;
+    public int RunningRoutines => _routines.Count;
+    public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
+    public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
+
+    public void OnWorldEnter(WorldData data)
+    {
+        Current = this;
+        Clear();
+        if (Team()?.Battle is { } battle) battle.Summons = this;
+    }
+
+    public void OnWorldUpdate(WorldData data) => Tick(WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime, WorldManager.Current?.PauseAI ?? false);
+
+    /// <summary>One frame: the running summonings make their next summon, then every summon ticks; gone ones leave.</summary>
+    public void Tick(float dt, bool aiPaused)
+    {
+        if (Team()?.Battle is { } battle && battle.Summons is null) battle.Summons = this;
+        for (var i = _routines.Count - 1; i >= 0; i--)
+            if (!Step(_routines[i])) _routines.RemoveAt(i);
+        for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            var s = _live[i];
+            if (s.Tick(dt, aiPaused)) continue;
+            Remove(s);
+        }
+    }
+
+    public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level)
+    {
+        // A new summoning of the same owner and role replaces one still running.
+        for (var i = _routines.Count - 1; i >= 0; i--)
+            if (_routines[i].OwnerUid == ownerUid && _routines[i].RoleId == roleId) _routines.RemoveAt(i);
+        var routine = new SummonRoutine(roleId, ownerUid, at, count, level);
+        // The first summon comes at once.
+        if (Step(routine)) _routines.Add(routine);
+        return routine;
+    }
+
+    private bool Step(SummonRoutine r) => r.Step(group => SummonOne(r.OwnerUid, group, r.RoleId, r.At, r.Level), () => IsOwnerAlive(r.OwnerUid));
+
+    public void StopSummon(object? routine)
+    {
+        if (routine is SummonRoutine r) _routines.Remove(r);
+    }
+
+    /// <summary>Whether the owner's world entity is there and alive (its creature when it has no entity).</summary>
+    public bool IsOwnerAlive(int ownerUid)
+    {
+        if (EntityTable() is { } table && table.TryGetRoleEntity(ownerUid, out var role) && role is not null) return role.IsAlive;
+        if (Team()?.MembersByUid.GetValueOrDefault(ownerUid) is { } hero) return hero.IsAlive;
+        if (Enemy.EnemySystem.Current?.Get(ownerUid) is { } enemy) return enemy.IsAlive;
+        return Team()?.Battle is { } b && b.TryGet(ownerUid, out var c) && c.IsAlive;
+    }
+
+    /// <summary>One summon now: a fresh uid of the map, its creature on the owner's side; its uid, or 0 when it could not be made.</summary>
+    public int SummonOne(int ownerUid, int groupId, int roleId, Vector2 at, int level)
+    {
+        var team = Team();
+        if (team?.EnsureBattle() != true || team.Battle is not { } battle || team.AIWorld is not { } ai) return 0;
+        battle.Summons ??= this;
+        var row = DataTableManager.Instance?.Proto_Role?.Get(roleId);
+        var config = row is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
+        if (row is null || config is null) return 0;
+        var uid = WorldManager.Current is { } w ? w.Uids.Next(w.Data.CurrentMapId) : _nextOffMapUid--;
+        _root ??= NewRoot();
+        var summon = CommonFactory.CreateSummon(battle, roleId, uid, ownerUid, Math.Max(1, level), groupId, at, _root.Transform);
+        if (summon?.Object is not { } host)
+        {
+            if (summon is not null) battle.Remove(summon);
+            return 0;
+        }
+        var deathSkill = battle.Tables.SkillGroup.Get(row.ConfigId, log: false)?.DeathSkillId ?? 0;
+        summon.Configure(config.AIType, config.LiveTimeMs, deathSkill, battle.Random);
+        summon.MoveRadius = row.AwayDistance;
+        summon.OwnerAlive = () => IsOwnerAlive(ownerUid);
+        // A circling summon is placed on its orbit each frame; its agent must not keep it off its owner.
+        var agent = new ActorNavAgent(host, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
+        var actor = new CreatureAIActor(summon, agent, false, () => team.LeaderPosition()) { SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f };
+        actor.Warp(at);
+        var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
+        var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? new HeroFigure(host.Transform, config.AnimName);
+        if (summon.Body is { } clips) summon.Body = new FigureBody(summon, clips, figure);
+        summon.RenderSwitch = shown => figure.Root.SceneObject.SetActive(shown);
+        var entity = new SummonLogic(summon, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai)) { Body = body };
+        _live.Add(entity);
+        EntityTable()?.Add(entity);
+        Engine.Logging.EngineLog.Info($"Summon: {roleId} (group {groupId}) for {ownerUid} at {at}.");
+        return uid;
+    }
+
+    /// <summary>
+    /// Writes the summons the filter keeps into the buffer from <paramref name="start"/>, keeping its last slot free;
+    /// <see cref="FoundCount"/> holds how many were written.
+    /// </summary>
+    public void FindSummons(IRoleEntity?[] targets, int start, Func<IRoleEntity, bool>? filter)
+    {
+        FoundCount = Fill(_live, targets, start, s => s.IsAlive && (filter is null || filter(s)));
+    }
+
+    /// <summary>Writes the kept items from start on; stops once the next slot would be the buffer's last. Answers how many.</summary>
+    public static int Fill<TItem, TSlot>(IReadOnlyList<TItem> items, TSlot?[] targets, int start, Func<TItem, bool> keep) where TItem : TSlot
+    {
+        var count = 0;
+        if (start < 0 || start >= targets.Length) return 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (!keep(items[i])) continue;
+            targets[start + count] = items[i];
+            count++;
+            if (start + count >= targets.Length - 1) break;
+        }
+        return count;
+    }
+
+    private static Engine.Objects.SceneObject NewRoot()
+    {
+        var root = new Engine.Objects.SceneObject("Summons");
+        if (WorldManager.Current?.Data.RootEntities is { } entities) root.Transform.SetParent(entities, false);
+        return root;
+    }
+
+    private void Remove(SummonLogic s)
+    {
+        EntityTable()?.Remove(s.Uid, s);
+        s.Release();
+        _live.Remove(s);
+    }
+
+    public void OnWorldExit(WorldData data)
+    {
+        Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    public void Clear()
+    {
+        _routines.Clear();
+        foreach (var s in _live)
+        {
+            EntityTable()?.Remove(s.Uid, s);
+            s.Release();
+        }
+        _live.Clear();
+        if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
+        _root = null;
+    }
+}
+
+/// <summary>
+/// One summoning, a summon a frame: group ids count × 100 + 1 onwards (a count below 2 makes one). From the third
+/// summon on it ends early when the owner is gone.
+/// </summary>
+public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int count, int level)
+{
+    private int _next;
+    private bool _ownerFound;
+
+    public int RoleId { get; } = roleId;
+    public int OwnerUid { get; } = ownerUid;
+    public Vector2 At { get; } = at;
+    public int Level { get; } = level;
+    public int GroupBase => count * 100 + 1;
+    /// <summary>The uids made so far (0 for a summon that could not be made).</summary>
+    public List<int> Made { get; } = new();
+
+    /// <summary>Makes the frame's summon with its group id; false once the routine is over.</summary>
+    public bool Step(Func<int, int> summonOne, Func<bool> ownerAlive)
+    {
+        if (_next == 0)
+        {
+            _ownerFound = ownerAlive();
+            Made.Add(summonOne(GroupBase));
+            _next = 1;
+            return count >= 2;
+        }
+        if (_next >= count) return false;
+        if (_next >= 2 && (!_ownerFound || !ownerAlive())) return false;
+        Made.Add(summonOne(GroupBase + _next));
+        _next++;
+        return _next < count;
+    }
+}

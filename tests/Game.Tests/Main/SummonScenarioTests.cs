@@ -1,0 +1,157 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Summon;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// Summons on the real first map with the shipped scripts and content, headless: the mage's wolf circles and
+/// fights, then each AI kind of summon (walking, attack-once, circling the owner or its head), the life time and
+/// the owner's loss.
+/// </summary>
+public class SummonScenarioTests(ITestOutputHelper output)
+{
+    private const int Wolf = 4001101, SummonBuff = 40020, WolfConfig = 4001;
+
+    [Fact]
+    public async Task The_mage_calls_summons_of_each_kind_that_circle_chase_fight_and_leave()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)));
+        output.WriteLine("team: " + string.Join(", ", team.Members.Select(m => m.ConfigId)));
+        var summons = world.Comps.Find<SummonSystem>()!;
+        // A fresh account has the knight and the dog; the mage joins the map's team.
+        var mage = team.Members.FirstOrDefault(m => m.ConfigId == BattleFixture_Mage) ?? team.Spawn(BattleFixture_Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
+        Assert.True(host.StepUntil(() => mage.Start.IsDone));
+        var battle = team.Battle!;
+        var at = new Vector2(1.5f, 1.5f);
+        foreach (var m in team.Members) m.SetPosition(at);
+
+        TheWolfCircles(host, summons, battle, mage);
+        TheCirclingWolfFights(host, summons, battle, team, at);
+        EachKindMovesItsWay(host, summons, battle, mage);
+        TheOwnersLossEndsItsSummons(host, summons, battle, team, mage);
+        foreach (var line in game.Log.Errors) output.WriteLine("error: " + line);
+    }
+
+    private const int BattleFixture_Mage = 1004201;
+
+    private static SummonLogic CallOne(TestHost host, SummonSystem summons, BattleWorld battle, HeroEntity owner)
+    {
+        var before = summons.Summons.Count;
+        battle.Buffs.AddBuff(owner.Uid, owner.Uid, SummonBuff, null, 1);
+        Assert.True(host.StepUntil(() => summons.Summons.Count > before && summons.Summons[^1].IsStarted, 120));
+        return summons.Summons[^1];
+    }
+
+    private void TheWolfCircles(TestHost host, SummonSystem summons, BattleWorld battle, HeroEntity mage)
+    {
+        var wolf = CallOne(host, summons, battle, mage);
+        Assert.Equal(mage.Uid, wolf.Summon.ThisOwnerUid);
+        Assert.Equal(CreateType.Team, wolf.Summon.Side);
+        Assert.True(wolf.Summon.AI_MOVE_MODE_CIRCLE);
+        Assert.Equal(101, wolf.Summon.groupId);
+        var points = new List<Vector2>();
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+            points.Add(wolf.Position - mage.Position);
+        }
+        // On the orbit, and moving along it.
+        Assert.All(points.Skip(2), p => Assert.InRange(p.Length(), 0.2f, 0.45f));
+        Assert.True(Vector2.Distance(points[2], points[^1]) > 0.1f);
+        output.WriteLine($"the wolf circles the mage at {points[^1].Length():0.00}");
+    }
+
+    private void TheCirclingWolfFights(TestHost host, SummonSystem summons, BattleWorld battle, TeamEntry team, Vector2 at)
+    {
+        var wolf = summons.Summons.First(s => s.IsAlive);
+        var enemies = EnemySystem.Current!;
+        var slime = enemies.Get(enemies.SpawnMonster(2001101, at + new Vector2(1f, 0), 1))!;
+        Assert.True(host.StepUntil(() => wolf.Summon.CastsStarted > 0 || !wolf.IsAlive, 1200, 30));
+        Assert.True(wolf.Summon.CastsStarted > 0);
+        Assert.True(host.StepUntil(() => !slime.IsAlive, 3000, 60));
+        output.WriteLine($"the wolf struck {wolf.Summon.CastsStarted} times; the slime fell");
+    }
+
+    private void EachKindMovesItsWay(TestHost host, SummonSystem summons, BattleWorld battle, HeroEntity mage)
+    {
+        var config = DataTableManager.Instance!.Proto_RoleConfig!.Get(WolfConfig)!;
+        var shipped = config.AIType;
+        // No monster of the map draws the walkers away while they go back to their owner.
+        EnemySystem.Current!.Clear();
+        try
+        {
+            // Head-circling: above the owner's head.
+            config.AIType = 16;
+            var head = CallOne(host, summons, battle, mage);
+            host.Step(3);
+            Assert.True(head.Summon.AI_HEDA_MODE_CIRCLE);
+            Assert.True(head.Position.Y > mage.Position.Y + 0.5f);
+
+            // Walking: beyond its leash (twice its move radius) it walks back; more than 10 away it lands next to the owner.
+            config.AIType = 12;
+            var walker = CallOne(host, summons, battle, mage);
+            walker.Summon.MoveRadius = 1.5f;
+            walker.SetPosition(mage.Position + new Vector2(0, -4f));
+            var start = walker.Position;
+            output.WriteLine($"walker at {walker.Position}, mage at {mage.Position}");
+            Assert.True(host.StepUntil(() => Vector2.Distance(walker.Position, mage.Position) <= 3f, 600));
+            Assert.True(Vector2.Distance(walker.Position, start) > 0.5f);
+            walker.Summon.MoveRadius = 4f;
+            walker.SetPosition(mage.Position + new Vector2(0, -10.5f));
+            var far = Vector2.Distance(walker.Position, mage.Position);
+            output.WriteLine($"walker at {walker.Position}, mage at {mage.Position}");
+            Assert.True(far > 10f, $"the walker stands {far} away");
+            Assert.True(host.StepUntil(() => Vector2.Distance(walker.Position, mage.Position) < 1f, 600));
+            output.WriteLine($"the walker walked back from 4 and landed back from {far:0.0}");
+
+            // Attack-once walking: its first cast is its last.
+            config.AIType = 11;
+            var once = CallOne(host, summons, battle, mage);
+            var enemies = EnemySystem.Current!;
+            enemies.SpawnMonster(2002101, mage.Position + new Vector2(1.5f, 0), 1);
+            Assert.True(host.StepUntil(() => once.Summon.CastsStarted > 0 || !once.IsAlive, 1200, 30));
+            var casts = once.Summon.CastsStarted;
+            host.Step(240);
+            if (once.IsAlive) Assert.Equal(casts, once.Summon.CastsStarted);
+            output.WriteLine($"kinds: head at {head.Position - mage.Position}, walker back, attack-once {casts} cast");
+        }
+        finally
+        {
+            config.AIType = shipped;
+        }
+    }
+
+    private void TheOwnersLossEndsItsSummons(TestHost host, SummonSystem summons, BattleWorld battle, TeamEntry team, HeroEntity mage)
+    {
+        var wolf = CallOne(host, summons, battle, mage);
+        // The life time runs out.
+        var life = wolf.Summon.liveDuration;
+        Assert.True(life > 0f);
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(wolf), (int)(life * 60) + 240, 60));
+        var next = CallOne(host, summons, battle, mage);
+        mage.Creature.OnHurt(mage.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        mage.Creature.OnDamage(0);
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(next), 120));
+        // A summon whose owner is missing never comes up and leaves.
+        var orphan = summons.SummonOne(999999, 101, Wolf, mage.Position, 1);
+        Assert.NotEqual(0, orphan);
+        var made = summons.Summons.Single(s => s.Uid == orphan);
+        var creature = made.Summon;
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(made), 120));
+        Assert.Equal(ActionState.None, creature.State);
+        output.WriteLine("a summon left at the end of its life, one with its fallen owner, and one without an owner never came up");
+    }
+}

@@ -58,9 +58,9 @@ public static class PairsHarness
         try
         {
             const int oneByOne = 200;
-            var (ours, raw, ratio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 12, perBlock: 1);
+            var (ours, raw, ratio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 40, perBlock: 1);
             Line("socket messages, one at a time", Rate(ours, oneByOne), Rate(raw, oneByOne), ratio, "≥ 0.7");
-            (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 12, perBlock: 1);
+            (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
             Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.7");
         }
         finally { b.Cleanup(); }

@@ -28,11 +28,14 @@ public sealed class SocketPeerConnection : IDisposable
         if (peer.Options.Dict is { } dict)
             foreach (var (route, code) in dict)
                 _codeRoutes[(ushort)code!.GetValue<int>()] = route;
-        Completion = Task.Run(ReceiveLoop);
+        // A thread of its own, woken by the socket itself: one hop less per request than a pooled continuation.
+        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer receive" }.Start();
     }
 
     /// <summary>Ends when the connection is closed, by either side.</summary>
-    public Task Completion { get; }
+    public Task Completion => _completion.Task;
+
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The client's handshake body.</summary>
     public JsonObject? Handshake { get; private set; }
@@ -80,6 +83,8 @@ public sealed class SocketPeerConnection : IDisposable
         await _writeLock.WaitAsync().ConfigureAwait(false);
         try
         {
+            // Replies made before these bytes go out before them.
+            if (TakeReplies() is { } replies) bytes = [.. replies, .. bytes];
             if (WriteMode == PeerWriteMode.OneByte && !whole)
             {
                 for (var i = 0; i < bytes.Length; i++)
@@ -106,83 +111,181 @@ public sealed class SocketPeerConnection : IDisposable
         }
     }
 
-    private async Task ReceiveLoop()
+    private void ReceiveLoop()
     {
-        var header = new byte[4];
         try
         {
-            while (!IsClosed)
-            {
-                if (!await ReadExactly(header).ConfigureAwait(false)) break;
-                var length = (header[1] << 16) | (header[2] << 8) | header[3];
-                if (length > _peer.Options.MaxPackageLength)
-                {
-                    _peer.Log($"socket peer: a package of {length} bytes is over the limit; closing the connection");
-                    break;
-                }
-                var body = new byte[length];
-                if (!await ReadExactly(body).ConfigureAwait(false)) break;
-                try
-                {
-                    await OnPackage(header[0], body).ConfigureAwait(false);
-                }
-                catch (Exception e) when (e is InvalidDataException or JsonException or FormatException)
-                {
-                    Interlocked.Increment(ref _malformed);
-                    _peer.Log("socket peer: dropped a malformed package: " + e.Message);
-                }
-            }
+            ReceivePackages();
+            Close();
+            _completion.TrySetResult();
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
         {
+            Close();
+            _completion.TrySetResult();
         }
-        Close();
-    }
-
-    // Received bytes not yet taken: one receive usually brings several packages, each taken from here.
-    private readonly byte[] _received = new byte[64 * 1024];
-    private int _receivedStart;
-    private int _receivedEnd;
-
-    private async Task<bool> ReadExactly(byte[] buffer)
-    {
-        var read = 0;
-        while (read < buffer.Length)
+        catch (Exception e)
         {
-            if (_receivedEnd == _receivedStart)
-            {
-                _receivedStart = _receivedEnd = 0;
-                var n = await _socket.ReceiveAsync(_received.AsMemory(), SocketFlags.None, _closed.Token).ConfigureAwait(false);
-                if (n <= 0) return false;
-                _receivedEnd = n;
-            }
-            var take = Math.Min(buffer.Length - read, _receivedEnd - _receivedStart);
-            Array.Copy(_received, _receivedStart, buffer, read, take);
-            _receivedStart += take;
-            read += take;
+            Close();
+            _completion.TrySetException(e);
         }
-        return true;
     }
 
-    private async Task OnPackage(byte type, byte[] body)
+    // Received bytes not yet taken: one receive usually brings several packages, all taken before the next one.
+    private readonly byte[] _received = new byte[64 * 1024];
+
+    private void ReceivePackages()
+    {
+        int start = 0, end = 0;
+        while (!IsClosed)
+        {
+            while (end - start >= 4)
+            {
+                var type = _received[start];
+                var length = (_received[start + 1] << 16) | (_received[start + 2] << 8) | _received[start + 3];
+                if (length > _peer.Options.MaxPackageLength)
+                {
+                    _peer.Log($"socket peer: a package of {length} bytes is over the limit; closing the connection");
+                    return;
+                }
+                if (end - start - 4 >= length)
+                {
+                    TakePackage(type, _received.AsSpan(start + 4, length));
+                    start += 4 + length;
+                    continue;
+                }
+                if (4 + length <= _received.Length) break;
+                // Larger than the buffer: the package is read into one of its own.
+                var body = new byte[length];
+                var had = end - start - 4;
+                _received.AsSpan(start + 4, had).CopyTo(body);
+                start = end = 0;
+                for (var read = had; read < length;)
+                {
+                    var got = _socket.Receive(body, read, length - read, SocketFlags.None);
+                    if (got <= 0) return;
+                    read += got;
+                }
+                TakePackage(type, body);
+            }
+            // Everything the chunk asked for goes out in one write.
+            FlushReplies();
+            if (start == end) start = end = 0;
+            else if (start > 0)
+            {
+                _received.AsSpan(start, end - start).CopyTo(_received);
+                end -= start;
+                start = 0;
+            }
+            var n = _socket.Receive(_received, end, _received.Length - end, SocketFlags.None);
+            if (n <= 0) return;
+            end += n;
+        }
+    }
+
+    private void TakePackage(byte type, ReadOnlySpan<byte> body)
+    {
+        try
+        {
+            OnPackage(type, body);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or FormatException)
+        {
+            Interlocked.Increment(ref _malformed);
+            _peer.Log("socket peer: dropped a malformed package: " + e.Message);
+        }
+    }
+
+    // Replies to the packages of the chunk being taken; guarded by itself (a write from another thread takes them first).
+    private readonly object _repliesGate = new();
+    private byte[] _replies = new byte[4096];
+    private int _repliesLength;
+
+    private void QueueReply(byte type, ReadOnlySpan<byte> body)
+    {
+        if (IsClosed) return;
+        lock (_repliesGate)
+        {
+            var needed = _repliesLength + 4 + body.Length;
+            if (needed > _replies.Length)
+            {
+                var grown = new byte[Math.Max(needed, _replies.Length * 2)];
+                _replies.AsSpan(0, _repliesLength).CopyTo(grown);
+                _replies = grown;
+            }
+            var at = _repliesLength;
+            _replies[at] = type;
+            _replies[at + 1] = (byte)(body.Length >> 16);
+            _replies[at + 2] = (byte)(body.Length >> 8);
+            _replies[at + 3] = (byte)body.Length;
+            body.CopyTo(_replies.AsSpan(at + 4));
+            _repliesLength = needed;
+        }
+    }
+
+    private byte[]? TakeReplies()
+    {
+        lock (_repliesGate)
+        {
+            if (_repliesLength == 0) return null;
+            var taken = _replies.AsSpan(0, _repliesLength).ToArray();
+            _repliesLength = 0;
+            return taken;
+        }
+    }
+
+    private void FlushReplies()
+    {
+        if (Volatile.Read(ref _repliesLength) == 0 || IsClosed) return;
+        _writeLock.Wait();
+        try
+        {
+            // Only this thread adds replies, and writers from elsewhere wait for the write lock, so the buffer holds still.
+            var length = _repliesLength;
+            if (WriteMode == PeerWriteMode.OneByte)
+            {
+                for (var i = 0; i < length; i++)
+                {
+                    _socket.Send(_replies, i, 1, SocketFlags.None);
+                    // A pause between the bytes, so they reach the client as separate reads.
+                    Thread.Sleep(1);
+                }
+            }
+            else
+            {
+                for (var sent = 0; sent < length;) sent += _socket.Send(_replies, sent, length - sent, SocketFlags.None);
+            }
+            lock (_repliesGate) _repliesLength = 0;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Close();
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private void OnPackage(byte type, ReadOnlySpan<byte> body)
     {
         switch (type)
         {
             case PeerPackage.Handshake:
                 Handshake = JsonNode.Parse(body) as JsonObject ?? throw new InvalidDataException("The handshake is not a JSON object.");
-                await SendPackageAsync(PeerPackage.Handshake, Encoding.UTF8.GetBytes(HandshakeReply().ToJsonString())).ConfigureAwait(false);
+                QueueReply(PeerPackage.Handshake, Encoding.UTF8.GetBytes(HandshakeReply().ToJsonString()));
                 break;
             case PeerPackage.HandshakeAck:
                 _acked.TrySetResult();
                 break;
             case PeerPackage.Heartbeat:
                 Interlocked.Increment(ref _heartbeats);
-                if (!Silent && Acked.IsCompleted) await SendHeartbeatAsync().ConfigureAwait(false);
+                if (!Silent && Acked.IsCompleted) QueueReply(PeerPackage.Heartbeat, []);
                 break;
             case PeerPackage.Data:
                 // Messages count only on a connection whose handshake completed.
                 if (!Acked.IsCompleted) throw new InvalidDataException("A message before the handshake completed.");
-                if (PeerMessage.Read(body, _codeRoutes) is { } message) await OnMessage(message).ConfigureAwait(false);
+                if (PeerMessage.Read(body, _codeRoutes) is { } message) OnMessage(message);
                 break;
             default:
                 throw new InvalidDataException($"A package of unknown type {type}.");
@@ -211,7 +314,7 @@ public sealed class SocketPeerConnection : IDisposable
         return reply;
     }
 
-    private async Task OnMessage(PeerMessage message)
+    private void OnMessage(PeerMessage message)
     {
         var schemaRoute = _peer.Options.ClientProtos?.ContainsKey(message.Route) == true;
         JsonObject? json = null;
@@ -232,7 +335,7 @@ public sealed class SocketPeerConnection : IDisposable
             reply = PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "server error" });
         }
         if (message.Type != PeerMessage.Request || reply is null || Silent) return;
-        await SendPackageAsync(PeerPackage.Data, PeerMessage.EncodeResponse(message.Id, reply.Body)).ConfigureAwait(false);
+        QueueReply(PeerPackage.Data, PeerMessage.EncodeResponse(message.Id, reply.Body));
     }
 
     public void Close()

@@ -34,6 +34,38 @@ public class TaskSystemTest
     }
 
     [Fact]
+    public void Run_or_enqueue_runs_here_when_idle_and_behind_the_queue_when_not()
+    {
+        var queue = new TaskSystem();
+        var caller = Environment.CurrentManagedThreadId;
+        var log = new ConcurrentQueue<string>();
+        string Where() => Environment.CurrentManagedThreadId == caller ? "caller" : "worker";
+
+        queue.RunOrEnqueue(() => { log.Enqueue("idle " + Where()); return null; });
+        queue.RunOrEnqueue(() => throw new InvalidOperationException("reported by the item itself"));
+
+        var release = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
+        queue.Enqueue(() => { release.Wait(10_000); log.Enqueue("blocker"); return null; });
+        queue.RunOrEnqueue(() => { log.Enqueue("busy " + Where()); done.Set(); return null; });
+        Assert.Equal(["idle caller"], log.ToArray());
+        release.Set();
+        Assert.True(done.Wait(10_000));
+        Assert.Equal(["idle caller", "blocker", "busy worker"], log.ToArray());
+
+        // Once the queue has drained, the next one runs here again.
+        var until = Environment.TickCount64 + 10_000;
+        while (queue.IsBusy && Environment.TickCount64 < until) Thread.Sleep(1);
+        var ranHere = false;
+        for (var i = 0; i < 1000 && !ranHere; i++)
+        {
+            queue.RunOrEnqueue(() => { if (Environment.CurrentManagedThreadId == caller) ranHere = true; return null; });
+            if (!ranHere) Thread.Sleep(1);
+        }
+        Assert.True(ranHere);
+    }
+
+    [Fact]
     public void An_item_that_throws_is_followed_by_the_next()
     {
         var queue = new TaskSystem();

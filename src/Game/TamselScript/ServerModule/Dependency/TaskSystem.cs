@@ -23,6 +23,8 @@ public sealed class TaskSystem
     private int _started;
     private int _workers;
     private volatile bool _busy;
+    // Items queued and not yet ended (an abandoned one counts as ended).
+    private int _pending;
 
     /// <summary>The one worker queue of the app, created (and started) on first use.</summary>
     public static TaskSystem Instance => s_instance.Value;
@@ -44,8 +46,32 @@ public sealed class TaskSystem
     public void Enqueue(Func<object?> work)
     {
         ArgumentNullException.ThrowIfNull(work);
+        Interlocked.Increment(ref _pending);
         _queue.Enqueue(work);
         _signal.Release();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the calling thread when nothing is queued or running (it would be next
+    /// anyway, and the hand-over to the worker thread is most of a short item's time), else queues it behind the
+    /// others. For items that only start something and return.
+    /// </summary>
+    public void RunOrEnqueue(Func<object?> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (Volatile.Read(ref _pending) != 0)
+        {
+            Enqueue(work);
+            return;
+        }
+        try
+        {
+            work();
+        }
+        catch (Exception)
+        {
+            // As on the worker: the items catch and report their own errors.
+        }
     }
 
     /// <summary>Starts the worker loop; later calls do nothing.</summary>
@@ -97,6 +123,7 @@ public sealed class TaskSystem
             lock (_gate)
             {
                 if (me.Abandoned) return; // a new worker has the queue now
+                Interlocked.Decrement(ref _pending);
                 _current = null;
                 _busy = false;
                 _watchdog.Change(Timeout.Infinite, Timeout.Infinite);
@@ -116,6 +143,7 @@ public sealed class TaskSystem
                 return;
             }
             stuck.Abandoned = true;
+            Interlocked.Decrement(ref _pending);
             // It may still finish later, beside the next item: say so, since two network items then overlap.
             Engine.Logging.EngineLog.Warning($"A worker item ran past {TaskTimeout} ms; it is abandoned and the queue goes on.");
             _current = null;

@@ -6,14 +6,10 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class HeartBeatService
 {
-    // One lock for the silence measure of every heartbeat service.
-    private static readonly object s_stampLock = new();
-
     private readonly Protocol _protocol;
     private readonly int _interval;
     private Timer? _timer;
     private long _lastAlive;
-    private int _silence;
 
     internal HeartBeatService(Protocol protocol, int intervalMs)
     {
@@ -28,35 +24,20 @@ public sealed class HeartBeatService
     public void start()
     {
         if (_interval < 1000) return;
-        lock (s_stampLock)
-        {
-            _silence = 0;
-            _lastAlive = Environment.TickCount64;
-        }
+        Volatile.Write(ref _lastAlive, Environment.TickCount64);
         var timer = new Timer(_ => onTick(), null, Timeout.Infinite, Timeout.Infinite);
         Volatile.Write(ref _timer, timer);
         timer.Change(_interval, _interval);
     }
 
     /// <summary>Anything received resets the silence.</summary>
-    public void markAlive()
-    {
-        lock (s_stampLock)
-        {
-            _silence = 0;
-            _lastAlive = Environment.TickCount64;
-        }
-    }
+    public void markAlive() => Volatile.Write(ref _lastAlive, Environment.TickCount64);
 
     internal void onTick()
     {
         if (!IsRunning) return;
-        int silence;
-        lock (s_stampLock)
-        {
-            _silence = (int)Math.Min(int.MaxValue, Environment.TickCount64 - _lastAlive);
-            silence = _silence;
-        }
+        // One stamp read per tick: the receive thread only ever moves it forward, so no lock is needed.
+        var silence = (int)Math.Min(int.MaxValue, Environment.TickCount64 - Volatile.Read(ref _lastAlive));
         if (silence > 2 * _interval)
         {
             _protocol.client.disconnectFrom(_protocol, CloseReason.HeatbeatBroken);

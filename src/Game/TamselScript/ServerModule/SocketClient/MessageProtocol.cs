@@ -1,4 +1,5 @@
 using Engine.Serialization;
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -44,17 +45,20 @@ public sealed class MessageProtocol
     public byte[] encode(string route, JsonObject msg) => encode(route, 0, msg);
 
     /// <summary>A request when <paramref name="id"/> is not 0, else a notification.</summary>
-    public byte[] encode(string route, uint id, JsonObject msg)
+    public byte[] encode(string route, uint id, JsonObject msg) => encode(route, id, msg, 0);
+
+    /// <summary>The message after <paramref name="headroom"/> free bytes, so a package header can go in front without a copy.</summary>
+    internal byte[] encode(string route, uint id, JsonObject msg, int headroom)
     {
         ArgumentNullException.ThrowIfNull(route);
         var routeBytes = Encoding.UTF8.GetBytes(route);
         if (routeBytes.Length > RouteLimit) throw new ArgumentException("Route is too long!");
 
-        byte[] body;
+        ReadOnlySpan<byte> body;
         if (encodeSchemas.ContainsKey(route))
             body = _codec.encode(route, msg) ?? throw new InvalidDataException($"Message for '{route}' does not match its schema (a required field is missing).");
         else
-            body = Encoding.UTF8.GetBytes(msg.ToJsonString());
+            body = JsonText(msg);
 
         var type = id != 0 ? MessageType.MSG_REQUEST : MessageType.MSG_NOTIFY;
         var coded = routeCodes.TryGetValue(route, out var code);
@@ -62,9 +66,9 @@ public sealed class MessageProtocol
         var idLength = id != 0 ? Encoder.WriteVarint(idBytes, id) : 0;
         var routeLength = coded ? 2 : 1 + routeBytes.Length;
 
-        var bytes = new byte[1 + idLength + routeLength + body.Length];
-        bytes[0] = (byte)(((int)type << 1) | (coded ? 1 : 0));
-        var at = 1;
+        var bytes = new byte[headroom + 1 + idLength + routeLength + body.Length];
+        bytes[headroom] = (byte)(((int)type << 1) | (coded ? 1 : 0));
+        var at = headroom + 1;
         idBytes[..idLength].CopyTo(bytes.AsSpan(at));
         at += idLength;
         if (coded)
@@ -78,7 +82,7 @@ public sealed class MessageProtocol
             routeBytes.CopyTo(bytes, at);
             at += routeBytes.Length;
         }
-        body.CopyTo(bytes, at);
+        body.CopyTo(bytes.AsSpan(at));
 
         if (id != 0)
             lock (pendingRoutes) pendingRoutes[id] = route;
@@ -90,8 +94,12 @@ public sealed class MessageProtocol
     /// does not take. A message whose lengths run past its end, or a push with an unknown route code, is an
     /// <see cref="InvalidDataException"/>.
     /// </summary>
-    public Message? decode(byte[] bytes)
+    public Message? decode(byte[] bytes) => decode(bytes.AsMemory());
+
+    /// <inheritdoc cref="decode(byte[])"/>
+    public Message? decode(ReadOnlyMemory<byte> message)
     {
+        var bytes = message.Span;
         if (bytes.Length == 0) throw new InvalidDataException("An empty message.");
         var flag = bytes[0];
         var type = (MessageType)((flag >> 1) & 7);
@@ -128,7 +136,7 @@ public sealed class MessageProtocol
                     if (bytes.Length < 2) throw new InvalidDataException("A push without its route.");
                     var n = bytes[1];
                     if (2 + n > bytes.Length) throw new InvalidDataException("A push whose route runs past its end.");
-                    route = Encoding.UTF8.GetString(bytes, 2, n);
+                    route = Encoding.UTF8.GetString(bytes.Slice(2, n));
                     offset = 2 + n;
                 }
                 break;
@@ -136,20 +144,36 @@ public sealed class MessageProtocol
                 return null;
         }
 
-        var body = bytes.AsSpan(offset);
+        var body = message[offset..];
         JsonObject data;
         if (decodeSchemas.ContainsKey(route))
-            data = _codec.decode(route, body) ?? new JsonObject();
+            data = _codec.decode(route, body.Span) ?? new JsonObject();
         else
             data = ParseJsonObject(body);
         return new Message(type, route, id, data);
     }
 
-    private static JsonObject ParseJsonObject(ReadOnlySpan<byte> body)
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_jsonBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_jsonWriter;
+
+    // The same text as ToJsonString() (same writer options, so the same escaping), written into a buffer this thread reuses:
+    // the text is copied once, straight into the message. Valid until this thread's next call.
+    private static ReadOnlySpan<byte> JsonText(JsonObject msg)
+    {
+        var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(256);
+        var writer = t_jsonWriter ??= new Utf8JsonWriter(buffer);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        msg.WriteTo(writer);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    private static JsonObject ParseJsonObject(ReadOnlyMemory<byte> body)
     {
         try
         {
-            return StrictJson.Parse(body.ToArray()) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
+            return StrictJson.Parse(body) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
         }
         catch (JsonException e)
         {

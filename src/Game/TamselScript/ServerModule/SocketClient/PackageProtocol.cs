@@ -25,6 +25,18 @@ public static class PackageProtocol
         return bytes;
     }
 
+    /// <summary>Fills the header room at the start of <paramref name="package"/> for the body that follows it.</summary>
+    internal static void writeHeader(byte[] package, PackageType type)
+    {
+        var length = package.Length - HeaderLength;
+        if (length > MaxBodyLength)
+            throw new ArgumentException($"A package body of {length} bytes is longer than the {MaxBodyLength} its header can announce.", nameof(package));
+        package[0] = (byte)type;
+        package[1] = (byte)(length >> 16);
+        package[2] = (byte)(length >> 8);
+        package[3] = (byte)length;
+    }
+
     /// <summary>Reads the three length bytes of a header.</summary>
     public static int BodyLength(ReadOnlySpan<byte> header) => (header[1] << 16) | (header[2] << 8) | header[3];
 

@@ -41,7 +41,11 @@ public sealed class Protocol
     public void send(string route, uint id, JsonObject msg)
     {
         if (_state != ProtocolState.working || messageProtocol is not { } messages) return;
-        send(PackageType.PKG_DATA, messages.encode(route, id, msg));
+        // The message is written behind room for its header: one buffer for the whole package.
+        var package = messages.encode(route, id, msg, PackageProtocol.HeaderLength);
+        PackageProtocol.writeHeader(package, PackageType.PKG_DATA);
+        if (_state == ProtocolState.closed) return;
+        transporter.send(package);
     }
 
     public void send(PackageType type, byte[] body)
@@ -58,12 +62,13 @@ public sealed class Protocol
 
     internal void onPackage(byte[] bytes)
     {
-        var package = PackageProtocol.decode(bytes);
-        switch (package.type)
+        if (bytes.Length < PackageProtocol.HeaderLength) throw new InvalidDataException($"A package of {bytes.Length} bytes is shorter than its header.");
+        switch ((PackageType)bytes[0])
         {
             case PackageType.PKG_DATA when _state == ProtocolState.working:
                 heartbeat?.markAlive();
-                if (messageProtocol!.decode(package.body) is { } message) client.dispatchMessage(message);
+                // The message is read where it lies, behind the header.
+                if (messageProtocol!.decode(bytes.AsMemory(PackageProtocol.HeaderLength)) is { } message) client.dispatchMessage(message);
                 break;
             case PackageType.PKG_HEARTBEAT when _state == ProtocolState.working:
                 heartbeat?.markAlive();
@@ -72,7 +77,7 @@ public sealed class Protocol
                 JsonObject user;
                 try
                 {
-                    user = onHandshakeReply(ParseHandshakeReply(package.body));
+                    user = onHandshakeReply(ParseHandshakeReply(bytes[PackageProtocol.HeaderLength..]));
                 }
                 catch (Exception e)
                 {

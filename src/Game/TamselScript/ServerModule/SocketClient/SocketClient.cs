@@ -13,8 +13,9 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class SocketClient : IDisposable
 {
-    // One lock for the request ids, callback registration and send of every client, so ids go out in order.
-    private static readonly object s_requestLock = new();
+    // The request ids, callback registration and send of this client, so its ids go out in order; each client has
+    // its own, so clients on different threads never wait for each other.
+    private readonly object _requestLock = new();
 
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _connectSignal = new(false);
@@ -142,7 +143,7 @@ public sealed class SocketClient : IDisposable
     public void request(string route, JsonObject msg, Action<JsonObject>? callback)
     {
         var events = _eventManager ?? throw new InvalidOperationException("The socket client has never been opened.");
-        lock (s_requestLock)
+        lock (_requestLock)
         {
             var id = _nextId;
             events.addCallback(id, callback);
@@ -155,7 +156,7 @@ public sealed class SocketClient : IDisposable
     public void notify(string route, JsonObject msg)
     {
         if (_eventManager is null) throw new InvalidOperationException("The socket client has never been opened.");
-        lock (s_requestLock) Volatile.Read(ref _protocol)?.send(route, 0, msg);
+        lock (_requestLock) Volatile.Read(ref _protocol)?.send(route, 0, msg);
     }
 
     /// <summary>Adds a listener for pushes on <paramref name="route"/>; listeners belong to the current connection.</summary>

@@ -7,8 +7,8 @@ namespace TamselScript.ServerModule;
 /// <summary>
 /// Cuts the received stream into packages by their headers and sends whole packages in the order given: at
 /// once from the sending thread when nothing waits before it and the socket takes the bytes without blocking,
-/// else through a queue that a sender drains. Receiving reuses one 1024-byte buffer; each package gets one buffer
-/// of its own. A header that announces
+/// else through a queue that a sender drains. Receiving reuses one 64 KiB buffer, so a burst of replies takes few reads; each package
+/// gets one buffer of its own. A header that announces
 /// more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package that its handler
 /// cannot take is dropped and reported, and receiving goes on.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class Transporter
 {
     private enum TransportState { readHead, readBody, closed }
 
-    private const int ReceiveBufferSize = 1024;
+    private const int ReceiveBufferSize = 64 * 1024;
 
     private readonly Socket _socket;
     private readonly Action<byte[]> _onPackage;

@@ -10,11 +10,11 @@ namespace TamselScript.ServerModule;
 
 /// <summary>
 /// The request manager every game-server request travels through. It builds a request from an address, a
-/// path, a body and headers, queues its sending on the worker, and on the main thread turns the reply into
+/// path, a body and headers, starts its sending (through the worker when that is busy), and on the main thread turns the reply into
 /// a result for the caller: the decrypted envelope's data on 2000, restart codes to the app, and the
 /// request's retry policy for transport failures and unreadable replies. It pauses while the device is not
 /// reachable and sends every waiting request again when it is.
-/// <para>Everything here runs on the main thread except the send work item. Call <see cref="Update"/> once per frame.</para>
+/// <para>Everything here runs on the main thread except a send queued on the worker. Call <see cref="Update"/> once per frame.</para>
 /// </summary>
 public sealed class HttpNetworkSystem
 {
@@ -252,18 +252,23 @@ public sealed class HttpNetworkSystem
 
     // ---- sending ----
 
-    /// <summary>Queues the send of <paramref name="request"/> on the worker. A request already under way is not sent again.</summary>
+    /// <summary>
+    /// Starts the send of <paramref name="request"/>: at once when the worker is idle, else queued on the worker
+    /// behind what waits there. A request already under way is not sent again.
+    /// </summary>
     public void SendOnWorker(HTTPRequest request)
     {
         if (request.InFlight) return;
         request.InFlight = true;
         request.AbortedByLayer = false;
         inFlight.Add(request);
-        worker.Enqueue(() =>
+        // The send only starts the transfer, so with nothing before it on the worker it starts here, without the hop.
+        worker.RunOrEnqueue(() =>
         {
             try
             {
-                EngineLog.Info(string.Format("[thread-{0}]开始请求:{1}", Environment.CurrentManagedThreadId, request.Uri()));
+                if (EngineLog.WillLog(LogKind.Info))
+                    EngineLog.Info(string.Format("[thread-{0}]开始请求:{1}", Environment.CurrentManagedThreadId, request.Uri()));
                 request.Send();
             }
             catch (Exception e)

@@ -26,6 +26,18 @@ public class MessageProtocolTests
         Assert.Equal(hex, Hex(Protocol(dict).encode(route, id, new JsonObject())));
     }
 
+    [Theory]
+    [InlineData("""{"text":"h\u00e9llo \u4e16\u754c","q":"a\"b\\c<>&'","n":[1,2.5,-3e10,true,null]}""")]
+    [InlineData("""{"deep":{"a":{"b":{"c":[{"d":"\ud83d\ude00"}]}}},"empty":{},"list":[]}""")]
+    [InlineData("""{"ctl":"\u0001\t\n","plus":"+","big":18446744073709551615}""")]
+    public void A_json_body_goes_out_as_the_text_of_the_message(string json)
+    {
+        var msg = Obj(json);
+        var bytes = Protocol().encode("r", 0, msg);
+        // Flag, route length, route, then the body.
+        Assert.Equal(msg.ToJsonString(), Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
+    }
+
     [Fact]
     public void A_route_of_255_bytes_goes_out_and_one_of_256_is_refused()
     {

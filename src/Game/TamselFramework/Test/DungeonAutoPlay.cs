@@ -435,6 +435,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
+    private int _nodeFloorFrame;
 
     /// <summary>
     /// One weekly boss fight from its entrance (damage summed, shares shown, ranking posted and read back, damage
@@ -591,6 +592,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (_nodeRun!.Floor != _nodeFloor)
                 {
                     _nodeFloor = _nodeRun.Floor;
+                    _nodeFloorFrame = _frame;
                     _nodeEnchants = Math.Max(_nodeEnchants, _nodeRun.EnchantExpiry.Count);
                     EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
                 }
@@ -608,7 +610,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 }
                 // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
                 if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
-                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
+                // Two seconds into a floor, once the loading screen is gone.
+                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && _frame - _nodeFloorFrame > 120 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
                 {
                     _nodeShot = true;
                     Shoot("node-fight");

@@ -35,6 +35,7 @@ TEXTS = {
              "Parent du roi gobelin, pas tout à fait aussi fort.", "Pariente del rey goblin, no tan fuerte.", "ญาติของราชาก็อบลิน แต่ไม่แข็งแกร่งเท่า"],
     31234: ["地牢总览", "All dungeons", "Semua penjara", "Todas as masmorras", "던전 목록", "ダンジョン一覧", "地牢總覽", "Alle Verliese", "Tous les donjons", "Todas las mazmorras", "ดันเจี้ยนทั้งหมด"],
     31235: ["尚未解锁", "Locked", "Terkunci", "Bloqueado", "잠김", "未解放", "尚未解鎖", "Gesperrt", "Verrouillé", "Bloqueado", "ล็อกอยู่"],
+    31236: ["地牢传送门", "Dungeon portal", "Portal penjara", "Portal da masmorra", "던전 포털", "ダンジョンの門", "地牢傳送門", "Verliesportal", "Portail du donjon", "Portal de la mazmorra", "ประตูดันเจี้ยน"],
     31220: ["秘境探险", "Secret expedition", "Ekspedisi rahasia", "Expedição secreta", "비경 탐험", "秘境探検", "秘境探險", "Geheime Expedition", "Expédition secrète", "Expedición secreta", "การสำรวจลับ"],
     31221: ["宝箱", "Treasure chest", "Peti harta", "Baú do tesouro", "보물 상자", "宝箱", "寶箱", "Schatztruhe", "Coffre au trésor", "Cofre del tesoro", "หีบสมบัติ"],
     31222: ["数量 x{0}", "Amount x{0}", "Jumlah x{0}", "Quantidade x{0}", "수량 x{0}", "数量 x{0}", "數量 x{0}", "Menge x{0}", "Quantité x{0}", "Cantidad x{0}", "จำนวน x{0}"],
@@ -61,6 +62,7 @@ FORMS = [
     (19112, 4, "FormTicketInfos", "true"),
     (18116, 4, "FormDungeonStore", "true"),
     (19113, 3, "FormDungeonGather", "true"),
+    (19104, 3, "FormDungeonEntrance_World", "true"),
 ]
 
 
@@ -71,6 +73,14 @@ def item_icons():
 
 
 ICONS = item_icons()
+
+
+T = "content/tables"
+
+
+def row_of(table, key):
+    line = next(l for l in open(os.path.join(T, table + ".tsv"), encoding="utf-8") if l.startswith(key + "\t"))
+    return line.rstrip("\n").split("\t")
 
 
 def tables():
@@ -85,7 +95,13 @@ def tables():
                      # The overview's cards: resources, tower, node map (the normal dungeon is 1031, the weekly boss 1045).
                      [1047, "", 19107, 0, 0, "OpenUI", "false", 0, 0, "", 0],
                      [1048, "", 19110, 0, 0, "OpenUI", "false", 0, 0, "", 0],
-                     [1049, "", 19105, 0, 0, "OpenUI", "false", 0, 0, "", 0]])
+                     [1049, "", 19105, 0, 0, "OpenUI", "false", 0, 0, "", 0],
+                     # The hub's dungeon portal: the normal dungeon's level-1 row.
+                     [1050, "", 19104, 1, 0, "OpenUI", "false", 0, 0, "", 0]])
+    portal = row_of("Sys_Building", "7")
+    head = open(os.path.join(T, "Sys_Building.tsv"), encoding="utf-8").readline().rstrip("\n").split("\t")
+    portal[0], portal[head.index("TitleTextId")], portal[head.index("FuncId")] = "8", "31236", "1050"
+    add("Sys_Building", [portal])
     # The dungeon store (market room row 3): Id StoreKey GoodsIcon GoodsNum CostItemId CostNum Param6 NameTextId Goods(item,count) Param9 SortOrder
     # Its ids are the dungeon record's purchase entries (five purchases each).
     add("Dungeon_StoreConfig", [[1, "dun_ticket", ICONS[15], 1, 2, 10, 0, 100015, "15,1", 0, 10],
@@ -96,10 +112,6 @@ def tables():
     # The boss room's king: the goblin king at level 2, fought again every day (no saved death, no first drop).
     add("Proto_Role", [[50001102, 50001, "", 2, "", 0, "", 0, "", "1:(1,100,100)", "false", 4, 0, 8, 11, 2, 600, 0, 0, ""]])
     # The node-map run's last room: a goblin chief, the king's lesser kin (same body and skills, fewer hit points).
-    T = "content/tables"
-    def row_of(table, key):
-        line = next(l for l in open(os.path.join(T, table + ".tsv"), encoding="utf-8") if l.startswith(key + "\t"))
-        return line.rstrip("\n").split("\t")
     chief = row_of("Proto_RoleConfig", "50001")
     chief[0], chief[2], chief[3] = "50002", "650002", "750002"
     add("Proto_RoleConfig", [chief])
@@ -133,6 +145,18 @@ def tables():
                                         [2, 1, 15, "false", 0, 1, 0, 0, 1046, 31232, 0]])
 
 
+def hub_portal():
+    """The dungeon portal building on the hub map, beside the hero stone."""
+    path = "content/maps/map_331.json"
+    text = open(path, encoding="utf-8").read()
+    if '"configId": 8,' in text:
+        return
+    entry = '  "buildings": [\n   {\n    "uid": 3310070,\n    "configId": 8,\n    "position": [\n     -3.5,\n     1.5\n    ]\n   },\n'
+    text = text.replace('  "buildings": [\n', entry, 1)
+    open(path, "w", encoding="utf-8").write(text)
+
+
 if __name__ == "__main__":
     tables()
+    hub_portal()
     print("boss and node-map dungeon content written")

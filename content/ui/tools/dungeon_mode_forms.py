@@ -200,7 +200,28 @@ def minimap():
     write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))
 
 
+def world_entrance():
+    """The panel of a dungeon portal in the world: the row's name and level, its materials, the enter cost, a lock cover."""
+    panel = node("Panel", [rect(size=(600, 560)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        line("_nameShow", -112, 56, 36, GOLD, bold=True),
+        line("_lvShow", -172, 40, 26, SOFT),
+        line("txtMaterials", -228, 48, 26, TEXT),
+        line("_enterTxt", -290, 48, 28, TEXT),
+        button("_enterBtn", GREEN, (300, 88), (0, 36), "_enterBtn_label"),
+        node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
+            node("Text", [stretch(), label(30, TEXT, bold=True)], id="lockText"),
+        ], id="_lockTransPart", active=False),
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_enterBtn": ref("_enterBtn", "UIAnimButton"), "_nameShow": ref("_nameShow", "Label"),
+              "_lvShow": ref("_lvShow", "Label"), "_enterTxt": ref("_enterTxt", "Label"), "txtMaterials": ref("txtMaterials", "Label"),
+              "_lockTransPart": ref("_lockTransPart"), "RegDungeonType": "Normal",
+              "i18NTexts": texts([("title", 31236), ("_enterBtn_label", 31002), ("lockText", 31235)])}
+    write(form_root("FormDungeonEntrance_World", fields, [BACKDROP, panel]))
+
+
 if __name__ == "__main__":
+    world_entrance()
     minimap()
     gather()
     store()

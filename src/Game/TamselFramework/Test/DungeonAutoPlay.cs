@@ -450,7 +450,9 @@ public sealed class DungeonAutoPlay : Behaviour
     }
 
     /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
-    public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, RogueFirstStep = 25;
+    public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, PortalStep = 300, RogueFirstStep = 25;
+    /// <summary>The function of the hub's dungeon portal building.</summary>
+    public const int PortalFunc = 1050;
 
     private int _bossDamage;
     private int _bossFightsBefore;
@@ -460,6 +462,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
+    private int _nodeFloorFrame;
 
     /// <summary>
     /// One weekly boss fight from its entrance (damage summed, shares shown, ranking posted and read back, damage
@@ -616,6 +619,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (_nodeRun!.Floor != _nodeFloor)
                 {
                     _nodeFloor = _nodeRun.Floor;
+                    _nodeFloorFrame = _frame;
                     _nodeEnchants = Math.Max(_nodeEnchants, _nodeRun.EnchantExpiry.Count);
                     EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
                 }
@@ -633,7 +637,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 }
                 // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
                 if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
-                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
+                // Two seconds into a floor, once the loading screen is gone.
+                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && _frame - _nodeFloorFrame > 120 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
                 {
                     _nodeShot = true;
                     Shoot("node-fight");
@@ -660,6 +665,19 @@ public sealed class DungeonAutoPlay : Behaviour
                 break;
             case NodeMapFirstStep + 7 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Reached($"back on the hub map {HubMap} after the node-map run; its progress {service!.GetPassedLevel(DungeonType.Type2_Fumo)}");
+                _step = PortalStep;
+                break;
+            case PortalStep when Waited(30):
+                // What the hub's dungeon portal building runs when the team reaches it.
+                WorldTool.ExecuteFunc(PortalFunc);
+                if (OpenForm<FormDungeonEntrance_World>() is not { Model.Entity: { } portalRow } portal) { End(Result.Failed, "the dungeon portal's panel did not open on a dungeon"); return; }
+                Reached($"the hub's dungeon portal shows dungeon {portalRow.Id}, cost {portal.Model.EnterCost}, {(portal.Model.IsLocked.Value ? "locked" : "open")}");
+                break;
+            case PortalStep + 1 when Waited(60):
+                Shoot("portal");
+                OpenForm<FormDungeonEntrance_World>()?.Close();
+                if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the portal panel left the AI paused"); return; }
+                Reached("the dungeon portal's panel was closed");
                 _step = RogueFirstStep;
                 break;
         }

@@ -284,5 +284,6 @@ public sealed class DungeonType3BossFactory : DungeonFactoryBase
         _startDelay = LaterStartDelay;
         // The time-out and the exit dialog held the creatures; the map the team goes back to plays on.
         SetPaused(false);
+        Fight?.ReviveTeam();
     }
 }

@@ -17,4 +17,7 @@ public interface IBossFightWorld
 
     /// <summary>Holds or frees the creatures' AI while the fight is over or its exit dialog is open.</summary>
     void SetPauseAI(bool pause);
+
+    /// <summary>The fallen stand up and the living are healed: a boss fight ends without a defeat screen.</summary>
+    void ReviveTeam();
 }

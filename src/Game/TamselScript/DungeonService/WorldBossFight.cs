@@ -31,4 +31,6 @@ public sealed class WorldBossFight(WorldManager world) : IBossFightWorld
     public void AddBuffNoCaster(int uid, int buffId) => Battle?.Buffs.AddBuff(0, uid, buffId, null, 1);
 
     public void SetPauseAI(bool pause) => world.SetPauseAI(pause, "boss fight");
+
+    public void ReviveTeam() => world.Comps.Find<TeamEntry>()?.HealAndReviveAll();
 }

@@ -229,10 +229,11 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
-        // A wiped team ends the boss fight: its damage so far is posted and shown, with no defeat screen.
-        if (GameEntry.Dungeon?.CurrentRun is DungeonService.DungeonType3BossFactory { RewardsGranted: false })
+        // A wiped team ends the boss fight: its damage so far is posted and shown, with no defeat screen (the team
+        // stands up again when the run is left).
+        if (GameEntry.Dungeon?.CurrentRun is DungeonService.DungeonType3BossFactory boss)
         {
-            GameEntry.Event?.DispatchNoParam(GameEventId.DungeonTurnFinish);
+            if (!boss.RewardsGranted) GameEntry.Event?.DispatchNoParam(GameEventId.DungeonTurnFinish);
             return;
         }
         // The camera frames the fallen leader first; the screen opens once it is there.

@@ -133,6 +133,7 @@ public sealed class DungeonType3BossFactoryTest : IDisposable
         _rig.Service.LeaveCurrentRun();
         Assert.Equal(DungeonType3BossFactory.LaterStartDelay, run.StartDelay);
         Assert.False(_fight.Paused);
+        Assert.Equal(1, _fight.Revived);
     }
 
     [Fact]
@@ -161,5 +162,7 @@ public sealed class DungeonType3BossFactoryTest : IDisposable
         public IEnumerable<(int Uid, int RoleId)> LiveMonsters() => Monsters;
         public void AddBuffNoCaster(int uid, int buffId) => Buffs.Add((uid, buffId));
         public void SetPauseAI(bool pause) => Paused = pause;
+        public int Revived;
+        public void ReviveTeam() => Revived++;
     }
 }

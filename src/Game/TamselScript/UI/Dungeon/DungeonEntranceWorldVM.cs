@@ -1,0 +1,80 @@
+using R3;
+using TamselFramework;
+using TamselScript.DungeonService;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The world portal's dungeon row: its materials, enter cost and unlock conditions by row id, whether it is loaded
+/// and locked, and the entry that spends the cost only once the run was entered.
+/// </summary>
+public sealed class DungeonEntranceWorldVM
+{
+    public const int Entered = 1, Locked = -1, LacksCost = -2, NoRow = -3;
+
+    public readonly Dictionary<int, List<int>> Materials = new();
+    public readonly Dictionary<int, (int ItemId, int Count)> EnterCosts = new();
+    public readonly Dictionary<int, List<(int Kind, int Value)>> UnlockConditions = new();
+
+    public ReactiveProperty<bool> Loaded { get; } = new(false);
+    public ReactiveProperty<bool> IsLocked { get; } = new(false);
+    public int CurrentConfigId { get; private set; }
+    public int Difficulty { get; set; }
+    public IDungeonConfigEntity? Entity { get; private set; }
+    public DungeonType Type { get; private set; }
+    private IDungeonConfigProvider? _provider;
+
+    public void Setup(DungeonType type, int configId, Func<int> playerLevel)
+    {
+        Type = type;
+        _provider = DungeonConfigProviderFactory.Create(type);
+        Materials.Clear();
+        EnterCosts.Clear();
+        UnlockConditions.Clear();
+        Difficulty = 1;
+        Entity = _provider.GetConfig(configId);
+        if (Entity is not null)
+        {
+            CurrentConfigId = Entity.Id;
+            DungeonEntranceVMExtension.ParseIntList(Materials, Entity.Id, Entity.MaterialIdsText);
+            DungeonEntranceVMExtension.ParsePair(EnterCosts, Entity.Id, Entity.EnterCostText);
+            Loaded.Value = true;
+        }
+        RefreshLock(playerLevel());
+    }
+
+    public void RefreshLock(int playerLevel) =>
+        IsLocked.Value = UnlockConditions.TryGetValue(CurrentConfigId, out var list) && IsLockedBy(list, playerLevel);
+
+    /// <summary>Kind 2 locks; kind 1 keeps the lock only while the player is below its level; others change nothing.</summary>
+    public static bool IsLockedBy(IReadOnlyList<(int Kind, int Value)> conditions, int playerLevel)
+    {
+        var locked = true;
+        foreach (var (kind, value) in conditions)
+        {
+            if (kind == 2) locked = true;
+            else if (kind == 1) locked = locked && playerLevel < value;
+        }
+        return locked;
+    }
+
+    public (int ItemId, int Count) EnterCost => EnterCosts.GetValueOrDefault(CurrentConfigId);
+
+    /// <summary>1 entered, -1 locked, -2 the cost is not held, -3 no row (a portal naming no dungeon is not entered).</summary>
+    public int EnterDungeon(DungeonService.DungeonService service, Func<int, int> owned)
+    {
+        if (Entity is null) return NoRow;
+        if (IsLocked.Value) return Locked;
+        var cost = EnterCost;
+        if (cost.ItemId > 0 && owned(cost.ItemId) < cost.Count) return LacksCost;
+        if (!service.EnterDungeonById(Type, CurrentConfigId, "")) return NoRow;
+        if (cost.ItemId > 0 && cost.Count > 0) service.Items.Cost(cost.ItemId, cost.Count);
+        return Entered;
+    }
+
+    public static bool Exit()
+    {
+        GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+        return true;
+    }
+}

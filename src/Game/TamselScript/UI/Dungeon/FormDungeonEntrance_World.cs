@@ -1,0 +1,100 @@
+using System.Globalization;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.UI;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.WorldModule;
+
+namespace TamselScript.UI;
+
+/// <summary>The panel of a dungeon portal in the world: one dungeon row's name, materials and enter cost, a lock cover, and enter.</summary>
+public class FormDungeonEntrance_World : UIFormBase
+{
+    public const int TextLocked = 103, TextLacksCost = 104, TextYields = 31104;
+
+    [Serialized] public UIAnimButton? _closeBtn;
+    [Serialized] public UIAnimButton? _enterBtn;
+    [Serialized] public Label? _nameShow;
+    [Serialized] public Label? _lvShow;
+    [Serialized] public Label? _enterTxt;
+    [Serialized] public Label? txtMaterials;
+    [Serialized] public Engine.Objects.SceneObject? _lockTransPart;
+    [Serialized] public DungeonType RegDungeonType = DungeonType.Normal;
+
+    private readonly DungeonEntranceWorldVM _model = new();
+    private readonly CompositeDisposable _subscriptions = new();
+    private bool _setUp;
+
+    public DungeonEntranceWorldVM Model => _model;
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (!_setUp)
+        {
+            _setUp = true;
+            _closeBtn?.SetClickAction(CloseAndResume);
+            _enterBtn?.SetClickAction(() => Enter());
+            _model.Loaded.Subscribe(_ => Refresh()).AddTo(_subscriptions);
+            _model.IsLocked.Subscribe(locked => _lockTransPart?.SetActive(locked)).AddTo(_subscriptions);
+        }
+        _model.Setup(RegDungeonType, userData is int id ? id : 0, static () => GameEntry.Item?.PlayerLevel ?? 1);
+        Refresh();
+        WorldManager.Current?.SetPauseAI(true);
+    }
+
+    private void Refresh()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var name = _model.Entity is { } entity ? UIExtension.GetString(entity.NameTextId) : "";
+        if (_nameShow is not null) _nameShow.Text = name;
+        if (_lvShow is not null) _lvShow.Text = _model.Entity is { Level: > 0 } e ? string.Format(inv, UIExtension.GetString(DungeonTextIds.LevelName), e.Level) : "";
+        var materials = _model.Materials.GetValueOrDefault(_model.CurrentConfigId) ?? [];
+        if (txtMaterials is not null)
+            txtMaterials.Text = materials.Count == 0 ? "" : UIExtension.GetString(TextYields) + " " + string.Join("  ",
+                materials.Select(i => DataTableManager.Instance?.Sys_ItemId?.Get(i, log: false) is { } row ? UIExtension.GetString(row.NameId) : "#" + i));
+        var (item, count) = _model.EnterCost;
+        if (_enterTxt is null) return;
+        _enterTxt.SceneObject.SetActive(item > 0);
+        if (item <= 0) return;
+        var owned = GameEntry.Item?.GetItemCount(item) ?? 0;
+        var itemName = DataTableManager.Instance?.Sys_ItemId?.Get(item, log: false) is { } cost ? UIExtension.GetString(cost.NameId) : "#" + item;
+        _enterTxt.Text = itemName + "  " + string.Format(inv, "{0}/{1}", owned, count);
+        _enterTxt.Color = owned >= count ? Color.White : new Color(255, 0, 0);
+    }
+
+    /// <summary>Enters the portal's dungeon; the result code of the model.</summary>
+    public int Enter()
+    {
+        if (GameEntry.Dungeon is not { } service) return DungeonEntranceWorldVM.NoRow;
+        var result = _model.EnterDungeon(service, static id => GameEntry.Item?.GetItemCount(id) ?? 0);
+        switch (result)
+        {
+            case DungeonEntranceWorldVM.Entered:
+                CloseAndResume();
+                if (WorldManager.Current is { } world) world.CurrentDungeonEntryId = _model.CurrentConfigId;
+                break;
+            case DungeonEntranceWorldVM.LacksCost: UIExtension.ShowTipsWithArg(TextLacksCost, ""); break;
+            case DungeonEntranceWorldVM.Locked: UIExtension.ShowTipsWithArg(TextLocked, ""); break;
+        }
+        return result;
+    }
+
+    private void CloseAndResume() => Close();
+
+    /// <summary>However it closes, the world's creatures move again.</summary>
+    public override void OnClose()
+    {
+        WorldManager.Current?.SetPauseAI(false);
+        base.OnClose();
+    }
+
+    public override void OnDestroyed()
+    {
+        _subscriptions.Dispose();
+        base.OnDestroyed();
+    }
+}

@@ -80,6 +80,7 @@ public sealed class LocalSocketPeer : IDisposable
             socket.NoDelay = true;
             var connection = new SocketPeerConnection(socket, this);
             lock (_connections) _connections.Add(connection);
+            connection.Start();
             _accepted.Writer.TryWrite(connection);
         }
     }

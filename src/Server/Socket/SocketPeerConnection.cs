@@ -28,9 +28,14 @@ public sealed class SocketPeerConnection : IDisposable
         if (peer.Options.Dict is { } dict)
             foreach (var (route, code) in dict)
                 _codeRoutes[(ushort)code!.GetValue<int>()] = route;
-        // A thread of its own, woken by the socket itself: one hop less per request than a pooled continuation.
-        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer receive" }.Start();
     }
+
+    /// <summary>
+    /// Starts serving, once the peer lists the connection (a client can finish its handshake before the next line
+    /// of the accept loop runs). A thread of its own, woken by the socket itself: one hop less per request than a
+    /// pooled continuation.
+    /// </summary>
+    internal void Start() => new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer receive" }.Start();
 
     /// <summary>Ends when the connection is closed, by either side.</summary>
     public Task Completion => _completion.Task;

@@ -32,7 +32,8 @@ public sealed class DungeonEntranceWorldVM
         EnterCosts.Clear();
         UnlockConditions.Clear();
         Difficulty = 1;
-        Entity = _provider.GetConfig(configId);
+        // Opened without a row (id 0) the panel shows nothing rather than a lookup error.
+        Entity = configId > 0 ? _provider.GetConfig(configId) : null;
         if (Entity is not null)
         {
             CurrentConfigId = Entity.Id;

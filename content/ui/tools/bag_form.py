@@ -126,7 +126,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),
        ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
-       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel")]
+       ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnLease", "icon_hourglass.png", 24400, "None")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.

@@ -38,6 +38,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnWelcomeGift;
     [Serialized] public UIAnimButton? btnWorldMap;
     [Serialized] public UIAnimButton? btnFund;
+    [Serialized] public UIAnimButton? btnLease;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -76,6 +77,8 @@ public class FormTopBar : UIFormBase
         btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
         btnWorldMap?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWorldMap>());
         btnFund?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelFund)));
+        // Without a rent trigger the lease tab offers every rent, the default one chosen.
+        btnLease?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelLease)));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

@@ -227,7 +227,7 @@ def plan_cell():
 
 
 def weekly_plan_tab():
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -110), size=(-40, -460)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-40, -340)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("planContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [plan_cell()], id="planContent"),

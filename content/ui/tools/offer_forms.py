@@ -77,3 +77,86 @@ def hub():
 if __name__ == "__main__":
     hub()
     print("hub rental board written")
+
+
+# ---- the pushed gift packs: their offer form and the side bar's entries ----
+from prompt_forms import rect, stretch, image, label, node, button, form_root, write, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY  # noqa: E402
+from mail_forms import close_button  # noqa: E402
+from fund_forms import slot  # noqa: E402
+
+GIFT_ENTRIES = [("DiamondGift", "giftDiamond", 4002), ("HeroGift", "giftHero", 1049)]
+
+
+def gift_entry(kind, id, y):
+    fields = {"txtTime": ref(id + "_time", "Label"), "txtDiscount": ref(id + "_tag", "Label"), "icon": ref(id + "_icon", "Image"),
+              "formEntry": ref(id, "BtnUIFormEntry"), "EntryType": kind}
+    return node(kind, [rect((1, 1), pivot=(1, 1), pos=(-16, y), size=(96, 118)), image(PANEL, "panel.png", sliced=True, raycast=True),
+                       {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "BtnUIFormEntry", "fields": {"_btn": ref(id, "UIAnimButton")}},
+                       {"type": "GiftEntry", "fields": fields}], [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(64, 64)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Tag", [rect((0, 1), pivot=(0, 1), pos=(-6, 6), size=(56, 26)), image("#c0392bff", "button.png", sliced=True)], [
+            node("Text", [stretch(), label(17, TEXT, bold=True)], id=id + "_tag")]),
+        node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-4, 34)), image("#0a0f1acc", "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(19, TEXT, bold=True)], id=id + "_time")]),
+    ], id=id, active=False)
+
+
+def side_bar(tree):
+    entries = [gift_entry(kind, id, -330 - i * 128) for i, (kind, id, _) in enumerate(GIFT_ENTRIES)]
+    bar = node("SideBar", [stretch(), {"type": "SideBar", "fields": {"entries": [ref(id, "GiftEntry") for _, id, _ in GIFT_ENTRIES]}}], entries, id="sideBar")
+    tree["children"] = [c for c in tree["children"] if c.get("name") != "SideBar"] + [bar]
+
+
+def form_common_gift():
+    cell = slot("giftCell", 120)
+    cell["active"] = False
+    cells = lambda id: node("Rewards", [rect(pos=(0, -40), size=(560, 130)),
+                                        {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 14, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
+                                                                                     "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], id=id)
+    common = node("Common", [stretch(), {"type": "CanvasGroup"}], [
+        node("Head", [rect(pos=(0, 170), size=(200, 200)), image("#ffffffff", aspect=True)], id="imgHead"),
+        cells("giftParent"),
+    ], id="groupCommon")
+    hero = node("Hero", [stretch(), {"type": "CanvasGroup", "fields": {"m_Alpha": 0}}], [
+        node("Halo", [rect(pos=(0, 170), size=(280, 280)), image("#ffd86b66", "halo.png")]),
+        node("Head", [rect(pos=(0, 170), size=(220, 220)), image("#ffffffff", aspect=True)], id="imgHeadHero"),
+        cells("giftParentHero"),
+    ], id="groupHero")
+    buy = button("btnBuy", GREEN, (320, 96), (0, 40), "btnBuy_label", amin=(0.5, 0), pivot=(0.5, 0))
+    buy["children"][-1]["components"][1]["fields"]["m_FontSize"] = 32
+    tabs = []
+    for i, x in enumerate((-110, 110)):
+        t = button("giftTab" + str(i + 1), BLUE, (200, 84), (x, 0), "giftTab%d_time" % (i + 1), amin=(0.5, 0.5), pivot=(0.5, 0.5))
+        t["children"][-1]["components"][0]["fields"].update({"m_AnchorMin": [0, 0], "m_AnchorMax": [1, 0], "m_Pivot": [0.5, 0], "m_AnchoredPosition": [0, 4], "m_SizeDelta": [-8, 30]})
+        t["children"][-1]["components"][1]["fields"]["m_FontSize"] = 20
+        t["children"].append(node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(44, 44)), image("#ffffffff", aspect=True)],
+                                  id="imgTogHero" if i == 1 else "imgTogCommon"))
+        tabs.append(t)
+    panel = node("Panel", [rect(size=(640, 880)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="txtHead")]),
+        close_button(),
+        common, hero,
+        node("Time", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 160), size=(520, 44)), label(26, SOFT, bold=True)], id="txtGiftTime"),
+        buy,
+        node("Tabs", [rect((0.5, 0), pivot=(0.5, 1), pos=(0, -12), size=(460, 90))], tabs, id="giftTabs", active=False),
+        cell,
+    ])
+    fields = {"imgHead": ref("imgHead", "Image"), "imgHeadHero": ref("imgHeadHero", "Image"), "imgTogHero": ref("imgTogHero", "Image"),
+              "txtHead": ref("txtHead", "Label"), "bagItem": ref("giftCell", "FormBagRowCellView"), "parent": ref("giftParent", "RectTransform"),
+              "parentHero": ref("giftParentHero", "RectTransform"), "parentToggle": ref("giftTabs"), "btnClose": ref("btnClose", "UIAnimButton"),
+              "btnBuy": ref("btnBuy", "UIAnimButton"), "txtTime": ref("txtGiftTime", "Label"), "txtPrice": ref("btnBuy_label", "Label"),
+              "_canvasGroupCommon": ref("groupCommon", "CanvasGroup"), "_canvasGroupHero": ref("groupHero", "CanvasGroup"),
+              "toggles": [ref("giftTab1", "UIAnimButton"), ref("giftTab2", "UIAnimButton")],
+              "toggleTimes": [ref("giftTab1_time", "Label"), ref("giftTab2_time", "Label")]}
+    write(form_root("FormCommonGift", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+if __name__ == "__main__":
+    tb = load("FormTopBar")
+    side_bar(tb)
+    with open(os.path.join(FORMS, "FormTopBar.template"), "w", encoding="utf-8") as f:
+        json.dump(tb, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+    form_common_gift()
+    print("gift forms written")

@@ -152,11 +152,66 @@ def form_common_gift():
     write(form_root("FormCommonGift", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+def ad_entry():
+    """The side bar's rewarded-ad reward button (Ad_GetItem 1002)."""
+    id = "adGold"
+    fields = {"configID": 1002, "button": ref(id, "UIAnimButton"), "canvasGroup": ref(id, "CanvasGroup"), "icon": ref(id + "_icon", "Image"),
+              "titleRewardCount": ref(id + "_count", "Label"), "titleReward": ref(id + "_left", "Label"), "titleTimeLeft": ref(id + "_time", "Label")}
+    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -586), size=(96, 118)), image(PANEL, "panel.png", sliced=True, raycast=True),
+                           {"type": "CanvasGroup"}, {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "AdGetitem", "fields": fields}], [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
+        node("Count", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -58), size=(-4, 26)), label(19, GOLD, bold=True)], id=id + "_count"),
+        node("Left", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-4, 28)), label(18, TEXT, bold=True)], id=id + "_left"),
+        node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 1), pos=(0, -2), size=(10, 30)), image("#0a0f1acc", "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(18, TEXT, bold=True)], id=id + "_time")], active=False),
+    ], id=id)
+
+
+def form_ad_resources():
+    cell = slot("adCell", 150)
+    cell["components"][0]["fields"].update({"m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_Pivot": [0.5, 0.5], "m_AnchoredPosition": [0, 120]})
+    ad = button("btnAd", GREEN, (340, 96), (0, 110), "btnAd_label", amin=(0.5, 0), pivot=(0.5, 0), icon="icon_ad.png",
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
+    panel = node("Panel", [rect(size=(600, 760)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="adTitle")]),
+        close_button(),
+        cell,
+        node("Info", [rect(pos=(0, -20), size=(540, 50)), label(28, TEXT, bold=True)], id="adRewardInfo"),
+        node("Times", [rect(pos=(0, -70), size=(300, 40)), label(26, SOFT)], id="adTimes"),
+        ad,
+        node("Refresh", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 40), size=(480, 50)), label(26, GOLD, bold=True)], id="adRefresh", active=False),
+    ])
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "rewardCell": ref("adCell", "FormBagRowCellView"), "titleRewardInfo": ref("adRewardInfo", "Label"),
+              "titleAdTimes": ref("adTimes", "Label"), "titleAdTimeRefresh": ref("adRefresh", "Label"), "_adButton": ref("btnAd", "AdButton"),
+              "adAnimButton": ref("btnAd", "UIAnimButton"),
+              "i18NTexts": [{"Text": ref("adTitle", "Label"), "StringId": 24443}, {"Text": ref("btnAd_label", "Label"), "StringId": 24442}]}
+    write(form_root("FormADIncreaseResources", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def form_ads_dialog():
+    panel = node("Panel", [rect(size=(560, 380)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="dlgTitle")]),
+        close_button(),
+        node("Text", [rect(pos=(0, 10), size=(500, 110)), label(28, TEXT)], id="dlgText"),
+        button("btnOk", BLUE, (240, 84), (0, 30), "btnOk_label", amin=(0.5, 0), pivot=(0.5, 0)),
+    ])
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "btnOk": ref("btnOk", "UIAnimButton"),
+              "i18NTexts": [{"Text": ref("dlgTitle", "Label"), "StringId": 24443}, {"Text": ref("dlgText", "Label"), "StringId": 24444},
+                            {"Text": ref("btnOk_label", "Label"), "StringId": 24445}]}
+    write(form_root("FormAdsDialog", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 if __name__ == "__main__":
+    form_ads_dialog()
     tb = load("FormTopBar")
     side_bar(tb)
+    tb["children"] = [c for c in tb["children"] if c.get("name") != "AdGold"] + [ad_entry()]
     with open(os.path.join(FORMS, "FormTopBar.template"), "w", encoding="utf-8") as f:
         json.dump(tb, f, indent=1, ensure_ascii=False)
         f.write("\n")
     form_common_gift()
-    print("gift forms written")
+    form_ad_resources()
+    print("gift and ad forms written")

@@ -70,7 +70,11 @@ public class PanelLease : Behaviour
         if (_adButton is not null)
         {
             _adButton.AutoShowSelf = false;
-            if (adAnimButton is not null) _adButton._btn = adAnimButton;
+            if (adAnimButton is not null)
+                {
+                    _adButton._btn = adAnimButton;
+                    adAnimButton.SetClickAction(_adButton.OnClick);
+                }
             _adButton.Setup(false, OnAdFinished);
             _adButton.WatchAdFinal = OnAdFinal;
         }

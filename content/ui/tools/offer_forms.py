@@ -157,14 +157,13 @@ def ad_entry():
     id = "adGold"
     fields = {"configID": 1002, "button": ref(id, "UIAnimButton"), "canvasGroup": ref(id, "CanvasGroup"), "icon": ref(id + "_icon", "Image"),
               "titleRewardCount": ref(id + "_count", "Label"), "titleReward": ref(id + "_left", "Label"), "titleTimeLeft": ref(id + "_time", "Label")}
-    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -586), size=(96, 118)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -586), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
                            {"type": "CanvasGroup"}, {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "AdGetitem", "fields": fields}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
         node("Count", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -58), size=(-4, 26)), label(19, GOLD, bold=True)], id=id + "_count"),
-        node("Left", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-4, 28)), label(18, TEXT, bold=True)], id=id + "_left"),
-        node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 1), pos=(0, -2), size=(10, 30)), image("#0a0f1acc", "panel.png", sliced=True)], [
-            node("Text", [stretch(), label(18, TEXT, bold=True)], id=id + "_time")], active=False),
+        node("Left", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30), size=(-4, 26)), label(18, TEXT, bold=True)], id=id + "_left"),
+        node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-4, 26)), label(18, GOLD, bold=True)], id=id + "_time", active=False),
     ], id=id)
 
 

@@ -203,8 +203,54 @@ def form_ads_dialog():
     write(form_root("FormAdsDialog", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+def exchange_cell(i):
+    id = "exCell%d" % i
+    fields = {"_imgItemIcon": ref(id + "_icon", "Image"), "_imgBackgroundBg": ref(id + "_bg", "Image"), "_mainBtn": ref(id + "_bg", "UIAnimButton"),
+              "_btnDecrease": ref(id + "_minus", "UIAnimButton"), "_btnIncrease": ref(id + "_plus", "UIAnimButton"), "_txtCount": ref(id + "_count", "Label"),
+              "_txtName": ref(id + "_name", "Label"), "_highlightEffect": ref(id + "_glow")}
+    minus = button(id + "_minus", BLUE, (52, 52), (-62, 8), id + "_minus_label", amin=(0.5, 0), pivot=(0.5, 0))
+    plus = button(id + "_plus", BLUE, (52, 52), (62, 8), id + "_plus_label", amin=(0.5, 0), pivot=(0.5, 0))
+    minus["children"][-1]["components"][1]["fields"]["m_Text"] = "-"
+    plus["children"][-1]["components"][1]["fields"]["m_Text"] = "+"
+    return node("Cell", [rect((0, 0.5), pivot=(0, 0.5), pos=(10 + i * 200, 0), size=(190, 250)), image("#2b3d63ff", "panel.png", sliced=True),
+                         {"type": "CellViewExchangeItem", "fields": fields}], [
+        node("Glow", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, 0), size=(150, 150)), image("#ffd86b88", "halo.png")], id=id + "_glow", active=False),
+        node("Frame", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -12), size=(112, 112)), image("#34476eff", "panel.png", sliced=True, raycast=True),
+                       {"type": "Button"}, {"type": "UIAnimButton"}], [
+            node("Icon", [rect(size=(96, 96)), image("#ffffffff", aspect=True)], id=id + "_icon")], id=id + "_bg"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -128), size=(-8, 34)), label(20, TEXT, bold=True)], id=id + "_name"),
+        minus, plus,
+        node("Count", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 8), size=(64, 52)), label(30, TEXT, bold=True)], id=id + "_count"),
+    ], id=id)
+
+
+def form_select_exchange():
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 260)), {"type": "FormSelectExchangeCellView",
+                                                                            "fields": {"m_CellIdentifier": "row", "rowCellViews": [ref("exCell%d" % i, "CellViewExchangeItem") for i in range(3)]}}],
+               [exchange_cell(i) for i in range(3)], id="exRow")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -10), size=(-40, -420)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("exContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="exContent")], id="exList")
+    use = button("btnUse", GREEN, (300, 90), (0, 36), "btnUse_label", amin=(0.5, 0), pivot=(0.5, 0))
+    panel = node("Panel", [rect(size=(660, 1000)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="exTitle")]),
+        close_button(),
+        node("Box", [rect((0.5, 1), pivot=(0.5, 1), pos=(-80, -104), size=(90, 90)), image("#ffffffff", aspect=True)], id="exBoxIcon"),
+        node("Count", [rect((0.5, 1), pivot=(0, 1), pos=(-20, -124), size=(220, 50)), label(32, TEXT, "MiddleLeft", bold=True)], id="exBoxCount"),
+        lst, use,
+    ])
+    fields = {"_imgPackageIcon": ref("exBoxIcon", "Image"), "_txtPackageCount": ref("exBoxCount", "Label"), "_scroller": ref("exList", "RecyclingScroller"),
+              "_cellViewPrefab": ref("exRow", "FormSelectExchangeCellView"), "_cellSize": 260, "_cellChildCount": 3,
+              "_btnUse": ref("btnUse", "UIAnimButton"), "_btnClose": ref("btnClose", "UIAnimButton"),
+              "i18NTexts": [{"Text": ref("exTitle", "Label"), "StringId": 24450}, {"Text": ref("btnUse_label", "Label"), "StringId": 24451}]}
+    write(form_root("FormSelectExchange", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 if __name__ == "__main__":
     form_ads_dialog()
+    form_select_exchange()
     tb = load("FormTopBar")
     side_bar(tb)
     tb["children"] = [c for c in tb["children"] if c.get("name") != "AdGold"] + [ad_entry()]

@@ -42,6 +42,8 @@ public sealed class WeeklyPlanServerTests : IAsyncLifetime
         // 2026-01-09 is a Friday: days 1 to 4 are late, day 5 is today, days 6 and 7 are ahead.
         _world = await WorldStateFixture.StartAsync(new DateTimeOffset(2026, 1, 9, 10, 0, 0, TimeSpan.Zero));
         _world.NewRun();
+        _world.Pump(() => _world.Hub.Login.IsLogin.CurrentValue);
+        _world.Settle();
         _fund = new NetDataFund(_world.Hub, _host);
         _checkIn = new WeeklyPlanCheckIn(_fund, static id => id == 202 ? (Diamond, LatePrice) : null,
             (item, n) =>

@@ -47,6 +47,9 @@ public sealed class PushPackModel
 {
     public const string RecordKey = "push_pack";
 
+    /// <summary>The last second a date can hold; a saved end time beyond it is not a time.</summary>
+    public const long MaxUnixSeconds = 253_402_300_799;
+
     private sealed class Tracker(PushPackEntity row, bool levelReached, bool missionDone)
     {
         public readonly PushPackEntity Row = row;
@@ -139,18 +142,25 @@ public sealed class PushPackModel
         _bought.Clear();
         var text = _host.LoadRecord();
         if (string.IsNullOrEmpty(text)) return;
-        JsonObject? record;
-        try { record = JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException e)
+        try { Read(text); }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // A record that cannot be read (also one with a key twice) starts afresh.
             EngineLog.Error($"The saved push packs are not readable and start afresh: {e.Message}");
-            return;
+            _active.Clear();
+            _ends.Clear();
+            _bought.Clear();
         }
-        if (record is null) return;
+    }
+
+    private void Read(string text)
+    {
+        if (JsonNode.Parse(text) is not JsonObject record) return;
         var today = _host.ServerToday.Date;
         if (record["push_pack_time"] is JsonObject times)
             foreach (var (group, end) in times)
-                if (int.TryParse(group, NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) && ReadLong(end) is { } e && _host.ToLocal(e).Date == today)
+                if (int.TryParse(group, NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) && ReadLong(end) is { } e and >= 0 and <= MaxUnixSeconds
+                    && _host.ToLocal(e).Date == today)
                     _ends[g] = e;
         if (record["push_pack_record"] is JsonObject packs)
             foreach (var (group, pack) in packs)

@@ -36,7 +36,7 @@ public static class ServerModules
         yield return new GemModule(equipment);
         yield return new EnchantModule(equipment);
         yield return new RateModule();
-        yield return new AdModule(tables.AdWatchLimits);
+        yield return new AdModule(tables.AdWatchLimits, tables.AdCooldowns);
         yield return new ProfileModule(PortraitTable.Load(settings?.TablesPath));
         yield return new HeroModule(HeroTable.Load(settings?.TablesPath));
         yield return new MailModule(settings is null ? MailTemplate.Welcome : settings.WelcomeMail);

@@ -48,6 +48,8 @@ public static class FuzzTargets
             new("dungeon-wave-areas", _ => [TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.Write([new() { Radius = 2, Center = new(1, 3) }, new() { Radius = 5 }])], b => TamselScript.DungeonService.DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(b), e => e is InvalidDataException),
             new("roguelike-room-texts", _ => ["(1,3,2,4)|(2,2,1,5)"u8.ToArray(), "(1.3,1.2)"u8.ToArray()], b => { var t = Encoding.UTF8.GetString(b); _ = TamselScript.DungeonService.DungeonTexts.ParseSpawnSpec(t).Count(); _ = TamselScript.DungeonService.DungeonTexts.Floats(t); }, FuzzTarget.NeverThrows),
             new("sandbox-receipts", _ => [Encoding.UTF8.GetBytes("""[{"ProductId":"pack.one","ConfigId":1202,"OrderId":"7-638","Receipt":"e30.AAAA","TransactionId":"ab12"}]""")], b => TamselScript.Store.SandboxPurchaseService.ParsePending(b, out _), FuzzTarget.NeverThrows),
+            new("push-pack-record", _ => [Encoding.UTF8.GetBytes("""{"push_pack_record":{"1":"2"},"push_pack_time":{"1":"1773136800"},"push_pack_bought":[2]}""")],
+                b => new TamselScript.Store.PushPackModel(new PushPackRecordHost(Encoding.UTF8.GetString(b)), static () => null, static () => null).Load(), FuzzTarget.NeverThrows),
             new("enchant-draw-record", _ => [Encoding.UTF8.GetBytes("""{"ts":1714560000,"drawcount":7}""")], b => TamselScript.EnchatDrawCard.EnchatDrawCardData.FromJson(System.Text.Json.Nodes.JsonValue.Create(Encoding.UTF8.GetString(b))), FuzzTarget.NeverThrows),
         };
         foreach (var slot in DataTableManager.Catalogue)
@@ -61,6 +63,20 @@ public static class FuzzTargets
     /// </summary>
     private static bool IsTableError(Exception e) =>
         e is DataTableException && e.InnerException is null or EndOfStreamException or FormatException or InvalidCastException or InvalidDataException or DataTableException;
+
+    /// <summary>The saved push-pack record as the pushed packs read it at start; nothing else of the game is asked.</summary>
+    private sealed class PushPackRecordHost(string record) : TamselScript.Store.IPushPackHost
+    {
+        public long ServerNow => 1_773_136_000;
+        public DateTime ServerToday => DateTime.UnixEpoch.AddSeconds(ServerNow);
+        public DateTime ToLocal(long unixSeconds) => DateTime.UnixEpoch.AddSeconds(unixSeconds);
+        public int PlayerLevel => 1;
+        public bool IsMissionFinished(int missionId) => false;
+        public string LoadRecord() => record;
+        public void SaveRecord(string json) { }
+        public void Show(TamselScript.Data.PushPackEntity pack) { }
+        public void ShowEntry(TamselScript.Data.PushPackEntity pack, bool show) { }
+    }
 
     // A small library of the running .NET itself stands in for the window library the click counter reads.
     private static IReadOnlyList<byte[]> ElfSeeds()

@@ -127,7 +127,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),
        ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
        ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnNewFeature", "icon_megaphone.png", 20225, "None"),
-       ("btnTeam", "icon_team.png", 21111, "None")]
+       ("btnTeam", "icon_team.png", 21111, "None"), ("btnLease", "icon_hourglass.png", 24400, "None")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
@@ -135,7 +135,7 @@ HUB_PER_ROW, HUB_W, HUB_H = 8, 80, 96
 # The less used entries wait in the extra-entries panel (GatherMain), which the scroller entry opens and closes;
 # the entries the guides point at stay on the bar.
 HUB_EXTRA = ["btnMail", "btnRankinglist", "btnTrade", "btnStore", "btnSevenDayGift", "btnWelcomeGift",
-             "btnRoguelike", "btnWorldMap", "btnFund", "btnNewFeature"]
+             "btnRoguelike", "btnWorldMap", "btnFund", "btnNewFeature", "btnLease"]
 SCROLLER = ("btnScroller", "icon_layers.png", 20226, "None")
 GATHER_PER_ROW = 4
 

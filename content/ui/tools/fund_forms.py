@@ -94,11 +94,7 @@ def form_lease():
                     "btnPayAdvance": ref("btnPayAdvance", "UIAnimButton"), "btnPaySupreme": ref("btnPaySupreme", "UIAnimButton"),
                     "txtPriceAdvance": ref("txtPriceAdvance", "Label"), "txtPriceSupreme": ref("txtPriceSupreme", "Label"),
                     "headSupreme": ref("headSupreme")}
-    panel = node("Panel", [rect(size=(740, 1240)), image(PANEL, "panel.png", sliced=True, raycast=True), {"type": "PanelFund", "fields": panel_fields}], [
-        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
-            node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
-        ]),
-        close_button(),
+    fund = node("FundTab", [stretch(), {"type": "PanelFund", "fields": panel_fields}], [
         *tab_nodes,
         node("FundName", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -186), size=(680, 44)), label(30, GOLD, bold=True)], id="txtFundName"),
         node("FundInfo", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -232), size=(680, 60)), label(22, SOFT)], id="txtFundInfo"),
@@ -108,12 +104,149 @@ def form_lease():
         button("btnGetAll", GREEN, (300, 84), (0, 30), "btnGetAll_label", active=False),
         loading("loading"),
     ], id="panelFund")
-    texts = [("title", 24300), ("btnGetAll_label", 24309), ("btnPayAdvance_label", 24317), ("btnPaySupreme_label", 24318),
+    texts = [("btnGetAll_label", 24309), ("btnPayAdvance_label", 24317), ("btnPaySupreme_label", 24318),
              ("headGoal", 24313), ("headFree", 24314), ("headAdvance", 24315), ("headSupreme", 24316), ("loading_text", 25127)]
     texts += [(id + "_label", s) for id, s, _ in tabs]
-    fields = {"panelFund": ref("panelFund", "PanelFund"), "btnClose": ref("btnClose", "UIAnimButton"),
+    lease, lease_texts = lease_tab()
+    plan, plan_texts = weekly_plan_tab()
+    texts += lease_texts + plan_texts
+    # The form's tabs sit in the header; opened on a rental the offer stands alone under its own title.
+    form_tabs = [("toggleLease", 24400, -250), ("toggleFund", 24300, -50), ("toggleWeeklyPlan", 24420, 150)]
+    tab_row = node("Tabs", [rect((0, 0), (1, 1), size=(0, 0))], [
+        button(id, GREY, (190, 64), (x, -14), id + "_label", amin=(0.5, 1), pivot=(0.5, 1)) for id, _, x in form_tabs], id="toggleGroup")
+    for b in tab_row["children"]:
+        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+    texts += [(id + "_label", s) for id, s, _ in form_tabs]
+    panel = node("Panel", [rect(size=(740, 1240)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(34, GOLD, bold=True)], id="title"),
+            tab_row,
+        ]),
+        close_button(),
+        fund, lease, plan,
+    ])
+    texts.append(("title", 24400))
+    fields = {"panelFund": ref("panelFund", "PanelFund"), "panelLease": ref("panelLease", "PanelLease"),
+              "panelWeeklyPlan": ref("panelWeeklyPlan", "PanelWeeklyPlan"), "toggleGroup": ref("toggleGroup"),
+              "toggleFund": ref("toggleFund", "UIAnimButton"), "toggleLease": ref("toggleLease", "UIAnimButton"),
+              "toggleWeeklyPlan": ref("toggleWeeklyPlan", "UIAnimButton"), "btnClose": ref("btnClose", "UIAnimButton"),
+              "btnNoNeed": ref("btnNoNeed", "UIAnimButton"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in texts]}
     write(form_root("FormLease", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+# The rents on the lease tab: key, Rent_Config id, icon of the choice, title text id, store tab of the bought-for-ever version.
+RENTS = [("Axe", 1001, 24404, "VipAxe", -255, 24410), ("Pickaxe", 1002, 24405, "VipAxe", -85, 24411), ("Dog", 1003, 24406, "VipDog", 85, 24412),
+         ("Shoes", 1004, 24407, "None", 255, 24413)]
+
+
+def rent_choice(key, rent_id, title_id, sub, x, name_id):
+    id = "rent" + key
+    b = button(id, BLUE, (160, 120), (x, 0), id + "_label", amin=(0.5, 0.5), pivot=(0.5, 0.5),
+               extra=[{"type": "RentChoice", "fields": {"Key": key, "RentID": rent_id, "TitleStringID": title_id, "AdBg": ref(id + "_bg"),
+                                                         "Toggle": ref(id, "UIAnimButton"), "BgTitle": ref(id + "_title", "Label"), "StoreSubType": sub}}])
+    b["children"][-1]["components"][0]["fields"].update({"m_AnchorMin": [0, 1], "m_AnchorMax": [1, 1], "m_Pivot": [0.5, 1], "m_AnchoredPosition": [0, -8], "m_SizeDelta": [-8, 40]})
+    b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+    b["children"].insert(0, node("Chosen", [rect((0, 0), (1, 1), size=(10, 10)), image(GOLD, "panel.png", sliced=True)], id=id + "_bg", active=False))
+    b["children"].append(node("Title", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 60)), label(20, TEXT, bold=True)], id=id + "_title"))
+    b["children"].insert(1, node("Back", [rect((0, 0), (1, 1), size=(0, 0)), image(BLUE, "button.png", sliced=True)]))
+    return b, (id + "_label", name_id)
+
+
+def lease_tab():
+    choices = [rent_choice(*r) for r in RENTS]
+    ad = button("btnAd", TEAL, (360, 96), (0, 250), "btnAd_label", amin=(0.5, 0), pivot=(0.5, 0),
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
+    ad["children"].append(node("Times", [rect((0.5, 0), pivot=(0.5, 1), pos=(0, -6), size=(360, 36)), label(24, SOFT)], id="txtAdTimes"))
+    free = button("btnFree", GREEN, (360, 96), (0, 250), "btnFree_label", amin=(0.5, 0), pivot=(0.5, 0))
+    vip = button("btnGetVip", BLUE, (360, 80), (0, 130), "btnGetVip_label", amin=(0.5, 0), pivot=(0.5, 0),
+                 extra=[{"type": "JumpToStore", "fields": {"storeType": "Vip", "storeSubType": "VipAxe"}}])
+    no_need = button("btnNoNeed", GREY, (260, 72), (0, 40), "btnNoNeed_label", amin=(0.5, 0), pivot=(0.5, 0))
+    fields = {"txtOwned": ref("txtOwned", "Label"), "btnText": ref("btnAd_label", "Label"), "btnFreeText": ref("btnFree_label", "Label"),
+              "AdTimesText": ref("txtAdTimes", "Label"), "rentIcon": ref("rentIcon", "Image"), "rentName": ref("rentName", "Label"),
+              "_adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"), "_freeButton": ref("btnFree", "UIAnimButton"),
+              "parentToggles": ref("rentChoices"), "btnGetVip": ref("btnGetVip", "UIAnimButton"),
+              "RentConfigs": [ref("rent" + r[0], "RentChoice") for r in RENTS]}
+    tab = node("LeaseTab", [stretch(), {"type": "PanelLease", "fields": fields}], [
+        node("Choices", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120), size=(700, 140))], [c for c, _ in choices], id="rentChoices"),
+        node("Offer", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 120), size=(360, 360)), image("#34476eff", "panel.png", sliced=True)], [
+            node("Halo", [rect(size=(330, 330)), image("#ffd86b55", "halo.png")]),
+            node("Icon", [rect(pos=(0, 30), size=(220, 220)), image("#ffffffff", aspect=True)], id="rentIcon"),
+            node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 14), size=(-20, 50)), label(32, GOLD, bold=True)], id="rentName"),
+        ]),
+        node("Owned", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 270), size=(500, 60)), label(32, GOLD, bold=True)], id="txtOwned", active=False),
+        ad, free, vip, no_need,
+    ], id="panelLease", active=False)
+    texts = [t for _, t in choices] + [("txtOwned", 24402), ("btnGetVip_label", 24403), ("btnNoNeed_label", 24408)]
+    return tab, texts
+
+
+def prefixed(n, prefix):
+    """A copy of a node whose ids (and the refs to them) carry the prefix: one form holds no id twice."""
+    import copy
+    n = copy.deepcopy(n)
+
+    def walk(x):
+        if isinstance(x, dict):
+            for k in ("id", "ref"):
+                if k in x:
+                    x[k] = prefix + x[k]
+            for v in x.values():
+                walk(v)
+        elif isinstance(x, list):
+            for v in x:
+                walk(v)
+    walk(n)
+    return n
+
+
+def plan_cell():
+    fields = {"m_CellIdentifier": "day", "cover": ref("dayCover"), "templateItem": ref("dayItem", "FundRewardItem"), "title": ref("dayTitle", "Label"),
+              "txtChecked": ref("dayChecked", "Label"), "txtCheckIn": ref("btnCheckIn_label", "Label"), "txtPriceCheckInLate": ref("dayLatePrice", "Label"),
+              "txtCheckInLateTips": ref("btnCheckInLate_label", "Label"), "imgCostItem": ref("dayCostIcon", "Image"),
+              "parentReward": ref("dayFree", "RectTransform"), "parentRewardPremium": ref("dayPremium", "RectTransform"),
+              "btnCheckIn": ref("btnCheckIn", "UIAnimButton"), "btnCheckInLate": ref("btnCheckInLate", "UIAnimButton")}
+    item = prefixed(reward_item(), "day_")
+    item["id"] = "dayItem"
+    late = button("btnCheckInLate", TEAL, (170, 96), (-12, 0), "btnCheckInLate_label", amin=(1, 0.5), pivot=(1, 0.5), active=False)
+    late["children"][-1]["components"][0]["fields"].update({"m_AnchorMin": [0, 1], "m_AnchorMax": [1, 1], "m_Pivot": [0.5, 1], "m_AnchoredPosition": [0, -6], "m_SizeDelta": [-8, 40]})
+    late["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+    late["children"] += [node("Cost", [rect((0.5, 0), pivot=(1, 0), pos=(-4, 10), size=(34, 34)), image("#ffffffff", aspect=True)], id="dayCostIcon"),
+                         node("Price", [rect((0.5, 0), pivot=(0, 0), pos=(4, 8), size=(70, 36)), label(24, TEXT, "MiddleLeft", bold=True)], id="dayLatePrice")]
+    check = button("btnCheckIn", GREEN, (170, 96), (-12, 0), "btnCheckIn_label", amin=(1, 0.5), pivot=(1, 0.5), active=False)
+    check["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+    return node("Day", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, CELL_H)), image(ROW, "panel.png", sliced=True), {"type": "CellViewFundWeeklyPlan", "fields": fields}], [
+        node("Title", [rect((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(120, 56)), image(HEADER, "panel.png", sliced=True)], [
+            node("Text", [stretch(), label(24, GOLD, bold=True)], id="dayTitle")]),
+        track("dayFree", 150, 180), track("dayPremium", 340, 180),
+        item,
+        node("Cover", [stretch(), image("#0a0f1a59", "panel.png", sliced=True)], id="dayCover", active=False),
+        check, late,
+        node("Checked", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(170, 60)), label(26, GREEN.replace("2f7a43", "7ee08a"), bold=True)], id="dayChecked", active=False),
+    ], id="day")
+
+
+def weekly_plan_tab():
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-40, -340)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("planContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [plan_cell()], id="planContent"),
+    ], id="planList")
+    pay = button("btnPayPlan", BLUE, (320, 96), (0, 40), "btnPayPlan_label", amin=(0.5, 0), pivot=(0.5, 0))
+    pay["children"][-1]["components"][0]["fields"]["m_AnchoredPosition"] = [0, 14]
+    pay["children"].append(node("Price", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(0, 30)), label(22, TEXT, bold=True)], id="txtPlanPrice"))
+    fields = {"btnPay": ref("btnPayPlan", "UIAnimButton"), "txtPrice": ref("txtPlanPrice", "Label"), "txtDiscount": ref("txtPlanTag", "Label"),
+              "scroller": ref("planList", "RecyclingScroller"), "templateCellView": ref("day", "CellViewFundWeeklyPlan"), "loadingCover": ref("planLoading")}
+    heads = [node("HeadFree", [rect((0, 1), pivot=(0, 1), pos=(170, -150), size=(180, 40)), label(24, SOFT)], id="planHeadFree"),
+             node("HeadPremium", [rect((0, 1), pivot=(0, 1), pos=(360, -150), size=(180, 40)), label(24, SOFT)], id="planHeadPremium")]
+    tab = node("PlanTab", [stretch(), {"type": "PanelWeeklyPlan", "fields": fields}], [
+        node("Info", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -100), size=(680, 44)), label(24, SOFT)], id="planInfo"),
+        *heads, lst,
+        node("Tag", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 146), size=(500, 36)), label(24, GOLD, bold=True)], id="txtPlanTag"),
+        pay, loading("planLoading"),
+    ], id="panelWeeklyPlan", active=False)
+    texts = [("planInfo", 24425), ("planHeadFree", 24314), ("planHeadPremium", 24426), ("btnPayPlan_label", 24427), ("planLoading_text", 25127)]
+    return tab, texts
 
 
 if __name__ == "__main__":

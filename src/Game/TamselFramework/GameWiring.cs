@@ -19,11 +19,7 @@ public static class GameWiring
     /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["ItemServices.Leases"] = Leases,
-        ["RentBoard.PostNotice"] = "the hub's forms carry no centre notice yet",
     };
-
-    private const string Leases = "the store's lease service is not built yet";
 
     /// <summary>Connects the form system, audio, input, analytics and the other services to the root's managers.</summary>
     public static void Connect()
@@ -59,8 +55,10 @@ public static class GameWiring
     {
         var leases = new LeaseMgr(new GameLeaseEffects(), static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0,
             static (seconds, action) => MainThread.After((float)seconds, action));
+        LeaseMgr.Current = leases;
         PrivilegeMgr.Instance.Leases = leases;
         RentBoard.Leases = leases;
+        ItemServices.Leases = (kind, itemId) => leases.EndLease((LeaseKind)kind, itemId);
     }
 
     /// <summary>

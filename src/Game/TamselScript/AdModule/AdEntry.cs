@@ -49,7 +49,8 @@ public sealed class AdEntry : IAdExchange
                 if (node is JsonObject o && NetDataManager.TryReadLong(o["config_id"], out var id))
                 {
                     NetDataManager.TryReadLong(o["showed_count"], out var count);
-                    _records[(int)id] = new AdExchangeRecord((int)id, (int)count, o["enable"]?.GetValueKind() != System.Text.Json.JsonValueKind.False);
+                    NetDataManager.TryReadLong(o["last_time"], out var lastMs);
+                    _records[(int)id] = new AdExchangeRecord((int)id, (int)count, o["enable"]?.GetValueKind() != System.Text.Json.JsonValueKind.False, lastMs / 1000);
                 }
         // Every waiting offer gets its answer; one the server does not know is answered with none.
         foreach (var (id, callbacks) in _waiting.ToArray())
@@ -65,11 +66,12 @@ public sealed class AdEntry : IAdExchange
         if (configId == 0) return;
         if (_records.TryGetValue(configId, out var record))
         {
-            var next = record with { ShowedCount = record.ShowedCount + 1 };
+            var next = record with { ShowedCount = record.ShowedCount + 1, LastTime = ServerNow() };
             _records[configId] = next;
             _hub.Request(UpdateCommand, new JsonObject { ["config_id"] = configId, ["showed_count"] = next.ShowedCount },
                 (_, _, answer) => OnUpdated(configId, answer), null, RetryPolicy.AutoRetry);
             onCount(next.ShowedCount);
+            _lastShown.OnNext(configId);
         }
         var analytics = GameEntry.Analytics;
         if (analytics is null) return;
@@ -82,8 +84,19 @@ public sealed class AdEntry : IAdExchange
     private void OnUpdated(int configId, JsonObject? answer)
     {
         if (answer is null || !NetDataManager.TryReadLong(answer["showed_count"], out var count)) return;
-        if (_records.TryGetValue(configId, out var record)) _records[configId] = record with { ShowedCount = (int)count };
+        if (!_records.TryGetValue(configId, out var record)) return;
+        NetDataManager.TryReadLong(answer["last_time"], out var lastMs);
+        _records[configId] = record with { ShowedCount = (int)count, LastTime = lastMs > 0 ? lastMs / 1000 : record.LastTime };
+        _lastShown.OnNext(configId);
     }
+
+    /// <summary>Server now, unix seconds.</summary>
+    public static Func<long> ServerNow { get; set; } = static () => (long)(NetDataManager.Instance.SyncTime.NowUtc() - DateTime.UnixEpoch).TotalSeconds;
+
+    private readonly R3.Subject<int> _lastShown = new();
+
+    /// <summary>The offer whose watch was just counted (every count publishes, the same id twice too).</summary>
+    public R3.Observable<int> LastShownId => _lastShown;
 
     public void ShowOfferForm(int offerId) => GameEntry.UI?.OpenFormByName(OfferFormName, offerId);
 }

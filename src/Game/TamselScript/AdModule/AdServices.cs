@@ -3,7 +3,8 @@ using Engine.Logging;
 namespace TamselScript.AdModule;
 
 /// <summary>The watch record of an ad offer (AdExchangeItemData).</summary>
-public sealed record AdExchangeRecord(int ConfigId, int ShowedCount, bool Enabled);
+/// <param name="LastTime">Server time in unix seconds of the day's last watched ad; 0 when none.</param>
+public sealed record AdExchangeRecord(int ConfigId, int ShowedCount, bool Enabled, long LastTime = 0);
 
 /// <summary>An offer row of the Ad_GetItem table as the ad button reads it.</summary>
 public sealed record AdOfferRow(int Id, AdReason Reason, int LimitTimes);

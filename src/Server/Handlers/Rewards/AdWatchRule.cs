@@ -17,15 +17,22 @@ public sealed class AdWatchRule
     public const int LimitReached = 4102;
     public const int UnknownOffer = 4103;
     public const int BadRequest = 4002;
+    public const int CoolingDown = 4104;
 
     private readonly IReadOnlyDictionary<int, int> _limits;
+    private readonly IReadOnlyDictionary<int, int> _cooldowns;
 
     /// <param name="limits">Offer id (Ad_GetItem row) to its daily watch limit.</param>
-    public AdWatchRule(IReadOnlyDictionary<int, int> limits) => _limits = limits;
+    /// <param name="cooldowns">Offer id to the seconds after a watch before the next one counts (none: no wait).</param>
+    public AdWatchRule(IReadOnlyDictionary<int, int> limits, IReadOnlyDictionary<int, int>? cooldowns = null)
+    {
+        _limits = limits;
+        _cooldowns = cooldowns ?? new Dictionary<int, int>();
+    }
 
     private static string KindOf(int configId) => "ad:" + configId.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>{"items": [id, ...]} → {"items": [{"config_id", "showed_count", "enable"}, ...]} for the known offers.</summary>
+    /// <summary>{"items": [id, ...]} → {"items": [{"config_id", "showed_count", "last_time" (ms, 0: none today), "enable"}, ...]} for the known offers.</summary>
     public RuleAnswer Get(SqliteConnection connection, SqliteTransaction? transaction, long uid, JsonObject? body, DateTimeOffset now)
     {
         if (body?["items"] is not JsonArray ids) return RuleAnswer.Refuse(BadRequest, "items must be a list of offer ids.");
@@ -39,13 +46,14 @@ public sealed class AdWatchRule
             {
                 ["config_id"] = id,
                 ["showed_count"] = count,
+                ["last_time"] = RewardClaims.LastMs(connection, transaction, uid, KindOf(id), day),
                 ["enable"] = limit == 0 || count < limit,
             });
         }
         return RuleAnswer.Ok(new JsonObject { ["items"] = records });
     }
 
-    /// <summary>{"config_id", "showed_count"} → the recorded watch, or a refusal when the day's limit is reached.</summary>
+    /// <summary>{"config_id", "showed_count"} → the recorded watch, or a refusal when the day's limit is reached or the last watch is within the cooldown.</summary>
     public RuleAnswer Update(SqliteConnection connection, SqliteTransaction? transaction, long uid, JsonObject? body, DateTimeOffset now)
     {
         if (body is null || !TryInt(body["config_id"], out var id)) return RuleAnswer.Refuse(BadRequest, "config_id is missing.");
@@ -53,6 +61,9 @@ public sealed class AdWatchRule
         var day = RewardClaims.DayOf(now);
         var count = RewardClaims.Count(connection, transaction, uid, KindOf(id), day);
         if (limit != 0 && count >= limit) return RuleAnswer.Refuse(LimitReached, $"The ad offer {id} was watched {count} times today.");
+        if (_cooldowns.GetValueOrDefault(id) is var cooldown and > 0 && count > 0
+            && now.ToUnixTimeMilliseconds() - RewardClaims.LastMs(connection, transaction, uid, KindOf(id), day) < cooldown * 1000L)
+            return RuleAnswer.Refuse(CoolingDown, $"The ad offer {id} waits {cooldown} s after a watch.");
         count = RewardClaims.Add(connection, transaction, uid, KindOf(id), day, now);
         return RuleAnswer.Ok(new JsonObject
         {

@@ -43,6 +43,18 @@ public static class RewardClaims
         return command.ExecuteScalar() is long n ? (int)n : 0;
     }
 
+    /// <summary>Unix milliseconds of the period's last claim; 0 without one.</summary>
+    public static long LastMs(SqliteConnection connection, SqliteTransaction? transaction, long uid, string kind, string period)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT last_ms FROM reward_claims WHERE uid = $uid AND kind = $kind AND period = $period";
+        command.Parameters.AddWithValue("$uid", uid);
+        command.Parameters.AddWithValue("$kind", kind);
+        command.Parameters.AddWithValue("$period", period);
+        return command.ExecuteScalar() is long n ? n : 0;
+    }
+
     /// <summary>Adds one claim and answers the new count.</summary>
     public static int Add(SqliteConnection connection, SqliteTransaction? transaction, long uid, string kind, string period, DateTimeOffset now)
     {

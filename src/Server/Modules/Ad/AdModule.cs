@@ -13,7 +13,8 @@ public sealed class AdModule : ServerModule
     private readonly AdWatchRule _rule;
 
     /// <param name="limits">Offer id (Ad_GetItem row) to its daily watch limit.</param>
-    public AdModule(IReadOnlyDictionary<int, int> limits) => _rule = new AdWatchRule(limits);
+    /// <param name="cooldowns">Offer id to the seconds after a watch before the next.</param>
+    public AdModule(IReadOnlyDictionary<int, int> limits, IReadOnlyDictionary<int, int>? cooldowns = null) => _rule = new AdWatchRule(limits, cooldowns);
 
     public override string Name => "ad";
 

@@ -29,8 +29,9 @@ public sealed class GameTables
     public const string AdOfferFile = "Ad_GetItem.tsv";
 
     private GameTables(string? folder, Dictionary<int, SceneMissionRow> missions, Dictionary<int, TreasureBoxRow> boxes, List<DungeonEventRow> events,
-        Dictionary<int, int> adLimits)
+        Dictionary<int, int> adLimits, Dictionary<int, int>? adCooldowns = null)
     {
+        AdCooldowns = adCooldowns ?? new Dictionary<int, int>();
         Folder = folder;
         SceneMissions = missions;
         TreasureBoxes = boxes;
@@ -52,6 +53,9 @@ public sealed class GameTables
 
     /// <summary>Rewarded-ad offer id to its daily watch limit (0: none).</summary>
     public IReadOnlyDictionary<int, int> AdWatchLimits { get; }
+
+    /// <summary>Rewarded-ad offer id to the seconds after a watch before the next (0: none).</summary>
+    public IReadOnlyDictionary<int, int> AdCooldowns { get; }
 
     /// <summary>
     /// The tables of <paramref name="folder"/>; with no folder, the content of the source checkout the server
@@ -80,9 +84,14 @@ public sealed class GameTables
             events.Add(new DungeonEventRow(row.Id, row.Int("DungeonType"), row.Int("NeedScore"), row.Text("Reward")));
 
         var adLimits = new Dictionary<int, int>();
-        foreach (var row in Rows(folder, AdOfferFile)) adLimits[row.Id] = row.Int("LimitTimes");
+        var adCooldowns = new Dictionary<int, int>();
+        foreach (var row in Rows(folder, AdOfferFile))
+        {
+            adLimits[row.Id] = row.Int("LimitTimes");
+            adCooldowns[row.Id] = row.Int("CoolDown");
+        }
 
-        return new GameTables(folder, missions, boxes, events, adLimits);
+        return new GameTables(folder, missions, boxes, events, adLimits, adCooldowns);
     }
 
     /// <summary>"content/tables" beside the solution file, looked for from <paramref name="startDir"/> upwards.</summary>

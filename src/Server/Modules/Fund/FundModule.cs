@@ -113,6 +113,24 @@ public sealed class FundModule : ServerModule
         return 0;
     }
 
+    /// <summary>The store row of the weekly plan's premium track.</summary>
+    public const int WeeklyPlanProduct = 4001;
+
+    /// <summary>
+    /// The free track is always open; a paid one needs its privilege, and the weekly plan's premium track also its
+    /// purchase on the server's day (as the game shows it).
+    /// </summary>
+    private static bool TrackOpen(BizContext context, int fundType, int tier) =>
+        tier == 0 || (Holds(context, PrivilegeOf(fundType, tier)) && (fundType != WeeklyPlan || BoughtToday(context, WeeklyPlanProduct)));
+
+    private static bool BoughtToday(BizContext context, int configId)
+    {
+        using var read = context.CreateCommand("SELECT last_time FROM store_counts WHERE uid = $u AND config_id = $c;");
+        read.Parameters.AddWithValue("$u", context.Uid);
+        read.Parameters.AddWithValue("$c", configId);
+        return read.ExecuteScalar() is long last && last > 0 && ServerDay.Of(last, context.TimeZone) == ServerDay.Of(context.Now, context.TimeZone);
+    }
+
     private static bool Holds(BizContext context, int privilege)
     {
         if (privilege <= 0) return false;
@@ -153,7 +171,7 @@ public sealed class FundModule : ServerModule
         var goal = BodyValues.Int(context.BodyObject, "fund_recvs");
         var row = _table.Of(type).FirstOrDefault(r => r.Goal == goal);
         if (row is null || Track(row, tier).Trim().Length == 0) throw new BizException(UnknownStep, $"Fund {type} has no {tierText} step {goal}.");
-        if (tier > 0 && !Holds(context, PrivilegeOf(type, tier))) throw new BizException(PrivilegeNotHeld, $"Fund {type}'s {tierText} track is not bought.");
+        if (!TrackOpen(context, type, tier)) throw new BizException(PrivilegeNotHeld, $"Fund {type}'s {tierText} track is not bought.");
         if (Progress(context, type, goal) < goal) throw new BizException(NotReached, $"Fund {type} has not reached {goal}.");
         if (ClaimedSet(context, type).Contains((tier, goal))) throw new BizException(AlreadyClaimed, $"Fund {type}'s {tierText} step {goal} was claimed already.");
         var items = new Dictionary<int, long>();
@@ -172,7 +190,7 @@ public sealed class FundModule : ServerModule
         var any = false;
         for (var tier = 0; tier < s_tiers.Length; tier++)
         {
-            if (tier > 0 && !Holds(context, PrivilegeOf(type, tier))) continue;
+            if (!TrackOpen(context, type, tier)) continue;
             foreach (var row in _table.Of(type))
             {
                 if (row.Goal > progress) break;

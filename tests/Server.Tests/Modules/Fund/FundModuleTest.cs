@@ -12,6 +12,7 @@ public sealed class FundModuleTest : IAsyncLifetime
         [
             "Id\tRewards\tExtraRewards\tBuyLimit\tLimitType\tPayType\tCost\tProductId\tPrivilegeId\tIncludedProductIds\tCheckInKey\tCategory",
             "3001\t\t\t1\t0\t3\t\t\t6\t\t\t5",
+            "4001\t\t\t1\t2\t3\t\t\t11\t\t\t7",
         ],
         ["Mall_Fund"] =
         [
@@ -19,6 +20,9 @@ public sealed class FundModuleTest : IAsyncLifetime
             "102\t1\t2\t1:(1,400,100)\t0\t1:(2,20,100)\t0\t1:(2,40,100)",
             "103\t1\t3\t1:(1,600,100)\t0\t1:(2,30,100)\t0\t1:(2,60,100)",
             "104\t1\t4\t1:(1,800,100)\t0\t1:(2,40,100)\t0\t1:(2,80,100)",
+            "10001\t101\t1\t1:(1,600,100)\t0\t1:(2,25,100)\t0\t",
+            "10002\t101\t2\t1:(1,700,100)\t0\t1:(2,30,100)\t0\t",
+            "10004\t101\t4\t1:(1,900,100)\t0\t1:(2,40,100)\t0\t",
         ],
     };
 
@@ -73,5 +77,21 @@ public sealed class FundModuleTest : IAsyncLifetime
         Assert.Equal("""{"RewardFree":[2,3],"RewardPayment1":[2,3],"RewardPayment2":[]}""", answer["fund_recvs"]!.ToJsonString());
         Assert.Equal(4435, await Code("fund/getall", new JsonObject { ["fund_type"] = 1, ["fund_recvs"] = 4 }));
         Assert.Equal(4430, await Code("fund/get", new JsonObject { ["fund_type"] = 9 }));
+    }
+
+    [Fact]
+    public async Task The_weekly_premium_track_opens_on_the_day_of_its_purchase_and_the_days_follow_the_servers_weekday()
+    {
+        static JsonObject Day(string tier, int goal) => new() { ["fund_type"] = 101, ["fund_rewards_type"] = tier, ["fund_recvs"] = goal };
+        // 2024-05-01 is a Wednesday: days 1 and 2 are late, day 4 is ahead.
+        Assert.Equal(4433, await Code("fund/recv", Day("RewardPayment1", 1)));
+        await _world.OkAsync("iap/confirm", new JsonObject { ["trader_uid"] = _world.Client.Uid, ["product_id"] = 4001, ["purchase_token"] = "-------" });
+        Assert.Equal(25, (int)(await _world.OkAsync("fund/recv", Day("RewardPayment1", 1)))["item_dict"]!["2"]!);
+        Assert.Equal(4432, await Code("fund/recv", Day("RewardFree", 4)));
+        // The next day the purchase is yesterday's: the premium track is closed again, the free one still open.
+        _clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(4433, await Code("fund/recv", Day("RewardPayment1", 2)));
+        Assert.Equal(700, (int)(await _world.OkAsync("fund/recv", Day("RewardFree", 2)))["item_dict"]!["1"]!);
+        Assert.Equal(900, (int)(await _world.OkAsync("fund/recv", Day("RewardFree", 4)))["item_dict"]!["1"]!);
     }
 }

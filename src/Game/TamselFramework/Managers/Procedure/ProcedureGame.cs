@@ -48,6 +48,7 @@ public sealed class ProcedureGame : ProcedureBase
         if (TamselScript.Store.StoreMgr.Current is { } store)
         {
             store.Init(TamselScript.UI.RedDotCheckMgr.Instance);
+            TamselScript.Store.PushPackFlow.Start(store);
             TamselScript.CheckIn.CheckInMgr.Current?.RegisterRedDots(TamselScript.UI.RedDotCheckMgr.Instance, store.PurchaseSucceeded,
                 id => store.Row(id)?.Category == 4);
         }

@@ -19,8 +19,12 @@ public sealed class LeaseMgr : ILeaseBoard, ILeaseService
     private readonly ReactiveProperty<int> _count = new(0);
     private readonly ReactiveProperty<LeaseItem?> _current = new(null);
     private readonly ReactiveProperty<LeaseItem?> _renewed = new(null);
+    private readonly ReactiveProperty<int> _rentedTrigger = new(0);
     private IDisposable? _timer;
     private double _nextEnd;
+
+    /// <summary>Builds the lease of a Rent_Config row (kind, thing, icon, tip and length); none for a missing row.</summary>
+    public Func<int, RentLease?> RentRow { get; set; } = RentLease.FromTables;
 
     /// <param name="now">Seconds since 1970 of the clock the leases end by.</param>
     /// <param name="schedule">Runs an action once after a delay in seconds on the main thread; disposing it cancels.</param>
@@ -31,11 +35,31 @@ public sealed class LeaseMgr : ILeaseBoard, ILeaseService
         _schedule = schedule;
     }
 
+    /// <summary>The game's lease service (set at start-up).</summary>
+    public static LeaseMgr? Current { get; set; }
+
     public IReadOnlyList<LeaseItem> Leases => _leases;
     public ReadOnlyReactiveProperty<int> LeaseCount => _count;
     public ReadOnlyReactiveProperty<LeaseItem?> StartedLease => _current;
     public ReadOnlyReactiveProperty<LeaseItem?> RenewedLease => _renewed;
     public bool HasTimer => _timer is not null;
+
+    /// <summary>A rent trigger's id for a moment when its rental is taken (then 0 again); the trigger listens for its own id.</summary>
+    public ReadOnlyReactiveProperty<int> RentedTrigger => _rentedTrigger;
+
+    public void PulseRentedTrigger(int triggerId)
+    {
+        _rentedTrigger.Value = triggerId;
+        _rentedTrigger.Value = 0;
+    }
+
+    /// <summary>Starts (or renews) the lease a Rent_Config row describes, from now for the row's length.</summary>
+    public void StartLeaseByConfig(int rentId)
+    {
+        var rent = RentRow(rentId) ?? throw new InvalidOperationException($"Rent_Config has no row {rentId}.");
+        if (rent.Kind == LeaseKind.None) throw new InvalidOperationException("未定义租用!");
+        StartLease(rent.Kind, rent.ItemId, rent.Seconds, rent.TipId, rent.IconId);
+    }
 
     /// <summary>Starts (or renews) a lease of a thing for <paramref name="seconds"/>.</summary>
     public void StartLease(LeaseKind kind, int itemId, double seconds, int tipId = 0, int iconId = 0)

@@ -23,7 +23,7 @@ public enum LeasePanelKind
 }
 
 /// <summary>What the rental form is opened on.</summary>
-public sealed record LeaseOpenInfo(LeasePanelKind PanelKind, int FundType = 0);
+public sealed record LeaseOpenInfo(LeasePanelKind PanelKind, int FundType = 0, int RentId = 0, int TriggerId = 0);
 
 /// <summary>The rental form ("FormLease") as its buttons use it.</summary>
 public interface ILeaseForm

@@ -146,11 +146,18 @@ public sealed class NetDataFund : NetDataManager.INetDataRecovery, IReddotSlot
     public void RequestFundInfo(int type) =>
         _hub.Request(CmdGet, new JsonObject { [KeyType] = type }, OnFundInfoReply, OnFundInfoFailed, RetryPolicy.AutoRetry);
 
-    public void ClaimReward(int type, FundTier tier, int goal) =>
-        _hub.Request(CmdRecv, new JsonObject { [KeyType] = type, [KeyTier] = TierText(tier), [KeyRecvs] = goal }, OnRewardReply, OnRewardFailed, RetryPolicy.AutoRetry);
+    /// <param name="done">Told whether the claim was granted (false: refused, failed or answered without a reward).</param>
+    public void ClaimReward(int type, FundTier tier, int goal, Action<bool>? done = null) =>
+        _hub.Request(CmdRecv, new JsonObject { [KeyType] = type, [KeyTier] = TierText(tier), [KeyRecvs] = goal },
+            (path, request, answer) => done?.Invoke(OnRewardReply(path, request, answer)),
+            (path, request, answer) =>
+            {
+                OnRewardFailed(path, request, answer);
+                done?.Invoke(false);
+            }, RetryPolicy.AutoRetry);
 
     public void ClaimAll(int type, int progress) =>
-        _hub.Request(CmdGetAll, new JsonObject { [KeyType] = type, [KeyRecvs] = progress }, OnRewardReply, OnRewardFailed, RetryPolicy.AutoRetry);
+        _hub.Request(CmdGetAll, new JsonObject { [KeyType] = type, [KeyRecvs] = progress }, (p, q, a) => OnRewardReply(p, q, a), OnRewardFailed, RetryPolicy.AutoRetry);
 
     private static int TypeOf(JsonObject? request) =>
         request?["body"] is JsonObject body && NetDataManager.TryReadLong(body[KeyType], out var type) ? (int)type : 0;
@@ -182,7 +189,7 @@ public sealed class NetDataFund : NetDataManager.INetDataRecovery, IReddotSlot
     private void OnFundInfoFailed(string path, JsonObject? request, JsonObject? answer) =>
         GameEntry.LogError(LogCategory.NetWork, "FailGetFundInfosCallback !!! cmd >>{0}\nreq>>{1}\nresponse>>{2}", path, request?.ToJsonString() ?? "", answer?.ToJsonString() ?? "");
 
-    private void OnRewardReply(string path, JsonObject? request, JsonObject? answer)
+    private bool OnRewardReply(string path, JsonObject? request, JsonObject? answer)
     {
         var type = TypeOf(request);
         FillSets(type, answer);
@@ -190,11 +197,12 @@ public sealed class NetDataFund : NetDataManager.INetDataRecovery, IReddotSlot
         {
             GameEntry.LogError(LogCategory.NetWork, "失败！\ncmd >>{0}\nreq >>{1}\nresponse >>{2}", path, request?.ToJsonString() ?? "", answer?.ToJsonString() ?? "");
             RequestFundInfo(type);
-            return;
+            return false;
         }
         SetStale(type, true);
         _host.Dispatch(Main.UIEventDefine.FormLease_PanelFund_OnRecieve);
         _redDotChanged.OnNext(true);
+        return true;
     }
 
     private void OnRewardFailed(string path, JsonObject? request, JsonObject? answer)

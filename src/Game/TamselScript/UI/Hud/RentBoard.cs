@@ -23,8 +23,8 @@ public class RentBoard : Behaviour
     /// <summary>The lease service the board shows; the rental subsystem sets it when it lands.</summary>
     public static ILeaseBoard Leases { get; set; } = new NoLeases();
 
-    /// <summary>Posts a centre notice (icon id, end size, end world position); tests and developer screens replace it.</summary>
-    public static Action<int, Vector2, Vector2> PostNotice { get; set; } = [Main.StandIn] static (icon, size, end) =>
+    /// <summary>Posts a centre notice (icon id, end size, end world position) to the hub's notice; tests and developer screens replace it.</summary>
+    public static Action<int, Vector2, Vector2> PostNotice { get; set; } = static (icon, size, end) =>
         CenterNotice.Post(new CenterNotice.Notice { IconId = icon, EndSize = size, EndPosition = end });
 
     private readonly LinkedList<RentItem> _slots = new();

@@ -50,6 +50,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnScroller;
     /// <summary>The extra-entries panel: the less used entries, hidden at start.</summary>
     [Serialized] public RectTransform? GatherMain;
+    [Serialized] public UIAnimButton? btnLease;
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -100,6 +101,8 @@ public class FormTopBar : UIFormBase
             bus.AddListener(Main.CommonEventDefine.MissionProcessChanged, _onMissionProgress ??= _ => RefreshNewFeature());
             bus.AddListener(Main.MissionEventDefine.SceneMissionComPart, _onMissionProgress);
         }
+        // Without a rent trigger the lease tab offers every rent, the default one chosen.
+        btnLease?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelLease)));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
         _unlockWatch?.Dispose();

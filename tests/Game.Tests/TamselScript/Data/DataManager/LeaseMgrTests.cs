@@ -110,4 +110,32 @@ public sealed class LeaseMgrTests
         _leases.StartLease(LeaseKind.Pet, 1003201, 50);
         Assert.Equal(50, _timer!.Delay);
     }
+
+    [Fact]
+    public void A_rent_row_names_what_is_rented_its_icon_and_length_and_an_unknown_type_rents_nothing()
+    {
+        var items = new Dictionary<int, Sys_ItemIdEntity> { [201] = new() { Id = 201, IconId = 1011 } };
+        var enchants = new Dictionary<int, Equip_EnchantmentEntity> { [50011] = new() { Id = 50011, IconId = 1003 } };
+        RentLease Of(int type) => RentLease.Of(new Rent_ConfigEntity { RentType = type, ToolItemId = 201, ToolTarget = 3, HeroConfigId = 1003201, EnchantId = 50011, DurationSeconds = 600 },
+            id => items.GetValueOrDefault(id), hero => hero == 1003201 ? 2008 : 0, id => enchants.GetValueOrDefault(id));
+        Assert.Equal(new RentLease(LeaseKind.CollectTools, 3, 1011, 201, 600), Of(1));
+        Assert.Equal(new RentLease(LeaseKind.Enchant, 50011, 1003, 0, 600), Of(2));
+        Assert.Equal(new RentLease(LeaseKind.RoleCard, 1003201, 2008, 0, 600), Of(3));
+        Assert.Equal(new RentLease(LeaseKind.Pet, 1003201, 2008, 0, 600), Of(4));
+        Assert.Equal(LeaseKind.None, Of(5).Kind);
+
+        _leases.RentRow = id => id switch { 1001 => Of(1), 9 => Of(9), _ => null };
+        _leases.StartLeaseByConfig(1001);
+        var lease = Assert.Single(_leases.Leases);
+        Assert.Equal((3, 1011, 201, 600f), (lease.ItemId, lease.IconId, lease.TipId, lease.TotalSeconds));
+        Assert.Equal("未定义租用!", Assert.Throws<InvalidOperationException>(() => _leases.StartLeaseByConfig(9)).Message);
+        Assert.Throws<InvalidOperationException>(() => _leases.StartLeaseByConfig(404));
+        Assert.Single(_leases.Leases);
+
+        // Taking a trigger's rental pulses its id, then 0.
+        var pulses = new List<int>();
+        using var _ = _leases.RentedTrigger.Subscribe(pulses.Add);
+        _leases.PulseRentedTrigger(7);
+        Assert.Equal([0, 7, 0], pulses);
+    }
 }

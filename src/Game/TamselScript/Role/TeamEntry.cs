@@ -143,6 +143,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
         Battle = new BattleWorld(tables, new SeededRandom(Seed()), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
         Battle.CreatureDied += OnCreatureDied;
+        Battle.RoleDead += OnRoleDead;
+        Battle.HeroDie += OnHeroDie;
+        Battle.IsLeader = uid => _byUid.TryGetValue(uid, out var hero) && hero.IsLeader;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;
     }
@@ -205,6 +208,15 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>Opens the defeat screen; the form system's unless set.</summary>
     public Action OpenTeamDead { get; set; } = static () => GameEntry.UI?.OpenFormByName("FormTeamDead");
     public bool IsTeamDead => Captain is { } c && !c.Creature.IsAlive;
+
+    // The battle reports every finished death to the world manager, which turns the entity dead.
+    private void OnRoleDead(int uid)
+    {
+        if (WorldManager.Current is { } world) world.OnRoleDead(uid);
+        else if (Entities.TryGetRoleEntity(uid, out var role)) role!.SetDead();
+    }
+
+    private static void OnHeroDie(Vector3 top) => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroDie, top);
 
     private void OnCreatureDied(Creature c, int killerUid)
     {

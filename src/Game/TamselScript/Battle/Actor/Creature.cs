@@ -116,6 +116,9 @@ public class Creature
     /// <summary>The state machine starts: reborn, then idle (hit points as they are).</summary>
     public void EnterStates()
     {
+        // A death still playing is no longer reported.
+        _liveDeath = 0;
+        _killedSelfSchedule.Cancel();
         _state = ActionState.None;
         ChangeState(ActionState.Reborn);
     }
@@ -133,8 +136,53 @@ public class Creature
             case ActionState.Reborn: return ChangeState(ActionState.Idle);
             // The battle idle rests one step, then the creature may move or cast again.
             case ActionState.BattleIdle: World.Timers.Delay(0f, _toIdleAfterBattle); break;
+            case ActionState.Die: EnterDie(); break;
         }
         return true;
+    }
+
+    private Engine.Timing.DelayHandle _killedSelfSchedule;
+    private int _deathSerial;
+    private int _reportedDeath;
+    private int _liveDeath;
+
+    /// <summary>The die clip of the body ("_die" after the animation prefix).</summary>
+    public string DieAnim => AnimPrefix + "_die";
+
+    /// <summary>Deaths entered and deaths reported to the world (one report per death).</summary>
+    public int DeathsEntered => _deathSerial;
+    public int DeathsReported => _reportedDeath;
+
+    // The die state: the death sound, a team member's fall reaches the HUD, then the die clip plays and its end
+    // (or its failure, or 5 s) tells the world once.
+    private void EnterDie()
+    {
+        var serial = _liveDeath = ++_deathSerial;
+        _killedSelfSchedule.Cancel();
+        if (World.Tables.RoleConfig.Get(ConfigId, log: false) is { DieAudioId: > 0 } config) TamselFramework.GameEntry.Audio?.PlayAudio(config.DieAudioId);
+        if (Body is not null && Side == CreateType.Team)
+        {
+            var top = Body switch
+            {
+                ActorRender render => render.TopPosition,
+                Role.FigureBody figure => figure.TopPosition,
+                _ => new Vector3(Position, 0f),
+            };
+            World.RaiseHeroDie(new Vector3(top.X, top.Y, Uid));
+        }
+        var mode = World.IsLeader?.Invoke(Uid) == true ? AnimSpeedMode.SlowMode : AnimSpeedMode.None;
+        _killedSelfSchedule = World.Timers.Delay(5f, () => DieCallBack(serial));
+        if (Body is null) DieCallBack(serial);
+        else Body.PlayAnim(DieAnim, false, () => DieCallBack(serial), _ => DieCallBack(serial), mode);
+    }
+
+    private void DieCallBack(int serial)
+    {
+        if (serial != _liveDeath || _reportedDeath == serial) return;
+        _reportedDeath = serial;
+        _killedSelfSchedule.Cancel();
+        _killedSelfSchedule = default;
+        World.ReportRoleDead(Uid);
     }
 
     private void ToIdleAfterBattle()

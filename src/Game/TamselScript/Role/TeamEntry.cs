@@ -145,6 +145,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Battle.CreatureDied += OnCreatureDied;
         Battle.RoleDead += OnRoleDead;
         Battle.HeroDie += OnHeroDie;
+        Battle.SkillPrepare += static distance => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, distance);
         Battle.IsLeader = uid => _byUid.TryGetValue(uid, out var hero) && hero.IsLeader;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;

@@ -141,6 +141,27 @@ public class Creature
         return true;
     }
 
+    /// <summary>Seconds until the leader's skill-prepare circle closes; 0 when it is closed.</summary>
+    public float DetectFinishTime { get; private set; }
+
+    /// <summary>
+    /// The leader's skill-prepare circle: opens at the prepared skill's reach (the world draws it round the leader)
+    /// and closes 5 s later, or at once with a false state. Nothing for other creatures.
+    /// </summary>
+    public void InvokeDetectCircle(bool state, float distance)
+    {
+        if (World.IsLeader?.Invoke(Uid) != true) return;
+        World.RaiseSkillPrepare(state ? distance : 0f);
+        DetectFinishTime = state ? 5f : 0f;
+    }
+
+    internal void TickDetect(float dt)
+    {
+        if (DetectFinishTime <= 0f) return;
+        DetectFinishTime -= dt;
+        if (DetectFinishTime <= 0f) InvokeDetectCircle(false, -1f);
+    }
+
     private Engine.Timing.DelayHandle _killedSelfSchedule;
     private int _deathSerial;
     private int _reportedDeath;

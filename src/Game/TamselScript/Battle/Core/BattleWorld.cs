@@ -162,7 +162,11 @@ public sealed class BattleWorld
     /// <summary>Whether the uid is the team's leader (its death plays slowly).</summary>
     public Func<int, bool>? IsLeader { get; set; }
 
+    /// <summary>The leader's prepared skill reach (0: the circle closes).</summary>
+    public event Action<float>? SkillPrepare;
+
     internal void ReportRoleDead(int uid) => RoleDead?.Invoke(uid);
+    internal void RaiseSkillPrepare(float distance) => SkillPrepare?.Invoke(distance);
     internal void RaiseHeroDie(Vector3 top) => HeroDie?.Invoke(top);
 
     internal void RaiseElementChanged(int uid, int buffId, int stacks) => ElementChanged?.Invoke(uid, buffId, stacks);
@@ -183,6 +187,7 @@ public sealed class BattleWorld
         {
             var c = _creatures[i];
             if (c.CantHandle.IsMoving) c.Position += c.CantHandle.Tick(Time, dt);
+            c.TickDetect(dt);
         }
         Timers.Advance(dt);
         Generator.OnFrame();

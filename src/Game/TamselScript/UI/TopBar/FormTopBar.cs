@@ -41,6 +41,8 @@ public class FormTopBar : UIFormBase
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
+    /// <summary>The Sys_Func row that enters the dungeons (the entrance on its first page).</summary>
+    public const int EnterDungeonFunc = 1032;
 
     private IDisposable? _unlockWatch;
 
@@ -54,7 +56,7 @@ public class FormTopBar : UIFormBase
         btnDailyTask?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDailyTask>());
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
-        btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFunc(DungeonEntranceFunc));
+        btnDungeon?.SetClickAction(static () => WorldModule.WorldTool.ExecuteFunc(EnterDungeonFunc));
         btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.StartRoguelikeRun());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());

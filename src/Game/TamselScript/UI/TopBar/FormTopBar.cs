@@ -6,9 +6,8 @@ using TamselScript.Data;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The hub's top bar form: it carries the <see cref="TopBarPanel"/> (level, experience, power, coin and diamond)
-/// and the entry buttons of the hub's screens. A button of a locked feature stays hidden until the feature is
-/// raised unlocked.
+/// The hub's top bar form: the entry buttons of the hub's screens (the resource strip is the top state panel's).
+/// A button of a locked feature stays hidden until the feature is raised unlocked.
 /// </summary>
 public class FormTopBar : UIFormBase
 {
@@ -46,7 +45,8 @@ public class FormTopBar : UIFormBase
 
     private IDisposable? _unlockWatch;
 
-    public TopBarPanel? Panel => panel;
+    /// <summary>The hub's resource strip: the top state panel's (a template may still carry its own).</summary>
+    public TopBarPanel? Panel => panel ?? FormTopStatePanel.Current?.TopBar;
 
     public override void OnFirstFrame()
     {

@@ -22,6 +22,9 @@ public class TransferTowerTests
             Assert.Equal(TransferTower.DamagedClip, tower.LastClip);
             Assert.False(look.Repaired);
             Assert.Equal(TransferTower.RepairMissionId, owner.CurrentMission?.Id);
+            // It stands on land that is open from the start.
+            var tiles = GameEntry.World!.Comps.Find<global::TamselScript.WorldModule.TileMapWorld>()!.Manager;
+            Assert.True(tiles.IsTileUnlocked(global::TamselScript.WorldModule.TileMapMgr.TileKey(tiles.PointToCell(owner.Position))));
 
             Assert.True(GameEntry.Mission!.MissionCommit(TransferTower.RepairMissionId, MissionType.Building, [(5, 6)], null));
             Assert.True(host.StepUntil(() => tower.LastClip == TransferTower.IdleClip));

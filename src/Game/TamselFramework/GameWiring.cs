@@ -168,6 +168,7 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemySystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.SceneText.SceneTxtSystem>();
+        world.Comps.GetOrCreate<TamselScript.WorldModule.SceneObjSystem>();
         FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
         if (GameEntry.Mission is { } missions)
             missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;

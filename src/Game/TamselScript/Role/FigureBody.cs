@@ -29,6 +29,8 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder
     public static Func<double> Now { get; set; } = static () => Engine.Timing.Time.TimeSinceStart;
 
     public HeroFigure Figure => figure;
+    /// <summary>The top of the head in the world.</summary>
+    public Vector3 TopPosition => new(owner.Position.X, owner.Position.Y + HeroFigure.HeadHeight(owner.AnimPrefix), 0f);
     public Vector2 Position => clips.Position;
 
     public void PlayColorEffect(int id)

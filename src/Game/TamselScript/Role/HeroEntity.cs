@@ -68,7 +68,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     {
         if (_creature is null) return;
         LateTick(dt);
-        if (Life.IsAlive && Start.IsDone && !_creature.IsAlive) Life.SetDead();
+        // The battle's die state turns the entity dead when its clip has played (WorldManager.OnRoleDead).
         if (!Life.IsAlive)
         {
             // The revive counts frame time, so a paused or stepped world waits with it.
@@ -130,6 +130,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         if (_creature is null) return;
         _creature.World.Revive(_creature);
         Figure.SetLying(false);
+        TamselFramework.GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroReborn, _creature.Uid);
         Actor.Warp(Actor.Position);
     }
 

@@ -152,6 +152,10 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             if (c.Side == CreateType.Monster)
                 GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.MonsterBossHpChanged, new DungeonService.BossHit(c.Data.ProtoRoleId, damage, from));
         };
+        Battle.RoleDead += OnRoleDead;
+        Battle.HeroDie += OnHeroDie;
+        Battle.SkillPrepare += static distance => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, distance);
+        Battle.IsLeader = uid => _byUid.TryGetValue(uid, out var hero) && hero.IsLeader;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         return true;
     }
@@ -214,6 +218,15 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>Opens the defeat screen; the form system's unless set.</summary>
     public Action OpenTeamDead { get; set; } = static () => GameEntry.UI?.OpenFormByName("FormTeamDead");
     public bool IsTeamDead => Captain is { } c && !c.Creature.IsAlive;
+
+    // The battle reports every finished death to the world manager, which turns the entity dead.
+    private void OnRoleDead(int uid)
+    {
+        if (WorldManager.Current is { } world) world.OnRoleDead(uid);
+        else if (Entities.TryGetRoleEntity(uid, out var role)) role!.SetDead();
+    }
+
+    private static void OnHeroDie(Vector3 top) => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroDie, top);
 
     private void OnCreatureDied(Creature c, int killerUid)
     {

@@ -61,6 +61,7 @@ public class MapLandBuilder
         foreach (var info in land.ObstacleInfos)
         {
             var built = LandArt.Decoration(info, decorations.Transform);
+            WorldManager.Current?.Comps.Find<SceneObjSystem>()?.Add(mapId, info.Uid, built);
             if (built.Transform.Find("Glow") is { } glow && glow.SceneObject.GetComponent<LampGlow>() is { } lamp)
             {
                 lamp.Light = ctrl.mainLight;

@@ -107,8 +107,11 @@ public static class WorldTool
             case Data.FuncActionKind.Heal:
                 HealTeam(row.HealPercent);
                 return null;
-            case Data.FuncActionKind.OpenUI:
             case Data.FuncActionKind.EnterDungeon:
+                // The dungeon list opens on its own first page (-1: no dungeon picked).
+                TamselFramework.GameEntry.UI?.OpenFormOfType<UI.FormDungeonEntrance>(-1);
+                return null;
+            case Data.FuncActionKind.OpenUI:
                 return TamselFramework.GameEntry.UI?.OpenFunc(funcId);
             default:
                 return null;

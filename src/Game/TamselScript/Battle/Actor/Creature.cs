@@ -119,6 +119,9 @@ public class Creature
     /// <summary>The state machine starts: reborn, then idle (hit points as they are).</summary>
     public void EnterStates()
     {
+        // A death still playing is no longer reported.
+        _liveDeath = 0;
+        _killedSelfSchedule.Cancel();
         _state = ActionState.None;
         ChangeState(ActionState.Reborn);
     }
@@ -136,8 +139,74 @@ public class Creature
             case ActionState.Reborn: return ChangeState(ActionState.Idle);
             // The battle idle rests one step, then the creature may move or cast again.
             case ActionState.BattleIdle: World.Timers.Delay(0f, _toIdleAfterBattle); break;
+            case ActionState.Die: EnterDie(); break;
         }
         return true;
+    }
+
+    /// <summary>Seconds until the leader's skill-prepare circle closes; 0 when it is closed.</summary>
+    public float DetectFinishTime { get; private set; }
+
+    /// <summary>
+    /// The leader's skill-prepare circle: opens at the prepared skill's reach (the world draws it round the leader)
+    /// and closes 5 s later, or at once with a false state. Nothing for other creatures.
+    /// </summary>
+    public void InvokeDetectCircle(bool state, float distance)
+    {
+        if (World.IsLeader?.Invoke(Uid) != true) return;
+        World.RaiseSkillPrepare(state ? distance : 0f);
+        DetectFinishTime = state ? 5f : 0f;
+    }
+
+    internal void TickDetect(float dt)
+    {
+        if (DetectFinishTime <= 0f) return;
+        DetectFinishTime -= dt;
+        if (DetectFinishTime <= 0f) InvokeDetectCircle(false, -1f);
+    }
+
+    private Engine.Timing.DelayHandle _killedSelfSchedule;
+    private int _deathSerial;
+    private int _reportedDeath;
+    private int _liveDeath;
+
+    /// <summary>The die clip of the body ("_die" after the animation prefix).</summary>
+    public string DieAnim => AnimPrefix + "_die";
+
+    /// <summary>Deaths entered and deaths reported to the world (one report per death).</summary>
+    public int DeathsEntered => _deathSerial;
+    public int DeathsReported => _reportedDeath;
+
+    // The die state: the death sound, a team member's fall reaches the HUD, then the die clip plays and its end
+    // (or its failure, or 5 s) tells the world once.
+    private void EnterDie()
+    {
+        var serial = _liveDeath = ++_deathSerial;
+        _killedSelfSchedule.Cancel();
+        if (World.Tables.RoleConfig.Get(ConfigId, log: false) is { DieAudioId: > 0 } config) TamselFramework.GameEntry.Audio?.PlayAudio(config.DieAudioId);
+        if (Body is not null && Side == CreateType.Team)
+        {
+            var top = Body switch
+            {
+                ActorRender render => render.TopPosition,
+                Role.FigureBody figure => figure.TopPosition,
+                _ => new Vector3(Position, 0f),
+            };
+            World.RaiseHeroDie(new Vector3(top.X, top.Y, Uid));
+        }
+        var mode = World.IsLeader?.Invoke(Uid) == true ? AnimSpeedMode.SlowMode : AnimSpeedMode.None;
+        _killedSelfSchedule = World.Timers.Delay(5f, () => DieCallBack(serial));
+        if (Body is null) DieCallBack(serial);
+        else Body.PlayAnim(DieAnim, false, () => DieCallBack(serial), _ => DieCallBack(serial), mode);
+    }
+
+    private void DieCallBack(int serial)
+    {
+        if (serial != _liveDeath || _reportedDeath == serial) return;
+        _reportedDeath = serial;
+        _killedSelfSchedule.Cancel();
+        _killedSelfSchedule = default;
+        World.ReportRoleDead(Uid);
     }
 
     private void ToIdleAfterBattle()

@@ -155,11 +155,25 @@ public sealed class BattleWorld
     {
         Skills.StopAllCasts(c);
         Buffs.RemoveAllBuffs(c.Uid);
-        c.ChangeState(ActionState.Die);
+        // Straight back to life: a revive is no death, so nothing is reported.
         c.Born();
     }
 
     internal void OnCreatureDied(Creature c, int killerUid) => CreatureDied?.Invoke(c, killerUid);
+
+    /// <summary>A creature's die state has played out (its uid): the world turns its entity dead.</summary>
+    public event Action<int>? RoleDead;
+    /// <summary>A team member fell: x, y of its head and its uid in z (the HUD's die cards, the resurrection bars).</summary>
+    public event Action<Vector3>? HeroDie;
+    /// <summary>Whether the uid is the team's leader (its death plays slowly).</summary>
+    public Func<int, bool>? IsLeader { get; set; }
+
+    /// <summary>The leader's prepared skill reach (0: the circle closes).</summary>
+    public event Action<float>? SkillPrepare;
+
+    internal void ReportRoleDead(int uid) => RoleDead?.Invoke(uid);
+    internal void RaiseSkillPrepare(float distance) => SkillPrepare?.Invoke(distance);
+    internal void RaiseHeroDie(Vector3 top) => HeroDie?.Invoke(top);
 
     internal void RaiseElementChanged(int uid, int buffId, int stacks) => ElementChanged?.Invoke(uid, buffId, stacks);
 
@@ -179,6 +193,7 @@ public sealed class BattleWorld
         {
             var c = _creatures[i];
             if (c.CantHandle.IsMoving) c.Position += c.CantHandle.Tick(Time, dt);
+            c.TickDetect(dt);
         }
         Timers.Advance(dt);
         Generator.OnFrame();

@@ -102,7 +102,9 @@ public sealed class SkillFactory
             if (!((energy && cooled) || skill.IsDefault)) continue;
             if (best is null || skill.EnergySlot >= best.EnergySlot) best = skill;
         }
-        if (best is not null) SetChosenSkill(creature.Uid, best);
+        if (best is null) return;
+        SetChosenSkill(creature.Uid, best);
+        creature.InvokeDetectCircle(true, best.AttackRange);
     }
 
     /// <summary>Registers a running cast; a second one of the same creature is logged and the first stays.</summary>

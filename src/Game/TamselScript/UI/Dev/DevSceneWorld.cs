@@ -5,7 +5,7 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// Developer scenes look at screens, not a map: the world's preload is skipped so no map loads behind them,
-/// and of the HUD only the top bar opens (the other HUD forms are named in the log).
+/// and of the HUD only the top bar and its resource strip open (the other HUD forms are named in the log).
 /// </summary>
 public static class DevSceneWorld
 {
@@ -18,7 +18,7 @@ public static class DevSceneWorld
         };
         ProcedureGame.OpenForm ??= name =>
         {
-            if (name == nameof(FormTopBar)) GameEntry.UI?.OpenFormByName(name);
+            if (name is nameof(FormTopBar) or nameof(FormTopStatePanel)) GameEntry.UI?.OpenFormByName(name);
             else EngineLog.Info($"{scene}: the HUD form {name} is not opened here.");
         };
     }

@@ -48,6 +48,7 @@ public sealed class DevWidgetsShow : Behaviour
         yield return new WaitUntil(() => GameEntry.NetData?.HasLoginData.CurrentValue == true || Engine.Timing.Time.UnscaledTime > giveUp);
         GameEntry.Item?.RefreshDerivedState();
         ui.CloseFormByName(DevHubBoot.HubFormName);
+        ui.OpenFormOfType<FormTopStatePanel>();
         var topBar = ui.OpenFormOfType<FormTopBar>();
         ui.OpenFormOfType<FormDevWidgets>();
         // The field has its own camera; the tracker reads the scene camera's view, so the field's takes that place.

@@ -28,6 +28,7 @@ public sealed class DevRewardShow : Behaviour
         // The top bar reads the level and the counts from the login data, as it does in the game.
         while (GameEntry.Procedure is { } procedures && procedures.CurrProcedureState != ProcedureState.Game) yield return null;
         ui.CloseFormByName(DevHubBoot.HubFormName);
+        ui.OpenFormOfType<FormTopStatePanel>();
         var topBar = ui.OpenFormOfType<FormTopBar>();
         var screen = ui.OpenFormOfType<FormScreenReward>();
         var info = new FormCommonGetItem.Info

@@ -10,9 +10,8 @@ using EngineInput = Engine.Input.Input;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The hub's top bar form: it carries the <see cref="TopBarPanel"/> (level, experience, power, coin and diamond)
-/// and the entry buttons of the hub's screens. A button of a locked feature stays hidden until the feature is
-/// raised unlocked.
+/// The hub's top bar form: the entry buttons of the hub's screens (the resource strip is the top state panel's).
+/// A button of a locked feature stays hidden until the feature is raised unlocked.
 /// </summary>
 public class FormTopBar : UIFormBase
 {
@@ -54,10 +53,13 @@ public class FormTopBar : UIFormBase
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
+    /// <summary>The Sys_Func row that enters the dungeons (the entrance on its first page).</summary>
+    public const int EnterDungeonFunc = 1032;
 
     private IDisposable? _unlockWatch;
 
-    public TopBarPanel? Panel => panel;
+    /// <summary>The hub's resource strip: the top state panel's (a template may still carry its own).</summary>
+    public TopBarPanel? Panel => panel ?? FormTopStatePanel.Current?.TopBar;
 
     public override void OnFirstFrame()
     {

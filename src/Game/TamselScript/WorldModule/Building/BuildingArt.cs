@@ -20,9 +20,7 @@ public static class BuildingArt
         var order = LandArt.StandingOrder - (int)(at.Y * 10);
         var levels = new SceneObject("Levels");
         levels.Transform.SetParent(obj.Transform, false);
-        var site = Site(levels.Transform, order);
-        var house = House(levels.Transform, order, renderId, storeys: 1);
-        var tall = House(levels.Transform, order, renderId, storeys: 2);
+        var tower = renderId == TransferTowerRenderId;
         var root = new SceneObject("root");
         root.Transform.SetParent(obj.Transform, false);
         var top = new SceneObject("top");
@@ -32,6 +30,15 @@ public static class BuildingArt
         var behaviour = obj.AddComponent<BuildingBehaviour>();
         behaviour.SetAnimated(levels.Transform);
         behaviour.AudioName = UIAudioId.InteractFinishProcess;
+        if (tower)
+        {
+            // The tower stands at every level: its repair shows through its own look, not a new storey.
+            Tower(levels.Transform, order);
+            return behaviour;
+        }
+        var site = Site(levels.Transform, order);
+        var house = House(levels.Transform, order, renderId, storeys: 1);
+        var tall = House(levels.Transform, order, renderId, storeys: 2);
         behaviour.buildFinishShowList =
         [
             new BuildingLevelShowInfo { Level = 0, ShowList = [site] },
@@ -39,6 +46,53 @@ public static class BuildingArt
             new BuildingLevelShowInfo { Level = 2, ShowList = [tall] },
         ];
         return behaviour;
+    }
+
+    /// <summary>The object template of the transfer tower.</summary>
+    public const int TransferTowerRenderId = 143;
+
+    /// <summary>
+    /// The transfer tower: a stone pillar with a crystal on top, in two looks picked by its clips — damaged (a
+    /// broken top, a dark crystal lying askew, rubble) and repaired (the crystal upright and glowing, with a ring).
+    /// </summary>
+    private static SceneObject Tower(Transform parent, int order)
+    {
+        var tower = new SceneObject("Tower");
+        tower.Transform.SetParent(parent, false);
+        var t = tower.Transform;
+        var stone = new Color(150, 146, 136);
+        LandArt.Rect(t, "Footing", new Vector2(0, 0.1f), new Vector2(1.8f, 0.22f), stone, order);
+        LandArt.Rect(t, "Step", new Vector2(0, 0.3f), new Vector2(1.3f, 0.2f), LandArt.Shade(stone, 1.1f), order + 1);
+        LandArt.Rect(t, "Pillar", new Vector2(0, 1.0f), new Vector2(0.7f, 1.3f), new Color(176, 170, 158), order + 2);
+        LandArt.Rect(t, "Rune", new Vector2(0, 0.95f), new Vector2(0.24f, 0.24f), new Color(92, 120, 170), order + 3);
+
+        var damaged = new SceneObject(TransferTowerLook.DamagedChild);
+        damaged.Transform.SetParent(t, false);
+        var d = damaged.Transform;
+        LandArt.Rect(d, "Broken", new Vector2(-0.12f, 1.72f), new Vector2(0.46f, 0.14f), new Color(160, 154, 142), order + 4);
+        LandArt.Rect(d, "Crack", new Vector2(0.12f, 1.2f), new Vector2(0.05f, 0.5f), new Color(90, 86, 80), order + 4);
+        LandArt.Circle(d, "Rubble", new Vector2(0.85f, 0.12f), 0.14f, stone, order + 4);
+        LandArt.Circle(d, "Rubble", new Vector2(-0.95f, 0.1f), 0.1f, stone, order + 4);
+        var fallen = LandArt.Rect(d, "Crystal", new Vector2(0.7f, 0.32f), new Vector2(0.3f, 0.42f), new Color(70, 84, 110), order + 5);
+        fallen.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
+
+        var repaired = new SceneObject(TransferTowerLook.RepairedChild);
+        repaired.Transform.SetParent(t, false);
+        var r = repaired.Transform;
+        LandArt.Rect(r, "Cap", new Vector2(0, 1.74f), new Vector2(0.9f, 0.16f), new Color(190, 184, 172), order + 4);
+        LandArt.Circle(r, "Glow", new Vector2(0, 2.25f), 0.55f, new Color(120, 210, 255, 70), order + 5);
+        LandArt.Rect(r, "Crystal", new Vector2(0, 2.25f), new Vector2(0.34f, 0.62f), new Color(110, 200, 250), order + 6);
+        LandArt.Rect(r, "Shine", new Vector2(-0.06f, 2.34f), new Vector2(0.07f, 0.3f), new Color(225, 245, 255), order + 7);
+        repaired.SetActive(false);
+
+        // The clips only name the look; the tower's component plays them and the look follows the clip playing.
+        tower.AddComponent<Engine.Animation.Animator>();
+        var anim = tower.AddComponent<Battle.ActorAnimCompoent>();
+        anim.firstClips.Add(new Engine.Animation.AnimationClip { Name = TransferTower.DamagedClip, Length = 1f, Loop = true });
+        anim.firstClips.Add(new Engine.Animation.AnimationClip { Name = TransferTower.IdleClip, Length = 1f, Loop = true });
+        tower.AddComponent<TransferTower>();
+        tower.AddComponent<TransferTowerLook>();
+        return tower;
     }
 
     private static SceneObject Site(Transform parent, int order)

@@ -238,7 +238,11 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         {
             if (IsRecycled || _behaviour is null) return;
             var old = Level;
+            var wasRepair = CurrentMission?.Id == TransferTower.RepairMissionId;
             RefreshMission();
+            // The repaired tower lights up at once (its look is its own, not a level's).
+            if (wasRepair && CurrentMission?.Id != TransferTower.RepairMissionId)
+                GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.TransferTowerUnlock, null);
             if (_mark is not null && EngineObject.IsAlive(_mark)) SceneObject.Destroy(_mark);
             _mark = null;
             var wait = 0f;

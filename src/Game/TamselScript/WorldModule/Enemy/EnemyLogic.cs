@@ -105,11 +105,8 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
             Creature.Body?.PlayEffect(VanishEffect, 0, null);
             return false;
         }
-        if (!Creature.IsAlive && Start.IsDone)
-        {
-            Life.SetDead();
-            return true;
-        }
+        // A creature in its die state waits for the battle's report (WorldManager.OnRoleDead) and acts no more.
+        if (!Creature.IsAlive && Start.IsDone) return true;
         if (!Start.IsDone) Start.Tick();
         else if (!aiPaused) Tree?.Tick();
         return true;

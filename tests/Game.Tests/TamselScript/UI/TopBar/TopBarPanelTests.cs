@@ -43,9 +43,9 @@ public sealed class TopBarPanelTests : IDisposable
 
     private TopBarPanel Open()
     {
-        var form = _ui.UI.OpenFormOfType<FormTopBar>()!;
+        var form = _ui.UI.OpenFormOfType<FormTopStatePanel>()!;
         _ui.Step(2);
-        return form.Panel!;
+        return form.TopBar!;
     }
 
     [Fact]

@@ -1,0 +1,33 @@
+#!/usr/bin/env python3
+"""Writes the top state panel's template (content/ui/Bundle/Forms/FormTopStatePanel.template): the hub's resource
+strip (level, power, coin and diamond with their add buttons, the resource counters) lives in its own form so that
+it can sit above whichever form is on top. The strip is taken out of FormTopBar.template the first time this runs;
+later runs keep the strip of the panel's template. Run from the repository root:  python3 content/ui/tools/top_state_form.py
+"""
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from prompt_forms import form_root, ref, write, FORMS
+
+
+def main():
+    bar_path = os.path.join(FORMS, "FormTopBar.template")
+    panel_path = os.path.join(FORMS, "FormTopStatePanel.template")
+    with open(bar_path, encoding="utf-8") as f:
+        bar = json.load(f)
+    strip = next((c for c in bar["children"] if c.get("id") == "panel"), None)
+    if strip is not None:
+        bar["children"].remove(strip)
+        comp = next(c for c in bar["components"] if c["type"] == "FormTopBar")
+        comp["fields"].pop("panel", None)
+        with open(bar_path, "w", encoding="utf-8") as f:
+            json.dump(bar, f, indent=1, ensure_ascii=False)
+            f.write("\n")
+    else:
+        with open(panel_path, encoding="utf-8") as f:
+            strip = next(c for c in json.load(f)["children"] if c.get("id") == "panel")
+    write(form_root("FormTopStatePanel", {"TopBar": ref("panel", "TopBarPanel")}, [strip]))
+
+
+if __name__ == "__main__":
+    main()

@@ -126,8 +126,18 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
         }
     }
 
+    public const int NoDetailTipId = 159;
+
+    /// <summary>A hero whose creature kind is negative has no detail to show: a tip says so.</summary>
+    public static bool HasDetail(HeroData hero) => HeroInfoVM.RoleConfig(hero.ConfigId) is not { CreateType: < 0 };
+
     public static void OnHeroClicked(HeroData hero)
     {
+        if (!HasDetail(hero))
+        {
+            UIExtension.ShowFormattedTips(NoDetailTipId, "");
+            return;
+        }
         if (GameEntry.UI?.OpenFormOfType<FormHeroInfo>() is { } form) form.ShowHero(hero, true, false);
     }
 

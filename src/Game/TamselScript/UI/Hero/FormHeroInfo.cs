@@ -329,7 +329,11 @@ public class FormHeroInfo : UIFormBase
         if (!animate || scroller.GetCellViewAtDataIndex(index) is not { } view) return;
         _pop?.Kill();
         _pop = view.Transform.TweenScale(1.1f, 0.1f).OnComplete(() => view.Transform.LocalScale = Vector3.One);
-        PlaceActiveLights(true, new Vector2(view.Transform.Position.X, view.Transform.Position.Y));
+        // The burst sits on the middle of the row, whatever the row's pivot.
+        var middle = view.Transform is RectTransform rt
+            ? view.Transform.TransformPoint(new Vector3(rt.Rect.X + rt.Rect.Width / 2, rt.Rect.Y + rt.Rect.Height / 2, 0f))
+            : view.Transform.Position;
+        PlaceActiveLights(true, new Vector2(middle.X, middle.Y));
     }
 
     /// <summary>Puts the reached-row burst at a point, playing it when asked.</summary>

@@ -79,7 +79,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
     private void RefreshTeamButtonState()
     {
         var unlocked = GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
-        var safe = GameEntry.World?.Comps.GetOrCreate<Role.TeamEntry>().IsInSafePlace ?? false;
+        var safe = GameEntry.World?.Comps.Find<Role.TeamEntry>()?.IsInSafePlace ?? false;
         TeamButton = TeamButtonOf(unlocked, safe);
         UIExtension.SetGray(_btnTeam?.SceneObject.GetComponent<Image>(), TeamButton != TeamButtonState.Active);
     }

@@ -9,6 +9,7 @@ using Engine.UI;
 using Main;
 using R3;
 using TamselFramework;
+using TamselScript.AnalyticsModule;
 using TamselScript.Data;
 using TamselScript.Role;
 
@@ -328,7 +329,11 @@ public class FormHeroInfo : UIFormBase
         if (!animate || scroller.GetCellViewAtDataIndex(index) is not { } view) return;
         _pop?.Kill();
         _pop = view.Transform.TweenScale(1.1f, 0.1f).OnComplete(() => view.Transform.LocalScale = Vector3.One);
-        PlaceActiveLights(true, new Vector2(view.Transform.Position.X, view.Transform.Position.Y));
+        // The burst sits on the middle of the row, whatever the row's pivot.
+        var middle = view.Transform is RectTransform rt
+            ? view.Transform.TransformPoint(new Vector3(rt.Rect.X + rt.Rect.Width / 2, rt.Rect.Y + rt.Rect.Height / 2, 0f))
+            : view.Transform.Position;
+        PlaceActiveLights(true, new Vector2(middle.X, middle.Y));
     }
 
     /// <summary>Puts the reached-row burst at a point, playing it when asked.</summary>
@@ -359,8 +364,12 @@ public class FormHeroInfo : UIFormBase
     {
         if (UserMgr.Current is not { IsHeroUpdatePending: false } users || ViewModel.Hero.Value is not { } hero) return;
         var before = hero.SkillLevels.ToList();
-        if (!HeroManager.UpgradeHero(users, hero, hero.Level + 1)) return;
-        AfterUpgrade(hero, before);
+        var surplus = hero.SurplusFragments();
+        var from = hero.Level;
+        Analytics(AnalyticsProperty.ROLE_LEVEL_BEFORE, from);
+        Analytics(AnalyticsProperty.ROLE_UPGRADE_PROGRESS_BEFORE, Progress(surplus, from));
+        if (!HeroManager.UpgradeHero(users, hero, from + 1)) return;
+        AfterUpgrade(hero, before, surplus, from + 1);
     }
 
     public void OnAutoUpgradeClicked()
@@ -373,19 +382,33 @@ public class FormHeroInfo : UIFormBase
             return;
         }
         var before = hero.SkillLevels.ToList();
+        var surplus = hero.SurplusFragments();
+        Analytics(AnalyticsProperty.ROLE_LEVEL_BEFORE, hero.Level);
+        Analytics(AnalyticsProperty.ROLE_UPGRADE_PROGRESS_BEFORE, Progress(surplus, target));
         if (!HeroManager.UpgradeHero(users, hero, target)) return;
-        AfterUpgrade(hero, before);
+        AfterUpgrade(hero, before, surplus, target);
     }
+
+    private static void Analytics(AnalyticsProperty property, object value) => GameEntry.Analytics?.SetParam(property, value);
+
+    /// <summary>"surplus/needed" with the fragments the row of <paramref name="level"/> asks for.</summary>
+    public static string Progress(int surplus, int level) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", surplus,
+        DataTableManager.Instance?.Sys_AttendantUpgrade?.Get(level, log: false)?.Fragments ?? 0);
 
     /// <summary>
     /// A skill that gained a level flashes on its item (the second item when the lists differ in length), and the
     /// popup of the hero skill the level-up moved shows.
     /// </summary>
-    private void AfterUpgrade(HeroData hero, IReadOnlyList<int> before)
+    private void AfterUpgrade(HeroData hero, IReadOnlyList<int> before, int surplusBefore, int level)
     {
         var changed = FirstDifference(before, hero.SkillLevels);
         if (changed >= 0 && changed < _skills.Length) _skills[changed].PlayUnlockEffect();
         GameEntry.Event?.CommonEvent.DispatchNoParam(CommonEventDefine.HeroUpgradeSuccess);
+        Analytics(AnalyticsProperty.ROLE_ID, hero.ConfigId);
+        Analytics(AnalyticsProperty.ROLE_LEVEL_AFTER, level);
+        // The surplus of before the upgrade, against the new level's row.
+        Analytics(AnalyticsProperty.ROLE_UPGRADE_PROGRESS_AFTER, Progress(surplusBefore, level));
+        GameEntry.Analytics?.SendEvent(AnalyticsEvent.HERO_UPGRADE);
         if (FormFirstGetSkill.HasSkillToShow(hero, before)) GameEntry.UI?.OpenFormOfType<FormFirstGetSkill>()?.ShowSkill(hero, before);
     }
 

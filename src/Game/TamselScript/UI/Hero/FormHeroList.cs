@@ -79,7 +79,7 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
     private void RefreshTeamButtonState()
     {
         var unlocked = GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
-        var safe = GameEntry.World?.Comps.GetOrCreate<Role.TeamEntry>().IsInSafePlace ?? false;
+        var safe = GameEntry.World?.Comps.Find<Role.TeamEntry>()?.IsInSafePlace ?? false;
         TeamButton = TeamButtonOf(unlocked, safe);
         UIExtension.SetGray(_btnTeam?.SceneObject.GetComponent<Image>(), TeamButton != TeamButtonState.Active);
     }
@@ -126,8 +126,18 @@ public partial class FormHeroList : UIFormBase, IRecyclingScrollerDelegate
         }
     }
 
+    public const int NoDetailTipId = 159;
+
+    /// <summary>A hero whose creature kind is negative has no detail to show: a tip says so.</summary>
+    public static bool HasDetail(HeroData hero) => HeroInfoVM.RoleConfig(hero.ConfigId) is not { CreateType: < 0 };
+
     public static void OnHeroClicked(HeroData hero)
     {
+        if (!HasDetail(hero))
+        {
+            UIExtension.ShowFormattedTips(NoDetailTipId, "");
+            return;
+        }
         if (GameEntry.UI?.OpenFormOfType<FormHeroInfo>() is { } form) form.ShowHero(hero, true, false);
     }
 

@@ -108,7 +108,7 @@ public sealed class AutoShowEntry : Behaviour
     protected override void OnUpdate()
     {
         if (!ShowInSafeArea) return;
-        var safe = GameEntry.World?.Comps.GetOrCreate<TeamEntry>().IsInSafePlace ?? false;
+        var safe = GameEntry.World?.Comps.Find<TeamEntry>()?.IsInSafePlace ?? false;
         if (_safe == safe) return;
         var first = _safe is null;
         _safe = safe;
@@ -118,7 +118,7 @@ public sealed class AutoShowEntry : Behaviour
 
     private void OnLeaderDie(object? argument)
     {
-        if (argument is not Vector3 at || GameEntry.World?.Comps.GetOrCreate<TeamEntry>().Captain is not { } captain) return;
+        if (argument is not Vector3 at || GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is not { } captain) return;
         if ((int)at.Z == captain.Uid) SetInteractable(false);
     }
 

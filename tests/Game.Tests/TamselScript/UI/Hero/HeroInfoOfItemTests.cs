@@ -28,6 +28,22 @@ public sealed class HeroInfoOfItemTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_without_table_rows_shows_its_milestones_and_hides_what_it_lacks_without_failing()
+    {
+        var form = _c.UI.OpenFormOfType<FormHeroInfo>()!;
+        form.ShowHero(new global::TamselScript.Data.HeroData(0, 987654, 1), false, true);
+        _c.Step(3);
+        Assert.False(form.IsRefreshing);
+        Assert.Equal(0, form.ViewModel.CostItemId);
+        Assert.All(form._skills, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.False(form._btnUpgrade!.SceneObject.ActiveSelf);
+        // The milestones come from the level table alone; nothing is reached without fragments.
+        Assert.NotEmpty(form.ViewModel.Milestones);
+        Assert.All(form.ViewModel.Milestones, m => Assert.False(m.Reached));
+        Assert.Contains("Level milestones", _c.DrawnTexts);
+    }
+
+    [Fact]
     public void An_item_without_a_row_opens_nothing()
     {
         UIExtension.ShowHeroInfoOfItem(987654);

@@ -79,6 +79,19 @@ public sealed class HeroWidgetTests : IDisposable
         Assert.InRange(HeroUpgradeCellView.LightOffset, -HeroUpgradeCellView.LightEdge, HeroUpgradeCellView.LightEdge);
     }
 
+    [Fact]
+    public void A_hero_of_a_negative_creature_kind_has_no_detail_and_a_hero_without_rows_still_opens_one()
+    {
+        var mage = new global::TamselScript.Data.HeroData(0, 1004201, 1);
+        Assert.True(FormHeroList.HasDetail(mage));
+        var config = _c.Tables.Proto_RoleConfig!.Get(1003)!;
+        var kind = config.CreateType;
+        config.CreateType = -1;
+        try { Assert.False(FormHeroList.HasDetail(mage)); }
+        finally { config.CreateType = kind; }
+        Assert.True(FormHeroList.HasDetail(new global::TamselScript.Data.HeroData(0, 987654, 1)));
+    }
+
     [Theory]
     [InlineData(0, 3, false)]   // the first showing never plays the level-up
     [InlineData(3, 3, false)]

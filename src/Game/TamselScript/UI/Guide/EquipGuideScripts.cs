@@ -102,7 +102,8 @@ public static class EquipGuideScripts
         {
             GuideUtil.Report(GuideId.FormEquipGuide, 1, 6);
             // The fly-in waits for the training camp to close, so it does not play over it.
-            run.WaitUntil(static () => Form<FormTrainingCamp>() is not { } camp || !camp.IsActive(), () => run.Advance());
+            if (Form<FormTrainingCamp>() is { } camp && camp.IsActive()) run.AdvanceWhen(camp.Active, static active => !active);
+            else run.Advance();
         });
         run.AddStep(() =>
         {

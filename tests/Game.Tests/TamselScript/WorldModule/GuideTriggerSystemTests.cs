@@ -83,4 +83,19 @@ public sealed class GuideTriggerSystemTests : IDisposable
         Assert.Equal(1, passed);
         Assert.Single(areas.Areas);
     }
+
+    [Fact]
+    public void An_area_entered_while_an_unlock_flies_in_leaves_the_next_guide_to_the_unlock()
+    {
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        GuideManager.Instance = guide;
+        guide.SetBuilder(GuideId.TeachAutoAttack, run => run.AddStep(null));
+        var leader = new Vector2(-1f, -3.8f);
+        var areas = System(guide, () => leader);
+        areas.FlyInPlaying = static () => true;
+        areas.LoadMap(331);
+        _c.Step(2);
+        Assert.False(guide.IsGuideRunning);
+        Assert.Single(areas.Areas);
+    }
 }

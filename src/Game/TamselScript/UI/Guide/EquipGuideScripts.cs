@@ -211,9 +211,13 @@ public static class EquipGuideScripts
         run.AddStep(() =>
         {
             GuideUtil.Report(GuideId.FormEquipStoreFirstOpen, 2, 5);
-            var preview = Form<FormEquipStorePreview>();
-            if (preview?.Product is { } product) EquipStore.Instance.EnsureGuideMaterials(product.ProductId, false);
-            PointAtAnim(run, preview?._btnNake, preview);
+            // The product's tap opens the preview; it is looked up once it is there.
+            NextFrame(run, () =>
+            {
+                var preview = Form<FormEquipStorePreview>();
+                if (preview?.Product is { } product) EquipStore.Instance.EnsureGuideMaterials(product.ProductId, false);
+                PointAtAnim(run, preview?._btnNake, preview);
+            });
         });
         run.AddStep(() =>
         {

@@ -29,6 +29,7 @@ public sealed class WorldGuideTests : IDisposable
     {
         GuideManager.Instance = null;
         WorldGuideScripts.LastDeadEnemyUid = static () => null;
+        WorldGuideScripts.DirectorMoveFinished = static () => Observable.Return(true);
         _forms.Dispose();
     }
 
@@ -64,6 +65,8 @@ public sealed class WorldGuideTests : IDisposable
     [Fact]
     public void The_first_entry_guide_opens_the_move_hint_and_ends_at_once_and_the_after_dungeon_guide_ends_on_the_portal()
     {
+        // The camera has finished its director move (no world runs here).
+        WorldGuideScripts.DirectorMoveFinished = static () => Observable.Return(true);
         Assert.True(_guide.TryStartGuide(GuideId.FirstEnterSpace, record: false));
         Assert.False(_guide.IsGuideRunning);
         _forms.Step(2);

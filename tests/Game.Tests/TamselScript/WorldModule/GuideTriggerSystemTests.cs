@@ -10,14 +10,25 @@ namespace Game.Tests.TamselScript.WorldModule;
 public sealed class GuideTriggerSystemTests : IDisposable
 {
     private readonly ContentForms _c = new();
+    private readonly List<GuideTriggerSystem> _systems = new();
 
     public void Dispose()
     {
+        // Leaving the map takes the areas and the marker away.
+        foreach (var s in _systems) s.OnWorldExit(null!);
+        _c.Step();
         GuideManager.Instance = null;
         _c.Dispose();
     }
 
-    private static GuideTriggerSystem System(GuideManager guide, Func<Vector2> leader) => new()
+    private GuideTriggerSystem System(GuideManager guide, Func<Vector2> leader)
+    {
+        var system = NewSystem(guide, leader);
+        _systems.Add(system);
+        return system;
+    }
+
+    private static GuideTriggerSystem NewSystem(GuideManager guide, Func<Vector2> leader) => new()
     {
         MapUnits = static map => map == 331
             ? [new ResMapUnit { Uid = 3310095, ConfigID = (int)GuideId.TeachAutoAttack, WorldPoint = new Vector2(-1.2f, -3.8f), Size = new Vector2(3f, 1.5f) },

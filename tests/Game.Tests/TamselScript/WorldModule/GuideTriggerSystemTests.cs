@@ -10,14 +10,25 @@ namespace Game.Tests.TamselScript.WorldModule;
 public sealed class GuideTriggerSystemTests : IDisposable
 {
     private readonly ContentForms _c = new();
+    private readonly List<GuideTriggerSystem> _systems = new();
 
     public void Dispose()
     {
+        // Leaving the map takes the areas and the marker away.
+        foreach (var s in _systems) s.OnWorldExit(null!);
+        _c.Step();
         GuideManager.Instance = null;
         _c.Dispose();
     }
 
-    private static GuideTriggerSystem System(GuideManager guide, Func<Vector2> leader) => new()
+    private GuideTriggerSystem System(GuideManager guide, Func<Vector2> leader)
+    {
+        var system = NewSystem(guide, leader);
+        _systems.Add(system);
+        return system;
+    }
+
+    private static GuideTriggerSystem NewSystem(GuideManager guide, Func<Vector2> leader) => new()
     {
         MapUnits = static map => map == 331
             ? [new ResMapUnit { Uid = 3310095, ConfigID = (int)GuideId.TeachAutoAttack, WorldPoint = new Vector2(-1.2f, -3.8f), Size = new Vector2(3f, 1.5f) },
@@ -81,6 +92,21 @@ public sealed class GuideTriggerSystemTests : IDisposable
         areas.LoadMap(331);
         _c.Step(2);
         Assert.Equal(1, passed);
+        Assert.Single(areas.Areas);
+    }
+
+    [Fact]
+    public void An_area_entered_while_an_unlock_flies_in_leaves_the_next_guide_to_the_unlock()
+    {
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        GuideManager.Instance = guide;
+        guide.SetBuilder(GuideId.TeachAutoAttack, run => run.AddStep(null));
+        var leader = new Vector2(-1f, -3.8f);
+        var areas = System(guide, () => leader);
+        areas.FlyInPlaying = static () => true;
+        areas.LoadMap(331);
+        _c.Step(2);
+        Assert.False(guide.IsGuideRunning);
         Assert.Single(areas.Areas);
     }
 }

@@ -102,7 +102,8 @@ public static class EquipGuideScripts
         {
             GuideUtil.Report(GuideId.FormEquipGuide, 1, 6);
             // The fly-in waits for the training camp to close, so it does not play over it.
-            run.WaitUntil(static () => Form<FormTrainingCamp>() is not { } camp || !camp.IsActive(), () => run.Advance());
+            if (Form<FormTrainingCamp>() is { } camp && camp.IsActive()) run.AdvanceWhen(camp.Active, static active => !active);
+            else run.Advance();
         });
         run.AddStep(() =>
         {
@@ -210,9 +211,13 @@ public static class EquipGuideScripts
         run.AddStep(() =>
         {
             GuideUtil.Report(GuideId.FormEquipStoreFirstOpen, 2, 5);
-            var preview = Form<FormEquipStorePreview>();
-            if (preview?.Product is { } product) EquipStore.Instance.EnsureGuideMaterials(product.ProductId, false);
-            PointAtAnim(run, preview?._btnNake, preview);
+            // The product's tap opens the preview; it is looked up once it is there.
+            NextFrame(run, () =>
+            {
+                var preview = Form<FormEquipStorePreview>();
+                if (preview?.Product is { } product) EquipStore.Instance.EnsureGuideMaterials(product.ProductId, false);
+                PointAtAnim(run, preview?._btnNake, preview);
+            });
         });
         run.AddStep(() =>
         {

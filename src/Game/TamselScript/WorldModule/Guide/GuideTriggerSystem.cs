@@ -73,8 +73,13 @@ public sealed class GuideTriggerSystem : IWorldEnter, IWorldUpdate, IWorldExit
         return area;
     }
 
+    /// <summary>A feature's fly-in is playing: its own guide comes next, so an area's guide does not cut in.</summary>
+    public Func<bool> FlyInPlaying { get; set; } = static () =>
+        GameEntry.UI?.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { } popup && popup.IsOpen.Value;
+
     private void OnEntered(int uid, GuideId id)
     {
+        if (FlyInPlaying()) return;
         if (Guide() is not { } guide || !guide.TryStartGuide(id, null, true)) return;
         // Started: the area has done its work on this map.
         var i = _areas.FindIndex(a => a.Uid == uid);

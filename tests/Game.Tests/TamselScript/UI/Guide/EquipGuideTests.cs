@@ -62,4 +62,24 @@ public sealed class EquipGuideTests : IDisposable
         Assert.False(list.GuideLocked);
         Assert.Equal(new[] { GuideId.FormGemGuide }, _records.Recorded);
     }
+
+    [Fact]
+    public void The_equipment_guide_waits_for_the_camp_to_close_flies_the_button_in_then_points_at_it_and_stops_without_a_piece()
+    {
+        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+        var camp = _forms.UI.OpenFormOfType<FormTrainingCamp>()!;
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormEquipGuide));
+        _forms.Step(30);
+        // No fly-in over the camp.
+        Assert.False(_forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))?.IsOpen.Value ?? false);
+        camp.Close();
+        _forms.Step(2);
+        Assert.True(_forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!.IsOpen.Value);
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22006, 22007 });
+        Assert.Equal(new[] { "line 22006", "hole " + bar.btnRoleInfo!.SceneObject.Name, "line 22007" }, seen);
+        // The equipment screen holds no piece to point at: the guide ends and is recorded.
+        Assert.False(_guide.IsGuideRunning);
+        Assert.Equal(new[] { GuideId.FormEquipGuide }, _records.Recorded);
+    }
 }

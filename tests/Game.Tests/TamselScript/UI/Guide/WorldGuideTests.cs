@@ -29,6 +29,7 @@ public sealed class WorldGuideTests : IDisposable
     {
         GuideManager.Instance = null;
         WorldGuideScripts.LastDeadEnemyUid = static () => null;
+        WorldGuideScripts.DirectorMoveFinished = static () => Observable.Return(true);
         _forms.Dispose();
     }
 
@@ -47,6 +48,37 @@ public sealed class WorldGuideTests : IDisposable
     }
 
     private FormTopBar Bar() => _forms.UI.GetForm<FormTopBar>(nameof(FormTopBar))!;
+
+    [Fact]
+    public void The_draw_guide_points_at_the_recruit_button_then_three_lines_then_the_draw_button()
+    {
+        _forms.UI.OpenFormOfType<FormTopBar>();
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormDrawCard, record: false));
+        var seen = Play(new[] { 22097, 22033, 22034, 22035 });
+        var draw = _forms.UI.GetForm<FormDrawCard>(nameof(FormDrawCard))!;
+        Assert.Equal(new[] { "line 22097", "hole " + Bar().btnDrawCard!.SceneObject.Name, "line 22033", "line 22034", "line 22035",
+            "hole " + draw._drawBtn!._button!.SceneObject.Name }, seen);
+        Assert.Empty(_records.Recorded);
+    }
+
+    [Fact]
+    public void The_first_entry_guide_opens_the_move_hint_and_ends_at_once_and_the_after_dungeon_guide_ends_on_the_portal()
+    {
+        // The camera has finished its director move (no world runs here).
+        WorldGuideScripts.DirectorMoveFinished = static () => Observable.Return(true);
+        Assert.True(_guide.TryStartGuide(GuideId.FirstEnterSpace, record: false));
+        Assert.False(_guide.IsGuideRunning);
+        _forms.Step(2);
+        Assert.True(_forms.UI.GetForm<FormGuideInput>(nameof(FormGuideInput))?.IsActive());
+
+        _forms.UI.OpenFormOfType<FormTopBar>();
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.AfterFirstDungeonFinish, record: false));
+        Assert.Equal(new[] { "hole " + Bar().btnPortal!.SceneObject.Name }, Play([]));
+        Assert.False(_guide.IsGuideRunning);
+        Assert.Null(_overlay.Form!.Target);
+    }
 
     [Fact]
     public void The_portal_hold_ends_after_a_second_whatever_the_player_does_and_a_missing_portal_skips_it()

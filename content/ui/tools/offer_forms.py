@@ -60,7 +60,14 @@ def hub():
     tree["children"] = [c for c in tree["children"] if c.get("name") not in OURS] + [board, notice]
     # The hub's entries that bag_form.py lists after the last row written there join that row.
     rows = [c for c in tree["children"] if c.get("name", "").startswith("HubEntries")]
-    have = {e.get("id") for r in rows for e in r.get("children", [])}
+    # Entries anywhere in the form count (the extra-entries panel holds some of them).
+    have = set()
+
+    def collect(n):
+        have.add(n.get("id"))
+        for ch in n.get("children", []):
+            collect(ch)
+    collect(tree)
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")
     fields = comp.setdefault("fields", {})
     for id, icon, text_id, kind in HUB:

@@ -69,6 +69,9 @@ public sealed class FormWorldMapTests : IDisposable
     {
         var form = Open();
         var rt = form.MapBg!.RectTransform!;
+        // Opening centres the picture on the leader of whatever world is current (another test's may still be).
+        rt.AnchoredPosition = Vector2.Zero;
+        _c.Step();
         var p = rt.WorldBounds.Center;
         var pointer = new Vector2(p.X, _c.Host.Recorder.Height - p.Y);
         _c.Host.SimulatedInput.MousePosition = pointer;

@@ -76,9 +76,12 @@ public class SummonScenarioTests(ITestOutputHelper output)
 
     private void TheCirclingWolfFights(TestHost host, SummonSystem summons, BattleWorld battle, TeamEntry team, Vector2 at)
     {
-        var wolf = summons.Summons.First(s => s.IsAlive);
         var enemies = EnemySystem.Current!;
         var slime = enemies.Get(enemies.SpawnMonster(2001101, at + new Vector2(1f, 0), 1))!;
+        // The slime's parts load off the main thread: on a busy machine that can outlast a summon's life, so the
+        // wolf is called once the slime stands ready.
+        Assert.True(host.StepUntil(() => slime.Start.IsDone));
+        var wolf = CallOne(host, summons, battle, team.Members.First(m => m.ConfigId == BattleFixture_Mage));
         Assert.True(host.StepUntil(() => wolf.Summon.CastsStarted > 0 || !wolf.IsAlive, 1200, 30));
         Assert.True(wolf.Summon.CastsStarted > 0);
         Assert.True(host.StepUntil(() => !slime.IsAlive, 3000, 60));

@@ -384,8 +384,9 @@ public sealed class DungeonAutoPlay : Behaviour
         {
             _choiceFrame = _frame;
             EngineLog.Info($"autoplay: frame {_frame}: buff choice {_rogue!.ChoicesOpened} offers {string.Join(", ", vm.Cards.Select(c => $"{c.Name} ({c.Description}) for hero {c.RoleId}"))}; trees {string.Join(", ", _rogue.SkillPicker.Trees.Select(t => $"{t.RoleId}:{t.Available.Count}"))}");
-            if (_buffsTaken.Count == 0) Shoot("rogue-choice");
         }
+        // Shot once the form has had its first frames (texts localized, the atlas of the icons loaded).
+        if (_frame - _choiceFrame == 15) Shoot("rogue-choice-" + (_buffsTaken.Count + 1));
         if (_frame - _choiceFrame < 20) return true;
         if (vm.Cards.Count == 0)
         {
@@ -396,6 +397,26 @@ public sealed class DungeonAutoPlay : Behaviour
         _buffsTaken.Add(vm.Cards[0].Name);
         choice.ClickCard(0);
         return true;
+    }
+
+    /// <summary>
+    /// The wall time of the frames with the most monsters alive in the run (a new high starts the sum again), for the
+    /// bench's "rogue-wave" figure; a frame is timed from the previous fighting frame.
+    /// </summary>
+    private int _densestCount, _densestFrames;
+    private long _densestTicks, _lastFightTick;
+    private int _lastFightFrame = -2;
+
+    private void TimeDensestWave(int alive)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = _lastFightTick;
+        var followsOn = _lastFightFrame == _frame - 1;
+        (_lastFightTick, _lastFightFrame) = (now, _frame);
+        if (!followsOn || alive == 0 || alive < _densestCount) return;
+        if (alive > _densestCount) (_densestCount, _densestFrames, _densestTicks) = (alive, 0, 0);
+        _densestFrames++;
+        _densestTicks += now - last;
     }
 
     private void AdvanceRogueRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
@@ -415,6 +436,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 {
                     Steer(Vector2.Zero);
                     if (_buffsTaken.Count != _rogue!.ChoicesOpened) { End(Result.Failed, $"{_rogue.ChoicesOpened} buff choices opened but {_buffsTaken.Count} were answered"); return; }
+                    if (_densestFrames > 0)
+                        EngineLog.Info(FormattableString.Invariant($"autoplay: roguelike densest wave: {_densestCount} monsters, {_densestTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _densestFrames:F3} ms/frame over {_densestFrames} frames"));
                     Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices (taken: {string.Join(", ", _buffsTaken)}, {_rogue.SkillPicker.PickedNodes.Count} learned); the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
@@ -426,10 +449,11 @@ public sealed class DungeonAutoPlay : Behaviour
                 {
                     (_rogueRoom, _rogueTurn) = (_rogue.RoomIndex, _rogue.TurnIndex);
                     EngineLog.Info($"autoplay: frame {_frame}: roguelike room {_rogueRoom + 1} of {_rogue.RoomCount}, turn {_rogueTurn}, hp x{_rogue.HpScale}, {_rogue.ChoicesOpened} buff choices so far");
-                    if (_rogueRoom == 1 && _rogueTurn == 1) _rogueShot = true;
+                    if (_rogueRoom == 1 && _rogueTurn >= 1) _rogueShot = true;
                 }
                 FightOn(world!, enemies);
-                if (_rogueShot && enemies is { } e && e.CountEnemies() >= 3) { _rogueShot = false; Shoot("rogue"); }
+                TimeDensestWave(enemies?.CountEnemies() ?? 0);
+                if (_rogueShot && enemies is { } e && e.CountEnemies() >= 1) { _rogueShot = false; Shoot("rogue"); }
                 break;
             case 27 when Waited(60):
                 Shoot("rogue-result");

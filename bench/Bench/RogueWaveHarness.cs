@@ -6,13 +6,13 @@ namespace Bench;
 
 /// <summary>
 /// "rogue-wave [--window] [--exe PATH]": runs the built game's play-through (Release build of src/Desktop, seed 1, a
-/// fresh data folder) and reports the frames of the roguelike run with the most monsters alive: ms/frame headless,
+/// fresh data folder) and reports the roguelike run's densest frames (from the most monsters alive down, at least 60 frames): ms/frame headless,
 /// or frames per second in a window (needs a display; xvfb-run on a headless machine). The play-through times those
 /// frames itself from one fighting frame to the next, so the figure is the whole frame: logic, and drawing in a window.
 /// </summary>
 public static partial class RogueWaveHarness
 {
-    [GeneratedRegex(@"roguelike densest wave: (\d+) monsters, ([0-9.]+) ms/frame over (\d+) frames")]
+    [GeneratedRegex(@"roguelike densest wave: (\d+-\d+) monsters, ([0-9.]+) ms/frame over (\d+) frames")]
     private static partial Regex WaveLine();
 
     public static int Run(string[] args)
@@ -57,7 +57,7 @@ public static partial class RogueWaveHarness
             Console.Error.WriteLine("rogue-wave: the play-through reported no roguelike wave; its last lines:\n  " + string.Join("\n  ", tail));
             return 1;
         }
-        var monsters = int.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture);
+        var monsters = found.Groups[1].Value;
         var ms = double.Parse(found.Groups[2].Value, CultureInfo.InvariantCulture);
         var frames = int.Parse(found.Groups[3].Value, CultureInfo.InvariantCulture);
         Console.WriteLine(window

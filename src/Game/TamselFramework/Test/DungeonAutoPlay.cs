@@ -376,6 +376,12 @@ public sealed class DungeonAutoPlay : Behaviour
     private readonly List<string> _buffsTaken = new();
     private int _choiceFrame = -1;
 
+    /// <summary>A guide line left from the dungeon entrance is tapped away once typed, as a player would before the cards.</summary>
+    private static void TapGuideLine()
+    {
+        if (OpenForm<FormHollow>()?.fullScreenNxtBtn is { } next && next.IsActiveAndEnabled && next.IsInteractable()) next.OnClick.Invoke();
+    }
+
     /// <summary>The open buff choice is answered through its own cards: the first card, after the player has seen it for a moment.</summary>
     private bool ChooseBuff()
     {
@@ -400,12 +406,14 @@ public sealed class DungeonAutoPlay : Behaviour
     }
 
     /// <summary>
-    /// The wall time of the frames with the most monsters alive in the run (a new high starts the sum again), for the
-    /// bench's "rogue-wave" figure; a frame is timed from the previous fighting frame.
+    /// Wall time of the run's fighting frames by the number of monsters alive (a frame is timed from the previous
+    /// fighting frame), for the bench's "rogue-wave" figure: the densest frames, from the most monsters down until
+    /// at least <see cref="DensestFrames"/> frames are in.
     /// </summary>
-    private int _densestCount, _densestFrames;
-    private long _densestTicks, _lastFightTick;
+    private readonly SortedDictionary<int, (long Ticks, int Frames)> _framesByAlive = new();
+    private long _lastFightTick;
     private int _lastFightFrame = -2;
+    public const int DensestFrames = 60;
 
     private void TimeDensestWave(int alive)
     {
@@ -413,10 +421,25 @@ public sealed class DungeonAutoPlay : Behaviour
         var last = _lastFightTick;
         var followsOn = _lastFightFrame == _frame - 1;
         (_lastFightTick, _lastFightFrame) = (now, _frame);
-        if (!followsOn || alive == 0 || alive < _densestCount) return;
-        if (alive > _densestCount) (_densestCount, _densestFrames, _densestTicks) = (alive, 0, 0);
-        _densestFrames++;
-        _densestTicks += now - last;
+        if (!followsOn || alive == 0) return;
+        var (ticks, frames) = _framesByAlive.GetValueOrDefault(alive);
+        _framesByAlive[alive] = (ticks + now - last, frames + 1);
+    }
+
+    private string? DensestWave()
+    {
+        long ticks = 0;
+        int frames = 0, least = 0, most = 0;
+        foreach (var (alive, t) in _framesByAlive.Reverse())
+        {
+            if (most == 0) most = alive;
+            least = alive;
+            ticks += t.Ticks;
+            frames += t.Frames;
+            if (frames >= DensestFrames) break;
+        }
+        if (frames == 0) return null;
+        return FormattableString.Invariant($"autoplay: roguelike densest wave: {least}-{most} monsters, {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames:F3} ms/frame over {frames} frames");
     }
 
     private void AdvanceRogueRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
@@ -436,14 +459,14 @@ public sealed class DungeonAutoPlay : Behaviour
                 {
                     Steer(Vector2.Zero);
                     if (_buffsTaken.Count != _rogue!.ChoicesOpened) { End(Result.Failed, $"{_rogue.ChoicesOpened} buff choices opened but {_buffsTaken.Count} were answered"); return; }
-                    if (_densestFrames > 0)
-                        EngineLog.Info(FormattableString.Invariant($"autoplay: roguelike densest wave: {_densestCount} monsters, {_densestTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _densestFrames:F3} ms/frame over {_densestFrames} frames"));
+                    if (DensestWave() is { } wave) EngineLog.Info(wave);
                     Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices (taken: {string.Join(", ", _buffsTaken)}, {_rogue.SkillPicker.PickedNodes.Count} learned); the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
                 // A fallen leader does not end the run while the others fight on; a closed run does.
                 if (service!.CurrentRun is null) { End(Result.Failed, $"the run was closed in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (!OnMap(world, _dungeonMap)) return;
+                TapGuideLine();
                 if (ChooseBuff()) return;
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {

@@ -76,7 +76,7 @@ public static class StartupBench
         return (first, end);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;

@@ -57,12 +57,13 @@ def states():
         slider("kills", "killsFill", TEAL, rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -154), size=(-28, 22))),
     ])
     heroes = [hero_part("hud", i, 0, -i * 72) for i in range(4)]
-    hero_col = node("Heroes", [rect((1, 1), pivot=(1, 1), pos=(-16, -300), size=(120, 280))], heroes)
-    one = button("btn1x", BLUE, (120, 64), (-16, 24), "btn1x_label", amin=(1, 0), pivot=(1, 0))
+    # Below the minimap on the right; the buttons under the status box on the left: the hub's bottom rows stay free.
+    hero_col = node("Heroes", [rect((1, 1), pivot=(1, 1), pos=(-16, -630), size=(120, 280))], heroes)
+    one = button("btn1x", BLUE, (120, 64), (70, -600), "btn1x_label", amin=(0, 1), pivot=(0, 1))
     one["children"][-1]["components"][1]["fields"]["m_Text"] = "1x"
-    two = button("btn2x", "#8a4f0cff", (120, 64), (-16, 24), "btn2x_label", amin=(1, 0), pivot=(1, 0))
+    two = button("btn2x", "#8a4f0cff", (120, 64), (70, -600), "btn2x_label", amin=(0, 1), pivot=(0, 1))
     two["children"][-1]["components"][1]["fields"]["m_Text"] = "2x"
-    leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
+    leave = button("btnExit", RED, (160, 64), (70, -520), "btnExit_label", amin=(0, 1), pivot=(0, 1))
     fields = {"sliderProgress": ref("rooms", "Slider"), "sliderCurWaveMonsterProgress": ref("kills", "Slider"),
               "txtMonsterWaves": ref("roomsText", "Label"), "imgBossNodes": [ref("boss%d" % i, "RectTransform") for i in range(4)],
               "heroParts": [ref("hudPart%d" % i) for i in range(4)], "heroIcons": [ref("hudIcon%d" % i, "Image") for i in range(4)],

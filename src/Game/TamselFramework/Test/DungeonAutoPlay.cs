@@ -376,6 +376,12 @@ public sealed class DungeonAutoPlay : Behaviour
     private readonly List<string> _buffsTaken = new();
     private int _choiceFrame = -1;
 
+    /// <summary>A guide line left from the dungeon entrance is tapped away once typed, as a player would before the cards.</summary>
+    private static void TapGuideLine()
+    {
+        if (OpenForm<FormHollow>()?.fullScreenNxtBtn is { } next && next.IsActiveAndEnabled && next.IsInteractable()) next.OnClick.Invoke();
+    }
+
     /// <summary>The open buff choice is answered through its own cards: the first card, after the player has seen it for a moment.</summary>
     private bool ChooseBuff()
     {
@@ -384,8 +390,9 @@ public sealed class DungeonAutoPlay : Behaviour
         {
             _choiceFrame = _frame;
             EngineLog.Info($"autoplay: frame {_frame}: buff choice {_rogue!.ChoicesOpened} offers {string.Join(", ", vm.Cards.Select(c => $"{c.Name} ({c.Description}) for hero {c.RoleId}"))}; trees {string.Join(", ", _rogue.SkillPicker.Trees.Select(t => $"{t.RoleId}:{t.Available.Count}"))}");
-            if (_buffsTaken.Count == 0) Shoot("rogue-choice");
         }
+        // Shot once the form has had its first frames (texts localized, the atlas of the icons loaded).
+        if (_frame - _choiceFrame == 15) Shoot("rogue-choice-" + (_buffsTaken.Count + 1));
         if (_frame - _choiceFrame < 20) return true;
         if (vm.Cards.Count == 0)
         {
@@ -396,6 +403,43 @@ public sealed class DungeonAutoPlay : Behaviour
         _buffsTaken.Add(vm.Cards[0].Name);
         choice.ClickCard(0);
         return true;
+    }
+
+    /// <summary>
+    /// Wall time of the run's fighting frames by the number of monsters alive (a frame is timed from the previous
+    /// fighting frame), for the bench's "rogue-wave" figure: the densest frames, from the most monsters down until
+    /// at least <see cref="DensestFrames"/> frames are in.
+    /// </summary>
+    private readonly SortedDictionary<int, (long Ticks, int Frames)> _framesByAlive = new();
+    private long _lastFightTick;
+    private int _lastFightFrame = -2;
+    public const int DensestFrames = 60;
+
+    private void TimeDensestWave(int alive)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = _lastFightTick;
+        var followsOn = _lastFightFrame == _frame - 1;
+        (_lastFightTick, _lastFightFrame) = (now, _frame);
+        if (!followsOn || alive == 0) return;
+        var (ticks, frames) = _framesByAlive.GetValueOrDefault(alive);
+        _framesByAlive[alive] = (ticks + now - last, frames + 1);
+    }
+
+    private string? DensestWave()
+    {
+        long ticks = 0;
+        int frames = 0, least = 0, most = 0;
+        foreach (var (alive, t) in _framesByAlive.Reverse())
+        {
+            if (most == 0) most = alive;
+            least = alive;
+            ticks += t.Ticks;
+            frames += t.Frames;
+            if (frames >= DensestFrames) break;
+        }
+        if (frames == 0) return null;
+        return FormattableString.Invariant($"autoplay: roguelike densest wave: {least}-{most} monsters, {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames:F3} ms/frame over {frames} frames");
     }
 
     private void AdvanceRogueRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
@@ -415,21 +459,24 @@ public sealed class DungeonAutoPlay : Behaviour
                 {
                     Steer(Vector2.Zero);
                     if (_buffsTaken.Count != _rogue!.ChoicesOpened) { End(Result.Failed, $"{_rogue.ChoicesOpened} buff choices opened but {_buffsTaken.Count} were answered"); return; }
+                    if (DensestWave() is { } wave) EngineLog.Info(wave);
                     Reached($"the roguelike run is over after {_rogue!.ChoicesOpened} buff choices (taken: {string.Join(", ", _buffsTaken)}, {_rogue.SkillPicker.PickedNodes.Count} learned); the result screen shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
                 // A fallen leader does not end the run while the others fight on; a closed run does.
                 if (service!.CurrentRun is null) { End(Result.Failed, $"the run was closed in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (!OnMap(world, _dungeonMap)) return;
+                TapGuideLine();
                 if (ChooseBuff()) return;
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {
                     (_rogueRoom, _rogueTurn) = (_rogue.RoomIndex, _rogue.TurnIndex);
                     EngineLog.Info($"autoplay: frame {_frame}: roguelike room {_rogueRoom + 1} of {_rogue.RoomCount}, turn {_rogueTurn}, hp x{_rogue.HpScale}, {_rogue.ChoicesOpened} buff choices so far");
-                    if (_rogueRoom == 1 && _rogueTurn == 1) _rogueShot = true;
+                    if (_rogueRoom == 1 && _rogueTurn >= 1) _rogueShot = true;
                 }
                 FightOn(world!, enemies);
-                if (_rogueShot && enemies is { } e && e.CountEnemies() >= 3) { _rogueShot = false; Shoot("rogue"); }
+                TimeDensestWave(enemies?.CountEnemies() ?? 0);
+                if (_rogueShot && enemies is { } e && e.CountEnemies() >= 1) { _rogueShot = false; Shoot("rogue"); }
                 break;
             case 27 when Waited(60):
                 Shoot("rogue-result");

@@ -173,6 +173,17 @@ public class ContentSetTests
         Assert.All(Tables.DailyTask_Basic!.GetList(), d => Assert.Contains("{0}", t.Get(d.DescStringId)!.Chinese));
     }
 
+    [Fact]
+    public void The_starter_set_exists_and_its_weapon_names_a_skill_tree_so_the_leader_has_buffs_to_offer()
+    {
+        var tables = Tables;
+        var templates = global::TamselScript.Equip.RoleEquipService.DefaultTemplates.Select(id => tables.Equip_Template!.Get(id, log: false)).ToList();
+        Assert.All(templates, t => Assert.NotNull(t is null ? null : tables.Sys_ItemId!.Get(t.ItemId, log: false)));
+        var weapon = Assert.Single(templates, t => tables.Sys_ItemId!.Get(t!.ItemId, log: false)!.TargetId == (int)global::TamselScript.ItemModule.ItemDefine.EquipSlot.Weapon);
+        Assert.True(tables.SkillTree_Role!.TreesById.ContainsKey(weapon!.SkillTreeKey), $"tree {weapon.SkillTreeKey}");
+        Assert.NotNull(tables.Equip_Create!.Get(global::TamselScript.Equip.RoleEquipService.DefaultRandomCreateId, log: false));
+    }
+
     private static List<DataTableEntityBase> Rows(DataTableManager tables, string name)
     {
         var table = tables.Tables.Single(t => t.DataTableName == name);

@@ -174,7 +174,7 @@ public class FormDunPlay2MainStates : UIFormBase, IRoguelikeStatesView
             var shown = i < _counts.Count;
             heroParts[i].SetActive(shown);
             if (!shown) continue;
-            if (i < heroIcons.Length) UIExtension.SetIcon(heroIcons[i], FormDunPlayThreeBuffChoiceVM.HeroIconOf(_counts[i].RoleId));
+            if (i < heroIcons.Length) FormDunPlayThreeBuffChoice.ShowIcon(heroIcons[i], FormDunPlayThreeBuffChoiceVM.HeroIconOf(_counts[i].RoleId));
             if (i < heroSkillCount.Length) heroSkillCount[i].Text = _counts[i].Count.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -77,9 +77,9 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
             var card = cards[i];
             if (i < cardNameTxts.Length) cardNameTxts[i].Text = card.Name;
             if (i < cardBuffDescTxts.Length) cardBuffDescTxts[i].Text = card.Description;
-            if (i < cardIcons.Length) UIExtension.SetIcon(cardIcons[i], card.IconId);
-            if (i < roleIcons.Length) UIExtension.SetIcon(roleIcons[i], card.HeroIconId);
-            if (i < qualityIcons.Length) UIExtension.SetIcon(qualityIcons[i], card.QualityIconId);
+            if (i < cardIcons.Length) ShowIcon(cardIcons[i], card.IconId);
+            if (i < roleIcons.Length) ShowIcon(roleIcons[i], card.HeroIconId);
+            if (i < qualityIcons.Length) ShowIcon(qualityIcons[i], card.QualityIconId);
             var index = i;
             button.SetClickAction(() => ClickCard(index));
             button.SetInteractable(true);
@@ -90,9 +90,26 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
             var shown = i < ViewModel.HeroCounts.Count;
             heroParts[i].SetActive(shown);
             if (!shown) continue;
-            if (i < heroIcons.Length) UIExtension.SetIcon(heroIcons[i], ViewModel.HeroCounts[i].HeroIconId);
+            if (i < heroIcons.Length) ShowIcon(heroIcons[i], ViewModel.HeroCounts[i].HeroIconId);
             if (i < heroSkillCount.Length) heroSkillCount[i].Text = ViewModel.HeroCounts[i].Count.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// The icon's image stays hidden until its sprite is there: an atlas loaded for the first time arrives frames
+    /// later, and an icon without a sprite would draw as a white box.
+    /// </summary>
+    public static void ShowIcon(Image image, int iconId)
+    {
+        image.Enabled = false;
+        image.Sprite = null;
+        if (iconId == 0) return;
+        UIExtension.TryLoadIcon(iconId, sprite =>
+        {
+            if (!EngineObject.IsAlive(image)) return;
+            image.Sprite = sprite;
+            image.Enabled = sprite is not null;
+        });
     }
 
     /// <summary>A tap on card i: the card grows, the others go, and the pick applies when the growing ends.</summary>

@@ -177,7 +177,8 @@ def states():
         node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-130, 0)), label(24, SOFT, "MiddleLeft")], id="damage_label"),
         node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(130, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="damage"),
     ], id="damage_row", active=False)
-    leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
+    # Bottom left above the hub's two entry rows (16 + 2 x (96 + 8) high), clear of the joystick in the middle.
+    leave = button("btnExit", RED, (160, 64), (16, 232), "btnExit_label", amin=(0, 0), pivot=(0, 0))
     dialog = node("Dialog", [stretch(), image("#0a0f1ab3", raycast=True)], [
         node("Panel", [rect(size=(560, 300)), image(PANEL, "panel.png", sliced=True)], [
             node("Text", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(-48, 150)), label(28, TEXT)], id="dialogText"),

@@ -67,7 +67,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         RL.SetShaderValue(_composite, _filter, s.ColorFilter, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_composite, _contrast, s.Contrast, ShaderUniformDataType.Float);
         RL.SetShaderValue(_composite, _flash, ToVector(s.FlashColor), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_composite, _flashAmount, Math.Clamp(s.FlashAmount, 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(_composite, _flashAmount, s.FlashStrength, ShaderUniformDataType.Float);
         RL.SetShaderValue(_composite, _bloomAmount, s.BloomAmount, ShaderUniformDataType.Float);
         RL.SetShaderValue(_composite, _bloomColour, ToVector(s.BloomColor), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_composite, _hasBloom, bloom ? 1f : 0f, ShaderUniformDataType.Float);

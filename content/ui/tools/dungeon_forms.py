@@ -177,23 +177,15 @@ def states():
         node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-130, 0)), label(24, SOFT, "MiddleLeft")], id="damage_label"),
         node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(130, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="damage"),
     ], id="damage_row", active=False)
-    leave = button("btnExit", RED, (160, 64), (16, 24), "btnExit_label", amin=(0, 0), pivot=(0, 0))
-    dialog = node("Dialog", [stretch(), image("#0a0f1ab3", raycast=True)], [
-        node("Panel", [rect(size=(560, 300)), image(PANEL, "panel.png", sliced=True)], [
-            node("Text", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(-48, 150)), label(28, TEXT)], id="dialogText"),
-            button("btnExitYes", RED, (200, 76), (-120, 28), "btnExitYes_label"),
-            button("btnExitNo", BLUE, (200, 76), (120, 28), "btnExitNo_label"),
-        ]),
-    ], id="dialog", active=False)
+    # Bottom left above the hub's two entry rows (16 + 2 x (96 + 8) high), clear of the joystick in the middle.
+    leave = button("btnExit", RED, (160, 64), (16, 232), "btnExit_label", amin=(0, 0), pivot=(0, 0))
     fields = {"txtMonsters": ref("monsters", "Label"), "txtBosses": ref("bosses", "Label"), "monstersRow": ref("monsters_row"),
               "bossesRow": ref("bosses_row"), "timerRow": ref("timer_row"), "txtTimer": ref("timer", "Label"),
-              "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"), "exitDialog": ref("dialog"),
-              "btnExitYes": ref("btnExitYes", "UIAnimButton"), "btnExitNo": ref("btnExitNo", "UIAnimButton"),
+              "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"),
               "resourcesRow": ref("resources_row"), "txtResources": ref("resources", "Label"),
               "damageRow": ref("damage_row"), "txtDamage": ref("damage", "Label"),
-              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010), ("dialogText", 156),
-                                  ("btnExitYes_label", 31016), ("btnExitNo_label", 31017)])}
-    write(form_root("FormDungeonType1States", fields, [box, damage, timer, resources, leave, dialog]))
+              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010)])}
+    write(form_root("FormDungeonType1States", fields, [box, damage, timer, resources, leave]))
 
 
 def exit_form():

@@ -5,7 +5,7 @@ namespace Engine.Effects;
 
 /// <summary>
 /// The post pass over a camera's picture: a colour filter (a multiplier per channel, may exceed 1), contrast
-/// (-100..100), a flash (mixes toward a colour by an amount 0..1), and a small bloom (bright parts above the
+/// (-100..100), a flash (mixes toward a colour by an amount 0..1, scaled by the colour's alpha), and a small bloom (bright parts above the
 /// threshold, blurred at a quarter of the size, added back). The default changes nothing.
 /// </summary>
 public struct PostEffectSettings
@@ -35,6 +35,12 @@ public struct PostEffectSettings
         BloomDiffusion = 1f,
         BloomColor = Color.White,
     };
+
+    /// <summary>
+    /// How far the picture mixes toward the flash colour: the amount times the colour's alpha, so a translucent
+    /// hurt flash tints the picture instead of covering it with plain colour.
+    /// </summary>
+    public readonly float FlashStrength => Math.Clamp(FlashAmount, 0f, 1f) * (FlashColor.A / 255f);
 
     /// <summary>Whether the pass changes the picture at all.</summary>
     public readonly bool IsActive => ColorFilter != Vector4.One || Contrast != 0f || FlashAmount > 0f || Bloom;

@@ -13,6 +13,9 @@ public class TextRenderer : Renderer
     public TextAlignment Alignment = TextAlignment.Center;
     public IFont? Font;
 
+    /// <summary>Widest a line may be in world units (0: no limit); a longer line draws the whole text smaller.</summary>
+    public float MaxWidth;
+
     // The lines of the text last drawn: split again only when the text changes, not every frame.
     private string? _splitText;
     private string[] _lines = [];
@@ -30,6 +33,13 @@ public class TextRenderer : Renderer
             _splitText = Text;
         }
         var lines = _lines;
+        if (MaxWidth > 0f)
+        {
+            var limit = MaxWidth * view.PixelsPerUnit * MathF.Abs(Transform.LossyScale.X);
+            var widest = 0f;
+            foreach (var line in lines) widest = MathF.Max(widest, font.Measure(line, size, Spacing).X);
+            if (widest > limit) size *= limit / widest;
+        }
         var lineHeight = font.LineHeight(size);
         var y = anchor.Y - lineHeight * lines.Length / 2f;
         foreach (var line in lines)

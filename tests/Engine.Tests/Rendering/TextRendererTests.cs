@@ -30,5 +30,29 @@ public class TextRendererTests : IDisposable
         Assert.Equal<string>(["a", "b", "c"], Lines());
     }
 
+    [Fact]
+    public void A_line_wider_than_the_limit_draws_the_whole_text_smaller_and_a_fitting_one_keeps_its_size()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        // The test font is half the size wide per character: ten characters at size 1 are 5 units wide.
+        Label("abcdefghij", 0f);
+        Label("klmnopqrst\nab", 2f);
+        Label("abcd", 2f);
+        _t.Step();
+        var sizes = _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).ToDictionary(c => c.Text ?? "", c => c.FontSize);
+        var full = sizes["abcdefghij"];
+        Assert.Equal(0.4f * full, sizes["klmnopqrst"], 3);
+        Assert.Equal(0.4f * full, sizes["ab"], 3);
+        Assert.Equal(full, sizes["abcd"], 3);
+    }
+
+    private static void Label(string text, float maxWidth)
+    {
+        var label = new SceneObject(text).AddComponent<TextRenderer>();
+        label.Text = text;
+        label.FontSize = 1f;
+        label.MaxWidth = maxWidth;
+    }
+
     private string[] Lines() => _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.Text ?? "").ToArray();
 }

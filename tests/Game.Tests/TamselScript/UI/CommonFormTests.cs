@@ -117,6 +117,23 @@ public class CommonFormTests
     }
 
     [Fact]
+    public void A_tip_whose_text_id_has_no_row_shows_no_empty_bar_and_the_tool_tip_has_a_text()
+    {
+        using var c = new ContentForms();
+        var tips = c.UI.OpenFormOfType<FormTips>()!;
+        c.Step(2);
+        tips.ShowTip(TipsKind.CommonTips, 999_999_001, 0, 0);
+        tips.ShowTip(TipsKind.MapTips, 999_999_001, 0, 0);
+        c.Step(2);
+        Assert.Equal(FormTips.IdleClip, tips.animCommonTip!.CurrentClipName);
+        Assert.Equal(FormTips.IdleClip, tips.transMapTips!.CurrentClipName);
+        UIExtension.ShowFormattedTips(FormLeadRoleBar.ToolNeededText, "");
+        c.Step(2);
+        Assert.NotEqual(FormTips.IdleClip, tips.animCommonTip.CurrentClipName);
+        Assert.False(string.IsNullOrWhiteSpace(tips.textCommonText!.Text));
+    }
+
+    [Fact]
     public void The_back_stack_pair_of_the_hub_hides_and_shows_screen_A()
     {
         using var c = new ContentForms();

@@ -34,6 +34,7 @@ public class FormTips : UIFormBase
     {
         var text = UIExtension.GetString(textId);
         LastText = text;
+        if (text.Length == 0) Engine.Logging.EngineLog.Warning($"Tip {textId} has no text; it is not shown.");
         switch (kind)
         {
             case TipsKind.MapTips:
@@ -66,6 +67,7 @@ public class FormTips : UIFormBase
     public void ShowCommonTip(int textId, object? argument)
     {
         var format = UIExtension.GetString(textId);
+        if (format.Length == 0) Engine.Logging.EngineLog.Warning($"Tip {textId} has no text; it is not shown.");
         string text;
         try { text = string.Format(CultureInfo.CurrentCulture, format, argument ?? ""); }
         catch (FormatException) { text = format; }
@@ -97,6 +99,11 @@ public class FormTips : UIFormBase
 
     private static void Play(UIAnimator? animator, Label? label, string text, float speed)
     {
+        // A text id without a row reads empty: an empty bar tells the player nothing.
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
         if (label is not null) label.Text = text;
         if (animator is null) return;
         animator.Speed = speed;

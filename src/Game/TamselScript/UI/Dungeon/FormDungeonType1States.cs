@@ -17,6 +17,8 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     /// <summary>At this many seconds left or fewer the timer blinks red and white.</summary>
     public const int BlinkSeconds = 9;
     public const int TimeUpText = 30143;
+    /// <summary>"Leave the dungeon? Progress in this run will be lost."</summary>
+    public const int ExitDialogText = 156;
     /// <summary>The counters a close resets to 0 and hides; the floors and hurt counters keep theirs.</summary>
     private static readonly int[] ResetOnClose = [1, 3, 4, 5, 6];
 
@@ -28,9 +30,6 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public Engine.Objects.SceneObject? timerRow;
     [Serialized] public Image? timerFill;
     [Serialized] public UIAnimButton? btnExit;
-    [Serialized] public Engine.Objects.SceneObject? exitDialog;
-    [Serialized] public UIAnimButton? btnExitYes;
-    [Serialized] public UIAnimButton? btnExitNo;
     [Serialized] public Engine.Objects.SceneObject? resourcesRow;
     [Serialized] public Label? txtResources;
     [Serialized] public Engine.Objects.SceneObject? damageRow;
@@ -51,20 +50,13 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     {
         if (_setUp) return;
         _setUp = true;
-        btnExit?.SetClickAction(() => ShowExitDialog(true));
-        btnExitNo?.SetClickAction(() => ShowExitDialog(false));
-        btnExitYes?.SetClickAction(() =>
-        {
-            ShowExitDialog(false);
-            _exit?.Invoke();
-        });
+        btnExit?.SetClickAction(OpenExitDialog);
     }
 
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         SetUp();
-        exitDialog?.SetActive(false);
         _resources.Clear();
         RefreshResources();
     }
@@ -80,12 +72,17 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 
     public void SetExitDialog(Action<bool> onDialog) => _onDialog = onDialog;
 
-    public bool ExitDialogOpen => exitDialog?.ActiveSelf ?? false;
+    /// <summary>The leave confirmation is a popup over every run panel (the minimap too): yes leaves, either answer closes it.</summary>
+    public bool ExitDialogOpen => GameEntry.UI?.GetForm<FormChoosenTips>(nameof(FormChoosenTips)) is { } tips && tips.IsActive();
 
-    public void ShowExitDialog(bool open)
+    public void OpenExitDialog()
     {
-        exitDialog?.SetActive(open);
-        _onDialog?.Invoke(open);
+        _onDialog?.Invoke(true);
+        UIExtension.ShowChoiceTips(ChoiceLayout.LeftYesRightNo, ExitDialogText, () =>
+        {
+            _exit?.Invoke();
+            _onDialog?.Invoke(false);
+        }, () => _onDialog?.Invoke(false));
     }
 
     public IReadOnlyList<(int ItemId, int Amount)> Resources => _resources;

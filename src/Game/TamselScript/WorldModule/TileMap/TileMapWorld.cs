@@ -197,20 +197,24 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var obj = new SceneObject($"TilePanel_{view.Uid}");
         obj.Transform.SetParent(_root.Transform, false);
         obj.Transform.Position = new Vector3(view.Position, 0);
-        LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(PanelWidth + 0.2f, 0.9f), new Color(30, 34, 48, 230), CloudOrder + 10);
-        LandArt.Rect(obj.Transform, "Track", new Vector2(0, -0.3f), new Vector2(PanelWidth, 0.16f), new Color(70, 76, 96), CloudOrder + 11);
-        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, -0.3f), new Vector2(0, 0.16f), new Color(110, 220, 120), CloudOrder + 12);
+        LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(PanelWidth + 0.16f, 0.52f), new Color(30, 34, 48, 230), CloudOrder + 10);
+        LandArt.Rect(obj.Transform, "Track", new Vector2(0, BarY), new Vector2(PanelWidth, BarHeight), new Color(70, 76, 96), CloudOrder + 11);
+        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, BarY), new Vector2(0, BarHeight), new Color(110, 220, 120), CloudOrder + 12);
         var textObj = new SceneObject("Costs");
         textObj.Transform.SetParent(obj.Transform, false);
-        textObj.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        textObj.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
         var text = textObj.AddComponent<TextRenderer>();
-        text.FontSize = 0.34f;
+        text.FontSize = 0.2f;
+        text.MaxWidth = PanelWidth;
         text.SortingOrder = CloudOrder + 13;
         _panels[view] = (obj, bar, text);
         RefreshText(view, text);
     }
 
-    public const float PanelWidth = 3f;
+    // Half the screen's width at the field lens, so a panel and its text stay on screen.
+    public const float PanelWidth = 1.5f;
+    private const float BarY = -0.17f;
+    private const float BarHeight = 0.1f;
 
     /// <summary>White when every cost is held, red otherwise (the bag changes while the panel stands).</summary>
     private void RefreshText(TileUnitView view, TextRenderer text)
@@ -247,8 +251,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     private static void DrawBar(TileUnitView view, ShapeRenderer bar)
     {
         var width = PanelWidth * view.Progress;
-        bar.Size = new Vector2(width, 0.16f);
-        bar.Transform.LocalPosition = new Vector3(-PanelWidth / 2f + width / 2f, -0.3f, 0);
+        bar.Size = new Vector2(width, BarHeight);
+        bar.Transform.LocalPosition = new Vector3(-PanelWidth / 2f + width / 2f, BarY, 0);
     }
 
     private void HidePanel(TileUnitView view)

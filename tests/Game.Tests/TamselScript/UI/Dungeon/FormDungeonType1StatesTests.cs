@@ -73,11 +73,16 @@ public class FormDungeonType1StatesTests
         form.SetExitDialog(told.Add);
         Assert.False(form.resourcesRow!.ActiveSelf);
 
+        // The question is a popup above the run's panels (the minimap opens after this form, in its group).
         form.btnExit!.ClickAction!();
         Assert.True(form.ExitDialogOpen);
-        form.btnExitNo!.ClickAction!();
+        var tips = c.UI.GetForm<FormChoosenTips>(nameof(FormChoosenTips))!;
+        Assert.True(tips.FormCanvas!.SortingOrder > form.FormCanvas!.SortingOrder);
+        tips.RightButton!.OnClick.Invoke();
+        Assert.False(form.ExitDialogOpen);
+        Assert.Equal(0, left);
         form.btnExit.ClickAction!();
-        form.btnExitYes!.ClickAction!();
+        c.UI.GetForm<FormChoosenTips>(nameof(FormChoosenTips))!.LeftButton!.OnClick.Invoke();
         Assert.Equal([true, false, true, false], told);
         Assert.Equal(1, left);
         Assert.False(form.ExitDialogOpen);

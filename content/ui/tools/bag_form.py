@@ -145,10 +145,19 @@ def hub_button(id, icon, text_id, kind, y):
                           {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
-                     {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []), [
+                     {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id), [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)), image("#f2b134ff", icon, aspect=True)]),
         node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
     ] + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
+
+
+# Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.
+HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp"}
+
+
+def feature_entry(id):
+    feature = HUB_FEATURE_ENTRIES.get(id)
+    return [{"type": "AutoShowEntry", "fields": {"entryType": "Normal", "ShowCondition": feature}}] if feature else []
 
 
 def team_components(id):

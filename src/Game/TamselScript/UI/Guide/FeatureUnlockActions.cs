@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 using Engine.UI;
 using R3;
@@ -61,7 +62,12 @@ public static class FeatureUnlockActions
         progress.SetUnlockAction(FeatureSwitch.EnableDrawCard, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableDrawCard);
-            FlyIn(ui, static bar => bar.btnDrawCard, () => guide.TryStartGuide(GuideId.FormDrawCard, null, false));
+            FlyIn(ui, static bar => bar.btnDrawCard, () =>
+            {
+                // The draw entry shows whatever its condition once its card has landed.
+                Bar(ui)?.btnDrawCard?.SceneObject.GetComponent<AutoShowEntry>()?.RefreshVisibility(true, true);
+                guide.TryStartGuide(GuideId.FormDrawCard, null, false);
+            });
         });
         progress.SetUnlockAction(FeatureSwitch.EnableEnchant, () =>
         {
@@ -142,8 +148,27 @@ public static class FeatureUnlockActions
         var iconImage = button.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
         popup.SetIcon(iconImage?.ActiveSprite);
         popup.SetTitle(button.TextInButton?.Text);
-        popup.TargetPosition = ((RectTransform)button.Transform).WorldBounds.Center;
+        popup.TargetPosition = LandingPoint(button);
         popup.PlayUnlockAnimation(finish);
+    }
+
+    /// <summary>
+    /// Where a button stands in its row, also while it is still hidden: a hidden entry is laid out for a moment in
+    /// its place, so the card lands where the button then appears.
+    /// </summary>
+    public static Vector2 LandingPoint(UIAnimButton button)
+    {
+        var rect = (RectTransform)button.Transform;
+        if (button.SceneObject.ActiveSelf) return rect.WorldBounds.Center;
+        var entry = button.SceneObject.GetComponent<AutoShowEntry>();
+        void Place()
+        {
+            button.SceneObject.SetActive(true);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+            button.SceneObject.SetActive(false);
+        }
+        if (entry is not null) entry.Hold(Place); else Place();
+        return rect.WorldBounds.Center;
     }
 
     /// <summary>Runs <paramref name="then"/> once when the named form has closed: it may be open, still to open, or opening.</summary>

@@ -32,6 +32,7 @@ public sealed class AutoShowEntry : Behaviour
     private UIAnimButton? _button;
     private Tweener<float>? _slide;
     private bool? _safe;
+    private bool _holding;
 
     /// <summary>The shown state applied last (true at the start).</summary>
     public bool Shown { get; private set; } = true;
@@ -81,15 +82,25 @@ public sealed class AutoShowEntry : Behaviour
                 _slide ??= Transform.TweenPositionX(SlideX, SlideSeconds).SetEase(Ease.InOutBack).SetAutoKill(false);
                 if (shown)
                 {
-                    SceneObject.SetActive(true);
+                    Hold(() => SceneObject.SetActive(true));
                     _slide.PlayBackwards();
                 }
                 else _slide.PlayForward();
                 break;
             default:
-                SceneObject.SetActive(shown);
+                // Activating runs the enabling refresh, which must not undo a forced show.
+                Hold(() => SceneObject.SetActive(shown));
                 break;
         }
+    }
+
+    /// <summary>Runs <paramref name="change"/> without the enabling refresh (a button activated only to be placed).</summary>
+    public void Hold(Action change)
+    {
+        var was = _holding;
+        _holding = true;
+        try { change(); }
+        finally { _holding = was; }
     }
 
     protected override void OnEnable()
@@ -101,7 +112,7 @@ public sealed class AutoShowEntry : Behaviour
             GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.HeroReborn, OnLeaderReborn);
         }
         _safe = null;
-        RefreshVisibility(true, false);
+        if (!_holding) RefreshVisibility(true, false);
     }
 
     /// <summary>The safe-place flag: each change shows or hides the button by it.</summary>

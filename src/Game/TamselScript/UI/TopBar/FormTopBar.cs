@@ -107,6 +107,11 @@ public class FormTopBar : UIFormBase
         btnLease?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormLease>(new Data.LeaseOpenInfo(Data.LeasePanelKind.PanelLease)));
         var progress = GameProgressDataMgr.Instance;
         ShowIfUnlocked(btnDailyTask, progress, FeatureSwitch.EnableDailyTask);
+        // Locked features keep their entries hidden; each unlock's action flies the entry in and shows it.
+        ShowIfUnlocked(btnHero, progress, FeatureSwitch.EnableMemberMgrEntry);
+        ShowIfUnlocked(btnRoleInfo, progress, FeatureSwitch.EnableEquipEntry);
+        ShowIfUnlocked(btnPortal, progress, FeatureSwitch.EnableTeleportEntry);
+        ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {

@@ -12,6 +12,8 @@ namespace Game.Tests.TamselScript.UI.Guide;
 public sealed class EquipGuideTests : IDisposable
 {
     private readonly ContentForms _forms = new();
+    // The guides point at hub entries, which show only for unlocked features.
+    private readonly HubFeatures _features = HubFeatures.All();
     private readonly FakeGuideRecords _records = new();
     private readonly FormHollowOverlay _overlay;
     private readonly GuideManager _guide;
@@ -29,6 +31,7 @@ public sealed class EquipGuideTests : IDisposable
 
     public void Dispose()
     {
+        _features.Dispose();
         GuideManager.Instance = null;
         EquipNet.Reset();
         GemService.ResetInstance();

@@ -21,8 +21,13 @@ public sealed class FeatureUnlockActionsTests
         var published = new List<FeatureSwitch>();
         using var watch = progress.LastUnlockedFeature.Subscribe(published.Add);
         FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
         var bar = forms.UI.OpenFormOfType<FormTopBar>()!;
         forms.Step(2);
+        // A locked feature's entries wait hidden for their fly-in.
+        Assert.False(bar.btnHero!.SceneObject.ActiveSelf);
+        Assert.False(bar.btnDrawCard!.SceneObject.ActiveSelf);
+        Assert.True(bar.btnBag!.SceneObject.ActiveSelf);
 
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
         Assert.True(progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry));
@@ -31,11 +36,15 @@ public sealed class FeatureUnlockActionsTests
         var popup = forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!;
         Assert.True(popup.IsPlaying);
         Assert.Equal("Heroes", popup.title!.Text);
-        Assert.Equal(((Engine.UI.RectTransform)bar.btnHero!.Transform).WorldBounds.Center, popup.TargetPosition);
+        Assert.False(bar.btnHero.SceneObject.ActiveSelf);
         Assert.Equal(0, starts);
         forms.Step(150);
         Assert.False(popup.IsPlaying);
         Assert.Equal(1, starts);
+        // The card landed where the entry now stands in its row.
+        Assert.True(bar.btnHero.SceneObject.ActiveSelf);
+        forms.Step(2);
+        Assert.Equal(((Engine.UI.RectTransform)bar.btnHero.Transform).WorldBounds.Center, popup.TargetPosition);
         Assert.Equal(new[] { GuideId.FormHeroList }, records.Recorded);
 
         // A second raise flies again but the recorded guide does not come back.
@@ -74,6 +83,7 @@ public sealed class FeatureUnlockActionsTests
             guide.SetBuilder(id, run => { started.Add(run.Id); run.AddStep(run.Manager.StopGuide); });
         var progress = new GameProgressDataMgr(static () => null);
         FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
         var bar = forms.UI.OpenFormOfType<FormTopBar>()!;
         forms.Step(2);
 
@@ -81,10 +91,15 @@ public sealed class FeatureUnlockActionsTests
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
         var popup = forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!;
         Assert.True(popup.IsOpen.Value);
-        Assert.Equal(((Engine.UI.RectTransform)bar.btnDrawCard!.Transform).WorldBounds.Center, popup.TargetPosition);
+        Assert.False(bar.btnDrawCard!.SceneObject.ActiveSelf);
         Assert.Empty(started);
         forms.Step(150);
         Assert.False(popup.IsOpen.Value);
+        // Shown by force once landed (the hub's own set does not hold the feature here), right under the card.
+        Assert.True(bar.btnDrawCard.SceneObject.ActiveSelf);
+        forms.Step(2);
+        Assert.True(bar.btnDrawCard.SceneObject.ActiveSelf);
+        Assert.Equal(((Engine.UI.RectTransform)bar.btnDrawCard.Transform).WorldBounds.Center, popup.TargetPosition);
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
         forms.Step(150);
         Assert.Equal(new[] { GuideId.FormDrawCard, GuideId.FormDrawCard }, started);

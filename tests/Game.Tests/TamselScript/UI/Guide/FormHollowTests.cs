@@ -11,6 +11,8 @@ namespace Game.Tests.TamselScript.UI.Guide;
 public sealed class FormHollowTests : IDisposable
 {
     private readonly ContentForms _c = new();
+    // The guides point at hub entries, which show only for unlocked features.
+    private readonly HubFeatures _features = HubFeatures.All();
     private readonly FakeGuideRecords _records = new();
     private readonly CommonEvent _bus = new();
     private readonly GuideManager _guide;
@@ -27,6 +29,7 @@ public sealed class FormHollowTests : IDisposable
 
     public void Dispose()
     {
+        _features.Dispose();
         GuideManager.Instance = null;
         _c.Dispose();
     }

@@ -13,6 +13,8 @@ namespace Game.Tests.TamselScript.UI.Guide;
 public sealed class WorldGuideTests : IDisposable
 {
     private readonly ContentForms _forms = new();
+    // The guides point at hub entries, which show only for unlocked features.
+    private readonly HubFeatures _features = HubFeatures.All();
     private readonly FakeGuideRecords _records = new();
     private readonly FormHollowOverlay _overlay;
     private readonly GuideManager _guide;
@@ -27,6 +29,7 @@ public sealed class WorldGuideTests : IDisposable
 
     public void Dispose()
     {
+        _features.Dispose();
         GuideManager.Instance = null;
         WorldGuideScripts.LastDeadEnemyUid = static () => null;
         WorldGuideScripts.DirectorMoveFinished = static () => Observable.Return(true);

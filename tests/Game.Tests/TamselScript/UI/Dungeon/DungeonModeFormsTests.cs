@@ -51,4 +51,32 @@ public sealed class DungeonModeFormsTests : IDisposable
         _forms.Step();
         Assert.False(empty!.IsActive());
     }
+
+    [Fact]
+    public void The_boss_rewards_are_item_cells_in_a_horizontal_list_over_a_bar_as_wide_as_the_cells()
+    {
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(3);
+        Assert.NotEmpty(form.Rewards);
+        var cells = form.dungeonRewardItemScroller!.ActiveCellViews.OfType<FundRewardItem>().ToList();
+        Assert.NotEmpty(cells);
+        // A fresh account has dealt no damage: every cell shows its reward item, locked.
+        Assert.All(cells, c => Assert.Equal((FundRewardState.LockedByLevel, true), (c.State, c.Item?.ItemId > 0)));
+        var width = ((Engine.UI.RectTransform)form.RewardSlider!.Transform).SizeDelta.X;
+        Assert.Equal((form.RegCellSize + form.RegCellSpacing) * form.Rewards.Count - form.RegCellSpacing, width);
+        Assert.Equal(0f, form.SliderValue);
+        form.Close();
+    }
+
+    public static TheoryData<int[], int, float> Shares => new()
+    {
+        { [100, 200, 400], 200, 1f / 3 },   // a threshold equal to the damage is not yet passed
+        { [100, 200, 400], 401, 1f },
+        { [], 500, 0f },                     // no rewards: nothing to fill
+    };
+
+    [Theory]
+    [MemberData(nameof(Shares))]
+    public void The_reward_bar_fills_by_the_rewards_passed(int[] thresholds, int bestDamage, float share) =>
+        Assert.Equal(share, FormDungeonBossEntrance.Progress(thresholds, bestDamage, thresholds.Length), 4);
 }

@@ -150,14 +150,44 @@ def node_states():
     write(form_root("FormDungeonType2States", fields, [floor, panel, next_door], blocks=False))
 
 
+TICKET_ROW = 112
+
+
+def ticket_row():
+    """One source of the ticket: the boss (or store) icon and name, what it drops, and the button that leads there."""
+    normal = button("tkGo", GREEN, (150, 60), (-16, 0), "tkGoLabel", amin=(1, 0.5), pivot=(1, 0.5))
+    missing = button("tkMissing", GREY, (150, 60), (-16, 0), "tkMissingLabel", amin=(1, 0.5), pivot=(1, 0.5))
+    for b in (normal, missing):
+        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+    fields = {"_bossIcon": ref("tkIcon", "Image"), "_bossNameTxt": ref("tkName", "Label"), "_itemFlag": ref("tkFlag", "Label"),
+              "_itemDropNumTxt": ref("tkNum", "Label"), "_dropIcon": ref("tkDrop", "Image"), "_normalBtn": ref("tkGo", "UIAnimButton"),
+              "_missingBtn": ref("tkMissing", "UIAnimButton"), "_txtBtnTxt1": ref("tkGoLabel", "Label"), "_txtBtnTxt2": ref("tkMissingLabel", "Label")}
+    return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, TICKET_ROW)), image("#2b3d63ff", "panel.png", sliced=True),
+                        {"type": "RecyclingCellView", "fields": {"m_CellIdentifier": "ticketSource"}}, {"type": "UICellTicketBoss", "fields": fields}], [
+        node("IconBack", [rect((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(84, 84)), image("#152036ff", "panel.png", sliced=True)]),
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(20, 0), size=(72, 72)), image("#ffffffff", aspect=True)], id="tkIcon"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(112, -12), size=(-290, 40)), label(26, GOLD, "MiddleLeft", bold=True)], id="tkName"),
+        node("Flag", [rect((0, 0), pivot=(0, 0), pos=(112, 14), size=(80, 36)), label(22, SOFT, "MiddleLeft", bold=True)], id="tkFlag"),
+        node("Drop", [rect((0, 0), pivot=(0, 0), pos=(196, 12), size=(40, 40)), image("#ffffffff", aspect=True)], id="tkDrop"),
+        node("Num", [rect((0, 0), pivot=(0, 0), pos=(242, 14), size=(80, 36)), label(24, TEXT, "MiddleLeft")], id="tkNum"),
+        normal, missing,
+    ], id="tkRow", active=False)
+
+
 def ticket_infos():
-    panel = node("Panel", [rect(size=(600, 640)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -96), size=(-48, -360)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("tkContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [ticket_row()], id="tkContent"),
+    ], id="tkList")
+    panel = node("Panel", [rect(size=(600, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
-        line("_mainDescTxt", -112, 120, 26, TEXT),
-        *[button(f"source{i}", BLUE, (500, 72), (0, -260 - 90 * i), f"source{i}_label", amin=(0.5, 1), pivot=(0.5, 1)) for i in range(3)],
+        node("MainIcon", [rect((0, 1), pivot=(0, 1), pos=(28, -108), size=(88, 88)), image("#ffffffff", aspect=True)], id="_mainIcon"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(132, -104), size=(-160, 120)), label(24, TEXT, "MiddleLeft")], id="_mainDescTxt"),
+        lst,
     ])
-    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"),
-              "sourceButtons": [ref(f"source{i}", "UIAnimButton") for i in range(3)], "sourceLabels": [ref(f"source{i}_label", "Label") for i in range(3)],
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"), "_mainIcon": ref("_mainIcon", "Image"),
+              "regScroller": ref("tkList", "RecyclingScroller"), "scrollerView": ref("tkRow", "RecyclingCellView"), "RegScrollerSize": TICKET_ROW,
               "i18NTexts": texts([("title", 31231)])}
     write(form_root("FormTicketInfos", fields, [BACKDROP, panel]))
 
@@ -180,13 +210,31 @@ def store():
             node("LimitBg", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), image("#152036ff", "panel.png", sliced=True)], id=b + "_limitBg"),
             node("Limit", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), label(22, SOFT)], id=b + "_limit"),
         ], id=b)
-    rows = [node(f"Row{r}", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120 - 330 * r), size=(600, 310)),
-                             {"type": "FormDungeonStoreCellView", "fields": {"BtnList": [ref(f"g{r}{i}", "FormPartStoreBtn") for i in range(3)]}}],
-                 [goods(r, i) for i in range(3)], id=f"row{r}") for r in range(2)]
-    panel = node("Panel", [rect(size=(660, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *rows])
-    fields = {"StoreContentCellViews": [ref(f"row{r}", "FormDungeonStoreCellView") for r in range(2)], "_btnClose": ref("_btnClose", "UIAnimButton"),
+    # One row of three goods, recycled down the list.
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 350)),
+                       {"type": "FormDungeonStoreCellView", "fields": {"m_CellIdentifier": "storeRow", "BtnList": [ref(f"g0{i}", "FormPartStoreBtn") for i in range(3)]}}],
+               [goods(0, i) for i in range(3)], id="row0", active=False)
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -50), size=(-24, -140)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("storeContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="storeContent"),
+    ], id="storeList")
+    panel = node("Panel", [rect(size=(660, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), lst])
+    fields = {"ScrollerStoreContent": ref("storeList", "RecyclingScroller"), "StoreContentCellView": ref("row0", "FormDungeonStoreCellView"),
+              "_btnClose": ref("_btnClose", "UIAnimButton"),
               "i18NTexts": texts([("title", 31232)])}
     write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
+
+
+def drop_slots(card):
+    """Three item slots for a card's drops, side by side."""
+    from fund_forms import slot
+    slots = []
+    for k in range(3):
+        s_ = slot(f"{card}_drop{k}", 64)
+        s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * 72, 0]
+        slots.append(s_)
+    return slots
 
 
 # The overview's cards: (name text, function row, scene mission, drop item ids).
@@ -199,11 +247,12 @@ def gather():
         c = f"card{i}"
         cards.append(node(c, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112 - 150 * i), size=(600, 136)), image("#2b3d63ff", "panel.png", sliced=True),
                               {"type": "FormDungeonGatherCellView", "fields": {
-                                  "_dungeonNameComp": ref(c + "_name", "Label"), "_dungeonDropsComp": ref(c + "_drops", "Label"),
+                                  "_dungeonNameComp": ref(c + "_name", "Label"),
+                                  "_dungeonDropsItemComp": [ref(f"{c}_drop{k}", "FormBagRowCellView") for k in range(3)],
                                   "_goCover": ref(c + "_cover"), "_btnEnter": ref(c + "_enter", "UIAnimButton"), "DungeonFuncId": func,
                                   "DungeonSceneMissionId": mission, "DungeonNameId": name, "DungeonDropsIdList": drops}}], [
             node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id=c + "_name"),
-            node("Drops", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 16), size=(-240, 44)), label(22, SOFT, "MiddleLeft")], id=c + "_drops"),
+            node("Drops", [rect((0, 0), pivot=(0, 0), pos=(24, 10), size=(204, 64))], drop_slots(c)),
             button(c + "_enter", GREEN, (180, 76), (-20, 30), c + "_enter_label", amin=(1, 0), pivot=(1, 0)),
             node("Cover", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
                 node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),

@@ -79,4 +79,35 @@ public sealed class DungeonModeFormsTests : IDisposable
     [MemberData(nameof(Shares))]
     public void The_reward_bar_fills_by_the_rewards_passed(int[] thresholds, int bestDamage, float share) =>
         Assert.Equal(share, FormDungeonBossEntrance.Progress(thresholds, bestDamage, thresholds.Length), 4);
+
+    [Fact]
+    public void Ticket_sources_are_rows_of_a_list_a_boss_not_built_yet_and_a_store_to_go_to()
+    {
+        var form = (FormTicketInfos)_forms.UI.OpenFormByName(nameof(FormTicketInfos), 15)!;
+        _forms.Step(3);
+        var cells = form.SourceCells.ToList();
+        Assert.Equal(form.Rows.Count, cells.Count);
+        Assert.Equal([(false, true), (true, false)],
+            cells.OrderBy(c => c.DataIndexOf()).Select(c => (c._normalBtn!.SceneObject.ActiveSelf, c._missingBtn!.SceneObject.ActiveSelf)));
+        form.Close();
+    }
+
+    [Fact]
+    public void The_overview_shows_each_cards_drops_as_item_slots_and_hides_the_rest()
+    {
+        var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
+        _forms.Step(3);
+        foreach (var card in gather.Cards)
+        {
+            var shown = card._dungeonDropsItemComp.Select(s => s.SceneObject.ActiveSelf ? s.Item?.ItemId ?? -1 : 0);
+            Assert.Equal(card.DungeonDropsIdList.Concat(Enumerable.Repeat(0, 3)).Take(card._dungeonDropsItemComp.Length), shown);
+        }
+        gather.Close();
+    }
+}
+
+internal static class TicketCellOrder
+{
+    public static int DataIndexOf(this global::TamselScript.UI.UICellTicketBoss cell) =>
+        cell.GetComponent<Engine.UI.RecyclingCellView>()?.DataIndex ?? -1;
 }

@@ -17,28 +17,65 @@ def line(id, y, height, size, colour, align="MiddleCenter", bold=False):
     return node(id, [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-48, height)), label(size, colour, align, bold=bold)], id=id)
 
 
+BOSS_CELL, BOSS_SPACING = 120, 16
+
+
+def boss_reward_cell():
+    """One damage reward of the boss entrance's list: the threshold over the item slot with its taken, locked and ready marks."""
+    from fund_forms import slot
+    fields = {"m_CellIdentifier": "bossReward", "check": ref("rwCheck"), "blackCover": ref("rwCover"), "lockCheck": ref("rwLock"),
+              "effect": ref("rwReady"), "bagRowCellView": ref("rwSlot", "FormBagRowCellView"), "txtGoatValue": ref("rwValue", "Label")}
+    item = slot("rwSlot", 96)
+    item["components"][0] = rect((0.5, 0), pivot=(0.5, 0), pos=(0, 8), size=(96, 96))
+    return node("Reward", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(BOSS_CELL, 0)), {"type": "FundRewardItem", "fields": fields}], [
+        node("Value", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -4), size=(0, 34)), label(24, GOLD, bold=True)], id="rwValue"),
+        node("Ready", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, -3), size=(118, 118)), image("#ffd86bcc", "halo.png")], id="rwReady", active=False),
+        item,
+        node("Cover", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 8), size=(96, 96)), image("#0a0f1aa6", "panel.png", sliced=True)], id="rwCover", active=False),
+        node("Check", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 30), size=(56, 56)), image("#7ee08aff", "check.png", aspect=True)], id="rwCheck", active=False),
+        node("Lock", [rect((0.5, 0), pivot=(0.5, 0), pos=(30, 70), size=(34, 34)), image("#f5f0e1ff", "lock.png", aspect=True)], id="rwLock", active=False),
+    ], id="rwCell", active=False)
+
+
+def boss_rewards():
+    """The damage rewards: a horizontal list over a progress bar that scrolls with it."""
+    bar = node("Bar", [rect((0, 1), pivot=(0, 0.5), pos=(65, -48), size=(400, 14)), image("#0e1621ff", "button.png", sliced=True),
+                       {"type": "Slider", "fields": {"m_FillRect": ref("rwFill", "RectTransform"), "m_Value": 0, "m_Interactable": False, "m_Transition": "None"}}], [
+        node("Fill", [stretch(), image(GOLD, "button.png", sliced=True)], id="rwFill"),
+    ], id="rwBar")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -24), size=(-24, -60)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("rwContent", "RectTransform"), "m_Horizontal": True, "m_Vertical": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_ScrollDirection": "Horizontal", "m_Spacing": BOSS_SPACING}}], [
+        bar,
+        node("Content", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(0, 0))], [boss_reward_cell()], id="rwContent"),
+    ], id="rwList")
+    return node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -364), size=(-48, 230)), image(BG, "panel.png", sliced=True)], [
+        node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -8), size=(-32, 34)), label(24, SOFT, "MiddleLeft")], id="rwTitle"),
+        lst,
+    ])
+
+
 def boss_entrance():
-    panel = node("Panel", [rect(size=(640, 1000)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    panel = node("Panel", [rect(size=(640, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
         line("txtBossName", -112, 56, 40, GOLD, bold=True),
         line("txtNowScoreAim", -176, 40, 26, TEXT),
         line("txtNowRanking", -220, 40, 26, TEXT),
         line("txtFightTimeInfo", -264, 40, 26, SOFT),
         line("txtTodayFightEndInfo", -308, 40, 24, SOFT),
-        node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -364), size=(-48, 330)), image(BG, "panel.png", sliced=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-36, -28)), label(26, TEXT, "UpperLeft")], id="txtRewards"),
-        ]),
-        button("btnClaim", "#237774ff", (240, 72), (-170, 150), "btnClaim_label"),
+        boss_rewards(),
+        button("_enterTeamBtn", "#237774ff", (240, 72), (-170, 150), "_enterTeamBtn_label", icon="icon_team.png"),
         button("_enterRankBtn", BLUE, (240, 72), (170, 150), "_enterRankBtn_label"),
         button("_enterBtn", GREEN, (340, 92), (0, 36), "txtBtnCofirm"),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_enterBtn": ref("_enterBtn", "UIAnimButton"),
-              "_enterRankBtn": ref("_enterRankBtn", "UIAnimButton"), "btnClaim": ref("btnClaim", "UIAnimButton"),
+              "_enterRankBtn": ref("_enterRankBtn", "UIAnimButton"), "_enterTeamBtn": ref("_enterTeamBtn", "UIAnimButton"),
               "txtBossName": ref("txtBossName", "Label"), "txtNowScoreAim": ref("txtNowScoreAim", "Label"),
               "txtNowRanking": ref("txtNowRanking", "Label"), "txtTodayFightEndInfo": ref("txtTodayFightEndInfo", "Label"),
               "txtFightTimeInfo": ref("txtFightTimeInfo", "Label"), "txtBtnCofirm": ref("txtBtnCofirm", "Label"),
-              "txtRewards": ref("txtRewards", "Label"),
-              "i18NTexts": texts([("title", 31202), ("btnClaim_label", 31208), ("_enterRankBtn_label", 30191)])}
+              "dungeonRewardItem": ref("rwCell", "FundRewardItem"), "dungeonRewardItemScroller": ref("rwList", "RecyclingScroller"),
+              "RegCellSize": BOSS_CELL, "RegCellSpacing": BOSS_SPACING, "RewardSlider": ref("rwBar", "Slider"),
+              "i18NTexts": texts([("title", 31202), ("rwTitle", 31207), ("_enterTeamBtn_label", 209), ("_enterRankBtn_label", 30191)])}
     write(form_root("FormDungeonBossEntrance", fields, [BACKDROP, panel]))
 
 
@@ -113,14 +150,44 @@ def node_states():
     write(form_root("FormDungeonType2States", fields, [floor, panel, next_door], blocks=False))
 
 
+TICKET_ROW = 112
+
+
+def ticket_row():
+    """One source of the ticket: the boss (or store) icon and name, what it drops, and the button that leads there."""
+    normal = button("tkGo", GREEN, (150, 60), (-16, 0), "tkGoLabel", amin=(1, 0.5), pivot=(1, 0.5))
+    missing = button("tkMissing", GREY, (150, 60), (-16, 0), "tkMissingLabel", amin=(1, 0.5), pivot=(1, 0.5))
+    for b in (normal, missing):
+        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+    fields = {"_bossIcon": ref("tkIcon", "Image"), "_bossNameTxt": ref("tkName", "Label"), "_itemFlag": ref("tkFlag", "Label"),
+              "_itemDropNumTxt": ref("tkNum", "Label"), "_dropIcon": ref("tkDrop", "Image"), "_normalBtn": ref("tkGo", "UIAnimButton"),
+              "_missingBtn": ref("tkMissing", "UIAnimButton"), "_txtBtnTxt1": ref("tkGoLabel", "Label"), "_txtBtnTxt2": ref("tkMissingLabel", "Label")}
+    return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, TICKET_ROW)), image("#2b3d63ff", "panel.png", sliced=True),
+                        {"type": "RecyclingCellView", "fields": {"m_CellIdentifier": "ticketSource"}}, {"type": "UICellTicketBoss", "fields": fields}], [
+        node("IconBack", [rect((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(84, 84)), image("#152036ff", "panel.png", sliced=True)]),
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(20, 0), size=(72, 72)), image("#ffffffff", aspect=True)], id="tkIcon"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(112, -12), size=(-290, 40)), label(26, GOLD, "MiddleLeft", bold=True)], id="tkName"),
+        node("Flag", [rect((0, 0), pivot=(0, 0), pos=(112, 14), size=(80, 36)), label(22, SOFT, "MiddleLeft", bold=True)], id="tkFlag"),
+        node("Drop", [rect((0, 0), pivot=(0, 0), pos=(196, 12), size=(40, 40)), image("#ffffffff", aspect=True)], id="tkDrop"),
+        node("Num", [rect((0, 0), pivot=(0, 0), pos=(242, 14), size=(80, 36)), label(24, TEXT, "MiddleLeft")], id="tkNum"),
+        normal, missing,
+    ], id="tkRow", active=False)
+
+
 def ticket_infos():
-    panel = node("Panel", [rect(size=(600, 640)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -96), size=(-48, -360)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("tkContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [ticket_row()], id="tkContent"),
+    ], id="tkList")
+    panel = node("Panel", [rect(size=(600, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
-        line("_mainDescTxt", -112, 120, 26, TEXT),
-        *[button(f"source{i}", BLUE, (500, 72), (0, -260 - 90 * i), f"source{i}_label", amin=(0.5, 1), pivot=(0.5, 1)) for i in range(3)],
+        node("MainIcon", [rect((0, 1), pivot=(0, 1), pos=(28, -108), size=(88, 88)), image("#ffffffff", aspect=True)], id="_mainIcon"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(132, -104), size=(-160, 120)), label(24, TEXT, "MiddleLeft")], id="_mainDescTxt"),
+        lst,
     ])
-    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"),
-              "sourceButtons": [ref(f"source{i}", "UIAnimButton") for i in range(3)], "sourceLabels": [ref(f"source{i}_label", "Label") for i in range(3)],
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"), "_mainIcon": ref("_mainIcon", "Image"),
+              "regScroller": ref("tkList", "RecyclingScroller"), "scrollerView": ref("tkRow", "RecyclingCellView"), "RegScrollerSize": TICKET_ROW,
               "i18NTexts": texts([("title", 31231)])}
     write(form_root("FormTicketInfos", fields, [BACKDROP, panel]))
 
@@ -143,13 +210,31 @@ def store():
             node("LimitBg", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), image("#152036ff", "panel.png", sliced=True)], id=b + "_limitBg"),
             node("Limit", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 12), size=(-24, 40)), label(22, SOFT)], id=b + "_limit"),
         ], id=b)
-    rows = [node(f"Row{r}", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120 - 330 * r), size=(600, 310)),
-                             {"type": "FormDungeonStoreCellView", "fields": {"BtnList": [ref(f"g{r}{i}", "FormPartStoreBtn") for i in range(3)]}}],
-                 [goods(r, i) for i in range(3)], id=f"row{r}") for r in range(2)]
-    panel = node("Panel", [rect(size=(660, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *rows])
-    fields = {"StoreContentCellViews": [ref(f"row{r}", "FormDungeonStoreCellView") for r in range(2)], "_btnClose": ref("_btnClose", "UIAnimButton"),
+    # One row of three goods, recycled down the list.
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 350)),
+                       {"type": "FormDungeonStoreCellView", "fields": {"m_CellIdentifier": "storeRow", "BtnList": [ref(f"g0{i}", "FormPartStoreBtn") for i in range(3)]}}],
+               [goods(0, i) for i in range(3)], id="row0", active=False)
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -50), size=(-24, -140)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("storeContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="storeContent"),
+    ], id="storeList")
+    panel = node("Panel", [rect(size=(660, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), lst])
+    fields = {"ScrollerStoreContent": ref("storeList", "RecyclingScroller"), "StoreContentCellView": ref("row0", "FormDungeonStoreCellView"),
+              "_btnClose": ref("_btnClose", "UIAnimButton"),
               "i18NTexts": texts([("title", 31232)])}
     write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
+
+
+def drop_slots(card):
+    """Three item slots for a card's drops, side by side."""
+    from fund_forms import slot
+    slots = []
+    for k in range(3):
+        s_ = slot(f"{card}_drop{k}", 64)
+        s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * 72, 0]
+        slots.append(s_)
+    return slots
 
 
 # The overview's cards: (name text, function row, scene mission, drop item ids).
@@ -162,11 +247,12 @@ def gather():
         c = f"card{i}"
         cards.append(node(c, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112 - 150 * i), size=(600, 136)), image("#2b3d63ff", "panel.png", sliced=True),
                               {"type": "FormDungeonGatherCellView", "fields": {
-                                  "_dungeonNameComp": ref(c + "_name", "Label"), "_dungeonDropsComp": ref(c + "_drops", "Label"),
+                                  "_dungeonNameComp": ref(c + "_name", "Label"),
+                                  "_dungeonDropsItemComp": [ref(f"{c}_drop{k}", "FormBagRowCellView") for k in range(3)],
                                   "_goCover": ref(c + "_cover"), "_btnEnter": ref(c + "_enter", "UIAnimButton"), "DungeonFuncId": func,
                                   "DungeonSceneMissionId": mission, "DungeonNameId": name, "DungeonDropsIdList": drops}}], [
             node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id=c + "_name"),
-            node("Drops", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 16), size=(-240, 44)), label(22, SOFT, "MiddleLeft")], id=c + "_drops"),
+            node("Drops", [rect((0, 0), pivot=(0, 0), pos=(24, 10), size=(204, 64))], drop_slots(c)),
             button(c + "_enter", GREEN, (180, 76), (-20, 30), c + "_enter_label", amin=(1, 0), pivot=(1, 0)),
             node("Cover", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
                 node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),
@@ -200,23 +286,66 @@ def minimap():
     write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))
 
 
+# Difficulty names of the portal panel's toggles.
+DIFFICULTIES = [31240, 31241, 31242]
+
+
+def level_arrows():
+    """The level switch's two arrows, drawn here so they need no words."""
+    from draw_sprites import Canvas, poly, rgb
+    folder = os.path.join(os.path.dirname(__file__), "..", "Bundle", "Sprites")
+    for name, points in [("step_left.png", [(22, 4), (6, 16), (22, 28)]), ("step_right.png", [(10, 4), (26, 16), (10, 28)])]:
+        c = Canvas(32, 32)
+        c.shade(poly(points), rgb("#ffffff"))
+        c.save(os.path.join(folder, name))
+
+
 def world_entrance():
-    """The panel of a dungeon portal in the world: the row's name and level, its materials, the enter cost, a lock cover."""
-    panel = node("Panel", [rect(size=(600, 560)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
-        header("title"), close_button("_closeBtn"),
+    """The panel of a dungeon portal in the world: the row's name, the level switch, difficulty toggles, the material
+    slots, the enter cost with its item icon, a lock cover."""
+    from fund_forms import slot
+    level_arrows()
+    arrows = [node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -168), size=(64, 52)), image(BLUE, "button.png", sliced=True, raycast=True),
+                        {"type": "Button"}, {"type": "UIAnimButton"}], [
+        node("Arrow", [rect(size=(32, 32)), image(TEXT, sprite, aspect=True)])], id=id)
+        for id, x, sprite in [("lvDown", -220, "step_left.png"), ("lvUp", 220, "step_right.png")]]
+    toggles = [button(f"diff{k}", "#261e1aff", (170, 56), (-184 + 184 * k, -236), f"diff{k}_label", amin=(0.5, 1), pivot=(0.5, 1))
+               for k in range(len(DIFFICULTIES))]
+    for t in toggles:
+        t["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+    slots = []
+    for i in range(4):
+        s_ = slot(f"mat{i}", 96)
+        s_["components"][0]["fields"]["m_AnchoredPosition"] = [i * 112, 0]
+        slots.append(s_)
+    # Laid out in the middle: a row with fewer materials stays centred.
+    mats = node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -350), size=(432, 96)),
+                         {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
+                                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)
+    panel = node("Panel", [rect(size=(600, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
         line("_nameShow", -112, 56, 36, GOLD, bold=True),
-        line("_lvShow", -172, 40, 26, SOFT),
-        line("txtMaterials", -228, 48, 26, TEXT),
-        line("_enterTxt", -290, 48, 28, TEXT),
+        line("_lvShow", -174, 40, 26, SOFT),
+        *arrows, *toggles,
+        line("matsTitle", -306, 36, 24, SOFT),
+        mats,
+        node("CostIcon", [rect((0.5, 1), pivot=(1, 1), pos=(-8, -468), size=(48, 48)), image("#ffffffff", aspect=True)], id="_enterMatImg"),
+        node("Cost", [rect((0.5, 1), pivot=(0, 1), pos=(8, -468), size=(200, 48)), label(28, TEXT, "MiddleLeft", bold=True)], id="_enterTxt"),
         button("_enterBtn", GREEN, (300, 88), (0, 36), "_enterBtn_label"),
+        # Over everything but the close button, so a locked portal can still be left.
         node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
             node("Text", [stretch(), label(30, TEXT, bold=True)], id="lockText"),
         ], id="_lockTransPart", active=False),
+        close_button("_closeBtn"),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_enterBtn": ref("_enterBtn", "UIAnimButton"), "_nameShow": ref("_nameShow", "Label"),
-              "_lvShow": ref("_lvShow", "Label"), "_enterTxt": ref("_enterTxt", "Label"), "txtMaterials": ref("txtMaterials", "Label"),
+              "_lvShow": ref("_lvShow", "Label"), "_enterTxt": ref("_enterTxt", "Label"), "_enterMatImg": ref("_enterMatImg", "Image"),
+              "lvSwitchBtns": [ref("lvDown", "UIAnimButton"), ref("lvUp", "UIAnimButton")],
+              "difftySwitchToggles": [ref(f"diff{k}", "UIAnimButton") for k in range(len(DIFFICULTIES))],
+              "_materialButtons": [ref(f"mat{i}", "FormBagRowCellView") for i in range(4)],
               "_lockTransPart": ref("_lockTransPart"), "RegDungeonType": "Normal",
-              "i18NTexts": texts([("title", 31236), ("_enterBtn_label", 31002), ("lockText", 31235)])}
+              "i18NTexts": texts([("title", 31236), ("_enterBtn_label", 31002), ("lockText", 31235), ("matsTitle", 31104)]
+                                 + [(f"diff{k}_label", t) for k, t in enumerate(DIFFICULTIES)])}
     write(form_root("FormDungeonEntrance_World", fields, [BACKDROP, panel]))
 
 

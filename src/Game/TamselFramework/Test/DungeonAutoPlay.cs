@@ -630,7 +630,8 @@ public sealed class DungeonAutoPlay : Behaviour
             case NodeMapFirstStep + 2 when Waited(60):
                 Shoot("node-tickets");
                 // The ticket's store source opens the dungeon store.
-                var store = OpenForm<FormTicketInfos>()?.sourceButtons.Select(b => b.ClickAction).LastOrDefault(a => a is not null);
+                var store = OpenForm<FormTicketInfos>()?.SourceCells.Where(c => c._normalBtn?.SceneObject.ActiveSelf == true)
+                    .Select(c => c._normalBtn!.ClickAction).LastOrDefault(a => a is not null);
                 store?.Invoke();
                 if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { End(Result.Failed, "the dungeon store did not open from the ticket sources"); return; }
                 Reached($"the dungeon store shows {shop.Model.Count} goods");

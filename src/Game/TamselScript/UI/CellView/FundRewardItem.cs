@@ -10,9 +10,9 @@ public delegate void ClickFundRewardItem(int configId, int itemId, FundTier rewa
 
 /// <summary>
 /// One reward of the fund panels and of the boss-dungeon entrance: an item slot with covers for a reward already
-/// taken, one still locked, or one ready to take.
+/// taken, one still locked, or one ready to take. The boss entrance recycles it as a cell of its horizontal list.
 /// </summary>
-public sealed class FundRewardItem : Behaviour
+public sealed class FundRewardItem : RecyclingCellView
 {
     [Serialized] public SceneObject? check;
     [Serialized] public SceneObject? blackCover;

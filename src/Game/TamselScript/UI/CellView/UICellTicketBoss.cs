@@ -62,11 +62,24 @@ public sealed class UICellTicketBoss : Behaviour
         if (_itemDropNumTxt is not null) _itemDropNumTxt.Text = row.DropNum.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The icon shows only once its sprite is there: a source without one shows no blank square.</summary>
+    private static void ShowIcon(Image? image, int iconId)
+    {
+        if (image is null) return;
+        image.Enabled = false;
+        UIExtension.TryLoadIcon(iconId, sprite =>
+        {
+            if (sprite is null || !EngineObject.IsAlive(image)) return;
+            image.Sprite = sprite;
+            image.Enabled = true;
+        });
+    }
+
     private void ShowBoss(Dungeon_Type2_EnterMatsLinkEntity row)
     {
         var boss = DataTableManager.Instance?.Proto_RoleConfig?.Get(row.BossConfigId);
         if (_bossNameTxt is not null) _bossNameTxt.Text = UIExtension.GetRoleName(boss);
-        UIExtension.SetIcon(_bossIcon, boss?.IconId ?? 0);
+        ShowIcon(_bossIcon, boss?.IconId ?? 0);
         _buildingId = row.BuildingId;
         _built = _buildingId > 0 && FeatureCells.Services.IsBuilt(_buildingId);
         if (_built)
@@ -82,7 +95,7 @@ public sealed class UICellTicketBoss : Behaviour
     private void ShowStore(Dungeon_Type2_EnterMatsLinkEntity row)
     {
         if (_bossNameTxt is not null) _bossNameTxt.Text = UIExtension.GetString(row.NameTextId);
-        UIExtension.SetIcon(_bossIcon, row.IconId);
+        ShowIcon(_bossIcon, row.IconId);
         var func = row.FuncId;
         var target = row.StoreTab;
         _normalBtn?.SetClickAction(() =>

@@ -19,7 +19,11 @@ public sealed class DungeonEntranceWorldVM
     public ReactiveProperty<bool> Loaded { get; } = new(false);
     public ReactiveProperty<bool> IsLocked { get; } = new(false);
     public int CurrentConfigId { get; private set; }
-    public int Difficulty { get; set; }
+    public int Difficulty { get; private set; }
+    /// <summary>The level switch's bounds and step; no row supplies them, so they stay 0 and every step is refused.</summary>
+    public (int Min, int Max) LevelRange { get; set; }
+    public int CurrentLevel { get; private set; }
+    public int LevelStep { get; set; }
     public IDungeonConfigEntity? Entity { get; private set; }
     public DungeonType Type { get; private set; }
     private IDungeonConfigProvider? _provider;
@@ -38,6 +42,8 @@ public sealed class DungeonEntranceWorldVM
         {
             CurrentConfigId = Entity.Id;
             DungeonEntranceVMExtension.ParseIntList(Materials, Entity.Id, Entity.MaterialIdsText);
+            // The rows' unlock-condition column (pairs of kind and value).
+            DungeonEntranceVMExtension.ParsePairLists(UnlockConditions, Entity.Id, Entity.RewardPairsText);
             DungeonEntranceVMExtension.ParsePair(EnterCosts, Entity.Id, Entity.EnterCostText);
             Loaded.Value = true;
         }
@@ -57,6 +63,25 @@ public sealed class DungeonEntranceWorldVM
             else if (kind == 1) locked = locked && playerLevel < value;
         }
         return locked;
+    }
+
+    /// <summary>The level switch: false (tip 103) at the range's end; otherwise the level moves, difficulty back to 1.</summary>
+    public bool StepLevel(bool up, int playerLevel)
+    {
+        if (up ? CurrentLevel == LevelRange.Max : CurrentLevel == LevelRange.Min) return false;
+        CurrentLevel += up ? LevelStep : -LevelStep;
+        Difficulty = 1;
+        RefreshLock(playerLevel);
+        return true;
+    }
+
+    /// <summary>A difficulty toggle: true when it changed the difficulty (the lock is then looked at again).</summary>
+    public bool SelectDifficulty(int difficulty, int playerLevel)
+    {
+        if (difficulty == Difficulty) return false;
+        Difficulty = difficulty;
+        RefreshLock(playerLevel);
+        return true;
     }
 
     public (int ItemId, int Count) EnterCost => EnterCosts.GetValueOrDefault(CurrentConfigId);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using R3;
 using Engine.Serialization;
 using Engine.UI;
@@ -16,24 +15,30 @@ namespace TamselScript.UI;
 /// today and place in the damage ranking, the damage rewards (one claim takes every reward reached), the fights
 /// left and the countdown to the nightly closing window. Enter asks for this week's ranking list first.
 /// </summary>
-public class FormDungeonBossEntrance : UIFormBase
+public class FormDungeonBossEntrance : UIFormBase, IRecyclingScrollerDelegate
 {
     public const int TextEnter = 3602, TextFightsLeft = 3604, TextEnterClosed = 3605, TextWindowCountdown = 3606, TextNoWildFight = 3610;
     public const int TextClaimed = 30183, TextNotReached = 161, TextRankingPrefix = 30191, TextClosingPrefix = 30192, TextWindow = 30193, TextNoRanking = 30194;
-    public const int TextTitle = 31202, TextBestDamage = 31206, TextRewards = 31207, TextClaim = 31208, TextRewardGot = 31209, TextRewardOpen = 31210, TextRewardLocked = 31211;
+    public const int TextTitle = 31202, TextBestDamage = 31206;
     public const int BossDungeonType = 3;
+    /// <summary>Where the progress bar starts under the first reward cell.</summary>
+    public const float SliderBaseX = 65f;
 
     [Serialized] public UIAnimButton? _closeBtn;
     [Serialized] public UIAnimButton? _enterBtn;
     [Serialized] public UIAnimButton? _enterRankBtn;
-    [Serialized] public UIAnimButton? btnClaim;
+    [Serialized] public UIAnimButton? _enterTeamBtn;
+    [Serialized] public FundRewardItem? dungeonRewardItem;
+    [Serialized] public RecyclingScroller? dungeonRewardItemScroller;
+    [Serialized] public float RegCellSize = 120f;
+    [Serialized] public float RegCellSpacing = 16f;
+    [Serialized] public Slider? RewardSlider;
     [Serialized] public Label? txtBossName;
     [Serialized] public Label? txtNowScoreAim;
     [Serialized] public Label? txtNowRanking;
     [Serialized] public Label? txtTodayFightEndInfo;
     [Serialized] public Label? txtFightTimeInfo;
     [Serialized] public Label? txtBtnCofirm;
-    [Serialized] public Label? txtRewards;
 
     private readonly List<Dungeon_EventRewardsEntity> _rewards = new();
     private readonly Dictionary<int, List<DropItemStruct>> _drops = new();
@@ -44,6 +49,9 @@ public class FormDungeonBossEntrance : UIFormBase
     private float _openedAt;
     private bool _setUp;
     private bool _querying;
+    private bool _listScrolling;
+    private int _rewardCount = 10;
+    private int _claimedIndex = -1;
 
     public Dungeon_Type3_EnterEntity? BossRow { get; private set; }
     public bool Wild { get; private set; }
@@ -54,7 +62,9 @@ public class FormDungeonBossEntrance : UIFormBase
     public int HighestReachedRewardId { get; private set; }
     public IReadOnlyList<Dungeon_EventRewardsEntity> Rewards => _rewards;
     public string RankingText => txtNowRanking?.Text ?? "";
-    public string RewardsText => txtRewards?.Text ?? "";
+    /// <summary>The reward cells as the player sees them: threshold and state, one per line.</summary>
+    public string RewardsText => string.Join("\n", _rewards.Select(r => UIExtension.FormatShortNumber(r.NeedScore) + " " + StateOf(r)));
+    public float SliderValue => RewardSlider?.Value ?? 0f;
 
     private void SetUp()
     {
@@ -63,10 +73,10 @@ public class FormDungeonBossEntrance : UIFormBase
         _closeBtn?.SetClickAction(() => { WorldManager.Current?.SetPauseAI(false); Close(); });
         _enterBtn?.SetClickAction(EnterDungeon);
         _enterRankBtn?.SetClickAction(() => GameEntry.UI?.OpenFormByName("FormRankingList"));
-        btnClaim?.SetClickAction(Claim);
+        _enterTeamBtn?.SetClickAction(OpenTeam);
         _onListId = OnRankingListId;
         _onOwnRanking = OnOwnRanking;
-        _claimed = WorldStores.Instance.DungeonMgr.EventsChanged.Subscribe(ok => { if (ok) ShowRewards(); });
+        _claimed = WorldStores.Instance.DungeonMgr.EventsChanged.Subscribe(ok => { if (ok) OnClaimed(); });
     }
 
     public override void OnOpen(object? userData)
@@ -104,10 +114,18 @@ public class FormDungeonBossEntrance : UIFormBase
             var list = new List<DropItemStruct>();
             DropHelper.ParseDropString(row.Reward, list);
             _drops[row.Id] = list;
+            if (row.NeedScore < BestDamage) HighestReachedRewardId = Math.Max(HighestReachedRewardId, row.Id);
         }
+        _rewardCount = _rewards.Count;
+        if (dungeonRewardItemScroller is { } scroller && scroller.Delegate is null)
+        {
+            scroller.Delegate = this;
+            scroller.ScrollingChanged += OnListScrolling;
+        }
+        if (RewardSlider?.Transform is RectTransform bar)
+            bar.SizeDelta = new System.Numerics.Vector2(Math.Max(0f, (RegCellSize + RegCellSpacing) * _rewardCount - RegCellSpacing), bar.SizeDelta.Y);
         if (txtBossName is not null) txtBossName.Text = BossName(BossRow);
         ShowFightInfo(dungeons);
-        ShowRewards();
         if (Ranking < 0 && GameEntry.Dungeon is { } service)
         {
             service.SubscribeGetRankingResponse(_onOwnRanking!);
@@ -161,31 +179,75 @@ public class FormDungeonBossEntrance : UIFormBase
         _enterBtn?.SetGrayed(!CanFight);
     }
 
-    /// <summary>One line per damage reward: its threshold, what it gives and whether it is claimed, open or locked.</summary>
-    private void ShowRewards()
+    private FundRewardState StateOf(Dungeon_EventRewardsEntity row) =>
+        WorldStores.Instance.DungeonMgr?.HasDungeonEvent(row.Id) == true ? FundRewardState.Got
+        : row.NeedScore < BestDamage ? FundRewardState.Unlocked : FundRewardState.LockedByLevel;
+
+    public int CellCount(RecyclingScroller scroller) => _rewardCount;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex) => RegCellSize;
+
+    /// <summary>A reward cell: its damage threshold, the first item it drops and whether it is taken, ready or locked.</summary>
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
     {
-        if (txtRewards is null) return;
-        var dungeons = WorldStores.Instance.DungeonMgr;
-        var text = new StringBuilder(UIExtension.GetString(TextRewards)).Append('\n');
-        foreach (var row in _rewards)
-        {
-            var state = dungeons?.HasDungeonEvent(row.Id) == true ? TextRewardGot : row.NeedScore < BestDamage ? TextRewardOpen : TextRewardLocked;
-            var first = _drops.TryGetValue(row.Id, out var list) && list.Count > 0 ? list[0] : default;
-            var item = DataTableManager.Instance?.Sys_ItemId?.Get(first.DropItemId, log: false);
-            text.Append(UIExtension.FormatShortNumber(row.NeedScore)).Append("   ")
-                .Append(item is null ? "" : UIExtension.GetString(item.NameId) + " x" + first.DropItemNum.ToString(CultureInfo.InvariantCulture))
-                .Append("   ").Append(UIExtension.GetString(state)).Append('\n');
-        }
-        txtRewards.Text = text.ToString().TrimEnd();
+        var cell = scroller.GetCellView(dungeonRewardItem!);
+        if (dataIndex >= _rewards.Count) return cell;
+        var row = _rewards[dataIndex];
+        cell.SetValueText(UIExtension.FormatShortNumber(row.NeedScore));
+        if (_drops.TryGetValue(row.Id, out var drops) && drops.Count > 0) cell.SetReward(drops[0].DropItemId, drops[0].DropItemId, drops[0].DropItemNum);
+        var state = StateOf(row);
+        cell.SetState(state);
+        var index = dataIndex;
+        cell.ClickCallback = (_, _, _, _) => ClickReward(index, cell.State);
+        return cell;
     }
 
-    /// <summary>One claim takes every reward the damage has passed; a claimed or locked reward says so.</summary>
+    /// <summary>A reward cell tapped, as its state shows: taken or locked say so; a ready one claims every reward reached.</summary>
+    public void ClickReward(int index, FundRewardState state)
+    {
+        switch (state)
+        {
+            case FundRewardState.Got: UIExtension.ShowTipsText(UIExtension.GetString(TextClaimed)); break;
+            case FundRewardState.LockedByLevel: UIExtension.ShowTipsText(UIExtension.GetString(TextNotReached)); break;
+            case FundRewardState.Unlocked:
+                WorldStores.Instance.DungeonMgr.ClaimDungeonEvent(HighestReachedRewardId);
+                _claimedIndex = index;
+                break;
+        }
+    }
+
+    /// <summary>The first ready reward's cell tapped (what a player does to claim).</summary>
     public void Claim()
     {
+        var index = _rewards.FindIndex(r => StateOf(r) == FundRewardState.Unlocked);
+        if (index >= 0) ClickReward(index, FundRewardState.Unlocked);
+        else ClickReward(0, _rewards.Any(r => r.NeedScore < BestDamage) ? FundRewardState.Got : FundRewardState.LockedByLevel);
+    }
+
+    /// <summary>The server took the claim: the cells on screen show what is now taken.</summary>
+    private void OnClaimed()
+    {
+        if (_claimedIndex < 0 || dungeonRewardItemScroller is not { } list) return;
         var dungeons = WorldStores.Instance.DungeonMgr;
-        var open = _rewards.Any(r => r.NeedScore < BestDamage && !dungeons.HasDungeonEvent(r.Id));
-        if (open) dungeons.ClaimDungeonEvent(HighestReachedRewardId);
-        else UIExtension.ShowTipsText(UIExtension.GetString(_rewards.Any(r => r.NeedScore < BestDamage) ? TextClaimed : TextNotReached));
+        foreach (var view in list.ActiveCellViews)
+            if (view is FundRewardItem cell && cell.DataIndex >= 0 && cell.DataIndex < _rewards.Count && dungeons.HasDungeonEvent(_rewards[cell.DataIndex].Id))
+                cell.SetState(FundRewardState.Got);
+        _claimedIndex = -1;
+    }
+
+    private void OnListScrolling(RecyclingScroller _, bool scrolling) => _listScrolling = scrolling;
+
+    /// <summary>The progress bar lies behind the cells, so it follows them while the list scrolls.</summary>
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (_listScrolling) FollowList();
+    }
+
+    private void FollowList()
+    {
+        if (RewardSlider?.Transform is RectTransform bar && dungeonRewardItemScroller is { } list)
+            bar.AnchoredPosition = new System.Numerics.Vector2(SliderBaseX - list.ScrollPosition, bar.AnchoredPosition.Y);
     }
 
     private void OnOwnRanking(int result)
@@ -194,13 +256,34 @@ public class FormDungeonBossEntrance : UIFormBase
         {
             if (txtNowRanking is not null) txtNowRanking.Text = "";
             if (txtNowScoreAim is not null) txtNowScoreAim.Text = "";
+            ShowProgress();
             return;
         }
         ReadProgress();
         if (txtNowScoreAim is not null) txtNowScoreAim.Text = UIExtension.GetString(TextBestDamage) + "  " + UIExtension.FormatShortNumber(BestDamage);
         if (txtNowRanking is not null)
             txtNowRanking.Text = Ranking < 0 ? UIExtension.GetString(TextNoRanking) : UIExtension.GetString(TextRankingPrefix) + (Ranking + 1).ToString(CultureInfo.InvariantCulture);
-        ShowRewards();
+        dungeonRewardItemScroller?.ReloadData(0f);
+        FollowList();
+        ShowProgress();
+    }
+
+    /// <summary>The share of rewards the best damage has passed; nothing to fill without rewards.</summary>
+    public static float Progress(IEnumerable<int> thresholds, int bestDamage, int count) =>
+        count <= 0 ? 0f : thresholds.Count(t => t < bestDamage) / (float)count;
+
+    private void ShowProgress()
+    {
+        if (RewardSlider is not null) RewardSlider.Value = Progress(_rewards.Select(r => r.NeedScore), BestDamage, _rewardCount);
+    }
+
+    /// <summary>The team screen over this one; this one comes back when it closes.</summary>
+    public void OpenTeam()
+    {
+        var group = GetComponent<CanvasGroup>();
+        if (group is not null) group.Alpha = 0f;
+        if (GameEntry.UI?.OpenFormOfType<FormTeam>() is { } team) team.OnCloseAction = () => { if (group is not null) group.Alpha = 1f; };
+        else if (group is not null) group.Alpha = 1f;
     }
 
     protected override void OnLateUpdate()
@@ -252,6 +335,12 @@ public class FormDungeonBossEntrance : UIFormBase
     {
         _rewards.Clear();
         _drops.Clear();
+        if (dungeonRewardItemScroller is { Delegate: not null } list)
+        {
+            list.Delegate = null;
+            list.ScrollingChanged -= OnListScrolling;
+        }
+        _listScrolling = false;
         GameEntry.Dungeon?.UnsubscribeGetRankingResponse(_onOwnRanking!);
         GameEntry.Dungeon?.UnsubscribeQueryIdResponse(_onListId!);
         _querying = false;

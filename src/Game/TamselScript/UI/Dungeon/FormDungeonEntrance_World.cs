@@ -13,14 +13,18 @@ namespace TamselScript.UI;
 /// <summary>The panel of a dungeon portal in the world: one dungeon row's name, materials and enter cost, a lock cover, and enter.</summary>
 public class FormDungeonEntrance_World : UIFormBase
 {
-    public const int TextLocked = 103, TextLacksCost = 104, TextYields = 31104;
+    public const int TextLocked = 103, TextLacksCost = 104;
+    private static readonly Color ToggleText = new(178, 127, 102), ToggleBack = new(38, 30, 26), ChosenBack = new(46, 125, 72);
 
     [Serialized] public UIAnimButton? _closeBtn;
     [Serialized] public UIAnimButton? _enterBtn;
     [Serialized] public Label? _nameShow;
     [Serialized] public Label? _lvShow;
     [Serialized] public Label? _enterTxt;
-    [Serialized] public Label? txtMaterials;
+    [Serialized] public Image? _enterMatImg;
+    [Serialized] public UIAnimButton[] lvSwitchBtns = [];
+    [Serialized] public FormBagRowCellView[] _materialButtons = [];
+    [Serialized] public UIAnimButton[] difftySwitchToggles = [];
     [Serialized] public Engine.Objects.SceneObject? _lockTransPart;
     [Serialized] public DungeonType RegDungeonType = DungeonType.Normal;
 
@@ -38,6 +42,16 @@ public class FormDungeonEntrance_World : UIFormBase
             _setUp = true;
             _closeBtn?.SetClickAction(CloseAndResume);
             _enterBtn?.SetClickAction(() => Enter());
+            for (var i = 0; i < lvSwitchBtns.Length; i++)
+            {
+                var up = i != 0;
+                lvSwitchBtns[i].SetClickAction(() => StepLevel(up));
+            }
+            for (var k = 0; k < difftySwitchToggles.Length; k++)
+            {
+                var difficulty = k + 1;
+                difftySwitchToggles[k].SetClickAction(() => SelectDifficulty(difficulty));
+            }
             _model.Loaded.Subscribe(_ => Refresh()).AddTo(_subscriptions);
             _model.IsLocked.Subscribe(locked => _lockTransPart?.SetActive(locked)).AddTo(_subscriptions);
         }
@@ -53,17 +67,47 @@ public class FormDungeonEntrance_World : UIFormBase
         if (_nameShow is not null) _nameShow.Text = name;
         if (_lvShow is not null) _lvShow.Text = _model.Entity is { Level: > 0 } e ? string.Format(inv, UIExtension.GetString(DungeonTextIds.LevelName), e.Level) : "";
         var materials = _model.Materials.GetValueOrDefault(_model.CurrentConfigId) ?? [];
-        if (txtMaterials is not null)
-            txtMaterials.Text = materials.Count == 0 ? "" : UIExtension.GetString(TextYields) + " " + string.Join("  ",
-                materials.Select(i => DataTableManager.Instance?.Sys_ItemId?.Get(i, log: false) is { } row ? UIExtension.GetString(row.NameId) : "#" + i));
+        for (var i = 0; i < _materialButtons.Length; i++)
+        {
+            var slot = _materialButtons[i];
+            slot.SceneObject.SetActive(i < materials.Count);
+            if (i < materials.Count) slot.SetItem(new ItemModule.ItemDataObj(materials[i], -1, -1, 1));
+        }
         var (item, count) = _model.EnterCost;
-        if (_enterTxt is null) return;
-        _enterTxt.SceneObject.SetActive(item > 0);
-        if (item <= 0) return;
-        var owned = GameEntry.Item?.GetItemCount(item) ?? 0;
-        var itemName = DataTableManager.Instance?.Sys_ItemId?.Get(item, log: false) is { } cost ? UIExtension.GetString(cost.NameId) : "#" + item;
-        _enterTxt.Text = itemName + "  " + string.Format(inv, "{0}/{1}", owned, count);
-        _enterTxt.Color = owned >= count ? Color.White : new Color(255, 0, 0);
+        _enterTxt?.SceneObject.SetActive(item > 0);
+        _enterMatImg?.SceneObject.SetActive(item > 0);
+        if (item > 0 && _enterTxt is not null)
+        {
+            var owned = GameEntry.Item?.GetItemCount(item) ?? 0;
+            _enterTxt.Text = string.Format(inv, "{0}/{1}", owned, count);
+            _enterTxt.Color = owned >= count ? Color.White : new Color(255, 0, 0);
+            UIExtension.LoadItemIcon(item, s => UIExtension.SetSprite(_enterMatImg, s));
+        }
+        HighlightDifficulty(0);
+    }
+
+    private static int PlayerLevel() => GameEntry.Item?.PlayerLevel ?? 1;
+
+    /// <summary>The level switch; with no level range it only answers that the way is shut.</summary>
+    public void StepLevel(bool up)
+    {
+        if (!_model.StepLevel(up, PlayerLevel())) UIExtension.ShowTipsWithArg(TextLocked, "");
+    }
+
+    public void SelectDifficulty(int difficulty)
+    {
+        if (_model.SelectDifficulty(difficulty, PlayerLevel())) HighlightDifficulty(difficulty - 1);
+    }
+
+    /// <summary>The chosen toggle lit with white text, the others dim.</summary>
+    private void HighlightDifficulty(int chosen)
+    {
+        for (var k = 0; k < difftySwitchToggles.Length; k++)
+        {
+            var toggle = difftySwitchToggles[k];
+            if (toggle.GetComponent<Image>() is { } back) back.Color = k == chosen ? ChosenBack : ToggleBack;
+            if (toggle.TextInButton is { } text) text.Color = k == chosen ? Color.White : ToggleText;
+        }
     }
 
     /// <summary>Enters the portal's dungeon; the result code of the model.</summary>

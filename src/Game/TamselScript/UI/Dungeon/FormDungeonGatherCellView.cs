@@ -10,7 +10,8 @@ namespace TamselScript.UI;
 public sealed class FormDungeonGatherCellView : Behaviour
 {
     [Serialized] public Label? _dungeonNameComp;
-    [Serialized] public Label? _dungeonDropsComp;
+    [Serialized] public FormBagRowCellView[] _dungeonDropsItemComp = [];
+    [Serialized] public Image? _dungeonIconComp;
     [Serialized] public SceneObject? _goCover;
     [Serialized] public UIAnimButton? _btnEnter;
     [Serialized] public int DungeonFuncId;
@@ -32,13 +33,28 @@ public sealed class FormDungeonGatherCellView : Behaviour
         if (_shown) return;
         _shown = true;
         if (_dungeonNameComp is not null) _dungeonNameComp.Text = UIExtension.GetString(DungeonNameId);
-        if (_dungeonDropsComp is not null)
-            _dungeonDropsComp.Text = string.Join("  ", DungeonDropsIdList.Where(id => id > 0)
-                .Select(id => DataTableManager.Instance?.Sys_ItemId?.Get(id, log: false) is { } row ? UIExtension.GetString(row.NameId) : "#" + id));
+        UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
+        for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
+        {
+            var slot = _dungeonDropsItemComp[i];
+            var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
+            slot.SceneObject.SetActive(itemId > 0);
+            if (itemId <= 0) continue;
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, 1, i));
+            slot.Clickable2 = ShowDropInfo;
+        }
         Unlocked = DungeonSceneMissionId == 0 || missionFinished(DungeonSceneMissionId);
         _goCover?.SetActive(!Unlocked);
         _btnEnter?.SetInteractable(Unlocked);
         _btnEnter?.SetClickAction(Unlocked ? Enter : null);
+    }
+
+    /// <summary>The drop's information next to its slot.</summary>
+    private void ShowDropInfo(int itemId, FormBagRowCellView slot)
+    {
+        if (Owner is not FormDungeonGather) return;
+        var anchor = slot.DownPoint ?? slot.Transform;
+        ItemModule.ItemTools.ShowItemInfo(itemId, new System.Numerics.Vector2(anchor.Position.X, anchor.Position.Y), 0);
     }
 
     /// <summary>Opens the entrance of the card's function row; the overview stays open.</summary>

@@ -7,11 +7,13 @@ using TamselScript.Data;
 namespace TamselScript.UI;
 
 /// <summary>The dungeon store: the market room's goods, three to a row, each with its price and purchases left.</summary>
-public class FormDungeonStore : UIFormBase
+public class FormDungeonStore : UIFormBase, IRecyclingScrollerDelegate
 {
     public const int PerRow = 3;
+    public const float RowHeight = 350f;
 
-    [Serialized] public FormDungeonStoreCellView[] StoreContentCellViews = [];
+    [Serialized] public RecyclingScroller? ScrollerStoreContent;
+    [Serialized] public FormDungeonStoreCellView? StoreContentCellView;
     [Serialized] public UIAnimButton? _btnClose;
 
     private DungeonStoreVM? _model;
@@ -33,15 +35,28 @@ public class FormDungeonStore : UIFormBase
             _btnClose?.SetClickAction(Close);
         }
         _model?.LoadGoods();
-        for (var r = 0; r < StoreContentCellViews.Length; r++) ShowRow(r);
+        if (ScrollerStoreContent is not null)
+        {
+            ScrollerStoreContent.Delegate = this;
+            ScrollerStoreContent.ReloadData(0f);
+        }
     }
 
-    private void ShowRow(int r)
+    public int CellCount(RecyclingScroller scroller) => _model is null ? 0 : RowCount(_model.Count);
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex) => RowHeight;
+
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var row = scroller.GetCellView(StoreContentCellView!);
+        ShowRow(row, dataIndex);
+        return row;
+    }
+
+    private void ShowRow(FormDungeonStoreCellView row, int r)
     {
         if (_model is null) return;
-        var row = StoreContentCellViews[r];
         var start = r * PerRow;
-        row.SceneObject.SetActive(r < RowCount(_model.Count));
         for (var slot = 0; slot < PerRow; slot++)
         {
             row.SetButtonState(slot, _model.PurchasesLeft(start + slot));
@@ -56,8 +71,8 @@ public class FormDungeonStore : UIFormBase
     private void RefreshSlot(int index)
     {
         if (index < 0 || _model is null) return;
-        var r = index / PerRow;
-        if (r < StoreContentCellViews.Length) StoreContentCellViews[r].SetButtonState(index % PerRow, _model.PurchasesLeft(index));
+        if (ScrollerStoreContent?.GetCellViewAtDataIndex(index / PerRow) is FormDungeonStoreCellView row)
+            row.SetButtonState(index % PerRow, _model.PurchasesLeft(index));
     }
 
     public override void OnDestroyed()

@@ -1,11 +1,11 @@
-using Engine.Objects;
+using Engine.UI;
 using Engine.Serialization;
 using TamselScript.Data;
 
 namespace TamselScript.UI;
 
 /// <summary>One row of the dungeon store's grid: its goods buttons, each reporting its goods index (row start plus slot) when tapped.</summary>
-public sealed class FormDungeonStoreCellView : Behaviour
+public sealed class FormDungeonStoreCellView : RecyclingCellView
 {
     [Serialized] public FormPartStoreBtn[] BtnList = [];
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Serialization;
 using Engine.UI;
 using R3;
@@ -9,14 +8,14 @@ using TamselScript.WorldModule;
 namespace TamselScript.UI;
 
 /// <summary>Where a dungeon ticket comes from: its description and every boss or store that gives it. Arriving on another map closes it with the screens that led here.</summary>
-public class FormTicketInfos : UIFormBase
+public class FormTicketInfos : UIFormBase, IRecyclingScrollerDelegate
 {
-    public const int TextBossSource = 31227, TextOtherSource = 31228;
-
     [Serialized] public UIAnimButton? _closeBtn;
+    [Serialized] public RecyclingScroller? regScroller;
+    [Serialized] public RecyclingCellView? scrollerView;
+    [Serialized] public Image? _mainIcon;
     [Serialized] public Label? _mainDescTxt;
-    [Serialized] public UIAnimButton[] sourceButtons = [];
-    [Serialized] public Label[] sourceLabels = [];
+    [Serialized] public float RegScrollerSize = 120f;
 
     private readonly List<Dungeon_Type2_EnterMatsLinkEntity> _rows = new();
     private IDisposable? _mapLoaded;
@@ -40,24 +39,30 @@ public class FormTicketInfos : UIFormBase
             if (row.TicketItemId == ticket) _rows.Add(row);
         var item = ticket > 0 ? DataTableManager.Instance?.Sys_ItemId?.Get(ticket) : null;
         if (_mainDescTxt is not null) _mainDescTxt.Text = item is null ? "" : UIExtension.GetString(item.NameId) + "\n" + UIExtension.GetString(item.DescId);
-        var inv = CultureInfo.InvariantCulture;
-        for (var i = 0; i < sourceButtons.Length; i++)
+        var icon = _mainIcon;
+        if (item is not null) UIExtension.TryLoadIcon(item.IconId, sprite => { if (icon is not null && Engine.Objects.EngineObject.IsAlive(icon)) icon.OverrideSprite = sprite; });
+        if (regScroller is not null)
         {
-            var button = sourceButtons[i];
-            if (i >= _rows.Count) { button.SceneObject.SetActive(false); continue; }
-            var row = _rows[i];
-            button.SceneObject.SetActive(true);
-            var name = row.BossConfigId > 0 && DataTableManager.Instance?.Proto_RoleConfig?.Get(row.BossConfigId, log: false) is { } boss
-                ? string.Format(inv, UIExtension.GetString(TextBossSource), UIExtension.GetString(boss.NameId))
-                : string.Format(inv, UIExtension.GetString(TextOtherSource), UIExtension.GetString(row.NameTextId));
-            if (row.DropNum >= 1) name += "   x" + row.DropNum.ToString(inv);
-            if (i < sourceLabels.Length) sourceLabels[i].Text = name;
-            // A source that is no boss opens the form of its function (the dungeon store, say).
-            var func = row.BossConfigId > 0 ? 0 : row.FuncId;
-            button.SetInteractable(func > 0);
-            button.SetClickAction(func > 0 ? () => GameEntry.UI?.OpenFunc(func) : null);
+            regScroller.Delegate = this;
+            regScroller.ReloadData(0f);
         }
     }
+
+    public int CellCount(RecyclingScroller scroller) => _rows.Count;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex) => RegScrollerSize;
+
+    /// <summary>A source row: the boss to beat (or the store to buy from) and how many tickets it gives.</summary>
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var view = scroller.GetCellView(scrollerView!);
+        if (dataIndex < _rows.Count) view.GetComponent<UICellTicketBoss>()?.SetData(_rows[dataIndex]);
+        return view;
+    }
+
+    /// <summary>The source rows on screen.</summary>
+    public IEnumerable<UICellTicketBoss> SourceCells =>
+        regScroller?.ActiveCellViews.Select(v => v.GetComponent<UICellTicketBoss>()).OfType<UICellTicketBoss>() ?? [];
 
     private void CloseWithEntrances()
     {

@@ -51,4 +51,63 @@ public sealed class DungeonModeFormsTests : IDisposable
         _forms.Step();
         Assert.False(empty!.IsActive());
     }
+
+    [Fact]
+    public void The_boss_rewards_are_item_cells_in_a_horizontal_list_over_a_bar_as_wide_as_the_cells()
+    {
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(3);
+        Assert.NotEmpty(form.Rewards);
+        var cells = form.dungeonRewardItemScroller!.ActiveCellViews.OfType<FundRewardItem>().ToList();
+        Assert.NotEmpty(cells);
+        // A fresh account has dealt no damage: every cell shows its reward item, locked.
+        Assert.All(cells, c => Assert.Equal((FundRewardState.LockedByLevel, true), (c.State, c.Item?.ItemId > 0)));
+        var width = ((Engine.UI.RectTransform)form.RewardSlider!.Transform).SizeDelta.X;
+        Assert.Equal((form.RegCellSize + form.RegCellSpacing) * form.Rewards.Count - form.RegCellSpacing, width);
+        Assert.Equal(0f, form.SliderValue);
+        form.Close();
+    }
+
+    public static TheoryData<int[], int, float> Shares => new()
+    {
+        { [100, 200, 400], 200, 1f / 3 },   // a threshold equal to the damage is not yet passed
+        { [100, 200, 400], 401, 1f },
+        { [], 500, 0f },                     // no rewards: nothing to fill
+    };
+
+    [Theory]
+    [MemberData(nameof(Shares))]
+    public void The_reward_bar_fills_by_the_rewards_passed(int[] thresholds, int bestDamage, float share) =>
+        Assert.Equal(share, FormDungeonBossEntrance.Progress(thresholds, bestDamage, thresholds.Length), 4);
+
+    [Fact]
+    public void Ticket_sources_are_rows_of_a_list_a_boss_not_built_yet_and_a_store_to_go_to()
+    {
+        var form = (FormTicketInfos)_forms.UI.OpenFormByName(nameof(FormTicketInfos), 15)!;
+        _forms.Step(3);
+        var cells = form.SourceCells.ToList();
+        Assert.Equal(form.Rows.Count, cells.Count);
+        Assert.Equal([(false, true), (true, false)],
+            cells.OrderBy(c => c.DataIndexOf()).Select(c => (c._normalBtn!.SceneObject.ActiveSelf, c._missingBtn!.SceneObject.ActiveSelf)));
+        form.Close();
+    }
+
+    [Fact]
+    public void The_overview_shows_each_cards_drops_as_item_slots_and_hides_the_rest()
+    {
+        var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
+        _forms.Step(3);
+        foreach (var card in gather.Cards)
+        {
+            var shown = card._dungeonDropsItemComp.Select(s => s.SceneObject.ActiveSelf ? s.Item?.ItemId ?? -1 : 0);
+            Assert.Equal(card.DungeonDropsIdList.Concat(Enumerable.Repeat(0, 3)).Take(card._dungeonDropsItemComp.Length), shown);
+        }
+        gather.Close();
+    }
+}
+
+internal static class TicketCellOrder
+{
+    public static int DataIndexOf(this global::TamselScript.UI.UICellTicketBoss cell) =>
+        cell.GetComponent<Engine.UI.RecyclingCellView>()?.DataIndex ?? -1;
 }

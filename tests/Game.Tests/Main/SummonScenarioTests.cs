@@ -77,15 +77,27 @@ public class SummonScenarioTests(ITestOutputHelper output)
     private void TheCirclingWolfFights(TestHost host, SummonSystem summons, BattleWorld battle, TeamEntry team, Vector2 at)
     {
         var enemies = EnemySystem.Current!;
-        var slime = enemies.Get(enemies.SpawnMonster(2001101, at + new Vector2(1f, 0), 1))!;
-        // The slime's parts load off the main thread: on a busy machine that can outlast a summon's life, so the
-        // wolf is called once the slime stands ready.
-        Assert.True(host.StepUntil(() => slime.Start.IsDone));
-        var wolf = CallOne(host, summons, battle, team.Members.First(m => m.ConfigId == BattleFixture_Mage));
-        Assert.True(host.StepUntil(() => wolf.Summon.CastsStarted > 0 || !wolf.IsAlive, 1200, 30));
-        Assert.True(wolf.Summon.CastsStarted > 0);
-        Assert.True(host.StepUntil(() => !slime.IsAlive, 3000, 60));
-        output.WriteLine($"the wolf struck {wolf.Summon.CastsStarted} times; the slime fell");
+        var mage = team.Members.First(m => m.ConfigId == BattleFixture_Mage);
+        // The slime's parts load off the main thread, so how far the team has fought it by the time the wolf stands
+        // depends on the machine: the team may fell it, or the wolf's life may end, before the wolf strikes. Each try
+        // calls a fresh wolf once a fresh slime stands ready.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var slime = enemies.Get(enemies.SpawnMonster(2001101, at + new Vector2(1f, 0), 1))!;
+            Assert.True(host.StepUntil(() => slime.Start.IsDone));
+            var wolf = CallOne(host, summons, battle, mage);
+            var casts = 0;
+            host.StepUntil(() =>
+            {
+                if (wolf.IsAlive) casts = wolf.Summon.CastsStarted;
+                return casts > 0 || !wolf.IsAlive || !slime.IsAlive;
+            }, 1200, 30);
+            if (casts == 0) continue;
+            Assert.True(host.StepUntil(() => !slime.IsAlive, 3000, 60));
+            output.WriteLine($"the wolf struck {casts} times (try {attempt + 1}); the slime fell");
+            return;
+        }
+        Assert.Fail("the wolf never struck a slime in three tries");
     }
 
     private void EachKindMovesItsWay(TestHost host, SummonSystem summons, BattleWorld battle, HeroEntity mage)

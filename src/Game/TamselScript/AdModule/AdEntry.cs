@@ -38,11 +38,11 @@ public sealed class AdEntry : IAdExchange
         }
         _waiting[configId] = [onRecord];
         // A refused or failed fetch answers the waiting offers with none, so a later ask sends again.
-        _hub.Request(GetCommand, new JsonObject { ["items"] = new JsonArray(configId) }, (_, _, answer) => OnRecords(answer),
-            (_, _, _) => OnRecords(null), RetryPolicy.AutoRetry);
+        _hub.Request(GetCommand, new JsonObject { ["items"] = new JsonArray(configId) }, (_, _, answer) => OnRecords(configId, answer),
+            (_, _, _) => OnRecords(configId, null), RetryPolicy.AutoRetry);
     }
 
-    private void OnRecords(JsonObject? answer)
+    private void OnRecords(int asked, JsonObject? answer)
     {
         if (answer?["items"] is JsonArray items)
             foreach (var node in items)
@@ -52,9 +52,11 @@ public sealed class AdEntry : IAdExchange
                     NetDataManager.TryReadLong(o["last_time"], out var lastMs);
                     _records[(int)id] = new AdExchangeRecord((int)id, (int)count, o["enable"]?.GetValueKind() != System.Text.Json.JsonValueKind.False, lastMs / 1000);
                 }
-        // Every waiting offer gets its answer; one the server does not know is answered with none.
+        // The offer asked for gets its answer (none when the server does not know it), and so does any other waiting
+        // offer the answer carries; an offer whose own request is still out waits for it.
         foreach (var (id, callbacks) in _waiting.ToArray())
         {
+            if (id != asked && !_records.ContainsKey(id)) continue;
             _waiting.Remove(id);
             var record = _records.TryGetValue(id, out var r) ? r : null;
             foreach (var callback in callbacks) callback(record);

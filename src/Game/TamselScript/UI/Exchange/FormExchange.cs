@@ -111,6 +111,9 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
         btnRefreshBtn?.SetClickAction(Reroll);
         _btnClose?.SetClickAction(Close);
         _btnBluePrintSplit?.SetClickAction(OnClickSplit);
+        if (StoreMgr.Current is { } shop)
+            // A bought good shows its new count or sold-out cover.
+            shop.PurchaseSucceeded.Where(static id => id != 0).Subscribe(_ => _equipmentView?.RefreshActiveCellViews()).AddTo(_subscriptions);
         if (StoreMgr.Current is { } store)
             store.ExchangeHeroRefreshed.Where(static r => r).Subscribe(_ =>
             {
@@ -126,11 +129,11 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
     {
         base.OnOpen(userData);
         SetUp();
-        var group = userData is int i ? i switch { 0 => _btnExchangeHero, 1 => _btnExchangeEquip, 2 => _btnExchangeChantment, _ => null } : _btnExchangeEquip;
-        if (group is null) return;
-        // Off and on again, so that the group is shown even when its toggle was on.
-        group.SetIsOnWithoutNotify(false);
-        group.IsOn = true;
+        ExchangeKind? kind = userData is int i ? i switch { 0 => ExchangeKind.Hero, 1 => ExchangeKind.Equipment, 2 => ExchangeKind.Enchantment, _ => null } : ExchangeKind.Equipment;
+        if (kind is not { } k) return;
+        // The toggle group keeps one toggle on, so the toggle is set quietly and the group shown here.
+        (k switch { ExchangeKind.Hero => _btnExchangeHero, ExchangeKind.Enchantment => _btnExchangeChantment, _ => _btnExchangeEquip })?.SetIsOnWithoutNotify(true);
+        SelectGroup(k);
     }
 
     public void SelectGroup(ExchangeKind store)
@@ -274,6 +277,12 @@ public class ExchangeGoodsRowView : RecyclingCellView
 {
     [Serialized] public StoreItemView[] rowCellViews = [];
 
+    public override void RefreshCellView()
+    {
+        foreach (var cell in rowCellViews)
+            if (cell.SceneObject.ActiveSelf) cell.Refresh();
+    }
+
     public void SetRow(IReadOnlyList<ExchangeItemVM> goods, int start)
     {
         for (var i = 0; i < rowCellViews.Length; i++)
@@ -323,6 +332,14 @@ public class CellViewExchangeBluePrint : RecyclingCellView
         }
         _slider?.SetValueWithoutNotify(entry.Selected.Value < 1 || entry.Available < 1 ? 0 : (float)entry.Selected.Value / entry.Available);
         ShowCount(entry.Selected.Value);
+    }
+
+    public override void RefreshCellView()
+    {
+        if (_entry is null || _vm is null || _entry.Row is not WeaponStatue_SplitEntity row) return;
+        _entry.Available = Math.Max(0, _vm.AvailableCount(row.ItemId));
+        ShowCount(0);
+        _slider?.SetValueWithoutNotify(0);
     }
 
     private void ShowCount(int n)

@@ -129,7 +129,7 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
     {
         base.OnOpen(userData);
         SetUp();
-        ExchangeKind? kind = userData is int i ? i switch { 0 => ExchangeKind.Hero, 1 => ExchangeKind.Equipment, 2 => ExchangeKind.Enchantment, _ => null } : ExchangeKind.Equipment;
+        ExchangeKind? kind = userData is int i ? i switch { 0 => ExchangeKind.Hero, 2 => ExchangeKind.Enchantment, _ => null } : ExchangeKind.Equipment;
         if (kind is not { } k) return;
         // The toggle group keeps one toggle on, so the toggle is set quietly and the group shown here.
         (k switch { ExchangeKind.Hero => _btnExchangeHero, ExchangeKind.Enchantment => _btnExchangeChantment, _ => _btnExchangeEquip })?.SetIsOnWithoutNotify(true);

@@ -443,6 +443,7 @@ def form_weapon_statue():
     catcher = node("Catcher", [stretch(), image("#00000001", raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], id="catcher", active=False)
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-40, -100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_STATUE_TITLE, texts), close_button(),
+        small_button("btnGotoExchange", DARK_BLUE, (170, 60), (28, -26), 24460, texts, amin=(0, 1), pivot=(0, 1), font=22),
         node("Stage", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -110), size=(300, 60)), label(40, GOLD, bold=True)], id="stageTxt"),
         node("StatueIcon", [rect((0, 1), pivot=(0, 1), pos=(40, -110), size=(76, 76)), atlas_image("item_statue_exp")], id="statueIcon"),
         exp_bar, exp_nums,
@@ -456,6 +457,7 @@ def form_weapon_statue():
         drop_list("lList", selection_cell("lCell", False), 40),
     ], id="panel")
     fields = {"bagItem": ref("sg_row", "FormBagCellView"), "bagScroller": ref("sgrid", "RecyclingScroller"), "btnClose": ref("btnClose", "UIAnimButton"),
+              "btnGotoExchange": ref("btnGotoExchange", "UIAnimButton"),
               "btnEnsureForSplits": ref("btnSplitAll", "UIAnimButton"), "fgSlider": ref("fgBar", "RectTransform"), "bgSlider": ref("bgBar", "RectTransform"),
               "expDoubleSliderRect": ref("expBar", "RectTransform"), "qualityScroller": ref("qList", "RecyclingScroller"),
               "qualityCellTemplate": ref("qCell", "CellViewFormSelection"), "levelScroller": ref("lList", "RecyclingScroller"),
@@ -547,6 +549,7 @@ def form_enchant_list():
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-30, -90)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Empty", [stretch(), image("#00000001", raycast=True), {"type": "OnButtonPressed"}], id="emptyPlace"),
         header(T_LIST_TITLE, texts), close_button(), equipped, below, replace,
+        small_button("btnGotoExchange", DARK_BLUE, (170, 60), (28, -26), 24460, texts, amin=(0, 1), pivot=(0, 1), font=22),
         node("Templates", [rect((0.5, 1), size=(0, 0))], [template]),
     ], id="panel")
     texts.append(("sortName", T_BY_QUALITY))
@@ -556,6 +559,7 @@ def form_enchant_list():
               "_unownedEnchants": ref("unownedView", "EquipEnchantView"), "_unownedLine": ref("unownedLine"), "HideWhenReplace": [ref("below")],
               "_enchantTemplate": ref("tpl", "EnchantDetail"), "btnClose": ref("btnClose", "UIAnimButton"), "_replaceChant": ref("replace", "EnchantReplace"),
               "_emptyPlace": ref("emptyPlace", "OnButtonPressed"), "_collectTxt": ref("collectTxt", "Label"), "_sortBtn": ref("btnSort", "UIAnimButton"),
+              "btnGotoExchange": ref("btnGotoExchange", "UIAnimButton"),
               "_sortOrderBtn": ref("btnOrder", "UIAnimButton"), "_sortTypeTxt": ref("btnSort_label", "Label"),
               "_sortTypeTxtCandidate": [T_BY_QUALITY, T_BY_LEVEL, T_BY_WEAPON, T_BY_ELEMENT], "_filterAll": ref("ef0", "UIToggle"),
               "_filterActive": ref("ef1", "UIToggle"), "_filterPassive": ref("ef2", "UIToggle"), "_sortCategoryIcon": [ref("orderDown"), ref("orderUp")],

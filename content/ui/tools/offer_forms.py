@@ -81,6 +81,101 @@ def hub():
         f.write("\n")
 
 
+def ex_toggle(id, text_id, x, y, w, group, on=False):
+    return node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, y), size=(w, 70)), image(GREY, "button.png", sliced=True, raycast=True),
+                     {"type": "UIToggle", "fields": {"m_IsOn": on, "m_Group": ref(group, "UIToggleGroup"),
+                                                     "m_ChangeImage": ref(id + "_on", "Image"), "m_TargetGraphic": ref(id + "_bg", "Image")}}], [
+        node("Bg", [stretch(), image("#00000000", raycast=False)], id=id + "_bg"),
+        node("On", [stretch(), image(BLUE, "button.png", sliced=True)], id=id + "_on"),
+        node("Label", [stretch(), label(28, TEXT, bold=True)], id=id + "_label"),
+    ], id=id)
+
+
+def ex_split_cell():
+    bar = node("Bar", [rect((0, 0), pivot=(0, 0), pos=(150, 24), size=(250, 30)), image("#0e1621ff", "button.png", sliced=True, raycast=True),
+                       {"type": "Slider", "fields": {"m_FillRect": ref("spFill", "RectTransform"), "m_Value": 0, "m_Transition": "None"}}], [
+        node("Fill", [stretch(), image(GREEN, "button.png", sliced=True)], id="spFill"),
+    ])
+    minus = button("spMinus", BLUE, (56, 56), (-150, 12), "spMinus_label", amin=(1, 0), pivot=(0.5, 0))
+    plus = button("spPlus", BLUE, (56, 56), (-40, 12), "spPlus_label", amin=(1, 0), pivot=(0.5, 0))
+    minus["children"][-1]["components"][1]["fields"]["m_Text"] = "-"
+    plus["children"][-1]["components"][1]["fields"]["m_Text"] = "+"
+    fields = {"m_CellIdentifier": "split", "_slider": ref("spBar", "Slider"), "_btnDecrese": ref("spMinus", "UIAnimButton"),
+              "_btnIncrease": ref("spPlus", "UIAnimButton"), "_imgItem": ref("spIcon", "Image"), "_txtName": ref("spName", "Label"),
+              "_choosenNum": ref("spNum", "Label")}
+    bar["id"] = "spBar"
+    return node("SplitCell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 140)), image("#2b3d63ff", "panel.png", sliced=True),
+                              {"type": "CellViewExchangeBluePrint", "fields": fields}], [
+        node("Frame", [rect((0, 0.5), pivot=(0, 0.5), pos=(16, 0), size=(116, 116)), image("#34476eff", "panel.png", sliced=True)], [
+            node("Icon", [rect(size=(100, 100)), image("#ffffffff", aspect=True)], id="spIcon")]),
+        node("Name", [rect((0, 1), pivot=(0, 1), pos=(150, -14), size=(300, 40)), label(26, TEXT, "MiddleLeft", bold=True)], id="spName"),
+        node("Num", [rect((1, 1), pivot=(1, 1), pos=(-20, -14), size=(200, 40)), label(28, GOLD, "MiddleRight", bold=True)], id="spNum"),
+        bar, minus, plus,
+    ], id="spCell")
+
+
+def form_exchange():
+    from store_forms import item_cell
+    cells = []
+    for i in range(3):
+        c = renamed(item_cell(), "ex%d_" % i)
+        c["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(14 + i * 208, 0), size=(200, 300))
+        c["active"] = True
+        cells.append(c)
+    row = node("GoodsRow", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 320)),
+                            {"type": "ExchangeGoodsRowView", "fields": {"m_CellIdentifier": "goods", "rowCellViews": [ref("ex%d_itemCell" % i, "StoreItemView") for i in range(3)]}}],
+               cells, id="exGoodsRow")
+
+    def view(id, content_id, child):
+        return node(id, [rect((0, 0), (1, 1), pos=(0, -140), size=(-30, -620)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                         {"type": "ScrollRect", "fields": {"m_Content": ref(content_id, "RectTransform"), "m_Horizontal": False}},
+                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}], [
+            node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [child], id=content_id)], id=id)
+
+    refresh = button("btnReroll", BLUE, (200, 64), (-24, -196), "btnReroll_label", amin=(1, 1), pivot=(1, 1))
+    refresh_box = node("Reroll", [stretch()], [
+        refresh,
+        node("Countdown", [rect((1, 1), pivot=(1, 1), pos=(-24, -262), size=(200, 34)), label(24, SOFT, "MiddleCenter")], id="exCountdown"),
+    ], id="exReroll")
+    split = button("btnSplit", GREEN, (280, 84), (0, 30), "btnSplit_label", amin=(0.5, 0), pivot=(0.5, 0))
+    panel = node("Panel", [rect(size=(680, 1180)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="exgTitle")]),
+        close_button(),
+        node("Groups", [rect((0.5, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}], [
+            ex_toggle("grpHero", 24461, -210, -104, 200, "exGroups"),
+            ex_toggle("grpEquip", 24462, 0, -104, 200, "exGroups", on=True),
+            ex_toggle("grpEnchant", 24463, 210, -104, 200, "exGroups"),
+        ], id="exGroups"),
+        node("Bg", [rect((0, 1), pivot=(0, 1), pos=(24, -190), size=(96, 96)), image("#ffffff40", aspect=True)], id="exBg"),
+        node("MatIcon", [rect((0, 1), pivot=(0, 1), pos=(140, -200), size=(64, 64)), image("#ffffffff", aspect=True)], id="exMatIcon"),
+        node("MatNum", [rect((0, 1), pivot=(0, 1), pos=(214, -200), size=(200, 64)), label(34, TEXT, "MiddleLeft", bold=True)], id="exMatNum"),
+        refresh_box,
+        node("Describe", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -300), size=(-48, 60)), label(24, SOFT)], id="exDescribe"),
+        node("SubTabs", [rect((0.5, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}], [
+            ex_toggle("tabStore", 24464, -150, -370, 280, "exSubTabs", on=True),
+            ex_toggle("tabSplit", 24465, 150, -370, 280, "exSubTabs"),
+        ], id="exSubTabs"),
+        view("exGoods", "exGoodsContent", row),
+        view("exSplitList", "exSplitContent", ex_split_cell()),
+        node("Yield", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 120), size=(500, 40)), label(26, GOLD, bold=True)], [
+            node("MatSmall", [rect((1, 0.5), pivot=(0, 0.5), pos=(4, 0), size=(40, 40)), image("#ffffffff", aspect=True)], id="exSplitMat")], id="exYield"),
+        split,
+    ])
+    fields = {"mainMatIcon": ref("exMatIcon", "Image"), "mainMatNum": ref("exMatNum", "Label"), "mainBg": ref("exBg", "Image"),
+              "txtDescribeForSubView": ref("exDescribe", "Label"), "transRefreshBtn": ref("exReroll"), "btnRefreshBtn": ref("btnReroll", "UIAnimButton"),
+              "txtRefreshBtn": ref("exCountdown", "Label"), "_btnEquipmentTab": ref("tabStore", "UIToggle"), "_btnEquipBlueprintTab": ref("tabSplit", "UIToggle"),
+              "_equipmentView": ref("exGoods", "RecyclingScroller"), "_goodsRowPrefab": ref("exGoodsRow", "ExchangeGoodsRowView"),
+              "_blueprintView": ref("exSplitList", "RecyclingScroller"), "_splitCellPrefab": ref("spCell", "CellViewExchangeBluePrint"),
+              "_btnBluePrintSplit": ref("btnSplit", "UIAnimButton"), "_txtBluePrintSplitNum": ref("exYield", "Label"), "_imgBluePrintSplitMat": ref("exSplitMat", "Image"),
+              "_btnExchangeEquip": ref("grpEquip", "UIToggle"), "_btnExchangeHero": ref("grpHero", "UIToggle"), "_btnExchangeChantment": ref("grpEnchant", "UIToggle"),
+              "_btnClose": ref("btnClose", "UIAnimButton"),
+              "i18NTexts": [{"Text": ref(l, "Label"), "StringId": t} for l, t in [
+                  ("exgTitle", 24460), ("grpHero_label", 24461), ("grpEquip_label", 24462), ("grpEnchant_label", 24463),
+                  ("tabStore_label", 24464), ("tabSplit_label", 24465), ("btnSplit_label", 24465), ("btnReroll_label", 24474)]]}
+    write(form_root("FormExchange", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 if __name__ == "__main__":
     hub()
     print("hub rental board written")
@@ -258,6 +353,7 @@ def form_select_exchange():
 if __name__ == "__main__":
     form_ads_dialog()
     form_select_exchange()
+    form_exchange()
     tb = load("FormTopBar")
     side_bar(tb)
     tb["children"] = [c for c in tb["children"] if c.get("name") != "AdGold"] + [ad_entry()]

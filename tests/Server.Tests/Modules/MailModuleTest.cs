@@ -29,7 +29,7 @@ public sealed class MailModuleTest : IAsyncLifetime
         Assert.Equal("Welcome to Tamsel!", (string?)mail["title"]);
         Assert.Equal("1:(1,500,100)|1:(2,50,100)|1:(20005,1,100)|1:(21002,30,100)|1:(20006,1,100)|1:(20009,1,100)"
             + "|101:(30102,1,100)|101:(30103,1,100)|101:(30201,1,100)|101:(30202,1,100)|101:(30301,1,100)|101:(30302,1,100)"
-            + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)", (string?)mail["drop_list"]);
+            + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)|1:(503,1,100)", (string?)mail["drop_list"]);
         Assert.Equal("2024-05-01T12:00:00Z", (string?)mail["inserttime"]);
         Assert.Equal("false", (string?)mail["is_claimed"]);
         Assert.Equal("欢迎来到Tamsel！", (string?)(await List("Chinese"))[0]?["title"]);

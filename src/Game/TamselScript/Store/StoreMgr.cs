@@ -33,6 +33,8 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
     public const int DailyPackRedDot = 1201, WeeklyPackRedDot = 1211;
     public const int BlackMarketGroup = 100;
     public const int BlackMarketPickCount = 6;
+    public const int ExchangeHeroPickCount = 12;
+    public const string HeroExchangeStore = "hero_exchange";
     public const int RefreshCostItem = 2, RefreshCostCount = 20;
     public const int VipClaimedCode = 4012;
 
@@ -59,6 +61,9 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
     private readonly ReactiveProperty<bool> _blackMarketRefreshed = new(false);
     private readonly ReactiveProperty<bool> _redDotChanged = new(false);
     private int _blackMarketSlot = -1;
+    private readonly HashSet<int> _exchangeHeroPicks = new();
+    private readonly ReactiveProperty<bool> _exchangeHeroRefreshed = new(false);
+    private int _exchangeHeroSlot = -1, _exchangeHeroPool = -1;
     private readonly IPurchaseService _purchases;
 
     /// <param name="hasFreeEnchantDraw">Whether the enchantment draw has a free draw ready (the draw service answers it).</param>
@@ -82,6 +87,9 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
     public ReadOnlyReactiveProperty<bool> BlackMarketRefreshed => _blackMarketRefreshed;
 
     public IReadOnlyCollection<int> BlackMarketPicks => _blackMarketPicks;
+    /// <summary>The positions, among the hero exchange goods, picked for the current four-hour slot.</summary>
+    public IReadOnlyCollection<int> ExchangeHeroPicks => _exchangeHeroPicks;
+    public ReadOnlyReactiveProperty<bool> ExchangeHeroRefreshed => _exchangeHeroRefreshed;
     public IReadOnlyList<int> BlackMarketIds => _blackMarketIds;
     public IPurchaseService PurchaseService => _purchases;
 
@@ -496,6 +504,50 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
         var now = Clock.Now();
         var next = now.Date.AddHours(now.Hour / 4 * 4 + 4);
         return (next - now).TotalSeconds;
+    }
+
+    /// <summary>
+    /// Picks twelve of the hero exchange goods (positions 0 to count - 1) once per four-hour slot and token; fewer goods
+    /// than places shows them all.
+    /// </summary>
+    public void RollExchangeHeroPicks(int count)
+    {
+        var slot = CurrentSlot();
+        if (slot == _exchangeHeroSlot && count == _exchangeHeroPool) return;
+        _exchangeHeroSlot = slot;
+        _exchangeHeroPool = count;
+        var now = Clock.Now();
+        var token = _host.GetPrefInt(PrefKey.ExchangeHeroToken);
+        var random = new Random(NetworkUtil.HashToInt(string.Format(CultureInfo.InvariantCulture, "hero_{0}_{1}_{2}_{3}", token, now.Year, now.DayOfYear, slot)));
+        var order = Enumerable.Range(0, Math.Max(0, count)).OrderBy(_ => random.Next()).ToList();
+        _exchangeHeroPicks.Clear();
+        foreach (var i in order.Take(ExchangeHeroPickCount)) _exchangeHeroPicks.Add(i);
+    }
+
+    /// <summary>A re-roll of the hero exchange picks: paid (20 diamonds) or free at a new slot (-1, 0).</summary>
+    public void RefreshHourlyStore(int costId, int costNum, PrefKey token)
+    {
+        if (token != PrefKey.ExchangeHeroToken)
+        {
+            RefreshHourlyStore(costId, costNum);
+            return;
+        }
+        _host.SetWaiting(true);
+        _hub.Request(RefreshHourlyCommand, new JsonObject { ["cost_id"] = costId, ["cost_num"] = costNum, ["store"] = HeroExchangeStore }, (_, _, _) =>
+        {
+            _exchangeHeroSlot = -1;
+            if (costNum > 0)
+            {
+                _host.AddPrefInt(PrefKey.ExchangeHeroToken);
+                _host.CostItem(costId, costNum);
+            }
+            _exchangeHeroRefreshed.OnNext(true);
+            _host.SetWaiting(false);
+        }, (_, _, _) =>
+        {
+            _exchangeHeroRefreshed.OnNext(false);
+            _host.SetWaiting(false);
+        }, RetryPolicy.AutoRetry);
     }
 
     /// <summary>A re-roll: paid (20 diamonds) or free at a new slot (-1, 0). The black market's goods become buyable again.</summary>

@@ -189,7 +189,8 @@ public sealed record MailTemplate(IReadOnlyDictionary<string, MailText> Texts, s
 
     /// <summary>
     /// The welcome mail of a new account: 500 coins, 50 diamonds, three heroes, 30 of the archer's fragments, a set of
-    /// equipment (a sword, caps and tunics), 60 weapon material to upgrade them and three enchantments (a spare copy of one, to upgrade it).
+    /// equipment (a sword, caps and tunics), 60 weapon material to upgrade them and three enchantments (a spare copy of one, to upgrade it)
+    /// and a hero select box, so the bag's box opening is met early.
     /// </summary>
     public static MailTemplate Welcome { get; } = new(new Dictionary<string, MailText>
     {
@@ -198,5 +199,5 @@ public sealed record MailTemplate(IReadOnlyDictionary<string, MailText> Texts, s
         ["ChineseTraditional"] = new("歡迎來到Tamsel！", "歡迎你，旅行者！這是送給你的啟程禮物。"),
     }, "1:(1,500,100)|1:(2,50,100)|1:(20005,1,100)|1:(21002,30,100)|1:(20006,1,100)|1:(20009,1,100)"
         + "|101:(30102,1,100)|101:(30103,1,100)|101:(30201,1,100)|101:(30202,1,100)|101:(30301,1,100)|101:(30302,1,100)"
-        + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)");
+        + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)|1:(503,1,100)");
 }

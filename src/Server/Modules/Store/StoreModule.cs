@@ -21,6 +21,7 @@ public sealed class StoreModule : ServerModule
     public const string Confirm = "iap/confirm";
     public const string SandboxIssue = "iap/sandbox_issue";
     public const string RefreshHourly = "iap/refresh_hourly";
+    public const string HeroExchangeStore = "hero_exchange";
     public const string VipFetch = "viprewards/fetch";
     public const string VipReceive = "viprewards/recv";
 
@@ -297,6 +298,8 @@ public sealed class StoreModule : ServerModule
         var paid = (costId, costNum) == (RefreshCostItem, RefreshCostCount);
         if (!paid && (costId, costNum) != (-1, 0)) throw new BizException(RefreshRefused, $"A re-roll costs {RefreshCostCount} of item {RefreshCostItem} or nothing.");
         if (paid && BagCount(context, RefreshCostItem) < RefreshCostCount) throw new BizException(CostNotHeld, "Not enough diamonds for a re-roll.");
+        // The hero exchange's picks are rolled by the client; only the black market's goods are bought anew.
+        if (context.BodyObject["store"] is not null && BodyValues.Text(context.BodyObject, "store") == HeroExchangeStore) return BizResult.Ok();
         // The new picks are buyable again.
         using var reset = context.CreateCommand("UPDATE store_counts SET paid_count = 0, day_count = 0, week_count = 0 WHERE uid = $u AND config_id BETWEEN 900 AND 999;");
         reset.Parameters.AddWithValue("$u", context.Uid);

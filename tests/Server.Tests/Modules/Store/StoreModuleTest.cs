@@ -135,6 +135,9 @@ public sealed class StoreModuleTest : IAsyncLifetime
         await _world.OkAsync("iap/refresh_hourly", new JsonObject { ["cost_id"] = -1, ["cost_num"] = 0 });
         await _world.OkAsync("iap/confirm", Body(901, "itemid_901"));
         Assert.Equal(1, (int)(await Paid("901"))["paid_count"]!);
+        // The hero exchange's re-roll leaves the black market's goods as bought.
+        await _world.OkAsync("iap/refresh_hourly", new JsonObject { ["cost_id"] = -1, ["cost_num"] = 0, ["store"] = "hero_exchange" });
+        Assert.Equal(4401, await Code("iap/confirm", Body(901, "itemid_901")));
         // The next four-hour slot sells it again without a re-roll.
         _clock.Advance(TimeSpan.FromHours(4));
         Assert.Equal(0, (int)(await Paid("901"))["paid_count"]!);

@@ -82,6 +82,7 @@ public class FormWeaponStatue : UIFormBase, IRecyclingScrollerDelegate
         _subscriptions.Add(ViewModel.expToAdd.Subscribe(DrawExp));
         btnEnsureForSplits?.SetClickAction(OnSplitClicked);
         btnClose?.SetClickAction(Close);
+        btnGotoExchange?.SetClickAction(static () => GameEntry.UI?.OpenFormByName("FormExchange"));
         btnQualitySelection?.SetClickAction(() => OpenDropDown(qualityScroller, ref _qualityLoaded));
         btnLevelSelection?.SetClickAction(() => OpenDropDown(levelScroller, ref _levelLoaded));
         btnScrollerClose?.SetClickAction(CloseDropDowns);

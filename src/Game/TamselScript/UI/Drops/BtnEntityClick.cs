@@ -16,8 +16,6 @@ namespace TamselScript.UI;
 /// </summary>
 public sealed class BtnEntityClick : Behaviour, IDropItemWidget, IBtnEntityClick
 {
-    public const string BirthState = "interact_btn_entity_birth";
-
     [Serialized] public Sprite? BtnDisactiveImg;
     [Serialized] public Sprite? BtnActiveImg;
 
@@ -44,7 +42,6 @@ public sealed class BtnEntityClick : Behaviour, IDropItemWidget, IBtnEntityClick
 
     public bool Started { get; private set; }
     public bool Active { get; private set; }
-    public string LastState { get; private set; } = "";
     public Sprite? ShownSprite => _image?.Sprite;
     public DropUIKind WidgetKind => DropUIKind.BuildingNewNotice;
     public int EntityId => Id;
@@ -65,7 +62,6 @@ public sealed class BtnEntityClick : Behaviour, IDropItemWidget, IBtnEntityClick
         _onUpdate = _ => SetActive(WorldTool.IsMissionInteractOn(Id));
         _bus?.AddListener(MissionEventDefine.SceneMissionInteract, _onInteract);
         _bus?.AddListener(ItemEventDefine.UpdateInteractUI, _onUpdate);
-        LastState = BirthState;
     }
 
     private void WatchFinish()

@@ -38,6 +38,19 @@ def sprites():
     c.shade(poly([(0, 8), (200, 8), (186, 30), (200, 52), (0, 52), (14, 30)]), rgb("#d9dde6"))
     c.shade(poly([(6, 12), (194, 12), (181, 30), (194, 48), (6, 48), (19, 30)]), WHITE)
     c.save(os.path.join(SPR, "title_plate.png"), border=[24, 12, 24, 12])
+    # The interaction marker: a dim slate badge while the board is empty, a lit gold one while the captain stands
+    # on it; both carry a chevron pointing down at the board.
+    for name, rim, body, mark, glow in (("interact_off.png", "#3b4354", "#7b8494", "#d5d9e0", None),
+                                        ("interact_on.png", "#5a3c08", "#f2b134", WHITE, "#fff1b8")):
+        c = Canvas(72, 72)
+        if glow:
+            c.shade(ring(36, 36, 31, 35), rgb(glow, 0.8))
+        c.shade(circle(36, 36, 30), rgb(rim))
+        c.shade(circle(36, 36, 26), rgb(body))
+        c.shade(seg(24, 26, 36, 40, 6), mark if mark == WHITE else rgb(mark))
+        c.shade(seg(48, 26, 36, 40, 6), mark if mark == WHITE else rgb(mark))
+        c.shade(rrect(22, 46, 50, 52, 3), mark if mark == WHITE else rgb(mark))
+        c.save(os.path.join(SPR, name))
 
 
 def deliver_button():
@@ -57,6 +70,7 @@ def deliver_button():
         node("Slider", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 37), size=(174, 16)),
                         {"type": "Image", "fields": {"m_Color": "#2f7a43ff", "m_Type": "Filled", "m_FillMethod": "Horizontal", "m_FillOrigin": 0, "m_FillAmount": 0, "m_RaycastTarget": False}}],
              id="deliver_fill"),
+        entity_marker(),
         node("Lock", [rect((1, 1), pivot=(0.5, 0.5), pos=(-14, -14), size=(40, 40)), {"type": "Image", "fields": {"m_Color": "#ffffffff", "m_Sprite": {"asset": "Assets/Game/Download0/UI/Sprites/lock.png"}, "m_RaycastTarget": False}}], id="deliver_lock"),
     ], id="tpl_deliver", active=False)
 
@@ -83,9 +97,21 @@ def resurrection():
     ], id="tpl_resc", active=False)
 
 
+INTERACT = {"BtnDisactiveImg": {"asset": "Assets/Game/Download0/UI/Sprites/interact_off.png"},
+            "BtnActiveImg": {"asset": "Assets/Game/Download0/UI/Sprites/interact_on.png"}}
+
+
+def entity_marker(id_prefix="deliver_click"):
+    """The interaction marker riding on top of the deliver bubble: its button's image swaps between the two badges."""
+    return node("BtnEntityClick", [rect((0.5, 1), pivot=(0.5, 0), pos=(0, -6), size=(52, 52)), {"type": "BtnEntityClick", "fields": dict(INTERACT)}], [
+        node("Button", [stretch(), image("#ffffffff", "interact_off.png", aspect=True), {"type": "Button"}]),
+    ], id=id_prefix)
+
+
 def entity_click():
-    return node("BtnEntityClick", [rect(size=(64, 64)), image("#ffffffff", "sparkle.png", aspect=True), {"type": "BtnEntityClick", "fields": {"image": ref("tpl_click", "Image")}}],
-                id="tpl_click", active=False)
+    return node("BtnEntityClick", [rect(size=(64, 64)), {"type": "BtnEntityClick", "fields": dict(INTERACT)}], [
+        node("Button", [stretch(), image("#ffffffff", "interact_off.png", aspect=True), {"type": "Button"}]),
+    ], id="tpl_click", active=False)
 
 
 def tile_view():

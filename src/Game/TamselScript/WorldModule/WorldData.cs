@@ -28,6 +28,26 @@ public sealed class WorldData
     /// <summary>The map's world entities by uid (filled by the systems' update lists, emptied on map exit).</summary>
     public Entity.WorldEntityTable Entities { get; } = new();
 
+    private readonly Dictionary<int, bool> _missionInteract = new();
+
+    /// <summary>Whether the captain stands on the board of the mission (its boards write it); false when absent.</summary>
+    public bool IsMissionInteractOn(int uid) => _missionInteract.GetValueOrDefault(uid);
+
+    public void SetMissionInteract(int uid, bool on)
+    {
+        if (on) _missionInteract[uid] = true;
+        else _missionInteract.Remove(uid);
+    }
+
+    /// <summary>The top point of a creature's body (where a bubble over it goes); false when the uid has no body.</summary>
+    public bool TryGetRender(int uid, out Vector3 top)
+    {
+        top = default;
+        if (!Entities.TryGetCreature(uid, out var creature) || creature!.Body is null) return false;
+        top = creature.TopPosition;
+        return true;
+    }
+
     public Transform? RootMap => CurrentScene?.RootMap;
     public Transform? RootEntities => CurrentScene?.RootEntities;
 
@@ -89,5 +109,6 @@ public sealed class WorldData
         Entities.Clear();
         Tiles.Clear();
         _tileLocks.Clear();
+        _missionInteract.Clear();
     }
 }

@@ -31,6 +31,9 @@ public static class WorldTool
 
     public static bool IsInWorldScene(int currentMapId) => CurrentSceneKind(currentMapId) is SceneKind.Main or SceneKind.BigWorld;
 
+    /// <summary>The mission-interaction state of the uid in the current world data; false without a world.</summary>
+    public static bool IsMissionInteractOn(int uid) => WorldManager.Current?.Data.IsMissionInteractOn(uid) ?? false;
+
     // ---- points and geometry ----
 
     /// <summary>(length, angle in degrees in [0, 360)).</summary>
@@ -118,7 +121,10 @@ public static class WorldTool
         }
     }
 
-    /// <summary>Each living member gains that percent of its greatest HP (at least 1); the amount healed in all.</summary>
+    /// <summary>
+    /// Each living member below its greatest HP is healed by that percent of it; the fly text shows that amount
+    /// even where less HP was missing (the HP itself stops at the top). The amount handed out in all.
+    /// </summary>
     public static int HealTeam(int percent)
     {
         var team = WorldManager.Current?.Comps.Find<Role.TeamEntry>();
@@ -129,11 +135,15 @@ public static class WorldTool
             var c = member.Creature;
             if (!c.IsAlive) continue;
             var max = c.GetMaxHp();
-            var gain = Math.Min(Math.Max(1, max * percent / 100), max - c.CurHp);
+            if (c.CurHp >= max) continue;
+            var gain = HealAmount(max, percent);
             if (gain <= 0) continue;
             c.OnHurt(-gain, 0, 0, Battle.HurtFlag.None, 0);
             healed += gain;
         }
         return healed;
     }
+
+    /// <summary>The whole part of max / 100 × percent (max 1234 at 10 % gives 123).</summary>
+    public static int HealAmount(int maxHp, int percent) => (int)Math.Min(int.MaxValue, (long)maxHp * percent / 100);
 }

@@ -30,5 +30,19 @@ public class ExecuteFuncTests
         var before = c.CurHp;
         Assert.Null(WorldTool.ExecuteFunc(1004));
         Assert.Equal(Math.Min(max, before + max * 30 / 100), c.CurHp);
+
+        // A leader missing one HP still shows the row's whole amount; its HP stops at the top, and a leader at
+        // the top is not healed at all.
+        c.OnHurt(-max, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+        c.OnHurt(1, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+        var shown = new List<int>();
+        void Seen(global::TamselScript.Battle.Creature who, int amount, int display, global::TamselScript.Battle.HurtFlag flag) => shown.Add(amount);
+        c.Hurt += Seen;
+        Assert.Null(WorldTool.ExecuteFunc(1004));
+        Assert.Null(WorldTool.ExecuteFunc(1004));
+        c.Hurt -= Seen;
+        Assert.Equal(new[] { -(max * 30 / 100) }, shown);
+        Assert.Equal(max, c.CurHp);
+        Assert.Equal(123, WorldTool.HealAmount(1234, 10));
     }
 }

@@ -45,6 +45,14 @@ public class Creature
     /// <summary>The animation name prefix of its role config (the attack-idle clip is prefix + "_attack_idle").</summary>
     public string AnimPrefix { get; set; } = "";
     public IActorRender? Body { get; set; }
+
+    /// <summary>The top point of the body (the feet without a known body).</summary>
+    public Vector3 TopPosition => Body switch
+    {
+        ActorRender render => render.TopPosition,
+        Role.FigureBody figure => figure.TopPosition,
+        _ => new Vector3(Position, 0f),
+    };
     /// <summary>-1: every hit takes exactly 1.</summary>
     public int Quality { get; set; }
     public bool IsBoss { get; set; }
@@ -186,12 +194,7 @@ public class Creature
         if (World.Tables.RoleConfig.Get(ConfigId, log: false) is { DieAudioId: > 0 } config) TamselFramework.GameEntry.Audio?.PlayAudio(config.DieAudioId);
         if (Body is not null && Side == CreateType.Team)
         {
-            var top = Body switch
-            {
-                ActorRender render => render.TopPosition,
-                Role.FigureBody figure => figure.TopPosition,
-                _ => new Vector3(Position, 0f),
-            };
+            var top = TopPosition;
             World.RaiseHeroDie(new Vector3(top.X, top.Y, Uid));
         }
         var mode = World.IsLeader?.Invoke(Uid) == true ? AnimSpeedMode.SlowMode : AnimSpeedMode.None;

@@ -84,8 +84,12 @@ public sealed class BtnDeliverItem : Behaviour, IDropItemWidget, IBtnEntityClick
         _bus?.RemoveListener(CommonEventDefine.LvUp, _onLevel);
     }
 
+    /// <summary>The interaction marker on the button, bound to the same mission.</summary>
+    public BtnEntityClick? EntityClick => SceneObject.GetComponentInChildren<BtnEntityClick>(includeInactive: true);
+
     public void Setup()
     {
+        if (EntityClick is { } click) click.Id = MissionId;
         Row = MissionModel.SceneRow(MissionId);
         if (Row is not null)
         {

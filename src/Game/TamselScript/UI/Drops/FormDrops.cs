@@ -318,8 +318,13 @@ public class FormDrops : UIFormBase
         if (IsRecycling) return;
         if (_inUse.TryGetValue(DropUIKind.PopupText, out var popups))
         {
-            if (WorldManager.Current?.Data is null) return;
-            foreach (var view in popups) PlaceView(view);
+            if (WorldManager.Current?.Data is not { } data) return;
+            foreach (var view in popups)
+            {
+                // A bubble over a creature walks with it.
+                if (data.TryGetRender(view.EntityId, out var top)) view.SetWorldPosition(new Vector2(top.X, top.Y));
+                PlaceView(view);
+            }
         }
         if (IsRecycling) return;
         foreach (var (kind, views) in _inUse)

@@ -118,7 +118,17 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _tipShown = false;
         Captain = WorldManager.Current?.Captain ?? captain;
         GameEntry.LogTrace(LogCategory.Mission, "the captain is on the board of mission {0}", _comp?.CurrentMissionID ?? 0);
+        SetMissionInteract(true);
         OnEnter?.Invoke(captain);
+    }
+
+    /// <summary>The mission's markers brighten while the captain stands on its board.</summary>
+    private void SetMissionInteract(bool on)
+    {
+        var id = _comp?.CurrentMissionID ?? 0;
+        if (id <= 0) return;
+        WorldManager.Current?.Data.SetMissionInteract(id, on);
+        Bus()?.Dispatch(Main.MissionEventDefine.SceneMissionInteract, id);
     }
 
     public void OnInteractExit(HeroEntity? captain)
@@ -129,6 +139,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         Interacting = false;
         ResetPay();
         Captain = null;
+        SetMissionInteract(false);
         OnExit?.Invoke(captain);
         if (_sound is not null && _sound.IsPlaying) _sound.Volume = 0f;
     }
@@ -208,6 +219,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     {
         _enabledWatch?.Dispose();
         _enabledWatch = null;
+        if (Entered) SetMissionInteract(false);
+        Entered = false;
         _comp = null;
         OnEnter = null;
         OnExit = null;

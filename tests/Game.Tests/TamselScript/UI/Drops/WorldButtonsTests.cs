@@ -1,0 +1,63 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Npc;
+
+namespace Game.Tests.TamselScript.UI.Drops;
+
+/// <summary>
+/// On the real first map: the villager's deliver button carries the interaction marker that lights while the
+/// captain stands on the board and dims when it leaves; a bubble over the captain walks with it.
+/// </summary>
+public class WorldButtonsTests
+{
+    private static void Place(TeamEntry team, Vector2 at)
+    {
+        foreach (var m in team.Members) m.SetPosition(at);
+    }
+
+    [Fact]
+    public async Task The_deliver_button_marker_lights_on_the_board_and_a_bubble_follows_its_creature()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.MissionId > 0 && n.Board is not null) == true));
+        var npc = NpcSystem.Current!.Npcs.First(n => n.MissionId > 0 && n.Board is not null);
+
+        // Near the villager its deliver button shows, with the marker dim.
+        Place(team, npc.Position + new Vector2(1.2f, 0));
+        FormDrops? form = null;
+        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null && form.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem) is not null));
+        var button = (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!;
+        var marker = button.EntityClick!;
+        Assert.True(host.StepUntil(() => marker.Started));
+        Assert.Equal(npc.MissionId, marker.Id);
+        Assert.False(marker.Active);
+        Assert.Same(marker.BtnDisactiveImg, marker.ShownSprite);
+
+        // On the board: lit; off it again: dim.
+        Place(team, npc.Board!.BoardPosition);
+        Assert.True(host.StepUntil(() => marker.Active));
+        Assert.True(WorldTool.IsMissionInteractOn(npc.MissionId));
+        Assert.Same(marker.BtnActiveImg, marker.ShownSprite);
+        Assert.NotNull(marker.BtnActiveImg);
+        Place(team, npc.Position + new Vector2(1.2f, 0.6f));
+        Assert.True(host.StepUntil(() => !marker.Active));
+        Assert.False(WorldTool.IsMissionInteractOn(npc.MissionId));
+
+        // A bubble over the captain keeps to its head as it moves.
+        var captain = team.Captain!;
+        UIExtension.ShowPopupText(captain.Uid, new Vector3(captain.Position, 0), "...");
+        var bubble = form.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == captain.Uid);
+        Place(team, captain.Position + new Vector2(3f, 1f));
+        host.Step();
+        host.Step();
+        var top = captain.Creature.TopPosition;
+        Assert.Equal(new Vector2(top.X, top.Y), bubble.WorldPosition);
+        Assert.True(Vector2.Distance(captain.Position, bubble.WorldPosition) < 3f);
+    }
+}

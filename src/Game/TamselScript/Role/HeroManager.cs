@@ -2,6 +2,7 @@ using R3;
 using TamselFramework;
 using TamselScript.Data;
 using TamselScript.ItemModule;
+using TamselScript.UI;
 
 namespace TamselScript.Role;
 
@@ -121,7 +122,10 @@ public static class HeroManager
         var result = CheckUpgrade(hero, targetLevel);
         switch (result)
         {
-            case HeroUpgradeResult.LackCostItem or HeroUpgradeResult.LackFragments:
+            case HeroUpgradeResult.LackCostItem:
+                OfferCostExchange();
+                return false;
+            case HeroUpgradeResult.LackFragments:
                 GameServicesTip(CannotPayTipId);
                 return false;
             case HeroUpgradeResult.LevelInvalid:
@@ -134,11 +138,56 @@ public static class HeroManager
         if (!ItemTools.TryCostItem(itemId, count)) return false;
         hero.Level = targetLevel;
         if (hero.ConfigId != users.LeaderConfigId) hero.Level = HeroData.ClampLevel(hero.Level);
-        hero.ResetSkillLevels();
         hero.UpdateNumbers();
+        ApplySkillsAfterUpgrade(users, hero);
         users.UpgradeHero(hero);
         s_upgraded.OnNext(hero);
         return true;
+    }
+
+    /// <summary>The rewarded-ad exchange that makes up for missing cost items; the tip when it is not on offer.</summary>
+    public const int CostExchangeOfferId = 1002;
+
+    private static void OfferCostExchange()
+    {
+        if (Tables?.Ad_GetItem is { } offers) offers.OfferAdExchange(CostExchangeOfferId, available => { if (!available) GameServicesTip(CannotPayTipId); });
+        else GameServicesTip(CannotPayTipId);
+    }
+
+    /// <summary>
+    /// The hero's skill levels from its new level row; a main-team hero on the map also gets the born passives of
+    /// those levels, its group's skills, a fresh default pick and its passives fired again.
+    /// </summary>
+    public static void ApplySkillsAfterUpgrade(UserMgr users, HeroData hero)
+    {
+        hero.ResetSkillLevels();
+        if (!users.IsMainTeamMember(hero.Uid)) return;
+        if (WorldModule.WorldManager.Current?.Comps.Find<TeamEntry>() is not { Battle: { } battle } team) return;
+        if (!team.MembersByUid.TryGetValue(hero.Uid, out var member) || member.Creature is not { } creature) return;
+        RefreshSkillsOnLevelUp(battle, creature, hero);
+        battle.Skills.CreateCreatureSkills(creature);
+        battle.Skills.SelectBestSkill(creature, false);
+        battle.Passives.TriggerPassive(creature);
+    }
+
+    /// <summary>The born passives that hero skills 1 and 2 give at their levels, added once each.</summary>
+    private static void RefreshSkillsOnLevelUp(Battle.BattleWorld battle, Battle.Creature creature, HeroData hero)
+    {
+        var groups = Tables?.Proto_RoleSkillGroup;
+        if (groups is null) return;
+        var groupId = creature.ConfigId;
+        var t1 = groups.GetPassiveSkillIds(groupId, 1, hero.SkillLevels.Count > 0 ? hero.SkillLevels[0] : 0);
+        var t2 = groups.GetPassiveSkillIds(groupId, 2, hero.SkillLevels.Count > 1 ? hero.SkillLevels[1] : 0);
+        var text = string.Join(",", new[] { t1, t2 }.Where(static t => !string.IsNullOrEmpty(t)));
+        if (text.Length > 0) battle.Casting.AddBornPassiveSkills(creature, text);
+    }
+
+    /// <summary>The new-hero popup through its open command, showing the hero when the command gives that form.</summary>
+    public static FormNewHero? ShowNewHero(int roleConfigId, int quality)
+    {
+        if (GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenNewHero) is not FormNewHero form) return null;
+        form.ShowHero(roleConfigId, quality);
+        return form;
     }
 
     private static void GameServicesTip(int id) => TamselScript.AnalyticsModule.GameServices.ShowFormattedTips(id, "");

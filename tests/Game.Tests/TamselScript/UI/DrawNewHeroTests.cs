@@ -21,7 +21,8 @@ public sealed class DrawNewHeroTests : IDisposable
     public void The_popup_opens_over_the_screens_with_the_heros_name_and_quality()
     {
         var hero = FormDrawCard.NewHeroOf(2, true)!.Value;
-        var form = FormNewHero.Open(hero.RoleConfigId, hero.Quality);
+        // The draw goes through the hero service's open command, as the team's registered actions do.
+        var form = global::TamselScript.Role.HeroManager.ShowNewHero(hero.RoleConfigId, hero.Quality);
         _c.Step(2);
         Assert.NotNull(form);
         Assert.True(_c.UI.IsFormOpen(form!.FormId));

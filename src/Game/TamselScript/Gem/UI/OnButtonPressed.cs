@@ -6,7 +6,7 @@ namespace TamselScript.Gem;
 
 /// <summary>
 /// A press-and-release area: a press runs <see cref="OnBtnDown"/>; the release runs <see cref="OnBtnUp"/> with
-/// true when the press lasted longer than the hold time. The HUD's own version takes its place when the HUD lands.
+/// true when the press lasted longer than the hold time (strictly). The popups use it as a tap-to-close area.
 /// </summary>
 public sealed class OnButtonPressed : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -27,16 +27,19 @@ public sealed class OnButtonPressed : Behaviour, IPointerDownHandler, IPointerUp
         }
     }
 
+    // The clock's own double: a float time loses the hold's precision after a long session.
+    private static double Now => Engine.EngineRuntime.Current.Clock.UnscaledTime;
+
     public void OnPointerDown(PointerEventData eventData)
     {
-        _pressedAt = Engine.Timing.Time.UnscaledTime;
+        _pressedAt = Now;
         OnBtnDown?.Invoke();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (_pressedAt < 0) return;
-        var held = Engine.Timing.Time.UnscaledTime - _pressedAt;
+        var held = Now - _pressedAt;
         _pressedAt = -1;
         OnBtnUp?.Invoke(held > holdSeconds);
     }

@@ -3,7 +3,7 @@ using Engine.Objects;
 
 namespace TamselScript.UI;
 
-/// <summary>Marks a live cell of a <see cref="UIScroller"/> with the entry it shows.</summary>
+/// <summary>Marks a live cell of a <see cref="UIScroller"/> or <see cref="UIMultiScroller"/> with the entry it shows.</summary>
 public sealed class UIScrollIndex : Behaviour
 {
     public int Index { get; private set; } = -1;

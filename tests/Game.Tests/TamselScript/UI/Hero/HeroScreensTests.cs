@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Game.Tests.Support;
+using Game.Tests.TamselScript.Data;
 using Game.Tests.TamselScript.Data.NetData;
 using TamselFramework;
+using TamselScript.AdModule;
 using TamselScript.AnalyticsModule;
 using TamselScript.Data;
 using TamselScript.ItemModule;
@@ -82,6 +84,44 @@ public sealed class HeroScreensTests : IDisposable
         Assert.False(HeroManager.UpgradeHero(new UserMgr(), hero, 3));
         Assert.Equal(2, hero.Level);
         Assert.Equal([HeroManager.CannotPayTipId], shown);
+    }
+
+    private sealed class FakeExchange(AdExchangeRecord? record) : IAdExchange
+    {
+        public readonly List<int> Asked = new();
+        public readonly List<int> FormsShown = new();
+        public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord)
+        {
+            Asked.Add(configId);
+            onRecord(record);
+        }
+        public void RecordAdShown(int configId, Action<int> onCount) { }
+        public void ShowOfferForm(int offerId) => FormsShown.Add(offerId);
+    }
+
+    [Theory]
+    [InlineData(true, false, new[] { 1002 }, new int[0])]   // the ad exchange opens instead of the tip
+    [InlineData(false, false, new int[0], new[] { 104 })]   // used up for today: the tip
+    [InlineData(true, true, new int[0], new[] { 104 })]     // fragments short: the tip, no offer asked
+    public void Short_cost_items_offer_the_ad_exchange_and_the_tip_shows_when_it_is_not_on_offer(bool onOffer, bool fewFragments, int[] forms, int[] tips)
+    {
+        TableFixture.AddTo(DataTableManager.Instance!, (typeof(Ad_GetItemDBModel), [new Ad_GetItemEntity { Id = HeroManager.CostExchangeOfferId, LimitTimes = 3 }]));
+        var exchange = new FakeExchange(new AdExchangeRecord(HeroManager.CostExchangeOfferId, onOffer ? 0 : 3, true));
+        AdServices.Exchange = exchange;
+        var shown = new List<int>();
+        GameServices.ShowFormattedTips = (id, _) => shown.Add(id);
+        _bag[HeroContent.KnightFragments] = fewFragments ? 5 : 99;
+        _bag[1] = 100; // level 2 costs 300 coins
+        var hero = new HeroData(HeroContent.Knight, HeroContent.Knight, 2);
+        try
+        {
+            Assert.False(HeroManager.UpgradeHero(new UserMgr(), hero, 3));
+            Assert.Equal(2, hero.Level);
+            Assert.Equal(forms, exchange.FormsShown);
+            Assert.Equal(tips, shown);
+            Assert.Equal(fewFragments ? [] : [HeroManager.CostExchangeOfferId], exchange.Asked);
+        }
+        finally { AdServices.Reset(); }
     }
 
     [Fact]

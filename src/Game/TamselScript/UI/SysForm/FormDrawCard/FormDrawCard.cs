@@ -393,7 +393,7 @@ public sealed partial class FormDrawCard : UIFormBase
 
     private void OnResultShown()
     {
-        if (NewHeroOf(Model.ResultCardId, Model.FirstGet) is { } hero) FormNewHero.Open(hero.RoleConfigId, hero.Quality);
+        if (NewHeroOf(Model.ResultCardId, Model.FirstGet) is { } hero) Role.HeroManager.ShowNewHero(hero.RoleConfigId, hero.Quality);
         ItemModule.ItemServices.Screens.ShowRewards(Model.ResultItems, System.Numerics.Vector2.Zero);
     }
 

@@ -45,26 +45,26 @@ def row():
         node("IconFrame", [rect((0, 0.5), pivot=(0, 0.5), pos=(18, 0), size=(104, 104)), image("#15203699", "dot.png")], [
             node("Icon", [rect(size=(72, 88)), image("#ffffffff", "map_pin.png", aspect=True)], id=id + "_icon"),
         ]),
-        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(136, -12), size=(-330, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=id + "_name"),
-        node("PowerTitle", [rect((0, 1), pivot=(0, 1), pos=(136, -58), size=(110, 34)), label(22, SOFT, "MiddleLeft")], id=id + "_powerTitle"),
-        node("Power", [rect((0, 1), pivot=(0, 1), pos=(246, -58), size=(140, 34)), label(24, TEXT, "MiddleLeft", bold=True)], id=id + "_power"),
-        node("EnemiesTitle", [rect((0, 0), pivot=(0, 0), pos=(136, 10), size=(110, 40)), label(22, SOFT, "MiddleLeft")], id=id + "_enemiesTitle"),
-        node("Enemies", [rect((0, 0), pivot=(0, 0), pos=(246, 8), size=(200, 44)),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(136, -12), size=(-310, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=id + "_name"),
+        node("PowerTitle", [rect((0, 1), pivot=(0, 1), pos=(136, -58), size=(100, 34)), label(22, SOFT, "MiddleLeft")], id=id + "_powerTitle"),
+        node("Power", [rect((0, 1), pivot=(0, 1), pos=(236, -58), size=(76, 34)), label(24, TEXT, "MiddleLeft", bold=True)], id=id + "_power"),
+        node("Element", [rect((0, 1), pivot=(0, 1), pos=(314, -58), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_element"),
+        node("Boss", [rect((0, 1), pivot=(0, 1), pos=(352, -58), size=(118, 34)), label(20, "#f4a090ff", "MiddleLeft", bold=True)], id=id + "_boss"),
+        node("EnemiesTitle", [rect((0, 0), pivot=(0, 0), pos=(136, 10), size=(100, 40)), label(22, SOFT, "MiddleLeft")], id=id + "_enemiesTitle"),
+        node("Enemies", [rect((0, 0), pivot=(0, 0), pos=(236, 8), size=(200, 44)),
                          {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 6, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False,
                                                                       "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], [
             node("Enemy", [rect(size=(44, 44)), image("#ffffffff", aspect=True)], id=id + "_enemy"),
         ], id=id + "_enemies"),
-        node("Element", [rect((1, 0), pivot=(1, 0), pos=(-200, 14), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_element"),
-        node("Boss", [rect((1, 0), pivot=(1, 0), pos=(-18, 10), size=(176, 40)), label(22, "#f4a090ff", "MiddleRight", bold=True)], id=id + "_boss"),
-        node("Current", [rect((1, 1), pivot=(1, 1), pos=(-18, -14), size=(170, 40)), image("#237774ff", "button.png", sliced=True)], [
+        node("Current", [rect((1, 1), pivot=(1, 1), pos=(-18, -12), size=(150, 36)), image("#237774ff", "button.png", sliced=True)], [
             node("Label", [stretch(), label(20, TEXT, bold=True)], id=id + "_currentLabel"),
         ], id=id + "_current", active=False),
-        node("Go", [rect((1, 0.5), pivot=(1, 0.5), pos=(-18, 6), size=(150, 60)), image(GREEN, "button.png", sliced=True, raycast=True),
+        node("Go", [rect((1, 0), pivot=(1, 0), pos=(-18, 14), size=(150, 60)), image(GREEN, "button.png", sliced=True, raycast=True),
                     {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_go_label", "Label")}}, {"type": "UIAudioButton"}], [
             node("Label", [stretch(), label(26, TEXT, bold=True)], id=id + "_go_label"),
         ], id=id + "_btn"),
         node("Lock", [stretch(), image("#0a0f1abf", raycast=False)], [
-            node("LockIcon", [rect((1, 0.5), pivot=(1, 0.5), pos=(-60, 6), size=(52, 52)), image(SOFT, "lock.png", aspect=True)]),
+            node("LockIcon", [rect((1, 0), pivot=(1, 0), pos=(-67, 18), size=(52, 52)), image(SOFT, "lock.png", aspect=True)]),
         ], id=id + "_lock", active=False),
     ], id=id + "_card")
     bar_bg = node("BarBg", [rect((0, 0), pivot=(0.5, 0.5), pos=(70, 0), size=(10, 30)), image(GREY)], id=id + "_barbg")

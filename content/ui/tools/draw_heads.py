@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the hero portraits of the UI_head_48 atlas and the avatar pick frame (pure Python, see draw_sprites.py).
+"""Draws the hero portraits (and the portraits of the first map's monsters) of the UI_head_48 atlas and the avatar pick frame (pure Python, see draw_sprites.py).
 
 Run from the repository root:  python3 content/ui/tools/draw_heads.py
 """
@@ -85,6 +85,47 @@ def dog(folder):
     c.save(os.path.join(folder, "head_dog.png"))
 
 
+def slime(folder):
+    c = Canvas(S, S)
+    badge(c, "#2f5f8a")
+    c.shade(poly([(20, 74), (24, 48), (36, 30), (48, 24), (60, 30), (72, 48), (76, 74)]), rgb("#5fb6e8"))   # body
+    c.shade(rrect(20, 64, 76, 78, 7), rgb("#4a9ccf"))
+    c.shade(circle(38, 38, 5), rgb("#ffffff", 0.55))                                 # shine
+    eyes(c, 52, dx=11, r=4)
+    c.shade(seg(42, 64, 54, 64, 2.5), rgb("#1b2a3a"))
+    c.save(os.path.join(folder, "head_slime.png"))
+
+
+def goblin_face(c, skin, dark):
+    c.shade(poly([(14, 34), (34, 44), (30, 56)]), rgb(skin))                         # ears
+    c.shade(poly([(82, 34), (62, 44), (66, 56)]), rgb(skin))
+    c.shade(circle(48, 54, 24), rgb(skin))
+    c.shade(poly([(34, 44), (46, 48), (34, 50)]), rgb(dark))                         # brows
+    c.shade(poly([(62, 44), (50, 48), (62, 50)]), rgb(dark))
+    eyes(c, 53, dx=10, r=3.2, colour="#f2d13a")
+    c.shade(poly([(44, 58), (52, 58), (48, 66)]), rgb(dark))                         # nose
+    c.shade(seg(38, 70, 58, 70, 3), rgb("#2a1c14"))
+    c.shade(poly([(42, 70), (45, 70), (43.5, 75)]), rgb("#f2f0ea"))                  # tusks
+    c.shade(poly([(51, 70), (54, 70), (52.5, 75)]), rgb("#f2f0ea"))
+
+
+def goblin(folder):
+    c = Canvas(S, S)
+    badge(c, "#4a6a2f")
+    goblin_face(c, "#7fb04a", "#4d7a2a")
+    c.save(os.path.join(folder, "head_goblin.png"))
+
+
+def goblin_king(folder):
+    c = Canvas(S, S)
+    badge(c, "#8a3d3d")
+    goblin_face(c, "#6a9a3f", "#3f6622")
+    c.shade(poly([(28, 34), (30, 14), (39, 26), (48, 10), (57, 26), (66, 14), (68, 34)]), rgb("#f2b134"))   # crown
+    c.shade(rrect(28, 30, 68, 36, 2), rgb("#d69a22"))
+    c.shade(circle(48, 24, 3), rgb("#c13b3b"))
+    c.save(os.path.join(folder, "head_goblin_king.png"))
+
+
 def pick_frame(folder):
     c = Canvas(S, S)
     c.shade(ring(48, 48, 40, 47), rgb("#f2b134"))
@@ -96,7 +137,7 @@ def pick_frame(folder):
 
 if __name__ == "__main__":
     heads = os.path.join(ROOT, "Atlas", "UI_head_48")
-    for draw in (knight, archer, mage, owl, dog):
+    for draw in (knight, archer, mage, owl, dog, slime, goblin, goblin_king):
         draw(heads)
     pick_frame(os.path.join(ROOT, "Bundle", "Sprites"))
     print("heads drawn")

@@ -6,12 +6,15 @@ namespace TamselScript.Data;
 /// <summary>A teleport standing at a building; the id is the building's Sys_Building id.</summary>
 public sealed class Building_TeleportEntity : DataTableEntityBase
 {
-    [Column] public int Param1;
-    [Column] public int Param2;
-    [Column] public int Param3;
-    [Column] public string Param4 = "";
-    [Column] public int Param5;
-    [Column] public int Param6;
+    [Column] public int Power;
+    [Column] public int NameTextId;
+    /// <summary>Sys_Icon id of the point's picture; 0 keeps the row's own picture.</summary>
+    [Column] public int IconId;
+    /// <summary>Sys_Icon ids of the enemies around the point, as "(a,b,c)".</summary>
+    [Column] public string EnemyIcons = "";
+    /// <summary>0 or a text id without text: no boss near the point.</summary>
+    [Column] public int BossNameTextId;
+    [Column] public int ElementId;
 }
 
 /// <summary>Building teleports grouped by the map of their building, once the building table has loaded.</summary>

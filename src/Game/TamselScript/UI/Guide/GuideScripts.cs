@@ -29,6 +29,7 @@ public static class GuideScripts
         manager.SetBuilder(GuideId.EnablePartners, BuildPartnersGuide);
         EquipGuideScripts.Install(manager);
         WorldGuideScripts.Install(manager);
+        FormTeleport.Guide.Install(manager);
     }
 
     private static UIManager? UI => GameEntry.UI;

@@ -1,0 +1,56 @@
+using TamselFramework;
+
+namespace TamselScript.UI;
+
+public partial class FormTeleport
+{
+    /// <summary>The guides that point at the teleport list: its first row, its second row, or the home button.</summary>
+    public static class Guide
+    {
+        public static void Install(GuideManager manager)
+        {
+            manager.SetBuilder(GuideId.FormTeleportList, BuildTeleportListGuide);
+            manager.SetBuilder(GuideId.FormTeleportList_BackBuilding2102, BuildBackBuildingGuide);
+            manager.SetBuilder(GuideId.FormTeleportList_BackHome, BuildBackHomeGuide);
+            manager.SetBuilder(GuideId.FormTeleportList_BackHomeSecTime, BuildBackHomeGuide);
+        }
+
+        public static void BuildTeleportListGuide(GuideGroup? run) =>
+            run?.AddStep(() => Step(GuideId.FormTeleportList, HighlightFirstRow));
+
+        public static void BuildBackBuildingGuide(GuideGroup? run) =>
+            run?.AddStep(() => Step(GuideId.FormTeleportList_BackBuilding2102, HighlightSecondRow));
+
+        public static void BuildBackHomeGuide(GuideGroup? run) =>
+            run?.AddStep(() => Step(GuideId.FormTeleportList_BackHome, HighlightHomeButton));
+
+        private static void Step(GuideId name, Func<bool> target)
+        {
+            UIScheduler.NextFrame(() => target());
+            GuideUtil.Report(name, 1, 1);
+        }
+
+        private static FormTeleport? Open() => GameEntry.UI?.GetForm<FormTeleport>(nameof(FormTeleport));
+
+        public static bool HighlightFirstRow() => HighlightRow(0);
+
+        public static bool HighlightSecondRow() => HighlightRow(1);
+
+        private static bool HighlightRow(int index)
+        {
+            if (Open() is not { HasList: true } form) return false;
+            form.GuideScrollIndex = index;
+            return Highlight(form.RowButton(index));
+        }
+
+        public static bool HighlightHomeButton() => Highlight(Open()?.HomeButton);
+
+        private static bool Highlight(UIAnimButton? button)
+        {
+            if (button?.Button is not { } inner) return false;
+            GuideUtil.HighlightTarget(button.SceneObject.Transform as Engine.UI.RectTransform, null, 80f, 80f);
+            GuideUtil.CheckBtnNext(inner, GuideUtil.ClearTarget);
+            return true;
+        }
+    }
+}

@@ -64,13 +64,17 @@ def states():
     two = button("btn2x", "#8a4f0cff", (120, 64), (70, -600), "btn2x_label", amin=(0, 1), pivot=(0, 1))
     two["children"][-1]["components"][1]["fields"]["m_Text"] = "2x"
     leave = button("btnExit", RED, (160, 64), (70, -520), "btnExit_label", amin=(0, 1), pivot=(0, 1))
+    # The developer button: the form hides it on its first frame.
+    gm = button("btnGM", GREY, (100, 64), (200, -600), "btnGM_label", amin=(0, 1), pivot=(0, 1))
+    gm["children"][-1]["components"][1]["fields"]["m_Text"] = "GM"
     fields = {"sliderProgress": ref("rooms", "Slider"), "sliderCurWaveMonsterProgress": ref("kills", "Slider"),
               "txtMonsterWaves": ref("roomsText", "Label"), "imgBossNodes": [ref("boss%d" % i, "RectTransform") for i in range(4)],
               "heroParts": [ref("hudPart%d" % i) for i in range(4)], "heroIcons": [ref("hudIcon%d" % i, "Image") for i in range(4)],
               "heroSkillCount": [ref("hudCount%d" % i, "Label") for i in range(4)], "txtCurWaveTitles": ref("title", "Label"),
               "btnExitDungeon": ref("btnExit", "UIAnimButton"), "btn1xSPD": ref("btn1x", "UIAnimButton"), "btn2xSPD": ref("btn2x", "UIAnimButton"),
+              "btnGMTool": ref("btnGM", "UIAnimButton"),
               "i18NTexts": texts([("roomsLabel", 33824), ("killsLabel", 33825), ("btnExit_label", 33826)])}
-    write(form_root("FormDunPlay2MainStates", fields, [box, rooms, hero_col, one, two, leave], blocks=False))
+    write(form_root("FormDunPlay2MainStates", fields, [box, rooms, hero_col, one, two, leave, gm], blocks=False))
 
 
 def choice():
@@ -93,11 +97,14 @@ def choice():
     empty_hint = node("Empty", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -260), size=(560, 80)), label(28, SOFT)], id="emptyHint")
     skip["children"].insert(0, empty_hint)
     empty_hint["components"][0] = rect((0.5, 1), pivot=(0.5, 0), pos=(0, 16), size=(560, 80))
-    panel = node("Panel", [rect(size=(680, 940)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The rewarded redraw: wired, but the form keeps it hidden.
+    ad = button("btnAd", BLUE, (400, 72), (0, -752), "btnAd_label", amin=(0.5, 1), pivot=(0.5, 1), active=False,
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
+    panel = node("Panel", [rect(size=(680, 1010)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
         ]),
-    ] + cards + [skip, taken])
+    ] + cards + [skip, ad, taken])
     fields = {"cardBtns": [ref("card%d" % i, "UIAnimButton") for i in range(3)],
               "cardNameTxts": [ref("card%dName" % i, "Label") for i in range(3)],
               "cardBuffDescTxts": [ref("card%dDesc" % i, "Label") for i in range(3)],
@@ -106,8 +113,9 @@ def choice():
               "qualityIcons": [ref("card%dQuality" % i, "Image") for i in range(3)],
               "heroParts": [ref("pickPart%d" % i) for i in range(4)], "heroIcons": [ref("pickIcon%d" % i, "Image") for i in range(4)],
               "heroSkillCount": [ref("pickCount%d" % i, "Label") for i in range(4)], "noBuffCloseBtn": ref("btnNoBuff", "UIAnimButton"),
+              "adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"),
               "DoScaleAnimFloat": 0.6,
-              "i18NTexts": texts([("title", 33821), ("btnNoBuff_label", 33822), ("takenLabel", 33823), ("emptyHint", 33827)])}
+              "i18NTexts": texts([("title", 33821), ("btnNoBuff_label", 33822), ("takenLabel", 33823), ("emptyHint", 33827), ("btnAd_label", 33828)])}
     write(form_root("FormDunPlayThreeBuffChoice", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 

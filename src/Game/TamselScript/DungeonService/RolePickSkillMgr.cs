@@ -1,4 +1,5 @@
 using Main;
+using R3;
 using TamselFramework;
 using TamselScript.Data;
 using static TamselScript.Data.SkillTree_RoleDBModel;
@@ -22,6 +23,10 @@ public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSki
     public List<RoleSkillTreeNode> PresetPicks { get; } = new();
     /// <summary>The current candidates are a preset offer.</summary>
     public bool UsingPresets { get; private set; }
+    /// <summary>Told true after each candidate the draw adds, even when it already was true.</summary>
+    public ReactiveProperty<bool> CandidateAdded { get; } = new(false);
+    /// <summary>Turns true and at once false again when a draw has ended: a draw's listeners filter for true.</summary>
+    public ReactiveProperty<bool> CandidatesReady { get; } = new(false);
 
     private float WeightOf(int skillId) => paramsOf(skillId)?.Weight ?? 0f;
 
@@ -52,16 +57,33 @@ public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSki
 
     private bool Skipped(RoleSkillTree tree) => team.MemberIds.Contains(tree.RoleId) && !team.IsAlive(tree.RoleId);
 
+    /// <summary>
+    /// The awaitable draw the choice form starts: it completes at once, the candidates reaching the listeners of
+    /// <see cref="CandidatesReady"/> before it returns.
+    /// </summary>
+    public Task GenereteCandidates()
+    {
+        GenerateCandidates();
+        return Task.CompletedTask;
+    }
+
     public void GenerateCandidates()
     {
         Candidates.Clear();
+        CandidatesReady.Value = false;
         UsingPresets = false;
         if (PresetTrees is { Count: > 0 } presets && PresetPicks.Count < presets.Count)
         {
             UsingPresets = true;
             Candidates.AddRange(presets[PresetPicks.Count].Take(MaxCandidates));
-            return;
         }
+        else Draw();
+        CandidatesReady.Value = true;
+        CandidatesReady.Value = false;
+    }
+
+    private void Draw()
+    {
         var count = Math.Min(team.MemberIds.Count - (team.HasPetDog ? 1 : 0), MaxCandidates);
         var weighted = new List<(RoleSkillTreeNode Node, float Weight)>();
         while (Candidates.Count < count)
@@ -82,6 +104,8 @@ public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSki
                 }
             if (weighted.Count == 0) break;
             Candidates.Add(PickByWeight(weighted, random));
+            if (CandidateAdded.Value) CandidateAdded.ForceNotify();
+            else CandidateAdded.Value = true;
         }
     }
 

@@ -1,3 +1,4 @@
+using R3;
 using TamselScript.Data;
 using TamselScript.DungeonService;
 using RoleSkillTreeNode = TamselScript.DungeonService.RoleSkillTreeNode;
@@ -151,5 +152,22 @@ public class RolePickSkillMgrTests
         Assert.Equal(["cast 0"], team.Effects);
         Assert.Empty(mgr.PickedNodes);
         Assert.Equal([(1, 1)], mgr.PickCounts);
+    }
+
+    [Fact]
+    public void Each_draw_signals_ready_once_after_its_candidates_and_each_added_candidate_is_told()
+    {
+        var team = new Team(1, 2, 3);
+        var mgr = new RolePickSkillMgr(team, TreeOf, ParamsOf, new Random(1));
+        mgr.Start(team.MemberIds, [[new RoleSkillTreeNode(1, 101, 1f)]]);
+        var seen = new List<string>();
+        using var ready = mgr.CandidatesReady.Where(v => v).Subscribe(_ => seen.Add("ready " + mgr.Candidates.Count));
+        using var added = mgr.CandidateAdded.Skip(1).Subscribe(v => seen.Add("added " + v + " " + mgr.Candidates.Count));
+        // The preset offer is ready at once, without added signals; then a weighted draw of three.
+        _ = mgr.GenereteCandidates();
+        mgr.PickCandidate(0);
+        _ = mgr.GenereteCandidates();
+        Assert.Equal(["ready 1", "added True 1", "added True 2", "added True 3", "ready 3"], seen);
+        Assert.False(mgr.CandidatesReady.Value);
     }
 }

@@ -32,6 +32,8 @@ public class FormDunPlay2MainStates : UIFormBase, IRoguelikeStatesView
     [Serialized] public UIAnimButton? btnExitDungeon;
     [Serialized] public UIAnimButton? btn1xSPD;
     [Serialized] public UIAnimButton? btn2xSPD;
+    /// <summary>The developer button: hidden from the first frame on.</summary>
+    [Serialized] public UIAnimButton? btnGMTool;
 
     private Action? _exit;
     private int _exitText = DunPlayMain2Factory.ExitDialogText;
@@ -55,6 +57,7 @@ public class FormDunPlay2MainStates : UIFormBase, IRoguelikeStatesView
     public override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        btnGMTool?.SceneObject.SetActive(false);
         btn1xSPD?.SetClickAction(() => RequestSpeed(2f));
         btn2xSPD?.SetClickAction(() => RequestSpeed(1f));
         btnExitDungeon?.SetClickAction(OpenExitDialog);

@@ -5,6 +5,8 @@ using Engine.Serialization;
 using Engine.Tweening;
 using Engine.UI;
 using TamselFramework;
+using TamselScript.AdModule;
+using TamselScript.AnalyticsModule;
 using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
@@ -12,7 +14,8 @@ namespace TamselScript.UI;
 /// <summary>
 /// The card choice between the rooms of a roguelike run: one card per drawn buff (name, skill icon, hero icon,
 /// description with its value, quality), the buffs each hero took so far, and a close button when nothing can be
-/// picked. A tap grows the card, then the pick goes to the run and the form closes.
+/// picked. A tap grows the card, then the pick goes to the run and the form closes. A rewarded ad that draws a fresh
+/// set is wired but kept hidden.
 /// </summary>
 public class FormDunPlayThreeBuffChoice : UIFormBase
 {
@@ -26,6 +29,8 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
     [Serialized] public Image[] heroIcons = [];
     [Serialized] public Label[] heroSkillCount = [];
     [Serialized] public UIAnimButton? noBuffCloseBtn;
+    [Serialized] public AdButton? adButton;
+    [Serialized] public UIAnimButton? adAnimButton;
     /// <summary>Seconds the picked card takes to grow before the pick applies.</summary>
     [Serialized] public float DoScaleAnimFloat = 0.6f;
 
@@ -41,14 +46,38 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
             ViewModel?.SkipWithoutBuff();
             Close();
         });
+        if (adButton is null) return;
+        if (adAnimButton is not null)
+        {
+            adButton._btn = adAnimButton;
+            adAnimButton.SetClickAction(adButton.OnClick);
+        }
+        var count = adButton.AdShowCount ??= adButton.GetComponent<AdShowCount>() ?? adButton.SceneObject.AddComponent<AdShowCount>();
+        count.reason = AdReason.GetAllBuff;
+        adButton.Setup(false, OnAdFinished);
+        adButton.WatchAdFinal = watched =>
+        {
+            if (!watched || GameEntry.Analytics is not { } analytics || !EngineObject.IsAlive(adButton)) return;
+            analytics.SetEventTrigger(AnalyticsEvent.WATCH_AD_DUNGEON_FOR_ALL_BUFF, AnalyticsManager.GetHierarchyPath(adButton.SceneObject));
+            analytics.SetParam(AnalyticsProperty.DUNGEON_ENTRY_ID, WorldModule.WorldManager.Current?.CurrentDungeonEntryId ?? 0);
+            analytics.SendEvent(AnalyticsEvent.WATCH_AD_DUNGEON_FOR_ALL_BUFF);
+        };
+        adButton.SceneObject.SetActive(false);
     }
 
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        ViewModel?.Dispose();
         ViewModel = new FormDunPlayThreeBuffChoiceVM(GameEntry.Dungeon?.CurrentRun as DunPlayMain2Factory, userData is true);
+        ViewModel.CardsFilled += FillCards;
+        if (adButton is not null)
+        {
+            adButton.SetInteractable(true);
+            adButton.SceneObject.SetActive(false);
+        }
         ViewModel.Open();
-        Fill();
+        RefreshHeroPanels();
     }
 
     public override void OnClose()
@@ -56,10 +85,14 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
         _grow?.Kill();
         _grow = null;
         foreach (var b in cardBtns) b.SetClickAction(null);
+        ViewModel?.Dispose();
         base.OnClose();
     }
 
-    private void Fill()
+    /// <summary>The rewarded ad ended: a watched one draws a fresh set, which arrives through the ready signal.</summary>
+    public void OnAdFinished(bool watched) => ViewModel?.Redraw(watched);
+
+    private void FillCards()
     {
         var cards = ViewModel!.Cards;
         noBuffCloseBtn?.SceneObject.SetActive(cards.Count == 0);
@@ -85,13 +118,18 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
             button.SetInteractable(true);
             button.SceneObject.SetActive(true);
         }
+    }
+
+    private void RefreshHeroPanels()
+    {
+        if (ViewModel is not { } vm) return;
         for (var i = 0; i < heroParts.Length; i++)
         {
-            var shown = i < ViewModel.HeroCounts.Count;
+            var shown = i < vm.HeroCounts.Count;
             heroParts[i].SetActive(shown);
             if (!shown) continue;
-            if (i < heroIcons.Length) ShowIcon(heroIcons[i], ViewModel.HeroCounts[i].HeroIconId);
-            if (i < heroSkillCount.Length) heroSkillCount[i].Text = ViewModel.HeroCounts[i].Count.ToString(CultureInfo.InvariantCulture);
+            if (i < heroIcons.Length) ShowIcon(heroIcons[i], vm.HeroCounts[i].HeroIconId);
+            if (i < heroSkillCount.Length) heroSkillCount[i].Text = vm.HeroCounts[i].Count.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -117,6 +155,7 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
     {
         if (ViewModel is not { } vm || !vm.Choose(index)) return;
         UIServices.PlaySound(UIAudioId.ThreeBuffChoosen);
+        adButton?.SetInteractable(false);
         for (var i = 0; i < cardBtns.Length; i++)
         {
             cardBtns[i].SetInteractable(false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using R3;
 using TamselFramework;
 using TamselScript.Data;
 using TamselScript.DungeonService;
@@ -8,9 +9,10 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// The three-buff choice of a roguelike run: draws the run's candidates, describes each as a card, and reports one
-/// pick back to the run (once; later taps are refused).
+/// pick back to the run (once; later taps are refused). The cards follow the run's ready signal, so a second draw
+/// (after a rewarded ad) refills them the same way as the first.
 /// </summary>
-public sealed class FormDunPlayThreeBuffChoiceVM
+public sealed class FormDunPlayThreeBuffChoiceVM : IDisposable
 {
     /// <summary>Card icons by node quality 1 to 4.</summary>
     public static readonly int[] QualityIcons = [29991, 29992, 29993, 29994];
@@ -21,6 +23,7 @@ public sealed class FormDunPlayThreeBuffChoiceVM
     private readonly DunPlayMain2Factory? _run;
     private readonly bool _keepPaused;
     private int _picked = -1;
+    private IDisposable? _ready;
 
     /// <param name="keepPaused">True: the pick is reported but the run is not told to go on.</param>
     public FormDunPlayThreeBuffChoiceVM(DunPlayMain2Factory? run, bool keepPaused)
@@ -33,19 +36,46 @@ public sealed class FormDunPlayThreeBuffChoiceVM
     public List<(int HeroIconId, int Count)> HeroCounts { get; } = new();
     public bool Closing { get; private set; }
     public int PickedIndex => _picked;
+    /// <summary>Raised each time a draw has filled <see cref="Cards"/>.</summary>
+    public event Action? CardsFilled;
 
-    /// <summary>Draws the candidates (nothing without a run) and refreshes the hero panels.</summary>
+    /// <summary>Draws the candidates (nothing without a run: the cards keep what they showed) and refreshes the hero panels.</summary>
     public void Open()
     {
         Closing = false;
         _picked = -1;
         if (_run is { } run)
         {
-            run.SkillPicker.GenerateCandidates();
-            Cards.Clear();
-            foreach (var node in run.SkillPicker.Candidates) Cards.Add(Describe(node, run.Service.RoguelikeTeam));
+            _ready?.Dispose();
+            _ready = run.SkillPicker.CandidatesReady.Where(ready => ready).Subscribe(_ => Fill());
+            _ = run.SkillPicker.GenereteCandidates();
         }
         RefreshHeroes();
+    }
+
+    private void Fill()
+    {
+        Cards.Clear();
+        foreach (var node in _run!.SkillPicker.Candidates) Cards.Add(Describe(node, _run.Service.RoguelikeTeam));
+        CardsFilled?.Invoke();
+    }
+
+    /// <summary>
+    /// A rewarded ad has ended: a watched one draws a fresh set. Once a card is taken the set stays, or the pick
+    /// would apply to a candidate the player never saw.
+    /// </summary>
+    public bool Redraw(bool watched)
+    {
+        if (!watched || _run is null || Closing || _picked >= 0) return false;
+        _ = _run.SkillPicker.GenereteCandidates();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _ready?.Dispose();
+        _ready = null;
+        CardsFilled = null;
     }
 
     private void RefreshHeroes()

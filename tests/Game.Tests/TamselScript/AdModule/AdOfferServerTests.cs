@@ -96,7 +96,9 @@ public sealed class AdOfferServerTests : IAsyncLifetime
         ads.GetExchangeItem(Offer, r => answers.Add("b" + r?.ShowedCount));
         ads.GetExchangeItem(999, r => answers.Add("unknown " + (r is null)));
         _world.Pump(() => answers.Count == 3);
-        Assert.Equal(["a0", "b0", "unknown True"], answers);
+        // The two requests are answered in either order; the callers of one offer in the order they asked.
+        Assert.Equal(["a0", "b0"], answers.Where(a => !a.StartsWith("unknown", StringComparison.Ordinal)));
+        Assert.Equal(["unknown True"], answers.Where(a => a.StartsWith("unknown", StringComparison.Ordinal)));
         // The unknown offer is asked again (no waiting list is left behind).
         Assert.Null(Fetch(ads, 999));
     }

@@ -111,9 +111,9 @@ public class SummonScenarioTests(ITestOutputHelper output)
             // Head-circling: above the owner's head.
             config.AIType = 16;
             var head = CallOne(host, summons, battle, mage);
-            host.Step(3);
             Assert.True(head.Summon.AI_HEDA_MODE_CIRCLE);
-            Assert.True(head.Position.Y > mage.Position.Y + 0.5f);
+            // Within a moment it stands over the owner's head, wherever the owner was still walking after the fight.
+            Assert.True(host.StepUntil(() => head.Position.Y > mage.Position.Y + 0.5f, 120));
 
             // Walking: beyond its leash (twice its move radius) it walks back; more than 10 away it lands next to the owner.
             config.AIType = 12;

@@ -254,6 +254,32 @@ def form_common_gift():
     write(form_root("FormCommonGift", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+def form_hero_gift():
+    """A pushed hero pack: the hero large under a halo, the rewards below, price on the buy button."""
+    cell = slot("heroGiftCell", 120)
+    cell["active"] = False
+    buy = button("btnBuy", GREEN, (320, 96), (0, 40), "btnBuy_label", amin=(0.5, 0), pivot=(0.5, 0))
+    buy["children"][-1]["components"][1]["fields"]["m_FontSize"] = 32
+    panel = node("Panel", [rect(size=(640, 880)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="titleHero")]),
+        close_button(),
+        node("Halo", [rect(pos=(0, 150), size=(320, 320)), image("#ffd86b66", "halo.png")]),
+        node("Hero", [rect(pos=(0, 150), size=(260, 260)), image("#ffffffff", aspect=True)], id="imgHero"),
+        node("Rewards", [rect(pos=(0, -110), size=(560, 130)),
+                         {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 14, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
+                                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}],
+             id="heroGiftParent"),
+        node("Time", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 160), size=(520, 44)), label(26, SOFT, bold=True)], id="txtHeroGiftTime"),
+        buy,
+        cell,
+    ])
+    fields = {"imgHero": ref("imgHero", "Image"), "titleHero": ref("titleHero", "Label"), "bagItem": ref("heroGiftCell", "FormBagRowCellView"),
+              "parent": ref("heroGiftParent", "RectTransform"), "btnClose": ref("btnClose", "UIAnimButton"), "btnBuy": ref("btnBuy", "UIAnimButton"),
+              "txtTime": ref("txtHeroGiftTime", "Label"), "txtPrice": ref("btnBuy_label", "Label")}
+    write(form_root("FormHeroGift", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 def ad_entry():
     """The side bar's rewarded-ad reward button (Ad_GetItem 1002)."""
     id = "adGold"
@@ -361,5 +387,6 @@ if __name__ == "__main__":
         json.dump(tb, f, indent=1, ensure_ascii=False)
         f.write("\n")
     form_common_gift()
+    form_hero_gift()
     form_ad_resources()
     print("gift and ad forms written")

@@ -27,15 +27,21 @@ public sealed class GamePushPackHost : IPushPackHost
             ShowEntry(pack, true);
             return;
         }
-        var form = GameEntry.UI?.OpenFormWithParam(pack.FormId, 0);
-        if (form is FormCommonGift gift) gift.ConfigTable.Value = pack;
+        Hand(GameEntry.UI?.OpenFormWithParam(pack.FormId, 0), pack);
         ShowEntry(pack, true);
+    }
+
+    /// <summary>Gives an opened offer form its pack; whichever gift form the row names.</summary>
+    public static void Hand(UIBase? form, PushPackEntity pack)
+    {
+        if (form is FormCommonGift common) common.ConfigTable.Value = pack;
+        else if (form is FormHeroGift hero) hero.ConfigTable.Value = pack;
     }
 
     public void ShowEntry(PushPackEntity pack, bool show) =>
         GameEntry.Event?.CommonEvent.Dispatch(UIEventDefine.FormTopbar_SideBar_ShowEntry,
             new SideBarEntryInfo((SideBarEntryKind)pack.SideBarEntry, show, pack.FormId, show ? pack.IconId : 0,
-                form => { if (form is FormCommonGift gift) gift.ConfigTable.Value = pack; }));
+                form => Hand(form, pack)));
 }
 
 /// <summary>The side bar's show event: which entry, shown or hidden, the form it opens, its icon and what the opened form is given.</summary>

@@ -63,7 +63,7 @@ public class FormCommonGift : UIFormBase
             toggles[i].SceneObject.SetActive(active);
             if (active) activeGroups++;
             if (active && group == HeroGroup && packs!.TryGetActivePack(group, out var heroPack))
-                UIExtension.SetIcon(imgTogHero, GameEntry.DataTable?.PushPack?.Get(heroPack, log: false)?.IconId ?? 0);
+                UIExtension.SetIcon(imgTogHero, DataTableManager.Instance?.PushPack?.Get(heroPack, log: false)?.IconId ?? 0);
         }
         parentToggle?.SetActive(activeGroups > 1);
         _wait?.Dispose();
@@ -78,7 +78,7 @@ public class FormCommonGift : UIFormBase
     {
         if (_setUp) return;
         _setUp = true;
-        foreach (var row in GameEntry.DataTable?.PushPack?.GetList() ?? []) _productIds.Add(row.StoreItemId);
+        foreach (var row in DataTableManager.Instance?.PushPack?.GetList() ?? []) _productIds.Add(row.StoreItemId);
         btnClose?.SetClickAction(Close);
         btnBuy?.SetClickAction(() => StoreMgr.Current?.TryPurchase(ProductId));
         _purchases = StoreMgr.Current?.PurchaseSucceeded.Where(id => id != 0 && _productIds.Contains(id)).Subscribe(_ => Close());
@@ -87,7 +87,7 @@ public class FormCommonGift : UIFormBase
             var group = i + 1;
             toggles[i].SetClickAction(() =>
             {
-                if (Packs?.TryGetActivePack(group, out var id) == true && GameEntry.DataTable?.PushPack?.Get(id, log: false) is { } row) Show(row);
+                if (Packs?.TryGetActivePack(group, out var id) == true && DataTableManager.Instance?.PushPack?.Get(id, log: false) is { } row) Show(row);
             });
             _tabTimers.Add(new TimerDisplayer());
         }
@@ -111,7 +111,7 @@ public class FormCommonGift : UIFormBase
         if (_canvasGroupCommon is not null) _canvasGroupCommon.Alpha = hero ? 0 : 1;
         var cells = hero ? parentHero : parent;
         var head = hero ? imgHeadHero : imgHead;
-        var product = GameEntry.DataTable?.Mall_ShopResources?.Get(row.StoreItemId, log: false);
+        var product = DataTableManager.Instance?.Mall_ShopResources?.Get(row.StoreItemId, log: false);
         if (cells is not null && bagItem is not null)
         {
             GameEntry.DestroyChildren(cells);

@@ -83,7 +83,10 @@ def form_team():
     ], id="list")
     # The team display: the team camera's picture of the stage; a tap on a member takes it out of the team.
     stage = node("Stage", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -168), size=(620, 260)),
-                           {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": True}}, {"type": "TeamStageView"}], id="stage")
+                           {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": True}}, {"type": "TeamStageView"}], [
+        # The captain badge: placed over the leader by the team display, anchored at the picture's pivot.
+        node("CaptainBadge", [rect((0.5, 1), pivot=(0.5, 0.5), pos=(0, -130), size=(44, 44)), image("#ffffffff", "star_icon_on.png", aspect=True)],
+             id="captainBadge", active=False)], id="stage")
     panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
@@ -98,7 +101,7 @@ def form_team():
     ])
     fields = {"btnAniClose": ref("btnClose", "UIAnimButton"), "btnHeroList": ref("btnHeroList", "UIAnimButton"), "_autoBtn": ref("btnAuto", "UIAnimButton"),
               "_heroListScroller": ref("list", "RecyclingScroller"), "_teamCellView": ref("row", "FormTeamCellView"), "_titleTeamNum": ref("teamNum", "Label"),
-              "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H,
+              "_captainBadge": ref("captainBadge", "RectTransform"), "numberOfCellsPerRow": PER_ROW, "RowHeight": ROW_H,
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 21111), ("btnHeroList_label", 20221), ("btnAuto_label", 21112)]]}
     write(form_root("FormTeam", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

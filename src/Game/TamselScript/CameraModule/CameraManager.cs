@@ -296,6 +296,16 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         return new Vector2(c.X + (uv.X - 0.5f) * w, c.Y + (uv.Y - 0.5f) * h);
     }
 
+    /// <summary>The texture point (u, v in 0..1 from its lower left) where the team display shows a world point.</summary>
+    public Vector2 TeamStageUv(Vector2 world)
+    {
+        if (TeamCamera?.TargetTexture is not { } texture) return new Vector2(0.5f, 0.5f);
+        var h = TeamCamera.OrthographicSize * 2f;
+        var w = h * texture.Width / Math.Max(1, texture.Height);
+        var c = TeamCamera.Transform.Position;
+        return new Vector2((world.X - c.X) / w + 0.5f, (world.Y - c.Y) / h + 0.5f);
+    }
+
     /// <summary>How far above the captain's feet the portrait looks, and its lens.</summary>
     public const float HeroPortraitRise = 0.42f;
     public const float HeroPortraitLens = 0.44f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Serialization;
+using Main;
 using R3;
 using TamselFramework;
 using TamselScript.Data;
@@ -31,6 +32,8 @@ public sealed class VCameraTeam : Behaviour
     private PoolObj? _stage;
     private PoolObj? _dog;
     private Transform? _root;
+    private Vector3 _captainPoint;
+    private int _captainTicks;
 
     public TeamViewObjMgr ObjMgr { get; } = new();
     public IReadOnlyList<TeamViewHeroSlot> Slots => _slots;
@@ -39,6 +42,8 @@ public sealed class VCameraTeam : Behaviour
     public Vector3 Center => StagePoint + CenterDelta with { Z = 0f };
     /// <summary>The team shown; the user's main team unless a test gives its own.</summary>
     public Func<UserMgr> Users { get; set; } = static () => UserMgr.Instance;
+    /// <summary>Where the captain badge's place is raised; the game's common events unless a test gives its own.</summary>
+    public Func<CommonEvent?> Bus { get; set; } = static () => GameEntry.Event?.CommonEvent;
 
     protected override void OnEnable()
     {
@@ -90,6 +95,14 @@ public sealed class VCameraTeam : Behaviour
         actor.SceneObject.Transform.LocalScale = new Vector3(scaleBall, scaleBall, 1f);
         slot.Figure = actor.SceneObject.GetComponent<HeroFigureComp>()?.Figure;
         Move(slot, slot.EntryPoint, slot.StandPoint, leaving: false);
+        // The team screen's captain badge goes over the leader's place a tick after the leader starts in.
+        if (!slot.Clickable) QueueCaptainBadge(slot.StandPoint);
+    }
+
+    public void QueueCaptainBadge(Vector3 point)
+    {
+        _captainPoint = point;
+        _captainTicks = 1;
     }
 
     private void Depart(int uid)
@@ -112,6 +125,14 @@ public sealed class VCameraTeam : Behaviour
     {
         Step(Engine.Timing.Time.DeltaTime);
         TeamEntry.IsFormationMoving.Value = IsBusy;
+        TickCaptainBadge();
+    }
+
+    /// <summary>Raises the captain badge's place once the tick after the leader began running in.</summary>
+    public void TickCaptainBadge()
+    {
+        if (_captainTicks <= 0 || --_captainTicks > 0) return;
+        Bus()?.Dispatch(UIEventDefine.FormTeamCaptainBadgeSetPos, _captainPoint);
     }
 
     /// <summary>Runs the moving members on (the run animation), stands the arrived ones idle, parks the departed.</summary>
@@ -159,6 +180,7 @@ public sealed class VCameraTeam : Behaviour
     protected override void OnDisable()
     {
         _subscriptions.Clear();
+        _captainTicks = 0;
         TeamEntry.IsFormationMoving.Value = false;
         foreach (var slot in _slots)
             if (slot.Actor is { } actor) ObjMgr.Park(slot.HeroConfigId, actor);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Game.Tests.Support;
+using global::Main;
 using global::TamselScript.CameraModule;
 
 namespace Game.Tests.TamselScript.CameraModule;
@@ -32,5 +33,25 @@ public sealed class VCameraTeamTests : IDisposable
         });
         // No member stands on an empty ring: a tap there takes nobody out.
         Assert.False(display.Tap(first.TapPoint));
+    }
+
+    [Fact]
+    public void The_captain_badge_place_is_raised_once_the_tick_after_the_leader_starts_in()
+    {
+        var obj = new SceneObject("team camera");
+        obj.SetActive(false);
+        var display = obj.AddComponent<VCameraTeam>();
+        var bus = new CommonEvent();
+        var raised = new List<object?>();
+        bus.AddListener(UIEventDefine.FormTeamCaptainBadgeSetPos, raised.Add);
+        display.Bus = () => bus;
+
+        display.TickCaptainBadge();
+        Assert.Empty(raised);
+        var place = new Vector3(1000f, 1000.55f, 0f);
+        display.QueueCaptainBadge(place);
+        display.TickCaptainBadge();
+        display.TickCaptainBadge();
+        Assert.Equal([(object?)place], raised);
     }
 }

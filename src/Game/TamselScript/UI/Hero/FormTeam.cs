@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Numerics;
+using Engine.Logging;
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using Main;
@@ -24,6 +27,9 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public RecyclingScroller? _heroListScroller;
     [Serialized] public FormTeamCellView? _teamCellView;
     [Serialized] public Label? _titleTeamNum;
+    /// <summary>The badge over the leader, a child of the team display's picture (anchored at its pivot).</summary>
+    [Serialized] public RectTransform? _captainBadge;
+    [Serialized] public Vector2 CaptainBadgeOffset = new(0f, 96f);
     [Serialized] public int numberOfCellsPerRow = 4;
     [Serialized] public float RowHeight = 256;
 
@@ -32,6 +38,10 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     private readonly HashSet<FormHeroCellView> _subscribedRows = new();
     private bool _autoFilling;
     private IDisposable? _showHeroList;
+    private CommonEvent? _listening;
+    private readonly OnActionHandler _onCaptainBadge;
+
+    public FormTeam() => _onCaptainBadge = PlaceCaptainBadge;
 
     public IReadOnlyList<HeroData> HeroList => _heroes;
 
@@ -83,6 +93,41 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
             _showHeroList = UIScheduler.Delay(1f, () => btnHeroList?.SceneObject.SetActive(true));
         }
         GameEntry.UI?.HideOtherFormsInGroup(this);
+    }
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        _listening = GameEntry.Event?.CommonEvent;
+        _listening?.AddListener(UIEventDefine.FormTeamCaptainBadgeSetPos, _onCaptainBadge);
+    }
+
+    public override void OnHidden()
+    {
+        _listening?.RemoveListener(UIEventDefine.FormTeamCaptainBadgeSetPos, _onCaptainBadge);
+        _listening = null;
+        base.OnHidden();
+    }
+
+    /// <summary>Where in the picture's rectangle (pivot-relative) a display point (u, v from the lower left) lies, plus the offset.</summary>
+    public static Vector2 CaptainBadgePoint(RectF picture, Vector2 uv, Vector2 offset) =>
+        new Vector2(picture.X + uv.X * picture.Width, picture.Y + uv.Y * picture.Height) + offset;
+
+    /// <summary>Puts the captain badge over the leader's place on the team display (a world point).</summary>
+    public void PlaceCaptainBadge(object? userData)
+    {
+        if (_captainBadge?.ParentRect is not { } picture || WorldModule.WorldManager.Current?.Camera is not { } cameras) return;
+        Vector2 world;
+        switch (userData)
+        {
+            case Vector3 v: world = new Vector2(v.X, v.Y); break;
+            case Vector2 v: world = v; break;
+            default:
+                EngineLog.Warning($"{UIEventDefine.FormTeamCaptainBadgeSetPos} needs a world position; got {userData?.GetType().Name ?? "nothing"}.");
+                return;
+        }
+        _captainBadge.AnchoredPosition = CaptainBadgePoint(picture.Rect, cameras.TeamStageUv(world), CaptainBadgeOffset);
+        _captainBadge.SceneObject.SetActive(true);
     }
 
     public override void OnClose()

@@ -104,6 +104,21 @@ public class FormCommonGift : UIFormBase
         }
     }
 
+    /// <summary>One copy of <paramref name="template"/> under <paramref name="cells"/> per item of a reward text.</summary>
+    public static void FillRewardCells(Transform? cells, FormBagRowCellView? template, string? rewards, List<DropItemStruct> scratch)
+    {
+        if (cells is null || template is null) return;
+        GameEntry.DestroyChildren(cells);
+        scratch.Clear();
+        DropHelper.ParseDropString(rewards, scratch);
+        foreach (var drop in scratch)
+        {
+            var cell = SceneObject.Instantiate(template, cells);
+            cell.SceneObject.SetActive(true);
+            cell.SetItem(new ItemDataObj { ItemId = drop.DropItemId, Count = drop.DropItemNum, Index = drop.DropItemId });
+        }
+    }
+
     public void Show(PushPackEntity row)
     {
         var hero = row.GroupId == HeroGroup;
@@ -112,18 +127,7 @@ public class FormCommonGift : UIFormBase
         var cells = hero ? parentHero : parent;
         var head = hero ? imgHeadHero : imgHead;
         var product = DataTableManager.Instance?.Mall_ShopResources?.Get(row.StoreItemId, log: false);
-        if (cells is not null && bagItem is not null)
-        {
-            GameEntry.DestroyChildren(cells);
-            _drops.Clear();
-            DropHelper.ParseDropString(product?.Rewards, _drops);
-            foreach (var drop in _drops)
-            {
-                var cell = SceneObject.Instantiate(bagItem, cells);
-                cell.SceneObject.SetActive(true);
-                cell.SetItem(new ItemDataObj { ItemId = drop.DropItemId, Count = drop.DropItemNum, Index = drop.DropItemId });
-            }
-        }
+        FillRewardCells(cells, bagItem, product?.Rewards, _drops);
         if (txtPrice is not null) txtPrice.Text = product is not null && StoreMgr.Current is { } store ? store.GetLocalizedPrice(product) : "";
         if (product is not null && product.IconId != 0) UIExtension.SetIcon(head, product.IconId);
         if (txtHead is not null && product is not null && product.NameId != 0)

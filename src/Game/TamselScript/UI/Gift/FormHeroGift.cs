@@ -58,18 +58,7 @@ public class FormHeroGift : UIFormBase
     public void Show(PushPackEntity row)
     {
         var product = DataTableManager.Instance?.Mall_ShopResources?.Get(row.StoreItemId, log: false);
-        if (parent is not null && bagItem is not null)
-        {
-            GameEntry.DestroyChildren(parent);
-            _drops.Clear();
-            DropHelper.ParseDropString(product?.Rewards, _drops);
-            foreach (var drop in _drops)
-            {
-                var cell = SceneObject.Instantiate(bagItem, parent);
-                cell.SceneObject.SetActive(true);
-                cell.SetItem(new ItemDataObj { ItemId = drop.DropItemId, Count = drop.DropItemNum, Index = drop.DropItemId });
-            }
-        }
+        FormCommonGift.FillRewardCells(parent, bagItem, product?.Rewards, _drops);
         if (txtPrice is not null) txtPrice.Text = product is not null && StoreMgr.Current is { } store ? store.GetLocalizedPrice(product) : "";
         if (titleHero is not null && product is not null && product.NameId != 0) titleHero.Text = UIExtension.GetString(product.NameId);
         // A group without an end time counts down to the default date, which ends the countdown at once.

@@ -230,7 +230,12 @@ public sealed class GameEntry : Behaviour
         TamselScript.Equip.EquipSetup.Install(hub);
         HeroSetup.Install(hub);
         WorldStores.Instance.Register();
-        TamselScript.DrawCard.DrawCardSetup.Install(hub);
+        // The draw opens with its feature switch and its guide, as the player's progress says.
+        TamselScript.DrawCard.DrawCardSetup.Install(hub, new TamselScript.DrawCard.DrawCardEnvironment
+        {
+            IsFeatureUnlocked = static id => TamselScript.Data.GameProgressDataMgr.Instance.IsFeatureUnlocked((TamselScript.Data.FeatureSwitch)id),
+            IsGuideFinished = static id => Guide?.IsGuideFinished((GuideId)id) ?? true,
+        });
         NetServicesBridge.Install(hub);
         // The client-side server logic's waits show the waiting overlay (a hook set before the root starts is kept).
         hub.UI.waitingHook ??= new WaitNetworkScreen().SetWaiting;

@@ -169,12 +169,26 @@ public sealed class WorldManager : IWorldMap
     {
         _mapEntered.Value = true;
         EngineLog.Info($"World: entered map {Data.CurrentMapId}.");
+        UnlockMemberEntryIfDue();
         if (_queuedTarget != 0)
         {
             var next = _queuedTarget;
             _queuedTarget = 0;
             SwitchMap(next);
         }
+    }
+
+    /// <summary>
+    /// The hero entry opens once the draw card is open; the draw guide unlocks it after a delay, so an app that
+    /// closed in between gets it on the next world map it enters.
+    /// </summary>
+    private void UnlockMemberEntryIfDue()
+    {
+        if (GameEntry.NetData is null || !WorldTool.IsInWorldScene(Data.CurrentMapId)) return;
+        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true }) return;
+        var progress = GameProgressDataMgr.Instance;
+        if (progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry)) return;
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
     }
 
     /// <summary>
@@ -315,7 +329,7 @@ public sealed class WorldManager : IWorldMap
 
     /// <summary>
     /// Empties the list and fills it with the role entities of the kinds that pass the filter: team members (only
-    /// with a filter), then the enemy system's monsters. True when the list is given and not empty.
+    /// with a filter), then the enemy system's monsters, then the collectibles. True when the list is given and not empty.
     /// </summary>
     public bool FindTargets(List<Entity.IRoleEntity>? list, Battle.CreateType kinds, FindTargetFilter? filter)
     {
@@ -325,7 +339,7 @@ public sealed class WorldManager : IWorldMap
             foreach (var member in team.Members)
                 if (filter(member)) list.Add(member);
         if ((kinds & Battle.CreateType.Monster) != 0) (Comps.Find<Enemy.EnemySystem>() ?? Enemy.EnemySystem.Current)?.FindTargets(list, filter);
-        // No map places collectibles yet, so the Collect kind has nothing to add.
+        if ((kinds & Battle.CreateType.Collect) != 0) (Comps.Find<Collect.CollectSystem>() ?? Collect.CollectSystem.Current)?.FindTargets(list, filter);
         return list.Count > 0;
     }
 

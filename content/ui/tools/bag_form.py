@@ -152,7 +152,7 @@ def hub_button(id, icon, text_id, kind, y):
 
 
 # Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.
-HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp"}
+HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp", "btnRankinglist": "EnableRanking"}
 
 
 def feature_entry(id):
@@ -205,6 +205,9 @@ def top_bar():
     gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + rows * (HUB_H + 8)), size=(width, height)),
                                  image(HEADER, "panel.png", sliced=True, raycast=True)], gather_rows, id="GatherMain", active=False)
     tree["children"].insert(1 + rows, gather)
+    # The canvas a guide lifts a hub button onto, above the guide's mask (sorted on its own only while lifting).
+    tree["children"] = [c for c in tree["children"] if c.get("name") != "CanvasRender"]
+    tree["children"].insert(2 + rows, node("CanvasRender", [stretch(), {"type": "Canvas"}], id="canvasRender"))
     # The coin and diamond "+" open the store on their goods.
     def jumps(n):
         for target, tab, kind in (("coinadd", "Resource", "ResCoin"), ("diaadd", "Charge", "ChargeDiamond")):
@@ -219,6 +222,7 @@ def top_bar():
     for id, _, _, _ in HUB + [SCROLLER]:
         fields[id] = ref(id, "UIAnimButton")
     fields["GatherMain"] = ref("GatherMain", "RectTransform")
+    fields["_canvasRender"] = ref("canvasRender", "Canvas")
     # The what's-new entry shows once the first delivery of the start map is done.
     fields["newFeatureDepandSceneMissionId"] = 1
     texts = [t for t in fields.get("i18NTexts", []) if not t["Text"]["ref"].endswith("_label") or t["Text"]["ref"][:-6] not in [h[0] for h in HUB + [SCROLLER]]]

@@ -126,6 +126,7 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnRoleInfo, progress, FeatureSwitch.EnableEquipEntry);
         ShowIfUnlocked(btnPortal, progress, FeatureSwitch.EnableTeleportEntry);
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
+        ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {

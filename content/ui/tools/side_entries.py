@@ -18,7 +18,7 @@ TOP, STEP, W, H = -240, 124, 96, 112
 
 def event_entry(kind, id, sprite, text_id, form_id, feature, y):
     fields = {"EntryType": kind, "ShowCondition": feature, "formEntry": ref(id, "BtnUIFormEntry"), "icon": ref(id + "_icon", "Image")}
-    return node(kind, [rect((0, 1), pivot=(0, 1), pos=(16, y), size=(W, H)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node(kind, [rect((0, 1), pivot=(0, 1), pos=(0, y), size=(W, H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                        {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
                        {"type": "UIAudioButton"},
                        {"type": "BtnUIFormEntry", "fields": {"_btn": ref(id, "UIAnimButton"), "id_uiform": form_id}},
@@ -29,8 +29,13 @@ def event_entry(kind, id, sprite, text_id, form_id, feature, y):
 
 
 def add_event_entries(tree, bar):
-    """Appends the entries to the side bar node and their labels to the top bar's localized texts."""
-    bar["children"] += [event_entry(*e, TOP - i * STEP) for i, e in enumerate(EVENT_ENTRIES)]
+    """Appends the entries to the side bar node (a column that closes up over hidden entries) and their labels to the
+    top bar's localized texts."""
+    column = {"type": "VerticalLayoutGroup", "fields": {"m_Spacing": STEP - H, "m_ChildAlignment": "UpperLeft", "m_ChildForceExpandWidth": False,
+                                                        "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
+    entries = [event_entry(*e, 0) for e in EVENT_ENTRIES]
+    bar["children"].append(node("EventEntries", [rect((0, 1), pivot=(0, 1), pos=(16, TOP), size=(W, len(EVENT_ENTRIES) * STEP)), column], entries,
+                                id="sideEvents"))
     side = next(c for c in bar["components"] if c["type"] == "SideBar")
     side["fields"]["eventEntries"] = [ref(e[1], "SideBarEntry") for e in EVENT_ENTRIES]
     comp = next(c for c in tree["components"] if c["type"] == "FormTopBar")

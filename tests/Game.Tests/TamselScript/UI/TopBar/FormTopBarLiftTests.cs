@@ -133,4 +133,30 @@ public sealed class FormTopBarLiftTests : IDisposable
         Assert.Equal(index, portal.Transform.GetSiblingIndex());
         Assert.Empty(bar.LiftedButtons);
     }
+
+    [Fact]
+    public void The_team_unlock_lifts_the_landed_button_for_the_team_guide_and_its_end_puts_it_back()
+    {
+        var bar = Open();
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        var progress = new global::TamselScript.Data.GameProgressDataMgr(static () => null);
+        FeatureUnlockActions.Register(progress, guide, () => _c.UI);
+        // The team guide's steps are not the point here: it waits until stopped.
+        guide.SetBuilder(GuideId.FormTeam, static run => run.AddStep(null));
+        var heroes = bar.btnHero!;
+        var row = heroes.Transform.Parent!;
+        var index = heroes.Transform.GetSiblingIndex();
+
+        progress.RaiseFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableTeamEntry);
+        // The team's card flies in once the hero list has been closed.
+        _c.UI.OpenFormOfType<FormHeroList>();
+        _c.Step(2);
+        _c.UI.CloseFormOfType<FormHeroList>();
+        _c.Step(150);
+        Assert.Equal(GuideId.FormTeam, guide.CurrentGuideId);
+        Assert.Same(bar._canvasRender!.Transform, heroes.Transform.Parent);
+        guide.StopGuide();
+        Assert.Same(row, heroes.Transform.Parent);
+        Assert.Equal(index, heroes.Transform.GetSiblingIndex());
+    }
 }

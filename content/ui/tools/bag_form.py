@@ -127,7 +127,8 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),
        ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
        ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnNewFeature", "icon_megaphone.png", 20225, "None"),
-       ("btnTeam", "icon_team.png", 21111, "None"), ("btnLease", "icon_hourglass.png", 24400, "None")]
+       ("btnTeam", "icon_team.png", 21111, "None"), ("btnLease", "icon_hourglass.png", 24400, "None"),
+       ("btnDoggy", "atlas:head_dog.png", 24412, "None")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
@@ -135,9 +136,18 @@ HUB_PER_ROW, HUB_W, HUB_H = 8, 80, 96
 # The less used entries wait in the extra-entries panel (GatherMain), which the scroller entry opens and closes;
 # the entries the guides point at stay on the bar.
 HUB_EXTRA = ["btnMail", "btnRankinglist", "btnTrade", "btnStore", "btnSevenDayGift", "btnWelcomeGift",
-             "btnRoguelike", "btnWorldMap", "btnFund", "btnNewFeature", "btnLease"]
+             "btnRoguelike", "btnWorldMap", "btnFund", "btnNewFeature", "btnLease", "btnDoggy"]
 SCROLLER = ("btnScroller", "icon_layers.png", 20226, "None")
 GATHER_PER_ROW = 4
+
+
+def hub_icon(icon):
+    """A hub entry's icon: a tinted sprite, or an atlas picture ("atlas:<sprite>") in its own colours."""
+    if icon.startswith("atlas:"):
+        i = image("#ffffffff", aspect=True)
+        i["fields"]["m_Sprite"] = {"asset": ATLAS + icon[len("atlas:"):]}
+        return i
+    return image("#f2b134ff", icon, aspect=True)
 
 
 def hub_button(id, icon, text_id, kind, y):
@@ -145,14 +155,15 @@ def hub_button(id, icon, text_id, kind, y):
                           {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
-                     {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id), [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)), image("#f2b134ff", icon, aspect=True)]),
+                     {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id)
+                    + ([{"type": "BtnDoggy", "fields": {"_btn": ref(id, "UIAnimButton")}}] if id == "btnDoggy" else []), [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)), hub_icon(icon)]),
         node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
     ] + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
 
 
 # Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.
-HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp"}
+HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp", "btnRankinglist": "EnableRanking"}
 
 
 def feature_entry(id):
@@ -205,6 +216,9 @@ def top_bar():
     gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + rows * (HUB_H + 8)), size=(width, height)),
                                  image(HEADER, "panel.png", sliced=True, raycast=True)], gather_rows, id="GatherMain", active=False)
     tree["children"].insert(1 + rows, gather)
+    # The canvas a guide lifts a hub button onto, above the guide's mask (sorted on its own only while lifting).
+    tree["children"] = [c for c in tree["children"] if c.get("name") != "CanvasRender"]
+    tree["children"].insert(2 + rows, node("CanvasRender", [stretch(), {"type": "Canvas"}], id="canvasRender"))
     # The coin and diamond "+" open the store on their goods.
     def jumps(n):
         for target, tab, kind in (("coinadd", "Resource", "ResCoin"), ("diaadd", "Charge", "ChargeDiamond")):
@@ -219,6 +233,7 @@ def top_bar():
     for id, _, _, _ in HUB + [SCROLLER]:
         fields[id] = ref(id, "UIAnimButton")
     fields["GatherMain"] = ref("GatherMain", "RectTransform")
+    fields["_canvasRender"] = ref("canvasRender", "Canvas")
     # The what's-new entry shows once the first delivery of the start map is done.
     fields["newFeatureDepandSceneMissionId"] = 1
     texts = [t for t in fields.get("i18NTexts", []) if not t["Text"]["ref"].endswith("_label") or t["Text"]["ref"][:-6] not in [h[0] for h in HUB + [SCROLLER]]]

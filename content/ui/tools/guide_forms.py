@@ -33,7 +33,9 @@ def hollow():
         node("Bottom", [rect(pos=(0, -270), size=(10, 10))], id="bottom"),
         box,
     ], id="content")
-    finger = node("Finger", [rect(pivot=(0.42, 0.9), size=(96, 120)), image("#ffffffff", "hint_hand.png")], id="finger")
+    # Its own canvas keeps the finger above a hub button that a guide lifts over the mask.
+    finger = node("Finger", [rect(pivot=(0.42, 0.9), size=(96, 120)), image("#ffffffff", "hint_hand.png"),
+                             {"type": "Canvas", "fields": {"m_OverrideSorting": True}}], id="finger")
     fields = {
         "RecastGraphic": ref("mask", "UIRecastImg"), "fingerTrans": ref("finger", "RectTransform"),
         "guideTxtBg": ref("txtbg", "Image"), "contentTransform": ref("content", "RectTransform"),

@@ -185,6 +185,7 @@ if __name__ == "__main__":
 from prompt_forms import rect, stretch, image, label, node, button, form_root, write, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY  # noqa: E402
 from mail_forms import close_button  # noqa: E402
 from fund_forms import slot  # noqa: E402
+from side_entries import add_event_entries  # noqa: E402
 
 GIFT_ENTRIES = [("DiamondGift", "giftDiamond", 4002), ("HeroGift", "giftHero", 1049)]
 
@@ -206,6 +207,7 @@ def gift_entry(kind, id, y):
 def side_bar(tree):
     entries = [gift_entry(kind, id, -330 - i * 128) for i, (kind, id, _) in enumerate(GIFT_ENTRIES)]
     bar = node("SideBar", [stretch(), {"type": "SideBar", "fields": {"entries": [ref(id, "GiftEntry") for _, id, _ in GIFT_ENTRIES]}}], entries, id="sideBar")
+    add_event_entries(tree, bar)
     tree["children"] = [c for c in tree["children"] if c.get("name") != "SideBar"] + [bar]
 
 

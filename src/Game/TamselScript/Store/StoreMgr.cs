@@ -577,6 +577,9 @@ public sealed class StoreMgr : NetDataManager.INetDataRecovery, IPurchaseListene
 
     public Observable<bool>? RedDotChanged(int kind) => _redDotChanged;
 
+    /// <summary>Tells the red dots bound to the store's checks to look again (also when nothing changed).</summary>
+    public void NotifyRedDotChanged() => _redDotChanged.OnNext(true);
+
     public bool HasRedDot(int kind)
     {
         bool Buyable(int id) => CheckBuyLimit(id) == StoreBuyResult.Success;

@@ -16,6 +16,8 @@ public class SideBar : Behaviour
 {
     /// <summary>The entries, one per kind (the kind is read from the entry's <see cref="GiftEntry.EntryType"/>).</summary>
     [Serialized] public GiftEntry[] entries = [];
+    /// <summary>The entries that are not pushed packs (the store, the gifts, the tasks): shown on request, and from the start once their feature is unlocked.</summary>
+    [Serialized] public SideBarEntry[] eventEntries = [];
 
     private OnActionHandler? _onShow;
     private CommonEvent? _bus;
@@ -41,8 +43,25 @@ public class SideBar : Behaviour
         return entry is not null;
     }
 
+    /// <summary>The rectangle of the entry of a kind, a pack's or an event's.</summary>
+    public bool TryGetEntryRect(SideBarEntryKind kind, out RectTransform? rect)
+    {
+        rect = null;
+        if (TryGetEntry(kind, out var gift)) rect = gift!.Transform as RectTransform;
+        else if (TryGetEventEntry(kind, out var other)) rect = other!.Transform as RectTransform;
+        return rect is not null;
+    }
+
+    public bool TryGetEventEntry(SideBarEntryKind kind, out SideBarEntry? entry)
+    {
+        entry = eventEntries.FirstOrDefault(e => e is not null && IsAlive(e) && e.EntryType == kind);
+        return entry is not null;
+    }
+
     protected override void OnEnable()
     {
+        foreach (var entry in eventEntries)
+            if (entry is not null && IsAlive(entry) && entry.IsUnlocked()) entry.SceneObject.SetActive(true);
         _onShow ??= p => { if (p is SideBarEntryInfo info) OnShowEntry(info); };
         _bus = EventBus ?? GameEntry.Event?.CommonEvent;
         _bus?.AddListener(UIEventDefine.FormTopbar_SideBar_ShowEntry, _onShow);
@@ -52,7 +71,11 @@ public class SideBar : Behaviour
 
     public void OnShowEntry(SideBarEntryInfo info)
     {
-        if (!TryGetEntry(info.Kind, out var entry)) return;
+        if (!TryGetEntry(info.Kind, out var entry))
+        {
+            if (TryGetEventEntry(info.Kind, out var other)) other!.Apply(info);
+            return;
+        }
         if (!info.Show)
         {
             entry!.RefreshFromPacks();
@@ -66,6 +89,37 @@ public class SideBar : Behaviour
         }
         if (info.IconId != 0) UIExtension.SetIcon(entry.icon, info.IconId);
         entry.RefreshFromPacks();
+    }
+}
+
+/// <summary>
+/// An event entry of the side bar (not a pushed pack): it opens its form, and shows once its feature's unlock asks
+/// for it, or from the start when the feature was unlocked before.
+/// </summary>
+public class SideBarEntry : Behaviour
+{
+    [Serialized] public SideBarEntryKind EntryType;
+    /// <summary>The feature whose unlock brings the entry; none: only requests show it.</summary>
+    [Serialized] public Data.FeatureSwitch ShowCondition;
+    [Serialized] public BtnUIFormEntry? formEntry;
+    [Serialized] public Image? icon;
+
+    public bool IsUnlocked() => ShowCondition != Data.FeatureSwitch.Invalid && Data.GameProgressDataMgr.Instance.IsFeatureUnlocked(ShowCondition);
+
+    public void Apply(SideBarEntryInfo info)
+    {
+        if (!info.Show)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        SceneObject.SetActive(true);
+        if (formEntry is { } button)
+        {
+            if (info.FormId != 0) button.SetFormId(info.FormId);
+            if (info.OnOpened is not null) button.RegisterCallback(button.id_uiform, info.OnOpened);
+        }
+        if (info.IconId != 0) UIExtension.SetIcon(icon, info.IconId);
     }
 }
 

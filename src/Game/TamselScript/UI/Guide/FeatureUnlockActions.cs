@@ -4,6 +4,7 @@ using Engine.UI;
 using R3;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.Store;
 
 namespace TamselScript.UI;
 
@@ -20,6 +21,9 @@ public static class FeatureUnlockActions
     public const int HomeMapId = 101;
     public const float WelcomeGiftDelay = 5f;
     public const float SevenDayGiftDelay = 0.5f;
+    /// <summary>The UI_UnlockEntry rows of the store pack's and the daily tasks' notices.</summary>
+    public const int StorePackNoticeRow = 1;
+    public const int DailyTaskNoticeRow = 3;
 
     public static void Register(GameProgressDataMgr progress, GuideManager guide, Func<UIManager?> ui)
     {
@@ -50,7 +54,15 @@ public static class FeatureUnlockActions
             Bar(ui)?.btnTeam?.SceneObject.GetComponent<BtnTeam>()?.SetEntryVisible(true);
             // The team screen opens from the hero list; its guide starts once the hero list has closed.
             WaitFormClosed(ui, nameof(FormHeroList), () =>
-                FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormTeam, null, false)));
+                FlyIn(ui, static bar => bar.btnHero, () =>
+                {
+                    // The landed button draws above the team guide's mask until that guide is over.
+                    var bar = Bar(ui);
+                    var button = bar?.btnHero?.Transform;
+                    bar?.LiftButtonForGuide(true, button);
+                    void PutBack() { if (bar is not null && EngineObject.IsAlive(bar)) bar.LiftButtonForGuide(false, button); }
+                    if (!guide.TryStartGuide(GuideId.FormTeam, PutBack, false)) PutBack();
+                }));
         });
         progress.SetUnlockAction(FeatureSwitch.EnableMemberMgrEntry, () =>
         {
@@ -62,12 +74,15 @@ public static class FeatureUnlockActions
         progress.SetUnlockAction(FeatureSwitch.EnableDrawCard, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableDrawCard);
+            Bar(ui)?.ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
             FlyIn(ui, static bar => bar.btnDrawCard, () =>
             {
                 // The draw entry shows whatever its condition once its card has landed.
                 Bar(ui)?.btnDrawCard?.SceneObject.GetComponent<AutoShowEntry>()?.RefreshVisibility(true, true);
                 guide.TryStartGuide(GuideId.FormDrawCard, null, false);
             });
+            RequestSideBarEntry(guide.Bus, SideBarEntryKind.Store);
+            RequestSideBarEntry(guide.Bus, SideBarEntryKind.DoggyBox);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableEnchant, () =>
         {
@@ -85,6 +100,12 @@ public static class FeatureUnlockActions
             progress.UnlockFeature(FeatureSwitch.EnableEquipSplit);
             guide.TryStartGuide(GuideId.FormEquipSplit, null, true);
         });
+        progress.SetUnlockAction(FeatureSwitch.EnableDailyTask, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableDailyTask);
+            RequestSideBarEntry(guide.Bus, SideBarEntryKind.DailyTask);
+            UIScheduler.NextFrame(() => ShowEntryUnlockNotice(ui, DailyTaskNoticeRow));
+        });
         progress.SetUnlockAction(FeatureSwitch.EnableTranningCamp, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableTranningCamp);
@@ -93,14 +114,47 @@ public static class FeatureUnlockActions
         progress.SetUnlockAction(FeatureSwitch.EnableWelcomerGift, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableWelcomerGift);
-            UIScheduler.Delay(WelcomeGiftDelay, () => ui()?.OpenFormOfType<FormWelcomeGift>());
+            UIScheduler.Delay(WelcomeGiftDelay, () =>
+            {
+                ui()?.OpenFormOfType<FormWelcomeGift>();
+                RequestSideBarEntry(guide.Bus, SideBarEntryKind.WelComeGift);
+            });
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableDungeonType1, () => progress.UnlockFeature(FeatureSwitch.EnableDungeonType1));
+        progress.SetUnlockAction(FeatureSwitch.EnableDungeonType2, () => progress.UnlockFeature(FeatureSwitch.EnableDungeonType2));
+        progress.SetUnlockAction(FeatureSwitch.EnableStorePack, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableStorePack);
+            ShowEntryUnlockNotice(ui, StorePackNoticeRow);
+            // The store's red dots are checked again now that its packs count.
+            StoreMgr.Current?.NotifyRedDotChanged();
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableEvaluation, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableEvaluation);
+            ui()?.OpenFormOfType<FormEvaluation>();
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableDownLoad, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableDownLoad);
+            if (!LoginService.Instance.GetsNeedFullGameData() && !Main.ResourceManager.HasLocalResourceDir)
+                guide.Bus.DispatchNoParam(Main.CommonEventDefine.MissingAssetbundle);
+        });
+        progress.SetUnlockAction(FeatureSwitch.EnableRanking, () =>
+        {
+            progress.UnlockFeature(FeatureSwitch.EnableRanking);
+            Bar(ui)?.btnRankinglist?.SceneObject.GetComponent<AutoShowEntry>()?.RefreshVisibility(true, false);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableSevenDayPick, () =>
         {
             // Never before the card draw: the raise is told, the feature stays locked.
             if (!progress.IsFeatureUnlocked(FeatureSwitch.EnableDrawCard)) return;
             progress.UnlockFeature(FeatureSwitch.EnableSevenDayPick);
-            UIScheduler.Delay(SevenDayGiftDelay, () => ui()?.OpenFormOfType<FormSevenDayGift>());
+            UIScheduler.Delay(SevenDayGiftDelay, () =>
+            {
+                ui()?.OpenFormOfType<FormSevenDayGift>();
+                RequestSideBarEntry(guide.Bus, SideBarEntryKind.SevenDayGift);
+            });
         });
         progress.SetUnlockAction(FeatureSwitch.EnableGem, () =>
         {
@@ -112,6 +166,18 @@ public static class FeatureUnlockActions
     }
 
     private static FormTopBar? Bar(Func<UIManager?> ui) => ui()?.GetForm<FormTopBar>(nameof(FormTopBar));
+
+    /// <summary>Asks the side bar to show the entry of a kind (its own form, icon and callback).</summary>
+    public static void RequestSideBarEntry(Main.CommonEvent bus, SideBarEntryKind kind) =>
+        bus.Dispatch(Main.UIEventDefine.FormTopbar_SideBar_ShowEntry, new SideBarEntryInfo(kind, true));
+
+    /// <summary>The notice of a UI_UnlockEntry row: its icon and texts in the middle, then flying to its side-bar entry.</summary>
+    public static void ShowEntryUnlockNotice(Func<UIManager?> ui, int rowId)
+    {
+        if (DataTableManager.Instance?.UI_UnlockEntry?.Get(rowId) is not { } row) return;
+        var end = Bar(ui)?.GetSideBarEntryPosition(SideBar.ParseEntryKind(row.EntryName)) ?? Vector2.Zero;
+        new Command.CommandEntryUnlock(row.IconId, row.TitleId, row.HeadId, end, null).Execute();
+    }
 
     /// <summary>
     /// The button's icon and name fly from the middle of the screen onto the button; then it shows and

@@ -179,8 +179,19 @@ public class FormHollow : UIFormBase
         if (_typedCount >= 0) TypeStep();
     }
 
+    /// <summary>The finger's own canvas draws above the mask and above a lifted hub button (which sorts one over the form).</summary>
+    public const int FingerOrderAbove = 2;
+
+    private void KeepFingerOnTop()
+    {
+        if (fingerTrans?.SceneObject.GetComponent<Canvas>() is not { } canvas || FormCanvas is not { } form) return;
+        var order = form.SortingOrder + FingerOrderAbove;
+        if (canvas.SortingOrder != order) canvas.SortingOrder = order;
+    }
+
     protected override void OnLateUpdate()
     {
+        KeepFingerOnTop();
         var target = Target;
         var alive = target is not null && IsAlive(target);
         if (alive && HasTarget)

@@ -54,7 +54,31 @@ public static class GuideScripts
         }
         CloseScreensOver(bar);
         beforeHighlight?.Invoke();
-        PointAtAnim(run, button);
+        if (button.Transform is not RectTransform rect)
+        {
+            Stop(run, "the top-bar button is missing");
+            return;
+        }
+        GuideUtil.HighlightTarget(rect);
+        // Lifted once the overlay is up, so that it draws above the overlay's mask; back in its row when the step ends.
+        LiftForStep(run, bar, button.Transform);
+        GuideUtil.WaitAnimButtonClick(button, () =>
+        {
+            PutBack(bar, button.Transform);
+            GuideUtil.ClearTarget();
+        });
+    }
+
+    /// <summary>Lifts a top-bar button above the guide's mask; the run's end puts it back if its step did not.</summary>
+    public static void LiftForStep(GuideGroup run, FormTopBar bar, Engine.Objects.Transform button)
+    {
+        bar.LiftButtonForGuide(true, button);
+        run.OnEnd(() => PutBack(bar, button));
+    }
+
+    public static void PutBack(FormTopBar bar, Engine.Objects.Transform button)
+    {
+        if (EngineObject.IsAlive(bar)) bar.LiftButtonForGuide(false, button);
     }
 
     /// <summary>

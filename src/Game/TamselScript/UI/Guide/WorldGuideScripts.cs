@@ -209,15 +209,18 @@ public static class WorldGuideScripts
         run.AddStep(() =>
         {
             GuideUtil.HideGuideText();
-            var portal = Form<FormTopBar>()?.btnPortal;
+            var bar = Form<FormTopBar>();
+            var portal = bar?.btnPortal;
             var button = portal?.Button;
-            if (portal is null || button is null || !EngineObject.IsAlive(button) || portal.Transform is not RectTransform rect)
+            if (bar is null || portal is null || button is null || !EngineObject.IsAlive(button) || portal.Transform is not RectTransform rect)
             {
                 EquipGuideScripts.Stop(run, "the portal button is missing");
                 return;
             }
             GuideUtil.HighlightTarget(rect);
-            GuideUtil.CheckBtnNext(button, null);
+            GuideScripts.LiftForStep(run, bar, portal.Transform);
+            // The hole stays after the press; the button goes back into its row.
+            GuideUtil.CheckBtnNext(button, () => GuideScripts.PutBack(bar, portal.Transform));
         });
         run.AddStep(() =>
         {
@@ -271,7 +274,12 @@ public static class WorldGuideScripts
             return;
         }
         GuideUtil.HighlightTarget(rect);
-        run.Track(UIScheduler.Delay(PortalHoldSeconds, () => run.Advance()));
+        GuideScripts.LiftForStep(run, bar, portal.Transform);
+        run.Track(UIScheduler.Delay(PortalHoldSeconds, () =>
+        {
+            GuideScripts.PutBack(bar, portal.Transform);
+            run.Advance();
+        }));
     }
 
     /// <summary>1019: the auto-attack hint shows until three of the target monsters have died, or for six seconds.</summary>

@@ -16,17 +16,26 @@ public partial class FormTeleport
         }
 
         public static void BuildTeleportListGuide(GuideGroup? run) =>
-            run?.AddStep(() => Step(GuideId.FormTeleportList, HighlightFirstRow));
+            run?.AddStep(() => Step(run, GuideId.FormTeleportList, HighlightFirstRow));
 
         public static void BuildBackBuildingGuide(GuideGroup? run) =>
-            run?.AddStep(() => Step(GuideId.FormTeleportList_BackBuilding2102, HighlightSecondRow));
+            run?.AddStep(() => Step(run, GuideId.FormTeleportList_BackBuilding2102, HighlightSecondRow));
 
         public static void BuildBackHomeGuide(GuideGroup? run) =>
-            run?.AddStep(() => Step(GuideId.FormTeleportList_BackHome, HighlightHomeButton));
+            run?.AddStep(() => Step(run, GuideId.FormTeleportList_BackHome, HighlightHomeButton));
 
-        private static void Step(GuideId name, Func<bool> target)
+        /// <summary>
+        /// The target is looked up on the next frame. One that is not there (the list closed, no such row) ends the
+        /// guide: a step left waiting would keep the hero frozen with nothing to press.
+        /// </summary>
+        private static void Step(GuideGroup run, GuideId name, Func<bool> target)
         {
-            UIScheduler.NextFrame(() => target());
+            run.Track(UIScheduler.NextFrame(() =>
+            {
+                if (!run.IsRunning || target()) return;
+                GameEntry.LogInfo(LogCategory.Guide, "guide {0}: the teleport list has nothing to point at; it stops", run.Id);
+                run.Manager.StopGuide();
+            }));
             GuideUtil.Report(name, 1, 1);
         }
 

@@ -93,6 +93,8 @@ public partial class FormTeleport : UIFormBase, IRecyclingScrollerDelegate
         }
         _focus?.Dispose();
         _focus = Later(FocusDelay, () => FocusRow(justUnlocked, highest));
+        // The list's own guide, once: it points at the first row on the next frame, so the focus jump goes there too.
+        GuideManager.Instance?.TryStartGuide(GuideId.FormTeleportList, null, true);
     }
 
     public override void OnLocalized()

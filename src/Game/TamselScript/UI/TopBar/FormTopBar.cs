@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Objects;
 using Engine.UI;
 using Engine.Serialization;
 using R3;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.Store;
 using EngineInput = Engine.Input.Input;
 
 namespace TamselScript.UI;
@@ -50,6 +52,18 @@ public class FormTopBar : UIFormBase
     /// <summary>The extra-entries panel: the less used entries, hidden at start.</summary>
     [Serialized] public RectTransform? GatherMain;
     [Serialized] public UIAnimButton? btnLease;
+    /// <summary>A child canvas a guide lifts a hub button onto, so that the button draws above the guide's mask.</summary>
+    [Serialized] public Canvas? _canvasRender;
+    /// <summary>The side bar of gift and event entries.</summary>
+    [Serialized] public SideBar? _sideBar;
+
+    /// <summary>The sorting order of the lifted canvas when no guide overlay is open.</summary>
+    public const int LiftedSortingOrder = 2000;
+
+    private readonly Dictionary<Transform, LiftedButton> _lifted = new();
+
+    /// <summary>Where a lifted button came from, and the stand-in that keeps its place in the row meanwhile.</summary>
+    private sealed record LiftedButton(Transform Parent, int SiblingIndex, SceneObject Placeholder);
 
     /// <summary>The Sys_Func row of the dungeon entrance.</summary>
     public const int DungeonEntranceFunc = 1031;
@@ -112,6 +126,7 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnRoleInfo, progress, FeatureSwitch.EnableEquipEntry);
         ShowIfUnlocked(btnPortal, progress, FeatureSwitch.EnableTeleportEntry);
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
+        ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {
@@ -146,6 +161,80 @@ public class FormTopBar : UIFormBase
         if (!RectTransformUtility.RectangleContainsScreenPoint(panel, screenPoint)) panel.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Moves a hub button onto the lifted canvas (drawn above the guide overlay) or puts it back. The button keeps its
+    /// place on screen; an empty stand-in of its size holds its slot in the row, and putting back returns the button
+    /// to its own parent at its own index (to the form's root only when that parent is gone).
+    /// </summary>
+    public void LiftButtonForGuide(bool lift, Transform? button)
+    {
+        if (_canvasRender is null || !IsAlive(_canvasRender) || button is null || !IsAlive(button)) return;
+        if (lift) Lift(_canvasRender, button);
+        else PutBack(_canvasRender, button);
+    }
+
+    /// <summary>The buttons lifted now.</summary>
+    public IReadOnlyCollection<Transform> LiftedButtons => _lifted.Keys;
+
+    private void Lift(Canvas canvas, Transform button)
+    {
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = LiftOrder();
+        if (_lifted.ContainsKey(button) || button.Parent is not { } parent || ReferenceEquals(parent, canvas.Transform)) return;
+        var index = button.GetSiblingIndex();
+        var stand = new SceneObject(button.SceneObject.Name + " (lifted)", typeof(RectTransform));
+        if (stand.Transform is RectTransform to && button is RectTransform from)
+        {
+            to.SetParent(parent, false);
+            to.AnchorMin = from.AnchorMin;
+            to.AnchorMax = from.AnchorMax;
+            to.Pivot = from.Pivot;
+            to.SizeDelta = from.SizeDelta;
+            to.AnchoredPosition = from.AnchoredPosition;
+            to.LocalScale = from.LocalScale;
+        }
+        else stand.Transform.SetParent(parent, false);
+        stand.Transform.SetSiblingIndex(index);
+        stand.SetActive(button.SceneObject.ActiveSelf);
+        _lifted[button] = new LiftedButton(parent, index, stand);
+        button.SetParent(canvas.Transform, true);
+        button.SetAsLastSibling();
+    }
+
+    private void PutBack(Canvas canvas, Transform button)
+    {
+        if (_lifted.Remove(button, out var from))
+        {
+            if (IsAlive(from.Placeholder)) SceneObject.DestroyImmediate(from.Placeholder);
+            if (IsAlive(from.Parent))
+            {
+                button.SetParent(from.Parent, true);
+                button.SetSiblingIndex(from.SiblingIndex);
+            }
+            else
+            {
+                button.SetParent(Transform, true);
+                button.SetAsLastSibling();
+            }
+        }
+        if (_lifted.Count > 0) return;
+        canvas.OverrideSorting = false;
+        canvas.SortingOrder = 0;
+    }
+
+    /// <summary>Just above the open guide overlay (its UI group sorts far above the bar's), never below the fixed order.</summary>
+    private static int LiftOrder() =>
+        GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow)) is { } hollow && hollow.IsActive() && hollow.FormCanvas is { } c
+            ? Math.Max(LiftedSortingOrder, c.SortingOrder + 1)
+            : LiftedSortingOrder;
+
+    /// <summary>The centre of the side-bar entry of a kind in world space; (0, 0) when the side bar has none.</summary>
+    public Vector2 GetSideBarEntryPosition(SideBarEntryKind kind) =>
+        GetSideBarEntryRect(kind) is { } rect ? rect.WorldBounds.Center : Vector2.Zero;
+
+    public RectTransform? GetSideBarEntryRect(SideBarEntryKind kind) =>
+        _sideBar is not null && IsAlive(_sideBar) && _sideBar.TryGetEntryRect(kind, out var rect) ? rect : null;
+
     public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);
 
     private Main.OnActionHandler? _onMissionProgress;
@@ -169,6 +258,7 @@ public class FormTopBar : UIFormBase
         _missionBus = null;
         _unlockWatch?.Dispose();
         _unlockWatch = null;
+        _lifted.Clear();
         _portal?.Dispose();
         _portal = null;
         base.OnDestroyed();

@@ -37,26 +37,31 @@ def toggle(id, pos, label_id, amin=(0, 1), pivot=(0, 1)):
     return node("Toggle", [rect(amin, pivot=pivot, pos=pos, size=(300, 48)), {"type": "Toggle", "fields": fields}], [box, text], id=id)
 
 
-def entrance():
-    cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref("cellName", "Label"), "_fightShow": ref("cellPower", "Label"),
-                   "_enterTxt": ref("cellCost", "Label"), "_lockTransPart": ref("cellLock"), "_lockTransTxt": ref("cellLockText", "Label"),
-                   "_enterBtn": ref("cellEnter", "UIAnimButton"), "passLevel": ref("cellNew"), "_stageClearTxt": ref("cellClear", "Label"),
-                   "_enterLabel": ref("cellEnter_label", "Label"), "_newLabel": ref("cellNewText", "Label")}
-    enter = button("cellEnter", GREEN, (180, 76), (-20, 22), "cellEnter_label", amin=(1, 0), pivot=(1, 0))
-    cell = node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 176)), image(ROW, "panel.png", sliced=True),
+def level_cell(p="cell"):
+    """One level row of an entrance (normal or node-map): name, power, cost, not-cleared mark, enter, lock cover."""
+    cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref(p + "Name", "Label"), "_fightShow": ref(p + "Power", "Label"),
+                   "_enterTxt": ref(p + "Cost", "Label"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
+                   "_enterBtn": ref(p + "Enter", "UIAnimButton"), "passLevel": ref(p + "New"), "_stageClearTxt": ref(p + "Clear", "Label"),
+                   "_enterLabel": ref(p + "Enter_label", "Label"), "_newLabel": ref(p + "NewText", "Label")}
+    enter = button(p + "Enter", GREEN, (180, 76), (-20, 22), p + "Enter_label", amin=(1, 0), pivot=(1, 0))
+    return node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 176)), image(ROW, "panel.png", sliced=True),
                          {"type": "FormDungeonEntranceType1CellView", "fields": cell_fields}], [
-        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="cellName"),
-        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id="cellPower"),
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id="cellCost"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=p + "Name"),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id=p + "Power"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
-            node("Text", [stretch(), label(22, TEXT)], id="cellNewText"),
-        ], id="cellNew"),
-        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -60), size=(180, 32)), label(22, SOFT, "MiddleRight")], id="cellClear"),
+            node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
+        ], id=p + "New"),
+        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -60), size=(180, 32)), label(22, SOFT, "MiddleRight")], id=p + "Clear"),
         enter,
         node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="cellLockText"),
-        ], id="cellLock", active=False),
-    ], id="cell")
+            node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id=p + "LockText"),
+        ], id=p + "Lock", active=False),
+    ], id=p)
+
+
+def entrance():
+    cell = level_cell()
     lst = node("List", [rect((0, 0), (1, 1), pos=(0, 8), size=(-40, -336)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [

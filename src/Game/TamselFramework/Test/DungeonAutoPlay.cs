@@ -500,7 +500,7 @@ public sealed class DungeonAutoPlay : Behaviour
     /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
     public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, PortalStep = 300, RogueFirstStep = 25;
     /// <summary>The function of the hub's dungeon portal building.</summary>
-    public const int PortalFunc = 1050;
+    public const int PortalFunc = 1050, NodePortalFunc = 1051;
 
     private int _bossDamage;
     private int _bossFightsBefore;
@@ -620,7 +620,7 @@ public sealed class DungeonAutoPlay : Behaviour
             case NodeMapFirstStep + 1 when Waited(60):
                 Shoot("node-entrance");
                 if (OpenForm<FormDungeonType2Entrance>() is not { } node) return;
-                if (node.EnterMaterials.Count > 0 && node.enterMatButtons.Length > 0 && node.enterMatButtons[0].ClickAction is { } sources)
+                if (node.EnterMaterials.Count > 0 && node.MaterialButtons.FirstOrDefault()?.ClickAction is { } sources)
                 {
                     sources();
                     if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { End(Result.Failed, "the ticket sources did not open"); return; }
@@ -727,6 +727,20 @@ public sealed class DungeonAutoPlay : Behaviour
                 OpenForm<FormDungeonEntrance_World>()?.Close();
                 if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the portal panel left the AI paused"); return; }
                 Reached("the dungeon portal's panel was closed");
+                break;
+            case PortalStep + 2 when Waited(30):
+                // The node-map portal beside it: its panel shows the level that was played above, cleared.
+                WorldTool.ExecuteFunc(NodePortalFunc);
+                if (OpenForm<FormDungeonType2Entrance_World>() is not { Row: { } nodeRow, cellView: { Config: not null } cell }) { End(Result.Failed, "the node-map portal's panel did not open on a level"); return; }
+                if (cell.passLevel?.ActiveSelf != false) { End(Result.Failed, $"the node-map portal shows level {nodeRow.Id} as not cleared after its run"); return; }
+                Reached($"the hub's node-map portal shows level {nodeRow.Id}, cleared, lock {cell.LockState}");
+                break;
+            case PortalStep + 3 when Waited(60):
+                Shoot("node-portal");
+                OpenForm<FormDungeonType2Entrance_World>()?._closeBtn?.ClickAction?.Invoke();
+                if (OpenForm<FormDungeonType2Entrance_World>() is not null) { End(Result.Failed, "the node-map portal's panel did not close"); return; }
+                if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the node-map portal's panel left the AI paused"); return; }
+                Reached("the node-map portal's panel was closed");
                 _step = RogueFirstStep;
                 break;
         }

@@ -7,7 +7,7 @@ using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
-/// <summary>One normal-dungeon level of the entrance list: name, power, cost owned/needed, the lock with its reason, the cleared mark, enter.</summary>
+/// <summary>One normal or node-map dungeon level of an entrance: name, power, cost owned/needed, the lock with its reason, the cleared mark, enter.</summary>
 public class FormDungeonEntranceType1CellView : RecyclingCellView
 {
     [Serialized] public Label? _nameShow;
@@ -26,7 +26,7 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     /// <summary>Told the result of every enter attempt (1 entered, -1/-2 locked, -3 cost missing, 2 ticket asked, 3 auto-cleared).</summary>
     public Action<int>? Clickable { get; set; }
 
-    public Dungeon_Type1_EnterEntity? Config => _gate?.Row;
+    public DataTableEntityBase? Config => _gate?.Row;
     public int LockState => _gate?.LockState ?? 0;
 
     protected override void OnCreate()
@@ -42,14 +42,26 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         Refresh();
     }
 
+    public void SetConfig(Dungeon_Type2_EnterEntity row)
+    {
+        if (GameEntry.Dungeon is not { } service) return;
+        _gate = new DungeonLevelGate(service, row);
+        Refresh();
+    }
+
     public void Refresh()
     {
         if (_gate is not { } gate) return;
-        var row = gate.Row;
+        var (nameId, power) = gate.Row switch
+        {
+            Dungeon_Type1_EnterEntity r => (r.NameTextId, r.Param5),
+            Dungeon_Type2_EnterEntity r => (r.NameTextId, r.Power),
+            _ => (0, 0),
+        };
         gate.RefreshLock();
-        if (_nameShow is not null) _nameShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.LevelName), row.Level)
-            + (row.NameTextId > 0 ? "  " + UIExtension.GetString(row.NameTextId) : "");
-        if (_fightShow is not null) _fightShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Power), row.Param5);
+        if (_nameShow is not null) _nameShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.LevelName), gate.Level)
+            + (nameId > 0 ? "  " + UIExtension.GetString(nameId) : "");
+        if (_fightShow is not null) _fightShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Power), power);
         var cost = gate.EnterCost;
         if (_enterTxt is not null)
         {

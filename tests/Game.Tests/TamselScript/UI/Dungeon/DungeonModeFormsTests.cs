@@ -17,6 +17,7 @@ public sealed class DungeonModeFormsTests : IDisposable
         { nameof(FormDungeonStore), null, "Store" },
         { nameof(FormDungeonGather), null, "All dungeons" },
         { nameof(FormDungeonEntrance_World), 1, "Dungeon portal" },
+        { nameof(FormDungeonType2Entrance_World), 2001, "Expedition portal" },
         { nameof(FormTicketInfos), 15, "Ticket sources" },
         { nameof(FormBossDungeonExit), new Dictionary<int, int> { [7] = 300, [3] = 700 }, "Fight result" },
     };
@@ -90,6 +91,29 @@ public sealed class DungeonModeFormsTests : IDisposable
         Assert.Equal([(false, true), (true, false)],
             cells.OrderBy(c => c.DataIndexOf()).Select(c => (c._normalBtn!.SceneObject.ActiveSelf, c._missingBtn!.SceneObject.ActiveSelf)));
         form.Close();
+    }
+
+    [Fact]
+    public void The_ticket_strip_shows_each_listed_ticket_once_a_used_one_only_says_so()
+    {
+        Game.Tests.TamselScript.Data.TableFixture.AddTo(_forms.Tables, (typeof(global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkDBModel), [
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 1, ShowInEntrance = 1, TicketItemId = 15 },
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 2, ShowInEntrance = 1, TicketItemId = 15, BossConfigId = 50001 },
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 3, ShowInEntrance = 0, TicketItemId = 16 },
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 4, ShowInEntrance = 1, TicketItemId = 16, SignFlag = true }]));
+        var form = (FormDungeonType2Entrance)_forms.UI.OpenFormByName(nameof(FormDungeonType2Entrance))!;
+        _forms.Step(3);
+        Assert.Equal([(15, 1), (16, -1)], form.EnterMaterials);
+        var rows = form.enterMatScroller!.ActiveCellViews.OrderBy(v => v.DataIndex).ToList();
+        // Children: button, icon, usable mark, used mark, count.
+        Assert.Equal([(true, false), (false, true)], rows.Select(r => (r.Transform.GetChild(2).SceneObject.ActiveSelf, r.Transform.GetChild(3).SceneObject.ActiveSelf)));
+        Assert.All(rows, r => Assert.Equal("0", r.Transform.GetChild(4).GetComponent<Engine.UI.Label>()!.Text));
+        var buttons = form.MaterialButtons.ToList();
+        buttons[1].ClickAction!();
+        Assert.Null(_forms.UI.GetForm<FormTicketInfos>(nameof(FormTicketInfos)));
+        buttons[0].ClickAction!();
+        _forms.Step(2);
+        Assert.Equal(15, Assert.Single(_forms.UI.GetForm<FormTicketInfos>(nameof(FormTicketInfos))!.Rows.Select(r => r.TicketItemId).Distinct()));
     }
 
     [Fact]

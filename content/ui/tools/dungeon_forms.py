@@ -129,6 +129,20 @@ def res_entrance():
     write(form_root("FormDunResEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+TOWER_BOSSES = 3
+
+
+def tower_bosses():
+    """The floor's bosses, each icon on its frame, the floor's element and the special-boss star."""
+    bosses = [node(f"Boss{i}", [rect((0, 0.5), pivot=(0, 0.5), pos=(i * 104, 0), size=(96, 96)), image(BG, "panel.png", sliced=True)], [
+        node("Icon", [rect(size=(80, 80)), image("#ffffffff", aspect=True)], id=f"towerBossIcon{i}"),
+    ], id=f"towerBoss{i}") for i in range(TOWER_BOSSES)]
+    return node("Bosses", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -424), size=(520, 100))], bosses + [
+        node("Special", [rect((0, 1), pivot=(0.5, 0.5), pos=(88, -8), size=(40, 40)), image(GOLD, "icon_star.png", aspect=True)], id="towerSpecial", active=False),
+        node("Element", [rect((1, 0.5), pivot=(1, 0.5), pos=(0, 0), size=(72, 72)), image("#ffffffff", aspect=True)], id="towerElement"),
+    ])
+
+
 def tower_entrance():
     """The weekly tower: the floor to challenge, the next one, its rewards, the ranking countdown."""
     def line(id, y, size, colour, bold=False):
@@ -139,11 +153,15 @@ def tower_entrance():
         line("txt_LockNextLvl", -210, 26, SOFT),
         line("txt_Rewards", -290, 26, TEXT),
         line("txt_RankingFinishTime", -370, 26, TEXT),
+        tower_bosses(),
         button("btnEnter", GREEN, (300, 88), (0, 40), "btnEnter_label"),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnEnter": ref("btnEnter", "UIAnimButton"),
               "txt_ChallengeCurLvl": ref("txt_ChallengeCurLvl", "Label"), "txt_LockNextLvl": ref("txt_LockNextLvl", "Label"),
               "txt_Rewards": ref("txt_Rewards", "Label"), "txt_RankingFinishTime": ref("txt_RankingFinishTime", "Label"),
+              "img_bossIcons": [ref(f"towerBossIcon{i}", "Image") for i in range(TOWER_BOSSES)],
+              "trans_bossFlag": [ref(f"towerBoss{i}") for i in range(TOWER_BOSSES)],
+              "img_ElementType": ref("towerElement", "Image"), "SpecialBossFlag": ref("towerSpecial"),
               "i18NTexts": texts([("title", 31107), ("btnEnter_label", 31108)])}
     write(form_root("FormDungeonTowerEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

@@ -49,20 +49,26 @@ def boss_rewards():
         bar,
         node("Content", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(0, 0))], [boss_reward_cell()], id="rwContent"),
     ], id="rwList")
-    return node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -364), size=(-48, 230)), image(BG, "panel.png", sliced=True)], [
+    return node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -464), size=(-48, 230)), image(BG, "panel.png", sliced=True)], [
         node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -8), size=(-32, 34)), label(24, SOFT, "MiddleLeft")], id="rwTitle"),
         lst,
     ])
 
 
 def boss_entrance():
-    panel = node("Panel", [rect(size=(640, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The bosses on their frames, left; their elements, right.
+    bosses = [node(f"Boss{i}", [rect((0, 0.5), pivot=(0, 0.5), pos=(i * 104, 0), size=(96, 96)), image(BG, "panel.png", sliced=True)], [
+        node("Icon", [rect(size=(80, 80)), image("#ffffffff", aspect=True)], id=f"bossIcon{i}")]) for i in range(3)]
+    elements = [node(f"Element{i}", [rect((1, 0.5), pivot=(1, 0.5), pos=(-i * 64, 0), size=(56, 56)), image("#ffffffff", aspect=True)], id=f"bossElement{i}")
+                for i in range(3)]
+    panel = node("Panel", [rect(size=(640, 1000)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
-        line("txtBossName", -112, 56, 40, GOLD, bold=True),
-        line("txtNowScoreAim", -176, 40, 26, TEXT),
-        line("txtNowRanking", -220, 40, 26, TEXT),
-        line("txtFightTimeInfo", -264, 40, 26, SOFT),
-        line("txtTodayFightEndInfo", -308, 40, 24, SOFT),
+        node("Bosses", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -104), size=(-48, 100))], bosses + elements),
+        line("txtBossName", -212, 56, 40, GOLD, bold=True),
+        line("txtNowScoreAim", -276, 40, 26, TEXT),
+        line("txtNowRanking", -320, 40, 26, TEXT),
+        line("txtFightTimeInfo", -364, 40, 26, SOFT),
+        line("txtTodayFightEndInfo", -408, 40, 24, SOFT),
         boss_rewards(),
         button("_enterTeamBtn", "#237774ff", (240, 72), (-170, 150), "_enterTeamBtn_label", icon="icon_team.png"),
         button("_enterRankBtn", BLUE, (240, 72), (170, 150), "_enterRankBtn_label"),
@@ -75,6 +81,8 @@ def boss_entrance():
               "txtFightTimeInfo": ref("txtFightTimeInfo", "Label"), "txtBtnCofirm": ref("txtBtnCofirm", "Label"),
               "dungeonRewardItem": ref("rwCell", "FundRewardItem"), "dungeonRewardItemScroller": ref("rwList", "RecyclingScroller"),
               "RegCellSize": BOSS_CELL, "RegCellSpacing": BOSS_SPACING, "RewardSlider": ref("rwBar", "Slider"),
+              "TriBossIcons": [ref(f"bossIcon{i}", "Image") for i in range(3)],
+              "TriBossElementIcons": [ref(f"bossElement{i}", "Image") for i in range(3)],
               "i18NTexts": texts([("title", 31202), ("rwTitle", 31207), ("_enterTeamBtn_label", 209), ("_enterRankBtn_label", 30191)])}
     write(form_root("FormDungeonBossEntrance", fields, [BACKDROP, panel]))
 

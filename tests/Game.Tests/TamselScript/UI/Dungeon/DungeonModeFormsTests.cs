@@ -162,3 +162,75 @@ internal static class TicketCellOrder
     public static int DataIndexOf(this global::TamselScript.UI.UICellTicketBoss cell) =>
         cell.GetComponent<Engine.UI.RecyclingCellView>()?.DataIndex ?? -1;
 }
+
+/// <summary>The boss and element icons of the boss and tower entrances, from the shipped tables and templates.</summary>
+public sealed class DungeonIconsTests : IDisposable
+{
+    private readonly ContentForms _forms = new(540, 960);
+
+    public void Dispose() => _forms.Dispose();
+
+    [Theory]
+    [InlineData("", new int[0])]
+    [InlineData("2103", new[] { 2103 })]
+    [InlineData("(2102,2103)", new[] { 2102, 2103 })]
+    [InlineData("1, x,-1", new[] { 1, 0, -1 })]
+    public void Icon_texts_read_with_or_without_brackets(string text, int[] ids) => Assert.Equal(ids, DungeonIcons.ParseIds(text));
+
+    private static bool[] Shown(IEnumerable<Engine.UI.Image> images) => images.Select(i => i.SceneObject.ActiveSelf).ToArray();
+
+    [Fact]
+    public void The_weekly_boss_shows_its_icon_and_elements_and_hides_the_empty_slots()
+    {
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(3);
+        Assert.Equal(1, form.BossRow!.Id);
+        Assert.Equal([true, false, false], Shown(form.TriBossIcons));
+        Assert.Equal([true, true, false], Shown(form.TriBossElementIcons));
+        form.Close();
+    }
+
+    [Theory]
+    [InlineData(4101, new[] { true, true, false }, false)]
+    [InlineData(4103, new[] { true, true, false }, true)]
+    public void A_tower_floor_shows_its_bosses_on_their_frames_its_element_and_the_special_mark(int floorRow, bool[] bosses, bool special)
+    {
+        var form = (FormDungeonTowerEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonTowerEntrance), floorRow)!;
+        _forms.Step(3);
+        Assert.Equal(bosses, Shown(form.img_bossIcons));
+        Assert.Equal(bosses, form.trans_bossFlag.Select(f => f.ActiveSelf));
+        Assert.True(form.img_ElementType!.SceneObject.ActiveSelf);
+        Assert.Equal(special, form.SpecialBossFlag!.ActiveSelf);
+        form.Close();
+    }
+
+    /// <summary>Every boss and element icon the boss and tower rows name is a drawn sprite of its atlas.</summary>
+    [Fact]
+    public void Every_boss_and_element_icon_the_dungeon_rows_name_has_its_picture()
+    {
+        var tables = _forms.Tables;
+        var ids = tables.Dungeon_Type3_Enter!.GetList().SelectMany(r => DungeonIcons.ParseIds(r.BossIcons))
+            .Concat(tables.Dungeon_Type4_Enter!.GetList().SelectMany(r => DungeonIcons.ParseIds(r.BossIcons)))
+            .Concat(tables.Dungeon_Type3_Enter.GetList().SelectMany(r => DungeonIcons.ParseIds(r.BossElements))
+                .Concat(tables.Dungeon_Type4_Enter.GetList().Select(r => r.ElementId))
+                .Where(e => e >= 0).Select(e => tables.Element_Config!.Get(e, log: false)?.IconId ?? -e))
+            .Distinct().ToList();
+        Assert.NotEmpty(ids);
+        foreach (var id in ids)
+        {
+            var row = tables.Sys_Icon!.Get(id, log: false);
+            Assert.True(row is not null, $"icon {id} has no Sys_Icon row");
+            Assert.True(File.Exists(Path.Combine(Game.Tests.Support.TestHost.RepoContent, "ui", "Atlas", row!.UiAtlas, row.UiSprite + ".png")), $"icon {id} has no picture {row.UiAtlas}/{row.UiSprite}");
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void An_element_that_names_no_row_hides_its_image(int element)
+    {
+        var image = new Engine.Objects.SceneObject("element", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Image>();
+        DungeonIcons.ShowElement(image, element);
+        Assert.False(image.SceneObject.ActiveSelf);
+    }
+}

@@ -234,3 +234,58 @@ public sealed class DungeonIconsTests : IDisposable
         Assert.False(image.SceneObject.ActiveSelf);
     }
 }
+
+/// <summary>The cards of the three-buff choice, from the shipped template.</summary>
+public sealed class DungeonSkillCardTests : IDisposable
+{
+    private readonly ContentForms _forms = new(540, 960);
+
+    public void Dispose() => _forms.Dispose();
+
+    private DungeonSkillCard FirstCard()
+    {
+        var form = (FormDunPlayThreeBuffChoice)_forms.UI.OpenFormByName(nameof(FormDunPlayThreeBuffChoice))!;
+        _forms.Step();
+        Assert.Equal(3, form.dungeonBuffCards.Length);
+        return form.dungeonBuffCards[0];
+    }
+
+    [Theory]
+    [InlineData(1, 0, 29991, false, false)]
+    [InlineData(2, 0, 29992, false, false)]
+    [InlineData(3, 0, 29993, false, true)]
+    [InlineData(4, 1, 29994, true, false)]
+    public void A_card_shows_its_quality_icon_and_glow_and_the_hero_unless_the_row_hides_it(int quality, int hideRole, int icon, bool orange, bool purple)
+    {
+        Game.Tests.TamselScript.Data.TableFixture.AddTo(_forms.Tables, (typeof(global::TamselScript.Data.SkillTree_ParamsDBModel),
+            [new global::TamselScript.Data.SkillTree_ParamsEntity { Id = 77, Quality = quality, HideRole = hideRole }]));
+        var card = FirstCard();
+        card.SetSkill(77);
+        Assert.Equal(icon, global::TamselScript.DungeonService.RolePickSkillMgr.QualityIcon(quality));
+        Assert.NotNull(_forms.Tables.Sys_Icon!.Get(icon, log: false));
+        Assert.True(card.qualityIcon!.SceneObject.ActiveSelf);
+        Assert.Equal((orange, purple), (card.particle_OrangePlay!.ActiveSelf, card.particle_PurplePlay!.ActiveSelf));
+        Assert.Equal(hideRole == 0, card.roleIcons!.SceneObject.ActiveSelf);
+        // A tag icon of 0 shows nothing rather than an empty square.
+        Assert.False(card.tagIcon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_card_shown_again_folds_its_faces_until_its_cover_has_played()
+    {
+        var card = FirstCard();
+        _forms.Step(40);
+        Assert.True(card.FacesShown);
+        Assert.Equal(1f, card.cardBuffDescTxts!.Transform.LocalScale.X);
+        card.SceneObject.SetActive(false);
+        card.SceneObject.SetActive(true);
+        Assert.False(card.FacesShown);
+        Assert.Equal(0f, card.roleIcons!.Transform.LocalScale.X);
+        Assert.Equal(0f, card.cardBuffDescTxts.Transform.LocalScale.X);
+        _forms.Step(5);
+        Assert.False(card.FacesShown);
+        _forms.Step(40);
+        Assert.True(card.FacesShown);
+        Assert.Equal(System.Numerics.Vector3.One, card.roleIcons.Transform.LocalScale);
+    }
+}

@@ -56,9 +56,9 @@ def boss_rewards():
 
 
 def boss_entrance():
-    # The bosses on their frames, left; their elements, right.
-    bosses = [node(f"Boss{i}", [rect((0, 0.5), pivot=(0, 0.5), pos=(i * 104, 0), size=(96, 96)), image(BG, "panel.png", sliced=True)], [
-        node("Icon", [rect(size=(80, 80)), image("#ffffffff", aspect=True)], id=f"bossIcon{i}")]) for i in range(3)]
+    # The bosses, left (a slot without a boss shows nothing); their elements, right.
+    bosses = [node(f"Boss{i}", [rect((0, 0.5), pivot=(0, 0.5), pos=(i * 104, 0), size=(92, 92)), image("#ffffffff", aspect=True)], id=f"bossIcon{i}")
+              for i in range(3)]
     elements = [node(f"Element{i}", [rect((1, 0.5), pivot=(1, 0.5), pos=(-i * 64, 0), size=(56, 56)), image("#ffffffff", aspect=True)], id=f"bossElement{i}")
                 for i in range(3)]
     panel = node("Panel", [rect(size=(640, 1000)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
@@ -117,12 +117,12 @@ def mat_row():
 
 def node_entrance():
     from dungeon_forms import level_cell, toggle
-    levels = node("Levels", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -176), size=(-40, 560)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    levels = node("Levels", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -328), size=(-40, 720)), {"type": "RectMask"}, image("#00000001", raycast=True),
                              {"type": "ScrollRect", "fields": {"m_Content": ref("lvContent", "RectTransform"), "m_Horizontal": False}},
                              {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [level_cell("lv")], id="lvContent"),
     ], id="lvList")
-    mats = node("Mats", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -800), size=(-48, 84)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    mats = node("Mats", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -224), size=(-48, 84)), {"type": "RectMask"}, image("#00000001", raycast=True),
                          {"type": "ScrollRect", "fields": {"m_Content": ref("matContent", "RectTransform"), "m_Horizontal": True, "m_Vertical": False}},
                          {"type": "RecyclingScroller", "fields": {"m_ScrollDirection": "Horizontal", "m_Spacing": 8}}], [
         node("Content", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(0, 0))], [mat_row()], id="matContent"),
@@ -134,7 +134,7 @@ def node_entrance():
         toggle("togAuto", (190, -110), "togAuto_label"),
         button("btnFund", BLUE, (150, 56), (-24, -106), "btnFund_label", amin=(1, 1), pivot=(1, 1)),
         levels,
-        line("matsTitle", -752, 44, 26, SOFT),
+        line("matsTitle", -176, 44, 26, SOFT),
         mats,
     ])
     panel["children"][5]["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24

@@ -741,6 +741,25 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (OpenForm<FormDungeonType2Entrance_World>() is not null) { End(Result.Failed, "the node-map portal's panel did not close"); return; }
                 if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the node-map portal's panel left the AI paused"); return; }
                 Reached("the node-map portal's panel was closed");
+                break;
+            case PortalStep + 4 when Waited(30):
+                // The exchange the weapon statue leads to: its goods list fills once on opening.
+                if (GameEntry.UI?.OpenFormByName("FormExchange") is not FormExchange { _equipmentView: { Bound: true } goodsView } exchange)
+                { End(Result.Failed, "the exchange did not open with its goods list filled"); return; }
+                Reached($"the exchange shows {goodsView.ViewModel?.Goods.Count ?? 0} goods in {goodsView._scroller?.NumberOfCells ?? 0} rows");
+                break;
+            case PortalStep + 5 when Waited(60):
+                Shoot("exchange");
+                if (OpenForm<FormExchange>() is not { } shown) { End(Result.Failed, "the exchange closed by itself"); return; }
+                shown.SelectSubTab(2);
+                if (shown._blueprintView is not { Bound: true } || shown._equipmentView?._scroller?.ActiveCellViews.Count != 0)
+                { End(Result.Failed, "the exchange's split tab did not take over from the goods list"); return; }
+                Reached($"the exchange's split tab lists {shown.VM.BlueprintVM.Items.Count} items");
+                break;
+            case PortalStep + 6 when Waited(60):
+                Shoot("exchange-split");
+                OpenForm<FormExchange>()?.Close();
+                Reached("the exchange was closed");
                 _step = RogueFirstStep;
                 break;
         }

@@ -37,18 +37,30 @@ def toggle(id, pos, label_id, amin=(0, 1), pivot=(0, 1)):
     return node("Toggle", [rect(amin, pivot=pivot, pos=pos, size=(300, 48)), {"type": "Toggle", "fields": fields}], [box, text], id=id)
 
 
+CELL_HEIGHT, CELL_SLOTS = 224, 4
+
+
 def level_cell(p="cell"):
-    """One level row of an entrance (normal or node-map): name, power, cost, not-cleared mark, enter, lock cover."""
+    """One level row of an entrance (normal or node-map): name, power, material or reward slots, cost, not-cleared
+    mark, enter, lock cover."""
+    from fund_forms import slot
     cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref(p + "Name", "Label"), "_fightShow": ref(p + "Power", "Label"),
                    "_enterTxt": ref(p + "Cost", "Label"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
                    "_enterBtn": ref(p + "Enter", "UIAnimButton"), "passLevel": ref(p + "New"), "_stageClearTxt": ref(p + "Clear", "Label"),
-                   "_enterLabel": ref(p + "Enter_label", "Label"), "_newLabel": ref(p + "NewText", "Label")}
+                   "_enterLabel": ref(p + "Enter_label", "Label"), "_newLabel": ref(p + "NewText", "Label"),
+                   "_materialButtons": [ref(p + "Mat%d" % i, "FormBagRowCellView") for i in range(CELL_SLOTS)]}
     enter = button(p + "Enter", GREEN, (180, 76), (-20, 22), p + "Enter_label", amin=(1, 0), pivot=(1, 0))
-    return node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 176)), image(ROW, "panel.png", sliced=True),
+    slots = []
+    for i in range(CELL_SLOTS):
+        s_ = slot(p + "Mat%d" % i, 68)
+        s_["components"][0] = rect((0, 1), pivot=(0, 1), pos=(24 + i * 76, -100), size=(68, 68))
+        slots.append(s_)
+    return node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, CELL_HEIGHT)), image(ROW, "panel.png", sliced=True),
                          {"type": "FormDungeonEntranceType1CellView", "fields": cell_fields}], [
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=p + "Name"),
-        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id=p + "Power"),
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -60), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id=p + "Power"),
+        *slots,
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 12), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
         ], id=p + "New"),

@@ -116,7 +116,7 @@ def mat_row():
 
 
 def node_entrance():
-    from dungeon_forms import level_cell, toggle
+    from dungeon_forms import level_cell, toggle, CELL_HEIGHT
     levels = node("Levels", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -328), size=(-40, 720)), {"type": "RectMask"}, image("#00000001", raycast=True),
                              {"type": "ScrollRect", "fields": {"m_Content": ref("lvContent", "RectTransform"), "m_Horizontal": False}},
                              {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
@@ -140,7 +140,7 @@ def node_entrance():
     panel["children"][5]["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnFund": ref("btnFund", "UIAnimButton"),
               "dungeonEntranceType2Item": ref("lv", "FormDungeonEntranceType1CellView"), "dungeonEntranceType2Scroller": ref("lvList", "RecyclingScroller"),
-              "RegCellSize": 176, "enterMatObjItem": ref("matRow", "RecyclingCellView"), "enterMatScroller": ref("matList", "RecyclingScroller"),
+              "RegCellSize": CELL_HEIGHT, "enterMatObjItem": ref("matRow", "RecyclingCellView"), "enterMatScroller": ref("matList", "RecyclingScroller"),
               "EnterMatsCellSize": MAT_CELL, "imgAutoTicket": ref("imgAutoTicket", "Image"), "txtTicketCount": ref("txtTicketCount", "Label"),
               "togAuto": ref("togAuto", "Toggle"),
               "i18NTexts": texts([("title", 31220), ("matsTitle", 31231), ("togAuto_label", 31004), ("btnFund_label", 31237),
@@ -150,10 +150,10 @@ def node_entrance():
 
 def node_world_entrance():
     """The panel of a node-map portal in the world: one level cell."""
-    from dungeon_forms import level_cell
+    from dungeon_forms import level_cell, CELL_HEIGHT
     cell = level_cell("wc")
-    cell["components"][0] = rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -120), size=(-40, 176))
-    panel = node("Panel", [rect(size=(620, 340)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    cell["components"][0] = rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -120), size=(-40, CELL_HEIGHT))
+    panel = node("Panel", [rect(size=(620, 164 + CELL_HEIGHT)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), cell, close_button("_closeBtn"),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "cellView": ref("wc", "FormDungeonEntranceType1CellView"),

@@ -733,6 +733,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 WorldTool.ExecuteFunc(NodePortalFunc);
                 if (OpenForm<FormDungeonType2Entrance_World>() is not { Row: { } nodeRow, cellView: { Config: not null } cell }) { End(Result.Failed, "the node-map portal's panel did not open on a level"); return; }
                 if (cell.passLevel?.ActiveSelf != false) { End(Result.Failed, $"the node-map portal shows level {nodeRow.Id} as not cleared after its run"); return; }
+                if (cell._materialButtons.Count(b => b.SceneObject.ActiveSelf) != FormDungeonEntranceType1CellView.SlotItems(nodeRow).Count) { End(Result.Failed, "the node-map portal's cell does not show the level's rewards"); return; }
                 Reached($"the hub's node-map portal shows level {nodeRow.Id}, cleared, lock {cell.LockState}");
                 break;
             case PortalStep + 3 when Waited(60):

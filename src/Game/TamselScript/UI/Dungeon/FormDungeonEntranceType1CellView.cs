@@ -20,6 +20,7 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     [Serialized] public Label? _stageClearTxt;
     [Serialized] public Label? _enterLabel;
     [Serialized] public Label? _newLabel;
+    [Serialized] public FormBagRowCellView[] _materialButtons = [];
 
     private DungeonLevelGate? _gate;
 
@@ -68,6 +69,7 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
             _enterTxt.Text = cost.ItemId < 1 ? "" : ItemNameOf(cost.ItemId) + "  " + gate.CostOwned + "/" + cost.Count;
             _enterTxt.Color = gate.HasEnterCost ? new Engine.Rendering.Color(245, 240, 225, 255) : new Engine.Rendering.Color(255, 150, 140, 255);
         }
+        RefreshMaterials(gate.Row);
         _lockTransPart?.SetActive(gate.LockState != 0);
         if (_lockTransTxt is not null) _lockTransTxt.Text = gate.LockState != 0 ? UIExtension.GetString(gate.LockTextId) : "";
         passLevel?.SetActive(!gate.IsStageCleared);
@@ -75,6 +77,43 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         // Cells are copies made after the form's texts were set, so they set their own.
         if (_enterLabel is not null) _enterLabel.Text = UIExtension.GetString(DungeonTextIds.Enter);
         if (_newLabel is not null) _newLabel.Text = UIExtension.GetString(DungeonTextIds.NotCleared);
+    }
+
+    /// <summary>The slots past the list, and items the tables do not know, are hidden.</summary>
+    private void RefreshMaterials(DataTableEntityBase? row)
+    {
+        var items = SlotItems(row);
+        for (var i = 0; i < _materialButtons.Length; i++)
+        {
+            var slot = _materialButtons[i];
+            var known = i < items.Count && DataTableManager.Instance?.Sys_ItemId?.Get(items[i].ItemId, log: false) is { IconId: > 0 };
+            slot.SceneObject.SetActive(known);
+            if (!known) continue;
+            var (itemId, percent) = items[i];
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, -1, -1, 1));
+            if (percent >= 0) slot.SetText(string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+            slot.RefreshEquipLevel();
+        }
+    }
+
+    /// <summary>What the slots show: a normal level's material ids (percent -1), a node-map level's rewards with their chance.</summary>
+    public static List<(int ItemId, int Percent)> SlotItems(DataTableEntityBase? row)
+    {
+        var items = new List<(int ItemId, int Percent)>();
+        switch (row)
+        {
+            case Dungeon_Type1_EnterEntity normal:
+                var ids = new Dictionary<int, List<int>>();
+                DungeonEntranceVMExtension.ParseIntList(ids, normal.Id, normal.MaterialIds);
+                foreach (var id in ids.GetValueOrDefault(normal.Id) ?? []) items.Add((id, -1));
+                break;
+            case Dungeon_Type2_EnterEntity node:
+                var points = new Dictionary<int, List<System.Numerics.Vector2>>();
+                DungeonEntranceVMExtension.ParsePointLists(points, node.Id, node.RewardPoints);
+                foreach (var p in points.GetValueOrDefault(node.Id) ?? []) items.Add(((int)p.X, (int)p.Y));
+                break;
+        }
+        return items;
     }
 
     private static string ItemNameOf(int itemId) => DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } item ? UIExtension.GetString(item.NameId) : "#" + itemId;

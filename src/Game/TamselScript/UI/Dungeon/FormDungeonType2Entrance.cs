@@ -27,7 +27,7 @@ public class FormDungeonType2Entrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public FormDungeonEntranceType1CellView? dungeonEntranceType2Item;
     [Serialized] public RecyclingScroller? dungeonEntranceType2Scroller;
     [Serialized] public Label? TxtFightNumsShow;
-    [Serialized] public float RegCellSize = 176f;
+    [Serialized] public float RegCellSize = 224f;
     [Serialized] public RecyclingCellView? enterMatObjItem;
     [Serialized] public RecyclingScroller? enterMatScroller;
     [Serialized] public float EnterMatsCellSize = 200f;

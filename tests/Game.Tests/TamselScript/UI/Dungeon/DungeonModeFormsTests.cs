@@ -289,3 +289,19 @@ public sealed class DungeonSkillCardTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.One, card.roleIcons.Transform.LocalScale);
     }
 }
+
+public sealed class EntranceCellSlotTests
+{
+    public static TheoryData<global::TamselFramework.DataTableEntityBase?, (int, int)[]> Rows => new()
+    {
+        { new global::TamselScript.Data.Dungeon_Type1_EnterEntity { Id = 1, MaterialIds = "(5,6)" }, [(5, -1), (6, -1)] },
+        { new global::TamselScript.Data.Dungeon_Type2_EnterEntity { Id = 2, RewardPoints = "(1,100)|(2,30)" }, [(1, 100), (2, 30)] },
+        { new global::TamselScript.Data.Dungeon_Type2_EnterEntity { Id = 3 }, [] },
+        { null, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_level_cell_shows_normal_materials_or_node_map_rewards_with_their_chance(global::TamselFramework.DataTableEntityBase? row, (int, int)[] slots) =>
+        Assert.Equal(slots, FormDungeonEntranceType1CellView.SlotItems(row));
+}

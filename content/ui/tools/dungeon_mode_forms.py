@@ -83,7 +83,7 @@ def boss_entrance():
               "RegCellSize": BOSS_CELL, "RegCellSpacing": BOSS_SPACING, "RewardSlider": ref("rwBar", "Slider"),
               "TriBossIcons": [ref(f"bossIcon{i}", "Image") for i in range(3)],
               "TriBossElementIcons": [ref(f"bossElement{i}", "Image") for i in range(3)],
-              "i18NTexts": texts([("title", 31202), ("rwTitle", 31207), ("_enterTeamBtn_label", 209), ("_enterRankBtn_label", 30191)])}
+              "i18NTexts": texts([("title", 31202), ("rwTitle", 31207), ("_enterTeamBtn_label", 209), ("_enterRankBtn_label", 25300)])}
     write(form_root("FormDungeonBossEntrance", fields, [BACKDROP, panel]))
 
 

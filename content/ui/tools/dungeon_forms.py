@@ -245,13 +245,14 @@ def auto_ticket():
         header("title"),
         close_button(),
         node("Ask", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 90)), label(28, TEXT)], id="ask"),
-        node("Ticket", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -210), size=(300, 48)), label(30, GOLD, bold=True)], id="txtTicket"),
+        node("TicketIcon", [rect((0.5, 1), pivot=(1, 1), pos=(-40, -206), size=(56, 56)), image("#ffffffff", aspect=True)], id="costIcon"),
+        node("Ticket", [rect((0.5, 1), pivot=(0, 1), pos=(-28, -210), size=(200, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id="txtTicket"),
         toggle("auto", (150, -276), "auto_label"),
         button("btnEnter", BLUE, (230, 84), (-130, 30), "btnEnter_label"),
         button("btnUseTicket", GREEN, (230, 84), (130, 30), "btnUseTicket_label"),
     ])
     fields = {"txtTicket": ref("txtTicket", "Label"), "btnEnter": ref("btnEnter", "UIAnimButton"), "btnUseTicket": ref("btnUseTicket", "UIAnimButton"),
-              "btnClose": ref("btnClose", "UIAnimButton"), "toggleAuto": ref("auto", "Toggle"),
+              "btnClose": ref("btnClose", "UIAnimButton"), "toggleAuto": ref("auto", "Toggle"), "_costItemIcon": ref("costIcon", "Image"),
               "i18NTexts": texts([("title", 31001), ("ask", 31014), ("auto_label", 31004), ("btnEnter_label", 31002), ("btnUseTicket_label", 31015)])}
     write(form_root("FormDungeonAutoTicket", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

@@ -225,6 +225,19 @@ public sealed class DungeonIconsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(101, true)]
+    [InlineData(102, true)]
+    [InlineData(999, false)]
+    public void The_ticket_dialog_shows_the_icon_of_its_own_ticket(int costRow, bool shown)
+    {
+        var form = (FormDungeonAutoTicket)_forms.UI.OpenFormByName(nameof(FormDungeonAutoTicket), costRow)!;
+        _forms.Step(2);
+        Assert.Equal(shown, form._costItemIcon!.SceneObject.ActiveSelf);
+        if (shown) Assert.Equal("0/1", form.txtTicket!.Text);
+        form.Close();
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(0)]
     public void An_element_that_names_no_row_hides_its_image(int element)

@@ -129,8 +129,10 @@ def tables():
     ])
     # Damage rewards of the boss dungeon (type 3): Id DungeonType NeedScore Reward
     add("Dungeon_EventRewards", [[1, 3, 100, "1:(1,200,100)"], [2, 3, 1000, "1:(2,5,100)"], [3, 3, 5000, "1:(15,1,100)"]])
-    # Node-map dungeons: Id Stage Param2 Param3 Param4 Param5 Param6 Param7 Param8 FloorCount RewardDrops ExtraReward Param12
-    add("Dungeon_Type2_Enter", [[2001, 1, 0, 0, "", 0, "", "", "false", 3, "1:(1,150,100)|1:(2,3,100)", "", ""]])
+    # Node-map dungeons: Id Stage Param2 NameTextId UnlockConditions Power RewardPoints EnterCost Param8 FloorCount RewardDrops ExtraReward
+    # Param12 AutoClearReward
+    add("Dungeon_Type2_Enter", [[2001, 1, 0, 31239, "(1,1)", 300, "(1,100)|(2,100)|(16,100)", "(1,50)", "false", 3, "1:(1,150,100)|1:(2,3,100)|1:(16,1,100)", "", "",
+                                 "1:(1,100,100)|1:(2,2,100)"]])
     # Rooms: Id DungeonId MapId RoomGroup(1 normal 2 tough 3 boss) WaveCount MonsterPool Area1..Area7 Param13
     add("Dungeon_Type2_MonsterRoomInfo", [
         [2101, 2001, 901, 1, 1, "(2001101,0)|(2002101,0)", "(1,2,1)", "(2,1,1)", "(1,1,0.5)", "", "", "", "", 0],

@@ -126,6 +126,31 @@ def goblin_king(folder):
     c.save(os.path.join(folder, "head_goblin_king.png"))
 
 
+def goblin_chief(folder):
+    """The king's lesser kin: a plain iron helm with a red plume in place of the crown."""
+    c = Canvas(S, S)
+    badge(c, "#5a3d6a")
+    goblin_face(c, "#6f9f45", "#416a26")
+    c.shade(poly([(28, 38), (34, 22), (48, 16), (62, 22), (68, 38)]), rgb("#8c96a3"))   # helm
+    c.shade(rrect(26, 34, 70, 40, 2), rgb("#6b7480"))
+    c.shade(poly([(46, 18), (50, 18), (58, 4), (52, 6)]), rgb("#c13b3b"))              # plume
+    c.save(os.path.join(folder, "head_goblin_chief.png"))
+
+
+def bat(folder):
+    c = Canvas(S, S)
+    badge(c, "#2f3552")
+    c.shade(poly([(8, 40), (36, 46), (34, 64), (22, 56), (14, 62)]), rgb("#4b3f63"))    # wings
+    c.shade(poly([(88, 40), (60, 46), (62, 64), (74, 56), (82, 62)]), rgb("#4b3f63"))
+    c.shade(poly([(34, 24), (42, 40), (30, 40)]), rgb("#6a5a88"))                        # ears
+    c.shade(poly([(62, 24), (54, 40), (66, 40)]), rgb("#6a5a88"))
+    c.shade(circle(48, 52, 18), rgb("#6a5a88"))
+    eyes(c, 50, dx=7, r=3, colour="#f25c5c")
+    c.shade(poly([(43, 60), (46, 60), (44.5, 66)]), rgb("#f2f0ea"))                      # fangs
+    c.shade(poly([(50, 60), (53, 60), (51.5, 66)]), rgb("#f2f0ea"))
+    c.save(os.path.join(folder, "head_bat.png"))
+
+
 def pick_frame(folder):
     c = Canvas(S, S)
     c.shade(ring(48, 48, 40, 47), rgb("#f2b134"))
@@ -137,7 +162,7 @@ def pick_frame(folder):
 
 if __name__ == "__main__":
     heads = os.path.join(ROOT, "Atlas", "UI_head_48")
-    for draw in (knight, archer, mage, owl, dog, slime, goblin, goblin_king):
+    for draw in (knight, archer, mage, owl, dog, slime, goblin, goblin_king, goblin_chief, bat):
         draw(heads)
     pick_frame(os.path.join(ROOT, "Bundle", "Sprites"))
     print("heads drawn")

@@ -37,26 +37,43 @@ def toggle(id, pos, label_id, amin=(0, 1), pivot=(0, 1)):
     return node("Toggle", [rect(amin, pivot=pivot, pos=pos, size=(300, 48)), {"type": "Toggle", "fields": fields}], [box, text], id=id)
 
 
-def entrance():
-    cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref("cellName", "Label"), "_fightShow": ref("cellPower", "Label"),
-                   "_enterTxt": ref("cellCost", "Label"), "_lockTransPart": ref("cellLock"), "_lockTransTxt": ref("cellLockText", "Label"),
-                   "_enterBtn": ref("cellEnter", "UIAnimButton"), "passLevel": ref("cellNew"), "_stageClearTxt": ref("cellClear", "Label"),
-                   "_enterLabel": ref("cellEnter_label", "Label"), "_newLabel": ref("cellNewText", "Label")}
-    enter = button("cellEnter", GREEN, (180, 76), (-20, 22), "cellEnter_label", amin=(1, 0), pivot=(1, 0))
-    cell = node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 176)), image(ROW, "panel.png", sliced=True),
+CELL_HEIGHT, CELL_SLOTS = 224, 4
+
+
+def level_cell(p="cell"):
+    """One level row of an entrance (normal or node-map): name, power, material or reward slots, cost, not-cleared
+    mark, enter, lock cover."""
+    from fund_forms import slot
+    cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref(p + "Name", "Label"), "_fightShow": ref(p + "Power", "Label"),
+                   "_enterTxt": ref(p + "Cost", "Label"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
+                   "_enterBtn": ref(p + "Enter", "UIAnimButton"), "passLevel": ref(p + "New"), "_stageClearTxt": ref(p + "Clear", "Label"),
+                   "_enterLabel": ref(p + "Enter_label", "Label"), "_newLabel": ref(p + "NewText", "Label"),
+                   "_materialButtons": [ref(p + "Mat%d" % i, "FormBagRowCellView") for i in range(CELL_SLOTS)]}
+    enter = button(p + "Enter", GREEN, (180, 76), (-20, 22), p + "Enter_label", amin=(1, 0), pivot=(1, 0))
+    slots = []
+    for i in range(CELL_SLOTS):
+        s_ = slot(p + "Mat%d" % i, 68)
+        s_["components"][0] = rect((0, 1), pivot=(0, 1), pos=(24 + i * 76, -100), size=(68, 68))
+        slots.append(s_)
+    return node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, CELL_HEIGHT)), image(ROW, "panel.png", sliced=True),
                          {"type": "FormDungeonEntranceType1CellView", "fields": cell_fields}], [
-        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="cellName"),
-        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id="cellPower"),
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id="cellCost"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=p + "Name"),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -60), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id=p + "Power"),
+        *slots,
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 12), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
-            node("Text", [stretch(), label(22, TEXT)], id="cellNewText"),
-        ], id="cellNew"),
-        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -60), size=(180, 32)), label(22, SOFT, "MiddleRight")], id="cellClear"),
+            node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
+        ], id=p + "New"),
+        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -64), size=(180, 32)), label(22, SOFT, "MiddleRight")], id=p + "Clear"),
         enter,
         node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="cellLockText"),
-        ], id="cellLock", active=False),
-    ], id="cell")
+            node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id=p + "LockText"),
+        ], id=p + "Lock", active=False),
+    ], id=p)
+
+
+def entrance():
+    cell = level_cell()
     lst = node("List", [rect((0, 0), (1, 1), pos=(0, 8), size=(-40, -336)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
@@ -124,6 +141,20 @@ def res_entrance():
     write(form_root("FormDunResEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+TOWER_BOSSES = 3
+
+
+def tower_bosses():
+    """The floor's bosses, each icon on its frame, the floor's element and the special-boss star."""
+    bosses = [node(f"Boss{i}", [rect((0, 0.5), pivot=(0, 0.5), pos=(i * 104, 0), size=(96, 96)), image(BG, "panel.png", sliced=True)], [
+        node("Icon", [rect(size=(80, 80)), image("#ffffffff", aspect=True)], id=f"towerBossIcon{i}"),
+    ], id=f"towerBoss{i}") for i in range(TOWER_BOSSES)]
+    return node("Bosses", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -424), size=(520, 100))], bosses + [
+        node("Special", [rect((0, 1), pivot=(0.5, 0.5), pos=(88, -8), size=(40, 40)), image(GOLD, "icon_star.png", aspect=True)], id="towerSpecial", active=False),
+        node("Element", [rect((1, 0.5), pivot=(1, 0.5), pos=(0, 0), size=(72, 72)), image("#ffffffff", aspect=True)], id="towerElement"),
+    ])
+
+
 def tower_entrance():
     """The weekly tower: the floor to challenge, the next one, its rewards, the ranking countdown."""
     def line(id, y, size, colour, bold=False):
@@ -134,11 +165,15 @@ def tower_entrance():
         line("txt_LockNextLvl", -210, 26, SOFT),
         line("txt_Rewards", -290, 26, TEXT),
         line("txt_RankingFinishTime", -370, 26, TEXT),
+        tower_bosses(),
         button("btnEnter", GREEN, (300, 88), (0, 40), "btnEnter_label"),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnEnter": ref("btnEnter", "UIAnimButton"),
               "txt_ChallengeCurLvl": ref("txt_ChallengeCurLvl", "Label"), "txt_LockNextLvl": ref("txt_LockNextLvl", "Label"),
               "txt_Rewards": ref("txt_Rewards", "Label"), "txt_RankingFinishTime": ref("txt_RankingFinishTime", "Label"),
+              "img_bossIcons": [ref(f"towerBossIcon{i}", "Image") for i in range(TOWER_BOSSES)],
+              "trans_bossFlag": [ref(f"towerBoss{i}") for i in range(TOWER_BOSSES)],
+              "img_ElementType": ref("towerElement", "Image"), "SpecialBossFlag": ref("towerSpecial"),
               "i18NTexts": texts([("title", 31107), ("btnEnter_label", 31108)])}
     write(form_root("FormDungeonTowerEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
@@ -210,13 +245,14 @@ def auto_ticket():
         header("title"),
         close_button(),
         node("Ask", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 90)), label(28, TEXT)], id="ask"),
-        node("Ticket", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -210), size=(300, 48)), label(30, GOLD, bold=True)], id="txtTicket"),
+        node("TicketIcon", [rect((0.5, 1), pivot=(1, 1), pos=(-40, -206), size=(56, 56)), image("#ffffffff", aspect=True)], id="costIcon"),
+        node("Ticket", [rect((0.5, 1), pivot=(0, 1), pos=(-28, -210), size=(200, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id="txtTicket"),
         toggle("auto", (150, -276), "auto_label"),
         button("btnEnter", BLUE, (230, 84), (-130, 30), "btnEnter_label"),
         button("btnUseTicket", GREEN, (230, 84), (130, 30), "btnUseTicket_label"),
     ])
     fields = {"txtTicket": ref("txtTicket", "Label"), "btnEnter": ref("btnEnter", "UIAnimButton"), "btnUseTicket": ref("btnUseTicket", "UIAnimButton"),
-              "btnClose": ref("btnClose", "UIAnimButton"), "toggleAuto": ref("auto", "Toggle"),
+              "btnClose": ref("btnClose", "UIAnimButton"), "toggleAuto": ref("auto", "Toggle"), "_costItemIcon": ref("costIcon", "Image"),
               "i18NTexts": texts([("title", 31001), ("ask", 31014), ("auto_label", 31004), ("btnEnter_label", 31002), ("btnUseTicket_label", 31015)])}
     write(form_root("FormDungeonAutoTicket", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

@@ -49,20 +49,26 @@ def boss_rewards():
         bar,
         node("Content", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(0, 0))], [boss_reward_cell()], id="rwContent"),
     ], id="rwList")
-    return node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -364), size=(-48, 230)), image(BG, "panel.png", sliced=True)], [
+    return node("Rewards", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -464), size=(-48, 230)), image(BG, "panel.png", sliced=True)], [
         node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -8), size=(-32, 34)), label(24, SOFT, "MiddleLeft")], id="rwTitle"),
         lst,
     ])
 
 
 def boss_entrance():
-    panel = node("Panel", [rect(size=(640, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The bosses, left (a slot without a boss shows nothing); their elements, right.
+    bosses = [node(f"Boss{i}", [rect((0, 0.5), pivot=(0, 0.5), pos=(i * 104, 0), size=(92, 92)), image("#ffffffff", aspect=True)], id=f"bossIcon{i}")
+              for i in range(3)]
+    elements = [node(f"Element{i}", [rect((1, 0.5), pivot=(1, 0.5), pos=(-i * 64, 0), size=(56, 56)), image("#ffffffff", aspect=True)], id=f"bossElement{i}")
+                for i in range(3)]
+    panel = node("Panel", [rect(size=(640, 1000)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
-        line("txtBossName", -112, 56, 40, GOLD, bold=True),
-        line("txtNowScoreAim", -176, 40, 26, TEXT),
-        line("txtNowRanking", -220, 40, 26, TEXT),
-        line("txtFightTimeInfo", -264, 40, 26, SOFT),
-        line("txtTodayFightEndInfo", -308, 40, 24, SOFT),
+        node("Bosses", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -104), size=(-48, 100))], bosses + elements),
+        line("txtBossName", -212, 56, 40, GOLD, bold=True),
+        line("txtNowScoreAim", -276, 40, 26, TEXT),
+        line("txtNowRanking", -320, 40, 26, TEXT),
+        line("txtFightTimeInfo", -364, 40, 26, SOFT),
+        line("txtTodayFightEndInfo", -408, 40, 24, SOFT),
         boss_rewards(),
         button("_enterTeamBtn", "#237774ff", (240, 72), (-170, 150), "_enterTeamBtn_label", icon="icon_team.png"),
         button("_enterRankBtn", BLUE, (240, 72), (170, 150), "_enterRankBtn_label"),
@@ -75,7 +81,9 @@ def boss_entrance():
               "txtFightTimeInfo": ref("txtFightTimeInfo", "Label"), "txtBtnCofirm": ref("txtBtnCofirm", "Label"),
               "dungeonRewardItem": ref("rwCell", "FundRewardItem"), "dungeonRewardItemScroller": ref("rwList", "RecyclingScroller"),
               "RegCellSize": BOSS_CELL, "RegCellSpacing": BOSS_SPACING, "RewardSlider": ref("rwBar", "Slider"),
-              "i18NTexts": texts([("title", 31202), ("rwTitle", 31207), ("_enterTeamBtn_label", 209), ("_enterRankBtn_label", 30191)])}
+              "TriBossIcons": [ref(f"bossIcon{i}", "Image") for i in range(3)],
+              "TriBossElementIcons": [ref(f"bossElement{i}", "Image") for i in range(3)],
+              "i18NTexts": texts([("title", 31202), ("rwTitle", 31207), ("_enterTeamBtn_label", 209), ("_enterRankBtn_label", 25300)])}
     write(form_root("FormDungeonBossEntrance", fields, [BACKDROP, panel]))
 
 
@@ -93,26 +101,64 @@ def boss_exit():
     write(form_root("FormBossDungeonExit", fields, [BACKDROP, panel]))
 
 
+MAT_CELL = 200
+
+
+def mat_row():
+    """One boss ticket of the node-map entrance; its children in this order: button, icon, usable mark, used mark, count."""
+    return node("Mat", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(MAT_CELL, 0)), {"type": "RecyclingCellView", "fields": {"m_CellIdentifier": "enterMat"}}], [
+        node("Button", [rect((0, 0), (1, 1), size=(-12, 0)), image(GREY, "button.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}]),
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(16, 0), size=(64, 64)), image("#ffffffff", aspect=True)]),
+        node("Usable", [rect((1, 1), pivot=(1, 1), pos=(-18, -6), size=(30, 30)), image(GOLD, "step_right.png", aspect=True)]),
+        node("Used", [rect((1, 1), pivot=(1, 1), pos=(-18, -6), size=(30, 30)), image("#7ee08aff", "check.png", aspect=True)]),
+        node("Count", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(88, 0), size=(-140, 0)), label(28, TEXT, "MiddleLeft", bold=True)]),
+    ], id="matRow", active=False)
+
+
 def node_entrance():
-    mats = []
-    for i in range(3):
-        mats.append(button(f"mat{i}", GREY, (180, 64), (-200 + 200 * i, -540), f"mat{i}_label", amin=(0.5, 1), pivot=(0.5, 1)))
-    panel = node("Panel", [rect(size=(640, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    from dungeon_forms import level_cell, toggle, CELL_HEIGHT
+    levels = node("Levels", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -328), size=(-40, 720)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                             {"type": "ScrollRect", "fields": {"m_Content": ref("lvContent", "RectTransform"), "m_Horizontal": False}},
+                             {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [level_cell("lv")], id="lvContent"),
+    ], id="lvList")
+    mats = node("Mats", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -224), size=(-48, 84)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                         {"type": "ScrollRect", "fields": {"m_Content": ref("matContent", "RectTransform"), "m_Horizontal": True, "m_Vertical": False}},
+                         {"type": "RecyclingScroller", "fields": {"m_ScrollDirection": "Horizontal", "m_Spacing": 8}}], [
+        node("Content", [rect((0, 0), (0, 1), pivot=(0, 0.5), size=(0, 0))], [mat_row()], id="matContent"),
+    ], id="matList")
+    panel = node("Panel", [rect(size=(660, 1080)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
-        node("Levels", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 320)), image(BG, "panel.png", sliced=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-36, -28)), label(28, TEXT, "UpperLeft")], id="txtLevels"),
-        ]),
-        line("matsTitle", -470, 48, 26, SOFT),
-        *mats,
-        button("btnEnter", GREEN, (340, 92), (0, 36), "btnEnter_label"),
+        node("TicketIcon", [rect((0, 1), pivot=(0, 1), pos=(24, -108), size=(52, 52)), image("#ffffffff", aspect=True)], id="imgAutoTicket"),
+        node("TicketCount", [rect((0, 1), pivot=(0, 1), pos=(84, -108), size=(100, 52)), label(28, TEXT, "MiddleLeft", bold=True)], id="txtTicketCount"),
+        toggle("togAuto", (190, -110), "togAuto_label"),
+        button("btnFund", BLUE, (150, 56), (-24, -106), "btnFund_label", amin=(1, 1), pivot=(1, 1)),
+        levels,
+        line("matsTitle", -176, 44, 26, SOFT),
+        mats,
     ])
-    for m in mats:
-        m["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
-    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnEnter": ref("btnEnter", "UIAnimButton"), "txtLevels": ref("txtLevels", "Label"),
-              "enterMatButtons": [ref(f"mat{i}", "UIAnimButton") for i in range(3)],
-              "enterMatLabels": [ref(f"mat{i}_label", "Label") for i in range(3)],
-              "i18NTexts": texts([("title", 31220), ("matsTitle", 31231), ("btnEnter_label", 31002)])}
+    panel["children"][5]["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnFund": ref("btnFund", "UIAnimButton"),
+              "dungeonEntranceType2Item": ref("lv", "FormDungeonEntranceType1CellView"), "dungeonEntranceType2Scroller": ref("lvList", "RecyclingScroller"),
+              "RegCellSize": CELL_HEIGHT, "enterMatObjItem": ref("matRow", "RecyclingCellView"), "enterMatScroller": ref("matList", "RecyclingScroller"),
+              "EnterMatsCellSize": MAT_CELL, "imgAutoTicket": ref("imgAutoTicket", "Image"), "txtTicketCount": ref("txtTicketCount", "Label"),
+              "togAuto": ref("togAuto", "Toggle"),
+              "i18NTexts": texts([("title", 31220), ("matsTitle", 31231), ("togAuto_label", 31004), ("btnFund_label", 31237),
+                                  ("lvEnter_label", 31002), ("lvNewText", 31005)])}
     write(form_root("FormDungeonType2Entrance", fields, [BACKDROP, panel]))
+
+
+def node_world_entrance():
+    """The panel of a node-map portal in the world: one level cell."""
+    from dungeon_forms import level_cell, CELL_HEIGHT
+    cell = level_cell("wc")
+    cell["components"][0] = rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -120), size=(-40, CELL_HEIGHT))
+    panel = node("Panel", [rect(size=(620, 164 + CELL_HEIGHT)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), cell, close_button("_closeBtn"),
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "cellView": ref("wc", "FormDungeonEntranceType1CellView"),
+              "i18NTexts": texts([("title", 31238), ("wcEnter_label", 31002), ("wcNewText", 31005)])}
+    write(form_root("FormDungeonType2Entrance_World", fields, [BACKDROP, panel]))
 
 
 def buff_choice():
@@ -357,6 +403,7 @@ if __name__ == "__main__":
     boss_entrance()
     boss_exit()
     node_entrance()
+    node_world_entrance()
     buff_choice()
     node_states()
     ticket_infos()

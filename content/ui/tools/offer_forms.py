@@ -123,13 +123,13 @@ def form_exchange():
         c["active"] = True
         cells.append(c)
     row = node("GoodsRow", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 320)),
-                            {"type": "ExchangeGoodsRowView", "fields": {"m_CellIdentifier": "goods", "rowCellViews": [ref("ex%d_itemCell" % i, "StoreItemView") for i in range(3)]}}],
+                            {"type": "FormSelectExchangeCellView", "fields": {"m_CellIdentifier": "goods", "rowCellViews": [ref("ex%d_itemCell" % i, "StoreItemView") for i in range(3)]}}],
                cells, id="exGoodsRow")
 
-    def view(id, content_id, child):
+    def view(id, content_id, child, sub_view):
         return node(id, [rect((0, 0), (1, 1), pos=(0, -140), size=(-30, -620)), {"type": "RectMask"}, image("#00000001", raycast=True),
                          {"type": "ScrollRect", "fields": {"m_Content": ref(content_id, "RectTransform"), "m_Horizontal": False}},
-                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}], [
+                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 10}}, sub_view], [
             node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [child], id=content_id)], id=id)
 
     refresh = button("btnReroll", BLUE, (200, 64), (-24, -196), "btnReroll_label", amin=(1, 1), pivot=(1, 1))
@@ -156,8 +156,10 @@ def form_exchange():
             ex_toggle("tabStore", 24464, -150, -370, 280, "exSubTabs", on=True),
             ex_toggle("tabSplit", 24465, 150, -370, 280, "exSubTabs"),
         ], id="exSubTabs"),
-        view("exGoods", "exGoodsContent", row),
-        view("exSplitList", "exSplitContent", ex_split_cell()),
+        view("exGoods", "exGoodsContent", row, {"type": "FormExchangeEquipmentSubView", "fields": {
+            "_scroller": ref("exGoods", "RecyclingScroller"), "_cellViewTemplate": ref("exGoodsRow", "FormSelectExchangeCellView"), "_cellSize": 330, "_cellChildCount": 3}}),
+        view("exSplitList", "exSplitContent", ex_split_cell(), {"type": "FormExchangeBluePrintSubView", "fields": {
+            "_scroller": ref("exSplitList", "RecyclingScroller"), "_cellViewTemplate": ref("spCell", "CellViewExchangeBluePrint"), "_cellSize": 150}}),
         node("Yield", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 120), size=(500, 40)), label(26, GOLD, bold=True)], [
             node("MatSmall", [rect((1, 0.5), pivot=(0, 0.5), pos=(4, 0), size=(40, 40)), image("#ffffffff", aspect=True)], id="exSplitMat")], id="exYield"),
         split,
@@ -165,8 +167,7 @@ def form_exchange():
     fields = {"mainMatIcon": ref("exMatIcon", "Image"), "mainMatNum": ref("exMatNum", "Label"), "mainBg": ref("exBg", "Image"),
               "txtDescribeForSubView": ref("exDescribe", "Label"), "transRefreshBtn": ref("exReroll"), "btnRefreshBtn": ref("btnReroll", "UIAnimButton"),
               "txtRefreshBtn": ref("exCountdown", "Label"), "_btnEquipmentTab": ref("tabStore", "UIToggle"), "_btnEquipBlueprintTab": ref("tabSplit", "UIToggle"),
-              "_equipmentView": ref("exGoods", "RecyclingScroller"), "_goodsRowPrefab": ref("exGoodsRow", "ExchangeGoodsRowView"),
-              "_blueprintView": ref("exSplitList", "RecyclingScroller"), "_splitCellPrefab": ref("spCell", "CellViewExchangeBluePrint"),
+              "_equipmentView": ref("exGoods", "FormExchangeEquipmentSubView"), "_blueprintView": ref("exSplitList", "FormExchangeBluePrintSubView"),
               "_btnBluePrintSplit": ref("btnSplit", "UIAnimButton"), "_txtBluePrintSplitNum": ref("exYield", "Label"), "_imgBluePrintSplitMat": ref("exSplitMat", "Image"),
               "_btnExchangeEquip": ref("grpEquip", "UIToggle"), "_btnExchangeHero": ref("grpHero", "UIToggle"), "_btnExchangeChantment": ref("grpEnchant", "UIToggle"),
               "_btnClose": ref("btnClose", "UIAnimButton"),

@@ -77,17 +77,36 @@ def states():
     write(form_root("FormDunPlay2MainStates", fields, [box, rooms, hero_col, one, two, leave, gm], blocks=False))
 
 
+COVER = "#3a2a5cff"
+
+
 def choice():
     cards = []
     for i in range(3):
         p = "card%d" % i
+        fields = {"cardIcons": ref(p + "Icon", "Image"), "roleIcons": ref(p + "Hero", "Image"), "tagIcon": ref(p + "Tag", "Image"),
+                  "qualityIcon": ref(p + "Quality", "Image"), "cardNameTxts": ref(p + "Name", "Label"), "cardBuffDescTxts": ref(p + "Desc", "Label"),
+                  "cardBuffCoverParts": ref(p + "Cover", "TweenAnimation"), "cardBtns": ref(p, "UIAnimButton"),
+                  "particle_OrangePlay": ref(p + "Orange"), "particle_PurplePlay": ref(p + "Purple")}
         cards.append(node("Card%d" % i, [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120 - i * 212), size=(620, 196)), image(CARD, "panel.png", sliced=True, raycast=True),
-                                          {"type": "Button"}, {"type": "UIAnimButton", "fields": {"TweenScale": 1.05}}], [
+                                          {"type": "Button"}, {"type": "UIAnimButton", "fields": {"TweenScale": 1.05}},
+                                          {"type": "DungeonSkillCard", "fields": fields}], [
+            # The glow of the two best qualities, round the card's edge.
+            node("Orange", [rect(size=(640, 216)), image("#f2994acc", "panel.png", sliced=True)], id=p + "Orange", active=False),
+            node("Purple", [rect(size=(640, 216)), image("#a05cf0cc", "panel.png", sliced=True)], id=p + "Purple", active=False),
+            node("Face", [stretch(), image(CARD, "panel.png", sliced=True)]),
             node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(22, 6), size=(112, 112)), image("#ffffffff", aspect=True)], id=p + "Icon"),
             node("Hero", [rect((0, 0.5), pivot=(0, 0.5), pos=(94, -50), size=(60, 60)), image("#ffffffff", aspect=True)], id=p + "Hero"),
+            node("Tag", [rect((0, 1), pivot=(0, 1), pos=(14, -10), size=(40, 40)), image("#ffffffff", aspect=True)], id=p + "Tag"),
             node("Quality", [rect((1, 1), pivot=(1, 1), pos=(-16, -14), size=(40, 40)), image("#ffffffff", aspect=True)], id=p + "Quality"),
             node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(170, -18), size=(-240, 48)), label(32, GOLD, "MiddleLeft", bold=True)], id=p + "Name"),
             node("Desc", [rect((0, 0), (1, 1), pivot=(0, 1), pos=(170, -72), size=(-196, -92)), label(26, TEXT, "UpperLeft")], id=p + "Desc"),
+            # The card's back, folding away across each time the card is shown.
+            node("Cover", [stretch(), image(COVER, "panel.png", sliced=True),
+                           {"type": "TweenAnimation", "fields": {"m_Kind": "Scale", "m_EndValue": [0, 1, 1], "m_Duration": 0.35, "m_Ease": "InQuad",
+                                                                 "m_Unscaled": True, "m_AutoPlay": False}}], [
+                node("Star", [rect(size=(72, 72)), image(GOLD, "icon_star.png", aspect=True)]),
+            ], id=p + "Cover"),
         ], id=p))
     heroes = [hero_part("pick", i, 24 + i * 148, -52) for i in range(4)]
     taken = node("Taken", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 20), size=(-40, 132)), image(BG, "panel.png", sliced=True)], [
@@ -105,12 +124,7 @@ def choice():
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
         ]),
     ] + cards + [skip, ad, taken])
-    fields = {"cardBtns": [ref("card%d" % i, "UIAnimButton") for i in range(3)],
-              "cardNameTxts": [ref("card%dName" % i, "Label") for i in range(3)],
-              "cardBuffDescTxts": [ref("card%dDesc" % i, "Label") for i in range(3)],
-              "cardIcons": [ref("card%dIcon" % i, "Image") for i in range(3)],
-              "roleIcons": [ref("card%dHero" % i, "Image") for i in range(3)],
-              "qualityIcons": [ref("card%dQuality" % i, "Image") for i in range(3)],
+    fields = {"dungeonBuffCards": [ref("card%d" % i, "DungeonSkillCard") for i in range(3)],
               "heroParts": [ref("pickPart%d" % i) for i in range(4)], "heroIcons": [ref("pickIcon%d" % i, "Image") for i in range(4)],
               "heroSkillCount": [ref("pickCount%d" % i, "Label") for i in range(4)], "noBuffCloseBtn": ref("btnNoBuff", "UIAnimButton"),
               "adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"),

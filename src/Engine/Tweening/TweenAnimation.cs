@@ -48,6 +48,9 @@ public class TweenAnimation : Behaviour
 
     public bool IsPlaying => Tween?.IsPlaying ?? false;
 
+    /// <summary>Raised each time the animation plays to its end (its last loop, or <see cref="Complete"/>).</summary>
+    public event Action? Completed;
+
     /// <summary>Plays from where it stands; makes the tween on first use.</summary>
     public void Play()
     {
@@ -105,7 +108,7 @@ public class TweenAnimation : Behaviour
             TweenAnimationKind.Color => RendererOrNull()?.TweenColor(m_EndColor, m_Duration),
             _ => null,
         };
-        t?.SetEase(m_Ease).SetDelay(m_Delay).SetLoops(m_Loops, m_LoopType).SetUnscaled(m_Unscaled).SetAutoKill(false);
+        t?.SetEase(m_Ease).SetDelay(m_Delay).SetLoops(m_Loops, m_LoopType).SetUnscaled(m_Unscaled).SetAutoKill(false).OnComplete(() => Completed?.Invoke());
         return t;
     }
 

@@ -45,6 +45,31 @@ public class TweenAnimationTests
     }
 
     [Fact]
+    public void Completed_is_raised_at_the_end_of_every_play_not_before()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var o = new SceneObject("cover");
+        var anim = o.AddComponent<TweenAnimation>();
+        anim.AutoPlay = false;
+        anim.Kind = TweenAnimationKind.Scale;
+        anim.EndValue = new Vector3(0, 1, 1);
+        anim.Duration = 0.5f;
+        var ends = 0;
+        anim.Completed += () => ends++;
+        anim.Play();
+        host.Step();
+        Assert.Equal(0, ends);
+        host.Step(2);
+        Assert.Equal(1, ends);
+        host.Step(3);
+        Assert.Equal(1, ends);
+        anim.Restart();
+        host.Step(3);
+        Assert.Equal(2, ends);
+        Assert.Equal(0f, o.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void An_auto_playing_fade_restarts_from_its_start_each_time_it_is_restarted()
     {
         using var host = new TestHost(fixedDelta: 0.25);

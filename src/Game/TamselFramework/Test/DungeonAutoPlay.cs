@@ -500,7 +500,7 @@ public sealed class DungeonAutoPlay : Behaviour
     /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
     public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, PortalStep = 300, RogueFirstStep = 25;
     /// <summary>The function of the hub's dungeon portal building.</summary>
-    public const int PortalFunc = 1050;
+    public const int PortalFunc = 1050, NodePortalFunc = 1051;
 
     private int _bossDamage;
     private int _bossFightsBefore;
@@ -510,6 +510,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
+    private int _nodeTicketsBefore, _nodeGoldBefore;
     private int _nodeFloorFrame;
 
     /// <summary>
@@ -620,7 +621,7 @@ public sealed class DungeonAutoPlay : Behaviour
             case NodeMapFirstStep + 1 when Waited(60):
                 Shoot("node-entrance");
                 if (OpenForm<FormDungeonType2Entrance>() is not { } node) return;
-                if (node.EnterMaterials.Count > 0 && node.enterMatButtons.Length > 0 && node.enterMatButtons[0].ClickAction is { } sources)
+                if (node.EnterMaterials.Count > 0 && node.MaterialButtons.FirstOrDefault()?.ClickAction is { } sources)
                 {
                     sources();
                     if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { End(Result.Failed, "the ticket sources did not open"); return; }
@@ -727,6 +728,64 @@ public sealed class DungeonAutoPlay : Behaviour
                 OpenForm<FormDungeonEntrance_World>()?.Close();
                 if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the portal panel left the AI paused"); return; }
                 Reached("the dungeon portal's panel was closed");
+                break;
+            case PortalStep + 2 when Waited(30):
+                // The node-map portal beside it: its panel shows the level that was played above, cleared.
+                WorldTool.ExecuteFunc(NodePortalFunc);
+                if (OpenForm<FormDungeonType2Entrance_World>() is not { Row: { } nodeRow, cellView: { Config: not null } cell }) { End(Result.Failed, "the node-map portal's panel did not open on a level"); return; }
+                if (cell.passLevel?.ActiveSelf != false) { End(Result.Failed, $"the node-map portal shows level {nodeRow.Id} as not cleared after its run"); return; }
+                if (cell._materialButtons.Count(b => b.SceneObject.ActiveSelf) != FormDungeonEntranceType1CellView.SlotItems(nodeRow).Count) { End(Result.Failed, "the node-map portal's cell does not show the level's rewards"); return; }
+                Reached($"the hub's node-map portal shows level {nodeRow.Id}, cleared, lock {cell.LockState}");
+                break;
+            case PortalStep + 3 when Waited(60):
+                Shoot("node-portal");
+                // The run left an expedition raid ticket: the cleared level asks whether to clear it with the ticket.
+                if ((GameEntry.Item?.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) ?? 0) < 1) { End(Result.Failed, "the node-map run left no raid ticket"); return; }
+                OpenForm<FormDungeonType2Entrance_World>()?.cellView?.OnEnterClicked();
+                if (OpenForm<FormDungeonAutoTicket>() is null) { End(Result.Failed, "the node-map portal's cleared level did not offer its raid ticket"); return; }
+                Reached("the node-map portal's cleared level offers its raid ticket");
+                break;
+            case PortalStep + 4 when Waited(60):
+                Shoot("node-portal-ticket");
+                _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
+                _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
+                OpenForm<FormDungeonAutoTicket>()?.btnUseTicket?.ClickAction?.Invoke();
+                if (OpenForm<FormDungeonExit>() is null || service!.CurrentRun is not null) { End(Result.Failed, "the raid ticket did not clear the node-map level at once"); return; }
+                if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
+                // The level's enter cost goes at once; what the clear drops waits for the result to close.
+                if (GameEntry.Item.GetItemCount(1) != _nodeGoldBefore - 50) { End(Result.Failed, $"the node-map auto-clear took {_nodeGoldBefore - GameEntry.Item.GetItemCount(1)} gold, not the enter cost of 50"); return; }
+                Reached($"the raid ticket cleared node-map level 2001: tickets {_nodeTicketsBefore} -> {_nodeTicketsBefore - 1}, gold {_nodeGoldBefore} -> {GameEntry.Item.GetItemCount(1)}");
+                _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
+                break;
+            case PortalStep + 5 when Waited(60):
+                Shoot("node-portal-cleared");
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                // The clear's drops arrive once the result closes.
+                var gold = GameEntry.Item!.GetItemCount(1);
+                if (gold <= _nodeGoldBefore) { End(Result.Failed, $"closing the node-map auto-clear's result granted no gold ({_nodeGoldBefore} -> {gold})"); return; }
+                OpenForm<FormDungeonType2Entrance_World>()?._closeBtn?.ClickAction?.Invoke();
+                if (OpenForm<FormDungeonType2Entrance_World>() is not null) { End(Result.Failed, "the node-map portal's panel did not close"); return; }
+                if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the node-map portal's panel left the AI paused"); return; }
+                Reached($"the node-map auto-clear's result was closed: gold {gold}; the portal's panel was closed");
+                break;
+            case PortalStep + 6 when Waited(30):
+                // The exchange the weapon statue leads to: its goods list fills once on opening.
+                if (GameEntry.UI?.OpenFormByName("FormExchange") is not FormExchange { _equipmentView: { Bound: true } goodsView } exchange)
+                { End(Result.Failed, "the exchange did not open with its goods list filled"); return; }
+                Reached($"the exchange shows {goodsView.ViewModel?.Goods.Count ?? 0} goods in {goodsView._scroller?.NumberOfCells ?? 0} rows");
+                break;
+            case PortalStep + 7 when Waited(60):
+                Shoot("exchange");
+                if (OpenForm<FormExchange>() is not { } shown) { End(Result.Failed, "the exchange closed by itself"); return; }
+                shown.SelectSubTab(2);
+                if (shown._blueprintView is not { Bound: true } || shown._equipmentView?._scroller?.ActiveCellViews.Count != 0)
+                { End(Result.Failed, "the exchange's split tab did not take over from the goods list"); return; }
+                Reached($"the exchange's split tab lists {shown.VM.BlueprintVM.Items.Count} items");
+                break;
+            case PortalStep + 8 when Waited(60):
+                Shoot("exchange-split");
+                OpenForm<FormExchange>()?.Close();
+                Reached("the exchange was closed");
                 _step = RogueFirstStep;
                 break;
         }

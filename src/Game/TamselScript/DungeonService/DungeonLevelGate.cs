@@ -5,17 +5,47 @@ using TamselScript.ItemModule;
 namespace TamselScript.DungeonService;
 
 /// <summary>
-/// Whether a normal-dungeon level can be entered, and entering it: the unlock conditions with their reasons,
-/// the enter cost owned against needed, and for a cleared level the raid ticket that clears it again at once.
+/// Whether a normal or node-map dungeon level can be entered, and entering it: the unlock conditions with their
+/// reasons, the enter cost owned against needed, and for a cleared level the raid ticket that clears it again at once.
 /// </summary>
-public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_EnterEntity row)
+public sealed class DungeonLevelGate
 {
     /// <summary>What an enter attempt answers.</summary>
     public const int Entered = 1, NotEntered = 0, LockedByLevel = -1, LockedByProgress = -2, CostMissing = -3, TicketAsked = 2, AutoCleared = 3;
     public const int TextLevelLock = 103, TextProgressLock = 123, TextNotEnough = 104;
-    public const int TicketCostRow = 101;
+    /// <summary>The raid-ticket cost rows of the normal and the node-map levels.</summary>
+    public const int TicketCostRow = 101, Type2TicketCostRow = 102;
 
-    public Dungeon_Type1_EnterEntity Row => row;
+    private readonly DungeonService service;
+    private readonly DataTableEntityBase row;
+    private readonly string _unlockText, _costText;
+    private readonly List<DropItemStruct> _autoClearDrops;
+    private bool _cleared;
+
+    public DungeonLevelGate(DungeonService service, Dungeon_Type1_EnterEntity row)
+        : this(service, row, DungeonType.Normal, row.Level, row.RewardPairs, row.EnterCost, row.AutoClearList, TicketCostRow) { }
+
+    public DungeonLevelGate(DungeonService service, Dungeon_Type2_EnterEntity row)
+        : this(service, row, DungeonType.Type2_Fumo, row.Stage, row.UnlockConditions, row.EnterCost, row.AutoClearList, Type2TicketCostRow) { }
+
+    private DungeonLevelGate(DungeonService service, DataTableEntityBase row, DungeonType type, int level, string unlock, string cost,
+        List<DropItemStruct> autoClear, int ticketRow)
+    {
+        this.service = service;
+        this.row = row;
+        Type = type;
+        Level = level;
+        _unlockText = unlock;
+        _costText = cost;
+        _autoClearDrops = autoClear;
+        TicketRow = ticketRow;
+    }
+
+    public DataTableEntityBase Row => row;
+    public DungeonType Type { get; }
+    public int Level { get; }
+    /// <summary>The Sys_CostItem row naming the raid ticket that clears this level again.</summary>
+    public int TicketRow { get; }
     public int LockState { get; private set; }
     public int LockTextId { get; private set; }
 
@@ -26,16 +56,30 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
     {
         get
         {
-            UI.DungeonEntranceVMExtension.ParsePair(_cost, row.Id, row.EnterCost);
+            UI.DungeonEntranceVMExtension.ParsePair(_cost, row.Id, _costText);
             return _cost.GetValueOrDefault(row.Id);
         }
     }
     public int CostOwned => EnterCost.ItemId > 0 ? service.Items.GetItemCount(EnterCost.ItemId) : 0;
     public bool HasEnterCost => EnterCost.ItemId < 1 || EnterCost.Count <= 0 || CostOwned >= EnterCost.Count;
-    public bool IsStageCleared => service.GetPassedLevel(DungeonType.Normal) >= row.Level;
+
+    /// <summary>
+    /// A normal level is cleared once the progress reaches its level. Node-map progress is a row id: the level is
+    /// cleared when that row's stage reaches this one's; a progress naming no row keeps the last answer.
+    /// </summary>
+    public bool IsStageCleared
+    {
+        get
+        {
+            var passed = service.GetPassedLevel(Type);
+            if (Type == DungeonType.Normal) _cleared = passed >= Level;
+            else if (DataTableManager.Instance?.Dungeon_Type2_Enter?.Get(passed, log: false) is { } done) _cleared = done.Stage >= Level;
+            return _cleared;
+        }
+    }
 
     public (int ItemId, int Count) Ticket =>
-        DataTableManager.Instance?.Sys_CostItem?.Get(TicketCostRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
+        DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
 
     /// <summary>
     /// The first condition that locks sets the state: kind 3 a resource not found yet, kind 2 progress below
@@ -47,7 +91,7 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
         LockTextId = 0;
         var levelCheckOpen = true;
         _unlock.Clear();
-        UI.DungeonEntranceVMExtension.ParsePairLists(_unlock, row.Id, row.RewardPairs);
+        UI.DungeonEntranceVMExtension.ParsePairLists(_unlock, row.Id, _unlockText);
         foreach (var (kind, value) in _unlock.GetValueOrDefault(row.Id) ?? [])
         {
             switch (kind)
@@ -56,7 +100,7 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
                     (LockState, LockTextId) = (LockedByLevel, TextLevelLock);
                     return;
                 case 2:
-                    levelCheckOpen = service.GetPassedLevel(DungeonType.Normal) < value;
+                    levelCheckOpen = service.GetPassedLevel(Type) < value;
                     if (levelCheckOpen) { (LockState, LockTextId) = (LockedByProgress, TextProgressLock); return; }
                     break;
                 case 1:
@@ -75,7 +119,7 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
         if (IsStageCleared && ticket.ItemId > 0 && service.Items.GetItemCount(ticket.ItemId) > 0)
         {
             if (DungeonService.IsAutoClearOn()) return AutoClear() ? AutoCleared : CostMissing;
-            service.Screens.OpenAutoTicket(TicketCostRow, () => EnterDungeon(), AutoClear);
+            service.Screens.OpenAutoTicket(TicketRow, () => EnterDungeon(), AutoClear);
             return TicketAsked;
         }
         return EnterDungeon();
@@ -89,7 +133,7 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
         if (!HasEnterCost) return CostMissing;
         // One run at a time: the entrance can be opened from inside a run, but not entered again.
         if (service.CurrentRun is not null) return NotEntered;
-        if (!service.EnterDungeonPaying(DungeonType.Normal, row, EnterCost)) return NotEntered;
+        if (!service.EnterDungeonPaying(Type, row, EnterCost)) return NotEntered;
         service.Events.CommonEvent.Dispatch(Main.CommonEventDefine.DungeonEnterCostTicket, null);
         return Entered;
     }
@@ -113,7 +157,7 @@ public sealed class DungeonLevelGate(DungeonService service, Dungeon_Type1_Enter
         DropHelper.Mode = DropMode.Dungeon;
         try
         {
-            items.RollAndGrantDrops(row.AutoClearList);
+            items.RollAndGrantDrops(_autoClearDrops);
         }
         finally
         {

@@ -13,6 +13,11 @@ namespace TamselScript.DungeonService;
 public sealed class RolePickSkillMgr(IRoguelikeTeam team, Func<int, DataTableSkillTree?> treeOf, Func<int, SkillTree_ParamsEntity?> paramsOf, Random random)
 {
     public const int MaxCandidates = 3;
+    /// <summary>The Sys_Icon of each card quality, 1 to 4.</summary>
+    public static readonly int[] QualityIcons = [29991, 29992, 29993, 29994];
+
+    /// <summary>The icon of a card quality; 0 outside 1 to 4.</summary>
+    public static int QualityIcon(int quality) => quality is >= 1 and <= 4 ? QualityIcons[quality - 1] : 0;
 
     public List<(int RoleId, int Count)> PickCounts { get; } = new();
     public List<RoleSkillTree> Trees { get; } = new();

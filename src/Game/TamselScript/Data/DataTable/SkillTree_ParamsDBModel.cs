@@ -11,7 +11,8 @@ public sealed class SkillTree_ParamsEntity : DataTableEntityBase
     [Column] public string Param3 = "";
     /// <summary>Pick weight among the drawn candidates.</summary>
     [Column] public float Weight;
-    [Column] public int Param5;
+    /// <summary>Not 0: the card of the node shows no hero icon.</summary>
+    [Column] public int HideRole;
     /// <summary>Sys_Skill id of the upgraded skill; 0 for the leading hero: the weapon's first skill.</summary>
     [Column] public int TargetSkillId;
     /// <summary>Comma-separated SkillTree_Skillparam ids applied by the node.</summary>

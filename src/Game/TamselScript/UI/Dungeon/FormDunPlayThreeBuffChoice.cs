@@ -19,12 +19,7 @@ namespace TamselScript.UI;
 /// </summary>
 public class FormDunPlayThreeBuffChoice : UIFormBase
 {
-    [Serialized] public UIAnimButton[] cardBtns = [];
-    [Serialized] public Label[] cardNameTxts = [];
-    [Serialized] public Label[] cardBuffDescTxts = [];
-    [Serialized] public Image[] cardIcons = [];
-    [Serialized] public Image[] roleIcons = [];
-    [Serialized] public Image[] qualityIcons = [];
+    [Serialized] public DungeonSkillCard[] dungeonBuffCards = [];
     [Serialized] public SceneObject[] heroParts = [];
     [Serialized] public Image[] heroIcons = [];
     [Serialized] public Label[] heroSkillCount = [];
@@ -36,10 +31,12 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
 
     public FormDunPlayThreeBuffChoiceVM? ViewModel { get; private set; }
     private Tweener<Vector3>? _grow;
+    private UIAnimButton[] cardBtns = [];
 
     public override void BindComponents()
     {
         base.BindComponents();
+        cardBtns = dungeonBuffCards.Select(static c => c.cardBtns).OfType<UIAnimButton>().ToArray();
         noBuffCloseBtn?.SceneObject.SetActive(false);
         noBuffCloseBtn?.SetClickAction(() =>
         {
@@ -108,11 +105,14 @@ public class FormDunPlayThreeBuffChoice : UIFormBase
                 continue;
             }
             var card = cards[i];
-            if (i < cardNameTxts.Length) cardNameTxts[i].Text = card.Name;
-            if (i < cardBuffDescTxts.Length) cardBuffDescTxts[i].Text = card.Description;
-            if (i < cardIcons.Length) ShowIcon(cardIcons[i], card.IconId);
-            if (i < roleIcons.Length) ShowIcon(roleIcons[i], card.HeroIconId);
-            if (i < qualityIcons.Length) ShowIcon(qualityIcons[i], card.QualityIconId);
+            if (i < dungeonBuffCards.Length && dungeonBuffCards[i] is var face)
+            {
+                if (face.cardNameTxts is { } name) name.Text = card.Name;
+                if (face.cardBuffDescTxts is { } desc) desc.Text = card.Description;
+                if (face.cardIcons is { } icon) ShowIcon(icon, card.IconId);
+                if (face.roleIcons is { } hero) ShowIcon(hero, card.HeroIconId);
+                face.SetSkill(card.SkillId);
+            }
             var index = i;
             button.SetClickAction(() => ClickCard(index));
             button.SetInteractable(true);

@@ -15,7 +15,7 @@ namespace TamselScript.UI;
 public sealed class FormDunPlayThreeBuffChoiceVM : IDisposable
 {
     /// <summary>Card icons by node quality 1 to 4.</summary>
-    public static readonly int[] QualityIcons = [29991, 29992, 29993, 29994];
+    public static int[] QualityIcons => RolePickSkillMgr.QualityIcons;
 
     /// <summary>What one card shows.</summary>
     public sealed record Card(int SkillId, int RoleId, string Name, string Description, int IconId, int HeroIconId, int QualityIconId);
@@ -125,7 +125,7 @@ public sealed class FormDunPlayThreeBuffChoiceVM : IDisposable
         if (row is null) return new Card(node.SkillId, node.RoleId, "#" + node.SkillId, "", 0, HeroIconOf(node.RoleId), 0);
         var iconSkill = team is GameRoguelikeTeam game ? game.TargetSkillOf(node.RoleId, row) : row.TargetSkillId;
         var icon = tables?.Sys_Skill?.Get(iconSkill, log: false)?.IconId ?? 0;
-        var quality = row.Quality is >= 1 and <= 4 ? QualityIcons[row.Quality - 1] : 0;
+        var quality = RolePickSkillMgr.QualityIcon(row.Quality);
         return new Card(node.SkillId, node.RoleId, UIExtension.GetString(row.NameId),
             Description(row, UIExtension.GetString, id => tables?.SkillTree_Skillparam?.Get(id, log: false)?.DisplayValue),
             icon, HeroIconOf(node.RoleId), quality);

@@ -12,6 +12,7 @@ public class FormDungeonAutoTicket : UIFormBase
     [Serialized] public UIAnimButton? btnUseTicket;
     [Serialized] public UIAnimButton? btnClose;
     [Serialized] public Toggle? toggleAuto;
+    [Serialized] public Image? _costItemIcon;
 
     private Action? _enter;
     private Func<bool>? _useTicket;
@@ -43,6 +44,9 @@ public class FormDungeonAutoTicket : UIFormBase
         base.OnOpen(userData);
         SetUp();
         var costRow = userData is int id ? DataTableManager.Instance?.Sys_CostItem?.Get(id) : null;
+        // The ticket's icon beside its count (the normal and the node-map dungeons have tickets of their own).
+        if (_costItemIcon is not null && userData is int)
+            DungeonIcons.ShowIcon(_costItemIcon, costRow is null ? 0 : DataTableManager.Instance?.Sys_ItemId?.Get(costRow.ItemId, log: false)?.IconId ?? 0);
         if (txtTicket is not null && costRow is not null)
             txtTicket.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", GameEntry.Item?.GetItemCount(costRow.ItemId) ?? 0, costRow.Count);
         toggleAuto?.SetIsOnWithoutNotify(DungeonService.DungeonService.IsAutoClearOn());

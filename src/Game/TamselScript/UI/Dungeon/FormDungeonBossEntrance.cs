@@ -39,6 +39,8 @@ public class FormDungeonBossEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? txtTodayFightEndInfo;
     [Serialized] public Label? txtFightTimeInfo;
     [Serialized] public Label? txtBtnCofirm;
+    [Serialized] public Image[] TriBossIcons = [];
+    [Serialized] public Image[] TriBossElementIcons = [];
 
     private readonly List<Dungeon_EventRewardsEntity> _rewards = new();
     private readonly Dictionary<int, List<DropItemStruct>> _drops = new();
@@ -125,6 +127,8 @@ public class FormDungeonBossEntrance : UIFormBase, IRecyclingScrollerDelegate
         if (RewardSlider?.Transform is RectTransform bar)
             bar.SizeDelta = new System.Numerics.Vector2(Math.Max(0f, (RegCellSize + RegCellSpacing) * _rewardCount - RegCellSpacing), bar.SizeDelta.Y);
         if (txtBossName is not null) txtBossName.Text = BossName(BossRow);
+        DungeonIcons.ShowBosses(TriBossIcons, BossRow?.BossIcons);
+        DungeonIcons.ShowElements(TriBossElementIcons, BossRow?.BossElements);
         ShowFightInfo(dungeons);
         if (Ranking < 0 && GameEntry.Dungeon is { } service)
         {

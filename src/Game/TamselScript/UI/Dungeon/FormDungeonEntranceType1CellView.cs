@@ -7,7 +7,7 @@ using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
-/// <summary>One normal-dungeon level of the entrance list: name, power, cost owned/needed, the lock with its reason, the cleared mark, enter.</summary>
+/// <summary>One normal or node-map dungeon level of an entrance: name, power, cost owned/needed, the lock with its reason, the cleared mark, enter.</summary>
 public class FormDungeonEntranceType1CellView : RecyclingCellView
 {
     [Serialized] public Label? _nameShow;
@@ -20,13 +20,14 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     [Serialized] public Label? _stageClearTxt;
     [Serialized] public Label? _enterLabel;
     [Serialized] public Label? _newLabel;
+    [Serialized] public FormBagRowCellView[] _materialButtons = [];
 
     private DungeonLevelGate? _gate;
 
     /// <summary>Told the result of every enter attempt (1 entered, -1/-2 locked, -3 cost missing, 2 ticket asked, 3 auto-cleared).</summary>
     public Action<int>? Clickable { get; set; }
 
-    public Dungeon_Type1_EnterEntity? Config => _gate?.Row;
+    public DataTableEntityBase? Config => _gate?.Row;
     public int LockState => _gate?.LockState ?? 0;
 
     protected override void OnCreate()
@@ -42,20 +43,33 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         Refresh();
     }
 
+    public void SetConfig(Dungeon_Type2_EnterEntity row)
+    {
+        if (GameEntry.Dungeon is not { } service) return;
+        _gate = new DungeonLevelGate(service, row);
+        Refresh();
+    }
+
     public void Refresh()
     {
         if (_gate is not { } gate) return;
-        var row = gate.Row;
+        var (nameId, power) = gate.Row switch
+        {
+            Dungeon_Type1_EnterEntity r => (r.NameTextId, r.Param5),
+            Dungeon_Type2_EnterEntity r => (r.NameTextId, r.Power),
+            _ => (0, 0),
+        };
         gate.RefreshLock();
-        if (_nameShow is not null) _nameShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.LevelName), row.Level)
-            + (row.NameTextId > 0 ? "  " + UIExtension.GetString(row.NameTextId) : "");
-        if (_fightShow is not null) _fightShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Power), row.Param5);
+        if (_nameShow is not null) _nameShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.LevelName), gate.Level)
+            + (nameId > 0 ? "  " + UIExtension.GetString(nameId) : "");
+        if (_fightShow is not null) _fightShow.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Power), power);
         var cost = gate.EnterCost;
         if (_enterTxt is not null)
         {
             _enterTxt.Text = cost.ItemId < 1 ? "" : ItemNameOf(cost.ItemId) + "  " + gate.CostOwned + "/" + cost.Count;
             _enterTxt.Color = gate.HasEnterCost ? new Engine.Rendering.Color(245, 240, 225, 255) : new Engine.Rendering.Color(255, 150, 140, 255);
         }
+        RefreshMaterials(gate.Row);
         _lockTransPart?.SetActive(gate.LockState != 0);
         if (_lockTransTxt is not null) _lockTransTxt.Text = gate.LockState != 0 ? UIExtension.GetString(gate.LockTextId) : "";
         passLevel?.SetActive(!gate.IsStageCleared);
@@ -63,6 +77,43 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         // Cells are copies made after the form's texts were set, so they set their own.
         if (_enterLabel is not null) _enterLabel.Text = UIExtension.GetString(DungeonTextIds.Enter);
         if (_newLabel is not null) _newLabel.Text = UIExtension.GetString(DungeonTextIds.NotCleared);
+    }
+
+    /// <summary>The slots past the list, and items the tables do not know, are hidden.</summary>
+    private void RefreshMaterials(DataTableEntityBase? row)
+    {
+        var items = SlotItems(row);
+        for (var i = 0; i < _materialButtons.Length; i++)
+        {
+            var slot = _materialButtons[i];
+            var known = i < items.Count && DataTableManager.Instance?.Sys_ItemId?.Get(items[i].ItemId, log: false) is { IconId: > 0 };
+            slot.SceneObject.SetActive(known);
+            if (!known) continue;
+            var (itemId, percent) = items[i];
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, -1, -1, 1));
+            if (percent >= 0) slot.SetText(string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+            slot.RefreshEquipLevel();
+        }
+    }
+
+    /// <summary>What the slots show: a normal level's material ids (percent -1), a node-map level's rewards with their chance.</summary>
+    public static List<(int ItemId, int Percent)> SlotItems(DataTableEntityBase? row)
+    {
+        var items = new List<(int ItemId, int Percent)>();
+        switch (row)
+        {
+            case Dungeon_Type1_EnterEntity normal:
+                var ids = new Dictionary<int, List<int>>();
+                DungeonEntranceVMExtension.ParseIntList(ids, normal.Id, normal.MaterialIds);
+                foreach (var id in ids.GetValueOrDefault(normal.Id) ?? []) items.Add((id, -1));
+                break;
+            case Dungeon_Type2_EnterEntity node:
+                var points = new Dictionary<int, List<System.Numerics.Vector2>>();
+                DungeonEntranceVMExtension.ParsePointLists(points, node.Id, node.RewardPoints);
+                foreach (var p in points.GetValueOrDefault(node.Id) ?? []) items.Add(((int)p.X, (int)p.Y));
+                break;
+        }
+        return items;
     }
 
     private static string ItemNameOf(int itemId) => DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } item ? UIExtension.GetString(item.NameId) : "#" + itemId;

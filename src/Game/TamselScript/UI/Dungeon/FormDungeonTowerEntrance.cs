@@ -23,6 +23,10 @@ public class FormDungeonTowerEntrance : UIFormBase
     [Serialized] public Label? txt_LockNextLvl;
     [Serialized] public Label? txt_RankingFinishTime;
     [Serialized] public Label? txt_Rewards;
+    [Serialized] public Image[] img_bossIcons = [];
+    [Serialized] public Engine.Objects.SceneObject[] trans_bossFlag = [];
+    [Serialized] public Image? img_ElementType;
+    [Serialized] public Engine.Objects.SceneObject? SpecialBossFlag;
 
     private readonly DungeonTowerEntranceVM _model = new();
     private DungeonService.DungeonService.delQueryIdResponse? _onListId;
@@ -56,6 +60,9 @@ public class FormDungeonTowerEntrance : UIFormBase
         if (txt_ChallengeCurLvl is not null) txt_ChallengeCurLvl.Text = string.Format(inv, UIExtension.GetString(TextFloor), _model.Floor);
         if (txt_LockNextLvl is not null) txt_LockNextLvl.Text = _model.Preview ? "" : string.Format(inv, UIExtension.GetString(TextFloor), _model.Floor + 1);
         if (txt_Rewards is not null) txt_Rewards.Text = UIExtension.GetString(TextRewards) + "  " + RewardNames(_model.Row?.ShowReward);
+        DungeonIcons.ShowBosses(img_bossIcons, _model.Row?.BossIcons, trans_bossFlag);
+        DungeonIcons.ShowElement(img_ElementType, _model.Row?.ElementId ?? -1);
+        SpecialBossFlag?.SetActive(_model.Row?.SpecialBoss > 0);
         _resetSeconds = DungeonTowerEntranceVM.SecondsToWeeklyReset(GameEntry.NetData?.SyncTime.Now() ?? DateTime.Now);
         _lastShown = -1;
         ShowCountdown();

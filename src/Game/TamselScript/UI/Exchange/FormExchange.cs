@@ -17,7 +17,7 @@ namespace TamselScript.UI;
 /// Turns surplus heroes, blueprints and enchantments into goods: three groups, each an exchange store paid in the
 /// group's dismantle material and a split tab where chosen surplus is dismantled into that material.
 /// </summary>
-public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
+public class FormExchange : UIFormBase
 {
     public const int RerollCostItem = 2, RerollCostCount = 20, TipNoDiamonds = 102, TextYield = 24473;
     public const int GoodsPerRow = 3;
@@ -31,10 +31,8 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? txtRefreshBtn;
     [Serialized] public UIToggle? _btnEquipmentTab;
     [Serialized] public UIToggle? _btnEquipBlueprintTab;
-    [Serialized] public RecyclingScroller? _equipmentView;
-    [Serialized] public ExchangeGoodsRowView? _goodsRowPrefab;
-    [Serialized] public RecyclingScroller? _blueprintView;
-    [Serialized] public CellViewExchangeBluePrint? _splitCellPrefab;
+    [Serialized] public FormExchangeEquipmentSubView? _equipmentView;
+    [Serialized] public FormExchangeBluePrintSubView? _blueprintView;
     [Serialized] public UIAnimButton? _btnBluePrintSplit;
     [Serialized] public Label? _txtBluePrintSplitNum;
     [Serialized] public Image? _imgBluePrintSplitMat;
@@ -95,13 +93,12 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
     {
         if (_setUp) return;
         _setUp = true;
-        _goodsRowPrefab?.SceneObject.SetActive(false);
-        _splitCellPrefab?.SceneObject.SetActive(false);
-        if (_equipmentView is not null) _equipmentView.Delegate = this;
-        if (_blueprintView is not null) _blueprintView.Delegate = this;
+        _equipmentView?._cellViewTemplate?.SceneObject.SetActive(false);
+        _blueprintView?._cellViewTemplate?.SceneObject.SetActive(false);
         VM.CountHeroGoods(GameEntry.DataTable?.Mall_ShopResources?.GetList() ?? []);
-        VM.EquipmentVM.GoodsCount.Subscribe(_ => _equipmentView?.ReloadData(0f)).AddTo(_subscriptions);
-        VM.BlueprintVM.ItemCount.Subscribe(_ => _blueprintView?.ReloadData(0f)).AddTo(_subscriptions);
+        // A list that changes while its tab is on is shown anew.
+        VM.EquipmentVM.GoodsCount.Subscribe(_ => { if (_equipmentView is { Bound: true } v) { v.ResetBinding(); v.Bind(VM.EquipmentVM); } }).AddTo(_subscriptions);
+        VM.BlueprintVM.ItemCount.Subscribe(_ => { if (_blueprintView is { Bound: true } v) { v.ResetBinding(); v.Bind(VM.BlueprintVM); } }).AddTo(_subscriptions);
         VM.BlueprintVM.SplitTotal.Subscribe(ShowSplitTotal).AddTo(_subscriptions);
         _btnEquipmentTab?.onValueChanged.AddListener(on => { if (on) SelectSubTab(1); });
         _btnEquipBlueprintTab?.onValueChanged.AddListener(on => { if (on) SelectSubTab(2); });
@@ -113,7 +110,7 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
         _btnBluePrintSplit?.SetClickAction(OnClickSplit);
         if (StoreMgr.Current is { } shop)
             // A bought good shows its new count or sold-out cover.
-            shop.PurchaseSucceeded.Where(static id => id != 0).Subscribe(_ => _equipmentView?.RefreshActiveCellViews()).AddTo(_subscriptions);
+            shop.PurchaseSucceeded.Where(static id => id != 0).Subscribe(_ => _equipmentView?.RefreshRows()).AddTo(_subscriptions);
         if (StoreMgr.Current is { } store)
             store.ExchangeHeroRefreshed.Where(static r => r).Subscribe(_ =>
             {
@@ -140,6 +137,8 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
     {
         if (VM.GroupTarget(store) is not { } kind) return;
         VM.ResetAll();
+        _equipmentView?.ResetBinding();
+        _blueprintView?.ResetBinding();
         _btnEquipmentTab?.SetIsOnWithoutNotify(true);
         _btnEquipBlueprintTab?.SetIsOnWithoutNotify(false);
         SetKind(kind);
@@ -159,6 +158,17 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
         var store = ExchangeGroup.IsStore(kind);
         _equipmentView?.SceneObject.SetActive(store);
         _blueprintView?.SceneObject.SetActive(!store);
+        // The tab turned on fills its list once; the one turned off lets its cells go.
+        if (store)
+        {
+            _blueprintView?.ReloadList();
+            _equipmentView?.Bind(VM.EquipmentVM);
+        }
+        else
+        {
+            _equipmentView?.ReloadList();
+            _blueprintView?.Bind(VM.BlueprintVM);
+        }
         _btnBluePrintSplit?.SceneObject.SetActive(!store);
         _txtBluePrintSplitNum?.SceneObject.SetActive(!store);
         UIExtension.SetIcon(mainBg, group.BackgroundIcon);
@@ -227,7 +237,9 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
         VM.BlueprintVM.Loaded = false;
         VM.BlueprintVM.SplitTotal.Value = 0;
         VM.BlueprintVM.LoadItems();
+        _blueprintView?.ResetBinding();
         VM.RefreshKind();
+        _blueprintView?.Bind(VM.BlueprintVM);
         ShowMaterial(VM.Kind.Value);
     }
 
@@ -248,54 +260,6 @@ public class FormExchange : UIFormBase, IRecyclingScrollerDelegate
         GameEntry.Event?.CommonEvent.RemoveListener(ItemEventDefine.UpdateExchangeItem, OnMaterialChanged);
         _subscriptions.Dispose();
         base.OnDestroyed();
-    }
-
-    public int CellCount(RecyclingScroller scroller) => scroller == _blueprintView
-        ? VM.BlueprintVM.Items.Count
-        : (VM.EquipmentVM.Goods.Count + GoodsPerRow - 1) / GoodsPerRow;
-
-    public float CellSize(RecyclingScroller scroller, int dataIndex) => scroller == _blueprintView ? 150 : 330;
-
-    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
-    {
-        if (scroller == _blueprintView)
-        {
-            var cell = (CellViewExchangeBluePrint)scroller.GetCellView(_splitCellPrefab!);
-            cell.SceneObject.SetActive(true);
-            cell.SetData(VM.BlueprintVM.Items[dataIndex], VM.BlueprintVM);
-            return cell;
-        }
-        var row = (ExchangeGoodsRowView)scroller.GetCellView(_goodsRowPrefab!);
-        row.SceneObject.SetActive(true);
-        row.SetRow(VM.EquipmentVM.Goods, dataIndex * GoodsPerRow);
-        return row;
-    }
-}
-
-/// <summary>A list row of store cells for the exchange goods.</summary>
-public class ExchangeGoodsRowView : RecyclingCellView
-{
-    [Serialized] public StoreItemView[] rowCellViews = [];
-
-    public override void RefreshCellView()
-    {
-        foreach (var cell in rowCellViews)
-            if (cell.SceneObject.ActiveSelf) cell.Refresh();
-    }
-
-    public void SetRow(IReadOnlyList<ExchangeItemVM> goods, int start)
-    {
-        for (var i = 0; i < rowCellViews.Length; i++)
-        {
-            var cell = rowCellViews[i];
-            var has = start + i < goods.Count && goods[start + i].Row is Mall_ShopResourcesEntity;
-            if (has)
-            {
-                cell.Bind((Mall_ShopResourcesEntity)goods[start + i].Row);
-                cell.Refresh();
-            }
-            cell.SceneObject.SetActive(has);
-        }
     }
 }
 

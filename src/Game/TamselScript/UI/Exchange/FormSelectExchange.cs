@@ -88,20 +88,44 @@ public class FormSelectExchange : UIFormBase, IRecyclingScrollerDelegate
     }
 }
 
-/// <summary>One list row of several entry cells.</summary>
+/// <summary>
+/// One list row of several cells: the offered items of a select box, or the store cells of the exchange form's goods.
+/// </summary>
 public class FormSelectExchangeCellView : RecyclingCellView
 {
-    [Serialized] public CellViewExchangeItem[] rowCellViews = [];
+    [Serialized] public Behaviour[] rowCellViews = [];
 
     public void SetPackageRow(IReadOnlyList<ExchangeItemVM> items, int start, SelectPackageVM package)
     {
         for (var i = 0; i < rowCellViews.Length; i++)
         {
             var cell = rowCellViews[i];
-            var has = start + i < items.Count;
-            if (has) cell.SetData(items[start + i], package);
+            var has = start + i < items.Count && cell is CellViewExchangeItem;
+            if (has) ((CellViewExchangeItem)cell).SetData(items[start + i], package);
             cell.SceneObject.SetActive(has);
         }
+    }
+
+    public void SetRow(IReadOnlyList<ExchangeItemVM> goods, int start)
+    {
+        for (var i = 0; i < rowCellViews.Length; i++)
+        {
+            var cell = rowCellViews[i];
+            var has = start + i < goods.Count && goods[start + i].Row is Mall_ShopResourcesEntity && cell is StoreItemView;
+            if (has)
+            {
+                var store = (StoreItemView)cell;
+                store.Bind((Mall_ShopResourcesEntity)goods[start + i].Row);
+                store.Refresh();
+            }
+            cell.SceneObject.SetActive(has);
+        }
+    }
+
+    public override void RefreshCellView()
+    {
+        foreach (var cell in rowCellViews)
+            if (cell is StoreItemView store && cell.SceneObject.ActiveSelf) store.Refresh();
     }
 }
 

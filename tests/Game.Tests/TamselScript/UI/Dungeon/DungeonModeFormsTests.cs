@@ -17,6 +17,7 @@ public sealed class DungeonModeFormsTests : IDisposable
         { nameof(FormDungeonStore), null, "Store" },
         { nameof(FormDungeonGather), null, "All dungeons" },
         { nameof(FormDungeonEntrance_World), 1, "Dungeon portal" },
+        { nameof(FormDungeonType2Entrance_World), 2001, "Expedition portal" },
         { nameof(FormTicketInfos), 15, "Ticket sources" },
         { nameof(FormBossDungeonExit), new Dictionary<int, int> { [7] = 300, [3] = 700 }, "Fight result" },
     };
@@ -93,6 +94,29 @@ public sealed class DungeonModeFormsTests : IDisposable
     }
 
     [Fact]
+    public void The_ticket_strip_shows_each_listed_ticket_once_a_used_one_only_says_so()
+    {
+        Game.Tests.TamselScript.Data.TableFixture.AddTo(_forms.Tables, (typeof(global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkDBModel), [
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 1, ShowInEntrance = 1, TicketItemId = 15 },
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 2, ShowInEntrance = 1, TicketItemId = 15, BossConfigId = 50001 },
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 3, ShowInEntrance = 0, TicketItemId = 16 },
+            new global::TamselScript.Data.Dungeon_Type2_EnterMatsLinkEntity { Id = 4, ShowInEntrance = 1, TicketItemId = 16, SignFlag = true }]));
+        var form = (FormDungeonType2Entrance)_forms.UI.OpenFormByName(nameof(FormDungeonType2Entrance))!;
+        _forms.Step(3);
+        Assert.Equal([(15, 1), (16, -1)], form.EnterMaterials);
+        var rows = form.enterMatScroller!.ActiveCellViews.OrderBy(v => v.DataIndex).ToList();
+        // Children: button, icon, usable mark, used mark, count.
+        Assert.Equal([(true, false), (false, true)], rows.Select(r => (r.Transform.GetChild(2).SceneObject.ActiveSelf, r.Transform.GetChild(3).SceneObject.ActiveSelf)));
+        Assert.All(rows, r => Assert.Equal("0", r.Transform.GetChild(4).GetComponent<Engine.UI.Label>()!.Text));
+        var buttons = form.MaterialButtons.ToList();
+        buttons[1].ClickAction!();
+        Assert.Null(_forms.UI.GetForm<FormTicketInfos>(nameof(FormTicketInfos)));
+        buttons[0].ClickAction!();
+        _forms.Step(2);
+        Assert.Equal(15, Assert.Single(_forms.UI.GetForm<FormTicketInfos>(nameof(FormTicketInfos))!.Rows.Select(r => r.TicketItemId).Distinct()));
+    }
+
+    [Fact]
     public void The_overview_shows_each_cards_drops_as_item_slots_and_hides_the_rest()
     {
         var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
@@ -137,4 +161,160 @@ internal static class TicketCellOrder
 {
     public static int DataIndexOf(this global::TamselScript.UI.UICellTicketBoss cell) =>
         cell.GetComponent<Engine.UI.RecyclingCellView>()?.DataIndex ?? -1;
+}
+
+/// <summary>The boss and element icons of the boss and tower entrances, from the shipped tables and templates.</summary>
+public sealed class DungeonIconsTests : IDisposable
+{
+    private readonly ContentForms _forms = new(540, 960);
+
+    public void Dispose() => _forms.Dispose();
+
+    [Theory]
+    [InlineData("", new int[0])]
+    [InlineData("2103", new[] { 2103 })]
+    [InlineData("(2102,2103)", new[] { 2102, 2103 })]
+    [InlineData("1, x,-1", new[] { 1, 0, -1 })]
+    public void Icon_texts_read_with_or_without_brackets(string text, int[] ids) => Assert.Equal(ids, DungeonIcons.ParseIds(text));
+
+    private static bool[] Shown(IEnumerable<Engine.UI.Image> images) => images.Select(i => i.SceneObject.ActiveSelf).ToArray();
+
+    [Fact]
+    public void The_weekly_boss_shows_its_icon_and_elements_and_hides_the_empty_slots()
+    {
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(3);
+        Assert.Equal(1, form.BossRow!.Id);
+        Assert.Equal([true, false, false], Shown(form.TriBossIcons));
+        Assert.Equal([true, true, false], Shown(form.TriBossElementIcons));
+        form.Close();
+    }
+
+    [Theory]
+    [InlineData(4101, new[] { true, true, false }, false)]
+    [InlineData(4103, new[] { true, true, false }, true)]
+    public void A_tower_floor_shows_its_bosses_on_their_frames_its_element_and_the_special_mark(int floorRow, bool[] bosses, bool special)
+    {
+        var form = (FormDungeonTowerEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonTowerEntrance), floorRow)!;
+        _forms.Step(3);
+        Assert.Equal(bosses, Shown(form.img_bossIcons));
+        Assert.Equal(bosses, form.trans_bossFlag.Select(f => f.ActiveSelf));
+        Assert.True(form.img_ElementType!.SceneObject.ActiveSelf);
+        Assert.Equal(special, form.SpecialBossFlag!.ActiveSelf);
+        form.Close();
+    }
+
+    /// <summary>Every boss and element icon the boss and tower rows name is a drawn sprite of its atlas.</summary>
+    [Fact]
+    public void Every_boss_and_element_icon_the_dungeon_rows_name_has_its_picture()
+    {
+        var tables = _forms.Tables;
+        var ids = tables.Dungeon_Type3_Enter!.GetList().SelectMany(r => DungeonIcons.ParseIds(r.BossIcons))
+            .Concat(tables.Dungeon_Type4_Enter!.GetList().SelectMany(r => DungeonIcons.ParseIds(r.BossIcons)))
+            .Concat(tables.Dungeon_Type3_Enter.GetList().SelectMany(r => DungeonIcons.ParseIds(r.BossElements))
+                .Concat(tables.Dungeon_Type4_Enter.GetList().Select(r => r.ElementId))
+                .Where(e => e >= 0).Select(e => tables.Element_Config!.Get(e, log: false)?.IconId ?? -e))
+            .Distinct().ToList();
+        Assert.NotEmpty(ids);
+        foreach (var id in ids)
+        {
+            var row = tables.Sys_Icon!.Get(id, log: false);
+            Assert.True(row is not null, $"icon {id} has no Sys_Icon row");
+            Assert.True(File.Exists(Path.Combine(Game.Tests.Support.TestHost.RepoContent, "ui", "Atlas", row!.UiAtlas, row.UiSprite + ".png")), $"icon {id} has no picture {row.UiAtlas}/{row.UiSprite}");
+        }
+    }
+
+    [Theory]
+    [InlineData(101, true)]
+    [InlineData(102, true)]
+    [InlineData(999, false)]
+    public void The_ticket_dialog_shows_the_icon_of_its_own_ticket(int costRow, bool shown)
+    {
+        var form = (FormDungeonAutoTicket)_forms.UI.OpenFormByName(nameof(FormDungeonAutoTicket), costRow)!;
+        _forms.Step(2);
+        Assert.Equal(shown, form._costItemIcon!.SceneObject.ActiveSelf);
+        if (shown) Assert.Equal("0/1", form.txtTicket!.Text);
+        form.Close();
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void An_element_that_names_no_row_hides_its_image(int element)
+    {
+        var image = new Engine.Objects.SceneObject("element", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Image>();
+        DungeonIcons.ShowElement(image, element);
+        Assert.False(image.SceneObject.ActiveSelf);
+    }
+}
+
+/// <summary>The cards of the three-buff choice, from the shipped template.</summary>
+public sealed class DungeonSkillCardTests : IDisposable
+{
+    private readonly ContentForms _forms = new(540, 960);
+
+    public void Dispose() => _forms.Dispose();
+
+    private DungeonSkillCard FirstCard()
+    {
+        var form = (FormDunPlayThreeBuffChoice)_forms.UI.OpenFormByName(nameof(FormDunPlayThreeBuffChoice))!;
+        _forms.Step();
+        Assert.Equal(3, form.dungeonBuffCards.Length);
+        return form.dungeonBuffCards[0];
+    }
+
+    [Theory]
+    [InlineData(1, 0, 29991, false, false)]
+    [InlineData(2, 0, 29992, false, false)]
+    [InlineData(3, 0, 29993, false, true)]
+    [InlineData(4, 1, 29994, true, false)]
+    public void A_card_shows_its_quality_icon_and_glow_and_the_hero_unless_the_row_hides_it(int quality, int hideRole, int icon, bool orange, bool purple)
+    {
+        Game.Tests.TamselScript.Data.TableFixture.AddTo(_forms.Tables, (typeof(global::TamselScript.Data.SkillTree_ParamsDBModel),
+            [new global::TamselScript.Data.SkillTree_ParamsEntity { Id = 77, Quality = quality, HideRole = hideRole }]));
+        var card = FirstCard();
+        card.SetSkill(77);
+        Assert.Equal(icon, global::TamselScript.DungeonService.RolePickSkillMgr.QualityIcon(quality));
+        Assert.NotNull(_forms.Tables.Sys_Icon!.Get(icon, log: false));
+        Assert.True(card.qualityIcon!.SceneObject.ActiveSelf);
+        Assert.Equal((orange, purple), (card.particle_OrangePlay!.ActiveSelf, card.particle_PurplePlay!.ActiveSelf));
+        Assert.Equal(hideRole == 0, card.roleIcons!.SceneObject.ActiveSelf);
+        // A tag icon of 0 shows nothing rather than an empty square.
+        Assert.False(card.tagIcon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_card_shown_again_folds_its_faces_until_its_cover_has_played()
+    {
+        var card = FirstCard();
+        _forms.Step(40);
+        Assert.True(card.FacesShown);
+        Assert.Equal(1f, card.cardBuffDescTxts!.Transform.LocalScale.X);
+        card.SceneObject.SetActive(false);
+        card.SceneObject.SetActive(true);
+        Assert.False(card.FacesShown);
+        Assert.Equal(0f, card.roleIcons!.Transform.LocalScale.X);
+        Assert.Equal(0f, card.cardBuffDescTxts.Transform.LocalScale.X);
+        _forms.Step(5);
+        Assert.False(card.FacesShown);
+        _forms.Step(40);
+        Assert.True(card.FacesShown);
+        Assert.Equal(System.Numerics.Vector3.One, card.roleIcons.Transform.LocalScale);
+    }
+}
+
+public sealed class EntranceCellSlotTests
+{
+    public static TheoryData<global::TamselFramework.DataTableEntityBase?, (int, int)[]> Rows => new()
+    {
+        { new global::TamselScript.Data.Dungeon_Type1_EnterEntity { Id = 1, MaterialIds = "(5,6)" }, [(5, -1), (6, -1)] },
+        { new global::TamselScript.Data.Dungeon_Type2_EnterEntity { Id = 2, RewardPoints = "(1,100)|(2,30)" }, [(1, 100), (2, 30)] },
+        { new global::TamselScript.Data.Dungeon_Type2_EnterEntity { Id = 3 }, [] },
+        { null, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_level_cell_shows_normal_materials_or_node_map_rewards_with_their_chance(global::TamselFramework.DataTableEntityBase? row, (int, int)[] slots) =>
+        Assert.Equal(slots, FormDungeonEntranceType1CellView.SlotItems(row));
 }

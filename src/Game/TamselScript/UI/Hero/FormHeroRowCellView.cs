@@ -9,8 +9,8 @@ using TamselScript.Data;
 namespace TamselScript.UI;
 
 /// <summary>
-/// One hero card of the roster: portrait, name, level and the upgrade mark; a hero not yet owned is dimmed and
-/// shows no level. An empty slot hides the card.
+/// One hero card of the roster: portrait (a hero icon: head, career, frame and backing by quality), name, level and
+/// the upgrade mark; a hero not yet owned is greyed and shows no level. An empty slot hides the card.
 /// </summary>
 public class FormHeroRowCellView : Behaviour
 {
@@ -20,6 +20,7 @@ public class FormHeroRowCellView : Behaviour
     [Serialized] public SceneObject? _card;
     [Serialized] public UIAnimButton? _button;
     [Serialized] public Image? _icon;
+    [Serialized] public HeroIcon? _heroIcon;
     [Serialized] public Label? _name;
     [Serialized] public Label? _level;
     [Serialized] public SceneObject? _upgradeMark;
@@ -55,6 +56,11 @@ public class FormHeroRowCellView : Behaviour
             _level.Text = HeroInfoVM.LevelText(hero.Level);
         }
         _upgradeMark?.SetActive(owned && hero.CanUpgrade);
+        if (_heroIcon is not null)
+        {
+            _heroIcon.ProtoRoleID.Value = hero.ConfigId;
+            _heroIcon.SetGray(!owned);
+        }
         if (_icon is not null)
         {
             _icon.Color = owned ? OwnedTint : UnownedTint;

@@ -167,7 +167,7 @@ def draw_preview(id):
         x = (i - 1) * 25
         slots += [node("Orange", [rect(pos=(x, 0), size=(28, 28)), image("#ff9a2eff", "panel.png", sliced=True)], id="%s_orange%d" % (id, i), active=False),
                   node("Purple", [rect(pos=(x, 0), size=(28, 28)), image("#b26cffff", "panel.png", sliced=True)], id="%s_purple%d" % (id, i), active=False),
-                  hero_icon("%s_hero%d" % (id, i), [rect(pos=(x, 0), size=(24, 24))], check=True, career=0, check_size=14)]
+                  hero_icon("%s_hero%d" % (id, i), [rect(pos=(x, 0), size=(24, 24))], check=True, career=0, check_size=14, head_inset=1)]
     return node("Preview", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -38), size=(76, 28))], slots)
 
 

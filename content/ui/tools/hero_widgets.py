@@ -5,7 +5,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import rect, stretch, image, node, ref, curve, animator, GREEN  # noqa: E402
 
 
-def hero_icon(id, comps, check=False, career=30, check_size=40):
+def hero_icon(id, comps, check=False, career=30, check_size=40, head_inset=8):
     """A hero icon (HeroIcon): backing and frame by quality, the head and the career; the backing and the frame pulse
     while the slot is empty; optionally a check mark."""
     pulse = {"Name": "Empty", "Loop": True, "Curves": [curve("Alpha", [(0, 0.45), (0.7, 1), (1.4, 0.45)])]}
@@ -14,7 +14,7 @@ def hero_icon(id, comps, check=False, career=30, check_size=40):
               "_boundAnimForEmpty": ref(id + "_frame", "UIAnimator")}
     children = [
         node("Back", [stretch(), image("#ffffffff", "hero_slot_back.png", sliced=True), animator([pulse])], id=id + "_bg"),
-        node("Head", [stretch(8), image("#ffffffff", aspect=True)], id=id + "_head"),
+        node("Head", [stretch(head_inset), image("#ffffffff", aspect=True)], id=id + "_head"),
         node("Frame", [stretch(), image("#ffffffff", "hero_slot.png", sliced=True), animator([pulse])], id=id + "_frame"),
     ]
     if career:

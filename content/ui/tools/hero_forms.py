@@ -23,14 +23,32 @@ def hero_card(id, x, kind="FormHeroRowCellView"):
     (FormTeamRowCellView) adds its check mark and the hero's power."""
     team = kind == "FormTeamRowCellView"
     fields = {"_card": ref(id + "_card"), "_button": ref(id + "_card", "UIAnimButton"), "_heroIcon": ref(id + "_icon", "HeroIcon"),
+              "HeroItem": ref(id + "_card", "HeroItem"),
               "_name": ref(id + "_name", "Label"), "_level": ref(id + "_level", "Label"), "_upgradeMark": ref(id + "_mark")}
     icon_rect = rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(88, 88)) if team else rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(112, 112))
-    card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
+    item = {"HeroIcon": ref(id + "_icon", "HeroIcon")}
+    if team:
+        item["TitleAtk"] = ref(id + "_power", "Label")
+    else:
+        item["ExpSlider"] = ref(id + "_frag", "ExpSlider")
+    card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
+                         {"type": "HeroItem", "fields": item}], [
         hero_icon(id + "_icon", [icon_rect], check=team),
-        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 44), size=(-8, 36)), label(24, TEXT, bold=True)], id=id + "_name"),
-        node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 32)), label(22, GOLD)], id=id + "_level"),
+        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 56 if not team else 44), size=(-8, 32)), label(24, TEXT, bold=True)], id=id + "_name"),
+        node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30 if not team else 8), size=(-8, 28)), label(22, GOLD)], id=id + "_level"),
         node("Mark", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(30, 30)), image("#ffffffff", "reddot.png")], id=id + "_mark", active=False),
     ], id=id + "_card")
+    if not team:
+        # The fragment bar (the hero item's ExpSlider): blue while filling, gold once the next level can be paid.
+        card["children"].append(node("Frag", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-16, 22)), image("#0e1621ff", "button.png", sliced=True),
+                                              {"type": "Slider", "fields": {"m_FillRect": ref(id + "_fragFill", "RectTransform"), "m_MaxValue": 1, "m_Value": 0,
+                                                                            "m_Interactable": False, "m_Transition": "None"}},
+                                              {"type": "ExpSlider", "fields": {"ImgBar": ref(id + "_fragFill", "Image"), "Slider": ref(id + "_frag", "Slider"),
+                                                                               "TitleExp": ref(id + "_fragText", "Label"),
+                                                                               "BarNormal": {"asset": SPRITES + "button.png"}, "BarMax": {"asset": SPRITES + "button.png"}}}], [
+            node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fragFill"),
+            node("Text", [stretch(), label(16, TEXT, bold=True)], id=id + "_fragText"),
+        ], id=id + "_frag", active=False))
     if team:
         fields.update({"_power": ref(id + "_power", "Label")})
         card["children"] += [

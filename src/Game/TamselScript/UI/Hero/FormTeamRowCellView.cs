@@ -26,6 +26,16 @@ public class FormTeamRowCellView : FormHeroRowCellView
         base.OnDestroy();
     }
 
+    /// <summary>A member card: owned, with its power and without the fragment bar.</summary>
+    protected override void ShowItem(HeroItem item, HeroData hero, bool owned)
+    {
+        item.BindComponents();
+        item.Owned.Value = true;
+        item.ShowPower.Value = true;
+        item.ShowExp.Value = false;
+        SetData(item, hero);
+    }
+
     public override void Refresh()
     {
         base.Refresh();

@@ -124,4 +124,28 @@ public sealed class HeroIconTests : IDisposable
         Assert.All(icons, i => Assert.True(i._bgAnimForEmpty!.Enabled));
         Assert.All(purple, p => Assert.False(p.ActiveSelf));
     }
+
+    [Fact]
+    public void A_hero_item_greys_a_hero_not_owned_shows_its_parts_by_flag_and_follows_upgrades_of_the_same_hero()
+    {
+        var o = Node("HeroItem");
+        var icon = Icon(o.Transform);
+        var unowned = Node("Unobtained", o.Transform);
+        var power = Node("Power", o.Transform).AddComponent<Label>();
+        var item = o.AddComponent<HeroItem>();
+        (item.HeroIcon, item.ObjUnobtaind, item.TitleAtk) = (icon, unowned, power);
+        item.BindComponents();
+        Assert.False(item.IsSameHero(new global::TamselScript.Data.HeroData(1, 1002201, 1)));   // nothing shown yet
+        item.Owned.Value = true;
+        item.Owned.Value = false;
+        Assert.True(unowned.ActiveSelf);
+        Assert.NotNull(icon._icon!.Material);                                                  // the grey look
+        item.ShowPower.Value = true;
+        item.ShowPower.Value = false;
+        Assert.False(power.SceneObject.ActiveSelf);
+        item.Data.Value = new global::TamselScript.Data.HeroData(7, 1002201, 3);
+        Assert.Equal(2, icon.ShownQuality);
+        Assert.True(item.IsSameHero(new global::TamselScript.Data.HeroData(8, 1002201, 4)));    // any record of that hero
+        Assert.False(item.IsSameHero(new global::TamselScript.Data.HeroData(7, 1003201, 3)));
+    }
 }

@@ -18,7 +18,14 @@ internal sealed class CampHost : ITrainingCampHost
     public void AddCapacity(int itemId, int amount) { }
     public void AddTeamSlot() { }
     public void UnlockFeature(int feature) { }
-    public void Raise(string eventName, object? argument) => Events.Add(eventName + ":" + (argument is IReadOnlyDictionary<string, int> d ? string.Join(",", d.Select(static p => p.Key + "=" + p.Value)) : argument));
+    /// <summary>A bus the level-ups also go out on (none: only recorded).</summary>
+    public global::Main.CommonEvent? Bus { get; set; }
+
+    public void Raise(string eventName, object? argument)
+    {
+        Events.Add(eventName + ":" + (argument is IReadOnlyDictionary<string, int> d ? string.Join(",", d.Select(static p => p.Key + "=" + p.Value)) : argument));
+        Bus?.Dispatch(eventName, argument);
+    }
 
     public void Grant(int itemId, int count)
     {

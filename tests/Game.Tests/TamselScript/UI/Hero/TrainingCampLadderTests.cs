@@ -107,4 +107,39 @@ public sealed class TrainingCampLadderTests : IDisposable
         _camp.EnsureGuideUpgradeCost(true);                            // held now: nothing more
         Assert.Single(_host.Granted);
     }
+
+    [Fact]
+    public void The_slot_button_shows_while_the_next_team_place_lies_above_the_view_and_jumps_to_its_bubble()
+    {
+        var bus = new global::Main.CommonEvent();
+        _host.Bus = bus;
+        FormTrainingCampCellView.EventBus = bus;
+        try
+        {
+            _form.Close();
+            _c.Step();
+            var form = _c.UI.OpenFormOfType<FormTrainingCamp>()!;          // shown again: now listening on the test bus
+            _c.Step(40);
+            // The view ends at level 1's row, so the team place of level 3 stands in view: no button.
+            Assert.Equal(3, form.NextTeamSlotLevel);
+            Assert.False(form.nextMemberIncrease!.SceneObject.ActiveSelf);
+            _host.PlayerLevel = 3;
+            _host.Bag[18] = 10_000;
+            _camp.UpgradeRed(true);
+            _camp.UpgradeRed(true);                                        // level 3's place taken: the next is level 10's
+            _c.Step(40);
+            Assert.Equal(10, form.NextTeamSlotLevel);
+            form.RefreshSlotButton();
+            Assert.True(form.nextMemberIncrease.SceneObject.ActiveSelf);   // level 10's row lies above the view
+            form.JumpToSlot();
+            _c.Step(40);
+            var pop = _c.UI.GetForm<FormTrainingCamp_pop>(nameof(FormTrainingCamp_pop))!;
+            Assert.True(pop.LockedGo!.ActiveSelf);                         // level 10's red step, the player being level 3
+            Assert.Equal(UIExtension.GetString(FormTrainingCamp_pop.PlayerLevelLowId), pop.LockedTxt!.Text);
+        }
+        finally
+        {
+            FormTrainingCampCellView.EventBus = null;
+        }
+    }
 }

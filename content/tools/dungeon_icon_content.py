@@ -26,12 +26,12 @@ def set_cells(table, changes):
 
 def tables():
     # Id UiAtlas UiSprite WorldAtlas WorldSprite Param5 Param6
-    add("Sys_Icon", [[2105, "UI_head_48", "head_bat", "", "", "", ""], [2106, "UI_head_48", "head_goblin_chief", "", "", "", ""]])
-    set_cells("Proto_RoleConfig", {2003: {"IconId": 2105}, 50002: {"IconId": 2106}})
+    add("Sys_Icon", [[2135, "UI_head_48", "head_bat", "", "", "", ""], [2136, "UI_head_48", "head_goblin_chief", "", "", "", ""]])
+    set_cells("Proto_RoleConfig", {2003: {"IconId": 2135}, 50002: {"IconId": 2136}})
     # The weekly boss and the wild one: the goblin king, fire; at home he fights beside wood.
-    set_cells("Dungeon_Type3_Enter", {1: {"BossIcons": "2103", "BossElements": "1,3"}, 2: {"BossIcons": "2103", "BossElements": "1"}})
+    set_cells("Dungeon_Type3_Enter", {1: {"BossIcons": "2133", "BossElements": "1,3"}, 2: {"BossIcons": "2133", "BossElements": "1"}})
     # Tower floors (the same three floors every week): the monsters each floor places, and its element.
-    floors = {1: ("(2101,2102)", 3), 2: ("(2101,2105)", 2), 3: ("(2102,2103)", 1)}
+    floors = {1: ("(2131,2132)", 3), 2: ("(2131,2135)", 2), 3: ("(2132,2133)", 1)}
     set_cells("Dungeon_Type4_Enter", {week * 100 + 4000 + f: {"BossIcons": icons, "ElementId": element}
                                       for week in (1, 2, 3) for f, (icons, element) in floors.items()})
 

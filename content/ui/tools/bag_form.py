@@ -156,10 +156,30 @@ def hub_button(id, icon, text_id, kind, y):
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
                      {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id)
-                    + ([{"type": "BtnDoggy", "fields": {"_btn": ref(id, "UIAnimButton")}}] if id == "btnDoggy" else []), [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)), hub_icon(icon)]),
+                    + ([{"type": "BtnDoggy", "fields": {"_btn": ref(id, "UIAnimButton")}}] if id == "btnDoggy" else [])
+                    + (draw_preview_components(id) if id == "btnDrawCard" else []), [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)) if id != "btnDrawCard" else
+                      rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(34, 34)), hub_icon(icon)]),
         node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
-    ] + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
+    ] + ([draw_preview(id)] if id == "btnDrawCard" else []) + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
+
+
+def draw_preview_components(id):
+    return [{"type": "BtnDrawCardOnTop", "fields": {
+        "heroIconItems": [ref("%s_hero%d" % (id, i), "HeroIcon") for i in range(3)],
+        "lightsOrange": [ref("%s_orange%d" % (id, i)) for i in range(3)], "lighsPurple": [ref("%s_purple%d" % (id, i)) for i in range(3)]}}]
+
+
+def draw_preview(id):
+    """The card-draw entry's preview of the board: three small hero icons with their rarity glows and check marks."""
+    from hero_widgets import hero_icon
+    slots = []
+    for i in range(3):
+        x = (i - 1) * 25
+        slots += [node("Orange", [rect(pos=(x, 0), size=(28, 28)), image("#ff9a2eff", "panel.png", sliced=True)], id="%s_orange%d" % (id, i), active=False),
+                  node("Purple", [rect(pos=(x, 0), size=(28, 28)), image("#b26cffff", "panel.png", sliced=True)], id="%s_purple%d" % (id, i), active=False),
+                  hero_icon("%s_hero%d" % (id, i), [rect(pos=(x, 0), size=(24, 24))], check=True, career=0, check_size=14, head_inset=1)]
+    return node("Preview", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -38), size=(76, 28))], slots)
 
 
 # Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.

@@ -10,6 +10,7 @@ from prompt_forms import (rect, stretch, image, label, node, ref, form_root, but
                           BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
 from mail_forms import close_button, plain  # noqa: E402
 from draw_sprites import Canvas, rrect, poly, seg, rgb, circle  # noqa: E402
+from hero_widgets import hero_icon  # noqa: E402
 
 ROW = "#2b3d63ff"
 CARD_W, CARD_H = 140, 210
@@ -20,22 +21,39 @@ PER_ROW = 4
 def hero_card(id, x, kind="FormHeroRowCellView"):
     """A roster card (FormHeroRowCellView): portrait, name, level and the upgrade mark; a team toggle
     (FormTeamRowCellView) adds its check mark and the hero's power."""
-    fields = {"_card": ref(id + "_card"), "_button": ref(id + "_card", "UIAnimButton"), "_icon": ref(id + "_icon", "Image"),
+    team = kind == "FormTeamRowCellView"
+    fields = {"_card": ref(id + "_card"), "_button": ref(id + "_card", "UIAnimButton"), "_heroIcon": ref(id + "_icon", "HeroIcon"),
+              "HeroItem": ref(id + "_card", "HeroItem"),
               "_name": ref(id + "_name", "Label"), "_level": ref(id + "_level", "Label"), "_upgradeMark": ref(id + "_mark")}
-    card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(112, 112)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 44), size=(-8, 36)), label(24, TEXT, bold=True)], id=id + "_name"),
-        node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 32)), label(22, GOLD)], id=id + "_level"),
+    icon_rect = rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(88, 88)) if team else rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(112, 112))
+    item = {"HeroIcon": ref(id + "_icon", "HeroIcon")}
+    if team:
+        item["TitleAtk"] = ref(id + "_power", "Label")
+    else:
+        item["ExpSlider"] = ref(id + "_frag", "ExpSlider")
+    card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
+                         {"type": "HeroItem", "fields": item}], [
+        hero_icon(id + "_icon", [icon_rect], check=team),
+        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 56 if not team else 44), size=(-8, 32)), label(24, TEXT, bold=True)], id=id + "_name"),
+        node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30 if not team else 8), size=(-8, 28)), label(22, GOLD)], id=id + "_level"),
         node("Mark", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(30, 30)), image("#ffffffff", "reddot.png")], id=id + "_mark", active=False),
     ], id=id + "_card")
-    if kind == "FormTeamRowCellView":
-        fields.update({"_check": ref(id + "_check"), "_power": ref(id + "_power", "Label")})
+    if not team:
+        # The fragment bar (the hero item's ExpSlider): blue while filling, gold once the next level can be paid.
+        card["children"].append(node("Frag", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-16, 22)), image("#0e1621ff", "button.png", sliced=True),
+                                              {"type": "Slider", "fields": {"m_FillRect": ref(id + "_fragFill", "RectTransform"), "m_MaxValue": 1, "m_Value": 0,
+                                                                            "m_Interactable": False, "m_Transition": "None"}},
+                                              {"type": "ExpSlider", "fields": {"ImgBar": ref(id + "_fragFill", "Image"), "Slider": ref(id + "_frag", "Slider"),
+                                                                               "TitleExp": ref(id + "_fragText", "Label"),
+                                                                               "BarNormal": {"asset": SPRITES + "button.png"}, "BarMax": {"asset": SPRITES + "button.png"}}}], [
+            node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fragFill"),
+            node("Text", [stretch(), label(16, TEXT, bold=True)], id=id + "_fragText"),
+        ], id=id + "_frag", active=False))
+    if team:
+        fields.update({"_power": ref(id + "_power", "Label")})
         card["children"] += [
-            node("Check", [rect((0, 1), pivot=(0.5, 0.5), pos=(18, -18), size=(44, 44)), image(GREEN, "dot.png")], [
-                node("Tick", [stretch(4), image("#ffffffff", "check.png", aspect=True)])], id=id + "_check", active=False),
             node("Power", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -98), size=(-8, 28)), label(22, GOLD, bold=True)], id=id + "_power"),
         ]
-        card["children"][0]["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(88, 88))
     return node("Hero%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(18 + x * (CARD_W + 14), 0), size=(CARD_W, CARD_H)),
                                {"type": kind, "fields": fields}], [card], id=id)
 
@@ -106,36 +124,124 @@ def form_team():
     write(form_root("FormTeam", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
-def camp_track(id, title_id, colour, x):
-    fields = {"_level": ref(id + "_level", "Label"), "_desc": ref(id + "_desc", "Label"), "_need": ref(id + "_need", "Label"),
-              "_price": ref(id + "_btn", "PriceBtn"), "_button": ref(id + "_btn", "UIAnimButton"), "_next": ref(id + "_next")}
-    b = price_button(id + "_btn", colour, (0, 24), id + "_btn_label")
-    return node("Track_" + id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -120), size=(296, 760)), image(ROW, "panel.png", sliced=True),
-                                {"type": "CampTrackView", "fields": fields}], [
-        node("Band", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 70)), image(colour, "panel.png", sliced=True)], [
-            node("Title", [stretch(), label(30, TEXT, bold=True)], id=id + "_title")]),
-        node("Level", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -90), size=(-24, 60)), label(40, GOLD, bold=True)], id=id + "_level"),
-        node("Desc", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -170), size=(-32, 160)), label(28, TEXT)], id=id + "_desc"),
-        node("Next", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -340), size=(-24, 60))], [
-            node("Need", [stretch(), label(22, SOFT)], id=id + "_need")], id=id + "_next"),
-        b,
-    ], id=id), [(id + "_title", title_id), (id + "_btn_label", 25136)]
+CAMP_ROW_H = 300
+CAMP_BLUE, CAMP_RED, CAMP_LINE, CAMP_LIT = "#2868cbff", "#c13b3bff", "#3a4a6bff", "#f2b134ff"
+
+
+def camp_blue_item(id, y):
+    """A blue step (FormTrainingCampBlueItem): its line up to the next step, icon, effect, level, mask, up mark, light."""
+    fields = {"txtLevel": ref(id + "_lv", "Label"), "LineGo": ref(id + "_line"), "LineLightGo": ref(id + "_lineLit"),
+              "Icon": ref(id + "_icon", "Image"), "Desc": ref(id + "_desc", "Label"), "Mask": ref(id + "_mask"),
+              "UpIcon": ref(id + "_up"), "ItemMain": ref(id + "_main"), "LightGo": ref(id + "_light")}
+    return node("Blue", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(110, y), size=(400, 84)), {"type": "FormTrainingCampBlueItem", "fields": fields}], [
+        node("Line", [rect((0, 0.5), pivot=(0.5, 0), pos=(46, 0), size=(8, 96)), image(CAMP_LINE)], [
+            node("Lit", [stretch(), image(CAMP_LIT)], id=id + "_lineLit", active=False)], id=id + "_line"),
+        node("Main", [stretch(), image("#1d4680ff", "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
+            node("Light", [stretch(-6), image("#f2b13499", "panel.png", sliced=True)], id=id + "_light", active=False),
+            node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 0), size=(68, 68)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+            node("Desc", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(92, 0), size=(-160, -8)), plain(22, TEXT, "MiddleLeft", wrap=True)], id=id + "_desc"),
+            node("Lv", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(56, 40)), label(24, TEXT, "MiddleRight", bold=True)], id=id + "_lv"),
+            node("Mask", [stretch(), image("#05080eb3", "panel.png", sliced=True)], [
+                node("Lock", [rect((1, 0.5), pivot=(1, 0.5), pos=(-70, 0), size=(34, 34)), image(SOFT, "lock.png", aspect=True)])], id=id + "_mask", active=False),
+            node("Up", [rect((0, 1), pivot=(0.5, 0.5), pos=(72, -10), size=(34, 34)), image("#ffffffff", "camp_up.png", aspect=True)], id=id + "_up", active=False),
+        ], id=id + "_main"),
+    ], id=id)
+
+
+def camp_red_item(id):
+    """The red step of a level (FormTrainingCampRedItem): the red line through the level, the step's round button."""
+    fields = {"LineGo_top": ref(id + "_top"), "LineLightGo_top": ref(id + "_topLit"),
+              "LineGo_bottom": ref(id + "_bottom"), "LineLightGo_bottom": ref(id + "_bottomLit"), "ItemGo": ref(id + "_item"),
+              "Icon": ref(id + "_icon", "Image"), "Mask": ref(id + "_mask"), "UpIcon": ref(id + "_up"), "LightGo": ref(id + "_light"),
+              "button": ref(id + "_item", "UIAnimButton")}
+    half = CAMP_ROW_H // 2
+    return node("Red", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(-190, 0), size=(120, CAMP_ROW_H)), {"type": "FormTrainingCampRedItem", "fields": fields}], [
+        node("Top", [rect((0.5, 0.5), pivot=(0.5, 0), size=(10, half)), image(CAMP_LINE)], [
+            node("Lit", [stretch(), image(CAMP_RED)], id=id + "_topLit", active=False)], id=id + "_top"),
+        node("Bottom", [rect((0.5, 0.5), pivot=(0.5, 1), size=(10, half)), image(CAMP_LINE)], [
+            node("Lit", [stretch(), image(CAMP_RED)], id=id + "_bottomLit", active=False)], id=id + "_bottom"),
+        node("Item", [rect(size=(112, 112)), image(CAMP_RED, "dot.png", raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], [
+            node("Light", [stretch(-8), image("#f2b13499", "dot.png")], id=id + "_light", active=False),
+            node("Icon", [stretch(10), image("#ffffffff", aspect=True)], id=id + "_icon"),
+            node("Mask", [stretch(), image("#05080eb3", "dot.png")], [
+                node("Lock", [rect(size=(36, 36)), image(SOFT, "lock.png", aspect=True)])], id=id + "_mask", active=False),
+            node("Up", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(34, 34)), image("#ffffffff", "camp_up.png", aspect=True)], id=id + "_up", active=False),
+        ], id=id + "_item", active=False),
+    ], id=id)
+
+
+def camp_row(id, shade):
+    """One ladder row (FormTrainingCampCellView) of a player level: the level badge, its red step, three blue steps."""
+    fields = {"m_CellIdentifier": id, "ItemLvText": ref(id + "_lvText", "Label"), "CurrentLastLvLineGo": ref(id + "_here"),
+              "RedItem": ref(id + "_red", "FormTrainingCampRedItem"), "BlueItem1": ref(id + "_b1", "FormTrainingCampBlueItem"),
+              "BlueItem2": ref(id + "_b2", "FormTrainingCampBlueItem"), "BlueItem3": ref(id + "_b3", "FormTrainingCampBlueItem"),
+              "fullCellBg": [ref(id + "_full")], "halfCellBg": [ref(id + "_half")], "CellHeight": CAMP_ROW_H}
+    return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, CAMP_ROW_H)), image(shade, "panel.png", sliced=True),
+                        {"type": "FormTrainingCampCellView", "fields": fields}], [
+        node("Full", [stretch(4), image("#2868cb26", "panel.png", sliced=True)], id=id + "_full", active=False),
+        node("Half", [rect((0, 0), (1, 0.5), pivot=(0.5, 0), size=(-8, 0)), image("#2868cb26", "panel.png", sliced=True)], id=id + "_half", active=False),
+        node("Here", [rect((0, 0.5), (1, 0.5), size=(-8, 4)), image("#f2b13466")], id=id + "_here", active=False),
+        node("Badge", [rect((0, 0.5), pivot=(0, 0.5), pos=(10, 0), size=(60, 60)), image(HEADER, "dot.png")], [
+            node("Text", [stretch(), label(28, GOLD, bold=True)], id=id + "_lvText")]),
+        camp_red_item(id + "_red"),
+        camp_blue_item(id + "_b1", -96), camp_blue_item(id + "_b2", 0), camp_blue_item(id + "_b3", 96),
+    ], id=id)
 
 
 def form_training_camp():
-    blue, bt = camp_track("blue", 25134, BLUE, -154)
-    red, rt = camp_track("red", 25135, "#c13b3bff", 154)
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, 30), size=(-28, -260)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("campContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [camp_row("campRowA", "#1b2844ff"), camp_row("campRowB", "#223253ff")], id="campContent"),
+    ], id="campList")
     panel = node("Panel", [rect(size=(660, 1100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [rect((0, 0), (1, 1), size=(0, 0)), label(34, GOLD, bold=True)], id="title"),
         ]),
-        close_button(), blue, red,
-        button("btnUpgradeAll", GREEN, (300, 90), (0, 30), "btnUpgradeAll_label"),
+        close_button(),
+        node("Tracks", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -96), size=(-28, 40))], [
+            node("Red", [rect((0, 0), (0.35, 1), size=(0, 0)), label(24, "#ff8a7aff", bold=True)], id="redTitle"),
+            node("Blue", [rect((0.35, 0), (1, 1), size=(0, 0)), label(24, "#8fc0ffff", bold=True)], id="blueTitle"),
+        ]),
+        lst,
+        button("btnNextMember", BLUE, (230, 64), (-150, -150), "btnNextMember_label", amin=(0.5, 1), pivot=(0.5, 1), active=False),
+        button("btnUpgradeAll", GREEN, (300, 90), (0, 20), "btnUpgradeAll_label"),
     ])
-    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "btnUpgradeAll": ref("btnUpgradeAll", "UIAnimButton"),
-              "blue": ref("blue", "CampTrackView"), "red": ref("red", "CampTrackView"),
-              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("title", 25130), ("btnUpgradeAll_label", 25137)] + bt + rt]}
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "upgradeAll": ref("btnUpgradeAll", "UIAnimButton"),
+              "nextMemberIncrease": ref("btnNextMember", "UIAnimButton"), "scroller": ref("campList", "RecyclingScroller"),
+              "singularItem": ref("campRowA", "FormTrainingCampCellView"), "evenItem": ref("campRowB", "FormTrainingCampCellView"),
+              "_itemHeight": CAMP_ROW_H,
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
+                            [("title", 25130), ("btnUpgradeAll_label", 25137), ("btnNextMember_label", 25138), ("redTitle", 25135), ("blueTitle", 25134)]]}
     write(form_root("FormTrainingCamp", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def form_training_camp_pop():
+    """The bubble of a tapped step (FormTrainingCamp_pop): a tap outside closes it."""
+    up = price_button("popUpgrade", GREEN, (0, 16), "popUpgrade_label")
+    up["components"] = [c for c in up["components"] if c["type"] != "PriceBtn"]      # the bubble writes its own cost
+    page = node("Page", [rect(size=(440, 290)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Arrow", [rect((0.5, 0), pivot=(0.5, 1), pos=(0, 2), size=(40, 24)), image(PANEL, "bubble_arrow.png")], id="popArrow"),
+        node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -10), size=(-24, 10)), label(26, GOLD, bold=True)], id="popTitle"),
+        node("Desc", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(-36, 110)), plain(26, TEXT, "MiddleCenter", wrap=True)], id="popDesc"),
+        node("Upgrading", [rect((0, 0), (1, 0), pivot=(0.5, 0), size=(0, 130))], [up], id="popUpgrading", active=False),
+        node("Locked", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 20), size=(-36, 100))], [
+            node("Lock", [rect((0, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(40, 40)), image(SOFT, "lock.png", aspect=True)]),
+            node("Text", [rect((0, 0), (1, 1), pos=(26, 0), size=(-52, 0)), plain(24, SOFT, "MiddleCenter", wrap=True)], id="popLocked"),
+        ], id="popLockedGo", active=False),
+        node("Finished", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30), size=(-36, 70))], [
+            node("Check", [rect((0.5, 0.5), pivot=(1, 0.5), pos=(-70, 0), size=(44, 44)), image(GREEN, "check.png", aspect=True)]),
+            node("Text", [rect((0.5, 0.5), pivot=(0, 0.5), pos=(-60, 0), size=(200, 50)), label(28, TEXT, "MiddleLeft", bold=True)], id="popDone"),
+        ], id="popFinished", active=False),
+    ], id="popPage")
+    close = node("Outside", [stretch(), image("#00000001", raycast=True), {"type": "Button"}, {"type": "UIAnimButton"}], id="popClose")
+    fields = {"btnClose": ref("popClose", "UIAnimButton"), "Page": ref("popPage", "RectTransform"), "TitleText": ref("popTitle", "Label"),
+              "DescText": ref("popDesc", "Label"), "UpgradingGo": ref("popUpgrading"), "btnUpgrade": ref("popUpgrade", "UIAnimButton"),
+              "LockedGo": ref("popLockedGo"), "FinishedGo": ref("popFinished"), "ItemIcon": ref("popUpgrade_icon", "Image"),
+              "ItemCount": ref("popUpgrade_num", "Label"), "LockedTxt": ref("popLocked", "Label"), "arrowGO": ref("popArrow", "RectTransform"),
+              "AdEntryID": 0,
+              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in [("popUpgrade_label", 25136), ("popDone", 25139)]]}
+    write(form_root("FormTrainingCamp_pop", fields, [close, page]))
 
 
 def stat(id, name_id, y):
@@ -272,6 +378,7 @@ def form_hero_info():
         node("Card", [rect((0, 1), pivot=(0, 1), pos=(24, -112), size=(220, 260)), image(ROW, "panel.png", sliced=True)], [
             node("Glow", [stretch(-6), image("#f2b13480", "panel.png", sliced=True)], id="cardGlow", active=False),
             node("Art", [rect(pos=(0, 10), size=(180, 180)), image("#ffffffff", aspect=True)], id="cardArt"),
+            hero_icon("heroIcon", [rect((0, 1), pivot=(0, 1), pos=(-10, 10), size=(72, 72))]),
             node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(-40, 10), size=(-80, 40)), label(28, GOLD, bold=True)], id="txtLevel"),
             node("Next", [rect((1, 0), pivot=(1, 0), pos=(-12, 10), size=(100, 40)), label(24, SOFT, "MiddleRight")], id="txtLevelNext"),
             show,
@@ -288,7 +395,7 @@ def form_hero_info():
     clip = {"Name": "UI_Upgrade", "Curves": [curve("Scale", [(0, 1), (0.15, 1.08), (0.4, 1)], "Panel/Card")]}
     fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"), "_price": ref("btnUpgrade", "PriceBtn"),
               "_btnUpgradeAuto": ref("btnUpgradeAuto", "UIAnimButton"), "_btnClaim": ref("btnClaim", "UIAnimButton"),
-              "_costPanel": ref("costPanel"), "CardHero": ref("cardArt", "Image"),
+              "_costPanel": ref("costPanel"), "CardHero": ref("cardArt", "Image"), "_heroIcon": ref("heroIcon", "HeroIcon"),
               "TxtLevel": ref("txtLevel", "Label"), "TxtLevelNext": ref("txtLevelNext", "Label"), "TxtPower": ref("txtPower", "Label"),
               "TxtAtk": ref("txtAtk", "Label"), "TxtHealth": ref("txtHealth", "Label"), "Desc": ref("desc", "Label"), "DescName": ref("descName", "Label"),
               "_sliderExp": ref("fragBar", "ExpSlider"),
@@ -368,4 +475,5 @@ if __name__ == "__main__":
     form_skill()
     form_team()
     form_training_camp()
+    form_training_camp_pop()
     print("hero forms written")

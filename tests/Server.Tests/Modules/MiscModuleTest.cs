@@ -37,14 +37,15 @@ public sealed class MiscModuleTest : IAsyncLifetime
 
     private async Task<JsonObject> LoginData(string account) => (await _client.LoginAsync(account))["data"]!.AsObject();
 
-    // The shipped camp has blue steps 1 to 3 and red steps 1001 to 1006.
+    // The shipped camp has blue steps 1 to 30 and red steps 1001 to 1008.
     [Theory]
     [InlineData("blue_lv", "2", "3", 2000)]
     [InlineData("blue_lv", "2", "1", 4150)]   // never lowered
-    [InlineData("blue_lv", "2", "4", 4151)]   // past the last blue step
+    [InlineData("blue_lv", "2", "30", 2000)]   // up to the last blue step
+    [InlineData("blue_lv", "2", "31", 4151)]   // past the last blue step
     [InlineData("red_lv", "4", "4", 2000)]
-    [InlineData("red_lv", "4", "6", 2000)]   // up to the last red step
-    [InlineData("red_lv", "1", "7", 4151)]   // past the last red step
+    [InlineData("red_lv", "4", "8", 2000)]   // up to the last red step
+    [InlineData("red_lv", "1", "9", 4151)]   // past the last red step
     [InlineData("red_lv", "1", "x", 4151)]
     public async Task The_camp_levels_only_grow_and_stay_within_their_track(string key, string first, string next, int result)
     {

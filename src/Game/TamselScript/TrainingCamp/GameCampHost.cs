@@ -39,4 +39,5 @@ public sealed class GameCampHost(NetDataManager hub) : ITrainingCampHost
     }
 
     public void Raise(string eventName, object? argument) => GameEntry.Event?.CommonEvent.Dispatch(eventName, argument);
+    public void Grant(int itemId, int count) => GameEntry.Item?.AddItem(itemId, count, ItemChangeReason.Guide);
 }

@@ -16,4 +16,6 @@ public interface ITrainingCampHost
     void AddTeamSlot();
     void UnlockFeature(int feature);
     void Raise(string eventName, object? argument);
+    /// <summary>Grants an item for a guide (reason Guide).</summary>
+    void Grant(int itemId, int count) { }
 }

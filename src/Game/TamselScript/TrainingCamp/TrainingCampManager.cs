@@ -37,6 +37,83 @@ public sealed class TrainingCampManager
     public int BlueLevel { get; private set; }
     public int RedLevel { get; private set; }
 
+    /// <summary>The player level the camp's checks read.</summary>
+    public int PlayerLevel => _host.PlayerLevel;
+
+    /// <summary>The held count of an item, as the camp's checks read it.</summary>
+    public int Held(int itemId) => _host.ItemCount(itemId);
+
+    /// <summary>The id of the last blue row in table order (0 without one).</summary>
+    public int BlueMaxId
+    {
+        get
+        {
+            var last = 0;
+            if (_table()?.GetList() is { } rows)
+                foreach (var row in rows)
+                    if (row.Id < RedIdOffset) last = row.Id;
+            return last;
+        }
+    }
+
+    /// <summary>Each red row's player level → its id, in table order (the table keeps red levels distinct).</summary>
+    public IReadOnlyList<KeyValuePair<int, int>> RedLevelRows
+    {
+        get
+        {
+            var map = new List<KeyValuePair<int, int>>();
+            if (_table()?.GetList() is { } rows)
+                foreach (var row in rows)
+                    if (row.Id > RedIdOffset && map.FindIndex(p => p.Key == row.RequireLevel) < 0) map.Add(new(row.RequireLevel, row.Id));
+            return map;
+        }
+    }
+
+    /// <summary>The row id of the red step shown at a player level (0 for none).</summary>
+    public int RedRowAt(int playerLevel)
+    {
+        foreach (var (level, id) in RedLevelRows)
+            if (level == playerLevel) return id;
+        return 0;
+    }
+
+    /// <summary>The red step's place (from 1) among the red rows; -1 for a level without one.</summary>
+    public int RedStepAt(int playerLevel)
+    {
+        var rows = RedLevelRows;
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i].Key == playerLevel) return i + 1;
+        return -1;
+    }
+
+    /// <summary>The player level of the last red row (0 without red rows).</summary>
+    public int LastRedRequiredLevel => RedLevelRows is { Count: > 0 } rows ? rows[^1].Key : 0;
+
+    /// <summary>The player level of the next red step not yet taken that adds a team slot; -1 when none is left.</summary>
+    public int NextTeamSlotLevel
+    {
+        get
+        {
+            if (_table()?.GetList() is { } rows)
+                foreach (var row in rows)
+                    if (row.Id > RedIdOffset + RedLevel && row.EffectKind == 3) return row.RequireLevel;
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// While a guide points at a track's first step, makes that step affordable: grants its whole cost when the
+    /// held count is short.
+    /// </summary>
+    public void EnsureGuideUpgradeCost(bool blue)
+    {
+        if ((blue ? BlueLevel : RedLevel) != 0 || _table()?.GetList() is not { } rows) return;
+        var row = rows.FirstOrDefault(r => blue || r.Id > RedIdOffset);
+        if (row is null) return;
+        var (item, count) = (row.CostPair.ItemId, row.CostPair.Count);
+        if (_host.ItemCount(item) < count) _host.Grant(item, count);
+    }
+
     public Sys_TrainingCampEntity? GetBlueRow(int level) => level is < 1 or > BlueCap ? null : _table()?.Get(level, log: false);
     public Sys_TrainingCampEntity? GetRedRow(int level) => level < 1 ? null : _table()?.Get(RedIdOffset + level, log: false);
 

@@ -34,7 +34,7 @@ public class FormTrainingCampCellView : RecyclingCellView
     /// <summary>The bus the camp's level-ups come on; tests set their own, else the framework's common bus.</summary>
     public static CommonEvent? EventBus { get; set; }
 
-    private static CommonEvent? Bus => EventBus ?? GameEntry.Event?.CommonEvent;
+    internal static CommonEvent? Bus => EventBus ?? GameEntry.Event?.CommonEvent;
 
     private readonly OnActionHandler _onLvUp;
     private readonly OnActionHandler _onLvUpAll;

@@ -242,25 +242,60 @@ public static class GuideScripts
     /// <summary>The forms a camp or draw guide closes first, in this order.</summary>
     public static readonly string[] CoveringForms = { "FormRoleInfo", "FormWorldMap", "FormBag", "FormSetting" };
 
-    /// <summary>1003: the camp's blue track, a line, then its red track.</summary>
+    /// <summary>1003: a line, the first blue step and its bubble's upgrade, a line, then a red step and its bubble's upgrade.</summary>
     public static void BuildTrainingGuide(GuideGroup run)
     {
         var camp = Form<FormTrainingCamp>();
+        if (camp is not null) camp.IsInGuide = true;
         foreach (var name in CoveringForms) UI?.GetForm<UIBase>(name)?.Close();
         run.AddStep(() => GuideUtil.ShowGuideText(22016, TrainingSpeaker));
         run.AddStep(() =>
         {
             GuideUtil.HideGuideText();
             GuideUtil.Report(GuideId.FormTrainingGuide, 1, 5);
-            PointAtAnim(run, camp?.blue?._button);
+            CampStep(run, camp, "BlueCell", static cell => (cell.GetGuideTarget("BlueItem1") as FormTrainingCampBlueItem)?.GetGuideTarget("ClickBtn"), blue: true);
+        });
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormTrainingGuide, 2, 5);
+            PopStep();
         });
         run.AddStep(() => GuideUtil.ShowGuideText(22017, TrainingSpeaker));
         run.AddStep(() =>
         {
-            GuideUtil.HideGuideText();
             GuideUtil.Report(GuideId.FormTrainingGuide, 3, 5);
-            PointAtAnim(run, camp?.red?._button);
+            CampStep(run, camp, "RedCell", static cell => (cell.GetGuideTarget("RedItem") as FormTrainingCampRedItem)?.GetGuideTarget("ClickBtn"), blue: false);
         });
+        run.AddStep(() =>
+        {
+            GuideUtil.Report(GuideId.FormTrainingGuide, 4, 5);
+            PopStep();
+        });
+    }
+
+    /// <summary>Waits for the ladder to stop moving, then points at the track's next step (the cost made affordable); no row skips the step.</summary>
+    private static void CampStep(GuideGroup run, FormTrainingCamp? camp, string row, Func<FormTrainingCampCellView, UIAnimButton?> pick, bool blue)
+    {
+        run.WaitUntil(() => camp?.IsAnimating.Value != true, () =>
+        {
+            if (camp?.GetGuideTarget(row) is not FormTrainingCampCellView cell)
+            {
+                run.Advance();
+                return;
+            }
+            if (pick(cell) is not { } button || button.Transform is not RectTransform rect) return;
+            TamselScript.TrainingCamp.TrainingCampManager.Current?.EnsureGuideUpgradeCost(blue);
+            GuideUtil.HighlightTarget(rect);
+            GuideUtil.WaitAnimButtonClick(button, GuideUtil.ClearTarget);
+        });
+    }
+
+    /// <summary>The bubble's upgrade button, when the bubble is there.</summary>
+    private static void PopStep()
+    {
+        if (Form<FormTrainingCamp_pop>()?.GetGuideTarget("ClickBtn") is not { } button || button.Transform is not RectTransform rect) return;
+        GuideUtil.HighlightTarget(rect);
+        GuideUtil.WaitAnimButtonClick(button, GuideUtil.ClearTarget);
     }
 
     private static void PointAtAnim(GuideGroup run, UIAnimButton? button)

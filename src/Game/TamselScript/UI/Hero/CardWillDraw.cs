@@ -8,6 +8,7 @@ using Engine.UI;
 using R3;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.WorldModule;
 
 namespace TamselScript.UI;
 
@@ -17,9 +18,6 @@ namespace TamselScript.UI;
 /// </summary>
 public sealed class CardWillDraw : Behaviour
 {
-    /// <summary>Card backgrounds by quality 1 to 4 (common, rare, epic, legend).</summary>
-    public static readonly Color[] QualityColours = [new(91, 107, 133), new(40, 104, 203), new(124, 72, 190), new(214, 128, 32)];
-
     [Serialized] public SceneObject? pick;
     [Serialized] public SceneObject[] objNew = [];
     [Serialized] public SceneObject? blackMask;
@@ -94,7 +92,7 @@ public sealed class CardWillDraw : Behaviour
         }
         Quality.Value = role.Quality;
         if (tables.Proto_RoleConfig?.Get(role.ConfigId, log: false) is { } config && iconHero is not null)
-            UIExtension.TryLoadIcon(config.IconId, s => UIExtension.SetSprite(iconHero, s));
+            FormHeroInfo.LoadCardArt(config, s => UIExtension.SetSprite(iconHero, s));
         HeroData? hero = null;
         var owned = GameEntry.NetData is not null && UserMgr.Instance.TryGetHeroByConfigId(roleId, out hero) && hero is not null;
         var level = owned ? hero!.Level : 1;
@@ -107,7 +105,12 @@ public sealed class CardWillDraw : Behaviour
 
     private void Look(int q)
     {
-        if (bg is not null && q <= QualityColours.Length) bg.Color = QualityColours[q - 1];
+        // The card background of the quality; a quality without one keeps the card as it is.
+        if (bg is not null && WorldConst.CardBackgroundIcon(q) is > 0 and var icon)
+        {
+            bg.Color = Color.White;
+            UIExtension.SetIcon(bg, icon);
+        }
         switch (q)
         {
             case 1 or 2:

@@ -40,6 +40,7 @@ public class FormHeroInfo : UIFormBase
     [Serialized] public PriceBtn? _price;
     [Serialized] public SceneObject? _costPanel;
     [Serialized] public Image? CardHero;
+    [Serialized] public HeroIcon? _heroIcon;
     [Serialized] public Label? TxtLevel;
     [Serialized] public Label? TxtLevelNext;
     [Serialized] public Label? TxtPower;
@@ -294,7 +295,8 @@ public class FormHeroInfo : UIFormBase
         var config = HeroInfoVM.RoleConfig(hero.ConfigId);
         if (DescName is not null) DescName.Text = UIExtension.GetRoleName(config);
         if (Desc is not null) Desc.Text = UIExtension.GetRoleDesc(config);
-        if (CardHero is not null && config is not null) UIExtension.TryLoadIcon(config.IconId, s => UIExtension.SetSprite(CardHero, s));
+        if (CardHero is not null && config is not null) LoadCardArt(config, s => UIExtension.SetSprite(CardHero, s));
+        if (_heroIcon is not null) _heroIcon.ProtoRoleID.Value = hero.ConfigId;
         SetText(TxtPower, Number(ViewModel.Power));
         SetText(TxtAtk, Number(ViewModel.Attack));
         SetText(TxtHealth, Number(ViewModel.MaxHealth));
@@ -419,5 +421,12 @@ public class FormHeroInfo : UIFormBase
         for (var i = 0; i < a.Count; i++)
             if (a[i] != b[i]) return i;
         return -1;
+    }
+
+    /// <summary>The hero's card art (its portrait sprite); a hero without one shows its head.</summary>
+    public static void LoadCardArt(Proto_RoleConfigEntity config, Action<Engine.Rendering.Sprite?> show)
+    {
+        if (config.PortraitAtlas.Length > 0 && config.PortraitSprite.Length > 0) UIExtension.LoadSprite(config.PortraitAtlas, config.PortraitSprite, show);
+        else UIExtension.TryLoadIcon(config.IconId, show);
     }
 }

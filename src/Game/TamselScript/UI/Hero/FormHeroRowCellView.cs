@@ -9,8 +9,8 @@ using TamselScript.Data;
 namespace TamselScript.UI;
 
 /// <summary>
-/// One hero card of the roster: portrait, name, level and the upgrade mark; a hero not yet owned is dimmed and
-/// shows no level. An empty slot hides the card.
+/// One hero card of the roster: portrait (a hero icon: head, career, frame and backing by quality), name, level and
+/// the upgrade mark; a hero not yet owned is greyed and shows no level. An empty slot hides the card.
 /// </summary>
 public class FormHeroRowCellView : Behaviour
 {
@@ -20,6 +20,8 @@ public class FormHeroRowCellView : Behaviour
     [Serialized] public SceneObject? _card;
     [Serialized] public UIAnimButton? _button;
     [Serialized] public Image? _icon;
+    [Serialized] public HeroIcon? _heroIcon;
+    [Serialized] public HeroItem? HeroItem;
     [Serialized] public Label? _name;
     [Serialized] public Label? _level;
     [Serialized] public SceneObject? _upgradeMark;
@@ -55,10 +57,31 @@ public class FormHeroRowCellView : Behaviour
             _level.Text = HeroInfoVM.LevelText(hero.Level);
         }
         _upgradeMark?.SetActive(owned && hero.CanUpgrade);
+        if (HeroItem is not null) ShowItem(HeroItem, hero, owned);
+        else if (_heroIcon is not null)
+        {
+            _heroIcon.ProtoRoleID.Value = hero.ConfigId;
+            _heroIcon.SetGray(!owned);
+        }
         if (_icon is not null)
         {
             _icon.Color = owned ? OwnedTint : UnownedTint;
             if (config is not null) UIExtension.TryLoadIcon(config.IconId, sprite => UIExtension.SetSprite(_icon, sprite));
         }
+    }
+
+    /// <summary>The roster's card: owned heroes show their fragment progress; the record is given again even when unchanged.</summary>
+    protected virtual void ShowItem(HeroItem item, HeroData hero, bool owned)
+    {
+        item.BindComponents();
+        item.Owned.Value = owned;
+        item.ShowExp.Value = owned;
+        SetData(item, hero);
+    }
+
+    protected static void SetData(HeroItem item, HeroData hero)
+    {
+        if (ReferenceEquals(item.Data.Value, hero)) item.Data.ForceNotify();
+        else item.Data.Value = hero;
     }
 }

@@ -29,7 +29,7 @@ public class FormTeam : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? _titleTeamNum;
     /// <summary>The badge over the leader, a child of the team display's picture (anchored at its pivot).</summary>
     [Serialized] public RectTransform? _captainBadge;
-    [Serialized] public Vector2 CaptainBadgeOffset = new(0f, 96f);
+    [Serialized] public Vector2 CaptainBadgeOffset = new(0f, 100f);
     [Serialized] public int numberOfCellsPerRow = 4;
     [Serialized] public float RowHeight = 256;
 

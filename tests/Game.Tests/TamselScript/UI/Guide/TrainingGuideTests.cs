@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.UI;
 using Game.Tests.TamselFramework.Managers.Guide;
-using Main;
+using Game.Tests.TamselScript.UI.Hero;
 using TamselFramework;
+using TamselScript.TrainingCamp;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.Guide;
@@ -10,9 +11,11 @@ namespace Game.Tests.TamselScript.UI.Guide;
 public sealed class TrainingGuideTests
 {
     [Fact]
-    public void The_camp_guide_shows_its_line_then_the_blue_track_then_a_line_then_the_red_track()
+    public void The_camp_guide_takes_the_first_blue_step_through_its_bubble_then_the_first_red_step()
     {
         using var forms = new ContentForms();
+        var host = new CampHost { PlayerLevel = 10 };
+        TrainingCampManager.Current = new TrainingCampManager(host);
         var records = new FakeGuideRecords();
         var overlay = new FormHollowOverlay(() => forms.UI, static () => { });
         var guide = TestGuides.Create(records, overlay);
@@ -23,33 +26,35 @@ public sealed class TrainingGuideTests
             var camp = forms.UI.OpenFormOfType<FormTrainingCamp>()!;
             forms.Step(2);
             Assert.True(guide.TryStartGuide(GuideId.FormTrainingGuide));
-            var seen = new List<string>();
+            Assert.True(camp.IsInGuide);
             var middle = new Vector2(360, 1200);
-            foreach (var (line, button) in new[] { ("22016", camp.blue!._button!), ("22017", camp.red!._button!) })
+            foreach (var (line, blue) in new[] { ("22016", true), ("22017", false) })
             {
                 forms.Step(70);
-                var hollow = overlay.Form!;
-                seen.Add(hollow.txt_Content!.Text == UIExtension.GetString(int.Parse(line)) ? "line " + line : "other line " + hollow.txt_Content.Text);
+                Assert.Equal(UIExtension.GetString(int.Parse(line)), overlay.Form!.txt_Content!.Text);
                 forms.Tap(middle);
-                forms.Step(2);
-                Assert.Same(button.Transform, hollow.Target);
-                // A tap on the other track is outside the hole.
-                var other = ReferenceEquals(button, camp.blue._button) ? camp.red._button! : camp.blue._button!;
-                forms.Click((RectTransform)other.Transform);
+                forms.Step(60);                                       // the ladder ends its move first
+                var cell = (FormTrainingCampCellView)camp.GetGuideTarget(blue ? "BlueCell" : "RedCell")!;
+                var step = blue ? cell.BlueItem1!.GetGuideTarget("ClickBtn")! : cell.RedItem!.GetGuideTarget("ClickBtn")!;
+                Assert.Same(step.Transform, overlay.Form.Target);
+                forms.Click((RectTransform)step.Transform);
                 forms.Step(20);
-                Assert.Same(button.Transform, hollow.Target);
-                forms.Click((RectTransform)button.Transform);
+                var pop = forms.UI.GetForm<FormTrainingCamp_pop>(nameof(FormTrainingCamp_pop))!;
+                Assert.Same(pop.btnUpgrade!.Transform, overlay.Form.Target);
+                forms.Click((RectTransform)pop.btnUpgrade.Transform);
                 forms.Step(20);
-                seen.Add("pressed " + button.SceneObject.Name);
             }
+            var manager = TrainingCampManager.Current!;
+            Assert.Equal((1, 1), (manager.BlueLevel, manager.RedLevel));
             Assert.False(guide.IsGuideRunning);
             Assert.Equal(new[] { GuideId.FormTrainingGuide }, records.Recorded);
-            Assert.Equal(4, seen.Count);
-            Assert.All(seen.Where(s => s.Contains("line")), s => Assert.StartsWith("line", s));
+            // Both first costs were granted for the guide, then paid.
+            Assert.Equal([(1, 100), (18, 100)], host.Granted);
         }
         finally
         {
             GuideManager.Instance = null;
+            TrainingCampManager.Current = null;
         }
     }
 }

@@ -1,0 +1,105 @@
+using Engine.Objects;
+using Engine.Serialization;
+using R3;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.DrawCard;
+
+namespace TamselScript.UI;
+
+/// <summary>
+/// The hub's card-draw entry previews the current board: one hero icon and rarity glow per card while the board is
+/// still valid, a check mark on each card taken; an expired or missing board shows three empty slots.
+/// </summary>
+public sealed class BtnDrawCardOnTop : Behaviour
+{
+    public const int Slots = 3;
+
+    [Serialized] public SceneObject?[] lightsOrange = [];
+    [Serialized] public SceneObject?[] lighsPurple = [];
+    [Serialized] public HeroIcon?[] heroIconItems = [];
+
+    /// <summary>Server seconds since 1970.</summary>
+    public static Func<long> ServerNowSeconds { get; set; } = new DrawCardEnvironment().Now;
+    /// <summary>The boards and draw results the preview follows: the draw service's (none before the login made it).</summary>
+    public static Func<(ReactiveProperty<ResponseDrawCard?> Boards, ReactiveProperty<ResponseDrawResult?> Results)?> Draws { get; set; } =
+        static () => DrawCardMgr.Instance is { } draws ? (draws.DrawCardResponse, draws.DrawResultResponse) : null;
+
+    private readonly CompositeDisposable _subscriptions = new();
+    private object? _followed;
+    private ResponseDrawCard? _board;
+    private readonly bool _refreshOnBoard = true;
+
+    public ResponseDrawCard? Board => _board;
+
+    protected override void OnStart() => Follow();
+
+    protected override void OnEnable()
+    {
+        Follow();
+        Refresh();
+    }
+
+    /// <summary>Subscribes to the draw service once there is one (the entry may exist before the login made it).</summary>
+    private void Follow()
+    {
+        if (Draws() is not { } draws || ReferenceEquals(draws.Boards, _followed)) return;
+        _subscriptions.Clear();
+        _followed = draws.Boards;
+        draws.Boards.Where(static b => b is not null).Subscribe(b =>
+        {
+            _board = b;
+            if (_refreshOnBoard) Refresh();
+        }).AddTo(_subscriptions);
+        draws.Results.Where(static r => r is not null).Subscribe(r => MarkResult(r!)).AddTo(_subscriptions);
+    }
+
+    public bool BoardValid()
+    {
+        if (_board is null) return false;
+        var life = ParameterConstDefine.Instance?.DrawCardRefreshTime ?? 1800;
+        return _board.RefreshTime + life - ServerNowSeconds() >= 1;
+    }
+
+    public void Refresh()
+    {
+        if (BoardValid() && _board!.CurrentCards is { } cards)
+        {
+            var tables = DataTableManager.Instance;
+            for (var i = 0; i < cards.Count; i++)
+            {
+                var card = cards[i];
+                var config = tables?.Draw_CardConfig?.Get(card.ConfigId, log: false);
+                SetGlow(i, config?.Rarity ?? 1);
+                if (i >= heroIconItems.Length || heroIconItems[i] is not { } icon) continue;
+                var item = config is null ? null : tables!.Sys_ItemId?.Get(config.ItemId, log: false);
+                icon.ProtoRoleID.Value = item is null ? 0 : ItemModule.ItemTools.LinkIdOf(item);
+                icon.ShowCheckMarkIfPresent(card.Pick);
+            }
+            return;
+        }
+        for (var i = 0; i < Slots; i++)
+        {
+            SetGlow(i, 1);
+            if (i >= heroIconItems.Length || heroIconItems[i] is not { } icon) continue;
+            // The empty look: an id below 1 (0 would leave the last board's hero standing).
+            icon.ProtoRoleID.Value = -1;
+            icon.ShowCheckMarkIfPresent(false);
+        }
+    }
+
+    private void SetGlow(int slot, int rarity)
+    {
+        if (slot < lightsOrange.Length && lightsOrange[slot] is { } orange) orange.SetActive(rarity == 4);
+        if (slot < lighsPurple.Length && lighsPurple[slot] is { } purple) purple.SetActive(rarity == 3);
+    }
+
+    private void MarkResult(ResponseDrawResult result)
+    {
+        if (_board?.CurrentCards is not { } cards) return;
+        for (var i = 0; i < cards.Count && i < heroIconItems.Length; i++)
+            heroIconItems[i]?.ShowCheckMarkIfPresent(cards[i].ConfigId == result.ResultCardId);
+    }
+
+    protected override void OnDestroy() => _subscriptions.Dispose();
+}

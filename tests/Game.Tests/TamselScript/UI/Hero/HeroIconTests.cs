@@ -1,0 +1,151 @@
+using Engine.Objects;
+using Engine.UI;
+using R3;
+using TamselScript.DrawCard;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.UI.Hero;
+
+/// <summary>The hero icon's looks by quality and the card-draw entry's preview of the board, on the shipped tables.</summary>
+public sealed class HeroIconTests : IDisposable
+{
+    private readonly ContentForms _c = new();
+    private readonly ReactiveProperty<ResponseDrawCard?> _boards = new(null);
+    private readonly ReactiveProperty<ResponseDrawResult?> _results = new(null);
+    private long _now = 10_000;
+
+    public HeroIconTests()
+    {
+        BtnDrawCardOnTop.Draws = () => (_boards, _results);
+        BtnDrawCardOnTop.ServerNowSeconds = () => _now;
+    }
+
+    public void Dispose()
+    {
+        BtnDrawCardOnTop.Draws = static () => DrawCardMgr.Instance is { } d ? (d.DrawCardResponse, d.DrawResultResponse) : null;
+        BtnDrawCardOnTop.ServerNowSeconds = new DrawCardEnvironment().Now;
+        _c.Dispose();
+    }
+
+    private SceneObject Node(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(name, typeof(RectTransform));
+        o.Transform.SetParent(parent ?? _c.Root.Transform, false);
+        return o;
+    }
+
+    private HeroIcon Icon(Transform? parent = null)
+    {
+        var o = Node("HeroIcon", parent);
+        Image Part(string n) => Node(n, o.Transform).AddComponent<Image>();
+        var (bg, head, frame, career, check) = (Part("Back"), Part("Head"), Part("Frame"), Part("Career"), Part("Check"));
+        var icon = o.AddComponent<HeroIcon>();
+        (icon._bg, icon._icon, icon._bound, icon._career, icon.IconCheck) = (bg, head, frame, career, check);
+        icon._bgAnimForEmpty = bg.SceneObject.AddComponent<UIAnimator>();
+        icon._boundAnimForEmpty = frame.SceneObject.AddComponent<UIAnimator>();
+        icon._bgAnimForEmpty.Enabled = icon._boundAnimForEmpty.Enabled = false;
+        return icon;
+    }
+
+    [Fact]
+    public void The_quality_looks_have_their_own_icon_rows_and_no_portrait_uses_them()
+    {
+        var icons = _c.Tables.Sys_Icon!;
+        for (var q = 1; q <= 4; q++)
+            Assert.Equal(("Heroes", "card_bg_" + q, "hero_frame_" + q, "hero_back_" + q),
+                (icons.Get(WorldConst.CardBackgroundIcon(q))!.UiAtlas, icons.Get(WorldConst.CardBackgroundIcon(q))!.UiSprite,
+                 icons.Get(WorldConst.HeroFrameIcon(q))!.UiSprite, icons.Get(WorldConst.HeroBackingIcon(q))!.UiSprite));
+        Assert.Equal(0, WorldConst.HeroFrameIcon(5));
+        var looks = WorldConst.CardBackgroundIcons.Concat(WorldConst.HeroFrameIcons).Concat(WorldConst.HeroBackingIcons).ToHashSet();
+        Assert.DoesNotContain(_c.Tables.Proto_RoleConfig!.GetList(), r => looks.Contains(r.IconId));
+        Assert.All(_c.Tables.Proto_RoleConfig!.GetList().Where(static r => r.IconId > 0), r => Assert.Equal("UI_head_48", icons.Get(r.IconId)!.UiAtlas));
+    }
+
+    [Fact]
+    public void A_hero_shows_its_quality_an_id_below_one_the_empty_slot_and_zero_leaves_the_look()
+    {
+        var icon = Icon();
+        _c.Step();
+        icon.ProtoRoleID.Value = 1004201;                  // quality 3
+        Assert.Equal(3, icon.ShownQuality);
+        Assert.True(icon._career!.Enabled);
+        Assert.False(icon._bgAnimForEmpty!.Enabled || icon._boundAnimForEmpty!.Enabled);
+        icon.ProtoRoleID.Value = -1;
+        Assert.False(icon._career.Enabled);
+        Assert.True(icon._bgAnimForEmpty.Enabled && icon._boundAnimForEmpty!.Enabled);
+        Assert.Equal(3, icon.ShownQuality);                  // frame and backing stay as they were
+        icon.ProtoRoleID.Value = 0;
+        Assert.True(icon._bgAnimForEmpty.Enabled);
+        icon.ProtoRoleID.Value = 1002201;
+        Assert.Equal(2, icon.ShownQuality);
+        Assert.False(icon._bgAnimForEmpty.Enabled);
+        icon.ShowCheckMark(true);
+        Assert.True(icon.IconCheck!.SceneObject.ActiveSelf && icon.IconCheck.Enabled);
+    }
+
+    private (BtnDrawCardOnTop Button, HeroIcon[] Icons, SceneObject[] Orange, SceneObject[] Purple) Preview()
+    {
+        var o = Node("DrawEntry");
+        var icons = Enumerable.Range(0, 3).Select(_ => Icon(o.Transform)).ToArray();
+        var orange = Enumerable.Range(0, 3).Select(i => Node("Orange" + i, o.Transform)).ToArray();
+        var purple = Enumerable.Range(0, 3).Select(i => Node("Purple" + i, o.Transform)).ToArray();
+        var button = o.AddComponent<BtnDrawCardOnTop>();
+        (button.heroIconItems, button.lightsOrange, button.lighsPurple) = (icons, orange, purple);
+        _c.Step(2);
+        button.Refresh();                                   // as when shown with its slots set
+        return (button, icons, orange, purple);
+    }
+
+    // Cards 1, 2 and 3 of Draw_CardConfig: rarity 2, 3 and 2.
+    private ResponseDrawCard Board(long refreshed, bool secondPicked = false) => new()
+    {
+        RefreshTime = refreshed,
+        CurrentCards = [new DrawCardInfo { ConfigId = 1 }, new DrawCardInfo { ConfigId = 2, Pick = secondPicked }, new DrawCardInfo { ConfigId = 3 }],
+    };
+
+    [Fact]
+    public void A_valid_board_shows_its_heroes_glows_and_picks_and_an_expired_one_three_empty_slots()
+    {
+        var (button, icons, orange, purple) = Preview();
+        Assert.All(icons, i => Assert.True(i._bgAnimForEmpty!.Enabled));    // no board yet: empty slots
+        var life = global::TamselScript.Data.ParameterConstDefine.Instance?.DrawCardRefreshTime ?? 1800;
+        _boards.Value = Board(_now - life + 1, secondPicked: true);          // exactly 1 s left: still valid
+        Assert.Equal([false, true, false], purple.Select(static p => p.ActiveSelf).ToArray());
+        Assert.All(orange, o => Assert.False(o.ActiveSelf));
+        Assert.All(icons, i => Assert.True(i.ShownQuality > 0));
+        Assert.Equal([false, true, false], icons.Select(static i => i.IconCheck!.SceneObject.ActiveSelf).ToArray());
+        _results.Value = new ResponseDrawResult { ResultCardId = 3 };
+        Assert.Equal([false, false, true], icons.Select(static i => i.IconCheck!.SceneObject.ActiveSelf).ToArray());
+        _results.Value = new ResponseDrawResult { ResultCardId = 99 };          // no card of the board: every mark off
+        Assert.All(icons, i => Assert.False(i.IconCheck!.SceneObject.ActiveSelf));
+        _now++;                                                               // less than a second left: expired
+        button.Refresh();
+        Assert.All(icons, i => Assert.True(i._bgAnimForEmpty!.Enabled));
+        Assert.All(purple, p => Assert.False(p.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_hero_item_greys_a_hero_not_owned_shows_its_parts_by_flag_and_follows_upgrades_of_the_same_hero()
+    {
+        var o = Node("HeroItem");
+        var icon = Icon(o.Transform);
+        var unowned = Node("Unobtained", o.Transform);
+        var power = Node("Power", o.Transform).AddComponent<Label>();
+        var item = o.AddComponent<HeroItem>();
+        (item.HeroIcon, item.ObjUnobtaind, item.TitleAtk) = (icon, unowned, power);
+        item.BindComponents();
+        Assert.False(item.IsSameHero(new global::TamselScript.Data.HeroData(1, 1002201, 1)));   // nothing shown yet
+        item.Owned.Value = true;
+        item.Owned.Value = false;
+        Assert.True(unowned.ActiveSelf);
+        Assert.NotNull(icon._icon!.Material);                                                  // the grey look
+        item.ShowPower.Value = true;
+        item.ShowPower.Value = false;
+        Assert.False(power.SceneObject.ActiveSelf);
+        item.Data.Value = new global::TamselScript.Data.HeroData(7, 1002201, 3);
+        Assert.Equal(2, icon.ShownQuality);
+        Assert.True(item.IsSameHero(new global::TamselScript.Data.HeroData(8, 1002201, 4)));    // any record of that hero
+        Assert.False(item.IsSameHero(new global::TamselScript.Data.HeroData(7, 1003201, 3)));
+    }
+}

@@ -19,6 +19,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _gone = new();
     private readonly HashSet<Creature> _noBar = new();
+    private readonly List<Creature> _goneNoBar = new();
     private SceneObject? _root;
     private FlyTextPool? _texts;
     private BattleWorld? _battle;
@@ -81,8 +82,18 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
         }
         foreach (var uid in _gone) _entries.Remove(uid);
-        if (_noBar.Count > 0) _noBar.RemoveWhere(x => !battle.Contains(x));
+        if (_noBar.Count > 0) DropGoneNoBar(battle);
         _texts?.Tick(dt);
+    }
+
+    // No lambda here: a closure over the battle would be allocated on every frame.
+    private void DropGoneNoBar(BattleWorld battle)
+    {
+        _goneNoBar.Clear();
+        foreach (var c in _noBar)
+            if (!battle.Contains(c)) _goneNoBar.Add(c);
+        foreach (var c in _goneNoBar) _noBar.Remove(c);
+        _goneNoBar.Clear();
     }
 
     private void EnsureRoot()

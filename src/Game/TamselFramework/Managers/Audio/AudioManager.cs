@@ -35,6 +35,8 @@ public sealed class AudioManager
     private AudioSource? m_TemplateSource;
     private readonly List<AudioSource> m_TrackedSources = new();
     private readonly Dictionary<int, int> m_SoundCounts = new();
+    private readonly Dictionary<PoolObj, int> m_PlayingIds = new();
+    private readonly Dictionary<PoolObj, Action> m_DespawnActions = new();
     private readonly OnActionHandler m_OnMusic;
     private readonly OnActionHandler m_OnSoundSwitch;
     private readonly OnActionHandler m_OnPause;
@@ -235,15 +237,29 @@ public sealed class AudioManager
         source.Play();
         // Counted while it plays: one more now, one less when it goes back to the pool.
         AddSoundCount(row.Id, 1);
-        var id = row.Id;
-        obj.OnDespawn = () =>
-        {
-            m_TrackedSources.Remove(source);
-            AddSoundCount(id, -1);
-        };
+        m_PlayingIds[obj] = row.Id;
+        obj.OnDespawn = DespawnActionOf(obj, source);
         if (!source.Loop) obj.DespawnAfter(clip.Length);
         return source;
     }
+
+    // One despawn action per pooled copy, made at its first play: a closure per play would allocate every time.
+    private Action DespawnActionOf(PoolObj obj, AudioSource source)
+    {
+        if (m_DespawnActions.TryGetValue(obj, out var action)) return action;
+        if (m_DespawnActions.Count >= 256)
+            foreach (var dead in m_DespawnActions.Keys.Where(static k => !EngineObject.IsAlive(k)).ToList()) m_DespawnActions.Remove(dead);
+        action = NewDespawnAction(obj, source);
+        m_DespawnActions[obj] = action;
+        return action;
+    }
+
+    // Apart from the lookup above: captured parameters would make the lookup allocate its closure on every call.
+    private Action NewDespawnAction(PoolObj obj, AudioSource source) => () =>
+    {
+        m_TrackedSources.Remove(source);
+        if (m_PlayingIds.Remove(obj, out var id)) AddSoundCount(id, -1);
+    };
 
     // ---- Music ----
 

@@ -46,6 +46,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     private Dictionary<PrefKey, int> _ints = new();
     private Dictionary<PrefKey, float> _floats = new();
     private Dictionary<PrefKey, string> _strings = new();
+    private bool _dirty = true;
 
     public IReadOnlyDictionary<PrefKey, int> Ints => _ints;
     public IReadOnlyDictionary<PrefKey, float> Floats => _floats;
@@ -56,6 +57,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void SetInt(PrefKey key, int value, object? parameter)
     {
         _ints[key] = value;
+        _dirty = true;
         Dispatch(key, parameter);
     }
 
@@ -78,6 +80,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void SetFloat(PrefKey key, float value, object? parameter)
     {
         _floats[key] = value;
+        _dirty = true;
         Dispatch(key, parameter);
     }
 
@@ -91,6 +94,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void SetString(PrefKey key, string value, object? parameter)
     {
         _strings[key] = value ?? "";
+        _dirty = true;
         Dispatch(key, parameter);
     }
 
@@ -102,6 +106,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void DeleteStoreKey(string storeKey)
     {
         if (Prefs.HasKey(storeKey)) Prefs.DeleteKey(storeKey);
+        _dirty = true;
     }
 
     /// <summary>Reads the three maps, then sets the defaults of the keys they lack (each default raises its event).</summary>
@@ -110,6 +115,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
         _ints = LoadMap(IntMapKey, static n => n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<int>(out var i) ? (true, i) : (false, 0));
         _floats = LoadMap(FloatMapKey, static n => n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<float>(out var f) ? (true, f) : (false, 0f));
         _strings = LoadMap(StringMapKey, static n => n.GetValueKind() == JsonValueKind.String ? (true, n.GetValue<string>()) : (false, ""));
+        _dirty = true;
 
         SetFloatDefault(PrefKey.MasterVolume, 1f);
         SetFloatDefault(PrefKey.AudioVolume, 1f);
@@ -123,9 +129,15 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     /// <summary>Writes the three maps and saves the store to disk.</summary>
     public void Save()
     {
-        SaveMap(IntMapKey, _ints, static v => v);
-        SaveMap(FloatMapKey, _floats, static v => v);
-        SaveMap(StringMapKey, _strings, static v => v);
+        // The maps are written again only when a value changed (or the store lost them): the settings screen saves
+        // at every close, and writing them builds three JSON texts.
+        if (_dirty || !Prefs.HasKey(IntMapKey) || !Prefs.HasKey(FloatMapKey) || !Prefs.HasKey(StringMapKey))
+        {
+            SaveMap(IntMapKey, _ints, static v => v);
+            SaveMap(FloatMapKey, _floats, static v => v);
+            SaveMap(StringMapKey, _strings, static v => v);
+            _dirty = false;
+        }
         Prefs.Save();
     }
 

@@ -19,12 +19,18 @@ public class PoolObj : Behaviour
     public Action? OnDespawn;
 
     private readonly List<PoolObj> _children = new();
-    private Routine? _delayedDespawn;
+    // The pending delayed despawn: the clock time it is due and the frame it was set on; -1 none.
+    private double _despawnAt = -1;
+    private int _despawnFrame;
+    private bool _queued;
 
     /// <summary>The scene-object pool that spawned the object last.</summary>
     internal SceneObjectPool? Owner { get; set; }
 
     public IReadOnlyList<PoolObj> Children => _children;
+
+    /// <summary>Whether a delayed despawn is pending.</summary>
+    public bool DespawnPending => _despawnAt >= 0;
 
     /// <summary>Attaches a pooled object that goes back to its pool when this one does.</summary>
     public void AddChild(PoolObj child) => _children.Add(child);
@@ -40,32 +46,97 @@ public class PoolObj : Behaviour
     /// <summary>Despawns after <paramref name="seconds"/>, unless a delayed despawn is already pending.</summary>
     public void DespawnAfter(float seconds)
     {
-        if (_delayedDespawn is { IsDone: false }) return;
+        if (DespawnPending) return;
         DelayTimeDespawn = seconds;
         StartDelayedDespawn();
     }
 
-    /// <summary>Starts the delayed despawn when a delay is set.</summary>
+    /// <summary>Starts the delayed despawn when a delay is set (game time, at the earliest on the next frame).</summary>
     public void StartDelayedDespawn()
     {
         if (DelayTimeDespawn <= 0 || !SceneObject.ActiveInHierarchy) return;
-        _delayedDespawn?.Stop();
-        _delayedDespawn = StartRoutine(DespawnLater(DelayTimeDespawn));
-    }
-
-    private IEnumerator DespawnLater(float seconds)
-    {
-        yield return new WaitSeconds(seconds);
-        _delayedDespawn = null;
-        Despawn();
+        var clock = Engine.EngineRuntime.Current.Clock;
+        _despawnAt = clock.Time + DelayTimeDespawn;
+        _despawnFrame = clock.FrameCount;
+        DelayedDespawns.Add(this);
     }
 
     /// <summary>Out of the pool no more: clears the flag and stops the delayed despawn.</summary>
     public void MarkInactive()
     {
         IsActive = false;
-        _delayedDespawn?.Stop();
-        _delayedDespawn = null;
+        _despawnAt = -1;
+    }
+
+    /// <summary>
+    /// Every pending delayed despawn, walked by one routine in the frame's routine step: a routine (and its wait)
+    /// per despawn would be allocated for every sound and effect played.
+    /// </summary>
+    private static class DelayedDespawns
+    {
+        private static readonly List<PoolObj> Pending = new();
+        private static readonly List<PoolObj> Due = new();
+        private static Routine? _walker;
+        private static Engine.EngineRuntime? _runtime;
+
+        public static void Add(PoolObj obj)
+        {
+            var runtime = Engine.EngineRuntime.Current;
+            if (!ReferenceEquals(runtime, _runtime) || _walker is null || _walker.IsDone)
+            {
+                if (!ReferenceEquals(runtime, _runtime))
+                {
+                    foreach (var p in Pending) p._queued = false;
+                    Pending.Clear();
+                }
+                _runtime = runtime;
+                _walker = runtime.Routines.Start(null, Walk());
+            }
+            if (obj._queued) return;
+            obj._queued = true;
+            Pending.Add(obj);
+        }
+
+        private static IEnumerator Walk()
+        {
+            while (true)
+            {
+                yield return null;
+                Step();
+            }
+        }
+
+        private static void Step()
+        {
+            if (_runtime is not { } runtime) return;
+            var clock = runtime.Clock;
+            Due.Clear();
+            for (var i = Pending.Count - 1; i >= 0; i--)
+            {
+                var o = Pending[i];
+                // Cancelled, or its object destroyed: it leaves the list.
+                if (o._despawnAt < 0 || o.IsDestroyed)
+                {
+                    Pending.RemoveAt(i);
+                    o._queued = false;
+                    continue;
+                }
+                if (clock.FrameCount <= o._despawnFrame || clock.Time < o._despawnAt) continue;
+                Pending.RemoveAt(i);
+                o._queued = false;
+                Due.Add(o);
+            }
+            // Oldest first, as the routines ran; each is checked again since an earlier despawn may have taken it.
+            for (var i = Due.Count - 1; i >= 0; i--)
+            {
+                var o = Due[i];
+                if (o._despawnAt < 0 || o.IsDestroyed) continue;
+                o._despawnAt = -1;
+                try { o.Despawn(); }
+                catch (Exception e) { Engine.Logging.EngineLog.Exception(e, $"delayed despawn of {o}"); }
+            }
+            Due.Clear();
+        }
     }
 
     /// <summary>Called when the object goes back to its pool; the base despawns the attached pooled objects.</summary>

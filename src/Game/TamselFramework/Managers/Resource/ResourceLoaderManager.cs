@@ -219,7 +219,13 @@ public sealed class ResourceLoaderManager
 
     // ---- Main assets (by path in the asset table) ----
 
-    public ResourceEntity? LoadMainAssetEntity(string assetFullName) => new MainAssetLoaderRoutine(this).Load(assetFullName);
+    public ResourceEntity? LoadMainAssetEntity(string assetFullName)
+    {
+        // An asset already in the pool is taken without a loader (sounds load their clip on every play).
+        if (m_AssetInfoDic.ContainsKey(assetFullName) && !IsScenePath(assetFullName) && Pool.AssetPool.Spawn(assetFullName) is { } pooled)
+            return pooled;
+        return new MainAssetLoaderRoutine(this).Load(assetFullName);
+    }
 
     public T? LoadMainAsset<T>(string assetFullName) where T : class => LoadMainAssetEntity(assetFullName)?.Target as T;
 

@@ -68,11 +68,27 @@ public class FormTips : UIFormBase
     {
         var format = UIExtension.GetString(textId);
         if (format.Length == 0) Engine.Logging.EngineLog.Warning($"Tip {textId} has no text; it is not shown.");
+        // The same tip again (a panel the leader stands by repeats its refusal) reuses the text it made last time.
+        var culture = CultureInfo.CurrentCulture;
+        if (_lastText is not null && ReferenceEquals(format, _lastFormat) && ReferenceEquals(culture, _lastCulture) && Equals(argument ?? "", _lastArgument))
+        {
+            ShowCommonText(_lastText);
+            return;
+        }
         string text;
-        try { text = string.Format(CultureInfo.CurrentCulture, format, argument ?? ""); }
+        try { text = string.Format(culture, format, argument ?? ""); }
         catch (FormatException) { text = format; }
+        _lastFormat = format;
+        _lastCulture = culture;
+        _lastArgument = argument ?? "";
+        _lastText = text;
         ShowCommonText(text);
     }
+
+    private string? _lastFormat;
+    private CultureInfo? _lastCulture;
+    private object? _lastArgument;
+    private string? _lastText;
 
     public void ShowCommonText(string text)
     {

@@ -19,6 +19,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _gone = new();
     private readonly HashSet<Creature> _noBar = new();
+    private readonly List<Creature> _goneNoBar = new();
     private SceneObject? _root;
     private FlyTextPool? _texts;
     private BattleWorld? _battle;
@@ -81,8 +82,18 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
         }
         foreach (var uid in _gone) _entries.Remove(uid);
-        if (_noBar.Count > 0) _noBar.RemoveWhere(x => !battle.Contains(x));
+        if (_noBar.Count > 0) DropGoneNoBar(battle);
         _texts?.Tick(dt);
+    }
+
+    // No lambda here: a closure over the battle would be allocated on every frame.
+    private void DropGoneNoBar(BattleWorld battle)
+    {
+        _goneNoBar.Clear();
+        foreach (var c in _noBar)
+            if (!battle.Contains(c)) _goneNoBar.Add(c);
+        foreach (var c in _goneNoBar) _noBar.Remove(c);
+        _goneNoBar.Clear();
     }
 
     private void EnsureRoot()
@@ -130,9 +141,22 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         }
         if (amount == 0 || !ShowNumbers() || _texts?.Take() is not { } text) return;
         var at = c.Position + new Vector2(0, HeroFigure.HeadHeight(c.AnimPrefix) + 0.3f);
-        if (amount < 0) text.Show("+ " + (-amount), new Color(110, 230, 110), at, 0.32f);
-        else if (flag == HurtFlag.Crit) text.Show(amount + "!", new Color(255, 210, 60), at, 0.44f);
-        else text.Show(amount.ToString(), c.Side == CreateType.Team ? new Color(255, 120, 110) : Color.White, at, 0.32f);
+        if (amount < 0) text.Show(NumberText(_heals, amount, static n => "+ " + (-n)), new Color(110, 230, 110), at, 0.32f);
+        else if (flag == HurtFlag.Crit) text.Show(NumberText(_crits, amount, static n => n + "!"), new Color(255, 210, 60), at, 0.44f);
+        else text.Show(NumberText(_hits, amount, static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), c.Side == CreateType.Team ? new Color(255, 120, 110) : Color.White, at, 0.32f);
+    }
+
+    // A fight shows the same few amounts again and again: their texts are kept (a bounded table per kind).
+    private readonly Dictionary<int, string> _hits = new();
+    private readonly Dictionary<int, string> _crits = new();
+    private readonly Dictionary<int, string> _heals = new();
+    private const int NumberTextsKept = 512;
+
+    private static string NumberText(Dictionary<int, string> kept, int amount, Func<int, string> make)
+    {
+        if (kept.TryGetValue(amount, out var text)) return text;
+        if (kept.Count >= NumberTextsKept) kept.Clear();
+        return kept[amount] = make(amount);
     }
 
     private void OnElementChanged(int uid, int elementId, int stacks)

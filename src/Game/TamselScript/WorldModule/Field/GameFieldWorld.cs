@@ -12,6 +12,7 @@ namespace TamselScript.WorldModule.Field;
 public sealed class GameFieldWorld : IFieldWorld
 {
     private readonly List<IFieldMember> _members = new();
+    private readonly Dictionary<HeroEntity, HeroMember> _wrappers = new(ReferenceEqualityComparer.Instance);
 
     private static WorldManager? W => WorldManager.Current;
     private static TeamEntry? Team => W?.Comps.Find<TeamEntry>();
@@ -23,9 +24,17 @@ public sealed class GameFieldWorld : IFieldWorld
         get
         {
             _members.Clear();
-            if (Team is { } team)
-                foreach (var m in team.Members)
-                    if (!m.IsRecycled) _members.Add(new HeroMember(m));
+            if (Team is not { } team) return _members;
+            // Read by the healing fields every interval: the wrappers are kept per hero, the list walked by index.
+            var heroes = team.Members;
+            if (_wrappers.Count > heroes.Count + 16) _wrappers.Clear();
+            for (var i = 0; i < heroes.Count; i++)
+            {
+                var m = heroes[i];
+                if (m.IsRecycled) continue;
+                if (!_wrappers.TryGetValue(m, out var member)) _wrappers[m] = member = new HeroMember(m);
+                _members.Add(member);
+            }
             return _members;
         }
     }

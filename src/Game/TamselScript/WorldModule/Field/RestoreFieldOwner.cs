@@ -42,8 +42,11 @@ public sealed class RestoreFieldOwner(RestoreFieldSystem system) : WorldEntity
         _timer += dt;
         if (_timer < Interval) return;
         _timer = 0f;
-        foreach (var m in system.World.Members)
+        // By index: a foreach over the interface would box its enumerator on every interval.
+        var members = system.World.Members;
+        for (var i = 0; i < members.Count; i++)
         {
+            var m = members[i];
             var inside = Contains(m.Position);
             if (inside && _inside.Add(m.Uid))
             {

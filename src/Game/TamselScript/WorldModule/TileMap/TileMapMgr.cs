@@ -324,10 +324,17 @@ public sealed class TileMapMgr
     {
         tipId = DefaultTipId;
         itemName = "";
-        var totals = new Dictionary<int, long>();
-        foreach (var c in costs) totals[c.itemID] = totals.GetValueOrDefault(c.itemID) + Math.Max(0, c.num);
-        foreach (var c in costs)
+        // Checked every few frames while the leader stands by a panel: the totals are a kept table, walked by index.
+        var totals = _costTotals;
+        totals.Clear();
+        for (var i = 0; i < costs.Count; i++)
         {
+            var c = costs[i];
+            totals[c.itemID] = totals.GetValueOrDefault(c.itemID) + Math.Max(0, c.num);
+        }
+        for (var i = 0; i < costs.Count; i++)
+        {
+            var c = costs[i];
             if (Stores.GetItemCount(c.itemID) >= totals[c.itemID]) continue;
             if (c.TipsStringID != 0) tipId = c.TipsStringID;
             itemName = Stores.ItemName(c.itemID);
@@ -337,6 +344,9 @@ public sealed class TileMapMgr
             if (total > 0) pairs.Add((item, (int)total));
         return true;
     }
+
+    private readonly Dictionary<int, long> _costTotals = new();
+    private readonly List<(int, int)> _holdPairs = new();
 
     /// <summary>Per cost: held enough (summed per item); no flag past a level the player lacks.</summary>
     public List<bool> CostFlags(IReadOnlyList<ConsumeData> costs, out bool levelOk, out int level)
@@ -373,7 +383,8 @@ public sealed class TileMapMgr
             Feedback(EnemyTipId, "", UIAudioId.None);
             return;
         }
-        if (CheckCosts(view.Costs, new List<(int, int)>(), out var tip, out var name))
+        _holdPairs.Clear();
+        if (CheckCosts(view.Costs, _holdPairs, out var tip, out var name))
         {
             IsPaying = true;
             view.StartPayProgress();

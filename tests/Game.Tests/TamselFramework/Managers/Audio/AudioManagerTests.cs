@@ -208,6 +208,23 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_played_again_from_its_pooled_copies_counts_and_returns_each_time_without_allocating()
+    {
+        void Round()
+        {
+            _audio.PlayAudioWithSource(116, out _);
+            _audio.PlayAudioWithSource(116, out _);
+            if (_audio.SoundCount(116) != 2) throw new InvalidOperationException("two plays not counted");
+            _host.Step(40);
+            if (_audio.SoundCount(116) != 0 || _audio.TrackedSources.Count != 0) throw new InvalidOperationException("a copy did not go back");
+        }
+        for (var i = 0; i < 3; i++) Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void One_sound_plays_at_most_five_times_at_once()
     {
         var sources = new List<AudioSource?>();

@@ -103,4 +103,25 @@ public sealed class LocalPrefsDataMgrTests : IDisposable
         settings.DeleteStoreKey("bag");
         Assert.False(Prefs.HasKey("bag"));
     }
+
+    [Fact]
+    public void A_save_without_changes_writes_the_maps_again_only_when_the_store_lost_them()
+    {
+        var settings = Load();
+        settings.Save();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        settings.Save();
+        // Nothing changed and the store holds the maps: no JSON is built again (the settings screen saves at each close).
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024);
+
+        Prefs.DeleteKey(LocalPrefsDataMgr.FloatMapKey);
+        settings.Save();
+        Assert.Contains("\"BGMVolume\": 1", Prefs.GetString(LocalPrefsDataMgr.FloatMapKey));
+
+        settings.SetInt(Key.MusicOpen, 0, null);
+        settings.Save();
+        Assert.Contains("\"MusicOpen\": 0", Prefs.GetString(LocalPrefsDataMgr.IntMapKey));
+        Prefs.Use(new PreferenceStore(Prefs.Store.FilePath));
+        Assert.False(Load().GetBool(Key.MusicOpen));
+    }
 }

@@ -179,4 +179,44 @@ public sealed class SceneObjectPoolTests : IDisposable
         Assert.Equal(3, tp.Despawned.Count);
         Assert.True(tp.cullingActive);
     }
+
+    [Fact]
+    public void A_delayed_despawn_comes_after_its_game_time_once_and_a_despawn_before_it_cancels_it()
+    {
+        var dt = (float)_c.Host.Options.FixedDeltaTime;
+        var a = (CountingPoolObj)_pool.Spawn(1)!;
+        var b = (CountingPoolObj)_pool.Spawn(1)!;
+        a.DespawnAfter(dt * 3.5f);
+        a.DespawnAfter(100f);
+        b.DespawnAfter(dt * 2f);
+        Assert.True(a.DespawnPending && b.DespawnPending);
+        _pool.Despawn(b);
+        Assert.False(b.DespawnPending);
+
+        Frames(3);
+        Assert.True(a.IsActive);
+        Frames(1);
+        Assert.False(a.IsActive);
+        Assert.False(a.DespawnPending);
+        Frames(4);
+        Assert.Equal(1, a.Recycled);
+        Assert.Equal(1, b.Recycled);
+    }
+
+    [Fact]
+    public void Spawning_with_a_delayed_despawn_allocates_nothing_once_the_pool_is_warm()
+    {
+        var dt = (float)_c.Host.Options.FixedDeltaTime;
+        void Cycle()
+        {
+            var o = _pool.Spawn(1)!;
+            o.DespawnAfter(dt * 1.5f);
+            Frames(2);
+            Assert.False(o.IsActive);
+        }
+        for (var i = 0; i < 5; i++) Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -16,7 +16,8 @@ public sealed class TileMapMgrTests
         public readonly List<(int, int)> Taken = new();
         public int GetItemCount(int itemId) => Items.GetValueOrDefault(itemId);
         public int PlayerLevel { get; set; } = 1;
-        public string ItemName(int itemId) => "item" + itemId;
+        private static readonly string[] Names = ["item0", "item1", "item2"];
+        public string ItemName(int itemId) => itemId is >= 0 and < 3 ? Names[itemId] : "item" + itemId;
         public void CostItems(IReadOnlyList<(int ItemId, int Count)> pairs)
         {
             foreach (var (id, n) in pairs) { Items[id] -= n; Taken.Add((id, n)); }
@@ -194,6 +195,35 @@ public sealed class TileMapMgrTests
         mgr.UnlockTiles(["-3_0"], 331, send: false);
         Assert.False(stores.Saves[^1].Send);
         Assert.Contains("-3_0", stores.Unlocked);
+    }
+
+    [Fact]
+    public void Checking_a_panel_again_and_again_allocates_nothing_covered_or_short()
+    {
+        // The leader standing by a panel checks it every few frames.
+        var (mgr, stores, _) = Fixture();
+        mgr.Feedback = static (_, _, _) => { };
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        east.SetHighlight(1, 0);
+        var pairs = new List<(int, int)>();
+        foreach (var held in new[] { 500, 20 })
+        {
+            stores.Items[1] = held;
+            for (var i = 0; i < 3; i++) Check();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) Check();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        stores.Items[1] = 20;
+        mgr.StartHoldToPay(east);
+        Assert.False(mgr.IsPaying);
+
+        void Check()
+        {
+            pairs.Clear();
+            if (mgr.CheckCosts(east.Costs, pairs, out _, out _) != stores.Items[1] >= 100) throw new InvalidOperationException("wrong check");
+            if (stores.Items[1] < 100) mgr.StartHoldToPay(east);
+        }
     }
 
     [Fact]

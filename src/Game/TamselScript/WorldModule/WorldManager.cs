@@ -315,7 +315,8 @@ public sealed class WorldManager : IWorldMap
 
     /// <summary>
     /// Empties the list and fills it with the role entities of the kinds that pass the filter: team members (only
-    /// with a filter), then the enemy system's monsters. True when the list is given and not empty.
+    /// with a filter), then the enemy system's monsters, then the collect system's trees and stones; other kinds
+    /// (summons among them) add nothing. True when the list is given and not empty.
     /// </summary>
     public bool FindTargets(List<Entity.IRoleEntity>? list, Battle.CreateType kinds, FindTargetFilter? filter)
     {
@@ -325,7 +326,7 @@ public sealed class WorldManager : IWorldMap
             foreach (var member in team.Members)
                 if (filter(member)) list.Add(member);
         if ((kinds & Battle.CreateType.Monster) != 0) (Comps.Find<Enemy.EnemySystem>() ?? Enemy.EnemySystem.Current)?.FindTargets(list, filter);
-        // No map places collectibles yet, so the Collect kind has nothing to add.
+        if ((kinds & Battle.CreateType.Collect) != 0) (Comps.Find<Collect.CollectSystem>() ?? Collect.CollectSystem.Current)?.FindTargets(list, filter);
         return list.Count > 0;
     }
 

@@ -45,6 +45,13 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public CollectLogic? Get(int uid) => _live.Find(c => c.Uid == uid);
     public int CountCollects() => _live.Count(c => c.IsAlive);
 
+    /// <summary>Adds, in registry order, every collectible the filter keeps (all of them, gathered ones too, without a filter).</summary>
+    public void FindTargets(List<Entity.IRoleEntity> list, WorldManager.FindTargetFilter? filter)
+    {
+        foreach (var c in _live)
+            if (filter is null || filter(c)) list.Add(c);
+    }
+
     /// <summary>The battle the resources stand in: the team's map battle.</summary>
     public Func<BattleWorld?> Battle { get; set; } = static () =>
         WorldManager.Current?.Comps.GetOrCreate<TeamEntry>() is { } team && team.EnsureBattle() ? team.Battle : null;

@@ -46,12 +46,22 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     private void ListenDialogueTiles()
     {
         if (_dialogueBus is not null || GameEntry.Event?.CommonEvent is not { } bus) return;
-        _onDialogueTiles = keys =>
-        {
-            if (keys is IReadOnlyList<string> { Count: > 0 } list && Manager.MapId != 0) Manager.UnlockTiles(list, Manager.MapId, send: false);
-        };
+        _onDialogueTiles = OnUnlockTilesByDialogue;
         _dialogueBus = bus;
         bus.AddListener(nameof(GameEventId.UnlockTilesByDialogue), _onDialogueTiles);
+    }
+
+    /// <summary>The keys a cut-scene names open on the current map, saved on this device only.</summary>
+    public void OnUnlockTilesByDialogue(object? payload)
+    {
+        if (payload is not IReadOnlyList<string> keys)
+        {
+            GameEntry.LogError(LogCategory.World, "UnlockTilesByDialogue event error !! userdata is not a IReadOnlyList<string> ! it is a {0}",
+                payload?.GetType().Name ?? "null");
+            return;
+        }
+        var mapId = WorldManager.Current?.Areas.CurrentMapId.CurrentValue is > 0 and var current ? current : Manager.MapId;
+        if (keys.Count > 0 && mapId != 0) Manager.UnlockTiles(keys, mapId, send: false);
     }
 
     private bool _patchesLoaded;
@@ -92,8 +102,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             if (tip > 0) UIExtension.ShowFormattedTips(tip, arg);
             if (sound != UIAudioId.None) UIServices.PlayUIAudio?.Invoke(sound);
         };
-        // No enemy stands on the map yet (the enemy system is not built); the tip 138 path is tested on the manager.
-        m.EnemyNear = static () => false;
+        // A monster that can still act near the leader stops a hold from starting.
+        m.EnemyNear = static () => WorldManager.Current?.Captain is { } captain
+            && TaskKillEnemy.GameInteractLogic.HasEnemyNear(new Vector3(captain.Position, 0), ParameterConstDefine.Instance?.TileArroundEnemyDetectRadius ?? 2f);
         m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
 
         // The layout comes from the tile data; the layers are built before the clouds are painted.

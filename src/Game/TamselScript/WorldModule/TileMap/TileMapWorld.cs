@@ -165,7 +165,19 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             DrawBar(view, p.Bar);
             if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
-        Manager.StepClearing();
+        Manager.StepClearing(_unlockEffect ??= ShowUnlockEffect);
+    }
+
+    public const int UnlockEffectTemplate = 99;
+    public const float UnlockEffectSeconds = 5f;
+    private Action<Vector2>? _unlockEffect;
+
+    /// <summary>The puff where a cloud clears, taken from the scene-object pool and given back after five seconds.</summary>
+    private static void ShowUnlockEffect(Vector2 at)
+    {
+        if (GameEntry.Pool?.SceneObjectPool.Spawn(UnlockEffectTemplate, WorldManager.Current?.Data.RootEntities) is not { } effect) return;
+        effect.SceneObject.Transform.Position = new Vector3(at, 0);
+        effect.DespawnAfter(UnlockEffectSeconds);
     }
 
     public void OnWorldExit(WorldData data) => Clear();

@@ -32,11 +32,16 @@ public sealed class HomeMistPatchTests
         Assert.Contains(game.Log.Lines, l => l.Contains("UnlockTilesByDialogue event error !! userdata is not a IReadOnlyList<string> ! it is a Int32"));
         Assert.DoesNotContain(patch, key => maps.IsTileUnlocked(key, 101));
 
+        var pool = GameEntry.Pool!.SceneObjectPool;
+        var pooled = pool.SpawnedCount;
         foreach (var m in team.Members) m.SetPosition(new Vector2(5.6f, 0));
-        Assert.True(host.StepUntil(() => game.Log.Lines.Contains("Cut-scene: dialog 2 ended.")));
+        Assert.True(host.StepUntil(() => maps.IsTileUnlocked(patch[0], 101)));
         Assert.All(patch, key => Assert.True(maps.IsTileUnlocked(key, 101)));
-        host.Step(10);
+        // Six clouds a frame after a frame's pause, each with its puff.
+        Assert.True(host.StepUntil(() => !tiles.Clearing));
         Assert.All(patch, key => Assert.False(tiles.HasCloud(TileMapMgr.ParseTileKey(key))));
+        Assert.True(pool.SpawnedCount >= pooled + patch.Count);
+        Assert.True(host.StepUntil(() => game.Log.Lines.Contains("Cut-scene: dialog 2 ended.")));
         // The reborn point that waits for the field's middle tile is taken with it.
         Assert.True(host.StepUntil(() => world.RebornPoints.RebornPosition(101) == new Vector2(18, 6)));
     }

@@ -34,7 +34,7 @@ public sealed class HomeMistPatchTests
 
         var pool = GameEntry.Pool!.SceneObjectPool;
         var pooled = pool.SpawnedCount;
-        foreach (var m in team.Members) m.SetPosition(new Vector2(5.6f, 0));
+        foreach (var m in team.Members) m.SetPosition(new Vector2(6.8f, 0.4f));
         Assert.True(host.StepUntil(() => maps.IsTileUnlocked(patch[0], 101)));
         Assert.All(patch, key => Assert.True(maps.IsTileUnlocked(key, 101)));
         // Six clouds a frame after a frame's pause, each with its puff.

@@ -167,6 +167,8 @@ public static class GameWiring
         world.Comps.GetOrCreate<TamselScript.WorldModule.Npc.NpcSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemySystem>();
+        // Rental spots open the lease form on its lease tab when the team walks up.
+        world.Comps.GetOrCreate<TamselScript.WorldModule.RentTrigger.RentTriggerSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.SceneText.SceneTxtSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.SceneObjSystem>();
         FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();

@@ -329,7 +329,8 @@ public sealed class WorldManager : IWorldMap
 
     /// <summary>
     /// Empties the list and fills it with the role entities of the kinds that pass the filter: team members (only
-    /// with a filter), then the enemy system's monsters, then the collectibles. True when the list is given and not empty.
+    /// with a filter), then the enemy system's monsters, then the collect system's trees and stones; other kinds
+    /// (summons among them) add nothing. True when the list is given and not empty.
     /// </summary>
     public bool FindTargets(List<Entity.IRoleEntity>? list, Battle.CreateType kinds, FindTargetFilter? filter)
     {

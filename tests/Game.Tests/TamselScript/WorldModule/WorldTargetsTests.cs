@@ -34,12 +34,14 @@ public class WorldTargetsTests
         Assert.False(world.FindTargets(list, 0, static _ => true));
         Assert.Empty(list);
         Assert.False(world.FindTargets(null, CreateType.Team, static _ => true));
-        // Collectibles come after the monsters, all of them without a filter.
-        var collects = global::TamselScript.WorldModule.Collect.CollectSystem.Current!.Collects.Cast<IRoleEntity>().ToList();
-        Assert.Equal(collects.Count > 0, world.FindTargets(list, CreateType.Collect, null));
-        Assert.Equal(collects, list);
-        world.FindTargets(list, CreateType.Monster | CreateType.Collect, null);
+        // Trees and stones come after the monsters, all of them without a filter; summons are no kind of this search.
+        Assert.True(host.StepUntil(() => global::TamselScript.WorldModule.Collect.CollectSystem.Current?.Collects.Count > 0));
+        var collects = global::TamselScript.WorldModule.Collect.CollectSystem.Current!.Collects;
+        Assert.True(world.FindTargets(list, CreateType.Monster | CreateType.Collect, null));
         Assert.Equal(enemies.Cast<IRoleEntity>().Concat(collects), list);
+        Assert.True(world.FindTargets(list, CreateType.Collect, e => e.Uid == collects[0].Uid));
+        Assert.Equal([collects[0]], list);
+        Assert.False(world.FindTargets(list, CreateType.Summon, static _ => true));
 
         Assert.Contains(BuildingSystem.Current!.Buildings, b => world.Data.Entities.TryGetEntity(b.Uid, out var e) && ReferenceEquals(e, b));
 

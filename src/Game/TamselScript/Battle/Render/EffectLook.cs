@@ -105,6 +105,18 @@ public sealed class EffectLook : Behaviour
                 e.StartColor = look == "Heal" ? new Color(120, 255, 130) : new Color(255, 215, 80);
                 Fade(Color.White, new Color(255, 255, 255, 0));
                 break;
+            case "TileUnlock":
+                // The cloud over an opened tile breaks into pale puffs that drift apart.
+                Burst(24);
+                e.Duration = 0.6f;
+                e.Shape = ParticleShape.Circle;
+                e.Radius = 0.6f;
+                e.StartLifetime = new MinMax(0.6f, 1.0f);
+                e.StartSpeed = new MinMax(0.6f, 1.6f);
+                e.StartSize = new MinMax(0.3f, 0.5f);
+                e.StartColor = new Color(236, 240, 248);
+                Fade(Color.White, new Color(255, 255, 255, 0));
+                break;
             case "Appear":
             case "SummonAppear":
             case "Disappear":

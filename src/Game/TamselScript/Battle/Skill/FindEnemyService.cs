@@ -75,6 +75,7 @@ public sealed class FindEnemyService
         {
             var c = all[i];
             if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0 || !c.CanBeTargeted) continue;
+            if (c is Summon summon && !InSummonPass(owner, summon)) continue;
             var d = Vector2.Distance(owner.Position, c.Position);
             if (d > MaxDistance) continue;
             // Farthest first; a full list keeps the nearest ones.
@@ -96,6 +97,13 @@ public sealed class FindEnemyService
         }
         return r;
     }
+
+    /// <summary>
+    /// The summon pass: only the team's side (its heroes and their summons) looks at summons, and then only at
+    /// those of the other side that can be chosen and are not dying. Monsters see the team's heroes, not its summons.
+    /// </summary>
+    public static bool InSummonPass(Creature owner, Summon summon) =>
+        owner.Side == CreateType.Team && summon.GetParentType() != CreateType.Team && summon.CanBeChoose && summon.State != ActionState.Die;
 
     /// <summary>The one target a selection picks, or none.</summary>
     public Creature? FindTarget(Creature owner, SelectConditionType type, float range = MaxDistance)

@@ -45,7 +45,7 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public CollectLogic? Get(int uid) => _live.Find(c => c.Uid == uid);
     public int CountCollects() => _live.Count(c => c.IsAlive);
 
-    /// <summary>Adds, in update order, every collectible the filter keeps (all of them without a filter).</summary>
+    /// <summary>Adds, in registry order, every collectible the filter keeps (all of them, gathered ones too, without a filter).</summary>
     public void FindTargets(List<Entity.IRoleEntity> list, WorldManager.FindTargetFilter? filter)
     {
         foreach (var c in _live)

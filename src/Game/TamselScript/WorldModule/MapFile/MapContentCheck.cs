@@ -65,6 +65,7 @@ public static class MapContentCheck
                 MapUnitType.Building => id => tables.Sys_Building?.Contains(id) == true,
                 MapUnitType.TreasureBox => id => tables.Sys_TreasureBox?.Contains(id) == true,
                 MapUnitType.TeleportOneWay => id => tables.Map_TeleportOneWay?.Contains(id) == true,
+                MapUnitType.RentTrigger => id => tables.Map_RentTrigger?.Contains(id) == true,
                 _ => null,
             };
             for (var i = 0; i < units.Count; i++)

@@ -20,7 +20,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public const int CloudOrder = 5000;
     public const int TrackEveryFrames = 6;
     public const int RefreshEveryFrames = 30;
-    private readonly Dictionary<string, int> _carves = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<(Engine.Navigation.NavSurface2D Surface, int Id)>> _carves = new(StringComparer.Ordinal);
+    private readonly List<Engine.Navigation.NavSurface2D> _surfaces = new();
     private readonly Dictionary<TileUnitView, (SceneObject Root, ShapeRenderer Bar, TextRenderer Text)> _panels = new();
     private SceneObject? _root;
     private Tilemap? _clouds;
@@ -46,12 +47,22 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     private void ListenDialogueTiles()
     {
         if (_dialogueBus is not null || GameEntry.Event?.CommonEvent is not { } bus) return;
-        _onDialogueTiles = keys =>
-        {
-            if (keys is IReadOnlyList<string> { Count: > 0 } list && Manager.MapId != 0) Manager.UnlockTiles(list, Manager.MapId, send: false);
-        };
+        _onDialogueTiles = OnUnlockTilesByDialogue;
         _dialogueBus = bus;
         bus.AddListener(nameof(GameEventId.UnlockTilesByDialogue), _onDialogueTiles);
+    }
+
+    /// <summary>The keys a cut-scene names open on the current map, saved on this device only.</summary>
+    public void OnUnlockTilesByDialogue(object? payload)
+    {
+        if (payload is not IReadOnlyList<string> keys)
+        {
+            GameEntry.LogError(LogCategory.World, "UnlockTilesByDialogue event error !! userdata is not a IReadOnlyList<string> ! it is a {0}",
+                payload?.GetType().Name ?? "null");
+            return;
+        }
+        var mapId = WorldManager.Current?.Areas.CurrentMapId.CurrentValue is > 0 and var current ? current : Manager.MapId;
+        if (keys.Count > 0 && mapId != 0) Manager.UnlockTiles(keys, mapId, send: false);
     }
 
     private bool _patchesLoaded;
@@ -76,14 +87,23 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _root.Transform.LocalPosition = new Vector3(origin, 0);
 
         var m = Manager;
-        var surface = world!.Comps.GetOrCreate<MapNavigation>().Surface;
+        // The team's agents walk on the loader's surface; the world's own surface answers the path queries. A cloud
+        // blocks both, or the team walks straight into locked land.
+        _surfaces.Clear();
+        if (world!.Comps.GetOrCreate<MapNavigation>().Surface is { } own) _surfaces.Add(own);
+        if (data.NavMeshRoot is { } navRoot && EngineObject.IsAlive(navRoot.SceneObject)
+            && navRoot.SceneObject.GetComponent<Engine.Navigation.NavSurface2D>() is { } loaded && !_surfaces.Contains(loaded)) _surfaces.Add(loaded);
         m.AddCloudObstacle = (key, point) =>
         {
-            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.X / 2f);
+            if (_surfaces.Count == 0 || _carves.ContainsKey(key)) return;
+            var ids = new List<(Engine.Navigation.NavSurface2D, int)>(_surfaces.Count);
+            foreach (var surface in _surfaces) ids.Add((surface, surface.AddCarve(point, m.Layout.CellSize.X / 2f)));
+            _carves[key] = ids;
         };
         m.RemoveCloudObstacle = key =>
         {
-            if (surface is not null && _carves.Remove(key, out var id)) surface.RemoveCarve(id);
+            if (!_carves.Remove(key, out var ids)) return;
+            foreach (var (surface, id) in ids) surface.RemoveCarve(id);
         };
         m.CloudChanged = (cell, on) => { if (on) _clouds?.SetTile(cell, _cloudTile); else _clouds?.EraseTile(cell); };
         m.PanelChanged = (view, on) => { if (on) ShowPanel(view); else HidePanel(view); };
@@ -92,8 +112,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             if (tip > 0) UIExtension.ShowFormattedTips(tip, arg);
             if (sound != UIAudioId.None) UIServices.PlayUIAudio?.Invoke(sound);
         };
-        // No enemy stands on the map yet (the enemy system is not built); the tip 138 path is tested on the manager.
-        m.EnemyNear = static () => false;
+        // A monster that can still act near the leader stops a hold from starting.
+        m.EnemyNear = static () => WorldManager.Current?.Captain is { } captain
+            && TaskKillEnemy.GameInteractLogic.HasEnemyNear(new Vector3(captain.Position, 0), ParameterConstDefine.Instance?.TileArroundEnemyDetectRadius ?? 2f);
         m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
 
         // The layout comes from the tile data; the layers are built before the clouds are painted.
@@ -154,7 +175,19 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             DrawBar(view, p.Bar);
             if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
-        Manager.StepClearing();
+        Manager.StepClearing(_unlockEffect ??= ShowUnlockEffect);
+    }
+
+    public const int UnlockEffectTemplate = 99;
+    public const float UnlockEffectSeconds = 5f;
+    private Action<Vector2>? _unlockEffect;
+
+    /// <summary>The puff where a cloud clears, taken from the scene-object pool and given back after five seconds.</summary>
+    private static void ShowUnlockEffect(Vector2 at)
+    {
+        if (GameEntry.Pool?.SceneObjectPool.Spawn(UnlockEffectTemplate, WorldManager.Current?.Data.RootEntities) is not { } effect) return;
+        effect.SceneObject.Transform.Position = new Vector3(at, 0);
+        effect.DespawnAfter(UnlockEffectSeconds);
     }
 
     public void OnWorldExit(WorldData data) => Clear();
@@ -183,7 +216,12 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     private void Clear()
     {
         Manager.Clear();
+        // The loader's surface stays for the next map of the scene group: this map's clouds leave it.
+        foreach (var ids in _carves.Values)
+            foreach (var (surface, id) in ids)
+                if (EngineObject.IsAlive(surface)) surface.RemoveCarve(id);
         _carves.Clear();
+        _surfaces.Clear();
         _panels.Clear();
         _textKeys.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);

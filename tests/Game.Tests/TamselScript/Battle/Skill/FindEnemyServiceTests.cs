@@ -39,4 +39,34 @@ public class FindEnemyServiceTests
         Assert.Equal(3, n);
         Assert.Equal(search.SharedResults[0], search.SharedResults[3]);
     }
+
+    [Fact]
+    public void Summons_are_seen_by_the_team_side_only_and_only_those_of_the_other_side()
+    {
+        using var f = new BattleFixture();
+        Summon Call(Creature owner, float x)
+        {
+            var side = owner.Side;
+            var s = (Summon)f.World.Spawn(side, BattleFixture.Goblin, 1, new System.Numerics.Vector2(x, 0), make: static (w, d) => new Summon(w, d))!;
+            s.InitSummon(owner.Uid, 101);
+            return s;
+        }
+        var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 0f);
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 6f);
+        var wolf = Call(mage, 3f);
+        var imp = Call(slime, 2f);
+        var search = f.World.Search;
+        // The team and its summon see the monster's summon; nobody sees a summon of its own side.
+        Assert.Same(imp, search.FindTarget(mage, SelectConditionType.NearbyEnemy));
+        Assert.Same(imp, search.FindTarget(wolf, SelectConditionType.NearbyEnemy));
+        Assert.Same(mage, search.FindTarget(mage, SelectConditionType.LowestHpFriend));
+        // A monster looks past the wolf standing nearer, at the mage.
+        Assert.Same(mage, search.FindTarget(slime, SelectConditionType.NearbyEnemy));
+        Assert.Same(mage, search.FindTarget(imp, SelectConditionType.NearbyEnemy));
+        // A dead summon leaves the pass.
+        imp.OnHurt(1_000_000, 0, 0, HurtFlag.None, 0);
+        Assert.True(imp.OnDamage(0));
+        f.StepSeconds(BattleWorld.FixedStep * (FindEnemyService.CacheFrames + 1));
+        Assert.Same(slime, search.FindTarget(mage, SelectConditionType.NearbyEnemy));
+    }
 }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Engine.Objects;
+using R3;
+using TamselFramework;
+using TamselScript.AnalyticsModule;
+using TamselScript.Data;
+using TamselScript.WorldModule.TaskKillEnemy;
+
+namespace TamselScript.WorldModule.RentTrigger;
+
+/// <summary>The running game's side of the rent triggers: the world, the tables, the lease service and the forms.</summary>
+public sealed class GameRentTriggerWorld : IRentTriggerWorld
+{
+    private static WorldManager? W => WorldManager.Current;
+
+    public int CurrentMapId => W?.Data.CurrentMapId ?? 0;
+    public Transform? EntityRoot => W?.Data.RootEntities;
+    public Vector2 FollowTarget => W?.LeaderPosition ?? new Vector2(float.MaxValue);
+    public float EnemyDetectRadius => ParameterConstDefine.Instance?.BoxArroundEnemyDetectRadius ?? 2f;
+    // The lease service is made at start-up; a trigger made before it hears nothing.
+    public Observable<int> RentedTrigger => LeaseMgr.Current?.RentedTrigger ?? Observable.Empty<int>();
+
+    public IReadOnlyList<ResMapUnit> MapUnits(int mapId) => W?.ConfigData.GetMapUnits(MapUnitType.RentTrigger, mapId) ?? [];
+
+    public Map_RentTriggerEntity? Row(int configId) => DataTableManager.Instance?.Map_RentTrigger?.Get(configId);
+
+    public bool HasEnemyNear(Vector2 point, float radius) => GameInteractLogic.HasEnemyNear(new Vector3(point, 0), radius);
+
+    public void ShowTip(int textId) => GameServices.ShowFormattedTips(textId, "");
+
+    public object? OpenForm(int formId) => GameEntry.UI?.OpenFormWithParam(formId, 0);
+}

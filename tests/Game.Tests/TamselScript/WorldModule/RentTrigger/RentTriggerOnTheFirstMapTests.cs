@@ -1,0 +1,44 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.RentTrigger;
+using Xunit;
+
+namespace Game.Tests.TamselScript.WorldModule.RentTrigger;
+
+/// <summary>The rental stall of the first map in the running game: walk up, the lease tab opens, take it, the stall goes.</summary>
+[Collection(nameof(RentTriggerSystem))]
+public class RentTriggerOnTheFirstMapTests
+{
+    [Fact]
+    public async Task Walking_up_to_the_stall_offers_its_lease_and_taking_it_sends_the_stall_away()
+    {
+        RentTriggerSystem.Reborns = new RebornMgr(static () => new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        var stalls = world.Comps.Find<RentTriggerSystem>()!;
+        Assert.True(host.StepUntil(() => team.Captain is not null && stalls.Triggers.Any()));
+        var stall = Assert.Single(stalls.Triggers);
+        Assert.Equal("RentTrigger_" + stall.Uid, stall.Render!.Object.Name);
+        Assert.False(GameEntry.UI!.IsFormOpen(24122));
+
+        foreach (var m in team.Members) m.SetPosition(stall.Position + new Vector2(0.3f, 0));
+        Assert.True(host.StepUntil(() => GameEntry.UI.IsFormOpen(24122)));
+        var form = GameEntry.UI.GetForm<FormLease>("FormLease")!;
+        Assert.Equal(LeasePanelKind.PanelLease, form.Shown);
+        Assert.Equal(1003, form.panelLease!.RentId);
+        Assert.Equal(stall.Uid, form.panelLease.TriggerId);
+
+        form.panelLease.TakeFree();
+        Assert.True(host.StepUntil(() => !stalls.Triggers.Any()));
+        Assert.False(GameEntry.UI.IsFormOpen(24122));
+        Assert.True(stalls.GetSpawner(stall.Uid)!.Has(SpawnerLock.WaitReborn));
+        Assert.Contains(LeaseMgr.Current!.Leases, l => l.Kind == LeaseKind.RoleCard || l.Kind == LeaseKind.Pet);
+    }
+}

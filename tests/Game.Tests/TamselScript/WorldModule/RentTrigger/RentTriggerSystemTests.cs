@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine.Objects;
+using R3;
+using TamselScript.Data;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Entity;
+using TamselScript.WorldModule.RentTrigger;
+using Xunit;
+
+namespace Game.Tests.TamselScript.WorldModule.RentTrigger;
+
+[Collection(nameof(RentTriggerSystem))]
+public class RentTriggerSystemTests
+{
+    private const int Uid = 3310080;
+    private static readonly Vector2 Spot = new(-5.5f, 0.3f);
+    private static readonly Vector2 Away = new(20f, 20f);
+
+    private sealed class LeaseForm : ILeaseForm
+    {
+        public List<LeaseOpenInfo> Shown { get; } = new();
+        public void ShowPanel(LeaseOpenInfo info) => Shown.Add(info);
+    }
+
+    private sealed class World : IRentTriggerWorld
+    {
+        public readonly Dictionary<int, Map_RentTriggerEntity> Rows = new();
+        public readonly List<ResMapUnit> Units = new();
+        public readonly Subject<int> Rented = new();
+        public readonly List<int> Tips = new();
+        public readonly LeaseForm Form = new();
+        public object? FormToOpen;
+        public bool EnemyNear;
+        public int CurrentMapId => 331;
+        public Transform? EntityRoot => null;
+        public Vector2 FollowTarget { get; set; } = Away;
+        public float EnemyDetectRadius => 2f;
+        public Observable<int> RentedTrigger => Rented;
+        public IReadOnlyList<ResMapUnit> MapUnits(int mapId) => mapId == 331 ? Units : [];
+        public Map_RentTriggerEntity? Row(int configId) => Rows.GetValueOrDefault(configId);
+        public bool HasEnemyNear(Vector2 point, float radius) => EnemyNear;
+        public void ShowTip(int textId) => Tips.Add(textId);
+        public object? OpenForm(int formId) => formId == 24122 ? FormToOpen ?? Form : null;
+    }
+
+    private DateTime _now = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+
+    private (RentTriggerSystem System, World World) NewSystem(float radius = 1.2f, int reborn = 300, int formId = 24122, params (int Uid, Vector2 At)[] extra)
+    {
+        var world = new World();
+        world.Rows[2] = new Map_RentTriggerEntity { Id = 2, FormId = formId, LeaseKind = 1003, TriggerRadius = radius, RebornSeconds = reborn };
+        world.Units.Add(new ResMapUnit { Uid = Uid, ConfigID = 2, WorldPoint = Spot });
+        foreach (var (uid, at) in extra) world.Units.Add(new ResMapUnit { Uid = uid, ConfigID = 2, WorldPoint = at });
+        RentTriggerSystem.Reborns = new RebornMgr(() => _now);
+        var system = new RentTriggerSystem { World = world, DrawArt = false, Table = new WorldEntityTable() };
+        system.OnWorldEnter(null!);
+        system.Tick(0.1f);
+        return (system, world);
+    }
+
+    private static RentTriggerOwner? At(RentTriggerSystem system, int uid = Uid) => system.Triggers.FirstOrDefault(t => t.Uid == uid);
+
+    private static void Stand(RentTriggerSystem system, World world, Vector2 where)
+    {
+        world.FollowTarget = where;
+        system.Tick(0.1f);
+    }
+
+    [Fact]
+    public void Walking_in_opens_the_lease_tab_once_per_approach()
+    {
+        var (system, world) = NewSystem();
+        var trigger = At(system)!;
+        Assert.Equal(Spot, trigger.Position);
+        Assert.Empty(world.Form.Shown);
+
+        Stand(system, world, Spot + new Vector2(1.1f, 0));
+        var info = Assert.Single(world.Form.Shown);
+        Assert.Equal(new LeaseOpenInfo(LeasePanelKind.PanelLease, RentId: 1003, TriggerId: Uid), info);
+        Assert.True(trigger.Opened);
+        // Staying inside opens nothing more; out and in again opens it again.
+        Stand(system, world, Spot);
+        Assert.Single(world.Form.Shown);
+        Stand(system, world, Spot + new Vector2(1.3f, 0));
+        Assert.False(trigger.Opened);
+        Stand(system, world, Spot);
+        Assert.Equal(2, world.Form.Shown.Count);
+    }
+
+    [Fact]
+    public void A_lease_taken_here_sends_the_spot_away_for_its_reborn_seconds()
+    {
+        var other = Uid + 1;
+        var (system, world) = NewSystem(extra: (other, new Vector2(5, 0)));
+        Stand(system, world, Spot);
+        Assert.Equal(2, system.Triggers.Count());
+
+        // Another spot's lease leaves this one alone.
+        world.Rented.OnNext(other);
+        system.Tick(0.1f);
+        Assert.NotNull(At(system));
+        Assert.NotNull(At(system, other));
+
+        world.Rented.OnNext(Uid);
+        system.Tick(0.1f);
+        Assert.Null(At(system));
+        Assert.True(system.GetSpawner(Uid)!.Has(SpawnerLock.WaitReborn));
+        Assert.False(system.GetSpawner(Uid)!.Has(SpawnerLock.CountMax));
+        Stand(system, world, Away);
+        _now = _now.AddSeconds(299);
+        system.Tick(0.1f);
+        Assert.Null(At(system));
+        _now = _now.AddSeconds(1);
+        system.Tick(0.1f);
+        var back = At(system)!;
+        Assert.Equal(Spot, back.Position);
+        Assert.False(back.Opened);
+        Assert.Single(world.Form.Shown);
+        Stand(system, world, Spot);
+        Assert.Equal(2, world.Form.Shown.Count);
+    }
+
+    [Fact]
+    public void Without_reborn_seconds_the_spot_stays_and_opens_again_on_the_next_approach()
+    {
+        var (system, world) = NewSystem(reborn: 0);
+        Stand(system, world, Spot);
+        var trigger = At(system)!;
+        Assert.True(trigger.ListensForLease);
+        world.Rented.OnNext(Uid);
+        system.Tick(0.1f);
+        Assert.Same(trigger, At(system));
+        Assert.False(trigger.ListensForLease);
+        Assert.False(system.GetSpawner(Uid)!.Has(SpawnerLock.WaitReborn));
+        Stand(system, world, Away);
+        Stand(system, world, Spot);
+        Assert.Equal(2, world.Form.Shown.Count);
+    }
+
+    [Fact]
+    public void A_monster_near_the_spot_shows_the_tip_instead_until_a_later_approach()
+    {
+        var (system, world) = NewSystem();
+        world.EnemyNear = true;
+        Stand(system, world, Spot);
+        Assert.Equal([RentTriggerOwner.EnemyTipId], world.Tips);
+        Assert.Empty(world.Form.Shown);
+        Assert.False(At(system)!.Opened);
+        // Staying put does not retry once the monster is gone; leaving and coming back does.
+        world.EnemyNear = false;
+        Stand(system, world, Spot);
+        Assert.Empty(world.Form.Shown);
+        Stand(system, world, Away);
+        Stand(system, world, Spot);
+        Assert.Single(world.Form.Shown);
+    }
+
+    [Theory]
+    [InlineData(0.0005f, 24122, false)] // a radius below 0.001 never reacts
+    [InlineData(1.2f, 999, true)]       // a form id that opens nothing: opened until the team leaves
+    public void Spots_that_cannot_offer_a_lease_open_nothing(float radius, int formId, bool opened)
+    {
+        var (system, world) = NewSystem(radius: radius, formId: formId);
+        Stand(system, world, Spot);
+        Assert.Empty(world.Form.Shown);
+        Assert.Equal(opened, At(system)!.Opened);
+        Assert.False(At(system)!.ListensForLease);
+    }
+
+    [Fact]
+    public void Another_form_than_the_lease_form_ends_the_opening_and_a_missing_row_places_nothing()
+    {
+        var (system, world) = NewSystem();
+        world.FormToOpen = new object();
+        Stand(system, world, Spot);
+        Assert.True(At(system)!.Opened);
+        Assert.False(At(system)!.ListensForLease);
+
+        world.Units.Add(new ResMapUnit { Uid = Uid + 5, ConfigID = 77, WorldPoint = Vector2.Zero });
+        system.OnWorldExit(null!);
+        Assert.Empty(system.Triggers);
+        system.OnWorldEnter(null!);
+        system.Tick(0.1f);
+        system.Tick(0.1f);
+        Assert.Equal([Uid], system.Triggers.Select(t => t.Uid));
+    }
+}

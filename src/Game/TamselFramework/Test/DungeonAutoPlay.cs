@@ -123,6 +123,22 @@ public sealed class DungeonAutoPlay : Behaviour
 
     private bool Waited(int frames) => _frame - _stepFrame >= frames;
 
+    private int _retries;
+
+    /// <summary>
+    /// A popup, a pushed pack or a guide can close a form that a chain of steps walks through: the chain starts
+    /// again from its first step, a few times in a play, before the play fails.
+    /// </summary>
+    private void Retry(int firstStep, string why)
+    {
+        var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
+        if (_retries >= 3) { End(Result.Failed, $"{why} (open forms: {open})"); return; }
+        _retries++;
+        EngineLog.Info($"autoplay: frame {_frame}: {why}; open forms: {open}; from step {firstStep} again");
+        _step = firstStep;
+        _stepFrame = _frame;
+    }
+
     private static bool OnMap(WorldManager? world, int mapId) =>
         world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == mapId && world.Captain is not null;
 
@@ -510,6 +526,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
+    private readonly HashSet<int> _nodeEnchantIds = new();
     private int _nodeTicketsBefore, _nodeGoldBefore;
     private int _nodeFloorFrame;
 
@@ -624,7 +641,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (node.EnterMaterials.Count > 0 && node.MaterialButtons.FirstOrDefault()?.ClickAction is { } sources)
                 {
                     sources();
-                    if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { End(Result.Failed, "the ticket sources did not open"); return; }
+                    if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { Retry(NodeMapFirstStep, "the ticket sources did not open"); return; }
                     Reached($"the ticket sources list {tickets.Rows.Count} sources");
                 }
                 else End(Result.Failed, "the node-map entrance shows no ticket");
@@ -635,12 +652,12 @@ public sealed class DungeonAutoPlay : Behaviour
                 var store = OpenForm<FormTicketInfos>()?.SourceCells.Where(c => c._normalBtn?.SceneObject.ActiveSelf == true)
                     .Select(c => c._normalBtn!.ClickAction).LastOrDefault(a => a is not null);
                 store?.Invoke();
-                if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { End(Result.Failed, "the dungeon store did not open from the ticket sources"); return; }
+                if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { Retry(NodeMapFirstStep, "the dungeon store did not open from the ticket sources"); return; }
                 Reached($"the dungeon store shows {shop.Model.Count} goods");
                 break;
             case NodeMapFirstStep + 3 when Waited(60):
                 Shoot("store");
-                if (OpenForm<FormDungeonStore>()?.Model is not { } goods || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { End(Result.Failed, "the dungeon store has no goods"); return; }
+                if (OpenForm<FormDungeonStore>()?.Model is not { } goods || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { Retry(NodeMapFirstStep, "the dungeon store has no goods"); return; }
                 var (priceBefore, soldBefore, leftBefore) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
                 if (!goods.Buy(0)) { End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
                 var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
@@ -670,9 +687,11 @@ public sealed class DungeonAutoPlay : Behaviour
                 {
                     _nodeFloor = _nodeRun.Floor;
                     _nodeFloorFrame = _frame;
-                    _nodeEnchants = Math.Max(_nodeEnchants, _nodeRun.EnchantExpiry.Count);
                     EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
                 }
+                // Each enchantment lasts its 30 s, so a long floor can outlive the first: they are counted as they come.
+                foreach (var enchant in _nodeRun.EnchantExpiry.Keys) _nodeEnchantIds.Add(enchant);
+                _nodeEnchants = _nodeEnchantIds.Count;
                 if (OpenForm<FormDungeonType2BuffChoice>() is { Offer.Count: 3 } choice && _nodeRun.OffersOpened > _nodeOffers)
                 {
                     Steer(Vector2.Zero);
@@ -742,14 +761,15 @@ public sealed class DungeonAutoPlay : Behaviour
                 // The run left an expedition raid ticket: the cleared level asks whether to clear it with the ticket.
                 if ((GameEntry.Item?.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) ?? 0) < 1) { End(Result.Failed, "the node-map run left no raid ticket"); return; }
                 OpenForm<FormDungeonType2Entrance_World>()?.cellView?.OnEnterClicked();
-                if (OpenForm<FormDungeonAutoTicket>() is null) { End(Result.Failed, "the node-map portal's cleared level did not offer its raid ticket"); return; }
+                if (OpenForm<FormDungeonAutoTicket>() is null) { Retry(PortalStep + 2, "the node-map portal's cleared level did not offer its raid ticket"); return; }
                 Reached("the node-map portal's cleared level offers its raid ticket");
                 break;
             case PortalStep + 4 when Waited(60):
                 Shoot("node-portal-ticket");
                 _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
                 _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
-                OpenForm<FormDungeonAutoTicket>()?.btnUseTicket?.ClickAction?.Invoke();
+                if (OpenForm<FormDungeonAutoTicket>() is not { } ticketDialog) { Retry(PortalStep + 2, "the raid-ticket dialog closed before its ticket was used"); return; }
+                ticketDialog.btnUseTicket?.ClickAction?.Invoke();
                 if (OpenForm<FormDungeonExit>() is null || service!.CurrentRun is not null) { End(Result.Failed, "the raid ticket did not clear the node-map level at once"); return; }
                 if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
                 // The level's enter cost goes at once; what the clear drops waits for the result to close.

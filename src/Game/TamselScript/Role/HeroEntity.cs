@@ -64,6 +64,25 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
 
+    /// <summary>Whether the hero counts with the team (off while it is dead, away or an NPC not yet freed).</summary>
+    public bool IsWithTeam { get; private set; } = true;
+
+    /// <summary>The hero stops counting with the team; the top bar's team power refreshes.</summary>
+    public void LeaveTeam()
+    {
+        IsWithTeam = false;
+        RaiseTeamPower();
+    }
+
+    /// <summary>The hero counts with the team again; the top bar's team power refreshes.</summary>
+    public void MarkWithTeam()
+    {
+        IsWithTeam = true;
+        RaiseTeamPower();
+    }
+
+    private static void RaiseTeamPower() => new ItemModule.ItemEventHandle().RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
+
     public override void OnUpdate(float dt)
     {
         if (_creature is null) return;

@@ -73,9 +73,16 @@ public class ActorBase : ICreateWillRender
         if (BoxAnimPrefix() is { } prefix) OnPlayAnim(prefix + DisappearSuffix, false, null, null, AnimSpeedMode.None);
     }
 
-    // The box's clips are named after its row's animation prefix (a missing row is logged by the table).
-    private string? BoxAnimPrefix() =>
-        _data.ECreateType == CreateType.TreasureBox ? GameEntry.DataTable?.Sys_TreasureBox?.Get(_data.ConfigId)?.AnimName : null;
+    private string? _boxAnimPrefix;
+
+    /// <summary>The treasure box's clip prefix: its Sys_TreasureBox row's animation name unless set (a missing row is logged by the table).</summary>
+    public string? TreasureBoxAnimPrefix
+    {
+        get => _boxAnimPrefix ??= GameEntry.DataTable?.Sys_TreasureBox?.Get(_data.ConfigId)?.AnimName;
+        set => _boxAnimPrefix = value;
+    }
+
+    private string? BoxAnimPrefix() => _data.ECreateType == CreateType.TreasureBox ? TreasureBoxAnimPrefix : null;
 
     /// <summary>Gives the body back once; later calls find nothing.</summary>
     public void OnDeSpawn()

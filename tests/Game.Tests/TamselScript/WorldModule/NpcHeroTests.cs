@@ -90,6 +90,9 @@ public class NpcHeroTests
         Assert.Equal(actors, building.Render.GetLinkedObj()!.SceneObject.Layer);
         Assert.All(Descendants(building.Behaviour!.SceneObject).Where(o => o.Name.StartsWith("Level")), o => Assert.Equal(actors, o.Layer));
         Assert.Same(building.Behaviour!.Transform.Parent, building.Render.GetLinkedObj()!.Transform);
+        // Drawn on their bodies, they still stand at their units' points.
+        Assert.Equal(building.SpawnPosition, building.Position);
+        Assert.Equal(npc.SpawnPosition, npc.Position);
 
         var parent = new SceneObject("Parent").Transform;
         // A teleport point is always template 10 and upright, whatever is asked.

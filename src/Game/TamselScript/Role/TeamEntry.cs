@@ -335,15 +335,29 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (!_byUid.TryGetValue(c.Uid, out var hero) || !ReferenceEquals(hero.Creature, c) || Battle is null) return;
         hero.Figure.SetLying(true);
         hero.Actor.Agent.StopMove();
-        // A fallen member's revive is its entity's (see OnHeroDead); a fallen leader ends the team.
-        if (hero.IsLeader) _teamDeadAt = Battle.Time + TeamDeadDelay;
+        // A fallen member's revive is its entity's (see OnHeroDead); a fallen leader ends the team (at once in the
+        // dungeons that are simply left).
+        if (hero.IsLeader) _teamDeadAt = Battle.Time + (LeavesAtOnceOnTeamDead(CurrentDungeonType()) ? 0 : TeamDeadDelay);
     }
+
+    /// <summary>The kind of the dungeon run under way; none on the world map.</summary>
+    public Func<DungeonService.DungeonType?> CurrentDungeonType { get; set; } = static () => GameEntry.Dungeon?.CurrentRun?.DungeonType;
+
+    /// <summary>The dungeons a wiped team simply leaves: the node map, the tower and the roguelike run.</summary>
+    public static bool LeavesAtOnceOnTeamDead(DungeonService.DungeonType? type) =>
+        type is DungeonService.DungeonType.Type2_Fumo or DungeonService.DungeonType.Type4_Tower or DungeonService.DungeonType.Type5_Roguelike;
 
     /// <summary>A fallen leader opens the defeat screen after its delay.</summary>
     private void TickDeaths()
     {
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
+        // The node map, the tower and the roguelike run are left at once, with no defeat screen.
+        if (LeavesAtOnceOnTeamDead(CurrentDungeonType()))
+        {
+            GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+            return;
+        }
         // A wiped team ends the boss fight: its damage so far is posted and shown, with no defeat screen (the team
         // stands up again when the run is left).
         if (GameEntry.Dungeon?.CurrentRun is DungeonService.DungeonType3BossFactory boss)

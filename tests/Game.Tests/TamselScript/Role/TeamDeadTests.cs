@@ -47,3 +47,39 @@ public class TeamDeadTests
         }
     }
 }
+
+/// <summary>The team power reaches the power ranking once per run, and never as 0.</summary>
+public class TeamPowerRankingTests
+{
+    [Fact]
+    public async Task The_first_team_power_of_a_run_is_sent_to_the_power_ranking_once()
+    {
+        NumbersHeroSystems.PowerRankingSent = false;
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }));
+        var power = 0;
+        Assert.True(host.StepUntil(() => (power = global::TamselScript.ItemModule.ItemServices.Heroes.TeamPower) > 0));
+        Assert.True(NumbersHeroSystems.PowerRankingSent);
+        _ = global::TamselScript.ItemModule.ItemServices.Heroes.TeamPower;
+        // The server holds one score of the list for the player, the power first sent.
+        long? stored = null;
+        var rows = 0;
+        Assert.True(host.StepUntil(() =>
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={game.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT COUNT(*), MAX(score) FROM ranking_scores WHERE list_type = $t";
+            cmd.Parameters.AddWithValue("$t", global::TamselScript.Data.UserMgr.PowerRankingList);
+            using var reader = cmd.ExecuteReader();
+            reader.Read();
+            rows = reader.GetInt32(0);
+            stored = reader.IsDBNull(1) ? null : reader.GetInt64(1);
+            return rows > 0;
+        }, seconds: 20));
+        Assert.Equal(1, rows);
+        Assert.True(stored > 0);
+    }
+}

@@ -48,6 +48,35 @@ public class TeamDeadTests
     }
 }
 
+/// <summary>A revive that comes while a fallen hero's die clip still plays gets it up for good.</summary>
+public class EarlyReviveTests
+{
+    [Fact]
+    public async Task A_hero_revived_before_its_death_is_reported_stands_and_stays_alive()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        HeroEntity? dog = null;
+        Assert.True(host.StepUntil(() => (dog = team.TryGetMemberByConfigId(TeamEntry.DogRoleId)) is { Start.IsDone: true }));
+        // A die clip of a second (the test content carries no timing clips).
+        team.Battle!.Clips.Add(BattleClip.From(new Engine.Animation.AnimationClip { Name = dog!.Creature.DieAnim, Length = 1f }));
+        dog.Creature.OnHurt(1_000_000, 0, 0, HurtFlag.None, 0);
+        Assert.True(dog.Creature.OnDamage(0));
+        host.Step(2);
+        // Fallen, its die clip playing: the world has not been told yet.
+        Assert.False(dog.Creature.IsAlive);
+        Assert.True(dog.IsAlive);
+        team.ReviveFallenMembers();
+        Assert.True(dog.Creature.IsAlive);
+        // Past the longest a death can take to be reported: nothing turns it dead afterwards.
+        host.Step(400);
+        Assert.True(dog.Creature.IsAlive);
+        Assert.True(dog.IsAlive);
+        Assert.False(dog.RevivePending);
+    }
+}
+
 /// <summary>The team power reaches the power ranking once per run, and never as 0.</summary>
 public class TeamPowerRankingTests
 {

@@ -197,7 +197,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        return new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead };
+        return new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader };
     }
 
     // Into the member lists and the update list (which enters it in the world's table and ticks its start).

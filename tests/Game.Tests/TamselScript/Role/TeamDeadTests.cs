@@ -74,6 +74,15 @@ public class EarlyReviveTests
         Assert.True(dog.Creature.IsAlive);
         Assert.True(dog.IsAlive);
         Assert.False(dog.RevivePending);
+
+        // Once its death is reported it is away from the team; its revive brings it back.
+        dog.Creature.OnHurt(1_000_000, 0, 0, HurtFlag.None, 0);
+        Assert.True(dog.Creature.OnDamage(0));
+        Assert.True(host.StepUntil(() => !dog.IsAlive));
+        Assert.False(dog.IsWithTeam);
+        team.ReviveFallenMembers();
+        Assert.True(dog.IsAlive);
+        Assert.True(dog.IsWithTeam);
     }
 }
 

@@ -54,6 +54,9 @@ public class NpcHeroTests
         var form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName);
         Assert.True(host.StepUntil(() => (form ??= GameEntry.UI.GetForm<FormDrops>(FormDrops.FormName))?.InUseViews[DropUIKind.PopupText].Any(v => v.EntityId == owl.Uid) == true));
         Assert.Equal(1, team.Members.Count(m => m.ConfigId == Owl));
+        // Owned now, the owl no longer lies on the map at its next load (it would be a second owl).
+        var unit = new global::TamselScript.WorldModule.ResMapUnit { Uid = npc.Uid, ConfigID = npc.ConfigId, WorldPoint = npc.SpawnPosition };
+        Assert.False(NpcSystem.ShouldSpawn(unit));
 
         // Leaving the team takes it off the map; the NPC no longer holds a hero to drop.
         Assert.True(UserMgr.Instance.TryGetHeroByConfigId(Owl, out var record));

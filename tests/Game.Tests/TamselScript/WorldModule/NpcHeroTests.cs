@@ -67,6 +67,25 @@ public class NpcHeroTests
     }
 
     [Fact]
+    public async Task Finishing_the_owls_mission_grants_its_card_and_the_owl_walks_on_with_the_team()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        NpcLogic? npc = null;
+        Assert.True(host.StepUntil(() => team.Captain is not null && (npc = NpcSystem.Current?.Npcs.FirstOrDefault(n => n.IsHeroNpc)) is not null));
+        var owl = npc!.Hero!;
+        Assert.True(GameEntry.Mission!.MissionCommit(npc.MissionId, MissionType.MissionNPC, [(5, 2)], null));
+        Assert.True(host.StepUntil(() => team.TryGetMemberByConfigId(Owl) is not null, seconds: 20));
+        Assert.Same(owl, team.TryGetMemberByConfigId(Owl));
+        Assert.True(UserMgr.Instance.TryGetHeroByConfigId(Owl, out _));
+        // The NPC goes once its finish steps have played; the owl stays, standing, with the team.
+        Assert.True(host.StepUntil(() => !NpcSystem.Current!.Npcs.Any(n => n.IsHeroNpc), seconds: 20));
+        Assert.False(owl.IsRecycled);
+        Assert.Equal(Quaternion.Identity, owl.Figure.Root.LocalRotation);
+    }
+
+    [Fact]
     public async Task Render_only_kinds_come_from_the_factory_with_their_layers_and_templates()
     {
         await using var game = await HeadlessGame.StartAsync();

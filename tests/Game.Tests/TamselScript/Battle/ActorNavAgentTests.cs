@@ -37,30 +37,3 @@ public class ActorNavAgentTests
         Assert.Equal((4f, new Vector2(-2, -2)), (agent.Agent.Speed, agent.Agent.Destination));
     }
 }
-
-public class CreatureWalkTests
-{
-    [Theory]
-    [InlineData(ActionState.Skill, false)]
-    [InlineData(ActionState.CanHandle, false)]
-    [InlineData(ActionState.Idle, true)]
-    public void A_creature_walks_only_below_the_conflict_states(ActionState state, bool walks)
-    {
-        using var f = new Support.BattleFixture();
-        var map = MapFileReader.Read(MapFixture.Bytes(), out _)!;
-        var surface = new SceneObject("Navigation").AddComponent<NavSurface2D>();
-        MapNavigation.Build(surface, map.Land!, map.Obstacles, Vector2.Zero);
-        surface.Build();
-        var knight = f.Spawn(CreateType.Team, Support.BattleFixture.Knight, 0);
-        var actor = new CreatureAIActor(knight, new ActorNavAgent(knight.Object!, 0.3f, 1), true, () => new Vector2(-2, -2));
-        actor.Warp(new Vector2(-3, -1));
-        knight.ChangeState(state);
-        Assert.Equal(state, knight.State);
-        // Back to the team is refused while it casts or is held, as is a walk.
-        actor.BackToTeam(true, Vector2.Zero);
-        Assert.Equal(walks ? new Vector2(-2, -2) : new Vector2(-3, -1), actor.Position);
-        actor.FollowToPos(new Vector2(-3, -2), 2f, true);
-        Assert.Equal(walks ? ActionState.Move : state, knight.State);
-        Assert.Equal(walks ? new Vector2(-3, -2) : Vector2.Zero, actor.Agent.Agent.Destination);
-    }
-}

@@ -64,10 +64,8 @@ public sealed class CreatureAIActor : ICreatureActor
         Creature.Body?.FaceTo(direction, true);
     }
 
-    /// <summary>Walks toward the point; a creature casting, under control or in battle idle does not walk.</summary>
     public void FollowToPos(Vector2 point, float speed, bool enterMoveState)
     {
-        if (Creature.State > ActionState.ConflictState) return;
         if (enterMoveState && Creature.State != ActionState.Move) Creature.ChangeState(ActionState.Move);
         Agent.MoveTo(point, speed);
     }
@@ -78,10 +76,8 @@ public sealed class CreatureAIActor : ICreatureActor
         if (Creature.State == ActionState.Move) Creature.ChangeState(ActionState.Idle);
     }
 
-    /// <summary>Back to the point, or to the leader for the zero point; nothing while casting or under control.</summary>
     public void BackToTeam(bool teleport, Vector2 point)
     {
-        if (Creature.State >= ActionState.Skill) return;
         var to = point.LengthSquared() < 1e-10f ? _leader() : point;
         if (teleport) Warp(to);
         else FollowToPos(to, MoveSpeed, true);

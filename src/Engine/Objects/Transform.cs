@@ -72,7 +72,24 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorld"/>. A flat parent (a zero z scale, common in 2D) has no inverse; its
+    /// depth axis is taken as unit depth, so points in the plane still map to the right local point.
+    /// </summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (Matrix4x4.Invert(m, out var inv)) return inv;
+            if (m.M31 == 0f && m.M32 == 0f && m.M33 == 0f)
+            {
+                m.M33 = 1f;
+                if (Matrix4x4.Invert(m, out inv)) return inv;
+            }
+            return Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 Position
     {

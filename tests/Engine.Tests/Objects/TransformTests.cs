@@ -29,6 +29,25 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_flat_parent_still_places_a_child_at_the_world_point_asked_for()
+    {
+        // A 2D body scaled (2, 2, 0) and turned a quarter: its matrix has no inverse.
+        var parent = new SceneObject("Flat");
+        parent.Transform.Position = new Vector3(1, 1, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.Position = new Vector3(3, 1, 0);
+        Near(new Vector3(3, 1, 0), child.Transform.Position);
+        Near(new Vector3(0, -1, 0), child.Transform.LocalPosition);
+        var grandchild = new SceneObject("Grandchild");
+        grandchild.Transform.SetParent(child.Transform, false);
+        grandchild.Transform.Position = new Vector3(1, 1, 0);
+        Near(new Vector3(1, 1, 0), grandchild.Transform.Position);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
         var parent = new SceneObject("p").Transform;

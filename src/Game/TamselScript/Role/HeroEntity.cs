@@ -64,6 +64,25 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
 
+    /// <summary>Whether the hero counts with the team (off while it is dead, away or an NPC not yet freed).</summary>
+    public bool IsWithTeam { get; private set; } = true;
+
+    /// <summary>The hero stops counting with the team; the top bar's team power refreshes.</summary>
+    public void LeaveTeam()
+    {
+        IsWithTeam = false;
+        RaiseTeamPower();
+    }
+
+    /// <summary>The hero counts with the team again; the top bar's team power refreshes.</summary>
+    public void MarkWithTeam()
+    {
+        IsWithTeam = true;
+        RaiseTeamPower();
+    }
+
+    private static void RaiseTeamPower() => new ItemModule.ItemEventHandle().RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
+
     public override void OnUpdate(float dt)
     {
         if (_creature is null) return;
@@ -75,8 +94,13 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
             if (_reviveIn >= 0f && (_reviveIn -= dt) < 0f) Revive();
             return;
         }
+        // Away from the team while alive: back with it once near the captain.
+        if (!IsWithTeam && IsNearLeader?.Invoke(Position) == true) MarkWithTeam();
         TickAI(AIPaused());
     }
+
+    /// <summary>Whether a point is within the captain's follow radius (the team sets it).</summary>
+    public Func<Vector2, bool>? IsNearLeader { get; set; }
 
     /// <summary>Comes back after the seconds (0: on the next tick); nothing while alive.</summary>
     public void ReviveAfter(float seconds)
@@ -128,6 +152,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     {
         _reviveIn = -1f;
         if (_creature is null) return;
+        MarkWithTeam();
         _creature.World.Revive(_creature);
         Figure.SetLying(false);
         TamselFramework.GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroReborn, _creature.Uid);
@@ -138,6 +163,14 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     {
         _reviveIn = -1f;
         Actor.Agent.StopMove();
+        LeaveTeam();
+        if (TamselFramework.GameEntry.Analytics is { } analytics)
+        {
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? MapId);
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, ConfigId);
+            analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityHero/OnHeroDeadStart");
+            analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
+        }
         Died?.Invoke(this);
     }
 

@@ -8,7 +8,7 @@ namespace TamselScript.Role;
 
 /// <summary>
 /// The drawn body of a team creature on the map, in the land's look: a shadow, a body in the role's colours, a
-/// head and the role's tool (sword, bow, staff), or a small dog. It faces its walking direction, bobs while it
+/// head and the role's tool (sword, bow, staff), or a small dog or an owl. It faces its walking direction, bobs while it
 /// walks, and sorts among the decorations by its feet.
 /// </summary>
 public sealed class HeroFigure
@@ -32,6 +32,7 @@ public sealed class HeroFigure
         switch (animName)
         {
             case "Dog": BuildDog(); break;
+            case "Owl": BuildOwl(); break;
             case "SpiritWolf": BuildSpiritWolf(); break;
             case "Slime": BuildSlime(); break;
             case "Goblin": BuildGoblin(1f, new Color(110, 160, 70), new Color(120, 84, 50)); break;
@@ -46,6 +47,7 @@ public sealed class HeroFigure
     public static float HeadHeight(string animName) => animName switch
     {
         "Dog" => 0.4f,
+        "Owl" => 0.66f,
         "SpiritWolf" => 0.42f,
         "Slime" => 0.36f,
         "Goblin" => 0.64f,
@@ -111,6 +113,29 @@ public sealed class HeroFigure
         Add(LandArt.Circle(_flip, "Head", new Vector2(0.18f, 0.27f), 0.1f, fur, 3), 3);
         Add(LandArt.Circle(_flip, "Ear", new Vector2(0.14f, 0.34f), 0.04f, LandArt.Shade(fur, 0.6f), 4), 4);
         Add(LandArt.Rect(_flip, "Tail", new Vector2(-0.2f, 0.24f), new Vector2(0.04f, 0.12f), fur, 3), 3);
+    }
+
+    /// <summary>A round horned owl standing on its talons: a brown body, a pale face disc, big amber eyes and folded wings.</summary>
+    private void BuildOwl()
+    {
+        var feather = new Color(140, 104, 72);
+        var face = new Color(232, 214, 180);
+        Add(LandArt.Rect(_flip, "TalonL", new Vector2(-0.06f, 0.04f), new Vector2(0.06f, 0.05f), new Color(230, 170, 60), 1), 1);
+        Add(LandArt.Rect(_flip, "TalonR", new Vector2(0.06f, 0.04f), new Vector2(0.06f, 0.05f), new Color(230, 170, 60), 1), 1);
+        Add(LandArt.Circle(_flip, "Body", new Vector2(0, 0.24f), 0.19f, feather, 2), 2);
+        Add(LandArt.Circle(_flip, "Belly", new Vector2(0, 0.2f), 0.12f, LandArt.Shade(face, 0.9f), 3), 3);
+        Add(LandArt.Rect(_flip, "WingL", new Vector2(-0.17f, 0.24f), new Vector2(0.07f, 0.22f), LandArt.Shade(feather, 0.75f), 3), 3);
+        Add(LandArt.Rect(_flip, "WingR", new Vector2(0.17f, 0.24f), new Vector2(0.07f, 0.22f), LandArt.Shade(feather, 0.75f), 3), 3);
+        Add(LandArt.Circle(_flip, "Head", new Vector2(0, 0.48f), 0.15f, feather, 4), 4);
+        Add(LandArt.Rect(_flip, "TuftL", new Vector2(-0.1f, 0.62f), new Vector2(0.05f, 0.09f), LandArt.Shade(feather, 0.7f), 4), 4);
+        Add(LandArt.Rect(_flip, "TuftR", new Vector2(0.1f, 0.62f), new Vector2(0.05f, 0.09f), LandArt.Shade(feather, 0.7f), 4), 4);
+        Add(LandArt.Circle(_flip, "FaceL", new Vector2(-0.055f, 0.49f), 0.065f, face, 5), 5);
+        Add(LandArt.Circle(_flip, "FaceR", new Vector2(0.055f, 0.49f), 0.065f, face, 5), 5);
+        Add(LandArt.Circle(_flip, "EyeL", new Vector2(-0.055f, 0.5f), 0.04f, new Color(245, 170, 40), 6), 6);
+        Add(LandArt.Circle(_flip, "EyeR", new Vector2(0.055f, 0.5f), 0.04f, new Color(245, 170, 40), 6), 6);
+        Add(LandArt.Circle(_flip, "PupilL", new Vector2(-0.05f, 0.5f), 0.018f, new Color(30, 24, 20), 7), 7);
+        Add(LandArt.Circle(_flip, "PupilR", new Vector2(0.06f, 0.5f), 0.018f, new Color(30, 24, 20), 7), 7);
+        Add(LandArt.Rect(_flip, "Beak", new Vector2(0, 0.43f), new Vector2(0.04f, 0.05f), new Color(230, 170, 60), 7), 7);
     }
 
     /// <summary>A pale, glowing wolf: the mage's summoned spirit.</summary>

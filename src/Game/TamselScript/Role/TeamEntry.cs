@@ -1,4 +1,5 @@
 using System.Numerics;
+using R3;
 using Engine.Objects;
 using TamselFramework;
 using TamselScript.Battle;
@@ -82,6 +83,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public void OnWorldEnter(WorldData data)
     {
+        WatchUserTeam();
         SpawnTeam();
         if (WithDog && !_rented.ContainsKey(DogRoleId)) PetMgr.Instance.AddDog(DogRoleId, this);
     }
@@ -163,6 +165,14 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>Builds one team creature at a point; the first leader becomes the captain.</summary>
     public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
     {
+        if (Build(roleId, level, at, leader) is not { } entity) return null;
+        Join(entity, leader);
+        return entity;
+    }
+
+    /// <summary>A hero entity with its creature placed in the battle, its agent, body and tree, not yet in the team.</summary>
+    private HeroEntity? Build(int roleId, int level, Vector2 at, bool leader)
+    {
         if (Battle is null || _aiWorld is null) return null;
         _root ??= NewRoot();
         var creature = CommonFactory.CreateCreature(Battle, roleId, 0, CreateType.Team, at, _root.Transform, level);
@@ -187,7 +197,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        var entity = new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead };
+        return new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader };
+    }
+
+    // Into the member lists and the update list (which enters it in the world's table and ticks its start).
+    private void Join(HeroEntity entity, bool leader)
+    {
         _members.Add(entity);
         _byUid[entity.Uid] = entity;
         Updates.Add(entity);
@@ -198,7 +213,94 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             // The leader's creature wears the worn pieces and takes their numbers.
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.InitCreatureEquips(entity.Uid, Equip.EquipWorld.Current.FindCreature(entity.Uid));
         }
-        return entity;
+    }
+
+    // ---- heroes standing on the map as NPCs, waiting to be freed ----
+
+    private readonly Dictionary<int, HeroEntity> _pending = new();
+
+    /// <summary>Text shown over an NPC hero as it joins the team.</summary>
+    public const int JoinedTextId = 30140;
+
+    /// <summary>NPC heroes by hero config id: built, lying on the map, not in the team.</summary>
+    public IReadOnlyDictionary<int, HeroEntity> PendingHeroes => _pending;
+
+    public bool HasPendingHero(int roleId) => _pending.ContainsKey(roleId);
+
+    /// <summary>
+    /// A hero standing on the map as an NPC: built at once, but not ticked, not a target and not in the world's
+    /// table (its creature is placed, not started), its agent off. None when its rows are missing.
+    /// </summary>
+    public HeroEntity? SpawnNpcHero(int roleId, int level, Vector2 at)
+    {
+        if (!EnsureBattle()) return null;
+        _root ??= NewRoot();
+        if (_pending.Remove(roleId, out var earlier)) earlier.Recycle();
+        if (Build(roleId, Math.Max(1, level), at, leader: false) is not { } hero) return null;
+        hero.LeaveTeam();
+        hero.Actor.Agent.SetAgentEnabled(false);
+        _pending[roleId] = hero;
+        return hero;
+    }
+
+    /// <summary>
+    /// The NPC hero of a config id joins: ticked from now (its start makes it a target with its skills), its agent
+    /// on, a member with the team, and a line over its head. False when no NPC hero of the id waits.
+    /// </summary>
+    public bool JoinPendingHero(int roleId)
+    {
+        if (!_pending.Remove(roleId, out var hero)) return false;
+        hero.Actor.Agent.SetAgentEnabled(true);
+        hero.Figure.SetLying(false);
+        Join(hero, leader: false);
+        hero.MarkWithTeam();
+        UI.UIExtension.ShowPopupText(hero.Uid, hero.Creature.TopPosition, UI.UIExtension.GetString(JoinedTextId));
+        return true;
+    }
+
+    /// <summary>An NPC hero that was not freed goes with its NPC.</summary>
+    public void DropPendingHero(int roleId, HeroEntity hero)
+    {
+        if (_pending.TryGetValue(roleId, out var held) && ReferenceEquals(held, hero)) _pending.Remove(roleId);
+        if (!hero.IsRecycled) hero.Recycle();
+    }
+
+    // ---- the user's team mirrored on the map ----
+
+    private IDisposable? _teamWatch;
+
+    /// <summary>Whether a hero entering or leaving the user's team is mirrored on the map (off in tests of a team of their own).</summary>
+    public bool MirrorUserTeam { get; set; } = true;
+
+    private void WatchUserTeam()
+    {
+        _teamWatch?.Dispose();
+        _teamWatch = null;
+        if (!MirrorUserTeam || GameEntry.NetData is null) return;
+        var team = UserMgr.Instance.TeamHeroes;
+        _teamWatch = Disposable.Combine(
+            team.ObserveAdd().Subscribe(c => OnTeamHeroAdded(c.Value)),
+            team.ObserveRemove().Subscribe(c => OnTeamHeroRemoved(c.Value)));
+    }
+
+    /// <summary>A hero entered the team: its NPC gets up and joins, else it is placed near the leader.</summary>
+    public void OnTeamHeroAdded(HeroData hero)
+    {
+        if (Battle is null || _byUid.Values.Any(m => m.ConfigId == hero.ConfigId)) return;
+        if (JoinPendingHero(hero.ConfigId)) return;
+        var leader = hero.ConfigId == (GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader);
+        Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(), leader && Captain is null));
+    }
+
+    /// <summary>A hero left the team: its entity leaves the map (the captain stays the captain).</summary>
+    public void OnTeamHeroRemoved(HeroData hero)
+    {
+        if (TryGetMemberByConfigId(hero.ConfigId) is not { } member || _rented.ContainsKey(hero.ConfigId)) return;
+        if (ReferenceEquals(member, Captain)) return;
+        member.LeaveTeam();
+        Forget(member.Uid);
+        // The update list takes it out of the world's table and releases it on its next tick.
+        member.Destroy();
     }
 
     private static SceneObject NewRoot()
@@ -233,15 +335,29 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (!_byUid.TryGetValue(c.Uid, out var hero) || !ReferenceEquals(hero.Creature, c) || Battle is null) return;
         hero.Figure.SetLying(true);
         hero.Actor.Agent.StopMove();
-        // A fallen member's revive is its entity's (see OnHeroDead); a fallen leader ends the team.
-        if (hero.IsLeader) _teamDeadAt = Battle.Time + TeamDeadDelay;
+        // A fallen member's revive is its entity's (see OnHeroDead); a fallen leader ends the team (at once in the
+        // dungeons that are simply left).
+        if (hero.IsLeader) _teamDeadAt = Battle.Time + (LeavesAtOnceOnTeamDead(CurrentDungeonType()) ? 0 : TeamDeadDelay);
     }
+
+    /// <summary>The kind of the dungeon run under way; none on the world map.</summary>
+    public Func<DungeonService.DungeonType?> CurrentDungeonType { get; set; } = static () => GameEntry.Dungeon?.CurrentRun?.DungeonType;
+
+    /// <summary>The dungeons a wiped team simply leaves: the node map, the tower and the roguelike run.</summary>
+    public static bool LeavesAtOnceOnTeamDead(DungeonService.DungeonType? type) =>
+        type is DungeonService.DungeonType.Type2_Fumo or DungeonService.DungeonType.Type4_Tower or DungeonService.DungeonType.Type5_Roguelike;
 
     /// <summary>A fallen leader opens the defeat screen after its delay.</summary>
     private void TickDeaths()
     {
         if (Battle is null || _teamDeadAt < 0 || Battle.Time < _teamDeadAt) return;
         _teamDeadAt = -1;
+        // The node map, the tower and the roguelike run are left at once, with no defeat screen.
+        if (LeavesAtOnceOnTeamDead(CurrentDungeonType()))
+        {
+            GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+            return;
+        }
         // A wiped team ends the boss fight: its damage so far is posted and shown, with no defeat screen (the team
         // stands up again when the run is left).
         if (GameEntry.Dungeon?.CurrentRun is DungeonService.DungeonType3BossFactory boss)
@@ -299,6 +415,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         TickDeaths();
         var dt = Engine.Timing.Time.DeltaTime;
         Updates.Tick(dt);
+        // NPC heroes are not ticked; their bodies still sort among the land by their feet.
+        foreach (var npc in _pending.Values) npc.Figure.Tick(dt, Vector2.UnitX, false, npc.Position.Y);
         if (Battle is null) return;
         Battle.CameraPoint = LeaderPosition();
         _battleTime += dt;
@@ -318,7 +436,12 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         return WorldModule.Enemy.EnemySystem.Current?.Get(target.Uid)?.Actor;
     }
 
-    public void OnWorldExit(WorldData data) => ClearTeam();
+    public void OnWorldExit(WorldData data)
+    {
+        _teamWatch?.Dispose();
+        _teamWatch = null;
+        ClearTeam();
+    }
 
     /// <summary>
     /// A member comes back after its role's reborn delay. The leader's death is the team's wipe, whose handling
@@ -349,6 +472,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             if (((IRoleEntity)m).Creature?.Body is FigureBody body) body.ReleaseEffects();
         }
         Updates.Clear();
+        foreach (var npc in _pending.Values) npc.Recycle();
+        _pending.Clear();
         _members.Clear();
         _byUid.Clear();
         Captain = null;

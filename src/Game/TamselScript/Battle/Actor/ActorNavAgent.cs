@@ -58,8 +58,13 @@ public sealed class ActorNavAgent
         return Agent.Warp(point);
     }
 
+    /// <summary>Enabled and standing on the navigation surface: only then do moves act.</summary>
+    public bool IsUsable => Agent.Enabled && Agent.IsOnNavMesh;
+
+    /// <summary>Walks toward the point; a switched-off agent, or one off the surface, keeps its speed and destination.</summary>
     public void MoveTo(Vector2 point, float speed)
     {
+        if (!IsUsable) return;
         Agent.Speed = speed;
         Agent.IsStopped = false;
         if (_hasGoal && Agent.HasPath && Vector2.DistanceSquared(_goal, point) < RepathDistance * RepathDistance) return;

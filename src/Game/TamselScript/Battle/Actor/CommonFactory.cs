@@ -66,6 +66,99 @@ public static class CommonFactory
         return creature;
     }
 
+    // ---- render-only actors ----
+
+    public const string ActorsLayer = "Actors";
+    /// <summary>The object template every teleport point is drawn from.</summary>
+    public const int TeleportTemplateId = 10;
+
+    /// <summary>The configuration row of a kind and id (looked up with the missing-row log on); none for kinds without one.</summary>
+    public static object? GetCreatureConfigById(CreateType cType, int configId)
+    {
+        var tables = GameEntry.DataTable;
+        return cType switch
+        {
+            CreateType.Monster or CreateType.Team or CreateType.Collect or CreateType.Summon => tables?.Proto_RoleConfig?.Get(configId),
+            CreateType.TreasureBox => tables?.Sys_TreasureBox?.Get(configId),
+            CreateType.Building => tables?.Sys_Building?.Get(configId),
+            CreateType.Bullet => tables?.Sys_Bullet?.Get(configId),
+            CreateType.SceneMission => tables?.Sys_SceneMission?.Get(configId),
+            CreateType.SceneDialogue => tables?.Sys_SceneDialogPoint?.Get(configId),
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Spawns an object template with no parent. Unless it is a static renderer its render (added when missing) gets
+    /// the orientation, scale, kind and box size and the object is moved to the point; a static one is left as spawned.
+    /// </summary>
+    public static PoolObj? CreateRender(int templateId, Vector3 position, Vector3 orientation, int scale, CreateType cType, float boxSize, bool isStaticRenderer)
+    {
+        var obj = GameEntry.Pool?.SceneObjectPool.Spawn(templateId);
+        if (obj is null || isStaticRenderer) return obj;
+        var render = obj.SceneObject.GetOrAddComponent<ActorRender>();
+        render.SetOrientation(orientation);
+        render.SetScale(scale);
+        render.Init(cType, boxSize);
+        obj.SceneObject.Transform.Position = position;
+        return obj;
+    }
+
+    /// <summary>A render-only actor of an object template (an NPC, a scene mission's figure) on the "Actors" layer.</summary>
+    public static ActorBase? CreateCommonRender(int configId, int uid, int templateId, CreateType iType, Vector3 position, Vector3 orientation, Transform? parent)
+    {
+        if (CreateRender(templateId, position, orientation, 1, iType, 0f, false) is not { } render) return null;
+        var actor = new ActorBase(configId, uid, iType, render);
+        PlaceUnder(render.SceneObject, parent, ActorsLayer, null);
+        return actor;
+    }
+
+    /// <summary>A building's body from its Sys_Building row's template, on the "Actors" layer with its colour looks set up.</summary>
+    public static ActorBase? CreateBuilding(int configId, int uid, Vector3 position, Transform? parent)
+    {
+        if (GetCreatureConfigById(CreateType.Building, configId) is not Data.Sys_BuildingEntity row) return null;
+        if (CreateRender(row.RenderId, position, Vector3.Zero, 1, CreateType.Building, 0f, false) is not { } render) return null;
+        PlaceUnder(render.SceneObject, parent, null, null);
+        var actor = new ActorBase(configId, uid, CreateType.Building, render);
+        actor.AfterInit();
+        SceneObjectUtil.SetLayerRecursively(render.SceneObject, ActorsLayer);
+        return actor;
+    }
+
+    /// <summary>A treasure box's body from its Sys_TreasureBox row's template; its layer is the template's own.</summary>
+    public static ActorBase? CreateTreasureBox(int configId, int uid, Vector3 position, Transform? parent)
+    {
+        if (GetCreatureConfigById(CreateType.TreasureBox, configId) is not Data.Sys_TreasureBoxEntity row) return null;
+        if (CreateRender(row.RenderId, position, Vector3.Zero, 1, CreateType.TreasureBox, 0f, false) is not { } render) return null;
+        PlaceUnder(render.SceneObject, parent, null, null);
+        return new ActorBase(configId, uid, CreateType.TreasureBox, render);
+    }
+
+    /// <summary>A scene dialogue's marker from its row's template; its layer is the template's own.</summary>
+    public static ActorBase? CreateSceneDialogue(int subId, int uid, CreateType iType, Vector3 position, Vector3 orientation, Transform? parent)
+    {
+        if (GetCreatureConfigById(iType, subId) is not Data.Sys_SceneDialogPointEntity row) return null;
+        if (CreateRender(row.RenderId, position, orientation, 1, iType, 0f, false) is not { } render) return null;
+        var actor = new ActorBase(subId, uid, iType, render);
+        PlaceUnder(render.SceneObject, parent, null, null);
+        return actor;
+    }
+
+    /// <summary>A teleport point: always object template 10, upright; the type, kind and orientation asked for are not used.</summary>
+    public static ActorTeleport? CreateTeleport(int typeId, int uid, CreateType ctype, Vector3 position, Vector3 orientation, Transform? parent)
+    {
+        if (CreateRender(TeleportTemplateId, position, Vector3.Zero, 1, CreateType.TeleportPoint, 0f, false) is not { } render) return null;
+        PlaceUnder(render.SceneObject, parent, null, null);
+        return new ActorTeleport(uid, render);
+    }
+
+    private static void PlaceUnder(SceneObject render, Transform? parent, string? layer, string? tag)
+    {
+        if (parent is not null) render.Transform.SetParent(parent, true);
+        if (tag is not null) render.Tag = tag;
+        if (layer is not null) SceneObjectUtil.SetLayerRecursively(render, layer);
+    }
+
     // ---- cut-scene actors and scene dialogs ----
 
     private static readonly HashSet<int> s_notSyncData = new();

@@ -37,8 +37,17 @@ public sealed class NumbersHeroSystems(IHeroSystems rest) : IHeroSystems
                 UpdateCreatureNumbers(hero!);
             sum += NumbersDataFactory.POWER(uid);
         }
+        // The first power above 0 of the app's run goes to the power ranking, once.
+        if (sum > 0 && !PowerRankingSent && users is not null && GameEntry.NetData is not null)
+        {
+            PowerRankingSent = true;
+            users.SyncPowerRanking(sum);
+        }
         return sum;
     }
+
+    /// <summary>Whether this run has sent the team power to the power ranking.</summary>
+    public static bool PowerRankingSent { get; internal set; }
 
     public void MarkTeamChanged() => rest.MarkTeamChanged();
     public void QueueRedDotCount(string path, int count) => UI.RedDotSystem.Instance.QueueCount(path, count);

@@ -16,6 +16,8 @@ public static class HeroSetup
         users.Hub = hub;
         hub.RegisterRecovery(NetDataSlot.UserMgr, users);
         LocalStorageMgr.Instance.Register(UserMgr.Head, users);
+        // A view left from an earlier run in the process answers for that run's user manager: drop it.
+        if (ItemServices.Heroes is UserMgrHeroes stale && !ReferenceEquals(stale.Users, users)) ItemServices.Heroes = stale.Rest;
         if (ItemServices.Heroes is not UserMgrHeroes) ItemServices.Heroes = new UserMgrHeroes(users, ItemServices.Heroes);
         if (HeroServices.Systems is not Battle.NumbersHeroSystems) HeroServices.Systems = new Battle.NumbersHeroSystems(HeroServices.Systems);
         ItemServices.RedDots.RegisterChecker(UserMgr.HeroUpgradeRedDotKind, users);

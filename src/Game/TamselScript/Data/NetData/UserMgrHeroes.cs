@@ -10,6 +10,9 @@ namespace TamselScript.Data;
 /// </summary>
 public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCollection
 {
+    internal UserMgr Users => users;
+    internal IHeroCollection Rest => rest;
+
     public int HeroCount => users.Heroes.Count;
 
     public bool TryGetHeroByConfigId(int configId, out int heroUid)

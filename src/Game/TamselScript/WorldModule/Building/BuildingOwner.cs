@@ -23,6 +23,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     public const int LevelResultKind = 2;
 
     private BuildingBehaviour? _behaviour;
+    private Battle.ActorBase? _render;
     private StandBoard? _board;
     private MissionDeliver? _deliver;
     private DeliverUI? _deliverUI;
@@ -40,6 +41,8 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     public bool TitleShown { get; private set; }
     public bool FunctionBoard { get; private set; }
     public BuildingBehaviour? Behaviour => _behaviour;
+    /// <summary>The building's render-only actor (its pooled body); none when its template did not spawn.</summary>
+    public Battle.ActorBase? Render => _render;
     public StandBoard? Board => _board;
     public DeliverUI? DeliverUI => _deliverUI;
     public AreaCircle? Circle => _circle;
@@ -55,7 +58,11 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         var parent = WorldManager.Current?.Data.RootEntities;
         _row = DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID, log: false);
         if (_row is null || parent is null) return;
-        _behaviour = BuildingArt.Build(parent, _row.RenderId, unit.WorldPoint);
+        // The factory gives the pooled body of the row's template; the drawn building stands on it.
+        _render = Battle.CommonFactory.CreateBuilding(unit.ConfigID, unit.Uid, new Vector3(unit.WorldPoint, 0), parent);
+        var host = _render?.GetLinkedObj()?.SceneObject;
+        _behaviour = BuildingArt.Build(host?.Transform ?? parent, _row.RenderId, unit.WorldPoint);
+        if (host is not null) SceneObjectUtil.SetLayerRecursively(host, Battle.CommonFactory.ActorsLayer);
         SetObjectName();
         Level = _row.Stage;
         _finishWatch = Missions?.FinishedMissionId.Subscribe(OnMissionNotice);
@@ -321,19 +328,24 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     public override void SetObjectName()
     {
         if (_behaviour is not null) _behaviour.SceneObject.Name = $"Building_{Uid}";
+        if (_render?.GetLinkedObj() is { } obj && EngineObject.IsAlive(obj)) obj.SceneObject.Name = $"BuildingBody_{Uid}";
     }
 
     public override void ApplySpawnPosition()
     {
-        if (_behaviour is not null) _behaviour.Transform.Position = new Vector3(SpawnPosition, 0);
+        if (BodyTransform is { } body) body.Position = new Vector3(SpawnPosition, 0);
     }
+
+    // The pooled body when the factory made one (the drawing stands on it), else the drawing itself.
+    private Transform? BodyTransform =>
+        _render?.GetLinkedObj() is { } obj && EngineObject.IsAlive(obj) ? obj.Transform : _behaviour?.Transform;
 
     public override Vector2 CurrentPosition() =>
         _behaviour is not null && EngineObject.IsAlive(_behaviour) ? new Vector2(_behaviour.Transform.Position.X, _behaviour.Transform.Position.Y) : SpawnPosition;
 
     public override void SetCurrentPosition(Vector2 point)
     {
-        if (_behaviour is not null) _behaviour.Transform.Position = new Vector3(point, 0);
+        if (BodyTransform is { } body) body.Position = new Vector3(point, 0);
     }
 
     public Vector2 HeadPosition
@@ -363,6 +375,8 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _circle?.ClearTarget();
         if (_behaviour is not null && EngineObject.IsAlive(_behaviour)) SceneObject.Destroy(_behaviour.SceneObject);
         _behaviour = null;
+        _render?.OnDeSpawn();
+        _render = null;
         _board = null;
         _deliver = null;
         _deliverUI = null;

@@ -26,10 +26,17 @@ public sealed class EntityLife
 
     public void SetLive() => Enter(EntityLifeState.LIVE);
 
-    /// <summary>Back to live: the revive action when there is one, else the live state's own.</summary>
+    /// <summary>
+    /// Back to live: the revive action when there is one, else the live state's own. An entity still live (its
+    /// actor fell, its die clip still plays) runs the revive action all the same, so the actor does get up.
+    /// </summary>
     public void Revive()
     {
-        if (State == EntityLifeState.LIVE) return;
+        if (State == EntityLifeState.LIVE)
+        {
+            ReviveAction?.Invoke();
+            return;
+        }
         if (ReviveAction is { } revive)
         {
             State = EntityLifeState.LIVE;

@@ -19,6 +19,10 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
     public const float CircleRadius = 2f;
 
     private NpcFigure? _figure;
+    private Battle.ActorBase? _render;
+    private Role.HeroEntity? _hero;
+    private int _heroRoleId;
+    private SceneObject? _boardHolder;
     private StandBoard? _board;
     private MissionDeliver? _deliver;
     private DeliverUI? _deliverUI;
@@ -30,6 +34,10 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
 
     public bool IsHeroNpc { get; private set; }
     public NpcFigure? Figure => _figure;
+    /// <summary>The villager's render-only actor (its pooled body); none for a hero NPC.</summary>
+    public Battle.ActorBase? Render => _render;
+    /// <summary>The hero entity of a hero NPC; none for a villager.</summary>
+    public Role.HeroEntity? Hero => _hero;
     public StandBoard? Board => _board;
     public DeliverUI? DeliverUI => _deliverUI;
     public AreaCircle? Circle => _circle;
@@ -44,9 +52,34 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _row = DataTableManager.Instance?.Map_Npc?.Get(unit.ConfigID, log: false);
         if (_row is null || parent is null) return;
         IsHeroNpc = _row.RoleId != 0;
-        _figure = NpcFigure.Build(parent, _row.TemplateId, unit.WorldPoint);
+        Transform boardHost;
+        if (IsHeroNpc)
+        {
+            // A hero waiting to be freed: a hero entity outside the team, lying on the ground from 0.8 s on.
+            _heroRoleId = _row.RoleId;
+            _hero = WorldManager.Current?.Comps.GetOrCreate<Role.TeamEntry>().SpawnNpcHero(_row.RoleId, 1, unit.WorldPoint);
+            if (_hero is null)
+            {
+                GameEntry.LogError(LogCategory.World, "NPC {0}: hero {1} could not be placed", unit.Uid, _row.RoleId);
+                return;
+            }
+            WorldDelay.After(0.8f, PlayLyingAnim);
+            _boardHolder = new SceneObject($"NpcBoard_{unit.Uid}");
+            _boardHolder.Transform.SetParent(parent, false);
+            _boardHolder.Transform.Position = new Vector3(unit.WorldPoint, 0);
+            boardHost = _boardHolder.Transform;
+        }
+        else
+        {
+            // The factory's pooled body of the row's template; the villager is drawn on it.
+            _render = Battle.CommonFactory.CreateCommonRender(unit.ConfigID, unit.Uid, _row.TemplateId, Battle.CreateType.SceneMission,
+                new Vector3(unit.WorldPoint, 0), Vector3.Zero, parent);
+            var host = _render?.GetLinkedObj()?.SceneObject;
+            _figure = NpcFigure.Build(host?.Transform ?? parent, _row.TemplateId, unit.WorldPoint);
+            if (host is not null) SceneObjectUtil.SetLayerRecursively(host, Battle.CommonFactory.ActorsLayer);
+            boardHost = _figure.Transform;
+        }
         SetObjectName();
-        if (IsHeroNpc) WorldDelay.After(0.8f, () => { if (!IsRecycled) _figure?.PlayContaining("_die"); });
         _missionId = _row.SceneMissionId;
         if (_missionId == 0 || MissionModel.SceneRow(_missionId) is not { } missionRow) return;
 
@@ -54,7 +87,7 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _deliver = new MissionDeliver();
         _deliverUI = new DeliverUI();
         _circle = new AreaCircle();
-        _board.Create(_figure.Transform);
+        _board.Create(boardHost);
         _board.SetArea(_row.BoardOffsetPos, _row.BoardScalePos);
         _board.SetMissionId(_missionId);
         _board.OnInteract = _deliver.StartDeliver;
@@ -89,10 +122,10 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
     /// <summary>The delivery completed the mission: the glow under the NPC and the watchdog until the store confirms.</summary>
     private void OnDelivered()
     {
-        if (_effect is null && _figure is not null)
+        if (_effect is null && BodyTransform is { } body)
         {
             _effect = new SceneObject("Delivered");
-            _effect.Transform.SetParent(_figure.Transform, false);
+            _effect.Transform.SetParent(body, false);
             LandArt.Circle(_effect.Transform, "Glow", new Vector2(0, 0.05f), 0.55f, new Color(255, 230, 120, 90), LandArt.StandingOrder - 950);
             LandArt.Circle(_effect.Transform, "Core", new Vector2(0, 0.05f), 0.36f, new Color(255, 240, 170, 110), LandArt.StandingOrder - 949);
             GameEntry.Mission?.StartMissionTimer(_missionId, MissionService.NpcWatchdogSeconds);
@@ -103,7 +136,7 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
 
     private void OnRevealed()
     {
-        _figure?.PlayContaining("_idle");
+        PlayIdle();
         ShowMark(true);
         if (_effect is not null && EngineObject.IsAlive(_effect)) SceneObject.Destroy(_effect);
         _effect = null;
@@ -120,12 +153,35 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         else WorldDelay.After(1f, Destroy);
     }
 
+    /// <summary>Stands the NPC up: the villager's or the hero's idle.</summary>
+    public void PlayIdle()
+    {
+        _figure?.PlayContaining("_idle");
+        if (_hero is { IsRecycled: false } hero)
+        {
+            hero.Figure.SetLying(false);
+            hero.Creature.Body?.PlayAnim(hero.Creature.AnimPrefix + "_idle_01", true, null, null, Battle.AnimSpeedMode.None);
+        }
+    }
+
+    /// <summary>The hero NPC lies on the ground (its die clip, looping) until it is freed.</summary>
+    public void PlayLyingAnim()
+    {
+        if (IsRecycled || _hero is not { IsRecycled: false } hero || !(WorldManager.Current?.Comps.Find<Role.TeamEntry>()?.HasPendingHero(_heroRoleId) ?? false)) return;
+        hero.Figure.SetLying(true);
+        hero.Creature.Body?.PlayAnim(hero.Creature.AnimPrefix + "_die", true, null, null, Battle.AnimSpeedMode.None);
+    }
+
+    // What the marks and glows hang under: the villager's figure, or the hero's body.
+    private Transform? BodyTransform => _figure is not null ? _figure.Transform
+        : _hero is { IsRecycled: false } hero && hero.Creature.Object is { } o && EngineObject.IsAlive(o) ? o.Transform : null;
+
     public void ShowMark(bool on)
     {
-        if (on && _mark is null && _figure is not null)
+        if (on && _mark is null && BodyTransform is { } body)
         {
             _mark = new SceneObject("Mark");
-            _mark.Transform.SetParent(_figure.Transform, false);
+            _mark.Transform.SetParent(body, false);
             _mark.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
             LandArt.Circle(_mark.Transform, "Halo", Vector2.Zero, 0.2f, new Color(255, 214, 90, 160), 30500);
             LandArt.Rect(_mark.Transform, "Bar", new Vector2(0, 0.04f), new Vector2(0.07f, 0.2f), new Color(255, 255, 255), 30501);
@@ -140,26 +196,36 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
 
     public override void SetObjectName()
     {
-        if (_figure is not null) _figure.SceneObject.Name = $"Npc_{Uid}";
+        if (_render?.GetLinkedObj() is { } obj && EngineObject.IsAlive(obj)) obj.SceneObject.Name = $"Npc_{Uid}";
+        else if (_figure is not null) _figure.SceneObject.Name = $"Npc_{Uid}";
     }
+
+    // The villager's pooled body when the factory made one, else its drawing.
+    private Transform? VillagerTransform =>
+        _render?.GetLinkedObj() is { } obj && EngineObject.IsAlive(obj) ? obj.Transform : _figure?.Transform;
 
     public override void ApplySpawnPosition()
     {
-        if (_figure is not null) _figure.Transform.Position = new Vector3(SpawnPosition, 0);
+        if (_hero is null && VillagerTransform is { } t) t.Position = new Vector3(SpawnPosition, 0);
     }
 
-    public override Vector2 CurrentPosition() =>
-        _figure is not null && EngineObject.IsAlive(_figure) ? new Vector2(_figure.Transform.Position.X, _figure.Transform.Position.Y) : SpawnPosition;
+    public override Vector2 CurrentPosition()
+    {
+        if (_hero is { IsRecycled: false } hero) return hero.CurrentPosition();
+        return _figure is not null && EngineObject.IsAlive(_figure) ? new Vector2(_figure.Transform.Position.X, _figure.Transform.Position.Y) : SpawnPosition;
+    }
 
     public override void SetCurrentPosition(Vector2 point)
     {
-        if (_figure is not null) _figure.Transform.Position = new Vector3(point, 0);
+        if (_hero is { IsRecycled: false } hero) hero.SetCurrentPosition(point);
+        else if (VillagerTransform is { } t) t.Position = new Vector3(point, 0);
     }
 
     public Vector2 HeadPosition
     {
         get
         {
+            if (_hero is { IsRecycled: false } hero) return new Vector2(hero.Creature.TopPosition.X, hero.Creature.TopPosition.Y);
             if (_figure is null || !EngineObject.IsAlive(_figure)) return SpawnPosition;
             var top = _figure.Transform.Find("root/top") ?? _figure.Transform;
             return new Vector2(top.Position.X, top.Position.Y);
@@ -178,6 +244,13 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _circle?.ClearTarget();
         if (_figure is not null && EngineObject.IsAlive(_figure)) SceneObject.Destroy(_figure.SceneObject);
         _figure = null;
+        _render?.OnDeSpawn();
+        _render = null;
+        if (_boardHolder is not null && EngineObject.IsAlive(_boardHolder)) SceneObject.Destroy(_boardHolder);
+        _boardHolder = null;
+        // A hero NPC that was not freed goes with it; a freed one walks on with the team.
+        if (_hero is not null && WorldManager.Current?.Comps.Find<Role.TeamEntry>() is { } team && team.HasPendingHero(_heroRoleId)) team.DropPendingHero(_heroRoleId, _hero);
+        _hero = null;
         _board = null;
         _deliver = null;
         _deliverUI = null;

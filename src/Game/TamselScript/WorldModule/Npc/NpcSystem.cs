@@ -39,11 +39,12 @@ public sealed class NpcSystem : IWorldEnter, IWorldUpdate, IWorldExit
         }
     }
 
-    /// <summary>False only when the NPC's mission is finished.</summary>
+    /// <summary>False when the NPC's mission is finished, or when the hero it would free is owned already (a second body of it would lie there).</summary>
     public static bool ShouldSpawn(ResMapUnit unit)
     {
         var row = DataTableManager.Instance?.Map_Npc?.Get(unit.ConfigID);
         if (row is null) return true;
+        if (row.RoleId != 0 && UserMgr.Current is { } users && users.TryGetHeroByConfigId(row.RoleId, out _)) return false;
         if (MissionModel.SceneRow(row.SceneMissionId) is not { } mission) return true;
         return GameEntry.Mission?.GetMission(mission.Id, mission.MissionType)?.IsFinish != true;
     }

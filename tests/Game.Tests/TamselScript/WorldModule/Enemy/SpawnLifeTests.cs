@@ -46,6 +46,10 @@ public class SpawnLifeTests
         life.Revive();
         Assert.Equal(new[] { "live", "dead", "live", "live", "dead", "revive" }, log);
         Assert.True(life.IsAlive);
+        // A revive while still live (the actor fell, its death not yet reported) runs the revive action only.
+        life.Revive();
+        Assert.Equal(new[] { "live", "dead", "live", "live", "dead", "revive", "revive" }, log);
+        Assert.Equal(EntityLifeState.LIVE, life.State);
     }
 
     [Theory]

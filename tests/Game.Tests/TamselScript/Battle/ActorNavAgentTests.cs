@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine.Navigation;
+using Engine.Objects;
+using Game.Tests.Support;
+using Game.Tests.TamselScript.WorldModule;
+using global::TamselScript.Battle;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.Battle;
+
+public class ActorNavAgentTests
+{
+    [Fact]
+    public void A_move_acts_only_on_an_enabled_agent_standing_on_the_surface()
+    {
+        using var host = new TestHost();
+        var map = MapFileReader.Read(MapFixture.Bytes(), out _)!;
+        var surface = new SceneObject("Navigation").AddComponent<NavSurface2D>();
+        MapNavigation.Build(surface, map.Land!, map.Obstacles, Vector2.Zero);
+        surface.Build();
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(400, 400, 0);
+        var agent = new ActorNavAgent(walker, 0.3f, 1);
+
+        // Off the surface: nothing changes.
+        var speed = agent.Agent.Speed;
+        agent.MoveTo(new Vector2(-3, -2), 9f);
+        Assert.Equal((speed, Vector2.Zero), (agent.Agent.Speed, agent.Agent.Destination));
+
+        Assert.True(agent.Warp(new Vector2(-3, -1)));
+        agent.SetAgentEnabled(false);
+        agent.MoveTo(new Vector2(-3, -2), 9f);
+        Assert.Equal((speed, Vector2.Zero), (agent.Agent.Speed, agent.Agent.Destination));
+
+        agent.SetAgentEnabled(true);
+        agent.MoveTo(new Vector2(-2, -2), 4f);
+        Assert.Equal((4f, new Vector2(-2, -2)), (agent.Agent.Speed, agent.Agent.Destination));
+    }
+}

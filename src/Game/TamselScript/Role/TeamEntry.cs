@@ -14,7 +14,7 @@ namespace TamselScript.Role;
 /// the build queue, ticked every frame (trees, then their places), cleared when the map is left. The camera
 /// follows the captain.
 /// </summary>
-public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
+public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 {
     public const int TeamMinNum = 1;
     public const float FollowRadius = 5f;
@@ -157,6 +157,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Battle.SkillPrepare += static distance => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, distance);
         Battle.IsLeader = uid => _byUid.TryGetValue(uid, out var hero) && hero.IsLeader;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
+        var steering = _aiWorld;
+        Battle.IsHoldingMove = () => TamselScript.Battle.TeamMemberAI.IsControlling.IsControllingPlayer(steering.Steering);
+        Battle.HandThings += static iconId => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UITipsShowHandThings, iconId);
         return true;
     }
 

@@ -154,7 +154,7 @@ public sealed class GameMovieWorld : IMovieWorld
     {
         GameEntry.Item?.AddItem(itemId, 1, ItemModule.ItemChangeReason.Drops);
         if (GameEntry.DataTable?.Sys_ItemId?.Get(itemId, log: false) is { Kind: ItemModule.DropHelper.TypeRoleCard })
-            EngineLog.Info($"cut-scene role card {itemId} granted");
+            Role.TeamEntry.Current?.InvokeRegisteredAction(itemId);
     }
 
     public bool UnlockTilesByDialogue(int patchId)

@@ -16,7 +16,7 @@ public sealed partial class TeamEntry
     private readonly Dictionary<int, Action<int>> _actions = new();
 
     /// <summary>The team of the running world (one for the game, kept across maps); none before the framework made it.</summary>
-    public static TeamEntry? Current => GameEntry.World?.Comps.GetOrCreate<TeamEntry>();
+    public static TeamEntry? Current => (GameEntry.World ?? WorldModule.WorldManager.Current)?.Comps.GetOrCreate<TeamEntry>();
 
     /// <summary>Registered actions by id (item ids of hero cards).</summary>
     public IReadOnlyDictionary<int, Action<int>> Actions => _actions;

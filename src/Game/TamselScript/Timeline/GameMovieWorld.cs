@@ -153,7 +153,7 @@ public sealed class GameMovieWorld : IMovieWorld
     public void AddDrop(int itemId)
     {
         GameEntry.Item?.AddItem(itemId, 1, ItemModule.ItemChangeReason.Drops);
-        if (GameEntry.DataTable?.Sys_ItemId?.Get(itemId, log: false) is { Kind: ItemModule.DropHelper.TypeRoleCard })
+        if (DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { Kind: ItemModule.DropHelper.TypeRoleCard })
             Role.TeamEntry.Current?.InvokeRegisteredAction(itemId);
     }
 

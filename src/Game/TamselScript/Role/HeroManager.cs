@@ -203,6 +203,7 @@ public static class HeroManager
     {
         if (GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenNewHero) is not FormNewHero form) return null;
         form.ShowHero(roleConfigId, quality);
+        TeamEntry.Current?.ForgetNewHero(roleConfigId);
         return form;
     }
 

@@ -5,7 +5,7 @@ namespace TamselScript.Role;
 
 /// <summary>
 /// The team's registered actions: a hero card met for the first time registers the default action under its item
-/// id, which shows the new-hero popup for the card's hero when it runs. A cut-scene runs it at once; a mission NPC
+/// id, which shows the new-hero popup for the card's hero once, when it runs. A cut-scene runs it at once; a mission NPC
 /// and a hero choice leave the id pending and flush it when their own show has ended.
 /// </summary>
 public sealed partial class TeamEntry
@@ -45,16 +45,34 @@ public sealed partial class TeamEntry
         InvokeRegisteredAction(id);
     }
 
-    /// <summary>The default action: the item's hero, its role row, and the popup of that hero at the row's quality.</summary>
+    /// <summary>
+    /// The default action: the item's hero, its role row, and the popup of that hero at the row's quality. A hero is
+    /// announced once: the action goes when it runs, so a later drop of the same card does not call it new again.
+    /// </summary>
     private void ShowNewHeroOfItem(int itemId)
     {
-        var tables = DataTableManager.Instance;
-        if (tables?.Sys_ItemId?.Get(itemId, log: false) is not { } item
-            || tables.Proto_Role?.Get(ItemModule.ItemTools.LinkIdOf(item), log: false) is not { } role)
+        _actions.Remove(itemId);
+        if (RoleOfItem(itemId) is not { } role)
         {
             GameEntry.LogError(LogCategory.Actor, "the new hero of item {0} has no item or role row", itemId);
             return;
         }
         ShowNewHero(role.ConfigId, role.Quality);
+    }
+
+    /// <summary>A hero announced elsewhere (the card draw) is no news later: the actions of its cards go.</summary>
+    public void ForgetNewHero(int roleConfigId)
+    {
+        List<int>? gone = null;
+        foreach (var id in _actions.Keys)
+            if (RoleOfItem(id)?.ConfigId == roleConfigId) (gone ??= new()).Add(id);
+        if (gone is null) return;
+        foreach (var id in gone) _actions.Remove(id);
+    }
+
+    private static Proto_RoleEntity? RoleOfItem(int itemId)
+    {
+        var tables = DataTableManager.Instance;
+        return tables?.Sys_ItemId?.Get(itemId, log: false) is { } item ? tables.Proto_Role?.Get(ItemModule.ItemTools.LinkIdOf(item), log: false) : null;
     }
 }

@@ -31,7 +31,7 @@ public sealed class TeamEntryActionsTests : IDisposable
     private TeamEntry Team() => new() { ShowNewHero = (role, quality) => _shown.Add((role, quality)) };
 
     [Fact]
-    public void An_action_is_registered_once_and_runs_with_its_id_while_an_unregistered_id_runs_nothing()
+    public void An_action_is_registered_once_and_announces_its_hero_once_while_an_unregistered_id_runs_nothing()
     {
         var team = Team();
         team.RegisterAction(MageCard);
@@ -41,7 +41,24 @@ public sealed class TeamEntryActionsTests : IDisposable
         Assert.Empty(_shown);
         team.InvokeRegisteredAction(MageCard);
         team.InvokeRegisteredAction(MageCard);
-        Assert.Equal([(1003, 3), (1003, 3)], _shown);
+        Assert.Equal([(1003, 3)], _shown);
+        Assert.Empty(team.Actions);
+    }
+
+    [Fact]
+    public void A_hero_the_draw_already_announced_is_not_announced_again_by_a_later_drop_of_its_card()
+    {
+        var world = new WorldManager();
+        world.Init();
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        team.RegisterAction(MageCard);
+        team.RegisterAction(ArcherCard);
+        // The draw opens the popup itself, through the hero service.
+        Assert.NotNull(HeroManager.ShowNewHero(1003, 3));
+        Assert.Equal([ArcherCard], team.Actions.Keys);
+        team.ShowNewHero = (role, quality) => _shown.Add((role, quality));
+        team.InvokeRegisteredAction(MageCard);
+        Assert.Empty(_shown);
     }
 
     [Theory]

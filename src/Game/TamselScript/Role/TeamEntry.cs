@@ -39,6 +39,8 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
+    /// <summary>True while the team has its captain on the map (from the leader's spawn to the team's clearing).</summary>
+    public R3.ReactiveProperty<bool> LeaderSpawned { get; } = new(false);
     /// <summary>The captain stands in an open safe place (the safe places set it).</summary>
     public bool IsInSafePlace { get; set; }
     /// <summary>The safe place the captain stands in, none outside.</summary>
@@ -197,6 +199,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (leader && Captain is null)
         {
             Captain = entity;
+            LeaderSpawned.Value = true;
             if (WorldManager.Current?.CamFollow is { } follow) follow.LeaderPosition = () => Captain?.Position;
             // The leader's creature wears the worn pieces and takes their numbers.
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.InitCreatureEquips(entity.Uid, Equip.EquipWorld.Current.FindCreature(entity.Uid));
@@ -339,7 +342,9 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (!_byUid.Remove(uid, out var hero)) return;
         _members.Remove(hero);
-        if (ReferenceEquals(Captain, hero)) Captain = null;
+        if (!ReferenceEquals(Captain, hero)) return;
+        Captain = null;
+        LeaderSpawned.Value = false;
     }
 
     public void ClearTeam()
@@ -355,6 +360,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         _members.Clear();
         _byUid.Clear();
         Captain = null;
+        LeaderSpawned.Value = false;
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;
     }

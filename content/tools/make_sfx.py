@@ -88,6 +88,7 @@ SOUNDS = {
     "mission_finish.wav": lambda: seq(tone([523], 0.1), tone([659], 0.1), tone([784], 0.1), mix(tone([1046], 0.35), noise(0.35, 0.1, 0.85, 15))),
     "mission_arrow.wav": lambda: tone([1200, 1500], 0.1, vol=0.35),
     "mission_part.wav": lambda: seq(tone([784], 0.08), tone([988], 0.08), tone([1175], 0.2)),
+    "level_up.wav": lambda: seq(tone([392], 0.07), tone([523], 0.07), tone([659], 0.07), mix(tone([784, 1046], 0.4), noise(0.4, 0.08, 0.9, 16))),
 }
 
 if __name__ == "__main__":

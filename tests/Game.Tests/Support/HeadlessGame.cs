@@ -53,6 +53,8 @@ internal sealed class HeadlessGame : IAsyncDisposable
     {
         Host.Dispose();
         Log.Dispose();
+        // The game's managers (its common bus with the listeners of its open forms) must not reach the next test.
+        global::TamselFramework.GameEntry.ForgetManagers();
         await Server.DisposeAsync();
         try { Directory.Delete(_serverDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -132,6 +132,23 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         Creature.Body?.PlayAnim(UI.UIExtension.ToolPoseClip, true, null, null, AnimSpeedMode.None);
     }
 
+    /// <summary>Shows an icon as the thing in the figure's hand (below 1: the hand empties); a late icon after a newer ask is dropped.</summary>
+    public void SetHandSprite(int iconId)
+    {
+        var ask = ++_handAsk;
+        if (iconId < 1)
+        {
+            Figure.SetHandSprite(null);
+            return;
+        }
+        UI.UIExtension.LoadIcon(iconId, sprite =>
+        {
+            if (ask == _handAsk && !IsRecycled) Figure.SetHandSprite(sprite);
+        });
+    }
+
+    private int _handAsk;
+
     public void BackToIdle()
     {
         Figure.ShowTools(true);

@@ -244,5 +244,41 @@ public sealed class HeroFigure
         _flip.LocalPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : 0f, 0);
         var order = LandArt.StandingOrder - (int)MathF.Round(worldY * 20) * 8;
         for (var i = 0; i < _parts.Count; i++) _parts[i].Shape.SortingOrder = order + _parts[i].Offset;
+        if (_hand is not null) _hand.SortingOrder = order + HandOffset;
+    }
+
+    /// <summary>How wide a thing held in the hand is drawn, in world units.</summary>
+    public const float HandThingWidth = 0.3f;
+    private const int HandOffset = 8;
+    private SpriteRenderer? _hand;
+
+    /// <summary>The thing in the hand, none while the hand is empty.</summary>
+    public SpriteRenderer? HandThing => _hand is { Enabled: true } ? _hand : null;
+
+    /// <summary>
+    /// A thing held up in the hand in place of the role's tool; none empties the hand and gives the tool back.
+    /// </summary>
+    public void SetHandSprite(Sprite? sprite)
+    {
+        if (sprite is null || sprite.WorldSize.X <= 0f)
+        {
+            if (_hand is null || !_hand.Enabled) return;
+            _hand.Enabled = false;
+            ShowTools(true);
+            return;
+        }
+        if (_hand is null)
+        {
+            var o = new SceneObject("HandThing");
+            o.Transform.SetParent(_flip, false);
+            o.Transform.LocalPosition = new Vector3(0.22f, 0.5f, 0);
+            _hand = o.AddComponent<SpriteRenderer>();
+            _hand.SortingOrder = (_parts.Count > 0 ? _parts[0].Shape.SortingOrder : LandArt.StandingOrder) + HandOffset;
+        }
+        var scale = HandThingWidth / sprite.WorldSize.X;
+        _hand.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _hand.Sprite = sprite;
+        _hand.Enabled = true;
+        ShowTools(false);
     }
 }

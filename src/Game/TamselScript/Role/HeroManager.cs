@@ -15,6 +15,22 @@ public static class HeroManager
 {
     private static DataTableManager? Tables => DataTableManager.Instance;
 
+    /// <summary>The hero of a hero card met for the first time; every set notifies, also for the same hero.</summary>
+    public static ReactiveProperty<HeroData?> NewHero { get; private set; } = new(null);
+
+    public static void PublishNewHero(HeroData hero)
+    {
+        if (ReferenceEquals(NewHero.Value, hero)) NewHero.ForceNotify();
+        else NewHero.Value = hero;
+    }
+
+    /// <summary>A fresh property (a new run in the same process: tests).</summary>
+    internal static void ResetNewHero()
+    {
+        NewHero.Dispose();
+        NewHero = new ReactiveProperty<HeroData?>(null);
+    }
+
     /// <summary>The bag count of an item; 0 for no item (a hero without fragments has item 0) or without a bag.</summary>
     public static int ItemCount(int itemId) => itemId <= 0 ? 0 : HeroServices.ItemCount(itemId);
 
@@ -187,6 +203,7 @@ public static class HeroManager
     {
         if (GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenNewHero) is not FormNewHero form) return null;
         form.ShowHero(roleConfigId, quality);
+        TeamEntry.Current?.ForgetNewHero(roleConfigId);
         return form;
     }
 

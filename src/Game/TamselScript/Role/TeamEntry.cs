@@ -15,7 +15,7 @@ namespace TamselScript.Role;
 /// the build queue, ticked every frame (trees, then their places), cleared when the map is left. The camera
 /// follows the captain.
 /// </summary>
-public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
+public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 {
     public const int TeamMinNum = 1;
     public const float FollowRadius = 5f;
@@ -40,6 +40,8 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public WorldCompPriority Priority => WorldCompPriority.Medium;
     public HeroEntity? Captain { get; private set; }
+    /// <summary>True while the team has its captain on the map (from the leader's spawn to the team's clearing).</summary>
+    public R3.ReactiveProperty<bool> LeaderSpawned { get; } = new(false);
     /// <summary>The captain stands in an open safe place (the safe places set it).</summary>
     public bool IsInSafePlace { get; set; }
     /// <summary>The safe place the captain stands in, none outside.</summary>
@@ -159,6 +161,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Battle.SkillPrepare += static distance => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, distance);
         Battle.IsLeader = uid => _byUid.TryGetValue(uid, out var hero) && hero.IsLeader;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
+        var steering = _aiWorld;
+        Battle.IsHoldingMove = () => TamselScript.Battle.TeamMemberAI.IsControlling.IsControllingPlayer(steering.Steering);
+        Battle.HandThings += static iconId => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UITipsShowHandThings, iconId);
         return true;
     }
 
@@ -209,6 +214,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (leader && Captain is null)
         {
             Captain = entity;
+            LeaderSpawned.Value = true;
             if (WorldManager.Current?.CamFollow is { } follow) follow.LeaderPosition = () => Captain?.Position;
             // The leader's creature wears the worn pieces and takes their numbers.
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.InitCreatureEquips(entity.Uid, Equip.EquipWorld.Current.FindCreature(entity.Uid));
@@ -459,7 +465,9 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (!_byUid.Remove(uid, out var hero)) return;
         _members.Remove(hero);
-        if (ReferenceEquals(Captain, hero)) Captain = null;
+        if (!ReferenceEquals(Captain, hero)) return;
+        Captain = null;
+        LeaderSpawned.Value = false;
     }
 
     public void ClearTeam()
@@ -477,6 +485,7 @@ public sealed class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         _members.Clear();
         _byUid.Clear();
         Captain = null;
+        LeaderSpawned.Value = false;
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;
     }

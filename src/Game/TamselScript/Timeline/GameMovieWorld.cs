@@ -6,6 +6,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Tweening;
 using Main;
+using R3;
 using TamselFramework;
 using TamselScript.AnalyticsModule;
 using TamselScript.Battle;
@@ -153,8 +154,8 @@ public sealed class GameMovieWorld : IMovieWorld
     public void AddDrop(int itemId)
     {
         GameEntry.Item?.AddItem(itemId, 1, ItemModule.ItemChangeReason.Drops);
-        if (GameEntry.DataTable?.Sys_ItemId?.Get(itemId, log: false) is { Kind: ItemModule.DropHelper.TypeRoleCard })
-            EngineLog.Info($"cut-scene role card {itemId} granted");
+        if (DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { Kind: ItemModule.DropHelper.TypeRoleCard })
+            Role.TeamEntry.Current?.InvokeRegisteredAction(itemId);
     }
 
     public bool UnlockTilesByDialogue(int patchId)
@@ -167,10 +168,25 @@ public sealed class GameMovieWorld : IMovieWorld
     /// <summary>The captain's walk target becomes the building's board; the team's tree walks it there.</summary>
     public bool FollowMoviePos(int buildingId)
     {
+        if (Team is not { } team)
+        {
+            EngineLog.Warning($"cut-scene walk to building {buildingId}: no team on the map");
+            return true;
+        }
+        if (team.Captain is { } captain) return WalkToBuilding(captain, buildingId);
+        // The team is still being placed: the walk starts once the leader stands.
+        team.LeaderSpawned.Where(static s => s).Take(1).Subscribe(_ =>
+        {
+            if (team.Captain is { } leader && !WalkToBuilding(leader, buildingId))
+                GameEntry.LogError(LogCategory.World, "GetBuildingByConfigID null, configId is {0}", buildingId);
+        });
+        return true;
+    }
+
+    private static bool WalkToBuilding(HeroEntity captain, int buildingId)
+    {
         if (WorldModule.Building.BuildingSystem.Current?.FindBuildingByConfigId(buildingId) is not { } building) return false;
-        var target = building.Board?.BoardPosition ?? building.Position;
-        if (Team?.Captain is { } captain) captain.Actor.MovieMovePos = target;
-        else EngineLog.Warning($"cut-scene walk to building {buildingId}: no captain on the map");
+        captain.Actor.MovieMovePos = building.Board?.BoardPosition ?? building.Position;
         return true;
     }
 

@@ -16,6 +16,27 @@ public class HeroFigureLookTests
     private static Color Shadow(SceneObject o) => o.GetComponentsInChildren<ShapeRenderer>().Single(s => s.SceneObject.Name == "Shadow").Color;
 
     [Fact]
+    public void A_thing_in_the_hand_takes_the_tools_place_at_its_width_and_an_empty_hand_gives_the_tool_back()
+    {
+        using var host = new TestHost();
+        var o = new SceneObject("Knight");
+        var figure = new HeroFigure(o.Transform, "Knight");
+        var icon = new Sprite(host.Host.Recorder.CreateTexture(64, 64, new byte[64 * 64 * 4]), pixelsPerUnit: 100f);
+        figure.SetHandSprite(icon);
+        Assert.False(figure.ToolsShown);
+        var hand = Assert.IsType<SpriteRenderer>(figure.HandThing);
+        Assert.Same(icon, hand.Sprite);
+        Assert.Equal(HeroFigure.HandThingWidth, hand.Transform.LocalScale.X * icon.WorldSize.X, 3);
+        // The hand sorts above the body as the figure walks down the map.
+        figure.Tick(0.1f, System.Numerics.Vector2.UnitX, true, -3f);
+        Assert.True(hand.SortingOrder > o.GetComponentsInChildren<ShapeRenderer>().Max(s => s.SortingOrder));
+        figure.SetHandSprite(null);
+        Assert.Null(figure.HandThing);
+        Assert.True(figure.ToolsShown);
+        Assert.All(o.GetComponentsInChildren<ShapeRenderer>().Where(s => s.SceneObject.Name is "Sword" or "Hilt"), s => Assert.True(s.Enabled));
+    }
+
+    [Fact]
     public void A_lower_look_is_refused_while_a_higher_one_shows_and_the_body_gets_its_colours_back_at_the_end()
     {
         using var host = new TestHost();

@@ -31,6 +31,8 @@ internal sealed class ContentForms : IDisposable
         // No sign-in or manager of an earlier test reaches these forms: what they would send has no server here.
         global::TamselScript.Data.NetDataRun.Reset();
         GameEntry.ForgetManagers();
+        // Nor the ad exchange an earlier whole-game test wired (its answers would need that game's network).
+        global::TamselScript.AdModule.AdServices.Reset();
         GameEntry.CurrLanguage.Value = Language.English;
         Tables = TableContent.Load(s_tables.Value, contentCheck: false);
         DataTableManager.Instance = Tables;

@@ -50,6 +50,8 @@ public sealed class CreatureAIActor : ICreatureActor
         if (amount > 0) _hurt = true;
     }
 
+    public void ReleasePendingHandSkill() => Creature.World.Casting.ReleasePendingHandSkill(Creature);
+
     public bool TakeHurtReport()
     {
         var h = _hurt;

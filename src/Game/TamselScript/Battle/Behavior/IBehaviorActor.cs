@@ -29,6 +29,8 @@ public interface IBehaviorActor
     /// <summary>Navigation trace toward a point: true when the walkable area ends first, with where and the face normal.</summary>
     bool Raycast(Vector2 target, out Vector2 hit, out Vector2 normal);
     void SetPriority(int priority);
+    /// <summary>Fires a skill held in the hand (the leader's, once the player let go of the steering); nothing when none is held.</summary>
+    void ReleasePendingHandSkill() { }
     /// <summary>The creature's own AI data, kept across tree resets.</summary>
     Dictionary<string, object?> SharedData { get; }
 }

@@ -171,6 +171,14 @@ public sealed class BattleWorld
     /// <summary>The leader's prepared skill reach (0: the circle closes).</summary>
     public event Action<float>? SkillPrepare;
 
+    /// <summary>Whether the player holds the movement input (the leader's steering).</summary>
+    public Func<bool> IsHoldingMove { get; set; } = static () => false;
+
+    /// <summary>The icon the leader holds in its hand (-1: empty hands again).</summary>
+    public event Action<int>? HandThings;
+
+    internal void RaiseHandThings(int iconId) => HandThings?.Invoke(iconId);
+
     internal void ReportRoleDead(int uid) => RoleDead?.Invoke(uid);
     internal void RaiseSkillPrepare(float distance) => SkillPrepare?.Invoke(distance);
     internal void RaiseHeroDie(Vector3 top) => HeroDie?.Invoke(top);

@@ -6,7 +6,7 @@ namespace TamselScript.Battle;
 /// The casting service of a battle: skill set-up, readiness, release, what happens around a cast (energy, passive
 /// events, stopping), target slots, bullet patterns and the hits of casts and bullets.
 /// </summary>
-public sealed class SkillService
+public sealed partial class SkillService
 {
     private readonly BattleWorld _world;
     private readonly float[] _angles = new float[64];

@@ -30,6 +30,7 @@ public static class HeroSetup
     {
         UserMgr.ResetInstance();
         HeroServices.Reset();
+        Role.HeroManager.ResetNewHero();
         Battle.NumbersDataFactory.Reset();
         Battle.NumbersWorld.Reset();
     }

@@ -6,7 +6,7 @@ namespace TamselScript.Data;
 
 /// <summary>
 /// The item code's view of the heroes, answered by <see cref="UserMgr"/>: role cards create their heroes here.
-/// The leader's place comes from the team on the map; registered actions and the new-hero pop-up go on to <paramref name="rest"/>.
+/// The leader's place and the registered actions are the team's; without a world they go on to <paramref name="rest"/>.
 /// </summary>
 public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCollection
 {
@@ -43,14 +43,24 @@ public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCo
 
     public void RaiseLeaderLevel(int level) => HeroManager.RaiseLeaderLevel(users, level);
 
-    public void ShowNewHero(int heroUid) => rest.ShowNewHero(heroUid);
+    public void ShowNewHero(int heroUid)
+    {
+        if (users.TryGetHero(heroUid, out var hero)) HeroManager.PublishNewHero(hero!);
+    }
+
     /// <summary>The weapon statue's bonus goes to the leader hero.</summary>
     public void RefreshWeaponStatuePool()
     {
         if (users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader))
             Battle.NumbersDataFactory.AddWeaponStatuesNumbersDataPool(leader!.Uid);
     }
-    public void RegisterAction(int id) => rest.RegisterAction(id);
+
+    /// <summary>The team's registry keeps the action across maps; before the world exists the rest answers.</summary>
+    public void RegisterAction(int id)
+    {
+        if (TeamEntry.Current is { } team) team.RegisterAction(id);
+        else rest.RegisterAction(id);
+    }
     public int TeamPower => HeroServices.Systems.TeamPower();
     /// <summary>The captain on the map (the reborn point without one); the rest's answer while no world runs.</summary>
     public Vector2 LeaderPosition =>

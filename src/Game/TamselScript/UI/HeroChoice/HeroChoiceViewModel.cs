@@ -28,6 +28,8 @@ public sealed class HeroChoiceViewModel
     };
     public Action<IReadOnlyDictionary<int, int>> Grant { get; set; } = static items => GameEntry.Item?.AddItems(items);
     public Func<WorldData?> World { get; set; } = static () => WorldManager.Current?.Data;
+    public Func<Role.TeamEntry?> Team { get; set; } = static () => Role.TeamEntry.Current;
+    public Action<Action> NextTurn { get; set; } = MainThread.NextFrame;
 
     /// <summary>The choice point's uid, which is also the key the pick is saved under.</summary>
     public int PointUid => Row?.MapId ?? 0;
@@ -64,6 +66,12 @@ public sealed class HeroChoiceViewModel
                 // A reward of the same item adds up rather than being lost.
                 items[item] = items.GetValueOrDefault(item) + count;
         Grant(items);
+        // The picked card's new-hero popup opens on the next turn, once the grant has registered it.
+        if (Team() is { } team)
+        {
+            team.PendingActionId = ChosenItemId;
+            NextTurn(team.FlushPendingAction);
+        }
     }
 
     /// <summary>The choice point leaves the world; the buildings skip it from now on.</summary>

@@ -151,11 +151,12 @@ public class FormLeadRoleBar : UIFormBase
         }
     }
 
+    /// <summary>The thing in the captain's hand: on a rigged body its hand slot, on a drawn figure the figure's hand.</summary>
     public void OnHandThings(object? p)
     {
-        if (p is not int iconId) return;
-        if (WorldManager.Current?.Captain is { } captain && captain.Body?.SceneObject.GetComponentInChildren<Battle.ActorRender>() is { } render)
-            render.SetHandSprite(iconId);
+        if (p is not int iconId || WorldManager.Current?.Captain is not { } captain) return;
+        if (captain.Body?.SceneObject.GetComponentInChildren<Battle.ActorRender>() is { } render) render.SetHandSprite(iconId);
+        else captain.SetHandSprite(iconId);
     }
 
     protected override void OnUpdate()

@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.ItemModule;
 using TamselScript.Mission;
 using TamselScript.WorldModule.Entity;
 using TamselScript.WorldModule.SceneMission;
@@ -142,12 +143,29 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _effect = null;
     }
 
-    private void OnRewardPrepared() => ShowMark(false);
+    private void OnRewardPrepared()
+    {
+        ShowMark(false);
+        if (FirstRewardItem(MissionModel.SceneRow(_missionId)?.RewardList) is { } item && Role.TeamEntry.Current is { } team) team.PendingActionId = item;
+    }
 
-    /// <summary>The NPC goes: at once, or a second after the mission's cut-scene starts.</summary>
+    /// <summary>
+    /// The first item or hero card of a reward list. The list is read, not rolled a second time: a roll makes its gems
+    /// and random pieces there and then, and could name another item of a group than the reward that was granted.
+    /// </summary>
+    public static int? FirstRewardItem(IReadOnlyList<DropItemStruct>? rewards)
+    {
+        if (rewards is null) return null;
+        foreach (var e in rewards)
+            if (e.DropItemProperty >= 1 && e.DropType is DropHelper.TypeItem or DropHelper.TypeRoleCard) return e.DropItemId;
+        return null;
+    }
+
+    /// <summary>A hero card among the rewards shows its new hero; then the NPC goes: at once, or a second after the mission's cut-scene starts.</summary>
     private void OnFinishEnd()
     {
         _circle?.Stop();
+        Role.TeamEntry.Current?.FlushPendingAction();
         var dialog = MissionModel.SceneRow(_missionId)?.DialogId ?? 0;
         if (dialog == 0) Destroy();
         else WorldDelay.After(1f, Destroy);

@@ -51,7 +51,9 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
     public void RunOpenSkill(int mode, int skillId, int level, Vector2 point)
     {
         if (W?.Captain?.Creature is not { } captain) return;
-        captain.World.Casting.CastSkillAt(captain, skillId, Math.Max(1, level), point, 0f);
+        // Mode 2 hands the skill to the leader with the box's hand item; mode 1 casts it at the box.
+        if (mode == 2) captain.World.Casting.HoldHandSkill(captain, skillId, level);
+        else captain.World.Casting.CastSkillAt(captain, skillId, 1, point, 0f);
     }
 
     public ITreasureBoxPopup? OpenRewardPopup() => UI.FormNewTreasureBox.Open();

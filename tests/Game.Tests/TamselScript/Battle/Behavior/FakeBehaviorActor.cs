@@ -32,6 +32,10 @@ public sealed class FakeBehaviorActor : IBehaviorActor
         return h;
     }
 
+    /// <summary>How often a held hand skill was let go.</summary>
+    public int HandReleases { get; private set; }
+    public void ReleasePendingHandSkill() => HandReleases++;
+
     public void AimTo(Vector2 direction) { }
     public void FollowToPos(Vector2 point, float speed, bool enterMoveState) => Target = point;
     public void StopMove() => Target = null;

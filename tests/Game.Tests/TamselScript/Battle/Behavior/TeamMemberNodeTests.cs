@@ -41,6 +41,22 @@ public class TeamMemberNodeTests
     }
 
     [Fact]
+    public void A_held_hand_skill_goes_off_on_the_fourth_frame_after_the_steering_is_let_go()
+    {
+        var (leaf, actor, world) = Make(new global::TamselScript.Battle.Team.IsControllingForHero(), Vector2.Zero);
+        world.Steering = new Vector2(1, 0);
+        for (var i = 0; i < 5; i++) { leaf.Tick(); world.FrameCount++; }
+        Assert.Equal(0, actor.HandReleases);
+        world.Steering = Vector2.Zero;
+        var letGo = world.FrameCount;
+        while (actor.HandReleases == 0 && world.FrameCount < letGo + 20) { leaf.Tick(); world.FrameCount++; }
+        Assert.Equal(letGo + 4, world.FrameCount - 1);
+        // Standing still, the counter arms again and the next release comes five frames later.
+        while (actor.HandReleases == 1 && world.FrameCount < letGo + 30) { leaf.Tick(); world.FrameCount++; }
+        Assert.Equal(letGo + 9, world.FrameCount - 1);
+    }
+
+    [Fact]
     public void Random_idle_strolls_near_the_leader_pauses_two_seconds_and_stops_when_left_behind()
     {
         var (leaf, actor, world) = Make(new RandomIdle(), new Vector2(0.5f, 0));

@@ -53,6 +53,11 @@ public sealed class FormHeroChoiceTests
         form.ViewModel.SaveChoice = (key, item, ok, failed) => saves.Add((key, item, ok, failed));
         form.ViewModel.Grant = items => granted = items;
         form.ViewModel.World = () => world.Data;
+        var shown = new List<int>();
+        var team = new global::TamselScript.Role.TeamEntry { ShowNewHero = (role, _) => shown.Add(role) };
+        var nextTurn = new List<Action>();
+        form.ViewModel.Team = () => team;
+        form.ViewModel.NextTurn = nextTurn.Add;
 
         Assert.Equal([A, B], form.Cards.Select(c => c.ItemID.Value));
         Assert.All(form.Cards, c => Assert.Equal("x1", c.CountText));
@@ -77,6 +82,14 @@ public sealed class FormHeroChoiceTests
 
         Assert.Equal(new Dictionary<int, int> { [2] = 200, [A] = 1 }, granted);
         Assert.True(point.IsDestroyed);
+        // The picked card is left pending; its new-hero popup (registered by the grant) shows on the next turn.
+        Assert.Equal(A, team.PendingActionId);
+        team.RegisterAction(A);
+        Assert.Empty(shown);
+        Assert.Single(nextTurn);
+        nextTurn[0]();
+        Assert.Equal([1002], shown);
+        Assert.Equal(global::TamselScript.Role.TeamEntry.NoPendingAction, team.PendingActionId);
         forms.Step(30);
         Assert.False(forms.UI.IsFormOpen(21113));
     }

@@ -2,7 +2,7 @@ namespace TamselScript.Battle.Team;
 
 /// <summary>
 /// Turns the player's steering into the steering tag on the board. While the player keeps still, a counter armed
-/// three frames ahead clears the tag when it runs out. Fails only when stunned, or when steering during a cast.
+/// three frames ahead clears the tag and fires a held hand skill when it runs out. Fails only when stunned, or when steering during a cast.
 /// </summary>
 public sealed class IsControllingForHero : ConditionNode
 {
@@ -23,6 +23,8 @@ public sealed class IsControllingForHero : ConditionNode
         else if (_stopFrameCount < World.FrameCount)
         {
             Board[MoveByControlTagKey] = null;
+            // A skill handed to the leader while it was steered goes off now.
+            Actor.ReleasePendingHandSkill();
             _stopFrameCount = 0;
         }
         Board.TryAdd(MoveByControlTagKey, null);

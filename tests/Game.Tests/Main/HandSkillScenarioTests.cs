@@ -1,0 +1,41 @@
+using System.Numerics;
+using Engine.Input;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Role;
+using TamselScript.WorldModule.TreasureBox;
+using Xunit;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// The firecracker box of the first map, headless with the shipped content: walked through while the player steers,
+/// it hands the leader its blast, held in the figure's hand in place of the sword, and thrown once the steering is let go.
+/// </summary>
+public class HandSkillScenarioTests
+{
+    private const int BoxUid = 3310057, Blast = 14101;
+
+    [Fact]
+    public async Task Steering_through_the_firecracker_box_puts_the_blast_in_the_leaders_hand_until_the_player_lets_go()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && TreasureBoxSystem.Current?.Get(BoxUid)?.Feature?.IsIdle() == true));
+        var leader = team.Captain!;
+        var box = TreasureBoxSystem.Current!.Get(BoxUid)!;
+        leader.SetPosition(box.CurrentPosition() + new Vector2(2.5f, 0f));
+        var casting = team.Battle!.Casting;
+
+        host.Host.SimulatedInput.Press(Key.A);
+        Assert.True(host.StepUntil(() => casting.PendingHandSkillId == Blast, 600, 20));
+        Assert.True(host.StepUntil(() => leader.Figure.HandThing is not null, 120, 10));
+        Assert.False(leader.Figure.ToolsShown);
+
+        host.Host.SimulatedInput.Release(Key.A);
+        Assert.True(host.StepUntil(() => casting.PendingHandSkillId == 0, 60, 10));
+        Assert.Null(leader.Figure.HandThing);
+        Assert.True(leader.Figure.ToolsShown);
+    }
+}

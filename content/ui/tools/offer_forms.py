@@ -331,6 +331,50 @@ def form_ads_dialog():
     write(form_root("FormAdsDialog", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+def topbar_ad_entry():
+    """The top bar's diamond ad button (Ad_GetItem 1041): opens its resource offer."""
+    id = "adDiamond"
+    fields = {"configID": 1041, "button": ref(id, "UIAnimButton"), "icon": ref(id + "_icon", "Image")}
+    return node("AdDiamond", [rect((1, 1), pivot=(1, 1), pos=(-16, -740), size=(96, 96)), image(PANEL, "panel.png", sliced=True, raycast=True),
+                              {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "TopbarAdEntry", "fields": fields}], [
+        node("Icon", [rect(size=(60, 60)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
+    ], id=id)
+
+
+def form_ad_once():
+    """The one-time ad offer of an ad treasure box (or a rent): the reward, the ads left, the cooldown, watch or take."""
+    cell = slot("onceCell", 150)
+    cell["components"][0]["fields"].update({"m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_Pivot": [0.5, 0.5], "m_AnchoredPosition": [0, 110]})
+    ad = button("btnOnceAd", GREEN, (460, 96), (0, 110), "btnOnceAd_label", amin=(0.5, 0), pivot=(0.5, 0), icon="icon_ad.png",
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
+    ad["children"][-1]["components"][1]["fields"]["m_FontSize"] = 26
+    free = button("btnOnceFree", BLUE, (460, 96), (0, 110), "btnOnceFree_label", amin=(0.5, 0), pivot=(0.5, 0), active=False)
+    free["children"][-1]["components"][1]["fields"]["m_FontSize"] = 26
+    keys = [("Axe", "#c98b3d66"), ("Pickaxe", "#8fa3b866"), ("Dog", "#d9a05b66"), ("Shoes", "#6bc1ff66")]
+    bgs = [node("Bg" + k, [rect(pos=(0, 110), size=(260, 260)), image(c, "halo.png"), {"type": "RentChoice", "fields": {"Key": k, "AdBg": ref("onceBg" + k)}}],
+                id="onceBg" + k, active=False) for k, c in keys]
+    panel = node("Panel", [rect(size=(600, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="onceTitle")]),
+        close_button(),
+    ] + bgs + [
+        cell,
+        node("Role", [rect(pos=(0, 110), size=(170, 170)), image("#ffffffff", aspect=True)], id="onceRole", active=False),
+        node("Enchant", [rect(pos=(0, 110), size=(150, 150)), image("#ffffffff", aspect=True)], id="onceEnchant", active=False),
+        node("Times", [rect(pos=(0, -40), size=(300, 40)), label(26, SOFT)], id="onceTimes", active=False),
+        ad, free,
+        node("Refresh", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 40), size=(480, 50)), label(26, GOLD, bold=True)], id="onceRefresh", active=False),
+    ])
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "_freeButton": ref("btnOnceFree", "UIAnimButton"), "_adButton": ref("btnOnceAd", "AdButton"),
+              "adAnimButton": ref("btnOnceAd", "UIAnimButton"), "btnText": ref("btnOnceAd_label", "Label"), "btnFreeText": ref("btnOnceFree_label", "Label"),
+              "rewardCell": ref("onceCell", "FormBagRowCellView"), "roleIcon": ref("onceRole", "Image"), "enchantIcon": ref("onceEnchant", "Image"),
+              "titleAdTimes": ref("onceTimes", "Label"), "titleAdTimeRefresh": ref("onceRefresh", "Label"),
+              "AdBg": [ref("onceBg" + k, "RentChoice") for k, _ in keys],
+              "i18NTexts": [{"Text": ref("onceTitle", "Label"), "StringId": 24443}]}
+    write(form_root("FormADIncreaseResOnce", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
 def exchange_cell(i):
     id = "exCell%d" % i
     fields = {"_imgItemIcon": ref(id + "_icon", "Image"), "_imgBackgroundBg": ref(id + "_bg", "Image"), "_mainBtn": ref(id + "_bg", "UIAnimButton"),
@@ -382,11 +426,12 @@ if __name__ == "__main__":
     form_exchange()
     tb = load("FormTopBar")
     side_bar(tb)
-    tb["children"] = [c for c in tb["children"] if c.get("name") != "AdGold"] + [ad_entry()]
+    tb["children"] = [c for c in tb["children"] if c.get("name") not in ("AdGold", "AdDiamond")] + [ad_entry(), topbar_ad_entry()]
     with open(os.path.join(FORMS, "FormTopBar.template"), "w", encoding="utf-8") as f:
         json.dump(tb, f, indent=1, ensure_ascii=False)
         f.write("\n")
     form_common_gift()
     form_hero_gift()
     form_ad_resources()
+    form_ad_once()
     print("gift and ad forms written")

@@ -186,11 +186,11 @@ from prompt_forms import rect, stretch, image, label, node, button, form_root, w
 from mail_forms import close_button  # noqa: E402
 from fund_forms import slot  # noqa: E402
 
-GIFT_ENTRIES = [("DiamondGift", "giftDiamond", 4002), ("HeroGift", "giftHero", 1049)]
+GIFT_ENTRIES = [("DiamondGift", "giftDiamond", 4002), ("HeroGift", "giftHero", 1049), ("MaterialGift", "giftMaterial", 1004)]
 
 
-def gift_entry(kind, id, y):
-    fields = {"txtTime": ref(id + "_time", "Label"), "txtDiscount": ref(id + "_tag", "Label"), "icon": ref(id + "_icon", "Image"),
+def gift_entry(kind, id, y, icon_id=0):
+    fields = {"txtTime": ref(id + "_time", "Label"), "txtDiscount": ref(id + "_tag", "Label"), "icon": ref(id + "_icon", "Image"), "iconId": icon_id,
               "formEntry": ref(id, "BtnUIFormEntry"), "EntryType": kind}
     return node(kind, [rect((1, 1), pivot=(1, 1), pos=(-16, y), size=(96, 118)), image(PANEL, "panel.png", sliced=True, raycast=True),
                        {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "BtnUIFormEntry", "fields": {"_btn": ref(id, "UIAnimButton")}},
@@ -204,7 +204,7 @@ def gift_entry(kind, id, y):
 
 
 def side_bar(tree):
-    entries = [gift_entry(kind, id, -330 - i * 128) for i, (kind, id, _) in enumerate(GIFT_ENTRIES)]
+    entries = [gift_entry(kind, id, -330 - i * 128, icon) for i, (kind, id, icon) in enumerate(GIFT_ENTRIES)]
     bar = node("SideBar", [stretch(), {"type": "SideBar", "fields": {"entries": [ref(id, "GiftEntry") for _, id, _ in GIFT_ENTRIES]}}], entries, id="sideBar")
     tree["children"] = [c for c in tree["children"] if c.get("name") != "SideBar"] + [bar]
 
@@ -285,7 +285,7 @@ def ad_entry():
     id = "adGold"
     fields = {"configID": 1002, "button": ref(id, "UIAnimButton"), "canvasGroup": ref(id, "CanvasGroup"), "icon": ref(id + "_icon", "Image"),
               "titleRewardCount": ref(id + "_count", "Label"), "titleReward": ref(id + "_left", "Label"), "titleTimeLeft": ref(id + "_time", "Label")}
-    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -586), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -714), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
                            {"type": "CanvasGroup"}, {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "AdGetitem", "fields": fields}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
@@ -335,7 +335,7 @@ def topbar_ad_entry():
     """The top bar's diamond ad button (Ad_GetItem 1041): opens its resource offer."""
     id = "adDiamond"
     fields = {"configID": 1041, "button": ref(id, "UIAnimButton"), "icon": ref(id + "_icon", "Image")}
-    return node("AdDiamond", [rect((1, 1), pivot=(1, 1), pos=(-16, -740), size=(96, 96)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node("AdDiamond", [rect((1, 1), pivot=(1, 1), pos=(-16, -868), size=(96, 96)), image(PANEL, "panel.png", sliced=True, raycast=True),
                               {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "TopbarAdEntry", "fields": fields}], [
         node("Icon", [rect(size=(60, 60)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),

@@ -148,6 +148,14 @@ public class FormTopBar : UIFormBase
 
     public void ShowDogButton(bool show) => btnDoggy?.SceneObject.SetActive(show);
 
+    /// <summary>Where the side bar's entry of the kind stands (UI world point), or none when the bar has no such entry.</summary>
+    public Vector2? GetSideBarEntryPosition(Store.SideBarEntryKind kind)
+    {
+        if (SceneObject.GetComponentInChildren<SideBar>(true) is not { } bar || !bar.TryGetEntry(kind, out var entry)) return null;
+        var p = entry!.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
     private Main.OnActionHandler? _onMissionProgress;
     private Main.CommonEvent? _missionBus;
 

@@ -281,11 +281,11 @@ def form_hero_gift():
 
 
 def ad_entry():
-    """The side bar's rewarded-ad reward button (Ad_GetItem 1002)."""
+    """The side bar's rewarded-ad reward button (Ad_GetItem 1002), in the column beside the gift entries."""
     id = "adGold"
     fields = {"configID": 1002, "button": ref(id, "UIAnimButton"), "canvasGroup": ref(id, "CanvasGroup"), "icon": ref(id + "_icon", "Image"),
               "titleRewardCount": ref(id + "_count", "Label"), "titleReward": ref(id + "_left", "Label"), "titleTimeLeft": ref(id + "_time", "Label")}
-    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -714), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-124, -330), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
                            {"type": "CanvasGroup"}, {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "AdGetitem", "fields": fields}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
@@ -335,7 +335,7 @@ def topbar_ad_entry():
     """The top bar's diamond ad button (Ad_GetItem 1041): opens its resource offer."""
     id = "adDiamond"
     fields = {"configID": 1041, "button": ref(id, "UIAnimButton"), "icon": ref(id + "_icon", "Image")}
-    return node("AdDiamond", [rect((1, 1), pivot=(1, 1), pos=(-16, -868), size=(96, 96)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node("AdDiamond", [rect((1, 1), pivot=(1, 1), pos=(-124, -484), size=(96, 96)), image(PANEL, "panel.png", sliced=True, raycast=True),
                               {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "TopbarAdEntry", "fields": fields}], [
         node("Icon", [rect(size=(60, 60)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),

@@ -49,7 +49,10 @@ public sealed class InstantPackNoticeTests : IDisposable
     public void Opening_the_world_map_pushes_the_material_pack_whose_notice_flies_onto_its_new_side_bar_entry()
     {
         var bar = _c.UI.OpenFormOfType<FormTopBar>()!;
+        // The guide's hole mask stays open, empty, once the first guide ran: the hub still counts as bare.
+        Assert.NotNull(_c.UI.OpenFormOfType<FormHollow>());
         _c.Step(3);
+        Assert.True(_c.UI.OnlyBaseFormsOpen.Value);
         var model = new PushPackModel(_host, () => _c.Tables.PushPack, () => _c.Tables.PushPack_Behaviour);
         PushPackModel.Current = model;
         model.Start();

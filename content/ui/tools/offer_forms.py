@@ -295,6 +295,18 @@ def ad_entry():
     ], id=id)
 
 
+def vip_entry():
+    """The hub's VIP entry beside the ad buttons: opens the store's VIP cards; hidden once ads are bought away."""
+    id = "vipEntry"
+    button = node("Button", [stretch(), image(PANEL, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
+                             {"type": "JumpToStore", "fields": {"storeType": "Vip", "storeSubType": "VipAd"}}], [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(54, 54)), image("#f2b134ff", "icon_star.png", aspect=True)]),
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-6, 28)), label(20, GOLD, bold=True)], id=id + "_label"),
+    ], id=id + "_content", active=False)
+    return node("VipEntry", [rect((1, 1), pivot=(1, 1), pos=(-124, -592), size=(96, 96)), {"type": "VipEntry", "fields": {"content": ref(id + "_content")}}],
+                [button], id=id)
+
+
 def form_ad_resources():
     cell = slot("adCell", 150)
     cell["components"][0]["fields"].update({"m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_Pivot": [0.5, 0.5], "m_AnchoredPosition": [0, 120]})
@@ -426,7 +438,10 @@ if __name__ == "__main__":
     form_exchange()
     tb = load("FormTopBar")
     side_bar(tb)
-    tb["children"] = [c for c in tb["children"] if c.get("name") not in ("AdGold", "AdDiamond")] + [ad_entry(), topbar_ad_entry()]
+    tb["children"] = [c for c in tb["children"] if c.get("name") not in ("AdGold", "AdDiamond", "VipEntry")] + [ad_entry(), topbar_ad_entry(), vip_entry()]
+    comp = next(c for c in tb["components"] if c["type"] == "FormTopBar")
+    texts = comp.setdefault("fields", {}).setdefault("i18NTexts", [])
+    texts[:] = [t for t in texts if t.get("Text", {}).get("ref") != "vipEntry_label"] + [{"Text": ref("vipEntry_label", "Label"), "StringId": 23103}]
     with open(os.path.join(FORMS, "FormTopBar.template"), "w", encoding="utf-8") as f:
         json.dump(tb, f, indent=1, ensure_ascii=False)
         f.write("\n")

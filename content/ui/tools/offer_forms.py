@@ -188,11 +188,11 @@ from mail_forms import close_button  # noqa: E402
 from fund_forms import slot  # noqa: E402
 from side_entries import add_event_entries  # noqa: E402
 
-GIFT_ENTRIES = [("DiamondGift", "giftDiamond", 4002), ("HeroGift", "giftHero", 1049)]
+GIFT_ENTRIES = [("DiamondGift", "giftDiamond", 4002), ("HeroGift", "giftHero", 1049), ("MaterialGift", "giftMaterial", 1004)]
 
 
-def gift_entry(kind, id, y):
-    fields = {"txtTime": ref(id + "_time", "Label"), "txtDiscount": ref(id + "_tag", "Label"), "icon": ref(id + "_icon", "Image"),
+def gift_entry(kind, id, y, icon_id=0):
+    fields = {"txtTime": ref(id + "_time", "Label"), "txtDiscount": ref(id + "_tag", "Label"), "icon": ref(id + "_icon", "Image"), "iconId": icon_id,
               "formEntry": ref(id, "BtnUIFormEntry"), "EntryType": kind}
     return node(kind, [rect((1, 1), pivot=(1, 1), pos=(-16, y), size=(96, 118)), image(PANEL, "panel.png", sliced=True, raycast=True),
                        {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "BtnUIFormEntry", "fields": {"_btn": ref(id, "UIAnimButton")}},
@@ -206,7 +206,7 @@ def gift_entry(kind, id, y):
 
 
 def side_bar(tree):
-    entries = [gift_entry(kind, id, -330 - i * 128) for i, (kind, id, _) in enumerate(GIFT_ENTRIES)]
+    entries = [gift_entry(kind, id, -330 - i * 128, icon) for i, (kind, id, icon) in enumerate(GIFT_ENTRIES)]
     bar = node("SideBar", [stretch(), {"type": "SideBar", "fields": {"entries": [ref(id, "GiftEntry") for _, id, _ in GIFT_ENTRIES]}}], entries, id="sideBar")
     add_event_entries(tree, bar)
     tree["children"] = [c for c in tree["children"] if c.get("name") != "SideBar"] + [bar]
@@ -284,11 +284,11 @@ def form_hero_gift():
 
 
 def ad_entry():
-    """The side bar's rewarded-ad reward button (Ad_GetItem 1002)."""
+    """The side bar's rewarded-ad reward button (Ad_GetItem 1002), in the column beside the gift entries."""
     id = "adGold"
     fields = {"configID": 1002, "button": ref(id, "UIAnimButton"), "canvasGroup": ref(id, "CanvasGroup"), "icon": ref(id + "_icon", "Image"),
               "titleRewardCount": ref(id + "_count", "Label"), "titleReward": ref(id + "_left", "Label"), "titleTimeLeft": ref(id + "_time", "Label")}
-    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-16, -586), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
+    return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-124, -330), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
                            {"type": "CanvasGroup"}, {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "AdGetitem", "fields": fields}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
@@ -296,6 +296,18 @@ def ad_entry():
         node("Left", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30), size=(-4, 26)), label(18, TEXT, bold=True)], id=id + "_left"),
         node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-4, 26)), label(18, GOLD, bold=True)], id=id + "_time", active=False),
     ], id=id)
+
+
+def vip_entry():
+    """The hub's VIP entry beside the ad buttons: opens the store's VIP cards; hidden once ads are bought away."""
+    id = "vipEntry"
+    button = node("Button", [stretch(), image(PANEL, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
+                             {"type": "JumpToStore", "fields": {"storeType": "Vip", "storeSubType": "VipAd"}}], [
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(54, 54)), image("#f2b134ff", "icon_star.png", aspect=True)]),
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-6, 28)), label(20, GOLD, bold=True)], id=id + "_label"),
+    ], id=id + "_content", active=False)
+    return node("VipEntry", [rect((1, 1), pivot=(1, 1), pos=(-124, -592), size=(96, 96)), {"type": "VipEntry", "fields": {"content": ref(id + "_content")}}],
+                [button], id=id)
 
 
 def form_ad_resources():
@@ -332,6 +344,50 @@ def form_ads_dialog():
               "i18NTexts": [{"Text": ref("dlgTitle", "Label"), "StringId": 24443}, {"Text": ref("dlgText", "Label"), "StringId": 24444},
                             {"Text": ref("btnOk_label", "Label"), "StringId": 24445}]}
     write(form_root("FormAdsDialog", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
+
+
+def topbar_ad_entry():
+    """The top bar's diamond ad button (Ad_GetItem 1041): opens its resource offer."""
+    id = "adDiamond"
+    fields = {"configID": 1041, "button": ref(id, "UIAnimButton"), "icon": ref(id + "_icon", "Image")}
+    return node("AdDiamond", [rect((1, 1), pivot=(1, 1), pos=(-124, -484), size=(96, 96)), image(PANEL, "panel.png", sliced=True, raycast=True),
+                              {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "TopbarAdEntry", "fields": fields}], [
+        node("Icon", [rect(size=(60, 60)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
+    ], id=id)
+
+
+def form_ad_once():
+    """The one-time ad offer of an ad treasure box (or a rent): the reward, the ads left, the cooldown, watch or take."""
+    cell = slot("onceCell", 150)
+    cell["components"][0]["fields"].update({"m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_Pivot": [0.5, 0.5], "m_AnchoredPosition": [0, 110]})
+    ad = button("btnOnceAd", GREEN, (460, 96), (0, 110), "btnOnceAd_label", amin=(0.5, 0), pivot=(0.5, 0), icon="icon_ad.png",
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
+    ad["children"][-1]["components"][1]["fields"]["m_FontSize"] = 26
+    free = button("btnOnceFree", BLUE, (460, 96), (0, 110), "btnOnceFree_label", amin=(0.5, 0), pivot=(0.5, 0), active=False)
+    free["children"][-1]["components"][1]["fields"]["m_FontSize"] = 26
+    keys = [("Axe", "#c98b3d66"), ("Pickaxe", "#8fa3b866"), ("Dog", "#d9a05b66"), ("Shoes", "#6bc1ff66")]
+    bgs = [node("Bg" + k, [rect(pos=(0, 110), size=(260, 260)), image(c, "halo.png"), {"type": "RentChoice", "fields": {"Key": k, "AdBg": ref("onceBg" + k)}}],
+                id="onceBg" + k, active=False) for k, c in keys]
+    panel = node("Panel", [rect(size=(600, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), size=(-160, 0)), label(32, GOLD, bold=True)], id="onceTitle")]),
+        close_button(),
+    ] + bgs + [
+        cell,
+        node("Role", [rect(pos=(0, 110), size=(170, 170)), image("#ffffffff", aspect=True)], id="onceRole", active=False),
+        node("Enchant", [rect(pos=(0, 110), size=(150, 150)), image("#ffffffff", aspect=True)], id="onceEnchant", active=False),
+        node("Times", [rect(pos=(0, -40), size=(300, 40)), label(26, SOFT)], id="onceTimes", active=False),
+        ad, free,
+        node("Refresh", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 40), size=(480, 50)), label(26, GOLD, bold=True)], id="onceRefresh", active=False),
+    ])
+    fields = {"btnClose": ref("btnClose", "UIAnimButton"), "_freeButton": ref("btnOnceFree", "UIAnimButton"), "_adButton": ref("btnOnceAd", "AdButton"),
+              "adAnimButton": ref("btnOnceAd", "UIAnimButton"), "btnText": ref("btnOnceAd_label", "Label"), "btnFreeText": ref("btnOnceFree_label", "Label"),
+              "rewardCell": ref("onceCell", "FormBagRowCellView"), "roleIcon": ref("onceRole", "Image"), "enchantIcon": ref("onceEnchant", "Image"),
+              "titleAdTimes": ref("onceTimes", "Label"), "titleAdTimeRefresh": ref("onceRefresh", "Label"),
+              "AdBg": [ref("onceBg" + k, "RentChoice") for k, _ in keys],
+              "i18NTexts": [{"Text": ref("onceTitle", "Label"), "StringId": 24443}]}
+    write(form_root("FormADIncreaseResOnce", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def exchange_cell(i):
@@ -385,11 +441,15 @@ if __name__ == "__main__":
     form_exchange()
     tb = load("FormTopBar")
     side_bar(tb)
-    tb["children"] = [c for c in tb["children"] if c.get("name") != "AdGold"] + [ad_entry()]
+    tb["children"] = [c for c in tb["children"] if c.get("name") not in ("AdGold", "AdDiamond", "VipEntry")] + [ad_entry(), topbar_ad_entry(), vip_entry()]
+    comp = next(c for c in tb["components"] if c["type"] == "FormTopBar")
+    texts = comp.setdefault("fields", {}).setdefault("i18NTexts", [])
+    texts[:] = [t for t in texts if t.get("Text", {}).get("ref") != "vipEntry_label"] + [{"Text": ref("vipEntry_label", "Label"), "StringId": 23103}]
     with open(os.path.join(FORMS, "FormTopBar.template"), "w", encoding="utf-8") as f:
         json.dump(tb, f, indent=1, ensure_ascii=False)
         f.write("\n")
     form_common_gift()
     form_hero_gift()
     form_ad_resources()
+    form_ad_once()
     print("gift and ad forms written")

@@ -20,8 +20,11 @@ public sealed class UIManager
     public const string RepeatOpenTrace = "不重复打开同一个UI窗口==";
     public const string MissingFormComponentError = "该UI界面没有挂载UIBase脚本==";
 
-    /// <summary>The forms that count as "base": the HUD and overlays that are always there.</summary>
-    public static readonly IReadOnlySet<int> BaseFormIds = new HashSet<int> { 2, 58, 3, 21, 23, 4, 8, 5, 17, 57, 6, 11, 24 };
+    /// <summary>
+    /// The forms that count as "base": the HUD and overlays that are always there. The guide's hole mask (3801) is one:
+    /// it opens with the first guide and stays open, empty, between guides, like the guide's input form (24).
+    /// </summary>
+    public static readonly IReadOnlySet<int> BaseFormIds = new HashSet<int> { 2, 58, 3, 21, 23, 4, 8, 5, 17, 57, 6, 11, 24, 3801 };
 
     private readonly List<UIBase> _openForms = new();
     private readonly List<UIBase> _backStack = new();

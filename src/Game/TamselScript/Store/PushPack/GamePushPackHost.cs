@@ -12,6 +12,11 @@ public sealed class GamePushPackHost : IPushPackHost
 {
     private static SyncTime Clock => NetDataManager.Instance.SyncTime;
 
+    /// <summary>The bus the side-bar events go on; tests set their own.</summary>
+    public static CommonEvent? EventBus { get; set; }
+
+    private static CommonEvent? Bus => EventBus ?? GameEntry.Event?.CommonEvent;
+
     public long ServerNow => (long)(Clock.NowUtc() - DateTime.UnixEpoch).TotalSeconds;
     public DateTime ServerToday => Clock.Now();
     public DateTime ToLocal(long unixSeconds) => Clock.FromUnixSeconds(unixSeconds);
@@ -24,7 +29,9 @@ public sealed class GamePushPackHost : IPushPackHost
     {
         if (pack.IsInstant())
         {
-            ShowEntry(pack, true);
+            // Only the entry shows; its unlock notice flies to it once the side bar has laid it out.
+            ShowEntry(pack, true, withIcon: false);
+            FlyToEntry(pack);
             return;
         }
         Hand(GameEntry.UI?.OpenFormWithParam(pack.FormId, 0), pack);
@@ -38,10 +45,24 @@ public sealed class GamePushPackHost : IPushPackHost
         else if (form is FormHeroGift hero) hero.ConfigTable.Value = pack;
     }
 
-    public void ShowEntry(PushPackEntity pack, bool show) =>
-        GameEntry.Event?.CommonEvent.Dispatch(UIEventDefine.FormTopbar_SideBar_ShowEntry,
-            new SideBarEntryInfo((SideBarEntryKind)pack.SideBarEntry, show, pack.FormId, show ? pack.IconId : 0,
+    public void ShowEntry(PushPackEntity pack, bool show) => ShowEntry(pack, show, true);
+
+    private static void ShowEntry(PushPackEntity pack, bool show, bool withIcon) =>
+        Bus?.Dispatch(UIEventDefine.FormTopbar_SideBar_ShowEntry,
+            new SideBarEntryInfo((SideBarEntryKind)pack.SideBarEntry, show, pack.FormId, show && withIcon ? pack.IconId : 0,
                 form => Hand(form, pack)));
+
+    /// <summary>The entry-unlock notice of the pack's side-bar kind (its UI_UnlockEntry row), on the next tick, flying to the entry.</summary>
+    public static void FlyToEntry(PushPackEntity pack)
+    {
+        if (DataTableManager.Instance?.UI_UnlockEntry?.Get(pack.SideBarEntry, log: false) is not { } unlock) return;
+        var kind = (SideBarEntryKind)pack.SideBarEntry;
+        MainThread.NextFrame(() =>
+        {
+            if (GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar)) is not { } bar || bar.GetSideBarEntryPosition(kind) is not { } end) return;
+            new Command.CommandEntryUnlock(unlock.IconId, unlock.TitleId, unlock.HeadId, end, null).Execute();
+        });
+    }
 }
 
 /// <summary>The side bar's show event: which entry, shown or hidden, the form it opens, its icon and what the opened form is given.</summary>

@@ -25,13 +25,14 @@ public class FormADIncreaseResources : UIFormBase
     [Serialized] public int StringID_TimeLeft = 24441;
 
     private bool _setUp;
+    private bool _applyButton;
     private long _shownSecond = long.MinValue;
 
     public int ConfigId { get; private set; }
     public AdOfferState State { get; private set; } = new(0, 0, false, false, 0);
     public (int ItemId, int Count) RewardItem { get; private set; }
 
-    private Ad_GetItemEntity? Row => GameEntry.DataTable?.Ad_GetItem?.Get(ConfigId, log: false);
+    private Ad_GetItemEntity? Row => DataTableManager.Instance?.Ad_GetItem?.Get(ConfigId, log: false);
 
     public override void OnOpen(object? userData)
     {
@@ -83,17 +84,28 @@ public class FormADIncreaseResources : UIFormBase
     {
         if (rewardCell is not null && RewardItem.ItemId != 0)
             rewardCell.SetItem(new ItemDataObj { ItemId = RewardItem.ItemId, Count = RewardItem.Count, Index = RewardItem.ItemId });
-        var item = GameEntry.DataTable?.Sys_ItemId?.Get(RewardItem.ItemId, log: false);
+        var item = DataTableManager.Instance?.Sys_ItemId?.Get(RewardItem.ItemId, log: false);
         if (titleRewardInfo is not null)
             titleRewardInfo.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(StringID_Title), RewardItem.Count, ItemTools.ItemName(item));
         if (titleAdTimes is not null) titleAdTimes.Text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", State.Left, State.Limit);
         titleAdTimeRefresh?.SceneObject.SetActive(State.Cooling);
         _adButton?.SetInteractable(State.CanWatch);
+        _applyButton = true;
         _shownSecond = long.MinValue;
         Tick();
     }
 
     protected override void OnUpdate() => Tick();
+
+    // A button starting up in the frame the form opened turns itself interactable: the offer's state is set again after
+    // it, so a cooling or used-up offer cannot be watched (and rewarded) on its first open.
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (!_applyButton) return;
+        _applyButton = false;
+        _adButton?.SetInteractable(State.CanWatch);
+    }
 
     // The cooldown reads the server clock each second; at its end the button opens again.
     private void Tick()

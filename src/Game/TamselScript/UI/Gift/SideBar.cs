@@ -87,7 +87,8 @@ public class SideBar : Behaviour
             if (info.FormId != 0) button.SetFormId(info.FormId);
             if (info.OnOpened is not null) button.RegisterCallback(button.id_uiform, info.OnOpened);
         }
-        if (info.IconId != 0) UIExtension.SetIcon(entry.icon, info.IconId);
+        // Without an icon of the event the entry shows its own.
+        if ((info.IconId != 0 ? info.IconId : entry.iconId) is var iconId and not 0) UIExtension.SetIcon(entry.icon, iconId);
         entry.RefreshFromPacks();
     }
 }
@@ -158,6 +159,8 @@ public class GiftEntry : Behaviour
     [Serialized] public Label? txtTime;
     [Serialized] public Label? txtDiscount;
     [Serialized] public Image? icon;
+    /// <summary>The entry's own icon (Sys_Icon id), shown when the show event names none.</summary>
+    [Serialized] public int iconId;
     [Serialized] public BtnUIFormEntry? formEntry;
     [Serialized] public SideBarEntryKind EntryType;
 

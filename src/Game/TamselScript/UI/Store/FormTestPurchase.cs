@@ -34,7 +34,8 @@ public class FormTestPurchase : UIFormBase, IPurchaseDialog
         _confirm = confirm;
         _cancel = cancel;
         var row = GameEntry.DataTable?.Mall_ShopResources?.GetByProductId(productId);
-        var name = row is null ? productId : UIExtension.GetString(row.NameId);
+        // A gift's name carries its discount tag, as its offer form shows it.
+        var name = row is null ? productId : UIExtension.GetString(row.NameId).Replace("{0}", row.TagText, StringComparison.Ordinal);
         if (txtProduct is not null) txtProduct.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(BodyText), name, price);
     }
 

@@ -228,9 +228,9 @@ public class FormTopBar : UIFormBase
             ? Math.Max(LiftedSortingOrder, c.SortingOrder + 1)
             : LiftedSortingOrder;
 
-    /// <summary>The centre of the side-bar entry of a kind in world space; (0, 0) when the side bar has none.</summary>
-    public Vector2 GetSideBarEntryPosition(SideBarEntryKind kind) =>
-        GetSideBarEntryRect(kind) is { } rect ? rect.WorldBounds.Center : Vector2.Zero;
+    /// <summary>Where the side bar's entry of the kind stands (the centre of its rectangle, a UI world point), or none when the bar has no such entry.</summary>
+    public Vector2? GetSideBarEntryPosition(SideBarEntryKind kind) =>
+        GetSideBarEntryRect(kind) is { } rect ? rect.WorldBounds.Center : null;
 
     public RectTransform? GetSideBarEntryRect(SideBarEntryKind kind) =>
         _sideBar is not null && IsAlive(_sideBar) && _sideBar.TryGetEntryRect(kind, out var rect) ? rect : null;

@@ -58,5 +58,11 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
 
     public ITreasureBoxPopup? OpenRewardPopup() => UI.FormNewTreasureBox.Open();
 
-    public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid) => null;
+    /// <summary>Runs the box's action; when that opens the one-time ad offer, the offer gets the box's model.</summary>
+    public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid)
+    {
+        if (WorldTool.ExecuteFunc(row.ActionId) is not UI.FormADIncreaseResOnce form) return null;
+        form.Setup(UI.AdOnceOfferModel.ForBox(row, boxUid));
+        return form;
+    }
 }

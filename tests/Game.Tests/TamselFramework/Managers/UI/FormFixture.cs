@@ -53,6 +53,8 @@ internal sealed class FormFixture : IDisposable
     {
         Host = new HeadlessHost(new HostOptions { PersistentDataPath = _dir, WindowWidth = width, WindowHeight = height });
         Host.Initialize();
+        // The managers of a game an earlier test ran (its event bus and listeners) do not reach these forms.
+        GameEntry.ForgetManagers();
         GameEntry.CurrLanguage.Value = Language.English;
         Tables = TableFixture.Manager(
             (typeof(Sys_UIFormDBModel), forms),

@@ -102,7 +102,7 @@ public sealed class SideBarUnlockTests : IDisposable
         var entry = bar.GetSideBarEntryRect(SideBarEntryKind.DailyTask)!;
         Assert.False(entry.SceneObject.ActiveInHierarchy);
         Assert.Null(bar.GetSideBarEntryRect(SideBarEntryKind.DoggyBox));
-        Assert.Equal(System.Numerics.Vector2.Zero, bar.GetSideBarEntryPosition(SideBarEntryKind.DoggyBox));
+        Assert.Null(bar.GetSideBarEntryPosition(SideBarEntryKind.DoggyBox));
 
         Progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDailyTask);
         Assert.True(entry.SceneObject.ActiveInHierarchy);

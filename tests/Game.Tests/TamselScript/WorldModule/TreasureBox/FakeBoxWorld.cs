@@ -54,7 +54,9 @@ internal sealed class FakeBoxWorld : ITreasureBoxWorld
     public void PlayOpenSound() { }
     public void RunOpenSkill(int mode, int skillId, int level, Vector2 point) => Skills.Add((mode, skillId, point));
     public ITreasureBoxPopup? OpenRewardPopup() => Popup;
-    public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid) => null;
+    /// <summary>The one-time offer an ad box opens; none by default.</summary>
+    public Func<Sys_TreasureBoxEntity, int, IAdBoxOffer?>? AdOffer { get; set; }
+    public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid) => AdOffer?.Invoke(row, boxUid);
 
     internal sealed class FakePopup : ITreasureBoxPopup
     {

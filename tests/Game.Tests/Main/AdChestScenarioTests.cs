@@ -1,0 +1,46 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule.TreasureBox;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Main;
+
+/// <summary>The ad chest by the start of the first map, in the running game: walking in opens its one-time offer, and its coins come only with a finished ad.</summary>
+public class AdChestScenarioTests(ITestOutputHelper output)
+{
+    private const int Chest = 3310051;
+
+    [Fact]
+    public async Task Walking_into_the_ad_chest_offers_its_coins_for_a_finished_ad_only()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && TreasureBoxSystem.Current?.Get(Chest) is not null));
+        var boxes = TreasureBoxSystem.Current!;
+        var box = boxes.Get(Chest)!;
+        Assert.True(host.StepUntil(() => box.Feature?.IsIdle() == true));
+        var gold = GameEntry.Item!.GetItemCount(1);
+        foreach (var m in team.Members) m.SetPosition(box.SpawnPoint + new Vector2(0.5f, 0));
+        FormADIncreaseResOnce? form = null;
+        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce))) is { } f && f.IsActive(), 600));
+        Assert.Equal((Chest, 1042), (form!.BoxUid, form.AdId));
+
+        form.OnAdFinished(false);
+        form.OnAdFinal(false);
+        host.Step(30);
+        // Not claimed: the chest stands, closed, and waits for the next try.
+        Assert.Same(box, boxes.Get(Chest));
+        Assert.True(box.Feature!.IsIdle());
+
+        form.OnAdFinished(true);
+        form.OnAdFinal(true);
+        Assert.True(host.StepUntil(() => boxes.Get(Chest) is null, 600));
+        // Its 200 coins (a monster felled meanwhile may add its own).
+        Assert.True(GameEntry.Item!.GetItemCount(1) >= gold + 200);
+        output.WriteLine($"ad chest opened: gold {gold} -> {GameEntry.Item!.GetItemCount(1)}");
+    }
+}

@@ -107,7 +107,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public void OnWorldUpdate(WorldData data)
     {
         var dt = WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime;
-        Tick(dt, WorldManager.Current is { } w && (w.PauseAI || w.PauseEnemyAI));
+        Tick(dt, WorldManager.Current?.IsAIPaused(teamMember: false) ?? false);
     }
 
     /// <summary>One frame: area locks and reborn waits, the spawn pass, then every monster.</summary>

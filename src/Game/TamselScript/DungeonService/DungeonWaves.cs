@@ -101,6 +101,15 @@ public sealed class DungeonWaves : IDisposable
         _points.Clear();
     }
 
+    /// <summary>
+    /// A run was started on the map the team already stands on (no map load, so no map entry): a tower floor
+    /// starts its waves again. Other kinds wait for their own floor steps.
+    /// </summary>
+    public void OnDungeonRestart()
+    {
+        if (_service.CurrentRun is { DungeonType: DungeonType.Type4_Tower }) StartWaves();
+    }
+
     /// <summary>Count points from the rim inwards: point n at radius·n/count at a random angle.</summary>
     public static void RadialPoints(List<Vector2> into, int count, Vector2 center, float radius, Random random)
     {

@@ -19,6 +19,7 @@ public class SceneCtrlDungeon : SceneCtrl
 
     private DungeonWaves? _waves;
     private IDisposable? _entered;
+    private IDisposable? _restart;
     private OnEntityEventTrigger? _onDead;
 
     public DungeonWaves? Waves => _waves;
@@ -40,6 +41,10 @@ public class SceneCtrlDungeon : SceneCtrl
         _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
         _entered ??= (World ?? WorldManager.Current)?.MapEntered.Where(static e => e).Subscribe(_ => OnDungeonMapEntered());
+        _restart ??= (World ?? WorldManager.Current)?.DungeonRestart.Where(static r => r).Subscribe(_ =>
+        {
+            if ((World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID) _waves?.OnDungeonRestart();
+        });
     }
 
     protected override void OnDisable()
@@ -113,6 +118,7 @@ public class SceneCtrlDungeon : SceneCtrl
     protected override void OnDestroy()
     {
         _entered?.Dispose();
+        _restart?.Dispose();
         _waves?.Dispose();
         (World ?? WorldManager.Current)?.SetPauseAI(false, WorldDungeonTeleport.PauseReason);
         base.OnDestroy();

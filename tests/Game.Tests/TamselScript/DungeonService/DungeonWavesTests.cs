@@ -68,4 +68,35 @@ public class DungeonWavesTests
         Assert.Equal([3, 2, 1], field.SpawnOrder);
         Assert.True(creator.IsDone);
     }
+
+    /// <summary>A tower floor of one timed group on the rig's dungeon map.</summary>
+    private sealed class TowerFloor : DungeonFactoryBase
+    {
+        private readonly MonsterPlaceInfo _layout = new();
+        public TowerFloor() => _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = 2, WaveCount = 1, WaveInterval = 1f, MinRadius = 1f, MaxRadius = 2f });
+        public override void Init(int level) { }
+        public override void OnEntityDead(DungeonDeath death) { }
+        public override void Start() { }
+        public override void Complete() { }
+        public override void Release() { }
+        public override void LateTick() { }
+        public override int AdvanceFloor() => StepFinish;
+        public override int CurrentMapId() => DungeonRig.Map;
+        public override MonsterPlaceInfo SpawnLayout() => _layout;
+    }
+
+    [Theory]
+    [InlineData(DungeonType.Type4_Tower, true)]
+    [InlineData(DungeonType.Type_Boss, false)]
+    public void A_tower_run_started_on_the_map_the_team_stands_on_starts_its_waves_again(DungeonType type, bool restarts)
+    {
+        using var rig = new DungeonRig(_ => new TowerFloor());
+        rig.WorldSide.CurrentMapId = DungeonRig.Map;
+        Assert.True(rig.Service.EnterDungeon(type, rig.Row(DungeonRig.Level1), "", null));
+        Assert.Equal("in " + DungeonRig.Map, rig.WorldSide.Log.Last());
+        Assert.True(rig.Waves.Timed.IsDone);
+        rig.Waves.OnDungeonRestart();
+        Assert.Equal(!restarts, rig.Waves.Timed.IsDone);
+        Assert.False(rig.Waves.Over);
+    }
 }

@@ -193,7 +193,11 @@ public sealed class DungeonWaves : IDisposable
         _clearedIn = -1f;
         _service.Events.CommonEvent.Dispatch(CommonEventDefine.DungeonPassThought, _service.CurrentRun?.Config);
         _service.FinishCurrentRun();
+        Completed?.Invoke();
     }
+
+    /// <summary>Told once per run when the dungeon has ended (the map's control reports it).</summary>
+    public Action? Completed { get; set; }
 
     private void OnDungeonClosed()
     {

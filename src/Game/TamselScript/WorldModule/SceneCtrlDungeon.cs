@@ -37,6 +37,7 @@ public class SceneCtrlDungeon : SceneCtrl
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random,
             () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint);
+        _waves.Completed ??= ReportComplete;
         var counted = monsters;
         _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
@@ -113,6 +114,15 @@ public class SceneCtrlDungeon : SceneCtrl
             return;
         }
         world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, _waves.OnDungeonConfigLoaded));
+    }
+
+    /// <summary>The dungeon's end, with the entry it was entered through.</summary>
+    private void ReportComplete()
+    {
+        if (GameEntry.Analytics is not { } analytics) return;
+        analytics.SetParam(AnalyticsModule.AnalyticsProperty.DUNGEON_ENTRY_ID, (World ?? WorldManager.Current)?.CurrentDungeonEntryId ?? -1);
+        analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.DUNGEON_COMPLETE, "SceneCtrlDungeon/OverCurrDungeon");
+        analytics.SendEvent(AnalyticsModule.AnalyticsEvent.DUNGEON_COMPLETE);
     }
 
     protected override void OnDestroy()

@@ -30,7 +30,9 @@ public class DungeonWavesTests
         using var rig = new DungeonRig();
         rig.EnterAndLand();
         var killed = 0;
+        var completed = 0;
         rig.Events.AddListener(GameEventId.DungeonEnemyKilled, _ => killed++);
+        rig.Waves.Completed = () => completed++;
         var first = rig.Field.Alive.Keys.First();
         rig.Field.Kill(first, rig.Waves);
         rig.Field.Kill(first, rig.Waves);
@@ -41,6 +43,9 @@ public class DungeonWavesTests
         Assert.Equal(1, rig.Waves.ClearedReports);
         Assert.True(rig.Waves.Over);
         Assert.Equal(30, rig.Bag.Bag.GetValueOrDefault(5));
+        // The end is reported once, also when the dungeon is ended again.
+        rig.Waves.EndDungeon();
+        Assert.Equal(1, completed);
         var run = (DungeonNormalFactory)rig.Service.CurrentRun!;
         Assert.Equal((0, 0), (run.MonstersLeft, run.BossesLeft));
     }

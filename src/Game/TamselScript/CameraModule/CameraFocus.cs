@@ -32,17 +32,15 @@ public static class CameraFocus
     /// <summary>Seconds a pan over that distance takes.</summary>
     public static float PanDuration(float distance) => Math.Min(MaxPanSeconds, distance / PanSpeed);
 
-    /// <summary>Pans the director camera to a point; the duration of the pan (the arrival callback runs then).</summary>
+    /// <summary>
+    /// A mission's pan to its point: the director pan that stays on the point (director mode on), with the
+    /// arrival called when it gets there. -1 while another pan runs: nothing moves and the arrival never comes,
+    /// so the caller skips its wait.
+    /// </summary>
     public static float MoveDirectorTo(this CameraManager cameras, Vector2 point, Action? arrived)
     {
-        var director = cameras.GetCamera(CameraManager.VCameraDirector);
-        var from = cameras.CurrentCamera is { } current ? current.Transform.Position : new Vector3(point, director.FollowOffset.Z);
-        var duration = PanDuration(Vector2.Distance(new Vector2(from.X, from.Y), point));
-        director.Follow = null;
-        director.ForcePosition(from);
-        cameras.SwitchCamera(CameraManager.VCameraDirector);
-        if (duration > 0f) director.PanTo(point, duration);
-        WorldDelay.After(duration, () => arrived?.Invoke());
+        var duration = cameras.MoveDirectorTo(new Vector3(point, 0f), false, Engine.Tweening.Ease.InOutQuart, false);
+        if (duration >= 0f) WorldDelay.After(duration, () => arrived?.Invoke());
         return duration;
     }
 }

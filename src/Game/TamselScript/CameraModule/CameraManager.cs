@@ -170,7 +170,7 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
             Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 3);
             Bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, new Vector3(-1000f, -1000f, -1000f));
         }
-        var duration = MathF.Min(Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(target.X, target.Y)) / 5f, 2f);
+        var duration = CameraFocus.PanDuration(Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(target.X, target.Y)));
         director.PanTo(new Vector2(target.X, target.Y), duration, ease).OnComplete(() =>
         {
             if (returnToFollow)

@@ -101,6 +101,15 @@ public sealed class DungeonWaves : IDisposable
         _points.Clear();
     }
 
+    /// <summary>
+    /// A run was started on the map the team already stands on (no map load, so no map entry): a tower floor
+    /// starts its waves again. Other kinds wait for their own floor steps.
+    /// </summary>
+    public void OnDungeonRestart()
+    {
+        if (_service.CurrentRun is { DungeonType: DungeonType.Type4_Tower }) StartWaves();
+    }
+
     /// <summary>Count points from the rim inwards: point n at radius·n/count at a random angle.</summary>
     public static void RadialPoints(List<Vector2> into, int count, Vector2 center, float radius, Random random)
     {
@@ -184,7 +193,11 @@ public sealed class DungeonWaves : IDisposable
         _clearedIn = -1f;
         _service.Events.CommonEvent.Dispatch(CommonEventDefine.DungeonPassThought, _service.CurrentRun?.Config);
         _service.FinishCurrentRun();
+        Completed?.Invoke();
     }
+
+    /// <summary>Told once per run when the dungeon has ended (the map's control reports it).</summary>
+    public Action? Completed { get; set; }
 
     private void OnDungeonClosed()
     {

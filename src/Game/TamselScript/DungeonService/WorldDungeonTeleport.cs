@@ -54,6 +54,8 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
         EngineLog.Info($"Dungeon: the run lies on map {mapId}, the team stays on it.");
         _world.SetTeleportFinished(false);
         _world.SetTeleportFinished(true);
+        // No map is loaded, so the map's dungeon control hears of the new run from here.
+        _world.RestartDungeon();
     }
 
     public void ReturnFromDungeon()

@@ -50,7 +50,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     public bool CanBeTargeted { get; private set; }
     public bool IsAlive => !IsRecycled && Life.IsAlive;
     /// <summary>Whether the world holds the trees still (a cut-scene, a form over the map).</summary>
-    public Func<bool> AIPaused { get; set; } = static () => WorldManager.Current?.PauseAI ?? false;
+    public Func<bool> AIPaused { get; set; } = static () => WorldManager.Current?.IsAIPaused(teamMember: true) ?? false;
     /// <summary>Told once when the hero dies (the team decides whether and when it comes back).</summary>
     public Action<HeroEntity>? Died { get; set; }
     /// <summary>Whether a revive is waiting to run (see <see cref="ReviveAfter"/>).</summary>

@@ -30,7 +30,8 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 
     public Vector2 TargetPosition => LeaderPosition() ?? RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
 
-    public void Init()
+    /// <summary>Makes the target, its anchor and the detect ring, and listens to skill preparation on the bus (the root's by default).</summary>
+    public void Init(Main.CommonEvent? bus = null)
     {
         if (_target is not null && EngineObject.IsAlive(_target)) return;
         _target = new SceneObject("CamFollowTarget");
@@ -39,15 +40,15 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         anchor.Transform.SetParent(_target.Transform, false);
         CameraAnchor = anchor.Transform;
         Detect = DetectCircle.Create(_target.Transform);
-        if (_bus is null && GameEntry.Event?.CommonEvent is { } bus)
+        if (_bus is null && (bus ?? GameEntry.Event?.CommonEvent) is { } events)
         {
-            _bus = bus;
-            // The distance of the prepared skill; 0 when none is prepared.
+            _bus = events;
+            // The distance of the prepared skill (0 when none is prepared); an argument that is no distance is not ours.
             _onSkillPrepare = arg =>
             {
-                if (Detect is not null && EngineObject.IsAlive(Detect)) Detect.SetRadius(arg is float r ? r : 0f);
+                if (arg is float r && Detect is not null && EngineObject.IsAlive(Detect)) Detect.SetRadius(r);
             };
-            bus.AddListener(Main.CommonEventDefine.SkillPrepareEvent, _onSkillPrepare);
+            events.AddListener(Main.CommonEventDefine.SkillPrepareEvent, _onSkillPrepare);
         }
     }
 

@@ -33,9 +33,12 @@ public sealed class MapLandCtrl : Behaviour
 
     public bool Changing => _changing;
 
+    /// <summary>Whether a dungeon run is under way: a land started during one keeps its light as it is.</summary>
+    public Func<bool> InDungeon { get; set; } = static () => GameEntry.Dungeon?.CurrentRun is not null;
+
     protected override void OnStart()
     {
-        _row = mainLight is null ? null : DataTableManager.Instance?.Map_Light?.Get(MapId, log: false);
+        _row = mainLight is null || InDungeon() ? null : DataTableManager.Instance?.Map_Light?.Get(MapId, log: false);
         if (_row is null) return;
         _changeDuration = _row.ChangeSeconds;
         _day = _row.StartIntensity;

@@ -19,6 +19,7 @@ public class SceneCtrlDungeon : SceneCtrl
 
     private DungeonWaves? _waves;
     private IDisposable? _entered;
+    private IDisposable? _restart;
     private OnEntityEventTrigger? _onDead;
 
     public DungeonWaves? Waves => _waves;
@@ -36,10 +37,15 @@ public class SceneCtrlDungeon : SceneCtrl
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random,
             () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint);
+        _waves.Completed ??= ReportComplete;
         var counted = monsters;
         _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
         _entered ??= (World ?? WorldManager.Current)?.MapEntered.Where(static e => e).Subscribe(_ => OnDungeonMapEntered());
+        _restart ??= (World ?? WorldManager.Current)?.DungeonRestart.Where(static r => r).Subscribe(_ =>
+        {
+            if ((World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID) _waves?.OnDungeonRestart();
+        });
     }
 
     protected override void OnDisable()
@@ -110,9 +116,19 @@ public class SceneCtrlDungeon : SceneCtrl
         world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, _waves.OnDungeonConfigLoaded));
     }
 
+    /// <summary>The dungeon's end, with the entry it was entered through.</summary>
+    private void ReportComplete()
+    {
+        if (GameEntry.Analytics is not { } analytics) return;
+        analytics.SetParam(AnalyticsModule.AnalyticsProperty.DUNGEON_ENTRY_ID, (World ?? WorldManager.Current)?.CurrentDungeonEntryId ?? -1);
+        analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.DUNGEON_COMPLETE, "SceneCtrlDungeon/OverCurrDungeon");
+        analytics.SendEvent(AnalyticsModule.AnalyticsEvent.DUNGEON_COMPLETE);
+    }
+
     protected override void OnDestroy()
     {
         _entered?.Dispose();
+        _restart?.Dispose();
         _waves?.Dispose();
         (World ?? WorldManager.Current)?.SetPauseAI(false, WorldDungeonTeleport.PauseReason);
         base.OnDestroy();

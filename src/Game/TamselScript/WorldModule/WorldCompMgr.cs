@@ -36,15 +36,18 @@ public sealed class WorldCompMgr
     /// <summary>The component of type T when it was created.</summary>
     public T? Find<T>() where T : class, IWorldComp => _byType.GetValueOrDefault(typeof(T)) as T;
 
+    // A pass visits the components that were there when it began: one added during the pass runs from the next.
     public void Tick(WorldData data)
     {
-        for (var i = 0; i < _update.Count; i++) _update[i].OnWorldUpdate(data);
+        var count = _update.Count;
+        for (var i = 0; i < count && i < _update.Count; i++) _update[i].OnWorldUpdate(data);
     }
 
     /// <summary>Each enter component in order; one that fails is logged and the map is entered all the same.</summary>
     public void MapEnter(WorldData data)
     {
-        for (var i = 0; i < _enter.Count; i++)
+        var count = _enter.Count;
+        for (var i = 0; i < count && i < _enter.Count; i++)
         {
             try { _enter[i].OnWorldEnter(data); }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -57,7 +60,8 @@ public sealed class WorldCompMgr
     /// <summary>The exit as a frame routine: one component's exit per frame, in list order.</summary>
     public IEnumerator MapExit(WorldData data)
     {
-        for (var i = 0; i < _exit.Count; i++)
+        var count = _exit.Count;
+        for (var i = 0; i < count && i < _exit.Count; i++)
         {
             _exit[i].OnWorldExit(data);
             yield return null;

@@ -97,9 +97,21 @@ public sealed class WorldData
     public void ApplyTileLocks(int mapId, ResDataTilemap? tiles, Func<string, bool> isUnlocked)
     {
         _tileLocks.Clear();
+        _isTileUnlocked = isUnlocked;
         if (tiles is null) return;
         foreach (var (uid, key) in tiles.UnitLinkTileDatas)
             if (!tiles.UnlockTileIdList.Contains(key) && !isUnlocked(key)) _tileLocks[uid] = key;
+    }
+
+    private Func<string, bool>? _isTileUnlocked;
+
+    /// <summary>Whether the unit still waits for its linked tile; the link goes once the tile is unlocked.</summary>
+    public bool IsTileLocked(int uid)
+    {
+        if (_tileLocks.Count == 0 || !_tileLocks.TryGetValue(uid, out var key)) return false;
+        if (_isTileUnlocked?.Invoke(key) != true) return true;
+        _tileLocks.Remove(uid);
+        return false;
     }
 
     /// <summary>The map is left: its per-map state goes; scenes stay (they may serve the next map).</summary>

@@ -86,6 +86,12 @@ public sealed class WorldManager : IWorldMap
     public bool DirectorModeOn => DirectorMode.Current.IsOn;
     public bool MoviePlaying { get; private set; }
 
+    /// <summary>
+    /// Whether a creature skips its AI this frame: director mode and a pause hold everyone, the enemy pause holds
+    /// every creature that is not of the player's team. A playing cut-scene alone holds no one.
+    /// </summary>
+    public bool IsAIPaused(bool teamMember) => PauseAI || DirectorModeOn || (PauseEnemyAI && !teamMember);
+
     public IReadOnlyList<WorldSystem> Systems => _systems;
 
     /// <summary>The Preload world step: the loader, the systems, the areas, the components, the map id watch.</summary>

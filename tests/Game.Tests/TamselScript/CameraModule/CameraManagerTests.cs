@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
@@ -90,5 +91,53 @@ public sealed class CameraManagerTests : IDisposable
         Assert.Equal(1, done);
         Assert.False(world.DirectorModeOn);
         Assert.Same(cameras.GetCamera(CameraManager.VCameraCaptainDown), cameras.CurrentCamera);
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 2f)]
+    [InlineData(3f, 4f, 1f)]
+    [InlineData(0f, 0f, 0f)]
+    public void A_pan_goes_five_units_a_second_for_two_seconds_at_most_and_hands_back_on_arrival(float x, float y, float seconds)
+    {
+        var (world, _) = Rig();
+        var cameras = world.Camera;
+        cameras.FollowCamera.ForcePosition(new Vector3(0, 0, -10));
+        var resumed = new List<bool>();
+        using var watch = cameras.FollowResumed.Subscribe(resumed.Add);
+        Assert.Equal(seconds, cameras.MoveDirectorTo(new Vector3(x, y, 0), true, Engine.Tweening.Ease.InOutQuart, false), 3);
+        Assert.True(cameras.IsPanning);
+        Assert.True(world.DirectorModeOn);
+        Assert.Same(cameras.GetCamera(CameraManager.VCameraDirector), cameras.CurrentCamera);
+        // A second pan while one runs is refused and changes nothing.
+        Assert.Equal(-1f, cameras.MoveDirectorTo(new Vector3(9, 9, 0), false, Engine.Tweening.Ease.InOutQuart, true));
+        Assert.True(_host.StepUntil(() => !cameras.IsPanning, maxFrames: 400));
+        Assert.Same(cameras.FollowCamera, cameras.CurrentCamera);
+        Assert.False(world.DirectorModeOn);
+        Assert.Equal(new[] { false, true }, resumed);
+        var director = cameras.GetCamera(CameraManager.VCameraDirector).Transform.Position;
+        Assert.Equal(new Vector3(x, y, -10), director);
+    }
+
+    [Fact]
+    public void A_mission_pan_asked_while_the_pan_back_runs_is_refused_and_its_arrival_never_comes()
+    {
+        var (world, _) = Rig();
+        var cameras = world.Camera;
+        cameras.FollowCamera.ForcePosition(new Vector3(0, 0, -10));
+        cameras.MoveDirectorTo(new Vector3(20, 0, 0), true, Engine.Tweening.Ease.InOutQuart, false);
+        var arrived = 0;
+        Assert.Equal(-1f, cameras.MoveDirectorTo(new Vector2(-5, 0), () => arrived++));
+        Assert.True(_host.StepUntil(() => !cameras.IsPanning, maxFrames: 400));
+        _host.Step(60);
+        Assert.Equal(0, arrived);
+        Assert.Same(cameras.FollowCamera, cameras.CurrentCamera);
+
+        // Once the way is clear the mission pan runs, holds director mode and stays on its point.
+        var d = cameras.MoveDirectorTo(new Vector2(-5, 0), () => arrived++);
+        Assert.True(d > 0f);
+        Assert.True(world.DirectorModeOn);
+        Assert.True(_host.StepUntil(() => arrived == 1, maxFrames: 400));
+        Assert.Same(cameras.GetCamera(CameraManager.VCameraDirector), cameras.CurrentCamera);
+        Assert.True(world.DirectorModeOn);
     }
 }

@@ -30,7 +30,9 @@ public class DungeonWavesTests
         using var rig = new DungeonRig();
         rig.EnterAndLand();
         var killed = 0;
+        var completed = 0;
         rig.Events.AddListener(GameEventId.DungeonEnemyKilled, _ => killed++);
+        rig.Waves.Completed = () => completed++;
         var first = rig.Field.Alive.Keys.First();
         rig.Field.Kill(first, rig.Waves);
         rig.Field.Kill(first, rig.Waves);
@@ -41,6 +43,9 @@ public class DungeonWavesTests
         Assert.Equal(1, rig.Waves.ClearedReports);
         Assert.True(rig.Waves.Over);
         Assert.Equal(30, rig.Bag.Bag.GetValueOrDefault(5));
+        // The end is reported once, also when the dungeon is ended again.
+        rig.Waves.EndDungeon();
+        Assert.Equal(1, completed);
         var run = (DungeonNormalFactory)rig.Service.CurrentRun!;
         Assert.Equal((0, 0), (run.MonstersLeft, run.BossesLeft));
     }
@@ -67,5 +72,36 @@ public class DungeonWavesTests
         creator.Tick(0.016f);
         Assert.Equal([3, 2, 1], field.SpawnOrder);
         Assert.True(creator.IsDone);
+    }
+
+    /// <summary>A tower floor of one timed group on the rig's dungeon map.</summary>
+    private sealed class TowerFloor : DungeonFactoryBase
+    {
+        private readonly MonsterPlaceInfo _layout = new();
+        public TowerFloor() => _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = 2, WaveCount = 1, WaveInterval = 1f, MinRadius = 1f, MaxRadius = 2f });
+        public override void Init(int level) { }
+        public override void OnEntityDead(DungeonDeath death) { }
+        public override void Start() { }
+        public override void Complete() { }
+        public override void Release() { }
+        public override void LateTick() { }
+        public override int AdvanceFloor() => StepFinish;
+        public override int CurrentMapId() => DungeonRig.Map;
+        public override MonsterPlaceInfo SpawnLayout() => _layout;
+    }
+
+    [Theory]
+    [InlineData(DungeonType.Type4_Tower, true)]
+    [InlineData(DungeonType.Type_Boss, false)]
+    public void A_tower_run_started_on_the_map_the_team_stands_on_starts_its_waves_again(DungeonType type, bool restarts)
+    {
+        using var rig = new DungeonRig(_ => new TowerFloor());
+        rig.WorldSide.CurrentMapId = DungeonRig.Map;
+        Assert.True(rig.Service.EnterDungeon(type, rig.Row(DungeonRig.Level1), "", null));
+        Assert.Equal("in " + DungeonRig.Map, rig.WorldSide.Log.Last());
+        Assert.True(rig.Waves.Timed.IsDone);
+        rig.Waves.OnDungeonRestart();
+        Assert.Equal(!restarts, rig.Waves.Timed.IsDone);
+        Assert.False(rig.Waves.Over);
     }
 }

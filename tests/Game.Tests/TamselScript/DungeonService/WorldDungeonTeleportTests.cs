@@ -29,4 +29,21 @@ public sealed class WorldDungeonTeleportTests
         // Taken once: a later entry of the map starts at its reborn point again.
         Assert.Null(teleport.TakeArrivalPoint(331));
     }
+
+    [Fact]
+    public void A_run_on_the_map_the_team_stands_on_lands_at_once_and_tells_the_map_a_run_restarted()
+    {
+        var world = new WorldManager();
+        world.Init();
+        world.Data.CurrentMapId = 901;
+        using var teleport = new WorldDungeonTeleport(world);
+        var restarts = 0;
+        var landings = new List<bool>();
+        using var a = R3.ObservableSubscribeExtensions.Subscribe(world.DungeonRestart, _ => restarts++);
+        using var b = R3.ObservableSubscribeExtensions.Subscribe(world.TeleportFinished, landings.Add);
+        teleport.TeleportInMap(901);
+        Assert.Equal(1, restarts);
+        Assert.Equal(new[] { true, false, true }, landings);
+        Assert.Null(teleport.ReturnPoint);
+    }
 }

@@ -59,4 +59,19 @@ public sealed class DetectCircleTests : IDisposable
         circle.Enabled = true;
         Assert.Equal(new Vector3(2f), big.LocalScale);
     }
+
+    [Fact]
+    public void A_skill_preparation_sets_the_ring_to_its_distance_and_an_argument_that_is_no_distance_changes_nothing()
+    {
+        var bus = new global::Main.CommonEvent();
+        var follow = new CamFollowTargetMgr();
+        follow.Init(bus);
+        _host.Step();
+        var ring = follow.Detect!;
+        foreach (var (arg, radius) in new (object?, float)[] { (3.5f, 3.5f), (2, 3.5f), (null, 3.5f), ("4", 3.5f), (0f, 0f), (1.25f, 1.25f) })
+        {
+            bus.Dispatch(global::Main.CommonEventDefine.SkillPrepareEvent, arg);
+            Assert.Equal(radius, ring.Radius);
+        }
+    }
 }

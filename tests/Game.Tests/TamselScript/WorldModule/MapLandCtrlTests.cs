@@ -58,4 +58,15 @@ public sealed class MapLandCtrlTests : IDisposable
         Assert.False(land.IsNight);
         Assert.Equal(1f, land.mainLight!.Intensity);
     }
+
+    [Fact]
+    public void A_land_started_during_a_dungeon_run_keeps_its_light()
+    {
+        var land = Land(day: 0, night: 2, change: 2);
+        land.InDungeon = static () => true;
+        land.mainLight!.Intensity = 0.7f;
+        _host.Step(8);
+        Assert.Equal(0.7f, land.mainLight.Intensity);
+        Assert.False(land.IsNight || land.Changing);
+    }
 }

@@ -54,4 +54,51 @@ public sealed class WorldCompMgrTests
         Assert.Single(comps.EnterList);
         Assert.Single(comps.ExitList);
     }
+
+    private sealed class Adder(string name, WorldCompPriority priority, List<string> calls, Action<IWorldComp> add) : IWorldUpdate, IWorldEnter, IWorldExit
+    {
+        private bool _added;
+        public WorldCompPriority Priority => priority;
+        public void OnWorldUpdate(WorldData data) => Run("update");
+        public void OnWorldEnter(WorldData data) => Run("enter");
+        public void OnWorldExit(WorldData data) => Run("exit");
+
+        private void Run(string step)
+        {
+            calls.Add(step + " " + name);
+            if (_added) return;
+            _added = true;
+            add(new Comp("late", WorldCompPriority.Low, calls));
+        }
+    }
+
+    [Theory]
+    [InlineData("update")]
+    [InlineData("enter")]
+    [InlineData("exit")]
+    public void A_component_added_during_a_pass_is_first_called_in_the_next_pass(string step)
+    {
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        var data = new WorldData();
+        Action<IWorldComp> add = step switch
+        {
+            "update" => c => comps.AddUpdate((IWorldUpdate)c),
+            "enter" => c => comps.AddEnter((IWorldEnter)c),
+            _ => c => comps.AddExit((IWorldExit)c),
+        };
+        var adder = new Adder("adder", WorldCompPriority.Medium, calls, add);
+        Action pass = step switch
+        {
+            "update" => () => comps.Tick(data),
+            "enter" => () => comps.MapEnter(data),
+            _ => () => { var exit = comps.MapExit(data); while (exit.MoveNext()) { } },
+        };
+        add(adder);
+        pass();
+        Assert.Equal(new[] { step + " adder" }, calls);
+        calls.Clear();
+        pass();
+        Assert.Equal(new[] { step + " adder", step + " late" }, calls);
+    }
 }

@@ -19,6 +19,33 @@ public sealed class WorldManagerTests
         Assert.False(world.PauseAI);
     }
 
+    [Theory]
+    // pause, enemy pause, director mode, cut-scene -> team member held, monster or summon held
+    [InlineData(false, false, false, false, false, false)]
+    [InlineData(true, false, false, false, true, true)]
+    [InlineData(false, true, false, false, false, true)]
+    [InlineData(false, false, true, false, true, true)]
+    [InlineData(false, false, false, true, false, false)]
+    [InlineData(false, true, true, false, true, true)]
+    public void The_pause_flags_hold_the_creatures_they_name(bool pause, bool enemyPause, bool director, bool movie, bool teamHeld, bool othersHeld)
+    {
+        var saved = DirectorMode.Current;
+        DirectorMode.Current = new DirectorMode { EventBus = new global::Main.CommonEvent() };
+        try
+        {
+            var world = new WorldManager();
+            world.SetPauseAI(pause);
+            world.SetPauseEnemyAI(enemyPause);
+            world.SetMoviePlaying(movie);
+            world.SetDirectorMode(director);
+            Assert.Equal(teamHeld, world.IsAIPaused(teamMember: true));
+            Assert.Equal(othersHeld, world.IsAIPaused(teamMember: false));
+            // Director mode also takes the joystick from the player.
+            Assert.Equal(!director, DirectorMode.Current.TouchInputEnabled.Value);
+        }
+        finally { DirectorMode.Current = saved; }
+    }
+
     [Fact]
     public void Before_a_map_is_ready_the_tick_leaves_components_and_areas_alone()
     {

@@ -218,6 +218,8 @@ public sealed class UITopBarMission : Behaviour
         if (WorldManager.Current?.Camera is not { } cameras) return;
         var target = new Vector2(point.X, point.Y);
         var d = cameras.MoveDirectorTo(target, () => _bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, point));
+        // Another pan is under way: this one was refused and there is nothing to wait for.
+        if (d < 0f) return;
         _resume?.Dispose();
         _resume = WorldDelay.After(d + ResumeAfterSeconds, () =>
         {

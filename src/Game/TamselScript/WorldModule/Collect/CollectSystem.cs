@@ -36,6 +36,8 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
         WorldManager.Current is { } w ? w.ConfigData.GetMapUnits(MapUnitType.Collect, w.Data.CurrentMapId) : [];
     public Func<int> CurrentMapId { get; set; } = static () => WorldManager.Current?.Data.CurrentMapId ?? 0;
     public Func<Vector3, int> AreaOf { get; set; } = static p => WorldManager.Current?.Areas.GetAreaId(p) ?? 0;
+    /// <summary>Whether a unit waits for the tile it is linked to.</summary>
+    public Func<int, bool> IsTileLocked { get; set; } = static uid => WorldManager.Current?.Data.IsTileLocked(uid) ?? false;
     public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
     /// <summary>The loot of a gathered resource at its point.</summary>
     public Action<int, Vector2> DropAt { get; set; } = static (pid, at) => ItemModule.ItemTools.DropOnKill(pid, at);
@@ -104,7 +106,10 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public void Tick(float dt)
     {
         for (var i = 0; i < _spawnOrder.Count; i++)
+        {
             _spawnOrder[i].SetLock(SpawnerLock.Area, !IsAreaActive(_spawnOrder[i].AreaId));
+            _spawnOrder[i].SetLock(SpawnerLock.Tile, IsTileLocked(_spawnOrder[i].Uid));
+        }
         var made = 0;
         for (var i = 0; i < _spawnOrder.Count && made < SpawnPerTick; i++)
         {

@@ -46,6 +46,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public Func<IReadOnlyList<ResMapUnit>> MapUnits { get; set; } = CurrentMapUnits;
     public Func<int> CurrentMapId { get; set; } = static () => WorldManager.Current?.Data.CurrentMapId ?? 0;
     public Func<Vector3, int> AreaOf { get; set; } = static p => WorldManager.Current?.Areas.GetAreaId(p) ?? 0;
+    /// <summary>Whether a unit waits for the tile it is linked to.</summary>
+    public Func<int, bool> IsTileLocked { get; set; } = static uid => WorldManager.Current?.Data.IsTileLocked(uid) ?? false;
 
     /// <summary>The world's entity table the live monsters are entered in.</summary>
     public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
@@ -107,7 +109,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public void OnWorldUpdate(WorldData data)
     {
         var dt = WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime;
-        Tick(dt, WorldManager.Current is { } w && (w.PauseAI || w.PauseEnemyAI));
+        Tick(dt, WorldManager.Current?.IsAIPaused(teamMember: false) ?? false);
     }
 
     /// <summary>One frame: area locks and reborn waits, the spawn pass, then every monster.</summary>
@@ -118,6 +120,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         {
             var s = _spawnOrder[i];
             s.SetLock(SpawnerLock.Area, !IsAreaActive(s.AreaId));
+            s.SetLock(SpawnerLock.Tile, IsTileLocked(s.Uid));
         }
         SpawnPass();
         for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);

@@ -17,4 +17,6 @@ public enum SpawnerLock
     Area = 16,
     /// <summary>A kill-enemy area holds it back until its monsters are killed.</summary>
     Mission = 32,
+    /// <summary>Its unit is linked to a tile the player has not unlocked yet.</summary>
+    Tile = 64,
 }

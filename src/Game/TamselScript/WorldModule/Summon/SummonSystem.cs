@@ -37,7 +37,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         if (Team()?.Battle is { } battle) battle.Summons = this;
     }
 
-    public void OnWorldUpdate(WorldData data) => Tick(WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime, WorldManager.Current?.PauseAI ?? false);
+    public void OnWorldUpdate(WorldData data) => Tick(WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime, WorldManager.Current?.IsAIPaused(teamMember: false) ?? false);
 
     /// <summary>One frame: the running summonings make their next summon, then every summon ticks; gone ones leave.</summary>
     public void Tick(float dt, bool aiPaused)

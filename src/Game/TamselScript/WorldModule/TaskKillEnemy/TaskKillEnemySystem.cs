@@ -56,7 +56,8 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             if (WorldManager.Current?.Camera is { } cameras)
             {
                 var d = cameras.MoveDirectorTo(reward.Position, () => GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.MissonToTargetShowArrow, new Vector3(reward.Position, 0)));
-                WorldDelay.After(d + 1.5f, () =>
+                // A refused pan (another one runs) shows nothing, so nothing is to be put back.
+                if (d >= 0f) WorldDelay.After(d + 1.5f, () =>
                 {
                     GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.MissonToTargetShowArrow, UI.FormDrops.HiddenArrow);
                     WorldManager.Current?.Camera.BackToFollow();

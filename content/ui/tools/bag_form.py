@@ -121,7 +121,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
        ("btnHero", "icon_heroes.png", 20221, "None"), ("btnGem", "icon_star.png", 25509, "None"),
        ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
-       ("btnCamp", "icon_camp.png", 20222, "None"), ("btnPortal", "icon_portal.png", 20223, "None"),
+       ("btnCamp", "icon_camp.png", 20222, "CheckCampTraining"), ("btnPortal", "icon_portal.png", 20223, "None"),
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
        ("btnWelcomeGift", "icon_star.png", 23156, "CheckWelcomeGift"),

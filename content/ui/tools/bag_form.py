@@ -119,7 +119,7 @@ def form_popup():
 HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "icon_mail.png", 20217, "SettingTotal_Mail"),
        ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
        ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
-       ("btnHero", "icon_heroes.png", 20221, "None"), ("btnGem", "icon_star.png", 25509, "None"),
+       ("btnHero", "icon_heroes.png", 20221, "CheckAllHeroUpgrade"), ("btnGem", "icon_star.png", 25509, "None"),
        ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
        ("btnCamp", "icon_camp.png", 20222, "CheckCampTraining"), ("btnPortal", "icon_portal.png", 20223, "None"),
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),

@@ -6,7 +6,7 @@ Run from the repository root:  python3 content/ui/tools/draw_forms.py
 import os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, curve, animator,  # noqa: E402
+from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write, curve, animator, SPRITES,  # noqa: E402
                           BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, TEAL, GREY)
 from mail_forms import close_button  # noqa: E402
 from draw_sprites import Canvas, rrect, poly, rgb  # noqa: E402
@@ -19,8 +19,8 @@ def card(id, x):
     """One board card (CardWillDraw): background by quality, glow, portrait, level, fragments, count, marks."""
     fields = {"pick": ref(id + "_pick"), "objNew": [ref(id + "_new")], "blackMask": ref(id + "_mask"),
               "effectOrangeLight": ref(id + "_orange"), "effectPurpleLight": ref(id + "_purple"), "bg": ref(id + "_bg", "Image"),
-              "iconHero": ref(id + "_icon", "Image"), "titleNum": ref(id + "_num", "Label"), "titleLevel": ref(id + "_level", "Label"),
-              "titleExp": ref(id + "_exp", "Label"), "titleNew": ref(id + "_newText", "Label"), "StringID_New": 171417,
+              "iconHero": ref(id + "_icon", "Image"), "titleNum": ref(id + "_num", "Label"), "expSlider": ref(id + "_frag", "ExpSlider"),
+              "titleRate": ref(id + "_rate", "Label"), "titleNew": ref(id + "_newText", "Label"), "StringID_New": 171417,
               "effectObj": ref(id + "_flash", "Image"), "canvasGroup": ref(id, "CanvasGroup"), "button": ref(id, "UIAnimButton")}
     return node("Card%d" % x, [rect(pos=(x * (CARD_W + 16) - (CARD_W + 16), 0), size=(CARD_W, CARD_H)), {"type": "CanvasGroup"},
                                image("#00000001", raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
@@ -30,8 +30,9 @@ def card(id, x):
         node("Bg", [stretch(), image(GREY, "panel.png", sliced=True)], id=id + "_bg"),
         node("Shade", [rect((0, 0), (1, 0), pivot=(0.5, 0), size=(-12, 92)), image("#0e1621cc", "panel.png", sliced=True)]),
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -22), size=(150, 150)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 52), size=(-16, 34)), label(26, GOLD, bold=True)], id=id + "_level"),
-        node("Exp", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 14), size=(-16, 32)), label(22, TEXT)], id=id + "_exp"),
+        frag_bar(id),
+        # The rate text: no screen gives the cards a rate yet, so it waits hidden.
+        node("Rate", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 56), size=(-16, 30)), label(22, TEXT, bold=True)], id=id + "_rate", active=False),
         node("Num", [rect((1, 1), pivot=(1, 1), pos=(-8, -6), size=(110, 38)), label(30, TEXT, "UpperRight", bold=True)], id=id + "_num"),
         node("New", [rect((0, 1), pivot=(0, 1), pos=(6, -8), size=(84, 36)), image("#c13b3bff", "button.png", sliced=True)], [
             node("Text", [stretch(), label(20, TEXT, bold=True)], id=id + "_newText")], id=id + "_new", active=False),
@@ -40,6 +41,21 @@ def card(id, x):
             node("Tick", [stretch(12), image("#ffffffff", "check.png", aspect=True)])], id=id + "_pick", active=False),
         node("Flash", [stretch(), image("#fff6d2ff", "panel.png", sliced=True)], id=id + "_flash", active=False),
     ], id=id)
+
+
+def frag_bar(id):
+    """The card's fragment progress (an ExpSlider): the level on a gold badge, the fragments over the next level's."""
+    return node("Frag", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(14, 14), size=(-52, 30)), image("#0e1621ff", "button.png", sliced=True),
+                         {"type": "Slider", "fields": {"m_FillRect": ref(id + "_fragFill", "RectTransform"), "m_MaxValue": 1, "m_Value": 0,
+                                                       "m_Interactable": False, "m_Transition": "None"}},
+                         {"type": "ExpSlider", "fields": {"ImgBar": ref(id + "_fragFill", "Image"), "Slider": ref(id + "_frag", "Slider"),
+                                                          "TitleExp": ref(id + "_fragText", "Label"), "TitleLevel": ref(id + "_lvText", "Label"),
+                                                          "BarNormal": {"asset": SPRITES + "button.png"}, "BarMax": {"asset": SPRITES + "button.png"}}}], [
+        node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fragFill"),
+        node("Text", [stretch(), label(20, TEXT, bold=True)], id=id + "_fragText"),
+        node("Level", [rect((0, 0.5), pivot=(1, 0.5), pos=(6, 0), size=(40, 40)), image(GOLD, "dot.png")], [
+            node("Text", [stretch(), label(22, "#0e1621ff", bold=True)], id=id + "_lvText")]),
+    ], id=id + "_frag")
 
 
 def price_button(id, colour, pos, title_id=None, size=(280, 110)):

@@ -31,6 +31,12 @@ def hero_card(id, x, kind="FormHeroRowCellView"):
         item["TitleAtk"] = ref(id + "_power", "Label")
     else:
         item["ExpSlider"] = ref(id + "_frag", "ExpSlider")
+    if not team:
+        # The hero item's own marks: "new", "not owned" over the portrait, and the hero's upgrade red dot.
+        del fields["_upgradeMark"]
+        item.update({"ObjNew": ref(id + "_new"), "ObjUnobtaind": ref(id + "_unowned"), "ObjUpgrade": ref(id + "_mark"),
+                     "i18NTexts": [{"Text": ref(id + "_newText", "Label"), "StringId": 171417},
+                                   {"Text": ref(id + "_unownedText", "Label"), "StringId": 30204}]})
     card = node("Card", [stretch(), image(ROW, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
                          {"type": "HeroItem", "fields": item}], [
         hero_icon(id + "_icon", [icon_rect], check=team),
@@ -38,6 +44,17 @@ def hero_card(id, x, kind="FormHeroRowCellView"):
         node("Level", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30 if not team else 8), size=(-8, 28)), label(22, GOLD)], id=id + "_level"),
         node("Mark", [rect((1, 1), pivot=(0.5, 0.5), pos=(-12, -12), size=(30, 30)), image("#ffffffff", "reddot.png")], id=id + "_mark", active=False),
     ], id=id + "_card")
+    if not team:
+        mark = card["children"][-1]
+        mark.pop("active", None)
+        mark["components"][1]["enabled"] = False   # the dot's image shows once the hero's node counts
+        mark["components"].append({"type": "RedDotViewForUI", "fields": {"_icon": ref(id + "_mark", "Image")}})
+        card["children"][-1:-1] = [
+            node("Unowned", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -88), size=(112, 32)), image("#0e1621e6", "panel.png", sliced=True)], [
+                node("Text", [stretch(), label(18, TEXT, bold=True)], id=id + "_unownedText")], id=id + "_unowned", active=False),
+            node("New", [rect((0, 1), pivot=(0, 1), pos=(4, -4), size=(66, 28)), image("#c13b3bff", "button.png", sliced=True)], [
+                node("Text", [stretch(), label(17, TEXT, bold=True)], id=id + "_newText")], id=id + "_new", active=False),
+        ]
     if not team:
         # The fragment bar (the hero item's ExpSlider): blue while filling, gold once the next level can be paid.
         card["children"].append(node("Frag", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-16, 22)), image("#0e1621ff", "button.png", sliced=True),

@@ -127,6 +127,7 @@ public static class GameWiring
     {
         var camp = new TamselScript.TrainingCamp.TrainingCampManager(new TamselScript.TrainingCamp.GameCampHost(hub));
         TamselScript.TrainingCamp.TrainingCampManager.Current = camp;
+        camp.RegisterRedDot(TamselScript.ItemModule.ItemServices.RedDots);
         camp.Follow(hub);
     }
 

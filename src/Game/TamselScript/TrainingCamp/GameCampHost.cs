@@ -40,4 +40,7 @@ public sealed class GameCampHost(NetDataManager hub) : ITrainingCampHost
 
     public void Raise(string eventName, object? argument) => GameEntry.Event?.CommonEvent.Dispatch(eventName, argument);
     public void Grant(int itemId, int count) => GameEntry.Item?.AddItem(itemId, count, ItemChangeReason.Guide);
+
+    public bool TrainingGuideFinished => GameEntry.Guide?.IsGuideFinished(GuideId.FormTrainingGuide) ?? false;
+    public void Listen(string eventName, Action action) => ItemServices.Events()?.AddListener(eventName, _ => action());
 }

@@ -18,4 +18,8 @@ public interface ITrainingCampHost
     void Raise(string eventName, object? argument);
     /// <summary>Grants an item for a guide (reason Guide).</summary>
     void Grant(int itemId, int count) { }
+    /// <summary>Whether the camp's own guide is done: before it the camp's red dot stays off.</summary>
+    bool TrainingGuideFinished => true;
+    /// <summary>Runs the action on every event of that name, for the game's life.</summary>
+    void Listen(string eventName, Action action) { }
 }

@@ -10,7 +10,7 @@ namespace TamselScript.TrainingCamp;
 /// team slot, a feature or resource capacities. The levels only grow; they are saved as "blue_lv" and "red_lv".
 /// Capacities are added once for every load of the bag's capacities, however often the levels are loaded.
 /// </summary>
-public sealed class TrainingCampManager
+public sealed class TrainingCampManager : ItemModule.IReddotSlot
 {
     public const int RedIdOffset = Sys_TrainingCampEntity.RedTrackBase;
     /// <summary>The last blue step: row 1000 would be the red track's base, so the blue track stops at 999.</summary>
@@ -24,12 +24,16 @@ public sealed class TrainingCampManager
     private readonly Func<Sys_TrainingCampDBModel?> _table;
     private readonly Dictionary<int, int> _capacityApplied = new();
     private int _capacityGeneration = -1;
+    private bool _listening;
 
     public TrainingCampManager(ITrainingCampHost host, Func<Sys_TrainingCampDBModel?>? table = null)
     {
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _table = table ?? (static () => DataTableManager.Instance?.Sys_TrainingCamp);
     }
+
+    /// <summary>On while a step of either track can be taken, and only once the camp's guide is done.</summary>
+    public ReactiveProperty<bool> RedDotFlag { get; } = new(false);
 
     /// <summary>The game's camp, set at start-up.</summary>
     public static TrainingCampManager? Current { get; set; }
@@ -124,7 +128,24 @@ public sealed class TrainingCampManager
         if (red is { } r) RedLevel = Math.Max(0, r);
         ApplyAttributeBonuses();
         ApplyCapacityBonuses();
+        RefreshRedDot();
+        if (_listening) return;
+        _listening = true;
+        _host.Listen(Main.CommonEventDefine.LvUp, RefreshRedDot);
+        _host.Listen(Main.CommonEventDefine.GotItem, RefreshRedDot);
     }
+
+    public void RefreshRedDot() =>
+        RedDotFlag.Value = _host.TrainingGuideFinished && (CheckBlue() == Ready || CheckRed() == Ready);
+
+    /// <summary>The hub entry's red dot of the camp: it follows the flag, no event of its own.</summary>
+    public void RegisterRedDot(ItemModule.IRedDotChecks checks) => checks.RegisterChecker(CheckCampTraining, this);
+
+    public const int CheckCampTraining = 103;
+
+    public string? RefreshEventName(int kind) => null;
+    public bool HasRedDot(int kind) => RedDotFlag.Value;
+    public Observable<bool>? RedDotChanged(int kind) => RedDotFlag;
 
     /// <summary>Loads the levels from every login data; a level that is not a whole number is ignored.</summary>
     public IDisposable Follow(NetDataManager hub) => hub.LoginData.Subscribe(data =>
@@ -166,6 +187,7 @@ public sealed class TrainingCampManager
             _host.Raise(Main.CommonEventDefine.TrainingCampLvUp, "blue");
             _host.SaveLevel(BlueKey, BlueLevel);
         }
+        RefreshRedDot();
         return true;
     }
 
@@ -187,6 +209,7 @@ public sealed class TrainingCampManager
             _host.Raise(Main.CommonEventDefine.TrainingCampLvUp, "red");
             _host.SaveLevel(RedKey, RedLevel);
         }
+        RefreshRedDot();
         return true;
     }
 

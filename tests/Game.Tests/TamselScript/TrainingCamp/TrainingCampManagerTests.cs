@@ -1,3 +1,4 @@
+using R3;
 using Game.Tests.TamselScript.Data;
 using TamselScript.Data;
 using TamselScript.TrainingCamp;
@@ -25,6 +26,9 @@ public sealed class TrainingCampManagerTests
         public void AddTeamSlot() => Slots++;
         public void UnlockFeature(int feature) { }
         public void Raise(string eventName, object? argument) => Events.Add(eventName + ":" + argument);
+        public bool TrainingGuideFinished { get; set; } = true;
+        public Dictionary<string, Action> Listeners { get; } = new();
+        public void Listen(string eventName, Action action) => Listeners.Add(eventName, action);
     }
 
     private readonly Host _host = new();
@@ -96,5 +100,42 @@ public sealed class TrainingCampManagerTests
         _camp.UpgradeAll();
         Assert.Empty(_host.Saves);
         Assert.Single(_host.Events);
+    }
+
+    // Blue step 1 wants level 1 and 100 of item 1; red step 1 wants level 3 and 100 of item 18.
+    [Theory]
+    [InlineData(true, 10, 10000, 10000, true)]     // both tracks ready
+    [InlineData(true, 2, 100, 10000, true)]        // red too high, blue paid exactly
+    [InlineData(true, 10, 99, 100, true)]          // blue short, red ready
+    [InlineData(true, 10, 99, 99, false)]          // both short of their cost
+    [InlineData(true, 0, 10000, 10000, false)]     // below every step's level
+    [InlineData(false, 10, 10000, 10000, false)]   // before the camp's guide is done, whatever can be taken
+    public void The_red_dot_is_on_while_a_step_can_be_taken_once_the_guide_is_done(bool guideDone, int level, int blueItem, int redItem, bool on)
+    {
+        (_host.TrainingGuideFinished, _host.PlayerLevel, _host.Bag[1], _host.Bag[18]) = (guideDone, level, blueItem, redItem);
+        _camp.Load(0, 0);
+        Assert.Equal(on, _camp.RedDotFlag.Value);
+        Assert.Equal(on, _camp.HasRedDot(TrainingCampManager.CheckCampTraining));
+    }
+
+    [Fact]
+    public void The_red_dot_follows_level_ups_item_gains_and_the_steps_taken()
+    {
+        var seen = new List<bool>();
+        using var watch = _camp.RedDotChanged(TrainingCampManager.CheckCampTraining)!.Subscribe(seen.Add);
+        (_host.PlayerLevel, _host.Bag[1], _host.Bag[18]) = (0, 100, 0);
+        _camp.Load(0, 0);
+        _camp.Load(0, 0);                                              // a second login data adds no second listener
+        Assert.Equal(["CommonEventDefine.LvUp", "CommonEventDefine.GotItem"], _host.Listeners.Keys);
+        _host.PlayerLevel = 1;
+        _host.Listeners["CommonEventDefine.LvUp"]();
+        Assert.True(_camp.RedDotFlag.Value);
+        Assert.True(_camp.UpgradeBlue(true));                           // the item is spent: nothing left to take
+        Assert.False(_camp.RedDotFlag.Value);
+        _host.Bag[1] = 200;
+        _host.PlayerLevel = 4;
+        _host.Listeners["CommonEventDefine.GotItem"]();
+        Assert.True(_camp.RedDotFlag.Value);
+        Assert.Equal([false, true, false, true], seen);
     }
 }

@@ -26,8 +26,8 @@ public sealed class CardWillDraw : Behaviour
     [Serialized] public Image? bg;
     [Serialized] public Image? iconHero;
     [Serialized] public Label? titleNum;
-    [Serialized] public Label? titleLevel;
-    [Serialized] public Label? titleExp;
+    [Serialized] public ExpSlider? expSlider;
+    [Serialized] public Label? titleRate;
     [Serialized] public Label? titleNew;
     [Serialized] public int StringID_New;
     [Serialized] public Image? effectObj;
@@ -39,6 +39,7 @@ public sealed class CardWillDraw : Behaviour
     private bool _subscribed;
 
     public ReactiveProperty<bool> IsNew { get; } = new(false);
+    public ReactiveProperty<int> Rate { get; } = new(0);
     public ReactiveProperty<int> Level { get; } = new(0);
     public ReactiveProperty<int> ExpCurrent { get; } = new(0);
     public ReactiveProperty<int> ExpMax { get; } = new(0);
@@ -67,18 +68,15 @@ public sealed class CardWillDraw : Behaviour
         if (_subscribed) return;
         _subscribed = true;
         IsNew.Subscribe(on => { foreach (var o in objNew) o?.SetActive(on); }).AddTo(_subscriptions);
-        Level.Subscribe(_ => ShowLevel()).AddTo(_subscriptions);
-        ExpMax.Subscribe(_ => ShowLevel()).AddTo(_subscriptions);
-        ExpCurrent.Subscribe(_ => ShowLevel()).AddTo(_subscriptions);
+        Rate.Subscribe(r => { if (titleRate is not null) titleRate.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", r); }).AddTo(_subscriptions);
+        // The level and fragments go to the card's progress bar as they are.
+        expSlider?.BindComponents();
+        Level.Subscribe(v => { if (expSlider is not null) expSlider.Level.Value = v; }).AddTo(_subscriptions);
+        ExpMax.Subscribe(v => { if (expSlider is not null) expSlider.ExpMax.Value = v; }).AddTo(_subscriptions);
+        ExpCurrent.Subscribe(v => { if (expSlider is not null) expSlider.ExpCurrent.Value = v; }).AddTo(_subscriptions);
         ItemID.Where(static id => id > 0).Subscribe(Fill).AddTo(_subscriptions);
         Quality.Where(static q => q > 0).Subscribe(Look).AddTo(_subscriptions);
         ShowUIRender.Subscribe(on => { if (canvasGroup is not null) canvasGroup.Alpha = on ? 1f : 0f; }).AddTo(_subscriptions);
-    }
-
-    private void ShowLevel()
-    {
-        if (titleLevel is not null) titleLevel.Text = Level.Value > 0 ? "Lv." + Level.Value.ToString(CultureInfo.InvariantCulture) : "";
-        if (titleExp is not null) titleExp.Text = ExpMax.Value > 0 ? ExpCurrent.Value + "/" + ExpMax.Value : ExpCurrent.Value.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Fill(int itemId)
@@ -94,7 +92,7 @@ public sealed class CardWillDraw : Behaviour
         if (tables.Proto_RoleConfig?.Get(role.ConfigId, log: false) is { } config && iconHero is not null)
             FormHeroInfo.LoadCardArt(config, s => UIExtension.SetSprite(iconHero, s));
         HeroData? hero = null;
-        var owned = GameEntry.NetData is not null && UserMgr.Instance.TryGetHeroByConfigId(roleId, out hero) && hero is not null;
+        var owned = UserMgr.Current?.TryGetHeroByConfigId(roleId, out hero) == true && hero is not null;
         var level = owned ? hero!.Level : 1;
         var exp = owned ? hero!.SurplusFragments() : 0;
         IsNew.Value = !owned;

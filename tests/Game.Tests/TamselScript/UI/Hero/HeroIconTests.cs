@@ -1,6 +1,7 @@
 using Engine.Objects;
 using Engine.UI;
 using R3;
+using TamselScript.Data;
 using TamselScript.DrawCard;
 using TamselScript.UI;
 using TamselScript.WorldModule;
@@ -147,5 +148,90 @@ public sealed class HeroIconTests : IDisposable
         Assert.Equal(2, icon.ShownQuality);
         Assert.True(item.IsSameHero(new global::TamselScript.Data.HeroData(8, 1002201, 4)));    // any record of that hero
         Assert.False(item.IsSameHero(new global::TamselScript.Data.HeroData(7, 1003201, 3)));
+    }
+
+    private static UserMgr OwnedHeroes(params (int Uid, int ConfigId, int Level)[] heroes)
+    {
+        UserMgr.ResetInstance();
+        var users = UserMgr.Instance;
+        users.LoadLoginObject(new System.Text.Json.Nodes.JsonObject
+        {
+            ["team_leader"] = heroes[0].ConfigId,
+            ["team_max"] = "4",
+            ["main_team"] = "[" + heroes[0].Uid + "]",
+            ["heros"] = new System.Text.Json.Nodes.JsonArray(heroes.Select(h => (System.Text.Json.Nodes.JsonNode)new HeroData(h.Uid, h.ConfigId, h.Level).ToJson()).ToArray()),
+        });
+        return users;
+    }
+
+    [Fact]
+    public void Roster_cards_mark_heroes_not_owned_and_show_each_owned_heros_own_upgrade_dot()
+    {
+        try
+        {
+            OwnedHeroes((10, 1001201, 1), (11, 1005201, 1), (12, 1002201, 2));
+            var form = _c.UI.OpenFormOfType<FormHeroList>()!;
+            _c.Step(5);
+            var cells = form.SceneObject.GetComponentsInChildren<FormHeroRowCellView>()
+                .Where(c => c.SceneObject.ActiveInHierarchy && c.Hero is { ConfigId: > 0 }).ToList();
+            Assert.Contains(cells, c => c.Hero!.ConfigId == 1002201);
+            Assert.Contains(cells, c => !UserMgr.Instance.HasHeroConfig(c.Hero!.ConfigId));
+            foreach (var cell in cells)
+            {
+                var item = cell.HeroItem!;
+                var owned = UserMgr.Instance.HasHeroConfig(cell.Hero!.ConfigId);
+                Assert.Equal(!owned, item.ObjUnobtaind!.ActiveInHierarchy);
+                Assert.False(item.ObjNew!.ActiveSelf);                                   // the roster never calls a hero new
+                Assert.Equal(!owned, item.HeroIcon!._icon!.Material is not null);       // the grey look
+                Assert.Equal(owned, item.ExpSlider!.SceneObject.ActiveSelf);
+            }
+            var unowned = cells.First(c => !UserMgr.Instance.HasHeroConfig(c.Hero!.ConfigId)).HeroItem!;
+            Assert.Equal("Not owned", unowned.ObjUnobtaind!.GetComponentsInChildren<Label>().Single().Text);
+            // Each owned card's dot follows its own hero's node.
+            var knight = cells.Single(c => c.Hero!.ConfigId == 1002201).HeroItem!.ObjUpgrade!.GetComponent<RedDotViewForUI>()!;
+            var archer = cells.Single(c => c.Hero!.ConfigId == 1005201).HeroItem!.ObjUpgrade!.GetComponent<RedDotViewForUI>()!;
+            Assert.Equal((RedDotCheckMgr.Instance.HeroNodeKey(12), RedDotCheckMgr.Instance.HeroNodeKey(11)), (knight.Path, archer.Path));
+            foreach (var (knightCount, shown) in new[] { (1, true), (0, false), (1, true) })
+            {
+                RedDotSystem.Instance.QueueCount(RedDotCheckMgr.Instance.HeroNodeKey(12), knightCount);
+                RedDotSystem.Instance.QueueCount(RedDotCheckMgr.Instance.HeroNodeKey(11), 0);
+                _c.Step(3);
+                Assert.Equal((shown, false), (knight._icon!.Enabled, archer._icon!.Enabled));
+            }
+        }
+        finally
+        {
+            UserMgr.ResetInstance();
+        }
+    }
+
+    // Quality 2 hero 1002201 is card item 20005; the shipped upgrade rows give each level its fragment count.
+    [Theory]
+    [InlineData(false, 0, 0, 1, 0, "0/{0}", true)]     // not owned: level 1, no fragments, marked new
+    [InlineData(true, 3, 5, 3, 5, "5/{0}", false)]     // owned: its level and the fragments beyond it
+    public void A_board_card_shows_the_heros_level_and_fragments_on_its_bar_and_its_rate(bool owned, int level, int surplus, int shownLevel, int exp, string text, bool isNew)
+    {
+        try
+        {
+            UserMgr.ResetInstance();
+            if (owned) OwnedHeroes((11, 1001201, 1), (12, 1002201, level));
+            var form = _c.UI.OpenFormOfType<FormDrawCard>()!;
+            _c.Step(2);
+            var card = form.Slots[0]!;
+            HeroServices.ItemCount = id => id == HeroData.FragmentItemId(1002201) ? HeroData.TotalFragmentsForLevel(level) + surplus : 0;
+            card.ItemID.OnNext(20005);
+            var max = _c.Tables.Sys_AttendantUpgrade!.Get(shownLevel)!.Fragments;
+            Assert.Equal((isNew, shownLevel, exp, max), (card.IsNew.Value, card.expSlider!.Level.Value, card.expSlider.ExpCurrent.Value, card.expSlider.ExpMax.Value));
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, max), card.expSlider.TitleExp!.Text);
+            Assert.Equal(shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), card.expSlider.TitleLevel!.Text);
+            Assert.All(card.objNew, o => Assert.Equal(isNew, o.ActiveSelf));
+            card.Rate.Value = 35;
+            Assert.Equal("35%", card.titleRate!.Text);
+        }
+        finally
+        {
+            HeroServices.Reset();
+            UserMgr.ResetInstance();
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Tests.Support;
+using Game.Tests.TamselScript.Data.NetData;
 using TamselFramework;
 using TamselScript.Role;
 using TamselScript.UI;
@@ -70,5 +71,34 @@ public sealed class TopBarTeamButtonTests
         Press();
         Assert.True(TeamOpen());
         CloseTeam();
+    }
+}
+
+/// <summary>A fresh account on the real first map: its Heroes entry waits for the first new-hero popup to close.</summary>
+public sealed class FreshAccountHeroEntryTests
+{
+    [Fact]
+    public async Task The_heroes_entry_flies_in_after_the_first_new_hero_popup_closes_and_its_guide_points_at_it()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var progress = global::TamselScript.Data.GameProgressDataMgr.Instance;
+        FormTopBar? bar = null;
+        // The start map's scene movie announces the heroes.
+        Assert.True(host.StepUntil(() => (bar = ui.GetForm<FormTopBar>(nameof(FormTopBar))) is not null
+            && progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry), 600));
+        host.Step(300);
+        Assert.False(bar!.btnHero!.SceneObject.ActiveSelf);
+        // The start map's own hint may be up; the hero guide would be refused behind it.
+        GameEntry.Guide!.StopGuide();
+        Assert.NotEqual(true, ui.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))?.IsPlaying);
+
+        var hero = global::TamselScript.Role.HeroManager.ShowNewHero(HeroContent.Knight, 2)!;
+        host.Step(30);
+        Assert.False(bar.btnHero.SceneObject.ActiveSelf);
+        hero.Close();
+        Assert.True(host.StepUntil(() => bar.btnHero.SceneObject.ActiveSelf, 600));
+        Assert.True(host.StepUntil(() => GameEntry.Guide!.RunningGroup?.Id == GuideId.FormHeroList, 120));
     }
 }

@@ -128,7 +128,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnRoguelike", "icon_layers.png", 31050, "None"), ("btnWorldMap", "icon_globe.png", 1503, "None"),
        ("btnFund", "icon_layers.png", 24324, "CheckFundPlayerLevel"), ("btnNewFeature", "icon_megaphone.png", 20225, "None"),
        ("btnTeam", "icon_team.png", 21111, "None"), ("btnLease", "icon_hourglass.png", 24400, "None"),
-       ("btnDoggy", "atlas:head_dog.png", 24412, "None")]
+       ("btnDoggy", "atlas:head_dog.png", 24412, "None"), ("btnDrawCardHeroPart", "icon_heroes.png", 171480, "None")]
 
 
 # Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
@@ -183,7 +183,8 @@ def draw_preview(id):
 
 
 # Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.
-HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp", "btnRankinglist": "EnableRanking"}
+HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp", "btnRankinglist": "EnableRanking",
+                       "btnDrawCardHeroPart": "EnableDrawCard"}
 
 
 def feature_entry(id):
@@ -215,6 +216,11 @@ def top_bar():
     per_row = HUB_PER_ROW
     bar = [h for h in HUB if h[0] not in HUB_EXTRA]
     bar.insert(per_row - 1, SCROLLER)
+    # The draw's hero entry stands left of the draw's own: showing it after the draw's card has landed moves only
+    # the entries on its left (the rows are aligned to the right).
+    hero_part = next(h for h in bar if h[0] == "btnDrawCardHeroPart")
+    bar.remove(hero_part)
+    bar.insert(next(i for i, h in enumerate(bar) if h[0] == "btnDrawCard"), hero_part)
     rows = 0
     for r in range(0, len(bar), per_row):
         name = "HubEntries" if r == 0 else "HubEntries" + str(r // per_row + 1)
@@ -252,6 +258,9 @@ def top_bar():
     fields = comp.setdefault("fields", {})
     for id, _, _, _ in HUB + [SCROLLER]:
         fields[id] = ref(id, "UIAnimButton")
+    # The draw's hero entry is a plain button; its AutoShowEntry is the one the draw unlock forces shown.
+    fields["btnDrawCardHeroPart"] = ref("btnDrawCardHeroPart", "Button")
+    fields["entryDrawCardHeroPart"] = ref("btnDrawCardHeroPart", "AutoShowEntry")
     fields["GatherMain"] = ref("GatherMain", "RectTransform")
     fields["_canvasRender"] = ref("canvasRender", "Canvas")
     # The what's-new entry shows once the first delivery of the start map is done.

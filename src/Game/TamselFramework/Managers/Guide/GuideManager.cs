@@ -22,6 +22,8 @@ public sealed class GuideManager
     public delegate bool CallbackWithRetBool();
 
     private readonly TaskManager _tasks;
+    /// <summary>The task manager the guides' step groups run on (unlock chains share it).</summary>
+    public TaskManager Tasks => _tasks;
     private readonly CommonEvent _bus;
     private readonly IGuideRecords _records;
     private readonly IGuideOverlay _overlay;

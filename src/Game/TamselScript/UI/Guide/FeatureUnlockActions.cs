@@ -68,8 +68,21 @@ public static class FeatureUnlockActions
         {
             GameEntry.LogInfo(LogCategory.Guide, "OnEnablePartners");
             progress.UnlockFeature(FeatureSwitch.EnableMemberMgrEntry);
-            FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
-            progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
+            // The heroes come with the first hero drawn: their entry flies in once its popup has been closed
+            // (a popup not shown yet is waited for), and only then is the team entry announced.
+            var chain = guide.Tasks.CreateTaskGroup();
+            chain.AddTask(task => WaitFormClosed(ui, nameof(FormNewHero), task.Complete));
+            chain.AddTask(task =>
+            {
+                FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
+                task.Complete();
+            });
+            chain.AddTask(task =>
+            {
+                progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
+                task.Complete();
+            });
+            chain.Run();
         });
         progress.SetUnlockAction(FeatureSwitch.EnableDrawCard, () =>
         {
@@ -78,7 +91,9 @@ public static class FeatureUnlockActions
             FlyIn(ui, static bar => bar.btnDrawCard, () =>
             {
                 // The draw entry shows whatever its condition once its card has landed.
-                Bar(ui)?.btnDrawCard?.SceneObject.GetComponent<AutoShowEntry>()?.RefreshVisibility(true, true);
+                var bar = Bar(ui);
+                bar?.btnDrawCard?.SceneObject.GetComponent<AutoShowEntry>()?.RefreshVisibility(true, true);
+                bar?.entryDrawCardHeroPart?.RefreshVisibility(true, true);
                 guide.TryStartGuide(GuideId.FormDrawCard, null, false);
             });
             RequestSideBarEntry(guide.Bus, SideBarEntryKind.Store);
@@ -237,13 +252,16 @@ public static class FeatureUnlockActions
         return rect.WorldBounds.Center;
     }
 
-    /// <summary>Runs <paramref name="then"/> once when the named form has closed: it may be open, still to open, or opening.</summary>
+    /// <summary>
+    /// Runs <paramref name="then"/> once when the named form has closed: an open form at its closing, a form that is
+    /// there but hidden after it has next been shown and closed, a form not made yet after it has opened and closed.
+    /// </summary>
     public static void WaitFormClosed(Func<UIManager?> ui, string formName, Action then)
     {
         if (ui() is not { } manager) { then(); return; }
-        if (manager.GetForm<UIBase>(formName) is { } form && form.IsActive())
+        if (manager.GetForm<UIBase>(formName) is { } form)
         {
-            WaitClosed(form, then);
+            WaitShownThenClosed(form, then);
             return;
         }
         var row = DataTableManager.Instance?.Sys_UIForm?.GetByName(formName);
@@ -255,7 +273,27 @@ public static class FeatureUnlockActions
             if (fired || id != row.Id || manager.GetForm<UIBase>(formName) is not { } opened) return;
             fired = true;
             sub?.Dispose();
-            WaitClosed(opened, then);
+            WaitShownThenClosed(opened, then);
+        });
+        if (fired) sub.Dispose();
+    }
+
+    private static void WaitShownThenClosed(UIBase form, Action then)
+    {
+        if (form.IsActive())
+        {
+            WaitClosed(form, then);
+            return;
+        }
+        // A hidden form (kept in the pool) counts only once it has been shown again.
+        IDisposable? sub = null;
+        var fired = false;
+        sub = form.Active.Subscribe(active =>
+        {
+            if (fired || !active) return;
+            fired = true;
+            sub?.Dispose();
+            UIScheduler.NextFrame(() => WaitClosed(form, then));
         });
         if (fired) sub.Dispose();
     }

@@ -37,6 +37,9 @@ public class FormTopBar : UIFormBase
 
     public BtnPortal? Portal => _portal;
     [Serialized] public UIAnimButton? btnDrawCard;
+    /// <summary>The draw's second entry, on its heroes; shown by the draw's condition like the first.</summary>
+    [Serialized] public AutoShowEntry? entryDrawCardHeroPart;
+    [Serialized] public Button? btnDrawCardHeroPart;
     [Serialized] public UIAnimButton? btnRoleInfo;
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
@@ -91,11 +94,12 @@ public class FormTopBar : UIFormBase
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
-        btnTeam?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTeam>());
+        btnTeam?.SetClickAction(OnTeamClicked);
         _portal?.Dispose();
         _portal = new BtnPortal(btnPortal);
         if (WorldModule.WorldManager.Current is { } world) _portal.Follow(world.Areas.CurrentMapId);
         btnDrawCard?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDrawCard>());
+        btnDrawCardHeroPart?.OnClick.AddListener(static () => GameEntry.UI?.OpenFormOfType<FormDrawCard>());
         btnRoleInfo?.SetClickAction(static () =>
         {
             // The team screen keeps the hero picture's camera; the equipment screen waits until it is closed.
@@ -139,6 +143,26 @@ public class FormTopBar : UIFormBase
     {
         base.OnLocalized();
         _portal?.RefreshTitle();
+    }
+
+    /// <summary>The tip of a team button pressed outside a safe place.</summary>
+    public const int TeamNotSafeTextId = 30132;
+
+    /// <summary>
+    /// The team is changed only in a safe place, or while a guide leads there; the equipment screen, holding the
+    /// hero picture's camera, keeps the team screen shut while it is up.
+    /// </summary>
+    public static void OnTeamClicked()
+    {
+        var safe = GameEntry.World?.Comps.Find<Role.TeamEntry>()?.IsInSafePlace ?? false;
+        var guided = GameEntry.Guide?.IsGuideRunning ?? false;
+        if (!safe && !guided)
+        {
+            UIExtension.ShowFormattedTips(TeamNotSafeTextId, "");
+            return;
+        }
+        if (GameEntry.UI is not { } ui || ui.GetForm<Equip.FormRoleInfo>(nameof(Equip.FormRoleInfo)) is { } info && info.IsActive()) return;
+        ui.OpenFormOfType<FormTeam>();
     }
 
     /// <summary>Shows or hides the extra-entries panel.</summary>

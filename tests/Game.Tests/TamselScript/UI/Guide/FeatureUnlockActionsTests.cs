@@ -10,7 +10,7 @@ namespace Game.Tests.TamselScript.UI.Guide;
 public sealed class FeatureUnlockActionsTests
 {
     [Fact]
-    public void Unlocking_the_heroes_flies_the_card_onto_the_button_then_starts_the_hero_guide_once()
+    public void Unlocking_the_heroes_waits_for_the_new_hero_popup_then_flies_the_card_and_starts_the_hero_guide_once()
     {
         using var forms = new ContentForms();
         var records = new FakeGuideRecords();
@@ -28,12 +28,22 @@ public sealed class FeatureUnlockActionsTests
         Assert.False(bar.btnHero!.SceneObject.ActiveSelf);
         Assert.False(bar.btnDrawCard!.SceneObject.ActiveSelf);
         Assert.True(bar.btnBag!.SceneObject.ActiveSelf);
+        FormUnlockFeature? Popup() => forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature));
 
+        // No new-hero popup has been shown yet: the feature is unlocked, the rest waits for that popup to come and go.
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
         Assert.True(progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry));
-        // The chain goes on to the team entry at once; the hero guide waits for the card to land.
-        Assert.Contains(FeatureSwitch.EnableTeamEntry, published);
-        var popup = forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!;
+        forms.Step(30);
+        Assert.DoesNotContain(FeatureSwitch.EnableTeamEntry, published);
+        Assert.Null(Popup());
+        var hero = forms.UI.OpenFormOfType<FormNewHero>()!;
+        forms.Step(30);
+        Assert.DoesNotContain(FeatureSwitch.EnableTeamEntry, published);
+        Assert.Null(Popup());
+        hero.Close();
+        // Closed: the card flies and the chain goes on to the team entry at once; the hero guide waits for the landing.
+        Assert.Single(published, FeatureSwitch.EnableTeamEntry);
+        var popup = Popup()!;
         Assert.True(popup.IsPlaying);
         Assert.Equal("Heroes", popup.title!.Text);
         Assert.False(bar.btnHero.SceneObject.ActiveSelf);
@@ -47,8 +57,14 @@ public sealed class FeatureUnlockActionsTests
         Assert.Equal(((Engine.UI.RectTransform)bar.btnHero.Transform).WorldBounds.Center, popup.TargetPosition);
         Assert.Equal(new[] { GuideId.FormHeroList }, records.Recorded);
 
-        // A second raise flies again but the recorded guide does not come back.
+        // A raise while the popup is up waits for its closing; the second fly-in does not bring back the recorded guide.
+        hero = forms.UI.OpenFormOfType<FormNewHero>()!;
+        forms.Step(2);
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
+        forms.Step(30);
+        Assert.Single(published, FeatureSwitch.EnableTeamEntry);
+        hero.Close();
+        Assert.Equal(2, published.Count(f => f == FeatureSwitch.EnableTeamEntry));
         forms.Step(150);
         Assert.Equal(1, starts);
     }
@@ -88,6 +104,7 @@ public sealed class FeatureUnlockActionsTests
         forms.Step(2);
 
         // The card draw flies onto its button before its guide starts, and starts it every time.
+        Assert.False(bar.entryDrawCardHeroPart!.SceneObject.ActiveSelf);
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
         var popup = forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!;
         Assert.True(popup.IsOpen.Value);
@@ -100,6 +117,12 @@ public sealed class FeatureUnlockActionsTests
         forms.Step(2);
         Assert.True(bar.btnDrawCard.SceneObject.ActiveSelf);
         Assert.Equal(((Engine.UI.RectTransform)bar.btnDrawCard.Transform).WorldBounds.Center, popup.TargetPosition);
+        // The draw's hero entry comes with it, and opens the draw.
+        Assert.True(bar.entryDrawCardHeroPart!.SceneObject.ActiveInHierarchy);
+        bar.btnDrawCardHeroPart!.OnClick.Invoke();
+        Assert.True(forms.UI.GetForm<FormDrawCard>(nameof(FormDrawCard))?.IsActive());
+        forms.UI.GetForm<FormDrawCard>(nameof(FormDrawCard))!.Close();
+        forms.Step(2);
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
         forms.Step(150);
         Assert.Equal(new[] { GuideId.FormDrawCard, GuideId.FormDrawCard }, started);

@@ -526,7 +526,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
-    private readonly HashSet<int> _nodeEnchantIds = new();
+    private readonly HashSet<int> _nodeEnchantIds = new(), _nodeEnchantsTaken = new();
     private int _nodeTicketsBefore, _nodeGoldBefore;
     private int _nodeFloorFrame;
 
@@ -698,6 +698,9 @@ public sealed class DungeonAutoPlay : Behaviour
                     if (!Waited(45)) return;
                     _nodeOffers = _nodeRun.OffersOpened;
                     Shoot("node-choice-" + _nodeOffers);
+                    // The enchantments (kind 0) among the entries taken must each be raised during the run.
+                    foreach (var (id, _, kind) in _nodeOffers == 1 ? choice.Offer.Take(1) : choice.Offer)
+                        if (kind == 0) _nodeEnchantsTaken.Add(id);
                     if (_nodeOffers == 1) choice.Take(0);
                     else if (choice.adAnimButton?.ClickAction is { } watch) { _nodeAdAsked = true; watch(); }
                     EngineLog.Info($"autoplay: frame {_frame}: offer {_nodeOffers}: {string.Join(" ", choice.Offer)}, {(_nodeOffers == 1 ? "took the first" : "watching an ad for all three")}");
@@ -727,7 +730,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 Shoot("node-result");
                 if (_nodeRun!.OffersOpened < 2) { End(Result.Failed, $"the node-map run offered rewards {_nodeRun.OffersOpened} times"); return; }
                 if (service!.GetPassedLevel(DungeonType.Type2_Fumo) < _nodeRun.Config!.Id) { End(Result.Failed, "the node-map progress was not recorded"); return; }
-                if (_nodeEnchants < 2) { End(Result.Failed, $"the offers granted {_nodeEnchants} temporary enchantments, not the two offered"); return; }
+                if (!_nodeEnchantIds.IsSupersetOf(_nodeEnchantsTaken)) { End(Result.Failed, $"the offers granted the temporary enchantments {string.Join(",", _nodeEnchantIds)}, not all of {string.Join(",", _nodeEnchantsTaken)} taken"); return; }
                 if (_nodeRun.EnchantExpiry.Count > 0) { End(Result.Failed, "the run's temporary enchantments outlived it"); return; }
                 OpenForm<FormDungeonExit>()?.OnExitClicked();
                 Reached("the node-map result screen was closed");

@@ -63,6 +63,10 @@ public sealed class TileMapMgr
     /// <summary>Tip and sound of a refusal or a start (tip 0: none).</summary>
     public Action<int, string, UIAudioId> Feedback { get; set; } = static (_, _, _) => { };
     public Func<bool> EnemyNear { get; set; } = static () => false;
+    /// <summary>Where the team's leader stands, for placing a new panel's button.</summary>
+    public Func<Vector2> LeaderPosition { get; set; } = static () => Vector2.Zero;
+    /// <summary>The screen's aspect (width over height) and the tile factor the panels scale their centres with.</summary>
+    public Func<(float Aspect, float Factor)> PanelShape { get; set; } = static () => (0.5f, TileUnitView.ButtonUnitsPerWorldUnit);
     /// <summary>Called when a tile enters the frontier (its cloud blocks walking) and when its cloud clears.</summary>
     public Action<string, Vector2> AddCloudObstacle { get; set; } = static (_, _) => { };
     public Action<string> RemoveCloudObstacle { get; set; } = static _ => { };
@@ -282,7 +286,11 @@ public sealed class TileMapMgr
                 if (_groups.FirstOrDefault(g => g.Id == tile.GroupID) is not { } group) continue;
                 view.Position = group.BtnPosition == Vector2.Zero ? GroupCentre(group) : group.BtnPosition;
                 foreach (var k in group.Tiles) view.TileKeys.Add(k);
+                view.TileIdList.AddRange(group.Tiles);
                 view.Costs.AddRange(group.CosumeDatas);
+                // A copy: the view scales its centres in place, the map data keeps the authored ones.
+                var (aspect, factor) = PanelShape();
+                view.SetUICenters(group.UILocalCenters, LeaderPosition(), aspect, factor);
             }
             else
             {
@@ -495,17 +503,30 @@ public sealed class TileMapMgr
         }
         if (!changed && Vector2.DistanceSquared(position, _leaderPosition) < 1e-10f) return;
         _leaderPosition = position;
+        var started = false;
+        var farther = false;
         foreach (var n in _leaderNeighbours)
         {
-            if (FindUnitViewByTileKey(_byCell[n].ID) is not { } view) continue;
+            var key = _byCell[n].ID;
+            if (FindUnitViewByTileKey(key) is not { } view) continue;
             var distance = TileDistance(n);
+            view.NoteNearestTile(key, distance);
             view.SetHighlight(1, distance);
             if (distance < HoldStartDistance)
             {
                 StartHoldToPay(view);
-                return;
+                started = true;
             }
+            else farther = true;
         }
+        if (started) return;
+        // A group's button goes to its member tile nearest the leader.
+        if (farther)
+            foreach (var n in _leaderNeighbours)
+            {
+                var key = _byCell[n].ID;
+                if (FindUnitViewByTileKey(key) is { TileKeys.Count: > 1 } view) view.MoveToNearestTile(key);
+            }
         if (_pressHeld) return;
         foreach (var v in _views) if (v.Filling) v.ResetProgress();
         IsPaying = false;

@@ -94,6 +94,8 @@ public sealed class TileMapMgr
     public GameTileData? TryGetTile(string key) => _byKey.GetValueOrDefault(key);
     public bool IsForbidden(string key) => _forbidden.Contains(key);
     public bool IsTileUnlocked(string key) => Stores.IsTileUnlocked(key, MapId);
+    /// <summary>Whether a point lies on a tile that is not open (under a cloud or forbidden); off the tiles: no.</summary>
+    public bool IsInLockedLand(Vector2 point) => Loaded && _byCell.TryGetValue(PointToCell(point), out var t) && !IsTileUnlocked(t.ID);
     public bool HasCloud(Vector3Int cell) => _byCell.TryGetValue(cell, out var t) && !IsTileUnlocked(t.ID) && !IsForbidden(t.ID) && !_pendingClear.Contains(cell);
 
     private readonly HashSet<Vector3Int> _pendingClear = new();

@@ -181,14 +181,7 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.True(host.StepUntil(() => enemies.Enemies.Count > 0));
         Assert.All(enemies.Enemies, e => Assert.True(world.Areas.IsActive(e.Spawner.AreaId)));
         var goblin = enemies.Enemies.First(e => e.Pid == 2002101);
-        // The goblin's home lies under the clouds, where a knock-back would put the team back out: the fight is
-        // brought to the open land by the start.
-        var tiles = world.Comps.Find<global::TamselScript.WorldModule.TileMapWorld>()!.Manager;
-        var arena = new System.Numerics.Vector2(-4.5f, 3.5f);
-        goblin.SetPosition(arena);
         foreach (var m in team.Members) m.SetPosition(goblin.Position + new System.Numerics.Vector2(1.5f, 0));
-        Assert.False(tiles.IsInLockedLand(goblin.Position));
-        Assert.False(tiles.IsInLockedLand(goblin.Position + new System.Numerics.Vector2(1.5f, 0)));
         Assert.True(host.StepUntil(() => goblin.Creature.CurHp < goblin.Creature.GetMaxHp(), 3000, 30));
         Assert.True(host.StepUntil(() => team.Members.Any(m => m.Creature.CurHp < m.Creature.GetMaxHp()), 3000, 30));
         // A level-2 goblin against a fresh leader is a close fight: the draws decide who falls first.

@@ -87,6 +87,8 @@ public sealed class CreatureAIActor : ICreatureActor
     {
         Agent.Warp(point);
         Creature.Position = Agent.Position;
+        // A placement starts afresh (another map, a reborn point): the old way out of locked land no longer leads out.
+        LastOutside = null;
     }
 
     public bool Raycast(Vector2 target, out Vector2 hit, out Vector2 normal) => Agent.Raycast(target, out hit, out normal);

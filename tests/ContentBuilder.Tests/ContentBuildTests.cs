@@ -223,7 +223,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         { "\"uid\": 3310011", "maps/map_331.json: $.units.enemies[1].uid: uid 3310010 is used twice" },
         { "\"configId\": 2002101", "maps/map_331.json: $.units.enemies[4].configId: 2002199 has no row in its table" },
-        { "\"format\": 2", "maps/map_331.json: $.format: format 7 is not known; this build reads formats 1 to 2" },
+        { "\"format\": 3", "maps/map_331.json: $.format: format 7 is not known; this build reads formats 1 to 3" },
     };
 
     [Theory]

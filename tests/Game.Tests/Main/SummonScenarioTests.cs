@@ -125,7 +125,14 @@ public class SummonScenarioTests(ITestOutputHelper output)
             Assert.True(host.StepUntil(() => Vector2.Distance(walker.Position, mage.Position) <= 3f, 600));
             Assert.True(Vector2.Distance(walker.Position, start) > 0.5f);
             walker.Summon.MoveRadius = 4f;
-            walker.SetPosition(mage.Position + new Vector2(0, -10.5f));
+            // Across the open land from one corner to the other, both ends outside the clouds.
+            var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!.Manager;
+            foreach (var m in GameEntry.World.Comps.GetOrCreate<TeamEntry>().Members) m.SetPosition(new Vector2(-4.2f, -3.4f));
+            host.Step(2);
+            var farPoint = mage.Position + new Vector2(8.2f, 6.6f);
+            Assert.False(tiles.IsInLockedLand(mage.Position));
+            Assert.False(tiles.IsInLockedLand(farPoint));
+            walker.SetPosition(farPoint);
             var far = Vector2.Distance(walker.Position, mage.Position);
             output.WriteLine($"walker at {walker.Position}, mage at {mage.Position}");
             Assert.True(far > 10f, $"the walker stands {far} away");

@@ -167,6 +167,10 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         return true;
     }
 
+    /// <summary>Locked tiles of the entered map: a forced move never leaves a member behind the clouds.</summary>
+    private static readonly Func<Vector2, bool> InLockedLand = static p =>
+        WorldManager.Current?.Comps.Find<TileMapWorld>()?.Manager is { Loaded: true } tiles && tiles.IsInLockedLand(p);
+
     /// <summary>Builds one team creature at a point; the first leader becomes the captain.</summary>
     public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
     {
@@ -190,7 +194,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         }
         var priority = leader ? LeaderPriority : Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority);
         var agent = new ActorNavAgent(host, creature.Radius * 0.6f, priority);
-        var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition);
+        var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition) { LockedLand = InLockedLand };
         actor.Warp(at);
         var aiType = leader ? 1 : config.AIType;
         var ai = _aiWorld;
@@ -429,7 +433,10 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         while (_battleTime >= BattleWorld.FixedStep)
         {
             _battleTime -= BattleWorld.FixedStep;
+            for (var i = 0; i < _members.Count; i++) _members[i].Actor.BeforeStep();
             Battle.Step();
+            // A forced move of this step must not leave a member in locked land, not even for one drawn frame.
+            for (var i = 0; i < _members.Count; i++) _members[i].Actor.PutBack();
         }
     }
 

@@ -89,11 +89,25 @@ public sealed class CreatureAIActor : ICreatureActor
     {
         Agent.Warp(point);
         Creature.Position = Agent.Position;
+        // A placement starts afresh (another map, a reborn point): the old way out of locked land no longer leads out.
+        LastOutside = null;
     }
 
     public bool Raycast(Vector2 target, out Vector2 hit, out Vector2 normal) => Agent.Raycast(target, out hit, out normal);
 
     public void SetPriority(int priority) => Agent.SetPriority(priority);
+
+    /// <summary>
+    /// Whether a point lies in land the creature may not enter (a team member and the locked tiles); null: anywhere.
+    /// Walking keeps out by itself; a forced move that carries the creature in is undone.
+    /// </summary>
+    public Func<Vector2, bool>? LockedLand { get; set; }
+
+    /// <summary>The last point where the creature stood outside locked land; where a forced move in puts it back.</summary>
+    public Vector2? LastOutside { get; private set; }
+
+    /// <summary>How far a put-back point is pulled back from the edge of the locked land, toward where it came from.</summary>
+    public const float PutBackPull = 0.03f;
 
     /// <summary>After the navigation step: the creature stands where its agent is; an idle walker goes back to idle.</summary>
     public void SyncFromAgent()
@@ -103,9 +117,64 @@ public sealed class CreatureAIActor : ICreatureActor
         {
             Agent.Warp(Creature.Position);
             Creature.Position = Agent.Position;
+            PutBack();
             return;
         }
         Creature.Position = Agent.Position;
+        NoteOutside();
         if (!Agent.HasPath && Creature.State == ActionState.Move) Creature.ChangeState(ActionState.Idle);
+    }
+
+    /// <summary>
+    /// After a step of the battle (where forced moves run): a creature carried into locked land goes back to where it
+    /// left open land; one outside notes where it stands.
+    /// </summary>
+    public void PutBack()
+    {
+        if (LockedLand is not { } locked) return;
+        // Walking keeps out by itself (and may cut a locked tile's corner); only a forced move is undone.
+        var forced = _forcedBeforeStep || Creature.CantHandle.IsMoving;
+        _forcedBeforeStep = false;
+        if (!forced) return;
+        var at = Creature.Position;
+        if (!locked(at))
+        {
+            LastOutside = at;
+            return;
+        }
+        if (LastOutside is not { } outside) return;
+        // A dash or a knock-back does not stop at walls. The walkable ground may end before the edge (a cloud's
+        // wall); then the last point it stood on is the place.
+        Agent.Warp(EdgeBefore(locked, outside, at));
+        if (locked(Agent.Position)) Agent.Warp(outside);
+        Creature.Position = Agent.Position;
+    }
+
+    private bool _forcedBeforeStep;
+
+    /// <summary>Before a step of the battle: whether a forced move runs, since it may end within the step.</summary>
+    public void BeforeStep() => _forcedBeforeStep = Creature.CantHandle.IsMoving;
+
+    private void NoteOutside()
+    {
+        if (LockedLand is { } locked && !locked(Creature.Position)) LastOutside = Creature.Position;
+    }
+
+    /// <summary>The point where the way from outside to inside enters the locked land, pulled back a little; outside itself when that is all there is.</summary>
+    public static Vector2 EdgeBefore(Func<Vector2, bool> locked, Vector2 outside, Vector2 inside)
+    {
+        var from = outside;
+        var to = inside;
+        // Halving the way keeps one end outside and one inside; twelve halvings narrow it below a thousandth of a dash.
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = (from + to) * 0.5f;
+            if (locked(mid)) to = mid;
+            else from = mid;
+        }
+        var way = inside - outside;
+        if (way.LengthSquared() < 1e-10f) return outside;
+        var pulled = from - Vector2.Normalize(way) * PutBackPull;
+        return Vector2.Dot(pulled - outside, way) > 0f && !locked(pulled) ? pulled : from;
     }
 }

@@ -6,8 +6,9 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public sealed class MapFile
 {
-    /// <summary>Format 2 adds the tile size, the group costs and the group panel's position; format 1 still reads.</summary>
-    public const int CurrentFormat = 2;
+    /// <summary>Format 2 adds the tile size, the group costs and the group panel's position; format 3 the panel's
+    /// centres, one per member tile. Older formats still read.</summary>
+    public const int CurrentFormat = 3;
     public const int OldestFormat = 1;
 
     public int Format = CurrentFormat;

@@ -301,7 +301,7 @@ public static class MapFileReader
                 foreach (var (g, gp) in Items(groups, path + ".groups"))
                 {
                     if (!Object(g, gp)) continue;
-                    Keys(g, gp, _format >= 2 ? ["id", "tiles", "costs", "button"] : ["id", "tiles"]);
+                    Keys(g, gp, _format >= 3 ? ["id", "tiles", "costs", "button", "centers"] : _format >= 2 ? ["id", "tiles", "costs", "button"] : ["id", "tiles"]);
                     var group = new MapTileGroup
                     {
                         Id = Required(g, "id", gp) is { } id ? Int(id, gp + ".id") ?? 0 : 0,
@@ -310,6 +310,12 @@ public static class MapFileReader
                     if (group.Id <= 0) Fail(gp + ".id", "a group id is above 0");
                     if (g.TryGetProperty("button", out var button)) group.BtnPosition = Vec(button, gp + ".button");
                     if (g.TryGetProperty("costs", out var costs)) group.CosumeDatas = Costs(costs, gp + ".costs");
+                    if (g.TryGetProperty("centers", out var centers))
+                    {
+                        foreach (var (c, cp) in Items(centers, gp + ".centers")) group.UILocalCenters.Add(Vec(c, cp));
+                        if (group.UILocalCenters.Count != group.Tiles.Count)
+                            Fail(gp + ".centers", $"one centre per tile: {group.Tiles.Count} tiles, {group.UILocalCenters.Count} centres");
+                    }
                     if (group.Tiles.Count == 0) Fail(gp + ".tiles", "a tile group holds at least one tile");
                     foreach (var key in group.Tiles)
                         if (!known.Contains(key)) Fail(gp + ".tiles", $"tile {key} is not among the map's tiles");

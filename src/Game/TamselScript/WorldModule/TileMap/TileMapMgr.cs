@@ -63,6 +63,10 @@ public sealed class TileMapMgr
     /// <summary>Tip and sound of a refusal or a start (tip 0: none).</summary>
     public Action<int, string, UIAudioId> Feedback { get; set; } = static (_, _, _) => { };
     public Func<bool> EnemyNear { get; set; } = static () => false;
+    /// <summary>Where the team's leader stands, for placing a new panel's button.</summary>
+    public Func<Vector2> LeaderPosition { get; set; } = static () => Vector2.Zero;
+    /// <summary>The screen's aspect (width over height) and the tile factor the panels scale their centres with.</summary>
+    public Func<(float Aspect, float Factor)> PanelShape { get; set; } = static () => (0.5f, TileUnitView.ButtonUnitsPerWorldUnit);
     /// <summary>Called when a tile enters the frontier (its cloud blocks walking) and when its cloud clears.</summary>
     public Action<string, Vector2> AddCloudObstacle { get; set; } = static (_, _) => { };
     public Action<string> RemoveCloudObstacle { get; set; } = static _ => { };
@@ -90,6 +94,8 @@ public sealed class TileMapMgr
     public GameTileData? TryGetTile(string key) => _byKey.GetValueOrDefault(key);
     public bool IsForbidden(string key) => _forbidden.Contains(key);
     public bool IsTileUnlocked(string key) => Stores.IsTileUnlocked(key, MapId);
+    /// <summary>Whether a point lies on a tile that is not open (under a cloud or forbidden); off the tiles: no.</summary>
+    public bool IsInLockedLand(Vector2 point) => Loaded && _byCell.TryGetValue(PointToCell(point), out var t) && !IsTileUnlocked(t.ID);
     public bool HasCloud(Vector3Int cell) => _byCell.TryGetValue(cell, out var t) && !IsTileUnlocked(t.ID) && !IsForbidden(t.ID) && !_pendingClear.Contains(cell);
 
     private readonly HashSet<Vector3Int> _pendingClear = new();
@@ -282,7 +288,11 @@ public sealed class TileMapMgr
                 if (_groups.FirstOrDefault(g => g.Id == tile.GroupID) is not { } group) continue;
                 view.Position = group.BtnPosition == Vector2.Zero ? GroupCentre(group) : group.BtnPosition;
                 foreach (var k in group.Tiles) view.TileKeys.Add(k);
+                view.TileIdList.AddRange(group.Tiles);
                 view.Costs.AddRange(group.CosumeDatas);
+                // A copy: the view scales its centres in place, the map data keeps the authored ones.
+                var (aspect, factor) = PanelShape();
+                view.SetUICenters(group.UILocalCenters, LeaderPosition(), aspect, factor);
             }
             else
             {
@@ -495,17 +505,30 @@ public sealed class TileMapMgr
         }
         if (!changed && Vector2.DistanceSquared(position, _leaderPosition) < 1e-10f) return;
         _leaderPosition = position;
+        var started = false;
+        var farther = false;
         foreach (var n in _leaderNeighbours)
         {
-            if (FindUnitViewByTileKey(_byCell[n].ID) is not { } view) continue;
+            var key = _byCell[n].ID;
+            if (FindUnitViewByTileKey(key) is not { } view) continue;
             var distance = TileDistance(n);
+            view.NoteNearestTile(key, distance);
             view.SetHighlight(1, distance);
             if (distance < HoldStartDistance)
             {
                 StartHoldToPay(view);
-                return;
+                started = true;
             }
+            else farther = true;
         }
+        if (started) return;
+        // A group's button goes to its member tile nearest the leader.
+        if (farther)
+            foreach (var n in _leaderNeighbours)
+            {
+                var key = _byCell[n].ID;
+                if (FindUnitViewByTileKey(key) is { TileKeys.Count: > 1 } view) view.MoveToNearestTile(key);
+            }
         if (_pressHeld) return;
         foreach (var v in _views) if (v.Filling) v.ResetProgress();
         IsPaying = false;

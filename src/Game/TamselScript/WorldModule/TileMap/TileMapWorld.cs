@@ -105,6 +105,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         // A monster that can still act near the leader stops a hold from starting.
         m.EnemyNear = static () => WorldManager.Current?.Captain is { } captain
             && TaskKillEnemy.GameInteractLogic.HasEnemyNear(new Vector3(captain.Position, 0), ParameterConstDefine.Instance?.TileArroundEnemyDetectRadius ?? 2f);
+        m.LeaderPosition = static () => WorldManager.Current?.LeaderPosition ?? Vector2.Zero;
+        m.PanelShape = static () => (GameEntry.UI?.ScreenAspect ?? 0.5f, GameEntry.Instance?.TileUI_Pos_Factor ?? UIAdaptive.PhoneTileFactor);
         m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
 
         // The layout comes from the tile data; the layers are built before the clouds are painted.
@@ -162,6 +164,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         {
             if (view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
             if (!_panels.TryGetValue(view, out var p)) continue;
+            // The button follows the member tile nearest the leader.
+            var at = new Vector3(view.ButtonWorldPosition, 0);
+            if (p.Root.Transform.Position != at) p.Root.Transform.Position = at;
             DrawBar(view, p.Bar);
             if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
@@ -219,7 +224,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         if (_root is null) return;
         var obj = new SceneObject($"TilePanel_{view.Uid}");
         obj.Transform.SetParent(_root.Transform, false);
-        obj.Transform.Position = new Vector3(view.Position, 0);
+        obj.Transform.Position = new Vector3(view.ButtonWorldPosition, 0);
         LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(PanelWidth + 0.16f, 0.52f), new Color(30, 34, 48, 230), CloudOrder + 10);
         LandArt.Rect(obj.Transform, "Track", new Vector2(0, BarY), new Vector2(PanelWidth, BarHeight), new Color(70, 76, 96), CloudOrder + 11);
         var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, BarY), new Vector2(0, BarHeight), new Color(110, 220, 120), CloudOrder + 12);

@@ -41,9 +41,24 @@ public sealed class MapFileReaderTests
         Assert.Equal([(1, 300, 0, 0), (3, 2, 22014, 4)], read.CosumeDatas.Select(c => (c.itemID, c.num, c.TipsStringID, c.LevelUnlock)));
     }
 
+    [Fact]
+    public void Format_3_gives_a_group_one_panel_centre_per_tile_in_tile_order()
+    {
+        var json = JsonNode.Parse(MapFixture.Bytes())!.AsObject();
+        json["format"] = 3;
+        var group = json["tilemap"]!["groups"]![0]!;
+        var count = group["tiles"]!.AsArray().Count;
+        group["centers"] = new JsonArray(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonArray(i, -0.5 * i)).ToArray());
+        var map = MapFileReader.Read(Encoding.UTF8.GetBytes(json.ToJsonString()), out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => new Vector2(i, -0.5f * i)), map!.Tilemap!.TileGroupDatas[0].UILocalCenters);
+    }
+
     public static TheoryData<string, Action<JsonObject>, string, string> Refusals => new()
     {
-        { "unknown format", j => j["format"] = 3, "$.format", "format 3 is not known" },
+        { "unknown format", j => j["format"] = 4, "$.format", "format 4 is not known" },
+        { "centres in format 2", j => { j["format"] = 2; j["tilemap"]!["groups"]![0]!["centers"] = new JsonArray(); }, "$.tilemap.groups[0].centers", "unknown key" },
+        { "a centre short", j => { j["format"] = 3; j["tilemap"]!["groups"]![0]!["centers"] = new JsonArray(new JsonArray(0, 0)); }, "$.tilemap.groups[0].centers", "one centre per tile" },
         { "costs in format 1", j => j["tilemap"]!["groups"]![0]!["costs"] = new JsonArray(), "$.tilemap.groups[0].costs", "unknown key" },
         { "cost of no item", j => { j["format"] = 2; j["tilemap"]!["groups"]![0]!["costs"] = new JsonArray(new JsonObject { ["item"] = 0, ["num"] = 5 }); }, "$.tilemap.groups[0].costs[0].item", "above 0" },
         { "cost without amount", j => { j["format"] = 2; j["tilemap"]!["groups"]![0]!["costs"] = new JsonArray(new JsonObject { ["item"] = 1 }); }, "$.tilemap.groups[0].costs[0].num", "missing" },

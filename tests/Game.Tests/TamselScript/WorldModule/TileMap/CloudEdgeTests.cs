@@ -1,0 +1,74 @@
+using System.Numerics;
+using Game.Tests.Support;
+using global::TamselFramework;
+using global::TamselScript.Role;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule.TileMap;
+
+/// <summary>A member carried into the clouds over locked land by a forced move comes back to open land.</summary>
+public sealed class CloudEdgeTests
+{
+    [Fact]
+    public async Task A_member_knocked_into_the_clouds_is_put_back_where_it_left_open_land()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null));
+        var tiles = world.Comps.Find<TileMapWorld>()!.Manager;
+        Assert.True(host.StepUntil(() => global::TamselScript.WorldModule.Enemy.EnemySystem.Current?.Enemies.Count > 0));
+        foreach (var e in global::TamselScript.WorldModule.Enemy.EnemySystem.Current!.Enemies.ToList())
+            if (Vector2.Distance(e.Position, new Vector2(-4, -3.5f)) < 9f)
+            {
+                e.Creature.OnHurt(1_000_000, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+                e.Creature.OnDamage(0);
+            }
+        var start = new Vector2(-2.5f, -3.5f);
+        foreach (var m in team.Members) m.SetPosition(start);
+        host.Step(5);
+        Assert.False(tiles.IsInLockedLand(start));
+        // Eight units west of the start lies locked land two tiles deep.
+        Assert.True(tiles.IsInLockedLand(start + new Vector2(-8f, 0)));
+
+        var member = team.Captain!;
+        var battle = team.Battle!;
+        member.Creature.CantHandle.HandleOnStun(global::TamselScript.Battle.HitEffectType.StunBeatBack, member.Position,
+            member.Position + new Vector2(1f, 0), 8f, Vector2.Zero, battle.Time);
+        Assert.True(member.Creature.CantHandle.IsMoving);
+        var frames = 0;
+        while (member.Creature.CantHandle.IsMoving && frames++ < 120)
+        {
+            host.Step(1);
+            Assert.False(tiles.IsInLockedLand(member.Position), $"the knock-back left the member under a cloud at {member.Position}");
+        }
+        Assert.False(member.Creature.CantHandle.IsMoving);
+        host.Step(5);
+        // Put back at the edge it crossed: pushed west, stopped in the last open tile.
+        var at = member.Position;
+        Assert.False(tiles.IsInLockedLand(at));
+        Assert.True(at.X < start.X - 1f, $"the member was not pushed: {at}");
+        Assert.True(tiles.IsInLockedLand(at + new Vector2(-tiles.Layout.CellSize.X, 0)), $"the member stopped short of the edge at {at}");
+    }
+
+    [Fact]
+    public void The_put_back_point_is_the_edge_of_the_locked_land_pulled_back_toward_where_the_move_began()
+    {
+        // Locked land: x below −5.
+        static bool Locked(Vector2 p) => p.X < -5f;
+        var cases = new (Vector2 Outside, Vector2 Inside, Vector2 Expected)[]
+        {
+            (new(0, 0), new(-10, 0), new(-5f + global::TamselScript.Battle.CreatureAIActor.PutBackPull, 0)),
+            (new(-4, 2), new(-6, 0), new(-5f + 0.03f / MathF.Sqrt(2f), 1f + 0.03f / MathF.Sqrt(2f))),
+            // Closer to the edge than the pull: the edge itself, never behind where it began.
+            (new(-4.99f, 0), new(-6, 0), new(-5f, 0)),
+        };
+        foreach (var (outside, inside, expected) in cases)
+        {
+            var got = global::TamselScript.Battle.CreatureAIActor.EdgeBefore(Locked, outside, inside);
+            Assert.True(Vector2.Distance(got, expected) < 2e-3f, $"{outside} -> {inside}: {got}, not {expected}");
+            Assert.False(Locked(got));
+        }
+    }
+}

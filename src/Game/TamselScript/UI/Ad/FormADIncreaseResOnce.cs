@@ -19,13 +19,12 @@ namespace TamselScript.UI;
 /// cooldown after a watch on the server clock. Taking it names the box, which then opens and grants its drops; an ad
 /// that did not finish puts the box back to idle.
 /// </summary>
-public class FormADIncreaseResOnce : UIFormBase, IAdBoxOffer
+public class FormADIncreaseResOnce : AdOfferFormBase, IAdBoxOffer
 {
     public const int DogHeroCard = 1003201;
 
     [Serialized] public UIAnimButton? btnClose;
     [Serialized] public UIAnimButton? _freeButton;
-    [Serialized] public AdButton? _adButton;
     [Serialized] public UIAnimButton? adAnimButton;
     [Serialized] public Label? btnText;
     [Serialized] public Label? btnFreeText;
@@ -33,16 +32,12 @@ public class FormADIncreaseResOnce : UIFormBase, IAdBoxOffer
     [Serialized] public Image? roleIcon;
     [Serialized] public Image? enchantIcon;
     [Serialized] public Label? titleAdTimes;
-    [Serialized] public Label? titleAdTimeRefresh;
     [Serialized] public RentChoice[] AdBg = [];
     [Serialized] public int StringID_Title = 24440;
-    [Serialized] public int StringID_TimeLeft = 24441;
     [Serialized] public int StringID_FreeTitle = 24480;
 
     private bool _setUp;
-    private long _shownSecond = long.MinValue;
     private Action? _onReward;
-    private bool _applyButton;
 
     /// <summary>The box whose offer was just taken (then 0 again); the box that opened the form listens for its uid.</summary>
     public ReactiveProperty<int> ClaimedBoxUid { get; } = new(0);
@@ -53,7 +48,6 @@ public class FormADIncreaseResOnce : UIFormBase, IAdBoxOffer
     public int BoxConfigId { get; private set; }
     /// <summary>The key of the background shown ("Pickaxe", "Axe", "Dog", "Shoes"), or none.</summary>
     public string? OfferKey { get; private set; }
-    public AdOfferState State { get; private set; } = new(0, 0, false, false, 0);
 
     public override void OnOpen(object? userData)
     {
@@ -156,39 +150,8 @@ public class FormADIncreaseResOnce : UIFormBase, IAdBoxOffer
                 titleAdTimes.SceneObject.SetActive(record is not null);
             }
             titleAdTimeRefresh?.SceneObject.SetActive(State.Cooling && State.Left > 0);
-            _adButton?.SetInteractable(State.CanWatch);
-            _applyButton = true;
-            _shownSecond = long.MinValue;
-            Tick();
+            ApplyState();
         });
-    }
-
-    protected override void OnUpdate() => Tick();
-
-    // A button starting up in the frame the form opened turns itself interactable: the offer's state is set again after it.
-    protected override void OnLateUpdate()
-    {
-        base.OnLateUpdate();
-        if (!_applyButton) return;
-        _applyButton = false;
-        _adButton?.SetInteractable(State.CanWatch);
-    }
-
-    private void Tick()
-    {
-        if (!State.Cooling || State.Left <= 0) return;
-        var remaining = State.Deadline - AdEntry.ServerNow();
-        if (remaining == _shownSecond) return;
-        _shownSecond = remaining;
-        if (remaining <= 0)
-        {
-            State = State with { Cooling = false };
-            titleAdTimeRefresh?.SceneObject.SetActive(false);
-            _adButton?.SetInteractable(true);
-            return;
-        }
-        if (titleAdTimeRefresh is not null)
-            titleAdTimeRefresh.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(StringID_TimeLeft), remaining / 60 % 60, (remaining % 60).ToString("D2", CultureInfo.InvariantCulture));
     }
 
     private void PulseClaimed()

@@ -12,24 +12,18 @@ namespace TamselScript.UI;
 /// The rewarded-ad resource offer: the reward of an Ad_GetItem row for one watched ad, the ads left today and,
 /// after a watch, the cooldown's countdown on the server clock. Closes after the last ad of the day.
 /// </summary>
-public class FormADIncreaseResources : UIFormBase
+public class FormADIncreaseResources : AdOfferFormBase
 {
     [Serialized] public UIAnimButton? btnClose;
     [Serialized] public FormBagRowCellView? rewardCell;
     [Serialized] public Label? titleRewardInfo;
     [Serialized] public Label? titleAdTimes;
-    [Serialized] public Label? titleAdTimeRefresh;
-    [Serialized] public AdButton? _adButton;
     [Serialized] public UIAnimButton? adAnimButton;
     [Serialized] public int StringID_Title = 24440;
-    [Serialized] public int StringID_TimeLeft = 24441;
 
     private bool _setUp;
-    private bool _applyButton;
-    private long _shownSecond = long.MinValue;
 
     public int ConfigId { get; private set; }
-    public AdOfferState State { get; private set; } = new(0, 0, false, false, 0);
     public (int ItemId, int Count) RewardItem { get; private set; }
 
     private Ad_GetItemEntity? Row => DataTableManager.Instance?.Ad_GetItem?.Get(ConfigId, log: false);
@@ -89,40 +83,7 @@ public class FormADIncreaseResources : UIFormBase
             titleRewardInfo.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(StringID_Title), RewardItem.Count, ItemTools.ItemName(item));
         if (titleAdTimes is not null) titleAdTimes.Text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", State.Left, State.Limit);
         titleAdTimeRefresh?.SceneObject.SetActive(State.Cooling);
-        _adButton?.SetInteractable(State.CanWatch);
-        _applyButton = true;
-        _shownSecond = long.MinValue;
-        Tick();
-    }
-
-    protected override void OnUpdate() => Tick();
-
-    // A button starting up in the frame the form opened turns itself interactable: the offer's state is set again after
-    // it, so a cooling or used-up offer cannot be watched (and rewarded) on its first open.
-    protected override void OnLateUpdate()
-    {
-        base.OnLateUpdate();
-        if (!_applyButton) return;
-        _applyButton = false;
-        _adButton?.SetInteractable(State.CanWatch);
-    }
-
-    // The cooldown reads the server clock each second; at its end the button opens again.
-    private void Tick()
-    {
-        if (!State.Cooling || State.Left <= 0) return;
-        var remaining = State.Deadline - AdEntry.ServerNow();
-        if (remaining == _shownSecond) return;
-        _shownSecond = remaining;
-        if (remaining <= 0)
-        {
-            State = State with { Cooling = false };
-            titleAdTimeRefresh?.SceneObject.SetActive(false);
-            _adButton?.SetInteractable(true);
-            return;
-        }
-        if (titleAdTimeRefresh is not null)
-            titleAdTimeRefresh.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(StringID_TimeLeft), remaining / 60 % 60, (remaining % 60).ToString("D2", CultureInfo.InvariantCulture));
+        ApplyState();
     }
 
     private void OnAdFinished(bool ok)

@@ -35,7 +35,7 @@ public class FormExchangeBluePrintSubView : Behaviour, IRecyclingScrollerDelegat
 
     protected override void OnDestroy()
     {
-        if (_scroller is not null && EngineObject.IsAlive(_scroller) && _scroller.Delegate == this) _scroller.Delegate = null;
+        if (_scroller is not null && EngineObject.IsAlive(_scroller) && ReferenceEquals(_scroller.Delegate, this)) _scroller.Delegate = null;
         base.OnDestroy();
     }
 

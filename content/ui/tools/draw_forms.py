@@ -114,6 +114,19 @@ def form_draw_card():
     refresh, refresh_t = price_button("btnRefresh", BLUE, (-150, 40), 171412)
     free = button("btnRefreshFree", TEAL, (280, 110), (-150, 40), "btnRefreshFree_label")
     skip = button("btnSkip", GREY, (200, 76), (0, 40), "btnSkip_label", active=False)
+    # The ad draw: enough watched ads give one draw that costs nothing.
+    ad_fields = {"configID": 1051, "stringID_AdTimes": 30180, "titleAdTimesLeft": ref("btnAdDraw_left", "Label"),
+                 "titleAdTimesWatched": ref("btnAdDraw_watched", "Label")}
+    ad = button("btnAdDraw", BLUE, (360, 100), (0, 400), "btnAdDraw_label",
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False, "ConfigId": 1051}},
+                       {"type": "AdDrawCard", "fields": ad_fields}])
+    ad_label = ad["children"][-1]
+    ad_label["components"][0] = rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -6), size=(-16, 44))
+    ad_label["components"][1]["fields"]["m_FontSize"] = 28
+    ad["children"] += [
+        node("Left", [rect((0, 0), pivot=(0, 0), pos=(14, 8), size=(230, 40)), label(22, TEXT, "MiddleLeft")], id="btnAdDraw_left"),
+        node("Watched", [rect((1, 0), pivot=(1, 0), pos=(-14, 8), size=(100, 40)), label(22, TEXT, "MiddleRight", bold=True)], id="btnAdDraw_watched"),
+    ]
     legend = node("Legend", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -108), size=(620, 120)), image(BG, "panel.png", sliced=True)], [
         node("Caption", [rect((0, 1), pivot=(0, 1), pos=(20, -10), size=(360, 40)), label(26, SOFT, "MiddleLeft", bold=True)], id="legendCaption"),
         node("Bar", [rect((0, 0), pivot=(0, 0), pos=(20, 24), size=(380, 26)), image("#0e1621ff", "button.png", sliced=True),
@@ -140,18 +153,18 @@ def form_draw_card():
         node("TimeLeft", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 310), size=(420, 80)), label(26, SOFT)], id="timeLeft"),
         node("Multiples", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 0), size=(10, 10)), {"type": "UIToggleGroup"}], id="multiples"),
         toggle("x1", "x1", -70), toggle("x2", "x2", 70),
-        refresh, free, draw, skip,
+        refresh, free, draw, skip, ad,
         target_panel(),
     ])
     fields = {"_toggles": [ref("x1", "UIToggle"), ref("x2", "UIToggle")], "_closeBtn": ref("btnClose", "UIAnimButton"),
               "_refreshFreeBtn": ref("btnRefreshFree", "UIAnimButton"), "_skipBtn": ref("btnSkip", "UIAnimButton"),
-              "_drawBtn": ref("btnDraw", "BtnWithPrice"), "_refreshBtn": ref("btnRefresh", "BtnWithPrice"),
+              "_drawBtn": ref("btnDraw", "BtnWithPrice"), "_refreshBtn": ref("btnRefresh", "BtnWithPrice"), "_drawAdBtn": ref("btnAdDraw", "AdButton"),
               "_cardParent": ref("cards", "RectTransform"), "_drawPriceParent": ref("btnDraw_priceParent"), "TimeLeft": ref("timeLeft", "Label"),
               "sliderAccummulate": ref("legendBar", "Slider"), "txtAccummulate": ref("legendCount", "Label"), "btnSelect": ref("btnSelect", "UIAnimButton"),
               "panelSelectTarget": ref("targetPanel", "PanelSelectDrawTarget"), "targetHero": ref("targetHero", "Image"), "emptyTarget": ref("targetEmpty"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
                             [("title", 171410), ("legendCaption", 171415), ("btnRefreshFree_label", 171413), ("btnSkip_label", 171414),
-                             ("targetClose_label", 171419)] + draw_t + refresh_t]}
+                             ("targetClose_label", 171419), ("btnAdDraw_label", 30181)] + draw_t + refresh_t]}
     write(form_root("FormDrawCard", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel],
                     extra=[animator([start, refresh_clip])]))
 

@@ -231,10 +231,13 @@ def ticket_infos():
         node("MainIcon", [rect((0, 1), pivot=(0, 1), pos=(28, -108), size=(88, 88)), image("#ffffffff", aspect=True)], id="_mainIcon"),
         node("Desc", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(132, -104), size=(-160, 120)), label(24, TEXT, "MiddleLeft")], id="_mainDescTxt"),
         lst,
+        # Tickets for watching an ad, while the day's ads last.
+        button("btnTicket", BLUE, (300, 68), (0, 12), "btnTicket_label", icon="icon_ad.png",
+               extra=[{"type": "BtnTicket", "fields": {"configID": 1011, "button": ref("btnTicket", "UIAnimButton")}}]),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_mainDescTxt": ref("_mainDescTxt", "Label"), "_mainIcon": ref("_mainIcon", "Image"),
               "regScroller": ref("tkList", "RecyclingScroller"), "scrollerView": ref("tkRow", "RecyclingCellView"), "RegScrollerSize": TICKET_ROW,
-              "i18NTexts": texts([("title", 31231)])}
+              "i18NTexts": texts([("title", 31231), ("btnTicket_label", 29103)])}
     write(form_root("FormTicketInfos", fields, [BACKDROP, panel]))
 
 

@@ -29,6 +29,7 @@ public sealed class FormDrawCardViewModelTests
         public long RefreshSeconds => 1800;
         public (int None, int One, int Two) AdThresholds(int adId) => Thresholds;
         public int AdCumulative(int adId) => Cumulative;
+        public int AdCumulativeMax(int adId) => CumulativeMax;
         public void SetAdCumulative(int adId, int count) => Cumulative = count;
         public void SetAdCumulativeMax(int adId, int max) => CumulativeMax = max;
         public void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord) => onRecord(Record);

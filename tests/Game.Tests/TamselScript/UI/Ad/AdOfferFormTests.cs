@@ -44,6 +44,34 @@ public sealed class AdOfferFormTests : IDisposable
         Assert.Equal(canWatch, form.adAnimButton!.Interactable.Value);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(5, false)]   // the day's ads are used up: the button answers with a tip instead
+    public void The_ticket_sources_ad_button_opens_the_ticket_offer_while_ads_are_left(int watched, bool opens)
+    {
+        _record = new AdExchangeRecord(1011, watched, watched < 5);
+        var tips = new List<int>();
+        global::TamselScript.AnalyticsModule.GameServices.ShowFormattedTips = (id, _) => tips.Add(id);
+        try
+        {
+            var sources = _c.UI.OpenFormByName(nameof(FormTicketInfos), 15)!;
+            _c.Step(3);
+            Assert.Contains("Watch Ad", _c.DrawnTexts);
+            var button = sources.SceneObject.GetComponentInChildren<BtnTicket>(true)!;
+            Assert.NotNull(button.button);
+            _c.Click((Engine.UI.RectTransform)button.Transform);
+            _c.Step(30);
+            var offer = _c.UI.GetForm<FormADIncreaseResources>(nameof(FormADIncreaseResources));
+            Assert.Equal(opens, offer is not null && offer.IsActive());
+            Assert.Equal(opens ? [] : [BtnTicket.NotAvailableTip], tips);
+            if (opens) Assert.Equal(1011, offer!.ConfigId);
+        }
+        finally
+        {
+            global::TamselScript.AnalyticsModule.GameServices.Reset();
+        }
+    }
+
     private sealed class Exchange(AdOfferFormTests t) : IAdExchange
     {
         public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord) => onRecord(configId == t._record?.ConfigId ? t._record : null);

@@ -37,6 +37,8 @@ public sealed partial class FormDrawCard
 
         public ViewModel(IDrawScreenServices services) => _services = services;
 
+        public IDrawScreenServices Services => _services;
+
         public ReactiveProperty<int> DrawCostId { get; } = new(0);
         public ReactiveProperty<int> RefreshCostId { get; } = new(0);
         public ReactiveProperty<bool> HasPicked { get; } = new(false);

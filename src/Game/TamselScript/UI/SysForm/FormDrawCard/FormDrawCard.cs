@@ -30,6 +30,7 @@ public sealed partial class FormDrawCard : UIFormBase
     [Serialized] public UIAnimButton? _skipBtn;
     [Serialized] public BtnWithPrice? _drawBtn;
     [Serialized] public BtnWithPrice? _refreshBtn;
+    [Serialized] public AdModule.AdButton? _drawAdBtn;
     [Serialized] public Transform? _cardParent;
     [Serialized] public SceneObject? _drawPriceParent;
     [Serialized] public Label? TimeLeft;
@@ -63,6 +64,8 @@ public sealed partial class FormDrawCard : UIFormBase
         base.BindComponents();
         if (_bound) return;
         _bound = true;
+        Model.AdConfigId = _drawAdBtn?.ConfigId ?? 0;
+        Model.OnAdWatched = OnAdWatched;
         Model.OnDrawPaid = paid => { if (paid) RunDraw(); };
         _closeBtn?.SetClickAction(OnCloseButton);
         _drawBtn?.SetClickAction(OnDrawButton);
@@ -70,6 +73,13 @@ public sealed partial class FormDrawCard : UIFormBase
         _refreshFreeBtn?.SetClickAction(OnFreeRefreshButton);
         _skipBtn?.SetClickAction(() => Model.SkipRequested = true);
         btnSelect?.SetClickAction(() => panelSelectTarget?.SceneObject.SetActive(true));
+        if (_drawAdBtn is not null)
+        {
+            // No ad starts during a draw; a finished ad counts toward the free draw.
+            _drawAdBtn.CheckClick = () => !IsDrawStarted.Value;
+            _drawAdBtn.GetComponent<AdDrawCard>()?.Bind(Model.Services);
+            _drawAdBtn.Setup(true, Model.OnAdFinished);
+        }
         if (Draw is { } draw)
         {
             draw.IsDrawing.Subscribe(d => { if (SceneObject.ActiveInHierarchy) Model.AnswerArrived = !d; }).AddTo(_life);
@@ -313,6 +323,13 @@ public sealed partial class FormDrawCard : UIFormBase
     private void OnDrawButton()
     {
         if (PlayRecoveryAnimFinish.Value && !IsDrawStarted.Value) Model.TryDraw();
+    }
+
+    /// <summary>A counted ad: the counters show it, and the ad that reaches the target starts a draw nothing is charged for.</summary>
+    private void OnAdWatched(AdModule.AdExchangeRecord record, int watched, int needed, bool reached)
+    {
+        _drawAdBtn?.GetComponent<AdDrawCard>()?.RefreshAdTimes(record, watched, needed);
+        if (reached) RunDraw();
     }
 
     private void RunDraw()

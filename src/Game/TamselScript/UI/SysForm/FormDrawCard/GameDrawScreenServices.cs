@@ -34,6 +34,7 @@ public sealed class GameDrawScreenServices : IDrawScreenServices
     }
 
     public int AdCumulative(int adId) => Prefs.GetInt(CumulativeKey + adId);
+    public int AdCumulativeMax(int adId) => Prefs.GetInt(CumulativeMaxKey + adId, AdThresholds(adId).None);
     public void SetAdCumulative(int adId, int count) => Prefs.SetInt(CumulativeKey + adId, count);
     public void SetAdCumulativeMax(int adId, int max) => Prefs.SetInt(CumulativeMaxKey + adId, max);
 

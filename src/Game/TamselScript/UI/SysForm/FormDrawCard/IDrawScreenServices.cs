@@ -18,6 +18,8 @@ public interface IDrawScreenServices
     /// <summary>The ad thresholds of an Ad_GetItem row for boards with 0, 1 and 2 drawn cards.</summary>
     (int None, int One, int Two) AdThresholds(int adId);
     int AdCumulative(int adId);
+    /// <summary>Ads needed for the next free draw; the offer's first threshold until one was set.</summary>
+    int AdCumulativeMax(int adId);
     void SetAdCumulative(int adId, int count);
     void SetAdCumulativeMax(int adId, int max);
     void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord);

@@ -169,6 +169,9 @@ public sealed class HeroIconTests : IDisposable
     {
         try
         {
+            // A checker left registered by an earlier test would recount the heroes' nodes under the test's feet.
+            RedDotCheckMgr.ResetInstance();
+            RedDotSystem.ResetInstance();
             OwnedHeroes((10, 1001201, 1), (11, 1005201, 1), (12, 1002201, 2));
             var form = _c.UI.OpenFormOfType<FormHeroList>()!;
             _c.Step(5);

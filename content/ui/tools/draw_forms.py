@@ -115,10 +115,10 @@ def form_draw_card():
     free = button("btnRefreshFree", TEAL, (280, 110), (-150, 40), "btnRefreshFree_label")
     skip = button("btnSkip", GREY, (200, 76), (0, 40), "btnSkip_label", active=False)
     # The ad draw: enough watched ads give one draw that costs nothing.
-    ad_fields = {"configID": 1051, "stringID_AdTimes": 30180, "titleAdTimesLeft": ref("btnAdDraw_left", "Label"),
+    ad_fields = {"configID": 3001, "stringID_AdTimes": 30180, "titleAdTimesLeft": ref("btnAdDraw_left", "Label"),
                  "titleAdTimesWatched": ref("btnAdDraw_watched", "Label")}
     ad = button("btnAdDraw", BLUE, (360, 100), (0, 400), "btnAdDraw_label",
-                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False, "ConfigId": 1051}},
+                extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False, "ConfigId": 3001}},
                        {"type": "AdDrawCard", "fields": ad_fields}])
     ad_label = ad["children"][-1]
     ad_label["components"][0] = rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -6), size=(-16, 44))

@@ -209,7 +209,11 @@ public static class GameWiring
     /// <summary>The ad buttons and offers read the server's watch records and the Ad_GetItem rows.</summary>
     private static void ConnectAds()
     {
-        AdServices.Exchange = new AdEntry(GameEntry.NetData!);
+        var hub = GameEntry.NetData!;
+        var exchange = new AdEntry(hub, TamselScript.FakeServerLogic.FakeServer.Instance.AD,
+            static id => Math.Max(1, GameEntry.DataTable?.Ad_GetItem?.Get(id, log: false)?.CumulativeMax ?? 1));
+        AdServices.Exchange = exchange;
+        hub.RegisterStep(TamselScript.Data.LoginDataStep.AdExchange, exchange.OnNetDataRecovery);
         AdServices.FindOffer = static id => GameEntry.DataTable?.Ad_GetItem?.Get(id, log: false) is { } row
             ? new AdOfferRow(row.Id, (AdReason)row.AdReason, row.LimitTimes)
             : null;

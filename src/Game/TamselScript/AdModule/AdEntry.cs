@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using TamselFramework;
 using TamselScript.AnalyticsModule;
 using TamselScript.Data;
+using TamselScript.FakeServerLogic;
 using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 
 namespace TamselScript.AdModule;
@@ -20,8 +21,22 @@ public sealed class AdEntry : IAdExchange
     private readonly NetDataManager _hub;
     private readonly Dictionary<int, AdExchangeRecord> _records = new();
     private readonly Dictionary<int, List<Action<AdExchangeRecord?>>> _waiting = new();
+    private readonly Dictionary<int, int> _cumulativeCurrent = new();
+    private readonly Dictionary<int, int> _cumulativeMax = new();
+    private readonly FakeServerAD? _saves;
+    private readonly Func<int, int> _rowCumulativeMax;
 
-    public AdEntry(NetDataManager hub) => _hub = hub;
+    /// <summary>The only offer whose cumulative counters the login carries.</summary>
+    public const int CumulativeLoginOffer = 3001;
+
+    /// <param name="saves">Where the cumulative counters are saved; none keeps them in memory only.</param>
+    /// <param name="rowCumulativeMax">The CumulativeMax column of the offer's Ad_GetItem row (1 when missing).</param>
+    public AdEntry(NetDataManager hub, FakeServerAD? saves = null, Func<int, int>? rowCumulativeMax = null)
+    {
+        _hub = hub;
+        _saves = saves;
+        _rowCumulativeMax = rowCumulativeMax ?? (static _ => 1);
+    }
 
     public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord)
     {
@@ -101,4 +116,44 @@ public sealed class AdEntry : IAdExchange
     public R3.Observable<int> LastShownId => _lastShown;
 
     public void ShowOfferForm(int offerId) => GameEntry.UI?.OpenFormByName(OfferFormName, offerId);
+
+    public int GetCumulativeCurrent(int id) => _cumulativeCurrent.TryGetValue(id, out var v) ? v : 0;
+    public int GetCumulativeMax(int id) => _cumulativeMax.TryGetValue(id, out var v) ? v : 1;
+    public bool HasCumulativeMax(int id) => _cumulativeMax.ContainsKey(id);
+
+    public void SetCumulativeCurrent(int id, int value)
+    {
+        _cumulativeCurrent[id] = value;
+        _saves?.SaveCumulativeCurrent(id, value);
+    }
+
+    public void SetCumulativeMax(int id, int value)
+    {
+        _cumulativeMax[id] = value;
+        _saves?.SaveCumulativeMax(id, value);
+    }
+
+    public void ResetCumulativeCount(int id)
+    {
+        SetCumulativeMax(id, _rowCumulativeMax(id));
+        SetCumulativeCurrent(id, 0);
+    }
+
+    /// <summary>Reads the saved cumulative counters of the login's dictionaries; nothing is saved back.</summary>
+    public void OnNetDataRecovery(JsonObject data)
+    {
+        if (data[NetDataConst.DictData] is not JsonObject dicts) return;
+        var key = CumulativeLoginOffer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (SavedCount(dicts, FakeServerAD.CumulativeCurrentDict, key) is { } current) _cumulativeCurrent[CumulativeLoginOffer] = current;
+        if (SavedCount(dicts, FakeServerAD.CumulativeMaxDict, key) is { } max) _cumulativeMax[CumulativeLoginOffer] = max;
+    }
+
+    // The dictionaries keep their values as text; a number is taken too, anything else is ignored.
+    private static int? SavedCount(JsonObject dicts, string dict, string key)
+    {
+        if (dicts[dict] is not JsonObject entries || entries[key] is not JsonValue value) return null;
+        if (value.TryGetValue<string>(out var text))
+            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+        return NetDataManager.TryReadLong(value, out var number) && number is >= int.MinValue and <= int.MaxValue ? (int)number : null;
+    }
 }

@@ -20,6 +20,26 @@ public interface IAdExchange
 
     /// <summary>Opens the rewarded-ad resource offer form showing the offer.</summary>
     void ShowOfferForm(int offerId);
+
+    // The cumulative counters: an exchange without them knows none (0 of 1).
+
+    /// <summary>Ads watched toward the offer's cumulative target; 0 when unknown.</summary>
+    int GetCumulativeCurrent(int id) => 0;
+
+    /// <summary>The offer's cumulative target; 1 when unknown.</summary>
+    int GetCumulativeMax(int id) => 1;
+
+    /// <summary>Whether a cumulative target is known for the offer (set here or read from the login).</summary>
+    bool HasCumulativeMax(int id) => false;
+
+    /// <summary>Stores the count and saves it on the server.</summary>
+    void SetCumulativeCurrent(int id, int value) { }
+
+    /// <summary>Stores the target and saves it on the server.</summary>
+    void SetCumulativeMax(int id, int value) { }
+
+    /// <summary>Starts the count again: the target from the offer's row, the count 0.</summary>
+    void ResetCumulativeCount(int id) { }
 }
 
 [Main.StandIn]

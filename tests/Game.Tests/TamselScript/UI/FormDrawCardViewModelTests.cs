@@ -32,6 +32,7 @@ public sealed class FormDrawCardViewModelTests
         public int AdCumulativeMax(int adId) => CumulativeMax;
         public void SetAdCumulative(int adId, int count) => Cumulative = count;
         public void SetAdCumulativeMax(int adId, int max) => CumulativeMax = max;
+        public void ResetAdCumulative(int adId) => (CumulativeMax, Cumulative) = (Thresholds.Item1, 0);
         public void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord) => onRecord(Record);
         public void PlaySound(int uiAudioId) { }
         public void SetAnalytics(AnalyticsProperty property, object value) => Log.Add($"{property} {value}");
@@ -128,6 +129,20 @@ public sealed class FormDrawCardViewModelTests
         Assert.Equal(saved, s.Cumulative);
         Assert.Equal(3, VM.AdThreshold(3, s.Thresholds));
         Assert.Equal(1, VM.AdThreshold(2, s.Thresholds));
+    }
+
+    [Fact]
+    public void A_board_that_must_reload_and_a_free_refresh_start_the_ad_count_again_at_the_first_threshold()
+    {
+        var (m, s) = Model();
+        (s.Cumulative, s.CumulativeMax) = (2, 1);
+        m.ApplyBoard(Board(false, false, false));
+        Assert.Equal((2, 1), (s.Cumulative, s.CumulativeMax));
+        m.ApplyBoard(new ResponseDrawCard { RefreshTime = 9_000, NeedReload = true, CurrentCards = [] });
+        Assert.Equal((0, 3), (s.Cumulative, s.CumulativeMax));
+        (s.Cumulative, s.CumulativeMax) = (1, 2);
+        m.FreeRefresh();
+        Assert.Equal((0, 3), (s.Cumulative, s.CumulativeMax));
     }
 
     [Fact]

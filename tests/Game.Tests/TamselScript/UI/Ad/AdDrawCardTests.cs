@@ -4,13 +4,13 @@ using TamselScript.UI;
 namespace Game.Tests.TamselScript.UI.Ad;
 
 /// <summary>
-/// The draw screen's ad draw on the shipped tables (Ad_GetItem 1051: five a day, two ads for one draw): the counters
+/// The draw screen's ad draw on the shipped tables (Ad_GetItem 3001: five a day, two ads for one draw): the counters
 /// under its button, an ad that did not finish counting nothing, and the ad that reaches the target starting a draw
 /// that an empty bag could not pay for.
 /// </summary>
 public sealed class AdDrawCardTests : IDisposable
 {
-    private const int Offer = 1051;
+    private const int Offer = 3001;
     private readonly ContentForms _c = new();
     private AdExchangeRecord? _record = new(Offer, 1, true, 0);
 
@@ -76,5 +76,12 @@ public sealed class AdDrawCardTests : IDisposable
         public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord) => onRecord(configId == t._record?.ConfigId ? t._record : null);
         public void RecordAdShown(int configId, Action<int> onCount) { }
         public void ShowOfferForm(int offerId) { }
+
+        private readonly Dictionary<int, int> _current = new(), _max = new();
+        public int GetCumulativeCurrent(int id) => _current.GetValueOrDefault(id);
+        public int GetCumulativeMax(int id) => _max.GetValueOrDefault(id, 1);
+        public bool HasCumulativeMax(int id) => _max.ContainsKey(id);
+        public void SetCumulativeCurrent(int id, int value) => _current[id] = value;
+        public void SetCumulativeMax(int id, int value) => _max[id] = value;
     }
 }

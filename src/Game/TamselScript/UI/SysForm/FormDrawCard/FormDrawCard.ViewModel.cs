@@ -78,7 +78,7 @@ public sealed partial class FormDrawCard
             RefreshTime = r.RefreshTime;
             Multiple.Value = Math.Max(1, r.Multiple);
             NeedReload = r.NeedReload;
-            if (NeedReload) _services.SetAdCumulative(AdConfigId, 0);
+            if (NeedReload) _services.ResetAdCumulative(AdConfigId);
             BoardCards.Clear();
             foreach (var card in r.CurrentCards ?? []) BoardCards.Add(card.Clone());
             for (var i = 0; i < BoardCards.Count && i < Cards.Length; i++) SetCard(i, BoardCards[i]);
@@ -120,7 +120,7 @@ public sealed partial class FormDrawCard
                     BoardCards[i].Pick = true;
                     break;
                 }
-            if (NeedReload) _services.SetAdCumulative(AdConfigId, 0);
+            if (NeedReload) _services.ResetAdCumulative(AdConfigId);
         }
 
         /// <summary>
@@ -201,7 +201,7 @@ public sealed partial class FormDrawCard
 
         public void FreeRefresh()
         {
-            _services.SetAdCumulative(AdConfigId, 0);
+            _services.ResetAdCumulative(AdConfigId);
             RequestRefresh();
         }
 

@@ -1,4 +1,3 @@
-using Engine.Storage;
 using TamselFramework;
 using TamselScript.AdModule;
 using TamselScript.AnalyticsModule;
@@ -10,9 +9,6 @@ namespace TamselScript.UI;
 /// <summary>The draw screen's services in the running game: the draw manager, the bag, the tables, the ad records.</summary>
 public sealed class GameDrawScreenServices : IDrawScreenServices
 {
-    private const string CumulativeKey = "AdCumulative_";
-    private const string CumulativeMaxKey = "AdCumulativeMax_";
-
     public DrawCardMgr? Draw => DrawCardMgr.Instance;
 
     public (int ItemId, int Count)? CostRow(int id) =>
@@ -33,10 +29,13 @@ public sealed class GameDrawScreenServices : IDrawScreenServices
         return (max, max, max);
     }
 
-    public int AdCumulative(int adId) => Prefs.GetInt(CumulativeKey + adId);
-    public int AdCumulativeMax(int adId) => Prefs.GetInt(CumulativeMaxKey + adId, AdThresholds(adId).None);
-    public void SetAdCumulative(int adId, int count) => Prefs.SetInt(CumulativeKey + adId, count);
-    public void SetAdCumulativeMax(int adId, int max) => Prefs.SetInt(CumulativeMaxKey + adId, max);
+    // The counters live with the ad exchange, which keeps them on the server.
+    public int AdCumulative(int adId) => AdServices.Exchange.GetCumulativeCurrent(adId);
+    public int AdCumulativeMax(int adId) =>
+        AdServices.Exchange.HasCumulativeMax(adId) ? AdServices.Exchange.GetCumulativeMax(adId) : AdThresholds(adId).None;
+    public void SetAdCumulative(int adId, int count) => AdServices.Exchange.SetCumulativeCurrent(adId, count);
+    public void SetAdCumulativeMax(int adId, int max) => AdServices.Exchange.SetCumulativeMax(adId, max);
+    public void ResetAdCumulative(int adId) => AdServices.Exchange.ResetCumulativeCount(adId);
 
     public void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord)
     {

@@ -22,6 +22,8 @@ public interface IDrawScreenServices
     int AdCumulativeMax(int adId);
     void SetAdCumulative(int adId, int count);
     void SetAdCumulativeMax(int adId, int max);
+    /// <summary>A new board starts the ad count again: the offer's first threshold, none watched.</summary>
+    void ResetAdCumulative(int adId);
     void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord);
     void PlaySound(int uiAudioId);
     void SetAnalytics(AnalyticsModule.AnalyticsProperty property, object value);

@@ -195,7 +195,7 @@ public sealed class TileMapMgr
         foreach (var v in _views) PanelChanged(v, false);
         _byCell.Clear(); _byKey.Clear(); _cellOrder.Clear(); _forbidden.Clear(); _processedFrontier.Clear();
         _shownGroups.Clear(); _frontier.Clear(); _leaderNeighbours.Clear(); _views.Clear(); _groups.Clear();
-        _clearing.Clear(); _pendingClear.Clear();
+        _clearing.Clear(); _pendingClear.Clear(); _refusals.Clear();
         IsPaying = false;
         Loaded = false;
     }
@@ -385,13 +385,19 @@ public sealed class TileMapMgr
         return 0;
     }
 
-    public void StartHoldToPay(TileUnitView view)
+    public void StartHoldToPay(TileUnitView view) => TryHold(view, shownTip: 0);
+
+    /// <summary>
+    /// Starts the hold, or refuses it: the tip of the refusal is the answer (0: started or not tried). A refusal with
+    /// <paramref name="shownTip"/>, the one the player already saw, is not shown again.
+    /// </summary>
+    private int TryHold(TileUnitView view, int shownTip)
     {
-        if (IsPaying || !view.IsHighlighted) return;
+        if (IsPaying || !view.IsHighlighted) return 0;
         if (EnemyNear())
         {
-            Feedback(EnemyTipId, "", UIAudioId.None);
-            return;
+            if (shownTip != EnemyTipId) Feedback(EnemyTipId, "", UIAudioId.None);
+            return EnemyTipId;
         }
         _holdPairs.Clear();
         if (CheckCosts(view.Costs, _holdPairs, out var tip, out var name))
@@ -399,11 +405,12 @@ public sealed class TileMapMgr
             IsPaying = true;
             view.StartPayProgress();
             Feedback(0, "", UIAudioId.UnlockGirdReadingPay);
-            return;
+            return 0;
         }
-        Feedback(tip, name, UIAudioId.UnlockButLackRes);
+        if (shownTip != tip) Feedback(tip, name, UIAudioId.UnlockButLackRes);
         view.ResetProgress();
         IsPaying = false;
+        return tip;
     }
 
     /// <summary>The pay bar is full: take the costs and open the group, or refuse (the bar and the paying flag reset).</summary>
@@ -507,6 +514,7 @@ public sealed class TileMapMgr
         _leaderPosition = position;
         var started = false;
         var farther = false;
+        _inReach.Clear();
         foreach (var n in _leaderNeighbours)
         {
             var key = _byCell[n].ID;
@@ -516,11 +524,20 @@ public sealed class TileMapMgr
             view.SetHighlight(1, distance);
             if (distance < HoldStartDistance)
             {
-                StartHoldToPay(view);
+                // The leader lingering at a panel it cannot pay hears the refusal once, not every pass.
+                var refused = TryHold(view, _refusals.GetValueOrDefault(view));
+                if (refused != 0) _refusals[view] = refused;
+                else if (IsPaying) _refusals.Remove(view);
+                _inReach.Add(view);
                 started = true;
             }
             else farther = true;
         }
+        // A panel left behind refuses afresh on the next approach.
+        foreach (var v in _refusals.Keys)
+            if (!_inReach.Contains(v)) _leftReach.Add(v);
+        foreach (var v in _leftReach) _refusals.Remove(v);
+        _leftReach.Clear();
         if (started) return;
         // A group's button goes to its member tile nearest the leader.
         if (farther)
@@ -535,6 +552,9 @@ public sealed class TileMapMgr
     }
 
     private bool _pressHeld;
+    private readonly Dictionary<TileUnitView, int> _refusals = new();
+    private readonly List<TileUnitView> _inReach = new();
+    private readonly List<TileUnitView> _leftReach = new();
 
     /// <summary>A long press on the map: the first panel whose hexagon holds the point starts its hold.</summary>
     public TileUnitView? PressAt(Vector2 point)

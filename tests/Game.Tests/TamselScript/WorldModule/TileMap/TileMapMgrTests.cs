@@ -260,6 +260,57 @@ public sealed class TileMapMgrTests
     }
 
     [Fact]
+    public void A_panel_the_leader_cannot_pay_refuses_once_per_approach_and_again_on_a_press_a_new_approach_or_a_new_reason()
+    {
+        var (mgr, stores, _) = Fixture();
+        var feedback = new List<(int Tip, string Arg, UIAudioId Sound)>();
+        mgr.Feedback = (tip, arg, sound) => feedback.Add((tip, arg, sound));
+        stores.Items[1] = 20;
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        // On the open tile 1_0, by its east side: within reach of group 1's tiles, out of reach on its west side.
+        var edge = mgr.CellToPoint(new Vector3Int(1, 0));
+        var near = edge + new Vector2(0.4f, 0);
+        var away = edge + new Vector2(-0.45f, 0);
+        void Walk(Vector2 from, int passes)
+        {
+            // Tracked every sixth frame while the leader jostles along the edge.
+            for (var i = 0; i < passes; i++) mgr.TrackLeader(from + new Vector2(0, -0.3f + 0.6f * i / passes));
+        }
+
+        Walk(near, 20);
+        Assert.Equal([(105, "item1", UIAudioId.UnlockButLackRes)], feedback);
+        Assert.False(mgr.IsPaying);
+
+        // A press is an attempt of its own; the tracking after it stays quiet.
+        Assert.Same(east, mgr.PressAt(east.Position));
+        mgr.EndPress();
+        Walk(near, 5);
+        Assert.Equal(2, feedback.Count);
+
+        // Out of reach and back: a new approach, refused once more.
+        mgr.TrackLeader(away);
+        Assert.Equal(2, feedback.Count);
+        Walk(near, 5);
+        Assert.Equal(3, feedback.Count);
+
+        // A monster comes near: its own tip, once; once it is gone, the coins' tip again, once.
+        mgr.EnemyNear = static () => true;
+        Walk(near, 5);
+        Assert.Equal((138, "", UIAudioId.None), feedback[^1]);
+        Assert.Equal(4, feedback.Count);
+        mgr.EnemyNear = static () => false;
+        Walk(near, 5);
+        Assert.Equal((105, "item1", UIAudioId.UnlockButLackRes), feedback[^1]);
+        Assert.Equal(5, feedback.Count);
+
+        // The coins in hand: the hold starts on the next pass.
+        stores.Items[1] = 500;
+        mgr.TrackLeader(near);
+        Assert.True(mgr.IsPaying);
+        Assert.Equal((0, "", UIAudioId.UnlockGirdReadingPay), feedback[^1]);
+    }
+
+    [Fact]
     public void A_level_gate_refuses_at_completion_with_tip_105_and_its_panel_shows_the_level()
     {
         var (mgr, stores, _) = Fixture();

@@ -429,6 +429,8 @@ public sealed class TileMapMgr
         view.ResetProgress();
         // A refusal must not leave the flag set: a leader standing still would block every later hold.
         IsPaying = false;
+        // Nor may the leader lingering there fill the bar to the same refusal again and again.
+        _refusals[view] = RefusedFull;
         return false;
     }
 
@@ -524,12 +526,14 @@ public sealed class TileMapMgr
             view.SetHighlight(1, distance);
             if (distance < HoldStartDistance)
             {
-                // The leader lingering at a panel it cannot pay hears the refusal once, not every pass.
-                var refused = TryHold(view, _refusals.GetValueOrDefault(view));
-                if (refused != 0) _refusals[view] = refused;
-                else if (IsPaying) _refusals.Remove(view);
                 _inReach.Add(view);
                 started = true;
+                // The leader lingering at a panel it cannot pay hears the refusal once, not every pass.
+                var shown = _refusals.GetValueOrDefault(view);
+                if (shown == RefusedFull) continue;
+                var refused = TryHold(view, shown);
+                if (refused != 0) _refusals[view] = refused;
+                else if (IsPaying) _refusals.Remove(view);
             }
             else farther = true;
         }
@@ -552,7 +556,10 @@ public sealed class TileMapMgr
     }
 
     private bool _pressHeld;
+    /// <summary>Per panel within the leader's reach, the tip it last refused with (or <see cref="RefusedFull"/>).</summary>
     private readonly Dictionary<TileUnitView, int> _refusals = new();
+    /// <summary>The bar filled and the unlock was refused: no new hold until the leader comes again.</summary>
+    private const int RefusedFull = -1;
     private readonly List<TileUnitView> _inReach = new();
     private readonly List<TileUnitView> _leftReach = new();
 

@@ -34,12 +34,12 @@ public sealed class TileMapMgrTests
     /// Tiles −3..3 × −3..3; the centre seven open; group 1 the 13 tiles of columns 2..3 (less a corner), costing
     /// 100 of item 1; group 2 the column −3, gated at level 5; 3_3 forbidden.
     /// </summary>
-    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture()
+    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture(int eastLevel = 0)
     {
         var data = new ResDataTilemap { CellSize = 1f };
         for (var x = -3; x <= 3; x++)
             for (var y = -3; y <= 3; y++) data.GameTileDatas.Add($"{x}_{y}");
-        var east = new MapTileGroup { Id = 1, CosumeDatas = [new ConsumeData { itemID = 1, num = 100 }] };
+        var east = new MapTileGroup { Id = 1, CosumeDatas = [new ConsumeData { itemID = 1, num = 100, LevelUnlock = eastLevel }] };
         for (var x = 2; x <= 3; x++)
             for (var y = -3; y <= 3; y++) if ($"{x}_{y}" != "3_3") east.Tiles.Add($"{x}_{y}");
         var west = new MapTileGroup { Id = 2, CosumeDatas = [new ConsumeData { itemID = 1, num = 10, LevelUnlock = 5 }] };
@@ -308,6 +308,32 @@ public sealed class TileMapMgrTests
         mgr.TrackLeader(near);
         Assert.True(mgr.IsPaying);
         Assert.Equal((0, "", UIAudioId.UnlockGirdReadingPay), feedback[^1]);
+    }
+
+    [Fact]
+    public void A_level_gate_the_leader_stands_at_refuses_one_full_bar_per_approach()
+    {
+        var (mgr, stores, _) = Fixture(eastLevel: 5);
+        stores.Items[1] = 500;
+        var tips = new List<int>();
+        mgr.Feedback = (tip, _, sound) => { if (sound == UIAudioId.UnlockButLackRes) tips.Add(tip); };
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        var edge = mgr.CellToPoint(new Vector3Int(1, 0));
+        // The costs are held: the bar fills, and the level refuses it full.
+        mgr.TrackLeader(edge + new Vector2(0.4f, 0));
+        Assert.True(east.Filling);
+        Assert.True(east.Fill(1f));
+        Assert.False(mgr.CompleteUnlock(east));
+        Assert.Equal([105], tips);
+        // Lingering there fills no bar again.
+        for (var i = 0; i < 10; i++) mgr.TrackLeader(edge + new Vector2(0.4f, 0.02f * i));
+        Assert.False(east.Filling);
+        Assert.False(mgr.IsPaying);
+        // Back after a step away: one more try.
+        mgr.TrackLeader(edge + new Vector2(-0.45f, 0));
+        mgr.TrackLeader(edge + new Vector2(0.4f, 0));
+        Assert.True(east.Filling);
+        Assert.Equal([105], tips);
     }
 
     [Fact]

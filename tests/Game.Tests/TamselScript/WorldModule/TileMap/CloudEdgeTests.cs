@@ -10,11 +10,12 @@ namespace Game.Tests.TamselScript.WorldModule.TileMap;
 /// back to open land, and the land takes the team once it is open.</summary>
 public sealed class CloudEdgeTests
 {
-    [Fact]
-    public async Task The_leader_steered_at_the_clouds_stops_at_their_edge_and_walks_on_once_the_land_opens()
+    /// <summary>On the first map, open land a few tiles east of the western clouds.</summary>
+    private static readonly Vector2 Start = new(-2.5f, -3.5f);
+
+    /// <summary>The team of a fresh game placed at a point, with no monster near the clouds west of it.</summary>
+    private static (TeamEntry Team, TileMapMgr Tiles) TeamAt(TestHost host, Vector2 at)
     {
-        await using var game = await HeadlessGame.StartAsync();
-        var host = game.Host;
         var world = GameEntry.World!;
         var team = world.Comps.GetOrCreate<TeamEntry>();
         Assert.True(host.StepUntil(() => team.Captain is not null));
@@ -22,13 +23,22 @@ public sealed class CloudEdgeTests
         // No fight near the walk: a skill's dash is a forced move, which no wall stops.
         Assert.True(host.StepUntil(() => global::TamselScript.WorldModule.Enemy.EnemySystem.Current?.Enemies.Count > 0));
         foreach (var e in global::TamselScript.WorldModule.Enemy.EnemySystem.Current!.Enemies.ToList())
-            if (Vector2.Distance(e.Position, new Vector2(-4, -3.5f)) < 9f)
+            if (Vector2.Distance(e.Position, at + new Vector2(-1.5f, 0)) < 9f)
             {
                 e.Creature.OnHurt(1_000_000, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
                 e.Creature.OnDamage(0);
             }
-        foreach (var m in team.Members) m.SetPosition(new Vector2(-2.5f, -3.5f));
+        foreach (var m in team.Members) m.SetPosition(at);
         host.Step(5);
+        return (team, tiles);
+    }
+
+    [Fact]
+    public async Task The_leader_steered_at_the_clouds_stops_at_their_edge_and_walks_on_once_the_land_opens()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (team, tiles) = TeamAt(host, Start);
 
         void SteerWest(int frames)
         {
@@ -61,20 +71,8 @@ public sealed class CloudEdgeTests
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        var world = GameEntry.World!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null));
-        var tiles = world.Comps.Find<TileMapWorld>()!.Manager;
-        Assert.True(host.StepUntil(() => global::TamselScript.WorldModule.Enemy.EnemySystem.Current?.Enemies.Count > 0));
-        foreach (var e in global::TamselScript.WorldModule.Enemy.EnemySystem.Current!.Enemies.ToList())
-            if (Vector2.Distance(e.Position, new Vector2(-4, -3.5f)) < 9f)
-            {
-                e.Creature.OnHurt(1_000_000, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
-                e.Creature.OnDamage(0);
-            }
-        var start = new Vector2(-2.5f, -3.5f);
-        foreach (var m in team.Members) m.SetPosition(start);
-        host.Step(5);
+        var (team, tiles) = TeamAt(host, Start);
+        var start = Start;
         Assert.False(tiles.IsInLockedLand(start));
         // Eight units west of the start lies locked land two tiles deep.
         Assert.True(tiles.IsInLockedLand(start + new Vector2(-8f, 0)));

@@ -8,8 +8,8 @@ using TamselScript.WorldModule;
 namespace Bench;
 
 /// <summary>
-/// "tile-unlock [--rounds N]": map 331's walkable surface and tile map, headless, with 20 agents walking towards the
-/// clouds. Each round buys a 13-tile group and steps frames until its clouds are gone and the agents have planned
+/// "tile-unlock [--rounds N]": map 331's walkable surfaces (the team's and the world's, both carved by the clouds) and
+/// tile map, headless, with 20 agents walking towards the clouds. Each round buys a 13-tile group and steps frames until its clouds are gone and the agents have planned
 /// again: the frames hold the unlock itself (costs, save, frontier, panels), the six-a-frame cloud clearing with its
 /// obstacle removal, and the navigation step. Prints the longest and the median frame of the unlocks beside the
 /// longest frame of the same walk without an unlock (the baseline).
@@ -50,13 +50,22 @@ public static class TileUnlockHarness
         {
             foreach (var withUnlock in new[] { false, true })
             {
-                var surface = new SceneObject("nav").AddComponent<NavSurface2D>();
-                MapNavigation.Build(surface, map.Land, map.Obstacles, Vector2.Zero);
-                surface.Build();
+                // As on the map: the surface the team walks on and the world's own, which answers path queries; a
+                // cloud blocks both.
+                var surfaces = new[] { new SceneObject("nav").AddComponent<NavSurface2D>(), new SceneObject("paths").AddComponent<NavSurface2D>() };
+                foreach (var s in surfaces)
+                {
+                    MapNavigation.Build(s, map.Land, map.Obstacles, Vector2.Zero);
+                    s.Build();
+                }
                 var mgr = new TileMapMgr(new Stores());
-                var carves = new Dictionary<string, int>(StringComparer.Ordinal);
-                mgr.AddCloudObstacle = (key, p) => carves[key] = surface.AddCarve(p, mgr.Layout.CellSize.X / 2f);
-                mgr.RemoveCloudObstacle = key => { if (carves.Remove(key, out var id)) surface.RemoveCarve(id); };
+                var carves = new Dictionary<string, int[]>(StringComparer.Ordinal);
+                mgr.AddCloudObstacle = (key, p) => carves[key] = Array.ConvertAll(surfaces, s => s.AddCarve(p, mgr.Layout.CellSize.X / 2f));
+                mgr.RemoveCloudObstacle = key =>
+                {
+                    if (!carves.Remove(key, out var ids)) return;
+                    for (var i = 0; i < ids.Length; i++) surfaces[i].RemoveCarve(ids[i]);
+                };
                 mgr.TileUnlockAnalytics = static (_, _) => { };
                 mgr.Load(331, tiles, Vector2.Zero);
                 var agents = new List<SceneObject>();
@@ -86,7 +95,7 @@ public static class TileUnlockHarness
                 }
                 if (round >= 0) (withUnlock ? unlock : baseline).Add(longest);
                 foreach (var o in agents) SceneObject.Destroy(o);
-                SceneObject.Destroy(surface.SceneObject);
+                foreach (var s in surfaces) SceneObject.Destroy(s.SceneObject);
                 host.Step(1);
             }
         }

@@ -63,6 +63,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private int _rogueRoom = -1, _rogueTurn = -1;
     private bool _rogueShot;
     private int _upFrames;
+    private int _lowestHp = int.MaxValue;
 
     public int FrameBudget { get; set; } = DefaultFrameBudget;
     public Result Outcome { get; private set; }
@@ -193,6 +194,7 @@ public sealed class DungeonAutoPlay : Behaviour
                     return;
                 }
                 _floorMonsters = enemies.CountEnemies();
+                _lowestHp = int.MaxValue;
                 Reached($"{_floorMonsters} monsters stand in the floor's {ctrl.Waves.WaveAreas.Count} wave areas");
                 break;
             case 7:
@@ -202,10 +204,11 @@ public sealed class DungeonAutoPlay : Behaviour
                     _loot = exit.LootText.Replace('\n', ',');
                     _lootItems.Clear();
                     foreach (var item in GameEntry.Item?.RunCollectedItemList() ?? []) _lootItems[item.ItemId] = _lootItems.GetValueOrDefault(item.ItemId) + item.Count;
-                    Reached($"the team's AI cleared the floor's {_floorMonsters} monsters; the result screen shows: {_loot}");
+                    Reached($"the team's AI cleared the floor's {_floorMonsters} monsters ({LowestHpText(world!)}); the result screen shows: {_loot}");
                     return;
                 }
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell with {enemies?.CountEnemies() ?? 0} monsters left on the floor"); return; }
+                NoteLeaderHp(world);
                 FightOn(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 // Mid-fight: once the team has cut the floor's monsters to half.
@@ -278,6 +281,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 }
                 _floorMonsters = enemies.CountEnemies();
                 _fightShot = false;
+                _lowestHp = int.MaxValue;
                 Reached($"{_floorMonsters} monsters stand on the resource floor");
                 break;
             case 14:
@@ -287,12 +291,14 @@ public sealed class DungeonAutoPlay : Behaviour
                     _loot = exit.LootText.Replace('\n', ',');
                     _resCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_resCost.ItemId) ?? 0;
                     var run = service?.CurrentRun as DungeonResourcesFactory;
-                    Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left); the result screen shows: {_loot}");
+                    Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left, {LowestHpText(world!)}); the result screen shows: {_loot}");
                     return;
                 }
-                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell on the resource floor"); return; }
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell on the resource floor with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
+                NoteLeaderHp(world);
                 FightOn(world, enemies);
                 if (!_fightShot && Waited(300)) { _fightShot = true; Shoot("res-fight"); }
+                if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 break;
             case 15 when Waited(60):
                 Shoot("res-result");
@@ -834,6 +840,12 @@ public sealed class DungeonAutoPlay : Behaviour
         if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
         else Steer(Vector2.Zero);
     }
+
+    /// <summary>The leader's lowest HP in a floor's fight: how close the team came to losing it.</summary>
+    private void NoteLeaderHp(WorldManager world) => _lowestHp = Math.Min(_lowestHp, world.Captain!.Creature.CurHp);
+
+    private string LowestHpText(WorldManager world) =>
+        $"the leader's lowest HP {(_lowestHp == int.MaxValue ? world.Captain!.Creature.CurHp : _lowestHp)} of {world.Captain!.Creature.GetMaxHp()}";
 
     private void LogFight(WorldManager world, EnemySystem? enemies)
     {

@@ -195,7 +195,7 @@ public sealed class TileMapMgr
         foreach (var v in _views) PanelChanged(v, false);
         _byCell.Clear(); _byKey.Clear(); _cellOrder.Clear(); _forbidden.Clear(); _processedFrontier.Clear();
         _shownGroups.Clear(); _frontier.Clear(); _leaderNeighbours.Clear(); _views.Clear(); _groups.Clear();
-        _clearing.Clear(); _pendingClear.Clear();
+        _clearing.Clear(); _pendingClear.Clear(); _refusals.Clear();
         IsPaying = false;
         Loaded = false;
     }
@@ -385,13 +385,19 @@ public sealed class TileMapMgr
         return 0;
     }
 
-    public void StartHoldToPay(TileUnitView view)
+    public void StartHoldToPay(TileUnitView view) => TryHold(view, shownTip: 0);
+
+    /// <summary>
+    /// Starts the hold, or refuses it: the tip of the refusal is the answer (0: started or not tried). A refusal with
+    /// <paramref name="shownTip"/>, the one the player already saw, is not shown again.
+    /// </summary>
+    private int TryHold(TileUnitView view, int shownTip)
     {
-        if (IsPaying || !view.IsHighlighted) return;
+        if (IsPaying || !view.IsHighlighted) return 0;
         if (EnemyNear())
         {
-            Feedback(EnemyTipId, "", UIAudioId.None);
-            return;
+            if (shownTip != EnemyTipId) Feedback(EnemyTipId, "", UIAudioId.None);
+            return EnemyTipId;
         }
         _holdPairs.Clear();
         if (CheckCosts(view.Costs, _holdPairs, out var tip, out var name))
@@ -399,11 +405,12 @@ public sealed class TileMapMgr
             IsPaying = true;
             view.StartPayProgress();
             Feedback(0, "", UIAudioId.UnlockGirdReadingPay);
-            return;
+            return 0;
         }
-        Feedback(tip, name, UIAudioId.UnlockButLackRes);
+        if (shownTip != tip) Feedback(tip, name, UIAudioId.UnlockButLackRes);
         view.ResetProgress();
         IsPaying = false;
+        return tip;
     }
 
     /// <summary>The pay bar is full: take the costs and open the group, or refuse (the bar and the paying flag reset).</summary>
@@ -422,6 +429,8 @@ public sealed class TileMapMgr
         view.ResetProgress();
         // A refusal must not leave the flag set: a leader standing still would block every later hold.
         IsPaying = false;
+        // Nor may the leader lingering there fill the bar to the same refusal again and again.
+        _refusals[view] = RefusedFull;
         return false;
     }
 
@@ -507,6 +516,7 @@ public sealed class TileMapMgr
         _leaderPosition = position;
         var started = false;
         var farther = false;
+        _inReach.Clear();
         foreach (var n in _leaderNeighbours)
         {
             var key = _byCell[n].ID;
@@ -516,11 +526,22 @@ public sealed class TileMapMgr
             view.SetHighlight(1, distance);
             if (distance < HoldStartDistance)
             {
-                StartHoldToPay(view);
+                _inReach.Add(view);
                 started = true;
+                // The leader lingering at a panel it cannot pay hears the refusal once, not every pass.
+                var shown = _refusals.GetValueOrDefault(view);
+                if (shown == RefusedFull) continue;
+                var refused = TryHold(view, shown);
+                if (refused != 0) _refusals[view] = refused;
+                else if (IsPaying) _refusals.Remove(view);
             }
             else farther = true;
         }
+        // A panel left behind refuses afresh on the next approach.
+        foreach (var v in _refusals.Keys)
+            if (!_inReach.Contains(v)) _leftReach.Add(v);
+        foreach (var v in _leftReach) _refusals.Remove(v);
+        _leftReach.Clear();
         if (started) return;
         // A group's button goes to its member tile nearest the leader.
         if (farther)
@@ -535,6 +556,12 @@ public sealed class TileMapMgr
     }
 
     private bool _pressHeld;
+    /// <summary>Per panel within the leader's reach, the tip it last refused with (or <see cref="RefusedFull"/>).</summary>
+    private readonly Dictionary<TileUnitView, int> _refusals = new();
+    /// <summary>The bar filled and the unlock was refused: no new hold until the leader comes again.</summary>
+    private const int RefusedFull = -1;
+    private readonly List<TileUnitView> _inReach = new();
+    private readonly List<TileUnitView> _leftReach = new();
 
     /// <summary>A long press on the map: the first panel whose hexagon holds the point starts its hold.</summary>
     public TileUnitView? PressAt(Vector2 point)

@@ -20,7 +20,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public const int CloudOrder = 5000;
     public const int TrackEveryFrames = 6;
     public const int RefreshEveryFrames = 30;
-    private readonly Dictionary<string, int> _carves = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<(Engine.Navigation.NavSurface2D Surface, int Id)>> _carves = new(StringComparer.Ordinal);
+    private readonly List<Engine.Navigation.NavSurface2D> _surfaces = new();
     private readonly Dictionary<TileUnitView, (SceneObject Root, ShapeRenderer Bar, TextRenderer Text)> _panels = new();
     private SceneObject? _root;
     private Tilemap? _clouds;
@@ -86,14 +87,23 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _root.Transform.LocalPosition = new Vector3(origin, 0);
 
         var m = Manager;
-        var surface = world!.Comps.GetOrCreate<MapNavigation>().Surface;
+        // The team's agents walk on the loader's surface; the world's own surface answers the path queries. A cloud
+        // blocks both, or the team walks straight into locked land.
+        _surfaces.Clear();
+        if (world!.Comps.GetOrCreate<MapNavigation>().Surface is { } own) _surfaces.Add(own);
+        if (data.NavMeshRoot is { } navRoot && EngineObject.IsAlive(navRoot.SceneObject)
+            && navRoot.SceneObject.GetComponent<Engine.Navigation.NavSurface2D>() is { } loaded && !_surfaces.Contains(loaded)) _surfaces.Add(loaded);
         m.AddCloudObstacle = (key, point) =>
         {
-            if (surface is not null && !_carves.ContainsKey(key)) _carves[key] = surface.AddCarve(point, m.Layout.CellSize.X / 2f);
+            if (_surfaces.Count == 0 || _carves.ContainsKey(key)) return;
+            var ids = new List<(Engine.Navigation.NavSurface2D, int)>(_surfaces.Count);
+            foreach (var surface in _surfaces) ids.Add((surface, surface.AddCarve(point, m.Layout.CellSize.X / 2f)));
+            _carves[key] = ids;
         };
         m.RemoveCloudObstacle = key =>
         {
-            if (surface is not null && _carves.Remove(key, out var id)) surface.RemoveCarve(id);
+            if (!_carves.Remove(key, out var ids)) return;
+            foreach (var (surface, id) in ids) surface.RemoveCarve(id);
         };
         m.CloudChanged = (cell, on) => { if (on) _clouds?.SetTile(cell, _cloudTile); else _clouds?.EraseTile(cell); };
         m.PanelChanged = (view, on) => { if (on) ShowPanel(view); else HidePanel(view); };
@@ -211,7 +221,12 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     private void Clear()
     {
         Manager.Clear();
+        // The loader's surface stays for the next map of the scene group: this map's clouds leave it.
+        foreach (var ids in _carves.Values)
+            foreach (var (surface, id) in ids)
+                if (EngineObject.IsAlive(surface)) surface.RemoveCarve(id);
         _carves.Clear();
+        _surfaces.Clear();
         _panels.Clear();
         _textKeys.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);

@@ -6,28 +6,73 @@ using global::TamselScript.WorldModule;
 
 namespace Game.Tests.TamselScript.WorldModule.TileMap;
 
-/// <summary>A member carried into the clouds over locked land by a forced move comes back to open land.</summary>
+/// <summary>The clouds over locked land stop the team on the first map, a member carried into them by a forced move comes
+/// back to open land, and the land takes the team once it is open.</summary>
 public sealed class CloudEdgeTests
 {
+    /// <summary>On the first map, open land a few tiles east of the western clouds.</summary>
+    private static readonly Vector2 Start = new(-2.5f, -3.5f);
+
+    /// <summary>The team of a fresh game placed at a point, with no monster near the clouds west of it.</summary>
+    private static (TeamEntry Team, TileMapMgr Tiles) TeamAt(TestHost host, Vector2 at)
+    {
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null));
+        var tiles = world.Comps.Find<TileMapWorld>()!.Manager;
+        // No fight near the walk: a skill's dash is a forced move, which no wall stops.
+        Assert.True(host.StepUntil(() => global::TamselScript.WorldModule.Enemy.EnemySystem.Current?.Enemies.Count > 0));
+        foreach (var e in global::TamselScript.WorldModule.Enemy.EnemySystem.Current!.Enemies.ToList())
+            if (Vector2.Distance(e.Position, at + new Vector2(-1.5f, 0)) < 9f)
+            {
+                e.Creature.OnHurt(1_000_000, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+                e.Creature.OnDamage(0);
+            }
+        foreach (var m in team.Members) m.SetPosition(at);
+        host.Step(5);
+        return (team, tiles);
+    }
+
+    [Fact]
+    public async Task The_leader_steered_at_the_clouds_stops_at_their_edge_and_walks_on_once_the_land_opens()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (team, tiles) = TeamAt(host, Start);
+
+        void SteerWest(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                GameEntry.Input!.SetAxis(InputAxisName.Horizontal, -1f);
+                GameEntry.Input!.SetAxis(InputAxisName.Vertical, 0f);
+                host.Step(1);
+                // A hexagon's corners reach past its obstacle circle; its inner circle is never entered.
+                var at = team.Captain!.Position;
+                var cell = tiles.PointToCell(at);
+                Assert.False(tiles.HasCloud(cell) && Vector2.Distance(at, tiles.CellToPoint(cell)) < tiles.Layout.CellSize.X / 2f,
+                    $"the leader stands under a cloud at {at}");
+            }
+        }
+        SteerWest(150);
+        var stopped = team.Captain!.Position;
+        Assert.InRange(stopped.X, -7f, -5f);
+
+        var west = tiles.FindUnitViewByTileKey(TileMapMgr.TileKey(tiles.PointToCell(stopped + new Vector2(-2.6f, 0))))!;
+        tiles.UnlockTiles(west.TileKeys.ToList(), 331, send: false);
+        Assert.True(host.StepUntil(() => !tiles.Clearing));
+        SteerWest(60);
+        Assert.True(team.Captain.Position.X < stopped.X - 2f, $"the leader stayed at {team.Captain.Position}");
+        GameEntry.Input!.SetAxis(InputAxisName.Horizontal, 0f);
+    }
+
     [Fact]
     public async Task A_member_knocked_into_the_clouds_is_put_back_where_it_left_open_land()
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        var world = GameEntry.World!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null));
-        var tiles = world.Comps.Find<TileMapWorld>()!.Manager;
-        Assert.True(host.StepUntil(() => global::TamselScript.WorldModule.Enemy.EnemySystem.Current?.Enemies.Count > 0));
-        foreach (var e in global::TamselScript.WorldModule.Enemy.EnemySystem.Current!.Enemies.ToList())
-            if (Vector2.Distance(e.Position, new Vector2(-4, -3.5f)) < 9f)
-            {
-                e.Creature.OnHurt(1_000_000, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
-                e.Creature.OnDamage(0);
-            }
-        var start = new Vector2(-2.5f, -3.5f);
-        foreach (var m in team.Members) m.SetPosition(start);
-        host.Step(5);
+        var (team, tiles) = TeamAt(host, Start);
+        var start = Start;
         Assert.False(tiles.IsInLockedLand(start));
         // Eight units west of the start lies locked land two tiles deep.
         Assert.True(tiles.IsInLockedLand(start + new Vector2(-8f, 0)));

@@ -34,12 +34,12 @@ public sealed class TileMapMgrTests
     /// Tiles −3..3 × −3..3; the centre seven open; group 1 the 13 tiles of columns 2..3 (less a corner), costing
     /// 100 of item 1; group 2 the column −3, gated at level 5; 3_3 forbidden.
     /// </summary>
-    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture()
+    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture(int eastLevel = 0)
     {
         var data = new ResDataTilemap { CellSize = 1f };
         for (var x = -3; x <= 3; x++)
             for (var y = -3; y <= 3; y++) data.GameTileDatas.Add($"{x}_{y}");
-        var east = new MapTileGroup { Id = 1, CosumeDatas = [new ConsumeData { itemID = 1, num = 100 }] };
+        var east = new MapTileGroup { Id = 1, CosumeDatas = [new ConsumeData { itemID = 1, num = 100, LevelUnlock = eastLevel }] };
         for (var x = 2; x <= 3; x++)
             for (var y = -3; y <= 3; y++) if ($"{x}_{y}" != "3_3") east.Tiles.Add($"{x}_{y}");
         var west = new MapTileGroup { Id = 2, CosumeDatas = [new ConsumeData { itemID = 1, num = 10, LevelUnlock = 5 }] };
@@ -257,6 +257,83 @@ public sealed class TileMapMgrTests
         Assert.False(mgr.IsPaying);
         Assert.Equal(0f, east.Progress);
         Assert.Empty(stores.Taken);
+    }
+
+    [Fact]
+    public void A_panel_the_leader_cannot_pay_refuses_once_per_approach_and_again_on_a_press_a_new_approach_or_a_new_reason()
+    {
+        var (mgr, stores, _) = Fixture();
+        var feedback = new List<(int Tip, string Arg, UIAudioId Sound)>();
+        mgr.Feedback = (tip, arg, sound) => feedback.Add((tip, arg, sound));
+        stores.Items[1] = 20;
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        // On the open tile 1_0, by its east side: within reach of group 1's tiles, out of reach on its west side.
+        var edge = mgr.CellToPoint(new Vector3Int(1, 0));
+        var near = edge + new Vector2(0.4f, 0);
+        var away = edge + new Vector2(-0.45f, 0);
+        void Walk(Vector2 from, int passes)
+        {
+            // Tracked every sixth frame while the leader jostles along the edge.
+            for (var i = 0; i < passes; i++) mgr.TrackLeader(from + new Vector2(0, -0.3f + 0.6f * i / passes));
+        }
+
+        Walk(near, 20);
+        Assert.Equal([(105, "item1", UIAudioId.UnlockButLackRes)], feedback);
+        Assert.False(mgr.IsPaying);
+
+        // A press is an attempt of its own; the tracking after it stays quiet.
+        Assert.Same(east, mgr.PressAt(east.Position));
+        mgr.EndPress();
+        Walk(near, 5);
+        Assert.Equal(2, feedback.Count);
+
+        // Out of reach and back: a new approach, refused once more.
+        mgr.TrackLeader(away);
+        Assert.Equal(2, feedback.Count);
+        Walk(near, 5);
+        Assert.Equal(3, feedback.Count);
+
+        // A monster comes near: its own tip, once; once it is gone, the coins' tip again, once.
+        mgr.EnemyNear = static () => true;
+        Walk(near, 5);
+        Assert.Equal((138, "", UIAudioId.None), feedback[^1]);
+        Assert.Equal(4, feedback.Count);
+        mgr.EnemyNear = static () => false;
+        Walk(near, 5);
+        Assert.Equal((105, "item1", UIAudioId.UnlockButLackRes), feedback[^1]);
+        Assert.Equal(5, feedback.Count);
+
+        // The coins in hand: the hold starts on the next pass.
+        stores.Items[1] = 500;
+        mgr.TrackLeader(near);
+        Assert.True(mgr.IsPaying);
+        Assert.Equal((0, "", UIAudioId.UnlockGirdReadingPay), feedback[^1]);
+    }
+
+    [Fact]
+    public void A_level_gate_the_leader_stands_at_refuses_one_full_bar_per_approach()
+    {
+        var (mgr, stores, _) = Fixture(eastLevel: 5);
+        stores.Items[1] = 500;
+        var tips = new List<int>();
+        mgr.Feedback = (tip, _, sound) => { if (sound == UIAudioId.UnlockButLackRes) tips.Add(tip); };
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        var edge = mgr.CellToPoint(new Vector3Int(1, 0));
+        // The costs are held: the bar fills, and the level refuses it full.
+        mgr.TrackLeader(edge + new Vector2(0.4f, 0));
+        Assert.True(east.Filling);
+        Assert.True(east.Fill(1f));
+        Assert.False(mgr.CompleteUnlock(east));
+        Assert.Equal([105], tips);
+        // Lingering there fills no bar again.
+        for (var i = 0; i < 10; i++) mgr.TrackLeader(edge + new Vector2(0.4f, 0.02f * i));
+        Assert.False(east.Filling);
+        Assert.False(mgr.IsPaying);
+        // Back after a step away: one more try.
+        mgr.TrackLeader(edge + new Vector2(-0.45f, 0));
+        mgr.TrackLeader(edge + new Vector2(0.4f, 0));
+        Assert.True(east.Filling);
+        Assert.Equal([105], tips);
     }
 
     [Fact]

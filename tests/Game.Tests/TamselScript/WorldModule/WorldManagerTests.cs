@@ -83,3 +83,28 @@ public sealed class WorldManagerMemberEntryTests
         Assert.True(progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry));
     }
 }
+
+public sealed class WorldManagerExitTests
+{
+    [Fact]
+    public async Task The_drops_overlay_of_the_map_left_is_destroyed_and_the_next_map_opens_a_fresh_one()
+    {
+        await using var game = await Game.Tests.Support.HeadlessGame.StartAsync();
+        var world = global::TamselFramework.GameEntry.World!;
+        var ui = global::TamselFramework.GameEntry.UI!;
+        Assert.True(game.Host.StepUntil(() => world.MapEntered.CurrentValue));
+        var name = global::TamselScript.UI.FormDrops.FormName;
+        var before = ui.GetForm<global::TamselScript.UI.FormDrops>(name);
+        Assert.NotNull(before);
+        var exited = false;
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(world.ExitComplete, done => exited |= done);
+        world.SwitchMap(101);
+        Assert.True(game.Host.StepUntil(() => exited));
+        Assert.False(Engine.Objects.EngineObject.IsAlive(before));
+        Assert.True(game.Host.StepUntil(() => world.Data.CurrentMapId == 101 && world.MapEntered.CurrentValue));
+        var after = ui.GetForm<global::TamselScript.UI.FormDrops>(name);
+        Assert.NotNull(after);
+        Assert.NotSame(before, after);
+        Assert.True(after!.IsActive());
+    }
+}

@@ -108,3 +108,31 @@ public sealed class WorldManagerExitTests
         Assert.True(after!.IsActive());
     }
 }
+
+public sealed class WorldManagerPauseTests
+{
+    [Fact]
+    public async Task Paused_creatures_stop_their_agents_where_they_stand_and_walk_again_once_the_pause_ends()
+    {
+        await using var game = await Game.Tests.Support.HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = global::TamselFramework.GameEntry.World!;
+        var team = world.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.Count > 1 && team.Members.All(m => m.Start.IsDone)));
+        var followers = team.Members.Where(m => m != team.Captain).ToList();
+        // The captain steps away: the followers set off after it.
+        team.Captain!.SetPosition(team.Captain.Position + new System.Numerics.Vector2(3f, 0f));
+        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 10));
+
+        world.SetPauseAI(true, "test");
+        host.Step();
+        Assert.All(followers, f => Assert.False(f.Actor.Agent.Agent.HasPath));
+        var held = followers.Select(f => f.Position).ToList();
+        host.Step(30);
+        // Half a second of walking would cover more than a unit; a held follower is at most nudged by its neighbours.
+        Assert.All(followers.Zip(held), p => Assert.InRange(System.Numerics.Vector2.Distance(p.First.Position, p.Second), 0f, 0.2f));
+
+        world.SetPauseAI(false, "test");
+        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 10));
+    }
+}

@@ -28,7 +28,8 @@ public sealed class SceneGroupTestTests
         Assert.Equal(1f, progress[^1]);
         Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
         Assert.True(GameEntry.WorldMap.MapReady.CurrentValue);
-        Assert.True(host.StepUntil(() => GameEntry.Audio!.BGMSource!.IsPlaying, 600));
+        // The theme is read on a worker thread as well.
+        Assert.True(host.StepUntil(() => GameEntry.Audio!.BGMSource!.IsPlaying, 600, 60));
         Assert.Equal("test_theme", GameEntry.Audio!.BGMSource!.Clip?.Name);
 
         host.Host.SimulatedInput.Press(SceneGroupTest.SwitchKey);

@@ -28,9 +28,10 @@ internal sealed class TestHost : IDisposable
 
     /// <summary>
     /// Frames until <paramref name="condition"/> holds. Content reads run in the background, so on a busy machine it
-    /// gives up only once both the frames and <paramref name="seconds"/> of real time are spent.
+    /// gives up only once both the frames and <paramref name="seconds"/> of real time are spent: the time only bounds a hang,
+    /// so it is generous.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 2000, double seconds = 10)
+    public bool StepUntil(Func<bool> condition, int maxFrames = 2000, double seconds = 60)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < seconds; i++)

@@ -32,9 +32,14 @@ public sealed class SceneGroupTest : Behaviour
     public float ShownProgress { get; private set; }
     public int GroupsLoaded { get; private set; }
 
-    /// <summary>Adds the test to the running game; it lives across scene loads.</summary>
+    /// <summary>
+    /// Adds the test to the running game; it lives across scene loads. The scene groups are the test's: the world's
+    /// preload is held, so the game procedure never starts and never loads the player's map group over them (a
+    /// switch asked for while that load ran would be dropped).
+    /// </summary>
     public static SceneGroupTest Attach()
     {
+        ProcedurePreload.WorldTask = static _ => { };
         var owner = new SceneObject(nameof(SceneGroupTest));
         SceneObject.KeepAcrossSceneLoads(owner);
         return owner.AddComponent<SceneGroupTest>();

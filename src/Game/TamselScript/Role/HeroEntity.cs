@@ -113,7 +113,10 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     {
         if (_creature is null) return;
         if (!Start.IsDone) Start.Tick();
-        else if (!paused && _creature.IsAlive) Tree?.Tick();
+        // A held creature stands where it is: its agent stops walking the tree's last path. The tree's next move,
+        // once the hold ends, gives it a fresh one.
+        else if (paused) Actor.Agent.StopMove();
+        else if (_creature.IsAlive) Tree?.Tick();
     }
 
     public void LateTick(float dt)

@@ -236,6 +236,7 @@ public sealed class WorldManager : IWorldMap
         while (!exit.IsDone) yield return null;
         for (var i = 0; i < _systems.Count; i++) _systems[i].Clear();
         EngineLog.Info("正在退出 WorldCompMgr OnMapExit complete !!");
+        Screens.DestroyDrops();
         Uids.ResetMap(left);
         Data.Clear();
         _exiting = false;

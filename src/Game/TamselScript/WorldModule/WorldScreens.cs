@@ -36,6 +36,16 @@ public class WorldScreens
         ui.OpenFormByName(name);
     }
 
+    /// <summary>
+    /// The drops overlay of the map being left goes with it, open or waiting in the form pool: destroyed, not pooled,
+    /// so the next map's enter opens a fresh one.
+    /// </summary>
+    public virtual void DestroyDrops()
+    {
+        if (GameEntry.UI is not { } ui) return;
+        if (ui.GetForm<FormDrops>(FormDrops.FormName) is { } drops) ui.CloseAndDestroyForm(drops);
+    }
+
     public virtual void LoadSceneGroup(SceneId group)
     {
         if (GameEntry.Scene is not { } scenes) return;

@@ -21,20 +21,22 @@ public sealed class SceneGroupTestTests
         var progress = new List<float>();
         MainEntry.SysDataMgr.AddListener(CheckVersionEvent.LoadingSceneUpdate, p => progress.Add((float)p!));
 
-        Assert.True(host.StepUntil(() => test.GroupsLoaded == 1, 3000, 60)); // loads run on worker threads: a busy machine needs the wall time
+        // Loads run on worker threads: a busy machine needs the wall time.
+        Assert.True(host.StepUntil(() => test.GroupsLoaded == 1, 3000, 60), "the first group did not load: " + string.Join("\n", log.Lines.TakeLast(30)));
         var paths = EngineRuntime.Current.Scenes.LoadedScenes.Select(s => s.Path).ToList();
         Assert.Contains("Assets/Game/Download0/Scenes/Test/TestGround.scene", paths);
         Assert.Contains("Assets/Game/Download0/Scenes/Test/TestProps.scene", paths);
         Assert.Equal(1f, progress[^1]);
         Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
         Assert.True(GameEntry.WorldMap.MapReady.CurrentValue);
-        Assert.True(host.StepUntil(() => GameEntry.Audio!.BGMSource!.IsPlaying, 600));
+        // The theme is read on a worker thread as well.
+        Assert.True(host.StepUntil(() => GameEntry.Audio!.BGMSource!.IsPlaying, 600, 60));
         Assert.Equal("test_theme", GameEntry.Audio!.BGMSource!.Clip?.Name);
 
         host.Host.SimulatedInput.Press(SceneGroupTest.SwitchKey);
         host.Step();
         host.Host.SimulatedInput.Release(SceneGroupTest.SwitchKey);
-        Assert.True(host.StepUntil(() => test.GroupsLoaded == 2, 3000, 60));
+        Assert.True(host.StepUntil(() => test.GroupsLoaded == 2, 3000, 60), "the switch did not load: " + string.Join("\n", log.Lines.TakeLast(30)));
         var lines = log.Lines.ToList();
         var unload = lines.FindIndex(l => l.StartsWith("Scene group Test: unloading 2"));
         var release = lines.FindIndex(l => l.StartsWith("Scene group unloaded: releasing the pools"));
@@ -49,6 +51,12 @@ public sealed class SceneGroupTestTests
         host.Step();
         host.Host.SimulatedInput.ReleaseMouse(MouseButton.Left);
         Assert.Contains("Scene group test: click sound at gain 0.5.", log.Lines);
+
+        // The game stays in its preload: the player's map group never replaces the test's groups.
+        host.Step(3000);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure!.CurrProcedureState);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Scene group Main"));
+        Assert.Contains("Assets/Game/Download0/Scenes/HeroTest/HeroArena.scene", EngineRuntime.Current.Scenes.LoadedScenes.Select(s => s.Path));
         Assert.Empty(log.Errors);
     }
 }

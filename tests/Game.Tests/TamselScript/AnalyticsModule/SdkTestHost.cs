@@ -53,13 +53,13 @@ public sealed class SdkTestHost : IDisposable
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(double seconds) => Host.Step((int)Math.Ceiling(seconds / Host.Options.FixedDeltaTime - 1e-9));
 
-    /// <summary>Steps frames until the condition holds, giving SDK threads real time to answer; false after 10 s.</summary>
+    /// <summary>Steps frames until the condition holds, giving SDK threads real time to answer; false after 60 s (a bound on a hang).</summary>
     public bool StepUntilAnswered(Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) return false;
             Host.Step();
             Thread.Sleep(1);
         }

@@ -38,6 +38,7 @@ public class StarterTeamContentTests
     [InlineData(1001, "Knight")]
     [InlineData(1002, "Archer")]
     [InlineData(1003, "Mage")]
+    [InlineData(1004, "Owl")]
     [InlineData(1005, "Dog")]
     public void A_starter_role_has_a_shipped_figure_template_and_its_clip_set(int configId, string prefix)
     {

@@ -67,7 +67,8 @@ internal sealed class DevSceneRun : IAsyncDisposable
     {
         if (Host is null) return;
         Host.Shutdown();
-        GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(5));
+        // Generous: it returns as soon as the saves are answered, and only bounds a hang.
+        GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(60));
         Host.Dispose();
         Host = null;
         // The next test must not find this run's managers (its event bus above all).
@@ -99,7 +100,22 @@ internal sealed class DevSceneRun : IAsyncDisposable
                     + (GameEntry.Procedure?.CurrProcedureState.ToString() ?? "none") + ", logged in "
                     + (GameEntry.NetData?.Login.IsLogin.CurrentValue.ToString() ?? "no hub") + "; last lines:\n"
                     + string.Join("\n", log.Lines.TakeLast(25)));
+            HoldWhileRepliesAreOut(until);
             Host!.Step(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>
+    /// While a request to the server is out, game time stands: the game's own time-outs (sign-in, pre-login) then
+    /// never race a busy machine's slow reply. The transfers' ends reach the game here, as at a frame's start.
+    /// </summary>
+    private static void HoldWhileRepliesAreOut(long until)
+    {
+        var http = HttpNetworkSystem.Instance;
+        while (http.InFlightCount > 0 && Environment.TickCount64 <= until)
+        {
+            http.Update();
             Thread.Sleep(1);
         }
     }

@@ -21,6 +21,29 @@ public class NpcHeroTests
     private const int Owl = 1005201;
 
     [Fact]
+    public async Task At_the_start_the_owls_deliver_bubble_shows_the_wood_it_wants_clear_of_the_mission_bar()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var drops = ui.GetForm<FormDrops>(FormDrops.FormName)!;
+        var bar = ui.GetForm<UIBase>("FormTopBar")!.SceneObject.GetComponentInChildren<global::TamselScript.UI.UITopBarMission>()!;
+        NpcLogic? owl = null;
+        BtnDeliverItem? bubble = null;
+        Assert.True(host.StepUntil(() =>
+            (owl = NpcSystem.Current?.Npcs.FirstOrDefault(n => n.IsHeroNpc)) is not null
+            && (bubble = drops.SceneObject.GetComponentsInChildren<BtnDeliverItem>().FirstOrDefault(b => b.MissionId == owl.MissionId)) is not null));
+        // Once its pop-in has played the bubble stands still over the owl.
+        host.Step(40);
+        var cell = bubble!.SceneObject.GetComponentsInChildren<FormDropsCellView>().Single();
+        Assert.Equal((5, 2), (cell.ItemId, cell.Count));
+        Assert.True(cell.icon!.Enabled);
+        var shown = ((Engine.UI.RectTransform)cell.Transform).WorldBounds;
+        var covering = ((Engine.UI.RectTransform)bar.Transform).WorldBounds;
+        Assert.True(shown.YMax < covering.Y, $"the wanted wood ({shown}) is drawn under the mission bar ({covering})");
+    }
+
+    [Fact]
     public async Task The_owl_waits_lying_outside_the_team_joins_when_owned_and_leaves_with_the_team()
     {
         await using var game = await HeadlessGame.StartAsync();

@@ -83,3 +83,56 @@ public sealed class WorldManagerMemberEntryTests
         Assert.True(progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry));
     }
 }
+
+public sealed class WorldManagerExitTests
+{
+    [Fact]
+    public async Task The_drops_overlay_of_the_map_left_is_destroyed_and_the_next_map_opens_a_fresh_one()
+    {
+        await using var game = await Game.Tests.Support.HeadlessGame.StartAsync();
+        var world = global::TamselFramework.GameEntry.World!;
+        var ui = global::TamselFramework.GameEntry.UI!;
+        Assert.True(game.Host.StepUntil(() => world.MapEntered.CurrentValue));
+        var name = global::TamselScript.UI.FormDrops.FormName;
+        var before = ui.GetForm<global::TamselScript.UI.FormDrops>(name);
+        Assert.NotNull(before);
+        var exited = false;
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(world.ExitComplete, done => exited |= done);
+        world.SwitchMap(101);
+        Assert.True(game.Host.StepUntil(() => exited));
+        Assert.False(Engine.Objects.EngineObject.IsAlive(before));
+        Assert.True(game.Host.StepUntil(() => world.Data.CurrentMapId == 101 && world.MapEntered.CurrentValue));
+        var after = ui.GetForm<global::TamselScript.UI.FormDrops>(name);
+        Assert.NotNull(after);
+        Assert.NotSame(before, after);
+        Assert.True(after!.IsActive());
+    }
+}
+
+public sealed class WorldManagerPauseTests
+{
+    [Fact]
+    public async Task Paused_creatures_stop_their_agents_where_they_stand_and_walk_again_once_the_pause_ends()
+    {
+        await using var game = await Game.Tests.Support.HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = global::TamselFramework.GameEntry.World!;
+        var team = world.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.Count > 1 && team.Members.All(m => m.Start.IsDone)));
+        var followers = team.Members.Where(m => m != team.Captain).ToList();
+        // The captain steps away: the followers set off after it.
+        team.Captain!.SetPosition(team.Captain.Position + new System.Numerics.Vector2(3f, 0f));
+        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 10));
+
+        world.SetPauseAI(true, "test");
+        host.Step();
+        Assert.All(followers, f => Assert.False(f.Actor.Agent.Agent.HasPath));
+        var held = followers.Select(f => f.Position).ToList();
+        host.Step(30);
+        // Half a second of walking would cover more than a unit; a held follower is at most nudged by its neighbours.
+        Assert.All(followers.Zip(held), p => Assert.InRange(System.Numerics.Vector2.Distance(p.First.Position, p.Second), 0f, 0.2f));
+
+        world.SetPauseAI(false, "test");
+        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 10));
+    }
+}

@@ -108,7 +108,8 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         // A creature in its die state waits for the battle's report (WorldManager.OnRoleDead) and acts no more.
         if (!Creature.IsAlive && Start.IsDone) return true;
         if (!Start.IsDone) Start.Tick();
-        else if (!aiPaused) Tree?.Tick();
+        else if (aiPaused) Actor.Agent.StopMove();
+        else Tree?.Tick();
         return true;
     }
 

@@ -96,7 +96,8 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
             Life.SetDead();
             return true;
         }
-        if (!aiPaused) Tree?.Tick();
+        if (aiPaused) Actor.Agent.StopMove();
+        else Tree?.Tick();
         return true;
     }
 

@@ -74,11 +74,11 @@ internal sealed class ContentFixture : IDisposable
     /// <summary>Steps frames (driving the loader as the framework root does) until the operation is done.</summary>
     public void Run(Engine.Routines.IAsyncOperation op, int maxFrames = 600) => Assert.True(Until(() => op.IsDone, maxFrames), "the operation never finished: " + string.Join(" | ", Errors));
 
-    /// <summary>Frames until the condition holds; background reads may need some real time, so it gives up only after both the frames and 10 s.</summary>
+    /// <summary>Frames until the condition holds; background reads may need some real time, so it gives up only after both the frames and 60 s (a bound on a hang).</summary>
     public bool Until(Func<bool> condition, int maxFrames = 600, bool driveLoader = true)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 10; i++)
+        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 60; i++)
         {
             if (condition()) return true;
             Host.RunFrame();

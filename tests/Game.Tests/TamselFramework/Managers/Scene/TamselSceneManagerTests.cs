@@ -76,7 +76,7 @@ public sealed class TamselSceneManagerTests : IDisposable
     private bool FramesUntil(Func<bool> done, int max = 600)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < max || watch.Elapsed.TotalSeconds < 10; i++)
+        for (var i = 0; i < max || watch.Elapsed.TotalSeconds < 60; i++)
         {
             if (done()) return true;
             Frame();

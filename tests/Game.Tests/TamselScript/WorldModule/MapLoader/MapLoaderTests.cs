@@ -20,11 +20,13 @@ public sealed class MapLoaderTests : IDisposable
     {
         public readonly List<SceneId> GroupLoads = new();
         public readonly List<SceneCtrl> Scenes = new();
+        public readonly List<string> Steps = new();
 
         public override void OpenLoading() { }
         public override void OpenLoadingHole() { }
         public override void OpenForm(string name) { }
         public override void CloseLoadingHole(Action closed) => closed();
+        public override void DestroyDrops() => Steps.Add("drops destroyed on map " + world.Data.CurrentMapId);
 
         public override void LoadSceneGroup(SceneId group)
         {
@@ -166,6 +168,17 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Equal(3310001, _world.Uids.Next(First));
         Assert.NotNull(_world.Data.MapRootOf(target)!.Find(MapLandBuilder.LandRootName));
         Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Leaving_a_map_destroys_its_drops_overlay_once_before_the_exit_completes()
+    {
+        EnterFirstMap();
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(_world.ExitComplete, done => { if (done) _screens.Steps.Add("exit complete"); });
+        Assert.Empty(_screens.Steps);
+        _world.SwitchMap(Home);
+        Assert.True(_host.StepUntil(() => _world.MapLoader.CurrentState == MapLoadState.EnterFinish && _world.Data.CurrentMapId == Home, 600));
+        Assert.Equal(["drops destroyed on map " + First, "exit complete"], _screens.Steps);
     }
 
     [Fact]

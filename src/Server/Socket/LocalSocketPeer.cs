@@ -81,19 +81,29 @@ public sealed class LocalSocketPeer : IDisposable
                 if (!server.Poll(500_000, SelectMode.SelectRead)) continue;
                 socket = server.Accept();
             }
-            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.ConnectionAborted or SocketError.ConnectionReset)
             {
+                // Nothing to take after all, or a client that went away before it was taken.
                 continue;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 return;
             }
-            socket.NoDelay = true;
-            var connection = new SocketPeerConnection(socket, this);
-            lock (_connections) _connections.Add(connection);
-            connection.Start();
-            _accepted.Writer.TryWrite(connection);
+            try
+            {
+                socket.NoDelay = true;
+                var connection = new SocketPeerConnection(socket, this);
+                lock (_connections) _connections.Add(connection);
+                connection.Start();
+                _accepted.Writer.TryWrite(connection);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // A client gone before it was served; the next one is still taken.
+                Log("socket peer: a connection could not be served: " + e.Message);
+                socket.Dispose();
+            }
         }
     }
 

@@ -108,6 +108,11 @@ public sealed class Transporter
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
         }
+        catch (Exception e)
+        {
+            // The thread is ours: nothing may escape it and end the process. The connection goes instead.
+            EngineLog.Error($"[socket] Receiving failed: {e.GetType().Name}: {e.Message}");
+        }
         if (_state != TransportState.closed) Closed();
     }
 

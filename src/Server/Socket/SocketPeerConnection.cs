@@ -50,9 +50,12 @@ public sealed class SocketPeerConnection : IDisposable
     {
         while (!IsClosed)
         {
-            if (!_socket.Poll(PollMicroseconds, SelectMode.SelectRead)) continue;
             var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
-            if (error == SocketError.WouldBlock) continue;
+            if (error == SocketError.WouldBlock)
+            {
+                _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                continue;
+            }
             if (error != SocketError.Success) throw new SocketException((int)error);
             return n;
         }

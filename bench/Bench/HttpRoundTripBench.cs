@@ -56,6 +56,15 @@ public class HttpRoundTripBench
     [Benchmark(Baseline = true)]
     public int BareHttpClientPost()
     {
+        var post = BarePostAsync();
+        // Waited for as the game's frame loop waits for its own calls: the calling thread polls, it never blocks, so
+        // neither road pays a wake-up the other does not.
+        while (!post.IsCompleted) Thread.SpinWait(20);
+        return post.GetAwaiter().GetResult();
+    }
+
+    private async Task<int> BarePostAsync()
+    {
         using var request = new HttpRequestMessage(HttpMethod.Post, _server.Server.BaseUrl + "/usr/biz") { Content = new ByteArrayContent(_body) };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
         request.Headers.TryAddWithoutValidation("did", "123");
@@ -64,17 +73,20 @@ public class HttpRoundTripBench
         request.Headers.TryAddWithoutValidation("authiv", _iv);
         request.Headers.TryAddWithoutValidation("uid", _uid);
         request.Headers.TryAddWithoutValidation("token", _token);
-        // Asynchronous like the game's client: the game cannot block its main thread on a transfer.
-        using var response = _bare.SendAsync(request).GetAwaiter().GetResult();
-        return response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult().Length;
+        using var response = await _bare.SendAsync(request).ConfigureAwait(false);
+        return (await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false)).Length;
     }
 
-    /// <summary><paramref name="clients"/> bare POSTs in flight together.</summary>
+    /// <summary>
+    /// <paramref name="clients"/> bare POSTs in flight together, started from the calling thread and polled like the
+    /// client stack's (no pooled thread blocked per call, which starved the pool at 64).
+    /// </summary>
     public void BarePosts(int clients)
     {
-        var calls = new Task[clients];
-        for (var i = 0; i < clients; i++) calls[i] = Task.Run(BareHttpClientPost);
-        Task.WaitAll(calls);
+        var calls = new Task<int>[clients];
+        for (var i = 0; i < clients; i++) calls[i] = BarePostAsync();
+        foreach (var call in calls)
+            while (!call.IsCompleted) Thread.SpinWait(20);
     }
 
     /// <summary><paramref name="clients"/> calls through the client stack in flight together, drained by the frame loop.</summary>

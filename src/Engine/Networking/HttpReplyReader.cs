@@ -15,6 +15,7 @@ public static class HttpReplyReader
         var max = MaxReplyLength;
         if (content.Headers.ContentLength is { } announced && announced > max) throw TooLong(announced, max);
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (content.Headers.ContentLength is { } length) return await ReadExactlyAsync(stream, (int)length, token).ConfigureAwait(false);
         using var body = new MemoryStream();
         var buffer = new byte[16 * 1024];
         int n;
@@ -24,6 +25,20 @@ public static class HttpReplyReader
             body.Write(buffer, 0, n);
         }
         return body.ToArray();
+    }
+
+    // A body of announced length goes straight into its own array: no growing copy, no read past its end.
+    private static async Task<byte[]> ReadExactlyAsync(Stream stream, int length, CancellationToken token)
+    {
+        var data = new byte[length];
+        var filled = 0;
+        while (filled < length)
+        {
+            var n = await stream.ReadAsync(data.AsMemory(filled), token).ConfigureAwait(false);
+            if (n == 0) return data[..filled];
+            filled += n;
+        }
+        return data;
     }
 
     private static InvalidDataException TooLong(long length, int max) =>

@@ -15,7 +15,7 @@ public sealed class LocalSocketPeer : IDisposable
     private readonly List<SocketPeerConnection> _connections = new();
     private readonly System.Threading.Channels.Channel<SocketPeerConnection> _accepted = System.Threading.Channels.Channel.CreateUnbounded<SocketPeerConnection>();
     private TcpListener? _listener;
-    private Task? _acceptLoop;
+    private Thread? _acceptThread;
 
     public LocalSocketPeer(SocketPeerOptions? options = null) => Options = options ?? new SocketPeerOptions();
 
@@ -37,7 +37,10 @@ public sealed class LocalSocketPeer : IDisposable
         _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _acceptLoop = AcceptLoop(_listener);
+        _listener.Server.Blocking = false;
+        var listener = _listener;
+        _acceptThread = new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = "socket peer accept" };
+        _acceptThread.Start();
         return this;
     }
 
@@ -64,24 +67,43 @@ public sealed class LocalSocketPeer : IDisposable
 
     internal void Log(string line) => Logger?.Invoke(line);
 
-    private async Task AcceptLoop(TcpListener listener)
+    // Accepts on a thread of its own that waits on the listener: a socket accepted through the runtime's event
+    // thread has every later packet announced to that thread and a pooled one, work that only slows the peer's own
+    // threads down.
+    private void AcceptLoop(TcpListener listener)
     {
+        var server = listener.Server;
         while (true)
         {
             System.Net.Sockets.Socket socket;
             try
             {
-                socket = await listener.AcceptSocketAsync().ConfigureAwait(false);
+                if (!server.Poll(500_000, SelectMode.SelectRead)) continue;
+                socket = server.Accept();
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.ConnectionAborted or SocketError.ConnectionReset)
+            {
+                // Nothing to take after all, or a client that went away before it was taken.
+                continue;
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 return;
             }
-            socket.NoDelay = true;
-            var connection = new SocketPeerConnection(socket, this);
-            lock (_connections) _connections.Add(connection);
-            connection.Start();
-            _accepted.Writer.TryWrite(connection);
+            try
+            {
+                socket.NoDelay = true;
+                var connection = new SocketPeerConnection(socket, this);
+                lock (_connections) _connections.Add(connection);
+                connection.Start();
+                _accepted.Writer.TryWrite(connection);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // A client gone before it was served; the next one is still taken.
+                Log("socket peer: a connection could not be served: " + e.Message);
+                socket.Dispose();
+            }
         }
     }
 

@@ -35,7 +35,50 @@ public sealed class SocketPeerConnection : IDisposable
     /// of the accept loop runs). A thread of its own, woken by the socket itself: one hop less per request than a
     /// pooled continuation.
     /// </summary>
-    internal void Start() => new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer receive" }.Start();
+    internal void Start()
+    {
+        // A socket accepted asynchronously waits in a "blocking" receive through the runtime's event thread and a
+        // pooled thread, two hops more per package; without blocking, this thread waits on the socket itself.
+        _socket.Blocking = false;
+        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer receive" }.Start();
+    }
+
+    private const int PollMicroseconds = 500_000;
+
+    // Some bytes into the buffer once the socket has them; 0 when the stream ended or the connection closed.
+    private int ReceiveSome(byte[] buffer, int offset, int count)
+    {
+        while (!IsClosed)
+        {
+            var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
+            if (error == SocketError.WouldBlock)
+            {
+                _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                continue;
+            }
+            if (error != SocketError.Success) throw new SocketException((int)error);
+            return n;
+        }
+        return 0;
+    }
+
+    // All the bytes, waiting for room in the socket's buffer when it is full.
+    private void SendAll(byte[] buffer, int offset, int count)
+    {
+        var end = offset + count;
+        while (offset < end)
+        {
+            var n = _socket.Send(buffer, offset, end - offset, SocketFlags.None, out var error);
+            if (error == SocketError.WouldBlock)
+            {
+                if (IsClosed) return;
+                _socket.Poll(PollMicroseconds, SelectMode.SelectWrite);
+                continue;
+            }
+            if (error != SocketError.Success) throw new SocketException((int)error);
+            offset += n;
+        }
+    }
 
     /// <summary>Ends when the connection is closed, by either side.</summary>
     public Task Completion => _completion.Task;
@@ -94,16 +137,15 @@ public sealed class SocketPeerConnection : IDisposable
             {
                 for (var i = 0; i < bytes.Length; i++)
                 {
-                    await _socket.SendAsync(bytes.AsMemory(i, 1), SocketFlags.None).ConfigureAwait(false);
+                    SendAll(bytes, i, 1);
                     // A pause between the bytes, so they reach the client as separate reads.
                     await Task.Delay(1).ConfigureAwait(false);
                 }
             }
             else
             {
-                var sent = 0;
-                while (sent < bytes.Length)
-                    sent += await _socket.SendAsync(bytes.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
+                // Written here, not through the runtime's socket event thread (see Start).
+                SendAll(bytes, 0, bytes.Length);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
@@ -167,7 +209,7 @@ public sealed class SocketPeerConnection : IDisposable
                 start = end = 0;
                 for (var read = had; read < length;)
                 {
-                    var got = _socket.Receive(body, read, length - read, SocketFlags.None);
+                    var got = ReceiveSome(body, read, length - read);
                     if (got <= 0) return;
                     read += got;
                 }
@@ -182,7 +224,7 @@ public sealed class SocketPeerConnection : IDisposable
                 end -= start;
                 start = 0;
             }
-            var n = _socket.Receive(_received, end, _received.Length - end, SocketFlags.None);
+            var n = ReceiveSome(_received, end, _received.Length - end);
             if (n <= 0) return;
             end += n;
         }
@@ -251,14 +293,14 @@ public sealed class SocketPeerConnection : IDisposable
             {
                 for (var i = 0; i < length; i++)
                 {
-                    _socket.Send(_replies, i, 1, SocketFlags.None);
+                    SendAll(_replies, i, 1);
                     // A pause between the bytes, so they reach the client as separate reads.
                     Thread.Sleep(1);
                 }
             }
             else
             {
-                for (var sent = 0; sent < length;) sent += _socket.Send(_replies, sent, length - sent, SocketFlags.None);
+                SendAll(_replies, 0, length);
             }
             lock (_repliesGate) _repliesLength = 0;
         }

@@ -109,6 +109,30 @@ public class LocalSocketPeerTest
     }
 
     [Fact]
+    public void Replies_larger_than_the_socket_holds_wait_for_the_client_and_arrive_whole_in_order()
+    {
+        // The client reads nothing until every request is out, so the peer's writes fill the socket and must wait for room.
+        using var peer = new LocalSocketPeer().Start();
+        peer.Handle("big", r => PeerReply.Json(new JsonObject { ["n"] = r.Json!["n"]!.DeepClone(), ["text"] = new string('z', 900_000) }));
+        using var client = new RawClient(peer.Port);
+        client.Handshake();
+        client.Send(PeerPackage.HandshakeAck, []);
+        Assert.True(peer.Connections.Single().Acked.Wait(5000));
+        const int count = 8;
+        for (var id = 1; id <= count; id++)
+            client.Send(PeerPackage.Data, [0x00, (byte)id, 3, .. "big"u8.ToArray(), .. Encoding.UTF8.GetBytes($"{{\"n\":{id}}}")]);
+        for (var id = 1; id <= count; id++)
+        {
+            var reply = client.Read()!.Value;
+            Assert.Equal(PeerPackage.Data, reply.Type);
+            Assert.Equal([0x04, (byte)id], reply.Body[..2]);
+            var json = JsonNode.Parse(reply.Body.AsSpan(2))!;
+            Assert.Equal(id, json["n"]!.GetValue<int>());
+            Assert.Equal(900_000, json["text"]!.GetValue<string>().Length);
+        }
+    }
+
+    [Fact]
     public void Malformed_messages_are_dropped_and_an_oversize_package_closes_the_connection()
     {
         using var peer = new LocalSocketPeer().Start();

@@ -78,7 +78,32 @@ public sealed class SocketClient : IDisposable
 
         var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         lock (_gate) _socket = socket;
-        socket.ConnectAsync(new IPEndPoint(address, port)).ContinueWith(t => onConnected(t, socket, attempt, connected), TaskScheduler.Default);
+        // The connect waits on a thread of its own rather than through the runtime's socket event thread: a socket
+        // that ever ran an operation there has every later packet announced to that thread and a pooled one, work
+        // that competes with the connection's own threads on a busy machine. A connect given up is ended by the
+        // socket's release.
+        var endpoint = new IPEndPoint(address, port);
+        new Thread(() =>
+        {
+            Exception? failed = null;
+            try
+            {
+                socket.Connect(endpoint);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+            try
+            {
+                onConnected(failed, socket, attempt, connected);
+            }
+            catch (Exception e)
+            {
+                // A failing connected action must not end the process from a thread of its own.
+                EngineLog.Error("[socket] After the connect: " + e.Message);
+            }
+        }) { IsBackground = true, Name = "socket connect" }.Start();
 
         if (!_connectSignal.Wait(_connectTimeout) && State is not (NetWorkState.CONNECTED or NetWorkState.ERROR))
         {
@@ -87,7 +112,7 @@ public sealed class SocketClient : IDisposable
         }
     }
 
-    private void onConnected(Task connect, Socket socket, int attempt, Action? connected)
+    private void onConnected(Exception? failed, Socket socket, int attempt, Action? connected)
     {
         try
         {
@@ -100,9 +125,9 @@ public sealed class SocketClient : IDisposable
                     return;
                 }
             }
-            if (connect.Exception is { } failed)
+            if (failed is not null)
             {
-                EngineLog.Warning("[socket] Connect failed: " + failed.GetBaseException().Message);
+                EngineLog.Warning("[socket] Connect failed: " + failed.Message);
                 if (State != NetWorkState.TIMEOUT) setState(NetWorkState.ERROR);
                 Dispose();
                 return;

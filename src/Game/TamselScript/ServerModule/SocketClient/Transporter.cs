@@ -17,6 +17,7 @@ public sealed class Transporter
     private enum TransportState { readHead, readBody, closed }
 
     private const int ReceiveBufferSize = 64 * 1024;
+    private const int PollMicroseconds = 500_000;
 
     private readonly Socket _socket;
     private readonly Action<byte[]> _onPackage;
@@ -48,7 +49,7 @@ public sealed class Transporter
     /// <summary>Starts receiving and the sender.</summary>
     public void start()
     {
-        _ = ReceiveLoop();
+        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket receive" }.Start();
         _ = SendLoop();
     }
 
@@ -87,20 +88,34 @@ public sealed class Transporter
         _outgoing.Writer.TryComplete();
     }
 
-    private async Task ReceiveLoop()
+    // A thread of its own, woken by the socket itself: a pooled receive completion costs one more thread hop per
+    // reply, most of a small round trip's time. The socket does not block (sends from the caller's thread must not
+    // wait), so the thread takes what is there and waits in a poll only when nothing is; the poll gives up now and
+    // then so that a closed transporter ends the thread.
+    private void ReceiveLoop()
     {
         try
         {
             while (_state != TransportState.closed)
             {
-                var n = await _socket.ReceiveAsync(_receiveBuffer.AsMemory(), SocketFlags.None).ConfigureAwait(false);
+                var n = _socket.Receive(_receiveBuffer, 0, _receiveBuffer.Length, SocketFlags.None, out var error);
                 if (_state == TransportState.closed) return;
-                if (n <= 0) break;
+                if (error == SocketError.WouldBlock)
+                {
+                    _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                    continue;
+                }
+                if (n <= 0 || error != SocketError.Success) break;
                 consume(_receiveBuffer, 0, n);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
+        }
+        catch (Exception e)
+        {
+            // The thread is ours: nothing may escape it and end the process. The connection goes instead.
+            EngineLog.Error($"[socket] Receiving failed: {e.GetType().Name}: {e.Message}");
         }
         if (_state != TransportState.closed) Closed();
     }

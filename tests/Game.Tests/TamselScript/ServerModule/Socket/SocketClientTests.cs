@@ -101,6 +101,29 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void Large_requests_sent_back_to_back_come_back_whole_and_in_order()
+    {
+        // Bodies far over the receive buffers on both sides and, together, over what the sockets hold: sends wait
+        // for room, every package is read in many pieces, and the replies still meet their own callbacks.
+        using var c = new Connected();
+        const int count = 12;
+        var replies = new ConcurrentQueue<(int N, int Length, bool Intact)>();
+        for (var i = 0; i < count; i++)
+        {
+            var text = new string((char)('a' + i), 600_000 + i * 1000);
+            c.Client.request("echo", new JsonObject { ["n"] = i, ["text"] = text }, r =>
+            {
+                var got = r["got"]!;
+                var t = got["text"]!.GetValue<string>();
+                replies.Enqueue((got["n"]!.GetValue<int>(), t.Length, t.All(ch => ch == t[0])));
+            });
+        }
+        Eventually(() => replies.Count == count, ms: 30000, what: "every large reply");
+        Assert.Equal(Enumerable.Range(0, count).Select(i => (i, 600_000 + i * 1000, true)), replies);
+        Assert.Equal(0, c.Connection.MalformedReceived);
+    }
+
+    [Fact]
     public void A_schema_request_goes_out_by_route_code_and_its_schema_reply_is_decoded()
     {
         var options = new SocketPeerOptions { Dict = Obj("""{"area.move": 7, "area.onMove": 8}"""), ClientProtos = Obj(ClientProtos), ServerProtos = Obj(ServerProtos) };

@@ -183,8 +183,8 @@ public sealed class HttpTransferClient : IDisposable
     private static Dictionary<string, List<string>> CollectHeaders(HttpResponseMessage response)
     {
         var headers = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
-        foreach (var h in response.Headers) headers[h.Key] = h.Value.ToList();
-        foreach (var h in response.Content.Headers) headers[h.Key] = h.Value.ToList();
+        foreach (var h in response.Headers) headers[h.Key] = new List<string>(h.Value);
+        foreach (var h in response.Content.Headers) headers[h.Key] = new List<string>(h.Value);
         return headers;
     }
 

@@ -171,6 +171,7 @@ public sealed class GameEntry : Behaviour
         Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
         Scene = new TamselSceneManager();
         Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
+        UI.Resources = Resource;
         Const = new ConstConfig(path => Resource.LoadMainAsset<object>(path));
         Audio = new AudioManager(new PrefsAudioSettings(Data.Settings));
         Input = new CrossPlatformInputManager(Fsm!);

@@ -30,21 +30,26 @@ public class HandSkillScenarioTests
 
         host.Host.SimulatedInput.Press(Key.A);
         Assert.True(host.StepUntil(() => casting.PendingHandSkillId == Blast, 600, 20));
-        var inHand = host.StepUntil(() => leader.Figure.HandThing is not null, 120, 10);
-        if (!inHand)
-        {
-            // After several games in one test process an atlas load can stay unanswered; then the icon itself never
-            // arrives and the hand cannot show it. Anything else is a fault of the hand's routing.
-            var answered = false;
-            global::TamselScript.UI.UIExtension.LoadIcon(1191, _ => answered = true);
-            host.StepUntil(() => answered, 120, 5);
-            Assert.False(answered, "the firecracker's icon loads, yet the leader's hand stayed empty");
-        }
-        else Assert.False(leader.Figure.ToolsShown);
+        Assert.True(host.StepUntil(() => leader.Figure.HandThing is not null, 120, 10));
+        Assert.False(leader.Figure.ToolsShown);
 
         host.Host.SimulatedInput.Release(Key.A);
         Assert.True(host.StepUntil(() => casting.PendingHandSkillId == 0, 60, 10));
         Assert.Null(leader.Figure.HandThing);
-        if (inHand) Assert.True(leader.Figure.ToolsShown);
+        Assert.True(leader.Figure.ToolsShown);
+    }
+
+    [Fact]
+    public async Task A_second_game_in_one_process_loads_its_icons_through_its_own_loader()
+    {
+        await using (await HeadlessGame.StartAsync()) { }
+        await using var game = await HeadlessGame.StartAsync();
+        // The last game's loader is no longer driven: a load queued there would never be answered.
+        Assert.Same(GameEntry.Resource, GameEntry.UI!.Resources);
+        Engine.Rendering.Sprite? icon = null;
+        var answered = false;
+        global::TamselScript.UI.UIExtension.LoadIcon(1191, s => { icon = s; answered = true; });
+        Assert.True(game.Host.StepUntil(() => answered, 120, 10));
+        Assert.NotNull(icon);
     }
 }

@@ -60,7 +60,11 @@ public sealed class UIManager
     public float ScreenAspect { get; private set; }
     public float LastAspect { get; private set; }
 
-    /// <summary>The resource loader the form templates come from.</summary>
+    /// <summary>
+    /// The resource loader the form templates and icons come from, given by whoever builds the manager. Never taken
+    /// from the tables' static instance: after a restart in one process that is the last game's loader, which nothing
+    /// drives any more, so its loads would never be answered.
+    /// </summary>
     public ResourceLoaderManager? Resources { get; set; }
 
     /// <summary>Loads a form template by asset path, synchronously; the resource loader by default.</summary>
@@ -86,7 +90,6 @@ public sealed class UIManager
     {
         DropItems = new DropItemMgr();
         DropItems.RegisterFactories();
-        Resources ??= DataTableManager.Instance?.Loader;
         var reference = rootScaler?.ReferenceResolution ?? new System.Numerics.Vector2(720, 1280);
         CanvasRatio = reference.Y > 0 ? reference.X / reference.Y : 0f;
         var list = groups.Where(g => g is not null).ToList();
@@ -191,7 +194,7 @@ public sealed class UIManager
 
     private ResourceEntity? LoadFromResources(string path)
     {
-        var loader = Resources ??= DataTableManager.Instance?.Loader;
+        var loader = Resources;
         if (loader is null)
         {
             GameEntry.LogError(LogCategory.UI, $"no resource loader to load the form {path} from");

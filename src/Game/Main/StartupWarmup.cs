@@ -5,8 +5,8 @@ namespace Main;
 
 /// <summary>
 /// The boot's first reads, done once on a pool thread while the window opens: the readers of the settings, the
-/// boot scene, the bundle manifest and the version list are compiled and their type data built there, so the
-/// main thread finds them ready. What it reads is thrown away; a file it cannot read is read again, and reported,
+/// boot scene, the bundle manifest, the version list and the battle clips are compiled and their type data built
+/// there, so the main thread finds them ready. What it reads is thrown away; a file it cannot read is read again, and reported,
 /// by the boot itself.
 /// </summary>
 public static class StartupWarmup
@@ -36,6 +36,13 @@ public static class StartupWarmup
             BundleManifest.Parse(manifest.ToJsonBytes());
         });
         Quietly(static () => JsonHelper.ToJson(new Dictionary<string, AssetBundleInfoEntity> { ["warm-up"] = new() }));
+        // The team's clips, read again when the first map spawns the team.
+        foreach (var folder in TamselScript.Battle.BattleClipLibrary.Folders)
+            Quietly(() =>
+            {
+                foreach (var file in Directory.GetFiles(Path.Combine(contentPath, folder), "*.clip.json"))
+                    if (assets.Load<Engine.Animation.AnimationClip>(folder + "/" + Path.GetFileName(file)) is { } clip) TamselScript.Battle.BattleClip.From(clip);
+            });
         // Last: the assemblies the reads above loaded are indexed too.
         ComponentTypes.IndexLoadedAssemblies();
     }

@@ -46,6 +46,8 @@ internal sealed class GameLaunch : IDisposable
             // Beside the final picture, the play-through's own: the entrance, mid-fight, the result.
             if (options.ScreenshotPath is { } shot) launch.AutoPlay.ShotPrefix = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
         }
+        // The splash is on screen before the framework root's start builds the managers in the first frame.
+        host.DrawBeforeFirstFrame();
         return launch;
     }
 

@@ -55,6 +55,8 @@ internal sealed class GameServerConnection : IDisposable
             _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
+            var address = url;
+            _ = local.ContinueWith(_ => WarmUpAsync(address), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
             global::Main.ServerSettings.LauncherContentServerBaseUrl = url + content.BasePath;
             // Both ends speak with the key the local server chose (or was given).
             settings.PayloadKey = key;
@@ -69,6 +71,21 @@ internal sealed class GameServerConnection : IDisposable
         Prefs.SetInt(ServerTypeKey, CustomServerType);
         Prefs.SetString(ServerUrlKey, url);
         return new GameServerConnection(local, url);
+    }
+
+    /// <summary>
+    /// One request through the fresh server, answered "not found": it builds its routes and request handlers
+    /// before the game's login arrives, which would otherwise wait for that.
+    /// </summary>
+    private static async Task WarmUpAsync(string url)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var reply = await client.GetAsync(url + "/", HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        // The game's own requests report a server that does not answer.
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ObjectDisposedException) { }
     }
 
     public void Dispose()

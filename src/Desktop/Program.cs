@@ -48,8 +48,10 @@ public static class Program
                 Engine.Serialization.ComponentTypes.IndexLoadedAssemblies();
             });
             // The content check (and a rebuild when it is stale) runs while the window opens: the window reads
-            // only the fonts, which the build of the executable put there, not the content builder.
+            // only the fonts, which the build of the executable put there, not the content builder. Then the
+            // boot's first reads are done once on that thread, so the boot scene finds its readers ready.
             var content = Task.Run(PrepareContent);
+            _ = content.ContinueWith(static _ => global::Main.StartupWarmup.Run(ShippedContentPath), TaskScheduler.Default);
             var hostOptions = options.ToHostOptions(ShippedContentPath, VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
             host.Initialize();

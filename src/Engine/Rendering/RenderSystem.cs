@@ -37,7 +37,7 @@ public sealed class RenderSystem
     {
         if (Device is not IRenderTargetDevice targets) return null;
         using var texture = targets.CreateRenderTexture(width, height);
-        _targets.RenderOne(camera, texture, _renderers, targets);
+        _targets.RenderOne(camera, texture, LiveRenderers(), targets);
         return targets.CaptureTexture(texture);
     }
 
@@ -50,7 +50,7 @@ public sealed class RenderSystem
     public Color ClearColor { get; set; } = Color.Black;
 
     public RenderList LastFrame => _list;
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => LiveRenderers();
 
     public Camera? MainCamera
     {
@@ -65,8 +65,40 @@ public sealed class RenderSystem
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
-    internal void AddRenderer(Renderer r) => _renderers.Add(r);
-    internal void RemoveRenderer(Renderer r) => _renderers.Remove(r);
+    internal void AddRenderer(Renderer r)
+    {
+        r.RenderSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    // A map load disables thousands of renderers: each leaves a hole at its slot instead of a search through the list.
+    internal void RemoveRenderer(Renderer r)
+    {
+        var slot = r.RenderSlot;
+        if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        _renderers[slot] = null!;
+        r.RenderSlot = -1;
+        _holes++;
+    }
+
+    private int _holes;
+
+    // The holes close up, keeping the order of enabling, before anything reads the list.
+    private List<Renderer> LiveRenderers()
+    {
+        if (_holes == 0) return _renderers;
+        var kept = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r is null) continue;
+            r.RenderSlot = kept;
+            _renderers[kept++] = r;
+        }
+        _renderers.RemoveRange(kept, _renderers.Count - kept);
+        _holes = 0;
+        return _renderers;
+    }
 
     public void AddOverlay(IScreenOverlay overlay) { if (!_overlays.Contains(overlay)) _overlays.Add(overlay); }
     public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
@@ -76,7 +108,7 @@ public sealed class RenderSystem
     {
         var device = Device;
         if (device is null) return;
-        if (device is IRenderTargetDevice targets) _targets.RenderAll(Sorted(_cameras, _cameraBuffer, s_byDepth), _renderers, targets);
+        if (device is IRenderTargetDevice targets) _targets.RenderAll(Sorted(_cameras, _cameraBuffer, s_byDepth), LiveRenderers(), targets);
         BuildFrame(device.Width, device.Height);
         var clear = ClearColor;
         Camera? first = null;
@@ -99,7 +131,7 @@ public sealed class RenderSystem
             if (cam.TargetTexture is not null) continue;
             var view = cam.GetView(width, height);
             var mask = cam.CullingMask;
-            foreach (var r in _renderers)
+            foreach (var r in LiveRenderers())
             {
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;

@@ -47,6 +47,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The material a command of this renderer carries.</summary>
     protected Material? DrawMaterial => _ownMaterial ?? _sharedMaterial;
 
+    /// <summary>This renderer's place in the render system's list while enabled; -1 otherwise.</summary>
+    internal int RenderSlot = -1;
+
     internal int SortingLayerOrder => Rendering.SortingLayers.OrderOf(SortingLayer);
 
     /// <summary>Adds this renderer's commands for one camera.</summary>

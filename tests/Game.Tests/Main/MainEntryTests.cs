@@ -37,6 +37,22 @@ public class MainEntryTests
     }
 
     [Fact]
+    public void The_splash_fills_the_screen_height_from_the_first_drawn_frame_on_whatever_lens_the_world_camera_takes()
+    {
+        using var host = Boot();
+        global::TamselFramework.ProcedurePreload.LoginTask = static _ => { };
+        Assert.True(Engine.Rendering.Color.TryParseHex("#16233aff", out var backdrop));
+        float BackdropHeight() => host.Host.Recorder.LastFrame.Single(c => c.Kind == Engine.Rendering.RenderCommandKind.Rectangle && c.Color == backdrop).Dest.Height;
+
+        // Drawn before any frame ran its starts, then once the root has started and the world camera took its lens.
+        host.Host.DrawBeforeFirstFrame();
+        Assert.Equal(960f, BackdropHeight(), 1f);
+        host.Step(10);
+        Assert.NotEqual(5f, Engine.Rendering.Camera.Main!.OrthographicSize);
+        Assert.Equal(960f, BackdropHeight(), 1f);
+    }
+
+    [Fact]
     public void The_splash_pulses_its_pieces_phase_by_phase()
     {
         using var host = Boot();

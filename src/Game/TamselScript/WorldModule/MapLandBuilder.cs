@@ -17,8 +17,11 @@ public class MapLandBuilder
 {
     public const string LandRootName = "Land";
     public const string DecorationRootName = "Decorations";
-    /// <summary>Decorations built per frame.</summary>
-    public const int DecorationsPerFrame = 48;
+    /// <summary>
+    /// Decorations built per frame: a shipped map's few hundred in one or two frames (each costs some tens of
+    /// microseconds), while a far larger one still spreads over frames.
+    /// </summary>
+    public const int DecorationsPerFrame = 320;
 
     /// <summary>The land routine; <paramref name="finished"/> runs once the last decoration stands.</summary>
     public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)

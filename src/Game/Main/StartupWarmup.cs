@@ -1,0 +1,56 @@
+using Engine.Assets.Bundles;
+using Engine.Serialization;
+
+namespace Main;
+
+/// <summary>
+/// The boot's first reads, done once on a pool thread while the window opens: the readers of the settings, the
+/// boot scene, the bundle manifest, the version list and the battle clips are compiled and their type data built
+/// there, so the main thread finds them ready. What it reads is thrown away; a file it cannot read is read again, and reported,
+/// by the boot itself.
+/// </summary>
+public static class StartupWarmup
+{
+    private static readonly (string Path, Type Type)[] s_settings =
+    [
+        ("boot/ParamsSettings.json", typeof(ParamsSettings)),
+        ($"{BuiltinResources.Folder}/{ServerSettings.ResourceName}.json", typeof(ServerSettings)),
+        ($"{BuiltinResources.Folder}/{GameSettings.ResourceName}.json", typeof(GameSettings)),
+        ($"{BuiltinResources.Folder}/{TamselScript.UI.LocalizationAppStart.ResourceName}.json", typeof(ResTipsAppStart)),
+        ($"{BuiltinResources.Folder}/{TamselScript.Store.SandboxCatalogue.ResourceName}.json", typeof(TamselScript.Store.SandboxCatalogue)),
+    ];
+
+    /// <summary>Reads the boot's files under <paramref name="contentPath"/> once, keeping nothing.</summary>
+    public static void Run(string contentPath)
+    {
+        var assets = new ContentAssets(contentPath);
+        foreach (var (path, type) in s_settings)
+            Quietly(() =>
+            {
+                if (assets.Resolve(path, type) is ParamsSettings grades) grades.GetGradeParamData("Http_Retry", DeviceGrade.High);
+            });
+        Quietly(() => SceneDocument.Parse(File.ReadAllText(Path.Combine(contentPath, BootScene.ScenePath))));
+        Quietly(static () =>
+        {
+            var manifest = new BundleManifest { Name = "warm-up", Assets = { new BundleAssetEntry { Path = "a.json", Kind = AssetKind.Settings, Rect = [0, 0, 1, 1] } } };
+            BundleManifest.Parse(manifest.ToJsonBytes());
+        });
+        Quietly(static () => JsonHelper.ToJson(new Dictionary<string, AssetBundleInfoEntity> { ["warm-up"] = new() }));
+        // The team's clips, read again when the first map spawns the team.
+        foreach (var folder in TamselScript.Battle.BattleClipLibrary.Folders)
+            Quietly(() =>
+            {
+                foreach (var file in Directory.GetFiles(Path.Combine(contentPath, folder), "*.clip.json"))
+                    if (assets.Load<Engine.Animation.AnimationClip>(folder + "/" + Path.GetFileName(file)) is { } clip) TamselScript.Battle.BattleClip.From(clip);
+            });
+        // Last: the assemblies the reads above loaded are indexed too.
+        ComponentTypes.IndexLoadedAssemblies();
+    }
+
+    private static void Quietly(Action read)
+    {
+        try { read(); }
+        // Whatever goes wrong here goes wrong again on the main thread, where it is reported.
+        catch (Exception) { }
+    }
+}

@@ -12,19 +12,22 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "frame-alloc [--frames N] [--battle]": what the main thread allocates per frame once a screen is steady, headless
+/// "frame-alloc [--frames N] [--battle] [--detail]": what the main thread allocates per frame once a screen is steady, headless
 /// against the local server: the world idle, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle one battle step of 300 creatures and 1,000 bullets fighting. Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
-/// Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
+/// With --detail each frame that allocated is listed with its steps and classes. Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
 /// </summary>
 public static class FrameAllocHarness
 {
     private const int Warm = 120;
+    private static bool s_detail;
+    private static bool s_measuring;
 
     public static int Run(string[] args)
     {
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(300);
+        s_detail = args.Contains("--detail");
         if (args.Contains("--pool")) return Pool();
         return args.Contains("--battle") ? Battle(frames) : Screens(frames);
     }
@@ -45,7 +48,11 @@ public static class FrameAllocHarness
         Prefs.SetInt(global::Main.MainEntry.ServerTypeKey, 1);
         Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
         var entered = false;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
+        void OnLine(LogMessage m)
+        {
+            if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true;
+            if (s_detail && (s_measuring || Environment.GetEnvironmentVariable("FA_ALL") is not null)) Console.WriteLine($"    log: {m.Message}");
+        }
         EngineLog.MessageLogged += OnLine;
         var worst = 0.0;
         try
@@ -55,6 +62,12 @@ public static class FrameAllocHarness
             // Past the start-up's one-off work (the first ten seconds' analytics reports, the first syncs).
             host.Step(900);
             var input = host.SimulatedInput;
+            // Idle means no fight: a monster by the spawn point is fought first, then its drops and the replies settle.
+            var calm = host.StepUntil(() => !EnemyNear(12f), 20_000);
+            host.Step(600);
+            Console.WriteLine(calm ? "world idle: no monster within 12 units of the leader" : "world idle: a monster stayed near the leader");
+            if (s_detail && TamselScript.WorldModule.Enemy.EnemySystem.Current is { } es && TamselScript.WorldModule.WorldManager.Current?.Captain is { } cap)
+                foreach (var e in es.Enemies) Console.WriteLine($"    enemy {e.Uid} alive {e.IsAlive} at {e.Position} dist {System.Numerics.Vector2.Distance(e.Position, cap.Position):0.0} state {e.Creature.State}");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
             worst = Math.Max(worst, Measure(host, "team walking", frames, f =>
             {
@@ -87,24 +100,45 @@ public static class FrameAllocHarness
         return 0;
     }
 
+    private static bool EnemyNear(float radius)
+    {
+        if (TamselScript.WorldModule.Enemy.EnemySystem.Current is not { } enemies || TamselScript.WorldModule.WorldManager.Current?.Captain is not { } captain) return false;
+        foreach (var e in enemies.Enemies)
+            if (e.IsAlive && System.Numerics.Vector2.Distance(e.Position, captain.Position) <= radius) return true;
+        return false;
+    }
+
     // A form closed and opened again from its pool, once warm: the bytes per reopening (open, a frame, close, a frame).
     private static double Reopen(HeadlessHost host, string name)
     {
         var ui = GameEntry.UI!;
         for (var i = 0; i < 5; i++) Cycle();
         const int cycles = 50;
+        var probe = s_detail ? new AllocationProbe() : null;
+        host.Runtime.Allocations = probe;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < cycles; i++) Cycle();
         var perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)cycles;
+        host.Runtime.Allocations = null;
         Console.WriteLine($"{name} reopened from its pool: {perCycle:0.#} B per opening (two frames each)");
+        if (probe is not null)
+        {
+            foreach (var (step, bytes) in probe.Steps.Where(s => s.Value > 0)) Console.WriteLine($"  step {step}: {bytes / (double)cycles:0.#} B per opening");
+            foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0)) Console.WriteLine($"    in {type.Name}: {bytes / (double)cycles:0.#} B per opening");
+            foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0)) Console.WriteLine($"      part {part}: {bytes / (double)cycles:0.#} B per opening");
+        }
         Console.WriteLine(FormattableString.Invariant($"ALLOC {name}_reopened {perCycle:0.#}"));
         return 0;
 
         void Cycle()
         {
+            var p = AllocationProbe.BeginPart();
             var form = ui.OpenFormByName(name);
+            AllocationProbe.EndPart("open", p);
             host.Step();
+            p = AllocationProbe.BeginPart();
             ui.CloseForm(form);
+            AllocationProbe.EndPart("close", p);
             host.Step();
         }
     }
@@ -136,15 +170,25 @@ public static class FrameAllocHarness
             host.Step();
         }
         probe.Reset();
+        s_measuring = true;
         var perFrame = new long[frames];
         for (var f = 0; f < frames; f++)
         {
             each?.Invoke(Warm + f);
             var before = probe.Total;
+            var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
+            var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
+            var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
             host.Step();
             perFrame[f] = probe.Total - before;
+            if (perFrame[f] > 0 && steps is not null && behaviours is not null)
+                Console.WriteLine($"  frame {f}: {perFrame[f]} B; " +
+                    string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
+                    string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
+                    string.Join(", ", probe.Parts.Where(s => s.Value != parts!.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts!.GetValueOrDefault(s.Key)}")));
         }
         host.Runtime.Allocations = null;
+        s_measuring = false;
         Report(label, probe, perFrame);
         return perFrame.Average();
     }
@@ -157,6 +201,8 @@ public static class FrameAllocHarness
             Console.WriteLine($"  step {step}: {bytes / (double)perFrame.Length:0.#} B/frame");
         foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
             Console.WriteLine($"    in {type.Name}: {bytes / (double)perFrame.Length:0.#} B/frame");
+        foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
+            Console.WriteLine($"      part {part}: {bytes / (double)perFrame.Length:0.#} B/frame");
         Console.WriteLine(FormattableString.Invariant($"ALLOC {label.Replace(' ', '_')} {average:0.#}"));
     }
 

@@ -51,7 +51,7 @@ public static class FrameAllocHarness
         void OnLine(LogMessage m)
         {
             if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true;
-            if (s_detail && (s_measuring || Environment.GetEnvironmentVariable("FA_ALL") is not null)) Console.WriteLine($"    log: {m.Message}");
+            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
         }
         EngineLog.MessageLogged += OnLine;
         var worst = 0.0;
@@ -66,16 +66,16 @@ public static class FrameAllocHarness
             var calm = host.StepUntil(() => !EnemyNear(12f), 20_000);
             host.Step(600);
             Console.WriteLine(calm ? "world idle: no monster within 12 units of the leader" : "world idle: a monster stayed near the leader");
-            if (s_detail && TamselScript.WorldModule.Enemy.EnemySystem.Current is { } es && TamselScript.WorldModule.WorldManager.Current?.Captain is { } cap)
-                foreach (var e in es.Enemies) Console.WriteLine($"    enemy {e.Uid} alive {e.IsAlive} at {e.Position} dist {System.Numerics.Vector2.Distance(e.Position, cap.Position):0.0} state {e.Creature.State}");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
+            // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
+            // before the measured frames.
             worst = Math.Max(worst, Measure(host, "team walking", frames, f =>
             {
                 // Right and back, so the team stays on open land.
                 var right = f / 90 % 2 == 0;
                 input.Release(right ? Key.Left : Key.Right);
                 input.Press(right ? Key.Right : Key.Left);
-            }));
+            }, warm: 720));
             input.Release(Key.Left);
             input.Release(Key.Right);
             foreach (var form in new[] { "FormBag", "FormSetting" })
@@ -160,11 +160,11 @@ public static class FrameAllocHarness
         return bytes;
     }
 
-    private static double Measure(HeadlessHost host, string label, int frames, Action<int>? each)
+    private static double Measure(HeadlessHost host, string label, int frames, Action<int>? each, int warm = Warm)
     {
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        for (var f = 0; f < Warm; f++)
+        for (var f = 0; f < warm; f++)
         {
             each?.Invoke(f);
             host.Step();
@@ -174,7 +174,7 @@ public static class FrameAllocHarness
         var perFrame = new long[frames];
         for (var f = 0; f < frames; f++)
         {
-            each?.Invoke(Warm + f);
+            each?.Invoke(warm + f);
             var before = probe.Total;
             var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
             var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;

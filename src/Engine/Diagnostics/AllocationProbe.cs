@@ -12,6 +12,7 @@ public sealed class AllocationProbe
     private readonly Dictionary<string, long> _parts = new(32, StringComparer.Ordinal);
     private long _last;
     private long _own;
+    private long _ownAtEnter;
     private int _depth;
 
     public static AllocationProbe? Active { get; internal set; }
@@ -81,7 +82,9 @@ public sealed class AllocationProbe
     internal long EnterCallback()
     {
         _depth++;
-        return _depth == 1 ? GC.GetAllocatedBytesForCurrentThread() : -1;
+        if (_depth != 1) return -1;
+        _ownAtEnter = _own;
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     internal void LeaveCallback(Type behaviour, long start)
@@ -89,7 +92,8 @@ public sealed class AllocationProbe
         _depth--;
         if (start < 0) return;
         var now = GC.GetAllocatedBytesForCurrentThread();
-        Add(_behaviours, behaviour, now - start);
+        // Less the bookkeeping of the parts counted inside the callback.
+        Add(_behaviours, behaviour, now - start - (_own - _ownAtEnter));
         _own += GC.GetAllocatedBytesForCurrentThread() - now;
     }
 

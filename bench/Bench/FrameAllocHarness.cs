@@ -13,7 +13,8 @@ namespace Bench;
 
 /// <summary>
 /// "frame-alloc [--frames N] [--battle] [--detail]": what the main thread allocates per frame once a screen is steady, headless
-/// against the local server: the world idle, the team walking, the bag and settings screens open, a ranking list and
+/// against the local server: the first fight by the spawn point (the frames while a monster stands near the
+/// leader), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle one battle step of 300 creatures and 1,000 bullets fighting. Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
 /// With --detail each frame that allocated is listed with its steps and classes. Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
@@ -62,8 +63,9 @@ public static class FrameAllocHarness
             // Past the start-up's one-off work (the first ten seconds' analytics reports, the first syncs).
             host.Step(900);
             var input = host.SimulatedInput;
-            // Idle means no fight: a monster by the spawn point is fought first, then its drops and the replies settle.
-            var calm = host.StepUntil(() => !EnemyNear(12f), 20_000);
+            // Idle means no fight: the monster by the spawn point is fought first (measured on its own: the frames
+            // while it lives), then its drops and the replies settle.
+            var calm = MeasureWhile(host, "world fight", () => EnemyNear(12f), 20_000);
             host.Step(600);
             Console.WriteLine(calm ? "world idle: no monster within 12 units of the leader" : "world idle: a monster stayed near the leader");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
@@ -98,6 +100,21 @@ public static class FrameAllocHarness
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    // The frames while the condition holds (at most max): bytes per frame and where they went; whether it ended.
+    private static bool MeasureWhile(HeadlessHost host, string label, Func<bool> holds, int max)
+    {
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        s_measuring = true;
+        var perFrame = new List<long>();
+        while (holds() && perFrame.Count < max) perFrame.Add(StepCounted(host, probe, perFrame.Count));
+        host.Runtime.Allocations = null;
+        s_measuring = false;
+        if (perFrame.Count > 0) Report(label, probe, perFrame.ToArray());
+        else Console.WriteLine($"{label}: no monster near the leader");
+        return perFrame.Count < max;
     }
 
     private static bool EnemyNear(float radius)
@@ -175,22 +192,29 @@ public static class FrameAllocHarness
         for (var f = 0; f < frames; f++)
         {
             each?.Invoke(warm + f);
-            var before = probe.Total;
-            var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
-            var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
-            var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
-            host.Step();
-            perFrame[f] = probe.Total - before;
-            if (perFrame[f] > 0 && steps is not null && behaviours is not null)
-                Console.WriteLine($"  frame {f}: {perFrame[f]} B; " +
-                    string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
-                    string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
-                    string.Join(", ", probe.Parts.Where(s => s.Value != parts!.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts!.GetValueOrDefault(s.Key)}")));
+            perFrame[f] = StepCounted(host, probe, f);
         }
         host.Runtime.Allocations = null;
         s_measuring = false;
         Report(label, probe, perFrame);
         return perFrame.Average();
+    }
+
+    // One frame under the probe: its bytes; with --detail a frame that allocated is listed with its steps and classes.
+    private static long StepCounted(HeadlessHost host, AllocationProbe probe, int f)
+    {
+        var before = probe.Total;
+        var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
+        var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
+        var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
+        host.Step();
+        var bytes = probe.Total - before;
+        if (bytes > 0 && steps is not null && behaviours is not null && parts is not null)
+            Console.WriteLine($"  frame {f}: {bytes} B; " +
+                string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
+                string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
+                string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
+        return bytes;
     }
 
     private static void Report(string label, AllocationProbe probe, long[] perFrame)

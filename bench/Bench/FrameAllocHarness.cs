@@ -12,19 +12,23 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "frame-alloc [--frames N] [--battle]": what the main thread allocates per frame once a screen is steady, headless
-/// against the local server: the world idle, the team walking, the bag and settings screens open, a ranking list and
+/// "frame-alloc [--frames N] [--battle] [--detail]": what the main thread allocates per frame once a screen is steady, headless
+/// against the local server: the first fight by the spawn point (the frames while a monster stands near the
+/// leader), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle one battle step of 300 creatures and 1,000 bullets fighting. Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
-/// Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
+/// With --detail each frame that allocated is listed with its steps and classes. Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
 /// </summary>
 public static class FrameAllocHarness
 {
     private const int Warm = 120;
+    private static bool s_detail;
+    private static bool s_measuring;
 
     public static int Run(string[] args)
     {
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(300);
+        s_detail = args.Contains("--detail");
         if (args.Contains("--pool")) return Pool();
         return args.Contains("--battle") ? Battle(frames) : Screens(frames);
     }
@@ -45,7 +49,11 @@ public static class FrameAllocHarness
         Prefs.SetInt(global::Main.MainEntry.ServerTypeKey, 1);
         Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
         var entered = false;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
+        void OnLine(LogMessage m)
+        {
+            if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true;
+            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
+        }
         EngineLog.MessageLogged += OnLine;
         var worst = 0.0;
         try
@@ -55,14 +63,21 @@ public static class FrameAllocHarness
             // Past the start-up's one-off work (the first ten seconds' analytics reports, the first syncs).
             host.Step(900);
             var input = host.SimulatedInput;
+            // Idle means no fight: the monster by the spawn point is fought first (measured on its own: the frames
+            // while it lives), then its drops and the replies settle.
+            var calm = MeasureWhile(host, "world fight", () => EnemyNear(12f), 20_000);
+            host.Step(600);
+            Console.WriteLine(calm ? "world idle: no monster within 12 units of the leader" : "world idle: a monster stayed near the leader");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
+            // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
+            // before the measured frames.
             worst = Math.Max(worst, Measure(host, "team walking", frames, f =>
             {
                 // Right and back, so the team stays on open land.
                 var right = f / 90 % 2 == 0;
                 input.Release(right ? Key.Left : Key.Right);
                 input.Press(right ? Key.Right : Key.Left);
-            }));
+            }, warm: 720));
             input.Release(Key.Left);
             input.Release(Key.Right);
             foreach (var form in new[] { "FormBag", "FormSetting" })
@@ -87,24 +102,60 @@ public static class FrameAllocHarness
         return 0;
     }
 
+    // The frames while the condition holds (at most max): bytes per frame and where they went; whether it ended.
+    private static bool MeasureWhile(HeadlessHost host, string label, Func<bool> holds, int max)
+    {
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        s_measuring = true;
+        var perFrame = new List<long>();
+        while (holds() && perFrame.Count < max) perFrame.Add(StepCounted(host, probe, perFrame.Count));
+        host.Runtime.Allocations = null;
+        s_measuring = false;
+        if (perFrame.Count > 0) Report(label, probe, perFrame.ToArray());
+        else Console.WriteLine($"{label}: no monster near the leader");
+        return perFrame.Count < max;
+    }
+
+    private static bool EnemyNear(float radius)
+    {
+        if (TamselScript.WorldModule.Enemy.EnemySystem.Current is not { } enemies || TamselScript.WorldModule.WorldManager.Current?.Captain is not { } captain) return false;
+        foreach (var e in enemies.Enemies)
+            if (e.IsAlive && System.Numerics.Vector2.Distance(e.Position, captain.Position) <= radius) return true;
+        return false;
+    }
+
     // A form closed and opened again from its pool, once warm: the bytes per reopening (open, a frame, close, a frame).
     private static double Reopen(HeadlessHost host, string name)
     {
         var ui = GameEntry.UI!;
         for (var i = 0; i < 5; i++) Cycle();
         const int cycles = 50;
+        var probe = s_detail ? new AllocationProbe() : null;
+        host.Runtime.Allocations = probe;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < cycles; i++) Cycle();
         var perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)cycles;
+        host.Runtime.Allocations = null;
         Console.WriteLine($"{name} reopened from its pool: {perCycle:0.#} B per opening (two frames each)");
+        if (probe is not null)
+        {
+            foreach (var (step, bytes) in probe.Steps.Where(s => s.Value > 0)) Console.WriteLine($"  step {step}: {bytes / (double)cycles:0.#} B per opening");
+            foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0)) Console.WriteLine($"    in {type.Name}: {bytes / (double)cycles:0.#} B per opening");
+            foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0)) Console.WriteLine($"      part {part}: {bytes / (double)cycles:0.#} B per opening");
+        }
         Console.WriteLine(FormattableString.Invariant($"ALLOC {name}_reopened {perCycle:0.#}"));
         return 0;
 
         void Cycle()
         {
+            var p = AllocationProbe.BeginPart();
             var form = ui.OpenFormByName(name);
+            AllocationProbe.EndPart("open", p);
             host.Step();
+            p = AllocationProbe.BeginPart();
             ui.CloseForm(form);
+            AllocationProbe.EndPart("close", p);
             host.Step();
         }
     }
@@ -126,27 +177,44 @@ public static class FrameAllocHarness
         return bytes;
     }
 
-    private static double Measure(HeadlessHost host, string label, int frames, Action<int>? each)
+    private static double Measure(HeadlessHost host, string label, int frames, Action<int>? each, int warm = Warm)
     {
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        for (var f = 0; f < Warm; f++)
+        for (var f = 0; f < warm; f++)
         {
             each?.Invoke(f);
             host.Step();
         }
         probe.Reset();
+        s_measuring = true;
         var perFrame = new long[frames];
         for (var f = 0; f < frames; f++)
         {
-            each?.Invoke(Warm + f);
-            var before = probe.Total;
-            host.Step();
-            perFrame[f] = probe.Total - before;
+            each?.Invoke(warm + f);
+            perFrame[f] = StepCounted(host, probe, f);
         }
         host.Runtime.Allocations = null;
+        s_measuring = false;
         Report(label, probe, perFrame);
         return perFrame.Average();
+    }
+
+    // One frame under the probe: its bytes; with --detail a frame that allocated is listed with its steps and classes.
+    private static long StepCounted(HeadlessHost host, AllocationProbe probe, int f)
+    {
+        var before = probe.Total;
+        var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
+        var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
+        var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
+        host.Step();
+        var bytes = probe.Total - before;
+        if (bytes > 0 && steps is not null && behaviours is not null && parts is not null)
+            Console.WriteLine($"  frame {f}: {bytes} B; " +
+                string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
+                string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
+                string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
+        return bytes;
     }
 
     private static void Report(string label, AllocationProbe probe, long[] perFrame)
@@ -157,6 +225,8 @@ public static class FrameAllocHarness
             Console.WriteLine($"  step {step}: {bytes / (double)perFrame.Length:0.#} B/frame");
         foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
             Console.WriteLine($"    in {type.Name}: {bytes / (double)perFrame.Length:0.#} B/frame");
+        foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
+            Console.WriteLine($"      part {part}: {bytes / (double)perFrame.Length:0.#} B/frame");
         Console.WriteLine(FormattableString.Invariant($"ALLOC {label.Replace(' ', '_')} {average:0.#}"));
     }
 

@@ -9,11 +9,13 @@ public sealed class AllocationProbe
 {
     private readonly Dictionary<string, long> _steps = new(16, StringComparer.Ordinal);
     private readonly Dictionary<Type, long> _behaviours = new(256);
+    private readonly Dictionary<string, long> _parts = new(32, StringComparer.Ordinal);
     private long _last;
     private long _own;
+    private long _ownAtEnter;
     private int _depth;
 
-    internal static AllocationProbe? Active;
+    public static AllocationProbe? Active { get; internal set; }
 
     /// <summary>Frames counted since the last <see cref="Reset"/>.</summary>
     public int Frames { get; private set; }
@@ -24,12 +26,39 @@ public sealed class AllocationProbe
     /// <summary>Bytes allocated inside the callbacks of each behaviour class (nested callbacks count for the outer one).</summary>
     public IReadOnlyDictionary<Type, long> Behaviours => _behaviours;
 
+    /// <summary>Bytes of named parts inside a callback that runs many things (see <see cref="BeginPart"/>).</summary>
+    public IReadOnlyDictionary<string, long> Parts => _parts;
+
     public long Total => _steps.Values.Sum();
+
+    /// <summary>
+    /// Opens a named part of a callback (a manager's tick inside a root behaviour's update); hand what it returns to
+    /// <see cref="EndPart"/>. Costs one field read while no probe is on.
+    /// </summary>
+    public static long BeginPart() => Active is null ? -1 : GC.GetAllocatedBytesForCurrentThread();
+
+    /// <summary>Closes a part named by the class that ran it.</summary>
+    public static void EndPart(Type part, long start)
+    {
+        if (start < 0 || Active is not { } probe) return;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        probe.Add(probe._parts, part.Name, now - start);
+        probe._own += GC.GetAllocatedBytesForCurrentThread() - now;
+    }
+
+    public static void EndPart(string part, long start)
+    {
+        if (start < 0 || Active is not { } probe) return;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        probe.Add(probe._parts, part, now - start);
+        probe._own += GC.GetAllocatedBytesForCurrentThread() - now;
+    }
 
     public void Reset()
     {
         foreach (var k in _steps.Keys.ToList()) _steps[k] = 0;
         foreach (var k in _behaviours.Keys.ToList()) _behaviours[k] = 0;
+        foreach (var k in _parts.Keys.ToList()) _parts[k] = 0;
         Frames = 0;
     }
 
@@ -53,7 +82,9 @@ public sealed class AllocationProbe
     internal long EnterCallback()
     {
         _depth++;
-        return _depth == 1 ? GC.GetAllocatedBytesForCurrentThread() : -1;
+        if (_depth != 1) return -1;
+        _ownAtEnter = _own;
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     internal void LeaveCallback(Type behaviour, long start)
@@ -61,7 +92,8 @@ public sealed class AllocationProbe
         _depth--;
         if (start < 0) return;
         var now = GC.GetAllocatedBytesForCurrentThread();
-        Add(_behaviours, behaviour, now - start);
+        // Less the bookkeeping of the parts counted inside the callback.
+        Add(_behaviours, behaviour, now - start - (_own - _ownAtEnter));
         _own += GC.GetAllocatedBytesForCurrentThread() - now;
     }
 

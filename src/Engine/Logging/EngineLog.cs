@@ -45,9 +45,10 @@ public static class EngineLog
         var sinks = MessageLogged;
         if (sinks is null) return;
         var m = new LogMessage(kind, message, stackTrace, DateTime.UtcNow);
-        foreach (var sink in sinks.GetInvocationList())
+        // Walked without copying the invocation list into a new array per line.
+        foreach (var sink in Delegate.EnumerateInvocationList(sinks))
         {
-            try { ((Action<LogMessage>)sink)(m); }
+            try { sink(m); }
             catch (Exception e) { ReportFailedSink(sink, e); }
         }
     }

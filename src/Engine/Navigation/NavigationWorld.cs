@@ -224,30 +224,44 @@ public sealed class NavigationWorld
         if (count == 0) return pref;
         var best = pref;
         var bestCost = float.MaxValue;
+        var soonest = 0;
         for (var si = 0; si < s_speeds.Length; si++)
         for (var ai = 0; ai < s_angles.Length; ai++)
         {
-            var cand = Rotate(pref, s_angles[ai]) * s_speeds[si];
+            var cand = Rotate(pref, ai) * s_speeds[si];
             var turn = Vector2.Distance(cand, pref) / prefLen;
             if (turn >= bestCost) continue;
             var ttc = float.PositiveInfinity;
             // Equals share the turn: each counts on the other doing half.
             var shared = 2f * cand - a.Velocity;
-            for (var k = 0; k < count; k++)
+            // The cost only grows as the time to meet shrinks: once it cannot beat the best, the rest is not scored.
+            // The neighbour that met soonest for the last candidate goes first: it most often rules this one out too.
+            var bar = bestCost - 1e-6f;
+            var first = soonest;
+            for (var step = 0; step < count; step++)
             {
+                var k = step == 0 ? first : step <= first ? step - 1 : step;
                 var t = TimeToMeet(_nPos[k], (_nShared[k] ? shared : cand) - _nVel[k], _nRadius[k]);
-                if (t < ttc) ttc = t;
+                if (!(t < ttc)) continue;
+                ttc = t;
+                soonest = k;
+                if (ttc < TimeHorizon && !(Cost(turn, ttc) < bar)) break;
             }
-            var cost = turn + (ttc < TimeHorizon ? 3f * (TimeHorizon - ttc) / TimeHorizon : 0f);
-            if (cost < bestCost - 1e-6f) { bestCost = cost; best = cand; }
+            var cost = Cost(turn, ttc);
+            if (cost < bar) { bestCost = cost; best = cand; }
         }
         return best;
     }
 
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    private float Cost(float turn, float ttc) => turn + (ttc < TimeHorizon ? 3f * (TimeHorizon - ttc) / TimeHorizon : 0f);
+
+    // The fan's sines and cosines, worked out once.
+    private static readonly (float Sin, float Cos)[] s_turns = Array.ConvertAll(s_angles, d => MathF.SinCos(d * (MathF.PI / 180f)));
+
+    private static Vector2 Rotate(Vector2 v, int angle)
     {
-        if (degrees == 0f) return v;
-        var (s, c) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        if (s_angles[angle] == 0f) return v;
+        var (s, c) = s_turns[angle];
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 

@@ -152,19 +152,28 @@ internal sealed class Lifecycle
         _destroyQueue.Add((target!, _runtime.Clock.Time + Math.Max(0, delay)));
     }
 
+    private readonly List<EngineObject> _dueScratch = new();
+
     public void RunDeferredDestroys()
     {
         if (_destroyQueue.Count == 0) return;
         var now = _runtime.Clock.Time;
-        var due = new List<EngineObject>();
+        // A kept list: pooled effects are destroyed on a delay all the time. A destroy that queues another
+        // delayed destroy adds to the queue, not to this list.
+        var due = _dueScratch;
+        var start = due.Count;
         for (var i = _destroyQueue.Count - 1; i >= 0; i--)
         {
             if (_destroyQueue[i].Due > now) continue;
             due.Add(_destroyQueue[i].Target);
             _destroyQueue.RemoveAt(i);
         }
-        due.Reverse();
-        foreach (var t in due) DestroyNow(t);
+        due.Reverse(start, due.Count - start);
+        try
+        {
+            for (var i = start; i < due.Count; i++) DestroyNow(due[i]);
+        }
+        finally { due.RemoveRange(start, due.Count - start); }
     }
 
     public void DestroyNow(EngineObject? target)

@@ -29,7 +29,7 @@ public sealed class AnalyticsManager
     public const string GotItemKey = "CommonEventDefine.GotItem";
 
     private const int ExperienceItemId = 7;
-    private static readonly WaitSeconds s_leaderWait = new(5f);
+    private const float LeaderPositionSeconds = 5f;
     private static readonly JsonSerializerOptions s_jsonOptions = new()
     {
         WriteIndented = true,
@@ -53,6 +53,10 @@ public sealed class AnalyticsManager
     private readonly List<(int Id, Func<object?> Provider)> commonProviders = new(128);
     private readonly Dictionary<string, object?> commonProperties = new(16);
     private Routine? leaderRoutine;
+    private double leaderDue;
+    // An event's properties are gathered here and copied for the SDK, so a frame that reports allocates no record.
+    private readonly Dictionary<string, object?> eventProperties = new(16);
+    private bool gatheringProperties;
     private IDisposable? heroCountSubscription;
     private IDisposable? teamSubscription;
     private readonly Dictionary<int, float> lastDrawWeights = new();
@@ -208,7 +212,31 @@ public sealed class AnalyticsManager
         currentEvent = code;
         if (!iBeInititailized) return;
 
-        var properties = new Dictionary<string, object?>();
+        // A provider that reports an event of its own while this one gathers gets a record of its own.
+        var properties = gatheringProperties ? new Dictionary<string, object?>() : eventProperties;
+        properties.Clear();
+        gatheringProperties = true;
+        try { Gather(code, properties); }
+        finally { if (ReferenceEquals(properties, eventProperties)) gatheringProperties = false; }
+        var eventName = names.eventNames.TryGetValue((int)code, out var en) ? en : ((int)code).ToString(CultureInfo.InvariantCulture);
+        Track(eventName, properties);
+        if (ReferenceEquals(properties, eventProperties)) properties.Clear();
+
+        if (code == AnalyticsEvent.TRACK_LEADER_POSITION) return;
+        var host = Framework.RoutineHost;
+        if (!EngineObject.IsAlive(host) || !host!.SceneObject.ActiveInHierarchy) return;
+        // One routine for the life of the host; each other event pushes its due time back.
+        leaderDue = Engine.Timing.Time.TimeSinceStart + LeaderPositionSeconds;
+        if (leaderRoutine is { IsDone: false } && leaderRoutineHost == host) return;
+        leaderRoutine?.Stop();
+        leaderRoutineHost = host;
+        leaderRoutine = host.StartRoutine(LeaderPositionRoutine());
+    }
+
+    private Engine.Objects.Behaviour? leaderRoutineHost;
+
+    private void Gather(AnalyticsEvent code, Dictionary<string, object?> properties)
+    {
         if (eventParamIds.TryGetValue((int)code, out var ids))
         {
             foreach (var id in ids)
@@ -219,14 +247,6 @@ public sealed class AnalyticsManager
                 properties[name] = value is int or string or bool ? value : ToJsonText(value);
             }
         }
-        var eventName = names.eventNames.TryGetValue((int)code, out var en) ? en : ((int)code).ToString(CultureInfo.InvariantCulture);
-        Track(eventName, properties);
-
-        if (code == AnalyticsEvent.TRACK_LEADER_POSITION) return;
-        var host = Framework.RoutineHost;
-        if (!EngineObject.IsAlive(host) || !host!.SceneObject.ActiveInHierarchy) return;
-        leaderRoutine?.Stop();
-        leaderRoutine = host.StartRoutine(LeaderPositionRoutine());
     }
 
     private static string ToJsonText(object value)
@@ -242,6 +262,7 @@ public sealed class AnalyticsManager
     {
         var sdk = Sdk;
         if (sdk is null) return;
+        // The SDK may keep what it is given: it gets its own copy.
         var copy = properties is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(properties);
         try
         {
@@ -265,7 +286,10 @@ public sealed class AnalyticsManager
     {
         while (true)
         {
-            yield return s_leaderWait;
+            // A frame-by-frame check of the due time rather than a wait, so a later event moves it without a new routine.
+            do yield return null;
+            while (Engine.Timing.Time.TimeSinceStart < leaderDue);
+            leaderDue = Engine.Timing.Time.TimeSinceStart + LeaderPositionSeconds;
             SendEvent(AnalyticsEvent.TRACK_LEADER_POSITION);
         }
     }

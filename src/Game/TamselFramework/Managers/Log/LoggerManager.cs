@@ -79,6 +79,8 @@ public sealed class LoggerManager
         finally { ReportFailure(); }
     }
 
+    private StringBuilder _line = new(256);
+
     private void OnLogMessageLocked(string? message, LogKind kind)
     {
         lock (_lock)
@@ -93,9 +95,13 @@ public sealed class LoggerManager
             LineCount++;
             // An empty message still counts towards the rollover.
             if (string.IsNullOrEmpty(message)) return;
-            var entry = new StringBuilder()
-                .Append(Now().ToString(StampPattern, CultureInfo.InvariantCulture)).Append('|')
-                .Append(TypeName(kind)).Append('|').Append(message).Append("\r\n").ToString();
+            // One builder for every line (under the lock), the stamp formatted into it: a line costs its own text only.
+            var line = _line.Clear();
+            Span<char> stamp = stackalloc char[StampPattern.Length + 8];
+            if (Now().TryFormat(stamp, out var written, StampPattern, CultureInfo.InvariantCulture)) line.Append(stamp[..written]);
+            else line.Append(Now().ToString(StampPattern, CultureInfo.InvariantCulture));
+            var entry = line.Append('|').Append(TypeName(kind)).Append('|').Append(message).Append("\r\n").ToString();
+            if (line.Capacity > 4096) _line = new StringBuilder(256);
             AddLineLocked(entry);
         }
     }

@@ -4,7 +4,8 @@ namespace TamselFramework;
 public sealed class ResourcePool
 {
     private readonly Dictionary<string, ResourceEntity> m_Entities = new(StringComparer.Ordinal);
-    private readonly LinkedList<string> m_ReleaseScratch = new();
+    // Kept between releases: the pools release on a timer while a map is up.
+    private readonly List<string> m_ReleaseScratch = new();
     private readonly PoolManager m_Owner;
 
     public ResourcePool(string poolName, PoolManager owner)
@@ -49,13 +50,10 @@ public sealed class ResourcePool
         foreach (var e in m_Entities.Values)
         {
             if (!e.CanRelease()) continue;
-            m_ReleaseScratch.AddFirst(e.ResourceName!);
+            m_ReleaseScratch.Add(e.ResourceName!);
             e.Release();
         }
-        for (var node = m_ReleaseScratch.First; node is not null; node = m_ReleaseScratch.First)
-        {
-            m_Entities.Remove(node.Value);
-            m_ReleaseScratch.RemoveFirst();
-        }
+        foreach (var name in m_ReleaseScratch) m_Entities.Remove(name);
+        m_ReleaseScratch.Clear();
     }
 }

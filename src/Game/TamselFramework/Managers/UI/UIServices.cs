@@ -28,11 +28,15 @@ public static class UIServices
         if (id != UIAudioId.None) PlayUIAudio?.Invoke(id);
     }
 
+    // One box per form id: a form opened again reports without allocating.
+    private static readonly Dictionary<int, object> s_formIdBoxes = new();
+
     internal static void ReportForm(AnalyticsEvent code, int formId)
     {
         var analytics = Analytics;
         if (analytics is null) return;
-        analytics.SetParam(AnalyticsProperty.UI_ID, formId);
+        if (!s_formIdBoxes.TryGetValue(formId, out var boxed)) s_formIdBoxes[formId] = boxed = formId;
+        analytics.SetParam(AnalyticsProperty.UI_ID, boxed);
         analytics.SendEvent(code);
     }
 }

@@ -216,6 +216,13 @@ public sealed class SkillStateManager
         Play(Caster!.AnimPrefix + column, false, done, _ => done(), AnimSpeedMode.None);
     }
 
+    // The clip names of the attack variants ("Attack_02_M"), made once each: a cast per second must not build them.
+    // Shared by every battle world, which may step on different threads (the tests run them side by side).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Clip, int Variant, char Part), string> s_variantNames = new();
+
+    internal static string VariantName(string clip, int variant, char part) =>
+        s_variantNames.GetOrAdd((clip, variant, part), static k => $"{k.Clip}_0{k.Variant}_{k.Part}");
+
     private void WarnOnce(string phase)
     {
         if (_warnedKinds.Add(Kind))
@@ -266,7 +273,7 @@ public sealed class SkillStateManager
             PlayCollect(Config.StartAnim, SkillStateType.Dispacement, true);
             return;
         }
-        var name = Config.AttackAnimCount > 1 ? $"{Config.StartAnim}_0{AnimVariant}_F" : Config.StartAnim;
+        var name = Config.AttackAnimCount > 1 ? VariantName(Config.StartAnim, AnimVariant, 'F') : Config.StartAnim;
         var length = Play(name, false, null);
         After(length, SkillStateType.Dispacement, true);
     }
@@ -327,7 +334,7 @@ public sealed class SkillStateManager
     private void HandleCommonAttackMotion()
     {
         var t = Config.AttackTime * TimeScale;
-        var name = Config.AttackAnimCount > 1 ? $"{Config.AttackAnim}_0{AnimVariant}_M" : Config.AttackAnim;
+        var name = Config.AttackAnimCount > 1 ? VariantName(Config.AttackAnim, AnimVariant, 'M') : Config.AttackAnim;
         if (t <= 0f) After(Play(name, false, null), SkillStateType.DamageCountCheck, false);
         else
         {

@@ -66,10 +66,16 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
             image.OverrideSprite = null;
             return;
         }
-        UIExtension.LoadSprite(GrayAtlas, GraySprite, s =>
-        {
-            if (Grayed && IsAlive(image) && s is not null) image.OverrideSprite = s;
-        });
+        // A kept method delegate, not a lambda: a lambda capturing the image would allocate its closure on every
+        // call, also the early returns of every enable.
+        UIExtension.LoadSprite(GrayAtlas, GraySprite, _applyGraySprite ??= ApplyGraySprite);
+    }
+
+    private Action<Sprite?>? _applyGraySprite;
+
+    private void ApplyGraySprite(Sprite? sprite)
+    {
+        if (Grayed && Sprite() is { } image && IsAlive(image) && sprite is not null) image.OverrideSprite = sprite;
     }
 
     public void SetTextColor(Color colour)

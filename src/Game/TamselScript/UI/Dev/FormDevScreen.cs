@@ -31,10 +31,21 @@ public class FormDevScreen : UIFormBase
 
     public override void OnLocalized() => ShowInfo();
 
+    private string? _shownFormat;
+    private int _shownOrder;
+    private int _shownOpenedBy;
+
     private void ShowInfo()
     {
         if (lblInfo is null || FormRow is null) return;
-        var line = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(9031), FormRow.UIGroupId, FormCanvas?.SortingOrder ?? 0);
+        // A form opened again at the same place in its group shows the same line: it is not built again.
+        var format = UIExtension.GetString(9031);
+        var order = FormCanvas?.SortingOrder ?? 0;
+        if (ReferenceEquals(format, _shownFormat) && order == _shownOrder && _openedBy == _shownOpenedBy && _openedBy == 0) return;
+        _shownFormat = format;
+        _shownOrder = order;
+        _shownOpenedBy = _openedBy;
+        var line = string.Format(CultureInfo.InvariantCulture, format, FormRow.UIGroupId, order);
         if (_openedBy > 0) line += "\n" + string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(9034), UIExtension.GetString(_openedBy));
         lblInfo.Text = line;
     }

@@ -100,9 +100,14 @@ public class FormTopStatePanel : UIFormBase
     public static void ParseState(string text, int[] into)
     {
         Array.Clear(into);
-        var parts = text.Split(',');
-        for (var i = 0; i < parts.Length && i < into.Length; i++)
-            into[i] = int.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+        // Walked in place: every form with a state parses it as it opens.
+        var span = text.AsSpan();
+        var i = 0;
+        foreach (var part in span.Split(','))
+        {
+            if (i >= into.Length) break;
+            into[i++] = int.TryParse(span[part].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+        }
     }
 
     public override void OnDestroyed()

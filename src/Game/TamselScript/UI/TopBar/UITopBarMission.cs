@@ -47,6 +47,8 @@ public sealed class UITopBarMission : Behaviour
     private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
     private readonly NavPath _path = new(8);
     private readonly Vector3[] _corners = new Vector3[5];
+    // The line's points, kept between redraws (the path is redrawn every second).
+    private readonly List<Vector3> _linePoints = new(64);
     private CommonEvent? _bus;
     private IDisposable? _language;
     private IDisposable? _resume;
@@ -304,7 +306,8 @@ public sealed class UITopBarMission : Behaviour
             _line.SortingOrder = 29000;
             _line.ColorGradient = new ColorGradient(new Color(255, 236, 140, 230), new Color(120, 200, 255, 120));
         }
-        var points = new List<Vector3>();
+        var points = _linePoints;
+        points.Clear();
         var seed = (int)(Now() * 7f);
         for (var i = 0; i < _corners.Length - 1; i++)
         {
@@ -320,8 +323,7 @@ public sealed class UITopBarMission : Behaviour
             }
         }
         points.Add(_corners[^1]);
-        _line.PositionCount = points.Count;
-        _line.SetPositions(points.ToArray());
+        _line.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points));
         _line.SceneObject.SetActive(true);
         _lineUntil = Now() + PathShowSeconds;
     }

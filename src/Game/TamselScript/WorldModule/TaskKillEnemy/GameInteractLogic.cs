@@ -11,8 +11,10 @@ public static class GameInteractLogic
 
     public static bool HasEnemyNear(IReadOnlyList<EnemyLogic> enemies, Vector2 point, float radius)
     {
-        foreach (var e in enemies)
+        // By index: asked every few frames while the leader stands by a tile, and a list's enumerator boxes here.
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var e = enemies[i];
             if (!e.IsAlive) continue;
             var state = e.Creature.State;
             if (state is ActionState.Die or ActionState.CanHandle) continue;

@@ -114,6 +114,8 @@ public sealed class TemplatePool
     }
 
     /// <summary>Destroys parked instances above <see cref="cullAbove"/>, at most <see cref="cullMaxPerPass"/> every <see cref="cullDelay"/> seconds.</summary>
+    private WaitSeconds? _cullWait;
+
     public IEnumerator CullDespawned()
     {
         if (Logs) Log($"CULLING TRIGGERED! Waiting {cullDelay}sec to begin checking for despawns...");
@@ -140,7 +142,9 @@ public sealed class TemplatePool
                     OnTemplatePoolClear?.Invoke(this);
                 }
             }
-            yield return new WaitSeconds(cullDelay);
+            // One wait for every pass while the delay stays the same.
+            if (_cullWait is null || _cullWait.Seconds != cullDelay) _cullWait = new WaitSeconds(cullDelay);
+            yield return _cullWait;
         }
         if (Logs) Log("CULLING FINISHED! Stopping");
         cullingActive = false;

@@ -127,18 +127,25 @@ public sealed class DungeonService : IDisposable
         run.UserData = userData;
         run.SetConfig(dungeonConfig);
         run.RankingTypeId = dungeonRankingTypeId;
+        if (!MakeCurrent(run)) return false;
+        var mapId = run.CurrentMapId();
+        TeleportToRun(mapId != World.CurrentMapId, mapId);
+        run.Start();
+        return true;
+    }
+
+    /// <summary>A set-up run becomes the current one; one without a floor to play is released instead.</summary>
+    private bool MakeCurrent(DungeonFactoryBase run)
+    {
         if (!run.IsPlayable)
         {
-            GameEntry.LogError(LogCategory.Dungeon, InitError + "dungeon {0} has no floor to play", dungeonConfig.Id);
+            GameEntry.LogError(LogCategory.Dungeon, InitError + "dungeon {0} has no floor to play", run.Config?.Id ?? 0);
             run.Release();
             return false;
         }
         CurrentRun = run;
         InRun = true;
         _finished = false;
-        var mapId = run.CurrentMapId();
-        TeleportToRun(mapId != World.CurrentMapId, mapId);
-        run.Start();
         return true;
     }
 
@@ -209,15 +216,7 @@ public sealed class DungeonService : IDisposable
             return null;
         }
         run.SetConfig(config);
-        if (!run.IsPlayable)
-        {
-            GameEntry.LogError(LogCategory.Dungeon, InitError + "dungeon {0} has no floor to play", config.Id);
-            run.Release();
-            return null;
-        }
-        CurrentRun = run;
-        InRun = true;
-        _finished = false;
+        if (!MakeCurrent(run)) return null;
         if (DataTableManager.Instance?.Map_TeleportOneWay?.Get(RoguelikeReturnTeleportId) is { } back)
             World.SetReturnPoint(back.TargetMapId, back.TargetPosValue);
         run.Start();

@@ -202,6 +202,7 @@ public static class GameWiring
         // The boss fights are counted against the home or the wild counter of the run being played.
         WorldStores.Instance.DungeonMgr.CurrentBossRunWild = () =>
             service.CurrentRun is TamselScript.DungeonService.DungeonType3BossFactory boss ? boss.IsWild : null;
+        service.SceneEntry = new TamselScript.DungeonService.GameRoguelikeSceneEntry();
         service.Init();
         return service;
     }

@@ -21,8 +21,8 @@ internal sealed class HeadlessGame : IAsyncDisposable
     }
 
     public LocalGameServer Server { get; }
-    public LogCapture Log { get; } = new();
-    public TestHost Host { get; } = new();
+    public LogCapture Log { get; private set; } = new();
+    public TestHost Host { get; private set; } = new();
 
     /// <summary>Starts the server and the boot scene and steps until the first map is entered.</summary>
     public static async Task<HeadlessGame> StartAsync()
@@ -33,6 +33,31 @@ internal sealed class HeadlessGame : IAsyncDisposable
             DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None,
         });
         var game = new HeadlessGame(serverDir, server);
+        game.Boot(WorldEntered);
+        return game;
+    }
+
+    /// <summary>
+    /// The player quits and starts the game again: the saves still out reach the server, the game stops, and a new
+    /// one boots on the same device data and account, stepping until <paramref name="entered"/> is logged.
+    /// </summary>
+    public void Restart(string entered)
+    {
+        global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(30));
+        var dataDir = Host.DataDir;
+        Host.KeepDataDir = true;
+        Host.Dispose();
+        Log.Dispose();
+        global::TamselFramework.GameEntry.ForgetManagers();
+        Host = new TestHost(dataDir: dataDir) { KeepDataDir = false };
+        Log = new LogCapture();
+        Boot(entered);
+    }
+
+    private void Boot(string entered)
+    {
+        var game = this;
+        var server = Server;
         // As the desktop program does: the local server's key, and the stored server choice pointing at it.
         AESEncryption.SetKey(Key);
         HttpNetworkSystem.Create(new HttpNetworkOptions
@@ -45,8 +70,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
         game.Host.Step(120);
         // The asset list and the tables are read in the background and the login goes over loopback: a busy
         // machine may need more frames.
-        game.Host.StepUntil(() => game.Log.Lines.Contains(WorldEntered));
-        return game;
+        game.Host.StepUntil(() => game.Log.Lines.Contains(entered));
     }
 
     public async ValueTask DisposeAsync()

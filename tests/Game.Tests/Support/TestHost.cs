@@ -6,9 +6,11 @@ namespace Game.Tests.Support;
 /// <summary>A headless host on a throwaway data folder, reading the repository's authored content.</summary>
 internal sealed class TestHost : IDisposable
 {
-    public TestHost(string? contentPath = null, string versionName = "1.4.2", int versionCode = 142)
+    /// <param name="dataDir">The data folder of an earlier host to start on again (the same player's device); kept at dispose.</param>
+    public TestHost(string? contentPath = null, string versionName = "1.4.2", int versionCode = 142, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "tamsel-tests-" + Guid.NewGuid().ToString("N"));
+        KeepDataDir = dataDir is not null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tamsel-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HostOptions
         {
             PersistentDataPath = DataDir,
@@ -23,6 +25,9 @@ internal sealed class TestHost : IDisposable
 
     public HeadlessHost Host { get; }
     public string DataDir { get; }
+
+    /// <summary>Set, the data folder stays at dispose: a later host starts on it again.</summary>
+    public bool KeepDataDir { get; set; }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -57,6 +62,7 @@ internal sealed class TestHost : IDisposable
     {
         Host.Dispose();
         Engine.Timing.Time.TimeScale = 1f;
+        if (KeepDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -490,6 +490,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 if (service!.CurrentRun is null) { End(Result.Failed, $"the run was closed in room {_rogue!.RoomIndex + 1}, turn {_rogue.TurnIndex}"); return; }
                 if (!OnMap(world, _dungeonMap)) return;
                 TapGuideLine();
+                // The run's move hint holds its waves until the player moves the team.
+                if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { Steer(new Vector2(0.5f, 0f)); return; }
                 if (ChooseBuff()) return;
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {

@@ -127,18 +127,25 @@ public sealed class DungeonService : IDisposable
         run.UserData = userData;
         run.SetConfig(dungeonConfig);
         run.RankingTypeId = dungeonRankingTypeId;
+        if (!MakeCurrent(run)) return false;
+        var mapId = run.CurrentMapId();
+        TeleportToRun(mapId != World.CurrentMapId, mapId);
+        run.Start();
+        return true;
+    }
+
+    /// <summary>A set-up run becomes the current one; one without a floor to play is released instead.</summary>
+    private bool MakeCurrent(DungeonFactoryBase run)
+    {
         if (!run.IsPlayable)
         {
-            GameEntry.LogError(LogCategory.Dungeon, InitError + "dungeon {0} has no floor to play", dungeonConfig.Id);
+            GameEntry.LogError(LogCategory.Dungeon, InitError + "dungeon {0} has no floor to play", run.Config?.Id ?? 0);
             run.Release();
             return false;
         }
         CurrentRun = run;
         InRun = true;
         _finished = false;
-        var mapId = run.CurrentMapId();
-        TeleportToRun(mapId != World.CurrentMapId, mapId);
-        run.Start();
         return true;
     }
 
@@ -173,12 +180,119 @@ public sealed class DungeonService : IDisposable
 
     public static bool IsRoguelikeConfig(int configId) => configId == RoguelikeConfigId;
 
-    /// <summary>Enters the first roguelike run.</summary>
-    public bool StartRoguelikeRun()
+    /// <summary>Enters the first roguelike run from the hub: the team flies to its first room.</summary>
+    public bool EnterRoguelikeRun()
     {
         if (CurrentRun is not null) return false;
         RoguelikeTeam?.PrepareTeam();
         return EnterDungeonById(DungeonType.Type5_Roguelike, RoguelikeConfigId, "");
+    }
+
+    /// <summary>The one-way teleport row naming where the team goes once a roguelike run started on its map is left.</summary>
+    public const int RoguelikeReturnTeleportId = 1001;
+    public const int RoguelikeIntroDialogId = 501;
+    /// <summary>The move hint: its closing starts the waves.</summary>
+    public const int RoguelikeMoveHintFunc = 1007;
+    /// <summary>The auto-attack hint, shown a while after the waves started and closed a while later.</summary>
+    public const int RoguelikeAttackHintFunc = 1009;
+    public const float AttackHintDelay = 2f;
+    public const float AttackHintCloseDelay = 6f;
+
+    /// <summary>The map side of the roguelike entry (team bodies, scene dialog, function rows); without one the entry only starts the waves.</summary>
+    public IRoguelikeSceneEntry? SceneEntry { get; set; }
+
+    /// <summary>
+    /// Starts the roguelike run inside a dungeon scene that is already loaded (the game started on a dungeon map):
+    /// no teleport; the way out is the one-way row's target, since no entry kept one. The current run, or none.
+    /// </summary>
+    public DungeonFactoryBase? StartRoguelikeRun()
+    {
+        RoguelikeTeam?.PrepareTeam();
+        var config = DataTableManager.Instance?.Dungeon_Type5_Enter?.Get(RoguelikeConfigId);
+        var run = config is null ? null : GetOrCreateRun(DungeonType.Type5_Roguelike);
+        if (run is null || config is null)
+        {
+            GameEntry.LogError(LogCategory.Dungeon, InitError + "no roguelike run {0}", RoguelikeConfigId);
+            return null;
+        }
+        run.SetConfig(config);
+        if (!MakeCurrent(run)) return null;
+        if (DataTableManager.Instance?.Map_TeleportOneWay?.Get(RoguelikeReturnTeleportId) is { } back)
+            World.SetReturnPoint(back.TargetMapId, back.TargetPosValue);
+        run.Start();
+        DropHelper.Mode = DropMode.Dungeon;
+        return CurrentRun;
+    }
+
+    /// <summary>
+    /// The roguelike run's entry on its map, one step after the other: the team's bodies hidden, the intro dialog
+    /// played (the bodies shown again after it), then the move hint; its closing starts the waves, and the
+    /// auto-attack hint follows a while later. Without the move hint's form the waves start at once.
+    /// </summary>
+    public TaskGroup BuildSceneEntrySteps(Action<bool> startWaves)
+    {
+        var entry = SceneEntry;
+        var group = (GameEntry.Task ?? new TaskManager()).CreateTaskGroup();
+        group.AddTask(step =>
+        {
+            entry?.HideTeamBodies();
+            step.Complete();
+        }, true);
+        group.AddTask(step =>
+        {
+            if (entry is null) { step.Complete(); return; }
+            entry.StartSceneDialog(RoguelikeIntroDialogId);
+            // A missing or failed dialog never plays: nothing to wait for.
+            if (entry.PlayingMovieId.CurrentValue != RoguelikeIntroDialogId)
+            {
+                entry.ShowTeamBodies();
+                step.Complete();
+                return;
+            }
+            IDisposable? watch = null;
+            var done = false;
+            watch = entry.PlayingMovieId.Where(static id => id <= 0).Take(1).Subscribe(_ =>
+            {
+                done = true;
+                watch?.Dispose();
+                entry.ShowTeamBodies();
+                step.Complete();
+            });
+            if (done) watch.Dispose();
+        }, true);
+        group.AddTask(step =>
+        {
+            // Without the hint's form nobody would ever close it: the waves start now.
+            if (entry?.ExecuteFunc(RoguelikeMoveHintFunc) is not { } hint || !hint.Active.CurrentValue)
+            {
+                startWaves(true);
+                step.Complete();
+                return;
+            }
+            IDisposable? watch = null;
+            var closed = false;
+            watch = hint.Active.Where(static active => !active).Take(1).Subscribe(_ =>
+            {
+                closed = true;
+                watch?.Dispose();
+                startWaves(true);
+                var run = CurrentRun;
+                World.After(AttackHintDelay, () =>
+                {
+                    // Left in the meantime, the run's hints are no longer wanted.
+                    if (CurrentRun is null || CurrentRun != run) return;
+                    if (entry.ExecuteFunc(RoguelikeAttackHintFunc) is not { } attack) return;
+                    World.After(AttackHintCloseDelay, () =>
+                    {
+                        if (attack.Active.CurrentValue) attack.Close();
+                    });
+                });
+            });
+            if (closed) watch.Dispose();
+            step.Complete();
+        }, true);
+        group.Run(false, null);
+        return group;
     }
 
     /// <summary>

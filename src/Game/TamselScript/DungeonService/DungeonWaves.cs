@@ -62,9 +62,15 @@ public sealed class DungeonWaves : IDisposable
     /// <summary>The map's wave areas have loaded: the first floor's waves start.</summary>
     public void OnDungeonConfigLoaded(DungeonConfigData config)
     {
+        SetWaveAreas(config);
+        StartWaves();
+    }
+
+    /// <summary>The map's wave areas have loaded; the waves wait to be started.</summary>
+    public void SetWaveAreas(DungeonConfigData config)
+    {
         _over = false;
         _areas = config.WaveAreas;
-        StartWaves();
     }
 
     public void StartWaves()

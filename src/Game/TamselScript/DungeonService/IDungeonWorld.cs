@@ -19,6 +19,9 @@ public interface IDungeonWorld
     /// <summary>Back to the map and point the team stood on when it entered.</summary>
     void ReturnFromDungeon();
 
+    /// <summary>Where the team goes back to from a run started on the dungeon map itself (no entry kept it); a zero point is the map's reborn point.</summary>
+    void SetReturnPoint(int mapId, System.Numerics.Vector2 point);
+
     void SetPauseAI(bool pause);
 
     /// <summary>Runs an action on the main thread after some seconds of game time; disposing cancels it.</summary>

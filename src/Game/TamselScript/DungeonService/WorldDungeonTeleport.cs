@@ -58,6 +58,9 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
         _world.RestartDungeon();
     }
 
+    public void SetReturnPoint(int mapId, Vector2 point) =>
+        ReturnPoint = (mapId, point.LengthSquared() < 1e-10f ? WorldModule.CamFollowTargetMgr.RebornPoint(mapId) : point);
+
     public void ReturnFromDungeon()
     {
         if (ReturnPoint is not { } back) return;

@@ -43,6 +43,13 @@ public sealed class HeroFigure
 
     public Transform Root { get; }
 
+    /// <summary>Whether the body is drawn (a scene entry or a teleport may keep it out of sight).</summary>
+    public bool BodyShown => Root.SceneObject.ActiveSelf;
+
+    public void HideBody() => Root.SceneObject.SetActive(false);
+
+    public void ShowBody() => Root.SceneObject.SetActive(true);
+
     /// <summary>The height of a body's head top over its feet, where its bar sits.</summary>
     public static float HeadHeight(string animName) => animName switch
     {

@@ -113,8 +113,38 @@ public class SceneCtrlDungeon : SceneCtrl
             GameEntry.LogError(LogCategory.Dungeon, "DungeonConfigData 文件不存在, map {0} names no wave areas", _mapID);
             return;
         }
-        world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, _waves.OnDungeonConfigLoaded));
+        if (CurrentRun() is null) return;
+        world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, OnDungeonConfigLoaded));
     }
+
+    /// <summary>
+    /// The run this map plays: the one entered, else (the game started on this map, so nobody entered one) the
+    /// roguelike run started here; none when that cannot start either, and then the team is sent back.
+    /// </summary>
+    private DungeonFactoryBase? CurrentRun()
+    {
+        if (GameEntry.Dungeon is not { } service) return null;
+        if ((service.CurrentRun ?? service.StartRoguelikeRun()) is { } run) return run;
+        GameEntry.LogError(LogCategory.Dungeon, "地牢控制器进入地牢失败");
+        // A dungeon map without a run has no way out of its own.
+        if (DataTableManager.Instance?.Map_TeleportOneWay?.Get(DungeonService.DungeonService.RoguelikeReturnTeleportId) is { } back)
+        {
+            service.World.SetReturnPoint(back.TargetMapId, back.TargetPosValue);
+            service.World.ReturnFromDungeon();
+        }
+        return null;
+    }
+
+    private void OnDungeonConfigLoaded(DungeonConfigData config)
+    {
+        if (_waves is null) return;
+        _waves.SetWaveAreas(config);
+        if (GameEntry.Dungeon is { CurrentRun.Config: { } row } service && DungeonService.DungeonService.IsRoguelikeConfig(row.Id)) service.BuildSceneEntrySteps(StartWaves);
+        else StartWaves(true);
+    }
+
+    /// <summary>Starts the current floor's waves (the roguelike entry's last step calls it too).</summary>
+    public void StartWaves(bool restart) => _waves?.StartWaves();
 
     /// <summary>The dungeon's end, with the entry it was entered through.</summary>
     private void ReportComplete()

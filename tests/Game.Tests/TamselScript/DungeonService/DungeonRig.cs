@@ -100,6 +100,7 @@ internal sealed class DungeonRig : IDisposable
         public void TeleportToDungeon(int mapId) { Log.Add("to " + mapId); _landed.Value = false; }
         public void TeleportInMap(int mapId) { Log.Add("in " + mapId); }
         public void ReturnFromDungeon() { Log.Add("back"); CurrentMapId = HomeMap; }
+        public void SetReturnPoint(int mapId, Vector2 point) => Log.Add($"return {mapId} {point.X},{point.Y}");
         public void SetPauseAI(bool pause) => Log.Add("pause " + pause);
         public void Land() { CurrentMapId = Map; _landed.Value = true; }
 

@@ -165,8 +165,17 @@ public static class CommonFactory
     private static Main.CommonEvent? s_dialogBus;
     private static readonly Main.OnActionHandler s_onCreateDialog = OnCreateDialog;
 
+    private static readonly R3.ReactiveProperty<int> s_playingMovie = new(-1);
+
     /// <summary>The dialog playing now; 0 between its stop and the next main-thread tick, then -1.</summary>
-    public static int PlayingMovieId { get; private set; } = -1;
+    public static int PlayingMovieId
+    {
+        get => s_playingMovie.Value;
+        private set => s_playingMovie.Value = value;
+    }
+
+    /// <summary><see cref="PlayingMovieId"/> as it changes, for those who wait for a dialog's end.</summary>
+    public static R3.ReadOnlyReactiveProperty<int> PlayingMovie => s_playingMovie;
 
     /// <summary>Listens for the scene missions' "CreateSceneDialog" requests.</summary>
     public static void Init(Main.CommonEvent? bus)

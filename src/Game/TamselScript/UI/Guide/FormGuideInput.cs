@@ -34,6 +34,7 @@ public class FormGuideInput : UIFormBase
     private bool _armed;
     private IDisposable? _arming;
     private IDisposable? _watch;
+    private IDisposable? _steer;
     private IDisposable? _closing;
 
     /// <summary>The joystick form the move hint watches: the HUD's open one unless set (developer scenes).</summary>
@@ -41,6 +42,9 @@ public class FormGuideInput : UIFormBase
 
     /// <summary>Whether joystick movement counts yet.</summary>
     public bool Armed => _armed;
+
+    /// <summary>The first movement was seen: the hint closes shortly.</summary>
+    public bool Closing => _closing is not null;
 
     /// <summary>Whether the move hint still watches the joystick.</summary>
     public bool Watching => _watch is not null;
@@ -71,6 +75,14 @@ public class FormGuideInput : UIFormBase
         });
         _watch?.Dispose();
         _watch = null;
+        // Steering with the keys moves the team as a drag does: the hint goes the same way, a little later.
+        _steer?.Dispose();
+        _steer = this.UpdateAsObservable().Subscribe(_ =>
+        {
+            if (!_armed || !Steering()) return;
+            StopWatching();
+            CloseLater();
+        });
         var form = FindJoystick();
         if (form is not IJoystickTouch joystick || !EngineObject.IsAlive(form))
         {
@@ -89,6 +101,18 @@ public class FormGuideInput : UIFormBase
         PlatformSdks.Track(AnalyticsEventNames.FirstMouseDownJoystick);
         StopWatching();
         if (joystickForm.GetComponent<ObservableUpdateTrigger>() is { } trigger) SceneObject.Destroy(trigger);
+        CloseLater();
+    }
+
+    /// <summary>The game's movement axes are pushed (keys, or whatever else steers the team).</summary>
+    private static bool Steering() =>
+        GameEntry.Input is { } input && new System.Numerics.Vector2(input.GetAxis(InputAxisName.Horizontal), input.GetAxis(InputAxisName.Vertical)).LengthSquared() > SteerThreshold * SteerThreshold;
+
+    /// <summary>How far the movement axes must be pushed to count as steering.</summary>
+    public const float SteerThreshold = 0.1f;
+
+    private void CloseLater()
+    {
         _closing?.Dispose();
         _closing = UIScheduler.Delay(CloseDelay, () =>
         {
@@ -121,6 +145,8 @@ public class FormGuideInput : UIFormBase
     {
         _watch?.Dispose();
         _watch = null;
+        _steer?.Dispose();
+        _steer = null;
     }
 
     private static void Show(CanvasGroup? group, UIAnimator? animator)

@@ -88,7 +88,7 @@ public class FormTopBar : UIFormBase
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
         // The overview's cards lead to every dungeon's entrance.
         btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)));
-        btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.StartRoguelikeRun());
+        btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.EnterRoguelikeRun());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));

@@ -1,0 +1,95 @@
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.ItemModule;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using Service = TamselScript.DungeonService.DungeonService;
+
+namespace Game.Tests.TamselScript.DungeonService;
+
+/// <summary>
+/// The player quits inside a dungeon and starts the game again: it starts on the dungeon's map, where nobody entered
+/// a run, so the roguelike run starts there with its entry (the team hidden, the intro dialog, the move hint), and
+/// the way out leads to the hub.
+/// </summary>
+public class DungeonRestartTests
+{
+    private const int DungeonMap = 901, Hub = 331;
+    private const string DungeonEntered = "World: entered map 901.";
+
+    private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+
+    private static FormGuideInput? Hint() =>
+        GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } form && form.IsActive() ? form : null;
+
+    /// <summary>The dungeon map's scene control (the scene group holds the other dungeon map's too).</summary>
+    private static SceneCtrlDungeon Scene() =>
+        Engine.EngineRuntime.Current.Scenes.FindAll<SceneCtrlDungeon>().Single(c => c._mapID == DungeonMap);
+
+    /// <summary>Boots, enters a run through <paramref name="enter"/>, lands on the dungeon map and quits there; then boots again.</summary>
+    private static async Task<HeadlessGame> QuitInsideAndStartAgain(Func<Service, bool> enter)
+    {
+        var game = await HeadlessGame.StartAsync();
+        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.True(enter(GameEntry.Dungeon!));
+        Assert.True(game.Host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == DungeonMap && GameEntry.World.MapEntered.CurrentValue));
+        game.Host.Step(30);
+        game.Restart(DungeonEntered);
+        Assert.True(game.Host.StepUntil(() => GameEntry.World!.MapEntered.CurrentValue && GameEntry.World.Data.CurrentMapId == DungeonMap));
+        return game;
+    }
+
+    [Fact]
+    public async Task A_restart_inside_the_roguelike_plays_its_entry_and_the_waves_start_once_the_move_hint_closes()
+    {
+        await using var game = await QuitInsideAndStartAgain(static s => s.EnterRoguelikeRun());
+        var host = game.Host;
+        var run = Assert.IsType<DunPlayMain2Factory>(GameEntry.Dungeon!.CurrentRun);
+        Assert.True(Service.IsRoguelikeConfig(run.Config!.Id));
+        Assert.Equal(DropMode.Dungeon, DropHelper.Mode);
+        // The intro dialog plays; the team, hidden by the first step, comes into sight under it.
+        Assert.True(host.StepUntil(() => global::TamselScript.Battle.CommonFactory.PlayingMovieId == Service.RoguelikeIntroDialogId, 600));
+        Assert.True(host.StepUntil(() => Team.Members.Count > 0 && Team.Members.All(m => m.Figure.BodyShown), 600));
+        Assert.Null(Hint());
+        var waves = Scene().Waves!;
+        Assert.Empty(waves.Timed.Groups);
+
+        // The dialog over, the move hint waits for the player; the waves wait for the hint.
+        Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 2000));
+        host.Step(120);
+        Assert.Empty(waves.Timed.Groups);
+        Assert.Equal(0, waves.ClearedReports);
+
+        Hint()!.Close();
+        host.Step();
+        Assert.NotEmpty(waves.Timed.Groups);
+        Assert.False(waves.Timed.IsDone);
+        // Two seconds later the auto-attack hint shows, and six seconds after that it is closed.
+        Assert.True(host.StepUntil(() => Hint() is { guideAutoAttack.Alpha: > 0f }, 600));
+        Assert.True(host.StepUntil(() => Hint() is null, 800));
+        Assert.True(host.StepUntil(() => GameEntry.World!.Comps.Find<global::TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() > 0, 2000));
+    }
+
+    [Fact]
+    public async Task A_restart_inside_a_normal_dungeon_gives_a_run_to_play_and_a_way_back_to_the_hub()
+    {
+        await using var game = await QuitInsideAndStartAgain(static s => s.EnterDungeonById(DungeonType.Normal, 1, ""));
+        var host = game.Host;
+        // Nobody entered a run on this map: the roguelike run starts here, as after any start on a dungeon map.
+        Assert.IsType<DunPlayMain2Factory>(GameEntry.Dungeon!.CurrentRun);
+        Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 3000));
+        GameEntry.Input!.SetAxis(InputAxisName.Horizontal, 1f);
+        Assert.True(host.StepUntil(() => Hint() is null, 600));
+        GameEntry.Input.SetAxis(InputAxisName.Horizontal, 0f);
+        Assert.NotEmpty(Scene().Waves!.Timed.Groups);
+
+        // Leaving (as a wiped team does) takes the team to the hub.
+        GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+        Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == Hub && GameEntry.World.MapEntered.CurrentValue, 3000));
+        Assert.Null(GameEntry.Dungeon.CurrentRun);
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+    }
+}

@@ -89,8 +89,9 @@ def form_bag():
     # Part of the bag's own canvas, drawn above the grid.
     tip = node("ItemTips", [rect(size=(0, 0)), {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
                             {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
-    # The panel keeps a margin to the canvas edges, so it fits any window; the grid scrolls inside.
-    panel = node("Panel", [rect((0, 0), (1, 1), size=(-80, -140)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The panel keeps a margin to the canvas edges, so it fits any window; the grid scrolls inside. Its top stays
+    # under the resource strip, whose counters the bag shows over the form (150 high).
+    panel = node("Panel", [rect((0, 0), (1, 1), pos=(0, -40), size=(-80, -220)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -14), size=(-32, 84)), image(HEADER, "ribbon.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
         ]),

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.UI;
+using Game.Tests.Support;
+using Game.Tests.TamselScript.Data;
+using Main;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule;
+
+/// <summary>Gains as icons flying to the top bar: what each message holds and what its arrivals do.</summary>
+public sealed class ShowScreenRewardMgrTests : IDisposable
+{
+    private const int Gold = 1, Pass = 400, Trinket = 30;
+    private readonly TestHost _host = new();
+    private readonly CommonEvent _bus = new();
+    private readonly List<FormScreenReward.Message> _sent = new();
+    private readonly List<int> _barRefreshes = new();
+    private readonly List<int> _sounds = new();
+    private readonly Func<CommonEvent?> _events = ItemServices.Events;
+    private readonly ShowScreenRewardMgr _mgr;
+
+    public ShowScreenRewardMgrTests()
+    {
+        TableFixture.Manager((typeof(Sys_ItemIdDBModel), [
+            new Sys_ItemIdEntity { Id = Gold, Kind = 1, IconId = 1000 },
+            new Sys_ItemIdEntity { Id = Pass, Kind = 400, IconId = 1400 },
+            new Sys_ItemIdEntity { Id = Trinket, Kind = 2, IconId = 1030 },
+        ]));
+        _bus.AddListener(CommonEventDefine.ShowScreenReward, m => _sent.Add((FormScreenReward.Message)m!));
+        _bus.AddListener(ItemEventDefine.UpdateBar, id => _barRefreshes.Add((int)id!));
+        ItemServices.Events = () => _bus;
+        _mgr = new ShowScreenRewardMgr { Bus = () => _bus, PlaySound = _sounds.Add };
+    }
+
+    public void Dispose()
+    {
+        ItemServices.Events = _events;
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Items_that_are_never_flown_show_nothing_alone_and_fly_beside_others()
+    {
+        _mgr.ShowRewards(new Dictionary<int, int>(), 0, 0);
+        _mgr.ShowRewards(new Dictionary<int, int> { [Pass] = 3 }, 0, 0);
+        Assert.Empty(_sent);
+
+        _mgr.ShowRewards(new Dictionary<int, int> { [Pass] = 3, [Gold] = 5 }, 12, 34);
+        var message = Assert.Single(_sent);
+        Assert.Equal(new Vector2(12, 34), message.StartPoint);
+        Assert.Equal([1400, 1000], message.IconIds);
+        Assert.Equal([3, 5], message.Counts);
+    }
+
+    [Fact]
+    public void Thirty_five_gold_fly_as_ten_icons_and_each_arrival_refreshes_the_coin_amount_with_its_sound()
+    {
+        _mgr.ShowRewards(new Dictionary<int, int> { [Gold] = 35 }, 0, 0);
+        var message = Assert.Single(_sent);
+        Assert.Equal([10], message.Counts);
+        message.ArrivalActions[0]!();
+        message.ArrivalActions[0]!();
+        Assert.Equal([Gold, Gold], _barRefreshes);
+        Assert.Equal([ShowScreenRewardMgr.ArrivalSound, ShowScreenRewardMgr.ArrivalSound], _sounds);
+    }
+
+    [Theory]
+    [InlineData(Trinket, 50, 20, false)]
+    [InlineData(Gold, 3, 3, true)]
+    public void One_item_flying_out_calls_done_once_at_its_last_arrival(int item, int count, int doneAt, bool refreshes)
+    {
+        var done = 0;
+        _mgr.ShowReward((item, count), 5, 6, 0, () => done++);
+        var message = Assert.Single(_sent);
+        Assert.Equal(new Vector2(5, 6), message.TargetPoints[0]);
+        Assert.Equal([count], message.Counts);
+        for (var i = 1; i <= count; i++)
+        {
+            message.ArrivalActions[0]!();
+            Assert.Equal(i >= doneAt ? 1 : 0, done);
+            Assert.Equal(refreshes && i >= doneAt ? 1 : 0, _barRefreshes.Count);
+        }
+        Assert.Equal(refreshes ? count : 0, _sounds.Count);
+    }
+}
+
+/// <summary>On the real first map: a reward's icons fly to their places in the resource strip and the hub bar.</summary>
+public sealed class ScreenRewardTargetsTests
+{
+    [Fact]
+    public async Task Gold_flies_to_the_coin_amount_and_a_hero_card_to_the_heroes_entry()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        Assert.True(host.StepUntil(() => WorldManager.Current?.Captain is not null && ui.GetForm<FormTopBar>(nameof(FormTopBar)) is not null
+                                         && FormTopStatePanel.Current is not null));
+        host.Step(5);
+        // The layer plays a message and gives it back to the pool at once: this bus keeps it.
+        var rewards = WorldManager.Current!.ScreenRewards;
+        var keep = new CommonEvent();
+        FormScreenReward.Message? message = null;
+        keep.AddListener(CommonEventDefine.ShowScreenReward, m => message = (FormScreenReward.Message)m!);
+        rewards.Bus = () => keep;
+        ItemServices.Screens.ShowRewards(new Dictionary<int, int> { [1] = 35, [20005] = 1 }, Vector2.Zero);
+
+        Assert.NotNull(message);
+        var coin = UIExtension.GetRectCenterWorld(FormTopStatePanel.Current!.TopBar!.CoinTextRect!);
+        var heroes = UIExtension.GetRectCenterWorld((RectTransform)ui.GetForm<FormTopBar>(nameof(FormTopBar))!.btnHero!.Transform);
+        Assert.Equal([coin, heroes], message.TargetPoints);
+        Assert.Equal([10, 1], message.Counts);
+    }
+}

@@ -35,8 +35,13 @@ public sealed class UIItemScreens : IItemScreens
         return (uint)quality < (uint)colors.Count ? colors[quality] : colors[0];
     }
 
-    public void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin) =>
+    /// <summary>The point (0, 0) names no place of its own: the icons then start from the middle of the screen.</summary>
+    public void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin)
+    {
+        if (origin == Vector2.Zero && GameEntry.UI?.GetForm<FormScreenReward>(nameof(FormScreenReward))?.Transform is Engine.UI.RectTransform layer)
+            origin = UIExtension.GetRectCenterWorld(layer);
         WorldModule.WorldManager.Current?.ScreenRewards.ShowRewards(items, origin.X, origin.Y);
+    }
 
     /// <summary>The text bubble beside a point: layout 1 opens it upward.</summary>
     public void ShowPopupText(string text, Vector2 position, int layout, int side)

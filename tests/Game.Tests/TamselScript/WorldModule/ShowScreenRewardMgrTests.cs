@@ -113,5 +113,8 @@ public sealed class ScreenRewardTargetsTests
         var heroes = UIExtension.GetRectCenterWorld((RectTransform)ui.GetForm<FormTopBar>(nameof(FormTopBar))!.btnHero!.Transform);
         Assert.Equal([coin, heroes], message.TargetPoints);
         Assert.Equal([10, 1], message.Counts);
+        // No point of its own: from the middle of the screen.
+        var layer = (RectTransform)ui.GetForm<FormScreenReward>(nameof(FormScreenReward))!.Transform;
+        Assert.Equal(UIExtension.GetRectCenterWorld(layer), message.StartPoint);
     }
 }

@@ -94,11 +94,9 @@ public sealed class ScreenRewardTargetsTests
     [Fact]
     public async Task Gold_flies_to_the_coin_amount_and_a_hero_card_to_the_heroes_entry()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await HubScreen.StartAsync();
         var host = game.Host;
         var ui = GameEntry.UI!;
-        Assert.True(host.StepUntil(() => WorldManager.Current?.Captain is not null && ui.GetForm<FormTopBar>(nameof(FormTopBar)) is not null
-                                         && FormTopStatePanel.Current is not null));
         host.Step(5);
         // The layer plays a message and gives it back to the pool at once: this bus keeps it.
         var rewards = WorldManager.Current!.ScreenRewards;

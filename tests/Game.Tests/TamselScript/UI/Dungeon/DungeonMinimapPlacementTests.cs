@@ -14,11 +14,9 @@ public sealed class DungeonMinimapPlacementTests
     [Fact]
     public async Task The_minimap_covers_no_button_of_the_hub_bar()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await HubScreen.StartAsync();
         var host = game.Host;
         var ui = GameEntry.UI!;
-        Assert.True(host.StepUntil(() => WorldManager.Current?.Captain is not null && ui.GetForm<FormTopBar>(nameof(FormTopBar)) is not null));
-        GameEntry.Guide?.StopGuide();
         var row = DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(1)!;
         Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Normal, row, "", null));
         Assert.True(host.StepUntil(() => ui.GetForm<FormDungeonMinimap>(nameof(FormDungeonMinimap))?.IsActive() == true, 1200), "no minimap in the run");
@@ -26,10 +24,6 @@ public sealed class DungeonMinimapPlacementTests
 
         var minimap = ui.GetForm<FormDungeonMinimap>(nameof(FormDungeonMinimap))!;
         var panel = ((RectTransform)minimap.DrawMinimapParent!.Transform.Parent!).WorldBounds;
-        var bar = ui.GetForm<FormTopBar>(nameof(FormTopBar))!;
-        var buttons = bar.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Transform is RectTransform { WorldBounds.Width: > 0 }).ToList();
-        Assert.NotEmpty(buttons);
-        foreach (var b in buttons)
-            Assert.False(((RectTransform)b.Transform).WorldBounds.Overlaps(panel), $"the minimap covers {b.SceneObject.Name}");
+        Assert.Empty(HubScreen.TopBarButtonsUnder(panel));
     }
 }

@@ -12,21 +12,15 @@ public sealed class MapTipPlacementTests
     [Fact]
     public async Task The_map_name_covers_no_button_of_the_hub_and_not_the_resource_strip()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await HubScreen.StartAsync();
         var host = game.Host;
         var ui = GameEntry.UI!;
-        Assert.True(host.StepUntil(() => WorldManager.Current?.Captain is not null && ui.GetForm<FormTopBar>(nameof(FormTopBar)) is not null));
-        GameEntry.Guide?.StopGuide();
         UIExtension.ShowMapTips(1);
         Assert.True(host.StepUntil(() => ui.GetForm<FormTips>(nameof(FormTips)) is { } t && t.transMapTips!.SceneObject.ActiveInHierarchy, 120));
         host.Step(20);
 
         var tip = ((RectTransform)ui.GetForm<FormTips>(nameof(FormTips))!.transMapTips!.Transform).WorldBounds;
-        var bar = ui.GetForm<FormTopBar>(nameof(FormTopBar))!;
-        var buttons = bar.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Transform is RectTransform { WorldBounds.Width: > 0 }).ToList();
-        Assert.NotEmpty(buttons);
-        foreach (var b in buttons)
-            Assert.False(((RectTransform)b.Transform).WorldBounds.Overlaps(tip), $"the map name covers {b.SceneObject.Name}");
+        Assert.Empty(HubScreen.TopBarButtonsUnder(tip));
         var strip = ui.GetForm<FormTopStatePanel>(nameof(FormTopStatePanel))!.TopBar!;
         Assert.False(((RectTransform)strip.Transform).WorldBounds.Overlaps(tip), "the map name covers the resource strip");
     }

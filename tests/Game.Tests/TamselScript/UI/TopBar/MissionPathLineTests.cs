@@ -13,13 +13,10 @@ public sealed class MissionPathLineTests
     [Fact]
     public async Task The_path_line_leads_to_the_mission_on_the_hub_and_is_gone_inside_a_dungeon()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        var ui = GameEntry.UI!;
-        Assert.True(host.StepUntil(() => WorldManager.Current?.Captain is not null && ui.GetForm<FormTopBar>(nameof(FormTopBar)) is not null));
-        var mission = ui.GetForm<FormTopBar>(nameof(FormTopBar))!.SceneObject.GetComponentInChildren<UITopBarMission>();
+        var mission = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>();
         Assert.NotNull(mission);
-        GameEntry.Guide?.StopGuide();
         Assert.True(host.StepUntil(() => mission.PathShown, 600), "no path line on the hub");
 
         var row = DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(1)!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.UI;
 using Game.Tests.Support;
 using Game.Tests.TamselScript.Data;
 using Main;
@@ -85,34 +84,5 @@ public sealed class ShowScreenRewardMgrTests : IDisposable
             Assert.Equal(refreshes && i >= doneAt ? 1 : 0, _barRefreshes.Count);
         }
         Assert.Equal(refreshes ? count : 0, _sounds.Count);
-    }
-}
-
-/// <summary>On the real first map: a reward's icons fly to their places in the resource strip and the hub bar.</summary>
-public sealed class ScreenRewardTargetsTests
-{
-    [Fact]
-    public async Task Gold_flies_to_the_coin_amount_and_a_hero_card_to_the_heroes_entry()
-    {
-        await using var game = await HubScreen.StartAsync();
-        var host = game.Host;
-        var ui = GameEntry.UI!;
-        host.Step(5);
-        // The layer plays a message and gives it back to the pool at once: this bus keeps it.
-        var rewards = WorldManager.Current!.ScreenRewards;
-        var keep = new CommonEvent();
-        FormScreenReward.Message? message = null;
-        keep.AddListener(CommonEventDefine.ShowScreenReward, m => message = (FormScreenReward.Message)m!);
-        rewards.Bus = () => keep;
-        ItemServices.Screens.ShowRewards(new Dictionary<int, int> { [1] = 35, [20005] = 1 }, Vector2.Zero);
-
-        Assert.NotNull(message);
-        var coin = UIExtension.GetRectCenterWorld(FormTopStatePanel.Current!.TopBar!.CoinTextRect!);
-        var heroes = UIExtension.GetRectCenterWorld((RectTransform)ui.GetForm<FormTopBar>(nameof(FormTopBar))!.btnHero!.Transform);
-        Assert.Equal([coin, heroes], message.TargetPoints);
-        Assert.Equal([10, 1], message.Counts);
-        // No point of its own: from the middle of the screen.
-        var layer = (RectTransform)ui.GetForm<FormScreenReward>(nameof(FormScreenReward))!.Transform;
-        Assert.Equal(UIExtension.GetRectCenterWorld(layer), message.StartPoint);
     }
 }

@@ -28,14 +28,14 @@ public sealed class FirstPlayScreensTests
         var ui = GameEntry.UI!;
         var mission = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>();
         Assert.NotNull(mission);
-        Assert.True(host.StepUntil(() => mission.PathShown, 600), "no path line to the mission on the first map");
+        Assert.True(host.StepUntil(() => mission.PathShown, 3000, Patience), "no path line to the mission on the first map");
 
         // The bag: the strip shows its two counters with their resources' icons, none over the bag's close button.
         var expected = new Dictionary<int, Sprite?>();
         foreach (var id in new[] { 5, 6 }) UIExtension.LoadItemIcon(id, s => expected[id] = s);
         HubScreen.TopBar!.btnBag!.ClickAction!();
-        Assert.True(host.StepUntil(() => ui.GetForm<FormBag>(nameof(FormBag))?.IsActive() == true, 600));
-        var iconsCame = host.StepUntil(() => expected.Count == 2, 600);
+        Assert.True(host.StepUntil(() => ui.GetForm<FormBag>(nameof(FormBag))?.IsActive() == true, 600, Patience));
+        var iconsCame = host.StepUntil(() => expected.Count == 2, 600, Patience);
         if (!iconsCame) Assert.False(HubScreen.IconsLoad(host), "the icons load, yet the counters' icons never came");
         host.Step(10);
         var bag = ui.GetForm<FormBag>(nameof(FormBag))!;
@@ -53,7 +53,7 @@ public sealed class FirstPlayScreensTests
         // The map's name on arrival: under the mission bar, clear of the hub's buttons and of the strip.
         UIExtension.ShowMapTips(1);
         var tips = ui.GetForm<FormTips>(nameof(FormTips));
-        Assert.True(host.StepUntil(() => (tips = ui.GetForm<FormTips>(nameof(FormTips))) is { } t && t.transMapTips!.SceneObject.ActiveInHierarchy, 120));
+        Assert.True(host.StepUntil(() => (tips = ui.GetForm<FormTips>(nameof(FormTips))) is { } t && t.transMapTips!.SceneObject.ActiveInHierarchy, 120, Patience));
         host.Step(20);
         var tip = Bounds(tips!.transMapTips!);
         Assert.Empty(HubScreen.TopBarButtonsUnder(tip));
@@ -76,7 +76,7 @@ public sealed class FirstPlayScreensTests
         // Into the first level: no path line there, and a minimap that covers none of the hub's buttons.
         var row = DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(1)!;
         Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Normal, row, "", null));
-        Assert.True(host.StepUntil(() => ui.GetForm<FormDungeonMinimap>(nameof(FormDungeonMinimap))?.IsActive() == true, 1200), "no minimap in the run");
+        Assert.True(host.StepUntil(() => ui.GetForm<FormDungeonMinimap>(nameof(FormDungeonMinimap))?.IsActive() == true, 1200, Patience), "no minimap in the run");
         // Several refreshes of a second each, and longer than a drawn line lasts.
         for (var i = 0; i < 5 * 60; i++)
         {
@@ -90,8 +90,8 @@ public sealed class FirstPlayScreensTests
         var collected = new Dictionary<int, int> { [1] = 370, [2] = 5, [5] = 29, [6] = 6, [7] = 2, [15] = 1, [25] = 3 };
         GameEntry.Item!.CollectRunItems(collected);
         var exit = ui.OpenFormOfType<FormDungeonExit>(row)!;
-        Assert.True(host.StepUntil(() => exit.IsActive() && Cells(exit).Count == 2 * FiveARow, 600));
-        if (!host.StepUntil(() => Cells(exit).Count(c => c._icon?.Sprite is not null) >= collected.Count, 600))
+        Assert.True(host.StepUntil(() => exit.IsActive() && Cells(exit).Count == 2 * FiveARow, 600, Patience));
+        if (!host.StepUntil(() => Cells(exit).Count(c => c._icon?.Sprite is not null) >= collected.Count, 600, Patience))
             Assert.False(HubScreen.IconsLoad(host), "the icons load, yet the cells stayed without them");
         Assert.Equal(collected.Keys.Order(), exit.ShownDrops.Select(d => d.ItemId).Order());
         foreach (var (cell, i) in Cells(exit).Select((c, i) => (c, i)))
@@ -107,6 +107,8 @@ public sealed class FirstPlayScreensTests
     }
 
     private const int FiveARow = 5;
+    /// <summary>Wall-clock seconds a wait may take on a busy machine before its frames run out.</summary>
+    private const double Patience = 60;
 
     private static RectF Bounds(Engine.Objects.Component c) => ((RectTransform)c.Transform).WorldBounds;
 

@@ -13,7 +13,7 @@ internal static class HubScreen
     public static async Task<HeadlessGame> StartAsync()
     {
         var game = await HeadlessGame.StartAsync();
-        Assert.True(game.Host.StepUntil(() => WorldManager.Current?.Captain is not null && TopBar is not null && FormTopStatePanel.Current is not null));
+        Assert.True(game.Host.StepUntil(() => WorldManager.Current?.Captain is not null && TopBar is not null && FormTopStatePanel.Current is not null, 3000, 60));
         GameEntry.Guide?.StopGuide();
         return game;
     }

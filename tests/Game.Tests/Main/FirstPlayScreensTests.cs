@@ -28,7 +28,13 @@ public sealed class FirstPlayScreensTests
         var ui = GameEntry.UI!;
         var mission = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>();
         Assert.NotNull(mission);
-        Assert.True(host.StepUntil(() => mission.PathShown, 3000, Patience), "no path line to the mission on the first map");
+        // A mission done and not yet claimed draws no line: the team may finish the first one on its own, so
+        // the player's tap on the bar claims it and the next mission's line is awaited.
+        Assert.True(host.StepUntil(() =>
+        {
+            if (mission.State == 3) mission.CompleteStep();
+            return mission.PathShown;
+        }, 3000, Patience), "no path line to the mission on the first map");
 
         // The bag: the strip shows its two counters with their resources' icons, none over the bag's close button.
         var expected = new Dictionary<int, Sprite?>();

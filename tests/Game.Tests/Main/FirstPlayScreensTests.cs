@@ -92,21 +92,25 @@ public sealed class FirstPlayScreensTests
         var minimap = ui.GetForm<FormDungeonMinimap>(nameof(FormDungeonMinimap))!;
         Assert.Empty(HubScreen.TopBarButtonsUnder(((RectTransform)minimap.DrawMinimapParent!.Transform.Parent!).WorldBounds));
 
-        // The result of seven kinds of loot: one full row of cells and two of the second.
+        // The result: what the team picked up so far and seven kinds more, as cells five a row with their counts.
+        WorldManager.Current!.SetPauseAI(true);
+        var shown = GameEntry.Item!.RunCollectedItemList().ToDictionary(d => d.ItemId, d => d.Count);
         var collected = new Dictionary<int, int> { [1] = 370, [2] = 5, [5] = 29, [6] = 6, [7] = 2, [15] = 1, [25] = 3 };
-        GameEntry.Item!.CollectRunItems(collected);
+        GameEntry.Item.CollectRunItems(collected);
+        foreach (var (id, count) in collected) shown[id] = shown.GetValueOrDefault(id) + count;
+        var rows = (shown.Count + FiveARow - 1) / FiveARow;
         var exit = ui.OpenFormOfType<FormDungeonExit>(row)!;
-        Assert.True(host.StepUntil(() => exit.IsActive() && Cells(exit).Count == 2 * FiveARow, 600, Patience));
-        if (!host.StepUntil(() => Cells(exit).Count(c => c._icon?.Sprite is not null) >= collected.Count, 600, Patience))
+        Assert.True(host.StepUntil(() => exit.IsActive() && Cells(exit).Count == rows * FiveARow, 600, Patience));
+        if (!host.StepUntil(() => Cells(exit).Count(c => c._icon?.Sprite is not null) >= shown.Count, 600, Patience))
             Assert.False(HubScreen.IconsLoad(host), "the icons load, yet the cells stayed without them");
-        Assert.Equal(collected.Keys.Order(), exit.ShownDrops.Select(d => d.ItemId).Order());
+        Assert.Equal(shown.OrderBy(p => p.Key), exit.ShownDrops.Select(d => KeyValuePair.Create(d.ItemId, d.Count)).OrderBy(p => p.Key));
         foreach (var (cell, i) in Cells(exit).Select((c, i) => (c, i)))
         {
-            if (i < collected.Count) Assert.Contains(exit.ShownDrops[i].Count.ToString(CultureInfo.InvariantCulture), cell._count!.Text);
+            if (i < shown.Count) Assert.Contains(exit.ShownDrops[i].Count.ToString(CultureInfo.InvariantCulture), cell._count!.Text);
             else Assert.True(cell._count!.Text.Length == 0 || !cell._count.SceneObject.ActiveInHierarchy, $"cell {i} past the end shows a count");
         }
         Assert.False(exit.txtLoot!.SceneObject.ActiveInHierarchy);
-        Assert.Contains("x370", exit.LootText);
+        Assert.Contains("x" + shown[1].ToString(CultureInfo.InvariantCulture), exit.LootText);
         exit.btnExit!.ClickAction!();
         host.Step(5);
         Assert.False(exit.IsActive());

@@ -22,7 +22,7 @@ def atlas_image(sprite, color="#ffffffff", aspect=True, raycast=False):
     return i
 
 
-def bag_slot(id, x):
+def bag_slot(id, x, slot=SLOT):
     """The full item slot (FormBagRowCellView): frame, icon, count, level, stars, marks, red dot, tip anchors."""
     stars = [node("Star%d" % k, [rect((0, 1), pivot=(0, 1), pos=(8 + 20 * k, -6), size=(20, 20)), image("#ffffffff", "star_small.png")],
                   id="%s_star%d" % (id, k), active=False) for k in range(5)]
@@ -31,11 +31,11 @@ def bag_slot(id, x):
               "_equipWell": ref(id + "_well", "Image"), "_equipBad": ref(id + "_bad", "Image"), "_elementIcon": ref(id + "_element", "Image"),
               "_enchantQualityIcon": ref(id + "_enchant", "Image"), "_stars": [ref("%s_star%d" % (id, k)) for k in range(5)],
               "UpPoint": ref(id + "_up"), "DownPoint": ref(id + "_down"), "SlotRect": ref(id, "RectTransform"),
-              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [SLOT * 0.58, SLOT * 0.58], "heroIconSize": [SLOT * 0.64, SLOT * 0.64]}
+              "BgEmpty": {"asset": ATLAS + "frame_empty.png"}, "normalIconSize": [slot * 0.58, slot * 0.58], "heroIconSize": [slot * 0.64, slot * 0.64]}
     frame = node("Frame", [stretch(), atlas_image("frame_empty", aspect=False, raycast=True), {"type": "Button"}], [
-        node("Icon", [rect(pos=(0, 12), size=(SLOT * 0.58, SLOT * 0.58)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Icon", [rect(pos=(0, 12), size=(slot * 0.58, slot * 0.58)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Level", [rect((0, 0), pivot=(0, 0), pos=(10, 4), size=(80, 28)), label(21, TEXT, "MiddleLeft", bold=True)], id=id + "_level"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-10, 4), size=(SLOT - 20, 28)), label(22, TEXT, "MiddleRight", bold=True)], id=id + "_count"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-10, 4), size=(slot - 20, 28)), label(22, TEXT, "MiddleRight", bold=True)], id=id + "_count"),
         node("Element", [rect((1, 1), pivot=(1, 1), pos=(-6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_element", active=False),
         node("Enchant", [rect((0, 1), pivot=(0, 1), pos=(6, -6), size=(30, 30)), image("#ffffffff", aspect=True)], id=id + "_enchant", active=False),
         node("Well", [rect((0, 0), pivot=(0, 0), pos=(6, 34), size=(30, 30)), atlas_image("mark_better")], id=id + "_well", active=False),
@@ -43,7 +43,7 @@ def bag_slot(id, x):
         node("Stars", [stretch()], stars),
         node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-8, -8), size=(28, 28)), image("#ffffffff", "reddot.png")], id=id + "_reddot", active=False),
     ], id=id + "_frame")
-    return node("Slot%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(12 + x * (SLOT + 14), 0), size=(SLOT, SLOT)),
+    return node("Slot%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(12 + x * (slot + 14), 0), size=(slot, slot)),
                                {"type": "FormBagRowCellView", "fields": fields}], [
         frame,
         node("Up", [rect((0.5, 1), pos=(0, 6), size=(2, 2))], id=id + "_up"),
@@ -89,8 +89,9 @@ def form_bag():
     # Part of the bag's own canvas, drawn above the grid.
     tip = node("ItemTips", [rect(size=(0, 0)), {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
                             {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
-    # The panel keeps a margin to the canvas edges, so it fits any window; the grid scrolls inside.
-    panel = node("Panel", [rect((0, 0), (1, 1), size=(-80, -140)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The panel keeps a margin to the canvas edges, so it fits any window; the grid scrolls inside. Its top stays
+    # under the resource strip, whose counters the bag shows over the form (150 high).
+    panel = node("Panel", [rect((0, 0), (1, 1), pos=(0, -40), size=(-80, -220)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -14), size=(-32, 84)), image(HEADER, "ribbon.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
         ]),

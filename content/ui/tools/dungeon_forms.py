@@ -223,11 +223,26 @@ def states():
     write(form_root("FormDungeonType1States", fields, [box, damage, timer, resources, leave]))
 
 
+EXIT_SLOT, EXIT_PER_ROW = 98, 5
+
+
 def exit_form():
+    from bag_form import bag_slot
+    # The collected items as bag cells, five a row, in a list that scrolls when a run brought more.
+    row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, EXIT_SLOT + 14)), {"type": "FormBagCellView", "fields": {
+        "m_CellIdentifier": "exitRow", "rowCellViews": [ref("loot%d" % k, "FormBagRowCellView") for k in range(EXIT_PER_ROW)]}}],
+        [bag_slot("loot%d" % k, k, EXIT_SLOT) for k in range(EXIT_PER_ROW)], id="lootRow")
+    rows = node("List", [rect((0, 0), (1, 1), size=(-8, -24)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                         {"type": "ScrollRect", "fields": {"m_Content": ref("lootContent", "RectTransform"), "m_Horizontal": False}},
+                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="lootContent"),
+    ], id="lootList")
     panel = node("Panel", [rect(size=(620, 760)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("txtTitle"),
         node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
         node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 420)), image(BG, "panel.png", sliced=True)], [
+            rows,
+            # The words of an empty run, in place of the cells.
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
         button("btnExit", GREEN, (340, 88), (0, 36), "btnExit_label"),
@@ -236,6 +251,8 @@ def exit_form():
     ])
     fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
               "_btnEnterNext": ref("btnEnterNext", "UIAnimButton"), "txtEnterNext": ref("btnEnterNext_label", "Label"),
+              "ScrollerRewardsContent": ref("lootList", "RecyclingScroller"), "ScrollerCellViewInBag": ref("lootRow", "FormBagCellView"),
+              "_numberOfCellsPerColumn": EXIT_PER_ROW, "CellHeight": EXIT_SLOT + 14,
               "i18NTexts": texts([("lootTitle", 31012), ("btnExit_label", 31013)])}
     write(form_root("FormDungeonExit", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

@@ -329,7 +329,8 @@ def minimap():
         c.save(os.path.join(main, name + ".png"))
     template = node("Marker", [rect(size=(10, 10)), image("#ffffffff", aspect=True)], id="marker", active=False)
     area = node("Area", [rect(size=(200, 160))], [template], id="area")
-    panel = node("Panel", [rect((1, 0.5), pivot=(1, 0.5), pos=(-16, 120), size=(220, 180)), image("#1f2d4dcc", "panel.png", sliced=True)], [area])
+    # At the right edge below the hub's offer entries and the node map's doors, above the hub bar.
+    panel = node("Panel", [rect((1, 0.5), pivot=(1, 0.5), pos=(-16, -90), size=(220, 180)), image("#1f2d4dcc", "panel.png", sliced=True)], [area])
     fields = {"PrefabImg": ref("marker", "Image"), "DrawMinimapParent": ref("area", "RectTransform"),
               "SizeOfMine": [16, 16], "SizeOfEnemy": [12, 12], "SizeOfBoss": [20, 20]}
     write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))

@@ -7,7 +7,8 @@ namespace TamselScript.ItemModule;
 
 /// <summary>
 /// The item code's screens on the form system: forms by name through <see cref="UIManager"/>, texts, tips and
-/// quality colours from <see cref="UIExtension"/>. Screens whose forms are not built yet say so in the log.
+/// quality colours from <see cref="UIExtension"/>, reward fly-outs through the world's screen rewards. Screens whose
+/// forms cannot be opened say so in the log.
 /// </summary>
 public sealed class UIItemScreens : IItemScreens
 {
@@ -34,9 +35,12 @@ public sealed class UIItemScreens : IItemScreens
         return (uint)quality < (uint)colors.Count ? colors[quality] : colors[0];
     }
 
+    /// <summary>The point (0, 0) names no place of its own: the icons then start from the middle of the screen.</summary>
     public void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin)
     {
-        if (items.Count > 0) EngineLog.Info($"Reward fly-outs are not built yet: {items.Count} kinds of items were not shown.");
+        if (origin == Vector2.Zero && GameEntry.UI?.GetForm<FormScreenReward>(nameof(FormScreenReward))?.Transform is Engine.UI.RectTransform layer)
+            origin = UIExtension.GetRectCenterWorld(layer);
+        WorldModule.WorldManager.Current?.ScreenRewards.ShowRewards(items, origin.X, origin.Y);
     }
 
     /// <summary>The text bubble beside a point: layout 1 opens it upward.</summary>

@@ -68,12 +68,15 @@ public class SceneCtrlDungeon : SceneCtrl
         FeedMinimap();
     }
 
-    /// <summary>While a run is on this map: the leader, the monsters and the bosses on the minimap; closed once the run is over.</summary>
+    /// <summary>
+    /// While a run is on this map: the leader, the monsters and the bosses on the minimap; closed once the run is
+    /// over. A roguelike run has none: its heroes' column stands where the minimap would.
+    /// </summary>
     private void FeedMinimap()
     {
         var world = World ?? WorldManager.Current;
         var run = GameEntry.Dungeon?.CurrentRun;
-        if (run is null || world is null || world.Data.CurrentMapId != _mapID || !world.MapEntered.CurrentValue || !(GameEntry.Dungeon?.InRun ?? false))
+        if (run is null || run.DungeonType == DungeonType.Type5_Roguelike || world is null || world.Data.CurrentMapId != _mapID || !world.MapEntered.CurrentValue || !(GameEntry.Dungeon?.InRun ?? false))
         {
             if (_minimap is not null && _minimap.IsActive()) _minimap.Close();
             _minimap = null;

@@ -58,6 +58,8 @@ public sealed class WorldManager : IWorldMap
     public CameraManager Camera { get; }
     /// <summary>The scripted actions of the current map (Map_Action).</summary>
     public MapAction MapAction { get; }
+    /// <summary>Reward icons flying to the top bar.</summary>
+    public ShowScreenRewardMgr ScreenRewards { get; } = new();
     public CamFollowTargetMgr? CamFollow { get; private set; }
     /// <summary>Reborn points that open with their tiles; refreshed each time the login data has been applied.</summary>
     public MapRebornPointMgr RebornPoints { get; } = new(static () => GameEntry.NetData is null ? null : WorldStores.Instance.MapDataMgr);

@@ -71,6 +71,10 @@ public sealed class UITopBarMission : Behaviour
     /// <summary>Time for the click guard and the refreshes; unscaled game time unless a test sets its own.</summary>
     public Func<float> Now { get; set; } = static () => Engine.Timing.Time.UnscaledTime;
 
+    /// <summary>In a dungeon the mission's target lies on another map: no path line is drawn there.</summary>
+    public Func<bool> InDungeon { get; set; } = static () =>
+        GameEntry.Dungeon?.CurrentRun is not null || (WorldManager.Current is { } w && !WorldTool.IsInWorldScene(w.Data.CurrentMapId));
+
     private static MissionService? Missions => GameEntry.Mission;
 
     protected override void OnStart()
@@ -278,6 +282,11 @@ public sealed class UITopBarMission : Behaviour
 
     private void RefreshPath()
     {
+        if (InDungeon())
+        {
+            StopLine();
+            return;
+        }
         var captain = WorldManager.Current?.Captain;
         if (captain is null || captain.Creature.CurHp < 1 || _skillAim || Missions is not { } missions || State is 3 or 4) return;
         if (!missions.TryGetTracePosition(false, out var target))

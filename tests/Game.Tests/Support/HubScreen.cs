@@ -1,0 +1,43 @@
+using Engine.Rendering;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+
+namespace Game.Tests.Support;
+
+/// <summary>The real game on its first map, the way a player finds it, for tests of what the screens show.</summary>
+internal static class HubScreen
+{
+    /// <summary>Starts the game and steps until the team and the top bar are there; the opening guide is stopped.</summary>
+    public static async Task<HeadlessGame> StartAsync()
+    {
+        var game = await HeadlessGame.StartAsync();
+        Assert.True(game.Host.StepUntil(() => WorldManager.Current?.Captain is not null && TopBar is not null && FormTopStatePanel.Current is not null, 3000, 60));
+        GameEntry.Guide?.StopGuide();
+        return game;
+    }
+
+    /// <summary>
+    /// Whether an icon asked for now arrives. After several games in one test process an atlas load can stay
+    /// unanswered; a test of what an icon shows then tells that apart from a widget that never got its icon.
+    /// </summary>
+    public static bool IconsLoad(TestHost host)
+    {
+        var answered = false;
+        UIExtension.LoadIcon(1000, _ => answered = true);
+        host.StepUntil(() => answered, 120, 5);
+        return answered;
+    }
+
+    public static FormTopBar? TopBar => GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
+
+    /// <summary>The names of the top bar's shown buttons that the area covers.</summary>
+    public static List<string> TopBarButtonsUnder(RectF area)
+    {
+        var buttons = TopBar!.SceneObject.GetComponentsInChildren<Button>()
+            .Where(b => b.SceneObject.ActiveInHierarchy && b.Transform is RectTransform { WorldBounds.Width: > 0 }).ToList();
+        Assert.NotEmpty(buttons);
+        return buttons.Where(b => ((RectTransform)b.Transform).WorldBounds.Overlaps(area)).Select(b => b.SceneObject.Name).ToList();
+    }
+}

@@ -34,6 +34,8 @@ public static class Program
         }
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        // The window's start-up is the one a player waits for; a headless run records nothing.
+        if (!options.Headless) global::Main.StartupJitProfile.Start(AppContext.BaseDirectory);
         AutoPlayEnd? played = null;
         ConsoleLogSink.Attach();
         try
@@ -86,6 +88,7 @@ public static class Program
         }
         finally
         {
+            global::Main.StartupJitProfile.Abandon();
             ConsoleLogSink.Detach();
         }
         // The play-through's second half: the game starts again on the same data and checks what the first run left.

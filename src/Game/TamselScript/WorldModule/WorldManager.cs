@@ -176,6 +176,7 @@ public sealed class WorldManager : IWorldMap
     public void OnMapEntered()
     {
         _mapEntered.Value = true;
+        Main.StartupJitProfile.Stop();
         EngineLog.Info($"World: entered map {Data.CurrentMapId}.");
         UnlockMemberEntryIfDue();
         if (_queuedTarget != 0)

@@ -27,6 +27,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private float m_ShownProgress;
     private bool m_LoggingIn;
     private bool m_Completed;
+    private GameAssetWarmup? m_Warmup;
 
     /// <summary>Seconds of game time of this frame (stands still while the time scale is 0).</summary>
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
@@ -42,6 +43,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_ShownProgress = 0f;
         m_TargetProgress = 0f;
         m_Completed = false;
+        m_Warmup = null;
         GameEntry.Instance?.CreateBattleServices();
         StartTasks();
         PlatformSdks.Track("procedure_preload");
@@ -55,7 +57,11 @@ public sealed class ProcedurePreload : ProcedureBase
         group.AddTask(Login);
         group.AddTask(PreloadWorld);
         var total = group.TotalCount;
-        group.OnTaskComplete = () => m_TargetProgress = (float)group.CompleteCount / total;
+        group.OnTaskComplete = () =>
+        {
+            m_TargetProgress = (float)group.CompleteCount / total;
+            if (group.CompleteCount == total) StartWarmup();
+        };
         group.Run();
     }
 
@@ -116,6 +122,14 @@ public sealed class ProcedurePreload : ProcedureBase
         });
     }
 
+    /// <summary>The bar still has its pace to run: the Game procedure's first assets come in meanwhile.</summary>
+    private void StartWarmup()
+    {
+        if (GameEntry.Resource is not { } loader) return;
+        var group = ProcedureGame.CurrentSceneGroup?.Invoke() ?? SceneId.Main;
+        m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
+    }
+
     /// <summary>A start-up step failed: logged, and the check-version screen offers the restart.</summary>
     private static void StartUpFailed(string reason)
     {
@@ -126,6 +140,7 @@ public sealed class ProcedurePreload : ProcedureBase
     public override void OnUpdate()
     {
         base.OnUpdate();
+        m_Warmup?.Step();
         if (m_TargetProgress > m_ShownProgress)
         {
             var before = m_ShownProgress;
@@ -136,6 +151,7 @@ public sealed class ProcedurePreload : ProcedureBase
         }
         if (m_ShownProgress < 1f || m_Completed) return;
         m_Completed = true;
+        m_Warmup = null;
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadComplete);
         PlatformSdks.Track("game_scene_will_load");
         Owner.ChangeState(ProcedureState.Game);

@@ -26,8 +26,13 @@ public sealed class ProcedureLoadScene : ProcedureMapBase
 
     public override void OnUpdate()
     {
+        // Scenes already in move the load on in this same tick.
+        if (!_reported) CheckScenes();
         base.OnUpdate();
-        if (_reported) return;
+    }
+
+    private void CheckScenes()
+    {
         foreach (var id in Owner.SceneIds)
             if (id != 0 && !Owner.IsSceneLoaded(id))
             {

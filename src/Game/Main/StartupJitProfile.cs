@@ -1,0 +1,82 @@
+using System.Runtime;
+
+namespace Main;
+
+/// <summary>
+/// Records which methods are compiled from the process start to the first map, into a file of the build's own
+/// folder; the next start of the same build compiles them on spare cores ahead of their first call. Each process
+/// records into its own copy, renamed over the shared file when it is done, so starts side by side never write
+/// one file together. A folder that cannot be written only costs the head start.
+/// </summary>
+public sealed class StartupJitProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    private readonly string m_Folder;
+    private readonly string m_Own;
+    private bool m_Done;
+
+    private StartupJitProfile(string folder, string own)
+    {
+        m_Folder = folder;
+        m_Own = own;
+    }
+
+    /// <summary>The process's recording, from <see cref="Start"/> until the first map or the end of the run.</summary>
+    public static StartupJitProfile? Current { get; private set; }
+
+    /// <summary>From the process start: plays back the last profile of <paramref name="folder"/> and records a new one.</summary>
+    public static void Start(string folder) => Current ??= Begin(folder);
+
+    /// <summary>Once the first map is in: the recording becomes the profile of the next start.</summary>
+    public static void Stop()
+    {
+        Current?.Finish();
+        Current = null;
+    }
+
+    /// <summary>A run that ends before its first map keeps the last profile.</summary>
+    public static void Abandon()
+    {
+        Current?.Drop();
+        Current = null;
+    }
+
+    /// <summary>Starts a recording in <paramref name="folder"/>; null when the folder cannot take it.</summary>
+    public static StartupJitProfile? Begin(string folder)
+    {
+        try
+        {
+            var own = $"startup-{Environment.ProcessId}.jitprofile";
+            var shared = Path.Combine(folder, FileName);
+            if (File.Exists(shared)) File.Copy(shared, Path.Combine(folder, own), overwrite: true);
+            else if (!Directory.Exists(folder)) return null;
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(own);
+            return new StartupJitProfile(folder, own);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Writes the recording and renames it over the shared profile.</summary>
+    public void Finish() => End(keep: true);
+
+    /// <summary>Ends the recording and deletes it; the shared profile stays as it was.</summary>
+    public void Drop() => End(keep: false);
+
+    private void End(bool keep)
+    {
+        if (m_Done) return;
+        m_Done = true;
+        try
+        {
+            // Starting no profile writes the one being recorded.
+            ProfileOptimization.StartProfile(null);
+            var own = Path.Combine(m_Folder, m_Own);
+            if (!File.Exists(own)) return;
+            if (keep) File.Move(own, Path.Combine(m_Folder, FileName), overwrite: true);
+            else File.Delete(own);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,96 @@
+using Engine.Assets.Bundles;
+using Engine.Assets;
+
+namespace TamselFramework;
+
+/// <summary>
+/// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
+/// the bundles of the current map's scene group, of the first and HUD forms and of the atlases they draw from, and
+/// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames; nothing is shown,
+/// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
+/// procedure loads as before.
+/// </summary>
+public sealed class GameAssetWarmup
+{
+    /// <summary>The atlases of the loading screen's pictures and of the top bar's item icons, shown with the first map.</summary>
+    public static readonly string[] FirstAtlases = ["Loading", "Items"];
+
+    private const string AtlasExtension = ".atlas";
+
+    private readonly ResourceLoaderManager m_Loader;
+    private readonly Queue<string> m_Paths;
+    private bool m_Busy;
+
+    public GameAssetWarmup(ResourceLoaderManager loader, IEnumerable<string> paths)
+    {
+        m_Loader = loader;
+        m_Paths = new Queue<string>(paths);
+    }
+
+    /// <summary>Nothing left to warm.</summary>
+    public bool IsDone => !m_Busy && m_Paths.Count == 0;
+
+    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, then of their atlases.</summary>
+    public static List<string> PathsForGame(SceneId group)
+    {
+        var paths = new List<string>();
+        var tables = GameEntry.DataTable;
+        if (tables?.Sys_Scene is { } scenes)
+        {
+            var count = scenes.GetSceneCount(group);
+            foreach (var row in scenes.GetScenes(group.ToString(), count))
+                if (!string.IsNullOrEmpty(row.ScenePath)) paths.Add(row.ScenePath);
+        }
+        if (tables?.Sys_UIForm is { } forms)
+            foreach (var name in ProcedureGame.FirstForms.Concat(ProcedureGame.HudForms))
+                if (forms.GetByName(name)?.AssetPath is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
+        if (tables?.Sys_AtlasPath is { } atlases)
+            foreach (var name in FirstAtlases)
+                if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);
+        return paths;
+    }
+
+    /// <summary>Once a frame: starts the next asset when the last one is in.</summary>
+    public void Step()
+    {
+        if (m_Busy) return;
+        while (m_Paths.Count > 0)
+        {
+            var path = m_Paths.Dequeue();
+            if (!m_Loader.HasAsset(path) || m_Loader.GetAssetEntity(path) is not { } entity) continue;
+            m_Busy = true;
+            var pending = 1 + (entity.DependsAssetList?.Count ?? 0);
+            AssetBundle? main = null;
+            void OneDone()
+            {
+                if (--pending > 0) return;
+                Build(path, main);
+                m_Busy = false;
+            }
+            if (entity.DependsAssetList is { } deps)
+                foreach (var d in deps) m_Loader.LoadAssetBundleAsync(d.AssetBundleName, null, _ => OneDone());
+            m_Loader.LoadAssetBundleAsync(entity.AssetBundleName, null, b =>
+            {
+                main = b;
+                OneDone();
+            });
+            return;
+        }
+    }
+
+    private static void Build(string path, AssetBundle? bundle)
+    {
+        if (bundle is null) return;
+        // A broken asset is reported when the game itself loads it.
+        try
+        {
+            // An atlas is taken whole, as the sprite loads take it.
+            if (path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase))
+                foreach (var name in bundle.GetAllAssetNames()) bundle.LoadAsset(name);
+            else if (!bundle.Contains(path)) return;
+            else if (ResourceLoaderManager.IsScenePath(path)) bundle.LoadAsset<SceneAsset>(path);
+            else bundle.LoadAsset(path);
+        }
+        catch (Exception) { }
+    }
+}

@@ -1,10 +1,20 @@
+using System.Text;
+
 namespace Engine.Logging;
 
-/// <summary>Writes engine log lines to standard error.</summary>
+/// <summary>
+/// Writes engine log lines to standard error from a thread of its own: a frame never waits for the terminal, and
+/// the lines logged together go out in one write. Detaching (and the process's exit) writes what is still queued.
+/// </summary>
 public static class ConsoleLogSink
 {
     private static readonly object s_lock = new();
+    private static readonly Queue<string> s_pending = new();
     private static bool s_attached;
+    private static bool s_exitHooked;
+    private static Thread? s_writer;
+    // Lines queued and lines written: a flush waits until the second reaches the first.
+    private static long s_queued, s_written;
 
     public static void Attach()
     {
@@ -13,6 +23,17 @@ public static class ConsoleLogSink
             if (s_attached) return;
             s_attached = true;
             EngineLog.MessageLogged += Write;
+            if (s_writer is null)
+            {
+                s_writer = new Thread(WriteLoop) { IsBackground = true, Name = "log to stderr" };
+                s_writer.Start();
+            }
+            if (!s_exitHooked)
+            {
+                s_exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
+                AppDomain.CurrentDomain.UnhandledException += static (_, _) => Flush();
+            }
         }
     }
 
@@ -24,6 +45,23 @@ public static class ConsoleLogSink
             s_attached = false;
             EngineLog.MessageLogged -= Write;
         }
+        Flush();
+    }
+
+    /// <summary>Waits (a few seconds at most) until every queued line is written.</summary>
+    public static void Flush()
+    {
+        var deadline = Environment.TickCount64 + 5_000;
+        lock (s_lock)
+        {
+            var target = s_queued;
+            while (s_written < target && s_writer is not null)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return;
+                Monitor.Wait(s_lock, (int)Math.Min(left, 100));
+            }
+        }
     }
 
     private static void Write(LogMessage m)
@@ -31,8 +69,38 @@ public static class ConsoleLogSink
         var line = $"[{m.TimeUtc:HH:mm:ss.fff}] {m.Kind}: {m.Message}";
         lock (s_lock)
         {
-            Console.Error.WriteLine(line);
-            if (m.Kind is LogKind.Exception && m.StackTrace.Length > 0) Console.Error.WriteLine(m.StackTrace);
+            s_pending.Enqueue(line);
+            s_queued++;
+            if (m.Kind is LogKind.Exception && m.StackTrace.Length > 0)
+            {
+                s_pending.Enqueue(m.StackTrace);
+                s_queued++;
+            }
+            Monitor.PulseAll(s_lock);
+        }
+    }
+
+    private static void WriteLoop()
+    {
+        var batch = new StringBuilder();
+        while (true)
+        {
+            int taken;
+            lock (s_lock)
+            {
+                while (s_pending.Count == 0) Monitor.Wait(s_lock);
+                taken = s_pending.Count;
+                while (s_pending.Count > 0) batch.Append(s_pending.Dequeue()).Append(Environment.NewLine);
+            }
+            try { Console.Error.Write(batch.ToString()); }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
+            batch.Clear();
+            lock (s_lock)
+            {
+                s_written += taken;
+                Monitor.PulseAll(s_lock);
+            }
         }
     }
 }

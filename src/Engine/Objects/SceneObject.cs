@@ -132,8 +132,15 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>The same components into a list the caller keeps (emptied first), for look-ups made again and again.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
 
         static void Collect(SceneObject o, List<T> list, bool includeInactive)
         {

@@ -151,20 +151,35 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Battle = new BattleWorld(tables, new SeededRandom(Seed()), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
         Battle.CreatureDied += OnCreatureDied;
         // The boss fight sums the hits on monsters per attacker.
+        // Only a boss fight listens: every other hit would box its payload for nobody.
         Battle.CreatureHit += static (c, damage, from) =>
         {
-            if (c.Side == CreateType.Monster)
-                GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.MonsterBossHpChanged, new DungeonService.BossHit(c.Data.ProtoRoleId, damage, from));
+            if (c.Side == CreateType.Monster && GameEntry.Event?.CommonEvent is { } bus && bus.ListenerCount(Main.CommonEventDefine.MonsterBossHpChanged) > 0)
+                bus.Dispatch(Main.CommonEventDefine.MonsterBossHpChanged, new DungeonService.BossHit(c.Data.ProtoRoleId, damage, from));
         };
         Battle.RoleDead += OnRoleDead;
         Battle.HeroDie += OnHeroDie;
-        Battle.SkillPrepare += static distance => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, distance);
+        Battle.SkillPrepare += OnSkillPrepare;
         Battle.IsLeader = uid => _byUid.TryGetValue(uid, out var hero) && hero.IsLeader;
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         var steering = _aiWorld;
         Battle.IsHoldingMove = () => TamselScript.Battle.TeamMemberAI.IsControlling.IsControllingPlayer(steering.Steering);
         Battle.HandThings += static iconId => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UITipsShowHandThings, iconId);
         return true;
+    }
+
+    // The leader's reach goes out boxed, each reach boxed once: the leader readies a skill on every attack.
+    private readonly Dictionary<float, object> _boxedReaches = new();
+
+    private void OnSkillPrepare(float distance)
+    {
+        if (GameEntry.Event?.CommonEvent is not { } bus) return;
+        if (!_boxedReaches.TryGetValue(distance, out var boxed))
+        {
+            if (_boxedReaches.Count >= 64) _boxedReaches.Clear();
+            _boxedReaches[distance] = boxed = distance;
+        }
+        bus.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, boxed);
     }
 
     /// <summary>Locked tiles of the entered map: a forced move never leaves a member behind the clouds.</summary>

@@ -131,8 +131,9 @@ public static class UIExtension
 
     public static Sprite? FindSpriteInAtlas(IReadOnlyList<Asset?> objects, string spriteName)
     {
-        foreach (var o in objects)
-            if (o is Sprite s && s.Name == spriteName) return s;
+        // Indexed: an array seen through the interface would hand out a new enumerator per look-up.
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i] is Sprite s && s.Name == spriteName) return s;
         EngineLog.Warning("图片名:" + spriteName + ";在图集中找不到");
         return null;
     }
@@ -190,8 +191,14 @@ public static class UIExtension
     {
         var row = DataTableManager.Instance?.Sys_Icon?.Get(iconId);
         if (row is null) return;
-        LoadSprite(row.WorldAtlas, row.WorldSprite, s => SetRendererSprite(renderer, s));
+        // A cached atlas is the common case (every drop sets one): it needs no callback.
+        if (!string.IsNullOrEmpty(row.WorldAtlas) && FindCached(row.WorldAtlas) is { } cached)
+            SetRendererSprite(renderer, FindSpriteInAtlas(cached, row.WorldSprite));
+        else LoadWorldIcon(renderer, row.WorldAtlas, row.WorldSprite);
     }
+
+    private static void LoadWorldIcon(SpriteRenderer? renderer, string atlas, string sprite) =>
+        LoadSprite(atlas, sprite, s => SetRendererSprite(renderer, s));
 
     public static void SetSprite(Image? image, Sprite? sprite)
     {

@@ -14,7 +14,8 @@ public sealed class BulletColliderComponent
 
     private readonly CircleCollision _circle = new();
     private readonly SectorCollision _sector = new();
-    private readonly List<(int Uid, double Until)> _hitOnce = new();
+    // Sized for a crowd at once: a pooled bullet keeps it, so its first hits in a fight do not grow it.
+    private readonly List<(int Uid, double Until)> _hitOnce = new(BufferSize);
     private int _budget;
     private bool _limited;
 

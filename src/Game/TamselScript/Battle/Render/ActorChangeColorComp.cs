@@ -45,6 +45,9 @@ public sealed class ActorChangeColorComp : Behaviour, IActorColor
     }
 
     /// <summary>The named body sprites (or those on "ColorsLayer") take the shared colour material.</summary>
+    // Kept for the look-up: a drop sets its materials up each time it lands.
+    private readonly List<SpriteRenderer> _children = new();
+
     public void SetupMaterials(CreateType kind)
     {
         if (kind == CreateType.Building) return;
@@ -54,13 +57,15 @@ public sealed class ActorChangeColorComp : Behaviour, IActorColor
             SkinMatDictionary[RenderQueue] = material;
         }
         _flash.ClearRenderers();
-        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>())
+        SceneObject.GetComponentsInChildren(_children);
+        foreach (var r in _children)
         {
             if (!r.SceneObject.ActiveInHierarchy) continue;
             if (Array.IndexOf(s_colorNames, r.SceneObject.Name) < 0 && r.SceneObject.Layer != SceneObjectUtil.LayerOf("ColorsLayer")) continue;
             r.SharedMaterial = material;
             _flash.Add(r);
         }
+        _children.Clear();
     }
 
     public void PlayColorEffect(int id)

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace TamselScript.Battle;
 
 /// <summary>
-/// The target search: per creature a cached list of at most 30 living candidates within 10 units, gathered again
-/// every 5 frames and kept farthest first; selection strategies walk it with a running best. Results of
-/// multi-target searches go to the shared result list, filled cyclically.
+/// The target search: per creature a cached list of the first 30 living candidates within 10 units (in the
+/// world's order), gathered again every 5 frames and kept farthest first; selection strategies walk it with a
+/// running best. Results of multi-target searches go to the shared result list, filled cyclically.
 /// </summary>
 public sealed class FindEnemyService
 {
@@ -74,18 +74,14 @@ public sealed class FindEnemyService
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0 || !c.CanBeTargeted) continue;
+            // The dying take no slot: a crowd's fallen would otherwise keep the living out of a full list.
+            if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0 || !c.CanBeTargeted || c.State == ActionState.Die) continue;
             if (c is Summon summon && !InSummonPass(owner, summon)) continue;
             var d = Vector2.Distance(owner.Position, c.Position);
             if (d > MaxDistance) continue;
-            // Farthest first; a full list keeps the nearest ones.
-            var at = r.Count;
-            if (at == CandidateCount)
-            {
-                if (d >= r.Distances[CandidateCount - 1]) continue;
-                at = CandidateCount - 1;
-            }
-            else r.Count++;
+            // Farthest first. The list bounds the cost of a crowd: once full, whoever comes later in the world's
+            // order is not seen until a later gather.
+            var at = r.Count++;
             while (at > 0 && r.Distances[at - 1] < d)
             {
                 r.Candidates[at] = r.Candidates[at - 1];
@@ -94,6 +90,7 @@ public sealed class FindEnemyService
             }
             r.Candidates[at] = c;
             r.Distances[at] = d;
+            if (r.Count == CandidateCount) break;
         }
         return r;
     }

@@ -37,20 +37,40 @@ public sealed class UIAnimDrops : Behaviour
         public Stage Stage;
         public float T, V, W, Height, X, BaseY, Wait, Left;
         public int Hop, HighlightStep, Mode;
+
+        public void Reset()
+        {
+            Obj = null!;
+            Stage = default;
+            T = V = W = Height = X = BaseY = Wait = Left = 0f;
+            Hop = HighlightStep = Mode = 0;
+        }
     }
 
-    private sealed class Run(DropChangeItemData batch, float delay)
+    private sealed class Run
     {
-        public readonly DropChangeItemData Batch = batch;
-        public float Delay = delay;
-        public int Next = -1;
+        public DropChangeItemData Batch = null!;
+        public float Delay;
+        public int Next;
         public float Wait;
+
+        public Run Start(DropChangeItemData batch, float delay)
+        {
+            Batch = batch;
+            Delay = delay;
+            Next = -1;
+            Wait = 0f;
+            return this;
+        }
     }
 
     private readonly List<(int ItemId, int Count)> _pieces = new(Capacity);
     private readonly Dictionary<DropChangeItemData, HashSet<PoolObj>> _liveSets = new();
     private readonly List<Run> _runs = new();
     private readonly List<Piece> _moving = new();
+    // Finished pieces and runs wait here for the next drops: a kill's drops make no garbage.
+    private readonly Stack<Piece> _freePieces = new();
+    private readonly Stack<Run> _freeRuns = new();
     private readonly Random _random = new();
 
     public int CurrentMode { get; private set; }
@@ -76,7 +96,7 @@ public sealed class UIAnimDrops : Behaviour
     {
         if (batch is null || batch.IsStarted) return;
         if (batch.Delay > 0f) batch.IsStarted = true;
-        _runs.Add(new Run(batch, batch.Delay));
+        _runs.Add((_freeRuns.Count > 0 ? _freeRuns.Pop() : new Run()).Start(batch, batch.Delay));
     }
 
     /// <summary>Lays the batch's items out as pieces of ten and of one, at most <see cref="Capacity"/>; the rest of the list is (0, 0).</summary>
@@ -103,9 +123,21 @@ public sealed class UIAnimDrops : Behaviour
     public void Tick(float dt)
     {
         for (var i = 0; i < _runs.Count; i++)
-            if (StepRun(_runs[i], dt)) _runs.RemoveAt(i--);
+        {
+            var run = _runs[i];
+            if (!StepRun(run, dt)) continue;
+            _runs.RemoveAt(i--);
+            run.Batch = null!;
+            _freeRuns.Push(run);
+        }
         for (var i = 0; i < _moving.Count; i++)
-            if (StepPiece(_moving[i], dt)) _moving.RemoveAt(i--);
+        {
+            var piece = _moving[i];
+            if (!StepPiece(piece, dt)) continue;
+            _moving.RemoveAt(i--);
+            piece.Reset();
+            _freePieces.Push(piece);
+        }
     }
 
     private bool StepRun(Run run, float dt)
@@ -153,11 +185,16 @@ public sealed class UIAnimDrops : Behaviour
         set.Add(obj);
         Sound(UIAudioId.ThingDropSound);
         var v = Range(-0.3f, 0.3f) / HopTime;
-        _moving.Add(new Piece
-        {
-            Obj = obj, Stage = Stage.Hop, Hop = 1, V = v, W = FrameCount() % 2 == 1 ? v : -v,
-            Height = Range(0.35f, 0.5f), X = batch.Position.X, BaseY = batch.Position.Y,
-        });
+        var piece = _freePieces.Count > 0 ? _freePieces.Pop() : new Piece();
+        piece.Obj = obj;
+        piece.Stage = Stage.Hop;
+        piece.Hop = 1;
+        piece.V = v;
+        piece.W = FrameCount() % 2 == 1 ? v : -v;
+        piece.Height = Range(0.35f, 0.5f);
+        piece.X = batch.Position.X;
+        piece.BaseY = batch.Position.Y;
+        _moving.Add(piece);
     }
 
     /// <summary>One step of a piece; true when it was collected.</summary>

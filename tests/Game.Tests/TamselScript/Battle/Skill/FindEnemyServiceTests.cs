@@ -69,4 +69,30 @@ public class FindEnemyServiceTests
         f.StepSeconds(BattleWorld.FixedStep * (FindEnemyService.CacheFrames + 1));
         Assert.Same(slime, search.FindTarget(mage, SelectConditionType.NearbyEnemy));
     }
+
+    [Fact]
+    public void A_crowd_fills_the_list_in_the_worlds_order_and_later_arrivals_wait_for_room()
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        // 29 monsters from 5 to 8.5 units fill the list with the knight's own archer; two come later, nearer and farther.
+        f.Spawn(CreateType.Team, BattleFixture.Archer, 0f, 6f);
+        var first = new List<Creature>();
+        for (var i = 0; i < FindEnemyService.CandidateCount - 1; i++) first.Add(f.Spawn(CreateType.Monster, BattleFixture.Slime, 5f + i * 0.125f));
+        var near = f.Spawn(CreateType.Monster, BattleFixture.Slime, 1f);
+        var far = f.Spawn(CreateType.Monster, BattleFixture.Slime, 9.5f);
+        var search = f.World.Search;
+        Assert.Same(first[0], search.FindTarget(knight, SelectConditionType.NearbyEnemy));
+        Assert.Same(first[^1], search.FindTarget(knight, SelectConditionType.FarestEnemy));
+        Assert.Equal(FindEnemyService.SharedCount, search.SearchByCondition(knight, SelectConditionType.RangeEnemy, 10f, 0, out _));
+        Assert.Same(first[0], search.SharedResults[0]);
+        // One of the first leaves: the next gather takes the nearer latecomer, the farther one still waits.
+        first[3].OnHurt(1_000_000, 0, 0, HurtFlag.None, 0);
+        Assert.True(first[3].OnDamage(0));
+        f.StepSeconds(BattleWorld.FixedStep * (FindEnemyService.CacheFrames + 1));
+        Assert.Same(near, search.FindTarget(knight, SelectConditionType.NearbyEnemy));
+        Assert.Same(first[^1], search.FindTarget(knight, SelectConditionType.FarestEnemy));
+        search.SearchByCondition(knight, SelectConditionType.RangeEnemy, 10f, 0, out _);
+        Assert.Same(near, search.SharedResults[0]);
+    }
 }

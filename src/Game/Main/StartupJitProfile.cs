@@ -31,8 +31,14 @@ public sealed class StartupJitProfile
     /// <summary>Once the first map is in: the recording becomes the profile of the next start.</summary>
     public static void Stop()
     {
-        Current?.Finish();
+        var current = Current;
         Current = null;
+        // Writing the profile takes tens of milliseconds: not on the frame that shows the map.
+        if (current is not null) ThreadPool.UnsafeQueueUserWorkItem(static p =>
+        {
+            try { p.Finish(); }
+            catch (Exception e) { Engine.Logging.EngineLog.Warning("The start-up compile profile was not kept: " + e.Message); }
+        }, current, preferLocal: false);
     }
 
     /// <summary>A run that ends before its first map keeps the last profile.</summary>

@@ -176,8 +176,9 @@ public sealed class WorldManager : IWorldMap
     public void OnMapEntered()
     {
         _mapEntered.Value = true;
-        Main.StartupJitProfile.Stop();
         EngineLog.Info($"World: entered map {Data.CurrentMapId}.");
+        Engine.Platform.Application.PaceFrames = true;
+        Main.StartupJitProfile.Stop();
         UnlockMemberEntryIfDue();
         if (_queuedTarget != 0)
         {

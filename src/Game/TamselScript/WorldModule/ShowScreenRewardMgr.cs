@@ -127,7 +127,9 @@ public sealed class ShowScreenRewardMgr
         Vector2 Bag() => Center(bar?.btnBag?.Transform as RectTransform);
         if (itemId == 25) return Vector2.Zero;
         if (itemId is >= 20001 and <= 29999) return bar?.btnHero?.Transform is RectTransform hero ? Center(hero) : Bag();
-        if (itemId == 8 || itemId > 18) return Bag();
+        if (itemId == 8)
+            return ui?.GetForm<FormDrawCard>(nameof(FormDrawCard)) is { } draw && draw.IsActive() && draw.ExchangeButtonRect is { } exchange ? Center(exchange) : Bag();
+        if (itemId > 18) return Bag();
         if (FormTopStatePanel.Current is not { } panel || !panel.IsActive() || panel.TopBar is not { } strip) return Bag();
         var rect = itemId switch
         {

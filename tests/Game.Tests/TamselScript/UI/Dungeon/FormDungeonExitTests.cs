@@ -13,27 +13,11 @@ namespace Game.Tests.TamselScript.UI.Dungeon;
 public sealed class FormDungeonExitTests : IDisposable
 {
     private readonly ContentForms _ui = new(540, 960);
-    private readonly SteppedScheduler _clock = new();
-    private readonly CommonEvent _bus = new();
-    private readonly BagMgr _bag;
-
-    public FormDungeonExitTests()
-    {
-        ItemServices.Events = () => _bus;
-        ItemServices.Delay = _clock.Schedule;
-        ItemServices.Screens = new FakeScreens();
-        new ItemEventHandle().Init();
-        _bag = new BagMgr((_, _, _, _, _) => { }, _clock.Schedule);
-        _bag.Recover(new JsonObject { ["bag"] = JsonNode.Parse("""[{"item_id":1,"item_uid":1,"num":100},{"item_id":6,"item_uid":6,"num":3}]""") });
-        GameEntry.Item = new ItemFactory(_bag);
-        GameEntry.Bag = _bag;
-    }
+    private readonly ContentBag _items = new("""[{"item_id":1,"item_uid":1,"num":100},{"item_id":6,"item_uid":6,"num":3}]""");
 
     public void Dispose()
     {
-        ItemServices.Reset();
-        GameEntry.Item = null;
-        GameEntry.Bag = null;
+        _items.Dispose();
         _ui.Dispose();
     }
 

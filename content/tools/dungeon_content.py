@@ -47,6 +47,9 @@ TEXTS = {
     31020: ["幽暗洞穴", "Gloom Cave", "Gua Suram", "Caverna Sombria", "음침한 동굴", "薄闇の洞窟", "幽暗洞穴", "Düsterhöhle", "Grotte lugubre", "Cueva Lúgubre", "ถ้ำมืดมน"],
     31021: ["蝙蝠巢穴", "Bat Roost", "Sarang Kelelawar", "Ninho de Morcegos", "박쥐 둥지", "コウモリの巣", "蝙蝠巢穴", "Fledermaushorst", "Nid de chauves-souris", "Nido de Murciélagos", "รังค้างคาว"],
     31022: ["哥布林王座", "Goblin Throne", "Takhta Goblin", "Trono Goblin", "고블린 왕좌", "ゴブリンの玉座", "哥布林王座", "Goblinthron", "Trône gobelin", "Trono Goblin", "บัลลังก์ก็อบลิน"],
+    31023: ["看广告领取额外奖励", "Watch an ad: extra loot", "Tonton iklan: jarahan ekstra", "Ver anúncio: saque extra", "광고 보고 추가 전리품", "広告で追加の戦利品", "看廣告領取額外獎勵", "Werbung: Extrabeute", "Pub : butin en plus", "Anuncio: botín extra", "ดูโฆษณา: ของรางวัลเพิ่ม"],
+    3609: ["确定", "OK", "Oke", "OK", "확인", "OK", "確定", "OK", "OK", "Aceptar", "ตกลง"],
+    30096: ["直接离开", "Just leave", "Langsung pergi", "Só sair", "그냥 나가기", "そのまま戻る", "直接離開", "Einfach gehen", "Partir", "Solo salir", "ออกเลย"],
     100015: ["扫荡券", "Raid ticket", "Tiket serbu", "Bilhete de saque", "소탕권", "掃討券", "掃蕩券", "Raubzugschein", "Ticket de raid", "Boleto de asalto", "ตั๋วกวาดล้าง"],
     200015: ["直接通关已通关的地牢。", "Clears a dungeon level you have cleared before, at once.", "Langsung menyelesaikan level yang pernah diselesaikan.", "Conclui de imediato um nível já concluído.", "이미 클리어한 던전을 바로 클리어합니다.", "クリア済みのダンジョンをすぐにクリアします。", "直接通關已通關的地牢。", "Räumt eine schon geschaffte Stufe sofort.", "Termine aussitôt un niveau déjà terminé.", "Supera al instante un nivel ya superado.", "ผ่านด่านที่เคยผ่านแล้วได้ทันที"],
     1901: ["幽暗洞穴", "Gloom Cave", "Gua Suram", "Caverna Sombria", "음침한 동굴", "薄闇の洞窟", "幽暗洞穴", "Düsterhöhle", "Grotte lugubre", "Cueva Lúgubre", "ถ้ำมืดมน"],
@@ -58,11 +61,11 @@ def texts():
 
 
 def tables():
-    # Levels: Id Level Difficulty NameTextId Unlock Power MaterialIds EnterCost Reward ExtraReward Param10 AutoClearReward
+    # Levels: Id Level Difficulty NameTextId Unlock Power MaterialIds EnterCost Reward ExtraReward (the result's ad) AdPreview AutoClearReward
     add("Dungeon_Type1_Enter", [
-        [1, 1, 0, 31020, "", 100, "(5,6)", "", "1:(1,300,100)|1:(5,20,100)", "", "", "1:(1,200,100)|1:(5,10,100)"],
-        [2, 2, 0, 31021, "(2,1)", 300, "(6,5)", "(1,40)", "1:(1,500,100)|1:(6,20,100)", "", "", "1:(1,350,100)|1:(6,10,100)"],
-        [3, 3, 0, 31022, "(2,2)|(1,3)", 600, "(2,18)", "(1,60)", "1:(1,800,100)|1:(2,20,100)", "", "", "1:(1,500,100)|1:(2,10,100)"],
+        [1, 1, 0, 31020, "", 100, "(5,6)", "", "1:(1,300,100)|1:(5,20,100)", "1:(1,150,100)|1:(5,10,100)", "(1,5)", "1:(1,200,100)|1:(5,10,100)"],
+        [2, 2, 0, 31021, "(2,1)", 300, "(6,5)", "(1,40)", "1:(1,500,100)|1:(6,20,100)", "1:(1,250,100)|1:(6,10,100)", "(1,6)", "1:(1,350,100)|1:(6,10,100)"],
+        [3, 3, 0, 31022, "(2,2)|(1,3)", 600, "(2,18)", "(1,60)", "1:(1,800,100)|1:(2,20,100)", "1:(1,400,100)|1:(2,10,100)", "(1,2)", "1:(1,500,100)|1:(2,10,100)"],
     ])
     # Layouts: Id DungeonId FloorMaps MonsterPool Area1..Area7 Param11
     add("Dungeon_Type1_GenInfo", [

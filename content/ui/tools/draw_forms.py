@@ -148,6 +148,8 @@ def form_draw_card():
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title")]),
         close_button(),
+        # To the exchange screen; the icons of the draw's exchange currency fly here.
+        button("btnExchange", TEAL, (170, 64), (14, -14), "btnExchange_label", amin=(0, 1), pivot=(0, 1)),
         legend,
         node("Cards", [rect(pos=(0, 110), size=(620, CARD_H)), {"type": "CanvasGroup"}], cards, id="cards"),
         node("TimeLeft", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 310), size=(420, 80)), label(26, SOFT)], id="timeLeft"),
@@ -161,10 +163,11 @@ def form_draw_card():
               "_drawBtn": ref("btnDraw", "BtnWithPrice"), "_refreshBtn": ref("btnRefresh", "BtnWithPrice"), "_drawAdBtn": ref("btnAdDraw", "AdButton"),
               "_cardParent": ref("cards", "RectTransform"), "_drawPriceParent": ref("btnDraw_priceParent"), "TimeLeft": ref("timeLeft", "Label"),
               "sliderAccummulate": ref("legendBar", "Slider"), "txtAccummulate": ref("legendCount", "Label"), "btnSelect": ref("btnSelect", "UIAnimButton"),
+              "btnExchange": ref("btnExchange", "UIAnimButton"),
               "panelSelectTarget": ref("targetPanel", "PanelSelectDrawTarget"), "targetHero": ref("targetHero", "Image"), "emptyTarget": ref("targetEmpty"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
                             [("title", 171410), ("legendCaption", 171415), ("btnRefreshFree_label", 171413), ("btnSkip_label", 171414),
-                             ("targetClose_label", 171419), ("btnAdDraw_label", 30181)] + draw_t + refresh_t]}
+                             ("targetClose_label", 171419), ("btnAdDraw_label", 30181), ("btnExchange_label", 24460)] + draw_t + refresh_t]}
     write(form_root("FormDrawCard", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel],
                     extra=[animator([start, refresh_clip])]))
 

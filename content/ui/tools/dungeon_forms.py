@@ -7,7 +7,7 @@ import os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,
-                          BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY)
+                          BG, PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, GREY, TEAL)
 
 RED = "#c13b3bff"
 ROW = "#2b3d63ff"
@@ -223,11 +223,12 @@ def states():
     write(form_root("FormDungeonType1States", fields, [box, damage, timer, resources, leave]))
 
 
-EXIT_SLOT, EXIT_PER_ROW = 98, 5
+EXIT_SLOT, EXIT_PER_ROW, AD_SLOT = 98, 5, 96
 
 
 def exit_form():
     from bag_form import bag_slot
+    from fund_forms import slot
     # The collected items as bag cells, five a row, in a list that scrolls when a run brought more.
     row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, EXIT_SLOT + 14)), {"type": "FormBagCellView", "fields": {
         "m_CellIdentifier": "exitRow", "rowCellViews": [ref("loot%d" % k, "FormBagRowCellView") for k in range(EXIT_PER_ROW)]}}],
@@ -237,7 +238,7 @@ def exit_form():
                          {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [row], id="lootContent"),
     ], id="lootList")
-    panel = node("Panel", [rect(size=(620, 760)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    panel = node("Panel", [rect(size=(620, 960)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("txtTitle"),
         node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
         node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 420)), image(BG, "panel.png", sliced=True)], [
@@ -245,15 +246,27 @@ def exit_form():
             # The words of an empty run, in place of the cells.
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
+        # What an ad would bring once more, and its button; gone once it was watched.
+        node("AdGroup", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 136), size=(-48, 200))], [
+            node("AdMaterials", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, 0), size=(0, AD_SLOT)), {"type": "HorizontalLayoutGroup", "fields": {
+                "m_Spacing": 10, "m_ChildAlignment": "MiddleCenter", "m_ChildControlWidth": False, "m_ChildControlHeight": False,
+                "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False}}], id="adMaterials"),
+            button("btnAd", TEAL, (400, 76), (0, 0), "btnAd_label", extra=[{"type": "AdShowCount"}, {"type": "AdButton"}]),
+        ], id="adGroup"),
+        # The template of a preview cell, copied under AdMaterials.
+        dict(slot("adMaterial", AD_SLOT), active=False),
         button("btnExit", GREEN, (340, 88), (0, 36), "btnExit_label"),
-        # A tower floor's way up, shown only on a tower result.
+        # A tower floor's way up, shown only on a tower result (which offers no ad).
         button("btnEnterNext", BLUE, (340, 76), (0, 136), "btnEnterNext_label"),
     ])
     fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
               "_btnEnterNext": ref("btnEnterNext", "UIAnimButton"), "txtEnterNext": ref("btnEnterNext_label", "Label"),
               "ScrollerRewardsContent": ref("lootList", "RecyclingScroller"), "ScrollerCellViewInBag": ref("lootRow", "FormBagCellView"),
               "_numberOfCellsPerColumn": EXIT_PER_ROW, "CellHeight": EXIT_SLOT + 14,
-              "i18NTexts": texts([("lootTitle", 31012), ("btnExit_label", 31013)])}
+              "_adButton": ref("btnAd", "AdButton"), "_adAnimButton": ref("btnAd", "UIAnimButton"), "txtConfirm": ref("btnExit_label", "Label"),
+              "_adMaterialButton": ref("adMaterial", "FormBagRowCellView"), "_adMaterialParent": ref("adMaterials", "RectTransform"),
+              "_visibleObjs": [ref("adGroup")],
+              "i18NTexts": texts([("lootTitle", 31012), ("btnAd_label", 31023)])}
     write(form_root("FormDungeonExit", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 

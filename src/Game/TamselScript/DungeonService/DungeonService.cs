@@ -353,15 +353,21 @@ public sealed class DungeonService : IDisposable
 
     // ---- progress ----
 
+    /// <summary>Raises a feature's unlock (the progress record's unless a test gives its own).</summary>
+    public Action<FeatureSwitch> RaiseFeatureUnlocked { get; set; } = static f => GameProgressDataMgr.Instance.RaiseFeatureUnlocked(f);
+
+    /// <summary>A passed level raises its progress key; a normal or node-map level also unlocks its dungeon kind.</summary>
     public void RecordProgress(DungeonFactoryBase run)
     {
         switch (run.DungeonType)
         {
             case DungeonType.Normal when run.Config is Dungeon_Type1_EnterEntity row:
                 Progress.RaiseProgress(DungeonMgr.Type1NewestKey, row.Level);
+                RaiseFeatureUnlocked(FeatureSwitch.EnableDungeonType1);
                 break;
             case DungeonType.Type2_Fumo when run.Config is { } row:
                 Progress.RaiseProgress(DungeonMgr.Type2NewestKey, row.Id);
+                RaiseFeatureUnlocked(FeatureSwitch.EnableDungeonType2);
                 break;
             case DungeonType.Type_Boss:
                 Progress.RecordBossFight();

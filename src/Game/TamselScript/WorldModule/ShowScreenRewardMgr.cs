@@ -18,6 +18,24 @@ public sealed class ShowScreenRewardMgr
     public const int MaxArrivalsPerReward = 20;
     public const int ArrivalSound = 167;
     public const int KindNeverFlown = 400;
+    public const int KindEquipment = 100, KindEnchantment = 300;
+
+    private int _firstGetIcon;
+    private Vector2 _firstGetTarget;
+    private Vector2 _firstGetStart;
+
+    /// <summary>The icon of the first-get throw waiting for its popup's flush; 0: none.</summary>
+    public int PendingFirstGetIcon => _firstGetIcon;
+
+    /// <summary>Whether a feature is unlocked (the progress record's unless a test gives its own).</summary>
+    public Func<FeatureSwitch, bool> IsFeatureUnlocked { get; set; } = static f => GameProgressDataMgr.Instance.IsFeatureUnlocked(f);
+
+    /// <summary>The bar's entry a first-got item of a kind is thrown to: equipment to the hero's, enchantments to theirs.</summary>
+    public Func<int, Engine.Objects.Transform?> FirstGetEntry { get; set; } = static kind =>
+    {
+        var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
+        return (kind == KindEquipment ? bar?.btnRoleInfo : bar?.btnEnchant)?.Transform;
+    };
 
     /// <summary>The message sent last.</summary>
     public FormScreenReward.Message? LastMessage { get; private set; }
@@ -71,6 +89,36 @@ public sealed class ShowScreenRewardMgr
         Send(CommonEventDefine.ShowScreenReward, message);
     }
 
+    /// <summary>
+    /// Remembers the throw of a first-got equipment or enchantment item from its slot to the entry that holds it
+    /// (once that entry is unlocked); a second call replaces it.
+    /// </summary>
+    public void PrepareFirstGet(Sys_ItemIdEntity? row, float x, float y)
+    {
+        if (row is null) return;
+        var target = row.Kind switch
+        {
+            KindEquipment when IsFeatureUnlocked(FeatureSwitch.EnableEquipEntry) => FirstGetEntry(KindEquipment),
+            KindEnchantment when IsFeatureUnlocked(FeatureSwitch.EnableEnchant) => FirstGetEntry(KindEnchantment),
+            _ => null,
+        };
+        if (target is null) return;
+        var at = target.Position;
+        _firstGetIcon = row.IconId;
+        _firstGetTarget = new Vector2(at.X, at.Y);
+        _firstGetStart = new Vector2(x, y);
+    }
+
+    /// <summary>Plays the pending first-get throw, if any.</summary>
+    public void FlushFirstGet()
+    {
+        if (_firstGetIcon == 0) return;
+        var message = FormScreenReward.TakeMessage(_firstGetStart);
+        message.Add(_firstGetTarget, _firstGetIcon, 1, null);
+        _firstGetIcon = 0;
+        Send(CommonEventDefine.ShowScreenRewardThrow, message);
+    }
+
     /// <summary>Where an item's icons land: its amount in the resource strip, the heroes' entry, or the bag's.</summary>
     public static Vector2 TargetPointOf(int itemId)
     {
@@ -79,7 +127,9 @@ public sealed class ShowScreenRewardMgr
         Vector2 Bag() => Center(bar?.btnBag?.Transform as RectTransform);
         if (itemId == 25) return Vector2.Zero;
         if (itemId is >= 20001 and <= 29999) return bar?.btnHero?.Transform is RectTransform hero ? Center(hero) : Bag();
-        if (itemId == 8 || itemId > 18) return Bag();
+        if (itemId == 8)
+            return ui?.GetForm<FormDrawCard>(nameof(FormDrawCard)) is { } draw && draw.IsActive() && draw.ExchangeButtonRect is { } exchange ? Center(exchange) : Bag();
+        if (itemId > 18) return Bag();
         if (FormTopStatePanel.Current is not { } panel || !panel.IsActive() || panel.TopBar is not { } strip) return Bag();
         var rect = itemId switch
         {

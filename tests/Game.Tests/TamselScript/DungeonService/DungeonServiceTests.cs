@@ -128,6 +128,26 @@ public class DungeonServiceTests
     }
 
     [Fact]
+    public void Passing_a_normal_level_unlocks_the_normal_dungeon_and_a_tower_floor_unlocks_nothing()
+    {
+        using var rig = new DungeonRig();
+        var raised = new List<FeatureSwitch>();
+        rig.Service.RaiseFeatureUnlocked = raised.Add;
+        rig.EnterAndLand();
+        rig.Service.FinishCurrentRun();
+        rig.Service.FinishCurrentRun();
+        Assert.Equal([FeatureSwitch.EnableDungeonType1], raised);
+
+        raised.Clear();
+        var service = new global::TamselScript.DungeonService.DungeonService(rig.WorldSide, rig.Bag, rig.Forms, rig.Events, rig.Progress, null,
+            new Random(1), _ => new DungeonNormalFactory()) { RaiseFeatureUnlocked = raised.Add };
+        var run = service.GetOrCreateRun(DungeonType.Type4_Tower)!;
+        run.UserData = new Vector2(1, 5);
+        service.RecordProgress(run);
+        Assert.Empty(raised);
+    }
+
+    [Fact]
     public void Only_built_types_are_entered()
     {
         using var rig = new DungeonRig();

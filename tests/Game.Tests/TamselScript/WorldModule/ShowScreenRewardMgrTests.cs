@@ -13,10 +13,11 @@ namespace Game.Tests.TamselScript.WorldModule;
 /// <summary>Gains as icons flying to the top bar: what each message holds and what its arrivals do.</summary>
 public sealed class ShowScreenRewardMgrTests : IDisposable
 {
-    private const int Gold = 1, Pass = 400, Trinket = 30;
+    private const int Gold = 1, Pass = 400, Trinket = 30, Sword = 30101, Rune = 60001;
     private readonly TestHost _host = new();
     private readonly CommonEvent _bus = new();
     private readonly List<FormScreenReward.Message> _sent = new();
+    private readonly List<FormScreenReward.Message> _thrown = new();
     private readonly List<int> _barRefreshes = new();
     private readonly List<int> _sounds = new();
     private readonly Func<CommonEvent?> _events = ItemServices.Events;
@@ -28,7 +29,10 @@ public sealed class ShowScreenRewardMgrTests : IDisposable
             new Sys_ItemIdEntity { Id = Gold, Kind = 1, IconId = 1000 },
             new Sys_ItemIdEntity { Id = Pass, Kind = 400, IconId = 1400 },
             new Sys_ItemIdEntity { Id = Trinket, Kind = 2, IconId = 1030 },
+            new Sys_ItemIdEntity { Id = Sword, Kind = ShowScreenRewardMgr.KindEquipment, IconId = 2101 },
+            new Sys_ItemIdEntity { Id = Rune, Kind = ShowScreenRewardMgr.KindEnchantment, IconId = 2601 },
         ]));
+        _bus.AddListener(CommonEventDefine.ShowScreenRewardThrow, m => _thrown.Add((FormScreenReward.Message)m!));
         _bus.AddListener(CommonEventDefine.ShowScreenReward, m => _sent.Add((FormScreenReward.Message)m!));
         _bus.AddListener(ItemEventDefine.UpdateBar, id => _barRefreshes.Add((int)id!));
         ItemServices.Events = () => _bus;
@@ -84,5 +88,54 @@ public sealed class ShowScreenRewardMgrTests : IDisposable
             Assert.Equal(refreshes && i >= doneAt ? 1 : 0, _barRefreshes.Count);
         }
         Assert.Equal(refreshes ? count : 0, _sounds.Count);
+    }
+
+    [Theory]
+    // Item, its entry's feature unlocked, thrown to (the equipment entry at x 100, the enchantments' at x 200).
+    [InlineData(Sword, true, 100f)]
+    [InlineData(Rune, true, 200f)]
+    [InlineData(Sword, false, 0f)]
+    [InlineData(Rune, false, 0f)]
+    [InlineData(Trinket, true, 0f)]
+    public void A_first_got_item_is_thrown_once_from_its_slot_to_its_unlocked_entry(int item, bool unlocked, float toX)
+    {
+        var entries = new Dictionary<int, Engine.Objects.SceneObject> { [ShowScreenRewardMgr.KindEquipment] = new("equip"), [ShowScreenRewardMgr.KindEnchantment] = new("enchant") };
+        entries[ShowScreenRewardMgr.KindEquipment].Transform.Position = new Vector3(100, 50, 0);
+        entries[ShowScreenRewardMgr.KindEnchantment].Transform.Position = new Vector3(200, 50, 0);
+        var asked = new List<FeatureSwitch>();
+        _mgr.IsFeatureUnlocked = f => { asked.Add(f); return unlocked; };
+        _mgr.FirstGetEntry = kind => entries[kind].Transform;
+        var row = DataTableManager.Instance!.Sys_ItemId!.Get(item)!;
+
+        _mgr.PrepareFirstGet(row, 7, 8);
+        // Nothing flies until the popup flushes it, and a flush plays it once.
+        Assert.Empty(_thrown);
+        _mgr.FlushFirstGet();
+        _mgr.FlushFirstGet();
+        if (toX == 0)
+        {
+            Assert.Empty(_thrown);
+            return;
+        }
+        var message = Assert.Single(_thrown);
+        Assert.Equal(new Vector2(7, 8), message.StartPoint);
+        Assert.Equal([new Vector2(toX, 50)], message.TargetPoints);
+        Assert.Equal([row.IconId], message.IconIds);
+        Assert.Equal([1], message.Counts);
+        Assert.Equal([item == Sword ? FeatureSwitch.EnableEquipEntry : FeatureSwitch.EnableEnchant], asked);
+        Assert.Empty(_sent);
+    }
+
+    [Fact]
+    public void A_second_first_get_replaces_the_pending_throw()
+    {
+        var entry = new Engine.Objects.SceneObject("entry");
+        _mgr.IsFeatureUnlocked = _ => true;
+        _mgr.FirstGetEntry = _ => entry.Transform;
+        var items = DataTableManager.Instance!.Sys_ItemId!;
+        _mgr.PrepareFirstGet(items.Get(Sword), 1, 1);
+        _mgr.PrepareFirstGet(items.Get(Rune), 2, 2);
+        _mgr.FlushFirstGet();
+        Assert.Equal([2601], Assert.Single(_thrown).IconIds);
     }
 }

@@ -13,7 +13,7 @@ public sealed class Sys_AttendantUpgradeEntity : DataTableEntityBase
     /// <summary>"(attribute id,value)" groups added to the hero team.</summary>
     [Column] public string TeamBonus = "";
     [Column] public bool RefreshTeamBonus;
-    /// <summary>Hero fragments needed for this level.</summary>
+    /// <summary>Hero fragments a hero of this level needs for the next one.</summary>
     [Column] public int Fragments;
     /// <summary>The hero detail lists this level as a milestone even when no skill rises.</summary>
     [Column] public bool Milestone;

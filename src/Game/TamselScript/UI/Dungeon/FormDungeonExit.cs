@@ -2,6 +2,8 @@ using System.Text;
 using Engine.Serialization;
 using Engine.UI;
 using TamselFramework;
+using TamselScript.AdModule;
+using TamselScript.AnalyticsModule;
 using TamselScript.Data;
 using TamselScript.ItemModule;
 
@@ -9,7 +11,8 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// The result of a passed level: what the run collected (granted already when the run was finished, or when
-/// this screen closes after a raid-ticket clear) as item cells in rows, and the way back to the map.
+/// this screen closes after a raid-ticket clear) as item cells in rows, one ad for the level's extra reward with
+/// the items it would bring, and the way back to the map.
 /// </summary>
 public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
 {
@@ -23,8 +26,27 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public UIAnimButton? btnExit;
     [Serialized] public UIAnimButton? _btnEnterNext;
     [Serialized] public Label? txtEnterNext;
+    [Serialized] public Label? txtConfirm;
+    [Serialized] public AdButton? _adButton;
+    [Serialized] public UIAnimButton? _adAnimButton;
+    [Serialized] public FormBagRowCellView? _adMaterialButton;
+    [Serialized] public RectTransform? _adMaterialParent;
+    /// <summary>Shown until the ad was watched.</summary>
+    [Serialized] public Engine.Objects.SceneObject?[] _visibleObjs = [];
 
-    public const int TextNextFloor = 3704, TextNextFloorIn = 3705;
+    public const int TextNextFloor = 3704, TextNextFloorIn = 3705, TextConfirm = 3609, TextConfirmBesideAd = 30096;
+
+    private readonly DungeonExitVM _vm = new();
+    private List<ItemDataObj>? _adGranted;
+
+    public DungeonExitVM VM => _vm;
+
+    /// <summary>Whether this opening offers the ad.</summary>
+    public bool AdOffered { get; private set; }
+
+    /// <summary>The ad preview cells of this opening, in order.</summary>
+    public IEnumerable<FormBagRowCellView> AdMaterialCells =>
+        _adMaterialParent is null ? [] : _adMaterialParent.SceneObject.GetComponentsInChildren<FormBagRowCellView>();
 
     private DungeonService.TowerNextFloor? _next;
 
@@ -34,14 +56,13 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
     private Action? _closed;
     private bool _setUp;
 
-    private readonly List<ItemDataObj> _shown = new();
     private string _lootText = "";
 
     /// <summary>The collected items in words, one a line (the play-through's log).</summary>
     public string LootText => _lootText;
 
     /// <summary>The items the result rows show, in order.</summary>
-    public IReadOnlyList<ItemDataObj> ShownDrops => _shown;
+    public IReadOnlyList<ItemDataObj> ShownDrops => _vm.ShownDrops;
 
     private void SetUp()
     {
@@ -51,6 +72,24 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         if (ScrollerRewardsContent is not null) ScrollerRewardsContent.Delegate = this;
         ScrollerCellViewInBag?.SceneObject.SetActive(false);
         _btnEnterNext?.SetClickAction(() => _next?.TryContinue());
+        _adMaterialButton?.SceneObject.SetActive(false);
+        if (_adButton is not null && _adAnimButton is not null)
+        {
+            _adButton._btn = _adAnimButton;
+            _adButton.AdShowCount ??= _adButton.GetComponent<AdShowCount>() ?? _adButton.SceneObject.AddComponent<AdShowCount>();
+            _adAnimButton.SetClickAction(_adButton.OnClick);
+        }
+        _vm.AdWatchedChanged = OnAdWatchedChanged;
+    }
+
+    private void OnAdWatchedChanged(bool watched)
+    {
+        if (_adButton is not null)
+        {
+            _adButton.SetInteractable(!watched);
+            _adButton.Enabled = !watched;
+        }
+        foreach (var o in _visibleObjs) if (IsAlive(o)) o!.SetActive(!watched);
     }
 
     public override void OnOpen(object? userData)
@@ -61,12 +100,27 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         if (txtTitle is not null) txtTitle.Text = UIExtension.GetString(DungeonTextIds.Passed) + (level > 0 ? "  " + string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.LevelName), level) : "");
         var collected = GameEntry.Item?.RunCollectedItemList() ?? [];
         _lootText = Describe(collected);
-        _shown.Clear();
-        _shown.AddRange(collected);
+        var row = userData as DataTableEntityBase;
+        foreach (var o in _visibleObjs) if (IsAlive(o)) o!.SetActive(true);
+        // A tower floor goes on upwards and a level without an ad preview has no ad.
+        AdOffered = row is not Dungeon_Type4_EnterEntity && !(row is Dungeon_Type5_EnterEntity && DungeonExitVM.PreviewTextOf(row).Length == 0)
+            && _adButton is not null;
+        _adGranted = null;
+        _adButton?.SceneObject.SetActive(AdOffered);
+        if (AdOffered)
+        {
+            _adButton!.Setup(true, OnAdResult);
+            _adButton.AdShowCount!.reason = DungeonExitVM.AdReasonOf(row);
+            _adButton.WatchAdFinal = OnAdFinal;
+        }
+        if (txtConfirm is not null) txtConfirm.Text = UIExtension.GetString(AdOffered ? TextConfirmBesideAd : TextConfirm);
+        _vm.Setup(collected, row);
+        ShowAdMaterials(row, collected);
+        _vm.AddDrops(collected);
         if (txtLoot is not null)
         {
-            txtLoot.Text = _shown.Count == 0 ? _lootText : "";
-            txtLoot.SceneObject.SetActive(_shown.Count == 0);
+            txtLoot.Text = collected.Count == 0 ? _lootText : "";
+            txtLoot.SceneObject.SetActive(collected.Count == 0);
         }
         // To the end and back to the start, so every row has been laid out once.
         ScrollerRewardsContent?.ReloadData(1f);
@@ -75,6 +129,46 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         _next = userData is Dungeon_Type4_EnterEntity floor && GameEntry.Dungeon is { } service ? new DungeonService.TowerNextFloor(service, floor, Close) : null;
         _btnEnterNext?.SceneObject.SetActive(_next is { HasNextFloor: true });
         ShowNextCountdown((int)(_next?.Countdown ?? 0));
+    }
+
+    private void ShowAdMaterials(DataTableEntityBase? row, IReadOnlyList<ItemDataObj> collected)
+    {
+        if (_adMaterialParent is null || _adMaterialButton is null) return;
+        GameEntry.DestroyChildren(_adMaterialParent);
+        List<ItemDataObj> previews = row switch
+        {
+            Dungeon_Type4_EnterEntity => [],
+            Dungeon_TypeResources_EnterEntity => collected.Select(c => new ItemDataObj { ItemId = c.ItemId, Count = c.Count }).ToList(),
+            _ => DungeonExitVM.PreviewOf(DungeonExitVM.PreviewTextOf(row)),
+        };
+        foreach (var item in previews)
+        {
+            var cell = Engine.Objects.SceneObject.Instantiate(_adMaterialButton, _adMaterialParent);
+            cell.SceneObject.SetActive(true);
+            cell.SetItem(item);
+        }
+    }
+
+    /// <summary>The ad's result: a watched ad grants the extra reward, shown once its final step ran.</summary>
+    public void OnAdResult(bool success)
+    {
+        var granted = _vm.GrantAdReward(success);
+        if (success) _adGranted = granted;
+    }
+
+    public void OnAdFinal(bool success)
+    {
+        if (GameEntry.Analytics is { } a)
+        {
+            a.SetParam(AnalyticsProperty.AD_COMPLETE, success ? 1 : 0);
+            a.SetParam(AnalyticsProperty.DUNGEON_ENTRY_ID, WorldModule.WorldManager.Current?.CurrentDungeonEntryId ?? 0);
+            a.SetEventTrigger(AnalyticsEvent.WATCH_AD_DUNGEON_FOR_EXTRA_REWARD, "FormDungeonExit/_adButton/WatchAdFinal");
+            a.SendEvent(AnalyticsEvent.WATCH_AD_DUNGEON_FOR_EXTRA_REWARD);
+        }
+        if (_adGranted is not { } granted) return;
+        _adGranted = null;
+        _vm.AddDrops(granted);
+        ScrollerRewardsContent?.ReloadData(1f);
     }
 
     public override void OnClose()
@@ -102,7 +196,7 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         if (txtTitle is not null) txtTitle.Text = UIExtension.GetString(textId);
     }
 
-    public int CellCount(RecyclingScroller scroller) => (_shown.Count + PerRow - 1) / PerRow;
+    public int CellCount(RecyclingScroller scroller) => (_vm.ShownDrops.Count + PerRow - 1) / PerRow;
 
     public float CellSize(RecyclingScroller scroller, int dataIndex) => CellHeight;
 
@@ -110,7 +204,7 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
     {
         var view = scroller.GetCellView(ScrollerCellViewInBag!);
         view.SceneObject.SetActive(true);
-        view.SetItemsFromSmallList(_shown, dataIndex * PerRow);
+        view.SetItemsFromSmallList(_vm.ShownDrops, dataIndex * PerRow);
         return view;
     }
 

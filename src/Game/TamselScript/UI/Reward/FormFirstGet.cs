@@ -51,8 +51,15 @@ public sealed class FormFirstGet : UIFormBase
         _unlock = Schedule(CloseLock, () =>
         {
             CloseEnabled = true;
+            WorldModule.WorldManager.Current?.ScreenRewards.FlushFirstGet();
             _autoClose = Schedule(audoDisappearTime, CloseNow);
         });
+        // The item is thrown from its slot to its entry in the bar once the popup may close.
+        if (bagItem is not null)
+        {
+            var at = bagItem.Transform.Position;
+            WorldModule.WorldManager.Current?.ScreenRewards.PrepareFirstGet(row, at.X, at.Y);
+        }
         if (row is { Kind: EnchantKind } && GameEntry.Analytics is { } analytics)
         {
             analytics.SetParam(AnalyticsProperty.ENCHANT_ID, row.Id);

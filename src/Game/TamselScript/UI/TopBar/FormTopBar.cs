@@ -41,6 +41,8 @@ public class FormTopBar : UIFormBase
     [Serialized] public AutoShowEntry? entryDrawCardHeroPart;
     [Serialized] public Button? btnDrawCardHeroPart;
     [Serialized] public UIAnimButton? btnRoleInfo;
+    /// <summary>The enchantments' entry, where a first-got enchantment is thrown; the bar may have none.</summary>
+    [Serialized] public UIAnimButton? btnEnchant;
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
     [Serialized] public UIAnimButton? btnWelcomeGift;

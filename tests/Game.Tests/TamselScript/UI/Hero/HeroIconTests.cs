@@ -224,6 +224,8 @@ public sealed class HeroIconTests : IDisposable
             HeroServices.ItemCount = id => id == HeroData.FragmentItemId(1002201) ? HeroData.TotalFragmentsForLevel(level) + surplus : 0;
             card.ItemID.OnNext(20005);
             var max = _c.Tables.Sys_AttendantUpgrade!.Get(shownLevel)!.Fragments;
+            // Below the top level the bar fills toward the next level's need, never "0/0".
+            Assert.True(max > 0, $"level {shownLevel} needs no fragments for the next");
             Assert.Equal((isNew, shownLevel, exp, max), (card.IsNew.Value, card.expSlider!.Level.Value, card.expSlider.ExpCurrent.Value, card.expSlider.ExpMax.Value));
             Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, max), card.expSlider.TitleExp!.Text);
             Assert.Equal(shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), card.expSlider.TitleLevel!.Text);

@@ -12,31 +12,15 @@ namespace Game.Tests.TamselScript.UI.SysForm;
 public sealed class FormBagTests : IDisposable
 {
     private readonly ContentForms _ui = new();
-    private readonly SteppedScheduler _clock = new();
-    private readonly CommonEvent _bus = new();
-    private readonly BagMgr _bag;
-
-    public FormBagTests()
-    {
-        ItemServices.Events = () => _bus;
-        ItemServices.Delay = _clock.Schedule;
-        ItemServices.Screens = new FakeScreens();
-        new ItemEventHandle().Init();
-        _bag = new BagMgr((_, _, _, _, _) => { }, _clock.Schedule);
-        // Coins, meat, a card box and fragments are counted; a sword and an enchantment are bag entries.
-        _bag.Recover(new JsonObject { ["bag"] = JsonNode.Parse("""
-            [{"item_id":1,"item_uid":1,"num":1250},{"item_id":3,"item_uid":3,"num":4},{"item_id":503,"item_uid":503,"num":2},
-             {"item_id":21002,"item_uid":21002,"num":6},{"item_id":30101,"item_uid":7001,"num":1},{"item_id":60001,"item_uid":60001,"num":1}]
-            """) });
-        GameEntry.Item = new ItemFactory(_bag);
-        GameEntry.Bag = _bag;
-    }
+    // Coins, meat, a card box and fragments are counted; a sword and an enchantment are bag entries.
+    private readonly ContentBag _items = new("""
+        [{"item_id":1,"item_uid":1,"num":1250},{"item_id":3,"item_uid":3,"num":4},{"item_id":503,"item_uid":503,"num":2},
+         {"item_id":21002,"item_uid":21002,"num":6},{"item_id":30101,"item_uid":7001,"num":1},{"item_id":60001,"item_uid":60001,"num":1}]
+        """);
 
     public void Dispose()
     {
-        ItemServices.Reset();
-        GameEntry.Item = null;
-        GameEntry.Bag = null;
+        _items.Dispose();
         _ui.Dispose();
     }
 

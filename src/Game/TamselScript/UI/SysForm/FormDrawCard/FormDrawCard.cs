@@ -37,6 +37,10 @@ public sealed partial class FormDrawCard : UIFormBase
     [Serialized] public Slider? sliderAccummulate;
     [Serialized] public Label? txtAccummulate;
     [Serialized] public UIAnimButton? btnSelect;
+    [Serialized] public UIAnimButton? btnExchange;
+
+    /// <summary>Where the draw's exchange currency flies while this screen is open.</summary>
+    public RectTransform? ExchangeButtonRect => btnExchange?.Transform as RectTransform;
     [Serialized] public PanelSelectDrawTarget? panelSelectTarget;
     [Serialized] public Engine.UI.Image? targetHero;
     [Serialized] public SceneObject? emptyTarget;
@@ -73,6 +77,7 @@ public sealed partial class FormDrawCard : UIFormBase
         _refreshFreeBtn?.SetClickAction(OnFreeRefreshButton);
         _skipBtn?.SetClickAction(() => Model.SkipRequested = true);
         btnSelect?.SetClickAction(() => panelSelectTarget?.SceneObject.SetActive(true));
+        btnExchange?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormExchange>(0));
         if (_drawAdBtn is not null)
         {
             // No ad starts during a draw; a finished ad counts toward the free draw.

@@ -28,6 +28,7 @@ internal sealed class DungeonRig : IDisposable
     public readonly RogueTeam Team = new();
     public readonly EventManager Events = new();
     public readonly DungeonMgr Progress;
+    public readonly List<global::TamselScript.Data.FeatureSwitch> FeaturesRaised = new();
     public readonly global::TamselScript.DungeonService.DungeonService Service;
     public readonly DungeonWaves Waves;
 
@@ -54,6 +55,8 @@ internal sealed class DungeonRig : IDisposable
         var login = new JsonObject();
         Progress.Recover(ref login);
         Service = new(WorldSide, Bag, Forms, Events, Progress, null, new Random(7), create, fight, enchants, Team);
+        // The rig's feature unlocks stay with the rig: the shared progress record may hold another test's listeners.
+        Service.RaiseFeatureUnlocked = FeaturesRaised.Add;
         Service.Init();
         Waves = new DungeonWaves(Service, Field, new Random(3), () => Vector2.Zero, _ => Vector2.Zero);
         DropHelper.Mode = DropMode.Normal;

@@ -60,8 +60,6 @@ public static class Program
             content.GetAwaiter().GetResult();
             using var launch = GameLaunch.Start(options, host);
             if (launch is null) return ExitFailed;
-            // Until the first map stands, frames mostly look whether a load arrived: they run back to back.
-            if (!options.Headless) Engine.Platform.Application.PaceFrames = false;
             host.Run();
             if (!options.Headless) WindowSizeMemory.Write(hostOptions.PersistentDataPath, host.Graphics.Width, host.Graphics.Height);
             // Saves sent while quitting reach the server before it stops.

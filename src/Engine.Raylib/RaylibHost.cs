@@ -64,11 +64,6 @@ public sealed class RaylibHost : GameHost
     // Deadlines one period apart keep the average rate exact; a frame that ran late starts the next at once.
     private void WaitForDeadline()
     {
-        if (!Application.PaceFrames)
-        {
-            _lastDeadline = 0;
-            return;
-        }
         var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
         var period = Stopwatch.Frequency / fps;
         var now = Stopwatch.GetTimestamp();

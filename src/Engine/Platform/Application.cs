@@ -27,7 +27,6 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         TargetFrameRate = -1;
-        PaceFrames = true;
         RunInBackground = true;
         UrlOpener = null;
         ClipboardWriter = null;
@@ -58,12 +57,6 @@ public static class Application
 
     /// <summary>Frames per second the host aims for; -1 lets the host choose.</summary>
     public static int TargetFrameRate { get; set; } = -1;
-
-    /// <summary>
-    /// When false, the window host runs the next frame at once instead of waiting for the frame rate's next slot:
-    /// for loading, where most frames only look whether something arrived. Time still moves by the real time passed.
-    /// </summary>
-    public static bool PaceFrames { get; set; } = true;
 
     /// <summary>When false, the host stops ticking while the window is minimised.</summary>
     public static bool RunInBackground { get; set; } = true;

@@ -177,7 +177,6 @@ public sealed class WorldManager : IWorldMap
     {
         _mapEntered.Value = true;
         EngineLog.Info($"World: entered map {Data.CurrentMapId}.");
-        Engine.Platform.Application.PaceFrames = true;
         Main.StartupJitProfile.Stop();
         UnlockMemberEntryIfDue();
         if (_queuedTarget != 0)

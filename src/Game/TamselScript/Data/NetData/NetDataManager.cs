@@ -73,6 +73,7 @@ public sealed class NetDataManager
         _http = http;
         _baseAddress = baseAddress;
         _login = login;
+        NamedSaves = new LatestSaves(this);
         NetDictData = new NetDictData(this);
         Guide = new GuideDataMgr(this);
         GameProgress = new GameProgressDataMgr(() => this);
@@ -92,6 +93,18 @@ public sealed class NetDataManager
     public ReadOnlyReactiveProperty<bool> HasLoginData { get; }
 
     public NetDictData NetDictData { get; }
+
+    /// <summary>
+    /// The generic named saves ("misc/update_string", one entry of "misc/update_dict") of owners that keep no
+    /// queue of their own: one save per name under way, so two saves of one name land in the order they were made.
+    /// </summary>
+    public LatestSaves NamedSaves { get; }
+
+    /// <summary>The queue name of a named text in <see cref="NamedSaves"/>.</summary>
+    public static string NamedStringSave(string key) => "s\n" + key;
+
+    /// <summary>The queue name of one dictionary entry in <see cref="NamedSaves"/>.</summary>
+    public static string NamedDictSave(string dict, string key) => "d\n" + dict + "\n" + key;
 
     /// <summary>The finished guides and scene movies ("user_guide").</summary>
     public GuideDataMgr Guide { get; }

@@ -33,7 +33,7 @@ public sealed class NetDictData
             [NetDataConst.Key] = key,
             [NetDataConst.Value] = value,
         };
-        Request(NetDataConst.CmdUpdateDict, body,
+        _hub.NamedSaves.Send(NetDataManager.NamedDictSave(dict, key), NetDataConst.CmdUpdateDict, body,
             (_, _, _) => EngineLog.Info($"SyncDict 保存 {dict} {key} {value} 成功"),
             (_, _, _) => EngineLog.Info($"SyncDict 保存 {dict} {key} {value} 失败"));
     }

@@ -46,6 +46,31 @@ public sealed class SyncedSavesTests(LoginServerFixture fixture) : NetDataTestBa
         Assert.Equal("""{"331":"17","332":"21"}""", Hub.NetDictData.Get("reborn_pos")!.ToJsonString());
     }
 
+    [Fact]
+    public void Saves_of_one_name_made_back_to_back_keep_the_last()
+    {
+        LogIn();
+        var logic = new FakeServer(Hub);
+        const int saves = 20;
+        for (var i = 1; i <= saves; i++)
+        {
+            var n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            logic.AD.SaveCumulativeCurrent(3001, i);
+            Hub.NetDictData.SyncDict("reborn_pos", "331", n);
+            logic.AD.SyncString("map_id", n);
+        }
+        // Every save reports, the replaced ones with the outcome of the one that replaced them.
+        Pump(() => Log.Lines.Count(l => l.StartsWith("SyncDict 保存") && l.EndsWith("成功")) == 2 * saves
+            && Log.Lines.Count(l => l.StartsWith("SyncString 保存") && l.EndsWith("成功")) == saves);
+
+        Hub = NewHub(Fixture.BaseUrl);
+        var data = LogIn();
+
+        Assert.Equal("20", data["map_id"]!.GetValue<string>());
+        Assert.Equal("20", Hub.NetDictData.Get("ad_cumulative_current")!["3001"]!.GetValue<string>());
+        Assert.Equal("20", Hub.NetDictData.Get("reborn_pos")!["331"]!.GetValue<string>());
+    }
+
     [Theory]
     [InlineData(NetDataConst.CmdUpdateString, "privilege")]
     [InlineData(NetDataConst.CmdUpdateString, "uid")]

@@ -24,6 +24,9 @@ public static class StartupWarmup
     /// <summary>Reads the boot's files under <paramref name="contentPath"/> once, keeping nothing.</summary>
     public static void Run(string contentPath)
     {
+        // The data tables' row readers, which Preload's table task would otherwise build on the main thread, on a
+        // thread of their own: the reads below are what the boot scene and the root's start wait for.
+        _ = Task.Run(() => Quietly(() => WarmTableReaders(contentPath)));
         var assets = new ContentAssets(contentPath);
         foreach (var (path, type) in s_settings)
             Quietly(() =>
@@ -37,8 +40,6 @@ public static class StartupWarmup
             BundleManifest.Parse(manifest.ToJsonBytes());
         });
         Quietly(static () => JsonHelper.ToJson(new Dictionary<string, AssetBundleInfoEntity> { ["warm-up"] = new() }));
-        // The data tables' row readers, which Preload's table task would otherwise build on the main thread.
-        Quietly(() => WarmTableReaders(contentPath));
         // The team's clips, read again when the first map spawns the team.
         foreach (var folder in TamselScript.Battle.BattleClipLibrary.Folders)
             Quietly(() =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Bench;
 
@@ -11,6 +12,16 @@ public static class StartupBench
 {
     // The log goes to standard error; the world logs this once the first map is in.
     private const string EndOfStartUp = "World: entered map";
+
+    // The log lines that end each phase of the start-up, in order (the first frame is the host's own line).
+    private static readonly (string Phase, string Line)[] s_phases =
+    [
+        ("root start", "analytics: game_entry_start"),
+        ("version check", "Procedure Preload==>> OnEnter()"),
+        ("preload tasks", "analytics: game_preload_prepare"),
+        ("rest of the bar", "analytics: game_scene_will_load"),
+        ("first map after the bar", EndOfStartUp),
+    ];
 
     public static int Run(string[] args)
     {
@@ -29,9 +40,10 @@ public static class StartupBench
         }
         var first = new List<double>();
         var end = new List<double>();
+        var phases = s_phases.Select(_ => new List<double>()).ToArray();
         for (var r = 0; r < runs; r++)
         {
-            var (f, e) = Once(exe);
+            var (f, e, marks) = Once(exe);
             if (f is null || e is null)
             {
                 Console.Error.WriteLine($"startup: run {r + 1} did not reach {(f is null ? "its first frame" : "the end of start-up")}");
@@ -39,20 +51,39 @@ public static class StartupBench
             }
             first.Add(f.Value);
             end.Add(e.Value);
+            // A phase whose line did not show is left out of its median.
+            var last = f.Value;
+            for (var i = 0; i < s_phases.Length; i++)
+            {
+                if (marks[i] is not { } at) continue;
+                phases[i].Add(at - last);
+                last = at;
+            }
             Console.WriteLine($"run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s");
         }
         first.Sort();
         end.Sort();
         Console.WriteLine($"median of {runs}: process start -> first frame {first[runs / 2]:F3} s (goal < 0.5 s), -> end of start-up {end[runs / 2]:F3} s (goal < 2 s); the loading bar's pace takes 1.25 s of it at least");
+        Console.WriteLine("phases (medians): window and boot to the first frame " + first[runs / 2].ToString("F3", CultureInfo.InvariantCulture) + " s, "
+            + string.Join(", ", s_phases.Select((p, i) => $"{p.Phase} {Median(phases[i]).ToString("F3", CultureInfo.InvariantCulture)} s"))
+            + "; preload tasks and the rest of the bar are the loading bar (1.25 s at least, longer the longer the tasks take)");
         return 0;
     }
 
-    private static (double? FirstFrame, double? EndOfStartUp) Once(string exe)
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static (double? FirstFrame, double? EndOfStartUp, double?[] Marks) Once(string exe)
     {
         var data = Directory.CreateTempSubdirectory("tamsel-startup-").FullName;
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--frames", "600", "--data-dir", data }) info.ArgumentList.Add(a);
         double? first = null, end = null;
+        var marks = new double?[s_phases.Length];
         var tail = new Queue<string>();
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
@@ -63,6 +94,8 @@ public static class StartupBench
             tail.Enqueue(line);
             if (tail.Count > 5) tail.Dequeue();
             if (first is null && line.Contains(Engine.Hosting.GameHost.FirstFrameMessage, StringComparison.Ordinal)) first = watch.Elapsed.TotalSeconds;
+            for (var i = 0; i < s_phases.Length; i++)
+                if (marks[i] is null && line.Contains(s_phases[i].Line, StringComparison.Ordinal)) marks[i] = watch.Elapsed.TotalSeconds;
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;
@@ -73,7 +106,7 @@ public static class StartupBench
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { }
         if (end is null) Console.Error.WriteLine("startup: the run's last lines:\n  " + string.Join("\n  ", tail));
-        return (first, end);
+        return (first, end, marks);
     }
 
     internal static string RepositoryRoot()

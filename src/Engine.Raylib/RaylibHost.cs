@@ -64,6 +64,12 @@ public sealed class RaylibHost : GameHost
     // Deadlines one period apart keep the average rate exact; a frame that ran late starts the next at once.
     private void WaitForDeadline()
     {
+        if (Application.UnpacedFrames > 0)
+        {
+            Application.UnpacedFrames--;
+            _lastDeadline = 0; // the next paced frame starts a fresh period
+            return;
+        }
         var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
         var period = Stopwatch.Frequency / fps;
         var now = Stopwatch.GetTimestamp();

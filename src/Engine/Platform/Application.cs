@@ -27,6 +27,7 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         TargetFrameRate = -1;
+        UnpacedFrames = 0;
         RunInBackground = true;
         UrlOpener = null;
         ClipboardWriter = null;
@@ -57,6 +58,13 @@ public static class Application
 
     /// <summary>Frames per second the host aims for; -1 lets the host choose.</summary>
     public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>
+    /// Frames the window host still runs back to back instead of waiting for the frame rate's next slot; one is used
+    /// up per frame. For loading steps whose frames mostly look whether something arrived. Time still moves by the
+    /// real time passed. 0 (the default) paces every frame.
+    /// </summary>
+    public static int UnpacedFrames { get; set; }
 
     /// <summary>When false, the host stops ticking while the window is minimised.</summary>
     public static bool RunInBackground { get; set; } = true;

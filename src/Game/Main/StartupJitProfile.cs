@@ -12,6 +12,9 @@ public sealed class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
+    private const string OwnPrefix = "startup-";
+    private const string Extension = ".jitprofile";
+
     private readonly string m_Folder;
     private readonly string m_Own;
     private bool m_Done;
@@ -53,7 +56,7 @@ public sealed class StartupJitProfile
     {
         try
         {
-            var own = $"startup-{Environment.ProcessId}.jitprofile";
+            var own = $"{OwnPrefix}{Environment.ProcessId}{Extension}";
             var shared = Path.Combine(folder, FileName);
             if (File.Exists(shared)) File.Copy(shared, Path.Combine(folder, own), overwrite: true);
             else if (!Directory.Exists(folder)) return null;
@@ -64,8 +67,39 @@ public sealed class StartupJitProfile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>Writes the recording and renames it over the shared profile.</summary>
-    public void Finish() => End(keep: true);
+    /// <summary>Writes the recording and renames it over the shared profile; copies left by killed runs go.</summary>
+    public void Finish()
+    {
+        End(keep: true);
+        DeleteOrphans(m_Folder);
+    }
+
+    /// <summary>Deletes the recordings in <paramref name="folder"/> of processes that no longer run (a run killed before its first map leaves its own).</summary>
+    public static void DeleteOrphans(string folder)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, OwnPrefix + "*" + Extension))
+            {
+                var id = Path.GetFileName(path)[OwnPrefix.Length..^Extension.Length];
+                if (!int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) || IsRunning(pid)) continue;
+                try { File.Delete(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
 
     /// <summary>Ends the recording and deletes it; the shared profile stays as it was.</summary>
     public void Drop() => End(keep: false);

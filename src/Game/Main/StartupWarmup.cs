@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Engine.Assets.Bundles;
 using Engine.Serialization;
 
@@ -5,7 +6,7 @@ namespace Main;
 
 /// <summary>
 /// The boot's first reads, done once on a pool thread while the window opens: the readers of the settings, the
-/// boot scene, the bundle manifest, the version list and the battle clips are compiled and their type data built
+/// boot scene, the bundle manifest, the version list, the data tables and the battle clips are compiled and their type data built
 /// there, so the main thread finds them ready. What it reads is thrown away; a file it cannot read is read again, and reported,
 /// by the boot itself.
 /// </summary>
@@ -23,6 +24,9 @@ public static class StartupWarmup
     /// <summary>Reads the boot's files under <paramref name="contentPath"/> once, keeping nothing.</summary>
     public static void Run(string contentPath)
     {
+        // The data tables' row readers, which Preload's table task would otherwise build on the main thread, on a
+        // thread of their own: the reads below are what the boot scene and the root's start wait for.
+        _ = Task.Run(() => Quietly(() => WarmTableReaders(contentPath)));
         var assets = new ContentAssets(contentPath);
         foreach (var (path, type) in s_settings)
             Quietly(() =>
@@ -46,6 +50,31 @@ public static class StartupWarmup
         // Last: the assemblies the reads above loaded are indexed too.
         ComponentTypes.IndexLoadedAssemblies();
     }
+
+    private static void WarmTableReaders(string contentPath)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(contentPath, ConstDefine.DataTableBundle));
+        // The shipped table bundle is scrambled unless it already reads as an archive.
+        if (!IsArchive(bytes))
+        {
+            if (ContentSettings.Load(contentPath).BundleScrambleKey is not { Length: > 0 } key) return;
+            BundleScrambler.Xor(bytes, key);
+        }
+        using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+        foreach (var entry in archive.Entries)
+            if (entry.FullName != BundleManifest.EntryName) entries.TryAdd(BundleManifest.BareName(entry.FullName), entry);
+        TamselFramework.DataTableManager.WarmRowReaders(name =>
+        {
+            if (!entries.TryGetValue(name, out var entry)) return null;
+            using var stream = entry.Open();
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            return copy.ToArray();
+        });
+    }
+
+    private static bool IsArchive(byte[] bytes) => bytes.Length >= 4 && bytes[0] == (byte)'P' && bytes[1] == (byte)'K' && bytes[2] == 3 && bytes[3] == 4;
 
     private static void Quietly(Action read)
     {

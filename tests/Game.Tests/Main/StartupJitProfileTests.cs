@@ -36,6 +36,20 @@ public sealed class StartupJitProfileTests : IDisposable
     }
 
     [Fact]
+    public void The_copies_of_killed_runs_go_and_those_of_running_ones_stay()
+    {
+        // The recording itself is process-wide, so this runs the clean-up that a finished recording runs.
+        var killed = Path.Combine(_dir, $"startup-{int.MaxValue}.jitprofile");
+        var running = Path.Combine(_dir, $"startup-{Environment.ProcessId}.jitprofile");
+        var other = Path.Combine(_dir, "startup-notes.jitprofile");
+        foreach (var f in new[] { Shared, killed, running, other }) File.WriteAllText(f, "x");
+
+        StartupJitProfile.DeleteOrphans(_dir);
+
+        Assert.Equal(new[] { other, running, Shared }.Order(), Directory.GetFiles(_dir).Order());
+    }
+
+    [Fact]
     public void A_folder_that_is_not_there_records_nothing()
     {
         var missing = Path.Combine(_dir, "gone", "deeper");

@@ -10,7 +10,7 @@ namespace TamselFramework;
 /// </summary>
 /// <typeparam name="T">The table class itself.</typeparam>
 /// <typeparam name="P">The row class.</typeparam>
-public abstract class DataTableDBModelBase<T, P> : IDataTable
+public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
     where T : DataTableDBModelBase<T, P>
     where P : DataTableEntityBase, new()
 {
@@ -43,6 +43,12 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable
             m_List.Add(row);
             m_Dic[row.Id] = row;
         }
+    }
+
+    void IRowsOnlyReader.ReadRowsOnly(byte[] bytes)
+    {
+        using var ms = new MMO_MemoryStream(bytes);
+        LoadList(ms);
     }
 
     public Type RowType => typeof(P);

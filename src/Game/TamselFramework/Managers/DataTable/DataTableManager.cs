@@ -177,6 +177,24 @@ public sealed partial class DataTableManager
         return null;
     }
 
+    /// <summary>
+    /// Reads every table file that <paramref name="fileBytes"/> gives (by bare table name) into a throwaway table
+    /// and drops it, so the row readers and their type data are built off the main thread before the real load.
+    /// The post-load steps do not run, nothing is kept or logged; a file that cannot be read fails again, and is
+    /// reported, in the real load.
+    /// </summary>
+    public static void WarmRowReaders(Func<string, byte[]?> fileBytes)
+    {
+        foreach (var slot in Catalogue)
+        {
+            try
+            {
+                if (fileBytes(BareName(slot.DataTableName)) is { } bytes && slot.Create() is IRowsOnlyReader table) table.ReadRowsOnly(bytes);
+            }
+            catch (Exception) { }
+        }
+    }
+
     private static string BareName(string name)
     {
         var slash = name.LastIndexOf('/');

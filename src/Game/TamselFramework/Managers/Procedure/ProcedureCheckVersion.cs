@@ -9,6 +9,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
     public override void OnEnter()
     {
         base.OnEnter();
+        LoadingFrames.Unpaced();
         Run().Detach();
     }
 

@@ -1,5 +1,6 @@
 using Engine.Logging;
 using Main;
+using R3;
 
 namespace TamselFramework;
 
@@ -61,6 +62,10 @@ public sealed class ProcedureGame : ProcedureBase
     {
         var group = CurrentSceneGroup?.Invoke() ?? SceneId.Main;
         var count = GameEntry.DataTable?.Sys_Scene?.GetSceneCount(group) ?? 1;
+        // The frames run unpaced from the full bar until the first map stands.
+        if (GameEntry.World is { } world)
+            world.MapEntered.Where(static entered => entered).Take(1).Subscribe(static _ => LoadingFrames.Paced());
+        else LoadingFrames.Paced();
         GameEntry.World?.StartFirstMap(Array.Empty<TamselScript.WorldModule.IFirstMapEnter>());
         GameEntry.Scene?.LoadScene(group, count, OnSceneGroupLoaded);
         PlatformSdks.Track("game_scene_load");

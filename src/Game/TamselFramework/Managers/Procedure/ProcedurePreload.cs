@@ -39,6 +39,7 @@ public sealed class ProcedurePreload : ProcedureBase
     public override void OnEnter()
     {
         base.OnEnter();
+        LoadingFrames.Paced();
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadBegin);
         m_ShownProgress = 0f;
         m_TargetProgress = 0f;
@@ -154,6 +155,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Warmup = null;
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadComplete);
         PlatformSdks.Track("game_scene_will_load");
+        LoadingFrames.Unpaced();
         Owner.ChangeState(ProcedureState.Game);
     }
 }

@@ -67,6 +67,30 @@ public sealed class DataTableManagerLoadTests : IDisposable
     }
 
     [Fact]
+    public void Warming_the_row_readers_keeps_nothing_runs_no_post_load_step_and_is_silent_on_bad_files()
+    {
+        var before = DataTableManager.Instance;
+        var asked = new List<string>();
+        DataTableManager.WarmRowReaders(name =>
+        {
+            asked.Add(name);
+            return name switch
+            {
+                // Cut short: the real load reports it; the warm-up says nothing.
+                "Sys_Res" => ContentFixture.TableFile((11, "a"), (14, "bcd"))[..^2],
+                // Its post-load step complains when there is no building table to index by.
+                "Building_Teleport" => new byte[8],
+                "Sys_UIForm" => [1, 2],
+                _ => null,
+            };
+        });
+        Assert.Equal(DataTableManager.Catalogue.Count, asked.Count);
+        Assert.Contains("Building_Teleport", asked);
+        Assert.Empty(_c.Errors);
+        Assert.Same(before, DataTableManager.Instance);
+    }
+
+    [Fact]
     public void No_table_bundle_fails_the_load()
     {
         _c.Start();

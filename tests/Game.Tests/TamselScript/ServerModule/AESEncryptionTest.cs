@@ -76,6 +76,18 @@ public class AESEncryptionTest
     }
 
     [Fact]
+    public void Random_strings_draw_every_character_equally_often()
+    {
+        // 360,000 characters: 10,000 of each expected, a spread of about 100. A modulo bias of the random bytes
+        // would give four characters 11,250 each; 600 off is six spreads, which chance does not reach.
+        var counts = new Dictionary<char, int>();
+        for (var i = 0; i < 22_500; i++)
+            foreach (var c in AESEncryption.RandomString(16)) counts[c] = counts.GetValueOrDefault(c) + 1;
+        Assert.Equal(AESEncryption.Alphabet.Length, counts.Count);
+        Assert.All(counts, kv => Assert.InRange(kv.Value, 9_400, 10_600));
+    }
+
+    [Fact]
     public void A_key_of_the_wrong_size_is_refused_when_set()
     {
         Assert.Throws<ArgumentException>(() => AESEncryption.SetKey("tooshort"));

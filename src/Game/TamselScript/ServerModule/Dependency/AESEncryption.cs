@@ -43,9 +43,38 @@ public static class AESEncryption
     public static string RandomString(int length)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        // A cryptographic source: the text serves as the CBC IV, which must not be predictable, and it is
-        // safe to call from any thread.
-        return length == 0 ? "" : RandomNumberGenerator.GetString(Alphabet, length);
+        if (length == 0) return "";
+        // A cryptographic source: the text serves as the CBC IV, which must not be predictable. Each thread
+        // draws from a block of its own, since one call of the generator costs more than a whole IV text.
+        return string.Create(length, 0, static (chars, _) =>
+        {
+            for (var i = 0; i < chars.Length; i++) chars[i] = Alphabet[UniformIndex()];
+        });
+    }
+
+    // Bytes of 252 and up are skipped, so each of the 36 characters is equally likely (252 = 7 × 36).
+    private const int Unbiased = 252;
+
+    [ThreadStatic] private static byte[]? t_random;
+    [ThreadStatic] private static int t_randomNext;
+
+    private static int UniformIndex()
+    {
+        while (true)
+        {
+            if (t_random is null)
+            {
+                t_random = new byte[256];
+                t_randomNext = t_random.Length;
+            }
+            if (t_randomNext == t_random.Length)
+            {
+                RandomNumberGenerator.Fill(t_random);
+                t_randomNext = 0;
+            }
+            var b = t_random[t_randomNext++];
+            if (b < Unbiased) return b % Alphabet.Length;
+        }
     }
 
     // One cipher object per thread, keyed once: making one per call costs more than the cipher work itself.

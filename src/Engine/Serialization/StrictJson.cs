@@ -15,16 +15,38 @@ public static class StrictJson
 
     public static JsonNode? Parse(ReadOnlyMemory<byte> utf8)
     {
-        if (!Utf8.IsValid(utf8.Span)) throw new JsonException("the text is not valid UTF-8");
-        using (var doc = JsonDocument.Parse(utf8, Options))
+        // The checked document becomes the tree: one parse, not a second one of the same text. The copy owns its
+        // bytes, so the caller's buffer may be reused and the document's pooled ones go back at once.
+        JsonElement root;
+        using (var doc = ParseChecked(utf8)) root = doc.RootElement.Clone();
+        return root.ValueKind switch
         {
-            try { CheckStrings(doc.RootElement); }
-            catch (InvalidOperationException e) { throw new JsonException("a string is not valid text: " + e.Message, e); }
-        }
-        return JsonNode.Parse(utf8.Span, documentOptions: Options);
+            JsonValueKind.Null => null,
+            JsonValueKind.Object => JsonObject.Create(root),
+            JsonValueKind.Array => JsonArray.Create(root),
+            _ => JsonValue.Create(root),
+        };
     }
 
     public static JsonNode? Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
+
+    private static JsonDocument ParseChecked(ReadOnlyMemory<byte> utf8)
+    {
+        if (!Utf8.IsValid(utf8.Span)) throw new JsonException("the text is not valid UTF-8");
+        JsonDocument? doc = null;
+        try
+        {
+            // The parse itself reads every member name (to find a repeated one), so a name that is no text stops it already.
+            doc = JsonDocument.Parse(utf8, Options);
+            CheckStrings(doc.RootElement);
+            return doc;
+        }
+        catch (InvalidOperationException e)
+        {
+            doc?.Dispose();
+            throw new JsonException("a string is not valid text: " + e.Message, e);
+        }
+    }
 
     private static void CheckStrings(JsonElement element)
     {

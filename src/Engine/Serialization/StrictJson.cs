@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -38,7 +39,8 @@ public static class StrictJson
         {
             // The parse itself reads every member name (to find a repeated one), so a name that is no text stops it already.
             doc = JsonDocument.Parse(utf8, Options);
-            CheckStrings(doc.RootElement);
+            // Valid UTF-8 without escapes is always text: only a string with an escape can hold a lone surrogate.
+            if (utf8.Span.Contains((byte)'\\')) CheckStrings(doc.RootElement);
             return doc;
         }
         catch (InvalidOperationException e)
@@ -55,7 +57,7 @@ public static class StrictJson
             case JsonValueKind.Object:
                 foreach (var p in element.EnumerateObject())
                 {
-                    _ = p.Name;
+                    if (JsonMarshal.GetRawUtf8PropertyName(p).Contains((byte)'\\')) _ = p.Name;
                     CheckStrings(p.Value);
                 }
                 break;
@@ -63,7 +65,7 @@ public static class StrictJson
                 foreach (var e in element.EnumerateArray()) CheckStrings(e);
                 break;
             case JsonValueKind.String:
-                element.GetString();
+                if (JsonMarshal.GetRawUtf8Value(element).Contains((byte)'\\')) element.GetString();
                 break;
         }
     }

@@ -35,6 +35,7 @@ public static class FuzzTargets
             new("socket-message", _ => Socket.MessageSeeds(), Socket.DecodeMessage, Socket.IsClearError),
             new("server-socket-message", _ => Socket.MessageSeeds(), b => Server.Socket.PeerMessage.Read(b, new Dictionary<ushort, string> { [1] = "r", [2] = "chat.push" }), e => e is InvalidDataException),
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
+            new("strict-json", c => [StrictJsonSeed, .. c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Bytes.Length < 16 * 1024).Take(8).Select(e => e.Bytes)], ReadWholeStrictJson, e => e is JsonException),
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
             new("ai-script", c => c.Entries().Where(e => e.Path.StartsWith(AIDefine.AssetFolder, StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => BehaviorBuilder.Check(b, out _), FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
@@ -101,6 +102,31 @@ public static class FuzzTargets
         "{\"kind\": \"PlaySoundTrack\", \"clips\": [{\"start\": 0, \"end\": 1, \"args\": {\"AudioId\": 191, \"_1ForStart2ForStop\": 1}}]}]}");
 
     /// <summary>A timeline with every built-in track kind.</summary>
+    private static readonly byte[] StrictJsonSeed = Encoding.UTF8.GetBytes("""{"a":[1,-2.5e3,true,null,"x\u00e9\ud83d\ude00\n"],"b":{"c":{},"d":[]}}""");
+
+    // Everything a reader could touch later is touched here: what the parse let through must never fail at an access.
+    private static void ReadWholeStrictJson(byte[] bytes)
+    {
+        static void Walk(JsonNode? node)
+        {
+            switch (node)
+            {
+                case JsonObject o:
+                    foreach (var (_, v) in o) Walk(v);
+                    break;
+                case JsonArray a:
+                    foreach (var v in a) Walk(v);
+                    break;
+                case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                    _ = v.GetValue<string>();
+                    break;
+            }
+        }
+        var root = Engine.Serialization.StrictJson.Parse(bytes);
+        Walk(root);
+        _ = root?.ToJsonString();
+    }
+
     private static readonly byte[] TimelineSeed = Encoding.UTF8.GetBytes(
         """{"duration": 3, "tracks": [{"kind": "Activation", "name": "a", "clips": [{"start": 0, "end": 1}]},""" +
         """{"kind": "Animation", "name": "b", "clips": [{"start": 0.5, "end": 2, "args": {"clip": "idle"}}]},""" +

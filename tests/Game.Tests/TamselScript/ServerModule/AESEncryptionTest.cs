@@ -36,6 +36,47 @@ public class AESEncryptionTest
     }
 
     [Fact]
+    public void Every_length_small_and_large_matches_the_plain_cipher_both_ways()
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(Key);
+        var random = new Random(5);
+        foreach (var length in Enumerable.Range(1, 300).Concat([4095, 4096, 4097, 20_000]))
+        {
+            var plain = new byte[length];
+            random.NextBytes(plain);
+            var iv = AESEncryption.RandomString(16);
+            var ivBytes = Encoding.UTF8.GetBytes(iv);
+            var expected = aes.EncryptCbc(plain, ivBytes, PaddingMode.PKCS7);
+            Assert.Equal(expected, AESEncryption.Encrypt(plain, iv));
+            Assert.Equal(plain, AESEncryption.Decrypt(expected, iv));
+        }
+    }
+
+    public static TheoryData<string, int, byte> DamagedPadding => new()
+    {
+        { "pad byte 0", 15, 0x00 },
+        { "pad byte over a block", 15, 0x11 },
+        { "pad bytes that differ", 14, 0x05 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPadding))]
+    public void Damaged_cipher_text_is_a_cryptographic_error(string what, int index, byte value)
+    {
+        // The last block deciphers to plain bytes we choose: the padding check must refuse each of these.
+        Assert.False(string.IsNullOrEmpty(what));
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(Key);
+        var block = Enumerable.Repeat((byte)2, 16).ToArray();
+        block[index] = value;
+        var cipher = aes.EncryptCbc(block, Encoding.UTF8.GetBytes(Iv), PaddingMode.None);
+        Assert.ThrowsAny<CryptographicException>(() => AESEncryption.Decrypt(cipher, Iv));
+        Assert.ThrowsAny<CryptographicException>(() => AESEncryption.Decrypt(cipher[..15], Iv));
+        Assert.ThrowsAny<CryptographicException>(() => AESEncryption.Decrypt([.. cipher, 1], Iv));
+    }
+
+    [Fact]
     public void Empty_data_gives_nothing_whatever_the_IV()
     {
         Assert.Null(AESEncryption.Encrypt([], Iv));
@@ -73,6 +114,18 @@ public class AESEncryptionTest
         Assert.True(texts.Distinct().Count() > 195);
         Assert.Equal("", AESEncryption.RandomString(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => AESEncryption.RandomString(-1));
+    }
+
+    [Fact]
+    public void Random_strings_draw_every_character_equally_often()
+    {
+        // 360,000 characters: 10,000 of each expected, a spread of about 100. A modulo bias of the random bytes
+        // would give four characters 11,250 each; 600 off is six spreads, which chance does not reach.
+        var counts = new Dictionary<char, int>();
+        for (var i = 0; i < 22_500; i++)
+            foreach (var c in AESEncryption.RandomString(16)) counts[c] = counts.GetValueOrDefault(c) + 1;
+        Assert.Equal(AESEncryption.Alphabet.Length, counts.Count);
+        Assert.All(counts, kv => Assert.InRange(kv.Value, 9_400, 10_600));
     }
 
     [Fact]

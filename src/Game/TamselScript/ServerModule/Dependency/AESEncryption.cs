@@ -43,9 +43,38 @@ public static class AESEncryption
     public static string RandomString(int length)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        // A cryptographic source: the text serves as the CBC IV, which must not be predictable, and it is
-        // safe to call from any thread.
-        return length == 0 ? "" : RandomNumberGenerator.GetString(Alphabet, length);
+        if (length == 0) return "";
+        // A cryptographic source: the text serves as the CBC IV, which must not be predictable. Each thread
+        // draws from a block of its own, since one call of the generator costs more than a whole IV text.
+        return string.Create(length, 0, static (chars, _) =>
+        {
+            for (var i = 0; i < chars.Length; i++) chars[i] = Alphabet[UniformIndex()];
+        });
+    }
+
+    // Bytes of 252 and up are skipped, so each of the 36 characters is equally likely (252 = 7 × 36).
+    private const int Unbiased = 252;
+
+    [ThreadStatic] private static byte[]? t_random;
+    [ThreadStatic] private static int t_randomNext;
+
+    private static int UniformIndex()
+    {
+        while (true)
+        {
+            if (t_random is null)
+            {
+                t_random = new byte[256];
+                t_randomNext = t_random.Length;
+            }
+            if (t_randomNext == t_random.Length)
+            {
+                RandomNumberGenerator.Fill(t_random);
+                t_randomNext = 0;
+            }
+            var b = t_random[t_randomNext++];
+            if (b < Unbiased) return b % Alphabet.Length;
+        }
     }
 
     // One cipher object per thread, keyed once: making one per call costs more than the cipher work itself.
@@ -80,8 +109,68 @@ public static class AESEncryption
             if (iv.Length != aes.BlockSize / 8)
                 throw new CryptographicException($"The IV must be {aes.BlockSize / 8} bytes; it has {iv.Length}.");
         }
+        if (data.Length <= ChainedLimit) return encrypt ? EncryptChained(key, data, iv) : DecryptChained(key, data, iv);
         return encrypt
             ? aes.EncryptCbc(data, iv, PaddingMode.PKCS7)
             : aes.DecryptCbc(data, iv, PaddingMode.PKCS7);
+    }
+
+    // Payloads up to this size (every request and reply of the game) are chained here, block by block, over a block
+    // cipher keyed once per thread: the one-shot call sets a native cipher up for each payload, which costs more than
+    // a small payload's blocks. Larger ones take the one-shot call. Both give the same CBC with PKCS#7 padding.
+    private const int ChainedLimit = 4096;
+    private const int Block = 16;
+
+    [ThreadStatic] private static ICryptoTransform? t_blockEncrypt;
+    [ThreadStatic] private static ICryptoTransform? t_blockDecrypt;
+    [ThreadStatic] private static byte[]? t_blockKey;
+    [ThreadStatic] private static byte[]? t_block;
+
+    private static void BlockCiphersFor(byte[] key)
+    {
+        if (ReferenceEquals(t_blockKey, key) && t_blockEncrypt is not null) return;
+        t_blockEncrypt?.Dispose();
+        t_blockDecrypt?.Dispose();
+        using var aes = Aes.Create();
+        aes.Mode = CipherMode.ECB;
+        aes.Padding = PaddingMode.None;
+        aes.Key = key;
+        t_blockEncrypt = aes.CreateEncryptor();
+        t_blockDecrypt = aes.CreateDecryptor();
+        t_blockKey = key;
+        t_block ??= new byte[Block];
+    }
+
+    private static byte[] EncryptChained(byte[] key, byte[] data, byte[] iv)
+    {
+        BlockCiphersFor(key);
+        var encryptor = t_blockEncrypt!;
+        var block = t_block!;
+        var output = new byte[(data.Length / Block + 1) * Block];
+        data.CopyTo(output, 0);
+        output.AsSpan(data.Length).Fill((byte)(output.Length - data.Length));
+        ReadOnlySpan<byte> previous = iv;
+        for (var at = 0; at < output.Length; at += Block)
+        {
+            for (var i = 0; i < Block; i++) block[i] = (byte)(output[at + i] ^ previous[i]);
+            encryptor.TransformBlock(block, 0, Block, output, at);
+            previous = output.AsSpan(at, Block);
+        }
+        return output;
+    }
+
+    private static byte[] DecryptChained(byte[] key, byte[] data, byte[] iv)
+    {
+        if (data.Length % Block != 0) throw new CryptographicException("The cipher text is not a whole number of blocks.");
+        BlockCiphersFor(key);
+        var plain = new byte[data.Length];
+        t_blockDecrypt!.TransformBlock(data, 0, data.Length, plain, 0);
+        for (var i = 0; i < Block; i++) plain[i] ^= iv[i];
+        for (var i = Block; i < plain.Length; i++) plain[i] ^= data[i - Block];
+        int pad = plain[^1];
+        var bad = pad is < 1 or > Block;
+        for (var i = plain.Length - Math.Clamp(pad, 1, Block); i < plain.Length; i++) bad |= plain[i] != pad;
+        if (bad) throw new CryptographicException("Padding is invalid and cannot be removed.");
+        return plain[..^pad];
     }
 }

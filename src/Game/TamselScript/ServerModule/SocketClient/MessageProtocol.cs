@@ -1,5 +1,6 @@
 using Engine.Serialization;
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -21,8 +22,11 @@ public sealed class MessageProtocol
     public readonly Dictionary<ushort, string> codeRoutes = new();
     public readonly JsonObject encodeSchemas;
     public readonly JsonObject decodeSchemas;
-    /// <summary>Request id → route of the requests that wait for their response; guarded by itself (sends and receives run on different threads).</summary>
-    public readonly Dictionary<uint, string> pendingRoutes = new();
+    /// <summary>
+    /// Request id → route of the requests that wait for their response. Sends and receives run on different threads
+    /// and both touch it for every message, so it takes no lock that the two would queue on.
+    /// </summary>
+    public readonly ConcurrentDictionary<uint, string> pendingRoutes = new();
 
     private readonly Protobuf _codec;
 
@@ -84,8 +88,7 @@ public sealed class MessageProtocol
         }
         body.CopyTo(bytes.AsSpan(at));
 
-        if (id != 0)
-            lock (pendingRoutes) pendingRoutes[id] = route;
+        if (id != 0) pendingRoutes[id] = route;
         return bytes;
     }
 
@@ -113,11 +116,8 @@ public sealed class MessageProtocol
                 var (value, length) = Decoder.varint(1, bytes);
                 if (length == 0 || bytes[length] >= 0x80) throw new InvalidDataException("A response whose id runs past its end.");
                 if (value == 0) return null;
-                lock (pendingRoutes)
-                {
-                    if (!pendingRoutes.Remove(value, out var pending)) return null;
-                    route = pending;
-                }
+                if (!pendingRoutes.TryRemove(value, out var pending)) return null;
+                route = pending;
                 id = value;
                 offset = 1 + length;
                 break;

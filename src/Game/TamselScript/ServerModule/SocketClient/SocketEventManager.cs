@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 
 namespace TamselScript.ServerModule;
@@ -5,23 +6,21 @@ namespace TamselScript.ServerModule;
 /// <summary>Response callbacks by request id and push listeners by route of one connection. Any thread may call it.</summary>
 public sealed class SocketEventManager : IDisposable
 {
-    private readonly Dictionary<uint, Action<JsonObject>> _callbacks = new();
+    // Added on the sending thread and taken on the receiving one for every request: no lock the two would queue on.
+    private readonly ConcurrentDictionary<uint, Action<JsonObject>> _callbacks = new();
     private readonly Dictionary<string, List<Action<JsonObject>>> _listeners = new();
 
     /// <summary>Stores the callback unless the id is 0, the callback is missing or the id already has one.</summary>
     public void addCallback(uint id, Action<JsonObject>? callback)
     {
         if (id == 0 || callback is null) return;
-        lock (_callbacks) _callbacks.TryAdd(id, callback);
+        _callbacks.TryAdd(id, callback);
     }
 
     /// <summary>Calls the id's callback. A response comes once per id, so the callback is let go after it ran.</summary>
     public void invokeCallback(uint id, JsonObject data)
     {
-        Action<JsonObject>? callback;
-        lock (_callbacks)
-            if (!_callbacks.Remove(id, out callback)) return;
-        callback(data);
+        if (_callbacks.TryRemove(id, out var callback)) callback(data);
     }
 
     public void addListener(string route, Action<JsonObject> callback)
@@ -49,12 +48,12 @@ public sealed class SocketEventManager : IDisposable
     /// <summary>Callbacks waiting for their response.</summary>
     public int PendingCallbacks
     {
-        get { lock (_callbacks) return _callbacks.Count; }
+        get => _callbacks.Count;
     }
 
     public void Dispose()
     {
-        lock (_callbacks) _callbacks.Clear();
+        _callbacks.Clear();
         lock (_listeners) _listeners.Clear();
     }
 }

@@ -3,15 +3,24 @@ namespace TamselScript.ServerModule;
 /// <summary>A reply of the HTTP client: status, status message, body bytes and headers (looked up without regard to case).</summary>
 public sealed class ClientResponse
 {
-    private readonly Dictionary<string, List<string>> _headers;
+    private readonly IReadOnlyDictionary<string, List<string>> _headers;
 
     public ClientResponse(int statusCode, string? message, byte[] data, Dictionary<string, List<string>> headers)
+        : this(statusCode, message, data, new Dictionary<string, List<string>>(headers, StringComparer.OrdinalIgnoreCase), 0)
+    {
+    }
+
+    private ClientResponse(int statusCode, string? message, byte[] data, IReadOnlyDictionary<string, List<string>> headers, int _)
     {
         StatusCode = statusCode;
         Message = message;
         Data = data;
-        _headers = new Dictionary<string, List<string>>(headers, StringComparer.OrdinalIgnoreCase);
+        _headers = headers;
     }
+
+    /// <summary>A reply over a transfer's own headers, which already ignore case and which nobody changes: no copy.</summary>
+    internal static ClientResponse Over(int statusCode, string? message, byte[] data, IReadOnlyDictionary<string, List<string>> headers) =>
+        new(statusCode, message, data, headers, 0);
 
     public int StatusCode { get; }
     public string? Message { get; }

@@ -46,10 +46,16 @@ public sealed class HttpClientService : IDisposable
         foreach (var (name, values) in request.Headers)
         {
             // The request's own content type replaces the form's.
-            if (values.Count > 0 && name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) transfer.Headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+            if (values.Count > 0 && name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) RemoveHeader(transfer.Headers, name);
             foreach (var value in values) transfer.Headers.Add(new(name, value));
         }
         transfer.Send();
+    }
+
+    private static void RemoveHeader(List<KeyValuePair<string, string>> headers, string name)
+    {
+        for (var i = headers.Count - 1; i >= 0; i--)
+            if (string.Equals(headers[i].Key, name, StringComparison.OrdinalIgnoreCase)) headers.RemoveAt(i);
     }
 
     private static void Finish(ClientRequest request, HttpTransferRequest transfer, HttpTransferResponse? reply)
@@ -58,7 +64,7 @@ public sealed class HttpClientService : IDisposable
         if (transfer.State == HTTPRequest.HttpRequestState.Finished && reply is not null)
         {
             if (reply.FinalUri is { } final) request.CurrentUri = final;
-            request.Response = new ClientResponse(reply.StatusCode, reply.Message, reply.Data, new(reply.Headers, StringComparer.OrdinalIgnoreCase));
+            request.Response = ClientResponse.Over(reply.StatusCode, reply.Message, reply.Data, reply.Headers);
         }
         request.State = transfer.State;
         try { request.OnFinished?.Invoke(request, request.Response); }

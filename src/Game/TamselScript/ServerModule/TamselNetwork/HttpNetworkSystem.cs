@@ -143,7 +143,7 @@ public sealed class HttpNetworkSystem
     {
         if (address is null) return NullAddress(policy);
         if (httpDnsEnabled) address = ResolveThroughHttpDns(address);
-        var uri = new Uri(new Uri(address), path);
+        var uri = PostUri(address, path);
         var request = HTTPRequest.CreatePost(uri, body, contentType, form, policy, callback);
         if (request is null) return null;
         foreach (var (name, value) in CommonHeaders) request.SetHeader(name, value);
@@ -171,6 +171,20 @@ public sealed class HttpNetworkSystem
         request.HasCallback = callback is not null;
         SendOnWorker(request);
         return request;
+    }
+
+    // The game posts to a handful of paths of one server: their URIs are resolved once. Uri is immutable, so
+    // requests may share one. Bounded, so a caller that makes up paths cannot grow it without end.
+    private const int PostUriCacheSize = 64;
+    private readonly Dictionary<(string Address, string Path), Uri> postUris = new();
+
+    private Uri PostUri(string address, string path)
+    {
+        if (postUris.TryGetValue((address, path), out var uri)) return uri;
+        uri = new Uri(new Uri(address), path);
+        if (postUris.Count >= PostUriCacheSize) postUris.Clear();
+        postUris[(address, path)] = uri;
+        return uri;
     }
 
     private static HTTPRequest? NullAddress(RetryPolicy policy)
@@ -369,17 +383,6 @@ public sealed class HttpNetworkSystem
     public void OnRequestFinished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback)
     {
         var state = request.State();
-        var uri = request.CurrentUri() ?? request.Uri();
-        var host = uri?.Host ?? "";
-        // Read only on the failure paths, so it is built on demand.
-        JsonObject Diagnostic() => new()
-        {
-            ["protocol"] = "http",
-            ["host"] = host,
-            ["port"] = uri?.Port ?? 0,
-            ["state"] = state.ToString(),
-            ["uri"] = uri is null ? "" : System.Uri.EscapeDataString(uri.ToString()),
-        };
 
         if (request.PendingByAbort && state != HTTPRequest.HttpRequestState.Aborted)
         {
@@ -391,21 +394,21 @@ public sealed class HttpNetworkSystem
         switch (state)
         {
             case HTTPRequest.HttpRequestState.Finished:
-                Finished(request, response, policy, callback, host, Diagnostic);
+                Finished(request, response, policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.Error:
                 request.ErrorMessage();
-                logAdaptor.LogJson(host, Diagnostic());
+                LogDiagnostic(request, state);
                 HandleError(request, NetworkConst.RequestFailed, "server_error", policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.ConnectionTimedOut:
                 EngineLog.Error("Connection Timed Out!");
-                logAdaptor.LogJson(host, Diagnostic());
+                LogDiagnostic(request, state);
                 HandleError(request, NetworkConst.ConnectionTimedOut, "Connection Timed Out!", policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.TimedOut:
                 EngineLog.Error("Processing the request Timed Out!");
-                logAdaptor.LogJson(host, Diagnostic());
+                LogDiagnostic(request, state);
                 HandleError(request, NetworkConst.RequestTimedOut, "Processing the request Timed Out!", policy, callback);
                 break;
             case HTTPRequest.HttpRequestState.Aborted:
@@ -416,16 +419,33 @@ public sealed class HttpNetworkSystem
         }
     }
 
-    private void Finished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback, string host, Func<JsonObject> makeDiagnostic)
+    // Only the failure paths log it, so it is built there.
+    private void LogDiagnostic(HTTPRequest request, HTTPRequest.HttpRequestState state, Action<JsonObject>? addTo = null)
+    {
+        var uri = request.CurrentUri() ?? request.Uri();
+        var host = uri?.Host ?? "";
+        var diagnostic = new JsonObject
+        {
+            ["protocol"] = "http",
+            ["host"] = host,
+            ["port"] = uri?.Port ?? 0,
+            ["state"] = state.ToString(),
+            ["uri"] = uri is null ? "" : System.Uri.EscapeDataString(uri.ToString()),
+        };
+        addTo?.Invoke(diagnostic);
+        logAdaptor.LogJson(host, diagnostic);
+    }
+
+    private void Finished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback)
     {
         var status = response.StatusCode();
-        var text = "";
+        byte[]? plain = null;
         if (response.IsSuccess() && response.Data() is { Length: > 0 } data)
         {
             try
             {
                 var iv = response.GetHeader("Authiv") ?? throw new CryptographicException("The reply has no \"Authiv\" header.");
-                text = Encoding.UTF8.GetString(AESEncryption.Decrypt(data, iv)!);
+                plain = AESEncryption.Decrypt(data, iv)!;
             }
             catch (Exception e) when (e is CryptographicException or ArgumentException)
             {
@@ -438,9 +458,11 @@ public sealed class HttpNetworkSystem
 
         if (response.IsSuccess() && status == NetworkConst.HttpOk)
         {
-            ParseResponse(text, (e, code, detail, result) => OnReply(request, policy, callback, text, e, code, detail, result));
+            var (e, code, detail, result) = ReadReply(plain);
+            OnReply(request, policy, callback, plain, e, code, detail, result);
             return;
         }
+        var text = plain is null ? "" : Encoding.UTF8.GetString(plain);
 
         if (response.IsSuccess())
         {
@@ -451,11 +473,12 @@ public sealed class HttpNetworkSystem
         }
 
         EngineLog.Warning("Not Success!");
-        var diagnostic = makeDiagnostic();
-        diagnostic["statusCode"] = status;
-        diagnostic["message"] = response.Message();
-        diagnostic["dataAsText"] = text;
-        logAdaptor.LogJson(host, diagnostic);
+        LogDiagnostic(request, HTTPRequest.HttpRequestState.Finished, d =>
+        {
+            d["statusCode"] = status;
+            d["message"] = response.Message();
+            d["dataAsText"] = text;
+        });
         EngineLog.Error(string.Format("Request finished Successfully, but the server sent an error. Status Code: {0}-{1} Message: {2}", status, response.Message(), text));
         RaiseResponseError(status);
         EngineLog.Error("Error Status Code:\n" + status + ";\n" + response.Message() + ";\n" + text + ".");
@@ -464,6 +487,26 @@ public sealed class HttpNetworkSystem
 
     /// <summary>Reads a reply text into (exception or null, code, detail, data); calls <paramref name="completion"/> exactly once.</summary>
     public void ParseResponse(string text, Action<Exception?, int, string, JsonObject?> completion)
+    {
+        var (e, code, detail, data) = ReadReply(text, null);
+        completion(e, code, detail, data);
+    }
+
+    // The decrypted reply. Valid UTF-8 is read as it is, without the detour through a text (its text gives the
+    // same document); anything else, and every reply that fails, is read from its text as before, so what a bad
+    // reply gives is unchanged.
+    private (Exception? Error, int Code, string Detail, JsonObject? Data) ReadReply(byte[]? plain)
+    {
+        if (plain is null) return ReadReply("", null);
+        if (responseFormat == ResponseFormat.Json && System.Text.Unicode.Utf8.IsValid(plain))
+        {
+            var fast = ReadReply(null, plain);
+            if (fast.Error is null) return fast;
+        }
+        return ReadReply(Encoding.UTF8.GetString(plain), null);
+    }
+
+    private (Exception? Error, int Code, string Detail, JsonObject? Data) ReadReply(string? text, byte[]? utf8)
     {
         var code = NetworkConst.ReplyFailed;
         var detail = "";
@@ -477,7 +520,8 @@ public sealed class HttpNetworkSystem
             }
             else
             {
-                var envelope = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The reply is not a JSON object.");
+                var parsed = utf8 is not null ? JsonNode.Parse(utf8) : JsonNode.Parse(text!);
+                var envelope = parsed as JsonObject ?? throw new JsonException("The reply is not a JSON object.");
                 if (checkResult)
                 {
                     if (envelope.TryGetPropertyValue("result", out var result)) code = ReadInt(result);
@@ -502,10 +546,9 @@ public sealed class HttpNetworkSystem
         }
         catch (Exception e)
         {
-            completion(e, code, detail, data);
-            return;
+            return (e, code, detail, data);
         }
-        completion(null, code, detail, data);
+        return (null, code, detail, data);
     }
 
     private static int ReadInt(JsonNode? node)
@@ -516,13 +559,14 @@ public sealed class HttpNetworkSystem
             : node.GetValue<int>();
     }
 
-    private void OnReply(HTTPRequest request, RetryPolicy policy, Action<JsonObject> callback, string text, Exception? e, int code, string detail, JsonObject? data)
+    private void OnReply(HTTPRequest request, RetryPolicy policy, Action<JsonObject> callback, byte[]? plain, Exception? e, int code, string detail, JsonObject? data)
     {
         if (e is not null)
         {
             // The reply text may hold account data: its length is enough to tell what came.
             // A parser's message may quote the text, so only its kind goes to the log.
-            EngineLog.Error($"Response message parse error!-({text.Length} characters, {e.GetType().Name})");
+            var characters = plain is null ? 0 : Encoding.UTF8.GetString(plain).Length;
+            EngineLog.Error($"Response message parse error!-({characters} characters, {e.GetType().Name})");
             var message = string.Format("[{0}] Ask developer to fix this exception:{1}", NetworkConst.MissingResult, e.Message);
             // Whatever the envelope said, a reply that cannot be read is not a success.
             HandleError(request, NetworkConst.ReplyFailed, message, policy, callback);

@@ -9,7 +9,7 @@ public sealed class HttpResponseImpl : HTTPResponse
 
     public override bool IsSuccess() => _response is { } r && (r.StatusCode is >= 200 and <= 299 || r.StatusCode == 304);
     public override int StatusCode() => _response?.StatusCode ?? 0;
-    public override string? GetHeader(string name) => _response?.GetHeader(name.ToLowerInvariant());
+    public override string? GetHeader(string name) => _response?.GetHeader(name); // the reply's headers ignore case
     public override string? Message() => _response?.Message;
     public override byte[]? Data() => _response?.Data;
 }

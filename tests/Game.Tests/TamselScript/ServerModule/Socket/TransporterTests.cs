@@ -72,4 +72,40 @@ public class TransporterTests
         Assert.Equal([4, 3], seen);
         Assert.Equal(0, f.Closed);
     }
+
+    [Fact]
+    public void Packages_that_the_socket_cannot_take_at_once_go_out_whole_and_in_order()
+    {
+        // Small socket buffers and a peer that reads only after everything was handed over: most packages wait in
+        // the queue, some go out in part first. The peer must read exactly the packages in the order given.
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var client = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { SendBufferSize = 4096, NoDelay = true };
+        client.Connect((System.Net.IPEndPoint)listener.LocalEndpoint);
+        using var peer = listener.AcceptSocket();
+        peer.ReceiveBufferSize = 4096;
+        peer.ReceiveTimeout = 30_000; // a hang fails the test instead of stopping the run
+        var transporter = new Transporter(client, _ => { }, () => { });
+        transporter.start();
+
+        var expected = new List<byte>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var body = Enumerable.Range(0, 500 + i % 700).Select(j => (byte)(i * 31 + j)).ToArray();
+            var package = PackageProtocol.encode(PackageType.PKG_DATA, body);
+            expected.AddRange(package);
+            transporter.send(package);
+        }
+
+        var received = new byte[expected.Count];
+        var got = 0;
+        while (got < received.Length)
+        {
+            var n = peer.Receive(received, got, received.Length - got, SocketFlags.None);
+            Assert.True(n > 0, "the connection ended early");
+            got += n;
+        }
+        Assert.Equal(expected.ToArray(), received);
+        transporter.close();
+    }
 }

@@ -115,8 +115,9 @@ public sealed class HttpTransferClient : IDisposable
 
     private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, CancellationToken abort, CancellationToken abortAll)
     {
-        using var timeout = new CancellationTokenSource(request.Timeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, abortAll, timeout.Token);
+        // One source for the abort, the abort of all and the time-out: the time-out is what cancelled it when neither abort did.
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, abortAll);
+        linked.CancelAfter(request.Timeout);
         var status = 0;
         string? message = null;
         try
@@ -168,9 +169,11 @@ public sealed class HttpTransferClient : IDisposable
         }
         catch (Exception e)
         {
-            var state = abort.IsCancellationRequested || abortAll.IsCancellationRequested ? HTTPRequest.HttpRequestState.Aborted
-                : HasInner<TimeoutException>(e) && !timeout.IsCancellationRequested ? HTTPRequest.HttpRequestState.ConnectionTimedOut
-                : timeout.IsCancellationRequested ? HTTPRequest.HttpRequestState.TimedOut
+            var aborted = abort.IsCancellationRequested || abortAll.IsCancellationRequested;
+            var timedOut = !aborted && linked.IsCancellationRequested;
+            var state = aborted ? HTTPRequest.HttpRequestState.Aborted
+                : HasInner<TimeoutException>(e) && !timedOut ? HTTPRequest.HttpRequestState.ConnectionTimedOut
+                : timedOut ? HTTPRequest.HttpRequestState.TimedOut
                 : HTTPRequest.HttpRequestState.Error;
             Post(request, generation, state, status == 0 ? null : new HttpTransferResponse(status, message, [], new List<byte[]>(), false), e);
         }
@@ -180,12 +183,20 @@ public sealed class HttpTransferClient : IDisposable
         }
     }
 
+    // The values as they came: no header is parsed into its typed form only to be turned back into text.
     private static Dictionary<string, List<string>> CollectHeaders(HttpResponseMessage response)
     {
         var headers = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
-        foreach (var h in response.Headers) headers[h.Key] = new List<string>(h.Value);
-        foreach (var h in response.Content.Headers) headers[h.Key] = new List<string>(h.Value);
+        foreach (var h in response.Headers.NonValidated) headers[h.Key] = Values(h.Value);
+        foreach (var h in response.Content.Headers.NonValidated) headers[h.Key] = Values(h.Value);
         return headers;
+    }
+
+    private static List<string> Values(System.Net.Http.Headers.HeaderStringValues values)
+    {
+        var list = new List<string>(values.Count);
+        foreach (var v in values) list.Add(v);
+        return list;
     }
 
     private void Post(HttpTransferRequest request, int generation, HTTPRequest.HttpRequestState state, HttpTransferResponse? response, Exception? exception)

@@ -7,10 +7,11 @@ using TamselScript.Data;
 namespace Bench;
 
 /// <summary>
-/// "team-crowd [--frames N]": 300 creatures on map 331's walkable surface, headless: ten leaders steered in circles
-/// by the leader script and 290 members on the member script, their agents steering with avoidance. Prints
-/// ms/frame with the trees and with the agents alone (the baseline), and the bytes allocated over the measured
-/// frames once warm.
+/// "team-crowd [--frames N] [--detail] [--sample N]": 300 creatures on map 331's walkable surface, headless: ten
+/// leaders steered in circles by the leader script and 290 members on the member script, their agents steering with
+/// avoidance. Prints ms/frame with the trees and with the agents alone (the baseline), and the bytes allocated over
+/// the measured frames once warm, split between the trees and the agents. With --detail every frame that allocated
+/// is listed; --sample runs N more warm frames under the runtime's allocation sampler first and names the types.
 /// </summary>
 public static class TeamCrowdHarness
 {

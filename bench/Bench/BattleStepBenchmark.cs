@@ -7,8 +7,9 @@ namespace Bench;
 
 /// <summary>
 /// One fixed battle step with 300 creatures (colliders on the team and monster layers) and 1,000 bullets in flight:
-/// linear, rotating and fixed bullets checking for hits by overlap queries. The bullets live longer than a run, so
-/// every step is a steady-state step. The baselines: no bullets, and no fighting (bullets only).
+/// linear, rotating and fixed bullets checking for hits by overlap queries. Each lives as long as the content's
+/// longest bullet and is then recycled as in a fight: its caster fires the same bullet again, so 1,000 stay in
+/// flight and the pool's bullets are reused. The baselines: no bullets, and no fighting (bullets only).
 /// </summary>
 [MemoryDiagnoser]
 public class BattleStepBenchmark
@@ -24,6 +25,10 @@ public class BattleStepBenchmark
     public bool Fighting;
 
     private readonly List<Creature> _creatures = new();
+    // The bench's own bullets (not the casts' when fighting): each one that ends is fired again.
+    private readonly HashSet<Bullet> _mine = new(2048);
+    private readonly int[] _ids = [1, 6, 3];
+    private Random _rng = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,7 +38,7 @@ public class BattleStepBenchmark
         var content = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("content");
         var tables = BattleTables.FromSources(Path.Combine(content, "tables"), Long(1, 1), Long(6, 13), Long(3, 0));
         _world = new BattleWorld(tables, new SeededRandom(3), BattleClipLibrary.Load(content));
-        var rng = new Random(5);
+        var rng = _rng = new Random(5);
         var creatures = _creatures;
         for (var i = 0; i < 300; i++)
         {
@@ -45,25 +50,33 @@ public class BattleStepBenchmark
             c.Born();
             creatures.Add(c);
         }
-        int[] ids = [1, 6, 3];
-        for (var i = 0; i < Bullets; i++)
-        {
-            var caster = creatures[i % creatures.Count];
-            var skill = _world.Skills.FindSkill(caster.Uid, caster.Side == CreateType.Team ? 10001 : 12001)!;
-            var start = caster.Position;
-            _world.Bullets.Spawn(new BulletRequest
-            {
-                BulletId = ids[i % ids.Length], Skill = skill, CasterUid = caster.Uid, Start = start,
-                End = start + new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f), Angle = 0, RotateOffset = i % 360,
-            });
-        }
+        _world.Bullets.Finished += Refire;
+        for (var i = 0; i < Bullets; i++) Fire(creatures[i % creatures.Count], _ids[i % _ids.Length], i % 360);
         for (var i = 0; i < 300; i++) Step();
     }
 
-    // Bullets of the content's flight kinds that outlive the measurement and hit without limit.
+    private void Fire(Creature caster, int bulletId, int rotateOffset)
+    {
+        var skill = _world.Skills.FindSkill(caster.Uid, caster.Side == CreateType.Team ? 10001 : 12001)!;
+        var start = caster.Position;
+        var b = _world.Bullets.Spawn(new BulletRequest
+        {
+            BulletId = bulletId, Skill = skill, CasterUid = caster.Uid, Start = start,
+            End = start + new Vector2(_rng.NextSingle() - 0.5f, _rng.NextSingle() - 0.5f), Angle = 0, RotateOffset = rotateOffset,
+        });
+        if (b is not null) _mine.Add(b);
+    }
+
+    private void Refire(Bullet b)
+    {
+        if (!_mine.Remove(b) || !_world.TryGet(b.CasterUid, out var caster)) return;
+        Fire(caster, b.BulletId, b.RotateOffset);
+    }
+
+    // Bullets of the content's flight kinds that live as long as its longest (3 s) and hit without limit.
     private static TamselScript.Data.Sys_BulletEntity Long(int id, int type) => new()
     {
-        Id = id, BulletType = type, DamageRate = 1, Velocity = type == 13 ? 90 : 0.01f, Gravity = type == 13 ? 1.2f : 0, LiveDuration = 100_000_000,
+        Id = id, BulletType = type, DamageRate = 1, Velocity = type == 13 ? 90 : 0.01f, Gravity = type == 13 ? 1.2f : 0, LiveDuration = 3000,
         CollisionTimes = 1, CollisionGap = 100, CountHits = true, CollisionOnceResetDuration = 1000, FinishOnEnd = false,
     };
 

@@ -254,7 +254,8 @@ public static class FrameAllocHarness
             bench.Setup();
             try
             {
-                // The bullets' hit records fill as they meet new targets: past that, a step is steady.
+                // The bullets end and are fired again as in a fight: past the first lifetimes the pool's bullets and
+                // their hit records have their size, and a step is steady.
                 for (var i = 0; i < 3000; i++) bench.Step();
                 var perStep = new long[steps];
                 for (var i = 0; i < steps; i++)

@@ -7,10 +7,11 @@ using TamselScript.Data;
 namespace Bench;
 
 /// <summary>
-/// "team-crowd [--frames N]": 300 creatures on map 331's walkable surface, headless: ten leaders steered in circles
-/// by the leader script and 290 members on the member script, their agents steering with avoidance. Prints
-/// ms/frame with the trees and with the agents alone (the baseline), and the bytes allocated over the measured
-/// frames once warm.
+/// "team-crowd [--frames N] [--detail] [--sample N]": 300 creatures on map 331's walkable surface, headless: ten
+/// leaders steered in circles by the leader script and 290 members on the member script, their agents steering with
+/// avoidance. Prints ms/frame with the trees and with the agents alone (the baseline), and the bytes allocated over
+/// the measured frames once warm, split between the trees and the agents. With --detail every frame that allocated
+/// is listed; --sample runs N more warm frames under the runtime's allocation sampler first and names the types.
 /// </summary>
 public static class TeamCrowdHarness
 {
@@ -89,24 +90,46 @@ public static class TeamCrowdHarness
             }
         }
 
+        long treeBytes = 0, navBytes = 0;
+        var detail = args.Contains("--detail");
         void Frame(bool ai)
         {
             for (var i = 0; i < worlds.Count; i++) worlds[i].Frame++;
+            var at = GC.GetAllocatedBytesForCurrentThread();
             if (ai) for (var i = 0; i < trees.Count; i++) trees[i].Tick();
+            var mid = GC.GetAllocatedBytesForCurrentThread();
             host.Runtime.Navigation.Step(Dt);
+            treeBytes += mid - at;
+            navBytes += GC.GetAllocatedBytesForCurrentThread() - mid;
+            if (detail && GC.GetAllocatedBytesForCurrentThread() - at > 0)
+                Console.WriteLine($"frame {worlds[0].Frame}: trees {mid - at} B, agents {GC.GetAllocatedBytesForCurrentThread() - mid} B");
         }
 
         for (var i = 0; i < 600; i++) Frame(true); // warm: paths and buffers reach their size
+        treeBytes = navBytes = 0;
+        // --sample N: N more frames under the runtime's allocation sampler first (long enough to catch a trickle).
+        var sampleFrames = args.SkipWhile(a => a != "--sample").Skip(1).Select(int.Parse).FirstOrDefault(0);
+        if (sampleFrames > 0)
+        {
+            using var sampler = new AllocationSampler();
+            for (var i = 0; i < sampleFrames; i++) Frame(true);
+            Console.WriteLine($"allocation samples over {sampleFrames} frames (trees {treeBytes} B, agents {navBytes} B):");
+            sampler.Print(Console.Out);
+            treeBytes = navBytes = 0;
+        }
+        // The watch is made before the count starts: it is the harness's, not the frame's.
+        var watch = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (var i = 0; i < frames; i++) Frame(true);
         var withAi = watch.Elapsed.TotalMilliseconds / frames;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (inTrees, inAgents) = (treeBytes, navBytes);
         watch.Restart();
         for (var i = 0; i < frames; i++) Frame(false);
         var agentsOnly = watch.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"300 creatures, trees + agents: {withAi:F3} ms/frame; agents alone: {agentsOnly:F3} ms/frame; ratio {withAi / agentsOnly:F2}");
-        Console.WriteLine($"allocated over {frames} warm frames: {allocated} bytes ({(double)allocated / frames:F1} bytes/frame)");
+        Console.WriteLine($"allocated over {frames} warm frames: {allocated} bytes ({(double)allocated / frames:F1} bytes/frame); trees {inTrees} B, agents {inAgents} B");
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         return 0;
     }

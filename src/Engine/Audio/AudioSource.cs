@@ -29,6 +29,10 @@ public class AudioSource : Behaviour
     private double _time;
     private int _playFrame = -1;
     private IAudioVoice? _voice;
+    // The stopped voices of the clips played before, newest last: a source that switches between a few clips (a UI
+    // source's click and open sounds) takes their voices back instead of making one per switch.
+    private const int KeptVoices = 4;
+    private IAudioVoice?[]? _kept;
     internal bool Culled;        // dropped by the voice limit this frame
     internal long PlayOrder;     // later plays lose ties of priority
 
@@ -118,8 +122,8 @@ public class AudioSource : Behaviour
         var system = EngineRuntime.Current.Audio;
         if (_voice is null || !_voice.IsAlive || !ReferenceEquals(_voice.Clip, clip))
         {
-            _voice?.Dispose();
-            _voice = system.Device.CreateVoice(clip);
+            Keep(_voice);
+            _voice = TakeKept(clip) ?? system.Device.CreateVoice(clip);
             if (_voice is null)
             {
                 clip.MarkFailed("the sound device cannot decode it");
@@ -195,5 +199,50 @@ public class AudioSource : Behaviour
     {
         _voice?.Dispose();
         _voice = null;
+        if (_kept is null) return;
+        for (var i = 0; i < _kept.Length; i++)
+        {
+            _kept[i]?.Dispose();
+            _kept[i] = null;
+        }
+    }
+
+    // The voice being left goes quiet and waits for its clip; past the few kept the oldest goes.
+    private void Keep(IAudioVoice? voice)
+    {
+        if (voice is null) return;
+        // A streamed clip's voice holds its decoder: it is not kept.
+        if (!voice.IsAlive || voice.Clip.Streamed)
+        {
+            voice.Dispose();
+            return;
+        }
+        voice.Stop();
+        _kept ??= new IAudioVoice?[KeptVoices];
+        var free = Array.IndexOf(_kept, null);
+        if (free < 0)
+        {
+            _kept[0]!.Dispose();
+            Array.Copy(_kept, 1, _kept, 0, _kept.Length - 1);
+            free = _kept.Length - 1;
+        }
+        _kept[free] = voice;
+    }
+
+    private IAudioVoice? TakeKept(AudioClip clip)
+    {
+        if (_kept is null) return null;
+        for (var i = 0; i < _kept.Length; i++)
+        {
+            var v = _kept[i];
+            if (v is null || !ReferenceEquals(v.Clip, clip)) continue;
+            // Later entries close up so the free slot is at the end.
+            Array.Copy(_kept, i + 1, _kept, i, _kept.Length - i - 1);
+            _kept[^1] = null;
+            if (v.IsAlive) return v;
+            v.Dispose();
+            return null;
+        }
+        return null;
     }
 }

@@ -210,15 +210,47 @@ internal sealed class Lifecycle
         MarkDestroyed(root);
     }
 
+    // Walks copies of the component and child lists (a callback may change them), rented: a pooled form that
+    // expires while a screen is up is destroyed without an array per object.
     private void CallDestroy(SceneObject o)
     {
-        foreach (var c in o._components.ToArray())
+        var components = o._components;
+        var n = components.Count;
+        if (n > 0) DestroyComponents(components, n);
+        var children = o.Transform._children;
+        var m = children.Count;
+        if (m == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        children.CopyTo(kids);
+        try
         {
-            if (c is not Behaviour b || b.IsDestroyed) continue;
-            if (b.Created) Call(b, static x => x.OnDestroy());
-            _runtime.Routines.StopAll(b);
+            for (var i = 0; i < m; i++) CallDestroy(kids[i].SceneObject);
         }
-        foreach (var child in o.Transform._children.ToArray()) CallDestroy(child.SceneObject);
+        finally
+        {
+            Array.Clear(kids, 0, m);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
+    }
+
+    private void DestroyComponents(List<Component> components, int n)
+    {
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (copy[i] is not Behaviour b || b.IsDestroyed) continue;
+                if (b.Created) Call(b, static x => x.OnDestroy());
+                _runtime.Routines.StopAll(b);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
     }
 
     private static void MarkDestroyed(SceneObject o)

@@ -30,12 +30,16 @@ public sealed class UIAnimator : Behaviour
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<UIAnimationCurve, Binding> _bindings = new(ReferenceEqualityComparer.Instance);
+    // Bumped at every enable: each binding looks its target up again once, in place (a pooled form that opens again
+    // makes no new bindings).
+    private int _bindEpoch;
 
     private sealed class Binding
     {
         public Transform? Target;
         public CanvasGroup? Group;
         public Graphic? Graphic;
+        public int Epoch;
     }
 
     public IReadOnlyList<UIAnimationClip> Clips => m_Clips;
@@ -221,8 +225,9 @@ public sealed class UIAnimator : Behaviour
 
     private Binding Bind(UIAnimationCurve curve)
     {
-        if (_bindings.TryGetValue(curve, out var b) && (b.Target is null ? false : EngineObject.IsAlive(b.Target))) return b;
+        if (_bindings.TryGetValue(curve, out var b) && b.Epoch == _bindEpoch && b.Target is not null && EngineObject.IsAlive(b.Target)) return b;
         b ??= new Binding();
+        b.Epoch = _bindEpoch;
         b.Target = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
         b.Group = b.Target?.SceneObject.GetComponent<CanvasGroup>();
         b.Graphic = b.Target?.SceneObject.GetComponent<Graphic>();
@@ -302,7 +307,7 @@ public sealed class UIAnimator : Behaviour
 
     protected internal override void OnEnable()
     {
-        _bindings.Clear();
+        _bindEpoch++;
         if (m_DefaultState.Length > 0 && IndexOfState(m_DefaultState) is var i and >= 0) Enter(i, 0f);
     }
 

@@ -431,6 +431,8 @@ public sealed class GameEntry : Behaviour
     internal static void ForgetManagers()
     {
         DailyTask = null; DailyTaskService.Instance = null;
+        // The log file stays open between batches: let go of it with the logger.
+        Logger?.Dispose();
         UI = null; Logger = null; Event = null; Time = null; Fsm = null; Procedure = null; Data = null; Localization = null; Task = null; Quality = null; NetData = null; Http = null;
         Pool = null; Scene = null; Resource = null; DataTable = null; Audio = null; Input = null; InputEvent = null;
         Const = null; Vibration = null; Analytics = null;

@@ -104,6 +104,45 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_source_switching_between_clips_takes_its_stopped_voices_back_and_lets_them_go_when_destroyed()
+    {
+        using var host = new TestHost();
+        var device = new RecordingAudioDevice();
+        host.Host.Runtime.Audio.Device = device;
+        var click = TestSounds.Clip("click", 0.5);
+        var open = TestSounds.Clip("open", 0.5);
+        var music = TestSounds.Clip("music", 5, streamed: true);
+        var source = NewSource(click);
+        source.Play();
+        source.Clip = open;
+        source.Play();
+        Assert.Equal("stopped", device.Of(click).State);
+        source.Clip = click;
+        source.Play();
+        Assert.Equal(["click", "open"], device.Voices.Select(v => v.Clip.Name));
+        Assert.Equal(2, device.Of(click).Plays);
+        Assert.Equal("stopped", device.Of(open).State);
+
+        // A streamed clip's voice goes as soon as another clip plays; beyond four kept clips the oldest goes.
+        source.Clip = music;
+        source.Play();
+        source.Clip = click;
+        source.Play();
+        Assert.False(device.Of(music).IsAlive);
+        var others = Enumerable.Range(0, 4).Select(i => TestSounds.Clip("sfx" + i, 0.5)).ToArray();
+        foreach (var c in others)
+        {
+            source.Clip = c;
+            source.Play();
+        }
+        Assert.False(device.Of(open).IsAlive);
+        Assert.True(device.Of(click).IsAlive);
+
+        SceneObject.DestroyImmediate(source.SceneObject);
+        Assert.All(device.Voices, v => Assert.False(v.IsAlive));
+    }
+
+    [Fact]
     public void A_failed_clip_or_no_clip_plays_nothing()
     {
         using var host = new TestHost();

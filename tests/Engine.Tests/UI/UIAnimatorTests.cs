@@ -75,6 +75,30 @@ public class UIAnimatorTests
     }
 
     [Fact]
+    public void A_curve_drives_the_object_at_its_path_when_the_animator_is_on_again()
+    {
+        using var f = new Fixture();
+        var first = f.UI.Node("Icon", f.Panel);
+        f.Animator.AddClip(new UIAnimationClip
+        {
+            Name = "icon_grow",
+            Curves = { new UIAnimationCurve { Path = "Icon", Property = UIAnimatedProperty.Scale, Keys = { new(0, 2), new(0.5f, 2) } } },
+        });
+        f.Animator.AddState("grow", "icon_grow");
+        f.Animator.Play("grow");
+        Assert.Equal(2f, first.LocalScale.X);
+        // While the form waits in its pool the object at the path is replaced by another of the same name.
+        f.Animator.Enabled = false;
+        first.SceneObject.Name = "OldIcon";
+        first.LocalScale = Vector3.One;
+        var second = f.UI.Node("Icon", f.Panel);
+        f.Animator.Enabled = true;
+        f.Animator.Play("grow");
+        Assert.Equal(2f, second.LocalScale.X);
+        Assert.Equal(1f, first.LocalScale.X);
+    }
+
+    [Fact]
     public void Clip_lengths_are_found_by_name()
     {
         using var f = new Fixture();

@@ -21,7 +21,13 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
     public const int KeptReports = 20;
 
     private readonly object _lock = new();
-    private readonly Queue<string> _lines = new();
+    // The last lines. An engine line without a secret is kept as its message and formatted only when a report or a
+    // caller reads it, so logging costs the reporter nothing per line; a line with a secret is scrubbed at once.
+    private readonly KeptLine[] _lines = new KeptLine[KeptLines];
+    private int _nextLine;
+    private int _lineCount;
+
+    private readonly record struct KeptLine(string? Text, LogMessage Message);
     private readonly string _folder;
     private bool _fatal;
     private bool _engineLogAttached;
@@ -104,23 +110,41 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
     /// <summary>The lines a report written now would carry.</summary>
     public IReadOnlyList<string> RecentLines()
     {
-        lock (_lock) return _lines.ToArray();
+        lock (_lock) return RecentLinesLocked();
     }
 
-    private void Keep(string line)
+    private string[] RecentLinesLocked()
     {
-        line = SecretScrubber.Scrub(line);
+        var lines = new string[_lineCount];
+        for (var i = 0; i < _lineCount; i++)
+        {
+            var l = _lines[(_nextLine - _lineCount + i + KeptLines) % KeptLines];
+            var m = l.Message;
+            lines[i] = l.Text ?? SecretScrubber.Scrub(Format(m));
+        }
+        return lines;
+    }
+
+    private void Keep(in KeptLine line)
+    {
         lock (_lock)
         {
-            _lines.Enqueue(line);
-            while (_lines.Count > KeptLines) _lines.Dequeue();
+            _lines[_nextLine] = line;
+            _nextLine = (_nextLine + 1) % KeptLines;
+            if (_lineCount < KeptLines) _lineCount++;
         }
     }
+
+    private void Keep(string line) => Keep(new KeptLine(SecretScrubber.Scrub(line), default));
+
+    private static string Format(LogMessage m) => $"{m.TimeUtc:HH:mm:ss.fff} {m.Kind}: {m.Message}";
 
     private void OnEngineLog(LogMessage m)
     {
         if (_writing) return;
-        Keep($"{m.TimeUtc:HH:mm:ss.fff} {m.Kind}: {m.Message}");
+        // The scrubber hands the same text back when it holds no secret.
+        if (ReferenceEquals(SecretScrubber.Scrub(m.Message), m.Message)) Keep(new KeptLine(null, m));
+        else Keep(Format(m));
         if (m.Kind == LogKind.Exception && _fatal)
         {
             WriteReport("fatal", "uncaught", m.Message, m.StackTrace);
@@ -147,7 +171,7 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
         int n;
         lock (_lock)
         {
-            lines = _lines.ToArray();
+            lines = RecentLinesLocked();
             n = ++_written;
         }
         try

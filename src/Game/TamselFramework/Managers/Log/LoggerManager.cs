@@ -18,7 +18,14 @@ public sealed class LoggerManager
     public const string StampPattern = "yyyy-MM-dd HH:mm:ss:fff";
 
     private readonly object _lock = new();
-    private List<string>? _buffer;
+    // The lines waiting for their batch, each with its line end, in one kept builder: a line costs no string of
+    // its own. Null until Init.
+    private StringBuilder? _buffer;
+    private int _bufferedLines;
+    // The file of the current batches stays open between them (a batch allocates nothing); it is opened again for
+    // a new file, and after a failed write.
+    private StreamWriter? _writer;
+    private string _writerPath = "";
     private bool _attached;
     private bool _failing;
     private string? _failureToReport;
@@ -33,7 +40,7 @@ public sealed class LoggerManager
     public int MaxLinesPerFile { get; } = 500;
     public int LineCount { get; private set; }
     public int FlushEvery { get; } = 10;
-    public int BufferedLines { get { lock (_lock) return _buffer?.Count ?? 0; } }
+    public int BufferedLines { get { lock (_lock) return _buffer is null ? 0 : _bufferedLines; } }
 
     /// <summary>Local time for names and stamps (tests set a clock).</summary>
     internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
@@ -42,7 +49,8 @@ public sealed class LoggerManager
     {
         lock (_lock)
         {
-            _buffer = new List<string>();
+            _buffer = new StringBuilder(1024);
+            _bufferedLines = 0;
             if (LogFilePath.Length == 0) LogFilePath = Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + "-Start.txt");
         }
     }
@@ -79,8 +87,6 @@ public sealed class LoggerManager
         finally { ReportFailure(); }
     }
 
-    private StringBuilder _line = new(256);
-
     private void OnLogMessageLocked(string? message, LogKind kind)
     {
         lock (_lock)
@@ -95,14 +101,13 @@ public sealed class LoggerManager
             LineCount++;
             // An empty message still counts towards the rollover.
             if (string.IsNullOrEmpty(message)) return;
-            // One builder for every line (under the lock), the stamp formatted into it: a line costs its own text only.
-            var line = _line.Clear();
+            if (_buffer is null) return;
+            // Straight into the batch (under the lock), the stamp formatted in place.
             Span<char> stamp = stackalloc char[StampPattern.Length + 8];
-            if (Now().TryFormat(stamp, out var written, StampPattern, CultureInfo.InvariantCulture)) line.Append(stamp[..written]);
-            else line.Append(Now().ToString(StampPattern, CultureInfo.InvariantCulture));
-            var entry = line.Append('|').Append(TypeName(kind)).Append('|').Append(message).Append("\r\n").ToString();
-            if (line.Capacity > 4096) _line = new StringBuilder(256);
-            AddLineLocked(entry);
+            if (Now().TryFormat(stamp, out var written, StampPattern, CultureInfo.InvariantCulture)) _buffer.Append(stamp[..written]);
+            else _buffer.Append(Now().ToString(StampPattern, CultureInfo.InvariantCulture));
+            _buffer.Append('|').Append(TypeName(kind)).Append('|').Append(message).Append("\r\n").Append(Environment.NewLine);
+            LineAddedLocked();
         }
     }
 
@@ -115,8 +120,19 @@ public sealed class LoggerManager
     private void AddLineLocked(string? line)
     {
         if (_buffer is null) return;
-        if (!string.IsNullOrEmpty(line)) _buffer.Add(line);
-        if (_buffer.Count % FlushEvery == 0) FlushLocked();
+        if (string.IsNullOrEmpty(line))
+        {
+            if (_bufferedLines % FlushEvery == 0) FlushLocked();
+            return;
+        }
+        _buffer.Append(line).Append(Environment.NewLine);
+        LineAddedLocked();
+    }
+
+    private void LineAddedLocked()
+    {
+        _bufferedLines++;
+        if (_bufferedLines % FlushEvery == 0) FlushLocked();
     }
 
     public void Flush()
@@ -128,18 +144,50 @@ public sealed class LoggerManager
     private void FlushLocked()
     {
         if (LogFilePath.Length == 0 || _buffer is null) return;
+        if (_bufferedLines == 0) return;
         try
         {
-            foreach (var line in _buffer) AppendLine(LogFilePath, line);
+            var writer = WriterLocked();
+            writer.Write(_buffer);
+            writer.Flush();
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            CloseWriterLocked();
             if (!_failing) _failureToReport = $"The log file {LogFilePath} cannot be written ({e.Message}); its lines are dropped until it can.";
             _failing = true;
         }
         // Kept lines would only grow while the disk stays unwritable.
+        ClearBufferLocked();
+    }
+
+    private StreamWriter WriterLocked()
+    {
+        if (_writer is not null && _writerPath == LogFilePath) return _writer;
+        CloseWriterLocked();
+        Directory.CreateDirectory(LogFolder);
+        _writer = new StreamWriter(LogFilePath, append: true, new UTF8Encoding(false));
+        _writerPath = LogFilePath;
+        return _writer;
+    }
+
+    private void CloseWriterLocked()
+    {
+        var writer = _writer;
+        _writer = null;
+        _writerPath = "";
+        try { writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
+    }
+
+    private void ClearBufferLocked()
+    {
+        if (_buffer is null) return;
         _buffer.Clear();
+        _bufferedLines = 0;
+        // A burst of long lines does not keep its memory for good.
+        if (_buffer.Capacity > 64 * 1024) _buffer = new StringBuilder(1024);
     }
 
     // Outside the lock: the report is itself a log message that comes back into this sink.
@@ -154,22 +202,19 @@ public sealed class LoggerManager
         if (text is not null) EngineLog.Warning(text);
     }
 
-    private void AppendLine(string path, string line)
-    {
-        Directory.CreateDirectory(LogFolder);
-        using var writer = new StreamWriter(path, append: true, new UTF8Encoding(false));
-        writer.WriteLine(line);
-    }
-
     public void ClearBuffer()
     {
-        lock (_lock) _buffer?.Clear();
+        lock (_lock) ClearBufferLocked();
     }
 
-    /// <summary>Drops buffered lines without writing them.</summary>
+    /// <summary>Drops buffered lines without writing them, and closes the file.</summary>
     public void Dispose()
     {
         DetachFromEngineLog();
-        ClearBuffer();
+        lock (_lock)
+        {
+            ClearBufferLocked();
+            CloseWriterLocked();
+        }
     }
 }

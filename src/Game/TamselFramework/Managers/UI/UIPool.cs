@@ -75,13 +75,21 @@ public sealed class UIPool
         ReleaseExpired();
     }
 
+    /// <summary>Walks the pool oldest first without a copy: the check runs while a screen is up and should allocate nothing.</summary>
     public void ReleaseExpired()
     {
         var now = Engine.Timing.Time.TimeSinceStart;
-        foreach (var form in _pooled.ToArray())
+        for (var i = 0; i < _pooled.Count;)
         {
-            if (form.FormRow?.KeepInPool == 1) continue;
-            if (now > form.CloseTime + Expire) Release(form);
+            var form = _pooled[i];
+            if (form.FormRow?.KeepInPool == 1 || !(now > form.CloseTime + Expire))
+            {
+                i++;
+                continue;
+            }
+            Release(form);
+            // Released forms leave the list; one the release kept (or put back) is passed over.
+            if (i < _pooled.Count && ReferenceEquals(_pooled[i], form)) i++;
         }
     }
 

@@ -14,6 +14,9 @@ namespace TamselScript.Battle;
 /// </summary>
 public static class BehaviorBuilder
 {
+    private const int BoardKeys = 16;
+    private const int PositionKeys = 12;
+
     private readonly record struct Line(int Indent, string Kind, string Name, string? Arg);
 
     /// <summary>Whether script bytes build against the game's leaves (a content check; the tree is not kept).</summary>
@@ -57,8 +60,9 @@ public static class BehaviorBuilder
             error = lines.Count == 0 ? "the script has no lines" : "the first line is indented; there is no root";
             return null;
         }
-        var board = new Dictionary<string, object?>(StringComparer.Ordinal);
-        var positions = new Dictionary<string, Vector3>(StringComparer.Ordinal);
+        // Room for every key the leaves write: a leaf's first write, maybe long into a fight, grows nothing.
+        var board = new Dictionary<string, object?>(BoardKeys, StringComparer.Ordinal);
+        var positions = new Dictionary<string, Vector3>(PositionKeys, StringComparer.Ordinal);
         try
         {
             var root = BuildNode(lines, 0, leaves, board, positions, actor, world);

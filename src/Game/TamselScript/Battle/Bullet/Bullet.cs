@@ -12,7 +12,9 @@ public sealed class Bullet
     public const float StartWait = 0.1f;
     public const float DefaultRadius = 0.35f;
 
-    private readonly BulletFlight?[] _flights = new BulletFlight?[14];
+    // The flight models keep their state on the bullet: one of each kind serves every bullet, so a pooled bullet
+    // that flies a kind for the first time makes nothing.
+    private static readonly BulletFlight[] s_flights = Enumerable.Range(0, 14).Select(i => BulletFlight.Create((BulletType)i)).ToArray();
 
     public BattleWorld World { get; private set; } = null!;
     public int BulletId { get; private set; }
@@ -98,11 +100,11 @@ public sealed class Bullet
         Flight.Begin(this);
     }
 
-    private BulletFlight FlightOf(BulletType type)
+    private static BulletFlight FlightOf(BulletType type)
     {
         var i = (int)type;
-        if (i < 0 || i >= _flights.Length) i = (int)BulletType.Linear;
-        return _flights[i] ??= BulletFlight.Create((BulletType)i);
+        if (i < 0 || i >= s_flights.Length) i = (int)BulletType.Linear;
+        return s_flights[i];
     }
 
     public Creature? Caster => World.TryGet(CasterUid, out var c) ? c : null;

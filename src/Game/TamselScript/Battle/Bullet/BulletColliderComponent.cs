@@ -14,7 +14,8 @@ public sealed class BulletColliderComponent
 
     private readonly CircleCollision _circle = new();
     private readonly SectorCollision _sector = new();
-    // Sized for a crowd at once: a pooled bullet keeps it, so its first hits in a fight do not grow it.
+    // Sized for a crowd at once and kept by the pooled bullet; a limited budget sizes it at setup, since the list
+    // never holds more targets than the budget lets the bullet hit.
     private readonly List<(int Uid, double Until)> _hitOnce = new(BufferSize);
     private int _budget;
     private bool _limited;
@@ -49,6 +50,7 @@ public sealed class BulletColliderComponent
         HitEachTargetOnce = hitEachTargetOnce;
         OnceResetSeconds = onceResetSeconds;
         _hitOnce.Clear();
+        if (hitEachTargetOnce && _limited) _hitOnce.EnsureCapacity(maxHits);
     }
 
     /// <summary>Writes the uids of the valid targets in the area; answers how many (each spends the budget).</summary>

@@ -144,6 +144,20 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void The_expiry_check_releases_every_expired_form_between_kept_ones_and_keeps_their_order()
+    {
+        using var f = new FormFixture(
+            [A, FormFixture.Form(54, "FormKept", keep: 1), B, FormFixture.Form(52, "FormC"), FormFixture.Form(55, "FormKept2", keep: 1)],
+            expire: 10, clearInterval: 5);
+        var forms = new[] { 50, 54, 51, 52, 55 }.Select(id => f.UI.OpenFormById(id)!).ToArray();
+        foreach (var form in forms) form.Close();
+        f.Wait(11);
+        f.UI.OnLateUpdate();
+        Assert.Equal([forms[1], forms[4]], f.UI.Pool.PooledForms);
+        foreach (var gone in new[] { forms[0], forms[2], forms[3] }) Assert.Contains("destroyed", ((ProbeForm)gone).Calls);
+    }
+
+    [Fact]
     public void Only_base_forms_open_notifies_on_change_and_the_current_form_id_on_every_open()
     {
         using var f = new FormFixture([FormFixture.Form(2, "FormTopBar", group: 2), A]);

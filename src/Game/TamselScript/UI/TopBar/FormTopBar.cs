@@ -41,7 +41,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public AutoShowEntry? entryDrawCardHeroPart;
     [Serialized] public Button? btnDrawCardHeroPart;
     [Serialized] public UIAnimButton? btnRoleInfo;
-    /// <summary>The enchantments' entry, where a first-got enchantment is thrown; the bar may have none.</summary>
+    /// <summary>The enchantments' entry, where a first-got enchantment is thrown.</summary>
     [Serialized] public UIAnimButton? btnEnchant;
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
@@ -93,6 +93,7 @@ public class FormTopBar : UIFormBase
         btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.EnterRoguelikeRun());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
+        btnEnchant?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Equip.FormEnchantmentList>());
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
@@ -132,6 +133,7 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnRoleInfo, progress, FeatureSwitch.EnableEquipEntry);
         ShowIfUnlocked(btnPortal, progress, FeatureSwitch.EnableTeleportEntry);
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
+        ShowIfUnlocked(btnEnchant, progress, FeatureSwitch.EnableEnchant);
         ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>

@@ -30,4 +30,21 @@ public sealed class PopupTextTests : IDisposable
         _c.Step(180);
         Assert.Equal(line, popup.Shown);
     }
+
+    [Fact]
+    public void A_bubble_asked_for_while_the_overlay_is_closed_opens_it_again()
+    {
+        var form = _c.UI.OpenFormOfType<FormDrops>()!;
+        _c.Step(2);
+        form.Close();
+        _c.Step(2);
+        Assert.False(form.IsActive());
+
+        UIExtension.ShowPopupText(9, Vector3.Zero, "Ready!");
+        _c.Step(2);
+        var shown = _c.UI.GetForm<FormDrops>(FormDrops.FormName)!;
+        Assert.True(shown.IsActive());
+        var view = shown.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == 9);
+        Assert.True(view.Root.SceneObject.ActiveInHierarchy);
+    }
 }

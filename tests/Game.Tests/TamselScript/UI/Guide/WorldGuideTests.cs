@@ -134,6 +134,18 @@ public sealed class WorldGuideTests : IDisposable
     }
 
     [Fact]
+    public void The_dungeon_guide_ends_with_its_entrance_so_its_lines_do_not_stand_over_the_next_screen()
+    {
+        var entrance = _forms.UI.OpenFormOfType<FormDungeonEntrance>()!;
+        _forms.Step(3);
+        Assert.Equal(GuideId.EnterFormDungeon1Entrance, _guide.CurrentGuideId);
+        entrance.OpenTower();
+        _forms.Step(90);
+        Assert.False(_guide.IsGuideRunning);
+        Assert.False(_overlay.Form?.contentTransform?.SceneObject.ActiveInHierarchy ?? false);
+    }
+
+    [Fact]
     public void The_guided_tap_on_a_level_enter_button_ends_the_guide_and_presses_the_button_once()
     {
         var entrance = _forms.UI.OpenFormOfType<FormDungeonEntrance>()!;

@@ -117,6 +117,7 @@ public class FormTopBar : UIFormBase
         btnNewFeature?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormNewFeature>());
         GatherMain?.SceneObject.SetActive(false);
         btnScroller?.SetClickAction(ToggleGather);
+        FoldGatherOnEntryTaps();
         RefreshNewFeature();
         if (GameEntry.Event?.CommonEvent is { } bus)
         {
@@ -168,6 +169,20 @@ public class FormTopBar : UIFormBase
         if (GameEntry.UI is not { } ui || ui.GetForm<Equip.FormRoleInfo>(nameof(Equip.FormRoleInfo)) is { } info && info.IsActive()) return;
         ui.OpenFormOfType<FormTeam>();
     }
+
+    /// <summary>An entry taken from the extra-entries panel folds it: left open, it stood over the screen the entry opened.</summary>
+    private void FoldGatherOnEntryTaps()
+    {
+        _gatherFolds?.Dispose();
+        if (GatherMain is not { } panel) return;
+        var folds = new CompositeDisposable();
+        // After the entry's own action: folded at the press, the entry's press effect would stop before its action.
+        foreach (var entry in panel.SceneObject.GetComponentsInChildren<UIAnimButton>(includeInactive: true))
+            entry.OnClickObserver.Where(static pressed => pressed).Subscribe(_ => panel.SceneObject.SetActive(false)).AddTo(folds);
+        _gatherFolds = folds;
+    }
+
+    private IDisposable? _gatherFolds;
 
     /// <summary>Shows or hides the extra-entries panel.</summary>
     public void ToggleGather()
@@ -286,6 +301,8 @@ public class FormTopBar : UIFormBase
         _missionBus = null;
         _unlockWatch?.Dispose();
         _unlockWatch = null;
+        _gatherFolds?.Dispose();
+        _gatherFolds = null;
         _lifted.Clear();
         _portal?.Dispose();
         _portal = null;

@@ -70,6 +70,21 @@ public sealed class FormTopBarGatherTests : IDisposable
     }
 
     [Fact]
+    public void Taking_an_entry_from_the_panel_folds_it()
+    {
+        var bar = Open();
+        var panel = bar.GatherMain!;
+        var opened = 0;
+        bar.btnWorldMap!.SetClickAction(() => opened++);
+        bar.ToggleGather();
+        _c.Step(30);
+        _c.Click((RectTransform)bar.btnWorldMap.Transform);
+        _c.Step(30);
+        Assert.Equal(1, opened);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_drag_that_moves_outside_the_open_panel_folds_it_and_one_inside_or_a_still_press_does_not()
     {
         var bar = Open();

@@ -33,4 +33,21 @@ public class RogueLeaveTests
         UISystem.Current.RaycastAll(((RectTransform)hud.txtCurWaveTitles!.Transform).WorldBounds.Center, hits);
         Assert.All(hits, h => Assert.False(h.SceneObject!.Transform.IsChildOf(hud.Transform)));
     }
+
+    [Fact]
+    public async Task Leaving_the_run_before_moving_takes_its_move_hint_along()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        FormGuideInput? Hint() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive() ? f : null;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun());
+        Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 4000));
+
+        GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+        Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == 331 && GameEntry.World.MapEntered.CurrentValue, 3000));
+        Assert.Null(GameEntry.Dungeon.CurrentRun);
+        host.Step(30);
+        Assert.Null(Hint());
+    }
 }

@@ -2,6 +2,7 @@
 """Writes the templates of the bag (FormBag) and of the text bubble (FormPopupTrans), adds the hub entry buttons
 (bag, mail, tasks, rankings, trade, each with its red dot) to FormTopBar.template, and gives the existing reward
 slots their "x{0}" count. Run from the repository root:  python3 content/ui/tools/bag_form.py
+(then python3 content/ui/tools/drops_form.py, which puts the top bar's mission bar back in its place).
 """
 import json, math, os, sys
 
@@ -121,6 +122,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnDailyTask", "icon_tasks.png", 20218, "CheckDailyTask"), ("btnRankinglist", "icon_ranking.png", 20219, "None"),
        ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
        ("btnHero", "icon_heroes.png", 20221, "CheckAllHeroUpgrade"), ("btnGem", "icon_star.png", 25509, "None"),
+       ("btnEnchant", "icon_enchant.png", 25538, "None"),
        ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
        ("btnCamp", "icon_camp.png", 20222, "CheckCampTraining"), ("btnPortal", "icon_portal.png", 20223, "None"),
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
@@ -229,19 +231,17 @@ def top_bar():
                        [hub_button(id, icon, t, k, 0) for id, icon, t, k in bar[r:r + per_row]])
         tree["children"].insert(1 + r // per_row, entries)
         rows += 1
-    # The extra-entries panel stands above the bar's right end, hidden until the scroller opens it.
+    # The extra-entries panel stands above the bar's right end, hidden until the scroller opens it. One grid lays out
+    # only the entries shown (a locked one leaves no hole) and the panel grows with their rows.
     extra = [h for h in HUB if h[0] in HUB_EXTRA]
-    gather_rows = []
-    panel_rows = math.ceil(len(extra) / GATHER_PER_ROW)
     width = GATHER_PER_ROW * HUB_W + (GATHER_PER_ROW - 1) * 6 + 20
-    height = panel_rows * HUB_H + (panel_rows - 1) * 8 + 20
-    for r in range(0, len(extra), GATHER_PER_ROW):
-        top = -10 - (r // GATHER_PER_ROW) * (HUB_H + 8)
-        gather_rows.append(node("GatherRow" + str(r // GATHER_PER_ROW + 1),
-                                [rect((1, 1), pivot=(1, 1), pos=(-10, top), size=(width - 20, HUB_H)), row],
-                                [hub_button(id, icon, t, k, 0) for id, icon, t, k in extra[r:r + GATHER_PER_ROW]]))
-    gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + rows * (HUB_H + 8)), size=(width, height)),
-                                 image(HEADER, "panel.png", sliced=True, raycast=True)], gather_rows, id="GatherMain", active=False)
+    grid = {"type": "GridLayoutGroup", "fields": {"m_Padding": {"Left": 10, "Right": 10, "Top": 10, "Bottom": 10},
+                                                  "m_CellSize": [HUB_W, HUB_H], "m_Spacing": [6, 8],
+                                                  "m_Constraint": "FixedColumnCount", "m_ConstraintCount": GATHER_PER_ROW}}
+    gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + rows * (HUB_H + 8)), size=(width, HUB_H + 20)),
+                                 image(HEADER, "panel.png", sliced=True, raycast=True), grid,
+                                 {"type": "ContentSizeFitter", "fields": {"m_VerticalFit": "PreferredSize"}}],
+                  [hub_button(id, icon, t, k, 0) for id, icon, t, k in extra], id="GatherMain", active=False)
     tree["children"].insert(1 + rows, gather)
     # The canvas a guide lifts a hub button onto, above the guide's mask (sorted on its own only while lifting).
     tree["children"] = [c for c in tree["children"] if c.get("name") != "CanvasRender"]

@@ -61,6 +61,12 @@ def icons(folder):
     c = Canvas(48, 48)
     c.shade(poly(star_points(24, 26, 21, 9)), WHITE)
     c.save(os.path.join(folder, "icon_star.png"))
+    # Enchantments: a wand with a four-pointed sparkle at its tip and a small one beside it.
+    c = Canvas(64, 64)
+    c.shade(seg(12, 54, 36, 30, 7), WHITE)
+    c.shade(poly(star_points(42, 22, 18, 5, tips=4)), WHITE)
+    c.shade(poly(star_points(16, 16, 8, 2.5, tips=4)), WHITE)
+    c.save(os.path.join(folder, "icon_enchant.png"))
 
 
 def hints(folder):

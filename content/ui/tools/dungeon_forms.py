@@ -97,9 +97,11 @@ def entrance():
               "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
                                   ("btnResources_label", 31101), ("btnTower_label", 31107),
                                   ("btnBoss_label", 31202), ("btnNodeMap_label", 31220)])}
-    # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on.
+    # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on, and a tap on the
+    # list (on a level's enter button) goes on and reaches the list too.
     guide_mask = node("GuideMask", [stretch(), {"type": "HollowOutMaskBtn", "fields": {
-        "m_Color": "#0b1220b3", "m_RaycastTarget": True, "inner_trans": ref("list", "RectTransform"), "DelayTime": 0.5}},
+        "m_Color": "#0b1220b3", "m_RaycastTarget": True, "inner_trans": ref("list", "RectTransform"), "DelayTime": 0.5,
+        "m_PassTapInside": True}},
         {"type": "Button", "fields": {"m_Transition": "None"}}], id="guideMask", active=False)
     fields["guideMask"] = ref("guideMask", "HollowOutMaskBtn")
     write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel, guide_mask]))

@@ -74,7 +74,8 @@ def states():
               "btnExitDungeon": ref("btnExit", "UIAnimButton"), "btn1xSPD": ref("btn1x", "UIAnimButton"), "btn2xSPD": ref("btn2x", "UIAnimButton"),
               "btnGMTool": ref("btnGM", "UIAnimButton"),
               "i18NTexts": texts([("roomsLabel", 33824), ("killsLabel", 33825), ("btnExit_label", 33826)])}
-    write(form_root("FormDunPlay2MainStates", fields, [box, rooms, hero_col, one, two, leave, gm], blocks=False))
+    # The group lets the pointer reach the buttons; the box, the bar and the hero column take no touches of their own.
+    write(form_root("FormDunPlay2MainStates", fields, [box, rooms, hero_col, one, two, leave, gm]))
 
 
 COVER = "#3a2a5cff"

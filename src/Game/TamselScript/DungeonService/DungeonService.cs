@@ -275,6 +275,7 @@ public sealed class DungeonService : IDisposable
             {
                 closed = true;
                 watch?.Dispose();
+                _entryHint = null;
                 startWaves(true);
                 var run = CurrentRun;
                 World.After(AttackHintDelay, () =>
@@ -289,6 +290,7 @@ public sealed class DungeonService : IDisposable
                 });
             });
             if (closed) watch.Dispose();
+            else _entryHint = (hint, watch);
             step.Complete();
         }, true);
         group.Run(false, null);
@@ -323,8 +325,18 @@ public sealed class DungeonService : IDisposable
     }
 
     /// <summary>Leaves the run: released, and what it collected is dropped (it was granted already when the run was passed).</summary>
+    /// <summary>The entry's move hint while it waits, with the watch that starts the waves when it closes.</summary>
+    private (EntryForm Hint, IDisposable Watch)? _entryHint;
+
     public void LeaveCurrentRun()
     {
+        // Left before moving: the hint to move goes with the run, and closing it starts no waves.
+        if (_entryHint is { } waiting)
+        {
+            _entryHint = null;
+            waiting.Watch.Dispose();
+            if (waiting.Hint.Active.CurrentValue) waiting.Hint.Close();
+        }
         if (CurrentRun is not { } run) return;
         DropHelper.Mode = DropMode.Normal;
         run.Release();

@@ -119,12 +119,8 @@ public sealed class GameMovieWorld : IMovieWorld
     public void ShowPopupText(int uid, Vector3 worldPoint, string textId)
     {
         var text = int.TryParse(textId, out var id) ? UIExtension.GetString(id) : textId;
-        if ((World?.Camera.SceneCamera ?? Camera.Main) is not { } camera) return;
-        // The popup form is placed in screen units.
-        var screen = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, worldPoint);
-        // The bubble opens toward the middle of the screen, so it stays on it.
-        var side = Engine.EngineRuntime.Current.Rendering.Device is { } device && screen.X > device.Width / 2f ? -1 : 1;
-        ItemModule.ItemTools.ShowPopupText(text, screen, 1, side);
+        // The drops overlay's bubble stands over the entity and walks with it.
+        UIExtension.ShowPopupText(uid, worldPoint, text);
     }
 
     private readonly Dictionary<int, HeroEntity> _temporary = new();

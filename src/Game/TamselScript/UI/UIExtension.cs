@@ -334,7 +334,8 @@ public static class UIExtension
     {
         var ui = GameEntry.UI;
         if (ui is null) return;
-        var form = ui.GetForm<FormDrops>(FormDrops.FormName) ?? ui.OpenFormOfType<FormDrops>();
+        // A closed overlay (left behind by a map switch) opens again rather than taking a bubble nobody sees.
+        var form = ui.GetForm<FormDrops>(FormDrops.FormName) is { } open && open.IsActive() ? open : ui.OpenFormOfType<FormDrops>();
         form?.ShowPopupText(entityId, position, text);
     }
 

@@ -121,3 +121,21 @@ public class TeamPowerRankingTests
         Assert.True(stored > 0);
     }
 }
+
+/// <summary>The defeat screen comes over whatever the player was doing, a guide too.</summary>
+public class TeamDeadOverGuideTests
+{
+    [Fact]
+    public async Task The_defeat_screen_ends_a_running_guide_so_its_mask_leaves_the_revive_button_free()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var guide = GameEntry.Guide!;
+        host.Step(2);
+        Assert.True(guide.TryStartGuide(GuideId.FormTrainingEnter, record: false));
+        Assert.True(guide.IsGuideRunning);
+        Assert.NotNull(GameEntry.UI!.OpenFormOfType<global::TamselScript.UI.FormTeamDead>());
+        host.Step(2);
+        Assert.False(guide.IsGuideRunning);
+    }
+}

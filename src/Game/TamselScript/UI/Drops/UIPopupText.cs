@@ -14,6 +14,8 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
 {
     public const float LetterSeconds = 0.04f;
     public const float HoldSeconds = 2f;
+    /// <summary>The bubble fits its text between these widths (room for the text's sides included).</summary>
+    public const float MinWidth = 120f, MaxWidth = 320f, SidePadding = 30f;
 
     [Serialized] public Label? text;
 
@@ -31,7 +33,18 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
         _full = value;
         _time = 0f;
         SceneObject.SetActive(true);
+        FitTo(value);
         if (text is not null) text.Text = "";
+    }
+
+    /// <summary>A short line gets a small bubble: bubbles over heroes standing side by side overlap less.</summary>
+    private void FitTo(string value)
+    {
+        if (text is null || Transform is not RectTransform root) return;
+        text.Text = value;
+        var width = Math.Clamp(text.PreferredWidth + SidePadding, MinWidth, MaxWidth);
+        root.SizeDelta = new System.Numerics.Vector2(width, root.SizeDelta.Y);
+        if (text.Transform is RectTransform box) box.SizeDelta = new System.Numerics.Vector2(width - SidePadding, box.SizeDelta.Y);
     }
 
     protected override void OnUpdate()

@@ -75,6 +75,9 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     {
         GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
+        // The first-visit guide speaks of this screen: left early (to another entrance), its lines would stand over
+        // the next screens.
+        if (GuideManager.Instance is { IsGuideRunning: true, CurrentGuideId: GuideId.EnterFormDungeon1Entrance } guide) guide.StopGuide();
         base.OnHidden();
     }
 

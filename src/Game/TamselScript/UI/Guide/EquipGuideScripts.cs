@@ -149,13 +149,7 @@ public static class EquipGuideScripts
     public static void BuildEnchantGuide(GuideGroup run)
     {
         Line(run, 22021);
-        // The enchantment list opens from the equipment screen: its button first, unless that screen is open.
-        run.AddStep(() =>
-        {
-            if (Form<FormRoleInfo>() is { } open && open.IsActive()) run.Advance();
-            else GuideScripts.TopBarButtonStep(run, static bar => bar.btnRoleInfo);
-        });
-        run.AddStep(() => NextFrame(run, () => PointAtAnim(run, Form<FormRoleInfo>()?._enchantEntry)));
+        run.AddStep(() => GuideScripts.TopBarButtonStep(run, static bar => bar.btnEnchant));
         Line(run, 22022);
         run.AddStep(() => NextFrame(run, () =>
         {

@@ -103,6 +103,7 @@ public static class FeatureUnlockActions
         {
             if (progress.IsFeatureUnlocked(FeatureSwitch.EnableEnchant)) return;
             progress.UnlockFeature(FeatureSwitch.EnableEnchant);
+            Bar(ui)?.btnEnchant?.SceneObject.SetActive(true);
             guide.TryStartGuide(GuideId.FormEquipEnchantGuide, null, true);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableEquipStore, () =>

@@ -92,6 +92,8 @@ public class FormTeamDead : UIFormBase
         IsClosing = false;
         CountdownStart = 0;
         WorldManager.Current?.SetPauseAI(true, nameof(FormTeamDead));
+        // A guide's mask would keep the player from this screen's buttons while its hole points at a screen below.
+        if (GameEntry.Guide is { IsGuideRunning: true } guide) guide.StopGuide();
         if (_adButton is not null)
         {
             _adButton.Setup(false, OnAdFinished);

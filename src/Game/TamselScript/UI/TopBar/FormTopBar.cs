@@ -41,7 +41,7 @@ public class FormTopBar : UIFormBase
     [Serialized] public AutoShowEntry? entryDrawCardHeroPart;
     [Serialized] public Button? btnDrawCardHeroPart;
     [Serialized] public UIAnimButton? btnRoleInfo;
-    /// <summary>The enchantments' entry, where a first-got enchantment is thrown; the bar may have none.</summary>
+    /// <summary>The enchantments' entry, where a first-got enchantment is thrown.</summary>
     [Serialized] public UIAnimButton? btnEnchant;
     [Serialized] public UIAnimButton? btnStore;
     [Serialized] public UIAnimButton? btnSevenDayGift;
@@ -93,6 +93,7 @@ public class FormTopBar : UIFormBase
         btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.EnterRoguelikeRun());
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
+        btnEnchant?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Equip.FormEnchantmentList>());
         btnEquipStore?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenEquipStore));
         btnSetting?.SetClickAction(static () => GameEntry.UI?.RunOpenCommand(UIOpenCommand.OpenSetting));
         btnCamp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>());
@@ -116,6 +117,7 @@ public class FormTopBar : UIFormBase
         btnNewFeature?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormNewFeature>());
         GatherMain?.SceneObject.SetActive(false);
         btnScroller?.SetClickAction(ToggleGather);
+        FoldGatherOnEntryTaps();
         RefreshNewFeature();
         if (GameEntry.Event?.CommonEvent is { } bus)
         {
@@ -132,6 +134,7 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnRoleInfo, progress, FeatureSwitch.EnableEquipEntry);
         ShowIfUnlocked(btnPortal, progress, FeatureSwitch.EnableTeleportEntry);
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
+        ShowIfUnlocked(btnEnchant, progress, FeatureSwitch.EnableEnchant);
         ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
@@ -166,6 +169,20 @@ public class FormTopBar : UIFormBase
         if (GameEntry.UI is not { } ui || ui.GetForm<Equip.FormRoleInfo>(nameof(Equip.FormRoleInfo)) is { } info && info.IsActive()) return;
         ui.OpenFormOfType<FormTeam>();
     }
+
+    /// <summary>An entry taken from the extra-entries panel folds it: left open, it stood over the screen the entry opened.</summary>
+    private void FoldGatherOnEntryTaps()
+    {
+        _gatherFolds?.Dispose();
+        if (GatherMain is not { } panel) return;
+        var folds = new CompositeDisposable();
+        // After the entry's own action: folded at the press, the entry's press effect would stop before its action.
+        foreach (var entry in panel.SceneObject.GetComponentsInChildren<UIAnimButton>(includeInactive: true))
+            entry.OnClickObserver.Where(static pressed => pressed).Subscribe(_ => panel.SceneObject.SetActive(false)).AddTo(folds);
+        _gatherFolds = folds;
+    }
+
+    private IDisposable? _gatherFolds;
 
     /// <summary>Shows or hides the extra-entries panel.</summary>
     public void ToggleGather()
@@ -284,6 +301,8 @@ public class FormTopBar : UIFormBase
         _missionBus = null;
         _unlockWatch?.Dispose();
         _unlockWatch = null;
+        _gatherFolds?.Dispose();
+        _gatherFolds = null;
         _lifted.Clear();
         _portal?.Dispose();
         _portal = null;

@@ -67,6 +67,28 @@ public sealed class EquipGuideTests : IDisposable
     }
 
     [Fact]
+    public void The_enchantment_entry_shows_only_when_unlocked_and_the_enchant_guide_points_at_it_to_open_the_list()
+    {
+        var locked = _forms.UI.OpenFormOfType<FormTopBar>()!;
+        _forms.Step(2);
+        Assert.False(locked.btnEnchant!.SceneObject.ActiveSelf);
+        _forms.UI.CloseAndDestroyForm(locked);
+        _forms.Step(2);
+
+        using var enchant = HubFeatures.Unlock(FeatureSwitch.EnableEnchant);
+        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+        _forms.Step(2);
+        Assert.True(bar.btnEnchant!.SceneObject.ActiveSelf);
+        Assert.True(_guide.TryStartGuide(GuideId.FormEquipEnchantGuide));
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22021, 22022 }, maxSteps: 3);
+        Assert.Equal(new[] { "line 22021", "hole " + bar.btnEnchant.SceneObject.Name, "line 22022" }, seen);
+        Assert.True(_forms.UI.GetForm<FormEnchantmentList>(nameof(FormEnchantmentList))?.IsActive());
+        _guide.StopGuide();
+        // Back in its row once the guide let go of it.
+        Assert.Empty(bar.LiftedButtons);
+    }
+
+    [Fact]
     public void The_equipment_guide_waits_for_the_camp_to_close_flies_the_button_in_then_points_at_it_and_stops_without_a_piece()
     {
         var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;

@@ -70,6 +70,30 @@ public sealed class FeatureUnlockActionsTests
     }
 
     [Fact]
+    public void Unlocking_the_enchantments_shows_their_bar_entry_and_starts_their_guide_once()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
+        var starts = 0;
+        guide.SetBuilder(GuideId.FormEquipEnchantGuide, run => { starts++; run.AddStep(run.Manager.StopGuide); });
+        var progress = new GameProgressDataMgr(static () => null);
+        FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
+        var bar = forms.UI.OpenFormOfType<FormTopBar>()!;
+        forms.Step(2);
+        Assert.False(bar.btnEnchant!.SceneObject.ActiveSelf);
+
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEnchant);
+        forms.Step(2);
+        Assert.True(bar.btnEnchant.SceneObject.ActiveSelf);
+        Assert.Equal(1, starts);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEnchant);
+        forms.Step(2);
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
     public void The_partners_guide_ends_before_it_unlocks_the_heroes()
     {
         using var forms = new ContentForms();

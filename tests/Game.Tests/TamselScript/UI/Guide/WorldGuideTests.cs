@@ -134,6 +134,43 @@ public sealed class WorldGuideTests : IDisposable
     }
 
     [Fact]
+    public void The_dungeon_guide_ends_with_its_entrance_so_its_lines_do_not_stand_over_the_next_screen()
+    {
+        var entrance = _forms.UI.OpenFormOfType<FormDungeonEntrance>()!;
+        _forms.Step(3);
+        Assert.Equal(GuideId.EnterFormDungeon1Entrance, _guide.CurrentGuideId);
+        entrance.OpenTower();
+        _forms.Step(90);
+        Assert.False(_guide.IsGuideRunning);
+        Assert.False(_overlay.Form?.contentTransform?.SceneObject.ActiveInHierarchy ?? false);
+    }
+
+    [Fact]
+    public void The_guided_tap_on_a_level_enter_button_ends_the_guide_and_presses_the_button_once()
+    {
+        var entrance = _forms.UI.OpenFormOfType<FormDungeonEntrance>()!;
+        _forms.Step(3);
+        Play(new[] { 22093, 22094 });
+        Assert.True(entrance.guideMask!.SceneObject.ActiveInHierarchy);
+        _forms.Step(40);
+        var cell = entrance.SceneObject.GetComponentsInChildren<FormDungeonEntranceType1CellView>()
+            .First(c => c.SceneObject.ActiveInHierarchy && c._lockTransPart is { ActiveSelf: false });
+        var presses = 0;
+        cell._enterBtn!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => presses++);
+
+        _forms.Click((RectTransform)cell._enterBtn.Transform);
+        _forms.Step(3);
+        Assert.False(_guide.IsGuideRunning);
+        Assert.False(entrance.guideMask.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, presses);
+
+        // Without the guide the button takes its taps as ever.
+        _forms.Click((RectTransform)cell._enterBtn.Transform);
+        _forms.Step(3);
+        Assert.Equal(2, presses);
+    }
+
+    [Fact]
     public void The_auto_attack_guide_ends_on_the_third_counted_target_death_or_after_six_seconds()
     {
         var deaths = new ReactiveProperty<int>(0);

@@ -1,0 +1,53 @@
+using Engine.UI;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Role;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.DungeonService;
+
+/// <summary>The roguelike run's status panel takes the taps on its own buttons, and only those.</summary>
+public class RogueLeaveTests
+{
+    private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+
+    [Fact]
+    public async Task The_leave_and_speed_buttons_of_the_run_are_the_topmost_under_the_pointer_and_its_box_is_not()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun());
+        Assert.True(host.StepUntil(() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive(), 4000));
+        var hud = GameEntry.UI!.GetForm<FormDunPlay2MainStates>(nameof(FormDunPlay2MainStates))!;
+        Assert.True(hud.btnExitDungeon!.SceneObject.ActiveInHierarchy);
+
+        var hits = new List<RaycastResult>();
+        foreach (var button in new[] { hud.btnExitDungeon, hud.btn1xSPD! })
+        {
+            UISystem.Current.RaycastAll(((RectTransform)button.Transform).WorldBounds.Center, hits);
+            Assert.NotEmpty(hits);
+            Assert.True(hits[0].SceneObject!.Transform.IsChildOf(button.Transform), hits[0].SceneObject!.Name);
+        }
+        // The status box lets a press through to the world (the joystick) beneath it.
+        UISystem.Current.RaycastAll(((RectTransform)hud.txtCurWaveTitles!.Transform).WorldBounds.Center, hits);
+        Assert.All(hits, h => Assert.False(h.SceneObject!.Transform.IsChildOf(hud.Transform)));
+    }
+
+    [Fact]
+    public async Task Leaving_the_run_before_moving_takes_its_move_hint_along()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        FormGuideInput? Hint() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive() ? f : null;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun());
+        Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 4000));
+
+        GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+        Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == 331 && GameEntry.World.MapEntered.CurrentValue, 3000));
+        Assert.Null(GameEntry.Dungeon.CurrentRun);
+        host.Step(30);
+        Assert.Null(Hint());
+    }
+}

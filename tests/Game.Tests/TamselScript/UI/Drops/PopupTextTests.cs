@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.Drops;
+
+/// <summary>The drops overlay's speech bubble from the shipped template.</summary>
+public sealed class PopupTextTests : IDisposable
+{
+    private readonly ContentForms _c = new();
+
+    public void Dispose() => _c.Dispose();
+
+    [Theory]
+    [InlineData("Ready!", false)]
+    [InlineData("Where are we? The ground hums under our feet, and the walls glow.", true)]
+    public void A_bubble_fits_its_line_within_its_widths_and_types_it_out(string line, bool widest)
+    {
+        var form = _c.UI.OpenFormOfType<FormDrops>()!;
+        _c.Step(2);
+        form.ShowPopupText(7, Vector3.Zero, line);
+        var view = form.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == 7);
+        var popup = (UIPopupText)((DropItem)view).Widget!;
+        var width = ((RectTransform)popup.Transform).SizeDelta.X;
+        Assert.InRange(width, UIPopupText.MinWidth, UIPopupText.MaxWidth);
+        Assert.Equal(widest, width == UIPopupText.MaxWidth);
+        if (!widest) Assert.True(width < UIPopupText.MaxWidth / 1.5f);
+        Assert.Equal("", popup.Shown);
+        _c.Step(180);
+        Assert.Equal(line, popup.Shown);
+    }
+
+    [Fact]
+    public void A_bubble_asked_for_while_the_overlay_is_closed_opens_it_again()
+    {
+        var form = _c.UI.OpenFormOfType<FormDrops>()!;
+        _c.Step(2);
+        form.Close();
+        _c.Step(2);
+        Assert.False(form.IsActive());
+
+        UIExtension.ShowPopupText(9, Vector3.Zero, "Ready!");
+        _c.Step(2);
+        var shown = _c.UI.GetForm<FormDrops>(FormDrops.FormName)!;
+        Assert.True(shown.IsActive());
+        var view = shown.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == 9);
+        Assert.True(view.Root.SceneObject.ActiveInHierarchy);
+    }
+}

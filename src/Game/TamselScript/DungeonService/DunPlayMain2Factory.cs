@@ -222,8 +222,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         _hud.SetWaveTitle(Row?.NameTextId ?? 0);
         _hud.SetExitAction(1, () => Service.Events.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain));
         _hud.SetExitDialog(ExitDialogText, open => Service.World.SetPauseAI(open));
-        // The hub's roguelike entry always starts the guided run, so it keeps its way out like every other run.
-        _hud.SetExitHidden(false);
+        _hud.SetExitHidden(preset);
         _hud.SetPickedBuffs(SkillPicker.PickedNodes);
         RefreshHud();
     }

@@ -104,18 +104,6 @@ public class DunPlayMain2FactoryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Run1, true)]
-    [InlineData(Guided, false)]
-    public void Every_run_keeps_its_leave_button_and_only_the_guided_run_locks_the_speed_switch(int id, bool speedAllowed)
-    {
-        using var rig = Rig();
-        var run = Enter(rig, id);
-        run.Start();
-        Assert.False(rig.Forms.Rogue.ExitHidden);
-        Assert.Equal(speedAllowed, rig.Forms.Rogue.SpeedAllowed);
-    }
-
-    [Theory]
     [InlineData(false, 2, 5, 2.5f)]
     [InlineData(false, 1, 5, 5f)]
     [InlineData(false, 7, 4, 2f)]

@@ -20,7 +20,10 @@ public class RogueLeaveTests
         Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun());
         Assert.True(host.StepUntil(() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive(), 4000));
         var hud = GameEntry.UI!.GetForm<FormDunPlay2MainStates>(nameof(FormDunPlay2MainStates))!;
-        Assert.True(hud.btnExitDungeon!.SceneObject.ActiveInHierarchy);
+        // The guided first run hides its way out; a later run shows it where the hidden one stands.
+        Assert.False(hud.btnExitDungeon!.SceneObject.ActiveInHierarchy);
+        hud.SetExitHidden(false);
+        Assert.True(hud.btnExitDungeon.SceneObject.ActiveInHierarchy);
 
         var hits = new List<RaycastResult>();
         foreach (var button in new[] { hud.btnExitDungeon, hud.btn1xSPD! })

@@ -174,13 +174,23 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.Equal(now + 2f, stick.State.PausedUntil, 3); // a request during a pause is ignored
     }
 
-    /// <summary>Monsters appear only in the active areas; next to them the team and they hurt each other, and one side falls.</summary>
+    /// <summary>
+    /// Monsters appear only in the active areas and not in locked land: a goblin waits for its tile and comes out once
+    /// the tile opens. Next to it the team and it hurt each other, and one side falls.
+    /// </summary>
     private void AssertMonstersFight(TestHost host, global::TamselScript.WorldModule.WorldManager world, global::TamselScript.Role.TeamEntry team)
     {
         var enemies = global::TamselScript.WorldModule.Enemy.EnemySystem.Current!;
         Assert.True(host.StepUntil(() => enemies.Enemies.Count > 0));
         Assert.All(enemies.Enemies, e => Assert.True(world.Areas.IsActive(e.Spawner.AreaId)));
-        var goblin = enemies.Enemies.First(e => e.Pid == 2002101);
+        Assert.All(enemies.Enemies, e => Assert.False(world.Data.IsTileLocked(e.Uid), $"monster {e.Uid} stands in locked land"));
+        const int goblinUid = 3310020;
+        var tile = world.Data.TileLocks[goblinUid];
+        Assert.DoesNotContain(enemies.Enemies, e => e.Uid == goblinUid);
+        world.Comps.Find<global::TamselScript.WorldModule.TileMapWorld>()!.Manager.UnlockTiles([tile], 331, send: false);
+        Assert.True(host.StepUntil(() => enemies.Enemies.Any(e => e.Uid == goblinUid), 600));
+        var goblin = enemies.Enemies.First(e => e.Uid == goblinUid);
+        Assert.Equal(2002101, goblin.Pid);
         foreach (var m in team.Members) m.SetPosition(goblin.Position + new System.Numerics.Vector2(1.5f, 0));
         Assert.True(host.StepUntil(() => goblin.Creature.CurHp < goblin.Creature.GetMaxHp(), 3000, 30));
         Assert.True(host.StepUntil(() => team.Members.Any(m => m.Creature.CurHp < m.Creature.GetMaxHp()), 3000, 30));

@@ -22,7 +22,7 @@ public sealed class HeroFigure
 
     public HeroFigure(Transform parent, string animName)
     {
-        var root = new SceneObject("Figure");
+        var root = new SceneObject(RootName);
         root.Transform.SetParent(parent, false);
         Root = root.Transform;
         var flip = new SceneObject("Flip");
@@ -42,6 +42,9 @@ public sealed class HeroFigure
     }
 
     public Transform Root { get; }
+
+    /// <summary>The name of the figure's own root under its host.</summary>
+    public const string RootName = "Figure";
 
     /// <summary>Whether the body is drawn (a scene entry or a teleport may keep it out of sight).</summary>
     public bool BodyShown => Root.SceneObject.ActiveSelf;
@@ -249,8 +252,7 @@ public sealed class HeroFigure
         if (MathF.Abs(facing.X) > 0.01f) _flip.LocalScale = new Vector3(facing.X < 0 ? -1f : 1f, 1f, 1f);
         _phase = walking ? _phase + dt * 14f : 0f;
         _flip.LocalPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : 0f, 0);
-        // Under a cloud the figure sinks with the land it stands on; on open land it draws over the cloud's edge.
-        var order = LandArt.StandingOrder - (int)MathF.Round(worldY * 20) * 8 + WorldModule.TileMapWorld.CloudShift(new Vector2(Root.Position.X, worldY));
+        var order = LandArt.StandingOrder - (int)MathF.Round(worldY * 20) * 8;
         for (var i = 0; i < _parts.Count; i++) _parts[i].Shape.SortingOrder = order + _parts[i].Offset;
         if (_hand is not null) _hand.SortingOrder = order + HandOffset;
     }

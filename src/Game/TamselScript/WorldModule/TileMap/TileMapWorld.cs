@@ -146,7 +146,6 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _clouds = Layer("Clouds", layout, CloudOrder);
         _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
         m.Load(data.CurrentMapId, tiles, origin);
-        s_shown = this;
         _sortSoon = true;
         if (GameEntry.InputEvent is { } input && !_listening)
         {
@@ -157,14 +156,18 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
 
-    private static TileMapWorld? s_shown;
-
     /// <summary>
-    /// The order shift of something standing at <paramref name="foot"/>: sunk under the ground while a cloud covers
-    /// its cell, none on open land or without a tile map.
+    /// Whether a cloud covers the point: inside a clouded cell's inner circle, where the cloud's obstacle keeps the
+    /// team out. The corners outside it are walkable, so whoever stands there is on open land.
     /// </summary>
-    public static int CloudShift(Vector2 foot) =>
-        s_shown is { _clouds: { Count: > 0 } clouds } shown && clouds.HasTile(shown.Manager.PointToCell(foot)) ? -UnderCloudDrop : 0;
+    public bool UnderCloud(Vector2 point)
+    {
+        if (_clouds is not { Count: > 0 } clouds) return false;
+        var cell = Manager.PointToCell(point);
+        if (!clouds.HasTile(cell)) return false;
+        var inner = Manager.Layout.CellSize.X / 2f;
+        return Vector2.DistanceSquared(point, Manager.CellToPoint(cell)) < inner * inner;
+    }
 
     private readonly List<Renderer> _renderers = new();
     private Transform? _decorations;
@@ -172,7 +175,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
 
     /// <summary>
     /// Sinks what stands under a cloud and raises it again once its cell is open: the map's decorations and the
-    /// entities, each by the cell of its feet. Moving figures do the same by themselves every frame.
+    /// entities, each by where its feet stand. Figures (team, monsters, summons) walk only where no cloud is, and a
+    /// monster in locked land waits for its tile, so they are left to sort themselves.
     /// </summary>
     public void SortUnderClouds(WorldData data)
     {
@@ -190,8 +194,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         for (var i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
+            if (HasFigure(child)) continue;
             var p = child.Position;
-            var covered = _clouds!.HasTile(Manager.PointToCell(new Vector2(p.X, p.Y)));
+            var covered = UnderCloud(new Vector2(p.X, p.Y));
             child.SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
             foreach (var r in _renderers)
             {
@@ -199,6 +204,13 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
                 else if (!covered && r.SortingOrder is >= StandingLow - UnderCloudDrop and <= StandingHigh - UnderCloudDrop) r.SortingOrder += UnderCloudDrop;
             }
         }
+    }
+
+    private static bool HasFigure(Transform host)
+    {
+        for (var i = 0; i < host.ChildCount; i++)
+            if (host.GetChild(i).SceneObject.Name == Role.HeroFigure.RootName) return true;
+        return false;
     }
 
     private static Transform? FindNamed(Transform t, string name)
@@ -305,7 +317,6 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _root = null;
         _clouds = null;
         _decorations = null;
-        if (s_shown == this) s_shown = null;
     }
 
     private void ShowPanel(TileUnitView view)

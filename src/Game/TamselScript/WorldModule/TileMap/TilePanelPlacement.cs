@@ -19,6 +19,11 @@ public static class TilePanelPlacement
     /// and up to the top of the hint's bubble above it; downwards it reaches the screen's bottom edge.
     /// </summary>
     public const float BandLeft = 310f, BandRight = 470f, BandTop = 300f;
+    /// <summary>
+    /// The side buttons' column at the top bar's right edge (settings and offers), in canvas units: its width, and
+    /// how far it reaches down from the top bar's top edge.
+    /// </summary>
+    public const float SideWidth = 230f, SideDepth = 620f;
     /// <summary>The top bar and the mission bar under it, in canvas units from the top edge.</summary>
     public const float TopBarHeight = 230f;
     public const float Margin = 8f;
@@ -28,16 +33,17 @@ public static class TilePanelPlacement
     /// <summary>
     /// The centre a panel of half size <paramref name="half"/> takes, given the centre it wants; all in UI screen
     /// pixels (y up). <paramref name="band"/> is the kept-out rectangle (its bottom at or below the screen's),
-    /// <paramref name="leader"/> the leader's figure, which a panel does not cover either.
+    /// <paramref name="leader"/> the leader's figure and <paramref name="side"/> the column of side buttons under the top
+    /// bar, which a panel does not cover either (empty rectangles count as none).
     /// </summary>
-    public static Vector2 Place(Vector2 want, Vector2 half, Vector2 screen, RectF band, float topBar, float margin, RectF leader = default)
+    public static Vector2 Place(Vector2 want, Vector2 half, Vector2 screen, RectF band, float topBar, float margin, RectF leader = default, RectF side = default)
     {
         // Wholly off the screen: nothing to keep clear of.
         if (want.X + half.X <= 0f || want.X - half.X >= screen.X || want.Y + half.Y <= 0f || want.Y - half.Y >= screen.Y) return want;
         var p = Clamp(want, half, screen, topBar, margin);
-        if (Free(p, half, band, leader)) return p;
+        if (Free(p, half, band, leader, side)) return p;
         // Steps off whatever a spot covers, twice over (off the band, then off the leader standing above it).
-        Span<Vector2> spots = stackalloc Vector2[1 + 8 + 64];
+        Span<Vector2> spots = stackalloc Vector2[1 + 12 + 144];
         spots[0] = p;
         int from = 0, count = 1;
         for (var round = 0; round < 2; round++)
@@ -46,8 +52,8 @@ public static class TilePanelPlacement
             for (var i = from; i < end; i++)
             {
                 var c = spots[i];
-                if (Free(c, half, band, leader)) continue;
-                foreach (var r in (ReadOnlySpan<RectF>)[band, leader])
+                if (Free(c, half, band, leader, side)) continue;
+                foreach (var r in (ReadOnlySpan<RectF>)[band, leader, side])
                 {
                     if (r.Width <= 0f || !Rect(c, half).Overlaps(r) || count + 4 > spots.Length) continue;
                     spots[count++] = Clamp(new Vector2(c.X, r.YMax + half.Y + margin), half, screen, topBar, margin);
@@ -62,7 +68,7 @@ public static class TilePanelPlacement
         var bestDistance = float.MaxValue;
         for (var i = 1; i < count; i++)
         {
-            if (!Free(spots[i], half, band, leader)) continue;
+            if (!Free(spots[i], half, band, leader, side)) continue;
             var d = Vector2.Distance(spots[i], p);
             if (d < bestDistance) (best, bestDistance) = (spots[i], d);
         }
@@ -72,10 +78,10 @@ public static class TilePanelPlacement
 
     private static RectF Rect(Vector2 c, Vector2 half) => new(c.X - half.X, c.Y - half.Y, half.X * 2f, half.Y * 2f);
 
-    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader)
+    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader, RectF side)
     {
         var mine = Rect(c, half);
-        return !mine.Overlaps(band) && (leader.Width <= 0f || !mine.Overlaps(leader));
+        return !mine.Overlaps(band) && (leader.Width <= 0f || !mine.Overlaps(leader)) && (side.Width <= 0f || !mine.Overlaps(side));
     }
 
     /// <summary>
@@ -107,6 +113,8 @@ public static class TilePanelPlacement
         Math.Clamp(p.Y, margin + half.Y, MathF.Max(margin + half.Y, screen.Y - topBar - margin - half.Y)));
 
     private static FormJoystickTouch? s_stick;
+    private static UIBase? s_topBar;
+    public const string TopBarFormName = "FormTopBar";
 
     /// <summary>
     /// The world point a panel of world size <paramref name="size"/> is drawn at for the spot it wants, apart from
@@ -133,7 +141,14 @@ public static class TilePanelPlacement
             var w = LeaderSize.X * MathF.Abs(unit);
             leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * MathF.Abs(unit));
         }
-        var placed = Apart(Place(at, half, new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, TopBarHeight * scale, Margin * scale, leader), half, taken, Margin * scale);
+        var side = default(RectF);
+        if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
+        if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
+        {
+            var b = barRect.WorldBounds;
+            side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
+        }
+        var placed = Apart(Place(at, half, new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, TopBarHeight * scale, Margin * scale, leader, side), half, taken, Margin * scale);
         if (Vector2.DistanceSquared(placed, at) < 0.25f) return want;
         var world = RectTransformUtility.ScreenPointToWorld(cam, placed);
         return new Vector2(world.X, world.Y);

@@ -22,8 +22,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     /// stands under a cloud instead sinks below the ground (<see cref="UnderCloudDrop"/>) until the cloud clears.
     /// </summary>
     public const int CloudOrder = LandArt.DetailOrder + 20;
-    /// <summary>The cost panels draw over everything standing on the land.</summary>
-    public const int PanelOrder = 15000;
+    /// <summary>The cost panels draw over everything standing on the land, under the land's light tint.</summary>
+    public const int PanelOrder = 10000;
     public const int UnderCloudDrop = 20000;
     /// <summary>The orders of things standing on the land (sorted by their feet's y), and the same sunk under a cloud.</summary>
     public const int StandingLow = -9000, StandingHigh = 9000;
@@ -156,19 +156,6 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
 
-    /// <summary>
-    /// Whether a cloud covers the point: inside a clouded cell's inner circle, where the cloud's obstacle keeps the
-    /// team out. The corners outside it are walkable, so whoever stands there is on open land.
-    /// </summary>
-    public bool UnderCloud(Vector2 point)
-    {
-        if (_clouds is not { Count: > 0 } clouds) return false;
-        var cell = Manager.PointToCell(point);
-        if (!clouds.HasTile(cell)) return false;
-        var inner = Manager.Layout.CellSize.X / 2f;
-        return Vector2.DistanceSquared(point, Manager.CellToPoint(cell)) < inner * inner;
-    }
-
     private readonly List<Renderer> _renderers = new();
     private Transform? _decorations;
     private bool _sortSoon = true;
@@ -196,7 +183,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             var child = parent.GetChild(i);
             if (HasFigure(child)) continue;
             var p = child.Position;
-            var covered = UnderCloud(new Vector2(p.X, p.Y));
+            var covered = _clouds!.HasTile(Manager.PointToCell(new Vector2(p.X, p.Y)));
             child.SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
             foreach (var r in _renderers)
             {

@@ -42,11 +42,12 @@ public static class TilePanelPlacement
         if (want.X + half.X <= 0f || want.X - half.X >= screen.X || want.Y + half.Y <= 0f || want.Y - half.Y >= screen.Y) return want;
         var p = Clamp(want, half, screen, topBar, margin);
         if (Free(p, half, band, leader, side)) return p;
-        // Steps off whatever a spot covers, twice over (off the band, then off the leader standing above it).
-        Span<Vector2> spots = stackalloc Vector2[1 + 12 + 144];
+        // Steps off whatever a spot covers, three times over (off the band, off the leader standing above it, off the
+        // side buttons beside that), nearest first; the list stops growing when full.
+        Span<Vector2> spots = stackalloc Vector2[SpotsTried];
         spots[0] = p;
         int from = 0, count = 1;
-        for (var round = 0; round < 2; round++)
+        for (var round = 0; round < 3; round++)
         {
             var end = count;
             for (var i = from; i < end; i++)
@@ -75,6 +76,8 @@ public static class TilePanelPlacement
         // Nowhere free (a tiny screen): at least off the joystick's band.
         return bestDistance < float.MaxValue ? best : Clamp(new Vector2(p.X, band.YMax + half.Y + margin), half, screen, topBar, margin);
     }
+
+    private const int SpotsTried = 256;
 
     private static RectF Rect(Vector2 c, Vector2 half) => new(c.X - half.X, c.Y - half.Y, half.X * 2f, half.Y * 2f);
 
@@ -148,7 +151,11 @@ public static class TilePanelPlacement
             var b = barRect.WorldBounds;
             side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
         }
-        var placed = Apart(Place(at, half, new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, TopBarHeight * scale, Margin * scale, leader, side), half, taken, Margin * scale);
+        var screen = new Vector2(ui.ScreenWidth, ui.ScreenHeight);
+        var placed = Place(at, half, screen, band, TopBarHeight * scale, Margin * scale, leader, side);
+        // Only panels in sight keep apart: one off the screen pushes nothing.
+        if (placed.X + half.X > 0f && placed.X - half.X < screen.X && placed.Y + half.Y > 0f && placed.Y - half.Y < screen.Y)
+            placed = Apart(placed, half, taken, Margin * scale);
         if (Vector2.DistanceSquared(placed, at) < 0.25f) return want;
         var world = RectTransformUtility.ScreenPointToWorld(cam, placed);
         return new Vector2(world.X, world.Y);

@@ -37,6 +37,18 @@ public sealed class TilePanelPlacementTests
     }
 
     [Fact]
+    public void Over_the_leader_and_beside_the_side_buttons_is_found_when_nothing_nearer_is_free()
+    {
+        // A phone: the band as wide as the screen, a leader (seen close) too wide to pass beside, the side buttons
+        // over the right third.
+        var wide = RectF.FromMinMax(new Vector2(0, -1), new Vector2(720, 500));
+        var leader = RectF.FromMinMax(new Vector2(60, 500), new Vector2(560, 700));
+        var side = RectF.FromMinMax(new Vector2(480, 600), new Vector2(720, 1280));
+        var placed = TilePanelPlacement.Place(new Vector2(420, 300), Half, Screen, wide, 100f, 8f, leader, side);
+        Assert.Equal(new Vector2(392, 728), placed);
+    }
+
+    [Fact]
     public void A_panel_wholly_off_the_screen_stays_where_it_is()
     {
         foreach (var want in new Vector2[] { new(-200, 800), new(900, 300), new(360, 1400), new(360, -100) })

@@ -221,7 +221,8 @@ public sealed class ContentBuildTests : IDisposable
 
     public static TheoryData<string, string> MapRefusals => new()
     {
-        { "\"uid\": 3310011", "maps/map_331.json: $.units.enemies[1].uid: uid 3310010 is used twice" },
+        // The enemy's own entry, not its tile link (which comes first in the file).
+        { "\"uid\": 3310011,\n    \"configId\"", "maps/map_331.json: $.units.enemies[1].uid: uid 3310010 is used twice" },
         { "\"configId\": 2002101", "maps/map_331.json: $.units.enemies[4].configId: 2002199 has no row in its table" },
         { "\"format\": 3", "maps/map_331.json: $.format: format 7 is not known; this build reads formats 1 to 3" },
     };
@@ -235,7 +236,7 @@ public sealed class ContentBuildTests : IDisposable
         var text = File.ReadAllText(file);
         var replacement = find switch
         {
-            "\"uid\": 3310011" => "\"uid\": 3310010",
+            "\"uid\": 3310011,\n    \"configId\"" => "\"uid\": 3310010,\n    \"configId\"",
             "\"configId\": 2002101" => "\"configId\": 2002199",
             _ => "\"format\": 7",
         };

@@ -174,13 +174,43 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         Assert.Equal(now + 2f, stick.State.PausedUntil, 3); // a request during a pause is ignored
     }
 
-    /// <summary>Monsters appear only in the active areas; next to them the team and they hurt each other, and one side falls.</summary>
+    private static Engine.Objects.Transform? Named(Engine.Objects.Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        foreach (var c in t.Children)
+            if (Named(c, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>
+    /// Monsters appear only in the active areas and not in locked land: a goblin waits for its tile and comes out once
+    /// the tile opens. Next to it the team and it hurt each other, and one side falls.
+    /// </summary>
     private void AssertMonstersFight(TestHost host, global::TamselScript.WorldModule.WorldManager world, global::TamselScript.Role.TeamEntry team)
     {
         var enemies = global::TamselScript.WorldModule.Enemy.EnemySystem.Current!;
         Assert.True(host.StepUntil(() => enemies.Enemies.Count > 0));
         Assert.All(enemies.Enemies, e => Assert.True(world.Areas.IsActive(e.Spawner.AreaId)));
-        var goblin = enemies.Enemies.First(e => e.Pid == 2002101);
+        Assert.All(enemies.Enemies, e => Assert.False(world.Data.IsTileLocked(e.Uid), $"monster {e.Uid} stands in locked land"));
+        const int goblinUid = 3310020;
+        var tile = world.Data.TileLocks[goblinUid];
+        Assert.DoesNotContain(enemies.Enemies, e => e.Uid == goblinUid);
+        // What stands under that tile's cloud is sunk below the ground; the team on open land draws over the clouds.
+        var tiles = world.Comps.Find<global::TamselScript.WorldModule.TileMapWorld>()!;
+        var decorations = Named(world.Data.RootMap!, global::TamselScript.WorldModule.MapLandBuilder.DecorationRootName)!;
+        Engine.Objects.Vector3Int CellOf(Engine.Objects.Transform d) => tiles.Manager.PointToCell(new System.Numerics.Vector2(d.Position.X, d.Position.Y));
+        var cell = CellOf(decorations.Children.First(d => tiles.Manager.HasCloud(CellOf(d))));
+        var under = decorations.Children.Where(d => CellOf(d) == cell).ToList();
+        // (A lamp's glow is light over the land's tint, not something standing.)
+        static IEnumerable<Engine.Rendering.Renderer> Standing(Engine.Objects.Transform d) =>
+            d.SceneObject.GetComponentsInChildren<Engine.Rendering.Renderer>(true).Where(static r => r.SortingOrder < global::TamselScript.WorldModule.MapLight.TintOrder);
+        Assert.All(under, d => Assert.All(Standing(d), r => Assert.True(r.SortingOrder < global::TamselScript.WorldModule.LandArt.GroundOrder)));
+        Assert.All(team.Captain!.Body!.SceneObject.GetComponentsInChildren<Engine.Rendering.Renderer>(), r => Assert.True(r.SortingOrder > global::TamselScript.WorldModule.TileMapWorld.CloudOrder));
+        tiles.Manager.UnlockTiles([tile, $"{cell.X}_{cell.Y}"], 331, send: false);
+        Assert.True(host.StepUntil(() => enemies.Enemies.Any(e => e.Uid == goblinUid), 600));
+        Assert.True(host.StepUntil(() => under.All(d => Standing(d).All(r => r.SortingOrder > global::TamselScript.WorldModule.TileMapWorld.CloudOrder)), 120));
+        var goblin = enemies.Enemies.First(e => e.Uid == goblinUid);
+        Assert.Equal(2002101, goblin.Pid);
         foreach (var m in team.Members) m.SetPosition(goblin.Position + new System.Numerics.Vector2(1.5f, 0));
         Assert.True(host.StepUntil(() => goblin.Creature.CurHp < goblin.Creature.GetMaxHp(), 3000, 30));
         Assert.True(host.StepUntil(() => team.Members.Any(m => m.Creature.CurHp < m.Creature.GetMaxHp()), 3000, 30));

@@ -22,7 +22,7 @@ public sealed class HeroFigure
 
     public HeroFigure(Transform parent, string animName)
     {
-        var root = new SceneObject("Figure");
+        var root = new SceneObject(RootName);
         root.Transform.SetParent(parent, false);
         Root = root.Transform;
         var flip = new SceneObject("Flip");
@@ -42,6 +42,9 @@ public sealed class HeroFigure
     }
 
     public Transform Root { get; }
+
+    /// <summary>The name of the figure's own root under its host.</summary>
+    public const string RootName = "Figure";
 
     /// <summary>Whether the body is drawn (a scene entry or a teleport may keep it out of sight).</summary>
     public bool BodyShown => Root.SceneObject.ActiveSelf;

@@ -17,7 +17,17 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
 {
-    public const int CloudOrder = 5000;
+    /// <summary>
+    /// The clouds lie over the land but under what stands on it, so a member at a cloud's edge is drawn whole. What
+    /// stands under a cloud instead sinks below the ground (<see cref="UnderCloudDrop"/>) until the cloud clears.
+    /// </summary>
+    public const int CloudOrder = LandArt.DetailOrder + 20;
+    /// <summary>The cost panels draw over everything standing on the land, under the land's light tint.</summary>
+    public const int PanelOrder = 10000;
+    public const int UnderCloudDrop = 20000;
+    /// <summary>The orders of things standing on the land (sorted by their feet's y), and the same sunk under a cloud.</summary>
+    public const int StandingLow = -9000, StandingHigh = 9000;
+    public const int SortEveryFrames = 30;
     public const int TrackEveryFrames = 6;
     public const int RefreshEveryFrames = 30;
     private readonly Dictionary<string, List<(Engine.Navigation.NavSurface2D Surface, int Id)>> _carves = new(StringComparer.Ordinal);
@@ -105,7 +115,12 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             if (!_carves.Remove(key, out var ids)) return;
             foreach (var (surface, id) in ids) surface.RemoveCarve(id);
         };
-        m.CloudChanged = (cell, on) => { if (on) _clouds?.SetTile(cell, _cloudTile); else _clouds?.EraseTile(cell); };
+        m.CloudChanged = (cell, on) =>
+        {
+            if (on) _clouds?.SetTile(cell, _cloudTile);
+            else _clouds?.EraseTile(cell);
+            _sortSoon = true;
+        };
         m.PanelChanged = (view, on) => { if (on) ShowPanel(view); else HidePanel(view); };
         m.Feedback = static (tip, arg, sound) =>
         {
@@ -131,6 +146,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _clouds = Layer("Clouds", layout, CloudOrder);
         _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
         m.Load(data.CurrentMapId, tiles, origin);
+        _sortSoon = true;
         if (GameEntry.InputEvent is { } input && !_listening)
         {
             input.AddLongPressListener(OnLongPress);
@@ -138,6 +154,58 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             _listening = true;
         }
         Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
+    }
+
+    private readonly List<Renderer> _renderers = new();
+    private Transform? _decorations;
+    private bool _sortSoon = true;
+
+    /// <summary>
+    /// Sinks what stands under a cloud and raises it again once its cell is open: the map's decorations and the
+    /// entities, each by where its feet stand. Figures (team, monsters, summons) walk only where no cloud is, and a
+    /// monster in locked land waits for its tile, so they are left to sort themselves.
+    /// </summary>
+    public void SortUnderClouds(WorldData data)
+    {
+        _sortSoon = false;
+        if (_clouds is null) return;
+        if (_decorations is null || !EngineObject.IsAlive(_decorations.SceneObject))
+            _decorations = data.RootMap is { } map ? FindNamed(map, MapLandBuilder.DecorationRootName) : null;
+        if (_decorations is not null) SortChildren(_decorations);
+        if (data.RootEntities is { } entities) SortChildren(entities);
+        _renderers.Clear();
+    }
+
+    private void SortChildren(Transform parent)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (HasFigure(child)) continue;
+            var p = child.Position;
+            var covered = _clouds!.HasTile(Manager.PointToCell(new Vector2(p.X, p.Y)));
+            child.SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+            foreach (var r in _renderers)
+            {
+                if (covered && r.SortingOrder is >= StandingLow and <= StandingHigh) r.SortingOrder -= UnderCloudDrop;
+                else if (!covered && r.SortingOrder is >= StandingLow - UnderCloudDrop and <= StandingHigh - UnderCloudDrop) r.SortingOrder += UnderCloudDrop;
+            }
+        }
+    }
+
+    private static bool HasFigure(Transform host)
+    {
+        for (var i = 0; i < host.ChildCount; i++)
+            if (host.GetChild(i).SceneObject.Name == Role.HeroFigure.RootName) return true;
+        return false;
+    }
+
+    private static Transform? FindNamed(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FindNamed(t.GetChild(i), name) is { } found) return found;
+        return null;
     }
 
     private Tilemap Layer(string name, HexLayout layout, int order)
@@ -170,17 +238,19 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _viewsNow.Clear();
         var views = Manager.UnitViews;
         for (var i = 0; i < views.Count; i++) _viewsNow.Add(views[i]);
+        _panelRects.Clear();
         foreach (var view in _viewsNow)
         {
             if (view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
             if (!_panels.TryGetValue(view, out var p)) continue;
-            // The button follows the member tile nearest the leader.
-            var at = new Vector3(view.ButtonWorldPosition, 0);
+            // The button follows the member tile nearest the leader, kept whole on screen and off the joystick's band.
+            var at = new Vector3(TilePanelPlacement.OnScreen(view.ButtonWorldPosition, PanelSize, _panelRects), 0);
             if (p.Root.Transform.Position != at) p.Root.Transform.Position = at;
             DrawBar(view, p.Bar);
             if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
         Manager.StepClearing(_unlockEffect ??= ShowUnlockEffect);
+        if (_sortSoon || _frame % SortEveryFrames == 0) SortUnderClouds(data);
     }
 
     public const int UnlockEffectTemplate = 99;
@@ -198,6 +268,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public void OnWorldExit(WorldData data) => Clear();
 
     private readonly List<TileUnitView> _viewsNow = new();
+    private readonly List<RectF> _panelRects = new();
     private bool? _loggedPaying;
     private readonly Dictionary<TileUnitView, long> _textKeys = new();
 
@@ -232,6 +303,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;
         _clouds = null;
+        _decorations = null;
     }
 
     private void ShowPanel(TileUnitView view)
@@ -239,23 +311,24 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         if (_root is null) return;
         var obj = new SceneObject($"TilePanel_{view.Uid}");
         obj.Transform.SetParent(_root.Transform, false);
-        obj.Transform.Position = new Vector3(view.ButtonWorldPosition, 0);
-        LandArt.Rect(obj.Transform, "Back", Vector2.Zero, new Vector2(PanelWidth + 0.16f, 0.52f), new Color(30, 34, 48, 230), CloudOrder + 10);
-        LandArt.Rect(obj.Transform, "Track", new Vector2(0, BarY), new Vector2(PanelWidth, BarHeight), new Color(70, 76, 96), CloudOrder + 11);
-        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, BarY), new Vector2(0, BarHeight), new Color(110, 220, 120), CloudOrder + 12);
+        obj.Transform.Position = new Vector3(TilePanelPlacement.OnScreen(view.ButtonWorldPosition, PanelSize, _panelRects), 0);
+        LandArt.Rect(obj.Transform, "Back", Vector2.Zero, PanelSize, new Color(30, 34, 48, 230), PanelOrder);
+        LandArt.Rect(obj.Transform, "Track", new Vector2(0, BarY), new Vector2(PanelWidth, BarHeight), new Color(70, 76, 96), PanelOrder + 1);
+        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, BarY), new Vector2(0, BarHeight), new Color(110, 220, 120), PanelOrder + 2);
         var textObj = new SceneObject("Costs");
         textObj.Transform.SetParent(obj.Transform, false);
         textObj.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
         var text = textObj.AddComponent<TextRenderer>();
         text.FontSize = 0.2f;
         text.MaxWidth = PanelWidth;
-        text.SortingOrder = CloudOrder + 13;
+        text.SortingOrder = PanelOrder + 3;
         _panels[view] = (obj, bar, text);
         RefreshText(view, text);
     }
 
     // Half the screen's width at the field lens, so a panel and its text stay on screen.
     public const float PanelWidth = 1.5f;
+    public static readonly Vector2 PanelSize = new(PanelWidth + 0.16f, 0.52f);
     private const float BarY = -0.17f;
     private const float BarHeight = 0.1f;
 

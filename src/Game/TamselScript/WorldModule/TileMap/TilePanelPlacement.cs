@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// Where a cost panel shows on screen: whole on the screen, below the top bar, and clear of the band around the
+/// joystick where the tips and the auto-attack hint show. A spot inside that band moves the panel to the nearest
+/// free side (up, or left or right where the screen has room).
+/// </summary>
+public static class TilePanelPlacement
+{
+    /// <summary>
+    /// The band the panels keep out of, in canvas units from the joystick's rest centre: left and right of it
+    /// (the tip and the hint's bubble are 600 wide, the hint's badge and the bottom bar stand to the right),
+    /// and up to the top of the hint's bubble above it; downwards it reaches the screen's bottom edge.
+    /// </summary>
+    public const float BandLeft = 310f, BandRight = 470f, BandTop = 300f;
+    /// <summary>
+    /// The side buttons' column at the top bar's right edge (settings and offers), in canvas units: its width, and
+    /// how far it reaches down from the top bar's top edge.
+    /// </summary>
+    public const float SideWidth = 230f, SideDepth = 620f;
+    /// <summary>The top bar and the mission bar under it, in canvas units from the top edge.</summary>
+    public const float TopBarHeight = 230f;
+    public const float Margin = 8f;
+    /// <summary>The leader's figure in world units, from its feet up.</summary>
+    public static readonly Vector2 LeaderSize = new(0.7f, 1.1f);
+
+    /// <summary>
+    /// The centre a panel of half size <paramref name="half"/> takes, given the centre it wants; all in UI screen
+    /// pixels (y up). <paramref name="band"/> is the kept-out rectangle (its bottom at or below the screen's),
+    /// <paramref name="leader"/> the leader's figure and <paramref name="side"/> the column of side buttons under the top
+    /// bar, which a panel does not cover either (empty rectangles count as none).
+    /// </summary>
+    public static Vector2 Place(Vector2 want, Vector2 half, Vector2 screen, RectF band, float topBar, float margin, RectF leader = default, RectF side = default)
+    {
+        // Wholly off the screen: nothing to keep clear of.
+        if (want.X + half.X <= 0f || want.X - half.X >= screen.X || want.Y + half.Y <= 0f || want.Y - half.Y >= screen.Y) return want;
+        var p = Clamp(want, half, screen, topBar, margin);
+        if (Free(p, half, band, leader, side)) return p;
+        // Steps off whatever a spot covers, three times over (off the band, off the leader standing above it, off the
+        // side buttons beside that), nearest first; the list stops growing when full.
+        Span<Vector2> spots = stackalloc Vector2[SpotsTried];
+        spots[0] = p;
+        int from = 0, count = 1;
+        for (var round = 0; round < 3; round++)
+        {
+            var end = count;
+            for (var i = from; i < end; i++)
+            {
+                var c = spots[i];
+                if (Free(c, half, band, leader, side)) continue;
+                foreach (var r in (ReadOnlySpan<RectF>)[band, leader, side])
+                {
+                    if (r.Width <= 0f || !Rect(c, half).Overlaps(r) || count + 4 > spots.Length) continue;
+                    spots[count++] = Clamp(new Vector2(c.X, r.YMax + half.Y + margin), half, screen, topBar, margin);
+                    spots[count++] = Clamp(new Vector2(c.X, r.Y - half.Y - margin), half, screen, topBar, margin);
+                    spots[count++] = Clamp(new Vector2(r.X - half.X - margin, c.Y), half, screen, topBar, margin);
+                    spots[count++] = Clamp(new Vector2(r.XMax + half.X + margin, c.Y), half, screen, topBar, margin);
+                }
+            }
+            from = end;
+        }
+        var best = p;
+        var bestDistance = float.MaxValue;
+        for (var i = 1; i < count; i++)
+        {
+            if (!Free(spots[i], half, band, leader, side)) continue;
+            var d = Vector2.Distance(spots[i], p);
+            if (d < bestDistance) (best, bestDistance) = (spots[i], d);
+        }
+        // Nowhere free (a tiny screen): at least off the joystick's band.
+        return bestDistance < float.MaxValue ? best : Clamp(new Vector2(p.X, band.YMax + half.Y + margin), half, screen, topBar, margin);
+    }
+
+    private const int SpotsTried = 256;
+
+    private static RectF Rect(Vector2 c, Vector2 half) => new(c.X - half.X, c.Y - half.Y, half.X * 2f, half.Y * 2f);
+
+    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader, RectF side)
+    {
+        var mine = Rect(c, half);
+        return !mine.Overlaps(band) && (leader.Width <= 0f || !mine.Overlaps(leader)) && (side.Width <= 0f || !mine.Overlaps(side));
+    }
+
+    /// <summary>
+    /// Moves a placed panel off the panels placed before it this frame (<paramref name="taken"/>), up or down,
+    /// whichever is the shorter step, and adds its rectangle to them.
+    /// </summary>
+    public static Vector2 Apart(Vector2 p, Vector2 half, List<RectF> taken, float margin)
+    {
+        for (var round = 0; round < 4; round++)
+        {
+            var moved = false;
+            foreach (var o in taken)
+            {
+                var mine = new RectF(p.X - half.X, p.Y - half.Y, half.X * 2f, half.Y * 2f);
+                if (!mine.Overlaps(o)) continue;
+                var up = o.YMax + half.Y + margin;
+                var down = o.Y - half.Y - margin;
+                p.Y = MathF.Abs(up - p.Y) <= MathF.Abs(p.Y - down) ? up : down;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        taken.Add(new RectF(p.X - half.X, p.Y - half.Y, half.X * 2f, half.Y * 2f));
+        return p;
+    }
+
+    private static Vector2 Clamp(Vector2 p, Vector2 half, Vector2 screen, float topBar, float margin) => new(
+        Math.Clamp(p.X, margin + half.X, MathF.Max(margin + half.X, screen.X - margin - half.X)),
+        Math.Clamp(p.Y, margin + half.Y, MathF.Max(margin + half.Y, screen.Y - topBar - margin - half.Y)));
+
+    private static FormJoystickTouch? s_stick;
+    private static UIBase? s_topBar;
+    public const string TopBarFormName = "FormTopBar";
+
+    /// <summary>
+    /// The world point a panel of world size <paramref name="size"/> is drawn at for the spot it wants, apart from
+    /// the panels placed before it this frame; the spot itself while there is no camera or joystick form to measure
+    /// against.
+    /// </summary>
+    public static Vector2 OnScreen(Vector2 want, Vector2 size, List<RectF> taken)
+    {
+        if (Camera.Main is not { } cam || UISystem.Current is not { ScreenWidth: > 0 } ui) return want;
+        if (s_stick is null || !Engine.Objects.EngineObject.IsAlive(s_stick))
+            s_stick = GameEntry.UI?.GetForm<FormJoystickTouch>(FormGuideInput.JoystickFormName);
+        if (s_stick is not { OriginContainer: { } origin, JoyStickImg: { } stick } || stick.Width <= 0f) return want;
+        var scale = stick.WorldBounds.Width / stick.Width;
+        if (scale <= 0f) return want;
+        var centre = new Vector2(origin.Position.X, origin.Position.Y);
+        var band = RectF.FromMinMax(new Vector2(centre.X - BandLeft * scale, -1f), new Vector2(centre.X + BandRight * scale, centre.Y + BandTop * scale));
+        var at = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(want, 0));
+        var unit = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(want + Vector2.UnitX, 0)).X - at.X;
+        var half = size * (MathF.Abs(unit) / 2f);
+        var leader = default(RectF);
+        if (WorldManager.Current?.Captain is { } captain)
+        {
+            var feet = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position, 0));
+            var w = LeaderSize.X * MathF.Abs(unit);
+            leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * MathF.Abs(unit));
+        }
+        var side = default(RectF);
+        if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
+        if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
+        {
+            var b = barRect.WorldBounds;
+            side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
+        }
+        var screen = new Vector2(ui.ScreenWidth, ui.ScreenHeight);
+        var placed = Place(at, half, screen, band, TopBarHeight * scale, Margin * scale, leader, side);
+        // Only panels in sight keep apart: one off the screen pushes nothing.
+        if (placed.X + half.X > 0f && placed.X - half.X < screen.X && placed.Y + half.Y > 0f && placed.Y - half.Y < screen.Y)
+            placed = Apart(placed, half, taken, Margin * scale);
+        if (Vector2.DistanceSquared(placed, at) < 0.25f) return want;
+        var world = RectTransformUtility.ScreenPointToWorld(cam, placed);
+        return new Vector2(world.X, world.Y);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine.Rendering;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule.TileMap;
+
+public sealed class TilePanelPlacementTests
+{
+    // A 720 x 1280 screen, the joystick's band over the bottom middle up to y 500, a 100-high top bar.
+    private static readonly Vector2 Screen = new(720, 1280);
+    private static readonly RectF Band = RectF.FromMinMax(new Vector2(200, -1), new Vector2(520, 500));
+    private static readonly Vector2 Half = new(80, 20);
+
+    public static TheoryData<string, Vector2, Vector2> Cases => new()
+    {
+        { "a free spot stays", new(360, 800), new(360, 800) },
+        { "half off the left edge: moved in", new(30, 800), new(88, 800) },
+        { "off the right edge: moved in", new(715, 900), new(632, 900) },
+        { "under the top bar: moved down", new(360, 1270), new(360, 1152) },
+        { "on the joystick, no room beside: up above the band", new(360, 300), new(360, 528) },
+        { "just inside the band's left edge: out to the left", new(230, 120), new(112, 120) },
+        { "under the band, right of middle: out to the right", new(560, 40), new(608, 40) },
+        { "half below the screen's bottom: in, then out to the nearer left", new(360, -10), new(112, 28) },
+    };
+
+    [Fact]
+    public void A_panel_pushed_off_the_band_does_not_cover_the_leader_standing_above_it()
+    {
+        // A band as wide as a phone's screen: no room beside it.
+        var wide = RectF.FromMinMax(new Vector2(40, -1), new Vector2(680, 500));
+        var leader = RectF.FromMinMax(new Vector2(330, 500), new Vector2(390, 580));
+        var placed = TilePanelPlacement.Place(new Vector2(360, 300), Half, Screen, wide, 100f, 8f, leader);
+        // Beside the leader is a shorter step than over its head.
+        Assert.Equal(new Vector2(242, 528), placed);
+        // Without a leader the panel sits right above the band.
+        Assert.Equal(new Vector2(360, 528), TilePanelPlacement.Place(new Vector2(360, 300), Half, Screen, wide, 100f, 8f));
+    }
+
+    [Fact]
+    public void Over_the_leader_and_beside_the_side_buttons_is_found_when_nothing_nearer_is_free()
+    {
+        // A phone: the band as wide as the screen, a leader (seen close) too wide to pass beside, the side buttons
+        // over the right third.
+        var wide = RectF.FromMinMax(new Vector2(0, -1), new Vector2(720, 500));
+        var leader = RectF.FromMinMax(new Vector2(60, 500), new Vector2(560, 700));
+        var side = RectF.FromMinMax(new Vector2(480, 600), new Vector2(720, 1280));
+        var placed = TilePanelPlacement.Place(new Vector2(420, 300), Half, Screen, wide, 100f, 8f, leader, side);
+        Assert.Equal(new Vector2(392, 728), placed);
+    }
+
+    [Fact]
+    public void A_panel_wholly_off_the_screen_stays_where_it_is()
+    {
+        foreach (var want in new Vector2[] { new(-200, 800), new(900, 300), new(360, 1400), new(360, -100) })
+            Assert.Equal(want, TilePanelPlacement.Place(want, Half, Screen, Band, 100f, 8f));
+    }
+
+    [Fact]
+    public void Panels_pushed_to_one_edge_stand_apart_by_the_shorter_step()
+    {
+        var taken = new List<RectF>();
+        var first = TilePanelPlacement.Apart(new Vector2(88, 800), Half, taken, 8f);
+        var second = TilePanelPlacement.Apart(new Vector2(88, 790), Half, taken, 8f);
+        var third = TilePanelPlacement.Apart(new Vector2(88, 812), Half, taken, 8f);
+        Assert.Equal(new Vector2(88, 800), first);
+        Assert.Equal(new Vector2(88, 752), second); // 10 below the first: down
+        Assert.Equal(new Vector2(88, 848), third);  // 12 above it: up
+        Assert.Equal(3, taken.Count);
+        for (var i = 0; i < taken.Count; i++)
+            for (var j = i + 1; j < taken.Count; j++)
+                Assert.False(taken[i].Overlaps(taken[j]));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_panel_stays_whole_on_screen_and_out_of_the_joystick_band(string name, Vector2 want, Vector2 expected)
+    {
+        var placed = TilePanelPlacement.Place(want, Half, Screen, Band, 100f, 8f);
+        Assert.True(Vector2.Distance(expected, placed) < 0.01f, $"{name}: {placed}");
+        var rect = new RectF(placed.X - Half.X, placed.Y - Half.Y, Half.X * 2, Half.Y * 2);
+        Assert.False(rect.Overlaps(Band), name);
+        Assert.True(rect.X >= 0 && rect.XMax <= Screen.X && rect.Y >= 0 && rect.YMax <= Screen.Y - 100f, name);
+    }
+}

@@ -161,6 +161,12 @@ public static class UIExtension
         if (iconId == 0) return;
         var row = DataTableManager.Instance?.Sys_Icon?.Get(iconId);
         if (row is null) return;
+        // A cached atlas (it was found by its path when it was loaded) sets the sprite at once, making no callback.
+        if (!string.IsNullOrEmpty(row.UiAtlas) && FindCached(row.UiAtlas) is { } cached)
+        {
+            SetSprite(image, FindSpriteInAtlas(cached, row.UiSprite));
+            return;
+        }
         LoadSprite(row.UiAtlas, row.UiSprite, s => SetSprite(image, s));
     }
 

@@ -4,8 +4,6 @@ namespace TamselFramework;
 public sealed class ResourcePool
 {
     private readonly Dictionary<string, ResourceEntity> m_Entities = new(StringComparer.Ordinal);
-    // Kept between releases: the pools release on a timer while a map is up.
-    private readonly List<string> m_ReleaseScratch = new();
     private readonly PoolManager m_Owner;
 
     public ResourcePool(string poolName, PoolManager owner)
@@ -44,16 +42,14 @@ public sealed class ResourcePool
         if (!e.IsAssetBundle && e.ReferenceCount < 0) e.ReferenceCount = 0;
     }
 
-    /// <summary>Releases every entity that can go; the dictionary is changed only after the walk.</summary>
+    /// <summary>Releases every entity that can go, removing it in the walk (a dictionary allows removal while enumerated).</summary>
     public void Release()
     {
-        foreach (var e in m_Entities.Values)
+        foreach (var (name, e) in m_Entities)
         {
             if (!e.CanRelease()) continue;
-            m_ReleaseScratch.Add(e.ResourceName!);
+            m_Entities.Remove(name);
             e.Release();
         }
-        foreach (var name in m_ReleaseScratch) m_Entities.Remove(name);
-        m_ReleaseScratch.Clear();
     }
 }

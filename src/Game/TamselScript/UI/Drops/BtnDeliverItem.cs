@@ -118,17 +118,21 @@ public sealed class BtnDeliverItem : Behaviour, IDropItemWidget, IBtnEntityClick
             for (var i = 0; i < Cells.Count; i++)
             {
                 var item = Cells[i].ItemId;
-                var found = ok ? remaining!.FindIndex(p => p.Key == item) : -1;
+                var found = ok ? IndexOf(remaining!, item) : -1;
                 Cells[i] = found >= 0 ? (item, remaining![found].Value) : (0, 0);
             }
         }
-        else
-        {
-            Cells = new List<(int, int)>();
-            if (ok) foreach (var (key, value) in remaining!) Cells.Add((key, value));
-        }
+        else if (ok) foreach (var (key, value) in remaining!) Cells.Add((key, value));
         Relayout();
         if (SliderMask is not null) SliderMask.FillAmount = ok ? Math.Clamp(ratio, 0f, 1f) : 0f;
+    }
+
+    // The button is shown each time the team comes by: the look-up makes no closure.
+    private static int IndexOf(List<(int Key, int Value)> pairs, int key)
+    {
+        for (var i = 0; i < pairs.Count; i++)
+            if (pairs[i].Key == key) return i;
+        return -1;
     }
 
     private void Relayout()

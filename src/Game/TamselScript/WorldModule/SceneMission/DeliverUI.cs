@@ -21,29 +21,32 @@ public sealed class DeliverUI
         MissionId = id;
     }
 
+    // One payload, filled afresh for each event: the overlay reads it while it handles the event and keeps none of it.
+    private readonly MissionViewData _view = new();
+    private readonly DropUIData _payload = new() { Kind = DropUIKind.BtnDeliverItem };
+
     public void ShowDropUI()
     {
         IsShown = true;
         var head = HeadPosSource?.HeadPosition ?? default;
-        Events?.Dispatch(CommonEventDefine.ShowDropUI, new DropUIData
-        {
-            EntityId = MissionId,
-            Kind = DropUIKind.BtnDeliverItem,
-            Position = head,
-            Data = new MissionViewData { MissionId = MissionId, Position = head },
-        });
+        Events?.Dispatch(CommonEventDefine.ShowDropUI, Payload(head));
     }
 
     public void HideDropUI()
     {
         if (!IsShown) return;
         IsShown = false;
-        Events?.Dispatch(CommonEventDefine.HideDropUI, new DropUIData
-        {
-            EntityId = MissionId,
-            Kind = DropUIKind.BtnDeliverItem,
-            Data = new MissionViewData { MissionId = MissionId },
-        });
+        Events?.Dispatch(CommonEventDefine.HideDropUI, Payload(default));
+    }
+
+    private DropUIData Payload(System.Numerics.Vector2 head)
+    {
+        _view.MissionId = MissionId;
+        _view.Position = head;
+        _payload.EntityId = MissionId;
+        _payload.Position = head;
+        _payload.Data = _view;
+        return _payload;
     }
 
     public void PlayAnim(DropUIAnimType kind)

@@ -167,8 +167,12 @@ public static class UIExtension
             SetSprite(image, FindSpriteInAtlas(cached, row.UiSprite));
             return;
         }
-        LoadSprite(row.UiAtlas, row.UiSprite, s => SetSprite(image, s));
+        LoadSpriteInto(image, row.UiAtlas, row.UiSprite);
     }
+
+    // Apart from the fast path above: the callback's captured image would be made on entry to the method.
+    private static void LoadSpriteInto(Image? image, string atlasName, string spriteName) =>
+        LoadSprite(atlasName, spriteName, s => SetSprite(image, s));
 
     public static void LoadIcon(int iconId, Action<Sprite?>? callback)
     {

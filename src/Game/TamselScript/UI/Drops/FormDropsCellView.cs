@@ -21,10 +21,14 @@ public sealed class FormDropsCellView : Behaviour
             if (icon is not null)
             {
                 icon.Enabled = itemId > 0;
-                if (itemId > 0) UIExtension.LoadItemIcon(itemId, sprite => { if (icon is not null && ItemId == itemId) icon.Sprite = sprite; });
+                if (itemId > 0) LoadIcon(itemId);
             }
         }
         Count = value;
         if (count is not null) count.Text = value > 0 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
+
+    // Its own method: the callback's captured id would otherwise be made on every call, the icon unchanged or not.
+    private void LoadIcon(int itemId) =>
+        UIExtension.LoadItemIcon(itemId, sprite => { if (icon is not null && ItemId == itemId) icon.Sprite = sprite; });
 }

@@ -12,6 +12,8 @@ public static class StartupBench
 {
     // The log goes to standard error; the world logs this once the first map is in.
     private const string EndOfStartUp = "World: entered map";
+    // Sent when the loading bar is full, just before the Game procedure.
+    private const string BarFull = "analytics: game_scene_will_load";
 
     // The log lines that end each phase of the start-up, in order (the first frame is the host's own line).
     private static readonly (string Phase, string Line)[] s_phases =
@@ -19,9 +21,21 @@ public static class StartupBench
         ("root start", "analytics: game_entry_start"),
         ("version check", "Procedure Preload==>> OnEnter()"),
         ("preload tasks", "analytics: game_preload_prepare"),
-        ("rest of the bar", "analytics: game_scene_will_load"),
+        ("rest of the bar", BarFull),
         ("first map after the bar", EndOfStartUp),
     ];
+
+    // Within the first map after the bar: the lines that end each of its steps, in order.
+    private static readonly (string Phase, string Line)[] s_mapPhases =
+    [
+        ("services, scene group and HUD", "analytics: map_load_scene"),
+        ("ground", "analytics: map_load_land"),
+        ("decorations, navigation and enter components", "analytics: map_enter"),
+        ("enter finish", "analytics: map_enter_finish"),
+        ("map shown", EndOfStartUp),
+    ];
+
+    private static readonly (string Phase, string Line)[] s_allMarks = [.. s_phases, .. s_mapPhases];
 
     public static int Run(string[] args)
     {
@@ -41,6 +55,7 @@ public static class StartupBench
         var first = new List<double>();
         var end = new List<double>();
         var phases = s_phases.Select(_ => new List<double>()).ToArray();
+        var mapPhases = s_mapPhases.Select(_ => new List<double>()).ToArray();
         for (var r = 0; r < runs; r++)
         {
             var (f, e, marks) = Once(exe);
@@ -59,6 +74,17 @@ public static class StartupBench
                 phases[i].Add(at - last);
                 last = at;
             }
+            // The map's steps count from the full bar.
+            if (marks[Array.FindIndex(s_allMarks, m => m.Line == BarFull)] is { } barFull)
+            {
+                last = barFull;
+                for (var i = 0; i < s_mapPhases.Length; i++)
+                {
+                    if (marks[s_phases.Length + i] is not { } at) continue;
+                    mapPhases[i].Add(at - last);
+                    last = at;
+                }
+            }
             Console.WriteLine($"run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s");
         }
         first.Sort();
@@ -67,6 +93,8 @@ public static class StartupBench
         Console.WriteLine("phases (medians): window and boot to the first frame " + first[runs / 2].ToString("F3", CultureInfo.InvariantCulture) + " s, "
             + string.Join(", ", s_phases.Select((p, i) => $"{p.Phase} {Median(phases[i]).ToString("F3", CultureInfo.InvariantCulture)} s"))
             + "; preload tasks and the rest of the bar are the loading bar (1.25 s at least, longer the longer the tasks take)");
+        Console.WriteLine("first map after the bar (medians): "
+            + string.Join(", ", s_mapPhases.Select((p, i) => $"{p.Phase} {Median(mapPhases[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
         return 0;
     }
 
@@ -83,7 +111,7 @@ public static class StartupBench
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--frames", "600", "--data-dir", data }) info.ArgumentList.Add(a);
         double? first = null, end = null;
-        var marks = new double?[s_phases.Length];
+        var marks = new double?[s_allMarks.Length];
         var tail = new Queue<string>();
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
@@ -94,8 +122,8 @@ public static class StartupBench
             tail.Enqueue(line);
             if (tail.Count > 5) tail.Dequeue();
             if (first is null && line.Contains(Engine.Hosting.GameHost.FirstFrameMessage, StringComparison.Ordinal)) first = watch.Elapsed.TotalSeconds;
-            for (var i = 0; i < s_phases.Length; i++)
-                if (marks[i] is null && line.Contains(s_phases[i].Line, StringComparison.Ordinal)) marks[i] = watch.Elapsed.TotalSeconds;
+            for (var i = 0; i < s_allMarks.Length; i++)
+                if (marks[i] is null && line.Contains(s_allMarks[i].Line, StringComparison.Ordinal)) marks[i] = watch.Elapsed.TotalSeconds;
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;

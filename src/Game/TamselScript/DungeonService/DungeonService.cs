@@ -324,10 +324,10 @@ public sealed class DungeonService : IDisposable
         }
     }
 
-    /// <summary>Leaves the run: released, and what it collected is dropped (it was granted already when the run was passed).</summary>
     /// <summary>The entry's move hint while it waits, with the watch that starts the waves when it closes.</summary>
     private (EntryForm Hint, IDisposable Watch)? _entryHint;
 
+    /// <summary>Leaves the run: released, and what it collected is dropped (it was granted already when the run was passed).</summary>
     public void LeaveCurrentRun()
     {
         // Left before moving: the hint to move goes with the run, and closing it starts no waves.

@@ -100,6 +100,8 @@ public static partial class RatioReport
                 var ratio = double.Parse(particles.Groups[1].Value, CultureInfo.InvariantCulture);
                 rows.Add(new Row("5,000 particles against 5,000 sprites", "particles", "sprites", Invariant($"{1 / ratio:0.00}"), "—"));
             }
+            else if (ColdStartupPattern().Match(l) is { Success: true } cold)
+                rows.Add(new Row("start-up: a build's first start (no compile profile), to first map", cold.Groups[2].Value + " s", "—", "—", "—"));
             else if (StartupPattern().Match(l) is { Success: true } start)
             {
                 rows.Add(new Row("start-up: process start to first frame", start.Groups[1].Value + " s", "—", "—", "< 0.5 s"));
@@ -165,6 +167,9 @@ public static partial class RatioReport
 
     [GeneratedRegex(@"^allocated over \d+ warm frames: \d+ bytes \(([\d.]+) bytes/frame\)")]
     private static partial Regex CrowdBytesPattern();
+
+    [GeneratedRegex(@"^first start of this build [^:]*: first frame ([\d.]+) s, end of start-up ([\d.]+) s")]
+    private static partial Regex ColdStartupPattern();
 
     [GeneratedRegex(@"particles / sprites = ([\d.]+)")]
     private static partial Regex ParticlePattern();

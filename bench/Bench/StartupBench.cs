@@ -6,7 +6,7 @@ namespace Bench;
 /// <summary>
 /// "startup [--runs N] [--exe PATH]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
-/// start-up under 2 s.
+/// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs.
 /// </summary>
 public static class StartupBench
 {
@@ -14,6 +14,8 @@ public static class StartupBench
     private const string EndOfStartUp = "World: entered map";
     // Sent when the loading bar is full, just before the Game procedure.
     private const string BarFull = "analytics: game_scene_will_load";
+    // How long a run may take after its first map to keep its compile profile.
+    private static readonly TimeSpan ProfileWait = TimeSpan.FromSeconds(5);
 
     // The log lines that end each phase of the start-up, in order (the first frame is the host's own line).
     private static readonly (string Phase, string Line)[] s_phases =
@@ -56,6 +58,19 @@ public static class StartupBench
         var end = new List<double>();
         var phases = s_phases.Select(_ => new List<double>()).ToArray();
         var mapPhases = s_mapPhases.Select(_ => new List<double>()).ToArray();
+        // A build's first start has no compile profile to play back (it records one); later starts do. The first
+        // is timed on its own, so the medians are those of a player's usual start and do not depend on which
+        // build last left a profile beside the executable.
+        var profile = Path.Combine(Path.GetDirectoryName(exe)!, Main.StartupJitProfile.FileName);
+        try { File.Delete(profile); } catch (IOException) { }
+        var (coldFirst, coldEnd, _) = Once(exe);
+        if (coldFirst is null || coldEnd is null)
+        {
+            Console.Error.WriteLine("startup: the first start (no compile profile) did not reach the end of start-up");
+            return 1;
+        }
+        Console.WriteLine($"first start of this build (no compile profile yet): first frame {coldFirst:F3} s, end of start-up {coldEnd:F3} s");
+        if (!File.Exists(profile)) Console.WriteLine("startup: the first start kept no compile profile; the runs below start without one too");
         for (var r = 0; r < runs; r++)
         {
             var (f, e, marks) = Once(exe);
@@ -113,6 +128,7 @@ public static class StartupBench
         double? first = null, end = null;
         var marks = new double?[s_allMarks.Length];
         var tail = new Queue<string>();
+        TimeSpan? ended = null;
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
@@ -127,8 +143,11 @@ public static class StartupBench
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;
-                break;
+                // The run's compile profile is written just after the map shows; the next run plays it back.
+                ended = watch.Elapsed;
             }
+            if (line.Contains(Main.StartupJitProfile.KeptMessage, StringComparison.Ordinal)) break;
+            if (ended is { } at && watch.Elapsed - at > ProfileWait) break;
         }
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();

@@ -12,6 +12,9 @@ public sealed class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
+    /// <summary>Logged once the recording has become the shared profile (the start-up bench waits for it).</summary>
+    public const string KeptMessage = "Start-up compile profile kept.";
+
     private const string OwnPrefix = "startup-";
     private const string Extension = ".jitprofile";
 
@@ -114,7 +117,11 @@ public sealed class StartupJitProfile
             ProfileOptimization.StartProfile(null);
             var own = Path.Combine(m_Folder, m_Own);
             if (!File.Exists(own)) return;
-            if (keep) File.Move(own, Path.Combine(m_Folder, FileName), overwrite: true);
+            if (keep)
+            {
+                File.Move(own, Path.Combine(m_Folder, FileName), overwrite: true);
+                Engine.Logging.EngineLog.Info(KeptMessage);
+            }
             else File.Delete(own);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -23,11 +23,29 @@ internal sealed class GameLaunch : IDisposable
     public TamselFramework.DungeonAutoPlay? AutoPlay { get; private set; }
 
     /// <summary>Starts the game on <paramref name="host"/>; null when the boot scene could not be loaded.</summary>
-    public static GameLaunch? Start(DesktopOptions options, GameHost host)
+    public static GameLaunch? Start(DesktopOptions options, GameHost host) => Start(options, host, PrepareServer(options));
+
+    /// <summary>The server connection's preparation for <see cref="Start(DesktopOptions, GameHost, GameServerConnection)"/>; any thread, once the host exists.</summary>
+    public static GameServerConnection PrepareServer(DesktopOptions options) =>
+        GameServerConnection.Prepare(options.ServerUrl, Engine.Platform.Application.PersistentDataPath, Engine.Platform.Application.ContentPath);
+
+    /// <summary>Starts the game on <paramref name="host"/> with a prepared server connection, which it then owns.</summary>
+    public static GameLaunch? Start(DesktopOptions options, GameHost host, GameServerConnection server)
     {
-        var sdks = global::Main.DesktopSdks.Install();
-        var server = GameServerConnection.Open(options.ServerUrl, Engine.Platform.Application.PersistentDataPath, Engine.Platform.Application.ContentPath);
+        global::Main.DesktopSdks sdks;
+        try { sdks = global::Main.DesktopSdks.Install(); }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
         var launch = new GameLaunch(sdks, server);
+        try { server.Apply(); }
+        catch
+        {
+            launch.Dispose();
+            throw;
+        }
         global::Main.ContentUpdateRunner.RequestedAtBoot = options.ContentUpdate;
         if (global::Main.BootScene.Load(options.ScenePath) is null)
         {

@@ -19,58 +19,78 @@ internal sealed class GameServerConnection : IDisposable
     private const int CustomServerType = 1;
 
     private readonly Task<LocalGameServer>? _local;
+    private readonly NetworkSettings _settings;
+    private readonly string? _contentBasePath;
+    private bool _applied;
 
-    private GameServerConnection(Task<LocalGameServer>? local, string baseUrl)
+    private GameServerConnection(Task<LocalGameServer>? local, string baseUrl, NetworkSettings settings, string? contentBasePath)
     {
         _local = local;
         BaseUrl = baseUrl;
+        _settings = settings;
+        _contentBasePath = contentBasePath;
     }
 
     public string BaseUrl { get; }
 
-    /// <summary>
-    /// Configures the game for its server. The local server's port and key are fixed here, and the server itself
-    /// starts beside the window: its first requests wait in the socket's backlog until it accepts them.
-    /// </summary>
+    /// <summary>Configures the game for its server (<see cref="Prepare"/>, then <see cref="Apply"/>).</summary>
     public static GameServerConnection Open(string? serverUrl, string dataPath, string contentPath)
     {
+        var connection = Prepare(serverUrl, dataPath, contentPath);
+        connection.Apply();
+        return connection;
+    }
+
+    /// <summary>
+    /// The part of the set-up that touches none of the game's state, so it may run on a pool thread while the
+    /// window opens: the network settings file, the local server's port and key, and the start of the server
+    /// itself, whose first requests wait in the socket's backlog until it accepts them. A failure throws here,
+    /// as <see cref="Open"/> does.
+    /// </summary>
+    public static GameServerConnection Prepare(string? serverUrl, string dataPath, string contentPath)
+    {
         var settings = NetworkSettings.Load(Path.Combine(dataPath, "network.json"));
-        Task<LocalGameServer>? local = null;
-        var url = serverUrl;
-        if (url is null)
+        if (serverUrl is not null) return new GameServerConnection(null, serverUrl, settings, null);
+        // It is the content server too: the built content under "/cdn/{channel}/{version}/Android/".
+        var content = new Server.Content.ContentServerSettings { ContentPath = contentPath };
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Listen(512);
+        var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content, SandboxPurchases = true };
+        Directory.CreateDirectory(serverSettings.DataPath);
+        var (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
+        var start = new ServerSettings
         {
-            // It is the content server too: the built content under "/cdn/{channel}/{version}/Android/".
-            var content = new Server.Content.ContentServerSettings { ContentPath = contentPath };
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            socket.Listen(512);
-            var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content, SandboxPurchases = true };
-            Directory.CreateDirectory(serverSettings.DataPath);
-            var (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
-            var start = new ServerSettings
-            {
-                DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true,
-            };
-            local = Task.Run(() => LocalGameServer.StartAsync(start));
-            _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-            url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
-            var address = url;
-            _ = local.ContinueWith(_ => WarmUpAsync(address), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
-            global::Main.ServerSettings.LauncherContentServerBaseUrl = url + content.BasePath;
-            // Both ends speak with the key the local server chose (or was given).
-            settings.PayloadKey = key;
-            EngineLog.Info($"Local game server on {url}.");
+            DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true,
+        };
+        var local = Task.Run(() => LocalGameServer.StartAsync(start));
+        _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        var url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
+        _ = local.ContinueWith(_ => WarmUpAsync(url), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+        // Both ends speak with the key the local server chose (or was given).
+        settings.PayloadKey = key;
+        return new GameServerConnection(local, url, settings, content.BasePath);
+    }
+
+    /// <summary>Points the game at the prepared server; on the main thread, before the boot scene. Once.</summary>
+    public void Apply()
+    {
+        if (_applied) throw new InvalidOperationException("The server connection is applied already.");
+        _applied = true;
+        if (_contentBasePath is not null)
+        {
+            global::Main.ServerSettings.LauncherContentServerBaseUrl = BaseUrl + _contentBasePath;
+            EngineLog.Info($"Local game server on {BaseUrl}.");
         }
         else
         {
-            EngineLog.Info($"Using the game server at {url}.");
+            EngineLog.Info($"Using the game server at {BaseUrl}.");
         }
         // The framework root's network start-up applies these (key, common parameters, HTTP factory).
-        GameNetworkSystem.Settings = settings;
+        GameNetworkSystem.Settings = _settings;
         Prefs.SetInt(ServerTypeKey, CustomServerType);
-        Prefs.SetString(ServerUrlKey, url);
-        return new GameServerConnection(local, url);
+        Prefs.SetString(ServerUrlKey, BaseUrl);
     }
 
     /// <summary>

@@ -37,6 +37,7 @@ public static class Program
         // The window's start-up is the one a player waits for; a headless run records nothing.
         if (!options.Headless) global::Main.StartupJitProfile.Start(AppContext.BaseDirectory);
         AutoPlayEnd? played = null;
+        Task<GameServerConnection>? server = null;
         ConsoleLogSink.Attach();
         try
         {
@@ -56,9 +57,14 @@ public static class Program
             _ = content.ContinueWith(static _ => global::Main.StartupWarmup.Run(ShippedContentPath), TaskScheduler.Default);
             var hostOptions = options.ToHostOptions(ShippedContentPath, VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
+            // The server's settings, socket and start, once the content is ready, while the window opens.
+            server = content.ContinueWith(_ => GameLaunch.PrepareServer(options), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             host.Initialize();
             content.GetAwaiter().GetResult();
-            using var launch = GameLaunch.Start(options, host);
+            var prepared = server.GetAwaiter().GetResult();
+            server = null;
+            using var launch = GameLaunch.Start(options, host, prepared);
             if (launch is null) return ExitFailed;
             host.Run();
             if (!options.Headless) WindowSizeMemory.Write(hostOptions.PersistentDataPath, host.Graphics.Width, host.Graphics.Height);
@@ -88,11 +94,20 @@ public static class Program
         }
         finally
         {
+            // A start that failed before the launch took the server over stops it.
+            if (server is not null) StopUnclaimed(server);
             global::Main.StartupJitProfile.Abandon();
             ConsoleLogSink.Detach();
         }
         // The play-through's second half: the game starts again on the same data and checks what the first run left.
         return Restart(args, played.Expectation!, stdout, stderr);
+    }
+
+    private static void StopUnclaimed(Task<GameServerConnection> server)
+    {
+        try { server.GetAwaiter().GetResult().Dispose(); }
+        // Its start failed, or the content it waited for did: nothing runs to stop.
+        catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
     private sealed record AutoPlayEnd(global::TamselFramework.DungeonAutoPlay.Result Outcome, global::TamselFramework.AutoPlayExpectation? Expectation);

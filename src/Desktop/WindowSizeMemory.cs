@@ -12,10 +12,13 @@ internal static class WindowSizeMemory
     /// <summary>The remembered size, or null when there is none or the file does not hold a usable one.</summary>
     public static (int Width, int Height)? Read(string dataPath)
     {
+        var path = Path.Combine(dataPath, FileName);
+        // A first run has none; the exception would cost the start-up a few milliseconds.
+        if (!File.Exists(path)) return null;
         string text;
         try
         {
-            text = File.ReadAllText(Path.Combine(dataPath, FileName));
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

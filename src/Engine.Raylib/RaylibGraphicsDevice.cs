@@ -36,12 +36,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     public RaylibGraphicsDevice(HostOptions options)
     {
         _atlas = new GlyphAtlas(this);
+        // The font files are read and parsed on a pool thread while the window and its GL context open.
+        var faces = Task.Run(() => FontFaceFiles.Load(options.FontFiles));
         RaylibWindow.Open(options.Title, options.WindowWidth, options.WindowHeight, options.Resizable);
         IsOpen = true;
         _width = options.WindowWidth;
         _height = options.WindowHeight;
         _keepsCopy = options.KeepsFrameCopy;
-        DefaultFont = LoadDefaultFont(options.FontFiles);
+        DefaultFont = DefaultFontOf(faces.GetAwaiter().GetResult());
     }
 
     private readonly bool _keepsCopy;
@@ -134,21 +136,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         return new RaylibFont(_atlas, new FontFaceSet(parsed));
     }
 
-    private IFont LoadDefaultFont(IReadOnlyList<string> files)
+    private IFont DefaultFontOf(FontFaceFiles.Loaded loaded)
     {
-        var faces = new List<TrueTypeFace>();
-        foreach (var path in files)
-        {
-            try
-            {
-                faces.Add(TrueTypeFace.Load(path));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                EngineLog.Error($"Font face {path} is not used: {e.Message}");
-            }
-        }
-        if (faces.Count > 0) return new RaylibFont(_atlas, new FontFaceSet(faces));
+        foreach (var error in loaded.Errors) EngineLog.Error(error);
+        if (loaded.Faces.Count > 0) return new RaylibFont(_atlas, new FontFaceSet(loaded.Faces));
         EngineLog.Warning("No font face loaded; text falls back to the built-in ASCII font.");
         return new BuiltinFont();
     }

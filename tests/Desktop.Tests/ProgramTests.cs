@@ -22,6 +22,23 @@ public class ProgramTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, "data")), "the data folder is created");
     }
 
+    [Fact]
+    public void A_server_that_cannot_be_prepared_stops_the_start_with_exit_1_and_says_why()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "server"), "a file where the server's folder goes");
+        var errors = new List<string>();
+        void Keep(Engine.Logging.LogMessage m) { lock (errors) if (m.Kind >= Engine.Logging.LogKind.Error) errors.Add(m.Message); }
+        Engine.Logging.EngineLog.MessageLogged += Keep;
+        int code;
+        try { (code, _, _) = Run("--headless", "--frames", "5", "--data-dir", data); }
+        finally { Engine.Logging.EngineLog.MessageLogged -= Keep; }
+
+        Assert.Equal(Program.ExitFailed, code);
+        lock (errors) Assert.Contains(errors, e => e.Contains("The game stopped", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]

@@ -21,6 +21,27 @@ public class WindowSizeMemoryTests
         }
     }
 
+    [Fact]
+    public void A_first_run_has_no_size_to_remember_and_opens_the_default_window()
+    {
+        var dir = Directory.CreateTempSubdirectory("tamsel-window-").FullName;
+        try
+        {
+            Assert.Null(WindowSizeMemory.Read(dir));
+            Assert.Null(WindowSizeMemory.Read(Path.Combine(dir, "no such folder")));
+            // A folder in the file's place is no size either.
+            Directory.CreateDirectory(Path.Combine(dir, WindowSizeMemory.FileName));
+            Assert.Null(WindowSizeMemory.Read(dir));
+            var fresh = DesktopOptions.Parse(["--data-dir", Path.Combine(dir, "fresh")]);
+            var options = fresh.ToHostOptions(dir, "1.0", 1);
+            Assert.Equal((fresh.WindowWidth, fresh.WindowHeight), (options.WindowWidth, options.WindowHeight));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("540x960", true)]
     [InlineData(" 1280x720\n", true)]

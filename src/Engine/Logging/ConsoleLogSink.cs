@@ -64,9 +64,11 @@ public static class ConsoleLogSink
         }
     }
 
+    private static string Line(in LogMessage m) => $"[{m.TimeUtc:HH:mm:ss.fff}] {m.Kind}: {m.Message}";
+
     private static void Write(LogMessage m)
     {
-        var line = $"[{m.TimeUtc:HH:mm:ss.fff}] {m.Kind}: {m.Message}";
+        var line = Line(m);
         lock (s_lock)
         {
             s_pending.Enqueue(line);
@@ -82,6 +84,8 @@ public static class ConsoleLogSink
 
     private static void WriteLoop()
     {
+        // The first line formatted loads the culture's date and number data: done here, before anyone logs.
+        _ = Line(new LogMessage(LogKind.Info, "", "", DateTime.UtcNow));
         var batch = new StringBuilder();
         while (true)
         {

@@ -141,11 +141,12 @@ public sealed class WorldConfigData
     private static bool IsContentPath(string path) =>
         path.StartsWith("Assets/", StringComparison.Ordinal) && !path.Contains("..", StringComparison.Ordinal) && !path.Contains('\\');
 
+    // Read at once: the start-up's world step reads every map file in its own frame (a few small files of one
+    // bundle) instead of one file a frame through the loader's queues, and later map loads find them all read.
     private static void LoadFromBundles(string path, Action<byte[]?> done)
     {
         var loader = GameEntry.Resource;
         if (loader is null || !loader.HasAsset(path)) { done(null); return; }
-        loader.LoadMainAssetAsync<Engine.Assets.TextAsset>(path).OnCompleted(op =>
-            done(op is Main.LoadOperation<Engine.Assets.TextAsset> { Result: { } asset } ? asset.Bytes : null));
+        done(loader.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Bytes);
     }
 }

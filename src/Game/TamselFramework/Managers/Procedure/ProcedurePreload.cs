@@ -46,6 +46,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Completed = false;
         m_Warmup = null;
         GameEntry.Instance?.CreateBattleServices();
+        GameEntry.DataTable?.PrefetchBundle();
         StartTasks();
         PlatformSdks.Track("procedure_preload");
     }

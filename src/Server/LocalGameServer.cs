@@ -62,6 +62,11 @@ public sealed class LocalGameServer : IAsyncDisposable
         Directory.CreateDirectory(settings.DataPath);
         var (key, source) = ResolvePayloadKey(settings);
         var cipher = new PayloadCipher(key);
+        // A listener handed over is listening already: the warm-up's loopback request goes out now and waits in its
+        // backlog, so the HTTP client's first request is made while the server starts, not after.
+        var warmHttp = settings.WarmUpOnStart && settings.ListenSocket?.LocalEndPoint is IPEndPoint early
+            ? Task.Run(() => PostMalformedLoginAsync($"http://127.0.0.1:{early.Port}", cipher))
+            : null;
 
         var registry = new ServerRegistry();
         foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
@@ -125,7 +130,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var port = settings.ListenSocket?.LocalEndPoint is IPEndPoint bound ? bound.Port : new Uri(address).Port;
             var server = new LocalGameServer(app, db, key, port, source);
-            if (settings.WarmUpOnStart) server.WarmedUp = server.WarmUpAsync(warmStore);
+            if (settings.WarmUpOnStart)
+                server.WarmedUp = server.WarmUpAsync(warmHttp ?? Task.Run(() => PostMalformedLoginAsync(server.BaseUrl, cipher)), warmStore);
             return server;
         }
         catch
@@ -152,33 +158,38 @@ public sealed class LocalGameServer : IAsyncDisposable
     public Task WarmedUp { get; private set; } = Task.CompletedTask;
 
     /// <summary>
-    /// A first login's road, keeping nothing: in the store the login of a made-up account whose work is rolled back
-    /// (<paramref name="store"/>, under way), and over loopback a login without an account, answered as malformed.
+    /// A first login's road, keeping nothing: over loopback a login without an account, answered as malformed
+    /// (<paramref name="http"/>), and in the store the login of a made-up account whose work is rolled back
+    /// (<paramref name="store"/>); both under way.
     /// </summary>
-    private async Task WarmUpAsync(Task store)
+    private async Task WarmUpAsync(Task http, Task store)
     {
         try
         {
-            await Task.WhenAll(Task.Run(PostMalformedLoginAsync), store).ConfigureAwait(false);
+            await Task.WhenAll(http, store).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ObjectDisposedException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.LogDebug(e, "The warm-up did not finish");
         }
     }
 
-    private async Task PostMalformedLoginAsync()
+    private static async Task PostMalformedLoginAsync(string baseUrl, PayloadCipher cipher)
     {
-        var cipher = Services.GetRequiredService<PayloadCipher>();
         var iv = PayloadCipher.NewIv();
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + GameApi.LoginPath)
+        using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + GameApi.LoginPath)
         {
             Content = new ByteArrayContent(cipher.Encrypt("{\"loginType\":0}"u8, iv)),
         };
         request.Headers.TryAddWithoutValidation("authiv", iv);
-        using var reply = await client.SendAsync(request).ConfigureAwait(false);
-        await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        try
+        {
+            using var reply = await client.SendAsync(request).ConfigureAwait(false);
+            await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        // A server that did not start, or stopped meanwhile: nothing to warm.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ObjectDisposedException) { }
     }
 
     private ILogger Log => Services.GetRequiredService<ILoggerFactory>().CreateLogger<LocalGameServer>();

@@ -50,6 +50,18 @@ public sealed class WorldConfigData
         Next();
     }
 
+    /// <summary>The asset paths <see cref="LoadAllMaps"/> reads, each once (those of the Map_WorldBasic rows' Sys_Res rows).</summary>
+    public static IEnumerable<string> AllMapPaths()
+    {
+        var tables = DataTableManager.Instance;
+        if (tables?.Map_WorldBasic is not { } maps || tables.Sys_Res is not { } res) return [];
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in maps.GetList())
+            foreach (var id in new[] { row.AreaDataResId, row.TilemapResId, row.LandDataResId, row.EnemyUnitsResId, row.CollectUnitsResId })
+                if (id != 0 && res.Get(id, log: false)?.Path is { Length: > 0 } path) paths.Add(path);
+        return paths;
+    }
+
     /// <summary>The target map's files in the order areas, tiles, land, monsters, collectibles; done after the last.</summary>
     public void LoadMapConfigs(int mapId, Action done)
     {

@@ -77,11 +77,7 @@ public sealed partial class DataTableManager
     /// </summary>
     public void PrefetchBundle()
     {
-        if (Loader is not { } loader || DataTableBundle is not null) return;
-        const string name = ConstDefine.DataTableBundle;
-        if (!loader.Versions.LocalAssetsManager.FileExists(name)
-            && !(RelativePath.IsSafe(name) && File.Exists(loader.Versions.StreamingAssetsManager.PathOf(name)))) return;
-        loader.LoadAssetBundleAsync(name, null, null);
+        if (DataTableBundle is null) Loader?.PrefetchBundle(ConstDefine.DataTableBundle);
     }
 
     /// <summary>

@@ -1,25 +1,10 @@
 using Microsoft.Data.Sqlite;
-using Server.Api;
 using Server.Storage;
 
 namespace Server.Tests.Storage;
 
 public sealed class GameDatabaseTest
 {
-    private sealed class NotesModule : ServerModule
-    {
-        public override string Name => "notes";
-        public override int SchemaVersion => 1;
-
-        public override void Migrate(SqliteConnection connection, SqliteTransaction transaction, int fromVersion)
-        {
-            using var create = connection.CreateCommand();
-            create.Transaction = transaction;
-            create.CommandText = "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT NOT NULL);";
-            create.ExecuteNonQuery();
-        }
-    }
-
     [Fact]
     public void After_the_migrations_every_commit_waits_for_the_disk_and_a_reopened_store_keeps_tables_and_rows()
     {
@@ -28,23 +13,17 @@ public sealed class GameDatabaseTest
         {
             using (var db = new GameDatabase(dir))
             {
-                db.Migrate([new CoreModule(), new NotesModule()]);
+                db.Migrate([new CoreModule()]);
                 db.Start();
                 Assert.Equal(2L, db.RunAsync(_ => Scalar(db.Connection, "PRAGMA synchronous;")).Result); // FULL
-                db.RunAsync(tx =>
-                {
-                    using var put = db.Connection.CreateCommand();
-                    put.Transaction = tx;
-                    put.CommandText = "INSERT INTO notes(text) VALUES('kept');";
-                    return put.ExecuteNonQuery();
-                }).Wait();
+                db.RunAsync(tx => new AccountStore(db.Connection).Login(1, "kept", DateTimeOffset.UnixEpoch, tx)).Wait();
             }
             using (var again = new GameDatabase(dir))
             {
-                // Nothing to migrate again: the versions were committed with their tables.
-                again.Migrate([new CoreModule(), new NotesModule()]);
-                Assert.Equal(1L, Scalar(again.Connection, "SELECT version FROM schema_versions WHERE module = 'notes';"));
-                Assert.Equal("kept", Scalar(again.Connection, "SELECT text FROM notes;"));
+                // Nothing to migrate again: the version was committed with its tables.
+                again.Migrate([new CoreModule()]);
+                Assert.Equal((long)new CoreModule().SchemaVersion, Scalar(again.Connection, "SELECT version FROM schema_versions WHERE module = 'core';"));
+                Assert.Equal(1L, Scalar(again.Connection, "SELECT COUNT(*) FROM accounts;"));
                 Assert.Equal(2L, Scalar(again.Connection, "PRAGMA synchronous;"));
             }
         }

@@ -61,7 +61,7 @@ internal sealed class GameServerConnection : IDisposable
         var (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
         var start = new ServerSettings
         {
-            DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true,
+            DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true, WarmUpOnStart = true,
         };
         var local = Task.Run(() => LocalGameServer.StartAsync(start));
         _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),

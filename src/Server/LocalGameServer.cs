@@ -62,6 +62,11 @@ public sealed class LocalGameServer : IAsyncDisposable
         Directory.CreateDirectory(settings.DataPath);
         var (key, source) = ResolvePayloadKey(settings);
         var cipher = new PayloadCipher(key);
+        // A listener handed over is listening already: the warm-up's loopback request goes out now and waits in its
+        // backlog, so the HTTP client's first request is made while the server starts, not after.
+        var warmHttp = settings.WarmUpOnStart && settings.ListenSocket?.LocalEndPoint is IPEndPoint early
+            ? Task.Run(() => PostMalformedLoginAsync($"http://127.0.0.1:{early.Port}", cipher))
+            : null;
 
         var registry = new ServerRegistry();
         foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
@@ -105,11 +110,15 @@ public sealed class LocalGameServer : IAsyncDisposable
                 builder.Services.AddSingleton(sp => new Content.ContentServer(content, settings.DataPath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<Content.ContentServer>()));
 
             var app = builder.Build();
+            // The store's part of the warm-up needs no listener: it runs on the writer while the web host starts.
+            var warmStore = Task.CompletedTask;
             try
             {
-                app.Services.GetRequiredService<GameApi>().Map(app);
+                var api = app.Services.GetRequiredService<GameApi>();
+                api.Map(app);
                 if (settings.Content is not null) app.Services.GetRequiredService<Content.ContentServer>().Map(app);
                 settings.MapEndpoints?.Invoke(app);
+                if (settings.WarmUpOnStart) warmStore = api.WarmUpLoginAsync();
                 await app.StartAsync(cancellationToken).ConfigureAwait(false);
             }
             catch
@@ -120,7 +129,10 @@ public sealed class LocalGameServer : IAsyncDisposable
 
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var port = settings.ListenSocket?.LocalEndPoint is IPEndPoint bound ? bound.Port : new Uri(address).Port;
-            return new LocalGameServer(app, db, key, port, source);
+            var server = new LocalGameServer(app, db, key, port, source);
+            if (settings.WarmUpOnStart)
+                server.WarmedUp = server.WarmUpAsync(warmHttp ?? Task.Run(() => PostMalformedLoginAsync(server.BaseUrl, cipher)), warmStore);
+            return server;
         }
         catch
         {
@@ -138,6 +150,49 @@ public sealed class LocalGameServer : IAsyncDisposable
         socket.SafeHandle.DangerousAddRef(ref added);
         kestrel.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
     }
+
+    /// <summary>
+    /// The warm-up that <see cref="ServerSettings.WarmUpOnStart"/> asks for; completed at once without it. It never
+    /// fails: whatever goes wrong there goes wrong again, and is reported, with the first real call.
+    /// </summary>
+    public Task WarmedUp { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// A first login's road, keeping nothing: over loopback a login without an account, answered as malformed
+    /// (<paramref name="http"/>), and in the store the login of a made-up account whose work is rolled back
+    /// (<paramref name="store"/>); both under way.
+    /// </summary>
+    private async Task WarmUpAsync(Task http, Task store)
+    {
+        try
+        {
+            await Task.WhenAll(http, store).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.LogDebug(e, "The warm-up did not finish");
+        }
+    }
+
+    private static async Task PostMalformedLoginAsync(string baseUrl, PayloadCipher cipher)
+    {
+        var iv = PayloadCipher.NewIv();
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + GameApi.LoginPath)
+        {
+            Content = new ByteArrayContent(cipher.Encrypt("{\"loginType\":0}"u8, iv)),
+        };
+        request.Headers.TryAddWithoutValidation("authiv", iv);
+        try
+        {
+            using var reply = await client.SendAsync(request).ConfigureAwait(false);
+            await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        // A server that did not start, or stopped meanwhile: nothing to warm.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ObjectDisposedException) { }
+    }
+
+    private ILogger Log => Services.GetRequiredService<ILoggerFactory>().CreateLogger<LocalGameServer>();
 
     /// <summary>Completes when the server has been told to stop (Ctrl+C, SIGTERM, <see cref="StopAsync"/>).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);

@@ -65,6 +65,12 @@ public sealed class ServerSettings
     /// </summary>
     public Action<Api.ServerCall>? CallObserver { get; init; }
 
+    /// <summary>
+    /// Right after the start, run the road of a first login once on the server's own threads, keeping nothing
+    /// (<see cref="LocalGameServer.WarmedUp"/>): the game that starts beside its server waits less for its login.
+    /// </summary>
+    public bool WarmUpOnStart { get; init; }
+
     /// <summary>More endpoints on the same server (tools and tests).</summary>
     public Action<IEndpointRouteBuilder>? MapEndpoints { get; init; }
 

@@ -80,4 +80,53 @@ public sealed class LocalGameServerTest
         }
         Directory.Delete(dir, recursive: true);
     }
+
+    [Fact]
+    public async Task A_warmed_up_server_keeps_nothing_of_its_warm_up_and_answers_the_first_login_as_a_fresh_one()
+    {
+        var clock = new TestClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
+        var cold = await FirstLoginAsync(clock, warmUp: false);
+        var warm = await FirstLoginAsync(clock, warmUp: true);
+
+        // Same account number, same data (the welcome mail of a new account included); only the token is new.
+        Assert.Equal("1", warm.Login["data"]!["uid"]!.GetValue<string>());
+        Assert.Equal(cold.Accounts, warm.Accounts);
+        Assert.Equal(0, warm.RowsAfterWarmUp);
+        Assert.NotEqual(cold.Login["data"]!["token"]!.GetValue<string>(), warm.Login["data"]!["token"]!.GetValue<string>());
+        cold.Login["data"]!.AsObject().Remove("token");
+        warm.Login["data"]!.AsObject().Remove("token");
+        Assert.Equal(cold.Login.ToJsonString(), warm.Login.ToJsonString());
+        Assert.Equal(cold.Mails.ToJsonString(), warm.Mails.ToJsonString());
+    }
+
+    private static async Task<(JsonObject Login, JsonObject Mails, long Accounts, long RowsAfterWarmUp)> FirstLoginAsync(TestClock clock, bool warmUp)
+    {
+        var dir = TempDir();
+        try
+        {
+            await using var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir, Clock = clock, WarmUpOnStart = warmUp });
+            await server.WarmedUp;
+            var rows = Count(server.DatabasePath, "SELECT (SELECT COUNT(*) FROM accounts) + (SELECT COUNT(*) FROM mails) + (SELECT COUNT(*) FROM sqlite_sequence);");
+            using var client = new ServerTestClient(server);
+            var login = await client.LoginAsync("device-first");
+            var mails = await client.BizAsync("mail/getlist");
+            using var second = new ServerTestClient(server);
+            await second.LoginAsync("device-second");
+            return (login, mails, Count(server.DatabasePath, "SELECT MAX(uid) FROM accounts;"), rows);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static long Count(string database, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
+    }
 }

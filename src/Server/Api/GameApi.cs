@@ -119,6 +119,36 @@ public sealed class GameApi
     }
 
     /// <summary>
+    /// The work of a first login done once and thrown away: a made-up account logs in, every module adds its part
+    /// of the login data, the answer is written out and sealed; then the work's savepoint is rolled back, so the
+    /// store keeps nothing of it (the next new account still gets the next uid). A fresh server's first real login
+    /// then finds this code compiled and the store's statements ready.
+    /// </summary>
+    public async Task WarmUpLoginAsync()
+    {
+        try
+        {
+            await _db.RunAsync<bool>(tx =>
+            {
+                var now = _clock.GetUtcNow();
+                var (uid, isNew, token) = _accounts.Login(0, "warm-up " + Guid.NewGuid().ToString("N"), now, tx);
+                var data = new JsonObject
+                {
+                    ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
+                    ["token"] = token,
+                };
+                AddLoginData(new LoginContext(uid, isNew, _db.Connection, tx, now, _clock.LocalTimeZone, new HeaderDictionary()), data);
+                _cipher.Encrypt(Encoding.UTF8.GetBytes(Envelope.Success(data).ToJsonString()), PayloadCipher.NewIv());
+                throw new WarmUpDone();
+            });
+        }
+        catch (WarmUpDone) { }
+    }
+
+    /// <summary>Ends the warm-up's work so that the store rolls it back.</summary>
+    private sealed class WarmUpDone : Exception;
+
+    /// <summary>
     /// Every module adds its own part of the login data, in registration order. A member that two modules (or
     /// a module and the login itself) both claim is a programming error: the login fails rather than let one
     /// part silently replace another.

@@ -110,7 +110,7 @@ public sealed class ContentServer
         {
             foreach (var (name, file) in entries)
             {
-                var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+                var entry = zip.CreateEntry(name, CompressionLevel.NoCompression);
                 entry.LastWriteTime = s_entryTime;
                 using var input = File.OpenRead(file);
                 using var output = entry.Open();

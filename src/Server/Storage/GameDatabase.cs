@@ -70,6 +70,15 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Creates or upgrades the tables of every module, each in its own transaction. Runs before <see cref="Start"/>.</summary>
     public void Migrate(IEnumerable<ServerModule> modules)
     {
+        // A migration's commit does not wait for the disk: in WAL mode a commit lost to a power cut is lost whole,
+        // its version row with it, and the migration runs again at the next start. The calls' commits wait (FULL).
+        Execute("PRAGMA synchronous=NORMAL;");
+        try { MigrateAll(modules); }
+        finally { Execute("PRAGMA synchronous=FULL;"); }
+    }
+
+    private void MigrateAll(IEnumerable<ServerModule> modules)
+    {
         Execute("CREATE TABLE IF NOT EXISTS schema_versions (module TEXT PRIMARY KEY, version INTEGER NOT NULL);");
         foreach (var module in modules)
         {

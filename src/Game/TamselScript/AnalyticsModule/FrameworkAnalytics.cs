@@ -34,6 +34,9 @@ public sealed class FrameworkAnalytics : IAnalyticsFramework
     public ITimerHandle? CreateTimeAction(float delay, float interval, int loopCount, Action<int> onUpdate, Action? onComplete, bool unscaled) =>
         GameEntry.Time?.CreateTimeAction(delay, null, interval, loopCount, onUpdate, onComplete, unscaled) is { } timer ? new Handle(timer) : null;
 
+    /// <summary>Where the event parameter asset lives (none while the tables have no row for it).</summary>
+    public static string? EventParamsPath => GameEntry.DataTable?.Sys_Res?.Get(EventParamsResId, log: false)?.Path;
+
     public string? LoadEventParamsText()
     {
         var path = GameEntry.DataTable?.Sys_Res?.Get(EventParamsResId)?.Path;

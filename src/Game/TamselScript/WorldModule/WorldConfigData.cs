@@ -50,6 +50,18 @@ public sealed class WorldConfigData
         Next();
     }
 
+    /// <summary>The asset paths <see cref="LoadAllMaps"/> reads, each once (those of the Map_WorldBasic rows' Sys_Res rows).</summary>
+    public static IEnumerable<string> AllMapPaths()
+    {
+        var tables = DataTableManager.Instance;
+        if (tables?.Map_WorldBasic is not { } maps || tables.Sys_Res is not { } res) return [];
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in maps.GetList())
+            foreach (var id in new[] { row.AreaDataResId, row.TilemapResId, row.LandDataResId, row.EnemyUnitsResId, row.CollectUnitsResId })
+                if (id != 0 && res.Get(id, log: false)?.Path is { Length: > 0 } path) paths.Add(path);
+        return paths;
+    }
+
     /// <summary>The target map's files in the order areas, tiles, land, monsters, collectibles; done after the last.</summary>
     public void LoadMapConfigs(int mapId, Action done)
     {
@@ -141,11 +153,12 @@ public sealed class WorldConfigData
     private static bool IsContentPath(string path) =>
         path.StartsWith("Assets/", StringComparison.Ordinal) && !path.Contains("..", StringComparison.Ordinal) && !path.Contains('\\');
 
+    // Read at once: the start-up's world step reads every map file in its own frame (a few small files of one
+    // bundle) instead of one file a frame through the loader's queues, and later map loads find them all read.
     private static void LoadFromBundles(string path, Action<byte[]?> done)
     {
         var loader = GameEntry.Resource;
         if (loader is null || !loader.HasAsset(path)) { done(null); return; }
-        loader.LoadMainAssetAsync<Engine.Assets.TextAsset>(path).OnCompleted(op =>
-            done(op is Main.LoadOperation<Engine.Assets.TextAsset> { Result: { } asset } ? asset.Bytes : null));
+        done(loader.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Bytes);
     }
 }

@@ -70,8 +70,22 @@ public sealed partial class DataTableManager
         return t;
     }
 
-    /// <summary>Wall time a frame may spend reading tables; at least one table is read per frame.</summary>
-    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(8);
+    /// <summary>
+    /// Starts bringing in the table bundle ahead of <see cref="LoadDataTable"/>, while the steps before it run, when
+    /// there is a copy to read (the writable folder's or the shipped one): the load then finds it loaded. A missing
+    /// bundle is left to the load, which reports it.
+    /// </summary>
+    public void PrefetchBundle()
+    {
+        if (DataTableBundle is null) Loader?.PrefetchBundle(ConstDefine.DataTableBundle);
+    }
+
+    /// <summary>
+    /// Wall time a frame may spend reading tables; at least one table is read per frame. Two frame periods: the
+    /// loading bar moves by the time passed, so a long frame costs it nothing, while every frame between two batches
+    /// waits a whole period for its turn.
+    /// </summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(32);
 
     /// <summary>
     /// Loads every table: the table bundle, then the tables' files read straight from it, as many per frame as fit

@@ -46,6 +46,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Completed = false;
         m_Warmup = null;
         GameEntry.Instance?.CreateBattleServices();
+        GameEntry.DataTable?.PrefetchBundle();
         StartTasks();
         PlatformSdks.Track("procedure_preload");
     }
@@ -94,6 +95,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_LoggingIn = true;
         GameEntry.DailyTask?.Init();
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.Login);
+        WarmWorldStep();
         var login = LoginTask;
         if (login is null)
         {
@@ -105,6 +107,14 @@ public sealed class ProcedurePreload : ProcedureBase
             m_LoggingIn = false;
             routine.Complete();
         });
+    }
+
+    /// <summary>The login waits for the server: meanwhile the bundles that the world step reads at once come in.</summary>
+    private static void WarmWorldStep()
+    {
+        if (GameEntry.Resource is not { } loader) return;
+        if (TamselScript.AnalyticsModule.FrameworkAnalytics.EventParamsPath is { } eventParams) loader.PrefetchBundleOf(eventParams);
+        foreach (var path in TamselScript.WorldModule.WorldConfigData.AllMapPaths()) loader.PrefetchBundleOf(path);
     }
 
     private static void PreloadWorld(TaskRoutine routine)

@@ -141,6 +141,27 @@ public sealed class ResourceLoaderManager
 
     // ---- Bundles ----
 
+    private readonly HashSet<string> m_Prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts loading a bundle ahead of the loads that will want it, when there is a copy to read (the writable
+    /// folder's or the shipped one) and it was not asked for ahead before: those loads then find it loaded. A missing
+    /// bundle is left to them, which report it.
+    /// </summary>
+    public void PrefetchBundle(string assetBundleName)
+    {
+        if (!m_Prefetched.Add(assetBundleName)) return;
+        if (!Versions.LocalAssetsManager.FileExists(assetBundleName)
+            && !(RelativePath.IsSafe(assetBundleName) && File.Exists(Versions.StreamingAssetsManager.PathOf(assetBundleName)))) return;
+        LoadAssetBundleAsync(assetBundleName, null, null);
+    }
+
+    /// <summary><see cref="PrefetchBundle"/> for the bundle of an asset of the asset table; nothing for a path it does not list.</summary>
+    public void PrefetchBundleOf(string assetFullName)
+    {
+        if (m_AssetInfoDic.TryGetValue(assetFullName, out var entity)) PrefetchBundle(entity.AssetBundleName);
+    }
+
     /// <summary>Queued asynchronous bundle load; onComplete gets the bundle, or null when it cannot be loaded.</summary>
     public void LoadAssetBundleAsync(string assetBundleName, Action<float>? onProgress, Action<AssetBundle?>? onComplete)
     {

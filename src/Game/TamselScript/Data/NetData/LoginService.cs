@@ -121,7 +121,8 @@ public sealed class LoginService
         var signIn = SignIn();
         if (signIn is null)
         {
-            SignInUnavailable(failure);
+            SignInUnavailable();
+            MainThread.NextFrame(() => failure?.Invoke("login", null, null));
             return;
         }
 
@@ -166,7 +167,9 @@ public sealed class LoginService
                     break;
                 case SignInStatus.Unavailable:
                     Release();
-                    SignInUnavailable(failure);
+                    SignInUnavailable();
+                    // The answer already came on its own turn: the device login goes out now, not a frame later.
+                    failure?.Invoke("login", null, null);
                     break;
                 default:
                     EngineLog.Info("Authentication failed.");
@@ -188,11 +191,10 @@ public sealed class LoginService
         });
     }
 
-    private void SignInUnavailable(SyncDataAction? failure)
+    private void SignInUnavailable()
     {
         _signInUnavailable = true;
         EngineLog.Info("Game-services sign-in is not available here.");
-        MainThread.NextFrame(() => failure?.Invoke("login", null, null));
     }
 
     public void LoginByDevice(bool preLogin, SyncDataAction? success, SyncDataAction? failure)

@@ -91,6 +91,33 @@ public sealed class DataTableManagerLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_table_bundle_brought_in_ahead_is_the_one_the_load_takes_at_once()
+    {
+        ShipTables(ContentFixture.TableFile((11, "Assets/x.bytes")));
+        var m = new DataTableManager(_c.Loader);
+        m.PrefetchBundle();
+        Assert.True(_c.Until(() => AssetBundle.GetAllLoadedAssetBundles().Any(b => b.Name == ConstDefine.DataTableBundle)));
+        var op = m.LoadDataTable();
+        Assert.NotNull(m.DataTableBundle); // no frame waited for it
+        _c.Run(op);
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal(1, m.Sys_Res!.Count);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == ConstDefine.DataTableBundle);
+    }
+
+    [Fact]
+    public void A_missing_table_bundle_is_not_brought_in_ahead_and_the_load_reports_it_once()
+    {
+        _c.Start();
+        var m = new DataTableManager(_c.Loader);
+        m.PrefetchBundle();
+        _c.Host.Step(5);
+        Assert.Empty(_c.Errors);
+        _c.Run(m.LoadDataTable());
+        Assert.Single(_c.Errors, e => e.Contains("cannot be loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void No_table_bundle_fails_the_load()
     {
         _c.Start();

@@ -26,6 +26,23 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_asked_for_ahead_by_an_asset_path_is_loaded_once_and_a_sync_load_then_takes_it()
+    {
+        _c.Ship(A, TextBundle(A, "shipped"));
+        _c.Asset("Assets/A/note.bytes", A);
+        _c.Start();
+        _c.Run(_c.Loader.InitAssetInfo());
+        _c.Loader.PrefetchBundleOf("Assets/A/unknown.bytes"); // not in the asset table: nothing
+        _c.Loader.PrefetchBundleOf("Assets/A/note.bytes");
+        _c.Loader.PrefetchBundleOf("Assets/A/note.bytes");
+        _c.Loader.PrefetchBundle("game/download0/missing.assetbundle"); // no copy anywhere: left to the loads
+        Assert.True(_c.Until(() => _c.Pool.AssetBundlePool.Count == 1));
+        Assert.Equal("shipped", _c.Loader.LoadMainAsset<TextAsset>("Assets/A/note.bytes")!.Text);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.Empty(_c.Errors);
+    }
+
+    [Fact]
     public void A_bundle_requested_twice_loads_once()
     {
         _c.Ship(A, TextBundle(A, "shipped"));

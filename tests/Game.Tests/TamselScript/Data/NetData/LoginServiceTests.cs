@@ -127,6 +127,25 @@ public sealed class LoginServiceTests(LoginServerFixture fixture) : NetDataTestB
     }
 
     [Fact]
+    public void A_sign_in_that_answers_unavailable_sends_the_device_login_in_the_frame_of_its_answer()
+    {
+        var signIn = new ScriptedSignIn();
+        signIn.Statuses.Enqueue(SignInStatus.Unavailable);
+        Hub.Login.SignIn = () => signIn;
+        var failures = 0;
+        var loggedIn = false;
+
+        Hub.Login.AutoLogin(false, (_, _, _) => loggedIn = true, (_, _, _) => failures++);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Login: app version", StringComparison.Ordinal));
+        Frame(); // the sign-in's answer
+        Assert.Equal(1, failures);
+        Assert.Contains(Log.Lines, l => l.Contains("Login: app version", StringComparison.Ordinal) && l.Contains("type Device", StringComparison.Ordinal));
+        Pump(() => loggedIn);
+        Assert.Equal(1, signIn.Authentications);
+        Assert.Equal(1, LoginsOf(Hub.Login.DeviceId()));
+    }
+
+    [Fact]
     public void A_sign_in_that_does_not_answer_times_out_after_ten_seconds_and_its_late_answer_is_ignored()
     {
         var signIn = new ScriptedSignIn();

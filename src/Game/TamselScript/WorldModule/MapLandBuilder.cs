@@ -54,8 +54,8 @@ public class MapLandBuilder
         var ctrl = landRoot.AddComponent<MapLandCtrl>();
         ctrl.MapId = mapId;
         ctrl.mainLight = MapLight.Create(landRoot.Transform, land.Origin + new Vector2(span.X / 2, -span.Y / 2), span + new Vector2(40, 40));
-        yield return null;
 
+        // The decorations follow in the same frame: the map waits for its land, not for a frame boundary.
         var decorations = new SceneObject(DecorationRootName);
         decorations.Transform.SetParent(FindGridParent(root, land) ?? root, false);
         decorations.Transform.LocalPosition = new Vector3(origin, 0);

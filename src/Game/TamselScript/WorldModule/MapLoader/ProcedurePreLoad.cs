@@ -16,6 +16,8 @@ public sealed class ProcedurePreLoad : ProcedureMapBase
             // No area grid (a missing or damaged file) still completes the step: the map loads with no areas.
             World.Areas.BuildAreas(map, file?.Areas);
             World.Data.PrepareMap(map, file?.Tilemap);
+            // The map's navigation rasterises on workers while the scene and the land load.
+            World.Data.NavAhead.Prepare(map, file, World.Data.MapPosition(map));
             WorldRoutines.NextFrame(() =>
             {
                 if (Owner.TargetMapId != map || Owner.CurrentState != MapLoadState.PreLoad) return;

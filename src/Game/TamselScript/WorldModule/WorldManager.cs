@@ -124,6 +124,10 @@ public sealed class WorldManager : IWorldMap
         ConfigData.LoadAllMaps(done);
     }
 
+    /// <summary>While the loading bar runs out: the first map's land is built ahead, hidden, for its load to take in.</summary>
+    public System.Collections.IEnumerator? PrebuildFirstMap() =>
+        MapLoader.TargetMapId == 0 ? null : Land.Prebuild(MapLoader.TargetMapId, ConfigData.GetMapFile(MapLoader.TargetMapId));
+
     /// <summary>The world systems in their fixed order; each joins here when its subsystem is built.</summary>
     private void RegisterSystems()
     {

@@ -5,7 +5,7 @@ namespace TamselFramework;
 
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
-/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip and of the atlases they draw from, and
+/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
 /// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames; nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
@@ -47,6 +47,10 @@ public sealed class GameAssetWarmup
         if (tables?.Sys_UIForm is { } forms)
             foreach (var name in ProcedureGame.FirstForms.Concat(ProcedureGame.HudForms).Concat(MapEnterForms))
                 if (forms.GetByName(name)?.AssetPath is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
+        // The game constants the Game procedure's services load first.
+        if (tables?.Sys_Res is { } res)
+            foreach (var id in new[] { TamselScript.Data.ConstConfig.BattleResId, TamselScript.Data.ConstConfig.ParameterResId, TamselScript.Data.ConstConfig.MapResId })
+                if (res.Get(id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
         if (tables?.Sys_AtlasPath is { } atlases)
             foreach (var name in FirstAtlases)
                 if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);

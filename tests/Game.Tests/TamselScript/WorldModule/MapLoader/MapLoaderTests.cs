@@ -142,16 +142,6 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
-    /// <summary>Every cell's area of a surface, to compare two whole.</summary>
-    private static byte[] Cells(Engine.Navigation.NavSurface2D s)
-    {
-        var g = s.Grid!;
-        var cells = new byte[g.Width * g.Height];
-        for (var y = 0; y < g.Height; y++)
-            for (var x = 0; x < g.Width; x++) cells[y * g.Width + x] = (byte)g.AreaAt(x, y);
-        return cells;
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -178,7 +168,9 @@ public sealed class MapLoaderTests : IDisposable
         cold.Load(MapNavBuilder.Describe(_world.ConfigData.GetMapFile(First), First)!);
         cold.Build();
         Assert.Equal(cold.Bounds, entered.Bounds);
-        Assert.Equal(Cells(cold), Cells(entered));
+        var (a, b) = (cold.Grid!, entered.Grid!);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        for (var i = 0; i < a.Width * a.Height; i++) Assert.Equal(a.AreaAt(i % a.Width, i / a.Width), b.AreaAt(i % a.Width, i / a.Width));
         Assert.Null(_world.Data.NavAhead.TakeRoot(First));
         Assert.Empty(_log.Errors);
     }

@@ -28,6 +28,12 @@ public sealed class GameAssetWarmup
     {
         m_Loader = loader;
         m_Paths = new Queue<string>(paths);
+        // The scene group's completion writes its rows as JSON: the serializer learns their type on a worker meanwhile.
+        _ = Task.Run(static () =>
+        {
+            try { Main.JsonHelper.ToJson(new List<TamselScript.Data.Sys_SceneEntity> { new() }); }
+            catch (Exception) { }
+        });
     }
 
     /// <summary>Nothing left to warm.</summary>

@@ -19,7 +19,11 @@ public sealed class ProcedurePreLoad : ProcedureMapBase
             // The map's navigation, tile sprites and (before the team's first battle) battle clips are made on workers
             // while the scene and the land load.
             World.Data.NavAhead.Prepare(map, file, World.Data.MapPosition(map));
-            if (file?.Tilemap is { } tiles && Engine.EngineRuntime.Current.Rendering.Device is not null) TileArt.Prepare(TileMapWorld.LayoutOf(tiles));
+            if (file?.Tilemap is { } tiles && Engine.EngineRuntime.Current.Rendering.Device is not null)
+            {
+                TileArt.Prepare(TileMapWorld.LayoutOf(tiles));
+                StaticCover.Prepare();
+            }
             World.Comps.Find<Role.TeamEntry>()?.PrepareBattle();
             WorldRoutines.NextFrame(() =>
             {

@@ -65,8 +65,8 @@ public static class MapNavBuilder
         WorldTool.ActivateNode(data.NavMeshRoot);
         var surface = data.NavMeshRoot.SceneObject.GetOrAddComponent<NavSurface2D>();
         surface.ClearShapes();
-        // The bake the map's pre-load started, or the same shapes described now.
-        if ((data.NavAhead.TakeRoot(mapId) ?? Describe(file, mapId)) is not { } bake) yield break;
+        // The bake started ahead for the map, or the same shapes described now.
+        if ((data.NavAhead.TakeRoot(mapId, file) ?? Describe(file, mapId)) is not { } bake) yield break;
         surface.Load(bake);
         var build = surface.BuildAsync();
         var waited = System.Diagnostics.Stopwatch.StartNew();

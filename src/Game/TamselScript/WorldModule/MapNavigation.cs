@@ -38,8 +38,9 @@ public sealed class MapNavigation : IWorldEnter, IWorldExit
         _root = new SceneObject("Navigation");
         if (data.RootMap is { } parent) _root.Transform.SetParent(parent, false);
         Surface = _root.AddComponent<NavSurface2D>();
-        // The bake the map's pre-load started, or the same shapes described now.
-        Surface.Load(data.NavAhead.TakeWalk(data.CurrentMapId) ?? Describe(land, file.Obstacles, data.MapPosition(data.CurrentMapId)));
+        // The bake started ahead for the map, or the same shapes described now.
+        var position = data.MapPosition(data.CurrentMapId);
+        Surface.Load(data.NavAhead.TakeWalk(data.CurrentMapId, file, position) ?? Describe(land, file.Obstacles, position));
         Surface.Build();
     }
 

@@ -16,15 +16,8 @@ public sealed class ProcedurePreLoad : ProcedureMapBase
             // No area grid (a missing or damaged file) still completes the step: the map loads with no areas.
             World.Areas.BuildAreas(map, file?.Areas);
             World.Data.PrepareMap(map, file?.Tilemap);
-            // The map's navigation, tile sprites and (before the team's first battle) battle clips are made on workers
-            // while the scene and the land load.
-            World.Data.NavAhead.Prepare(map, file, World.Data.MapPosition(map));
-            if (file?.Tilemap is { } tiles && Engine.EngineRuntime.Current.Rendering.Device is not null)
-            {
-                TileArt.Prepare(TileMapWorld.LayoutOf(tiles));
-                StaticCover.Prepare();
-            }
-            World.Comps.Find<Role.TeamEntry>()?.PrepareBattle();
+            // Started in the bar for the first map; for any other, from here on while the scene and the land load.
+            World.PrepareAhead(map);
             WorldRoutines.NextFrame(() =>
             {
                 if (Owner.TargetMapId != map || Owner.CurrentState != MapLoadState.PreLoad) return;

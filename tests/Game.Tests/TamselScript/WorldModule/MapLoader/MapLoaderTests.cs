@@ -155,8 +155,9 @@ public sealed class MapLoaderTests : IDisposable
         if (ahead) SpinWait.SpinUntil(() => _world.Data.NavAhead.IsDone);
         else
         {
-            Assert.NotNull(_world.Data.NavAhead.TakeRoot(First));
-            Assert.NotNull(_world.Data.NavAhead.TakeWalk(First));
+            var file = _world.ConfigData.GetMapFile(First);
+            Assert.NotNull(_world.Data.NavAhead.TakeRoot(First, file));
+            Assert.NotNull(_world.Data.NavAhead.TakeWalk(First, file, _world.Data.MapPosition(First)));
         }
         Assert.True(_host.StepUntil(() => _world.MapLoader.CurrentState == MapLoadState.EnterMap, 600));
         // A finished bake lets the enter go on in the frame it starts.
@@ -171,7 +172,7 @@ public sealed class MapLoaderTests : IDisposable
         var (a, b) = (cold.Grid!, entered.Grid!);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         for (var i = 0; i < a.Width * a.Height; i++) Assert.Equal(a.AreaAt(i % a.Width, i / a.Width), b.AreaAt(i % a.Width, i / a.Width));
-        Assert.Null(_world.Data.NavAhead.TakeRoot(First));
+        Assert.Null(_world.Data.NavAhead.TakeRoot(First, _world.ConfigData.GetMapFile(First)));
         Assert.Empty(_log.Errors);
     }
 

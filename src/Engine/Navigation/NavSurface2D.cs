@@ -21,6 +21,7 @@ public sealed class NavSurface2D : Behaviour
     private NavGrid? _grid;
     private NavPathfinder? _finder;
     private NavBuildOperation? _building;
+    private NavBake? _ahead;
     private int _nextCarve;
 
     /// <summary>World rectangle the surface covers.</summary>
@@ -89,13 +90,36 @@ public sealed class NavSurface2D : Behaviour
     public NavBuildOperation BuildAsync()
     {
         if (_building is not null) return _building;
-        var land = _land.ToArray();
-        var obstacles = _obstacles.ToArray();
         var bounds = Bounds;
         var cell = CellSize;
         var clearance = AgentRadius;
         var tile = OverrideTileSize && TileSize > 0 ? TileSize : DefaultTileSize;
-        var task = System.Threading.Tasks.Task.Run(() =>
+        var task = _ahead?.Take(bounds, cell, clearance, tile, _land, _obstacles)
+            ?? Rasterize(bounds, cell, clearance, tile, _land.ToArray(), _obstacles.ToArray());
+        _ahead = null;
+        _building = new NavBuildOperation(this, task);
+        EngineRuntime.Current.Navigation.Track(this);
+        return _building;
+    }
+
+    /// <summary>
+    /// Takes a bake's settings and shapes in place of its own (carving circles stay); the next build uses the grid
+    /// the bake made ahead when nothing changed meanwhile.
+    /// </summary>
+    public void Load(NavBake bake)
+    {
+        ClearShapes();
+        CellSize = bake.CellSize;
+        AgentRadius = bake.AgentRadius;
+        Bounds = bake.Bounds;
+        foreach (var shape in bake.Land) AddLand(shape);
+        foreach (var shape in bake.Obstacles) AddObstacle(shape);
+        _ahead = bake;
+    }
+
+    /// <summary>The whole grid of these inputs, rasterised on a worker thread.</summary>
+    internal static Task<NavGrid> Rasterize(RectF bounds, float cell, float clearance, int tile, NavShape[] land, NavShape[] obstacles) =>
+        System.Threading.Tasks.Task.Run(() =>
         {
             var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width / cell));
             var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height / cell));
@@ -111,10 +135,6 @@ public sealed class NavSurface2D : Behaviour
             });
             return grid;
         });
-        _building = new NavBuildOperation(this, task);
-        EngineRuntime.Current.Navigation.Track(this);
-        return _building;
-    }
 
     internal void ApplyBuild(NavBuildOperation op)
     {

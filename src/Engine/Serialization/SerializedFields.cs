@@ -103,34 +103,56 @@ public static class SerializedFields
         }
     }
 
+    /// <summary>How a value of a type is copied, worked out once per type.</summary>
+    private enum CopyKind { Shared, EngineObject, Array, List, Record, ValueRecord }
+
+    private static readonly ConcurrentDictionary<Type, CopyKind> s_copyKinds = new();
+
+    private static CopyKind KindOf(Type type) => s_copyKinds.GetOrAdd(type, static t =>
+    {
+        if (IsPlain(t) || typeof(Asset).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return CopyKind.Shared;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return CopyKind.EngineObject;
+        if (t.IsArray) return CopyKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return CopyKind.List;
+        if (t.IsValueType) return CopyKind.ValueRecord;
+        // An object without saved fields is opaque: shared.
+        return Of(t).Length == 0 ? CopyKind.Shared : CopyKind.Record;
+    });
+
     /// <summary>A deep copy of a saved value; engine objects found in <paramref name="remap"/> are swapped for their copies.</summary>
     internal static object? Copy(object? value, Type declared, IReadOnlyDictionary<EngineObject, EngineObject> remap)
     {
         if (value is null) return null;
         var type = value.GetType();
-        if (IsPlain(type)) return value;
-        if (value is EngineObject eo) return remap.TryGetValue(eo, out var mapped) ? mapped : eo;
-        if (value is Asset || value is Delegate) return value;
-        if (value is Array arr)
+        switch (KindOf(type))
         {
-            var elem = type.GetElementType()!;
-            var copy = Array.CreateInstance(elem, arr.Length);
-            for (var i = 0; i < arr.Length; i++) copy.SetValue(Copy(arr.GetValue(i), elem, remap), i);
-            return copy;
+            case CopyKind.Shared:
+                return value;
+            case CopyKind.EngineObject:
+                return remap.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+            case CopyKind.Array:
+            {
+                var arr = (Array)value;
+                var elem = type.GetElementType()!;
+                var copy = Array.CreateInstance(elem, arr.Length);
+                for (var i = 0; i < arr.Length; i++) copy.SetValue(Copy(arr.GetValue(i), elem, remap), i);
+                return copy;
+            }
+            case CopyKind.List:
+            {
+                var elem = type.GetGenericArguments()[0];
+                var src = (IList)value;
+                var list = (IList)Activator.CreateInstance(type, src.Count)!;
+                foreach (var item in src) list.Add(Copy(item, elem, remap));
+                return list;
+            }
+            default:
+            {
+                var clone = type.IsValueType ? s_memberwiseClone.Invoke(value, null)! : Activator.CreateInstance(type)!;
+                foreach (var f in Of(type)) f.SetValue(clone, Copy(f.GetValue(value), f.FieldType, remap));
+                return clone;
+            }
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elem = type.GetGenericArguments()[0];
-            var src = (IList)value;
-            var list = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) list.Add(Copy(item, elem, remap));
-            return list;
-        }
-        var fields = Of(type);
-        if (fields.Length == 0 && !type.IsValueType) return value; // opaque object: shared
-        var clone = type.IsValueType ? s_memberwiseClone.Invoke(value, null)! : Activator.CreateInstance(type)!;
-        foreach (var f in fields) f.SetValue(clone, Copy(f.GetValue(value), f.FieldType, remap));
-        return clone;
     }
 
     private static readonly MethodInfo s_memberwiseClone =

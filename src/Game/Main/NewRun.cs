@@ -20,6 +20,7 @@ internal static class NewRun
         TamselScript.Data.NetDataRun.Reset();
         TamselFramework.ProcedurePreload.LoginTask = null;
         TamselFramework.ProcedurePreload.WorldTask = null;
+        TamselFramework.ProcedurePreload.WorldWarmup = null;
         TamselFramework.ProcedureGame.OpenForm = null;
         TamselFramework.ProcedureGame.CurrentSceneGroup = null;
         TamselFramework.GameEntry.WorldMap = new TamselFramework.NoWorldMap();

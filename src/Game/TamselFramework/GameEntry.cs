@@ -244,6 +244,7 @@ public sealed class GameEntry : Behaviour
         // A stand-in login set before the root starts (a tool or a test) is kept.
         ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
         ProcedurePreload.WorldTask ??= World!.Preload;
+        ProcedurePreload.WorldWarmup ??= World!.PrebuildFirstMap;
         ProcedureGame.OpenForm ??= World!.Screens.OpenForm;
     }
 

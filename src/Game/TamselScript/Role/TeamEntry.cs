@@ -138,6 +138,12 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         foreach (var h in UserMgr.Instance.TeamHeroes) yield return (h.ConfigId, h.Level);
     }
 
+    /// <summary>A map is loading and the team has no battle yet: the battle's clips are read on a worker meanwhile.</summary>
+    public void PrepareBattle()
+    {
+        if (Battle is null) BattleClipLibrary.Prefetch(Engine.Platform.Application.ContentPath);
+    }
+
     public bool EnsureBattle()
     {
         if (Battle is not null) return true;

@@ -23,12 +23,70 @@ public class MapLandBuilder
     /// </summary>
     public const int DecorationsPerFrame = 320;
 
+    /// <summary>A land built ahead under a hidden holder, waiting for its map's scene.</summary>
+    private sealed class PrebuiltLand
+    {
+        public required int MapId;
+        public required MapFile File;
+        public required SceneObject Holder;
+        public SceneObject? LandRoot;
+        public MapLandCtrl? Ctrl;
+        public SceneObject? Decorations;
+        public readonly List<(MapObstacleInfo Info, SceneObject Built)> Built = new();
+        public bool Complete;
+    }
+
+    private PrebuiltLand? _prebuilt;
+
+    /// <summary>
+    /// Builds a map's ground and decorations ahead, a piece a frame, under a hidden holder of the current scene,
+    /// so that <see cref="LoadLand"/> of that map only moves them in. Nothing is shown or registered here.
+    /// </summary>
+    public IEnumerator Prebuild(int mapId, MapFile? file)
+    {
+        Discard();
+        var land = file?.Land;
+        if (mapId == 0 || file is null || land is null || land.Rows.Length == 0) yield break;
+        var holder = new SceneObject("PrebuiltLand");
+        holder.SetActive(false);
+        var ahead = new PrebuiltLand { MapId = mapId, File = file, Holder = holder };
+        _prebuilt = ahead;
+        var origin = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false)?.OriginPos ?? Vector2.Zero;
+        (ahead.LandRoot, ahead.Ctrl) = BuildLandRoot(mapId, land, origin, holder.Transform);
+        yield return null;
+        if (!ReferenceEquals(_prebuilt, ahead)) yield break;
+        ahead.Decorations = NewDecorationRoot(holder.Transform, origin);
+        var count = 0;
+        foreach (var info in land.ObstacleInfos)
+        {
+            ahead.Built.Add((info, LandArt.Decoration(info, ahead.Decorations.Transform)));
+            if (++count % DecorationsPerFrame == 0)
+            {
+                yield return null;
+                if (!ReferenceEquals(_prebuilt, ahead)) yield break;
+            }
+        }
+        ahead.Complete = true;
+    }
+
+    /// <summary>Drops a land built ahead that was not used.</summary>
+    public void Discard()
+    {
+        if (_prebuilt is not { } ahead) return;
+        _prebuilt = null;
+        SceneObject.Destroy(ahead.Holder);
+    }
+
     /// <summary>The land routine; <paramref name="finished"/> runs once the last decoration stands.</summary>
     public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)
     {
+        var ahead = _prebuilt is { Complete: true } p && p.MapId == mapId && ReferenceEquals(p.File, file) && EngineObject.IsAlive(p.Holder) ? p : null;
+        if (ahead is null) Discard();
+        _prebuilt = null;
         var root = scene?.RootMap;
         if (root is null)
         {
+            if (ahead is not null) SceneObject.Destroy(ahead.Holder);
             GameEntry.LogError(LogCategory.World, "map {0}: its scene has no map root; the land is not built", mapId);
             finished();
             yield break;
@@ -42,11 +100,51 @@ public class MapLandBuilder
         var land = file?.Land;
         if (land is null || land.Rows.Length == 0)
         {
+            if (ahead is not null) SceneObject.Destroy(ahead.Holder);
             finished();
             yield break;
         }
+        SceneObject landRoot;
+        MapLandCtrl ctrl;
+        if (ahead is { LandRoot: { } builtRoot, Ctrl: { } builtCtrl })
+        {
+            builtRoot.Transform.SetParent(root, false);
+            (landRoot, ctrl) = (builtRoot, builtCtrl);
+        }
+        else (landRoot, ctrl) = BuildLandRoot(mapId, land, origin, root);
+
+        // The decorations follow in the same frame: the map waits for its land, not for a frame boundary.
+        var parent = FindGridParent(root, land) ?? root;
+        var glows = new List<SceneObject>();
+        SceneObject decorations;
+        // Decorations take their drawing order from where they stand: the ones built ahead fit only under an
+        // unmoved parent.
+        if (ahead?.Decorations is { } builtDecorations && parent.LocalToWorld.IsIdentity)
+        {
+            builtDecorations.Transform.SetParent(parent, false);
+            decorations = builtDecorations;
+            foreach (var (info, built) in ahead.Built) Place(mapId, info, built, ctrl, glows);
+        }
+        else
+        {
+            decorations = NewDecorationRoot(parent, origin);
+            var count = 0;
+            foreach (var info in land.ObstacleInfos)
+            {
+                Place(mapId, info, LandArt.Decoration(info, decorations.Transform), ctrl, glows);
+                if (++count % DecorationsPerFrame == 0) yield return null;
+            }
+        }
+        if (ahead is not null) SceneObject.Destroy(ahead.Holder);
+        if (glows.Count > 0) decorations.AddComponent<LightCtrl>().SetLights(glows);
+        finished();
+    }
+
+    /// <summary>The land's root under <paramref name="parent"/>: its ground and its main light.</summary>
+    private static (SceneObject Root, MapLandCtrl Ctrl) BuildLandRoot(int mapId, MapLandData land, Vector2 origin, Transform parent)
+    {
         var landRoot = new SceneObject(LandRootName);
-        landRoot.Transform.SetParent(root, false);
+        landRoot.Transform.SetParent(parent, false);
         landRoot.Transform.LocalPosition = new Vector3(origin, 0);
         BuildGround(land, landRoot.Transform);
         // The land's main light, over the whole land and a screen beyond it.
@@ -54,26 +152,26 @@ public class MapLandBuilder
         var ctrl = landRoot.AddComponent<MapLandCtrl>();
         ctrl.MapId = mapId;
         ctrl.mainLight = MapLight.Create(landRoot.Transform, land.Origin + new Vector2(span.X / 2, -span.Y / 2), span + new Vector2(40, 40));
-        yield return null;
+        return (landRoot, ctrl);
+    }
 
+    private static SceneObject NewDecorationRoot(Transform parent, Vector2 origin)
+    {
         var decorations = new SceneObject(DecorationRootName);
-        decorations.Transform.SetParent(FindGridParent(root, land) ?? root, false);
+        decorations.Transform.SetParent(parent, false);
         decorations.Transform.LocalPosition = new Vector3(origin, 0);
-        var count = 0;
-        var glows = new List<SceneObject>();
-        foreach (var info in land.ObstacleInfos)
+        return decorations;
+    }
+
+    /// <summary>A built decoration joins the map's scene objects; a lamp's glow follows the land's light.</summary>
+    private static void Place(int mapId, MapObstacleInfo info, SceneObject built, MapLandCtrl ctrl, List<SceneObject> glows)
+    {
+        WorldManager.Current?.Comps.Find<SceneObjSystem>()?.Add(mapId, info.Uid, built);
+        if (built.Transform.Find("Glow") is { } glow && glow.SceneObject.GetComponent<LampGlow>() is { } lamp)
         {
-            var built = LandArt.Decoration(info, decorations.Transform);
-            WorldManager.Current?.Comps.Find<SceneObjSystem>()?.Add(mapId, info.Uid, built);
-            if (built.Transform.Find("Glow") is { } glow && glow.SceneObject.GetComponent<LampGlow>() is { } lamp)
-            {
-                lamp.Light = ctrl.mainLight;
-                glows.Add(glow.SceneObject);
-            }
-            if (++count % DecorationsPerFrame == 0) yield return null;
+            lamp.Light = ctrl.mainLight;
+            glows.Add(glow.SceneObject);
         }
-        if (glows.Count > 0) decorations.AddComponent<LightCtrl>().SetLights(glows);
-        finished();
     }
 
     private static Transform? FindGridParent(Transform root, MapLandData land)

@@ -23,23 +23,18 @@ public static class MapNavBuilder
     /// </summary>
     public const float WatchdogSeconds = 30f;
 
-    public static IEnumerator Build(WorldData data, MapFile? file, int mapId)
+    /// <summary>The root surface of a map: one box per run of walkable cells in a row, less the file's obstacles; null without land.</summary>
+    public static NavBake? Describe(MapFile? file, int mapId)
     {
-        if (data.NavMeshRoot is null || !EngineObject.IsAlive(data.NavMeshRoot))
-        {
-            var root = new SceneObject(RootName);
-            data.NavMeshRoot = root.Transform;
-        }
-        WorldTool.ActivateNode(data.NavMeshRoot);
-        var surface = data.NavMeshRoot.SceneObject.GetOrAddComponent<NavSurface2D>();
-        surface.ClearShapes();
         var land = file?.Land;
-        if (land is null || land.Rows.Length == 0) yield break;
+        if (land is null || land.Rows.Length == 0) return null;
         var origin = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false)?.OriginPos ?? Vector2.Zero;
         var size = land.CellSize;
-        surface.CellSize = size;
-        surface.Bounds = new RectF(origin.X + land.Origin.X, origin.Y + land.Origin.Y - land.Rows.Length * size, land.Columns * size, land.Rows.Length * size);
-        // One box per run of walkable cells in a row.
+        var bake = new NavBake
+        {
+            CellSize = size,
+            Bounds = new RectF(origin.X + land.Origin.X, origin.Y + land.Origin.Y - land.Rows.Length * size, land.Columns * size, land.Rows.Length * size),
+        };
         for (var r = 0; r < land.Rows.Length; r++)
         {
             var row = land.Rows[r];
@@ -51,12 +46,28 @@ public static class MapNavBuilder
                 if (walkable || start < 0) continue;
                 var left = land.CellCenter(start, r).X - size / 2;
                 var width = (c - start) * size;
-                surface.AddLand(NavShape.Box(origin + new Vector2(left + width / 2, land.CellCenter(start, r).Y), new Vector2(width, size)));
+                bake.Land.Add(NavShape.Box(origin + new Vector2(left + width / 2, land.CellCenter(start, r).Y), new Vector2(width, size)));
                 start = -1;
             }
         }
         foreach (var o in file!.Obstacles)
-            surface.AddObstacle(o.IsCircle ? NavShape.Circle(origin + o.Position, o.Radius) : NavShape.Box(origin + o.Position, o.Size));
+            bake.Obstacles.Add(o.IsCircle ? NavShape.Circle(origin + o.Position, o.Radius) : NavShape.Box(origin + o.Position, o.Size));
+        return bake;
+    }
+
+    public static IEnumerator Build(WorldData data, MapFile? file, int mapId)
+    {
+        if (data.NavMeshRoot is null || !EngineObject.IsAlive(data.NavMeshRoot))
+        {
+            var root = new SceneObject(RootName);
+            data.NavMeshRoot = root.Transform;
+        }
+        WorldTool.ActivateNode(data.NavMeshRoot);
+        var surface = data.NavMeshRoot.SceneObject.GetOrAddComponent<NavSurface2D>();
+        surface.ClearShapes();
+        // The bake started ahead for the map, or the same shapes described now.
+        if ((data.NavAhead.TakeRoot(mapId, file) ?? Describe(file, mapId)) is not { } bake) yield break;
+        surface.Load(bake);
         var build = surface.BuildAsync();
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!build.IsDone)

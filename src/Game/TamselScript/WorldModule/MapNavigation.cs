@@ -38,18 +38,27 @@ public sealed class MapNavigation : IWorldEnter, IWorldExit
         _root = new SceneObject("Navigation");
         if (data.RootMap is { } parent) _root.Transform.SetParent(parent, false);
         Surface = _root.AddComponent<NavSurface2D>();
-        Build(Surface, land, file.Obstacles, data.MapPosition(data.CurrentMapId));
+        // The bake started ahead for the map, or the same shapes described now.
+        var position = data.MapPosition(data.CurrentMapId);
+        Surface.Load(data.NavAhead.TakeWalk(data.CurrentMapId, file, position) ?? Describe(land, file.Obstacles, position));
         Surface.Build();
     }
 
     /// <summary>Fills a surface with a map's land, shapes and solid decorations, shifted by the map's position.</summary>
-    public static void Build(NavSurface2D surface, MapLandData land, IReadOnlyList<MapObstacleShape> obstacles, Vector2 origin)
+    public static void Build(NavSurface2D surface, MapLandData land, IReadOnlyList<MapObstacleShape> obstacles, Vector2 origin) =>
+        surface.Load(Describe(land, obstacles, origin));
+
+    /// <summary>A map's walkable surface: its land, shapes and solid decorations, shifted by the map's position.</summary>
+    public static NavBake Describe(MapLandData land, IReadOnlyList<MapObstacleShape> obstacles, Vector2 origin)
     {
-        surface.CellSize = CellSize;
-        surface.AgentRadius = AgentRadius;
         var size = land.CellSize;
         var topLeft = origin + land.Origin;
-        surface.Bounds = new Engine.Rendering.RectF(topLeft.X - 1, topLeft.Y - land.Rows.Length * size - 1, land.Columns * size + 2, land.Rows.Length * size + 2);
+        var bake = new NavBake
+        {
+            CellSize = CellSize,
+            AgentRadius = AgentRadius,
+            Bounds = new Engine.Rendering.RectF(topLeft.X - 1, topLeft.Y - land.Rows.Length * size - 1, land.Columns * size + 2, land.Rows.Length * size + 2),
+        };
         for (var r = 0; r < land.Rows.Length; r++)
         {
             var row = land.Rows[r];
@@ -61,15 +70,16 @@ public sealed class MapNavigation : IWorldEnter, IWorldExit
                 if (walkable || start < 0) continue;
                 var left = origin + land.CellCenter(start, r) - new Vector2(size / 2, 0);
                 var width = (c - start) * size;
-                surface.AddLand(NavShape.Box(new Vector2(left.X + width / 2, left.Y), new Vector2(width, size)));
+                bake.Land.Add(NavShape.Box(new Vector2(left.X + width / 2, left.Y), new Vector2(width, size)));
                 start = -1;
             }
         }
         foreach (var o in obstacles)
-            surface.AddObstacle(o.IsCircle ? NavShape.Circle(origin + o.Position, o.Radius) : NavShape.Box(origin + o.Position, o.Size));
+            bake.Obstacles.Add(o.IsCircle ? NavShape.Circle(origin + o.Position, o.Radius) : NavShape.Box(origin + o.Position, o.Size));
         foreach (var d in land.ObstacleInfos)
             if (SolidDecorations.TryGetValue(d.Kind, out var radius))
-                surface.AddObstacle(NavShape.Circle(origin + d.LocalPosition, radius * d.LocalScale * LandArt.DecorationScale));
+                bake.Obstacles.Add(NavShape.Circle(origin + d.LocalPosition, radius * d.LocalScale * LandArt.DecorationScale));
+        return bake;
     }
 
     public void OnWorldExit(WorldData data) => Clear();

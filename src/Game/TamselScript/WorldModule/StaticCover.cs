@@ -69,12 +69,28 @@ public sealed class StaticCover : Behaviour
             : null;
     }
 
-    /// <summary>The forbidden look: a dark rocky hexagon with a lighter rim, drawn once (none without a drawing device).</summary>
+    /// <summary>The forbidden look's pixels, drawn once: on a worker when <see cref="Prepare"/> comes first.</summary>
+    private static readonly Lazy<(int Width, int Height, byte[] Rgba)> s_forbiddenPixels = new(DrawForbidden);
+
+    /// <summary>A map is loading: the forbidden look is drawn on a worker meanwhile, for its first cover to only upload it.</summary>
+    public static void Prepare()
+    {
+        if (!s_forbiddenPixels.IsValueCreated) _ = Task.Run(static () => s_forbiddenPixels.Value);
+    }
+
+    /// <summary>The forbidden look: a dark rocky hexagon with a lighter rim, made once (none without a drawing device).</summary>
     private static Tile? ForbiddenTile()
     {
         if (s_forbidden is not null) return s_forbidden;
         var device = EngineRuntime.Current.Rendering.Device;
         if (device is null) return null;
+        var (w, h, px) = s_forbiddenPixels.Value;
+        s_forbidden = new Tile { Sprite = new Sprite(device.CreateTexture(w, h, px), pixelsPerUnit: SpritePixels), Name = "SpForbidden" };
+        return s_forbidden;
+    }
+
+    private static (int Width, int Height, byte[] Rgba) DrawForbidden()
+    {
         var layout = new HexLayout(new Vector2(SpritePixels, SpritePixels * 2f / MathF.Sqrt(3f)));
         var w = SpritePixels;
         var h = (int)MathF.Ceiling(layout.CellSize.Y);
@@ -96,8 +112,7 @@ public sealed class StaticCover : Behaviour
                 px[i + 2] = (byte)b;
                 px[i + 3] = 235;
             }
-        s_forbidden = new Tile { Sprite = new Sprite(device.CreateTexture(w, h, px), pixelsPerUnit: SpritePixels), Name = "SpForbidden" };
-        return s_forbidden;
+        return (w, h, px);
     }
 
     private static float EdgeDistance(Vector2 p, ReadOnlySpan<Vector2> poly)

@@ -19,6 +19,8 @@ public sealed class WorldData
     public int CurrentMapId { get; set; }
     public IGameScene? CurrentScene { get; private set; }
     public Transform? NavMeshRoot { get; set; }
+    /// <summary>The loading map's navigation, rasterised ahead of its enter.</summary>
+    public MapNavAhead NavAhead { get; } = new();
     public IReadOnlyDictionary<int, IGameScene> Scenes => _scenes;
     /// <summary>Tile keys of the map being entered (none without tile data).</summary>
     public List<string> Tiles { get; } = new();

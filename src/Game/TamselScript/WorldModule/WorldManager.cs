@@ -124,6 +124,35 @@ public sealed class WorldManager : IWorldMap
         ConfigData.LoadAllMaps(done);
     }
 
+    /// <summary>
+    /// While the loading bar runs out: the first map's workers' share is started and its land built ahead, hidden,
+    /// for its load to take in.
+    /// </summary>
+    public System.Collections.IEnumerator? PrebuildFirstMap()
+    {
+        if (MapLoader.TargetMapId == 0) return null;
+        PrepareAhead(MapLoader.TargetMapId);
+        return Land.Prebuild(MapLoader.TargetMapId, ConfigData.GetMapFile(MapLoader.TargetMapId));
+    }
+
+    /// <summary>
+    /// What a map's load makes on workers: its navigation, its tile sprites and, before the team's first battle, the
+    /// battle clips. Started again for the same map, what is under way goes on.
+    /// </summary>
+    public void PrepareAhead(int mapId)
+    {
+        var file = ConfigData.GetMapFile(mapId);
+        // The position the map's pre-load gives it.
+        var position = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false)?.OriginPos ?? Vector2.Zero;
+        Data.NavAhead.Prepare(mapId, file, position);
+        if (file?.Tilemap is { } tiles && Engine.EngineRuntime.Current.Rendering.Device is not null)
+        {
+            TileArt.Prepare(TileMapWorld.LayoutOf(tiles));
+            StaticCover.Prepare();
+        }
+        Comps.Find<Role.TeamEntry>()?.PrepareBattle();
+    }
+
     /// <summary>The world systems in their fixed order; each joins here when its subsystem is built.</summary>
     private void RegisterSystems()
     {

@@ -5,7 +5,7 @@ namespace TamselFramework;
 
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
-/// the bundles of the current map's scene group, of the first and HUD forms and of the atlases they draw from, and
+/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
 /// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames; nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
@@ -14,6 +14,9 @@ public sealed class GameAssetWarmup
 {
     /// <summary>The atlases of the loading screen's pictures and of the top bar's item icons, shown with the first map.</summary>
     public static readonly string[] FirstAtlases = ["Loading", "Items"];
+
+    /// <summary>The forms the first map's enter opens by itself: the tip with the map's name.</summary>
+    public static readonly string[] MapEnterForms = ["FormTips"];
 
     private const string AtlasExtension = ".atlas";
 
@@ -25,6 +28,12 @@ public sealed class GameAssetWarmup
     {
         m_Loader = loader;
         m_Paths = new Queue<string>(paths);
+        // The scene group's completion writes its rows as JSON: the serializer learns their type on a worker meanwhile.
+        _ = Task.Run(static () =>
+        {
+            try { Main.JsonHelper.ToJson(new List<TamselScript.Data.Sys_SceneEntity> { new() }); }
+            catch (Exception) { }
+        });
     }
 
     /// <summary>Nothing left to warm.</summary>
@@ -42,8 +51,12 @@ public sealed class GameAssetWarmup
                 if (!string.IsNullOrEmpty(row.ScenePath)) paths.Add(row.ScenePath);
         }
         if (tables?.Sys_UIForm is { } forms)
-            foreach (var name in ProcedureGame.FirstForms.Concat(ProcedureGame.HudForms))
+            foreach (var name in ProcedureGame.FirstForms.Concat(ProcedureGame.HudForms).Concat(MapEnterForms))
                 if (forms.GetByName(name)?.AssetPath is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
+        // The game constants the Game procedure's services load first.
+        if (tables?.Sys_Res is { } res)
+            foreach (var id in new[] { TamselScript.Data.ConstConfig.BattleResId, TamselScript.Data.ConstConfig.ParameterResId, TamselScript.Data.ConstConfig.MapResId })
+                if (res.Get(id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
         if (tables?.Sys_AtlasPath is { } atlases)
             foreach (var name in FirstAtlases)
                 if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);

@@ -23,11 +23,18 @@ public sealed class ProcedurePreload : ProcedureBase
     /// <summary>The world's start-up task; calls the action it gets when done. Set by the world; until then Preload stops here.</summary>
     public static Action<Action>? WorldTask { get; set; }
 
+    /// <summary>
+    /// The world's part of the warm-up: a frame routine that builds what the first map shows, hidden, while the bar
+    /// runs out; one step a frame once the assets are in. Set by the world.
+    /// </summary>
+    public static Func<System.Collections.IEnumerator?>? WorldWarmup { get; set; }
+
     private float m_TargetProgress;
     private float m_ShownProgress;
     private bool m_LoggingIn;
     private bool m_Completed;
     private GameAssetWarmup? m_Warmup;
+    private System.Collections.IEnumerator? m_WorldWarmup;
 
     /// <summary>Seconds of game time of this frame (stands still while the time scale is 0).</summary>
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
@@ -45,6 +52,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_TargetProgress = 0f;
         m_Completed = false;
         m_Warmup = null;
+        m_WorldWarmup = null;
         GameEntry.Instance?.CreateBattleServices();
         GameEntry.DataTable?.PrefetchBundle();
         StartTasks();
@@ -136,6 +144,7 @@ public sealed class ProcedurePreload : ProcedureBase
     /// <summary>The bar still has its pace to run: the Game procedure's first assets come in meanwhile.</summary>
     private void StartWarmup()
     {
+        m_WorldWarmup = WorldWarmup?.Invoke();
         if (GameEntry.Resource is not { } loader) return;
         var group = ProcedureGame.CurrentSceneGroup?.Invoke() ?? SceneId.Main;
         m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
@@ -152,6 +161,7 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         base.OnUpdate();
         m_Warmup?.Step();
+        if (m_WorldWarmup is not null && m_Warmup?.IsDone != false && !m_WorldWarmup.MoveNext()) m_WorldWarmup = null;
         if (m_TargetProgress > m_ShownProgress)
         {
             var before = m_ShownProgress;
@@ -163,6 +173,7 @@ public sealed class ProcedurePreload : ProcedureBase
         if (m_ShownProgress < 1f || m_Completed) return;
         m_Completed = true;
         m_Warmup = null;
+        m_WorldWarmup = null;
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadComplete);
         PlatformSdks.Track("game_scene_will_load");
         LoadingFrames.Unpaced();

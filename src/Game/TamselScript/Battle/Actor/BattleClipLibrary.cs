@@ -19,10 +19,36 @@ public sealed class BattleClipLibrary
 
     public BattleClip? Find(string name) => _clips.GetValueOrDefault(name);
 
+    private static readonly object s_aheadLock = new();
+    private static (string Root, Task<(BattleClipLibrary Library, List<(string File, string Error)> Faults)> Read)? s_ahead;
+
+    /// <summary>Starts reading the clips under a content root on a worker; the next <see cref="Load"/> of that root takes them.</summary>
+    public static void Prefetch(string contentRoot)
+    {
+        lock (s_aheadLock)
+            if (s_ahead?.Root != contentRoot) s_ahead = (contentRoot, Task.Run(() => Read(contentRoot)));
+    }
+
     /// <summary>Reads every "*.clip.json" of the folders under a content root; an unreadable clip is logged and skipped.</summary>
     public static BattleClipLibrary Load(string contentRoot)
     {
+        Task<(BattleClipLibrary, List<(string File, string Error)>)>? ahead = null;
+        lock (s_aheadLock)
+            if (s_ahead is { } a && a.Root == contentRoot)
+            {
+                ahead = a.Read;
+                s_ahead = null;
+            }
+        var (library, faults) = ahead?.Result ?? Read(contentRoot);
+        foreach (var (file, error) in faults) GameEntry.LogError(LogCategory.Actor, "battle clip {0} unreadable: {1}", file, error);
+        return library;
+    }
+
+    // Logs nothing itself: it may run on a worker.
+    private static (BattleClipLibrary Library, List<(string File, string Error)> Faults) Read(string contentRoot)
+    {
         var library = new BattleClipLibrary();
+        var faults = new List<(string File, string Error)>();
         var assets = new ContentAssets(contentRoot);
         foreach (var folder in Folders)
         {
@@ -36,10 +62,10 @@ public sealed class BattleClipLibrary
                 }
                 catch (DocumentException e)
                 {
-                    GameEntry.LogError(LogCategory.Actor, "battle clip {0} unreadable: {1}", file, e.Message);
+                    faults.Add((file, e.Message));
                 }
             }
         }
-        return library;
+        return (library, faults);
     }
 }

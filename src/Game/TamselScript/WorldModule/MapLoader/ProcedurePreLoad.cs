@@ -16,6 +16,8 @@ public sealed class ProcedurePreLoad : ProcedureMapBase
             // No area grid (a missing or damaged file) still completes the step: the map loads with no areas.
             World.Areas.BuildAreas(map, file?.Areas);
             World.Data.PrepareMap(map, file?.Tilemap);
+            // Started in the bar for the first map; for any other, from here on while the scene and the land load.
+            World.PrepareAhead(map);
             WorldRoutines.NextFrame(() =>
             {
                 if (Owner.TargetMapId != map || Owner.CurrentState != MapLoadState.PreLoad) return;

@@ -4,35 +4,68 @@ using Engine.TileMaps;
 
 namespace TamselScript.WorldModule;
 
-/// <summary>The tile sprites, drawn in code: the land tile (a soft rim on each hexagon) and the cloud (a white, puffy hexagon).</summary>
+/// <summary>
+/// The tile sprites, drawn in code: the land tile (a soft rim on each hexagon) and the cloud (a white, puffy hexagon).
+/// Their pixels depend on the cell size only: computed once per size, on a worker when <see cref="Prepare"/> comes
+/// first (a map's load), else on first use.
+/// </summary>
 public static class TileArt
 {
     public const float PixelsPerUnit = 40f;
 
-    public static Sprite? Land(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, static (edge, p, size) =>
-        edge < 1.5f ? new Color(60, 110, 50, 110) : edge < 4f ? new Color(255, 255, 255, 28) : new Color(0, 0, 0, 0));
+    private enum Kind { Land, Forbidden, Cloud }
 
-    /// <summary>The cover of a tile that never opens: dark rock with a lighter rim.</summary>
-    public static Sprite? Forbidden(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, static (edge, p, size) =>
+    private sealed record Pixels(int Width, int Height, byte[] Rgba);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Kind, Vector2), Lazy<Pixels>> s_pixels = new();
+
+    /// <summary>Computes the pixels of every tile sprite of the layout's cell size on a worker.</summary>
+    public static void Prepare(HexLayout layout) => Task.Run(() =>
     {
-        var grain = (byte)(MathF.Sin(p.X * 0.9f + p.Y * 0.4f) * 8 + 8);
-        return edge < 3f ? new Color(120, 116, 110, 255) : new Color((byte)(72 + grain), (byte)(68 + grain), (byte)(66 + grain), 255);
+        foreach (var kind in Enum.GetValues<Kind>()) _ = PixelsOf(kind, layout);
     });
 
-    public static Sprite? Cloud(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, static (edge, p, size) =>
-    {
-        // Lighter towards the top, a bluish shade at the rim, bumps of puff along the upper side.
-        var t = Math.Clamp(0.5f + p.Y / size.Y, 0f, 1f);
-        var puff = 0.5f + 0.5f * MathF.Sin(p.X * 0.35f) * MathF.Cos(p.Y * 0.3f);
-        var v = (byte)Math.Clamp(200 + 45 * t + 10 * puff, 0, 255);
-        if (edge < 3f) return new Color((byte)(v - 40), (byte)(v - 30), (byte)Math.Min(255, v + 5), (byte)255);
-        return new Color(v, v, (byte)Math.Min(255, v + 10), (byte)255);
-    }, overdraw: 1.06f);
+    public static Sprite? Land(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, Kind.Land);
 
-    private static Sprite? Hex(IGraphicsDevice? device, HexLayout layout, Func<float, Vector2, Vector2, Color> shade, float overdraw = 1f)
+    /// <summary>The cover of a tile that never opens: dark rock with a lighter rim.</summary>
+    public static Sprite? Forbidden(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, Kind.Forbidden);
+
+    public static Sprite? Cloud(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, Kind.Cloud);
+
+    private static Sprite? Hex(IGraphicsDevice? device, HexLayout layout, Kind kind)
     {
         if (device is null) return null;
-        var size = layout.CellSize * PixelsPerUnit * overdraw;
+        var px = PixelsOf(kind, layout);
+        return new Sprite(device.CreateTexture(px.Width, px.Height, px.Rgba), pixelsPerUnit: PixelsPerUnit);
+    }
+
+    // A worker still drawing them is waited for, never drawn twice.
+    private static Pixels PixelsOf(Kind kind, HexLayout layout) =>
+        s_pixels.GetOrAdd((kind, layout.CellSize), static key => new Lazy<Pixels>(() => Draw(key.Item1, key.Item2))).Value;
+
+    private static Pixels Draw(Kind kind, Vector2 cellSize) => kind switch
+    {
+        Kind.Land => Hex(cellSize, static (edge, p, size) =>
+            edge < 1.5f ? new Color(60, 110, 50, 110) : edge < 4f ? new Color(255, 255, 255, 28) : new Color(0, 0, 0, 0)),
+        Kind.Forbidden => Hex(cellSize, static (edge, p, size) =>
+        {
+            var grain = (byte)(MathF.Sin(p.X * 0.9f + p.Y * 0.4f) * 8 + 8);
+            return edge < 3f ? new Color(120, 116, 110, 255) : new Color((byte)(72 + grain), (byte)(68 + grain), (byte)(66 + grain), 255);
+        }),
+        _ => Hex(cellSize, static (edge, p, size) =>
+        {
+            // Lighter towards the top, a bluish shade at the rim, bumps of puff along the upper side.
+            var t = Math.Clamp(0.5f + p.Y / size.Y, 0f, 1f);
+            var puff = 0.5f + 0.5f * MathF.Sin(p.X * 0.35f) * MathF.Cos(p.Y * 0.3f);
+            var v = (byte)Math.Clamp(200 + 45 * t + 10 * puff, 0, 255);
+            if (edge < 3f) return new Color((byte)(v - 40), (byte)(v - 30), (byte)Math.Min(255, v + 5), (byte)255);
+            return new Color(v, v, (byte)Math.Min(255, v + 10), (byte)255);
+        }, overdraw: 1.06f),
+    };
+
+    private static Pixels Hex(Vector2 cellSize, Func<float, Vector2, Vector2, Color> shade, float overdraw = 1f)
+    {
+        var size = cellSize * PixelsPerUnit * overdraw;
         int w = (int)MathF.Ceiling(size.X), h = (int)MathF.Ceiling(size.Y);
         var px = new byte[w * h * 4];
         var pixelLayout = new HexLayout(new Vector2(w, h));
@@ -48,7 +81,7 @@ public static class TileArt
                 var i = (y * w + x) * 4;
                 px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
             }
-        return new Sprite(device.CreateTexture(w, h, px), pixelsPerUnit: PixelsPerUnit);
+        return new Pixels(w, h, px);
     }
 
     /// <summary>Distance inside the polygon to its nearest edge (negative outside), for a convex polygon wound either way.</summary>

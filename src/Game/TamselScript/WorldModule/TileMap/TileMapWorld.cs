@@ -135,7 +135,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         m.TilesUnlocked = static cells => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UnlockTile, cells);
 
         // The layout comes from the tile data; the layers are built before the clouds are painted.
-        var layout = new HexLayout(new Vector2(tiles.CellSize, tiles.CellSize * 2f / MathF.Sqrt(3f)));
+        var layout = LayoutOf(tiles);
         var device = EngineRuntime.Current.Rendering.Device;
         var land = Layer("Land", layout, LandArt.DetailOrder + 5);
         var landTile = new Tile { Sprite = TileArt.Land(device, layout) };
@@ -155,6 +155,9 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         }
         Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
+
+    /// <summary>The hex layout of a map's tile data.</summary>
+    public static HexLayout LayoutOf(ResDataTilemap tiles) => new(new Vector2(tiles.CellSize, tiles.CellSize * 2f / MathF.Sqrt(3f)));
 
     private readonly List<Renderer> _renderers = new();
     private Transform? _decorations;

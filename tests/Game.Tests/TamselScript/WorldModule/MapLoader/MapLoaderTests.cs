@@ -142,6 +142,40 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_navigation_made_during_the_load_is_the_one_the_enter_would_build(bool ahead)
+    {
+        _world.MapLoader.SetTargetMap(First);
+        _world.StartFirstMap([]);
+        _screens.LoadGroupNow(SceneId.Main);
+        Assert.True(_host.StepUntil(() => _world.MapLoader.CurrentState == MapLoadState.LoadScene, 600));
+        // Made ahead and finished, or gone (as for a load that never started it).
+        if (ahead) SpinWait.SpinUntil(() => _world.Data.NavAhead.IsDone);
+        else
+        {
+            var file = _world.ConfigData.GetMapFile(First);
+            Assert.NotNull(_world.Data.NavAhead.TakeRoot(First, file));
+            Assert.NotNull(_world.Data.NavAhead.TakeWalk(First, file, _world.Data.MapPosition(First)));
+        }
+        Assert.True(_host.StepUntil(() => _world.MapLoader.CurrentState == MapLoadState.EnterMap, 600));
+        // A finished bake lets the enter go on in the frame it starts.
+        if (ahead) Assert.True(_world.Data.IsReady);
+        Assert.True(_host.StepUntil(() => _world.MapLoader.CurrentState == MapLoadState.EnterFinish, 600));
+
+        var entered = _world.Data.NavMeshRoot!.SceneObject.GetComponent<Engine.Navigation.NavSurface2D>()!;
+        var cold = new SceneObject("Cold").AddComponent<Engine.Navigation.NavSurface2D>();
+        cold.Load(MapNavBuilder.Describe(_world.ConfigData.GetMapFile(First), First)!);
+        cold.Build();
+        Assert.Equal(cold.Bounds, entered.Bounds);
+        var (a, b) = (cold.Grid!, entered.Grid!);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        for (var i = 0; i < a.Width * a.Height; i++) Assert.Equal(a.AreaAt(i % a.Width, i / a.Width), b.AreaAt(i % a.Width, i / a.Width));
+        Assert.Null(_world.Data.NavAhead.TakeRoot(First, _world.ConfigData.GetMapFile(First)));
+        Assert.Empty(_log.Errors);
+    }
+
     public static TheoryData<int, bool> Switches => new()
     {
         { Home, true },         // another scene group: the group is swapped

@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Tests.Support;
+using global::TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.WorldModule;
+
+/// <summary>A land built ahead (hidden, while the loading bar runs) and taken in by the map's load, against one built on the spot.</summary>
+public sealed class MapLandBuilderTests : IDisposable
+{
+    private sealed class Scene : IGameScene
+    {
+        public Scene(Transform? parentOfRoot = null)
+        {
+            var map = new SceneObject("RootMap");
+            if (parentOfRoot is not null) map.Transform.SetParent(parentOfRoot, false);
+            RootMap = map.Transform;
+        }
+
+        public int SceneId => 1;
+        public Transform? RootMap { get; }
+        public Transform? RootEntities => null;
+        public SceneObject? LandObstacle { get; set; }
+    }
+
+    private readonly TestHost _host = new();
+    private readonly global::TamselScript.WorldModule.MapFile _file;
+
+    public MapLandBuilderTests()
+    {
+        var json = MapFixture.Json();
+        var decorations = json["land"]!["decorations"]!.AsArray();
+        decorations.Add(new JsonObject { ["uid"] = 2, ["kind"] = "lamp", ["position"] = new JsonArray(-2, 3) });
+        decorations.Add(new JsonObject { ["uid"] = 3, ["kind"] = "rock", ["position"] = new JsonArray(0, -3) });
+        _file = MapFileReader.Read(System.Text.Encoding.UTF8.GetBytes(json.ToJsonString()), out var errors)!;
+        Assert.Empty(errors);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Frames for the lights to come on after a land stands.</summary>
+    private const int LightFrames = 3;
+
+    /// <summary>Runs a frame routine to its end, a host frame between its steps; the steps it took.</summary>
+    private int Run(IEnumerator routine)
+    {
+        var steps = 0;
+        while (routine.MoveNext())
+        {
+            steps++;
+            _host.Step();
+        }
+        return steps;
+    }
+
+    /// <summary>Every object under the root as its path, its place in the world and its drawing order.</summary>
+    private static List<string> Describe(Transform root)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var order = t.SceneObject.GetComponent<ShapeRenderer>()?.SortingOrder;
+            lines.Add($"{path} {t.Position} {order} {t.SceneObject.ActiveInHierarchy}");
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + t.GetChild(i).SceneObject.Name);
+        }
+        Walk(root, root.SceneObject.Name);
+        return lines;
+    }
+
+    private static bool Holders() =>
+        Engine.EngineRuntime.Current.Scenes.ActiveScene.RootObjects.Any(o => o.Name == "PrebuiltLand" && EngineObject.IsAlive(o));
+
+    [Fact]
+    public void A_land_built_ahead_is_taken_in_as_it_would_be_built_on_the_spot_and_shows_nothing_before()
+    {
+        var spot = new Scene();
+        var done = false;
+        var spotSteps = Run(new MapLandBuilder().LoadLand(331, spot, _file, () => done = true));
+        Assert.True(done);
+        _host.Step(LightFrames);
+
+        var builder = new MapLandBuilder();
+        Run(builder.Prebuild(331, _file));
+        // Built but hidden: no part of it is live before its map loads.
+        var holder = Engine.EngineRuntime.Current.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "PrebuiltLand");
+        Assert.False(holder.ActiveInHierarchy);
+        Assert.True(holder.Transform.ChildCount > 0);
+
+        var ahead = new Scene();
+        done = false;
+        var aheadSteps = Run(builder.LoadLand(331, ahead, _file, () => done = true));
+        Assert.True(done);
+        _host.Step(LightFrames);
+        Assert.True(aheadSteps <= spotSteps);
+        Assert.Equal(Describe(spot.RootMap!), Describe(ahead.RootMap!));
+        // The lamp's glow follows the land's light, as on the spot.
+        Assert.NotNull(ahead.RootMap!.Find(MapLandBuilder.DecorationRootName)!.SceneObject.GetComponent<LightCtrl>());
+        Assert.False(Holders());
+    }
+
+    [Theory]
+    [InlineData("another map")]
+    [InlineData("a moved map root")]
+    [InlineData("unfinished")]
+    public void A_land_built_ahead_that_does_not_fit_is_dropped_and_the_land_built_on_the_spot(string mismatch)
+    {
+        var builder = new MapLandBuilder();
+        var prebuild = builder.Prebuild(mismatch == "another map" ? 332 : 331, _file);
+        if (mismatch == "unfinished") prebuild.MoveNext();
+        else Run(prebuild);
+
+        var offset = new SceneObject("Offset");
+        offset.Transform.LocalPosition = new System.Numerics.Vector3(3, -2, 0);
+        var scene = new Scene(mismatch == "a moved map root" ? offset.Transform : null);
+        var reference = new Scene(mismatch == "a moved map root" ? offset.Transform : null);
+        Run(new MapLandBuilder().LoadLand(331, reference, _file, () => { }));
+        var done = false;
+        Run(builder.LoadLand(331, scene, _file, () => done = true));
+        Assert.True(done);
+        _host.Step(LightFrames);
+        Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
+        Assert.False(Holders());
+    }
+}

@@ -45,10 +45,11 @@ public sealed class ShapeBatch : Renderer
     /// are still drawn one by one over it, since blending them into a clear texture would leave holes in its alpha.
     /// </summary>
     public int BakeTilePixels;
-    /// <summary>Tiles baked in one frame (each costs about one frame's drawing of its shapes).</summary>
+    /// <summary>
+    /// Tiles baked in one frame (each costs about one frame's drawing of its shapes): those in view first, then a
+    /// ring around it, then the rest, so walking on finds them ready and a steady frame makes no new texture.
+    /// </summary>
     public int BakesPerFrame = 1;
-    /// <summary>Baked tiles kept at most; beyond it the tiles away from the view are let go.</summary>
-    public int MaxBakedTiles = 48;
     /// <summary>Views at another scale in a row after which the tiles are baked again at that scale.</summary>
     public const int RebakeAfterViews = 30;
 
@@ -136,10 +137,11 @@ public sealed class ShapeBatch : Renderer
             _bakesThisFrame = 0;
         }
         var ready = BakeRange(device, c0, c1, r0, r1, origin, side);
-        // The ring around the view, so walking on finds its tiles ready.
-        TileRange(seen, origin, side, 1, out var d0, out var d1, out var s0, out var s1);
-        if (ready) BakeRange(device, d0, d1, s0, s1, origin, side);
-        if (_bakedCount > MaxBakedTiles) KeepOnly(d0, d1, s0, s1);
+        if (ready && _bakedCount < _tiles.Length)
+        {
+            TileRange(seen, origin, side, 1, out var d0, out var d1, out var s0, out var s1);
+            if (BakeRange(device, d0, d1, s0, s1, origin, side)) BakeRange(device, 0, _tileColumns - 1, 0, _tileRows - 1, origin, side);
+        }
         if (!ready) return false;
 
         var layer = SortingLayerOrder;
@@ -226,19 +228,6 @@ public sealed class ShapeBatch : Renderer
                 _bakedCount++;
             }
         return all;
-    }
-
-    private void KeepOnly(int c0, int c1, int r0, int r1)
-    {
-        for (var r = 0; r < _tileRows; r++)
-            for (var c = 0; c < _tileColumns; c++)
-            {
-                var i = r * _tileColumns + c;
-                if (_tiles[i] is null || (c >= c0 && c <= c1 && r >= r0 && r <= r1)) continue;
-                _tiles[i]!.Dispose();
-                _tiles[i] = null;
-                _bakedCount--;
-            }
     }
 
     // Half the diagonal of a box, the radius of a circle: the reach the screen test allows every shape.

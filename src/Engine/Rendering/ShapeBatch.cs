@@ -46,14 +46,17 @@ public sealed class ShapeBatch : Renderer
     /// </summary>
     public int BakeTilePixels;
     /// <summary>
-    /// Tiles baked in one frame (each costs about one frame's drawing of its shapes): those in view first, then a
-    /// ring around it, then the rest, so walking on finds them ready and a steady frame makes no new texture.
+    /// Tiles baked in one frame (each costs about a frame's drawing of its shapes): those in view first, then a ring
+    /// around it, so walking on finds them ready. Tiles beyond the ring give their textures back for reuse, so a
+    /// land far larger than the screen keeps only a screenful and a walk makes no new texture once warm.
     /// </summary>
     public int BakesPerFrame = 1;
     /// <summary>Views at another scale in a row after which the tiles are baked again at that scale.</summary>
     public const int RebakeAfterViews = 30;
 
     private ITexture?[] _tiles = [];
+    private readonly Stack<ITexture> _spare = new();
+    private (int, int, int, int) _kept = (-1, -1, -1, -1);
     private int _tileColumns, _tileRows, _bakedCount;
     private float _bakePpu;
     private Vector2 _bakeTopLeft;
@@ -106,9 +109,27 @@ public sealed class ShapeBatch : Renderer
     private void DropTiles()
     {
         for (var i = 0; i < _tiles.Length; i++) _tiles[i]?.Dispose();
+        while (_spare.TryPop(out var spare)) spare.Dispose();
         _tiles = [];
         _bakedCount = 0;
         _bakePpu = 0;
+        _kept = (-1, -1, -1, -1);
+    }
+
+    // Tiles outside the given range give their textures back.
+    private void KeepOnly(int c0, int c1, int r0, int r1)
+    {
+        if (_kept == (c0, c1, r0, r1)) return;
+        _kept = (c0, c1, r0, r1);
+        for (var r = 0; r < _tileRows; r++)
+            for (var c = 0; c < _tileColumns; c++)
+            {
+                var i = r * _tileColumns + c;
+                if (_tiles[i] is not { } tile || (c >= c0 && c <= c1 && r >= r0 && r <= r1)) continue;
+                _spare.Push(tile);
+                _tiles[i] = null;
+                _bakedCount--;
+            }
     }
 
     /// <summary>
@@ -136,12 +157,10 @@ public sealed class ShapeBatch : Renderer
             _bakeFrame = Time.FrameCount;
             _bakesThisFrame = 0;
         }
+        TileRange(seen, origin, side, 1, out var d0, out var d1, out var s0, out var s1);
+        KeepOnly(d0, d1, s0, s1);
         var ready = BakeRange(device, c0, c1, r0, r1, origin, side);
-        if (ready && _bakedCount < _tiles.Length)
-        {
-            TileRange(seen, origin, side, 1, out var d0, out var d1, out var s0, out var s1);
-            if (BakeRange(device, d0, d1, s0, s1, origin, side)) BakeRange(device, 0, _tileColumns - 1, 0, _tileRows - 1, origin, side);
-        }
+        if (ready) BakeRange(device, d0, d1, s0, s1, origin, side);
         if (!ready) return false;
 
         var layer = SortingLayerOrder;
@@ -221,8 +240,11 @@ public sealed class ShapeBatch : Renderer
                 list.Clear();
                 EmitShapes(new CameraView(center, _bakePpu, BakeTilePixels, BakeTilePixels), list, 0, Draw.Opaque);
                 list.SortScene();
-                var tile = device.CreateRenderTexture(BakeTilePixels, BakeTilePixels);
-                tile.Smooth = false;
+                if (!_spare.TryPop(out var tile))
+                {
+                    tile = device.CreateRenderTexture(BakeTilePixels, BakeTilePixels);
+                    tile.Smooth = false;
+                }
                 device.RenderToTexture(tile, new Color(0, 0, 0, 0), list.Commands, Effects.PostEffectSettings.None);
                 _tiles[i] = tile;
                 _bakedCount++;

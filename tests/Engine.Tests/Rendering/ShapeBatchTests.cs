@@ -168,4 +168,30 @@ public class ShapeBatchTests : IDisposable
             Assert.DoesNotContain(Frame(), c => c.Kind == RenderCommandKind.Texture);
         Assert.Contains(Frame(), c => c.Kind == RenderCommandKind.Texture);
     }
+
+    [Fact]
+    public void A_walk_over_a_baked_batch_keeps_the_tiles_about_the_view_and_reuses_their_textures()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 2f; // 240 px per unit: a 128 px tile spans 0.53 units, the view about 4 by 8 tiles
+        cam.Transform.Position = new Vector3(-12f, 0f, -10);
+        var batch = AsBatch(Vector3.Zero, 1f);
+        batch.BakeTilePixels = 128;
+        batch.BakesPerFrame = 1000;
+        var textures = new HashSet<ITexture>();
+        var most = 0;
+        for (var x = -12f; x <= 12f; x += 0.2f)
+        {
+            cam.Transform.Position = new Vector3(x, 0f, -10);
+            var frame = Frame();
+            Assert.NotEmpty(frame);
+            Assert.All(frame, c => Assert.True(c.Kind == RenderCommandKind.Texture || c.Color.A < 255));
+            foreach (var c in frame) if (c.Texture is { } t) textures.Add(t);
+            most = Math.Max(most, batch.BakedTiles);
+        }
+        // The view (up to 6 by 9 tiles cut) and a ring of one tile around it stand baked; the textures of the tiles
+        // left behind serve the ones ahead, so no more are ever made than stood baked at once.
+        Assert.InRange(most, 1, 8 * 11);
+        Assert.InRange(textures.Count, 1, most);
+    }
 }

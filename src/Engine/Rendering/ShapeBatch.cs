@@ -161,6 +161,14 @@ public sealed class ShapeBatch : Renderer
         KeepOnly(d0, d1, s0, s1);
         var ready = BakeRange(device, c0, c1, r0, r1, origin, side);
         if (ready) BakeRange(device, d0, d1, s0, s1, origin, side);
+        // In a frame with nothing to bake, one more spare texture until there are enough for the most tiles a
+        // view of this size and its ring can cut, so walking later makes none.
+        var most = ((view.ScreenWidth + BakeTilePixels - 1) / BakeTilePixels + 3) * ((view.ScreenHeight + BakeTilePixels - 1) / BakeTilePixels + 3);
+        if (_bakesThisFrame == 0 && _bakedCount + _spare.Count < most)
+        {
+            _bakesThisFrame++;
+            _spare.Push(NewTile(device));
+        }
         if (!ready) return false;
 
         var layer = SortingLayerOrder;
@@ -220,6 +228,14 @@ public sealed class ShapeBatch : Renderer
         r1 = Math.Min(_tileRows - 1, (int)MathF.Floor((origin.Y - seen.Y) / side) + ring);
     }
 
+    private ITexture NewTile(IRenderTargetDevice device)
+    {
+        var tile = device.CreateRenderTexture(BakeTilePixels, BakeTilePixels);
+        tile.Smooth = false;
+        device.RenderToTexture(tile, new Color(0, 0, 0, 0), default, Effects.PostEffectSettings.None);
+        return tile;
+    }
+
     // Bakes the missing tiles of a range within the frame's budget; true when all of the range stands baked.
     private bool BakeRange(IRenderTargetDevice device, int c0, int c1, int r0, int r1, Vector2 origin, float side)
     {
@@ -240,11 +256,7 @@ public sealed class ShapeBatch : Renderer
                 list.Clear();
                 EmitShapes(new CameraView(center, _bakePpu, BakeTilePixels, BakeTilePixels), list, 0, Draw.Opaque);
                 list.SortScene();
-                if (!_spare.TryPop(out var tile))
-                {
-                    tile = device.CreateRenderTexture(BakeTilePixels, BakeTilePixels);
-                    tile.Smooth = false;
-                }
+                if (!_spare.TryPop(out var tile)) tile = NewTile(device);
                 device.RenderToTexture(tile, new Color(0, 0, 0, 0), list.Commands, Effects.PostEffectSettings.None);
                 _tiles[i] = tile;
                 _bakedCount++;

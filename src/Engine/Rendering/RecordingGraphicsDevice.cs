@@ -64,7 +64,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
 
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in Effects.PostEffectSettings post)
     {
-        if (!_targetFrames.TryGetValue(target, out var list)) _targetFrames[target] = list = new List<RenderCommand>();
+        // Room to spare, so drawing into the same target again allocates nothing.
+        if (!_targetFrames.TryGetValue(target, out var list)) _targetFrames[target] = list = new List<RenderCommand>(Math.Max(256, commands.Length * 2));
         list.Clear();
         _targetClears[target] = clearColor;
         foreach (var c in commands) list.Add(c);

@@ -16,7 +16,7 @@ public class ShapeRenderer : Renderer
     public float Thickness = 0.05f;
 
     /// <summary>Whether a shape lies wholly outside the screen (a rotated box by its circumscribed circle): it is not drawn.</summary>
-    private static bool OffScreen(in CameraView view, in RenderCommand cmd)
+    internal static bool OffScreen(in CameraView view, in RenderCommand cmd)
     {
         float minX, minY, maxX, maxY;
         switch (cmd.Kind)

@@ -61,17 +61,17 @@ public static class LandArt
         return shape;
     }
 
-    public static void GrassTuft(Transform parent, Vector2 at, Color grass)
+    public static void GrassTuft(ShapeBatch ground, Vector2 at, Color grass)
     {
         var dark = Shade(grass, 0.78f);
         for (var i = -1; i <= 1; i++)
-            Rect(parent, "Tuft", at + new Vector2(i * 0.07f, 0.04f * (1 - Math.Abs(i))), new Vector2(0.04f, 0.14f + 0.05f * (1 - Math.Abs(i))), dark, DetailOrder);
+            ground.AddRect(at + new Vector2(i * 0.07f, 0.04f * (1 - Math.Abs(i))), new Vector2(0.04f, 0.14f + 0.05f * (1 - Math.Abs(i))), dark, DetailOrder);
     }
 
-    public static void Ripple(Transform parent, Vector2 at)
+    public static void Ripple(ShapeBatch ground, Vector2 at)
     {
-        Rect(parent, "Ripple", at, new Vector2(0.36f, 0.04f), new Color(190, 225, 240, 150), DetailOrder);
-        Rect(parent, "Ripple", at + new Vector2(0.12f, -0.09f), new Vector2(0.22f, 0.035f), new Color(190, 225, 240, 110), DetailOrder);
+        ground.AddRect(at, new Vector2(0.36f, 0.04f), new Color(190, 225, 240, 150), DetailOrder);
+        ground.AddRect(at + new Vector2(0.12f, -0.09f), new Vector2(0.22f, 0.035f), new Color(190, 225, 240, 110), DetailOrder);
     }
 
     /// <summary>One decoration of the map file, built under <paramref name="parent"/> at its local position.</summary>

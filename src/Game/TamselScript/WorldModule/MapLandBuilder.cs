@@ -17,6 +17,10 @@ public class MapLandBuilder
 {
     public const string LandRootName = "Land";
     public const string DecorationRootName = "Decorations";
+    /// <summary>The object under the land root whose shape batch draws the ground.</summary>
+    public const string GroundName = "Ground";
+    /// <summary>The side of a baked ground tile: a screen shows a few of them.</summary>
+    public const int GroundTilePixels = 512;
     /// <summary>
     /// Decorations built per frame: a shipped map's few hundred in one or two frames (each costs some tens of
     /// microseconds), while a far larger one still spreads over frames.
@@ -186,7 +190,7 @@ public class MapLandBuilder
     /// Rounds the steps of every border: where three of the four cells around a grid corner share a ground and the
     /// fourth differs, a disc of the three's ground at the corner takes the fourth cell's corner off.
     /// </summary>
-    private static void RoundCorners(MapLandData land, Transform parent)
+    private static void RoundCorners(MapLandData land, ShapeBatch ground)
     {
         var size = land.CellSize;
         for (var r = 1; r < land.Rows.Length; r++)
@@ -204,13 +208,21 @@ public class MapLandBuilder
                 else continue;
                 var corner = land.CellCenter(c, r) + new Vector2(-size / 2, size / 2);
                 var color = LandArt.ParseColor(land.Grounds[major].Color);
-                LandArt.Circle(parent, "Corner", corner, size * 0.6f, color, LandArt.GroundOrder + 1);
+                ground.AddCircle(corner, size * 0.6f, color, LandArt.GroundOrder + 1);
             }
     }
 
-    /// <summary>One rectangle per run of one ground in a row, a darker lip where land meets water, grass detail on grass.</summary>
-    private static void BuildGround(MapLandData land, Transform parent)
+    /// <summary>
+    /// One rectangle per run of one ground in a row, a darker lip where land meets water, grass detail on grass: all
+    /// in one shape batch, since a land has thousands of them and a frame shows a few hundred.
+    /// </summary>
+    public static ShapeBatch BuildGround(MapLandData land, Transform parent)
     {
+        var obj = new SceneObject(GroundName);
+        obj.Transform.SetParent(parent, false);
+        var batch = obj.AddComponent<ShapeBatch>();
+        // The ground never changes once built (the tile map's layers lie over it): it is drawn from baked tiles.
+        batch.BakeTilePixels = GroundTilePixels;
         var size = land.CellSize;
         for (var r = 0; r < land.Rows.Length; r++)
         {
@@ -223,20 +235,21 @@ public class MapLandBuilder
                 var left = land.CellCenter(start, r) - new Vector2(size / 2, 0);
                 var width = (c - start) * size;
                 var tint = LandArt.ParseColor(ground.Color);
-                LandArt.Rect(parent, $"Ground_{r}_{start}", new Vector2(left.X + width / 2, left.Y), new Vector2(width + 0.01f, size + 0.01f), tint, LandArt.GroundOrder);
+                batch.AddRect(new Vector2(left.X + width / 2, left.Y), new Vector2(width + 0.01f, size + 0.01f), tint, LandArt.GroundOrder);
                 start = c;
             }
         }
-        RoundCorners(land, parent);
+        RoundCorners(land, batch);
         for (var r = 0; r < land.Rows.Length; r++)
             for (var c = 0; c < land.Rows[r].Length; c++)
             {
                 var ground = land.Grounds[land.Rows[r][c]];
                 var center = land.CellCenter(c, r);
                 if (!ground.Walkable && r > 0 && land.Grounds[land.Rows[r - 1][c]].Walkable)
-                    LandArt.Rect(parent, $"Shore_{r}_{c}", center + new Vector2(0, size * 0.42f), new Vector2(size, size * 0.16f), LandArt.Shade(LandArt.ParseColor(land.Grounds[land.Rows[r - 1][c]].Color), 0.7f), LandArt.GroundOrder + 1);
-                if (ground.Kind == "grass" && LandArt.Hash(c, r) % 13 == 0) LandArt.GrassTuft(parent, center + LandArt.Jitter(c, r, size * 0.3f), LandArt.ParseColor(ground.Color));
-                if (ground.Kind == "water" && LandArt.Hash(c, r) % 31 == 0) LandArt.Ripple(parent, center + LandArt.Jitter(c, r, size * 0.25f));
+                    batch.AddRect(center + new Vector2(0, size * 0.42f), new Vector2(size, size * 0.16f), LandArt.Shade(LandArt.ParseColor(land.Grounds[land.Rows[r - 1][c]].Color), 0.7f), LandArt.GroundOrder + 1);
+                if (ground.Kind == "grass" && LandArt.Hash(c, r) % 13 == 0) LandArt.GrassTuft(batch, center + LandArt.Jitter(c, r, size * 0.3f), LandArt.ParseColor(ground.Color));
+                if (ground.Kind == "water" && LandArt.Hash(c, r) % 31 == 0) LandArt.Ripple(batch, center + LandArt.Jitter(c, r, size * 0.25f));
             }
+        return batch;
     }
 }

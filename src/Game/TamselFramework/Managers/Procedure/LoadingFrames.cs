@@ -3,9 +3,9 @@ using Engine.Platform;
 namespace TamselFramework;
 
 /// <summary>
-/// The start-up's waits outside the loading bar (the version check, the first map's load after the bar) run their
-/// frames back to back: those frames mostly look whether a read or a load arrived. The bar itself keeps the frame
-/// rate, so it takes as many frames as ever.
+/// The start-up's waits (the version check, the preload tasks, the first map's load after the bar) run their frames
+/// back to back: those frames mostly look whether a read, a reply or a load arrived. The bar's last stretch, once
+/// the tasks are done, keeps the frame rate: it only runs out its pace.
 /// </summary>
 public static class LoadingFrames
 {

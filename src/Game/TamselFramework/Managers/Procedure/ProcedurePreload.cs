@@ -46,7 +46,8 @@ public sealed class ProcedurePreload : ProcedureBase
     public override void OnEnter()
     {
         base.OnEnter();
-        LoadingFrames.Paced();
+        // The tasks' frames mostly look whether a read or a reply arrived: back to back until all four are done.
+        LoadingFrames.Unpaced();
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.PreloadBegin);
         m_ShownProgress = 0f;
         m_TargetProgress = 0f;
@@ -70,7 +71,10 @@ public sealed class ProcedurePreload : ProcedureBase
         group.OnTaskComplete = () =>
         {
             m_TargetProgress = (float)group.CompleteCount / total;
-            if (group.CompleteCount == total) StartWarmup();
+            if (group.CompleteCount != total) return;
+            // The bar's last stretch keeps the frame rate.
+            LoadingFrames.Paced();
+            StartWarmup();
         };
         group.Run();
     }

@@ -82,18 +82,18 @@ public sealed class PreloadAndGameTests : IDisposable
     }
 
     [Fact]
-    public void The_bar_keeps_the_frame_rate_while_the_version_check_before_it_and_the_map_load_after_it_run_unpaced()
+    public void The_bars_last_stretch_keeps_the_frame_rate_while_the_version_check_the_preload_tasks_and_the_map_load_run_unpaced()
     {
         ProcedurePreload.LoginTask = done => done();
         var seen = new List<string>();
         var last = "";
-        for (var frames = 0; frames < 2000 && !(State == ProcedureState.Game && seen.Count >= 3); frames++)
+        for (var frames = 0; frames < 2000 && !(State == ProcedureState.Game && seen.Count >= 4); frames++)
         {
             _host.Step();
             var now = $"{State} {(Engine.Platform.Application.UnpacedFrames > 0 ? "unpaced" : "paced")}";
             if (now != last) seen.Add(last = now);
         }
-        Assert.Equal(["CheckVersion unpaced", "Preload paced", "Game unpaced"], seen);
+        Assert.Equal(["CheckVersion unpaced", "Preload unpaced", "Preload paced", "Game unpaced"], seen);
     }
 
     [Fact]

@@ -104,8 +104,10 @@ public class SummonScenarioTests(ITestOutputHelper output)
     {
         var config = DataTableManager.Instance!.Proto_RoleConfig!.Get(WolfConfig)!;
         var shipped = config.AIType;
-        // No monster of the map draws the walkers away while they go back to their owner.
+        // No monster of the map draws the walkers away while they go back to their owner, and the fight's wolves
+        // (one per try it took, which depends on the machine) are gone before the other kinds are called.
         EnemySystem.Current!.Clear();
+        summons.Clear();
         try
         {
             // Head-circling: above the owner's head.

@@ -67,7 +67,6 @@ internal sealed class GameServerConnection : IDisposable
         _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         var url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
-        _ = local.ContinueWith(_ => WarmUpAsync(url), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
         // Both ends speak with the key the local server chose (or was given).
         settings.PayloadKey = key;
         return new GameServerConnection(local, url, settings, content.BasePath);
@@ -91,21 +90,6 @@ internal sealed class GameServerConnection : IDisposable
         GameNetworkSystem.Settings = _settings;
         Prefs.SetInt(ServerTypeKey, CustomServerType);
         Prefs.SetString(ServerUrlKey, BaseUrl);
-    }
-
-    /// <summary>
-    /// One request through the fresh server, answered "not found": it builds its routes and request handlers
-    /// before the game's login arrives, which would otherwise wait for that.
-    /// </summary>
-    private static async Task WarmUpAsync(string url)
-    {
-        try
-        {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            using var reply = await client.GetAsync(url + "/", HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-        }
-        // The game's own requests report a server that does not answer.
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ObjectDisposedException) { }
     }
 
     public void Dispose()

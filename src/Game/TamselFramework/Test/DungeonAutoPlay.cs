@@ -19,7 +19,7 @@ namespace TamselFramework;
 /// After a restart (<see cref="AfterRestart"/> set) it only checks that the loot is in the bag and the progress kept.
 /// Every step is logged with its frame and game time; bounded by a frame budget.
 /// </summary>
-public sealed class DungeonAutoPlay : Behaviour
+public sealed partial class DungeonAutoPlay : Behaviour
 {
     public const int HubMap = 331;
     public const int EntranceFunc = 1031;
@@ -124,6 +124,52 @@ public sealed class DungeonAutoPlay : Behaviour
 
     private bool Waited(int frames) => _frame - _stepFrame >= frames;
 
+    // The segments of the play, each in a file of its own (DungeonAutoPlay.<Segment>.cs) with its steps from its
+    // first step on: the first minutes of a new player between the hub map and the first fight, the others after
+    // the roguelike run. A segment ends with SegmentDone; what it leaves for the restart it passes to Leave.
+    public const int SegmentSize = 1000;
+    public const int FirstMinutesFirstStep = 1000, WorldFirstStep = 2000, DungeonsFirstStep = 3000, ScreensFirstStep = 4000, BattleFirstStep = 5000;
+    public const string FirstMinutesKey = "first", WorldKey = "world", DungeonsKey = "dungeons", ScreensKey = "screens", BattleKey = "battle";
+    private static readonly int[] LaterSegments = [WorldFirstStep, DungeonsFirstStep, ScreensFirstStep, BattleFirstStep];
+    private readonly Dictionary<string, string> _left = new(StringComparer.Ordinal);
+
+    private void GoTo(int step)
+    {
+        _step = step;
+        _stepFrame = _frame;
+    }
+
+    private void AdvanceSegment(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step / SegmentSize * SegmentSize)
+        {
+            case FirstMinutesFirstStep: AdvanceFirstMinutes(world, service, enemies); break;
+            case WorldFirstStep: AdvanceWorld(world, service, enemies); break;
+            case DungeonsFirstStep: AdvanceDungeons(world, service, enemies); break;
+            case ScreensFirstStep: AdvanceScreens(world, service, enemies); break;
+            case BattleFirstStep: AdvanceBattle(world, service, enemies); break;
+            default: End(Result.Failed, $"no segment has step {_step}"); break;
+        }
+    }
+
+    /// <summary>The segment of the current step is over: the first minutes go on to the first fight, the others to the next segment or the end.</summary>
+    private void SegmentDone()
+    {
+        var first = _step / SegmentSize * SegmentSize;
+        if (first == FirstMinutesFirstStep) { GoTo(1); return; }
+        var at = Array.IndexOf(LaterSegments, first);
+        if (at >= 0 && at + 1 < LaterSegments.Length) GoTo(LaterSegments[at + 1]);
+        else End(Result.Done, "loot " + _loot);
+    }
+
+    /// <summary>What the restarted game must find of a segment, under the segment's key.</summary>
+    private void Leave(string key, string value)
+    {
+        if (value.Contains(';')) throw new ArgumentException("a segment's text holds no ';'", nameof(value));
+        _left[key] = value;
+        if (Expectation is { } e) Expectation = e with { Segments = new Dictionary<string, string>(_left, StringComparer.Ordinal) };
+    }
+
     private int _retries;
 
     /// <summary>
@@ -148,12 +194,14 @@ public sealed class DungeonAutoPlay : Behaviour
         var world = GameEntry.World;
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
+        if (_step >= SegmentSize) { AdvanceSegment(world, service, enemies); return; }
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }
         switch (_step)
         {
             case 0 when OnMap(world, HubMap) && service is not null && Waited(30):
                 Reached($"on the hub map {HubMap}");
+                GoTo(FirstMinutesFirstStep);
                 break;
             case 1:
                 if (NearestMonster(world!, enemies) is not { } first) { if (Waited(600)) End(Result.Failed, "no monster stands on the hub map"); return; }
@@ -232,7 +280,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
                 var missing = _lootItems.Where(p => after.GetValueOrDefault(p.Key) - _bagBefore.GetValueOrDefault(p.Key) < p.Value).Select(p => $"{p.Key} x{p.Value}").ToList();
                 if (_lootItems.Count == 0 || missing.Count > 0) { End(Result.Failed, "the result screen's loot did not reach the bag: " + string.Join(", ", missing)); return; }
-                Expectation = new AutoPlayExpectation(level, changed);
+                Expectation = new AutoPlayExpectation(level, changed, _left);
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
                 Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}");
                 break;
@@ -315,7 +363,7 @@ public sealed class DungeonAutoPlay : Behaviour
                 var after = new Dictionary<int, int>();
                 Snapshot(after);
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
-                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
+                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed, _left);
                 Reached($"back on the hub map {HubMap} after the resource run");
                 break;
             default:
@@ -515,8 +563,8 @@ public sealed class DungeonAutoPlay : Behaviour
                 var after = new Dictionary<int, int>();
                 Snapshot(after);
                 var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
-                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed);
-                End(Result.Done, "loot " + _loot);
+                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed, _left);
+                GoTo(LaterSegments[0]);
                 break;
         }
     }
@@ -832,6 +880,8 @@ public sealed class DungeonAutoPlay : Behaviour
             .Select(p => $"item {p.Key} {GameEntry.Item?.GetItemCount(p.Key) ?? 0} of {p.Value}").ToList();
         if (level < expected.PassedLevel) { End(Result.Failed, $"after the restart the level progress is {level}, not {expected.PassedLevel}"); return; }
         if (missing.Count > 0) { End(Result.Failed, "after the restart the bag lacks " + string.Join(", ", missing)); return; }
+        foreach (var check in new Func<AutoPlayExpectation, string?>[] { CheckFirstMinutes, CheckWorld, CheckDungeons, CheckScreens, CheckBattle })
+            if (check(expected) is { } failed) { End(Result.Failed, "after the restart " + failed); return; }
         Reached($"after the restart: level progress {level}, bag {expected.Format()}");
         End(Result.Done, "restart kept the loot and the progress");
     }
@@ -915,6 +965,7 @@ public sealed class DungeonAutoPlay : Behaviour
     private void End(Result outcome, string reason)
     {
         Steer(Vector2.Zero);
+        if (AfterRestart is null) ReportBattleKinds();
         Outcome = outcome;
         Reason = reason;
         var line = $"autoplay: {outcome} after {_frame} frames, {_gameSeconds:0.0} game seconds: {reason}";

@@ -15,6 +15,16 @@ public class AutoPlayExpectationTests
         Assert.Empty(AutoPlayExpectation.Parse("level=0;items=")!.Items);
     }
 
+    [Fact]
+    public void A_segment_s_text_reads_back_under_its_key()
+    {
+        var written = new AutoPlayExpectation(1, new Dictionary<int, int> { [1] = 2 }, new Dictionary<string, string> { [DungeonAutoPlay.WorldKey] = "task=7,map=331" });
+        Assert.Equal("level=1;items=1:2;world=task=7,map=331", written.Format());
+        var read = AutoPlayExpectation.Parse(written.Format())!;
+        Assert.Equal("task=7,map=331", read.Segment(DungeonAutoPlay.WorldKey));
+        Assert.Null(read.Segment(DungeonAutoPlay.BattleKey));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -25,5 +35,7 @@ public class AutoPlayExpectationTests
     [InlineData("level=1;items=1:2:3")]
     [InlineData("level=1;gold=3")]
     [InlineData("level=99999999999")]
+    [InlineData("level=1;world=a;world=b")]
+    [InlineData("level=1;=a")]
     public void Any_other_text_is_refused(string? text) => Assert.Null(AutoPlayExpectation.Parse(text));
 }

@@ -73,6 +73,26 @@ public sealed class BattleWorld
 
     internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
 
+    /// <summary>Plays a sound by its Sys_Audio id (nothing for 0); the game's audio manager unless set.</summary>
+    public Action<int> Sounds { get; set; } = static id => GameEntry.Audio?.PlayAudio(id);
+
+    public void PlaySound(int audioId)
+    {
+        if (audioId > 0) Sounds(audioId);
+    }
+
+    /// <summary>
+    /// Plays an effect at a point for its seconds (0: its row's own time) with the cast's parameters (skill id, angle
+    /// to the point less 45 degrees, distance, caster uid, extra) and a scale; the game's effect pool unless set.
+    /// </summary>
+    public Action<int, Vector3, float, int[], float> AreaEffects { get; set; } = static (id, at, seconds, parameters, scale) =>
+        GameEntry.ActorEffect?.PlayEffectWithTargets(id, at, seconds, parameters, null, scale);
+
+    public void PlayEffectWithTargets(int effectId, Vector3 at, float seconds, int[] parameters, float scale)
+    {
+        if (effectId > 0) AreaEffects(effectId, at, seconds, parameters, scale);
+    }
+
     public bool TryGet(int uid, out Creature creature) => _byUid.TryGetValue(uid, out creature!);
     public bool Contains(Creature c) => _byUid.TryGetValue(c.Uid, out var x) && ReferenceEquals(x, c);
 

@@ -96,7 +96,11 @@ public sealed partial class SkillService
         var cast = skill.Cast;
         cast.TargetUids[0] = target?.Uid ?? 0;
         if (target is not null) PrepareCastTargets(caster, target, skill);
-        if (cast.StartCast()) return true;
+        if (cast.StartCast())
+        {
+            BattleKindRecorder.Record(BattleKindGroup.Skill, (int)skill.Kind);
+            return true;
+        }
         caster.ChangeState(ActionState.BattleIdle);
         return false;
     }
@@ -264,6 +268,7 @@ public sealed partial class SkillService
         }
         ComputeTargetPositions(n, skill, primary, _world.Search.SharedResults, entity.Position, _scratchUids, _scratchPositions);
         SpawnBullets(skill.BulletId, skill.BulletCount, owner, skill, _scratchUids, _scratchPositions, point, 0);
+        BattleKindRecorder.Record(BattleKindGroup.Skill, (int)skill.Kind);
         return true;
     }
 
@@ -315,6 +320,7 @@ public sealed partial class SkillService
         ApplySkillDamage(skill, targetUid, 0);
         PlayHitColor(targetUid, skill.HitDisplayId);
         PlayHitEffect(targetUid, skill.Config.TargetEffectId, skill.OwnerUid);
+        _world.PlaySound(skill.Config.TargetAudioId);
     }
 
     /// <summary>A bullet touched a target.</summary>
@@ -348,6 +354,26 @@ public sealed partial class SkillService
     public void PlayHitEffect(int uid, int effectId, int fromUid)
     {
         if (effectId > 0 && _world.TryGet(uid, out var c)) c.Body?.PlayEffect(effectId, fromUid, null);
+    }
+
+    private readonly int[] _effectParams = new int[5];
+
+    /// <summary>
+    /// A cast's effect at a point: at the point for a bullet that shows its effect at its target, else at the
+    /// caster, turned toward the point; it lasts the given seconds (its row's own time when 0 or below).
+    /// </summary>
+    public void PlayAreaEffect(Creature? entity, int skillId, int effectId, float seconds, int bulletId, Vector2 point, int extra, float scale)
+    {
+        if (entity is null || effectId <= 0) return;
+        var atTarget = bulletId >= 1 && _world.Tables.Bullet.Get(bulletId, log: false) is { StartAtPoint: true };
+        var d = point - entity.Position;
+        _effectParams[0] = skillId;
+        _effectParams[1] = (int)MathF.Ceiling(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) - 45f);
+        _effectParams[2] = (int)MathF.Ceiling(d.Length());
+        _effectParams[3] = entity.Uid;
+        _effectParams[4] = extra;
+        var at = atTarget ? point : entity.Position;
+        _world.PlayEffectWithTargets(effectId, new Vector3(at, 0f), seconds, _effectParams, scale);
     }
 
     public void PlayHitColor(int uid, int id)

@@ -73,6 +73,18 @@ public sealed class BattleWorld
 
     internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
 
+    /// <summary>Whether a team creature is a main-team member; the player's team unless set.</summary>
+    public Func<int, bool> IsMainTeamMember { get; set; } = static uid => Data.UserMgr.Current?.IsMainTeamMember(uid) ?? false;
+
+    /// <summary>A skill's release tip (a text id) over the team's leader; the map's popup texts unless set.</summary>
+    public Action<int> ReleaseTips { get; set; } = static textId =>
+    {
+        if (WorldModule.WorldManager.Current?.Captain is { } leader)
+            UI.UIExtension.ShowPopupText(leader.Uid, leader.Creature.TopPosition, UI.UIExtension.GetString(textId));
+    };
+
+    public void ShowReleaseTip(int textId) => ReleaseTips(textId);
+
     /// <summary>Plays a sound by its Sys_Audio id (nothing for 0); the game's audio manager unless set.</summary>
     public Action<int> Sounds { get; set; } = static id => GameEntry.Audio?.PlayAudio(id);
 

@@ -19,10 +19,22 @@ public sealed partial class SkillService
     public void InitCreatureSkills(Creature creature)
     {
         Skills.CreateCreatureSkills(creature);
+        if (creature.Side == CreateType.Team && NumbersDataFactory.GetSpeedUpScaler() > 0 && _world.IsMainTeamMember(creature.Uid)) SpeedUpSkills(creature);
         var role = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false);
         var group = _world.Tables.SkillGroup.Get(role?.ConfigId ?? creature.ConfigId, log: false);
         var text = string.Join(",", new[] { role?.PassiveSkillIds, group?.PassiveSkillText }.Where(t => !string.IsNullOrEmpty(t)));
         AddBornPassiveSkills(creature, text);
+    }
+
+    /// <summary>The roguelike run's pace: a main-team member's special skills cool down and cost a third, rounded up.</summary>
+    public const float RoguelikeSkillSpeedUp = 0.33f;
+    private const int SkillSpeedUpUpgrade = 900;
+
+    public void SpeedUpSkills(Creature creature)
+    {
+        if (Skills.GetSkills(creature.Uid) is not { } list) return;
+        foreach (var s in list)
+            if (s.Kind is not (SkillType.CollectTree or SkillType.CollectStone or SkillType.AttackSkill)) s.ApplyUpgrade(SkillSpeedUpUpgrade, RoguelikeSkillSpeedUp, "");
     }
 
     public void AddBornPassiveSkills(Creature creature, string text)
@@ -96,7 +108,9 @@ public sealed partial class SkillService
         var cast = skill.Cast;
         cast.TargetUids[0] = target?.Uid ?? 0;
         if (target is not null) PrepareCastTargets(caster, target, skill);
-        if (cast.StartCast())
+        var started = cast.StartCast();
+        if (skill.Config.ReleaseTipId > 0) _world.ShowReleaseTip(skill.Config.ReleaseTipId);
+        if (started)
         {
             BattleKindRecorder.Record(BattleKindGroup.Skill, (int)skill.Kind);
             return true;

@@ -103,4 +103,26 @@ public class CastSoundsAndEffectsTests
         Assert.DoesNotContain("flight:Linear", missing);
         Assert.DoesNotContain(missing, m => m == "sound:0" || m.StartsWith("skill:BaseSkill", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_skill_with_a_release_tip_shows_it_when_released_and_the_roguelike_pace_cuts_its_cooldown_to_a_third()
+    {
+        using var f = new BattleFixture();
+        var w = f.World;
+        var tips = new List<int>();
+        w.ReleaseTips = tips.Add;
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 1.2f);
+        var whirl = w.Skills.FindSkill(knight.Uid, 11001)!;
+        var melee = w.Skills.FindSkill(knight.Uid, 10001)!;
+        Assert.True(w.Casting.ReleaseSkill(knight, slime, whirl));
+        Assert.Equal([900001], tips);
+
+        // Cooldown 6 s and cost 3 become ceil(6 x 0.33) = 2 s and ceil(3 x 0.33) = 1; the basic attack keeps its own.
+        var meleeCooldown = melee.Cooldown;
+        w.Casting.SpeedUpSkills(knight);
+        Assert.Equal(2f, whirl.Cooldown);
+        Assert.Equal(1, whirl.EnergyCost);
+        Assert.Equal(meleeCooldown, melee.Cooldown);
+    }
 }

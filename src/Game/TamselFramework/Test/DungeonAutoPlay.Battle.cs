@@ -15,7 +15,12 @@ public sealed partial class DungeonAutoPlay
     private static BattleKindRecorder StartRecording() => BattleKindRecorder.Current = new BattleKindRecorder();
 
     /// <summary>The fights that run the battle kinds not met before.</summary>
-    private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies) => SegmentDone();
+    private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        foreach (var sp in enemies?.Spawners ?? []) EngineLog.Info($"DEBUG spawner {sp.Uid} {sp.ConfigId} locks {sp.Locks}");
+        foreach (var e in enemies?.Enemies ?? []) EngineLog.Info($"DEBUG enemy {e.Uid} {e.Pid} alive {e.IsAlive} tree {e.Tree is not null} at {e.Position}");
+        SegmentDone();
+    }
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
     private string? CheckBattle(AutoPlayExpectation expected) => null;

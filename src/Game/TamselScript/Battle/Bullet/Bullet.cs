@@ -98,7 +98,7 @@ public sealed class Bullet
         Flight = FlightOf(Type);
         if (world.TryGet(CasterUid, out var caster))
             Collider.Setup(caster, SkillService.IsFriendlyCondition(r.Skill), MaxKill, BulletRules.StopAtFirstHit(row), BulletRules.HitEachTargetOnce(row),
-                row.CollisionOnceResetDuration / 1000f, r.Skill.AoeRange > 0 ? r.Skill.ArcRange : 0f);
+                row.CollisionOnceResetDuration / 1000f, r.Skill.AoeRange > 0 ? r.Skill.ArcRange : 0f, BulletRules.Body(row));
         Flight.Begin(this);
         BattleKindRecorder.Record(BattleKindGroup.Flight, (int)Type);
         _delaySoundDue = row.InitAudioId > 0;

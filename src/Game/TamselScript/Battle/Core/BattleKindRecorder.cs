@@ -44,7 +44,8 @@ public sealed class BattleKindRecorder
 
     public static readonly ModifierType[] BuffKinds = Enum.GetValues<ModifierType>().Where(static k => k != ModifierType.None).ToArray();
 
-    public static readonly PassiveTriggerType[] PassiveEvents = Enum.GetValues<PassiveTriggerType>();
+    /// <summary>The passive events; any death has no event of its own (a kill is the killer's event).</summary>
+    public static readonly PassiveTriggerType[] PassiveEvents = Enum.GetValues<PassiveTriggerType>().Where(static k => k != PassiveTriggerType.OnAnyDeath).ToArray();
 
     public static readonly string[] AreaShapes = [nameof(CircleCollision), nameof(SectorCollision), nameof(BoxCollision), nameof(LineCollision)];
 

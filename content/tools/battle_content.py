@@ -81,10 +81,10 @@ SKILLS = [
 # AtkDistanceText RepeatPhase DamageCountText BulletIdText ConnectSkillIdText IsDefaultSkill CostOddsCdText
 # SelectConditionText BuffText
 PARAMS = [
-    [12010, 1, 1.2, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "2|0|5", "", "40006,0"],
+    [12010, 1, 1.2, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|2.5", "", "40006,0"],
     [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|2", "", ""],
     [12016, 1, 0, 1, 3, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
-    [12011, 1, 0.6, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "2|0|6", "", "40002,0#40032,1"],
+    [12011, 1, 0.6, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40002,0#40032,1"],
     [12013, 1, 0.7, 1, 23, "", 0.8, 1, 1, 5, 0, "", 2, 12014, 1, "0|0|2.5", "", ""],
     [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", "40036,0"],
     [14102, 1, 0.05, 1, 22, 120, 1.2, 3, 1, 4, 0, "", 13, "", 0, "0|0|1", "", ""],
@@ -120,15 +120,16 @@ PASSIVES = [
     [60003, 0, 1, 1, "", "0|0|0", "40016,1", 0, 0],           # the raider's war cry when it appears
     [60004, 0, 1, 2, "", "4|0|0", "40032,1", 0, 0],           # the hunter's basic throws lengthen its bleeds
     [60005, 0, 1, 3, "", "4|0|0", "40016,1", 0, 0],           # the spitter speeds up after any skill lands
-    [60006, 0, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # the knight shakes off a curse with a heal
-    [60007, 0, 1, 6, "60,50", "10|0|0", "40033,1", 0, 0],     # the raider rages below half its HP
+    [60006, 99, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # a cursed hero shakes it off with a heal (shared by the team)
+    [60007, 0, 1, 6, "60,70", "10|0|0", "40033,1", 0, 0],     # the raider rages below 70 % of its HP
     [60008, 0, 1, 9, "", "4|0|0", "40016,1", 0, 0],           # the bomber hops after each throw
     [60009, 0, 1, 10, "", "6|0|0", "40016,1", 0, 0],          # the raider's charge quickens it
     [60010, 0, 1, 11, "1,1", "6|0|0", "40037,0", 0, 0],       # the archer's arrows burst on common monsters
-    [60011, 0, 1, 12, "1,1", "10|0|0", "40030,1", 0, 0],      # the owl heals when a common monster strikes it
+    [60011, 0, 1, 12, "1,1", "10|0|0", "40030,1", 0, 0],      # a hero struck by a common monster heals
     [60012, 0, 1, 13, "1,3", "12|0|0", "40034,1", 0, 0],      # the mage's hits may ready its spell again
     [60013, 0, 1, 14, "1,1", "10|0|0", "40035,0", 0, 0],      # the knight answers a blow with thunder on the striker
     [60014, 0, 1, 2, "", "10|0|0", "40038,1", 0, 0],          # the archer calls its hawk now and then
+    [60015, 0, 1, 6, "60,80", "10|0|0", "40030,1", 0, 0],     # the knight, hurt, heals as it strikes
 ]
 
 # Proto_RoleConfig: Id AnimName NameId DescId ElementId HasDress CreateType BasePriority RenderOrder Radius BodySize RenderId
@@ -151,9 +152,9 @@ GROUPS = [
 
 # Proto_RoleAttribute: Id (config x 1000 + 1) Attributes Growth ParentShare
 ATTRIBUTES = [
-    [2011001, "(10001,360)(10011,24)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
-    [2012001, "(10001,260)(10011,20)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
-    [2013001, "(10001,280)(10011,22)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
+    [2011001, "(10001,700)(10011,24)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
+    [2012001, "(10001,600)(10011,20)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
+    [2013001, "(10001,420)(10011,22)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
     [4002001, "(10001,80)(10011,12)(10021,5)(10031,1)", "", "(10001,0.2)(10011,0.6)"],
 ]
 
@@ -168,7 +169,7 @@ ROLES = [
 ]
 
 # The heroes' passives that answer a fight (added to their skill groups' passive lists).
-HERO_PASSIVES = {1001: "60002,60006,60013", 1002: "60010,60014", 1003: "60001,60012", 1004: "60011"}
+HERO_PASSIVES = {1001: "60002,60006,60011,60013,60015", 1002: "60010,60014", 1003: "60001,60012", 1004: "60011"}
 # The goblins whose passives come with their role.
 ROLE_PASSIVES = {2004101: "60004", 2005101: "60005"}
 
@@ -223,8 +224,9 @@ def main():
         set_cell("Proto_RoleSkillGroup", group, "PassiveSkillIds", passives)
     for role, passives in ROLE_PASSIVES.items():
         set_cell("Proto_Role", role, "PassiveSkillIds", passives)
-    # The knight's basic slash swings audibly.
+    # The knight's basic slash swings audibly, and its whirlwind heals it a little.
     set_cell("Sys_Skill", 10001, "AttackAudioId", 312)
+    set_cell("Sys_SkillParams", 11001, "BuffText", "40001,1#40030,1|40001,1#40030,1|40001,1#40030,1")
     map_units()
 
 

@@ -12,8 +12,11 @@ public sealed partial class DungeonAutoPlay
 {
     /// <summary>A tile of the hub's west meadow, where the goblin war band waits behind the fog.</summary>
     public const string MeadowTile = "-5_0";
-    /// <summary>The war band and the other meadow monsters (their spawner uids on the hub map).</summary>
-    public static readonly int[] MeadowMonsters = [3310101, 3310102, 3310103, 3310104, 3310105, 3310106, 3310107];
+    /// <summary>
+    /// The war band and the other meadow monsters (their spawner uids on the hub map), in the order the leader takes
+    /// them on: the raider and the shaman last, so their charges, hexes and rage come while the team fights the rest.
+    /// </summary>
+    public static readonly int[] MeadowMonsters = [3310104, 3310105, 3310106, 3310107, 3310103, 3310102, 3310101];
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
     public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 
@@ -88,7 +91,7 @@ public sealed partial class DungeonAutoPlay
                     Reached("a meadow monster is wounded; the team draws back to the safe place");
                     return;
                 }
-                var prey = left.OrderBy(e => Vector2.DistanceSquared(e.Position, world.Captain.Position)).First();
+                var prey = left[0];
                 WalkTo(world, prey.Position);
                 if (!_meadowShot && Waited(240)) { _meadowShot = true; Shoot("meadow-fight"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);

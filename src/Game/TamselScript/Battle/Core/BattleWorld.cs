@@ -234,6 +234,7 @@ public sealed class BattleWorld
             var c = _creatures[i];
             if (c.CantHandle.IsMoving) c.Position += c.CantHandle.Tick(Time, dt);
             c.TickDetect(dt);
+            c.TickSkillWatchdog();
         }
         Timers.Advance(dt);
         Generator.OnFrame();

@@ -27,6 +27,19 @@ public sealed partial class DungeonAutoPlay
     private bool _meadowRested;
     private bool _meadowShot;
 
+    private int _leaderHitFrame;
+    private BattleWorld? _watchedBattle;
+
+    private void WatchLeaderHits(WorldManager world)
+    {
+        if (_watchedBattle is not null || world.Comps.Find<TamselScript.Role.TeamEntry>()?.Battle is not { } battle) return;
+        _watchedBattle = battle;
+        battle.CreatureHit += (_, _, from) =>
+        {
+            if (!_meadowShot && from == GameEntry.World?.Captain?.Uid) _leaderHitFrame = _frame;
+        };
+    }
+
     private static BattleKindRecorder StartRecording() => BattleKindRecorder.Current = new BattleKindRecorder();
 
     /// <summary>
@@ -93,7 +106,9 @@ public sealed partial class DungeonAutoPlay
                 }
                 var prey = left[0];
                 WalkTo(world, prey.Position);
-                if (!_meadowShot && Waited(240)) { _meadowShot = true; Shoot("meadow-fight"); }
+                WatchLeaderHits(world);
+                // A few frames after a blow of the leader its slash is on screen.
+                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 6) { _meadowShot = true; Shoot("meadow-fight"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);
                 if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left");
                 break;
@@ -107,7 +122,7 @@ public sealed partial class DungeonAutoPlay
                     return;
                 }
                 Steer(Vector2.Zero);
-                if (!Waited(900)) return;
+                if (!Waited(600)) return;
                 Reached("the team rested in the safe place; back to the meadow");
                 GoTo(BattleFirstStep + 3);
                 break;

@@ -116,7 +116,7 @@ public sealed class PassiveSkillService
         // The hurt-flag events test the other party; the others, and team passives, the owner.
         var tested = !team && type is PassiveTriggerType.OnHurtAtMonsterFlag or PassiveTriggerType.OnHurtFormMonsterFlag ? other : owner;
         if (!p.IsMet(tested)) return;
-        BattleKindRecorder.Record(BattleKindGroup.Passive, (int)type);
+        BattleKindRecorder.Record(BattleKindGroup.Passive, (int)p.TriggerType);
         Fire(p, owner, other);
     }
 

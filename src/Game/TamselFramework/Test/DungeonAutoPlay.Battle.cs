@@ -50,6 +50,12 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         var tiles = world?.Comps.Find<TileMapWorld>()?.Manager;
+        // The way west passes the rental spot: the lease offer is turned down, as a player on the way would.
+        if (OpenForm<TamselScript.UI.FormLease>() is { } lease)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the rental offer on the way was turned down");
+            lease.Close();
+        }
         switch (_step)
         {
             case BattleFirstStep when OnMap(world, HubMap) && Waited(30):
@@ -108,7 +114,7 @@ public sealed partial class DungeonAutoPlay
                 WalkTo(world, prey.Position);
                 WatchLeaderHits(world);
                 // A few frames after a blow of the leader its slash is on screen.
-                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 6) { _meadowShot = true; Shoot("meadow-fight"); }
+                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 2) { _meadowShot = true; Shoot("meadow-fight"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);
                 if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left");
                 break;

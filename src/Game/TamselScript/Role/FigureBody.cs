@@ -9,7 +9,7 @@ namespace TamselScript.Role;
 /// show on its drawn figure by priority, and its effects play through the actor effect pool at the body's anchor;
 /// effects attached under a key follow the actor until stopped or until the actor is released or reborn.
 /// </summary>
-public sealed class FigureBody : IActorRender, IActorEffectHolder
+public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
 {
     private readonly Creature owner;
     private readonly IActorRender clips;
@@ -71,6 +71,8 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder
     public void PlayAttachedEffect(int effectId, int key) => Effects()?.PlayActorEffect(owner.Uid, effectId, 0f, AnchorOf(effectId), key);
 
     public void StopAttachedEffect(int key) => Effects()?.StopEffect(owner.Uid, key);
+
+    public void SetOutline(bool on) => figure.SetOutline(on);
 
     public void SetAnimEventAction(AnimEventType eventType, Action? action) => clips.SetAnimEventAction(eventType, action);
     public void PlayHitShake() => clips.PlayHitShake();

@@ -39,7 +39,24 @@ public sealed class HeroFigure
             case "GoblinKing": BuildGoblin(1.6f, new Color(80, 130, 60), new Color(230, 190, 60)); break;
             default: BuildHero(animName); break;
         }
+        // The frame round a focused body: hidden until the leader focuses it.
+        var head = HeadHeight(animName);
+        _outline = LandArt.Rect(Root, "Outline", new Vector2(0, head * 0.5f), new Vector2(0.7f, head + 0.16f), OutlineColor, 0);
+        _outline.Shape = ShapeKind.RectangleOutline;
+        _outline.Thickness = 0.035f;
+        _outline.Enabled = false;
+        Add(_outline, 1);
     }
+
+    /// <summary>The colour of the focus frame.</summary>
+    public static readonly Color OutlineColor = new(255, 226, 110, 230);
+
+    private readonly ShapeRenderer _outline;
+
+    public bool OutlineShown => _outline.Enabled;
+
+    /// <summary>Shows or hides the frame that marks the leader's focused target.</summary>
+    public void SetOutline(bool on) => _outline.Enabled = on;
 
     public Transform Root { get; }
 

@@ -14,7 +14,7 @@ namespace TamselScript.Battle;
 /// The visual body of an actor, on the root of its pooled object: named parts found by path and cached, facing,
 /// the hit shake, the trigger collider, and the animation and colour requests passed on to their components.
 /// </summary>
-public class ActorRender : Behaviour, IActorRender
+public class ActorRender : Behaviour, IActorRender, IActorOutline
 {
     public const float HitShakeDuration = 0.23f;
     public const float SmallScaleShake = 0.5f;

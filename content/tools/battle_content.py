@@ -66,8 +66,8 @@ SKILLS = [
     [12010, 812010, 0, "monster_cast", 0.5, 0, 309, "", 0, 0, 0, "goblin_attack", 0.3, 0, 0, "goblin_attack", 1, "", 102, 312, 0.4, "goblin_attack", 0.3, 311, 101, 301, 102, 3009, 0],
     # Its rage: three knives in a fan after a wind-up (start).
     [12015, 812015, 0, "", 0, 0, 0, "monster_cast", 0.3, 110, 310, "", 0, 0, 0, "goblin_attack", 1, "", 0, 313, 0.4, "", 0, 0, 101, 302, 102, 3009, 0],
-    # The shaman's curse (its basic attack, no damage) and its hex field (start, a slab laid on the target, closing).
-    [12016, 812016, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "goblin_attack", 1, "", 0, 0, 0.5, "", 0, 0, 107, 303, 118, 3010, 0],
+    # The shaman's curse (its basic attack, no damage, a bolt from the shaman to its target) and its hex field (start, a slab laid on the target, closing).
+    [12016, 812016, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "goblin_attack", 1, "", 111, 315, 0.5, "", 0, 0, 107, 303, 118, 3010, 0],
     [12011, 812011, 0, "", 0, 0, 0, "monster_cast", 0.5, 110, 310, "", 0, 0, 0, "monster_cast", 1, "", 0, 0, 0.5, "monster_cast", 0.3, 303, 105, 303, 118, 3010, 0],
     # The bomber's fire bomb and the blast it ends in.
     [12013, 812013, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 313, 0.6, "", 0, 0, 105, 303, 102, 3010, 0],
@@ -209,8 +209,16 @@ def map_units():
         f.write("\n")
 
 
+# Sys_EffectId: Id Path EffectKind (3: lightning between the caster and its target) Duration Anchor UseBodyRotation PoolId
+# CullDespawned CullAbove CullDelay CullMaxPerPass
+EFFECTS = [
+    [111, "Assets/Game/Download0/Effects/Eff_Thunder.template", 3, 0.4, 2, "false", 3, 1, 10, 5, 2],
+]
+
+
 def main():
     add("Sys_StringId", [[i] + t for i, t in sorted(TEXTS.items())])
+    add("Sys_EffectId", EFFECTS)
     add("Sys_Skill", SKILLS)
     add("Sys_SkillParams", PARAMS)
     add("Sys_Bullet", BULLETS)
@@ -224,6 +232,9 @@ def main():
         set_cell("Proto_RoleSkillGroup", group, "PassiveSkillIds", passives)
     for role, passives in ROLE_PASSIVES.items():
         set_cell("Proto_Role", role, "PassiveSkillIds", passives)
+    # The shaman's curse strikes as a bolt (rows written before the bolt existed take it too).
+    set_cell("Sys_Skill", 12016, "AttackEffectId", 111)
+    set_cell("Sys_Skill", 12016, "AttackAudioId", 315)
     # The knight's basic slash swings audibly, and its whirlwind heals it a little.
     set_cell("Sys_Skill", 10001, "AttackAudioId", 312)
     set_cell("Sys_SkillParams", 11001, "BuffText", "40001,1#40030,1|40001,1#40030,1|40001,1#40030,1")

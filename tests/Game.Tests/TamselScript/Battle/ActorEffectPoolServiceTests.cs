@@ -141,4 +141,50 @@ public class ActorEffectPoolServiceTests
         }
         finally { FigureBody.Effects = before; }
     }
+
+    [Fact]
+    public void A_lightning_row_strikes_from_the_caster_to_the_target_for_its_time_and_follows_them()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        r.Pool.Row = id => id == 3 ? new Sys_EffectIdEntity { Id = 3, Duration = 0.4f, EffectKind = ActorEffectPoolService.ThunderKind } : null;
+        r.Pool.Spawn = (row, done) =>
+        {
+            var p = new SceneObject("Bolt").AddComponent<PoolObj>();
+            p.SceneObject.AddComponent<ThunderLineParticles>();
+            r.Made.Add(p);
+            done(p);
+        };
+        var caster = new Owner { Uid = 5, Position = new Vector2(0, 0) };
+        var target = new Owner { Uid = 6, Position = new Vector2(3, 0) };
+        r.Table.Add(caster);
+        r.Table.Add(target);
+        var before = ThunderLineParticles.Entities;
+        ThunderLineParticles.Entities = () => r.Table;
+        try
+        {
+            // Skill id, angle, distance, caster uid, target uid.
+            r.Pool.PlayEffectWithTargets(3, Vector3.Zero, 0f, [11, -45, 3, 5, 6], null, 1f);
+            var bolt = Assert.Single(r.Made).SceneObject.GetComponent<ThunderLineParticles>()!;
+            Assert.True(bolt.Playing);
+            Assert.Equal(3f, bolt.To.X - bolt.From.X, 3);
+            var line = bolt.SceneObject.GetComponent<Engine.Effects.LineRenderer>()!;
+            Assert.Equal(ThunderLineParticles.Bends, line.PositionCount);
+            Assert.Equal(bolt.From, new Vector2(line.GetPosition(0).X, line.GetPosition(0).Y));
+            target.Position = new Vector2(3, 2);
+            host.Step(20);
+            Assert.True(bolt.Playing);
+            Assert.Equal(2f, bolt.To.Y - bolt.From.Y, 3);
+            host.Step(10);
+            Assert.False(bolt.Playing);
+
+            // An end not on the map: no bolt.
+            r.Pool.PlayEffectWithTargets(3, Vector3.Zero, 0f, [11, -45, 3, 5, 99], null, 1f);
+            Assert.False(r.Made[^1].SceneObject.GetComponent<ThunderLineParticles>()!.Playing);
+        }
+        finally
+        {
+            ThunderLineParticles.Entities = before;
+        }
+    }
 }

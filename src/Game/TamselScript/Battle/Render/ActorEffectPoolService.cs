@@ -16,6 +16,9 @@ namespace TamselScript.Battle;
 /// </summary>
 public sealed class ActorEffectPoolService
 {
+    /// <summary>The effect kind of a lightning line between two actors (the EffectKind column).</summary>
+    public const int ThunderKind = 3;
+
     private readonly Dictionary<int, HashSet<PoolObj>> _effectsByOwner = new();
     private readonly List<PoolObj> _dead = new();
     private readonly Dictionary<PoolObj, Vector3> _baseScales = new();
@@ -73,6 +76,8 @@ public sealed class ActorEffectPoolService
             if (obj is null) return;
             Place(obj, pos);
             var d = row.Duration > 0f ? row.Duration : 1f;
+            if (row.EffectKind == ThunderKind && fromUid != 0 && toUid != 0 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
+                bolt.StartEffect(fromUid, toUid, d);
             obj.DespawnAfter(d);
             if (onComplete is null) return;
             if (row.Duration > 0f) Later(row.Duration, onComplete);
@@ -97,6 +102,9 @@ public sealed class ActorEffectPoolService
             if (!_baseScales.TryGetValue(obj, out var baseScale)) _baseScales[obj] = baseScale = obj.Transform.LocalScale;
             obj.Transform.LocalScale = scale > 1f ? new Vector3(baseScale.X * scale, baseScale.Y * scale, baseScale.Z) : baseScale;
             var d = seconds > 0f ? seconds : row.Duration > 0f ? row.Duration : 1f;
+            // A lightning row strikes from the caster to the target.
+            if (row.EffectKind == ThunderKind && parameters.Length > 4 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
+                bolt.StartEffect(parameters[3], parameters[4], d);
             obj.DespawnAfter(d);
             if (onComplete is not null) Later(d, onComplete);
         });

@@ -82,9 +82,9 @@ SKILLS = [
 # SelectConditionText BuffText
 PARAMS = [
     [12010, 1, 1.2, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|2.5", "", "40006,0"],
-    [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|2", "", ""],
+    [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|1", "", ""],
     [12016, 1, 0, 1, 3, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
-    [12011, 1, 0.6, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40002,0#40032,1"],
+    [12011, 1, 0.4, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40031,0#40032,1"],
     [12013, 1, 0.7, 1, 23, "", 0.8, 1, 1, 5, 0, "", 2, 12014, 1, "0|0|2.5", "", ""],
     [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", "40036,0"],
     [14102, 1, 0.05, 1, 22, 120, 1.2, 3, 1, 4, 0, "", 13, "", 0, "0|0|1", "", ""],
@@ -107,7 +107,7 @@ BUFFS = [
     [40030, 430, 1, 5, 0, "#51,0,12", "0", 0, 0, 1, 0, 0, 101],          # heal 12 % of the carrier's max HP
     [40031, 431, 1, 8, 1, "#0,401,50", "5", 0, 0, 1, 0, 0, 0],           # bleeds taken last half again as long
     [40032, 432, 1, 11, 1, "#0,401,50", "6", 0, 0, 1, 0, 0, 0],          # bleeds given last half again as long
-    [40033, 433, 1, 12, 1, "#2011,1,2", "6", 0, 0, 1, 0, 107, 0],        # the raider's rage: its pounce becomes the triple throw
+    [40033, 433, 1, 12, 1, "#2011,1,2", "8", 0, 0, 1, 0, 107, 0],        # the raider's rage: its pounce becomes the triple throw
     [40034, 434, 1, 13, 1, "#0,1,2", "0", 0, 0, 1, 0, 0, 107],           # the carrier's special skill (energy slot 2) is ready again
     [40035, 435, 1, 14, 1, "#14101,0,1", "0", 0, 0, 1, 0, 0, 0],         # a thunderbolt falls on the carrier
     [40036, 436, 1, 14, 1, "#14102,0,1", "0", 0, 0, 1, 0, 0, 0],         # thunder falls three times round the carrier
@@ -232,6 +232,15 @@ def main():
         set_cell("Proto_RoleSkillGroup", group, "PassiveSkillIds", passives)
     for role, passives in ROLE_PASSIVES.items():
         set_cell("Proto_Role", role, "PassiveSkillIds", passives)
+    # Rows written before the tuning take it too.
+    set_cell("Sys_SkillPassive", 60007, "TriggerParamText", "60,70")
+    set_cell("Sys_Buff", 40033, "Params", "8")
+    set_cell("Sys_SkillParams", 12015, "CostOddsCdText", "0|0|1")
+    set_cell("Sys_SkillParams", 12011, "CostOddsCdText", "0|0|2")
+    set_cell("Sys_SkillParams", 12011, "DamageRateText", "0.4")
+    set_cell("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1")
+    # The circling goblin throws three knives between its stabs.
+    set_cell("Proto_RoleSkillGroup", 2009, "Slot1Skills", "12015")
     # The shaman's curse strikes as a bolt (rows written before the bolt existed take it too).
     set_cell("Sys_Skill", 12016, "AttackEffectId", 111)
     set_cell("Sys_Skill", 12016, "AttackAudioId", 315)

@@ -73,7 +73,7 @@ public sealed partial class DungeonAutoPlay
                 if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } pay) { End(Result.Failed, "the west meadow's pay point went away"); return; }
                 WalkTo(world, pay.Position);
                 // Standing at the point fills its bar; a full bar takes the cost.
-                if (Waited(900) && !tiles.CompleteUnlock(pay)) End(Result.Failed, $"the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0})");
+                if (Waited(300) && !tiles.CompleteUnlock(pay)) End(Result.Failed, $"the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0})");
                 break;
             }
             case BattleFirstStep + 2:

@@ -81,34 +81,41 @@ public sealed class DungeonLevelGate
     public (int ItemId, int Count) Ticket =>
         DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
 
-    /// <summary>
-    /// The first condition that locks sets the state: kind 3 a resource not found yet, kind 2 progress below
-    /// the value, kind 1 the player's level below it (not once a level or progress condition was met).
-    /// </summary>
+    /// <summary>The first condition that locks sets the state and the reason.</summary>
     public void RefreshLock()
     {
-        LockState = 0;
-        LockTextId = 0;
-        var levelCheckOpen = true;
         _unlock.Clear();
         UI.DungeonEntranceVMExtension.ParsePairLists(_unlock, row.Id, _unlockText);
-        foreach (var (kind, value) in _unlock.GetValueOrDefault(row.Id) ?? [])
+        (LockState, LockTextId) = FirstLock(_unlock.GetValueOrDefault(row.Id) ?? [], service.Items.PlayerLevel,
+            service.GetPassedLevel(Type), service.Items.HasResourceEntry);
+    }
+
+    /// <summary>
+    /// The unlock rule of every dungeon row: kind 3 locks while its resource is not found yet, kind 2 while the
+    /// passed progress is below the value, kind 1 while the player's level is below it (not once a level or
+    /// progress condition before it was met); other kinds are skipped. (0, 0) when nothing locks.
+    /// </summary>
+    public static (int State, int TextId) FirstLock(IEnumerable<(int Kind, int Value)> conditions, int playerLevel, int passed,
+        Func<int, bool> hasResourceEntry)
+    {
+        var levelCheckOpen = true;
+        foreach (var (kind, value) in conditions)
         {
             switch (kind)
             {
-                case 3 when !service.Items.HasResourceEntry(value):
-                    (LockState, LockTextId) = (LockedByLevel, TextLevelLock);
-                    return;
+                case 3 when !hasResourceEntry(value):
+                    return (LockedByLevel, TextLevelLock);
                 case 2:
-                    levelCheckOpen = service.GetPassedLevel(Type) < value;
-                    if (levelCheckOpen) { (LockState, LockTextId) = (LockedByProgress, TextProgressLock); return; }
+                    levelCheckOpen = passed < value;
+                    if (levelCheckOpen) return (LockedByProgress, TextProgressLock);
                     break;
                 case 1:
-                    levelCheckOpen = levelCheckOpen && service.Items.PlayerLevel < value;
-                    if (levelCheckOpen) { (LockState, LockTextId) = (LockedByLevel, TextLevelLock); return; }
+                    levelCheckOpen = levelCheckOpen && playerLevel < value;
+                    if (levelCheckOpen) return (LockedByLevel, TextLevelLock);
                     break;
             }
         }
+        return (0, 0);
     }
 
     /// <summary>The enter button: a cleared level with a ticket in the bag is cleared with it (at once, or after asking).</summary>

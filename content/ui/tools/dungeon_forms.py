@@ -45,7 +45,7 @@ def level_cell(p="cell"):
     mark, enter, lock cover."""
     from fund_forms import slot
     cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref(p + "Name", "Label"), "_fightShow": ref(p + "Power", "Label"),
-                   "_enterTxt": ref(p + "Cost", "Label"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
+                   "_enterTxt": ref(p + "Cost", "Label"), "_enterMatImg": ref(p + "CostIcon", "Image"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
                    "_enterBtn": ref(p + "Enter", "UIAnimButton"), "passLevel": ref(p + "New"), "_stageClearTxt": ref(p + "Clear", "Label"),
                    "_enterLabel": ref(p + "Enter_label", "Label"), "_newLabel": ref(p + "NewText", "Label"),
                    "_materialButtons": [ref(p + "Mat%d" % i, "FormBagRowCellView") for i in range(CELL_SLOTS)]}
@@ -60,7 +60,8 @@ def level_cell(p="cell"):
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=p + "Name"),
         node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -60), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id=p + "Power"),
         *slots,
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 12), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
+        node("CostIcon", [rect((0, 0), pivot=(0, 0), pos=(24, 12), size=(40, 40)), image("#ffffffff", aspect=True)], id=p + "CostIcon"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(72, 12), size=(-308, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
         ], id=p + "New"),
@@ -105,6 +106,25 @@ def entrance():
         {"type": "Button", "fields": {"m_Transition": "None"}}], id="guideMask", active=False)
     fields["guideMask"] = ref("guideMask", "HollowOutMaskBtn")
     write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel, guide_mask]))
+
+
+def play_entrance():
+    """Every roguelike level as an entrance row, with the team's power over the list."""
+    cell = level_cell("pl")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -34), size=(-40, -200)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("plContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="plContent"),
+    ], id="plList")
+    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -104), size=(-48, 44)), label(28, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
+        lst,
+    ])
+    fields = {"dungeonEntranceResScroller": ref("plList", "RecyclingScroller"), "dungeonEntranceResItem": ref("pl", "FormDungeonEntranceType1CellView"),
+              "_closeBtn": ref("_closeBtn", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"), "RegCellSize": CELL_HEIGHT,
+              "i18NTexts": texts([("title", 31052), ("plEnter_label", 31002), ("plNewText", 31005)])}
+    write(form_root("FormDunPlayEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def res_entrance():
@@ -291,6 +311,7 @@ def auto_ticket():
 
 if __name__ == "__main__":
     entrance()
+    play_entrance()
     res_entrance()
     tower_entrance()
     tower_transition()

@@ -5,7 +5,7 @@ using TamselScript.ItemModule;
 namespace TamselScript.DungeonService;
 
 /// <summary>
-/// Whether a normal or node-map dungeon level can be entered, and entering it: the unlock conditions with their
+/// Whether a normal, node-map or roguelike dungeon level can be entered, and entering it: the unlock conditions with their
 /// reasons, the enter cost owned against needed, and for a cleared level the raid ticket that clears it again at once.
 /// </summary>
 public sealed class DungeonLevelGate
@@ -27,6 +27,10 @@ public sealed class DungeonLevelGate
 
     public DungeonLevelGate(DungeonService service, Dungeon_Type2_EnterEntity row)
         : this(service, row, DungeonType.Type2_Fumo, row.Stage, row.UnlockConditions, row.EnterCost, row.AutoClearList, Type2TicketCostRow) { }
+
+    /// <summary>A roguelike level: no raid ticket clears it.</summary>
+    public DungeonLevelGate(DungeonService service, Dungeon_Type5_EnterEntity row)
+        : this(service, row, DungeonType.Type5_Roguelike, row.Level, row.RewardPairs, row.EnterCost, [], 0) { }
 
     private DungeonLevelGate(DungeonService service, DataTableEntityBase row, DungeonType type, int level, string unlock, string cost,
         List<DropItemStruct> autoClear, int ticketRow)
@@ -73,13 +77,17 @@ public sealed class DungeonLevelGate
         {
             var passed = service.GetPassedLevel(Type);
             if (Type == DungeonType.Normal) _cleared = passed >= Level;
+            else if (Type == DungeonType.Type5_Roguelike)
+            {
+                if (DataTableManager.Instance?.Dungeon_Type5_Enter?.Get(passed, log: false) is { } run) _cleared = run.Level >= Level;
+            }
             else if (DataTableManager.Instance?.Dungeon_Type2_Enter?.Get(passed, log: false) is { } done) _cleared = done.Stage >= Level;
             return _cleared;
         }
     }
 
     public (int ItemId, int Count) Ticket =>
-        DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
+        TicketRow > 0 && DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
 
     /// <summary>The first condition that locks sets the state and the reason.</summary>
     public void RefreshLock()
@@ -140,6 +148,8 @@ public sealed class DungeonLevelGate
         if (!HasEnterCost) return CostMissing;
         // One run at a time: the entrance can be opened from inside a run, but not entered again.
         if (service.CurrentRun is not null) return NotEntered;
+        // A roguelike level draws its buffs from the team, which must stand ready before the run is set up.
+        if (Type == DungeonType.Type5_Roguelike) service.RoguelikeTeam?.PrepareTeam();
         if (!service.EnterDungeonPaying(Type, row, EnterCost)) return NotEntered;
         service.Events.CommonEvent.Dispatch(Main.CommonEventDefine.DungeonEnterCostTicket, null);
         return Entered;

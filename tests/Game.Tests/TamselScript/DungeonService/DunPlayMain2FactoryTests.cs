@@ -26,7 +26,7 @@ public class DunPlayMain2FactoryTests : IDisposable
                 new Dungeon_Type5_EnterEntity { Id = Run3, RoomCount = 3, Rooms = "(2),x,(3)" },
                 new Dungeon_Type5_EnterEntity { Id = Run1, RoomCount = 1 },
                 new Dungeon_Type5_EnterEntity { Id = Guided, RoomCount = 1 },
-                new Dungeon_Type5_EnterEntity { Id = TwoBosses, RoomCount = 2 }]),
+                new Dungeon_Type5_EnterEntity { Id = TwoBosses, Level = 2, RoomCount = 2, RewardPairs = $"(2,{Guided})", EnterCost = "(7,2)" }]),
             (typeof(Dungeon_Type5_MonsterRoomInfoDBModel), [
                 Room(1, Run3, "(1,1)", "(1,2,1,5)"), Room(2, Run3, "(1.5,1.2)", "(1,2,1,5)|(2,1,2,3)"), Room(3, Run3, "(2,1.5)", "(1,1,1,5)"),
                 Room(4, Run1, "(3)", "(1,2,1,5)"), Room(5, Guided, "", "(1,1,1,5)"),
@@ -80,6 +80,26 @@ public class DunPlayMain2FactoryTests : IDisposable
     }
 
     [Fact]
+    public void The_waves_of_a_dungeon_map_the_team_is_not_on_leave_every_turn_to_the_team_s_map()
+    {
+        using var rig = Rig();
+        // The scene group loads every dungeon map: the other map's waves hear the same events.
+        using var other = new DungeonWaves(rig.Service, rig.Field, new Random(5), () => System.Numerics.Vector2.Zero, _ => System.Numerics.Vector2.Zero, () => false);
+        var run = Enter(rig, Run3);
+        var seen = new List<(int Room, int Turn)>();
+        for (var t = 0; t < 5; t++)
+        {
+            seen.Add((run.RoomIndex, run.TurnIndex));
+            ClearTurn(rig);
+            other.Step(0.1f);
+        }
+        Assert.Equal([(0, 1), (0, 2), (1, 1), (1, 2), (2, 1)], seen);
+        Assert.True(run.Completed);
+        rig.Events.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+        Assert.Single(rig.WorldSide.Log, l => l == "back");
+    }
+
+    [Fact]
     public void A_turn_counts_every_wave_of_its_groups_and_the_room_scales()
     {
         using var rig = Rig();
@@ -118,6 +138,34 @@ public class DunPlayMain2FactoryTests : IDisposable
         ClearTurn(rig);
         Assert.True(run.Completed);
         Assert.Contains("exit " + TwoBosses, rig.Forms.Opened);
+    }
+
+    [Theory]
+    [InlineData(0, DungeonLevelGate.LockedByProgress, false)]
+    [InlineData(Guided, 0, false)]
+    [InlineData(TwoBosses, 0, true)]
+    public void A_roguelike_level_opens_once_the_guided_run_is_passed_and_is_cleared_by_the_level_of_the_passed_row(int passed, int state, bool cleared)
+    {
+        using var rig = Rig();
+        DataTableManager.Instance!.Dungeon_Type5_Enter!.Get(Guided)!.Level = 1;
+        rig.Progress.SetProgress(DungeonMgr.Type5NewestKey, passed, save: false);
+        var gate = new DungeonLevelGate(rig.Service, DataTableManager.Instance.Dungeon_Type5_Enter.Get(TwoBosses)!);
+        gate.RefreshLock();
+        Assert.Equal((state, cleared), (gate.LockState, gate.IsStageCleared));
+        Assert.Equal(0, gate.Ticket.ItemId);
+    }
+
+    [Fact]
+    public void An_open_roguelike_level_is_entered_with_the_team_ready_and_pays_its_cost_once()
+    {
+        using var rig = Rig();
+        rig.Progress.SetProgress(DungeonMgr.Type5NewestKey, Guided, save: false);
+        rig.Bag.Bag[7] = 5;
+        var gate = new DungeonLevelGate(rig.Service, DataTableManager.Instance!.Dungeon_Type5_Enter!.Get(TwoBosses)!);
+        Assert.Equal(DungeonLevelGate.Entered, gate.OnEnterClicked());
+        Assert.Equal(TwoBosses, rig.Service.CurrentRun!.Config!.Id);
+        Assert.Equal(3, rig.Bag.Bag[7]);
+        Assert.Contains("prepared", rig.Team.Effects);
     }
 
     [Theory]

@@ -68,6 +68,8 @@ public sealed partial class DungeonAutoPlay
                 {
                     _dungeonHudShot = true;
                     Shoot("rogue2-hud");
+                    // The run's own controls only: the hub's bar, ad buttons and mission stand aside.
+                    if (HubHudShown()) { End(Result.Failed, "the hub's HUD shows inside the roguelike run"); return; }
                 }
                 FightOn(world!, enemies);
                 break;
@@ -79,6 +81,7 @@ public sealed partial class DungeonAutoPlay
             case DungeonsFirstStep + 4 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 var rogued = service!.GetPassedLevel(DungeonType.Type5_Roguelike);
                 if (rogued < TwinBossRogueId) { End(Result.Failed, $"the roguelike progress is {rogued} after level {TwinBossRogueId}"); return; }
+                if (!HubHudShown()) { End(Result.Failed, "the hub's HUD stayed hidden after the roguelike run"); return; }
                 Reached($"back on the hub map after roguelike level {TwinBossRogueId}; its progress {rogued}");
                 break;
             case DungeonsFirstStep + 5 when Waited(30):
@@ -128,6 +131,8 @@ public sealed partial class DungeonAutoPlay
                 break;
         }
     }
+
+    private static bool HubHudShown() => OpenForm<FormTopBar>() is { FormCanvasGroup.Alpha: > 0f };
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
     private string? CheckDungeons(AutoPlayExpectation expected)

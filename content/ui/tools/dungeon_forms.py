@@ -75,7 +75,7 @@ def level_cell(p="cell"):
 
 def entrance():
     cell = level_cell()
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, 8), size=(-40, -336)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-40, -392)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="listContent"),
@@ -85,6 +85,8 @@ def entrance():
         close_button(),
         node("Tickets", [rect((0, 1), pivot=(0, 1), pos=(24, -108), size=(300, 48)), label(26, TEXT, "MiddleLeft")], id="tickets"),
         toggle("auto", (340, -108), "auto_label"),
+        node("Power", [rect((0, 1), pivot=(0, 1), pos=(24, -162), size=(400, 44)), label(26, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
+        button("btnFund", BLUE, (170, 52), (-24, -158), "btnFund_label", amin=(1, 1), pivot=(1, 1)),
         button("btnResources", "#237774ff", (280, 64), (-150, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
         button("btnTower", BLUE, (280, 64), (150, 24), "btnTower_label", amin=(0.5, 0), pivot=(0.5, 0)),
         button("btnBoss", RED, (280, 64), (-150, 100), "btnBoss_label", amin=(0.5, 0), pivot=(0.5, 0)),
@@ -95,7 +97,8 @@ def entrance():
               "btnResources": ref("btnResources", "UIAnimButton"), "btnTower": ref("btnTower", "UIAnimButton"),
               "btnBoss": ref("btnBoss", "UIAnimButton"), "btnNodeMap": ref("btnNodeMap", "UIAnimButton"),
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
-              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
+              "btnFund": ref("btnFund", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"),
+              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005), ("btnFund_label", 31237),
                                   ("btnResources_label", 31101), ("btnTower_label", 31107),
                                   ("btnBoss_label", 31202), ("btnNodeMap_label", 31220)])}
     # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on, and a tap on the

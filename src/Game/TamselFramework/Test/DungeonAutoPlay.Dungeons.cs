@@ -86,6 +86,12 @@ public sealed partial class DungeonAutoPlay
                 break;
             case DungeonsFirstStep + 5 when Waited(30):
                 if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance list) { End(Result.Failed, "the dungeon entrance did not open for the second node-map level"); return; }
+                // The normal entrance shows the team's power and leads to its fund panel.
+                if (list.btnFund?.ClickAction is not { } fund) { End(Result.Failed, "the dungeon entrance has no fund button"); return; }
+                fund();
+                if (OpenForm<FormLease>() is not { } lease) { End(Result.Failed, "the dungeon entrance's fund button opened no fund panel"); return; }
+                lease.Close();
+                EngineLog.Info($"autoplay: frame {_frame}: the dungeon entrance shows {list.TxtFightNumsShow?.Text} and opened its fund panel");
                 list.OpenNodeMap();
                 if (OpenForm<FormDungeonType2Entrance>() is not { } nodes || nodes.NextRow()?.Id != RestlessNodeId)
                 { End(Result.Failed, $"the node-map entrance does not offer level {RestlessNodeId} next"); return; }

@@ -136,6 +136,8 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
         ShowIfUnlocked(btnEnchant, progress, FeatureSwitch.EnableEnchant);
         ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
+        Role.TeamEntry.CheckTeamFeatureUnlock(progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry), UserMgr.Current?.Heroes.Count ?? 0,
+            progress.RaiseFeatureUnlocked);
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {

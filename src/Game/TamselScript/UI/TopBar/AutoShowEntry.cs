@@ -123,8 +123,13 @@ public sealed class AutoShowEntry : Behaviour
         if (entryType == EntryType.GrayIt && !Shown) SetInteractable(false);
     }
 
-    /// <summary>The safe-place flag: each change shows or hides the button by it.</summary>
-    protected override void OnUpdate()
+    protected override void OnUpdate() => PollSafePlace();
+
+    /// <summary>
+    /// The safe-place flag: each change shows or hides the button by it. A hidden button has no update of its own,
+    /// so its form asks for it then.
+    /// </summary>
+    public void PollSafePlace()
     {
         if (!ShowInSafeArea) return;
         var safe = GameEntry.World?.Comps.Find<TeamEntry>()?.IsInSafePlace ?? false;

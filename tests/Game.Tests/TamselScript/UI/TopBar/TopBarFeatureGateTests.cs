@@ -53,6 +53,32 @@ public sealed class TopBarFeatureGateTests
         Assert.True(Opens(bar.btnStore, nameof(FormStore)));
     }
 
+    [Fact]
+    public async Task The_team_button_hidden_in_the_field_shows_again_in_the_safe_place()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var bar = HubScreen.TopBar!;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableTeamEntry);
+        void Place(System.Numerics.Vector2 at, bool safe)
+        {
+            foreach (var m in team.Members) m.SetPosition(at);
+            Assert.True(host.StepUntil(() => team.IsInSafePlace == safe, 120));
+            host.Step(5);
+        }
+        Place(new System.Numerics.Vector2(-3, 2.5f), safe: true);
+        bar.btnTeam!.SceneObject.GetComponent<BtnTeam>()!.SetEntryVisible(true);
+        host.Step(5);
+        Place(new System.Numerics.Vector2(0, -1), safe: false);
+        Place(new System.Numerics.Vector2(-3, 2.5f), safe: true);
+        Assert.True(bar.btnTeam.SceneObject.ActiveSelf);
+        Place(new System.Numerics.Vector2(0, -1), safe: false);
+        Assert.False(bar.btnTeam.SceneObject.ActiveSelf);
+        Place(new System.Numerics.Vector2(-3, 2.5f), safe: true);
+        Assert.True(bar.btnTeam.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     // locked flag, owned heroes, raised
     [InlineData(false, 4, false)]

@@ -20,6 +20,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public delegate bool TriggerCondition(StandBoard board);
 
     public const int TipEnemyNear = 100;
+    /// <summary>The plate's words: a mission's hand-in, or a building's own use.</summary>
+    public const int HandInTextId = 55001, UseTextId = 55002;
     public static readonly Color PlateColor = new(64, 190, 170);
 
     private readonly ReactiveProperty<bool> _enabled = new(true);
@@ -33,6 +35,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     private Vector2 _savedScale = Vector2.One;
     private bool _hidden;
     private bool _tipShown;
+    private TextRenderer? _label;
+    private IDisposable? _languageWatch;
 
     public bool Entered { get; private set; }
     public bool Interacting { get; private set; }
@@ -46,6 +50,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     /// <summary>How far the pay bar is, 0..1 (−1 while it does not run).</summary>
     public float PayProgress { get; private set; } = -1f;
     public SceneObject? BoardObject => _object;
+    /// <summary>The scene mission handed in on this board (0: none).</summary>
+    public int MissionId => _comp?.CurrentMissionID ?? 0;
     public InteractBehaviour? Behaviour => _comp;
 
     /// <summary>Seconds the bar takes to fill.</summary>
@@ -62,6 +68,19 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _trigger.Transform.SetParent(_object.Transform, false);
         var plate = LandArt.Circle(_trigger.Transform, "Plate", Vector2.Zero, 0.36f, PlateColor, LandArt.StandingOrder - 900);
         LandArt.Circle(_trigger.Transform, "Inner", Vector2.Zero, 0.22f, new Color(34, 96, 92, 200), LandArt.StandingOrder - 899);
+        // Under the plate (not scaled with the trigger), outlined so it reads on grass and sand alike.
+        var labelObj = new SceneObject("Label");
+        labelObj.Transform.SetParent(_object.Transform, false);
+        labelObj.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        _label = labelObj.AddComponent<TextRenderer>();
+        _label.FontSize = 0.2f;
+        _label.MaxWidth = 2.2f;
+        _label.Color = Color.White;
+        _label.OutlineColor = new Color(20, 40, 38);
+        _label.OutlineWidth = 0.1f;
+        _label.SortingOrder = LandArt.StandingOrder - 898;
+        _languageWatch?.Dispose();
+        _languageWatch = GameEntry.CurrLanguage.Subscribe(_ => RefreshLabel());
         _comp = _trigger.AddComponent<InteractBehaviour>();
         _comp.SetPlate(plate);
         _comp.SetHandler(this);
@@ -84,7 +103,20 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
             return;
         }
         _comp.CurrentMissionID = id;
+        RefreshLabel();
     }
+
+    /// <summary>What the plate says it is for; an owner may set its own words.</summary>
+    public int LabelTextId { get; set; }
+
+    private void RefreshLabel()
+    {
+        if (_label is null) return;
+        var id = LabelTextId != 0 ? LabelTextId : MissionId > 0 ? HandInTextId : UseTextId;
+        _label.Text = UI.UIExtension.GetString(id);
+    }
+
+    public string LabelText => _label?.Text ?? "";
 
     public void SetBuildingId(int id)
     {
@@ -219,6 +251,9 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     {
         _enabledWatch?.Dispose();
         _enabledWatch = null;
+        _languageWatch?.Dispose();
+        _languageWatch = null;
+        _label = null;
         if (Entered) SetMissionInteract(false);
         Entered = false;
         _comp = null;

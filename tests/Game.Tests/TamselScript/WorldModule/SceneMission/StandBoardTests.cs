@@ -101,4 +101,39 @@ public sealed class StandBoardTests : IDisposable
         _board.SetHidden(false);
         Assert.Equal(new Vector3(0, -1, 0), _board.BoardObject.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void Standing_at_the_second_spot_counts_as_on_the_plate_and_leaving_both_ends_the_stay()
+    {
+        var trigger = _board.Behaviour!;
+        var plate = new Vector2(trigger.Transform.Position.X, trigger.Transform.Position.Y);
+        var npc = plate + new Vector2(0, 0.9f);
+        trigger.DetectAt(npc, alive: true, null);
+        Assert.False(_board.Entered);
+
+        trigger.AlsoAt = () => npc;
+        trigger.AlsoRadius = 0.6f;
+        trigger.DetectAt(npc + new Vector2(0.4f, 0), alive: true, null);
+        Assert.True(_board.Entered);
+        Stand(StandBoard.FillSeconds + Dt * 2);
+        Assert.Equal(1, _interactions);
+
+        // Between the two spots, near neither.
+        trigger.DetectAt(plate + new Vector2(0.9f, 0.45f), alive: true, null);
+        Assert.False(_board.Entered);
+        trigger.DetectAt(npc, alive: false, null);
+        Assert.False(_board.Entered);
+    }
+
+    [Fact]
+    public void The_plate_says_what_it_is_for()
+    {
+        _board.SetMissionId(1);
+        var handIn = _board.LabelText;
+        _board.SetMissionId(0);
+        var use = _board.LabelText;
+        Assert.False(string.IsNullOrWhiteSpace(handIn));
+        Assert.False(string.IsNullOrWhiteSpace(use));
+        Assert.NotEqual(handIn, use);
+    }
 }

@@ -139,6 +139,9 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     /// <summary>Whether a monster that can act stands within a radius of a point (the map's monsters unless a test sets its own).</summary>
     public Func<Vector2, float, bool> EnemyNear { get; set; } = static (p, r) => GameInteractLogic.HasEnemyNear(new Vector3(p, 0), r);
 
+    /// <summary>A form covers the map (more than the HUD); the game's unless a test sets its own.</summary>
+    public Func<bool> FormOpen { get; set; } = static () => GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value;
+
     public static void ShowEnemyNearTip() => UI.UIExtension.ShowTipsWithArg(TipEnemyNear, null);
 
     public void Enable() => _enabled.Value = true;
@@ -180,6 +183,12 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public void CheckInteract(float dt)
     {
         if (!_enabled.Value || !Entered || Interacting) return;
+        // Nothing is paid behind a form: the bar empties and fills again once the form is gone.
+        if (FormOpen())
+        {
+            if (PayProgress >= 0f) ResetPay();
+            return;
+        }
         if (!FillPay(dt)) return;
         if (Condition is not null && !Condition(this)) return;
         Interacting = true;

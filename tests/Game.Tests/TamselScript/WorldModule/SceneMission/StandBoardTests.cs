@@ -136,4 +136,23 @@ public sealed class StandBoardTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(use));
         Assert.NotEqual(handIn, use);
     }
+
+    [Fact]
+    public void Nothing_is_paid_on_the_board_while_a_form_covers_the_map()
+    {
+        var covered = false;
+        _board.FormOpen = () => covered;
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds * 0.8f);
+        covered = true;
+        Stand(StandBoard.FillSeconds * 2f);
+        Assert.Equal(0, _interactions);
+        Assert.Equal(-1f, _board.PayProgress);
+
+        covered = false;
+        Stand(StandBoard.FillSeconds * 0.8f);
+        Assert.Equal(0, _interactions);
+        Stand(StandBoard.FillSeconds * 0.4f);
+        Assert.Equal(1, _interactions);
+    }
 }

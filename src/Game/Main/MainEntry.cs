@@ -121,6 +121,14 @@ public sealed class MainEntry : Behaviour
     private void UpdateBackKey()
     {
         var now = Time.UnscaledTime;
+        // The rewarded ad's stand-in screen takes its own Esc.
+        if (Input.GetKeyDown(Key.Escape) && PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
+        // Once the forms are up, Esc closes the top one and quitting asks first.
+        if (Input.GetKeyDown(Key.Escape) && TamselFramework.GameEntry.UI is { } ui)
+        {
+            TamselScript.UI.BackKey.Press(ui, Application.Quit);
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape))
         {
             if (_firstBackPressTime != 0)

@@ -20,6 +20,7 @@ public sealed partial class DungeonAutoPlay
     private int _goldBeforeTile;
     private TileUnitView? _tileView;
     private string _tileKey = "";
+    private bool _handInShot, _tileShot;
 
     /// <summary>
     /// The first minutes of a new player, between the hub map and the first fight: the first main-line mission is
@@ -45,6 +46,7 @@ public sealed partial class DungeonAutoPlay
                 // Where the guide's line leads: the spot the hand-in counts at.
                 if (!missions!.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId}"); return; }
                 if (missions.IsFinished(_handInMission)) { Reached($"handed in mission {_handInMission}"); return; }
+                if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
                 if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");
                 break;
@@ -83,6 +85,7 @@ public sealed partial class DungeonAutoPlay
                 }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
+                if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
                 if (Waited(1800)) End(Result.Failed, $"standing at the clouds of tile {_tileKey}, it was not bought (paying {tiles.IsPaying}, progress {_tileView!.Progress:0.00})");
                 break;
             }

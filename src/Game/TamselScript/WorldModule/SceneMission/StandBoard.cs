@@ -71,10 +71,10 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         // Under the plate (not scaled with the trigger), outlined so it reads on grass and sand alike.
         var labelObj = new SceneObject("Label");
         labelObj.Transform.SetParent(_object.Transform, false);
-        labelObj.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        labelObj.Transform.LocalPosition = new Vector3(0, -0.48f, 0);
         _label = labelObj.AddComponent<TextRenderer>();
-        _label.FontSize = 0.2f;
-        _label.MaxWidth = 2.2f;
+        _label.FontSize = 0.15f;
+        _label.MaxWidth = 1.8f;
         _label.Color = Color.White;
         _label.OutlineColor = new Color(20, 40, 38);
         _label.OutlineWidth = 0.1f;
@@ -112,11 +112,13 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     private void RefreshLabel()
     {
         if (_label is null) return;
-        var id = LabelTextId != 0 ? LabelTextId : MissionId > 0 ? HandInTextId : UseTextId;
-        _label.Text = UI.UIExtension.GetString(id);
+        // Only a hand-in is labelled by default: a building's own plate sits beside its door and says less.
+        ShownTextId = LabelTextId != 0 ? LabelTextId : MissionId > 0 ? HandInTextId : 0;
+        _label.Text = ShownTextId == 0 ? "" : UI.UIExtension.GetString(ShownTextId);
     }
 
-    public string LabelText => _label?.Text ?? "";
+    /// <summary>The text id the plate shows (0: none).</summary>
+    public int ShownTextId { get; private set; }
 
     public void SetBuildingId(int id)
     {

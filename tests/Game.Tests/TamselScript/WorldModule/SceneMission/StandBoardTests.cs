@@ -126,15 +126,15 @@ public sealed class StandBoardTests : IDisposable
     }
 
     [Fact]
-    public void The_plate_says_what_it_is_for()
+    public void A_hand_in_plate_says_what_it_is_for_and_a_plate_without_a_mission_says_nothing_unless_told()
     {
         _board.SetMissionId(1);
-        var handIn = _board.LabelText;
+        Assert.Equal(StandBoard.HandInTextId, _board.ShownTextId);
         _board.SetMissionId(0);
-        var use = _board.LabelText;
-        Assert.False(string.IsNullOrWhiteSpace(handIn));
-        Assert.False(string.IsNullOrWhiteSpace(use));
-        Assert.NotEqual(handIn, use);
+        Assert.Equal(0, _board.ShownTextId);
+        _board.LabelTextId = StandBoard.UseTextId;
+        _board.SetMissionId(0);
+        Assert.Equal(StandBoard.UseTextId, _board.ShownTextId);
     }
 
     [Fact]

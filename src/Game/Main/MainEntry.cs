@@ -106,8 +106,8 @@ public sealed class MainEntry : Behaviour
 
     protected override void OnStart()
     {
-        SetVersionText(string.Format(CultureInfo.InvariantCulture,
-            "{0}({1}) {2}", GetAppVersionName(), GetAppVersionCode(), SysDataMgr.CurrChannelConfig?.Channel ?? ""));
+        // The version alone: the store channel is the build's business, not the player's.
+        SetVersionText(string.Format(CultureInfo.InvariantCulture, "{0}({1})", GetAppVersionName(), GetAppVersionCode()));
         ContentUpdateRunner.StartIfRequested(this);
     }
 

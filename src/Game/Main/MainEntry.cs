@@ -124,11 +124,8 @@ public sealed class MainEntry : Behaviour
         // The rewarded ad's stand-in screen takes its own Esc.
         if (Input.GetKeyDown(Key.Escape) && PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
         // Once the forms are up, Esc closes the top one and quitting asks first.
-        if (Input.GetKeyDown(Key.Escape) && TamselFramework.GameEntry.UI is { } ui)
-        {
-            TamselScript.UI.BackKey.Press(ui, Application.Quit);
+        if (Input.GetKeyDown(Key.Escape) && TamselFramework.GameEntry.UI is { } ui && TamselScript.UI.BackKey.Press(ui, Application.Quit) != TamselScript.UI.BackKey.Outcome.NoQuestion)
             return;
-        }
         if (Input.GetKeyDown(Key.Escape))
         {
             if (_firstBackPressTime != 0)

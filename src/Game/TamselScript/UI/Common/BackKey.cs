@@ -7,25 +7,32 @@ namespace TamselScript.UI;
 /// <summary>
 /// The desktop's Esc: it presses the close (or cancel) button of the form drawn on top, as a click on it would, so
 /// the form's own closing runs; a form with no such button (a result, a cut-scene, a guide step) stays. With only the
-/// HUD showing it asks whether to quit; Esc on that question cancels it.
+/// HUD showing, or a top form with no way out, it asks whether to quit; Esc on that question cancels it.
 /// </summary>
 public static class BackKey
 {
     public const int QuitQuestionTextId = 55003;
 
     /// <summary>What one press did: closed a form, asked to quit, or nothing (the top form has no way out).</summary>
-    public enum Outcome { Nothing, ClosedForm, AskedToQuit }
+    public enum Outcome { Nothing, ClosedForm, AskedToQuit, NoQuestion }
 
     public static Outcome Press(UIManager ui, Action quit)
     {
-        if (TopForm(ui) is { } top)
+        var top = TopForm(ui);
+        // The question itself: Esc means no.
+        if (top is FormCommonWindow { Asking: QuitQuestionTextId } question)
         {
-            var closed = CloseButton(top) is { } close && Click(close);
-            Engine.Logging.EngineLog.Info(closed ? $"Esc closed {top.GetType().Name}" : $"Esc: {top.GetType().Name} has no close button");
-            return closed ? Outcome.ClosedForm : Outcome.Nothing;
+            question.Close();
+            return Outcome.ClosedForm;
         }
+        if (top is not null && CloseButton(top) is { } close && Click(close))
+        {
+            Engine.Logging.EngineLog.Info($"Esc closed {top.GetType().Name}");
+            return Outcome.ClosedForm;
+        }
+        // Before the forms can show (the boot), there is no one to ask.
+        if (FormCommonWindow.Show(QuitQuestionTextId, quit, null) is null) return Outcome.NoQuestion;
         Engine.Logging.EngineLog.Info("Esc asks whether to quit");
-        FormCommonWindow.Show(QuitQuestionTextId, quit, null);
         return Outcome.AskedToQuit;
     }
 

@@ -46,7 +46,7 @@ public class FormLanguage : UIFormBase, IRecyclingScrollerDelegate
     }
 
     /// <summary>The list opens at the language in use, so it is in sight without scrolling.</summary>
-    private void ShowCurrent() => _scroller?.JumpToDataIndex((int)GameEntry.CurrLanguage.Value);
+    private void ShowCurrent() => _scroller?.JumpToDataIndex((int)GameEntry.CurrLanguage.Value, 0.5f, 0.5f);
 
     public override void OnDestroyed()
     {

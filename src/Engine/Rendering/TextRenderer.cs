@@ -58,23 +58,7 @@ public class TextRenderer : Renderer
                 TextAlignment.Right => anchor.X - width,
                 _ => anchor.X - width / 2f,
             };
-            if (OutlineColor.A > 0)
-            {
-                var ring = MathF.Max(1f, size * OutlineWidth);
-                var outline = OutlineColor with { A = (byte)(OutlineColor.A * Color.A / 255) };
-                foreach (var o in s_ring)
-                    Add(list, new RenderCommand
-                    {
-                        Kind = RenderCommandKind.Text,
-                        Font = font,
-                        Text = line,
-                        FontSize = size,
-                        Spacing = Spacing,
-                        Dest = new RectF(x + o.X * ring, y + o.Y * ring, width, lineHeight),
-                        Color = outline,
-                    }, cameraRank);
-            }
-            Add(list, new RenderCommand
+            var command = new RenderCommand
             {
                 Kind = RenderCommandKind.Text,
                 Font = font,
@@ -83,7 +67,15 @@ public class TextRenderer : Renderer
                 Spacing = Spacing,
                 Dest = new RectF(x, y, width, lineHeight),
                 Color = Color,
-            }, cameraRank);
+            };
+            if (OutlineColor.A > 0)
+            {
+                var ring = MathF.Max(1f, size * OutlineWidth);
+                var outline = OutlineColor with { A = (byte)(OutlineColor.A * Color.A / 255) };
+                foreach (var o in s_ring)
+                    Add(list, command with { Dest = new RectF(x + o.X * ring, y + o.Y * ring, width, lineHeight), Color = outline }, cameraRank);
+            }
+            Add(list, command, cameraRank);
             y += lineHeight;
         }
     }

@@ -44,8 +44,8 @@ public sealed partial class DungeonAutoPlay
                 break;
             case FirstMinutesFirstStep + 2:
                 // Where the guide's line leads: the spot the hand-in counts at.
-                if (!missions!.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId}"); return; }
-                if (missions.IsFinished(_handInMission)) { Reached($"handed in mission {_handInMission}"); return; }
+                if (missions!.IsFinished(_handInMission)) { Reached($"handed in mission {_handInMission}"); return; }
+                if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
                 if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
                 if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");

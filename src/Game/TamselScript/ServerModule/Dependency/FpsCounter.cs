@@ -52,8 +52,9 @@ public sealed class FpsCounter : IScreenOverlay
         var top = string.Format(CultureInfo.InvariantCulture, "FPS {0:0}", Fps);
         var second = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms", FrameMilliseconds);
         var third = string.Format(CultureInfo.InvariantCulture, "MEM {0:0.0} MB", GC.GetTotalMemory(false) / 1048576.0);
-        Label(list, font, top, new Vector2((screenWidth - font.Measure(top, FontSize).X) / 2f, 4f), line);
-        Label(list, font, second, new Vector2((screenWidth - font.Measure(second, FontSize).X) / 2f, 4f + line), line);
+        // Stacked in the bottom-left corner, clear of the top bar's counters.
+        Label(list, font, top, new Vector2(6f, screenHeight - 3f * line - 6f), line);
+        Label(list, font, second, new Vector2(6f, screenHeight - 2f * line - 6f), line);
         Label(list, font, third, new Vector2(6f, screenHeight - line - 6f), line);
     }
 

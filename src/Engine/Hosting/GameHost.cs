@@ -150,7 +150,10 @@ public abstract class GameHost : IDisposable
             _quitNotified = true;
             Runtime.NotifyQuit();
             WriteScreenshot();
-            try { Prefs.Save(); } catch (Exception e) { EngineLog.Exception(e); }
+            try { Prefs.Save(); }
+            // A read-only data folder, a full disk: the message names the file and why.
+            catch (IOException e) { EngineLog.Error(e.Message); }
+            catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 

@@ -67,6 +67,12 @@ public static class Program
             using var launch = GameLaunch.Start(options, host, prepared);
             if (launch is null) return ExitFailed;
             host.Run();
+            // The window said it to the player; the command line says it too.
+            if (global::Main.StartupStop.Message is { } stopped)
+            {
+                stderr.WriteLine($"Error: the game could not start: {stopped}");
+                return ExitFailed;
+            }
             if (!options.Headless) WindowSizeMemory.Write(hostOptions.PersistentDataPath, host.Graphics.Width, host.Graphics.Height);
             // Saves sent while quitting reach the server before it stops.
             global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));

@@ -31,6 +31,9 @@ public static class ContentBuild
     public const string ManifestFile = "content.json";
     public const string StampFile = "content-build.json";
 
+    /// <summary>Where the shipped content keeps the tables the game server reads (their authored text).</summary>
+    public const string ServerTablesFolder = "server/tables";
+
     private sealed class Manifest
     {
         public string Version { get; set; } = "";
@@ -145,6 +148,10 @@ public static class ContentBuild
         WriteIfChanged(outDir, ConstDefine.AssetInfoFileName, AssetInfoFile.Write(info), result);
         WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
         foreach (var (relative, data) in builtin) WriteIfChanged(outDir, relative, data, result);
+        // The game server's rules read the authored tables as they are; a build copied out of the checkout carries them.
+        foreach (var b in manifest.Bundles.Where(b => b.Tables is not null))
+            foreach (var file in Directory.GetFiles(Path.Combine(contentDir, b.Tables!), "*.tsv").OrderBy(f => f, StringComparer.Ordinal))
+                WriteIfChanged(outDir, ServerTablesFolder + "/" + Path.GetFileName(file), File.ReadAllBytes(file), result);
         RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
         WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["listing"] = ListingHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
         return result;

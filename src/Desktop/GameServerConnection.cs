@@ -67,6 +67,7 @@ internal sealed class GameServerConnection : IDisposable
             var start = new ServerSettings
             {
                 DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true, WarmUpOnStart = true,
+                TablesPath = ShippedServerTables(contentPath),
             };
             local = Task.Run(() => LocalGameServer.StartAsync(start));
         }
@@ -83,6 +84,18 @@ internal sealed class GameServerConnection : IDisposable
         // Both ends speak with the key the local server chose (or was given).
         settings.PayloadKey = key;
         return new GameServerConnection(local, url, settings, content.BasePath);
+    }
+
+    /// <summary>
+    /// The tables the server's rules read: those shipped with the content beside the executable, never a checkout's
+    /// that the build happens to sit in. Content without them is an incomplete build, and the server does not start.
+    /// </summary>
+    internal static string ShippedServerTables(string contentPath)
+    {
+        var tables = Path.GetFullPath(Path.Combine(contentPath, ContentBuilder.ContentBuild.ServerTablesFolder));
+        if (Directory.Exists(tables) && Directory.EnumerateFiles(tables, "*.tsv").Any()) return tables;
+        throw new ServerStartException($"The shipped content {Path.GetFullPath(contentPath)} has no tables for the game server ({tables} is missing or empty): this copy of the game is incomplete; copy the whole build folder again.",
+            tables, new DirectoryNotFoundException(tables));
     }
 
     private static void LogStartFailure(Exception e)

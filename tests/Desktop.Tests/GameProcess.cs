@@ -5,11 +5,17 @@ namespace Desktop.Tests;
 /// <summary>The game in a process of its own (a second boot in one process shares its static state): exit code and all it printed.</summary>
 internal static class GameProcess
 {
-    public static async Task<(int Code, string Output)> RunAsync(params string[] args)
+    public static Task<(int Code, string Output)> RunAsync(params string[] args)
     {
         Program.PrepareContent();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        return RunBuildAsync(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), args);
+    }
+
+    /// <summary>The game of the build at <paramref name="program"/> (its Desktop.dll).</summary>
+    public static async Task<(int Code, string Output)> RunBuildAsync(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+        start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();

@@ -36,7 +36,8 @@ public sealed class GameServerConnectionTests : IDisposable
         try
         {
             GameNetworkSystem.Settings = null;
-            using var connection = Task.Run(() => GameServerConnection.Prepare(given, _dir, _dir)).GetAwaiter().GetResult();
+            var content = Program.PrepareContent();
+            using var connection = Task.Run(() => GameServerConnection.Prepare(given, _dir, content)).GetAwaiter().GetResult();
 
             Assert.Null(GameNetworkSystem.Settings);
             Assert.False(Prefs.HasKey(GameServerConnection.ServerUrlKey));

@@ -78,6 +78,27 @@ public static class ContentBuild
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { return false; }
     }
 
+    /// <summary>
+    /// What is wrong with a built folder whose sources did not change (a file missing, or a bundle that is not the one
+    /// its version file lists), or null when it is whole.
+    /// </summary>
+    public static string? DamagedOutput(string outDir)
+    {
+        var versionPath = Path.Combine(outDir, ConstDefine.VersionFileName);
+        foreach (var name in new[] { ConstDefine.VersionFileName, ConstDefine.AssetInfoFileName })
+            if (!File.Exists(Path.Combine(outDir, name))) return $"file {Path.Combine(outDir, name)} is missing";
+        Dictionary<string, AssetBundleInfoEntity> records;
+        try { records = VersionFile.Read(File.ReadAllBytes(versionPath), out _); }
+        catch (Exception e) when (e is IOException or InvalidDataException or ContentFileException) { return $"file {versionPath} cannot be read ({e.Message})"; }
+        foreach (var record in records.Values)
+        {
+            var path = Path.Combine(outDir, record.AssetBundleName);
+            if (EncryptUtil.FileMd5(path) is not { } md5) return $"file {path} is missing";
+            if (!string.Equals(md5, record.MD5, StringComparison.OrdinalIgnoreCase)) return $"file {path} is damaged (it is not the file {ConstDefine.VersionFileName} lists)";
+        }
+        return null;
+    }
+
     public static BuildResult Build(string contentDir, string outDir)
     {
         var result = new BuildResult();

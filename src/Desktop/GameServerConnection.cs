@@ -60,7 +60,7 @@ internal sealed class GameServerConnection : IDisposable
         var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content, SandboxPurchases = true };
         Directory.CreateDirectory(serverSettings.DataPath);
         Task<LocalGameServer> local;
-        string key;
+        string? key;
         try
         {
             (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);

@@ -52,4 +52,36 @@ public sealed class CopiedBuildTests : IDisposable
         Assert.Contains($"Error: the game could not start: The shipped content {Path.Combine(build, "content")} has no tables for the game server ({tables} is missing", output);
         Assert.Contains("autoplay: Failed: the start-up stopped", output);
     }
+
+    /// <summary>
+    /// A copied build has no sources to build again from: a damaged file stops the start-up with its name, and nothing
+    /// of the game runs behind the message (no table is read as empty, no login goes out).
+    /// </summary>
+    [Theory]
+    [InlineData("game/download0/datatable.assetbundle", "change", true)]
+    [InlineData("AssetInfo.bytes", "delete", true)]
+    [InlineData("game/download0/ui.assetbundle", "cut", false)]
+    [InlineData("game/download0/maps.assetbundle", "cut", false)]
+    public async Task A_damaged_file_in_a_copied_build_stops_the_start_naming_it(string file, string damage, bool readBeforeLogin)
+    {
+        var build = CopyBuild();
+        var path = Path.Combine(build, "content", file);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "change": for (var i = 0; i < 4; i++) bytes[bytes.Length / 2 + i] ^= 0xA5; File.WriteAllBytes(path, bytes); break;
+            case "cut": File.WriteAllBytes(path, bytes[..(bytes.Length / 3)]); break;
+            default: File.Delete(path); break;
+        }
+
+        var (code, output) = await GameProcess.RunBuildAsync(Path.Combine(build, "Desktop.dll"), "--headless", "--autoplay", "--frames", "200000", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(Program.ExitFailed, code);
+        Assert.Contains("autoplay: Failed: the start-up stopped: ", output);
+        Assert.Contains(Path.GetFullPath(path), output.Split('\n').Single(l => l.StartsWith("Error: the game could not start: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain("is null", output);
+        if (!readBeforeLogin) return;
+        Assert.DoesNotContain("/usr/login", output);
+        Assert.DoesNotContain("procedure_game", output);
+    }
 }

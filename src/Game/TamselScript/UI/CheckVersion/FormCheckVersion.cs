@@ -48,7 +48,7 @@ public sealed class FormCheckVersion : Behaviour
         Listen(CheckVersionEvent.PreloadBegin, _ => { });
         Listen(CheckVersionEvent.PreloadUpdate, OnPreloadUpdate);
         Listen(CheckVersionEvent.PreloadComplete, _ => SetTip(AppStartTipsStage.Enter));
-        Listen(CheckVersionEvent.RestartToFix, p => ShowRestart(p as StartupStop.Notice));
+        Listen(CheckVersionEvent.RestartToFix, _ => ShowRestart());
         Listen(CheckVersionEvent.HideFormCheckVersion, _ => UIScheduler.NextFrame(() => { if (IsAlive(this)) SceneObject.Destroy(SceneObject); }));
         Listen(CheckVersionEvent.DownloadSingleFileStart, p => { if (p is string name) SetDownloadLine(Join(AppStartTipsStage.Download, name)); });
         Listen(CheckVersionEvent.DownloadSingleFileFinish, p => { if (p is string name) SetDownloadLine(Join(AppStartTipsStage.DownloadComplete, name)); });
@@ -96,12 +96,10 @@ public sealed class FormCheckVersion : Behaviour
         SetProgress(p);
     }
 
-    /// <summary>The restart notice; a start-up that stopped for good says why instead (what is wrong, which file).</summary>
-    private void ShowRestart(StartupStop.Notice? stop)
+    private void ShowRestart()
     {
         restartTips?.SetActive(true);
-        if (stop is not null) SetTip("");
-        if (txtRestartTips is not null) txtRestartTips.Text = stop?.Text ?? _texts.GetTips(AppStartTipsStage.RestartTips);
+        if (txtRestartTips is not null) txtRestartTips.Text = _texts.GetTips(AppStartTipsStage.RestartTips);
     }
 
     private void OnDownloadStart() { }

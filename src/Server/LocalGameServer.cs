@@ -98,7 +98,11 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(settings.MinimumLogLevel);
             if (!settings.LogRequests) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             if (settings.LogFilePath is { } logFile)
+            {
                 builder.Logging.AddProvider(new Logging.RotatingFileLoggerProvider(logFile, settings.MaxLogFileBytes, settings.LogFilesKept));
+                // The file keeps everything within its cap; the console, which nothing rotates, only what needs a look.
+                builder.Logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, LogLevel.Warning);
+            }
             if (!settings.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
             builder.Services.AddSingleton(settings);
             builder.Services.AddSingleton(db);

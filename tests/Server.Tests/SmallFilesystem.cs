@@ -14,10 +14,12 @@ internal sealed class SmallFilesystem : IDisposable
 
     private string Filler => Path.Combine(Root, "filler");
 
-    public static SmallFilesystem? TryMount(int kilobytes = 256)
+    /// <summary>Mounts one at <paramref name="at"/> (made when missing; a fresh temporary folder when none is given).</summary>
+    public static SmallFilesystem? TryMount(int kilobytes = 256, string? at = null)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var root = Directory.CreateTempSubdirectory("tamsel-small-fs-").FullName;
+        var root = at ?? Directory.CreateTempSubdirectory("tamsel-small-fs-").FullName;
+        Directory.CreateDirectory(root);
         if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", root) == 0) return new SmallFilesystem(root);
         Directory.Delete(root);
         return null;

@@ -61,4 +61,29 @@ public sealed class ServerLogOnFullDiskTest : IDisposable
         Assert.Equal(60, lines.Count(l => l.Contains("boxopen/update refused", StringComparison.Ordinal)));
         Assert.All(lines, l => Assert.True(l.Length < 1000, l[..Math.Min(l.Length, 200)]));
     }
+
+    /// <summary>
+    /// The stand-alone server with its log folder on a small filesystem: a flood of refusals stays out of the console
+    /// (the rotated file keeps it), the refusals made while the disk is full are answered, and SIGTERM stops it cleanly.
+    /// </summary>
+    [SkippableFact]
+    public async Task The_stand_alone_server_on_a_full_log_disk_answers_and_stops_cleanly_on_sigterm()
+    {
+        const string key = "FullFullFullFullFullFullFullFull";
+        using var fs = SmallFilesystem.TryMount(at: Path.Combine(_dir, "logs"));
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        using var server = await ServerProcess.StartAsync(_dir, key);
+        using var client = new ServerTestClient(server.BaseUrl, key);
+        await client.LoginAsync("sigterm");
+        for (var i = 0; i < 20; i++) await client.BizAsync("bag/add", UnknownItem("before"));
+
+        fs.Fill();
+        for (var i = 0; i < 100; i++)
+            Assert.NotEqual(2000, (await client.BizAsync("bag/add", UnknownItem("full")))["result"]!.GetValue<int>());
+
+        Assert.Equal(0, await server.TerminateAsync());
+        Assert.DoesNotContain("Unhandled exception", server.Output);
+        Assert.DoesNotContain("refused", server.Output);
+        Assert.Contains("refused", File.ReadAllText(Path.Combine(fs.Root, "server.log")));
+    }
 }

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Server.Tests;
 
 /// <summary>
-/// A real filesystem of a few hundred KB (tmpfs, mounted for the test), to fill up and free again. Mounting needs
-/// root; where it is refused, <see cref="TryMount"/> gives null and the test skips.
+/// A real filesystem of a few hundred KB (tmpfs, mounted for the test), to fill up and free again, or read-only.
+/// Mounting needs root; where it is refused, <see cref="TryMount"/> gives null and the test skips. (The desktop tests
+/// compile this file too.)
 /// </summary>
 internal sealed class SmallFilesystem : IDisposable
 {
@@ -15,12 +16,12 @@ internal sealed class SmallFilesystem : IDisposable
     private string Filler => Path.Combine(Root, "filler");
 
     /// <summary>Mounts one at <paramref name="at"/> (made when missing; a fresh temporary folder when none is given).</summary>
-    public static SmallFilesystem? TryMount(int kilobytes = 256, string? at = null)
+    public static SmallFilesystem? TryMount(int kilobytes = 256, string? at = null, bool readOnly = false)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var root = at ?? Directory.CreateTempSubdirectory("tamsel-small-fs-").FullName;
         Directory.CreateDirectory(root);
-        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", root) == 0) return new SmallFilesystem(root);
+        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k{(readOnly ? ",ro" : "")}", "tmpfs", root) == 0) return new SmallFilesystem(root);
         Directory.Delete(root);
         return null;
     }

@@ -150,10 +150,8 @@ public abstract class GameHost : IDisposable
             _quitNotified = true;
             Runtime.NotifyQuit();
             WriteScreenshot();
-            try { Prefs.Save(); }
-            // A read-only data folder, a full disk: the message names the file and why.
-            catch (IOException e) { EngineLog.Error(e.Message); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            // A read-only data folder, a full disk: logged with the file and why, not thrown.
+            try { Prefs.Save(); } catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 

@@ -34,8 +34,7 @@ public static partial class DeviceUtil
             {
                 id = fromFile ?? FromSetAsideCopies() ?? NewId();
                 Prefs.SetString(DeviceIdKey, id);
-                try { Prefs.Save(); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Error(e.Message); }
+                Prefs.Save();
             }
             if (fromFile != id) WriteIdFile(file, id);
             s_checkedFolder = folder;

@@ -72,7 +72,11 @@ public sealed class AssetBundleLoaderRoutine
     /// <summary>The shipped copy is not the built file: it is downloaded again where there is a content source, else the start-up stops.</summary>
     private void Damaged(string name, string actual, string expected)
     {
-        if (FetchAgain(name)) return;
+        if (FetchAgain(name))
+        {
+            ContentLog.Error(ContentLog.Resource, $"The shipped bundle {name} is damaged (MD5 {actual}, {ConstDefine.VersionFileName} says {expected}); it is downloaded again.");
+            return;
+        }
         m_Loader.ReportDamagedBundle(name, actual, expected);
         m_Failed = true;
     }

@@ -219,6 +219,33 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(Path.GetFullPath(Path.Combine(RepoContent())), ShippedContent.FindSourceFolder(AppContext.BaseDirectory));
     }
 
+    /// <summary>Output damaged after its build (sources unchanged): the next preparation notices and builds it whole again.</summary>
+    [Theory]
+    [InlineData("game/download0/datatable.assetbundle", "change")]
+    [InlineData("game/download0/ui.assetbundle", "cut")]
+    [InlineData("AssetInfo.bytes", "delete")]
+    public void Preparing_builds_again_an_output_damaged_since_its_build(string file, string damage)
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "shipped");
+        ShippedContent.Prepare(content, output);
+        var path = Path.Combine(output, file);
+        var whole = File.ReadAllBytes(path);
+        var bytes = (byte[])whole.Clone();
+        switch (damage)
+        {
+            case "change": for (var i = 0; i < 4; i++) bytes[bytes.Length / 2 + i] ^= 0xA5; File.WriteAllBytes(path, bytes); break;
+            case "cut": File.WriteAllBytes(path, bytes[..(bytes.Length / 3)]); break;
+            default: File.Delete(path); break;
+        }
+        Assert.NotNull(ContentBuild.DamagedOutput(output));
+        Assert.Contains(path, ContentBuild.DamagedOutput(output));
+
+        ShippedContent.Prepare(content, output);
+        Assert.Equal(whole, File.ReadAllBytes(path));
+        Assert.Null(ContentBuild.DamagedOutput(output));
+    }
+
     public static TheoryData<string, string> MapRefusals => new()
     {
         // The enemy's own entry, not its tile link (which comes first in the file).

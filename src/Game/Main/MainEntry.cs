@@ -101,6 +101,7 @@ public sealed class MainEntry : Behaviour
         ResourceManager = new ResourceManager { TrackEvent = PlatformSdks.Track };
         ClassObjectPool = new ClassObjectPool();
         SysDataMgr = new SysDataMgr();
+        StartupStop.Reset();
         HotfixManager = new HotfixManager();
     }
 

@@ -99,6 +99,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
     protected override void OnUpdate()
     {
         if (Outcome != Result.Running) return;
+        if (Main.StartupStop.Message is { } stopped) { End(Result.Failed, "the start-up stopped: " + stopped); return; }
         _frame++;
         _gameSeconds += Engine.Timing.Time.DeltaTime;
         if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }

@@ -31,8 +31,26 @@ public static class PairsHarness
     {
         var b = new TableLoadBenchmarks { Rows = 20_000 };
         b.Setup();
-        var (ours, bare, ratio) = Interleave(() => b.SchemaReader(), () => b.PlainBinaryReader(), rounds: 16, perBlock: 3);
-        Line("tables, 43,000 rows in 43 files", Ms(ours), Ms(bare), ratio, "≥ 0.7");
+        var (ours, span, ratio) = Interleave(() => b.SchemaReader(), () => b.SpanLoop(), rounds: 24, perBlock: 3, settle: true);
+        Line("tables, 43,000 rows in 43 files, against a span loop", Ms(ours), Ms(span), ratio, "≥ 0.95");
+        foreach (var scale in new[] { 1, 2, 100 })
+        {
+            var c = new ContentTableBenchmarks { Scale = scale };
+            c.Setup();
+            var (rows, every, r) = Interleave(c.ReadAllRows, () => c.SpanLoop(), rounds: scale == 100 ? 10 : 20, perBlock: scale == 100 ? 1 : 20, settle: true);
+            var times = scale == 1 ? "" : $" ×{scale}";
+            Line($"the game's tables{times}: rows and indexes, against a span loop", Ms(rows), Ms(every), r, "≥ 0.95");
+            var whole = Time(() => c.LoadAllTables(), scale == 100 ? 5 : 40);
+            Line($"the game's tables{times}: the whole load with the post-load steps", Ms(whole), "—", double.NaN, scale == 1 ? "< 10 ms" : "—");
+        }
+    }
+
+    private static double Time(Action run, int calls)
+    {
+        run();
+        var times = new List<double>();
+        for (var i = 0; i < calls; i++) times.Add(Block(run, 1));
+        return Median(times);
     }
 
     private static void Http()
@@ -93,7 +111,8 @@ public static class PairsHarness
         Console.WriteLine($"RATIO|{what}|{ours}|{baseline}|{(double.IsNaN(ratio) ? "—" : ratio.ToString("0.00", CultureInfo.InvariantCulture))}|{goal}");
 
     /// <summary>Median seconds per call of each path and the median over rounds of baseline ÷ ours.</summary>
-    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock)
+    /// <param name="settle">Collect before each block, so both paths start each block on the same heap (for paths that allocate much).</param>
+    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock, bool settle = false)
     {
         for (var i = 0; i < Math.Max(2, perBlock); i++)
         {
@@ -106,7 +125,9 @@ public static class PairsHarness
         for (var round = 0; round < rounds; round++)
         {
             var oursFirst = round % 2 == 0;
+            if (settle) GC.Collect();
             var first = Block(oursFirst ? ours : baseline, perBlock);
+            if (settle) GC.Collect();
             var second = Block(oursFirst ? baseline : ours, perBlock);
             var (to, tb) = oursFirst ? (first, second) : (second, first);
             o.Add(to);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Main;
@@ -91,6 +92,51 @@ public class TableLoadBenchmarks
             n += list.Count;
         }
         return n;
+    }
+
+    /// <summary>
+    /// What a person writes today for this layout: one span over the file, <see cref="BinaryPrimitives"/> for the
+    /// numbers, strings decoded straight from the span, the list and index sized once, the same row objects.
+    /// </summary>
+    [Benchmark]
+    public int SpanLoop()
+    {
+        var n = 0;
+        foreach (var f in _files) n += SpanRead(f).Count;
+        return n;
+    }
+
+    public static List<BenchRowEntity> SpanRead(ReadOnlySpan<byte> s)
+    {
+        var count = BinaryPrimitives.ReadInt32LittleEndian(s);
+        var p = 8;
+        var list = new List<BenchRowEntity>(count);
+        var index = new Dictionary<int, BenchRowEntity>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var row = new BenchRowEntity();
+            row.Id = BinaryPrimitives.ReadInt32LittleEndian(s[p..]); p += 4;
+            row.Name = SpanString(s, ref p);
+            row.Level = BinaryPrimitives.ReadInt32LittleEndian(s[p..]); p += 4;
+            row.Weight = BinaryPrimitives.ReadSingleLittleEndian(s[p..]); p += 4;
+            row.Enabled = s[p++] == 1;
+            row.Group = s[p++];
+            row.Path = SpanString(s, ref p);
+            row.Cost = BinaryPrimitives.ReadInt32LittleEndian(s[p..]); p += 4;
+            list.Add(row);
+            index[row.Id] = row;
+        }
+        return list;
+    }
+
+    public static string SpanString(ReadOnlySpan<byte> s, ref int p)
+    {
+        var len = BinaryPrimitives.ReadUInt16LittleEndian(s[p..]);
+        p += 2;
+        if (len == 0) return "";
+        var text = Encoding.UTF8.GetString(s.Slice(p, len));
+        p += len;
+        return text;
     }
 
     private static string ReadString(BinaryReader r)

@@ -64,7 +64,7 @@ public static class PairsHarness
                 var perBlock = clients == 1 ? 40 : clients == 8 ? 10 : 3;
                 // One client is the noisiest pair (a round trip is a few scheduler wake-ups), so it gets the most rounds.
                 var (ours, bare, ratio) = Interleave(() => b.ClientStackPosts(clients), () => b.BarePosts(clients), rounds: clients == 1 ? 30 : 12, perBlock);
-                Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.8" : "—");
+                Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}, against a bare client (encrypt, decrypt, parse)", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.9" : "—");
             }
         }
         finally { b.Cleanup(); }

@@ -91,7 +91,9 @@ public static partial class RatioReport
             {
                 var withAi = double.Parse(crowd.Groups[1].Value, CultureInfo.InvariantCulture);
                 var alone = double.Parse(crowd.Groups[2].Value, CultureInfo.InvariantCulture);
-                rows.Add(new Row("300 agents with their trees on map 331", Invariant($"{withAi:0.000} ms"), Invariant($"{alone:0.000} ms agents alone"), Invariant($"{alone / withAi:0.00}"), "< 4 ms with the bullets"));
+                // The agents alone are part of the same frame, not a baseline: both are budgets.
+                rows.Add(new Row("300 agents with their trees on map 331", Invariant($"{withAi:0.000} ms"), "—", "—", "< 4 ms with the battle step"));
+                rows.Add(new Row("300 agents alone on map 331", Invariant($"{alone:0.000} ms"), "—", "—", "—"));
             }
             else if (CrowdBytesPattern().Match(l) is { Success: true } bytes)
                 rows.Add(new Row("bytes per frame, 300 agents", bytes.Groups[1].Value + " B", "—", "—", "0 B"));

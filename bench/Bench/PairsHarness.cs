@@ -21,6 +21,7 @@ public static class PairsHarness
                 case "http": Http(); break;
                 case "socket": Socket(); break;
                 case "battle": Battle(); break;
+                case "battle-curve": BattleCurve(); break;
                 default: Console.Error.WriteLine($"pairs: unknown pair {which}"); return 2;
             }
         }
@@ -85,22 +86,45 @@ public static class PairsHarness
         finally { b.Cleanup(); }
     }
 
+    // Not a pair: the step has no baseline that does the same work, so it is a budget.
     private static void Battle()
     {
-        var full = new BattleStepBenchmark { Bullets = 1000, Fighting = true };
-        var bare = new BattleStepBenchmark { Bullets = 0, Fighting = true };
-        full.Setup();
-        bare.Setup();
+        var bench = new BattleStepBenchmark { Creatures = 1000, Bullets = 3000 };
+        bench.Setup();
         try
         {
-            var (ours, baseline, ratio) = Interleave(() => full.Step(), () => bare.Step(), rounds: 16, perBlock: 20);
-            Line("battle step, 300 creatures + 1,000 bullets", Ms(ours), Ms(baseline) + " without bullets", ratio, "< 4 ms with the 300 agents");
+            var (median, p99, longest) = StepTimes(bench, 1200);
+            var kinds = bench.World.Bullets.Active.GroupBy(x => x.Type).Count();
+            Line($"battle step, 1,000 creatures + 3,000 bullets ({kinds} flight kinds, {bench.Deaths} deaths, {bench.Rebirths} rebirths, {bench.World.Bullets.Active.Count} in flight)",
+                Ms(median), $"p99 {Ms(p99)}, longest {Ms(longest)}", double.NaN, "< 4 ms");
+            Line("battle: the most bullet requests waiting", bench.MostPending.ToString(CultureInfo.InvariantCulture), "—", double.NaN, $"each ≤ {TamselScript.Battle.BulletGenerator.MaxWaitFrames} frames");
         }
-        finally
+        finally { bench.Cleanup(); }
+    }
+
+    /// <summary>The battle step's time from 100 to 3,000 creatures, with 3,000 bullets in flight.</summary>
+    public static int BattleCurve()
+    {
+        foreach (var n in new[] { 100, 300, 1000, 2000, 3000 })
         {
-            full.Cleanup();
-            bare.Cleanup();
+            var bench = new BattleStepBenchmark { Creatures = n, Bullets = 3000 };
+            bench.Setup();
+            try
+            {
+                var (median, p99, _) = StepTimes(bench, 600);
+                Line($"battle step, {n:N0} creatures + 3,000 bullets", Ms(median), $"p99 {Ms(p99)}", double.NaN, n == 1000 ? "< 4 ms" : "—");
+            }
+            finally { bench.Cleanup(); }
         }
+        return 0;
+    }
+
+    private static (double Median, double P99, double Longest) StepTimes(BattleStepBenchmark bench, int steps)
+    {
+        var times = new List<double>(steps);
+        for (var i = 0; i < steps; i++) times.Add(Block(() => bench.Step(), 1));
+        times.Sort();
+        return (Median(times), times[(int)(times.Count * 0.99)], times[^1]);
     }
 
     private static string Ms(double seconds) => (seconds * 1000).ToString("0.000", CultureInfo.InvariantCulture) + " ms";

@@ -34,10 +34,11 @@ public static partial class RatioReport
             new("HTTP", ["pairs", "http"], false),
             new("socket", ["pairs", "socket"], false),
             new("battle", ["pairs", "battle"], false),
+            new("battle curve", ["pairs", "battle-curve"], false),
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
-            new("battle bytes", ["frame-alloc", "--battle", "--frames", "300"], false),
+            new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3"], true),
         ];

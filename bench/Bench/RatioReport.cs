@@ -24,6 +24,12 @@ public static partial class RatioReport
         var root = RepositoryRoot();
         Console.Error.WriteLine("ratios: building the game's Release binary for the start-up figures");
         RunProcess("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
+        // The start-up is timed on what a player downloads: the published folder, outside the checkout.
+        var published = Path.Combine(Path.GetTempPath(), "tamsel-ratios-publish");
+        Console.Error.WriteLine($"ratios: publishing the game for linux-x64 to {published}");
+        if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
+        RunProcess("dotnet", ["publish", "-c", "Release", "-r", "linux-x64", "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
+        var exe = Path.Combine(published, "Desktop");
         Job[] jobs =
         [
             new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
@@ -40,7 +46,7 @@ public static partial class RatioReport
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
-            new("start-up", ["startup", "--runs", "3"], true),
+            new("start-up", ["startup", "--runs", "3", "--exe", exe], true),
         ];
         var rows = new List<Row>();
         var bench = typeof(RatioReport).Assembly.Location;
@@ -53,6 +59,8 @@ public static partial class RatioReport
             rows.AddRange(found);
         }
         AddBudget(rows);
+        var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
+        rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
         Print(rows, started.Elapsed);
         return 0;
     }

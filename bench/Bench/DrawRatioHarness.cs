@@ -53,6 +53,21 @@ public static class DrawRatioHarness
             Console.WriteLine($"  raw / engine = {Median(ratios):F2} (median of blocks; quartiles {Quantile(ratios, 0.25):F2}..{Quantile(ratios, 0.75):F2})");
             PairsHarness.Line(count == 0 ? "empty frame through the render list" : $"sprites through the render list, {count:N0}",
                 FormattableString.Invariant($"{Median(ours):0.00} ms"), FormattableString.Invariant($"{Median(raw):0.00} ms raw"), Median(ratios), "≥ 0.8");
+
+            // The whole engine frame (input, updates, transforms, render) beside the same raw frame.
+            var whole = new List<double>();
+            var wholeRatios = new List<double>();
+            for (var round = 0; round < rounds; round++)
+            {
+                var rawFirst = round % 2 == 0;
+                var a = Block(rawFirst ? bench.Raw : bench.OursWholeFrame, framesPerBlock);
+                var b = Block(rawFirst ? bench.OursWholeFrame : bench.Raw, framesPerBlock);
+                var (r, o) = rawFirst ? (a, b) : (b, a);
+                whole.Add(o);
+                wholeRatios.Add(r / o);
+            }
+            PairsHarness.Line(count == 0 ? "whole engine frame, empty" : $"whole engine frame (input, updates, transforms, render), {count:N0} sprites",
+                FormattableString.Invariant($"{Median(whole):0.00} ms"), "raw frame as above", Median(wholeRatios), "—");
             return 0;
         }
         finally

@@ -22,6 +22,7 @@ public static class PairsHarness
                 case "socket": Socket(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
+                case "render-build": RenderBuild(); break;
                 default: Console.Error.WriteLine($"pairs: unknown pair {which}"); return 2;
             }
         }
@@ -81,7 +82,13 @@ public static class PairsHarness
             var (ours, raw, ratio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 40, perBlock: 1);
             Line("socket messages, one at a time", Rate(ours, oneByOne), Rate(raw, oneByOne), ratio, "≥ 0.7");
             (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
-            Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.7");
+            Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.8");
+            // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
+            using (Busy(Environment.ProcessorCount))
+            {
+                (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
+                Line($"socket messages, pipelined, {Environment.ProcessorCount} busy threads beside", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.8");
+            }
         }
         finally { b.Cleanup(); }
     }
@@ -125,6 +132,46 @@ public static class PairsHarness
         for (var i = 0; i < steps; i++) times.Add(Block(() => bench.Step(), 1));
         times.Sort();
         return (Median(times), times[(int)(times.Count * 0.99)], times[^1]);
+    }
+
+    // The CPU side of drawing alone: 10,000 sprite renderers into the sorted command list, in one layer and y-sorted.
+    private static void RenderBuild()
+    {
+        foreach (var ySorted in new[] { false, true })
+        {
+            var b = new RenderListBenchmark { YSorted = ySorted };
+            b.Setup();
+            try
+            {
+                var t = Time(() => b.Build(), 300);
+                Line($"building the render list, 10,000 sprites{(ySorted ? ", y-sorted" : "")}", Ms(t), "—", double.NaN, "—");
+            }
+            finally { b.Cleanup(); }
+        }
+    }
+
+    /// <summary>Threads that spin until disposed: the load of a machine whose cores are all taken.</summary>
+    private static IDisposable Busy(int threads)
+    {
+        var stop = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            var x = 0UL;
+            while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1442695040888963407UL;
+            GC.KeepAlive(x);
+        }) { IsBackground = true, Name = "busy" }).ToList();
+        foreach (var t in spinners) t.Start();
+        return new Stopping(() =>
+        {
+            stop.Cancel();
+            foreach (var t in spinners) t.Join();
+            stop.Dispose();
+        });
+    }
+
+    private sealed class Stopping(Action stop) : IDisposable
+    {
+        public void Dispose() => stop();
     }
 
     private static string Ms(double seconds) => (seconds * 1000).ToString("0.000", CultureInfo.InvariantCulture) + " ms";

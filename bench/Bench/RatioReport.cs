@@ -36,6 +36,7 @@ public static partial class RatioReport
             new("draw, 1,000 sprites", ["draw-ratio", "--count", "1000", "--rounds", "12"], true),
             new("draw, 10,000 sprites", ["draw-ratio", "--count", "10000", "--rounds", "12"], true),
             new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
+            new("render list", ["pairs", "render-build"], false),
             new("tables", ["pairs", "tables"], false),
             new("HTTP", ["pairs", "http"], false),
             new("socket", ["pairs", "socket"], false),

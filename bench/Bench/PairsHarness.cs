@@ -159,7 +159,8 @@ public static class PairsHarness
             var x = 0UL;
             while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1442695040888963407UL;
             GC.KeepAlive(x);
-        }) { IsBackground = true, Name = "busy" }).ToList();
+        })
+        { IsBackground = true, Name = "busy" }).ToList();
         foreach (var t in spinners) t.Start();
         return new Stopping(() =>
         {

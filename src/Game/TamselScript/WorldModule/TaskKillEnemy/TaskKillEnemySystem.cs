@@ -40,7 +40,7 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             var stop = new TaskKillEnemy.RectF(unit.WorldPoint, unit.Size + new Vector2(2 * StopMargin));
             var area = new TaskKillEnemy(unit.Uid, start, stop, row?.EnemyIdList ?? [], row?.LockedSpawnerId ?? 0)
             {
-                Reborn = static uids => { foreach (var uid in uids) EnemySystem.Reborns.Reborn(uid); },
+                Reborn = static uids => new CmdRebornEnemies(uids).Execute(),
                 Complete = OnComplete,
             };
             RewardSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);

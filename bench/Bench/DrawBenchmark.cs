@@ -1,3 +1,4 @@
+#pragma warning disable format // hand-laid shapes (stacked loops, one-line arms) the formatter would re-indent
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;

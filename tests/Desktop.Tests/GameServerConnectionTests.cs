@@ -28,7 +28,7 @@ public sealed class GameServerConnectionTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("http://127.0.0.1:9")]
-    public void Preparing_on_a_pool_thread_touches_nothing_until_the_connection_is_applied(string? given)
+    public async Task Preparing_on_a_pool_thread_touches_nothing_until_the_connection_is_applied(string? given)
     {
         var lines = new List<string>();
         void Keep(LogMessage m) { lock (lines) lines.Add(m.Message); }
@@ -36,7 +36,7 @@ public sealed class GameServerConnectionTests : IDisposable
         try
         {
             GameNetworkSystem.Settings = null;
-            using var connection = Task.Run(() => GameServerConnection.Prepare(given, _dir, _dir)).GetAwaiter().GetResult();
+            using var connection = await Task.Run(() => GameServerConnection.Prepare(given, _dir, _dir));
 
             Assert.Null(GameNetworkSystem.Settings);
             Assert.False(Prefs.HasKey(GameServerConnection.ServerUrlKey));

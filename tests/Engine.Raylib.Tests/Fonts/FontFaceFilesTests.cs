@@ -15,14 +15,14 @@ public sealed class FontFaceFilesTests : IDisposable
     }
 
     [Fact]
-    public void Unusable_files_are_left_out_with_a_message_each_and_the_others_keep_their_order()
+    public async Task Unusable_files_are_left_out_with_a_message_each_and_the_others_keep_their_order()
     {
         var missing = Path.Combine(_dir, "missing.ttf");
         var broken = Path.Combine(_dir, "broken.ttf");
         File.WriteAllBytes(broken, [0, 1, 0, 0, 9, 9]);
         var files = new[] { TestFonts.Path(TestFonts.FileNames[0]), missing, broken, TestFonts.Path(TestFonts.FileNames[3]) };
 
-        var loaded = Task.Run(() => FontFaceFiles.Load(files)).GetAwaiter().GetResult();
+        var loaded = await Task.Run(() => FontFaceFiles.Load(files));
 
         Assert.Equal([TestFonts.FileNames[0], TestFonts.FileNames[3]], loaded.Faces.Select(f => f.Name));
         Assert.Collection(loaded.Errors,

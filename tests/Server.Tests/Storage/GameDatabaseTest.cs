@@ -6,7 +6,7 @@ namespace Server.Tests.Storage;
 public sealed class GameDatabaseTest
 {
     [Fact]
-    public void After_the_migrations_every_commit_waits_for_the_disk_and_a_reopened_store_keeps_tables_and_rows()
+    public async Task After_the_migrations_every_commit_waits_for_the_disk_and_a_reopened_store_keeps_tables_and_rows()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tamsel-db-" + Guid.NewGuid().ToString("N"));
         try
@@ -15,8 +15,8 @@ public sealed class GameDatabaseTest
             {
                 db.Migrate([new CoreModule()]);
                 db.Start();
-                Assert.Equal(2L, db.RunAsync(_ => Scalar(db.Connection, "PRAGMA synchronous;")).Result); // FULL
-                db.RunAsync(tx => new AccountStore(db.Connection).Login(1, "kept", DateTimeOffset.UnixEpoch, tx)).Wait();
+                Assert.Equal(2L, await db.RunAsync(_ => Scalar(db.Connection, "PRAGMA synchronous;"))); // FULL
+                await db.RunAsync(tx => new AccountStore(db.Connection).Login(1, "kept", DateTimeOffset.UnixEpoch, tx));
             }
             using (var again = new GameDatabase(dir))
             {

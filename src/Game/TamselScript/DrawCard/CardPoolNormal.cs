@@ -49,7 +49,7 @@ public sealed class CardGetterPoolNormal(DrawRandom random) : IDrawCardGetter
         var weights = pool.CardWeights.Select(static p => (p.Key, p.Value)).ToList();
         var card = random.PickKey(weights);
         GameEntry.Log("刷新卡牌 loop times {0} card {1}", slot, card);
-        for (var redraws = 0; onBoard(card); )
+        for (var redraws = 0; onBoard(card);)
         {
             card = random.PickKey(weights);
             if (++redraws < MaxRedraws) continue;

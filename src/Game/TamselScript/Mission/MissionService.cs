@@ -388,7 +388,7 @@ public sealed class MissionService : IMissionFollowUp
 
     private void OnGotItem(object? arg)
     {
-        if (arg is not ValueTuple<int, int> (var item, _)) return;
+        if (arg is not ValueTuple<int, int>(var item, _)) return;
         AddProgressByKey(MissionTargetType.Collect, item.ToString(System.Globalization.CultureInfo.InvariantCulture), World.ItemCount(item));
         World.Delay(0f, () => CommitMatching(SceneMissionFinishType.FirstGetRes, row => FirstKey(row) == item));
     }

@@ -270,7 +270,7 @@ internal sealed class DungeonRig : IDisposable
         }
 
         /// <summary>Whether the buff choice opens (it then waits for the test's pick).</summary>
-        public bool ChoiceOpens;
+        public bool ChoiceOpens { get; set; }
         public bool OpenRoguelikeBuffChoice()
         {
             Opened.Add("choice");

@@ -25,7 +25,7 @@ public class RolePickSkillMgrTests
         public void PrepareTeam() => Effects.Add("prepared");
     }
 
-    
+
     private static SkillTree_RoleDBModel.DataTableSkillTree? TreeOf(int hero) => hero switch
     {
         1 or 2 or 3 or 4 => SkillTree_RoleDBModel.ParseTree($"[{hero}00:({hero}01,{hero}02)][{hero}01:({hero}10)]"),

@@ -49,7 +49,7 @@ public sealed class HeroRepository
         return hero;
     }
 
-    public bool TryGetByConfigId(int configId, out HeroData? hero)
+    public bool TryGetByConfigId(int configId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HeroData? hero)
     {
         foreach (var h in Heroes.Values)
         {

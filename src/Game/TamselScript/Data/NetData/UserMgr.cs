@@ -92,7 +92,7 @@ public sealed class UserMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
 
     public ReactiveDictionary<int, HeroData> Heroes => Repository.Heroes;
     public bool TryGetHero(int uid, out HeroData? hero) => Repository.TryGet(uid, out hero);
-    public bool TryGetHeroByConfigId(int configId, out HeroData? hero) => Repository.TryGetByConfigId(configId, out hero);
+    public bool TryGetHeroByConfigId(int configId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HeroData? hero) => Repository.TryGetByConfigId(configId, out hero);
     public HeroData GetOrCreateHero(int configId) => Repository.GetOrCreate(configId);
     public bool HasHeroConfig(int configId) => Repository.TryGetByConfigId(configId, out _);
 

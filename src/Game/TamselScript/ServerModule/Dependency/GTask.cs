@@ -1,3 +1,4 @@
+#pragma warning disable format // hand-laid shapes (stacked loops, one-line arms) the formatter would re-indent
 namespace TamselScript.ServerModule;
 
 /// <summary>One dedicated thread around a start routine, with an action run on that thread when the routine returns.</summary>

@@ -71,10 +71,10 @@ public class PanelLease : Behaviour
         {
             _adButton.AutoShowSelf = false;
             if (adAnimButton is not null)
-                {
-                    _adButton._btn = adAnimButton;
-                    adAnimButton.SetClickAction(_adButton.OnClick);
-                }
+            {
+                _adButton._btn = adAnimButton;
+                adAnimButton.SetClickAction(_adButton.OnClick);
+            }
             _adButton.Setup(false, OnAdFinished);
             _adButton.WatchAdFinal = OnAdFinal;
         }

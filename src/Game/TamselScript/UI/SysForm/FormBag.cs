@@ -142,7 +142,7 @@ public class FormBag : UIFormBase, IRecyclingScrollerDelegate
 
     private void OnCostItem(object? argument)
     {
-        if (argument is not ValueTuple<int, int> (var itemId, _) || itemId < 1) return;
+        if (argument is not ValueTuple<int, int>(var itemId, _) || itemId < 1) return;
         if (DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false)?.Kind == (int)ItemDefine.ItemType.RoleCardSelect) RefreshList(CurrentKind);
     }
 

@@ -37,7 +37,7 @@ public class InputEventMgrTests
     }
 
     [Fact]
-    public void A_short_press_raises_only_down_and_up() 
+    public void A_short_press_raises_only_down_and_up()
     {
         var r = new Recorder();
         r.Mgr.PointerDown(Vector2.Zero);

@@ -1,3 +1,4 @@
+#pragma warning disable format // hand-laid shapes (stacked loops, one-line arms) the formatter would re-indent
 using TamselScript.Data;
 
 namespace Game.Tests.TamselScript.Battle.Support;

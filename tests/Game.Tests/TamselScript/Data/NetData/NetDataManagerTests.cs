@@ -1,3 +1,4 @@
+#pragma warning disable format // hand-laid shapes (stacked loops, one-line arms) the formatter would re-indent
 using R3;
 using System.Globalization;
 using System.Text.Json.Nodes;

@@ -46,7 +46,7 @@ public sealed class TrainingCampLadderTests : IDisposable
         Assert.Equal(10, _form.RowCount);
         var bottom = Row(1);
         Assert.Equal(("Lv1", 1, 1, 3), (bottom.SceneObject.Name, bottom.Level, bottom.BlueSubLevel1, bottom.BlueSubLevel3));
-        Assert.Equal(_form.singularItem!.CellIdentifier, ((RecyclingCellView)_form.scroller!.GetCellViewAtDataIndex(_form.RowOf(2)) ?? bottom).CellIdentifier);
+        Assert.Equal(_form.singularItem!.CellIdentifier, ((RecyclingCellView?)_form.scroller!.GetCellViewAtDataIndex(_form.RowOf(2)) ?? bottom).CellIdentifier);
         Assert.Equal(_form.evenItem!.CellIdentifier, bottom.CellIdentifier);
         Assert.Equal(3, _form.NextTeamSlotLevel);                      // the first red step adding a team place
         Assert.Equal((2, 1001, 1), (Row(2).RedItem!.Level, Row(2).RedItem!.RowId, Row(2).RedItem!.Step));

@@ -34,8 +34,11 @@ public class FormRankingListTests
         var list = new JsonArray();
         for (var i = 0; i < entries; i++)
             list.Add(new JsonObject { ["uid"] = i == ownAt ? ownUid : "p" + i, ["score"] = 1000 - i, ["nickname"] = "N" + i });
-        return new JsonObject { ["ranking_list"] = list, ["is_end"] = true, ["next_index"] = entries,
-            ["player_ranking"] = new JsonObject { ["score"] = ownScore, ["ranking"] = ownRank } };
+        return new JsonObject
+        {
+            ["ranking_list"] = list, ["is_end"] = true, ["next_index"] = entries,
+            ["player_ranking"] = new JsonObject { ["score"] = ownScore, ["ranking"] = ownRank }
+        };
     }
 
     public static TheoryData<int, int, int, int> Splits => new()

@@ -281,7 +281,7 @@ public class FormDrops : UIFormBase
         if (view is not null) Recycle(DropUIKind.PopupText, view);
     }
 
-    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || GameEntry.Dungeon?.CurrentRun?.DungeonType == TamselScript.DungeonService.DungeonType.Type5_Roguelike;
+    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);
 
     private void OnHeroDie(object? arg)
     {

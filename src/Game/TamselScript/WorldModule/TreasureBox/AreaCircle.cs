@@ -21,7 +21,7 @@ public sealed class AreaCircle
     public Func<AreaCircle, bool>? EntryFilter { get; set; }
 
     /// <summary>Where the camera's follow target is; the world's unless a test sets its own.</summary>
-    public Func<Vector2> FollowTarget { get; set; } = static () => WorldManager.Current?.LeaderPosition ?? new Vector2(float.MaxValue);
+    public Func<Vector2> FollowTarget { get; set; } = static () => WorldTool.FollowTargetPosition;
 
     /// <summary>Watches the follow target around a moving centre; nothing is raised until <see cref="Start"/>.</summary>
     public void Track(Func<Vector2> center, float radius)

@@ -280,4 +280,18 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(result.Succeeded);
         Assert.Contains(error, result.Errors);
     }
+    [Theory]
+    [InlineData("enemies", -8.625, 10.625, "maps/map_331.json: $.units.enemies[0].position: unit 3310010 of map 331 stands on water, which cannot be walked")]
+    [InlineData("treasureBoxes", 80, 80, "maps/map_331.json: $.units.treasureBoxes[0].position: unit 3310003 of map 331 stands off the land")]
+    public void A_unit_the_team_could_not_reach_is_refused_naming_the_map_and_the_unit(string kind, double x, double y, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        map["units"]![kind]![0]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
+        File.WriteAllText(file, map.ToJsonString());
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(error, result.Errors);
+    }
 }

@@ -28,6 +28,7 @@ public static class MapContentCheck
             maps[path] = map;
             if (tables.Map_WorldBasic?.Get(map.Id, log: false) is null) errors.Add($"{shown}: $.id: map {map.Id} has no Map_WorldBasic row");
             CheckUnits(tables, map, shown, errors);
+            CheckPlacements(tables, map, shown, errors);
             CheckTileCosts(tables, map, shown, errors);
         }
         foreach (var row in tables.Map_WorldBasic?.GetList() ?? [])
@@ -54,6 +55,46 @@ public static class MapContentCheck
         }
         CheckMapActions(tables, maps.Values, errors);
         CheckKillTasks(tables, maps.Values, errors);
+    }
+
+    /// <summary>The kinds of units that stand on one spot the team walks up to (areas and zones are left out).</summary>
+    private static readonly MapUnitType[] StandingKinds =
+        [MapUnitType.Enemy, MapUnitType.Collect, MapUnitType.Npc, MapUnitType.TreasureBox, MapUnitType.TeleportOneWay, MapUnitType.RentTrigger];
+
+    /// <summary>
+    /// On a map with land, every standing unit and every reborn or teleport point of the map stands on ground that
+    /// can be walked and outside the blocking shapes: a monster in the pond or a reborn point in a wall is refused.
+    /// </summary>
+    private static void CheckPlacements(DataTableManager tables, MapFile map, string shown, List<string> errors)
+    {
+        if (map.Land is not { Rows.Length: > 0 } land) return;
+        foreach (var kind in StandingKinds)
+        {
+            var units = map.UnitsOf(kind);
+            for (var i = 0; i < units.Count; i++)
+                if (Blocked(map, land, units[i].WorldPoint) is { } why)
+                    errors.Add($"{shown}: $.units.{KeyOf(kind)}[{i}].position: unit {units[i].Uid} of map {map.Id} stands {why}");
+        }
+        foreach (var point in tables.Map_PointSpecific?.GetList() ?? [])
+            if (point.MapId == map.Id && Blocked(map, land, point.WorldPos) is { } why)
+                errors.Add($"Map_PointSpecific row {point.Id}: point {point.Position} of map {map.Id} stands {why}");
+    }
+
+    /// <summary>Why the team could not reach the point; null when it can.</summary>
+    private static string? Blocked(MapFile map, MapLandData land, System.Numerics.Vector2 p)
+    {
+        var ground = land.GroundAt(p);
+        if (ground is null) return "off the land";
+        if (!ground.Walkable) return $"on {ground.Kind}, which cannot be walked";
+        for (var i = 0; i < map.Obstacles.Count; i++)
+        {
+            var o = map.Obstacles[i];
+            var inside = o.IsCircle
+                ? System.Numerics.Vector2.Distance(p, o.Position) < o.Radius
+                : MathF.Abs(p.X - o.Position.X) <= o.Size.X / 2 && MathF.Abs(p.Y - o.Position.Y) <= o.Size.Y / 2;
+            if (inside) return $"inside blocking shape $.obstacles[{i}]";
+        }
+        return null;
     }
 
     /// <summary>A map action names a unit its map places, of the unit type the row says.</summary>

@@ -39,7 +39,11 @@ public sealed partial class DungeonAutoPlay
                     if (Waited(300)) End(Result.Failed, $"map action {WelcomeActionId} did not hide the board of building {ShoreWaystoneUid}");
                     return;
                 }
-                Reached($"map action {WelcomeActionId} hid the board of building {ShoreWaystoneUid} after {_frame - _stepFrame} frames");
+                // Every building's title plate over the map is the building's own button.
+                var titles = OpenForm<TamselScript.UI.FormDrops>()?.ShownViews.Where(static v => v.Kind == DropUIKind.BuildingTitle).ToList() ?? [];
+                var focused = titles.Count(static v => v.Root.SceneObject.GetComponent<TamselScript.UI.BtnBuildingFocus>() is { Button: not null });
+                if (titles.Count == 0 || focused != titles.Count) { End(Result.Failed, $"{focused} of {titles.Count} building titles carry their focus button"); return; }
+                Reached($"map action {WelcomeActionId} hid the board of building {ShoreWaystoneUid} after {_frame - _stepFrame} frames; {focused} building titles carry their focus button");
                 break;
             case WorldFirstStep + 2:
                 var store = WorldStores.Instance.NetDataTaskKillEnemy;

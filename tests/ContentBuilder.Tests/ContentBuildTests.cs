@@ -289,9 +289,9 @@ public sealed class ContentBuildTests : IDisposable
         { "Map_Action.tsv", "331\t3310061\t2\t1", "331\t3319999\t2\t1", "Map_Action row 1: map 331 places no unit 3319999" },
         { "Map_Action.tsv", "331\t3310061\t2\t1", "331\t3310001\t2\t1", "Map_Action row 1: unit 3310001 of map 331 is a npcs unit, not unit type 2" },
         { "Map_Action.tsv", "331\t3310061\t2\t1", "332\t3310061\t2\t1", "Map_Action row 1: map 332 has no map file" },
-        { "Map_TaskKillEnemy.tsv", "(3310102,3310103)", "(3310102,3310040)", "kill-enemy area 3310100 of map 331: Map_TaskKillEnemy row 1 lists 3310040, which is no monster of the map" },
-        { "Map_TaskKillEnemy.tsv", "(3310102,3310103)", "", "kill-enemy area 3310100 of map 331: Map_TaskKillEnemy row 1 lists no monsters, so the area never completes" },
-        { "Map_TaskKillEnemy.tsv", "\t3310101", "\t3310061", "kill-enemy area 3310100 of map 331: Map_TaskKillEnemy row 1: reward 3310061 is no monster, resource or box of the map" },
+        { "Map_TaskKillEnemy.tsv", "(3310192,3310193)", "(3310192,3310040)", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1 lists 3310040, which is no monster of the map" },
+        { "Map_TaskKillEnemy.tsv", "(3310192,3310193)", "", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1 lists no monsters, so the area never completes" },
+        { "Map_TaskKillEnemy.tsv", "\t3310191", "\t3310061", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1: reward 3310061 is no monster, resource or box of the map" },
     };
 
     [Theory]

@@ -34,7 +34,7 @@ public sealed class GameMissionWorld : IMissionWorld
     public void RaiseFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.RaiseFeatureUnlocked((FeatureSwitch)feature);
 
     /// <summary>The scene dialog now playing, as the dialog player reports it (0 while none plays).</summary>
-    public static Func<int> PlayingDialog { get; set; } = static () => 0;
+    public static Func<int> PlayingDialog { get; set; } = [Main.StandIn] static () => 0;
 
     public int PlayingDialogId => PlayingDialog();
 

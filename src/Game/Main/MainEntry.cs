@@ -32,6 +32,8 @@ public sealed class MainEntry : Behaviour
     /// <summary>Server switch button, optional: hidden whenever the splash is shown.</summary>
     public SceneObject? SwitchServerBtn;
     public TextRenderer? VersionTxt;
+    /// <summary>Device id line of the splash, optional: "&lt;device id&gt; is loading..." whenever the splash is shown.</summary>
+    public TextRenderer? DeiviceIdTxt;
     public Transform[] SplashAnimObjs = Array.Empty<Transform>();
 
     private float _splashTimer;
@@ -190,6 +192,7 @@ public sealed class MainEntry : Behaviour
         var self = Instance;
         if (self is null) return;
         self.SplashScreen?.SetActive(true);
+        if (self.DeiviceIdTxt is { } deviceLine) deviceLine.Text = DeviceUtil.GetDeviceId() + " is loading...";
         self.SwitchServerBtn?.SetActive(false);
     }
 

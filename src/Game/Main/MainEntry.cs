@@ -94,7 +94,7 @@ public sealed class MainEntry : Behaviour
     }
 
     /// <summary>
-    /// The boot managers, in creation order. A subsystem that is not built yet gets its line here when it lands.
+    /// The boot managers, in creation order.
     /// </summary>
     private static void CreateBootManagers()
     {

@@ -25,9 +25,7 @@ public sealed class GameMissionWorld : IMissionWorld
 
     public bool IsTileUnlocked(int mapId, string key) => WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
 
-    public int TrainingLevel(string track) => TamselScript.TrainingCamp.TrainingCampManager.Current is { } camp
-        ? track == "red" ? camp.RedLevel : track == "blue" ? camp.BlueLevel : 0
-        : 0;
+    public int TrainingLevel(string track) => TamselScript.TrainingCamp.TrainingCampManager.Current?.TrackLevel(track) ?? 0;
 
     public bool IsFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.IsFeatureUnlocked((FeatureSwitch)feature);
 

@@ -234,6 +234,8 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 Reached($"entered level {row.Level} of the normal dungeon (map {_dungeonMap})");
                 break;
             case 5 when OnMap(world, _dungeonMap):
+                // A dungeon map brings services of its own: none may be left as its stand-in.
+                if (SeamAudit.FindUnwired().Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).ToList() is { Count: > 0 } unwired) { End(Result.Failed, "unwired seams on the dungeon map: " + string.Join("; ", unwired)); return; }
                 Reached($"on the dungeon map {_dungeonMap}");
                 break;
             case 6:

@@ -45,6 +45,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>The captain stands in an open safe place (the safe places set it).</summary>
     public bool IsInSafePlace { get; set; }
     /// <summary>The safe place the captain stands in, none outside.</summary>
+    [Main.OptionalSeam("none while the captain stands outside every safe place")]
     public WorldModule.Field.IPointInSafePlaceGetter? PointInSafePlaceGetter { get; set; }
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
@@ -63,6 +64,18 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// permanent dog privilege would; tests of a team without it turn this off.
     /// </summary>
     public bool WithDog { get; set; } = true;
+    /// <summary>
+    /// Set whenever the team changes (a hero joins or leaves, the size limit moves); every set notifies though the
+    /// value stays true. The team-join red dot checks again on it.
+    /// </summary>
+    public ReactiveProperty<bool> TeamChanged { get; } = new(false);
+
+    public void MarkTeamChanged()
+    {
+        if (TeamChanged.Value) TeamChanged.ForceNotify();
+        else TeamChanged.Value = true;
+    }
+
     /// <summary>Rented heroes by config id, with their level: they join after the main team and do not count against its size.</summary>
     public IReadOnlyDictionary<int, int> RentedHeroes => _rented;
 
@@ -73,7 +86,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// Where the team enters a map when someone asked for a point there (the way back from a dungeon), taken once;
     /// null: the map's reborn point.
     /// </summary>
-    public Func<int, Vector2?> ArrivalPoint { get; set; } = static _ => null;
+    public Func<int, Vector2?> ArrivalPoint { get; set; } = [Main.StandIn] static (_) => null;
 
     public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
 
@@ -355,9 +368,12 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public void OnTeamHeroAdded(HeroData hero)
     {
         if (Battle is null || _byUid.Values.Any(m => m.ConfigId == hero.ConfigId)) return;
-        if (JoinPendingHero(hero.ConfigId)) return;
-        var leader = hero.ConfigId == (GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader);
-        Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(), leader && Captain is null));
+        if (!JoinPendingHero(hero.ConfigId))
+        {
+            var leader = hero.ConfigId == (GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader);
+            Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(), leader && Captain is null));
+        }
+        MarkTeamChanged();
     }
 
     /// <summary>A hero left the team: its entity leaves the map (the captain stays the captain).</summary>
@@ -369,6 +385,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Forget(member.Uid);
         // The update list takes it out of the world's table and releases it on its next tick.
         member.Destroy();
+        MarkTeamChanged();
     }
 
     private static SceneObject NewRoot()

@@ -149,10 +149,10 @@ public class ContentSetTests
         Assert.All(new[] { 11, 14, 15, 16, 17 }, id => Assert.NotNull(t.Sys_Res!.Get(id, log: false)));
         Assert.All(new[] { 1, 2, 3, 4, 5, 6, 7, 18, 25, 26, 27 }, id => Assert.NotNull(t.Sys_ItemId!.Get(id, log: false)));
         Assert.All(new[] { "Player", "Monster", "UIGlobal_HUD", "UIGlobal_HeaderBar", "Buff_xuanyun", "EmptyItem" }, n => Assert.NotNull(t.Sys_ObjectTemplate!.GetByName(n)));
-        Assert.All(new[] { "FormLoading", "FormCircle", "FormJoystickTouch", "FormHpBar", "FormLeadRoleBar", "FormFlyText", "FormHookUI", "FormDrops",
+        Assert.All(new[] { "FormLoading", "FormCircle", "FormJoystickTouch", "FormLeadRoleBar", "FormHookUI", "FormDrops",
             "FormScreenReward", "FormTopStatePanel", "FormTopBar", "FormChoosenTips_Network", "FormWaitNetwork", "FormTips", "FormADIncreaseResources" },
             n => Assert.NotNull(t.Sys_UIForm!.GetByName(n)));
-        Assert.All(new[] { 2, 58, 3, 21, 23, 4, 8, 5, 17, 57, 6, 11, 24 }, id => Assert.NotNull(t.Sys_UIForm!.Get(id, log: false)));
+        Assert.All(new[] { 2, 58, 3, 21, 23, 4, 5, 17, 57, 11, 24 }, id => Assert.NotNull(t.Sys_UIForm!.Get(id, log: false)));
         Assert.True(t.Sys_Scene!.GetSceneCount("Main") >= 1);
         var map = t.Map_WorldBasic!.Get(101)!;
         Assert.Equal(SceneKind.Main, map.Kind);

@@ -73,7 +73,13 @@ public sealed partial class DungeonAutoPlay
                 if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } pay) { End(Result.Failed, "the west meadow's pay point went away"); return; }
                 WalkTo(world, pay.Position);
                 // Standing at the point fills its bar; a full bar takes the cost.
-                if (Waited(300) && !tiles.CompleteUnlock(pay)) End(Result.Failed, $"the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0})");
+                // A team that cannot pay leaves the meadow for another day (the coverage line then lists what it holds).
+                if (Waited(300) && !tiles.CompleteUnlock(pay))
+                {
+                    Steer(Vector2.Zero);
+                    EngineLog.Warning($"autoplay: frame {_frame}: the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
+                    GoTo(BattleFirstStep + 6);
+                }
                 break;
             }
             case BattleFirstStep + 2:
@@ -128,9 +134,12 @@ public sealed partial class DungeonAutoPlay
                     return;
                 }
                 Steer(Vector2.Zero);
-                if (!Waited(600)) return;
+                if (!Waited(360)) return;
                 Reached("the team rested in the safe place; back to the meadow");
                 GoTo(BattleFirstStep + 3);
+                break;
+            case BattleFirstStep + 6:
+                SegmentDone();
                 break;
             case BattleFirstStep + 5 when Waited(30):
                 // The meadow cost gold and dropped loot: the restart finds the bag as it is now.

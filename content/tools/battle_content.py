@@ -83,7 +83,7 @@ SKILLS = [
 PARAMS = [
     [12010, 1, 1.2, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|2.5", "", "40006,0"],
     [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|1", "", ""],
-    [12016, 1, 0, 1, 3, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
+    [12016, 1, 0, 1, 7, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
     [12011, 1, 0.4, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40031,0#40032,1"],
     [12013, 1, 0.7, 1, 23, "", 0.8, 1, 1, 5, 0, "", 2, 12014, 1, "0|0|2.5", "", ""],
     [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", "40036,0"],
@@ -241,6 +241,8 @@ def main():
     set_cell("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1")
     # The circling goblin throws three knives between its stabs.
     set_cell("Proto_RoleSkillGroup", 2009, "Slot1Skills", "12015")
+    # The curse is cast at once, not swung: a swing on a hero counts against its hurt window.
+    set_cell("Sys_SkillParams", 12016, "SkillType", 7)
     # The shaman's curse strikes as a bolt (rows written before the bolt existed take it too).
     set_cell("Sys_Skill", 12016, "AttackEffectId", 111)
     set_cell("Sys_Skill", 12016, "AttackAudioId", 315)

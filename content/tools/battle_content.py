@@ -81,7 +81,7 @@ SKILLS = [
 # AtkDistanceText RepeatPhase DamageCountText BulletIdText ConnectSkillIdText IsDefaultSkill CostOddsCdText
 # SelectConditionText BuffText
 PARAMS = [
-    [12010, 1, 1.2, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|2.5", "", "40006,0"],
+    [12010, 1, 1, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|1.5", "", "40006,0"],
     [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|1", "", ""],
     [12016, 1, 0, 1, 7, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
     [12011, 1, 0.4, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40031,0#40032,1"],
@@ -237,6 +237,8 @@ def main():
     set_cell("Sys_Buff", 40033, "Params", "8")
     set_cell("Sys_SkillParams", 12015, "CostOddsCdText", "0|0|1")
     set_cell("Sys_SkillParams", 12011, "CostOddsCdText", "0|0|2")
+    set_cell("Sys_SkillParams", 12010, "CostOddsCdText", "0|0|1.5")
+    set_cell("Sys_SkillParams", 12010, "DamageRateText", "1")
     set_cell("Sys_SkillParams", 12011, "DamageRateText", "0.4")
     set_cell("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1")
     # The circling goblin throws three knives between its stabs.

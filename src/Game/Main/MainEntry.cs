@@ -103,13 +103,14 @@ public sealed class MainEntry : Behaviour
         ResourceManager = new ResourceManager { TrackEvent = PlatformSdks.Track };
         ClassObjectPool = new ClassObjectPool();
         SysDataMgr = new SysDataMgr();
+        StartupStop.Reset();
         HotfixManager = new HotfixManager();
     }
 
     protected override void OnStart()
     {
-        SetVersionText(string.Format(CultureInfo.InvariantCulture,
-            "{0}({1}) {2}", GetAppVersionName(), GetAppVersionCode(), SysDataMgr.CurrChannelConfig?.Channel ?? ""));
+        // The version alone: the store channel is the build's business, not the player's.
+        SetVersionText(string.Format(CultureInfo.InvariantCulture, "{0}({1})", GetAppVersionName(), GetAppVersionCode()));
         ContentUpdateRunner.StartIfRequested(this);
     }
 
@@ -123,6 +124,11 @@ public sealed class MainEntry : Behaviour
     private void UpdateBackKey()
     {
         var now = Time.UnscaledTime;
+        // The rewarded ad's stand-in screen takes its own Esc.
+        if (Input.GetKeyDown(Key.Escape) && PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
+        // Once the forms are up, Esc closes the top one and quitting asks first.
+        if (Input.GetKeyDown(Key.Escape) && TamselFramework.GameEntry.UI is { } ui && TamselScript.UI.BackKey.Press(ui, Application.Quit) != TamselScript.UI.BackKey.Outcome.NoQuestion)
+            return;
         if (Input.GetKeyDown(Key.Escape))
         {
             if (_firstBackPressTime != 0)

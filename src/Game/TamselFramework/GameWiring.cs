@@ -116,9 +116,16 @@ public static class GameWiring
         FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
         FeatureUnlockActions.Register(TamselScript.Data.GameProgressDataMgr.Instance, guide, static () => GameEntry.UI);
         world.Comps.GetOrCreate<TamselScript.WorldModule.Guide.GuideTriggerSystem>();
+        static bool MissionFinished(int id) => GameEntry.Mission?.IsFinished(id) == true;
         world.MapEntered.Subscribe(entered =>
         {
-            if (entered) guide.CheckSceneMovies(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId);
+            if (entered) guide.OnMapEntered(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId, MissionFinished);
+        });
+        // A landing on the same map runs the rows too: a mission finished since the map was entered has its movie.
+        world.TeleportFinished.Subscribe(landed =>
+        {
+            if (landed && world.MapEntered.CurrentValue)
+                guide.OnTeleportArrived(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId, MissionFinished);
         });
     }
 

@@ -84,4 +84,17 @@ public sealed class GameMissionWorld : IMissionWorld
         position = found;
         return best < float.MaxValue;
     }
+
+    public bool TryFindHandIn(int sceneMissionId, out Vector2 position)
+    {
+        position = Vector2.Zero;
+        if (sceneMissionId <= 0) return false;
+        if (NpcSystem.Current is { } npcs)
+            foreach (var n in npcs.Npcs)
+                if (n.Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
+        if (BuildingSystem.Current is { } buildings)
+            foreach (var b in buildings.Buildings)
+                if (b.Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
+        return false;
+    }
 }

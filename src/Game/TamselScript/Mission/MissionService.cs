@@ -496,6 +496,14 @@ public sealed class MissionService : IMissionFollowUp
             position = new Vector3(0, 0, -1);
             return false;
         }
+        // A step that asks for a mission handed in points at the plate it counts on, not at its owner.
+        if (main.Targets.Count > 0 && (MissionTargetType)main.Targets[0].Kind == MissionTargetType.Build
+            && int.TryParse(main.Targets[0].Key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var handIn)
+            && !IsFinished(handIn) && World.TryFindHandIn(handIn, out var plate))
+        {
+            position = new Vector3(plate, 0);
+            return true;
+        }
         position = new Vector3(row.TracePoint, 0);
         if ((row.TraceIds is null || row.TraceIds.Count == 0) && row.TracePoint.LengthSquared() >= 1e-10f) return true;
         if (!World.TryFindTraceTarget(row, World.FollowTargetPosition, out var found)) return false;

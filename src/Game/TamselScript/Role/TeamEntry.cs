@@ -110,8 +110,45 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (Captain is not null || Builds.Count > 0) Builds.Enqueue(() => Spawn(configId, RentedLevel, PointNearLeader(), false));
     }
 
-    /// <summary>A rental that ended: the hero is no longer placed with the team (it leaves at the next placing).</summary>
-    public bool RemoveRentedHero(int configId) => _rented.Remove(configId);
+    /// <summary>The vanish effect a rented hero leaves in when its lease ends.</summary>
+    public const int LeaseEndEffect = 12;
+
+    /// <summary>
+    /// A rental that ended: the rented hero finishes its life on the map (a fallen one gets up first, so it leaves
+    /// standing), leaves the team and vanishes in a puff where it stood; its rent state and main-team place are
+    /// cleared and it is no longer placed with the team. A rental whose hero is not on the map only loses its record
+    /// and states: an ended lease must not bring the hero back at the next placing.
+    /// </summary>
+    public bool RemoveRentedHero(int configId)
+    {
+        var had = _rented.Remove(configId);
+        if (TryGetMemberByConfigId(configId) is { } member)
+        {
+            var at = member.Position;
+            if (!member.Creature.IsAlive) member.Revive();
+            Battle?.Skills.StopAllCasts(member.Creature);
+            member.LeaveTeam();
+            Forget(member.Uid);
+            member.Destroy();
+            GameEntry.ActorEffect?.PlayEffectAt(LeaseEndEffect, new Vector3(at, 0f), null);
+            ClearRentState(member.Uid, configId);
+            return true;
+        }
+        if (had) ClearRentState(0, configId);
+        return had;
+    }
+
+    private static void ClearRentState(int uid, int configId)
+    {
+        if (GameEntry.NetData is null) return;
+        var users = UserMgr.Instance;
+        if (uid == 0 && users.TryGetHeroByConfigId(configId, out var byConfig)) uid = byConfig.Uid;
+        // Only a rented hero's states go: an owned hero of the same kind keeps its place in the team.
+        if (uid == 0 || !users.IsRented(uid)) return;
+        users.SetRentState(uid, false);
+        if (users.TryGetHero(uid, out var hero) && hero is not null) users.DropFromTeamCollection(hero);
+        users.SetMainTeamMember(uid, false, false);
+    }
 
     /// <summary>Within ±0.5 of the leader on each axis.</summary>
     private Vector2 PointNearLeader()

@@ -13,9 +13,12 @@ public sealed class ProcedureGame : ProcedureBase
     /// <summary>Forms opened before the map loads.</summary>
     public static readonly string[] FirstForms = ["FormJoystickTouch", "FormLoading"];
 
-    /// <summary>The HUD forms, opened in this order once the map's scene group is in.</summary>
+    /// <summary>
+    /// The HUD forms, opened in this order once the map's scene group is in. HP bars and rising numbers are no forms:
+    /// the world's combat HUD draws them over the map, following their creatures.
+    /// </summary>
     public static readonly string[] HudForms =
-        ["FormHpBar", "FormLeadRoleBar", "FormFlyText", "FormHookUI", "FormDrops", "FormScreenReward", "FormTopStatePanel", "FormTopBar"];
+        ["FormLeadRoleBar", "FormHookUI", "FormDrops", "FormScreenReward", "FormTopStatePanel", "FormTopBar"];
 
     /// <summary>Opens a form by its class name (the form system's, wired by the framework root).</summary>
     public static Action<string>? OpenForm { get; set; }

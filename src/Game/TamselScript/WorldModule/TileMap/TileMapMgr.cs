@@ -578,6 +578,19 @@ public sealed class TileMapMgr
         return null;
     }
 
+    /// <summary>
+    /// A form opened over the map: every unfinished bar empties, the hold stops, and the leader is looked at afresh
+    /// once the map shows again, so standing still at the edge starts the hold again.
+    /// </summary>
+    public void StopHolds()
+    {
+        _pressHeld = false;
+        foreach (var v in _views) if (v.Filling) v.ResetProgress();
+        IsPaying = false;
+        _leaderCell = default;
+        _leaderPosition = default;
+    }
+
     /// <summary>The press ended: an unfinished bar empties and the hold stops.</summary>
     public void EndPress()
     {

@@ -219,6 +219,33 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(Path.GetFullPath(Path.Combine(RepoContent())), ShippedContent.FindSourceFolder(AppContext.BaseDirectory));
     }
 
+    /// <summary>Output damaged after its build (sources unchanged): the next preparation notices and builds it whole again.</summary>
+    [Theory]
+    [InlineData("game/download0/datatable.assetbundle", "change")]
+    [InlineData("game/download0/ui.assetbundle", "cut")]
+    [InlineData("AssetInfo.bytes", "delete")]
+    public void Preparing_builds_again_an_output_damaged_since_its_build(string file, string damage)
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "shipped");
+        ShippedContent.Prepare(content, output);
+        var path = Path.Combine(output, file);
+        var whole = File.ReadAllBytes(path);
+        var bytes = (byte[])whole.Clone();
+        switch (damage)
+        {
+            case "change": for (var i = 0; i < 4; i++) bytes[bytes.Length / 2 + i] ^= 0xA5; File.WriteAllBytes(path, bytes); break;
+            case "cut": File.WriteAllBytes(path, bytes[..(bytes.Length / 3)]); break;
+            default: File.Delete(path); break;
+        }
+        Assert.NotNull(ContentBuild.DamagedOutput(output));
+        Assert.Contains(path, ContentBuild.DamagedOutput(output));
+
+        ShippedContent.Prepare(content, output);
+        Assert.Equal(whole, File.ReadAllBytes(path));
+        Assert.Null(ContentBuild.DamagedOutput(output));
+    }
+
     public static TheoryData<string, string> MapRefusals => new()
     {
         // The enemy's own entry, not its tile link (which comes first in the file).
@@ -262,9 +289,9 @@ public sealed class ContentBuildTests : IDisposable
         { "Map_Action.tsv", "331\t3310061\t2\t1", "331\t3319999\t2\t1", "Map_Action row 1: map 331 places no unit 3319999" },
         { "Map_Action.tsv", "331\t3310061\t2\t1", "331\t3310001\t2\t1", "Map_Action row 1: unit 3310001 of map 331 is a npcs unit, not unit type 2" },
         { "Map_Action.tsv", "331\t3310061\t2\t1", "332\t3310061\t2\t1", "Map_Action row 1: map 332 has no map file" },
-        { "Map_TaskKillEnemy.tsv", "(3310102,3310103)", "(3310102,3310040)", "kill-enemy area 3310100 of map 331: Map_TaskKillEnemy row 1 lists 3310040, which is no monster of the map" },
-        { "Map_TaskKillEnemy.tsv", "(3310102,3310103)", "", "kill-enemy area 3310100 of map 331: Map_TaskKillEnemy row 1 lists no monsters, so the area never completes" },
-        { "Map_TaskKillEnemy.tsv", "\t3310101", "\t3310061", "kill-enemy area 3310100 of map 331: Map_TaskKillEnemy row 1: reward 3310061 is no monster, resource or box of the map" },
+        { "Map_TaskKillEnemy.tsv", "(3310192,3310193)", "(3310192,3310040)", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1 lists 3310040, which is no monster of the map" },
+        { "Map_TaskKillEnemy.tsv", "(3310192,3310193)", "", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1 lists no monsters, so the area never completes" },
+        { "Map_TaskKillEnemy.tsv", "\t3310191", "\t3310061", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1: reward 3310061 is no monster, resource or box of the map" },
     };
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed partial class DungeonAutoPlay
     public const int WelcomeActionId = 1;
     public const int ShoreWaystoneUid = 3310061;
     /// <summary>The kill-enemy area of the goblin camp in the north-east meadow and the box it holds back.</summary>
-    public const int GoblinCampTaskUid = 3310100, GoblinCampRewardUid = 3310101;
+    public const int GoblinCampTaskUid = 3310190, GoblinCampRewardUid = 3310191;
     /// <summary>Where the leader waits inside the area while a goblin killed earlier comes back.</summary>
     private static readonly Vector2 GoblinCampWaitPoint = new(6.6f, 3.7f);
 

@@ -99,6 +99,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
     protected override void OnUpdate()
     {
         if (Outcome != Result.Running) return;
+        if (Main.StartupStop.Message is { } stopped) { End(Result.Failed, "the start-up stopped: " + stopped); return; }
         _frame++;
         _gameSeconds += Engine.Timing.Time.DeltaTime;
         if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }
@@ -233,6 +234,8 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 Reached($"entered level {row.Level} of the normal dungeon (map {_dungeonMap})");
                 break;
             case 5 when OnMap(world, _dungeonMap):
+                // A dungeon map brings services of its own: none may be left as its stand-in.
+                if (SeamAudit.FindUnwired().Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).ToList() is { Count: > 0 } unwired) { End(Result.Failed, "unwired seams on the dungeon map: " + string.Join("; ", unwired)); return; }
                 Reached($"on the dungeon map {_dungeonMap}");
                 break;
             case 6:

@@ -207,9 +207,15 @@ public sealed class WorldManager : IWorldMap
     private void UnlockMemberEntryIfDue()
     {
         if (GameEntry.NetData is null || !WorldTool.IsInWorldScene(Data.CurrentMapId)) return;
-        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true }) return;
         var progress = GameProgressDataMgr.Instance;
-        if (progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry)) return;
+        // A chain the last run left waiting (the team not yet raised) goes on from here.
+        if (progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry))
+        {
+            if (GameEntry.Guide is { } guide && !UI.FeatureUnlockActions.MemberChainRunning(guide))
+                UI.FeatureUnlockActions.ResumeMemberChain(progress, guide, static () => GameEntry.UI);
+            return;
+        }
+        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true }) return;
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
     }
 

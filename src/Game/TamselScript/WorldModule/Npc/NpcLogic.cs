@@ -19,6 +19,8 @@ namespace TamselScript.WorldModule.Npc;
 public sealed class NpcLogic : WorldEntity, IGetHeadPos
 {
     public const float CircleRadius = 2f;
+    /// <summary>Within this of the NPC the leader counts as on its plate.</summary>
+    public const float StandRadius = 0.6f;
 
     private NpcFigure? _figure;
     private Battle.ActorBase? _render;
@@ -92,6 +94,12 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _board.Create(boardHost);
         _board.SetArea(_row.BoardOffsetPos, _row.BoardScalePos);
         _board.SetMissionId(_missionId);
+        // Standing at the NPC hands in as well as standing on its plate.
+        if (_board.Behaviour is { } trigger)
+        {
+            trigger.AlsoAt = () => Position;
+            trigger.AlsoRadius = StandRadius;
+        }
         _board.OnInteract = _deliver.StartDeliver;
         _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
         _deliverUI.SetMissionId(_missionId);

@@ -17,7 +17,7 @@ public sealed partial class DungeonAutoPlay
     /// <summary>The kill-enemy area of the goblin camp in the north-east meadow and the box it holds back.</summary>
     public const int GoblinCampTaskUid = 3310190, GoblinCampRewardUid = 3310191;
     /// <summary>Where the leader waits inside the area while a goblin killed earlier comes back.</summary>
-    private static readonly Vector2 GoblinCampWaitPoint = new(5.6f, 3.6f);
+    private static readonly Vector2 GoblinCampWaitPoint = new(6.6f, 3.7f);
 
     private bool _taskDoneEarlier;
 

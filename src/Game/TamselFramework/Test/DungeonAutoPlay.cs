@@ -288,7 +288,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 if (_lootItems.Count == 0 || missing.Count > 0) { End(Result.Failed, "the result screen's loot did not reach the bag: " + string.Join(", ", missing)); return; }
                 Expectation = new AutoPlayExpectation(level, changed, _left);
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
-                Reached($"back on the hub map {HubMap} {off:0.00} m from where the team stood at entry; level progress {level}; bag gained {gained}");
+                Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}; {off:0.00} m from the leader's spot at entry");
                 break;
             default:
                 AdvanceResourceRun(world, service, enemies);

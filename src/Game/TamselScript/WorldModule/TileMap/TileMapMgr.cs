@@ -300,6 +300,7 @@ public sealed class TileMapMgr
                 view.TileKeys.Add(tile.ID);
                 view.Costs.AddRange(tile.ConsumeDatas);
             }
+            view.SetOutline(TileGroupOutline.Build(view.TileKeys.Select(k => CellToPoint(ParseTileKey(k))).ToList(), Layout.CellSize.X));
             _views.Add(view);
             PanelChanged(view, true);
         }

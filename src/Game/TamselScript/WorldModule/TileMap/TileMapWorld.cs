@@ -33,6 +33,10 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     private readonly Dictionary<string, List<(Engine.Navigation.NavSurface2D Surface, int Id)>> _carves = new(StringComparer.Ordinal);
     private readonly List<Engine.Navigation.NavSurface2D> _surfaces = new();
     private readonly Dictionary<TileUnitView, (SceneObject Root, ShapeRenderer Bar, TextRenderer Text)> _panels = new();
+    // The press area of each panel, its tiles' outline filled, lit while the leader is in reach or the bar fills.
+    private readonly Dictionary<TileUnitView, MeshRenderer> _fills = new();
+    public static readonly Color OutlineFillColor = new(255, 214, 110, 70);
+    public IReadOnlyDictionary<TileUnitView, MeshRenderer> OutlineFills => _fills;
     private SceneObject? _root;
     private Tilemap? _clouds;
     private Tile? _cloudTile;
@@ -257,6 +261,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             var at = new Vector3(TilePanelPlacement.OnScreen(view.ButtonWorldPosition, PanelSize, _panelRects), 0);
             if (p.Root.Transform.Position != at) p.Root.Transform.Position = at;
             DrawBar(view, p.Bar);
+            if (_fills.TryGetValue(view, out var fill)) fill.Enabled = view.IsHighlighted || view.Filling;
             if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
         Manager.StepClearing(_unlockEffect ??= ShowUnlockEffect);
@@ -309,6 +314,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _carves.Clear();
         _surfaces.Clear();
         _panels.Clear();
+        _fills.Clear();
         _textKeys.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;
@@ -334,6 +340,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         text.SortingOrder = PanelOrder + 3;
         _panels[view] = (obj, bar, text);
         RefreshText(view, text);
+        ShowOutline(view);
     }
 
     // Half the screen's width at the field lens, so a panel and its text stay on screen.
@@ -381,9 +388,26 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         bar.Transform.LocalPosition = new Vector3(-PanelWidth / 2f + width / 2f, BarY, 0);
     }
 
+    private void ShowOutline(TileUnitView view)
+    {
+        if (_root is null || view.Outline.Count < 3) return;
+        var mesh = new RenderMesh();
+        if (!TileGroupOutline.Fill(view.Outline, mesh, Color.White)) return;
+        var obj = new SceneObject($"TileOutline_{view.Uid}");
+        obj.Transform.SetParent(_root.Transform, false);
+        obj.Transform.Position = Vector3.Zero;
+        var fill = obj.AddComponent<MeshRenderer>();
+        fill.Mesh = mesh;
+        fill.Color = OutlineFillColor;
+        fill.SortingOrder = PanelOrder - 1;
+        fill.Enabled = false;
+        _fills[view] = fill;
+    }
+
     private void HidePanel(TileUnitView view)
     {
         _textKeys.Remove(view);
+        if (_fills.Remove(view, out var fill) && EngineObject.IsAlive(fill)) SceneObject.Destroy(fill.SceneObject);
         if (_panels.Remove(view, out var p) && EngineObject.IsAlive(p.Root)) SceneObject.Destroy(p.Root);
     }
 }

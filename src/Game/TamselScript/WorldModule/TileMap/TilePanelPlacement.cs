@@ -88,12 +88,12 @@ public static class TilePanelPlacement
     }
 
     /// <summary>
-    /// Moves a placed panel off the panels placed before it this frame (<paramref name="taken"/>), up or down to the
-    /// nearest spot free of all of them, and adds its rectangle to them. A spot reaching above
-    /// <paramref name="ceiling"/> (the top bar's lower edge) or below the screen's bottom is not taken; with no free
-    /// spot the panel stays where it was placed.
+    /// Moves a placed panel off the panels placed before it this frame (<paramref name="taken"/>), up, down or to a
+    /// side, to the nearest spot free of all of them, and adds its rectangle to them. A spot reaching above
+    /// <paramref name="ceiling"/> (the top bar's lower edge), below the screen's bottom or past its sides (0 and
+    /// <paramref name="right"/>) is not taken; with no free spot the panel stays where it was placed.
     /// </summary>
-    public static Vector2 Apart(Vector2 p, Vector2 half, List<RectF> taken, float margin, float ceiling = float.PositiveInfinity)
+    public static Vector2 Apart(Vector2 p, Vector2 half, List<RectF> taken, float margin, float ceiling = float.PositiveInfinity, float right = float.PositiveInfinity)
     {
         var best = p;
         if (!FreeOf(p, half, taken))
@@ -110,11 +110,15 @@ public static class TilePanelPlacement
                     var mine = Rect(c, half);
                     foreach (var o in taken)
                     {
-                        if (!mine.Overlaps(o) || count + 2 > spots.Length) continue;
+                        if (o.Width <= 0f || !mine.Overlaps(o) || count + 4 > spots.Length) continue;
                         var up = o.YMax + half.Y + margin;
                         var down = o.Y - half.Y - margin;
+                        var left = o.X - half.X - margin;
+                        var rightOf = o.XMax + half.X + margin;
                         if (up + half.Y <= ceiling) spots[count++] = new Vector2(c.X, up);
                         if (down - half.Y >= 0f) spots[count++] = new Vector2(c.X, down);
+                        if (left - half.X >= 0f) spots[count++] = new Vector2(left, c.Y);
+                        if (rightOf + half.X <= right) spots[count++] = new Vector2(rightOf, c.Y);
                     }
                 }
                 from = end;
@@ -122,7 +126,7 @@ public static class TilePanelPlacement
             var bestDistance = float.MaxValue;
             for (var i = 1; i < count; i++)
             {
-                var d = MathF.Abs(spots[i].Y - p.Y);
+                var d = Vector2.Distance(spots[i], p);
                 if (d < bestDistance && FreeOf(spots[i], half, taken)) (best, bestDistance) = (spots[i], d);
             }
         }
@@ -130,7 +134,7 @@ public static class TilePanelPlacement
         return best;
     }
 
-    private const int ApartSpots = 128;
+    private const int ApartSpots = 512;
 
     private static bool FreeOf(Vector2 c, Vector2 half, List<RectF> taken)
     {
@@ -198,7 +202,13 @@ public static class TilePanelPlacement
     {
         var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side);
         if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
-        return Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar);
+        var at0 = taken.Count;
+        taken.Add(hud.Band);
+        taken.Add(hud.Side);
+        placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+        // Apart added the button's own rectangle last: the band and the side column leave the list.
+        taken.RemoveRange(at0, 2);
+        return placed;
     }
 
     /// <summary>
@@ -223,11 +233,26 @@ public static class TilePanelPlacement
         // Only panels in sight keep apart: one off the screen pushes nothing.
         if (placed.X + half.X > 0f && placed.X - half.X < hud.Screen.X && placed.Y + half.Y > 0f && placed.Y - half.Y < hud.Screen.Y)
         {
-            // Stepping off another panel or a world button must not land on the leader either.
+            // Stepping off another panel or a world button must not land on the leader, the joystick's band or the
+            // side buttons either; those leave the list again, only the panel's own rectangle stays.
+            // With no room clear of all of them (a narrow screen), the leader gives way first: a panel may stand
+            // over the leader's figure, never under a world button or the HUD.
             var at0 = taken.Count;
-            if (leader.Width > 0f) taken.Add(leader);
-            placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar);
-            if (leader.Width > 0f) taken.RemoveAt(at0);
+            taken.Add(hud.Band);
+            taken.Add(hud.Side);
+            taken.Add(leader);
+            var spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+            taken.RemoveAt(taken.Count - 1);
+            if (!FreeOf(spot, half, taken))
+            {
+                taken.RemoveAt(taken.Count - 1);
+                spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+                taken.RemoveAt(taken.Count - 1);
+                taken.Add(leader);
+            }
+            taken.RemoveRange(at0, 3);
+            taken.Add(Rect(spot, half));
+            placed = spot;
         }
         if (Vector2.DistanceSquared(placed, at) < 0.25f) return want;
         var world = RectTransformUtility.ScreenPointToWorld(cam, placed);

@@ -73,12 +73,27 @@ public sealed class TileUnitView
         if (index >= 0 && index < UICenters.Count) MoveButton(UICenters[index]);
     }
 
-    /// <summary>Width of the panel's hexagonal press area across its flat sides, in world units.</summary>
+    /// <summary>Width of the panel's hexagonal press area across its flat sides, in world units (a view without an outline).</summary>
     public float PressWidth = 3.2f;
 
-    /// <summary>Whether a world point lies inside the panel's hexagon (a press on its rectangle's corners misses).</summary>
+    private readonly List<System.Numerics.Vector2> _outline = new();
+
+    /// <summary>The outline of the panel's tiles in world units, counter-clockwise; empty before the map placed them.</summary>
+    public IReadOnlyList<System.Numerics.Vector2> Outline => _outline;
+
+    public void SetOutline(List<System.Numerics.Vector2> outline)
+    {
+        _outline.Clear();
+        _outline.AddRange(outline);
+    }
+
+    /// <summary>
+    /// Whether a world point lies inside the panel's tiles' outline (a press between two groups goes to neither);
+    /// a view without an outline takes the hexagon around its button.
+    /// </summary>
     public bool HitTest(System.Numerics.Vector2 point)
     {
+        if (_outline.Count >= 3) return TileGroupOutline.Contains(_outline, point);
         // A pointy-top hexagon: inside when within the inner radius across each of its three pairs of sides.
         var d = point - ButtonWorldPosition;
         var inner = PressWidth / 2f;

@@ -185,16 +185,16 @@ public sealed class TileMapMgrTests
     }
 
     [Fact]
-    public void A_press_inside_the_panel_hexagon_starts_the_hold_a_press_on_its_rectangle_corner_does_not_and_release_resets()
+    public void A_press_on_the_groups_tiles_starts_the_hold_a_press_beside_them_does_not_and_release_resets()
     {
         var (mgr, stores, _) = Fixture();
         stores.Items[1] = 500;
         var east = mgr.UnitViews.Single(v => v.GroupId == 1);
-        var half = east.PressWidth / 2f;
-        // The corner of the bounding rectangle lies outside the pointy-top hexagon.
-        Assert.Null(mgr.PressAt(east.Position + new Vector2(half * 0.95f, half * 1.1f)));
+        var inside = mgr.CellToPoint(TileMapMgr.ParseTileKey(east.TileKeys.First()));
+        // An open tile of no group: outside every group's outline.
+        Assert.Null(mgr.PressAt(mgr.CellToPoint(new Vector3Int(0, 0))));
         Assert.False(mgr.IsPaying);
-        Assert.Same(east, mgr.PressAt(east.Position + new Vector2(half * 0.9f, 0)));
+        Assert.Same(east, mgr.PressAt(inside));
         Assert.True(mgr.IsPaying);
         // The leader standing elsewhere does not cancel a held press.
         mgr.TrackLeader(Vector2.Zero);
@@ -204,8 +204,8 @@ public sealed class TileMapMgrTests
         Assert.False(mgr.IsPaying);
         Assert.Equal(0f, east.Progress);
         // A press while a hold runs does nothing.
-        mgr.PressAt(east.Position);
-        Assert.Null(mgr.PressAt(east.Position));
+        mgr.PressAt(inside);
+        Assert.Null(mgr.PressAt(inside));
     }
 
     [Fact]

@@ -221,6 +221,11 @@ public sealed class DungeonIconsTests : IDisposable
         Assert.Equal(bosses, form.trans_bossFlag.Select(f => f.ActiveSelf));
         Assert.True(form.img_ElementType!.SceneObject.ActiveSelf);
         Assert.Equal(special, form.SpecialBossFlag!.ActiveSelf);
+        // The floor's two rewards (gold, diamonds) stand in item cells; the other cells are hidden, and so is the reward button.
+        Assert.Equal([true, true, false, false], form.cellview_Items.Select(c => c.SceneObject.ActiveSelf));
+        Assert.Equal([1, 2], form.cellview_Items.Take(2).Select(c => c.Item!.ItemId));
+        Assert.False(form.btnReward!.SceneObject.ActiveSelf);
+        Assert.All(new[] { form.btnRanking, form.btnTeam, form.btnUp }, b => Assert.NotNull(b!.ClickAction));
         form.Close();
     }
 

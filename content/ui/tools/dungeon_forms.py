@@ -130,12 +130,23 @@ def play_entrance():
     write(form_root("FormDunPlayEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+RES_SLOTS = 4
+
+
 def res_entrance():
     """The resource dungeons: one row per dungeon with its difficulty steps."""
     cell_fields = {"m_CellIdentifier": "res", "_nameShow": ref("resName", "Label"), "_timerShow": ref("resTime", "Label"),
                    "_materialsShow": ref("resYields", "Label"), "_enterTxt": ref("resCost", "Label"), "_enterLabel": ref("resEnter_label", "Label"),
                    "_lockTransPart": ref("resLock"), "_lockTransTxt": ref("resLockText", "Label"), "_enterBtn": ref("resEnter", "UIAnimButton"),
-                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton")}
+                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton"),
+                   "_enterMatImg": ref("resCostIcon", "Image"), "_materialButtons": [ref("resMat%d" % i, "FormBagRowCellView") for i in range(RES_SLOTS)]}
+    from fund_forms import slot
+    # What the run yields, as item slots after its title.
+    mats = []
+    for i in range(RES_SLOTS):
+        m = slot("resMat%d" % i, 56)
+        m["components"][0] = rect((0, 1), pivot=(0, 1), pos=(150 + i * 64, -96), size=(56, 56))
+        mats.append(m)
     up = button("resUp", BLUE, (64, 56), (-20, -14), "resUp_label", amin=(1, 1), pivot=(1, 1))
     up["children"][-1]["components"][1]["fields"]["m_Text"] = "+"
     down = button("resDown", BLUE, (64, 56), (-94, -14), "resDown_label", amin=(1, 1), pivot=(1, 1))
@@ -144,8 +155,10 @@ def res_entrance():
                          {"type": "FormDunResEnterCellView", "fields": cell_fields}], [
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-200, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="resName"),
         node("Time", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id="resTime"),
-        node("Yields", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -100), size=(-240, 34)), label(24, TEXT, "MiddleLeft")], id="resYields"),
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id="resCost"),
+        node("Yields", [rect((0, 1), pivot=(0, 1), pos=(24, -106), size=(120, 34)), label(24, TEXT, "MiddleLeft")], id="resYields"),
+        *mats,
+        node("CostIcon", [rect((0, 0), pivot=(0, 0), pos=(24, 22), size=(40, 40)), image("#ffffffff", aspect=True)], id="resCostIcon"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(72, 22), size=(-308, 40)), label(26, TEXT, "MiddleLeft")], id="resCost"),
         up, down,
         button("resEnter", GREEN, (180, 76), (-20, 22), "resEnter_label", amin=(1, 0), pivot=(1, 0)),
         node("Lock", [rect((0, 0), (1, 1), pos=(0, -35), size=(0, -70)), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [

@@ -136,6 +136,8 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
         ShowIfUnlocked(btnEnchant, progress, FeatureSwitch.EnableEnchant);
         ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
+        Role.TeamEntry.CheckTeamFeatureUnlock(progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry), UserMgr.Current?.Heroes.Count ?? 0,
+            progress.RaiseFeatureUnlocked);
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {
@@ -199,9 +201,15 @@ public class FormTopBar : UIFormBase
         if (GatherMain is { } panel) panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf);
     }
 
+    private AutoShowEntry[]? _safePlaceEntries;
+
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
+        // An entry hidden outside the safe place shows again when the team walks back in.
+        _safePlaceEntries ??= SceneObject.GetComponentsInChildren<AutoShowEntry>(includeInactive: true).Where(static e => e.ShowInSafeArea).ToArray();
+        foreach (var entry in _safePlaceEntries)
+            if (EngineObject.IsAlive(entry) && !entry.SceneObject.ActiveSelf) entry.PollSafePlace();
         HideGatherOnDragOutside(EngineInput.GetMouseButton(MouseButton.Left) && EngineInput.MouseDelta != Vector2.Zero,
             UISystem.Current.FromWindow(EngineInput.MousePosition));
     }

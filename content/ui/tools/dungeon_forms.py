@@ -130,12 +130,23 @@ def play_entrance():
     write(form_root("FormDunPlayEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
+RES_SLOTS = 4
+
+
 def res_entrance():
     """The resource dungeons: one row per dungeon with its difficulty steps."""
     cell_fields = {"m_CellIdentifier": "res", "_nameShow": ref("resName", "Label"), "_timerShow": ref("resTime", "Label"),
                    "_materialsShow": ref("resYields", "Label"), "_enterTxt": ref("resCost", "Label"), "_enterLabel": ref("resEnter_label", "Label"),
                    "_lockTransPart": ref("resLock"), "_lockTransTxt": ref("resLockText", "Label"), "_enterBtn": ref("resEnter", "UIAnimButton"),
-                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton")}
+                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton"),
+                   "_enterMatImg": ref("resCostIcon", "Image"), "_materialButtons": [ref("resMat%d" % i, "FormBagRowCellView") for i in range(RES_SLOTS)]}
+    from fund_forms import slot
+    # What the run yields, as item slots after its title.
+    mats = []
+    for i in range(RES_SLOTS):
+        m = slot("resMat%d" % i, 56)
+        m["components"][0] = rect((0, 1), pivot=(0, 1), pos=(150 + i * 64, -96), size=(56, 56))
+        mats.append(m)
     up = button("resUp", BLUE, (64, 56), (-20, -14), "resUp_label", amin=(1, 1), pivot=(1, 1))
     up["children"][-1]["components"][1]["fields"]["m_Text"] = "+"
     down = button("resDown", BLUE, (64, 56), (-94, -14), "resDown_label", amin=(1, 1), pivot=(1, 1))
@@ -144,8 +155,10 @@ def res_entrance():
                          {"type": "FormDunResEnterCellView", "fields": cell_fields}], [
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-200, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="resName"),
         node("Time", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -62), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id="resTime"),
-        node("Yields", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -100), size=(-240, 34)), label(24, TEXT, "MiddleLeft")], id="resYields"),
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 22), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id="resCost"),
+        node("Yields", [rect((0, 1), pivot=(0, 1), pos=(24, -106), size=(120, 34)), label(24, TEXT, "MiddleLeft")], id="resYields"),
+        *mats,
+        node("CostIcon", [rect((0, 0), pivot=(0, 0), pos=(24, 22), size=(40, 40)), image("#ffffffff", aspect=True)], id="resCostIcon"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(72, 22), size=(-308, 40)), label(26, TEXT, "MiddleLeft")], id="resCost"),
         up, down,
         button("resEnter", GREEN, (180, 76), (-20, 22), "resEnter_label", amin=(1, 0), pivot=(1, 0)),
         node("Lock", [rect((0, 0), (1, 1), pos=(0, -35), size=(0, -70)), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
@@ -167,6 +180,7 @@ def res_entrance():
 
 
 TOWER_BOSSES = 3
+TOWER_REWARDS = 4
 
 
 def tower_bosses():
@@ -184,13 +198,26 @@ def tower_entrance():
     """The weekly tower: the floor to challenge, the next one, its rewards, the ranking countdown."""
     def line(id, y, size, colour, bold=False):
         return node(id, [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-48, size + 16)), label(size, colour, bold=bold)], id=id)
-    panel = node("Panel", [rect(size=(620, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    from fund_forms import slot
+    # The floor's rewards: one item cell per reward id, no count.
+    cells = []
+    for i in range(TOWER_REWARDS):
+        c = slot(f"towerReward{i}", 84)
+        c["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=((i - (TOWER_REWARDS - 1) / 2) * 96, -314), size=(84, 84))
+        cells.append(c)
+    bosses = tower_bosses()
+    bosses["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=(0, -520), size=(520, 100))
+    side = [button(b, BLUE, (170, 60), (x, 148), b + "_label") for b, x in (("btnRanking", -190), ("btnTeam", 0), ("btnUp", 190))]
+    panel = node("Panel", [rect(size=(620, 840)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"), close_button("_closeBtn"),
-        line("txt_ChallengeCurLvl", -130, 44, GOLD, bold=True),
-        line("txt_LockNextLvl", -210, 26, SOFT),
-        line("txt_Rewards", -290, 26, TEXT),
-        line("txt_RankingFinishTime", -370, 26, TEXT),
-        tower_bosses(),
+        line("txt_ChallengeCurLvl", -112, 44, GOLD, bold=True),
+        line("txt_LockNextLvl", -176, 26, SOFT),
+        line("txt_Rewards", -236, 26, TEXT),
+        *cells,
+        line("txt_RankingFinishTime", -430, 26, TEXT),
+        bosses,
+        *side,
+        button("btnReward", BLUE, (170, 60), (0, 220), "btnReward_label", active=False),
         button("btnEnter", GREEN, (300, 88), (0, 40), "btnEnter_label"),
     ])
     fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "btnEnter": ref("btnEnter", "UIAnimButton"),
@@ -199,7 +226,11 @@ def tower_entrance():
               "img_bossIcons": [ref(f"towerBossIcon{i}", "Image") for i in range(TOWER_BOSSES)],
               "trans_bossFlag": [ref(f"towerBoss{i}") for i in range(TOWER_BOSSES)],
               "img_ElementType": ref("towerElement", "Image"), "SpecialBossFlag": ref("towerSpecial"),
-              "i18NTexts": texts([("title", 31107), ("btnEnter_label", 31108)])}
+              "cellview_Items": [ref(f"towerReward{i}", "FormBagRowCellView") for i in range(TOWER_REWARDS)],
+              "btnRanking": ref("btnRanking", "UIAnimButton"), "btnTeam": ref("btnTeam", "UIAnimButton"), "btnUp": ref("btnUp", "UIAnimButton"),
+              "btnReward": ref("btnReward", "UIAnimButton"),
+              "i18NTexts": texts([("title", 31107), ("btnEnter_label", 31108), ("btnRanking_label", 25300), ("btnTeam_label", 209),
+                                  ("btnUp_label", 208), ("btnReward_label", 31106)])}
     write(form_root("FormDungeonTowerEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 

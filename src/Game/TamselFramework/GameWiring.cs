@@ -148,7 +148,9 @@ public static class GameWiring
         // A dungeon floor's waves enter the map through the same monsters' spawn path and fight the same team.
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
         // Trees and stones stand in the same battle; the team's collect skills wear them down.
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Collect.CollectSystem>();
+        var collects = world.Comps.GetOrCreate<TamselScript.WorldModule.Collect.CollectSystem>();
+        // A resource dungeon's floor places its trees and stones through the same collectibles.
+        TamselScript.WorldModule.SceneCtrlDungeon.Collects = () => collects;
         // Summon buffs call their creatures into the same battle, on their owner's side.
         world.Comps.GetOrCreate<TamselScript.WorldModule.Summon.SummonSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();

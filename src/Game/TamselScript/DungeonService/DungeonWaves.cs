@@ -26,6 +26,8 @@ public sealed class DungeonWaves : IDisposable
     private bool _timedFloor;
     private readonly Func<int, Vector2> _spawnCentre;
     private readonly Func<bool> _onItsMap;
+    private readonly IDungeonCollects? _collects;
+    private bool _resourceFloor;
 
     /// <param name="followTarget">Where the team stands: timed waves spawn in a ring around it.</param>
     /// <param name="spawnCentre">The centre of a map's allowed spawn ring (its reborn point).</param>
@@ -33,9 +35,12 @@ public sealed class DungeonWaves : IDisposable
     /// Whether the team stands on the map these waves belong to. A dungeon's scene group holds every dungeon map,
     /// each with its own waves: only those of the team's map take a finished turn, a death or the leave.
     /// </param>
+    /// <param name="collects">The map's collectibles: a resource floor places its trees and stones there; without them they come as monsters.</param>
     public DungeonWaves(DungeonService service, IDungeonMonsters monsters, Random random, Func<Vector2> followTarget, Func<int, Vector2> spawnCentre,
-        Func<bool>? onItsMap = null)
+        Func<bool>? onItsMap = null, IDungeonCollects? collects = null)
     {
+        _collects = collects;
+        Collects = collects is null ? null : new DungeonCollectCreator(collects);
         _onItsMap = onItsMap ?? (static () => true);
         _spawnCentre = spawnCentre;
         Timed = new DunPlayEnemyCreator(monsters, followTarget, random);
@@ -50,6 +55,9 @@ public sealed class DungeonWaves : IDisposable
     }
 
     public DungeonEnemyCreator Enemies { get; }
+
+    /// <summary>The resource floor's trees and stones; none without the map's collectible system.</summary>
+    public DungeonCollectCreator? Collects { get; }
 
     /// <summary>The wave generator of the tower and roguelike floors.</summary>
     public DunPlayEnemyCreator Timed { get; }
@@ -86,6 +94,8 @@ public sealed class DungeonWaves : IDisposable
         if (_service.CurrentRun is not { } run) return;
         var items = run.SpawnLayout()?.GetFloorItems(run.CurrentFloor());
         Enemies.Reset();
+        _resourceFloor = run.DungeonType == DungeonType.Type_Res && Collects is not null;
+        if (_resourceFloor) Collects!.Reset();
         _timedFloor = run.DungeonType is DungeonType.Type4_Tower or DungeonType.Type5_Roguelike;
         if (_timedFloor) StartTimedWaves(run, items);
         else if (items is not null)
@@ -110,7 +120,12 @@ public sealed class DungeonWaves : IDisposable
         var area = _areas[item.Area - 1];
         _points.Clear();
         RadialPoints(_points, item.Count, area.Center, area.Radius, _random);
-        for (var i = item.Count - 1; i >= 0; i--) Enemies.AddEnemy(_monsters.NextUid(), item.ConfigId, item.Level, _points[i]);
+        var collect = _resourceFloor && IsCollectible(item.ConfigId);
+        for (var i = item.Count - 1; i >= 0; i--)
+        {
+            if (collect) Collects!.AddCollect(_monsters.NextUid(), item.ConfigId, _points[i]);
+            else Enemies.AddEnemy(_monsters.NextUid(), item.ConfigId, item.Level, _points[i]);
+        }
         _points.Clear();
     }
 
@@ -124,6 +139,11 @@ public sealed class DungeonWaves : IDisposable
     }
 
     /// <summary>Count points from the rim inwards: point n at radius·n/count at a random angle.</summary>
+    /// <summary>Whether the Proto_Role row's creature is a collectible kind (a tree, a stone).</summary>
+    public static bool IsCollectible(int roleId) =>
+        TamselFramework.DataTableManager.Instance?.Proto_Role?.Get(roleId, log: false) is { } role
+        && DungeonFactoryBase.CreateTypeOfConfig(role.ConfigId) == Battle.CreateType.Collect;
+
     public static void RadialPoints(List<Vector2> into, int count, Vector2 center, float radius, Random random)
     {
         for (var n = count; n >= 1; n--)
@@ -149,6 +169,7 @@ public sealed class DungeonWaves : IDisposable
     public void Step(float deltaTime, float realTime)
     {
         Enemies.Tick(deltaTime);
+        if (_resourceFloor) Collects!.Tick(deltaTime);
         if (_timedFloor && !_over)
         {
             Timed.Update(deltaTime, realTime);
@@ -175,6 +196,8 @@ public sealed class DungeonWaves : IDisposable
         if (_pendingChecks != 1) return;
         _pendingChecks = 0;
         AliveCount = _monsters.CountEnemies();
+        // A resource floor is cleared once its collectibles are gathered too.
+        if (_resourceFloor) AliveCount += _collects!.CountCollects() + (Collects!.IsDone ? 0 : 1);
         // Several deaths in one frame lead to one report: a pending one is replaced, not doubled.
         if (Enemies.IsDone && (!_timedFloor || Timed.IsDone) && AliveCount == 0 && !_over) _clearedIn = ClearedDelay;
     }

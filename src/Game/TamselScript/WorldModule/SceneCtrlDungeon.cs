@@ -17,6 +17,9 @@ public class SceneCtrlDungeon : SceneCtrl
     /// <summary>The world's monster system as the waves use it.</summary>
     public static Func<IDungeonMonsters?> Monsters { get; set; } = [StandIn] static () => null;
 
+    /// <summary>The world's collectibles as a resource floor places them; without them its trees and stones come as monsters.</summary>
+    public static Func<IDungeonCollects?> Collects { get; set; } = [StandIn] static () => null;
+
     private DungeonWaves? _waves;
     private IDisposable? _entered;
     private IDisposable? _restart;
@@ -37,10 +40,13 @@ public class SceneCtrlDungeon : SceneCtrl
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random,
             () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint,
-            () => (World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID);
+            () => (World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID, Collects());
         _waves.Completed ??= ReportComplete;
         var counted = monsters;
-        _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
+        var collects = Collects();
+        _onDead ??= uid => _waves?.OnEntityDead(collects?.IsCollect(uid) == true
+            ? new DungeonDeath(uid, CreateType.Collect, false)
+            : new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
         _entered ??= (World ?? WorldManager.Current)?.MapEntered.Where(static e => e).Subscribe(_ => OnDungeonMapEntered());
         _restart ??= (World ?? WorldManager.Current)?.DungeonRestart.Where(static r => r).Subscribe(_ =>

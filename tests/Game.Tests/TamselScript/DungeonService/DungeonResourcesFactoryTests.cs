@@ -92,6 +92,52 @@ public class DungeonResourcesFactoryTests
     }
 
     [Fact]
+    public void The_floor_places_its_collectibles_among_the_collectibles_and_clears_once_they_are_gathered()
+    {
+        using var rig = Rig();
+        var collects = new Collects();
+        using var waves = new DungeonWaves(rig.Service, rig.Field, new Random(3), () => System.Numerics.Vector2.Zero, _ => System.Numerics.Vector2.Zero, collects: collects);
+        rig.Waves.Dispose();
+        var run = Enter(rig, land: false);
+        rig.WorldSide.Land();
+        waves.OnDungeonConfigLoaded(DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(DungeonConfigData.ReadWriteHandler.Write([
+            new MonsterWaveSaveData { Center = new(10, 0), Radius = 2 }, new MonsterWaveSaveData { Center = new(-10, 0), Radius = 3 }])));
+        waves.Step(0.1f);
+        // The two collectibles of area 2 stand among the collectibles, in their area; the four monsters among the monsters.
+        Assert.Equal(2, collects.Alive.Count);
+        Assert.All(collects.Points, p => Assert.InRange(System.Numerics.Vector2.Distance(p, new(-10, 0)), 0f, 3.0001f));
+        Assert.Equal(4, rig.Field.Alive.Count);
+        Assert.DoesNotContain(Collectible, rig.Field.Alive.Values);
+
+        var cleared = 0;
+        rig.Events.AddListener(GameEventId.DungeonEnemyKilled, _ => cleared++);
+        foreach (var uid in rig.Field.Alive.Keys.ToList()) rig.Field.Kill(uid, waves);
+        for (var i = 0; i < 20; i++) waves.Step(0.1f);
+        Assert.Equal(0, cleared);
+        foreach (var uid in collects.Alive.ToList())
+        {
+            collects.Alive.Remove(uid);
+            waves.OnEntityDead(new DungeonDeath(uid, CreateType.Collect, false));
+        }
+        for (var i = 0; i < 20; i++) waves.Step(0.1f);
+        Assert.Equal(1, cleared);
+        Assert.Equal(0, run.CollectiblesLeft);
+    }
+
+    private sealed class Collects : IDungeonCollects
+    {
+        private readonly Dictionary<int, System.Numerics.Vector2> _units = new();
+        public readonly HashSet<int> Alive = new();
+        public readonly List<System.Numerics.Vector2> Points = new();
+
+        public void AddCollect(int uid, int configId, System.Numerics.Vector2 point) => _units[uid] = point;
+        public void SpawnCollect(int uid) { if (_units.Remove(uid, out var p)) { Alive.Add(uid); Points.Add(p); } }
+        public void ClearUnits() => _units.Clear();
+        public int CountCollects() => Alive.Count;
+        public bool IsCollect(int uid) => Alive.Contains(uid);
+    }
+
+    [Fact]
     public void Before_the_team_lands_the_clock_does_not_run()
     {
         using var rig = Rig();

@@ -64,7 +64,7 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
         base.OnOpen(userData);
         EquipStore.Instance.RefreshUnlockedLevel();
         ViewModel.Refresh();
-        _upgradeBtn?.SceneObject.SetActive(ItemTools.PlayerLevel >= ShowUpgradeMinLevel);
+        _upgradeBtn?.SceneObject.SetActive(EquipScreens.PlayerLevel >= ShowUpgradeMinLevel);
     }
 
     public override void OnFirstFrame()

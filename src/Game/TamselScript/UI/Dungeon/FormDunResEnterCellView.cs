@@ -19,6 +19,9 @@ public class FormDunResEnterCellView : RecyclingCellView
     [Serialized] public UIAnimButton? _enterBtn;
     [Serialized] public UIAnimButton? _upLevelBtn;
     [Serialized] public UIAnimButton? _downLevelBtn;
+    [Serialized] public Image? _enterMatImg;
+    /// <summary>What the run yields, one slot per item; the slots past the list are hidden.</summary>
+    [Serialized] public FormBagRowCellView[] _materialButtons = [];
 
     public const int TextLevel = 31018, TextEnter = 31002, TextTime = 31103, TextYields = 31104;
 
@@ -63,16 +66,21 @@ public class FormDunResEnterCellView : RecyclingCellView
         var inv = CultureInfo.InvariantCulture;
         if (_nameShow is not null) _nameShow.Text = UIExtension.GetString(row.NameTextId) + "  " + string.Format(inv, UIExtension.GetString(TextLevel), row.Level);
         if (_timerShow is not null) _timerShow.Text = string.Format(inv, UIExtension.GetString(TextTime), row.TimeLimit);
-        if (_materialsShow is not null)
+        if (_materialsShow is not null) _materialsShow.Text = UIExtension.GetString(TextYields);
+        var yields = row.ResourceItemIdsText.Replace("(", "").Replace(")", "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(StringUtil.ToInt).Where(static id => DataTableManager.Instance?.Sys_ItemId?.Get(id, log: false) is { IconId: > 0 }).ToList();
+        for (var i = 0; i < _materialButtons.Length; i++)
         {
-            var ids = row.ResourceItemIdsText.Replace("(", "").Replace(")", "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-            _materialsShow.Text = UIExtension.GetString(TextYields) + "  " + string.Join(", ", ids.Select(StringUtil.ToInt).Select(ItemNameOf));
+            _materialButtons[i].SceneObject.SetActive(i < yields.Count);
+            if (i < yields.Count) _materialButtons[i].SetItem(new ItemModule.ItemDataObj(yields[i], -1, -1, 1));
         }
         var cost = DungeonEntranceResVM.EnterCost(row);
         var owned = GameEntry.Item?.GetItemCount(cost.ItemId) ?? 0;
+        if (_enterMatImg is not null)
+            DungeonIcons.ShowIcon(_enterMatImg, cost.ItemId < 1 ? 0 : DataTableManager.Instance?.Sys_ItemId?.Get(cost.ItemId, log: false)?.IconId ?? 0);
         if (_enterTxt is not null)
         {
-            _enterTxt.Text = cost.ItemId < 1 ? "" : ItemNameOf(cost.ItemId) + "  " + owned + "/" + cost.Count;
+            _enterTxt.Text = cost.ItemId < 1 ? UIExtension.GetString(FormDungeonEntranceType1CellView.TextFree) : owned + "/" + cost.Count;
             _enterTxt.Color = owned >= cost.Count ? new Engine.Rendering.Color(245, 240, 225, 255) : new Engine.Rendering.Color(255, 150, 140, 255);
         }
         _lockTransPart?.SetActive(Locked);
@@ -83,8 +91,6 @@ public class FormDunResEnterCellView : RecyclingCellView
         // Cells are copies made after the form's texts were set, so they set their own.
         if (_enterLabel is not null) _enterLabel.Text = UIExtension.GetString(TextEnter);
     }
-
-    private static string ItemNameOf(int itemId) => DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } item ? UIExtension.GetString(item.NameId) : "#" + itemId;
 
     public void OnEnterClicked()
     {

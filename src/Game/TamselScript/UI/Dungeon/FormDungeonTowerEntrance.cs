@@ -27,6 +27,13 @@ public class FormDungeonTowerEntrance : UIFormBase
     [Serialized] public Engine.Objects.SceneObject[] trans_bossFlag = [];
     [Serialized] public Image? img_ElementType;
     [Serialized] public Engine.Objects.SceneObject? SpecialBossFlag;
+    /// <summary>One cell per reward id of the floor, no count shown; the cells past the rewards are hidden.</summary>
+    [Serialized] public FormBagRowCellView[] cellview_Items = [];
+    [Serialized] public UIAnimButton? btnRanking;
+    [Serialized] public UIAnimButton? btnTeam;
+    [Serialized] public UIAnimButton? btnUp;
+    /// <summary>Hidden: the floor's rewards stand in the cells.</summary>
+    [Serialized] public UIAnimButton? btnReward;
 
     private readonly DungeonTowerEntranceVM _model = new();
     private DungeonService.DungeonService.delQueryIdResponse? _onListId;
@@ -45,6 +52,10 @@ public class FormDungeonTowerEntrance : UIFormBase
         _setUp = true;
         _closeBtn?.SetClickAction(() => { WorldManager.Current?.SetPauseAI(false); Close(); });
         btnEnter?.SetClickAction(OnEnterClicked);
+        btnRanking?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
+        btnUp?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
+        btnTeam?.SetClickAction(OpenTeam);
+        btnReward?.SceneObject.SetActive(false);
         _onListId = OnRankingListId;
     }
 
@@ -59,7 +70,8 @@ public class FormDungeonTowerEntrance : UIFormBase
         var inv = CultureInfo.InvariantCulture;
         if (txt_ChallengeCurLvl is not null) txt_ChallengeCurLvl.Text = string.Format(inv, UIExtension.GetString(TextFloor), _model.Floor);
         if (txt_LockNextLvl is not null) txt_LockNextLvl.Text = _model.Preview ? "" : string.Format(inv, UIExtension.GetString(TextFloor), _model.Floor + 1);
-        if (txt_Rewards is not null) txt_Rewards.Text = UIExtension.GetString(TextRewards) + "  " + RewardNames(_model.Row?.ShowReward);
+        if (txt_Rewards is not null) txt_Rewards.Text = UIExtension.GetString(TextRewards);
+        ShowRewards(_model.Row?.ShowReward);
         DungeonIcons.ShowBosses(img_bossIcons, _model.Row?.BossIcons, trans_bossFlag);
         DungeonIcons.ShowElement(img_ElementType, _model.Row?.ElementId ?? -1);
         SpecialBossFlag?.SetActive(_model.Row?.SpecialBoss > 0);
@@ -76,12 +88,28 @@ public class FormDungeonTowerEntrance : UIFormBase
         base.OnClose();
     }
 
-    private static string RewardNames(string? text)
+    /// <summary>The reward ids of the floor, each in its own cell.</summary>
+    public static IReadOnlyList<int> RewardIds(string? text) => string.IsNullOrWhiteSpace(text)
+        ? []
+        : text.Replace("(", "").Replace(")", "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(StringUtil.ToInt).ToList();
+
+    private void ShowRewards(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return "";
-        var ids = text.Replace("(", "").Replace(")", "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        return string.Join(", ", ids.Select(StringUtil.ToInt).Select(i =>
-            DataTableManager.Instance?.Sys_ItemId?.Get(i, log: false) is { } item ? UIExtension.GetString(item.NameId) : "#" + i));
+        var ids = RewardIds(text);
+        for (var i = 0; i < cellview_Items.Length; i++)
+        {
+            var cell = cellview_Items[i];
+            cell.SceneObject.SetActive(i < ids.Count);
+            if (i < ids.Count) cell.BindItem(new ItemModule.ItemDataObj(ids[i], -1, -1, 1));
+        }
+    }
+
+    /// <summary>The team screen over this one: this form stands aside until the team screen closes.</summary>
+    private void OpenTeam()
+    {
+        if (GameEntry.UI?.OpenFormOfType<FormTeam>() is not FormTeam team) return;
+        if (FormCanvasGroup is { } group) group.Alpha = 0f;
+        team.OnCloseAction = () => { if (IsAlive(this) && FormCanvasGroup is { } g) g.Alpha = 1f; };
     }
 
     protected override void OnLateUpdate()

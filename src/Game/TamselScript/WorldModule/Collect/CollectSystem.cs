@@ -14,7 +14,7 @@ namespace TamselScript.WorldModule.Collect;
 /// seconds, at the limit it is retired (saved dead when the role has a dead-save key). Units added without a spawn
 /// point (dungeons) never return.
 /// </summary>
-public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
+public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit, DungeonService.IDungeonCollects
 {
     public const int SpawnPerTick = 10;
 
@@ -100,6 +100,10 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
     }
 
     public void ClearUnits() => _units.Clear();
+
+    public void AddCollect(int uid, int configId, Vector2 point) => AddUnit(uid, configId, point);
+
+    public bool IsCollect(int uid) => Get(uid) is not null;
 
     public void OnWorldUpdate(WorldData data) => Tick(WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime);
 

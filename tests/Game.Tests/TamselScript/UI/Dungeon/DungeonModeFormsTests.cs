@@ -180,6 +180,23 @@ public sealed class DungeonIconsTests : IDisposable
     private static bool[] Shown(IEnumerable<Engine.UI.Image> images) => images.Select(i => i.SceneObject.ActiveSelf).ToArray();
 
     [Fact]
+    public void A_resource_row_shows_its_yields_as_item_slots_and_its_cost_item_as_an_icon()
+    {
+        var form = (FormDunResEnter)_forms.UI.OpenFormByName(nameof(FormDunResEnter))!;
+        _forms.Step(3);
+        var cells = form.scroller!.ActiveCellViews.OfType<FormDunResEnterCellView>().ToList();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+        {
+            var yields = cell.Config!.ResourceItemIdsText.Replace("(", "").Replace(")", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Length;
+            Assert.Equal(Enumerable.Range(0, cell._materialButtons.Length).Select(i => i < yields), cell._materialButtons.Select(b => b.SceneObject.ActiveSelf));
+            Assert.True(cell._enterMatImg!.SceneObject.ActiveSelf);
+            Assert.Matches(@"^\d+/\d+$", cell._enterTxt!.Text);
+        }
+        form.Close();
+    }
+
+    [Fact]
     public void The_highest_reached_reward_is_worked_out_again_at_every_opening()
     {
         var dungeons = global::TamselScript.Data.WorldStores.Instance.DungeonMgr;
@@ -221,6 +238,11 @@ public sealed class DungeonIconsTests : IDisposable
         Assert.Equal(bosses, form.trans_bossFlag.Select(f => f.ActiveSelf));
         Assert.True(form.img_ElementType!.SceneObject.ActiveSelf);
         Assert.Equal(special, form.SpecialBossFlag!.ActiveSelf);
+        // The floor's two rewards (gold, diamonds) stand in item cells; the other cells are hidden, and so is the reward button.
+        Assert.Equal([true, true, false, false], form.cellview_Items.Select(c => c.SceneObject.ActiveSelf));
+        Assert.Equal([1, 2], form.cellview_Items.Take(2).Select(c => c.Item!.ItemId));
+        Assert.False(form.btnReward!.SceneObject.ActiveSelf);
+        Assert.All(new[] { form.btnRanking, form.btnTeam, form.btnUp }, b => Assert.NotNull(b!.ClickAction));
         form.Close();
     }
 

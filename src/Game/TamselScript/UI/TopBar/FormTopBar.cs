@@ -90,7 +90,7 @@ public class FormTopBar : UIFormBase
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
         // The overview's cards lead to every dungeon's entrance.
         btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)));
-        btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.EnterRoguelikeRun());
+        btnRoguelike?.SetClickAction(OnRoguelikeClicked);
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
         btnEnchant?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Equip.FormEnchantmentList>());
@@ -159,6 +159,15 @@ public class FormTopBar : UIFormBase
     /// The team is changed only in a safe place, or while a guide leads there; the equipment screen, holding the
     /// hero picture's camera, keeps the team screen shut while it is up.
     /// </summary>
+    /// <summary>The first roguelike run is the guided one, entered at once; once it is cleared the play entrance lists every level.</summary>
+    public static void OnRoguelikeClicked()
+    {
+        if (GameEntry.Dungeon is not { } dungeons) return;
+        if (dungeons.GetPassedLevel(TamselScript.DungeonService.DungeonType.Type5_Roguelike) < TamselScript.DungeonService.DungeonService.RoguelikeConfigId)
+            dungeons.EnterRoguelikeRun();
+        else GameEntry.UI?.OpenFormByName(nameof(FormDunPlayEnter));
+    }
+
     public static void OnTeamClicked()
     {
         var safe = GameEntry.World?.Comps.Find<Role.TeamEntry>()?.IsInSafePlace ?? false;

@@ -45,3 +45,23 @@ public sealed class ProbabilityFormTests
         Assert.False(form.IsActive());
     }
 }
+
+/// <summary>The rental panel shows an enchantment rent in its enchantment cell, every other rent in its icon.</summary>
+public sealed class LeaseEnchantCellTests
+{
+    [Theory]
+    [InlineData(1004, true)]    // an enchantment
+    [InlineData(1001, false)]   // the axe
+    public async Task The_enchantment_rent_shows_its_cell(int rentId, bool enchant)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var form = GameEntry.UI!.OpenFormOfType<FormLease>(new global::TamselScript.Data.LeaseOpenInfo(global::TamselScript.Data.LeasePanelKind.PanelLease))!;
+        host.Step(5);
+        var panel = form.SceneObject.GetComponentInChildren<PanelLease>(includeInactive: true)!;
+        panel.Open(rentId, 0);
+        host.Step(2);
+        Assert.Equal(enchant, panel.enchantCellView!.SceneObject.ActiveSelf);
+        Assert.Equal(!enchant, panel.rentIcon!.SceneObject.ActiveSelf);
+    }
+}

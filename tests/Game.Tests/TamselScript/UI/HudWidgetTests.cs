@@ -127,17 +127,30 @@ public class HudWidgetTests
     [Theory]
     [InlineData(true, 10f)]
     [InlineData(false, 5f)]
-    public void The_bar_fills_in_100_steps_over_the_revive_time(bool stored, float seconds)
+    [InlineData(true, 0f)]   // no revive time: empty at once, nothing counts
+    public void The_bar_drains_in_100_steps_over_the_revive_time(bool stored, float seconds)
     {
         using var r = new DieRow();
-        if (stored) r.World.Revive[1001201] = 10f;
+        if (stored) r.World.Revive[1001201] = seconds;
         r.Die(1001201);
         var bar = r.Cards[2].countdown!;
-        Assert.Equal(0f, bar.fill!.FillAmount);
+        if (seconds <= 0f)
+        {
+            Assert.Equal(0f, bar.fill!.FillAmount);
+            bar.Advance(1f);
+            Assert.Equal(0f, bar.fill.FillAmount);
+            return;
+        }
+        // The first step comes at once; a quarter of the time later 26 of the 100 steps are done.
+        Assert.Equal(0.99f, bar.fill!.FillAmount, 3);
         bar.Advance(seconds * 0.255f);
-        Assert.Equal(0.25f, bar.fill.FillAmount, 3);
+        Assert.Equal(0.74f, bar.fill.FillAmount, 3);
+        bar.Advance(seconds * 0.73f);
+        Assert.Equal(0.01f, bar.fill.FillAmount, 3);
+        bar.Advance(seconds * 0.0101f);
+        Assert.Equal(0f, bar.fill.FillAmount, 3);
         bar.Advance(seconds);
-        Assert.Equal(1f, bar.fill.FillAmount, 3);
+        Assert.Equal(0f, bar.fill.FillAmount, 3);
         // The card unbinds when its hero comes back.
         r.Reborn(1001201);
         Assert.Equal(0, bar.HeroUid);

@@ -5,8 +5,8 @@ using Engine.UI;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The resurrection bar of a fallen hero: it fills in 100 steps over the hero's revive time (5 s for a hero the
-/// hero store does not have). It holds the uid it counts for; 0 when free.
+/// The resurrection bar of a fallen hero: it drains in 100 steps over the hero's revive time (5 s for a hero the
+/// hero store does not have), from 0.99 at once to empty at 0.99 of that time. It holds the uid it counts for; 0 when free.
 /// </summary>
 public class FormResurrectionTrans : Behaviour
 {
@@ -27,11 +27,22 @@ public class FormResurrectionTrans : Behaviour
         SceneObject.SetActive(true);
         HeroUid = uid;
         if (fill is not null) fill.FillAmount = 0f;
-        var revive = UIDieList.World.ReviveSeconds(uid) is { } seconds && seconds > 0 ? seconds : DefaultReviveSeconds;
-        _interval = revive / Steps;
+        var revive = UIDieList.World.ReviveSeconds(uid) ?? DefaultReviveSeconds;
         _elapsed = 0f;
         _step = 0;
-        _running = true;
+        // No revive time: nothing to count down (a zero interval would never end a frame's ticks).
+        _running = revive > 0f;
+        if (!_running) return;
+        _interval = revive / Steps;
+        Tick();
+    }
+
+    /// <summary>One step: the fill shows the steps still to come.</summary>
+    private void Tick()
+    {
+        _step++;
+        if (fill is not null) fill.FillAmount = (Steps - _step) / (float)Steps;
+        if (_step >= Steps) _running = false;
     }
 
     public void StopCountdown()
@@ -62,9 +73,7 @@ public class FormResurrectionTrans : Behaviour
         while (_running && _elapsed >= _interval)
         {
             _elapsed -= _interval;
-            _step++;
-            if (fill is not null) fill.FillAmount = _step / (float)Steps;
-            if (_step >= Steps) _running = false;
+            Tick();
         }
     }
 }

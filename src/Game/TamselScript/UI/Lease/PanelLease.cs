@@ -28,6 +28,8 @@ public class PanelLease : Behaviour
     [Serialized] public Label? btnFreeText;
     [Serialized] public Label? AdTimesText;
     [Serialized] public Image? rentIcon;
+    /// <summary>The enchantment rent's cell; the other rents show their icon in <see cref="rentIcon"/>.</summary>
+    [Serialized] public Equip.EnchantCellView? enchantCellView;
     [Serialized] public Label? rentName;
     [Serialized] public AdButton? _adButton;
     [Serialized] public UIAnimButton? adAnimButton;
@@ -128,7 +130,11 @@ public class PanelLease : Behaviour
         AdId = row.Price.X == 2 ? row.Price.Y : 0;
         if (btnText is not null) btnText.Text = Minutes(StringID_Title);
         var lease = RentLease.FromTables(RentId);
-        UIExtension.SetIcon(rentIcon, lease?.IconId ?? 0);
+        var enchant = row.RentType == 2 && enchantCellView is not null;
+        enchantCellView?.SceneObject.SetActive(enchant);
+        rentIcon?.SceneObject.SetActive(!enchant);
+        if (enchant) enchantCellView!.SetEnchant(GameEntry.DataTable?.Equip_Enchantment?.Get(row.EnchantId, log: false));
+        else UIExtension.SetIcon(rentIcon, lease?.IconId ?? 0);
         if (rentName is not null) rentName.Text = NameOf(row);
         var privileges = PrivilegeMgr.Instance;
         (OfferKey, Owned) = row.RentType switch

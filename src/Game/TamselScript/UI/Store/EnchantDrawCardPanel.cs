@@ -17,6 +17,7 @@ public class EnchantDrawCardPanel : Behaviour
 {
     [Serialized] public UIAnimButton? btnDrawCard;
     [Serialized] public UIAnimButton? btnBatchDrawCard;
+    [Serialized] public UIAnimButton? btnShowProbability;
     [Serialized] public SceneObject? freeTips;
     [Serialized] public SceneObject? UnFreeTips;
     [Serialized] public int richTextStrId = 23148;
@@ -42,6 +43,7 @@ public class EnchantDrawCardPanel : Behaviour
         base.OnCreate();
         btnDrawCard?.SetClickAction(() => DoDrawCard(false));
         btnBatchDrawCard?.SetClickAction(() => DoDrawCard(true));
+        btnShowProbability?.SetClickAction(OnClickShowProbability);
     }
 
     public void Refresh()
@@ -88,6 +90,9 @@ public class EnchantDrawCardPanel : Behaviour
         countdown.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.Localize(coundownStrId),
             string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds));
     }
+
+    /// <summary>What a draw can bring, and how likely.</summary>
+    public static void OnClickShowProbability() => GameEntry.UI?.OpenFormOfType<FormProbabilityStore>();
 
     public async void DoDrawCard(bool isBatch)
     {

@@ -59,6 +59,8 @@ public class FormTopBar : UIFormBase
     [Serialized] public UIAnimButton? btnLease;
     /// <summary>A child canvas a guide lifts a hub button onto, so that the button draws above the guide's mask.</summary>
     [Serialized] public Canvas? _canvasRender;
+    /// <summary>The new-equipment badge on the equipment button: a count and the newest piece's icon.</summary>
+    [Serialized] public SceneObject? newEquipReddot;
     /// <summary>The side bar of gift and event entries.</summary>
     [Serialized] public SideBar? _sideBar;
 
@@ -138,12 +140,53 @@ public class FormTopBar : UIFormBase
         ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
         Role.TeamEntry.CheckTeamFeatureUnlock(progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry), UserMgr.Current?.Heroes.Count ?? 0,
             progress.RaiseFeatureUnlocked);
+        WatchNewEquipment();
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {
             // A raise that was refused still publishes: the set decides.
             if (feature == FeatureSwitch.EnableDailyTask) ShowIfUnlocked(btnDailyTask, progress, feature);
         });
+    }
+
+    private IDisposable? _newEquipWatch;
+
+    /// <summary>
+    /// The badge follows the count of unseen equipment while the equipment button shows: the newest piece is shown
+    /// once (the service's newest uid is taken and cleared), then only the count changes; no new piece hides it.
+    /// </summary>
+    private void WatchNewEquipment()
+    {
+        _newEquipWatch?.Dispose();
+        newEquipReddot?.SetActive(false);
+        if (newEquipReddot is null) return;
+        var count = newEquipReddot.Transform.Find("Count/Text")?.SceneObject.GetComponent<Label>();
+        var view = newEquipReddot.GetComponentInChildren<FormBagItemSimple>(includeInactive: true);
+        var equips = Equip.RoleEquipService.Instance;
+        var watches = new CompositeDisposable();
+        if (view is not null)
+        {
+            // A tap on the badge's piece opens the equipment screen, as the button under it does.
+            var tapped = new ReactiveProperty<bool>(false).AddTo(watches);
+            view.Clickable = tapped;
+            tapped.Where(static on => on).Subscribe(_ =>
+            {
+                tapped.Value = false;
+                btnRoleInfo?.ClickAction?.Invoke();
+            }).AddTo(watches);
+        }
+        _newEquipWatch = watches;
+        equips.NewEquipCount.Subscribe(n =>
+        {
+            if (btnRoleInfo is null || !btnRoleInfo.SceneObject.ActiveInHierarchy || !EngineObject.IsAlive(newEquipReddot)) return;
+            if (n > 0 && equips.NewestUnseenUid != 0 && view is not null)
+            {
+                view.SetEquip(new ItemModule.ItemDataObj(0, equips.NewestUnseenUid, 1, 0));
+                equips.NewestUnseenUid = 0;
+            }
+            if (count is not null && n > 0) count.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            newEquipReddot.SetActive(n > 0);
+        }).AddTo(watches);
     }
 
     public override void OnLocalized()
@@ -317,6 +360,7 @@ public class FormTopBar : UIFormBase
         }
         _missionBus = null;
         _unlockWatch?.Dispose();
+        _newEquipWatch?.Dispose();
         _unlockWatch = null;
         _gatherFolds?.Dispose();
         _gatherFolds = null;

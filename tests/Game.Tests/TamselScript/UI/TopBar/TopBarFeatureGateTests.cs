@@ -91,3 +91,37 @@ public sealed class TopBarFeatureGateTests
         Assert.Equal(raised ? [FeatureSwitch.EnableTeamEntry] : Array.Empty<FeatureSwitch>(), seen);
     }
 }
+
+/// <summary>The equipment button's new-equipment badge: the count of unseen pieces and the newest one's icon.</summary>
+public sealed class TopBarNewEquipmentBadgeTests
+{
+    [Fact]
+    public async Task The_badge_shows_the_newest_piece_once_then_follows_the_count()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var bar = HubScreen.TopBar!;
+        var equips = global::TamselScript.Equip.RoleEquipService.Instance;
+        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
+        var piece = equips.CreateRandomEquip(rowId, 0, 0, false)!;
+        equips.AddEquips([piece]);
+        host.Step(2);
+        bar.btnRoleInfo!.SceneObject.SetActive(true);
+        var badge = bar.newEquipReddot!;
+        var view = badge.GetComponentInChildren<FormBagItemSimple>(includeInactive: true)!;
+        Assert.False(badge.ActiveSelf);
+
+        equips.NewestUnseenUid = piece.Uid;
+        equips.NewEquipCount.Value = 2;
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(piece.Uid, view.ShownUid);
+        Assert.Equal(0, equips.NewestUnseenUid);
+        Assert.Equal("Lv" + piece.WearLevel, view.EqupLvTxt!.Text);
+        Assert.Equal("2", badge.Transform.Find("Count/Text")!.SceneObject.GetComponent<Label>()!.Text);
+
+        equips.NewEquipCount.Value = 3;
+        Assert.Equal("3", badge.Transform.Find("Count/Text")!.SceneObject.GetComponent<Label>()!.Text);
+        equips.NewEquipCount.Value = 0;
+        Assert.False(badge.ActiveSelf);
+    }
+}

@@ -31,6 +31,8 @@ public sealed class MainEntry : Behaviour
     /// <summary>Server switch button, optional: hidden whenever the splash is shown.</summary>
     public SceneObject? SwitchServerBtn;
     public TextRenderer? VersionTxt;
+    /// <summary>Device id line of the splash, optional: "&lt;device id&gt; is loading..." whenever the splash is shown.</summary>
+    public TextRenderer? DeiviceIdTxt;
     public Transform[] SplashAnimObjs = Array.Empty<Transform>();
 
     private float _splashTimer;
@@ -89,7 +91,7 @@ public sealed class MainEntry : Behaviour
     }
 
     /// <summary>
-    /// The boot managers, in creation order. A subsystem that is not built yet gets its line here when it lands.
+    /// The boot managers, in creation order.
     /// </summary>
     private static void CreateBootManagers()
     {
@@ -98,6 +100,7 @@ public sealed class MainEntry : Behaviour
         ResourceManager = new ResourceManager { TrackEvent = PlatformSdks.Track };
         ClassObjectPool = new ClassObjectPool();
         SysDataMgr = new SysDataMgr();
+        StartupStop.Reset();
         HotfixManager = new HotfixManager();
     }
 
@@ -177,6 +180,7 @@ public sealed class MainEntry : Behaviour
         var self = Instance;
         if (self is null) return;
         self.SplashScreen?.SetActive(true);
+        if (self.DeiviceIdTxt is { } deviceLine) deviceLine.Text = DeviceUtil.GetDeviceId() + " is loading...";
         self.SwitchServerBtn?.SetActive(false);
     }
 

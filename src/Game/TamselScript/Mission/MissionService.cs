@@ -407,7 +407,7 @@ public sealed class MissionService : IMissionFollowUp
     }
 
     /// <summary>The tile record's key of a cell on the current map (none without a record).</summary>
-    public Func<Vector3Int, string?> TileMapMgrKey { get; set; } = static _ => null;
+    public Func<Vector3Int, string?> TileMapMgrKey { get; set; } = [Main.StandIn] static (_) => null;
 
     private void OnBoxOpened(object? arg)
     {

@@ -7,6 +7,7 @@ using TamselScript.ItemModule;
 using TamselScript.Mission;
 using TamselScript.WorldModule.Entity;
 using TamselScript.WorldModule.SceneMission;
+using TamselScript.WorldModule.TreasureBox;
 
 namespace TamselScript.WorldModule.Npc;
 
@@ -104,12 +105,12 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _deliverUI.SetMissionId(_missionId);
         _deliverUI.HeadPosSource = this;
         _circle.Track(() => Position, CircleRadius);
-        _circle.OnEnter = () =>
+        _circle.OnEnter = _ =>
         {
             GameEntry.LogTrace(LogCategory.Mission, "the deliver button of mission {0} shows over NPC {1}", _missionId, Uid);
             _deliverUI?.ShowDropUI();
         };
-        _circle.OnExit = _deliverUI.HideDropUI;
+        _circle.OnExit = _ => _deliverUI.HideDropUI();
         _circle.Start();
         _deliver.SetMission(missionRow);
         _deliver.InteractCheck = _board;

@@ -247,6 +247,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var views = Manager.UnitViews;
         for (var i = 0; i < views.Count; i++) _viewsNow.Add(views[i]);
         _panelRects.Clear();
+        // The world buttons over the map (drawn above it) were placed last frame; the panels step off them.
+        _panelRects.AddRange(TilePanelPlacement.WorldButtons);
         foreach (var view in _viewsNow)
         {
             if (!covered && view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);

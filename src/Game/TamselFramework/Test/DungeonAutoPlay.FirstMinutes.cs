@@ -87,6 +87,13 @@ public sealed partial class DungeonAutoPlay
                     Reached($"bought tile {_tileKey} with its {_tileView!.TileKeys.Count - 1} neighbours for {spent} gold");
                     return;
                 }
+                // A guide line the claims started covers the map and holds the payment: the player reads it on.
+                if (GameEntry.Guide?.Overlay.TextShown == true)
+                {
+                    Steer(Vector2.Zero);
+                    if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
+                    return;
+                }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
                 if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }

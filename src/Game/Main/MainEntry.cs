@@ -24,7 +24,6 @@ public sealed class MainEntry : Behaviour
     private const float SplashPhaseSeconds = 2f;
     private const float SplashTimerStep = 0.033f;
     private const float PulseStep = 0.004125f;
-    private const float BackPressWindow = 2f;
 
     public ParamsSettings? m_ParamsSettings;
     public DeviceGrade m_CurrDeviceGrade;
@@ -39,8 +38,6 @@ public sealed class MainEntry : Behaviour
     private float _splashTimer;
     private int _splashPhase;
     private int _pulseDirection = 1;
-    private float _firstBackPressTime;
-    private bool _backPressArmed;
 
     private static string s_gameServerUrl = "";
 
@@ -121,31 +118,16 @@ public sealed class MainEntry : Behaviour
         if (SplashScreen is not null && SplashScreen.ActiveInHierarchy) UpdateSplash();
     }
 
-    private void UpdateBackKey()
+    /// <summary>
+    /// Esc closes the top form, and quitting asks first; before the forms can show (the boot) Esc does nothing, since
+    /// nothing could ask: the window's own close button still ends the game.
+    /// </summary>
+    private static void UpdateBackKey()
     {
-        var now = Time.UnscaledTime;
+        if (!Input.GetKeyDown(Key.Escape)) return;
         // The rewarded ad's stand-in screen takes its own Esc.
-        if (Input.GetKeyDown(Key.Escape) && PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
-        // Once the forms are up, Esc closes the top one and quitting asks first.
-        if (Input.GetKeyDown(Key.Escape) && TamselFramework.GameEntry.UI is { } ui && TamselScript.UI.BackKey.Press(ui, Application.Quit) != TamselScript.UI.BackKey.Outcome.NoQuestion)
-            return;
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (_firstBackPressTime != 0)
-            {
-                Application.Quit();
-            }
-            else
-            {
-                _firstBackPressTime = now;
-                _backPressArmed = true;
-            }
-        }
-        if (_backPressArmed && now - _firstBackPressTime > BackPressWindow)
-        {
-            _firstBackPressTime = 0;
-            _backPressArmed = false;
-        }
+        if (PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
+        if (TamselFramework.GameEntry.UI is { } ui) TamselScript.UI.BackKey.Press(ui, Application.Quit);
     }
 
     private void UpdateSplash()

@@ -112,6 +112,32 @@ public class HitTestingTests
         Assert.Empty(log);
     }
 
+    [Theory]
+    [InlineData(false)] // the press began on empty ground (a joystick reading the raw pointer)
+    [InlineData(true)]  // the press began on a pad that follows the drag
+    public void A_button_that_opens_under_a_held_press_is_not_clicked_by_its_release(bool onPad)
+    {
+        using var ui = new UITestScene();
+        var log = new List<string>();
+        if (onPad)
+        {
+            var pad = ui.Node("Pad", size: new Vector2(400, 400));
+            ui.Add<Image>(pad);
+            ui.Add<Probe>(pad);
+        }
+        ui.Press(Middle);
+        ui.MoveTo(Middle + new Vector2(30, 0));
+        ui.Step();
+        // A result screen opens over the thumb, its button right where the drag is.
+        ui.Button("Ad", log: log);
+        ui.Step();
+        ui.Release();
+        Assert.Empty(log);
+        // The next tap of its own clicks it.
+        ui.Click(Middle);
+        Assert.Equal(["Ad"], log);
+    }
+
     [Fact]
     public void Pointer_events_arrive_in_order_and_a_drag_cancels_the_click()
     {

@@ -21,6 +21,9 @@ public sealed partial class DungeonAutoPlay
     private TileUnitView? _tileView;
     private string _tileKey = "";
     private bool _handInShot, _tileShot;
+    private int _storyTaps;
+    // Where the leader walked, from where it stood on arrival: the way back, in reverse.
+    private readonly List<Vector2> _wayBack = new();
 
     /// <summary>
     /// The first minutes of a new player, between the hub map and the first fight: the first main-line mission is
@@ -33,6 +36,7 @@ public sealed partial class DungeonAutoPlay
         switch (_step)
         {
             case FirstMinutesFirstStep:
+                if (_wayBack.Count == 0 && world?.Captain is { } arrived) _wayBack.Add(arrived.Position);
                 ClaimMainline(world, enemies, fight: true);
                 break;
             case FirstMinutesFirstStep + 1:
@@ -44,7 +48,7 @@ public sealed partial class DungeonAutoPlay
                 break;
             case FirstMinutesFirstStep + 2:
                 // Where the guide's line leads: the spot the hand-in counts at.
-                if (missions!.IsFinished(_handInMission)) { Reached($"handed in mission {_handInMission}"); return; }
+                if (missions!.IsFinished(_handInMission)) { _wayBack.Add(world!.Captain!.Position); Reached($"handed in mission {_handInMission}"); return; }
                 if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
                 if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
@@ -83,6 +87,13 @@ public sealed partial class DungeonAutoPlay
                     Reached($"bought tile {_tileKey} with its {_tileView!.TileKeys.Count - 1} neighbours for {spent} gold");
                     return;
                 }
+                // A guide line the claims started covers the map and holds the payment: the player reads it on.
+                if (GameEntry.Guide?.Overlay.TextShown == true)
+                {
+                    Steer(Vector2.Zero);
+                    if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
+                    return;
+                }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
                 if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
@@ -95,12 +106,41 @@ public sealed partial class DungeonAutoPlay
                 var cell = TileMapMgr.ParseTileKey(_tileKey);
                 if (Approach(world, tiles.CellToPoint(cell), StandDistance * 3)) { if (Waited(1200)) End(Result.Failed, $"the leader could not walk onto tile {_tileKey} (at {world.Captain!.Position})"); return; }
                 if (tiles.PointToCell(world.Captain!.Position) != cell) { End(Result.Failed, $"the leader stands beside tile {_tileKey}, not on it"); return; }
+                _wayBack.Add(world.Captain.Position);
                 Reached($"the leader stands on tile {_tileKey}");
                 Leave(FirstMinutesKey, $"mission:{_handInMission},mainline:{missions!.CurrentMainlineId},tile:{_tileKey}");
                 EngineLog.Info($"autoplay: the first minutes left {_left[FirstMinutesKey]}");
-                SegmentDone();
                 break;
             }
+            // The new land may start a scene: the player taps through it before going on.
+            case FirstMinutesFirstStep + 9:
+                if (OpenForm<FormDialogFullScreen>() is { } story)
+                {
+                    Steer(Vector2.Zero);
+                    if (_frame % 10 == 0 && ++_storyTaps > 200) { End(Result.Failed, "the scene on the new land never ended"); return; }
+                    if (_frame % 10 == 0) story.OnClicked();
+                    _stepFrame = _frame;
+                    return;
+                }
+                if (!Waited(180)) return;
+                // Back where the team arrived, the way it came: the fights after this segment start from there.
+                while (_wayBack.Count > 0 && Vector2.Distance(world!.Captain!.Position, _wayBack[^1]) <= ReturnTolerance / 3) _wayBack.RemoveAt(_wayBack.Count - 1);
+                if (_wayBack.Count > 0)
+                {
+                    Approach(world!, _wayBack[^1], ReturnTolerance / 4);
+                    if (Waited(180 + 1800)) End(Result.Failed, $"the leader did not walk back to {_wayBack[^1]} (at {world!.Captain!.Position})");
+                    return;
+                }
+                Steer(Vector2.Zero);
+                // The claims unlock the recruit, whose guide takes the leader's input: it is the screens' to play,
+                // so the fights after this one find the team as a new player's first fight does.
+                if (GameEntry.Guide is { IsGuideRunning: true } guide)
+                {
+                    EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
+                    guide.StopGuide();
+                }
+                SegmentDone();
+                break;
         }
     }
 

@@ -45,7 +45,9 @@ public class WorldTargetsTests
 
         Assert.Contains(BuildingSystem.Current!.Buildings, b => world.Data.Entities.TryGetEntity(b.Uid, out var e) && ReferenceEquals(e, b));
 
-        // The hero choice stone: standing on its board opens the choice of its HeroChoice row.
+        // The hero choice stone: standing on its board opens the choice of its HeroChoice row. The first map's story
+        // and popups stay open in this game, with no player to tap them away: the boards are told nothing covers them.
+        foreach (var b in BuildingSystem.Current!.Buildings) if (b.Board is { } board) board.FormOpen = static () => false;
         foreach (var m in team.Members) m.SetPosition(new System.Numerics.Vector2(4, 0));
         Assert.True(host.StepUntil(() => GameEntry.UI?.IsFormOpen(21113) == true));
         Assert.Equal(2, GameEntry.UI!.GetForm<global::TamselScript.UI.FormHeroChoice>("FormHeroChoice")!.Cards.Count);

@@ -13,4 +13,6 @@ public interface IGuideOverlay
     /// <summary>Shows a guide line with its speaker; returns the full-screen next button (null when the overlay cannot open).</summary>
     Button? ShowText(int textId, int speakerIconId, bool middle);
     void HideText();
+    /// <summary>A guide line covers the screen now (nothing is paid behind it).</summary>
+    bool TextShown => false;
 }

@@ -13,8 +13,8 @@ public static class BackKey
 {
     public const int QuitQuestionTextId = 55003;
 
-    /// <summary>What one press did: closed a form, asked to quit, or nothing (the top form has no way out).</summary>
-    public enum Outcome { Nothing, ClosedForm, AskedToQuit, NoQuestion }
+    /// <summary>What one press did: closed a form, asked to quit, or nothing (no form could ask).</summary>
+    public enum Outcome { ClosedForm, AskedToQuit, NoQuestion }
 
     public static Outcome Press(UIManager ui, Action quit)
     {

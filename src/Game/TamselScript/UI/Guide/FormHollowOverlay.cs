@@ -49,4 +49,6 @@ public sealed class FormHollowOverlay : IGuideOverlay
     }
 
     public void HideText() => Form?.HideText();
+
+    public bool TextShown => Form?.fullScreenNxtBtn is { } next && next.SceneObject.ActiveInHierarchy;
 }

@@ -11,7 +11,7 @@ namespace TamselScript.UI;
 /// <summary>
 /// The popup of a hero's skill after a level-up: the skill that changed (hero skill 1 when its level moved,
 /// else hero skill 2) at the level the hero's new level gives it, with its icon, name, text and level marks.
-/// The close area works after 2 s; it does not close by itself.
+/// The close area (the whole popup, its panel too) works after 2 s; it does not close by itself.
 /// </summary>
 public sealed class FormFirstGetSkill : UIFormBase
 {
@@ -57,6 +57,10 @@ public sealed class FormFirstGetSkill : UIFormBase
         base.OnFirstFrame();
         closeBtn = SceneObject.GetComponentInChildren<OnButtonPressed>() ?? closeBtn;
         if (closeBtn is not null) closeBtn.OnBtnUp = _ => { if (CloseEnabled) CloseNow(); };
+        // The popup holds nothing to press: a tap on its panel reaches the close area behind it too.
+        if (closeBtn is not null)
+            foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>(true))
+                if (!ReferenceEquals(graphic.SceneObject, closeBtn.SceneObject)) graphic.RaycastTarget = false;
     }
 
     public void ShowSkill(HeroData hero, IReadOnlyList<int> before)

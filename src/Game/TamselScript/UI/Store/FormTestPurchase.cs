@@ -33,10 +33,26 @@ public class FormTestPurchase : UIFormBase, IPurchaseDialog
         _cancel?.Invoke();
         _confirm = confirm;
         _cancel = cancel;
-        var row = GameEntry.DataTable?.Mall_ShopResources?.GetByProductId(productId);
+        var row = DataTableManager.Instance?.Mall_ShopResources?.GetByProductId(productId);
         // A gift's name carries its discount tag, as its offer form shows it.
         var name = row is null ? productId : UIExtension.GetString(row.NameId).Replace("{0}", row.TagText, StringComparison.Ordinal);
+        // A pack without a name of its own (the diamond packs) is named by what it gives.
+        if (string.IsNullOrWhiteSpace(name) && row is not null) name = RewardName(row.Rewards);
+        if (string.IsNullOrWhiteSpace(name)) name = productId;
         if (txtProduct is not null) txtProduct.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(BodyText), name, price);
+    }
+
+    /// <summary>"60 Diamond": the first reward's count and item name; "" when the text names none.</summary>
+    public static string RewardName(string rewards)
+    {
+        var drops = new List<ItemModule.DropItemStruct>();
+        ItemModule.DropHelper.ParseDropString(rewards, drops);
+        foreach (var d in drops)
+        {
+            var item = DataTableManager.Instance?.Sys_ItemId?.Get(d.DropItemId, log: false) is { } row ? UIExtension.GetString(row.NameId) : "";
+            if (item.Length > 0) return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{d.DropItemNum} {item}");
+        }
+        return "";
     }
 
     public override void OnClose()

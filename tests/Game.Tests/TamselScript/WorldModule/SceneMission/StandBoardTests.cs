@@ -22,6 +22,8 @@ public sealed class StandBoardTests : IDisposable
         _board.OnInteract = _ => _interactions++;
         _board.SetRangeTrigger(2f, () => _tips++);
         _board.EnemyNear = (_, _) => _enemyNear;
+        // No form of another test's game covers this board.
+        _board.FormOpen = static () => false;
     }
 
     public void Dispose()

@@ -33,32 +33,43 @@ public static class DrawRatioHarness
                 bench.Raw();
                 bench.Ours();
             }
-            var raw = new List<double>();
-            var ours = new List<double>();
-            var ratios = new List<double>();
-            for (var round = 0; round < rounds; round++)
-            {
-                // ABBA order cancels a steady drift within the pair of blocks.
-                var rawFirst = round % 2 == 0;
-                var a = Block(rawFirst ? bench.Raw : bench.Ours, framesPerBlock);
-                var b = Block(rawFirst ? bench.Ours : bench.Raw, framesPerBlock);
-                var (r, o) = rawFirst ? (a, b) : (b, a);
-                raw.Add(r);
-                ours.Add(o);
-                ratios.Add(r / o);
-            }
+            var (raw, ours, ratios) = Interleave(bench.Raw, bench.Ours, rounds, framesPerBlock);
             Console.WriteLine($"Draw ratio, {count:N0} {(ySorted ? "y-sorted " : "")}sprites of {pixels} px, {rounds} rounds of {framesPerBlock} frames per path, interleaved:");
             Console.WriteLine($"  raw raylib     median {Median(raw):F2} ms per frame (min {raw.Min():F2})");
             Console.WriteLine($"  engine render  median {Median(ours):F2} ms per frame (min {ours.Min():F2})");
             Console.WriteLine($"  raw / engine = {Median(ratios):F2} (median of blocks; quartiles {Quantile(ratios, 0.25):F2}..{Quantile(ratios, 0.75):F2})");
             PairsHarness.Line(count == 0 ? "empty frame through the render list" : $"sprites through the render list, {count:N0}",
                 FormattableString.Invariant($"{Median(ours):0.00} ms"), FormattableString.Invariant($"{Median(raw):0.00} ms raw"), Median(ratios), "≥ 0.8");
+
+            // The whole engine frame (input, updates, transforms, render) beside the same raw frame.
+            var (_, whole, wholeRatios) = Interleave(bench.Raw, bench.OursWholeFrame, rounds, framesPerBlock);
+            PairsHarness.Line(count == 0 ? "whole engine frame, empty" : $"whole engine frame (input, updates, transforms, render), {count:N0} sprites",
+                FormattableString.Invariant($"{Median(whole):0.00} ms"), "raw frame as above", Median(wholeRatios), "—");
             return 0;
         }
         finally
         {
             bench.CleanupBoth();
         }
+    }
+
+    // ABBA order cancels a steady drift within the pair of blocks.
+    private static (List<double> Raw, List<double> Ours, List<double> Ratios) Interleave(Action rawFrame, Action oursFrame, int rounds, int framesPerBlock)
+    {
+        var raw = new List<double>();
+        var ours = new List<double>();
+        var ratios = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            var rawFirst = round % 2 == 0;
+            var a = Block(rawFirst ? rawFrame : oursFrame, framesPerBlock);
+            var b = Block(rawFirst ? oursFrame : rawFrame, framesPerBlock);
+            var (r, o) = rawFirst ? (a, b) : (b, a);
+            raw.Add(r);
+            ours.Add(o);
+            ratios.Add(r / o);
+        }
+        return (raw, ours, ratios);
     }
 
     // Median frame time of a block, in milliseconds.

@@ -15,7 +15,7 @@ namespace Bench;
 /// "frame-alloc [--frames N] [--battle] [--detail]": what the main thread allocates per frame once a screen is steady, headless
 /// against the local server: the first fight by the spawn point (the frames while a monster stands near the
 /// leader), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
-/// the daily tasks scrolling; with --battle one battle step of 300 creatures and 1,000 bullets fighting. Per scene the
+/// the daily tasks scrolling; with --battle the battle bench's step (1,000 creatures fighting, 3,000 bullets). Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
 /// With --detail each frame that allocated is listed with its steps and classes. Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
 /// </summary>
@@ -246,31 +246,27 @@ public static class FrameAllocHarness
 
     private static int Battle(int steps)
     {
-        // Fighting, all 300 cast every step: more bullet requests than the queue's one bullet a frame takes, so the
-        // queue grows for as long as the run lasts (a load the game never sees). Without casting the step is steady.
-        foreach (var fighting in new[] { false, true })
+        // The battle bench's fight (casts at their cooldowns, deaths and rebirths, bullets of every kind ending and
+        // fired again), counted over a long run so a rare step's bytes show in the average.
+        var bench = new BattleStepBenchmark { Creatures = 1000, Bullets = 3000 };
+        bench.Setup();
+        using var sampler = new AllocationSampler();
+        try
         {
-            var bench = new BattleStepBenchmark { Bullets = 1000, Fighting = fighting };
-            bench.Setup();
-            try
+            var perStep = new long[steps];
+            for (var i = 0; i < steps; i++)
             {
-                // The bullets end and are fired again as in a fight: past the first lifetimes the pool's bullets and
-                // their hit records have their size, and a step is steady.
-                for (var i = 0; i < 3000; i++) bench.Step();
-                var perStep = new long[steps];
-                for (var i = 0; i < steps; i++)
-                {
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    bench.Step();
-                    perStep[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-                }
-                var average = perStep.Average();
-                var label = fighting ? "battle tick (300 creatures casting, 1,000 bullets)" : "battle tick (300 creatures, 1,000 bullets)";
-                Console.WriteLine($"{label}: {average:0.#} B/step over {steps} steps, {perStep.Count(b => b > 0)} steps allocated, most {perStep.Max()} B");
-                Console.WriteLine(FormattableString.Invariant($"ALLOC battle_tick{(fighting ? "_casting" : "")} {average:0.#}"));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bench.Step();
+                perStep[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            finally { bench.Cleanup(); }
+            var average = perStep.Average();
+            Console.WriteLine($"battle step (1,000 creatures casting, 3,000 bullets, {bench.Deaths} deaths): {average:0.#} B/step over {steps} steps, {perStep.Count(b => b > 0)} steps allocated, most {perStep.Max()} B");
+            Console.WriteLine(FormattableString.Invariant($"ALLOC battle_step_over_{steps}_steps {average:0.#}"));
+            sampler.Print(Console.Out);
+            Console.WriteLine("  the most common sizes: " + string.Join(" ", perStep.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key} B × {g.Count()}")));
         }
+        finally { bench.Cleanup(); }
         return 0;
     }
 }

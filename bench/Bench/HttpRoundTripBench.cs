@@ -9,8 +9,10 @@ namespace Bench;
 
 /// <summary>
 /// One small "/usr/biz" round trip through the whole client stack (request manager, worker queue, HTTP
-/// client, per-frame drain, decrypt, parse, callback) against a bare HttpClient POST of the same bytes to
-/// the same server. The frame loop is a tight loop of Update calls, so the figure is the stack's own cost.
+/// client, per-frame drain, decrypt, parse, callback) against a bare HttpClient call doing the same work a person
+/// would write by hand: the body to JSON text, a fresh IV, encrypt, POST with the same headers, read the reply,
+/// decrypt it under its "Authiv" and parse it to its data object. The frame loop is a tight loop of Update calls,
+/// so the figure is the stack's own cost.
 /// </summary>
 [MemoryDiagnoser]
 public class HttpRoundTripBench
@@ -18,8 +20,6 @@ public class HttpRoundTripBench
     private BenchServer _server = null!;
     private HttpClient _bare = null!;
     private HttpNetworkSystem _net = null!;
-    private byte[] _body = null!;
-    private string _iv = null!;
     private string _uid = null!;
     private string _token = null!;
     private readonly JsonObject _callBody = JsonNode.Parse("""{"cmd":"bench/ping","body":{"n":1}}""")!.AsObject();
@@ -39,10 +39,8 @@ public class HttpRoundTripBench
         _net.CommonHeaders["uid"] = _uid;
         _net.CommonHeaders["token"] = _token;
 
-        _iv = AESEncryption.RandomString(16);
-        _body = AESEncryption.Encrypt(Encoding.UTF8.GetBytes(_callBody.ToJsonString()), _iv)!;
         // Both roads must reach the handler.
-        if (BareHttpClientPost() < 16) throw new InvalidOperationException("The bare POST was not answered.");
+        if (BareHttpClientPost()?["pong"]?.GetValue<int>() != 1) throw new InvalidOperationException("The bare POST was not answered.");
         if (FullClientStack()!["pong"]?.GetValue<int>() != 1) throw new InvalidOperationException("The client stack was not answered.");
     }
 
@@ -54,7 +52,7 @@ public class HttpRoundTripBench
     }
 
     [Benchmark(Baseline = true)]
-    public int BareHttpClientPost()
+    public JsonObject? BareHttpClientPost()
     {
         var post = BarePostAsync();
         // Waited for as the game's frame loop waits for its own calls: the calling thread polls, it never blocks, so
@@ -63,18 +61,23 @@ public class HttpRoundTripBench
         return post.GetAwaiter().GetResult();
     }
 
-    private async Task<int> BarePostAsync()
+    private async Task<JsonObject?> BarePostAsync()
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, _server.Server.BaseUrl + "/usr/biz") { Content = new ByteArrayContent(_body) };
+        var iv = AESEncryption.RandomString(16);
+        var body = AESEncryption.Encrypt(Encoding.UTF8.GetBytes(((JsonObject)_callBody.DeepClone()).ToJsonString()), iv)!;
+        using var request = new HttpRequestMessage(HttpMethod.Post, _server.Server.BaseUrl + "/usr/biz") { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
         request.Headers.TryAddWithoutValidation("did", "123");
         request.Headers.TryAddWithoutValidation("pkg", "com.norvix.skirmora");
         request.Headers.TryAddWithoutValidation("pkgver", "10000");
-        request.Headers.TryAddWithoutValidation("authiv", _iv);
+        request.Headers.TryAddWithoutValidation("authiv", iv);
         request.Headers.TryAddWithoutValidation("uid", _uid);
         request.Headers.TryAddWithoutValidation("token", _token);
         using var response = await _bare.SendAsync(request).ConfigureAwait(false);
-        return (await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false)).Length;
+        var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode || !response.Headers.TryGetValues("Authiv", out var replyIv)) return null;
+        var plain = AESEncryption.Decrypt(bytes, replyIv.First())!;
+        return JsonNode.Parse(plain)?["data"] as JsonObject;
     }
 
     /// <summary>
@@ -83,7 +86,7 @@ public class HttpRoundTripBench
     /// </summary>
     public void BarePosts(int clients)
     {
-        var calls = new Task<int>[clients];
+        var calls = new Task<JsonObject?>[clients];
         for (var i = 0; i < clients; i++) calls[i] = BarePostAsync();
         foreach (var call in calls)
             while (!call.IsCompleted) Thread.SpinWait(20);

@@ -21,6 +21,8 @@ public static class PairsHarness
                 case "http": Http(); break;
                 case "socket": Socket(); break;
                 case "battle": Battle(); break;
+                case "battle-curve": BattleCurve(); break;
+                case "render-build": RenderBuild(); break;
                 default: Console.Error.WriteLine($"pairs: unknown pair {which}"); return 2;
             }
         }
@@ -31,8 +33,26 @@ public static class PairsHarness
     {
         var b = new TableLoadBenchmarks { Rows = 20_000 };
         b.Setup();
-        var (ours, bare, ratio) = Interleave(() => b.SchemaReader(), () => b.PlainBinaryReader(), rounds: 16, perBlock: 3);
-        Line("tables, 43,000 rows in 43 files", Ms(ours), Ms(bare), ratio, "≥ 0.7");
+        var (ours, span, ratio) = Interleave(() => b.SchemaReader(), () => b.SpanLoop(), rounds: 24, perBlock: 3, settle: true);
+        Line("tables, 43,000 rows in 43 files, against a span loop", Ms(ours), Ms(span), ratio, "≥ 0.95");
+        foreach (var scale in new[] { 1, 2, 100 })
+        {
+            var c = new ContentTableBenchmarks { Scale = scale };
+            c.Setup();
+            var (rows, every, r) = Interleave(c.ReadAllRows, () => c.SpanLoop(), rounds: scale == 100 ? 10 : 20, perBlock: scale == 100 ? 1 : 20, settle: true);
+            var times = scale == 1 ? "" : $" ×{scale}";
+            Line($"the game's tables{times}: rows and indexes, against a span loop", Ms(rows), Ms(every), r, "≥ 0.95");
+            var whole = Time(() => c.LoadAllTables(), scale == 100 ? 5 : 40);
+            Line($"the game's tables{times}: the whole load with the post-load steps", Ms(whole), "—", double.NaN, scale == 1 ? "< 10 ms" : "—");
+        }
+    }
+
+    private static double Time(Action run, int calls)
+    {
+        run();
+        var times = new List<double>();
+        for (var i = 0; i < calls; i++) times.Add(Block(run, 1));
+        return Median(times);
     }
 
     private static void Http()
@@ -46,7 +66,7 @@ public static class PairsHarness
                 var perBlock = clients == 1 ? 40 : clients == 8 ? 10 : 3;
                 // One client is the noisiest pair (a round trip is a few scheduler wake-ups), so it gets the most rounds.
                 var (ours, bare, ratio) = Interleave(() => b.ClientStackPosts(clients), () => b.BarePosts(clients), rounds: clients == 1 ? 30 : 12, perBlock);
-                Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.8" : "—");
+                Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}, against a bare client (encrypt, decrypt, parse)", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.9" : "—");
             }
         }
         finally { b.Cleanup(); }
@@ -62,27 +82,97 @@ public static class PairsHarness
             var (ours, raw, ratio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 40, perBlock: 1);
             Line("socket messages, one at a time", Rate(ours, oneByOne), Rate(raw, oneByOne), ratio, "≥ 0.7");
             (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
-            Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.7");
+            Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.8");
+            // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
+            using (Busy(Environment.ProcessorCount))
+            {
+                (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
+                Line($"socket messages, pipelined, {Environment.ProcessorCount} busy threads beside", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.8");
+            }
         }
         finally { b.Cleanup(); }
     }
 
+    // Not a pair: the step has no baseline that does the same work, so it is a budget.
     private static void Battle()
     {
-        var full = new BattleStepBenchmark { Bullets = 1000, Fighting = true };
-        var bare = new BattleStepBenchmark { Bullets = 0, Fighting = true };
-        full.Setup();
-        bare.Setup();
+        var bench = new BattleStepBenchmark { Creatures = 1000, Bullets = 3000 };
+        bench.Setup();
         try
         {
-            var (ours, baseline, ratio) = Interleave(() => full.Step(), () => bare.Step(), rounds: 16, perBlock: 20);
-            Line("battle step, 300 creatures + 1,000 bullets", Ms(ours), Ms(baseline) + " without bullets", ratio, "< 4 ms with the 300 agents");
+            var (median, p99, longest) = StepTimes(bench, 1200);
+            var kinds = bench.World.Bullets.Active.GroupBy(x => x.Type).Count();
+            Line($"battle step, 1,000 creatures + 3,000 bullets ({kinds} flight kinds, {bench.Deaths} deaths, {bench.Rebirths} rebirths, {bench.World.Bullets.Active.Count} in flight)",
+                Ms(median), $"p99 {Ms(p99)}, longest {Ms(longest)}", double.NaN, "< 4 ms");
+            Line("battle: the most bullet requests waiting", bench.MostPending.ToString(CultureInfo.InvariantCulture), "—", double.NaN, $"each ≤ {TamselScript.Battle.BulletGenerator.MaxWaitFrames} frames");
         }
-        finally
+        finally { bench.Cleanup(); }
+    }
+
+    /// <summary>The battle step's time from 100 to 3,000 creatures, with 3,000 bullets in flight.</summary>
+    public static int BattleCurve()
+    {
+        foreach (var n in new[] { 100, 300, 1000, 2000, 3000 })
         {
-            full.Cleanup();
-            bare.Cleanup();
+            var bench = new BattleStepBenchmark { Creatures = n, Bullets = 3000 };
+            bench.Setup();
+            try
+            {
+                var (median, p99, _) = StepTimes(bench, 600);
+                Line($"battle step, {n:N0} creatures + 3,000 bullets", Ms(median), $"p99 {Ms(p99)}", double.NaN, n == 1000 ? "< 4 ms" : "—");
+            }
+            finally { bench.Cleanup(); }
         }
+        return 0;
+    }
+
+    private static (double Median, double P99, double Longest) StepTimes(BattleStepBenchmark bench, int steps)
+    {
+        var times = new List<double>(steps);
+        for (var i = 0; i < steps; i++) times.Add(Block(() => bench.Step(), 1));
+        times.Sort();
+        return (Median(times), times[(int)(times.Count * 0.99)], times[^1]);
+    }
+
+    // The CPU side of drawing alone: 10,000 sprite renderers into the sorted command list, in one layer and y-sorted.
+    private static void RenderBuild()
+    {
+        foreach (var ySorted in new[] { false, true })
+        {
+            var b = new RenderListBenchmark { YSorted = ySorted };
+            b.Setup();
+            try
+            {
+                var t = Time(() => b.Build(), 300);
+                Line($"building the render list, 10,000 sprites{(ySorted ? ", y-sorted" : "")}", Ms(t), "—", double.NaN, "—");
+            }
+            finally { b.Cleanup(); }
+        }
+    }
+
+    /// <summary>Threads that spin until disposed: the load of a machine whose cores are all taken.</summary>
+    private static IDisposable Busy(int threads)
+    {
+        var stop = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            var x = 0UL;
+            while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1442695040888963407UL;
+            GC.KeepAlive(x);
+        })
+        { IsBackground = true, Name = "busy" }).ToList();
+        foreach (var t in spinners) t.Start();
+        return new Stopping(() =>
+        {
+            stop.Cancel();
+            foreach (var t in spinners) t.Join();
+            stop.Dispose();
+        });
+    }
+
+    private sealed class Stopping(Action stop) : IDisposable
+    {
+        public void Dispose() => stop();
     }
 
     private static string Ms(double seconds) => (seconds * 1000).ToString("0.000", CultureInfo.InvariantCulture) + " ms";
@@ -93,7 +183,8 @@ public static class PairsHarness
         Console.WriteLine($"RATIO|{what}|{ours}|{baseline}|{(double.IsNaN(ratio) ? "—" : ratio.ToString("0.00", CultureInfo.InvariantCulture))}|{goal}");
 
     /// <summary>Median seconds per call of each path and the median over rounds of baseline ÷ ours.</summary>
-    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock)
+    /// <param name="settle">Collect before each block, so both paths start each block on the same heap (for paths that allocate much).</param>
+    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock, bool settle = false)
     {
         for (var i = 0; i < Math.Max(2, perBlock); i++)
         {
@@ -106,7 +197,9 @@ public static class PairsHarness
         for (var round = 0; round < rounds; round++)
         {
             var oursFirst = round % 2 == 0;
+            if (settle) GC.Collect();
             var first = Block(oursFirst ? ours : baseline, perBlock);
+            if (settle) GC.Collect();
             var second = Block(oursFirst ? baseline : ours, perBlock);
             var (to, tb) = oursFirst ? (first, second) : (second, first);
             o.Add(to);

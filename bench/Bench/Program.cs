@@ -20,6 +20,7 @@ namespace Bench;
 /// "rogue-wave [--window] [--exe PATH]" times the frames of the roguelike run's densest wave in the play-through (see RogueWaveHarness);
 /// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench);
 /// "fuzz-long [--inputs N] [--jobs J]" runs the long fuzz pass, a million inputs on every parser (see FuzzPassHarness).
+/// "frame-stats FILE [--skip N]" sums up per scene what the game wrote with --frame-stats (see FrameStatsSummary).
 /// </summary>
 public static class Program
 {
@@ -39,6 +40,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "fuzz-long") return FuzzPassHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "frame-stats") return FrameStatsSummary.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
 
         // Each benchmark in a process of its own, so one that crashes ends only itself; a class that names its own

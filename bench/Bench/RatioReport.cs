@@ -24,22 +24,30 @@ public static partial class RatioReport
         var root = RepositoryRoot();
         Console.Error.WriteLine("ratios: building the game's Release binary for the start-up figures");
         RunProcess("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
+        // The start-up is timed on what a player downloads: the published folder, outside the checkout.
+        var published = Path.Combine(Path.GetTempPath(), "tamsel-ratios-publish");
+        Console.Error.WriteLine($"ratios: publishing the game for linux-x64 to {published}");
+        if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
+        RunProcess("dotnet", ["publish", "-c", "Release", "-r", "linux-x64", "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
+        var exe = Path.Combine(published, "Desktop");
         Job[] jobs =
         [
             new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
             new("draw, 1,000 sprites", ["draw-ratio", "--count", "1000", "--rounds", "12"], true),
             new("draw, 10,000 sprites", ["draw-ratio", "--count", "10000", "--rounds", "12"], true),
             new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
+            new("render list", ["pairs", "render-build"], false),
             new("tables", ["pairs", "tables"], false),
             new("HTTP", ["pairs", "http"], false),
             new("socket", ["pairs", "socket"], false),
             new("battle", ["pairs", "battle"], false),
+            new("battle curve", ["pairs", "battle-curve"], false),
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
-            new("battle bytes", ["frame-alloc", "--battle", "--frames", "300"], false),
+            new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
-            new("start-up", ["startup", "--runs", "3"], true),
+            new("start-up", ["startup", "--runs", "3", "--exe", exe], true),
         ];
         var rows = new List<Row>();
         var bench = typeof(RatioReport).Assembly.Location;
@@ -52,6 +60,8 @@ public static partial class RatioReport
             rows.AddRange(found);
         }
         AddBudget(rows);
+        var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
+        rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
         Print(rows, started.Elapsed);
         return 0;
     }
@@ -91,7 +101,9 @@ public static partial class RatioReport
             {
                 var withAi = double.Parse(crowd.Groups[1].Value, CultureInfo.InvariantCulture);
                 var alone = double.Parse(crowd.Groups[2].Value, CultureInfo.InvariantCulture);
-                rows.Add(new Row("300 agents with their trees on map 331", Invariant($"{withAi:0.000} ms"), Invariant($"{alone:0.000} ms agents alone"), Invariant($"{alone / withAi:0.00}"), "< 4 ms with the bullets"));
+                // The agents alone are part of the same frame, not a baseline: both are budgets.
+                rows.Add(new Row("300 agents with their trees on map 331", Invariant($"{withAi:0.000} ms"), "—", "—", "< 4 ms with the battle step"));
+                rows.Add(new Row("300 agents alone on map 331", Invariant($"{alone:0.000} ms"), "—", "—", "—"));
             }
             else if (CrowdBytesPattern().Match(l) is { Success: true } bytes)
                 rows.Add(new Row("bytes per frame, 300 agents", bytes.Groups[1].Value + " B", "—", "—", "0 B"));

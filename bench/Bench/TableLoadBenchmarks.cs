@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Main;
@@ -22,9 +23,10 @@ public sealed class BenchTable : DataTableDBModelBase<BenchTable, BenchRowEntity
 }
 
 /// <summary>
-/// Loading tables through the row schema against a hand-written BinaryReader loop over the same bytes into the
-/// same row objects. The ratio of the two times is the figure (aim: the schema reader at no more than 1/0.7 of the
-/// hand loop's time). Rows per second and MB/s follow from the row count and file size printed in the setup.
+/// Loading tables through the row schema against hand-written loops over the same bytes into the same row objects:
+/// a span loop with <see cref="BinaryPrimitives"/> (the fair baseline, what a person writes today) and the older
+/// BinaryReader loop. The ratio of the times is the figure (aim: at least 0.95 of the span loop). Rows per second and
+/// MB/s follow from the row count and file size printed in the setup.
 /// </summary>
 [MemoryDiagnoser]
 public class TableLoadBenchmarks
@@ -45,6 +47,8 @@ public class TableLoadBenchmarks
             Id = i, Name = "Item_" + i, Level = rng.Next(100), Weight = (float)rng.NextDouble(), Enabled = i % 3 == 0,
             Group = (byte)(i % 7), Path = "Assets/Game/Download0/Items/Item_" + i + ".template", Cost = rng.Next(),
         }).ToList())).ToArray();
+        // As the game's start-up does off the main thread: the row reader is made before the loads.
+        RowReader<BenchRowEntity>.Prepare();
         Console.WriteLine($"// {sizes.Sum()} rows in {_files.Length} tables, {_files.Sum(f => f.Length) / 1e6:F2} MB");
     }
 
@@ -61,7 +65,7 @@ public class TableLoadBenchmarks
         return n;
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public int PlainBinaryReader()
     {
         var n = 0;
@@ -91,6 +95,51 @@ public class TableLoadBenchmarks
             n += list.Count;
         }
         return n;
+    }
+
+    /// <summary>
+    /// What a person writes today for this layout: one span over the file, <see cref="BinaryPrimitives"/> for the
+    /// numbers, strings decoded straight from the span, the list and index sized once, the same row objects.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public int SpanLoop()
+    {
+        var n = 0;
+        foreach (var f in _files) n += SpanRead(f).Count;
+        return n;
+    }
+
+    public static List<BenchRowEntity> SpanRead(ReadOnlySpan<byte> s)
+    {
+        var count = BinaryPrimitives.ReadInt32LittleEndian(s);
+        var p = 8;
+        var list = new List<BenchRowEntity>(count);
+        var index = new Dictionary<int, BenchRowEntity>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var row = new BenchRowEntity();
+            row.Id = BinaryPrimitives.ReadInt32LittleEndian(s[p..]); p += 4;
+            row.Name = SpanString(s, ref p);
+            row.Level = BinaryPrimitives.ReadInt32LittleEndian(s[p..]); p += 4;
+            row.Weight = BinaryPrimitives.ReadSingleLittleEndian(s[p..]); p += 4;
+            row.Enabled = s[p++] == 1;
+            row.Group = s[p++];
+            row.Path = SpanString(s, ref p);
+            row.Cost = BinaryPrimitives.ReadInt32LittleEndian(s[p..]); p += 4;
+            list.Add(row);
+            index[row.Id] = row;
+        }
+        return list;
+    }
+
+    public static string SpanString(ReadOnlySpan<byte> s, ref int p)
+    {
+        var len = BinaryPrimitives.ReadUInt16LittleEndian(s[p..]);
+        p += 2;
+        if (len == 0) return "";
+        var text = Encoding.UTF8.GetString(s.Slice(p, len));
+        p += len;
+        return text;
     }
 
     private static string ReadString(BinaryReader r)

@@ -29,12 +29,15 @@ internal sealed class DesktopOptions
           --scene PATH       start a developer scene of the content folder instead of the boot scene
                              (ui/DevHub.scene.json: the form system's hub)
           --window WxH       the window's size in pixels (default: the size the last run ended with, else 540x960)
+          --frame-stats FILE write every frame's time, main-thread bytes and collections to FILE (tab-separated)
           --help             show this text
         """;
 
     /// <summary>Frames to run before quitting; 0 runs until the game or the window quits.</summary>
     public int Frames { get; private init; }
     public string? ScreenshotPath { get; private init; }
+    /// <summary>A file that gets one line per frame: its time, the main thread's bytes and the collections in it.</summary>
+    public string? FrameStatsPath { get; private init; }
     public string? DataDir { get; private init; }
     public bool Headless { get; private init; }
     /// <summary>A game server to use instead of the local one; null starts the local server.</summary>
@@ -59,7 +62,7 @@ internal sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
-        string? screenshot = null, dataDir = null, server = null, scene = null;
+        string? screenshot = null, frameStats = null, dataDir = null, server = null, scene = null;
         int width = 540, height = 960;
         bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false;
         var seen = new HashSet<string>();
@@ -94,6 +97,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--screenshot":
                     screenshot = Value(args, ref i, name, inline);
+                    break;
+                case "--frame-stats":
+                    frameStats = Value(args, ref i, name, inline);
                     break;
                 case AppPaths.DataDirOption:
                     dataDir = Value(args, ref i, name, inline);
@@ -164,6 +170,7 @@ internal sealed class DesktopOptions
         {
             Frames = frames ?? 0,
             ScreenshotPath = screenshot is null ? null : FullPath(screenshot, "--screenshot"),
+            FrameStatsPath = frameStats is null ? null : FullPath(frameStats, "--frame-stats"),
             DataDir = dataDir is null ? null : FullPath(dataDir, AppPaths.DataDirOption),
             Headless = headless,
             ServerUrl = server?.TrimEnd('/'),
@@ -194,6 +201,7 @@ internal sealed class DesktopOptions
             WindowWidth = width,
             WindowHeight = height,
             ScreenshotPath = ScreenshotPath,
+            FrameStatsPath = FrameStatsPath,
             // Only a run that saves its last frame, or may be asked for a screen picture, pays for the copy it is taken from.
             KeepsFrameCopy = ScreenshotPath is not null || Console,
             FontFiles = DesktopFonts.Files(contentPath),

@@ -124,9 +124,9 @@ public static class Program
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
         for (var i = 0; i < args.Count; i++)
         {
-            // The first run's picture stays its own.
-            if (args[i] == "--screenshot") { i++; continue; }
-            if (args[i].StartsWith("--screenshot=", StringComparison.Ordinal)) continue;
+            // The first run's picture and frame figures stay its own.
+            if (args[i] is "--screenshot" or "--frame-stats") { i++; continue; }
+            if (args[i].StartsWith("--screenshot=", StringComparison.Ordinal) || args[i].StartsWith("--frame-stats=", StringComparison.Ordinal)) continue;
             start.ArgumentList.Add(args[i]);
         }
         start.ArgumentList.Add("--autoplay-check");

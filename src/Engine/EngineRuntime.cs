@@ -78,6 +78,9 @@ public sealed class EngineRuntime
         probe?.Mark("audio");
     }
 
+    /// <summary>Each frame's time, main-thread bytes and collections (the host counts them; a file is written when asked).</summary>
+    public Diagnostics.FrameStats FrameStats { get; set; } = new();
+
     /// <summary>Counts the main thread's allocations per frame step and behaviour class while set (tools, benchmarks).</summary>
     public Diagnostics.AllocationProbe? Allocations
     {

@@ -27,6 +27,7 @@ public abstract class GameHost : IDisposable
 
         Runtime = new EngineRuntime();
         EngineRuntime.SetCurrent(Runtime);
+        if (!string.IsNullOrEmpty(options.FrameStatsPath)) Runtime.FrameStats = new Diagnostics.FrameStats(options.FrameStatsPath);
         Application.Configure(new ApplicationInfo
         {
             ContentPath = options.ContentPath,
@@ -93,6 +94,8 @@ public abstract class GameHost : IDisposable
 
         var probe = Runtime.Allocations;
         probe?.BeginFrame();
+        var stats = Runtime.FrameStats;
+        stats.BeginFrame();
         Runtime.Input.BeginFrame();
         InputBackend.Poll(Runtime.Input);
         Runtime.Input.EndPoll();
@@ -103,6 +106,7 @@ public abstract class GameHost : IDisposable
         probe?.Mark("render");
         Runtime.EndFrame();
         probe?.Mark("end of frame");
+        stats.EndFrame(Runtime.Scenes.ActiveScene.Name);
         FramesRun++;
         if (FramesRun == 1 && !_drawnBeforeFrames) EngineLog.Info(FirstFrameMessage);
     }
@@ -152,6 +156,7 @@ public abstract class GameHost : IDisposable
             WriteScreenshot();
             // A read-only data folder, a full disk: logged with the file and why, not thrown.
             try { Prefs.Save(); } catch (Exception e) { EngineLog.Exception(e); }
+            try { Runtime.FrameStats.Dispose(); } catch (IOException e) { EngineLog.Exception(e); }
         }
     }
 

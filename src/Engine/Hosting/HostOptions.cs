@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// </summary>
     public bool KeepsFrameCopy { get; set; } = true;
 
+    /// <summary>Write every frame's time, main-thread bytes and collections to this file (tab-separated, one line a frame).</summary>
+    public string? FrameStatsPath { get; set; }
+
     /// <summary>Seconds per frame of the headless host's manual clock.</summary>
     public double FixedDeltaTime { get; set; } = 1.0 / 60.0;
 

@@ -40,23 +40,38 @@ public sealed class RenderList
     /// As above, with the world y the command sorts by when its layer is y-sorted (<see cref="SortingLayers.SetYSorted"/>),
     /// usually the object's pivot: within one order, what stands lower draws over what stands higher.
     /// </summary>
-    public void Add(in RenderCommand command, int group, int sortingLayer, int orderInLayer, float depth, float sortY)
+    public void Add(in RenderCommand command, int group, int sortingLayer, int orderInLayer, float depth, float sortY) =>
+        Push(group, sortingLayer, orderInLayer, depth, sortY) = command;
+
+    /// <summary>
+    /// Adds an empty sorted command and gives its slot, for a renderer to fill in place (no copy of a command built
+    /// elsewhere); <see cref="Pop"/> takes it back when the renderer finds it draws nothing after all.
+    /// </summary>
+    public ref RenderCommand Push(int group, int sortingLayer, int orderInLayer, float depth, float sortY)
     {
-        if (_count == _commands.Length)
-        {
-            var n = _count * 2;
-            Array.Resize(ref _commands, n);
-            Array.Resize(ref _keys, n);
-            Array.Resize(ref _index, n);
-            Array.Resize(ref _depth, n);
-        }
-        _commands[_count] = command;
+        if (_count >= _commands.Length || _count >= _keys.Length) Grow(Math.Max(_commands.Length, _keys.Length) * 2);
         var order = (ulong)(Math.Clamp(orderInLayer, short.MinValue, short.MaxValue) + 32768);
         var last = SortingLayers.IsYSorted(sortingLayer) ? Descending(sortY) : Descending(depth);
         _keys[_count] = ((ulong)(group & 0xFF) << 56) | ((ulong)(sortingLayer & 0xFF) << 48) | (order << 32) | last;
         _index[_count] = _count;
         _depth[_count] = depth;
-        _count++;
+        ref var slot = ref _commands[_count++];
+        slot = default;
+        return ref slot;
+    }
+
+    /// <summary>Takes back the command of the last <see cref="Push"/>.</summary>
+    public void Pop()
+    {
+        if (_count > 0) _commands[--_count] = default;
+    }
+
+    private void Grow(int n)
+    {
+        Array.Resize(ref _commands, Math.Max(n, _commands.Length));
+        Array.Resize(ref _keys, n);
+        Array.Resize(ref _index, n);
+        Array.Resize(ref _depth, n);
     }
 
     /// <summary>A float as bits that sort as unsigned numbers from the highest value down.</summary>
@@ -81,11 +96,16 @@ public sealed class RenderList
             var b = _keys[i];
             sorted = a < b || (a == b && (!YSortedKey(a) || _depth[i - 1] >= _depth[i]));
         }
-        if (!sorted)
+        if (sorted)
         {
-            Array.Sort(_keys, _index, 0, _count);
-            FixTies();
+            // Already in order: the added commands are the output as they stand, so the two arrays trade places
+            // rather than every command being copied.
+            (_sorted, _commands) = (_commands, _sorted);
+            _sortedCount = _count;
+            return;
         }
+        Array.Sort(_keys, _index, 0, _count);
+        FixTies();
         EnsureSorted(_count);
         for (var i = 0; i < _count; i++) _sorted[i] = _commands[_index[i]];
         _sortedCount = _count;

@@ -37,24 +37,22 @@ public class SpriteRenderer : Renderer
             _angle = -MathUtil.ZDegrees(q);
         }
         var rotation = _angle;
-        var cmd = new RenderCommand
-        {
-            Kind = RenderCommandKind.Texture,
-            Texture = sprite.Texture,
-            Source = sprite.Rect,
-            Dest = new RectF(screen.X, screen.Y, w, h),
-            Origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h),
-            Rotation = rotation,
-            Color = Effects.Light2D.Tint(Color, pos, SceneObject.Layer),
-            FlipX = FlipX ^ (scale.X < 0),
-            FlipY = FlipY ^ (scale.Y < 0),
-            Material = DrawMaterial,
-            Properties = PropertyBlock,
-        };
+        // Filled in its place in the list: a command is too big to build here and copy there.
+        ref var cmd = ref list.Push(cameraRank, SortingLayerOrder, SortingOrder, pos.Z, pos.Y);
+        cmd.Kind = RenderCommandKind.Texture;
+        cmd.Texture = sprite.Texture;
+        cmd.Source = sprite.Rect;
+        cmd.Dest = new RectF(screen.X, screen.Y, w, h);
+        cmd.Origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h);
+        cmd.Rotation = rotation;
+        cmd.Color = Effects.Light2D.Tint(Color, pos, SceneObject.Layer);
+        cmd.FlipX = FlipX ^ (scale.X < 0);
+        cmd.FlipY = FlipY ^ (scale.Y < 0);
+        cmd.Material = DrawMaterial;
+        cmd.Properties = PropertyBlock;
         if (MaskInteraction == SpriteMaskInteraction.VisibleInsideMask && rotation == 0f
             && SceneObject.GetComponent<SpriteMask>() is { IsActiveAndEnabled: true } mask && !Cut(ref cmd, mask, view, scale))
-            return;
-        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, pos.Z, pos.Y);
+            list.Pop();
     }
 
     /// <summary>How much of an axis lies in the screen plane: 1 for an unturned sprite, 0 edge-on.</summary>

@@ -33,20 +33,21 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
     {
         var rowCount = ms.ReadInt();
         ms.ReadInt();
-        var read = RowReader<P>.For(rowCount);
-        for (var i = 0; i < rowCount; i++)
-        {
-            var start = ms.Position;
-            P row;
-            try { row = read(ms); }
-            catch (EndOfStreamException e) { throw RowReader<P>.Schema.DescribeFailure(DataTableName, ms, start, i, rowCount, e); }
-            m_List.Add(row);
-            m_Dic[row.Id] = row;
-        }
+        var cursor = new RowCursor(ms.GetBuffer(), (int)ms.Position, (int)ms.Length);
+        // Sized once, but never beyond what the bytes left can hold: a corrupt count reserves nothing.
+        var room = Math.Max(0, Math.Min(rowCount, cursor.Remaining / RowReader<P>.MinRowBytes));
+        m_List.EnsureCapacity(m_List.Count + room);
+        m_Dic.EnsureCapacity(m_Dic.Count + room);
+        var before = m_List.Count;
+        var position = cursor.Position;
+        try { RowReader<P>.For(rowCount)(cursor, ref position, rowCount, m_List, m_Dic); }
+        catch (EndOfStreamException e) { throw RowReader<P>.Schema.DescribeFailure(DataTableName, ms, position, m_List.Count - before, rowCount, e); }
+        ms.Position = position;
     }
 
     void IRowsOnlyReader.ReadRowsOnly(byte[] bytes)
     {
+        RowReader<P>.Prepare();
         using var ms = new MMO_MemoryStream(bytes);
         LoadList(ms);
     }

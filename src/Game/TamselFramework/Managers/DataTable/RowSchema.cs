@@ -46,6 +46,18 @@ public sealed class TableColumn
         _ => s.ReadUTF8String(),
     };
 
+    internal object Read(ref RowCursor s) => Type switch
+    {
+        ColumnType.Int => s.ReadInt(),
+        ColumnType.Float => s.ReadFloat(),
+        ColumnType.Bool => s.ReadBool(),
+        ColumnType.Byte => s.ReadUInt8(),
+        _ => s.ReadUTF8String(),
+    };
+
+    /// <summary>The fewest bytes a value of this column takes in a file.</summary>
+    internal int MinBytes => Type switch { ColumnType.Int or ColumnType.Float => 4, ColumnType.Bool or ColumnType.Byte => 1, _ => 2 };
+
     public override string ToString() => $"{Name} ({Type.ToString().ToLowerInvariant()})";
 }
 
@@ -161,22 +173,22 @@ public sealed class RowSchema
         return new RowSchema(rowType, columns.ToArray());
     }
 
-    /// <summary>The typed stream's read of each column type, by the type's value.</summary>
-    internal static readonly MethodInfo[] StreamReads = BuildStreamReads();
+    /// <summary>The cursor's read of each column type, by the type's value.</summary>
+    internal static readonly MethodInfo[] CursorReads = BuildCursorReads();
 
-    private static MethodInfo[] BuildStreamReads()
+    private static MethodInfo[] BuildCursorReads()
     {
         var all = Enum.GetValues<ColumnType>();
         var methods = new MethodInfo[all.Max(t => (int)t) + 1];
         foreach (var t in all)
         {
-            methods[(int)t] = typeof(MMO_MemoryStream).GetMethod(t switch
+            methods[(int)t] = typeof(RowCursor).GetMethod(t switch
             {
-                ColumnType.Int => nameof(MMO_MemoryStream.ReadInt),
-                ColumnType.Float => nameof(MMO_MemoryStream.ReadFloat),
-                ColumnType.Bool => nameof(MMO_MemoryStream.ReadBool),
-                ColumnType.Byte => nameof(MMO_MemoryStream.ReadUInt8),
-                _ => nameof(MMO_MemoryStream.ReadUTF8String),
+                ColumnType.Int => nameof(RowCursor.ReadInt),
+                ColumnType.Float => nameof(RowCursor.ReadFloat),
+                ColumnType.Bool => nameof(RowCursor.ReadBool),
+                ColumnType.Byte => nameof(RowCursor.ReadUInt8),
+                _ => nameof(RowCursor.ReadUTF8String),
             }, Type.EmptyTypes)!;
         }
         return methods;
@@ -190,7 +202,14 @@ public sealed class RowSchema
         t == typeof(byte) ? ColumnType.Byte : null;
 }
 
-/// <summary>The reader of one row class: a new row with its id and columns read in file order.</summary>
+/// <summary>
+/// Reads <paramref name="count"/> rows at the cursor into the list and the index (the last row of an id wins).
+/// <paramref name="position"/> is each row's start before it is read and the end of the last row after, so after a
+/// short read it is the start of the row that failed and the list holds the rows before it.
+/// </summary>
+internal delegate void RowsRead<TRow>(RowCursor cursor, ref int position, int count, List<TRow> list, Dictionary<int, TRow> index);
+
+/// <summary>The reader of one row class: new rows with their id and columns read in file order.</summary>
 public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
 {
     public static readonly RowSchema Schema = RowSchema.Of(typeof(TRow));
@@ -198,48 +217,100 @@ public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
     /// <summary>Tables with at least this many rows are read by an emitted reader; smaller ones field by field.</summary>
     public const int EmitFromRows = 256;
 
-    private static Func<MMO_MemoryStream, TRow>? s_emitted;
+    /// <summary>The fewest bytes a row takes: a row count above what the file can hold is not believed.</summary>
+    public static readonly int MinRowBytes = 4 + Schema.Columns.Sum(c => c.MinBytes);
 
-    /// <summary>Reads one row through the emitted reader (made on first use); a short read raises <see cref="EndOfStreamException"/>.</summary>
-    public static Func<MMO_MemoryStream, TRow> Read => s_emitted ??= Emit();
+    private static RowsRead<TRow>? s_emitted;
+
+    /// <summary>Reads rows through the emitted reader (made on first use); a short read raises <see cref="EndOfStreamException"/>.</summary>
+    internal static RowsRead<TRow> Read => s_emitted ??= Emit();
 
     /// <summary>
     /// The reader for a table of <paramref name="rowCount"/> rows. Compiling a reader costs more than reading a
     /// small table through reflection, and the start-up reads a hundred small tables; a large one pays it back.
+    /// Once made (the start-up's warm pass makes them all off the main thread) it reads every size.
     /// </summary>
-    public static Func<MMO_MemoryStream, TRow> For(int rowCount) => rowCount >= EmitFromRows ? Read : s_byFields;
+    internal static RowsRead<TRow> For(int rowCount) => s_emitted ?? (rowCount >= EmitFromRows ? Read : s_byFields);
 
-    private static readonly Func<MMO_MemoryStream, TRow> s_byFields = ReadByFields;
+    /// <summary>Makes the emitted reader now, so the loads that follow find it.</summary>
+    public static void Prepare() => _ = Read;
 
-    private static TRow ReadByFields(MMO_MemoryStream s)
+    private static readonly RowsRead<TRow> s_byFields = ReadByFields;
+
+    private static void ReadByFields(RowCursor s, ref int position, int count, List<TRow> list, Dictionary<int, TRow> index)
     {
-        var row = new TRow { Id = s.ReadInt() };
         var columns = Schema.Columns;
-        for (var i = 0; i < columns.Count; i++) columns[i].Field.SetValue(row, columns[i].Read(s));
-        return row;
+        for (var n = 0; n < count; n++)
+        {
+            position = s.Position;
+            var row = new TRow { Id = s.ReadInt() };
+            for (var i = 0; i < columns.Count; i++) columns[i].Field.SetValue(row, columns[i].Read(ref s));
+            list.Add(row);
+            index[row.Id] = row;
+        }
+        position = s.Position;
     }
 
     // Straight IL rather than an expression tree: compiling expression trees costs a cold process most of a
-    // second over the game's tables.
-    private static Func<MMO_MemoryStream, TRow> Emit()
+    // second over the game's tables. The whole loop is one method with the cursor in a local, so its position
+    // stays in a register; only the row's start is stored out, once per row.
+    private static RowsRead<TRow> Emit()
     {
-        var method = new DynamicMethod("Read" + typeof(TRow).Name, typeof(TRow), [typeof(MMO_MemoryStream)], typeof(TRow).Module, skipVisibility: true);
+        var cursorType = typeof(RowCursor);
+        var method = new DynamicMethod("Read" + typeof(TRow).Name, typeof(void),
+            [cursorType, typeof(int).MakeByRefType(), typeof(int), typeof(List<TRow>), typeof(Dictionary<int, TRow>)], typeof(TRow).Module, skipVisibility: true);
         var il = method.GetILGenerator();
-        il.DeclareLocal(typeof(TRow));
+        var position = cursorType.GetProperty(nameof(RowCursor.Position))!.GetGetMethod()!;
+        var cursor = il.DeclareLocal(cursorType);
+        var row = il.DeclareLocal(typeof(TRow));
+        var n = il.DeclareLocal(typeof(int));
+        var loop = il.DefineLabel();
+        var test = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Stloc, cursor);
+        il.Emit(OpCodes.Ldc_I4_0);
+        il.Emit(OpCodes.Stloc, n);
+        il.Emit(OpCodes.Br, test);
+
+        il.MarkLabel(loop);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldloca, cursor);
+        il.Emit(OpCodes.Call, position);
+        il.Emit(OpCodes.Stind_I4);
         il.Emit(OpCodes.Newobj, typeof(TRow).GetConstructor(Type.EmptyTypes)!);
-        il.Emit(OpCodes.Stloc_0);
-        EmitColumn(il, typeof(DataTableEntityBase).GetField(nameof(DataTableEntityBase.Id))!, ColumnType.Int);
-        foreach (var c in Schema.Columns) EmitColumn(il, c.Field, c.Type);
-        il.Emit(OpCodes.Ldloc_0);
+        il.Emit(OpCodes.Stloc, row);
+        EmitColumn(il, cursor, row, typeof(DataTableEntityBase).GetField(nameof(DataTableEntityBase.Id))!, ColumnType.Int);
+        foreach (var c in Schema.Columns) EmitColumn(il, cursor, row, c.Field, c.Type);
+        il.Emit(OpCodes.Ldarg_3);
+        il.Emit(OpCodes.Ldloc, row);
+        il.Emit(OpCodes.Callvirt, typeof(List<TRow>).GetMethod(nameof(List<TRow>.Add))!);
+        il.Emit(OpCodes.Ldarg_S, (byte)4);
+        il.Emit(OpCodes.Ldloc, row);
+        il.Emit(OpCodes.Ldfld, typeof(DataTableEntityBase).GetField(nameof(DataTableEntityBase.Id))!);
+        il.Emit(OpCodes.Ldloc, row);
+        il.Emit(OpCodes.Callvirt, typeof(Dictionary<int, TRow>).GetProperty("Item")!.GetSetMethod()!);
+        il.Emit(OpCodes.Ldloc, n);
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Add);
+        il.Emit(OpCodes.Stloc, n);
+
+        il.MarkLabel(test);
+        il.Emit(OpCodes.Ldloc, n);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Blt, loop);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldloca, cursor);
+        il.Emit(OpCodes.Call, position);
+        il.Emit(OpCodes.Stind_I4);
         il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Func<MMO_MemoryStream, TRow>>();
+        return method.CreateDelegate<RowsRead<TRow>>();
     }
 
-    private static void EmitColumn(ILGenerator il, FieldInfo field, ColumnType type)
+    private static void EmitColumn(ILGenerator il, LocalBuilder cursor, LocalBuilder row, FieldInfo field, ColumnType type)
     {
-        il.Emit(OpCodes.Ldloc_0);
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Call, RowSchema.StreamReads[(int)type]);
+        il.Emit(OpCodes.Ldloc, row);
+        il.Emit(OpCodes.Ldloca, cursor);
+        il.Emit(OpCodes.Call, RowSchema.CursorReads[(int)type]);
         il.Emit(OpCodes.Stfld, field);
     }
 }

@@ -44,6 +44,9 @@ public sealed class ResourceLoaderManager
     /// <summary>Raised with the bundle name when a bundle is found neither in the writable folder nor in the shipped content.</summary>
     public event Action<string>? MissingAssetBundle;
 
+    /// <summary>The common bus that hears "CommonEventDefine.MissingAssetbundle" of a missing bundle (the root's).</summary>
+    public Func<Main.CommonEvent?> Events { get; set; } = static () => GameEntry.Event?.CommonEvent;
+
     public int AssetCount => m_AssetInfoDic.Count;
 
     /// <summary>Nothing to set up: bundles and assets load in the background already.</summary>
@@ -314,6 +317,7 @@ public sealed class ResourceLoaderManager
     internal void ReportMissingBundle(string name)
     {
         ContentLog.Error(ContentLog.Resource, "只读区&可写区，均没有该资源, 或许要去服务端下载==" + name);
+        Events()?.DispatchNoParam(Main.CommonEventDefine.MissingAssetbundle);
         MissingAssetBundle?.Invoke(name);
     }
 

@@ -150,8 +150,9 @@ public sealed class TamselSceneManager
         m_UnloadingRows.Clear();
         EngineLog.Info("Scene group unloaded: releasing the pools and collecting garbage.");
         CurrPool?.ReleaseAll();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // A full collection of what the old group left, in the background: a blocking one (and waiting for the
+        // finalizers) stopped the frame for tens of milliseconds at every map entry.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         LoadNewScenes();
     }
 

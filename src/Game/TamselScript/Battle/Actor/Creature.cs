@@ -148,8 +148,23 @@ public class Creature
             // The battle idle rests one step, then the creature may move or cast again.
             case ActionState.BattleIdle: World.Timers.Delay(0f, _toIdleAfterBattle); break;
             case ActionState.Die: EnterDie(); break;
+            case ActionState.Skill: SkillEnteredAt = World.Time; break;
         }
         return true;
+    }
+
+    /// <summary>Longest a leader's cast may hold it in its skill state before the cast is stopped.</summary>
+    public const float LeaderCastWatchdogSeconds = 7f;
+
+    /// <summary>Battle time the creature last entered its skill state.</summary>
+    public double SkillEnteredAt { get; private set; }
+
+    /// <summary>A leader's cast that stalls (a clip that never ends, a lost timer) must not hold the player's hero for good.</summary>
+    internal void TickSkillWatchdog()
+    {
+        if (_state != ActionState.Skill || World.Time - SkillEnteredAt <= LeaderCastWatchdogSeconds || World.IsLeader?.Invoke(Uid) != true) return;
+        if (World.Skills.GetCurrentSkill(Uid) is null) ChangeState(ActionState.BattleIdle);
+        else World.Casting.StopCast(Uid);
     }
 
     /// <summary>Seconds until the leader's skill-prepare circle closes; 0 when it is closed.</summary>
@@ -179,7 +194,18 @@ public class Creature
     private int _liveDeath;
 
     /// <summary>The die clip of the body ("_die" after the animation prefix).</summary>
-    public string DieAnim => AnimPrefix + "_die";
+    public string DieAnim
+    {
+        get
+        {
+            // Made once per prefix: a fight of many deaths must not build the name each time.
+            if (!ReferenceEquals(_dieAnimPrefix, AnimPrefix)) (_dieAnimPrefix, _dieAnim) = (AnimPrefix, AnimPrefix + "_die");
+            return _dieAnim!;
+        }
+    }
+
+    private string? _dieAnimPrefix;
+    private string? _dieAnim;
 
     /// <summary>Deaths entered and deaths reported to the world (one report per death).</summary>
     public int DeathsEntered => _deathSerial;
@@ -198,9 +224,44 @@ public class Creature
             World.RaiseHeroDie(new Vector3(top.X, top.Y, Uid));
         }
         var mode = World.IsLeader?.Invoke(Uid) == true ? AnimSpeedMode.SlowMode : AnimSpeedMode.None;
-        _killedSelfSchedule = World.Timers.Delay(5f, () => DieCallBack(serial));
+        var calls = _deathCalls is { ClipPending: false } spare ? spare : _deathCalls = new DeathCalls(this);
+        calls.Serial = serial;
+        _killedSelfSchedule = World.Timers.Delay(5f, calls.OnTimeout);
         if (Body is null) DieCallBack(serial);
-        else Body.PlayAnim(DieAnim, false, () => DieCallBack(serial), _ => DieCallBack(serial), mode);
+        else
+        {
+            calls.ClipPending = true;
+            Body.PlayAnim(DieAnim, false, calls.OnClipDone, calls.OnClipFailed, mode);
+        }
+    }
+
+    private DeathCalls? _deathCalls;
+
+    // One death's callbacks, with the serial that tells a late one from the live death. They serve the next death
+    // once the die clip has answered (a clip that never did keeps its own and the next death gets new ones), so a
+    // fight of deaths and rebirths makes none.
+    private sealed class DeathCalls
+    {
+        public int Serial;
+        public bool ClipPending;
+        public readonly Action OnTimeout;
+        public readonly Action OnClipDone;
+        public readonly Action<int> OnClipFailed;
+
+        public DeathCalls(Creature owner)
+        {
+            OnTimeout = () => owner.DieCallBack(Serial);
+            OnClipDone = () =>
+            {
+                ClipPending = false;
+                owner.DieCallBack(Serial);
+            };
+            OnClipFailed = _ =>
+            {
+                ClipPending = false;
+                owner.DieCallBack(Serial);
+            };
+        }
     }
 
     private void DieCallBack(int serial)

@@ -12,6 +12,8 @@ public sealed class BuffsFactory
     private readonly BattleWorld _world;
     private readonly Dictionary<int, BuffsCfgBase?> _configs = new();
     private readonly Dictionary<int, CarrierBuffs> _carriers = new();
+    // Carriers whose creature died or left: a fight of deaths and rebirths reuses them rather than six new tables each.
+    private readonly Stack<CarrierBuffs> _spareCarriers = new();
     private readonly Stack<BuffsModifierBase> _pool = new();
 
     public BuffsFactory(BattleWorld world) => _world = world;
@@ -67,7 +69,7 @@ public sealed class BuffsFactory
 
     private CarrierBuffs Of(int uid)
     {
-        if (!_carriers.TryGetValue(uid, out var c)) _carriers[uid] = c = new CarrierBuffs();
+        if (!_carriers.TryGetValue(uid, out var c)) _carriers[uid] = c = _spareCarriers.TryPop(out var spare) ? spare : new CarrierBuffs();
         return c;
     }
 
@@ -229,7 +231,8 @@ public sealed class BuffsFactory
                 m.CancelTimers();
                 _pool.Push(m);
             }
-            c.Modifiers.Clear();
+            c.Reset();
+            _spareCarriers.Push(c);
         }
     }
 }

@@ -21,6 +21,17 @@ public sealed class CarrierBuffs
 
     public void AddRate(Dictionary<int, float> rates, int type, float value) => rates[type] = rates.GetValueOrDefault(type) + value;
 
+    /// <summary>Empty again, as new: a carrier's buffs are kept for the next creature that gets buffs.</summary>
+    public void Reset()
+    {
+        Modifiers.Clear();
+        ClearSums();
+        OutputBonus.Clear();
+        InputBonus.Clear();
+        Dirty = true;
+        Rebuilding = false;
+    }
+
     public void ClearSums()
     {
         AttrSums.Clear();

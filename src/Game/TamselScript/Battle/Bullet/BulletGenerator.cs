@@ -1,29 +1,41 @@
 namespace TamselScript.Battle;
 
 /// <summary>
-/// The bullet queue: at most one bullet is made per frame, first in first out. A request whose caster died
-/// meanwhile is dropped and the next one is taken in the same frame.
+/// The bullet queue, first in first out: one bullet is made per frame, so a burst of casts spreads its work over
+/// the frames that follow. A request whose caster died meanwhile is dropped and the next one is taken in the same
+/// frame. No request waits longer than <see cref="MaxWaitFrames"/>: in a crowd that casts faster than one bullet a
+/// frame, every request that has waited that long is made in the same frame, still in order, so a cast is never
+/// served seconds late from behind thousands of others.
 /// </summary>
 public sealed class BulletGenerator
 {
+    /// <summary>The most frames a request waits for its bullet (a sixth of a second at 60 frames per second).</summary>
+    public const int MaxWaitFrames = 10;
+
     private readonly BattleWorld _world;
-    private readonly Queue<BulletRequest> _queue = new();
+    private readonly Queue<(BulletRequest Request, int Frame)> _queue = new();
+    private int _frame;
 
     public BulletGenerator(BattleWorld world) => _world = world;
 
     public int Pending => _queue.Count;
 
-    public void Enqueue(in BulletRequest request) => _queue.Enqueue(request);
+    public void Enqueue(in BulletRequest request) => _queue.Enqueue((request, _frame));
 
     public void Clear() => _queue.Clear();
 
     public void OnFrame()
     {
-        while (_queue.TryDequeue(out var r))
+        _frame++;
+        var made = false;
+        while (_queue.TryPeek(out var head))
         {
+            if (made && _frame - head.Frame < MaxWaitFrames) return;
+            _queue.Dequeue();
+            var r = head.Request;
             if (!r.Skill.IsDirectCast && (!_world.TryGet(r.CasterUid, out var caster) || !caster.IsAlive)) continue;
             _world.Bullets.Spawn(r);
-            return;
+            made = true;
         }
     }
 }

@@ -6,8 +6,8 @@ using Engine.Rendering;
 namespace TamselScript.ServerModule;
 
 /// <summary>
-/// A frames-per-second overlay: frame rate and frame time at the upper centre of the screen, managed memory at the
-/// lower left. Counts the frames it is drawn in, over half-second windows of real time.
+/// A frames-per-second overlay: frame rate, frame time and the main thread's bytes per frame at the upper centre of
+/// the screen, managed memory at the lower left. Counts the frames it is drawn in, over half-second windows of real time.
 /// </summary>
 public sealed class FpsCounter : IScreenOverlay
 {
@@ -52,8 +52,12 @@ public sealed class FpsCounter : IScreenOverlay
         var top = string.Format(CultureInfo.InvariantCulture, "FPS {0:0}", Fps);
         var second = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms", FrameMilliseconds);
         var third = string.Format(CultureInfo.InvariantCulture, "MEM {0:0.0} MB", GC.GetTotalMemory(false) / 1048576.0);
-        Label(list, font, top, new Vector2((screenWidth - font.Measure(top, FontSize).X) / 2f, 4f), line);
-        Label(list, font, second, new Vector2((screenWidth - font.Measure(second, FontSize).X) / 2f, 4f + line), line);
+        // Stacked in the bottom-left corner, clear of the top bar's counters. The overlay's own texts count too:
+        // about a hundred bytes a frame while it is shown.
+        var bytes = string.Format(CultureInfo.InvariantCulture, "{0:0} B/frame", EngineRuntime.Current.FrameStats.BytesPerFrame);
+        Label(list, font, top, new Vector2(6f, screenHeight - 4f * line - 6f), line);
+        Label(list, font, second, new Vector2(6f, screenHeight - 3f * line - 6f), line);
+        Label(list, font, bytes, new Vector2(6f, screenHeight - 2f * line - 6f), line);
         Label(list, font, third, new Vector2(6f, screenHeight - line - 6f), line);
     }
 

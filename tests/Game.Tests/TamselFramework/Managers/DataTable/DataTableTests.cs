@@ -111,6 +111,18 @@ public class DataTableTests
         Assert.Contains($"row {rowCount} of {rowCount} (id {rowCount}), column Group", e.Message);
     }
 
+    // The reader sizes its list from the header: a count far beyond what the bytes hold reserves nothing for it.
+    [Fact]
+    public void A_row_count_beyond_the_file_is_a_short_read_not_a_huge_reservation()
+    {
+        var bytes = File(Row(10, "a"));
+        BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 0);
+        var table = new SampleDBModel();
+        var e = Assert.Throws<DataTableException>(() => table.LoadFromBytes(bytes));
+        Assert.Contains($"row 2 of {int.MaxValue}, column Id at byte 25", e.Message);
+        Assert.Equal(0, table.Count);
+    }
+
     [Fact]
     public void A_repeated_id_keeps_both_rows_in_the_list_and_the_later_one_in_the_index()
     {

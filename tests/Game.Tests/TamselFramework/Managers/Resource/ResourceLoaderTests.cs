@@ -171,6 +171,10 @@ public sealed class ResourceLoaderTests : IDisposable
         _c.Start();
         var missing = new List<string>();
         _c.Loader.MissingAssetBundle += missing.Add;
+        var bus = new global::Main.CommonEvent();
+        var announced = 0;
+        bus.AddListener(global::Main.CommonEventDefine.MissingAssetbundle, _ => announced++);
+        _c.Loader.Events = () => bus;
         var results = new List<AssetBundle?>();
         _c.Loader.LoadAssetBundleAsync("game/download0/none.assetbundle", null, results.Add);
         _c.Loader.LoadAssetBundleAsync(A, null, results.Add);
@@ -179,7 +183,9 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.NotNull(results[1]);
         Assert.Equal(new[] { "game/download0/none.assetbundle" }, missing);
         Assert.Contains(_c.Errors, e => e.Contains("均没有该资源") && e.Contains("none.assetbundle"));
+        Assert.Equal(1, announced);
         Assert.Null(_c.Loader.LoadAssetBundle("game/download0/none.assetbundle"));
+        Assert.Equal(2, announced);
     }
 
     [Fact]

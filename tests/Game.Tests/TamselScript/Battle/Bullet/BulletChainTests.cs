@@ -27,3 +27,36 @@ public class BulletChainTests
         Assert.InRange(spawned[2].X, 3.6f, 5f);
     }
 }
+
+public class BulletGeneratorTests
+{
+    // One bullet a frame while the queue is short; a crowd's burst is served in order within the wait bound, not
+    // one a frame behind everything queued before it.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(3000, BulletGenerator.MaxWaitFrames)]
+    public void A_request_waits_one_frame_behind_each_before_it_but_never_past_the_bound(int requests, int framesToEmpty)
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var skill = f.World.Skills.FindSkill(knight.Uid, 10001)!;
+        var made = new List<int>();
+        f.World.Bullets.Spawned += b => made.Add(b.RotateOffset);
+        for (var i = 0; i < requests; i++)
+            f.World.Generator.Enqueue(new BulletRequest { BulletId = 1, Skill = skill, CasterUid = knight.Uid, Start = knight.Position, End = knight.Position + System.Numerics.Vector2.UnitX, RotateOffset = i });
+
+        var frames = 0;
+        var perFrame = new List<int>();
+        while (f.World.Generator.Pending > 0 && frames < 100)
+        {
+            var before = made.Count;
+            f.World.Generator.OnFrame();
+            perFrame.Add(made.Count - before);
+            frames++;
+        }
+        Assert.Equal(framesToEmpty, frames);
+        Assert.Equal(Enumerable.Range(0, requests), made);
+        Assert.All(perFrame.Take(Math.Min(frames, BulletGenerator.MaxWaitFrames - 1)), n => Assert.Equal(1, n));
+    }
+}

@@ -1,0 +1,52 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Objects;
+
+namespace Engine.Tests.Diagnostics;
+
+public class FrameStatsTests
+{
+    private sealed class Allocates : Behaviour
+    {
+        public static int EveryNth;
+        private int _frame;
+        public static object? Kept;
+
+        protected internal override void OnUpdate()
+        {
+            if (++_frame % EveryNth == 0) Kept = new byte[100_000];
+        }
+    }
+
+    [Fact]
+    public void Every_frame_is_one_line_with_its_bytes_collections_and_scene()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "stats", "frames.tsv");
+        try
+        {
+            using (var host = new HeadlessHost(new HostOptions { PersistentDataPath = dir, FrameStatsPath = file }))
+            {
+                host.Initialize();
+                Allocates.EveryNth = 3;
+                new SceneObject("allocates").AddComponent<Allocates>();
+                host.Step(9);
+                Assert.True(host.Runtime.FrameStats.BytesPerFrame >= 0);
+                host.Shutdown();
+            }
+            var lines = File.ReadAllLines(file);
+            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene", lines[0]);
+            var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
+            Assert.Equal(9, rows.Count);
+            Assert.All(rows, r => Assert.Equal(7, r.Length));
+            Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+            // Frames 3, 6 and 9 made the array; the frame that made it holds its bytes.
+            Assert.All(new[] { 3, 6, 9 }, f => Assert.True(long.Parse(rows[f - 1][2], System.Globalization.CultureInfo.InvariantCulture) >= 100_000));
+            Assert.All(rows, r => Assert.True(double.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture) >= 0));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -127,7 +127,8 @@ public sealed class ContentBuildTests : IDisposable
         File.AppendAllText(Path.Combine(content, "tables", "Sys_Res.tsv"), "99\tAssets/x.bytes\n");
         Assert.False(ContentBuild.IsUpToDate(content, output));
         var changed = ContentBuild.Build(content, output);
-        Assert.Equal(new[] { "VersionFile.bytes", "content-build.json", ConstDefine.DataTableBundle }.Order(), changed.Written.Order());
+        // The server's copy of the table ships beside the bundle.
+        Assert.Equal(new[] { "VersionFile.bytes", "content-build.json", ConstDefine.DataTableBundle, ContentBuild.ServerTablesFolder + "/Sys_Res.tsv" }.Order(), changed.Written.Order());
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests;
@@ -22,25 +21,12 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task A_fresh_account_clears_the_first_normal_level_and_finds_its_loot_after_a_restart()
     {
-        Program.PrepareContent();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--autoplay", "--frames", "200000", "--seed", "7", "--data-dir", _dir })
-            start.ArgumentList.Add(arg);
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        // Only a guard against a hung process; the play-through itself is bounded in frames.
-        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(6)))
-        {
-            try { await game.WaitForExitAsync(guard.Token); }
-            catch (OperationCanceledException) { game.Kill(entireProcessTree: true); }
-        }
-        await game.WaitForExitAsync();
+        var (code, printed) = await GameProcess.RunAsync("--headless", "--autoplay", "--frames", "200000", "--seed", "7", "--data-dir", _dir);
         // The log goes to either stream; the outcome lines are the program's own, on standard output.
-        var steps = (await stdout + "\n" + await stderr).Split('\n').Where(l => l.Contains("autoplay:")).Select(l => l.Trim()).ToList();
+        var steps = printed.Split('\n').Where(l => l.Contains("autoplay:")).Select(l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);
 
-        Assert.Equal(Program.ExitOk, game.ExitCode);
+        Assert.Equal(Program.ExitOk, code);
         string[] expected =
         [
             "on the hub map 331", "the team killed monster uid", "the dungeon entrance is open with 3 levels",

@@ -21,7 +21,7 @@ internal static class GameProcess
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         // Only a guard against a hung process; the runs are bounded in frames.
-        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(4)))
+        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(6)))
         {
             try { await game.WaitForExitAsync(guard.Token); }
             catch (OperationCanceledException) { game.Kill(entireProcessTree: true); }

@@ -65,6 +65,10 @@ public static class StartupStop
         rt.SizeDelta = new System.Numerics.Vector2(-2f * margin, -2f * margin);
     }
 
-    /// <summary>A new boot starts without the last run's stop.</summary>
-    internal static void Reset() => s_message = null;
+    /// <summary>A new boot starts without the last run's stop (nor its stopped clock).</summary>
+    internal static void Reset()
+    {
+        if (s_message is not null) Engine.Timing.Time.TimeScale = 1f;
+        s_message = null;
+    }
 }

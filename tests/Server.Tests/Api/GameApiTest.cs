@@ -387,9 +387,10 @@ public sealed class GameApiTest : IAsyncLifetime
     public async Task A_store_newer_than_the_server_is_not_opened()
     {
         await _server.DisposeAsync();
-        var registryFails = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+        var registryFails = await Assert.ThrowsAsync<ServerStartException>(() =>
             LocalGameServer.StartAsync(new ServerSettings { DataPath = _dir }, r => r.AddModule(new FutureCore())));
         Assert.Contains("newer", registryFails.Message);
+        Assert.Contains(Path.Combine(_dir, global::Server.Storage.GameDatabase.FileName), registryFails.Message);
         _server = await StartAsync();
         _client.Dispose();
         _client = new ServerTestClient(_server);

@@ -13,7 +13,8 @@ public sealed class ServerLogOnFullDiskTest : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static JsonObject UnknownItem(string tag) => new() { ["items"] = new JsonArray(new JsonObject { ["item_uid"] = 987654, ["item_id"] = 987654, ["num"] = 1, ["delta"] = 1, ["reason"] = tag.Length }) };
+    /// <summary>A box record whose position is no position: refused, with the client's text in the reason.</summary>
+    private static JsonObject BadBox(string position) => new() { ["tid"] = 1, ["mapid"] = 331, ["has_claimed"] = false, ["worldpos"] = position, ["sub_type"] = 0 };
 
     [SkippableFact]
     public async Task Refusals_are_answered_while_the_log_disk_is_full_and_logged_again_once_it_has_space()
@@ -28,16 +29,16 @@ public sealed class ServerLogOnFullDiskTest : IDisposable
         fs.Fill();
         for (var i = 0; i < 100; i++)
         {
-            var refused = await client.BizAsync("bag/add", UnknownItem("full"));
+            var refused = await client.BizAsync("boxopen/update", BadBox("full"));
             Assert.NotEqual(2000, refused["result"]!.GetValue<int>());
         }
         fs.Free();
-        var after = await client.BizAsync("bag/add", UnknownItem("after"));
+        var after = await client.BizAsync("boxopen/update", BadBox("after"));
         Assert.NotEqual(2000, after["result"]!.GetValue<int>());
 
         // Stopping logs too: it must not throw either.
         await server.DisposeAsync();
-        Assert.Contains("Item 987654 is not in the item table", File.ReadAllText(log));
+        Assert.Contains("not \"after\"", File.ReadAllText(log));
     }
 
     /// <summary>A refusal that echoes the client's field keeps one short line: 60 of them do not rotate the earlier lines away.</summary>
@@ -52,7 +53,7 @@ public sealed class ServerLogOnFullDiskTest : IDisposable
             var huge = new string('w', 900_000);
             for (var i = 0; i < 60; i++)
             {
-                var refused = await client.BizAsync("boxopen/update", new JsonObject { ["tid"] = 1, ["mapid"] = 331, ["has_claimed"] = false, ["worldpos"] = huge, ["sub_type"] = 0 });
+                var refused = await client.BizAsync("boxopen/update", BadBox(huge));
                 Assert.NotEqual(2000, refused["result"]!.GetValue<int>());
             }
         }
@@ -75,11 +76,11 @@ public sealed class ServerLogOnFullDiskTest : IDisposable
         using var server = await ServerProcess.StartAsync(_dir, key);
         using var client = new ServerTestClient(server.BaseUrl, key);
         await client.LoginAsync("sigterm");
-        for (var i = 0; i < 20; i++) await client.BizAsync("bag/add", UnknownItem("before"));
+        for (var i = 0; i < 20; i++) await client.BizAsync("boxopen/update", BadBox("before"));
 
         fs.Fill();
         for (var i = 0; i < 100; i++)
-            Assert.NotEqual(2000, (await client.BizAsync("bag/add", UnknownItem("full")))["result"]!.GetValue<int>());
+            Assert.NotEqual(2000, (await client.BizAsync("boxopen/update", BadBox("full")))["result"]!.GetValue<int>());
 
         Assert.Equal(0, await server.TerminateAsync());
         Assert.DoesNotContain("Unhandled exception", server.Output);

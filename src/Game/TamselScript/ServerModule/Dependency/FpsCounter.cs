@@ -29,31 +29,37 @@ public sealed class FpsCounter : IScreenOverlay
     public float Fps { get; private set; }
     public float FrameMilliseconds { get; private set; }
 
-    /// <summary>Adds one frame of <paramref name="unscaledDelta"/> seconds.</summary>
-    public void Sample(float unscaledDelta)
+    /// <summary>Adds one frame of <paramref name="unscaledDelta"/> seconds; true when it closed a window (new figures).</summary>
+    public bool Sample(float unscaledDelta)
     {
-        if (OperationMode == Mode.Disabled) return;
+        if (OperationMode == Mode.Disabled) return false;
         _frames++;
         _elapsed += unscaledDelta;
-        if (_elapsed < Window) return;
+        if (_elapsed < Window) return false;
         Fps = _frames / _elapsed;
         FrameMilliseconds = _elapsed * 1000f / _frames;
         _frames = 0;
         _elapsed = 0;
+        return true;
     }
+
+    // The texts change with the figures, twice a second: made then, not every frame.
+    private string? _top, _second, _third, _bytes;
 
     public void EmitOverlay(RenderList list, int screenWidth, int screenHeight)
     {
         if (OperationMode == Mode.Disabled) return;
-        Sample(EngineRuntime.Current.Clock.UnscaledDeltaTime);
+        if (Sample(EngineRuntime.Current.Clock.UnscaledDeltaTime) || _top is null)
+        {
+            _top = string.Format(CultureInfo.InvariantCulture, "FPS {0:0}", Fps);
+            _second = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms", FrameMilliseconds);
+            _third = string.Format(CultureInfo.InvariantCulture, "MEM {0:0.0} MB", GC.GetTotalMemory(false) / 1048576.0);
+            _bytes = string.Format(CultureInfo.InvariantCulture, "{0:0} B/frame", EngineRuntime.Current.FrameStats.BytesPerFrame);
+        }
         var font = EngineRuntime.Current.Rendering.Device?.DefaultFont;
         if (font is null) return;
         var line = font.LineHeight(FontSize);
-        var top = string.Format(CultureInfo.InvariantCulture, "FPS {0:0}", Fps);
-        var second = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms", FrameMilliseconds);
-        var third = string.Format(CultureInfo.InvariantCulture, "MEM {0:0.0} MB", GC.GetTotalMemory(false) / 1048576.0);
-        // The overlay's own texts count too: about a hundred bytes a frame while it is shown.
-        var bytes = string.Format(CultureInfo.InvariantCulture, "{0:0} B/frame", EngineRuntime.Current.FrameStats.BytesPerFrame);
+        string top = _top, second = _second!, third = _third!, bytes = _bytes!;
         Label(list, font, top, new Vector2((screenWidth - font.Measure(top, FontSize).X) / 2f, 4f), line);
         Label(list, font, second, new Vector2((screenWidth - font.Measure(second, FontSize).X) / 2f, 4f + line), line);
         Label(list, font, bytes, new Vector2((screenWidth - font.Measure(bytes, FontSize).X) / 2f, 4f + 2 * line), line);

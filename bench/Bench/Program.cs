@@ -19,6 +19,7 @@ namespace Bench;
 /// "frame-alloc [--frames N] [--battle]" counts the main thread's bytes per steady frame in the common screens and where they go (see FrameAllocHarness);
 /// "rogue-wave [--window] [--exe PATH]" times the frames of the roguelike run's densest wave in the play-through (see RogueWaveHarness);
 /// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench);
+/// "fuzz-long [--inputs N] [--jobs J]" runs the long fuzz pass, a million inputs on every parser (see FuzzPassHarness).
 /// "frame-stats FILE [--skip N]" sums up per scene what the game wrote with --frame-stats (see FrameStatsSummary).
 /// </summary>
 public static class Program
@@ -36,6 +37,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "world-alloc") return WorldEngineBenchmarks.CheckAllocations();
         if (args.Length > 0 && args[0] == "rogue-wave") return RogueWaveHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fuzz-long") return FuzzPassHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-stats") return FrameStatsSummary.Run(args[1..]);

@@ -136,7 +136,7 @@ def tables():
     # Rooms: Id DungeonId MapId RoomGroup(1 normal 2 tough 3 boss) WaveCount MonsterPool Area1..Area7 Param13
     add("Dungeon_Type2_MonsterRoomInfo", [
         [2101, 2001, 901, 1, 1, "(2001101,0)|(2002101,0)", "(1,2,1)", "(2,1,1)", "(1,1,0.5)", "", "", "", "", 0],
-        [2102, 2001, 921, 2, 2, "(2002101,0)|(2003101,0)", "(1,2,1)", "(2,1,1)", "", "", "", "", "", 0],
+        [2102, 2001, 921, 2, 2, "(2002101,0)|(2003101,0)", "(1,1,1)", "(2,1,1)", "", "", "", "", "", 0],
         [2103, 2001, 901, 3, 1, "(50002101,0)|(2001101,0)", "(1,1,1)", "(2,1,1)", "", "", "", "", "", 0],
     ])
     # The reward offer: Id DungeonId RoomValue GroupWeights RewardDropText Param5 MinLevel

@@ -87,7 +87,9 @@ def tables():
     # Forms: Id UIGroupId AssetPath Param3 SkipLayerOrder KeepInPool AllowMultiple UseBackStack BgmId HideForms TopStateItems CloseOnTeleport
     forms = [(19103, 3, "FormDungeonEntrance", "true"), (18118, 2, "FormDungeonType1States", "false"),
              (19108, 4, "FormDungeonExit", "false"), (19111, 4, "FormDungeonAutoTicket", "true")]
-    add("Sys_UIForm", [[i, g, f"Assets/Game/Download0/UI/Forms/{n}.template", "", 0, 1, 0, 0, 0, "", "", close] for i, g, n, close in forms])
+    # A run's counters stand in for the hub's HUD (FormTopBar) while they are open.
+    hides = {18118: "FormTopBar"}
+    add("Sys_UIForm", [[i, g, f"Assets/Game/Download0/UI/Forms/{n}.template", "", 0, 1, 0, 0, 0, hides.get(i, ""), "", close] for i, g, n, close in forms])
 
 
 def map901():

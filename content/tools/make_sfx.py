@@ -89,6 +89,25 @@ SOUNDS = {
     "mission_arrow.wav": lambda: tone([1200, 1500], 0.1, vol=0.35),
     "mission_part.wav": lambda: seq(tone([784], 0.08), tone([988], 0.08), tone([1175], 0.2)),
     "level_up.wav": lambda: seq(tone([392], 0.07), tone([523], 0.07), tone([659], 0.07), mix(tone([784, 1046], 0.4), noise(0.4, 0.08, 0.9, 16))),
+    # Fights: the cast phases, bullets and buffs.
+    "skill_charge.wav": lambda: mix(tone([180, 420], 0.5, vol=0.35), noise(0.5, 0.1, 0.95, 17)),
+    "skill_start.wav": lambda: mix(tone([600, 1100], 0.18, vol=0.3), noise(0.18, 0.25, 0.6, 18)),
+    "dash.wav": lambda: noise(0.25, 0.6, 0.8, 19),
+    "sword_swing.wav": lambda: mix(noise(0.14, 0.5, 0.7, 20), tone([500, 250], 0.14, vol=0.15)),
+    "bullet_launch.wav": lambda: mix(tone([300, 700], 0.1, vol=0.35), noise(0.08, 0.2, 0.3, 21)),
+    "boomerang.wav": lambda: seq(*[mix(tone([380 + 40 * (i % 2)], 0.06, vol=0.3), noise(0.06, 0.15, 0.7, 22 + i)) for i in range(6)]),
+    "thunder.wav": lambda: seq(noise(0.05, 0.9, 0.0, 28), mix(noise(0.45, 0.7, 0.93, 29), tone([70, 40], 0.45, vol=0.5))),
+    "heal.wav": lambda: seq(tone([659], 0.08, vol=0.35), tone([880], 0.08, vol=0.35), tone([1175, 1319], 0.25, vol=0.35)),
+    "shield.wav": lambda: mix(tone([440, 660], 0.3, "square", 0.2), tone([880], 0.3, vol=0.25)),
+    "bullet_burst.wav": lambda: mix(noise(0.18, 0.7, 0.6, 30), tone([200, 80], 0.18, vol=0.4)),
+    "summon.wav": lambda: mix(tone([150, 600, 300], 0.6, vol=0.4), noise(0.6, 0.12, 0.9, 31)),
+    # Screens: toggles, popups, the forge, enchanting, splitting and gem merging.
+    "ui_toggle.wav": lambda: tone([1400, 1600], 0.04, "square", 0.25),
+    "ui_popup.wav": lambda: mix(tone([500, 900], 0.12, vol=0.35), noise(0.1, 0.08, 0.8, 32)),
+    "forge_hammer.wav": lambda: seq(mix(noise(0.06, 0.8, 0.2, 33), tone([1800, 1500], 0.2, vol=0.35)), tone([900], 0.1, vol=0.15)),
+    "enchant_done.wav": lambda: seq(tone([784], 0.07, vol=0.3), mix(tone([1046, 1568], 0.45, vol=0.35), noise(0.45, 0.06, 0.95, 34))),
+    "split.wav": lambda: seq(noise(0.08, 0.6, 0.4, 35), tone([660, 990], 0.15, vol=0.3)),
+    "gem_merge.wav": lambda: seq(tone([1046], 0.06, vol=0.3), tone([1318], 0.06, vol=0.3), mix(tone([1568, 2093], 0.3, vol=0.3), noise(0.3, 0.05, 0.95, 36))),
 }
 
 if __name__ == "__main__":

@@ -31,6 +31,9 @@ public static class ContentBuild
     public const string ManifestFile = "content.json";
     public const string StampFile = "content-build.json";
 
+    /// <summary>Where the shipped content keeps the tables the game server reads (their authored text).</summary>
+    public const string ServerTablesFolder = "server/tables";
+
     private sealed class Manifest
     {
         public string Version { get; set; } = "";
@@ -73,6 +76,27 @@ public static class ContentBuild
             return true;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { return false; }
+    }
+
+    /// <summary>
+    /// What is wrong with a built folder whose sources did not change (a file missing, or a bundle that is not the one
+    /// its version file lists), or null when it is whole.
+    /// </summary>
+    public static string? DamagedOutput(string outDir)
+    {
+        var versionPath = Path.Combine(outDir, ConstDefine.VersionFileName);
+        foreach (var name in new[] { ConstDefine.VersionFileName, ConstDefine.AssetInfoFileName })
+            if (!File.Exists(Path.Combine(outDir, name))) return $"file {Path.Combine(outDir, name)} is missing";
+        Dictionary<string, AssetBundleInfoEntity> records;
+        try { records = VersionFile.Read(File.ReadAllBytes(versionPath), out _); }
+        catch (Exception e) when (e is IOException or InvalidDataException or ContentFileException) { return $"file {versionPath} cannot be read ({e.Message})"; }
+        foreach (var record in records.Values)
+        {
+            var path = Path.Combine(outDir, record.AssetBundleName);
+            if (EncryptUtil.FileMd5(path) is not { } md5) return $"file {path} is missing";
+            if (!string.Equals(md5, record.MD5, StringComparison.OrdinalIgnoreCase)) return $"file {path} is damaged (it is not the file {ConstDefine.VersionFileName} lists)";
+        }
+        return null;
     }
 
     public static BuildResult Build(string contentDir, string outDir)
@@ -145,6 +169,10 @@ public static class ContentBuild
         WriteIfChanged(outDir, ConstDefine.AssetInfoFileName, AssetInfoFile.Write(info), result);
         WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
         foreach (var (relative, data) in builtin) WriteIfChanged(outDir, relative, data, result);
+        // The game server's rules read the authored tables as they are; a build copied out of the checkout carries them.
+        foreach (var b in manifest.Bundles.Where(b => b.Tables is not null))
+            foreach (var file in Directory.GetFiles(Path.Combine(contentDir, b.Tables!), "*.tsv").OrderBy(f => f, StringComparer.Ordinal))
+                WriteIfChanged(outDir, ServerTablesFolder + "/" + Path.GetFileName(file), File.ReadAllBytes(file), result);
         RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
         WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["listing"] = ListingHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
         return result;

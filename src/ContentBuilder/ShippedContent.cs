@@ -24,11 +24,16 @@ public static class ShippedContent
         outDir = Path.GetFullPath(outDir);
         if (!File.Exists(Path.Combine(contentDir, ContentBuild.ManifestFile)))
             throw new ContentBuildException([$"{contentDir} has no {ContentBuild.ManifestFile}"]);
-        if (ContentBuild.IsUpToDate(contentDir, outDir)) return outDir;
+        if (ContentBuild.IsUpToDate(contentDir, outDir) && ContentBuild.DamagedOutput(outDir) is null) return outDir;
         Directory.CreateDirectory(outDir);
         using (TakeLock(outDir))
         {
-            if (ContentBuild.IsUpToDate(contentDir, outDir)) return outDir;
+            if (ContentBuild.IsUpToDate(contentDir, outDir))
+            {
+                if (ContentBuild.DamagedOutput(outDir) is not { } damaged) return outDir;
+                // The build writes every file whose bytes differ from what the sources give: the damaged one too.
+                Engine.Logging.EngineLog.Warning($"The shipped content {damaged}; it is built again from {contentDir}.");
+            }
             var result = ContentBuild.Build(contentDir, outDir);
             if (!result.Succeeded) throw new ContentBuildException(result.Errors);
         }

@@ -56,21 +56,56 @@ internal sealed class GameServerConnection : IDisposable
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         socket.Listen(512);
+        var url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
         var serverSettings = new ServerSettings { DataPath = Path.Combine(dataPath, "server"), PayloadKey = settings.PayloadKey, Content = content, SandboxPurchases = true };
         Directory.CreateDirectory(serverSettings.DataPath);
-        var (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
-        var start = new ServerSettings
+        Task<LocalGameServer> local;
+        string? key;
+        try
         {
-            DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true, WarmUpOnStart = true,
-        };
-        var local = Task.Run(() => LocalGameServer.StartAsync(start));
-        _ = local.ContinueWith(t => EngineLog.Exception(t.Exception!.GetBaseException(), "The local game server did not start"),
+            (key, _) = LocalGameServer.ResolvePayloadKey(serverSettings);
+            var start = new ServerSettings
+            {
+                DataPath = serverSettings.DataPath, PayloadKey = key, Content = content, ListenSocket = socket, SandboxPurchases = true, WarmUpOnStart = true,
+                TablesPath = ShippedServerTables(contentPath),
+            };
+            local = Task.Run(() => LocalGameServer.StartAsync(start));
+        }
+        catch (ServerStartException e)
+        {
+            // The game still opens, to say so; the login never goes out.
+            socket.Dispose();
+            key = settings.PayloadKey;
+            local = Task.FromException<LocalGameServer>(e);
+        }
+        // Logged once here; the start-up shows it, and stopping a server that never ran says nothing more.
+        _ = local.ContinueWith(t => LogStartFailure(t.Exception!.GetBaseException()),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        var url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
         // Both ends speak with the key the local server chose (or was given).
         settings.PayloadKey = key;
         return new GameServerConnection(local, url, settings, content.BasePath);
     }
+
+    /// <summary>
+    /// The tables the server's rules read: those shipped with the content beside the executable, never a checkout's
+    /// that the build happens to sit in. Content without them is an incomplete build, and the server does not start.
+    /// </summary>
+    internal static string ShippedServerTables(string contentPath)
+    {
+        var tables = Path.GetFullPath(Path.Combine(contentPath, ContentBuilder.ContentBuild.ServerTablesFolder));
+        if (Directory.Exists(tables) && Directory.EnumerateFiles(tables, "*.tsv").Any()) return tables;
+        throw new ServerStartException($"The shipped content {Path.GetFullPath(contentPath)} has no tables for the game server ({tables} is missing or empty): this copy of the game is incomplete; copy the whole build folder again.",
+            tables, new DirectoryNotFoundException(tables));
+    }
+
+    private static void LogStartFailure(Exception e)
+    {
+        if (e is ServerStartException) EngineLog.Error("The local game server did not start: " + e.Message);
+        else EngineLog.Exception(e, "The local game server did not start");
+    }
+
+    /// <summary>The local server's start (none with a server given on the command line).</summary>
+    public Task? LocalStart => _local;
 
     /// <summary>Points the game at the prepared server; on the main thread, before the boot scene. Once.</summary>
     public void Apply()
@@ -80,6 +115,7 @@ internal sealed class GameServerConnection : IDisposable
         if (_contentBasePath is not null)
         {
             global::Main.ServerSettings.LauncherContentServerBaseUrl = BaseUrl + _contentBasePath;
+            global::Main.ServerSettings.LauncherServerStart = _local;
             EngineLog.Info($"Local game server on {BaseUrl}.");
         }
         else
@@ -95,7 +131,12 @@ internal sealed class GameServerConnection : IDisposable
     public void Dispose()
     {
         if (_local is null) return;
-        try { _local.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        if (ReferenceEquals(global::Main.ServerSettings.LauncherServerStart, _local)) global::Main.ServerSettings.LauncherServerStart = null;
+        // A start that failed was logged when it failed.
+        try { _local.Wait(); }
+        catch (AggregateException) { }
+        if (!_local.IsCompletedSuccessfully) return;
+        try { _local.Result.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         catch (Exception e) { EngineLog.Exception(e, "Stopping the local game server"); }
     }
 }

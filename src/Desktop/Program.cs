@@ -67,6 +67,9 @@ public static class Program
             using var launch = GameLaunch.Start(options, host, prepared);
             if (launch is null) return ExitFailed;
             host.Run();
+            // The window said it to the player; the command line says it too.
+            var stopped = global::Main.StartupStop.Message;
+            if (stopped is not null) stderr.WriteLine($"Error: the game could not start: {stopped}");
             if (!options.Headless) WindowSizeMemory.Write(hostOptions.PersistentDataPath, host.Graphics.Width, host.Graphics.Height);
             // Saves sent while quitting reach the server before it stops.
             global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(3));
@@ -85,6 +88,7 @@ public static class Program
                 played = new AutoPlayEnd(play.Outcome, play.Expectation);
                 if (play.Outcome != global::TamselFramework.DungeonAutoPlay.Result.Done) return ExitFailed;
             }
+            if (stopped is not null) return ExitFailed;
             if (played is not { Expectation: not null } || options.AutoPlayCheck is not null) return ExitOk;
         }
         catch (Exception e)

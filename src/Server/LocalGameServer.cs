@@ -61,7 +61,9 @@ public sealed class LocalGameServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(settings);
         Directory.CreateDirectory(settings.DataPath);
         var (key, source) = ResolvePayloadKey(settings);
-        var cipher = new PayloadCipher(key);
+        PayloadCipher cipher;
+        try { cipher = new PayloadCipher(key); }
+        catch (ArgumentException e) when (File.Exists(source)) { throw ServerStartException.KeyFile(source, e); }
         // A listener handed over is listening already: the warm-up's loopback request goes out now and waits in its
         // backlog, so the HTTP client's first request is made while the server starts, not after.
         var warmHttp = settings.WarmUpOnStart && settings.ListenSocket?.LocalEndPoint is IPEndPoint early
@@ -73,12 +75,9 @@ public sealed class LocalGameServer : IAsyncDisposable
         configure?.Invoke(registry);
         registry.Freeze();
 
-        var db = new GameDatabase(settings.DataPath);
+        var db = OpenStore(settings, registry);
         try
         {
-            db.Migrate(registry.Modules);
-            new AccountStore(db.Connection).PruneReplies(settings.Clock.GetUtcNow(), null);
-            db.Start();
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
@@ -99,7 +98,11 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(settings.MinimumLogLevel);
             if (!settings.LogRequests) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             if (settings.LogFilePath is { } logFile)
+            {
                 builder.Logging.AddProvider(new Logging.RotatingFileLoggerProvider(logFile, settings.MaxLogFileBytes, settings.LogFilesKept));
+                // The file keeps everything within its cap; the console, which nothing rotates, only what needs a look.
+                builder.Logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, LogLevel.Warning);
+            }
             if (!settings.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
             builder.Services.AddSingleton(settings);
             builder.Services.AddSingleton(db);
@@ -138,6 +141,26 @@ public sealed class LocalGameServer : IAsyncDisposable
         {
             db.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The store, migrated and started; a store that cannot be opened is a <see cref="ServerStartException"/> naming its file.</summary>
+    private static GameDatabase OpenStore(ServerSettings settings, ServerRegistry registry)
+    {
+        var path = Path.Combine(settings.DataPath, GameDatabase.FileName);
+        GameDatabase? db = null;
+        try
+        {
+            db = new GameDatabase(settings.DataPath);
+            db.Migrate(registry.Modules);
+            new AccountStore(db.Connection).PruneReplies(settings.Clock.GetUtcNow(), null);
+            db.Start();
+            return db;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            db?.Dispose();
+            throw ServerStartException.Store(path, e);
         }
     }
 
@@ -223,17 +246,30 @@ public sealed class LocalGameServer : IAsyncDisposable
         if (Environment.GetEnvironmentVariable(ServerSettings.PayloadKeyVariable) is { Length: > 0 } fromEnv) return (fromEnv, "environment");
 
         var path = Path.Combine(settings.DataPath, ServerSettings.PayloadKeyFileName);
-        if (File.Exists(path))
+        try
         {
-            // A key file left readable by others (by an older build) is closed before it is used again.
-            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0) File.SetUnixFileMode(path, OwnerOnly);
-            var stored = File.ReadAllText(path).Trim();
-            if (stored.Length > 0) return (stored, path);
+            if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+            if (File.Exists(path))
+            {
+                // A key file left readable by others (by an older build) is closed before it is used again.
+                if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0) File.SetUnixFileMode(path, OwnerOnly);
+                var stored = File.ReadAllText(path).Trim();
+                if (stored.Length > 0)
+                {
+                    // A key the cipher cannot take fails here, before the client is given it.
+                    _ = new PayloadCipher(stored);
+                    return (stored, path);
+                }
+            }
+            var key = RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
+            // Owner-only from its creation: there is no moment in which another account could read it.
+            AtomicFile.WriteText(path, key, durable: true, unixMode: OwnerOnly);
+            return (key, path);
         }
-        var key = RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
-        // Owner-only from its creation: there is no moment in which another account could read it.
-        AtomicFile.WriteText(path, key, durable: true, unixMode: OwnerOnly);
-        return (key, path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw ServerStartException.KeyFile(path, e);
+        }
     }
 
     /// <summary>Leaves Ctrl+C and SIGTERM to the program that hosts the server.</summary>

@@ -6,7 +6,7 @@ namespace Server;
 /// <summary>
 /// The stand-alone game server:
 /// <c>dotnet run --project src/Server -- [--port 8088] [--data DIR] [--content DIR] [--tables DIR] [--verbose] [--log-requests]</c>.
-/// The log goes to the console and to "logs/server.log" in the data folder, rotated at 8 MiB.
+/// The log goes to "logs/server.log" in the data folder, rotated at 8 MiB, and its warnings and errors to the console.
 /// The payload key comes from TAMSEL_PAYLOAD_KEY or "payload.key" in the data folder (made on first start).
 /// </summary>
 public static class Program

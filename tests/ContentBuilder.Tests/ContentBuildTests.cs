@@ -219,6 +219,33 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(Path.GetFullPath(Path.Combine(RepoContent())), ShippedContent.FindSourceFolder(AppContext.BaseDirectory));
     }
 
+    /// <summary>Output damaged after its build (sources unchanged): the next preparation notices and builds it whole again.</summary>
+    [Theory]
+    [InlineData("game/download0/datatable.assetbundle", "change")]
+    [InlineData("game/download0/ui.assetbundle", "cut")]
+    [InlineData("AssetInfo.bytes", "delete")]
+    public void Preparing_builds_again_an_output_damaged_since_its_build(string file, string damage)
+    {
+        var content = CopyOfContent();
+        var output = Path.Combine(_tmp, "shipped");
+        ShippedContent.Prepare(content, output);
+        var path = Path.Combine(output, file);
+        var whole = File.ReadAllBytes(path);
+        var bytes = (byte[])whole.Clone();
+        switch (damage)
+        {
+            case "change": for (var i = 0; i < 4; i++) bytes[bytes.Length / 2 + i] ^= 0xA5; File.WriteAllBytes(path, bytes); break;
+            case "cut": File.WriteAllBytes(path, bytes[..(bytes.Length / 3)]); break;
+            default: File.Delete(path); break;
+        }
+        Assert.NotNull(ContentBuild.DamagedOutput(output));
+        Assert.Contains(path, ContentBuild.DamagedOutput(output));
+
+        ShippedContent.Prepare(content, output);
+        Assert.Equal(whole, File.ReadAllBytes(path));
+        Assert.Null(ContentBuild.DamagedOutput(output));
+    }
+
     public static TheoryData<string, string> MapRefusals => new()
     {
         // The enemy's own entry, not its tile link (which comes first in the file).
@@ -256,5 +283,42 @@ public sealed class ContentBuildTests : IDisposable
         File.WriteAllText(res, File.ReadAllText(res).Replace("331\tAssets/Game/Download0/Maps/map_331.json", "331\tAssets/Game/Download0/Maps/map_101.json"));
         var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
         Assert.Contains(result.Errors, e => e.StartsWith("maps/map_101.json: $.id: the file describes map 101, but Map_WorldBasic row 331"));
+    }
+    public static TheoryData<string, string, string, string> RowRefusals => new()
+    {
+        { "Map_Action.tsv", "331\t3310061\t2\t1", "331\t3319999\t2\t1", "Map_Action row 1: map 331 places no unit 3319999" },
+        { "Map_Action.tsv", "331\t3310061\t2\t1", "331\t3310001\t2\t1", "Map_Action row 1: unit 3310001 of map 331 is a npcs unit, not unit type 2" },
+        { "Map_Action.tsv", "331\t3310061\t2\t1", "332\t3310061\t2\t1", "Map_Action row 1: map 332 has no map file" },
+        { "Map_TaskKillEnemy.tsv", "(3310192,3310193)", "(3310192,3310040)", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1 lists 3310040, which is no monster of the map" },
+        { "Map_TaskKillEnemy.tsv", "(3310192,3310193)", "", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1 lists no monsters, so the area never completes" },
+        { "Map_TaskKillEnemy.tsv", "\t3310191", "\t3310061", "kill-enemy area 3310190 of map 331: Map_TaskKillEnemy row 1: reward 3310061 is no monster, resource or box of the map" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowRefusals))]
+    public void A_map_action_or_kill_task_naming_what_its_map_lacks_is_refused(string table, string find, string replacement, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "tables", table);
+        var text = File.ReadAllText(file);
+        Assert.Contains(find, text);
+        File.WriteAllText(file, text.Replace(find, replacement));
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(error, result.Errors);
+    }
+    [Theory]
+    [InlineData("enemies", -8.625, 10.625, "maps/map_331.json: $.units.enemies[0].position: unit 3310010 of map 331 stands on water, which cannot be walked")]
+    [InlineData("treasureBoxes", 80, 80, "maps/map_331.json: $.units.treasureBoxes[0].position: unit 3310003 of map 331 stands off the land")]
+    public void A_unit_the_team_could_not_reach_is_refused_naming_the_map_and_the_unit(string kind, double x, double y, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        map["units"]![kind]![0]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
+        File.WriteAllText(file, map.ToJsonString());
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(error, result.Errors);
     }
 }

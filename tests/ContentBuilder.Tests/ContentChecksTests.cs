@@ -82,7 +82,7 @@ public class ContentChecksTests
         Assert.Empty(errors);
     }
 
-    private static string Repo()
+    internal static string Repo()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;

@@ -61,5 +61,11 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
             && l.Contains("Wood  x", StringComparison.Ordinal));
         Assert.Contains(steps, l => l.Contains("bag gained 1:+", StringComparison.Ordinal) && l.Contains(",5:+", StringComparison.Ordinal));
         Assert.Equal(2, steps.Count(l => l.StartsWith("autoplay: Done:", StringComparison.Ordinal)));
+
+        // The analytics events carry where the leader stood: the walk over the maps shows as many positions.
+        var events = File.ReadAllLines(Path.Combine(_dir, "analytics", "events.jsonl"));
+        var positions = events.Select(static l => System.Text.RegularExpressions.Regex.Match(l, "\"c_leader_position\":\"([^\"]*)\""))
+            .Where(static m => m.Success).Select(static m => m.Groups[1].Value).ToHashSet();
+        Assert.True(positions.Count(static p => p != "(0.00, 0.00)") >= 10, "leader positions reported: " + string.Join(" ", positions));
     }
 }

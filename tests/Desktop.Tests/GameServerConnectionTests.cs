@@ -36,7 +36,8 @@ public sealed class GameServerConnectionTests : IDisposable
         try
         {
             GameNetworkSystem.Settings = null;
-            using var connection = await Task.Run(() => GameServerConnection.Prepare(given, _dir, _dir));
+            var content = Program.PrepareContent();
+            using var connection = await Task.Run(() => GameServerConnection.Prepare(given, _dir, content));
 
             Assert.Null(GameNetworkSystem.Settings);
             Assert.False(Prefs.HasKey(GameServerConnection.ServerUrlKey));

@@ -39,6 +39,43 @@ public class ProgramTests : IDisposable
         lock (errors) Assert.Contains(errors, e => e.Contains("The game stopped", StringComparison.Ordinal));
     }
 
+    public enum StoreDamage { NotADatabase, StoreIsAFolder, KeyIsAFolder, KeyTooShort }
+
+    /// <summary>
+    /// A store the server cannot open: the start-up stops on the message (what, where), the file stays as it was, no
+    /// login goes to a server that is not there, and the failure is logged once.
+    /// </summary>
+    [Theory]
+    [InlineData(StoreDamage.NotADatabase, "game.db")]
+    [InlineData(StoreDamage.StoreIsAFolder, "game.db")]
+    [InlineData(StoreDamage.KeyIsAFolder, "payload.key")]
+    [InlineData(StoreDamage.KeyTooShort, "payload.key")]
+    public async Task A_store_that_cannot_be_opened_stops_the_start_saying_what_and_where(StoreDamage damage, string file)
+    {
+        var data = Path.Combine(_dir, "data");
+        var server = Path.Combine(data, "server");
+        Directory.CreateDirectory(server);
+        var path = Path.Combine(server, file);
+        byte[]? before = null;
+        switch (damage)
+        {
+            case StoreDamage.NotADatabase: File.WriteAllBytes(path, before = System.Text.Encoding.ASCII.GetBytes(new string('x', 5000))); break;
+            case StoreDamage.StoreIsAFolder: Directory.CreateDirectory(path); break;
+            case StoreDamage.KeyIsAFolder: Directory.CreateDirectory(path); break;
+            case StoreDamage.KeyTooShort: File.WriteAllBytes(path, before = "short"u8.ToArray()); break;
+        }
+
+        var (code, output) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", data);
+
+        Assert.True(code == Program.ExitFailed, output);
+        Assert.Contains($"Error: the game could not start: ", output);
+        Assert.Single(GameProcess.Errors(output), l => l.Contains(path, StringComparison.Ordinal));
+        Assert.DoesNotContain("Connection refused", output);
+        Assert.DoesNotContain("ShowServerErrorTips", output);
+        if (before is not null) Assert.Equal(before, File.ReadAllBytes(path));
+        else Assert.True(Directory.Exists(path));
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]

@@ -69,10 +69,18 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         Assert.True(host.StepUntil(() => GameEntry.NetData!.Http.CommonHeaders.ContainsKey(header), 600));
         Assert.Equal(crash.InstallationId, GameEntry.NetData!.Http.CommonHeaders[header]);
 
-        var unwired = SeamAudit.FindUnwired();
+        // At the login the world's components are made but wait for their map to connect what a map brings.
+        var unwired = SeamAudit.FindUnwired(SeamAudit.ServiceOwners(withWorld: false));
         foreach (var (seam, reason) in GameWiring.Pending) output.WriteLine($"pending: {seam} ({reason})");
         var names = unwired.Select(static f => f.Seam).ToHashSet();
         var left = unwired.Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).Select(static f => f.ToString()).ToList();
+
+        // The world's components and the services a map brings are made later: the first map entered shows them.
+        Assert.True(host.StepUntil(static () => GameEntry.World is { MapEntered.CurrentValue: true, Captain: not null }, 3000), "the first map was not entered");
+        host.Step(5);
+        var onMap = SeamAudit.FindUnwired();
+        names.UnionWith(onMap.Select(static f => f.Seam));
+        left.AddRange(onMap.Where(f => !GameWiring.Pending.ContainsKey(f.Seam) && !left.Contains(f.ToString())).Select(static f => "on the map: " + f));
         Assert.True(left.Count == 0, "Unwired seams:\n" + string.Join("\n", left));
         // A pending seam that got its service is taken off the list.
         var stale = GameWiring.Pending.Keys.Where(s => !names.Contains(s)).ToList();

@@ -49,4 +49,34 @@ public sealed class FuzzRunnerTests : IDisposable
         }
         Assert.Equal(Inputs(), Inputs());
     }
+
+    /// <summary>
+    /// How many mutated version files get past the zlib stream into the records: mutating the compressed file, hardly
+    /// any; mutating the layout and compressing it again, most of them.
+    /// </summary>
+    [Fact]
+    public void The_version_file_layout_target_reaches_the_records_where_the_compressed_one_stops_at_the_stream()
+    {
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)!;
+        var context = new FuzzContext(ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "fuzz-content")));
+        double ReachedRecords(string parser)
+        {
+            var target = FuzzTargets.All().Single(t => t.Name == parser);
+            long inputs = 0, reached = 0;
+            var counting = target with
+            {
+                Parse = b =>
+                {
+                    inputs++;
+                    try { target.Parse(b); reached++; }
+                    catch (Main.ContentFileException e) { if (!e.Message.Contains("zlib", StringComparison.Ordinal)) reached++; throw; }
+                },
+            };
+            new FuzzRunner(counting, context, new FuzzOptions { Inputs = 2000, Seconds = 0, OutPath = _out }).Run();
+            return (double)reached / inputs;
+        }
+
+        Assert.True(ReachedRecords("version-file") < 0.2, "the compressed target reaches the records only when a mutation misses the stream");
+        Assert.True(ReachedRecords("version-file-layout") > 0.9, "the layout target reaches the records with nearly every input");
+    }
 }

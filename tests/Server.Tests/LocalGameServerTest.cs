@@ -129,4 +129,25 @@ public sealed class LocalGameServerTest
         command.CommandText = sql;
         return (long)command.ExecuteScalar()!;
     }
+
+    /// <summary>A store that is no store: the start fails naming the file, which stays byte for byte as it was.</summary>
+    [Theory]
+    [InlineData("random")]
+    [InlineData("cut")]
+    public async Task A_damaged_store_fails_the_start_naming_the_file_and_is_left_as_it_is(string damage)
+    {
+        var dir = TempDir();
+        await using (await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir })) { }
+        var path = Path.Combine(dir, global::Server.Storage.GameDatabase.FileName);
+        var bytes = File.ReadAllBytes(path);
+        if (damage == "random") new Random(3).NextBytes(bytes);
+        else bytes = bytes[..100];
+        File.WriteAllBytes(path, bytes);
+
+        var e = await Assert.ThrowsAsync<ServerStartException>(() => LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }));
+        Assert.Equal(path, e.FilePath);
+        Assert.Contains(path, e.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Directory.Delete(dir, recursive: true);
+    }
 }

@@ -26,8 +26,13 @@ public static class FuzzTargets
             new("binary-stream", TableSeeds, TypedStream.Read, e => e is EndOfStreamException or InvalidCastException),
             new("version-file", c => [c.File(ConstDefine.VersionFileName)], b => VersionFile.Read(b, out _), e => e is ContentFileException),
             new("version-number", _ => [VersionFile.WriteVersionNumber("1.0.3")], b => VersionFile.ReadVersionNumber(b), e => e is ContentFileException),
+            // The files are whole zlib streams: mutated as they are, nearly every input stops at the stream's checksum.
+            // The "-layout" targets mutate the decompressed records and compress them again, so the readers below get them.
+            new("version-file-layout", c => [Unzipped(c.File(ConstDefine.VersionFileName))], b => VersionFile.Read(Zipped(b), out _), e => e is ContentFileException),
             new("asset-info", c => [c.File(ConstDefine.AssetInfoFileName)], b => AssetInfoFile.Read(b, new Dictionary<string, AssetEntity>()), e => e is ContentFileException),
+            new("asset-info-layout", c => [Unzipped(c.File(ConstDefine.AssetInfoFileName))], b => AssetInfoFile.Read(Zipped(b), new Dictionary<string, AssetEntity>()), e => e is ContentFileException),
             new("server-version-file", c => [c.File(ConstDefine.VersionFileName), CdnVersionFile.WriteVersionNumber("1.0.3")], ServerVersionFile, e => e is InvalidDataException),
+            new("server-version-file-layout", c => [Unzipped(c.File(ConstDefine.VersionFileName)), Unzipped(CdnVersionFile.WriteVersionNumber("1.0.3"))], b => ServerVersionFile(Zipped(b)), e => e is InvalidDataException),
             new("bundle", c => c.Bundles.Values.Where(b => b.Length < 64 * 1024).ToArray(), Bundles.LoadEverything, FuzzTarget.NeverThrows),
             new("bundle-entry", Bundles.EntrySeeds, Bundles.LoadEntry, FuzzTarget.NeverThrows),
             new("bundle-manifest", c => c.Entries().Where(e => e.Path == BundleManifest.EntryName).Select(e => e.Bytes).ToArray(), b => BundleManifest.Parse(b), e => e is InvalidDataException),
@@ -85,6 +90,10 @@ public static class FuzzTargets
         var path = Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "libSystem.Native.so");
         return File.Exists(path) ? [File.ReadAllBytes(path)] : [];
     }
+
+    public static byte[] Unzipped(byte[] file) => ZlibHelper.Decompress(file) ?? throw new InvalidDataException("the seed is not a zlib stream");
+
+    public static byte[] Zipped(byte[] layout) => ZlibHelper.Compress(layout)!;
 
     private static void ServerVersionFile(byte[] bytes)
     {

@@ -76,8 +76,10 @@ def deliver_button():
 
 
 def building_title():
-    return node("UIBuildingTitle", [rect(size=(260, 64)), {"type": "UIBuildingTitle", "fields": {"levelTitle": ref("title_text", "Label")}}], [
-        node("Plate", [stretch(), image("#22345aff", "title_plate.png", sliced=True)]),
+    # The plate is the building's own button: its click is taken and does nothing (the overlay lets taps through).
+    return node("UIBuildingTitle", [rect(size=(260, 64)), {"type": "UIBuildingTitle", "fields": {"levelTitle": ref("title_text", "Label")}},
+                                    {"type": "BtnBuildingFocus", "fields": {"BuildingID": 0}}], [
+        node("Plate", [stretch(), image("#22345aff", "title_plate.png", sliced=True), {"type": "Button"}]),
         node("Text", [rect(size=(230, 56)), label(30, GOLD, bold=True)], id="title_text"),
     ], id="tpl_title", active=False)
 

@@ -45,7 +45,7 @@ def level_cell(p="cell"):
     mark, enter, lock cover."""
     from fund_forms import slot
     cell_fields = {"m_CellIdentifier": "level", "_nameShow": ref(p + "Name", "Label"), "_fightShow": ref(p + "Power", "Label"),
-                   "_enterTxt": ref(p + "Cost", "Label"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
+                   "_enterTxt": ref(p + "Cost", "Label"), "_enterMatImg": ref(p + "CostIcon", "Image"), "_lockTransPart": ref(p + "Lock"), "_lockTransTxt": ref(p + "LockText", "Label"),
                    "_enterBtn": ref(p + "Enter", "UIAnimButton"), "passLevel": ref(p + "New"), "_stageClearTxt": ref(p + "Clear", "Label"),
                    "_enterLabel": ref(p + "Enter_label", "Label"), "_newLabel": ref(p + "NewText", "Label"),
                    "_materialButtons": [ref(p + "Mat%d" % i, "FormBagRowCellView") for i in range(CELL_SLOTS)]}
@@ -60,7 +60,8 @@ def level_cell(p="cell"):
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id=p + "Name"),
         node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -60), size=(-240, 34)), label(24, SOFT, "MiddleLeft")], id=p + "Power"),
         *slots,
-        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(24, 12), size=(-260, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
+        node("CostIcon", [rect((0, 0), pivot=(0, 0), pos=(24, 12), size=(40, 40)), image("#ffffffff", aspect=True)], id=p + "CostIcon"),
+        node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(72, 12), size=(-308, 40)), label(26, TEXT, "MiddleLeft")], id=p + "Cost"),
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
         ], id=p + "New"),
@@ -74,7 +75,7 @@ def level_cell(p="cell"):
 
 def entrance():
     cell = level_cell()
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, 8), size=(-40, -336)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-40, -392)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="listContent"),
@@ -84,6 +85,8 @@ def entrance():
         close_button(),
         node("Tickets", [rect((0, 1), pivot=(0, 1), pos=(24, -108), size=(300, 48)), label(26, TEXT, "MiddleLeft")], id="tickets"),
         toggle("auto", (340, -108), "auto_label"),
+        node("Power", [rect((0, 1), pivot=(0, 1), pos=(24, -162), size=(400, 44)), label(26, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
+        button("btnFund", BLUE, (170, 52), (-24, -158), "btnFund_label", amin=(1, 1), pivot=(1, 1)),
         button("btnResources", "#237774ff", (280, 64), (-150, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
         button("btnTower", BLUE, (280, 64), (150, 24), "btnTower_label", amin=(0.5, 0), pivot=(0.5, 0)),
         button("btnBoss", RED, (280, 64), (-150, 100), "btnBoss_label", amin=(0.5, 0), pivot=(0.5, 0)),
@@ -94,7 +97,8 @@ def entrance():
               "btnResources": ref("btnResources", "UIAnimButton"), "btnTower": ref("btnTower", "UIAnimButton"),
               "btnBoss": ref("btnBoss", "UIAnimButton"), "btnNodeMap": ref("btnNodeMap", "UIAnimButton"),
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
-              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
+              "btnFund": ref("btnFund", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"),
+              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005), ("btnFund_label", 31237),
                                   ("btnResources_label", 31101), ("btnTower_label", 31107),
                                   ("btnBoss_label", 31202), ("btnNodeMap_label", 31220)])}
     # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on, and a tap on the
@@ -105,6 +109,25 @@ def entrance():
         {"type": "Button", "fields": {"m_Transition": "None"}}], id="guideMask", active=False)
     fields["guideMask"] = ref("guideMask", "HollowOutMaskBtn")
     write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel, guide_mask]))
+
+
+def play_entrance():
+    """Every roguelike level as an entrance row, with the team's power over the list."""
+    cell = level_cell("pl")
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -34), size=(-40, -200)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                        {"type": "ScrollRect", "fields": {"m_Content": ref("plContent", "RectTransform"), "m_Horizontal": False}},
+                        {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="plContent"),
+    ], id="plList")
+    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"), close_button("_closeBtn"),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -104), size=(-48, 44)), label(28, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
+        lst,
+    ])
+    fields = {"dungeonEntranceResScroller": ref("plList", "RecyclingScroller"), "dungeonEntranceResItem": ref("pl", "FormDungeonEntranceType1CellView"),
+              "_closeBtn": ref("_closeBtn", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"), "RegCellSize": CELL_HEIGHT,
+              "i18NTexts": texts([("title", 31052), ("plEnter_label", 31002), ("plNewText", 31005)])}
+    write(form_root("FormDunPlayEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
 
 def res_entrance():
@@ -291,6 +314,7 @@ def auto_ticket():
 
 if __name__ == "__main__":
     entrance()
+    play_entrance()
     res_entrance()
     tower_entrance()
     tower_transition()

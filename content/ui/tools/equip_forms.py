@@ -295,7 +295,8 @@ def form_equipment(name):
 
 def form_compare():
     texts = [("topTitle", T_WORN), ("bottomTitle", T_CHOSEN)]
-    box = node("Box", [rect(size=(620, 1160)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # Low enough that the close button clears the gold and diamond strip along the top of the screen.
+    box = node("Box", [rect(pos=(0, -60), size=(620, 1160)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_COMPARE, texts), close_button(),
         node("TopTitle", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -104), size=(560, 36)), label(24, SOFT, "MiddleLeft", bold=True)], id="topTitle"),
         node("Top", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -142), size=(0, 0))], [description("top", texts)]),
@@ -519,22 +520,26 @@ def form_enchant_list():
     filters = filter_tabs("ef", [T_ALL, T_ACTIVE, T_PASSIVE], -586, texts, width=118, font=20)
     for t in filters["children"]:
         t["components"][0]["fields"]["m_AnchoredPosition"][0] -= 160
-    view_fields = {"CardsPerRow": 4, "CardSpacing": slot_w, "HeightPerRow": CARD_H, "RowSpace": 10, "HeightOffSet": 20}
-    standby = node("Standby", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -690), size=(660, 220)), {"type": "EquipEnchantView", "fields": view_fields}],
+    # The held and the unowned cards grow by rows: they scroll inside the panel, laid one under the other by the form.
+    view_fields = {"CardsPerRow": 4, "CardSpacing": slot_w, "HeightPerRow": CARD_H, "RowSpace": 10, "HeightOffSet": 20, "AutoLayoutHeight": True}
+    standby = node("Standby", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, 0), size=(660, 220)), {"type": "EquipEnchantView", "fields": view_fields}],
                    id="standbyView")
-    unowned = node("Unowned", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -952), size=(660, 220)), {"type": "EquipEnchantView", "fields": dict(view_fields)}],
+    unowned = node("Unowned", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -262), size=(660, 220)), {"type": "EquipEnchantView", "fields": dict(view_fields)}],
                    id="unownedView")
+    line = node("Line", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -222), size=(640, 40))], [
+        node("Rule", [rect((0, 0.5), (1, 0.5), size=(0, 2)), image(SOFT)]),
+        node("Title", [rect((0, 0.5), pivot=(0, 0.5), pos=(10, 0), size=(300, 34)), image(PANEL)], [
+            node("Text", [stretch(), label(24, SOFT, "MiddleLeft", bold=True)], id="unownedTitle")]),
+    ], id="unownedLine")
+    cards = node("Cards", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -690), size=(0, -706)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                           {"type": "ScrollRect", "fields": {"m_Content": ref("belowContent", "RectTransform"), "m_Horizontal": False}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 502))], [standby, line, unowned], id="belowContent"),
+    ], id="belowCards")
     below = node("Below", [stretch()], [
         node("StandbyTitle", [rect((0, 1), pivot=(0, 1), pos=(30, -650), size=(300, 34)), label(24, GOLD, "MiddleLeft", bold=True)], id="standbyTitle"),
         node("Collected", [rect((1, 1), pivot=(1, 1), pos=(-30, -650), size=(200, 34)), label(24, TEXT, "MiddleRight", bold=True)], id="collectTxt"),
         node("SortName", [rect((1, 1), pivot=(1, 1), pos=(-300, -596), size=(10, 10)), label(1, TEXT)], id="sortNameHidden", active=False),
-        filters, sort, order, standby,
-        node("Line", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -912), size=(640, 40))], [
-            node("Rule", [rect((0, 0.5), (1, 0.5), size=(0, 2)), image(SOFT)]),
-            node("Title", [rect((0, 0.5), pivot=(0, 0.5), pos=(10, 0), size=(300, 34)), image(PANEL)], [
-                node("Text", [stretch(), label(24, SOFT, "MiddleLeft", bold=True)], id="unownedTitle")]),
-        ], id="unownedLine"),
-        unowned,
+        filters, sort, order, cards,
     ], id="below")
     replace = node("Replace", [stretch()], [
         node("Hint", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -620), size=(600, 60)), label(26, GOLD, bold=True)], id="replaceHint"),
@@ -557,6 +562,7 @@ def form_enchant_list():
     panel["children"].append(sort_name)
     fields = {"_equipEnchants": ref("equipView", "EquipEnchantView"), "_standbyEnchants": ref("standbyView", "EquipEnchantView"),
               "_unownedEnchants": ref("unownedView", "EquipEnchantView"), "_unownedLine": ref("unownedLine"), "HideWhenReplace": [ref("below")],
+              "_belowContent": ref("belowContent", "RectTransform"),
               "_enchantTemplate": ref("tpl", "EnchantDetail"), "btnClose": ref("btnClose", "UIAnimButton"), "_replaceChant": ref("replace", "EnchantReplace"),
               "_emptyPlace": ref("emptyPlace", "OnButtonPressed"), "_collectTxt": ref("collectTxt", "Label"), "_sortBtn": ref("btnSort", "UIAnimButton"),
               "btnGotoExchange": ref("btnGotoExchange", "UIAnimButton"),

@@ -82,6 +82,10 @@ def nav_button(id, x, text):
     return b
 
 
+# The weapon upgrade's string and the player level from which the store leads to it.
+T_UPGRADE, SHOW_UPGRADE_LEVEL = 25550, 2
+
+
 def form_equip_store():
     texts = [("title", T_TITLE), ("forgeTitle", T_FORGE), ("newTitle", T_NEW), ("expAsk", T_ASK), ("expConfirm_label", T_EXPEDITE),
              ("expCancel_label", T_CANCEL)]
@@ -131,6 +135,10 @@ def form_equip_store():
     exp_fields = next(c for c in exp_slot["components"] if c["type"] == "EquipStoreProductMakingSlot")["fields"]
     exp_fields["ShowExpediteBtn"] = False
     next(c for c in exp_slot["children"] if c.get("id") == "ex_exp")["active"] = False
+    # To the weapon upgrade, at the header's left (shown from the level the form is given).
+    upgrade = button("btnUpgrade", DARK_BLUE, (170, 60), (30, -26), "btnUpgrade_label", amin=(0, 1), pivot=(0, 1))
+    upgrade["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+    texts.append(("btnUpgrade_label", T_UPGRADE))
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-40, -110)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -14), size=(-32, 84)), image(HEADER, "ribbon.png", sliced=True)], [
             node("Title", [stretch(), label(34, GOLD, bold=True)], id="title"),
@@ -140,7 +148,7 @@ def form_equip_store():
         node("PreLv", [rect((0.5, 1), pivot=(0.5, 1), pos=(-160, -124), size=(110, 36)), label(22, SOFT)], id="preLv"),
         node("Level", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112), size=(200, 60)), label(36, TEXT, bold=True)], id="levelTxt"),
         node("NextLv", [rect((0.5, 1), pivot=(0.5, 1), pos=(160, -124), size=(110, 36)), label(22, SOFT)], id="nextLv"),
-        nxt, star_bar] + marks + star_txt + [templates, forge, lst, expedite])
+        nxt, star_bar] + marks + star_txt + [templates, forge, lst, upgrade, expedite])
     fields = {"_btnPre": ref("btnPre", "UIAnimButton"), "_btnNext": ref("btnNext", "UIAnimButton"), "btnAniClose": ref("btnClose", "UIAnimButton"),
               "_productScroller": ref("list", "RecyclingScroller"), "_makingProducts": ref("mk_row", "FormEquipStoreProductCellView"),
               "_productItem": ref("pd_row", "FormEquipStoreProductCellView"), "_productItemHeight": SLOT_H + 16, "_levelTxt": ref("levelTxt", "Label"),
@@ -150,6 +158,7 @@ def form_equip_store():
               "newTemplateContainer": ref("newTemplates"), "templateCellView": ref("tplRow", "FormBagCellView"), "ExpEditeView": ref("expedite"),
               "ExpEditeConfirm": ref("expConfirm", "UIAnimButton"), "ExpEditeCancel": ref("expCancel", "UIAnimButton"),
               "ExpediteResTxt": ref("expCost", "Label"), "ExpediteSlot": ref("ex", "EquipStoreProductMakingSlot"),
+              "_upgradeBtn": ref("btnUpgrade", "UIAnimButton"), "ShowUpgradeMinLevel": SHOW_UPGRADE_LEVEL,
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in texts]}
     back = node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True), {"type": "OnButtonPressed"}])
     write(form_root("FormEquipStore", fields, [back, panel]))

@@ -68,6 +68,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsAudible => !_disposed;
 
+    /// <summary>Developer switch: every sound started is logged (the environment variable TAMSEL_AUDIO_LOG=1).</summary>
+    public static bool LogPlays { get; set; } = Environment.GetEnvironmentVariable("TAMSEL_AUDIO_LOG") == "1";
+
     public float MasterVolume
     {
         get => _disposed ? 0f : GetMasterVolume();
@@ -207,7 +210,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         // Sounds always start from the top; sources only ever start them at 0.
-        public override void Play(float seconds) { if (Disposed) return; PlaySound(_alias); Playing = true; }
+        public override void Play(float seconds)
+        {
+            if (Disposed) return;
+            PlaySound(_alias);
+            Playing = true;
+            if (LogPlays) EngineLog.Info($"Sound device plays {Clip.Name} ({Clip.Length:0.00} s).");
+        }
         public override void Stop() { if (Disposed) return; StopSound(_alias); Playing = false; }
         public override void Pause() { if (Disposed) return; PauseSound(_alias); Playing = false; }
         public override void Resume() { if (Disposed) return; ResumeSound(_alias); Playing = true; }

@@ -57,7 +57,8 @@ public sealed class Material : Asset
     {
         try
         {
-            return JsonNode.Parse(json) is JsonObject o && o.ContainsKey("shader");
+            // The strict reader: a repeated member is a bad document here, never an exception at the first look-up.
+            return Engine.Serialization.StrictJson.Parse(json) is JsonObject o && o.ContainsKey("shader");
         }
         catch (JsonException)
         {

@@ -154,6 +154,7 @@ public abstract class GameHost : IDisposable
             _quitNotified = true;
             Runtime.NotifyQuit();
             WriteScreenshot();
+            // A read-only data folder, a full disk: logged with the file and why, not thrown.
             try { Prefs.Save(); } catch (Exception e) { EngineLog.Exception(e); }
             try { Runtime.FrameStats.Dispose(); } catch (IOException e) { EngineLog.Exception(e); }
         }

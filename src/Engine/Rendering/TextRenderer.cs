@@ -16,6 +16,13 @@ public class TextRenderer : Renderer
     /// <summary>Widest a line may be in world units (0: no limit); a longer line draws the whole text smaller.</summary>
     public float MaxWidth;
 
+    /// <summary>A ring drawn behind the glyphs (alpha 0: none), so the text reads on any ground; it fades with the text.</summary>
+    public Color OutlineColor = Color.Clear;
+    /// <summary>The ring's width as a share of the line height (at least one pixel).</summary>
+    public float OutlineWidth = 0.08f;
+
+    private static readonly Vector2[] s_ring = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
+
     // The lines of the text last drawn: split again only when the text changes, not every frame.
     private string? _splitText;
     private string[] _lines = [];
@@ -51,7 +58,7 @@ public class TextRenderer : Renderer
                 TextAlignment.Right => anchor.X - width,
                 _ => anchor.X - width / 2f,
             };
-            Add(list, new RenderCommand
+            var command = new RenderCommand
             {
                 Kind = RenderCommandKind.Text,
                 Font = font,
@@ -60,7 +67,15 @@ public class TextRenderer : Renderer
                 Spacing = Spacing,
                 Dest = new RectF(x, y, width, lineHeight),
                 Color = Color,
-            }, cameraRank);
+            };
+            if (OutlineColor.A > 0)
+            {
+                var ring = MathF.Max(1f, size * OutlineWidth);
+                var outline = OutlineColor with { A = (byte)(OutlineColor.A * Color.A / 255) };
+                foreach (var o in s_ring)
+                    Add(list, command with { Dest = new RectF(x + o.X * ring, y + o.Y * ring, width, lineHeight), Color = outline }, cameraRank);
+            }
+            Add(list, command, cameraRank);
             y += lineHeight;
         }
     }

@@ -107,17 +107,26 @@ public sealed class PreferenceStore
             _dirty = false;
         }
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = FilePath + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(json);
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: durable);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = FilePath + TempSuffix;
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: durable);
+            }
+            BeforeRename?.Invoke();
+            File.Move(temp, FilePath, overwrite: true);
         }
-        BeforeRename?.Invoke();
-        File.Move(temp, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still to be saved: the next save tries again.
+            lock (_lock) _dirty = true;
+            throw new IOException($"The preferences could not be saved to {FilePath}: {e.Message}", e);
+        }
     }
 
     private string Serialize()
@@ -142,6 +151,11 @@ public sealed class PreferenceStore
     {
         // A leftover temporary file is a save that never finished: the store file (if any) is the last good one.
         var temp = FilePath + TempSuffix;
+        if (Directory.Exists(FilePath))
+        {
+            Fail("it is a folder, not a file");
+            return;
+        }
         if (!File.Exists(FilePath))
         {
             if (!File.Exists(temp)) return;
@@ -165,7 +179,11 @@ public sealed class PreferenceStore
             _values.Clear();
             LoadError = why;
             SetAsidePath = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(FilePath, SetAsidePath, overwrite: true); }
+            try
+            {
+                if (Directory.Exists(FilePath)) Directory.Move(FilePath, SetAsidePath);
+                else File.Move(FilePath, SetAsidePath, overwrite: true);
+            }
             catch (Exception e) { SetAsidePath = null; why += $" (could not move it aside: {e.Message})"; }
             EngineLog.Error($"Preference store {FilePath} is unreadable and was set aside as {SetAsidePath}: {why}");
         }

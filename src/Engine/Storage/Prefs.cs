@@ -18,8 +18,29 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => s_store?.Save();
+    /// <summary>
+    /// Writes the store when it changed. A save the disk refuses (full, read-only, a folder in the file's place) is
+    /// logged once, naming the file and why, and the values wait for the next save; the caller goes on.
+    /// </summary>
+    public static void Save() => Save(durable: true);
 
     /// <summary>A save that is not forced to the disk (see <see cref="PreferenceStore.Save(bool)"/>).</summary>
-    public static void SaveQuickly() => s_store?.Save(durable: false);
+    public static void SaveQuickly() => Save(durable: false);
+
+    private static string? s_lastFailure;
+
+    private static void Save(bool durable)
+    {
+        try
+        {
+            s_store?.Save(durable);
+            s_lastFailure = null;
+        }
+        catch (IOException e)
+        {
+            if (e.Message == s_lastFailure) return;
+            s_lastFailure = e.Message;
+            Logging.EngineLog.Error(e.Message);
+        }
+    }
 }

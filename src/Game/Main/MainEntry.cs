@@ -32,6 +32,8 @@ public sealed class MainEntry : Behaviour
     /// <summary>Server switch button, optional: hidden whenever the splash is shown.</summary>
     public SceneObject? SwitchServerBtn;
     public TextRenderer? VersionTxt;
+    /// <summary>Device id line of the splash, optional: "&lt;device id&gt; is loading..." whenever the splash is shown.</summary>
+    public TextRenderer? DeiviceIdTxt;
     public Transform[] SplashAnimObjs = Array.Empty<Transform>();
 
     private float _splashTimer;
@@ -92,7 +94,7 @@ public sealed class MainEntry : Behaviour
     }
 
     /// <summary>
-    /// The boot managers, in creation order. A subsystem that is not built yet gets its line here when it lands.
+    /// The boot managers, in creation order.
     /// </summary>
     private static void CreateBootManagers()
     {
@@ -101,13 +103,14 @@ public sealed class MainEntry : Behaviour
         ResourceManager = new ResourceManager { TrackEvent = PlatformSdks.Track };
         ClassObjectPool = new ClassObjectPool();
         SysDataMgr = new SysDataMgr();
+        StartupStop.Reset();
         HotfixManager = new HotfixManager();
     }
 
     protected override void OnStart()
     {
-        SetVersionText(string.Format(CultureInfo.InvariantCulture,
-            "{0}({1}) {2}", GetAppVersionName(), GetAppVersionCode(), SysDataMgr.CurrChannelConfig?.Channel ?? ""));
+        // The version alone: the store channel is the build's business, not the player's.
+        SetVersionText(string.Format(CultureInfo.InvariantCulture, "{0}({1})", GetAppVersionName(), GetAppVersionCode()));
         ContentUpdateRunner.StartIfRequested(this);
     }
 
@@ -121,6 +124,11 @@ public sealed class MainEntry : Behaviour
     private void UpdateBackKey()
     {
         var now = Time.UnscaledTime;
+        // The rewarded ad's stand-in screen takes its own Esc.
+        if (Input.GetKeyDown(Key.Escape) && PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
+        // Once the forms are up, Esc closes the top one and quitting asks first.
+        if (Input.GetKeyDown(Key.Escape) && TamselFramework.GameEntry.UI is { } ui && TamselScript.UI.BackKey.Press(ui, Application.Quit) != TamselScript.UI.BackKey.Outcome.NoQuestion)
+            return;
         if (Input.GetKeyDown(Key.Escape))
         {
             if (_firstBackPressTime != 0)
@@ -190,6 +198,7 @@ public sealed class MainEntry : Behaviour
         var self = Instance;
         if (self is null) return;
         self.SplashScreen?.SetActive(true);
+        if (self.DeiviceIdTxt is { } deviceLine) deviceLine.Text = DeviceUtil.GetDeviceId() + " is loading...";
         self.SwitchServerBtn?.SetActive(false);
     }
 

@@ -134,7 +134,6 @@ public sealed class GameEntry : Behaviour
         ContentLog.ErrorSink = static (category, message) => CrashReportInit.ReportError($"tamselLog=={category}=={message}");
         DailyTask = new DailyTaskService(NetDataManager.Instance.DailyTask, FakeServer.Instance.DailyTask, new DailyTaskEnvironment());
         DailyTaskService.Instance = DailyTask;
-        // Created here, in this order, once its subsystem lands: AreaSpawnerMgr.
         Mail = new TamselScript.Mail.MailMgr(NetDataManager.Instance.Mail);
     }
 
@@ -148,7 +147,6 @@ public sealed class GameEntry : Behaviour
         // A language the player chose wins over the system's and the root's default.
         var saved = Data!.Settings.GetInt(LocalPrefsDataMgr.PrefKey.Language, -1);
         if (saved != -1) CurrLanguage.Value = (Language)saved;
-        // Then: AreaSpawnerMgr.Init.
         FollowPauseWithTween();
         _battleServicesCreated = false;
     }
@@ -375,12 +373,17 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnAppFocus(bool focused) => _focus.OnFocus(focused);
 
-    /// <summary>Shows the boot splash (not while a store purchase is in progress, once the store lands).</summary>
-    public static void ShowSplashUnlessPurchasing() => MainEntry.ShowSplash();
+    /// <summary>Shows the boot splash, except while a store purchase runs (the store's own dialog is up then).</summary>
+    public static void ShowSplashUnlessPurchasing()
+    {
+        if (TamselScript.Store.StoreMgr.Current?.IsPurchasing.CurrentValue == true) return;
+        MainEntry.ShowSplash();
+    }
 
     protected override void OnAppQuit()
     {
-        // World director mode is set first once the world lands.
+        // Nothing of the world acts on its own while the app goes down.
+        World?.SetDirectorMode(true);
         Data?.SaveSettings();
         Bag?.FlushNow();
         Logger?.Flush();
@@ -388,7 +391,6 @@ public sealed class GameEntry : Behaviour
         Logger?.DetachFromEngineLog();
         Fsm?.Dispose();
         Vibration?.Close();
-        // AreaSpawnerMgr.Dispose goes here, with the world.
         Analytics?.Close();
     }
 

@@ -116,9 +116,16 @@ public static class GameWiring
         FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
         FeatureUnlockActions.Register(TamselScript.Data.GameProgressDataMgr.Instance, guide, static () => GameEntry.UI);
         world.Comps.GetOrCreate<TamselScript.WorldModule.Guide.GuideTriggerSystem>();
+        static bool MissionFinished(int id) => GameEntry.Mission?.IsFinished(id) == true;
         world.MapEntered.Subscribe(entered =>
         {
-            if (entered) guide.CheckSceneMovies(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId);
+            if (entered) guide.OnMapEntered(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId, MissionFinished);
+        });
+        // A landing on the same map runs the rows too: a mission finished since the map was entered has its movie.
+        world.TeleportFinished.Subscribe(landed =>
+        {
+            if (landed && world.MapEntered.CurrentValue)
+                guide.OnTeleportArrived(GameEntry.DataTable?.Sys_SceneMovie?.GetList(), world.Data.CurrentMapId, MissionFinished);
         });
     }
 
@@ -135,7 +142,8 @@ public static class GameWiring
     private static void ConnectTeam(TamselScript.WorldModule.WorldManager world)
     {
         world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
-        world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
+        var team = world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
+        ItemServices.RedDots.RegisterChecker((int)RedDotCheckKind.CheckTeamCanJoin, team);
         var enemies = world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
         // A dungeon floor's waves enter the map through the same monsters' spawn path and fight the same team.
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
@@ -181,6 +189,8 @@ public static class GameWiring
     private static void ConnectCutScenes(TamselScript.WorldModule.WorldManager world)
     {
         TamselScript.Battle.CommonFactory.Init(GameEntry.Event?.CommonEvent);
+        // A scene mission with a dialog and a guide starts the guide once its dialog has ended.
+        TamselScript.Mission.GameMissionWorld.PlayingDialog = static () => TamselScript.Battle.CommonFactory.PlayingMovieId;
         world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.MovieActorSystem>();
         world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.DialogueTriggerSystem>();
     }

@@ -240,7 +240,7 @@ public sealed class GameApi
         {
             // A refusal is the client's fault or a cheat: one line with its reason, not a warning (a flood of
             // bad calls must not flood the log).
-            _log.LogInformation("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, e.Message);
+            _log.LogInformation("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, Echoed(e.Message));
             result = BizResult.Fail(e.Code, e.Message);
         }
         catch (Exception e)
@@ -333,4 +333,10 @@ public sealed class GameApi
             _ => false,
         };
     }
+
+    /// <summary>A refusal's detail may carry the client's own text: the log keeps its start, not a client's megabyte.</summary>
+    internal static string Echoed(string detail) =>
+        detail.Length <= MaxEchoedChars ? detail : string.Concat(detail.AsSpan(0, MaxEchoedChars), $"… ({detail.Length - MaxEchoedChars} characters cut)");
+
+    private const int MaxEchoedChars = 300;
 }

@@ -10,7 +10,9 @@ namespace Server.Logging;
 public sealed class RotatingFileLoggerProvider : ILoggerProvider
 {
     private readonly object _lock = new();
-    private StreamWriter? _writer;
+    // Unbuffered: a write that fails (a full disk) leaves nothing behind that a later write or the close would try
+    // again and fail on; the line is dropped and the next one starts afresh.
+    private FileStream? _stream;
 
     public RotatingFileLoggerProvider(string path, long maxBytes, int keptFiles)
     {
@@ -18,6 +20,9 @@ public sealed class RotatingFileLoggerProvider : ILoggerProvider
         MaxBytes = maxBytes;
         KeptFiles = Math.Max(1, keptFiles);
     }
+
+    /// <summary>A longer line (a client's huge text echoed in a refusal) is cut: one call cannot rotate the others away.</summary>
+    public const int MaxLineChars = 8192;
 
     public string Path { get; }
     public long MaxBytes { get; }
@@ -27,33 +32,40 @@ public sealed class RotatingFileLoggerProvider : ILoggerProvider
 
     internal void Write(string line)
     {
+        if (line.Length > MaxLineChars)
+            line = string.Concat(line.AsSpan(0, MaxLineChars), $"… ({line.Length - MaxLineChars} characters cut)");
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
         lock (_lock)
         {
             try
             {
-                _writer ??= Open();
-                _writer.WriteLine(line);
-                _writer.Flush();
-                if (_writer.BaseStream.Length >= MaxBytes) Rotate();
+                _stream ??= Open();
+                _stream.Write(bytes);
+                if (_stream.Length >= MaxBytes) Rotate();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _writer?.Dispose();
-                _writer = null;
+                Close();
             }
         }
     }
 
-    private StreamWriter Open()
+    private FileStream Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
+    private void Close()
+    {
+        try { _stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _stream = null;
     }
 
     private void Rotate()
     {
-        _writer!.Dispose();
-        _writer = null;
+        Close();
         File.Delete($"{Path}.{KeptFiles}");
         for (var i = KeptFiles - 1; i >= 1; i--)
             if (File.Exists($"{Path}.{i}")) File.Move($"{Path}.{i}", $"{Path}.{i + 1}");
@@ -62,10 +74,6 @@ public sealed class RotatingFileLoggerProvider : ILoggerProvider
 
     public void Dispose()
     {
-        lock (_lock)
-        {
-            _writer?.Dispose();
-            _writer = null;
-        }
+        lock (_lock) Close();
     }
 }

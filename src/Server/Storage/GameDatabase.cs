@@ -28,12 +28,22 @@ public sealed class GameDatabase : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        // FULL: a commit is on disk before its answer goes out, so an answered call survives even a power cut.
-        Execute("PRAGMA synchronous=FULL;");
-        Execute("PRAGMA foreign_keys=ON;");
-        Execute("PRAGMA busy_timeout=5000;");
+        try
+        {
+            _connection.Open();
+            Execute("PRAGMA journal_mode=WAL;");
+            // FULL: a commit is on disk before its answer goes out, so an answered call survives even a power cut.
+            Execute("PRAGMA synchronous=FULL;");
+            Execute("PRAGMA foreign_keys=ON;");
+            Execute("PRAGMA busy_timeout=5000;");
+        }
+        catch
+        {
+            // A file that is no store: nothing stays open on it.
+            _connection.Dispose();
+            _queue.Dispose();
+            throw;
+        }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "GameDatabase writer" };
     }
 

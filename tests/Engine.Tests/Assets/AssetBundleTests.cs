@@ -174,6 +174,8 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("settings with an escape that is no text", AssetKind.Settings, "{ \"fields\": { \"Url\": \"\\udc00\" } }")]
     [InlineData("template with a repeated member", AssetKind.Template, "{ \"name\": \"a\", \"name\": \"b\" }")]
     [InlineData("scene with a repeated member", AssetKind.Scene, "{ \"objects\": [], \"objects\": [] }")]
+    [InlineData("material with a repeated member", AssetKind.Material, "{ \"shader\": \"a\", \"shader\": \"b\" }")]
+    [InlineData("material with a repeated member before its shader", AssetKind.Material, "{ \"floats\": {}, \"floats\": {}, \"shader\": \"a\" }")]
     public void An_asset_document_with_bad_text_or_a_repeated_member_is_logged_and_gives_nothing(string what, AssetKind kind, string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text).Select(b => b == 0xC3 ? (byte)0xFF : b).Where(b => b != 0xBF).ToArray();

@@ -46,6 +46,30 @@ public class TextRendererTests : IDisposable
         Assert.Equal(full, sizes["abcd"], 3);
     }
 
+    [Fact]
+    public void An_outline_draws_a_ring_of_copies_behind_the_text_fading_with_it()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var text = new SceneObject("label").AddComponent<TextRenderer>();
+        text.Text = "Exp+5";
+        text.FontSize = 1f;
+        text.Color = new Color(250, 250, 200, 128);
+        text.OutlineColor = new Color(20, 20, 20, 200);
+        _t.Step();
+        var drawn = _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).ToList();
+        Assert.Equal(9, drawn.Count);
+        // The text itself comes last, over its ring, at its own place.
+        Assert.Equal(text.Color, drawn[^1].Color);
+        var ring = drawn.Take(8).ToList();
+        Assert.All(ring, c => Assert.Equal(new Color(20, 20, 20, 100), c.Color));
+        Assert.All(ring, c => Assert.NotEqual(drawn[^1].Dest, c.Dest));
+        Assert.Equal(drawn[^1].Dest.X, ring.Average(c => c.Dest.X), 3);
+
+        text.OutlineColor = Color.Clear;
+        _t.Step();
+        Assert.Single(_t.Host.Recorder.LastFrame, c => c.Kind == RenderCommandKind.Text);
+    }
+
     private static void Label(string text, float maxWidth)
     {
         var label = new SceneObject(text).AddComponent<TextRenderer>();

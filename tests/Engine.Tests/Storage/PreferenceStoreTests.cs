@@ -78,4 +78,30 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("fresh"));
         Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
     }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_set_aside_and_saves_work_again()
+    {
+        Directory.CreateDirectory(FilePath);
+        var s = new PreferenceStore(FilePath);
+        Assert.Contains("folder", s.LoadError);
+        Assert.True(Directory.Exists(s.SetAsidePath));
+        s.SetInt("fresh", 1);
+        s.Save();
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_names_the_file_and_is_tried_again()
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetInt("k", 1);
+        s.BeforeRename = () => throw new UnauthorizedAccessException("read-only");
+        var e = Assert.Throws<IOException>(() => s.Save());
+        Assert.Contains(FilePath, e.Message);
+        Assert.Contains("read-only", e.Message);
+        s.BeforeRename = null;
+        s.Save();
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("k"));
+    }
 }

@@ -16,10 +16,10 @@ public class MainEntryTests
     }
 
     [Theory]
-    [InlineData(1.0, true)]
-    [InlineData(2.0, true)]
-    [InlineData(2.1, false)]
-    public void A_second_back_press_within_two_seconds_quits(double gapSeconds, bool quits)
+    [InlineData(1.0)]
+    [InlineData(2.0)]
+    [InlineData(2.1)]
+    public void Two_back_presses_never_quit_at_once(double gapSeconds)
     {
         using var host = Boot();
         var input = host.Host.SimulatedInput;
@@ -33,7 +33,7 @@ public class MainEntryTests
         input.Press(Key.Escape);
         host.Step(1);
 
-        Assert.Equal(quits, Application.QuitRequested);
+        Assert.False(Application.QuitRequested);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class MainEntryTests
     }
 
     [Fact]
-    public void The_version_line_names_the_channel_googleplay_whatever_the_settings_say()
+    public void The_version_line_shows_the_version_alone_and_the_source_url_takes_googleplay_whatever_the_settings_say()
     {
         var content = Directory.CreateTempSubdirectory("tamsel-content-").FullName;
         try
@@ -101,7 +101,7 @@ public class MainEntryTests
             using var host = Boot(content);
             host.Step(1);
 
-            Assert.Equal("1.4.2(142) GooglePlay", MainEntry.Instance!.VersionTxt!.Text);
+            Assert.Equal("1.4.2(142)", MainEntry.Instance!.VersionTxt!.Text);
             Assert.EndsWith("/GooglePlay/2.3.0/Android", MainEntry.SysDataMgr.CurrChannelConfig!.RealSourceUrl);
         }
         finally

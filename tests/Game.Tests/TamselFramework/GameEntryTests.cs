@@ -41,6 +41,7 @@ public class GameEntryTests
         Assert.Equal(new[] { "game_entry_start", "procedure_check_version" }, analytics.Events);
         Assert.Equal(1, checkUpdates);
         Assert.True(MainEntry.Instance!.SplashScreen!.ActiveInHierarchy);
+        Assert.Equal(DeviceUtil.GetDeviceId() + " is loading...", MainEntry.Instance.DeiviceIdTxt!.Text);
         var boot = Assert.IsType<ResourceManager>(MainEntry.ResourceManager);
         Assert.Equal((host.DataDir, TestHost.ShippedContent), (boot.LocalFilePath, boot.StreamingAssetsPath));
         Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);
@@ -173,6 +174,13 @@ public class GameEntryTests
         Time.TimeScale = 2f;
         host.Step(5);
         Assert.Equal(2f, Time.TimeScale);
+
+        // While a store purchase runs, its dialog stays in front: no splash over it.
+        MainEntry.HideSplash();
+        global::TamselScript.Store.StoreMgr.Current!.SetPurchasing();
+        host.Host.SimulateFocus(false);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(MainEntry.Instance!.SplashScreen!.ActiveSelf);
     }
 
     [Fact]

@@ -127,6 +127,63 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Assert.DoesNotContain(log.Errors, e => e.Contains("tamselLog"));
     }
 
+    public enum PrefsDamage { RandomBytes, Cut, RepeatedMember, WrongTypes, Directory }
+
+    /// <summary>The account is the device id: whatever happened to the preference file, the next run logs into the same one.</summary>
+    [Theory]
+    [InlineData(PrefsDamage.RandomBytes)]
+    [InlineData(PrefsDamage.Cut)]
+    [InlineData(PrefsDamage.RepeatedMember)]
+    [InlineData(PrefsDamage.WrongTypes)]
+    [InlineData(PrefsDamage.Directory)]
+    public async Task A_damaged_preference_file_keeps_the_account(PrefsDamage damage)
+    {
+        _server = await StartServer();
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        var uid = GameEntry.NetData!.Login.AccountId;
+        EndRun();
+
+        var prefs = Path.Combine(_dataDir, PreferenceStore.DefaultFileName);
+        var text = File.ReadAllText(prefs);
+        Assert.Contains(DeviceUtil.DeviceIdKey, text);
+        switch (damage)
+        {
+            case PrefsDamage.RandomBytes:
+                var noise = new byte[text.Length];
+                new Random(5).NextBytes(noise);
+                File.WriteAllBytes(prefs, noise);
+                break;
+            case PrefsDamage.Cut:
+                File.WriteAllText(prefs, text[..(text.IndexOf(DeviceUtil.DeviceIdKey, StringComparison.Ordinal) + 60)]);
+                break;
+            case PrefsDamage.RepeatedMember:
+                File.WriteAllText(prefs, text.Replace("\"version\": 1", "\"version\": 1, \"version\": 1", StringComparison.Ordinal));
+                break;
+            case PrefsDamage.WrongTypes:
+                var root = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+                root["float"]!["Volume"] = 5;
+                root["int"]![MainEntry.ServerTypeKey] = "one";
+                File.WriteAllText(prefs, root.ToJsonString());
+                break;
+            case PrefsDamage.Directory:
+                File.Delete(prefs);
+                Directory.CreateDirectory(prefs);
+                break;
+        }
+
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        Assert.Equal(uid, GameEntry.NetData!.Login.AccountId);
+        Assert.NotNull(Prefs.Store.LoadError);
+        EndRun();
+        // The set-aside file is whole and the next run reads a sound store again.
+        Boot(_server.BaseUrl);
+        Assert.Null(Prefs.Store.LoadError);
+        RunUntil(PastTheLoginStep);
+        Assert.Equal(uid, GameEntry.NetData!.Login.AccountId);
+    }
+
     [Fact]
     public async Task A_piece_made_after_a_restart_gets_a_new_uid_and_the_stored_piece_stays()
     {

@@ -27,4 +27,37 @@ public sealed class RotatingFileLoggerProviderTest : IDisposable
         Assert.Contains("call 1999 refused", File.ReadAllText(path));
         Assert.All(File.ReadAllLines(path), l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} info test: call \d+ refused: x+$", l));
     }
+
+    /// <summary>On a full disk a line is dropped, the caller never sees it, and the lines after the space returns are written.</summary>
+    [SkippableFact]
+    public void A_full_disk_drops_lines_without_throwing_and_the_log_goes_on_once_there_is_space()
+    {
+        using var fs = SmallFilesystem.TryMount();
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        var path = Path.Combine(fs.Root, "server.log");
+        using var provider = new RotatingFileLoggerProvider(path, maxBytes: 1 << 20, keptFiles: 1);
+        var log = provider.CreateLogger("test");
+        log.LogWarning("before {N}", 1);
+
+        fs.Fill();
+        for (var i = 0; i < 50; i++) log.LogWarning("while full {N} {Pad}", i, new string('y', 2000));
+
+        fs.Free();
+        log.LogWarning("after {N}", 2);
+        provider.Dispose();
+        var text = File.ReadAllText(path);
+        Assert.Contains("before 1", text);
+        Assert.Contains("after 2", text);
+    }
+
+    [Fact]
+    public void A_line_of_a_huge_text_is_cut_saying_how_much_was_left_out()
+    {
+        var path = Path.Combine(_dir, "server.log");
+        using (var provider = new RotatingFileLoggerProvider(path, maxBytes: 1 << 20, keptFiles: 1))
+            provider.CreateLogger("test").LogInformation("refused: {Detail}", new string('z', 900_000));
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.True(line.Length < RotatingFileLoggerProvider.MaxLineChars + 100, $"{line.Length} characters");
+        Assert.EndsWith("characters cut)", line);
+    }
 }

@@ -1,22 +1,103 @@
+using System.Text.RegularExpressions;
+using Engine.Logging;
 using Engine.Platform;
 using Engine.Storage;
 
 namespace Main;
 
-/// <summary>The device's identity. On the desktop the id is a random one made on first use and kept in the preference store.</summary>
-public static class DeviceUtil
+/// <summary>
+/// The device's identity. On the desktop the id is a random one made on first use. It is the player's account, so
+/// it is kept twice: in the preference store and in a small file of its own beside it, written whole or not at all.
+/// A damaged preference file (set aside by the store) therefore never costs the account; where neither copy is left,
+/// a set-aside preference file that still holds the id gives it back.
+/// </summary>
+public static partial class DeviceUtil
 {
     public const string DeviceIdKey = "DeviceUtil.DeviceId";
+    public const string DeviceIdFileName = "device-id";
+
+    private static readonly object s_lock = new();
+    // The data folder whose id file was checked in this process: the id is asked for with every request.
+    private static string? s_checkedFolder;
 
     public static string GetDeviceId()
     {
-        var id = Prefs.GetString(DeviceIdKey);
-        if (id.Length > 0) return id;
-        id = Guid.NewGuid().ToString("N");
-        Prefs.SetString(DeviceIdKey, id);
-        Prefs.Save();
-        return id;
+        lock (s_lock)
+        {
+            var folder = Application.PersistentDataPath;
+            var id = Prefs.GetString(DeviceIdKey);
+            if (IsDeviceId(id) && s_checkedFolder == folder) return id;
+
+            var file = Path.Combine(folder, DeviceIdFileName);
+            var fromFile = ReadIdFile(file);
+            if (!IsDeviceId(id))
+            {
+                id = fromFile ?? FromSetAsideCopies() ?? NewId();
+                Prefs.SetString(DeviceIdKey, id);
+                Prefs.Save();
+            }
+            if (fromFile != id) WriteIdFile(file, id);
+            s_checkedFolder = folder;
+            return id;
+        }
+    }
+
+    private static string NewId()
+    {
+        EngineLog.Info("A new device id was made.");
+        return Guid.NewGuid().ToString("N");
     }
 
     public static string GetDeviceModel() => Application.DeviceModel;
+
+    private static bool IsDeviceId(string? text) => text is { Length: > 0 and <= 64 } && IdPattern().IsMatch(text);
+
+    private static string? ReadIdFile(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path).Trim();
+            return IsDeviceId(text) ? text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static void WriteIdFile(string path, string id)
+    {
+        try { AtomicFile.WriteText(path, id + "\n", durable: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The device id could not be kept in {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The id from the newest set-aside preference file that still holds it (a cut file, a repeated member).</summary>
+    private static string? FromSetAsideCopies()
+    {
+        var store = Prefs.Store.FilePath;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(store));
+        if (dir is null || !Directory.Exists(dir)) return null;
+        try
+        {
+            foreach (var copy in new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(store) + ".corrupt-*").OrderByDescending(f => f.LastWriteTimeUtc))
+            {
+                var text = File.ReadAllText(copy.FullName);
+                var match = StoredIdPattern().Match(text);
+                if (match.Success && IsDeviceId(match.Groups[1].Value))
+                {
+                    EngineLog.Info($"The device id was read back from {copy.FullName}.");
+                    return match.Groups[1].Value;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    [GeneratedRegex("^[0-9A-Za-z_-]+$")]
+    private static partial Regex IdPattern();
+
+    [GeneratedRegex("\"DeviceUtil\\.DeviceId\"\\s*:\\s*\"([0-9A-Za-z_-]{1,64})\"")]
+    private static partial Regex StoredIdPattern();
 }

@@ -21,4 +21,10 @@ public sealed class ServerSettings : Asset
 
     /// <summary>A content server the launcher runs itself (the local one); wins over the shipped setting.</summary>
     public static string? LauncherContentServerBaseUrl { get; set; }
+
+    /// <summary>
+    /// The start of the server the launcher runs itself: the login waits for it, and a server that did not start
+    /// stops the start-up with its reason instead of a login that can never succeed. The launcher logs its failure.
+    /// </summary>
+    public static Task? LauncherServerStart { get; set; }
 }

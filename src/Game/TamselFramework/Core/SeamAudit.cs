@@ -4,10 +4,13 @@ using Main;
 namespace TamselFramework;
 
 /// <summary>
-/// Finds the service slots and hooks the running game still leaves as their stand-ins: every public static
-/// settable member of delegate or interface type in the game, and the same kind of instance member on the
-/// framework's managers and services. A slot is unwired when it is empty (unless marked optional) or holds a
-/// value marked <see cref="StandInAttribute"/>.
+/// Finds the service slots and hooks the running game still leaves as their stand-ins: every public or internal
+/// static settable member of delegate, interface or observable type in the game, and the same kind of instance
+/// member on the framework's managers, the synced stores, the lazy singletons and the world's components (with
+/// the services they hold). A slot is unwired when it is empty (unless marked optional), holds a value marked
+/// <see cref="StandInAttribute"/>, holds a never-firing observable, holds a default its own type wrote (a lambda
+/// of the slot's type: mark it a stand-in, or the slot optional), or holds a real service that forwards to a
+/// stand-in.
 /// </summary>
 public static class SeamAudit
 {
@@ -23,22 +26,28 @@ public static class SeamAudit
         foreach (var type in typeof(SeamAudit).Assembly.GetTypes())
         {
             if (type.ContainsGenericParameters || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-            foreach (var (name, value, optional) in StaticSlots(type))
-                Check(found, name, value, optional);
+            foreach (var slot in StaticSlots(type))
+                Check(found, Name(type) + "." + slot.Name, slot);
         }
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var (ownerName, owner) in instances ?? ServiceOwners())
         {
             if (!seen.Add(owner)) continue;
-            foreach (var (name, value, optional) in InstanceSlots(owner))
-                Check(found, ownerName + "." + name, value, optional);
+            foreach (var slot in InstanceSlots(owner))
+                Check(found, ownerName + "." + slot.Name, slot);
         }
         found.Sort(static (a, b) => string.CompareOrdinal(a.Seam, b.Seam));
         return found;
     }
 
-    /// <summary>The managers and services whose own slots count as seams: the root's managers and the synced stores.</summary>
-    public static IEnumerable<(string Name, object Owner)> ServiceOwners()
+    /// <summary>The findings as one text for a failure message, one seam a line; empty when every seam is wired.</summary>
+    public static string Describe(IReadOnlyList<Finding> findings) => string.Join("\n", findings);
+
+    /// <summary>
+    /// The managers and services whose own slots count as seams: the root's managers, the synced stores, the lazy
+    /// singletons made so far, and the current world's components with the services they hold.
+    /// </summary>
+    public static IEnumerable<(string Name, object Owner)> ServiceOwners(bool withWorld = true)
     {
         foreach (var p in typeof(GameEntry).GetProperties(BindingFlags.Public | BindingFlags.Static))
         {
@@ -59,56 +68,205 @@ public static class SeamAudit
             if (field?.FieldType == type && field.GetValue(null) is { } single && type != typeof(TamselScript.Data.WorldStores))
                 yield return (Name(type), single);
         }
+        // The world's components are made as the world starts and maps load; each with the game services it holds.
+        if (withWorld && TamselScript.WorldModule.WorldManager.Current is { } world)
+        {
+            foreach (var comp in world.Comps.All)
+            {
+                var name = Name(comp.GetType());
+                yield return (name, comp);
+                foreach (var p in comp.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    // The heroes and monsters on the map are its content, not its services.
+                    if (p.GetIndexParameters().Length > 0 || !IsGameService(p.PropertyType) || typeof(TamselScript.WorldModule.Entity.IWorldEntity).IsAssignableFrom(p.PropertyType)) continue;
+                    if (p.GetValue(comp) is { } held) yield return (name + "." + p.Name, held);
+                }
+            }
+        }
     }
 
-    private static bool IsSlotType(Type t) => typeof(Delegate).IsAssignableFrom(t) || t.IsInterface;
+    private readonly record struct Slot(string Name, object? Value, bool Optional, Type Owner);
 
-    private static IEnumerable<(string, object?, bool)> StaticSlots(Type type)
+    private static bool IsGameService(Type t) =>
+        t.IsClass && !typeof(Delegate).IsAssignableFrom(t) && t.Assembly == typeof(SeamAudit).Assembly && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute));
+
+    private static bool IsObservable(Type t)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        for (var b = t; b is not null; b = b.BaseType)
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(R3.Observable<>)) return true;
+        return false;
+    }
+
+    private static bool IsSlotType(Type t) => typeof(Delegate).IsAssignableFrom(t) || t.IsInterface || IsObservable(t);
+
+    // Public and internal members are seams; private ones are the owner's own business.
+    private static bool Reachable(MethodBase? m) => m is { IsPublic: true } or { IsAssembly: true };
+    private static bool Reachable(FieldInfo f) => f.IsPublic || f.IsAssembly;
+
+    private static IEnumerable<Slot> StaticSlots(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var p in type.GetProperties(flags))
         {
-            if (!IsSlotType(p.PropertyType) || p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
-            yield return (Name(type) + "." + p.Name, p.GetValue(null), p.IsDefined(typeof(OptionalSeamAttribute)));
+            if (!IsSlotType(p.PropertyType) || !Reachable(p.SetMethod) || !Reachable(p.GetMethod) || p.GetIndexParameters().Length > 0) continue;
+            yield return new Slot(p.Name, p.GetValue(null), p.IsDefined(typeof(OptionalSeamAttribute)), type);
         }
         foreach (var f in type.GetFields(flags))
         {
-            if (!IsSlotType(f.FieldType) || f.IsInitOnly || f.IsLiteral) continue;
-            yield return (Name(type) + "." + f.Name, f.GetValue(null), f.IsDefined(typeof(OptionalSeamAttribute)));
+            if (!IsSlotType(f.FieldType) || !Reachable(f) || f.IsInitOnly || f.IsLiteral) continue;
+            yield return new Slot(f.Name, f.GetValue(null), f.IsDefined(typeof(OptionalSeamAttribute)), type);
         }
     }
 
-    private static IEnumerable<(string, object?, bool)> InstanceSlots(object owner)
+    private static IEnumerable<Slot> InstanceSlots(object owner)
     {
-        foreach (var p in owner.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+        foreach (var p in owner.GetType().GetProperties(flags))
         {
-            if (!IsSlotType(p.PropertyType) || p.GetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
+            if (!IsSlotType(p.PropertyType) || !Reachable(p.GetMethod) || p.GetIndexParameters().Length > 0) continue;
             // A service handed in at construction (a read-only slot) may still be a stand-in; only a settable slot may be empty.
-            var settable = p.SetMethod is { IsPublic: true } && !p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Any(static m => m.Name == "IsExternalInit");
-            yield return (p.Name, p.GetValue(owner), !settable || p.IsDefined(typeof(OptionalSeamAttribute)));
+            var settable = Reachable(p.SetMethod) && !p.SetMethod!.ReturnParameter.GetRequiredCustomModifiers().Any(static m => m.Name == "IsExternalInit");
+            // A read-only observable is the owner's own stream, not a seam.
+            if (!settable && IsObservable(p.PropertyType)) continue;
+            yield return new Slot(p.Name, p.GetValue(owner), !settable || p.IsDefined(typeof(OptionalSeamAttribute)), p.DeclaringType!);
         }
-        foreach (var f in owner.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var f in owner.GetType().GetFields(flags))
         {
-            if (!IsSlotType(f.FieldType) || f.IsInitOnly) continue;
-            yield return (f.Name, f.GetValue(owner), f.IsDefined(typeof(OptionalSeamAttribute)));
+            if (!IsSlotType(f.FieldType) || !Reachable(f) || f.IsInitOnly) continue;
+            yield return new Slot(f.Name, f.GetValue(owner), f.IsDefined(typeof(OptionalSeamAttribute)), f.DeclaringType!);
         }
     }
 
     private static string Name(Type type) => type.IsNested ? Name(type.DeclaringType!) + "." + type.Name : type.Name;
 
-    private static void Check(List<Finding> found, string name, object? value, bool optional)
+    private static void Check(List<Finding> found, string name, Slot slot)
     {
+        var value = slot.Value;
         switch (value)
         {
-            case null when !optional:
+            case null when !slot.Optional:
                 found.Add(new Finding(name, "empty"));
+                break;
+            case null:
                 break;
             case Delegate d when d.GetInvocationList().Any(static h => h.Method.IsDefined(typeof(StandInAttribute))):
                 found.Add(new Finding(name, "still its stand-in"));
                 break;
-            case not null and not Delegate when value.GetType().IsDefined(typeof(StandInAttribute)):
+            case Delegate d when !slot.Optional && d.GetInvocationList().Any(h => IsOwnDefault(h.Method, slot.Owner)):
+                found.Add(new Finding(name, "still its own default that does nothing (wire it, or mark the slot [OptionalSeam])"));
+                break;
+            case Delegate:
+                break;
+            case not null when value.GetType().IsDefined(typeof(StandInAttribute)):
                 found.Add(new Finding(name, "still its stand-in " + value.GetType().Name));
+                break;
+            case not null when !slot.Optional && IsNeverObservable(value):
+                found.Add(new Finding(name, "still a stream that never fires (" + value.GetType().Name + ")"));
+                break;
+            case not null when ForwardsToStandIn(value, 0, new HashSet<object>(ReferenceEqualityComparer.Instance)) is { } inner:
+                found.Add(new Finding(name, $"{value.GetType().Name} forwards to its stand-in {inner}"));
                 break;
         }
     }
+
+    /// <summary>
+    /// A lambda written in the slot's own type (or its closures) that does nothing: it only returns a constant,
+    /// null, a default or an empty value of the runtime. Such a default stands in for a wiring that never came.
+    /// </summary>
+    private static bool IsOwnDefault(MethodInfo method, Type owner)
+    {
+        if (!method.Name.StartsWith('<')) return false;
+        var own = false;
+        for (var t = method.DeclaringType; t is not null && !own; t = t.DeclaringType) own = t == owner;
+        return own && DoesNothing(method);
+    }
+
+    private static readonly Dictionary<short, System.Reflection.Emit.OpCode> OpCodesByValue = typeof(System.Reflection.Emit.OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(static f => (System.Reflection.Emit.OpCode)f.GetValue(null)!)
+        .ToDictionary(static o => o.Value);
+
+    private static bool DoesNothing(MethodInfo method)
+    {
+        if (method.GetMethodBody()?.GetILAsByteArray() is not { } il) return false;
+        for (var i = 0; i < il.Length;)
+        {
+            short value = il[i] == 0xFE && i + 1 < il.Length ? (short)(0xFE00 | il[i + 1]) : il[i];
+            if (!OpCodesByValue.TryGetValue(value, out var op)) return false;
+            var at = i + op.Size;
+            switch (op.OperandType)
+            {
+                case System.Reflection.Emit.OperandType.InlineNone:
+                    if (op.FlowControl is not (System.Reflection.Emit.FlowControl.Next or System.Reflection.Emit.FlowControl.Return)) return false;
+                    if (op.Name!.StartsWith("st", StringComparison.Ordinal) && !op.Name.StartsWith("stloc", StringComparison.Ordinal)) return false;
+                    break;
+                case System.Reflection.Emit.OperandType.ShortInlineI or System.Reflection.Emit.OperandType.ShortInlineVar:
+                    if (op.Name!.StartsWith("st", StringComparison.Ordinal) && !op.Name.StartsWith("stloc", StringComparison.Ordinal)) return false;
+                    at += 1;
+                    break;
+                case System.Reflection.Emit.OperandType.InlineI or System.Reflection.Emit.OperandType.ShortInlineR:
+                    at += 4;
+                    break;
+                case System.Reflection.Emit.OperandType.InlineI8 or System.Reflection.Emit.OperandType.InlineR:
+                    at += 8;
+                    break;
+                case System.Reflection.Emit.OperandType.InlineString:
+                    at += 4;
+                    break;
+                case System.Reflection.Emit.OperandType.InlineType when op == System.Reflection.Emit.OpCodes.Initobj:
+                    at += 4;
+                    break;
+                case System.Reflection.Emit.OperandType.InlineMethod when op == System.Reflection.Emit.OpCodes.Call:
+                    // Only the runtime's empty values: Vector2.Zero, Array.Empty, Disposable.Empty and the like.
+                    if (ResolveMethod(method, BitConverter.ToInt32(il, at)) is not { } called || !IsEmptyValue(called)) return false;
+                    at += 4;
+                    break;
+                default:
+                    return false;
+            }
+            i = at;
+        }
+        return true;
+    }
+
+    private static MethodBase? ResolveMethod(MethodInfo within, int token)
+    {
+        try
+        {
+            return within.Module.ResolveMethod(token, within.DeclaringType?.GetGenericArguments(), within.GetGenericArguments());
+        }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static bool IsEmptyValue(MethodBase called) =>
+        called.IsStatic && called.GetParameters().Length == 0 && called.DeclaringType?.Assembly != typeof(SeamAudit).Assembly
+        && called.Name is "get_Zero" or "get_Empty" or "Empty" or "get_One" or "get_UnitX" or "get_UnitY" or "get_Default";
+
+    // The reactive library's never and empty streams stand in for an event source nobody connected.
+    private static bool IsNeverObservable(object value) =>
+        value.GetType().Assembly == typeof(R3.Observable).Assembly
+        && (value.GetType().Name.StartsWith("Never", StringComparison.Ordinal) || value.GetType().Name.StartsWith("Empty", StringComparison.Ordinal));
+
+    /// <summary>The stand-in (as "Type (field)") a game service passes its calls to, through its own fields; null when none.</summary>
+    private static string? ForwardsToStandIn(object value, int depth, HashSet<object> visited)
+    {
+        if (depth > 2 || !visited.Add(value) || IsLibrary(value.GetType())) return null;
+        for (var t = value.GetType(); t is not null && !IsLibrary(t); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.FieldType.IsInterface || f.GetValue(value) is not { } held) continue;
+                if (held.GetType().IsDefined(typeof(StandInAttribute))) return $"{held.GetType().Name} ({FieldName(f)})";
+                if (ForwardsToStandIn(held, depth + 1, visited) is { } deeper) return deeper;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsLibrary(Type t) =>
+        t.Assembly == typeof(object).Assembly || t.Assembly == typeof(R3.Observable).Assembly
+        || t.Assembly.GetName().Name is { } name && (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal));
+
+    // A primary constructor's parameter is kept in a field named "<name>P".
+    private static string FieldName(FieldInfo f) => f.Name.StartsWith('<') && f.Name.IndexOf('>') is > 1 and var end ? f.Name[1..end] : f.Name;
 }

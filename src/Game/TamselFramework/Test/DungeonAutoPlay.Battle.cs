@@ -1,3 +1,7 @@
+using System.Numerics;
+using Engine.Logging;
+using TamselScript.Battle;
+using TamselScript.Data;
 using TamselScript.DungeonService;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
@@ -6,12 +10,149 @@ namespace TamselFramework;
 
 public sealed partial class DungeonAutoPlay
 {
-    /// <summary>The fights that run the battle kinds not met before.</summary>
-    private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies) => SegmentDone();
+    /// <summary>A tile of the hub's west meadow, where the goblin war band waits behind the fog.</summary>
+    public const string MeadowTile = "-5_0";
+    /// <summary>
+    /// The war band and the other meadow monsters (their spawner uids on the hub map), in the order the leader takes
+    /// them on: the raider and the shaman last, so their charges, hexes and rage come while the team fights the rest.
+    /// </summary>
+    public static readonly int[] MeadowMonsters = [3310104, 3310105, 3310106, 3310107, 3310103, 3310102, 3310101];
+    /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
+    public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 
-    /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
-    private string? CheckBattle(AutoPlayExpectation expected) => null;
+    // The battle kinds the play meets, from its first frame on.
+    private readonly BattleKindRecorder _kinds = StartRecording();
+    private int _meadowKills;
+    private int _meadowFrames;
+    private bool _meadowRested;
+    private bool _meadowShot;
 
-    /// <summary>Logged when the play ends, whatever its outcome.</summary>
-    private void ReportBattleKinds() { }
+    private int _leaderHitFrame;
+    private BattleWorld? _watchedBattle;
+
+    private void WatchLeaderHits(WorldManager world)
+    {
+        if (_watchedBattle is not null || world.Comps.Find<TamselScript.Role.TeamEntry>()?.Battle is not { } battle) return;
+        _watchedBattle = battle;
+        battle.CreatureHit += (_, _, from) =>
+        {
+            if (!_meadowShot && from == GameEntry.World?.Captain?.Uid) _leaderHitFrame = _frame;
+        };
+    }
+
+    private static BattleKindRecorder StartRecording() => BattleKindRecorder.Current = new BattleKindRecorder();
+
+    /// <summary>
+    /// The west meadow: the tile group is paid for at its button, the war band comes out of the fog, the team fights it,
+    /// draws the first wounded raider after it to the safe place (the band gives up the chase and goes home to heal),
+    /// then goes back and clears the meadow.
+    /// </summary>
+    private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        var tiles = world?.Comps.Find<TileMapWorld>()?.Manager;
+        switch (_step)
+        {
+            case BattleFirstStep when OnMap(world, HubMap) && Waited(30):
+                if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } view)
+                {
+                    if (world!.IsTileUnlocked(HubMap, MeadowTile)) { Reached("the west meadow is open already"); GoTo(BattleFirstStep + 2); return; }
+                    End(Result.Failed, "the west meadow has no pay point");
+                    return;
+                }
+                Reached($"walking to the west meadow's pay point at ({view.Position.X:0.0},{view.Position.Y:0.0}), cost {string.Join(",", view.Costs.Select(c => $"{c.itemID} x{c.num}"))}");
+                break;
+            case BattleFirstStep + 1:
+            {
+                if (world!.IsTileUnlocked(HubMap, MeadowTile)) { Steer(Vector2.Zero); Reached("the west meadow was paid for and opens"); break; }
+                if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } pay) { End(Result.Failed, "the west meadow's pay point went away"); return; }
+                WalkTo(world, pay.Position);
+                // Standing at the point fills its bar; a full bar takes the cost.
+                if (Waited(900) && !tiles.CompleteUnlock(pay)) End(Result.Failed, $"the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0})");
+                break;
+            }
+            case BattleFirstStep + 2:
+            {
+                var standing = MeadowMonsters.Count(uid => enemies?.Get(uid) is { IsAlive: true });
+                if (standing < MeadowMonsters.Length)
+                {
+                    if (Waited(900)) End(Result.Failed, $"{standing} of the meadow's {MeadowMonsters.Length} monsters came out of the fog");
+                    return;
+                }
+                _meadowKills = 0;
+                _meadowFrames = 0;
+                Reached($"the meadow's {standing} monsters stand on the open tiles");
+                break;
+            }
+            case BattleFirstStep + 3:
+            {
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills"); return; }
+                _meadowFrames++;
+                var left = MeadowMonsters.Where(uid => enemies?.Get(uid) is { IsAlive: true }).Select(uid => enemies!.Get(uid)!).ToList();
+                _meadowKills = MeadowMonsters.Length - left.Count;
+                if (left.Count == 0)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
+                    GoTo(BattleFirstStep + 5);
+                    break;
+                }
+                NoteLeaderHp(world);
+                // Once a monster is wounded, the team draws back to the safe place and rests there a while.
+                if (!_meadowRested && left.Any(e => e.Creature.CurHp < e.Creature.GetMaxHp()))
+                {
+                    _meadowRested = true;
+                    Reached("a meadow monster is wounded; the team draws back to the safe place");
+                    return;
+                }
+                var prey = left[0];
+                WalkTo(world, prey.Position);
+                WatchLeaderHits(world);
+                // A few frames after a blow of the leader its slash is on screen.
+                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 6) { _meadowShot = true; Shoot("meadow-fight"); }
+                if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);
+                if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left");
+                break;
+            }
+            case BattleFirstStep + 4:
+                // The way back, then a rest inside.
+                if (Vector2.Distance(world!.Captain!.Position, SafePlace) > 0.8f && !Waited(600))
+                {
+                    var d = SafePlace - world.Captain.Position;
+                    Steer(Vector2.Normalize(d));
+                    return;
+                }
+                Steer(Vector2.Zero);
+                if (!Waited(600)) return;
+                Reached("the team rested in the safe place; back to the meadow");
+                GoTo(BattleFirstStep + 3);
+                break;
+            case BattleFirstStep + 5 when Waited(30):
+                // The meadow cost gold and dropped loot: the restart finds the bag as it is now.
+                var bag = new Dictionary<int, int>();
+                Snapshot(bag);
+                var changed = bag.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+                if (Expectation is { } e) Expectation = e with { Items = changed };
+                Leave(BattleKey, "meadow=" + MeadowTile);
+                SegmentDone();
+                break;
+        }
+    }
+
+    /// <summary>After the restart the west meadow is still open.</summary>
+    private string? CheckBattle(AutoPlayExpectation expected)
+    {
+        if (expected.Segments?.GetValueOrDefault(BattleKey) is not { } left || !left.StartsWith("meadow=", StringComparison.Ordinal)) return null;
+        var key = left["meadow=".Length..];
+        return GameEntry.World?.IsTileUnlocked(HubMap, key) == true ? null : $"the west meadow (tile {key}) is fogged again";
+    }
+
+    /// <summary>The battle kinds that never ran, logged when the play ends, whatever its outcome.</summary>
+    private void ReportBattleKinds()
+    {
+        var tables = DataTableManager.Instance;
+        var sounds = BattleKindRecorder.TableSoundIds(tables?.Sys_Skill?.GetList() ?? [], tables?.Sys_Bullet?.GetList() ?? [], tables?.Proto_RoleConfig?.GetList() ?? []);
+        var missing = _kinds.NeverRan(AIDefine.ScriptNames.Select(AIDefine.Get), sounds);
+        if (ReferenceEquals(BattleKindRecorder.Current, _kinds)) BattleKindRecorder.Current = null;
+        EngineLog.Info("autoplay: battle kinds never run: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
+    }
 }

@@ -1,4 +1,9 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Logging;
 using TamselScript.DungeonService;
+using TamselScript.Mission;
+using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
 
@@ -6,9 +11,156 @@ namespace TamselFramework;
 
 public sealed partial class DungeonAutoPlay
 {
-    /// <summary>The first minutes of a new player, between the hub map and the first fight.</summary>
-    private void AdvanceFirstMinutes(WorldManager? world, DungeonService? service, EnemySystem? enemies) => SegmentDone();
+    public const int GoldItem = 1;
+    /// <summary>Closer than this to a hand-in or a tile's centre the leader stops walking.</summary>
+    public const float StandDistance = 0.15f;
+
+    private int _claimedMainline;
+    private int _handInMission;
+    private int _goldBeforeTile;
+    private TileUnitView? _tileView;
+    private string _tileKey = "";
+    private bool _handInShot, _tileShot;
+
+    /// <summary>
+    /// The first minutes of a new player, between the hub map and the first fight: the first main-line mission is
+    /// claimed on the top bar, the next one's hand-in is walked to where the guide points and delivered, and a tile
+    /// under the clouds is paid for by standing at its edge, then walked onto.
+    /// </summary>
+    private void AdvanceFirstMinutes(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        var missions = GameEntry.Mission;
+        switch (_step)
+        {
+            case FirstMinutesFirstStep:
+                ClaimMainline(world, enemies, fight: true);
+                break;
+            case FirstMinutesFirstStep + 1:
+                if (Claimed() is not { } got) return;
+                // The next main-line step asks for a building or an NPC's mission to be done: its hand-in.
+                if (MissionModel.MainlineRow(missions!.CurrentMainlineId) is not { } next || next.Targets.Count == 0 || !int.TryParse(next.Targets[0].Key, NumberStyles.None, CultureInfo.InvariantCulture, out _handInMission))
+                { End(Result.Failed, $"main-line mission {missions.CurrentMainlineId} names no mission to hand in"); return; }
+                Reached($"the claim granted {got}; main-line mission {missions.CurrentMainlineId} asks for mission {_handInMission}");
+                break;
+            case FirstMinutesFirstStep + 2:
+                // Where the guide's line leads: the spot the hand-in counts at.
+                if (missions!.IsFinished(_handInMission)) { Reached($"handed in mission {_handInMission}"); return; }
+                if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
+                if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
+                if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
+                if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");
+                break;
+            case FirstMinutesFirstStep + 3:
+                if (!missions!.IsFinished(_handInMission)) { if (Waited(900)) End(Result.Failed, $"mission {_handInMission} was delivered but never confirmed"); return; }
+                Steer(Vector2.Zero);
+                var gold = GameEntry.Item?.GetItemCount(GoldItem) ?? 0;
+                Reached($"the hand-in of mission {_handInMission} is confirmed: gold {gold}, main-line mission {missions.CurrentMainlineId} {missions.CurrentMainline.State}");
+                break;
+            case FirstMinutesFirstStep + 4:
+                ClaimMainline(world, enemies, fight: false);
+                break;
+            case FirstMinutesFirstStep + 5:
+                if (Claimed() is not { } reward) return;
+                Reached($"the claim granted {reward}; gold {GameEntry.Item?.GetItemCount(GoldItem) ?? 0}");
+                break;
+            // The finish flow pans the camera away and back first.
+            case FirstMinutesFirstStep + 6 when Waited(120):
+                if (world?.Comps.Find<TileMapWorld>()?.Manager is not { } map || world.Captain is not { } captain) { End(Result.Failed, "the hub map has no tiles"); return; }
+                _goldBeforeTile = GameEntry.Item?.GetItemCount(GoldItem) ?? 0;
+                _tileView = map.UnitViews
+                    .Where(v => v.Costs.Count > 0 && map.CheckCosts(v.Costs, new List<(int, int)>(), out _, out _) && map.Stores.PlayerLevel >= TileMapMgr.RequiredLevel(v.Costs))
+                    .MinBy(v => v.TileKeys.Min(k => Vector2.Distance(map.CellToPoint(TileMapMgr.ParseTileKey(k)), captain.Position)));
+                if (_tileView is null) { End(Result.Failed, $"no tile under the clouds is affordable with {_goldBeforeTile} gold: " + string.Join("; ", map.UnitViews.Select(v => $"{v.TileKeys.First()} ({v.TileKeys.Count}) {string.Join(",", v.Costs.Select(c => $"{c.itemID}x{c.num} lv{c.LevelUnlock}"))}"))); return; }
+                _tileKey = _tileView.TileKeys.MinBy(k => Vector2.Distance(map.CellToPoint(TileMapMgr.ParseTileKey(k)), captain.Position))!;
+                Reached($"walking to the clouds of tile {_tileKey} (costs {string.Join(",", _tileView.Costs.Select(c => $"{c.itemID}x{c.num}"))}, {_tileView.TileKeys.Count} tiles)");
+                break;
+            case FirstMinutesFirstStep + 7:
+            {
+                var tiles = world!.Comps.Find<TileMapWorld>()!.Manager;
+                if (tiles.IsTileUnlocked(_tileKey))
+                {
+                    var spent = _goldBeforeTile - (GameEntry.Item?.GetItemCount(GoldItem) ?? 0);
+                    Reached($"bought tile {_tileKey} with its {_tileView!.TileKeys.Count - 1} neighbours for {spent} gold");
+                    return;
+                }
+                // The cloud stops the leader at its edge; standing there fills the pay bar.
+                Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
+                if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
+                if (Waited(1800)) End(Result.Failed, $"standing at the clouds of tile {_tileKey}, it was not bought (paying {tiles.IsPaying}, progress {_tileView!.Progress:0.00})");
+                break;
+            }
+            case FirstMinutesFirstStep + 8:
+            {
+                var tiles = world!.Comps.Find<TileMapWorld>()!.Manager;
+                var cell = TileMapMgr.ParseTileKey(_tileKey);
+                if (Approach(world, tiles.CellToPoint(cell), StandDistance * 3)) { if (Waited(1200)) End(Result.Failed, $"the leader could not walk onto tile {_tileKey} (at {world.Captain!.Position})"); return; }
+                if (tiles.PointToCell(world.Captain!.Position) != cell) { End(Result.Failed, $"the leader stands beside tile {_tileKey}, not on it"); return; }
+                Reached($"the leader stands on tile {_tileKey}");
+                Leave(FirstMinutesKey, $"mission:{_handInMission},mainline:{missions!.CurrentMainlineId},tile:{_tileKey}");
+                EngineLog.Info($"autoplay: the first minutes left {_left[FirstMinutesKey]}");
+                SegmentDone();
+                break;
+            }
+        }
+    }
+
+    /// <summary>Taps the top bar's claim once the current main-line step is done; the first step's monsters the leader goes at.</summary>
+    private void ClaimMainline(WorldManager? world, EnemySystem? enemies, bool fight)
+    {
+        var missions = GameEntry.Mission;
+        if (missions?.CurrentMainline is not { State: MissionState.Delivered } main)
+        {
+            if (fight && world?.Captain is not null) FightOn(world, enemies);
+            if (Waited(3000)) End(Result.Failed, $"main-line mission {missions?.CurrentMainlineId} ({missions?.CurrentMainline.State}) was not ready to claim");
+            return;
+        }
+        if (Engine.EngineRuntime.Current.Scenes.FindFirst<UITopBarMission>() is not { btnMissionDeliveredTarget: { } claim } bar) { if (Waited(600)) End(Result.Failed, "the top bar shows no mission to claim"); return; }
+        // The claim button shows once its bar has filled.
+        if (!claim.SceneObject.ActiveInHierarchy) { if (Waited(3000)) End(Result.Failed, $"the top bar's claim button never showed (state {bar.State})"); return; }
+        // A camera pan of the game's own (a finish shown) takes no taps.
+        if (world?.DirectorModeOn == true) { if (Waited(3000)) End(Result.Failed, "the camera's pan never ended"); return; }
+        Steer(Vector2.Zero);
+        _claimedMainline = main.Id;
+        Snapshot(_bagBefore);
+        claim.ClickAction?.Invoke();
+        Reached($"claimed main-line mission {_claimedMainline} on the top bar");
+    }
+
+    /// <summary>What the claim put in the bag, once the main line moved on; null while it has not.</summary>
+    private string? Claimed()
+    {
+        if (GameEntry.Mission!.CurrentMainlineId == _claimedMainline) { if (Waited(600)) End(Result.Failed, $"main-line mission {_claimedMainline} stayed after its claim"); return null; }
+        var after = new Dictionary<int, int>();
+        Snapshot(after);
+        var got = string.Join(",", after.Where(p => p.Value > _bagBefore.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} +{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
+        if (got.Length == 0) { if (Waited(600)) End(Result.Failed, $"the claim of main-line mission {_claimedMainline} granted nothing"); return null; }
+        return got;
+    }
+
+    /// <summary>Steers the leader at a point; false (and stopped) once it stands within <paramref name="stop"/> of it.</summary>
+    private static bool Approach(WorldManager world, Vector2 point, float stop)
+    {
+        var delta = point - world.Captain!.Position;
+        if (delta.Length() <= stop)
+        {
+            Steer(Vector2.Zero);
+            return false;
+        }
+        Steer(Vector2.Normalize(delta));
+        return true;
+    }
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
-    private string? CheckFirstMinutes(AutoPlayExpectation expected) => null;
+    private string? CheckFirstMinutes(AutoPlayExpectation expected)
+    {
+        if (expected.Segment(FirstMinutesKey) is not { } left) return "the first minutes left nothing to check";
+        var parts = left.Split(',').Select(static p => p.Split(':')).Where(static p => p.Length == 2).ToDictionary(static p => p[0], static p => p[1]);
+        if (!parts.TryGetValue("mission", out var mission) || !parts.TryGetValue("mainline", out var mainline) || !parts.TryGetValue("tile", out var tile))
+            return $"the first minutes left an unreadable text: {left}";
+        var missions = GameEntry.Mission;
+        if (missions is null || !missions.IsFinished(int.Parse(mission, CultureInfo.InvariantCulture))) return $"mission {mission} is no longer handed in";
+        if (missions.CurrentMainlineId < int.Parse(mainline, CultureInfo.InvariantCulture)) return $"the main line is back at {missions.CurrentMainlineId}, not {mainline}";
+        if (GameEntry.World?.Comps.Find<TileMapWorld>()?.Manager is not { } tiles || !tiles.IsTileUnlocked(tile)) return $"tile {tile} is under the clouds again";
+        return null;
+    }
 }

@@ -1,4 +1,10 @@
+using System.Globalization;
+using Engine.Logging;
+using Engine.UI;
+using TamselScript.Data;
 using TamselScript.DungeonService;
+using TamselScript.Equip;
+using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
 
@@ -6,9 +12,272 @@ namespace TamselFramework;
 
 public sealed partial class DungeonAutoPlay
 {
-    /// <summary>The screens and features a player reaches after the runs.</summary>
-    private void AdvanceScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies) => SegmentDone();
+    /// <summary>The hub's hand-ins the screens' features come with: the draw (1), the armoury (3), the second villager (5).</summary>
+    private static readonly int[] ScreenMissions = [1, 3, 5];
+    /// <summary>The waystone the team travels to: a landing runs the scene movies of the missions just handed in.</summary>
+    private const int ScreensWaystone = 5;
+    /// <summary>The waystone of the home map.</summary>
+    private const int ScreensHomeStone = 2005, HomeMap = 101;
+    private const int ScreensWaitFrames = 600;
+    /// <summary>The way into the hub's safe place from the waystone: past the smith's house on its east side.</summary>
+    private static readonly System.Numerics.Vector2[] ScreensSafeWay = [new(-1.8f, 0.6f), new(-2.2f, 2.6f)];
+    private int _screensLeg;
+
+    private readonly HashSet<GuideId> _guidesSeen = new();
+    private int _screensWaitFrom;
+
+    /// <summary>
+    /// The screens and features a player reaches after the runs: three hand-ins and a trip to a waystone unlock the
+    /// daily tasks, the enchantment and the split; a trip home brings the heroes (the draw is open), whose chain opens
+    /// the team; the daily tasks, the enchantment list and the rankings open from the hub; the hero list, then the
+    /// team screen in the safe place; an item's split from the equipment screen.
+    /// </summary>
+    private void AdvanceScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        var progress = GameProgressDataMgr.Instance;
+        var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
+        StepPastGuides();
+        switch (_step)
+        {
+            case ScreensFirstStep when OnMap(world, HubMap) && service?.CurrentRun is null && bar is not null && Waited(30):
+                Reached($"screens: on the hub with features {FeatureList(progress)}");
+                break;
+            case ScreensFirstStep + 1:
+                var handed = new List<string>();
+                foreach (var id in ScreenMissions)
+                    if (GameEntry.Mission is { } missions && !missions.IsFinished(id))
+                        handed.Add($"{id}:{(missions.CommitMission(id, null) == 1 ? "done" : "refused")}");
+                Reached($"handed in missions {(handed.Count == 0 ? "none (all done before)" : string.Join(",", handed))}");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 2:
+                if (!AllUnlocked(progress, FeatureSwitch.EnableDrawCard, FeatureSwitch.EnableEquipEntry, FeatureSwitch.EnableDailyTask))
+                {
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the hand-ins raised no draw, equipment or daily tasks (features {FeatureList(progress)})");
+                    break;
+                }
+                Reached($"the hand-ins unlocked the draw, the equipment and the daily tasks: features {FeatureList(progress)}");
+                break;
+            case ScreensFirstStep + 3 when Waited(30):
+                if (world?.TeleportByConfigId(ScreensWaystone) != true) { End(Result.Failed, $"no teleport to waystone {ScreensWaystone}"); return; }
+                Reached($"travelling to waystone {ScreensWaystone}");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 4:
+                if (!AllUnlocked(progress, FeatureSwitch.EnableEnchant, FeatureSwitch.EnableEquipSplit))
+                {
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the landing raised no enchantment or split (features {FeatureList(progress)})");
+                    break;
+                }
+                Reached($"the landing's scene movies unlocked the enchantment and the split: features {FeatureList(progress)}");
+                break;
+            case ScreensFirstStep + 5 when Waited(30):
+                // Home and back: the home map's first visit has its own scene movie.
+                if (world?.TeleportByConfigId(ScreensHomeStone) != true) { End(Result.Failed, $"no teleport to the home waystone {ScreensHomeStone}"); return; }
+                Reached($"travelling home to waystone {ScreensHomeStone}");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 6:
+                if (!OnMap(world, HomeMap))
+                {
+                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the way home did not arrive (map {world?.Data.CurrentMapId})");
+                    break;
+                }
+                if (!Waited(60)) break;
+                Shoot("home");
+                if (world!.TeleportByConfigId(ScreensWaystone) != true) { End(Result.Failed, $"no teleport back to waystone {ScreensWaystone}"); return; }
+                Reached($"on the home map {HomeMap}: features {FeatureList(progress)}; travelling back to the hub");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 7:
+                if (!OnMap(world, HubMap))
+                {
+                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, "the way back to the hub did not arrive");
+                    break;
+                }
+                if (!Waited(60) || bar is null) break;
+                if (bar.btnDailyTask is not { } daily || !daily.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no daily-task button"); return; }
+                Tap(daily);
+                Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
+                break;
+            case ScreensFirstStep + 8 when Waited(30):
+                if (OpenForm<FormDailyTask>() is not { } tasks) { End(Result.Failed, "the daily tasks did not open"); return; }
+                Reached($"the daily tasks show {tasks.CellCount(tasks._scroller!)} tasks: {tasks._textTime?.Text}");
+                Shoot("daily-tasks");
+                break;
+            case ScreensFirstStep + 9 when Waited(30):
+                OpenForm<FormDailyTask>()?.Close();
+                if (bar?.btnEnchant is not { } enchant || !enchant.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no enchantment button"); return; }
+                Tap(enchant);
+                Reached("the daily tasks were closed; tapped the hub's enchantment button");
+                break;
+            case ScreensFirstStep + 10 when Waited(30):
+                if (OpenForm<FormEnchantmentList>() is not { } list) { End(Result.Failed, "the enchantment list did not open"); return; }
+                list.Close();
+                bar?.ToggleGather();
+                Reached("the enchantment list opened and was closed; the more panel is open");
+                break;
+            case ScreensFirstStep + 11 when Waited(10):
+                if (bar?.btnRankinglist is not { } ranking || !ranking.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no ranking button"); return; }
+                Tap(ranking);
+                Reached("tapped the more panel's ranking button");
+                break;
+            case ScreensFirstStep + 12 when Waited(30):
+                if (OpenForm<FormRankingList>() is not { } rankings) { End(Result.Failed, "the rankings did not open"); return; }
+                Shoot("rankings");
+                rankings.Close();
+                if (bar?.btnDrawCard is not { } draw) { End(Result.Failed, "the hub has no draw button"); return; }
+                Tap(draw);
+                Reached($"the rankings opened and were closed; tapped the hub's draw button ({(draw.SceneObject.ActiveInHierarchy ? "shown" : "still flying in")})");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 13:
+                if (OpenForm<FormDrawCard>() is not { } drawForm)
+                {
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, "the draw screen did not open");
+                    break;
+                }
+                // The draw button takes a press once the screen's opening has played; the roulette can be skipped.
+                if (!progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry))
+                {
+                    if ((_frame - _screensWaitFrom) % 30 == 29)
+                    {
+                        if (!drawForm.IsDrawStarted.Value && drawForm._drawBtn?._button is { } drawButton) Tap(drawButton);
+                        else if (drawForm._skipBtn is { } skip && skip.SceneObject.ActiveInHierarchy) Tap(skip);
+                    }
+                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the first draw brought no heroes (features {FeatureList(progress)}, diamonds {GameEntry.Item?.GetItemCount(2)})");
+                    break;
+                }
+                Reached($"the first draw brought the heroes (features {FeatureList(progress)})");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 14:
+                // A new hero's popup is closed as a player would; then the heroes' entry flies in.
+                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30)) Tap(heroClose);
+                if (bar?.btnHero is not { } heroes || !heroes.SceneObject.ActiveInHierarchy || !progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry))
+                {
+                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)})");
+                    break;
+                }
+                Reached($"the heroes' entry flew in and raised the team (features {FeatureList(progress)}); closing the draw screen");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 15:
+                // Leaving the draw screen opens the seven-day pick; its close takes presses once its draw has played.
+                if (OpenForm<FormDrawCard>() is { _closeBtn: { } drawClose })
+                {
+                    if ((_frame - _screensWaitFrom) % 30 == 29) Tap(drawClose);
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, "the draw screen did not close");
+                    break;
+                }
+                Reached($"the draw screen was closed (features {FeatureList(progress)})");
+                break;
+            case ScreensFirstStep + 16 when Waited(30):
+                OpenForm<FormSevenDayGift>()?.Close();
+                if (bar?.btnHero is not { } heroList || !heroList.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no heroes' button"); return; }
+                Tap(heroList);
+                Reached("tapped the hub's heroes button");
+                break;
+            case ScreensFirstStep + 17 when Waited(30):
+                if (OpenForm<FormHeroList>() is not { } roster) { End(Result.Failed, "the hero list did not open"); return; }
+                Shoot("heroes");
+                roster.Close();
+                Reached($"the hero list opened and was closed; the team's entry comes next; walking to the safe place");
+                _screensWaitFrom = _frame;
+                break;
+            case ScreensFirstStep + 18:
+                // The team changes only in a safe place.
+                if (world?.Comps.Find<TamselScript.Role.TeamEntry>() is not { } teamEntry || world.Captain is null) break;
+                if (!teamEntry.IsInSafePlace)
+                {
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, $"the team found no safe place on the hub (leader at {world.Captain.Position}, can move {GameEntry.InputEvent?.PlayerCanMove.Value}, forms {string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? [])})"); return; }
+                    OpenForm<FormSevenDayGift>()?.Close();
+                    // A box on the way opens its popup and holds the team: it is closed as a player would.
+                    if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0) Tap(boxClose);
+                    // Right into it (the walk to a monster stops short of its target), round the armoury's east side.
+                    var leg = ScreensSafeWay[Math.Min(_screensLeg, ScreensSafeWay.Length - 1)];
+                    var way = leg - world.Captain.Position;
+                    if (way.Length() < 0.3f && _screensLeg < ScreensSafeWay.Length - 1) _screensLeg++;
+                    Steer(way.LengthSquared() > 0.01f ? System.Numerics.Vector2.Normalize(way) : System.Numerics.Vector2.Zero);
+                    break;
+                }
+                Steer(System.Numerics.Vector2.Zero);
+                if (bar?.btnTeam is not { } team || !team.SceneObject.ActiveInHierarchy)
+                {
+                    // The button slides in once the safe place has been noticed.
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the hub shows no team button in the safe place (button {bar?.btnTeam?.SceneObject.ActiveSelf}, in hierarchy {bar?.btnTeam?.SceneObject.ActiveInHierarchy}, parent {bar?.btnTeam?.Transform.Parent?.SceneObject.Name} {bar?.btnTeam?.Transform.Parent?.SceneObject.ActiveInHierarchy}, shown {bar?.btnTeam?.SceneObject.GetComponent<AutoShowEntry>()?.Shown})");
+                    break;
+                }
+                Tap(team);
+                Reached("in the safe place; tapped the team button");
+                break;
+            case ScreensFirstStep + 19 when Waited(30):
+                if (OpenForm<FormTeam>() is not { } teamForm) { End(Result.Failed, "the team screen did not open"); return; }
+                Reached($"the team screen opened with {TamselScript.Data.UserMgr.Current?.InTeamCount()} of {TamselScript.Data.UserMgr.Current?.TeamMax()} heroes");
+                Shoot("team");
+                teamForm.Close();
+                break;
+            case ScreensFirstStep + 20 when Waited(30):
+                if (bar?.btnRoleInfo is not { } roleInfo || !roleInfo.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no equipment button"); return; }
+                Tap(roleInfo);
+                Reached("tapped the hub's equipment button");
+                break;
+            case ScreensFirstStep + 21 when Waited(30):
+                if (OpenForm<FormRoleInfo>() is not { ViewModel: { } roleVm }) { End(Result.Failed, "the equipment screen did not open"); return; }
+                if (roleVm.items.Count == 0) { End(Result.Failed, "the equipment screen lists no item to split"); return; }
+                roleVm.OpenEquipDetail(0);
+                Reached($"the equipment screen lists {roleVm.items.Count} items; the first one's detail asked for");
+                break;
+            case ScreensFirstStep + 22 when Waited(30):
+                if (OpenForm<FormEquipment>() is not { } detail || detail._btnSplit is not { } split || !split.SceneObject.ActiveInHierarchy)
+                { End(Result.Failed, "the item's detail shows no split button"); return; }
+                Tap(split);
+                Reached("tapped the item's split button");
+                break;
+            case ScreensFirstStep + 23 when Waited(30):
+                if (OpenForm<FormSplitEquip>() is not { } splitForm) { End(Result.Failed, "the split popup did not open"); return; }
+                Shoot("split");
+                splitForm.Close();
+                OpenForm<FormEquipment>()?.Close();
+                OpenForm<FormRoleInfo>()?.Close();
+                Reached($"the split popup opened and was closed; guides started on the way: {string.Join(",", _guidesSeen.Select(static g => (int)g))}");
+                break;
+            case ScreensFirstStep + 24 when Waited(30):
+                // The hand-ins spent what the runs brought: the restart finds what is left.
+                if (Expectation is { } spent && GameEntry.Item is { } bag)
+                    Expectation = spent with { Items = spent.Items.ToDictionary(p => p.Key, p => Math.Min(p.Value, bag.GetItemCount(p.Key))) };
+                Leave(ScreensKey, string.Join("-", progress.UnlockedFeatures.Where(static f => f > 0).Order().Select(static f => f.ToString(CultureInfo.InvariantCulture))));
+                SegmentDone();
+                break;
+        }
+    }
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
-    private string? CheckScreens(AutoPlayExpectation expected) => null;
+    private string? CheckScreens(AutoPlayExpectation expected)
+    {
+        if (expected.Segment(ScreensKey) is not { Length: > 0 } kept) return null;
+        var progress = GameProgressDataMgr.Instance;
+        var lost = kept.Split('-').Where(f => !progress.UnlockedFeatures.Contains(int.Parse(f, CultureInfo.InvariantCulture))).ToList();
+        return lost.Count == 0 ? null : $"the features {string.Join(",", lost)} are locked again";
+    }
+
+    /// <summary>
+    /// Each feature's first guide starts as it unlocks; the play notes it and leaves it, so that the hub's buttons are
+    /// free for its own taps.
+    /// </summary>
+    private void StepPastGuides()
+    {
+        // The heroes' guide ends by itself a moment after it starts, and only then brings them.
+        if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId == GuideId.EnablePartners) return;
+        if (_guidesSeen.Add(guide.CurrentGuideId)) EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} started; left");
+        guide.StopGuide();
+    }
+
+    /// <summary>A tap on a button, the way its press goes through.</summary>
+    private static void Tap(UIAnimButton button) => button.Button?.OnSubmit(new BaseEventData());
+
+    private static bool AllUnlocked(GameProgressDataMgr progress, params FeatureSwitch[] features) => features.All(progress.IsFeatureUnlocked);
+
+    private static string FeatureList(GameProgressDataMgr progress) =>
+        string.Join(",", progress.UnlockedFeatures.Where(static f => f > 0).Order());
 }

@@ -1,14 +1,104 @@
+using System.Numerics;
+using TamselScript.Data;
 using TamselScript.DungeonService;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Building;
 using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.TaskKillEnemy;
+using TamselScript.WorldModule.TreasureBox;
 
 namespace TamselFramework;
 
 public sealed partial class DungeonAutoPlay
 {
-    /// <summary>The world's pieces after the roguelike run.</summary>
-    private void AdvanceWorld(WorldManager? world, DungeonService? service, EnemySystem? enemies) => SegmentDone();
+    /// <summary>The elder's welcome runs this map action: the Shore Waystone's board rests while she speaks.</summary>
+    public const int WelcomeActionId = 1;
+    public const int ShoreWaystoneUid = 3310061;
+    /// <summary>The kill-enemy area of the goblin camp in the north-east meadow and the box it holds back.</summary>
+    public const int GoblinCampTaskUid = 3310190, GoblinCampRewardUid = 3310191;
+    /// <summary>Where the leader waits inside the area while a goblin killed earlier comes back.</summary>
+    private static readonly Vector2 GoblinCampWaitPoint = new(5.6f, 3.6f);
+
+    private bool _taskDoneEarlier;
+
+    /// <summary>The world's pieces after the roguelike run: a map action, then the goblin camp's kill-enemy area.</summary>
+    private void AdvanceWorld(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case WorldFirstStep when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(30):
+                if (BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.Uid == ShoreWaystoneUid) is not { BoardHidden: false })
+                { End(Result.Failed, $"building {ShoreWaystoneUid} is not on the hub map with its board shown"); return; }
+                // What the elder's welcome asks for when it starts; the action waits a second.
+                world!.MapAction.Run(WelcomeActionId);
+                Reached($"map action {WelcomeActionId} asked for");
+                break;
+            case WorldFirstStep + 1:
+                if (BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.Uid == ShoreWaystoneUid) is not { BoardHidden: true })
+                {
+                    if (Waited(300)) End(Result.Failed, $"map action {WelcomeActionId} did not hide the board of building {ShoreWaystoneUid}");
+                    return;
+                }
+                // Every building's title plate over the map is the building's own button.
+                var titles = OpenForm<TamselScript.UI.FormDrops>()?.ShownViews.Where(static v => v.Kind == DropUIKind.BuildingTitle).ToList() ?? [];
+                var focused = titles.Count(static v => v.Root.SceneObject.GetComponent<TamselScript.UI.BtnBuildingFocus>() is { Button: not null });
+                if (titles.Count == 0 || focused != titles.Count) { End(Result.Failed, $"{focused} of {titles.Count} building titles carry their focus button"); return; }
+                Reached($"map action {WelcomeActionId} hid the board of building {ShoreWaystoneUid} after {_frame - _stepFrame} frames; {focused} building titles carry their focus button");
+                break;
+            case WorldFirstStep + 2:
+                var store = WorldStores.Instance.NetDataTaskKillEnemy;
+                _taskDoneEarlier = store.IsFinished(GoblinCampTaskUid);
+                var area = world!.Comps.Find<TaskKillEnemySystem>()?.Areas.FirstOrDefault(a => a.Uid == GoblinCampTaskUid);
+                if (!_taskDoneEarlier && area is null) { End(Result.Failed, $"kill-enemy area {GoblinCampTaskUid} is neither finished nor placed"); return; }
+                if (area is not null && TaskKillEnemySystem.RewardSpawner(GoblinCampRewardUid)?.Has(SpawnerLock.Mission) != true)
+                { End(Result.Failed, $"box {GoblinCampRewardUid} is not held back by the open kill-enemy area"); return; }
+                Reached(_taskDoneEarlier
+                    ? $"kill-enemy area {GoblinCampTaskUid} was finished earlier in the play"
+                    : $"kill-enemy area {GoblinCampTaskUid} waits for {area!.Marks.Count} goblins");
+                if (_taskDoneEarlier) GoTo(WorldFirstStep + 4);
+                break;
+            case WorldFirstStep + 3:
+                if (WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(GoblinCampTaskUid))
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the team killed the camp's goblins; kill-enemy area {GoblinCampTaskUid} is finished");
+                    return;
+                }
+                if (Waited(6000)) { End(Result.Failed, $"kill-enemy area {GoblinCampTaskUid} did not finish"); return; }
+                if (world!.Captain is not { } captain || world.Comps.Find<TaskKillEnemySystem>()?.Areas.FirstOrDefault(a => a.Uid == GoblinCampTaskUid) is not { } open) return;
+                // The nearest listed goblin that stands; none standing, the leader waits inside for the reborn ones.
+                EnemyLogic? prey = null;
+                foreach (var (uid, killed) in open.Marks)
+                    if (!killed && enemies?.Get(uid) is { IsAlive: true } e
+                        && (prey is null || Vector2.DistanceSquared(e.Position, captain.Position) < Vector2.DistanceSquared(prey.Position, captain.Position)))
+                        prey = e;
+                WalkTo(world, prey?.Position ?? GoblinCampWaitPoint);
+                if ((_frame - _stepFrame) % 1200 == 1199)
+                    Engine.Logging.EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: kill-enemy area {open.Uid}, leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}), in {open.InArea}; ")
+                        + string.Join(", ", open.Marks.Select(m => $"{m.Key} {(m.Value ? "killed" : enemies?.Get(m.Key) is { IsAlive: true } ? "stands" : "waits")} ({enemies?.GetSpawner(m.Key)?.Locks})")));
+                break;
+            case WorldFirstStep + 4:
+                if (TreasureBoxSystem.Current?.Get(GoblinCampRewardUid) is null)
+                {
+                    if (Waited(600)) End(Result.Failed, $"box {GoblinCampRewardUid} did not appear once the kill-enemy area was finished");
+                    return;
+                }
+                Reached($"box {GoblinCampRewardUid} stands in the goblin camp");
+                Leave(WorldKey, $"task {GoblinCampTaskUid} done");
+                SegmentDone();
+                break;
+        }
+    }
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
-    private string? CheckWorld(AutoPlayExpectation expected) => null;
+    private string? CheckWorld(AutoPlayExpectation expected)
+    {
+        if (expected.Segment(WorldKey) is null) return null;
+        if (!WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(GoblinCampTaskUid)) return $"kill-enemy area {GoblinCampTaskUid} is no longer finished";
+        if (GameEntry.World?.Comps.Find<TaskKillEnemySystem>()?.Areas.Any(a => a.Uid == GoblinCampTaskUid) == true) return $"the finished kill-enemy area {GoblinCampTaskUid} was placed again";
+        if (TaskKillEnemySystem.RewardSpawner(GoblinCampRewardUid)?.Has(SpawnerLock.Mission) == true) return $"box {GoblinCampRewardUid} is still held back";
+        // A map action lasts the visit: the rested board is back.
+        if (BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.Uid == ShoreWaystoneUid) is { BoardHidden: true }) return $"the board of building {ShoreWaystoneUid} is still hidden";
+        return null;
+    }
 }

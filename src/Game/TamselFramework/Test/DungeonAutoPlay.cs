@@ -99,6 +99,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
     protected override void OnUpdate()
     {
         if (Outcome != Result.Running) return;
+        if (Main.StartupStop.Message is { } stopped) { End(Result.Failed, "the start-up stopped: " + stopped); return; }
         _frame++;
         _gameSeconds += Engine.Timing.Time.DeltaTime;
         if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }
@@ -214,7 +215,6 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 Reached($"the team killed monster uid {_target}");
                 break;
             case 3 when Waited(30):
-                _stoodAt = world!.Captain!.Position;
                 Snapshot(_bagBefore);
                 if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open"); return; }
                 Reached($"the dungeon entrance is open with {entrance.Rows.Count} levels");
@@ -224,6 +224,8 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 var form = OpenForm<FormDungeonEntrance>();
                 if (form is null || form.Rows.Count == 0) { End(Result.Failed, "the entrance lists no level"); return; }
                 var row = form.Rows[form.NextLevelIndex()];
+                // The way back is where the leader stands at entry: the team's AI may have walked on since the kill.
+                _stoodAt = world!.Captain!.Position;
                 var result = new DungeonLevelGate(service!, row).EnterDungeon();
                 if (result != DungeonLevelGate.Entered) { End(Result.Failed, $"level {row.Level} was not entered (result {result})"); return; }
                 form.Close();
@@ -232,6 +234,8 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 Reached($"entered level {row.Level} of the normal dungeon (map {_dungeonMap})");
                 break;
             case 5 when OnMap(world, _dungeonMap):
+                // A dungeon map brings services of its own: none may be left as its stand-in.
+                if (SeamAudit.FindUnwired().Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).ToList() is { Count: > 0 } unwired) { End(Result.Failed, "unwired seams on the dungeon map: " + string.Join("; ", unwired)); return; }
                 Reached($"on the dungeon map {_dungeonMap}");
                 break;
             case 6:
@@ -282,7 +286,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 if (_lootItems.Count == 0 || missing.Count > 0) { End(Result.Failed, "the result screen's loot did not reach the bag: " + string.Join(", ", missing)); return; }
                 Expectation = new AutoPlayExpectation(level, changed, _left);
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
-                Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}");
+                Reached($"back on the hub map {HubMap} {off:0.00} m from where the team stood at entry; level progress {level}; bag gained {gained}");
                 break;
             default:
                 AdvanceResourceRun(world, service, enemies);

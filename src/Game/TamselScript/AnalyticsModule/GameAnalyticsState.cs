@@ -10,9 +10,9 @@ namespace TamselScript.AnalyticsModule;
 
 /// <summary>
 /// The game state the analytics facade reports, read from the services that keep it: items and level from the
-/// item facade, the map from the synced map store, heroes and team from the user manager, the worn equipment
-/// from the equipment service and the draw multiple from the card draw. The leader's position and the training
-/// camp levels are 0 while the world and the camp are not part of the game.
+/// item facade, the map from the synced map store, the leader's position from the world, heroes and team from
+/// the user manager, the camp's track levels from the training camp, the worn equipment from the equipment
+/// service and the draw multiple from the card draw.
 /// </summary>
 public sealed class GameAnalyticsState : IAnalyticsGameState
 {
@@ -21,7 +21,7 @@ public sealed class GameAnalyticsState : IAnalyticsGameState
     public int GetItemCount(int itemId) => (int)(GameEntry.Item?.GetItemCount(itemId) ?? 0);
     public int PlayerLevel => GameEntry.Item?.PlayerLevel ?? 0;
     public int CurrentMapId => WorldStores.Instance.MapDataMgr.CurrentMap.Value;
-    public Vector2 LeaderPosition => Vector2.Zero;
+    public Vector2 LeaderPosition => WorldModule.WorldManager.Current?.LeaderPosition ?? Vector2.Zero;
     public IReadOnlyList<int> TeamConfigIds() => UserMgr.Instance.TeamHeroes.Select(static h => h.ConfigId).ToList();
     public IEnumerable<(int ConfigId, int Level)> TeamHeroes() => UserMgr.Instance.TeamHeroes.Select(static h => (h.ConfigId, h.Level)).ToList();
     public Observable<int> HeroCountChanged
@@ -35,8 +35,8 @@ public sealed class GameAnalyticsState : IAnalyticsGameState
 
     // The count property notifies its current value at once; only the changes after it count.
     public Observable<int> TeamCountChanged => UserMgr.Instance.TeamHeroes.CountProperty.Skip(1);
-    public int CampBlueLevel => 0;
-    public int CampRedLevel => 0;
+    public int CampBlueLevel => TrainingCamp.TrainingCampManager.Current?.BlueLevel ?? 0;
+    public int CampRedLevel => TrainingCamp.TrainingCampManager.Current?.RedLevel ?? 0;
 
     public (int Stage, int Exp) WeaponStatueStage()
     {

@@ -50,6 +50,6 @@ public sealed class DailyTaskEnvironment
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<NetDataManager, object> s_stepHubs = new();
 
-    /// <summary>The current level of a training-camp track ("blue", "red"); 0 until the camp lands.</summary>
-    public Func<string, int> CampLevel { get; init; } = static _ => 0;
+    /// <summary>The current level of a training-camp track ("blue", "red"); 0 before the camp is up.</summary>
+    public Func<string, int> CampLevel { get; init; } = static track => TrainingCamp.TrainingCampManager.Current?.TrackLevel(track) ?? 0;
 }

@@ -236,8 +236,8 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
             Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);
             return;
         }
+        // The cleared report means every wave came and none is left, however many bosses the turn held.
         TurnIndex = 0;
-        if (BossCount > 1) return;
         if (NextRoomType == DungeonRoomType.ExitDungeon)
         {
             Service.Events.DispatchNoParam(GameEventId.DungeonTurnFinish);

@@ -5,7 +5,7 @@ using TamselScript.ItemModule;
 namespace TamselScript.DungeonService;
 
 /// <summary>
-/// Whether a normal or node-map dungeon level can be entered, and entering it: the unlock conditions with their
+/// Whether a normal, node-map or roguelike dungeon level can be entered, and entering it: the unlock conditions with their
 /// reasons, the enter cost owned against needed, and for a cleared level the raid ticket that clears it again at once.
 /// </summary>
 public sealed class DungeonLevelGate
@@ -27,6 +27,10 @@ public sealed class DungeonLevelGate
 
     public DungeonLevelGate(DungeonService service, Dungeon_Type2_EnterEntity row)
         : this(service, row, DungeonType.Type2_Fumo, row.Stage, row.UnlockConditions, row.EnterCost, row.AutoClearList, Type2TicketCostRow) { }
+
+    /// <summary>A roguelike level: no raid ticket clears it.</summary>
+    public DungeonLevelGate(DungeonService service, Dungeon_Type5_EnterEntity row)
+        : this(service, row, DungeonType.Type5_Roguelike, row.Level, row.RewardPairs, row.EnterCost, [], 0) { }
 
     private DungeonLevelGate(DungeonService service, DataTableEntityBase row, DungeonType type, int level, string unlock, string cost,
         List<DropItemStruct> autoClear, int ticketRow)
@@ -73,42 +77,53 @@ public sealed class DungeonLevelGate
         {
             var passed = service.GetPassedLevel(Type);
             if (Type == DungeonType.Normal) _cleared = passed >= Level;
+            else if (Type == DungeonType.Type5_Roguelike)
+            {
+                if (DataTableManager.Instance?.Dungeon_Type5_Enter?.Get(passed, log: false) is { } run) _cleared = run.Level >= Level;
+            }
             else if (DataTableManager.Instance?.Dungeon_Type2_Enter?.Get(passed, log: false) is { } done) _cleared = done.Stage >= Level;
             return _cleared;
         }
     }
 
     public (int ItemId, int Count) Ticket =>
-        DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
+        TicketRow > 0 && DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
 
-    /// <summary>
-    /// The first condition that locks sets the state: kind 3 a resource not found yet, kind 2 progress below
-    /// the value, kind 1 the player's level below it (not once a level or progress condition was met).
-    /// </summary>
+    /// <summary>The first condition that locks sets the state and the reason.</summary>
     public void RefreshLock()
     {
-        LockState = 0;
-        LockTextId = 0;
-        var levelCheckOpen = true;
         _unlock.Clear();
         UI.DungeonEntranceVMExtension.ParsePairLists(_unlock, row.Id, _unlockText);
-        foreach (var (kind, value) in _unlock.GetValueOrDefault(row.Id) ?? [])
+        (LockState, LockTextId) = FirstLock(_unlock.GetValueOrDefault(row.Id) ?? [], service.Items.PlayerLevel,
+            service.GetPassedLevel(Type), service.Items.HasResourceEntry);
+    }
+
+    /// <summary>
+    /// The unlock rule of every dungeon row: kind 3 locks while its resource is not found yet, kind 2 while the
+    /// passed progress is below the value, kind 1 while the player's level is below it (not once a level or
+    /// progress condition before it was met); other kinds are skipped. (0, 0) when nothing locks.
+    /// </summary>
+    public static (int State, int TextId) FirstLock(IEnumerable<(int Kind, int Value)> conditions, int playerLevel, int passed,
+        Func<int, bool> hasResourceEntry)
+    {
+        var levelCheckOpen = true;
+        foreach (var (kind, value) in conditions)
         {
             switch (kind)
             {
-                case 3 when !service.Items.HasResourceEntry(value):
-                    (LockState, LockTextId) = (LockedByLevel, TextLevelLock);
-                    return;
+                case 3 when !hasResourceEntry(value):
+                    return (LockedByLevel, TextLevelLock);
                 case 2:
-                    levelCheckOpen = service.GetPassedLevel(Type) < value;
-                    if (levelCheckOpen) { (LockState, LockTextId) = (LockedByProgress, TextProgressLock); return; }
+                    levelCheckOpen = passed < value;
+                    if (levelCheckOpen) return (LockedByProgress, TextProgressLock);
                     break;
                 case 1:
-                    levelCheckOpen = levelCheckOpen && service.Items.PlayerLevel < value;
-                    if (levelCheckOpen) { (LockState, LockTextId) = (LockedByLevel, TextLevelLock); return; }
+                    levelCheckOpen = levelCheckOpen && playerLevel < value;
+                    if (levelCheckOpen) return (LockedByLevel, TextLevelLock);
                     break;
             }
         }
+        return (0, 0);
     }
 
     /// <summary>The enter button: a cleared level with a ticket in the bag is cleared with it (at once, or after asking).</summary>
@@ -133,6 +148,8 @@ public sealed class DungeonLevelGate
         if (!HasEnterCost) return CostMissing;
         // One run at a time: the entrance can be opened from inside a run, but not entered again.
         if (service.CurrentRun is not null) return NotEntered;
+        // A roguelike level draws its buffs from the team, which must stand ready before the run is set up.
+        if (Type == DungeonType.Type5_Roguelike) service.RoguelikeTeam?.PrepareTeam();
         if (!service.EnterDungeonPaying(Type, row, EnterCost)) return NotEntered;
         service.Events.CommonEvent.Dispatch(Main.CommonEventDefine.DungeonEnterCostTicket, null);
         return Entered;

@@ -249,6 +249,8 @@ public sealed class DungeonType2Factory : DungeonFactoryBase
         else
         {
             _offering = true;
+            // A dungeon without a reward row has nothing to offer: the run goes on with nothing taken.
+            if (RestRow is null) { ApplyBuffChoice([]); return; }
             OffersOpened++;
             // Without the offer screen the run goes on to the next room with nothing taken.
             if (!Service.Screens.OpenBuffChoice()) ApplyBuffChoice([]);

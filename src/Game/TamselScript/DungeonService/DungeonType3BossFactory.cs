@@ -11,7 +11,8 @@ namespace TamselScript.DungeonService;
 /// The boss dungeon: one timed fight in the boss room of a Dungeon_Type3_Enter row. Every hit on the room's
 /// monsters is summed per attacker (a summon's for its owner); the room's buff schedule lands on its monsters at
 /// set seconds; the end posts the total damage to the weekly boss ranking, adds it to today's boss damage and
-/// shows the damage shares. The fight clock runs by a fixed step per frame, not by the frame time.
+/// shows the damage shares. The fight clock runs on the frame's real (scaled) time, so a ranked fight lasts
+/// its seconds at any frame rate.
 /// </summary>
 public sealed class DungeonType3BossFactory : DungeonFactoryBase
 {
@@ -21,8 +22,6 @@ public sealed class DungeonType3BossFactory : DungeonFactoryBase
     public const int WildFollowUpFunc = 1044, HomeFollowUpFunc = 1045;
     public const float FirstStartDelay = 2f, LaterStartDelay = 5f;
     public const float FollowUpDelay = 2f;
-    /// <summary>The fight clock's step per frame: the host's fixed frame time.</summary>
-    public const float FixedStep = 1f / 60f;
 
     private readonly MonsterPlaceInfo _layout = new();
     private readonly List<(int MonsterId, int Level)> _monsterPool = new();
@@ -70,6 +69,8 @@ public sealed class DungeonType3BossFactory : DungeonFactoryBase
     public override void Init(int level)
     {
         _layout.Clear();
+        // Only this room's monsters count: an earlier room's pool must not score here.
+        _countedMonsterIds.Clear();
         Room = null;
         // The entrance sets it after entering; a run entered any other way fights the weekly boss.
         IsWild = false;
@@ -162,17 +163,19 @@ public sealed class DungeonType3BossFactory : DungeonFactoryBase
     public override void OnEntityDead(DungeonDeath death) { }
 
     /// <summary>The fight clock: a start delay after the map is entered, then the countdown and the buff schedule.</summary>
-    public override void LateTick()
+    public override void LateTick() => Tick(Engine.Timing.Time.DeltaTime);
+
+    public void Tick(float deltaTime)
     {
         if (RewardsGranted || Fight is not { MapEntered: true }) return;
         if (_startDelay >= 0f)
         {
-            _startDelay -= FixedStep;
+            _startDelay -= deltaTime;
             return;
         }
         if (_timeLeft < 0f || _paused) return;
-        _timeLeft -= FixedStep;
-        _elapsed += FixedStep;
+        _timeLeft -= deltaTime;
+        _elapsed += deltaTime;
         ShowTimeLeft((int)_timeLeft);
         if (_timeLeft <= 0f)
         {
@@ -269,6 +272,7 @@ public sealed class DungeonType3BossFactory : DungeonFactoryBase
             Service.Events.CommonEvent.RemoveListener(CommonEventDefine.MonsterBossHpChanged, _onMonsterHurt);
         }
         _layout.Clear();
+        _countedMonsterIds.Clear();
         _damageByHero.Clear();
         _monsterPool.Clear();
         _schedule.Clear();

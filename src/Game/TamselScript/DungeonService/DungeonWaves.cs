@@ -25,11 +25,18 @@ public sealed class DungeonWaves : IDisposable
     private bool _over;
     private bool _timedFloor;
     private readonly Func<int, Vector2> _spawnCentre;
+    private readonly Func<bool> _onItsMap;
 
     /// <param name="followTarget">Where the team stands: timed waves spawn in a ring around it.</param>
     /// <param name="spawnCentre">The centre of a map's allowed spawn ring (its reborn point).</param>
-    public DungeonWaves(DungeonService service, IDungeonMonsters monsters, Random random, Func<Vector2> followTarget, Func<int, Vector2> spawnCentre)
+    /// <param name="onItsMap">
+    /// Whether the team stands on the map these waves belong to. A dungeon's scene group holds every dungeon map,
+    /// each with its own waves: only those of the team's map take a finished turn, a death or the leave.
+    /// </param>
+    public DungeonWaves(DungeonService service, IDungeonMonsters monsters, Random random, Func<Vector2> followTarget, Func<int, Vector2> spawnCentre,
+        Func<bool>? onItsMap = null)
     {
+        _onItsMap = onItsMap ?? (static () => true);
         _spawnCentre = spawnCentre;
         Timed = new DunPlayEnemyCreator(monsters, followTarget, random);
         _service = service;
@@ -130,6 +137,7 @@ public sealed class DungeonWaves : IDisposable
     /// <summary>A world entity's life ended: the run counts it, and the clear check runs again.</summary>
     public void OnEntityDead(DungeonDeath death)
     {
+        if (!_onItsMap()) return;
         _pendingChecks++;
         _service.CurrentRun?.OnEntityDead(death);
     }
@@ -173,7 +181,7 @@ public sealed class DungeonWaves : IDisposable
 
     private void OnDungeonTurnFinish()
     {
-        if (_service.CurrentRun is not { } run) return;
+        if (_service.CurrentRun is not { } run || !_onItsMap()) return;
         switch (run.NextStep())
         {
             case DungeonFactoryBase.StepNextFloor or DungeonFactoryBase.StepNextFloorOther:
@@ -207,6 +215,7 @@ public sealed class DungeonWaves : IDisposable
 
     private void OnDungeonClosed()
     {
+        if (!_onItsMap()) return;
         Timed.Stopped = true;
         _endIn = _clearedIn = -1f;
         _service.LeaveCurrentRun();

@@ -41,12 +41,23 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
         return point;
     }
 
-    public void TeleportToDungeon(int mapId)
+    public void TeleportToDungeon(int mapId) => new Command.CmdTeleportToDungeon(mapId, Vector2.Zero).Execute(this);
+
+    /// <summary>The map and point the team stands on become the way back, unless one is kept already.</summary>
+    public void KeepReturnPoint() => ReturnPoint ??= (_world.Data.CurrentMapId, _world.LeaderPosition);
+
+    /// <summary>The map switch into a run; where on the map the team lands is the run's floor's business.</summary>
+    public void FlyToDungeon(int mapId)
     {
-        ReturnPoint ??= (_world.Data.CurrentMapId, _world.LeaderPosition);
         ArrivalPoint = null;
         Fly(mapId);
     }
+
+    public void SetReturn(int mapId, Vector2 point) => ReturnPoint = (mapId, point);
+
+    /// <summary>The map's default teleport point (its first reborn point); null on a map without one.</summary>
+    public Vector2? DefaultPoint(int mapId) =>
+        TamselFramework.DataTableManager.Instance?.Map_PointSpecific?.RebornPoints is { } points && points.TryGetValue(mapId, out var p) ? p : null;
 
     public void TeleportInMap(int mapId)
     {
@@ -58,8 +69,7 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
         _world.RestartDungeon();
     }
 
-    public void SetReturnPoint(int mapId, Vector2 point) =>
-        ReturnPoint = (mapId, point.LengthSquared() < 1e-10f ? WorldModule.CamFollowTargetMgr.RebornPoint(mapId) : point);
+    public void SetReturnPoint(int mapId, Vector2 point) => new Command.CmdTeleportToDungeon(mapId, point).SetTarget(this);
 
     public void ReturnFromDungeon()
     {

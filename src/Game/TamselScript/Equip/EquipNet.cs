@@ -20,8 +20,32 @@ public static class EquipNet
         set => s_hub = value;
     }
 
-    /// <summary>A change the server is told of, with automatic resends and no callbacks.</summary>
-    public static void Send(string command, JsonObject? body) => Hub.Request(command, body, null, null, RetryPolicy.AutoRetry);
+    /// <summary>A change the server is told of, with automatic resends; a refusal tells the player why.</summary>
+    public static void Send(string command, JsonObject? body) => Hub.Request(command, body, null, OnRefused, RetryPolicy.AutoRetry);
+
+    public const int NotFoundCode = 4020, RefusedCode = 4021, OutOfDateCode = 6001;
+    public const int NotFoundTipId = 55005, RefusedTipId = 55006, OtherRefusalTipId = 55007;
+
+    /// <summary>Shows a refusal's tip with its code (the game's tips unless a test sets its own).</summary>
+    public static Action<int, string> ShowRefusal { get; set; } = static (tip, code) => AnalyticsModule.GameServices.ShowFormattedTips(tip, code);
+
+    /// <summary>
+    /// A change the server refused: the player hears why instead of seeing it silently undone. An answer that never
+    /// came is the network layer's to report, and a call only out of date was already done.
+    /// </summary>
+    public static void OnRefused(string path, JsonObject? request, JsonObject? answer)
+    {
+        var code = NetDataManager.ErrorCodeOf(answer);
+        if (answer is null || code is 0 or OutOfDateCode) return;
+        ShowRefusal(RefusalTip(code), code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public static int RefusalTip(int code) => code switch
+    {
+        NotFoundCode => NotFoundTipId,
+        RefusedCode => RefusedTipId,
+        _ => OtherRefusalTipId,
+    };
 
     public static void Request(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure) =>
         Hub.Request(command, body, success, failure, RetryPolicy.AutoRetry);

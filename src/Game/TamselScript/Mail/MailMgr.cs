@@ -56,7 +56,7 @@ public sealed class MailMgr : IReddotSlot
     /// <summary>Set by the start-up fetch; the next list request uses that list instead of fetching.</summary>
     public bool IsListFresh { get; private set; }
 
-    /// <summary>The red dot's checks (the red-dot tree when it lands).</summary>
+    /// <summary>The red dot's checks (the item code's red-dot tree unless one is given).</summary>
     public IRedDotChecks RedDots
     {
         get => _redDots ?? ItemServices.RedDots;

@@ -25,16 +25,14 @@ public sealed class GameMissionWorld : IMissionWorld
 
     public bool IsTileUnlocked(int mapId, string key) => WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
 
-    public int TrainingLevel(string track) => TamselScript.TrainingCamp.TrainingCampManager.Current is { } camp
-        ? track == "red" ? camp.RedLevel : track == "blue" ? camp.BlueLevel : 0
-        : 0;
+    public int TrainingLevel(string track) => TamselScript.TrainingCamp.TrainingCampManager.Current?.TrackLevel(track) ?? 0;
 
     public bool IsFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.IsFeatureUnlocked((FeatureSwitch)feature);
 
     public void RaiseFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.RaiseFeatureUnlocked((FeatureSwitch)feature);
 
     /// <summary>The scene dialog now playing, as the dialog player reports it (0 while none plays).</summary>
-    public static Func<int> PlayingDialog { get; set; } = static () => 0;
+    public static Func<int> PlayingDialog { get; set; } = [Main.StandIn] static () => 0;
 
     public int PlayingDialogId => PlayingDialog();
 
@@ -85,5 +83,18 @@ public sealed class GameMissionWorld : IMissionWorld
                 if (Wanted(b.ConfigId)) Consider(b.Position);
         position = found;
         return best < float.MaxValue;
+    }
+
+    public bool TryFindHandIn(int sceneMissionId, out Vector2 position)
+    {
+        position = Vector2.Zero;
+        if (sceneMissionId <= 0) return false;
+        if (NpcSystem.Current is { } npcs)
+            foreach (var n in npcs.Npcs)
+                if (n.Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
+        if (BuildingSystem.Current is { } buildings)
+            foreach (var b in buildings.Buildings)
+                if (b.Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
+        return false;
     }
 }

@@ -29,4 +29,6 @@ public interface IMissionWorld
     Vector2 FollowTargetPosition { get; }
     /// <summary>The nearest entity the trace of a main-line row points at.</summary>
     bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position);
+    /// <summary>Where a scene mission is handed in on the current map: the board of the NPC or building that holds it.</summary>
+    bool TryFindHandIn(int sceneMissionId, out Vector2 position);
 }

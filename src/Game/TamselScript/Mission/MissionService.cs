@@ -407,7 +407,7 @@ public sealed class MissionService : IMissionFollowUp
     }
 
     /// <summary>The tile record's key of a cell on the current map (none without a record).</summary>
-    public Func<Vector3Int, string?> TileMapMgrKey { get; set; } = static _ => null;
+    public Func<Vector3Int, string?> TileMapMgrKey { get; set; } = [Main.StandIn] static (_) => null;
 
     private void OnBoxOpened(object? arg)
     {
@@ -495,6 +495,14 @@ public sealed class MissionService : IMissionFollowUp
         {
             position = new Vector3(0, 0, -1);
             return false;
+        }
+        // A step that asks for a mission handed in points at the plate it counts on, not at its owner.
+        if (main.Targets.Count > 0 && (MissionTargetType)main.Targets[0].Kind == MissionTargetType.Build
+            && int.TryParse(main.Targets[0].Key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var handIn)
+            && !IsFinished(handIn) && World.TryFindHandIn(handIn, out var plate))
+        {
+            position = new Vector3(plate, 0);
+            return true;
         }
         position = new Vector3(row.TracePoint, 0);
         if ((row.TraceIds is null || row.TraceIds.Count == 0) && row.TracePoint.LengthSquared() >= 1e-10f) return true;

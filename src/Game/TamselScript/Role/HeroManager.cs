@@ -93,6 +93,8 @@ public static class HeroManager
 
     /// <summary>Tip text of an upgrade the player cannot pay for.</summary>
     public const int CannotPayTipId = 104;
+    /// <summary>Tip text of an upgrade short of fragments, with "held/needed".</summary>
+    public const int LackFragmentsTipId = 55004;
 
     private static readonly Subject<HeroData> s_upgraded = new();
 
@@ -142,7 +144,9 @@ public static class HeroManager
                 OfferCostExchange();
                 return false;
             case HeroUpgradeResult.LackFragments:
-                GameServicesTip(CannotPayTipId);
+                // Name the gap: the fragments held against those the level asks for.
+                TamselScript.AnalyticsModule.GameServices.ShowFormattedTips(LackFragmentsTipId,
+                    string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hero.FragmentCount()}/{HeroData.TotalFragmentsForLevel(targetLevel)}"));
                 return false;
             case HeroUpgradeResult.LevelInvalid:
                 GameEntry.LogError(LogCategory.UI, "HeroManager UpgradeHero targetLevel => {0}, Invalid !!", targetLevel);

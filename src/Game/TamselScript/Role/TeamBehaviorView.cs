@@ -46,7 +46,7 @@ public sealed class TeamBehaviorView(TeamEntry team) : IBehaviorTeam
         return n;
     }
 
-    public bool InDungeonRun => GameEntry.Dungeon?.CurrentRun is not null;
+    public bool InDungeonRun => WorldModule.WorldTool.IsInDungeon();
 
     public float DogDigSeconds => BattleConstDefine.Instance?.Team_AIDoggeDigDuration ?? 90f;
 

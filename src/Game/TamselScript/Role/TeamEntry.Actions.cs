@@ -27,6 +27,15 @@ public sealed partial class TeamEntry
     /// <summary>Shows the new-hero popup for a role config and quality; the hero service's unless set.</summary>
     public Action<int, int> ShowNewHero { get; set; } = static (roleConfigId, quality) => HeroManager.ShowNewHero(roleConfigId, quality);
 
+    /// <summary>More heroes than this open the team screen, whatever else has raised it.</summary>
+    public const int TeamFeatureHeroCount = 4;
+
+    /// <summary>With the team still locked (<paramref name="unlocked"/> false) and more than four heroes owned, raises the team.</summary>
+    public static void CheckTeamFeatureUnlock(bool unlocked, int ownedHeroes, Action<FeatureSwitch> raise)
+    {
+        if (!unlocked && ownedHeroes > TeamFeatureHeroCount) raise(FeatureSwitch.EnableTeamEntry);
+    }
+
     /// <summary>Adds the default action under the id unless one is there.</summary>
     public void RegisterAction(int id) => _actions.TryAdd(id, ShowNewHeroOfItem);
 

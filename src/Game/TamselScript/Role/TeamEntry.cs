@@ -45,6 +45,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>The captain stands in an open safe place (the safe places set it).</summary>
     public bool IsInSafePlace { get; set; }
     /// <summary>The safe place the captain stands in, none outside.</summary>
+    [Main.OptionalSeam("none while the captain stands outside every safe place")]
     public WorldModule.Field.IPointInSafePlaceGetter? PointInSafePlaceGetter { get; set; }
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
@@ -63,6 +64,18 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// permanent dog privilege would; tests of a team without it turn this off.
     /// </summary>
     public bool WithDog { get; set; } = true;
+    /// <summary>
+    /// Set whenever the team changes (a hero joins or leaves, the size limit moves); every set notifies though the
+    /// value stays true. The team-join red dot checks again on it.
+    /// </summary>
+    public ReactiveProperty<bool> TeamChanged { get; } = new(false);
+
+    public void MarkTeamChanged()
+    {
+        if (TeamChanged.Value) TeamChanged.ForceNotify();
+        else TeamChanged.Value = true;
+    }
+
     /// <summary>Rented heroes by config id, with their level: they join after the main team and do not count against its size.</summary>
     public IReadOnlyDictionary<int, int> RentedHeroes => _rented;
 
@@ -73,7 +86,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// Where the team enters a map when someone asked for a point there (the way back from a dungeon), taken once;
     /// null: the map's reborn point.
     /// </summary>
-    public Func<int, Vector2?> ArrivalPoint { get; set; } = static _ => null;
+    public Func<int, Vector2?> ArrivalPoint { get; set; } = [Main.StandIn] static (_) => null;
 
     public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
 
@@ -97,8 +110,45 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         if (Captain is not null || Builds.Count > 0) Builds.Enqueue(() => Spawn(configId, RentedLevel, PointNearLeader(), false));
     }
 
-    /// <summary>A rental that ended: the hero is no longer placed with the team (it leaves at the next placing).</summary>
-    public bool RemoveRentedHero(int configId) => _rented.Remove(configId);
+    /// <summary>The vanish effect a rented hero leaves in when its lease ends.</summary>
+    public const int LeaseEndEffect = 12;
+
+    /// <summary>
+    /// A rental that ended: the rented hero finishes its life on the map (a fallen one gets up first, so it leaves
+    /// standing), leaves the team and vanishes in a puff where it stood; its rent state and main-team place are
+    /// cleared and it is no longer placed with the team. A rental whose hero is not on the map only loses its record
+    /// and states: an ended lease must not bring the hero back at the next placing.
+    /// </summary>
+    public bool RemoveRentedHero(int configId)
+    {
+        var had = _rented.Remove(configId);
+        if (TryGetMemberByConfigId(configId) is { } member)
+        {
+            var at = member.Position;
+            if (!member.Creature.IsAlive) member.Revive();
+            Battle?.Skills.StopAllCasts(member.Creature);
+            member.LeaveTeam();
+            Forget(member.Uid);
+            member.Destroy();
+            GameEntry.ActorEffect?.PlayEffectAt(LeaseEndEffect, new Vector3(at, 0f), null);
+            ClearRentState(member.Uid, configId);
+            return true;
+        }
+        if (had) ClearRentState(0, configId);
+        return had;
+    }
+
+    private static void ClearRentState(int uid, int configId)
+    {
+        if (GameEntry.NetData is null) return;
+        var users = UserMgr.Instance;
+        if (uid == 0 && users.TryGetHeroByConfigId(configId, out var byConfig)) uid = byConfig.Uid;
+        // Only a rented hero's states go: an owned hero of the same kind keeps its place in the team.
+        if (uid == 0 || !users.IsRented(uid)) return;
+        users.SetRentState(uid, false);
+        if (users.TryGetHero(uid, out var hero) && hero is not null) users.DropFromTeamCollection(hero);
+        users.SetMainTeamMember(uid, false, false);
+    }
 
     /// <summary>Within ±0.5 of the leader on each axis.</summary>
     private Vector2 PointNearLeader()
@@ -318,9 +368,12 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     public void OnTeamHeroAdded(HeroData hero)
     {
         if (Battle is null || _byUid.Values.Any(m => m.ConfigId == hero.ConfigId)) return;
-        if (JoinPendingHero(hero.ConfigId)) return;
-        var leader = hero.ConfigId == (GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader);
-        Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(), leader && Captain is null));
+        if (!JoinPendingHero(hero.ConfigId))
+        {
+            var leader = hero.ConfigId == (GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader);
+            Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(), leader && Captain is null));
+        }
+        MarkTeamChanged();
     }
 
     /// <summary>A hero left the team: its entity leaves the map (the captain stays the captain).</summary>
@@ -332,6 +385,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         Forget(member.Uid);
         // The update list takes it out of the world's table and releases it on its next tick.
         member.Destroy();
+        MarkTeamChanged();
     }
 
     private static SceneObject NewRoot()

@@ -40,7 +40,8 @@ public sealed class TeamEquipWorld : IEquipWorld
     public void RemoveEquipSkills(int uid, RoleEquipData record)
     {
         if (Battle is not { } battle) return;
-        foreach (var (id, _) in record.SkillIds) RemoveSkill(battle, uid, id);
+        foreach (var (id, _) in record.SkillIds) battle.Skills.RemoveSkill(uid, id);
+        foreach (var (id, _) in record.PassiveSkillIds) battle.Passives.RemovePassiveSkill(uid, id);
     }
 
     public void AddEnchantSkills(int uid, IReadOnlyList<EnchantData> enchants)
@@ -57,14 +58,10 @@ public sealed class TeamEquipWorld : IEquipWorld
     {
         if (Battle is not { } battle) return;
         foreach (var e in enchants)
-            if (e.SkillIdAtLevel != 0) RemoveSkill(battle, uid, e.SkillIdAtLevel);
-    }
-
-    private static void RemoveSkill(BattleWorld battle, int uid, int skillId)
-    {
-        if (battle.Skills.GetSkills(uid) is not { } list || battle.Skills.FindSkill(uid, skillId) is not { } skill) return;
-        if (ReferenceEquals(battle.Skills.GetChosenSkill(uid), skill)) battle.Skills.ClearSelection(uid);
-        list.Remove(skill);
+        {
+            if (e.SkillIdAtLevel != 0) battle.Skills.RemoveSkill(uid, e.SkillIdAtLevel);
+            if (e.PassiveSkillIdAtLevel != 0) battle.Passives.RemovePassiveSkill(uid, e.PassiveSkillIdAtLevel);
+        }
     }
 
     public bool HasSkills(int uid) => Battle?.Skills.GetSkills(uid) is not null;
@@ -79,8 +76,8 @@ public sealed class TeamEquipWorld : IEquipWorld
         if (Battle is { } battle && Team?.MembersByUid.TryGetValue(uid, out var hero) == true) battle.Skills.SelectBestSkill(hero!.Creature, false);
     }
 
-    /// <summary>The skill bar numbers its slots when it draws; nothing is kept here to renumber.</summary>
-    public void RenumberSkillSlots(int uid) { }
+    /// <summary>The leader's special skills take energy slots 2, 3, ... again after its skills changed.</summary>
+    public void RenumberSkillSlots(int uid) => Battle?.Casting.RenumberSkillSlots(uid);
 
     public void TriggerPassive(int uid)
     {

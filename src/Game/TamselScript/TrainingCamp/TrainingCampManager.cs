@@ -41,6 +41,9 @@ public sealed class TrainingCampManager : ItemModule.IReddotSlot
     public int BlueLevel { get; private set; }
     public int RedLevel { get; private set; }
 
+    /// <summary>The level of a track by its name ("blue", "red"); 0 for any other name.</summary>
+    public int TrackLevel(string track) => track switch { "blue" => BlueLevel, "red" => RedLevel, _ => 0 };
+
     /// <summary>The player level the camp's checks read.</summary>
     public int PlayerLevel => _host.PlayerLevel;
 

@@ -34,7 +34,7 @@ public sealed class MapLandCtrl : Behaviour
     public bool Changing => _changing;
 
     /// <summary>Whether a dungeon run is under way: a land started during one keeps its light as it is.</summary>
-    public Func<bool> InDungeon { get; set; } = static () => GameEntry.Dungeon?.CurrentRun is not null;
+    public Func<bool> InDungeon { get; set; } = static () => WorldTool.IsInDungeon();
 
     protected override void OnStart()
     {

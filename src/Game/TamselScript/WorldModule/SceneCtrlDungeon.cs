@@ -36,7 +36,8 @@ public class SceneCtrlDungeon : SceneCtrl
             monsters = new UnplacedMonsters();
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random,
-            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint);
+            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint,
+            () => (World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID);
         _waves.Completed ??= ReportComplete;
         var counted = monsters;
         _onDead ??= uid => _waves?.OnEntityDead(new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));

@@ -16,6 +16,8 @@ public sealed class WorldCompMgr
     public IReadOnlyList<IWorldUpdate> UpdateList => _update;
     public IReadOnlyList<IWorldEnter> EnterList => _enter;
     public IReadOnlyList<IWorldExit> ExitList => _exit;
+    /// <summary>Every component made, in no set order.</summary>
+    public IEnumerable<IWorldComp> All => _byType.Values;
 
     public void AddUpdate(IWorldUpdate comp) => Insert(_update, comp);
     public void AddEnter(IWorldEnter comp) => Insert(_enter, comp);

@@ -24,8 +24,6 @@ public sealed class WorldManager : IWorldMap
     private readonly ReactiveProperty<bool> _teleportFinished = new(true);
     private readonly ReactiveProperty<bool> _exitComplete = new(false);
     private readonly Subject<bool> _dungeonRestart = new();
-    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
-    private readonly List<WorldSystem> _systems = new();
     private readonly HashSet<string> _pauseReasons = new(StringComparer.Ordinal);
     private readonly CompositeDisposable _subscriptions = new();
     private bool _initialised;
@@ -94,16 +92,13 @@ public sealed class WorldManager : IWorldMap
     /// </summary>
     public bool IsAIPaused(bool teamMember) => PauseAI || DirectorModeOn || (PauseEnemyAI && !teamMember);
 
-    public IReadOnlyList<WorldSystem> Systems => _systems;
-
-    /// <summary>The Preload world step: the loader, the systems, the areas, the components, the map id watch.</summary>
+    /// <summary>The Preload world step: the loader, the areas, the components, the map id watch.</summary>
     public void Init()
     {
         Current = this;
         if (_initialised) return;
         _initialised = true;
         MapLoader.Init();
-        RegisterSystems();
         MapEntered.Where(static e => e).Subscribe(_ => Areas.OnMapEntered()).AddTo(_subscriptions);
         Comps.AddEnter(Camera);
         CamFollow = Comps.GetOrCreate<CamFollowTargetMgr>();
@@ -153,15 +148,6 @@ public sealed class WorldManager : IWorldMap
         Comps.Find<Role.TeamEntry>()?.PrepareBattle();
     }
 
-    /// <summary>The world systems in their fixed order; each joins here when its subsystem is built.</summary>
-    private void RegisterSystems()
-    {
-        _systems.Clear();
-        _systems.AddRange(_systemsByType.Values);
-    }
-
-    public T? GetSystem<T>() where T : WorldSystem => _systemsByType.GetValueOrDefault(typeof(T)) as T;
-
     /// <summary>From the Game procedure: the first map loads from PreLoad, once its scene group comes in.</summary>
     public void StartFirstMap(IEnumerable<IFirstMapEnter> hooks)
     {
@@ -180,8 +166,6 @@ public sealed class WorldManager : IWorldMap
         if (!Data.IsReady) return;
         Comps.Tick(Data);
         Areas.Tick(CamFollow?.LeaderPosition());
-        var dt = DeltaTime();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].OnUpdate(dt);
     }
 
 
@@ -223,9 +207,15 @@ public sealed class WorldManager : IWorldMap
     private void UnlockMemberEntryIfDue()
     {
         if (GameEntry.NetData is null || !WorldTool.IsInWorldScene(Data.CurrentMapId)) return;
-        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true }) return;
         var progress = GameProgressDataMgr.Instance;
-        if (progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry)) return;
+        // A chain the last run left waiting (the team not yet raised) goes on from here.
+        if (progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry))
+        {
+            if (GameEntry.Guide is { } guide && !UI.FeatureUnlockActions.MemberChainRunning(guide))
+                UI.FeatureUnlockActions.ResumeMemberChain(progress, guide, static () => GameEntry.UI);
+            return;
+        }
+        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true }) return;
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
     }
 
@@ -266,7 +256,6 @@ public sealed class WorldManager : IWorldMap
         Areas.Exit();
         var exit = WorldRoutines.Start(Comps.MapExit(Data));
         while (!exit.IsDone) yield return null;
-        for (var i = 0; i < _systems.Count; i++) _systems[i].Clear();
         EngineLog.Info("正在退出 WorldCompMgr OnMapExit complete !!");
         Screens.DestroyDrops();
         Uids.ResetMap(left);

@@ -34,7 +34,90 @@ public static class WorldTool
     /// <summary>The mission-interaction state of the uid in the current world data; false without a world.</summary>
     public static bool IsMissionInteractOn(int uid) => WorldManager.Current?.Data.IsMissionInteractOn(uid) ?? false;
 
+    // ---- dungeon and world checks ----
+
+    /// <summary>Whether a dungeon run is current (the argument is not read; callers pass it as a predicate).</summary>
+    public static bool IsInDungeon(int _ = 0) => GameEntry.Dungeon?.CurrentRun is not null;
+
+    /// <summary>Whether the current run is of the type; false outside dungeons.</summary>
+    public static bool IsInDungeonType(DungeonService.DungeonType type) => GameEntry.Dungeon?.CurrentRun is { } run && run.DungeonType == type;
+
+    /// <summary>The world never holds back the forms, drops and commands that ask it.</summary>
+    public static bool IsBusy(int _ = 0) => false;
+
+    /// <summary>The reborn position of the player's current map (the world-map state's; (0, 0) without one).</summary>
+    public static Vector2 CurrentRebornPoint() =>
+        GameEntry.NetData is null || WorldManager.Current is not { } world ? Vector2.Zero
+        : world.RebornPoints.RebornPosition(WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue);
+
+    public static void SetPauseAI(bool pause) => WorldManager.Current?.SetPauseAI(pause);
+
+    /// <summary>Tells the world bus that the entity of the uid died.</summary>
+    public static void RaiseEntityDead(int uid) => GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, uid);
+
+    /// <summary>The server clock's now, in seconds and in milliseconds since 1970.</summary>
+    public static long ServerNowSeconds() => (long)(ServerNow() - DateTime.UnixEpoch).TotalSeconds;
+    public static long ServerNowMilliseconds() => (long)(ServerNow() - DateTime.UnixEpoch).TotalMilliseconds;
+    private static DateTime ServerNow() => GameEntry.NetData?.SyncTime.NowUtc() ?? DateTime.UtcNow;
+
     // ---- points and geometry ----
+
+    /// <summary>The camera's follow target, the leader's position (the map's reborn point before there is one).</summary>
+    public static Vector2 FollowTargetPosition => WorldManager.Current?.LeaderPosition ?? new Vector2(float.MaxValue);
+
+    /// <summary>Whether the follow target stands within the distance of the point.</summary>
+    public static bool IsNearFollowTarget(Vector2 point, float distance) => Vector2.Distance(FollowTargetPosition, point) <= distance;
+
+    /// <summary>A point within half a unit of the follow target on each axis (the argument is not read).</summary>
+    public static Vector3 RandomPointNearTarget(int _ = 0) =>
+        new(FollowTargetPosition + new Vector2(Uniform(-0.5f, 0.5f), Uniform(-0.5f, 0.5f)), 0);
+
+    /// <summary>
+    /// A point at a distance in [min, max] from the centre, in the direction turned by 45 to 135 degrees, to the
+    /// right on odd frames and to the left on even ones.
+    /// </summary>
+    public static Vector3 RandomPointAround(Vector3 center, Vector2 direction, float min, float max)
+    {
+        var angle = Uniform(45f, 135f) * MathF.PI / 180f;
+        if (Engine.Timing.Time.FrameCount % 2 == 1) angle = -angle;
+        var (sin, cos) = MathF.SinCos(angle);
+        var turned = new Vector2(direction.X * cos - direction.Y * sin, direction.X * sin + direction.Y * cos);
+        var d = Uniform(min, max);
+        return new Vector3(center.X + d * turned.X, center.Y + d * turned.Y, center.Z);
+    }
+
+    private static float Uniform(float min, float max) => min + (float)Random.Shared.NextDouble() * (max - min);
+
+    /// <summary>Sorts the entities by their distance to the point, nearest first (ties within a thousandth keep no order).</summary>
+    public static void SortByDistance(Vector2 point, List<Entity.IRoleEntity> entities)
+    {
+        if (entities.Count < 2) return;
+        entities.Sort((a, b) =>
+        {
+            var da = Vector2.Distance(a.Position, point);
+            var db = Vector2.Distance(b.Position, point);
+            return da > db ? 1 : MathF.Abs(da - db) < 0.001f ? 0 : -1;
+        });
+    }
+
+    /// <summary>
+    /// Count points on one circle of a radius drawn in [min, max] around the centre, from a drawn start angle, each
+    /// pulled into [min, max] of the reference; written over the list's first entries (appended past its end).
+    /// </summary>
+    public static void FillRingPoints(List<Vector2> into, int count, Vector2 center, Vector2 reference, float min, float max, bool shuffle)
+    {
+        var r = ItemModule.ItemTools.RandomRange(min, max);
+        var start = ItemModule.ItemTools.RandomRange(0f, MathF.Tau);
+        for (var i = 0; i < count; i++)
+        {
+            var theta = start + i * MathF.Tau / count;
+            var p = center + r * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+            p = ClampToRing(p, reference, Vector2.Distance(p, reference), min, max);
+            if (i < into.Count) into[i] = p;
+            else into.Add(p);
+        }
+        if (shuffle) Shuffle(into);
+    }
 
     /// <summary>(length, angle in degrees in [0, 360)).</summary>
     public static Vector2 ToPolar(Vector2 v)

@@ -12,8 +12,10 @@ namespace Server.Modules.Bag;
 /// sends ("num", the count after the change) as they are, never adding the deltas: a batch the client gave up
 /// on is made good by the next absolute count. Every entry is checked against the item table first: the item
 /// must exist and be kept in the bag, a count entry lives under its item id, a count is never negative nor
-/// above the resource's capacity (raised by the slot items held), a piece of equipment counts 1. One bad entry
-/// refuses the whole call. "bag/del" removes entries. The login data carries the bag as "bag".
+/// above the resource's capacity (raised by the slot items held), a piece of equipment counts 1. A bad entry is
+/// refused alone: the others of its call are stored, and the answer lists the refused ones under "refused" (each
+/// with its "item_uid", "code" and "message"), so one bad count never holds back or loses the good ones. "bag/del"
+/// removes entries. The login data carries the bag as "bag".
 /// </summary>
 public sealed class BagModule : ServerModule
 {
@@ -83,43 +85,18 @@ public sealed class BagModule : ServerModule
     {
         if (_items.IsEmpty) return BizResult.Fail(ResultCodes.InternalError, "The server has no item table; bag counts cannot be checked.");
         var entries = new List<Entry>();
+        var refused = new JsonArray();
         foreach (var element in ItemsOf(context))
         {
-            var uid = Int(element, "item_uid", required: true);
-            var itemId = Int(element, "item_id", required: true);
-            var num = Int(element, "num", required: true);
-            var delta = Int(element, "delta", required: false);
-            var reason = Int(element, "reason", required: false);
-            var rule = _items.Find(itemId) ?? throw new BizException(RefusedItem, $"Item {itemId} is not in the item table.");
-            if (num < 0) throw new BizException(RefusedCount, $"Item {itemId}: the count {num} is negative.");
-            if (rule.IsCounted)
-            {
-                if (uid != itemId) throw new BizException(RefusedItem, $"Item {itemId} is counted under its own id, not {uid}.");
-            }
-            else if (rule.IsEquipment)
-            {
-                if (uid <= 0) throw new BizException(RefusedItem, $"Equipment item {itemId} needs the record's uid, not {uid}.");
-                if (num > 1) throw new BizException(RefusedCount, $"Equipment item {itemId}: an entry is one piece, not {num}.");
-            }
-            else
-            {
-                throw new BizException(RefusedItem, $"Item {itemId} (kind {rule.Kind}) is not kept in the bag.");
-            }
-            entries.Add(new Entry(uid, itemId, num, delta, reason, rule));
+            try { entries.Add(Check(element)); }
+            catch (BizException e) { refused.Add(Refusal(element["item_uid"], e.Code, e.Message)); }
         }
 
+        // The rows as they were, so an entry found above its capacity once the call's slot items count can be put back.
+        var before = new Dictionary<int, (int ItemId, int Num)?>();
         foreach (var e in entries)
-        {
-            using var put = context.CreateCommand("""
-                INSERT INTO bag_items(uid, item_uid, item_id, num) VALUES($u, $iu, $i, $n)
-                ON CONFLICT(uid, item_uid) DO UPDATE SET item_id = excluded.item_id, num = excluded.num;
-                """);
-            put.Parameters.AddWithValue("$u", context.Uid);
-            put.Parameters.AddWithValue("$iu", e.Uid);
-            put.Parameters.AddWithValue("$i", e.ItemId);
-            put.Parameters.AddWithValue("$n", e.Num);
-            put.ExecuteNonQuery();
-        }
+            if (!before.ContainsKey(e.Uid)) before[e.Uid] = Row(context, e.Uid);
+        foreach (var e in entries) Put(context, e.Uid, e.ItemId, e.Num);
 
         // Checked on the bag as it is after the call, so a slot item of the same call counts.
         var capacities = Capacities(context);
@@ -127,21 +104,76 @@ public sealed class BagModule : ServerModule
         {
             if (!e.Rule.IsCounted) continue;
             var cap = capacities.GetValueOrDefault(e.ItemId, e.Rule.Capacity);
-            if (e.Num > cap) throw new BizException(RefusedCount, $"Item {e.ItemId}: the count {e.Num} is above its capacity {cap}.");
+            if (e.Num <= cap) continue;
+            refused.Add(Refusal(e.Uid, RefusedCount, $"Item {e.ItemId}: the count {e.Num} is above its capacity {cap}."));
+            if (before[e.Uid] is { } old) Put(context, e.Uid, old.ItemId, old.Num);
+            else Remove(context, e.Uid);
         }
-        return BizResult.Ok();
+        return BizResult.Ok(new JsonObject { ["refused"] = refused });
+    }
+
+    private Entry Check(JsonObject element)
+    {
+        var uid = Int(element, "item_uid", required: true);
+        var itemId = Int(element, "item_id", required: true);
+        var num = Int(element, "num", required: true);
+        var delta = Int(element, "delta", required: false);
+        var reason = Int(element, "reason", required: false);
+        var rule = _items.Find(itemId) ?? throw new BizException(RefusedItem, $"Item {itemId} is not in the item table.");
+        if (num < 0) throw new BizException(RefusedCount, $"Item {itemId}: the count {num} is negative.");
+        if (rule.IsCounted)
+        {
+            if (uid != itemId) throw new BizException(RefusedItem, $"Item {itemId} is counted under its own id, not {uid}.");
+        }
+        else if (rule.IsEquipment)
+        {
+            if (uid <= 0) throw new BizException(RefusedItem, $"Equipment item {itemId} needs the record's uid, not {uid}.");
+            if (num > 1) throw new BizException(RefusedCount, $"Equipment item {itemId}: an entry is one piece, not {num}.");
+        }
+        else
+        {
+            throw new BizException(RefusedItem, $"Item {itemId} (kind {rule.Kind}) is not kept in the bag.");
+        }
+        return new Entry(uid, itemId, num, delta, reason, rule);
+    }
+
+    private static JsonObject Refusal(JsonNode? uid, int code, string message) =>
+        new() { ["item_uid"] = uid?.DeepClone(), ["code"] = code, ["message"] = message };
+
+    private static (int ItemId, int Num)? Row(BizContext context, int itemUid)
+    {
+        using var read = context.CreateCommand("SELECT item_id, num FROM bag_items WHERE uid = $u AND item_uid = $iu;");
+        read.Parameters.AddWithValue("$u", context.Uid);
+        read.Parameters.AddWithValue("$iu", itemUid);
+        using var rows = read.ExecuteReader();
+        return rows.Read() ? (rows.GetInt32(0), rows.GetInt32(1)) : null;
+    }
+
+    private static void Put(BizContext context, int itemUid, int itemId, int num)
+    {
+        using var put = context.CreateCommand("""
+            INSERT INTO bag_items(uid, item_uid, item_id, num) VALUES($u, $iu, $i, $n)
+            ON CONFLICT(uid, item_uid) DO UPDATE SET item_id = excluded.item_id, num = excluded.num;
+            """);
+        put.Parameters.AddWithValue("$u", context.Uid);
+        put.Parameters.AddWithValue("$iu", itemUid);
+        put.Parameters.AddWithValue("$i", itemId);
+        put.Parameters.AddWithValue("$n", num);
+        put.ExecuteNonQuery();
+    }
+
+    private static void Remove(BizContext context, int itemUid)
+    {
+        using var delete = context.CreateCommand("DELETE FROM bag_items WHERE uid = $u AND item_uid = $iu;");
+        delete.Parameters.AddWithValue("$u", context.Uid);
+        delete.Parameters.AddWithValue("$iu", itemUid);
+        delete.ExecuteNonQuery();
     }
 
     private BizResult Delete(BizContext context)
     {
         var uids = ItemsOf(context).Select(e => Int(e, "item_uid", required: true)).ToList();
-        foreach (var uid in uids)
-        {
-            using var delete = context.CreateCommand("DELETE FROM bag_items WHERE uid = $u AND item_uid = $iu;");
-            delete.Parameters.AddWithValue("$u", context.Uid);
-            delete.Parameters.AddWithValue("$iu", uid);
-            delete.ExecuteNonQuery();
-        }
+        foreach (var uid in uids) Remove(context, uid);
         return BizResult.Ok();
     }
 

@@ -21,6 +21,9 @@ public class LocalizationTests
     [Theory]
     [InlineData(0, "简体中文")]
     [InlineData(9, "Español")]
+    [InlineData(2, "Bahasa Indonesia")]
+    [InlineData(3, "Português")]
+    [InlineData(8, "Français")]
     [InlineData(11, "Language")]
     [InlineData(-1, "Language")]
     public void Languages_show_their_own_names(int language, string name) =>

@@ -36,4 +36,27 @@ public class ActorNavAgentTests
         agent.MoveTo(new Vector2(-2, -2), 4f);
         Assert.Equal((4f, new Vector2(-2, -2)), (agent.Agent.Speed, agent.Agent.Destination));
     }
+
+    [Fact]
+    public void A_planned_path_gives_its_corner_count_and_first_corners_and_a_warp_near_lands_close_by()
+    {
+        using var host = new TestHost();
+        var map = MapFileReader.Read(MapFixture.Bytes(), out _)!;
+        var surface = new SceneObject("Navigation").AddComponent<NavSurface2D>();
+        MapNavigation.Build(surface, map.Land!, map.Obstacles, Vector2.Zero);
+        surface.Build();
+        var walker = new SceneObject("Walker");
+        var agent = new ActorNavAgent(walker, 0.3f, 1);
+        Assert.True(agent.Warp(new Vector2(-3, -1)));
+
+        var n = agent.CalculatePathCorners(new Vector2(-2, -2));
+        Assert.True(n >= 2, $"{n} corners");
+        Assert.Equal(new Vector2(-2, -2), agent.Corners[Math.Min(n, 5) - 1]);
+        Assert.Equal(agent.Path.CornerCount, n);
+
+        Assert.True(agent.WarpNear(new Vector2(-3, -1), static (lo, hi) => hi));
+        Assert.Equal(new Vector2(-2.8f, -0.8f), agent.Position);
+        agent.SetStoppingDistance(0.4f);
+        Assert.Equal(0.4f, agent.Agent.StoppingDistance);
+    }
 }

@@ -47,7 +47,7 @@ public sealed class NumbersDataFactoryTests : IDisposable
             (typeof(Sys_AttributeDBModel), [new Sys_AttributeEntity { Id = 10013, TextId = 900 }, new Sys_AttributeEntity { Id = 10011, TextId = 901 }]),
             (typeof(Sys_StringIdDBModel), [Text(900, "HP +{0}%"), Text(901, "Attack +{0}")]));
         NumbersWorld.Current = _world;
-        HeroServices.Systems = new NumbersHeroSystems(HeroServices.Systems);
+        HeroServices.Systems = new NumbersHeroSystems();
         _users = UserMgr.Instance;
         _users.LoadLoginObject(JsonNode.Parse($$"""
             {"team_leader": {{Leader}}, "main_team": "[{{Leader}},{{Knight}}]", "dialog_status": "", "pre_card_owned": "[]",

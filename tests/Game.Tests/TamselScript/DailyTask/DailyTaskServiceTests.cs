@@ -33,6 +33,22 @@ public sealed class DailyTaskServiceTests
         Assert.Equal("""{"2":{"0":3},"3":{"2001":1}}""", Sorted(f.Requests[1].Body));
     }
 
+    [Fact]
+    public void Upgrading_the_whole_camp_counts_every_level_gained_on_both_tracks()
+    {
+        var f = new DailyTaskFixture([Task(5, DailyTaskKind.UpgradeCamp, "(0,10)")]);
+        var camp = new global::TamselScript.TrainingCamp.TrainingCampManager(new Game.Tests.TamselScript.UI.Hero.CampHost());
+        camp.Load(3, 2);
+        global::TamselScript.TrainingCamp.TrainingCampManager.Current = camp;
+        try
+        {
+            f.Events.Dispatch(global::Main.CommonEventDefine.TrainingCampLvUpAll, new Dictionary<string, int> { ["blue"] = 1, ["red"] = 1 });
+            f.Service.Flush();
+            Assert.Equal("""{"5":{"0":3}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+        }
+        finally { global::TamselScript.TrainingCamp.TrainingCampManager.Current = null; }
+    }
+
     private static string Sorted(System.Text.Json.Nodes.JsonObject o) =>
         new System.Text.Json.Nodes.JsonObject(o.OrderBy(p => p.Key).Select(p => KeyValuePair.Create(p.Key, p.Value?.DeepClone()))).ToJsonString();
 

@@ -52,6 +52,9 @@ public class ContentSetTests
         { "Sys_Skill", "Id", "Sys_SkillParams" }, { "Sys_SkillParams", "Id", "Sys_Skill" }, { "Sys_Skill", "NameId", "Sys_StringId" }, { "Sys_Skill", "IconId", "Sys_Icon" },
         { "Sys_Skill", "HitAudioId", "Sys_Audio" }, { "Sys_Skill", "TargetEffectId", "Sys_EffectId" }, { "Sys_Skill", "HitDisplayId", "Sys_DisplayData" },
         { "Sys_Skill", "AttackEffectId", "Sys_EffectId" }, { "Sys_Skill", "ReleaseTipId", "Sys_StringId" },
+        { "Sys_Skill", "KeepAudioId", "Sys_Audio" }, { "Sys_Skill", "StartAudioId", "Sys_Audio" }, { "Sys_Skill", "AttackAudioId", "Sys_Audio" },
+        { "Sys_Skill", "TargetAudioId", "Sys_Audio" }, { "Sys_Skill", "KeepEffectId", "Sys_EffectId" }, { "Sys_Skill", "StartEffectId", "Sys_EffectId" },
+        { "Sys_Bullet", "StartAudioId", "Sys_Audio" }, { "Sys_Bullet", "DieAudioId", "Sys_Audio" },
         { "Sys_Bullet", "FlyEffectId", "Sys_EffectId" }, { "Sys_Bullet", "HitEffectId", "Sys_EffectId" }, { "Sys_Bullet", "DieEffectId", "Sys_EffectId" },
         { "Sys_Bullet", "InitAudioId", "Sys_Audio" }, { "Sys_Bullet", "HitAudioId", "Sys_Audio" }, { "Sys_Bullet", "NextBulletId", "Sys_Bullet" },
         { "Sys_Buff", "EffectId", "Sys_EffectId" }, { "Sys_Buff", "DisplayId", "Sys_DisplayData" },
@@ -78,6 +81,18 @@ public class ContentSetTests
         var field = column == "Id" ? typeof(DataTableEntityBase).GetField("Id")! : source.First().GetType().GetField(column)!;
         var missing = source.Select(r => (r.Id, Value: (int)field.GetValue(r)!)).Where(x => x.Value > 0 && !ids.Contains(x.Value)).ToList();
         Assert.True(missing.Count == 0, $"{table}.{column} names rows missing from {target}: {string.Join(", ", missing.Select(m => $"row {m.Id} → {m.Value}"))}");
+    }
+
+    [Fact]
+    public void Every_ui_sound_has_a_row_and_every_row_names_a_shipped_sound_file()
+    {
+        var audio = Tables.Sys_Audio!;
+        var missing = Enum.GetValues<UIAudioId>().Where(id => id != UIAudioId.None && audio.Get((int)id, log: false) is null).ToList();
+        Assert.True(missing.Count == 0, "UI sounds without a Sys_Audio row: " + string.Join(", ", missing.Select(id => $"{id} ({(int)id})")));
+        const string root = "Assets/Game/Download0/Audio/";
+        var absent = audio.GetList().Where(r => !r.Path.StartsWith(root, StringComparison.Ordinal)
+            || !File.Exists(Path.Combine(ContentDir(), "bundles", "audio", r.Path[root.Length..]))).Select(r => $"{r.Id} {r.Path}").ToList();
+        Assert.True(absent.Count == 0, "sound rows without their file: " + string.Join(", ", absent));
     }
 
     [Fact]
@@ -134,10 +149,10 @@ public class ContentSetTests
         Assert.All(new[] { 11, 14, 15, 16, 17 }, id => Assert.NotNull(t.Sys_Res!.Get(id, log: false)));
         Assert.All(new[] { 1, 2, 3, 4, 5, 6, 7, 18, 25, 26, 27 }, id => Assert.NotNull(t.Sys_ItemId!.Get(id, log: false)));
         Assert.All(new[] { "Player", "Monster", "UIGlobal_HUD", "UIGlobal_HeaderBar", "Buff_xuanyun", "EmptyItem" }, n => Assert.NotNull(t.Sys_ObjectTemplate!.GetByName(n)));
-        Assert.All(new[] { "FormLoading", "FormCircle", "FormJoystickTouch", "FormHpBar", "FormLeadRoleBar", "FormFlyText", "FormHookUI", "FormDrops",
+        Assert.All(new[] { "FormLoading", "FormCircle", "FormJoystickTouch", "FormLeadRoleBar", "FormHookUI", "FormDrops",
             "FormScreenReward", "FormTopStatePanel", "FormTopBar", "FormChoosenTips_Network", "FormWaitNetwork", "FormTips", "FormADIncreaseResources" },
             n => Assert.NotNull(t.Sys_UIForm!.GetByName(n)));
-        Assert.All(new[] { 2, 58, 3, 21, 23, 4, 8, 5, 17, 57, 6, 11, 24 }, id => Assert.NotNull(t.Sys_UIForm!.Get(id, log: false)));
+        Assert.All(new[] { 2, 58, 3, 21, 23, 4, 5, 17, 57, 11, 24 }, id => Assert.NotNull(t.Sys_UIForm!.Get(id, log: false)));
         Assert.True(t.Sys_Scene!.GetSceneCount("Main") >= 1);
         var map = t.Map_WorldBasic!.Get(101)!;
         Assert.Equal(SceneKind.Main, map.Kind);

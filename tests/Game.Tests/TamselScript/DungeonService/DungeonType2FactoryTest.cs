@@ -7,7 +7,7 @@ namespace Game.Tests.TamselScript.DungeonService;
 
 public sealed class DungeonType2FactoryTest : IDisposable
 {
-    private const int Dungeon = 1, Slime = 2001101, Chief = 50002101, Held = 50011, New = 50021;
+    private const int Dungeon = 1, NoRest = 2, Slime = 2001101, Chief = 50002101, Held = 50011, New = 50021;
 
     private readonly Enchants _enchants = new();
     private float _now;
@@ -24,9 +24,10 @@ public sealed class DungeonType2FactoryTest : IDisposable
     {
         var rig = new DungeonRig(type => type == DungeonType.Type2_Fumo ? new DungeonType2Factory(() => _now) : null, enchants: _enchants);
         TableFixture.AddTo(DataTableManager.Instance!,
-            (typeof(Dungeon_Type2_EnterDBModel), [new Dungeon_Type2_EnterEntity { Id = Dungeon, Stage = 1, RoomCount = 3 }]),
+            (typeof(Dungeon_Type2_EnterDBModel), [new Dungeon_Type2_EnterEntity { Id = Dungeon, Stage = 1, RoomCount = 3 },
+                new Dungeon_Type2_EnterEntity { Id = NoRest, Stage = 1, RoomCount = 2 }]),
             (typeof(Dungeon_Type2_MonsterRoomInfoDBModel), [
-                Room(101, 1, 3), Room(102, 2, 2), new Dungeon_Type2_MonsterRoomInfoEntity
+                Room(101, 1, 3), Room(102, 2, 2), Room(201, 1, 1, NoRest), Room(202, 3, 1, NoRest), new Dungeon_Type2_MonsterRoomInfoEntity
                 {
                     Id = 103, DungeonId = Dungeon, RoomValue = DungeonRig.Map, RoomIndex = 3, TurnCount = 1,
                     MonsterPool = $"({Chief},0)|({Slime},0)", Area1 = "(1,1,1)", Area2 = "(2,2,1)",
@@ -39,18 +40,18 @@ public sealed class DungeonType2FactoryTest : IDisposable
         return rig;
     }
 
-    private static Dungeon_Type2_MonsterRoomInfoEntity Room(int id, int group, int waves) => new()
+    private static Dungeon_Type2_MonsterRoomInfoEntity Room(int id, int group, int waves, int dungeon = Dungeon) => new()
     {
-        Id = id, DungeonId = Dungeon, RoomValue = DungeonRig.Map, RoomIndex = group, TurnCount = waves,
+        Id = id, DungeonId = dungeon, RoomValue = DungeonRig.Map, RoomIndex = group, TurnCount = waves,
         MonsterPool = $"({Slime},0)", Area1 = "(1,2,1)",
     };
 
     public void Dispose() => _rig.Dispose();
 
-    private DungeonType2Factory Enter(DungeonRig? rig = null)
+    private DungeonType2Factory Enter(DungeonRig? rig = null, int dungeon = Dungeon)
     {
         rig ??= _rig;
-        var row = DataTableManager.Instance!.Dungeon_Type2_Enter!.Get(Dungeon)!;
+        var row = DataTableManager.Instance!.Dungeon_Type2_Enter!.Get(dungeon)!;
         Assert.True(rig.Service.EnterDungeon(DungeonType.Type2_Fumo, row, "", null));
         rig.WorldSide.Land();
         return (DungeonType2Factory)rig.Service.CurrentRun!;
@@ -105,6 +106,18 @@ public sealed class DungeonType2FactoryTest : IDisposable
         _rig.Events.DispatchNoParam(GameEventId.DungeonEnemyKilled);
         Assert.Equal(1, _rig.Forms.Offers);
         Assert.Equal(1, run.Floor);
+    }
+
+    [Fact]
+    public void A_dungeon_without_a_reward_row_goes_on_to_its_next_room_with_no_offer_screen()
+    {
+        _rig.Forms.OfferOpens = true;
+        var run = Enter(dungeon: NoRest);
+        Assert.Null(run.GetBuffOffer());
+        PlayToTheEnd(run, _rig);
+        Assert.Equal(DungeonType2Factory.FinishedFloor, run.Floor);
+        Assert.Equal(0, _rig.Forms.Offers);
+        Assert.Contains("exit " + NoRest, _rig.Forms.Opened);
     }
 
     [Fact]

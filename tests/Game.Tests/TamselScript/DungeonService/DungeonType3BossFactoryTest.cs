@@ -18,11 +18,14 @@ public sealed class DungeonType3BossFactoryTest : IDisposable
     {
         _rig = new DungeonRig(fight: _fight);
         TableFixture.AddTo(DataTableManager.Instance!,
-            (typeof(Dungeon_Type3_EnterDBModel), [new Dungeon_Type3_EnterEntity { Id = 1, MonsterRoomId = 11 }]),
+            (typeof(Dungeon_Type3_EnterDBModel), [new Dungeon_Type3_EnterEntity { Id = 1, MonsterRoomId = 11 }, new Dungeon_Type3_EnterEntity { Id = 2, MonsterRoomId = 12 }]),
             (typeof(Dungeon_Type3_MonsterRoomInfoDBModel), [new Dungeon_Type3_MonsterRoomInfoEntity
             {
                 Id = 11, StartValue = 60, AreaValue = DungeonRig.Map, BossKeys = "10,30", BossValueLists = "501,502|503",
                 MonsterPool = $"({King},0)|({Goblin},0)", Area1 = "(1,1,1)", Area2 = "(2,2,1)",
+            }, new Dungeon_Type3_MonsterRoomInfoEntity
+            {
+                Id = 12, StartValue = 30, AreaValue = DungeonRig.Map, MonsterPool = $"({Stranger},0)", Area1 = "(1,3,1)",
             }]),
             (typeof(Proto_RoleDBModel), [
                 new Proto_RoleEntity { Id = King, ConfigId = 50001, Level = 5 },
@@ -34,9 +37,9 @@ public sealed class DungeonType3BossFactoryTest : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private DungeonType3BossFactory Enter()
+    private DungeonType3BossFactory Enter(int id = 1)
     {
-        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(1)!;
+        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(id)!;
         Assert.True(_rig.Service.EnterDungeon(DungeonType.Type_Boss, row, "world_boss_damage_ranking_list:5", null));
         return (DungeonType3BossFactory)_rig.Service.CurrentRun!;
     }
@@ -44,9 +47,11 @@ public sealed class DungeonType3BossFactoryTest : IDisposable
     private void Hit(int roleId, int damage, int attacker) =>
         _rig.Events.CommonEvent.Dispatch(CommonEventDefine.MonsterBossHpChanged, new BossHit(roleId, damage, attacker));
 
-    private static void Tick(DungeonType3BossFactory run, float seconds)
+    private const float Frame60 = 1f / 60f;
+
+    private static void Tick(DungeonType3BossFactory run, float seconds, float frame = Frame60)
     {
-        for (var i = 0; i < (int)Math.Round(seconds / DungeonType3BossFactory.FixedStep); i++) run.LateTick();
+        for (var i = 0; i < (int)Math.Round(seconds / frame); i++) run.Tick(frame);
     }
 
     [Fact]
@@ -147,6 +152,36 @@ public sealed class DungeonType3BossFactoryTest : IDisposable
         Tick(run, 0.2f);
         Assert.Equal(1, turns);
         Assert.True(_fight.Paused);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void The_fight_lasts_its_seconds_of_real_time_whatever_the_frame_rate(float frame)
+    {
+        var run = Enter();
+        var turns = 0;
+        _rig.Events.AddListener(GameEventId.DungeonTurnFinish, _ => turns++);
+        Tick(run, 2.1f + 59.8f, frame);
+        Assert.Equal(0, turns);
+        Assert.InRange(run.Elapsed, 59.7f, 59.9f);
+        Tick(run, 0.3f, frame);
+        Assert.Equal(1, turns);
+    }
+
+    [Fact]
+    public void A_later_boss_room_counts_only_its_own_monsters()
+    {
+        var first = Enter();
+        Assert.Equal([Goblin, King], first.CountedMonsterIds.Order());
+        _rig.Service.LeaveCurrentRun();
+
+        var run = Enter(2);
+        Assert.Equal([Stranger], run.CountedMonsterIds);
+        Hit(King, 500, 7);
+        Hit(Stranger, 40, 7);
+        Assert.Equal(40, run.TotalDamage);
     }
 
     private sealed class Fight : IBossFightWorld

@@ -118,6 +118,28 @@ public class BagMgrTests
     }
 
     [Fact]
+    public void A_batch_without_an_answer_goes_again_first_merged_with_the_changes_made_while_it_was_out()
+    {
+        using var w = new ItemWorld(Bag((Wood, 10)));
+        w.Bag.ChangeResource(Wood, 1, ItemChangeReason.Drops);
+        w.Clock.Advance(3f);
+        Assert.Single(w.Bag.Sending);
+        w.Bag.ChangeResource(Meat, 4, ItemChangeReason.Guide);
+        w.Bag.ChangeResource(Wood, 1, ItemChangeReason.Guide);
+
+        w.Sent[0].Lost();
+        Assert.Empty(w.Bag.Sending);
+        w.Clock.Advance(3f);
+
+        // Wood keeps its first reason, takes the latest count and both changes' deltas.
+        Assert.Equal("""[{"item_uid":5,"item_id":5,"num":12,"delta":2,"reason":1},{"item_uid":3,"item_id":3,"num":4,"delta":4,"reason":9}]""",
+            w.Sent[1].Items.ToJsonString());
+        w.Sent[1].Answer(ok: true);
+        Assert.Empty(w.Bag.Pending);
+        Assert.False(w.Bag.FlushScheduled);
+    }
+
+    [Fact]
     public void Pausing_or_quitting_sends_every_pending_change_at_once_and_the_timed_flush_then_has_nothing_to_send()
     {
         var extra = Enumerable.Range(1, 15).Select(i => (global::TamselFramework.DataTableEntityBase)new Sys_ItemIdEntity { Id = 6000 + i, Kind = 1, InitialCount = 50 }).ToArray();

@@ -60,20 +60,21 @@ public sealed class BagSyncTests : NetDataTestBase
     }
 
     [Fact]
-    public void A_batch_the_server_refuses_is_dropped_and_the_next_change_carries_the_full_count()
+    public void An_entry_the_server_refuses_is_dropped_alone_and_the_good_counts_of_its_batch_are_stored()
     {
         var (bag, items) = Run();
         items.AddItem(Gold, 10, ItemChangeReason.Drops);
         items.AddItem(NotOnServer, 3, ItemChangeReason.Drops);
+        items.AddItem(Wood, 4, ItemChangeReason.Drops);
         Flush(bag);
-        Assert.Contains(Log.Errors, e => e.Contains("errorCode=4010"));
+        Assert.Contains(Log.Errors, e => e.Contains($"bag entry {NotOnServer} was refused by the server: 4010"));
+        Assert.Empty(bag.Sending);
+        Assert.Empty(bag.Pending);
 
-        items.AddItem(Gold, 5, ItemChangeReason.Drops);
-        Flush(bag);
-
+        // No later change was needed: the next login has the good counts.
         Hub = NewHub(Fixture.BaseUrl);
         (_, items) = Run();
-        Assert.Equal((15, 0), (items.GetItemCount(Gold), items.GetItemCount(NotOnServer)));
+        Assert.Equal((10, 4, 0), (items.GetItemCount(Gold), items.GetItemCount(Wood), items.GetItemCount(NotOnServer)));
     }
 
     public override void Dispose()

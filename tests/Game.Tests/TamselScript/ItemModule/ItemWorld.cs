@@ -58,6 +58,9 @@ internal sealed record SentCommand(string Command, JsonObject Body, SyncDataActi
         if (ok) Success?.Invoke("/usr/biz", Body, new JsonObject());
         else Failure?.Invoke("/usr/biz", Body, new JsonObject { ["errorCode"] = 4010 });
     }
+
+    /// <summary>The request never got an answer (it could not be sent, or its reply was lost).</summary>
+    public void Lost() => Failure?.Invoke("/usr/biz", Body, null);
 }
 
 internal sealed class FakeHeroes : IHeroCollection

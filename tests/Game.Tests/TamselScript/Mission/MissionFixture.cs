@@ -79,6 +79,10 @@ internal sealed class FakeMissionWorld : IMissionWorld
         position = new Vector2(7, 7);
         return true;
     }
+
+    /// <summary>Where each scene mission's plate stands on the map.</summary>
+    public readonly Dictionary<int, Vector2> HandIns = new();
+    public bool TryFindHandIn(int sceneMissionId, out Vector2 position) => HandIns.TryGetValue(sceneMissionId, out position);
 }
 
 /// <summary>

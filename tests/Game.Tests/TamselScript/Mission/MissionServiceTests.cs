@@ -1,3 +1,4 @@
+using System.Numerics;
 using Main;
 using R3;
 using TamselScript.Data;
@@ -158,6 +159,18 @@ public class MissionServiceTests
         Assert.Equal([(MissionKind.MainLine, 8, 1), (MissionKind.MainLine, 9, 0)],
             f.Store.Saves.Where(s => s.Kind == MissionKind.MainLine).Select(s => (s.Kind, s.Id, s.Finish)).Distinct());
         Assert.Equal(-1, f.Missions.AddProgressByKey(MissionTargetType.Monster, "2001", 1));
+    }
+
+    [Theory]
+    [InlineData("a plate on the map: the guide points at it", true, 4f, 0.3f)]
+    [InlineData("no plate on the map: the row's own point", false, -3f, -2f)]
+    public void A_hand_in_step_points_the_guide_at_the_plate_it_counts_on(string name, bool plate, float x, float y)
+    {
+        using var f = new MissionFixture(s => s.Main = new TaskData { Id = 8, Finish = 1, IsMainline = true });
+        if (plate) f.World.HandIns[Npc] = new Vector2(4f, 0.3f);
+        Assert.Equal(9, f.Missions.CurrentMainlineId);
+        Assert.True(f.Missions.TryGetTracePosition(false, out var at), name);
+        Assert.Equal(new Vector3(x, y, 0), at);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Game.Tests.Support;
 using Game.Tests.TamselScript.UI;
+using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.ItemModule;
 using TamselScript.Role;
@@ -104,7 +105,7 @@ public sealed class TeamEntryActionsTests : IDisposable
         var world = new WorldManager();
         world.Init();
         var users = UserMgr.Instance;
-        var heroes = new UserMgrHeroes(users, ItemServices.Heroes);
+        var heroes = new UserMgrHeroes(users);
         heroes.RegisterAction(MageCard);
         Assert.Equal([MageCard], world.Comps.GetOrCreate<TeamEntry>().Actions.Keys);
         Assert.Same(world.Comps.GetOrCreate<TeamEntry>(), TeamEntry.Current);
@@ -116,6 +117,20 @@ public sealed class TeamEntryActionsTests : IDisposable
         heroes.ShowNewHero(mage.Uid);
         heroes.ShowNewHero(-5);
         Assert.Equal([null, mage, mage], seen);
+    }
+
+    [Fact]
+    public void A_change_of_the_team_size_reaches_the_worlds_team_and_every_change_notifies_though_the_flag_stays_set()
+    {
+        var world = new WorldManager();
+        world.Init();
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        var seen = new List<bool>();
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(team.TeamChanged, seen.Add);
+        HeroServices.Systems = new NumbersHeroSystems();
+        HeroServices.Systems.MarkTeamChanged();
+        HeroServices.Systems.MarkTeamChanged();
+        Assert.Equal([false, true, true], seen);
     }
 
     [Fact]

@@ -137,5 +137,12 @@ public class FormSettingTests
         Assert.Null(cells.Single(v => v.IsCurrent).btnConfirm!.ClickAction);
         Assert.All(cells, v => Assert.Equal("选择", v.txtConfirm!.Text));
         Assert.Equal(FormLanguage.LanguageCount, form._scroller.NumberOfCells);
+
+        // Opened again in Thai, the last row, the list shows it without scrolling.
+        form.Close();
+        GameEntry.SetLanguage(Language.Thai);
+        form = c.UI.OpenFormOfType<FormLanguage>()!;
+        c.Step(3);
+        Assert.Contains(form._scroller!.ActiveCellViews.Cast<FormLanguageCellView>(), v => v.IsCurrent && v.Language == Language.Thai);
     }
 }

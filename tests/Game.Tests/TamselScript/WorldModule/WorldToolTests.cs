@@ -52,4 +52,43 @@ public sealed class WorldToolTests
 
     [Fact]
     public void BuildRoleKey_swaps_the_last_two_numbers() => Assert.Equal("a_1_3_2", WorldTool.BuildRoleKey("a", 1, 2, 3));
+    [Fact]
+    public void FillRingPoints_writes_over_the_first_entries_keeps_the_rest_and_every_point_lies_in_the_ring_of_the_reference()
+    {
+        var points = Enumerable.Repeat(new Vector2(99, 99), 6).ToList();
+        WorldTool.FillRingPoints(points, 4, new Vector2(10, 0), new Vector2(10, 0), 2f, 3f, shuffle: false);
+        Assert.Equal(6, points.Count);
+        Assert.All(points.Take(4), p => Assert.InRange(Vector2.Distance(p, new Vector2(10, 0)), 2f - 1e-4f, 3f + 1e-4f));
+        Assert.Equal(new Vector2(99, 99), points[5]);
+        // Shuffled, the whole list is mixed: the same points in some order.
+        var before = points.ToList();
+        WorldTool.Shuffle(points);
+        Assert.Equal(before.OrderBy(p => p.X).ThenBy(p => p.Y), points.OrderBy(p => p.X).ThenBy(p => p.Y));
+        var few = new List<Vector2>();
+        WorldTool.FillRingPoints(few, 3, Vector2.Zero, new Vector2(50, 0), 1f, 2f, shuffle: false);
+        // Points far from the reference are pulled onto its ring.
+        Assert.All(few, p => Assert.InRange(Vector2.Distance(p, new Vector2(50, 0)), 1f - 1e-4f, 2f + 1e-4f));
+    }
+
+    [Fact]
+    public void RandomPointAround_turns_the_direction_by_45_to_135_degrees_and_keeps_the_centres_height()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var p = WorldTool.RandomPointAround(new Vector3(1, 1, 7), Vector2.UnitX, 2f, 4f);
+            var offset = new Vector2(p.X - 1, p.Y - 1);
+            Assert.InRange(offset.Length(), 2f - 1e-4f, 4f + 1e-4f);
+            var degrees = MathF.Abs(MathF.Atan2(offset.Y, offset.X)) * 180f / MathF.PI;
+            Assert.InRange(degrees, 45f - 1e-3f, 135f + 1e-3f);
+            Assert.Equal(7f, p.Z);
+        }
+    }
+
+    [Fact]
+    public void Outside_a_dungeon_no_dungeon_type_is_current_and_the_world_is_never_busy()
+    {
+        Assert.All(Enum.GetValues<global::TamselScript.DungeonService.DungeonType>(), t => Assert.False(WorldTool.IsInDungeonType(t)));
+        Assert.False(WorldTool.IsInDungeon());
+        Assert.False(WorldTool.IsBusy());
+    }
 }

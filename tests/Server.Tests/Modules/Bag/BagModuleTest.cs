@@ -98,15 +98,18 @@ public sealed class BagModuleTest : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task A_batch_with_a_bad_entry_is_refused_whole_and_changes_nothing(string what, JsonObject bad, int code)
+    public async Task A_bad_entry_is_refused_alone_and_the_good_entries_of_its_batch_are_stored(string what, JsonObject bad, int code)
     {
         await NewAccount();
         Assert.Equal(2000, Result(await Add(Entry(1, 1, 10))));
 
         var envelope = await Add(Entry(1, 1, 20), bad);
 
-        Assert.True(Result(envelope) == code, what + ": " + envelope.ToJsonString());
-        Assert.Equal("""[{"item_id":1,"item_uid":1,"num":10}]""", await Relogin());
+        Assert.True(Result(envelope) == 2000, what + ": " + envelope.ToJsonString());
+        var refused = Assert.Single(envelope["data"]!["refused"]!.AsArray());
+        Assert.True(refused!["code"]!.GetValue<int>() == code, what + ": " + refused.ToJsonString());
+        Assert.Equal(bad["item_uid"]?.ToJsonString(), refused["item_uid"]?.ToJsonString());
+        Assert.Equal("""[{"item_id":1,"item_uid":1,"num":20}]""", await Relogin());
     }
 
     [Fact]
@@ -115,7 +118,9 @@ public sealed class BagModuleTest : IAsyncLifetime
         await NewAccount();
         // Two slot items of 10 each: wood may hold 50 + 20, even when they come in the same call.
         Assert.Equal(2000, Result(await Add(Entry(401, 401, 2), Entry(5, 5, 70))));
-        Assert.Equal(BagModule.RefusedCount, Result(await Add(Entry(5, 5, 71))));
+        // Above it, the count is refused and the stored one stays.
+        var over = await Add(Entry(5, 5, 71));
+        Assert.Equal(BagModule.RefusedCount, over["data"]!["refused"]![0]!["code"]!.GetValue<int>());
         Assert.Equal("""[{"item_id":401,"item_uid":401,"num":2},{"item_id":5,"item_uid":5,"num":70}]""", await Relogin());
     }
 

@@ -36,6 +36,7 @@ public sealed class DownloadRoutine
     private Action<string, ulong, ulong>? m_OnProgress;
     private Action<string, DownloadRoutine, bool>? m_OnComplete;
     private float m_StallTimer;
+    private OnActionHandler? m_OnBytesArrived;
 
     /// <summary>The manager whose settings, folders and hub this routine uses; set when it is taken from the pool.</summary>
     internal DownloadManager Owner { get; set; } = null!;
@@ -153,6 +154,10 @@ public sealed class DownloadRoutine
     private void Send(string url, bool range)
     {
         m_StallTimer = 0;
+        // Bytes arriving for any routine mean the line is alive: a slow file waits while the others move.
+        m_OnBytesArrived ??= _ => { if (IsSending) m_StallTimer = 0; };
+        Owner.Hub.RemoveListener(CheckVersionEvent.DownloadingABFile, m_OnBytesArrived);
+        Owner.Hub.AddListener(CheckVersionEvent.DownloadingABFile, m_OnBytesArrived);
         m_IsRange = range;
         m_StatusChecked = false;
         var request = WebRequest.Get(url);
@@ -324,6 +329,7 @@ public sealed class DownloadRoutine
         m_BytesSinceFlush = 0;
         m_WrittenCount = 0;
         m_IsRange = false;
+        if (m_OnBytesArrived is not null) Owner?.Hub.RemoveListener(CheckVersionEvent.DownloadingABFile, m_OnBytesArrived);
     }
 
     private static string FileMd5(FileStream file)

@@ -136,7 +136,7 @@ public sealed partial class ResourceManager : ICheckVersionController
         var local = LoadLocalVersonFileAsync(exists);
         if (!local.Succeeded)
         {
-            SetAsideUnreadableLocalList();
+            if (!m_LocalListUnwritable) SetAsideUnreadableLocalList();
             op.Fail(local.Error!);
             yield break;
         }
@@ -241,8 +241,18 @@ public sealed partial class ResourceManager : ICheckVersionController
         {
             op.Fail(e.Message);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only data folder: a restart repairs nothing, so the start-up stops and says where.
+            var why = $"The game cannot write its files to {LocalAssetsManager.LocalFolder}: {e.Message}";
+            StartupStop.Stop(why);
+            m_LocalListUnwritable = true;
+            op.Fail(why);
+        }
         return op;
     }
+
+    private bool m_LocalListUnwritable;
 
     public void InitVersionFileFormStreamingAssetsToLocal()
     {

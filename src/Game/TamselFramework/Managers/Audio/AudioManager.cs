@@ -203,6 +203,7 @@ public sealed class AudioManager
         if (row is null) return;
         var clip = LoadClip(row.Path);
         if (clip is null) return;
+        TamselScript.Battle.BattleKindRecorder.Record(TamselScript.Battle.BattleKindGroup.Sound, audioId);
         source = PlaySoundClip(clip, row);
     }
 

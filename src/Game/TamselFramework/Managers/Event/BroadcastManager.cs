@@ -1,11 +1,11 @@
-using Engine.Logging;
 using Main;
 
 namespace TamselFramework;
 
 /// <summary>
 /// Feeds the main screen's broadcast ticker with (icon id, text id) pairs: on demand through the
-/// Broadcast_Begin event and, once started, on two periods read from the game constants.
+/// Broadcast_Begin event and, once started, on two periods read from the game constants: the red-dot kinds that
+/// wait, and upgrade bubbles over the team's members.
 /// </summary>
 public sealed class BroadcastManager
 {
@@ -59,8 +59,55 @@ public sealed class BroadcastManager
         TeamUpgradeHandle = null;
     }
 
-    // The two periods (red-dot hints, party upgrade bubbles) are read from the game constants and walk the
-    // red-dot table and the hero party; they are scheduled here once those subsystems land.
-    private void ScheduleWaiting() => EngineLog.Info("Broadcasts: the red-dot period waits for the game constants.");
-    private void ScheduleTeamUpgrade() => EngineLog.Info("Broadcasts: the party-upgrade period waits for the game constants.");
+    /// <summary>Runs an action once after some seconds of game time (the main-thread scheduler; tests give their own).</summary>
+    public Func<float, Action, IDisposable> After { get; set; } = TamselScript.Data.MainThread.After;
+
+    /// <summary>The text over a team member that can be upgraded.</summary>
+    public const int TeamUpgradeTextId = 139;
+
+    // A period read as 0 (constants missing or mistyped) would run every frame: a minute is the least.
+    private static float Seconds(int minutes) => Math.Max(1, minutes) * 60f;
+
+    private void ScheduleWaiting()
+    {
+        WaitingHandle?.Dispose();
+        WaitingHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastWaitingInterval ?? 0), OnWaitingElapsed);
+    }
+
+    private void ScheduleTeamUpgrade()
+    {
+        TeamUpgradeHandle?.Dispose();
+        TeamUpgradeHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastTeamUpgradeInterval ?? 0), OnTeamUpgradeElapsed);
+    }
+
+    /// <summary>Each red-dot kind marked for the ticker that has something waiting queues its icon and text, in table order.</summary>
+    public void OnWaitingElapsed()
+    {
+        if (!IsStarted) return;
+        if (DataTableManager.Instance?.RedDot_Check?.GetList() is { } rows)
+        {
+            foreach (var row in rows)
+                if (row.Broadcast && TamselScript.UI.RedDotSystem.Instance.GetCountOfKind((TamselScript.UI.RedDotCheckKind)row.Id) > 0)
+                    EnqueueBroadcast((row.BroadcastIconId, row.BroadcastTextId));
+        }
+        ScheduleWaiting();
+    }
+
+    /// <summary>Once the team stands on an entered map, a bubble over every member but the leader that can be upgraded.</summary>
+    public void OnTeamUpgradeElapsed()
+    {
+        if (!IsStarted) return;
+        if (!GameEntry.IsQuiet && GameEntry.NetData is not null
+            && TamselScript.WorldModule.WorldManager.Current is { MapEntered.CurrentValue: true } world
+            && world.Comps.Find<TamselScript.Role.TeamEntry>() is { } team)
+        {
+            var users = TamselScript.Data.UserMgr.Instance;
+            foreach (var member in team.Members.ToList())
+            {
+                if (member.IsLeader || !users.TryGetHeroByConfigId(member.ConfigId, out var hero) || !hero.CanUpgrade) continue;
+                TamselScript.UI.UIExtension.ShowPopupText(member.Uid, member.Creature.TopPosition, TamselScript.UI.UIExtension.GetString(TeamUpgradeTextId));
+            }
+        }
+        ScheduleTeamUpgrade();
+    }
 }

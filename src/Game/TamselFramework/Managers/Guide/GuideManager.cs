@@ -241,6 +241,14 @@ public sealed class GuideManager
         return Enum.TryParse(text, ignoreCase: false, out id) && Enum.IsDefined(id);
     }
 
+    /// <summary>A map was entered: its scene-movie rows run.</summary>
+    public void OnMapEntered(IEnumerable<Sys_SceneMovieEntity>? rows, int mapId, Func<int, bool>? missionFinished) =>
+        CheckSceneMovies(rows, mapId, missionFinished);
+
+    /// <summary>A teleport has landed: the scene-movie rows of the map it landed on run.</summary>
+    public void OnTeleportArrived(IEnumerable<Sys_SceneMovieEntity>? rows, int mapId, Func<int, bool>? missionFinished) =>
+        CheckSceneMovies(rows, mapId, missionFinished);
+
     /// <summary>The scene-movie rows of <paramref name="mapId"/>: each starts its guide by name or raises its feature, once or every time.</summary>
     public void CheckSceneMovies(IEnumerable<Sys_SceneMovieEntity>? rows, int mapId, Func<int, bool>? missionFinished = null)
     {

@@ -76,11 +76,13 @@ public sealed class PoolManager
     }
 
     /// <summary>
-    /// How many objects of each pooled type the plain-object pool keeps when it is trimmed. Types of subsystems that
-    /// are not built yet get their counts here when they land.
+    /// How many objects of each pooled type the plain-object pool keeps when it is trimmed. The battle's bullets,
+    /// skills and creatures live in the battle world's own pools, so they get no count here.
     /// </summary>
     public static void SetResideCounts(ClassObjectPool pool)
     {
+        pool.SetResideCount<Main.HttpRoutine>(3);
+        pool.SetResideCount<Dictionary<string, object?>>(3);
         pool.SetResideCount<AssetBundleLoaderRoutine>(10);
         pool.SetResideCount<AssetLoaderRoutine>(10);
         pool.SetResideCount<ResourceEntity>(255);

@@ -13,9 +13,12 @@ public sealed class ProcedureGame : ProcedureBase
     /// <summary>Forms opened before the map loads.</summary>
     public static readonly string[] FirstForms = ["FormJoystickTouch", "FormLoading"];
 
-    /// <summary>The HUD forms, opened in this order once the map's scene group is in.</summary>
+    /// <summary>
+    /// The HUD forms, opened in this order once the map's scene group is in. HP bars and rising numbers are no forms:
+    /// the world's combat HUD draws them over the map, following their creatures.
+    /// </summary>
     public static readonly string[] HudForms =
-        ["FormHpBar", "FormLeadRoleBar", "FormFlyText", "FormHookUI", "FormDrops", "FormScreenReward", "FormTopStatePanel", "FormTopBar"];
+        ["FormLeadRoleBar", "FormHookUI", "FormDrops", "FormScreenReward", "FormTopStatePanel", "FormTopBar"];
 
     /// <summary>Opens a form by its class name (the form system's, wired by the framework root).</summary>
     public static Action<string>? OpenForm { get; set; }
@@ -39,8 +42,8 @@ public sealed class ProcedureGame : ProcedureBase
         GameEntry.Const?.LoadAssets();
         GameEntry.Time?.CreateDelayAction(1f, MainEntry.HideSplash);
         GameEntry.Event?.Broadcast.StartBroadcast();
-        // The missions from the login's task store, then the deliveries; then, as their subsystems land: the
-        // world's unit assets and tile patches.
+        // The missions from the login's task store, then the deliveries. The world loads its unit assets with its
+        // maps, and the tile map loads its pending patches on its first map entry, after the missions are up.
         GameEntry.Mission?.Reset();
         GameEntry.Deliver?.Init();
         // The level and statue stage come from the loaded counts, then the bag watches its select boxes.
@@ -55,7 +58,8 @@ public sealed class ProcedureGame : ProcedureBase
         }
         GameEntry.Mail?.Init();
         GameEntry.Analytics?.StartReporting();
-        // Then: the dialogue points.
+        if (GameEntry.NetData is not null)
+            TamselScript.Data.UserMgr.Instance.ForgetRepeatableDialogs(static id => GameEntry.DataTable?.Sys_SceneDialogPoint?.Get(id, log: false)?.Repeatable == true);
     }
 
     private static void LoadCurrentMap()
@@ -74,12 +78,18 @@ public sealed class ProcedureGame : ProcedureBase
     private static void OnSceneGroupLoaded()
     {
         foreach (var form in HudForms) Open(form);
-        // The seven-day gift opens by itself while one of its days waits.
-        if (TamselScript.CheckIn.CheckInMgr.Current?.HasRedDot(TamselScript.CheckIn.CheckInMgr.CheckSevenDayGift) == true
-            && TamselScript.Data.GameProgressDataMgr.Instance.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableSevenDayPick))
-            Open("FormSevenDayGift");
-        // Then the training camp and equipment store singletons, the seven-day gift and the cameras' reset,
-        // once their subsystems land.
+        // The equipment store follows its orders from here on (the training camp is up since the login).
+        _ = TamselScript.Equip.EquipStore.Instance;
+        // The seven-day gift opens by itself while one of its days waits; a player who has the card draw but not
+        // the gift yet (an older save) gets the gift's unlock now.
+        var progress = TamselScript.Data.GameProgressDataMgr.Instance;
+        if (progress.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableSevenDayPick))
+        {
+            if (TamselScript.CheckIn.CheckInMgr.Current?.HasRedDot(TamselScript.CheckIn.CheckInMgr.CheckSevenDayGift) == true) Open("FormSevenDayGift");
+        }
+        else if (progress.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableDrawCard))
+            progress.RaiseFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableSevenDayPick);
+        GameEntry.World?.Camera.Clear();
     }
 
     private static void Open(string form)

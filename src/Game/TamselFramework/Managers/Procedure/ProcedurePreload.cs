@@ -82,23 +82,23 @@ public sealed class ProcedurePreload : ProcedureBase
     private static void LoadAssetInfo(TaskRoutine routine)
     {
         var loader = GameEntry.Resource;
-        if (loader is null) { StartUpFailed("there is no resource loader"); routine.Complete(); return; }
+        if (loader is null) { StartUpFailed("there is no resource loader"); return; }
         loader.InitAssetInfo().OnCompleted(op =>
         {
             if (!op.Succeeded) StartUpFailed(op.Error!);
-            routine.Complete();
+            else routine.Complete();
         });
     }
 
     private static void LoadDataTables(TaskRoutine routine)
     {
         var tables = GameEntry.DataTable;
-        if (tables is null) { StartUpFailed("there are no data tables"); routine.Complete(); return; }
+        if (tables is null) { StartUpFailed("there are no data tables"); return; }
         tables.LoadDataTable().OnCompleted(op =>
         {
-            // Tables that failed stay empty and are named in the error; start-up goes on, the player is told.
+            // Tables that failed are named in the error; the game does not run on them, the player is told.
             if (!op.Succeeded) StartUpFailed(op.Error!);
-            routine.Complete();
+            else routine.Complete();
         });
     }
 
@@ -154,11 +154,14 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
     }
 
-    /// <summary>A start-up step failed: logged, and the check-version screen offers the restart.</summary>
+    /// <summary>
+    /// A start-up step failed: logged, and the start-up stops on the check-version screen with the reason (a damaged
+    /// file that was found first keeps its own message). Preload does not go on behind it.
+    /// </summary>
     private static void StartUpFailed(string reason)
     {
         GameEntry.LogError(LogCategory.Procedure, "preload failed: {0}", reason);
-        MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.RestartToFix, reason);
+        StartupStop.Stop($"Some game files are damaged or missing: {reason}. Install the game again (or copy the whole build again).", logged: true);
     }
 
     public override void OnUpdate()

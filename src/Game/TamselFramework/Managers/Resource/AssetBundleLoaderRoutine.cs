@@ -36,40 +36,71 @@ public sealed class AssetBundleLoaderRoutine
         CurrAssetBundleName = name;
         m_Info = FindRecord(name, includeShipped: true);
         var local = m_Loader.Versions.LocalAssetsManager;
-        if (local.FileExists(name) && !m_Info.IsEncrypt)
+        if (local.FileExists(name) && m_Loader.LocalCopyIsWhole(name, m_Info))
         {
-            m_Request = AssetBundle.LoadFromFileAsync(local.PathOf(name));
-            return;
+            if (!m_Info.IsEncrypt)
+            {
+                m_Request = AssetBundle.LoadFromFileAsync(local.PathOf(name));
+                return;
+            }
+            if (local.GetFileBuffer(name) is { } bytes)
+            {
+                LoadFromBytes(bytes);
+                return;
+            }
         }
-        var bytes = local.GetFileBuffer(name);
-        if (bytes is not null)
-        {
-            LoadFromBytes(bytes);
-            return;
-        }
+        var shippedRecord = m_Loader.Versions.GetStreamingAssetBundleInfo(name);
         m_ShippedRead = m_Loader.Versions.StreamingAssetsManager.ReadFile(name, shipped =>
         {
             m_ShippedRead = null;
-            if (shipped is not null) LoadFromBytes(shipped);
-            else Missing(name);
+            if (shipped is null) Missing(name);
+            else if (!ResourceLoaderManager.Matches(shippedRecord, shipped, out var actual)) Damaged(name, actual, shippedRecord!.MD5);
+            else
+            {
+                m_Info = shippedRecord ?? m_Info;
+                LoadFromBytes(shipped);
+            }
         });
     }
 
     private void Missing(string name)
     {
         m_Loader.ReportMissingBundle(name);
+        if (!FetchAgain(name)) m_Failed = true;
+    }
+
+    /// <summary>The shipped copy is not the built file: it is downloaded again where there is a content source, else the start-up stops.</summary>
+    private void Damaged(string name, string actual, string expected)
+    {
+        if (FetchAgain(name))
+        {
+            ContentLog.Error(ContentLog.Resource, $"The shipped bundle {name} is damaged (MD5 {actual}, {ConstDefine.VersionFileName} says {expected}); it is downloaded again.");
+            return;
+        }
+        m_Loader.ReportDamagedBundle(name, actual, expected);
+        m_Failed = true;
+    }
+
+    /// <summary>Asks the downloader for the bundle; false when it cannot (no content source lists it).</summary>
+    private bool FetchAgain(string name)
+    {
         var downloader = m_Loader.Downloader;
-        var started = downloader is not null && downloader.DownloadSingle(name,
+        // A refused download would leave this routine waiting and hold back the whole bundle queue.
+        return downloader is not null && downloader.DownloadSingle(name,
             m_OnProgress is null ? null : p => m_OnProgress?.Invoke(p),
             ok =>
             {
                 if (CurrAssetBundleName != name) return; // the routine was reset or moved on meanwhile
                 var bytes = ok ? m_Loader.Versions.LocalAssetsManager.GetFileBuffer(name) : null;
-                if (bytes is not null) LoadFromBytes(bytes);
-                else m_Failed = true;
+                var record = m_Loader.Versions.GetAssetBundleInfo(name);
+                if (bytes is null) m_Failed = true;
+                else if (!ResourceLoaderManager.Matches(record, bytes, out var actual))
+                {
+                    m_Loader.ReportDamagedBundle(name, actual, record!.MD5);
+                    m_Failed = true;
+                }
+                else LoadFromBytes(bytes);
             });
-        // A refused download would leave this routine waiting and hold back the whole bundle queue.
-        if (!started) m_Failed = true;
     }
 
     private void LoadFromBytes(byte[] bytes)
@@ -82,34 +113,39 @@ public sealed class AssetBundleLoaderRoutine
         m_Request = AssetBundle.LoadFromMemoryAsync(bytes);
     }
 
-    /// <summary>The synchronous load; null (with the reason logged) when the bundle is found nowhere.</summary>
+    /// <summary>The synchronous load; null (with the reason logged) when the bundle is found nowhere or is damaged.</summary>
     public AssetBundle? LoadAssetBundle(string name)
     {
         CurrAssetBundleName = name;
         var info = FindRecord(name, includeShipped: true);
         var local = m_Loader.Versions.LocalAssetsManager;
         AssetBundle? bundle;
-        if (local.FileExists(name) && !info.IsEncrypt)
+        if (local.FileExists(name) && m_Loader.LocalCopyIsWhole(name, info) && !info.IsEncrypt)
         {
             bundle = AssetBundle.LoadFromFile(local.PathOf(name));
         }
-        else if (local.GetFileBuffer(name) is { } bytes)
+        else if (local.FileExists(name) && local.GetFileBuffer(name) is { } bytes)
         {
             bundle = !info.IsEncrypt || m_Loader.Descramble(bytes, name) ? AssetBundle.LoadFromMemory(bytes) : null;
         }
-        else if (info.IsEncrypt)
-        {
-            // Flagged shipped bundles are descrambled on this path too; loading them unchanged cannot work.
-            var shipped = m_Loader.Versions.StreamingAssetsManager;
-            var path = RelativePath.IsSafe(name) ? shipped.PathOf(name) : null;
-            var raw = path is null ? null : IOUtil.GetFileBuffer(path);
-            bundle = raw is not null && m_Loader.Descramble(raw, name) ? AssetBundle.LoadFromMemory(raw) : null;
-            if (raw is null) m_Loader.ReportMissingBundle(name);
-        }
         else
         {
-            bundle = m_Loader.Versions.StreamingAssetsManager.LoadAssetBundle(name);
-            if (bundle is null) m_Loader.ReportMissingBundle(name);
+            // The shipped copy is read whole: its digest is checked before it is opened (and descrambled when flagged).
+            var shipped = m_Loader.Versions.StreamingAssetsManager;
+            var record = m_Loader.Versions.GetStreamingAssetBundleInfo(name) ?? info;
+            var path = RelativePath.IsSafe(name) ? shipped.PathOf(name) : null;
+            var raw = path is null ? null : IOUtil.GetFileBuffer(path);
+            if (raw is null)
+            {
+                bundle = null;
+                m_Loader.ReportMissingBundle(name);
+            }
+            else if (!ResourceLoaderManager.Matches(record, raw, out var actual))
+            {
+                bundle = null;
+                m_Loader.ReportDamagedBundle(name, actual, record.MD5);
+            }
+            else bundle = !record.IsEncrypt || m_Loader.Descramble(raw, name) ? AssetBundle.LoadFromMemory(raw) : null;
         }
         Reset();
         return bundle;

@@ -44,6 +44,9 @@ public sealed class ResourceLoaderManager
     /// <summary>Raised with the bundle name when a bundle is found neither in the writable folder nor in the shipped content.</summary>
     public event Action<string>? MissingAssetBundle;
 
+    /// <summary>The common bus that hears "CommonEventDefine.MissingAssetbundle" of a missing bundle (the root's).</summary>
+    public Func<Main.CommonEvent?> Events { get; set; } = static () => GameEntry.Event?.CommonEvent;
+
     public int AssetCount => m_AssetInfoDic.Count;
 
     /// <summary>Nothing to set up: bundles and assets load in the background already.</summary>
@@ -68,14 +71,15 @@ public sealed class ResourceLoaderManager
         Versions.StreamingAssetsManager.ReadFile(ConstDefine.AssetInfoFileName, shipped =>
         {
             if (shipped is not null) { ParseInto(shipped, op, "the shipped"); return; }
+            var path = Path.GetFullPath(Versions.StreamingAssetsManager.PathOf(ConstDefine.AssetInfoFileName));
             if (RemoteAssetInfo is null)
             {
-                Fail(op, $"{ConstDefine.AssetInfoFileName} is neither in the writable folder nor in the shipped content");
+                Fail(op, $"{ConstDefine.AssetInfoFileName} is neither in the writable folder nor in the shipped content ({path} is missing)");
                 return;
             }
             RemoteAssetInfo(remote =>
             {
-                if (remote is null) Fail(op, $"{ConstDefine.AssetInfoFileName} could not be fetched from the content server");
+                if (remote is null) Fail(op, $"{ConstDefine.AssetInfoFileName} could not be fetched from the content server ({path} is missing)");
                 else ParseInto(remote, op, "the content server's");
             });
         });
@@ -313,7 +317,46 @@ public sealed class ResourceLoaderManager
     internal void ReportMissingBundle(string name)
     {
         ContentLog.Error(ContentLog.Resource, "只读区&可写区，均没有该资源, 或许要去服务端下载==" + name);
+        Events()?.DispatchNoParam(Main.CommonEventDefine.MissingAssetbundle);
         MissingAssetBundle?.Invoke(name);
+    }
+
+    // ---- Damaged bundles ----
+
+    /// <summary>Whether <paramref name="bytes"/> are the file the record names (a record without a digest names none).</summary>
+    internal static bool Matches(AssetBundleInfoEntity? info, ReadOnlySpan<byte> bytes, out string actual)
+    {
+        actual = "";
+        if (info is null || info.MD5.Length == 0) return true;
+        actual = EncryptUtil.Md5(bytes);
+        return string.Equals(actual, info.MD5, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// Whether the writable folder's copy of a bundle is the one its record names. A damaged copy is deleted (it is
+    /// only a cache), so the load takes the shipped copy or downloads the bundle again.
+    /// </summary>
+    internal bool LocalCopyIsWhole(string name, AssetBundleInfoEntity info)
+    {
+        if (info.MD5.Length == 0) return true;
+        var path = Versions.LocalAssetsManager.PathOf(name);
+        var actual = EncryptUtil.FileMd5(path);
+        if (actual is null || string.Equals(actual, info.MD5, StringComparison.OrdinalIgnoreCase)) return true;
+        ContentLog.Error(ContentLog.Resource, $"The cached bundle {path} is damaged (MD5 {actual}, the version list says {info.MD5}); it is deleted and read again.");
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ContentLog.Error(ContentLog.Resource, $"The damaged bundle {path} cannot be deleted: {e.Message}"); }
+        return false;
+    }
+
+    /// <summary>
+    /// A shipped bundle that is not the file its version record names, and no copy to fetch again: the start-up stops
+    /// with the file's name. Nothing runs on content that is not what was built.
+    /// </summary>
+    internal void ReportDamagedBundle(string name, string actual, string expected)
+    {
+        var path = Path.GetFullPath(Versions.StreamingAssetsManager.PathOf(name));
+        ContentLog.Error(ContentLog.Resource, $"The bundle {path} is damaged: its MD5 is {actual}, {ConstDefine.VersionFileName} says {expected}.");
+        StartupStop.Stop($"The game file {path} is damaged: it is not the file {ConstDefine.VersionFileName} lists. Install the game again (or copy the whole build again).", logged: true);
     }
 
     /// <summary>Descrambles a flagged bundle's bytes in place; false (logged) when no key is configured.</summary>

@@ -72,6 +72,27 @@ public sealed class ActorNavAgent
         _hasGoal = Agent.SetDestination(point);
     }
 
+    /// <summary>The path the corner queries fill, and the first corners of the last one.</summary>
+    public NavPath Path { get; } = new(32);
+    public Vector2[] Corners { get; } = new Vector2[5];
+
+    /// <summary>
+    /// Plans a path to the target without walking it: its first corners (at most 5) go into <see cref="Corners"/>
+    /// (slots past them keep their old values); answers the path's whole corner count, 0 without a path.
+    /// </summary>
+    public int CalculatePathCorners(Vector2 target)
+    {
+        if (!Agent.CalculatePath(target, Path)) return 0;
+        var corners = Path.Corners;
+        for (var i = 0; i < Math.Min(corners.Length, Corners.Length); i++) Corners[i] = corners[i];
+        return corners.Length;
+    }
+
+    /// <summary>Puts the agent down a little off the point (each axis within ±0.2), so creatures set down together do not stack.</summary>
+    public bool WarpNear(Vector2 point, Func<float, float, float> range) => Warp(point + new Vector2(range(-0.2f, 0.2f), range(-0.2f, 0.2f)));
+
+    public void SetStoppingDistance(float distance) => Agent.StoppingDistance = distance;
+
     public void StopMove()
     {
         _hasGoal = false;

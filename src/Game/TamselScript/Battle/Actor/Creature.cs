@@ -148,8 +148,23 @@ public class Creature
             // The battle idle rests one step, then the creature may move or cast again.
             case ActionState.BattleIdle: World.Timers.Delay(0f, _toIdleAfterBattle); break;
             case ActionState.Die: EnterDie(); break;
+            case ActionState.Skill: SkillEnteredAt = World.Time; break;
         }
         return true;
+    }
+
+    /// <summary>Longest a leader's cast may hold it in its skill state before the cast is stopped.</summary>
+    public const float LeaderCastWatchdogSeconds = 7f;
+
+    /// <summary>Battle time the creature last entered its skill state.</summary>
+    public double SkillEnteredAt { get; private set; }
+
+    /// <summary>A leader's cast that stalls (a clip that never ends, a lost timer) must not hold the player's hero for good.</summary>
+    internal void TickSkillWatchdog()
+    {
+        if (_state != ActionState.Skill || World.Time - SkillEnteredAt <= LeaderCastWatchdogSeconds || World.IsLeader?.Invoke(Uid) != true) return;
+        if (World.Skills.GetCurrentSkill(Uid) is null) ChangeState(ActionState.BattleIdle);
+        else World.Casting.StopCast(Uid);
     }
 
     /// <summary>Seconds until the leader's skill-prepare circle closes; 0 when it is closed.</summary>

@@ -157,6 +157,7 @@ public static class BehaviorBuilder
             throw new FormatException($"line {i}: {line.Name} rejects its argument: {e.Message}");
         }
         leaf.Init($"[{(isAction ? "Action" : "Condition")}]ID:{i}_Name:{line.Name}", board, positions, actor, world);
+        leaf.LeafWord = line.Name;
         return leaf;
     }
 }

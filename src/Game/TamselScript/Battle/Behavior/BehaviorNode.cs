@@ -14,8 +14,12 @@ public abstract class BehaviorNode
 
     public void AddChild(BehaviorNode child) => _children.Add(child);
 
+    /// <summary>The script's word of a leaf ("Monster.Idle"); null for composites.</summary>
+    public string? LeafWord { get; internal set; }
+
     public BehaviorTreeStatus Tick()
     {
+        if (LeafWord is not null && BattleKindRecorder.Current is not null) BattleKindRecorder.RecordLeaf(LeafWord);
         Status = OnUpdate();
         return Status;
     }

@@ -89,6 +89,7 @@ public sealed class BuffsModifierBase
     /// <summary>Starts the buff: its kind's own start, the colour flash, then its duration timer.</summary>
     public void Start(BuffsContext? ctx)
     {
+        BattleKindRecorder.Record(BattleKindGroup.Buff, (int)Kind);
         switch (Kind)
         {
             case ModifierType.MotionModifier: BeginControl(ctx); break;

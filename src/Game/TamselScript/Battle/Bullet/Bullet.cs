@@ -57,6 +57,8 @@ public sealed class Bullet
     public float Theta;
     public Vector2 Motion;
     public bool Done;
+    /// <summary>The row's sound after the check delay is still to play.</summary>
+    private bool _delaySoundDue;
 
     public void Setup(BattleWorld world, in BulletRequest r, Sys_BulletEntity row)
     {
@@ -96,8 +98,18 @@ public sealed class Bullet
         Flight = FlightOf(Type);
         if (world.TryGet(CasterUid, out var caster))
             Collider.Setup(caster, SkillService.IsFriendlyCondition(r.Skill), MaxKill, BulletRules.StopAtFirstHit(row), BulletRules.HitEachTargetOnce(row),
-                row.CollisionOnceResetDuration / 1000f, r.Skill.AoeRange > 0 ? r.Skill.ArcRange : 0f);
+                row.CollisionOnceResetDuration / 1000f, r.Skill.AoeRange > 0 ? r.Skill.ArcRange : 0f, BulletRules.Body(row));
         Flight.Begin(this);
+        BattleKindRecorder.Record(BattleKindGroup.Flight, (int)Type);
+        _delaySoundDue = row.InitAudioId > 0;
+        world.PlaySound(row.StartAudioId);
+    }
+
+    /// <summary>The flight model a kind flies ("Linear", "Boomerang...", "FollowEntity"), shared by kinds that fly alike.</summary>
+    public static string FlightName(BulletType type)
+    {
+        var name = FlightOf(type).GetType().Name;
+        return name.EndsWith("Flight", StringComparison.Ordinal) ? name[..^"Flight".Length] : name;
     }
 
     private static BulletFlight FlightOf(BulletType type)
@@ -128,12 +140,19 @@ public sealed class Bullet
         }
         Duration += dt;
         SinceCheck += dt;
+        if (_delaySoundDue && Duration >= Delay)
+        {
+            _delaySoundDue = false;
+            World.PlaySound(Row.InitAudioId);
+        }
         Flight.CalcPos(this, dt);
         if (Flight.ShouldCheck(this))
         {
             if (Caster is { } caster)
             {
                 var n = Collider.Collect(World.Physics, World, caster, Position, Direction, Radius, hitBuffer);
+                // One hit sound per check that hit: the row's, else the skill's own.
+                if (n > 0) World.PlaySound(Row.HitAudioId >= 1 ? Row.HitAudioId : Skill.Config.TargetAudioId);
                 for (var i = 0; i < n; i++)
                 {
                     World.Casting.ApplyBulletHit(this, hitBuffer[i]);

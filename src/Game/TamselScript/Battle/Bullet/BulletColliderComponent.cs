@@ -4,9 +4,10 @@ using Engine.Physics2D;
 namespace TamselScript.Battle;
 
 /// <summary>
-/// The hit area of a bullet: a circle, or a fan aimed along the bullet when its skill has an arc, queried on the
-/// layer of the side it hits; valid targets within its hit budget, and the hit-once list. A budget of 0 or below
-/// is unlimited; collecting stops when a limited budget is spent.
+/// The hit area of a bullet: by its body a circle (a fan aimed along the bullet when its skill has an arc), a slab
+/// (a box across the flight, the radius deep and reaching twice the radius to each side) or a beam (a ray along the
+/// flight, three times the radius long), queried on the layer of the side it hits; valid targets within its hit budget, and the
+/// hit-once list. A budget of 0 or below is unlimited; collecting stops when a limited budget is spent.
 /// </summary>
 public sealed class BulletColliderComponent
 {
@@ -14,6 +15,8 @@ public sealed class BulletColliderComponent
 
     private readonly CircleCollision _circle = new();
     private readonly SectorCollision _sector = new();
+    private readonly BoxCollision _box = new();
+    private readonly LineCollision _line = new();
     // Sized for a crowd at once and kept by the pooled bullet; a limited budget sizes it at setup, since the list
     // never holds more targets than the budget lets the bullet hit.
     private readonly List<(int Uid, double Until)> _hitOnce = new(BufferSize);
@@ -34,8 +37,12 @@ public sealed class BulletColliderComponent
     /// <summary>Degrees of the fan; 0 for a circle.</summary>
     public float Arc { get; private set; }
 
-    public void Setup(Creature caster, bool friendly, int maxHits, bool stopAtFirstHit, bool hitEachTargetOnce, float onceResetSeconds, float arc = 0f)
+    public BulletBody Body { get; private set; }
+
+    public void Setup(Creature caster, bool friendly, int maxHits, bool stopAtFirstHit, bool hitEachTargetOnce, float onceResetSeconds, float arc = 0f,
+        BulletBody body = BulletBody.Round)
     {
+        Body = body;
         Arc = arc > 0f && arc < 360f ? arc : 0f;
         Friendly = friendly;
         var teamSide = caster.Side == CreateType.Team;
@@ -43,7 +50,9 @@ public sealed class BulletColliderComponent
         LayerMask = 1 << (hitsTeam ? BattleWorld.TeamLayer : BattleWorld.MonsterLayer);
         _circle.Reset();
         _sector.Reset();
-        _circle.LayerMask = _sector.LayerMask = LayerMask;
+        _box.Reset();
+        _line.Reset();
+        _circle.LayerMask = _sector.LayerMask = _box.LayerMask = _line.LayerMask = LayerMask;
         _limited = maxHits > 0;
         _budget = maxHits;
         StopAtFirstHit = stopAtFirstHit;
@@ -61,9 +70,24 @@ public sealed class BulletColliderComponent
         for (var i = _hitOnce.Count - 1; i >= 0; i--)
             if (OnceResetSeconds > 0 && _hitOnce[i].Until <= now) _hitOnce.RemoveAt(i);
         CollisionBase query;
-        if (Arc > 0f)
+        var heading = PlaneMath.IsZero(aim) ? Vector2.UnitX : PlaneMath.Normalized(aim);
+        if (Body == BulletBody.Slab)
         {
-            _sector.ConfigureAndBuild(centre, PlaneMath.IsZero(aim) ? Vector2.UnitX : aim, Arc, radius);
+            _box.Center = centre;
+            _box.Size = new Vector2(radius, 4f * radius);
+            _box.Angle = PlaneMath.Angle(heading);
+            query = _box;
+        }
+        else if (Body == BulletBody.Beam)
+        {
+            _line.Origin = centre;
+            _line.Direction = heading;
+            _line.Distance = 3f * radius;
+            query = _line;
+        }
+        else if (Arc > 0f)
+        {
+            _sector.ConfigureAndBuild(centre, heading, Arc, radius);
             query = _sector;
         }
         else

@@ -20,4 +20,12 @@ public static class BulletRules
     public static int BaseAngle(Sys_BulletEntity row) => row.InitRotation;
 
     public static BulletType Type(Sys_BulletEntity row) => (BulletType)row.BulletType;
+
+    /// <summary>The bullet's body (its render column): round unless it names the slab or the beam.</summary>
+    public static BulletBody Body(Sys_BulletEntity row) => row.Param17 switch
+    {
+        (int)BulletBody.Slab => BulletBody.Slab,
+        (int)BulletBody.Beam => BulletBody.Beam,
+        _ => BulletBody.Round,
+    };
 }

@@ -49,6 +49,8 @@ public sealed class BulletSystem
     {
         b.MarkFinished();
         Finished?.Invoke(b);
+        if (b.Row.DieEffectId > 0) GameEntry.ActorEffect?.PlayEffectAt(b.Row.DieEffectId, new System.Numerics.Vector3(b.Position, 0f), null);
+        _world.PlaySound(b.Row.DieAudioId);
         var skill = b.Skill;
         // A direct cast's temporary skill has no cast.
         skill.Cast?.OnBulletFinished(b.CastSerial);

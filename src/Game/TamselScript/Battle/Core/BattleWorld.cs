@@ -73,6 +73,38 @@ public sealed class BattleWorld
 
     internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
 
+    /// <summary>Whether a team creature is a main-team member; the player's team unless set.</summary>
+    public Func<int, bool> IsMainTeamMember { get; set; } = static uid => Data.UserMgr.Current?.IsMainTeamMember(uid) ?? false;
+
+    /// <summary>A skill's release tip (a text id) over the team's leader; the map's popup texts unless set.</summary>
+    public Action<int> ReleaseTips { get; set; } = static textId =>
+    {
+        if (WorldModule.WorldManager.Current?.Captain is { } leader)
+            UI.UIExtension.ShowPopupText(leader.Uid, leader.Creature.TopPosition, UI.UIExtension.GetString(textId));
+    };
+
+    public void ShowReleaseTip(int textId) => ReleaseTips(textId);
+
+    /// <summary>Plays a sound by its Sys_Audio id (nothing for 0); the game's audio manager unless set.</summary>
+    public Action<int> Sounds { get; set; } = static id => GameEntry.Audio?.PlayAudio(id);
+
+    public void PlaySound(int audioId)
+    {
+        if (audioId > 0) Sounds(audioId);
+    }
+
+    /// <summary>
+    /// Plays an effect at a point for its seconds (0: its row's own time) with the cast's parameters (skill id, angle
+    /// to the point less 45 degrees, distance, caster uid, extra) and a scale; the game's effect pool unless set.
+    /// </summary>
+    public Action<int, Vector3, float, int[], float> AreaEffects { get; set; } = static (id, at, seconds, parameters, scale) =>
+        GameEntry.ActorEffect?.PlayEffectWithTargets(id, at, seconds, parameters, null, scale);
+
+    public void PlayEffectWithTargets(int effectId, Vector3 at, float seconds, int[] parameters, float scale)
+    {
+        if (effectId > 0) AreaEffects(effectId, at, seconds, parameters, scale);
+    }
+
     public bool TryGet(int uid, out Creature creature) => _byUid.TryGetValue(uid, out creature!);
     public bool Contains(Creature c) => _byUid.TryGetValue(c.Uid, out var x) && ReferenceEquals(x, c);
 
@@ -202,6 +234,7 @@ public sealed class BattleWorld
             var c = _creatures[i];
             if (c.CantHandle.IsMoving) c.Position += c.CantHandle.Tick(Time, dt);
             c.TickDetect(dt);
+            c.TickSkillWatchdog();
         }
         Timers.Advance(dt);
         Generator.OnFrame();

@@ -5,12 +5,10 @@ namespace TamselScript.Battle;
 
 /// <summary>
 /// The hero records' and user manager's road to the combat numbers: hero sets, the team pool, hero and team
-/// power; the red dots of the heroes go to the red-dot tree. The team call goes on to <paramref name="rest"/> until that subsystem lands.
+/// power; the red dots of the heroes go to the red-dot tree; a change of the team's size limit goes to the team on the map.
 /// </summary>
-public sealed class NumbersHeroSystems(IHeroSystems rest) : IHeroSystems
+public sealed class NumbersHeroSystems : IHeroSystems
 {
-    public IHeroSystems Rest => rest;
-
     /// <summary>The hero's set as a team creature: its Proto_Role row's role config at its level.</summary>
     public void UpdateCreatureNumbers(HeroData hero) =>
         NumbersDataFactory.UpdateCreatureData(hero.Uid, CreateType.Team, RoleConfigId(hero), hero.Level, hero.ConfigId);
@@ -49,7 +47,7 @@ public sealed class NumbersHeroSystems(IHeroSystems rest) : IHeroSystems
     /// <summary>Whether this run has sent the team power to the power ranking.</summary>
     public static bool PowerRankingSent { get; internal set; }
 
-    public void MarkTeamChanged() => rest.MarkTeamChanged();
+    public void MarkTeamChanged() => Role.TeamEntry.Current?.MarkTeamChanged();
     public void QueueRedDotCount(string path, int count) => UI.RedDotSystem.Instance.QueueCount(path, count);
 
     private static int RoleConfigId(HeroData hero) => DataTableManager.Instance?.Proto_Role?.Get(hero.ConfigId)?.ConfigId ?? 0;

@@ -65,6 +65,39 @@ public sealed class PassiveSkillService
         }
     }
 
+    /// <summary>Takes one passive off an owner, with the buffs it gave the owner; a team passive is withdrawn from the whole team.</summary>
+    public bool RemovePassiveSkill(int uid, int id)
+    {
+        if (_team.ContainsKey(id)) return RemoveTeamPassive(id);
+        if (!_actor.TryGetValue(uid, out var list)) return false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.Id != id) continue;
+            list.RemoveAt(i);
+            RemoveBuffsOf(p, uid);
+            _pool.Push(p);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A team passive goes: the buffs it gave leave every team member.</summary>
+    public bool RemoveTeamPassive(int id)
+    {
+        if (!_team.Remove(id, out var p)) return false;
+        foreach (var c in _world.Creatures)
+            if (c.Side == CreateType.Team) RemoveBuffsOf(p, c.Uid);
+        _pool.Push(p);
+        return true;
+    }
+
+    private void RemoveBuffsOf(PassiveSkillCfgBase p, int uid)
+    {
+        if (p.Row.BuffIds(p.Level) is not { } ids) return;
+        foreach (var buff in ids) if (buff != 0) _world.Buffs.RemoveBuff(uid, (int)buff);
+    }
+
     /// <summary>The set-up event: every passive of the creature waiting for it.</summary>
     public void TriggerPassive(Creature creature) => DispatchEvent(PassiveTriggerType.Passive, creature, creature);
 
@@ -83,6 +116,7 @@ public sealed class PassiveSkillService
         // The hurt-flag events test the other party; the others, and team passives, the owner.
         var tested = !team && type is PassiveTriggerType.OnHurtAtMonsterFlag or PassiveTriggerType.OnHurtFormMonsterFlag ? other : owner;
         if (!p.IsMet(tested)) return;
+        BattleKindRecorder.Record(BattleKindGroup.Passive, (int)p.TriggerType);
         Fire(p, owner, other);
     }
 

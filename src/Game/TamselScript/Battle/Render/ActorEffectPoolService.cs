@@ -18,6 +18,7 @@ public sealed class ActorEffectPoolService
 {
     private readonly Dictionary<int, HashSet<PoolObj>> _effectsByOwner = new();
     private readonly List<PoolObj> _dead = new();
+    private readonly Dictionary<PoolObj, Vector3> _baseScales = new();
     private bool _busy;
 
     /// <summary>The row of an effect id (logged when missing).</summary>
@@ -76,6 +77,28 @@ public sealed class ActorEffectPoolService
             if (onComplete is null) return;
             if (row.Duration > 0f) Later(row.Duration, onComplete);
             else onComplete();
+        });
+    }
+
+    /// <summary>
+    /// A cast's one-shot at a point: it lasts the given seconds (its row's time when 0 or below, 1 s without one),
+    /// turned by the angle in the parameters (skill id, angle, distance, caster uid, extra) and scaled above 1.
+    /// </summary>
+    public void PlayEffectWithTargets(int effectId, Vector3 pos, float seconds, int[] parameters, Action? onComplete, float scale)
+    {
+        if (Row(effectId) is not { } row) return;
+        var angle = parameters.Length > 1 ? parameters[1] + 45f : 0f;
+        Spawn(row, obj =>
+        {
+            if (obj is null) return;
+            Place(obj, pos);
+            obj.Transform.EulerAngles = new Vector3(0f, 0f, angle);
+            // A pooled effect keeps the scale its template gave it: the scale of a cast multiplies that.
+            if (!_baseScales.TryGetValue(obj, out var baseScale)) _baseScales[obj] = baseScale = obj.Transform.LocalScale;
+            obj.Transform.LocalScale = scale > 1f ? new Vector3(baseScale.X * scale, baseScale.Y * scale, baseScale.Z) : baseScale;
+            var d = seconds > 0f ? seconds : row.Duration > 0f ? row.Duration : 1f;
+            obj.DespawnAfter(d);
+            if (onComplete is not null) Later(d, onComplete);
         });
     }
 

@@ -215,8 +215,26 @@ public sealed class SkillFactory
         RepickSkill(uid);
     }
 
+    /// <summary>
+    /// Takes one skill off a creature (a piece of equipment or an enchantment came off): its running cast stops, its
+    /// cast goes back to the pool and the creature picks again. False when it does not have the skill.
+    /// </summary>
+    public bool RemoveSkill(int uid, int skillId)
+    {
+        if (GetSkills(uid) is not { } list || FindSkill(uid, skillId) is not { } skill) return false;
+        if (ReferenceEquals(GetCurrentSkill(uid), skill)) skill.Cast.Stop();
+        if (ReferenceEquals(GetChosenSkill(uid), skill)) ChosenSkills.Remove(uid);
+        list.Remove(skill);
+        skill.Cast.Release();
+        _freeCasts.Push(skill.Cast);
+        skill.Cast = null!;
+        FreeSkills.Add(skill);
+        RepickSkill(uid);
+        return true;
+    }
+
     /// <summary>The choice again after the skills changed (a disabled chosen skill is dropped first).</summary>
-    private void RepickSkill(int uid)
+    public void RepickSkill(int uid)
     {
         if (GetChosenSkill(uid) is { Enabled: false }) ChosenSkills.Remove(uid);
         if (_world.TryGet(uid, out var c)) SelectBestSkill(c, false);

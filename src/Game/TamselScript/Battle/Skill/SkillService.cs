@@ -19,10 +19,22 @@ public sealed partial class SkillService
     public void InitCreatureSkills(Creature creature)
     {
         Skills.CreateCreatureSkills(creature);
+        if (creature.Side == CreateType.Team && NumbersDataFactory.GetSpeedUpScaler() > 0 && _world.IsMainTeamMember(creature.Uid)) SpeedUpSkills(creature);
         var role = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false);
         var group = _world.Tables.SkillGroup.Get(role?.ConfigId ?? creature.ConfigId, log: false);
         var text = string.Join(",", new[] { role?.PassiveSkillIds, group?.PassiveSkillText }.Where(t => !string.IsNullOrEmpty(t)));
         AddBornPassiveSkills(creature, text);
+    }
+
+    /// <summary>The roguelike run's pace: a main-team member's special skills cool down and cost a third, rounded up.</summary>
+    public const float RoguelikeSkillSpeedUp = 0.33f;
+    private const int SkillSpeedUpUpgrade = 900;
+
+    public void SpeedUpSkills(Creature creature)
+    {
+        if (Skills.GetSkills(creature.Uid) is not { } list) return;
+        foreach (var s in list)
+            if (s.Kind is not (SkillType.CollectTree or SkillType.CollectStone or SkillType.AttackSkill)) s.ApplyUpgrade(SkillSpeedUpUpgrade, RoguelikeSkillSpeedUp, "");
     }
 
     public void AddBornPassiveSkills(Creature creature, string text)
@@ -96,7 +108,13 @@ public sealed partial class SkillService
         var cast = skill.Cast;
         cast.TargetUids[0] = target?.Uid ?? 0;
         if (target is not null) PrepareCastTargets(caster, target, skill);
-        if (cast.StartCast()) return true;
+        var started = cast.StartCast();
+        if (skill.Config.ReleaseTipId > 0) _world.ShowReleaseTip(skill.Config.ReleaseTipId);
+        if (started)
+        {
+            BattleKindRecorder.Record(BattleKindGroup.Skill, (int)skill.Kind);
+            return true;
+        }
         caster.ChangeState(ActionState.BattleIdle);
         return false;
     }
@@ -264,6 +282,7 @@ public sealed partial class SkillService
         }
         ComputeTargetPositions(n, skill, primary, _world.Search.SharedResults, entity.Position, _scratchUids, _scratchPositions);
         SpawnBullets(skill.BulletId, skill.BulletCount, owner, skill, _scratchUids, _scratchPositions, point, 0);
+        BattleKindRecorder.Record(BattleKindGroup.Skill, (int)skill.Kind);
         return true;
     }
 
@@ -315,6 +334,7 @@ public sealed partial class SkillService
         ApplySkillDamage(skill, targetUid, 0);
         PlayHitColor(targetUid, skill.HitDisplayId);
         PlayHitEffect(targetUid, skill.Config.TargetEffectId, skill.OwnerUid);
+        _world.PlaySound(skill.Config.TargetAudioId);
     }
 
     /// <summary>A bullet touched a target.</summary>
@@ -348,6 +368,26 @@ public sealed partial class SkillService
     public void PlayHitEffect(int uid, int effectId, int fromUid)
     {
         if (effectId > 0 && _world.TryGet(uid, out var c)) c.Body?.PlayEffect(effectId, fromUid, null);
+    }
+
+    private readonly int[] _effectParams = new int[5];
+
+    /// <summary>
+    /// A cast's effect at a point: at the point for a bullet that shows its effect at its target, else at the
+    /// caster, turned toward the point; it lasts the given seconds (its row's own time when 0 or below).
+    /// </summary>
+    public void PlayAreaEffect(Creature? entity, int skillId, int effectId, float seconds, int bulletId, Vector2 point, int extra, float scale)
+    {
+        if (entity is null || effectId <= 0) return;
+        var atTarget = bulletId >= 1 && _world.Tables.Bullet.Get(bulletId, log: false) is { StartAtPoint: true };
+        var d = point - entity.Position;
+        _effectParams[0] = skillId;
+        _effectParams[1] = (int)MathF.Ceiling(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) - 45f);
+        _effectParams[2] = (int)MathF.Ceiling(d.Length());
+        _effectParams[3] = entity.Uid;
+        _effectParams[4] = extra;
+        var at = atTarget ? point : entity.Position;
+        _world.PlayEffectWithTargets(effectId, new Vector3(at, 0f), seconds, _effectParams, scale);
     }
 
     public void PlayHitColor(int uid, int id)

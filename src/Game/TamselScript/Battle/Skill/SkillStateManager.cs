@@ -229,8 +229,24 @@ public sealed class SkillStateManager
             GameEntry.LogError(LogCategory.Actor, "skill {0}: kind {1} has no {2} motion of its own; the timed one is used", Skill.SkillId, Kind, phase);
     }
 
+    private static void Entered(SkillStateType phase) => BattleKindRecorder.Record(BattleKindGroup.Phase, (int)phase);
+
+    // Keep and start effects play on every target slot of a ranged multi-target skill, else on the first.
+    private int EffectSlots()
+    {
+        var type = (SelectConditionType)Skill.SelectCondition.Type;
+        return type is SelectConditionType.RangeEnemy or SelectConditionType.RangeFriend ? CastBulletCount : 1;
+    }
+
+    /// <summary>An effect of this cast at a point, from the caster, scaled by the skill's bullet scale.</summary>
+    private void PlayAreaEffect(int effectId, float seconds, Vector2 point, int targetUid)
+    {
+        if (Caster is { } c) _world.Casting.PlayAreaEffect(c, Skill.SkillId, effectId, seconds, Skill.BulletId, point, targetUid, 1f + Skill.BulletScale);
+    }
+
     private void EnterInit()
     {
+        Entered(SkillStateType.Init);
         Skill.HitCount++;
         Skill.ClearKeepStartFlag();
         if (Kind == SkillType.DisplacementSkill || Config.DisplacementAnim.Length > 0)
@@ -254,7 +270,11 @@ public sealed class SkillStateManager
     private void EnterKeep()
     {
         if (Config.KeepAnim.Length == 0) { Go(SkillStateType.Start, true); return; }
+        Entered(SkillStateType.Keep);
+        _world.PlaySound(Config.KeepAudioId);
         Caster?.AimTo(TargetPositionAt(0));
+        if (Config.KeepEffectId > 0)
+            for (var i = 0; i < EffectSlots(); i++) PlayAreaEffect(Config.KeepEffectId, Config.KeepTime, TargetPositionAt(i), TargetUidAt(0));
         var t = Config.KeepTime * TimeScale;
         if (t > 0f)
         {
@@ -268,6 +288,11 @@ public sealed class SkillStateManager
     private void EnterStart()
     {
         if (Config.StartAnim.Length == 0) { Go(SkillStateType.Dispacement, true); return; }
+        Entered(SkillStateType.Start);
+        _world.PlaySound(Config.StartAudioId);
+        if (Config.StartEffectId > 0)
+            for (var i = 0; i < EffectSlots(); i++)
+                if (TargetUidAt(i) > 0) PlayAreaEffect(Config.StartEffectId, Config.StartEffectTime, TargetPositionAt(i), TargetUidAt(i));
         if (Kind is SkillType.CollectTree or SkillType.CollectStone)
         {
             PlayCollect(Config.StartAnim, SkillStateType.Dispacement, true);
@@ -281,6 +306,7 @@ public sealed class SkillStateManager
     private void EnterDisplacement()
     {
         if (Config.DisplacementAnim.Length == 0) { Go(SkillStateType.Attack, true); return; }
+        Entered(SkillStateType.Dispacement);
         var caster = Caster!;
         var t = Config.DisplacementTime * TimeScale;
         var distance = Vector2.Distance(caster.Position, DisplacementTarget);
@@ -295,6 +321,7 @@ public sealed class SkillStateManager
     {
         Skill.LastCastTime = _world.Time;
         if (!CasterAlive) return;
+        Entered(SkillStateType.Attack);
         var caster = Caster!;
         _world.Casting.OnAttackReleased(caster, Skill);
         switch (Kind)
@@ -358,6 +385,7 @@ public sealed class SkillStateManager
     private void EnterDamageCountCheck()
     {
         if (!CasterAlive) return;
+        Entered(SkillStateType.DamageCountCheck);
         if (CastBulletId < 1 && !HitApplied)
         {
             // No clip event hit in this cast: the hit lands now, without colour or sound.
@@ -390,6 +418,8 @@ public sealed class SkillStateManager
     private void EnterHit()
     {
         if (Config.HitAnim.Length == 0) { Go(SkillStateType.Finish, true); return; }
+        Entered(SkillStateType.Hit);
+        _world.PlaySound(Config.HitAudioId);
         switch (Kind)
         {
             case SkillType.AOESkill or SkillType.BulletSkill or SkillType.ThreeBulletSkill:
@@ -427,6 +457,7 @@ public sealed class SkillStateManager
 
     private void EnterFinish()
     {
+        if (!_finished) Entered(SkillStateType.Finish);
         _world.Skills.EndActiveCast(Skill.OwnerUid, Skill);
         FinishCast();
     }
@@ -448,6 +479,8 @@ public sealed class SkillStateManager
         if (CastBulletId > 0) { SpawnAttackBullets(); return; }
         HitApplied = true;
         _world.Casting.ApplyHit(Skill, TargetUidAt(0));
+        PlayAreaEffect(Config.AttackEffectId, 0f, TargetPositionAt(0), TargetUidAt(0));
+        _world.PlaySound(Config.AttackAudioId);
     }
 
     private void OnAnimBulletOnceEvent()
@@ -460,6 +493,8 @@ public sealed class SkillStateManager
     public void SpawnAttackBullets()
     {
         if (Caster is not { } caster) return;
+        PlayAreaEffect(Config.AttackEffectId, 0f, TargetPositionAt(0), TargetUidAt(0));
+        _world.PlaySound(Config.AttackAudioId);
         _world.Casting.SpawnBullets(CastBulletId, CastBulletCount, caster, Skill, TargetUids, TargetPositions, Vector2.Zero, Serial);
     }
 

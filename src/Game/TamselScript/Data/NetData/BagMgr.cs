@@ -297,23 +297,18 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         _delay(FlushDelaySeconds, FlushPending);
     }
 
-    /// <summary>Sends up to 14 pending changes as one "bag/add"; its answer, whatever it is, lets the next batch be scheduled.</summary>
+    /// <summary>
+    /// Sends up to 14 pending changes as one "bag/add". They stay in <see cref="Sending"/> until the answer: the
+    /// server stores the good ones and names the ones it refuses (those are dropped, logged); a batch that got no
+    /// answer goes back to the pending changes. Either way the answer lets the next batch be scheduled.
+    /// </summary>
     public void FlushPending()
     {
         _sending.Clear();
-        if (_pending.Count > MaxEntriesPerRequest)
+        foreach (var m in _pending.Values.Take(MaxEntriesPerRequest).ToList())
         {
-            var first = _pending.Values.Take(MaxEntriesPerRequest).ToList();
-            foreach (var m in first)
-            {
-                _sending.Add(m);
-                _pending.Remove(m.Uid);
-            }
-        }
-        else
-        {
-            _sending.AddRange(_pending.Values);
-            _pending.Clear();
+            _sending.Add(m);
+            _pending.Remove(m.Uid);
         }
         if (_sending.Count == 0)
         {
@@ -323,9 +318,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
 
         var items = new JsonArray();
         foreach (var m in _sending) items.Add(m.ToJson());
-        // A batch whose request finally fails is not sent again: the entries already hold their counts, and
-        // the next change of each carries its full count.
-        _send(CmdAdd, new JsonObject { ["items"] = items }, OnFlushAnswered, OnFlushAnswered, RetryPolicy.AutoRetry);
+        _send(CmdAdd, new JsonObject { ["items"] = items }, OnFlushStored, OnFlushFailed, RetryPolicy.AutoRetry);
     }
 
     /// <summary>
@@ -346,10 +339,46 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         }
     }
 
-    private void OnFlushAnswered(string path, JsonObject? request, JsonObject? answer)
+    private void OnFlushStored(string path, JsonObject? request, JsonObject? answer)
     {
+        // Every entry not named under "refused" is stored; a refused one would be refused again, so it goes.
+        if (answer?["refused"] is JsonArray refused)
+        {
+            foreach (var node in refused)
+            {
+                if (node is not JsonObject r) continue;
+                GameEntry.LogError(LogCategory.NetWork, "bag entry {0} was refused by the server: {1} {2}",
+                    r["item_uid"]?.ToJsonString() ?? "?", r["code"]?.ToJsonString() ?? "?", r["message"]?.ToString() ?? "");
+            }
+        }
+        _sending.Clear();
         FlushScheduled = false;
         ScheduleFlush();
+    }
+
+    private void OnFlushFailed(string path, JsonObject? request, JsonObject? answer)
+    {
+        // No answer (not sent, or lost): the batch waits for the next flush, merged under the changes made since.
+        // A whole call the server refused (a code in its answer) would be refused again: it is dropped, logged by the hub.
+        if (answer is null)
+        {
+            for (var i = _sending.Count - 1; i >= 0; i--) Requeue(_sending[i]);
+        }
+        _sending.Clear();
+        FlushScheduled = false;
+        ScheduleFlush();
+    }
+
+    /// <summary>A sent change back at the front of the pending ones; a later change of the same entry keeps its count and adds its delta.</summary>
+    private void Requeue(Mutation sent)
+    {
+        if (_pending.TryGetValue(sent.Uid, out var later))
+        {
+            _pending.Remove(sent.Uid);
+            sent.Count = later.Count;
+            sent.Delta = (int)Math.Clamp((long)sent.Delta + later.Delta, int.MinValue, int.MaxValue);
+        }
+        _pending.Insert(0, sent.Uid, sent);
     }
 
     /// <summary>One command at once, without callbacks, under automatic retry.</summary>

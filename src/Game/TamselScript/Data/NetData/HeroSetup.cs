@@ -17,9 +17,8 @@ public static class HeroSetup
         hub.RegisterRecovery(NetDataSlot.UserMgr, users);
         LocalStorageMgr.Instance.Register(UserMgr.Head, users);
         // A view left from an earlier run in the process answers for that run's user manager: drop it.
-        if (ItemServices.Heroes is UserMgrHeroes stale && !ReferenceEquals(stale.Users, users)) ItemServices.Heroes = stale.Rest;
-        if (ItemServices.Heroes is not UserMgrHeroes) ItemServices.Heroes = new UserMgrHeroes(users, ItemServices.Heroes);
-        if (HeroServices.Systems is not Battle.NumbersHeroSystems) HeroServices.Systems = new Battle.NumbersHeroSystems(HeroServices.Systems);
+        if (ItemServices.Heroes is not UserMgrHeroes kept || !ReferenceEquals(kept.Users, users)) ItemServices.Heroes = new UserMgrHeroes(users);
+        if (HeroServices.Systems is not Battle.NumbersHeroSystems) HeroServices.Systems = new Battle.NumbersHeroSystems();
         ItemServices.RedDots.RegisterChecker(UserMgr.HeroUpgradeRedDotKind, users);
         // The user manager loads before the bag: levels are held against the fragments once every module has loaded.
         hub.RegisterStep(LoginDataStep.HeroLevels, _ => users.RefreshHeroLevels());

@@ -4,7 +4,7 @@ namespace TamselScript.Data;
 
 /// <summary>
 /// The lease service as the hub's rental board reads it: the leases sorted by end time, their number, and the lease
-/// that has just started or been renewed (none until the first). The rental subsystem provides it when it lands.
+/// that has just started or been renewed (none until the first). The lease manager provides it.
 /// </summary>
 public interface ILeaseBoard
 {
@@ -31,7 +31,7 @@ public interface ILeaseForm
     void ShowPanel(LeaseOpenInfo info);
 }
 
-/// <summary>No leases (until the rental subsystem lands).</summary>
+/// <summary>No leases: the board of a tool or test without the lease manager.</summary>
 [Main.StandIn]
 public sealed class NoLeases : ILeaseBoard
 {

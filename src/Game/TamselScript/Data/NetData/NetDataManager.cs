@@ -249,6 +249,9 @@ public sealed class NetDataManager
             path, NetLogText.Of(request), code, SecretScrubber.Scrub(message));
     }
 
+    /// <summary>The "errorCode" of an answer (0: none or unreadable).</summary>
+    public static int ErrorCodeOf(JsonObject? answer) => answer is not null && answer.TryGetPropertyValue("errorCode", out var node) ? ReadCode(node) : 0;
+
     private static int ReadCode(JsonNode? node)
     {
         if (node is null) return 0;

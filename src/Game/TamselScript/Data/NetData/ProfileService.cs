@@ -28,7 +28,7 @@ public sealed class ProfileService
 
     public ProfileService(NetDataManager hub) => _hub = hub ?? throw new ArgumentNullException(nameof(hub));
 
-    /// <summary>Who owns a hero, by its key in the hero collection; the hero collection sets it when it lands.</summary>
+    /// <summary>Who owns a hero, by its key; set by a developer screen that answers itself, else the user manager or the login data answer.</summary>
     public Func<int, bool>? OwnsHeroOverride { get; set; }
 
     public void UpdateAvatar(int iconId, Action? failed = null)

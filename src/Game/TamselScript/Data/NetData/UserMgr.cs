@@ -337,6 +337,16 @@ public sealed class UserMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         Send(NetDataConst.CmdUpdateStringArray, new JsonObject { [NetDataConst.Key] = DialogStatusKey, [NetDataConst.Value] = NetJson.Decimal(dialogId) });
     }
 
+    /// <summary>
+    /// Takes the repeatable scene dialogs (ids above 900) off the shown list, in memory only: they play again in
+    /// this session. Walked from the last entry to the first.
+    /// </summary>
+    public void ForgetRepeatableDialogs(Func<int, bool> repeatable)
+    {
+        for (var i = ShownDialogs.Count - 1; i >= 0; i--)
+            if (ShownDialogs[i] > 900 && repeatable(ShownDialogs[i])) ShownDialogs.RemoveAt(i);
+    }
+
     public void SyncPowerRanking(int score) =>
         Send(RankingCommand, new JsonObject { ["ranking_list_type"] = PowerRankingList, ["ranking_list_score"] = score });
 

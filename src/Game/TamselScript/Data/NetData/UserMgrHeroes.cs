@@ -6,12 +6,11 @@ namespace TamselScript.Data;
 
 /// <summary>
 /// The item code's view of the heroes, answered by <see cref="UserMgr"/>: role cards create their heroes here.
-/// The leader's place and the registered actions are the team's; without a world they go on to <paramref name="rest"/>.
+/// The leader's place and the registered actions are the team's.
 /// </summary>
-public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCollection
+public sealed class UserMgrHeroes(UserMgr users) : IHeroCollection
 {
     internal UserMgr Users => users;
-    internal IHeroCollection Rest => rest;
 
     public int HeroCount => users.Heroes.Count;
 
@@ -55,14 +54,9 @@ public sealed class UserMgrHeroes(UserMgr users, IHeroCollection rest) : IHeroCo
             Battle.NumbersDataFactory.AddWeaponStatuesNumbersDataPool(leader!.Uid);
     }
 
-    /// <summary>The team's registry keeps the action across maps; before the world exists the rest answers.</summary>
-    public void RegisterAction(int id)
-    {
-        if (TeamEntry.Current is { } team) team.RegisterAction(id);
-        else rest.RegisterAction(id);
-    }
+    /// <summary>The team's registry keeps the action across maps (the root makes the world before the login).</summary>
+    public void RegisterAction(int id) => TeamEntry.Current?.RegisterAction(id);
     public int TeamPower => HeroServices.Systems.TeamPower();
-    /// <summary>The captain on the map (the reborn point without one); the rest's answer while no world runs.</summary>
-    public Vector2 LeaderPosition =>
-        TamselFramework.GameEntry.World is { } world ? world.Comps.GetOrCreate<TeamEntry>().LeaderPosition() : rest.LeaderPosition;
+    /// <summary>The captain on the map (the reborn point without one); the origin while no world runs.</summary>
+    public Vector2 LeaderPosition => TeamEntry.Current?.LeaderPosition() ?? Vector2.Zero;
 }

@@ -35,6 +35,8 @@ public class FormEnchantmentList : UIFormBase
     [Serialized] public EquipEnchantView? _standbyEnchants;
     [Serialized] public EquipEnchantView? _unownedEnchants;
     [Serialized] public SceneObject? _unownedLine;
+    /// <summary>The scrolled content holding the held cards, the unowned line and the unowned cards, one under the other.</summary>
+    [Serialized] public RectTransform? _belowContent;
     [Serialized] public SceneObject[] HideWhenReplace = [];
     [Serialized] public EnchantDetail? _enchantTemplate;
     [Serialized] public UIAnimButton? btnClose;
@@ -224,7 +226,27 @@ public class FormEnchantmentList : UIFormBase
         _standbyEnchants?.Sort(Category, Ascending);
         _unownedEnchants?.Sort(Category, Ascending);
         RefreshCategoryName();
+        LayoutBelow();
     }
+
+    /// <summary>
+    /// The unowned line and cards go right under the held cards' rows, and the scrolled content is as tall as all
+    /// of them, so the last row scrolls into the panel instead of standing past its edge.
+    /// </summary>
+    public void LayoutBelow()
+    {
+        if (_belowContent is null || _standbyEnchants?.Transform is not RectTransform standby) return;
+        var y = standby.AnchoredPosition.Y - standby.SizeDelta.Y;
+        foreach (var part in new[] { _unownedLine?.Transform as RectTransform, _unownedEnchants?.Transform as RectTransform })
+        {
+            if (part is null || !part.SceneObject.ActiveSelf) continue;
+            part.AnchoredPosition = new System.Numerics.Vector2(part.AnchoredPosition.X, y);
+            y -= part.SizeDelta.Y;
+        }
+        _belowContent.SizeDelta = new System.Numerics.Vector2(_belowContent.SizeDelta.X, -y + BelowMargin);
+    }
+
+    public const float BelowMargin = 20f;
 
     private void RefreshCategoryName()
     {
@@ -278,6 +300,7 @@ public class FormEnchantmentList : UIFormBase
         _unownedEnchants?.SceneObject.SetActive(!all);
         _unownedLine?.SetActive(!all);
         RefreshCategoryName();
+        LayoutBelow();
     }
 
     // ---- taps, selection and replace ----

@@ -47,6 +47,9 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? ExpediteResTxt;
     [Serialized] public EquipStoreProductMakingSlot? ExpediteSlot;
     [Serialized] public int ExpediteResId = (int)ItemDefine.ResourceId.Diamond;
+    /// <summary>To the weapon upgrade; shown from <see cref="ShowUpgradeMinLevel"/> on.</summary>
+    [Serialized] public UIAnimButton? _upgradeBtn;
+    [Serialized] public int ShowUpgradeMinLevel = 1;
 
     private readonly CompositeDisposable _watch = new();
     private IDisposable? _templateSubscription;
@@ -61,6 +64,7 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
         base.OnOpen(userData);
         EquipStore.Instance.RefreshUnlockedLevel();
         ViewModel.Refresh();
+        _upgradeBtn?.SceneObject.SetActive(ItemTools.PlayerLevel >= ShowUpgradeMinLevel);
     }
 
     public override void OnFirstFrame()
@@ -77,6 +81,7 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
         _watch.Add(vm.NextLevelRedDot.Subscribe(_ => RefreshView()));
         _btnPre?.SetClickAction(OnPreviousLevel);
         _btnNext?.SetClickAction(OnNextLevel);
+        _upgradeBtn?.SetClickAction(static () => GameEntry.UI?.OpenFormByName(nameof(FormWeaponUpgrade)));
         if (_makingProducts is not null)
         {
             _watch.Add(_makingProducts.CellClickable.Subscribe(i => { if (i != -1) OnMakingSlotClicked(i); }));

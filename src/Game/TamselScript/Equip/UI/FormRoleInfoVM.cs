@@ -90,6 +90,10 @@ public sealed class FormRoleInfoVM : IDisposable
         if (_disposed) return;
         var uid = LeaderUid;
         if (uid == 0) return;
+        // A leader whose creature has not filed its numbers yet (a fresh account before its first fight) gets its
+        // hero's set now, as the team power does; otherwise the screen shows 0 beside the top bar's power.
+        if (!NumbersDataFactory.IsNumberPrepared(uid) && UserMgr.Current is { } users && users.TryGetHero(uid, out var hero))
+            HeroServices.Systems.UpdateCreatureNumbers(hero!);
         fightPower.Value = NumbersDataFactory.POWER(uid);
         attack.Value = NumbersDataFactory.ATK(uid);
         maxHp.Value = NumbersDataFactory.MaxHp(uid);

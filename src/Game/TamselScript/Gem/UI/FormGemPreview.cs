@@ -97,9 +97,11 @@ public class FormGemPreview : UIFormBase, IGemPreview
     private void ShowElement(int elementId)
     {
         if (_iconElementType is null) return;
-        if (DataTableManager.Instance?.Element_Config?.Get(elementId, log: false) is not { } element) return;
-        UIExtension.SetIcon(_iconElementType, element.IconId);
-        if (_txtElementType is not null) _txtElementType.Text = UIExtension.GetString(element.NameTextId);
+        // A gem of no element shows neither icon nor name, not an empty white square.
+        var element = elementId > 0 ? DataTableManager.Instance?.Element_Config?.Get(elementId, log: false) : null;
+        _iconElementType.SceneObject.SetActive(element is not null);
+        if (_txtElementType is not null) _txtElementType.Text = element is null ? "" : UIExtension.GetString(element.NameTextId);
+        if (element is not null) UIExtension.SetIcon(_iconElementType, element.IconId);
     }
 
     public void RefreshButtons()

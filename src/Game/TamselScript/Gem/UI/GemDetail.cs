@@ -142,13 +142,10 @@ public sealed class GemDetail : Behaviour
     private void ShowElement(int elementId)
     {
         if (elementIcon is null) return;
-        if (elementId == 0)
-        {
-            elementIcon.SceneObject.SetActive(false);
-            return;
-        }
-        elementIcon.SceneObject.SetActive(true);
-        if (DataTableManager.Instance?.Element_Config?.Get(elementId) is { } element) UIExtension.SetIcon(elementIcon, element.IconId);
+        // No element (0, -1 or an id without a row): no icon, rather than an empty white square.
+        var element = elementId > 0 ? DataTableManager.Instance?.Element_Config?.Get(elementId, log: false) : null;
+        elementIcon.SceneObject.SetActive(element is not null);
+        if (element is not null) UIExtension.SetIcon(elementIcon, element.IconId);
     }
 
     /// <summary>The gem screen raises the seen event with a gem's uid when it marks the gem seen.</summary>

@@ -6,8 +6,8 @@ using Engine.Rendering;
 namespace TamselScript.ServerModule;
 
 /// <summary>
-/// A frames-per-second overlay: frame rate, frame time and the main thread's bytes per frame at the upper centre of
-/// the screen, managed memory at the lower left. Counts the frames it is drawn in, over half-second windows of real time.
+/// A frames-per-second overlay in the lower left corner: frame rate, frame time, the main thread's bytes per frame and
+/// managed memory. Counts the frames it is drawn in, over half-second windows of real time.
 /// </summary>
 public sealed class FpsCounter : IScreenOverlay
 {
@@ -60,9 +60,10 @@ public sealed class FpsCounter : IScreenOverlay
         if (font is null) return;
         var line = font.LineHeight(FontSize);
         string top = _top, second = _second!, third = _third!, bytes = _bytes!;
-        Label(list, font, top, new Vector2((screenWidth - font.Measure(top, FontSize).X) / 2f, 4f), line);
-        Label(list, font, second, new Vector2((screenWidth - font.Measure(second, FontSize).X) / 2f, 4f + line), line);
-        Label(list, font, bytes, new Vector2((screenWidth - font.Measure(bytes, FontSize).X) / 2f, 4f + 2 * line), line);
+        // Stacked in the bottom-left corner, clear of the top bar's counters.
+        Label(list, font, top, new Vector2(6f, screenHeight - 4f * line - 6f), line);
+        Label(list, font, second, new Vector2(6f, screenHeight - 3f * line - 6f), line);
+        Label(list, font, bytes, new Vector2(6f, screenHeight - 2f * line - 6f), line);
         Label(list, font, third, new Vector2(6f, screenHeight - line - 6f), line);
     }
 

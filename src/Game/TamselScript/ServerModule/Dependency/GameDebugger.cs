@@ -182,6 +182,8 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
     }
 
     public const string EmptyPrompt = ">";
+    /// <summary>Where the console starts, as a share of the screen's height.</summary>
+    public const float ConsoleTopShare = 0.19f;
 
     public void EmitOverlay(RenderList list, int screenWidth, int screenHeight)
     {
@@ -189,7 +191,8 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
         var font = EngineRuntime.Current.Rendering.Device?.DefaultFont;
         if (font is null) return;
         var line = font.LineHeight(FontSize);
-        var top = 2f * line + 10f; // below the frame-rate readouts
+        // Below the top bar and the mission bar, so the counters stay readable.
+        var top = MathF.Max(2f * line + 10f, screenHeight * ConsoleTopShare);
         list.Append(new RenderCommand
         {
             Kind = RenderCommandKind.Rectangle,

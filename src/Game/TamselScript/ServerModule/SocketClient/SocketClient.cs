@@ -207,11 +207,11 @@ public sealed class SocketClient : IDisposable
         }
     }
 
-    /// <summary>Closes the connection for <paramref name="reason"/> and reports DISCONNECTED.</summary>
+    /// <summary>Closes the connection for <paramref name="reason"/> and reports DISCONNECTED; a client that never opened closes quietly.</summary>
     public void disconnect(CloseReason reason)
     {
         _closeReason = (int)reason;
-        setState(NetWorkState.DISCONNECTED, always: true);
+        if (State != NetWorkState.CLOSED) setState(NetWorkState.DISCONNECTED, always: true);
         Dispose();
     }
 

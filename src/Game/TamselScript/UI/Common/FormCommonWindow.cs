@@ -21,6 +21,7 @@ public class FormCommonWindow : UIFormBase
     {
         var form = GameEntry.UI?.OpenFormByName(nameof(FormCommonWindow)) as FormCommonWindow;
         if (form is null) return null;
+        form.Asking = titleTextId;
         form.confirmActon = confirm;
         form.cancelAction = cancel;
         if (form._title is not null) form._title.Text = UIExtension.GetString(titleTextId);
@@ -34,6 +35,9 @@ public class FormCommonWindow : UIFormBase
         _dialogConfirm?.SetClickAction(() => { confirmActon?.Invoke(); Close(); });
         _dialogCancel?.SetClickAction(() => { var action = cancelAction; Close(); action?.Invoke(); });
     }
+
+    /// <summary>The text id of the question shown.</summary>
+    public int Asking { get; private set; }
 
     public void HideCancel(bool hide) => _dialogCancel?.SceneObject.SetActive(!hide);
 }

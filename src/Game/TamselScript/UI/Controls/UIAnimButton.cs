@@ -64,6 +64,8 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
         if (!grayed)
         {
             image.OverrideSprite = null;
+            if (_tintBeforeGray is { } tint) image.Color = tint;
+            _tintBeforeGray = null;
             return;
         }
         // A kept method delegate, not a lambda: a lambda capturing the image would allocate its closure on every
@@ -73,9 +75,15 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
 
     private Action<Sprite?>? _applyGraySprite;
 
+    /// <summary>The button's own tint while the grey sprite stands in: a green button would tint the grey dark green.</summary>
+    private Color? _tintBeforeGray;
+
     private void ApplyGraySprite(Sprite? sprite)
     {
-        if (Grayed && Sprite() is { } image && IsAlive(image) && sprite is not null) image.OverrideSprite = sprite;
+        if (!Grayed || Sprite() is not { } image || !IsAlive(image) || sprite is null) return;
+        image.OverrideSprite = sprite;
+        _tintBeforeGray ??= image.Color;
+        image.Color = Color.White;
     }
 
     public void SetTextColor(Color colour)

@@ -188,6 +188,23 @@ public class FormDrops : UIFormBase
         view.SetAnchoredPosition(local);
     }
 
+    /// <summary>
+    /// A world button stays off the top bar, the mission bar, the side buttons and the joystick, and off the buttons
+    /// placed before it; its rectangle is kept for the map's panels to step off.
+    /// </summary>
+    private static void KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken)
+    {
+        if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent || !rt.SceneObject.ActiveInHierarchy || WorldCamera is not { } camera) return;
+        var bounds = rt.WorldBounds;
+        if (bounds.Width <= 0f || bounds.Height <= 0f) return;
+        var placed = WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, new Vector2(bounds.Width, bounds.Height) / 2f, hud, taken);
+        var step = placed - bounds.Center;
+        if (step.LengthSquared() < 0.25f) return;
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(view.WorldPosition, 0)) + step;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local);
+        view.SetAnchoredPosition(local);
+    }
+
     /// <summary>The camera that draws the world (the one the camera brain drives).</summary>
     private static Camera? WorldCamera => WorldManager.Current?.Camera.SceneCamera ?? Camera.Main;
 
@@ -264,7 +281,7 @@ public class FormDrops : UIFormBase
         if (view is not null) Recycle(DropUIKind.PopupText, view);
     }
 
-    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || GameEntry.Dungeon?.CurrentRun?.DungeonType == TamselScript.DungeonService.DungeonType.Type5_Roguelike;
+    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);
 
     private void OnHeroDie(object? arg)
     {
@@ -327,10 +344,16 @@ public class FormDrops : UIFormBase
             }
         }
         if (IsRecycling) return;
+        var hud = WorldModule.TilePanelPlacement.MeasureHud();
+        var buttons = WorldModule.TilePanelPlacement.WorldButtonsOf(Engine.Timing.Time.FrameCount);
         foreach (var (kind, views) in _inUse)
         {
             if ((kind & KeysUpdate) != kind) continue;
-            foreach (var view in views) PlaceView(view);
+            foreach (var view in views)
+            {
+                PlaceView(view);
+                if (kind == DropUIKind.BtnDeliverItem && hud is { } h) KeepOffHud(view, h, buttons);
+            }
         }
         if (MissionTargetArrow?.SceneObject.ActiveSelf == true) PlaceArrow();
     }

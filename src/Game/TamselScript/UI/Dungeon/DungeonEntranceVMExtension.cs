@@ -11,6 +11,12 @@ namespace TamselScript.UI;
 /// </summary>
 public static class DungeonEntranceVMExtension
 {
+    /// <summary>"Team power {0}" with the team's power, as the top bar counts it.</summary>
+    public static string TeamPowerText() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        UIExtension.GetString(TeamPowerTextId), ItemModule.ItemServices.Heroes.TeamPower);
+
+    public const int TeamPowerTextId = 31053;
+
     private static string Strip(string text) => text.Replace("(", "").Replace(")", "");
 
     private static bool TwoFields(string[] fields, string text)

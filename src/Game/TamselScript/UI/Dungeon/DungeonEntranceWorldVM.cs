@@ -27,10 +27,19 @@ public sealed class DungeonEntranceWorldVM
     public IDungeonConfigEntity? Entity { get; private set; }
     public DungeonType Type { get; private set; }
     private IDungeonConfigProvider? _provider;
+    private Func<int> _passed = static () => 0;
+    private Func<int, bool> _hasResourceEntry = static _ => false;
 
-    public void Setup(DungeonType type, int configId, Func<int> playerLevel)
+    /// <summary>Reads the passed progress of the row's type and the found resources from the dungeon service, when there is one.</summary>
+    public void Setup(DungeonType type, int configId, Func<int> playerLevel) =>
+        Setup(type, configId, playerLevel, GameEntry.Dungeon is { } s ? () => s.GetPassedLevel(type) : static () => 0,
+            GameEntry.Dungeon is { } d ? d.Items.HasResourceEntry : static _ => false);
+
+    public void Setup(DungeonType type, int configId, Func<int> playerLevel, Func<int> passed, Func<int, bool> hasResourceEntry)
     {
         Type = type;
+        _passed = passed;
+        _hasResourceEntry = hasResourceEntry;
         _provider = DungeonConfigProviderFactory.Create(type);
         Materials.Clear();
         EnterCosts.Clear();
@@ -50,20 +59,17 @@ public sealed class DungeonEntranceWorldVM
         RefreshLock(playerLevel());
     }
 
-    public void RefreshLock(int playerLevel) =>
-        IsLocked.Value = UnlockConditions.TryGetValue(CurrentConfigId, out var list) && IsLockedBy(list, playerLevel);
-
-    /// <summary>Kind 2 locks; kind 1 keeps the lock only while the player is below its level; others change nothing.</summary>
-    public static bool IsLockedBy(IReadOnlyList<(int Kind, int Value)> conditions, int playerLevel)
+    public void RefreshLock(int playerLevel)
     {
-        var locked = true;
-        foreach (var (kind, value) in conditions)
-        {
-            if (kind == 2) locked = true;
-            else if (kind == 1) locked = locked && playerLevel < value;
-        }
-        return locked;
+        (LockState, LockTextId) = UnlockConditions.TryGetValue(CurrentConfigId, out var list)
+            ? DungeonLevelGate.FirstLock(list, playerLevel, _passed(), _hasResourceEntry)
+            : (0, 0);
+        IsLocked.Value = LockState < 0;
     }
+
+    /// <summary>The lock of the entrance cells: -1 (text 103) by level or resource, -2 (text 123) by progress, 0 open.</summary>
+    public int LockState { get; private set; }
+    public int LockTextId { get; private set; }
 
     /// <summary>The level switch: false (tip 103) at the range's end; otherwise the level moves, difficulty back to 1.</summary>
     public bool StepLevel(bool up, int playerLevel)

@@ -100,6 +100,8 @@ public class FormDungeonBossEntrance : UIFormBase, IRecyclingScrollerDelegate
             BossRow = index < rows.Count ? rows[index] : rows.FirstOrDefault();
             Wild = false;
         }
+        // The form is pooled: after the daily reset yesterday's reward would be claimed and refused.
+        HighestReachedRewardId = 0;
         ReadProgress();
         var can = dungeons?.CanFightBoss(Wild) ?? DungeonMgr.NoFightLeft;
         CanFight = can == DungeonMgr.FightAllowed;

@@ -25,6 +25,10 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public HollowOutMaskBtn? guideMask;
     [Serialized] public UIAnimButton? btnBoss;
     [Serialized] public UIAnimButton? btnNodeMap;
+    /// <summary>The fund panel of the normal dungeon (fund panel type <see cref="fundPanelType"/>).</summary>
+    [Serialized] public UIAnimButton? btnFund;
+    [Serialized] public int fundPanelType = 3;
+    [Serialized] public Label? TxtFightNumsShow;
 
     private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
     private float _cellHeight;
@@ -47,6 +51,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         btnTower?.SetClickAction(OpenTower);
         btnBoss?.SetClickAction(OpenBoss);
         btnNodeMap?.SetClickAction(OpenNodeMap);
+        btnFund?.SetClickAction(() => GameEntry.UI?.OpenFormByName("FormLease", new LeaseOpenInfo(LeasePanelKind.PanelFund, fundPanelType)));
         cellView?.SceneObject.SetActive(false);
         toggleAuto?.OnValueChanged.AddListener(on => DungeonService.DungeonService.SetAutoClear(on));
         _onRefresh = _ => Reload();
@@ -119,6 +124,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
 
     public void Reload()
     {
+        if (TxtFightNumsShow is not null) TxtFightNumsShow.Text = DungeonEntranceVMExtension.TeamPowerText();
         if (txtTickets is not null)
             txtTickets.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Tickets), GameEntry.Item?.GetItemCount(TicketItemId) ?? 0);
         toggleAuto?.SetIsOnWithoutNotify(DungeonService.DungeonService.IsAutoClearOn());

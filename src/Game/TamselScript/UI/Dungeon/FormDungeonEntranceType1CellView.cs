@@ -7,12 +7,13 @@ using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
-/// <summary>One normal or node-map dungeon level of an entrance: name, power, cost owned/needed, the lock with its reason, the cleared mark, enter.</summary>
+/// <summary>One normal, node-map or roguelike dungeon level of an entrance: name, power, cost item and owned/needed, the lock with its reason, the cleared mark, enter.</summary>
 public class FormDungeonEntranceType1CellView : RecyclingCellView
 {
     [Serialized] public Label? _nameShow;
     [Serialized] public Label? _fightShow;
     [Serialized] public Label? _enterTxt;
+    [Serialized] public Image? _enterMatImg;
     [Serialized] public Engine.Objects.SceneObject? _lockTransPart;
     [Serialized] public Label? _lockTransTxt;
     [Serialized] public UIAnimButton? _enterBtn;
@@ -50,6 +51,16 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         Refresh();
     }
 
+    public void SetConfig(Dungeon_Type5_EnterEntity row)
+    {
+        if (GameEntry.Dungeon is not { } service) return;
+        _gate = new DungeonLevelGate(service, row);
+        Refresh();
+    }
+
+    /// <summary>Shown where a level asks no enter cost.</summary>
+    public const int TextFree = 30035;
+
     public void Refresh()
     {
         if (_gate is not { } gate) return;
@@ -57,6 +68,7 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         {
             Dungeon_Type1_EnterEntity r => (r.NameTextId, r.Param5),
             Dungeon_Type2_EnterEntity r => (r.NameTextId, r.Power),
+            Dungeon_Type5_EnterEntity r => (r.NameTextId, r.Param4),
             _ => (0, 0),
         };
         gate.RefreshLock();
@@ -66,9 +78,12 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         var cost = gate.EnterCost;
         if (_enterTxt is not null)
         {
-            _enterTxt.Text = cost.ItemId < 1 ? "" : ItemNameOf(cost.ItemId) + "  " + gate.CostOwned + "/" + cost.Count;
+            _enterTxt.Text = cost.ItemId < 1 ? UIExtension.GetString(TextFree) : gate.CostOwned + "/" + cost.Count;
             _enterTxt.Color = gate.HasEnterCost ? new Engine.Rendering.Color(245, 240, 225, 255) : new Engine.Rendering.Color(255, 150, 140, 255);
         }
+        // The cost item is its icon beside the count; a free level shows neither.
+        if (_enterMatImg is not null)
+            DungeonIcons.ShowIcon(_enterMatImg, cost.ItemId < 1 ? 0 : DataTableManager.Instance?.Sys_ItemId?.Get(cost.ItemId, log: false)?.IconId ?? 0);
         RefreshMaterials(gate.Row);
         _lockTransPart?.SetActive(gate.LockState != 0);
         if (_lockTransTxt is not null) _lockTransTxt.Text = gate.LockState != 0 ? UIExtension.GetString(gate.LockTextId) : "";
@@ -103,9 +118,10 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         switch (row)
         {
             case Dungeon_Type1_EnterEntity normal:
-                var ids = new Dictionary<int, List<int>>();
-                DungeonEntranceVMExtension.ParseIntList(ids, normal.Id, normal.MaterialIds);
-                foreach (var id in ids.GetValueOrDefault(normal.Id) ?? []) items.Add((id, -1));
+                AddMaterials(items, normal.Id, normal.MaterialIds);
+                break;
+            case Dungeon_Type5_EnterEntity rogue:
+                AddMaterials(items, rogue.Id, rogue.MaterialIds);
                 break;
             case Dungeon_Type2_EnterEntity node:
                 var points = new Dictionary<int, List<System.Numerics.Vector2>>();
@@ -116,7 +132,12 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         return items;
     }
 
-    private static string ItemNameOf(int itemId) => DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } item ? UIExtension.GetString(item.NameId) : "#" + itemId;
+    private static void AddMaterials(List<(int ItemId, int Percent)> items, int rowId, string text)
+    {
+        var ids = new Dictionary<int, List<int>>();
+        DungeonEntranceVMExtension.ParseIntList(ids, rowId, text);
+        foreach (var id in ids.GetValueOrDefault(rowId) ?? []) items.Add((id, -1));
+    }
 
     public void OnEnterClicked()
     {

@@ -62,7 +62,14 @@ public class FormDungeonType2BuffChoice : UIFormBase
         _closing = false;
         adButton?.SetInteractable(true);
         Array.Clear(_chosen);
-        _offer = Run?.GetBuffOffer() ?? [];
+        var run = Run;
+        _offer = run?.GetBuffOffer() ?? [];
+        // Three blank cards would wait for ever: a run with nothing to offer takes nothing and goes on.
+        if (run is not null && _offer.Length == 0)
+        {
+            Apply();
+            return;
+        }
         for (var i = 0; i < dungeonBuffCards.Length; i++)
         {
             var card = dungeonBuffCards[i];

@@ -185,7 +185,11 @@ public static class EquipGuideScripts
         run.AddStep(() =>
         {
             // The smithy's entry shows before the guide looks for it.
-            Form<FormTopBar>()?.btnEquipStore?.SceneObject.SetActive(true);
+            if (Form<FormTopBar>()?.btnEquipStore is { } smithy)
+            {
+                if (smithy.SceneObject.GetComponent<AutoShowEntry>() is { } entry) entry.RefreshVisibility(true, true);
+                else smithy.SceneObject.SetActive(true);
+            }
             GuideScripts.TopBarButtonStep(run, static bar => bar.btnEquipStore);
         });
         Line(run, 22054, SmithSpeaker);

@@ -68,21 +68,7 @@ public static class FeatureUnlockActions
         {
             GameEntry.LogInfo(LogCategory.Guide, "OnEnablePartners");
             progress.UnlockFeature(FeatureSwitch.EnableMemberMgrEntry);
-            // The heroes come with the first hero drawn: their entry flies in once its popup has been closed
-            // (a popup not shown yet is waited for), and only then is the team entry announced.
-            var chain = guide.Tasks.CreateTaskGroup();
-            chain.AddTask(task => WaitFormClosed(ui, nameof(FormNewHero), task.Complete));
-            chain.AddTask(task =>
-            {
-                FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
-                task.Complete();
-            });
-            chain.AddTask(task =>
-            {
-                progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
-                task.Complete();
-            });
-            chain.Run();
+            RunMemberChain(progress, guide, ui);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableDrawCard, () =>
         {
@@ -180,6 +166,59 @@ public static class FeatureUnlockActions
             guide.TryStartGuide(GuideId.FormGemGuide, null, true);
         });
     }
+
+    /// <summary>The guide managers whose heroes' chain is waiting or running (one chain at a time each).</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GuideManager, object> MemberChains = new();
+
+    /// <summary>Whether the heroes' chain (new-hero popup, fly-in, hero guide, team raise) is waiting or running.</summary>
+    public static bool MemberChainRunning(GuideManager guide) => MemberChains.TryGetValue(guide, out _);
+
+    /// <summary>
+    /// The heroes come with the first hero drawn: their entry flies in once its popup has been closed (a popup not
+    /// shown yet is waited for; after the first hero's popup, or its guide, nothing is waited for), and only then is
+    /// the team entry announced.
+    /// </summary>
+    private static void RunMemberChain(GameProgressDataMgr progress, GuideManager guide, Func<UIManager?> ui)
+    {
+        if (!MemberChains.TryAdd(guide, guide)) return;
+        var chain = guide.Tasks.CreateTaskGroup();
+        chain.AddTask(task =>
+        {
+            if (NewHeroShown(ui, guide)) task.Complete();
+            else WaitFormClosed(ui, nameof(FormNewHero), task.Complete);
+        });
+        chain.AddTask(task =>
+        {
+            FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
+            task.Complete();
+        });
+        chain.AddTask(task =>
+        {
+            MemberChains.Remove(guide);
+            progress.RaiseFeatureUnlocked(FeatureSwitch.EnableTeamEntry);
+            task.Complete();
+        });
+        chain.Run();
+    }
+
+    /// <summary>
+    /// A chain the last run left unfinished (the heroes unlocked, the team not yet) starts again: it waited in memory
+    /// for the first new hero, so a restart in between would lose the fly-in, the hero guide and the team.
+    /// </summary>
+    public static void ResumeMemberChain(GameProgressDataMgr progress, GuideManager? guide, Func<UIManager?> ui)
+    {
+        if (guide is null || !progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry)
+            || progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry)) return;
+        GameEntry.LogInfo(LogCategory.Guide, "the heroes' chain of the last run goes on");
+        RunMemberChain(progress, guide, ui);
+    }
+
+    /// <summary>
+    /// The first new hero's popup is over: it was made in this run and is hidden now, or (after a restart) the guide
+    /// that follows the first hero drawn is done. An open popup is waited for.
+    /// </summary>
+    private static bool NewHeroShown(Func<UIManager?> ui, GuideManager guide) =>
+        ui()?.GetForm<UIBase>(nameof(FormNewHero)) is { } popup ? !popup.IsActive() : guide.IsGuideFinished(GuideId.EnablePartners);
 
     private static FormTopBar? Bar(Func<UIManager?> ui) => ui()?.GetForm<FormTopBar>(nameof(FormTopBar));
 

@@ -20,7 +20,7 @@ public class RentBoard : Behaviour
 
     [Serialized] public RentItem? rentItemTemplate;
 
-    /// <summary>The lease service the board shows; the rental subsystem sets it when it lands.</summary>
+    /// <summary>The lease service the board shows (the root's lease manager).</summary>
     public static ILeaseBoard Leases { get; set; } = new NoLeases();
 
     /// <summary>Posts a centre notice (icon id, end size, end world position) to the hub's notice; tests and developer screens replace it.</summary>

@@ -15,7 +15,7 @@ public class UIDieList : Behaviour
 {
     [Serialized] public UIDieCard[] dieRoles = [];
 
-    /// <summary>The world and hero store the cards read; the world manager sets it when it lands.</summary>
+    /// <summary>The world and hero store the cards read (the current map's, set by the root).</summary>
     public static IHeroWorld World { get; set; } = new NoHeroWorld();
 
     /// <summary>The bus of the hero events; the game's when none is set.</summary>

@@ -43,7 +43,7 @@ public sealed class BtnPortal : IDisposable
     /// <summary>Runs an action every so many seconds on the main thread until disposed.</summary>
     public Func<float, Action, IDisposable> Every { get; set; } = static (seconds, tick) => new Repeat(seconds, tick);
     public Func<bool> InDungeon { get; set; } = static () =>
-        GameEntry.Dungeon?.CurrentRun is not null || (WorldManager.Current is { } w && !WorldTool.IsInWorldScene(w.Data.CurrentMapId));
+        WorldTool.IsInDungeon() || (WorldManager.Current is { } w && !WorldTool.IsInWorldScene(w.Data.CurrentMapId));
 
     /// <summary>The first frame: the mode follows the map id (the form refreshes the title on a language change).</summary>
     public void Follow(Observable<int> mapIds) =>

@@ -25,6 +25,7 @@ public class FormLanguage : UIFormBase, IRecyclingScrollerDelegate
         if (_scroller is null) return;
         _scroller.Delegate = this;
         _scroller.ReloadData(0f);
+        ShowCurrent();
         // a change keeps the list where the player scrolled it
         _languageSubscription = GameEntry.CurrLanguage.Skip(1).Subscribe(_ =>
         {
@@ -37,8 +38,15 @@ public class FormLanguage : UIFormBase, IRecyclingScrollerDelegate
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        if (_scroller?.Delegate is not null) _scroller.ReloadData(0f);
+        if (_scroller?.Delegate is not null)
+        {
+            _scroller.ReloadData(0f);
+            ShowCurrent();
+        }
     }
+
+    /// <summary>The list opens at the language in use, so it is in sight without scrolling.</summary>
+    private void ShowCurrent() => _scroller?.JumpToDataIndex((int)GameEntry.CurrLanguage.Value, 0.5f, 0.5f);
 
     public override void OnDestroyed()
     {

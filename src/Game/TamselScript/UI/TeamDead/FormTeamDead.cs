@@ -199,7 +199,7 @@ public class FormTeamDead : UIFormBase
     public void OnCloseClicked()
     {
         if (IsClosing) return;
-        if (GameEntry.Dungeon?.CurrentRun is not null)
+        if (WorldModule.WorldTool.IsInDungeon())
         {
             ExitDungeon();
             return;

@@ -64,7 +64,9 @@ public sealed class AutoShowEntry : Behaviour
     {
         var shown = allowed && (forced || CurrentCondition());
         Apply(shown);
+        // A greyed entry stays in its row: it looks locked and takes no press.
         if (shown) SetInteractable(true);
+        else if (entryType == EntryType.GrayIt) SetInteractable(false);
     }
 
     public void SetInteractable(bool on) => _button?.SetInteractable(on);
@@ -115,8 +117,19 @@ public sealed class AutoShowEntry : Behaviour
         if (!_holding) RefreshVisibility(true, false);
     }
 
-    /// <summary>The safe-place flag: each change shows or hides the button by it.</summary>
-    protected override void OnUpdate()
+    /// <summary>The button makes itself pressable when it starts: a greyed entry takes that back.</summary>
+    protected override void OnStart()
+    {
+        if (entryType == EntryType.GrayIt && !Shown) SetInteractable(false);
+    }
+
+    protected override void OnUpdate() => PollSafePlace();
+
+    /// <summary>
+    /// The safe-place flag: each change shows or hides the button by it. A hidden button has no update of its own,
+    /// so its form asks for it then.
+    /// </summary>
+    public void PollSafePlace()
     {
         if (!ShowInSafeArea) return;
         var safe = GameEntry.World?.Comps.Find<TeamEntry>()?.IsInSafePlace ?? false;
@@ -135,8 +148,8 @@ public sealed class AutoShowEntry : Behaviour
 
     private void OnLeaderReborn(object? argument)
     {
-        if (argument is not int uid || UserMgr.Current is not { } users || !users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader)) return;
-        if (uid == leader.Uid && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
+        if (argument is not int uid || UserMgr.Current is not { } users || !users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader) || leader is null) return;
+        if (uid == leader.Uid && Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
     }
 
     protected override void OnDisable()

@@ -90,7 +90,7 @@ public class FormTopBar : UIFormBase
         btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
         // The overview's cards lead to every dungeon's entrance.
         btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)));
-        btnRoguelike?.SetClickAction(static () => GameEntry.Dungeon?.EnterRoguelikeRun());
+        btnRoguelike?.SetClickAction(OnRoguelikeClicked);
         btnHero?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormHeroList>());
         btnGem?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Gem.FormGemList>());
         btnEnchant?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<Equip.FormEnchantmentList>());
@@ -136,6 +136,8 @@ public class FormTopBar : UIFormBase
         ShowIfUnlocked(btnGem, progress, FeatureSwitch.EnableGem);
         ShowIfUnlocked(btnEnchant, progress, FeatureSwitch.EnableEnchant);
         ShowDogButton(Role.PetMgr.IsDogFeatureOpen());
+        Role.TeamEntry.CheckTeamFeatureUnlock(progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry), UserMgr.Current?.Heroes.Count ?? 0,
+            progress.RaiseFeatureUnlocked);
         _unlockWatch?.Dispose();
         _unlockWatch = progress.LastUnlockedFeature.Subscribe(feature =>
         {
@@ -157,6 +159,15 @@ public class FormTopBar : UIFormBase
     /// The team is changed only in a safe place, or while a guide leads there; the equipment screen, holding the
     /// hero picture's camera, keeps the team screen shut while it is up.
     /// </summary>
+    /// <summary>The first roguelike run is the guided one, entered at once; once it is cleared the play entrance lists every level.</summary>
+    public static void OnRoguelikeClicked()
+    {
+        if (GameEntry.Dungeon is not { } dungeons) return;
+        if (dungeons.GetPassedLevel(TamselScript.DungeonService.DungeonType.Type5_Roguelike) < TamselScript.DungeonService.DungeonService.RoguelikeConfigId)
+            dungeons.EnterRoguelikeRun();
+        else GameEntry.UI?.OpenFormByName(nameof(FormDunPlayEnter));
+    }
+
     public static void OnTeamClicked()
     {
         var safe = GameEntry.World?.Comps.Find<Role.TeamEntry>()?.IsInSafePlace ?? false;
@@ -190,9 +201,15 @@ public class FormTopBar : UIFormBase
         if (GatherMain is { } panel) panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf);
     }
 
+    private AutoShowEntry[]? _safePlaceEntries;
+
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
+        // An entry hidden outside the safe place shows again when the team walks back in.
+        _safePlaceEntries ??= SceneObject.GetComponentsInChildren<AutoShowEntry>(includeInactive: true).Where(static e => e.ShowInSafeArea).ToArray();
+        foreach (var entry in _safePlaceEntries)
+            if (EngineObject.IsAlive(entry) && !entry.SceneObject.ActiveSelf) entry.PollSafePlace();
         HideGatherOnDragOutside(EngineInput.GetMouseButton(MouseButton.Left) && EngineInput.MouseDelta != Vector2.Zero,
             UISystem.Current.FromWindow(EngineInput.MousePosition));
     }

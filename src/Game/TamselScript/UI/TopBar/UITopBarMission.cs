@@ -73,7 +73,7 @@ public sealed class UITopBarMission : Behaviour
 
     /// <summary>In a dungeon the mission's target lies on another map: no path line is drawn there.</summary>
     public Func<bool> InDungeon { get; set; } = static () =>
-        GameEntry.Dungeon?.CurrentRun is not null || (WorldManager.Current is { } w && !WorldTool.IsInWorldScene(w.Data.CurrentMapId));
+        WorldTool.IsInDungeon() || (WorldManager.Current is { } w && !WorldTool.IsInWorldScene(w.Data.CurrentMapId));
 
     private static MissionService? Missions => GameEntry.Mission;
 

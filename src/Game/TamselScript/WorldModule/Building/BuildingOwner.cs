@@ -9,6 +9,7 @@ using TamselScript.Role;
 using TamselScript.WorldModule.Entity;
 using TamselScript.WorldModule.SceneMission;
 using TamselScript.WorldModule.SceneText;
+using TamselScript.WorldModule.TreasureBox;
 
 namespace TamselScript.WorldModule.Building;
 
@@ -87,8 +88,8 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _deliver.Activate();
         _deliverUI.HeadPosSource = this;
         _circle.Track(() => Position, _row.AreaRadius > 0 ? _row.AreaRadius : 2f);
-        _circle.OnEnter = ShowDropUIIfDeliverable;
-        _circle.OnExit = () => _deliverUI?.HideDropUI();
+        _circle.OnEnter = _ => ShowDropUIIfDeliverable();
+        _circle.OnExit = _ => _deliverUI?.HideDropUI();
 
         var titleObj = new SceneObject("Title");
         titleObj.Transform.SetParent(_behaviour.Transform, false);

@@ -160,7 +160,7 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit
     {
         DropAt(c.Pid, c.Position);
         GameEntry.Event?.CommonEvent.DispatchNoParam(Main.CommonEventDefine.CollectExecuteDrop);
-        GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, c.Uid);
+        WorldTool.RaiseEntityDead(c.Uid);
         if (!_spawners.TryGetValue(c.Uid, out var spawner) || Role(c.Pid) is not { } row) return;
         DeadRecords.RecordDeath(c.Uid, row.DeadMax);
         if (DeadRecords.IsDeadMax(c.Uid))

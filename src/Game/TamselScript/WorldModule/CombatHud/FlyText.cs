@@ -10,6 +10,7 @@ public sealed class FlyText
 {
     public const float LifeSeconds = 0.9f;
     public const float Rise = 0.8f;
+    public static readonly Color Outline = new(24, 20, 16, 235);
 
     private readonly SceneObject _root;
     private readonly TextRenderer _label;
@@ -23,6 +24,9 @@ public sealed class FlyText
         _root.Transform.SetParent(parent, false);
         _label = _root.AddComponent<TextRenderer>();
         _label.SortingOrder = HpBar.Order + 10;
+        // A dark ring keeps light numbers readable on grass, sand and snow alike.
+        _label.OutlineColor = Outline;
+        _label.OutlineWidth = 0.09f;
         _label.Enabled = false;
     }
 

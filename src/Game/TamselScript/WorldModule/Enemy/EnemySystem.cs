@@ -230,7 +230,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityMonster/OnMonsterDeadStart");
             analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
         }
-        GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.EntityDead, e.Uid);
+        WorldTool.RaiseEntityDead(e.Uid);
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.MonsterDie, e.Uid);
         new CmdEnemyDeadDrop(new Vector3(e.Position, 0), e.Pid).Execute();
         if (!_spawners.TryGetValue(e.Uid, out var spawner) || Role(e.Pid) is not { } row) return;

@@ -12,6 +12,7 @@ public sealed class EntityUpdateMgr(WorldEntityTable table, ClassObjectPool? poo
 
     public IReadOnlyList<IWorldEntity> Entities => _entities;
     /// <summary>Told the uid of every entity that leaves through a tick.</summary>
+    [Main.OptionalSeam("an owner that keeps no list of its own beside the table needs no word of a removal")]
     public Action<int>? OnEntityRemoved { get; set; }
 
     public void Add(IWorldEntity entity)

@@ -28,6 +28,7 @@ public static class MapContentCheck
             maps[path] = map;
             if (tables.Map_WorldBasic?.Get(map.Id, log: false) is null) errors.Add($"{shown}: $.id: map {map.Id} has no Map_WorldBasic row");
             CheckUnits(tables, map, shown, errors);
+            CheckPlacements(tables, map, shown, errors);
             CheckTileCosts(tables, map, shown, errors);
         }
         foreach (var row in tables.Map_WorldBasic?.GetList() ?? [])
@@ -52,7 +53,105 @@ public static class MapContentCheck
                     if (point.MapId == row.Id && !Inside(areas, point.WorldPos))
                         errors.Add($"Map_PointSpecific row {point.Id}: point {point.Position} of map {placed.Id} lies outside its areas");
         }
+        CheckMapActions(tables, maps.Values, errors);
+        CheckKillTasks(tables, maps.Values, errors);
     }
+
+    /// <summary>The kinds of units that stand on one spot the team walks up to (areas and zones are left out).</summary>
+    private static readonly MapUnitType[] StandingKinds =
+        [MapUnitType.Enemy, MapUnitType.Collect, MapUnitType.Npc, MapUnitType.TreasureBox, MapUnitType.TeleportOneWay, MapUnitType.RentTrigger];
+
+    /// <summary>
+    /// On a map with land, every standing unit and every reborn or teleport point of the map stands on ground that
+    /// can be walked and outside the blocking shapes: a monster in the pond or a reborn point in a wall is refused.
+    /// </summary>
+    private static void CheckPlacements(DataTableManager tables, MapFile map, string shown, List<string> errors)
+    {
+        if (map.Land is not { Rows.Length: > 0 } land) return;
+        foreach (var kind in StandingKinds)
+        {
+            var units = map.UnitsOf(kind);
+            for (var i = 0; i < units.Count; i++)
+                if (Blocked(map, land, units[i].WorldPoint) is { } why)
+                    errors.Add($"{shown}: $.units.{KeyOf(kind)}[{i}].position: unit {units[i].Uid} of map {map.Id} stands {why}");
+        }
+        foreach (var point in tables.Map_PointSpecific?.GetList() ?? [])
+            if (point.MapId == map.Id && Blocked(map, land, point.WorldPos) is { } why)
+                errors.Add($"Map_PointSpecific row {point.Id}: point {point.Position} of map {map.Id} stands {why}");
+    }
+
+    /// <summary>Why the team could not reach the point; null when it can.</summary>
+    private static string? Blocked(MapFile map, MapLandData land, System.Numerics.Vector2 p)
+    {
+        var ground = land.GroundAt(p);
+        if (ground is null) return "off the land";
+        if (!ground.Walkable) return $"on {ground.Kind}, which cannot be walked";
+        for (var i = 0; i < map.Obstacles.Count; i++)
+        {
+            var o = map.Obstacles[i];
+            var inside = o.IsCircle
+                ? System.Numerics.Vector2.Distance(p, o.Position) < o.Radius
+                : MathF.Abs(p.X - o.Position.X) <= o.Size.X / 2 && MathF.Abs(p.Y - o.Position.Y) <= o.Size.Y / 2;
+            if (inside) return $"inside blocking shape $.obstacles[{i}]";
+        }
+        return null;
+    }
+
+    /// <summary>A map action names a unit its map places, of the unit type the row says.</summary>
+    private static void CheckMapActions(DataTableManager tables, IEnumerable<MapFile> maps, List<string> errors)
+    {
+        foreach (var row in tables.Map_Action?.GetList() ?? [])
+        {
+            if (maps.FirstOrDefault(m => m.Id == row.MapID) is not { } map) { errors.Add($"Map_Action row {row.Id}: map {row.MapID} has no map file"); continue; }
+            if (FindUnit(map, row.EntityUid) is not { } found) { errors.Add($"Map_Action row {row.Id}: map {map.Id} places no unit {row.EntityUid}"); continue; }
+            if (TableUnitType(found.Kind) is not { } type || (int)type != row.UnitType)
+                errors.Add($"Map_Action row {row.Id}: unit {row.EntityUid} of map {map.Id} is a {KeyOf(found.Kind)} unit, not unit type {row.UnitType}");
+        }
+    }
+
+    /// <summary>A kill-enemy area's row lists monsters of the area's map and a reward that map places.</summary>
+    private static void CheckKillTasks(DataTableManager tables, IEnumerable<MapFile> maps, List<string> errors)
+    {
+        foreach (var map in maps)
+            foreach (var unit in map.UnitsOf(MapUnitType.TaskKillEnemy))
+            {
+                var where = $"kill-enemy area {unit.Uid} of map {map.Id}";
+                if (tables.Map_TaskKillEnemy?.Get(unit.ConfigID, log: false) is not { } row) { errors.Add($"{where}: configId {unit.ConfigID} has no Map_TaskKillEnemy row"); continue; }
+                if (row.EnemyIdList is not { Count: > 0 } enemies) errors.Add($"{where}: Map_TaskKillEnemy row {row.Id} lists no monsters, so the area never completes");
+                else
+                    foreach (var uid in enemies)
+                        if (FindUnit(map, uid) is not { Kind: MapUnitType.Enemy })
+                            errors.Add($"{where}: Map_TaskKillEnemy row {row.Id} lists {uid}, which is no monster of the map");
+                if (row.LockedSpawnerId != 0 && FindUnit(map, row.LockedSpawnerId) is not { Kind: MapUnitType.Enemy or MapUnitType.Collect or MapUnitType.TreasureBox })
+                    errors.Add($"{where}: Map_TaskKillEnemy row {row.Id}: reward {row.LockedSpawnerId} is no monster, resource or box of the map");
+            }
+    }
+
+    private static (MapUnitType Kind, ResMapUnit Unit)? FindUnit(MapFile map, int uid)
+    {
+        foreach (var (kind, units) in map.Units)
+            foreach (var unit in units)
+                if (unit.Uid == uid) return (kind, unit);
+        return null;
+    }
+
+    /// <summary>The unit type number the tables use for a kind of map-file unit.</summary>
+    private static Data.MapUnitType? TableUnitType(MapUnitType kind) => kind switch
+    {
+        MapUnitType.Enemy => Data.MapUnitType.Role,
+        MapUnitType.Collect => Data.MapUnitType.Collect,
+        MapUnitType.Npc => Data.MapUnitType.Npc,
+        MapUnitType.Building => Data.MapUnitType.Building,
+        MapUnitType.TreasureBox => Data.MapUnitType.TreasureBox,
+        MapUnitType.TeleportOneWay => Data.MapUnitType.TeleportOneWay,
+        MapUnitType.SceneTxt => Data.MapUnitType.SceneTxt,
+        MapUnitType.RentTrigger => Data.MapUnitType.RentTrigger,
+        MapUnitType.SafePlace => Data.MapUnitType.SafePlace,
+        MapUnitType.RestoreField => Data.MapUnitType.RestoreField,
+        MapUnitType.Dialogue => Data.MapUnitType.Dialogue,
+        MapUnitType.TaskKillEnemy => Data.MapUnitType.TaskKillEnemy,
+        _ => null,
+    };
 
     private static void CheckUnits(DataTableManager tables, MapFile map, string shown, List<string> errors)
     {

@@ -18,6 +18,7 @@ public sealed class MovieActorSystem : IWorldUpdate, IWorldExit
     /// <summary>Seconds of game time of this frame.</summary>
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
     /// <summary>Makes each new actor's body (the factory's figure unless a test gives its own).</summary>
+    [Main.OptionalSeam("the factory's figure unless a test gives its own")]
     public Func<int, int, Vector2, Battle.ICreateWillRender?>? CreateBody { get; set; }
 
     /// <summary>Builds the actor at once and hands it to <paramref name="done"/>.</summary>

@@ -7,6 +7,7 @@ using TamselScript.ItemModule;
 using TamselScript.Mission;
 using TamselScript.WorldModule.Entity;
 using TamselScript.WorldModule.SceneMission;
+using TamselScript.WorldModule.TreasureBox;
 
 namespace TamselScript.WorldModule.Npc;
 
@@ -18,6 +19,8 @@ namespace TamselScript.WorldModule.Npc;
 public sealed class NpcLogic : WorldEntity, IGetHeadPos
 {
     public const float CircleRadius = 2f;
+    /// <summary>Within this of the NPC the leader counts as on its plate.</summary>
+    public const float StandRadius = 0.6f;
 
     private NpcFigure? _figure;
     private Battle.ActorBase? _render;
@@ -91,17 +94,23 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         _board.Create(boardHost);
         _board.SetArea(_row.BoardOffsetPos, _row.BoardScalePos);
         _board.SetMissionId(_missionId);
+        // Standing at the NPC hands in as well as standing on its plate.
+        if (_board.Behaviour is { } trigger)
+        {
+            trigger.AlsoAt = () => Position;
+            trigger.AlsoRadius = StandRadius;
+        }
         _board.OnInteract = _deliver.StartDeliver;
         _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
         _deliverUI.SetMissionId(_missionId);
         _deliverUI.HeadPosSource = this;
         _circle.Track(() => Position, CircleRadius);
-        _circle.OnEnter = () =>
+        _circle.OnEnter = _ =>
         {
             GameEntry.LogTrace(LogCategory.Mission, "the deliver button of mission {0} shows over NPC {1}", _missionId, Uid);
             _deliverUI?.ShowDropUI();
         };
-        _circle.OnExit = _deliverUI.HideDropUI;
+        _circle.OnExit = _ => _deliverUI.HideDropUI();
         _circle.Start();
         _deliver.SetMission(missionRow);
         _deliver.InteractCheck = _board;

@@ -29,4 +29,14 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
     public void ShowTip(int textId) => GameServices.ShowFormattedTips(textId, "");
 
     public object? OpenForm(int formId) => GameEntry.UI?.OpenFormWithParam(formId, 0);
+
+    public bool FormOpen => GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value;
+
+    public bool IsRented(int rentId)
+    {
+        if (LeaseMgr.Current is not { } leases || RentLease.FromTables(rentId) is not { Kind: not LeaseKind.None } rent) return false;
+        foreach (var lease in leases.Leases)
+            if (lease.Kind == rent.Kind && lease.ItemId == rent.ItemId) return true;
+        return false;
+    }
 }

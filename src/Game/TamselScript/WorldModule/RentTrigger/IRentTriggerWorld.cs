@@ -20,6 +20,10 @@ public interface IRentTriggerWorld
     Map_RentTriggerEntity? Row(int configId);
     bool HasEnemyNear(Vector2 point, float radius);
     void ShowTip(int textId);
+    /// <summary>A form covers the map (more than the HUD).</summary>
+    bool FormOpen { get; }
+    /// <summary>The rental of a Rent_Config row is running now.</summary>
+    bool IsRented(int rentId);
     /// <summary>Opens the form of the id (no parameter); none when no form comes back.</summary>
     object? OpenForm(int formId);
 }

@@ -10,8 +10,9 @@ namespace TamselScript.WorldModule.RentTrigger;
 
 /// <summary>
 /// A rental spot on the map: when the camera's follow target comes within its radius the lease form opens on
-/// its lease tab with the spot's offer (once per approach; a monster close by shows a tip instead). A lease taken
-/// here sends the spot away for its reborn seconds, when it has any.
+/// its lease tab with the spot's offer (once per approach; a monster close by shows a tip instead). It opens
+/// nothing while its rental is running, and waits while another form covers the map. A lease taken here sends the
+/// spot away for its reborn seconds, when it has any.
 /// </summary>
 public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IPositionV2Getter
 {
@@ -21,6 +22,8 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     private IDisposable? _nearWatch;
     private IDisposable? _leaseWatch;
     private Vector2 _position;
+    // Came within the radius and has not offered yet: another form was open.
+    private bool _pending;
 
     public RentTriggerArt? Render { get; private set; }
     public int MapId { get; private set; }
@@ -63,12 +66,27 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     {
         Render?.Tick(dt);
         RangeTrigger?.Tick();
+        if (_pending) Offer();
     }
 
     public void OnNearChanged(bool near)
     {
-        if (near) OpenLease();
+        _pending = near;
+        if (near) Offer();
         else Opened = false;
+    }
+
+    /// <summary>The approach's one offer: none for a rental already running, later while another form is open.</summary>
+    private void Offer()
+    {
+        if (World.Row(ConfigId) is { } row && World.IsRented(row.LeaseKind))
+        {
+            _pending = false;
+            return;
+        }
+        if (World.FormOpen) return;
+        _pending = false;
+        OpenLease();
     }
 
     public void OpenLease()
@@ -127,6 +145,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
         RangeTrigger?.ClearTarget();
         RangeTrigger = null;
         Opened = false;
+        _pending = false;
         _near.Value = false;
     }
 }

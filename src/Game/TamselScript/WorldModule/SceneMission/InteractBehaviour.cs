@@ -23,6 +23,10 @@ public sealed class InteractBehaviour : Behaviour
     public bool IsInteract { get; private set; }
     public HeroEntity? LastEnteredObject => _lastEntered;
 
+    /// <summary>A second spot that counts as the board, such as the NPC the plate belongs to (none: only the plate).</summary>
+    public Func<Vector2>? AlsoAt { get; set; }
+    public float AlsoRadius { get; set; }
+
     /// <summary>The captain, asked each frame (the team's unless a test sets its own).</summary>
     public Func<HeroEntity?> Captain { get; set; } = static () => WorldManager.Current?.Captain;
 
@@ -48,12 +52,17 @@ public sealed class InteractBehaviour : Behaviour
     /// <summary>One frame's test against the captain.</summary>
     public void Detect(HeroEntity? captain)
     {
-        if (captain is null) return;
+        if (captain is not null) DetectAt(captain.Position, captain.IsAlive, captain);
+    }
+
+    /// <summary>One frame's test against a captain standing at a point.</summary>
+    public void DetectAt(Vector2 position, bool alive, HeroEntity? captain)
+    {
         var here = new Vector2(Transform.Position.X, Transform.Position.Y);
         bool next;
-        if (Vector2.Distance(here, captain.Position) <= EnterDistance)
+        if (Vector2.Distance(here, position) <= EnterDistance || (AlsoAt is { } also && Vector2.Distance(also(), position) <= AlsoRadius))
         {
-            next = captain.IsAlive;
+            next = alive;
             if (next == IsInteract) return;
         }
         else

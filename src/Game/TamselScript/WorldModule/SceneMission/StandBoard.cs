@@ -20,6 +20,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public delegate bool TriggerCondition(StandBoard board);
 
     public const int TipEnemyNear = 100;
+    /// <summary>The plate's words: a mission's hand-in, or a building's own use.</summary>
+    public const int HandInTextId = 55001, UseTextId = 55002;
     public static readonly Color PlateColor = new(64, 190, 170);
 
     private readonly ReactiveProperty<bool> _enabled = new(true);
@@ -33,6 +35,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     private Vector2 _savedScale = Vector2.One;
     private bool _hidden;
     private bool _tipShown;
+    private TextRenderer? _label;
+    private IDisposable? _languageWatch;
 
     public bool Entered { get; private set; }
     public bool Interacting { get; private set; }
@@ -46,6 +50,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     /// <summary>How far the pay bar is, 0..1 (−1 while it does not run).</summary>
     public float PayProgress { get; private set; } = -1f;
     public SceneObject? BoardObject => _object;
+    /// <summary>The scene mission handed in on this board (0: none).</summary>
+    public int MissionId => _comp?.CurrentMissionID ?? 0;
     public InteractBehaviour? Behaviour => _comp;
 
     /// <summary>Seconds the bar takes to fill.</summary>
@@ -62,6 +68,19 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _trigger.Transform.SetParent(_object.Transform, false);
         var plate = LandArt.Circle(_trigger.Transform, "Plate", Vector2.Zero, 0.36f, PlateColor, LandArt.StandingOrder - 900);
         LandArt.Circle(_trigger.Transform, "Inner", Vector2.Zero, 0.22f, new Color(34, 96, 92, 200), LandArt.StandingOrder - 899);
+        // Under the plate (not scaled with the trigger), outlined so it reads on grass and sand alike.
+        var labelObj = new SceneObject("Label");
+        labelObj.Transform.SetParent(_object.Transform, false);
+        labelObj.Transform.LocalPosition = new Vector3(0, -0.48f, 0);
+        _label = labelObj.AddComponent<TextRenderer>();
+        _label.FontSize = 0.15f;
+        _label.MaxWidth = 1.8f;
+        _label.Color = Color.White;
+        _label.OutlineColor = new Color(20, 40, 38);
+        _label.OutlineWidth = 0.1f;
+        _label.SortingOrder = LandArt.StandingOrder - 898;
+        _languageWatch?.Dispose();
+        _languageWatch = GameEntry.CurrLanguage.Subscribe(_ => RefreshLabel());
         _comp = _trigger.AddComponent<InteractBehaviour>();
         _comp.SetPlate(plate);
         _comp.SetHandler(this);
@@ -84,7 +103,22 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
             return;
         }
         _comp.CurrentMissionID = id;
+        RefreshLabel();
     }
+
+    /// <summary>What the plate says it is for; an owner may set its own words.</summary>
+    public int LabelTextId { get; set; }
+
+    private void RefreshLabel()
+    {
+        if (_label is null) return;
+        // Only a hand-in is labelled by default: a building's own plate sits beside its door and says less.
+        ShownTextId = LabelTextId != 0 ? LabelTextId : MissionId > 0 ? HandInTextId : 0;
+        _label.Text = ShownTextId == 0 ? "" : UI.UIExtension.GetString(ShownTextId);
+    }
+
+    /// <summary>The text id the plate shows (0: none).</summary>
+    public int ShownTextId { get; private set; }
 
     public void SetBuildingId(int id)
     {
@@ -106,6 +140,9 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
 
     /// <summary>Whether a monster that can act stands within a radius of a point (the map's monsters unless a test sets its own).</summary>
     public Func<Vector2, float, bool> EnemyNear { get; set; } = static (p, r) => GameInteractLogic.HasEnemyNear(new Vector3(p, 0), r);
+
+    /// <summary>A form covers the map (more than the HUD); the game's unless a test sets its own.</summary>
+    public Func<bool> FormOpen { get; set; } = static () => GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value;
 
     public static void ShowEnemyNearTip() => UI.UIExtension.ShowTipsWithArg(TipEnemyNear, null);
 
@@ -148,6 +185,12 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public void CheckInteract(float dt)
     {
         if (!_enabled.Value || !Entered || Interacting) return;
+        // Nothing is paid behind a form: the bar empties and fills again once the form is gone.
+        if (FormOpen())
+        {
+            if (PayProgress >= 0f) ResetPay();
+            return;
+        }
         if (!FillPay(dt)) return;
         if (Condition is not null && !Condition(this)) return;
         Interacting = true;
@@ -219,6 +262,9 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     {
         _enabledWatch?.Dispose();
         _enabledWatch = null;
+        _languageWatch?.Dispose();
+        _languageWatch = null;
+        _label = null;
         if (Entered) SetMissionInteract(false);
         Entered = false;
         _comp = null;

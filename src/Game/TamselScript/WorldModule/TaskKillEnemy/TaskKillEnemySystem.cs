@@ -3,7 +3,9 @@ using Main;
 using TamselFramework;
 using TamselScript.CameraModule;
 using TamselScript.Data;
+using TamselScript.WorldModule.Collect;
 using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.TreasureBox;
 
 namespace TamselScript.WorldModule.TaskKillEnemy;
 
@@ -38,10 +40,10 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             var stop = new TaskKillEnemy.RectF(unit.WorldPoint, unit.Size + new Vector2(2 * StopMargin));
             var area = new TaskKillEnemy(unit.Uid, start, stop, row?.EnemyIdList ?? [], row?.LockedSpawnerId ?? 0)
             {
-                Reborn = static uids => { foreach (var uid in uids) EnemySystem.Reborns.Reborn(uid); },
+                Reborn = static uids => new CmdRebornEnemies(uids).Execute(),
                 Complete = OnComplete,
             };
-            EnemySystem.Current?.GetSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);
+            RewardSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);
             _live.Add(area);
         }
         _onDead ??= uid => { foreach (var area in _live.ToArray()) area.OnEnemyDead(uid); };
@@ -50,7 +52,7 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
 
     private void OnComplete(TaskKillEnemy area)
     {
-        if (EnemySystem.Current?.GetSpawner(area.RewardUid) is { } reward)
+        if (RewardSpawner(area.RewardUid) is { } reward)
         {
             reward.SetLock(SpawnerLock.Mission, false);
             if (WorldManager.Current?.Camera is { } cameras)
@@ -67,6 +69,16 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
         Store.MarkFinished(area.Uid);
         _live.Remove(area);
     }
+
+    /// <summary>
+    /// The reward's spawn point, whichever system placed it (a monster, a resource or a box); the systems that load
+    /// after this one (the rental spots) have none yet, so a reward there is not held back.
+    /// </summary>
+    public static EntitySpawner? RewardSpawner(int uid) =>
+        uid == 0 ? null
+        : EnemySystem.Current?.GetSpawner(uid)
+          ?? CollectSystem.Current?.GetSpawner(uid)
+          ?? TreasureBoxSystem.Current?.GetSpawner(uid);
 
     public void OnWorldUpdate(WorldData data)
     {

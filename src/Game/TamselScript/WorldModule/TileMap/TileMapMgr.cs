@@ -61,20 +61,20 @@ public sealed class TileMapMgr
     public IReadOnlyCollection<GameTileData> Tiles => _byKey.Values;
 
     /// <summary>Tip and sound of a refusal or a start (tip 0: none).</summary>
-    public Action<int, string, UIAudioId> Feedback { get; set; } = static (_, _, _) => { };
-    public Func<bool> EnemyNear { get; set; } = static () => false;
+    public Action<int, string, UIAudioId> Feedback { get; set; } = [Main.StandIn] static (_, _, _) => { };
+    public Func<bool> EnemyNear { get; set; } = [Main.StandIn] static () => false;
     /// <summary>Where the team's leader stands, for placing a new panel's button.</summary>
-    public Func<Vector2> LeaderPosition { get; set; } = static () => Vector2.Zero;
+    public Func<Vector2> LeaderPosition { get; set; } = [Main.StandIn] static () => Vector2.Zero;
     /// <summary>The screen's aspect (width over height) and the tile factor the panels scale their centres with.</summary>
-    public Func<(float Aspect, float Factor)> PanelShape { get; set; } = static () => (0.5f, TileUnitView.ButtonUnitsPerWorldUnit);
+    public Func<(float Aspect, float Factor)> PanelShape { get; set; } = [Main.StandIn] static () => (0.5f, TileUnitView.ButtonUnitsPerWorldUnit);
     /// <summary>Called when a tile enters the frontier (its cloud blocks walking) and when its cloud clears.</summary>
-    public Action<string, Vector2> AddCloudObstacle { get; set; } = static (_, _) => { };
-    public Action<string> RemoveCloudObstacle { get; set; } = static _ => { };
+    public Action<string, Vector2> AddCloudObstacle { get; set; } = [Main.StandIn] static (_, _) => { };
+    public Action<string> RemoveCloudObstacle { get; set; } = [Main.StandIn] static (_) => { };
     /// <summary>Clouds drawn or erased, and panels shown or hidden (the drawing follows these).</summary>
-    public Action<Vector3Int, bool> CloudChanged { get; set; } = static (_, _) => { };
-    public Action<TileUnitView, bool> PanelChanged { get; set; } = static (_, _) => { };
+    public Action<Vector3Int, bool> CloudChanged { get; set; } = [Main.StandIn] static (_, _) => { };
+    public Action<TileUnitView, bool> PanelChanged { get; set; } = [Main.StandIn] static (_, _) => { };
     /// <summary>"UnlockTile" with the cells of an unlock.</summary>
-    public Action<IReadOnlyList<Vector3Int>> TilesUnlocked { get; set; } = static _ => { };
+    public Action<IReadOnlyList<Vector3Int>> TilesUnlocked { get; set; } = [Main.StandIn] static (_) => { };
     /// <summary>The unlock event of the analytics (tile key, group id).</summary>
     public Action<string, int> TileUnlockAnalytics { get; set; } = static (key, group) =>
         Main.PlatformSdks.Track("tile_unlock", new Dictionary<string, object?> { ["tile_id"] = key, ["tile_group_id"] = group });
@@ -576,6 +576,19 @@ public sealed class TileMapMgr
             return view;
         }
         return null;
+    }
+
+    /// <summary>
+    /// A form opened over the map: every unfinished bar empties, the hold stops, and the leader is looked at afresh
+    /// once the map shows again, so standing still at the edge starts the hold again.
+    /// </summary>
+    public void StopHolds()
+    {
+        _pressHeld = false;
+        foreach (var v in _views) if (v.Filling) v.ResetProgress();
+        IsPaying = false;
+        _leaderCell = default;
+        _leaderPosition = default;
     }
 
     /// <summary>The press ended: an unfinished bar empties and the hold stops.</summary>

@@ -49,6 +49,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public TileMapMgr Manager { get; }
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
+    /// <summary>A form covers the map (more than the HUD): nothing is paid behind it.</summary>
+    public Func<bool> FormOpen { get; set; } = static () => GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value;
 
     private Main.CommonEvent? _dialogueBus;
     private Main.OnActionHandler? _onDialogueTiles;
@@ -225,7 +227,10 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     {
         if (!Manager.Loaded) return;
         _frame++;
-        if (_frame > _lastTrack + TrackEveryFrames - 1 && WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain is { } captain)
+        // Gold is never spent behind a form: the bars empty and the hold starts again once it closes.
+        var covered = FormOpen();
+        if (covered) Manager.StopHolds();
+        if (!covered && _frame > _lastTrack + TrackEveryFrames - 1 && WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain is { } captain)
         {
             _lastTrack = _frame;
             Manager.TrackLeader(captain.Position);
@@ -242,9 +247,11 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         var views = Manager.UnitViews;
         for (var i = 0; i < views.Count; i++) _viewsNow.Add(views[i]);
         _panelRects.Clear();
+        // The world buttons over the map (drawn above it) were placed last frame; the panels step off them.
+        _panelRects.AddRange(TilePanelPlacement.WorldButtons);
         foreach (var view in _viewsNow)
         {
-            if (view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
+            if (!covered && view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
             if (!_panels.TryGetValue(view, out var p)) continue;
             // The button follows the member tile nearest the leader, kept whole on screen and off the joystick's band.
             var at = new Vector3(TilePanelPlacement.OnScreen(view.ButtonWorldPosition, PanelSize, _panelRects), 0);

@@ -88,27 +88,56 @@ public static class TilePanelPlacement
     }
 
     /// <summary>
-    /// Moves a placed panel off the panels placed before it this frame (<paramref name="taken"/>), up or down,
-    /// whichever is the shorter step, and adds its rectangle to them.
+    /// Moves a placed panel off the panels placed before it this frame (<paramref name="taken"/>), up or down to the
+    /// nearest spot free of all of them, and adds its rectangle to them. A spot reaching above
+    /// <paramref name="ceiling"/> (the top bar's lower edge) or below the screen's bottom is not taken; with no free
+    /// spot the panel stays where it was placed.
     /// </summary>
-    public static Vector2 Apart(Vector2 p, Vector2 half, List<RectF> taken, float margin)
+    public static Vector2 Apart(Vector2 p, Vector2 half, List<RectF> taken, float margin, float ceiling = float.PositiveInfinity)
     {
-        for (var round = 0; round < 4; round++)
+        var best = p;
+        if (!FreeOf(p, half, taken))
         {
-            var moved = false;
-            foreach (var o in taken)
+            Span<Vector2> spots = stackalloc Vector2[ApartSpots];
+            spots[0] = p;
+            int from = 0, count = 1;
+            for (var round = 0; round < 4 && from < count; round++)
             {
-                var mine = new RectF(p.X - half.X, p.Y - half.Y, half.X * 2f, half.Y * 2f);
-                if (!mine.Overlaps(o)) continue;
-                var up = o.YMax + half.Y + margin;
-                var down = o.Y - half.Y - margin;
-                p.Y = MathF.Abs(up - p.Y) <= MathF.Abs(p.Y - down) ? up : down;
-                moved = true;
+                var end = count;
+                for (var i = from; i < end; i++)
+                {
+                    var c = spots[i];
+                    var mine = Rect(c, half);
+                    foreach (var o in taken)
+                    {
+                        if (!mine.Overlaps(o) || count + 2 > spots.Length) continue;
+                        var up = o.YMax + half.Y + margin;
+                        var down = o.Y - half.Y - margin;
+                        if (up + half.Y <= ceiling) spots[count++] = new Vector2(c.X, up);
+                        if (down - half.Y >= 0f) spots[count++] = new Vector2(c.X, down);
+                    }
+                }
+                from = end;
             }
-            if (!moved) break;
+            var bestDistance = float.MaxValue;
+            for (var i = 1; i < count; i++)
+            {
+                var d = MathF.Abs(spots[i].Y - p.Y);
+                if (d < bestDistance && FreeOf(spots[i], half, taken)) (best, bestDistance) = (spots[i], d);
+            }
         }
-        taken.Add(new RectF(p.X - half.X, p.Y - half.Y, half.X * 2f, half.Y * 2f));
-        return p;
+        taken.Add(Rect(best, half));
+        return best;
+    }
+
+    private const int ApartSpots = 128;
+
+    private static bool FreeOf(Vector2 c, Vector2 half, List<RectF> taken)
+    {
+        var mine = Rect(c, half);
+        foreach (var o in taken)
+            if (o.Width > 0f && mine.Overlaps(o)) return false;
+        return true;
     }
 
     private static Vector2 Clamp(Vector2 p, Vector2 half, Vector2 screen, float topBar, float margin) => new(
@@ -119,6 +148,59 @@ public static class TilePanelPlacement
     private static UIBase? s_topBar;
     public const string TopBarFormName = "FormTopBar";
 
+    /// <summary>What the map's world buttons and panels keep clear of on the screen now, in UI screen pixels (y up).</summary>
+    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin);
+
+    /// <summary>The HUD as it stands; none while there is no camera or joystick form to measure against.</summary>
+    public static Hud? MeasureHud()
+    {
+        if (Camera.Main is null || UISystem.Current is not { ScreenWidth: > 0 } ui) return null;
+        if (s_stick is null || !Engine.Objects.EngineObject.IsAlive(s_stick))
+            s_stick = GameEntry.UI?.GetForm<FormJoystickTouch>(FormGuideInput.JoystickFormName);
+        if (s_stick is not { OriginContainer: { } origin, JoyStickImg: { } stick } || stick.Width <= 0f) return null;
+        var scale = stick.WorldBounds.Width / stick.Width;
+        if (scale <= 0f) return null;
+        var centre = new Vector2(origin.Position.X, origin.Position.Y);
+        var band = RectF.FromMinMax(new Vector2(centre.X - BandLeft * scale, -1f), new Vector2(centre.X + BandRight * scale, centre.Y + BandTop * scale));
+        var side = default(RectF);
+        if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
+        if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
+        {
+            var b = barRect.WorldBounds;
+            side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
+        }
+        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, TopBarHeight * scale, Margin * scale);
+    }
+
+    /// <summary>
+    /// The world buttons over the map shown this frame (deliver buttons and the like), in UI screen pixels: the HUD
+    /// draws over them and they over the world, so the world's panels step off them.
+    /// </summary>
+    public static List<RectF> WorldButtons { get; } = new();
+    private static int s_buttonsFrame = -1;
+
+    /// <summary>The world buttons of this frame, emptied once per frame however many overlays add to them.</summary>
+    public static List<RectF> WorldButtonsOf(int frame)
+    {
+        if (frame != s_buttonsFrame)
+        {
+            s_buttonsFrame = frame;
+            WorldButtons.Clear();
+        }
+        return WorldButtons;
+    }
+
+    /// <summary>
+    /// The screen centre a world button of half size <paramref name="half"/> takes: off the top bar, the mission bar,
+    /// the side buttons and the joystick's band, and apart from the buttons placed before it (<paramref name="taken"/>).
+    /// </summary>
+    public static Vector2 KeepOffHud(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
+    {
+        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side);
+        if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
+        return Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar);
+    }
+
     /// <summary>
     /// The world point a panel of world size <paramref name="size"/> is drawn at for the spot it wants, apart from
     /// the panels placed before it this frame; the spot itself while there is no camera or joystick form to measure
@@ -126,14 +208,7 @@ public static class TilePanelPlacement
     /// </summary>
     public static Vector2 OnScreen(Vector2 want, Vector2 size, List<RectF> taken)
     {
-        if (Camera.Main is not { } cam || UISystem.Current is not { ScreenWidth: > 0 } ui) return want;
-        if (s_stick is null || !Engine.Objects.EngineObject.IsAlive(s_stick))
-            s_stick = GameEntry.UI?.GetForm<FormJoystickTouch>(FormGuideInput.JoystickFormName);
-        if (s_stick is not { OriginContainer: { } origin, JoyStickImg: { } stick } || stick.Width <= 0f) return want;
-        var scale = stick.WorldBounds.Width / stick.Width;
-        if (scale <= 0f) return want;
-        var centre = new Vector2(origin.Position.X, origin.Position.Y);
-        var band = RectF.FromMinMax(new Vector2(centre.X - BandLeft * scale, -1f), new Vector2(centre.X + BandRight * scale, centre.Y + BandTop * scale));
+        if (Camera.Main is not { } cam || MeasureHud() is not { } hud) return want;
         var at = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(want, 0));
         var unit = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(want + Vector2.UnitX, 0)).X - at.X;
         var half = size * (MathF.Abs(unit) / 2f);
@@ -144,18 +219,16 @@ public static class TilePanelPlacement
             var w = LeaderSize.X * MathF.Abs(unit);
             leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * MathF.Abs(unit));
         }
-        var side = default(RectF);
-        if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
-        if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
-        {
-            var b = barRect.WorldBounds;
-            side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
-        }
-        var screen = new Vector2(ui.ScreenWidth, ui.ScreenHeight);
-        var placed = Place(at, half, screen, band, TopBarHeight * scale, Margin * scale, leader, side);
+        var placed = Place(at, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side);
         // Only panels in sight keep apart: one off the screen pushes nothing.
-        if (placed.X + half.X > 0f && placed.X - half.X < screen.X && placed.Y + half.Y > 0f && placed.Y - half.Y < screen.Y)
-            placed = Apart(placed, half, taken, Margin * scale);
+        if (placed.X + half.X > 0f && placed.X - half.X < hud.Screen.X && placed.Y + half.Y > 0f && placed.Y - half.Y < hud.Screen.Y)
+        {
+            // Stepping off another panel or a world button must not land on the leader either.
+            var at0 = taken.Count;
+            if (leader.Width > 0f) taken.Add(leader);
+            placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar);
+            if (leader.Width > 0f) taken.RemoveAt(at0);
+        }
         if (Vector2.DistanceSquared(placed, at) < 0.25f) return want;
         var world = RectTransformUtility.ScreenPointToWorld(cam, placed);
         return new Vector2(world.X, world.Y);

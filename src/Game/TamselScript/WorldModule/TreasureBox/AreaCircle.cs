@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace TamselScript.WorldModule.TreasureBox;
 
-/// <summary>Raises enter, stay and exit when the subject of <see cref="Test"/> comes within <see cref="Radius"/> of the target.</summary>
+/// <summary>
+/// Raises enter, stay and exit when the subject of <see cref="Test"/> comes within <see cref="Radius"/> of the target:
+/// the leader at a box, the follow target at a rental spot, an NPC's or a building's deliver button (<see cref="Track"/>).
+/// </summary>
 public sealed class AreaCircle
 {
     public float Radius { get; set; }
@@ -17,10 +20,32 @@ public sealed class AreaCircle
     public Action<IPositionV2Getter>? OnExit { get; set; }
     public Func<AreaCircle, bool>? EntryFilter { get; set; }
 
-    public void Start() { }
+    /// <summary>Where the camera's follow target is; the world's unless a test sets its own.</summary>
+    public Func<Vector2> FollowTarget { get; set; } = static () => WorldTool.FollowTargetPosition;
+
+    /// <summary>Watches the follow target around a moving centre; nothing is raised until <see cref="Start"/>.</summary>
+    public void Track(Func<Vector2> center, float radius)
+    {
+        Target = new Centre(center);
+        Radius = radius;
+        Test = (c, r) => Vector2.Distance(FollowTarget(), c) <= r;
+        Enabled = false;
+    }
+
+    public void Start() => Enabled = true;
+
+    public void Stop()
+    {
+        Enabled = false;
+        IsInside = false;
+    }
+
+    /// <summary>Whether the subject stands within the radius now, whether or not the circle runs.</summary>
+    public bool HoldsFollowTarget => Target is { } target && Test is { } test && test(target.Position, Radius);
 
     public void ClearTarget()
     {
+        Stop();
         Target = null;
         Owner = null;
     }
@@ -43,5 +68,10 @@ public sealed class AreaCircle
             if (EntryFilter is null || EntryFilter(this)) OnEnter?.Invoke(target);
         }
         if (IsInside) OnStay?.Invoke(target);
+    }
+
+    private sealed class Centre(Func<Vector2> at) : IPositionV2Getter
+    {
+        public Vector2 Position => at();
     }
 }

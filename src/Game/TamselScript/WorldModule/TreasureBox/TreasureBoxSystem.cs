@@ -19,7 +19,8 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly List<EntitySpawner> _spawnOrder = new();
     private readonly Dictionary<int, ResMapUnit> _units = new();
     private readonly HashSet<int> _pending = new();
-    private readonly List<int> _dug = new();
+    // Dug boxes by map and entity: a uid alone may name another entity once the box is gone and its uid reused.
+    private readonly List<(int MapId, IWorldEntity Box)> _dug = new();
     private EntityUpdateMgr? _updates;
     private WorldEntityTable? _table;
 
@@ -39,7 +40,7 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         set => _table = value;
     }
     public EntityUpdateMgr Updates => _updates ??= new EntityUpdateMgr(Table) { OnEntityRemoved = OnBoxRemoved };
-    public IReadOnlyList<int> DugBoxes => _dug;
+    public IReadOnlyList<int> DugBoxes => _dug.ConvertAll(static d => d.Box.Uid);
     public IReadOnlyCollection<int> Pending => _pending;
     public IEnumerable<TreasureBoxLogic> Boxes => Updates.Entities.OfType<TreasureBoxLogic>().Where(static b => !b.IsDestroyed);
 
@@ -147,17 +148,23 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>Keeps the dug list at <see cref="MaxDugBoxes"/>: gone boxes leave first, then the oldest is destroyed.</summary>
     public void TrackDugBox(int uid)
     {
+        if (!Table.TryGetEntity(uid, out var box) || box is null) return;
+        var mapId = World.CurrentMapId;
         if (_dug.Count > MaxDugBoxes - 1)
         {
-            _dug.RemoveAll(u => !Table.TryGetEntity(u, out _));
+            _dug.RemoveAll(d => !IsStillThere(d, mapId));
             if (_dug.Count > MaxDugBoxes - 1)
             {
-                if (Table.TryGetEntity(_dug[0], out var oldest)) oldest!.Destroy();
+                _dug[0].Box.Destroy();
                 _dug.RemoveAt(0);
             }
         }
-        _dug.Add(uid);
+        _dug.Add((mapId, box));
     }
+
+    // The very entity that was dug, on the map it was dug on, not yet destroyed.
+    private bool IsStillThere((int MapId, IWorldEntity Box) dug, int mapId) =>
+        dug.MapId == mapId && !dug.Box.IsDestroyed && Table.TryGetEntity(dug.Box.Uid, out var now) && ReferenceEquals(now, dug.Box);
 
     public void StartReborn(int uid, float seconds) => Reborns.StartReborn(uid, seconds);
 
@@ -165,9 +172,10 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
 
     private void OnBoxRemoved(int uid) => _spawners.GetValueOrDefault(uid)?.SetLock(SpawnerLock.CountMax, false);
 
-    /// <summary>The map is left: spawn points, live boxes and pending builds go; the dug list stays.</summary>
+    /// <summary>The map is left: spawn points, live boxes, pending builds and the dug list go.</summary>
     public void Clear()
     {
+        _dug.Clear();
         foreach (var e in Updates.Entities) Table.Remove(e.Uid, e);
         Updates.Clear();
         _spawners.Clear();

@@ -137,7 +137,10 @@ public class DownloadManagerTests : IClassFixture<ContentServerFixture>, IDispos
         var temp = world.LocalFile(name) + ".temp";
         world.RunUntil(() => File.Exists(temp) && new FileInfo(temp).Length == 4000);
 
-        // 9.5 s of frames without a byte: still waiting.
+        // 9.5 s of frames without a byte: still waiting; then bytes of another file restart the wait.
+        for (var i = 0; i < 19; i++) world.Frame(0.5);
+        Assert.Null(ok);
+        MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.DownloadingABFile, null);
         for (var i = 0; i < 19; i++) world.Frame(0.5);
         Assert.Null(ok);
         Assert.Single(_server.TestSeen, s => s.File == name);

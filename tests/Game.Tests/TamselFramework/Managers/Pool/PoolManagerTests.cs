@@ -119,4 +119,17 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Equal(7, text.Bytes[0]);
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void The_plain_object_pool_keeps_its_resident_counts_per_type()
+    {
+        var pool = new ClassObjectPool();
+        PoolManager.SetResideCounts(pool);
+        Assert.Equal(new Dictionary<Type, byte>
+        {
+            [typeof(HttpRoutine)] = 3, [typeof(Dictionary<string, object?>)] = 3,
+            [typeof(AssetBundleLoaderRoutine)] = 10, [typeof(AssetLoaderRoutine)] = 10,
+            [typeof(ResourceEntity)] = 255, [typeof(MainAssetLoaderRoutine)] = 30,
+        }, pool.ResideCounts);
+    }
 }

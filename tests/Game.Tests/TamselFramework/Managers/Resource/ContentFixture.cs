@@ -42,9 +42,14 @@ internal sealed class ContentFixture : IDisposable
         var path = Path.Combine(folder ?? Shipped, name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
-        if (folder is null)
-            Records.Add(new AssetBundleInfoEntity { AssetBundleName = name, MD5 = EncryptUtil.Md5(bytes), Size = (ulong)bytes.Length, IsEncrypt = encrypt });
+        var record = new AssetBundleInfoEntity { AssetBundleName = name, MD5 = EncryptUtil.Md5(bytes), Size = (ulong)bytes.Length, IsEncrypt = encrypt };
+        if (folder is null) Records.Add(record);
+        // A copy in the writable folder came with its own record, as a download does.
+        else if (folder == Local) LocalRecords.Add(record);
     }
+
+    /// <summary>The writable folder's own records (its downloads); with none, the local list starts as the shipped one.</summary>
+    public readonly List<AssetBundleInfoEntity> LocalRecords = new();
 
     public void Asset(string path, string bundle, params string[] dependsOn) => Assets.Add(new AssetEntity
     {
@@ -62,6 +67,15 @@ internal sealed class ContentFixture : IDisposable
         File.WriteAllBytes(Path.Combine(Shipped, ConstDefine.AssetInfoFileName), AssetInfoFile.Write(Assets));
         Host = new HeadlessHost(new HostOptions { PersistentDataPath = Local, ContentPath = Shipped });
         Host.Initialize();
+        if (LocalRecords.Count > 0)
+        {
+            var list = Records.ToDictionary(r => r.AssetBundleName, StringComparer.Ordinal);
+            foreach (var r in LocalRecords) list[r.AssetBundleName] = r;
+            var local = new LocalAssetsManager(Local);
+            local.SaveVersionFile(list);
+            local.SetResourceVersion("1.0.0");
+        }
+        StartupStop.Reset();
         Versions = new ResourceManager();
         Versions.Init();
         Pool = new PoolManager();

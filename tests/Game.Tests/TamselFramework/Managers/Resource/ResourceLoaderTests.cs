@@ -117,6 +117,44 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Equal("secret", bundle!.LoadAsset<TextAsset>("note")!.Text);
     }
 
+    /// <summary>Four bytes changed inside a shipped bundle: the load notices, names the file and stops the start-up.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_shipped_bundle_changed_inside_is_not_loaded_and_stops_the_start_naming_it(bool async, bool flagged)
+    {
+        var name = flagged ? Enc : A;
+        _c.Ship(name, TextBundle(name, new string('t', 400)), encrypt: flagged);
+        _c.Start();
+        var path = Path.Combine(_c.Shipped, name);
+        var bytes = File.ReadAllBytes(path);
+        for (var i = 0; i < 4; i++) bytes[bytes.Length / 2 + i] ^= 0x5A;
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Null(async ? LoadAsync(name) : _c.Loader.LoadAssetBundle(name));
+        Assert.Contains(Path.GetFullPath(path), StartupStop.Message);
+        Assert.Contains(_c.Errors, e => e.Contains(Path.GetFullPath(path)) && e.Contains("damaged"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_damaged_cached_bundle_is_deleted_and_the_shipped_copy_read(bool async)
+    {
+        _c.Ship(A, TextBundle(A, "shipped"));
+        _c.Ship(A, TextBundle(A, "downloaded"), folder: _c.Local);
+        _c.Start();
+        var cached = Path.Combine(_c.Local, A);
+        File.WriteAllBytes(cached, File.ReadAllBytes(cached)[..^10]);
+
+        var bundle = async ? LoadAsync(A) : _c.Loader.LoadAssetBundle(A);
+        Assert.Equal("shipped", bundle!.LoadAsset<TextAsset>("note")!.Text);
+        Assert.False(File.Exists(cached));
+        Assert.Null(StartupStop.Message);
+    }
+
     [Fact]
     public void A_flagged_bundle_without_a_key_fails_with_a_reason()
     {
@@ -133,6 +171,10 @@ public sealed class ResourceLoaderTests : IDisposable
         _c.Start();
         var missing = new List<string>();
         _c.Loader.MissingAssetBundle += missing.Add;
+        var bus = new global::Main.CommonEvent();
+        var announced = 0;
+        bus.AddListener(global::Main.CommonEventDefine.MissingAssetbundle, _ => announced++);
+        _c.Loader.Events = () => bus;
         var results = new List<AssetBundle?>();
         _c.Loader.LoadAssetBundleAsync("game/download0/none.assetbundle", null, results.Add);
         _c.Loader.LoadAssetBundleAsync(A, null, results.Add);
@@ -141,7 +183,9 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.NotNull(results[1]);
         Assert.Equal(new[] { "game/download0/none.assetbundle" }, missing);
         Assert.Contains(_c.Errors, e => e.Contains("均没有该资源") && e.Contains("none.assetbundle"));
+        Assert.Equal(1, announced);
         Assert.Null(_c.Loader.LoadAssetBundle("game/download0/none.assetbundle"));
+        Assert.Equal(2, announced);
     }
 
     [Fact]

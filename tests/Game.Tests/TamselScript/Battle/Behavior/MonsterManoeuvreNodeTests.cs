@@ -34,6 +34,16 @@ public class MonsterManoeuvreNodeTests
         lockActor.IsInSkillState = false;
         Assert.Equal(BehaviorTreeStatus.SUCCESS, lockTest.Tick());
 
+        // A casting monster's run ends and empties its boards: the lock kept on the monster comes back after the cast.
+        lockBoard.Clear();
+        lockActor.SharedData[AIBoardKeys.InLockTarget] = knight;
+        lockActor.IsInSkillState = true;
+        Assert.Equal(BehaviorTreeStatus.RUNNING, lockTest.Tick());
+        lockActor.IsInSkillState = false;
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, lockTest.Tick());
+        Assert.Same(knight, lockBoard[AIBoardKeys.InLockTarget]);
+        Assert.False(lockActor.SharedData.ContainsKey(AIBoardKeys.InLockTarget));
+
         // Backing off: straight away from the target to just beyond its reach.
         var (retreat, actor, board, positions) = Make(new MoveToRetreatPoint(), new Vector2(1, 0));
         board[AIBoardKeys.InLockTarget] = knight;

@@ -127,4 +127,22 @@ public class CastPhaseTimingTests
             Assert.Equal(distance, knight.Position.X, 3);
         }
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_cast_that_stalls_is_stopped_after_seven_seconds_for_the_leader_only(bool leader, bool stopped)
+    {
+        // A keep phase of 20 s: the cast holds its caster far longer than the watchdog allows.
+        var (f, knight, _, skill) = Cast(1f, Rows.Skill(10001, keepAnim: "keep", keepTime: 20f), Rows.Params(10001, SkillTypeCode.Attack));
+        using (f)
+        {
+            f.World.IsLeader = uid => leader && uid == knight.Uid;
+            f.StepSeconds(6.9f);
+            Assert.Equal(ActionState.Skill, knight.State);
+            f.StepSeconds(0.3f);
+            Assert.Equal(stopped, knight.State != ActionState.Skill);
+            Assert.Equal(stopped, f.World.Skills.GetCurrentSkill(knight.Uid) is null);
+        }
+    }
 }

@@ -69,6 +69,16 @@ public sealed class UserMgrTests : IDisposable
     }
 
     [Fact]
+    public void Repeatable_dialogs_above_900_leave_the_shown_list_for_the_session_and_the_others_stay()
+    {
+        var users = Load("""{"team_leader": 1001201, "dialog_status": "[901,7,950,902,900,901]"}""");
+        int[] repeatable = [7, 900, 901, 902];
+        users.ForgetRepeatableDialogs(id => repeatable.Contains(id));
+        // 7 and 900 are not above 900; 950 is not repeatable.
+        Assert.Equal([7, 950, 900], users.ShownDialogs);
+    }
+
+    [Fact]
     public void Without_a_main_team_only_the_created_leader_joins_and_bad_hero_records_are_skipped()
     {
         var users = Load($$"""

@@ -97,6 +97,33 @@ public sealed class EquipWidgetTests : IDisposable
             FormEnchantmentList.SortCycle.Select(FormEnchantmentList.Next));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_unowned_cards_follow_the_held_rows_and_the_scrolled_content_holds_them_all(bool unownedShown)
+    {
+        static RectTransform Part(string name, Transform parent, float height)
+        {
+            var rect = (RectTransform)new SceneObject(name, typeof(RectTransform)).Transform;
+            rect.SetParent(parent, false);
+            rect.SizeDelta = new System.Numerics.Vector2(600, height);
+            return rect;
+        }
+        var list = new SceneObject("List", typeof(RectTransform)).AddComponent<FormEnchantmentList>();
+        var content = Part("Content", list.Transform, 500);
+        // Three rows of held cards are taller than the one row the panel was laid out for.
+        var standby = Part("Standby", content, 3 * 206 + 20).SceneObject.AddComponent<EquipEnchantView>();
+        var line = Part("Line", content, 40);
+        var unowned = Part("Unowned", content, 226).SceneObject.AddComponent<EquipEnchantView>();
+        unowned.SceneObject.SetActive(unownedShown);
+        (list._belowContent, list._standbyEnchants, list._unownedLine, list._unownedEnchants) = (content, standby, line.SceneObject, unowned);
+
+        list.LayoutBelow();
+        Assert.Equal(-638f, line.AnchoredPosition.Y);
+        if (unownedShown) Assert.Equal(-678f, ((RectTransform)unowned.Transform).AnchoredPosition.Y);
+        Assert.Equal((unownedShown ? 678f + 226f : 678f) + FormEnchantmentList.BelowMargin, content.SizeDelta.Y);
+    }
+
     [Fact]
     public void The_strip_shows_the_first_records_when_they_outnumber_its_cards_and_hides_cards_left_over()
     {

@@ -315,6 +315,18 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void A_client_that_never_opened_closes_quietly()
+    {
+        var client = new SocketClient(2000);
+        var states = new ConcurrentQueue<NetWorkState>();
+        client.NetWorkStateChanged += states.Enqueue;
+        client.disconnect(CloseReason.GameLogicNeed);
+        Assert.Empty(states);
+        Assert.Equal(NetWorkState.CLOSED, client.State);
+        Assert.Equal(CloseReason.GameLogicNeed, client.closeReason);
+    }
+
+    [Fact]
     public void Requests_before_any_connection_are_errors_to_the_caller()
     {
         var client = new SocketClient();

@@ -180,6 +180,26 @@ public sealed class DungeonIconsTests : IDisposable
     private static bool[] Shown(IEnumerable<Engine.UI.Image> images) => images.Select(i => i.SceneObject.ActiveSelf).ToArray();
 
     [Fact]
+    public void The_highest_reached_reward_is_worked_out_again_at_every_opening()
+    {
+        var dungeons = global::TamselScript.Data.WorldStores.Instance.DungeonMgr;
+        dungeons.SetProgressLocal(global::TamselScript.Data.DungeonMgr.FightHurtKey, 1500);
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(2);
+        Assert.Equal(2, form.HighestReachedRewardId);
+        form.Close();
+        _forms.Step();
+
+        // The daily reset clears today's damage: the pooled form must not claim yesterday's reward.
+        dungeons.SetProgressLocal(global::TamselScript.Data.DungeonMgr.FightHurtKey, 0);
+        var again = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(2);
+        Assert.Same(form, again);
+        Assert.Equal(0, again.HighestReachedRewardId);
+        again.Close();
+    }
+
+    [Fact]
     public void The_weekly_boss_shows_its_icon_and_elements_and_hides_the_empty_slots()
     {
         var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;

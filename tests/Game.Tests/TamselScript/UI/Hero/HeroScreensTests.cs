@@ -74,16 +74,17 @@ public sealed class HeroScreensTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_upgrade_tells_the_player_and_changes_nothing()
+    public void A_refused_upgrade_names_the_fragments_it_lacks_and_changes_nothing()
     {
-        var shown = new List<int>();
-        GameServices.ShowFormattedTips = (id, _) => shown.Add(id);
+        var shown = new List<(int, string)>();
+        GameServices.ShowFormattedTips = (id, arg) => shown.Add((id, arg));
         _bag[HeroContent.KnightFragments] = 5;
         _bag[1] = 10000;
         var hero = new HeroData(HeroContent.Knight, HeroContent.Knight, 2);
         Assert.False(HeroManager.UpgradeHero(new UserMgr(), hero, 3));
         Assert.Equal(2, hero.Level);
-        Assert.Equal([HeroManager.CannotPayTipId], shown);
+        Assert.Equal([(HeroManager.LackFragmentsTipId, $"{hero.FragmentCount()}/{HeroData.TotalFragmentsForLevel(3)}")], shown);
+        Assert.True(hero.FragmentCount() < HeroData.TotalFragmentsForLevel(3));
     }
 
     private sealed class FakeExchange(AdExchangeRecord? record) : IAdExchange
@@ -102,7 +103,7 @@ public sealed class HeroScreensTests : IDisposable
     [Theory]
     [InlineData(true, false, new[] { 1002 }, new int[0])]   // the ad exchange opens instead of the tip
     [InlineData(false, false, new int[0], new[] { 104 })]   // used up for today: the tip
-    [InlineData(true, true, new int[0], new[] { 104 })]     // fragments short: the tip, no offer asked
+    [InlineData(true, true, new int[0], new[] { 55004 })]   // fragments short: the tip naming them, no offer asked
     public void Short_cost_items_offer_the_ad_exchange_and_the_tip_shows_when_it_is_not_on_offer(bool onOffer, bool fewFragments, int[] forms, int[] tips)
     {
         TableFixture.AddTo(DataTableManager.Instance!, (typeof(Ad_GetItemDBModel), [new Ad_GetItemEntity { Id = HeroManager.CostExchangeOfferId, LimitTimes = 3 }]));

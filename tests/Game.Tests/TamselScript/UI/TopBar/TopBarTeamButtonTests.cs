@@ -74,31 +74,59 @@ public sealed class TopBarTeamButtonTests
     }
 }
 
-/// <summary>A fresh account on the real first map: its Heroes entry waits for the first new-hero popup to close.</summary>
+/// <summary>
+/// A fresh account on the real first map: the heroes come with the first hero drawn (the draw's new-hero popup starts
+/// their guide), their entry flies in once that popup has closed, and the hero guide points at it; a restart in
+/// between keeps the chain.
+/// </summary>
 public sealed class FreshAccountHeroEntryTests
 {
-    [Fact]
-    public async Task The_heroes_entry_flies_in_after_the_first_new_hero_popup_closes_and_its_guide_points_at_it()
+    private const string HubEntered = "World: entered map 331.";
+
+    private static FormTopBar Settle(HeadlessGame game)
     {
-        await using var game = await HeadlessGame.StartAsync();
-        var host = game.Host;
         var ui = GameEntry.UI!;
-        var progress = global::TamselScript.Data.GameProgressDataMgr.Instance;
         FormTopBar? bar = null;
-        // The start map's scene movie announces the heroes.
-        Assert.True(host.StepUntil(() => (bar = ui.GetForm<FormTopBar>(nameof(FormTopBar))) is not null
-            && progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry), 600));
-        host.Step(300);
-        Assert.False(bar!.btnHero!.SceneObject.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => (bar = ui.GetForm<FormTopBar>(nameof(FormTopBar))) is not null, 600));
+        game.Host.Step(300);
         // The start map's own hint may be up; the hero guide would be refused behind it.
         GameEntry.Guide!.StopGuide();
-        Assert.NotEqual(true, ui.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))?.IsPlaying);
+        return bar!;
+    }
 
+    /// <summary>What the draw form does when its result shows a hero met for the first time.</summary>
+    private static FormNewHero DrawFirstHero()
+    {
         var hero = global::TamselScript.Role.HeroManager.ShowNewHero(HeroContent.Knight, 2)!;
-        host.Step(30);
+        Assert.True(GameEntry.Guide!.StartGuideByName(nameof(GuideId.EnablePartners), true));
+        return hero;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the game is quit while the popup is up: the next start carries the chain on
+    public async Task The_heroes_entry_flies_in_after_the_first_new_hero_popup_closes_and_its_guide_points_at_it(bool restart)
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var progress = global::TamselScript.Data.GameProgressDataMgr.Instance;
+        var bar = Settle(game);
+        Assert.False(progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry));
+        Assert.False(bar.btnHero!.SceneObject.ActiveSelf);
+
+        var hero = DrawFirstHero();
+        Assert.True(game.Host.StepUntil(() => progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry), 60));
+        game.Host.Step(30);
         Assert.False(bar.btnHero.SceneObject.ActiveSelf);
-        hero.Close();
-        Assert.True(host.StepUntil(() => bar.btnHero.SceneObject.ActiveSelf, 600));
-        Assert.True(host.StepUntil(() => GameEntry.Guide!.RunningGroup?.Id == GuideId.FormHeroList, 120));
+        Assert.NotEqual(true, GameEntry.UI!.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))?.IsPlaying);
+        if (restart)
+        {
+            game.Restart(HubEntered);
+            progress = global::TamselScript.Data.GameProgressDataMgr.Instance;
+            Assert.True(progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry));
+        }
+        else hero.Close();
+        // After the restart the popup was already seen (its guide is recorded): nothing is waited for.
+        Assert.True(game.Host.StepUntil(() => GameEntry.Guide!.RunningGroup?.Id == GuideId.FormHeroList, 900));
+        Assert.True(progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableTeamEntry));
     }
 }

@@ -42,6 +42,9 @@ public class RentTriggerSystemTests
         public bool HasEnemyNear(Vector2 point, float radius) => EnemyNear;
         public void ShowTip(int textId) => Tips.Add(textId);
         public object? OpenForm(int formId) => formId == 24122 ? FormToOpen ?? Form : null;
+        public bool FormOpen { get; set; }
+        public readonly HashSet<int> Running = new();
+        public bool IsRented(int rentId) => Running.Contains(rentId);
     }
 
     private DateTime _now = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
@@ -184,5 +187,40 @@ public class RentTriggerSystemTests
         system.Tick(0.1f);
         system.Tick(0.1f);
         Assert.Equal([Uid], system.Triggers.Select(t => t.Uid));
+    }
+
+    [Fact]
+    public void A_running_rental_opens_nothing_and_another_form_holds_the_offer_until_it_closes()
+    {
+        var (system, world) = NewSystem();
+        world.Running.Add(1003);
+        Stand(system, world, Spot);
+        Stand(system, world, Spot);
+        Assert.Empty(world.Form.Shown);
+        Assert.Empty(world.Tips);
+        // The rental ended while the team stood there: nothing pops up until it comes again.
+        world.Running.Clear();
+        Stand(system, world, Spot);
+        Assert.Empty(world.Form.Shown);
+
+        Stand(system, world, Away);
+        world.FormOpen = true;
+        Stand(system, world, Spot);
+        Stand(system, world, Spot);
+        Assert.Empty(world.Form.Shown);
+        world.FormOpen = false;
+        Stand(system, world, Spot);
+        Assert.Single(world.Form.Shown);
+        Stand(system, world, Spot);
+        Assert.Single(world.Form.Shown);
+
+        // Another form that closed after the team walked off offers nothing.
+        Stand(system, world, Away);
+        world.FormOpen = true;
+        Stand(system, world, Spot);
+        Stand(system, world, Away);
+        world.FormOpen = false;
+        Stand(system, world, Away);
+        Assert.Single(world.Form.Shown);
     }
 }

@@ -101,4 +101,58 @@ public sealed class StandBoardTests : IDisposable
         _board.SetHidden(false);
         Assert.Equal(new Vector3(0, -1, 0), _board.BoardObject.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void Standing_at_the_second_spot_counts_as_on_the_plate_and_leaving_both_ends_the_stay()
+    {
+        var trigger = _board.Behaviour!;
+        var plate = new Vector2(trigger.Transform.Position.X, trigger.Transform.Position.Y);
+        var npc = plate + new Vector2(0, 0.9f);
+        trigger.DetectAt(npc, alive: true, null);
+        Assert.False(_board.Entered);
+
+        trigger.AlsoAt = () => npc;
+        trigger.AlsoRadius = 0.6f;
+        trigger.DetectAt(npc + new Vector2(0.4f, 0), alive: true, null);
+        Assert.True(_board.Entered);
+        Stand(StandBoard.FillSeconds + Dt * 2);
+        Assert.Equal(1, _interactions);
+
+        // Between the two spots, near neither.
+        trigger.DetectAt(plate + new Vector2(0.9f, 0.45f), alive: true, null);
+        Assert.False(_board.Entered);
+        trigger.DetectAt(npc, alive: false, null);
+        Assert.False(_board.Entered);
+    }
+
+    [Fact]
+    public void A_hand_in_plate_says_what_it_is_for_and_a_plate_without_a_mission_says_nothing_unless_told()
+    {
+        _board.SetMissionId(1);
+        Assert.Equal(StandBoard.HandInTextId, _board.ShownTextId);
+        _board.SetMissionId(0);
+        Assert.Equal(0, _board.ShownTextId);
+        _board.LabelTextId = StandBoard.UseTextId;
+        _board.SetMissionId(0);
+        Assert.Equal(StandBoard.UseTextId, _board.ShownTextId);
+    }
+
+    [Fact]
+    public void Nothing_is_paid_on_the_board_while_a_form_covers_the_map()
+    {
+        var covered = false;
+        _board.FormOpen = () => covered;
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds * 0.8f);
+        covered = true;
+        Stand(StandBoard.FillSeconds * 2f);
+        Assert.Equal(0, _interactions);
+        Assert.Equal(-1f, _board.PayProgress);
+
+        covered = false;
+        Stand(StandBoard.FillSeconds * 0.8f);
+        Assert.Equal(0, _interactions);
+        Stand(StandBoard.FillSeconds * 0.4f);
+        Assert.Equal(1, _interactions);
+    }
 }

@@ -162,6 +162,29 @@ public sealed class TileMapMgrTests
     }
 
     [Fact]
+    public void A_form_over_the_map_stops_the_hold_and_standing_still_starts_it_again_once_it_closes()
+    {
+        var (mgr, stores, _) = Fixture();
+        stores.Items[1] = 150;
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        var edge = mgr.CellToPoint(new Vector3Int(1, 0)) + new Vector2(0.4f, 0);
+        mgr.TrackLeader(edge);
+        Assert.False(east.Fill(0.6f));
+
+        mgr.StopHolds();
+        Assert.False(mgr.IsPaying);
+        Assert.False(east.Filling);
+        Assert.Equal(0f, east.Progress);
+        Assert.Empty(stores.Taken);
+
+        // The leader has not moved: the hold starts from an empty bar.
+        mgr.TrackLeader(edge);
+        Assert.True(mgr.IsPaying);
+        Assert.False(east.Fill(0.6f));
+        Assert.True(east.Fill(0.4f));
+    }
+
+    [Fact]
     public void A_press_inside_the_panel_hexagon_starts_the_hold_a_press_on_its_rectangle_corner_does_not_and_release_resets()
     {
         var (mgr, stores, _) = Fixture();

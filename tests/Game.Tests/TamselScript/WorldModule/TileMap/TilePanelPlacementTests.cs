@@ -81,4 +81,45 @@ public sealed class TilePanelPlacementTests
         Assert.False(rect.Overlaps(Band), name);
         Assert.True(rect.X >= 0 && rect.XMax <= Screen.X && rect.Y >= 0 && rect.YMax <= Screen.Y - 100f, name);
     }
+    [Fact]
+    public void A_world_button_under_the_mission_bar_or_the_side_buttons_comes_down_clear_of_both_and_of_the_button_before_it()
+    {
+        var side = RectF.FromMinMax(new Vector2(560, 700), new Vector2(720, 1280));
+        var hud = new TilePanelPlacement.Hud(Screen, Band, side, 100f, 8f);
+        var taken = new List<RectF>();
+        var first = TilePanelPlacement.KeepOffHud(new Vector2(360, 1200), Half, hud, taken);
+        var second = TilePanelPlacement.KeepOffHud(new Vector2(600, 1100), Half, hud, taken);
+        Assert.Equal(new Vector2(360, 1152), first);
+        Assert.Equal(2, taken.Count);
+        Assert.False(taken[0].Overlaps(taken[1]));
+        foreach (var r in taken)
+        {
+            Assert.False(r.Overlaps(side));
+            Assert.True(r.YMax <= Screen.Y - 100f, $"{r} reaches under the top bar");
+        }
+    }
+
+    [Fact]
+    public void A_panel_stepping_off_a_world_button_just_under_the_top_bar_steps_down_not_under_the_bar()
+    {
+        // The deliver button stands just under the bar; the panel wants a spot a little above its centre.
+        var button = new RectF(280, 1120, 160, 40);
+        var taken = new List<RectF> { button };
+        var placed = TilePanelPlacement.Apart(new Vector2(360, 1150), Half, taken, 8f, Screen.Y - 100f);
+        Assert.Equal(new Vector2(360, 1092), placed);
+        Assert.False(taken[1].Overlaps(button));
+    }
+
+    [Fact]
+    public void A_panel_squeezed_between_a_world_button_and_the_leader_goes_to_the_nearest_spot_clear_of_both()
+    {
+        var button = new RectF(280, 700, 160, 110);
+        var leader = new RectF(330, 560, 60, 130);
+        var taken = new List<RectF> { button, leader };
+        var placed = TilePanelPlacement.Apart(new Vector2(360, 720), Half, taken, 8f, Screen.Y - 100f);
+        var mine = taken[^1];
+        Assert.False(mine.Overlaps(button), $"{placed} covers the button");
+        Assert.False(mine.Overlaps(leader), $"{placed} covers the leader");
+        Assert.Equal(new Vector2(360, 838), placed);
+    }
 }

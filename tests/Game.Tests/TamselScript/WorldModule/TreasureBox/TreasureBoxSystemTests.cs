@@ -127,6 +127,28 @@ public class TreasureBoxSystemTests
     }
 
     [Fact]
+    public void A_map_change_forgets_the_dug_boxes_so_an_entity_under_a_reused_uid_is_never_destroyed()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        for (var i = 0; i < 5; i++) new CmdCreateBoxByDog(1001, new Vector2(i, 0)).Execute();
+        var first = system.DugBoxes.ToList();
+        system.OnWorldExit(null!);
+        system.OnWorldEnter(null!);
+        Assert.Empty(system.DugBoxes);
+
+        // A fixed box of the next map happens to hold the oldest dug box's uid.
+        system.CreateBox(new ResMapUnit { Uid = first[0], ConfigID = 1001, WorldPoint = new Vector2(0, 30) });
+        var unrelated = system.Get(first[0]);
+        for (var i = 0; i < 5; i++) new CmdCreateBoxByDog(1001, new Vector2(i, 10)).Execute();
+        system.Tick(Step);
+
+        Assert.Same(unrelated, system.Get(first[0]));
+        Assert.False(unrelated!.IsDestroyed);
+        Assert.Equal(5, system.DugBoxes.Count);
+    }
+
+    [Fact]
     public void A_reborn_box_is_not_locked_while_a_plain_one_locks_its_spawn_point()
     {
         var (system, world) = NewSystem();

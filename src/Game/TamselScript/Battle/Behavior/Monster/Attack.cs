@@ -24,6 +24,9 @@ public sealed class Attack : ActionNode
             Positions[AIBoardKeys.AI_InLockTargetPos] = Vector3.Zero;
         }
         Board[AIBoardKeys.InLockTarget] = target;
+        // The cast outlasts this run of the tree (a casting monster's run ends and its boards are emptied): the
+        // lock waits on the monster itself until the cast is over.
+        Actor.SharedData[AIBoardKeys.InLockTarget] = target;
         return BehaviorTreeStatus.RUNNING;
     }
 

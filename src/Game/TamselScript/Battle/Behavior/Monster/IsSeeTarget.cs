@@ -2,15 +2,40 @@ using TamselScript.Data;
 
 namespace TamselScript.Battle.Monster;
 
-/// <summary>A target of the chosen skill's kind within sight (none while it is being reborn), through the battle's search.</summary>
+/// <summary>
+/// A target of the chosen skill's kind within sight (none while it is being reborn), through the battle's search. A
+/// target whose way round the walls takes more than <see cref="MaxCorners"/> corners counts as out of reach; the way
+/// is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same.
+/// </summary>
 public sealed class IsSeeTarget : ConditionNode
 {
+    public const int MaxCorners = 10;
+    public const float ReplanSeconds = 0.5f;
+
+    private Creature? _planned;
+    private float _plannedAt = float.NegativeInfinity;
+    private bool _unreachable;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (FightNode.CreatureOf(Actor) is not { } c || FightNode.ProfileOf(Actor) is not { } p || p.IsReborning()) return BehaviorTreeStatus.FAILURE;
         var kind = FightNode.Skill(Board) is { } skill ? (SelectConditionType)skill.SelectCondition.Type : SelectConditionType.NearbyEnemy;
         if (c.World.Search.FindTarget(c, kind, p.SightRadius) is not { } target || ReferenceEquals(target, c)) return BehaviorTreeStatus.FAILURE;
+        if (Unreachable(target)) return BehaviorTreeStatus.FAILURE;
         Board[AIBoardKeys.TeamTarget] = target;
         return BehaviorTreeStatus.SUCCESS;
+    }
+
+    private bool Unreachable(Creature target)
+    {
+        if (Actor is not CreatureAIActor { Agent: { IsUsable: true } agent }) return false;
+        var now = FightNode.GameTime(Actor);
+        if (!ReferenceEquals(target, _planned) || now - _plannedAt >= ReplanSeconds)
+        {
+            _planned = target;
+            _plannedAt = now;
+            _unreachable = agent.CalculatePathCorners(target.Position) > MaxCorners;
+        }
+        return _unreachable;
     }
 }

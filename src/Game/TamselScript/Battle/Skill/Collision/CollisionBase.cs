@@ -35,6 +35,7 @@ public abstract class CollisionBase
     {
         Array.Clear(Results);
         Count = Query(physics, Results!);
+        if (BattleKindRecorder.Current is not null) BattleKindRecorder.Record(BattleKindGroup.Area, BattleKindRecorder.AreaOf(this));
         if (Count > 0)
         {
             HitRuns++;

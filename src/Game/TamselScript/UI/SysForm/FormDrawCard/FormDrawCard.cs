@@ -416,6 +416,9 @@ public sealed partial class FormDrawCard : UIFormBase
     private void OnResultShown()
     {
         if (NewHeroOf(Model.ResultCardId, Model.FirstGet) is { } hero) Role.HeroManager.ShowNewHero(hero.RoleConfigId, hero.Quality);
+        // The first draw brings the heroes' entry: its guide raises it (behind the new-hero popup, when one shows).
+        if (!GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry))
+            GameEntry.Guide?.StartGuideByName(nameof(GuideId.EnablePartners), true);
         ItemModule.ItemServices.Screens.ShowRewards(Model.ResultItems, System.Numerics.Vector2.Zero);
     }
 

@@ -1,0 +1,234 @@
+#!/usr/bin/env python3
+"""Adds the fights of the hub map's west meadow (tile group 2): a goblin war band whose skills, buffs, bullets, passives
+and AI scripts use the battle kinds the first fights do not (charge, dash, three-shot, area hex, connected bomb,
+thunder strikes, skill swap and refresh, slab and beam bullets, lock-on, retreat and run-away monsters), a spirit hawk
+the archer calls, the heroes' passives that answer a fight, and the monsters on the map with their tile links.
+Rows already present are left as they are. Run from the repository root:  python3 content/tools/battle_content.py
+"""
+import json, os
+
+T = "content/tables"
+MAP = "content/maps/map_331.json"
+
+
+def add(table, rows):
+    path = os.path.join(T, table + ".tsv")
+    with open(path, encoding="utf-8") as f:
+        lines = f.read().rstrip("\n").split("\n")
+    width = len(lines[0].split("\t"))
+    have = {l.split("\t")[0] for l in lines[1:]}
+    for r in rows:
+        r = [str(v) for v in r]
+        assert len(r) == width, (table, r, width)
+        if r[0] not in have:
+            lines.append("\t".join(r))
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("\n".join(lines) + "\n")
+
+
+def set_cell(table, row_id, column, value):
+    path = os.path.join(T, table + ".tsv")
+    with open(path, encoding="utf-8") as f:
+        lines = f.read().rstrip("\n").split("\n")
+    head = lines[0].split("\t")
+    col = head.index(column)
+    for i, line in enumerate(lines[1:], 1):
+        cells = line.split("\t")
+        if cells[0] == str(row_id):
+            cells[col] = str(value)
+            lines[i] = "\t".join(cells)
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("\n".join(lines) + "\n")
+
+
+# Chinese, English, Indonesian, Portuguese, Korean, Japanese, Traditional Chinese, German, French, Spanish, Thai
+TEXTS = {
+    602011: ["哥布林突袭者", "Goblin Raider", "Perampok Goblin", "Saqueador goblin", "고블린 약탈자", "ゴブリンの襲撃者", "哥布林突襲者", "Goblinräuber", "Pillard gobelin", "Saqueador goblin", "ก็อบลินจู่โจม"],
+    602013: ["哥布林炸弹手", "Goblin Bomber", "Pengebom Goblin", "Bombardeiro goblin", "고블린 폭탄병", "ゴブリンの爆弾魔", "哥布林炸彈手", "Goblinbomber", "Bombardier gobelin", "Bombardero goblin", "ก็อบลินนักระเบิด"],
+    604002: ["灵鹰", "Spirit Hawk", "Elang Roh", "Falcão espiritual", "영혼 매", "霊鷹", "靈鷹", "Geisterfalke", "Faucon spirituel", "Halcón espiritual", "เหยี่ยววิญญาณ"],
+    704002: ["被召唤出来扑击一次。", "Summoned to strike once.", "Dipanggil untuk menyerang sekali.", "Invocado para atacar uma vez.", "한 번 공격하려고 소환됩니다.", "一度だけ襲いかかるために呼ばれる。", "被召喚出來撲擊一次。", "Gerufen, um einmal zuzuschlagen.", "Invoqué pour frapper une fois.", "Invocado para atacar una vez.", "ถูกเรียกมาโจมตีครั้งเดียว"],
+    812010: ["飞扑", "Pounce", "Terkaman", "Bote", "덮치기", "飛びかかり", "飛撲", "Ansprung", "Bond", "Abalanzarse", "กระโจน"],
+    812011: ["咒缚之地", "Hex field", "Ladang kutukan", "Campo maldito", "저주의 땅", "呪いの地", "咒縛之地", "Fluchfeld", "Champ maudit", "Campo maldito", "ทุ่งคำสาป"],
+    812013: ["火焰炸弹", "Fire bomb", "Bom api", "Bomba de fogo", "화염 폭탄", "火炎爆弾", "火焰炸彈", "Feuerbombe", "Bombe de feu", "Bomba de fuego", "ระเบิดไฟ"],
+    812014: ["冲击波", "Blast", "Ledakan", "Explosão", "폭발", "爆風", "衝擊波", "Druckwelle", "Souffle", "Explosión", "แรงระเบิด"],
+    812015: ["三连投", "Triple throw", "Lemparan tiga", "Arremesso triplo", "삼연투", "三連投げ", "三連投", "Dreifachwurf", "Triple lancer", "Lanzamiento triple", "ขว้างสามครั้ง"],
+    812016: ["衰弱诅咒", "Weakening curse", "Kutukan pelemah", "Maldição debilitante", "쇠약의 저주", "衰弱の呪い", "衰弱詛咒", "Schwächefluch", "Malédiction affaiblissante", "Maldición debilitante", "คำสาปอ่อนแรง"],
+    814102: ["落雷", "Thunderfall", "Sambaran petir", "Queda de raios", "낙뢰", "落雷", "落雷", "Donnerschlag", "Foudre", "Caída de rayos", "ฟ้าผ่า"],
+    814103: ["爆裂箭", "Bursting arrow", "Panah meledak", "Flecha explosiva", "폭발 화살", "炸裂の矢", "爆裂箭", "Berstpfeil", "Flèche explosive", "Flecha explosiva", "ลูกศรระเบิด"],
+}
+
+# Sys_Skill: Id NameId Param2 | KeepAnim KeepTime KeepEffectId KeepAudioId | StartAnim StartEffectTime StartEffectId
+# StartAudioId | DisplacementAnim DisplacementTime DisplacementDistance YHeight | AttackAnim AttackAnimCount Param17
+# AttackEffectId AttackAudioId AttackTime | HitAnim HitTime HitAudioId TargetEffectId TargetAudioId HitDisplayId IconId
+# ReleaseTipId
+SKILLS = [
+    # The raider charges (keep), leaps onto its target (displacement), strikes and recovers (hit).
+    [12010, 812010, 0, "monster_cast", 0.5, 0, 309, "", 0, 0, 0, "goblin_attack", 0.3, 0, 0, "goblin_attack", 1, "", 102, 312, 0.4, "goblin_attack", 0.3, 311, 101, 301, 102, 3009, 0],
+    # Its rage: three knives in a fan after a wind-up (start).
+    [12015, 812015, 0, "", 0, 0, 0, "monster_cast", 0.3, 110, 310, "", 0, 0, 0, "goblin_attack", 1, "", 0, 313, 0.4, "", 0, 0, 101, 302, 102, 3009, 0],
+    # The shaman's curse (its basic attack, no damage) and its hex field (start, a slab laid on the target, closing).
+    [12016, 812016, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "goblin_attack", 1, "", 0, 0, 0.5, "", 0, 0, 107, 303, 118, 3010, 0],
+    [12011, 812011, 0, "", 0, 0, 0, "monster_cast", 0.5, 110, 310, "", 0, 0, 0, "monster_cast", 1, "", 0, 0, 0.5, "monster_cast", 0.3, 303, 105, 303, 118, 3010, 0],
+    # The bomber's fire bomb and the blast it ends in.
+    [12013, 812013, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 313, 0.6, "", 0, 0, 105, 303, 102, 3010, 0],
+    [12014, 812014, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 318, 0.3, "", 0, 0, 105, 318, 102, 3010, 0],
+    # Strikes that fall where a buff's carrier stands.
+    [14102, 814102, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "", 1, "", 0, 0, 0.6, "", 0, 0, 110, 315, 107, 1191, 0],
+    [14103, 814103, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "", 1, "", 0, 0, 0.6, "", 0, 0, 105, 302, 102, 3001, 0],
+]
+
+# Sys_SkillParams: Id MaxLevel DamageRateText DamageType SkillType ArcRangeText AoeRangeText BulletCountText IndicatorSize
+# AtkDistanceText RepeatPhase DamageCountText BulletIdText ConnectSkillIdText IsDefaultSkill CostOddsCdText
+# SelectConditionText BuffText
+PARAMS = [
+    [12010, 1, 1.2, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|2.5", "", "40006,0"],
+    [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|2", "", ""],
+    [12016, 1, 0, 1, 3, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
+    [12011, 1, 0.6, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40002,0#40032,1"],
+    [12013, 1, 0.7, 1, 23, "", 0.8, 1, 1, 5, 0, "", 2, 12014, 1, "0|0|2.5", "", ""],
+    [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", "40036,0"],
+    [14102, 1, 0.05, 1, 22, 120, 1.2, 3, 1, 4, 0, "", 13, "", 0, "0|0|1", "", ""],
+    [14103, 1, 0.6, 1, 24, "", 1.5, 1, 1, 3, 0, "", 14, "", 0, "0|0|1", "", ""],
+]
+
+# Sys_Bullet: Id BulletType DamageRate StartAtPoint ScaleCollider FinishOnEnd Velocity Gravity InitRotation LiveDuration
+# CollisionTimes CollisionDelay CollisionCount CollisionGap StopAtFirstHit CountHits CollisionOnceResetDuration
+# Param17 (body: 0 round, 1 slab, 2 beam) FlyEffectId InitAudioId StartAudioId HitEffectId HitAudioId DieEffectId
+# DieAudioId NextBulletId
+BULLETS = [
+    [10, 0, 1, "true", "false", "true", 0, 0, 0, 700, 1, 250, 6, 0, "false", "true", 0, 1, 110, 318, 0, 101, 303, 0, 0, 0],
+    [11, 1, 1, "false", "false", "true", 7, 0, 0, 400, 1, 0, 4, 0, "false", "true", 0, 2, 103, 0, 313, 101, 315, 0, 0, 0],
+    [13, 4, 1, "true", "false", "true", 0, 0, 0, 600, 1, 300, 3, 0, "false", "true", 0, 0, 110, 315, 0, 110, 303, 0, 0, 0],
+    [14, 3, 1, "true", "false", "true", 0, 0, 0, 400, 1, 0, 5, 0, "false", "true", 0, 0, 110, 0, 318, 105, 302, 105, 318, 0],
+]
+
+# Sys_Buff: Id GroupId LevelCount ModifierType ValueSource Values Params TickCount IntervalMs StackRule Param10 EffectId DisplayId
+BUFFS = [
+    [40030, 430, 1, 5, 0, "#51,0,12", "0", 0, 0, 1, 0, 0, 101],          # heal 12 % of the carrier's max HP
+    [40031, 431, 1, 8, 1, "#0,401,50", "5", 0, 0, 1, 0, 0, 0],           # bleeds taken last half again as long
+    [40032, 432, 1, 11, 1, "#0,401,50", "6", 0, 0, 1, 0, 0, 0],          # bleeds given last half again as long
+    [40033, 433, 1, 12, 1, "#2011,1,2", "6", 0, 0, 1, 0, 107, 0],        # the raider's rage: its pounce becomes the triple throw
+    [40034, 434, 1, 13, 1, "#0,1,2", "0", 0, 0, 1, 0, 0, 107],           # the carrier's special skill (energy slot 2) is ready again
+    [40035, 435, 1, 14, 1, "#14101,0,1", "0", 0, 0, 1, 0, 0, 0],         # a thunderbolt falls on the carrier
+    [40036, 436, 1, 14, 1, "#14102,0,1", "0", 0, 0, 1, 0, 0, 0],         # thunder falls three times round the carrier
+    [40037, 437, 1, 14, 1, "#14103,0,1", "0", 0, 0, 1, 0, 0, 0],         # an arrow bursts on the carrier
+    [40038, 438, 1, 7, 1, "#4002101,1,1", "0", 0, 0, 0, 0, 0, 0],        # the spirit hawk comes
+]
+
+# Sys_SkillPassive: Id Scope MaxLevel TriggerType TriggerParamText LevelListText (cooldown|odds|required buff) BuffText Param7 Param8
+PASSIVES = [
+    [60003, 0, 1, 1, "", "0|0|0", "40016,1", 0, 0],           # the raider's war cry when it appears
+    [60004, 0, 1, 2, "", "4|0|0", "40032,1", 0, 0],           # the hunter's basic throws lengthen its bleeds
+    [60005, 0, 1, 3, "", "4|0|0", "40016,1", 0, 0],           # the spitter speeds up after any skill lands
+    [60006, 99, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # a cursed hero shakes it off with a heal (shared by the team)
+    [60007, 0, 1, 6, "60,70", "10|0|0", "40033,1", 0, 0],     # the raider rages below 70 % of its HP
+    [60008, 0, 1, 9, "", "4|0|0", "40016,1", 0, 0],           # the bomber hops after each throw
+    [60009, 0, 1, 10, "", "6|0|0", "40016,1", 0, 0],          # the raider's charge quickens it
+    [60010, 0, 1, 11, "1,1", "6|0|0", "40037,0", 0, 0],       # the archer's arrows burst on common monsters
+    [60011, 0, 1, 12, "1,1", "10|0|0", "40030,1", 0, 0],      # a hero struck by a common monster heals
+    [60012, 0, 1, 13, "1,3", "12|0|0", "40034,1", 0, 0],      # the mage's hits may ready its spell again
+    [60013, 0, 1, 14, "1,1", "10|0|0", "40035,0", 0, 0],      # the knight answers a blow with thunder on the striker
+    [60014, 0, 1, 2, "", "10|0|0", "40038,1", 0, 0],          # the archer calls its hawk now and then
+    [60015, 0, 1, 6, "60,80", "10|0|0", "40030,1", 0, 0],     # the knight, hurt, heals as it strikes
+]
+
+# Proto_RoleConfig: Id AnimName NameId DescId ElementId HasDress CreateType BasePriority RenderOrder Radius BodySize RenderId
+# IdleAnimCount DieAudioId Param14 IconId PortraitAtlas PortraitSprite AIType RequireItems AIPriorityLevel LiveTimeMs
+ROLE_CONFIGS = [
+    [2011, "Goblin", 602011, 702002, 0, "false", 1, 1, 0, 0.4, 0.5, 112, 1, 304, 0, 2132, "", "", 7, "", 2, 0],
+    [2012, "Shaman", 602005, 702005, 0, "false", 1, 1, 0, 0.4, 0.5, 112, 1, 304, 0, 2132, "", "", 9, "", 2, 0],
+    [2013, "Goblin", 602013, 702002, 0, "false", 1, 1, 0, 0.4, 0.5, 112, 1, 304, 0, 2132, "", "", 10, "", 2, 0],
+    [4002, "SpiritWolf", 604002, 704002, 0, "false", 2, 1, 0, 0.4, 0.5, 114, 1, 304, 0, 2134, "", "", 11, "", 2, 8000],
+]
+
+# Proto_RoleSkillGroup: Id Slot0Skills DeathSkillId Slot1Skills Slot2Skills Slot3Skills PassiveSkillIds Skill1Passives
+# Skill2Passives Skill1Params Skill2Params
+GROUPS = [
+    [2011, 12002, 0, "12010,12015", "", "", "60007,60009", "", "", "", ""],
+    [2012, 12016, 0, "12011", "", "", "", "", "", "", ""],
+    [2013, 12013, 0, "", "", "", "60008", "", "", "", ""],
+    [4002, 10004, 0, "", "", "", "", "", "", "", ""],
+]
+
+# Proto_RoleAttribute: Id (config x 1000 + 1) Attributes Growth ParentShare
+ATTRIBUTES = [
+    [2011001, "(10001,700)(10011,24)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
+    [2012001, "(10001,600)(10011,20)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
+    [2013001, "(10001,420)(10011,22)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
+    [4002001, "(10001,80)(10011,12)(10021,5)(10031,1)", "", "(10001,0.2)(10011,0.6)"],
+]
+
+# Proto_Role: Id ConfigId Param2 Level Attributes DeadMax DeadSaveKey HeroUid FirstDrops Drops ShowInHeroList Quality Param12
+# SightRadius AwayDistance WanderRadius RebornSeconds CareerIcon Career PassiveSkillIds
+DROPS = ("1:(2,5,100)", "1:(6,3,100)|1:(1,15,100)")
+ROLES = [
+    [2011101, 2011, "", 2, "", 0, "", 0, *DROPS, "false", 2, 0, 6, 9, 2, 60, 0, 0, "60003"],
+    [2012101, 2012, "", 2, "", 0, "", 0, *DROPS, "false", 2, 0, 7, 9, 2, 60, 0, 0, ""],
+    [2013101, 2013, "", 2, "", 0, "", 0, *DROPS, "false", 2, 0, 6, 9, 2, 60, 0, 0, ""],
+    [4002101, 4002, "", 1, "", 0, "", 0, "", "", "false", 1, 0, 6, 9, 2, 0, 0, 0, ""],
+]
+
+# The heroes' passives that answer a fight (added to their skill groups' passive lists).
+HERO_PASSIVES = {1001: "60002,60006,60011,60013,60015", 1002: "60010,60014", 1003: "60001,60012", 1004: "60011"}
+# The goblins whose passives come with their role.
+ROLE_PASSIVES = {2004101: "60004", 2005101: "60005"}
+
+# The west meadow (tile group 2, opened for 500 gold): the war band, the boomerang hunter, the seeking spitter, a
+# circling goblin and a slime that runs. (uid, role, tile "x_y", level)
+MEADOW = [
+    (3310101, 2011101, "-5_-1", 1),
+    (3310102, 2012101, "-6_0", 1),
+    (3310103, 2013101, "-5_1", 1),
+    (3310104, 2004101, "-6_-2", 1),
+    (3310105, 2005101, "-6_2", 1),
+    (3310106, 2009101, "-5_-2", 1),
+    (3310107, 2010101, "-5_2", 1),
+]
+
+
+def tile_centre(key, cell):
+    x, y = (int(v) for v in key.split("_"))
+    return [round((x + 0.5 * (y & 1)) * cell, 2), round(y * cell * 2 / 3 ** 0.5 * 0.75, 2)]
+
+
+def map_units():
+    with open(MAP, encoding="utf-8") as f:
+        m = json.load(f)
+    tiles = m["tilemap"]
+    cell = tiles["cellSize"]
+    enemies = m["units"]["enemies"]
+    have = {e["uid"] for e in enemies}
+    links = {l["uid"] for l in tiles["unitLinks"]}
+    for uid, role, key, level in MEADOW:
+        if uid not in have:
+            enemies.append({"uid": uid, "configId": role, "position": tile_centre(key, cell), "level": level})
+        if uid not in links:
+            tiles["unitLinks"].append({"uid": uid, "tile": key})
+    with open(MAP, "w", encoding="utf-8") as f:
+        json.dump(m, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def main():
+    add("Sys_StringId", [[i] + t for i, t in sorted(TEXTS.items())])
+    add("Sys_Skill", SKILLS)
+    add("Sys_SkillParams", PARAMS)
+    add("Sys_Bullet", BULLETS)
+    add("Sys_Buff", BUFFS)
+    add("Sys_SkillPassive", PASSIVES)
+    add("Proto_RoleConfig", ROLE_CONFIGS)
+    add("Proto_RoleSkillGroup", GROUPS)
+    add("Proto_RoleAttribute", ATTRIBUTES)
+    add("Proto_Role", ROLES)
+    for group, passives in HERO_PASSIVES.items():
+        set_cell("Proto_RoleSkillGroup", group, "PassiveSkillIds", passives)
+    for role, passives in ROLE_PASSIVES.items():
+        set_cell("Proto_Role", role, "PassiveSkillIds", passives)
+    # The knight's basic slash swings audibly, and its whirlwind heals it a little.
+    set_cell("Sys_Skill", 10001, "AttackAudioId", 312)
+    set_cell("Sys_SkillParams", 11001, "BuffText", "40001,1#40030,1|40001,1#40030,1|40001,1#40030,1")
+    map_units()
+
+
+if __name__ == "__main__":
+    main()

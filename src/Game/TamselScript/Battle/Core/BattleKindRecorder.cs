@@ -1,0 +1,105 @@
+using TamselScript.Data;
+
+namespace TamselScript.Battle;
+
+/// <summary>The groups of battle kinds a run can meet.</summary>
+public enum BattleKindGroup
+{
+    Skill,
+    Phase,
+    Buff,
+    Flight,
+    Area,
+    Passive,
+    Leaf,
+    Sound,
+}
+
+/// <summary>
+/// Which battle kinds ran: skill kinds released, cast phases entered, buff kinds started, bullet flights flown, area
+/// shapes queried, passive events that fired a passive, behaviour-tree leaves ticked and sounds played. The battle
+/// code reports to <see cref="Current"/>; with nobody listening that is one null test per report.
+/// </summary>
+public sealed class BattleKindRecorder
+{
+    /// <summary>The recorder the battle reports to; null while nobody reads it.</summary>
+    public static BattleKindRecorder? Current { get; set; }
+
+    private readonly HashSet<(BattleKindGroup Group, int Value)> _ran = new();
+    private readonly HashSet<string> _leaves = new(StringComparer.Ordinal);
+
+    public static void Record(BattleKindGroup group, int value) => Current?._ran.Add((group, value));
+
+    public static void RecordLeaf(string word) => Current?._leaves.Add(word);
+
+    public bool Ran(BattleKindGroup group, int value) => _ran.Contains((group, value));
+
+    public bool RanLeaf(string word) => _leaves.Contains(word);
+
+    /// <summary>The skill kinds a cast walks through; the base kind has no motion of its own and is not one.</summary>
+    public static readonly SkillType[] SkillKinds = Enum.GetValues<SkillType>().Where(static k => k is not (SkillType.None or SkillType.BaseSkill)).ToArray();
+
+    /// <summary>The phases a cast can enter (the bullet check has no state of its own).</summary>
+    public static readonly SkillStateType[] Phases = Enum.GetValues<SkillStateType>().Where(static k => k is not (SkillStateType.None or SkillStateType.BulletCheck)).ToArray();
+
+    public static readonly ModifierType[] BuffKinds = Enum.GetValues<ModifierType>().Where(static k => k != ModifierType.None).ToArray();
+
+    /// <summary>The passive events; any death has no event of its own (a kill is the killer's event).</summary>
+    public static readonly PassiveTriggerType[] PassiveEvents = Enum.GetValues<PassiveTriggerType>().Where(static k => k != PassiveTriggerType.OnAnyDeath).ToArray();
+
+    public static readonly string[] AreaShapes = [nameof(CircleCollision), nameof(SectorCollision), nameof(BoxCollision), nameof(LineCollision)];
+
+    /// <summary>The area shape's number in <see cref="AreaShapes"/>.</summary>
+    public static int AreaOf(CollisionBase query) => query switch
+    {
+        CircleCollision => 0,
+        SectorCollision => 1,
+        BoxCollision => 2,
+        _ => 3,
+    };
+
+    /// <summary>
+    /// Every kind the run never met, as "group:kind" words: the fixed kinds above, every flight model, every leaf of
+    /// the shipped AI scripts and every sound id the battle tables name.
+    /// </summary>
+    public List<string> NeverRan(IEnumerable<string> scripts, IEnumerable<int> soundIds)
+    {
+        var missing = new List<string>();
+        foreach (var k in SkillKinds) if (!Ran(BattleKindGroup.Skill, (int)k)) missing.Add("skill:" + k);
+        foreach (var k in Phases) if (!Ran(BattleKindGroup.Phase, (int)k)) missing.Add("phase:" + k);
+        foreach (var k in BuffKinds) if (!Ran(BattleKindGroup.Buff, (int)k)) missing.Add("buff:" + k);
+        var flown = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in Enum.GetValues<BulletType>())
+            if (t != BulletType.None && Ran(BattleKindGroup.Flight, (int)t)) flown.Add(Bullet.FlightName(t));
+        foreach (var name in Enum.GetValues<BulletType>().Where(static t => t != BulletType.None).Select(Bullet.FlightName).Distinct())
+            if (!flown.Contains(name)) missing.Add("flight:" + name);
+        for (var i = 0; i < AreaShapes.Length; i++) if (!Ran(BattleKindGroup.Area, i)) missing.Add("area:" + AreaShapes[i]);
+        foreach (var k in PassiveEvents) if (!Ran(BattleKindGroup.Passive, (int)k)) missing.Add("passive:" + k);
+        foreach (var word in LeafWords(scripts)) if (!RanLeaf(word)) missing.Add("leaf:" + word);
+        foreach (var id in soundIds.Where(static id => id > 0).Distinct().Order()) if (!Ran(BattleKindGroup.Sound, id)) missing.Add("sound:" + id);
+        return missing;
+    }
+
+    /// <summary>The leaf words of script texts (the second word of every action and condition line), in first-seen order.</summary>
+    public static IEnumerable<string> LeafWords(IEnumerable<string> scripts)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var script in scripts)
+            foreach (var raw in script.Split('\n'))
+            {
+                var words = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (words.Length < 2 || !(words[0].Equals("Action", StringComparison.OrdinalIgnoreCase) || words[0].Equals("Condition", StringComparison.OrdinalIgnoreCase))) continue;
+                if (seen.Add(words[1])) yield return words[1];
+            }
+    }
+
+    /// <summary>The sound ids the battle tables name: skill phases and hits, bullets, and the creatures' deaths.</summary>
+    public static IEnumerable<int> TableSoundIds(IEnumerable<Sys_SkillEntity> skills, IEnumerable<Sys_BulletEntity> bullets, IEnumerable<Proto_RoleConfigEntity> roles)
+    {
+        foreach (var s in skills)
+            foreach (var id in new[] { s.KeepAudioId, s.StartAudioId, s.AttackAudioId, s.HitAudioId, s.TargetAudioId }) yield return id;
+        foreach (var b in bullets)
+            foreach (var id in new[] { b.InitAudioId, b.StartAudioId, b.HitAudioId, b.DieAudioId }) yield return id;
+        foreach (var r in roles) yield return r.DieAudioId;
+    }
+}

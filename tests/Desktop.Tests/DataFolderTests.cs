@@ -1,0 +1,41 @@
+using Server.Tests;
+
+namespace Desktop.Tests;
+
+/// <summary>The game on a data folder it cannot write (a small filesystem that is full, or mounted read-only).</summary>
+public sealed class DataFolderTests
+{
+    /// <summary>A full disk at start: the play-through fails at once with the reason instead of waiting out its frames.</summary>
+    [SkippableFact]
+    public async Task A_full_data_disk_stops_the_start_saying_why()
+    {
+        using var fs = SmallFilesystem.TryMount();
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        fs.Fill();
+
+        var (code, output) = await GameProcess.RunAsync("--headless", "--autoplay", "--frames", "200000", "--seed", "1", "--data-dir", fs.Root);
+
+        Assert.Equal(Program.ExitFailed, code);
+        var end = output.Split('\n').Single(l => l.StartsWith("autoplay: Failed: ", StringComparison.Ordinal));
+        Assert.Contains("the start-up stopped: ", end);
+        Assert.Contains(fs.Root, end);
+        Assert.Contains("No space left on device", end);
+        Assert.Contains("(0 from the hub map on)", end);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    /// <summary>A read-only data folder: the run ends with a clear line naming the folder, and the quit's save says why it failed.</summary>
+    [SkippableFact]
+    public async Task A_read_only_data_folder_ends_with_a_clear_error()
+    {
+        using var fs = SmallFilesystem.TryMount(readOnly: true);
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+
+        var (code, output) = await GameProcess.RunAsync("--headless", "--frames", "300", "--data-dir", fs.Root);
+
+        Assert.Equal(Program.ExitFailed, code);
+        Assert.Contains($"The preferences could not be saved to {Path.Combine(fs.Root, "prefs.json")}: Read-only file system", output);
+        Assert.Contains("Read-only file system", GameProcess.Errors(output).Last());
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+}

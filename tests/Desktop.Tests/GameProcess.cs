@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>The game in a process of its own (a second boot in one process shares its static state): exit code and all it printed.</summary>
+internal static class GameProcess
+{
+    public static Task<(int Code, string Output)> RunAsync(params string[] args)
+    {
+        Program.PrepareContent();
+        return RunBuildAsync(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), args);
+    }
+
+    /// <summary>The game of the build at <paramref name="program"/> (its Desktop.dll).</summary>
+    public static async Task<(int Code, string Output)> RunBuildAsync(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        // Only a guard against a hung process; the runs are bounded in frames.
+        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(4)))
+        {
+            try { await game.WaitForExitAsync(guard.Token); }
+            catch (OperationCanceledException) { game.Kill(entireProcessTree: true); }
+        }
+        await game.WaitForExitAsync();
+        return (game.ExitCode, await stdout + "\n" + await stderr);
+    }
+
+    /// <summary>The log's error lines (and exceptions) of a run's output.</summary>
+    public static IEnumerable<string> Errors(string output) =>
+        output.Split('\n').Where(l => l.Contains("] Error: ", StringComparison.Ordinal) || l.Contains("] Exception: ", StringComparison.Ordinal));
+}

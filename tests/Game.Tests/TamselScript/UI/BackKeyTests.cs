@@ -1,0 +1,37 @@
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI;
+
+/// <summary>Esc on the real game: it closes the form on top through its own close button, and quitting asks first.</summary>
+public sealed class BackKeyTests
+{
+    private const double Patience = 60;
+
+    [Fact]
+    public async Task Esc_closes_the_top_form_then_asks_before_quitting_and_a_second_esc_cancels_the_question()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var quits = 0;
+
+        HubScreen.TopBar!.btnBag!.ClickAction!();
+        Assert.True(host.StepUntil(() => ui.GetForm<FormBag>(nameof(FormBag))?.IsActive() == true, 600, Patience));
+        // The loading screen's iris opens and closes first.
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is FormBag, 600, Patience),
+            $"the top form is {BackKey.TopForm(ui)?.GetType().Name}, not the bag");
+        Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
+        Assert.True(host.StepUntil(() => ui.GetForm<FormBag>(nameof(FormBag))?.IsActive() != true, 120, Patience), "Esc left the bag open");
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is null, 120, Patience));
+
+        Assert.Equal(BackKey.Outcome.AskedToQuit, BackKey.Press(ui, () => quits++));
+        host.Step(5);
+        Assert.IsType<FormCommonWindow>(BackKey.TopForm(ui));
+        Assert.Equal(0, quits);
+        Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is null, 120, Patience), "Esc left the quit question open");
+        Assert.Equal(0, quits);
+    }
+}

@@ -1,0 +1,93 @@
+using Engine.UI;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Role;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.TopBar;
+
+/// <summary>The hub's gated entries on a fresh account: a locked one looks locked and does not open, and follows its feature.</summary>
+public sealed class TopBarFeatureGateTests
+{
+    [Fact]
+    public async Task Locked_entries_of_the_more_panel_and_the_smithy_neither_show_open_nor_open()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var bar = HubScreen.TopBar!;
+        var progress = GameProgressDataMgr.Instance;
+        foreach (var f in new[] { FeatureSwitch.EnableDrawCard, FeatureSwitch.EnableEquipEntry, FeatureSwitch.EnableWelcomerGift, FeatureSwitch.EnableSevenDayPick, FeatureSwitch.EnableEquipStore })
+            Assert.False(progress.IsFeatureUnlocked(f));
+        bar.ToggleGather();
+        host.Step(5);
+
+        bool Opens(UIAnimButton button, string form)
+        {
+            button.Button!.OnSubmit(new BaseEventData());
+            host.Step(10);
+            var open = GameEntry.UI!.GetForm<UIBase>(form)?.IsActive() == true;
+            GameEntry.UI.GetForm<UIBase>(form)?.Close();
+            host.Step(5);
+            return open;
+        }
+        Assert.False(bar.btnStore!.Interactable.Value);
+        Assert.False(Opens(bar.btnStore, nameof(FormStore)));
+        Assert.False(bar.btnTrade!.Interactable.Value);
+        Assert.True(bar.btnTrade.SceneObject.ActiveInHierarchy);   // greyed in its row
+        Assert.False(Opens(bar.btnTrade, nameof(FormTrade)));
+        Assert.False(bar.btnWelcomeGift!.SceneObject.ActiveSelf);
+        Assert.False(bar.btnSevenDayGift!.SceneObject.ActiveSelf);
+        Assert.False(bar.btnEquipStore!.SceneObject.ActiveSelf);
+
+        // The store opens the moment its feature is raised; the others at the panel's next opening.
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
+        progress.UnlockFeature(FeatureSwitch.EnableEquipEntry);
+        host.Step(5);
+        GameEntry.Guide?.StopGuide();
+        Assert.True(bar.btnStore.Interactable.Value);
+        bar.ToggleGather();
+        bar.ToggleGather();
+        host.Step(5);
+        Assert.True(bar.btnTrade.Interactable.Value);
+        Assert.True(Opens(bar.btnStore, nameof(FormStore)));
+    }
+
+    [Fact]
+    public async Task The_team_button_hidden_in_the_field_shows_again_in_the_safe_place()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var bar = HubScreen.TopBar!;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableTeamEntry);
+        void Place(System.Numerics.Vector2 at, bool safe)
+        {
+            foreach (var m in team.Members) m.SetPosition(at);
+            Assert.True(host.StepUntil(() => team.IsInSafePlace == safe, 120));
+            host.Step(5);
+        }
+        Place(new System.Numerics.Vector2(-3, 2.5f), safe: true);
+        bar.btnTeam!.SceneObject.GetComponent<BtnTeam>()!.SetEntryVisible(true);
+        host.Step(5);
+        Place(new System.Numerics.Vector2(0, -1), safe: false);
+        Place(new System.Numerics.Vector2(-3, 2.5f), safe: true);
+        Assert.True(bar.btnTeam.SceneObject.ActiveSelf);
+        Place(new System.Numerics.Vector2(0, -1), safe: false);
+        Assert.False(bar.btnTeam.SceneObject.ActiveSelf);
+        Place(new System.Numerics.Vector2(-3, 2.5f), safe: true);
+        Assert.True(bar.btnTeam.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    // locked flag, owned heroes, raised
+    [InlineData(false, 4, false)]
+    [InlineData(false, 5, true)]
+    [InlineData(true, 9, false)]
+    public void More_than_four_heroes_raise_the_team(bool unlocked, int heroes, bool raised)
+    {
+        var seen = new List<FeatureSwitch>();
+        TeamEntry.CheckTeamFeatureUnlock(unlocked, heroes, seen.Add);
+        Assert.Equal(raised ? [FeatureSwitch.EnableTeamEntry] : Array.Empty<FeatureSwitch>(), seen);
+    }
+}

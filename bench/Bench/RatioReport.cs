@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// "--ratios": the one report of the performance goals. Runs every side-by-side pair (draw and empty frames against
 /// raw raylib, tables against a bare reader, HTTP against a bare client, the socket client against a raw socket),
-/// the budgets (300 creatures and 1,000 bullets, 300 agents, particles), the bytes per steady frame in the common
+/// the budgets (the battle step of 1,000 creatures and 3,000 bullets, 300 agents, particles), the bytes per steady frame in the common
 /// screens and the start-up of the built game, each in a fresh process, and prints one table: ours, the baseline
 /// of the same run, their ratio (the baseline's time over ours) and the goal. Window measurements need a display;
 /// without one they run under xvfb-run when it is installed.
@@ -59,24 +59,11 @@ public static partial class RatioReport
             if (found.Count == 0) rows.Add(new Row(job.Name, "no result", "—", "—", "—"));
             rows.AddRange(found);
         }
-        AddBudget(rows);
         var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
         rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
         Print(rows, started.Elapsed);
         return 0;
     }
-
-    // The creatures' budget is the crowd's frame and the battle step together.
-    private static void AddBudget(List<Row> rows)
-    {
-        var crowd = rows.FirstOrDefault(r => r.What.StartsWith("300 agents", StringComparison.Ordinal));
-        var battle = rows.FirstOrDefault(r => r.What.StartsWith("battle step", StringComparison.Ordinal));
-        if (crowd is null || battle is null || Number(crowd.Ours) is not { } a || Number(battle.Ours) is not { } b) return;
-        rows.Add(new Row("300 agents + battle step together", Invariant($"{a + b:0.000} ms"), "—", "—", "< 4 ms"));
-    }
-
-    private static double? Number(string text) =>
-        double.TryParse(NumberPattern().Match(text).Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
 
     private static List<Row> Parse(string output)
     {
@@ -170,9 +157,6 @@ public static partial class RatioReport
             if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
         throw new DirectoryNotFoundException("the repository root (Game.slnx) was not found");
     }
-
-    [GeneratedRegex(@"[-+]?\d+(\.\d+)?")]
-    private static partial Regex NumberPattern();
 
     [GeneratedRegex(@"^300 creatures, trees \+ agents: ([\d.]+) ms/frame; agents alone: ([\d.]+) ms/frame")]
     private static partial Regex CrowdPattern();

@@ -60,6 +60,7 @@ public static class FuzzTargets
         };
         foreach (var slot in DataTableManager.Catalogue)
             list.Add(new("table/" + slot.DataTableName, c => TableSeed(c, slot), b => slot.Create().LoadFromBytes(b), IsTableError));
+        list.Add(new("table/Localization", _ => [LocalizationSeed()], b => new LocalizationDBModel().LoadFromBytes(b), IsTableError));
         return list;
     }
 
@@ -140,6 +141,16 @@ public static class FuzzTargets
         """{"duration": 3, "tracks": [{"kind": "Activation", "name": "a", "clips": [{"start": 0, "end": 1}]},""" +
         """{"kind": "Animation", "name": "b", "clips": [{"start": 0.5, "end": 2, "args": {"clip": "idle"}}]},""" +
         """{"kind": "Audio", "name": "c", "muted": true, "clips": [{"start": 1, "end": 2, "args": {"clip": "hit"}}]}]}""");
+
+    /// <summary>A language's text table of three rows, one key twice.</summary>
+    private static byte[] LocalizationSeed()
+    {
+        using var ms = new MMO_MemoryStream();
+        ms.WriteInt(3);
+        ms.WriteInt(2);
+        foreach (var text in new[] { "title", "Tamsel", "start", "Start", "title", "TAMSEL" }) ms.WriteUTF8String(text);
+        return ms.ToArray();
+    }
 
     private static Dictionary<string, byte[]>? s_tables;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Engine.Logging;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.Rendering;
@@ -12,7 +10,6 @@ using TamselScript.AnalyticsModule;
 using TamselScript.FakeServerLogic;
 using TamselScript.ItemModule;
 using TamselScript.ServerModule;
-using TamselScript.UI;
 
 namespace TamselFramework;
 
@@ -22,7 +19,7 @@ namespace TamselFramework;
 /// procedures, ticks the managers each frame and late in each frame unless paused, and follows application
 /// pause, focus and quit.
 /// </summary>
-public sealed class GameEntry : Behaviour
+public sealed partial class GameEntry : Behaviour
 {
     // Scene references of the root template.
     public SceneObjectPoolEntity[] SceneObjectPoolGroups = Array.Empty<SceneObjectPoolEntity>();
@@ -137,188 +134,26 @@ public sealed class GameEntry : Behaviour
         Mail = new TamselScript.Mail.MailMgr(NetDataManager.Instance.Mail);
     }
 
+    /// <summary>The start-up, phase by phase; each phase is in the file of its group.</summary>
     protected override void OnStart()
     {
         GameNetworkSystem.Instance?.Init();
         CreateManagers();
         InitManagers();
-        PlatformSdks.Track("game_entry_start");
-        Procedure!.ChangeState(ProcedureState.Launch);
-        // A language the player chose wins over the system's and the root's default.
-        var saved = Data!.Settings.GetInt(LocalPrefsDataMgr.PrefKey.Language, -1);
-        if (saved != -1) CurrLanguage.Value = (Language)saved;
-        FollowPauseWithTween();
-        _battleServicesCreated = false;
-    }
-
-    /// <summary>
-    /// The managers in their fixed creation order. The world's managers (WorldManager, CameraManager and the
-    /// others named below) take the places marked for them.
-    /// </summary>
-    private void CreateManagers()
-    {
-        UI = new UIManager();
-        Logger = new LoggerManager(Application.PersistentDataPath);
-        Event = new EventManager();
-        Time = new TimeManager();
-        Fsm = new FsmManager();
-        Procedure = new ProcedureManager();
-        Http = new HttpManager();
-        Data = new DataManager();
-        Localization = new LocalizationManager();
-        Pool = new PoolManager { ReleaseClassObjects = MainEntry.ClassObjectPool.Release, IsMapReady = static () => WorldMap.MapReady.CurrentValue };
-        Scene = new TamselSceneManager();
-        Resource = new ResourceLoaderManager(Pool, VersionLists()) { ScrambleKey = ScrambleKey() };
-        UI.Resources = Resource;
-        Const = new ConstConfig(path => Resource.LoadMainAsset<object>(path));
-        Audio = new AudioManager(new PrefsAudioSettings(Data.Settings));
-        Input = new CrossPlatformInputManager(Fsm!);
-        Task = new TaskManager();
-        Quality = new QualityManager(Data);
-        // GuideManager   game services
-        World = new TamselScript.WorldModule.WorldManager();
-        WorldMap = World;
-        Deliver = new TamselScript.WorldModule.SceneMission.DeliverMgr(static () => Mission);
-        InputEvent = new InputEventMgr();
-        NetData = NetDataManager.Instance;
-        Bag = new BagMgr(NetData);
-        Item = new ItemFactory(Bag);
-        Mission = new TamselScript.Mission.MissionService(WorldStores.Instance.TaskMgr, new TamselScript.Mission.GameMissionWorld(), Event.CommonEvent, Event.WorldEvent);
-        Guide = GameWiring.CreateGuide(NetData);
-        Vibration = new VibrationManager(new PrefsVibrationSetting(Data.Settings));
-        Analytics = new AnalyticsManager(new FrameworkAnalytics(), new GameAnalyticsState());
-        ItemEvent = new ItemEventHandle();
-    }
-
-    /// <summary>The managers' set-up, in its fixed order (steps of subsystems not built yet are left out).</summary>
-    private void InitManagers()
-    {
-        ItemEvent!.Init();
-        Procedure!.Init(Fsm!);
-        UI!.Init();
-        NetworkErrorPrompts.Watch();
-        Data!.LoadSettings();
-        Logger!.Init();
-        Logger.AttachToEngineLog();
-        Http!.Init();
-        Localization!.Init();
-        Pool!.Init(key => MainEntry.ParamsSettings.GetGradeParamData(key, MainEntry.CurrDeviceGrade), LockedAssetBundle);
-        PoolManager.SetResideCounts(MainEntry.ClassObjectPool);
-        Scene!.Init();
-        Resource!.Init();
-        Audio!.Init(Transform);
-        Task!.Init();
-        Vibration!.Init();
-        World!.Camera.Init(MainCamera, SceneCamera, UICamera, BloomCamera, TeamCamera);
-        InputEvent!.Init();
-        Guide!.Init();
-        Analytics!.Init();
         InitNetData(NetData!);
         InitItems(Item!);
         _ = DateTimeMgr.Instance;
         GameWiring.Connect();
-    }
-
-    /// <summary>The synced modules built so far take their slots for the login data; the features reach the hub.</summary>
-    private static void InitNetData(NetDataManager hub)
-    {
-        hub.RegisterRecovery(NetDataSlot.BagMgr, Bag!);
-        LocalStorageMgr.Instance.Register(BagMgr.Head, Bag!);
-        LocalStorageMgr.Instance.Register(NetDataDailyTask.Head, hub.DailyTask);
-        hub.RegisterRecovery(NetDataSlot.PrivilegeMgr, PrivilegeMgr.Instance);
-        TamselScript.Equip.EquipSetup.Install(hub);
-        HeroSetup.Install(hub);
-        WorldStores.Instance.Register();
-        // The draw opens with its feature switch and its guide, as the player's progress says.
-        TamselScript.DrawCard.DrawCardSetup.Install(hub, new TamselScript.DrawCard.DrawCardEnvironment
-        {
-            IsFeatureUnlocked = static id => TamselScript.Data.GameProgressDataMgr.Instance.IsFeatureUnlocked((TamselScript.Data.FeatureSwitch)id),
-            IsGuideFinished = static id => Guide?.IsGuideFinished((GuideId)id) ?? true,
-        });
-        NetServicesBridge.Install(hub);
-        // The client-side server logic's waits show the waiting overlay (a hook set before the root starts is kept).
-        hub.UI.waitingHook ??= new WaitNetworkScreen().SetWaiting;
-        TamselScript.UI.FormSetting.Account = new TamselScript.UI.GameSettingsAccount(hub);
-        // A stand-in login set before the root starts (a tool or a test) is kept.
-        ProcedurePreload.LoginTask ??= PreloadLoginTask.Run;
-        ProcedurePreload.WorldTask ??= World!.Preload;
-        ProcedurePreload.WorldWarmup ??= World!.PrebuildFirstMap;
-        ProcedureGame.OpenForm ??= World!.Screens.OpenForm;
-    }
-
-    /// <summary>
-    /// After the last frame: lets the requests still out (the saves sent when quitting) reach the server and
-    /// be answered, for at most <paramref name="limit"/>.
-    /// </summary>
-    public static void FinishPendingRequests(TimeSpan limit)
-    {
-        var http = HttpNetworkSystem.Instance;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (http.InFlightCount > 0 && watch.Elapsed < limit)
-        {
-            http.Update();
-            Thread.Sleep(5);
-        }
-    }
-
-    /// <summary>The item facade answers the other subsystems' counts and grants; its screens are the form system's.</summary>
-    private static void InitItems(ItemFactory items)
-    {
-        GameServices.Rewards = items;
-        UIExtension.GetItemCount = id => items.GetItemCount(id);
-        ItemServices.Screens = new UIItemScreens();
-        GameServices.ShowFormattedTips = static (id, argument) => UIExtension.ShowFormattedTips(id, argument);
+        PlatformSdks.Track("game_entry_start");
+        Procedure!.ChangeState(ProcedureState.Launch);
+        RestoreSavedLanguage();
+        FollowPauseWithTween();
+        _battleServicesCreated = false;
     }
 
     public static void RestartApp(int code) => ServerRestartPrompt.RestartApp(code);
     public static void ShowNetworkWaitTips() => ServerRestartPrompt.ShowNetworkWaitTips();
     public static void OnNeedFullGameData(object? argument) => ServerRestartPrompt.OnNeedFullGameData(argument);
-
-    private IDisposable? _pauseSubscription;
-
-    /// <summary>For as long as the root lives, the pause flag pauses and resumes every running tween.</summary>
-    private void FollowPauseWithTween()
-    {
-        _pauseSubscription?.Dispose();
-        _pauseSubscription = PauseEventProperty.Subscribe(static paused =>
-        {
-            if (paused) Engine.Tweening.Tweens.PauseAll();
-            else Engine.Tweening.Tweens.ResumeAll();
-        });
-    }
-
-    /// <summary>The boot's version lists, which the loader reads bundle records from.</summary>
-    private static ResourceManager VersionLists()
-    {
-        if (MainEntry.ResourceManager is ResourceManager boot) return boot;
-        var lists = new ResourceManager();
-        lists.Init();
-        return lists;
-    }
-
-    private static byte[]? ScrambleKey()
-    {
-        try { return ContentSettings.Load(Application.ContentPath).BundleScrambleKey; }
-        catch (ContentFileException e)
-        {
-            LogError(LogCategory.Resource, "content settings unreadable: {0}", e.Message);
-            return null;
-        }
-    }
-
-    /// <summary>The data tables and the battle services, once (Preload calls it).</summary>
-    public void CreateBattleServices()
-    {
-        if (_battleServicesCreated) return;
-        _battleServicesCreated = true;
-        DataTable = new DataTableManager(Resource!);
-        DataTable.Init();
-        ActorEffect ??= new TamselScript.Battle.ActorEffectPoolService();
-        ActorEffect.Init();
-        Dungeon ??= GameWiring.CreateDungeonService();
-        TrueRandomPool.Request();
-        EnsureAdModule();
-    }
 
     protected override void OnUpdate()
     {
@@ -347,18 +182,6 @@ public sealed class GameEntry : Behaviour
         Dungeon?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
-
-    /// <summary>
-    /// The network module's own per-frame ticks, paused or not: results of the worker and socket threads reach
-    /// the main thread here.
-    /// </summary>
-    private static void TickNetwork()
-    {
-        HttpNetworkSystem.Instance.Update();
-        WebsocketNetworkSystem.Instance?.Tick();
-        HttpTransferClient.Shared.Update();
-    }
-
 
     protected override void OnAppPause(bool paused)
     {
@@ -403,33 +226,6 @@ public sealed class GameEntry : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>The framework error log: "tamselLog=={category}=={message}" down the one error-report path (engine log, crash report, analytics).</summary>
-    public static void LogError(LogCategory category, object? message, params object?[] args) =>
-        CrashReportInit.ReportError($"tamselLog=={category}=={MainEntry.FormatMessage(message, args)}");
-
-    public static void Log(object? message, params object?[] args) { }
-    public static void Log(LogCategory category, object? message, params object?[] args) { }
-    public static void LogInfo(LogCategory category, object? message, params object?[] args) { }
-    public static void LogDebug(LogCategory category, object? message, params object?[] args) { }
-    public static void LogTrace(LogCategory category, object? message, params object?[] args) { }
-    public static void LogAssetPath(string path) { }
-
-    /// <summary>Two ints written "(a,b)"; (0, 0) without both parentheses or without the comma.</summary>
-    public static (int X, int Y) ParseIntPair(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return (0, 0);
-        var open = text.IndexOf('(');
-        var close = text.IndexOf(')', open + 1);
-        if (open < 0 || close < 0) return (0, 0);
-        var inner = text.AsSpan(open + 1, close - open - 1);
-        var comma = inner.IndexOf(',');
-        if (comma < 0) return (0, 0);
-        return (ToInt(inner[..comma]), ToInt(inner[(comma + 1)..]));
-
-        static int ToInt(ReadOnlySpan<char> s) =>
-            int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-    }
-
     /// <summary>Lets go of every manager (a new root, or the end of a run in the same process: tests).</summary>
     internal static void ForgetManagers()
     {
@@ -450,26 +246,5 @@ public sealed class GameEntry : Behaviour
         Dungeon?.Dispose();
         Dungeon = null;
         ActorEffect = null;
-    }
-
-    /// <summary>The ad module on a copy of the bullet group's object under the root (a plain object without one).</summary>
-    private void EnsureAdModule()
-    {
-        if (TamselScript.AdModule.AdModule.Instance is { } existing && existing) return;
-        var model = BulletGroup?.SceneObject;
-        var obj = model is not null ? SceneObject.Instantiate(model, Transform) : new SceneObject();
-        if (model is null) obj.Transform.SetParent(Transform, keepWorldPosition: false);
-        obj.Name = "AdMediation";
-        obj.AddComponent<TamselScript.AdModule.AdModule>();
-    }
-
-
-    public static void DestroyChildren(Transform transform) => SceneObject.DestroyChildren(transform);
-
-    public static void SetLanguage(Language language)
-    {
-        if (CurrLanguage.Value == language) return;
-        CurrLanguage.Value = language;
-        Data?.Settings.SetInt(LocalPrefsDataMgr.PrefKey.Language, (int)language, null);
     }
 }

@@ -50,8 +50,6 @@ public class HeadlessStartupTests(ITestOutputHelper output)
             "Procedure Preload==>> OnLeave()",
             "Procedure Game==>> OnEnter()",
             "analytics: procedure_game",
-            "Broadcasts: the red-dot period waits for the game constants.",
-            "Broadcasts: the party-upgrade period waits for the game constants.",
             "analytics: game_scene_load",
             // The first map goes through the loader's states: its file, its scene, its land, then in.
             "analytics: map_pre_load",

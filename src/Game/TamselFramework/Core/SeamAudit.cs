@@ -170,12 +170,11 @@ public static class SeamAudit
     }
 
     /// <summary>
-    /// A lambda written in the slot's own type (or its closures) that does nothing: it only returns a constant,
-    /// null, a default or an empty value of the runtime. Such a default stands in for a wiring that never came.
+    /// A method written in the slot's own type (a lambda, or a named one) that does nothing: it only returns a
+    /// constant, null, a default or an empty value of the runtime. Such a default stands in for a wiring that never came.
     /// </summary>
     private static bool IsOwnDefault(MethodInfo method, Type owner)
     {
-        if (!method.Name.StartsWith('<')) return false;
         var own = false;
         for (var t = method.DeclaringType; t is not null && !own; t = t.DeclaringType) own = t == owner;
         return own && DoesNothing(method);

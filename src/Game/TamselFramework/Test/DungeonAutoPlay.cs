@@ -195,6 +195,8 @@ public sealed partial class DungeonAutoPlay : Behaviour
         var world = GameEntry.World;
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
+        // A cut-scene holds the team and ends with a teleport of its own: as for a player, nothing goes on until it is over.
+        if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { Steer(Vector2.Zero); return; }
         if (_step >= SegmentSize) { AdvanceSegment(world, service, enemies); return; }
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }
@@ -909,7 +911,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
         var prey = NearestMonster(world, enemies);
         var where = prey is null ? "none" : FormattableString.Invariant($"{prey.Pid} at ({prey.Position.X:0.0},{prey.Position.Y:0.0}) hp {prey.Creature.CurHp}");
         EngineLog.Info(FormattableString.Invariant(
-            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}"));
+            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}{(world.PauseAI ? "; AI paused: " + string.Join(",", world.PauseReasons) : "")}"));
     }
 
     /// <summary>The bag's count of every item row.</summary>

@@ -38,11 +38,14 @@ public class SeamAuditTests
         public Func<int> NoOpDefault { get; set; } = static () => 0;
         public Action<int> NoOpAction { get; set; } = static _ => { };
         public Func<int> WorkingDefault { get; set; } = static () => Environment.ProcessorCount;
+        public Action NamedNoOp { get; set; } = Nothing;
         internal Action? InternalEmpty { get; set; }
         public R3.Observable<int> NeverStream { get; set; } = R3.Observable.Never<int>();
         public R3.Observable<int> RealStream { get; set; } = new R3.Subject<int>();
         public IService Forwarding { get; set; } = new Forwarder(new NoService());
         public IService ForwardingToReal { get; set; } = new Forwarder(new RealService());
+
+        private static void Nothing() { }
     }
 
     [Fact]
@@ -56,7 +59,7 @@ public class SeamAuditTests
         // that never fire, do-nothing defaults and real services that pass their calls to a stand-in are found as well.
         Assert.Equal(new[]
         {
-            "Owner.Empty", "Owner.Forwarding", "Owner.HandedIn", "Owner.InitOnly", "Owner.InternalEmpty", "Owner.NeverStream",
+            "Owner.Empty", "Owner.Forwarding", "Owner.HandedIn", "Owner.InitOnly", "Owner.InternalEmpty", "Owner.NamedNoOp", "Owner.NeverStream",
             "Owner.NoOpAction", "Owner.NoOpDefault", "Owner.StandInHook", "Owner.StandInSlot",
         }, found);
     }

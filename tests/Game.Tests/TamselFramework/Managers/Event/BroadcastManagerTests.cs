@@ -13,6 +13,8 @@ public sealed class BroadcastManagerTests : IDisposable
 
     public BroadcastManagerTests()
     {
+        // Counts other tests left on the tree would light kinds this test expects dark.
+        RedDotSystem.ResetInstance();
         _events.Broadcast.After = (seconds, run) =>
         {
             _scheduled.Add((seconds, run));
@@ -23,9 +25,7 @@ public sealed class BroadcastManagerTests : IDisposable
     public void Dispose()
     {
         _events.Broadcast.Dispose();
-        RedDotSystem.Instance.QueueCount("DailyTask", 0);
-        RedDotSystem.Instance.QueueCount("Hero.5", 0);
-        Settle();
+        RedDotSystem.ResetInstance();
         _ui.Dispose();
     }
 

@@ -56,9 +56,7 @@ public static partial class DeviceUtil
     {
         try
         {
-            if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path).Trim();
-            return IsDeviceId(text) ? text : null;
+            return File.Exists(path) ? IdFromIdFile(File.ReadAllText(path)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
@@ -82,17 +80,29 @@ public static partial class DeviceUtil
         {
             foreach (var copy in new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(store) + ".corrupt-*").OrderByDescending(f => f.LastWriteTimeUtc))
             {
-                var text = File.ReadAllText(copy.FullName);
-                var match = StoredIdPattern().Match(text);
-                if (match.Success && IsDeviceId(match.Groups[1].Value))
+                if (IdFromPreferenceText(File.ReadAllText(copy.FullName)) is { } id)
                 {
                     EngineLog.Info($"The device id was read back from {copy.FullName}.");
-                    return match.Groups[1].Value;
+                    return id;
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;
+    }
+
+    /// <summary>The id the id file holds, or null when the text is no id.</summary>
+    internal static string? IdFromIdFile(string text)
+    {
+        var id = text.Trim();
+        return IsDeviceId(id) ? id : null;
+    }
+
+    /// <summary>The id a preference file's text still holds, however damaged the rest of it is, or null.</summary>
+    internal static string? IdFromPreferenceText(string text)
+    {
+        var match = StoredIdPattern().Match(text);
+        return match.Success && IsDeviceId(match.Groups[1].Value) ? match.Groups[1].Value : null;
     }
 
     [GeneratedRegex("^[0-9A-Za-z_-]+$")]

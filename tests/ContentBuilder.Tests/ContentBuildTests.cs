@@ -322,4 +322,48 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(result.Succeeded);
         Assert.Contains(error, result.Errors);
     }
+
+    public static TheoryData<string, string, string, string> AuthoringRefusals => new()
+    {
+        { "331", "entityConfig.buildingInfos[0].buildingId", "99", "maps/map_331.json: $.entityConfig.buildingInfos[0].buildingId: map 331 places no building 99" },
+        { "331", "entityConfig.buildingInfos[0].missionPointCircleId", "3", "maps/map_331.json: $.entityConfig.buildingInfos[0].missionPointCircleId: map 331 marks no circle 3" },
+        { "331", "entityConfig.infoList[0].entities[0].regionId", "331010", "maps/map_331.json: $.entityConfig.infoList[0].entities[0].regionId: 331010 is no area of map 331 (its areas are 331001…331009)" },
+        { "331", "entityConfig.infoList[0].entities[1].pointId", "9", "maps/map_331.json: $.entityConfig.infoList[0].entities[1].pointId: map 331 marks no point 9" },
+        { "331", "entityConfig.infoList[0].entities[0].id", "2001199", "maps/map_331.json: $.entityConfig.infoList[0].entities[0].id: 2001199 has no row for kind Monster" },
+        { "331", "entityConfig.infoList[0].createType", "\"Dragon\"", "maps/map_331.json: $.entityConfig.infoList[0].createType: \"Dragon\" is no entity kind" },
+        { "331", "marks.points[1].pointId", "1", "maps/map_331.json: $.marks.points[1].pointId: point id 1 of map 331 is used twice" },
+        { "331", "marks.lines[0].point2", "[40, 0]", "maps/map_331.json: $.marks.lines[0].point2: mark (40, 0) of map 331 lies outside its areas" },
+        // A masked cell has no area: the boss standing in it would never come.
+        { "331", "areas.mask", "[[0, 0, 0], [0, 0, 0], [0, 0, 1]]", "maps/map_331.json: $.units.enemies[7].position: the unit stands outside the map's areas" },
+        { "101", "entityConfig.cloudMissions[0].cloudId", "5", "maps/map_101.json: $.entityConfig.cloudMissions[0].cloudId: map 101 has no tile group 5" },
+        { "101", "entityConfig.cloudMissions[0].missionId", "9999", "maps/map_101.json: $.entityConfig.cloudMissions[0].missionId: 9999 has no Sys_SceneMission row" },
+    };
+
+    /// <summary>The author's marks and entity configuration are checked against the map and the tables, each fault naming the place in the file.</summary>
+    [Theory]
+    [MemberData(nameof(AuthoringRefusals))]
+    public void An_authored_mark_or_entity_configuration_the_map_cannot_hold_is_refused(string mapId, string path, string value, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", $"map_{mapId}.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        var parts = path.Split('.');
+        var node = map;
+        foreach (var part in parts[..^1]) node = Step(node, part);
+        var last = parts[^1];
+        var parsed = System.Text.Json.Nodes.JsonNode.Parse(value);
+        var at = last.IndexOf('[', StringComparison.Ordinal);
+        if (at < 0) node[last] = parsed;
+        else node[last[..at]]![int.Parse(last[(at + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)] = parsed;
+        File.WriteAllText(file, map.ToJsonString());
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.StartsWith(error, StringComparison.Ordinal));
+
+        static System.Text.Json.Nodes.JsonNode Step(System.Text.Json.Nodes.JsonNode node, string part)
+        {
+            var at = part.IndexOf('[', StringComparison.Ordinal);
+            return at < 0 ? node[part]! : node[part[..at]]![int.Parse(part[(at + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]!;
+        }
+    }
 }

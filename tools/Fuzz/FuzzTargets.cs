@@ -42,6 +42,8 @@ public static class FuzzTargets
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
             new("strict-json", c => [StrictJsonSeed, .. c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Bytes.Length < 16 * 1024).Take(8).Select(e => e.Bytes)], ReadWholeStrictJson, e => e is JsonException),
             new("preferences", _ => Preferences.Seeds(), Preferences.Load, FuzzTarget.NeverThrows),
+            new("device-id", _ => ["0123456789abcdef0123456789abcdef\n"u8.ToArray(), """{"version": 1, "string": {"DeviceUtil.DeviceId": "0123456789abcdef0123456789abcdef"}}"""u8.ToArray()],
+                b => { var t = Encoding.UTF8.GetString(b); _ = DeviceUtil.IdFromIdFile(t); _ = DeviceUtil.IdFromPreferenceText(t); }, FuzzTarget.NeverThrows),
             new("ai-script", c => c.Entries().Where(e => e.Path.StartsWith(AIDefine.AssetFolder, StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => BehaviorBuilder.Check(b, out _), FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
             new("map-file", c => c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Path.Contains("/Maps/", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),

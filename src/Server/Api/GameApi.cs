@@ -197,7 +197,9 @@ public sealed class GameApi
         string reply;
         try
         {
-            reply = await _db.RunAsync(tx => Dispatch(http, path, find, request, uid, tokenHash, seq, tx));
+            var reading = request["cmd"] is JsonValue c && c.GetValueKind() == JsonValueKind.String && find(c.GetValue<string>()) is { ReadOnly: true };
+            reply = reading ? await ReadAsync(http, path, find, request, uid, tokenHash, seq)
+                : await _db.RunAsync(tx => Dispatch(http, path, find, request, uid, tokenHash, seq, tx, reading: false));
         }
         catch (Exception e)
         {
@@ -207,8 +209,25 @@ public sealed class GameApi
         await ReplyAsync(http, path, reply);
     }
 
-    /// <summary>One call on the store's writer, inside its transaction; returns the envelope text to answer with.</summary>
-    private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq, SqliteTransaction tx)
+    /// <summary>A read-only command on a reader; one that writes after all runs again on the writer.</summary>
+    private async Task<string> ReadAsync(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq)
+    {
+        try
+        {
+            return await _db.ReadAsync(tx => Dispatch(http, path, find, request, uid, tokenHash, seq, tx, reading: true));
+        }
+        catch (Exception e) when (GameDatabase.IsReadOnlyRefusal(e))
+        {
+            _log.LogWarning("{Path} {Command} is marked read-only but writes; it runs on the writer", path, request["cmd"]?.ToString());
+            return await _db.RunAsync(tx => Dispatch(http, path, find, request, uid, tokenHash, seq, tx, reading: false));
+        }
+    }
+
+    /// <summary>
+    /// One call inside a transaction of the store (the writer's, or a reader's when <paramref name="reading"/>);
+    /// returns the envelope text to answer with.
+    /// </summary>
+    private string Dispatch(HttpContext http, string path, Func<string, IBizHandler?> find, JsonObject request, long uid, byte[] tokenHash, string seq, SqliteTransaction tx, bool reading)
     {
         var now = _clock.GetUtcNow();
         // The token first: a recorded answer goes only to the account's current token, never after a deletion.
@@ -230,11 +249,11 @@ public sealed class GameApi
         if (handler is null)
             return Envelope.Error(ResultCodes.UnknownCommand, "Unknown command " + command + ".").ToJsonString();
 
-        tx.Save("call");
+        if (!reading) tx.Save("call");
         BizResult result;
         try
         {
-            result = handler.Handle(new BizContext(uid, command, body, _db.Connection, tx, http.Request.Headers, now, _clock.LocalTimeZone));
+            result = handler.Handle(new BizContext(uid, command, body, tx.Connection!, tx, http.Request.Headers, now, _clock.LocalTimeZone));
         }
         catch (BizException e)
         {
@@ -243,19 +262,24 @@ public sealed class GameApi
             _log.LogInformation("{Path} {Command} refused for uid {Uid} ({Code}): {Detail}", path, command, uid, e.Code, Echoed(e.Message));
             result = BizResult.Fail(e.Code, e.Message);
         }
-        catch (Exception e)
+        catch (Exception e) when (!(reading && GameDatabase.IsReadOnlyRefusal(e)))
         {
             _log.LogError(e, "{Path} {Command} failed", path, command);
+            if (reading) return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
             tx.Rollback("call");
             // Not recorded: a failure of ours, which a resend may get past.
             return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
         }
 
-        if (result.IsSuccess) tx.Release("call");
-        else tx.Rollback("call");
+        // A reader's transaction holds nothing to keep or undo.
+        if (!reading)
+        {
+            if (result.IsSuccess) tx.Release("call");
+            else tx.Rollback("call");
+        }
         _observer?.Invoke(new ServerCall(uid, path, command, body?.DeepClone(), result.Result));
         var text = result.ToEnvelope().ToJsonString();
-        if (seq.Length > 0) _accounts.SaveReply(uid, seq, text, now, tx);
+        if (seq.Length > 0 && !reading) _accounts.SaveReply(uid, seq, text, now, tx);
         _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
         return text;
     }

@@ -25,6 +25,9 @@ public sealed class ServerRegistry
 
     public ServerRegistry AddBizHandler(string command, Func<BizContext, BizResult> handle) => AddBizHandler(new BizHandler(command, handle));
 
+    /// <summary>Adds a handler of "/usr/biz" that only reads (see <see cref="IBizHandler.ReadOnly"/>).</summary>
+    public ServerRegistry AddReadOnlyBizHandler(string command, Func<BizContext, BizResult> handle) => AddBizHandler(new BizHandler(command, handle, readOnly: true));
+
     /// <summary>Adds a handler of "/usr/gmTools".</summary>
     public ServerRegistry AddGmToolHandler(IBizHandler handler) => Add(_gmTools, handler, "/usr/gmTools");
 

@@ -15,7 +15,7 @@ public sealed class AccountModule : ServerModule
 
     public override void Register(ServerRegistry registry)
     {
-        registry.AddBizHandler(DateSyncCommand, context => BizResult.Ok(new JsonObject
+        registry.AddReadOnlyBizHandler(DateSyncCommand, context => BizResult.Ok(new JsonObject
         {
             ["svr_timestamp"] = context.Now.ToUnixTimeSeconds(),
         }));

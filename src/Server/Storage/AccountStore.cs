@@ -104,7 +104,8 @@ public sealed class AccountStore
 
     private SqliteCommand Command(string sql, SqliteTransaction? tx)
     {
-        var command = _db.CreateCommand();
+        // A reader's transaction brings its own connection.
+        var command = (tx?.Connection ?? _db).CreateCommand();
         command.Transaction = tx;
         command.CommandText = sql;
         return command;

@@ -7,7 +7,9 @@ namespace Server.Storage;
 /// <summary>
 /// The server's SQLite store under its data folder. One writer thread owns the connection and runs every
 /// call's work in order, each in a savepoint of its own: a call that fails leaves no trace, and the calls
-/// that wait together share one commit. Answers are handed back only after their commit.
+/// that wait together share one commit. Answers are handed back only after their commit. Reads run beside
+/// the writer on read-only connections of their own (WAL: a reader sees the last commit, never waits for a
+/// write), so a call that only reads neither queues behind the writes nor waits for their disk.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
@@ -17,6 +19,10 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteConnection _connection;
     private readonly BlockingCollection<Work> _queue = new();
     private readonly Thread _writer;
+    private readonly string _readerConnectionString;
+    private readonly ConcurrentBag<SqliteConnection> _idleReaders = new();
+    private readonly SemaphoreSlim _readerSlots = new(Math.Max(2, Environment.ProcessorCount));
+    private volatile bool _disposed;
 
     public GameDatabase(string dataPath)
     {
@@ -28,6 +34,12 @@ public sealed class GameDatabase : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
+        _readerConnectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
         try
         {
             _connection.Open();
@@ -75,6 +87,59 @@ public sealed class GameDatabase : IDisposable
             throw new ObjectDisposedException(nameof(GameDatabase), "The store is closed.");
         }
         return item.Task;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a read-only connection in a read transaction of its own, on the calling
+    /// thread, beside the writer: it sees every call answered before it started. A write in it fails with
+    /// <see cref="IsReadOnlyRefusal"/> and changes nothing, so such work can go to <see cref="RunAsync{T}"/> instead.
+    /// </summary>
+    public async Task<T> ReadAsync<T>(Func<SqliteTransaction, T> work)
+    {
+        await _readerSlots.WaitAsync().ConfigureAwait(false);
+        SqliteConnection? connection = null;
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (!_idleReaders.TryTake(out connection)) connection = OpenReader();
+            using var tx = connection.BeginTransaction(deferred: true);
+            return work(tx);
+        }
+        finally
+        {
+            if (connection is not null)
+            {
+                _idleReaders.Add(connection);
+                if (_disposed) CloseReaders();
+            }
+            _readerSlots.Release();
+        }
+    }
+
+    /// <summary>True for the error of a write tried on a reader's connection.</summary>
+    public static bool IsReadOnlyRefusal(Exception e) => e is SqliteException { SqliteErrorCode: 8 }; // SQLITE_READONLY
+
+    private SqliteConnection OpenReader()
+    {
+        var reader = new SqliteConnection(_readerConnectionString);
+        try
+        {
+            reader.Open();
+            using var wait = reader.CreateCommand();
+            wait.CommandText = "PRAGMA busy_timeout=5000;";
+            wait.ExecuteNonQuery();
+            return reader;
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+    }
+
+    private void CloseReaders()
+    {
+        while (_idleReaders.TryTake(out var reader)) reader.Dispose();
     }
 
     /// <summary>Creates or upgrades the tables of every module, each in its own transaction. Runs before <see cref="Start"/>.</summary>
@@ -156,8 +221,10 @@ public sealed class GameDatabase : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         _queue.CompleteAdding();
         if (_writer.IsAlive) _writer.Join();
+        CloseReaders();
         _connection.Dispose();
         _queue.Dispose();
     }

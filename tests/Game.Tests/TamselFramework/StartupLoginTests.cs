@@ -127,16 +127,28 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Assert.DoesNotContain(log.Errors, e => e.Contains("tamselLog"));
     }
 
-    public enum PrefsDamage { RandomBytes, Cut, RepeatedMember, WrongTypes, Directory }
+    public enum PrefsDamage { None, RandomBytes, Cut, RepeatedMember, WrongTypes, Directory }
 
-    /// <summary>The account is the device id: whatever happened to the preference file, the next run logs into the same one.</summary>
+    public enum IdFileDamage { None, Deleted, RandomBytes, Directory }
+
+    /// <summary>
+    /// The account is the device id: whatever happened to the preference file, the next run logs into the same one.
+    /// The id is kept twice (the preference file and a file of its own); where the id file is lost too (a data folder
+    /// from before it), a set-aside preference file that still holds the id gives it back; a damaged id file is written
+    /// again from the preferences.
+    /// </summary>
     [Theory]
-    [InlineData(PrefsDamage.RandomBytes)]
-    [InlineData(PrefsDamage.Cut)]
-    [InlineData(PrefsDamage.RepeatedMember)]
-    [InlineData(PrefsDamage.WrongTypes)]
-    [InlineData(PrefsDamage.Directory)]
-    public async Task A_damaged_preference_file_keeps_the_account(PrefsDamage damage)
+    [InlineData(PrefsDamage.RandomBytes, IdFileDamage.None)]
+    [InlineData(PrefsDamage.Cut, IdFileDamage.None)]
+    [InlineData(PrefsDamage.RepeatedMember, IdFileDamage.None)]
+    [InlineData(PrefsDamage.WrongTypes, IdFileDamage.None)]
+    [InlineData(PrefsDamage.Directory, IdFileDamage.None)]
+    [InlineData(PrefsDamage.Cut, IdFileDamage.Deleted)]
+    [InlineData(PrefsDamage.RepeatedMember, IdFileDamage.Deleted)]
+    [InlineData(PrefsDamage.WrongTypes, IdFileDamage.Deleted)]
+    [InlineData(PrefsDamage.None, IdFileDamage.RandomBytes)]
+    [InlineData(PrefsDamage.None, IdFileDamage.Directory)]
+    public async Task A_damaged_preference_file_keeps_the_account(PrefsDamage damage, IdFileDamage idFileDamage)
     {
         _server = await StartServer();
         Boot(_server.BaseUrl);
@@ -145,8 +157,10 @@ public sealed class StartupLoginTests : IAsyncLifetime
         EndRun();
 
         var prefs = Path.Combine(_dataDir, PreferenceStore.DefaultFileName);
+        var idFile = Path.Combine(_dataDir, DeviceUtil.DeviceIdFileName);
         var text = File.ReadAllText(prefs);
-        Assert.Contains(DeviceUtil.DeviceIdKey, text);
+        var id = File.ReadAllText(idFile).Trim();
+        Assert.Contains($"\"{id}\"", text);
         switch (damage)
         {
             case PrefsDamage.RandomBytes:
@@ -171,13 +185,23 @@ public sealed class StartupLoginTests : IAsyncLifetime
                 Directory.CreateDirectory(prefs);
                 break;
         }
+        switch (idFileDamage)
+        {
+            case IdFileDamage.Deleted: File.Delete(idFile); break;
+            case IdFileDamage.RandomBytes: File.WriteAllBytes(idFile, [.. Enumerable.Range(0, 40).Select(i => (byte)(i * 37 + 11))]); break;
+            case IdFileDamage.Directory:
+                File.Delete(idFile);
+                Directory.CreateDirectory(idFile);
+                break;
+        }
 
         Boot(_server.BaseUrl);
         RunUntil(PastTheLoginStep);
         Assert.Equal(uid, GameEntry.NetData!.Login.AccountId);
-        Assert.NotNull(Prefs.Store.LoadError);
+        Assert.Equal(damage != PrefsDamage.None, Prefs.Store.LoadError is not null);
         EndRun();
-        // The set-aside file is whole and the next run reads a sound store again.
+        // The set-aside file is whole, the id file holds the id again and the next run reads a sound store again.
+        Assert.Equal(id, File.ReadAllText(idFile).Trim());
         Boot(_server.BaseUrl);
         Assert.Null(Prefs.Store.LoadError);
         RunUntil(PastTheLoginStep);

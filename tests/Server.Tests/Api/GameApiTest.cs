@@ -13,6 +13,8 @@ public sealed class GameApiTest : IAsyncLifetime
     private LocalGameServer _server = null!;
     private ServerTestClient _client = null!;
     private int _handlerRuns;
+    private readonly ManualResetEventSlim _writerHeld = new();
+    private readonly ManualResetEventSlim _hold = new(true);
 
     public async Task InitializeAsync()
     {
@@ -22,6 +24,7 @@ public sealed class GameApiTest : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        _hold.Set();
         _client.Dispose();
         await _server.DisposeAsync();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
@@ -30,14 +33,17 @@ public sealed class GameApiTest : IAsyncLifetime
     private Task<LocalGameServer> StartAsync(params global::Server.Api.ServerModule[] extra) =>
         LocalGameServer.StartAsync(new ServerSettings { DataPath = _dir }, registry =>
         {
-            registry.AddModule(new NotesModule(() => Interlocked.Increment(ref _handlerRuns)));
+            registry.AddModule(new NotesModule(() => Interlocked.Increment(ref _handlerRuns), _writerHeld, _hold));
             foreach (var m in extra) registry.AddModule(m);
         });
 
     private static int Result(JsonObject envelope) => envelope["result"]!.GetValue<int>();
 
-    /// <summary>A module with a table of notes per account and commands that add, count, fail and crash.</summary>
-    private sealed class NotesModule(Action onRun) : global::Server.Api.ServerModule
+    /// <summary>
+    /// A module with a table of notes per account and commands that add, count, fail and crash; one that adds and
+    /// then holds the writer until <paramref name="hold"/> is set, and read-only ones that count, or add after all.
+    /// </summary>
+    private sealed class NotesModule(Action onRun, ManualResetEventSlim writerHeld, ManualResetEventSlim hold) : global::Server.Api.ServerModule
     {
         public override string Name => "notes";
         public override int SchemaVersion => 1;
@@ -60,6 +66,19 @@ public sealed class GameApiTest : IAsyncLifetime
                 return BizResult.Ok(new JsonObject { ["count"] = Count(ctx) });
             });
             registry.AddBizHandler("note/count", ctx => BizResult.Ok(new JsonObject { ["count"] = Count(ctx) }));
+            registry.AddBizHandler("note/hold", ctx =>
+            {
+                Insert(ctx, "held");
+                writerHeld.Set();
+                hold.Wait(TimeSpan.FromSeconds(30));
+                return BizResult.Ok(new JsonObject { ["count"] = Count(ctx) });
+            });
+            registry.AddReadOnlyBizHandler("note/peek", ctx => BizResult.Ok(new JsonObject { ["count"] = Count(ctx) }));
+            registry.AddReadOnlyBizHandler("note/peek-and-add", ctx =>
+            {
+                Insert(ctx, "written by a reader");
+                return BizResult.Ok(new JsonObject { ["count"] = Count(ctx) });
+            });
             registry.AddBizHandler("note/refuse", ctx =>
             {
                 Insert(ctx, "should vanish");
@@ -211,6 +230,39 @@ public sealed class GameApiTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_read_only_call_is_answered_while_the_writer_is_busy_and_sees_every_answered_write()
+    {
+        await _client.LoginAsync("device-reader");
+        await _client.BizAsync("note/add", new JsonObject { ["text"] = "a" });
+        _hold.Reset();
+        var held = _client.BizAsync("note/hold");
+        Assert.True(_writerHeld.Wait(TimeSpan.FromSeconds(30)));
+
+        // The held call's note is not committed: the reader sees the answered one only, and is not kept waiting.
+        var seq = _client.Uid + "_638000000000000100";
+        var peek = await _client.BizAsync("note/peek", null, seq);
+        Assert.Equal(2000, Result(peek));
+        Assert.Equal(1, peek["data"]!["count"]!.GetValue<long>());
+        _hold.Set();
+        Assert.Equal(2, (await held)["data"]!["count"]!.GetValue<long>());
+
+        // A read's answer is not recorded: its resend reads again.
+        Assert.Equal(2, (await _client.BizAsync("note/peek", null, seq))["data"]!["count"]!.GetValue<long>());
+        _client.Token = "0";
+        Assert.Equal(ResultCodes.Unauthorized, Result(await _client.BizAsync("note/peek")));
+    }
+
+    [Fact]
+    public async Task A_read_only_command_that_writes_after_all_runs_on_the_writer_and_keeps_its_write()
+    {
+        await _client.LoginAsync("device-sneaky");
+        var reply = await _client.BizAsync("note/peek-and-add", null, _client.Uid + "_638000000000000200");
+        Assert.Equal(2000, Result(reply));
+        Assert.Equal(1, reply["data"]!["count"]!.GetValue<long>());
+        Assert.Equal(1, await NoteCount());
+    }
+
+    [Fact]
     public async Task A_resent_call_is_answered_from_its_first_answer_and_applied_once()
     {
         await _client.LoginAsync("device-seq");
@@ -317,7 +369,7 @@ public sealed class GameApiTest : IAsyncLifetime
         var logFile = Path.Combine(_dir, "logged", "logs", "server.log");
         await using (var server = await LocalGameServer.StartAsync(
             new ServerSettings { DataPath = Path.Combine(_dir, "logged"), MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Information, LogFilePath = logFile },
-            registry => registry.AddModule(new NotesModule(() => { }))))
+            registry => registry.AddModule(new NotesModule(() => { }, new ManualResetEventSlim(), _hold))))
         {
             using var client = new ServerTestClient(server);
             await client.LoginAsync("device-log");

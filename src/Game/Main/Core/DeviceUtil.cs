@@ -17,18 +17,17 @@ public static partial class DeviceUtil
     public const string DeviceIdFileName = "device-id";
 
     private static readonly object s_lock = new();
-    // The data folder whose id file was checked in this process: the id is asked for with every request.
-    private static string? s_checkedFolder;
+    // The preference store (one per run) for which the id file was checked: the id is asked for with every request.
+    private static PreferenceStore? s_checkedStore;
 
     public static string GetDeviceId()
     {
         lock (s_lock)
         {
-            var folder = Application.PersistentDataPath;
             var id = Prefs.GetString(DeviceIdKey);
-            if (IsDeviceId(id) && s_checkedFolder == folder) return id;
+            if (IsDeviceId(id) && ReferenceEquals(s_checkedStore, Prefs.Store)) return id;
 
-            var file = Path.Combine(folder, DeviceIdFileName);
+            var file = Path.Combine(Application.PersistentDataPath, DeviceIdFileName);
             var fromFile = ReadIdFile(file);
             if (!IsDeviceId(id))
             {
@@ -37,7 +36,7 @@ public static partial class DeviceUtil
                 Prefs.Save();
             }
             if (fromFile != id) WriteIdFile(file, id);
-            s_checkedFolder = folder;
+            s_checkedStore = Prefs.Store;
             return id;
         }
     }
@@ -56,16 +55,24 @@ public static partial class DeviceUtil
     {
         try
         {
-            if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path).Trim();
-            return IsDeviceId(text) ? text : null;
+            return File.Exists(path) ? IdFromIdFile(File.ReadAllText(path)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static void WriteIdFile(string path, string id)
     {
-        try { AtomicFile.WriteText(path, id + "\n", durable: true); }
+        try
+        {
+            // A folder in the file's place is moved aside, as the preference store does with its own file.
+            if (Directory.Exists(path))
+            {
+                var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+                Directory.Move(path, aside);
+                EngineLog.Error($"The device id file {path} was a folder and was set aside as {aside}.");
+            }
+            AtomicFile.WriteText(path, id + "\n", durable: true);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The device id could not be kept in {path}: {e.Message}");
@@ -82,17 +89,29 @@ public static partial class DeviceUtil
         {
             foreach (var copy in new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(store) + ".corrupt-*").OrderByDescending(f => f.LastWriteTimeUtc))
             {
-                var text = File.ReadAllText(copy.FullName);
-                var match = StoredIdPattern().Match(text);
-                if (match.Success && IsDeviceId(match.Groups[1].Value))
+                if (IdFromPreferenceText(File.ReadAllText(copy.FullName)) is { } id)
                 {
                     EngineLog.Info($"The device id was read back from {copy.FullName}.");
-                    return match.Groups[1].Value;
+                    return id;
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;
+    }
+
+    /// <summary>The id the id file holds, or null when the text is no id.</summary>
+    internal static string? IdFromIdFile(string text)
+    {
+        var id = text.Trim();
+        return IsDeviceId(id) ? id : null;
+    }
+
+    /// <summary>The id a preference file's text still holds, however damaged the rest of it is, or null.</summary>
+    internal static string? IdFromPreferenceText(string text)
+    {
+        var match = StoredIdPattern().Match(text);
+        return match.Success && IsDeviceId(match.Groups[1].Value) ? match.Groups[1].Value : null;
     }
 
     [GeneratedRegex("^[0-9A-Za-z_-]+$")]

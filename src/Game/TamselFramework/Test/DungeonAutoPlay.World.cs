@@ -21,7 +21,7 @@ public sealed partial class DungeonAutoPlay
 
     private bool _taskDoneEarlier;
 
-    /// <summary>The world's pieces after the roguelike run: a map action, then the goblin camp's kill-enemy area.</summary>
+    /// <summary>The world's pieces after the roguelike run: a map action, the goblin camp's kill-enemy area, the map's obstacles.</summary>
     private void AdvanceWorld(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         switch (_step)
@@ -84,10 +84,35 @@ public sealed partial class DungeonAutoPlay
                     return;
                 }
                 Reached($"box {GoblinCampRewardUid} stands in the goblin camp");
+                break;
+            case WorldFirstStep + 5:
+                if (CheckObstacles(world!) is { } wrong) { End(Result.Failed, wrong); return; }
                 Leave(WorldKey, $"task {GoblinCampTaskUid} done");
                 SegmentDone();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The hub's blocking shapes stand in the world's obstacle set beside one circle per clouded tile; the leader
+    /// stands outside them all, and the way to the nearest cloud meets it. Null when all holds.
+    /// </summary>
+    private string? CheckObstacles(WorldManager world)
+    {
+        var obstacles = world.Obstacles;
+        var placed = world.ConfigData.GetMapFile(HubMap)?.Obstacles.Count ?? 0;
+        var clouds = obstacles.Clouds.Count;
+        var live = obstacles.Shapes.Count(static s => !s.IsDestroyed);
+        if (placed == 0 || clouds == 0 || live != placed + clouds) return $"the obstacle set holds {live} shapes for the map's {placed} and {clouds} clouded tiles";
+        var leader = world.LeaderPosition;
+        if (obstacles.IsInObstacle(leader)) return $"the leader stands inside an obstacle at ({leader.X:0.0},{leader.Y:0.0})";
+        var cloud = obstacles.Shapes.OfType<TamselScript.WorldModule.Obstacle.ObstacleCircle>().Where(static c => !c.IsDestroyed)
+            .OrderBy(c => Vector2.DistanceSquared(c.Position, leader)).First();
+        var outside = leader;
+        if (!obstacles.Linecast(leader, cloud.Position, out var met, ref outside) || obstacles.IsInObstacle(met))
+            return $"the way from the leader to the cloud at ({cloud.Position.X:0.0},{cloud.Position.Y:0.0}) meets no obstacle";
+        Reached(FormattableString.Invariant($"the hub's obstacle set holds its {placed} shapes and {clouds} clouded tiles; the way to the nearest cloud meets it {Vector2.Distance(leader, met):0.0} m from the leader"));
+        return null;
     }
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>

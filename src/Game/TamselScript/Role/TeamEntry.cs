@@ -238,9 +238,20 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         bus.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, boxed);
     }
 
-    /// <summary>Locked tiles of the entered map: a forced move never leaves a member behind the clouds.</summary>
+    /// <summary>
+    /// Locked tiles and the blocking shapes of the entered map: a forced move never leaves a member behind the clouds
+    /// or inside a shape.
+    /// </summary>
     private static readonly Func<Vector2, bool> InLockedLand = static p =>
-        WorldManager.Current?.Comps.Find<TileMapWorld>()?.Manager is { Loaded: true } tiles && tiles.IsInLockedLand(p);
+        WorldManager.Current is { } world
+        && ((world.Comps.Find<TileMapWorld>()?.Manager is { Loaded: true } tiles && tiles.IsInLockedLand(p)) || world.Obstacles.IsInObstacle(p));
+
+    /// <summary>Where the way from outside to a point inside first meets a shape, pulled back out; none without a hit.</summary>
+    private static readonly Func<Vector2, Vector2, Vector2?> ShapeEdge = static (outside, inside) =>
+    {
+        var kept = outside;
+        return WorldManager.Current?.Obstacles is { } obstacles && obstacles.Linecast(outside, inside, out var nearest, ref kept) ? nearest : null;
+    };
 
     /// <summary>Builds one team creature at a point; the first leader becomes the captain.</summary>
     public HeroEntity? Spawn(int roleId, int level, Vector2 at, bool leader)
@@ -265,7 +276,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
         }
         var priority = leader ? LeaderPriority : Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority);
         var agent = new ActorNavAgent(host, creature.Radius * 0.6f, priority);
-        var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition) { LockedLand = InLockedLand };
+        var actor = new CreatureAIActor(creature, agent, leader, LeaderPosition) { LockedLand = InLockedLand, LockedEdge = ShapeEdge };
         actor.Warp(at);
         var aiType = leader ? 1 : config.AIType;
         var ai = _aiWorld;

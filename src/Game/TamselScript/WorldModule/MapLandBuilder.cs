@@ -56,7 +56,7 @@ public class MapLandBuilder
         var ahead = new PrebuiltLand { MapId = mapId, File = file, Holder = holder };
         _prebuilt = ahead;
         var origin = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false)?.OriginPos ?? Vector2.Zero;
-        (ahead.LandRoot, ahead.Ctrl) = BuildLandRoot(mapId, land, origin, holder.Transform);
+        (ahead.LandRoot, ahead.Ctrl) = BuildLandRoot(mapId, file, origin, holder.Transform);
         yield return null;
         if (!ReferenceEquals(_prebuilt, ahead)) yield break;
         ahead.Decorations = NewDecorationRoot(holder.Transform, origin);
@@ -115,7 +115,7 @@ public class MapLandBuilder
             builtRoot.Transform.SetParent(root, false);
             (landRoot, ctrl) = (builtRoot, builtCtrl);
         }
-        else (landRoot, ctrl) = BuildLandRoot(mapId, land, origin, root);
+        else (landRoot, ctrl) = BuildLandRoot(mapId, file!, origin, root);
 
         // The decorations follow in the same frame: the map waits for its land, not for a frame boundary.
         var parent = FindGridParent(root, land) ?? root;
@@ -144,19 +144,77 @@ public class MapLandBuilder
         finished();
     }
 
-    /// <summary>The land's root under <paramref name="parent"/>: its ground and its main light.</summary>
-    private static (SceneObject Root, MapLandCtrl Ctrl) BuildLandRoot(int mapId, MapLandData land, Vector2 origin, Transform parent)
+    /// <summary>The land's root under <paramref name="parent"/>: its ground, its blocking shapes and its main light.</summary>
+    private static (SceneObject Root, MapLandCtrl Ctrl) BuildLandRoot(int mapId, MapFile file, Vector2 origin, Transform parent)
     {
+        var land = file.Land!;
         var landRoot = new SceneObject(LandRootName);
         landRoot.Transform.SetParent(parent, false);
         landRoot.Transform.LocalPosition = new Vector3(origin, 0);
         BuildGround(land, landRoot.Transform);
+        BuildObstacles(file.Obstacles, landRoot.Transform);
+        BuildMarks(file.Marks, landRoot.Transform);
         // The land's main light, over the whole land and a screen beyond it.
         var span = new Vector2(land.Columns * land.CellSize, land.Rows.Length * land.CellSize);
         var ctrl = landRoot.AddComponent<MapLandCtrl>();
         ctrl.MapId = mapId;
         ctrl.mainLight = MapLight.Create(landRoot.Transform, land.Origin + new Vector2(span.X / 2, -span.Y / 2), span + new Vector2(40, 40));
         return (landRoot, ctrl);
+    }
+
+    /// <summary>The object under the land root that carries the map's blocking shapes.</summary>
+    public const string ObstacleRootName = "Obstacles";
+
+    /// <summary>Each blocking shape of the map as its scene component, on an object where the shape stands.</summary>
+    private static void BuildObstacles(IReadOnlyList<MapObstacleShape> shapes, Transform landRoot)
+    {
+        if (shapes.Count == 0) return;
+        var holder = new SceneObject(ObstacleRootName);
+        holder.Transform.SetParent(landRoot, false);
+        holder.AddComponent<Edit.ObstacleRecorder>();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var o = new SceneObject("Obstacle_" + i);
+            o.Transform.SetParent(holder.Transform, false);
+            o.Transform.LocalPosition = new Vector3(shape.Position, 0);
+            if (shape.IsCircle) o.AddComponent<Obstacle.ObstacleCircleView>().Radius = shape.Radius;
+            else o.AddComponent<Obstacle.ObstacleBoxView>().Size = shape.Size;
+        }
+    }
+
+    /// <summary>The object under the land root that carries the author's marks.</summary>
+    public const string MarkRootName = "Marks";
+
+    /// <summary>The author's marker points, circles and lines stand in the map as their marker components, which do nothing in play.</summary>
+    private static void BuildMarks(MapMarks marks, Transform landRoot)
+    {
+        if (marks.Points.Count + marks.Batches.Count + marks.Circles.Count + marks.Lines.Count == 0) return;
+        var holder = new SceneObject(MarkRootName);
+        holder.Transform.SetParent(landRoot, false);
+        SceneObject Mark(string name, Vector2 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(holder.Transform, false);
+            o.Transform.LocalPosition = new Vector3(at, 0);
+            return o;
+        }
+        foreach (var p in marks.Points) Mark("Point_" + p.PointID, p.Point).AddComponent<Edit.MapPointMarker>().PointID = p.PointID;
+        foreach (var b in marks.Batches)
+            foreach (var at in b.Points) Mark("Batch_" + b.PointID, at).AddComponent<Edit.MapPointMarker>().PointID = b.PointID;
+        foreach (var c in marks.Circles)
+        {
+            var circle = Mark("Circle_" + c.PointID, c.Position).AddComponent<Edit.MapCircleMarker>();
+            circle.PointID = c.PointID;
+            circle.Radius = c.Radius;
+        }
+        foreach (var l in marks.Lines)
+        {
+            var line = Mark("Line_" + l.ID, l.Point_1).AddComponent<Edit.MapMarkerLine>();
+            var along = l.Point_2 - l.Point_1;
+            line.Length = along.Length();
+            line.Direction = line.Length > 0f ? new Vector3(along / line.Length, 0) : Vector3.Zero;
+        }
     }
 
     private static SceneObject NewDecorationRoot(Transform parent, Vector2 origin)

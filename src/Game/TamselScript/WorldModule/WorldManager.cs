@@ -36,6 +36,8 @@ public sealed class WorldManager : IWorldMap
         Data = new WorldData();
         Uids = new UidSpawner();
         Comps = new WorldCompMgr();
+        // The first component: the team's movement asks it before anything else of the map moves.
+        Obstacles = Comps.GetOrCreate<Obstacle.ObstacleSystem>();
         MapSwitcher = new MapSwitcher();
         MapLoader = new MapLoader(this);
         Areas = new MapAreaMgr();
@@ -50,6 +52,8 @@ public sealed class WorldManager : IWorldMap
     public WorldData Data { get; }
     public UidSpawner Uids { get; }
     public WorldCompMgr Comps { get; }
+    /// <summary>The light blocking shapes of the entered map: its own shapes and the cloud-covered tiles.</summary>
+    public Obstacle.ObstacleSystem Obstacles { get; }
     public MapSwitcher MapSwitcher { get; }
     public MapLoader MapLoader { get; }
     public MapAreaMgr Areas { get; }

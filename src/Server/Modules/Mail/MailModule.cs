@@ -61,7 +61,7 @@ public sealed class MailModule : ServerModule
 
     public override void Register(ServerRegistry registry)
     {
-        registry.AddBizHandler(GetList, List);
+        registry.AddReadOnlyBizHandler(GetList, List);
         registry.AddBizHandler(Read, MarkRead);
         registry.AddBizHandler(Claim, ClaimMails);
         registry.AddBizHandler(Delete, DeleteMails);

@@ -98,10 +98,10 @@ public sealed class RankingModule : ServerModule
 
     public override void Register(ServerRegistry registry)
     {
-        registry.AddBizHandler(Get, GetList);
+        registry.AddReadOnlyBizHandler(Get, GetList);
         registry.AddBizHandler(Sync, SyncScore);
-        registry.AddBizHandler(Query, QueryListId);
-        registry.AddBizHandler(GetSelf, GetOwnRanking);
+        registry.AddReadOnlyBizHandler(Query, QueryListId);
+        registry.AddReadOnlyBizHandler(GetSelf, GetOwnRanking);
         registry.AddBizHandler(Update, UpdateDungeonScore);
     }
 

@@ -103,6 +103,9 @@ public sealed class CreatureAIActor : ICreatureActor
     /// </summary>
     public Func<Vector2, bool>? LockedLand { get; set; }
 
+    /// <summary>Where the way from outside into locked land first meets it, when that can be asked of the land; null: found by halving.</summary>
+    public Func<Vector2, Vector2, Vector2?>? LockedEdge { get; set; }
+
     /// <summary>The last point where the creature stood outside locked land; where a forced move in puts it back.</summary>
     public Vector2? LastOutside { get; private set; }
 
@@ -145,7 +148,8 @@ public sealed class CreatureAIActor : ICreatureActor
         if (LastOutside is not { } outside) return;
         // A dash or a knock-back does not stop at walls. The walkable ground may end before the edge (a cloud's
         // wall); then the last point it stood on is the place.
-        Agent.Warp(EdgeBefore(locked, outside, at));
+        var edge = LockedEdge?.Invoke(outside, at) is { } met && !locked(met) ? met : EdgeBefore(locked, outside, at);
+        Agent.Warp(edge);
         if (locked(Agent.Position)) Agent.Warp(outside);
         Creature.Position = Agent.Position;
     }

@@ -8,7 +8,7 @@ namespace TamselScript.WorldModule;
 /// that map, every placed unit names a row of its table, and the map's special points stand inside its areas.
 /// Each fault names the file, the path inside it (or the table row) and the reason.
 /// </summary>
-public static class MapContentCheck
+public static partial class MapContentCheck
 {
     /// <summary>
     /// <paramref name="files"/>: asset path → (file as shown in messages, its bytes) of every map file in the content;
@@ -30,6 +30,8 @@ public static class MapContentCheck
             CheckUnits(tables, map, shown, errors);
             CheckPlacements(tables, map, shown, errors);
             CheckTileCosts(tables, map, shown, errors);
+            CheckMarks(map, shown, errors);
+            CheckEntityConfig(tables, map, shown, errors);
         }
         foreach (var row in tables.Map_WorldBasic?.GetList() ?? [])
         {
@@ -194,8 +196,29 @@ public static class MapContentCheck
         }
     }
 
-    private static bool Inside(AreaResData areas, System.Numerics.Vector2 p) =>
-        MathF.Abs(p.X - areas.Center.X) <= areas.Size.X / 2 && MathF.Abs(p.Y - areas.Center.Y) <= areas.Size.Y / 2;
+    /// <summary>Whether the point lies in an area of the grid: inside its rectangle and not in a masked cell (which has no area).</summary>
+    private static bool Inside(AreaResData areas, System.Numerics.Vector2 p)
+    {
+        if (MathF.Abs(p.X - areas.Center.X) > areas.Size.X / 2 || MathF.Abs(p.Y - areas.Center.Y) > areas.Size.Y / 2) return false;
+        var (columns, rows) = areas.CellCount;
+        if (areas.Mask.Length < 2 || columns < 1 || rows < 1) return true;
+        var i = Math.Clamp((int)MathF.Floor((p.X - (areas.Center.X - areas.Size.X / 2)) / (areas.Size.X / columns)), 0, columns - 1);
+        var j = Math.Clamp((int)MathF.Floor((areas.Center.Y + areas.Size.Y / 2 - p.Y) / (areas.Size.Y / rows)), 0, rows - 1);
+        return !(j < areas.Mask.Length && i < areas.Mask[j].Length && areas.Mask[j][i] == 1);
+    }
+
+    /// <summary>The number of areas the grid makes (its cells less the masked ones); their ids run map id × 1000 + 1 on.</summary>
+    private static int AreaCount(AreaResData areas)
+    {
+        var (columns, rows) = areas.CellCount;
+        if (columns < 1 || rows < 1) return 0;
+        var count = columns * rows;
+        if (areas.Mask.Length < 2) return count;
+        for (var j = 0; j < rows && j < areas.Mask.Length; j++)
+            for (var i = 0; i < columns && i < areas.Mask[j].Length; i++)
+                if (areas.Mask[j][i] == 1) count--;
+        return count;
+    }
 
     private static string KeyOf(MapUnitType kind) => MapFileReader.UnitKeyOf(kind);
 }

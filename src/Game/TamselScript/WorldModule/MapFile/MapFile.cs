@@ -21,6 +21,11 @@ public sealed class MapFile
     /// <summary>A dungeon map's wave areas; the content build ships them as the map's wave-area asset.</summary>
     public List<TamselScript.DungeonService.MonsterWaveSaveData> WaveAreas = new();
 
+    /// <summary>The marker points, circles and lines the author placed (none: empty).</summary>
+    public MapMarks Marks = new();
+    /// <summary>The author's entity configuration of the map; null when the file has none.</summary>
+    public MapEntityConfigData? EntityConfig;
+
     /// <summary>The asset path of a map file's wave areas.</summary>
     public static string WaveAreasPath(string mapAssetPath) => Path.ChangeExtension(mapAssetPath, ".waves.bytes");
 

@@ -10,13 +10,13 @@ namespace TamselScript.WorldModule;
 /// reason; a file with any fault gives no map. Unknown keys are faults too, so a misspelt section is not silently
 /// dropped. The game and the content builder share this reader.
 /// </summary>
-public static class MapFileReader
+public static partial class MapFileReader
 {
     public const int UidsPerMap = 10000;
     public const int MaxAreas = 1000;
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-    private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units", "waveAreas"];
+    private static readonly string[] TopKeys = ["format", "id", "areas", "land", "obstacles", "tilemap", "units", "waveAreas", "entityConfig", "marks"];
     public const int MaxWaveAreas = 64;
     private static readonly Dictionary<string, MapUnitType> UnitKeys = new(StringComparer.Ordinal)
     {
@@ -65,7 +65,7 @@ public static class MapFileReader
         }
     }
 
-    private sealed class Reader(List<MapFileError> errors)
+    private sealed partial class Reader(List<MapFileError> errors)
     {
         private readonly HashSet<int> _uids = new();
         private int _mapId;
@@ -91,6 +91,8 @@ public static class MapFileReader
             if (root.TryGetProperty("waveAreas", out var waves)) ReadWaveAreas(waves, "$.waveAreas", map.WaveAreas);
             // Tile links name units, so the tile data is read after them.
             if (root.TryGetProperty("tilemap", out var tiles)) map.Tilemap = ReadTilemap(tiles, "$.tilemap");
+            if (root.TryGetProperty("marks", out var marks)) map.Marks = ReadMarks(marks, "$.marks");
+            if (root.TryGetProperty("entityConfig", out var config)) map.EntityConfig = ReadEntityConfig(config, "$.entityConfig", map.Id);
             return map;
         }
 

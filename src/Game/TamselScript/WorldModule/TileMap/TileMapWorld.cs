@@ -109,8 +109,12 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         if (world!.Comps.GetOrCreate<MapNavigation>().Surface is { } own) _surfaces.Add(own);
         if (data.NavMeshRoot is { } navRoot && EngineObject.IsAlive(navRoot.SceneObject)
             && navRoot.SceneObject.GetComponent<Engine.Navigation.NavSurface2D>() is { } loaded && !_surfaces.Contains(loaded)) _surfaces.Add(loaded);
+        // The obstacle system's circle per cloud covers the same share of a tile as on a tile one unit wide.
+        var clouds = world.Obstacles.Clouds;
+        clouds.Radius = Obstacle.ObstacleCircle.DefaultRadius * LayoutOf(tiles).CellSize.X;
         m.AddCloudObstacle = (key, point) =>
         {
+            clouds.AddCloudObstacle(key, point);
             if (_surfaces.Count == 0 || _carves.ContainsKey(key)) return;
             var ids = new List<(Engine.Navigation.NavSurface2D, int)>(_surfaces.Count);
             foreach (var surface in _surfaces) ids.Add((surface, surface.AddCarve(point, m.Layout.CellSize.X / 2f)));
@@ -118,6 +122,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         };
         m.RemoveCloudObstacle = key =>
         {
+            clouds.RemoveCloudObstacle(key);
             if (!_carves.Remove(key, out var ids)) return;
             foreach (var (surface, id) in ids) surface.RemoveCarve(id);
         };

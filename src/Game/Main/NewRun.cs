@@ -26,6 +26,8 @@ internal static class NewRun
         TamselFramework.GameEntry.WorldMap = new TamselFramework.NoWorldMap();
         // Director mode is the world's, not the run's: a run that ended mid-pan must not leave the next one in it.
         TamselScript.WorldModule.DirectorMode.Current = new TamselScript.WorldModule.DirectorMode();
+        // Nor in a dungeon: a run stopped inside one must not send the next run's drops to a run collection.
+        TamselScript.ItemModule.DropHelper.Mode = TamselScript.ItemModule.DropMode.Normal;
         // A new run gets a fresh HTTP layer and request hub: a request an earlier test left waiting for a retry
         // must not be sent again by this run's framework root.
         TamselScript.ServerModule.HttpNetworkSystem.Create(new TamselScript.ServerModule.HttpNetworkOptions { Client = client });

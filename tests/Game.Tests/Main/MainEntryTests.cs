@@ -22,18 +22,28 @@ public class MainEntryTests
     public void Two_back_presses_never_quit_at_once(double gapSeconds)
     {
         using var host = Boot();
+        // No sign-in: its answers (a refused port, a retry prompt over the question) come on the network's time,
+        // not the frames', and would make each run see other forms.
+        global::TamselFramework.ProcedurePreload.LoginTask = static _ => { };
         var input = host.Host.SimulatedInput;
         host.Step(10);
+        // The tables load on workers: once they are in, the forms can show the question.
+        for (var i = 0; i < 6000 && global::TamselFramework.DataTableManager.Instance?.Sys_UIForm is null; i++) host.Step(1);
 
         input.Press(Key.Escape);
         host.Step(1);
         input.Release(Key.Escape);
         host.Step((int)Math.Round(gapSeconds * 60) - 1);
         Assert.False(Application.QuitRequested);
+        Assert.True(Asking(), "the first Esc asks whether to quit");
         input.Press(Key.Escape);
         host.Step(1);
 
         Assert.False(Application.QuitRequested);
+        Assert.False(Asking(), "the second Esc answers no");
+
+        static bool Asking() => global::TamselScript.UI.BackKey.TopForm(global::TamselFramework.GameEntry.UI!)
+            is global::TamselScript.UI.FormCommonWindow { Asking: global::TamselScript.UI.BackKey.QuitQuestionTextId };
     }
 
     [Fact]

@@ -16,6 +16,8 @@ internal sealed class ContentBag : IDisposable
 
     public ContentBag(string records)
     {
+        // Grants reach the bag, as outside a dungeon, whatever run an earlier test left.
+        DropHelper.Mode = DropMode.Normal;
         ItemServices.Events = () => Bus;
         ItemServices.Delay = Clock.Schedule;
         ItemServices.Screens = new FakeScreens();

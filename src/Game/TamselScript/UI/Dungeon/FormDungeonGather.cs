@@ -36,6 +36,12 @@ public class FormDungeonGather : UIFormBase
         }
     }
 
+    public override void OnLocalized()
+    {
+        base.OnLocalized();
+        foreach (var card in formDungeonGatherCellViews) card.Localize();
+    }
+
     private void OnMapEntered(bool entered)
     {
         if (entered && IsActive() && Engine.Timing.Time.TimeSinceStart - _firstFrameAt > CloseAfterSeconds) Close();

@@ -32,7 +32,7 @@ public sealed class FormDungeonGatherCellView : Behaviour
     {
         if (_shown) return;
         _shown = true;
-        if (_dungeonNameComp is not null) _dungeonNameComp.Text = UIExtension.GetString(DungeonNameId);
+        Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
         for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
         {
@@ -40,13 +40,20 @@ public sealed class FormDungeonGatherCellView : Behaviour
             var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
             slot.SceneObject.SetActive(itemId > 0);
             if (itemId <= 0) continue;
-            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, 1, i));
+            // What the dungeon may drop, not how many: the slot shows no count.
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, -1, i));
             slot.Clickable2 = ShowDropInfo;
         }
         Unlocked = DungeonSceneMissionId == 0 || missionFinished(DungeonSceneMissionId);
         _goCover?.SetActive(!Unlocked);
         _btnEnter?.SetInteractable(Unlocked);
         _btnEnter?.SetClickAction(Unlocked ? Enter : null);
+    }
+
+    /// <summary>The card's name in the language in use (again after each change of language).</summary>
+    public void Localize()
+    {
+        if (_dungeonNameComp is not null) _dungeonNameComp.Text = UIExtension.GetString(DungeonNameId);
     }
 
     /// <summary>The drop's information next to its slot.</summary>

@@ -125,7 +125,31 @@ public sealed class DungeonModeFormsTests : IDisposable
         {
             var shown = card._dungeonDropsItemComp.Select(s => s.SceneObject.ActiveSelf ? s.Item?.ItemId ?? -1 : 0);
             Assert.Equal(card.DungeonDropsIdList.Concat(Enumerable.Repeat(0, 3)).Take(card._dungeonDropsItemComp.Length), shown);
+            // A drop is a kind the dungeon gives, not a number of it.
+            Assert.All(card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf), s => Assert.Equal("", s._count!.Text));
         }
+        gather.Close();
+    }
+
+    [Fact]
+    public void The_overview_names_its_cards_in_the_language_in_use_after_a_change()
+    {
+        var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
+        _forms.Step(3);
+        Assert.Contains("Trial Tower", gather.Cards.Select(c => c._dungeonNameComp!.Text));
+        try
+        {
+            global::TamselFramework.GameEntry.CurrLanguage.Value = global::TamselFramework.Language.Japanese;
+            _forms.Step();
+            Assert.Contains("試練の塔", gather.Cards.Select(c => c._dungeonNameComp!.Text));
+            gather.Close();
+            _forms.Step();
+            // Opened again from the pool, it still speaks the new language.
+            gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
+            _forms.Step(3);
+            Assert.DoesNotContain("Trial Tower", gather.Cards.Select(c => c._dungeonNameComp!.Text));
+        }
+        finally { global::TamselFramework.GameEntry.CurrLanguage.Value = global::TamselFramework.Language.English; }
         gather.Close();
     }
 

@@ -24,6 +24,8 @@ public sealed class StandBoardTests : IDisposable
         _board.EnemyNear = (_, _) => _enemyNear;
         // No form of another test's game covers this board.
         _board.FormOpen = static () => false;
+        // Nor does another test's world captain walk onto or off its trigger.
+        _board.Behaviour!.Captain = static () => null;
     }
 
     public void Dispose()

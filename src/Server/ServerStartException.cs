@@ -11,11 +11,25 @@ public sealed class ServerStartException : Exception
     /// <summary>The file that could not be used.</summary>
     public string FilePath { get; }
 
+    /// <summary>Less free space than this on the file's disk is a full disk: SQLite reports it as a bare I/O error.</summary>
+    internal const long FullDiskBytes = 64 * 1024;
+
     internal static ServerStartException Store(string path, Exception e) =>
-        new($"The game's store {path} cannot be opened ({Reason(e)}). The file was left as it is: move it away or put a good copy in its place, then start again.", path, e);
+        FullDisk("The game's store", path, e) ?? new($"The game's store {path} cannot be opened ({Reason(e)}). The file was left as it is: move it away or put a good copy in its place, then start again.", path, e);
 
     internal static ServerStartException KeyFile(string path, Exception e) =>
-        new($"The payload key file {path} cannot be used ({Reason(e)}). The file was left as it is: move it away or put a good copy in its place, then start again.", path, e);
+        FullDisk("The payload key file", path, e) ?? new($"The payload key file {path} cannot be used ({Reason(e)}). The file was left as it is: move it away or put a good copy in its place, then start again.", path, e);
+
+    /// <summary>A file that is sound but cannot be written because its disk is full: the advice is to free space, not to move the file.</summary>
+    private static ServerStartException? FullDisk(string what, string path, Exception e)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        long free;
+        try { free = new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+        if (free >= FullDiskBytes) return null;
+        return new($"{what} {path} cannot be written: the disk of {folder} is full ({free / 1024} KB free; {Reason(e)}). Free some space on it, then start again.", path, e);
+    }
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');
 }

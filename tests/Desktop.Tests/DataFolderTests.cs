@@ -24,6 +24,32 @@ public sealed class DataFolderTests
         Assert.DoesNotContain("Unhandled exception", output);
     }
 
+    /// <summary>
+    /// A played data folder whose disk filled up since: the start stops at once saying the disk is full (not that the
+    /// store is damaged), and the saved game is left as it was.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_full_disk_under_a_played_data_folder_stops_the_start_saying_the_disk_is_full()
+    {
+        using var fs = SmallFilesystem.TryMount(kilobytes: 8192);
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        var (first, firstOutput) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);
+        Assert.True(first == Program.ExitOk, firstOutput);
+        var store = Path.Combine(fs.Root, "server", "game.db");
+        var bytes = File.ReadAllBytes(store);
+        fs.Fill();
+
+        var (code, output) = await GameProcess.RunAsync("--headless", "--autoplay", "--frames", "200000", "--seed", "1", "--data-dir", fs.Root);
+
+        Assert.Equal(Program.ExitFailed, code);
+        var end = output.Split('\n').Single(l => l.StartsWith("autoplay: Failed: ", StringComparison.Ordinal));
+        Assert.Contains("the start-up stopped: ", end);
+        Assert.Contains($"the disk of {Path.Combine(fs.Root, "server")} is full", end);
+        Assert.Contains("(0 from the hub map on)", end);
+        Assert.DoesNotContain("Unhandled exception", output);
+        Assert.Equal(bytes, File.ReadAllBytes(store));
+    }
+
     /// <summary>A read-only data folder: the run ends with a clear line naming the folder, and the quit's save says why it failed.</summary>
     [SkippableFact]
     public async Task A_read_only_data_folder_ends_with_a_clear_error()

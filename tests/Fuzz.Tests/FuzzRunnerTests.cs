@@ -38,6 +38,27 @@ public sealed class FuzzRunnerTests : IDisposable
         Assert.False(result.Clean);
     }
 
+    /// <summary>
+    /// A slow input is timed again before it counts: one held off its core once (here: slow the first time it is seen)
+    /// passes, one slow every time is a failure.
+    /// </summary>
+    [Fact]
+    public void A_slow_input_is_a_failure_only_when_it_is_slow_again()
+    {
+        var limit = TimeSpan.FromMilliseconds(500);
+        FuzzResult RunSlow(Func<byte[], bool> slow, long inputs) =>
+            new FuzzRunner(new FuzzTarget("test/slow", _ => [[1, 2, 3]], b => { if (slow(b)) Thread.Sleep(limit * 2); }, _ => false), new FuzzContext(_out),
+                new FuzzOptions { Inputs = inputs, Seconds = 0, OutPath = _out, SlowLimit = limit, MinimiseTries = 0 }).Run();
+
+        var seen = new HashSet<string>();
+        var once = RunSlow(b => seen.Add(Convert.ToHexString(b)), inputs: 3);
+        Assert.True(once.Clean, string.Join(", ", once.Failures.Keys));
+        Assert.True(once.SlowestMs < limit.TotalMilliseconds);
+
+        var always = RunSlow(_ => true, inputs: 1);
+        Assert.Equal(["slower than 0.5 s"], always.Failures.Keys);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_inputs()
     {

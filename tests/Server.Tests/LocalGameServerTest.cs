@@ -150,4 +150,37 @@ public sealed class LocalGameServerTest
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Directory.Delete(dir, recursive: true);
     }
+
+    /// <summary>
+    /// A sound store on a disk that filled up: the start fails saying the disk is full (not that the file is damaged,
+    /// nor to move it away), the store stays byte for byte, and once there is space it opens with its account.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_store_on_a_full_disk_fails_the_start_saying_so_and_opens_again_once_there_is_space()
+    {
+        using var fs = SmallFilesystem.TryMount(kilobytes: 4096);
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        string uid;
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = fs.Root }))
+        {
+            using var client = new ServerTestClient(server);
+            uid = (await client.LoginAsync("full-disk"))["data"]!["uid"]!.GetValue<string>();
+        }
+        var path = Path.Combine(fs.Root, global::Server.Storage.GameDatabase.FileName);
+        var bytes = File.ReadAllBytes(path);
+
+        fs.Fill();
+        var e = await Assert.ThrowsAsync<ServerStartException>(() => LocalGameServer.StartAsync(new ServerSettings { DataPath = fs.Root }));
+        Assert.Equal(path, e.FilePath);
+        Assert.Contains($"the disk of {fs.Root} is full", e.Message);
+        Assert.DoesNotContain("move it away", e.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+
+        fs.Free();
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = fs.Root }))
+        {
+            using var client = new ServerTestClient(server);
+            Assert.Equal(uid, (await client.LoginAsync("full-disk"))["data"]!["uid"]!.GetValue<string>());
+        }
+    }
 }

@@ -13,4 +13,6 @@ public sealed class FuzzOptions
     public List<string> Parsers { get; } = new();
     public int MinimiseTries { get; set; } = 4000;
     public TimeSpan HangLimit { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>An input slower than this, timed again, is a failure.</summary>
+    public TimeSpan SlowLimit { get; set; } = TimeSpan.FromSeconds(1);
 }

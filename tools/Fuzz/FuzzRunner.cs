@@ -6,7 +6,9 @@ namespace Fuzz;
 public sealed class FuzzRunner(FuzzTarget target, FuzzContext context, FuzzOptions options)
 {
     public const long AllocationLimit = 64L * 1024 * 1024;
-    public static readonly TimeSpan SlowLimit = TimeSpan.FromSeconds(1);
+    // A slow input is timed this many times more and counts by its fastest run: on a busy machine one run can be
+    // held off its core for a second by others, which says nothing about the parser.
+    private const int SlowRetimes = 2;
 
     private readonly Dictionary<string, (byte[] Input, Exception? Error)> _firstFailure = new(StringComparer.Ordinal);
     private byte[] _current = [];
@@ -58,12 +60,25 @@ public sealed class FuzzRunner(FuzzTarget target, FuzzContext context, FuzzOptio
         var elapsed = Stopwatch.GetElapsedTime(start);
         Volatile.Write(ref _startedTicks, 0);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var i = 0; i < SlowRetimes && elapsed > options.SlowLimit; i++) elapsed = TimeSpan.FromTicks(Math.Min(elapsed.Ticks, Time(input).Ticks));
         string? failure = null;
         if (error is not null && !target.IsClearError(error))
             failure = error.GetType().FullName + (error.InnerException is { } inner ? $" ({inner.GetType().Name})" : "");
         else if (allocated > AllocationLimit) failure = "allocation above 64 MiB";
-        else if (elapsed > SlowLimit) failure = "slower than 1 s";
+        else if (elapsed > options.SlowLimit) failure = SlowFailure;
         return (failure, error, allocated, elapsed);
+    }
+
+    private string SlowFailure => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"slower than {options.SlowLimit.TotalSeconds:0.###} s");
+
+    private TimeSpan Time(byte[] input)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Volatile.Write(ref _startedTicks, start);
+        try { target.Parse(input); }
+        catch (Exception) { }
+        Volatile.Write(ref _startedTicks, 0);
+        return Stopwatch.GetElapsedTime(start);
     }
 
     /// <summary>Shortens the input while it fails the same way: cut chunks of halving size, a bounded number of tries.</summary>

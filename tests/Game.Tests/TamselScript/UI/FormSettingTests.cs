@@ -1,5 +1,6 @@
 using R3;
 using TamselFramework;
+using Game.Tests.Support;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI;
@@ -35,6 +36,35 @@ public class FormSettingTests
             Assert.Equal(1, account.Saves);
         }
         finally { FormSetting.Account = new LocalSettingsAccount(); }
+    }
+
+    /// <summary>
+    /// Without a login the switches live in the preference file: a folder in its place (or a full disk) when the
+    /// screen closes is one clear error, not an exception out of the close, and the change is kept for the next save.
+    /// </summary>
+    [Fact]
+    public void Without_a_login_a_save_the_disk_refuses_at_close_is_logged_and_the_change_kept()
+    {
+        using var c = new ContentForms();
+        FormSetting.Account = new LocalSettingsAccount();
+        var form = c.UI.OpenFormOfType<FormSetting>()!;
+        c.Step(2);
+        var path = Engine.Storage.Prefs.Store.FilePath;
+        if (File.Exists(path)) File.Delete(path);
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+        c.Click(ContentForms.Find(form, "Panel/Music/Switch"));
+
+        using (var log = new LogCapture())
+        {
+            c.UI.CloseForm(form);
+            c.Step();
+            var error = Assert.Single(log.Errors);
+            Assert.StartsWith($"The preferences could not be saved to {path}: ", error);
+        }
+
+        Directory.Delete(path, recursive: true);
+        Engine.Storage.Prefs.Save();
+        Assert.Equal(0, new Engine.Storage.PreferenceStore(path).GetInt("Setting_" + SettingKey.MusicOpen, 1));
     }
 
     [Fact]

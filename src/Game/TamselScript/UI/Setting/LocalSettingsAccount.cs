@@ -19,7 +19,7 @@ public sealed class LocalSettingsAccount : ISettingsAccount
 
     public bool GetBool(SettingKey key) => Prefs.GetInt(PrefName(key), 1) == 1;
     public void SetInt(SettingKey key, int value) => Prefs.SetInt(PrefName(key), value);
-    public void SaveSettings() => Prefs.Store.Save();
+    public void SaveSettings() => Prefs.Save();
 
     public string AccountId => "";
     public string Version => Application.VersionName;

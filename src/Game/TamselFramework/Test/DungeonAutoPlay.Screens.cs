@@ -152,11 +152,13 @@ public sealed partial class DungeonAutoPlay
                 _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 14:
-                // A new hero's popup is closed as a player would; then the heroes' entry flies in.
-                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30)) Tap(heroClose);
+                // A new hero's popup is closed as a player would, a tap at a time (each press plays out before it
+                // closes, and a press during it starts it again); then the heroes' entry flies in.
+                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive()
+                    && (_frame - _screensWaitFrom) % 30 == 29) Tap(heroClose);
                 if (bar?.btnHero is not { } heroes || !heroes.SceneObject.ActiveInHierarchy || !progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry))
                 {
-                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)})");
+                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)}, new-hero popup {GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero))?.IsActive()})");
                     break;
                 }
                 Reached($"the heroes' entry flew in and raised the team (features {FeatureList(progress)}); closing the draw screen");

@@ -350,15 +350,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         var start = c.Point2.X;
         var sweep = 360f * fraction;
         var corner = MathF.Atan2(hw, hh) * 180f / MathF.PI;
-        var angles = new List<float>(8) { 0f };
-        foreach (var a in new[] { corner, 180f - corner, 180f + corner, 360f - corner })
+        // The start, the corners inside the sweep and its end: on the stack, as bars fill every frame.
+        Span<float> corners = [corner, 180f - corner, 180f + corner, 360f - corner];
+        Span<float> angles = stackalloc float[corners.Length + 2];
+        var count = 0;
+        angles[count++] = 0f;
+        foreach (var a in corners)
         {
             // Offset of this corner from the start, measured in the fill direction.
             var d = clockwise ? a - start : start - a;
             d = ((d % 360f) + 360f) % 360f;
-            if (d > 0f && d < sweep) angles.Add(d);
+            if (d > 0f && d < sweep) angles[count++] = d;
         }
-        angles.Add(sweep);
+        angles[count++] = sweep;
+        angles = angles[..count];
         angles.Sort();
 
         Vector2 Boundary(float offset)
@@ -391,7 +396,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         Rlgl.SetTexture(tex?.Handle.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
         var cuv = Uv(centre);
-        for (var i = 0; i < angles.Count - 1; i++)
+        for (var i = 0; i < angles.Length - 1; i++)
         {
             var p0 = Boundary(angles[i]);
             var p1 = Boundary(angles[i + 1]);

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.Rendering;
@@ -157,9 +158,13 @@ public sealed partial class GameEntry : Behaviour
 
     protected override void OnUpdate()
     {
+        var part = AllocationProbe.BeginPart();
         TickNetwork();
+        AllocationProbe.EndPart("network", part);
         if (PauseEventProperty.Value) return;
+        part = AllocationProbe.BeginPart();
         Time?.OnUpdate();
+        AllocationProbe.EndPart("time", part);
         World?.Tick();
     }
 

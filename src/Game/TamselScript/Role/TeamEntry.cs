@@ -507,20 +507,26 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
 
     public void OnWorldUpdate(WorldData data)
     {
+        var part = Engine.Diagnostics.AllocationProbe.BeginPart();
         Builds.Tick();
         TickDeaths();
         var dt = Engine.Timing.Time.DeltaTime;
         Updates.Tick(dt);
         // NPC heroes are not ticked; their bodies still sort among the land by their feet.
         foreach (var npc in _pending.Values) npc.Figure.Tick(dt, Vector2.UnitX, false, npc.Position.Y);
+        Engine.Diagnostics.AllocationProbe.EndPart("team creatures", part);
         if (Battle is null) return;
         Battle.CameraPoint = LeaderPosition();
         _battleTime += dt;
         while (_battleTime >= BattleWorld.FixedStep)
         {
             _battleTime -= BattleWorld.FixedStep;
+            part = Engine.Diagnostics.AllocationProbe.BeginPart();
             for (var i = 0; i < _members.Count; i++) _members[i].Actor.BeforeStep();
+            Engine.Diagnostics.AllocationProbe.EndPart("team AI", part);
+            part = Engine.Diagnostics.AllocationProbe.BeginPart();
             Battle.Step();
+            Engine.Diagnostics.AllocationProbe.EndPart("battle step", part);
             // A forced move of this step must not leave a member in locked land, not even for one drawn frame.
             for (var i = 0; i < _members.Count; i++) _members[i].Actor.PutBack();
         }

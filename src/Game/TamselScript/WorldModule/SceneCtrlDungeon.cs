@@ -101,8 +101,11 @@ public class SceneCtrlDungeon : SceneCtrl
             _onMinimap.Add(captain.Creature.Uid);
             _minimap.UpdateMarker(captain.Creature.Uid, TamselScript.UI.FormDungeonMinimap.ModeShow, TamselScript.UI.FormDungeonMinimap.KindMine, captain.Position);
         }
-        foreach (var enemy in world.Comps.Find<Enemy.EnemySystem>()?.Enemies ?? [])
+        var enemies = world.Comps.Find<Enemy.EnemySystem>()?.Enemies ?? [];
+        // By index: a foreach over the list's interface would box its enumerator every frame.
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             if (!enemy.IsAlive) continue;
             _onMinimap.Add(enemy.Creature.Uid);
             _minimap.UpdateMarker(enemy.Creature.Uid, TamselScript.UI.FormDungeonMinimap.ModeShow,

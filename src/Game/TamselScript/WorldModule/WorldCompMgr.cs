@@ -42,7 +42,13 @@ public sealed class WorldCompMgr
     public void Tick(WorldData data)
     {
         var count = _update.Count;
-        for (var i = 0; i < count && i < _update.Count; i++) _update[i].OnWorldUpdate(data);
+        for (var i = 0; i < count && i < _update.Count; i++)
+        {
+            var comp = _update[i];
+            var part = Engine.Diagnostics.AllocationProbe.BeginPart();
+            comp.OnWorldUpdate(data);
+            Engine.Diagnostics.AllocationProbe.EndPart(comp.GetType(), part);
+        }
     }
 
     /// <summary>Each enter component in order; one that fails is logged and the map is entered all the same.</summary>

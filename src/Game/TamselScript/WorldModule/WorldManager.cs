@@ -166,10 +166,14 @@ public sealed class WorldManager : IWorldMap
 
     public void Tick()
     {
+        var part = Engine.Diagnostics.AllocationProbe.BeginPart();
         MapLoader.Tick();
+        Engine.Diagnostics.AllocationProbe.EndPart("map loader", part);
         if (!Data.IsReady) return;
         Comps.Tick(Data);
+        part = Engine.Diagnostics.AllocationProbe.BeginPart();
         Areas.Tick(CamFollow?.LeaderPosition());
+        Engine.Diagnostics.AllocationProbe.EndPart("areas", part);
     }
 
 

@@ -26,6 +26,8 @@ public class FormDungeonMinimap : UIFormBase
 
     private readonly Dictionary<int, Image> _markers = new();
     private readonly Queue<Image> _hidden = new();
+    // The ids a frame's pass removes, reused so a steady minimap allocates nothing.
+    private readonly List<int> _leaving = new();
 
     public int Scale { get; private set; }
     public IReadOnlyDictionary<int, Image> Markers => _markers;
@@ -84,6 +86,11 @@ public class FormDungeonMinimap : UIFormBase
     /// <summary>Every marker whose id is not in <paramref name="live"/> is hidden and pooled.</summary>
     public void RemoveAllBut(IReadOnlySet<int> live)
     {
-        foreach (var id in _markers.Keys.Where(id => !live.Contains(id)).ToList()) UpdateMarker(id, 0, 0, Vector2.Zero);
+        foreach (var id in _markers.Keys)
+        {
+            if (!live.Contains(id)) _leaving.Add(id);
+        }
+        foreach (var id in _leaving) UpdateMarker(id, 0, 0, Vector2.Zero);
+        _leaving.Clear();
     }
 }

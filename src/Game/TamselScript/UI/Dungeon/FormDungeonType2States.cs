@@ -44,9 +44,16 @@ public class FormDungeonType2States : UIFormBase, INodeMapDoorsView
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
-        if (txtFloor is not null && GameEntry.Dungeon?.CurrentRun is DungeonType2Factory run && run.Floor != DungeonType2Factory.FinishedFloor)
-            txtFloor.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}/{2}   {3}", UIExtension.GetString(31224), run.Floor, run.FloorCount, DoorLabel(run.RoomType));
+        if (txtFloor is null || GameEntry.Dungeon?.CurrentRun is not DungeonType2Factory run || run.Floor == DungeonType2Factory.FinishedFloor) return;
+        // The line is written again only when something in it changed: a steady frame formats nothing.
+        var title = UIExtension.GetString(31224);
+        var shown = (title, run.Floor, run.FloorCount, run.RoomType);
+        if (_floorShown == shown && txtFloor.Text is { Length: > 0 }) return;
+        _floorShown = shown;
+        txtFloor.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}/{2}   {3}", title, run.Floor, run.FloorCount, DoorLabel(run.RoomType));
     }
+
+    private (string? Title, int Floor, int Count, DungeonRoomType Room) _floorShown;
 
     public void HideDoorControls()
     {

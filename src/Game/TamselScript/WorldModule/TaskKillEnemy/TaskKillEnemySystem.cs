@@ -19,6 +19,8 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     public const float StopMargin = 1f;
 
     private readonly List<TaskKillEnemy> _live = new();
+    // The areas a frame's pass visits, copied so an area may leave during it; reused, so a frame allocates nothing.
+    private readonly List<TaskKillEnemy> _passing = new();
     private OnEntityEventTrigger? _onDead;
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
@@ -84,7 +86,12 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (_live.Count == 0) return;
         var captain = WorldManager.Current?.Captain is { } c ? c.Position : (Vector2?)null;
-        foreach (var area in _live.ToArray()) area.Tick(captain);
+        _passing.AddRange(_live);
+        try
+        {
+            foreach (var area in _passing) area.Tick(captain);
+        }
+        finally { _passing.Clear(); }
     }
 
     public void OnWorldExit(WorldData data) => Clear();

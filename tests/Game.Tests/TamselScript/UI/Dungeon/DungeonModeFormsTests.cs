@@ -367,6 +367,28 @@ public sealed class DungeonSkillCardTests : IDisposable
         Assert.True(card.FacesShown);
         Assert.Equal(System.Numerics.Vector3.One, card.roleIcons.Transform.LocalScale);
     }
+
+    [Fact]
+    public void The_minimap_pools_the_markers_of_those_gone_and_keeps_the_rest_through_repeated_passes()
+    {
+        var minimap = (FormDungeonMinimap)_forms.UI.OpenFormByName(nameof(FormDungeonMinimap))!;
+        _forms.Step(2);
+        minimap.SetScale(6);
+        for (var id = 1; id <= 3; id++) minimap.UpdateMarker(id, FormDungeonMinimap.ModeShow, FormDungeonMinimap.KindEnemy, new System.Numerics.Vector2(id, 0));
+        Assert.Equal(3, minimap.Markers.Count);
+        // The same pass twice: the second finds nothing more to drop.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            minimap.RemoveAllBut(new HashSet<int> { 2 });
+            Assert.Equal([2], minimap.Markers.Keys);
+            Assert.Equal(2, minimap.PooledCount);
+        }
+        minimap.UpdateMarker(4, FormDungeonMinimap.ModeShow, FormDungeonMinimap.KindBoss, new System.Numerics.Vector2(0, 4));
+        Assert.Equal(1, minimap.PooledCount);
+        minimap.RemoveAllBut(new HashSet<int> { 2, 4 });
+        Assert.Equal([2, 4], minimap.Markers.Keys.Order());
+        Assert.Equal(new System.Numerics.Vector3(0, 24, 0), minimap.Markers[4].RectTransform!.AnchoredPosition3D);
+    }
 }
 
 public sealed class EntranceCellSlotTests

@@ -22,6 +22,15 @@ public sealed class FrameClock
     public double RealtimeSinceStartup { get; private set; }
     public int FrameCount { get; private set; }
 
+    /// <summary>UTC when the clock was made.</summary>
+    public DateTime StartUtc { get; } = DateTime.UtcNow;
+
+    /// <summary>
+    /// UTC now as the real-time clock moves it: the wall clock in a window, the stepped clock when headless, so waits
+    /// kept as UTC end times run at the game's pace there. A change of the device's clock does not move it.
+    /// </summary>
+    public DateTime UtcNow => StartUtc.AddSeconds(RealtimeSinceStartup);
+
     /// <summary>Starts a frame that took <paramref name="realDelta"/> seconds; <paramref name="realNow"/> is the clock source's reading.</summary>
     public void BeginFrame(double realDelta, double realNow)
     {

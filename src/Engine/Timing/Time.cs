@@ -13,6 +13,8 @@ public static class Time
     public static float UnscaledTime => (float)Clock.UnscaledTime;
     public static float RealtimeSinceStartup => (float)Clock.RealtimeSinceStartup;
     public static int FrameCount => Clock.FrameCount;
+    /// <summary>UTC now on the engine's real-time clock (see <see cref="FrameClock.UtcNow"/>).</summary>
+    public static DateTime UtcNow => Clock.UtcNow;
 
     public static float TimeScale
     {

@@ -222,5 +222,11 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         var spawner = enemies.GetSpawner(goblin.Uid)!;
         Assert.True(spawner.Has(global::TamselScript.WorldModule.Enemy.SpawnerLock.WaitReborn));
         output.WriteLine($"monsters: {enemies.Enemies.Count}, goblin {goblin.Uid} died at frame {host.Host.Recorder.FramesRendered}");
+        // Its reborn wait runs on the game's clock: headless, the stepped frames bring it back, however slow the machine.
+        var reborns = global::TamselScript.WorldModule.Enemy.EnemySystem.Reborns;
+        Assert.True(reborns.TryGetEnd(331, goblinUid, out var end));
+        var frames = (int)Math.Ceiling((end - Engine.Timing.Time.UtcNow).TotalSeconds * 60);
+        Assert.True(host.StepUntil(() => !spawner.Has(global::TamselScript.WorldModule.Enemy.SpawnerLock.WaitReborn), frames + 120, seconds: 0),
+            $"the goblin's reborn wait of {frames} frames did not end on the stepped clock");
     }
 }

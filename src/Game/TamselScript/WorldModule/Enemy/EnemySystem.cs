@@ -34,7 +34,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     /// <summary>Deaths per spawn point, for the life of the app.</summary>
     public static EntityDeadRecordMgr DeadRecords { get; } = new();
     /// <summary>Reborn waits per map on the UTC clock, for the life of the app.</summary>
-    public static RebornMgr Reborns { get; set; } = new(static () => DateTime.UtcNow);
+    public static RebornMgr Reborns { get; set; } = new(static () => Engine.Timing.Time.UtcNow);
 
     public ReadOnlyReactiveProperty<int> LastDeadUid => _lastDeadUid;
     public IReadOnlyList<EnemyLogic> Enemies => _live;

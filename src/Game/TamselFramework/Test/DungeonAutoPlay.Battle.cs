@@ -4,6 +4,7 @@ using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.DungeonService;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Collect;
 using TamselScript.WorldModule.Enemy;
 
 namespace TamselFramework;
@@ -17,6 +18,12 @@ public sealed partial class DungeonAutoPlay
     /// them on: the raider and the shaman last, so their charges, hexes and rage come while the team fights the rest.
     /// </summary>
     public static readonly int[] MeadowMonsters = [3310104, 3310105, 3310106, 3310107, 3310103, 3310102, 3310101];
+    /// <summary>The meadow's tool stalls (their rent rows) and the trees and stones beside each, felled once the war band is gone.</summary>
+    public static readonly (int RentId, Vector2 Stall, int[] Collects)[] MeadowTools =
+    [
+        (1005, new Vector2(-9.6f, -2.6f), [3310400, 3310401]),
+        (1002, new Vector2(-9.6f, 2.6f), [3310402, 3310403]),
+    ];
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
     public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 
@@ -26,6 +33,7 @@ public sealed partial class DungeonAutoPlay
     private int _meadowFrames;
     private bool _meadowRested;
     private bool _meadowShot;
+    private int _toolAt;
 
     private int _leaderHitFrame;
     private BattleWorld? _watchedBattle;
@@ -50,8 +58,9 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         var tiles = world?.Comps.Find<TileMapWorld>()?.Manager;
-        // The way west passes the rental spot: the lease offer is turned down, as a player on the way would.
-        if (OpenForm<TamselScript.UI.FormLease>() is { } lease)
+        // The way west passes the rental spot: the lease offer is turned down, as a player on the way would; the meadow's
+        // tool stalls are used when the team comes for their tools.
+        if (OpenForm<TamselScript.UI.FormLease>() is { } lease && !(_step is BattleFirstStep + 10 && lease.panelLease?.RentId == MeadowTools[_toolAt].RentId))
         {
             EngineLog.Info($"autoplay: frame {_frame}: the rental offer on the way was turned down");
             lease.Close();
@@ -105,7 +114,8 @@ public sealed partial class DungeonAutoPlay
                 {
                     Steer(Vector2.Zero);
                     Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
-                    GoTo(BattleFirstStep + 5);
+                    _toolAt = 0;
+                    GoTo(BattleFirstStep + 10);
                     break;
                 }
                 NoteLeaderHp(world);
@@ -141,6 +151,61 @@ public sealed partial class DungeonAutoPlay
             case BattleFirstStep + 6:
                 SegmentDone();
                 break;
+            case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormADIncreaseResOnce>() is { } offer:
+                // A box dug up on the way offers its loot for an ad: not now.
+                EngineLog.Info($"autoplay: frame {_frame}: the ad offer of a box on the way was turned down");
+                offer.Close();
+                break;
+            case BattleFirstStep + 10 or BattleFirstStep + 11 when ((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift:
+                // A pack offered after the fight: not now (the stalls stay shut while it is open).
+                EngineLog.Info($"autoplay: frame {_frame}: the pack offer {gift.GetType().Name} was closed");
+                gift.Close();
+                break;
+            case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story:
+                // A scene of the meadow: the player taps through it.
+                Steer(Vector2.Zero);
+                if (_frame % 10 == 0) story.OnClicked();
+                break;
+            case BattleFirstStep + 10:
+            {
+                // At the stall the lease offer opens; its tool is taken.
+                var (rent, stall, resources) = MeadowTools[_toolAt];
+                if (OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent)
+                {
+                    Steer(Vector2.Zero);
+                    var collects = world!.Comps.Find<CollectSystem>();
+                    if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
+                    panel.TakeFree();
+                    Reached($"rented tool {rent} at the meadow's stall");
+                    break;
+                }
+                var d = stall - world!.Captain!.Position;
+                Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
+                if (Waited(900))
+                {
+                    var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
+                    End(Result.Failed, $"the meadow's stall of tool {rent} offered nothing to the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}) (open forms: {open}; base only {GameEntry.UI?.OnlyBaseFormsOpen.Value}; stalls {string.Join(",", world.Comps.Find<TamselScript.WorldModule.RentTrigger.RentTriggerSystem>()?.Triggers.Select(t => $"{t.Uid}:{t.Near.CurrentValue}/{t.Opened}") ?? [])})");
+                }
+                break;
+            }
+            case BattleFirstStep + 11:
+            {
+                // The leader stands by a tree or stone and lets the team swing; the next one when it falls.
+                var collects = world!.Comps.Find<CollectSystem>();
+                var left = MeadowTools[_toolAt].Collects.Select(uid => collects?.Get(uid)).Where(static c => c is { IsAlive: true }).Select(static c => c!).ToList();
+                if (left.Count == 0)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the team felled the meadow's {MeadowTools[_toolAt].Collects.Length} resources of tool {MeadowTools[_toolAt].RentId}");
+                    _toolAt++;
+                    GoTo(_toolAt < MeadowTools.Length ? BattleFirstStep + 10 : BattleFirstStep + 5);
+                    break;
+                }
+                var d = left[0].CurrentPosition() - world.Captain!.Position;
+                Steer(d.Length() <= 1.2f ? Vector2.Zero : Vector2.Normalize(d));
+                if (Waited(3000)) End(Result.Failed, $"{left.Count} of the meadow's resources of tool {MeadowTools[_toolAt].RentId} still stand");
+                break;
+            }
             case BattleFirstStep + 5 when Waited(30):
                 // The meadow cost gold and dropped loot: the restart finds the bag as it is now.
                 var bag = new Dictionary<int, int>();

@@ -24,6 +24,8 @@ public sealed partial class DungeonAutoPlay
         (1005, new Vector2(-9.6f, -2.6f), [3310400, 3310401]),
         (1002, new Vector2(-9.6f, 2.6f), [3310402, 3310403]),
     ];
+    /// <summary>A spot in the hub's east, far enough from the meadow that its areas go quiet.</summary>
+    public static readonly Vector2 EastPoint = new(7.5f, 1.0f);
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
     public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 
@@ -102,6 +104,7 @@ public sealed partial class DungeonAutoPlay
                 _meadowKills = 0;
                 _meadowFrames = 0;
                 Reached($"the meadow's {standing} monsters stand on the open tiles");
+                GoTo(BattleFirstStep + 12);
                 break;
             }
             case BattleFirstStep + 3:
@@ -201,11 +204,30 @@ public sealed partial class DungeonAutoPlay
                     GoTo(_toolAt < MeadowTools.Length ? BattleFirstStep + 10 : BattleFirstStep + 5);
                     break;
                 }
+                // The trees the leader swings at itself; at the stones it stands back out of its own reach and its
+                // team, which looks around it farther, breaks them.
                 var d = left[0].CurrentPosition() - world.Captain!.Position;
-                Steer(d.Length() <= 1.2f ? Vector2.Zero : Vector2.Normalize(d));
+                var (near, far) = _toolAt == 0 ? (0f, 1.2f) : (2.0f, 2.6f);
+                Steer(d.Length() > far ? Vector2.Normalize(d) : d.Length() < near ? -Vector2.Normalize(d) : Vector2.Zero);
                 if (Waited(3000)) End(Result.Failed, $"{left.Count} of the meadow's resources of tool {MeadowTools[_toolAt].RentId} still stand");
                 break;
             }
+            case BattleFirstStep + 12:
+            {
+                // Before the fight the team walks east across the hub, out of reach of the meadow's areas: the band
+                // there walks home and waits until the team comes back.
+                var d = EastPoint - world!.Captain!.Position;
+                if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
+                Steer(Vector2.Zero);
+                Reached($"the team stands in the hub's east at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), away from the meadow");
+                break;
+            }
+            case BattleFirstStep + 13:
+                // The band, out of the active areas, walks home and waits there; then the team goes back for it.
+                if (!_kinds.RanLeaf("Monster.Deactive") && !Waited(300)) break;
+                Reached($"the band waited at home while the team was away ({(_kinds.RanLeaf("Monster.Deactive") ? "seen" : "not seen")}); back to the meadow");
+                GoTo(BattleFirstStep + 3);
+                break;
             case BattleFirstStep + 5 when Waited(30):
                 // The meadow cost gold and dropped loot: the restart finds the bag as it is now.
                 var bag = new Dictionary<int, int>();

@@ -36,6 +36,7 @@ public sealed partial class DungeonAutoPlay
     private bool _meadowRested;
     private bool _meadowShot;
     private int _toolAt;
+    private Vector2 _meadowStart;
 
     private int _leaderHitFrame;
     private BattleWorld? _watchedBattle;
@@ -103,6 +104,7 @@ public sealed partial class DungeonAutoPlay
                 }
                 _meadowKills = 0;
                 _meadowFrames = 0;
+                _meadowStart = world!.Captain!.Position;
                 Reached($"the meadow's {standing} monsters stand on the open tiles");
                 GoTo(BattleFirstStep + 12);
                 break;
@@ -226,8 +228,17 @@ public sealed partial class DungeonAutoPlay
                 // The band, out of the active areas, walks home and waits there; then the team goes back for it.
                 if (!_kinds.RanLeaf("Monster.Deactive") && !Waited(300)) break;
                 Reached($"the band waited at home while the team was away ({(_kinds.RanLeaf("Monster.Deactive") ? "seen" : "not seen")}); back to the meadow");
+                break;
+            case BattleFirstStep + 14:
+            {
+                // Back where the meadow was opened; from there the team takes the band on.
+                var d = _meadowStart - world!.Captain!.Position;
+                if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
+                Steer(Vector2.Zero);
+                Reached("back at the meadow's pay point");
                 GoTo(BattleFirstStep + 3);
                 break;
+            }
             case BattleFirstStep + 5 when Waited(30):
                 // The meadow cost gold and dropped loot: the restart finds the bag as it is now.
                 var bag = new Dictionary<int, int>();
@@ -253,7 +264,7 @@ public sealed partial class DungeonAutoPlay
     {
         var tables = DataTableManager.Instance;
         var sounds = BattleKindRecorder.TableSoundIds(tables?.Sys_Skill?.GetList() ?? [], tables?.Sys_Bullet?.GetList() ?? [], tables?.Proto_RoleConfig?.GetList() ?? []);
-        var missing = _kinds.NeverRan(AIDefine.ScriptNames.Select(AIDefine.Get), sounds);
+        var missing = _kinds.NeverRan(AIDefine.ScriptNames.Select(static n => (n, AIDefine.Get(n))), sounds);
         if (ReferenceEquals(BattleKindRecorder.Current, _kinds)) BattleKindRecorder.Current = null;
         EngineLog.Info("autoplay: battle kinds never run: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
     }

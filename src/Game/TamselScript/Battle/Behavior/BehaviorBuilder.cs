@@ -92,7 +92,15 @@ public static class BehaviorBuilder
         }
         var tree = BuildFromText(text, actor, world, out var error);
         if (tree is null) GameEntry.LogError(LogCategory.AI, "AI type {0}: the script {1} does not build: {2}", aiType, name, error);
+        else NameNodes(tree.Root, name);
         return tree;
+    }
+
+    // Two scripts share many leaf words; the run's kind count tells them apart by the script's name.
+    private static void NameNodes(BehaviorNode node, string script)
+    {
+        node.ScriptName = script;
+        foreach (var child in node.Children) NameNodes(child, script);
     }
 
     private static BehaviorNode BuildNode(List<Line> lines, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,

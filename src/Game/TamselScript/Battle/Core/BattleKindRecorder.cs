@@ -30,11 +30,21 @@ public sealed class BattleKindRecorder
 
     public static void Record(BattleKindGroup group, int value) => Current?._ran.Add((group, value));
 
-    public static void RecordLeaf(string word) => Current?._leaves.Add(word);
+    /// <summary>A leaf of a script ticked; a leaf of a loose text (no script name) counts under its word alone.</summary>
+    public static void RecordLeaf(string? script, string word)
+    {
+        if (Current is not { } r) return;
+        r._leaves.Add(word);
+        if (script is not null) r._leaves.Add(script + "/" + word);
+    }
 
     public bool Ran(BattleKindGroup group, int value) => _ran.Contains((group, value));
 
+    /// <summary>Whether the leaf ticked in any tree.</summary>
     public bool RanLeaf(string word) => _leaves.Contains(word);
+
+    /// <summary>Whether the leaf ticked in a tree of the named script.</summary>
+    public bool RanLeaf(string script, string word) => _leaves.Contains(script + "/" + word);
 
     /// <summary>The skill kinds a cast walks through; the base kind has no motion of its own and is not one.</summary>
     public static readonly SkillType[] SkillKinds = Enum.GetValues<SkillType>().Where(static k => k is not (SkillType.None or SkillType.BaseSkill)).ToArray();
@@ -60,9 +70,10 @@ public sealed class BattleKindRecorder
 
     /// <summary>
     /// Every kind the run never met, as "group:kind" words: the fixed kinds above, every flight model, every leaf of
-    /// the shipped AI scripts and every sound id the battle tables name.
+    /// every shipped AI script ("leaf:Script/Word": a word that ticked in one script does not count for another that
+    /// never ran it) and every sound id the battle tables name.
     /// </summary>
-    public List<string> NeverRan(IEnumerable<string> scripts, IEnumerable<int> soundIds)
+    public List<string> NeverRan(IEnumerable<(string Name, string Text)> scripts, IEnumerable<int> soundIds)
     {
         var missing = new List<string>();
         foreach (var k in SkillKinds) if (!Ran(BattleKindGroup.Skill, (int)k)) missing.Add("skill:" + k);
@@ -75,7 +86,9 @@ public sealed class BattleKindRecorder
             if (!flown.Contains(name)) missing.Add("flight:" + name);
         for (var i = 0; i < AreaShapes.Length; i++) if (!Ran(BattleKindGroup.Area, i)) missing.Add("area:" + AreaShapes[i]);
         foreach (var k in PassiveEvents) if (!Ran(BattleKindGroup.Passive, (int)k)) missing.Add("passive:" + k);
-        foreach (var word in LeafWords(scripts)) if (!RanLeaf(word)) missing.Add("leaf:" + word);
+        foreach (var (name, text) in scripts)
+            foreach (var word in LeafWords([text]))
+                if (!RanLeaf(name, word)) missing.Add($"leaf:{name}/{word}");
         foreach (var id in soundIds.Where(static id => id > 0).Distinct().Order()) if (!Ran(BattleKindGroup.Sound, id)) missing.Add("sound:" + id);
         return missing;
     }

@@ -266,6 +266,6 @@ public sealed partial class DungeonAutoPlay
         var sounds = BattleKindRecorder.TableSoundIds(tables?.Sys_Skill?.GetList() ?? [], tables?.Sys_Bullet?.GetList() ?? [], tables?.Proto_RoleConfig?.GetList() ?? []);
         var missing = _kinds.NeverRan(AIDefine.ScriptNames.Select(static n => (n, AIDefine.Get(n))), sounds);
         if (ReferenceEquals(BattleKindRecorder.Current, _kinds)) BattleKindRecorder.Current = null;
-        EngineLog.Info("autoplay: battle kinds never run: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
+        EngineLog.Info("autoplay: " + BattleKindRecorder.NeverRanLine(missing));
     }
 }

@@ -93,6 +93,35 @@ public sealed class BattleKindRecorder
         return missing;
     }
 
+    /// <summary>
+    /// Leaves of the shipped scripts that no play can tick, with why: the line names them apart, so that a kind that
+    /// could run and did not is never hidden among them, nor one of them counted as run.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> Unreachable = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // Nothing enters the hit state; only run-away monsters take a hurt as a hit.
+        ["CleverMonsterScript/Monster.Idle"] = "no hit state",
+        ["MonsterAroundScript/Monster.Idle"] = "no hit state",
+        ["MonsterInCircleScript/Monster.Idle"] = "no hit state",
+        ["MonsterCanRetreatScript/Monster.Idle"] = "no hit state",
+        // Its branch needs the pet in the team while the captain rests in a safe place, which the branch before takes.
+        ["PetScript/Team.LeaveTeam"] = "shadowed by the safe-place branch before it",
+    };
+
+    /// <summary>
+    /// The line the play ends with: the kinds that never ran, or "none"; the leaves no play can reach follow apart.
+    /// </summary>
+    public static string NeverRanLine(IReadOnlyList<string> missing)
+    {
+        var open = missing.Where(static m => !IsUnreachable(m)).ToList();
+        var shut = missing.Where(IsUnreachable).Select(static m => $"{m} ({Unreachable[m["leaf:".Length..]]})").ToList();
+        var line = "battle kinds never run: " + (open.Count == 0 ? "none" : string.Join(", ", open));
+        return shut.Count == 0 ? line : line + "; no play can reach: " + string.Join(", ", shut);
+    }
+
+    private static bool IsUnreachable(string missing) =>
+        missing.StartsWith("leaf:", StringComparison.Ordinal) && Unreachable.ContainsKey(missing["leaf:".Length..]);
+
     /// <summary>The leaf words of script texts (the second word of every action and condition line), in first-seen order.</summary>
     public static IEnumerable<string> LeafWords(IEnumerable<string> scripts)
     {

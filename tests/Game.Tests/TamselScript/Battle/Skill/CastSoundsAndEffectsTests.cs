@@ -105,6 +105,13 @@ public class CastSoundsAndEffectsTests
         Assert.Contains("leaf:Wanderer/Monster.Idle", missing);
         Assert.DoesNotContain("leaf:Wanderer/Monster.IsAlive", missing);
         Assert.Contains("leaf:Sleeper/Monster.IsAlive", missing);
+
+        // The line keeps leaves no play can reach apart, and says none only when nothing else is left.
+        Assert.Equal("battle kinds never run: none; no play can reach: leaf:PetScript/Team.LeaveTeam (shadowed by the safe-place branch before it)",
+            BattleKindRecorder.NeverRanLine(["leaf:PetScript/Team.LeaveTeam"]));
+        Assert.Equal("battle kinds never run: none", BattleKindRecorder.NeverRanLine([]));
+        Assert.StartsWith("battle kinds never run: leaf:Sleeper/Monster.IsAlive; no play can reach: ",
+            BattleKindRecorder.NeverRanLine(["leaf:Sleeper/Monster.IsAlive", "leaf:CleverMonsterScript/Monster.Idle"]), StringComparison.Ordinal);
         Assert.Contains("sound:9999", missing);
         Assert.DoesNotContain("skill:BulletSkill", missing);
         Assert.DoesNotContain("flight:Linear", missing);

@@ -106,6 +106,13 @@ public sealed class BattleKindRecorder
         ["MonsterCanRetreatScript/Monster.Idle"] = "no hit state",
         // Its branch needs the pet in the team while the captain rests in a safe place, which the branch before takes.
         ["PetScript/Team.LeaveTeam"] = "shadowed by the safe-place branch before it",
+        // The pet's script chooses no skill, and a sighting without a chosen skill finds nothing.
+        ["PetScript/Team.IsSkillTouchTarget"] = "no skill chosen before its sighting",
+        ["PetScript/Team.MoveClosedTarget"] = "no skill chosen before its sighting",
+        ["PetScript/Team.Attack"] = "no skill chosen before its sighting",
+        // Their only way in is a walk home under way, which only this leaf starts.
+        ["StupidMonsterScript/Monster.FlashBackSpawn"] = "guarded by the walk home it alone starts",
+        ["MonsterInBuildingSkinScript/Monster.FlashBackSpawn"] = "guarded by the walk home it alone starts",
     };
 
     /// <summary>

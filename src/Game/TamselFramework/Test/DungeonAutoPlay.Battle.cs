@@ -71,6 +71,18 @@ public sealed partial class DungeonAutoPlay
             EngineLog.Info($"autoplay: frame {_frame}: the rental offer on the way was turned down");
             lease.Close();
         }
+        // A box dug up on the way or the gold offers loot for an ad, and a pack is offered after a fight: not now, as a player
+        // on the way would say (the stalls stay shut while either is open, and they would cover the fight).
+        if (((UIBase?)OpenForm<TamselScript.UI.FormADIncreaseResOnce>() ?? OpenForm<TamselScript.UI.FormADIncreaseResources>()) is { } offer)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the ad offer {offer.GetType().Name} was turned down");
+            offer.Close();
+        }
+        if (((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the pack offer {gift.GetType().Name} was closed");
+            gift.Close();
+        }
         switch (_step)
         {
             case BattleFirstStep when OnMap(world, HubMap) && Waited(30):
@@ -167,16 +179,6 @@ public sealed partial class DungeonAutoPlay
                 break;
             case BattleFirstStep + 6:
                 SegmentDone();
-                break;
-            case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormADIncreaseResOnce>() is { } offer:
-                // A box dug up on the way offers its loot for an ad: not now.
-                EngineLog.Info($"autoplay: frame {_frame}: the ad offer of a box on the way was turned down");
-                offer.Close();
-                break;
-            case BattleFirstStep + 10 or BattleFirstStep + 11 when ((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift:
-                // A pack offered after the fight: not now (the stalls stay shut while it is open).
-                EngineLog.Info($"autoplay: frame {_frame}: the pack offer {gift.GetType().Name} was closed");
-                gift.Close();
                 break;
             case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story:
                 // A scene of the meadow: the player taps through it.

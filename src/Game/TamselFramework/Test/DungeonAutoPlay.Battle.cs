@@ -26,8 +26,8 @@ public sealed partial class DungeonAutoPlay
     ];
     /// <summary>A spot in the hub's east, far enough from the meadow that its areas go quiet.</summary>
     public static readonly Vector2 EastPoint = new(7.5f, 1.0f);
-    /// <summary>The meadow's monsters of the healing kinds the team draws back from once each, in turn.</summary>
-    public static readonly int[] MeadowHealers = [3310104, 3310102];
+    /// <summary>The meadow's monsters of the healing kinds (the hunter, the shaman, the circling goblin) the team draws back from once each.</summary>
+    public static readonly int[] MeadowHealers = [3310104, 3310102, 3310106];
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
     public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 
@@ -36,7 +36,7 @@ public sealed partial class DungeonAutoPlay
     private int _meadowKills;
     private int _meadowFrames;
     private bool _meadowRested;
-    private int _meadowHealers;
+    private readonly HashSet<int> _meadowHealed = new();
     private bool _meadowShot;
     private int _toolAt;
     private Vector2 _meadowStart;
@@ -146,12 +146,11 @@ public sealed partial class DungeonAutoPlay
                     Reached("a meadow monster is wounded; the team draws back to the safe place");
                     return;
                 }
-                // Later the hunter and then the shaman are drawn back to once each: left at home wounded while the team
-                // is away, each heals.
-                if (_meadowHealers < MeadowHealers.Length && left.FirstOrDefault(e => e.Uid == MeadowHealers[_meadowHealers]) is { } healer
-                    && healer.Creature.CurHp < healer.Creature.GetMaxHp() * 0.8f)
+                // Later each monster of the healing kinds is drawn back from once, when it is wounded: left at home
+                // while the team is away, it heals.
+                if (left.FirstOrDefault(e => MeadowHealers.Contains(e.Uid) && !_meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() * 0.8f) is { } healer)
                 {
-                    _meadowHealers++;
+                    _meadowHealed.Add(healer.Uid);
                     Reached($"meadow monster {healer.Uid} is wounded; the team draws back to the safe place again");
                     return;
                 }

@@ -121,7 +121,7 @@ PASSIVES = [
     [60004, 0, 1, 2, "", "4|0|0", "40032,1", 0, 0],           # the hunter's basic throws lengthen its bleeds
     [60005, 0, 1, 3, "", "4|0|0", "40016,1", 0, 0],           # the spitter speeds up after any skill lands
     [60006, 99, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # a cursed hero shakes it off with a heal (shared by the team)
-    [60007, 0, 1, 6, "100,90", "10|0|0", "40033,1", 0, 0],     # the raider rages once wounded (below 90 % of its HP)
+    [60007, 0, 1, 6, "60,90", "10|0|0", "40033,1", 0, 0],     # the raider rages once wounded (below 90 % of its HP)
     [60008, 0, 1, 9, "", "4|0|0", "40016,1", 0, 0],           # the bomber hops after each throw
     [60009, 0, 1, 10, "", "6|0|0", "40016,1", 0, 0],          # the raider's charge quickens it
     [60010, 0, 1, 11, "1,1", "6|0|0", "40037,0", 0, 0],       # the archer's arrows burst on common monsters
@@ -270,7 +270,7 @@ def main():
     for role, passives in ROLE_PASSIVES.items():
         set_cell("Proto_Role", role, "PassiveSkillIds", passives)
     # Rows written before the tuning take it too.
-    set_cell("Sys_SkillPassive", 60007, "TriggerParamText", "100,90")
+    set_cell("Sys_SkillPassive", 60007, "TriggerParamText", "60,90")
     set_cell("Sys_Buff", 40033, "Params", "8")
     set_cell("Sys_SkillParams", 12015, "CostOddsCdText", "0|0|1")
     set_cell("Sys_SkillParams", 12011, "CostOddsCdText", "0|0|2")

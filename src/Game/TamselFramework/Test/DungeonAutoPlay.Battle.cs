@@ -26,8 +26,8 @@ public sealed partial class DungeonAutoPlay
     ];
     /// <summary>A spot in the hub's east, far enough from the meadow that its areas go quiet.</summary>
     public static readonly Vector2 EastPoint = new(7.5f, 1.0f);
-    /// <summary>The meadow's monsters of the healing kinds (the hunter, the shaman, the circling goblin) the team draws back from once each.</summary>
-    public static readonly int[] MeadowHealers = [3310104, 3310102, 3310106];
+    /// <summary>The meadow's monsters of the healing kinds (the hunter, the shaman, the circling goblin, the raider) the team draws back from once each.</summary>
+    public static readonly int[] MeadowHealers = [3310104, 3310102, 3310106, 3310101];
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
     public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 

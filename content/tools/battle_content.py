@@ -121,7 +121,7 @@ PASSIVES = [
     [60004, 0, 1, 2, "", "4|0|0", "40032,1", 0, 0],           # the hunter's basic throws lengthen its bleeds
     [60005, 0, 1, 3, "", "4|0|0", "40016,1", 0, 0],           # the spitter speeds up after any skill lands
     [60006, 99, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # a cursed hero shakes it off with a heal (shared by the team)
-    [60007, 0, 1, 6, "60,70", "10|0|0", "40033,1", 0, 0],     # the raider rages below 70 % of its HP
+    [60007, 0, 1, 6, "60,90", "10|0|0", "40033,1", 0, 0],     # the raider rages once wounded (below 90 % of its HP)
     [60008, 0, 1, 9, "", "4|0|0", "40016,1", 0, 0],           # the bomber hops after each throw
     [60009, 0, 1, 10, "", "6|0|0", "40016,1", 0, 0],          # the raider's charge quickens it
     [60010, 0, 1, 11, "1,1", "6|0|0", "40037,0", 0, 0],       # the archer's arrows burst on common monsters
@@ -186,6 +186,29 @@ MEADOW = [
 ]
 
 
+# The meadow's wood and stone (uid, role, tile, position) and the tool stalls beside them (uid, Map_RentTrigger row,
+# tile, position): once the war band is gone the team rents an axe and a pickaxe there and fells and breaks them.
+MEADOW_COLLECTS = [
+    (3310400, 3001101, "-3_-2", [-8.6, -4.9]),
+    (3310401, 3001101, "-3_-2", [-7.2, -4.0]),
+    (3310402, 3002101, "-3_2", [-8.6, 4.9]),
+    (3310403, 3002101, "-3_2", [-7.2, 4.0]),
+]
+MEADOW_STALLS = [
+    (3310410, 3, "-4_-1", [-9.6, -2.6]),
+    (3310411, 4, "-4_1", [-9.6, 2.6]),
+]
+# Rent_Config: Id RentType PriceText ToolItemId ToolTarget HeroConfigId EnchantId DurationSeconds (the meadow's axe is lent free)
+RENT_CONFIGS = [
+    [1005, 1, "(1,0,0)", 201, 3, 0, 0, 600],
+]
+# Map_RentTrigger: Id Param1 Param2 TemplateId FormId LeaseKind TriggerRadius Param7 RebornSeconds
+RENT_TRIGGERS = [
+    [3, "", "", 0, 24122, 1005, 1.2, 0, 0],
+    [4, "", "", 0, 24122, 1002, 1.2, 0, 0],
+]
+
+
 def tile_centre(key, cell):
     x, y = (int(v) for v in key.split("_"))
     return [round((x + 0.5 * (y & 1)) * cell, 2), round(y * cell * 2 / 3 ** 0.5 * 0.75, 2)]
@@ -204,6 +227,14 @@ def map_units():
             enemies.append({"uid": uid, "configId": role, "position": tile_centre(key, cell), "level": level})
         if uid not in links:
             tiles["unitLinks"].append({"uid": uid, "tile": key})
+    for group, rows in (("collects", MEADOW_COLLECTS), ("rentTriggers", MEADOW_STALLS)):
+        units = m["units"][group]
+        have = {u["uid"] for u in units}
+        for uid, config, key, pos in rows:
+            if uid not in have:
+                units.append({"uid": uid, "configId": config, "position": pos})
+            if uid not in links:
+                tiles["unitLinks"].append({"uid": uid, "tile": key})
     with open(MAP, "w", encoding="utf-8") as f:
         json.dump(m, f, ensure_ascii=False, indent=1)
         f.write("\n")
@@ -228,12 +259,18 @@ def main():
     add("Proto_RoleSkillGroup", GROUPS)
     add("Proto_RoleAttribute", ATTRIBUTES)
     add("Proto_Role", ROLES)
+    add("Rent_Config", RENT_CONFIGS)
+    add("Map_RentTrigger", RENT_TRIGGERS)
+    set_cell("Map_RentTrigger", 3, "LeaseKind", 1005)
+    # A rented axe or pickaxe gives the whole team its swing.
+    set_cell("Equip_Template", 3, "SkillId", 13001)
+    set_cell("Equip_Template", 4, "SkillId", 13002)
     for group, passives in HERO_PASSIVES.items():
         set_cell("Proto_RoleSkillGroup", group, "PassiveSkillIds", passives)
     for role, passives in ROLE_PASSIVES.items():
         set_cell("Proto_Role", role, "PassiveSkillIds", passives)
     # Rows written before the tuning take it too.
-    set_cell("Sys_SkillPassive", 60007, "TriggerParamText", "60,70")
+    set_cell("Sys_SkillPassive", 60007, "TriggerParamText", "60,90")
     set_cell("Sys_Buff", 40033, "Params", "8")
     set_cell("Sys_SkillParams", 12015, "CostOddsCdText", "0|0|1")
     set_cell("Sys_SkillParams", 12011, "CostOddsCdText", "0|0|2")

@@ -4,6 +4,7 @@ using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.DungeonService;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Collect;
 using TamselScript.WorldModule.Enemy;
 
 namespace TamselFramework;
@@ -17,6 +18,16 @@ public sealed partial class DungeonAutoPlay
     /// them on: the raider and the shaman last, so their charges, hexes and rage come while the team fights the rest.
     /// </summary>
     public static readonly int[] MeadowMonsters = [3310104, 3310105, 3310106, 3310107, 3310103, 3310102, 3310101];
+    /// <summary>The meadow's tool stalls (their rent rows) and the trees and stones beside each, felled once the war band is gone.</summary>
+    public static readonly (int RentId, Vector2 Stall, int[] Collects)[] MeadowTools =
+    [
+        (1005, new Vector2(-9.6f, -2.6f), [3310400, 3310401]),
+        (1002, new Vector2(-9.6f, 2.6f), [3310402, 3310403]),
+    ];
+    /// <summary>A spot in the hub's east, far enough from the meadow that its areas go quiet.</summary>
+    public static readonly Vector2 EastPoint = new(7.5f, 1.0f);
+    /// <summary>The meadow's monsters of the healing kinds (the hunter, the shaman, the circling goblin, the raider) the team draws back from once each.</summary>
+    public static readonly int[] MeadowHealers = [3310104, 3310102, 3310106, 3310101];
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
     public static readonly Vector2 SafePlace = new(-3f, 2.5f);
 
@@ -25,7 +36,10 @@ public sealed partial class DungeonAutoPlay
     private int _meadowKills;
     private int _meadowFrames;
     private bool _meadowRested;
+    private readonly HashSet<int> _meadowHealed = new();
     private bool _meadowShot;
+    private int _toolAt;
+    private Vector2 _meadowStart;
 
     private int _leaderHitFrame;
     private BattleWorld? _watchedBattle;
@@ -50,11 +64,24 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceBattle(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         var tiles = world?.Comps.Find<TileMapWorld>()?.Manager;
-        // The way west passes the rental spot: the lease offer is turned down, as a player on the way would.
-        if (OpenForm<TamselScript.UI.FormLease>() is { } lease)
+        // The way west passes the rental spot: the lease offer is turned down, as a player on the way would; the meadow's
+        // tool stalls are used when the team comes for their tools.
+        if (OpenForm<TamselScript.UI.FormLease>() is { } lease && !(_step is BattleFirstStep + 10 && lease.panelLease?.RentId == MeadowTools[_toolAt].RentId))
         {
             EngineLog.Info($"autoplay: frame {_frame}: the rental offer on the way was turned down");
             lease.Close();
+        }
+        // A box dug up on the way or the gold offers loot for an ad, and a pack is offered after a fight: not now, as a player
+        // on the way would say (the stalls stay shut while either is open, and they would cover the fight).
+        if (((UIBase?)OpenForm<TamselScript.UI.FormADIncreaseResOnce>() ?? OpenForm<TamselScript.UI.FormADIncreaseResources>()) is { } offer)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the ad offer {offer.GetType().Name} was turned down");
+            offer.Close();
+        }
+        if (((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the pack offer {gift.GetType().Name} was closed");
+            gift.Close();
         }
         switch (_step)
         {
@@ -92,7 +119,9 @@ public sealed partial class DungeonAutoPlay
                 }
                 _meadowKills = 0;
                 _meadowFrames = 0;
+                _meadowStart = world!.Captain!.Position;
                 Reached($"the meadow's {standing} monsters stand on the open tiles");
+                GoTo(BattleFirstStep + 12);
                 break;
             }
             case BattleFirstStep + 3:
@@ -105,7 +134,8 @@ public sealed partial class DungeonAutoPlay
                 {
                     Steer(Vector2.Zero);
                     Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
-                    GoTo(BattleFirstStep + 5);
+                    _toolAt = 0;
+                    GoTo(BattleFirstStep + 10);
                     break;
                 }
                 NoteLeaderHp(world);
@@ -114,6 +144,14 @@ public sealed partial class DungeonAutoPlay
                 {
                     _meadowRested = true;
                     Reached("a meadow monster is wounded; the team draws back to the safe place");
+                    return;
+                }
+                // Later each monster of the healing kinds is drawn back from once, when it is wounded: left at home
+                // while the team is away, it heals.
+                if (left.FirstOrDefault(e => MeadowHealers.Contains(e.Uid) && !_meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() * 0.8f) is { } healer)
+                {
+                    _meadowHealed.Add(healer.Uid);
+                    Reached($"meadow monster {healer.Uid} is wounded; the team draws back to the safe place again");
                     return;
                 }
                 var prey = left[0];
@@ -141,6 +179,79 @@ public sealed partial class DungeonAutoPlay
             case BattleFirstStep + 6:
                 SegmentDone();
                 break;
+            case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story:
+                // A scene of the meadow: the player taps through it.
+                Steer(Vector2.Zero);
+                if (_frame % 10 == 0) story.OnClicked();
+                break;
+            case BattleFirstStep + 10:
+            {
+                // At the stall the lease offer opens; its tool is taken.
+                var (rent, stall, resources) = MeadowTools[_toolAt];
+                if (OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent)
+                {
+                    Steer(Vector2.Zero);
+                    var collects = world!.Comps.Find<CollectSystem>();
+                    if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
+                    panel.TakeFree();
+                    Reached($"rented tool {rent} at the meadow's stall");
+                    break;
+                }
+                var d = stall - world!.Captain!.Position;
+                Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
+                if (Waited(900))
+                {
+                    var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
+                    End(Result.Failed, $"the meadow's stall of tool {rent} offered nothing to the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}) (open forms: {open}; base only {GameEntry.UI?.OnlyBaseFormsOpen.Value}; stalls {string.Join(",", world.Comps.Find<TamselScript.WorldModule.RentTrigger.RentTriggerSystem>()?.Triggers.Select(t => $"{t.Uid}:{t.Near.CurrentValue}/{t.Opened}") ?? [])})");
+                }
+                break;
+            }
+            case BattleFirstStep + 11:
+            {
+                // The leader stands by a tree or stone and lets the team swing; the next one when it falls.
+                var collects = world!.Comps.Find<CollectSystem>();
+                var left = MeadowTools[_toolAt].Collects.Select(uid => collects?.Get(uid)).Where(static c => c is { IsAlive: true }).Select(static c => c!).ToList();
+                if (left.Count == 0)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the team felled the meadow's {MeadowTools[_toolAt].Collects.Length} resources of tool {MeadowTools[_toolAt].RentId}");
+                    _toolAt++;
+                    GoTo(_toolAt < MeadowTools.Length ? BattleFirstStep + 10 : BattleFirstStep + 5);
+                    break;
+                }
+                // The trees the leader swings at itself; at the stones it stands back out of its own reach and its
+                // team, which looks around it farther, breaks them.
+                var d = left[0].CurrentPosition() - world.Captain!.Position;
+                var (near, far) = _toolAt == 0 ? (0f, 1.2f) : (2.0f, 2.6f);
+                Steer(d.Length() > far ? Vector2.Normalize(d) : d.Length() < near ? -Vector2.Normalize(d) : Vector2.Zero);
+                if (Waited(3000)) End(Result.Failed, $"{left.Count} of the meadow's resources of tool {MeadowTools[_toolAt].RentId} still stand");
+                break;
+            }
+            case BattleFirstStep + 12:
+            {
+                // Before the fight the team walks east across the hub, out of reach of the meadow's areas: the band
+                // there walks home and waits until the team comes back.
+                var d = EastPoint - world!.Captain!.Position;
+                if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
+                Steer(Vector2.Zero);
+                Reached($"the team stands in the hub's east at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), away from the meadow");
+                break;
+            }
+            case BattleFirstStep + 13:
+                // The band, out of the active areas, walks home and waits there; then the team goes back for it.
+                if (!_kinds.RanLeaf("Monster.Deactive") && !Waited(300)) break;
+                Reached($"the band waited at home while the team was away ({(_kinds.RanLeaf("Monster.Deactive") ? "seen" : "not seen")}); back to the meadow");
+                break;
+            case BattleFirstStep + 14:
+            {
+                // Back where the meadow was opened; from there the team takes the band on.
+                var d = _meadowStart - world!.Captain!.Position;
+                if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
+                Steer(Vector2.Zero);
+                Reached("back at the meadow's pay point");
+                GoTo(BattleFirstStep + 3);
+                break;
+            }
             case BattleFirstStep + 5 when Waited(30):
                 // The meadow cost gold and dropped loot: the restart finds the bag as it is now.
                 var bag = new Dictionary<int, int>();
@@ -166,8 +277,8 @@ public sealed partial class DungeonAutoPlay
     {
         var tables = DataTableManager.Instance;
         var sounds = BattleKindRecorder.TableSoundIds(tables?.Sys_Skill?.GetList() ?? [], tables?.Sys_Bullet?.GetList() ?? [], tables?.Proto_RoleConfig?.GetList() ?? []);
-        var missing = _kinds.NeverRan(AIDefine.ScriptNames.Select(AIDefine.Get), sounds);
+        var missing = _kinds.NeverRan(AIDefine.ScriptNames.Select(static n => (n, AIDefine.Get(n))), sounds);
         if (ReferenceEquals(BattleKindRecorder.Current, _kinds)) BattleKindRecorder.Current = null;
-        EngineLog.Info("autoplay: battle kinds never run: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
+        EngineLog.Info("autoplay: " + BattleKindRecorder.NeverRanLine(missing));
     }
 }

@@ -108,6 +108,8 @@ public sealed class GameMovieWorld : IMovieWorld
 
     public void HideDialogue() => OpenDialogue(false)?.HideAllContents();
 
+    public void CloseDialogue() => OpenDialogue(false)?.Close();
+
     public void ShowBlackBars(bool show)
     {
         var open = OpenDialogue(false) is not null;

@@ -39,6 +39,8 @@ public interface IMovieWorld
     void ShowDialogue(DialogEventArgs line, double typeSeconds, bool speedUp);
     void HideDialogue();
     void ShowBlackBars(bool show);
+    /// <summary>Closes the story form a cut-scene leaves open with nothing on it.</summary>
+    void CloseDialogue();
     void ShowPopupText(int uid, Vector3 worldPoint, string textId);
 
     void AddTeammate(int protoRoleId, Vector2 at);

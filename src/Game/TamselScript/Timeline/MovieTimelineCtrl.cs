@@ -289,6 +289,9 @@ public sealed class MovieTimelineCtrl : Behaviour
         }
         IsFollowing = false;
         World.ShowBlackBars(false);
+        // Emptied and without bars the story form would stay open over the map, and the map's stalls, tile bars and
+        // pushed packs wait while a form is open.
+        World.CloseDialogue();
         World.SetPauseAI(false);
         World.SetMoviePlaying(false);
         World.Bus?.Dispatch(MissionEventDefine.DestroySceneDialog, id);

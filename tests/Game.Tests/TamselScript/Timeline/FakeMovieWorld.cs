@@ -54,6 +54,7 @@ internal sealed class FakeMovieWorld(Behaviour routineHost) : IMovieWorld
     public void ShowDialogue(DialogEventArgs line, double typeSeconds, bool speedUp) => Lines.Add((line, typeSeconds, speedUp));
     public void HideDialogue() => Calls.Add("hide dialogue");
     public void ShowBlackBars(bool show) => Calls.Add("bars " + show);
+    public void CloseDialogue() => Calls.Add("close dialogue");
     public void ShowPopupText(int uid, Vector3 worldPoint, string textId) => Calls.Add($"popup {uid} {textId}");
     public void AddTeammate(int protoRoleId, Vector2 at) => Calls.Add($"add {protoRoleId} at {at.X} {at.Y}");
     public void RemoveTeammate(int protoRoleId) => Calls.Add("remove " + protoRoleId);

@@ -114,7 +114,8 @@ public sealed class MovieTimelineCtrlTests : IDisposable
         Assert.Empty(ctrl.MovieActors);
         Assert.Equal((false, false, true), (world.MoviePlaying, world.PauseAI, world.TopBarVisible));
         Assert.Contains("despawn", world.Calls);
-        Assert.Contains("bars False", world.Calls);
+        // The story form goes after its bars, so nothing is left open over the map.
+        Assert.True(world.Calls.IndexOf("close dialogue") > world.Calls.IndexOf("bars False") && world.Calls.Contains("bars False"));
         // A second play of the pooled object starts afresh.
         ctrl.Bind(9, null);
         Assert.Equal((0, false, 1f), (ctrl.SpawnStateLength, ctrl.IsSpeedUpMode, ctrl.Director!.Speed));

@@ -75,10 +75,15 @@ public static class BehaviorBuilder
         }
     }
 
-    /// <summary>Builds the tree of an AI type from its script (<see cref="AIDefine"/>); null (and a logged error) when it fails, null without error for a type with no tree.</summary>
-    public static BehaviorTree? Build(int aiType, IBehaviorActor actor, IBehaviorWorld world, bool inRoguelike = false)
+    /// <summary>
+    /// Builds the tree of an AI type from its script (<see cref="AIDefine"/>); null (and a logged error) when it fails,
+    /// null without error for a type with no tree. Team members get their roguelike script when the tree is built inside
+    /// a roguelike run (unless <paramref name="inRoguelike"/> says otherwise); the tree keeps it after the run.
+    /// </summary>
+    public static BehaviorTree? Build(int aiType, IBehaviorActor actor, IBehaviorWorld world, bool? inRoguelike = null)
     {
-        if (AIDefine.ScriptNameFor(aiType, inRoguelike) is not { } name) return null;
+        var roguelike = inRoguelike ?? WorldModule.WorldTool.IsInDungeonType(DungeonService.DungeonType.Type5_Roguelike);
+        if (AIDefine.ScriptNameFor(aiType, roguelike) is not { } name) return null;
         var text = AIDefine.Get(name);
         if (text.Length == 0)
         {
@@ -87,7 +92,15 @@ public static class BehaviorBuilder
         }
         var tree = BuildFromText(text, actor, world, out var error);
         if (tree is null) GameEntry.LogError(LogCategory.AI, "AI type {0}: the script {1} does not build: {2}", aiType, name, error);
+        else NameNodes(tree.Root, name);
         return tree;
+    }
+
+    // Two scripts share many leaf words; the run's kind count tells them apart by the script's name.
+    private static void NameNodes(BehaviorNode node, string script)
+    {
+        node.ScriptName = script;
+        foreach (var child in node.Children) NameNodes(child, script);
     }
 
     private static BehaviorNode BuildNode(List<Line> lines, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,

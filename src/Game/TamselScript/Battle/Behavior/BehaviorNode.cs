@@ -17,9 +17,12 @@ public abstract class BehaviorNode
     /// <summary>The script's word of a leaf ("Monster.Idle"); null for composites.</summary>
     public string? LeafWord { get; internal set; }
 
+    /// <summary>The name of the shipped script the node was built from; null for a tree built from a loose text.</summary>
+    public string? ScriptName { get; internal set; }
+
     public BehaviorTreeStatus Tick()
     {
-        if (LeafWord is not null && BattleKindRecorder.Current is not null) BattleKindRecorder.RecordLeaf(LeafWord);
+        if (LeafWord is not null && BattleKindRecorder.Current is not null) BattleKindRecorder.RecordLeaf(ScriptName, LeafWord);
         Status = OnUpdate();
         return Status;
     }

@@ -30,11 +30,21 @@ public sealed class BattleKindRecorder
 
     public static void Record(BattleKindGroup group, int value) => Current?._ran.Add((group, value));
 
-    public static void RecordLeaf(string word) => Current?._leaves.Add(word);
+    /// <summary>A leaf of a script ticked; a leaf of a loose text (no script name) counts under its word alone.</summary>
+    public static void RecordLeaf(string? script, string word)
+    {
+        if (Current is not { } r) return;
+        r._leaves.Add(word);
+        if (script is not null) r._leaves.Add(script + "/" + word);
+    }
 
     public bool Ran(BattleKindGroup group, int value) => _ran.Contains((group, value));
 
+    /// <summary>Whether the leaf ticked in any tree.</summary>
     public bool RanLeaf(string word) => _leaves.Contains(word);
+
+    /// <summary>Whether the leaf ticked in a tree of the named script.</summary>
+    public bool RanLeaf(string script, string word) => _leaves.Contains(script + "/" + word);
 
     /// <summary>The skill kinds a cast walks through; the base kind has no motion of its own and is not one.</summary>
     public static readonly SkillType[] SkillKinds = Enum.GetValues<SkillType>().Where(static k => k is not (SkillType.None or SkillType.BaseSkill)).ToArray();
@@ -60,9 +70,10 @@ public sealed class BattleKindRecorder
 
     /// <summary>
     /// Every kind the run never met, as "group:kind" words: the fixed kinds above, every flight model, every leaf of
-    /// the shipped AI scripts and every sound id the battle tables name.
+    /// every shipped AI script ("leaf:Script/Word": a word that ticked in one script does not count for another that
+    /// never ran it) and every sound id the battle tables name.
     /// </summary>
-    public List<string> NeverRan(IEnumerable<string> scripts, IEnumerable<int> soundIds)
+    public List<string> NeverRan(IEnumerable<(string Name, string Text)> scripts, IEnumerable<int> soundIds)
     {
         var missing = new List<string>();
         foreach (var k in SkillKinds) if (!Ran(BattleKindGroup.Skill, (int)k)) missing.Add("skill:" + k);
@@ -75,10 +86,48 @@ public sealed class BattleKindRecorder
             if (!flown.Contains(name)) missing.Add("flight:" + name);
         for (var i = 0; i < AreaShapes.Length; i++) if (!Ran(BattleKindGroup.Area, i)) missing.Add("area:" + AreaShapes[i]);
         foreach (var k in PassiveEvents) if (!Ran(BattleKindGroup.Passive, (int)k)) missing.Add("passive:" + k);
-        foreach (var word in LeafWords(scripts)) if (!RanLeaf(word)) missing.Add("leaf:" + word);
+        foreach (var (name, text) in scripts)
+            foreach (var word in LeafWords([text]))
+                if (!RanLeaf(name, word)) missing.Add($"leaf:{name}/{word}");
         foreach (var id in soundIds.Where(static id => id > 0).Distinct().Order()) if (!Ran(BattleKindGroup.Sound, id)) missing.Add("sound:" + id);
         return missing;
     }
+
+    /// <summary>
+    /// Leaves of the shipped scripts that no play can tick, with why: the line names them apart, so that a kind that
+    /// could run and did not is never hidden among them, nor one of them counted as run.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> Unreachable = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // Nothing enters the hit state; only run-away monsters take a hurt as a hit.
+        ["CleverMonsterScript/Monster.Idle"] = "no hit state",
+        ["MonsterAroundScript/Monster.Idle"] = "no hit state",
+        ["MonsterInCircleScript/Monster.Idle"] = "no hit state",
+        ["MonsterCanRetreatScript/Monster.Idle"] = "no hit state",
+        // Its branch needs the pet in the team while the captain rests in a safe place, which the branch before takes.
+        ["PetScript/Team.LeaveTeam"] = "shadowed by the safe-place branch before it",
+        // The pet's script chooses no skill, and a sighting without a chosen skill finds nothing.
+        ["PetScript/Team.IsSkillTouchTarget"] = "no skill chosen before its sighting",
+        ["PetScript/Team.MoveClosedTarget"] = "no skill chosen before its sighting",
+        ["PetScript/Team.Attack"] = "no skill chosen before its sighting",
+        // Their only way in is a walk home under way, which only this leaf starts.
+        ["StupidMonsterScript/Monster.FlashBackSpawn"] = "guarded by the walk home it alone starts",
+        ["MonsterInBuildingSkinScript/Monster.FlashBackSpawn"] = "guarded by the walk home it alone starts",
+    };
+
+    /// <summary>
+    /// The line the play ends with: the kinds that never ran, or "none"; the leaves no play can reach follow apart.
+    /// </summary>
+    public static string NeverRanLine(IReadOnlyList<string> missing)
+    {
+        var open = missing.Where(static m => !IsUnreachable(m)).ToList();
+        var shut = missing.Where(IsUnreachable).Select(static m => $"{m} ({Unreachable[m["leaf:".Length..]]})").ToList();
+        var line = "battle kinds never run: " + (open.Count == 0 ? "none" : string.Join(", ", open));
+        return shut.Count == 0 ? line : line + "; no play can reach: " + string.Join(", ", shut);
+    }
+
+    private static bool IsUnreachable(string missing) =>
+        missing.StartsWith("leaf:", StringComparison.Ordinal) && Unreachable.ContainsKey(missing["leaf:".Length..]);
 
     /// <summary>The leaf words of script texts (the second word of every action and condition line), in first-seen order.</summary>
     public static IEnumerable<string> LeafWords(IEnumerable<string> scripts)

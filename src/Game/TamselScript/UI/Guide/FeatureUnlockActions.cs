@@ -170,6 +170,12 @@ public static class FeatureUnlockActions
     /// <summary>The guide managers whose heroes' chain is waiting or running (one chain at a time each).</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GuideManager, object> MemberChains = new();
 
+    /// <summary>
+    /// Set by a draw whose result is no new hero (a card of a hero already held): no popup will come, so the heroes'
+    /// chain it starts does not wait for one.
+    /// </summary>
+    public static bool NoNewHeroComing { get; set; }
+
     /// <summary>Whether the heroes' chain (new-hero popup, fly-in, hero guide, team raise) is waiting or running.</summary>
     public static bool MemberChainRunning(GuideManager guide) => MemberChains.TryGetValue(guide, out _);
 
@@ -184,8 +190,9 @@ public static class FeatureUnlockActions
         var chain = guide.Tasks.CreateTaskGroup();
         chain.AddTask(task =>
         {
-            if (NewHeroShown(ui, guide)) task.Complete();
+            if (NoNewHeroComing || NewHeroShown(ui, guide)) task.Complete();
             else WaitFormClosed(ui, nameof(FormNewHero), task.Complete);
+            NoNewHeroComing = false;
         });
         chain.AddTask(task =>
         {

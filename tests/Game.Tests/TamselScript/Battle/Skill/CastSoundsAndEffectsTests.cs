@@ -96,8 +96,22 @@ public class CastSoundsAndEffectsTests
         Assert.True(recorder.Ran(BattleKindGroup.Flight, (int)BulletType.Linear));
         Assert.True(recorder.Ran(BattleKindGroup.Area, 0));
 
-        var missing = recorder.NeverRan(["Selector root\n    Condition Monster.IsAlive\n    Action Monster.Idle"], [301, 0, 9999]);
-        Assert.Contains("leaf:Monster.Idle", missing);
+        // A word ticked by one script's tree does not count for another script that has it.
+        BattleKindRecorder.Current = recorder;
+        BattleKindRecorder.RecordLeaf("Wanderer", "Monster.IsAlive");
+        BattleKindRecorder.Current = null;
+        const string Script = "Selector root\n    Condition Monster.IsAlive\n    Action Monster.Idle";
+        var missing = recorder.NeverRan([("Wanderer", Script), ("Sleeper", Script)], [301, 0, 9999]);
+        Assert.Contains("leaf:Wanderer/Monster.Idle", missing);
+        Assert.DoesNotContain("leaf:Wanderer/Monster.IsAlive", missing);
+        Assert.Contains("leaf:Sleeper/Monster.IsAlive", missing);
+
+        // The line keeps leaves no play can reach apart, and says none only when nothing else is left.
+        Assert.Equal("battle kinds never run: none; no play can reach: leaf:PetScript/Team.LeaveTeam (shadowed by the safe-place branch before it)",
+            BattleKindRecorder.NeverRanLine(["leaf:PetScript/Team.LeaveTeam"]));
+        Assert.Equal("battle kinds never run: none", BattleKindRecorder.NeverRanLine([]));
+        Assert.StartsWith("battle kinds never run: leaf:Sleeper/Monster.IsAlive; no play can reach: ",
+            BattleKindRecorder.NeverRanLine(["leaf:Sleeper/Monster.IsAlive", "leaf:CleverMonsterScript/Monster.Idle"]), StringComparison.Ordinal);
         Assert.Contains("sound:9999", missing);
         Assert.DoesNotContain("skill:BulletSkill", missing);
         Assert.DoesNotContain("flight:Linear", missing);

@@ -70,6 +70,35 @@ public sealed class FeatureUnlockActionsTests
     }
 
     [Fact]
+    public void A_first_draw_without_a_new_hero_goes_on_to_the_team_entry_without_waiting_for_a_popup()
+    {
+        using var forms = new ContentForms();
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        guide.SetBuilder(GuideId.FormHeroList, run => run.AddStep(run.Manager.StopGuide));
+        var progress = new GameProgressDataMgr(static () => null);
+        var published = new List<FeatureSwitch>();
+        using var watch = progress.LastUnlockedFeature.Subscribe(published.Add);
+        FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
+        forms.UI.OpenFormOfType<FormTopBar>();
+        forms.Step(2);
+        try
+        {
+            // The draw's card was a hero already held: no popup will come.
+            FeatureUnlockActions.NoNewHeroComing = true;
+            progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
+            forms.Step(2);
+            Assert.Single(published, FeatureSwitch.EnableTeamEntry);
+            // The word is taken once: a later chain waits for its popup again.
+            Assert.False(FeatureUnlockActions.NoNewHeroComing);
+        }
+        finally
+        {
+            FeatureUnlockActions.NoNewHeroComing = false;
+        }
+    }
+
+    [Fact]
     public void Unlocking_the_enchantments_shows_their_bar_entry_and_starts_their_guide_once()
     {
         using var forms = new ContentForms();

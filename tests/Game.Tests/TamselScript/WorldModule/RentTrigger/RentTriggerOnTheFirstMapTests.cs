@@ -24,7 +24,9 @@ public class RentTriggerOnTheFirstMapTests
         var team = world.Comps.GetOrCreate<TeamEntry>();
         var stalls = world.Comps.Find<RentTriggerSystem>()!;
         Assert.True(host.StepUntil(() => team.Captain is not null && stalls.Triggers.Any()));
-        var stall = Assert.Single(stalls.Triggers);
+        // The hub's hero stall; the meadow's tool stalls stand farther west.
+        var stall = Assert.Single(stalls.Triggers, static t => t.ConfigId == 2);
+        Assert.Equal([2, 3, 4], stalls.Triggers.Select(static t => t.ConfigId).Order());
         Assert.Equal("RentTrigger_" + stall.Uid, stall.Render!.Object.Name);
         Assert.False(GameEntry.UI!.IsFormOpen(24122));
 
@@ -36,7 +38,7 @@ public class RentTriggerOnTheFirstMapTests
         Assert.Equal(stall.Uid, form.panelLease.TriggerId);
 
         form.panelLease.TakeFree();
-        Assert.True(host.StepUntil(() => !stalls.Triggers.Any()));
+        Assert.True(host.StepUntil(() => stalls.Triggers.All(t => t.Uid != stall.Uid)));
         Assert.False(GameEntry.UI.IsFormOpen(24122));
         Assert.True(stalls.GetSpawner(stall.Uid)!.Has(SpawnerLock.WaitReborn));
         Assert.Contains(LeaseMgr.Current!.Leases, l => l.Kind == LeaseKind.RoleCard || l.Kind == LeaseKind.Pet);

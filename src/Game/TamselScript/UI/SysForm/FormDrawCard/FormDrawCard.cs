@@ -415,7 +415,9 @@ public sealed partial class FormDrawCard : UIFormBase
 
     private void OnResultShown()
     {
-        if (NewHeroOf(Model.ResultCardId, Model.FirstGet) is { } hero) Role.HeroManager.ShowNewHero(hero.RoleConfigId, hero.Quality);
+        var newHero = NewHeroOf(Model.ResultCardId, Model.FirstGet);
+        if (newHero is { } hero) Role.HeroManager.ShowNewHero(hero.RoleConfigId, hero.Quality);
+        FeatureUnlockActions.NoNewHeroComing = newHero is null;
         // The first draw brings the heroes' entry: its guide raises it (behind the new-hero popup, when one shows).
         if (!GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry))
             GameEntry.Guide?.StartGuideByName(nameof(GuideId.EnablePartners), true);

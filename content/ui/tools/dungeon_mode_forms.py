@@ -2,7 +2,7 @@
 """Writes the templates of the boss and node-map dungeon screens in content/ui/Bundle/Forms: the boss entrance
 (FormDungeonBossEntrance), the damage shares (FormBossDungeonExit), the node-map entrance (FormDungeonType2Entrance),
 its reward choice (FormDungeonType2BuffChoice), its door panel (FormDungeonType2States) and the ticket sources
-(FormTicketInfos). Run from the repository root:  python3 content/ui/tools/dungeon_mode_forms.py
+(FormTicketInfos), and the dungeon and resource portals' panels. Run from the repository root:  python3 content/ui/tools/dungeon_mode_forms.py
 """
 import os, sys
 
@@ -287,7 +287,8 @@ def drop_slots(card):
 
 
 # The overview's cards: (name text, function row, scene mission, drop item ids).
-GATHER = [(31001, 1031, 0, [1, 2, 7]), (31101, 1047, 0, [5, 6]), (31107, 1048, 0, [1, 2]), (31202, 1045, 0, [1, 2, 15]), (31220, 1049, 0, [1, 2])]
+GATHER = [(31001, 1031, 0, [1, 2, 7]), (31101, 1047, 0, [5, 6]), (31107, 1048, 0, [1, 2]), (31202, 1045, 0, [1, 2, 15]), (31220, 1049, 0, [1, 2]),
+          (31052, 1053, 0, [1, 5])]
 
 
 def gather():
@@ -307,7 +308,7 @@ def gather():
                 node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),
             ], id=c + "_cover", active=False),
         ], id=c))
-    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *cards])
+    panel = node("Panel", [rect(size=(660, 140 + 150 * len(GATHER))), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *cards])
     fields = {"_btnClose": ref("_btnClose", "UIAnimButton"), "formDungeonGatherCellViews": [ref(f"card{i}", "FormDungeonGatherCellView") for i in range(len(GATHER))],
               "i18NTexts": texts([("title", 31234)] + [(f"card{i}_enter_label", 31002) for i in range(len(GATHER))]
                                  + [(f"card{i}_coverText", 31235) for i in range(len(GATHER))])}
@@ -399,8 +400,35 @@ def world_entrance():
     write(form_root("FormDungeonEntrance_World", fields, [BACKDROP, panel]))
 
 
+def res_world_entrance():
+    """The panel of a resource portal in the world: the dungeon's name, its time limit, what it yields, enter."""
+    from fund_forms import slot
+    slots = []
+    for i in range(4):
+        s_ = slot(f"mat{i}", 96)
+        s_["components"][0]["fields"]["m_AnchoredPosition"] = [i * 112, 0]
+        slots.append(s_)
+    mats = node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -280), size=(432, 96)),
+                         {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
+                                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)
+    panel = node("Panel", [rect(size=(600, 540)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        line("_nameShow", -112, 56, 36, GOLD, bold=True),
+        line("_timerShow", -174, 40, 26, SOFT),
+        line("matsTitle", -236, 36, 24, SOFT),
+        mats,
+        button("_enterBtn", GREEN, (300, 88), (0, 36), "_enterBtn_label"),
+        close_button("_closeBtn"),
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_enterBtn": ref("_enterBtn", "UIAnimButton"), "_nameShow": ref("_nameShow", "Label"),
+              "_timerShow": ref("_timerShow", "Label"), "_materialButtons": [ref(f"mat{i}", "FormBagRowCellView") for i in range(4)],
+              "i18NTexts": texts([("title", 31244), ("_enterBtn_label", 31002), ("matsTitle", 31104)])}
+    write(form_root("FormDunResEnter_World", fields, [BACKDROP, panel]))
+
+
 if __name__ == "__main__":
     world_entrance()
+    res_world_entrance()
     minimap()
     gather()
     store()

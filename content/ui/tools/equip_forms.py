@@ -187,10 +187,10 @@ def enchant_card(id, selector=True, texts=None, display=False):
 # ---- the hero's equipment ----
 
 def portrait():
-    """The live picture of the dressed leader, at the header's left."""
+    """The live picture of the dressed leader, at the header's left: the form draws the hero camera's texture into it,
+    as tall as the frame and as wide as the texture's shape asks."""
     frame = node("PortraitFrame", [rect((0, 1), pivot=(0, 1), pos=(14, -8), size=(92, 92)), image("#0e1526ff", "panel.png", sliced=True)], [
-        node("Portrait", [stretch(4), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False}},
-                          {"type": "HeroPortraitView"}], id="heroPortrait")])
+        node("Portrait", [rect(size=(84, 84)), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False}}], id="heroPortrait")])
     return frame
 
 
@@ -239,7 +239,7 @@ def form_role_info():
               "_toggleClothes": ref("fl3", "UIToggle"), "_activeEnchants": ref("actStrip", "EnchantObserverView"),
               "_passiveEnchants": ref("pasStrip", "EnchantObserverView"), "_enchantEntry": ref("btnEnchant", "UIAnimButton"),
               "_enchantEntryBContainer": ref("enchantEntry"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"),
-              "_btnStatue": ref("btnStatue", "UIAnimButton"), "i18NTexts": texts_of(texts)}
+              "_btnStatue": ref("btnStatue", "UIAnimButton"), "_teamTexture": ref("heroPortrait", "RawImage"), "i18NTexts": texts_of(texts)}
     write(form_root("FormRoleInfo", fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), panel]))
 
 

@@ -354,7 +354,6 @@ def level_arrows():
 def world_entrance():
     """The panel of a dungeon portal in the world: the row's name, the level switch, difficulty toggles, the material
     slots, the enter cost with its item icon, a lock cover."""
-    from fund_forms import slot
     level_arrows()
     arrows = [node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -168), size=(64, 52)), image(BLUE, "button.png", sliced=True, raycast=True),
                         {"type": "Button"}, {"type": "UIAnimButton"}], [
@@ -364,15 +363,7 @@ def world_entrance():
                for k in range(len(DIFFICULTIES))]
     for t in toggles:
         t["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
-    slots = []
-    for i in range(4):
-        s_ = slot(f"mat{i}", 96)
-        s_["components"][0]["fields"]["m_AnchoredPosition"] = [i * 112, 0]
-        slots.append(s_)
-    # Laid out in the middle: a row with fewer materials stays centred.
-    mats = node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -350), size=(432, 96)),
-                         {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
-                                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)
+    mats = material_row(-350)
     panel = node("Panel", [rect(size=(600, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"),
         line("_nameShow", -112, 56, 36, GOLD, bold=True),
@@ -400,17 +391,22 @@ def world_entrance():
     write(form_root("FormDungeonEntrance_World", fields, [BACKDROP, panel]))
 
 
-def res_world_entrance():
-    """The panel of a resource portal in the world: the dungeon's name, its time limit, what it yields, enter."""
+def material_row(y):
+    """Four item slots at height y, laid out in the middle: a row with fewer materials stays centred."""
     from fund_forms import slot
     slots = []
     for i in range(4):
         s_ = slot(f"mat{i}", 96)
         s_["components"][0]["fields"]["m_AnchoredPosition"] = [i * 112, 0]
         slots.append(s_)
-    mats = node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -280), size=(432, 96)),
+    return node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, y), size=(432, 96)),
                          {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
                                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)
+
+
+def res_world_entrance():
+    """The panel of a resource portal in the world: the dungeon's name, its time limit, what it yields, enter."""
+    mats = material_row(-280)
     panel = node("Panel", [rect(size=(600, 540)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"),
         line("_nameShow", -112, 56, 36, GOLD, bold=True),

@@ -152,8 +152,10 @@ public sealed partial class DungeonAutoPlay
                 _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 14:
-                // A new hero's popup is closed as a player would; then the heroes' entry flies in.
-                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30)) Tap(heroClose);
+                // A new hero's popup is closed as a player would, a tap at a time: a press restarts the button's
+                // bounce, so one each frame would never let it finish. Then the heroes' entry flies in.
+                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30)
+                    && (_frame - _stepFrame) % 30 == 0) Tap(heroClose);
                 if (bar?.btnHero is not { } heroes || !heroes.SceneObject.ActiveInHierarchy || !progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry))
                 {
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)})");

@@ -176,16 +176,18 @@ def res_entrance():
             node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="resLockText"),
         ], id="resLock", active=False),
     ], id="resCell")
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -46), size=(-40, -140)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -34), size=(-40, -200)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("resContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="resContent"),
     ], id="resList")
     panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
-        header("title"), close_button(), lst,
+        header("title"), close_button(),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -104), size=(-48, 44)), label(28, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
+        lst,
     ])
     fields = {"scroller": ref("resList", "RecyclingScroller"), "cellView": ref("resCell", "FormDunResEnterCellView"),
-              "btnClose": ref("btnClose", "UIAnimButton"),
+              "btnClose": ref("btnClose", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"),
               "i18NTexts": texts([("title", 31101), ("resEnter_label", 31002)])}
     write(form_root("FormDunResEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 

@@ -13,6 +13,7 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public RecyclingScroller? scroller;
     [Serialized] public FormDunResEnterCellView? cellView;
     [Serialized] public UIAnimButton? btnClose;
+    [Serialized] public Label? TxtFightNumsShow;
 
     private readonly DungeonEntranceResVM _model = new();
     private readonly List<Dungeon_TypeResources_EnterEntity> _rows = new();
@@ -36,6 +37,7 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
     {
         base.OnOpen(userData);
         SetUp();
+        if (TxtFightNumsShow is not null) TxtFightNumsShow.Text = DungeonEntranceVMExtension.TeamPowerText();
         _model.Load(DataTableManager.Instance?.Dungeon_TypeResources_Enter?.GetList() ?? [], IsTileUnlocked);
         _rows.Clear();
         _rows.AddRange(_model.Rows);

@@ -27,6 +27,7 @@ public sealed class DungeonEntrancesOnTheGameTests
         var list = (FormDunResEnter)ui.OpenFormByName(nameof(FormDunResEnter))!;
         host.Step(3);
         var cells = list.scroller!.ActiveCellViews.OfType<FormDunResEnterCellView>().ToList();
+        Assert.Equal(DungeonEntranceVMExtension.TeamPowerText(), list.TxtFightNumsShow!.Text);
         Assert.Equal(list.Rows.Select(r => r.Id), cells.Select(c => c.ResourceRow!.Id).Order());
         var mine = cells.Single(c => c.ResourceRow!.Id == 3001);
         Assert.Equal(FormDungeonEntranceType1CellView.SlotItems(mine.Config).Count, mine._materialButtons.Count(b => b.SceneObject.ActiveSelf));

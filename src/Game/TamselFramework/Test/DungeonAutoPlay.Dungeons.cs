@@ -155,6 +155,8 @@ public sealed partial class DungeonAutoPlay
     /// </summary>
     private void AdvanceDungeonScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
+        // A free-reward offer that pops up on the hub is turned down, as a player looking at these screens would.
+        if (OpenForm<FormADIncreaseResOnce>() is { } offer && Waited(10)) offer.Close();
         switch (_step)
         {
             case DungeonsFirstStep + 10 when Waited(30):

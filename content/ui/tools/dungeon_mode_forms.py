@@ -275,15 +275,20 @@ def store():
     write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
 
 
-def drop_slots(card):
-    """Three item slots for a card's drops, side by side."""
+def slot_row(prefix, count, size, step):
+    """Item slots named prefix0.., side by side, step apart."""
     from fund_forms import slot
     slots = []
-    for k in range(3):
-        s_ = slot(f"{card}_drop{k}", 64)
-        s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * 72, 0]
+    for k in range(count):
+        s_ = slot(f"{prefix}{k}", size)
+        s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * step, 0]
         slots.append(s_)
     return slots
+
+
+def drop_slots(card):
+    """Three item slots for a card's drops, side by side."""
+    return slot_row(f"{card}_drop", 3, 64, 72)
 
 
 # The overview's cards: (name text, function row, scene mission, drop item ids).
@@ -393,12 +398,7 @@ def world_entrance():
 
 def material_row(y):
     """Four item slots at height y, laid out in the middle: a row with fewer materials stays centred."""
-    from fund_forms import slot
-    slots = []
-    for i in range(4):
-        s_ = slot(f"mat{i}", 96)
-        s_["components"][0]["fields"]["m_AnchoredPosition"] = [i * 112, 0]
-        slots.append(s_)
+    slots = slot_row("mat", 4, 96, 112)
     return node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, y), size=(432, 96)),
                          {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
                                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)

@@ -157,6 +157,8 @@ public sealed partial class DungeonAutoPlay
     {
         // A free-reward offer that pops up on the hub is turned down, as a player looking at these screens would.
         if (OpenForm<FormADIncreaseResOnce>() is { } offer && Waited(10)) offer.Close();
+        // So is a new hero's popup that a reward brought meanwhile.
+        if (OpenForm<FormNewHero>() is { } newHero && Waited(10)) newHero.Close();
         switch (_step)
         {
             case DungeonsFirstStep + 10 when Waited(30):

@@ -73,7 +73,8 @@ def level_cell(p="cell"):
     ], id=p)
 
 
-def entrance():
+def entrance(name="FormDungeonEntrance", rogue=False):
+    """The level list: the normal levels with the other dungeon kinds' buttons, or (rogue) the roguelike levels alone."""
     cell = level_cell()
     lst = node("List", [rect((0, 0), (1, 1), pos=(0, -20), size=(-40, -392)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
@@ -87,20 +88,30 @@ def entrance():
         toggle("auto", (340, -108), "auto_label"),
         node("Power", [rect((0, 1), pivot=(0, 1), pos=(24, -162), size=(400, 44)), label(26, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
         button("btnFund", BLUE, (170, 52), (-24, -158), "btnFund_label", amin=(1, 1), pivot=(1, 1)),
-        button("btnResources", "#237774ff", (280, 64), (-150, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
-        button("btnTower", BLUE, (280, 64), (150, 24), "btnTower_label", amin=(0.5, 0), pivot=(0.5, 0)),
-        button("btnBoss", RED, (280, 64), (-150, 100), "btnBoss_label", amin=(0.5, 0), pivot=(0.5, 0)),
-        button("btnNodeMap", "#5b6b85ff", (280, 64), (150, 100), "btnNodeMap_label", amin=(0.5, 0), pivot=(0.5, 0)),
+        *([] if rogue else [
+            button("btnResources", "#237774ff", (280, 64), (-150, 24), "btnResources_label", amin=(0.5, 0), pivot=(0.5, 0)),
+            button("btnTower", BLUE, (280, 64), (150, 24), "btnTower_label", amin=(0.5, 0), pivot=(0.5, 0)),
+            button("btnBoss", RED, (280, 64), (-150, 100), "btnBoss_label", amin=(0.5, 0), pivot=(0.5, 0)),
+            button("btnNodeMap", "#5b6b85ff", (280, 64), (150, 100), "btnNodeMap_label", amin=(0.5, 0), pivot=(0.5, 0)),
+        ]),
         lst,
     ])
+    if rogue:
+        # Without the kinds' buttons the list reaches down to the panel's foot.
+        lst["components"][0]["fields"]["m_SizeDelta"] = [-40, -240]
+        lst["components"][0]["fields"]["m_AnchoredPosition"] = [0, -96]
     fields = {"scroller": ref("list", "RecyclingScroller"), "cellView": ref("cell", "FormDungeonEntranceType1CellView"),
-              "btnResources": ref("btnResources", "UIAnimButton"), "btnTower": ref("btnTower", "UIAnimButton"),
-              "btnBoss": ref("btnBoss", "UIAnimButton"), "btnNodeMap": ref("btnNodeMap", "UIAnimButton"),
               "btnClose": ref("btnClose", "UIAnimButton"), "txtTickets": ref("tickets", "Label"), "toggleAuto": ref("auto", "Toggle"),
               "btnFund": ref("btnFund", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"),
-              "i18NTexts": texts([("title", 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005), ("btnFund_label", 31237),
-                                  ("btnResources_label", 31101), ("btnTower_label", 31107),
-                                  ("btnBoss_label", 31202), ("btnNodeMap_label", 31220)])}
+              "i18NTexts": texts([("title", 31052 if rogue else 31001), ("auto_label", 31004), ("cellEnter_label", 31002), ("cellNewText", 31005),
+                                  ("btnFund_label", 31237)]
+                                 + ([] if rogue else [("btnResources_label", 31101), ("btnTower_label", 31107),
+                                                      ("btnBoss_label", 31202), ("btnNodeMap_label", 31220)]))}
+    if rogue:
+        fields["RegDungeonType"] = "Type5_Roguelike"
+    else:
+        fields.update({"btnResources": ref("btnResources", "UIAnimButton"), "btnTower": ref("btnTower", "UIAnimButton"),
+                       "btnBoss": ref("btnBoss", "UIAnimButton"), "btnNodeMap": ref("btnNodeMap", "UIAnimButton")})
     # The first visit's guide: a dark frame round the level list; a tap anywhere on it goes on, and a tap on the
     # list (on a level's enter button) goes on and reaches the list too.
     guide_mask = node("GuideMask", [stretch(), {"type": "HollowOutMaskBtn", "fields": {
@@ -108,7 +119,7 @@ def entrance():
         "m_PassTapInside": True}},
         {"type": "Button", "fields": {"m_Transition": "None"}}], id="guideMask", active=False)
     fields["guideMask"] = ref("guideMask", "HollowOutMaskBtn")
-    write(form_root("FormDungeonEntrance", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel, guide_mask]))
+    write(form_root(name, fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel, guide_mask]))
 
 
 def play_entrance():
@@ -165,16 +176,18 @@ def res_entrance():
             node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="resLockText"),
         ], id="resLock", active=False),
     ], id="resCell")
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -46), size=(-40, -140)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -34), size=(-40, -200)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("resContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="resContent"),
     ], id="resList")
     panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
-        header("title"), close_button(), lst,
+        header("title"), close_button(),
+        node("Power", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -104), size=(-48, 44)), label(28, GOLD, "MiddleLeft", bold=True)], id="teamPower"),
+        lst,
     ])
     fields = {"scroller": ref("resList", "RecyclingScroller"), "cellView": ref("resCell", "FormDunResEnterCellView"),
-              "btnClose": ref("btnClose", "UIAnimButton"),
+              "btnClose": ref("btnClose", "UIAnimButton"), "TxtFightNumsShow": ref("teamPower", "Label"),
               "i18NTexts": texts([("title", 31101), ("resEnter_label", 31002)])}
     write(form_root("FormDunResEnter", fields, [node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)]), panel]))
 
@@ -345,6 +358,7 @@ def auto_ticket():
 
 if __name__ == "__main__":
     entrance()
+    entrance("FormDungeonEntrance_Roguelike", rogue=True)
     play_entrance()
     res_entrance()
     tower_entrance()

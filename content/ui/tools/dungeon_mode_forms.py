@@ -2,7 +2,7 @@
 """Writes the templates of the boss and node-map dungeon screens in content/ui/Bundle/Forms: the boss entrance
 (FormDungeonBossEntrance), the damage shares (FormBossDungeonExit), the node-map entrance (FormDungeonType2Entrance),
 its reward choice (FormDungeonType2BuffChoice), its door panel (FormDungeonType2States) and the ticket sources
-(FormTicketInfos). Run from the repository root:  python3 content/ui/tools/dungeon_mode_forms.py
+(FormTicketInfos), and the dungeon and resource portals' panels. Run from the repository root:  python3 content/ui/tools/dungeon_mode_forms.py
 """
 import os, sys
 
@@ -275,19 +275,25 @@ def store():
     write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
 
 
-def drop_slots(card):
-    """Three item slots for a card's drops, side by side."""
+def slot_row(prefix, count, size, step):
+    """Item slots named prefix0.., side by side, step apart."""
     from fund_forms import slot
     slots = []
-    for k in range(3):
-        s_ = slot(f"{card}_drop{k}", 64)
-        s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * 72, 0]
+    for k in range(count):
+        s_ = slot(f"{prefix}{k}", size)
+        s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * step, 0]
         slots.append(s_)
     return slots
 
 
+def drop_slots(card):
+    """Three item slots for a card's drops, side by side."""
+    return slot_row(f"{card}_drop", 3, 64, 72)
+
+
 # The overview's cards: (name text, function row, scene mission, drop item ids).
-GATHER = [(31001, 1031, 0, [1, 2, 7]), (31101, 1047, 0, [5, 6]), (31107, 1048, 0, [1, 2]), (31202, 1045, 0, [1, 2, 15]), (31220, 1049, 0, [1, 2])]
+GATHER = [(31001, 1031, 0, [1, 2, 7]), (31101, 1047, 0, [5, 6]), (31107, 1048, 0, [1, 2]), (31202, 1045, 0, [1, 2, 15]), (31220, 1049, 0, [1, 2]),
+          (31052, 1053, 0, [1, 5])]
 
 
 def gather():
@@ -307,7 +313,7 @@ def gather():
                 node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),
             ], id=c + "_cover", active=False),
         ], id=c))
-    panel = node("Panel", [rect(size=(660, 900)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *cards])
+    panel = node("Panel", [rect(size=(660, 140 + 150 * len(GATHER))), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), close_button("_btnClose"), *cards])
     fields = {"_btnClose": ref("_btnClose", "UIAnimButton"), "formDungeonGatherCellViews": [ref(f"card{i}", "FormDungeonGatherCellView") for i in range(len(GATHER))],
               "i18NTexts": texts([("title", 31234)] + [(f"card{i}_enter_label", 31002) for i in range(len(GATHER))]
                                  + [(f"card{i}_coverText", 31235) for i in range(len(GATHER))])}
@@ -353,7 +359,6 @@ def level_arrows():
 def world_entrance():
     """The panel of a dungeon portal in the world: the row's name, the level switch, difficulty toggles, the material
     slots, the enter cost with its item icon, a lock cover."""
-    from fund_forms import slot
     level_arrows()
     arrows = [node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -168), size=(64, 52)), image(BLUE, "button.png", sliced=True, raycast=True),
                         {"type": "Button"}, {"type": "UIAnimButton"}], [
@@ -363,15 +368,7 @@ def world_entrance():
                for k in range(len(DIFFICULTIES))]
     for t in toggles:
         t["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
-    slots = []
-    for i in range(4):
-        s_ = slot(f"mat{i}", 96)
-        s_["components"][0]["fields"]["m_AnchoredPosition"] = [i * 112, 0]
-        slots.append(s_)
-    # Laid out in the middle: a row with fewer materials stays centred.
-    mats = node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -350), size=(432, 96)),
-                         {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
-                                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)
+    mats = material_row(-350)
     panel = node("Panel", [rect(size=(600, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"),
         line("_nameShow", -112, 56, 36, GOLD, bold=True),
@@ -399,8 +396,35 @@ def world_entrance():
     write(form_root("FormDungeonEntrance_World", fields, [BACKDROP, panel]))
 
 
+def material_row(y):
+    """Four item slots at height y, laid out in the middle: a row with fewer materials stays centred."""
+    slots = slot_row("mat", 4, 96, 112)
+    return node("Mats", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, y), size=(432, 96)),
+                         {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 16, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
+                                                                      "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], slots)
+
+
+def res_world_entrance():
+    """The panel of a resource portal in the world: the dungeon's name, its time limit, what it yields, enter."""
+    mats = material_row(-280)
+    panel = node("Panel", [rect(size=(600, 540)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("title"),
+        line("_nameShow", -112, 56, 36, GOLD, bold=True),
+        line("_timerShow", -174, 40, 26, SOFT),
+        line("matsTitle", -236, 36, 24, SOFT),
+        mats,
+        button("_enterBtn", GREEN, (300, 88), (0, 36), "_enterBtn_label"),
+        close_button("_closeBtn"),
+    ])
+    fields = {"_closeBtn": ref("_closeBtn", "UIAnimButton"), "_enterBtn": ref("_enterBtn", "UIAnimButton"), "_nameShow": ref("_nameShow", "Label"),
+              "_timerShow": ref("_timerShow", "Label"), "_materialButtons": [ref(f"mat{i}", "FormBagRowCellView") for i in range(4)],
+              "i18NTexts": texts([("title", 31244), ("_enterBtn_label", 31002), ("matsTitle", 31104)])}
+    write(form_root("FormDunResEnter_World", fields, [BACKDROP, panel]))
+
+
 if __name__ == "__main__":
     world_entrance()
+    res_world_entrance()
     minimap()
     gather()
     store()

@@ -187,21 +187,22 @@ def enchant_card(id, selector=True, texts=None, display=False):
 # ---- the hero's equipment ----
 
 def portrait():
-    """The live picture of the dressed leader, at the header's left."""
-    frame = node("PortraitFrame", [rect((0, 1), pivot=(0, 1), pos=(14, -8), size=(92, 92)), image("#0e1526ff", "panel.png", sliced=True)], [
-        node("Portrait", [stretch(4), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False}},
-                          {"type": "HeroPortraitView"}], id="heroPortrait")])
+    """The live picture of the dressed leader, left of the worn slots: the form draws the hero camera's texture into it,
+    as tall as the frame and as wide as the texture's shape asks."""
+    frame = node("PortraitFrame", [rect((0, 1), pivot=(0, 1), pos=(30, -112), size=(140, 186)), image("#0e1526ff", "panel.png", sliced=True)], [
+        node("Portrait", [rect(size=(132, 178)), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False}}], id="heroPortrait")])
     return frame
 
 
 def form_role_info():
     texts = []
     per_row = 4
-    worn = [("weapon", T_WEAPON, -210), ("cap", T_HELMET, 0), ("clothes", T_CLOTHES, 210)]
+    # Right of the hero's picture.
+    worn = [("weapon", T_WEAPON, -70), ("cap", T_HELMET, 80), ("clothes", T_CLOTHES, 230)]
     slots = []
     for key, text_id, x in worn:
         slots.append(slot_at("w_" + key, (0.5, 1), (x, -196)))
-        slots.append(node("SlotName", [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -268), size=(190, 30)), label(21, SOFT, bold=True)], id="w_%s_name" % key))
+        slots.append(node("SlotName", [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -268), size=(150, 30)), label(21, SOFT, bold=True)], id="w_%s_name" % key))
         texts.append(("w_%s_name" % key, text_id))
     stats = [
         node("Level", [rect((0, 1), pivot=(0, 1), pos=(30, -312), size=(110, 64)), image("#16213bff", "panel.png", sliced=True)], [
@@ -239,7 +240,7 @@ def form_role_info():
               "_toggleClothes": ref("fl3", "UIToggle"), "_activeEnchants": ref("actStrip", "EnchantObserverView"),
               "_passiveEnchants": ref("pasStrip", "EnchantObserverView"), "_enchantEntry": ref("btnEnchant", "UIAnimButton"),
               "_enchantEntryBContainer": ref("enchantEntry"), "_btnUpgrade": ref("btnUpgrade", "UIAnimButton"),
-              "_btnStatue": ref("btnStatue", "UIAnimButton"), "i18NTexts": texts_of(texts)}
+              "_btnStatue": ref("btnStatue", "UIAnimButton"), "_teamTexture": ref("heroPortrait", "RawImage"), "i18NTexts": texts_of(texts)}
     write(form_root("FormRoleInfo", fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), panel]))
 
 

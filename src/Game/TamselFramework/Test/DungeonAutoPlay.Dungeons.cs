@@ -132,6 +132,169 @@ public sealed partial class DungeonAutoPlay
                 var noded = service!.GetPassedLevel(DungeonType.Type2_Fumo);
                 if (noded < RestlessNodeId) { End(Result.Failed, $"the node-map progress is {noded} after level {RestlessNodeId}"); return; }
                 Reached($"back on the hub map after node-map level {RestlessNodeId}; its progress {noded}");
+                break;
+            default:
+                AdvanceDungeonScreens(world, service, enemies);
+                break;
+        }
+    }
+
+    /// <summary>The dungeon overview's card of the roguelike list.</summary>
+    public const int RogueListFunc = 1053;
+    /// <summary>The hub's resource portal: its panel opens on the first ore mine.</summary>
+    public const int ResPortalFunc = 1052, ResPortalRow = 3001;
+
+    private (int ItemId, int Count) _portalCost;
+    private int _portalHeldBefore, _portalCollected;
+
+    /// <summary>
+    /// The roguelike list from the dungeon overview's card; the hub's resource portal entered and its timed run
+    /// played to its result, the cost paid once; the resource list's difficulty steps with their tile lock; then the
+    /// equipment screens looked at: the hero's picture and numbers, the enchantments, gems, the compare popup and
+    /// the smithing preview.
+    /// </summary>
+    private void AdvanceDungeonScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        // A free-reward offer that pops up on the hub is turned down, as a player looking at these screens would.
+        if (OpenForm<FormADIncreaseResOnce>() is { } offer && Waited(10)) offer.Close();
+        // So is a new hero's popup that a reward brought meanwhile.
+        if (OpenForm<FormNewHero>() is { } newHero && Waited(10)) newHero.Close();
+        switch (_step)
+        {
+            case DungeonsFirstStep + 10 when Waited(30):
+                if (OpenForm<FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
+                overview();
+                if (OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == RogueListFunc) is not { Unlocked: true } card)
+                { End(Result.Failed, "the dungeon overview has no open card of the roguelike list"); return; }
+                card.Enter();
+                if (OpenForm<FormDungeonEntrance_Roguelike>() is not { RogueRows.Count: > 0 } rogueList) { End(Result.Failed, "the roguelike card opened no roguelike levels"); return; }
+                if (rogueList.RogueRows.Any(static r => r.Level == 0)) { End(Result.Failed, "the roguelike list shows the guided level"); return; }
+                Reached($"the overview's roguelike card lists {rogueList.RogueRows.Count} levels, the next at row {rogueList.NextLevelIndex()}");
+                break;
+            case DungeonsFirstStep + 11 when Waited(45):
+                Shoot("rogue-list");
+                if (OpenForm<FormDungeonEntrance_Roguelike>() is not { } shown) { Retry(DungeonsFirstStep + 10, "the roguelike list closed"); return; }
+                var cells = shown.LevelCells.Where(static c => c.Config is TamselScript.Data.Dungeon_Type5_EnterEntity).ToList();
+                if (cells.Count == 0) { End(Result.Failed, "the roguelike list shows no level row"); return; }
+                // Every level was cleared above: each row says so.
+                if (cells.Any(static c => c.passLevel?.ActiveSelf == true)) { End(Result.Failed, "a cleared roguelike level shows as not cleared"); return; }
+                shown.btnClose?.ClickAction?.Invoke();
+                OpenForm<FormDungeonGather>()?.Close();
+                Reached($"the roguelike list showed {cells.Count} cleared rows and was closed");
+                break;
+            case DungeonsFirstStep + 12 when Waited(30):
+                // What the hub's resource portal building runs when the team reaches it.
+                WorldTool.ExecuteFunc(ResPortalFunc);
+                if (OpenForm<FormDunResEnter_World>() is not { Model: { Row.Id: ResPortalRow, Loaded.Value: true } } portal)
+                { End(Result.Failed, $"the resource portal's panel did not open on row {ResPortalRow}"); return; }
+                if (world?.PauseAI != true) { End(Result.Failed, "the resource portal's panel left the world moving"); return; }
+                Reached($"the resource portal shows {portal._nameShow?.Text} ({portal._timerShow?.Text}), {portal._materialButtons.Count(b => b.SceneObject.ActiveSelf)} yields");
+                break;
+            case DungeonsFirstStep + 13 when Waited(45):
+                Shoot("res-portal");
+                if (OpenForm<FormDunResEnter_World>() is not { } panel) { Retry(DungeonsFirstStep + 12, "the resource portal's panel closed"); return; }
+                _portalCost = panel.Model.EnterCost;
+                _portalHeldBefore = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
+                _stoodAt = world!.Captain!.Position;
+                if (panel.Enter() != DungeonEntranceResWorldVM.Entered || service!.CurrentRun is not DungeonResourcesFactory { Config.Id: ResPortalRow } run)
+                { End(Result.Failed, "the resource portal did not enter its run"); return; }
+                if ((GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0) != _portalHeldBefore) { End(Result.Failed, "the resource portal spent the cost at entry"); return; }
+                _dungeonMap = run.CurrentMapId();
+                _lowestHp = int.MaxValue;
+                Reached($"entered resource dungeon {ResPortalRow} from the portal (map {_dungeonMap}, cost {_portalCost.ItemId} x{_portalCost.Count} still held)");
+                break;
+            case DungeonsFirstStep + 14:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    _portalCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_portalCost.ItemId) ?? 0;
+                    Reached($"the portal's resource run ended ({LowestHpText(world!)}); the result shows: {exit.LootText.Replace('\n', ',')}");
+                    return;
+                }
+                if (service?.CurrentRun is null) { End(Result.Failed, "the portal's resource run was closed early"); return; }
+                if (world is null || !OnMap(world, _dungeonMap)) return;
+                if (!world.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell in the portal's resource run"); return; }
+                NoteLeaderHp(world);
+                FightOn(world, enemies);
+                break;
+            case DungeonsFirstStep + 15 when Waited(60):
+                Shoot("res-portal-result");
+                var held = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
+                var expected = _portalHeldBefore + _portalCollected - _portalCost.Count;
+                if (held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached($"the portal's result was closed; item {_portalCost.ItemId}: {_portalHeldBefore} + {_portalCollected} - {_portalCost.Count} = {held}");
+                break;
+            case DungeonsFirstStep + 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                var off = Vector2.Distance(world!.Captain!.Position, _stoodAt);
+                Reached($"back on the hub map after the portal's resource run, {off:0.00} m from the portal");
+                break;
+            case DungeonsFirstStep + 17 when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open for the resource list"); return; }
+                entrance.OpenResources();
+                if (OpenForm<FormDunResEnter>() is null) { End(Result.Failed, "the resource list did not open"); return; }
+                Reached("the resource list is open again");
+                break;
+            case DungeonsFirstStep + 18 when Waited(30):
+                if (OpenForm<FormDunResEnter>()?.scroller?.ActiveCellViews.OfType<FormDunResEnterCellView>().FirstOrDefault(c => c._upLevelBtn?.SceneObject.ActiveSelf == true) is not { } stepCell)
+                { End(Result.Failed, "no resource row offers a harder difficulty"); return; }
+                var from = stepCell.ResourceRow!;
+                stepCell._upLevelBtn!.ClickAction!();
+                if (stepCell.ResourceRow is not { } up || up.Group != from.Group || up.Level != from.Level + 1) { End(Result.Failed, $"the up step of resource row {from.Id} did not bind the next difficulty"); return; }
+                var tiles = DungeonEntranceResVM.TileKeys(up);
+                var open = tiles.All(static t => FormDunResEnter.IsTileUnlocked(t.MapId, t.TileKey));
+                if ((stepCell.LockState == 0) != open || (!open && stepCell._lockTransTxt?.Text != UIExtension.GetString(DungeonLevelGate.TextTileLock)))
+                { End(Result.Failed, $"resource row {up.Id} shows lock {stepCell.LockState} with its tiles {(open ? "open" : "locked")}"); return; }
+                Reached($"the resource row stepped from difficulty {from.Level} to {up.Level}: {(open ? "open" : "locked by its tiles: " + stepCell._lockTransTxt?.Text)}");
+                break;
+            case DungeonsFirstStep + 19 when Waited(30):
+                Shoot("res-steps");
+                OpenForm<FormDunResEnter>()?.Close();
+                // The hero's screen: the live picture and the leader's real numbers.
+                if (GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormRoleInfo>() is not { } role) { End(Result.Failed, "the hero's equipment screen did not open"); return; }
+                Reached("the hero's equipment screen is open");
+                break;
+            case DungeonsFirstStep + 20 when Waited(45):
+                Shoot("role-info");
+                if (OpenForm<TamselScript.Equip.FormRoleInfo>() is not { } info) { Retry(DungeonsFirstStep + 19, "the hero's equipment screen closed"); return; }
+                if (info.ViewModel is not { fightPower.Value: > 0, maxHp.Value: > 0, attack.Value: > 0 } numbers) { End(Result.Failed, "the hero's screen shows no power, HP or attack"); return; }
+                if (info.HeroTexture is null || info._teamTexture is not { SceneObject.ActiveSelf: true }) { End(Result.Failed, "the hero's screen shows no picture of the hero"); return; }
+                var picture = $"{info.HeroTexture.Width}x{info.HeroTexture.Height}";
+                info.Close();
+                Reached($"the hero's screen showed power {numbers.fightPower.Value}, HP {numbers.maxHp.Value}, attack {numbers.attack.Value} and a {picture} picture");
+                break;
+            case DungeonsFirstStep + 21 when Waited(30):
+                // The other equipment screens, each looked at once.
+                if (GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormEnchantmentList>() is null) { End(Result.Failed, "the enchantment list did not open"); return; }
+                Reached("the enchantment list is open");
+                break;
+            case DungeonsFirstStep + 22 when Waited(45):
+                Shoot("enchant-list");
+                OpenForm<TamselScript.Equip.FormEnchantmentList>()?.Close();
+                if (GameEntry.UI?.OpenFormOfType<TamselScript.Gem.FormGemList>() is null) { End(Result.Failed, "the gem screen did not open"); return; }
+                Reached("the gem screen is open");
+                break;
+            case DungeonsFirstStep + 23 when Waited(45):
+                Shoot("gems");
+                OpenForm<TamselScript.Gem.FormGemList>()?.Close();
+                var worn = TamselScript.Equip.RoleEquipService.Instance.Worn.Values.FirstOrDefault();
+                if (worn is null || GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormCompareEquip>() is not { } compare) { End(Result.Failed, "the compare popup did not open on a worn piece"); return; }
+                compare.SetEquips(worn.Uid, worn.Uid);
+                Reached($"the compare popup shows piece {worn.Uid}");
+                break;
+            case DungeonsFirstStep + 24 when Waited(45):
+                Shoot("compare");
+                OpenForm<TamselScript.Equip.FormCompareEquip>()?.Close();
+                if (GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormEquipStore>() is not { } smith) { End(Result.Failed, "the smithing store did not open"); return; }
+                smith.ViewModel.OpenEquipPreview(0);
+                if (OpenForm<TamselScript.Equip.FormEquipStorePreview>() is null) { End(Result.Failed, "the smithing store's first product opened no preview"); return; }
+                Reached("the smithing preview of the first product is open");
+                break;
+            case DungeonsFirstStep + 25 when Waited(45):
+                Shoot("smith-preview");
+                OpenForm<TamselScript.Equip.FormEquipStorePreview>()?.Close();
+                OpenForm<TamselScript.Equip.FormEquipStore>()?.Close();
+                Reached("the equipment screens were looked at and closed");
                 Leave(DungeonsKey, FormattableString.Invariant($"rogue:{TwinBossRogueId},node:{RestlessNodeId}"));
                 SegmentDone();
                 break;

@@ -5,14 +5,15 @@ using TamselScript.ItemModule;
 namespace TamselScript.DungeonService;
 
 /// <summary>
-/// Whether a normal, node-map or roguelike dungeon level can be entered, and entering it: the unlock conditions with their
-/// reasons, the enter cost owned against needed, and for a cleared level the raid ticket that clears it again at once.
+/// Whether a normal, node-map, roguelike or resource dungeon level can be entered, and entering it: the unlock conditions
+/// (a resource level's map tiles) with their reasons, the enter cost owned against needed, and for a cleared level the
+/// raid ticket that clears it again at once.
 /// </summary>
 public sealed class DungeonLevelGate
 {
     /// <summary>What an enter attempt answers.</summary>
     public const int Entered = 1, NotEntered = 0, LockedByLevel = -1, LockedByProgress = -2, CostMissing = -3, TicketAsked = 2, AutoCleared = 3;
-    public const int TextLevelLock = 103, TextProgressLock = 123, TextNotEnough = 104;
+    public const int TextLevelLock = 103, TextProgressLock = 123, TextNotEnough = 104, TextTileLock = 157;
     /// <summary>The raid-ticket cost rows of the normal and the node-map levels.</summary>
     public const int TicketCostRow = 101, Type2TicketCostRow = 102;
 
@@ -31,6 +32,21 @@ public sealed class DungeonLevelGate
     /// <summary>A roguelike level: no raid ticket clears it.</summary>
     public DungeonLevelGate(DungeonService service, Dungeon_Type5_EnterEntity row)
         : this(service, row, DungeonType.Type5_Roguelike, row.Level, row.RewardPairs, row.EnterCost, [], 0) { }
+
+    /// <summary>
+    /// A resource level: its lock is its map tiles (by row id, from the entrance), no raid ticket clears it, and the
+    /// run pays the enter cost when it ends, so entering spends nothing.
+    /// </summary>
+    public DungeonLevelGate(DungeonService service, Dungeon_TypeResources_EnterEntity row,
+        IReadOnlyDictionary<int, List<(int MapId, string TileKey)>>? tiles, Func<int, string, bool> isTileUnlocked)
+        : this(service, row, DungeonType.Type_Res, row.Level, "", row.EnterCostText, [], 0)
+    {
+        _tiles = tiles?.GetValueOrDefault(row.Id) ?? [];
+        _isTileUnlocked = isTileUnlocked;
+    }
+
+    private readonly List<(int MapId, string TileKey)> _tiles = [];
+    private readonly Func<int, string, bool> _isTileUnlocked = static (_, _) => false;
 
     private DungeonLevelGate(DungeonService service, DataTableEntityBase row, DungeonType type, int level, string unlock, string cost,
         List<DropItemStruct> autoClear, int ticketRow)
@@ -69,12 +85,14 @@ public sealed class DungeonLevelGate
 
     /// <summary>
     /// A normal level is cleared once the progress reaches its level. Node-map progress is a row id: the level is
-    /// cleared when that row's stage reaches this one's; a progress naming no row keeps the last answer.
+    /// cleared when that row's stage reaches this one's; a progress naming no row keeps the last answer. A resource
+    /// level counts as cleared: it has no progress of its own.
     /// </summary>
     public bool IsStageCleared
     {
         get
         {
+            if (Type == DungeonType.Type_Res) return _cleared = true;
             var passed = service.GetPassedLevel(Type);
             if (Type == DungeonType.Normal) _cleared = passed >= Level;
             else if (Type == DungeonType.Type5_Roguelike)
@@ -89,9 +107,14 @@ public sealed class DungeonLevelGate
     public (int ItemId, int Count) Ticket =>
         TicketRow > 0 && DataTableManager.Instance?.Sys_CostItem?.Get(TicketRow) is { } cost ? (cost.ItemId, cost.Count) : (0, 0);
 
-    /// <summary>The first condition that locks sets the state and the reason.</summary>
+    /// <summary>The first condition that locks sets the state and the reason; for a resource level, the first locked tile.</summary>
     public void RefreshLock()
     {
+        if (Type == DungeonType.Type_Res)
+        {
+            (LockState, LockTextId) = _tiles.Any(t => !_isTileUnlocked(t.MapId, t.TileKey)) ? (LockedByLevel, TextTileLock) : (0, 0);
+            return;
+        }
         _unlock.Clear();
         UI.DungeonEntranceVMExtension.ParsePairLists(_unlock, row.Id, _unlockText);
         (LockState, LockTextId) = FirstLock(_unlock.GetValueOrDefault(row.Id) ?? [], service.Items.PlayerLevel,
@@ -150,6 +173,8 @@ public sealed class DungeonLevelGate
         if (service.CurrentRun is not null) return NotEntered;
         // A roguelike level draws its buffs from the team, which must stand ready before the run is set up.
         if (Type == DungeonType.Type5_Roguelike) service.RoguelikeTeam?.PrepareTeam();
+        // The resource run pays its cost when it ends, however it was entered.
+        if (Type == DungeonType.Type_Res) return service.EnterDungeon(Type, row, "", null) ? Entered : NotEntered;
         if (!service.EnterDungeonPaying(Type, row, EnterCost)) return NotEntered;
         service.Events.CommonEvent.Dispatch(Main.CommonEventDefine.DungeonEnterCostTicket, null);
         return Entered;

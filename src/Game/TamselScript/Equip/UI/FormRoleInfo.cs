@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Objects;
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using R3;
@@ -90,7 +91,42 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         _btnStatue?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWeaponStatue>());
         // The guide that unlocks the feature is not in the game yet: owning an enchantment opens the entry too.
         _enchantEntryBContainer?.SetActive(GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableEnchant) || EnchantService.Instance.Bag.Enchants.Count > 0);
-        _teamTexture?.SceneObject.SetActive(false);
+    }
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        ShowHeroPicture();
+    }
+
+    public override void OnHidden()
+    {
+        HideHeroPicture();
+        base.OnHidden();
+    }
+
+    /// <summary>The hero texture while the screen is up: half the screen's size, the picture as tall as its place and as wide as the texture's shape.</summary>
+    public ITexture? HeroTexture { get; private set; }
+
+    private void ShowHeroPicture()
+    {
+        if (_teamTexture is null || WorldModule.WorldManager.Current?.Camera is not { } cameras) return;
+        var device = Engine.EngineRuntime.Current.Rendering.Device;
+        var (width, height) = device is { Width: > 0, Height: > 0 } ? (device.Width / 2, device.Height / 2) : (UISystem.Current.ScreenWidth / 2, UISystem.Current.ScreenHeight / 2);
+        HeroTexture = cameras.ShowHeroPortrait(Math.Max(1, (int)width), Math.Max(1, (int)height));
+        _teamTexture.Texture = HeroTexture;
+        _teamTexture.SceneObject.SetActive(HeroTexture is not null);
+        if (HeroTexture is null || _teamTexture.Transform is not RectTransform rect) return;
+        var tall = rect.Rect.Height;
+        rect.SizeDelta = new System.Numerics.Vector2(tall * HeroTexture.Width / Math.Max(1, HeroTexture.Height), tall);
+    }
+
+    private void HideHeroPicture()
+    {
+        if (HeroTexture is null) return;
+        WorldModule.WorldManager.Current?.Camera.HideHeroPortrait();
+        if (_teamTexture is not null) _teamTexture.Texture = null;
+        HeroTexture = null;
     }
 
     public override void OnOpen(object? userData)

@@ -85,15 +85,27 @@ public sealed class FormRoleInfoVM : IDisposable
         MainThread.NextFrame(RefreshNumbers);
     }
 
+    /// <summary>The leader's hero: the one of that uid, else the team's hero of the leader's config.</summary>
+    private static HeroData? LeaderHero()
+    {
+        if (UserMgr.Current is not { } users) return null;
+        if (users.TryGetHero(LeaderUid, out var byUid)) return byUid;
+        return users.TeamHeroes.FirstOrDefault(h => users.IsLeaderConfigId(h.ConfigId));
+    }
+
     public void RefreshNumbers()
     {
         if (_disposed) return;
         var uid = LeaderUid;
         if (uid == 0) return;
-        // A leader whose creature has not filed its numbers yet (a fresh account before its first fight) gets its
-        // hero's set now, as the team power does; otherwise the screen shows 0 beside the top bar's power.
-        if (!NumbersDataFactory.IsNumberPrepared(uid) && UserMgr.Current is { } users && users.TryGetHero(uid, out var hero))
-            HeroServices.Systems.UpdateCreatureNumbers(hero!);
+        // The captain's creature files its numbers under its own uid once it has them; until then (a fresh account
+        // before its first fight) the leader's numbers are its hero's, kept under the hero's uid as the team power
+        // keeps them: otherwise the screen shows 0 beside the top bar's power.
+        if (!NumbersDataFactory.IsNumberPrepared(uid) && LeaderHero() is { } hero)
+        {
+            if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
+            uid = hero.Uid;
+        }
         fightPower.Value = NumbersDataFactory.POWER(uid);
         attack.Value = NumbersDataFactory.ATK(uid);
         maxHp.Value = NumbersDataFactory.MaxHp(uid);

@@ -1,4 +1,5 @@
 using TamselScript.Data;
+using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
@@ -24,9 +25,7 @@ public sealed class DungeonEntranceResVM
         foreach (var row in rows)
         {
             if (row.ShowInEntrance == 0) continue;
-            var cache = new Dictionary<int, List<(int, string)>>();
-            DungeonEntranceVMExtension.ParseIdTextLists(cache, row.Id, row.TileConditionsText);
-            if (cache.TryGetValue(row.Id, out var tiles)) TileConditions[row.Id] = tiles;
+            if (TileKeys(row) is { Count: > 0 } tiles) TileConditions[row.Id] = tiles;
             if (!_byGroup.TryGetValue(row.Group, out var stored))
             {
                 _byGroup[row.Group] = row;
@@ -36,24 +35,27 @@ public sealed class DungeonEntranceResVM
         }
     }
 
+    /// <summary>The map tiles a row needs unlocked (map id, tile key x_y); none when it names none.</summary>
+    public static List<(int MapId, string TileKey)> TileKeys(Dungeon_TypeResources_EnterEntity row)
+    {
+        var cache = new Dictionary<int, List<(int, string)>>();
+        DungeonEntranceVMExtension.ParseIdTextLists(cache, row.Id, row.TileConditionsText);
+        return cache.GetValueOrDefault(row.Id) ?? [];
+    }
+
     /// <summary>Open when the row has tile conditions and every one of its tiles is unlocked.</summary>
     public bool IsOpen(int rowId, Func<int, string, bool> isTileUnlocked) =>
         TileConditions.TryGetValue(rowId, out var tiles) && tiles.Count > 0 && tiles.All(t => isTileUnlocked(t.MapId, t.TileKey));
 
-    public const int Entered = 1, Locked = -2, CostMissing = -3, NotEntered = -4;
-    public const int TextLocked = 123, TextNotEnough = 104;
+    public const int Entered = DungeonLevelGate.Entered, Locked = DungeonLevelGate.LockedByLevel, CostMissing = DungeonLevelGate.CostMissing,
+        NotEntered = DungeonLevelGate.NotEntered;
 
     /// <summary>
-    /// Enters a row's run when its tiles are open and the enter cost is held. The cost is only checked here:
-    /// the run pays it when it ends, so it is paid once whichever way the run was entered.
+    /// Enters a row's run as its entrance row does: refused while a tile is locked or the enter cost is not held.
+    /// The cost is only checked here: the run pays it when it ends, so it is paid once whichever way it was entered.
     /// </summary>
-    public int Enter(DungeonService.DungeonService service, Dungeon_TypeResources_EnterEntity row, Func<int, string, bool> isTileUnlocked)
-    {
-        if (TileConditions.ContainsKey(row.Id) && !IsOpen(row.Id, isTileUnlocked)) return Locked;
-        var cost = EnterCost(row);
-        if (cost.Count > 0 && service.Items.GetItemCount(cost.ItemId) < cost.Count) return CostMissing;
-        return service.EnterDungeon(DungeonService.DungeonType.Type_Res, row, "", null) ? Entered : NotEntered;
-    }
+    public int Enter(DungeonService.DungeonService service, Dungeon_TypeResources_EnterEntity row, Func<int, string, bool> isTileUnlocked) =>
+        new DungeonLevelGate(service, row, TileConditions, isTileUnlocked).EnterDungeon();
 
     public static (int ItemId, int Count) EnterCost(Dungeon_TypeResources_EnterEntity row)
     {

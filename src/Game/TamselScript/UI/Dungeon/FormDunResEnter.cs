@@ -2,6 +2,7 @@ using Engine.Serialization;
 using Engine.UI;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.DungeonService;
 using TamselScript.WorldModule;
 
 namespace TamselScript.UI;
@@ -12,6 +13,7 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public RecyclingScroller? scroller;
     [Serialized] public FormDunResEnterCellView? cellView;
     [Serialized] public UIAnimButton? btnClose;
+    [Serialized] public Label? TxtFightNumsShow;
 
     private readonly DungeonEntranceResVM _model = new();
     private readonly List<Dungeon_TypeResources_EnterEntity> _rows = new();
@@ -21,7 +23,7 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
     public IReadOnlyList<Dungeon_TypeResources_EnterEntity> Rows => _rows;
     public DungeonEntranceResVM Model => _model;
 
-    private static bool IsTileUnlocked(int mapId, string key) => WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
+    public static bool IsTileUnlocked(int mapId, string key) => WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
 
     private void SetUp()
     {
@@ -35,6 +37,7 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
     {
         base.OnOpen(userData);
         SetUp();
+        if (TxtFightNumsShow is not null) TxtFightNumsShow.Text = DungeonEntranceVMExtension.TeamPowerText();
         _model.Load(DataTableManager.Instance?.Dungeon_TypeResources_Enter?.GetList() ?? [], IsTileUnlocked);
         _rows.Clear();
         _rows.AddRange(_model.Rows);
@@ -49,10 +52,18 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
     {
         switch (result)
         {
-            case DungeonEntranceResVM.Entered: Close(); break;
-            case DungeonEntranceResVM.CostMissing: UIExtension.ShowTipsWithArg(DungeonEntranceResVM.TextNotEnough, ""); break;
-            case DungeonEntranceResVM.Locked: UIExtension.ShowTipsWithArg(DungeonEntranceResVM.TextLocked, ""); break;
+            case DungeonLevelGate.Entered: Close(); break;
+            case DungeonLevelGate.CostMissing: UIExtension.ShowTipsWithArg(DungeonLevelGate.TextNotEnough, ""); break;
+            case DungeonLevelGate.LockedByProgress: UIExtension.ShowTipsWithArg(DungeonLevelGate.TextProgressLock, ""); break;
+            case DungeonLevelGate.LockedByLevel: UIExtension.ShowTipsWithArg(DungeonLevelGate.TextLevelLock, ""); break;
         }
+    }
+
+    /// <summary>The cells share the tile conditions this list handed them; they go with the list.</summary>
+    public override void OnClose()
+    {
+        base.OnClose();
+        FormDungeonEntranceType1CellView.ClearParseCaches();
     }
 
     public int CellCount(RecyclingScroller scroller) => _rows.Count;
@@ -68,7 +79,8 @@ public class FormDunResEnter : UIFormBase, IRecyclingScrollerDelegate
         var view = (FormDunResEnterCellView)scroller.GetCellView(cellView!);
         view.SceneObject.SetActive(true);
         view.Clickable = OnCellResult;
-        view.SetConfig(_rows[dataIndex], _model, IsTileUnlocked);
+        FormDungeonEntranceType1CellView.SetTileConditions(_model.TileConditions);
+        view.SetConfig(_rows[dataIndex]);
         return view;
     }
 }

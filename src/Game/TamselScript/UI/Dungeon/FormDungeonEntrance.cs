@@ -8,7 +8,10 @@ using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
-/// <summary>The normal-dungeon levels, scrolled to the next level to clear; the raid tickets held and the auto-clear switch.</summary>
+/// <summary>
+/// The normal-dungeon levels (or, set so, the roguelike levels), scrolled to the next level to clear; the raid tickets
+/// held and the auto-clear switch.
+/// </summary>
 public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
 {
     /// <summary>The raid ticket the list counts.</summary>
@@ -29,13 +32,23 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public UIAnimButton? btnFund;
     [Serialized] public int fundPanelType = 3;
     [Serialized] public Label? TxtFightNumsShow;
+    /// <summary>Which dungeon the list shows: the normal levels, or the roguelike ones.</summary>
+    [Serialized] public DungeonType RegDungeonType = DungeonType.Normal;
 
     private readonly List<Dungeon_Type1_EnterEntity> _rows = new();
+    private readonly List<Dungeon_Type5_EnterEntity> _rogueRows = new();
     private float _cellHeight;
     private bool _setUp;
     private OnActionHandler? _onRefresh;
 
     public IReadOnlyList<Dungeon_Type1_EnterEntity> Rows => _rows;
+    /// <summary>The roguelike levels listed, the guided level (level 0) left out.</summary>
+    public IReadOnlyList<Dungeon_Type5_EnterEntity> RogueRows => _rogueRows;
+    private bool Roguelike => RegDungeonType == DungeonType.Type5_Roguelike;
+    private int RowCount => Roguelike ? _rogueRows.Count : _rows.Count;
+
+    public IEnumerable<FormDungeonEntranceType1CellView> LevelCells =>
+        scroller?.ActiveCellViews.OfType<FormDungeonEntranceType1CellView>() ?? [];
 
     /// <summary>The guide points at no widget of this form: its own mask takes over.</summary>
     public RectTransform? GuideTargetRect => null;
@@ -62,7 +75,9 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         base.OnOpen(userData);
         SetUp();
         _rows.Clear();
-        if (DataTableManager.Instance?.Dungeon_Type1_Enter is { } table) _rows.AddRange(table.GetList());
+        _rogueRows.Clear();
+        if (Roguelike) _rogueRows.AddRange(DataTableManager.Instance?.Dungeon_Type5_Enter?.GetList().Where(static r => r.Level != 0) ?? []);
+        else if (DataTableManager.Instance?.Dungeon_Type1_Enter is { } table) _rows.AddRange(table.GetList());
         if (scroller is not null) scroller.Delegate = this;
         Reload();
     }
@@ -73,7 +88,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         SetUp();
         GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
-        GuideManager.Instance?.TryStartGuide(GuideId.EnterFormDungeon1Entrance);
+        if (!Roguelike) GuideManager.Instance?.TryStartGuide(GuideId.EnterFormDungeon1Entrance);
     }
 
     public override void OnHidden()
@@ -84,6 +99,12 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         // the next screens.
         if (GuideManager.Instance is { IsGuideRunning: true, CurrentGuideId: GuideId.EnterFormDungeon1Entrance } guide) guide.StopGuide();
         base.OnHidden();
+    }
+
+    public override void OnDestroyed()
+    {
+        FormDungeonEntranceType1CellView.ClearParseCaches();
+        base.OnDestroyed();
     }
 
     /// <summary>The resource dungeons take over from the level list.</summary>
@@ -114,9 +135,18 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         GameEntry.UI?.OpenFormByName(nameof(FormDungeonType2Entrance));
     }
 
-    /// <summary>The row of the first level not cleared yet (the last one when all are).</summary>
+    /// <summary>
+    /// The row of the first level not cleared yet (the last one when all are). Roguelike progress is a row id: the
+    /// row after it, the top when it names no listed row.
+    /// </summary>
     public int NextLevelIndex()
     {
+        if (Roguelike)
+        {
+            var passedId = GameEntry.Dungeon?.GetPassedLevel(DungeonType.Type5_Roguelike) ?? 0;
+            var at = _rogueRows.FindIndex(r => r.Id == passedId);
+            return at < 0 ? 0 : Math.Min(at + 1, Math.Max(0, _rogueRows.Count - 1));
+        }
         var passed = GameEntry.Dungeon?.GetPassedLevel(DungeonType.Normal) ?? 0;
         var index = _rows.FindIndex(r => r.Level > passed);
         return index < 0 ? Math.Max(0, _rows.Count - 1) : index;
@@ -129,7 +159,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
             txtTickets.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Tickets), GameEntry.Item?.GetItemCount(TicketItemId) ?? 0);
         toggleAuto?.SetIsOnWithoutNotify(DungeonService.DungeonService.IsAutoClearOn());
         if (scroller?.Delegate is null) return;
-        scroller.ReloadData(_rows.Count > 1 ? NextLevelIndex() / (float)(_rows.Count - 1) : 0f);
+        scroller.ReloadData(RowCount > 1 ? NextLevelIndex() / (float)(RowCount - 1) : 0f);
     }
 
     /// <summary>A level was entered or cleared with a ticket: the list goes away (the result or the run takes over).</summary>
@@ -137,10 +167,12 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     {
         if (result is DungeonLevelGate.Entered or DungeonLevelGate.AutoCleared) Close();
         else if (result == DungeonLevelGate.CostMissing) UIExtension.ShowTipsWithArg(DungeonLevelGate.TextNotEnough, "");
+        else if (result == DungeonLevelGate.LockedByProgress) UIExtension.ShowTipsWithArg(DungeonLevelGate.TextProgressLock, "");
+        else if (result == DungeonLevelGate.LockedByLevel) UIExtension.ShowTipsWithArg(DungeonLevelGate.TextLevelLock, "");
         else Reload();
     }
 
-    public int CellCount(RecyclingScroller scroller) => _rows.Count;
+    public int CellCount(RecyclingScroller scroller) => RowCount;
 
     public float CellSize(RecyclingScroller scroller, int dataIndex)
     {
@@ -153,7 +185,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         var view = (FormDungeonEntranceType1CellView)scroller.GetCellView(cellView!);
         view.SceneObject.SetActive(true);
         view.Clickable = OnCellResult;
-        view.SetConfig(_rows[dataIndex]);
+        if (Roguelike) view.SetConfig(_rogueRows[dataIndex]);
+        else view.SetConfig(_rows[dataIndex]);
         return view;
     }
 }

@@ -7,7 +7,10 @@ using TamselScript.DungeonService;
 
 namespace TamselScript.UI;
 
-/// <summary>One normal, node-map or roguelike dungeon level of an entrance: name, power, cost item and owned/needed, the lock with its reason, the cleared mark, enter.</summary>
+/// <summary>
+/// One normal, node-map, roguelike or resource dungeon level of an entrance: name, power, cost item and owned/needed,
+/// the lock with its reason, the cleared mark, enter; a resource level also steps to the difficulty above or below.
+/// </summary>
 public class FormDungeonEntranceType1CellView : RecyclingCellView
 {
     [Serialized] public Label? _nameShow;
@@ -22,8 +25,21 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     [Serialized] public Label? _enterLabel;
     [Serialized] public Label? _newLabel;
     [Serialized] public FormBagRowCellView[] _materialButtons = [];
+    [Serialized] public UIAnimButton? _upLevelBtn;
+    [Serialized] public UIAnimButton? _downLevelBtn;
 
     private DungeonLevelGate? _gate;
+
+    /// <summary>The map tiles each resource level needs unlocked, by row id: one set for every cell, given by the entrance.</summary>
+    public static IReadOnlyDictionary<int, List<(int MapId, string TileKey)>>? TileConditionsById { get; private set; }
+
+    /// <summary>The entrance hands its tile conditions over before it binds the rows.</summary>
+    public static void SetTileConditions(IReadOnlyDictionary<int, List<(int MapId, string TileKey)>>? tiles) => TileConditionsById = tiles;
+
+    /// <summary>An entrance going away drops what it handed to the cells.</summary>
+    public static void ClearParseCaches() => TileConditionsById = null;
+
+    private static bool IsTileUnlocked(int mapId, string key) => WorldModule.WorldManager.Current?.IsTileUnlocked(mapId, key) ?? false;
 
     /// <summary>Told the result of every enter attempt (1 entered, -1/-2 locked, -3 cost missing, 2 ticket asked, 3 auto-cleared).</summary>
     public Action<int>? Clickable { get; set; }
@@ -35,6 +51,8 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     {
         base.OnCreate();
         _enterBtn?.SetClickAction(OnEnterClicked);
+        _upLevelBtn?.SetClickAction(() => StepDifficulty(1));
+        _downLevelBtn?.SetClickAction(() => StepDifficulty(-1));
     }
 
     public void SetConfig(Dungeon_Type1_EnterEntity row)
@@ -58,10 +76,26 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         Refresh();
     }
 
+    public void SetConfig(Dungeon_TypeResources_EnterEntity row)
+    {
+        if (GameEntry.Dungeon is not { } service) return;
+        _gate = new DungeonLevelGate(service, row, TileConditionsById, IsTileUnlocked);
+        Refresh();
+    }
+
+    private static IEnumerable<Dungeon_TypeResources_EnterEntity> ResourceRows() =>
+        DataTableManager.Instance?.Dungeon_TypeResources_Enter?.GetList() ?? (IEnumerable<Dungeon_TypeResources_EnterEntity>)[];
+
+    /// <summary>A resource level binds the same dungeon one difficulty up (+1) or down (-1); nothing happens at either end.</summary>
+    public void StepDifficulty(int step)
+    {
+        if (Config is Dungeon_TypeResources_EnterEntity row && DungeonEntranceResVM.FindNeighbour(ResourceRows(), row, step) is { } next) SetConfig(next);
+    }
+
     /// <summary>Shown where a level asks no enter cost.</summary>
     public const int TextFree = 30035;
 
-    public void Refresh()
+    public virtual void Refresh()
     {
         if (_gate is not { } gate) return;
         var (nameId, power) = gate.Row switch
@@ -69,6 +103,7 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
             Dungeon_Type1_EnterEntity r => (r.NameTextId, r.Param5),
             Dungeon_Type2_EnterEntity r => (r.NameTextId, r.Power),
             Dungeon_Type5_EnterEntity r => (r.NameTextId, r.Param4),
+            Dungeon_TypeResources_EnterEntity r => (r.NameTextId, r.Param7),
             _ => (0, 0),
         };
         gate.RefreshLock();
@@ -92,6 +127,9 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         // Cells are copies made after the form's texts were set, so they set their own.
         if (_enterLabel is not null) _enterLabel.Text = UIExtension.GetString(DungeonTextIds.Enter);
         if (_newLabel is not null) _newLabel.Text = UIExtension.GetString(DungeonTextIds.NotCleared);
+        var res = gate.Row as Dungeon_TypeResources_EnterEntity;
+        _upLevelBtn?.SceneObject.SetActive(res is not null && DungeonEntranceResVM.FindNeighbour(ResourceRows(), res, 1) is not null);
+        _downLevelBtn?.SceneObject.SetActive(res is not null && DungeonEntranceResVM.FindNeighbour(ResourceRows(), res, -1) is not null);
     }
 
     /// <summary>The slots past the list, and items the tables do not know, are hidden.</summary>
@@ -122,6 +160,9 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
                 break;
             case Dungeon_Type5_EnterEntity rogue:
                 AddMaterials(items, rogue.Id, rogue.MaterialIds);
+                break;
+            case Dungeon_TypeResources_EnterEntity res:
+                AddMaterials(items, res.Id, res.MaterialIdsText);
                 break;
             case Dungeon_Type2_EnterEntity node:
                 var points = new Dictionary<int, List<System.Numerics.Vector2>>();

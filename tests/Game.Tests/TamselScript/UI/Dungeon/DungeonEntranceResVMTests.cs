@@ -58,4 +58,21 @@ public class DungeonEntranceResVMTests
         Assert.Equal(held, rig.Bag.Bag[7]);
         Assert.Equal(expected == DungeonEntranceResVM.Entered, rig.Service.CurrentRun is DungeonResourcesFactory);
     }
+
+    [Theory]
+    [InlineData("a", 0, 0)]
+    [InlineData("", DungeonLevelGate.LockedByLevel, DungeonLevelGate.TextTileLock)]
+    public void A_resource_level_locks_on_its_first_locked_tile_and_asks_no_ticket(string unlocked, int state, int text)
+    {
+        using var rig = new DungeonRig();
+        var row = Rows[1];
+        var model = new DungeonEntranceResVM();
+        model.Load(Rows, (_, key) => key == unlocked || key == "b");
+        var gate = new DungeonLevelGate(rig.Service, row, model.TileConditions, (_, key) => key == unlocked || key == "b");
+        gate.RefreshLock();
+        Assert.Equal((state, text), (gate.LockState, gate.LockTextId));
+        Assert.True(gate.IsStageCleared);
+        Assert.Equal((0, 0), gate.Ticket);
+        Assert.Equal(state == 0 ? DungeonLevelGate.NotEntered : state, gate.OnEnterClicked());
+    }
 }

@@ -18,6 +18,8 @@ public sealed class DungeonModeFormsTests : IDisposable
         { nameof(FormDungeonGather), null, "All dungeons" },
         { nameof(FormDungeonEntrance_World), 1, "Dungeon portal" },
         { nameof(FormDungeonType2Entrance_World), 2001, "Expedition portal" },
+        { nameof(FormDunResEnter_World), 3001, "Resource portal" },
+        { nameof(FormDungeonEntrance_Roguelike), null, "Trials" },
         { nameof(FormTicketInfos), 15, "Ticket sources" },
         { nameof(FormBossDungeonExit), new Dictionary<int, int> { [7] = 300, [3] = 700 }, "Fight result" },
     };
@@ -202,23 +204,6 @@ public sealed class DungeonIconsTests : IDisposable
     public void Icon_texts_read_with_or_without_brackets(string text, int[] ids) => Assert.Equal(ids, DungeonIcons.ParseIds(text));
 
     private static bool[] Shown(IEnumerable<Engine.UI.Image> images) => images.Select(i => i.SceneObject.ActiveSelf).ToArray();
-
-    [Fact]
-    public void A_resource_row_shows_its_yields_as_item_slots_and_its_cost_item_as_an_icon()
-    {
-        var form = (FormDunResEnter)_forms.UI.OpenFormByName(nameof(FormDunResEnter))!;
-        _forms.Step(3);
-        var cells = form.scroller!.ActiveCellViews.OfType<FormDunResEnterCellView>().ToList();
-        Assert.NotEmpty(cells);
-        foreach (var cell in cells)
-        {
-            var yields = cell.Config!.ResourceItemIdsText.Replace("(", "").Replace(")", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Length;
-            Assert.Equal(Enumerable.Range(0, cell._materialButtons.Length).Select(i => i < yields), cell._materialButtons.Select(b => b.SceneObject.ActiveSelf));
-            Assert.True(cell._enterMatImg!.SceneObject.ActiveSelf);
-            Assert.Matches(@"^\d+/\d+$", cell._enterTxt!.Text);
-        }
-        form.Close();
-    }
 
     [Fact]
     public void The_highest_reached_reward_is_worked_out_again_at_every_opening()

@@ -1,0 +1,110 @@
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.Equip;
+using TamselScript.ItemModule;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+
+namespace Game.Tests.TamselScript.UI.Dungeon;
+
+/// <summary>
+/// The entrances that share the level row, on the real game: the resource list's rows with their difficulty steps
+/// and tile locks, the roguelike list, the resource portal's panel; and the hero screen's picture and numbers.
+/// </summary>
+public sealed class DungeonEntrancesOnTheGameTests
+{
+    [Fact]
+    public async Task The_shared_level_row_serves_the_resource_and_roguelike_lists_and_the_portal_enters_without_paying()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var service = GameEntry.Dungeon!;
+
+        // The resource list: one shared row per dungeon; its up step binds the next difficulty, locked by its tile.
+        var list = (FormDunResEnter)ui.OpenFormByName(nameof(FormDunResEnter))!;
+        host.Step(3);
+        var cells = list.scroller!.ActiveCellViews.OfType<FormDunResEnterCellView>().ToList();
+        Assert.Equal(DungeonEntranceVMExtension.TeamPowerText(), list.TxtFightNumsShow!.Text);
+        Assert.Equal(list.Rows.Select(r => r.Id), cells.Select(c => c.ResourceRow!.Id).Order());
+        var mine = cells.Single(c => c.ResourceRow!.Id == 3001);
+        Assert.Equal(FormDungeonEntranceType1CellView.SlotItems(mine.Config).Count, mine._materialButtons.Count(b => b.SceneObject.ActiveSelf));
+        Assert.Matches(@"^\d+/\d+$", mine._enterTxt!.Text);
+        Assert.True(mine._enterMatImg!.SceneObject.ActiveSelf);
+        Assert.Equal("Time limit 60s", mine._timerShow!.Text);
+        Assert.Equal((true, false), (mine._upLevelBtn!.SceneObject.ActiveSelf, mine._downLevelBtn!.SceneObject.ActiveSelf));
+        mine._upLevelBtn.ClickAction!();
+        Assert.Equal(3002, mine.ResourceRow!.Id);
+        var tileOpen = WorldManager.Current!.IsTileUnlocked(331, "12_9");
+        Assert.Equal(tileOpen ? (0, "") : (DungeonLevelGate.LockedByLevel, UIExtension.GetString(DungeonLevelGate.TextTileLock)),
+            (mine.LockState, mine._lockTransTxt!.Text));
+        Assert.Equal((false, true), (mine._upLevelBtn.SceneObject.ActiveSelf, mine._downLevelBtn.SceneObject.ActiveSelf));
+        if (!tileOpen)
+        {
+            mine.OnEnterClicked();
+            Assert.Null(service.CurrentRun);
+        }
+        mine._downLevelBtn.ClickAction!();
+        Assert.Equal(3001, mine.ResourceRow!.Id);
+        list.Close();
+        host.Step();
+        Assert.Null(FormDungeonEntranceType1CellView.TileConditionsById);
+
+        // The roguelike list: every roguelike level but a guided one, in the shared row.
+        var rogue = (FormDungeonEntrance_Roguelike)ui.OpenFormByName(nameof(FormDungeonEntrance_Roguelike))!;
+        host.Step(3);
+        Assert.Equal(DataTableManager.Instance!.Dungeon_Type5_Enter!.GetList().Where(r => r.Level != 0).Select(r => r.Id), rogue.RogueRows.Select(r => r.Id));
+        Assert.Empty(rogue.Rows);
+        Assert.Equal(rogue.RogueRows.Count, rogue.LevelCells.Count(c => c.Config is Dungeon_Type5_EnterEntity));
+        Assert.Equal(0, rogue.NextLevelIndex());
+        rogue.Close();
+        host.Step();
+
+        // The resource portal: the row's name, time and yields; entering spends nothing, the run pays at its end.
+        var portal = (FormDunResEnter_World)ui.OpenFormByName(nameof(FormDunResEnter_World), 3001)!;
+        host.Step(2);
+        Assert.Equal(("Ore Mine", "Time limit 60s"), (portal._nameShow!.Text, portal._timerShow!.Text));
+        Assert.True(WorldManager.Current.PauseAI);
+        var (costItem, costCount) = portal.Model.EnterCost;
+        var short_ = GameEntry.Item!.GetItemCount(costItem) < costCount;
+        if (short_)
+        {
+            Assert.Equal(DungeonEntranceResWorldVM.LacksCost, portal.Enter());
+            Assert.True(portal.IsActive());
+            GameEntry.Item.AddItem(costItem, costCount, ItemChangeReason.DEFAULT);
+        }
+        var held = GameEntry.Item.GetItemCount(costItem);
+        Assert.Equal(DungeonEntranceResWorldVM.Entered, portal.Enter());
+        Assert.IsType<DungeonResourcesFactory>(service.CurrentRun);
+        Assert.Equal(held, GameEntry.Item.GetItemCount(costItem));
+        Assert.False(portal.IsActive());
+        // A second entry while in the run is refused.
+        var again = (FormDunResEnter_World)ui.OpenFormByName(nameof(FormDunResEnter_World), 3001)!;
+        Assert.Equal(DungeonEntranceResWorldVM.NotEntered, again.Enter());
+        again.Close();
+        service.LeaveCurrentRun();
+    }
+
+    [Fact]
+    public async Task The_hero_screen_shows_the_leaders_real_numbers_and_a_picture_of_half_the_screen()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
+        host.StepUntil(() => role.ViewModel?.fightPower.Value > 0, 120, 5);
+        var vm = role.ViewModel!;
+        Assert.All(new[] { vm.fightPower.Value, vm.maxHp.Value, vm.attack.Value }, v => Assert.True(v > 0));
+        Assert.Equal(vm.fightPower.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), role._fightPower!.Text);
+        var device = Engine.EngineRuntime.Current.Rendering.Device!;
+        Assert.Equal((device.Width / 2, device.Height / 2), (role.HeroTexture!.Width, role.HeroTexture.Height));
+        Assert.Same(role.HeroTexture, role._teamTexture!.Texture);
+        var rect = (Engine.UI.RectTransform)role._teamTexture.Transform;
+        Assert.Equal(rect.Rect.Height * device.Width / device.Height, rect.Rect.Width, 1f);
+        role.Close();
+        host.Step(2);
+        Assert.Null(role.HeroTexture);
+        Assert.False(WorldManager.Current!.Camera.HeroCamera!.Enabled);
+    }
+}

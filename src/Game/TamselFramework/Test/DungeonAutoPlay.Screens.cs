@@ -152,8 +152,9 @@ public sealed partial class DungeonAutoPlay
                 _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 14:
-                // A new hero's popup is closed as a player would; then the heroes' entry flies in.
-                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30)) Tap(heroClose);
+                // A new hero's popup is closed as a player would, one press at a time (a press every frame restarts the
+                // button's press animation, so the close never lands); then the heroes' entry flies in.
+                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && (_frame - _screensWaitFrom) % 30 == 29) Tap(heroClose);
                 if (bar?.btnHero is not { } heroes || !heroes.SceneObject.ActiveInHierarchy || !progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry))
                 {
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)})");

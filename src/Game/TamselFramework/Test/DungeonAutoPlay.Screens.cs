@@ -23,6 +23,7 @@ public sealed partial class DungeonAutoPlay
     /// machine takes longer than the fixed clock's few frames.
     /// </summary>
     private const int ScreensWaitFrames = 600;
+    private bool _boxShot;
     /// <summary>The way into the hub's safe place from the waystone: past the smith's house on its east side.</summary>
     private static readonly System.Numerics.Vector2[] ScreensSafeWay = [new(-1.8f, 0.6f), new(-2.2f, 2.6f)];
     private int _screensLeg;
@@ -198,7 +199,11 @@ public sealed partial class DungeonAutoPlay
                     if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, $"the team found no safe place on the hub (leader at {world.Captain.Position}, can move {GameEntry.InputEvent?.PlayerCanMove.Value}, forms {string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? [])})"); return; }
                     OpenForm<FormSevenDayGift>()?.Close();
                     // A box on the way opens its popup and holds the team: it is closed as a player would.
-                    if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0) Tap(boxClose);
+                    if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0)
+                    {
+                        if (!_boxShot) { _boxShot = true; Shoot("box-rewards"); }
+                        Tap(boxClose);
+                    }
                     // Right into it (the walk to a monster stops short of its target), round the armoury's east side.
                     var leg = ScreensSafeWay[Math.Min(_screensLeg, ScreensSafeWay.Length - 1)];
                     var way = leg - world.Captain.Position;

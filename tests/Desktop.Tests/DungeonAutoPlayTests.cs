@@ -31,7 +31,7 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
         [
             "on the hub map 331", "the team killed monster uid", "the dungeon entrance is open with 3 levels",
             "entered level 1 of the normal dungeon (map 901)", "on the dungeon map 901", "monsters stand in the floor's 3 wave areas",
-            "the team's AI cleared the floor's", "the result screen was closed", "from where the team stood at entry; level progress 1",
+            "the team's AI cleared the floor's", "the result screen was closed", "back on the hub map 331 where the team stood; level progress 1",
             "after the restart: level progress 1",
         ];
         var at = -1;

@@ -25,7 +25,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private RenderTexture2D _bloomB;
 
     private int _filter, _contrast, _flash, _flashAmount, _bloomAmount, _bloomColour, _hasBloom, _bloomTex;
-    private int _threshold;
+    private int _threshold, _knee;
     private int _blurStep;
 
     /// <summary>
@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             RL.ClearBackground(new RlColor(0, 0, 0, 255));
             RL.BeginShaderMode(_bright);
             RL.SetShaderValue(_bright, _threshold, s.BloomThreshold, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_bright, _knee, s.BloomKnee, ShaderUniformDataType.Float);
             RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
             RL.EndShaderMode();
             RL.EndTextureMode();
@@ -138,6 +139,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         _hasBloom = RL.GetShaderLocation(_composite, "_HasBloom");
         _bloomTex = RL.GetShaderLocation(_composite, "_BloomTex");
         _threshold = RL.GetShaderLocation(_bright, "_Threshold");
+        _knee = RL.GetShaderLocation(_bright, "_Knee");
         _blurStep = RL.GetShaderLocation(_blur, "_Step");
         return true;
     }
@@ -173,12 +175,13 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float _Threshold;
+        uniform float _Knee;
         out vec4 finalColor;
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
             float b = max(c.r, max(c.g, c.b));
-            finalColor = vec4(c * smoothstep(_Threshold, _Threshold + 0.15, b), 1.0);
+            finalColor = vec4(c * smoothstep(_Threshold, _Threshold + _Knee, b), 1.0);
         }
         """;
 

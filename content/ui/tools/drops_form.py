@@ -117,7 +117,26 @@ def entity_click():
 
 
 def tile_view():
-    return node("TileUI", [rect(size=(10, 10))], id="tpl_tile", active=False)
+    """A tile group's cost panel: one cell per cost (or the level it waits for) over the pay bar."""
+    cell = node("Cell", [rect(size=(96, 52)), {"type": "FormDropsCellView", "fields": {"icon": ref("tile_cell_icon", "Image"), "count": ref("tile_cell_count", "Label")}}], [
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(2, 0), size=(44, 44)), image("#ffffffff", aspect=True)], id="tile_cell_icon"),
+        node("Text", [rect((0, 0.5), pivot=(0, 0.5), pos=(48, 0), size=(48, 44)), label(26, TEXT, "MiddleLeft", bold=True)], id="tile_cell_count"),
+    ], id="tile_cell", active=False)
+    row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 6, "m_ChildAlignment": "MiddleCenter", "m_ChildForceExpandWidth": False,
+                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
+    return node("TileUI", [rect(size=(300, 96)),
+                           {"type": "TileUnitUI", "fields": {"ItemTemplate": ref("tile_cell"), "ListParent": ref("tile_costs", "RectTransform"), "Head": ref("tile_head"),
+                                                             "LevelTxt": ref("tile_level", "Label"), "ProgressBar": ref("tile_fill", "Image"),
+                                                             "Background": ref("tile_back", "Image")}}], [
+        node("Back", [stretch(), image("#1e2230e6", "button.png", sliced=True)], id="tile_back"),
+        node("Costs", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(284, 52)), row], id="tile_costs"),
+        node("Level", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(284, 52)), label(26, "#ff7878ff", bold=True)], id="tile_level", active=False),
+        node("Head", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 12), size=(260, 20))], [
+            node("Track", [stretch(), image("#464c60ff", "button.png", sliced=True)]),
+            node("Fill", [stretch(3), {"type": "Image", "fields": {"m_Color": "#6edc78ff", "m_Type": "Filled", "m_FillMethod": "Horizontal", "m_FillOrigin": 0, "m_FillAmount": 0, "m_RaycastTarget": False}}], id="tile_fill"),
+        ], id="tile_head"),
+        cell,
+    ], id="tpl_tile", active=False)
 
 
 def drops():

@@ -19,6 +19,8 @@ public struct PostEffectSettings
     public float BloomThreshold;
     /// <summary>How strongly the glow is added.</summary>
     public float BloomAmount;
+    /// <summary>How much wider than the least the soft edge above the threshold is (0: a narrow edge).</summary>
+    public float BloomSoftness;
     /// <summary>Blur passes at quarter size (each a horizontal and a vertical one); 1..8.</summary>
     public int BloomIterations;
     /// <summary>Blur step in quarter-size texels.</summary>
@@ -41,6 +43,11 @@ public struct PostEffectSettings
     /// hurt flash tints the picture instead of covering it with plain colour.
     /// </summary>
     public readonly float FlashStrength => Math.Clamp(FlashAmount, 0f, 1f) * (FlashColor.A / 255f);
+
+    /// <summary>The brightness span over which a pixel goes from no glow to full glow.</summary>
+    public const float NarrowKnee = 0.15f;
+
+    public readonly float BloomKnee => NarrowKnee + MathF.Max(0f, BloomSoftness);
 
     /// <summary>Whether the pass changes the picture at all.</summary>
     public readonly bool IsActive => ColorFilter != Vector4.One || Contrast != 0f || FlashAmount > 0f || Bloom;

@@ -19,6 +19,7 @@ public static class StartupWarmup
         ($"{BuiltinResources.Folder}/{GameSettings.ResourceName}.json", typeof(GameSettings)),
         ($"{BuiltinResources.Folder}/{TamselScript.UI.LocalizationAppStart.ResourceName}.json", typeof(ResTipsAppStart)),
         ($"{BuiltinResources.Folder}/{TamselScript.Store.SandboxCatalogue.ResourceName}.json", typeof(TamselScript.Store.SandboxCatalogue)),
+        ($"{BuiltinResources.Folder}/{TamselScript.CameraModule.RenderPipelineSettings.ResourceName}.json", typeof(TamselScript.CameraModule.RenderPipelineSettings)),
     ];
 
     /// <summary>Reads the boot's files under <paramref name="contentPath"/> once, keeping nothing.</summary>

@@ -18,7 +18,12 @@ public sealed partial class DungeonAutoPlay
     private const int ScreensWaystone = 5;
     /// <summary>The waystone of the home map.</summary>
     private const int ScreensHomeStone = 2005, HomeMap = 101;
+    /// <summary>
+    /// How long a screen may take to open, or a step to come: in a window the forms load in real time, which on a busy
+    /// machine takes longer than the fixed clock's few frames.
+    /// </summary>
     private const int ScreensWaitFrames = 600;
+    private bool _boxShot;
     /// <summary>The way into the hub's safe place from the waystone: past the smith's house on its east side.</summary>
     private static readonly System.Numerics.Vector2[] ScreensSafeWay = [new(-1.8f, 0.6f), new(-2.2f, 2.6f)];
     private int _screensLeg;
@@ -101,7 +106,7 @@ public sealed partial class DungeonAutoPlay
                 Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
                 break;
             case ScreensFirstStep + 8 when Waited(30):
-                if (OpenForm<FormDailyTask>() is not { } tasks) { End(Result.Failed, "the daily tasks did not open"); return; }
+                if (OpenForm<FormDailyTask>() is not { } tasks) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the daily tasks did not open"); return; }
                 Reached($"the daily tasks show {tasks.CellCount(tasks._scroller!)} tasks: {tasks._textTime?.Text}");
                 Shoot("daily-tasks");
                 break;
@@ -112,7 +117,7 @@ public sealed partial class DungeonAutoPlay
                 Reached("the daily tasks were closed; tapped the hub's enchantment button");
                 break;
             case ScreensFirstStep + 10 when Waited(30):
-                if (OpenForm<FormEnchantmentList>() is not { } list) { End(Result.Failed, "the enchantment list did not open"); return; }
+                if (OpenForm<FormEnchantmentList>() is not { } list) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the enchantment list did not open"); return; }
                 list.Close();
                 bar?.ToggleGather();
                 Reached("the enchantment list opened and was closed; the more panel is open");
@@ -123,7 +128,7 @@ public sealed partial class DungeonAutoPlay
                 Reached("tapped the more panel's ranking button");
                 break;
             case ScreensFirstStep + 12 when Waited(30):
-                if (OpenForm<FormRankingList>() is not { } rankings) { End(Result.Failed, "the rankings did not open"); return; }
+                if (OpenForm<FormRankingList>() is not { } rankings) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the rankings did not open"); return; }
                 Shoot("rankings");
                 rankings.Close();
                 if (bar?.btnDrawCard is not { } draw) { End(Result.Failed, "the hub has no draw button"); return; }
@@ -181,7 +186,7 @@ public sealed partial class DungeonAutoPlay
                 Reached("tapped the hub's heroes button");
                 break;
             case ScreensFirstStep + 17 when Waited(30):
-                if (OpenForm<FormHeroList>() is not { } roster) { End(Result.Failed, "the hero list did not open"); return; }
+                if (OpenForm<FormHeroList>() is not { } roster) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the hero list did not open"); return; }
                 Shoot("heroes");
                 roster.Close();
                 Reached($"the hero list opened and was closed; the team's entry comes next; walking to the safe place");
@@ -195,7 +200,11 @@ public sealed partial class DungeonAutoPlay
                     if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, $"the team found no safe place on the hub (leader at {world.Captain.Position}, can move {GameEntry.InputEvent?.PlayerCanMove.Value}, forms {string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? [])})"); return; }
                     OpenForm<FormSevenDayGift>()?.Close();
                     // A box on the way opens its popup and holds the team: it is closed as a player would.
-                    if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0) Tap(boxClose);
+                    if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0)
+                    {
+                        if (!_boxShot) { _boxShot = true; Shoot("box-rewards"); }
+                        Tap(boxClose);
+                    }
                     // Right into it (the walk to a monster stops short of its target), round the armoury's east side.
                     var leg = ScreensSafeWay[Math.Min(_screensLeg, ScreensSafeWay.Length - 1)];
                     var way = leg - world.Captain.Position;
@@ -214,7 +223,7 @@ public sealed partial class DungeonAutoPlay
                 Reached("in the safe place; tapped the team button");
                 break;
             case ScreensFirstStep + 19 when Waited(30):
-                if (OpenForm<FormTeam>() is not { } teamForm) { End(Result.Failed, "the team screen did not open"); return; }
+                if (OpenForm<FormTeam>() is not { } teamForm) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the team screen did not open"); return; }
                 Reached($"the team screen opened with {TamselScript.Data.UserMgr.Current?.InTeamCount()} of {TamselScript.Data.UserMgr.Current?.TeamMax()} heroes");
                 Shoot("team");
                 teamForm.Close();
@@ -237,7 +246,7 @@ public sealed partial class DungeonAutoPlay
                 Reached("tapped the item's split button");
                 break;
             case ScreensFirstStep + 23 when Waited(30):
-                if (OpenForm<FormSplitEquip>() is not { } splitForm) { End(Result.Failed, "the split popup did not open"); return; }
+                if (OpenForm<FormSplitEquip>() is not { } splitForm) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the split popup did not open"); return; }
                 Shoot("split");
                 splitForm.Close();
                 OpenForm<FormEquipment>()?.Close();

@@ -94,6 +94,10 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         AttachScreenFlash();
     }
 
+    /// <summary>The render pipeline's settings (its bloom); read once from the built-in resources.</summary>
+    public static RenderPipelineSettings? Pipeline => s_pipeline ??= Main.BuiltinResources.Load<RenderPipelineSettings>(RenderPipelineSettings.ResourceName);
+    private static RenderPipelineSettings? s_pipeline;
+
     /// <summary>The screen flash on the camera that draws the world: it washes out to white when a map is left and back when the next is entered.</summary>
     public ClearScreenCurve? ScreenFlash { get; private set; }
     private IDisposable? _flashWatch;
@@ -101,7 +105,9 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     private void AttachScreenFlash()
     {
         if (SceneCamera is not { } camera || !EngineObject.IsAlive(camera)) return;
-        camera.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>();
+        var post = camera.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>();
+        // The pipeline's bloom makes the world's lamps, water and bright effects glow; the UI drawn over it does not.
+        Pipeline?.FastBloom.ApplyTo(post);
         ScreenFlash = camera.SceneObject.GetOrAddComponent<ClearScreenCurve>();
         _flashWatch?.Dispose();
         var seen = false;

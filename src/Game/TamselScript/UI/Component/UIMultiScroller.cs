@@ -160,6 +160,24 @@ public class UIMultiScroller : Behaviour
         }
     }
 
+    /// <summary>
+    /// Places the window afresh for the list as it is now (a screen opened again with other items): every cell is
+    /// placed and filled again, and cells left over beyond the count are hidden until reused.
+    /// </summary>
+    public void Refill()
+    {
+        if (!_started || _activeCells is null || _freeCells is null) return;
+        foreach (var cell in _activeCells)
+        {
+            if (!EngineObject.IsAlive(cell)) continue;
+            cell.SceneObject.SetActive(false);
+            _freeCells.Enqueue(cell);
+        }
+        _activeCells.Clear();
+        FirstLine = -1;
+        OnScroll(Vector2.Zero);
+    }
+
     private bool Holds(int index)
     {
         foreach (var cell in _activeCells!)
@@ -179,6 +197,7 @@ public class UIMultiScroller : Behaviour
             cell = copy.AddComponent<UIScrollIndex>();
             if (!copy.ActiveSelf) copy.SetActive(true);
         }
+        if (!cell.SceneObject.ActiveSelf) cell.SceneObject.SetActive(true);
         cell.Place(index, CellPosition(index));
         _activeCells!.Add(cell);
         OnItemCreate?.Invoke(index, cell.SceneObject);

@@ -70,6 +70,7 @@ public class FormDrops : UIFormBase
         RegisterShowHandler(DropUIKind.TileUI, static (item, pos, data, show) =>
         {
             if (!show) return;
+            if (data is TileUIData group && item is DropItemTileUI panel) panel.SetTileGroup(group);
             item.SetWorldPosition(pos);
         });
         RegisterShowHandler(DropUIKind.BtnDeliverItem, static (item, pos, data, show) =>
@@ -190,14 +191,16 @@ public class FormDrops : UIFormBase
 
     /// <summary>
     /// A world button stays off the top bar, the mission bar, the side buttons and the joystick, and off the buttons
-    /// placed before it; its rectangle is kept for the map's panels to step off.
+    /// placed before it; its rectangle is kept for the map's panels to step off. A tile group's cost panel
+    /// (<paramref name="panel"/>) steps off the leader's figure as well.
     /// </summary>
-    private static void KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken)
+    private static void KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken, bool panel = false)
     {
         if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent || !rt.SceneObject.ActiveInHierarchy || WorldCamera is not { } camera) return;
         var bounds = rt.WorldBounds;
         if (bounds.Width <= 0f || bounds.Height <= 0f) return;
-        var placed = WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, new Vector2(bounds.Width, bounds.Height) / 2f, hud, taken);
+        var half = new Vector2(bounds.Width, bounds.Height) / 2f;
+        var placed = panel ? WorldModule.TilePanelPlacement.PanelSpot(bounds.Center, half, hud, taken) : WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, half, hud, taken);
         var step = placed - bounds.Center;
         if (step.LengthSquared() < 0.25f) return;
         var screen = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(view.WorldPosition, 0)) + step;
@@ -348,12 +351,24 @@ public class FormDrops : UIFormBase
         var buttons = WorldModule.TilePanelPlacement.WorldButtonsOf(Engine.Timing.Time.FrameCount);
         foreach (var (kind, views) in _inUse)
         {
-            if ((kind & KeysUpdate) != kind) continue;
+            if ((kind & KeysUpdate) != kind || kind == DropUIKind.TileUI) continue;
             foreach (var view in views)
             {
                 PlaceView(view);
                 if (kind == DropUIKind.BtnDeliverItem && hud is { } h) KeepOffHud(view, h, buttons);
             }
+        }
+        // The tile panels last: each steps off the HUD, the world buttons and the panels placed before it.
+        if (_inUse.TryGetValue(DropUIKind.TileUI, out var tiles))
+        {
+            var at0 = buttons.Count;
+            foreach (var view in tiles)
+            {
+                PlaceView(view);
+                if (hud is { } h) KeepOffHud(view, h, buttons, panel: true);
+            }
+            // The buttons' list is the world buttons' alone the next frame.
+            buttons.RemoveRange(at0, buttons.Count - at0);
         }
         if (MissionTargetArrow?.SceneObject.ActiveSelf == true) PlaceArrow();
     }

@@ -26,6 +26,8 @@ public class FormNewTreasureBox : UIFormBase, ITreasureBoxPopup
     [Serialized] public AdButton? AdButton;
     [Serialized] public UIAnimButton? BtnAd;
     [Serialized] public Label? RewardsText;
+    /// <summary>The rewards as item slots, five to a line; only the lines in view hold slots.</summary>
+    [Serialized] public UIMultiScroller? ScrollerRewardsContent;
     [Serialized] public Label? ExtraText;
     [Serialized] public SceneObject? adComponent;
     [Serialized] public Label? dailyMaxDropText;
@@ -33,6 +35,7 @@ public class FormNewTreasureBox : UIFormBase, ITreasureBoxPopup
 
     private readonly Dictionary<int, int> _rewards = new();
     private readonly Dictionary<int, int> _extra = new();
+    private readonly List<ItemDataObj> _rewardItems = new();
 
     public ReactiveProperty<bool> Extra { get; } = new(false);
     public ReactiveProperty<bool> Claimed { get; } = new(false);
@@ -46,6 +49,7 @@ public class FormNewTreasureBox : UIFormBase, ITreasureBoxPopup
     {
         base.BindComponents();
         BtnClose?.SetClickAction(OnCloseClicked);
+        if (ScrollerRewardsContent is not null) ScrollerRewardsContent.OnItemCreate = FillRewardSlot;
         if (AdButton is not null && BtnAd is not null)
         {
             AdButton._btn = BtnAd;
@@ -91,9 +95,27 @@ public class FormNewTreasureBox : UIFormBase, ITreasureBoxPopup
         if (imgHead is not null) imgHead.Color = limited ? new Engine.Rendering.Color(120, 200, 255) : new Engine.Rendering.Color(242, 177, 52);
     }
 
-    private void Refresh()
+    /// <summary>The reward items shown in the slots, in the rewards' order.</summary>
+    public IReadOnlyList<ItemDataObj> RewardItems => _rewardItems;
+
+    private void FillRewardSlot(int index, SceneObject cell)
+    {
+        if (cell.GetComponent<FormBagRowCellView>() is { } slot) slot.SetItem(index < _rewardItems.Count ? _rewardItems[index] : null);
+    }
+
+    private void ShowRewards()
     {
         if (RewardsText is not null) RewardsText.Text = Describe(_rewards);
+        _rewardItems.Clear();
+        foreach (var (id, n) in _rewards) _rewardItems.Add(new ItemDataObj(id, id, n, 0));
+        if (ScrollerRewardsContent is null) return;
+        ScrollerRewardsContent.ItemCount = _rewardItems.Count;
+        ScrollerRewardsContent.Refill();
+    }
+
+    private void Refresh()
+    {
+        ShowRewards();
         if (ExtraText is not null) ExtraText.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(BonusTextId), Describe(_extra));
         adComponent?.SetActive(_extra.Count > 0 && !Extra.Value);
     }
@@ -130,7 +152,7 @@ public class FormNewTreasureBox : UIFormBase, ITreasureBoxPopup
             a.SetEventTrigger(AnalyticsEvent.WATCH_AD_TREASUREBOX, "FormNewTreasureBox/AdButton/WatchAdFinal");
             a.SendEvent(AnalyticsEvent.WATCH_AD_TREASUREBOX);
         }
-        if (RewardsText is not null) RewardsText.Text = Describe(_rewards);
+        ShowRewards();
     }
 
     public void OnCloseClicked()

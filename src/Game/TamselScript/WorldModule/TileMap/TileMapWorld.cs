@@ -32,7 +32,8 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public const int RefreshEveryFrames = 30;
     private readonly Dictionary<string, List<(Engine.Navigation.NavSurface2D Surface, int Id)>> _carves = new(StringComparer.Ordinal);
     private readonly List<Engine.Navigation.NavSurface2D> _surfaces = new();
-    private readonly Dictionary<TileUnitView, (SceneObject Root, ShapeRenderer Bar, TextRenderer Text)> _panels = new();
+    // The panels shown on the drops overlay, by unit view.
+    private readonly HashSet<TileUnitView> _panels = new();
     // The press area of each panel, its tiles' outline filled, lit while the leader is in reach or the bar fills.
     private readonly Dictionary<TileUnitView, MeshRenderer> _fills = new();
     public static readonly Color OutlineFillColor = new(255, 214, 110, 70);
@@ -255,19 +256,10 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         _viewsNow.Clear();
         var views = Manager.UnitViews;
         for (var i = 0; i < views.Count; i++) _viewsNow.Add(views[i]);
-        _panelRects.Clear();
-        // The world buttons over the map (drawn above it) were placed last frame; the panels step off them.
-        _panelRects.AddRange(TilePanelPlacement.WorldButtons);
         foreach (var view in _viewsNow)
         {
             if (!covered && view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
-            if (!_panels.TryGetValue(view, out var p)) continue;
-            // The button follows the member tile nearest the leader, kept whole on screen and off the joystick's band.
-            var at = new Vector3(TilePanelPlacement.OnScreen(view.ButtonWorldPosition, PanelSize, _panelRects), 0);
-            if (p.Root.Transform.Position != at) p.Root.Transform.Position = at;
-            DrawBar(view, p.Bar);
             if (_fills.TryGetValue(view, out var fill)) fill.Enabled = view.IsHighlighted || view.Filling;
-            if (_frame % RefreshEveryFrames == 0) RefreshText(view, p.Text);
         }
         Manager.StepClearing(_unlockEffect ??= ShowUnlockEffect);
         if (_sortSoon || _frame % SortEveryFrames == 0) SortUnderClouds(data);
@@ -288,9 +280,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public void OnWorldExit(WorldData data) => Clear();
 
     private readonly List<TileUnitView> _viewsNow = new();
-    private readonly List<RectF> _panelRects = new();
     private bool? _loggedPaying;
-    private readonly Dictionary<TileUnitView, long> _textKeys = new();
 
     private bool _listening;
     private bool _pressing;
@@ -318,80 +308,28 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
                 if (EngineObject.IsAlive(surface)) surface.RemoveCarve(id);
         _carves.Clear();
         _surfaces.Clear();
+        foreach (var view in _panels) HideDrop(view);
         _panels.Clear();
         _fills.Clear();
-        _textKeys.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;
         _clouds = null;
         _decorations = null;
     }
 
+    /// <summary>The drops overlay shows the group's cost panel (its costs, level and pay bar) over the group's button.</summary>
     private void ShowPanel(TileUnitView view)
     {
-        if (_root is null) return;
-        var obj = new SceneObject($"TilePanel_{view.Uid}");
-        obj.Transform.SetParent(_root.Transform, false);
-        obj.Transform.Position = new Vector3(TilePanelPlacement.OnScreen(view.ButtonWorldPosition, PanelSize, _panelRects), 0);
-        LandArt.Rect(obj.Transform, "Back", Vector2.Zero, PanelSize, new Color(30, 34, 48, 230), PanelOrder);
-        LandArt.Rect(obj.Transform, "Track", new Vector2(0, BarY), new Vector2(PanelWidth, BarHeight), new Color(70, 76, 96), PanelOrder + 1);
-        var bar = LandArt.Rect(obj.Transform, "Bar", new Vector2(0, BarY), new Vector2(0, BarHeight), new Color(110, 220, 120), PanelOrder + 2);
-        var textObj = new SceneObject("Costs");
-        textObj.Transform.SetParent(obj.Transform, false);
-        textObj.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-        var text = textObj.AddComponent<TextRenderer>();
-        text.FontSize = 0.2f;
-        text.MaxWidth = PanelWidth;
-        text.SortingOrder = PanelOrder + 3;
-        _panels[view] = (obj, bar, text);
-        RefreshText(view, text);
+        if (_root is null || !_panels.Add(view)) return;
+        GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.ShowDropUI, new DropUIData { EntityId = view.Uid, Kind = DropUIKind.TileUI, Position = view.ButtonWorldPosition, Data = TileUIData.Of(view) });
         ShowOutline(view);
     }
 
-    // Half the screen's width at the field lens, so a panel and its text stay on screen.
-    public const float PanelWidth = 1.5f;
-    public static readonly Vector2 PanelSize = new(PanelWidth + 0.16f, 0.52f);
-    private const float BarY = -0.17f;
-    private const float BarHeight = 0.1f;
-
-    /// <summary>White when every cost is held, red otherwise (the bag changes while the panel stands).</summary>
-    private void RefreshText(TileUnitView view, TextRenderer text)
-    {
-        // Written again only when what it shows may have changed: the level, the counts held or the language.
-        var key = TextKey(view);
-        if (_textKeys.TryGetValue(view, out var shown) && shown == key && text.Text.Length > 0) return;
-        _textKeys[view] = key;
-        text.Text = CostText(view, out var ok);
-        text.Color = ok ? Color.White : new Color(255, 120, 120);
-    }
-
-    private long TextKey(TileUnitView view)
-    {
-        var hash = new HashCode();
-        hash.Add(Manager.Stores.PlayerLevel);
-        hash.Add(GameEntry.CurrLanguage.Value);
-        foreach (var c in view.Costs) hash.Add(Manager.Stores.GetItemCount(c.itemID));
-        return hash.ToHashCode();
-    }
-
-    /// <summary>"amount name" per cost; red when a cost is not held or the level is short (then the level text).</summary>
-    private string CostText(TileUnitView view, out bool ok)
-    {
-        var flags = Manager.CostFlags(view.Costs, out var levelOk, out var level);
-        ok = levelOk && flags.All(static f => f);
-        if (!levelOk) return string.Format(UIExtension.GetString(TileLevelTextId), level);
-        return string.Join("  ", view.Costs.Select(c => $"{c.num} {Manager.Stores.ItemName(c.itemID)}"));
-    }
+    private static void HideDrop(TileUnitView view) =>
+        GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HideDropUI, new DropUIData { EntityId = view.Uid, Kind = DropUIKind.TileUI, Position = view.ButtonWorldPosition });
 
     /// <summary>"Level {0}" on a gated panel.</summary>
     public const int TileLevelTextId = 30501;
-
-    private static void DrawBar(TileUnitView view, ShapeRenderer bar)
-    {
-        var width = PanelWidth * view.Progress;
-        bar.Size = new Vector2(width, BarHeight);
-        bar.Transform.LocalPosition = new Vector3(-PanelWidth / 2f + width / 2f, BarY, 0);
-    }
 
     private void ShowOutline(TileUnitView view)
     {
@@ -411,8 +349,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
 
     private void HidePanel(TileUnitView view)
     {
-        _textKeys.Remove(view);
         if (_fills.Remove(view, out var fill) && EngineObject.IsAlive(fill)) SceneObject.Destroy(fill.SceneObject);
-        if (_panels.Remove(view, out var p) && EngineObject.IsAlive(p.Root)) SceneObject.Destroy(p.Root);
+        if (_panels.Remove(view)) HideDrop(view);
     }
 }

@@ -212,50 +212,42 @@ public static class TilePanelPlacement
     }
 
     /// <summary>
-    /// The world point a panel of world size <paramref name="size"/> is drawn at for the spot it wants, apart from
-    /// the panels placed before it this frame; the spot itself while there is no camera or joystick form to measure
-    /// against.
+    /// The screen centre a cost panel of half size <paramref name="half"/> takes, in UI screen pixels: whole on the
+    /// screen, off the HUD, the leader's figure, the world buttons and the panels placed before it (<paramref name="taken"/>,
+    /// to which its rectangle is added).
     /// </summary>
-    public static Vector2 OnScreen(Vector2 want, Vector2 size, List<RectF> taken)
+    public static Vector2 PanelSpot(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
     {
-        if (Camera.Main is not { } cam || MeasureHud() is not { } hud) return want;
-        var at = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(want, 0));
-        var unit = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(want + Vector2.UnitX, 0)).X - at.X;
-        var half = size * (MathF.Abs(unit) / 2f);
         var leader = default(RectF);
-        if (WorldManager.Current?.Captain is { } captain)
+        if (Camera.Main is { } cam && WorldManager.Current?.Captain is { } captain)
         {
             var feet = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position, 0));
-            var w = LeaderSize.X * MathF.Abs(unit);
-            leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * MathF.Abs(unit));
+            var unit = MathF.Abs(RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position + Vector2.UnitX, 0)).X - feet.X);
+            var w = LeaderSize.X * unit;
+            leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * unit);
         }
-        var placed = Place(at, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side);
+        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side);
         // Only panels in sight keep apart: one off the screen pushes nothing.
-        if (placed.X + half.X > 0f && placed.X - half.X < hud.Screen.X && placed.Y + half.Y > 0f && placed.Y - half.Y < hud.Screen.Y)
+        if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
+        // Stepping off another panel or a world button must not land on the leader, the joystick's band or the side
+        // buttons either; those leave the list again, only the panel's own rectangle stays. With no room clear of all
+        // of them (a narrow screen), the leader gives way first: a panel may stand over the leader's figure, never
+        // under a world button or the HUD.
+        var at0 = taken.Count;
+        taken.Add(hud.Band);
+        taken.Add(hud.Side);
+        taken.Add(leader);
+        var spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+        taken.RemoveAt(taken.Count - 1);
+        if (!FreeOf(spot, half, taken))
         {
-            // Stepping off another panel or a world button must not land on the leader, the joystick's band or the
-            // side buttons either; those leave the list again, only the panel's own rectangle stays.
-            // With no room clear of all of them (a narrow screen), the leader gives way first: a panel may stand
-            // over the leader's figure, never under a world button or the HUD.
-            var at0 = taken.Count;
-            taken.Add(hud.Band);
-            taken.Add(hud.Side);
-            taken.Add(leader);
-            var spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
             taken.RemoveAt(taken.Count - 1);
-            if (!FreeOf(spot, half, taken))
-            {
-                taken.RemoveAt(taken.Count - 1);
-                spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
-                taken.RemoveAt(taken.Count - 1);
-                taken.Add(leader);
-            }
-            taken.RemoveRange(at0, 3);
-            taken.Add(Rect(spot, half));
-            placed = spot;
+            spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+            taken.RemoveAt(taken.Count - 1);
+            taken.Add(leader);
         }
-        if (Vector2.DistanceSquared(placed, at) < 0.25f) return want;
-        var world = RectTransformUtility.ScreenPointToWorld(cam, placed);
-        return new Vector2(world.X, world.Y);
+        taken.RemoveRange(at0, 3);
+        taken.Add(Rect(spot, half));
+        return spot;
     }
 }

@@ -36,7 +36,7 @@ public class DropItem : IDropItem
     public int EntityId => Widget?.EntityId ?? 0;
     public Transform Root => Object.Transform;
     public DropUIKind Kind { get; }
-    public Vector2 WorldPosition => _worldPosition;
+    public virtual Vector2 WorldPosition => _worldPosition;
 
     public void SetWorldPosition(Vector2 point) => _worldPosition = point;
     public void SetVisible(bool visible) => Object.SetActive(visible);

@@ -249,7 +249,8 @@ public sealed class GameApi
         if (handler is null)
             return Envelope.Error(ResultCodes.UnknownCommand, "Unknown command " + command + ".").ToJsonString();
 
-        if (!reading) tx.Save("call");
+        var statements = StatementCache.For(tx.Connection!);
+        if (!reading) statements.Execute("SAVEPOINT call;", tx);
         BizResult result;
         try
         {
@@ -266,7 +267,7 @@ public sealed class GameApi
         {
             _log.LogError(e, "{Path} {Command} failed", path, command);
             if (reading) return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
-            tx.Rollback("call");
+            statements.Execute(UndoCall, tx);
             // Not recorded: a failure of ours, which a resend may get past.
             return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
         }
@@ -274,13 +275,12 @@ public sealed class GameApi
         // A reader's transaction holds nothing to keep or undo.
         if (!reading)
         {
-            if (result.IsSuccess) tx.Release("call");
-            else tx.Rollback("call");
+            statements.Execute(result.IsSuccess ? "RELEASE call;" : UndoCall, tx);
         }
         _observer?.Invoke(new ServerCall(uid, path, command, body?.DeepClone(), result.Result));
         var text = result.ToEnvelope().ToJsonString();
         if (seq.Length > 0 && !reading) _accounts.SaveReply(uid, seq, text, now, tx);
-        _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
         return text;
     }
 
@@ -342,7 +342,7 @@ public sealed class GameApi
     private Task ReplyAsync(HttpContext http, string path, string envelopeText)
     {
         // Lengths only: answers carry tokens and account data.
-        _log.LogDebug("{Path}: answer of {Length} characters", path, envelopeText.Length);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("{Path}: answer of {Length} characters", path, envelopeText.Length);
         return Envelope.WriteAsync(http, _cipher, envelopeText);
     }
 
@@ -363,4 +363,5 @@ public sealed class GameApi
         detail.Length <= MaxEchoedChars ? detail : string.Concat(detail.AsSpan(0, MaxEchoedChars), $"… ({detail.Length - MaxEchoedChars} characters cut)");
 
     private const int MaxEchoedChars = 300;
+    private const string UndoCall = "ROLLBACK TO call; RELEASE call;";
 }

@@ -193,6 +193,9 @@ public sealed class GameApi
             return;
         }
         var tokenHash = AccountStore.Digest(token);
+        // The body's members are read here, on the request's thread, rather than on the first access by the handler
+        // on the writer, which every write waits for.
+        if (request["body"] is JsonObject body) _ = body.Count;
 
         string reply;
         try

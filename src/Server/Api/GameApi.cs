@@ -252,8 +252,6 @@ public sealed class GameApi
         if (handler is null)
             return Envelope.Error(ResultCodes.UnknownCommand, "Unknown command " + command + ".").ToJsonString();
 
-        var statements = StatementCache.For(tx.Connection!);
-        if (!reading) statements.Execute("SAVEPOINT call;", tx);
         BizResult result;
         try
         {
@@ -270,16 +268,14 @@ public sealed class GameApi
         {
             _log.LogError(e, "{Path} {Command} failed", path, command);
             if (reading) return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
-            statements.Execute(UndoCall, tx);
+            GameDatabase.UndoWorkSoFar(tx);
             // Not recorded: a failure of ours, which a resend may get past.
             return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
         }
 
-        // A reader's transaction holds nothing to keep or undo.
-        if (!reading)
-        {
-            statements.Execute(result.IsSuccess ? "RELEASE call;" : UndoCall, tx);
-        }
+        // A reader's transaction holds nothing to undo. On the writer the call runs in a savepoint of its own (and
+        // has written nothing before its handler), so a refusal takes back the handler's writes and keeps what follows.
+        if (!reading && !result.IsSuccess) GameDatabase.UndoWorkSoFar(tx);
         _observer?.Invoke(new ServerCall(uid, path, command, body?.DeepClone(), result.Result));
         var text = result.ToEnvelope().ToJsonString();
         if (seq.Length > 0 && !reading) _accounts.SaveReply(uid, seq, text, now, tx);
@@ -366,5 +362,4 @@ public sealed class GameApi
         detail.Length <= MaxEchoedChars ? detail : string.Concat(detail.AsSpan(0, MaxEchoedChars), $"… ({detail.Length - MaxEchoedChars} characters cut)");
 
     private const int MaxEchoedChars = 300;
-    private const string UndoCall = "ROLLBACK TO call; RELEASE call;";
 }

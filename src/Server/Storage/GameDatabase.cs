@@ -19,6 +19,7 @@ public sealed class GameDatabase : IDisposable
     private const string ReleaseWork = "RELEASE work;";
     // Undone and taken off the stack, so a batch with many failures does not nest savepoints ever deeper.
     private const string UndoWork = "ROLLBACK TO work; RELEASE work;";
+    private const string UndoWorkKeepSavepoint = "ROLLBACK TO work;";
 
     private readonly SqliteConnection _connection;
     private readonly BlockingCollection<Work> _queue = new();
@@ -119,6 +120,12 @@ public sealed class GameDatabase : IDisposable
             _readerSlots.Release();
         }
     }
+
+    /// <summary>
+    /// Inside the work of <see cref="RunAsync{T}"/>: takes back everything the work wrote so far. The work goes on in
+    /// its savepoint, and what it writes afterwards is kept (a refused call's recorded answer, say).
+    /// </summary>
+    public static void UndoWorkSoFar(SqliteTransaction tx) => StatementCache.For(tx.Connection!).Execute(UndoWorkKeepSavepoint, tx);
 
     /// <summary>True for the error of a write tried on a reader's connection.</summary>
     public static bool IsReadOnlyRefusal(Exception e) => e is SqliteException { SqliteErrorCode: 8 }; // SQLITE_READONLY

@@ -87,7 +87,13 @@ public sealed class GameDatabaseTest
                 Assert.Equal(19, (await Assert.ThrowsAsync<SqliteException>(() => bad)).SqliteErrorCode); // SQLITE_CONSTRAINT
                 Assert.Equal("refused", (await Assert.ThrowsAsync<InvalidOperationException>(() => thrown)).Message);
                 Assert.Equal((false, false, 1L), await seen);
-                Assert.Equal(1L, await db.RunAsync(tx => Put(tx, "f")));
+                // Taken back so far, then going on: only what comes after the undo is kept.
+                Assert.Equal(1L, await db.RunAsync(tx =>
+                {
+                    Put(tx, "g");
+                    GameDatabase.UndoWorkSoFar(tx);
+                    return Put(tx, "f");
+                }));
             }
             using var again = new SqliteConnection($"Data Source={Path.Combine(dir, GameDatabase.FileName)};Pooling=False");
             again.Open();

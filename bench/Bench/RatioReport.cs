@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// "--ratios": the one report of the performance goals. Runs every side-by-side pair (draw and empty frames against
 /// raw raylib, tables against a bare reader, HTTP against a bare client, the socket client against a raw socket),
-/// the budgets (the battle step of 1,000 creatures and 3,000 bullets, 300 agents, particles), the bytes per steady frame in the common
+/// the budgets (the server's calls per second at 256 clients, the battle step of 1,000 creatures and 3,000 bullets, 300 agents, particles), the bytes per steady frame in the common
 /// screens and the start-up of the built game, each in a fresh process, and prints one table: ours, the baseline
 /// of the same run, their ratio (the baseline's time over ours) and the goal. Window measurements need a display;
 /// without one they run under xvfb-run when it is installed.
@@ -40,6 +40,7 @@ public static partial class RatioReport
             new("tables", ["pairs", "tables"], false),
             new("HTTP", ["pairs", "http"], false),
             new("socket", ["pairs", "socket"], false),
+            new("server", ["server-check", "--clients", "256", "--seconds", "10", "--kills", "1"], false),
             new("battle", ["pairs", "battle"], false),
             new("battle curve", ["pairs", "battle-curve"], false),
             new("team crowd", ["team-crowd", "--frames", "600"], false),

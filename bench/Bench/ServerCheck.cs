@@ -96,6 +96,10 @@ public static class ServerCheck
         var calls = reads + writes + resends;
         Console.WriteLine($"load: {clients} clients, {elapsed:F1} s: {calls} calls ({calls / elapsed:F0}/s): {writes} writes, {resends} resends, {reads} reads; " +
                           $"errors {errors}; read-back: {missing} lost, {extra} extra");
+        // A budget, not a pair: the row of the ratio report.
+        double Share(long n) => calls == 0 ? 0 : 100.0 * n / calls;
+        Console.WriteLine(FormattableString.Invariant(
+            $"RATIO|server: {clients} clients, mixed calls ({Share(writes):0}% writes, {Share(resends):0}% resent writes, {Share(reads):0}% reads), {(errors == 0 && missing == 0 && extra == 0 ? "nothing lost" : "LOST OR FAILED")}|{calls / elapsed:N0} calls/s|—|—|≥ 10,000 calls/s at 256 clients"));
         return errors == 0 && missing == 0 && extra == 0;
     }
 

@@ -83,7 +83,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             {
                 ApplicationName = typeof(LocalGameServer).Assembly.GetName().Name,
                 ContentRootPath = settings.DataPath,
-                Args = [],
+                // The content root is the data folder, where the store writes on every call: watching it for changed
+                // settings files would wake a thread for each of those writes.
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
             });
             builder.WebHost.ConfigureKestrel(k =>
             {

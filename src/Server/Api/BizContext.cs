@@ -44,4 +44,10 @@ public sealed class BizContext
         command.CommandText = sql;
         return command;
     }
+
+    /// <summary>
+    /// Like <see cref="CreateCommand"/>, but kept prepared by the connection for the next call with the same text:
+    /// for a handler's hot statements. Use it at once and do not dispose it.
+    /// </summary>
+    public SqliteCommand PreparedCommand(string sql) => Storage.StatementCache.For(Connection).Get(sql, Transaction);
 }

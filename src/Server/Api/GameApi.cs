@@ -193,6 +193,9 @@ public sealed class GameApi
             return;
         }
         var tokenHash = AccountStore.Digest(token);
+        // The body's members are read here, on the request's thread, rather than on the first access by the handler
+        // on the writer, which every write waits for.
+        if (request["body"] is JsonObject body) _ = body.Count;
 
         string reply;
         try
@@ -249,7 +252,6 @@ public sealed class GameApi
         if (handler is null)
             return Envelope.Error(ResultCodes.UnknownCommand, "Unknown command " + command + ".").ToJsonString();
 
-        if (!reading) tx.Save("call");
         BizResult result;
         try
         {
@@ -266,21 +268,18 @@ public sealed class GameApi
         {
             _log.LogError(e, "{Path} {Command} failed", path, command);
             if (reading) return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
-            tx.Rollback("call");
+            GameDatabase.UndoWorkSoFar(tx);
             // Not recorded: a failure of ours, which a resend may get past.
             return Envelope.Error(ResultCodes.InternalError, command + " failed on the server.").ToJsonString();
         }
 
-        // A reader's transaction holds nothing to keep or undo.
-        if (!reading)
-        {
-            if (result.IsSuccess) tx.Release("call");
-            else tx.Rollback("call");
-        }
+        // A reader's transaction holds nothing to undo. On the writer the call runs in a savepoint of its own (and
+        // has written nothing before its handler), so a refusal takes back the handler's writes and keeps what follows.
+        if (!reading && !result.IsSuccess) GameDatabase.UndoWorkSoFar(tx);
         _observer?.Invoke(new ServerCall(uid, path, command, body?.DeepClone(), result.Result));
         var text = result.ToEnvelope().ToJsonString();
         if (seq.Length > 0 && !reading) _accounts.SaveReply(uid, seq, text, now, tx);
-        _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("{Path} {Command}: {Result}", path, command, result.Result);
         return text;
     }
 
@@ -342,7 +341,7 @@ public sealed class GameApi
     private Task ReplyAsync(HttpContext http, string path, string envelopeText)
     {
         // Lengths only: answers carry tokens and account data.
-        _log.LogDebug("{Path}: answer of {Length} characters", path, envelopeText.Length);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("{Path}: answer of {Length} characters", path, envelopeText.Length);
         return Envelope.WriteAsync(http, _cipher, envelopeText);
     }
 

@@ -107,7 +107,7 @@ public sealed class MiscModule : ServerModule
         if (name.StartsWith(DrawRecordPrefix, StringComparison.Ordinal)) CheckDrawRecord(Value(body), context.Now);
         // Kept as sent (a text, a number or a structure), so the login data gives back the same JSON type.
         var value = Value(body).ToJsonString();
-        using var put = context.CreateCommand(
+        var put = context.PreparedCommand(
             "INSERT INTO misc_strings(uid, name, value_json) VALUES($u, $n, $v) ON CONFLICT(uid, name) DO UPDATE SET value_json = excluded.value_json;");
         put.Parameters.AddWithValue("$u", context.Uid);
         put.Parameters.AddWithValue("$n", name);
@@ -140,7 +140,7 @@ public sealed class MiscModule : ServerModule
         var key = Text(body["key"], "key");
         if (key.Length is 0 or > MaxNameLength) throw new BizException(ResultCodes.BadRequest, $"The dictionary key must be 1 to {MaxNameLength} characters.");
         var value = Text(Value(body), "value");
-        using var put = context.CreateCommand(
+        var put = context.PreparedCommand(
             "INSERT INTO misc_dicts(uid, dict, key, value) VALUES($u, $d, $k, $v) ON CONFLICT(uid, dict, key) DO UPDATE SET value = excluded.value;");
         put.Parameters.AddWithValue("$u", context.Uid);
         put.Parameters.AddWithValue("$d", dict);

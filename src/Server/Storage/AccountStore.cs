@@ -30,11 +30,11 @@ public sealed class AccountStore
         var token = NewToken();
         var tokenHash = Digest(token);
 
-        using var find = Command("SELECT uid FROM accounts WHERE account_hash = $a;", tx);
+        var find = Command("SELECT uid FROM accounts WHERE account_hash = $a;", tx);
         find.Parameters.AddWithValue("$a", accountHash);
         if (find.ExecuteScalar() is long uid)
         {
-            using var update = Command("UPDATE accounts SET token_hash = $t, login_at = $now WHERE uid = $u;", tx);
+            var update = Command("UPDATE accounts SET token_hash = $t, login_at = $now WHERE uid = $u;", tx);
             update.Parameters.AddWithValue("$t", tokenHash);
             update.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
             update.Parameters.AddWithValue("$u", uid);
@@ -42,7 +42,7 @@ public sealed class AccountStore
             return (uid, false, token);
         }
 
-        using var insert = Command(
+        var insert = Command(
             "INSERT INTO accounts(login_type, account_hash, token_hash, created_at, login_at) VALUES($lt, $a, $t, $now, $now) RETURNING uid;", tx);
         insert.Parameters.AddWithValue("$lt", loginType);
         insert.Parameters.AddWithValue("$a", accountHash);
@@ -54,7 +54,7 @@ public sealed class AccountStore
     /// <summary>True when the account exists and its current token has this digest.</summary>
     public bool CheckToken(long uid, byte[] tokenHash, SqliteTransaction? tx)
     {
-        using var get = Command("SELECT token_hash FROM accounts WHERE uid = $u;", tx);
+        var get = Command("SELECT token_hash FROM accounts WHERE uid = $u;", tx);
         get.Parameters.AddWithValue("$u", uid);
         return get.ExecuteScalar() is byte[] stored && CryptographicOperations.FixedTimeEquals(stored, tokenHash);
     }
@@ -62,7 +62,7 @@ public sealed class AccountStore
     /// <summary>The answer recorded for (uid, seq); the caller has checked the token.</summary>
     public string? FindReply(long uid, string seq, SqliteTransaction? tx)
     {
-        using var get = Command("SELECT reply FROM seq_replies WHERE uid = $u AND seq = $s;", tx);
+        var get = Command("SELECT reply FROM seq_replies WHERE uid = $u AND seq = $s;", tx);
         get.Parameters.AddWithValue("$u", uid);
         get.Parameters.AddWithValue("$s", seq);
         return get.ExecuteScalar() as string;
@@ -71,7 +71,7 @@ public sealed class AccountStore
     /// <summary>Records the answer of (uid, seq); nothing when the call deleted its own account.</summary>
     public void SaveReply(long uid, string seq, string reply, DateTimeOffset now, SqliteTransaction tx)
     {
-        using var put = Command("""
+        var put = Command("""
             INSERT OR REPLACE INTO seq_replies(uid, seq, reply, created_at)
             SELECT $u, $s, $r, $now WHERE EXISTS (SELECT 1 FROM accounts WHERE uid = $u);
             """, tx);
@@ -89,7 +89,7 @@ public sealed class AccountStore
 
     public void PruneReplies(DateTimeOffset now, SqliteTransaction? tx)
     {
-        using var prune = Command("DELETE FROM seq_replies WHERE created_at < $before;", tx);
+        var prune = Command("DELETE FROM seq_replies WHERE created_at < $before;", tx);
         prune.Parameters.AddWithValue("$before", (now - ReplyRetention).ToUnixTimeMilliseconds());
         prune.ExecuteNonQuery();
     }
@@ -97,17 +97,11 @@ public sealed class AccountStore
     /// <summary>Deletes the account; the rows of every module that reference it go with it.</summary>
     public bool DeleteAccount(long uid, SqliteTransaction tx)
     {
-        using var delete = Command("DELETE FROM accounts WHERE uid = $u;", tx);
+        var delete = Command("DELETE FROM accounts WHERE uid = $u;", tx);
         delete.Parameters.AddWithValue("$u", uid);
         return delete.ExecuteNonQuery() > 0;
     }
 
-    private SqliteCommand Command(string sql, SqliteTransaction? tx)
-    {
-        // A reader's transaction brings its own connection.
-        var command = (tx?.Connection ?? _db).CreateCommand();
-        command.Transaction = tx;
-        command.CommandText = sql;
-        return command;
-    }
+    /// <summary>A prepared command of the connection (a reader's transaction brings its own); used at once, not disposed.</summary>
+    private SqliteCommand Command(string sql, SqliteTransaction? tx) => StatementCache.For(tx?.Connection ?? _db).Get(sql, tx);
 }

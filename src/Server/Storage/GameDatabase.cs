@@ -15,6 +15,11 @@ public sealed class GameDatabase : IDisposable
 {
     public const string FileName = "game.db";
     private const int MaxBatch = 256;
+    private const string SaveWork = "SAVEPOINT work;";
+    private const string ReleaseWork = "RELEASE work;";
+    // Undone and taken off the stack, so a batch with many failures does not nest savepoints ever deeper.
+    private const string UndoWork = "ROLLBACK TO work; RELEASE work;";
+    private const string UndoWorkKeepSavepoint = "ROLLBACK TO work;";
 
     private readonly SqliteConnection _connection;
     private readonly BlockingCollection<Work> _queue = new();
@@ -116,6 +121,12 @@ public sealed class GameDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Inside the work of <see cref="RunAsync{T}"/>: takes back everything the work wrote so far. The work goes on in
+    /// its savepoint, and what it writes afterwards is kept (a refused call's recorded answer, say).
+    /// </summary>
+    public static void UndoWorkSoFar(SqliteTransaction tx) => StatementCache.For(tx.Connection!).Execute(UndoWorkKeepSavepoint, tx);
+
     /// <summary>True for the error of a write tried on a reader's connection.</summary>
     public static bool IsReadOnlyRefusal(Exception e) => e is SqliteException { SqliteErrorCode: 8 }; // SQLITE_READONLY
 
@@ -139,7 +150,11 @@ public sealed class GameDatabase : IDisposable
 
     private void CloseReaders()
     {
-        while (_idleReaders.TryTake(out var reader)) reader.Dispose();
+        while (_idleReaders.TryTake(out var reader))
+        {
+            StatementCache.Release(reader);
+            reader.Dispose();
+        }
     }
 
     /// <summary>Creates or upgrades the tables of every module, each in its own transaction. Runs before <see cref="Start"/>.</summary>
@@ -178,6 +193,7 @@ public sealed class GameDatabase : IDisposable
     private void WriterLoop()
     {
         var batch = new List<Work>(MaxBatch);
+        var statements = StatementCache.For(_connection);
         foreach (var first in _queue.GetConsumingEnumerable())
         {
             batch.Add(first);
@@ -187,9 +203,8 @@ public sealed class GameDatabase : IDisposable
                 using var tx = _connection.BeginTransaction();
                 foreach (var work in batch)
                 {
-                    tx.Save("work");
-                    if (work.Run(tx)) tx.Release("work");
-                    else tx.Rollback("work");
+                    statements.Execute(SaveWork, tx);
+                    statements.Execute(work.Run(tx) ? ReleaseWork : UndoWork, tx);
                 }
                 tx.Commit();
                 foreach (var work in batch) work.Complete();
@@ -225,6 +240,7 @@ public sealed class GameDatabase : IDisposable
         _queue.CompleteAdding();
         if (_writer.IsAlive) _writer.Join();
         CloseReaders();
+        StatementCache.Release(_connection);
         _connection.Dispose();
         _queue.Dispose();
     }

@@ -30,7 +30,7 @@ public sealed partial class DungeonAutoPlay
     /// The screens and features a player reaches after the runs: three hand-ins and a trip to a waystone unlock the
     /// daily tasks, the enchantment and the split; a trip home brings the heroes (the draw is open), whose chain opens
     /// the team; the daily tasks, the enchantment list and the rankings open from the hub; the hero list, then the
-    /// team screen in the safe place; an item's split from the equipment screen.
+    /// team screen in the safe place; an item's split from the equipment screen; the store's daily and weekly packs.
     /// </summary>
     private void AdvanceScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
@@ -245,6 +245,37 @@ public sealed partial class DungeonAutoPlay
                 Reached($"the split popup opened and was closed; guides started on the way: {string.Join(",", _guidesSeen.Select(static g => (int)g))}");
                 break;
             case ScreensFirstStep + 24 when Waited(30):
+                bar?.ToggleGather();
+                Reached("the more panel is open again, for the store");
+                break;
+            case ScreensFirstStep + 25 when Waited(10):
+                if (bar?.btnStore is not { } storeButton || !storeButton.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no store button"); return; }
+                Tap(storeButton);
+                Reached("tapped the more panel's store button");
+                break;
+            case ScreensFirstStep + 26 when Waited(30):
+                if (OpenForm<FormStore>() is not { } store) { End(Result.Failed, "the store did not open"); return; }
+                var packTab = Array.IndexOf(FormStore.TabOrder, StoreTab.Package);
+                if (packTab < 0 || packTab >= store.tabButtons.Count) { End(Result.Failed, "the store has no packs tab"); return; }
+                Tap(store.tabButtons[packTab]);
+                Reached("the store opened; tapped its packs tab");
+                break;
+            case ScreensFirstStep + 27 when Waited(30):
+                if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Package } packs) { End(Result.Failed, "the store's packs tab did not open"); return; }
+                if (!packs.Package.IsDaily || packs.btnBuyAll?.SceneObject.ActiveInHierarchy != true)
+                { End(Result.Failed, $"the packs tab opened without the daily packs' buy-all button (daily {packs.Package.IsDaily})"); return; }
+                Shoot("store-daily");
+                Reached($"the packs tab shows {packs.Cells.Count} daily packs, all for {packs.txtBuyAllPrice?.Text} instead of {packs.txtBuyAllPriceOrigin?.Text}, {packs.txtRefreshTime?.Text}");
+                packs.toggleWeekly?.OnSubmit(new BaseEventData());
+                break;
+            case ScreensFirstStep + 28 when Waited(30):
+                if (OpenForm<FormStore>() is not { } weekly || weekly.Package.IsDaily || weekly.btnBuyAllWeek?.SceneObject.ActiveInHierarchy != true || weekly.btnBuyAll?.SceneObject.ActiveSelf == true)
+                { End(Result.Failed, "the weekly toggle did not switch the packs tab to the weekly packs and their buy-all button"); return; }
+                Shoot("store-weekly");
+                Reached($"the weekly toggle shows {weekly.Cells.Count} weekly packs, all for {weekly.txtBuyAllPriceWeek?.Text} instead of {weekly.txtBuyAllPriceWeekOrigin?.Text}, {weekly.txtRefreshTime?.Text}");
+                weekly.Close();
+                break;
+            case ScreensFirstStep + 29 when Waited(30):
                 // The hand-ins spent what the runs brought: the restart finds what is left.
                 if (Expectation is { } spent && GameEntry.Item is { } bag)
                     Expectation = spent with { Items = spent.Items.ToDictionary(p => p.Key, p => Math.Min(p.Value, bag.GetItemCount(p.Key))) };

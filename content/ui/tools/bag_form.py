@@ -123,7 +123,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
        ("btnHero", "icon_heroes.png", 20221, "CheckAllHeroUpgrade"), ("btnGem", "icon_star.png", 25509, "None"),
        ("btnEnchant", "icon_enchant.png", 25538, "None"),
-       ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
+       ("btnEquipStore", "icon_hourglass.png", 25510, "CheckSmithing"),
        ("btnCamp", "icon_camp.png", 20222, "CheckCampTraining"), ("btnPortal", "icon_portal.png", 20223, "None"),
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
@@ -153,9 +153,25 @@ def hub_icon(icon):
     return image("#f2b134ff", icon, aspect=True)
 
 
+# Entries whose badge is a whole object (a dot with a mark on it), shown and hidden as one.
+HUB_OBJECT_DOTS = {"btnEquipStore"}
+
+
+def hub_dot(id, kind):
+    if id not in HUB_OBJECT_DOTS:
+        return node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
+                               {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
+    # The view stays on an object that is always shown, so it keeps listening while its badge is hidden.
+    return node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)),
+                           {"type": "RedDotViewForSceneObj", "fields": {"CheckEnum": kind, "RedDotObj": ref(id + "_badge")}}], [
+        node("Badge", [stretch(), image("#ffffffff", "reddot.png")], [
+            node("Mark", [rect(size=(18, 18)), image("#ffffffff", "check.png", aspect=True)]),
+        ], id=id + "_badge", active=False),
+    ], id=id + "_dot")
+
+
 def hub_button(id, icon, text_id, kind, y):
-    dot = node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
-                          {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
+    dot = hub_dot(id, kind)
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
                      {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id)

@@ -11,6 +11,7 @@ from prompt_forms import (rect, stretch, image, label, node, ref, form_root, but
 
 RED = "#c13b3bff"
 CELL = "#2b3d63ff"
+LIGHT_GREEN = "#8fe0a6ff"
 DARK = "#0a0f1ab3"
 
 
@@ -94,7 +95,7 @@ def capacity_row():
         node("IconBack", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(96, 96)), image(BG, "panel.png", sliced=True)]),
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -18), size=(80, 80)), image("#ffffffff", aspect=True)], id="expIcon"),
         node("Now", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-12, 32)), label(24, TEXT, bold=True)], id="expNow"),
-        node("Add", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -142), size=(-12, 30)), label(24, GREEN, bold=True)], id="expAdd"),
+        node("Add", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -142), size=(-12, 30)), label(24, LIGHT_GREEN, bold=True)], id="expAdd"),
         node("MaxTips", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(170, 56)), label(24, SOFT, bold=True)], id="expMax"),
         buy,
     ], id="expandItem", active=False)
@@ -167,11 +168,14 @@ def package_bar():
         return node(id, [rect((0, 1), pivot=(0, 1), pos=(12, -76), size=(400, 64)), image(GREEN, "button.png", sliced=True, raycast=True),
                          {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}}, {"type": "UIAudioButton"}], [
             node("Label", [rect((0, 0), (0.62, 1), pivot=(0, 0.5), pos=(14, 2), size=(-14, 0)), label(24, TEXT, "MiddleLeft", bold=True)], id=id + "_label"),
-            node("Price", [rect((0.62, 0), (1, 1), pivot=(1, 0.5), pos=(-12, 2), size=(-12, 0)), label(28, GOLD, "MiddleRight", bold=True)], id=id + "_price"),
-            node("Origin", [rect((1, 0.5), pivot=(0, 0.5), pos=(16, 0), size=(120, 40)), label(24, SOFT, "MiddleLeft")], [
-                node("Strike", [rect((0, 0.5), (0.8, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(0, 3)), image(SOFT)]),
-            ], id=id + "_origin"),
+            node("Price", [rect((0.62, 0), (1, 1), pivot=(1, 0.5), pos=(-12, 2), size=(-12, 0)), label(28, TEXT, "MiddleRight", bold=True)], id=id + "_price"),
         ], id=id, active=active)
+
+    def original(id):
+        # Beside its button on the bar, so the crossed-out sum reads on the bar's own colour.
+        return node("Origin", [rect((0, 1), pivot=(0, 0.5), pos=(428, -108), size=(120, 40)), label(24, SOFT, "MiddleLeft")], [
+            node("Strike", [rect((0, 0.5), (0.8, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(0, 3)), image(SOFT)]),
+        ], id=id + "_origin")
 
     return node("PackageBar", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, 150)), image(BG, "panel.png", sliced=True)], [
         node("Toggles", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}], [
@@ -179,6 +183,8 @@ def package_bar():
         node("RefreshTime", [rect((1, 1), pivot=(1, 1), pos=(-16, -8), size=(300, 56)), label(22, TEXT, "MiddleRight")], id="packRefreshTime"),
         buy_all("btnBuyAll", True),
         buy_all("btnBuyAllWeek", False),
+        original("btnBuyAll"),
+        original("btnBuyAllWeek"),
     ], id="packageBar", active=False)
 
 

@@ -30,7 +30,7 @@ public sealed partial class DungeonAutoPlay
     /// The screens and features a player reaches after the runs: three hand-ins and a trip to a waystone unlock the
     /// daily tasks, the enchantment and the split; a trip home brings the heroes (the draw is open), whose chain opens
     /// the team; the daily tasks, the enchantment list and the rankings open from the hub; the hero list, then the
-    /// team screen in the safe place; an item's split from the equipment screen; the store's daily and weekly packs.
+    /// team screen in the safe place; an item's split from the equipment screen; the store's daily and weekly packs and its storage expansions.
     /// </summary>
     private void AdvanceScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
@@ -212,9 +212,16 @@ public sealed partial class DungeonAutoPlay
                 }
                 Tap(team);
                 Reached("in the safe place; tapped the team button");
+                _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 19 when Waited(30):
-                if (OpenForm<FormTeam>() is not { } teamForm) { End(Result.Failed, "the team screen did not open"); return; }
+                if (OpenForm<FormTeam>() is not { } teamForm)
+                {
+                    // A guide that started as the team came in may have taken the first tap: tap again, as a player would.
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, "the team screen did not open"); return; }
+                    if ((_frame - _screensWaitFrom) % 60 == 0 && bar?.btnTeam is { } again && again.SceneObject.ActiveInHierarchy) Tap(again);
+                    break;
+                }
                 Reached($"the team screen opened with {TamselScript.Data.UserMgr.Current?.InTeamCount()} of {TamselScript.Data.UserMgr.Current?.TeamMax()} heroes");
                 Shoot("team");
                 teamForm.Close();
@@ -273,9 +280,16 @@ public sealed partial class DungeonAutoPlay
                 { End(Result.Failed, "the weekly toggle did not switch the packs tab to the weekly packs and their buy-all button"); return; }
                 Shoot("store-weekly");
                 Reached($"the weekly toggle shows {weekly.Cells.Count} weekly packs, all for {weekly.txtBuyAllPriceWeek?.Text} instead of {weekly.txtBuyAllPriceWeekOrigin?.Text}, {weekly.txtRefreshTime?.Text}");
-                weekly.Close();
+                Tap(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)]);
                 break;
             case ScreensFirstStep + 29 when Waited(30):
+                if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Vip, CapacityRow: { Items.Count: > 0 } capacity } tools)
+                { End(Result.Failed, "the store's tools tab shows no storage expansions"); return; }
+                Shoot("store-capacity");
+                Reached($"the tools tab sells {capacity.Items.Count} storage expansions: {string.Join(", ", capacity.Items.Select(static i => $"{i.TargetId} {i.txtCapacityNow?.Text} {i.txtCapacityAdd?.Text}"))}");
+                tools.Close();
+                break;
+            case ScreensFirstStep + 30 when Waited(30):
                 // The hand-ins spent what the runs brought: the restart finds what is left.
                 if (Expectation is { } spent && GameEntry.Item is { } bag)
                     Expectation = spent with { Items = spent.Items.ToDictionary(p => p.Key, p => Math.Min(p.Value, bag.GetItemCount(p.Key))) };

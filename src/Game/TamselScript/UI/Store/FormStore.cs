@@ -162,8 +162,13 @@ public class FormStore : UIFormBase, IFormStore
         var table = GameEntry.DataTable?.Mall_ShopResources;
         bool Shown(int id, bool view) =>
             store is not null && PackagePanelModel.BuyAllShown(table?.Get(id, log: false), _tab == StoreTab.Package && view, store.IsSoldOut);
-        btnBuyAll?.SceneObject.SetActive(Shown(PackagePanelModel.DailyBundleId, Package.IsDaily));
-        btnBuyAllWeek?.SceneObject.SetActive(Shown(PackagePanelModel.WeeklyBundleId, !Package.IsDaily));
+        var daily = Shown(PackagePanelModel.DailyBundleId, Package.IsDaily);
+        var weekly = Shown(PackagePanelModel.WeeklyBundleId, !Package.IsDaily);
+        btnBuyAll?.SceneObject.SetActive(daily);
+        btnBuyAllWeek?.SceneObject.SetActive(weekly);
+        // The crossed-out sums stand beside their buttons on the bar and go with them.
+        txtBuyAllPriceOrigin?.SceneObject.SetActive(daily);
+        txtBuyAllPriceWeekOrigin?.SceneObject.SetActive(weekly);
     }
 
     /// <summary>The packs' bar stands above the list, which gives up its height while the bar shows.</summary>

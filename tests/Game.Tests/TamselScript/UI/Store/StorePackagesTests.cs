@@ -69,7 +69,9 @@ public sealed class StorePackagesTests
         Assert.False(store.Package.IsDaily);
         Assert.Equal([1211, 1212, 1213], store.Cells.Select(static c => c.ShopId));
         Assert.False(store.btnBuyAll.SceneObject.ActiveSelf);
+        Assert.False(store.txtBuyAllPriceOrigin.SceneObject.ActiveSelf);
         Assert.True(store.btnBuyAllWeek.SceneObject.ActiveSelf);
+        Assert.True(store.txtBuyAllPriceWeekOrigin!.SceneObject.ActiveSelf);
         Assert.Equal("$2.49", store.txtBuyAllPriceWeek!.Text);
         Assert.Equal("3.48", store.txtBuyAllPriceWeekOrigin!.Text);
 

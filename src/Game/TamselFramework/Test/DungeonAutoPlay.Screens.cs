@@ -252,6 +252,12 @@ public sealed partial class DungeonAutoPlay
                 Reached($"the split popup opened and was closed; guides started on the way: {string.Join(",", _guidesSeen.Select(static g => (int)g))}");
                 break;
             case ScreensFirstStep + 24 when Waited(30):
+                // An ad offer that came up on the way (a cost the player was short of) is closed as a player would.
+                if (OpenForm<FormADIncreaseResources>() is { } offer)
+                {
+                    EngineLog.Info($"autoplay: frame {_frame}: an ad offer is open; closed");
+                    offer.Close();
+                }
                 bar?.ToggleGather();
                 Reached("the more panel is open again, for the store");
                 break;

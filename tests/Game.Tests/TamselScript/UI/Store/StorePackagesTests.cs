@@ -60,7 +60,7 @@ public sealed class StorePackagesTests
         Assert.Equal([1201, 1202, 1203], store.Cells.Select(static c => c.ShopId));
         Assert.True(store.btnBuyAll!.SceneObject.ActiveSelf);
         Assert.False(store.btnBuyAllWeek!.SceneObject.ActiveSelf);
-        Assert.Equal("$1.49", store.txtBuyAllPrice!.Text);
+        Assert.Equal("$0.79", store.txtBuyAllPrice!.Text);   // less than the crossed-out sum beside it
         Assert.Equal("0.99", store.txtBuyAllPriceOrigin!.Text);   // the one pack of the bundle sold for money
         Assert.StartsWith("Resets in ", store.txtRefreshTime!.Text);
 

@@ -173,8 +173,9 @@ def package_bar():
 
     def original(id):
         # Beside its button on the bar, so the crossed-out sum reads on the bar's own colour.
-        return node("Origin", [rect((0, 1), pivot=(0, 0.5), pos=(428, -108), size=(120, 40)), label(24, SOFT, "MiddleLeft")], [
-            node("Strike", [rect((0, 0.5), (0.8, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(0, 3)), image(SOFT)]),
+        # The line spans about the width of a price of four figures.
+        return node("Origin", [rect((0, 1), pivot=(0, 0.5), pos=(428, -108), size=(60, 40)), label(24, SOFT, "MiddleCenter")], [
+            node("Strike", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(-2, 0), size=(4, 3)), image(SOFT)]),
         ], id=id + "_origin")
 
     return node("PackageBar", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, 150)), image(BG, "panel.png", sliced=True)], [

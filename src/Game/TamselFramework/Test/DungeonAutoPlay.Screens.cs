@@ -252,12 +252,7 @@ public sealed partial class DungeonAutoPlay
                 Reached($"the split popup opened and was closed; guides started on the way: {string.Join(",", _guidesSeen.Select(static g => (int)g))}");
                 break;
             case ScreensFirstStep + 24 when Waited(30):
-                // An ad offer that came up on the way (a cost the player was short of) is closed as a player would.
-                if (OpenForm<FormADIncreaseResources>() is { } offer)
-                {
-                    EngineLog.Info($"autoplay: frame {_frame}: an ad offer is open; closed");
-                    offer.Close();
-                }
+                CloseAdOffer();
                 bar?.ToggleGather();
                 Reached("the more panel is open again, for the store");
                 break;
@@ -268,6 +263,7 @@ public sealed partial class DungeonAutoPlay
                 break;
             case ScreensFirstStep + 26 when Waited(30):
                 if (OpenForm<FormStore>() is not { } store) { End(Result.Failed, "the store did not open"); return; }
+                CloseAdOffer();
                 var packTab = Array.IndexOf(FormStore.TabOrder, StoreTab.Package);
                 if (packTab < 0 || packTab >= store.tabButtons.Count) { End(Result.Failed, "the store has no packs tab"); return; }
                 Tap(store.tabButtons[packTab]);
@@ -280,6 +276,7 @@ public sealed partial class DungeonAutoPlay
                 Shoot("store-daily");
                 Reached($"the packs tab shows {packs.Cells.Count} daily packs, all for {packs.txtBuyAllPrice?.Text} instead of {packs.txtBuyAllPriceOrigin?.Text}, {packs.txtRefreshTime?.Text}");
                 packs.toggleWeekly?.OnSubmit(new BaseEventData());
+                CloseAdOffer();
                 break;
             case ScreensFirstStep + 28 when Waited(30):
                 if (OpenForm<FormStore>() is not { } weekly || weekly.Package.IsDaily || weekly.btnBuyAllWeek?.SceneObject.ActiveInHierarchy != true || weekly.btnBuyAll?.SceneObject.ActiveSelf == true)
@@ -287,6 +284,7 @@ public sealed partial class DungeonAutoPlay
                 Shoot("store-weekly");
                 Reached($"the weekly toggle shows {weekly.Cells.Count} weekly packs, all for {weekly.txtBuyAllPriceWeek?.Text} instead of {weekly.txtBuyAllPriceWeekOrigin?.Text}, {weekly.txtRefreshTime?.Text}");
                 Tap(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)]);
+                CloseAdOffer();
                 break;
             case ScreensFirstStep + 29 when Waited(30):
                 if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Vip, CapacityRow: { Items.Count: > 0 } capacity } tools)
@@ -324,6 +322,14 @@ public sealed partial class DungeonAutoPlay
         if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId == GuideId.EnablePartners) return;
         if (_guidesSeen.Add(guide.CurrentGuideId)) EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} started; left");
         guide.StopGuide();
+    }
+
+    /// <summary>An ad offer that came up on the way (a cost the player was short of) is closed as a player would.</summary>
+    private void CloseAdOffer()
+    {
+        if (OpenForm<FormADIncreaseResources>() is not { } offer) return;
+        EngineLog.Info($"autoplay: frame {_frame}: an ad offer is open; closed");
+        offer.Close();
     }
 
     /// <summary>A tap on a button, the way its press goes through.</summary>

@@ -123,7 +123,7 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnTrade", "icon_trade.png", 20220, "None"), ("btnDungeon", "icon_target.png", 31001, "None"),
        ("btnHero", "icon_heroes.png", 20221, "CheckAllHeroUpgrade"), ("btnGem", "icon_star.png", 25509, "None"),
        ("btnEnchant", "icon_enchant.png", 25538, "None"),
-       ("btnEquipStore", "icon_hourglass.png", 25510, "None"),
+       ("btnEquipStore", "icon_hourglass.png", 25510, "CheckSmithing"),
        ("btnCamp", "icon_camp.png", 20222, "CheckCampTraining"), ("btnPortal", "icon_portal.png", 20223, "None"),
        ("btnDrawCard", "icon_cards.png", 171411, "CheckDrawCard"), ("btnRoleInfo", "icon_equip.png", 25530, "None"),
        ("btnStore", "icon_store.png", 23100, "CheckStore"), ("btnSevenDayGift", "icon_gift.png", 23143, "CheckSevenDayGift"),
@@ -153,9 +153,27 @@ def hub_icon(icon):
     return image("#f2b134ff", icon, aspect=True)
 
 
+KEPT_BADGES = {"newEquipReddot"}
+
+# Entries whose badge is a whole object (a dot with a mark on it), shown and hidden as one.
+HUB_OBJECT_DOTS = {"btnEquipStore"}
+
+
+def hub_dot(id, kind):
+    if id not in HUB_OBJECT_DOTS:
+        return node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
+                               {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
+    # The view stays on an object that is always shown, so it keeps listening while its badge is hidden.
+    return node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)),
+                           {"type": "RedDotViewForSceneObj", "fields": {"CheckEnum": kind, "RedDotObj": ref(id + "_badge")}}], [
+        node("Badge", [stretch(), image("#ffffffff", "reddot.png")], [
+            node("Mark", [rect(size=(18, 18)), image("#ffffffff", "check.png", aspect=True)]),
+        ], id=id + "_badge", active=False),
+    ], id=id + "_dot")
+
+
 def hub_button(id, icon, text_id, kind, y):
-    dot = node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-10, -10), size=(30, 30)), image("#ffffffff", "reddot.png"),
-                          {"type": "RedDotViewForUI", "fields": {"CheckEnum": kind, "_icon": ref(id + "_dot", "Image")}}], id=id + "_dot")
+    dot = hub_dot(id, kind)
     return node(id, [rect((0.5, 0), pivot=(0.5, 0), pos=(0, y), size=(HUB_W, HUB_H)), image(PANEL, "panel.png", sliced=True, raycast=True),
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}},
                      {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id)
@@ -187,10 +205,17 @@ def draw_preview(id):
 
 # Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.
 HUB_FEATURE_ENTRIES = {"btnDrawCard": "EnableDrawCard", "btnCamp": "EnableTranningCamp", "btnRankinglist": "EnableRanking",
-                       "btnDrawCardHeroPart": "EnableDrawCard"}
+                       "btnDrawCardHeroPart": "EnableDrawCard", "btnEquipStore": "EnableEquipStore",
+                       "btnSevenDayGift": "EnableSevenDayPick", "btnWelcomeGift": "EnableWelcomerGift"}
+# Entries that stay in place but greyed (a tap tells why) until their feature holds.
+HUB_GREYED_ENTRIES = {"btnTrade": "EnableEquipEntry"}
 
 
 def feature_entry(id):
+    if id in HUB_GREYED_ENTRIES:
+        return [{"type": "AutoShowEntry", "fields": {"entryType": "GrayIt", "ShowCondition": HUB_GREYED_ENTRIES[id]}}]
+    if id == "btnStore":
+        return [{"type": "StoreEntryTopBar", "fields": {"ShowCondition": "EnableDrawCard", "_btn": ref(id, "UIAnimButton")}}]
     feature = HUB_FEATURE_ENTRIES.get(id)
     return [{"type": "AutoShowEntry", "fields": {"entryType": "Normal", "ShowCondition": feature}}] if feature else []
 
@@ -211,6 +236,17 @@ def top_bar():
     path = os.path.join(FORMS, "FormTopBar.template")
     with open(path, encoding="utf-8") as f:
         tree = json.load(f)
+    # Badges other tools put on an entry (the equipment's new-piece badge) stay on it when the entries are rebuilt.
+    kept = {}
+
+    def keep(n, owner=None):
+        if n.get("id") in KEPT_BADGES and owner:
+            kept.setdefault(owner, []).append(n)
+        for ch in n.get("children", []):
+            keep(ch, n.get("id") if n.get("id") in [h[0] for h in HUB] else owner)
+    for c in tree["children"]:
+        if c.get("name", "").startswith("HubEntries") or c.get("name") == "GatherMain":
+            keep(c)
     tree["children"] = [c for c in tree["children"] if not c.get("name", "").startswith("HubEntries") and c.get("name") != "GatherMain"]
     # Rows along the bottom right, low enough for any window and no wider than the 720-wide canvas; a hidden (locked)
     # entry leaves no gap. The scroller closes the bottom row, at the right.
@@ -243,6 +279,14 @@ def top_bar():
                                  {"type": "ContentSizeFitter", "fields": {"m_VerticalFit": "PreferredSize"}}],
                   [hub_button(id, icon, t, k, 0) for id, icon, t, k in extra], id="GatherMain", active=False)
     tree["children"].insert(1 + rows, gather)
+
+    def put_back(n):
+        for badge in kept.get(n.get("id"), []):
+            if not any(ch.get("id") == badge["id"] for ch in n.get("children", [])):
+                n.setdefault("children", []).append(badge)
+        for ch in n.get("children", []):
+            put_back(ch)
+    put_back(tree)
     # The canvas a guide lifts a hub button onto, above the guide's mask (sorted on its own only while lifting).
     tree["children"] = [c for c in tree["children"] if c.get("name") != "CanvasRender"]
     tree["children"].insert(2 + rows, node("CanvasRender", [stretch(), {"type": "Canvas"}], id="canvasRender"))

@@ -11,6 +11,7 @@ from prompt_forms import (rect, stretch, image, label, node, ref, form_root, but
 
 RED = "#c13b3bff"
 CELL = "#2b3d63ff"
+LIGHT_GREEN = "#8fe0a6ff"
 DARK = "#0a0f1ab3"
 
 
@@ -80,6 +81,38 @@ def group_header():
     ], id="groupHeader", active=False)
 
 
+def capacity_row():
+    """The tools tab's capacity row (CellViewResCapacityExpand): a title over a sideways list of expansion goods (ExpandItem)."""
+    item_fields = {"txtCapacityNow": ref("expNow", "Label"), "txtCapacityAdd": ref("expAdd", "Label"), "txtCost": ref("expCost", "Label"),
+                   "txtMaxTips": ref("expMax", "Label"), "icon": ref("expIcon", "Image"), "iconCost": ref("expCostIcon", "Image"),
+                   "btn": ref("expBuy", "UIAnimButton"), "stringIDMaxTips": 23183}
+    buy = node("Buy", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(170, 56)), image(GREEN, "button.png", sliced=True, raycast=True),
+                       {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("expCost", "Label")}}, {"type": "UIAudioButton"}], [
+        node("CostIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(14, 2), size=(34, 34)), image("#ffffffff", aspect=True)], id="expCostIcon"),
+        node("Cost", [rect((0, 0), (1, 1), pos=(18, 2), size=(-50, 0)), label(26, TEXT, bold=True)], id="expCost"),
+    ], id="expBuy")
+    item = node("ExpandItem", [rect((0, 0.5), pivot=(0, 0.5), size=(200, 240)), image(CELL, "panel.png", sliced=True), {"type": "ExpandItem", "fields": item_fields}], [
+        node("IconBack", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(96, 96)), image(BG, "panel.png", sliced=True)]),
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -18), size=(80, 80)), image("#ffffffff", aspect=True)], id="expIcon"),
+        node("Now", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-12, 32)), label(24, TEXT, bold=True)], id="expNow"),
+        node("Add", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -142), size=(-12, 30)), label(24, LIGHT_GREEN, bold=True)], id="expAdd"),
+        node("MaxTips", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(170, 56)), label(24, SOFT, bold=True)], id="expMax"),
+        buy,
+    ], id="expandItem", active=False)
+    fields = {"title": ref("capacityTitle", "Label"), "StringIdTitle": 23182, "expandItemTemplate": ref("expandItem", "ExpandItem"),
+              "_scroller": ref("capacityList", "ScrollRect")}
+    return node("CapacityRow", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 330)), {"type": "CellViewResCapacityExpand", "fields": fields}], [
+        node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 64)), image(HEADER, "panel.png", sliced=True)], [
+            node("Title", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(16, 0), size=(-32, 0)), label(26, GOLD, "MiddleLeft", bold=True)], id="capacityTitle"),
+        ]),
+        node("List", [rect((0, 0), (1, 1), pivot=(0.5, 0), pos=(0, 0), size=(0, -76)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                      {"type": "ScrollRect", "fields": {"m_Content": ref("capacityContent", "RectTransform"), "m_Vertical": False}}], [
+            node("Content", [rect((0, 0), (0, 1), pivot=(0, 0.5), pos=(12, 0), size=(0, 0))], id="capacityContent"),
+        ], id="capacityList"),
+        node("Templates", [rect(size=(0, 0))], [item]),
+    ], id="capacityRow", active=False)
+
+
 TABS = [("tabResource", 23101), ("tabPack", 23102), ("tabVip", 23103), ("tabCharge", 23104), ("tabEnchant", 23146)]
 
 
@@ -95,7 +128,13 @@ def enchant_panel():
     fields = {"btnDrawCard": ref("btnDraw", "UIAnimButton"), "btnBatchDrawCard": ref("btnDraw10", "UIAnimButton"),
               "freeTips": ref("freeTips"), "UnFreeTips": ref("unfreeTips"), "drawcardCost": ref("drawCost", "Label"),
               "batchDrawcardCost": ref("draw10Cost", "Label"), "countdown": ref("drawCountdown", "Label"), "richTextTips": ref("drawGuarantee", "Label"),
-              "richTextStrId": 23148, "coundownStrId": 23149, "rewardConfigId": 1, "shopConfigId": 6001, "shopConfigId2": 6002}
+              "richTextStrId": 23148, "coundownStrId": 23149, "rewardConfigId": 1, "shopConfigId": 6001, "shopConfigId2": 6002,
+              "btnShowProbability": ref("btnShowProbability", "UIAnimButton")}
+    chances = node("btnShowProbability", [rect((1, 1), pivot=(1, 1), pos=(-8, -84), size=(170, 56)), image(HEADER, "button.png", sliced=True, raycast=True),
+                                          {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("btnShowProbability_label", "Label")}},
+                                          {"type": "UIAudioButton"}], [
+        node("Label", [rect((0, 0), (1, 1), pos=(0, 2), size=(-12, 0)), label(24, TEXT, bold=True)], id="btnShowProbability_label"),
+    ], id="btnShowProbability")
     return node("EnchantPanel", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, -196)), image(BG, "panel.png", sliced=True),
                                  {"type": "EnchantDrawCardPanel", "fields": fields}], [
         node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -24), size=(0, 50)), label(34, GOLD, bold=True)], id="drawTitle"),
@@ -110,7 +149,44 @@ def enchant_panel():
         ], id="unfreeTips", active=False),
         draw_button("btnDraw", GREEN, -140, 23151, "drawCost"),
         draw_button("btnDraw10", BLUE, 140, 23152, "draw10Cost"),
+        chances,
     ], id="enchantPanel", active=False)
+
+
+def package_bar():
+    """The packs tab's bar: the daily and weekly toggles, the reset countdown and each view's buy-all button with the crossed-out sum of its packs."""
+    def toggle(id, text_id, x):
+        return node(id, [rect((0, 1), pivot=(0, 1), pos=(x, -8), size=(150, 56)), image(GREY, "button.png", sliced=True, raycast=True),
+                         {"type": "UIToggle", "fields": {"m_IsOn": id == "toggleDaily", "m_Group": ref("packToggles", "UIToggleGroup"),
+                                                         "m_ChangeImage": ref(id + "_on", "Image"), "m_TargetGraphic": ref(id + "_bg", "Image")}}], [
+            node("Bg", [stretch(), image("#00000000")], id=id + "_bg"),
+            node("On", [stretch(), image(BLUE, "button.png", sliced=True)], id=id + "_on"),
+            node("Label", [stretch(), label(26, TEXT, bold=True)], id=text_id),
+        ], id=id)
+
+    def buy_all(id, active):
+        return node(id, [rect((0, 1), pivot=(0, 1), pos=(12, -76), size=(400, 64)), image(GREEN, "button.png", sliced=True, raycast=True),
+                         {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_label", "Label")}}, {"type": "UIAudioButton"}], [
+            node("Label", [rect((0, 0), (0.62, 1), pivot=(0, 0.5), pos=(14, 2), size=(-14, 0)), label(24, TEXT, "MiddleLeft", bold=True)], id=id + "_label"),
+            node("Price", [rect((0.62, 0), (1, 1), pivot=(1, 0.5), pos=(-12, 2), size=(-12, 0)), label(28, TEXT, "MiddleRight", bold=True)], id=id + "_price"),
+        ], id=id, active=active)
+
+    def original(id):
+        # Beside its button on the bar, so the crossed-out sum reads on the bar's own colour.
+        # The line spans about the width of a price of four figures.
+        return node("Origin", [rect((0, 1), pivot=(0, 0.5), pos=(428, -108), size=(60, 40)), label(24, SOFT, "MiddleCenter")], [
+            node("Strike", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(-2, 0), size=(4, 3)), image(SOFT)]),
+        ], id=id + "_origin")
+
+    return node("PackageBar", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, 150)), image(BG, "panel.png", sliced=True)], [
+        node("Toggles", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}], [
+            toggle("toggleDaily", "toggleDaily_label", 12), toggle("toggleWeekly", "toggleWeekly_label", 172)], id="packToggles"),
+        node("RefreshTime", [rect((1, 1), pivot=(1, 1), pos=(-16, -8), size=(300, 56)), label(22, TEXT, "MiddleRight")], id="packRefreshTime"),
+        buy_all("btnBuyAll", True),
+        buy_all("btnBuyAllWeek", False),
+        original("btnBuyAll"),
+        original("btnBuyAllWeek"),
+    ], id="packageBar", active=False)
 
 
 def form_store():
@@ -124,23 +200,30 @@ def form_store():
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], id="storeContent"),
     ], id="storeList")
     # The templates stay apart from the list's content, which is rebuilt.
-    templates = node("Templates", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(-24, 0))], [group_header(), item_cell()])
+    templates = node("Templates", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(-24, 0))], [group_header(), item_cell(), capacity_row()])
     panel = node("Panel", [rect(size=(680, 1120)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"),
         close_button(),
         *tabs,
         lst,
+        package_bar(),
         enchant_panel(),
         templates,
         loading("loading"),
     ])
     fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t, _ in TABS], "enchantPanel": ref("enchantPanel", "EnchantDrawCardPanel"),
               "scroller": ref("storeList", "ScrollRect"), "itemTemplate": ref("itemCell", "StoreItemView"), "headerTemplate": ref("groupHeader"),
-              "loadingAnim": ref("loading"),
+              "loadingAnim": ref("loading"), "packageBar": ref("packageBar"), "capacityTemplate": ref("capacityRow", "CellViewResCapacityExpand"),
+              "toggleDaily": ref("toggleDaily", "UIToggle"), "toggleWeekly": ref("toggleWeekly", "UIToggle"),
+              "btnBuyAll": ref("btnBuyAll", "UIAnimButton"), "btnBuyAllWeek": ref("btnBuyAllWeek", "UIAnimButton"),
+              "txtBuyAllPrice": ref("btnBuyAll_price", "Label"), "txtBuyAllPriceWeek": ref("btnBuyAllWeek_price", "Label"),
+              "txtBuyAllPriceOrigin": ref("btnBuyAll_origin", "Label"), "txtBuyAllPriceWeekOrigin": ref("btnBuyAllWeek_origin", "Label"),
+              "txtRefreshTime": ref("packRefreshTime", "Label"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
                             [("title", 23100)] + [(t + "_label", s) for t, s in TABS] +
                             [("refreshLabel", 23119), ("cellClaimLabel", 23127), ("drawTitle", 23147), ("freeTipsText", 23150),
-                             ("btnDraw_label", 23151), ("btnDraw10_label", 23152)]]}
+                             ("btnDraw_label", 23151), ("btnDraw10_label", 23152), ("btnShowProbability_label", 23163),
+                             ("toggleDaily_label", 25201), ("toggleWeekly_label", 25202), ("btnBuyAll_label", 23130), ("btnBuyAllWeek_label", 23180)]]}
     write(form_root("FormStore", fields, [node("Backdrop", [stretch(), image(DARK, raycast=True)]), panel]))
 
 

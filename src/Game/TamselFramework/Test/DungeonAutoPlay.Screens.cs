@@ -35,7 +35,7 @@ public sealed partial class DungeonAutoPlay
     /// The screens and features a player reaches after the runs: three hand-ins and a trip to a waystone unlock the
     /// daily tasks, the enchantment and the split; a trip home brings the heroes (the draw is open), whose chain opens
     /// the team; the daily tasks, the enchantment list and the rankings open from the hub; the hero list, then the
-    /// team screen in the safe place; an item's split from the equipment screen.
+    /// team screen in the safe place; an item's split from the equipment screen; the store's daily and weekly packs and its storage expansions.
     /// </summary>
     private void AdvanceScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
@@ -221,9 +221,16 @@ public sealed partial class DungeonAutoPlay
                 }
                 Tap(team);
                 Reached("in the safe place; tapped the team button");
+                _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 19 when Waited(30):
-                if (OpenForm<FormTeam>() is not { } teamForm) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the team screen did not open"); return; }
+                if (OpenForm<FormTeam>() is not { } teamForm)
+                {
+                    // A guide that started as the team came in may have taken the first tap: tap again, as a player would.
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, "the team screen did not open"); return; }
+                    if ((_frame - _screensWaitFrom) % 60 == 0 && bar?.btnTeam is { } again && again.SceneObject.ActiveInHierarchy) Tap(again);
+                    break;
+                }
                 Reached($"the team screen opened with {TamselScript.Data.UserMgr.Current?.InTeamCount()} of {TamselScript.Data.UserMgr.Current?.TeamMax()} heroes");
                 Shoot("team");
                 teamForm.Close();
@@ -254,6 +261,48 @@ public sealed partial class DungeonAutoPlay
                 Reached($"the split popup opened and was closed; guides started on the way: {string.Join(",", _guidesSeen.Select(static g => (int)g))}");
                 break;
             case ScreensFirstStep + 24 when Waited(30):
+                CloseAdOffer();
+                bar?.ToggleGather();
+                Reached("the more panel is open again, for the store");
+                break;
+            case ScreensFirstStep + 25 when Waited(10):
+                if (bar?.btnStore is not { } storeButton || !storeButton.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no store button"); return; }
+                Tap(storeButton);
+                Reached("tapped the more panel's store button");
+                break;
+            case ScreensFirstStep + 26 when Waited(30):
+                if (OpenForm<FormStore>() is not { } store) { End(Result.Failed, "the store did not open"); return; }
+                CloseAdOffer();
+                var packTab = Array.IndexOf(FormStore.TabOrder, StoreTab.Package);
+                if (packTab < 0 || packTab >= store.tabButtons.Count) { End(Result.Failed, "the store has no packs tab"); return; }
+                Tap(store.tabButtons[packTab]);
+                Reached("the store opened; tapped its packs tab");
+                break;
+            case ScreensFirstStep + 27 when Waited(30):
+                if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Package } packs) { End(Result.Failed, "the store's packs tab did not open"); return; }
+                if (!packs.Package.IsDaily || packs.btnBuyAll?.SceneObject.ActiveInHierarchy != true)
+                { End(Result.Failed, $"the packs tab opened without the daily packs' buy-all button (daily {packs.Package.IsDaily})"); return; }
+                Shoot("store-daily");
+                Reached($"the packs tab shows {packs.Cells.Count} daily packs, all for {packs.txtBuyAllPrice?.Text} instead of {packs.txtBuyAllPriceOrigin?.Text}, {packs.txtRefreshTime?.Text}");
+                packs.toggleWeekly?.OnSubmit(new BaseEventData());
+                CloseAdOffer();
+                break;
+            case ScreensFirstStep + 28 when Waited(30):
+                if (OpenForm<FormStore>() is not { } weekly || weekly.Package.IsDaily || weekly.btnBuyAllWeek?.SceneObject.ActiveInHierarchy != true || weekly.btnBuyAll?.SceneObject.ActiveSelf == true)
+                { End(Result.Failed, "the weekly toggle did not switch the packs tab to the weekly packs and their buy-all button"); return; }
+                Shoot("store-weekly");
+                Reached($"the weekly toggle shows {weekly.Cells.Count} weekly packs, all for {weekly.txtBuyAllPriceWeek?.Text} instead of {weekly.txtBuyAllPriceWeekOrigin?.Text}, {weekly.txtRefreshTime?.Text}");
+                Tap(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)]);
+                CloseAdOffer();
+                break;
+            case ScreensFirstStep + 29 when Waited(30):
+                if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Vip, CapacityRow: { Items.Count: > 0 } capacity } tools)
+                { End(Result.Failed, "the store's tools tab shows no storage expansions"); return; }
+                Shoot("store-capacity");
+                Reached($"the tools tab sells {capacity.Items.Count} storage expansions: {string.Join(", ", capacity.Items.Select(static i => $"{i.TargetId} {i.txtCapacityNow?.Text} {i.txtCapacityAdd?.Text}"))}");
+                tools.Close();
+                break;
+            case ScreensFirstStep + 30 when Waited(30):
                 // The hand-ins spent what the runs brought: the restart finds what is left.
                 if (Expectation is { } spent && GameEntry.Item is { } bag)
                     Expectation = spent with { Items = spent.Items.ToDictionary(p => p.Key, p => Math.Min(p.Value, bag.GetItemCount(p.Key))) };
@@ -282,6 +331,14 @@ public sealed partial class DungeonAutoPlay
         if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId == GuideId.EnablePartners) return;
         if (_guidesSeen.Add(guide.CurrentGuideId)) EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} started; left");
         guide.StopGuide();
+    }
+
+    /// <summary>An ad offer that came up on the way (a cost the player was short of) is closed as a player would.</summary>
+    private void CloseAdOffer()
+    {
+        if (OpenForm<FormADIncreaseResources>() is not { } offer) return;
+        EngineLog.Info($"autoplay: frame {_frame}: an ad offer is open; closed");
+        offer.Close();
     }
 
     /// <summary>A tap on a button, the way its press goes through.</summary>

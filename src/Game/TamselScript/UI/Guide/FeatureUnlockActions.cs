@@ -21,6 +21,8 @@ public static class FeatureUnlockActions
     public const int HomeMapId = 101;
     public const float WelcomeGiftDelay = 5f;
     public const float SevenDayGiftDelay = 0.5f;
+    /// <summary>How often a feature's first guide looks again whether the guide in its way is over.</summary>
+    public const float GuideBusyPollSeconds = 0.25f;
     /// <summary>The UI_UnlockEntry rows of the store pack's and the daily tasks' notices.</summary>
     public const int StorePackNoticeRow = 1;
     public const int DailyTaskNoticeRow = 3;
@@ -90,17 +92,17 @@ public static class FeatureUnlockActions
             if (progress.IsFeatureUnlocked(FeatureSwitch.EnableEnchant)) return;
             progress.UnlockFeature(FeatureSwitch.EnableEnchant);
             Bar(ui)?.btnEnchant?.SceneObject.SetActive(true);
-            guide.TryStartGuide(GuideId.FormEquipEnchantGuide, null, true);
+            StartWhenFree(guide, GuideId.FormEquipEnchantGuide);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableEquipStore, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableEquipStore);
-            guide.TryStartGuide(GuideId.FormEquipStoreFirstOpen, null, true);
+            StartWhenFree(guide, GuideId.FormEquipStoreFirstOpen);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableEquipSplit, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableEquipSplit);
-            guide.TryStartGuide(GuideId.FormEquipSplit, null, true);
+            StartWhenFree(guide, GuideId.FormEquipSplit);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableDailyTask, () =>
         {
@@ -163,8 +165,18 @@ public static class FeatureUnlockActions
             if (progress.IsFeatureUnlocked(FeatureSwitch.EnableGem)) return;
             progress.UnlockFeature(FeatureSwitch.EnableGem);
             Bar(ui)?.btnGem?.SceneObject.SetActive(true);
-            guide.TryStartGuide(GuideId.FormGemGuide, null, true);
+            StartWhenFree(guide, GuideId.FormGemGuide);
         });
+    }
+
+    /// <summary>
+    /// A feature's recorded first guide that finds another guide running starts once that one is over: features that
+    /// unlock together (one landing's scene movies) would otherwise lose every guide but the first for good.
+    /// </summary>
+    private static void StartWhenFree(GuideManager guide, GuideId id)
+    {
+        if (guide.TryStartGuide(id, null, true) || !guide.IsGuideRunning) return;
+        UIScheduler.Delay(GuideBusyPollSeconds, () => StartWhenFree(guide, id));
     }
 
     /// <summary>The guide managers whose heroes' chain is waiting or running (one chain at a time each).</summary>

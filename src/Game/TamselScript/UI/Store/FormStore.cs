@@ -15,7 +15,9 @@ namespace TamselScript.UI;
 /// list of titled groups of goods, three a row. It always opens on the resources tab; while a purchase is in
 /// flight the tabs and the close button are locked and the loading cover shows. The black market's header counts
 /// down to its next four-hour slot from the server's clock, asks for the free re-roll when it ends, and offers a
-/// paid re-roll; the packs' header counts down to the next daily reset.
+/// paid re-roll. The packs tab switches between the daily and the weekly packs, offers each view's buy-all bundle
+/// beside the summed price of its packs while every pack it lists is still for sale, and counts down to the view's
+/// reset (the next midnight, or the next Monday's).
 /// </summary>
 public class FormStore : UIFormBase, IFormStore
 {
@@ -30,6 +32,18 @@ public class FormStore : UIFormBase, IFormStore
     [Serialized] public float cellHeight = 268f;
     [Serialized] public float cellWidth = 200f;
     [Serialized] public float spacing = 12f;
+    [Serialized] public CellViewResCapacityExpand? capacityTemplate;
+    [Serialized] public SceneObject? packageBar;
+    [Serialized] public float packageBarHeight = 150f;
+    [Serialized] public UIToggle? toggleDaily;
+    [Serialized] public UIToggle? toggleWeekly;
+    [Serialized] public UIAnimButton? btnBuyAll;
+    [Serialized] public UIAnimButton? btnBuyAllWeek;
+    [Serialized] public Label? txtBuyAllPrice;
+    [Serialized] public Label? txtBuyAllPriceWeek;
+    [Serialized] public Label? txtBuyAllPriceOrigin;
+    [Serialized] public Label? txtBuyAllPriceWeekOrigin;
+    [Serialized] public Label? txtRefreshTime;
 
     public const int TitleResource = 23101, TitlePack = 23102, TitleVip = 23103, TitleCharge = 23104;
     public const int TextNextGoods = 23118, TextResets = 23128, TipNoDiamonds = 102;
@@ -46,8 +60,12 @@ public class FormStore : UIFormBase, IFormStore
     private StoreTab _tab = StoreTab.Resource;
     private Label? _countdown;
     private bool _freeRerollAsked;
+    private (Vector2 Position, Vector2 Size)? _listPlace;
 
     public StoreTab CurrentTab => _tab;
+    public PackagePanelModel Package { get; } = new();
+    /// <summary>The capacity expansion row under the VIP cards; none on the other tabs.</summary>
+    public CellViewResCapacityExpand? CapacityRow { get; private set; }
     public IReadOnlyList<StoreItemView> Cells => _cells;
 
     public override void OnFirstFrame()
@@ -62,10 +80,19 @@ public class FormStore : UIFormBase, IFormStore
         }
         itemTemplate?.SceneObject.SetActive(false);
         headerTemplate?.SetActive(false);
+        capacityTemplate?.SceneObject.SetActive(false);
+        toggleDaily?.onValueChanged.AddListener(on => { if (on) ShowPackages(true); });
+        toggleWeekly?.onValueChanged.AddListener(on => { if (on) ShowPackages(false); });
+        btnBuyAll?.SetClickAction(static () => StoreMgr.Current?.TryPurchase(PackagePanelModel.DailyBundleId));
+        btnBuyAllWeek?.SetClickAction(static () => StoreMgr.Current?.TryPurchase(PackagePanelModel.WeeklyBundleId));
         if (StoreMgr.Current is { } store)
         {
             _subscriptions.Add(store.IsPurchasing.Subscribe(SetBusy));
-            _subscriptions.Add(store.PurchaseSucceeded.Where(static id => id != 0).Subscribe(_ => RefreshCells()));
+            _subscriptions.Add(store.PurchaseSucceeded.Where(static id => id != 0).Subscribe(id =>
+            {
+                RefreshCells();
+                if (Package.Concerns(id)) RefreshBuyAll();
+            }));
             _subscriptions.Add(store.BlackMarketRefreshed.Where(static ok => ok).Subscribe(_ => Rebuild()));
         }
         SelectTab(StoreTab.Resource);
@@ -91,13 +118,69 @@ public class FormStore : UIFormBase, IFormStore
         // The enchant page is its own panel; the other tabs share the list.
         scroller?.SceneObject.SetActive(tab != StoreTab.Enchant);
         enchantPanel?.SceneObject.SetActive(tab == StoreTab.Enchant);
+        PlacePackageBar(tab == StoreTab.Package);
         if (tab == StoreTab.Enchant)
         {
             _countdown = null;
             enchantPanel?.Refresh();
             return;
         }
+        if (tab == StoreTab.Package)
+        {
+            OpenPackages();
+            return;
+        }
         Rebuild();
+    }
+
+    /// <summary>The packs tab opens on the daily packs, with both bundles' prices written.</summary>
+    private void OpenPackages()
+    {
+        if (GameEntry.DataTable?.Mall_ShopResources is { } table && StoreMgr.Current is { } store)
+            Package.Load(table.GetList(), store.GetLocalizedPrice, store.GetBundleOriginalPrice);
+        if (txtBuyAllPrice is not null) txtBuyAllPrice.Text = Package.DailyPrice;
+        if (txtBuyAllPriceWeek is not null) txtBuyAllPriceWeek.Text = Package.WeeklyPrice;
+        if (txtBuyAllPriceOrigin is not null) txtBuyAllPriceOrigin.Text = Package.DailyOriginalPrice;
+        if (txtBuyAllPriceWeekOrigin is not null) txtBuyAllPriceWeekOrigin.Text = Package.WeeklyOriginalPrice;
+        // Turning the daily toggle on shows the daily packs; one already on is told again.
+        if (toggleDaily is { IsOn: false } daily) daily.IsOn = true;
+        else ShowPackages(true);
+    }
+
+    /// <summary>The daily or the weekly packs in the list, their bundle's button and their reset's countdown.</summary>
+    public void ShowPackages(bool daily)
+    {
+        if (_tab != StoreTab.Package) return;
+        Package.IsDaily = daily;
+        Rebuild();
+        RefreshBuyAll();
+    }
+
+    private void RefreshBuyAll()
+    {
+        var store = StoreMgr.Current;
+        var table = GameEntry.DataTable?.Mall_ShopResources;
+        bool Shown(int id, bool view) =>
+            store is not null && PackagePanelModel.BuyAllShown(table?.Get(id, log: false), _tab == StoreTab.Package && view, store.IsSoldOut);
+        var daily = Shown(PackagePanelModel.DailyBundleId, Package.IsDaily);
+        var weekly = Shown(PackagePanelModel.WeeklyBundleId, !Package.IsDaily);
+        btnBuyAll?.SceneObject.SetActive(daily);
+        btnBuyAllWeek?.SceneObject.SetActive(weekly);
+        // The crossed-out sums stand beside their buttons on the bar and go with them.
+        txtBuyAllPriceOrigin?.SceneObject.SetActive(daily);
+        txtBuyAllPriceWeekOrigin?.SceneObject.SetActive(weekly);
+    }
+
+    /// <summary>The packs' bar stands above the list, which gives up its height while the bar shows.</summary>
+    private void PlacePackageBar(bool shown)
+    {
+        packageBar?.SetActive(shown);
+        if (scroller?.Transform is not RectTransform list) return;
+        _listPlace ??= (list.AnchoredPosition, list.SizeDelta);
+        var (position, size) = _listPlace.Value;
+        var offset = shown && packageBar is not null ? packageBarHeight : 0f;
+        list.AnchoredPosition = position - new Vector2(0, offset);
+        list.SizeDelta = size - new Vector2(0, offset);
     }
 
     public void SetBusy(bool busy)
@@ -115,7 +198,7 @@ public class FormStore : UIFormBase, IFormStore
         IEnumerable<Mall_ShopResourcesEntity> rows = _tab switch
         {
             StoreTab.Resource => table.GetList().Where(static r => r.Category == 1),
-            StoreTab.Package => table.GetList().Where(static r => r.Category is 3 or 4),
+            StoreTab.Package => Package.Bars(table.GetList()),
             StoreTab.Vip => table.GetList().Where(static r => r.Category == 2 && r.PrivilegeId > 0),
             _ => table.GetList().Where(static r => r.Category == 5),
         };
@@ -148,6 +231,7 @@ public class FormStore : UIFormBase, IFormStore
         _cells.Clear();
         _groupTops.Clear();
         _countdown = null;
+        CapacityRow = null;
         var y = 0f;
         var width = content.SizeDelta.X;
         foreach (var (title, goods, kind) in Groups())
@@ -162,7 +246,7 @@ public class FormStore : UIFormBase, IFormStore
                 if (labels.Count > 1)
                 {
                     labels[1].Text = "";
-                    if (kind == StoreMgr.BlackMarketGroup || kind == 301) _countdown = labels[1];
+                    if (kind == StoreMgr.BlackMarketGroup) _countdown = labels[1];
                 }
             }
             if (header.GetComponentInChildren<UIAnimButton>(true) is { } refresh)
@@ -187,6 +271,18 @@ public class FormStore : UIFormBase, IFormStore
             }
             y += (goods.Count + 2) / 3 * (cellHeight + spacing) + spacing;
         }
+        // The tools tab ends with the goods that raise what a resource can hold.
+        if (_tab == StoreTab.Vip && capacityTemplate is not null && GameEntry.DataTable?.Mall_ShopResources is { } table
+            && CellViewResCapacityExpand.Goods(table.GetList()).Any())
+        {
+            var row = SceneObject.Instantiate(capacityTemplate.SceneObject, content);
+            row.SetActive(true);
+            var height = (capacityTemplate.Transform as RectTransform)?.SizeDelta.Y ?? 0f;
+            Place(row, new Vector2(0, -y), new Vector2(0, height));
+            CapacityRow = row.GetComponent<CellViewResCapacityExpand>();
+            CapacityRow?.Refresh();
+            y += height + spacing;
+        }
         content.SizeDelta = new Vector2(width, y);
         scroller.VerticalNormalizedPosition = 1f;
         _freeRerollAsked = false;
@@ -208,6 +304,13 @@ public class FormStore : UIFormBase, IFormStore
     /// <summary>Brings an entry's group to the top of the list; an entry the current tab does not have does nothing.</summary>
     public void JumpTo(StoreItemKind kind, int shopId)
     {
+        if (kind is StoreItemKind.PackDaily or StoreItemKind.PackWeekly && _tab == StoreTab.Package)
+        {
+            var toggle = kind == StoreItemKind.PackDaily ? toggleDaily : toggleWeekly;
+            if (toggle is { IsOn: false }) toggle.IsOn = true;
+            else ShowPackages(kind == StoreItemKind.PackDaily);
+            return;
+        }
         if (scroller?.Content is not { } content || !_groupTops.TryGetValue(GroupOf(kind), out var top)) return;
         var view = (scroller.Transform as RectTransform)?.Rect.Height ?? 0;
         var range = content.SizeDelta.Y - view;
@@ -251,27 +354,27 @@ public class FormStore : UIFormBase, IFormStore
     /// <summary>From the server's clock each frame, so the countdown is right at any frame rate.</summary>
     private void UpdateCountdown()
     {
-        if (_countdown is null || StoreMgr.Current is not { } store) return;
-        double seconds;
-        int text;
-        if (_tab == StoreTab.Resource)
-        {
-            seconds = store.SecondsToNextPickSlot();
-            text = TextNextGoods;
-            if (store.CurrentSlot() != store.PickedSlot && !_freeRerollAsked)
-            {
-                _freeRerollAsked = true;
-                store.RefreshHourlyStore(-1, 0);
-            }
-        }
-        else
+        if (_tab == StoreTab.Package && txtRefreshTime is not null)
         {
             var clock = NetDataManager.Instance.SyncTime;
-            seconds = (clock.DateAfterDays(1) - clock.Now()).TotalSeconds;
-            text = TextResets;
+            var now = clock.Now();
+            var reset = now.Date.AddDays(PackagePanelModel.DaysToReset(Package.IsDaily, now.DayOfWeek));
+            txtRefreshTime.Text = CountdownText(TextResets, (reset - now).TotalSeconds);
         }
+        if (_countdown is null || StoreMgr.Current is not { } store) return;
+        if (_tab != StoreTab.Resource) return;
+        if (store.CurrentSlot() != store.PickedSlot && !_freeRerollAsked)
+        {
+            _freeRerollAsked = true;
+            store.RefreshHourlyStore(-1, 0);
+        }
+        _countdown.Text = CountdownText(TextNextGoods, store.SecondsToNextPickSlot());
+    }
+
+    private static string CountdownText(int textId, double seconds)
+    {
         var span = TimeSpan.FromSeconds(Math.Max(0, Math.Ceiling(seconds)));
-        _countdown.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(text),
+        return string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(textId),
             string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds));
     }
 }

@@ -123,6 +123,37 @@ public sealed class FeatureUnlockActionsTests
     }
 
     [Fact]
+    public void Features_unlocked_together_run_their_guides_one_after_the_other()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
+        var started = new List<GuideId>();
+        // Each guide waits for a step the test never completes, so it runs until stopped.
+        foreach (var id in new[] { GuideId.FormEquipEnchantGuide, GuideId.FormEquipSplit, GuideId.FormGemGuide })
+            guide.SetBuilder(id, run => { started.Add(run.Id); run.AddStep(static () => { }); });
+        var progress = new GameProgressDataMgr(static () => null);
+        FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
+
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEnchant);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipSplit);
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableGem);
+        forms.Step(60);
+        Assert.Equal(new[] { GuideId.FormEquipEnchantGuide }, started);
+        guide.StopGuide();
+        forms.Step(60);
+        Assert.Equal(GuideId.FormEquipSplit, started[^1]);
+        guide.StopGuide();
+        forms.Step(60);
+        guide.StopGuide();
+        forms.Step(60);
+        Assert.Equal(new[] { GuideId.FormEquipEnchantGuide, GuideId.FormEquipSplit, GuideId.FormGemGuide }, started);
+        Assert.Equal(started, records.Recorded);
+        Assert.False(guide.IsGuideRunning);
+    }
+
+    [Fact]
     public void The_partners_guide_ends_before_it_unlocks_the_heroes()
     {
         using var forms = new ContentForms();

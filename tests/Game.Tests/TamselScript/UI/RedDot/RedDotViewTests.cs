@@ -106,6 +106,31 @@ public sealed class RedDotViewTests : IDisposable
         Assert.Equal(2, RedDotSystem.Instance.GetCount("Hero"));
     }
 
+    [Fact]
+    public void The_smithy_entry_of_the_shipped_bar_shows_its_whole_badge_while_smithing_has_something_ready()
+    {
+        var checker = new Checker();
+        RedDotCheckMgr.Instance.RegisterChecker((int)RedDotCheckKind.CheckSmithing, checker);
+        var bar = _ui.UI.OpenFormOfType<FormTopBar>()!;
+        bar.btnEquipStore!.SceneObject.SetActive(true);
+        _ui.Step(2);
+        var view = bar.btnEquipStore.SceneObject.GetComponentInChildren<RedDotViewForSceneObj>(true)!;
+        Assert.Equal(RedDotCheckKind.CheckSmithing, view.CheckEnum);
+        Settle();
+        Assert.False(view.RedDotObj!.ActiveSelf);
+
+        checker.Answer = true;
+        checker.Flag.Value = true;
+        Settle();
+        Assert.True(view.RedDotObj.ActiveSelf);
+        // The view keeps listening while its badge is hidden.
+        checker.Answer = false;
+        checker.Flag.Value = false;
+        Settle();
+        Assert.False(view.RedDotObj.ActiveSelf);
+        Assert.True(view.SceneObject.ActiveInHierarchy);
+    }
+
     /// <summary>Counts apply at once without a framework root, over a few frames with one (left by another test).</summary>
     private void Settle()
     {

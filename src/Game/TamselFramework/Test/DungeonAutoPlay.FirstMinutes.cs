@@ -94,6 +94,13 @@ public sealed partial class DungeonAutoPlay
                     if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
                     return;
                 }
+                // A guide holds the leader still and nothing is paid meanwhile: its steps are the screens' to play.
+                if (GameEntry.Guide is { IsGuideRunning: true })
+                {
+                    Steer(Vector2.Zero);
+                    SetGuideAside();
+                    return;
+                }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
                 if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
@@ -134,14 +141,17 @@ public sealed partial class DungeonAutoPlay
                 Steer(Vector2.Zero);
                 // The claims unlock the recruit, whose guide takes the leader's input: it is the screens' to play,
                 // so the fights after this one find the team as a new player's first fight does.
-                if (GameEntry.Guide is { IsGuideRunning: true } guide)
-                {
-                    EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
-                    guide.StopGuide();
-                }
+                SetGuideAside();
                 SegmentDone();
                 break;
         }
+    }
+
+    private static void SetGuideAside()
+    {
+        if (GameEntry.Guide is not { IsGuideRunning: true } guide) return;
+        EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
+        guide.StopGuide();
     }
 
     /// <summary>Taps the top bar's claim once the current main-line step is done; the first step's monsters the leader goes at.</summary>

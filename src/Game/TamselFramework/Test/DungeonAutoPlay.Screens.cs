@@ -152,8 +152,9 @@ public sealed partial class DungeonAutoPlay
                 _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 14:
-                // A new hero's popup is closed as a player would; then the heroes' entry flies in.
-                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30)) Tap(heroClose);
+                // A new hero's popup is closed as a player would, one tap at a time (a tap restarts the button's press
+                // animation, which clicks when it ends); then the heroes' entry flies in.
+                if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive() && Waited(30) && _frame % 30 == 0) Tap(heroClose);
                 if (bar?.btnHero is not { } heroes || !heroes.SceneObject.ActiveInHierarchy || !progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry))
                 {
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)})");

@@ -238,7 +238,15 @@ public static class UIExtension
 
     public static void ShowTips(TipsKind kind, int textId, int itemId, int count) => GetOrOpen<FormTips>()?.ShowTip(kind, textId, itemId, count);
 
-    public static void ShowMapTips(int textId) => ShowTips(TipsKind.MapTips, textId, 0, 0);
+    /// <summary>
+    /// An area's or a safe place's name as the team walks in. It tells about the map, so it is not shown over a form
+    /// or a guide: it would cover them, and be stale once they are gone.
+    /// </summary>
+    public static void ShowMapTips(int textId)
+    {
+        if (GameEntry.MapCovered()) return;
+        ShowTips(TipsKind.MapTips, textId, 0, 0);
+    }
 
     public static void ShowItemTips(int itemId, int count)
     {

@@ -58,6 +58,20 @@ public static class UIExtension
 
     public static string Localize(int id) => GetString(id);
 
+    public const int LevelShortTextId = 55008, LevelTextId = 55009;
+
+    /// <summary>A level as a badge shows it ("Lv5"), in the language in use.</summary>
+    public static string LevelShort(int level) => LevelFormat(LevelShortTextId, "Lv{0}", level);
+
+    /// <summary>A level as a title shows it ("Lv.5"), in the language in use.</summary>
+    public static string LevelText(int level) => LevelFormat(LevelTextId, "Lv.{0}", level);
+
+    private static string LevelFormat(int textId, string fallback, int level)
+    {
+        var format = GetString(textId);
+        return string.Format(CultureInfo.InvariantCulture, format.Length == 0 ? fallback : format, level);
+    }
+
     public static string GetRoleName(Proto_RoleConfigEntity? row) => row is null ? "" : GetString(row.NameId);
     public static string GetRoleDesc(Proto_RoleConfigEntity? row) => row is null ? "" : GetString(row.DescId);
 

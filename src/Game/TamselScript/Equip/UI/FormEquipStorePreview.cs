@@ -72,7 +72,7 @@ public class FormEquipStorePreview : UIFormBase, IRecyclingScrollerDelegate
         _materials.Clear();
         if (Product is not { } product || DataTableManager.Instance?.Equip_StoreProduct?.Get(product.ProductId) is not { } row) return;
         _slot?.SetData(product);
-        if (_txtLv is not null) _txtLv.Text = "Lv" + product.Level.ToString(CultureInfo.InvariantCulture);
+        if (_txtLv is not null) _txtLv.Text = UIExtension.LevelShort(product.Level);
         foreach (var (itemId, count) in row.MakeCostList ?? [])
         {
             if (itemId == CoinId) CoinCost = count;

@@ -49,6 +49,7 @@ public sealed partial class DungeonAutoPlay
             case FirstMinutesFirstStep + 2:
                 // Where the guide's line leads: the spot the hand-in counts at.
                 if (missions!.IsFinished(_handInMission)) { _wayBack.Add(world!.Captain!.Position); Reached($"handed in mission {_handInMission}"); return; }
+                if (DeclineOffer()) return;
                 if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
                 if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
@@ -94,6 +95,7 @@ public sealed partial class DungeonAutoPlay
                     if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
                     return;
                 }
+                if (DeclineOffer()) return;
                 // A guide holds the leader still and nothing is paid meanwhile: its steps are the screens' to play.
                 if (GameEntry.Guide is { IsGuideRunning: true })
                 {
@@ -145,6 +147,22 @@ public sealed partial class DungeonAutoPlay
                 SegmentDone();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The rental stall on the way offers its lease once per approach, over the map: the player says no thanks and
+    /// walks on. True while the offer is up.
+    /// </summary>
+    private bool DeclineOffer()
+    {
+        if (OpenForm<FormLease>() is not { } lease) return false;
+        Steer(Vector2.Zero);
+        if (_frame % 30 == 0 && lease.btnNoNeed is { } no)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the rental stall's offer is declined");
+            Tap(no);
+        }
+        return true;
     }
 
     private static void SetGuideAside()

@@ -32,6 +32,7 @@ public class FormEquipStorePreview : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? _txtCoin;
     [Serialized] public Engine.Objects.SceneObject? warning;
     [Serialized] public FormEquipStoreProductSlot? _slot;
+    [Serialized] public Engine.Objects.SceneObject? noMaterials;
 
     private readonly List<EquipStoreMaterialData> _materials = new();
     private OnActionHandler? _onGotItem;
@@ -79,6 +80,7 @@ public class FormEquipStorePreview : UIFormBase, IRecyclingScrollerDelegate
             else _materials.Add(new EquipStoreMaterialData(itemId, Math.Max(0, Held(itemId)), count));
         }
         _scroller?.ReloadData(0f);
+        noMaterials?.SetActive(_materials.Count == 0);
         if (_txtCoin is not null)
         {
             _txtCoin.Text = CoinCost.ToString(CultureInfo.InvariantCulture);

@@ -21,6 +21,7 @@ public sealed partial class DungeonAutoPlay
     private TileUnitView? _tileView;
     private string _tileKey = "";
     private bool _handInShot, _tileShot;
+    private int _numberFrames;
     private int _storyTaps;
     // Where the leader walked, from where it stood on arrival: the way back, in reverse.
     private readonly List<Vector2> _wayBack = new();
@@ -33,6 +34,8 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceFirstMinutes(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         var missions = GameEntry.Mission;
+        // A few frames into the first rising number (a hit or the experience) on the open map.
+        if (_numberFrames < 6 && world?.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>().Texts?.InUse > 0 && ++_numberFrames == 6) Shoot("first-number");
         switch (_step)
         {
             case FirstMinutesFirstStep:

@@ -21,7 +21,8 @@ def card(id, x):
               "effectOrangeLight": ref(id + "_orange"), "effectPurpleLight": ref(id + "_purple"), "bg": ref(id + "_bg", "Image"),
               "iconHero": ref(id + "_icon", "Image"), "titleNum": ref(id + "_num", "Label"), "expSlider": ref(id + "_frag", "ExpSlider"),
               "titleRate": ref(id + "_rate", "Label"), "titleNew": ref(id + "_newText", "Label"), "StringID_New": 171417,
-              "effectObj": ref(id + "_flash", "Image"), "canvasGroup": ref(id, "CanvasGroup"), "button": ref(id, "UIAnimButton")}
+              "effectObj": ref(id + "_flash", "Image"), "canvasGroup": ref(id, "CanvasGroup"), "button": ref(id, "UIAnimButton"),
+              "titleName": ref(id + "_name", "Label")}
     return node("Card%d" % x, [rect(pos=(x * (CARD_W + 16) - (CARD_W + 16), 0), size=(CARD_W, CARD_H)), {"type": "CanvasGroup"},
                                image("#00000001", raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
                                {"type": "CardWillDraw", "fields": fields}], [
@@ -33,6 +34,8 @@ def card(id, x):
         frag_bar(id),
         # The rate text: no screen gives the cards a rate yet, so it waits hidden.
         node("Rate", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 56), size=(-16, 30)), label(22, TEXT, bold=True)], id=id + "_rate", active=False),
+        # The hero's name on the plate above the fragment bar.
+        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 52), size=(-12, 34)), label(24, TEXT, bold=True)], id=id + "_name"),
         node("Num", [rect((1, 1), pivot=(1, 1), pos=(-8, -6), size=(110, 38)), label(30, TEXT, "UpperRight", bold=True)], id=id + "_num"),
         node("New", [rect((0, 1), pivot=(0, 1), pos=(6, -8), size=(84, 36)), image("#c13b3bff", "button.png", sliced=True)], [
             node("Text", [stretch(), label(20, TEXT, bold=True)], id=id + "_newText")], id=id + "_new", active=False),

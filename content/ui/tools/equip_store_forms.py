@@ -15,6 +15,7 @@ SLOT_W, SLOT_H = 190, 200
 T_TITLE, T_MAKE, T_EXPEDITE, T_CANCEL, T_ASK, T_MATERIALS, T_WARN, T_FORGE, T_COLLECT, T_NEW = \
     25511, 25512, 25513, 25514, 25515, 25516, 25517, 25518, 25519, 25520
 STARS = 3
+T_GOLD_ONLY = 55011
 
 
 def bar(id, w, h, value_id=None):
@@ -175,7 +176,7 @@ def material_slot(id, x):
 
 
 def form_equip_store_preview():
-    texts = [("pvMatTitle", T_MATERIALS), ("pvWarn", T_WARN), ("make_label", T_MAKE)]
+    texts = [("pvMatTitle", T_MATERIALS), ("pvWarn", T_WARN), ("make_label", T_MAKE), ("pvNoMat", T_GOLD_ONLY)]
     slot = product_slot("pvSlot", 1)
     slot["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=(-150, -100), size=(SLOT_W, SLOT_H))
     row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 96)), {"type": "FormEquipStorePreviewCell", "fields": {
@@ -194,6 +195,8 @@ def form_equip_store_preview():
         node("Info", [rect((0.5, 1), pivot=(0, 1), pos=(-40, -198), size=(300, 100)), label(21, SOFT, "UpperLeft")], id="pvInfo"),
         node("MatTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -376), size=(-60, 34)), label(22, GOLD, "MiddleLeft", bold=True)], id="pvMatTitle"),
         lst,
+        # A product that costs gold alone says so where the materials would be listed.
+        node("NoMat", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -430), size=(-60, 60)), label(22, SOFT)], id="pvNoMat", active=False),
         node("Coin", [rect((0.5, 0), pivot=(0.5, 0), pos=(-70, 190), size=(48, 48)), atlas_image("item_gold")], id="pvCoinIcon"),
         node("CoinTxt", [rect((0.5, 0), pivot=(0, 0), pos=(-40, 190), size=(200, 48)), label(28, TEXT, "MiddleLeft", bold=True)], id="pvCoin"),
         node("Warn", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 130), size=(-60, 50)), image("#3a1f2bff", "panel.png", sliced=True)], [
@@ -204,7 +207,7 @@ def form_equip_store_preview():
     fields = {"btnClose": ref("btnClose", "UIAnimButton"), "_scroller": ref("matList", "RecyclingScroller"), "_cellview": ref("matRow", "FormEquipStorePreviewCell"),
               "_cellviewHeightt": 96, "_txtLv": ref("pvLv", "Label"), "_btnNake": ref("_btnNake", "UIAnimButton"), "_txtInfo": ref("pvInfo", "Label"),
               "_txtTitle": ref("pvTitle", "Label"), "_txtCoin": ref("pvCoin", "Label"), "warning": ref("pvWarnBox"), "_slot": ref("pvSlot", "FormEquipStoreProductSlot"),
-              "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in texts]}
+              "noMaterials": ref("pvNoMat"), "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in texts]}
     back = node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True), {"type": "OnButtonPressed"}])
     write(form_root("FormEquipStorePreview", fields, [back, box]))
 

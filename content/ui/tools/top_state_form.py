@@ -26,7 +26,21 @@ def main():
     else:
         with open(panel_path, encoding="utf-8") as f:
             strip = next(c for c in json.load(f)["children"] if c.get("id") == "panel")
-    write(form_root("FormTopStatePanel", {"TopBar": ref("panel", "TopBarPanel")}, [strip]))
+    # The level's caption speaks the player's language.
+    lv = next(c for c in strip["children"] if c.get("id") == "lv")
+    caption = next(c for c in walk(lv) if c.get("name") == "Caption")
+    caption["id"] = "lv_caption"
+    fields = {"TopBar": ref("panel", "TopBarPanel"), "i18NTexts": [{"Text": ref("lv_caption", "Label"), "StringId": LEVEL_CAPTION}]}
+    write(form_root("FormTopStatePanel", fields, [strip]))
+
+
+LEVEL_CAPTION = 55010
+
+
+def walk(node):
+    yield node
+    for child in node.get("children", []):
+        yield from walk(child)
 
 
 if __name__ == "__main__":

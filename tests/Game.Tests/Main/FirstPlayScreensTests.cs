@@ -56,6 +56,14 @@ public sealed class FirstPlayScreensTests
         bag.btnClose!.ClickAction!();
         host.Step(5);
 
+        // A name told over a form would cover it: it is not shown.
+        Assert.NotNull(ui.OpenFormByName(nameof(FormSetting)));
+        host.Step(5);
+        UIExtension.ShowMapTips(55001);
+        Assert.NotEqual(UIExtension.GetString(55001), ui.GetForm<FormTips>(nameof(FormTips))?.LastText);
+        ui.CloseFormByName(nameof(FormSetting));
+        host.Step(5);
+
         // The map's name on arrival: under the mission bar, clear of the hub's buttons and of the strip.
         UIExtension.ShowMapTips(1);
         var tips = ui.GetForm<FormTips>(nameof(FormTips));

@@ -27,15 +27,26 @@ public class MainEntryTests
         global::TamselFramework.ProcedurePreload.LoginTask = static _ => { };
         var input = host.Host.SimulatedInput;
         host.Step(10);
-        // The tables load on workers: once they are in, the forms can show the question.
-        for (var i = 0; i < 6000 && global::TamselFramework.DataTableManager.Instance?.Sys_UIForm is null; i++) host.Step(1);
-
-        input.Press(Key.Escape);
-        host.Step(1);
-        input.Release(Key.Escape);
-        host.Step((int)Math.Round(gapSeconds * 60) - 1);
+        // Esc does nothing until the forms are up (the tables load on workers): it is pressed again until the
+        // question shows, and the gap counts from the press that asked.
+        var gap = (int)Math.Round(gapSeconds * 60);
+        var since = -1;
+        for (var tries = 0; tries < 400 && since < 0; tries++)
+        {
+            input.Press(Key.Escape);
+            host.Step(1);
+            input.Release(Key.Escape);
+            for (var f = 1; f < 30 && f < gap && since < 0; f++)
+            {
+                host.Step(1);
+                if (Asking()) since = f;
+            }
+            Assert.False(Application.QuitRequested);
+        }
+        Assert.True(since > 0, "the first Esc asks whether to quit");
+        host.Step(gap - since - 1);
         Assert.False(Application.QuitRequested);
-        Assert.True(Asking(), "the first Esc asks whether to quit");
+        Assert.True(Asking(), "the question stays until it is answered");
         input.Press(Key.Escape);
         host.Step(1);
 

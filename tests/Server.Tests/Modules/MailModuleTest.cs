@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Server.Modules.Mail;
 
 namespace Server.Tests.Modules;
 
@@ -33,8 +34,12 @@ public sealed class MailModuleTest : IAsyncLifetime
         Assert.Equal("2024-05-01T12:00:00Z", (string?)mail["inserttime"]);
         Assert.Equal("false", (string?)mail["is_claimed"]);
         Assert.Equal("欢迎来到Tamsel！", (string?)(await List("Chinese"))[0]?["title"]);
+        Assert.Equal("ยินดีต้อนรับสู่ Tamsel!", (string?)(await List("Thai"))[0]?["title"]);
+        // Every language the game offers has its own text.
+        foreach (var language in new[] { "Chinese", "English", "Indonisia", "Portugues", "ChineseTraditional", "Korean", "Japanese", "Deutsch", "French", "Spanish", "Thai" })
+            Assert.True(MailTemplate.Welcome.Texts.ContainsKey(language), language);
         // A language without its own text falls back to English; a second login posts nothing.
-        Assert.Equal("Welcome to Tamsel!", (string?)(await List("Thai"))[0]?["title"]);
+        Assert.Equal("Welcome to Tamsel!", (string?)(await List("Klingon"))[0]?["title"]);
         await _world.LoginDataAsync(_account);
         Assert.Single(await List());
     }

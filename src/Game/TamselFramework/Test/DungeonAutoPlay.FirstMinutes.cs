@@ -21,6 +21,7 @@ public sealed partial class DungeonAutoPlay
     private TileUnitView? _tileView;
     private string _tileKey = "";
     private bool _handInShot, _tileShot;
+    private int _numberFrames;
     private int _storyTaps;
     // Where the leader walked, from where it stood on arrival: the way back, in reverse.
     private readonly List<Vector2> _wayBack = new();
@@ -33,6 +34,8 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceFirstMinutes(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         var missions = GameEntry.Mission;
+        // A few frames into the first rising number (a hit or the experience) on the open map.
+        if (_numberFrames < 6 && world?.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>().Texts?.InUse > 0 && ++_numberFrames == 6) Shoot("first-number");
         switch (_step)
         {
             case FirstMinutesFirstStep:
@@ -49,6 +52,7 @@ public sealed partial class DungeonAutoPlay
             case FirstMinutesFirstStep + 2:
                 // Where the guide's line leads: the spot the hand-in counts at.
                 if (missions!.IsFinished(_handInMission)) { _wayBack.Add(world!.Captain!.Position); Reached($"handed in mission {_handInMission}"); return; }
+                if (DeclineOffer()) return;
                 if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
                 if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
@@ -94,6 +98,14 @@ public sealed partial class DungeonAutoPlay
                     if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
                     return;
                 }
+                if (DeclineOffer()) return;
+                // A guide holds the leader still and nothing is paid meanwhile: its steps are the screens' to play.
+                if (GameEntry.Guide is { IsGuideRunning: true })
+                {
+                    Steer(Vector2.Zero);
+                    SetGuideAside();
+                    return;
+                }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
                 if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
@@ -134,14 +146,33 @@ public sealed partial class DungeonAutoPlay
                 Steer(Vector2.Zero);
                 // The claims unlock the recruit, whose guide takes the leader's input: it is the screens' to play,
                 // so the fights after this one find the team as a new player's first fight does.
-                if (GameEntry.Guide is { IsGuideRunning: true } guide)
-                {
-                    EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
-                    guide.StopGuide();
-                }
+                SetGuideAside();
                 SegmentDone();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The rental stall on the way offers its lease once per approach, over the map: the player says no thanks and
+    /// walks on. True while the offer is up.
+    /// </summary>
+    private bool DeclineOffer()
+    {
+        if (OpenForm<FormLease>() is not { } lease) return false;
+        Steer(Vector2.Zero);
+        if (_frame % 30 == 0 && lease.btnNoNeed is { } no)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the rental stall's offer is declined");
+            Tap(no);
+        }
+        return true;
+    }
+
+    private static void SetGuideAside()
+    {
+        if (GameEntry.Guide is not { IsGuideRunning: true } guide) return;
+        EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
+        guide.StopGuide();
     }
 
     /// <summary>Taps the top bar's claim once the current main-line step is done; the first step's monsters the leader goes at.</summary>

@@ -217,6 +217,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 Reached($"walking to monster {first.Pid} (uid {first.Uid}), {Vector2.Distance(world!.Captain!.Position, first.Position):0.0} m away");
                 break;
             case 2:
+                if (DeclineOffer()) return;
                 if (enemies?.Get(_target) is { IsAlive: true } prey) { WalkTo(world!, prey.Position); return; }
                 Steer(Vector2.Zero);
                 Reached($"the team killed monster uid {_target}");

@@ -58,6 +58,20 @@ public static class UIExtension
 
     public static string Localize(int id) => GetString(id);
 
+    public const int LevelShortTextId = 55008, LevelTextId = 55009;
+
+    /// <summary>A level as a badge shows it ("Lv5"), in the language in use.</summary>
+    public static string LevelShort(int level) => LevelFormat(LevelShortTextId, "Lv{0}", level);
+
+    /// <summary>A level as a title shows it ("Lv.5"), in the language in use.</summary>
+    public static string LevelText(int level) => LevelFormat(LevelTextId, "Lv.{0}", level);
+
+    private static string LevelFormat(int textId, string fallback, int level)
+    {
+        var format = GetString(textId);
+        return string.Format(CultureInfo.InvariantCulture, format.Length == 0 ? fallback : format, level);
+    }
+
     public static string GetRoleName(Proto_RoleConfigEntity? row) => row is null ? "" : GetString(row.NameId);
     public static string GetRoleDesc(Proto_RoleConfigEntity? row) => row is null ? "" : GetString(row.DescId);
 
@@ -238,7 +252,15 @@ public static class UIExtension
 
     public static void ShowTips(TipsKind kind, int textId, int itemId, int count) => GetOrOpen<FormTips>()?.ShowTip(kind, textId, itemId, count);
 
-    public static void ShowMapTips(int textId) => ShowTips(TipsKind.MapTips, textId, 0, 0);
+    /// <summary>
+    /// An area's or a safe place's name as the team walks in. It tells about the map, so it is not shown over a form
+    /// or a guide: it would cover them, and be stale once they are gone.
+    /// </summary>
+    public static void ShowMapTips(int textId)
+    {
+        if (GameEntry.MapCovered()) return;
+        ShowTips(TipsKind.MapTips, textId, 0, 0);
+    }
 
     public static void ShowItemTips(int itemId, int count)
     {

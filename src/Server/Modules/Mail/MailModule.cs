@@ -197,6 +197,14 @@ public sealed record MailTemplate(IReadOnlyDictionary<string, MailText> Texts, s
         ["English"] = new("Welcome to Tamsel!", "Welcome, traveller! Here is a little something to start your journey."),
         ["Chinese"] = new("欢迎来到Tamsel！", "欢迎你，旅行者！这是送给你的启程礼物。"),
         ["ChineseTraditional"] = new("歡迎來到Tamsel！", "歡迎你，旅行者！這是送給你的啟程禮物。"),
+        ["Indonisia"] = new("Selamat datang di Tamsel!", "Selamat datang, pengelana! Ini sedikit bekal untuk memulai perjalananmu."),
+        ["Portugues"] = new("Bem-vindo a Tamsel!", "Bem-vindo, viajante! Aqui está um presentinho para começar sua jornada."),
+        ["Korean"] = new("Tamsel에 오신 것을 환영합니다!", "환영합니다, 여행자님! 여정을 시작할 작은 선물입니다."),
+        ["Japanese"] = new("Tamselへようこそ！", "ようこそ、旅人さん！旅立ちのささやかな贈り物です。"),
+        ["Deutsch"] = new("Willkommen in Tamsel!", "Willkommen, Reisender! Hier ist eine Kleinigkeit für den Start deiner Reise."),
+        ["French"] = new("Bienvenue à Tamsel !", "Bienvenue, voyageur ! Voici un petit quelque chose pour commencer ton voyage."),
+        ["Spanish"] = new("¡Bienvenido a Tamsel!", "¡Bienvenido, viajero! Aquí tienes algo para empezar tu viaje."),
+        ["Thai"] = new("ยินดีต้อนรับสู่ Tamsel!", "ยินดีต้อนรับ นักเดินทาง! นี่คือของขวัญเล็กๆ สำหรับเริ่มต้นการเดินทางของคุณ"),
     }, "1:(1,500,100)|1:(2,50,100)|1:(20005,1,100)|1:(21002,30,100)|1:(20006,1,100)|1:(20009,1,100)"
         + "|101:(30102,1,100)|101:(30103,1,100)|101:(30201,1,100)|101:(30202,1,100)|101:(30301,1,100)|101:(30302,1,100)"
         + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)|1:(503,1,100)");

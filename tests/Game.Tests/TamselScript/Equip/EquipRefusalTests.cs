@@ -21,4 +21,12 @@ public sealed class EquipRefusalTests
         finally { EquipNet.ShowRefusal = keep; }
         Assert.Equal(tip == 0 ? [] : [(tip, code)], shown);
     }
+
+    [Theory]
+    [InlineData(false, false, 10, 1, FormEquipDetailVM.EquipmentLockedTextId)] // before equipment unlocks: never asks the server
+    [InlineData(false, true, 1, 5, FormEquipDetailVM.LevelTooLowTextId)]
+    [InlineData(false, true, 5, 5, 0)]
+    [InlineData(true, false, 1, 5, 0)] // taking off is always allowed
+    public void A_wear_that_cannot_work_now_names_why(bool worn, bool unlocked, int level, int wearLevel, int reason) =>
+        Assert.Equal(reason, FormEquipDetailVM.WearRefusal(worn, unlocked, level, wearLevel));
 }

@@ -119,6 +119,26 @@ public class TeamPowerRankingTests
         }, seconds: 20));
         Assert.Equal(1, rows);
         Assert.True(stored > 0);
+        // Asked again at the same power, nothing is sent; once the power differs from the one sent, the ranking
+        // gets the new one (here: the run had sent an older, smaller power).
+        _ = global::TamselScript.ItemModule.ItemServices.Heroes.TeamPower;
+        Assert.Equal(power, NumbersHeroSystems.SentPower);
+        NumbersHeroSystems.SentPower = 1;
+        global::TamselScript.Data.UserMgr.Current!.SyncPowerRanking(1);
+        Assert.True(host.StepUntil(() => Stored() == 1, seconds: 20));
+        Assert.Equal(power, global::TamselScript.ItemModule.ItemServices.Heroes.TeamPower);
+        Assert.Equal(power, NumbersHeroSystems.SentPower);
+        Assert.True(host.StepUntil(() => Stored() == power, seconds: 20), "the ranking kept the older power");
+
+        long? Stored()
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={game.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT MAX(score) FROM ranking_scores WHERE list_type = $t";
+            cmd.Parameters.AddWithValue("$t", global::TamselScript.Data.UserMgr.PowerRankingList);
+            return cmd.ExecuteScalar() is long v ? v : null;
+        }
     }
 }
 

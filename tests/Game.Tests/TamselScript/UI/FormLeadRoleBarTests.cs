@@ -49,4 +49,32 @@ public class FormLeadRoleBarTests
         }
         finally { FormLeadRoleBar.EventBus = null; }
     }
+
+    [Fact]
+    public void The_tool_line_under_the_bar_is_not_told_over_a_form()
+    {
+        using var forms = new ContentForms();
+        var bus = new CommonEvent();
+        FormLeadRoleBar.EventBus = bus;
+        try
+        {
+            var form = Assert.IsType<FormLeadRoleBar>(forms.UI.OpenFormByName("FormLeadRoleBar"));
+            forms.Step(2);
+            form.LeaderTop = () => Vector3.Zero;
+            string Told() => forms.UI.GetForm<FormTips>(nameof(FormTips))?.LastText ?? "";
+            var line = UIExtension.GetString(FormLeadRoleBar.ToolNeededText);
+
+            Assert.NotNull(forms.UI.OpenFormByName(nameof(FormSetting)));
+            forms.Step(2);
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+            Assert.NotEqual(line, Told());
+            Assert.Equal(1, form.TipKind);
+
+            forms.UI.CloseFormByName(nameof(FormSetting));
+            forms.Step(2);
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+            Assert.Equal(line, Told());
+        }
+        finally { FormLeadRoleBar.EventBus = null; }
+    }
 }

@@ -35,17 +35,25 @@ public sealed class NumbersHeroSystems : IHeroSystems
                 UpdateCreatureNumbers(hero!);
             sum += NumbersDataFactory.POWER(uid);
         }
-        // The first power above 0 of the app's run goes to the power ranking, once.
-        if (sum > 0 && !PowerRankingSent && users is not null && GameEntry.NetData is not null)
+        // The power ranking gets the first power above 0 of the app's run, and again each time the team's power
+        // has changed since: sent once only, it kept the power of the run's first minute while the top bar grew.
+        if (sum > 0 && sum != SentPower && users is not null && GameEntry.NetData is not null)
         {
-            PowerRankingSent = true;
+            SentPower = sum;
             users.SyncPowerRanking(sum);
         }
         return sum;
     }
 
     /// <summary>Whether this run has sent the team power to the power ranking.</summary>
-    public static bool PowerRankingSent { get; internal set; }
+    public static bool PowerRankingSent
+    {
+        get => SentPower > 0;
+        internal set { if (!value) SentPower = 0; }
+    }
+
+    /// <summary>The team power the ranking was last sent this run; 0 before the first.</summary>
+    public static int SentPower { get; internal set; }
 
     public void MarkTeamChanged() => Role.TeamEntry.Current?.MarkTeamChanged();
     public void QueueRedDotCount(string path, int count) => UI.RedDotSystem.Instance.QueueCount(path, count);

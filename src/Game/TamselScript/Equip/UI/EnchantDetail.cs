@@ -123,7 +123,7 @@ public sealed class EnchantDetail : Behaviour
         var active = EnchantService.IsActiveEnchant(row.Id);
         if (_title is not null) _title.Text = UIExtension.GetString(row.NameId);
         if (_info is not null) _info.Text = UIExtension.GetString(row.DescId);
-        if (_level is not null) _level.Text = _vm.Level.Value != 0 ? "Lv" + _vm.Level.Value.ToString(CultureInfo.InvariantCulture) : UIExtension.GetString(LevelZeroTextId);
+        if (_level is not null) _level.Text = _vm.Level.Value != 0 ? UIExtension.LevelShort(_vm.Level.Value) : UIExtension.GetString(LevelZeroTextId);
         UIExtension.SetIcon(_icon, row.IconId);
         if (_redPoint is not null)
         {

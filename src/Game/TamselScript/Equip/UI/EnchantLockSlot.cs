@@ -33,7 +33,7 @@ public sealed class EnchantLockSlot : Behaviour
         _icon?.SceneObject.SetActive(cost.ItemId != 0);
         if (cost.ItemId != 0 && DataTableManager.Instance?.Sys_ItemId?.Get(cost.ItemId, log: false) is { } item) UIExtension.SetIcon(_icon, item.IconId);
         if (_title is not null) _title.Text = cost.ItemId != 0 ? cost.Count.ToString(CultureInfo.InvariantCulture) : "";
-        if (_level is not null) _level.Text = "Lv." + row.NeedPlayerLevel.ToString(CultureInfo.InvariantCulture);
+        if (_level is not null) _level.Text = UIExtension.LevelText(row.NeedPlayerLevel);
     }
 
     public void TryUnlock()

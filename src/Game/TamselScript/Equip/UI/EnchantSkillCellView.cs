@@ -21,7 +21,7 @@ public sealed class EnchantSkillCellView : RecyclingCellView
     {
         Level = level;
         if (DataTableManager.Instance?.Equip_Enchantment?.Get(configId, log: false) is { } row) ShowDescription(row, level);
-        if (_txtLevel is not null) _txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level);
+        if (_txtLevel is not null) _txtLevel.Text = UIExtension.LevelText(level);
         foreach (var p in _uiActiveParticle) p.SetActive(false);
     }
 

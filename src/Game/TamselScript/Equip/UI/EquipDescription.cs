@@ -104,7 +104,7 @@ public sealed class EquipDescription : Behaviour
         if (Template(TemplateId) is not { } template) return;
         var items = DataTableManager.Instance?.Sys_ItemId;
         var itemRow = items?.Get(template.ItemId, log: false);
-        if (_level is not null) _level.Text = "Lv" + ShownLevel.ToString(CultureInfo.InvariantCulture);
+        if (_level is not null) _level.Text = UIExtension.LevelShort(ShownLevel);
         if (_quality is not null) _quality.Text = QualityText(Quality);
         _name.Text = ItemTools.ItemName(itemRow);
         for (var i = 0; i < _numberProps.Length; i++)

@@ -1,6 +1,7 @@
 using R3;
 using TamselFramework;
 using Main;
+using TamselScript.Data;
 using TamselScript.UI;
 
 namespace TamselScript.Equip;
@@ -9,6 +10,7 @@ namespace TamselScript.Equip;
 public sealed class FormEquipDetailVM : IDisposable
 {
     public const int LevelTooLowTextId = 106;
+    public const int EquipmentLockedTextId = 55012;
 
     private readonly IDisposable _bagWatch;
 
@@ -23,6 +25,8 @@ public sealed class FormEquipDetailVM : IDisposable
     public readonly BehaviorSubject<bool> isWorn = new(false);
     public readonly BehaviorSubject<bool> isGone = new(false);
     public readonly BehaviorSubject<bool> canWear = new(true);
+    /// <summary>The text saying why the piece cannot be worn now; 0 when it can.</summary>
+    public readonly BehaviorSubject<int> wearRefusal = new(0);
     public readonly ReactiveProperty<bool> wornNow = new(false);
 
     public int Uid { get; private set; }
@@ -39,8 +43,22 @@ public sealed class FormEquipDetailVM : IDisposable
     public void RefreshState()
     {
         if (Equips.GetEquip(Uid) is not { } record) return;
-        isWorn.OnNext(Equips.IsEquipped(Uid));
-        canWear.OnNext(EquipScreens.PlayerLevel >= record.WearLevel);
+        var worn = Equips.IsEquipped(Uid);
+        isWorn.OnNext(worn);
+        var refusal = WearRefusal(worn, GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableEquipEntry), EquipScreens.PlayerLevel, record.WearLevel);
+        canWear.OnNext(refusal == 0);
+        wearRefusal.OnNext(refusal);
+    }
+
+    /// <summary>
+    /// Why a piece cannot go on now, as a text id (0: it can). Until equipment is unlocked the server keeps no
+    /// record to wear, so asking it would only fail; taking off is always allowed.
+    /// </summary>
+    public static int WearRefusal(bool worn, bool equipmentUnlocked, int playerLevel, int wearLevel)
+    {
+        if (worn) return 0;
+        if (!equipmentUnlocked) return EquipmentLockedTextId;
+        return playerLevel >= wearLevel ? 0 : LevelTooLowTextId;
     }
 
     public void MarkSeen()
@@ -53,9 +71,9 @@ public sealed class FormEquipDetailVM : IDisposable
     public void Wear()
     {
         if (isWorn.Value) Equips.TakeOffEquip(Uid);
-        else if (!canWear.Value)
+        else if (wearRefusal.Value != 0)
         {
-            UIExtension.ShowFormattedTips(LevelTooLowTextId, "");
+            UIExtension.ShowFormattedTips(wearRefusal.Value, "");
             return;
         }
         else
@@ -90,6 +108,7 @@ public sealed class FormEquipDetailVM : IDisposable
         isWorn.Dispose();
         isGone.Dispose();
         canWear.Dispose();
+        wearRefusal.Dispose();
         wornNow.Dispose();
     }
 }

@@ -104,7 +104,7 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
     public void RefreshView()
     {
         var vm = ViewModel;
-        if (_levelTxt is not null) _levelTxt.Text = "Lv" + vm.PageLevel.ToString(CultureInfo.InvariantCulture);
+        if (_levelTxt is not null) _levelTxt.Text = UIExtension.LevelShort(vm.PageLevel);
         if (_startSlider is not null)
         {
             _startSlider.MaxValue = Math.Max(1, vm.StarRecords.Count - 1);
@@ -144,7 +144,7 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
     private static void SetNeighbour(Label? text, int level)
     {
         if (text is null) return;
-        text.Text = level == -1 ? "" : "Lv. " + level.ToString(CultureInfo.InvariantCulture);
+        text.Text = level == -1 ? "" : UIExtension.LevelText(level);
     }
 
     public FormEquipStoreProductCellView? FirstProductRow() => _productScroller?.GetCellViewAtDataIndex(0) as FormEquipStoreProductCellView;

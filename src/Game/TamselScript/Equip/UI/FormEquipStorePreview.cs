@@ -32,6 +32,7 @@ public class FormEquipStorePreview : UIFormBase, IRecyclingScrollerDelegate
     [Serialized] public Label? _txtCoin;
     [Serialized] public Engine.Objects.SceneObject? warning;
     [Serialized] public FormEquipStoreProductSlot? _slot;
+    [Serialized] public Engine.Objects.SceneObject? noMaterials;
 
     private readonly List<EquipStoreMaterialData> _materials = new();
     private OnActionHandler? _onGotItem;
@@ -72,13 +73,14 @@ public class FormEquipStorePreview : UIFormBase, IRecyclingScrollerDelegate
         _materials.Clear();
         if (Product is not { } product || DataTableManager.Instance?.Equip_StoreProduct?.Get(product.ProductId) is not { } row) return;
         _slot?.SetData(product);
-        if (_txtLv is not null) _txtLv.Text = "Lv" + product.Level.ToString(CultureInfo.InvariantCulture);
+        if (_txtLv is not null) _txtLv.Text = UIExtension.LevelShort(product.Level);
         foreach (var (itemId, count) in row.MakeCostList ?? [])
         {
             if (itemId == CoinId) CoinCost = count;
             else _materials.Add(new EquipStoreMaterialData(itemId, Math.Max(0, Held(itemId)), count));
         }
         _scroller?.ReloadData(0f);
+        noMaterials?.SetActive(_materials.Count == 0);
         if (_txtCoin is not null)
         {
             _txtCoin.Text = CoinCost.ToString(CultureInfo.InvariantCulture);

@@ -71,7 +71,7 @@ public class FormEquipStoreProductSlot : Behaviour
     protected void ShowProduct(EquipStoreSlotData data, Equip_StoreProductEntity row)
     {
         UIExtension.SetIcon(Icon, row.IconId);
-        if (LvText is not null) LvText.Text = "Lv" + data.Level.ToString(CultureInfo.InvariantCulture);
+        if (LvText is not null) LvText.Text = UIExtension.LevelShort(data.Level);
         if (DescripText is not null) DescripText.Text = Equip_StoreProductEntity.GetProductName(data.ProductId);
         SetStars(data.Star);
     }

@@ -63,6 +63,8 @@ public class FormEquipment : UIFormBase
         _btnCompare?.SetClickAction(() => ViewModel.Compare());
         _btnSplit?.SetClickAction(() => ViewModel.Split());
         _subscriptions.Add(ViewModel.isWorn.Subscribe(ShowButtons));
+        // A wear that cannot work now is shown grey; a tap on it says why.
+        _subscriptions.Add(ViewModel.wearRefusal.Subscribe(r => _btnWear?.SetGrayed(r != 0)));
         _subscriptions.Add(ViewModel.wornNow.Where(static v => v).Subscribe(_ => Close()));
         _subscriptions.Add(ViewModel.isGone.Where(static v => v).Subscribe(_ => Close()));
     }

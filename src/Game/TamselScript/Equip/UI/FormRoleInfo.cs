@@ -66,7 +66,7 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         Wire(_toggleClothes, Filter.Clothes);
         Wire(_toggleelmet, Filter.helmet);
         _vm = new FormRoleInfoVM();
-        _subscriptions.Add(_vm.level.Subscribe(v => SetText(_levelTxt, "Lv" + v.ToString(CultureInfo.InvariantCulture))));
+        _subscriptions.Add(_vm.level.Subscribe(v => SetText(_levelTxt, UIExtension.LevelShort(v))));
         _subscriptions.Add(_vm.fightPower.Subscribe(v => SetText(_fightPower, v.ToString(CultureInfo.InvariantCulture))));
         _subscriptions.Add(_vm.maxHp.Subscribe(v => SetText(_hpTxt, v.ToString(CultureInfo.InvariantCulture))));
         _subscriptions.Add(_vm.attack.Subscribe(v => SetText(_atkTxt, v.ToString(CultureInfo.InvariantCulture))));

@@ -198,7 +198,7 @@ public class FormWeaponStatue : UIFormBase, IRecyclingScrollerDelegate
         var threshold = Math.Max(1, vm.nextThreshold);
         SetWidth(fgSlider, Math.Clamp(vm.currentExp / (float)threshold, 0, 1) * width);
         SetWidth(bgSlider, add < 1 ? 0 : Math.Clamp((add + vm.currentExp) / (float)threshold, 0, 1) * width);
-        if (txtStatueLv is not null) txtStatueLv.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", vm.stage);
+        if (txtStatueLv is not null) txtStatueLv.Text = UIExtension.LevelText(vm.stage);
         var pool = NumbersDataFactory.GetWeaponStatuesNumbersDataPool();
         var next = new Dictionary<int, float>();
         if (DataTableManager.Instance?.WeaponStatue_Main?.Get(vm.nextStage, log: false) is { } row)

@@ -100,7 +100,7 @@ public sealed class GemDetail : Behaviour
 
         var star = ItemRowFacts.Star(item);
         if (_title is not null) _title.Text = UIExtension.GetString(row.NameId);
-        if (_level is not null) _level.Text = "Lv" + star.ToString(CultureInfo.InvariantCulture);
+        if (_level is not null) _level.Text = UIExtension.LevelShort(star);
         UIExtension.SetIcon(_icon, item.IconId);
 
         var group = GemService.SlotGroupOf(Data.ConfigId);

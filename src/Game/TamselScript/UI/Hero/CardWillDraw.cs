@@ -29,6 +29,7 @@ public sealed class CardWillDraw : Behaviour
     [Serialized] public ExpSlider? expSlider;
     [Serialized] public Label? titleRate;
     [Serialized] public Label? titleNew;
+    [Serialized] public Label? titleName;
     [Serialized] public int StringID_New;
     [Serialized] public Image? effectObj;
     [Serialized] public CanvasGroup? canvasGroup;
@@ -89,7 +90,9 @@ public sealed class CardWillDraw : Behaviour
             return;
         }
         Quality.Value = role.Quality;
-        if (tables.Proto_RoleConfig?.Get(role.ConfigId, log: false) is { } config && iconHero is not null)
+        var config = tables.Proto_RoleConfig?.Get(role.ConfigId, log: false);
+        if (titleName is not null) titleName.Text = UIExtension.GetRoleName(config);
+        if (config is not null && iconHero is not null)
             FormHeroInfo.LoadCardArt(config, s => UIExtension.SetSprite(iconHero, s));
         HeroData? hero = null;
         var owned = UserMgr.Current?.TryGetHeroByConfigId(roleId, out hero) == true && hero is not null;

@@ -36,7 +36,7 @@ public sealed class HeroInfoVM
     public int CostItemId { get; private set; }
     public int Cost { get; private set; }
 
-    public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level);
+    public static string LevelText(int level) => UIExtension.LevelText(level);
 
     public static Proto_RoleConfigEntity? RoleConfig(int heroConfigId)
     {

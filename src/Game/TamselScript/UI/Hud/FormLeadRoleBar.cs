@@ -138,7 +138,8 @@ public class FormLeadRoleBar : UIFormBase
                 UIExtension.TryLoadIcon(row.IconId, s => { if (icon is not null && IsAlive(icon)) icon.OverrideSprite = s; });
                 TipEndTime = Now() + TipSeconds;
                 _needToolShake?.Play("Shake");
-                UIExtension.ShowFormattedTips(ToolNeededText, "");
+                // The bubble is the team's own; the line under the bar would cover a form open over the map.
+                if (!GameEntry.MapCovered()) UIExtension.ShowFormattedTips(ToolNeededText, "");
                 TipKind = 1;
                 break;
             case int iconId:

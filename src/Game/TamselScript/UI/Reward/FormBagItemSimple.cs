@@ -48,7 +48,7 @@ public sealed class FormBagItemSimple : Behaviour
     {
         if (Equips() is not { } equips || equips.GetEquip(record.Uid) is not { } equip) return;
         ShownUid = record.Uid;
-        if (EqupLvTxt is not null) EqupLvTxt.Text = "Lv" + equip.WearLevel.ToString(CultureInfo.InvariantCulture);
+        if (EqupLvTxt is not null) EqupLvTxt.Text = UIExtension.LevelShort(equip.WearLevel);
         // Against the piece worn in the same slot, by attack alone; with nothing worn there both marks stay as they are.
         if (equips.Worn.TryGetValue(equip.Slot, out var worn) && worn is not null && worn.Uid != equip.Uid)
         {

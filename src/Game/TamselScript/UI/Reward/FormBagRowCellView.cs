@@ -326,7 +326,7 @@ public sealed class FormBagRowCellView : Behaviour
             _level.Text = "";
             return;
         }
-        var text = "Lv" + level.ToString(CultureInfo.InvariantCulture);
+        var text = UIExtension.LevelShort(level);
         _level.Text = GameEntry.Item is { } items && level > items.PlayerLevel ? UIExtension.ColorText(text, OverPlayerLevelColor) : text;
     }
 

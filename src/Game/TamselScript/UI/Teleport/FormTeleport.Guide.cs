@@ -41,13 +41,26 @@ public partial class FormTeleport
 
         private static FormTeleport? Open() => GameEntry.UI?.GetForm<FormTeleport>(nameof(FormTeleport));
 
-        public static bool HighlightFirstRow() => HighlightRow(0);
+        // The first trip may go to any point; the way back names its own row.
+        public static bool HighlightFirstRow() => HighlightRow(0, orNext: true);
 
-        public static bool HighlightSecondRow() => HighlightRow(1);
+        public static bool HighlightSecondRow() => HighlightRow(1, orNext: false);
 
-        private static bool HighlightRow(int index)
+        /// <summary>
+        /// The row at <paramref name="index"/>; when the player stands at that point or it is locked (its Go would only
+        /// answer with a tip), the next row that can be travelled to, or none. None ends the guide.
+        /// </summary>
+        private static bool HighlightRow(int index, bool orNext)
         {
             if (Open() is not { HasList: true } form) return false;
+            var points = form.Model.CurrentPoints();
+            var here = FormTeleportCellView.CurrentBuildingId();
+            while (index < points.Count && (points[index].IsLocked || points[index].PointId == here))
+            {
+                if (!orNext) return false;
+                index++;
+            }
+            if (index >= points.Count) return false;
             form.GuideScrollIndex = index;
             return Highlight(form.RowButton(index));
         }

@@ -141,10 +141,16 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         }
         if (amount == 0 || !ShowNumbers() || _texts?.Take() is not { } text) return;
         var at = c.Position + new Vector2(0, HeroFigure.HeadHeight(c.AnimPrefix) + 0.3f);
-        if (amount < 0) text.Show(NumberText(_heals, amount, static n => "+ " + (-n)), new Color(110, 230, 110), at, 0.32f);
-        else if (flag == HurtFlag.Crit) text.Show(NumberText(_crits, amount, static n => n + "!"), new Color(255, 210, 60), at, 0.44f);
-        else text.Show(NumberText(_hits, amount, static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), c.Side == CreateType.Team ? new Color(255, 120, 110) : Color.White, at, 0.32f);
+        if (amount < 0) text.Show(NumberText(_heals, amount, static n => "+ " + (-n)), HealColor, at, 0.32f);
+        else if (flag == HurtFlag.Crit) text.Show(NumberText(_crits, amount, static n => n + "!"), CritColor, at, 0.44f);
+        else text.Show(NumberText(_hits, amount, static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), c.Side == CreateType.Team ? TeamHitColor : HitColor, at, 0.32f);
     }
+
+    public static readonly Color HealColor = new(110, 230, 110);
+    public static readonly Color CritColor = new(255, 210, 60);
+    public static readonly Color TeamHitColor = new(255, 120, 110);
+    public static readonly Color HitColor = Color.White;
+    public static readonly Color ExpFallbackColor = new(130, 210, 255);
 
     // A fight shows the same few amounts again and again: their texts are kept (a bounded table per kind).
     private readonly Dictionary<int, string> _hits = new();
@@ -171,7 +177,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         EnsureRoot();
         if (_texts?.Take() is not { } text) return;
         var row = DataTableManager.Instance?.Sys_DisplayData?.Get(ExpDisplayId);
-        var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : new Color(130, 210, 255);
+        var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : ExpFallbackColor;
         text.Show("Exp+" + drop.Count, color, drop.Position, 0.3f);
     }
 

@@ -32,6 +32,8 @@ public sealed class FlyText
 
     public bool InUse { get; private set; }
     public string Text => _label.Text;
+    /// <summary>The colour it was shown in, before fading.</summary>
+    public Color Color => _color;
 
     public void Show(string text, Color color, Vector2 at, float size)
     {

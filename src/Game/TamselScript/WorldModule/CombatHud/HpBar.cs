@@ -114,7 +114,7 @@ public sealed class HpBar
     public void SetLevel(int level)
     {
         _level ??= Text("Level", new Vector3(_width / 2f + 0.16f, 0, 0), 0.16f, new Color(240, 235, 220));
-        _level.Text = level >= 1 ? "Lv." + level : "";
+        _level.Text = level >= 1 ? UI.UIExtension.LevelText(level) : "";
         _level.Enabled = Visible && _level.Text.Length > 0;
     }
 

@@ -30,7 +30,7 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
 
     public object? OpenForm(int formId) => GameEntry.UI?.OpenFormWithParam(formId, 0);
 
-    public bool FormOpen => GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value;
+    public bool FormOpen => GameEntry.MapCovered();
 
     public bool IsRented(int rentId)
     {

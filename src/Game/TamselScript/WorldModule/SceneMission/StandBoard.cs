@@ -142,7 +142,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public Func<Vector2, float, bool> EnemyNear { get; set; } = static (p, r) => GameInteractLogic.HasEnemyNear(new Vector3(p, 0), r);
 
     /// <summary>A form covers the map (more than the HUD); the game's unless a test sets its own.</summary>
-    public Func<bool> FormOpen { get; set; } = static () => (GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value) || GameEntry.Guide?.Overlay.TextShown == true;
+    public Func<bool> FormOpen { get; set; } = GameEntry.MapCovered;
 
     public static void ShowEnemyNearTip() => UI.UIExtension.ShowTipsWithArg(TipEnemyNear, null);
 

@@ -55,7 +55,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
     /// <summary>A form covers the map (more than the HUD): nothing is paid behind it.</summary>
-    public Func<bool> FormOpen { get; set; } = static () => (GameEntry.UI is { } ui && !ui.OnlyBaseFormsOpen.Value) || GameEntry.Guide?.Overlay.TextShown == true;
+    public Func<bool> FormOpen { get; set; } = GameEntry.MapCovered;
 
     private Main.CommonEvent? _dialogueBus;
     private Main.OnActionHandler? _onDialogueTiles;

@@ -11,6 +11,27 @@ public sealed class AdTreasureBox : TreasureBoxFeature
 
     public override bool IsInteracting() => false;
 
+    // Its offer is a form: it never opens over another form or a guide. An approach it waited on gets its one offer
+    // once the map shows again, if the leader still stands at the box.
+    private bool _waiting;
+
+    public override bool IsOpeningBlocked()
+    {
+        if (World?.MapCovered != true) return false;
+        _waiting = true;
+        return true;
+    }
+
+    public override void Tick(float dt)
+    {
+        base.Tick(dt);
+        if (!_waiting) return;
+        if (!LeaderInside.Value) { _waiting = false; return; }
+        if (State.Value != TreasureBoxState.Idle || World?.MapCovered == true) return;
+        _waiting = false;
+        TryOpenWhileInside();
+    }
+
     protected override void OnOpened()
     {
         var logic = Logic!;

@@ -58,6 +58,8 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
 
     public ITreasureBoxPopup? OpenRewardPopup() => UI.FormNewTreasureBox.Open();
 
+    public bool MapCovered => TamselFramework.GameEntry.MapCovered();
+
     /// <summary>Runs the box's action; when that opens the one-time ad offer, the offer gets the box's model.</summary>
     public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid)
     {

@@ -33,4 +33,6 @@ public interface ITreasureBoxWorld
     ITreasureBoxPopup? OpenRewardPopup();
     /// <summary>The one-time ad offer of an ad box, none when its action opens no offer.</summary>
     IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid);
+    /// <summary>A form or a guide stands between the player and the map: no offer opens over it.</summary>
+    bool MapCovered => false;
 }

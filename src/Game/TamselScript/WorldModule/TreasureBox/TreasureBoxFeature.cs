@@ -165,6 +165,12 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         SetInteracting(false);
     }
 
+    /// <summary>Opens now if the leader still stands inside and nothing blocks it (a kind that waited calls it).</summary>
+    protected void TryOpenWhileInside()
+    {
+        if (LeaderInside.Value) TryOpen();
+    }
+
     private void TryOpen()
     {
         if (!IsInteracting() && State.Value == TreasureBoxState.Idle && !IsOpeningBlocked()) RequestOpen();

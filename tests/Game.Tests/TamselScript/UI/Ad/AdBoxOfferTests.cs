@@ -92,6 +92,34 @@ public sealed class AdBoxOfferTests : IDisposable
         Assert.False(_c.UI.IsFormOpen(form.FormId));
     }
 
+    [Fact]
+    public void The_offer_waits_while_the_map_is_covered_and_opens_once_per_approach()
+    {
+        _ads.Record = new AdExchangeRecord(AdOffer, 0, true);
+        _world.Covered = true;
+        var (_, form) = WalkIntoBox();
+        Assert.False(form?.IsActive() == true, "the offer opened over a form");
+
+        // The form over the map closes with the leader still at the box: the approach gets its one offer.
+        _world.Covered = false;
+        Run(5);
+        _c.Step(3);
+        form = _c.UI.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce));
+        Assert.True(form?.IsActive() == true);
+
+        // Declined, it does not come back while the leader stands there; walking off and back offers it again.
+        form!.Close();
+        Run(30);
+        _c.Step(3);
+        Assert.False(form.IsActive());
+        _world.LeaderPosition = new Vector2(100, 100);
+        Run(5);
+        _world.LeaderPosition = Vector2.Zero;
+        Run(5);
+        _c.Step(3);
+        Assert.True(_c.UI.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce))?.IsActive() == true);
+    }
+
     [Theory]
     [InlineData(5, 0L, "(0/5)", false, false)]        // the day's ads are used up
     [InlineData(1, Now - 10, "(4/5)", false, true)]    // a watch ten seconds ago: the cooldown runs

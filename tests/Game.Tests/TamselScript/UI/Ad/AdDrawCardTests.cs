@@ -59,6 +59,18 @@ public sealed class AdDrawCardTests : IDisposable
     }
 
     [Fact]
+    public void Each_card_on_the_board_names_its_hero()
+    {
+        var form = _c.UI.OpenFormOfType<FormDrawCard>()!;
+        _c.Step(3);
+        var cards = form.SceneObject.GetComponentsInChildren<CardWillDraw>(true);
+        Assert.NotEmpty(cards);
+        // A hero's card item, as a draw board deals it.
+        cards[0].ItemID.Value = 20005;
+        Assert.False(string.IsNullOrEmpty(cards[0].titleName?.Text), "the card has a blank name plate");
+    }
+
+    [Fact]
     public void Without_a_record_the_counters_stay_empty_and_a_finished_ad_starts_nothing()
     {
         _record = null;

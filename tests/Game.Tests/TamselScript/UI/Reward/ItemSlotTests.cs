@@ -66,6 +66,21 @@ public sealed class ItemSlotTests : IDisposable
         Assert.Equal(text, Slot._level!.Text);
     }
 
+    [Theory]
+    [InlineData(Language.English, "Lv2", "Lv.2")]
+    [InlineData(Language.Deutsch, "St.2", "St.2")]
+    [InlineData(Language.Japanese, "Lv2", "Lv.2")]
+    public void A_level_reads_in_the_language_in_use(Language language, string badge, string title)
+    {
+        try
+        {
+            GameEntry.CurrLanguage.Value = language;
+            Slot.SetLevelText(2);
+            Assert.Equal((badge, badge, title), (Slot._level!.Text, UIExtension.LevelShort(2), UIExtension.LevelText(2)));
+        }
+        finally { GameEntry.CurrLanguage.Value = Language.English; }
+    }
+
     [Fact]
     public void A_shown_equipment_record_draws_its_level_and_stars_and_a_click_reports_the_index_then_minus_1()
     {

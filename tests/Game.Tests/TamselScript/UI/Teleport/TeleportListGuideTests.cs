@@ -72,6 +72,23 @@ public sealed class TeleportListGuideTests : IDisposable
     }
 
     [Fact]
+    public void Standing_at_the_first_waystone_the_guide_points_at_the_next_one_it_can_travel_to()
+    {
+        FormTeleportCellView.CurrentBuildingId = static () => 5;
+        var form = Open();
+        _c.Step(2);
+        Assert.True(_guide.IsGuideRunning);
+        Assert.Equal(1, form.GuideScrollIndex);
+        var second = form.RowButton(1)!;
+        Assert.Same(second.Transform, _overlay.Form!.Target);
+        _c.Click((RectTransform)second.Transform);
+        _c.Step(40);
+        Assert.False(_guide.IsGuideRunning);
+        Assert.Single(_teleported);
+        Assert.NotEqual(5, _teleported[0]);
+    }
+
+    [Fact]
     public void A_list_closed_while_its_guide_points_ends_the_guide_and_a_running_guide_keeps_the_list_to_itself()
     {
         var form = Open();

@@ -63,6 +63,38 @@ public class CombatHudTests
         Assert.Equal(shown, string.Join(",", hud.Texts?.Texts.Where(t => t.InUse).Select(t => t.Text) ?? []));
     }
 
+    [Theory]
+    [InlineData(255, 255, 255)]
+    [InlineData(96, 168, 72)]
+    [InlineData(230, 210, 150)]
+    [InlineData(0, 0, 0)]
+    public void Every_rising_text_stands_at_least_three_to_one_against_its_ring_on_any_ground(int r, int g, int b)
+    {
+        using var host = new TestHost();
+        var hud = new global::TamselScript.WorldModule.CombatHud.CombatHud { ShowNumbers = () => true };
+        hud.ShowExp(new global::TamselScript.ItemModule.DropChangeData(new System.Numerics.Vector2(1, 2), 128, 5, 0));
+        var exp = Assert.Single(hud.Texts!.Texts, t => t.InUse).Color;
+        var ground = new System.Numerics.Vector4(r / 255f, g / 255f, b / 255f, 1f);
+        var ring = Over(FlyText.Outline, ground);
+        Engine.Rendering.Color[] colours =
+        [
+            exp, global::TamselScript.WorldModule.CombatHud.CombatHud.HitColor, global::TamselScript.WorldModule.CombatHud.CombatHud.TeamHitColor,
+            global::TamselScript.WorldModule.CombatHud.CombatHud.CritColor, global::TamselScript.WorldModule.CombatHud.CombatHud.HealColor,
+        ];
+        foreach (var c in colours)
+        {
+            var ratio = global::ContentBuilder.ContrastCheck.Ratio(Over(c, ground), ring);
+            Assert.True(ratio >= 3.0, $"{c} has {ratio:F2}:1 against its ring on ({r},{g},{b})");
+        }
+    }
+
+    private static System.Numerics.Vector4 Over(Engine.Rendering.Color top, System.Numerics.Vector4 under)
+    {
+        var a = top.A / 255f;
+        var t = new System.Numerics.Vector4(top.R / 255f, top.G / 255f, top.B / 255f, 1f);
+        return (t * a + under * (1 - a)) with { W = 1f };
+    }
+
     [Fact]
     public void A_full_pool_drops_the_request_and_a_finished_text_is_taken_again()
     {

@@ -57,6 +57,9 @@ internal sealed class FakeBoxWorld : ITreasureBoxWorld
     /// <summary>The one-time offer an ad box opens; none by default.</summary>
     public Func<Sys_TreasureBoxEntity, int, IAdBoxOffer?>? AdOffer { get; set; }
     public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid) => AdOffer?.Invoke(row, boxUid);
+    /// <summary>A form or a guide over the map.</summary>
+    public bool Covered { get; set; }
+    public bool MapCovered => Covered;
 
     internal sealed class FakePopup : ITreasureBoxPopup
     {

@@ -39,6 +39,8 @@ public sealed partial class DungeonAutoPlay
     private readonly HashSet<int> _meadowHealed = new();
     private bool _meadowShot;
     private int _toolAt;
+    // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
+    private int _stallAwayUntil, _stallTries, _stallStood;
     private Vector2 _meadowStart;
 
     private int _leaderHitFrame;
@@ -194,10 +196,21 @@ public sealed partial class DungeonAutoPlay
                     var collects = world!.Comps.Find<CollectSystem>();
                     if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
                     panel.TakeFree();
+                    _stallTries = _stallStood = 0;
                     Reached($"rented tool {rent} at the meadow's stall");
                     break;
                 }
                 var d = stall - world!.Captain!.Position;
+                if (_frame < _stallAwayUntil) { Steer(new Vector2(1f, 0f)); break; }
+                if (d.Length() < 0.3f && ++_stallStood >= 120 && _stallTries < 2)
+                {
+                    _stallTries++;
+                    _stallStood = 0;
+                    _stallAwayUntil = _frame + 120;
+                    _stepFrame = _frame;
+                    EngineLog.Info($"autoplay: frame {_frame}: the stall of tool {rent} stays shut for an approach that began in the fight; the leader walks off and comes again");
+                    break;
+                }
                 Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
                 if (Waited(900))
                 {

@@ -64,6 +64,8 @@ public sealed partial class DungeonAutoPlay
                     EngineLog.Info($"autoplay: frame {_frame}: roguelike level {TwinBossRogueId} room {_rogue2Room + 1}: {_rogue2.NormalCount} monsters and {_rogue2.BossCount} bosses a turn");
                 }
                 _rogue2MostBosses = Math.Max(_rogue2MostBosses, _rogue2.BossCount);
+                if ((_frame - _stepFrame) % 1200 == 1199)
+                    EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: roguelike level {TwinBossRogueId} room {_rogue2.RoomIndex + 1}, turn {_rogue2.TurnIndex}, killed {_rogue2.KillCount} of {_rogue2.NormalCount}+{_rogue2.BossCount}, {enemies?.CountEnemies()} standing, choice open {_rogue2.AwaitingChoice}; leader hp {world!.Captain?.Creature.CurHp}"));
                 if (!_dungeonHudShot && enemies is { } e && e.CountEnemies() > 0 && Waited(120))
                 {
                     _dungeonHudShot = true;

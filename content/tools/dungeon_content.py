@@ -93,7 +93,8 @@ def tables():
 
 
 def map901():
-    """A cave floor: a ring of rock round a sandy hollow, three wave areas for the spawn items."""
+    """A cave floor: a ring of rock round a sandy hollow, three wave areas for the spawn items, and two boulders
+    that block the way at the sides of the hollow."""
     w, h = 120, 120
     rows = []
     for y in range(h):
@@ -111,7 +112,9 @@ def map901():
                              "r": {"kind": "rock", "color": "#4a4658", "walkable": False},
                              ".": {"kind": "cave floor", "color": "#8c7a5b"},
                              "g": {"kind": "moss", "color": "#5f7a4a"}},
-                 "rows": rows},
+                 "rows": rows,
+                 "decorations": [{"uid": 1 if x < 0 else 2, "kind": "rock", "position": [x, 3.0], "scale": 2.4, "color": "#6a6478"} for x in (-9.5, 9.5)]},
+        "obstacles": [{"position": [x, 3.38], "size": [1.3, 1.0]} for x in (-9.5, 9.5)],
         "waveAreas": [{"center": [0, 6], "radius": 3}, {"center": [-6, -4], "radius": 2.5}, {"center": [6, -4], "radius": 2.5}],
     }
     with open("content/maps/map_901.json", "w", encoding="utf-8") as f:

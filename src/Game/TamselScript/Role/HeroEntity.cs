@@ -125,7 +125,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         Figure.Tick(dt, Actor.Facing, Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f, Position.Y);
     }
 
-    public void SetPosition(Vector2 point) => Actor.Warp(point);
+    public void SetPosition(Vector2 point) => Actor.PutDown(point);
 
     public void StopCast() => Creature.World.Casting.StopCast(Uid);
 

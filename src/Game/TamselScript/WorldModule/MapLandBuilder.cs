@@ -152,7 +152,7 @@ public class MapLandBuilder
         landRoot.Transform.SetParent(parent, false);
         landRoot.Transform.LocalPosition = new Vector3(origin, 0);
         BuildGround(land, landRoot.Transform);
-        BuildObstacles(file.Obstacles, landRoot.Transform);
+        BuildObstacles(file.Obstacles, landRoot.Transform, IsDungeonMap(mapId));
         BuildMarks(file.Marks, landRoot.Transform);
         // The land's main light, over the whole land and a screen beyond it.
         var span = new Vector2(land.Columns * land.CellSize, land.Rows.Length * land.CellSize);
@@ -165,8 +165,14 @@ public class MapLandBuilder
     /// <summary>The object under the land root that carries the map's blocking shapes.</summary>
     public const string ObstacleRootName = "Obstacles";
 
-    /// <summary>Each blocking shape of the map as its scene component, on an object where the shape stands.</summary>
-    private static void BuildObstacles(IReadOnlyList<MapObstacleShape> shapes, Transform landRoot)
+    /// <summary>A map that holds a dungeon's floors (its row names the dungeon's data).</summary>
+    public static bool IsDungeonMap(int mapId) => DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false) is { DungeonDataResId: not 0 };
+
+    /// <summary>
+    /// Each blocking shape of the map as its scene component, on an object where the shape stands. A dungeon's
+    /// box blockers also carry their blocking data.
+    /// </summary>
+    private static void BuildObstacles(IReadOnlyList<MapObstacleShape> shapes, Transform landRoot, bool dungeon)
     {
         if (shapes.Count == 0) return;
         var holder = new SceneObject(ObstacleRootName);
@@ -179,7 +185,15 @@ public class MapLandBuilder
             o.Transform.SetParent(holder.Transform, false);
             o.Transform.LocalPosition = new Vector3(shape.Position, 0);
             if (shape.IsCircle) o.AddComponent<Obstacle.ObstacleCircleView>().Radius = shape.Radius;
-            else o.AddComponent<Obstacle.ObstacleBoxView>().Size = shape.Size;
+            else
+            {
+                var box = o.AddComponent<Obstacle.ObstacleBoxView>();
+                box.Size = shape.Size;
+                if (!dungeon) continue;
+                var blocker = o.AddComponent<Battle.DungeonColliderComponent>();
+                blocker.Collision = box;
+                blocker.m_BlockId = i;
+            }
         }
     }
 

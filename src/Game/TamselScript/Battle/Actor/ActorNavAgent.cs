@@ -15,6 +15,8 @@ public sealed class ActorNavAgent
     public const float RepathDistance = 0.15f;
     /// <summary>A path shorter than this counts as arrived.</summary>
     public const float ArrivedDistance = 0.2f;
+    /// <summary>A walker stops this share of its radius short of the goal, so followers do not push into what they reach.</summary>
+    public const float StoppingShare = 0.49f;
 
     private int _basePriority;
     private bool _hasGoal;
@@ -24,7 +26,7 @@ public sealed class ActorNavAgent
     {
         Agent = host.AddComponent<NavAgent2D>();
         Agent.Radius = radius;
-        Agent.StoppingDistance = 0.05f;
+        SetStoppingDistance(radius * StoppingShare);
         Agent.Acceleration = 30f;
         _basePriority = basePriority;
         SetPriority(0);

@@ -93,6 +93,19 @@ public sealed class CreatureAIActor : ICreatureActor
         LastOutside = null;
     }
 
+    /// <summary>
+    /// The world puts the creature down at a point: its agent back on, a little off the point so a team set down at
+    /// one spot does not stack (a summon goes to the point itself).
+    /// </summary>
+    public void PutDown(Vector2 point)
+    {
+        Agent.SetAgentEnabled(true);
+        if (Creature is Summon) Agent.Warp(point);
+        else Agent.WarpNear(point, ItemModule.ItemTools.RandomRange);
+        Creature.Position = Agent.Position;
+        LastOutside = null;
+    }
+
     public bool Raycast(Vector2 target, out Vector2 hit, out Vector2 normal) => Agent.Raycast(target, out hit, out normal);
 
     public void SetPriority(int priority) => Agent.SetPriority(priority);

@@ -56,7 +56,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     Creature? IRoleEntity.Creature => IsReleased ? null : Creature;
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
-    public void SetPosition(Vector2 point) => Actor.Warp(point);
+    public void SetPosition(Vector2 point) => Actor.PutDown(point);
     public void Revive() => Life.Revive();
     public void SetLive() => Life.SetLive();
     public void SetDead() => Life.SetDead();

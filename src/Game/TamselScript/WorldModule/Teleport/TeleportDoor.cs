@@ -1,4 +1,5 @@
 using System.Numerics;
+using TamselScript.Battle;
 using TamselScript.WorldModule.Entity;
 
 namespace TamselScript.WorldModule.Teleport;
@@ -20,6 +21,8 @@ public sealed class TeleportDoor(TeleportSystem system) : WorldEntity
     public bool IsHome { get; init; }
     public ITeleportCenter? Center { get; set; }
     public PortalArt? Art { get; private set; }
+    /// <summary>The teleport point's pooled object, standing where the world expects an actor; none without a pool.</summary>
+    public ICreateWillRender? Render { get; private set; }
     public bool TriggerEnabled { get; private set; } = true;
     public string Label { get; private set; } = "";
 
@@ -30,6 +33,12 @@ public sealed class TeleportDoor(TeleportSystem system) : WorldEntity
         TriggerEnabled = true;
         // A leader who lands in the doorway must step out before the door takes him again.
         _inside = system.World.LeaderPosition is { } l && Vector2.Distance(l, _position) <= TriggerRadius;
+        Render = CommonFactory.CreateTeleport(unit.ConfigID, Uid, CreateType.TeleportPoint, new Vector3(unit.WorldPoint, 0), Vector3.Zero, system.World.EntityRoot);
+        if (Render?.GetLinkedObj()?.SceneObject is { } point)
+        {
+            if (!point.ActiveSelf) point.SetActive(true);
+            point.Name = $"TeleportDoor_{Uid}";
+        }
         if (system.DrawArt)
         {
             Art = new PortalArt(system.World.EntityRoot, IsHome ? PortalKind.HomeDoor : PortalKind.OwnDoor, unit.WorldPoint);
@@ -79,6 +88,7 @@ public sealed class TeleportDoor(TeleportSystem system) : WorldEntity
     public override void SetCurrentPosition(Vector2 point)
     {
         _position = point;
+        if (Render?.GetLinkedObj()?.SceneObject is { } obj) obj.Transform.Position = new Vector3(point, 0);
         Art?.MoveTo(point);
     }
 
@@ -98,5 +108,7 @@ public sealed class TeleportDoor(TeleportSystem system) : WorldEntity
         system.World.ReleaseUid(uid);
         Art?.Destroy();
         Art = null;
+        Render?.OnDeSpawn();
+        Render = null;
     }
 }

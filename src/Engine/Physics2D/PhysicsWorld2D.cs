@@ -1,5 +1,7 @@
 #pragma warning disable format // hand-laid shapes (stacked loops, one-line arms) the formatter would re-indent
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Objects;
 
 namespace Engine.Physics2D;
@@ -12,8 +14,12 @@ namespace Engine.Physics2D;
 public sealed class PhysicsWorld2D
 {
     private readonly List<Collider2D> _colliders = new();
-    private readonly Dictionary<long, List<Collider2D>> _cells = new();
-    private readonly Stack<List<Collider2D>> _spareCells = new();
+    // Each occupied cell is a chain of nodes, oldest first, from one shared node array: the array grows only with the
+    // total of links, not with the crowd of the fullest cell (lists per cell kept growing as each met a fuller one).
+    private readonly Dictionary<long, (int Head, int Tail)> _cells = new();
+    private CellNode[] _nodes = new CellNode[64];
+    private int _nodeCount;
+    private int _freeNode = -1;
     private readonly List<Collider2D> _oversize = new();
     private readonly List<Collider2D> _candidates = new();
     private readonly int[] _layerMasks = new int[32];
@@ -164,14 +170,36 @@ public sealed class PhysicsWorld2D
         for (var x = x0; x <= x1; x++)
         for (var y = y0; y <= y1; y++)
         {
-            var k = Key(x, y);
-            if (!_cells.TryGetValue(k, out var list))
-            {
-                list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider2D>(4);
-                _cells[k] = list;
-            }
-            list.Add(c);
+            var node = NewNode(c);
+            ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, Key(x, y), out var had);
+            if (had) { _nodes[cell.Tail].Next = node; cell.Tail = node; }
+            else cell = (node, node);
         }
+    }
+
+    private struct CellNode
+    {
+        public Collider2D? Collider;
+        public int Next;
+    }
+
+    private int NewNode(Collider2D c)
+    {
+        int i;
+        if (_freeNode >= 0) { i = _freeNode; _freeNode = _nodes[i].Next; }
+        else
+        {
+            if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+            i = _nodeCount++;
+        }
+        _nodes[i] = new CellNode { Collider = c, Next = -1 };
+        return i;
+    }
+
+    private void FreeNode(int i)
+    {
+        _nodes[i] = new CellNode { Collider = null, Next = _freeNode };
+        _freeNode = i;
     }
 
     private void Unlink(Collider2D c)
@@ -181,13 +209,18 @@ public sealed class PhysicsWorld2D
         for (var y = c.CellMinY; y <= c.CellMaxY; y++)
         {
             var k = Key(x, y);
-            if (!_cells.TryGetValue(k, out var list)) continue;
-            list.Remove(c);
-            if (list.Count == 0)
+            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, k);
+            if (Unsafe.IsNullRef(ref cell)) continue;
+            for (int prev = -1, i = cell.Head; i >= 0; prev = i, i = _nodes[i].Next)
             {
-                _cells.Remove(k);
-                _spareCells.Push(list);
+                if (!ReferenceEquals(_nodes[i].Collider, c)) continue;
+                var next = _nodes[i].Next;
+                if (prev < 0) cell.Head = next; else _nodes[prev].Next = next;
+                if (cell.Tail == i) cell.Tail = prev;
+                FreeNode(i);
+                break;
             }
+            if (cell.Head < 0) _cells.Remove(k);
         }
     }
 
@@ -209,9 +242,10 @@ public sealed class PhysicsWorld2D
         for (var x = x0; x <= x1; x++)
         for (var y = y0; y <= y1; y++)
         {
-            if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-            foreach (var c in list)
+            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            for (var i = cell.Head; i >= 0; i = _nodes[i].Next)
             {
+                var c = _nodes[i].Collider!;
                 if (c.QueryMark == stamp) continue;
                 c.QueryMark = stamp;
                 if (c.MaxX >= minX && c.MinX <= maxX && c.MaxY >= minY && c.MinY <= maxY) _candidates.Add(c);

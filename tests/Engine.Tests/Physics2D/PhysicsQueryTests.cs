@@ -173,6 +173,51 @@ public class PhysicsQueryTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_crowd_gathering_leaving_and_switched_off_stays_found_in_the_order_it_entered_each_cell()
+    {
+        var rng = new Random(11);
+        var crowd = Enumerable.Range(0, 120).Select(i =>
+        {
+            var c = Make<CircleCollider2D>("c" + i, rng.NextSingle() * 20f, rng.NextSingle() * 20f);
+            c.Radius = 0.2f;
+            return c;
+        }).ToList();
+        var a = new Collider2D[200];
+        var b = new Collider2D[200];
+        for (var round = 0; round < 20; round++)
+        {
+            // The cell at (1, 1) empties; then a third of the crowd runs into it one by one, others move or switch off.
+            foreach (var c in crowd) c.Transform.Position = new Vector3(5f + rng.NextSingle() * 15f, 5f + rng.NextSingle() * 15f, 0f);
+            World.SyncTransforms();
+            var entered = new List<Collider2D>();
+            foreach (var c in crowd)
+            {
+                var pick = rng.Next(6);
+                if (pick < 2)
+                {
+                    c.Transform.Position = new Vector3(2.5f + rng.NextSingle(), 2.5f + rng.NextSingle(), 0f);
+                    if (c.Enabled) entered.Add(c);
+                }
+                else if (pick == 2) c.Enabled = !c.Enabled;
+                else c.Transform.Position = new Vector3(5f + rng.NextSingle() * 15f, 5f + rng.NextSingle() * 15f, 0f);
+                World.SyncTransforms();
+            }
+            for (var q = 0; q < 10; q++)
+            {
+                var p = new Vector2(rng.NextSingle() * 20f, rng.NextSingle() * 20f);
+                World.UseBroadPhase = true;
+                var na = World.OverlapCircle(p, 2.5f, -1, a);
+                World.UseBroadPhase = false;
+                var nb = World.OverlapCircle(p, 2.5f, -1, b);
+                World.UseBroadPhase = true;
+                Assert.Equal(b.Take(nb).Select(c => c.Id).Order(), a.Take(na).Select(c => c.Id).Order());
+            }
+            var inCell = World.OverlapBox(new Vector2(3f, 3f), new Vector2(1f, 1f), 0f, -1, a);
+            Assert.Equal(entered.Select(c => c.Id), a.Take(inCell).Select(c => c.Id));
+        }
+    }
+
     [Theory]
     [InlineData(float.NaN, 0f, 1f)]
     [InlineData(0f, float.PositiveInfinity, 1f)]

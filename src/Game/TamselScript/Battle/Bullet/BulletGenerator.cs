@@ -20,9 +20,17 @@ public sealed class BulletGenerator
 
     public int Pending => _queue.Count;
 
-    public void Enqueue(in BulletRequest request) => _queue.Enqueue((request, _frame));
+    public void Enqueue(in BulletRequest request)
+    {
+        SkillFactory.Hold(request.Skill);
+        _queue.Enqueue((request, _frame));
+    }
 
-    public void Clear() => _queue.Clear();
+    public void Clear()
+    {
+        foreach (var (r, _) in _queue) _world.Skills.Release(r.Skill);
+        _queue.Clear();
+    }
 
     public void OnFrame()
     {
@@ -33,9 +41,13 @@ public sealed class BulletGenerator
             if (made && _frame - head.Frame < MaxWaitFrames) return;
             _queue.Dequeue();
             var r = head.Request;
-            if (!r.Skill.IsDirectCast && (!_world.TryGet(r.CasterUid, out var caster) || !caster.IsAlive)) continue;
-            _world.Bullets.Spawn(r);
-            made = true;
+            if (r.Skill.IsDirectCast || (_world.TryGet(r.CasterUid, out var caster) && caster.IsAlive))
+            {
+                _world.Bullets.Spawn(r);
+                made = true;
+            }
+            // The bullet (if made) holds the skill now.
+            _world.Skills.Release(r.Skill);
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed class BulletSystem
         if (_world.Tables.Bullet.Get(r.BulletId) is not { } row) return null;
         var b = _free.Count > 0 ? _free.Pop() : new Bullet();
         b.Setup(_world, r, row);
+        SkillFactory.Hold(r.Skill);
         _active.Add(b);
         Spawned?.Invoke(b);
         return b;
@@ -64,6 +65,8 @@ public sealed class BulletSystem
         else if (skill.ConnectSkillId > 0 && _world.TryGet(b.CasterUid, out var caster)) SpawnConnected(b, skill, caster);
         else skill.FireFinishCallback();
         _free.Push(b);
+        // After its next bullet or connected skill is queued: the last bullet of a temporary skill returns it.
+        _world.Skills.Release(skill);
     }
 
     private readonly int[] _connectUids = new int[SkillStateManager.SlotCount];
@@ -79,8 +82,7 @@ public sealed class BulletSystem
         var param = _world.Tables.SkillParams.Get(id);
         var config = _world.Tables.Skill.Get(id);
         if (param is null || config is null) return;
-        var connected = new SkillEntity();
-        connected.Init(caster.Uid, id, skill.Level, param, config, 2);
+        var connected = _world.Skills.RentTemporary(caster.Uid, id, skill.Level, param, config, 2);
         int[] uids;
         System.Numerics.Vector2[] positions;
         if (skill.Cast is { } cast)
@@ -98,11 +100,16 @@ public sealed class BulletSystem
         var from = b.Position - b.Start;
         positions[0] = b.Position + PlaneMath.Normalized(from) * 0.05f;
         _world.Casting.SpawnBullets(connected.BulletId, Math.Max(connected.BulletCount, 1), caster, connected, uids, positions, b.Position, b.CastSerial);
+        _world.Skills.Release(connected);
     }
 
     public void Clear()
     {
-        foreach (var b in _active) _free.Push(b);
+        foreach (var b in _active)
+        {
+            _free.Push(b);
+            _world.Skills.Release(b.Skill);
+        }
         _active.Clear();
     }
 }

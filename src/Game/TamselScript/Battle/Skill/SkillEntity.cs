@@ -53,6 +53,11 @@ public sealed class SkillEntity
     /// <summary>The cast that runs the skill; none for the temporary skill of a direct cast.</summary>
     public SkillStateManager Cast = null!;
 
+    /// <summary>A temporary skill from the factory's pool; it goes back when its last hold is released.</summary>
+    public bool IsTemporary { get; internal set; }
+    /// <summary>Holds on a temporary skill: its creator while it fires, each queued request and each flying bullet.</summary>
+    public int Holds { get; internal set; }
+
     public SkillType Kind => (SkillType)Params.SkillType;
     public bool IsDefault => EnergySlot == 1;
 

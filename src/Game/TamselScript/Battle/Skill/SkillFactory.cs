@@ -10,6 +10,7 @@ public sealed class SkillFactory
 {
     private readonly BattleWorld _world;
     private readonly Stack<SkillStateManager> _freeCasts = new();
+    private readonly Stack<SkillEntity> _freeTemporary = new();
 
     public SkillFactory(BattleWorld world) => _world = world;
 
@@ -65,6 +66,39 @@ public sealed class SkillFactory
         skill.Cast.Bind(skill);
         list.Add(skill);
         return skill;
+    }
+
+    /// <summary>
+    /// A temporary skill (a connected skill, a direct cast) without a cast, held once by the caller: the caller
+    /// releases it after queueing its bullets, and it goes back to the pool when nothing holds it any more.
+    /// </summary>
+    public SkillEntity RentTemporary(int ownerUid, int skillId, int level, Data.Sys_SkillParamsEntity param, Data.Sys_SkillEntity config, int energySlot)
+    {
+        var skill = _freeTemporary.Count > 0 ? _freeTemporary.Pop() : new SkillEntity();
+        skill.Init(ownerUid, skillId, level, param, config, energySlot);
+        skill.IsTemporary = true;
+        skill.Holds = 1;
+        return skill;
+    }
+
+    public int FreeTemporaryCount => _freeTemporary.Count;
+
+    /// <summary>One more hold on a temporary skill (a queued request or a flying bullet); other skills are not counted.</summary>
+    public static void Hold(SkillEntity skill)
+    {
+        if (skill.IsTemporary) skill.Holds++;
+    }
+
+    /// <summary>Ends one hold; a temporary skill that nothing holds goes back to the pool.</summary>
+    public void Release(SkillEntity skill)
+    {
+        if (!skill.IsTemporary) return;
+        if (--skill.Holds > 0) return;
+        skill.IsTemporary = false;
+        skill.Holds = 0;
+        // No closure outlives the skill's use.
+        skill.FinishCallback = null;
+        _freeTemporary.Push(skill);
     }
 
     /// <summary>Drops a creature's skills, their casts back to the pool, and its selections.</summary>

@@ -260,10 +260,13 @@ public sealed partial class SkillService
         var param = _world.Tables.SkillParams.Get(skillId);
         var config = _world.Tables.Skill.Get(skillId);
         if (param is null || config is null) return false;
-        var skill = new SkillEntity();
-        skill.Init(owner.Uid, skillId, level, param, config, param.IsDefaultSkill == 1 ? 1 : 2);
+        var skill = Skills.RentTemporary(owner.Uid, skillId, level, param, config, param.IsDefaultSkill == 1 ? 1 : 2);
         if (damageBonus != 0f) skill.DamageBonus = damageBonus;
-        if (!skill.IsDirectCast) return false;
+        if (!skill.IsDirectCast)
+        {
+            Skills.Release(skill);
+            return false;
+        }
         Array.Clear(_scratchUids);
         Array.Clear(_scratchPositions);
         var type = (SelectConditionType)skill.SelectCondition.Type;
@@ -283,6 +286,7 @@ public sealed partial class SkillService
         ComputeTargetPositions(n, skill, primary, _world.Search.SharedResults, entity.Position, _scratchUids, _scratchPositions);
         SpawnBullets(skill.BulletId, skill.BulletCount, owner, skill, _scratchUids, _scratchPositions, point, 0);
         BattleKindRecorder.Record(BattleKindGroup.Skill, (int)skill.Kind);
+        Skills.Release(skill);
         return true;
     }
 

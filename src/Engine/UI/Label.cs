@@ -41,6 +41,7 @@ public sealed class Label : Graphic, ILayoutElement
     private readonly TextLayout _unwrapped = new();
     // The fitted size and what it was found for.
     private float _fitSize = float.NaN;
+    private float _fitWrap;
     private TextLayout? _probe;
     private (string Text, float Size, float W, float H, float Floor, IFont? Font) _fitKey;
 
@@ -97,7 +98,8 @@ public sealed class Label : Graphic, ILayoutElement
         if (m_HorizontalOverflow == HorizontalWrapMode.Overflow) return Unwrapped();
         var font = ResolveFont();
         if (font is null || RectTransform is not { } rt) return null;
-        _layout.Ensure(m_Text, font, SizeFor(font, rt), MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
+        var size = SizeFor(font, rt);
+        _layout.Ensure(m_Text, font, size, m_FitToBox ? _fitWrap : MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
         return _layout;
     }
 
@@ -120,7 +122,27 @@ public sealed class Label : Graphic, ILayoutElement
         }
         _fitKey = key;
         _fitSize = size;
+        _fitWrap = wrap ? BalancedWidth(probe, font, size, MathF.Max(0f, rt.Width)) : float.NaN;
         return size;
+    }
+
+    // The narrowest wrap width that keeps the line count, so a fitted label breaks into even lines
+    // ("エンチャ|ント", not "エンチャン|ト").
+    private float BalancedWidth(TextLayout probe, IFont font, float size, float width)
+    {
+        probe.Ensure(m_Text, font, size, width, m_RichText, IsBold, m_LineSpacing);
+        var lines = probe.Lines.Count;
+        if (lines < 2) return width;
+        var cut = probe.CutWord;
+        float lo = 0f, hi = width;
+        for (var i = 0; i < 10; i++)
+        {
+            var mid = (lo + hi) / 2f;
+            probe.Ensure(m_Text, font, size, mid, m_RichText, IsBold, m_LineSpacing);
+            if (probe.Lines.Count == lines && probe.CutWord == cut) hi = mid;
+            else lo = mid;
+        }
+        return hi;
     }
 
     /// <summary>

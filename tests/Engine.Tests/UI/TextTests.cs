@@ -150,8 +150,9 @@ public class TextTests
     [InlineData(720, 1280, "World map", 80, 60, 24, true, "World|map", 24f)]        // two whole lines fit the box
     [InlineData(720, 1280, "Weltkarte", 80, 60, 24, true, "Weltkarte", 17f)]        // shrinks rather than cut the word
     [InlineData(720, 1280, "Weltkarte", 80, 60, 24, false, "Weltka|rte", 24f)]      // without fitting the word is cut
-    [InlineData(360, 640, "Weltkarte", 80, 60, 24, true, "Weltka|rte", 12f)]        // a small window: never under 12 px
+    [InlineData(360, 640, "Weltkarte", 80, 60, 24, true, "Weltk|arte", 12f)]        // a small window: never under 12 px, even lines
     [InlineData(360, 640, "Bag", 80, 30, 10, true, "Bag", 12f)]                     // a tiny font grows to 12 px
+    [InlineData(360, 640, "エンチャント", 60, 60, 24, true, "エンチ|ャント", 12f)]          // even lines, not "エンチャン|ト"
     public void A_fitted_label_shrinks_to_its_box_but_stays_readable_on_screen(int w, int h, string text, float boxW, float boxH,
         float fontSize, bool fit, string expected, float screenSize)
     {

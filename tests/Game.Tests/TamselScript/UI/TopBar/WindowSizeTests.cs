@@ -29,7 +29,8 @@ public sealed class WindowSizeTests
         var tabs = store.SceneObject.GetComponentsInChildren<Label>(true).Where(l => l.SceneObject.Name == "Label" && l.Transform.Parent!.SceneObject.Name.StartsWith("tab", StringComparison.Ordinal)).ToList();
         Assert.Equal(5, tabs.Count);
         var seen = new List<string>();
-        foreach (var language in new[] { Language.English, Language.Japanese, Language.Deutsch })
+        // The language is process-wide: the last one checked is English, as the next test expects.
+        foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
         {
             GameEntry.SetLanguage(language);
             foreach (var (w, h) in Sizes)

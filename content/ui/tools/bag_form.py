@@ -134,8 +134,10 @@ HUB = [("btnBag", "icon_bag.png", 20211, "SettingTotalBagGift"), ("btnMail", "ic
        ("btnDoggy", "atlas:head_dog.png", 24412, "None"), ("btnDrawCardHeroPart", "icon_heroes.png", 171480, "None")]
 
 
-# Eight entries a row in two rows keep the middle of the screen free for the joystick and the map.
-HUB_PER_ROW, HUB_W, HUB_H = 8, 80, 96
+# Seven entries a row in two rows keep the middle of the screen free for the joystick and the map. An entry is wide
+# and tall enough for two lines of a 12-pixel label in a 720-pixel-high window (the canvas is then at 0.5625), so
+# "ワールドマップ" or "エンチャント" break onto two whole lines instead of being cut.
+HUB_PER_ROW, HUB_W, HUB_H, HUB_GAP = 7, 96, 100, 4
 # The less used entries wait in the extra-entries panel (GatherMain), which the scroller entry opens and closes;
 # the entries the guides point at stay on the bar.
 HUB_EXTRA = ["btnMail", "btnRankinglist", "btnTrade", "btnStore", "btnSevenDayGift", "btnWelcomeGift",
@@ -179,9 +181,9 @@ def hub_button(id, icon, text_id, kind, y):
                      {"type": "UIAudioButton"}] + (team_components(id) if id == "btnTeam" else []) + feature_entry(id)
                     + ([{"type": "BtnDoggy", "fields": {"_btn": ref(id, "UIAnimButton")}}] if id == "btnDoggy" else [])
                     + (draw_preview_components(id) if id == "btnDrawCard" else []), [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(50, 50)) if id != "btnDrawCard" else
-                      rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(34, 34)), hub_icon(icon)]),
-        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -5), size=(36, 36)) if id != "btnDrawCard" else
+                      rect((0.5, 1), pivot=(0.5, 1), pos=(0, -3), size=(30, 30)), hub_icon(icon)]),
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 2), size=(-4, 56)), label(24, TEXT, bold=True, fit=True)], id=id + "_label"),
     ] + ([draw_preview(id)] if id == "btnDrawCard" else []) + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
 
 
@@ -250,7 +252,7 @@ def top_bar():
     tree["children"] = [c for c in tree["children"] if not c.get("name", "").startswith("HubEntries") and c.get("name") != "GatherMain"]
     # Rows along the bottom right, low enough for any window and no wider than the 720-wide canvas; a hidden (locked)
     # entry leaves no gap. The scroller closes the bottom row, at the right.
-    row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 6, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
+    row = {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": HUB_GAP, "m_ChildAlignment": "LowerRight", "m_ChildForceExpandWidth": False,
                                                       "m_ChildForceExpandHeight": False, "m_ChildControlWidth": False, "m_ChildControlHeight": False}}
     per_row = HUB_PER_ROW
     bar = [h for h in HUB if h[0] not in HUB_EXTRA]
@@ -263,18 +265,18 @@ def top_bar():
     rows = 0
     for r in range(0, len(bar), per_row):
         name = "HubEntries" if r == 0 else "HubEntries" + str(r // per_row + 1)
-        entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + (r // per_row) * (HUB_H + 8)), size=(692, HUB_H)), row],
+        entries = node(name, [rect((1, 0), pivot=(1, 0), pos=(-10, 16 + (r // per_row) * (HUB_H + 8)), size=(700, HUB_H)), row],
                        [hub_button(id, icon, t, k, 0) for id, icon, t, k in bar[r:r + per_row]])
         tree["children"].insert(1 + r // per_row, entries)
         rows += 1
     # The extra-entries panel stands above the bar's right end, hidden until the scroller opens it. One grid lays out
     # only the entries shown (a locked one leaves no hole) and the panel grows with their rows.
     extra = [h for h in HUB if h[0] in HUB_EXTRA]
-    width = GATHER_PER_ROW * HUB_W + (GATHER_PER_ROW - 1) * 6 + 20
+    width = GATHER_PER_ROW * HUB_W + (GATHER_PER_ROW - 1) * HUB_GAP + 20
     grid = {"type": "GridLayoutGroup", "fields": {"m_Padding": {"Left": 10, "Right": 10, "Top": 10, "Bottom": 10},
-                                                  "m_CellSize": [HUB_W, HUB_H], "m_Spacing": [6, 8],
+                                                  "m_CellSize": [HUB_W, HUB_H], "m_Spacing": [HUB_GAP, 8],
                                                   "m_Constraint": "FixedColumnCount", "m_ConstraintCount": GATHER_PER_ROW}}
-    gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-14, 16 + rows * (HUB_H + 8)), size=(width, HUB_H + 20)),
+    gather = node("GatherMain", [rect((1, 0), pivot=(1, 0), pos=(-10, 16 + rows * (HUB_H + 8)), size=(width, HUB_H + 20)),
                                  image(HEADER, "panel.png", sliced=True, raycast=True), grid,
                                  {"type": "ContentSizeFitter", "fields": {"m_VerticalFit": "PreferredSize"}}],
                   [hub_button(id, icon, t, k, 0) for id, icon, t, k in extra], id="GatherMain", active=False)

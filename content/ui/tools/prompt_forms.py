@@ -32,8 +32,11 @@ def image(color="#ffffffff", sprite=None, sliced=False, raycast=False, aspect=Fa
     return {"type": "Image", "fields": f}
 
 
-def label(size=30, color=TEXT, align="MiddleCenter", bold=False):
+def label(size=30, color=TEXT, align="MiddleCenter", bold=False, fit=False):
+    """A label; fit: the text shrinks to its box in every language but stays at least 12 screen pixels."""
     f = {"m_Text": "", "m_FontSize": size, "m_Color": color, "m_Alignment": align, "m_RaycastTarget": False}
+    if fit:
+        f["m_FitToBox"] = True
     if bold:
         f["m_FontStyle"] = "Bold"
     return {"type": "Label", "fields": f}

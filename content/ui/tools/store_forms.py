@@ -194,6 +194,8 @@ def form_store():
     for i, (id, text) in enumerate(TABS):
         tab = button(id, BLUE, (120, 64), (-256 + i * 128, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
         tab["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+        # "エンチャント" or "Verzaubern" shrink to the tab (or take two lines at the readable floor) instead of being cut.
+        tab["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
         tabs.append(tab)
     lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-24, -196)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("storeContent", "RectTransform"), "m_Horizontal": False}}], [

@@ -19,6 +19,9 @@ public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 /// A text widget: font size in canvas units, colour, alignment, wrapping, line spacing and the rich-text tags of
 /// <see cref="RichText"/>. Glyphs come from the device's font (its fallback faces cover every script the game
 /// uses) unless <see cref="Font"/> is set. Bold is drawn by overstriking; italic is parsed but drawn upright.
+/// With <see cref="FitToBox"/> the text shrinks from <see cref="FontSize"/> until it fits its rectangle without
+/// cutting a word, but never below <see cref="MinScreenSize"/> screen pixels (it grows to that size if needed):
+/// short labels in narrow boxes stay readable in a small window and still fit in every language.
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
@@ -31,9 +34,16 @@ public sealed class Label : Graphic, ILayoutElement
     [Serialized] private bool m_RichText = true;
     [Serialized] private float m_LineSpacing = 1f;
     [Serialized] private IFont? m_Font;
+    [Serialized] private bool m_FitToBox;
+    [Serialized] private float m_MinScreenSize = 12f;
 
     private readonly TextLayout _layout = new();
     private readonly TextLayout _unwrapped = new();
+    // The fitted size and what it was found for.
+    private float _fitSize = float.NaN;
+    private float _fitWrap;
+    private TextLayout? _probe;
+    private (string Text, float Size, float W, float H, float Floor, IFont? Font) _fitKey;
 
     public string Text
     {
@@ -52,6 +62,15 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>The font to draw with; null uses the graphics device's default font.</summary>
     public IFont? Font { get => m_Font; set => m_Font = value; }
 
+    /// <summary>Shrink (or grow to the readable floor) so the text fits its rectangle.</summary>
+    public bool FitToBox { get => m_FitToBox; set => m_FitToBox = value; }
+
+    /// <summary>The smallest size, in screen pixels, that <see cref="FitToBox"/> draws at.</summary>
+    public float MinScreenSize { get => m_MinScreenSize; set => m_MinScreenSize = MathF.Max(0f, value); }
+
+    /// <summary>The size the text is laid out at: <see cref="FontSize"/>, or the fitted size.</summary>
+    public float DrawnSize => ResolveFont() is { } f && RectTransform is { } rt ? SizeFor(f, rt) : m_FontSize;
+
     /// <summary>Width of the text without wrapping (its widest line), in canvas units.</summary>
     public float PreferredWidth => Unwrapped()?.Width ?? 0f;
 
@@ -69,7 +88,8 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var font = ResolveFont();
         if (font is null) return null;
-        _unwrapped.Ensure(m_Text, font, m_FontSize, float.NaN, m_RichText, IsBold, m_LineSpacing);
+        var size = RectTransform is { } rt ? SizeFor(font, rt) : m_FontSize;
+        _unwrapped.Ensure(m_Text, font, size, float.NaN, m_RichText, IsBold, m_LineSpacing);
         return _unwrapped;
     }
 
@@ -78,8 +98,51 @@ public sealed class Label : Graphic, ILayoutElement
         if (m_HorizontalOverflow == HorizontalWrapMode.Overflow) return Unwrapped();
         var font = ResolveFont();
         if (font is null || RectTransform is not { } rt) return null;
-        _layout.Ensure(m_Text, font, m_FontSize, MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
+        var size = SizeFor(font, rt);
+        _layout.Ensure(m_Text, font, size, m_FitToBox ? _fitWrap : MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
         return _layout;
+    }
+
+    private float SizeFor(IFont font, RectTransform rt)
+    {
+        if (!m_FitToBox) return m_FontSize;
+        var scale = Canvas?.ScaleFactor ?? 1f;
+        var floor = scale > 0f ? m_MinScreenSize / scale : 0f;
+        var key = (m_Text, m_FontSize, rt.Width, rt.Height, floor, (IFont?)font);
+        if (!float.IsNaN(_fitSize) && _fitKey.Equals(key)) return _fitSize;
+        var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
+        var probe = _probe ??= new TextLayout();
+        var size = MathF.Max(m_FontSize, floor);
+        // Whole steps down to the floor; the floor itself is used even if the text still does not fit.
+        while (size > floor)
+        {
+            probe.Ensure(m_Text, font, size, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
+            if (!probe.CutWord && probe.Height <= rt.Height + 0.01f && probe.Width <= rt.Width + 0.01f) break;
+            size = MathF.Max(floor, size - 1f);
+        }
+        _fitKey = key;
+        _fitSize = size;
+        _fitWrap = wrap ? BalancedWidth(probe, font, size, MathF.Max(0f, rt.Width)) : float.NaN;
+        return size;
+    }
+
+    // The narrowest wrap width that keeps the line count, so a fitted label breaks into even lines
+    // ("エンチャ|ント", not "エンチャン|ト").
+    private float BalancedWidth(TextLayout probe, IFont font, float size, float width)
+    {
+        probe.Ensure(m_Text, font, size, width, m_RichText, IsBold, m_LineSpacing);
+        var lines = probe.Lines.Count;
+        if (lines < 2) return width;
+        var cut = probe.CutWord;
+        float lo = 0f, hi = width;
+        for (var i = 0; i < 10; i++)
+        {
+            var mid = (lo + hi) / 2f;
+            probe.Ensure(m_Text, font, size, mid, m_RichText, IsBold, m_LineSpacing);
+            if (probe.Lines.Count == lines && probe.CutWord == cut) hi = mid;
+            else lo = mid;
+        }
+        return hi;
     }
 
     /// <summary>

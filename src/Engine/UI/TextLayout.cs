@@ -51,6 +51,8 @@ internal sealed class TextLayout
     public readonly List<Line> Lines = new();
     public float Width;
     public float Height;
+    /// <summary>Whether a word had to be cut between characters because no line could hold it.</summary>
+    public bool CutWord;
 
     private readonly List<TextSpan> _spans = new();
     private readonly List<TextStyle> _styles = new();
@@ -92,6 +94,7 @@ internal sealed class TextLayout
         Runs.Clear();
         Lines.Clear();
         Width = Height = 0f;
+        CutWord = false;
         if (text.Length == 0) return;
 
         var plain = (!rich || text.IndexOf('<') < 0) && text.IndexOf('\n') < 0;
@@ -235,6 +238,7 @@ internal sealed class TextLayout
             if (wrap && wordWidth > wrapWidth)
             {
                 // Too long for any line: cut it between character clusters.
+                CutWord = true;
                 for (var k = i; k < j; k++)
                 {
                     var tok = _tokens[k];

@@ -142,4 +142,28 @@ public class TextTests
             Assert.Equal(2 * 260f, cmd.Dest.X, 2);
         }
     }
+
+    [Theory]
+    // window, text, box, font size, fit, expected drawn lines, expected screen size of the text (the test font is half
+    // an em wide per character, one em high per line)
+    [InlineData(720, 1280, "Bag", 80, 30, 24, true, "Bag", 24f)]                    // fits as it is
+    [InlineData(720, 1280, "World map", 80, 60, 24, true, "World|map", 24f)]        // two whole lines fit the box
+    [InlineData(720, 1280, "Weltkarte", 80, 60, 24, true, "Weltkarte", 17f)]        // shrinks rather than cut the word
+    [InlineData(720, 1280, "Weltkarte", 80, 60, 24, false, "Weltka|rte", 24f)]      // without fitting the word is cut
+    [InlineData(360, 640, "Weltkarte", 80, 60, 24, true, "Weltk|arte", 12f)]        // a small window: never under 12 px, even lines
+    [InlineData(360, 640, "Bag", 80, 30, 10, true, "Bag", 12f)]                     // a tiny font grows to 12 px
+    [InlineData(360, 640, "エンチャント", 60, 60, 24, true, "エンチ|ャント", 12f)]          // even lines, not "エンチャン|ト"
+    public void A_fitted_label_shrinks_to_its_box_but_stays_readable_on_screen(int w, int h, string text, float boxW, float boxH,
+        float fontSize, bool fit, string expected, float screenSize)
+    {
+        using var ui = new UITestScene(w, h);
+        var node = ui.Node("Text", size: new Vector2(boxW, boxH));
+        var label = ui.Add<Label>(node);
+        label.FontSize = fontSize;
+        label.FitToBox = fit;
+        label.Text = text;
+        ui.Step(2);
+        Assert.Equal(expected.Split('|'), DrawnLines(ui));
+        Assert.All(ui.Frame.Where(c => c.Kind == RenderCommandKind.Text), c => Assert.Equal(screenSize, c.FontSize, 2));
+    }
 }

@@ -9,7 +9,9 @@ namespace TamselFramework;
 /// <summary>
 /// Adapts the UI root to the screen's shape: screens whose long side over short side is at most the tablet threshold
 /// match the reference height (tile factor 300), longer phone-shaped ones match the width (tile factor 175). It
-/// adapts when created and again whenever the screen size changes (a resized window).
+/// adapts when created and again whenever the screen size changes (a resized window). The canvas itself matches the
+/// height whenever the screen is wider than the reference shape, so the whole reference area always shows: matching
+/// the width of a 600x1000 window would leave the canvas shorter than the layouts and push headers under the top bar.
 /// </summary>
 public sealed class UIAdaptive : Behaviour
 {
@@ -44,7 +46,9 @@ public sealed class UIAdaptive : Behaviour
         IsTablet = ratio <= _padAspectRatioThreshold;
         GameEntry.LogInfo(LogCategory.UI, "screen {0}x{1}, long side ratio {2:F2}, tablet {3}", LastScreenSize.X, LastScreenSize.Y, ratio, IsTablet);
         scaler.MatchByAspect = false;
-        scaler.MatchWidthOrHeight = IsTablet ? 1f : 0f;
+        var (w, h) = ScreenSize();
+        var reference = ReferenceResolution.Y > 0f ? ReferenceResolution.X / ReferenceResolution.Y : 0f;
+        scaler.MatchWidthOrHeight = h > 0f && w / h > reference + 1e-4f ? 1f : 0f;
         TileFactor = IsTablet ? TabletTileFactor : PhoneTileFactor;
         if (GameEntry.Instance is { } root) root.TileUI_Pos_Factor = TileFactor;
     }

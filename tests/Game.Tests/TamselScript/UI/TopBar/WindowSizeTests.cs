@@ -1,0 +1,76 @@
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.UI.TopBar;
+
+/// <summary>The shipped hub and store in windows of many shapes: labels readable, nothing under the top bar.</summary>
+public sealed class WindowSizeTests
+{
+    private static readonly (int W, int H)[] Sizes =
+        [(1280, 720), (600, 1000), (540, 960), (768, 1024), (1080, 1920), (1920, 1080), (2048, 1536), (480, 1000)];
+
+    [Fact]
+    public async Task In_every_window_and_language_hub_labels_are_at_least_12_pixels_and_fit_and_the_store_close_is_clear()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var bar = HubScreen.TopBar!;
+        var entries = bar.SceneObject.GetComponentsInChildren<UIAnimButton>(true)
+            .Where(b => b.Transform.Parent is { } p && (p.SceneObject.Name.StartsWith("HubEntries", StringComparison.Ordinal) || p == bar.GatherMain))
+            .ToList();
+        Assert.True(entries.Count > 20);
+        var labels = entries.Select(b => b.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!).ToList();
+        var store = GameEntry.UI!.OpenFormOfType<FormStore>()!;
+        host.Step(5);
+        var close = (RectTransform)store.Transform.Find("Panel/btnClose")!;
+        var tabs = store.SceneObject.GetComponentsInChildren<Label>(true).Where(l => l.SceneObject.Name == "Label" && l.Transform.Parent!.SceneObject.Name.StartsWith("tab", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, tabs.Count);
+        var seen = new List<string>();
+        // The language is process-wide: the last one checked is English, as the next test expects.
+        foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
+        {
+            GameEntry.SetLanguage(language);
+            foreach (var (w, h) in Sizes)
+            {
+                host.Host.Recorder.Width = w;
+                host.Host.Recorder.Height = h;
+                host.Step(3);
+                foreach (var label in labels.Concat(tabs).Where(l => l.Text.Length > 0))
+                {
+                    var rt = label.RectTransform!;
+                    var where = $"{language} {w}x{h} '{label.Text}'";
+                    Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, where + " is drawn under 12 px");
+                    Assert.True(label.PreferredHeight <= rt.Height + 0.5f, where + " has lines below its box");
+                    seen.Add(label.Text);
+                }
+                // Every entry name drawn on the bar this frame, measured on screen.
+                var rows = bar.SceneObject.GetComponentsInChildren<RectTransform>().Where(r => r.SceneObject.Name.StartsWith("HubEntries", StringComparison.Ordinal)).ToList();
+                var drawn = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && labels.Any(l => l.Text.Contains(c.Text ?? "", StringComparison.Ordinal)) && rows.Any(r => r.WorldBounds.Contains(OnCanvas(c.Dest, h)))).ToList();
+                Assert.NotEmpty(drawn);
+                Assert.All(drawn, c => Assert.True(c.FontSize >= 12f - 0.01f, $"{w}x{h} '{c.Text}' drawn at {c.FontSize:0.0} px"));
+                // Nothing drawn after the store's close button covers it, and it is on screen.
+                var x = close.WorldBounds;
+                var onScreen = new RectF(x.X, h - x.YMax, x.Width, x.Height);
+                var frame = host.Host.Recorder.LastFrame;
+                var last = -1;
+                for (var i = 0; i < frame.Count; i++)
+                    if (Inside(frame[i].Dest, onScreen)) last = i;
+                Assert.True(last >= 0, $"{w}x{h}: the store's close button is not drawn");
+                var covers = frame.Skip(last + 1).Where(c => c.Dest.Overlaps(onScreen) && !Inside(c.Dest, onScreen)).ToList();
+                Assert.True(covers.Count == 0, $"{w}x{h}: the store's close button is covered");
+                Assert.True(x.Y >= 0f && x.YMax <= h && x.X >= 0f && x.XMax <= w, $"{w}x{h}: the store's close button is off screen");
+            }
+        }
+        Assert.Contains("ワールドマップ", seen);
+        Assert.Contains("Weltkarte", seen);
+    }
+
+    private static bool Inside(RectF a, RectF box) =>
+        a.Width > 0f && a.X >= box.X - 0.5f && a.Y >= box.Y - 0.5f && a.XMax <= box.XMax + 0.5f && a.YMax <= box.YMax + 0.5f;
+
+    // A drawn text's centre in the UI's coordinates (the screen's rows count from the top, the UI's from the bottom).
+    private static System.Numerics.Vector2 OnCanvas(RectF dest, int screenHeight) => new(dest.Center.X, screenHeight - dest.Center.Y);
+}

@@ -209,11 +209,17 @@ public class FormDrops : UIFormBase
     }
 
     private static FormTips? s_tips;
+    private static object? s_tipsOf;
 
     /// <summary>The area's or safe place's notice while it shows: the HUD draws it over the map's panels.</summary>
     private static RectF? MapTip()
     {
-        if (s_tips is null || !EngineObject.IsAlive(s_tips)) s_tips = GameEntry.UI?.GetForm<FormTips>(nameof(FormTips));
+        // Kept for the game that owns it: a game started again has its own.
+        if (s_tips is null || !EngineObject.IsAlive(s_tips) || !ReferenceEquals(s_tipsOf, GameEntry.UI))
+        {
+            s_tipsOf = GameEntry.UI;
+            s_tips = GameEntry.UI?.GetForm<FormTips>(nameof(FormTips));
+        }
         return s_tips is { } tips && tips.IsActive() ? tips.MapTipBounds : null;
     }
 

@@ -33,6 +33,8 @@ public sealed class DunPlayEnemyCreator(IDungeonMonsters monsters, Func<Vector2>
     public readonly Queue<Stack<int>> BatchQueue = new();
     public bool FirstTick = true;
     public readonly List<Vector2> Positions = new();
+    /// <summary>Every monster this floor's waves have added, in the order added.</summary>
+    public readonly List<int> FloorUids = new();
     public float MinRadius, MaxRadius;
     public Vector2 SpawnCenter;
     public bool SpawnedThisTick;
@@ -49,6 +51,7 @@ public sealed class DunPlayEnemyCreator(IDungeonMonsters monsters, Func<Vector2>
         BatchQueue.Clear();
         Groups.Clear();
         Positions.Clear();
+        FloorUids.Clear();
         TickAccumulator = 0f;
         Busy = false;
         Stopped = false;
@@ -105,6 +108,7 @@ public sealed class DunPlayEnemyCreator(IDungeonMonsters monsters, Func<Vector2>
             var uid = monsters.NextUid();
             monsters.AddEnemy(uid, group.ConfigId, group.Level, point);
             batch.Push(uid);
+            FloorUids.Add(uid);
         }
         BatchQueue.Enqueue(batch);
         group.WavesDone++;

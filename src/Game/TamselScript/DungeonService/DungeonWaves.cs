@@ -13,6 +13,12 @@ public sealed class DungeonWaves : IDisposable
 {
     public const float ClearedDelay = 1f;
     public const float EndDelay = 2f;
+    /// <summary>How often a timed floor whose waves are all in looks for monsters left far from the team.</summary>
+    public const float StrayCheckSeconds = 1f;
+    /// <summary>How long a floor whose waves are all in goes without a death before its monsters come to the team.</summary>
+    public const float StraySeconds = 4f;
+    /// <summary>How near the team a monster that comes to it makes its home.</summary>
+    public const float StrayNear = 1.5f;
 
     private readonly DungeonService _service;
     private readonly IDungeonMonsters _monsters;
@@ -25,6 +31,10 @@ public sealed class DungeonWaves : IDisposable
     private bool _over;
     private bool _timedFloor;
     private readonly Func<int, Vector2> _spawnCentre;
+    private readonly Func<Vector2> _followTarget;
+    private readonly HashSet<int> _recalled = new();
+    private float _quietFor;
+    private float _strayCheckIn = StrayCheckSeconds;
     private readonly Func<bool> _onItsMap;
     private readonly IDungeonCollects? _collects;
     private bool _resourceFloor;
@@ -43,6 +53,7 @@ public sealed class DungeonWaves : IDisposable
         Collects = collects is null ? null : new DungeonCollectCreator(collects);
         _onItsMap = onItsMap ?? (static () => true);
         _spawnCentre = spawnCentre;
+        _followTarget = followTarget;
         Timed = new DunPlayEnemyCreator(monsters, followTarget, random);
         _service = service;
         _monsters = monsters;
@@ -64,6 +75,9 @@ public sealed class DungeonWaves : IDisposable
     public IReadOnlyList<MonsterWaveSaveData> WaveAreas => _areas;
     public bool Over => _over;
     public int AliveCount { get; private set; }
+
+    /// <summary>How many monsters of the floor were sent to the team after it went quiet.</summary>
+    public int Recalled { get; private set; }
 
     /// <summary>How many times a cleared floor was reported (the wave-cleared routine fired).</summary>
     public int ClearedReports { get; private set; }
@@ -107,6 +121,9 @@ public sealed class DungeonWaves : IDisposable
     private void StartTimedWaves(DungeonFactoryBase run, List<MonsterSpawnItem>? items)
     {
         Timed.Reset();
+        _recalled.Clear();
+        _quietFor = 0f;
+        _strayCheckIn = StrayCheckSeconds;
         if (items is null || items.Count == 0) return;
         foreach (var item in items) Timed.AddGroup(item.ConfigId, item.Count, item.WaveCount, item.WaveInterval, item.Level);
         Timed.ShufflePositions = run.DungeonType == DungeonType.Type5_Roguelike;
@@ -159,6 +176,7 @@ public sealed class DungeonWaves : IDisposable
     {
         if (!_onItsMap()) return;
         _pendingChecks++;
+        _quietFor = 0f;
         _service.CurrentRun?.OnEntityDead(death);
     }
 
@@ -175,6 +193,11 @@ public sealed class DungeonWaves : IDisposable
             Timed.Update(deltaTime, realTime);
             // The timed floor is checked every frame: its waves are not over when the last monster falls.
             if (!Timed.IsDone) _pendingChecks = Math.Max(_pendingChecks, 1);
+            else if ((_strayCheckIn -= deltaTime) <= 0f)
+            {
+                _strayCheckIn += StrayCheckSeconds;
+                RecallStrays(StrayCheckSeconds);
+            }
         }
         ClearCheck();
         if (_clearedIn >= 0f && (_clearedIn -= deltaTime) <= 0f)
@@ -187,6 +210,27 @@ public sealed class DungeonWaves : IDisposable
         {
             _endIn = -1f;
             EndDungeon();
+        }
+    }
+
+    /// <summary>
+    /// A floor goes on only once its last monsters fall, and a monster that keeps its place out of the team's reach
+    /// holds it for ever: once the waves are all in and none of them has fallen for <see cref="StraySeconds"/>, those
+    /// still standing away from the team make their home beside it and walk there, so the fight comes to the team.
+    /// </summary>
+    private void RecallStrays(float elapsed)
+    {
+        if (Timed.FloorUids.Count == 0) return;
+        if ((_quietFor += elapsed) < StraySeconds) return;
+        var target = _followTarget();
+        foreach (var uid in Timed.FloorUids)
+        {
+            if (_monsters.PositionOf(uid) is not { } at) continue;
+            var away = at - target;
+            var length = away.Length();
+            if (length <= StrayNear) continue;
+            _monsters.SetHome(uid, target + away / length * StrayNear);
+            if (_recalled.Add(uid)) Recalled++;
         }
     }
 

@@ -19,4 +19,10 @@ public interface IDungeonMonsters
 
     /// <summary>The Proto_Role id of a live or lying monster; 0 when the uid is not one.</summary>
     int ConfigIdOf(int uid);
+
+    /// <summary>Where a live monster stands; none when the uid is not a live one.</summary>
+    Vector2? PositionOf(int uid);
+
+    /// <summary>Gives a live monster a new home; it walks there as it would walk home.</summary>
+    void SetHome(int uid, Vector2 point);
 }

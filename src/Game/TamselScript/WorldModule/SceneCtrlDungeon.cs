@@ -196,5 +196,7 @@ public class SceneCtrlDungeon : SceneCtrl
         public int CountEnemies() => _pending;
 
         public int ConfigIdOf(int uid) => 0;
+        public System.Numerics.Vector2? PositionOf(int uid) => null;
+        public void SetHome(int uid, System.Numerics.Vector2 point) { }
     }
 }

@@ -307,6 +307,12 @@ internal sealed class DungeonRig : IDisposable
         public void ClearUnits() => Units.Clear();
         public int CountEnemies() => Alive.Count;
         public int ConfigIdOf(int uid) => Units.TryGetValue(uid, out var u) ? u.ConfigId : 0;
+        public Vector2? PositionOf(int uid) => Alive.ContainsKey(uid) && Units.TryGetValue(uid, out var u) ? u.Point : null;
+
+        public void SetHome(int uid, Vector2 point)
+        {
+            if (Alive.ContainsKey(uid) && Units.TryGetValue(uid, out var u)) Units[uid] = (u.ConfigId, point);
+        }
 
         public void Kill(int uid, DungeonWaves waves)
         {

@@ -28,6 +28,12 @@ public class FormTips : UIFormBase
     [Serialized] public Label? textEquipTips;
 
     public int CurrentItemSlot { get; private set; }
+
+    /// <summary>Where the area's or safe place's notice shows now, in UI screen pixels; none while it is not showing.</summary>
+    public Engine.Rendering.RectF? MapTipBounds =>
+        transMapTips is { } a && a.SceneObject.ActiveInHierarchy && a.CurrentClipName.Length > 0 && a.CurrentClipName != IdleClip && a.Transform is RectTransform rt
+            ? rt.WorldBounds
+            : null;
     public string LastText { get; private set; } = "";
 
     public void ShowTip(TipsKind kind, int textId, int itemId, int count)

@@ -208,6 +208,21 @@ public class FormDrops : UIFormBase
         view.SetAnchoredPosition(local);
     }
 
+    private static FormTips? s_tips;
+    private static object? s_tipsOf;
+
+    /// <summary>The area's or safe place's notice while it shows: the HUD draws it over the map's panels.</summary>
+    private static RectF? MapTip()
+    {
+        // Kept for the game that owns it: a game started again has its own.
+        if (s_tips is null || !EngineObject.IsAlive(s_tips) || !ReferenceEquals(s_tipsOf, GameEntry.UI))
+        {
+            s_tipsOf = GameEntry.UI;
+            s_tips = GameEntry.UI?.GetForm<FormTips>(nameof(FormTips));
+        }
+        return s_tips is { } tips && tips.IsActive() ? tips.MapTipBounds : null;
+    }
+
     /// <summary>The camera that draws the world (the one the camera brain drives).</summary>
     private static Camera? WorldCamera => WorldManager.Current?.Camera.SceneCamera ?? Camera.Main;
 
@@ -358,10 +373,12 @@ public class FormDrops : UIFormBase
                 if (kind == DropUIKind.BtnDeliverItem && hud is { } h) KeepOffHud(view, h, buttons);
             }
         }
-        // The tile panels last: each steps off the HUD, the world buttons and the panels placed before it.
+        // The tile panels last: each steps off the HUD, the world buttons, a notice showing over the map and the
+        // panels placed before it.
         if (_inUse.TryGetValue(DropUIKind.TileUI, out var tiles))
         {
             var at0 = buttons.Count;
+            if (MapTip() is { } tip) buttons.Add(tip);
             foreach (var view in tiles)
             {
                 PlaceView(view);

@@ -84,6 +84,59 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         foreach (var uid in _gone) _entries.Remove(uid);
         if (_noBar.Count > 0) DropGoneNoBar(battle);
         _texts?.Tick(dt);
+        if (_texts is { } texts) CoverUnderHud(texts);
+    }
+
+    /// <summary>The HUD forms whose panels stand over the map, by form name.</summary>
+    public static readonly string[] HudForms = [TilePanelPlacement.TopBarFormName, "FormDungeonType1States", "FormDunPlay2MainStates"];
+
+    private readonly List<Engine.Rendering.RectF> _panels = new();
+
+    /// <summary>The HUD panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the side buttons, the dungeon counters.</summary>
+    public IReadOnlyList<Engine.Rendering.RectF> HudPanels()
+    {
+        _panels.Clear();
+        if (TilePanelPlacement.MeasureHud() is { } hud)
+        {
+            _panels.Add(new Engine.Rendering.RectF(0f, hud.Screen.Y - hud.TopBar, hud.Screen.X, hud.TopBar));
+            if (hud.Side.Width > 0f) _panels.Add(hud.Side);
+        }
+        if (GameEntry.UI is not { } ui) return _panels;
+        for (var f = 1; f < HudForms.Length; f++)
+        {
+            if (ui.GetForm<UIBase>(HudForms[f]) is not { } form || !form.IsActive() || !form.SceneObject.ActiveInHierarchy) continue;
+            // Its panels are the form's own children: the counters, the timer, the heroes' column.
+            var root = form.Transform;
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                if (root.GetChild(i) is not Engine.UI.RectTransform panel || !panel.SceneObject.ActiveInHierarchy) continue;
+                var b = panel.WorldBounds;
+                if (b.Width > 0f && b.Height > 0f) _panels.Add(b);
+            }
+        }
+        return _panels;
+    }
+
+    /// <summary>A rising text whose glyphs reach into a HUD panel is hidden there: it would slide under the panel, or over it.</summary>
+    private void CoverUnderHud(FlyTextPool texts)
+    {
+        if (texts.InUse == 0 || (WorldManager.Current?.Camera.SceneCamera ?? Engine.Rendering.Camera.Main) is not { } camera) return;
+        var panels = HudPanels();
+        foreach (var t in texts.Texts)
+        {
+            if (!t.InUse) continue;
+            var foot = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(t.Position - new Vector2(0, t.Size / 2f), 0));
+            var top = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(t.Position + new Vector2(0, t.Size / 2f), 0));
+            t.SetCovered(Under(foot, top, panels));
+        }
+    }
+
+    /// <summary>Whether a text from <paramref name="foot"/> up to <paramref name="top"/> (screen pixels) reaches into one of the panels.</summary>
+    public static bool Under(Vector2 foot, Vector2 top, IReadOnlyList<Engine.Rendering.RectF> panels)
+    {
+        for (var i = 0; i < panels.Count; i++)
+            if (panels[i].Contains(foot) || panels[i].Contains(top) || panels[i].Contains((foot + top) / 2f)) return true;
+        return false;
     }
 
     // No lambda here: a closure over the battle would be allocated on every frame.

@@ -31,6 +31,12 @@ public sealed class FlyText
     }
 
     public bool InUse { get; private set; }
+    /// <summary>Where it stands now, in world units (its rising included).</summary>
+    public Vector2 Position => new(_root.Transform.Position.X, _root.Transform.Position.Y);
+    public float Size => _label.FontSize;
+    /// <summary>Hidden while it rises behind a HUD panel; it still ages and ends as usual.</summary>
+    public bool Covered { get; private set; }
+    public bool Drawn => _label.Enabled;
     public string Text => _label.Text;
     /// <summary>The colour it was shown in, before fading.</summary>
     public Color Color => _color;
@@ -45,7 +51,15 @@ public sealed class FlyText
         _label.FontSize = size;
         _label.Color = color;
         _label.Enabled = true;
+        Covered = false;
         _root.Transform.Position = new Vector3(at, 0);
+    }
+
+    public void SetCovered(bool covered)
+    {
+        if (!InUse) return;
+        Covered = covered;
+        _label.Enabled = !covered;
     }
 
     public void Tick(float dt)
@@ -55,6 +69,7 @@ public sealed class FlyText
         if (_age >= LifeSeconds)
         {
             InUse = false;
+            Covered = false;
             _label.Enabled = false;
             return;
         }

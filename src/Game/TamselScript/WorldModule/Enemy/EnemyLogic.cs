@@ -57,6 +57,15 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
     public void SetPosition(Vector2 point) => Actor.PutDown(point);
+
+    /// <summary>A new home: it walks there as it walks home, and no longer back to where it came in.</summary>
+    public void SetHome(Vector2 point)
+    {
+        SpawnPosition = point;
+        if (Tree is not { } tree) return;
+        tree.Positions[Data.AIBoardKeys.BornPos] = new Vector3(point, 0);
+        tree.Positions.Remove(Data.AIBoardKeys.MovingToSpawn);
+    }
     public void Revive() => Life.Revive();
     public void SetLive() => Life.SetLive();
     public void SetDead() => Life.SetDead();

@@ -68,6 +68,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public int ConfigIdOf(int uid) => Get(uid)?.Pid ?? 0;
 
+    public Vector2? PositionOf(int uid) => Get(uid) is { IsAlive: true } e ? e.Position : null;
+
+    public void SetHome(int uid, Vector2 point)
+    {
+        if (Get(uid) is { IsAlive: true } e) e.SetHome(point);
+    }
+
     private static IReadOnlyList<ResMapUnit> CurrentMapUnits() =>
         WorldManager.Current is { } w ? w.ConfigData.GetMapUnits(MapUnitType.Enemy, w.Data.CurrentMapId) : [];
 

@@ -150,6 +150,7 @@ public static class TilePanelPlacement
 
     private static FormJoystickTouch? s_stick;
     private static UIBase? s_topBar;
+    private static UIManager? s_forms;
     public const string TopBarFormName = "FormTopBar";
 
     /// <summary>What the map's world buttons and panels keep clear of on the screen now, in UI screen pixels (y up).</summary>
@@ -159,6 +160,13 @@ public static class TilePanelPlacement
     public static Hud? MeasureHud()
     {
         if (Camera.Main is null || UISystem.Current is not { ScreenWidth: > 0 } ui) return null;
+        // The forms found are kept for the game that owns them: a game started again has its own.
+        if (!ReferenceEquals(s_forms, GameEntry.UI))
+        {
+            s_forms = GameEntry.UI;
+            s_stick = null;
+            s_topBar = null;
+        }
         if (s_stick is null || !Engine.Objects.EngineObject.IsAlive(s_stick))
             s_stick = GameEntry.UI?.GetForm<FormJoystickTouch>(FormGuideInput.JoystickFormName);
         if (s_stick is not { OriginContainer: { } origin, JoyStickImg: { } stick } || stick.Width <= 0f) return null;

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Role;
+using TamselScript.WorldModule;
+using HudOverMap = TamselScript.WorldModule.CombatHud.CombatHud;
+
+namespace Game.Tests.TamselScript.WorldModule.CombatHud;
+
+/// <summary>On the hub map, a rising number is hidden while it reaches into a HUD panel and drawn elsewhere.</summary>
+public class FlyTextHudCoverTests
+{
+    private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+
+    [Fact]
+    public async Task A_rising_number_inside_the_top_bar_or_the_side_buttons_is_hidden_and_one_over_the_map_is_drawn()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        host.Step(30);
+        var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
+        Assert.True(host.StepUntil(() => hud.Texts is not null));
+        var camera = GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!;
+        var panels = hud.HudPanels();
+        Assert.True(panels.Count >= 2);
+        var bar = panels[0];
+        var side = panels[1];
+
+        // World points whose screen spots fall in the top bar, in the side column below it, and at the leader.
+        var leader = GameEntry.World.LeaderPosition;
+        Vector2 Up(Func<Vector2, bool> inside, Vector2 step)
+        {
+            var p = leader;
+            for (var i = 0; i < 400 && !inside(Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(p, 0))); i++) p += step;
+            return p;
+        }
+        var inBar = Up(s => s.Y > bar.Y + bar.Height / 2f, new Vector2(0, 0.05f));
+        var inSide = Up(s => side.Contains(s) && s.Y < bar.Y - 40f, new Vector2(0.03f, 0.03f));
+        var cases = new[] { (At: inBar, Hidden: true), (At: inSide, Hidden: true), (At: leader, Hidden: false) };
+        var texts = cases.Select(c =>
+        {
+            var t = hud.Texts!.Take()!;
+            t.Show("66", HudOverMap.HitColor, c.At, 0.32f);
+            return t;
+        }).ToList();
+        host.Step();
+        Assert.Equal(cases.Select(c => (true, c.Hidden, !c.Hidden)), texts.Select(t => (t.InUse, t.Covered, t.Drawn)));
+        Assert.True(side.Contains(Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(inSide, 0))));
+    }
+}

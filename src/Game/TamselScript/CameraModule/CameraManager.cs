@@ -331,7 +331,6 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         {
             var obj = new SceneObject(VCameraHero);
             if (_rig is not null && EngineObject.IsAlive(_rig)) obj.Transform.SetParent(_rig.Transform, false);
-            HeroOrbit = AddHeroOrbit(obj.Transform);
             HeroCamera = obj.AddComponent<Camera>();
             HeroCamera.CullingMask = 1 << SceneObjectUtil.LayerOf(CameraModule.VCameraHero.LayerName);
             HeroCamera.OrthographicSize = HeroPortraitLens;
@@ -342,10 +341,12 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         }
         if (HeroCamera.TargetTexture is not { } texture || texture.Width != width || texture.Height != height)
             HeroCamera.TargetTexture = targets.CreateRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        // The rig is one per scene and the hero screen is where it lives: made as the screen shows, so each
+        // opening starts level at the nearest zoom, and gone when it hides.
+        if (HeroOrbit is null || !EngineObject.IsAlive(HeroOrbit)) HeroOrbit = AddHeroOrbit(HeroCamera.Transform);
         HeroPortrait!.Orbit = HeroOrbit;
         HeroPortrait.Enabled = true;
         HeroCamera.Enabled = true;
-        if (HeroOrbit is not null && EngineObject.IsAlive(HeroOrbit)) HeroOrbit.Enabled = true;
         return HeroCamera.TargetTexture;
     }
 
@@ -353,7 +354,8 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     {
         if (HeroPortrait is not null && EngineObject.IsAlive(HeroPortrait)) HeroPortrait.Enabled = false;
         if (HeroCamera is not null && EngineObject.IsAlive(HeroCamera)) HeroCamera.Enabled = false;
-        if (HeroOrbit is not null && EngineObject.IsAlive(HeroOrbit)) HeroOrbit.Enabled = false;
+        if (HeroOrbit is not null && EngineObject.IsAlive(HeroOrbit)) SceneObject.DestroyImmediate(HeroOrbit.SceneObject);
+        HeroOrbit = null;
     }
 
     /// <summary>How far the portrait may tilt up, in degrees, and the zoom range (the nearest is the picture's own lens).</summary>
@@ -380,7 +382,6 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         orbit.m_CameraContainer = shake;
         orbit.m_UpAndDownLimit = HeroOrbitTilt;
         orbit.m_ZoomLimit = HeroOrbitZoom;
-        orbit.Enabled = false;
         root.SetActive(true);
         return orbit;
     }

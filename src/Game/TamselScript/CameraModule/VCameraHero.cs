@@ -110,7 +110,7 @@ public sealed class VCameraHero : Behaviour
     /// </summary>
     public (Vector2 Pan, float Lens) OrbitView()
     {
-        if (Orbit is not { Enabled: true, m_CameraContainer: { } eye } orbit || !EngineObject.IsAlive(orbit)) return (Vector2.Zero, 1f);
+        if (!EngineObject.IsAlive(Orbit) || Orbit is not { Enabled: true, m_CameraContainer: { } eye } orbit) return (Vector2.Zero, 1f);
         var offset = eye.Position - orbit.Transform.Position;
         var distance = offset.Length();
         var nearest = MathF.Max(0.001f, MathF.Min(orbit.m_ZoomLimit.X, orbit.m_ZoomLimit.Y));

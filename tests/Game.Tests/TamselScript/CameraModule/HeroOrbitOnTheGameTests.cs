@@ -102,6 +102,7 @@ public sealed class HeroOrbitOnTheGameTests
 
         role.Close();
         host.Step(2);
-        Assert.False(orbit.Enabled);
+        Assert.False(Engine.Objects.EngineObject.IsAlive(orbit));
+        Assert.Null(cameras.HeroOrbit);
     }
 }

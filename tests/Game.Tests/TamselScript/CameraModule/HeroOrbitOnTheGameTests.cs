@@ -19,6 +19,8 @@ public sealed class HeroOrbitOnTheGameTests
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
         var input = host.Host.SimulatedInput;
+        // The rig is one per scene: a screen an earlier game in this process left open may still hold the slot.
+        if (CameraCtrl.Instance is { } left) Engine.Objects.SceneObject.DestroyImmediate(left.SceneObject);
         var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
         Assert.True(host.StepUntil(() => role.HeroTexture is not null, 120, 5));
         // The rig starts with a little speed on each move; give it time to settle.

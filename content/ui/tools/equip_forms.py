@@ -188,9 +188,11 @@ def enchant_card(id, selector=True, texts=None, display=False):
 
 def portrait():
     """The live picture of the dressed leader, left of the worn slots: the form draws the hero camera's texture into it,
-    as tall as the frame and as wide as the texture's shape asks."""
+    as tall as the frame and as wide as the texture's shape asks. A drag on it turns and tilts the hero camera's
+    orbit (the touch pad writes the look axes)."""
     frame = node("PortraitFrame", [rect((0, 1), pivot=(0, 1), pos=(30, -112), size=(140, 186)), image("#0e1526ff", "panel.png", sliced=True)], [
-        node("Portrait", [rect(size=(132, 178)), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False}}], id="heroPortrait")])
+        node("Portrait", [rect(size=(132, 178)), {"type": "RawImage", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": True}},
+                                 {"type": "TamselTouchPad"}], id="heroPortrait")])
     return frame
 
 

@@ -341,7 +341,11 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         }
         if (HeroCamera.TargetTexture is not { } texture || texture.Width != width || texture.Height != height)
             HeroCamera.TargetTexture = targets.CreateRenderTexture(Math.Max(1, width), Math.Max(1, height));
-        HeroPortrait!.Enabled = true;
+        // The rig is one per scene and the hero screen is where it lives: made as the screen shows, so each
+        // opening starts level at the nearest zoom, and gone when it hides.
+        if (HeroOrbit is null || !EngineObject.IsAlive(HeroOrbit)) HeroOrbit = AddHeroOrbit(HeroCamera.Transform);
+        HeroPortrait!.Orbit = HeroOrbit;
+        HeroPortrait.Enabled = true;
         HeroCamera.Enabled = true;
         return HeroCamera.TargetTexture;
     }
@@ -350,6 +354,36 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     {
         if (HeroPortrait is not null && EngineObject.IsAlive(HeroPortrait)) HeroPortrait.Enabled = false;
         if (HeroCamera is not null && EngineObject.IsAlive(HeroCamera)) HeroCamera.Enabled = false;
+        if (HeroOrbit is not null && EngineObject.IsAlive(HeroOrbit)) SceneObject.DestroyImmediate(HeroOrbit.SceneObject);
+        HeroOrbit = null;
+    }
+
+    /// <summary>How far the portrait may tilt up, in degrees, and the zoom range (the nearest is the picture's own lens).</summary>
+    public static readonly Vector2 HeroOrbitTilt = new(0f, 40f);
+    public static readonly Vector2 HeroOrbitZoom = new(20f, 40f);
+
+    /// <summary>The orbit rig around the captain that the hero portrait looks through: a drag on the picture turns and tilts it, K and L zoom.</summary>
+    public CameraCtrl? HeroOrbit { get; private set; }
+
+    private static CameraCtrl AddHeroOrbit(Transform parent)
+    {
+        var root = new SceneObject("HeroOrbit");
+        root.SetActive(false);
+        root.Transform.SetParent(parent, false);
+        var tilt = new SceneObject("HeroOrbitTilt").Transform;
+        tilt.SetParent(root.Transform, false);
+        var zoom = new SceneObject("HeroOrbitZoom").Transform;
+        zoom.SetParent(tilt, false);
+        var shake = new SceneObject("HeroOrbitShake").Transform;
+        shake.SetParent(zoom, false);
+        var orbit = root.AddComponent<CameraCtrl>();
+        orbit.m_CameraUpAndDown = tilt;
+        orbit.m_CameraZoomContainer = zoom;
+        orbit.m_CameraContainer = shake;
+        orbit.m_UpAndDownLimit = HeroOrbitTilt;
+        orbit.m_ZoomLimit = HeroOrbitZoom;
+        root.SetActive(true);
+        return orbit;
     }
 
     public void Clear() { }

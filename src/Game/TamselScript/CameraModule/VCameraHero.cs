@@ -87,10 +87,34 @@ public sealed class VCameraHero : Behaviour
         foreach (var child in o.Transform.Children) SetLayer(child.SceneObject, layer);
     }
 
+    /// <summary>The orbit rig the portrait looks through; without one it looks straight at the captain.</summary>
+    public CameraCtrl? Orbit { get; set; }
+
+    /// <summary>How far across the picture a quarter turn or tilt moves the look point, as a share of the lens.</summary>
+    public const float OrbitPan = 0.5f;
+
     protected override void OnLateUpdate()
     {
         // The portrait frames the captain wherever it walks.
-        if (_layered is { } obj && EngineObject.IsAlive(obj) && GetComponent<Engine.Rendering.Camera>() is not null)
-            Transform.Position = obj.Transform.Position + new Vector3(0f, CameraManager.HeroPortraitRise, -10f);
+        if (_layered is not { } obj || !EngineObject.IsAlive(obj) || GetComponent<Engine.Rendering.Camera>() is not { } camera) return;
+        var look = obj.Transform.Position + new Vector3(0f, CameraManager.HeroPortraitRise, 0f);
+        var (pan, lens) = OrbitView();
+        camera.OrthographicSize = CameraManager.HeroPortraitLens * lens;
+        Transform.Position = new Vector3(look.X + pan.X * camera.OrthographicSize, look.Y + pan.Y * camera.OrthographicSize, look.Z - 10f);
+    }
+
+    /// <summary>
+    /// The picture is flat, so the rig's pose shows as where it looks from: the shaken camera container's offset
+    /// from the rig, over its length, moves the look point across the picture (a turn sideways, a tilt up), and its
+    /// length over the nearest zoom scales the lens.
+    /// </summary>
+    public (Vector2 Pan, float Lens) OrbitView()
+    {
+        if (!EngineObject.IsAlive(Orbit) || Orbit is not { Enabled: true, m_CameraContainer: { } eye } orbit) return (Vector2.Zero, 1f);
+        var offset = eye.Position - orbit.Transform.Position;
+        var distance = offset.Length();
+        var nearest = MathF.Max(0.001f, MathF.Min(orbit.m_ZoomLimit.X, orbit.m_ZoomLimit.Y));
+        if (distance < 0.001f) return (Vector2.Zero, 1f);
+        return (new Vector2(-offset.X, -offset.Y) / distance * OrbitPan, distance / nearest);
     }
 }

@@ -23,6 +23,8 @@ public sealed class CameraCtrlTests : IDisposable
 
     public CameraCtrlTests()
     {
+        // One rig per scene: one an earlier test's game left (the equipment screen's) would take the slot.
+        if (CameraCtrl.Instance is { } left) SceneObject.DestroyImmediate(left.SceneObject);
         var rig = new SceneObject("Rig");
         rig.SetActive(false);
         _tilt = new SceneObject("Tilt").Transform;

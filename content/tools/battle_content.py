@@ -5,25 +5,13 @@ thunder strikes, skill swap and refresh, slab and beam bullets, lock-on, retreat
 the archer calls, the heroes' passives that answer a fight, and the monsters on the map with their tile links.
 Rows already present are left as they are. Run from the repository root:  python3 content/tools/battle_content.py
 """
-import json, os
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from dungeon_content import add
 
 T = "content/tables"
 MAP = "content/maps/map_331.json"
-
-
-def add(table, rows):
-    path = os.path.join(T, table + ".tsv")
-    with open(path, encoding="utf-8") as f:
-        lines = f.read().rstrip("\n").split("\n")
-    width = len(lines[0].split("\t"))
-    have = {l.split("\t")[0] for l in lines[1:]}
-    for r in rows:
-        r = [str(v) for v in r]
-        assert len(r) == width, (table, r, width)
-        if r[0] not in have:
-            lines.append("\t".join(r))
-    with open(path, "w", encoding="utf-8") as f:
-        f.write("\n".join(lines) + "\n")
 
 
 def set_cell(table, row_id, column, value):

@@ -3,6 +3,7 @@ using Engine.Logging;
 using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.DungeonService;
+using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Collect;
 using TamselScript.WorldModule.Enemy;
@@ -42,6 +43,24 @@ public sealed partial class DungeonAutoPlay
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
     private int _stallAwayUntil, _stallTries, _stallStood;
     private Vector2 _meadowStart;
+
+    /// <summary>How far short of the band the leader stops first.</summary>
+    public const float HoldShort = 4.5f;
+    public const string MemberScript = "TeamMemberScript", RogueMemberScript = "TeamMemberRoguelikeScript", ApproachLeaf = "Team.MoveClosedTarget", CutLeaf = "Team.CutTree";
+    /// <summary>How long the buff cards are looked at while the team still swings at the hollow's wood and stone.</summary>
+    public const int CardsLookFrames = 900;
+    /// <summary>How long the leader waits in the hollow's middle for a monster before it goes to meet it.</summary>
+    public const int HoldFrames = 600;
+    private DunPlayMain2Factory? _grove;
+    private int _groveChoiceAt = -1, _groveKillFrame, _groveKills, _groveCutFrame = -1;
+    private bool _groveShot;
+
+    /// <summary>A swing has landed on the hollow's wood or stone.</summary>
+    private static bool ResourceStruck(WorldManager world) =>
+        world.Comps.Find<CollectSystem>()?.Collects.Any(static c => !c.IsAlive || c.Creature.CurHp < c.Creature.GetMaxHp()) == true;
+
+    private static string ResourcesText(WorldManager world) =>
+        string.Join(", ", world.Comps.Find<CollectSystem>()?.Collects.Select(static c => FormattableString.Invariant($"{c.Uid} hp {c.Creature.CurHp}{(c.IsAlive ? "" : " felled")}")) ?? []);
 
     private int _leaderHitFrame;
     private BattleWorld? _watchedBattle;
@@ -157,7 +176,9 @@ public sealed partial class DungeonAutoPlay
                     return;
                 }
                 var prey = left[0];
-                WalkTo(world, prey.Position);
+                // The leader first stops short of the band a while, so its team steps up to a monster out of its reach.
+                if (!_kinds.RanLeaf(MemberScript, ApproachLeaf) && _meadowFrames < 900 && Vector2.Distance(world.Captain.Position, prey.Position) < HoldShort) Steer(Vector2.Zero);
+                else WalkTo(world, prey.Position);
                 WatchLeaderHits(world);
                 // A few frames after a blow of the leader its slash is on screen.
                 if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 2) { _meadowShot = true; Shoot("meadow-fight"); }
@@ -229,7 +250,7 @@ public sealed partial class DungeonAutoPlay
                     Steer(Vector2.Zero);
                     Reached($"the team felled the meadow's {MeadowTools[_toolAt].Collects.Length} resources of tool {MeadowTools[_toolAt].RentId}");
                     _toolAt++;
-                    GoTo(_toolAt < MeadowTools.Length ? BattleFirstStep + 10 : BattleFirstStep + 5);
+                    GoTo(_toolAt < MeadowTools.Length ? BattleFirstStep + 10 : BattleFirstStep + 20);
                     break;
                 }
                 // The trees the leader swings at itself; at the stones it stands back out of its own reach and its
@@ -265,6 +286,35 @@ public sealed partial class DungeonAutoPlay
                 GoTo(BattleFirstStep + 3);
                 break;
             }
+            case BattleFirstStep + 20 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(60):
+                // With both tools still rented the team goes back to the first roguelike level, whose hollow has wood and stone.
+                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnRoguelike is not { ClickAction: { } roguelike }) { End(Result.Failed, "the hub has no roguelike button"); return; }
+                roguelike();
+                if (OpenForm<TamselScript.UI.FormDunPlayEnter>() is null) { End(Result.Failed, "the roguelike button did not open the play entrance"); return; }
+                Reached($"the play entrance is open, tools worn: axe {TamselScript.ItemModule.ItemTools.CollectToolLevel((int)TamselScript.ItemModule.ItemDefine.ItemType.Axe, 0)}, pickaxe {TamselScript.ItemModule.ItemTools.CollectToolLevel((int)TamselScript.ItemModule.ItemDefine.ItemType.PickAxe, 0)}");
+                break;
+            case BattleFirstStep + 21 when Waited(45):
+            {
+                const int level = DungeonService.RoguelikeConfigId;
+                if (OpenForm<TamselScript.UI.FormDunPlayEnter>() is not { } play) { End(Result.Failed, "the play entrance closed"); return; }
+                if (!play.Enter(level) || service!.CurrentRun is not DunPlayMain2Factory { Config.Id: level } run) { End(Result.Failed, $"roguelike level {level} was not entered again"); return; }
+                _rogue = _grove = run;
+                _dungeonMap = run.CurrentMapId();
+                _groveKillFrame = _frame;
+                Reached($"entered roguelike level {level} again with the tools: room 1 on map {_dungeonMap}, {world!.Comps.Find<CollectSystem>()?.CountCollects() ?? 0} resources standing");
+                break;
+            }
+            case BattleFirstStep + 22:
+                AdvanceGrove(world!, service!, enemies);
+                break;
+            case BattleFirstStep + 23 when Waited(60):
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached("the second result of the first roguelike level was closed");
+                break;
+            case BattleFirstStep + 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Reached("back on the hub map after the hollow");
+                GoTo(BattleFirstStep + 5);
+                break;
             case BattleFirstStep + 5 when Waited(30):
                 // The meadow cost gold and dropped loot: the restart finds the bag as it is now.
                 var bag = new Dictionary<int, int>();
@@ -275,6 +325,45 @@ public sealed partial class DungeonAutoPlay
                 SegmentDone();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The hollow's fights: the leader holds the middle and lets the monsters come, so its team steps up to those out
+    /// of its reach; while the buff cards are looked at, the team fells and breaks the wood and stone around it.
+    /// </summary>
+    private void AdvanceGrove(WorldManager world, DungeonService service, EnemySystem? enemies)
+    {
+        if (OpenForm<FormDungeonExit>() is { } exit)
+        {
+            Steer(Vector2.Zero);
+            Reached($"the hollow's run is over after {_grove!.ChoicesOpened} buff choices ({ResourcesText(world)}); the team {(_kinds.RanLeaf(RogueMemberScript, CutLeaf) ? "swung" : "did not swing")} at its resources and {(_kinds.RanLeaf(RogueMemberScript, ApproachLeaf) ? "stepped" : "did not step")} up to a monster; the result shows: {exit.LootText.Replace('\n', ',')}");
+            return;
+        }
+        if (service.CurrentRun is null) { End(Result.Failed, $"the hollow's run was closed in room {_grove!.RoomIndex + 1}"); return; }
+        if (!OnMap(world, _dungeonMap)) return;
+        TapGuideLine();
+        if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { Steer(new Vector2(0.5f, 0f)); return; }
+        if (OpenForm<FormDunPlayThreeBuffChoice>() is { ViewModel: { Closing: false, PickedIndex: < 0 } })
+        {
+            Steer(Vector2.Zero);
+            if (_groveChoiceAt < 0)
+            {
+                _groveChoiceAt = _frame;
+                EngineLog.Info($"autoplay: frame {_frame}: buff choice {_grove!.ChoicesOpened} in the hollow; resources: {ResourcesText(world)}");
+            }
+            if (_groveCutFrame < 0 && _kinds.RanLeaf(RogueMemberScript, CutLeaf)) _groveCutFrame = _frame;
+            if (_groveCutFrame >= 0 && _frame - _groveCutFrame == 30) Shoot("hollow-swing");
+            if (!ResourceStruck(world) && _frame - _groveChoiceAt < CardsLookFrames) return;
+        }
+        else _groveChoiceAt = -1;
+        if (ChooseBuff()) return;
+        if (Waited(240) && !_groveShot) { _groveShot = true; Shoot("hollow"); }
+        if (_grove!.KillCount != _groveKills) (_groveKills, _groveKillFrame) = (_grove.KillCount, _frame);
+        if (!world.Captain!.Creature.IsAlive) return;
+        // Held in the middle, unless nothing has come to it for a while.
+        if (_frame - _groveKillFrame > HoldFrames) { FightOn(world, enemies); return; }
+        var home = -world.Captain.Position;
+        Steer(home.Length() > 1f ? Vector2.Normalize(home) : Vector2.Zero);
     }
 
     /// <summary>After the restart the west meadow is still open.</summary>

@@ -187,6 +187,16 @@ public sealed partial class RoleEquipService
         else World.RemoveEquipSkills(World.LeaderUid, record);
     }
 
+    /// <summary>
+    /// A team creature that has just got its skills (built on a map entered, or joining) takes the swings of the worn
+    /// axe and pickaxe: the tools serve the whole team, not only the creatures standing when they were put on.
+    /// </summary>
+    public void AddToolSkills(int creatureUid)
+    {
+        foreach (var kind in new[] { ItemDefine.ItemType.Axe, ItemDefine.ItemType.PickAxe })
+            if (GetWorn(kind, ItemDefine.EquipSlot.None) is { } tool) World.AddEquipSkills(creatureUid, tool);
+    }
+
     /// <summary>The numbers and skills of a creature after its equipment changed.</summary>
     public static void RecomputeCreature(int uid)
     {

@@ -288,7 +288,13 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        return new HeroEntity(creature, actor, figure, aiType, () => BehaviorBuilder.Build(aiType, actor, ai)) { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader };
+        return new HeroEntity(creature, actor, figure, aiType, () =>
+        {
+            // Its skills were made a step before its tree: the worn tools' swings join them.
+            if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.AddToolSkills(creature.Uid);
+            return BehaviorBuilder.Build(aiType, actor, ai);
+        })
+        { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader };
     }
 
     // Into the member lists and the update list (which enters it in the world's table and ticks its start).

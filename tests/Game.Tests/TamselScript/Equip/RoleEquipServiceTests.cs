@@ -119,6 +119,26 @@ public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTes
     }
 
     [Fact]
+    public void A_team_creature_made_after_the_tools_were_put_on_takes_the_swings_of_the_worn_tools_only()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        const int Newcomer = 4242;
+        World.Calls.Clear();
+        Equip.AddToolSkills(Newcomer);
+        Assert.Empty(World.Calls);
+
+        var sword = Gain(SwordTemplate)[0];
+        Equip.AutoWearIfBetter(sword.Uid);
+        var axe = Equip.AddRentedEquip(AxeTemplate)!;
+        Settle();
+        Assert.True(axe.IsWear);
+        World.Calls.Clear();
+        Equip.AddToolSkills(Newcomer);
+        Assert.Equal([$"add equip {axe.Uid} on {Newcomer}"], World.Calls);
+    }
+
+    [Fact]
     public void A_worn_piece_is_never_deleted_and_an_unworn_one_is_deleted_on_the_server_with_its_uid_free_20_seconds_later()
     {
         Run();

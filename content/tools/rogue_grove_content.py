@@ -18,13 +18,13 @@ TEXTS = {
     NAME: ["苔藓林地", "Mossy Hollow", "Lembah Berlumut", "Clareira Musgosa", "이끼 낀 분지", "苔むした窪地", "苔蘚林地", "Moosmulde", "Creux moussu", "Hondonada Musgosa", "หุบมอส"],
 }
 
-# The hollow's wood and stone (uid, Proto_Role, position), within the members' sight of a team at the middle and off
-# the spawn ring of the fights (4 to 7 units out).
+# The hollow's wood and stone (uid, Proto_Role, position), in view and within the members' sight of a team at the
+# middle, off the spawn ring of the fights (4 to 7 units out).
 COLLECTS = [
-    (9410001, 3001101, [-2.6, 1.8]),
-    (9410002, 3001101, [2.8, 2.2]),
-    (9410003, 3002101, [-2.2, -2.4]),
-    (9410004, 3002101, [2.6, -2.0]),
+    (9410001, 3001101, [-1.4, 2.6]),
+    (9410002, 3001101, [1.6, 2.9]),
+    (9410003, 3002101, [-1.5, -2.5]),
+    (9410004, 3002101, [1.3, -2.8]),
 ]
 
 

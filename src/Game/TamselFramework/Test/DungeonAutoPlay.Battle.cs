@@ -343,6 +343,8 @@ public sealed partial class DungeonAutoPlay
         if (!OnMap(world, _dungeonMap)) return;
         TapGuideLine();
         if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { Steer(new Vector2(0.5f, 0f)); return; }
+        if (_groveCutFrame < 0 && _kinds.RanLeaf(RogueMemberScript, CutLeaf)) _groveCutFrame = _frame;
+        if (_groveCutFrame >= 0 && _frame - _groveCutFrame == 20) Shoot("hollow-swing");
         if (OpenForm<FormDunPlayThreeBuffChoice>() is { ViewModel: { Closing: false, PickedIndex: < 0 } })
         {
             Steer(Vector2.Zero);
@@ -351,8 +353,6 @@ public sealed partial class DungeonAutoPlay
                 _groveChoiceAt = _frame;
                 EngineLog.Info($"autoplay: frame {_frame}: buff choice {_grove!.ChoicesOpened} in the hollow; resources: {ResourcesText(world)}");
             }
-            if (_groveCutFrame < 0 && _kinds.RanLeaf(RogueMemberScript, CutLeaf)) _groveCutFrame = _frame;
-            if (_groveCutFrame >= 0 && _frame - _groveCutFrame == 30) Shoot("hollow-swing");
             if (!ResourceStruck(world) && _frame - _groveChoiceAt < CardsLookFrames) return;
         }
         else _groveChoiceAt = -1;

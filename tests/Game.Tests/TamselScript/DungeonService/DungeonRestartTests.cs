@@ -17,8 +17,8 @@ namespace Game.Tests.TamselScript.DungeonService;
 /// </summary>
 public class DungeonRestartTests
 {
-    private const int DungeonMap = 901, Hub = 331;
-    private const string DungeonEntered = "World: entered map 901.";
+    // The normal dungeon's cave and the first roguelike run's hollow.
+    private const int CaveMap = 901, HollowMap = 941, Hub = 331;
 
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 
@@ -26,26 +26,26 @@ public class DungeonRestartTests
         GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } form && form.IsActive() ? form : null;
 
     /// <summary>The dungeon map's scene control (the scene group holds the other dungeon map's too).</summary>
-    private static SceneCtrlDungeon Scene() =>
-        Engine.EngineRuntime.Current.Scenes.FindAll<SceneCtrlDungeon>().Single(c => c._mapID == DungeonMap);
+    private static SceneCtrlDungeon Scene(int map) =>
+        Engine.EngineRuntime.Current.Scenes.FindAll<SceneCtrlDungeon>().Single(c => c._mapID == map);
 
     /// <summary>Boots, enters a run through <paramref name="enter"/>, lands on the dungeon map and quits there; then boots again.</summary>
-    private static async Task<HeadlessGame> QuitInsideAndStartAgain(Func<Service, bool> enter)
+    private static async Task<HeadlessGame> QuitInsideAndStartAgain(Func<Service, bool> enter, int map)
     {
         var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
         Assert.True(enter(GameEntry.Dungeon!));
-        Assert.True(game.Host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == DungeonMap && GameEntry.World.MapEntered.CurrentValue));
+        Assert.True(game.Host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == map && GameEntry.World.MapEntered.CurrentValue));
         game.Host.Step(30);
-        game.Restart(DungeonEntered);
-        Assert.True(game.Host.StepUntil(() => GameEntry.World!.MapEntered.CurrentValue && GameEntry.World.Data.CurrentMapId == DungeonMap));
+        game.Restart($"World: entered map {map}.");
+        Assert.True(game.Host.StepUntil(() => GameEntry.World!.MapEntered.CurrentValue && GameEntry.World.Data.CurrentMapId == map));
         return game;
     }
 
     [Fact]
     public async Task A_restart_inside_the_roguelike_plays_its_entry_and_the_waves_start_once_the_move_hint_closes()
     {
-        await using var game = await QuitInsideAndStartAgain(static s => s.EnterRoguelikeRun());
+        await using var game = await QuitInsideAndStartAgain(static s => s.EnterRoguelikeRun(), HollowMap);
         var host = game.Host;
         var run = Assert.IsType<DunPlayMain2Factory>(GameEntry.Dungeon!.CurrentRun);
         Assert.True(Service.IsRoguelikeConfig(run.Config!.Id));
@@ -54,7 +54,7 @@ public class DungeonRestartTests
         Assert.True(host.StepUntil(() => global::TamselScript.Battle.CommonFactory.PlayingMovieId == Service.RoguelikeIntroDialogId, 600));
         Assert.True(host.StepUntil(() => Team.Members.Count > 0 && Team.Members.All(m => m.Figure.BodyShown), 600));
         Assert.Null(Hint());
-        var waves = Scene().Waves!;
+        var waves = Scene(HollowMap).Waves!;
         Assert.Empty(waves.Timed.Groups);
 
         // The dialog over, the move hint waits for the player; the waves wait for the hint.
@@ -76,7 +76,7 @@ public class DungeonRestartTests
     [Fact]
     public async Task A_restart_inside_a_normal_dungeon_gives_a_run_to_play_and_a_way_back_to_the_hub()
     {
-        await using var game = await QuitInsideAndStartAgain(static s => s.EnterDungeonById(DungeonType.Normal, 1, ""));
+        await using var game = await QuitInsideAndStartAgain(static s => s.EnterDungeonById(DungeonType.Normal, 1, ""), CaveMap);
         var host = game.Host;
         // Nobody entered a run on this map: the roguelike run starts here, as after any start on a dungeon map.
         Assert.IsType<DunPlayMain2Factory>(GameEntry.Dungeon!.CurrentRun);
@@ -84,7 +84,7 @@ public class DungeonRestartTests
         GameEntry.Input!.SetAxis(InputAxisName.Horizontal, 1f);
         Assert.True(host.StepUntil(() => Hint() is null, 600));
         GameEntry.Input.SetAxis(InputAxisName.Horizontal, 0f);
-        Assert.NotEmpty(Scene().Waves!.Timed.Groups);
+        Assert.NotEmpty(Scene(CaveMap).Waves!.Timed.Groups);
 
         // Leaving (as a wiped team does) takes the team to the hub.
         GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);

@@ -14,7 +14,8 @@ namespace Game.Tests.TamselScript.DungeonService;
 /// </summary>
 public class RoguelikeStrayTests
 {
-    private const int DungeonMap = 901;
+    // The first roguelike run's rooms are in the hollow.
+    private const int DungeonMap = 941;
 
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 

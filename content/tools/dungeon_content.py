@@ -92,18 +92,34 @@ def tables():
     add("Sys_UIForm", [[i, g, f"Assets/Game/Download0/UI/Forms/{n}.template", "", 0, 1, 0, 0, 0, hides.get(i, ""), "", close] for i, g, n, close in forms])
 
 
-def map901():
-    """A cave floor: a ring of rock round a sandy hollow, three wave areas for the spawn items, and two boulders
-    that block the way at the sides of the hollow."""
-    w, h = 120, 120
+def round_floor(rim, spot, is_spot, w=120, h=120):
+    """Ground rows of a round floor: chasm ("~") at the edge, a ring of the rim ground, the floor (".") inside with
+    the spot ground where is_spot(x, y) holds."""
     rows = []
     for y in range(h):
         line = ""
         for x in range(w):
             dx, dy = (x - w / 2) / (w / 2), (y - h / 2) / (h / 2)
             d = (dx * dx + dy * dy) ** 0.5
-            line += "~" if d > 0.95 else "r" if d > 0.82 else "g" if (x * 7 + y * 3) % 23 == 0 else "."
+            line += "~" if d > 0.95 else rim if d > 0.82 else spot if is_spot(x, y) else "."
         rows.append(line)
+    return rows
+
+
+def write_dungeon_scene(map_id):
+    """The dungeon map's scene: a root with the dungeon scene control and its map and entity roots."""
+    scene = {"objects": [{"name": f"Map{map_id}", "components": [{"type": "TamselScript.WorldModule.SceneCtrlDungeon", "fields": {
+        "_rootMap": {"ref": f"RootMap{map_id}"}, "_rootEntities": {"ref": f"RootEntities{map_id}"}, "highLand": 0, "_mapID": map_id}}],
+        "children": [{"name": "RootMap", "id": f"RootMap{map_id}"}, {"name": "RootEntities", "id": f"RootEntities{map_id}"}]}]}
+    with open(f"content/bundles/scenes/World/Map{map_id}.scene", "w", encoding="utf-8") as f:
+        json.dump(scene, f, indent=2)
+        f.write("\n")
+
+
+def map901():
+    """A cave floor: a ring of rock round a sandy hollow, three wave areas for the spawn items, and two boulders
+    that block the way at the sides of the hollow."""
+    rows = round_floor("r", "g", lambda x, y: (x * 7 + y * 3) % 23 == 0)
     doc = {
         "format": 1, "id": 901,
         "areas": {"center": [0, 0], "size": [30, 30], "columns": 1, "rows": 1, "mask": []},
@@ -120,12 +136,7 @@ def map901():
     with open("content/maps/map_901.json", "w", encoding="utf-8") as f:
         json.dump(doc, f, indent=1, ensure_ascii=False)
         f.write("\n")
-    scene = {"objects": [{"name": "Map901", "components": [{"type": "TamselScript.WorldModule.SceneCtrlDungeon", "fields": {
-        "_rootMap": {"ref": "RootMap901"}, "_rootEntities": {"ref": "RootEntities901"}, "highLand": 0, "_mapID": 901}}],
-        "children": [{"name": "RootMap", "id": "RootMap901"}, {"name": "RootEntities", "id": "RootEntities901"}]}]}
-    with open("content/bundles/scenes/World/Map901.scene", "w", encoding="utf-8") as f:
-        json.dump(scene, f, indent=2)
-        f.write("\n")
+    write_dungeon_scene(901)
 
 
 if __name__ == "__main__":

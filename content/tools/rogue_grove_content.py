@@ -7,7 +7,7 @@ as they are. Run from the repository root:  python3 content/tools/rogue_grove_co
 import json, math, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from dungeon_content import add, T
+from dungeon_content import add, round_floor, write_dungeon_scene, T
 from battle_content import set_cell
 
 MAP, SCENE, NAME = 941, 41, 1941
@@ -48,15 +48,7 @@ def tables():
 
 def map_hollow():
     """A round clearing of grass and moss ringed by woods and rock, three wave areas as in the cave."""
-    w, h = 120, 120
-    rows = []
-    for y in range(h):
-        line = ""
-        for x in range(w):
-            dx, dy = (x - w / 2) / (w / 2), (y - h / 2) / (h / 2)
-            d = (dx * dx + dy * dy) ** 0.5
-            line += "~" if d > 0.95 else "w" if d > 0.82 else "m" if (x * 5 + y * 7) % 29 == 0 else "."
-        rows.append(line)
+    rows = round_floor("w", "m", lambda x, y: (x * 5 + y * 7) % 29 == 0)
     rim = []
     for i in range(16):
         a = i * math.tau / 16
@@ -82,12 +74,7 @@ def map_hollow():
     with open(f"content/maps/map_{MAP}.json", "w", encoding="utf-8") as f:
         json.dump(doc, f, indent=1, ensure_ascii=False)
         f.write("\n")
-    scene = {"objects": [{"name": f"Map{MAP}", "components": [{"type": "TamselScript.WorldModule.SceneCtrlDungeon", "fields": {
-        "_rootMap": {"ref": f"RootMap{MAP}"}, "_rootEntities": {"ref": f"RootEntities{MAP}"}, "highLand": 0, "_mapID": MAP}}],
-        "children": [{"name": "RootMap", "id": f"RootMap{MAP}"}, {"name": "RootEntities", "id": f"RootEntities{MAP}"}]}]}
-    with open(f"content/bundles/scenes/World/Map{MAP}.scene", "w", encoding="utf-8") as f:
-        json.dump(scene, f, indent=2)
-        f.write("\n")
+    write_dungeon_scene(MAP)
 
 
 if __name__ == "__main__":

@@ -106,6 +106,14 @@ def round_floor(rim, spot, is_spot, w=120, h=120):
     return rows
 
 
+def write_dungeon_map(doc):
+    """Writes a dungeon map's file and its scene."""
+    with open(f"content/maps/map_{doc['id']}.json", "w", encoding="utf-8") as f:
+        json.dump(doc, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+    write_dungeon_scene(doc["id"])
+
+
 def write_dungeon_scene(map_id):
     """The dungeon map's scene: a root with the dungeon scene control and its map and entity roots."""
     scene = {"objects": [{"name": f"Map{map_id}", "components": [{"type": "TamselScript.WorldModule.SceneCtrlDungeon", "fields": {

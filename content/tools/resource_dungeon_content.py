@@ -6,7 +6,7 @@ Run from the repository root:  python3 content/tools/resource_dungeon_content.py
 import json, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from dungeon_content import add, T
+from dungeon_content import add, write_dungeon_map, T
 
 MAP, SCENE = 921, 21
 
@@ -92,15 +92,7 @@ def map_mine():
                  "rows": rows},
         "waveAreas": [{"center": [-8, 2], "radius": 3}, {"center": [0, -4], "radius": 3}, {"center": [8, 3], "radius": 2.5}],
     }
-    with open(f"content/maps/map_{MAP}.json", "w", encoding="utf-8") as f:
-        json.dump(doc, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-    scene = {"objects": [{"name": f"Map{MAP}", "components": [{"type": "TamselScript.WorldModule.SceneCtrlDungeon", "fields": {
-        "_rootMap": {"ref": f"RootMap{MAP}"}, "_rootEntities": {"ref": f"RootEntities{MAP}"}, "highLand": 0, "_mapID": MAP}}],
-        "children": [{"name": "RootMap", "id": f"RootMap{MAP}"}, {"name": "RootEntities", "id": f"RootEntities{MAP}"}]}]}
-    with open(f"content/bundles/scenes/World/Map{MAP}.scene", "w", encoding="utf-8") as f:
-        json.dump(scene, f, indent=2)
-        f.write("\n")
+    write_dungeon_map(doc)
 
 
 if __name__ == "__main__":

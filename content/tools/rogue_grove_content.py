@@ -7,7 +7,7 @@ as they are. Run from the repository root:  python3 content/tools/rogue_grove_co
 import json, math, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from dungeon_content import add, round_floor, write_dungeon_scene, T
+from dungeon_content import add, round_floor, write_dungeon_map, T
 from battle_content import set_cell
 
 MAP, SCENE, NAME = 941, 41, 1941
@@ -71,10 +71,7 @@ def map_hollow():
         "units": {"collects": [{"uid": uid, "configId": pid, "position": pos} for uid, pid, pos in COLLECTS]},
         "waveAreas": [{"center": [0, 6], "radius": 3}, {"center": [-6, -4], "radius": 2.5}, {"center": [6, -4], "radius": 2.5}],
     }
-    with open(f"content/maps/map_{MAP}.json", "w", encoding="utf-8") as f:
-        json.dump(doc, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-    write_dungeon_scene(MAP)
+    write_dungeon_map(doc)
 
 
 if __name__ == "__main__":

@@ -21,8 +21,8 @@ TEXTS = {
 # The hollow's wood and stone (uid, Proto_Role, position), in view and within the members' sight of a team at the
 # middle, off the spawn ring of the fights (4 to 7 units out).
 COLLECTS = [
-    (9410001, 3001101, [-1.4, 2.6]),
-    (9410002, 3001101, [1.6, 2.9]),
+    (9410001, 3001101, [-1.5, 1.5]),
+    (9410002, 3001101, [1.6, 1.3]),
     (9410003, 3002101, [-1.5, -2.5]),
     (9410004, 3002101, [1.3, -2.8]),
 ]

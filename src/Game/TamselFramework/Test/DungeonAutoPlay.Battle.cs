@@ -53,7 +53,7 @@ public sealed partial class DungeonAutoPlay
     public const int HoldFrames = 600;
     private DunPlayMain2Factory? _grove;
     private int _groveChoiceAt = -1, _groveKillFrame, _groveKills, _groveCutFrame = -1;
-    private bool _groveShot;
+    private bool _groveShot, _meadowHeld;
 
     /// <summary>A swing has landed on the hollow's wood or stone.</summary>
     private static bool ResourceStruck(WorldManager world) =>
@@ -177,7 +177,12 @@ public sealed partial class DungeonAutoPlay
                 }
                 var prey = left[0];
                 // The leader first stops short of the band a while, so its team steps up to a monster out of its reach.
-                if (!_kinds.RanLeaf(MemberScript, ApproachLeaf) && _meadowFrames < 900 && Vector2.Distance(world.Captain.Position, prey.Position) < HoldShort) Steer(Vector2.Zero);
+                if (!_kinds.RanLeaf(MemberScript, ApproachLeaf) && _meadowFrames < 900 && Vector2.Distance(world.Captain.Position, prey.Position) < HoldShort)
+                {
+                    if (!_meadowHeld) EngineLog.Info($"autoplay: frame {_frame}: the leader stops short of meadow monster {prey.Uid}");
+                    _meadowHeld = true;
+                    Steer(Vector2.Zero);
+                }
                 else WalkTo(world, prey.Position);
                 WatchLeaderHits(world);
                 // A few frames after a blow of the leader its slash is on screen.

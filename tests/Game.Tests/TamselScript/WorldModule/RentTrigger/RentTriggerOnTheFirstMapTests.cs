@@ -17,7 +17,6 @@ public class RentTriggerOnTheFirstMapTests
     [Fact]
     public async Task Walking_up_to_the_stall_offers_its_lease_and_taking_it_sends_the_stall_away()
     {
-        RentTriggerSystem.Reborns = new RebornMgr(static () => new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         var world = GameEntry.World!;

@@ -42,4 +42,20 @@ public class RentTriggerOnTheFirstMapTests
         Assert.True(stalls.GetSpawner(stall.Uid)!.Has(SpawnerLock.WaitReborn));
         Assert.Contains(LeaseMgr.Current!.Leases, l => l.Kind == LeaseKind.RoleCard || l.Kind == LeaseKind.Pet);
     }
+
+    [Fact]
+    public async Task A_lease_taken_in_one_run_is_neither_shown_nor_announced_on_the_hub_of_the_next()
+    {
+        await using (var game = await HeadlessGame.StartAsync())
+        {
+            LeaseMgr.Current!.StartLeaseByConfig(1003);
+            Assert.NotEmpty(LeaseMgr.Current.Leases);
+        }
+        using var next = new global::Game.Tests.TamselScript.UI.ContentForms();
+        Assert.Null(LeaseMgr.Current);
+        var bar = next.UI.OpenFormOfType<FormTopBar>()!;
+        next.Step(3);
+        Assert.Empty(bar.SceneObject.GetComponentInChildren<RentBoard>(true)!.Slots);
+        Assert.False(bar.SceneObject.GetComponentInChildren<CenterNotice>(true)!.IsPlaying);
+    }
 }

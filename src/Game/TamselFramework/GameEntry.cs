@@ -251,5 +251,6 @@ public sealed partial class GameEntry : Behaviour
         Dungeon?.Dispose();
         Dungeon = null;
         ActorEffect = null;
+        GameWiring.DisconnectLeases();
     }
 }

@@ -62,6 +62,17 @@ public static class GameWiring
     }
 
     /// <summary>
+    /// Lets go of the run's rentals (a new run in the same process: tests): a later hub's board would show this run's
+    /// leases and announce them again over its own notices.
+    /// </summary>
+    internal static void DisconnectLeases()
+    {
+        LeaseMgr.Current = null;
+        RentBoard.Leases = new NoLeases();
+        ItemServices.ForgetLeases();
+    }
+
+    /// <summary>
     /// The store sells through the desktop's test purchases (the local server signs their receipts); the check-in
     /// groups start at registration and at a newcomer pack's purchase. Both load from the login data.
     /// </summary>

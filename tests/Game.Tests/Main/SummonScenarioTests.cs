@@ -36,6 +36,7 @@ public class SummonScenarioTests(ITestOutputHelper output)
         Assert.True(host.StepUntil(() => mage.Start.IsDone));
         var battle = team.Battle!;
         var at = new Vector2(1.5f, 1.5f);
+        QuietSpot();
         foreach (var m in team.Members) m.SetPosition(at);
 
         TheWolfCircles(host, summons, battle, mage);
@@ -46,6 +47,21 @@ public class SummonScenarioTests(ITestOutputHelper output)
     }
 
     private const int BattleFixture_Mage = 1004201;
+    /// <summary>The elder's welcome, the story the map plays when the leader first walks onto the east path.</summary>
+    public const int ElderWelcome = 1;
+
+    /// <summary>
+    /// Only the scenario's own monsters near the spot. How far the fights carry the team depends on the frames the
+    /// loads took, so the map's own pulls are taken away: its monsters (a wolf or the team turns on one in sight), its
+    /// gathering spots (the team walks off to gather) and the elder's welcome a step east (the player has seen it: it
+    /// stops the world until the story is read).
+    /// </summary>
+    internal static void QuietSpot()
+    {
+        UserMgr.Instance.MarkDialogShown(ElderWelcome);
+        EnemySystem.Current!.Clear();
+        global::TamselScript.WorldModule.Collect.CollectSystem.Current?.Clear();
+    }
 
     private static SummonLogic CallOne(TestHost host, SummonSystem summons, BattleWorld battle, HeroEntity owner)
     {

@@ -27,6 +27,9 @@ public class WorldScenarioTests(ITestOutputHelper output)
         Assert.Equal(331, world.Data.CurrentMapId);
         var team = world.Comps.GetOrCreate<TeamEntry>();
         Assert.True(host.StepUntil(() => team.Captain is not null && TreasureBoxSystem.Current?.Boxes.Any() == true));
+        // The goblin's fight is a step from the east path, where the elder's welcome stops the world until its story is
+        // read; whether the fight carries the leader onto it depends on the frames the loads took. The player has seen it.
+        UserMgr.Instance.MarkDialogShown(SummonScenarioTests.ElderWelcome);
 
         WalkIntoTheBox(host, team);
         RestInTheSafePlace(host, world, team);

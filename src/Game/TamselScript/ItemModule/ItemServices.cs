@@ -37,6 +37,9 @@ public static class ItemServices
     /// <summary>The shared pool of plain objects (notice lists, drop batches).</summary>
     public static Func<ClassObjectPool> ObjectPool { get; set; } = static () => MainEntry.ClassObjectPool;
 
+    /// <summary>No lease to end (the run's lease manager is gone).</summary>
+    public static void ForgetLeases() => Leases = NoLeases;
+
     /// <summary>Back to the defaults (a new run in the same process: tests).</summary>
     public static void Reset()
     {

@@ -208,7 +208,8 @@ public static class FeatureUnlockActions
         });
         chain.AddTask(task =>
         {
-            FlyIn(ui, static bar => bar.btnHero, () => guide.TryStartGuide(GuideId.FormHeroList, null, true));
+            // A guide the team walked into meanwhile (the map's own hints) must not cost the hero list its guide.
+            FlyIn(ui, static bar => bar.btnHero, () => StartWhenFree(guide, GuideId.FormHeroList));
             task.Complete();
         });
         chain.AddTask(task =>

@@ -28,7 +28,7 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit, Dunge
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static CollectSystem? Current { get; private set; }
     /// <summary>Gatherings per spawn point, for the life of the app.</summary>
-    public static EntityDeadRecordMgr DeadRecords { get; } = new();
+    public static EntityDeadRecordMgr DeadRecords => SpawnMemory.Current.CollectDeaths;
 
     public IReadOnlyList<CollectLogic> Collects => _live;
     public Func<int, bool> IsAreaActive { get; set; } = static id => WorldManager.Current?.Areas is not { } a || id == 0 || a.IsActive(id);

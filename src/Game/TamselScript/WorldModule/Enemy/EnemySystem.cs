@@ -32,9 +32,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static EnemySystem? Current { get; private set; }
     /// <summary>Deaths per spawn point, for the life of the app.</summary>
-    public static EntityDeadRecordMgr DeadRecords { get; } = new();
+    public static EntityDeadRecordMgr DeadRecords => SpawnMemory.Current.EnemyDeaths;
     /// <summary>Reborn waits per map on the UTC clock, for the life of the app.</summary>
-    public static RebornMgr Reborns { get; set; } = new(static () => Engine.Timing.Time.UtcNow);
+    public static RebornMgr Reborns
+    {
+        get => SpawnMemory.Current.EnemyReborns;
+        set => SpawnMemory.Current.EnemyReborns = value;
+    }
 
     public ReadOnlyReactiveProperty<int> LastDeadUid => _lastDeadUid;
     public IReadOnlyList<EnemyLogic> Enemies => _live;

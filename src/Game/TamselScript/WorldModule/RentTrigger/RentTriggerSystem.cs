@@ -19,7 +19,11 @@ public sealed class RentTriggerSystem : IWorldEnter, IWorldUpdate, IWorldExit
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     /// <summary>Reborn waits of the spots per map, on the UTC clock, for the life of the app.</summary>
-    public static RebornMgr Reborns { get; set; } = new(static () => Engine.Timing.Time.UtcNow);
+    public static RebornMgr Reborns
+    {
+        get => SpawnMemory.Current.RentReborns;
+        set => SpawnMemory.Current.RentReborns = value;
+    }
 
     public IRentTriggerWorld World { get; set; } = new GameRentTriggerWorld();
     public Func<float> DeltaTime { get; set; } = static () => WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime;

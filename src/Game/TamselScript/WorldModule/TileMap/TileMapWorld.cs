@@ -118,7 +118,7 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
             clouds.AddCloudObstacle(key, point);
             if (_surfaces.Count == 0 || _carves.ContainsKey(key)) return;
             var ids = new List<(Engine.Navigation.NavSurface2D, int)>(_surfaces.Count);
-            foreach (var surface in _surfaces) ids.Add((surface, surface.AddCarve(point, m.Layout.CellSize.X / 2f)));
+            foreach (var surface in _surfaces) ids.Add((surface, surface.AddCarve(point, CloudCarveRadius(m.Layout.CellSize.X, surface.CellSize))));
             _carves[key] = ids;
         };
         m.RemoveCloudObstacle = key =>
@@ -167,6 +167,13 @@ public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
         }
         Engine.Logging.EngineLog.Info($"Tile map of map {data.CurrentMapId}: {tiles.GameTileDatas.Count} tiles, {_clouds.Count} under clouds, {m.FrontierCells.Count} on the frontier, {m.UnitViews.Count} cost panels.");
     }
+
+    /// <summary>
+    /// The carve of a cloud on a surface of grid cells <paramref name="gridCell"/> wide: the grid blocks the cells whose
+    /// centres the carve covers, so it is grown by half a cell's diagonal to block every cell that reaches into the
+    /// tile's inner circle. Otherwise a walkable cell whose centre lies just outside lets the team stand inside it.
+    /// </summary>
+    public static float CloudCarveRadius(float tileWidth, float gridCell) => tileWidth / 2f + gridCell * MathF.Sqrt(2f) / 2f;
 
     /// <summary>The hex layout of a map's tile data.</summary>
     public static HexLayout LayoutOf(ResDataTilemap tiles) => new(new Vector2(tiles.CellSize, tiles.CellSize * 2f / MathF.Sqrt(3f)));

@@ -27,7 +27,11 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static TreasureBoxSystem? Current { get; private set; }
     /// <summary>Reborn waits of the boxes per map, on the UTC clock, for the life of the app.</summary>
-    public static RebornMgr Reborns { get; set; } = new(static () => Engine.Timing.Time.UtcNow);
+    public static RebornMgr Reborns
+    {
+        get => SpawnMemory.Current.BoxReborns;
+        set => SpawnMemory.Current.BoxReborns = value;
+    }
 
     public ITreasureBoxWorld World { get; set; } = new GameTreasureBoxWorld();
     public WorldScheduler Scheduler { get; } = new();

@@ -129,4 +129,31 @@ public sealed class FreshAccountHeroEntryTests
         Assert.True(game.Host.StepUntil(() => GameEntry.Guide!.RunningGroup?.Id == GuideId.FormHeroList, 900));
         Assert.True(progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableTeamEntry));
     }
+
+    [Fact]
+    public async Task A_guide_still_running_when_the_heroes_entry_lands_only_delays_the_hero_guide()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var progress = global::TamselScript.Data.GameProgressDataMgr.Instance;
+        var bar = Settle(game);
+        var hero = DrawFirstHero();
+        Assert.True(game.Host.StepUntil(() => progress.IsFeatureUnlocked(global::TamselScript.Data.FeatureSwitch.EnableMemberMgrEntry), 60));
+        var guide = GameEntry.Guide!;
+        hero.Close();
+        game.Host.Step(1);
+        // While the entry flies in, another guide starts (one the team walked into): it runs until it is over.
+        Assert.True(game.Host.StepUntil(() => !guide.IsGuideRunning, 120));
+        Assert.False(bar.btnHero!.SceneObject.ActiveSelf);
+        // Many steps: the map's guide triggers the team walks through each take one.
+        guide.SetBuilder(GuideId.FormTrade, static run =>
+        {
+            for (var i = 0; i < 50; i++) run.AddStep(static () => { });
+        });
+        Assert.True(guide.TryStartGuide(GuideId.FormTrade, null, false));
+        Assert.True(game.Host.StepUntil(() => bar.btnHero!.SceneObject.ActiveSelf, 900));
+        game.Host.Step(30);
+        Assert.Equal(GuideId.FormTrade, guide.RunningGroup?.Id);
+        guide.StopGuide();
+        Assert.True(game.Host.StepUntil(() => guide.RunningGroup?.Id == GuideId.FormHeroList, 900));
+    }
 }

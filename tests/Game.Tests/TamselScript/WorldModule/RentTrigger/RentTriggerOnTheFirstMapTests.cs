@@ -17,7 +17,6 @@ public class RentTriggerOnTheFirstMapTests
     [Fact]
     public async Task Walking_up_to_the_stall_offers_its_lease_and_taking_it_sends_the_stall_away()
     {
-        RentTriggerSystem.Reborns = new RebornMgr(static () => new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         var world = GameEntry.World!;
@@ -42,5 +41,21 @@ public class RentTriggerOnTheFirstMapTests
         Assert.False(GameEntry.UI.IsFormOpen(24122));
         Assert.True(stalls.GetSpawner(stall.Uid)!.Has(SpawnerLock.WaitReborn));
         Assert.Contains(LeaseMgr.Current!.Leases, l => l.Kind == LeaseKind.RoleCard || l.Kind == LeaseKind.Pet);
+    }
+
+    [Fact]
+    public async Task A_lease_taken_in_one_run_is_neither_shown_nor_announced_on_the_hub_of_the_next()
+    {
+        await using (var game = await HeadlessGame.StartAsync())
+        {
+            LeaseMgr.Current!.StartLeaseByConfig(1003);
+            Assert.NotEmpty(LeaseMgr.Current.Leases);
+        }
+        using var next = new global::Game.Tests.TamselScript.UI.ContentForms();
+        Assert.Null(LeaseMgr.Current);
+        var bar = next.UI.OpenFormOfType<FormTopBar>()!;
+        next.Step(3);
+        Assert.Empty(bar.SceneObject.GetComponentInChildren<RentBoard>(true)!.Slots);
+        Assert.False(bar.SceneObject.GetComponentInChildren<CenterNotice>(true)!.IsPlaying);
     }
 }

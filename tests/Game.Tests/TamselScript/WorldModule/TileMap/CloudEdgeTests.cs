@@ -67,6 +67,33 @@ public sealed class CloudEdgeTests
     }
 
     [Fact]
+    public async Task No_spot_the_team_can_stand_on_lies_inside_the_inner_circle_of_a_clouded_tile()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var world = GameEntry.World!;
+        var tiles = world.Comps.Find<TileMapWorld>()!.Manager;
+        var surfaces = new[]
+        {
+            world.Data.NavMeshRoot!.SceneObject.GetComponent<Engine.Navigation.NavSurface2D>()!,
+            world.Comps.Find<MapNavigation>()!.Surface!,
+        };
+        var inner = tiles.Layout.CellSize.X / 2f;
+        Assert.NotEmpty(tiles.FrontierCells);
+        foreach (var cell in tiles.FrontierCells)
+        {
+            var centre = tiles.CellToPoint(cell);
+            foreach (var surface in surfaces)
+                for (var ring = 1; ring <= 8; ring++)
+                    for (var step = 0; step < 90; step++)
+                    {
+                        var (sin, cos) = MathF.SinCos(step * MathF.Tau / 90f);
+                        var p = centre + new Vector2(cos, sin) * (inner * ring / 8f * 0.999f);
+                        Assert.False(surface.IsWalkable(p), $"{surface.Name} lets the team stand at {p}, inside the cloud of {cell} at {centre}");
+                    }
+        }
+    }
+
+    [Fact]
     public async Task A_member_knocked_into_the_clouds_is_put_back_where_it_left_open_land()
     {
         await using var game = await HeadlessGame.StartAsync();

@@ -21,7 +21,8 @@ public sealed class PhysicsWorld2D
     private int _nodeCount;
     private int _freeNode = -1;
     private readonly List<Collider2D> _oversize = new();
-    private readonly List<Collider2D> _candidates = new();
+    // Sized for a query over a crowd: growing it mid-fight, each time a query meets more than ever, costs bytes then.
+    private readonly List<Collider2D> _candidates = new(256);
     private readonly int[] _layerMasks = new int[32];
     private readonly RaycastHit2D[] _oneHit = new RaycastHit2D[1];
     private readonly Collider2D[] _oneCollider = new Collider2D[1];

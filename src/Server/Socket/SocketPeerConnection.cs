@@ -181,6 +181,8 @@ public sealed class SocketPeerConnection : IDisposable
     // Received bytes not yet taken: one receive usually brings several packages, all taken before the next one.
     private readonly byte[] _received = new byte[64 * 1024];
 
+    private const int FlushEarlyBytes = 8 * 1024;
+
     private void ReceivePackages()
     {
         int start = 0, end = 0;
@@ -199,6 +201,8 @@ public sealed class SocketPeerConnection : IDisposable
                 {
                     TakePackage(type, _received.AsSpan(start + 4, length));
                     start += 4 + length;
+                    // A long chunk's first answers go out while the rest is taken, so the client reads them meanwhile.
+                    if (Volatile.Read(ref _repliesLength) >= FlushEarlyBytes) FlushReplies();
                     continue;
                 }
                 if (4 + length <= _received.Length) break;

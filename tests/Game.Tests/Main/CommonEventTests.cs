@@ -115,6 +115,20 @@ public class CommonEventTests
     }
 
     [Fact]
+    public void A_value_sent_from_inside_a_handler_leaves_the_outer_value_for_the_handlers_after_it()
+    {
+        var bus = new CommonEvent();
+        var seen = new List<(char, float)>();
+        bus.AddListener(Key, v => { seen.Add(('a', (float)v!)); if ((float)v! > 1f) bus.DispatchValue(Key, 0.25f); });
+        bus.AddListener(Key, v => seen.Add(('b', (float)v!)));
+
+        bus.DispatchValue(Key, 2f);
+        bus.DispatchValue(Key, 0.5f);
+
+        Assert.Equal([('a', 2f), ('a', 0.25f), ('b', 0.25f), ('b', 2f), ('a', 0.5f), ('b', 0.5f)], seen);
+    }
+
+    [Fact]
     public void World_event_carries_the_uid_and_survives_self_removal()
     {
         var bus = new WorldEvent();

@@ -8,6 +8,9 @@ namespace Main;
 public sealed class CommonEvent
 {
     private readonly HandlerLists<string, OnActionHandler> _lists = new(StringComparer.Ordinal);
+    // One box per nesting depth, rewritten for each value dispatch, so a value sent every frame allocates nothing.
+    private readonly List<object> _floatBoxes = new();
+    private int _floatDepth;
 
     public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 
@@ -16,6 +19,20 @@ public sealed class CommonEvent
     public void Dispatch(string key, object? userData) => _lists.Dispatch(key, userData, static (h, data) => h(data));
 
     public void DispatchNoParam(string key) => Dispatch(key, null);
+
+    /// <summary>
+    /// Sends a float in a box the bus reuses: handlers read it during the call (as <c>(float)data</c>) and keep the
+    /// number, never the box. A dispatch from inside a handler gets its own box.
+    /// </summary>
+    public void DispatchValue(string key, float value)
+    {
+        if (_floatDepth == _floatBoxes.Count) _floatBoxes.Add(0f);
+        var box = _floatBoxes[_floatDepth];
+        System.Runtime.CompilerServices.Unsafe.Unbox<float>(box) = value;
+        _floatDepth++;
+        try { Dispatch(key, box); }
+        finally { _floatDepth--; }
+    }
 
     public void ClearListeners(string key) => _lists.Clear(key, dropKey: false);
 

@@ -14,6 +14,7 @@ public sealed class BuffsFactory
     private readonly Dictionary<int, CarrierBuffs> _carriers = new();
     // Carriers whose creature died or left: a fight of deaths and rebirths reuses them rather than six new tables each.
     private readonly Stack<CarrierBuffs> _spareCarriers = new();
+    private int _carriersMade;
     private readonly Stack<BuffsModifierBase> _pool = new();
 
     public BuffsFactory(BattleWorld world) => _world = world;
@@ -69,7 +70,16 @@ public sealed class BuffsFactory
 
     private CarrierBuffs Of(int uid)
     {
-        if (!_carriers.TryGetValue(uid, out var c)) _carriers[uid] = c = _spareCarriers.TryPop(out var spare) ? spare : new CarrierBuffs();
+        if (_carriers.TryGetValue(uid, out var c)) return c;
+        if (_spareCarriers.Count == 0)
+        {
+            // Made by as many as there are: a fight whose buffed crowd keeps climbing to new highs allocates a few
+            // times, not each time one more creature gets its first buff.
+            var more = Math.Max(_carriersMade, 8);
+            for (var i = 0; i < more; i++) _spareCarriers.Push(new CarrierBuffs());
+            _carriersMade += more;
+        }
+        _carriers[uid] = c = _spareCarriers.Pop();
         return c;
     }
 

@@ -3,11 +3,13 @@ namespace TamselScript.Battle;
 /// <summary>The buffs of one carrier and the sums they make, rebuilt when read after a change.</summary>
 public sealed class CarrierBuffs
 {
-    public readonly List<BuffsModifierBase> Modifiers = new();
-    public readonly Dictionary<int, float> AttrSums = new();
+    // What the content's buffs fill is made with room for the first entries: a carrier fresh from the pool
+    // allocates nothing at its creature's first buff.
+    public readonly List<BuffsModifierBase> Modifiers = new(4);
+    public readonly Dictionary<int, float> AttrSums = new(1);
     /// <summary>Damage-rate shares by damage type (−1: every type), dealt and taken.</summary>
-    public readonly Dictionary<int, float> OutRates = new();
-    public readonly Dictionary<int, float> InRates = new();
+    public readonly Dictionary<int, float> OutRates = new(1);
+    public readonly Dictionary<int, float> InRates = new(1);
     /// <summary>Duration bonus percent by buff group, of buffs this creature casts and of those it receives.</summary>
     public readonly Dictionary<int, int> OutputBonus = new();
     public readonly Dictionary<int, int> InputBonus = new();

@@ -1,14 +1,14 @@
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Engine.Logging;
 
 namespace TamselScript.ServerModule;
 
 /// <summary>
 /// Cuts the received stream into packages by their headers and sends whole packages in the order given: at
-/// once from the sending thread when nothing waits before it and the socket takes the bytes without blocking,
-/// else through a queue that a sender drains. Receiving reuses one 64 KiB buffer, so a burst of replies takes few reads; each package
-/// gets one buffer of its own. A header that announces
+/// once from the sending thread when nothing waits before it, the peer has answered since the last such write and
+/// the socket takes the bytes without blocking; else behind the waiting bytes, which a writer thread takes all at
+/// once, so a burst of sends goes out in a few large writes. Receiving reuses one 64 KiB buffer, so a burst of
+/// replies takes few reads; each package gets one buffer of its own. A header that announces
 /// more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package that its handler
 /// cannot take is dropped and reported, and receiving goes on.
 /// </summary>
@@ -18,18 +18,29 @@ public sealed class Transporter
 
     private const int ReceiveBufferSize = 64 * 1024;
     private const int PollMicroseconds = 500_000;
+    // Bursts go out in writes of this size: a few large writes cost far less than one per package, and writes much
+    // larger than a small receive window stall in the stack's segment deferral.
+    private const int WritePartBytes = 4 * 1024;
 
     private readonly Socket _socket;
     private readonly Action<byte[]> _onPackage;
     private readonly Action _onClosed;
     private readonly byte[] _receiveBuffer = new byte[ReceiveBufferSize];
     private readonly byte[] _header = new byte[PackageProtocol.HeaderLength];
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly int _maxPackage;
     private volatile TransportState _state = TransportState.readHead;
+    // Guards the bytes waiting for the writer and the writer's state; the writer waits on it.
     private readonly object _sendGate = new();
-    // Packages queued for the sender and not yet written out whole; while any is, new ones queue behind it.
-    private int _queued;
+    // Bytes handed over and not yet taken by the writer, in order; while any wait, or the writer is writing, new
+    // ones go behind them.
+    private byte[] _pending = new byte[4096];
+    private int _pendingLength;
+    private byte[] _writing = new byte[4096];
+    private bool _writerBusy;
+    private bool _writerWaiting;
+    // Something arrived since the last direct write: the peer answers what went before, so the next send is not
+    // part of a burst.
+    private volatile bool _heardSinceDirect = true;
     private byte[]? _package;
     private int _buffered;
     private int _bodyLength;
@@ -50,7 +61,7 @@ public sealed class Transporter
     public void start()
     {
         new Thread(ReceiveLoop) { IsBackground = true, Name = "socket receive" }.Start();
-        _ = SendLoop();
+        new Thread(WriteLoop) { IsBackground = true, Name = "socket send" }.Start();
     }
 
     /// <summary>Queues <paramref name="bytes"/> for sending whole; nothing once closed.</summary>
@@ -59,11 +70,22 @@ public sealed class Transporter
         if (_state == TransportState.closed) return;
         lock (_sendGate)
         {
-            // The direct write saves the hop to the sender thread, most of a small round trip's time.
-            var sent = _queued == 0 ? SendNow(bytes) : 0;
-            if (sent == bytes.Length) return;
-            _queued++;
-            _outgoing.Writer.TryWrite(sent == 0 ? bytes : bytes[sent..]);
+            var sent = 0;
+            // The direct write saves the hop to the writer, most of a small round trip's time. A send right after
+            // another, with no answer between, is a burst: one write for all of it costs the peer and the answers far
+            // fewer reads and wake-ups than one per package.
+            if (_pendingLength == 0 && !_writerBusy && _heardSinceDirect)
+            {
+                // Cleared first: on loopback the answer can arrive before the write returns.
+                _heardSinceDirect = false;
+                sent = SendNow(bytes);
+                if (sent == bytes.Length) return;
+            }
+            var needed = _pendingLength + bytes.Length - sent;
+            if (needed > _pending.Length) Array.Resize(ref _pending, Math.Max(needed, _pending.Length * 2));
+            bytes.AsSpan(sent).CopyTo(_pending.AsSpan(_pendingLength));
+            _pendingLength = needed;
+            if (_writerWaiting) Monitor.Pulse(_sendGate);
         }
     }
 
@@ -85,7 +107,7 @@ public sealed class Transporter
     public void close()
     {
         _state = TransportState.closed;
-        _outgoing.Writer.TryComplete();
+        lock (_sendGate) Monitor.PulseAll(_sendGate);
     }
 
     // A thread of its own, woken by the socket itself: a pooled receive completion costs one more thread hop per
@@ -120,20 +142,39 @@ public sealed class Transporter
         if (_state != TransportState.closed) Closed();
     }
 
-    private async Task SendLoop()
+    // A thread of its own, as receiving is: it takes every byte waiting and writes them out whole.
+    private void WriteLoop()
     {
         try
         {
-            var reader = _outgoing.Reader;
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                while (reader.TryRead(out var bytes))
+                int length;
+                lock (_sendGate)
                 {
+                    _writerBusy = false;
+                    while (_pendingLength == 0)
+                    {
+                        if (_state == TransportState.closed) return;
+                        _writerWaiting = true;
+                        Monitor.Wait(_sendGate);
+                        _writerWaiting = false;
+                    }
                     if (_state == TransportState.closed) return;
-                    var sent = 0;
-                    while (sent < bytes.Length)
-                        sent += await _socket.SendAsync(bytes.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
-                    lock (_sendGate) _queued--;
+                    (_writing, _pending) = (_pending, _writing);
+                    length = _pendingLength;
+                    _pendingLength = 0;
+                    _writerBusy = true;
+                }
+                for (var sent = 0; sent < length;)
+                {
+                    var part = Math.Min(length - sent, WritePartBytes);
+                    var n = _socket.Send(_writing, sent, part, SocketFlags.None, out var error);
+                    if (_state == TransportState.closed) return;
+                    // A full buffer: the runtime's wait for room (a poll for writing can miss the moment room is made).
+                    if (error == SocketError.WouldBlock) n = _socket.SendAsync(_writing.AsMemory(sent, part), SocketFlags.None).AsTask().GetAwaiter().GetResult();
+                    else if (error != SocketError.Success) throw new SocketException((int)error);
+                    sent += n;
                 }
             }
         }
@@ -215,6 +256,7 @@ public sealed class Transporter
         _buffered = 0;
         _bodyLength = 0;
         if (_state != TransportState.closed) _state = TransportState.readHead;
+        _heardSinceDirect = true;
         Deliver(package);
         return offset < limit;
     }

@@ -122,8 +122,11 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     {
         if (texts.InUse == 0 || (WorldManager.Current?.Camera.SceneCamera ?? Engine.Rendering.Camera.Main) is not { } camera) return;
         var panels = HudPanels();
-        foreach (var t in texts.Texts)
+        // By index: the list is an interface here, and its enumerator would be boxed every frame.
+        var all = texts.Texts;
+        for (var i = 0; i < all.Count; i++)
         {
+            var t = all[i];
             if (!t.InUse) continue;
             var foot = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(t.Position - new Vector2(0, t.Size / 2f), 0));
             var top = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(t.Position + new Vector2(0, t.Size / 2f), 0));

@@ -225,7 +225,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         var value = PayProgress >= 0f ? PayProgress : -1f;
         if (value < 0f && _shownPay < 0f) return;
         _shownPay = value;
-        Bus()?.Dispatch(Main.CommonEventDefine.PaymentSliderChange, value);
+        Bus()?.DispatchValue(Main.CommonEventDefine.PaymentSliderChange, value);
     }
 
     /// <summary>Moves the trigger out of reach (true) or back; a repeated call of the same kind does nothing.</summary>

@@ -362,21 +362,31 @@ public sealed class TileMapMgr
     /// <summary>Per cost: held enough (summed per item); no flag past a level the player lacks.</summary>
     public List<bool> CostFlags(IReadOnlyList<ConsumeData> costs, out bool levelOk, out int level)
     {
+        var flags = new List<bool>(costs.Count);
+        CostFlags(costs, flags, out levelOk, out level);
+        return flags;
+    }
+
+    /// <summary>The same flags written into <paramref name="flags"/>, so a panel that checks often keeps one list.</summary>
+    public void CostFlags(IReadOnlyList<ConsumeData> costs, List<bool> flags, out bool levelOk, out int level)
+    {
         levelOk = true;
         level = 0;
-        var totals = new Dictionary<int, long>();
-        foreach (var c in costs) totals[c.itemID] = totals.GetValueOrDefault(c.itemID) + Math.Max(0, c.num);
-        var flags = new List<bool>(costs.Count);
-        foreach (var c in costs)
+        flags.Clear();
+        for (var i = 0; i < costs.Count; i++)
         {
+            var c = costs[i];
             if (c.LevelUnlock > 0)
             {
                 level = c.LevelUnlock;
                 levelOk = Stores.PlayerLevel >= c.LevelUnlock;
             }
-            flags.Add(levelOk && Stores.GetItemCount(c.itemID) >= totals[c.itemID]);
+            // A panel has a few costs: summing the item's share in place beats a table per check.
+            long total = 0;
+            for (var j = 0; j < costs.Count; j++)
+                if (costs[j].itemID == c.itemID) total += Math.Max(0, costs[j].num);
+            flags.Add(levelOk && Stores.GetItemCount(c.itemID) >= total);
         }
-        return flags;
     }
 
     public static int RequiredLevel(IReadOnlyList<ConsumeData> costs)

@@ -29,6 +29,11 @@ public sealed class TileUnitUI : Behaviour, IDropItemWidget
     private int _frame;
     private Color _baseColor;
     private readonly List<FormDropsCellView> _cells = new();
+    private readonly List<bool> _flags = new();
+    // The level text as last formatted, kept while the level and the language's pattern stay the same.
+    private string? _levelFormat;
+    private int _levelShown;
+    private string? _levelText;
 
     public DropUIKind WidgetKind => DropUIKind.TileUI;
     public int EntityId => _uid;
@@ -68,13 +73,18 @@ public sealed class TileUnitUI : Behaviour, IDropItemWidget
     private void Refresh(IReadOnlyList<ConsumeData> costs)
     {
         if (Manager is null) return;
-        var flags = Manager.CostFlags(costs, out var levelOk, out var level);
+        Manager.CostFlags(costs, _flags, out var levelOk, out var level);
         for (var i = 0; i < _cells.Count; i++)
-            if (_cells[i].count is { } text) text.Color = i < flags.Count && flags[i] ? Held : NotHeld;
+            if (_cells[i].count is { } text) text.Color = i < _flags.Count && _flags[i] ? Held : NotHeld;
         ListParent?.SceneObject.SetActive(levelOk);
         if (LevelTxt is null) return;
         LevelTxt.SceneObject.SetActive(!levelOk);
-        if (!levelOk) LevelTxt.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(TileMapWorld.TileLevelTextId), level);
+        if (levelOk) return;
+        var format = UIExtension.GetString(TileMapWorld.TileLevelTextId);
+        if (ReferenceEquals(format, _levelFormat) && level == _levelShown && ReferenceEquals(LevelTxt.Text, _levelText)) return;
+        _levelFormat = format;
+        _levelShown = level;
+        LevelTxt.Text = _levelText = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, level);
     }
 
     protected override void OnLateUpdate()

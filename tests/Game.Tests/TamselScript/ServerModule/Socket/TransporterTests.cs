@@ -95,6 +95,9 @@ public class TransporterTests
             var package = PackageProtocol.encode(PackageType.PKG_DATA, body);
             expected.AddRange(package);
             transporter.send(package);
+            // Now and then an answer arrives, so sends switch between the direct write and the queue while the
+            // writer may still be writing what waited.
+            if (i % 7 == 0) transporter.consume([(byte)PackageType.PKG_HEARTBEAT, 0, 0, 0], 0, 4);
         }
 
         var received = new byte[expected.Count];

@@ -34,6 +34,24 @@ public class TilePanelsTests
             Assert.Equal(view.Uid, item.EntityId);
         }
 
+        // A level-gated panel keeps its text while nothing changes and follows a change of language at its next check.
+        var gated = tiles.Manager.UnitViews.Select(v => ((DropItemTileUI)form!.FindShown(v.Uid, DropUIKind.TileUI)!).Panel!).Where(p => !p.CostRowShown).ToList();
+        Assert.NotEmpty(gated);
+        var english = gated.Select(p => p.LevelText).ToList();
+        host.Step(TileUnitUI.RefreshEveryFrames);
+        Assert.Equal(english, gated.Select(p => p.LevelText));
+        var before = GameEntry.CurrLanguage.Value;
+        try
+        {
+            GameEntry.CurrLanguage.Value = Language.Deutsch;
+            host.Step(TileUnitUI.RefreshEveryFrames);
+            Assert.Equal(gated.Select(p => string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(TileMapWorld.TileLevelTextId), TileMapMgr.RequiredLevel(p.View!.Costs))), gated.Select(p => p.LevelText));
+            Assert.All(gated, p => Assert.StartsWith("Stufe ", p.LevelText));
+        }
+        finally { GameEntry.CurrLanguage.Value = before; }
+        host.Step(TileUnitUI.RefreshEveryFrames);
+        Assert.Equal(english, gated.Select(p => p.LevelText));
+
         // Panels in sight never cover each other, nor the leader's figure.
         var team = GameEntry.World!.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
         var near = tiles.Manager.UnitViews.MinBy(v => v.ButtonWorldPosition.LengthSquared())!;

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Objects;
+using Engine.UI;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Equip;
+using TamselScript.UI;
+
+namespace Game.Tests.TamselScript.Equip.UI;
+
+/// <summary>
+/// On the real game, a tap on a piece in any row of an equipment grid takes that piece: the hero's grid opens its
+/// detail, the split grid and the upgrade grid choose it.
+/// </summary>
+public sealed class EquipGridTapTests
+{
+    private static void TapAt(TestHost host, Component widget)
+    {
+        var at = ((RectTransform)widget.Transform).WorldBounds.Center;
+        var input = host.Host.SimulatedInput;
+        input.MousePosition = new Vector2(at.X, host.Host.Recorder.Height - at.Y);
+        input.PressMouse(MouseButton.Left);
+        host.Step();
+        input.ReleaseMouse(MouseButton.Left);
+    }
+
+    /// <summary>The shown slot holding the piece; none when it is out of view.</summary>
+    private static FormBagRowCellView? SlotOf(UIBase form, int uid) =>
+        form.SceneObject.GetComponentsInChildren<FormBagRowCellView>().FirstOrDefault(v => v.SceneObject.ActiveInHierarchy && v.Item?.Uid == uid);
+
+    [Fact]
+    public async Task A_tap_on_a_piece_in_the_first_or_a_later_row_takes_that_piece_on_the_hero_split_and_upgrade_grids()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var equip = RoleEquipService.Instance;
+        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
+        var made = Enumerable.Range(0, 9).Select(_ => equip.CreateRandomEquip(rowId, 0, 0, false)!).ToList();
+        equip.AddEquips(made);
+        host.Step(5);
+
+        var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
+        Assert.True(host.StepUntil(() => role.ViewModel is { items.Count: >= 9 } && role.FindEquipCell(-1) is not null, 600, 30));
+        host.Step(30);
+        var perRow = role._slotNumPerRow;
+        var cases = new[] { 0, perRow + 1 };
+        foreach (var index in cases)
+        {
+            var uid = role.ViewModel!.items[index].Uid;
+            var slot = role.FindEquipCell(uid);
+            Assert.True(slot is not null, $"the piece {index} is not in view");
+            TapAt(host, slot!);
+            var detail = () => GameEntry.UI.GetForm<FormEquipment>(nameof(FormEquipment));
+            Assert.True(host.StepUntil(() => detail() is { } d && d.IsActive() && d.ViewModel.Uid == uid, 120, 10),
+                $"a tap on piece {index} (uid {uid}) opened {detail()?.ViewModel.Uid.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "nothing"}");
+            detail()!.Close();
+            Assert.True(host.StepUntil(() => detail()?.IsActive() != true, 120, 10));
+            host.Step(10);
+        }
+
+        // The split grid: a tap in its second row marks that piece.
+        var statue = GameEntry.UI.OpenFormOfType<FormWeaponStatue>()!;
+        Assert.True(host.StepUntil(() => statue.ViewModel.items.Count > statue.numberOfCellsPerRow + 1 && SlotOf(statue, statue.ViewModel.items[0].Uid) is not null, 600, 30));
+        host.Step(30);
+        var split = statue.ViewModel.items[statue.numberOfCellsPerRow + 1].Uid;
+        TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(statue, split)));
+        Assert.True(host.StepUntil(() => statue.ViewModel.selected.Count > 0, 120, 10));
+        Assert.Equal([split], statue.ViewModel.selected);
+        statue.Close();
+        host.Step(30);
+
+        // The upgrade grid: a tap in its second row chooses that piece.
+        var upgrade = GameEntry.UI.OpenFormOfType<FormWeaponUpgrade>()!;
+        Assert.True(host.StepUntil(() => upgrade.ViewModel.items.Count > upgrade.numberOfCellsPerRow + 1 && SlotOf(upgrade, upgrade.ViewModel.items[0].Uid) is not null, 600, 30));
+        host.Step(30);
+        var chosen = upgrade.ViewModel.items[upgrade.numberOfCellsPerRow + 1].Uid;
+        TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(upgrade, chosen)));
+        Assert.True(host.StepUntil(() => upgrade.ViewModel.selectedUid.Value != 0, 120, 10));
+        Assert.Equal(chosen, upgrade.ViewModel.selectedUid.Value);
+    }
+}

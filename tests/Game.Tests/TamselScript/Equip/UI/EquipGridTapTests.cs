@@ -15,9 +15,10 @@ namespace Game.Tests.TamselScript.Equip.UI;
 /// </summary>
 public sealed class EquipGridTapTests
 {
-    private static void TapAt(TestHost host, Component widget)
+    private static void TapAt(TestHost host, Component widget) => TapAt(host, ((RectTransform)widget.Transform).WorldBounds.Center);
+
+    private static void TapAt(TestHost host, Vector2 at)
     {
-        var at = ((RectTransform)widget.Transform).WorldBounds.Center;
         var input = host.Host.SimulatedInput;
         input.MousePosition = new Vector2(at.X, host.Host.Recorder.Height - at.Y);
         input.PressMouse(MouseButton.Left);
@@ -78,5 +79,46 @@ public sealed class EquipGridTapTests
         TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(upgrade, chosen)));
         Assert.True(host.StepUntil(() => upgrade.ViewModel.selectedUid.Value != 0, 120, 10));
         Assert.Equal(chosen, upgrade.ViewModel.selectedUid.Value);
+    }
+
+    [Fact]
+    public async Task The_equipment_guides_piece_in_a_later_row_opens_on_a_tap_and_the_guide_goes_on_to_its_wear_button()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var equip = RoleEquipService.Instance;
+        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
+        // More pieces than one row holds: the guide points at the last one in view, in the second row.
+        equip.AddEquips(Enumerable.Range(0, 6).Select(_ => equip.CreateRandomEquip(rowId, 0, 0, false)!).ToList());
+        host.Step(5);
+        var guide = GameEntry.Guide!;
+        Assert.True(guide.TryStartGuide(GuideId.FormEquipGuide, null, false));
+
+        var seen = new List<string>();
+        var ui = GameEntry.UI!;
+        FormEquipment? wearing = null;
+        for (var i = 0; i < 40 && guide.IsGuideRunning && wearing is null; i++)
+        {
+            host.Step(70);
+            if (ui.GetForm<FormHollow>(nameof(FormHollow)) is not { } hollow || !hollow.IsActive()) continue;
+            if (hollow.contentTransform!.SceneObject.ActiveInHierarchy)
+            {
+                if (hollow.IsTyping) continue;
+                var screen = Engine.UI.UISystem.Current!;
+                TapAt(host, new Vector2(screen.ScreenWidth / 2f, screen.ScreenHeight / 2f));
+                seen.Add("line");
+            }
+            else if (hollow.HasTarget && hollow.Target is { } target)
+            {
+                seen.Add("hole " + target.SceneObject.Name);
+                var detail = ui.GetForm<FormEquipment>(nameof(FormEquipment));
+                if (detail is { } d && d.IsActive() && ReferenceEquals(target, d._btnWear?.Transform)) { wearing = d; break; }
+                TapAt(host, target);
+            }
+        }
+        Assert.True(wearing is not null, $"the guide never pointed at a piece's wear button (running {guide.IsGuideRunning}): {string.Join(", ", seen)}");
+        var pointed = seen.Count(s => s.StartsWith("hole ", StringComparison.Ordinal));
+        Assert.True(pointed >= 3, string.Join(", ", seen));
+        guide.StopGuide();
     }
 }

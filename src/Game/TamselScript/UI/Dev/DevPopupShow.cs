@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Objects;
-using Engine.Routines;
 using Engine.Serialization;
 using TamselFramework;
 
@@ -19,10 +18,8 @@ public sealed class DevPopupShow : Behaviour
 
     private IEnumerator Run()
     {
-        yield return new WaitUntil(() => DevHubBoot.Instance is { Ready: true } || DevHubBoot.Instance?.Error is not null);
-        var ui = GameEntry.UI;
-        if (ui is null) yield break;
-        ui.CloseFormByName(DevHubBoot.HubFormName);
+        yield return DevHubBoot.PutHubAwayWhenReady();
+        if (GameEntry.UI is not { } ui) yield break;
         if (screen == "purchase")
         {
             var purchase = ui.OpenFormOfType<FormTestPurchase>();

@@ -30,6 +30,17 @@ public sealed class EquipGridTapTests
     private static FormBagRowCellView? SlotOf(UIBase form, int uid) =>
         form.SceneObject.GetComponentsInChildren<FormBagRowCellView>().FirstOrDefault(v => v.SceneObject.ActiveInHierarchy && v.Item?.Uid == uid);
 
+    /// <summary>Taps the second entry of a grid's second row once the grid shows; its uid, after <paramref name="taken"/> holds.</summary>
+    private static int TapSecondRow(TestHost host, UIBase grid, IReadOnlyList<global::TamselScript.ItemModule.ItemDataObj> items, int perRow, Func<bool> taken)
+    {
+        Assert.True(host.StepUntil(() => items.Count > perRow + 1 && SlotOf(grid, items[0].Uid) is not null, 600, 30));
+        host.Step(30);
+        var uid = items[perRow + 1].Uid;
+        TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(grid, uid)));
+        Assert.True(host.StepUntil(taken, 120, 10), $"a tap in the second row of {grid.GetType().Name} took nothing");
+        return uid;
+    }
+
     [Fact]
     public async Task A_tap_on_a_piece_in_the_first_or_a_later_row_takes_that_piece_on_the_hero_split_and_upgrade_grids()
     {
@@ -60,24 +71,14 @@ public sealed class EquipGridTapTests
             host.Step(10);
         }
 
-        // The split grid: a tap in its second row marks that piece.
+        // The split grid marks the piece tapped in its second row, the upgrade grid chooses it.
         var statue = GameEntry.UI.OpenFormOfType<FormWeaponStatue>()!;
-        Assert.True(host.StepUntil(() => statue.ViewModel.items.Count > statue.numberOfCellsPerRow + 1 && SlotOf(statue, statue.ViewModel.items[0].Uid) is not null, 600, 30));
-        host.Step(30);
-        var split = statue.ViewModel.items[statue.numberOfCellsPerRow + 1].Uid;
-        TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(statue, split)));
-        Assert.True(host.StepUntil(() => statue.ViewModel.selected.Count > 0, 120, 10));
+        var split = TapSecondRow(host, statue, statue.ViewModel.items, statue.numberOfCellsPerRow, () => statue.ViewModel.selected.Count > 0);
         Assert.Equal([split], statue.ViewModel.selected);
         statue.Close();
         host.Step(30);
-
-        // The upgrade grid: a tap in its second row chooses that piece.
         var upgrade = GameEntry.UI.OpenFormOfType<FormWeaponUpgrade>()!;
-        Assert.True(host.StepUntil(() => upgrade.ViewModel.items.Count > upgrade.numberOfCellsPerRow + 1 && SlotOf(upgrade, upgrade.ViewModel.items[0].Uid) is not null, 600, 30));
-        host.Step(30);
-        var chosen = upgrade.ViewModel.items[upgrade.numberOfCellsPerRow + 1].Uid;
-        TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(upgrade, chosen)));
-        Assert.True(host.StepUntil(() => upgrade.ViewModel.selectedUid.Value != 0, 120, 10));
+        var chosen = TapSecondRow(host, upgrade, upgrade.ViewModel.items, upgrade.numberOfCellsPerRow, () => upgrade.ViewModel.selectedUid.Value != 0);
         Assert.Equal(chosen, upgrade.ViewModel.selectedUid.Value);
     }
 

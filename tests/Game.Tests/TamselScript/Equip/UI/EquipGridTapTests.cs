@@ -30,6 +30,14 @@ public sealed class EquipGridTapTests
     private static FormBagRowCellView? SlotOf(UIBase form, int uid) =>
         form.SceneObject.GetComponentsInChildren<FormBagRowCellView>().FirstOrDefault(v => v.SceneObject.ActiveInHierarchy && v.Item?.Uid == uid);
 
+    /// <summary>Makes and adds <paramref name="count"/> new pieces of the first make row.</summary>
+    private static void Gain(int count)
+    {
+        var equip = RoleEquipService.Instance;
+        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
+        equip.AddEquips(Enumerable.Range(0, count).Select(_ => equip.CreateRandomEquip(rowId, 0, 0, false)!).ToList());
+    }
+
     /// <summary>Taps the second entry of a grid's second row once the grid shows; its uid, after <paramref name="taken"/> holds.</summary>
     private static int TapSecondRow(TestHost host, UIBase grid, IReadOnlyList<global::TamselScript.ItemModule.ItemDataObj> items, int perRow, Func<bool> taken)
     {
@@ -46,10 +54,7 @@ public sealed class EquipGridTapTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        var equip = RoleEquipService.Instance;
-        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
-        var made = Enumerable.Range(0, 9).Select(_ => equip.CreateRandomEquip(rowId, 0, 0, false)!).ToList();
-        equip.AddEquips(made);
+        Gain(9);
         host.Step(5);
 
         var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
@@ -87,10 +92,8 @@ public sealed class EquipGridTapTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        var equip = RoleEquipService.Instance;
-        var rowId = GameEntry.DataTable!.Equip_Create!.GetList().First().Id;
         // More pieces than one row holds: the guide points at the last one in view, in the second row.
-        equip.AddEquips(Enumerable.Range(0, 6).Select(_ => equip.CreateRandomEquip(rowId, 0, 0, false)!).ToList());
+        Gain(6);
         host.Step(5);
         var guide = GameEntry.Guide!;
         Assert.True(guide.TryStartGuide(GuideId.FormEquipGuide, null, false));

@@ -111,17 +111,6 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    // The window in the node's local space, never less than the node's own rectangle.
-    private static RectF WindowRect(RectTransform rt, Vector2 screen, RectF rect)
-    {
-        if (!Matrix4x4.Invert(rt.LocalToWorld, out var toLocal)) return rect;
-        var a = Vector2.Transform(Vector2.Zero, toLocal);
-        var b = Vector2.Transform(screen, toLocal);
-        var min = Vector2.Min(Vector2.Min(a, b), rect.Position);
-        var max = Vector2.Max(Vector2.Max(a, b), new Vector2(rect.XMax, rect.YMax));
-        return RectF.FromMinMax(min, max);
-    }
-
     private RectF Fit(Sprite? sprite, RectF rect)
     {
         if (!m_PreserveAspect || sprite is null || sprite.Rect.Height <= 0 || rect.Height <= 0) return rect;

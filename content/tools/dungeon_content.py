@@ -38,7 +38,7 @@ TEXTS = {
     31011: ["通关！", "Dungeon cleared!", "Penjara selesai!", "Masmorra concluída!", "던전 클리어!", "ダンジョンクリア！", "通關！", "Verlies geschafft!", "Donjon terminé !", "¡Mazmorra superada!", "ผ่านดันเจี้ยนแล้ว!"],
     31012: ["战利品", "Loot", "Jarahan", "Saque", "전리품", "戦利品", "戰利品", "Beute", "Butin", "Botín", "ของรางวัล"],
     31013: ["返回地图", "Return to the map", "Kembali ke peta", "Voltar ao mapa", "지도로 돌아가기", "マップに戻る", "返回地圖", "Zurück zur Karte", "Retour à la carte", "Volver al mapa", "กลับไปที่แผนที่"],
-    31014: ["使用扫荡券直接通关？", "Clear it at once with a raid ticket?", "Selesaikan langsung dengan tiket serbu?", "Concluir já com um bilhete de saque?", "소탕권으로 바로 클리어할까요?", "掃討券ですぐにクリアしますか？", "使用掃蕩券直接通關？", "Sofort mit einem Raubzugschein räumen?", "Terminer tout de suite avec un ticket de raid ?", "¿Superarla ya con un boleto de asalto?", "ใช้ตั๋วกวาดล้างเพื่อผ่านทันทีไหม?"],
+    31014: ["使用扫荡券直接通关？", "Clear it at once with a raid ticket?", "Selesaikan langsung dengan tiket serbu?", "Concluir já com um bilhete de saque?", "소탕권으로 바로 클리어할까요?", "掃討券ですぐにクリアしますか？", "使用掃蕩券直接通關？", "Sofort mit einem Raubzugschein räumen?", "Terminer tout de suite avec un ticket de raid ?", "¿Superarla ya con un boleto de asalto?", "ใช้\u200bตั๋ว\u200bกวาดล้าง\u200bเพื่อ\u200bผ่าน\u200bทันที\u200bไหม?"],
     31015: ["使用扫荡券", "Use a ticket", "Pakai tiket", "Usar bilhete", "소탕권 사용", "掃討券を使う", "使用掃蕩券", "Schein nutzen", "Utiliser un ticket", "Usar boleto", "ใช้ตั๋ว"],
     31016: ["确定", "Yes", "Ya", "Sim", "예", "はい", "確定", "Ja", "Oui", "Sí", "ใช่"],
     31017: ["取消", "No", "Tidak", "Não", "아니요", "いいえ", "取消", "Nein", "Non", "No", "ไม่"],

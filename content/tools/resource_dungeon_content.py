@@ -29,7 +29,7 @@ TEXTS = {
     30031: ["时间耗尽！已采集的资源归你所有。", "Time ran out! You keep what you gathered.", "Waktu habis! Hasil kumpulanmu tetap milikmu.",
             "O tempo acabou! Você fica com o que coletou.", "시간 초과! 모은 자원은 그대로 가집니다.", "時間切れ！集めた資源はそのまま手に入ります。",
             "時間耗盡！已採集的資源歸你所有。", "Die Zeit ist um! Was du gesammelt hast, behältst du.", "Temps écoulé ! Vous gardez ce que vous avez récolté.",
-            "¡Se acabó el tiempo! Te quedas con lo que recogiste.", "หมดเวลา! ทรัพยากรที่เก็บได้เป็นของคุณ"],
+            "¡Se acabó el tiempo! Te quedas con lo que recogiste.", "หมด\u200bเวลา! ทรัพยากร\u200bที่\u200bเก็บ\u200bได้\u200bเป็น\u200bของ\u200bคุณ"],
 }
 
 

@@ -95,6 +95,20 @@ public abstract class Graphic : Behaviour
         return localPoint.X >= r.X && localPoint.X <= r.XMax && localPoint.Y >= r.Y && localPoint.Y <= r.YMax;
     }
 
+    /// <summary>
+    /// The whole window (<paramref name="screen"/> pixels) in a node's local space, never less than the node's own
+    /// <paramref name="rect"/>: for dims that reach past a canvas boxed narrower than the window.
+    /// </summary>
+    protected static RectF WindowRect(RectTransform rt, Vector2 screen, RectF rect)
+    {
+        if (!Matrix4x4.Invert(rt.LocalToWorld, out var toLocal)) return rect;
+        var a = Vector2.Transform(Vector2.Zero, toLocal);
+        var b = Vector2.Transform(screen, toLocal);
+        var min = Vector2.Min(Vector2.Min(a, b), rect.Position);
+        var max = Vector2.Max(Vector2.Max(a, b), new Vector2(rect.XMax, rect.YMax));
+        return RectF.FromMinMax(min, max);
+    }
+
     /// <summary>Adds this graphic's drawing for the frame.</summary>
     protected internal abstract void OnDraw(UIPainter painter);
 

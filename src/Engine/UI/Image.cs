@@ -36,6 +36,7 @@ public class Image : Graphic, ILayoutElement
     [Serialized] private float m_FillAmount = 1f;
     [Serialized] private bool m_FillClockwise = true;
     [Serialized] private float m_PixelsPerUnitMultiplier = 1f;
+    [Serialized] private bool m_FillWindow;
 
     private Sprite? _overrideSprite;
 
@@ -55,6 +56,16 @@ public class Image : Graphic, ILayoutElement
     public float FillAmount { get => m_FillAmount; set => m_FillAmount = Math.Clamp(value, 0f, 1f); }
     public bool FillClockwise { get => m_FillClockwise; set => m_FillClockwise = value; }
     public float PixelsPerUnitMultiplier { get => m_PixelsPerUnitMultiplier; set => m_PixelsPerUnitMultiplier = MathF.Max(0.01f, value); }
+
+    /// <summary>
+    /// A plain colour (no sprite) drawn and hit over the whole window, also beside a canvas boxed narrower than the
+    /// window: the dim behind a modal form, so the world beside the box does not stay bright and clickable.
+    /// </summary>
+    public bool FillWindow { get => m_FillWindow; set => m_FillWindow = value; }
+
+    private bool FillsWindow => m_FillWindow && ActiveSprite is null && m_Type != ImageType.Filled;
+
+    public override bool HitTest(Vector2 localPoint) => FillsWindow || base.HitTest(localPoint);
 
     /// <summary>The active sprite's size in canvas units.</summary>
     public Vector2 NativeSize
@@ -94,7 +105,7 @@ public class Image : Graphic, ILayoutElement
                 DrawFilled(painter, sprite, Fit(sprite, rect), color);
                 break;
             default:
-                if (sprite is null) painter.FillRect(rect, color);
+                if (sprite is null) painter.FillRect(FillsWindow ? WindowRect(rt, painter.ScreenSize, rect) : rect, color);
                 else painter.DrawSprite(sprite, Fit(sprite, rect), color);
                 break;
         }

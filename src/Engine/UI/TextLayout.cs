@@ -97,7 +97,7 @@ internal sealed class TextLayout
         CutWord = false;
         if (text.Length == 0) return;
 
-        var plain = (!rich || text.IndexOf('<') < 0) && text.IndexOf('\n') < 0;
+        var plain = (!rich || text.IndexOf('<') < 0) && text.IndexOf('\n') < 0 && text.IndexOf(ZeroWidthSpace) < 0;
         if (plain)
         {
             // One line that fits: the whole string is the run, nothing to cut or copy.
@@ -165,6 +165,11 @@ internal sealed class TextLayout
                     continue;
                 }
                 var cluster = ClusterLength(text, i, end);
+                if (IsThaiOrBreakPoint(c))
+                {
+                    i = AddThai(text, font, i, end, span.Style, s, size, ref previousAllowsBreak);
+                    continue;
+                }
                 if (IsBreakAnywhere(c))
                 {
                     Add(text, font, i, cluster, span.Style, s, size, space: false,
@@ -184,6 +189,50 @@ internal sealed class TextLayout
     }
 
     private static char Before(string text, int i) => i > 0 ? text[i - 1] : ' ';
+
+    /// <summary>An authored break point between words of a script written without spaces; takes no room, draws nothing.</summary>
+    public const char ZeroWidthSpace = '\u200B';
+
+    private static bool IsThaiOrBreakPoint(char c) => c is >= '\u0E00' and <= '\u0E7F' or ZeroWidthSpace;
+
+    /// <summary>
+    /// Thai, written without spaces, breaks only at the break points authored between its words (a word wider than the
+    /// line is cut later, between clusters). The break points themselves are left out, so they are never measured or
+    /// drawn. Returns the index past the Thai text.
+    /// </summary>
+    private int AddThai(string text, IFont font, int i, int end, int style, int span, float size, ref bool previousAllowsBreak)
+    {
+        while (i < end && IsThaiOrBreakPoint(text[i]))
+        {
+            if (text[i] == ZeroWidthSpace)
+            {
+                previousAllowsBreak = true;
+                i++;
+                continue;
+            }
+            var k = i;
+            while (k < end && text[k] is >= '\u0E00' and <= '\u0E7F') k += ClusterLength(text, k, end);
+            Add(text, font, i, k - i, style, span, size, space: false, breakBefore: previousAllowsBreak && !IsThaiNonStarter(text[i]));
+            previousAllowsBreak = false;
+            i = k;
+        }
+        return i;
+    }
+
+    // The repetition and abbreviation marks end the word before them.
+    private static bool IsThaiNonStarter(char c) => c is '\u0E46' or '\u0E2F';
+
+    /// <summary>
+    /// The shortest piece a word wider than the line may be cut into: a character cluster (a letter with its marks),
+    /// one that keeps a Thai leading vowel with the consonant after it and the repetition mark with what it repeats.
+    /// </summary>
+    private static int UnbreakableLength(string text, int i, int end)
+    {
+        var len = ClusterLength(text, i, end);
+        while (i + len < end && (text[i + len - 1] is >= '\u0E40' and <= '\u0E44' || IsThaiNonStarter(text[i + len])))
+            len += ClusterLength(text, i + len, end);
+        return len;
+    }
 
     private void Add(string text, IFont font, int start, int length, int style, int span, float size, bool space, bool breakBefore)
     {
@@ -247,9 +296,9 @@ internal sealed class TextLayout
                     var end = tok.Start + tok.Length;
                     while (p < end)
                     {
-                        var len = ClusterLength(text, p, end);
+                        var len = UnbreakableLength(text, p, end);
                         var w = font.Measure(text.Substring(p, len), size).X;
-                        if (x + w > wrapWidth && HasInk())
+                        if (x + w > wrapWidth && HasInk() && !IsThaiNonStarter(text[p]))
                         {
                             EndLine(text, font, lineSpacing, baseSize);
                             x = 0;

@@ -86,6 +86,9 @@ public sealed class UIPainter
     }
 
     /// <summary>Converts a point in UI world space (Y up) to screen pixels (Y down).</summary>
+    /// <summary>The window's size in pixels for this frame.</summary>
+    public Vector2 ScreenSize => new(_screenW, _screenH);
+
     public Vector2 WorldToScreen(Vector3 world) => new(world.X, _screenH - world.Y);
 
     public void FillRect(RectF local, Color color)

@@ -27,6 +27,12 @@ public sealed partial class DungeonAutoPlay
     /// <summary>The way into the hub's safe place from the waystone: past the smith's house on its east side.</summary>
     private static readonly System.Numerics.Vector2[] ScreensSafeWay = [new(-1.8f, 0.6f), new(-2.2f, 2.6f)];
     private int _screensLeg;
+    /// <summary>Frames the leader has stood still inside the safe place; the tap waits for a few.</summary>
+    private int _screensSettled;
+    private const int ScreensSettleFrames = 20;
+    /// <summary>Walks back into the safe place after the leader was pushed out before the team screen opened.</summary>
+    private int _screensReentries;
+    private const int ScreensReentries = 3;
 
     private readonly HashSet<GuideId> _guidesSeen = new();
     private int _screensWaitFrom;
@@ -193,11 +199,22 @@ public sealed partial class DungeonAutoPlay
                 _screensWaitFrom = _frame;
                 break;
             case ScreensFirstStep + 18:
+            {
                 // The team changes only in a safe place.
                 if (world?.Comps.Find<TamselScript.Role.TeamEntry>() is not { } teamEntry || world.Captain is null) break;
-                if (!teamEntry.IsInSafePlace)
+                var inside = teamEntry.IsInSafePlace;
+                // Right into it (the walk to a monster stops short of its target), round the armoury's east side, and on
+                // to the way's end well inside: the way crosses the place's edge, and a leader stopped there is carried
+                // out again by the team behind it before the button's press plays out (in a window, one frame of walking
+                // is a long step).
+                var leg = ScreensSafeWay[Math.Min(_screensLeg, ScreensSafeWay.Length - 1)];
+                var way = leg - world.Captain.Position;
+                if (way.Length() < 0.3f && _screensLeg < ScreensSafeWay.Length - 1) _screensLeg++;
+                var atEnd = _screensLeg == ScreensSafeWay.Length - 1 && way.Length() < 0.3f;
+                if (!inside || (!atEnd && _frame - _screensWaitFrom <= ScreensWaitFrames))
                 {
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, $"the team found no safe place on the hub (leader at {world.Captain.Position}, can move {GameEntry.InputEvent?.PlayerCanMove.Value}, forms {string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? [])})"); return; }
+                    _screensSettled = 0;
+                    if (!inside && _frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, $"the team found no safe place on the hub (leader at {world.Captain.Position}, can move {GameEntry.InputEvent?.PlayerCanMove.Value}, forms {string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? [])})"); return; }
                     OpenForm<FormSevenDayGift>()?.Close();
                     // A box on the way opens its popup and holds the team: it is closed as a player would.
                     if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0)
@@ -205,29 +222,41 @@ public sealed partial class DungeonAutoPlay
                         if (!_boxShot) { _boxShot = true; Shoot("box-rewards"); }
                         Tap(boxClose);
                     }
-                    // Right into it (the walk to a monster stops short of its target), round the armoury's east side.
-                    var leg = ScreensSafeWay[Math.Min(_screensLeg, ScreensSafeWay.Length - 1)];
-                    var way = leg - world.Captain.Position;
-                    if (way.Length() < 0.3f && _screensLeg < ScreensSafeWay.Length - 1) _screensLeg++;
                     Steer(way.LengthSquared() > 0.01f ? System.Numerics.Vector2.Normalize(way) : System.Numerics.Vector2.Zero);
                     break;
                 }
                 Steer(System.Numerics.Vector2.Zero);
+                // Standing still inside for some frames on end: the team has caught up and pushes no more.
+                if (++_screensSettled < ScreensSettleFrames) break;
                 if (bar?.btnTeam is not { } team || !team.SceneObject.ActiveInHierarchy)
                 {
                     // The button slides in once the safe place has been noticed.
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the hub shows no team button in the safe place (button {bar?.btnTeam?.SceneObject.ActiveSelf}, in hierarchy {bar?.btnTeam?.SceneObject.ActiveInHierarchy}, parent {bar?.btnTeam?.Transform.Parent?.SceneObject.Name} {bar?.btnTeam?.Transform.Parent?.SceneObject.ActiveInHierarchy}, shown {bar?.btnTeam?.SceneObject.GetComponent<AutoShowEntry>()?.Shown})");
+                    if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the hub shows no team button in the safe place (button {bar?.btnTeam?.SceneObject.ActiveSelf}, in hierarchy {bar?.btnTeam?.SceneObject.ActiveInHierarchy}, parent {bar?.btnTeam?.Transform.Parent?.SceneObject.Name} {bar?.btnTeam?.Transform.Parent?.SceneObject.ActiveInHierarchy}, shown {bar?.btnTeam?.SceneObject.GetComponent<AutoShowEntry>()?.Shown})");
                     break;
                 }
                 Tap(team);
-                Reached("in the safe place; tapped the team button");
+                Reached($"in the safe place at {world.Captain.Position}; tapped the team button");
                 _screensWaitFrom = _frame;
                 break;
+            }
             case ScreensFirstStep + 19 when Waited(30):
                 if (OpenForm<FormTeam>() is not { } teamForm)
                 {
+                    // Pushed out before the press played out: back in, and tap again there.
+                    if (world?.Comps.Find<TamselScript.Role.TeamEntry>() is { IsInSafePlace: false } && _screensReentries < ScreensReentries)
+                    {
+                        _screensReentries++;
+                        EngineLog.Info($"autoplay: frame {_frame}: the leader left the safe place before the team screen opened; walking back in");
+                        _screensWaitFrom = _frame;
+                        GoTo(ScreensFirstStep + 18);
+                        break;
+                    }
                     // A guide that started as the team came in may have taken the first tap: tap again, as a player would.
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, "the team screen did not open"); return; }
+                    if (_frame - _screensWaitFrom > ScreensWaitFrames)
+                    {
+                        End(Result.Failed, $"the team screen did not open (in the safe place {world?.Comps.Find<TamselScript.Role.TeamEntry>()?.IsInSafePlace}, leader at {world?.Captain?.Position}, guide {GameEntry.Guide?.CurrentGuideId}, forms {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])})");
+                        return;
+                    }
                     if ((_frame - _screensWaitFrom) % 60 == 0 && bar?.btnTeam is { } again && again.SceneObject.ActiveInHierarchy) Tap(again);
                     break;
                 }

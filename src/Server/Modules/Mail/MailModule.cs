@@ -204,7 +204,7 @@ public sealed record MailTemplate(IReadOnlyDictionary<string, MailText> Texts, s
         ["Deutsch"] = new("Willkommen in Tamsel!", "Willkommen, Reisender! Hier ist eine Kleinigkeit für den Start deiner Reise."),
         ["French"] = new("Bienvenue à Tamsel !", "Bienvenue, voyageur ! Voici un petit quelque chose pour commencer ton voyage."),
         ["Spanish"] = new("¡Bienvenido a Tamsel!", "¡Bienvenido, viajero! Aquí tienes algo para empezar tu viaje."),
-        ["Thai"] = new("ยินดีต้อนรับสู่ Tamsel!", "ยินดีต้อนรับ นักเดินทาง! นี่คือของขวัญเล็กๆ สำหรับเริ่มต้นการเดินทางของคุณ"),
+        ["Thai"] = new("ยินดีต้อนรับสู่ Tamsel!", "ยินดี\u200Bต้อนรับ นักเดินทาง! นี่\u200Bคือ\u200Bของขวัญ\u200Bเล็กๆ สำหรับ\u200Bเริ่มต้น\u200Bการ\u200Bเดินทาง\u200Bของ\u200Bคุณ"),
     }, "1:(1,500,100)|1:(2,50,100)|1:(20005,1,100)|1:(21002,30,100)|1:(20006,1,100)|1:(20009,1,100)"
         + "|101:(30102,1,100)|101:(30103,1,100)|101:(30201,1,100)|101:(30202,1,100)|101:(30301,1,100)|101:(30302,1,100)"
         + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)|1:(503,1,100)");

@@ -4,7 +4,10 @@ using global::TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI;
 
-/// <summary>The shipped skill popup: a tap anywhere on it closes it once its lock is over, its panel included.</summary>
+/// <summary>
+/// The shipped skill popup: a tap anywhere on it closes it once its lock is over, its panel and OK plate included,
+/// and so does Esc; during the lock neither closes it and Esc asks nothing.
+/// </summary>
 public sealed class SkillPopupTapTests
 {
     [Fact]
@@ -25,5 +28,44 @@ public sealed class SkillPopupTapTests
         c.Click(panel);
         c.Step(30);
         Assert.False(form.IsActive(), "a tap on the panel left the skill popup open");
+    }
+
+    private static (ContentForms C, FormFirstGetSkill Form) Shown()
+    {
+        var c = new ContentForms();
+        var form = c.UI.OpenFormOfType<FormFirstGetSkill>()!;
+        c.Step(3);
+        form.ShowSkill(new global::TamselScript.Data.HeroData(1, 1, 2) { SkillLevels = [1, 1] }, [1, 1]);
+        c.Step(2);
+        return (c, form);
+    }
+
+    [Theory]
+    [InlineData("ok")]
+    [InlineData("esc")]
+    public void The_ok_plate_shows_after_the_lock_and_it_or_esc_closes_the_popup(string way)
+    {
+        var (c, form) = Shown();
+        using var _ = c;
+        var ok = form._okPlate!;
+        var quits = 0;
+        Assert.False(ok.ActiveInHierarchy, "the OK plate shows while a tap cannot close the popup");
+        if (way == "esc")
+        {
+            Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(c.UI, () => quits++));
+            c.Step(30);
+            Assert.True(form.IsActive(), "Esc closed the skill popup during its lock");
+            Assert.IsType<FormFirstGetSkill>(BackKey.TopForm(c.UI));
+        }
+        c.Step((int)(FormFirstGetSkill.CloseLock * 60) + 10);
+        Assert.True(ok.ActiveInHierarchy, "the OK plate stays hidden once a tap closes the popup");
+        var plate = (RectTransform)ok.Transform;
+        Assert.True(plate.WorldBounds.Width > 100 && plate.WorldBounds.Height > 40);
+        if (way == "ok") c.Click(plate);
+        else Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(c.UI, () => quits++));
+        c.Step(30);
+        Assert.False(form.IsActive(), $"{way} left the skill popup open");
+        Assert.False(form.IsShowing.Value);
+        Assert.Equal(0, quits);
     }
 }

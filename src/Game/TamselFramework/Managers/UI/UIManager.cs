@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Logging;
 using Engine.Objects;
@@ -186,10 +187,26 @@ public sealed class UIManager
         }
         if (form.FormCanvas is null) form.FormCanvas = obj.GetComponent<Canvas>() ?? obj.AddComponent<Canvas>();
         form.FormCanvas.OverrideSorting = true;
+        if (!BaseFormIds.Contains(row.Id)) DimWholeWindow(obj);
         _openForms.Add(form);
         UpdateBackStack(row, form, true);
         form.SetFormRow(row);
         return form;
+    }
+
+    /// <summary>
+    /// A modal form's dim (a plain colour stretched over the whole form) covers the whole window: in a window wider
+    /// than the UI's column the world beside the column would otherwise stay bright, and a press there would miss it.
+    /// </summary>
+    internal static void DimWholeWindow(SceneObject form)
+    {
+        var root = form.Transform;
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            if (root.GetChild(i) is not RectTransform rt || rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.One
+                || rt.SizeDelta != Vector2.Zero || rt.AnchoredPosition != Vector2.Zero) continue;
+            if (rt.SceneObject.GetComponent<Image>() is { Sprite: null } dim) dim.FillWindow = true;
+        }
     }
 
     private ResourceEntity? LoadFromResources(string path)

@@ -220,11 +220,10 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         row.SetReddotEnabled(true);
         row.SetItems(_vm?.items ?? [], dataIndex * _slotNumPerRow);
         if (!row.ClickSubscribe.ContainsKey("OpenEquipDetail"))
-            row.ClickSubscribe["OpenEquipDetail"] = row.CellClickable.Where(static i => i != -1).Subscribe(i => OnCellClicked(RowStart(row) + i));
+            // A slot reports its entry's index in the whole list, not in its row.
+            row.ClickSubscribe["OpenEquipDetail"] = row.CellClickable.Where(static i => i != -1).Subscribe(OnCellClicked);
         return row;
     }
-
-    private int RowStart(FormBagCellView row) => row.DataIndex * _slotNumPerRow;
 
     public void OnCellClicked(int index)
     {

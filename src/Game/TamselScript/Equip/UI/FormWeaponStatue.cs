@@ -264,7 +264,7 @@ public class FormWeaponStatue : UIFormBase, IRecyclingScrollerDelegate
         row.SceneObject.SetActive(true);
         row.SetItemsWithSelection(ViewModel.items, ViewModel.selected, dataIndex * numberOfCellsPerRow);
         if (!row.ClickSubscribe.ContainsKey(ClickKey))
-            row.ClickSubscribe[ClickKey] = row.CellClickable.Where(static i => i >= 0).Subscribe(i => OnCellViewClick(row.DataIndex * numberOfCellsPerRow + i, row));
+            row.ClickSubscribe[ClickKey] = row.CellClickable.Where(static i => i >= 0).Subscribe(i => OnCellViewClick(i, row));
         return row;
     }
 

@@ -208,7 +208,7 @@ public class FormWeaponUpgrade : UIFormBase, IRecyclingScrollerDelegate
         row.SceneObject.SetActive(true);
         row.SetItemsWithSelection(ViewModel.items, ViewModel.selected, dataIndex * numberOfCellsPerRow);
         if (!row.ClickSubscribe.ContainsKey(ClickKey))
-            row.ClickSubscribe[ClickKey] = row.CellClickable.Where(static i => i >= 0).Subscribe(i => OnCellViewClick(row.DataIndex * numberOfCellsPerRow + i));
+            row.ClickSubscribe[ClickKey] = row.CellClickable.Where(static i => i >= 0).Subscribe(OnCellViewClick);
         return row;
     }
 

@@ -6,7 +6,8 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// The desktop's Esc: it presses the close (or cancel) button of the form drawn on top, as a click on it would, so
-/// the form's own closing runs; a form with no such button (a result, a cut-scene, a guide step) stays. With only the
+/// the form's own closing runs; a popup closed by a tap area (named for closing) gets that tap, and keeps its own lock
+/// on it; a form with no such button (a result, a cut-scene, a guide step) stays. With only the
 /// HUD showing, or a top form with no way out, it asks whether to quit; Esc on that question cancels it.
 /// </summary>
 public static class BackKey
@@ -28,6 +29,13 @@ public static class BackKey
         if (top is not null && CloseButton(top) is { } close && Click(close))
         {
             Engine.Logging.EngineLog.Info($"Esc closed {top.GetType().Name}");
+            return Outcome.ClosedForm;
+        }
+        // A locked tap area ignores the press, and the popup stays without a quit question over it.
+        if (top is not null && CloseArea(top) is { } area)
+        {
+            area.OnBtnUp?.Invoke(false);
+            Engine.Logging.EngineLog.Info($"Esc tapped the close area of {top.GetType().Name}");
             return Outcome.ClosedForm;
         }
         // Before the forms can show (the boot), there is no one to ask.
@@ -55,6 +63,14 @@ public static class BackKey
 
     /// <summary>The form's own way out: a shown, usable button named for closing or cancelling.</summary>
     public static Button? CloseButton(UIBase form) => Find(form.Transform);
+
+    /// <summary>The form's tap-to-close area: a shown press area named for closing.</summary>
+    public static Gem.OnButtonPressed? CloseArea(UIBase form)
+    {
+        foreach (var area in form.SceneObject.GetComponentsInChildren<Gem.OnButtonPressed>())
+            if (area.IsActiveAndEnabled && area.SceneObject.Name.Contains("close", StringComparison.OrdinalIgnoreCase)) return area;
+        return null;
+    }
 
     private static Button? Find(Transform t)
     {

@@ -23,6 +23,16 @@ public sealed class DevHubBoot : Behaviour
     public bool Ready { get; private set; }
     public string? Error { get; private set; }
 
+    /// <summary>
+    /// For a scene part showing a screen of its own: waits until the hub has loaded (or failed), then puts the hub's
+    /// form away so the part's screen shows alone.
+    /// </summary>
+    public static IEnumerator PutHubAwayWhenReady()
+    {
+        yield return new Engine.Routines.WaitUntil(static () => Instance is { Ready: true } || Instance?.Error is not null);
+        GameEntry.UI?.CloseFormByName(HubFormName);
+    }
+
     protected override void OnCreate()
     {
         Instance = this;

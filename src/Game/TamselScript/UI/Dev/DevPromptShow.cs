@@ -33,10 +33,8 @@ public sealed class DevPromptShow : Behaviour
 
     private IEnumerator Run()
     {
-        yield return new WaitUntil(() => DevHubBoot.Instance is { Ready: true } || DevHubBoot.Instance?.Error is not null);
-        var ui = GameEntry.UI;
-        if (ui is null) yield break;
-        ui.CloseFormByName(DevHubBoot.HubFormName);
+        yield return DevHubBoot.PutHubAwayWhenReady();
+        if (GameEntry.UI is not { } ui) yield break;
         FormGuideInput.FindJoystick = static () => GameEntry.UI?.GetForm<UIBase>(nameof(FormDevJoystick));
         switch (screen)
         {

@@ -6,7 +6,7 @@ using Engine.UI;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The guide's dark mask: it covers its rectangle except a hole that follows a target widget, catches every
+/// The guide's dark mask: it covers the window except a hole that follows a target widget, catches every
 /// pointer outside the hole and lets those inside through to the widgets below. It reports once the hole has
 /// stood still after it moved.
 /// </summary>
@@ -101,10 +101,9 @@ public class UIRecastImg : Graphic
         OnHoleSettled?.Invoke();
     }
 
-    /// <summary>Caught inside the rectangle and outside the hole.</summary>
+    /// <summary>Caught anywhere in the window (also beside a boxed canvas) outside the hole.</summary>
     public override bool HitTest(Vector2 localPoint)
     {
-        if (!base.HitTest(localPoint)) return false;
         if (!_hasHole) return true;
         return !(localPoint.X >= _holeMin.X && localPoint.X <= _holeMax.X && localPoint.Y >= _holeMin.Y && localPoint.Y <= _holeMax.Y);
     }
@@ -112,7 +111,8 @@ public class UIRecastImg : Graphic
     protected override void OnDraw(UIPainter painter)
     {
         if (RectTransform is not { } rt) return;
-        var r = rt.Rect;
+        // The dim covers the whole window, so the world beside a boxed canvas does not stay bright during a guide.
+        var r = WindowRect(rt, painter.ScreenSize, rt.Rect);
         var color = DrawColor(painter);
         if (!_hasHole)
         {

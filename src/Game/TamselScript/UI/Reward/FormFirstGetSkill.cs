@@ -11,7 +11,8 @@ namespace TamselScript.UI;
 /// <summary>
 /// The popup of a hero's skill after a level-up: the skill that changed (hero skill 1 when its level moved,
 /// else hero skill 2) at the level the hero's new level gives it, with its icon, name, text and level marks.
-/// The close area (the whole popup, its panel too) works after 2 s; it does not close by itself.
+/// The close area (the whole popup, its panel too, and Esc) works after 2 s, when the popup's OK plate shows; it does
+/// not close by itself.
 /// </summary>
 public sealed class FormFirstGetSkill : UIFormBase
 {
@@ -24,11 +25,22 @@ public sealed class FormFirstGetSkill : UIFormBase
     [Serialized] public Label? _title;
     [Serialized] public Label? _desc;
     [Serialized] public SceneObject[] _skillLevel = [];
+    /// <summary>The popup's own close button, shown while a tap closes it.</summary>
+    [Serialized] public SceneObject? _okPlate;
 
     private IDisposable? _unlock;
 
     public ReactiveProperty<bool> IsShowing { get; } = new(false);
-    public bool CloseEnabled { get; private set; }
+    public bool CloseEnabled
+    {
+        get => _closeEnabled;
+        private set
+        {
+            _closeEnabled = value;
+            _okPlate?.SetActive(value);
+        }
+    }
+    private bool _closeEnabled;
     public Func<float, Action, IDisposable> Schedule { get; set; } = static (s, a) => UIScheduler.Delay(s, a);
 
     /// <summary>2 when hero skill 1 kept its level through the level-up, else 1.</summary>

@@ -92,7 +92,10 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private readonly List<Engine.Rendering.RectF> _panels = new();
 
-    /// <summary>The HUD panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the side buttons, the dungeon counters.</summary>
+    /// <summary>
+    /// The panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the side buttons,
+    /// the dungeon counters, and the map's panels over the world.
+    /// </summary>
     public IReadOnlyList<Engine.Rendering.RectF> HudPanels()
     {
         _panels.Clear();
@@ -114,10 +117,22 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
                 if (b.Width > 0f && b.Height > 0f) _panels.Add(b);
             }
         }
+        // The map's own panels over the world (tile cost panels, deliver buttons) draw over the numbers as well.
+        if (ui.GetForm<UI.FormDrops>(UI.FormDrops.FormName) is { } drops && drops.IsActive() && drops.CoverAlpha > 0f)
+            foreach (var kind in WorldPanelKinds)
+            {
+                if (!drops.InUseViews.TryGetValue(kind, out var views)) continue;
+                for (var i = 0; i < views.Count; i++)
+                    if (views[i].Root is Engine.UI.RectTransform rt && rt.SceneObject.ActiveInHierarchy && rt.WorldBounds is { Width: > 0f, Height: > 0f } b)
+                        _panels.Add(b);
+            }
         return _panels;
     }
 
-    /// <summary>A rising text whose glyphs reach into a HUD panel is hidden there: it would slide under the panel, or over it.</summary>
+    /// <summary>The panels over the map a rising number keeps out of: the tile groups' cost panels and the deliver buttons.</summary>
+    public static readonly DropUIKind[] WorldPanelKinds = [DropUIKind.TileUI, DropUIKind.BtnDeliverItem];
+
+    /// <summary>A rising text whose glyphs reach into a panel is hidden there: it would slide under the panel, or over it.</summary>
     private void CoverUnderHud(FlyTextPool texts)
     {
         if (texts.InUse == 0 || (WorldManager.Current?.Camera.SceneCamera ?? Engine.Rendering.Camera.Main) is not { } camera) return;

@@ -52,6 +52,29 @@ public sealed class UIRecastImgTests : IDisposable
     }
 
     [Fact]
+    public void In_a_wide_window_the_mask_dims_and_catches_beside_the_ui_column_too()
+    {
+        // 1280 x 720 shows the canvas in a 540-pixel column from x 370 to 910.
+        using var wide = new ContentForms(1280, 720);
+        wide.Root.GetComponent<CanvasScaler>()!.MaxAspect = 0.75f;
+        var node = UINodes.Node("Mask", wide.Root.Transform, Vector2.Zero, Vector2.Zero, Vector2.One);
+        var mask = UINodes.Add<UIRecastImg>(node);
+        var target = UINodes.Node("Target", wide.Root.Transform, new Vector2(100, 60));
+        wide.Step();
+        mask.Show();
+        mask.TrackTarget(target, 0, 0);
+        wide.Step();
+
+        Assert.True(Catches(mask, 40, 360));
+        Assert.True(Catches(mask, 1240, 360));
+        Assert.False(Catches(mask, 640, 360));
+        var dims = wide.Host.Recorder.LastFrame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Rectangle && c.Color == mask.Color).ToList();
+        Assert.Equal(0f, dims.Min(c => c.Dest.X), 0.5f);
+        Assert.Equal(1280f, dims.Max(c => c.Dest.X + c.Dest.Width), 0.5f);
+        Assert.Equal(720f, dims.Max(c => c.Dest.Y + c.Dest.Height), 0.5f);
+    }
+
+    [Fact]
     public void The_hole_reports_settled_once_it_stands_still_and_again_after_a_rebuild()
     {
         var (mask, target) = Build(1f);

@@ -7,7 +7,7 @@ using HudOverMap = TamselScript.WorldModule.CombatHud.CombatHud;
 
 namespace Game.Tests.TamselScript.WorldModule.CombatHud;
 
-/// <summary>On the hub map, a rising number is hidden while it reaches into a HUD panel and drawn elsewhere.</summary>
+/// <summary>On the hub map, a rising number is hidden while it reaches into a HUD panel or a tile cost panel, and drawn elsewhere.</summary>
 public class FlyTextHudCoverTests
 {
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
@@ -47,5 +47,36 @@ public class FlyTextHudCoverTests
         host.Step();
         Assert.Equal(cases.Select(c => (true, c.Hidden, !c.Hidden)), texts.Select(t => (t.InUse, t.Covered, t.Drawn)));
         Assert.True(side.Contains(Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(inSide, 0))));
+    }
+
+    [Fact]
+    public async Task A_rising_number_over_a_tile_cost_panel_is_hidden_and_shows_again_beside_it()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
+        Assert.True(host.StepUntil(() => hud.Texts is not null));
+        var drops = GameEntry.UI!.GetForm<global::TamselScript.UI.FormDrops>(nameof(global::TamselScript.UI.FormDrops))!;
+        var screen = new Engine.Rendering.RectF(0f, 0f, Engine.UI.UISystem.Current!.ScreenWidth, Engine.UI.UISystem.Current.ScreenHeight);
+        Engine.UI.RectTransform? Panel() => drops.InUseViews.TryGetValue(DropUIKind.TileUI, out var v)
+            ? v.Select(x => x.Root).OfType<Engine.UI.RectTransform>().FirstOrDefault(r => r.SceneObject.ActiveInHierarchy && screen.Contains(r.WorldBounds.Center))
+            : null;
+        Assert.True(host.StepUntil(() => Panel() is not null, 600), "no tile cost panel in sight on the hub");
+        var panel = Panel()!.WorldBounds;
+        var camera = GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!;
+        // A number rising right on the panel's centre, and one well below the panel.
+        var on = Engine.UI.RectTransformUtility.ScreenPointToWorld(camera, panel.Center);
+        var below = Engine.UI.RectTransformUtility.ScreenPointToWorld(camera, new Vector2(panel.Center.X, panel.Y - panel.Height));
+        Assert.Contains(hud.HudPanels(), p => p.Contains(panel.Center));
+        var over = hud.Texts!.Take()!;
+        over.Show("66", HudOverMap.HitColor, new Vector2(on.X, on.Y), 0.32f);
+        var beside = hud.Texts!.Take()!;
+        beside.Show("66", HudOverMap.HitColor, new Vector2(below.X, below.Y), 0.32f);
+        host.Step();
+        Assert.True(over.Covered && !over.Drawn, "a number over a tile cost panel is drawn");
+        // The one below is drawn unless another panel happens to stand there.
+        var foot = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(beside.Position, 0));
+        Assert.Equal(!HudOverMap.Under(foot, foot, hud.HudPanels()), beside.Drawn);
     }
 }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Logging;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselFramework;
+
+public sealed partial class DungeonAutoPlay
+{
+    public const int Battle2FirstStep = 6000;
+
+    /// <summary>
+    /// The outpost's monsters that keep to their home (their spawner uids on the hub map) and the script each runs: the team
+    /// draws each one off farther than it may stray, and it turns for home while its skills recover.
+    /// </summary>
+    public static readonly (int Uid, string Script)[] Homebodies =
+    [
+        (3310122, "MonsterCanRetreatScript"),
+        (3310121, "MonsterInCircleScript"),
+        (3310120, "MonsterAroundScript"),
+        (3310020, "CleverMonsterScript"),
+    ];
+    /// <summary>A tile of the hub's south-west patch, where the goblin outpost stands behind the fog.</summary>
+    public const string OutpostTile = "-5_-4";
+    /// <summary>How far past its leash the leader draws a monster north of its home: farther than the reach of its throw.</summary>
+    public const float LureBeyond = 7f;
+    /// <summary>How close the leader comes to a monster before drawing it off: well inside its sight, out of the team's reach.</summary>
+    public const float LureSight = 4.5f;
+    /// <summary>The leader walks on only while the monster keeps this close, so that it never loses sight of the team.</summary>
+    public const float LureSlack = 5f;
+
+    private int _homebody;
+
+    /// <summary>
+    /// The goblin outpost of the south-west patch: the patch is paid for, and each of its monsters is drawn north, past
+    /// its leash, until it turns for home; one that does not is named in the log.
+    /// </summary>
+    private void AdvanceBattle2(WorldManager? world, EnemySystem? enemies)
+    {
+        DismissWayOffers();
+        switch (_step)
+        {
+            case Battle2FirstStep when OnMap(world, HubMap) && Waited(30):
+            {
+                var tiles = world!.Comps.Find<TileMapWorld>()?.Manager;
+                if (world.IsTileUnlocked(HubMap, OutpostTile)) { Reached("the south-west outpost is open already"); GoTo(Battle2FirstStep + 2); break; }
+                if (tiles?.FindUnitViewByTileKey(OutpostTile) is not { } view) { Reached("the south-west outpost has no pay point; nothing to draw off"); GoTo(Battle2FirstStep + 9); break; }
+                Reached($"walking to the south-west outpost's pay point at ({view.Position.X:0.0},{view.Position.Y:0.0}), cost {string.Join(",", view.Costs.Select(c => $"{c.itemID} x{c.num} (held {GameEntry.Item?.GetItemCount(c.itemID) ?? 0})"))}");
+                break;
+            }
+            case Battle2FirstStep + 1:
+            {
+                if (world!.IsTileUnlocked(HubMap, OutpostTile)) { Steer(Vector2.Zero); Reached("the south-west outpost was paid for and opens"); break; }
+                if (world.Comps.Find<TileMapWorld>()?.Manager is not { } tiles || tiles.FindUnitViewByTileKey(OutpostTile) is not { } pay) { End(Result.Failed, "the south-west outpost's pay point went away"); return; }
+                // The bar fills while the leader stands on the point; a full bar takes the cost. A team that cannot pay
+                // leaves the outpost fogged.
+                var d = pay.Position - world.Captain!.Position;
+                Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
+                if (Waited(300) && d.Length() < 1.5f && tiles.CompleteUnlock(pay)) break;
+                if (Waited(1200))
+                {
+                    Steer(Vector2.Zero);
+                    EngineLog.Warning($"autoplay: frame {_frame}: the south-west outpost could not be paid for (leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
+                    GoTo(Battle2FirstStep + 9);
+                }
+                break;
+            }
+            case Battle2FirstStep + 2:
+            {
+                var standing = Homebodies.Count(h => enemies?.Get(h.Uid) is { IsAlive: true });
+                if (standing < Homebodies.Length && !Waited(900)) { Steer(Vector2.Zero); break; }
+                _homebody = 0;
+                Reached($"{standing} of the outpost's {Homebodies.Length} monsters stand on the open tiles");
+                break;
+            }
+            case Battle2FirstStep + 3:
+            {
+                // The next monster to draw off, or the end of the segment.
+                while (_homebody < Homebodies.Length && (_kinds.RanLeaf(Homebodies[_homebody].Script, "Monster.MoveToSpawn") || enemies?.Get(Homebodies[_homebody].Uid) is not { IsAlive: true }))
+                    _homebody++;
+                if (_homebody >= Homebodies.Length) { Steer(Vector2.Zero); GoTo(Battle2FirstStep + 9); break; }
+                // Only into its sight: it comes to the team, not the team to it.
+                var prey = enemies!.Get(Homebodies[_homebody].Uid)!;
+                var toPrey = prey.Position - world!.Captain!.Position;
+                Steer(toPrey.Length() > LureSight ? Vector2.Normalize(toPrey) : Vector2.Zero);
+                if (toPrey.Length() <= LureSight || Waited(1800))
+                    Reached($"outpost monster {prey.Uid} ({Homebodies[_homebody].Script}) sees the leader; it follows the team north");
+                break;
+            }
+            case Battle2FirstStep + 4:
+            {
+                var (uid, script) = Homebodies[_homebody];
+                if (enemies?.Get(uid) is not { IsAlive: true } prey)
+                {
+                    EngineLog.Info($"autoplay: frame {_frame}: outpost monster {uid} fell before it turned for home");
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                var away = Vector2.Distance(prey.Position, prey.SpawnPosition);
+                if (_kinds.RanLeaf(script, "Monster.MoveToSpawn"))
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"outpost monster {uid}, {away:0.0} from home, turned for home");
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                if (Waited(1500))
+                {
+                    EngineLog.Warning($"autoplay: frame {_frame}: outpost monster {uid} did not turn for home ({away:0.0} from it)");
+                    _homebody++;
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                // The leader walks north while the monster keeps up and waits for it past its leash: between its blows it
+                // turns for home.
+                var leash = prey.Actor.Monster?.MoveRadius ?? 0f;
+                var captain = world!.Captain!.Position;
+                var ahead = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond) - captain;
+                Steer(Vector2.Distance(captain, prey.Position) <= LureSlack && ahead.Length() > 0.5f ? Vector2.Normalize(ahead) : Vector2.Zero);
+                break;
+            }
+            case Battle2FirstStep + 9:
+                // The outpost cost gold and dropped loot: the restart finds the bag as it is now.
+                Steer(Vector2.Zero);
+                var bag = new Dictionary<int, int>();
+                Snapshot(bag);
+                if (Expectation is { } e) Expectation = e with { Items = bag.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary() };
+                SegmentDone();
+                break;
+        }
+    }
+
+    /// <summary>An offer that opens on the way (the rental stalls, an ad, a pack) is turned down, as a player passing by would.</summary>
+    private void DismissWayOffers()
+    {
+        // A scene is tapped through.
+        if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story && _frame % 10 == 0) story.OnClicked();
+        UIBase?[] offers = [OpenForm<TamselScript.UI.FormLease>(), OpenForm<TamselScript.UI.FormADIncreaseResOnce>(), OpenForm<TamselScript.UI.FormADIncreaseResources>(),
+            OpenForm<TamselScript.UI.FormHeroGift>(), OpenForm<TamselScript.UI.FormCommonGift>()];
+        foreach (var offer in offers)
+        {
+            if (offer is null) continue;
+            EngineLog.Info($"autoplay: frame {_frame}: {offer.GetType().Name} on the way was closed");
+            offer.Close();
+        }
+    }
+}

@@ -19,7 +19,15 @@ public sealed partial class DungeonAutoPlay
         (3310121, "MonsterInCircleScript"),
         (3310120, "MonsterAroundScript"),
         (3310020, "CleverMonsterScript"),
+        (3310021, "CleverMonsterScript"),
+        (3310022, "CleverMonsterScript"),
     ];
+    /// <summary>The farthest north the leader draws a monster: the open meadow ends there.</summary>
+    public const float LureNorthEdge = 3.5f;
+    /// <summary>The outpost's running slime (its spawner uid).</summary>
+    public const int OutpostSlime = 3310123;
+    /// <summary>What the outpost's patch brings out of the fog: its three sentries and the slime.</summary>
+    public static readonly int[] OutpostNewcomers = [3310120, 3310121, 3310122, OutpostSlime];
     /// <summary>A tile of the hub's south-west patch, where the goblin outpost stands behind the fog.</summary>
     public const string OutpostTile = "-5_-4";
     /// <summary>How far past its leash the leader draws a monster north of its home: farther than the reach of its throw.</summary>
@@ -67,10 +75,25 @@ public sealed partial class DungeonAutoPlay
             }
             case Battle2FirstStep + 2:
             {
-                var standing = Homebodies.Count(h => enemies?.Get(h.Uid) is { IsAlive: true });
-                if (standing < Homebodies.Length && !Waited(900)) { Steer(Vector2.Zero); break; }
+                // The goblins of the patch may have been met before; its sentries and slime come out of the fog now.
+                var standing = OutpostNewcomers.Count(uid => enemies?.Get(uid) is { IsAlive: true });
+                if (standing < OutpostNewcomers.Length && !Waited(900)) { Steer(Vector2.Zero); break; }
                 _homebody = 0;
-                Reached($"{standing} of the outpost's {Homebodies.Length} monsters stand on the open tiles");
+                Reached($"{standing} of the outpost's {OutpostNewcomers.Length} sentries and slime stand on the open tiles; the leader goes for its fat slime first");
+                GoTo(Battle2FirstStep + 5);
+                break;
+            }
+            case Battle2FirstStep + 5:
+            {
+                // The knight's blow now and then stuns what it strikes: a stunned runner cannot run.
+                if (_kinds.RanLeaf("RunAwayScript", "Monster.Born") || enemies?.Get(OutpostSlime) is not { IsAlive: true } slime || Waited(1800))
+                {
+                    var stunned = _kinds.RanLeaf("RunAwayScript", "Monster.Born");
+                    Reached($"{(stunned ? "a running monster was stunned" : enemies?.Get(OutpostSlime) is { IsAlive: true } ? "the outpost's fat slime was never stunned" : "the outpost's fat slime fell unstunned")}; on to the sentries");
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                WalkTo(world!, slime.Position);
                 break;
             }
             case Battle2FirstStep + 3:
@@ -115,7 +138,8 @@ public sealed partial class DungeonAutoPlay
                 // turns for home.
                 var leash = prey.Actor.Monster?.MoveRadius ?? 0f;
                 var captain = world!.Captain!.Position;
-                var ahead = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond) - captain;
+                var lure = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond);
+                var ahead = lure with { Y = MathF.Min(lure.Y, LureNorthEdge) } - captain;
                 Steer(Vector2.Distance(captain, prey.Position) <= LureSlack && ahead.Length() > 0.5f ? Vector2.Normalize(ahead) : Vector2.Zero);
                 break;
             }

@@ -37,7 +37,7 @@ ATTRIBUTES = [
     [2014001, "(10001,1400)(10011,24)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
     [2015001, "(10001,1400)(10011,25)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
     [2016001, "(10001,1400)(10011,20)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
-    [2017001, "(10001,900)(10011,15)(10021,2)(10031,0.8)", "(10001,30)(10011,3)", ""],
+    [2017001, "(10001,3000)(10011,15)(10021,2)(10031,0.8)", "(10001,30)(10011,3)", ""],
 ]
 # Proto_Role: on a short leash, they wander within 1 of their post and, drawn farther than 2 from it, step back to it
 # between blows.
@@ -54,7 +54,7 @@ ROLES = [
 # Sys_SkillPassive: Id Scope MaxLevel TriggerType TriggerParamText LevelListText (cooldown|odds|required buff) BuffText Param7 Param8
 # The knight's blow stuns a common monster now and then (the stun of the mage's burst, 40005), even one that only runs.
 PASSIVES = [
-    [60018, 0, 1, 11, "1,1", "8|0|0", "40005,0", 0, 0],
+    [60018, 0, 1, 11, "1,1", "5|0|0", "40005,0", 0, 0],
 ]
 # The heroes' own role rows carry it.
 HERO_ROLE_PASSIVES = {1001201: "60018"}
@@ -105,6 +105,8 @@ def main():
         set_cell("Proto_RoleAttribute", row[0], "Attributes", row[1])
     add("Proto_Role", ROLES)
     add("Sys_SkillPassive", PASSIVES)
+    for row in PASSIVES:
+        set_cell("Sys_SkillPassive", row[0], "LevelListText", row[5])
     for role, passives in HERO_ROLE_PASSIVES.items():
         set_cell("Proto_Role", role, "PassiveSkillIds", passives)
     for row in ROLES:

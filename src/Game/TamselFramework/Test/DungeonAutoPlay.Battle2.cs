@@ -15,17 +15,19 @@ public sealed partial class DungeonAutoPlay
     /// </summary>
     public static readonly (int Uid, string Script)[] Homebodies =
     [
+        (3310021, "CleverMonsterScript"),
+        (3310020, "CleverMonsterScript"),
+        (3310022, "CleverMonsterScript"),
         (3310122, "MonsterCanRetreatScript"),
         (3310121, "MonsterInCircleScript"),
         (3310120, "MonsterAroundScript"),
-        (3310020, "CleverMonsterScript"),
-        (3310021, "CleverMonsterScript"),
-        (3310022, "CleverMonsterScript"),
     ];
     /// <summary>The farthest north the leader draws a monster: the open meadow ends there.</summary>
     public const float LureNorthEdge = 3.5f;
     /// <summary>The outpost's running slime (its spawner uid).</summary>
     public const int OutpostSlime = 3310123;
+    /// <summary>What a running monster does when it is stunned, when it is hit and while it runs.</summary>
+    public static readonly string[] RunnerLeaves = ["Monster.Born", "Monster.UpdateRunAwayRetreatPoint", "Monster.RunAwayToRetreatPoint"];
     /// <summary>What the outpost's patch brings out of the fog: its three sentries and the slime.</summary>
     public static readonly int[] OutpostNewcomers = [3310120, 3310121, 3310122, OutpostSlime];
     /// <summary>A tile of the hub's south-west patch, where the goblin outpost stands behind the fog.</summary>
@@ -79,18 +81,17 @@ public sealed partial class DungeonAutoPlay
                 var standing = OutpostNewcomers.Count(uid => enemies?.Get(uid) is { IsAlive: true });
                 if (standing < OutpostNewcomers.Length && !Waited(900)) { Steer(Vector2.Zero); break; }
                 _homebody = 0;
-                Reached($"{standing} of the outpost's {OutpostNewcomers.Length} sentries and slime stand on the open tiles; the leader goes for its fat slime first");
-                GoTo(Battle2FirstStep + 5);
+                Reached($"{standing} of the outpost's {OutpostNewcomers.Length} sentries and slime stand on the open tiles");
                 break;
             }
             case Battle2FirstStep + 5:
             {
-                // The knight's blow now and then stuns what it strikes: a stunned runner cannot run.
-                if (_kinds.RanLeaf("RunAwayScript", "Monster.Born") || enemies?.Get(OutpostSlime) is not { IsAlive: true } slime || Waited(1800))
+                // The knight's blow now and then stuns what it strikes: a stunned runner stands, and runs once the stun is over.
+                var ran = RunnerLeaves.Count(leaf => _kinds.RanLeaf("RunAwayScript", leaf));
+                if (ran == RunnerLeaves.Length || enemies?.Get(OutpostSlime) is not { IsAlive: true } slime || Waited(1800))
                 {
-                    var stunned = _kinds.RanLeaf("RunAwayScript", "Monster.Born");
-                    Reached($"{(stunned ? "a running monster was stunned" : enemies?.Get(OutpostSlime) is { IsAlive: true } ? "the outpost's fat slime was never stunned" : "the outpost's fat slime fell unstunned")}; on to the sentries");
-                    GoTo(Battle2FirstStep + 3);
+                    Reached($"the outpost's fat slime {(enemies?.Get(OutpostSlime) is { IsAlive: true } ? "stands" : "fell")}; {ran} of a runner's {RunnerLeaves.Length} moves were seen (stunned, hit, running)");
+                    GoTo(Battle2FirstStep + 9);
                     break;
                 }
                 WalkTo(world!, slime.Position);
@@ -101,7 +102,7 @@ public sealed partial class DungeonAutoPlay
                 // The next monster to draw off, or the end of the segment.
                 while (_homebody < Homebodies.Length && (_kinds.RanLeaf(Homebodies[_homebody].Script, "Monster.MoveToSpawn") || enemies?.Get(Homebodies[_homebody].Uid) is not { IsAlive: true }))
                     _homebody++;
-                if (_homebody >= Homebodies.Length) { Steer(Vector2.Zero); GoTo(Battle2FirstStep + 9); break; }
+                if (_homebody >= Homebodies.Length) { Steer(Vector2.Zero); Reached("the outpost's monsters were drawn off; the leader goes for its fat slime"); GoTo(Battle2FirstStep + 5); break; }
                 // Only into its sight: it comes to the team, not the team to it.
                 var prey = enemies!.Get(Homebodies[_homebody].Uid)!;
                 var toPrey = prey.Position - world!.Captain!.Position;

@@ -59,4 +59,22 @@ public class ActorNavAgentTests
         agent.SetStoppingDistance(0.4f);
         Assert.Equal(0.4f, agent.Agent.StoppingDistance);
     }
+
+    [Fact]
+    public void A_walk_halts_short_of_its_goal_but_within_the_distance_a_lock_on_manoeuvre_counts_as_arrived()
+    {
+        using var host = new TestHost();
+        var map = MapFileReader.Read(MapFixture.Bytes(), out _)!;
+        var surface = new SceneObject("Navigation").AddComponent<NavSurface2D>();
+        MapNavigation.Build(surface, map.Land!, map.Obstacles, Vector2.Zero);
+        surface.Build();
+        // A monster's agent (a creature of radius 0.4), as the enemy system makes it.
+        var agent = new ActorNavAgent(new SceneObject("Walker"), 0.4f * 0.6f, 1);
+        Assert.True(agent.Warp(new Vector2(-3, -1)));
+        var goal = new Vector2(-2, -2);
+        agent.MoveTo(goal, 3f);
+        Assert.True(host.StepUntil(() => !agent.HasPath && agent.Agent.Velocity.LengthSquared() < 1e-4f, maxFrames: 600));
+        var d = Vector2.Distance(agent.Position, goal);
+        Assert.InRange(d, 0f, global::TamselScript.Battle.Monster.LockManoeuvre.StoppedShortDistance);
+    }
 }

@@ -40,6 +40,24 @@ public sealed partial class DungeonAutoPlay
     public const float LureSlack = 5f;
 
     private int _homebody;
+    private int _homewardShotAt = -1;
+    private bool _homewardShot;
+    private bool _summonsShot;
+
+    /// <summary>The archer's hunting wolf and the mage's ember wisp (their summon roles).</summary>
+    public static readonly int[] HeroSummons = [4003101, 4004101];
+
+    /// <summary>A monster walking home a moment after it turned, and the heroes' summons once both are out together.</summary>
+    private void ShootOutpost(WorldManager? world)
+    {
+        if (!_homewardShot && _homewardShotAt > 0 && _frame >= _homewardShotAt) { _homewardShot = true; Shoot("outpost-homeward"); }
+        if (_summonsShot || world?.Comps.Find<TamselScript.WorldModule.Summon.SummonSystem>() is not { } summons) return;
+        if (HeroSummons.All(role => summons.Summons.Any(s => s.ConfigId == role && s.IsStarted)))
+        {
+            _summonsShot = true;
+            Shoot("outpost-summons");
+        }
+    }
 
     /// <summary>
     /// The goblin outpost of the south-west patch: the patch is paid for, and each of its monsters is drawn north, past
@@ -48,6 +66,7 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceBattle2(WorldManager? world, EnemySystem? enemies)
     {
         DismissWayOffers();
+        ShootOutpost(world);
         switch (_step)
         {
             case Battle2FirstStep when OnMap(world, HubMap) && Waited(30):
@@ -125,6 +144,7 @@ public sealed partial class DungeonAutoPlay
                 {
                     Steer(Vector2.Zero);
                     Reached($"outpost monster {uid}, {away:0.0} from home, turned for home");
+                    if (_homewardShotAt < 0 && uid >= OutpostNewcomers[0]) _homewardShotAt = _frame + 45;
                     GoTo(Battle2FirstStep + 3);
                     break;
                 }

@@ -155,13 +155,15 @@ public sealed partial class DungeonAutoPlay
                     GoTo(Battle2FirstStep + 3);
                     break;
                 }
-                // The leader walks north while the monster keeps up and waits for it past its leash: between its blows it
-                // turns for home.
+                // The leader walks north, the team after it, and the monster after the team; one left behind is
+                // walked back to until it sees the team again. Past its leash, between its blows, it turns for home.
                 var leash = prey.Actor.Monster?.MoveRadius ?? 0f;
                 var captain = world!.Captain!.Position;
                 var lure = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond);
                 var ahead = lure with { Y = MathF.Min(lure.Y, LureNorthEdge) } - captain;
-                Steer(Vector2.Distance(captain, prey.Position) <= LureSlack && ahead.Length() > 0.5f ? Vector2.Normalize(ahead) : Vector2.Zero);
+                var back = prey.Position - captain;
+                if (back.Length() > LureSlack) Steer(Vector2.Normalize(back));
+                else Steer(ahead.Length() > 0.5f ? Vector2.Normalize(ahead) : Vector2.Zero);
                 break;
             }
             case Battle2FirstStep + 9:

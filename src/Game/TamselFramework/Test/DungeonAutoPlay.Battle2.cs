@@ -36,7 +36,7 @@ public sealed partial class DungeonAutoPlay
     public const float LureBeyond = 7f;
     /// <summary>How close the leader comes to a monster before drawing it off: well inside its sight, out of the team's reach.</summary>
     public const float LureSight = 4.5f;
-    /// <summary>The leader walks on only while the monster keeps this close, so that it never loses sight of the team.</summary>
+    /// <summary>A monster farther than this from the leader is walked back to, so that it never loses sight of the team.</summary>
     public const float LureSlack = 5f;
 
     private int _homebody;

@@ -40,23 +40,30 @@ public sealed partial class DungeonAutoPlay
     public const float LureSlack = 5f;
 
     private int _homebody;
-    private int _homewardShotAt = -1;
-    private bool _homewardShot;
-    private bool _summonsShot;
+    private int _homewardShotUid, _homewardShotFrom = -1, _summonsSeenAt = -1;
+    private bool _homewardShot, _summonsShot;
 
     /// <summary>The archer's hunting wolf and the mage's ember wisp (their summon roles).</summary>
     public static readonly int[] HeroSummons = [4003101, 4004101];
 
-    /// <summary>A monster walking home a moment after it turned, and the heroes' summons once both are out together.</summary>
-    private void ShootOutpost(WorldManager? world)
+    /// <summary>
+    /// A monster on its way home once it is on screen by the leader (or a while after it turned), and the heroes' summons
+    /// once both have been out together for a moment (their puffs gone).
+    /// </summary>
+    private void ShootOutpost(WorldManager? world, EnemySystem? enemies)
     {
-        if (!_homewardShot && _homewardShotAt > 0 && _frame >= _homewardShotAt) { _homewardShot = true; Shoot("outpost-homeward"); }
-        if (_summonsShot || world?.Comps.Find<TamselScript.WorldModule.Summon.SummonSystem>() is not { } summons) return;
-        if (HeroSummons.All(role => summons.Summons.Any(s => s.ConfigId == role && s.IsStarted)))
+        if (!_homewardShot && _homewardShotFrom >= 0 && world?.Captain is { } captain
+            && (enemies?.Get(_homewardShotUid) is { IsAlive: true } walker && Vector2.Distance(walker.Position, captain.Position) < 2.5f || _frame - _homewardShotFrom > 300))
         {
-            _summonsShot = true;
-            Shoot("outpost-summons");
+            _homewardShot = true;
+            Shoot("outpost-homeward");
         }
+        if (_summonsShot || world?.Comps.Find<TamselScript.WorldModule.Summon.SummonSystem>() is not { } summons) return;
+        if (!HeroSummons.All(role => summons.Summons.Any(s => s.ConfigId == role && s.IsStarted))) { _summonsSeenAt = -1; return; }
+        if (_summonsSeenAt < 0) _summonsSeenAt = _frame;
+        if (_frame - _summonsSeenAt < 40) return;
+        _summonsShot = true;
+        Shoot("outpost-summons");
     }
 
     /// <summary>
@@ -66,7 +73,7 @@ public sealed partial class DungeonAutoPlay
     private void AdvanceBattle2(WorldManager? world, EnemySystem? enemies)
     {
         DismissWayOffers();
-        ShootOutpost(world);
+        ShootOutpost(world, enemies);
         switch (_step)
         {
             case Battle2FirstStep when OnMap(world, HubMap) && Waited(30):
@@ -144,7 +151,7 @@ public sealed partial class DungeonAutoPlay
                 {
                     Steer(Vector2.Zero);
                     Reached($"outpost monster {uid}, {away:0.0} from home, turned for home");
-                    if (_homewardShotAt < 0 && uid >= OutpostNewcomers[0]) _homewardShotAt = _frame + 45;
+                    if (_homewardShotFrom < 0 && uid >= OutpostNewcomers[0]) (_homewardShotUid, _homewardShotFrom) = (uid, _frame);
                     GoTo(Battle2FirstStep + 3);
                     break;
                 }

@@ -26,6 +26,8 @@ public sealed partial class DungeonAutoPlay
     public const float LureNorthEdge = 3.5f;
     /// <summary>The outpost's running slime (its spawner uid).</summary>
     public const int OutpostSlime = 3310123;
+    /// <summary>How close the leader keeps to the fat slime.</summary>
+    public const float SlimeReach = 1.2f;
     /// <summary>What a running monster does when it is stunned, when it is hit and while it runs.</summary>
     public static readonly string[] RunnerLeaves = ["Monster.Born", "Monster.UpdateRunAwayRetreatPoint", "Monster.RunAwayToRetreatPoint"];
     /// <summary>What the outpost's patch brings out of the fog: its three sentries and the slime.</summary>
@@ -114,13 +116,15 @@ public sealed partial class DungeonAutoPlay
             {
                 // The knight's blow now and then stuns what it strikes: a stunned runner stands, and runs once the stun is over.
                 var ran = RunnerLeaves.Count(leaf => _kinds.RanLeaf("RunAwayScript", leaf));
-                if (ran == RunnerLeaves.Length || enemies?.Get(OutpostSlime) is not { IsAlive: true } slime || Waited(1800))
+                if (ran == RunnerLeaves.Length || enemies?.Get(OutpostSlime) is not { IsAlive: true } slime || Waited(2400))
                 {
                     Reached($"the outpost's fat slime {(enemies?.Get(OutpostSlime) is { IsAlive: true } ? "stands" : "fell")}; {ran} of a runner's {RunnerLeaves.Length} moves were seen (stunned, hit, running)");
                     GoTo(Battle2FirstStep + 9);
                     break;
                 }
-                WalkTo(world!, slime.Position);
+                // The leader keeps close by it, so that it is the nearest foe the knight strikes.
+                var toSlime = slime.Position - world!.Captain!.Position;
+                Steer(toSlime.Length() > SlimeReach ? Vector2.Normalize(toSlime) : Vector2.Zero);
                 break;
             }
             case Battle2FirstStep + 3:

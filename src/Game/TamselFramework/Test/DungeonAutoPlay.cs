@@ -132,7 +132,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
     public const int SegmentSize = 1000;
     public const int FirstMinutesFirstStep = 1000, WorldFirstStep = 2000, DungeonsFirstStep = 3000, ScreensFirstStep = 4000, BattleFirstStep = 5000;
     public const string FirstMinutesKey = "first", WorldKey = "world", DungeonsKey = "dungeons", ScreensKey = "screens", BattleKey = "battle";
-    private static readonly int[] LaterSegments = [WorldFirstStep, DungeonsFirstStep, ScreensFirstStep, BattleFirstStep];
+    private static readonly int[] LaterSegments = [WorldFirstStep, DungeonsFirstStep, ScreensFirstStep, BattleFirstStep, Battle2FirstStep];
     private readonly Dictionary<string, string> _left = new(StringComparer.Ordinal);
 
     private void GoTo(int step)
@@ -150,6 +150,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
             case DungeonsFirstStep: AdvanceDungeons(world, service, enemies); break;
             case ScreensFirstStep: AdvanceScreens(world, service, enemies); break;
             case BattleFirstStep: AdvanceBattle(world, service, enemies); break;
+            case Battle2FirstStep: AdvanceBattle2(world, enemies); break;
             default: End(Result.Failed, $"no segment has step {_step}"); break;
         }
     }

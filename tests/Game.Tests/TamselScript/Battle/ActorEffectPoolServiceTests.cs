@@ -187,4 +187,45 @@ public class ActorEffectPoolServiceTests
             ThunderLineParticles.Entities = before;
         }
     }
+
+    [Fact]
+    public void A_kept_lightning_runs_through_a_paths_corners_for_its_time_and_can_be_drawn_again()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        r.Pool.Row = id => id == 3 ? new Sys_EffectIdEntity { Id = 3, Duration = 0.4f, EffectKind = ActorEffectPoolService.ThunderKind } : null;
+        r.Pool.Spawn = (row, done) =>
+        {
+            var p = new SceneObject("Bolt").AddComponent<PoolObj>();
+            new SceneObject("Line").Transform.SetParent(p.Transform, false);
+            p.Transform.GetChild(0).SceneObject.AddComponent<ThunderLineParticles>();
+            r.Made.Add(p);
+            done(p);
+        };
+        PoolObj? kept = null;
+        r.Pool.SpawnKept(3, o => kept = o);
+        r.Pool.SpawnKept(99, o => Assert.Null(o));
+        var bolt = kept!.SceneObject.GetComponentInChildren<ThunderLineParticles>()!;
+
+        // A path of five corners whose last slots repeat its end, as the top bar fills them.
+        Vector3[] corners = [new(0, 0, 0), new(2, 0, 0), new(2, 3, 0), new(2, 3, 0), new(2, 3, 0)];
+        bolt.StartEffectInPosList(corners, 0.5f);
+        Assert.True(bolt.Playing);
+        var shaped = bolt.Shaped;
+        Assert.Equal(corners[0], shaped[0]);
+        Assert.Equal(corners[^1], shaped[^1]);
+        Assert.Contains(corners[1], shaped);
+        // Every bend stays close to its leg.
+        Assert.All(shaped, p => Assert.True(MathF.Min(MathF.Abs(p.Y), MathF.Abs(p.X - 2f)) <= 0.1f, $"{p} strays from the path"));
+        host.Step(20);
+        Assert.True(bolt.Playing);
+        host.Step(20);
+        Assert.False(bolt.Playing);
+        // Drawn again, and a single point draws nothing.
+        bolt.StartEffectInPosList(corners, 0.5f);
+        Assert.True(bolt.Playing);
+        bolt.StartEffectInPosList([corners[0]], 0.5f);
+        Assert.False(bolt.Playing);
+        Assert.Single(r.Made);
+    }
 }

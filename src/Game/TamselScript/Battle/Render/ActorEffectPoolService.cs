@@ -67,6 +67,17 @@ public sealed class ActorEffectPoolService
         set.Clear();
     }
 
+    /// <summary>A row's object that the caller keeps and despawns itself (a line drawn again and again); none without the row.</summary>
+    public void SpawnKept(int effectId, Action<PoolObj?> arrived)
+    {
+        if (Row(effectId) is not { } row)
+        {
+            arrived(null);
+            return;
+        }
+        Spawn(row, arrived);
+    }
+
     /// <summary>A one-shot at a point: it despawns after its row's time (1 s when none); the callback runs then.</summary>
     public void PlayEffectAt(int effectId, Vector3 pos, Action? onComplete, int fromUid = 0, int toUid = 0)
     {

@@ -18,8 +18,15 @@ public sealed class ThunderLineParticles : Behaviour
     public const int FramesPerShape = 4;
     public const float FollowSeconds = 0.3f;
 
+    /// <summary>Along a list of points the bolt bends about this often.</summary>
+    public const float ListStep = 0.5f;
+
     private readonly Vector3[] _points = new Vector3[Bends];
+    private readonly List<Vector3> _route = new();
+    private readonly List<Vector3> _listPoints = new();
     private readonly Random _random = new(7);
+    // Along a list of points (a path's corners) the bolt neither follows actors nor keeps its bend count.
+    private bool _alongList;
     private LineRenderer? _line;
     private int _fromUid, _toUid;
     private Vector2 _from, _to;
@@ -50,6 +57,7 @@ public sealed class ThunderLineParticles : Behaviour
     /// <summary>Draws the bolt from one actor to another for the seconds; an end that is not found stops it.</summary>
     public void StartEffect(int fromUid, int toUid, float seconds)
     {
+        _alongList = false;
         _fromUid = fromUid;
         _toUid = toUid;
         if (!ReadEnds())
@@ -64,6 +72,26 @@ public sealed class ThunderLineParticles : Behaviour
         Line().Enabled = true;
         Shape();
     }
+
+    /// <summary>Draws the bolt through the points, in their order, for the seconds; fewer than two points stop it.</summary>
+    public void StartEffectInPosList(IReadOnlyList<Vector3> positions, float seconds)
+    {
+        _route.Clear();
+        _route.AddRange(positions);
+        if (_route.Count < 2)
+        {
+            StopEffect();
+            return;
+        }
+        _alongList = true;
+        _left = MathF.Max(seconds, 0.05f);
+        _frames = 0;
+        Line().Enabled = true;
+        Shape();
+    }
+
+    /// <summary>The points of the line as last shaped.</summary>
+    public IReadOnlyList<Vector3> Shaped => _alongList ? _listPoints : _points;
 
     public void StopEffect()
     {
@@ -84,7 +112,7 @@ public sealed class ThunderLineParticles : Behaviour
             return;
         }
         _sinceFollow += dt;
-        if (_sinceFollow >= FollowSeconds)
+        if (!_alongList && _sinceFollow >= FollowSeconds)
         {
             _sinceFollow = 0f;
             if (!ReadEnds())
@@ -109,6 +137,11 @@ public sealed class ThunderLineParticles : Behaviour
     /// <summary>A new jagged shape: the ends fixed, the bends thrown sideways, most in the middle.</summary>
     private void Shape()
     {
+        if (_alongList)
+        {
+            ShapeAlongList();
+            return;
+        }
         var along = _to - _from;
         var side = along.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(-along.Y, along.X)) : Vector2.UnitY;
         var reach = MathF.Min(0.35f, along.Length() * 0.15f);
@@ -120,5 +153,28 @@ public sealed class ThunderLineParticles : Behaviour
             _points[i] = new Vector3(p, 0f);
         }
         Line().SetPositions(_points);
+    }
+
+    /// <summary>Each leg of the route split into short steps thrown a little sideways; the route's points stay put.</summary>
+    private void ShapeAlongList()
+    {
+        _listPoints.Clear();
+        for (var i = 0; i < _route.Count - 1; i++)
+        {
+            var a = _route[i];
+            var b = _route[i + 1];
+            var leg = new Vector2(b.X - a.X, b.Y - a.Y);
+            var steps = Math.Max(1, (int)(leg.Length() / ListStep));
+            var side = leg.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(-leg.Y, leg.X)) : Vector2.UnitY;
+            for (var k = 0; k < steps; k++)
+            {
+                var swing = k == 0 ? 0f : (float)(_random.NextDouble() * 2 - 1) * 0.09f;
+                _listPoints.Add(Vector3.Lerp(a, b, k / (float)steps) + new Vector3(side * swing, 0f));
+            }
+        }
+        _listPoints.Add(_route[^1]);
+        var line = Line();
+        line.PositionCount = _listPoints.Count;
+        line.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_listPoints));
     }
 }

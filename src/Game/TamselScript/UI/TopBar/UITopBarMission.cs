@@ -1,8 +1,5 @@
 using System.Numerics;
-using Engine.Effects;
-using Engine.Navigation;
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using Main;
@@ -45,10 +42,7 @@ public sealed class UITopBarMission : Behaviour
     [Serialized] public SceneObject? animationFirstFinger;
 
     private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
-    private readonly NavPath _path = new(8);
     private readonly Vector3[] _corners = new Vector3[5];
-    // The line's points, kept between redraws (the path is redrawn every second).
-    private readonly List<Vector3> _linePoints = new(64);
     private CommonEvent? _bus;
     private IDisposable? _language;
     private IDisposable? _resume;
@@ -59,13 +53,17 @@ public sealed class UITopBarMission : Behaviour
     private float _nextPath;
     private float _fillFrom = -1f;
     private float _fillTime;
-    private float _lineUntil;
-    private LineRenderer? _line;
+    // The lightning of the path line, an effect object kept while the bar lives; asked for once.
+    private TamselScript.Battle.ThunderLineParticles? _line;
+    private TamselFramework.PoolObj? _lineObject;
+    private bool _lineAsked;
 
     public int State { get; private set; }
     public bool Completing => _completing;
     public float Slider => sliderMissionNormal?.FillAmount ?? 0f;
-    public bool PathShown => _line is not null && _line.SceneObject.ActiveSelf;
+    public bool PathShown => _line is { Playing: true };
+    /// <summary>The lightning row the path line is drawn with.</summary>
+    public const int PathEffectId = 111;
     public Vector3 LastFlyTarget { get; private set; }
 
     /// <summary>Time for the click guard and the refreshes; unscaled game time unless a test sets its own.</summary>
@@ -108,7 +106,8 @@ public sealed class UITopBarMission : Behaviour
         _listeners.Clear();
         _language?.Dispose();
         _resume?.Dispose();
-        if (_line is not null && EngineObject.IsAlive(_line)) SceneObject.Destroy(_line.SceneObject);
+        if (_lineObject is not null && EngineObject.IsAlive(_lineObject)) _lineObject.Despawn();
+        _line = null;
     }
 
     private void Listen(string key, OnActionHandler handler)
@@ -258,7 +257,6 @@ public sealed class UITopBarMission : Behaviour
     {
         StepFill(Engine.Timing.Time.UnscaledDeltaTime);
         var now = Now();
-        if (_line is not null && _line.SceneObject.ActiveSelf && now >= _lineUntil) _line.SceneObject.SetActive(false);
         if (now < _nextPath) return;
         _nextPath = now + PathRefreshSeconds;
         RefreshPath();
@@ -294,51 +292,42 @@ public sealed class UITopBarMission : Behaviour
             if (Math.Abs(target.Z + 1f) < 1e-6f && Now() >= _fingerHoldUntil) ShowFinger(true);
             return;
         }
-        var n = captain.Actor.Agent.Agent.CalculatePath(new Vector2(target.X, target.Y), _path) ? _path.CornerCount : 0;
+        var agent = captain.Actor.Agent;
+        var n = agent.CalculatePathCorners(new Vector2(target.X, target.Y));
         if (n < 1) return;
-        var corners = _path.Corners;
+        // The slots after the path's last corner repeat it.
         for (var i = 0; i < _corners.Length; i++)
-            _corners[i] = new Vector3(corners[Math.Min(i, n - 1)], 0);
+            _corners[i] = new Vector3(agent.Corners[Math.Min(i, n - 1)], 0);
         DrawLine();
     }
 
-    /// <summary>A crackling line along the path: each corner pair is split into short zigzag steps.</summary>
+    /// <summary>The lightning along the path's corners for a while; the first time its effect object is fetched first.</summary>
     private void DrawLine()
     {
-        if (_line is null || !EngineObject.IsAlive(_line))
+        if (_line is not null && EngineObject.IsAlive(_line))
         {
-            var obj = new SceneObject("MissionPathLine");
-            if (WorldManager.Current?.Data.RootEntities is { } root) obj.Transform.SetParent(root, false);
-            _line = obj.AddComponent<LineRenderer>();
-            _line.StartWidth = 0.08f;
-            _line.EndWidth = 0.03f;
-            _line.SortingOrder = 29000;
-            _line.ColorGradient = new ColorGradient(new Color(255, 236, 140, 230), new Color(120, 200, 255, 120));
+            _line.StartEffectInPosList(_corners, PathShowSeconds);
+            return;
         }
-        var points = _linePoints;
-        points.Clear();
-        var seed = (int)(Now() * 7f);
-        for (var i = 0; i < _corners.Length - 1; i++)
+        if (_lineAsked || GameEntry.ActorEffect is not { } effects) return;
+        _lineAsked = true;
+        effects.SpawnKept(PathEffectId, obj =>
         {
-            var a = _corners[i];
-            var b = _corners[i + 1];
-            var steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
-            var side = Vector3.Normalize(new Vector3(-(b.Y - a.Y), b.X - a.X, 0) + new Vector3(1e-5f, 0, 0));
-            for (var s = 0; s < steps; s++)
+            _lineAsked = false;
+            if (obj is null) return;
+            if (!EngineObject.IsAlive(this) || obj.SceneObject.GetComponentInChildren<TamselScript.Battle.ThunderLineParticles>(true) is not { } line)
             {
-                var p = Vector3.Lerp(a, b, s / (float)steps);
-                var jitter = s == 0 ? 0f : (((seed + s * 31 + i * 17) % 7) - 3) * 0.03f;
-                points.Add(p + side * jitter);
+                obj.Despawn();
+                return;
             }
-        }
-        points.Add(_corners[^1]);
-        _line.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points));
-        _line.SceneObject.SetActive(true);
-        _lineUntil = Now() + PathShowSeconds;
+            _lineObject = obj;
+            _line = line;
+            _line.StartEffectInPosList(_corners, PathShowSeconds);
+        });
     }
 
     private void StopLine()
     {
-        if (_line is not null && EngineObject.IsAlive(_line)) _line.SceneObject.SetActive(false);
+        if (_line is not null && EngineObject.IsAlive(_line)) _line.StopEffect();
     }
 }

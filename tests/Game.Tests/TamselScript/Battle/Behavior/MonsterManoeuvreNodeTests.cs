@@ -77,6 +77,28 @@ public class MonsterManoeuvreNodeTests
         Assert.Null(aroundBoard[AIBoardKeys.InLockTarget]);
     }
 
+    [Theory]
+    // (distance short of the point, still walking, released)
+    [InlineData(0.2f, true, false)]
+    [InlineData(0.2f, false, true)]
+    [InlineData(0.05f, true, true)]
+    [InlineData(1.0f, false, false)]
+    public void A_walk_that_halts_just_short_of_its_point_releases_the_lock_and_one_stuck_farther_off_keeps_it(float shortBy, bool walking, bool released)
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var (retreat, actor, board, positions) = Make(new MoveToRetreatPoint(), new Vector2(1, 0));
+        board[AIBoardKeys.InLockTarget] = knight;
+        retreat.Tick();
+        var p = positions[AIBoardKeys.AI_InLockTargetPos];
+        retreat.Tick();
+        // The agent stops short of the point on its own, or is still on its way there.
+        if (!walking) actor.StopMove();
+        actor.Position = new Vector2(p.X - shortBy, p.Y);
+        Assert.Equal(released ? BehaviorTreeStatus.SUCCESS : BehaviorTreeStatus.RUNNING, retreat.Tick());
+        Assert.Equal(released, board[AIBoardKeys.InLockTarget] is null);
+    }
+
     [Fact]
     public void A_hit_run_away_monster_picks_a_point_within_three_runs_there_and_makes_it_its_home()
     {

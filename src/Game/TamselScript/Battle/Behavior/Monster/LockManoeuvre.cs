@@ -9,6 +9,13 @@ namespace TamselScript.Battle.Monster;
 /// </summary>
 public abstract class LockManoeuvre : ActionNode
 {
+    public const float ArrivalDistance = 0.1f;
+    /// <summary>
+    /// A walker's agent halts a little short of its goal (its stopping distance, and a path shorter than its arrived
+    /// distance); a walk that is over this close to the point has arrived too, or the lock would never be released.
+    /// </summary>
+    public const float StoppedShortDistance = ActorNavAgent.ArrivedDistance + 0.1f;
+
     protected abstract float SpeedFactor { get; }
     protected abstract BehaviorTreeStatus ArrivalAnswer { get; }
     /// <summary>The circling kind keeps only points behind an obstacle.</summary>
@@ -22,7 +29,8 @@ public abstract class LockManoeuvre : ActionNode
         if (Positions.TryGetValue(AIBoardKeys.AI_InLockTargetPos, out var p3) && p3.LengthSquared() >= 1e-10f)
         {
             var p = new Vector2(p3.X, p3.Y);
-            if (Vector2.Distance(Actor.Position, p) < 0.1f)
+            var d = Vector2.Distance(Actor.Position, p);
+            if (d < ArrivalDistance || (d < StoppedShortDistance && !Actor.HasPath))
             {
                 Board[AIBoardKeys.InLockTarget] = null;
                 Positions[AIBoardKeys.AI_InLockTargetPos] = Vector3.Zero;

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Engine.Logging;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+
+namespace TamselFramework;
+
+public sealed partial class DungeonAutoPlay
+{
+    public const int Battle2FirstStep = 6000;
+
+    /// <summary>
+    /// The outpost's monsters that keep to their home (their spawner uids on the hub map) and the script each runs: the team
+    /// draws each one off farther than it may stray, and it turns for home while its skills recover.
+    /// </summary>
+    public static readonly (int Uid, string Script)[] Homebodies =
+    [
+        (3310021, "CleverMonsterScript"),
+        (3310020, "CleverMonsterScript"),
+        (3310022, "CleverMonsterScript"),
+        (3310122, "MonsterCanRetreatScript"),
+        (3310121, "MonsterInCircleScript"),
+        (3310120, "MonsterAroundScript"),
+    ];
+    /// <summary>The farthest north the leader draws a monster: the open meadow ends there.</summary>
+    public const float LureNorthEdge = 3.5f;
+    /// <summary>The outpost's running slime (its spawner uid).</summary>
+    public const int OutpostSlime = 3310123;
+    /// <summary>How close the leader keeps to the fat slime.</summary>
+    public const float SlimeReach = 1.2f;
+    /// <summary>What a running monster does when it is stunned, when it is hit and while it runs.</summary>
+    public static readonly string[] RunnerLeaves = ["Monster.Born", "Monster.UpdateRunAwayRetreatPoint", "Monster.RunAwayToRetreatPoint"];
+    /// <summary>What the outpost's patch brings out of the fog: its three sentries and the slime.</summary>
+    public static readonly int[] OutpostNewcomers = [3310120, 3310121, 3310122, OutpostSlime];
+    /// <summary>A tile of the hub's south-west patch, where the goblin outpost stands behind the fog.</summary>
+    public const string OutpostTile = "-5_-4";
+    /// <summary>How far past its leash the leader draws a monster north of its home: farther than the reach of its throw.</summary>
+    public const float LureBeyond = 7f;
+    /// <summary>How close the leader comes to a monster before drawing it off: well inside its sight, out of the team's reach.</summary>
+    public const float LureSight = 4.5f;
+    /// <summary>A monster farther than this from the leader is walked back to, so that it never loses sight of the team.</summary>
+    public const float LureSlack = 5f;
+
+    private int _homebody;
+    private int _homewardShotUid, _homewardShotFrom = -1, _summonsSeenAt = -1;
+    private bool _homewardShot, _summonsShot;
+
+    /// <summary>The archer's hunting wolf and the mage's ember wisp (their summon roles).</summary>
+    public static readonly int[] HeroSummons = [4003101, 4004101];
+
+    /// <summary>
+    /// A monster on its way home once it is on screen by the leader (or a while after it turned), and the heroes' summons
+    /// once both have been out together for a moment (their puffs gone).
+    /// </summary>
+    private void ShootOutpost(WorldManager? world, EnemySystem? enemies)
+    {
+        if (!_homewardShot && _homewardShotFrom >= 0 && world?.Captain is { } captain
+            && (enemies?.Get(_homewardShotUid) is { IsAlive: true } walker && Vector2.Distance(walker.Position, captain.Position) < 2.5f || _frame - _homewardShotFrom > 300))
+        {
+            _homewardShot = true;
+            Shoot("outpost-homeward");
+        }
+        if (_summonsShot || world?.Comps.Find<TamselScript.WorldModule.Summon.SummonSystem>() is not { } summons) return;
+        if (!HeroSummons.All(role => summons.Summons.Any(s => s.ConfigId == role && s.IsStarted))) { _summonsSeenAt = -1; return; }
+        if (_summonsSeenAt < 0) _summonsSeenAt = _frame;
+        if (_frame - _summonsSeenAt < 40) return;
+        _summonsShot = true;
+        Shoot("outpost-summons");
+    }
+
+    /// <summary>
+    /// The goblin outpost of the south-west patch: the patch is paid for, and each of its monsters is drawn north, past
+    /// its leash, until it turns for home; one that does not is named in the log.
+    /// </summary>
+    private void AdvanceBattle2(WorldManager? world, EnemySystem? enemies)
+    {
+        DismissWayOffers();
+        ShootOutpost(world, enemies);
+        switch (_step)
+        {
+            case Battle2FirstStep when OnMap(world, HubMap) && Waited(30):
+            {
+                var tiles = world!.Comps.Find<TileMapWorld>()?.Manager;
+                if (world.IsTileUnlocked(HubMap, OutpostTile)) { Reached("the south-west outpost is open already"); GoTo(Battle2FirstStep + 2); break; }
+                if (tiles?.FindUnitViewByTileKey(OutpostTile) is not { } view) { Reached("the south-west outpost has no pay point; nothing to draw off"); GoTo(Battle2FirstStep + 9); break; }
+                Reached($"walking to the south-west outpost's pay point at ({view.Position.X:0.0},{view.Position.Y:0.0}), cost {string.Join(",", view.Costs.Select(c => $"{c.itemID} x{c.num} (held {GameEntry.Item?.GetItemCount(c.itemID) ?? 0})"))}");
+                break;
+            }
+            case Battle2FirstStep + 1:
+            {
+                if (world!.IsTileUnlocked(HubMap, OutpostTile)) { Steer(Vector2.Zero); Reached("the south-west outpost was paid for and opens"); break; }
+                if (world.Comps.Find<TileMapWorld>()?.Manager is not { } tiles || tiles.FindUnitViewByTileKey(OutpostTile) is not { } pay) { End(Result.Failed, "the south-west outpost's pay point went away"); return; }
+                // The bar fills while the leader stands on the point; a full bar takes the cost. A team that cannot pay
+                // leaves the outpost fogged.
+                var d = pay.Position - world.Captain!.Position;
+                Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
+                if (Waited(300) && d.Length() < 1.5f && tiles.CompleteUnlock(pay)) break;
+                if (Waited(1200))
+                {
+                    Steer(Vector2.Zero);
+                    EngineLog.Warning($"autoplay: frame {_frame}: the south-west outpost could not be paid for (leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
+                    GoTo(Battle2FirstStep + 9);
+                }
+                break;
+            }
+            case Battle2FirstStep + 2:
+            {
+                // The goblins of the patch may have been met before; its sentries and slime come out of the fog now.
+                var standing = OutpostNewcomers.Count(uid => enemies?.Get(uid) is { IsAlive: true });
+                if (standing < OutpostNewcomers.Length && !Waited(900)) { Steer(Vector2.Zero); break; }
+                _homebody = 0;
+                Reached($"{standing} of the outpost's {OutpostNewcomers.Length} sentries and slime stand on the open tiles");
+                break;
+            }
+            case Battle2FirstStep + 5:
+            {
+                // The knight's blow now and then stuns what it strikes: a stunned runner stands, and runs once the stun is over.
+                var ran = RunnerLeaves.Count(leaf => _kinds.RanLeaf("RunAwayScript", leaf));
+                if (ran == RunnerLeaves.Length || enemies?.Get(OutpostSlime) is not { IsAlive: true } slime || Waited(2400))
+                {
+                    Reached($"the outpost's fat slime {(enemies?.Get(OutpostSlime) is { IsAlive: true } ? "stands" : "fell")}; {ran} of a runner's {RunnerLeaves.Length} moves were seen (stunned, hit, running)");
+                    GoTo(Battle2FirstStep + 9);
+                    break;
+                }
+                // The leader keeps close by it, so that it is the nearest foe the knight strikes.
+                var toSlime = slime.Position - world!.Captain!.Position;
+                Steer(toSlime.Length() > SlimeReach ? Vector2.Normalize(toSlime) : Vector2.Zero);
+                break;
+            }
+            case Battle2FirstStep + 3:
+            {
+                // The next monster to draw off, or the end of the segment.
+                while (_homebody < Homebodies.Length && (_kinds.RanLeaf(Homebodies[_homebody].Script, "Monster.MoveToSpawn") || enemies?.Get(Homebodies[_homebody].Uid) is not { IsAlive: true }))
+                    _homebody++;
+                if (_homebody >= Homebodies.Length) { Steer(Vector2.Zero); Reached("the outpost's monsters were drawn off; the leader goes for its fat slime"); GoTo(Battle2FirstStep + 5); break; }
+                // Only into its sight: it comes to the team, not the team to it.
+                var prey = enemies!.Get(Homebodies[_homebody].Uid)!;
+                var toPrey = prey.Position - world!.Captain!.Position;
+                Steer(toPrey.Length() > LureSight ? Vector2.Normalize(toPrey) : Vector2.Zero);
+                if (toPrey.Length() <= LureSight || Waited(1800))
+                    Reached($"outpost monster {prey.Uid} ({Homebodies[_homebody].Script}) sees the leader; it follows the team north");
+                break;
+            }
+            case Battle2FirstStep + 4:
+            {
+                var (uid, script) = Homebodies[_homebody];
+                if (enemies?.Get(uid) is not { IsAlive: true } prey)
+                {
+                    EngineLog.Info($"autoplay: frame {_frame}: outpost monster {uid} fell before it turned for home");
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                var away = Vector2.Distance(prey.Position, prey.SpawnPosition);
+                if (_kinds.RanLeaf(script, "Monster.MoveToSpawn"))
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"outpost monster {uid}, {away:0.0} from home, turned for home");
+                    if (_homewardShotFrom < 0 && uid >= OutpostNewcomers[0]) (_homewardShotUid, _homewardShotFrom) = (uid, _frame);
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                if (Waited(1500))
+                {
+                    EngineLog.Warning($"autoplay: frame {_frame}: outpost monster {uid} did not turn for home ({away:0.0} from it)");
+                    _homebody++;
+                    GoTo(Battle2FirstStep + 3);
+                    break;
+                }
+                // The leader walks north, the team after it, and the monster after the team; one left behind is
+                // walked back to until it sees the team again. Past its leash, between its blows, it turns for home.
+                var leash = prey.Actor.Monster?.MoveRadius ?? 0f;
+                var captain = world!.Captain!.Position;
+                var lure = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond);
+                var ahead = lure with { Y = MathF.Min(lure.Y, LureNorthEdge) } - captain;
+                var back = prey.Position - captain;
+                if (back.Length() > LureSlack) Steer(Vector2.Normalize(back));
+                else Steer(ahead.Length() > 0.5f ? Vector2.Normalize(ahead) : Vector2.Zero);
+                break;
+            }
+            case Battle2FirstStep + 9:
+                // The outpost cost gold and dropped loot: the restart finds the bag as it is now.
+                Steer(Vector2.Zero);
+                var bag = new Dictionary<int, int>();
+                Snapshot(bag);
+                if (Expectation is { } e) Expectation = e with { Items = bag.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary() };
+                SegmentDone();
+                break;
+        }
+    }
+
+    /// <summary>An offer that opens on the way (the rental stalls, an ad, a pack) is turned down, as a player passing by would.</summary>
+    private void DismissWayOffers()
+    {
+        // A scene is tapped through.
+        if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story && _frame % 10 == 0) story.OnClicked();
+        UIBase?[] offers = [OpenForm<TamselScript.UI.FormLease>(), OpenForm<TamselScript.UI.FormADIncreaseResOnce>(), OpenForm<TamselScript.UI.FormADIncreaseResources>(),
+            OpenForm<TamselScript.UI.FormHeroGift>(), OpenForm<TamselScript.UI.FormCommonGift>()];
+        foreach (var offer in offers)
+        {
+            if (offer is null) continue;
+            EngineLog.Info($"autoplay: frame {_frame}: {offer.GetType().Name} on the way was closed");
+            offer.Close();
+        }
+    }
+}

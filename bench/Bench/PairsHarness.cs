@@ -19,6 +19,7 @@ public static class PairsHarness
             {
                 case "tables": Tables(); break;
                 case "http": Http(); break;
+                case "http-bytes": HttpBytes(); break;
                 case "socket": Socket(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
@@ -68,6 +69,29 @@ public static class PairsHarness
                 var (ours, bare, ratio) = Interleave(() => b.ClientStackPosts(clients), () => b.BarePosts(clients), rounds: clients == 1 ? 30 : 12, perBlock);
                 Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}, against a bare client (encrypt, decrypt, parse)", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.9" : "—");
             }
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Bytes allocated per call on each road, by the whole process (the server's share is the same on both roads,
+    // so the difference is the client's own). Bytes do not depend on load.
+    private static void HttpBytes()
+    {
+        var b = new HttpRoundTripBench();
+        b.Setup();
+        try
+        {
+            const int calls = 2000;
+            long Per(Action call)
+            {
+                for (var i = 0; i < 200; i++) call();
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                for (var i = 0; i < calls; i++) call();
+                return (GC.GetTotalAllocatedBytes(precise: true) - before) / calls;
+            }
+            var ours = Per(() => b.ClientStackPosts(1));
+            var bare = Per(() => b.BarePosts(1));
+            Line("bytes per HTTP round trip, whole process, 1 client, against a bare client", $"{ours} B", $"{bare} B", (double)bare / ours, "—");
         }
         finally { b.Cleanup(); }
     }

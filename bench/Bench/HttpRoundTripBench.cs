@@ -105,6 +105,25 @@ public class HttpRoundTripBench
         }
     }
 
+    /// <summary>Starts one call through the client stack; the answer is there once the returned check (a frame) says so.</summary>
+    public Func<bool> StartClientStackPost()
+    {
+        var answered = false;
+        _net.PostJson(_server.Server.BaseUrl, "/usr/biz", (JsonObject)_callBody.DeepClone(), HttpNetworkSystem.RetryPolicy.Ignore, _ => answered = true, null);
+        return () =>
+        {
+            _net.Update();
+            return answered;
+        };
+    }
+
+    /// <summary>Starts one bare POST; the returned check says when it is answered.</summary>
+    public Func<bool> StartBarePost()
+    {
+        var post = BarePostAsync();
+        return () => post.IsCompleted;
+    }
+
     [Benchmark]
     public JsonObject? FullClientStack()
     {

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "pairs tables|http|socket|battle": side-by-side timings for the ratio report, each pair in one process with
+/// "pairs tables|http|http-bytes|socket|battle": side-by-side timings for the ratio report, each pair in one process with
 /// its two paths timed in alternating blocks (A B B A ...), so a change of machine load hits both alike. Prints one
 /// "RATIO|what|ours|baseline|ratio|goal" line per pair; the ratio is the baseline's time over ours (1.0: ours
 /// costs what the baseline does), the median over the rounds.
@@ -19,6 +19,7 @@ public static class PairsHarness
             {
                 case "tables": Tables(); break;
                 case "http": Http(); break;
+                case "http-bytes": HttpBytes(); break;
                 case "socket": Socket(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
@@ -68,6 +69,49 @@ public static class PairsHarness
                 var (ours, bare, ratio) = Interleave(() => b.ClientStackPosts(clients), () => b.BarePosts(clients), rounds: clients == 1 ? 30 : 12, perBlock);
                 Line($"HTTP round trip, {clients} client{(clients == 1 ? "" : "s")}, against a bare client (encrypt, decrypt, parse)", Ms(ours), Ms(bare), ratio, clients == 1 ? "≥ 0.9" : "—");
             }
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Bytes and CPU per call on each road, of the whole process (the server's share is the same on both roads, so
+    // the difference is the client's own). Bytes do not depend on load; the CPU figure does, a little.
+    private static void HttpBytes()
+    {
+        var b = new HttpRoundTripBench();
+        b.Setup();
+        try
+        {
+            const int calls = 2000;
+            long Per(Action call)
+            {
+                for (var i = 0; i < 200; i++) call();
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                for (var i = 0; i < calls; i++) call();
+                return (GC.GetTotalAllocatedBytes(precise: true) - before) / calls;
+            }
+            var ours = Per(() => b.ClientStackPosts(1));
+            var bare = Per(() => b.BarePosts(1));
+            // CPU of the whole process per call, each road waited for by a sleeping poll, so waiting costs next to nothing
+            // and the same on both.
+            double Cpu(Func<Func<bool>> start)
+            {
+                var process = Process.GetCurrentProcess();
+                var before = process.TotalProcessorTime;
+                for (var i = 0; i < calls; i++)
+                {
+                    var done = start();
+                    while (!done()) Thread.Sleep(1);
+                }
+                process.Refresh();
+                return (process.TotalProcessorTime - before).TotalMicroseconds / calls;
+            }
+            // A first pass each, so the figures hold no compiling of code only this way of waiting reaches.
+            Cpu(b.StartClientStackPost);
+            Cpu(b.StartBarePost);
+            var oursCpu = Cpu(b.StartClientStackPost);
+            var bareCpu = Cpu(b.StartBarePost);
+            Line("CPU per HTTP round trip, whole process, 1 client, against a bare client", $"{oursCpu:0} µs", $"{bareCpu:0} µs", bareCpu / oursCpu, "—");
+            Line("bytes per HTTP round trip, whole process, 1 client, against a bare client", $"{ours} B", $"{bare} B", (double)bare / ours, "—");
         }
         finally { b.Cleanup(); }
     }

@@ -38,7 +38,7 @@ public static partial class RatioReport
             new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
             new("render list", ["pairs", "render-build"], false),
             new("tables", ["pairs", "tables"], false),
-            new("HTTP", ["pairs", "http"], false),
+            new("HTTP", ["pairs", "http", "http-bytes"], false),
             new("socket", ["pairs", "socket"], false),
             new("server", ["server-check", "--clients", "256", "--seconds", "10", "--kills", "1"], false),
             new("battle", ["pairs", "battle"], false),

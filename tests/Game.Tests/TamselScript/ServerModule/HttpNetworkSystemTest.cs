@@ -150,6 +150,29 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
         Assert.Equal("""{"a":1}""", Encoding.UTF8.GetString(AESEncryption.Decrypt(seen.Body, seen.Headers["authiv"])!));
     }
 
+    // Written one after another through the same per-thread writer: a long body first, so a shorter one after it
+    // shows any bytes left behind; text the writer escapes; and a body whose writing fails half-way.
+    [Fact]
+    public void A_json_body_goes_out_as_the_bytes_of_its_text_call_after_call()
+    {
+        var small = new JsonObject { ["a"] = 1 };
+        var bodies = new[]
+        {
+            JsonNode.Parse("""{"cmd":"hero/levelup","body":{"ids":[1,2,3],"name":"Ärger <b>&'\"","f":1.5,"n":null,"t":true}}""")!.AsObject(),
+            new JsonObject(),
+            new JsonObject { ["k"] = "v" },
+            new JsonObject { ["emoji"] = "\U0001F600", ["cjk"] = "宝箱", ["nested"] = new JsonObject { ["x"] = new JsonArray(1, "two") } },
+        };
+        foreach (var body in bodies)
+            Assert.Equal(Encoding.UTF8.GetBytes(body.ToJsonString()), HttpNetworkSystem.JsonBytes(body));
+
+        // Too deep to write: it throws, and the next body comes out whole and alone.
+        JsonNode deep = new JsonObject();
+        for (var i = 0; i < 1100; i++) deep = new JsonObject { ["d"] = deep };
+        Assert.ThrowsAny<Exception>(() => HttpNetworkSystem.JsonBytes(deep.AsObject()));
+        Assert.Equal("""{"a":1}"""u8.ToArray(), HttpNetworkSystem.JsonBytes(small));
+    }
+
     [Fact]
     public void A_get_carries_only_the_common_parameters()
     {

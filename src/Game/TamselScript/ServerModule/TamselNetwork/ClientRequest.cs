@@ -6,7 +6,8 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class ClientRequest
 {
-    private readonly List<KeyValuePair<string, List<string>>> _headers = new();
+    // A game request carries about seven headers.
+    private readonly List<KeyValuePair<string, List<string>>> _headers = new(8);
     private volatile int _state;
 
     public ClientRequest(Uri uri, HttpMethod method)
@@ -48,7 +49,7 @@ public sealed class ClientRequest
     {
         foreach (var h in _headers)
             if (string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)) return h.Value;
-        var list = new List<string>();
+        var list = new List<string>(1); // almost every header has one value
         _headers.Add(new(name, list));
         return list;
     }

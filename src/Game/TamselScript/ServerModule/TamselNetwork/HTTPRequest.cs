@@ -80,10 +80,14 @@ public abstract class HTTPRequest
     internal virtual void OverrideTimeouts(int connectSeconds, int requestSeconds) { }
 
     /// <summary>A POST made by the installed factory, set up and not sent.</summary>
-    public static HTTPRequest? CreatePost(Uri uri, string body, string contentType, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
+    public static HTTPRequest? CreatePost(Uri uri, string body, string contentType, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback) =>
+        CreatePost(uri, Encoding.UTF8.GetBytes(body ?? ""), contentType, form, policy, callback);
+
+    /// <summary>The same with the body already in UTF-8.</summary>
+    public static HTTPRequest? CreatePost(Uri uri, byte[] body, string contentType, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
     {
         var request = Factory().CreateRequest(uri);
-        return request.Post(uri, contentType, Encoding.UTF8.GetBytes(body ?? ""), form, policy, callback);
+        return request.Post(uri, contentType, body, form, policy, callback);
     }
 
     /// <summary>A GET made by the installed factory, set up and not sent.</summary>

@@ -43,6 +43,9 @@ public sealed class HttpClientService : IDisposable
             transfer.RawData = encoded.ReadAsByteArrayAsync().GetAwaiter().GetResult();
             transfer.Headers.Add(new("Content-Type", "application/x-www-form-urlencoded"));
         }
+        var count = transfer.Headers.Count;
+        foreach (var (_, values) in request.Headers) count += values.Count;
+        transfer.Headers.EnsureCapacity(count);
         foreach (var (name, values) in request.Headers)
         {
             // The request's own content type replaces the form's.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -129,7 +130,34 @@ public sealed class HttpNetworkSystem
     {
         ArgumentNullException.ThrowIfNull(body);
         SignJson(body);
-        return CreateRequest(address, path, body.ToJsonString(), JsonContentType, null, policy, callback, headers);
+        return CreateRequest(address, path, JsonBytes(body), JsonContentType, null, policy, callback, headers);
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_jsonBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_jsonWriter;
+
+    /// <summary>
+    /// The body's JSON text as UTF-8, the same bytes as its text would give, written straight to bytes through one
+    /// writer kept per thread: no text is built only to be encoded again.
+    /// </summary>
+    internal static byte[] JsonBytes(JsonObject body)
+    {
+        var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var writer = t_jsonWriter ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        try
+        {
+            body.WriteTo(writer);
+            writer.Flush();
+            return buffer.WrittenSpan.ToArray();
+        }
+        finally
+        {
+            // A body that failed half-way leaves nothing behind for the next one.
+            writer.Reset(buffer);
+            buffer.ResetWrittenCount();
+        }
     }
 
     public HTTPRequest? PostText(string? address, string path, string text, RetryPolicy policy, Action<JsonObject>? callback) =>
@@ -139,7 +167,10 @@ public sealed class HttpNetworkSystem
     public HTTPRequest? PostForm(string? address, string path, WebForm form, RetryPolicy policy, Action<JsonObject>? callback) =>
         CreateRequest(address, path, "", FormContentType, new HTTPForm(form), policy, callback, null);
 
-    public HTTPRequest? CreateRequest(string? address, string path, string body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    public HTTPRequest? CreateRequest(string? address, string path, string body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers) =>
+        CreateRequest(address, path, Encoding.UTF8.GetBytes(body ?? ""), contentType, form, policy, callback, headers);
+
+    private HTTPRequest? CreateRequest(string? address, string path, byte[] body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
     {
         if (address is null) return NullAddress(policy);
         if (httpDnsEnabled) address = ResolveThroughHttpDns(address);

@@ -10,23 +10,25 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class HttpRequestImpl : HTTPRequest
 {
-    private ClientRequest _request;
+    private readonly Uri _uri;
+    private ClientRequest? _made;
     private HttpClientService? _client;
 
-    public HttpRequestImpl(Uri uri) => _request = new ClientRequest(uri, HttpMethod.Get);
+    public HttpRequestImpl(Uri uri) => _uri = uri ?? throw new ArgumentNullException(nameof(uri));
 
-    internal ClientRequest ClientRequest => _request;
+    // Post and Get make the request that goes out; one is made here only when neither came first.
+    internal ClientRequest ClientRequest => _made ??= new ClientRequest(_uri, HttpMethod.Get);
 
     public override HTTPRequest Post(Uri uri, string contentType, byte[] body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
     {
         NewClientRequest(uri, HttpMethod.Post, policy, callback);
         AddHeader("Content-Type", contentType);
         SetCommonParams();
-        if (form is not null) _request.Form = form.Form();
+        if (form is not null) ClientRequest.Form = form.Form();
         var iv = AESEncryption.RandomString(16);
         SetHeader("authiv", iv);
         // An empty body encrypts to nothing: the request then has no raw body.
-        _request.RawBody = AESEncryption.Encrypt(body, iv);
+        ClientRequest.RawBody = AESEncryption.Encrypt(body, iv);
         return this;
     }
 
@@ -40,13 +42,13 @@ public sealed class HttpRequestImpl : HTTPRequest
     private void NewClientRequest(Uri uri, HttpMethod method, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
     {
         _client = HttpNetworkSystem.Instance.Client;
-        _request = new ClientRequest(uri, method)
+        _made = new ClientRequest(uri, method)
         {
             ConnectTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpConnectTimeout),
             RequestTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpRequestTimeout),
         };
         var record = new Completion(callback, this, policy);
-        _request.OnFinished = record.Handle;
+        _made.OnFinished = record.Handle;
     }
 
     private void SetCommonParams()
@@ -58,7 +60,7 @@ public sealed class HttpRequestImpl : HTTPRequest
 
     public override string ErrorMessage()
     {
-        var e = _request.Exception;
+        var e = ClientRequest.Exception;
         var text = "Request Finished with Error! " + (e is null ? "No Exception" : DescribeException(e));
         EngineLog.Error(text);
         return text;
@@ -73,26 +75,26 @@ public sealed class HttpRequestImpl : HTTPRequest
         return message + "\n" + e.StackTrace;
     }
 
-    public override Uri Uri() => _request.Uri;
+    public override Uri Uri() => ClientRequest.Uri;
 
-    public override Uri CurrentUri() => _request.CurrentUri ?? _request.Uri;
+    public override Uri CurrentUri() => ClientRequest.CurrentUri ?? ClientRequest.Uri;
 
-    public override HttpRequestState State() => _request.State;
+    public override HttpRequestState State() => ClientRequest.State;
 
     public override void Send()
     {
         var client = _client ?? HttpNetworkSystem.Instance.Client;
-        client.Send(_request);
+        client.Send(ClientRequest);
     }
 
-    public override void SetHeader(string name, string value) => _request.SetHeader(name, value);
+    public override void SetHeader(string name, string value) => ClientRequest.SetHeader(name, value);
 
-    public override void AddHeader(string name, string value) => _request.AddHeader(name, value);
+    public override void AddHeader(string name, string value) => ClientRequest.AddHeader(name, value);
 
     internal override void OverrideTimeouts(int connectSeconds, int requestSeconds)
     {
-        _request.ConnectTimeout = TimeSpan.FromSeconds(connectSeconds);
-        _request.RequestTimeout = TimeSpan.FromSeconds(requestSeconds);
+        ClientRequest.ConnectTimeout = TimeSpan.FromSeconds(connectSeconds);
+        ClientRequest.RequestTimeout = TimeSpan.FromSeconds(requestSeconds);
     }
 
     /// <summary>What a Post or Get binds as the client request's completion.</summary>

@@ -186,7 +186,7 @@ public sealed class HttpTransferClient : IDisposable
     // The values as they came: no header is parsed into its typed form only to be turned back into text.
     private static Dictionary<string, List<string>> CollectHeaders(HttpResponseMessage response)
     {
-        var headers = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+        var headers = new Dictionary<string, List<string>>(response.Headers.NonValidated.Count + response.Content.Headers.NonValidated.Count, StringComparer.OrdinalIgnoreCase);
         foreach (var h in response.Headers.NonValidated) headers[h.Key] = Values(h.Value);
         foreach (var h in response.Content.Headers.NonValidated) headers[h.Key] = Values(h.Value);
         return headers;

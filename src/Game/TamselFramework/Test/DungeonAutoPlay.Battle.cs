@@ -43,6 +43,24 @@ public sealed partial class DungeonAutoPlay
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
     private int _stallAwayUntil, _stallTries, _stallStood;
     private Vector2 _meadowStart;
+    /// <summary>The meadow's shaman and circling goblin (their spawner uids).</summary>
+    public const int Shaman = 3310102, Circler = 3310106;
+    /// <summary>How many more times the team draws back from a meadow monster whose rarer kind has not run.</summary>
+    public const int MaxMeadowRetries = 4;
+    /// <summary>How many times the team fights the meadow's monsters again, and how long it waits for them to come back.</summary>
+    public const int MaxMeadowRounds = 2, MeadowRebornFrames = 6000, MeadowRoundFrames = MeadowRebornFrames + 4000;
+    private int _meadowRounds;
+    private readonly Dictionary<int, int> _meadowRetries = new();
+    private bool _shamanFirst;
+
+    /// <summary>The kind a meadow monster is waited on for (none once it has run, or for the others).</summary>
+    private string? WaitedKind(int uid) => uid switch
+    {
+        Circler when !_kinds.RanLeaf(nameof(AIDefine.MonsterInCircleScript), "Monster.RecoveryHp") || !_kinds.RanLeaf(nameof(AIDefine.MonsterInCircleScript), "AICondition.IsHeroDistanceBigger") => "its rest at home",
+        Shaman when !_kinds.Ran(BattleKindGroup.Passive, (int)PassiveTriggerType.OnCureCalc) => "a hex shaken off",
+        Shaman when !_kinds.RanLeaf(nameof(AIDefine.MonsterCanRetreatScript), "Monster.RecoveryHp") || !_kinds.RanLeaf(nameof(AIDefine.MonsterCanRetreatScript), "AICondition.IsHeroDistanceBigger") => "its rest at home",
+        _ => null,
+    };
 
     /// <summary>How far short of the band the leader stops first.</summary>
     public const float HoldShort = 4.5f;
@@ -154,6 +172,18 @@ public sealed partial class DungeonAutoPlay
                 if (left.Count == 0)
                 {
                     Steer(Vector2.Zero);
+                    // A kind the meadow's monsters show only now and then has not come: the team waits for them to come
+                    // back and fights them again (a few rounds at most).
+                    var waited = MeadowMonsters.Where(uid => WaitedKind(uid) is not null).ToList();
+                    if (waited.Count > 0 && _meadowRounds < MaxMeadowRounds)
+                    {
+                        _meadowRounds++;
+                        // The round's wait and fight come on top of the play's frame budget.
+                        FrameBudget += MeadowRoundFrames;
+                        EngineLog.Info($"autoplay: frame {_frame}: the meadow is cleared in {_meadowFrames} frames, but {string.Join(", ", waited.Select(uid => $"{uid} ({WaitedKind(uid)})"))} has not run; the team waits for them to come back (round {_meadowRounds} of {MaxMeadowRounds})");
+                        GoTo(BattleFirstStep + 15);
+                        break;
+                    }
                     Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
                     _toolAt = 0;
                     GoTo(BattleFirstStep + 10);
@@ -175,7 +205,25 @@ public sealed partial class DungeonAutoPlay
                     Reached($"meadow monster {healer.Uid} is wounded; the team draws back to the safe place again");
                     return;
                 }
+                // The circling goblin heals only at home with nobody near, and the shaman's hex must fall on a hero that
+                // shakes it off: while either has not happened, the team draws back again from that monster whenever it
+                // is wounded (a few times each at most).
+                if (left.FirstOrDefault(e => _meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp()
+                        && WaitedKind(e.Uid) is not null && _meadowRetries.GetValueOrDefault(e.Uid) < MaxMeadowRetries) is { } again)
+                {
+                    var n = _meadowRetries[again.Uid] = _meadowRetries.GetValueOrDefault(again.Uid) + 1;
+                    Reached($"meadow monster {again.Uid} is wounded and {WaitedKind(again.Uid)} has not run yet; the team draws back from it once more ({n} of {MaxMeadowRetries})");
+                    return;
+                }
                 var prey = left[0];
+                // The shaman hexes the leader as it comes: once the shaman has had its rest at home, the leader goes for it
+                // first until a hex has been shaken off.
+                if (WaitedKind(Shaman) is not null && _meadowHealed.Contains(Shaman) && left.FirstOrDefault(static e => e.Uid == Shaman) is { } shaman)
+                {
+                    if (!_shamanFirst) EngineLog.Info($"autoplay: frame {_frame}: no hex has been shaken off yet; the leader goes for the shaman {Shaman} first");
+                    _shamanFirst = true;
+                    prey = shaman;
+                }
                 // The leader first stops short of the band a while, so its team steps up to a monster out of its reach.
                 if (!_kinds.RanLeaf(MemberScript, ApproachLeaf) && _meadowFrames < 900 && Vector2.Distance(world.Captain.Position, prey.Position) < HoldShort)
                 {
@@ -288,6 +336,22 @@ public sealed partial class DungeonAutoPlay
                 if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
                 Steer(Vector2.Zero);
                 Reached("back at the meadow's pay point");
+                GoTo(BattleFirstStep + 3);
+                break;
+            }
+            case BattleFirstStep + 15:
+            {
+                // At the meadow's pay point the team waits until the waited monsters stand again.
+                var d = _meadowStart - world!.Captain!.Position;
+                Steer(d.Length() > 0.5f ? Vector2.Normalize(d) : Vector2.Zero);
+                var back = MeadowMonsters.Where(uid => WaitedKind(uid) is not null).All(uid => enemies?.Get(uid) is { IsAlive: true });
+                if (!back && !Waited(MeadowRebornFrames)) break;
+                if (!back) EngineLog.Warning($"autoplay: frame {_frame}: the meadow's monsters did not come back in {MeadowRebornFrames} frames");
+                foreach (var uid in MeadowMonsters) { _meadowHealed.Remove(uid); _meadowRetries.Remove(uid); }
+                _meadowFrames = 0;
+                _shamanFirst = false;
+                if (!back) _meadowRounds = MaxMeadowRounds;
+                Reached($"the meadow's monsters {(back ? "stand again" : "are not all back")} ({MeadowMonsters.Count(uid => enemies?.Get(uid) is { IsAlive: true })} of {MeadowMonsters.Length}); the team takes them on once more");
                 GoTo(BattleFirstStep + 3);
                 break;
             }

@@ -146,6 +146,12 @@ public sealed partial class DungeonAutoPlay
                 if (OpenForm<FormDrawCard>() is not { } drawForm)
                 {
                     if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, "the draw screen did not open");
+                    // A tap on the button while it was still flying in (or under a passing cover) opens nothing: tap again, as a player would.
+                    else if ((_frame - _screensWaitFrom) % 120 == 119 && bar?.btnDrawCard is { } again && again.SceneObject.ActiveInHierarchy)
+                    {
+                        EngineLog.Warning($"autoplay: frame {_frame}: the draw screen is not open yet; tapping the draw button again");
+                        Tap(again);
+                    }
                     break;
                 }
                 // The draw button takes a press once the screen's opening has played; the roulette can be skipped.

@@ -226,7 +226,9 @@ def form_role_info():
         strips.append(node("Strip", [rect((0, 1), pivot=(0, 1), pos=(x, y), size=(240 if g == 0 else 200, 76)), image("#16213bff", "panel.png", sliced=True),
                                      {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))]}}],
                            [node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
-    entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=20)
+    entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=22)
+    # "Verzauberungen" or "エンチャント" shrink to the button (or take two lines at the readable floor) instead of being cut.
+    entry["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
     strips.append(node("EnchantEntry", [rect((0, 0), (1, 1), size=(0, 0))], [entry], id="enchantEntry"))
     tools = [small_button("btnUpgrade", BLUE, (200, 60), (-110, 24), T_UPGRADE, texts, amin=(0.5, 0), pivot=(0.5, 0)),
              small_button("btnStatue", TEAL, (200, 60), (110, 24), T_STATUE, texts, amin=(0.5, 0), pivot=(0.5, 0))]
@@ -279,19 +281,24 @@ def description(id, texts, height=470):
 
 def form_equipment(name):
     texts = []
-    wear = small_button("btnWear", GREEN, (180, 72), (-190, 30), T_WEAR, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)
-    wear["children"].append(node("TakeOff", [stretch(), label(26, TEXT, bold=True)], id="takeOffLabel", active=False))
+    # The buttons stand above a line that says why a grey wear button cannot work now.
+    wear = small_button("btnWear", GREEN, (180, 72), (-190, 58), T_WEAR, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)
+    wear["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
+    wear["children"].append(node("TakeOff", [stretch(), label(26, TEXT, bold=True, fit=True)], id="takeOffLabel", active=False))
     texts.append(("takeOffLabel", T_TAKE_OFF))
-    box = node("Box", [rect(size=(620, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    reason = node("WearReason", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-40, 46)), label(24, "#ff9a8aff", bold=True, fit=True)],
+                  id="wearReason", active=False)
+    buttons = [small_button("btnCompare", BLUE, (180, 72), (0, 58), T_COMPARE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+               small_button("btnSplit", RED, (180, 72), (190, 58), T_SPLIT, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)]
+    for b in buttons:
+        b["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
+    box = node("Box", [rect(size=(620, 730)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_EQUIP_TITLE, texts), close_button(),
         node("Desc", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112), size=(0, 0))], [description("d", texts)]),
-        wear,
-        small_button("btnCompare", BLUE, (180, 72), (0, 30), T_COMPARE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-        small_button("btnSplit", RED, (180, 72), (190, 30), T_SPLIT, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-    ])
+        wear] + buttons + [reason])
     fields = {"_btnWear": ref("btnWear", "UIAnimButton"), "_btnCompare": ref("btnCompare", "UIAnimButton"), "_btnSplit": ref("btnSplit", "UIAnimButton"),
               "_btnClose": ref("btnClose", "UIAnimButton"), "_detail": ref("d", "EquipDescription"), "_wearLabel": ref("btnWear_label"),
-              "_takeOffLabel": ref("takeOffLabel"), "i18NTexts": texts_of(texts)}
+              "_takeOffLabel": ref("takeOffLabel"), "_wearReason": ref("wearReason", "Label"), "i18NTexts": texts_of(texts)}
     root = form_root(name, fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), box])
     write(root)
 

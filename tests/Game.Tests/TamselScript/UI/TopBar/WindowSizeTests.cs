@@ -2,18 +2,22 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
+using TamselScript.Equip;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.TopBar;
 
-/// <summary>The shipped hub and store in windows of many shapes: labels readable, nothing under the top bar.</summary>
+/// <summary>
+/// The shipped hub, store and equipment screen in windows of many shapes: labels (entries, tabs, goods, badges, the
+/// Enchant entry) readable and inside their boxes, nothing under the top bar.
+/// </summary>
 public sealed class WindowSizeTests
 {
     private static readonly (int W, int H)[] Sizes =
         [(1280, 720), (600, 1000), (540, 960), (768, 1024), (1080, 1920), (1920, 1080), (2048, 1536), (480, 1000)];
 
     [Fact]
-    public async Task In_every_window_and_language_hub_labels_are_at_least_12_pixels_and_fit_and_the_store_close_is_clear()
+    public async Task In_every_window_and_language_hub_store_and_badge_labels_are_at_least_12_pixels_and_fit_and_the_store_close_is_clear()
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
@@ -28,6 +32,14 @@ public sealed class WindowSizeTests
         var close = (RectTransform)store.Transform.Find("Panel/btnClose")!;
         var tabs = store.SceneObject.GetComponentsInChildren<Label>(true).Where(l => l.SceneObject.Name == "Label" && l.Transform.Parent!.SceneObject.Name.StartsWith("tab", StringComparison.Ordinal)).ToList();
         Assert.Equal(5, tabs.Count);
+        // The goods of the opened tab, once they are in.
+        Assert.True(host.StepUntil(() => store.SceneObject.GetComponentsInChildren<StoreItemView>().Any(), 600, 5), "the store shows no goods");
+        var cells = store.SceneObject.GetComponentsInChildren<StoreItemView>().SelectMany(c => c.SceneObject.GetComponentsInChildren<Label>()).ToList();
+        // The badges on the hub entries, shown with their longest texts.
+        List<Label> badges = [Badge(bar, "btnTeam", "Count/Text"), Badge(bar, "btnRoleInfo", "NewEquip/Item/LvBack/Lv"), Badge(bar, "btnRoleInfo", "NewEquip/Count/Text")];
+        foreach (var b in badges)
+            for (var t = b.Transform; t != bar.Transform && t is not null; t = t.Parent) t.SceneObject.SetActive(true);
+        host.Step(5);
         var seen = new List<string>();
         // The language is process-wide: the last one checked is English, as the next test expects.
         foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
@@ -37,13 +49,13 @@ public sealed class WindowSizeTests
             {
                 host.Host.Recorder.Width = w;
                 host.Host.Recorder.Height = h;
+                badges[0].Text = "5/5";
+                badges[1].Text = UIExtension.LevelShort(12);
+                badges[2].Text = "9";
                 host.Step(3);
-                foreach (var label in labels.Concat(tabs).Where(l => l.Text.Length > 0))
+                foreach (var label in labels.Concat(tabs).Concat(cells).Concat(badges).Where(l => l.Text.Length > 0))
                 {
-                    var rt = label.RectTransform!;
-                    var where = $"{language} {w}x{h} '{label.Text}'";
-                    Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, where + " is drawn under 12 px");
-                    Assert.True(label.PreferredHeight <= rt.Height + 0.5f, where + " has lines below its box");
+                    ReadableInItsBox(label, $"{language} {w}x{h}");
                     seen.Add(label.Text);
                 }
                 // Every entry name drawn on the bar this frame, measured on screen.
@@ -51,6 +63,10 @@ public sealed class WindowSizeTests
                 var drawn = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && labels.Any(l => l.Text.Contains(c.Text ?? "", StringComparison.Ordinal)) && rows.Any(r => r.WorldBounds.Contains(OnCanvas(c.Dest, h)))).ToList();
                 Assert.NotEmpty(drawn);
                 Assert.All(drawn, c => Assert.True(c.FontSize >= 12f - 0.01f, $"{w}x{h} '{c.Text}' drawn at {c.FontSize:0.0} px"));
+                // The store's goods are drawn at a readable size.
+                var goods = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && cells.Any(l => l.SceneObject.ActiveInHierarchy && l.Text.Contains(c.Text ?? "\0", StringComparison.Ordinal))).ToList();
+                Assert.NotEmpty(goods);
+                Assert.All(goods, c => Assert.True(c.FontSize >= 12f - 0.01f, $"{w}x{h} '{c.Text}' in the store drawn at {c.FontSize:0.0} px"));
                 // Nothing drawn after the store's close button covers it, and it is on screen.
                 var x = close.WorldBounds;
                 var onScreen = new RectF(x.X, h - x.YMax, x.Width, x.Height);
@@ -66,6 +82,39 @@ public sealed class WindowSizeTests
         }
         Assert.Contains("ワールドマップ", seen);
         Assert.Contains("Weltkarte", seen);
+
+        // The equipment screen's Enchant entry.
+        store.Close();
+        var enchant = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!._enchantEntry!.TextInButton!;
+        foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
+        {
+            GameEntry.SetLanguage(language);
+            foreach (var (w, h) in Sizes)
+            {
+                host.Host.Recorder.Width = w;
+                host.Host.Recorder.Height = h;
+                host.Step(3);
+                Assert.NotEmpty(enchant.Text);
+                ReadableInItsBox(enchant, $"{language} {w}x{h}");
+            }
+        }
+    }
+
+    private static void ReadableInItsBox(Label label, string window)
+    {
+        var rt = label.RectTransform!;
+        var where = $"{window} '{label.Text}'";
+        Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, where + " is drawn under 12 px");
+        Assert.True(label.PreferredHeight <= rt.Height + 0.5f, where + " has lines below its box");
+        if (label.HorizontalOverflow == HorizontalWrapMode.Overflow)
+            Assert.True(label.PreferredWidth <= rt.Width + 0.5f, where + " runs out of its box");
+    }
+
+    // A badge's label under its hub entry, wherever the entry's row is.
+    private static Label Badge(FormTopBar bar, string entry, string path)
+    {
+        var button = bar.SceneObject.GetComponentsInChildren<UIAnimButton>(true).Single(b => b.SceneObject.Name == entry);
+        return button.Transform.Find(path)!.SceneObject.GetComponent<Label>()!;
     }
 
     private static bool Inside(RectF a, RectF box) =>

@@ -38,8 +38,7 @@ public sealed class EquipDetailWearReasonTests
                     Assert.True(wear.Grayed, where + ": the wear button is not grey");
                     Assert.True(reason.SceneObject.ActiveInHierarchy, where + ": no reason is shown");
                     Assert.Equal(UIExtension.GetString(FormEquipDetailVM.EquipmentLockedTextId), reason.Text);
-                    Assert.True(reason.DrawnSize * reason.Canvas!.ScaleFactor >= 12f - 0.01f, where + ": the reason is drawn under 12 px");
-                    Assert.True(reason.PreferredHeight <= reason.RectTransform!.Height + 0.5f, where + ": the reason has lines below its box");
+                    HubScreen.ReadableInItsBox(reason, where);
                     var box = reason.RectTransform!.WorldBounds;
                     foreach (var button in new[] { wear, form._btnCompare!, form._btnSplit! }.Where(b => b.SceneObject.ActiveInHierarchy))
                         Assert.False(((RectTransform)button.Transform).WorldBounds.Overlaps(box), $"{where}: the reason runs under {button.SceneObject.Name}");

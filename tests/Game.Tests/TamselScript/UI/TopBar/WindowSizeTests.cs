@@ -55,7 +55,7 @@ public sealed class WindowSizeTests
                 host.Step(3);
                 foreach (var label in labels.Concat(tabs).Concat(cells).Concat(badges).Where(l => l.Text.Length > 0))
                 {
-                    ReadableInItsBox(label, $"{language} {w}x{h}");
+                    HubScreen.ReadableInItsBox(label, $"{language} {w}x{h}");
                     seen.Add(label.Text);
                 }
                 // Every entry name drawn on the bar this frame, measured on screen.
@@ -95,19 +95,9 @@ public sealed class WindowSizeTests
                 host.Host.Recorder.Height = h;
                 host.Step(3);
                 Assert.NotEmpty(enchant.Text);
-                ReadableInItsBox(enchant, $"{language} {w}x{h}");
+                HubScreen.ReadableInItsBox(enchant, $"{language} {w}x{h}");
             }
         }
-    }
-
-    private static void ReadableInItsBox(Label label, string window)
-    {
-        var rt = label.RectTransform!;
-        var where = $"{window} '{label.Text}'";
-        Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, where + " is drawn under 12 px");
-        Assert.True(label.PreferredHeight <= rt.Height + 0.5f, where + " has lines below its box");
-        if (label.HorizontalOverflow == HorizontalWrapMode.Overflow)
-            Assert.True(label.PreferredWidth <= rt.Width + 0.5f, where + " runs out of its box");
     }
 
     // A badge's label under its hub entry, wherever the entry's row is.

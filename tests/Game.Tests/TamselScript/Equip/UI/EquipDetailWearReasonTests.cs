@@ -38,7 +38,10 @@ public sealed class EquipDetailWearReasonTests
                     Assert.True(wear.Grayed, where + ": the wear button is not grey");
                     Assert.True(reason.SceneObject.ActiveInHierarchy, where + ": no reason is shown");
                     Assert.Equal(UIExtension.GetString(FormEquipDetailVM.EquipmentLockedTextId), reason.Text);
-                    HubScreen.ReadableInItsBox(reason, where);
+                    // The reason, the buttons and the piece's lines.
+                    foreach (var label in form.SceneObject.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0))
+                        HubScreen.ReadableInItsBox(label, where);
+                    Assert.True(reason.FitToBox);
                     var box = reason.RectTransform!.WorldBounds;
                     foreach (var button in new[] { wear, form._btnCompare!, form._btnSplit! }.Where(b => b.SceneObject.ActiveInHierarchy))
                         Assert.False(((RectTransform)button.Transform).WorldBounds.Overlaps(box), $"{where}: the reason runs under {button.SceneObject.Name}");

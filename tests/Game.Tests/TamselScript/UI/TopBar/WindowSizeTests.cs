@@ -8,8 +8,8 @@ using TamselScript.UI;
 namespace Game.Tests.TamselScript.UI.TopBar;
 
 /// <summary>
-/// The shipped hub, store and equipment screen in windows of many shapes: labels (entries, tabs, goods, badges, the
-/// Enchant entry) readable and inside their boxes, nothing under the top bar.
+/// The shipped hub, store and equipment screen in windows of many shapes: labels (entries, tabs, goods, badges, side
+/// entries, the Enchant entry) readable and inside their boxes, nothing under the top bar.
 /// </summary>
 public sealed class WindowSizeTests
 {
@@ -39,6 +39,8 @@ public sealed class WindowSizeTests
         List<Label> badges = [Badge(bar, "btnTeam", "Count/Text"), Badge(bar, "btnRoleInfo", "NewEquip/Item/LvBack/Lv"), Badge(bar, "btnRoleInfo", "NewEquip/Count/Text")];
         foreach (var b in badges)
             for (var t = b.Transform; t != bar.Transform && t is not null; t = t.Parent) t.SceneObject.SetActive(true);
+        // The side bar's labels: the side entries, the ad and gift buttons' lines.
+        var fitted = bar.Transform.Find("SideBar")!.SceneObject.GetComponentsInChildren<Label>(true).Concat(bar.Transform.Find("AdGold")!.SceneObject.GetComponentsInChildren<Label>(true)).ToList();
         host.Step(5);
         var seen = new List<string>();
         // The language is process-wide: the last one checked is English, as the next test expects.
@@ -53,7 +55,7 @@ public sealed class WindowSizeTests
                 badges[1].Text = UIExtension.LevelShort(12);
                 badges[2].Text = "9";
                 host.Step(3);
-                foreach (var label in labels.Concat(tabs).Concat(cells).Concat(badges).Where(l => l.Text.Length > 0))
+                foreach (var label in labels.Concat(tabs).Concat(cells).Concat(badges).Concat(fitted).Where(l => l.Text.Length > 0))
                 {
                     HubScreen.ReadableInItsBox(label, $"{language} {w}x{h}");
                     seen.Add(label.Text);
@@ -83,9 +85,15 @@ public sealed class WindowSizeTests
         Assert.Contains("ワールドマップ", seen);
         Assert.Contains("Weltkarte", seen);
 
-        // The equipment screen's Enchant entry.
+        Assert.Contains(fitted, l => l.Text.Length > 0);
+
+        // The equipment screen: its Enchant entry and every other label.
         store.Close();
-        var enchant = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!._enchantEntry!.TextInButton!;
+        var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
+        var enchant = role._enchantEntry!.TextInButton!;
+        // The worn enchantments' strips show whole cards shrunk to a third: pictures of the cards, whose texts the list opens.
+        var roleLabels = role.SceneObject.GetComponentsInChildren<Label>(true).Where(l => !IsUnder(l.Transform, "Strip")).ToList();
+        Assert.Contains(enchant, roleLabels);
         foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
         {
             GameEntry.SetLanguage(language);
@@ -95,7 +103,7 @@ public sealed class WindowSizeTests
                 host.Host.Recorder.Height = h;
                 host.Step(3);
                 Assert.NotEmpty(enchant.Text);
-                HubScreen.ReadableInItsBox(enchant, $"{language} {w}x{h}");
+                foreach (var label in roleLabels.Where(l => l.Text.Length > 0)) HubScreen.ReadableInItsBox(label, $"{language} {w}x{h}");
             }
         }
     }
@@ -105,6 +113,13 @@ public sealed class WindowSizeTests
     {
         var button = bar.SceneObject.GetComponentsInChildren<UIAnimButton>(true).Single(b => b.SceneObject.Name == entry);
         return button.Transform.Find(path)!.SceneObject.GetComponent<Label>()!;
+    }
+
+    private static bool IsUnder(Engine.Objects.Transform t, string name)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.SceneObject.Name == name) return true;
+        return false;
     }
 
     private static bool Inside(RectF a, RectF box) =>

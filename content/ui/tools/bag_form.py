@@ -53,6 +53,14 @@ def bag_slot(id, x, slot=SLOT):
     ], id=id)
 
 
+def readable_level(slot):
+    """A slot's level stays at least 12 pixels in a 720-pixel-high window (22 units at the canvas's 0.5625)."""
+    for child in slot["children"][0]["children"]:
+        if child["name"] == "Level":
+            child["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
+    return slot
+
+
 def tab(i, x):
     id = "tab%d" % i
     return node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -114), size=(150, 64)), image(GREY, "button.png", sliced=True, raycast=True),

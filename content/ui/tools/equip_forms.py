@@ -10,7 +10,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,  # noqa: E402
                           PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, TEAL, GREY)
 from mail_forms import close_button, RED  # noqa: E402
-from bag_form import bag_slot, tab, ATLAS, atlas_image  # noqa: E402
+from bag_form import bag_slot, readable_level, tab, ATLAS, atlas_image  # noqa: E402
 from equip_store_forms import bar  # noqa: E402
 from draw_sprites import Canvas, rrect, circle, poly, seg, rgb, WHITE, ROOT  # noqa: E402
 
@@ -49,14 +49,6 @@ def small_button(id, color, size, pos, text_id, texts, amin=(0.5, 0.5), pivot=(0
     b["children"][-1]["components"][1]["fields"]["m_FontSize"] = font
     texts.append((id + "_label", text_id))
     return b
-
-
-def readable_level(slot):
-    """A slot's level stays at least 12 pixels in a 720-pixel-high window (22 units at the canvas's 0.5625)."""
-    for child in slot["children"][0]["children"]:
-        if child["name"] == "Level":
-            child["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
-    return slot
 
 
 def slot_at(id, amin, pos, size=SLOT, selected=False):

@@ -87,13 +87,17 @@ public sealed class WindowSizeTests
 
         Assert.Contains(fitted, l => l.Text.Length > 0);
 
-        // The equipment screen: its Enchant entry and every other label.
+        // The equipment screen: its Enchant entry and every other label; then the smithy's.
         store.Close();
         var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
         var enchant = role._enchantEntry!.TextInButton!;
         // The worn enchantments' strips show whole cards shrunk to a third: pictures of the cards, whose texts the list opens.
         var roleLabels = role.SceneObject.GetComponentsInChildren<Label>(true).Where(l => !IsUnder(l.Transform, "Strip")).ToList();
         Assert.Contains(enchant, roleLabels);
+        // The smithy over it: its products' and materials' lines.
+        var smith = GameEntry.UI!.OpenFormOfType<FormEquipStore>()!;
+        host.Step(10);
+        roleLabels.AddRange(smith.SceneObject.GetComponentsInChildren<Label>(true));
         foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
         {
             GameEntry.SetLanguage(language);

@@ -166,12 +166,17 @@ def lease_tab():
               "AdTimesText": ref("txtAdTimes", "Label"), "rentIcon": ref("rentIcon", "Image"), "rentName": ref("rentName", "Label"),
               "_adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"), "_freeButton": ref("btnFree", "UIAnimButton"),
               "parentToggles": ref("rentChoices"), "btnGetVip": ref("btnGetVip", "UIAnimButton"),
-              "RentConfigs": [ref("rent" + r[0], "RentChoice") for r in RENTS]}
+              "RentConfigs": [ref("rent" + r[0], "RentChoice") for r in RENTS], "enchantCellView": ref("enchantCellView", "EnchantCellView")}
     tab = node("LeaseTab", [stretch(), {"type": "PanelLease", "fields": fields}], [
         node("Choices", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120), size=(700, 140))], [c for c, _ in choices], id="rentChoices"),
         node("Offer", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 120), size=(360, 360)), image("#34476eff", "panel.png", sliced=True)], [
             node("Halo", [rect(size=(330, 330)), image("#ffd86b55", "halo.png")]),
             node("Icon", [rect(pos=(0, 30), size=(220, 220)), image("#ffffffff", aspect=True)], id="rentIcon"),
+            # An enchantment rent shows its card in a cell of its own instead of the plain icon.
+            node("EnchantCell", [rect(pos=(0, 30), size=(220, 220)), image("#152036ff", "panel.png", sliced=True),
+                                 {"type": "TamselScript.Equip.EnchantCellView", "fields": {"icon": ref("enchantCellIcon", "Image"), "bound": ref("enchantCellView", "Image")}}], [
+                node("Icon", [rect((0, 0), (1, 1), size=(-36, -36)), image("#ffffffff", aspect=True)], id="enchantCellIcon"),
+            ], id="enchantCellView", active=False),
             node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 14), size=(-20, 50)), label(32, GOLD, bold=True)], id="rentName"),
         ]),
         node("Owned", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 270), size=(500, 60)), label(32, GOLD, bold=True)], id="txtOwned", active=False),

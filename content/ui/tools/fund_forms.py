@@ -21,7 +21,7 @@ def slot(id, size):
               "_button": ref(id + "_frame", "Button")}
     frame = node("Frame", [rect((0, 0), (1, 1), size=(0, 0)), image("#34476eff", "panel.png", sliced=True, raycast=True), {"type": "Button"}], [
         node("Icon", [rect(pos=(0, 6), size=(size * 0.66, size * 0.66)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 8), size=(size - 16, 24)), label(20, TEXT, "LowerRight", bold=True)], id=id + "_count"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 8), size=(size - 16, 24)), label(22, TEXT, "LowerRight", bold=True, fit=True)], id=id + "_count"),
     ], id=id + "_frame")
     return node("Slot", [rect((0, 0.5), pivot=(0, 0.5), size=(size, size)), {"type": "FormBagRowCellView", "fields": fields}], [frame], id=id)
 
@@ -148,7 +148,7 @@ def rent_choice(key, rent_id, title_id, sub, x, name_id):
     b["children"][-1]["components"][0]["fields"].update({"m_AnchorMin": [0, 1], "m_AnchorMax": [1, 1], "m_Pivot": [0.5, 1], "m_AnchoredPosition": [0, -8], "m_SizeDelta": [-8, 40]})
     b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
     b["children"].insert(0, node("Chosen", [rect((0, 0), (1, 1), size=(10, 10)), image(GOLD, "panel.png", sliced=True)], id=id + "_bg", active=False))
-    b["children"].append(node("Title", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 60)), label(20, TEXT, bold=True)], id=id + "_title"))
+    b["children"].append(node("Title", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 60)), label(22, TEXT, bold=True, fit=True)], id=id + "_title"))
     b["children"].insert(1, node("Back", [rect((0, 0), (1, 1), size=(0, 0)), image(BLUE, "button.png", sliced=True)]))
     return b, (id + "_label", name_id)
 

@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Equip;
+using TamselScript.Gem;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.TopBar;
@@ -108,6 +109,37 @@ public sealed class WindowSizeTests
                 host.Step(3);
                 Assert.NotEmpty(enchant.Text);
                 foreach (var label in roleLabels.Where(l => l.Text.Length > 0)) HubScreen.ReadableInItsBox(label, $"{language} {w}x{h}");
+            }
+        }
+    }
+
+    // The screens opened from the hub and the world, each with its small texts: counts, badges, plates, lines.
+    public static TheoryData<string> Screens() =>
+        [nameof(FormHeroList), nameof(FormHeroInfo), nameof(FormDrawCard), nameof(FormGemList), nameof(FormGemPreview), nameof(FormLease),
+         nameof(FormMail), nameof(FormMailDetail), nameof(FormRankingList), nameof(FormTeamDead), nameof(FormTeleport)];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public async Task In_every_window_and_language_every_label_of_a_screen_is_at_least_12_pixels_and_fits(string name)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var form = GameEntry.UI!.OpenFormByName(name)!;
+        host.Step(10);
+        var labels = form.SceneObject.GetComponentsInChildren<Label>(true).ToList();
+        Assert.NotEmpty(labels);
+        // What the screen shows only with data (a count, a level, a fragment tally, a badge) gets a typical one.
+        var sample = labels.Where(l => l.Text.Length == 0).ToList();
+        foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
+        {
+            GameEntry.SetLanguage(language);
+            foreach (var (w, h) in Sizes)
+            {
+                host.Host.Recorder.Width = w;
+                host.Host.Recorder.Height = h;
+                host.Step(3);
+                foreach (var label in sample.Where(l => l.Text.Length == 0)) label.Text = "99/99";
+                foreach (var label in labels.Where(l => l.Text.Length > 0)) HubScreen.ReadableInItsBox(label, $"{name} {label.SceneObject.Name} under {label.Transform.Parent!.SceneObject.Name} {language} {w}x{h}");
             }
         }
     }

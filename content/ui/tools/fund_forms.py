@@ -72,7 +72,8 @@ def form_lease():
     tab_nodes = []
     for id, _, x in tabs:
         b = button(id, BLUE, (156, 66), (x, -108), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
-        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+        # "テレポートファンド" or "Teleportfonds" shrink to the tab or break evenly instead of leaving one kana alone.
+        b["children"][-1]["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
         tab_nodes.append(b)
     lst = node("List", [rect((0, 0), (1, 1), pos=(0, -130), size=(-40, -580)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
@@ -115,7 +116,7 @@ def form_lease():
     tab_row = node("Tabs", [rect((0, 0), (1, 1), size=(0, 0))], [
         button(id, GREY, (190, 64), (x, -14), id + "_label", amin=(0.5, 1), pivot=(0.5, 1)) for id, _, x in form_tabs], id="toggleGroup")
     for b in tab_row["children"]:
-        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+        b["children"][-1]["components"][1]["fields"].update({"m_FontSize": 24, "m_FitToBox": True})
     texts += [(id + "_label", s) for id, s, _ in form_tabs]
     panel = node("Panel", [rect(size=(740, 1240)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [

@@ -99,18 +99,11 @@ public sealed class WindowSizeTests
         var smith = GameEntry.UI!.OpenFormOfType<FormEquipStore>()!;
         host.Step(10);
         roleLabels.AddRange(smith.SceneObject.GetComponentsInChildren<Label>(true));
-        foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
+        InEveryWindow(host, window =>
         {
-            GameEntry.SetLanguage(language);
-            foreach (var (w, h) in Sizes)
-            {
-                host.Host.Recorder.Width = w;
-                host.Host.Recorder.Height = h;
-                host.Step(3);
-                Assert.NotEmpty(enchant.Text);
-                foreach (var label in roleLabels.Where(l => l.Text.Length > 0)) HubScreen.ReadableInItsBox(label, $"{language} {w}x{h}");
-            }
-        }
+            Assert.NotEmpty(enchant.Text);
+            foreach (var label in roleLabels.Where(l => l.Text.Length > 0)) HubScreen.ReadableInItsBox(label, window);
+        });
     }
 
     // The screens opened from the hub and the world, each with its small texts: counts, badges, plates, lines.
@@ -130,6 +123,17 @@ public sealed class WindowSizeTests
         Assert.NotEmpty(labels);
         // What the screen shows only with data (a count, a level, a fragment tally, a badge) gets a typical one.
         var sample = labels.Where(l => l.Text.Length == 0).ToList();
+        InEveryWindow(host, window =>
+        {
+            foreach (var label in sample.Where(l => l.Text.Length == 0)) label.Text = "99/99";
+            foreach (var label in labels.Where(l => l.Text.Length > 0))
+                HubScreen.ReadableInItsBox(label, $"{name} {label.SceneObject.Name} under {label.Transform.Parent!.SceneObject.Name} {window}");
+        });
+    }
+
+    // Every language in every window size, checked once the layout has run; English last, as the next test expects.
+    private static void InEveryWindow(TestHost host, Action<string> check)
+    {
         foreach (var language in new[] { Language.Japanese, Language.Deutsch, Language.English })
         {
             GameEntry.SetLanguage(language);
@@ -138,8 +142,7 @@ public sealed class WindowSizeTests
                 host.Host.Recorder.Width = w;
                 host.Host.Recorder.Height = h;
                 host.Step(3);
-                foreach (var label in sample.Where(l => l.Text.Length == 0)) label.Text = "99/99";
-                foreach (var label in labels.Where(l => l.Text.Length > 0)) HubScreen.ReadableInItsBox(label, $"{name} {label.SceneObject.Name} under {label.Transform.Parent!.SceneObject.Name} {language} {w}x{h}");
+                check($"{language} {w}x{h}");
             }
         }
     }

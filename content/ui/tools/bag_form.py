@@ -53,6 +53,14 @@ def bag_slot(id, x, slot=SLOT):
     ], id=id)
 
 
+def readable_level(slot):
+    """A slot's level stays at least 12 pixels in a 720-pixel-high window (22 units at the canvas's 0.5625)."""
+    for child in slot["children"][0]["children"]:
+        if child["name"] == "Level":
+            child["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
+    return slot
+
+
 def tab(i, x):
     id = "tab%d" % i
     return node(id, [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -114), size=(150, 64)), image(GREY, "button.png", sliced=True, raycast=True),
@@ -230,8 +238,8 @@ def team_components(id):
 def team_count(id):
     """The team button's size (BtnTeam): members over places on a badge over the icon; the button shows only once the
     team is unlocked and while the team stands in a safe place (AutoShowEntry)."""
-    return node("Count", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -38), size=(56, 24)), image(HEADER, "panel.png", sliced=True)], [
-        node("Text", [stretch(), label(16, TEXT, bold=True)], id=id + "_count")], id=id + "_countBadge")
+    return node("Count", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -20), size=(66, 30)), image(HEADER, "panel.png", sliced=True)], [
+        node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_count")], id=id + "_countBadge")
 
 
 def top_bar():
@@ -289,6 +297,7 @@ def top_bar():
         for ch in n.get("children", []):
             put_back(ch)
     put_back(tree)
+    readable_badges(tree)
     # The canvas a guide lifts a hub button onto, above the guide's mask (sorted on its own only while lifting).
     tree["children"] = [c for c in tree["children"] if c.get("name") != "CanvasRender"]
     tree["children"].insert(2 + rows, node("CanvasRender", [stretch(), {"type": "Canvas"}], id="canvasRender"))
@@ -317,6 +326,36 @@ def top_bar():
     with open(path, "w", encoding="utf-8") as f:
         json.dump(tree, f, indent=1, ensure_ascii=False)
         f.write("\n")
+
+
+def readable_badges(tree):
+    """The new-piece badge over the equipment entry (authored by hand, kept across rebuilds) grows so its level and
+    count stay at least 12 pixels in a 720-pixel-high window: 22 units at the canvas's 0.5625."""
+    def rect_of(n):
+        return next(c for c in n["components"] if c["type"] == "RectTransform")["fields"]
+
+    def fit(n, overflow=False):
+        f = next(c for c in n["components"] if c["type"] == "Label")["fields"]
+        f["m_FontSize"] = 22
+        f["m_FitToBox"] = True
+        if overflow:
+            # "St. 12" keeps one line; the fitting then measures its width only.
+            f["m_HorizontalOverflow"] = "Overflow"
+
+    def visit(n):
+        if n.get("id") == "newEquipReddot":
+            rect_of(n)["m_SizeDelta"] = [64, 64]
+        for ch in n.get("children", []):
+            if n.get("id") == "newEquipItem" and ch.get("name") == "LvBack":
+                rect_of(ch)["m_SizeDelta"] = [20, 26]
+            if n.get("id") == "newEquipReddot" and ch.get("name") == "Count":
+                rect_of(ch)["m_SizeDelta"] = [32, 32]
+            if ch.get("id") == "newEquipLv":
+                fit(ch, overflow=True)
+            if ch.get("id") == "newEquipCount":
+                fit(ch)
+            visit(ch)
+    visit(tree)
 
 
 def edit_template(name, visit):

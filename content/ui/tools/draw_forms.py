@@ -38,7 +38,7 @@ def card(id, x):
         node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 52), size=(-12, 34)), label(24, TEXT, bold=True)], id=id + "_name"),
         node("Num", [rect((1, 1), pivot=(1, 1), pos=(-8, -6), size=(110, 38)), label(30, TEXT, "UpperRight", bold=True)], id=id + "_num"),
         node("New", [rect((0, 1), pivot=(0, 1), pos=(6, -8), size=(84, 36)), image("#c13b3bff", "button.png", sliced=True)], [
-            node("Text", [stretch(), label(20, TEXT, bold=True)], id=id + "_newText")], id=id + "_new", active=False),
+            node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_newText")], id=id + "_new", active=False),
         node("Mask", [stretch(), image("#05080ecc", "panel.png", sliced=True)], id=id + "_mask", active=False),
         node("Pick", [rect(pos=(0, 20), size=(110, 110)), image(GREEN, "dot.png")], [
             node("Tick", [stretch(12), image("#ffffffff", "check.png", aspect=True)])], id=id + "_pick", active=False),
@@ -55,7 +55,7 @@ def frag_bar(id):
                                                           "TitleExp": ref(id + "_fragText", "Label"), "TitleLevel": ref(id + "_lvText", "Label"),
                                                           "BarNormal": {"asset": SPRITES + "button.png"}, "BarMax": {"asset": SPRITES + "button.png"}}}], [
         node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fragFill"),
-        node("Text", [stretch(), label(20, TEXT, bold=True)], id=id + "_fragText"),
+        node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_fragText"),
         node("Level", [rect((0, 0.5), pivot=(1, 0.5), pos=(6, 0), size=(40, 40)), image(GOLD, "dot.png")], [
             node("Text", [stretch(), label(22, "#0e1621ff", bold=True)], id=id + "_lvText")]),
     ], id=id + "_frag")

@@ -10,7 +10,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,  # noqa: E402
                           PANEL, HEADER, GOLD, TEXT, SOFT, GREEN, BLUE, TEAL, GREY)
 from mail_forms import close_button, RED  # noqa: E402
-from bag_form import bag_slot, tab, ATLAS, atlas_image  # noqa: E402
+from bag_form import bag_slot, readable_level, tab, ATLAS, atlas_image  # noqa: E402
 from equip_store_forms import bar  # noqa: E402
 from draw_sprites import Canvas, rrect, circle, poly, seg, rgb, WHITE, ROOT  # noqa: E402
 
@@ -53,18 +53,18 @@ def small_button(id, color, size, pos, text_id, texts, amin=(0.5, 0.5), pivot=(0
 
 def slot_at(id, amin, pos, size=SLOT, selected=False):
     """A full item slot placed by its centre; with a selected mark when the screen picks items."""
-    s = bag_slot(id, 0)
+    s = readable_level(bag_slot(id, 0))
     s["components"][0] = rect(amin, pivot=(0.5, 0.5), pos=pos, size=(size, size))
     if size < SLOT:
         # A smaller slot keeps its level and count inside its frame.
         frame = s["children"][0]
         for child in frame["children"]:
             if child["name"] == "Level":
-                child["components"][0] = rect((0, 0), pivot=(0, 0), pos=(6, 4), size=(size * 0.5, 22))
-                child["components"][1]["fields"]["m_FontSize"] = 16
+                child["components"][0] = rect((0, 0), pivot=(0, 0), pos=(6, 4), size=(size * 0.5, 26))
+                child["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
             elif child["name"] == "Count":
-                child["components"][0] = rect((1, 0), pivot=(1, 0), pos=(-6, 4), size=(size * 0.5, 22))
-                child["components"][1]["fields"]["m_FontSize"] = 16
+                child["components"][0] = rect((1, 0), pivot=(1, 0), pos=(-6, 4), size=(size * 0.5, 26))
+                child["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
             elif child["name"] == "Icon":
                 child["components"][0] = rect(pos=(0, size * 0.08), size=(size * 0.58, size * 0.58))
     if selected:
@@ -86,7 +86,7 @@ def grid_row(ident, per_row, selected=False, slot=SLOT):
     slots = []
     gap = 14
     for k in range(per_row):
-        s = bag_slot("%s%d" % (ident, k), k)
+        s = readable_level(bag_slot("%s%d" % (ident, k), k))
         s["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(12 + k * (slot + gap), 0), size=(slot, slot))
         if selected:
             add_selected(s, "%s%d" % (ident, k))
@@ -126,7 +126,7 @@ def filter_tabs(group_id, labels, y, texts, width=150, font=22):
 def stat_line(id, name_id, pos, texts, width=200):
     texts.append((id + "_name", name_id))
     return node("Stat", [rect((0, 1), pivot=(0, 1), pos=pos, size=(width, 64)), image("#16213bff", "panel.png", sliced=True)], [
-        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -2), size=(-12, 28)), label(19, SOFT, bold=True)], id=id + "_name"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -2), size=(-12, 28)), label(22, SOFT, bold=True, fit=True)], id=id + "_name"),
         node("Value", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 2), size=(-12, 34)), label(26, TEXT, bold=True)], id=id),
     ])
 
@@ -204,7 +204,7 @@ def form_role_info():
     slots = []
     for key, text_id, x in worn:
         slots.append(slot_at("w_" + key, (0.5, 1), (x, -196)))
-        slots.append(node("SlotName", [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -268), size=(150, 30)), label(21, SOFT, bold=True)], id="w_%s_name" % key))
+        slots.append(node("SlotName", [rect((0.5, 1), pivot=(0.5, 1), pos=(x, -268), size=(150, 30)), label(22, SOFT, bold=True, fit=True)], id="w_%s_name" % key))
         texts.append(("w_%s_name" % key, text_id))
     stats = [
         node("Level", [rect((0, 1), pivot=(0, 1), pos=(30, -312), size=(110, 64)), image("#16213bff", "panel.png", sliced=True)], [
@@ -226,7 +226,9 @@ def form_role_info():
         strips.append(node("Strip", [rect((0, 1), pivot=(0, 1), pos=(x, y), size=(240 if g == 0 else 200, 76)), image("#16213bff", "panel.png", sliced=True),
                                      {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))]}}],
                            [node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
-    entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=20)
+    entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=22)
+    # "Verzauberungen" or "エンチャント" shrink to the button (or take two lines at the readable floor) instead of being cut.
+    entry["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
     strips.append(node("EnchantEntry", [rect((0, 0), (1, 1), size=(0, 0))], [entry], id="enchantEntry"))
     tools = [small_button("btnUpgrade", BLUE, (200, 60), (-110, 24), T_UPGRADE, texts, amin=(0.5, 0), pivot=(0.5, 0)),
              small_button("btnStatue", TEAL, (200, 60), (110, 24), T_STATUE, texts, amin=(0.5, 0), pivot=(0.5, 0))]
@@ -250,16 +252,16 @@ def form_role_info():
 
 def description(id, texts, height=470):
     """An EquipDescription: slot, level, quality, name, main attribute, five tier lines and three bars."""
-    tiers = [node("Tier%d" % k, [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -182 - k * 30), size=(-48, 28)), label(20, TEXT, "MiddleLeft")],
+    tiers = [node("Tier%d" % k, [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -182 - k * 30), size=(-48, 28)), label(22, TEXT, "MiddleLeft", fit=True)],
                   id="%s_tier%d" % (id, k)) for k in range(5)]
     bars = []
     for k in range(3):
         y = -344 - k * 40
         b = bar("%s_bar%d" % (id, k), 200, 18)
         b["components"][0] = rect((1, 1), pivot=(1, 1), pos=(-84, y - 6), size=(220, 18))
-        bars += [node("BarTitle", [rect((0, 1), pivot=(0, 1), pos=(24, y), size=(180, 30)), label(20, SOFT, "MiddleLeft")], id="%s_bt%d" % (id, k)),
+        bars += [node("BarTitle", [rect((0, 1), pivot=(0, 1), pos=(24, y), size=(180, 30)), label(22, SOFT, "MiddleLeft", fit=True)], id="%s_bt%d" % (id, k)),
                  b,
-                 node("BarValue", [rect((1, 1), pivot=(1, 1), pos=(-20, y), size=(60, 30)), label(20, TEXT, "MiddleRight", bold=True)], id="%s_bv%d" % (id, k))]
+                 node("BarValue", [rect((1, 1), pivot=(1, 1), pos=(-20, y), size=(60, 30)), label(22, TEXT, "MiddleRight", bold=True, fit=True)], id="%s_bv%d" % (id, k))]
     slot = slot_at(id + "_slot", (0, 1), (94, -94), 130)
     fields = {"_icon": ref(id + "_slot", "FormBagRowCellView"), "_level": ref(id + "_lv", "Label"), "_mainAttribute": ref(id + "_main", "Label"),
               "_quality": ref(id + "_q", "Label"), "_name": ref(id + "_name", "Label"),
@@ -279,19 +281,24 @@ def description(id, texts, height=470):
 
 def form_equipment(name):
     texts = []
-    wear = small_button("btnWear", GREEN, (180, 72), (-190, 30), T_WEAR, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)
-    wear["children"].append(node("TakeOff", [stretch(), label(26, TEXT, bold=True)], id="takeOffLabel", active=False))
+    # The buttons stand above a line that says why a grey wear button cannot work now.
+    wear = small_button("btnWear", GREEN, (180, 72), (-190, 58), T_WEAR, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)
+    wear["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
+    wear["children"].append(node("TakeOff", [stretch(), label(26, TEXT, bold=True, fit=True)], id="takeOffLabel", active=False))
     texts.append(("takeOffLabel", T_TAKE_OFF))
-    box = node("Box", [rect(size=(620, 700)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    reason = node("WearReason", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-40, 46)), label(24, "#ff9a8aff", bold=True, fit=True)],
+                  id="wearReason", active=False)
+    buttons = [small_button("btnCompare", BLUE, (180, 72), (0, 58), T_COMPARE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+               small_button("btnSplit", RED, (180, 72), (190, 58), T_SPLIT, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)]
+    for b in buttons:
+        b["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
+    box = node("Box", [rect(size=(620, 730)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_EQUIP_TITLE, texts), close_button(),
         node("Desc", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112), size=(0, 0))], [description("d", texts)]),
-        wear,
-        small_button("btnCompare", BLUE, (180, 72), (0, 30), T_COMPARE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-        small_button("btnSplit", RED, (180, 72), (190, 30), T_SPLIT, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-    ])
+        wear] + buttons + [reason])
     fields = {"_btnWear": ref("btnWear", "UIAnimButton"), "_btnCompare": ref("btnCompare", "UIAnimButton"), "_btnSplit": ref("btnSplit", "UIAnimButton"),
               "_btnClose": ref("btnClose", "UIAnimButton"), "_detail": ref("d", "EquipDescription"), "_wearLabel": ref("btnWear_label"),
-              "_takeOffLabel": ref("takeOffLabel"), "i18NTexts": texts_of(texts)}
+              "_takeOffLabel": ref("takeOffLabel"), "_wearReason": ref("wearReason", "Label"), "i18NTexts": texts_of(texts)}
     root = form_root(name, fields, [node("Backdrop", [stretch(), image(BACK, raycast=True)]), box])
     write(root)
 

@@ -8,7 +8,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import (rect, stretch, image, label, node, ref, form_root, button, write,  # noqa: E402
                           PANEL, HEADER, GOLD, TEXT, SOFT, GREY)
 from mail_forms import close_button  # noqa: E402
-from bag_form import bag_slot, atlas_image  # noqa: E402
+from bag_form import bag_slot, readable_level, atlas_image  # noqa: E402
 from gem_forms import DARK_GREEN, DARK_RED, DARK_BLUE  # noqa: E402
 
 SLOT_W, SLOT_H = 190, 200
@@ -27,6 +27,8 @@ def bar(id, w, h, value_id=None):
     ], id=id)
 
 
+# Every small text of these screens stays at least 12 pixels in a 720-pixel-high window (22 units at the canvas's
+# 0.5625) and fits its box: it shrinks from a larger size or takes more lines instead.
 def product_slot(id, x, making=False):
     stars = [node("Star%d" % k, [rect((1, 1), pivot=(1, 1), pos=(-8 - 22 * k, -8), size=(20, 20)), image(GOLD, "star_small.png")],
                   id="%s_star%d" % (id, k), active=False) for k in range(STARS)]
@@ -34,8 +36,8 @@ def product_slot(id, x, making=False):
               "StarObjs": [ref("%s_star%d" % (id, k)) for k in range(STARS)], "button": ref(id, "UIAnimButton")}
     children = [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -30), size=(84, 84)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Level", [rect((0, 1), pivot=(0, 1), pos=(10, -6), size=(80, 26)), label(20, TEXT, "MiddleLeft", bold=True)], id=id + "_lv"),
-        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -116), size=(-10, 28)), label(20, TEXT, bold=True)], id=id + "_name"),
+        node("Level", [rect((0, 1), pivot=(0, 1), pos=(10, -6), size=(80, 26)), label(22, TEXT, "MiddleLeft", bold=True, fit=True)], id=id + "_lv"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -116), size=(-10, 28)), label(22, TEXT, bold=True, fit=True)], id=id + "_name"),
     ] + stars
     if making:
         # Smaller icon and name higher up: the countdown and the bar sit below them.
@@ -46,19 +48,19 @@ def product_slot(id, x, making=False):
         b = bar(id + "_bar", SLOT_W - 24, 14)
         b["components"][0] = rect((0.5, 0), pivot=(0.5, 0), pos=(0, 48), size=(SLOT_W - 24, 12))
         exp = button(id + "_exp", DARK_BLUE, (SLOT_W - 24, 38), (0, 6), id + "_exp_label", amin=(0.5, 0), pivot=(0.5, 0))
-        exp["children"][-1]["components"][1]["fields"]["m_FontSize"] = 19
+        exp["children"][-1]["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
         children += [
-            node("Countdown", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 62), size=(-10, 24)), label(20, GOLD, bold=True)], id=id + "_cd"),
+            node("Countdown", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 62), size=(-10, 26)), label(22, GOLD, bold=True, fit=True)], id=id + "_cd"),
             b, exp,
             node("Done", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 6), size=(SLOT_W - 24, 38)), image(DARK_GREEN, "button.png", sliced=True)], [
-                node("Label", [stretch(), label(21, TEXT, bold=True)], id=id + "_done_label"),
+                node("Label", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_done_label"),
             ], id=id + "_done", active=False),
         ]
         comp = {"type": "EquipStoreProductMakingSlot", "fields": fields}
     else:
         fields.update({"EnoughWarning": ref(id + "_warn"), "lackResTxt": ref(id + "_warn_txt", "Label")})
         children.append(node("Warn", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-10, 44)), image("#3a1f2bff", "panel.png", sliced=True)], [
-            node("Text", [stretch(2), label(17, "#ff8080ff")], id=id + "_warn_txt"),
+            node("Text", [stretch(2), label(22, "#ff8080ff", fit=True)], id=id + "_warn_txt"),
         ], id=id + "_warn", active=False))
         comp = {"type": "FormEquipStoreProductSlot", "fields": fields}
     return node("Slot%d" % x, [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=((x - 1) * (SLOT_W + 14), 0), size=(SLOT_W, SLOT_H)),
@@ -99,13 +101,13 @@ def form_equip_store():
     # One star mark per star at its share of the bar; its progress text below (stars 2 and 3).
     marks = [node("Star%d" % k, [rect((0.5, 1), pivot=(0.5, 0.5), pos=(-260 + 260 * k, -207), size=(40, 40)), image(GOLD, "star_small.png")])
              for k in range(STARS)]
-    star_txt = [node("StarTxt%d" % k, [rect((0.5, 1), pivot=(0.5, 1), pos=(-260 + 260 * (k + 1), -232), size=(120, 28)), label(21, SOFT, bold=True)],
+    star_txt = [node("StarTxt%d" % k, [rect((0.5, 1), pivot=(0.5, 1), pos=(-260 + 260 * (k + 1), -232), size=(120, 28)), label(22, SOFT, bold=True, fit=True)],
                      id="starTxt%d" % k) for k in range(STARS - 1)]
     templates = node("NewTemplates", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -270), size=(-40, 180))], [
         node("Title", [rect((0, 1), pivot=(0, 1), pos=(20, 0), size=(300, 32)), label(22, GOLD, "MiddleLeft", bold=True)], id="newTitle"),
         node("Row", [rect((0, 0), (1, 1), pos=(0, -16), size=(0, -32)), {"type": "FormBagCellView", "fields": {
             "rowCellViews": [ref("tp%d" % k, "FormBagRowCellView") for k in range(3)]}}],
-            [bag_slot("tp%d" % k, k) for k in range(3)], id="tplRow"),
+            [readable_level(bag_slot("tp%d" % k, k)) for k in range(3)], id="tplRow"),
         node("Plus0", [rect((0, 0.5), pivot=(0.5, 0.5), pos=(12 + 136 + 7, -16), size=(14, 14)), image(GOLD, "dot.png")], id="plus0"),
         node("Plus1", [rect((0, 0.5), pivot=(0.5, 0.5), pos=(12 + 2 * 136 + 14 + 7, -16), size=(14, 14)), image(GOLD, "dot.png")], id="plus1"),
     ], id="newTemplates")
@@ -170,7 +172,7 @@ def material_slot(id, x):
                               {"type": "FormEquipStorePreviewSlot", "fields": {"ItemName": ref(id + "_n", "Label"), "Cost": ref(id + "_c", "Label"),
                                                                                "Icon": ref(id + "_i", "Image")}}], [
         node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(64, 64)), image("#ffffffff", aspect=True)], id=id + "_i"),
-        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(80, -6), size=(-86, 34)), label(20, TEXT, "MiddleLeft", bold=True)], id=id + "_n"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(80, -6), size=(-86, 34)), label(22, TEXT, "MiddleLeft", bold=True, fit=True)], id=id + "_n"),
         node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(80, 6), size=(-86, 34)), label(22, TEXT, "MiddleLeft", bold=True)], id=id + "_c"),
     ], id=id)
 
@@ -192,7 +194,7 @@ def form_equip_store_preview():
         slot,
         node("Title", [rect((0.5, 1), pivot=(0, 1), pos=(-40, -110), size=(300, 44)), label(28, GOLD, "MiddleLeft", bold=True)], id="pvTitle"),
         node("Lv", [rect((0.5, 1), pivot=(0, 1), pos=(-40, -158), size=(300, 34)), label(24, TEXT, "MiddleLeft", bold=True)], id="pvLv"),
-        node("Info", [rect((0.5, 1), pivot=(0, 1), pos=(-40, -198), size=(300, 100)), label(21, SOFT, "UpperLeft")], id="pvInfo"),
+        node("Info", [rect((0.5, 1), pivot=(0, 1), pos=(-40, -198), size=(300, 100)), label(22, SOFT, "UpperLeft", fit=True)], id="pvInfo"),
         node("MatTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -376), size=(-60, 34)), label(22, GOLD, "MiddleLeft", bold=True)], id="pvMatTitle"),
         lst,
         # A product that costs gold alone says so where the materials would be listed.
@@ -200,7 +202,7 @@ def form_equip_store_preview():
         node("Coin", [rect((0.5, 0), pivot=(0.5, 0), pos=(-70, 190), size=(48, 48)), atlas_image("item_gold")], id="pvCoinIcon"),
         node("CoinTxt", [rect((0.5, 0), pivot=(0, 0), pos=(-40, 190), size=(200, 48)), label(28, TEXT, "MiddleLeft", bold=True)], id="pvCoin"),
         node("Warn", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 130), size=(-60, 50)), image("#3a1f2bff", "panel.png", sliced=True)], [
-            node("Text", [stretch(4), label(20, "#ff8080ff")], id="pvWarn"),
+            node("Text", [stretch(4), label(22, "#ff8080ff", fit=True)], id="pvWarn"),
         ], id="pvWarnBox", active=False),
         button("_btnNake", DARK_GREEN, (240, 80), (0, 30), "make_label"),
     ])

@@ -21,7 +21,7 @@ def slot(id, size):
               "_button": ref(id + "_frame", "Button")}
     frame = node("Frame", [rect((0, 0), (1, 1), size=(0, 0)), image("#34476eff", "panel.png", sliced=True, raycast=True), {"type": "Button"}], [
         node("Icon", [rect(pos=(0, 6), size=(size * 0.66, size * 0.66)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 8), size=(size - 16, 24)), label(20, TEXT, "LowerRight", bold=True)], id=id + "_count"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 8), size=(size - 16, 24)), label(22, TEXT, "LowerRight", bold=True, fit=True)], id=id + "_count"),
     ], id=id + "_frame")
     return node("Slot", [rect((0, 0.5), pivot=(0, 0.5), size=(size, size)), {"type": "FormBagRowCellView", "fields": fields}], [frame], id=id)
 
@@ -72,7 +72,8 @@ def form_lease():
     tab_nodes = []
     for id, _, x in tabs:
         b = button(id, BLUE, (156, 66), (x, -108), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
-        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
+        # "テレポートファンド" or "Teleportfonds" shrink to the tab or break evenly instead of leaving one kana alone.
+        b["children"][-1]["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
         tab_nodes.append(b)
     lst = node("List", [rect((0, 0), (1, 1), pos=(0, -130), size=(-40, -580)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
@@ -115,7 +116,7 @@ def form_lease():
     tab_row = node("Tabs", [rect((0, 0), (1, 1), size=(0, 0))], [
         button(id, GREY, (190, 64), (x, -14), id + "_label", amin=(0.5, 1), pivot=(0.5, 1)) for id, _, x in form_tabs], id="toggleGroup")
     for b in tab_row["children"]:
-        b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
+        b["children"][-1]["components"][1]["fields"].update({"m_FontSize": 24, "m_FitToBox": True})
     texts += [(id + "_label", s) for id, s, _ in form_tabs]
     panel = node("Panel", [rect(size=(740, 1240)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 92)), image(HEADER, "panel.png", sliced=True)], [
@@ -148,7 +149,7 @@ def rent_choice(key, rent_id, title_id, sub, x, name_id):
     b["children"][-1]["components"][0]["fields"].update({"m_AnchorMin": [0, 1], "m_AnchorMax": [1, 1], "m_Pivot": [0.5, 1], "m_AnchoredPosition": [0, -8], "m_SizeDelta": [-8, 40]})
     b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 22
     b["children"].insert(0, node("Chosen", [rect((0, 0), (1, 1), size=(10, 10)), image(GOLD, "panel.png", sliced=True)], id=id + "_bg", active=False))
-    b["children"].append(node("Title", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 60)), label(20, TEXT, bold=True)], id=id + "_title"))
+    b["children"].append(node("Title", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 8), size=(-8, 60)), label(22, TEXT, bold=True, fit=True)], id=id + "_title"))
     b["children"].insert(1, node("Back", [rect((0, 0), (1, 1), size=(0, 0)), image(BLUE, "button.png", sliced=True)]))
     return b, (id + "_label", name_id)
 
@@ -166,12 +167,17 @@ def lease_tab():
               "AdTimesText": ref("txtAdTimes", "Label"), "rentIcon": ref("rentIcon", "Image"), "rentName": ref("rentName", "Label"),
               "_adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"), "_freeButton": ref("btnFree", "UIAnimButton"),
               "parentToggles": ref("rentChoices"), "btnGetVip": ref("btnGetVip", "UIAnimButton"),
-              "RentConfigs": [ref("rent" + r[0], "RentChoice") for r in RENTS]}
+              "RentConfigs": [ref("rent" + r[0], "RentChoice") for r in RENTS], "enchantCellView": ref("enchantCellView", "EnchantCellView")}
     tab = node("LeaseTab", [stretch(), {"type": "PanelLease", "fields": fields}], [
         node("Choices", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -120), size=(700, 140))], [c for c, _ in choices], id="rentChoices"),
         node("Offer", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 120), size=(360, 360)), image("#34476eff", "panel.png", sliced=True)], [
             node("Halo", [rect(size=(330, 330)), image("#ffd86b55", "halo.png")]),
             node("Icon", [rect(pos=(0, 30), size=(220, 220)), image("#ffffffff", aspect=True)], id="rentIcon"),
+            # An enchantment rent shows its card in a cell of its own instead of the plain icon.
+            node("EnchantCell", [rect(pos=(0, 30), size=(220, 220)), image("#152036ff", "panel.png", sliced=True),
+                                 {"type": "TamselScript.Equip.EnchantCellView", "fields": {"icon": ref("enchantCellIcon", "Image"), "bound": ref("enchantCellView", "Image")}}], [
+                node("Icon", [rect((0, 0), (1, 1), size=(-36, -36)), image("#ffffffff", aspect=True)], id="enchantCellIcon"),
+            ], id="enchantCellView", active=False),
             node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 14), size=(-20, 50)), label(32, GOLD, bold=True)], id="rentName"),
         ]),
         node("Owned", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 270), size=(500, 60)), label(32, GOLD, bold=True)], id="txtOwned", active=False),

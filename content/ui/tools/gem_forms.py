@@ -23,7 +23,7 @@ T_TITLE, T_ALL, T_SORT, T_MERGE, T_EQUIP, T_REMOVE, T_INFO, T_HINT, T_DETAIL = 2
 
 def small_button(id, color, pos, text_id, texts, size=(104, 40)):
     b = button(id, color, size, pos, id + "_label", amin=(0.5, 0.5), pivot=(0.5, 0.5))
-    b["children"][-1]["components"][1]["fields"]["m_FontSize"] = 20
+    b["children"][-1]["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
     texts.append((id + "_label", text_id))
     return b
 
@@ -37,8 +37,8 @@ def gem_card(id, selector=True, texts=None):
               "StarObjs": [ref("%s_star%d" % (id, k)) for k in range(3)]}
     children = [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -12), size=(76, 76)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Level", [rect((0, 1), pivot=(0, 1), pos=(8, -4), size=(60, 26)), label(19, TEXT, "MiddleLeft", bold=True)], id=id + "_level"),
-        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-8, 30)), label(18, TEXT, bold=True)], id=id + "_title"),
+        node("Level", [rect((0, 1), pivot=(0, 1), pos=(8, -4), size=(70, 28)), label(22, TEXT, "MiddleLeft", bold=True, fit=True)], id=id + "_level"),
+        node("Name", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-8, 30)), label(22, TEXT, bold=True, fit=True)], id=id + "_title"),
     ] + stars + [
         node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-8, -8), size=(26, 26)), image("#ffffffff", "reddot.png")], id=id + "_dot", active=False),
     ]
@@ -95,7 +95,7 @@ def filter_tab(i, x, text_id, texts):
     t = tab(i, x)
     t["components"][0] = rect((0.5, 1), pivot=(0.5, 1), pos=(x, -726), size=(112, 56))
     t["components"][2]["fields"]["m_Group"] = ref("filters", "UIToggleGroup")
-    t["children"][2]["components"][1]["fields"]["m_FontSize"] = 21
+    t["children"][2]["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
     texts.append(("tab%d_label" % i, text_id))
     return t
 
@@ -119,7 +119,7 @@ def form_gem_list():
                    [filter_tab(i, -262 + 118 * i, GROUPS_TEXT[i], texts) for i in range(4)], id="filters")
     sort = button("btnSort", DARK_BLUE, (120, 56), (232, -726), "btnSort_label", amin=(0.5, 1), pivot=(0.5, 1))
     sort["children"][-1]["components"][0] = rect((0, 0), (1, 1), pos=(-12, 0), size=(-30, 0))
-    sort["children"][-1]["components"][1]["fields"]["m_FontSize"] = 21
+    sort["children"][-1]["components"][1]["fields"].update({"m_FontSize": 22, "m_FitToBox": True})
     sort["children"].append(node("Up", [rect((1, 0.5), pivot=(1, 0.5), pos=(-8, 0), size=(22, 22)), image(TEXT, "arrow.png", aspect=True)], id="sortUp"))
     down = node("Down", [rect((1, 0.5), pivot=(1, 0.5), pos=(-8, 0), size=(22, 22)), image(TEXT, "arrow.png", aspect=True)], id="sortDown")
     down["rotation"] = [0, 0, 180]

@@ -50,21 +50,21 @@ def hero_card(id, x, kind="FormHeroRowCellView"):
         mark["components"][1]["enabled"] = False   # the dot's image shows once the hero's node counts
         mark["components"].append({"type": "RedDotViewForUI", "fields": {"_icon": ref(id + "_mark", "Image")}})
         card["children"][-1:-1] = [
-            node("Unowned", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -88), size=(112, 32)), image("#0e1621e6", "panel.png", sliced=True)], [
-                node("Text", [stretch(), label(18, TEXT, bold=True)], id=id + "_unownedText")], id=id + "_unowned", active=False),
-            node("New", [rect((0, 1), pivot=(0, 1), pos=(4, -4), size=(66, 28)), image("#c13b3bff", "button.png", sliced=True)], [
-                node("Text", [stretch(), label(17, TEXT, bold=True)], id=id + "_newText")], id=id + "_new", active=False),
+            node("Unowned", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -70), size=(128, 52)), image("#0e1621e6", "panel.png", sliced=True)], [
+                node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_unownedText")], id=id + "_unowned", active=False),
+            node("New", [rect((0, 1), pivot=(0, 1), pos=(4, -4), size=(80, 32)), image("#c13b3bff", "button.png", sliced=True)], [
+                node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_newText")], id=id + "_new", active=False),
         ]
     if not team:
         # The fragment bar (the hero item's ExpSlider): blue while filling, gold once the next level can be paid.
-        card["children"].append(node("Frag", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-16, 22)), image("#0e1621ff", "button.png", sliced=True),
+        card["children"].append(node("Frag", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-16, 28)), image("#0e1621ff", "button.png", sliced=True),
                                               {"type": "Slider", "fields": {"m_FillRect": ref(id + "_fragFill", "RectTransform"), "m_MaxValue": 1, "m_Value": 0,
                                                                             "m_Interactable": False, "m_Transition": "None"}},
                                               {"type": "ExpSlider", "fields": {"ImgBar": ref(id + "_fragFill", "Image"), "Slider": ref(id + "_frag", "Slider"),
                                                                                "TitleExp": ref(id + "_fragText", "Label"),
                                                                                "BarNormal": {"asset": SPRITES + "button.png"}, "BarMax": {"asset": SPRITES + "button.png"}}}], [
             node("Fill", [stretch(), image("#2868cbff", "button.png", sliced=True)], id=id + "_fragFill"),
-            node("Text", [stretch(), label(16, TEXT, bold=True)], id=id + "_fragText"),
+            node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_fragText"),
         ], id=id + "_frag", active=False))
     if team:
         fields.update({"_power": ref(id + "_power", "Label")})
@@ -305,8 +305,8 @@ def skill_item(id, x):
                                                               "stringID_level": SKILL_LEVEL_PREFIX, "_icon": ref(id + "_icon", "Image"),
                                                               "_lockObj": ref(id + "_lock"), "_button": ref(id, "UIAnimButton")}}], [
         node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Title", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(70, -4), size=(-76, 34)), label(20, TEXT, "MiddleLeft", bold=True)], id=id + "_title"),
-        node("Level", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(70, 4), size=(-76, 30)), label(20, GOLD, "MiddleLeft", bold=True)], id=id + "_lv"),
+        node("Title", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(70, -4), size=(-76, 34)), label(22, TEXT, "MiddleLeft", bold=True, fit=True)], id=id + "_title"),
+        node("Level", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(70, 4), size=(-76, 30)), label(22, GOLD, "MiddleLeft", bold=True, fit=True)], id=id + "_lv"),
         node("Lock", [rect((0, 0.5), pivot=(0, 0.5), pos=(20, 0), size=(32, 32)), image(SOFT, "icon_close.png", aspect=True)], id=id + "_lock", active=False),
     ], id=id)
 

@@ -27,7 +27,7 @@ def slot(id, size, extra=None, active=False):
               "_button": ref(id + "_frame", "Button")}
     frame = node("Frame", [rect((0, 0), (1, 1), size=(0, 0)), image("#cbdbfcff", "panel.png", sliced=True, raycast=True), {"type": "Button"}], [
         node("Icon", [rect(pos=(0, 3), size=(size * 0.74, size * 0.74)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-4, 3), size=(size - 8, 26)), label(20, TEXT, "LowerRight", bold=True)], id=id + "_count"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-4, 3), size=(size - 8, 26)), label(22, TEXT, "LowerRight", bold=True, fit=True)], id=id + "_count"),
     ], id=id + "_frame")
     comps = [rect((0, 0.5), pivot=(0, 0.5), size=(size, size))] + (extra or []) + [{"type": "FormBagRowCellView", "fields": fields}]
     return node("Slot", comps, [frame], id=id, active=active)

@@ -198,10 +198,10 @@ def gift_entry(kind, id, y, icon_id=0):
                        {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "BtnUIFormEntry", "fields": {"_btn": ref(id, "UIAnimButton")}},
                        {"type": "GiftEntry", "fields": fields}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(64, 64)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Tag", [rect((0, 1), pivot=(0, 1), pos=(-6, 6), size=(56, 26)), image("#c0392bff", "button.png", sliced=True)], [
-            node("Text", [stretch(), label(17, TEXT, bold=True)], id=id + "_tag")]),
+        node("Tag", [rect((0, 1), pivot=(0, 1), pos=(-6, 6), size=(66, 30)), image("#c0392bff", "button.png", sliced=True)], [
+            node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_tag")]),
         node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-4, 34)), image("#0a0f1acc", "panel.png", sliced=True)], [
-            node("Text", [stretch(), label(19, TEXT, bold=True)], id=id + "_time")]),
+            node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_time")]),
     ], id=id, active=False)
 
 
@@ -290,11 +290,12 @@ def ad_entry():
               "titleRewardCount": ref(id + "_count", "Label"), "titleReward": ref(id + "_left", "Label"), "titleTimeLeft": ref(id + "_time", "Label")}
     return node("AdGold", [rect((1, 1), pivot=(1, 1), pos=(-124, -330), size=(96, 142)), image(PANEL, "panel.png", sliced=True, raycast=True),
                            {"type": "CanvasGroup"}, {"type": "Button"}, {"type": "UIAnimButton"}, {"type": "AdGetitem", "fields": fields}], [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(56, 56)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -4), size=(52, 52)), image("#ffffffff", aspect=True)], id=id + "_icon"),
         node("Ad", [rect((1, 1), pivot=(1, 1), pos=(4, 6), size=(34, 34)), image("#ffffffff", "icon_ad.png", aspect=True)]),
-        node("Count", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -58), size=(-4, 26)), label(19, GOLD, bold=True)], id=id + "_count"),
-        node("Left", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30), size=(-4, 26)), label(18, TEXT, bold=True)], id=id + "_left"),
-        node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-4, 26)), label(18, GOLD, bold=True)], id=id + "_time", active=False),
+        # Three lines of at least 12 pixels in a 720-pixel-high window.
+        node("Count", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -56), size=(-4, 28)), label(22, GOLD, bold=True, fit=True)], id=id + "_count"),
+        node("Left", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 30), size=(-4, 28)), label(22, TEXT, bold=True, fit=True)], id=id + "_left"),
+        node("Time", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 2), size=(-4, 28)), label(22, GOLD, bold=True, fit=True)], id=id + "_time", active=False),
     ], id=id)
 
 
@@ -304,7 +305,7 @@ def vip_entry():
     button = node("Button", [stretch(), image(PANEL, "panel.png", sliced=True, raycast=True), {"type": "Button"}, {"type": "UIAnimButton"},
                              {"type": "JumpToStore", "fields": {"storeType": "Vip", "storeSubType": "VipAd"}}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(54, 54)), image("#f2b134ff", "icon_star.png", aspect=True)]),
-        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-6, 28)), label(20, GOLD, bold=True)], id=id + "_label"),
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-6, 30)), label(22, GOLD, bold=True, fit=True)], id=id + "_label"),
     ], id=id + "_content", active=False)
     return node("VipEntry", [rect((1, 1), pivot=(1, 1), pos=(-124, -592), size=(96, 96)), {"type": "VipEntry", "fields": {"content": ref(id + "_content")}}],
                 [button], id=id)

@@ -35,8 +35,8 @@ def row(id, color, identifier, anchored=True):
         fields["m_CellIdentifier"] = identifier
     place = rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)) if anchored else rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 24), size=(-40, ROW_H))
     return node(id, [place, image(color, "panel.png", sliced=True, raycast=True), {"type": "FormRankingCellView", "fields": fields}], [
-        node("Rank", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 0), size=(84, 60)), label(34, GOLD, bold=True)], id=id + "_rank"),
-        node("NoRank", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(96, 60)), label(20, TEXT)], [], id=id + "_norank"),
+        node("Rank", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 0), size=(84, 60)), label(34, GOLD, bold=True, fit=True)], id=id + "_rank"),
+        node("NoRank", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(96, 60)), label(22, TEXT, fit=True)], [], id=id + "_norank"),
         node("Frame", [rect((0, 0.5), pivot=(0, 0.5), pos=(104, 0), size=(88, 88)), image("#15203699", "dot.png")], [
             node("Avatar", [rect(size=(80, 80)), image("#ffffffff", aspect=True)], id=id + "_avatar"),
         ]),
@@ -123,6 +123,9 @@ def rankings():
         ]),
     ], id="rewardsFrame", active=False)
     self_row = row("selfRow", SELF_ROW, None, anchored=False)
+    # "Belohnungen" or "報酬一覧" shrink to the small button (or take two lines at the readable floor) instead of being cut.
+    open_rewards = button("btnRewards", GREEN, (150, 46), (-30, -204), "btnRewards_label", amin=(1, 1), pivot=(1, 1))
+    open_rewards["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
     panel = node("Panel", [rect(size=(680, 1200)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Header", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -18), size=(-36, 86)), image(HEADER, "ribbon.png", sliced=True)], [
             node("Title", [stretch(), label(36, GOLD, bold=True)], id="title"),
@@ -132,7 +135,7 @@ def rankings():
         node("Tabs", [rect((0.5, 1), pivot=(0.5, 1), size=(0, 0)), {"type": "UIToggleGroup"}], [
             tab("tab0", "tab0_label", -216, True), tab("tab1", "tab1_label", 0, False), tab("tab2", "tab2_label", 216, False)], id="tabs"),
         podium,
-        button("btnRewards", GREEN, (150, 46), (-30, -204), "btnRewards_label", amin=(1, 1), pivot=(1, 1)),
+        open_rewards,
         lst,
         empty,
         self_row,

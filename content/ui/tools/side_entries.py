@@ -23,8 +23,9 @@ def event_entry(kind, id, sprite, text_id, form_id, feature, y):
                        {"type": "UIAudioButton"},
                        {"type": "BtnUIFormEntry", "fields": {"_btn": ref(id, "UIAnimButton"), "id_uiform": form_id}},
                        {"type": "SideBarEntry", "fields": fields}], [
-        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -8), size=(52, 52)), image("#f2b134ff", sprite, aspect=True)], id=id + "_icon"),
-        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 6), size=(-6, 30)), label(17, TEXT, bold=True)], id=id + "_label"),
+        node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -6), size=(46, 46)), image("#f2b134ff", sprite, aspect=True)], id=id + "_icon"),
+        # At least 12 pixels in a 720-pixel-high window; a long name shrinks or takes two lines.
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-4, 56)), label(22, TEXT, bold=True, fit=True)], id=id + "_label"),
     ], id=id, active=False)
 
 

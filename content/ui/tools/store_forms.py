@@ -34,7 +34,8 @@ def loading(id):
 
 
 def item_cell():
-    """One good (StoreItemView): icon, count, name, tag, limit, buy button with price, sold-out cover, claim button."""
+    """One good (StoreItemView): icon, count, name, tag, limit, buy button with price, sold-out cover, claim button. Every
+    text fits its box in every language and stays at least 12 screen pixels."""
     fields = {"itemIcon": ref("cellIcon", "Image"), "CostIcon": ref("cellCostIcon", "Image"), "AdIcon": ref("cellAdIcon", "Image"),
               "txtName": ref("cellName", "Label"), "txtNum": ref("cellNum", "Label"), "txtOff": ref("cellOff", "Label"),
               "OffTag": ref("cellTag"), "txtPrice": ref("cellPrice", "Label"), "txtLimit": ref("cellLimit", "Label"),
@@ -44,26 +45,26 @@ def item_cell():
                        {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("cellPrice", "Label")}}, {"type": "UIAudioButton"}], [
         node("CostIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 2), size=(36, 36)), image("#ffffffff", aspect=True)], id="cellCostIcon"),
         node("AdIcon", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 2), size=(34, 34)), image(TEXT, "icon_ad.png", aspect=True)], id="cellAdIcon"),
-        node("Price", [rect((0, 0), (1, 1), pos=(18, 2), size=(-50, 0)), label(26, TEXT, bold=True)], id="cellPrice"),
+        node("Price", [rect((0, 0), (1, 1), pos=(18, 2), size=(-50, 0)), label(26, TEXT, bold=True, fit=True)], id="cellPrice"),
     ], id="cellBuy")
     claim = node("Claim", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(176, 60)), image(BLUE, "button.png", sliced=True, raycast=True),
                            {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref("cellClaimLabel", "Label")}}, {"type": "UIAudioButton"}], [
-        node("Label", [rect((0, 0), (1, 1), size=(-12, 0)), label(22, TEXT, bold=True)], id="cellClaimLabel"),
+        node("Label", [rect((0, 0), (1, 1), size=(-12, 0)), label(22, TEXT, bold=True, fit=True)], id="cellClaimLabel"),
     ], id="cellClaim", active=False)
     return node("ItemCell", [rect((0.5, 1), pivot=(0.5, 1), size=(200, 268)), image(CELL, "panel.png", sliced=True),
                              {"type": "StoreItemView", "fields": fields}], [
         node("IconBack", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -12), size=(112, 112)), image(BG, "panel.png", sliced=True)]),
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -20), size=(96, 96)), image("#ffffffff", aspect=True)], id="cellIcon"),
-        node("Num", [rect((0.5, 1), pivot=(0.5, 1), pos=(36, -100), size=(110, 28)), label(22, TEXT, "MiddleRight", bold=True)], id="cellNum"),
-        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -130), size=(-12, 34)), label(22, TEXT)], id="cellName"),
-        node("Limit", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -162), size=(-12, 26)), label(20, SOFT)], id="cellLimit"),
+        node("Num", [rect((0.5, 1), pivot=(0.5, 1), pos=(36, -100), size=(110, 28)), label(22, TEXT, "MiddleRight", bold=True, fit=True)], id="cellNum"),
+        node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -130), size=(-12, 34)), label(22, TEXT, fit=True)], id="cellName"),
+        node("Limit", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -162), size=(-12, 32)), label(22, SOFT, fit=True)], id="cellLimit"),
         node("Tag", [rect((0, 1), pivot=(0, 1), pos=(6, -6), size=(70, 32)), image(RED, "panel.png", sliced=True)], [
-            node("Text", [stretch(), label(20, TEXT, bold=True)], id="cellOff"),
+            node("Text", [stretch(), label(22, TEXT, bold=True, fit=True)], id="cellOff"),
         ], id="cellTag", active=False),
         buy,
         claim,
         node("SoldOut", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 10), size=(176, 60)), image(GREY, "button.png", sliced=True)], [
-            node("Text", [stretch(), label(24, TEXT, bold=True)], id="cellSoldOutText"),
+            node("Text", [stretch(), label(24, TEXT, bold=True, fit=True)], id="cellSoldOutText"),
         ], id="cellSoldOut", active=False),
     ], id="itemCell", active=False)
 

@@ -18,8 +18,8 @@ def suggestion(id, icon, x):
                      {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_state", "Label")}},
                      {"type": "UIAudioButton"}], [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -10), size=(54, 54)), image(GOLD, icon, aspect=True)], id=id + "_icon"),
-        node("Caption", [rect((0, 1), (1, 1), (0.5, 1), pos=(0, -68), size=(-8, 34)), label(20, TEXT, bold=True)], id=id + "_caption"),
-        node("State", [rect((0, 0), (1, 0), (0.5, 0), pos=(0, 8), size=(-8, 32)), label(20, SOFT)], id=id + "_state"),
+        node("Caption", [rect((0, 1), (1, 1), (0.5, 1), pos=(0, -68), size=(-8, 34)), label(22, TEXT, bold=True, fit=True)], id=id + "_caption"),
+        node("State", [rect((0, 0), (1, 0), (0.5, 0), pos=(0, 8), size=(-8, 32)), label(22, SOFT, fit=True)], id=id + "_state"),
     ], id=id)
 
 

@@ -49,7 +49,7 @@ def row():
         node("PowerTitle", [rect((0, 1), pivot=(0, 1), pos=(136, -58), size=(100, 34)), label(22, SOFT, "MiddleLeft")], id=id + "_powerTitle"),
         node("Power", [rect((0, 1), pivot=(0, 1), pos=(236, -58), size=(76, 34)), label(24, TEXT, "MiddleLeft", bold=True)], id=id + "_power"),
         node("Element", [rect((0, 1), pivot=(0, 1), pos=(314, -58), size=(34, 34)), image("#ffffffff", aspect=True)], id=id + "_element"),
-        node("Boss", [rect((0, 1), pivot=(0, 1), pos=(352, -58), size=(118, 34)), label(20, "#f4a090ff", "MiddleLeft", bold=True)], id=id + "_boss"),
+        node("Boss", [rect((0, 1), pivot=(0, 1), pos=(352, -58), size=(118, 34)), label(22, "#f4a090ff", "MiddleLeft", bold=True, fit=True)], id=id + "_boss"),
         node("EnemiesTitle", [rect((0, 0), pivot=(0, 0), pos=(136, 10), size=(100, 40)), label(22, SOFT, "MiddleLeft")], id=id + "_enemiesTitle"),
         node("Enemies", [rect((0, 0), pivot=(0, 0), pos=(236, 8), size=(200, 44)),
                          {"type": "HorizontalLayoutGroup", "fields": {"m_Spacing": 6, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False,
@@ -57,7 +57,7 @@ def row():
             node("Enemy", [rect(size=(44, 44)), image("#ffffffff", aspect=True)], id=id + "_enemy"),
         ], id=id + "_enemies"),
         node("Current", [rect((1, 1), pivot=(1, 1), pos=(-18, -12), size=(150, 36)), image("#237774ff", "button.png", sliced=True)], [
-            node("Label", [stretch(), label(20, TEXT, bold=True)], id=id + "_currentLabel"),
+            node("Label", [stretch(), label(22, TEXT, bold=True, fit=True)], id=id + "_currentLabel"),
         ], id=id + "_current", active=False),
         node("Go", [rect((1, 0), pivot=(1, 0), pos=(-18, 14), size=(150, 60)), image(GREEN, "button.png", sliced=True, raycast=True),
                     {"type": "Button"}, {"type": "UIAnimButton", "fields": {"_textInButton": ref(id + "_go_label", "Label")}}, {"type": "UIAudioButton"}], [

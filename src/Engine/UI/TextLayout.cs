@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// Lines and styled runs of a label's text for one width, kept until the text, style or width changes. Lines break
 /// at spaces; CJK and Thai text may break between any two characters (never inside a character cluster, never
-/// before closing punctuation); a word wider than the line is cut between characters.
+/// before closing punctuation, a small kana, the long-vowel mark or an iteration mark, so no line of Japanese starts
+/// with "ャ" or "。"); a word wider than the line is cut between characters.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -173,7 +174,7 @@ internal sealed class TextLayout
                 if (IsBreakAnywhere(c))
                 {
                     Add(text, font, i, cluster, span.Style, s, size, space: false,
-                        breakBefore: !IsClosingPunctuation(c) && (previousAllowsBreak || !IsOpeningPunctuation(Before(text, i))));
+                        breakBefore: !CannotStartLine(c) && (previousAllowsBreak || !IsOpeningPunctuation(Before(text, i))));
                     previousAllowsBreak = !IsOpeningPunctuation(c);
                     i += cluster;
                     continue;
@@ -181,7 +182,7 @@ internal sealed class TextLayout
                 // A word: up to the next space or break-anywhere character of this span.
                 var k = i + cluster;
                 while (k < end && !IsSpace(text[k]) && !IsBreakAnywhere(text[k])) k += ClusterLength(text, k, end);
-                Add(text, font, i, k - i, span.Style, s, size, space: false, breakBefore: previousAllowsBreak && !IsClosingPunctuation(c));
+                Add(text, font, i, k - i, span.Style, s, size, space: false, breakBefore: previousAllowsBreak && !CannotStartLine(c));
                 previousAllowsBreak = false;
                 i = k;
             }
@@ -374,9 +375,17 @@ internal sealed class TextLayout
         || c is >= '\uFF00' and <= '\uFFEF'  // full-width forms
         || c is >= '\u0E00' and <= '\u0E7F'; // Thai
 
-    private static bool IsClosingPunctuation(char c) =>
+    /// <summary>Characters that belong to the end of what stands before them: closing punctuation, and in Japanese the
+    /// small kana, the long-vowel mark and the iteration marks.</summary>
+    private static bool CannotStartLine(char c) =>
         c is ',' or '.' or '!' or '?' or ';' or ':' or ')' or ']' or '}' or '%' or '\'' or '"'
-            or '、' or '。' or '，' or '．' or '！' or '？' or '；' or '：' or '）' or '」' or '』' or '】' or '》' or '〉' or 'ー' or '…';
+            or '、' or '。' or '，' or '．' or '！' or '？' or '；' or '：' or '）' or '」' or '』' or '】' or '》' or '〉' or '…'
+            or '〕' or '］' or '｝' or '〗' or '〙' or '〟' or '’' or '”' or '・' or '‼' or '⁇' or '⁈' or '⁉' or '～' or '〜'
+            or 'ー' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '々' or '〻' or '゛' or '゜'
+            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' or 'ゕ' or 'ゖ'
+            or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ'
+            || c is >= '\u31F0' and <= '\u31FF'   // small katakana for Ainu
+            || c is >= '\uFF67' and <= '\uFF70';  // half-width small katakana and long-vowel mark
 
     private static bool IsOpeningPunctuation(char c) => c is '(' or '[' or '{' or '（' or '「' or '『' or '【' or '《' or '〈';
 

@@ -57,6 +57,23 @@ public class TextTests
     }
 
     [Theory]
+    // text, width in characters (10 units each), expected lines: a small kana, the long-vowel mark, an iteration mark
+    // or closing punctuation stays on the line of the character before it
+    [InlineData("エンチャント", 3, "エン|チャン|ト")]      // not "エンチ|ャント"
+    [InlineData("ちょっと待って", 5, "ちょっと|待って")]     // not "ちょっと待|って"
+    [InlineData("ヒーロー", 3, "ヒー|ロー")]              // not "ヒーロ|ー"
+    [InlineData("ひとびと人々", 5, "ひとびと|人々")]        // not "ひとびと人|々"
+    [InlineData("はい。いいえ。", 2, "は|い。|いい|え。")]   // not "はい|。い|いえ|。"
+    [InlineData("ｷｬﾗｸﾀｰ", 5, "ｷｬﾗｸ|ﾀｰ")]                // half-width small kana and long-vowel mark
+    [InlineData("「セーブ」しました", 4, "「セー|ブ」しま|した")] // an opening bracket stays with what follows
+    [InlineData("キャラクター", 6, "キャラクター")]          // a line that fits is left whole
+    public void Japanese_lines_never_start_with_a_small_kana_or_closing_punctuation(string text, int widthInChars, string expected)
+    {
+        var (ui, _) = LabelOf(text, widthInChars * 10f);
+        using (ui) Assert.Equal(expected.Split('|'), DrawnLines(ui));
+    }
+
+    [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 50f, 190f)]
     [InlineData(TextAnchor.LowerRight, 100f, 380f)]
@@ -152,7 +169,7 @@ public class TextTests
     [InlineData(720, 1280, "Weltkarte", 80, 60, 24, false, "Weltka|rte", 24f)]      // without fitting the word is cut
     [InlineData(360, 640, "Weltkarte", 80, 60, 24, true, "Weltk|arte", 12f)]        // a small window: never under 12 px, even lines
     [InlineData(360, 640, "Bag", 80, 30, 10, true, "Bag", 12f)]                     // a tiny font grows to 12 px
-    [InlineData(360, 640, "エンチャント", 60, 60, 24, true, "エンチ|ャント", 12f)]          // even lines, not "エンチャン|ト"
+    [InlineData(360, 640, "エンチャント", 60, 60, 24, true, "エンチャ|ント", 12f)]          // even lines, and "ャ" never starts one
     public void A_fitted_label_shrinks_to_its_box_but_stays_readable_on_screen(int w, int h, string text, float boxW, float boxH,
         float fontSize, bool fit, string expected, float screenSize)
     {

@@ -40,4 +40,15 @@ internal static class HubScreen
         Assert.NotEmpty(buttons);
         return buttons.Where(b => ((RectTransform)b.Transform).WorldBounds.Overlaps(area)).Select(b => b.SceneObject.Name).ToList();
     }
+
+    /// <summary>A label drawn at 12 screen pixels or more with no line below its box (nor past its sides, unwrapped).</summary>
+    public static void ReadableInItsBox(Label label, string window)
+    {
+        var rt = label.RectTransform!;
+        var where = $"{window} '{label.Text}'";
+        Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, where + " is drawn under 12 px");
+        Assert.True(label.PreferredHeight <= rt.Height + 0.5f, where + " has lines below its box");
+        if (label.HorizontalOverflow == HorizontalWrapMode.Overflow)
+            Assert.True(label.PreferredWidth <= rt.Width + 0.5f, where + " runs out of its box");
+    }
 }

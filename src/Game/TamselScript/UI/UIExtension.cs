@@ -50,11 +50,7 @@ public static class UIExtension
     // ---- Texts ----
 
     /// <summary>The text of an id in the current language; "" when Sys_StringId has no such row.</summary>
-    public static string GetString(int id)
-    {
-        var row = DataTableManager.Instance?.Sys_StringId?.Get(id, log: false);
-        return row is null ? "" : row.GetText((int)GameEntry.CurrLanguage.Value);
-    }
+    public static string GetString(int id) => Sys_StringIdDBModel.GetString(id);
 
     public static string Localize(int id) => GetString(id);
 

@@ -39,12 +39,9 @@ public sealed class Sys_StringIdDBModel : DataTableDBModelBase<Sys_StringIdDBMod
 {
     public const int English = 1;
 
-    /// <summary>The language value texts are read in; the localization side sets it when the language changes.</summary>
-    public static int CurrentLanguage { get; set; } = English;
-
     public override string DataTableName => "Sys_StringId";
 
     /// <summary>The text of an id in the current language; "" for an id without a row.</summary>
     public static string GetString(int id) =>
-        DataTableManager.Instance?.Sys_StringId?.Get(id, log: false)?.GetText(CurrentLanguage) ?? "";
+        DataTableManager.Instance?.Sys_StringId?.Get(id, log: false)?.GetText((int)GameEntry.CurrLanguage.Value) ?? "";
 }

@@ -22,6 +22,8 @@ public class FormEquipment : UIFormBase
     [Serialized] public Engine.Objects.SceneObject? _wearLabel;
     [Serialized] public Engine.Objects.SceneObject? _takeOffLabel;
     [Serialized] public EquipDescription? _detail;
+    /// <summary>Under the buttons: why the grey wear button cannot work now.</summary>
+    [Serialized] public Engine.UI.Label? _wearReason;
 
     private readonly CompositeDisposable _subscriptions = new();
     private FormEquipDetailVM? _vm;
@@ -63,8 +65,8 @@ public class FormEquipment : UIFormBase
         _btnCompare?.SetClickAction(() => ViewModel.Compare());
         _btnSplit?.SetClickAction(() => ViewModel.Split());
         _subscriptions.Add(ViewModel.isWorn.Subscribe(ShowButtons));
-        // A wear that cannot work now is shown grey; a tap on it says why.
-        _subscriptions.Add(ViewModel.wearRefusal.Subscribe(r => _btnWear?.SetGrayed(r != 0)));
+        // A wear that cannot work now is shown grey with its reason under it; a tap on it says why as well.
+        _subscriptions.Add(ViewModel.wearRefusal.Subscribe(ShowWearRefusal));
         _subscriptions.Add(ViewModel.wornNow.Where(static v => v).Subscribe(_ => Close()));
         _subscriptions.Add(ViewModel.isGone.Where(static v => v).Subscribe(_ => Close()));
     }
@@ -79,6 +81,20 @@ public class FormEquipment : UIFormBase
         _btnSplit?.SceneObject.SetActive(!worn && GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableEquipSplit));
         if (worn) PlayAnim(BirthClip, true);
         _detail?.Refresh();
+    }
+
+    private void ShowWearRefusal(int textId)
+    {
+        _btnWear?.SetGrayed(textId != 0);
+        if (_wearReason is null) return;
+        _wearReason.SceneObject.SetActive(textId != 0);
+        if (textId != 0) _wearReason.Text = UIExtension.GetString(textId);
+    }
+
+    public override void OnLocalized()
+    {
+        base.OnLocalized();
+        if (_vm is { } vm) ShowWearRefusal(vm.wearRefusal.Value);
     }
 
     /// <summary>The guide shows the split button before the feature is unlocked.</summary>

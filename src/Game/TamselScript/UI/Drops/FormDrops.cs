@@ -192,15 +192,17 @@ public class FormDrops : UIFormBase
     /// <summary>
     /// A world button stays off the top bar, the mission bar, the side buttons and the joystick, and off the buttons
     /// placed before it; its rectangle is kept for the map's panels to step off. A tile group's cost panel
-    /// (<paramref name="panel"/>) steps off the leader's figure as well.
+    /// (<paramref name="panel"/>) steps off the leader's figure as well; a building's title (<paramref name="label"/>)
+    /// only off the bars and buttons that would cut it.
     /// </summary>
-    private static void KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken, bool panel = false)
+    private static void KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken, bool panel = false, bool label = false)
     {
         if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent || !rt.SceneObject.ActiveInHierarchy || WorldCamera is not { } camera) return;
         var bounds = rt.WorldBounds;
         if (bounds.Width <= 0f || bounds.Height <= 0f) return;
         var half = new Vector2(bounds.Width, bounds.Height) / 2f;
-        var placed = panel ? WorldModule.TilePanelPlacement.PanelSpot(bounds.Center, half, hud, taken) : WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, half, hud, taken);
+        var placed = label ? WorldModule.TilePanelPlacement.LabelSpot(bounds.Center, half, hud)
+            : panel ? WorldModule.TilePanelPlacement.PanelSpot(bounds.Center, half, hud, taken) : WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, half, hud, taken);
         var step = placed - bounds.Center;
         if (step.LengthSquared() < 0.25f) return;
         var screen = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(view.WorldPosition, 0)) + step;
@@ -371,6 +373,7 @@ public class FormDrops : UIFormBase
             {
                 PlaceView(view);
                 if (kind == DropUIKind.BtnDeliverItem && hud is { } h) KeepOffHud(view, h, buttons);
+                else if (kind == DropUIKind.BuildingTitle && hud is { } t) KeepOffHud(view, t, buttons, label: true);
             }
         }
         // The tile panels last: each steps off the HUD, the world buttons, a notice showing over the map and the

@@ -153,8 +153,12 @@ public static class TilePanelPlacement
     private static UIManager? s_forms;
     public const string TopBarFormName = "FormTopBar";
 
-    /// <summary>What the map's world buttons and panels keep clear of on the screen now, in UI screen pixels (y up).</summary>
-    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin);
+    /// <summary>
+    /// What the map's world buttons and panels keep clear of on the screen now, in UI screen pixels (y up).
+    /// <paramref name="Bottom"/> is the hub's bar of entries along the bottom (with its extra panel when open); empty
+    /// when it is not shown.
+    /// </summary>
+    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin, RectF Bottom = default);
 
     /// <summary>The HUD as it stands; none while there is no camera or joystick form to measure against.</summary>
     public static Hud? MeasureHud()
@@ -175,14 +179,55 @@ public static class TilePanelPlacement
         var centre = new Vector2(origin.Position.X, origin.Position.Y);
         var band = RectF.FromMinMax(new Vector2(centre.X - BandLeft * scale, -1f), new Vector2(centre.X + BandRight * scale, centre.Y + BandTop * scale));
         var side = default(RectF);
+        var bottom = default(RectF);
         if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
         if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
         {
             var b = barRect.WorldBounds;
             side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
+            bottom = BottomBar(barRect);
         }
-        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, TopBarHeight * scale, Margin * scale);
+        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, TopBarHeight * scale, Margin * scale, bottom);
     }
+
+    /// <summary>
+    /// The rectangle around the hub entries shown along the bottom (the rows are aligned to the right and a locked
+    /// entry leaves no gap, so the rows' own rectangles are wider than what shows) and the extra-entries panel when
+    /// it is open; empty when none shows.
+    /// </summary>
+    public static RectF BottomBar(RectTransform bar)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < bar.ChildCount; i++)
+        {
+            if (bar.GetChild(i) is not RectTransform row || !row.SceneObject.ActiveInHierarchy) continue;
+            var name = row.SceneObject.Name;
+            var gather = name == "GatherMain";
+            if (!gather && !name.StartsWith("HubEntries", StringComparison.Ordinal)) continue;
+            if (gather) Grow(row.WorldBounds);
+            else
+                for (var k = 0; k < row.ChildCount; k++)
+                    if (row.GetChild(k) is RectTransform entry && entry.SceneObject.ActiveInHierarchy) Grow(entry.WorldBounds);
+        }
+        return minX <= maxX ? RectF.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY)) : default;
+
+        void Grow(RectF r)
+        {
+            if (r.Width <= 0f || r.Height <= 0f) return;
+            minX = MathF.Min(minX, r.X);
+            minY = MathF.Min(minY, r.Y);
+            maxX = MathF.Max(maxX, r.XMax);
+            maxY = MathF.Max(maxY, r.YMax);
+        }
+    }
+
+    /// <summary>
+    /// The screen centre a world label (a building's title) of half size <paramref name="half"/> takes: whole under
+    /// the top bar and on the screen, off the side buttons and off the hub's bottom bar, nearest first. It stays
+    /// over the joystick's band, where the map shows through: only the panels that would cut it move it.
+    /// </summary>
+    public static Vector2 LabelSpot(Vector2 want, Vector2 half, Hud hud) =>
+        Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side);
 
     /// <summary>
     /// The world buttons over the map shown this frame (deliver buttons and the like), in UI screen pixels: the HUD
@@ -204,7 +249,8 @@ public static class TilePanelPlacement
 
     /// <summary>
     /// The screen centre a world button of half size <paramref name="half"/> takes: off the top bar, the mission bar,
-    /// the side buttons and the joystick's band, and apart from the buttons placed before it (<paramref name="taken"/>).
+    /// the side buttons, the joystick's band and the hub's bottom bar, and apart from the buttons placed before it
+    /// (<paramref name="taken"/>).
     /// </summary>
     public static Vector2 KeepOffHud(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
     {
@@ -213,9 +259,10 @@ public static class TilePanelPlacement
         var at0 = taken.Count;
         taken.Add(hud.Band);
         taken.Add(hud.Side);
+        taken.Add(hud.Bottom);
         placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
-        // Apart added the button's own rectangle last: the band and the side column leave the list.
-        taken.RemoveRange(at0, 2);
+        // Apart added the button's own rectangle last: the band, the side column and the bottom bar leave the list.
+        taken.RemoveRange(at0, 3);
         return placed;
     }
 

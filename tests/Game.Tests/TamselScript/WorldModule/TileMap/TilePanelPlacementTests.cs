@@ -81,6 +81,45 @@ public sealed class TilePanelPlacementTests
         Assert.False(rect.Overlaps(Band), name);
         Assert.True(rect.X >= 0 && rect.XMax <= Screen.X && rect.Y >= 0 && rect.YMax <= Screen.Y - 100f, name);
     }
+    // A wide window: the hub's bottom bar along the bottom right, the side buttons under the top bar at the right.
+    private static readonly Vector2 Wide = new(1280, 720);
+    private static readonly RectF BottomBar = RectF.FromMinMax(new Vector2(700, 8), new Vector2(1274, 130));
+    private static readonly RectF WideSide = RectF.FromMinMax(new Vector2(1150, 300), new Vector2(1280, 720));
+    private static readonly RectF WideBand = RectF.FromMinMax(new Vector2(200, -1), new Vector2(640, 250));
+
+    public static TheoryData<string, Vector2, Vector2> LabelCases => new()
+    {
+        { "a free spot stays", new(600, 400), new(600, 400) },
+        { "over the joystick's band stays: the map shows through there", new(400, 100), new(400, 100) },
+        { "cut by the bottom bar: up above it", new(900, 120), new(900, 158) },
+        { "half under the bottom bar's left end: out to its left", new(690, 60), new(612, 60) },
+        { "under the side buttons at the edge: in, then down below them, the nearer way out", new(1200, 400), new(1192, 272) },
+        { "cut by the top bar: down under it", new(600, 690), new(600, 592) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LabelCases))]
+    public void A_building_title_keeps_clear_of_the_bars_and_buttons_that_would_cut_it(string name, Vector2 want, Vector2 expected)
+    {
+        var hud = new TilePanelPlacement.Hud(Wide, WideBand, WideSide, 100f, 8f, BottomBar);
+        var placed = TilePanelPlacement.LabelSpot(want, Half, hud);
+        Assert.True(Vector2.Distance(expected, placed) < 0.01f, $"{name}: {placed}");
+        var rect = new RectF(placed.X - Half.X, placed.Y - Half.Y, Half.X * 2, Half.Y * 2);
+        Assert.False(rect.Overlaps(BottomBar), name);
+        Assert.False(rect.Overlaps(WideSide), name);
+        Assert.True(rect.YMax <= Wide.Y - 100f, name);
+    }
+
+    [Fact]
+    public void A_world_button_over_the_bottom_bar_steps_up_off_it()
+    {
+        var hud = new TilePanelPlacement.Hud(Wide, WideBand, WideSide, 100f, 8f, BottomBar);
+        var taken = new List<RectF>();
+        var placed = TilePanelPlacement.KeepOffHud(new Vector2(900, 100), Half, hud, taken);
+        Assert.Equal(new Vector2(900, 158), placed);
+        Assert.Equal([new RectF(820, 138, 160, 40)], taken);
+    }
+
     [Fact]
     public void A_world_button_under_the_mission_bar_or_the_side_buttons_comes_down_clear_of_both_and_of_the_button_before_it()
     {

@@ -5,9 +5,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// Lines and styled runs of a label's text for one width, kept until the text, style or width changes. Lines break
-/// at spaces; CJK and Thai text may break between any two characters (never inside a character cluster, never
-/// before closing punctuation, a small kana, the long-vowel mark or an iteration mark, so no line of Japanese starts
-/// with "ャ" or "。"); a word wider than the line is cut between characters.
+/// at spaces; CJK text may break between any two characters (never inside a character cluster, never before closing
+/// punctuation, a small kana, the long-vowel mark or an iteration mark, so no line of Japanese starts with "ャ" or
+/// "。"); Thai breaks only at the break points between its words; a word wider than the line is cut between
+/// characters (for Thai, between letter groups).
 /// </summary>
 internal sealed class TextLayout
 {

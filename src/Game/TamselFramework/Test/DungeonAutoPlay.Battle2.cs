@@ -41,7 +41,17 @@ public sealed partial class DungeonAutoPlay
     /// <summary>A monster farther than this from the leader is walked back to, so that it never loses sight of the team.</summary>
     public const float LureSlack = 5f;
 
+    /// <summary>How long a monster may keep to its leash before the leader steps up to it, and how long the step lasts.</summary>
+    public const int LureRetryFrames = 420, LureStepInFrames = 120;
+    /// <summary>How close the leader steps up to a monster that would not follow.</summary>
+    public const float LureCloseIn = 2.5f;
+    /// <summary>Frames without getting nearer after which the leader slides round what holds it, and for how long each way.</summary>
+    public const int StuckFrames = 60, SidestepFrames = 40;
+
     private int _homebody;
+    private Vector2 _stuckFrom;
+    private float _stuckBest = float.MaxValue;
+    private int _stuckSince = -1, _stuckLast = -1;
     private int _homewardShotUid, _homewardShotFrom = -1, _summonsSeenAt = -1;
     private bool _homewardShot, _summonsShot;
 
@@ -93,9 +103,9 @@ public sealed partial class DungeonAutoPlay
                 // The bar fills while the leader stands on the point; a full bar takes the cost. A team that cannot pay
                 // leaves the outpost fogged.
                 var d = pay.Position - world.Captain!.Position;
-                Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
+                Steer(d.Length() < 0.3f ? Vector2.Zero : SidestepWhenStuck(d, "the south-west outpost's pay point"));
                 if (Waited(300) && d.Length() < 1.5f && tiles.CompleteUnlock(pay)) break;
-                if (Waited(1200))
+                if (Waited(1800))
                 {
                     Steer(Vector2.Zero);
                     EngineLog.Warning($"autoplay: frame {_frame}: the south-west outpost could not be paid for (leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
@@ -173,8 +183,16 @@ public sealed partial class DungeonAutoPlay
                 var lure = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond);
                 var ahead = lure with { Y = MathF.Min(lure.Y, LureNorthEdge) } - captain;
                 var back = prey.Position - captain;
-                if (back.Length() > LureSlack) Steer(Vector2.Normalize(back));
-                else Steer(ahead.Length() > 0.5f ? Vector2.Normalize(ahead) : Vector2.Zero);
+                // One that keeps to its leash a long while has not taken the bait: the leader steps up to it and
+                // draws it off again.
+                if (away < leash && _frame - _stepFrame >= LureRetryFrames && (_frame - _stepFrame) % LureRetryFrames < LureStepInFrames)
+                {
+                    if ((_frame - _stepFrame) % LureRetryFrames == 0)
+                        EngineLog.Info($"autoplay: frame {_frame}: outpost monster {uid} stays {away:0.0} from home, {back.Length():0.0} from the leader; the leader steps up to it");
+                    Steer(back.Length() > LureCloseIn ? Vector2.Normalize(back) : Vector2.Zero);
+                }
+                else if (back.Length() > LureSlack) Steer(SidestepWhenStuck(back, $"outpost monster {uid}"));
+                else Steer(ahead.Length() > 0.5f ? SidestepWhenStuck(ahead, "the lure point") : Vector2.Zero);
                 break;
             }
             case Battle2FirstStep + 9:
@@ -186,6 +204,31 @@ public sealed partial class DungeonAutoPlay
                 SegmentDone();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The way to a goal, or a slide round what holds the leader when it has come no nearer for a while (a wall, the
+    /// fog's edge, the team crowding it): along one axis, then the other, then a step back, before the straight way again.
+    /// </summary>
+    private Vector2 SidestepWhenStuck(Vector2 toGoal, string goal)
+    {
+        var length = toGoal.Length();
+        if (_stuckLast != _frame - 1 || Vector2.Distance(_stuckFrom, toGoal) > 1f || length < _stuckBest - 0.1f)
+            (_stuckSince, _stuckBest) = (_frame, length);
+        (_stuckLast, _stuckFrom) = (_frame, toGoal);
+        var stuck = _frame - _stuckSince - StuckFrames;
+        if (stuck < 0) return Vector2.Normalize(toGoal);
+        if (stuck == 0)
+            EngineLog.Info($"autoplay: frame {_frame}: the leader comes no nearer to {goal} ({length:0.0} from it); it slides round what holds it");
+        var sideways = ((stuck / SidestepFrames) % 4) switch
+        {
+            0 => new Vector2(MathF.Sign(toGoal.X), 0f),
+            1 => new Vector2(0f, MathF.Sign(toGoal.Y)),
+            2 => -toGoal,
+            _ => toGoal,
+        };
+        if (stuck % (SidestepFrames * 4) == SidestepFrames * 4 - 1) _stuckSince = _frame;
+        return sideways.LengthSquared() > 0f ? Vector2.Normalize(sideways) : Vector2.Normalize(toGoal);
     }
 
     /// <summary>An offer that opens on the way (the rental stalls, an ad, a pack) is turned down, as a player passing by would.</summary>

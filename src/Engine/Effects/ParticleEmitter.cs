@@ -45,7 +45,7 @@ public sealed class ParticleEmitter
     // Shape
     public ParticleShape Shape = ParticleShape.Cone;
     public float Radius = 1f;
-    /// <summary>Half-angle of the cone in degrees.</summary>
+    /// <summary>Half-angle of the cone or the arc in degrees.</summary>
     public float Angle = 25f;
     public Vector3 BoxSize = Vector3.One;
     /// <summary>Scales the shape (the area a zone covers) without touching particle sizes.</summary>
@@ -279,6 +279,13 @@ public sealed class ParticleEmitter
                 var a = (Next() * 2f - 1f) * half;
                 dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
                 pos = new Vector3((Next() * 2f - 1f) * Radius, 0f, 0f);
+                break;
+            }
+            case ParticleShape.Arc:
+            {
+                var a = (Next() * 2f - 1f) * Angle * MathF.PI / 180f;
+                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                pos = dir * Radius;
                 break;
             }
             case ParticleShape.Box:

@@ -11,4 +11,6 @@ public enum ParticleShape
     Cone,
     /// <summary>Inside a box of the size, moving along +Y.</summary>
     Box,
+    /// <summary>On an arc of the radius about +X, the angle to each side, moving outward: a swept blade's edge.</summary>
+    Arc,
 }

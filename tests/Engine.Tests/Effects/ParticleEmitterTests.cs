@@ -149,6 +149,25 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void AnArcBearsParticlesOnItsEdgeAboutXTurnedWithTheSystem()
+    {
+        // Turned a quarter, the arc's middle points along +Y.
+        var e = Emitter(rate: 0f, lifetime: 5f);
+        e.SimulationSpace = SimulationSpace.World;
+        e.Shape = ParticleShape.Arc;
+        e.Radius = 2f;
+        e.Angle = 30f;
+        e.Emit(200, Matrix4x4.CreateRotationZ(MathF.PI / 2f));
+        foreach (var p in e.Particles)
+        {
+            var at = new Vector2(p.Position.X, p.Position.Y);
+            Assert.Equal(2f, at.Length(), 3);
+            Assert.InRange(MathF.Atan2(at.Y, at.X) * 180f / MathF.PI, 59.9f, 120.1f);
+            Assert.True(Vector2.Dot(Vector2.Normalize(at), Vector2.Normalize(new Vector2(p.Velocity.X, p.Velocity.Y))) > 0.999f);
+        }
+    }
+
+    [Fact]
     public void AWorldSystemDrawsEachParticleThroughTheRenderList()
     {
         using var host = new TestHost(fixedDelta: 0.1);

@@ -64,13 +64,16 @@ public sealed class EffectLook : Behaviour
                 Fade(Color.White, new Color(255, 170, 60, 0));
                 break;
             case "Slash":
-                Burst(14);
-                e.Shape = ParticleShape.Circle;
-                e.Radius = 0.2f;
-                e.StartLifetime = new MinMax(0.2f, 0.35f);
-                e.StartSpeed = new MinMax(2f, 3f);
-                e.StartSize = new MinMax(0.06f, 0.12f);
-                e.StartColor = new Color(220, 235, 255);
+                // A crescent of bright motes in front of the swing (the effect faces its target along +X), big enough
+                // to read at the fight's zoom and gone before the next swing.
+                Burst(40);
+                e.Shape = ParticleShape.Arc;
+                e.Radius = 0.9f;
+                e.Angle = 55f;
+                e.StartLifetime = new MinMax(0.22f, 0.34f);
+                e.StartSpeed = new MinMax(0.4f, 0.9f);
+                e.StartSize = new MinMax(0.2f, 0.32f);
+                e.StartColor = new Color(235, 245, 255);
                 Fade(Color.White, new Color(150, 190, 255, 0));
                 break;
             case "Explosion":

@@ -39,6 +39,7 @@ public sealed partial class DungeonAutoPlay
     private bool _meadowRested;
     private readonly HashSet<int> _meadowHealed = new();
     private bool _meadowShot;
+    private bool _slashShot;
     private int _toolAt;
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
     private int _stallAwayUntil, _stallTries, _stallStood;
@@ -235,6 +236,8 @@ public sealed partial class DungeonAutoPlay
                 WatchLeaderHits(world);
                 // A few frames after a blow of the leader its slash is on screen.
                 if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 2) { _meadowShot = true; Shoot("meadow-fight"); }
+                // A little later the slash's motes have spread into their crescent.
+                if (_meadowShot && !_slashShot && _frame - _leaderHitFrame == 6) { _slashShot = true; Shoot("meadow-slash"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);
                 if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left");
                 break;

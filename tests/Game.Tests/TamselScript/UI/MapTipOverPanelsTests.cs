@@ -39,4 +39,39 @@ public class MapTipOverPanelsTests
         var tip = Assert.NotNull(tips.MapTipBounds);
         Assert.All(Panels(), p => Assert.False(p.WorldBounds.Overlaps(tip), $"a tile panel at {p.WorldBounds} under the notice at {tip}"));
     }
+
+    [Fact]
+    public async Task A_tile_panel_with_no_room_clear_of_the_notice_is_put_away_until_the_notice_leaves_it_room()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        var drops = GameEntry.UI!.GetForm<FormDrops>(nameof(FormDrops))!;
+        IDropItem[] Panels() => drops.InUseViews.TryGetValue(DropUIKind.TileUI, out var v)
+            ? v.Where(x => x.Root is RectTransform r && r.SceneObject.ActiveInHierarchy && r.WorldBounds.Overlaps(Screen())).ToArray()
+            : [];
+        Assert.True(host.StepUntil(() => Panels().Length > 0, 600));
+        var panel = Panels()[0];
+
+        var tips = GameEntry.UI.GetForm<FormTips>(nameof(FormTips)) ?? GameEntry.UI.OpenFormOfType<FormTips>()!;
+        tips.ShowTip(TipsKind.MapTips, 1, 0, 0);
+        host.Step(3);
+        // The notice grown over the whole screen: no spot on it is clear.
+        var notice = (RectTransform)tips.transMapTips!.Transform;
+        var shown = Assert.NotNull(tips.MapTipBounds);
+        var scale = shown.Width / notice.SizeDelta.X;
+        notice.SizeDelta = new System.Numerics.Vector2(Screen().Width, Screen().Height) * 2f / scale;
+        notice.AnchoredPosition += (Screen().Center - shown.Center) / scale;
+        host.Step(3);
+        var tip = Assert.NotNull(tips.MapTipBounds);
+        Assert.True(tip.Contains(Screen().Position) && tip.Contains(Screen().Position + Screen().Size));
+        Assert.All(Panels(), p => Assert.False(p.Root is RectTransform r && r.WorldBounds.Overlaps(tip), $"a tile panel at {((RectTransform)p.Root).WorldBounds} under the notice"));
+        Assert.Contains(panel, drops.InUseViews[DropUIKind.TileUI]);
+        Assert.False(panel.Root.SceneObject.ActiveInHierarchy);
+
+        // Once the notice is over, the panel shows again (unless the map has taken it back meanwhile).
+        Assert.True(host.StepUntil(() => tips.MapTipBounds is null, 1200));
+        host.Step(2);
+        Assert.True(!drops.InUseViews[DropUIKind.TileUI].Contains(panel) || panel.Root.SceneObject.ActiveInHierarchy, "the panel stayed away after the notice was over");
+    }
 }

@@ -40,6 +40,7 @@ public class FormDrops : UIFormBase
     private readonly Dictionary<DropUIKind, List<IDropItem>> _inUse = new();
     private readonly Dictionary<DropUIKind, Queue<IDropItem>> _pools = new();
     private readonly List<IDropItem> _shown = new();
+    private readonly HashSet<IDropItem> _crowded = new();
     private readonly DropItemMgr _factory = new();
     private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
     private CommonEvent? _bus;
@@ -169,6 +170,7 @@ public class FormDrops : UIFormBase
     {
         IsRecycling = true;
         if (_inUse.TryGetValue(kind, out var list)) list.Remove(view);
+        _crowded.Remove(view);
         if (kind != DropUIKind.ResurrectionBar)
         {
             if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Queue<IDropItem>();
@@ -381,11 +383,26 @@ public class FormDrops : UIFormBase
         if (_inUse.TryGetValue(DropUIKind.TileUI, out var tiles))
         {
             var at0 = buttons.Count;
-            if (MapTip() is { } tip) buttons.Add(tip);
+            var tip = MapTip();
+            if (tip is { } t) buttons.Add(t);
+            // A panel put away last frame for want of room gets its spot looked for again.
+            foreach (var view in _crowded)
+                if (tiles.Contains(view)) view.SetVisible(true);
+            _crowded.Clear();
             foreach (var view in tiles)
             {
                 PlaceView(view);
-                if (hud is { } h) KeepOffHud(view, h, buttons, panel: true);
+                if (hud is not { } h) continue;
+                var before = buttons.Count;
+                KeepOffHud(view, h, buttons, panel: true);
+                // Where the HUD, the world buttons and the other panels leave it no room clear of the notice (a narrow
+                // screen), the panel is put away until the notice is gone, not drawn under it; it leaves no hole to step off.
+                if (tip is { } shown && view.Root is RectTransform rt && rt.SceneObject.ActiveInHierarchy && rt.WorldBounds.Overlaps(shown))
+                {
+                    if (buttons.Count > before) buttons.RemoveAt(buttons.Count - 1);
+                    view.SetVisible(false);
+                    _crowded.Add(view);
+                }
             }
             // The buttons' list is the world buttons' alone the next frame.
             buttons.RemoveRange(at0, buttons.Count - at0);

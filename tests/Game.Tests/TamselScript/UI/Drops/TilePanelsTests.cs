@@ -55,12 +55,19 @@ public class TilePanelsTests
         // Panels in sight never cover each other, nor the leader's figure.
         var team = GameEntry.World!.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
         var near = tiles.Manager.UnitViews.MinBy(v => v.ButtonWorldPosition.LengthSquared())!;
-        foreach (var m in team.Members) m.SetPosition(near.ButtonWorldPosition + new System.Numerics.Vector2(0f, -1.2f));
+        // The team stays where it is put: no monster, gathering spot or story of the map draws it off in those frames,
+        // and the spot is open land a step from the button (a member put under the clouds is sent back to where it
+        // last stood on open land, which depends on the frames the start took).
+        global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
+        static System.Numerics.Vector2 Around(float radius, int i) => radius * new System.Numerics.Vector2(MathF.Sin(i * MathF.PI / 8f), -MathF.Cos(i * MathF.PI / 8f));
+        bool Open(System.Numerics.Vector2 p) => !tiles.Manager.IsInLockedLand(p) && Enumerable.Range(0, 16).All(i => !tiles.Manager.IsInLockedLand(p + Around(0.5f, i)));
+        var spot = new[] { 1.2f, 1.6f, 2f }.SelectMany(r => Enumerable.Range(0, 16).Select(i => near.ButtonWorldPosition + Around(r, i))).First(Open);
+        foreach (var m in team.Members) m.SetPosition(spot);
         host.Step(120);
         var screen = new System.Numerics.Vector2(UISystem.Current!.ScreenWidth, UISystem.Current.ScreenHeight);
         var onScreen = form!.InUseViews[DropUIKind.TileUI].Select(static v => ((RectTransform)v.Root).WorldBounds)
             .Where(b => b.XMax > 0 && b.YMax > 0 && b.X < screen.X && b.Y < screen.Y).ToList();
-        Assert.NotEmpty(onScreen);
+        Assert.True(onScreen.Count > 0, $"no tile panel in sight with the leader at {team.Captain?.Position}, put at {spot}");
         for (var i = 0; i < onScreen.Count; i++)
         {
             Assert.True(onScreen[i].X >= 0 && onScreen[i].Y >= 0 && onScreen[i].XMax <= screen.X && onScreen[i].YMax <= screen.Y, $"panel at {onScreen[i]} is not whole on the screen");

@@ -30,11 +30,16 @@ public sealed class HttpTransferClient : IDisposable
     private RemoteCertificateValidationCallback? _certificateCheck;
 
     /// <param name="resolve">Host name to addresses; the machine's DNS unless given (tests keep every name on loopback).</param>
-    public HttpTransferClient(Func<string, CancellationToken, Task<IPAddress[]>>? resolve = null)
+    /// <param name="connectTimeout">The connect time-out of requests that keep it; 20 s unless given.</param>
+    public HttpTransferClient(Func<string, CancellationToken, Task<IPAddress[]>>? resolve = null, TimeSpan? connectTimeout = null)
     {
         _resolve = resolve ?? Dns.GetHostAddressesAsync;
+        DefaultConnectTimeout = connectTimeout ?? TimeSpan.FromSeconds(20);
         _invoker = Build();
     }
+
+    /// <summary>The connect time-out of a request whose own is not set apart from it.</summary>
+    public TimeSpan DefaultConnectTimeout { get; }
 
     /// <summary>Transfers under way.</summary>
     public int RunningCount => Volatile.Read(ref _running);
@@ -123,7 +128,8 @@ public sealed class HttpTransferClient : IDisposable
         try
         {
             using var outgoing = new HttpRequestMessage(request.MethodType, request.Uri);
-            outgoing.Options.Set(ConnectTimeoutKey, request.ConnectTimeout);
+            // Only a time-out other than the client's own travels with the request: the entry costs each request a table.
+            if (request.ConnectTimeout != DefaultConnectTimeout) outgoing.Options.Set(ConnectTimeoutKey, request.ConnectTimeout);
             if (request.RawData is { } body) outgoing.Content = new ByteArrayContent(body);
             foreach (var (name, value) in request.Headers)
             {
@@ -184,19 +190,30 @@ public sealed class HttpTransferClient : IDisposable
     }
 
     // The values as they came: no header is parsed into its typed form only to be turned back into text.
-    private static Dictionary<string, List<string>> CollectHeaders(HttpResponseMessage response)
+    private static ReplyHeaders CollectHeaders(HttpResponseMessage response)
     {
-        var headers = new Dictionary<string, List<string>>(response.Headers.NonValidated.Count + response.Content.Headers.NonValidated.Count, StringComparer.OrdinalIgnoreCase);
-        foreach (var h in response.Headers.NonValidated) headers[h.Key] = Values(h.Value);
-        foreach (var h in response.Content.Headers.NonValidated) headers[h.Key] = Values(h.Value);
-        return headers;
+        var count = 0;
+        foreach (var h in response.Headers.NonValidated) count += h.Value.Count;
+        foreach (var h in response.Content.Headers.NonValidated) count += h.Value.Count;
+        var pairs = new KeyValuePair<string, string>[count];
+        var n = 0;
+        foreach (var h in response.Headers.NonValidated)
+            foreach (var v in h.Value) pairs[n++] = new(h.Key, v);
+        foreach (var h in response.Content.Headers.NonValidated)
+        {
+            // A content header of a name the reply's own headers have replaces their values.
+            n = Without(pairs, n, h.Key);
+            foreach (var v in h.Value) pairs[n++] = new(h.Key, v);
+        }
+        return new ReplyHeaders(n == pairs.Length ? pairs : pairs[..n]);
     }
 
-    private static List<string> Values(System.Net.Http.Headers.HeaderStringValues values)
+    private static int Without(KeyValuePair<string, string>[] pairs, int count, string name)
     {
-        var list = new List<string>(values.Count);
-        foreach (var v in values) list.Add(v);
-        return list;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+            if (!string.Equals(pairs[i].Key, name, StringComparison.OrdinalIgnoreCase)) pairs[kept++] = pairs[i];
+        return kept;
     }
 
     private void Post(HttpTransferRequest request, int generation, HTTPRequest.HttpRequestState state, HttpTransferResponse? response, Exception? exception)
@@ -245,7 +262,7 @@ public sealed class HttpTransferClient : IDisposable
     // Each request's own connect time-out; a connection that takes longer ends the transfer as ConnectionTimedOut.
     private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
-        var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : TimeSpan.FromSeconds(20);
+        var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : DefaultConnectTimeout;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
         cts.CancelAfter(limit);
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };

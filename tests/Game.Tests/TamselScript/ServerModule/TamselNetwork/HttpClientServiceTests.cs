@@ -75,6 +75,37 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         Assert.Equal(new[] { "1", "2" }, request.Response.Headers["X-TWO"]);
     }
 
+    // One cancellation serves a send's abort, the abort of all and its time-out: each still ends in its own state.
+    [Fact]
+    public void A_send_past_its_time_out_ends_timed_out_and_an_aborted_one_aborted()
+    {
+        using var client = new HttpClientService();
+        using var transfers = new HttpTransferClient();
+        var slow = new ClientRequest(new Uri(_base + "/hold"), HttpMethod.Get) { RequestTimeout = TimeSpan.FromMilliseconds(50) };
+        client.Send(slow);
+        var states = new List<HTTPRequest.HttpRequestState>();
+        var held = new HttpTransferRequest(new Uri(_base + "/hold"), HttpMethod.Get, (r, _) => states.Add(r.State), transfers);
+        held.Send();
+        held.AbortTransfer();
+        Pump(client, () =>
+        {
+            transfers.Update();
+            return slow.IsFinal && states.Count == 1;
+        });
+        Assert.Equal(HTTPRequest.HttpRequestState.TimedOut, slow.State);
+        Assert.Equal(HTTPRequest.HttpRequestState.Aborted, states[0]);
+
+        // An aborted send may go again at once, and the abort of all reaches the new one.
+        held.Send();
+        transfers.AbortAll();
+        Pump(client, () =>
+        {
+            transfers.Update();
+            return states.Count == 2 && transfers.RunningCount == 0;
+        });
+        Assert.Equal(HTTPRequest.HttpRequestState.Aborted, states[1]);
+    }
+
     // The transfer sends the pairs in this order.
     [Fact]
     public void A_header_keeps_the_place_it_was_first_given_and_its_values_stay_together()

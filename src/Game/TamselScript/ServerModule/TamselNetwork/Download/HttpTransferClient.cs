@@ -23,7 +23,7 @@ public sealed class HttpTransferClient : IDisposable
     private readonly Func<string, CancellationToken, Task<IPAddress[]>> _resolve;
     private readonly CookieContainer _cookies = new();
     private HttpMessageInvoker _invoker;
-    private CancellationTokenSource _abortAll = new();
+    private readonly HashSet<TransferAbort> _live = [];
     private int _running;
     private int _maxConnectionsPerServer = int.MaxValue;
     private Uri? _proxy;
@@ -69,14 +69,13 @@ public sealed class HttpTransferClient : IDisposable
 
     public void Send(HttpTransferRequest request)
     {
-        if (request.State is HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing && request.Abort is { IsCancellationRequested: false })
+        if (request.State is HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing && request.Abort is { ByRequest: false })
         {
             EngineLog.Warning("A transfer still under way was sent again; the second send is ignored.");
             return;
         }
-        var abort = new CancellationTokenSource();
+        var abort = new TransferAbort();
         request.Abort = abort;
-        CancellationToken abortAll;
         var generation = ++request.Generation;
         request.State = HTTPRequest.HttpRequestState.Queued;
         request.Response = null;
@@ -85,23 +84,23 @@ public sealed class HttpTransferClient : IDisposable
         lock (_lock)
         {
             invoker = _invoker;
-            abortAll = _abortAll.Token;
+            _live.Add(abort);
         }
         Interlocked.Increment(ref _running);
-        _ = Run(invoker, request, generation, abort.Token, abortAll);
+        _ = Run(invoker, request, generation, abort);
     }
 
     /// <summary>Aborts every queued and running transfer; they end in state Aborted.</summary>
     public void AbortAll()
     {
-        CancellationTokenSource old;
-        lock (_lock)
+        TransferAbort[] live;
+        lock (_lock) live = [.. _live];
+        // Outside the lock: a cancel may run a transfer's end on this thread, which takes the lock.
+        foreach (var abort in live)
         {
-            old = _abortAll;
-            _abortAll = new CancellationTokenSource();
+            abort.ByAll = true;
+            abort.Cancel();
         }
-        // Not disposed: a transfer starting on another thread may still link to it.
-        old.Cancel();
     }
 
     /// <summary>Hands the notifications that arrived to their handlers. Main thread, once per frame.</summary>
@@ -118,11 +117,10 @@ public sealed class HttpTransferClient : IDisposable
         }
     }
 
-    private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, CancellationToken abort, CancellationToken abortAll)
+    private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, TransferAbort abort)
     {
-        // One source for the abort, the abort of all and the time-out: the time-out is what cancelled it when neither abort did.
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, abortAll);
-        linked.CancelAfter(request.Timeout);
+        // The time-out is what cancelled it when neither abort did.
+        abort.CancelAfter(request.Timeout);
         var status = 0;
         string? message = null;
         try
@@ -145,7 +143,7 @@ public sealed class HttpTransferClient : IDisposable
             }
             if (request.DisableCache) outgoing.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
 
-            using var reply = await invoker.SendAsync(outgoing, linked.Token).ConfigureAwait(false);
+            using var reply = await invoker.SendAsync(outgoing, abort.Token).ConfigureAwait(false);
             status = (int)reply.StatusCode;
             message = reply.ReasonPhrase;
             var headers = CollectHeaders(reply);
@@ -153,16 +151,16 @@ public sealed class HttpTransferClient : IDisposable
             var success = status is >= 200 and < 300 or 304;
             if (!request.UseStreaming || !success)
             {
-                var data = await HttpReplyReader.ReadAsync(reply.Content, linked.Token).ConfigureAwait(false);
+                var data = await HttpReplyReader.ReadAsync(reply.Content, abort.Token).ConfigureAwait(false);
                 Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final), null);
                 return;
             }
-            await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            await using var stream = await reply.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);
             var size = Math.Max(1, request.StreamFragmentSize);
             var fragment = new byte[size];
             var filled = 0;
             int n;
-            while ((n = await stream.ReadAsync(fragment.AsMemory(filled), linked.Token).ConfigureAwait(false)) > 0)
+            while ((n = await stream.ReadAsync(fragment.AsMemory(filled), abort.Token).ConfigureAwait(false)) > 0)
             {
                 filled += n;
                 if (filled < size) continue;
@@ -175,8 +173,8 @@ public sealed class HttpTransferClient : IDisposable
         }
         catch (Exception e)
         {
-            var aborted = abort.IsCancellationRequested || abortAll.IsCancellationRequested;
-            var timedOut = !aborted && linked.IsCancellationRequested;
+            var aborted = abort.ByRequest || abort.ByAll;
+            var timedOut = !aborted && abort.IsCancellationRequested;
             var state = aborted ? HTTPRequest.HttpRequestState.Aborted
                 : HasInner<TimeoutException>(e) && !timedOut ? HTTPRequest.HttpRequestState.ConnectionTimedOut
                 : timedOut ? HTTPRequest.HttpRequestState.TimedOut
@@ -185,6 +183,9 @@ public sealed class HttpTransferClient : IDisposable
         }
         finally
         {
+            // The time-out's timer stops with the send. The source is not disposed: a late abort may still cancel it.
+            abort.CancelAfter(Timeout.InfiniteTimeSpan);
+            lock (_lock) _live.Remove(abort);
             Interlocked.Decrement(ref _running);
         }
     }
@@ -290,6 +291,16 @@ public sealed class HttpTransferClient : IDisposable
     {
         AbortAll();
         lock (_lock) _invoker.Dispose();
+    }
+
+    /// <summary>
+    /// The one cancellation of a send: its own abort, the abort of all and its time-out, with flags that say which
+    /// aborts came (one source instead of a linked one over three).
+    /// </summary>
+    internal sealed class TransferAbort : CancellationTokenSource
+    {
+        public volatile bool ByRequest;
+        public volatile bool ByAll;
     }
 
     private sealed class ConnectTimeoutException() : TimeoutException("Connection Timed Out!");

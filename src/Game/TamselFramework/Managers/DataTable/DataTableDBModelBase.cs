@@ -33,14 +33,15 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
     {
         var rowCount = ms.ReadInt();
         ms.ReadInt();
-        var cursor = new RowCursor(ms.GetBuffer(), (int)ms.Position, (int)ms.Length);
+        var buffer = ms.GetBuffer();
+        var position = (int)ms.Position;
+        var end = (int)ms.Length;
         // Sized once, but never beyond what the bytes left can hold: a corrupt count reserves nothing.
-        var room = Math.Max(0, Math.Min(rowCount, cursor.Remaining / RowReader<P>.MinRowBytes));
+        var room = Math.Max(0, Math.Min(rowCount, (end - position) / RowReader<P>.MinRowBytes));
         m_List.EnsureCapacity(m_List.Count + room);
         m_Dic.EnsureCapacity(m_Dic.Count + room);
         var before = m_List.Count;
-        var position = cursor.Position;
-        try { RowReader<P>.For(rowCount)(cursor, ref position, rowCount, m_List, m_Dic); }
+        try { RowReader<P>.For(rowCount)(buffer, end, ref position, rowCount, m_List, m_Dic); }
         catch (EndOfStreamException e) { throw RowReader<P>.Schema.DescribeFailure(DataTableName, ms, position, m_List.Count - before, rowCount, e); }
         ms.Position = position;
     }

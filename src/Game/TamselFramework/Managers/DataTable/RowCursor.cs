@@ -27,8 +27,6 @@ internal struct RowCursor
 
     public readonly int Position => _position;
 
-    public readonly int Remaining => _end - _position;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadInt()
     {
@@ -67,12 +65,13 @@ internal struct RowCursor
     private int Advance(int count)
     {
         var p = _position;
-        if (_end - p < count) ThrowShort(count, p);
+        if (_end - p < count) ThrowShort(count, p, _end);
         _position = p + count;
         return p;
     }
 
+    // Static, so no call takes the cursor's address: a reader's cursor then lives in registers, not on the stack.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void ThrowShort(int count, int at) =>
-        throw new EndOfStreamException($"end of data: {count} byte(s) needed at offset {at}, {Math.Max(0, _end - at)} left of {_end}");
+    private static void ThrowShort(int count, int at, int end) =>
+        throw new EndOfStreamException($"end of data: {count} byte(s) needed at offset {at}, {Math.Max(0, end - at)} left of {end}");
 }

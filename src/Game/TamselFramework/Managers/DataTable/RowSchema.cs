@@ -203,11 +203,12 @@ public sealed class RowSchema
 }
 
 /// <summary>
-/// Reads <paramref name="count"/> rows at the cursor into the list and the index (the last row of an id wins).
+/// Reads <paramref name="count"/> rows of <paramref name="buffer"/> from <paramref name="position"/> (reading no
+/// further than <paramref name="end"/>) into the list and the index (the last row of an id wins).
 /// <paramref name="position"/> is each row's start before it is read and the end of the last row after, so after a
 /// short read it is the start of the row that failed and the list holds the rows before it.
 /// </summary>
-internal delegate void RowsRead<TRow>(RowCursor cursor, ref int position, int count, List<TRow> list, Dictionary<int, TRow> index);
+internal delegate void RowsRead<TRow>(byte[] buffer, int end, ref int position, int count, List<TRow> list, Dictionary<int, TRow> index);
 
 /// <summary>The reader of one row class: new rows with their id and columns read in file order.</summary>
 public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
@@ -237,8 +238,9 @@ public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
 
     private static readonly RowsRead<TRow> s_byFields = ReadByFields;
 
-    private static void ReadByFields(RowCursor s, ref int position, int count, List<TRow> list, Dictionary<int, TRow> index)
+    private static void ReadByFields(byte[] buffer, int end, ref int position, int count, List<TRow> list, Dictionary<int, TRow> index)
     {
+        var s = new RowCursor(buffer, position, end);
         var columns = Schema.Columns;
         for (var n = 0; n < count; n++)
         {
@@ -253,38 +255,45 @@ public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
 
     // Straight IL rather than an expression tree: compiling expression trees costs a cold process most of a
     // second over the game's tables. The whole loop is one method with the cursor in a local, so its position
-    // stays in a register; only the row's start is stored out, once per row.
+    // stays in a register; only the row's start is stored out, once per row. The cursor is made here rather than
+    // passed in: a cursor that arrives as an argument is kept on the stack, and every read then waits on memory.
     private static RowsRead<TRow> Emit()
     {
+        var method = RowReaderAssembly.Define(typeof(TRow),
+            [typeof(byte[]), typeof(int), typeof(int).MakeByRefType(), typeof(int), typeof(List<TRow>), typeof(Dictionary<int, TRow>)], EmitLoop);
+        return method.CreateDelegate<RowsRead<TRow>>();
+    }
+
+    private static void EmitLoop(ILGenerator il)
+    {
         var cursorType = typeof(RowCursor);
-        var method = new DynamicMethod("Read" + typeof(TRow).Name, typeof(void),
-            [cursorType, typeof(int).MakeByRefType(), typeof(int), typeof(List<TRow>), typeof(Dictionary<int, TRow>)], typeof(TRow).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
         var position = cursorType.GetProperty(nameof(RowCursor.Position))!.GetGetMethod()!;
         var cursor = il.DeclareLocal(cursorType);
         var row = il.DeclareLocal(typeof(TRow));
         var n = il.DeclareLocal(typeof(int));
         var loop = il.DefineLabel();
         var test = il.DefineLabel();
+        // cursor = new RowCursor(buffer, position, end)
+        il.Emit(OpCodes.Ldloca, cursor);
         il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Stloc, cursor);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Ldind_I4);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Call, cursorType.GetConstructor([typeof(byte[]), typeof(int), typeof(int)])!);
         il.Emit(OpCodes.Ldc_I4_0);
         il.Emit(OpCodes.Stloc, n);
         il.Emit(OpCodes.Br, test);
 
         il.MarkLabel(loop);
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Ldloca, cursor);
-        il.Emit(OpCodes.Call, position);
-        il.Emit(OpCodes.Stind_I4);
+        EmitStorePosition(il, cursor, position);
         il.Emit(OpCodes.Newobj, typeof(TRow).GetConstructor(Type.EmptyTypes)!);
         il.Emit(OpCodes.Stloc, row);
         EmitColumn(il, cursor, row, typeof(DataTableEntityBase).GetField(nameof(DataTableEntityBase.Id))!, ColumnType.Int);
         foreach (var c in Schema.Columns) EmitColumn(il, cursor, row, c.Field, c.Type);
-        il.Emit(OpCodes.Ldarg_3);
+        il.Emit(OpCodes.Ldarg_S, (byte)4);
         il.Emit(OpCodes.Ldloc, row);
         il.Emit(OpCodes.Callvirt, typeof(List<TRow>).GetMethod(nameof(List<TRow>.Add))!);
-        il.Emit(OpCodes.Ldarg_S, (byte)4);
+        il.Emit(OpCodes.Ldarg_S, (byte)5);
         il.Emit(OpCodes.Ldloc, row);
         il.Emit(OpCodes.Ldfld, typeof(DataTableEntityBase).GetField(nameof(DataTableEntityBase.Id))!);
         il.Emit(OpCodes.Ldloc, row);
@@ -296,14 +305,19 @@ public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
 
         il.MarkLabel(test);
         il.Emit(OpCodes.Ldloc, n);
-        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Ldarg_3);
         il.Emit(OpCodes.Blt, loop);
-        il.Emit(OpCodes.Ldarg_1);
+        EmitStorePosition(il, cursor, position);
+        il.Emit(OpCodes.Ret);
+    }
+
+    // position = cursor.Position
+    private static void EmitStorePosition(ILGenerator il, LocalBuilder cursor, MethodInfo position)
+    {
+        il.Emit(OpCodes.Ldarg_2);
         il.Emit(OpCodes.Ldloca, cursor);
         il.Emit(OpCodes.Call, position);
         il.Emit(OpCodes.Stind_I4);
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<RowsRead<TRow>>();
     }
 
     private static void EmitColumn(ILGenerator il, LocalBuilder cursor, LocalBuilder row, FieldInfo field, ColumnType type)
@@ -312,5 +326,56 @@ public static class RowReader<TRow> where TRow : DataTableEntityBase, new()
         il.Emit(OpCodes.Ldloca, cursor);
         il.Emit(OpCodes.Call, RowSchema.CursorReads[(int)type]);
         il.Emit(OpCodes.Stfld, field);
+    }
+}
+
+/// <summary>
+/// The assembly the row readers are emitted into. A method of a real assembly is compiled in tiers with the
+/// runtime's profile, as the game's own code is, so a large table's reader ends up with the index insert and the
+/// text decoding inlined, like a loop written by hand; a <see cref="DynamicMethod"/> is compiled once, without
+/// either, and stays about a tenth slower.
+/// </summary>
+internal static class RowReaderAssembly
+{
+    private static readonly Lock s_gate = new();
+    private static readonly AssemblyBuilder s_assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("TamselRowReaders"), AssemblyBuilderAccess.Run);
+    private static readonly ModuleBuilder s_module = s_assembly.DefineDynamicModule("TamselRowReaders");
+    private static readonly ConstructorInfo s_ignoresAccessChecks = DefineIgnoresAccessChecks();
+    private static readonly HashSet<string> s_reached = [];
+    private static int s_types;
+
+    /// <summary>A static method <c>void Read(parameters)</c> with the body <paramref name="emit"/> writes, free to use the internals of the row's assembly and this one.</summary>
+    public static MethodInfo Define(Type rowType, Type[] parameters, Action<ILGenerator> emit)
+    {
+        lock (s_gate)
+        {
+            Reach(typeof(RowReaderAssembly).Assembly);
+            Reach(rowType.Assembly);
+            var type = s_module.DefineType($"Read{++s_types}_{rowType.Name}", TypeAttributes.NotPublic | TypeAttributes.Abstract | TypeAttributes.Sealed);
+            var method = type.DefineMethod("Read", MethodAttributes.Public | MethodAttributes.Static, typeof(void), parameters);
+            emit(method.GetILGenerator());
+            return type.CreateType().GetMethod("Read")!;
+        }
+    }
+
+    // The readers set public fields but take the game's internal cursor and may meet rows of internal classes; the
+    // runtime lets an assembly that names another in this attribute use its internals.
+    private static void Reach(Assembly assembly)
+    {
+        var name = assembly.GetName().Name!;
+        if (s_reached.Add(name)) s_assembly.SetCustomAttribute(new CustomAttributeBuilder(s_ignoresAccessChecks, [name]));
+    }
+
+    private static ConstructorInfo DefineIgnoresAccessChecks()
+    {
+        var type = s_module.DefineType("System.Runtime.CompilerServices.IgnoresAccessChecksToAttribute", TypeAttributes.Public | TypeAttributes.Sealed, typeof(Attribute));
+        var ctor = type.DefineConstructor(MethodAttributes.Public, CallingConventions.HasThis, [typeof(string)]);
+        var il = ctor.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Call, typeof(Attribute).GetConstructor(BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!);
+        il.Emit(OpCodes.Ret);
+        type.SetCustomAttribute(new CustomAttributeBuilder(typeof(AttributeUsageAttribute).GetConstructor([typeof(AttributeTargets)])!, [AttributeTargets.Assembly],
+            [typeof(AttributeUsageAttribute).GetProperty(nameof(AttributeUsageAttribute.AllowMultiple))!], [true]));
+        return type.CreateType().GetConstructor([typeof(string)])!;
     }
 }

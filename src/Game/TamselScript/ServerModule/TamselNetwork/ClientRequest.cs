@@ -6,8 +6,9 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class ClientRequest
 {
-    // A game request carries about seven headers.
-    private readonly List<KeyValuePair<string, List<string>>> _headers = new(8);
+    // A game request carries about seven headers. One pair per value, the values of a name side by side in the
+    // order they were added, the names in the order they first came: the order they go out in.
+    private readonly List<KeyValuePair<string, string>> _headers = new(8);
     private volatile int _state;
 
     public ClientRequest(Uri uri, HttpMethod method)
@@ -41,27 +42,56 @@ public sealed class ClientRequest
     /// <summary>The URI requested now: the redirection target after a redirection, else the URI.</summary>
     public Uri CurrentUri { get; internal set; } = null!;
 
-    public IReadOnlyList<KeyValuePair<string, List<string>>> Headers => _headers;
+    /// <summary>Every header value as a (name, value) pair; the values of one name follow each other.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
 
     internal int SendCount;
 
+    /// <summary>The header's values, in the order they were added.</summary>
     public List<string> HeaderValues(string name)
     {
-        foreach (var h in _headers)
-            if (string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)) return h.Value;
-        var list = new List<string>(1); // almost every header has one value
-        _headers.Add(new(name, list));
-        return list;
+        var values = new List<string>();
+        foreach (var (key, value) in _headers)
+            if (Same(key, name)) values.Add(value);
+        return values;
     }
 
+    /// <summary>Replaces the header's values with <paramref name="value"/>, where the header stands; a new header goes last.</summary>
     public void SetHeader(string name, string value)
     {
-        var list = HeaderValues(name);
-        list.Clear();
-        list.Add(value);
+        var at = IndexOf(name);
+        if (at < 0)
+        {
+            _headers.Add(new(name, value));
+            return;
+        }
+        _headers[at] = new(_headers[at].Key, value);
+        var after = at + 1;
+        while (after < _headers.Count && Same(_headers[after].Key, name)) _headers.RemoveAt(after);
     }
 
-    public void AddHeader(string name, string value) => HeaderValues(name).Add(value);
+    /// <summary>Adds a value after the header's others.</summary>
+    public void AddHeader(string name, string value)
+    {
+        var at = IndexOf(name);
+        if (at < 0)
+        {
+            _headers.Add(new(name, value));
+            return;
+        }
+        var key = _headers[at].Key;
+        while (at + 1 < _headers.Count && Same(_headers[at + 1].Key, name)) at++;
+        _headers.Insert(at + 1, new(key, value));
+    }
+
+    private int IndexOf(string name)
+    {
+        for (var i = 0; i < _headers.Count; i++)
+            if (Same(_headers[i].Key, name)) return i;
+        return -1;
+    }
+
+    private static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
     public bool IsFinal => State is not (HTTPRequest.HttpRequestState.Initial or HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing);
 }

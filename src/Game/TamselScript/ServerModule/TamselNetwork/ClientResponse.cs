@@ -29,5 +29,6 @@ public sealed class ClientResponse
     public IReadOnlyDictionary<string, List<string>> Headers => _headers;
 
     public string? GetHeader(string name) =>
-        _headers.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
+        _headers is ReplyHeaders reply ? reply.First(name)
+        : _headers.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
 }

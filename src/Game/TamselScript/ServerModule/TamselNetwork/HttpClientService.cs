@@ -13,7 +13,7 @@ public sealed class HttpClientService : IDisposable
 
     /// <param name="resolve">Host name to addresses; the machine's DNS unless given (tests keep every name on loopback).</param>
     public HttpClientService(Func<string, CancellationToken, Task<System.Net.IPAddress[]>>? resolve = null) =>
-        _transfers = new HttpTransferClient(resolve);
+        _transfers = new HttpTransferClient(resolve, TimeSpan.FromSeconds(NetworkServiceCenter.HttpConnectTimeout));
 
     /// <summary>Transfers under way.</summary>
     public int RunningCount => _transfers.RunningCount;
@@ -43,14 +43,15 @@ public sealed class HttpClientService : IDisposable
             transfer.RawData = encoded.ReadAsByteArrayAsync().GetAwaiter().GetResult();
             transfer.Headers.Add(new("Content-Type", "application/x-www-form-urlencoded"));
         }
-        var count = transfer.Headers.Count;
-        foreach (var (_, values) in request.Headers) count += values.Count;
-        transfer.Headers.EnsureCapacity(count);
-        foreach (var (name, values) in request.Headers)
+        var headers = request.Headers;
+        transfer.Headers.EnsureCapacity(transfer.Headers.Count + headers.Count);
+        for (var i = 0; i < headers.Count; i++)
         {
-            // The request's own content type replaces the form's.
-            if (values.Count > 0 && name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) RemoveHeader(transfer.Headers, name);
-            foreach (var value in values) transfer.Headers.Add(new(name, value));
+            var (name, value) = headers[i];
+            // The request's own content type replaces the form's (the first of its values does the removing).
+            var first = i == 0 || !string.Equals(headers[i - 1].Key, name, StringComparison.OrdinalIgnoreCase);
+            if (first && name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) RemoveHeader(transfer.Headers, name);
+            transfer.Headers.Add(new(name, value));
         }
         transfer.Send();
     }

@@ -26,6 +26,14 @@ public sealed class SampleDBModel : DataTableDBModelBase<SampleDBModel, SampleEn
     }
 }
 
+// Row classes need not be public: the emitted readers may use the internals of the row's assembly.
+internal class InternalBaseEntity : DataTableEntityBase { [Column] public string Name = ""; }
+internal sealed class InternalEntity : InternalBaseEntity { [Column] public int Count; [Column] public bool Enabled; }
+internal sealed class InternalDBModel : DataTableDBModelBase<InternalDBModel, InternalEntity>
+{
+    public override string DataTableName => "Internal";
+}
+
 public sealed class LongColumnEntity : DataTableEntityBase { [Column] public long Big; }
 public sealed class ReadonlyColumnEntity : DataTableEntityBase { [Column] public readonly int Fixed; }
 // The table reader sets the field by reflection.
@@ -109,6 +117,21 @@ public class DataTableTests
         var cut = File(rows)[..^1];
         var e = Assert.Throws<DataTableException>(() => new SampleDBModel().LoadFromBytes(cut));
         Assert.Contains($"row {rowCount} of {rowCount} (id {rowCount}), column Group", e.Message);
+    }
+
+    [Fact]
+    public void An_internal_row_class_with_columns_in_its_base_reads_through_the_emitted_reader()
+    {
+        var rows = Enumerable.Range(1, RowReader<InternalEntity>.EmitFromRows + 1)
+            .Select(i => new InternalEntity { Id = i * 3, Name = "名" + i, Count = -i, Enabled = i % 3 == 0 }).ToArray();
+        var bytes = RowSchema.Of<InternalEntity>().WriteTable(rows);
+        var table = new InternalDBModel();
+        table.LoadFromBytes(bytes);
+
+        Assert.Equal(rows.Select(r => (r.Id, r.Name, r.Count, r.Enabled)), table.GetList().Select(r => (r.Id, r.Name, r.Count, r.Enabled)));
+        Assert.Same(table.GetList()[^1], table.Get(rows[^1].Id));
+        var e = Assert.Throws<DataTableException>(() => new InternalDBModel().LoadFromBytes(bytes[..^2]));
+        Assert.Contains($"row {rows.Length} of {rows.Length} (id {rows[^1].Id}), column Count", e.Message);
     }
 
     // The reader sizes its list from the header: a count far beyond what the bytes hold reserves nothing for it.

@@ -23,18 +23,23 @@ public sealed class HttpTransferClient : IDisposable
     private readonly Func<string, CancellationToken, Task<IPAddress[]>> _resolve;
     private readonly CookieContainer _cookies = new();
     private HttpMessageInvoker _invoker;
-    private CancellationTokenSource _abortAll = new();
+    private readonly HashSet<TransferAbort> _live = [];
     private int _running;
     private int _maxConnectionsPerServer = int.MaxValue;
     private Uri? _proxy;
     private RemoteCertificateValidationCallback? _certificateCheck;
 
     /// <param name="resolve">Host name to addresses; the machine's DNS unless given (tests keep every name on loopback).</param>
-    public HttpTransferClient(Func<string, CancellationToken, Task<IPAddress[]>>? resolve = null)
+    /// <param name="connectTimeout">The connect time-out of requests that keep it; 20 s unless given.</param>
+    public HttpTransferClient(Func<string, CancellationToken, Task<IPAddress[]>>? resolve = null, TimeSpan? connectTimeout = null)
     {
         _resolve = resolve ?? Dns.GetHostAddressesAsync;
+        DefaultConnectTimeout = connectTimeout ?? TimeSpan.FromSeconds(20);
         _invoker = Build();
     }
+
+    /// <summary>The connect time-out of a request whose own is not set apart from it.</summary>
+    public TimeSpan DefaultConnectTimeout { get; }
 
     /// <summary>Transfers under way.</summary>
     public int RunningCount => Volatile.Read(ref _running);
@@ -64,14 +69,13 @@ public sealed class HttpTransferClient : IDisposable
 
     public void Send(HttpTransferRequest request)
     {
-        if (request.State is HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing && request.Abort is { IsCancellationRequested: false })
+        if (request.State is HTTPRequest.HttpRequestState.Queued or HTTPRequest.HttpRequestState.Processing && request.Abort is { ByRequest: false })
         {
             EngineLog.Warning("A transfer still under way was sent again; the second send is ignored.");
             return;
         }
-        var abort = new CancellationTokenSource();
+        var abort = new TransferAbort();
         request.Abort = abort;
-        CancellationToken abortAll;
         var generation = ++request.Generation;
         request.State = HTTPRequest.HttpRequestState.Queued;
         request.Response = null;
@@ -80,23 +84,23 @@ public sealed class HttpTransferClient : IDisposable
         lock (_lock)
         {
             invoker = _invoker;
-            abortAll = _abortAll.Token;
+            _live.Add(abort);
         }
         Interlocked.Increment(ref _running);
-        _ = Run(invoker, request, generation, abort.Token, abortAll);
+        _ = Run(invoker, request, generation, abort);
     }
 
     /// <summary>Aborts every queued and running transfer; they end in state Aborted.</summary>
     public void AbortAll()
     {
-        CancellationTokenSource old;
-        lock (_lock)
+        TransferAbort[] live;
+        lock (_lock) live = [.. _live];
+        // Outside the lock: a cancel may run a transfer's end on this thread, which takes the lock.
+        foreach (var abort in live)
         {
-            old = _abortAll;
-            _abortAll = new CancellationTokenSource();
+            abort.ByAll = true;
+            abort.Cancel();
         }
-        // Not disposed: a transfer starting on another thread may still link to it.
-        old.Cancel();
     }
 
     /// <summary>Hands the notifications that arrived to their handlers. Main thread, once per frame.</summary>
@@ -113,17 +117,17 @@ public sealed class HttpTransferClient : IDisposable
         }
     }
 
-    private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, CancellationToken abort, CancellationToken abortAll)
+    private async Task Run(HttpMessageInvoker invoker, HttpTransferRequest request, int generation, TransferAbort abort)
     {
-        // One source for the abort, the abort of all and the time-out: the time-out is what cancelled it when neither abort did.
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, abortAll);
-        linked.CancelAfter(request.Timeout);
+        // The time-out is what cancelled it when neither abort did.
+        abort.CancelAfter(request.Timeout);
         var status = 0;
         string? message = null;
         try
         {
             using var outgoing = new HttpRequestMessage(request.MethodType, request.Uri);
-            outgoing.Options.Set(ConnectTimeoutKey, request.ConnectTimeout);
+            // Only a time-out other than the client's own travels with the request: the entry costs each request a table.
+            if (request.ConnectTimeout != DefaultConnectTimeout) outgoing.Options.Set(ConnectTimeoutKey, request.ConnectTimeout);
             if (request.RawData is { } body) outgoing.Content = new ByteArrayContent(body);
             foreach (var (name, value) in request.Headers)
             {
@@ -139,7 +143,7 @@ public sealed class HttpTransferClient : IDisposable
             }
             if (request.DisableCache) outgoing.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
 
-            using var reply = await invoker.SendAsync(outgoing, linked.Token).ConfigureAwait(false);
+            using var reply = await invoker.SendAsync(outgoing, abort.Token).ConfigureAwait(false);
             status = (int)reply.StatusCode;
             message = reply.ReasonPhrase;
             var headers = CollectHeaders(reply);
@@ -147,16 +151,16 @@ public sealed class HttpTransferClient : IDisposable
             var success = status is >= 200 and < 300 or 304;
             if (!request.UseStreaming || !success)
             {
-                var data = await HttpReplyReader.ReadAsync(reply.Content, linked.Token).ConfigureAwait(false);
+                var data = await HttpReplyReader.ReadAsync(reply.Content, abort.Token).ConfigureAwait(false);
                 Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final), null);
                 return;
             }
-            await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            await using var stream = await reply.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);
             var size = Math.Max(1, request.StreamFragmentSize);
             var fragment = new byte[size];
             var filled = 0;
             int n;
-            while ((n = await stream.ReadAsync(fragment.AsMemory(filled), linked.Token).ConfigureAwait(false)) > 0)
+            while ((n = await stream.ReadAsync(fragment.AsMemory(filled), abort.Token).ConfigureAwait(false)) > 0)
             {
                 filled += n;
                 if (filled < size) continue;
@@ -169,8 +173,8 @@ public sealed class HttpTransferClient : IDisposable
         }
         catch (Exception e)
         {
-            var aborted = abort.IsCancellationRequested || abortAll.IsCancellationRequested;
-            var timedOut = !aborted && linked.IsCancellationRequested;
+            var aborted = abort.ByRequest || abort.ByAll;
+            var timedOut = !aborted && abort.IsCancellationRequested;
             var state = aborted ? HTTPRequest.HttpRequestState.Aborted
                 : HasInner<TimeoutException>(e) && !timedOut ? HTTPRequest.HttpRequestState.ConnectionTimedOut
                 : timedOut ? HTTPRequest.HttpRequestState.TimedOut
@@ -179,24 +183,38 @@ public sealed class HttpTransferClient : IDisposable
         }
         finally
         {
+            // The time-out's timer stops with the send. The source is not disposed: a late abort may still cancel it.
+            abort.CancelAfter(Timeout.InfiniteTimeSpan);
+            lock (_lock) _live.Remove(abort);
             Interlocked.Decrement(ref _running);
         }
     }
 
     // The values as they came: no header is parsed into its typed form only to be turned back into text.
-    private static Dictionary<string, List<string>> CollectHeaders(HttpResponseMessage response)
+    private static ReplyHeaders CollectHeaders(HttpResponseMessage response)
     {
-        var headers = new Dictionary<string, List<string>>(response.Headers.NonValidated.Count + response.Content.Headers.NonValidated.Count, StringComparer.OrdinalIgnoreCase);
-        foreach (var h in response.Headers.NonValidated) headers[h.Key] = Values(h.Value);
-        foreach (var h in response.Content.Headers.NonValidated) headers[h.Key] = Values(h.Value);
-        return headers;
+        var count = 0;
+        foreach (var h in response.Headers.NonValidated) count += h.Value.Count;
+        foreach (var h in response.Content.Headers.NonValidated) count += h.Value.Count;
+        var pairs = new KeyValuePair<string, string>[count];
+        var n = 0;
+        foreach (var h in response.Headers.NonValidated)
+            foreach (var v in h.Value) pairs[n++] = new(h.Key, v);
+        foreach (var h in response.Content.Headers.NonValidated)
+        {
+            // A content header of a name the reply's own headers have replaces their values.
+            n = Without(pairs, n, h.Key);
+            foreach (var v in h.Value) pairs[n++] = new(h.Key, v);
+        }
+        return new ReplyHeaders(n == pairs.Length ? pairs : pairs[..n]);
     }
 
-    private static List<string> Values(System.Net.Http.Headers.HeaderStringValues values)
+    private static int Without(KeyValuePair<string, string>[] pairs, int count, string name)
     {
-        var list = new List<string>(values.Count);
-        foreach (var v in values) list.Add(v);
-        return list;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+            if (!string.Equals(pairs[i].Key, name, StringComparison.OrdinalIgnoreCase)) pairs[kept++] = pairs[i];
+        return kept;
     }
 
     private void Post(HttpTransferRequest request, int generation, HTTPRequest.HttpRequestState state, HttpTransferResponse? response, Exception? exception)
@@ -245,7 +263,7 @@ public sealed class HttpTransferClient : IDisposable
     // Each request's own connect time-out; a connection that takes longer ends the transfer as ConnectionTimedOut.
     private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
-        var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : TimeSpan.FromSeconds(20);
+        var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var t) ? t : DefaultConnectTimeout;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
         cts.CancelAfter(limit);
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -273,6 +291,16 @@ public sealed class HttpTransferClient : IDisposable
     {
         AbortAll();
         lock (_lock) _invoker.Dispose();
+    }
+
+    /// <summary>
+    /// The one cancellation of a send: its own abort, the abort of all and its time-out, with flags that say which
+    /// aborts came (one source instead of a linked one over three).
+    /// </summary>
+    internal sealed class TransferAbort : CancellationTokenSource
+    {
+        public volatile bool ByRequest;
+        public volatile bool ByAll;
     }
 
     private sealed class ConnectTimeoutException() : TimeoutException("Connection Timed Out!");

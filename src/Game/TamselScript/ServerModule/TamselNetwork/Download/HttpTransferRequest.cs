@@ -8,7 +8,7 @@ namespace TamselScript.ServerModule;
 public sealed class HttpTransferRequest
 {
     private readonly HttpTransferClient _client;
-    internal CancellationTokenSource? Abort;
+    internal HttpTransferClient.TransferAbort? Abort;
     internal int Generation;
 
     public HttpTransferRequest(Uri uri, HttpMethod method, Action<HttpTransferRequest, HttpTransferResponse?>? onFinished, HttpTransferClient? client = null)
@@ -53,5 +53,10 @@ public sealed class HttpTransferRequest
     }
 
     /// <summary>Stops the transfer; it ends in state Aborted.</summary>
-    public void AbortTransfer() => Abort?.Cancel();
+    public void AbortTransfer()
+    {
+        if (Abort is not { } abort) return;
+        abort.ByRequest = true;
+        abort.Cancel();
+    }
 }

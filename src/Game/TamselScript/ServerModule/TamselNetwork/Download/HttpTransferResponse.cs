@@ -8,9 +8,9 @@ public sealed class HttpTransferResponse
     private readonly List<byte[]> _fragments;
 
     internal HttpTransferResponse(int statusCode, string? message, byte[] data, List<byte[]> fragments, bool streamingFinished,
-        Dictionary<string, List<string>>? headers = null, Uri? finalUri = null)
+        IReadOnlyDictionary<string, List<string>>? headers = null, Uri? finalUri = null)
     {
-        Headers = headers ?? new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+        Headers = headers ?? ReplyHeaders.Empty;
         FinalUri = finalUri;
         StatusCode = statusCode;
         Message = message ?? "";

@@ -64,7 +64,7 @@ public sealed class SocketPeerConnection : IDisposable
 
     // How long the receiving thread watches for more bytes before it sleeps: a burst's next bytes come within
     // microseconds, and a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick.
-    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency * 200 / 1_000_000;
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency * 50 / 1_000_000;
 
     private bool SpinForData()
     {

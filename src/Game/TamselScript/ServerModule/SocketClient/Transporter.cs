@@ -26,7 +26,7 @@ public sealed class Transporter
     // How long a thread of the connection watches for more work before it sleeps. A burst's next bytes come within
     // microseconds; a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick
     // (milliseconds) to be woken.
-    private static readonly long SpinTicks = Stopwatch.Frequency * 200 / 1_000_000;
+    private static readonly long SpinTicks = Stopwatch.Frequency * 50 / 1_000_000;
 
     private readonly Socket _socket;
     private readonly Action<byte[]> _onPackage;

@@ -123,16 +123,34 @@ public static class PairsHarness
         try
         {
             const int oneByOne = 200;
-            var (ours, raw, ratio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 40, perBlock: 1);
-            Line("socket messages, one at a time", Rate(ours, oneByOne), Rate(raw, oneByOne), ratio, "≥ 0.7");
-            (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
-            Line("socket messages, pipelined", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.8");
-            // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
-            using (Busy(Environment.ProcessorCount))
+            // Against the bare client and server doing the same work (the goals), and against a raw echo of the same
+            // bytes that does none of it (framing, JSON, ids, a client's receive thread), to show what that work costs.
+            // Under load a batch takes whole scheduler ticks (4 ms here), so the loaded rows take more rounds.
+            void Rows(string load, string goal, int rounds)
             {
-                (ours, raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds: 40, perBlock: 1);
-                Line($"socket messages, pipelined, {Environment.ProcessorCount} busy threads beside", Rate(ours, 1000), Rate(raw, 1000), ratio, "≥ 0.8");
+                var (ours, bare, ratio) = Interleave(b.SocketClientRequests, b.BareRequests, rounds, perBlock: 1);
+                Line($"socket messages, pipelined{load}, against a bare client doing the same work", Rate(ours, 1000), Rate(bare, 1000), ratio, goal);
+                (ours, var raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds, perBlock: 1);
+                Line($"socket messages, pipelined{load}, against a raw echo of the bytes", Rate(ours, 1000), Rate(raw, 1000), ratio, "—");
             }
+            var (one, bareOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds: 40, perBlock: 1);
+            Line("socket messages, one at a time, against a bare client doing the same work", Rate(one, oneByOne), Rate(bareOne, oneByOne), oneRatio, "≥ 0.7");
+            (one, var rawOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 40, perBlock: 1);
+            Line("socket messages, one at a time, against a raw echo of the bytes", Rate(one, oneByOne), Rate(rawOne, oneByOne), oneRatio, "—");
+            Rows("", "≥ 0.8", 40);
+            // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
+            using (Busy(Environment.ProcessorCount)) Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 0.8", 100);
+            // What each road costs the machine, waiting included (spinning shows here, not in the times).
+            double Cpu(Action batch)
+            {
+                var process = Process.GetCurrentProcess();
+                var before = process.TotalProcessorTime;
+                for (var i = 0; i < 50; i++) batch();
+                process.Refresh();
+                return (process.TotalProcessorTime - before).TotalMicroseconds / 50_000;
+            }
+            var (oursCpu, bareCpu) = (Cpu(b.SocketClientRequests), Cpu(b.BareRequests));
+            Line("CPU per pipelined socket message, whole process, against the bare client", $"{oursCpu:0.0} µs", $"{bareCpu:0.0} µs", bareCpu / oursCpu, "—");
         }
         finally { b.Cleanup(); }
     }

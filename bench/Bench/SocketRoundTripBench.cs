@@ -11,8 +11,9 @@ namespace Bench;
 /// <summary>
 /// Messages per second over loopback: a batch of small JSON requests through the socket client to the local
 /// peer's echo route and back (framing, message encoding, id bookkeeping, JSON both ways), against the same
-/// number of equally sized packages bounced off a raw socket echo. The Ratio column is client ÷ raw time per
-/// message; messages per second are 1 / Mean.
+/// messages through a bare client and server written by hand that do the same work (<see cref="BareSocketPair"/>),
+/// and against equally sized packages bounced off a raw socket echo that does none of it (bytes only, no receive
+/// thread of a client's). Messages per second are 1 / Mean.
 /// </summary>
 [MemoryDiagnoser]
 public class SocketRoundTripBench
@@ -23,8 +24,11 @@ public class SocketRoundTripBench
     private SocketClient _client = null!;
     private readonly JsonObject _message = new() { ["seq"] = 1, ["text"] = "hello" };
     private int _answered;
-    private ManualResetEventSlim _done = new();
     private Action<JsonObject> _onReply = null!;
+
+    private BareSocketPair _bare = null!;
+    private int _bareAnswered;
+    private Action<JsonObject> _onBareReply = null!;
 
     private TcpListener _echo = null!;
     private Socket _raw = null!;
@@ -41,7 +45,10 @@ public class SocketRoundTripBench
         var handshaken = new ManualResetEventSlim();
         _client.connect(_ => handshaken.Set());
         if (!handshaken.Wait(5000)) throw new InvalidOperationException("no handshake");
-        _onReply = _ => { if (Interlocked.Increment(ref _answered) == Batch) _done.Set(); };
+        _onReply = _ => Interlocked.Increment(ref _answered);
+
+        _bare = new BareSocketPair();
+        _onBareReply = _ => Interlocked.Increment(ref _bareAnswered);
 
         // The raw baseline: packages of the same size as one request message, echoed byte for byte.
         var oneMessage = PackageProtocol.encode(PackageType.PKG_DATA,
@@ -63,7 +70,7 @@ public class SocketRoundTripBench
         _raw.Connect(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_echo.LocalEndpoint).Port));
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    [Benchmark(OperationsPerInvoke = Batch)]
     public void RawSocketEcho()
     {
         var sent = 0;
@@ -76,26 +83,45 @@ public class SocketRoundTripBench
         var size = _rawBatch.Length / Batch;
         while (sent < _rawBatch.Length)
             sent += _raw.Send(_rawBatch, sent, size, SocketFlags.None);
-        receiving.Wait();
+        AwaitCount(() => receiving.IsCompleted ? 1 : 0, 1, "the raw echo");
     }
 
     [Benchmark(OperationsPerInvoke = Batch)]
     public void SocketClientRequests()
     {
         _answered = 0;
-        _done.Reset();
         for (var i = 0; i < Batch; i++) _client.request("echo", _message, _onReply);
-        if (!_done.Wait(30000)) throw new TimeoutException("replies missing: " + (Batch - _answered));
+        AwaitCount(() => Volatile.Read(ref _answered), Batch, "replies");
+    }
+
+    /// <summary>The bare client's batch, waited for as the socket client's is.</summary>
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    public void BareRequests()
+    {
+        _bareAnswered = 0;
+        for (var i = 0; i < Batch; i++) _bare.Request("echo", _message, _onBareReply);
+        AwaitCount(() => Volatile.Read(ref _bareAnswered), Batch, "bare replies");
+    }
+
+    /// <summary>The bare client one at a time: each request waits for its reply before the next goes out.</summary>
+    public void BareOneAtATime(int count)
+    {
+        _bareAnswered = 0;
+        for (var i = 0; i < count; i++)
+        {
+            _bare.Request("echo", _message, _onBareReply);
+            AwaitCount(() => Volatile.Read(ref _bareAnswered), i + 1, "bare replies");
+        }
     }
 
     /// <summary>Requests one at a time: each waits for its reply before the next goes out.</summary>
     public void SocketClientOneAtATime(int count)
     {
-        using var replied = new SemaphoreSlim(0);
+        _answered = 0;
         for (var i = 0; i < count; i++)
         {
-            _client.request("echo", _message, _ => replied.Release());
-            if (!replied.Wait(30000)) throw new TimeoutException("no reply");
+            _client.request("echo", _message, _onReply);
+            AwaitCount(() => Volatile.Read(ref _answered), i + 1, "replies");
         }
     }
 
@@ -112,11 +138,24 @@ public class SocketRoundTripBench
         }
     }
 
+    // Waited for as the game's frame loop waits for its replies: the calling thread polls, it never blocks, so no road
+    // pays a wake-up of the caller (a tick of the scheduler on a busy machine) that the game does not.
+    private static void AwaitCount(Func<int> count, int expected, string what)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (count() < expected)
+        {
+            Thread.SpinWait(20);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > 30) throw new TimeoutException($"{what} missing: {expected - count()}");
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         _client.Dispose();
         _peer.Dispose();
+        _bare.Dispose();
         _raw.Dispose();
         _echo.Stop();
     }

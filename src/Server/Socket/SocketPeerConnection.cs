@@ -53,13 +53,28 @@ public sealed class SocketPeerConnection : IDisposable
             var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
             if (error == SocketError.WouldBlock)
             {
-                _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                if (!SpinForData()) _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
                 continue;
             }
             if (error != SocketError.Success) throw new SocketException((int)error);
             return n;
         }
         return 0;
+    }
+
+    // How long the receiving thread watches for more bytes before it sleeps: a burst's next bytes come within
+    // microseconds, and a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick.
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency * 50 / 1_000_000;
+
+    private bool SpinForData()
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && !IsClosed)
+        {
+            Thread.SpinWait(20);
+            if (_socket.Poll(0, SelectMode.SelectRead)) return true;
+        }
+        return false;
     }
 
     // All the bytes, waiting for room in the socket's buffer when it is full.

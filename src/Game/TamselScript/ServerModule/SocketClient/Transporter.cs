@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Engine.Logging;
 
@@ -7,10 +8,11 @@ namespace TamselScript.ServerModule;
 /// Cuts the received stream into packages by their headers and sends whole packages in the order given: at
 /// once from the sending thread when nothing waits before it, the peer has answered since the last such write and
 /// the socket takes the bytes without blocking; else behind the waiting bytes, which a writer thread takes all at
-/// once, so a burst of sends goes out in a few large writes. Receiving reuses one 64 KiB buffer, so a burst of
-/// replies takes few reads; each package gets one buffer of its own. A header that announces
-/// more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package that its handler
-/// cannot take is dropped and reported, and receiving goes on.
+/// once, so a burst of sends goes out in a few large writes (the sending thread writes a whole part itself while the
+/// writer is not writing). Both threads of the connection watch briefly for more before they sleep. Receiving
+/// reuses one 64 KiB buffer, so a burst of replies takes few reads; each package gets one buffer of its own. A
+/// header that announces more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package
+/// that its handler cannot take is dropped and reported, and receiving goes on.
 /// </summary>
 public sealed class Transporter
 {
@@ -21,6 +23,10 @@ public sealed class Transporter
     // Bursts go out in writes of this size: a few large writes cost far less than one per package, and writes much
     // larger than a small receive window stall in the stack's segment deferral.
     private const int WritePartBytes = 4 * 1024;
+    // How long a thread of the connection watches for more work before it sleeps. A burst's next bytes come within
+    // microseconds; a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick
+    // (milliseconds) to be woken.
+    private static readonly long SpinTicks = Stopwatch.Frequency * 50 / 1_000_000;
 
     private readonly Socket _socket;
     private readonly Action<byte[]> _onPackage;
@@ -78,24 +84,42 @@ public sealed class Transporter
             {
                 // Cleared first: on loopback the answer can arrive before the write returns.
                 _heardSinceDirect = false;
-                sent = SendNow(bytes);
+                sent = SendNow(bytes, 0, bytes.Length);
                 if (sent == bytes.Length) return;
             }
             var needed = _pendingLength + bytes.Length - sent;
             if (needed > _pending.Length) Array.Resize(ref _pending, Math.Max(needed, _pending.Length * 2));
             bytes.AsSpan(sent).CopyTo(_pending.AsSpan(_pendingLength));
             _pendingLength = needed;
-            if (_writerWaiting) Monitor.Pulse(_sendGate);
+            // Whole parts waiting while the writer is not writing go out from here: the writer may still be asleep,
+            // and on a busy machine its wake-up can take a scheduler tick, while the peer could already be answering.
+            if (!_writerBusy && _pendingLength >= WritePartBytes) WriteWholeParts();
+            if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
         }
     }
 
+    // Part by part, as the writer writes, until the socket takes less than a part; the rest stays for the writer.
+    private void WriteWholeParts()
+    {
+        var taken = 0;
+        while (_pendingLength - taken >= WritePartBytes)
+        {
+            var n = SendNow(_pending, taken, WritePartBytes);
+            taken += n;
+            if (n < WritePartBytes) break;
+        }
+        if (taken == 0) return;
+        _pending.AsSpan(taken, _pendingLength - taken).CopyTo(_pending);
+        _pendingLength -= taken;
+    }
+
     // What the socket took at once; an error leaves the bytes to the sender, which reports it.
-    private int SendNow(byte[] bytes)
+    private int SendNow(byte[] bytes, int offset, int length)
     {
         try
         {
             // Would block or failed: nothing, or the part that went out before it stopped.
-            return Math.Max(0, _socket.Send(bytes, 0, bytes.Length, SocketFlags.None, out _));
+            return Math.Max(0, _socket.Send(bytes, offset, length, SocketFlags.None, out _));
         }
         catch (ObjectDisposedException)
         {
@@ -124,7 +148,7 @@ public sealed class Transporter
                 if (_state == TransportState.closed) return;
                 if (error == SocketError.WouldBlock)
                 {
-                    _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                    if (!SpinUntil(static t => t._socket.Poll(0, SelectMode.SelectRead) || t.IsClosed, this)) _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
                     continue;
                 }
                 if (n <= 0 || error != SocketError.Success) break;
@@ -150,9 +174,9 @@ public sealed class Transporter
             while (true)
             {
                 int length;
+                SpinUntil(static t => Volatile.Read(ref t._pendingLength) != 0 || t.IsClosed, this);
                 lock (_sendGate)
                 {
-                    _writerBusy = false;
                     while (_pendingLength == 0)
                     {
                         if (_state == TransportState.closed) return;
@@ -176,12 +200,25 @@ public sealed class Transporter
                     else if (error != SocketError.Success) throw new SocketException((int)error);
                     sent += n;
                 }
+                lock (_sendGate) _writerBusy = false;
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             if (_state != TransportState.closed) Closed();
         }
+    }
+
+    // True once the condition holds within the spin time.
+    private static bool SpinUntil(Func<Transporter, bool> condition, Transporter transporter)
+    {
+        var until = Stopwatch.GetTimestamp() + SpinTicks;
+        do
+        {
+            if (condition(transporter)) return true;
+            Thread.SpinWait(20);
+        } while (Stopwatch.GetTimestamp() < until);
+        return false;
     }
 
     private void Closed()

@@ -1,0 +1,190 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Bench;
+
+/// <summary>
+/// The socket client's fair baseline: the same messages written by hand over a bare socket, doing the same work a
+/// person would write for it. Requests: the JSON body, the message (flag, varint id, route) and the package header,
+/// one send each from the caller's thread, the callback kept by id. Replies: a receive thread of its own (a real
+/// client needs one, for pushes), cutting packages, parsing the JSON and calling the id's callback. The server: an
+/// async loop that cuts the packages of each read, parses each body, writes the answer back as JSON and sends the
+/// answers of one read together.
+/// </summary>
+public sealed class BareSocketPair : IDisposable
+{
+    private const byte DataPackage = 4;
+    private const int RequestType = 0;
+    private const int ResponseType = 2;
+
+    private readonly TcpListener _listener;
+    private readonly Socket _socket;
+    private readonly ConcurrentDictionary<uint, Action<JsonObject>> _callbacks = new();
+    private readonly ArrayBufferWriter<byte> _json = new(256);
+    private readonly Utf8JsonWriter _writer;
+    private readonly object _sendLock = new();
+    private uint _nextId = 1;
+
+    public BareSocketPair()
+    {
+        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener.Start();
+        _ = ServeAsync();
+        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        _socket.Connect(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_listener.LocalEndpoint).Port));
+        _writer = new Utf8JsonWriter(_json);
+        new Thread(ReceiveLoop) { IsBackground = true, Name = "bare receive" }.Start();
+    }
+
+    /// <summary>One request: encoded and sent at once, its callback run on the receive thread with the reply.</summary>
+    public void Request(string route, JsonObject message, Action<JsonObject> callback)
+    {
+        lock (_sendLock)
+        {
+            var id = _nextId++;
+            _callbacks[id] = callback;
+            _json.ResetWrittenCount();
+            _writer.Reset(_json);
+            message.WriteTo(_writer);
+            _writer.Flush();
+            var routeBytes = Encoding.UTF8.GetBytes(route);
+            Span<byte> varint = stackalloc byte[5];
+            var idLength = Varint(varint, id);
+            var bodyLength = 1 + idLength + 1 + routeBytes.Length + _json.WrittenCount;
+            var package = new byte[4 + bodyLength];
+            Header(package, DataPackage, bodyLength);
+            package[4] = RequestType << 1;
+            varint[..idLength].CopyTo(package.AsSpan(5));
+            package[5 + idLength] = (byte)routeBytes.Length;
+            routeBytes.CopyTo(package.AsSpan(6 + idLength));
+            _json.WrittenSpan.CopyTo(package.AsSpan(6 + idLength + routeBytes.Length));
+            for (var sent = 0; sent < package.Length;) sent += _socket.Send(package, sent, package.Length - sent, SocketFlags.None);
+        }
+    }
+
+    private void ReceiveLoop()
+    {
+        var buffer = new byte[64 * 1024];
+        int start = 0, end = 0;
+        try
+        {
+            while (true)
+            {
+                var n = _socket.Receive(buffer, end, buffer.Length - end, SocketFlags.None);
+                if (n <= 0) return;
+                end += n;
+                while (end - start >= 4)
+                {
+                    var length = (buffer[start + 1] << 16) | (buffer[start + 2] << 8) | buffer[start + 3];
+                    if (end - start - 4 < length) break;
+                    OnReply(buffer.AsSpan(start + 4, length));
+                    start += 4 + length;
+                }
+                buffer.AsSpan(start, end - start).CopyTo(buffer);
+                end -= start;
+                start = 0;
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private void OnReply(ReadOnlySpan<byte> message)
+    {
+        if (((message[0] >> 1) & 7) != ResponseType) return;
+        var at = 1;
+        var id = ReadVarint(message, ref at);
+        var data = JsonNode.Parse(message[at..]) as JsonObject ?? new JsonObject();
+        if (_callbacks.TryRemove(id, out var callback)) callback(data);
+    }
+
+    // The server: every request answered with its own body, as the client's echo route does.
+    private async Task ServeAsync()
+    {
+        using var peer = await _listener.AcceptSocketAsync().ConfigureAwait(false);
+        peer.NoDelay = true;
+        var buffer = new byte[64 * 1024];
+        var answers = new ArrayBufferWriter<byte>(64 * 1024);
+        int start = 0, end = 0;
+        try
+        {
+            int n;
+            while ((n = await peer.ReceiveAsync(buffer.AsMemory(end), SocketFlags.None).ConfigureAwait(false)) > 0)
+            {
+                end += n;
+                answers.ResetWrittenCount();
+                while (end - start >= 4)
+                {
+                    var length = (buffer[start + 1] << 16) | (buffer[start + 2] << 8) | buffer[start + 3];
+                    if (end - start - 4 < length) break;
+                    Answer(buffer.AsSpan(start + 4, length), answers);
+                    start += 4 + length;
+                }
+                buffer.AsSpan(start, end - start).CopyTo(buffer);
+                end -= start;
+                start = 0;
+                if (answers.WrittenCount > 0) await peer.SendAsync(answers.WrittenMemory, SocketFlags.None).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private static void Answer(ReadOnlySpan<byte> message, ArrayBufferWriter<byte> answers)
+    {
+        var at = 1;
+        var id = ReadVarint(message, ref at);
+        at += 1 + message[at];
+        var request = JsonNode.Parse(message[at..]) as JsonObject;
+        var body = Encoding.UTF8.GetBytes(request!.ToJsonString());
+        Span<byte> varint = stackalloc byte[5];
+        var idLength = Varint(varint, id);
+        var bodyLength = 1 + idLength + body.Length;
+        var package = answers.GetSpan(4 + bodyLength);
+        Header(package, DataPackage, bodyLength);
+        package[4] = ResponseType << 1;
+        varint[..idLength].CopyTo(package[5..]);
+        body.CopyTo(package[(5 + idLength)..]);
+        answers.Advance(4 + bodyLength);
+    }
+
+    private static void Header(Span<byte> package, byte type, int bodyLength)
+    {
+        package[0] = type;
+        package[1] = (byte)(bodyLength >> 16);
+        package[2] = (byte)(bodyLength >> 8);
+        package[3] = (byte)bodyLength;
+    }
+
+    private static int Varint(Span<byte> target, uint value)
+    {
+        var i = 0;
+        for (; value >= 0x80; value >>= 7) target[i++] = (byte)(value | 0x80);
+        target[i++] = (byte)value;
+        return i;
+    }
+
+    private static uint ReadVarint(ReadOnlySpan<byte> bytes, ref int at)
+    {
+        uint value = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            var b = bytes[at++];
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+    }
+
+    public void Dispose()
+    {
+        _socket.Dispose();
+        _listener.Stop();
+    }
+}

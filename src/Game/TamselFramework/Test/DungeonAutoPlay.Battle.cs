@@ -151,7 +151,7 @@ public sealed partial class DungeonAutoPlay
             }
             case BattleFirstStep + 2:
             {
-                var standing = MeadowMonsters.Count(uid => enemies?.Get(uid) is { IsAlive: true });
+                var standing = Standing(MeadowMonsters, enemies);
                 if (standing < MeadowMonsters.Length)
                 {
                     if (Waited(900)) End(Result.Failed, $"{standing} of the meadow's {MeadowMonsters.Length} monsters came out of the fog");
@@ -168,7 +168,7 @@ public sealed partial class DungeonAutoPlay
             {
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills"); return; }
                 _meadowFrames++;
-                var left = MeadowMonsters.Where(uid => enemies?.Get(uid) is { IsAlive: true }).Select(uid => enemies!.Get(uid)!).ToList();
+                var left = LivingOf(MeadowMonsters, enemies);
                 _meadowKills = MeadowMonsters.Length - left.Count;
                 if (left.Count == 0)
                 {
@@ -347,14 +347,15 @@ public sealed partial class DungeonAutoPlay
                 // At the meadow's pay point the team waits until the waited monsters stand again.
                 var d = _meadowStart - world!.Captain!.Position;
                 Steer(d.Length() > 0.5f ? Vector2.Normalize(d) : Vector2.Zero);
-                var back = MeadowMonsters.Where(uid => WaitedKind(uid) is not null).All(uid => enemies?.Get(uid) is { IsAlive: true });
+                var back = true;
+                foreach (var uid in MeadowMonsters) back &= WaitedKind(uid) is null || IsStanding(enemies, uid);
                 if (!back && !Waited(MeadowRebornFrames)) break;
                 if (!back) EngineLog.Warning($"autoplay: frame {_frame}: the meadow's monsters did not come back in {MeadowRebornFrames} frames");
                 foreach (var uid in MeadowMonsters) { _meadowHealed.Remove(uid); _meadowRetries.Remove(uid); }
                 _meadowFrames = 0;
                 _shamanFirst = false;
                 if (!back) _meadowRounds = MaxMeadowRounds;
-                Reached($"the meadow's monsters {(back ? "stand again" : "are not all back")} ({MeadowMonsters.Count(uid => enemies?.Get(uid) is { IsAlive: true })} of {MeadowMonsters.Length}); the team takes them on once more");
+                Reached($"the meadow's monsters {(back ? "stand again" : "are not all back")} ({Standing(MeadowMonsters, enemies)} of {MeadowMonsters.Length}); the team takes them on once more");
                 GoTo(BattleFirstStep + 3);
                 break;
             }

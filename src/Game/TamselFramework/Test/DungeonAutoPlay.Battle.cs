@@ -200,7 +200,7 @@ public sealed partial class DungeonAutoPlay
                 }
                 // Later each monster of the healing kinds is drawn back from once, when it is wounded: left at home
                 // while the team is away, it heals.
-                if (left.FirstOrDefault(e => MeadowHealers.Contains(e.Uid) && !_meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() * 0.8f) is { } healer)
+                if (left.FirstOrDefault(_isHealerToDrawBackFrom ??= IsHealerToDrawBackFrom) is { } healer)
                 {
                     _meadowHealed.Add(healer.Uid);
                     Reached($"meadow monster {healer.Uid} is wounded; the team draws back to the safe place again");
@@ -209,8 +209,7 @@ public sealed partial class DungeonAutoPlay
                 // The circling goblin heals only at home with nobody near, and the shaman's hex must fall on a hero that
                 // shakes it off: while either has not happened, the team draws back again from that monster whenever it
                 // is wounded (a few times each at most).
-                if (left.FirstOrDefault(e => _meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp()
-                        && WaitedKind(e.Uid) is not null && _meadowRetries.GetValueOrDefault(e.Uid) < MaxMeadowRetries) is { } again)
+                if (left.FirstOrDefault(_isWaitedToDrawBackFrom ??= IsWaitedToDrawBackFrom) is { } again)
                 {
                     var n = _meadowRetries[again.Uid] = _meadowRetries.GetValueOrDefault(again.Uid) + 1;
                     Reached($"meadow monster {again.Uid} is wounded and {WaitedKind(again.Uid)} has not run yet; the team draws back from it once more ({n} of {MaxMeadowRetries})");
@@ -456,4 +455,13 @@ public sealed partial class DungeonAutoPlay
         if (ReferenceEquals(BattleKindRecorder.Current, _kinds)) BattleKindRecorder.Current = null;
         EngineLog.Info("autoplay: " + BattleKindRecorder.NeverRanLine(missing));
     }
+
+    // The meadow fight's tests run every frame: kept as delegates made once, not lambdas over this made anew each time.
+    private Func<EnemyLogic, bool>? _isHealerToDrawBackFrom, _isWaitedToDrawBackFrom;
+
+    private bool IsHealerToDrawBackFrom(EnemyLogic e) =>
+        MeadowHealers.Contains(e.Uid) && !_meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() * 0.8f;
+
+    private bool IsWaitedToDrawBackFrom(EnemyLogic e) =>
+        _meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() && WaitedKind(e.Uid) is not null && _meadowRetries.GetValueOrDefault(e.Uid) < MaxMeadowRetries;
 }

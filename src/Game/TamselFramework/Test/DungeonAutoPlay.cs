@@ -787,7 +787,10 @@ public sealed partial class DungeonAutoPlay : Behaviour
                     EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
                 }
                 // Each enchantment lasts its 30 s, so a long floor can outlive the first: they are counted as they come.
-                foreach (var enchant in _nodeRun.EnchantExpiry.Keys) _nodeEnchantIds.Add(enchant);
+                // Walked as the run's own table: through the read-only view its enumerator would be boxed each frame.
+                if (_nodeRun.EnchantExpiry is Dictionary<int, float> expiry)
+                    foreach (var enchant in expiry.Keys) _nodeEnchantIds.Add(enchant);
+                else _nodeEnchantIds.UnionWith(_nodeRun.EnchantExpiry.Keys);
                 _nodeEnchants = _nodeEnchantIds.Count;
                 if (OpenForm<FormDungeonType2BuffChoice>() is { Offer.Count: 3 } choice && _nodeRun.OffersOpened > _nodeOffers)
                 {

@@ -82,6 +82,13 @@ public class ActorEffectPoolServiceTests
         Assert.Equal([0.5f], r.Later.Select(l => l.Seconds));
         r.Later[0].Action();
         Assert.Equal(["a", "c", "b"], calls);
+
+        // An attached effect asked after them takes a kept ask too, and keeps its own owner and key.
+        r.Pool.RegisterOwner(5);
+        r.Pool.PlayActorEffect(5, 2, 0f, new Vector3(5, 0, 0), key: 40);
+        Assert.Equal(new Vector3(5, 0, 0), r.Made[^1].Transform.Position);
+        Assert.Equal(40, r.Made[^1].DelayKillId);
+        Assert.Equal(1, r.Pool.AttachedCount(5));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class ActorEffectPoolService
     {
         if (Row(effectId) is not { } row) return;
         var ask = TakeAsk(row, pos, onComplete);
-        (ask.From, ask.To, ask.WithTargets) = (fromUid, toUid, false);
+        (ask.From, ask.To, ask.Kind) = (fromUid, toUid, AskKind.AtPoint);
         Spawn(row, ask.Arrived);
     }
 
@@ -107,7 +107,7 @@ public sealed class ActorEffectPoolService
     {
         if (Row(effectId) is not { } row) return;
         var ask = TakeAsk(row, pos, onComplete);
-        (ask.Angle, ask.Seconds, ask.Parameters, ask.Scale, ask.WithTargets) = (parameters.Length > 1 ? parameters[1] + 45f : 0f, seconds, parameters, scale, true);
+        (ask.Angle, ask.Seconds, ask.Parameters, ask.Scale, ask.Kind) = (parameters.Length > 1 ? parameters[1] + 45f : 0f, seconds, parameters, scale, AskKind.WithTargets);
         Spawn(row, ask.Arrived);
     }
 
@@ -126,7 +126,7 @@ public sealed class ActorEffectPoolService
         if (onComplete is not null) Later(d, onComplete);
     }
 
-    // A one-shot's ask and its callback, made once and kept for the next one when the object came: an effect played
+    // An effect's ask and its callback, made once and kept for the next one when the object came: an effect played
     // on every hit makes no closure. An ask whose object never comes is simply not kept.
     private sealed class Ask
     {
@@ -138,7 +138,8 @@ public sealed class ActorEffectPoolService
         public int From, To;
         public float Angle, Seconds, Scale;
         public int[] Parameters = [];
-        public bool WithTargets, Waiting;
+        public AskKind Kind;
+        public bool Waiting;
 
         public Ask() => Arrived = OnArrived;
 
@@ -146,14 +147,18 @@ public sealed class ActorEffectPoolService
         {
             if (!Waiting) return;
             Waiting = false;
-            var (owner, row, pos, done, from, to, angle, seconds, scale, parameters, withTargets) = (Owner, Row, Pos, Done, From, To, Angle, Seconds, Scale, Parameters, WithTargets);
+            var (owner, row, pos, done, from, to, angle, seconds, scale, parameters, kind) = (Owner, Row, Pos, Done, From, To, Angle, Seconds, Scale, Parameters, Kind);
             (Row, Done, Parameters) = (null!, null, []);
             owner._asks.Push(this);
             if (obj is null) return;
-            if (withTargets) owner.ArrivedWithTargets(obj, row, pos, seconds, parameters, done, scale, angle);
+            if (kind == AskKind.WithTargets) owner.ArrivedWithTargets(obj, row, pos, seconds, parameters, done, scale, angle);
+            else if (kind == AskKind.Attached) owner.ArrivedAttached(obj, pos, from, to);
             else owner.ArrivedAt(obj, row, pos, done, from, to);
         }
     }
+
+    /// <summary>What an ask's object is for: a one-shot at a point, a cast's one-shot, an effect attached to an owner (by key).</summary>
+    private enum AskKind { AtPoint, WithTargets, Attached }
 
     private readonly Stack<Ask> _asks = new();
 
@@ -171,23 +176,26 @@ public sealed class ActorEffectPoolService
         if (_effectsByOwner.TryGetValue(ownerUid, out var showing))
             foreach (var o in showing)
                 if (o.DelayKillId == key) return;
-        Spawn(row, obj =>
+        var ask = TakeAsk(row, pos, null);
+        (ask.From, ask.To, ask.Kind) = (ownerUid, key, AskKind.Attached);
+        Spawn(row, ask.Arrived);
+    }
+
+    private void ArrivedAttached(PoolObj obj, Vector3 pos, int ownerUid, int key)
+    {
+        // Pooled objects are reused: forget it wherever it was attached before.
+        foreach (var set in _effectsByOwner.Values) set.Remove(obj);
+        Place(obj, pos);
+        if (_effectsByOwner.TryGetValue(ownerUid, out var owned))
         {
-            if (obj is null) return;
-            // Pooled objects are reused: forget it wherever it was attached before.
-            foreach (var set in _effectsByOwner.Values) set.Remove(obj);
-            Place(obj, pos);
-            if (_effectsByOwner.TryGetValue(ownerUid, out var owned))
-            {
-                obj.DelayKillId = key;
-                owned.Add(obj);
-            }
-            else
-            {
-                obj.DelayKillId = 0;
-                obj.Despawn();
-            }
-        });
+            obj.DelayKillId = key;
+            owned.Add(obj);
+        }
+        else
+        {
+            obj.DelayKillId = 0;
+            obj.Despawn();
+        }
     }
 
     public void StopEffect(int ownerUid, int key)

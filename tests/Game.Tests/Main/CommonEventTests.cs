@@ -129,6 +129,24 @@ public class CommonEventTests
     }
 
     [Fact]
+    public void A_lent_int_box_nested_inside_a_float_send_leaves_both_values_for_the_later_handlers()
+    {
+        var bus = new CommonEvent();
+        var seen = new List<string>();
+        bus.AddListener(Key, v =>
+        {
+            seen.Add("a" + v);
+            if (v is float) { bus.DispatchValue(Key, 7); bus.DispatchValue(Key, 8); }
+            else if (v is 7) bus.DispatchValue(Key, 9);
+        });
+        bus.AddListener(Key, v => seen.Add("b" + v));
+
+        bus.DispatchValue(Key, 2f);
+
+        Assert.Equal(["a2", "a7", "a9", "b9", "b7", "a8", "b8", "b2"], seen);
+    }
+
+    [Fact]
     public void World_event_carries_the_uid_and_survives_self_removal()
     {
         var bus = new WorldEvent();

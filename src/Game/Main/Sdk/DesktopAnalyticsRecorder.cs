@@ -17,6 +17,11 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
     public const string EventsFileName = "events.jsonl";
 
     private readonly JsonLinesFile _file;
+    // One line is built at a time, in a buffer, writer and property table kept for the next: an event costs no garbage.
+    private readonly object _building = new();
+    private readonly System.Buffers.ArrayBufferWriter<byte> _line = new(1024);
+    private readonly Dictionary<string, object?> _merged = new();
+    private Utf8JsonWriter? _writer;
     private readonly Func<DateTime> _utcNow;
     private Func<IReadOnlyDictionary<string, object?>>? _commonProvider;
 
@@ -40,13 +45,17 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
         var failure = FailTrack?.Invoke(eventName);
         if (failure is not null) throw failure;
 
-        var merged = new Dictionary<string, object?>();
-        if (properties is not null)
-            foreach (var (k, v) in properties) merged[k] = v;
-        var common = _commonProvider?.Invoke();
-        if (common is not null)
-            foreach (var (k, v) in common) merged.TryAdd(k, v);
-        Write("track", eventName, merged);
+        lock (_building)
+        {
+            _merged.Clear();
+            if (properties is not null)
+                foreach (var (k, v) in properties) _merged[k] = v;
+            var common = _commonProvider?.Invoke();
+            if (common is not null)
+                foreach (var (k, v) in common) _merged.TryAdd(k, v);
+            Write("track", eventName, _merged);
+            _merged.Clear();
+        }
     }
 
     public void UserSet(IReadOnlyDictionary<string, object?> properties) => Write("user_set", null, properties);
@@ -122,11 +131,15 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
 
     private void Write(string kind, string? name, IReadOnlyDictionary<string, object?>? properties)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        lock (_building)
         {
+            _line.Clear();
+            var w = _writer ??= new Utf8JsonWriter(_line);
+            w.Reset(_line);
             w.WriteStartObject();
-            w.WriteString("ts", _utcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            Span<char> ts = stackalloc char[32];
+            _utcNow().TryFormat(ts, out var tsLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+            w.WriteString("ts", ts[..tsLength]);
             w.WriteString("kind", kind);
             if (name is not null) w.WriteString("name", SecretScrubber.Scrub(name));
             w.WritePropertyName("props");
@@ -139,8 +152,9 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
                 }
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
+            _file.Append(_line.WrittenSpan);
         }
-        _file.Append(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)

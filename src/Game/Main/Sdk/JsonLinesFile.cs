@@ -34,20 +34,28 @@ public sealed class JsonLinesFile : IDisposable
         return System.IO.Path.Combine(dir, $"{name}.{n}{ext}");
     }
 
-    public void Append(string jsonLine)
+    public void Append(string jsonLine) => Write(Encoding.UTF8.GetBytes(jsonLine.ReplaceLineEndings(" ") + "\n"), default);
+
+    /// <summary>
+    /// A line already in UTF-8 without line breaks (a compact JSON writer's output: it escapes every line-breaking
+    /// character), written without copying it.
+    /// </summary>
+    public void Append(ReadOnlySpan<byte> utf8Line) => Write(utf8Line, "\n"u8);
+
+    private void Write(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> end)
     {
-        var bytes = Encoding.UTF8.GetBytes(jsonLine.ReplaceLineEndings(" ") + "\n");
         lock (_lock)
         {
             try
             {
                 var stream = Open();
-                if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
+                if (stream.Length > 0 && stream.Length + bytes.Length + end.Length > MaxBytes)
                 {
                     Rotate();
                     stream = Open();
                 }
                 stream.Write(bytes);
+                stream.Write(end);
                 stream.Flush();
                 _failed = false;
             }

@@ -16,6 +16,8 @@ public static class SdkDispatcher
     private static readonly List<Scheduled> s_scheduled = new();
     private static readonly List<Action> s_frameHooks = new();
     private static readonly List<Scheduled> s_due = new();
+    // The hooks of this pass, copied so a hook may add or remove hooks; kept, so a pass makes no array.
+    private static readonly List<Action> s_hookPass = new();
     private static EngineRuntime? s_runtime;
     private static SdkPump? s_pump;
     private static int s_mainThreadId = -1;
@@ -107,7 +109,10 @@ public static class SdkDispatcher
             }
         }
 
-        foreach (var hook in s_frameHooks.ToArray()) Run(hook);
+        s_hookPass.Clear();
+        s_hookPass.AddRange(s_frameHooks);
+        for (var i = 0; i < s_hookPass.Count; i++) Run(s_hookPass[i]);
+        s_hookPass.Clear();
     }
 
     private static void Run(Action action)

@@ -151,7 +151,7 @@ public sealed partial class DungeonAutoPlay
             }
             case BattleFirstStep + 2:
             {
-                var standing = MeadowMonsters.Count(uid => enemies?.Get(uid) is { IsAlive: true });
+                var standing = Standing(MeadowMonsters, enemies);
                 if (standing < MeadowMonsters.Length)
                 {
                     if (Waited(900)) End(Result.Failed, $"{standing} of the meadow's {MeadowMonsters.Length} monsters came out of the fog");
@@ -168,7 +168,7 @@ public sealed partial class DungeonAutoPlay
             {
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills"); return; }
                 _meadowFrames++;
-                var left = MeadowMonsters.Where(uid => enemies?.Get(uid) is { IsAlive: true }).Select(uid => enemies!.Get(uid)!).ToList();
+                var left = LivingOf(MeadowMonsters, enemies);
                 _meadowKills = MeadowMonsters.Length - left.Count;
                 if (left.Count == 0)
                 {
@@ -200,7 +200,7 @@ public sealed partial class DungeonAutoPlay
                 }
                 // Later each monster of the healing kinds is drawn back from once, when it is wounded: left at home
                 // while the team is away, it heals.
-                if (left.FirstOrDefault(e => MeadowHealers.Contains(e.Uid) && !_meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() * 0.8f) is { } healer)
+                if (left.FirstOrDefault(_isHealerToDrawBackFrom ??= IsHealerToDrawBackFrom) is { } healer)
                 {
                     _meadowHealed.Add(healer.Uid);
                     Reached($"meadow monster {healer.Uid} is wounded; the team draws back to the safe place again");
@@ -209,8 +209,7 @@ public sealed partial class DungeonAutoPlay
                 // The circling goblin heals only at home with nobody near, and the shaman's hex must fall on a hero that
                 // shakes it off: while either has not happened, the team draws back again from that monster whenever it
                 // is wounded (a few times each at most).
-                if (left.FirstOrDefault(e => _meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp()
-                        && WaitedKind(e.Uid) is not null && _meadowRetries.GetValueOrDefault(e.Uid) < MaxMeadowRetries) is { } again)
+                if (left.FirstOrDefault(_isWaitedToDrawBackFrom ??= IsWaitedToDrawBackFrom) is { } again)
                 {
                     var n = _meadowRetries[again.Uid] = _meadowRetries.GetValueOrDefault(again.Uid) + 1;
                     Reached($"meadow monster {again.Uid} is wounded and {WaitedKind(again.Uid)} has not run yet; the team draws back from it once more ({n} of {MaxMeadowRetries})");
@@ -347,14 +346,15 @@ public sealed partial class DungeonAutoPlay
                 // At the meadow's pay point the team waits until the waited monsters stand again.
                 var d = _meadowStart - world!.Captain!.Position;
                 Steer(d.Length() > 0.5f ? Vector2.Normalize(d) : Vector2.Zero);
-                var back = MeadowMonsters.Where(uid => WaitedKind(uid) is not null).All(uid => enemies?.Get(uid) is { IsAlive: true });
+                var back = true;
+                foreach (var uid in MeadowMonsters) back &= WaitedKind(uid) is null || IsStanding(enemies, uid);
                 if (!back && !Waited(MeadowRebornFrames)) break;
                 if (!back) EngineLog.Warning($"autoplay: frame {_frame}: the meadow's monsters did not come back in {MeadowRebornFrames} frames");
                 foreach (var uid in MeadowMonsters) { _meadowHealed.Remove(uid); _meadowRetries.Remove(uid); }
                 _meadowFrames = 0;
                 _shamanFirst = false;
                 if (!back) _meadowRounds = MaxMeadowRounds;
-                Reached($"the meadow's monsters {(back ? "stand again" : "are not all back")} ({MeadowMonsters.Count(uid => enemies?.Get(uid) is { IsAlive: true })} of {MeadowMonsters.Length}); the team takes them on once more");
+                Reached($"the meadow's monsters {(back ? "stand again" : "are not all back")} ({Standing(MeadowMonsters, enemies)} of {MeadowMonsters.Length}); the team takes them on once more");
                 GoTo(BattleFirstStep + 3);
                 break;
             }
@@ -455,4 +455,13 @@ public sealed partial class DungeonAutoPlay
         if (ReferenceEquals(BattleKindRecorder.Current, _kinds)) BattleKindRecorder.Current = null;
         EngineLog.Info("autoplay: " + BattleKindRecorder.NeverRanLine(missing));
     }
+
+    // The meadow fight's tests run every frame: kept as delegates made once, not lambdas over this made anew each time.
+    private Func<EnemyLogic, bool>? _isHealerToDrawBackFrom, _isWaitedToDrawBackFrom;
+
+    private bool IsHealerToDrawBackFrom(EnemyLogic e) =>
+        MeadowHealers.Contains(e.Uid) && !_meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() * 0.8f;
+
+    private bool IsWaitedToDrawBackFrom(EnemyLogic e) =>
+        _meadowHealed.Contains(e.Uid) && e.Creature.CurHp < e.Creature.GetMaxHp() && WaitedKind(e.Uid) is not null && _meadowRetries.GetValueOrDefault(e.Uid) < MaxMeadowRetries;
 }

@@ -116,7 +116,7 @@ public sealed partial class DungeonAutoPlay
             case Battle2FirstStep + 2:
             {
                 // The goblins of the patch may have been met before; its sentries and slime come out of the fog now.
-                var standing = OutpostNewcomers.Count(uid => enemies?.Get(uid) is { IsAlive: true });
+                var standing = Standing(OutpostNewcomers, enemies);
                 if (standing < OutpostNewcomers.Length && !Waited(900)) { Steer(Vector2.Zero); break; }
                 _homebody = 0;
                 Reached($"{standing} of the outpost's {OutpostNewcomers.Length} sentries and slime stand on the open tiles");

@@ -73,6 +73,7 @@ public sealed partial class DungeonAutoPlay
                 break;
             // The finish flow pans the camera away and back first.
             case FirstMinutesFirstStep + 6 when Waited(120):
+            {
                 if (world?.Comps.Find<TileMapWorld>()?.Manager is not { } map || world.Captain is not { } captain) { End(Result.Failed, "the hub map has no tiles"); return; }
                 _goldBeforeTile = GameEntry.Item?.GetItemCount(GoldItem) ?? 0;
                 _tileView = map.UnitViews
@@ -82,6 +83,7 @@ public sealed partial class DungeonAutoPlay
                 _tileKey = _tileView.TileKeys.MinBy(k => Vector2.Distance(map.CellToPoint(TileMapMgr.ParseTileKey(k)), captain.Position))!;
                 Reached($"walking to the clouds of tile {_tileKey} (costs {string.Join(",", _tileView.Costs.Select(c => $"{c.itemID}x{c.num}"))}, {_tileView.TileKeys.Count} tiles)");
                 break;
+            }
             case FirstMinutesFirstStep + 7:
             {
                 var tiles = world!.Comps.Find<TileMapWorld>()!.Manager;

@@ -338,12 +338,14 @@ public sealed partial class DungeonAutoPlay
                 tools.Close();
                 break;
             case ScreensFirstStep + 30 when Waited(30):
+            {
                 // The hand-ins spent what the runs brought: the restart finds what is left.
                 if (Expectation is { } spent && GameEntry.Item is { } bag)
                     Expectation = spent with { Items = spent.Items.ToDictionary(p => p.Key, p => Math.Min(p.Value, bag.GetItemCount(p.Key))) };
                 Leave(ScreensKey, string.Join("-", progress.UnlockedFeatures.Where(static f => f > 0).Order().Select(static f => f.ToString(CultureInfo.InvariantCulture))));
                 SegmentDone();
                 break;
+            }
         }
     }
 

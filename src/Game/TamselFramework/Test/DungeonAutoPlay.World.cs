@@ -65,7 +65,7 @@ public sealed partial class DungeonAutoPlay
                     return;
                 }
                 if (Waited(6000)) { End(Result.Failed, $"kill-enemy area {GoblinCampTaskUid} did not finish"); return; }
-                if (world!.Captain is not { } captain || world.Comps.Find<TaskKillEnemySystem>()?.Areas.FirstOrDefault(a => a.Uid == GoblinCampTaskUid) is not { } open) return;
+                if (world!.Captain is not { } captain || world.Comps.Find<TaskKillEnemySystem>()?.Areas.FirstOrDefault(static a => a.Uid == GoblinCampTaskUid) is not { } open) return;
                 // The nearest listed goblin that stands; none standing, the leader waits inside for the reborn ones.
                 EnemyLogic? prey = null;
                 foreach (var (uid, killed) in open.Marks)
@@ -75,7 +75,7 @@ public sealed partial class DungeonAutoPlay
                 WalkTo(world, prey?.Position ?? GoblinCampWaitPoint);
                 if ((_frame - _stepFrame) % 1200 == 1199)
                     Engine.Logging.EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: kill-enemy area {open.Uid}, leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}), in {open.InArea}; ")
-                        + string.Join(", ", open.Marks.Select(m => $"{m.Key} {(m.Value ? "killed" : enemies?.Get(m.Key) is { IsAlive: true } ? "stands" : "waits")} ({enemies?.GetSpawner(m.Key)?.Locks})")));
+                        + MarksText(open.Marks, enemies));
                 break;
             case WorldFirstStep + 4:
                 if (TreasureBoxSystem.Current?.Get(GoblinCampRewardUid) is null)
@@ -126,4 +126,7 @@ public sealed partial class DungeonAutoPlay
         if (BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.Uid == ShoreWaystoneUid) is { BoardHidden: true }) return $"the board of building {ShoreWaystoneUid} is still hidden";
         return null;
     }
+
+    private static string MarksText(IReadOnlyDictionary<int, bool> marks, EnemySystem? enemies) =>
+        string.Join(", ", marks.Select(m => $"{m.Key} {(m.Value ? "killed" : IsStanding(enemies, m.Key) ? "stands" : "waits")} ({enemies?.GetSpawner(m.Key)?.Locks})"));
 }

@@ -189,6 +189,29 @@ public sealed partial class DungeonAutoPlay : Behaviour
         _stepFrame = _frame;
     }
 
+    // Loops over the monsters, not lambdas: a lambda over a step method's parameter makes a closure on every frame
+    // the method runs, whichever step it is at.
+    private static bool IsStanding(EnemySystem? enemies, int uid) => enemies?.Get(uid) is { IsAlive: true };
+
+    private static int Standing(int[] uids, EnemySystem? enemies)
+    {
+        var n = 0;
+        foreach (var uid in uids)
+            if (IsStanding(enemies, uid)) n++;
+        return n;
+    }
+
+    private readonly List<EnemyLogic> _living = new();
+
+    /// <summary>The living monsters of the uids, in their order, in a list the next call fills again.</summary>
+    private List<EnemyLogic> LivingOf(int[] uids, EnemySystem? enemies)
+    {
+        _living.Clear();
+        foreach (var uid in uids)
+            if (enemies?.Get(uid) is { IsAlive: true } e) _living.Add(e);
+        return _living;
+    }
+
     private static bool OnMap(WorldManager? world, int mapId) =>
         world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == mapId && world.Captain is not null;
 
@@ -282,6 +305,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 break;
             // Long enough for the loading screen to open on the map.
             case 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+            {
                 Shoot("back");
                 var off = Vector2.Distance(_landedAt ?? world!.Captain!.Position, _stoodAt);
                 if (off > ReturnTolerance) { End(Result.Failed, $"the team came back {off:0.0} m from where it stood"); return; }
@@ -297,6 +321,7 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 var gained = string.Join(",", changed.Select(p => $"{p.Key}:+{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));
                 Reached($"back on the hub map {HubMap} where the team stood; level progress {level}; bag gained {gained}; {off:0.00} m from the leader's spot at entry");
                 break;
+            }
             default:
                 AdvanceResourceRun(world, service, enemies);
                 break;
@@ -687,7 +712,10 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 var reopened = OpenForm<FormDungeonBossEntrance>();
                 var reached = reopened?.Rewards.Where(r => r.NeedScore < _bossDamage).ToList() ?? [];
                 if (reached.Count == 0) { End(Result.Failed, $"no boss reward is reached by {_bossDamage} damage"); return; }
-                if (reached.All(r => progress!.HasDungeonEvent(r.Id)))
+                // A loop, not a lambda over the method's local: a closure would be made on every frame of the play.
+                var claimed = true;
+                foreach (var r in reached) claimed &= progress!.HasDungeonEvent(r.Id);
+                if (claimed)
                 {
                     Shoot("boss-rewards");
                     reopened!.Close();
@@ -759,7 +787,10 @@ public sealed partial class DungeonAutoPlay : Behaviour
                     EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
                 }
                 // Each enchantment lasts its 30 s, so a long floor can outlive the first: they are counted as they come.
-                foreach (var enchant in _nodeRun.EnchantExpiry.Keys) _nodeEnchantIds.Add(enchant);
+                // Walked as the run's own table: through the read-only view its enumerator would be boxed each frame.
+                if (_nodeRun.EnchantExpiry is Dictionary<int, float> expiry)
+                    foreach (var enchant in expiry.Keys) _nodeEnchantIds.Add(enchant);
+                else _nodeEnchantIds.UnionWith(_nodeRun.EnchantExpiry.Keys);
                 _nodeEnchants = _nodeEnchantIds.Count;
                 if (OpenForm<FormDungeonType2BuffChoice>() is { Offer.Count: 3 } choice && _nodeRun.OffersOpened > _nodeOffers)
                 {
@@ -934,8 +965,11 @@ public sealed partial class DungeonAutoPlay : Behaviour
         if (enemies is null || world.Captain is not { } captain) return null;
         EnemyLogic? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var e in enemies.Enemies)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var all = enemies.Enemies;
+        for (var i = 0; i < all.Count; i++)
         {
+            var e = all[i];
             if (!e.IsAlive) continue;
             var d = Vector2.DistanceSquared(e.Position, captain.Position);
             if (d < bestDistance) (best, bestDistance) = (e, d);

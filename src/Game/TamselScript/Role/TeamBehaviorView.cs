@@ -37,8 +37,11 @@ public sealed class TeamBehaviorView(TeamEntry team) : IBehaviorTeam
         if (WorldModule.Enemy.EnemySystem.Current is not { } enemies) return 0;
         var areas = WorldManager.Current?.Areas;
         var n = 0;
-        foreach (var e in enemies.Enemies)
+        // By index: a foreach over the read-only list boxes its enumerator, and the AI asks this every tick.
+        var all = enemies.Enemies;
+        for (var i = 0; i < all.Count; i++)
         {
+            var e = all[i];
             if (!e.IsAlive || e.Uid == selfUid || Vector2.Distance(e.Position, center) > radius) continue;
             if (areas is not null && !areas.IsActive(areas.GetAreaId(new Vector3(e.Position, 0))) && areas.GetAreaId(new Vector3(e.Position, 0)) != 0) continue;
             n++;

@@ -49,4 +49,25 @@ public sealed class EventsFileTests : IDisposable
             SecretScrubber.Clear();
         }
     }
+
+    [Fact]
+    public void Lines_written_one_after_another_from_several_threads_each_hold_only_their_own_event()
+    {
+        var now = new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc);
+        using (var recorder = new DesktopAnalyticsRecorder(_dir, utcNow: () => now))
+        {
+            recorder.Track("big", new Dictionary<string, object?> { ["a"] = 1, ["text"] = new string('y', 3000), ["line"] = "one\ntwo\u2028three" });
+            recorder.Track("small", new Dictionary<string, object?> { ["b"] = 2 });
+            Parallel.For(0, 200, i => recorder.Track("par", new Dictionary<string, object?> { ["i"] = i }));
+            recorder.UserSet(new Dictionary<string, object?> { ["level"] = 3 });
+        }
+        var lines = File.ReadAllLines(Path.Combine(_dir, DesktopAnalyticsRecorder.FolderName, DesktopAnalyticsRecorder.EventsFileName)).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        Assert.Equal(203, lines.Count);
+        Assert.Equal("2026-03-04T05:06:07.890Z", (string)lines[0]["ts"]!);
+        Assert.Equal("one\ntwo\u2028three", (string)lines[0]["props"]!["line"]!);
+        Assert.Equal(["b"], lines[1]["props"]!.AsObject().Select(p => p.Key));
+        Assert.Equal(Enumerable.Range(0, 200), lines.Skip(2).Take(200).Select(l => (int)l["props"]!["i"]!).Order());
+        Assert.All(lines.Skip(2).Take(200), l => Assert.Single(l["props"]!.AsObject()));
+        Assert.Equal("user_set", (string)lines[^1]["kind"]!);
+    }
 }

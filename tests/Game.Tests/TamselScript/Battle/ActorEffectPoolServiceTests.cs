@@ -60,6 +60,38 @@ public class ActorEffectPoolServiceTests
     }
 
     [Fact]
+    public void One_shots_asked_while_others_wait_for_their_objects_each_land_at_their_own_point_with_their_own_callback()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        var waiting = new List<Action<PoolObj?>>();
+        var spawn = r.Pool.Spawn;
+        // The first two wait for their template; the later ones come at once and reuse what the first two kept.
+        r.Pool.Spawn = (row, done) => { if (waiting.Count < 2 && r.Made.Count == 0) waiting.Add(done); else spawn(row, done); };
+        var calls = new List<string>();
+        r.Pool.PlayEffectAt(2, new Vector3(1, 0, 0), () => calls.Add("a"));
+        r.Pool.PlayEffectWithTargets(2, new Vector3(2, 0, 0), 0.5f, [0, 45], () => calls.Add("b"), 1f);
+        foreach (var done in waiting) spawn(r.Pool.Row(2)!, done);
+        r.Pool.PlayEffectAt(2, new Vector3(3, 0, 0), () => calls.Add("c"));
+        r.Pool.PlayEffectWithTargets(2, new Vector3(4, 0, 0), 0f, [0], null, 1f);
+
+        Assert.Equal([new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(3, 0, 0), new Vector3(4, 0, 0)], r.Made.Select(o => o.Transform.Position));
+        Assert.Equal([1f, 0.5f, 1f, 1f], r.Made.Select(o => o.DelayTimeDespawn));
+        Assert.Equal([0f, 90f, 0f, 0f], r.Made.Select(o => o.Transform.EulerAngles.Z));
+        Assert.Equal(["a", "c"], calls);
+        Assert.Equal([0.5f], r.Later.Select(l => l.Seconds));
+        r.Later[0].Action();
+        Assert.Equal(["a", "c", "b"], calls);
+
+        // An attached effect asked after them takes a kept ask too, and keeps its own owner and key.
+        r.Pool.RegisterOwner(5);
+        r.Pool.PlayActorEffect(5, 2, 0f, new Vector3(5, 0, 0), key: 40);
+        Assert.Equal(new Vector3(5, 0, 0), r.Made[^1].Transform.Position);
+        Assert.Equal(40, r.Made[^1].DelayKillId);
+        Assert.Equal(1, r.Pool.AttachedCount(5));
+    }
+
+    [Fact]
     public void Attached_effects_show_once_per_key_stop_by_key_and_go_with_their_owner()
     {
         using var host = new TestHost();

@@ -11,6 +11,8 @@ public sealed class CommonEvent
     // One box per nesting depth, rewritten for each value dispatch, so a value sent every frame allocates nothing.
     private readonly List<object> _floatBoxes = new();
     private int _floatDepth;
+    private readonly List<object> _intBoxes = new();
+    private int _intDepth;
 
     public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 
@@ -24,14 +26,19 @@ public sealed class CommonEvent
     /// Sends a float in a box the bus reuses: handlers read it during the call (as <c>(float)data</c>) and keep the
     /// number, never the box. A dispatch from inside a handler gets its own box.
     /// </summary>
-    public void DispatchValue(string key, float value)
+    public void DispatchValue(string key, float value) => DispatchBoxed(key, value, _floatBoxes, ref _floatDepth);
+
+    /// <summary>An int sent the same way (handlers read <c>data is int n</c> during the call and keep the number).</summary>
+    public void DispatchValue(string key, int value) => DispatchBoxed(key, value, _intBoxes, ref _intDepth);
+
+    private void DispatchBoxed<T>(string key, T value, List<object> boxes, ref int depth) where T : struct
     {
-        if (_floatDepth == _floatBoxes.Count) _floatBoxes.Add(0f);
-        var box = _floatBoxes[_floatDepth];
-        System.Runtime.CompilerServices.Unsafe.Unbox<float>(box) = value;
-        _floatDepth++;
+        if (depth == boxes.Count) boxes.Add(default(T));
+        var box = boxes[depth];
+        System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = value;
+        depth++;
         try { Dispatch(key, box); }
-        finally { _floatDepth--; }
+        finally { depth--; }
     }
 
     public void ClearListeners(string key) => _lists.Clear(key, dropKey: false);

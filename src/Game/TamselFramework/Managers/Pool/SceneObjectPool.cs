@@ -152,12 +152,25 @@ public sealed class SceneObjectPool
     }
 
     /// <summary>Fire and forget: loads the effect's template in the background, then hands the instance (or null) to <paramref name="onComplete"/>.</summary>
-    public void SpawnEffectAsync(Sys_EffectIdEntity row, Action<PoolObj?>? onComplete, Transform? parent = null) =>
+    public void SpawnEffectAsync(Sys_EffectIdEntity row, Action<PoolObj?>? onComplete, Transform? parent = null)
+    {
+        // A template already loaded spawns at once, as the load below would finish at once, without its tasks.
+        if (CurrLoader.TakePooled(row.Path) is { } loaded)
+        {
+            try { SpawnEffect(loaded, row, onComplete, parent); }
+            catch (Exception e) { GameEntry.LogError(LogCategory.Framework, e.ToString()); }
+            return;
+        }
         RunSpawnEffect(row, onComplete, parent).Detach();
+    }
 
     private async ETVoid RunSpawnEffect(Sys_EffectIdEntity row, Action<PoolObj?>? onComplete, Transform? parent)
     {
-        var entity = await Await(CurrLoader.LoadMainAssetAsync(row.Path));
+        SpawnEffect(await Await(CurrLoader.LoadMainAssetAsync(row.Path)), row, onComplete, parent);
+    }
+
+    private void SpawnEffect(ResourceEntity? entity, Sys_EffectIdEntity row, Action<PoolObj?>? onComplete, Transform? parent)
+    {
         var template = TemplateOf(entity, row.Path, TemplateWord);
         var obj = template is null ? null
             : SpawnFromTemplate(template, parent, row.PoolId, row.CullDespawned == 1, row.CullAbove, row.CullDelay, row.CullMaxPerPass);

@@ -244,13 +244,15 @@ public sealed class ResourceLoaderManager
 
     // ---- Main assets (by path in the asset table) ----
 
-    public ResourceEntity? LoadMainAssetEntity(string assetFullName)
-    {
-        // An asset already in the pool is taken without a loader (sounds load their clip on every play).
-        if (m_AssetInfoDic.ContainsKey(assetFullName) && !IsScenePath(assetFullName) && Pool.AssetPool.Spawn(assetFullName) is { } pooled)
-            return pooled;
-        return new MainAssetLoaderRoutine(this).Load(assetFullName);
-    }
+    public ResourceEntity? LoadMainAssetEntity(string assetFullName) =>
+        TakePooled(assetFullName) ?? new MainAssetLoaderRoutine(this).Load(assetFullName);
+
+    /// <summary>
+    /// An asset already in the pool, taken as a loader would take it (sounds load their clip on every play, effects
+    /// their template on every spawn); null when it must be loaded.
+    /// </summary>
+    public ResourceEntity? TakePooled(string assetFullName) =>
+        m_AssetInfoDic.ContainsKey(assetFullName) && !IsScenePath(assetFullName) ? Pool.AssetPool.Spawn(assetFullName) : null;
 
     public T? LoadMainAsset<T>(string assetFullName) where T : class => LoadMainAssetEntity(assetFullName)?.Target as T;
 

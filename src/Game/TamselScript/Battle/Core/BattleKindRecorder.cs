@@ -26,7 +26,8 @@ public sealed class BattleKindRecorder
     public static BattleKindRecorder? Current { get; set; }
 
     private readonly HashSet<(BattleKindGroup Group, int Value)> _ran = new();
-    private readonly HashSet<string> _leaves = new(StringComparer.Ordinal);
+    // Pairs, not joined words: a tick records its leaf without building a string. A null script is "any tree".
+    private readonly HashSet<(string? Script, string Word)> _leaves = new();
 
     public static void Record(BattleKindGroup group, int value) => Current?._ran.Add((group, value));
 
@@ -34,17 +35,17 @@ public sealed class BattleKindRecorder
     public static void RecordLeaf(string? script, string word)
     {
         if (Current is not { } r) return;
-        r._leaves.Add(word);
-        if (script is not null) r._leaves.Add(script + "/" + word);
+        r._leaves.Add((null, word));
+        if (script is not null) r._leaves.Add((script, word));
     }
 
     public bool Ran(BattleKindGroup group, int value) => _ran.Contains((group, value));
 
     /// <summary>Whether the leaf ticked in any tree.</summary>
-    public bool RanLeaf(string word) => _leaves.Contains(word);
+    public bool RanLeaf(string word) => _leaves.Contains((null, word));
 
     /// <summary>Whether the leaf ticked in a tree of the named script.</summary>
-    public bool RanLeaf(string script, string word) => _leaves.Contains(script + "/" + word);
+    public bool RanLeaf(string script, string word) => _leaves.Contains((script, word));
 
     /// <summary>The skill kinds a cast walks through; the base kind has no motion of its own and is not one.</summary>
     public static readonly SkillType[] SkillKinds = Enum.GetValues<SkillType>().Where(static k => k is not (SkillType.None or SkillType.BaseSkill)).ToArray();

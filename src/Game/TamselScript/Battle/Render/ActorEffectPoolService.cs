@@ -82,18 +82,21 @@ public sealed class ActorEffectPoolService
     public void PlayEffectAt(int effectId, Vector3 pos, Action? onComplete, int fromUid = 0, int toUid = 0)
     {
         if (Row(effectId) is not { } row) return;
-        Spawn(row, obj =>
-        {
-            if (obj is null) return;
-            Place(obj, pos);
-            var d = row.Duration > 0f ? row.Duration : 1f;
-            if (row.EffectKind == ThunderKind && fromUid != 0 && toUid != 0 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
-                bolt.StartEffect(fromUid, toUid, d);
-            obj.DespawnAfter(d);
-            if (onComplete is null) return;
-            if (row.Duration > 0f) Later(row.Duration, onComplete);
-            else onComplete();
-        });
+        var ask = TakeAsk(row, pos, onComplete);
+        (ask.From, ask.To, ask.Kind) = (fromUid, toUid, AskKind.AtPoint);
+        Spawn(row, ask.Arrived);
+    }
+
+    private void ArrivedAt(PoolObj obj, Sys_EffectIdEntity row, Vector3 pos, Action? onComplete, int fromUid, int toUid)
+    {
+        Place(obj, pos);
+        var d = row.Duration > 0f ? row.Duration : 1f;
+        if (row.EffectKind == ThunderKind && fromUid != 0 && toUid != 0 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
+            bolt.StartEffect(fromUid, toUid, d);
+        obj.DespawnAfter(d);
+        if (onComplete is null) return;
+        if (row.Duration > 0f) Later(row.Duration, onComplete);
+        else onComplete();
     }
 
     /// <summary>
@@ -103,22 +106,67 @@ public sealed class ActorEffectPoolService
     public void PlayEffectWithTargets(int effectId, Vector3 pos, float seconds, int[] parameters, Action? onComplete, float scale)
     {
         if (Row(effectId) is not { } row) return;
-        var angle = parameters.Length > 1 ? parameters[1] + 45f : 0f;
-        Spawn(row, obj =>
+        var ask = TakeAsk(row, pos, onComplete);
+        (ask.Angle, ask.Seconds, ask.Parameters, ask.Scale, ask.Kind) = (parameters.Length > 1 ? parameters[1] + 45f : 0f, seconds, parameters, scale, AskKind.WithTargets);
+        Spawn(row, ask.Arrived);
+    }
+
+    private void ArrivedWithTargets(PoolObj obj, Sys_EffectIdEntity row, Vector3 pos, float seconds, int[] parameters, Action? onComplete, float scale, float angle)
+    {
+        Place(obj, pos);
+        obj.Transform.EulerAngles = new Vector3(0f, 0f, angle);
+        // A pooled effect keeps the scale its template gave it: the scale of a cast multiplies that.
+        if (!_baseScales.TryGetValue(obj, out var baseScale)) _baseScales[obj] = baseScale = obj.Transform.LocalScale;
+        obj.Transform.LocalScale = scale > 1f ? new Vector3(baseScale.X * scale, baseScale.Y * scale, baseScale.Z) : baseScale;
+        var d = seconds > 0f ? seconds : row.Duration > 0f ? row.Duration : 1f;
+        // A lightning row strikes from the caster to the target.
+        if (row.EffectKind == ThunderKind && parameters.Length > 4 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
+            bolt.StartEffect(parameters[3], parameters[4], d);
+        obj.DespawnAfter(d);
+        if (onComplete is not null) Later(d, onComplete);
+    }
+
+    // An effect's ask and its callback, made once and kept for the next one when the object came: an effect played
+    // on every hit makes no closure. An ask whose object never comes is simply not kept.
+    private sealed class Ask
+    {
+        public readonly Action<PoolObj?> Arrived;
+        public ActorEffectPoolService Owner = null!;
+        public Sys_EffectIdEntity Row = null!;
+        public Vector3 Pos;
+        public Action? Done;
+        public int From, To;
+        public float Angle, Seconds, Scale;
+        public int[] Parameters = [];
+        public AskKind Kind;
+        public bool Waiting;
+
+        public Ask() => Arrived = OnArrived;
+
+        private void OnArrived(PoolObj? obj)
         {
+            if (!Waiting) return;
+            Waiting = false;
+            var (owner, row, pos, done, from, to, angle, seconds, scale, parameters, kind) = (Owner, Row, Pos, Done, From, To, Angle, Seconds, Scale, Parameters, Kind);
+            (Row, Done, Parameters) = (null!, null, []);
+            owner._asks.Push(this);
             if (obj is null) return;
-            Place(obj, pos);
-            obj.Transform.EulerAngles = new Vector3(0f, 0f, angle);
-            // A pooled effect keeps the scale its template gave it: the scale of a cast multiplies that.
-            if (!_baseScales.TryGetValue(obj, out var baseScale)) _baseScales[obj] = baseScale = obj.Transform.LocalScale;
-            obj.Transform.LocalScale = scale > 1f ? new Vector3(baseScale.X * scale, baseScale.Y * scale, baseScale.Z) : baseScale;
-            var d = seconds > 0f ? seconds : row.Duration > 0f ? row.Duration : 1f;
-            // A lightning row strikes from the caster to the target.
-            if (row.EffectKind == ThunderKind && parameters.Length > 4 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
-                bolt.StartEffect(parameters[3], parameters[4], d);
-            obj.DespawnAfter(d);
-            if (onComplete is not null) Later(d, onComplete);
-        });
+            if (kind == AskKind.WithTargets) owner.ArrivedWithTargets(obj, row, pos, seconds, parameters, done, scale, angle);
+            else if (kind == AskKind.Attached) owner.ArrivedAttached(obj, pos, from, to);
+            else owner.ArrivedAt(obj, row, pos, done, from, to);
+        }
+    }
+
+    /// <summary>What an ask's object is for: a one-shot at a point, a cast's one-shot, an effect attached to an owner (by key).</summary>
+    private enum AskKind { AtPoint, WithTargets, Attached }
+
+    private readonly Stack<Ask> _asks = new();
+
+    private Ask TakeAsk(Sys_EffectIdEntity row, Vector3 pos, Action? done)
+    {
+        var ask = _asks.Count > 0 ? _asks.Pop() : new Ask();
+        (ask.Owner, ask.Row, ask.Pos, ask.Done, ask.Waiting) = (this, row, pos, done, true);
+        return ask;
     }
 
     /// <summary>An effect attached to an owner under a key, shown once per key, until <see cref="StopEffect"/> or the owner's release.</summary>
@@ -128,23 +176,26 @@ public sealed class ActorEffectPoolService
         if (_effectsByOwner.TryGetValue(ownerUid, out var showing))
             foreach (var o in showing)
                 if (o.DelayKillId == key) return;
-        Spawn(row, obj =>
+        var ask = TakeAsk(row, pos, null);
+        (ask.From, ask.To, ask.Kind) = (ownerUid, key, AskKind.Attached);
+        Spawn(row, ask.Arrived);
+    }
+
+    private void ArrivedAttached(PoolObj obj, Vector3 pos, int ownerUid, int key)
+    {
+        // Pooled objects are reused: forget it wherever it was attached before.
+        foreach (var set in _effectsByOwner.Values) set.Remove(obj);
+        Place(obj, pos);
+        if (_effectsByOwner.TryGetValue(ownerUid, out var owned))
         {
-            if (obj is null) return;
-            // Pooled objects are reused: forget it wherever it was attached before.
-            foreach (var set in _effectsByOwner.Values) set.Remove(obj);
-            Place(obj, pos);
-            if (_effectsByOwner.TryGetValue(ownerUid, out var owned))
-            {
-                obj.DelayKillId = key;
-                owned.Add(obj);
-            }
-            else
-            {
-                obj.DelayKillId = 0;
-                obj.Despawn();
-            }
-        });
+            obj.DelayKillId = key;
+            owned.Add(obj);
+        }
+        else
+        {
+            obj.DelayKillId = 0;
+            obj.Despawn();
+        }
     }
 
     public void StopEffect(int ownerUid, int key)

@@ -299,8 +299,13 @@ public class FormDrops : UIFormBase
     private void OnPopupFinish(object? arg)
     {
         if (arg is not int id || !_inUse.TryGetValue(DropUIKind.PopupText, out var list)) return;
-        var view = list.FirstOrDefault(v => v.EntityId == id);
-        if (view is not null) Recycle(DropUIKind.PopupText, view);
+        // A loop, not a lambda over the id: every bubble's end comes here.
+        foreach (var view in list)
+            if (view.EntityId == id)
+            {
+                Recycle(DropUIKind.PopupText, view);
+                return;
+            }
     }
 
     private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);

@@ -19,7 +19,15 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
 
     [Serialized] public Label? text;
 
+    /// <summary>Lines whose typed prefixes are kept; past it the kept lines are let go and made again as they come.</summary>
+    public const int KeptLines = 256;
+
+    // Each line's typed prefixes, made the first time it is shown: the same chatter comes back often, and typing it
+    // again then makes no new strings. Keyed by the whole text, so a line in another language has prefixes of its own.
+    private static readonly Dictionary<string, string[]> s_prefixes = new(StringComparer.Ordinal);
+
     private string _full = "";
+    private string[] _typed = [""];
     private float _time = -1f;
 
     public int Entity { get; private set; }
@@ -31,6 +39,7 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
     {
         Entity = entityId;
         _full = value;
+        _typed = PrefixesOf(value);
         _time = 0f;
         SceneObject.SetActive(true);
         FitTo(value);
@@ -52,10 +61,22 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
         if (_time < 0f) return;
         _time += Engine.Timing.Time.DeltaTime;
         var letters = Math.Min(_full.Length, (int)(_time / LetterSeconds));
-        if (text is not null && text.Text.Length != letters) text.Text = _full[..letters];
+        if (text is not null && text.Text.Length != letters) text.Text = _typed[letters];
         if (_time < _full.Length * LetterSeconds + HoldSeconds) return;
         _time = -1f;
-        GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.PopupFinish, Entity);
+        GameEntry.Event?.CommonEvent.DispatchValue(CommonEventDefine.PopupFinish, Entity);
+    }
+
+    /// <summary>The line's first 0, 1, … all letters (the same strings each time the line is shown).</summary>
+    public static string[] PrefixesOf(string line)
+    {
+        if (s_prefixes.TryGetValue(line, out var kept)) return kept;
+        if (s_prefixes.Count >= KeptLines) s_prefixes.Clear();
+        var typed = new string[line.Length + 1];
+        for (var i = 0; i < line.Length; i++) typed[i] = line[..i];
+        typed[line.Length] = line;
+        s_prefixes[line] = typed;
+        return typed;
     }
 
     public void SetState(int state) { }

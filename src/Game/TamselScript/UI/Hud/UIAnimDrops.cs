@@ -110,11 +110,16 @@ public sealed class UIAnimDrops : Behaviour
             else pieces.Add((id, count));
             index++;
         }
-        foreach (var (id, count) in items)
+        void Lay(int id, int count)
         {
             for (var i = 0; i < count / 10; i++) Write(id, 10);
             for (var i = 0; i < count % 10; i++) Write(id, 1);
         }
+        // A batch's own table is walked as itself: through the read-only view its enumerator would be boxed.
+        if (items is Dictionary<int, int> table)
+            foreach (var (id, count) in table) Lay(id, count);
+        else
+            foreach (var (id, count) in items) Lay(id, count);
         for (var i = index; i < pieces.Count; i++) pieces[i] = (0, 0);
     }
 

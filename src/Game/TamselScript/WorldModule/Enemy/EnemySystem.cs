@@ -61,7 +61,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
 
-    public int CountEnemies() => _live.Count(e => e.IsAlive);
+    public int CountEnemies()
+    {
+        var n = 0;
+        foreach (var e in _live)
+            if (e.IsAlive) n++;
+        return n;
+    }
 
     /// <summary>Adds, in update order, every monster the filter keeps (all of them without a filter).</summary>
     public void FindTargets(List<Entity.IRoleEntity> list, WorldManager.FindTargetFilter? filter)

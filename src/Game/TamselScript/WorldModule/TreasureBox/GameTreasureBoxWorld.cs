@@ -33,8 +33,10 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
     public bool HasEnemyNear(Vector2 point, float radius)
     {
         if (EnemySystem.Current is not { } enemies) return false;
-        foreach (var e in enemies.Enemies)
-            if (e.IsAlive && Vector2.Distance(e.Position, point) <= radius) return true;
+        // By index: a foreach over the read-only list would box its enumerator on each ask.
+        var all = enemies.Enemies;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsAlive && Vector2.Distance(all[i].Position, point) <= radius) return true;
         return false;
     }
 

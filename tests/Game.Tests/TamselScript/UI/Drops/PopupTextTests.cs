@@ -47,4 +47,33 @@ public sealed class PopupTextTests : IDisposable
         var view = shown.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == 9);
         Assert.True(view.Root.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_line_shown_again_types_the_same_letters_and_another_language_types_its_own()
+    {
+        var form = _c.UI.OpenFormOfType<FormDrops>()!;
+        _c.Step(2);
+        const string english = "Ready!", german = "Bereit!";
+        var first = Typed(form, 7, english);
+        Assert.Equal(Enumerable.Range(0, english.Length + 1).Select(n => english[..n]), first);
+        var again = Typed(form, 8, english);
+        Assert.Equal(first, again);
+        // The kept strings are handed out again, not made anew.
+        Assert.All(first.Zip(again), p => Assert.Same(p.First, p.Second));
+        Assert.Equal(Enumerable.Range(0, german.Length + 1).Select(n => german[..n]), Typed(form, 9, german));
+    }
+
+    // What the bubble shows, letter by letter, from its first frame until the whole line stands.
+    private List<string> Typed(FormDrops form, int entity, string line)
+    {
+        form.ShowPopupText(entity, Vector3.Zero, line);
+        var popup = (UIPopupText)((DropItem)form.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == entity)).Widget!;
+        var seen = new List<string> { popup.Shown };
+        for (var i = 0; i < 600 && popup.Shown.Length < line.Length; i++)
+        {
+            _c.Step();
+            if (!ReferenceEquals(popup.Shown, seen[^1])) seen.Add(popup.Shown);
+        }
+        return seen;
+    }
 }

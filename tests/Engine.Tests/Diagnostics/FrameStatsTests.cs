@@ -35,10 +35,14 @@ public class FrameStatsTests
                 host.Shutdown();
             }
             var lines = File.ReadAllLines(file);
-            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene", lines[0]);
+            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock", lines[0]);
             var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
             Assert.Equal(9, rows.Count);
-            Assert.All(rows, r => Assert.Equal(7, r.Length));
+            Assert.All(rows, r => Assert.Equal(11, r.Length));
+            // The three parts of a frame add up to its time (each rounded to a microsecond when written).
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            Assert.All(rows, r => Assert.InRange(double.Parse(r[7], c) + double.Parse(r[8], c) + double.Parse(r[9], c) - double.Parse(r[1], c), -0.003, 0.003));
+            Assert.All(rows, r => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d$", r[10]));
             Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
             // Frames 3, 6 and 9 made the array; the frame that made it holds its bytes.
             Assert.All(new[] { 3, 6, 9 }, f => Assert.True(long.Parse(rows[f - 1][2], System.Globalization.CultureInfo.InvariantCulture) >= 100_000));

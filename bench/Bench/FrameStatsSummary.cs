@@ -7,7 +7,7 @@ namespace Bench;
 /// median, p99 and longest frame, frames over 16.7 and 25 ms, bytes per frame (mean and median) and the frames that
 /// allocated, and the collections. Where the file splits each frame (update, render-list build, time inside the
 /// graphics device), a second table gives the split per scene: the game's own work (update + build) apart from the
-/// driver's. Then every frame over 25 ms (or MS) with its split, collections and clock, so a hitch can be found in
+/// driver's (a test driver's own checks, written as "driver", count in neither). Then every frame over 25 ms (or MS) with its split, collections and clock, so a hitch can be found in
 /// the play-through's log. With the play-through's log (its lines stamped like the file's clock), each slow frame is
 /// put with the event it falls in: a scene change (a group unloading until its successor's first map is entered and a
 /// second more), a map entry (the second before and two after "World: entered map"), a result screen (the two seconds
@@ -83,6 +83,13 @@ public static class FrameStatsSummary
                 Console.WriteLine(FormattableString.Invariant(
                     $"| {kind} | {events.Count(e => e.Kind == kind)} | {all.Count} | {all.Count(f => f.Ms > over)} | {all.Count(f => f.Own > over)} | {all.Max(f => f.Own):0.0} | {all.Max(f => f.Present):0.0} | {all.Max(f => f.Ms):0.0} |"));
             }
+        }
+        if (split)
+        {
+            var ownSlow = frames.Where(f => f.Own > over).ToList();
+            Console.WriteLine(FormattableString.Invariant($"frames whose own work (update + build) is over {over} ms: {ownSlow.Count}"));
+            foreach (var f in ownSlow.Take(60))
+                Console.WriteLine(FormattableString.Invariant($"  frame {f.Number} at {f.Clock}: own {f.Own:0.0} ms (update {f.Update:0.0}, build {f.Build:0.0}), present {f.Present:0.0}, {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}{(events.Count > 0 ? ", " + At(f) : "")}"));
         }
         Console.WriteLine(FormattableString.Invariant($"frames over {over} ms: {slow.Count}"));
         foreach (var f in slow.Take(60))

@@ -9,10 +9,12 @@ namespace Engine.Diagnostics;
 /// allocated in it and the collections that ran during it, with the active scene. The time is split three ways, so a
 /// slow frame shows whether the game's own work or the graphics driver made it slow: "update" (input, the frame's
 /// logic, the deferred destroys), "build" (the render list: culling, emitting, sorting) and "present" (the time
-/// inside the graphics device: draw calls, off-screen targets, the buffer swap). Always counted (a few clock and
-/// counter reads a frame); with a file, every frame is also written there as one tab-separated line ("frame", "ms",
-/// "bytes", "gen0", "gen1", "gen2", "scene", "update", "build", "present", "clock": the frame's start as UTC time of
-/// day, as the log prints it), through a buffer of its own, so the recording itself allocates nothing per frame.
+/// inside the graphics device: draw calls, off-screen targets, the buffer swap); a fourth, "driver", holds what a
+/// test driver spent checking the game rather than playing it (see <see cref="BeginAside"/>), which no player's frame
+/// has. Always counted (a few clock and counter reads a frame); with a file, every frame is also written there as one
+/// tab-separated line ("frame", "ms", "bytes", "gen0", "gen1", "gen2", "scene", "update", "build", "present", "clock":
+/// the frame's start as UTC time of day, as the log prints it, "driver"), through a buffer of its own, so the
+/// recording itself allocates nothing per frame.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
@@ -27,6 +29,7 @@ public sealed class FrameStats : IDisposable
     private long _renderStartTicks;
     private long _renderTicks;
     private long _deviceTicks;
+    private long _asideTicks;
     private readonly TimeSpan _clockAtZero = DateTime.UtcNow.TimeOfDay - Stopwatch.GetElapsedTime(0);
     private long _startBytes;
     private int _gen0, _gen1, _gen2;
@@ -41,7 +44,7 @@ public sealed class FrameStats : IDisposable
         if (string.IsNullOrEmpty(path)) return;
         if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
-        Append("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\n"u8);
+        Append("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver\n"u8);
     }
 
     /// <summary>Milliseconds of the last frame's work.</summary>
@@ -55,6 +58,9 @@ public sealed class FrameStats : IDisposable
 
     /// <summary>Milliseconds of the last frame spent inside the graphics device (draw calls, targets, swap).</summary>
     public double LastPresentMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame a test driver spent on its own checks (counted apart from the update).</summary>
+    public double LastDriverMilliseconds { get; private set; }
 
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastBytes { get; private set; }
@@ -74,7 +80,17 @@ public sealed class FrameStats : IDisposable
         _gen2 = GC.CollectionCount(2);
         _renderTicks = 0;
         _deviceTicks = 0;
+        _asideTicks = 0;
     }
+
+    /// <summary>
+    /// A test driver's own check starts (a scan of the game's state that no player's frame runs); hand what this
+    /// returns to <see cref="EndAside"/>. Its time is written as "driver", apart from the game's update.
+    /// </summary>
+    public static long BeginAside() => Stopwatch.GetTimestamp();
+
+    /// <summary>The check begun at <paramref name="start"/> ended.</summary>
+    public void EndAside(long start) => _asideTicks += Stopwatch.GetTimestamp() - start;
 
     /// <summary>Rendering starts (after the frame's logic).</summary>
     public void BeginRender() => _renderStartTicks = Stopwatch.GetTimestamp();
@@ -98,7 +114,8 @@ public sealed class FrameStats : IDisposable
         var deviceTicks = Math.Min(_deviceTicks, renderTicks);
         LastPresentMilliseconds = deviceTicks * 1000.0 / Stopwatch.Frequency;
         LastBuildMilliseconds = (renderTicks - deviceTicks) * 1000.0 / Stopwatch.Frequency;
-        LastUpdateMilliseconds = Math.Max(0, LastMilliseconds - LastBuildMilliseconds - LastPresentMilliseconds);
+        LastDriverMilliseconds = _asideTicks * 1000.0 / Stopwatch.Frequency;
+        LastUpdateMilliseconds = Math.Max(0, LastMilliseconds - LastBuildMilliseconds - LastPresentMilliseconds - LastDriverMilliseconds);
         LastBytes = bytes;
         _windowSeconds += elapsed.TotalSeconds;
         _windowBytes += bytes;
@@ -130,6 +147,9 @@ public sealed class FrameStats : IDisposable
         Milliseconds(span, ref n, LastBuildMilliseconds);
         Milliseconds(span, ref n, LastPresentMilliseconds);
         Clock(span, ref n, _clockAtZero + Stopwatch.GetElapsedTime(0, _startTicks));
+        span[n++] = (byte)'\t';
+        Utf8Formatter.TryFormat(LastDriverMilliseconds, span[n..], out var w, new System.Buffers.StandardFormat('F', 3));
+        n += w;
         span[n++] = (byte)'\n';
         _used += n;
     }

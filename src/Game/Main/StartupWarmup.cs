@@ -48,6 +48,12 @@ public static class StartupWarmup
                 foreach (var file in Directory.GetFiles(Path.Combine(contentPath, folder), "*.clip.json"))
                     if (assets.Load<Engine.Animation.AnimationClip>(folder + "/" + Path.GetFileName(file)) is { } clip) TamselScript.Battle.BattleClip.From(clip);
             });
+        // The outline of a tile group's cost panel, first drawn as the first map is entered.
+        Quietly(static () =>
+        {
+            var outline = TamselScript.WorldModule.TileGroupOutline.Build([new(0, 0), new(1, 0), new(0.5f, 0.87f)], 1f);
+            TamselScript.WorldModule.TileGroupOutline.Contains(outline, new(0.5f, 0.3f));
+        });
         // The cut-scenes' timeline reader and its clip arguments, first used as a dungeon's opening scene starts.
         Quietly(TamselScript.Timeline.MovieClipKinds.WarmUp);
         // Last: the assemblies the reads above loaded are indexed too.

@@ -3,14 +3,24 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "frame-stats FILE [--skip N]": sums up a file the game wrote with --frame-stats. Per scene: frames, median, p99 and
-/// longest frame, frames over 16.7 and 25 ms, bytes per frame (mean and median) and the frames that allocated, and
-/// the collections; then every frame over 25 ms with its neighbours' scenes, so a hitch can be found in the
-/// play-through's log. The first N frames (the start-up, default 0) are left out.
+/// "frame-stats FILE [--skip N] [--over MS] [--log LOG]": sums up a file the game wrote with --frame-stats. Per scene: frames,
+/// median, p99 and longest frame, frames over 16.7 and 25 ms, bytes per frame (mean and median) and the frames that
+/// allocated, and the collections. Where the file splits each frame (update, render-list build, time inside the
+/// graphics device), a second table gives the split per scene: the game's own work (update + build) apart from the
+/// driver's (a test driver's own checks, written as "driver", count in neither). Then every frame over 25 ms (or MS) with its split, collections and clock, so a hitch can be found in
+/// the play-through's log. With the play-through's log (its lines stamped like the file's clock), each slow frame is
+/// put with the event it falls in: a scene change (a group unloading until its successor's first map is entered and a
+/// second more), a map entry (the second before and two after "World: entered map"), a result screen (the two seconds
+/// before the autoplay reports one until a second after it reports it closed), or none. The first N frames (the
+/// start-up, default 0) are left out. Older files without the split are read too.
 /// </summary>
 public static class FrameStatsSummary
 {
-    private sealed record Frame(int Number, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, string Scene);
+    private sealed record Frame(int Number, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, string Scene,
+        double Update, double Build, double Present, string Clock)
+    {
+        public double Own => Update + Build;
+    }
 
     public static int Run(string[] args)
     {
@@ -19,30 +29,138 @@ public static class FrameStatsSummary
             Console.Error.WriteLine("frame-stats: give the file the game wrote with --frame-stats");
             return 2;
         }
-        var skip = args.SkipWhile(a => a != "--skip").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
-        var frames = File.ReadLines(args[0]).Skip(1).Select(Parse).Where(f => f is not null && f.Number > skip).Select(f => f!).ToList();
+        var c = CultureInfo.InvariantCulture;
+        var skip = args.SkipWhile(a => a != "--skip").Skip(1).Select(a => int.Parse(a, c)).FirstOrDefault();
+        var over = args.SkipWhile(a => a != "--over").Skip(1).Select(a => double.Parse(a, c)).DefaultIfEmpty(25).First();
+        var lines = File.ReadLines(args[0]).ToList();
+        if (lines.Count == 0)
+        {
+            Console.Error.WriteLine("frame-stats: the file is empty");
+            return 2;
+        }
+        var columns = lines[0].Split('\t').Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
+        var split = columns.ContainsKey("update") && columns.ContainsKey("build") && columns.ContainsKey("present");
+        var frames = lines.Skip(1).Select(l => Parse(l, columns)).Where(f => f is not null && f.Number > skip).Select(f => f!).ToList();
         Console.WriteLine($"{frames.Count} frames from frame {skip + 1}");
+        var groups = frames.GroupBy(f => f.Scene).Append(frames.GroupBy(_ => "(all)").First()).ToList();
         Console.WriteLine("| scene | frames | median ms | p99 ms | longest ms | > 16.7 ms | > 25 ms | B/frame mean | B/frame median | frames that allocated | gen0/1/2 |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var g in frames.GroupBy(f => f.Scene).Append(frames.GroupBy(_ => "(all)").First()))
+        foreach (var g in groups)
         {
             var ms = g.Select(f => f.Ms).Order().ToList();
             var bytes = g.Select(f => f.Bytes).Order().ToList();
             Console.WriteLine(FormattableString.Invariant(
-                $"| {g.Key} | {ms.Count} | {ms[ms.Count / 2]:0.00} | {ms[Math.Min(ms.Count - 1, (int)(ms.Count * 0.99))]:0.00} | {ms[^1]:0.00} | {ms.Count(m => m > 16.7)} | {ms.Count(m => m > 25)} | {bytes.Average():0} | {bytes[bytes.Count / 2]} | {bytes.Count(b => b > 0)} | {g.Sum(f => f.Gen0)}/{g.Sum(f => f.Gen1)}/{g.Sum(f => f.Gen2)} |"));
+                $"| {g.Key} | {ms.Count} | {ms[ms.Count / 2]:0.00} | {P99(ms):0.00} | {ms[^1]:0.00} | {ms.Count(m => m > 16.7)} | {ms.Count(m => m > 25)} | {bytes.Average():0} | {bytes[bytes.Count / 2]} | {bytes.Count(b => b > 0)} | {g.Sum(f => f.Gen0)}/{g.Sum(f => f.Gen1)}/{g.Sum(f => f.Gen2)} |"));
         }
-        var slow = frames.Where(f => f.Ms > 25).ToList();
-        Console.WriteLine($"frames over 25 ms: {slow.Count}");
-        foreach (var f in slow.Take(40))
-            Console.WriteLine(FormattableString.Invariant($"  frame {f.Number}: {f.Ms:0.0} ms, {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}"));
+        if (split)
+        {
+            Console.WriteLine();
+            Console.WriteLine("Own work (update + render-list build) apart from the time inside the graphics device (present):");
+            Console.WriteLine("| scene | own median ms | own p99 ms | own longest ms | own > 16.7 ms | own > 25 ms | update p99 | build p99 | present median | present p99 | present longest |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            foreach (var g in groups)
+            {
+                var own = g.Select(f => f.Own).Order().ToList();
+                var present = g.Select(f => f.Present).Order().ToList();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"| {g.Key} | {own[own.Count / 2]:0.00} | {P99(own):0.00} | {own[^1]:0.00} | {own.Count(m => m > 16.7)} | {own.Count(m => m > 25)} | {P99(g.Select(f => f.Update).Order().ToList()):0.00} | {P99(g.Select(f => f.Build).Order().ToList()):0.00} | {present[present.Count / 2]:0.00} | {P99(present):0.00} | {present[^1]:0.00} |"));
+            }
+        }
+        var slow = frames.Where(f => f.Ms > over).ToList();
+        var log = args.SkipWhile(a => a != "--log").Skip(1).FirstOrDefault();
+        var events = log is not null && split ? Events(log) : [];
+        string At(Frame f) => events.Count == 0 || !TryClock(f.Clock, out var t) ? "" : events.FirstOrDefault(e => e.From <= t && t <= e.To)?.Kind ?? "no event";
+        if (events.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine(FormattableString.Invariant($"Frames over {over} ms by event (own = update + build, beside present):"));
+            Console.WriteLine("| event | windows | frames | frames over | own over | own longest ms | present longest ms | longest ms |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|");
+            foreach (var kind in new[] { "scene change", "map entry", "result screen", "no event" })
+            {
+                var all = frames.Where(f => At(f) == kind).ToList();
+                if (all.Count == 0) continue;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"| {kind} | {events.Count(e => e.Kind == kind)} | {all.Count} | {all.Count(f => f.Ms > over)} | {all.Count(f => f.Own > over)} | {all.Max(f => f.Own):0.0} | {all.Max(f => f.Present):0.0} | {all.Max(f => f.Ms):0.0} |"));
+            }
+        }
+        if (split)
+        {
+            var ownSlow = frames.Where(f => f.Own > over).ToList();
+            Console.WriteLine(FormattableString.Invariant($"frames whose own work (update + build) is over {over} ms: {ownSlow.Count}"));
+            foreach (var f in ownSlow.Take(60))
+                Console.WriteLine(FormattableString.Invariant($"  frame {f.Number} at {f.Clock}: own {f.Own:0.0} ms (update {f.Update:0.0}, build {f.Build:0.0}), present {f.Present:0.0}, {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}{(events.Count > 0 ? ", " + At(f) : "")}"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"frames over {over} ms: {slow.Count}"));
+        foreach (var f in slow.Take(60))
+            Console.WriteLine(split
+                ? FormattableString.Invariant($"  frame {f.Number} at {f.Clock}: {f.Ms:0.0} ms (update {f.Update:0.0}, build {f.Build:0.0}, present {f.Present:0.0}), {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}{(events.Count > 0 ? ", " + At(f) : "")}")
+                : FormattableString.Invariant($"  frame {f.Number}: {f.Ms:0.0} ms, {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}"));
         return 0;
     }
 
-    private static Frame? Parse(string line)
+    private sealed record Window(string Kind, double From, double To);
+
+    // Seconds of the day from "HH:mm:ss.fff"; a run past midnight is not expected of these logs.
+    private static bool TryClock(string text, out double seconds)
+    {
+        seconds = 0;
+        var parts = text.Split(':');
+        if (parts.Length != 3) return false;
+        var c = CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], NumberStyles.None, c, out var h) || !int.TryParse(parts[1], NumberStyles.None, c, out var m)
+            || !double.TryParse(parts[2], NumberStyles.Float, c, out var s)) return false;
+        seconds = h * 3600 + m * 60 + s;
+        return true;
+    }
+
+    // The windows of the log's events, scene changes first (a map entry inside one counts for the scene change).
+    private static List<Window> Events(string path)
+    {
+        var windows = new List<Window>();
+        double? unloading = null, resultFrom = null;
+        var pendingChange = false;
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Length < 14 || line[0] != '[' || !TryClock(line[1..13], out var t)) continue;
+            var text = line[14..];
+            if (text.Contains("Scene group", StringComparison.Ordinal) && text.Contains(": unloading", StringComparison.Ordinal))
+            {
+                unloading = t;
+                pendingChange = true;
+            }
+            else if (text.Contains("World: entered map", StringComparison.Ordinal))
+            {
+                if (pendingChange && unloading is { } from)
+                {
+                    windows.Add(new Window("scene change", from, t + 1));
+                    pendingChange = false;
+                }
+                else windows.Add(new Window("map entry", t - 1, t + 2));
+            }
+            else if (text.Contains("autoplay:", StringComparison.Ordinal) && text.Contains("result", StringComparison.Ordinal))
+            {
+                if (text.Contains("closed", StringComparison.Ordinal) || text.Contains("counts down", StringComparison.Ordinal))
+                {
+                    windows.Add(new Window("result screen", resultFrom ?? t - 2, t + 1));
+                    resultFrom = null;
+                }
+                else resultFrom ??= t - 2;
+            }
+        }
+        return windows.OrderBy(w => w.Kind switch { "scene change" => 0, "map entry" => 1, _ => 2 }).ToList();
+    }
+
+    private static double P99(List<double> sorted) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];
+
+    private static Frame? Parse(string line, Dictionary<string, int> columns)
     {
         var p = line.Split('\t');
         if (p.Length < 7) return null;
         var c = CultureInfo.InvariantCulture;
-        return new Frame(int.Parse(p[0], c), double.Parse(p[1], c), long.Parse(p[2], c), int.Parse(p[3], c), int.Parse(p[4], c), int.Parse(p[5], c), p[6]);
+        string Text(string name) => columns.TryGetValue(name, out var i) && i < p.Length ? p[i] : "";
+        double Number(string name) => double.TryParse(Text(name), NumberStyles.Float, c, out var v) ? v : 0;
+        return new Frame(int.Parse(p[0], c), double.Parse(p[1], c), long.Parse(p[2], c), int.Parse(p[3], c), int.Parse(p[4], c), int.Parse(p[5], c), p[6],
+            Number("update"), Number("build"), Number("present"), Text("clock"));
     }
 }

@@ -29,7 +29,7 @@ internal sealed class DesktopOptions
           --scene PATH       start a developer scene of the content folder instead of the boot scene
                              (ui/DevHub.scene.json: the form system's hub)
           --window WxH       the window's size in pixels (default: the size the last run ended with, else 540x960)
-          --frame-stats FILE write every frame's time, main-thread bytes and collections to FILE (tab-separated)
+          --frame-stats FILE write every frame's time (split into update, render-list build and device), main-thread bytes and collections to FILE (tab-separated)
           --help             show this text
         """;
 

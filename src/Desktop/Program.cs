@@ -57,6 +57,12 @@ public static class Program
             _ = content.ContinueWith(static _ => global::Main.StartupWarmup.Run(ShippedContentPath), TaskScheduler.Default);
             var hostOptions = options.ToHostOptions(ShippedContentPath, VersionName(), VersionCode());
             using GameHost host = options.Headless ? new HeadlessHost(hostOptions) : new RaylibHost(hostOptions);
+            // A window's frames are watched: a map's entry is spread over them.
+            if (!options.Headless)
+            {
+                global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = global::TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+                global::TamselScript.WorldModule.EntityBuildQueue.DefaultBudgetMilliseconds = global::TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+            }
             // The server's settings, socket and start, once the content is ready, while the window opens.
             server = content.ContinueWith(_ => GameLaunch.PrepareServer(options), CancellationToken.None,
                 TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);

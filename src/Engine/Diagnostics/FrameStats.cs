@@ -6,10 +6,15 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// What each frame cost: its time (the frame's own work, without the wait that paces it), the bytes the main thread
-/// allocated in it and the collections that ran during it, with the active scene. Always counted (two clock reads
-/// and two counter reads a frame); with a file, every frame is also written there as one tab-separated line
-/// ("frame", "ms", "bytes", "gen0", "gen1", "gen2", "scene"), through a buffer of its own, so the recording itself
-/// allocates nothing per frame.
+/// allocated in it and the collections that ran during it, with the active scene. The time is split three ways, so a
+/// slow frame shows whether the game's own work or the graphics driver made it slow: "update" (input, the frame's
+/// logic, the deferred destroys), "build" (the render list: culling, emitting, sorting) and "present" (the time
+/// inside the graphics device: draw calls, off-screen targets, the buffer swap); a fourth, "driver", holds what a
+/// test driver spent checking the game rather than playing it (see <see cref="BeginAside"/>), which no player's frame
+/// has. Always counted (a few clock and counter reads a frame); with a file, every frame is also written there as one
+/// tab-separated line ("frame", "ms", "bytes", "gen0", "gen1", "gen2", "scene", "update", "build", "present", "clock":
+/// the frame's start as UTC time of day, as the log prints it, "driver"), through a buffer of its own, so the
+/// recording itself allocates nothing per frame.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
@@ -21,6 +26,11 @@ public sealed class FrameStats : IDisposable
     private readonly byte[] _buffer = new byte[BufferBytes];
     private int _used;
     private long _startTicks;
+    private long _renderStartTicks;
+    private long _renderTicks;
+    private long _deviceTicks;
+    private long _asideTicks;
+    private readonly TimeSpan _clockAtZero = DateTime.UtcNow.TimeOfDay - Stopwatch.GetElapsedTime(0);
     private long _startBytes;
     private int _gen0, _gen1, _gen2;
     private int _frame;
@@ -34,11 +44,23 @@ public sealed class FrameStats : IDisposable
         if (string.IsNullOrEmpty(path)) return;
         if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
-        Append("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\n"u8);
+        Append("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver\n"u8);
     }
 
     /// <summary>Milliseconds of the last frame's work.</summary>
     public double LastMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame outside rendering: input, logic, deferred destroys.</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent building the render list (rendering less the device's time).</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent inside the graphics device (draw calls, targets, swap).</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame a test driver spent on its own checks (counted apart from the update).</summary>
+    public double LastDriverMilliseconds { get; private set; }
 
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastBytes { get; private set; }
@@ -56,6 +78,28 @@ public sealed class FrameStats : IDisposable
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
+        _renderTicks = 0;
+        _deviceTicks = 0;
+        _asideTicks = 0;
+    }
+
+    /// <summary>
+    /// A test driver's own check starts (a scan of the game's state that no player's frame runs); hand what this
+    /// returns to <see cref="EndAside"/>. Its time is written as "driver", apart from the game's update.
+    /// </summary>
+    public static long BeginAside() => Stopwatch.GetTimestamp();
+
+    /// <summary>The check begun at <paramref name="start"/> ended.</summary>
+    public void EndAside(long start) => _asideTicks += Stopwatch.GetTimestamp() - start;
+
+    /// <summary>Rendering starts (after the frame's logic).</summary>
+    public void BeginRender() => _renderStartTicks = Stopwatch.GetTimestamp();
+
+    /// <summary>Rendering ended; <paramref name="deviceTicks"/> of it (stopwatch ticks) ran inside the graphics device.</summary>
+    public void EndRender(long deviceTicks)
+    {
+        _renderTicks += Stopwatch.GetTimestamp() - _renderStartTicks;
+        _deviceTicks += deviceTicks;
     }
 
     /// <summary>Closes the frame begun last; <paramref name="scene"/> names where it ran.</summary>
@@ -66,6 +110,12 @@ public sealed class FrameStats : IDisposable
         int g0 = GC.CollectionCount(0) - _gen0, g1 = GC.CollectionCount(1) - _gen1, g2 = GC.CollectionCount(2) - _gen2;
         _frame++;
         LastMilliseconds = elapsed.TotalMilliseconds;
+        var renderTicks = Math.Min(_renderTicks, elapsed.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond);
+        var deviceTicks = Math.Min(_deviceTicks, renderTicks);
+        LastPresentMilliseconds = deviceTicks * 1000.0 / Stopwatch.Frequency;
+        LastBuildMilliseconds = (renderTicks - deviceTicks) * 1000.0 / Stopwatch.Frequency;
+        LastDriverMilliseconds = _asideTicks * 1000.0 / Stopwatch.Frequency;
+        LastUpdateMilliseconds = Math.Max(0, LastMilliseconds - LastBuildMilliseconds - LastPresentMilliseconds - LastDriverMilliseconds);
         LastBytes = bytes;
         _windowSeconds += elapsed.TotalSeconds;
         _windowBytes += bytes;
@@ -82,16 +132,53 @@ public sealed class FrameStats : IDisposable
         var span = _buffer.AsSpan(_used);
         var n = 0;
         Number(span, ref n, _frame);
-        Utf8Formatter.TryFormat(LastMilliseconds, span[n..], out var w, new System.Buffers.StandardFormat('F', 3));
-        n += w;
-        span[n++] = (byte)'\t';
+        Milliseconds(span, ref n, LastMilliseconds);
         Number(span, ref n, bytes);
         Number(span, ref n, g0);
         Number(span, ref n, g1);
         Number(span, ref n, g2);
-        n += Encoding.UTF8.GetBytes(scene.AsSpan(0, Math.Min(scene.Length, 64)), span[n..]);
+        var name = scene.AsSpan(0, Math.Min(scene.Length, 64));
+        var at = n;
+        n += Encoding.UTF8.GetBytes(name, span[n..]);
+        // A tab or line break in a scene's name would shift the columns.
+        for (var i = at; i < n; i++) if (span[i] is (byte)'\t' or (byte)'\n' or (byte)'\r') span[i] = (byte)' ';
+        span[n++] = (byte)'\t';
+        Milliseconds(span, ref n, LastUpdateMilliseconds);
+        Milliseconds(span, ref n, LastBuildMilliseconds);
+        Milliseconds(span, ref n, LastPresentMilliseconds);
+        Clock(span, ref n, _clockAtZero + Stopwatch.GetElapsedTime(0, _startTicks));
+        span[n++] = (byte)'\t';
+        Utf8Formatter.TryFormat(LastDriverMilliseconds, span[n..], out var w, new System.Buffers.StandardFormat('F', 3));
+        n += w;
         span[n++] = (byte)'\n';
         _used += n;
+    }
+
+    private static void Milliseconds(Span<byte> span, ref int n, double ms)
+    {
+        Utf8Formatter.TryFormat(ms, span[n..], out var w, new System.Buffers.StandardFormat('F', 3));
+        n += w;
+        span[n++] = (byte)'\t';
+    }
+
+    // HH:mm:ss.fff, wrapping at midnight like the log's stamps.
+    private static void Clock(Span<byte> span, ref int n, TimeSpan at)
+    {
+        var ms = (long)at.TotalMilliseconds % 86_400_000;
+        if (ms < 0) ms += 86_400_000;
+        Digits(span, ref n, ms / 3_600_000, 2);
+        span[n++] = (byte)':';
+        Digits(span, ref n, ms / 60_000 % 60, 2);
+        span[n++] = (byte)':';
+        Digits(span, ref n, ms / 1000 % 60, 2);
+        span[n++] = (byte)'.';
+        Digits(span, ref n, ms % 1000, 3);
+    }
+
+    private static void Digits(Span<byte> span, ref int n, long value, int width)
+    {
+        for (var i = width - 1; i >= 0; i--, value /= 10) span[n + i] = (byte)('0' + value % 10);
+        n += width;
     }
 
     private static void Number(Span<byte> span, ref int n, long value)

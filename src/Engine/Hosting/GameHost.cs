@@ -102,7 +102,9 @@ public abstract class GameHost : IDisposable
         probe?.Mark("input poll");
 
         Runtime.RunFrameLogic(dt, now);
+        stats.BeginRender();
         Runtime.Rendering.Render();
+        stats.EndRender(Runtime.Rendering.LastDeviceTicks);
         probe?.Mark("render");
         Runtime.EndFrame();
         probe?.Mark("end of frame");

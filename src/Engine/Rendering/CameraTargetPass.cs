@@ -7,6 +7,9 @@ internal sealed class CameraTargetPass
 {
     private readonly RenderList _list = new();
 
+    /// <summary>Stopwatch ticks spent inside the device's calls since the owner last cleared it.</summary>
+    public long DeviceTicks;
+
     public void RenderAll(List<Camera> camerasByDepth, List<Renderer> renderers, IRenderTargetDevice device)
     {
         foreach (var cam in camerasByDepth)
@@ -24,7 +27,9 @@ internal sealed class CameraTargetPass
             r.Emit(view, _list, 0);
         }
         _list.SortScene();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         device.RenderToTexture(target, cam.BackgroundColor, _list.Commands, PostOf(cam));
+        DeviceTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>The camera's post settings, or none.</summary>

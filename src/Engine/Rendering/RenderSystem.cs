@@ -103,11 +103,16 @@ public sealed class RenderSystem
     public void AddOverlay(IScreenOverlay overlay) { if (!_overlays.Contains(overlay)) _overlays.Add(overlay); }
     public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
 
+    /// <summary>Stopwatch ticks the last <see cref="Render"/> spent inside the device (draw calls, targets, the swap).</summary>
+    public long LastDeviceTicks { get; private set; }
+
     /// <summary>Builds the frame's command list and hands it to the device.</summary>
     public void Render()
     {
+        LastDeviceTicks = 0;
         var device = Device;
         if (device is null) return;
+        _targets.DeviceTicks = 0;
         if (device is IRenderTargetDevice targets) _targets.RenderAll(Sorted(_cameras, _cameraBuffer, s_byDepth), LiveRenderers(), targets);
         BuildFrame(device.Width, device.Height);
         var clear = ClearColor;
@@ -116,7 +121,9 @@ public sealed class RenderSystem
             if (c.TargetTexture is null && c.ClearsScreen && (first is null || c.Depth < first.Depth)) first = c;
         if (first is not null) clear = first.BackgroundColor;
         if (device is IRenderTargetDevice post) post.SetScreenPostEffects(CameraTargetPass.PostOf(MainCamera), _list.SceneCount);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         device.Render(clear, _list.Commands);
+        LastDeviceTicks = _targets.DeviceTicks + System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>The command list for a screen of the given size (no device needed).</summary>

@@ -6,6 +6,19 @@ namespace Engine.Tests.Diagnostics;
 
 public class FrameStatsTests
 {
+    private sealed class Checks : Behaviour
+    {
+        private int _frame;
+
+        protected internal override void OnUpdate()
+        {
+            if (++_frame != 5) return;
+            var start = FrameStats.BeginAside();
+            while (FrameStats.BeginAside() == start) Thread.SpinWait(10);
+            EngineRuntime.Current.FrameStats.EndAside(start);
+        }
+    }
+
     private sealed class Allocates : Behaviour
     {
         public static int EveryNth;
@@ -30,15 +43,23 @@ public class FrameStatsTests
                 host.Initialize();
                 Allocates.EveryNth = 3;
                 new SceneObject("allocates").AddComponent<Allocates>();
+                new SceneObject("checks").AddComponent<Checks>();
                 host.Step(9);
                 Assert.True(host.Runtime.FrameStats.BytesPerFrame >= 0);
                 host.Shutdown();
             }
             var lines = File.ReadAllLines(file);
-            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene", lines[0]);
+            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver", lines[0]);
             var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
             Assert.Equal(9, rows.Count);
-            Assert.All(rows, r => Assert.Equal(7, r.Length));
+            Assert.All(rows, r => Assert.Equal(12, r.Length));
+            // The parts of a frame add up to its time (each rounded to a microsecond when written).
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            Assert.All(rows, r => Assert.InRange(double.Parse(r[7], c) + double.Parse(r[8], c) + double.Parse(r[9], c) + double.Parse(r[11], c) - double.Parse(r[1], c), -0.004, 0.004));
+            // The driver's check is counted apart, in the frame it ran in only.
+            Assert.True(double.Parse(rows[4][11], c) > 0);
+            Assert.All(rows.Where((_, i) => i != 4), r => Assert.Equal(0, double.Parse(r[11], c)));
+            Assert.All(rows, r => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d$", r[10]));
             Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
             // Frames 3, 6 and 9 made the array; the frame that made it holds its bytes.
             Assert.All(new[] { 3, 6, 9 }, f => Assert.True(long.Parse(rows[f - 1][2], System.Globalization.CultureInfo.InvariantCulture) >= 100_000));

@@ -267,7 +267,11 @@ public sealed partial class DungeonAutoPlay : Behaviour
                 break;
             case 5 when OnMap(world, _dungeonMap):
                 // A dungeon map brings services of its own: none may be left as its stand-in.
-                if (SeamAudit.FindUnwired().Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).ToList() is { Count: > 0 } unwired) { End(Result.Failed, "unwired seams on the dungeon map: " + string.Join("; ", unwired)); return; }
+                // The audit walks every type of the game by reflection: the frame stats count it apart, as no player runs it.
+                var audit = Engine.Diagnostics.FrameStats.BeginAside();
+                var unwired = SeamAudit.FindUnwired().Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).ToList();
+                Engine.EngineRuntime.Current.FrameStats.EndAside(audit);
+                if (unwired.Count > 0) { End(Result.Failed, "unwired seams on the dungeon map: " + string.Join("; ", unwired)); return; }
                 Reached($"on the dungeon map {_dungeonMap}");
                 break;
             case 6:

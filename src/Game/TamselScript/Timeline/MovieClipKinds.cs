@@ -22,6 +22,23 @@ public static class MovieClipKinds
     /// <summary>The engine's built-in kinds and the eleven cut-scene kinds.</summary>
     public static TimelineClipKinds Kinds => s_kinds ??= Create();
 
+    /// <summary>
+    /// Reads a timeline of one clip of each cut-scene kind, with no arguments, and keeps nothing: run on a pool thread
+    /// at start-up, it builds the argument readers' type data and compiles the parse there, so the first cut-scene's
+    /// frame does not (that was tens of milliseconds on the frame a dungeon's opening scene began).
+    /// </summary>
+    public static void WarmUp()
+    {
+        var kinds = Create();
+        foreach (var kind in new[] { CameraMove, CameraScale, Dialog, Event, PauseAI, Pause, PlayAnim, PlayResource, PlaySound, Popup, Teleport })
+        {
+            var doc = "{\"duration\":1,\"tracks\":[{\"kind\":\"" + kind + "\",\"name\":\"warm-up\",\"clips\":[{\"start\":0,\"end\":1,\"name\":\"warm-up\",\"args\":{}}]}]}";
+            // A kind whose clip needs arguments fails here, after its reader has been built; the next kind goes on.
+            try { TimelineAsset.Parse("warm-up", System.Text.Encoding.UTF8.GetBytes(doc), kinds); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException) { }
+        }
+    }
+
     public static TimelineClipKinds Create()
     {
         var kinds = new TimelineClipKinds();

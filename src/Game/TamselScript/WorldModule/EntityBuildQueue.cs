@@ -1,8 +1,9 @@
 namespace TamselScript.WorldModule;
 
 /// <summary>
-/// Entity builds waiting their turn: at most <see cref="PerFrame"/> run each frame, in the order they were
-/// queued, so a map full of spawns does not stall one frame. A build queued by a build runs on a later frame.
+/// Entity builds waiting their turn: at most <see cref="PerFrame"/> run each frame (fewer in a window once the frame's
+/// <see cref="BudgetMilliseconds"/> is spent), in the order they were queued, so a map full of spawns does not stall
+/// one frame. A build queued by a build runs on a later frame.
 /// </summary>
 public sealed class EntityBuildQueue
 {
@@ -11,6 +12,15 @@ public sealed class EntityBuildQueue
     private readonly Queue<Action> _pending = new();
 
     public int PerFrame { get; set; } = DefaultPerFrame;
+
+    /// <summary>
+    /// Real milliseconds of builds a frame runs before the rest wait for the next frame (at least one runs); 0 (headless,
+    /// tests: frames are stepped, not watched) keeps to <see cref="PerFrame"/> alone.
+    /// </summary>
+    public double BudgetMilliseconds { get; set; } = DefaultBudgetMilliseconds;
+
+    /// <summary>The budget new queues start with: 0 unless the windowed game sets it before the world is made.</summary>
+    public static double DefaultBudgetMilliseconds { get; set; }
     public int Count => _pending.Count;
     /// <summary>Builds run over all frames so far.</summary>
     public int SpawnCount { get; private set; }
@@ -21,8 +31,11 @@ public sealed class EntityBuildQueue
     public int Tick()
     {
         var n = Math.Min(PerFrame, _pending.Count);
+        var budget = BudgetMilliseconds;
+        var start = budget > 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         for (var i = 0; i < n; i++)
         {
+            if (i > 0 && budget > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budget) return i;
             var build = _pending.Dequeue();
             SpawnCount++;
             try { build(); }

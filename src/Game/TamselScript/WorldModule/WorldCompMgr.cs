@@ -55,13 +55,39 @@ public sealed class WorldCompMgr
     public void MapEnter(WorldData data)
     {
         var count = _enter.Count;
+        for (var i = 0; i < count && i < _enter.Count; i++) EnterOne(_enter[i], data);
+    }
+
+    /// <summary>
+    /// The enter as a frame routine: the components in order, as many a frame as fit in <paramref name="budgetMilliseconds"/>
+    /// of real time (at least one; the one that passes it ends its frame). A budget of 0 or less enters them all at once.
+    /// </summary>
+    public IEnumerator MapEnterOverFrames(WorldData data, double budgetMilliseconds)
+    {
+        if (budgetMilliseconds <= 0)
+        {
+            MapEnter(data);
+            yield break;
+        }
+        var count = _enter.Count;
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < count && i < _enter.Count; i++)
         {
-            try { _enter[i].OnWorldEnter(data); }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            EnterOne(_enter[i], data);
+            if (i + 1 < count && System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= budgetMilliseconds)
             {
-                TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "world enter of {0} failed: {1}", _enter[i].GetType().Name, e);
+                yield return null;
+                frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             }
+        }
+    }
+
+    private static void EnterOne(IWorldEnter comp, WorldData data)
+    {
+        try { comp.OnWorldEnter(data); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "world enter of {0} failed: {1}", comp.GetType().Name, e);
         }
     }
 

@@ -45,6 +45,38 @@ public sealed class WorldCompMgrTests
         Assert.Equal(new[] { "exit first", "exit second", "exit late" }, calls);
     }
 
+    private sealed class Slow(string name, WorldCompPriority priority, List<string> calls, double spinMilliseconds) : IWorldEnter
+    {
+        public WorldCompPriority Priority => priority;
+
+        public void OnWorldEnter(WorldData data)
+        {
+            calls.Add("enter " + name);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < spinMilliseconds) Thread.SpinWait(20);
+        }
+    }
+
+    // Each component here outlasts the budget, or none comes near it, so the frames do not depend on the machine's speed.
+    [Theory]
+    [InlineData(0, 0, new[] { 3 })]
+    [InlineData(1e9, 0, new[] { 3 })]
+    [InlineData(1, 2, new[] { 1, 2, 3 })]
+    public void The_spread_enter_keeps_the_order_and_ends_a_frame_once_the_budget_is_spent(double budget, double spin, int[] callsAtEachFrameEnd)
+    {
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        comps.AddEnter(new Slow("late", WorldCompPriority.Low, calls, spin));
+        comps.AddEnter(new Slow("first", WorldCompPriority.Hight, calls, spin));
+        comps.AddEnter(new Slow("second", WorldCompPriority.Medium, calls, spin));
+        var enter = comps.MapEnterOverFrames(new WorldData(), budget);
+        var frames = new List<int>();
+        while (enter.MoveNext()) frames.Add(calls.Count);
+        frames.Add(calls.Count);
+        Assert.Equal(callsAtEachFrameEnd, frames);
+        Assert.Equal(new[] { "enter first", "enter second", "enter late" }, calls);
+    }
+
     [Fact]
     public void GetOrCreate_adds_a_component_to_every_list_it_belongs_in_once()
     {

@@ -150,9 +150,10 @@ public sealed class TamselSceneManager
         m_UnloadingRows.Clear();
         EngineLog.Info("Scene group unloaded: releasing the pools and collecting garbage.");
         CurrPool?.ReleaseAll();
-        // A full collection of what the old group left, in the background: a blocking one (and waiting for the
-        // finalizers) stopped the frame for tens of milliseconds at every map entry.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        // A full collection of what the old group left, asked for, not forced: the runtime runs it in the background
+        // when it finds it worth doing. A blocking one (and waiting for the finalizers) stopped the frame for tens of
+        // milliseconds at every map entry; a forced one suspends the frame at its start and end every time.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         LoadNewScenes();
     }
 

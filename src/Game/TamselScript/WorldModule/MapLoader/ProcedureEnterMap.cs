@@ -5,6 +5,16 @@ namespace TamselScript.WorldModule;
 /// <summary>Enters the map: the enter components run, then the map is ready and the world ticks.</summary>
 public sealed class ProcedureEnterMap : ProcedureMapBase
 {
+    /// <summary>The budget a game in a window enters its maps with.</summary>
+    public const double WindowEnterBudgetMilliseconds = 8;
+
+    /// <summary>
+    /// Real milliseconds of enter work a frame takes before the next component waits for the next frame, so a map entry
+    /// does not hold one frame for all of them; 0 (headless, tests: frames are stepped, not watched) enters all at once.
+    /// The windowed game sets <see cref="WindowEnterBudgetMilliseconds"/>.
+    /// </summary>
+    public static double EnterBudgetMilliseconds { get; set; }
+
     public override void OnEnter()
     {
         base.OnEnter();
@@ -21,7 +31,8 @@ public sealed class ProcedureEnterMap : ProcedureMapBase
         var build = WorldRoutines.Start(MapNavBuilder.Build(data, World.ConfigData.GetMapFile(Owner.TargetMapId), Owner.TargetMapId));
         while (!build.IsDone) yield return null;
         World.Screens.OpenForm("FormDrops");
-        World.Comps.MapEnter(data);
+        var enter = World.Comps.MapEnterOverFrames(data, EnterBudgetMilliseconds);
+        while (enter.MoveNext()) yield return null;
         World.SetMapReady(true);
         data.IsReady = true;
         WorldAnalytics.Send("map_enter", data.CurrentMapId);

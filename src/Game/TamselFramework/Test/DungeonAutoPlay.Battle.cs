@@ -471,20 +471,16 @@ public sealed partial class DungeonAutoPlay
             EngineLog.Warning($"autoplay: frame {_frame}: no member stepped up to a monster in {StepUpFrames} frames of standing off in the hollow ({_stepUpStands} stands); the leader holds the middle again");
             return false;
         }
-        if (world.Comps.Find<TamselScript.Role.TeamEntry>() is not { Battle: { } battle } team || enemies is null) return false;
+        if (world.Comps.Find<TamselScript.Role.TeamEntry>() is not { Battle: { } battle } team || NearestMonster(world, enemies) is not { } prey) return false;
         var captain = world.Captain!;
-        // The member with the shortest reach is the one that can see a monster beyond it; once picked it stays the one
-        // while it lives (a member holding a tool's swing reaches less a while). Its own nearest monster is the one it
-        // would look at.
+        // The member with the shortest reach (its skill's and the monster's body) is the one that can see a monster
+        // beyond it; once picked it stays the one while it lives (a member holding a tool's swing reaches less a while).
+        var reachOf = (TamselScript.Role.HeroEntity m) => battle.Casting.GetAttackRange(m.Creature) + prey.Creature.Radius;
         var alive = team.Members.Where(m => !ReferenceEquals(m, captain) && m.Creature.IsAlive).ToList();
-        var looker = alive.Find(m => m.Creature.ConfigId == _stepUpLooker) ?? alive.MinBy(m => battle.Casting.GetAttackRange(m.Creature));
+        var looker = alive.Find(m => m.Creature.ConfigId == _stepUpLooker) ?? alive.MinBy(reachOf);
         if (looker is null) return false;
-        var range = battle.Casting.GetAttackRange(looker.Creature);
-        // A member without a chosen skill yet has no reach to look past.
-        if (!float.IsFinite(range) || range >= float.MaxValue) return false;
         _stepUpLooker = looker.Creature.ConfigId;
-        if (enemies.Enemies.Where(static e => e.IsAlive).MinBy(e => Vector2.DistanceSquared(e.Position, looker.Position)) is not { } prey) return false;
-        var reach = range + prey.Creature.Radius;
+        var reach = reachOf(looker);
         var sight = looker.Actor.SightRadius;
         if (sight - reach < 0.2f)
         {

@@ -385,6 +385,17 @@ public sealed partial class DungeonAutoPlay
                 break;
             case BattleFirstStep + 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Reached("back on the hub map after the hollow");
+                // No member stepped up to a monster in that run: the team goes into the hollow once more (its frames
+                // come on top of the play's budget).
+                if (!_kinds.RanLeaf(RogueMemberScript, ApproachLeaf) && _groveRounds < MaxGroveRounds)
+                {
+                    _groveRounds++;
+                    FrameBudget += GroveRoundFrames;
+                    (_stepUpOver, _stepUpLogged, _stepUpStanding, _stepUpFrames, _stepUpStands, _groveChoiceAt) = (false, false, false, 0, 0, -1);
+                    EngineLog.Info($"autoplay: frame {_frame}: no member stepped up to a monster in the hollow; the team goes in once more (round {_groveRounds} of {MaxGroveRounds})");
+                    GoTo(BattleFirstStep + 20);
+                    break;
+                }
                 GoTo(BattleFirstStep + 5);
                 break;
             case BattleFirstStep + 5 when Waited(30):
@@ -446,7 +457,9 @@ public sealed partial class DungeonAutoPlay
     /// standing once it stands.
     /// </summary>
     public const float StepUpEdge = 0.1f, StepUpKeep = 0.3f;
-    private int _stepUpFrames, _stepUpStands, _stepUpLooker;
+    private int _stepUpFrames, _stepUpStands, _stepUpLooker, _groveRounds;
+    /// <summary>How many more runs through the hollow the team makes when no member stepped up in one, and the frames each may add.</summary>
+    public const int MaxGroveRounds = 1, GroveRoundFrames = 8000;
     private bool _stepUpLogged, _stepUpOver, _stepUpStanding;
 
     /// <summary>
@@ -478,7 +491,8 @@ public sealed partial class DungeonAutoPlay
         var reachOf = (TamselScript.Role.HeroEntity m) => battle.Casting.GetAttackRange(m.Creature) + prey.Creature.Radius;
         var alive = team.Members.Where(m => !ReferenceEquals(m, captain) && m.Creature.IsAlive).ToList();
         var looker = alive.Find(m => m.Creature.ConfigId == _stepUpLooker) ?? alive.MinBy(reachOf);
-        if (looker is null) return false;
+        // A member without a chosen skill yet has no reach to look past.
+        if (looker is null || battle.Casting.GetAttackRange(looker.Creature) >= float.MaxValue) return false;
         _stepUpLooker = looker.Creature.ConfigId;
         var reach = reachOf(looker);
         var sight = looker.Actor.SightRadius;

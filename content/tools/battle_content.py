@@ -34,7 +34,7 @@ TEXTS = {
     602011: ["哥布林突袭者", "Goblin Raider", "Perampok Goblin", "Saqueador goblin", "고블린 약탈자", "ゴブリンの襲撃者", "哥布林突襲者", "Goblinräuber", "Pillard gobelin", "Saqueador goblin", "ก็อบลินจู่โจม"],
     602013: ["哥布林炸弹手", "Goblin Bomber", "Pengebom Goblin", "Bombardeiro goblin", "고블린 폭탄병", "ゴブリンの爆弾魔", "哥布林炸彈手", "Goblinbomber", "Bombardier gobelin", "Bombardero goblin", "ก็อบลินนักระเบิด"],
     604002: ["灵鹰", "Spirit Hawk", "Elang Roh", "Falcão espiritual", "영혼 매", "霊鷹", "靈鷹", "Geisterfalke", "Faucon spirituel", "Halcón espiritual", "เหยี่ยววิญญาณ"],
-    704002: ["被召唤出来扑击一次。", "Summoned to strike once.", "Dipanggil untuk menyerang sekali.", "Invocado para atacar uma vez.", "한 번 공격하려고 소환됩니다.", "一度だけ襲いかかるために呼ばれる。", "被召喚出來撲擊一次。", "Gerufen, um einmal zuzuschlagen.", "Invoqué pour frapper une fois.", "Invocado para atacar una vez.", "ถูกเรียกมาโจมตีครั้งเดียว"],
+    704002: ["被召唤出来扑击一次。", "Summoned to strike once.", "Dipanggil untuk menyerang sekali.", "Invocado para atacar uma vez.", "한 번 공격하려고 소환됩니다.", "一度だけ襲いかかるために呼ばれる。", "被召喚出來撲擊一次。", "Gerufen, um einmal zuzuschlagen.", "Invoqué pour frapper une fois.", "Invocado para atacar una vez.", "ถูก\u200bเรียก\u200bมา\u200bโจมตี\u200bครั้ง\u200bเดียว"],
     812010: ["飞扑", "Pounce", "Terkaman", "Bote", "덮치기", "飛びかかり", "飛撲", "Ansprung", "Bond", "Abalanzarse", "กระโจน"],
     812011: ["咒缚之地", "Hex field", "Ladang kutukan", "Campo maldito", "저주의 땅", "呪いの地", "咒縛之地", "Fluchfeld", "Champ maudit", "Campo maldito", "ทุ่งคำสาป"],
     812013: ["火焰炸弹", "Fire bomb", "Bom api", "Bomba de fogo", "화염 폭탄", "火炎爆弾", "火焰炸彈", "Feuerbombe", "Bombe de feu", "Bomba de fuego", "ระเบิดไฟ"],

@@ -51,7 +51,7 @@ TEXTS = {
     3609: ["确定", "OK", "Oke", "OK", "확인", "OK", "確定", "OK", "OK", "Aceptar", "ตกลง"],
     30096: ["直接离开", "Just leave", "Langsung pergi", "Só sair", "그냥 나가기", "そのまま戻る", "直接離開", "Einfach gehen", "Partir", "Solo salir", "ออกเลย"],
     100015: ["扫荡券", "Raid ticket", "Tiket serbu", "Bilhete de saque", "소탕권", "掃討券", "掃蕩券", "Raubzugschein", "Ticket de raid", "Boleto de asalto", "ตั๋วกวาดล้าง"],
-    200015: ["直接通关已通关的地牢。", "Clears a dungeon level you have cleared before, at once.", "Langsung menyelesaikan level yang pernah diselesaikan.", "Conclui de imediato um nível já concluído.", "이미 클리어한 던전을 바로 클리어합니다.", "クリア済みのダンジョンをすぐにクリアします。", "直接通關已通關的地牢。", "Räumt eine schon geschaffte Stufe sofort.", "Termine aussitôt un niveau déjà terminé.", "Supera al instante un nivel ya superado.", "ผ่านด่านที่เคยผ่านแล้วได้ทันที"],
+    200015: ["直接通关已通关的地牢。", "Clears a dungeon level you have cleared before, at once.", "Langsung menyelesaikan level yang pernah diselesaikan.", "Conclui de imediato um nível já concluído.", "이미 클리어한 던전을 바로 클리어합니다.", "クリア済みのダンジョンをすぐにクリアします。", "直接通關已通關的地牢。", "Räumt eine schon geschaffte Stufe sofort.", "Termine aussitôt un niveau déjà terminé.", "Supera al instante un nivel ya superado.", "ผ่าน\u200bด่าน\u200bที่\u200bเคย\u200bผ่าน\u200bแล้ว\u200bได้\u200bทันที"],
     1901: ["幽暗洞穴", "Gloom Cave", "Gua Suram", "Caverna Sombria", "음침한 동굴", "薄闇の洞窟", "幽暗洞穴", "Düsterhöhle", "Grotte lugubre", "Cueva Lúgubre", "ถ้ำมืดมน"],
 }
 

@@ -14,11 +14,11 @@ TEXTS = {
     31237: ["基金", "Fund", "Dana", "Fundo", "펀드", "ファンド", "基金", "Fonds", "Fonds", "Fondo", "กองทุน"],
     31238: ["秘境传送门", "Expedition portal", "Portal ekspedisi", "Portal da expedição", "비경 포털", "秘境の門", "秘境傳送門", "Expeditionsportal", "Portail d'expédition", "Portal de expedición", "ประตูการสำรวจ"],
     31239: ["哥布林巢穴", "Goblin warren", "Sarang goblin", "Toca dos goblins", "고블린 소굴", "ゴブリンの巣穴", "哥布林巢穴", "Goblinbau", "Terrier des gobelins", "Madriguera goblin", "รังก็อบลิน"],
-    100016: ["秘境扫荡券", "Expedition raid ticket", "Tiket serbu ekspedisi", "Bilhete de saque da expedição", "비경 소탕권", "秘境掃討券", "秘境掃蕩券", "Expeditions-Raubzugschein", "Ticket de raid d'expédition", "Boleto de asalto de expedición", "ตั๋วกวาดล้างการสำรวจ"],
+    100016: ["秘境扫荡券", "Expedition raid ticket", "Tiket serbu ekspedisi", "Bilhete de saque da expedição", "비경 소탕권", "秘境掃討券", "秘境掃蕩券", "Expeditions-Raubzugschein", "Ticket de raid d'expédition", "Boleto de asalto de expedición", "ตั๋ว\u200bกวาด\u200bล้าง\u200bการ\u200bสำรวจ"],
     200016: ["直接通关已通关的秘境探险。", "Clears an expedition stage you have cleared before, at once.", "Langsung menyelesaikan tahap ekspedisi yang pernah kamu selesaikan.",
              "Conclui na hora uma fase da expedição que você já concluiu.", "이미 클리어한 비경 탐험 단계를 즉시 클리어합니다.", "クリア済みの秘境探検ステージをすぐにクリアする。",
              "直接通關已通關的秘境探險。", "Schließt eine bereits geschaffte Expeditionsstufe sofort ab.", "Termine aussitôt une étape d'expédition déjà terminée.",
-             "Supera al instante una etapa de expedición ya superada.", "ผ่านด่านการสำรวจที่เคยผ่านแล้วได้ทันที"],
+             "Supera al instante una etapa de expedición ya superada.", "ผ่าน\u200bด่าน\u200bการ\u200bสำรวจ\u200bที่\u200bเคย\u200bผ่าน\u200bแล้ว\u200bได้\u200bทันที"],
 }
 
 

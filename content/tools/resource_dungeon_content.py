@@ -22,7 +22,7 @@ TEXTS = {
     31108: ["挑战", "Challenge", "Tantang", "Desafiar", "도전", "挑戦", "挑戰", "Herausfordern", "Défier", "Desafiar", "ท้าทาย"],
     3702: ["第{0}层", "Floor {0}", "Lantai {0}", "Andar {0}", "{0}층", "{0}階", "第{0}層", "Etage {0}", "Étage {0}", "Piso {0}", "ชั้น {0}"],
     30192: ["排行结算倒计时", "Ranking ends in", "Peringkat berakhir dalam", "O ranking termina em", "랭킹 종료까지", "ランキング終了まで", "排行結算倒數", "Rangliste endet in", "Fin du classement dans", "El ranking termina en", "การจัดอันดับจะจบใน"],
-    30193: ["本周排行尚未开放", "This week's ranking is not open yet", "Peringkat minggu ini belum dibuka", "O ranking desta semana ainda não abriu", "이번 주 랭킹이 아직 열리지 않았습니다", "今週のランキングはまだ開いていません", "本週排行尚未開放", "Die Rangliste dieser Woche ist noch nicht offen", "Le classement de la semaine n'est pas encore ouvert", "El ranking de esta semana aún no está abierto", "การจัดอันดับของสัปดาห์นี้ยังไม่เปิด"],
+    30193: ["本周排行尚未开放", "This week's ranking is not open yet", "Peringkat minggu ini belum dibuka", "O ranking desta semana ainda não abriu", "이번 주 랭킹이 아직 열리지 않았습니다", "今週のランキングはまだ開いていません", "本週排行尚未開放", "Die Rangliste dieser Woche ist noch nicht offen", "Le classement de la semaine n'est pas encore ouvert", "El ranking de esta semana aún no está abierto", "การ\u200bจัด\u200bอันดับ\u200bของ\u200bสัปดาห์\u200bนี้\u200bยัง\u200bไม่\u200bเปิด"],
     3704: ["下一层", "Next floor", "Lantai berikut", "Próximo andar", "다음 층", "次の階", "下一層", "Nächste Etage", "Étage suivant", "Siguiente piso", "ชั้นถัดไป"],
     3705: ["（{0}秒）", "({0}s)", "({0} dtk)", "({0}s)", "({0}초)", "（{0}秒）", "（{0}秒）", "({0} s)", "({0} s)", "({0} s)", "({0} วิ)"],
     1921: ["矿石矿井", "Ore Mine", "Tambang Bijih", "Mina de Minério", "광석 광산", "鉱石の坑道", "礦石礦井", "Erzmine", "Mine de minerai", "Mina de Mineral", "เหมืองแร่"],

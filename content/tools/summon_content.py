@@ -14,7 +14,7 @@ from battle_content import set_cell
 TEXTS = {
     604003: ["猎狼", "Hunting wolf", "Serigala pemburu", "Lobo caçador", "사냥 늑대", "狩りのオオカミ", "獵狼", "Jagdwolf", "Loup chasseur", "Lobo cazador", "หมาป่านักล่า"],
     604004: ["余烬鬼火", "Ember wisp", "Roh bara", "Fogo-fátuo de brasa", "잉걸불 도깨비불", "残り火のウィスプ", "餘燼鬼火", "Glutirrlicht", "Feu follet de braise", "Fuego fatuo de ascuas", "ดวงวิญญาณถ่านไฟ"],
-    704003: ["被召唤出来扑向主人的猎物。", "Called to run down its owner's prey.", "Dipanggil untuk memburu mangsa tuannya.", "Invocado para perseguir a presa do seu dono.", "주인의 사냥감을 쫓도록 소환됩니다.", "主の獲物を追うために呼ばれる。", "被召喚出來撲向主人的獵物。", "Gerufen, um die Beute seines Herrn zu jagen.", "Invoqué pour traquer la proie de son maître.", "Invocado para perseguir la presa de su amo.", "ถูกเรียกมาไล่ล่าเหยื่อของเจ้านาย"],
+    704003: ["被召唤出来扑向主人的猎物。", "Called to run down its owner's prey.", "Dipanggil untuk memburu mangsa tuannya.", "Invocado para perseguir a presa do seu dono.", "주인의 사냥감을 쫓도록 소환됩니다.", "主の獲物を追うために呼ばれる。", "被召喚出來撲向主人的獵物。", "Gerufen, um die Beute seines Herrn zu jagen.", "Invoqué pour traquer la proie de son maître.", "Invocado para perseguir la presa de su amo.", "ถูก\u200bเรียก\u200bมา\u200bไล่\u200bล่า\u200bเหยื่อ\u200bของ\u200bเจ้านาย"],
     704004: ["环绕召唤者飞行，喷出余烬。", "Circles its caller and spits embers.", "Mengitari pemanggilnya dan menyemburkan bara.", "Circula quem o chamou e cospe brasas.", "소환자 주위를 돌며 잉걸불을 뱉습니다.", "呼び手の周りを回り、残り火を吐く。", "環繞召喚者飛行，噴出餘燼。", "Umkreist seinen Rufer und spuckt Glut.", "Tourne autour de son invocateur et crache des braises.", "Gira alrededor de quien lo llamó y escupe ascuas.", "บินวนรอบผู้เรียกและพ่นถ่านไฟ"],
 }
 

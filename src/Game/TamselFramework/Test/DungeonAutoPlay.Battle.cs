@@ -385,6 +385,17 @@ public sealed partial class DungeonAutoPlay
                 break;
             case BattleFirstStep + 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 Reached("back on the hub map after the hollow");
+                // No member stepped up to a monster in that run: the team goes into the hollow once more (its frames
+                // come on top of the play's budget).
+                if (!_kinds.RanLeaf(RogueMemberScript, ApproachLeaf) && _groveRounds < MaxGroveRounds)
+                {
+                    _groveRounds++;
+                    FrameBudget += GroveRoundFrames;
+                    (_stepUpOver, _stepUpLogged, _stepUpStanding, _stepUpFrames, _stepUpStands, _groveChoiceAt) = (false, false, false, 0, 0, -1);
+                    EngineLog.Info($"autoplay: frame {_frame}: no member stepped up to a monster in the hollow; the team goes in once more (round {_groveRounds} of {MaxGroveRounds})");
+                    GoTo(BattleFirstStep + 20);
+                    break;
+                }
                 GoTo(BattleFirstStep + 5);
                 break;
             case BattleFirstStep + 5 when Waited(30):
@@ -432,10 +443,94 @@ public sealed partial class DungeonAutoPlay
         if (Waited(240) && !_groveShot) { _groveShot = true; Shoot("hollow"); }
         if (_grove!.KillCount != _groveKills) (_groveKills, _groveKillFrame) = (_grove.KillCount, _frame);
         if (!world.Captain!.Creature.IsAlive) return;
+        if (StandOffForStepUp(world, enemies)) return;
         // Held in the middle, unless nothing has come to it for a while.
         if (_frame - _groveKillFrame > HoldFrames) { FightOn(world, enemies); return; }
         var home = -world.Captain.Position;
         Steer(home.Length() > 1f ? Vector2.Normalize(home) : Vector2.Zero);
+    }
+
+    /// <summary>How many frames of the hollow's runs the leader may spend standing off a monster for a member to step up to it.</summary>
+    public const int StepUpFrames = 2400;
+    /// <summary>
+    /// How far inside the member's reach-to-sight ring the leader stops, and how far past either edge it keeps
+    /// standing once it stands.
+    /// </summary>
+    public const float StepUpEdge = 0.1f, StepUpKeep = 0.3f;
+    private int _stepUpFrames, _stepUpStands, _stepUpLooker, _groveRounds;
+    /// <summary>How many more runs through the hollow the team makes when no member stepped up in one, and the frames each may add.</summary>
+    public const int MaxGroveRounds = 1, GroveRoundFrames = 8000;
+    private bool _stepUpLogged, _stepUpOver, _stepUpStanding;
+
+    /// <summary>
+    /// Until a member has stepped up to a monster out of its reach, the leader stands still where the member with the
+    /// shortest reach sees the hollow's nearest monster beyond that reach (a slime that far does not see the team and
+    /// stays). It walks up to a monster farther off and backs away from one that has come too near; the members follow
+    /// while it moves and step up only while it stands. Bounded in frames, which come on top of the play's budget; the
+    /// start, each stand and the end are logged. Answers whether it steered the leader this frame.
+    /// </summary>
+    private bool StandOffForStepUp(WorldManager world, EnemySystem? enemies)
+    {
+        if (_stepUpOver) return false;
+        if (_kinds.RanLeaf(RogueMemberScript, ApproachLeaf))
+        {
+            _stepUpOver = true;
+            if (_stepUpLogged) EngineLog.Info($"autoplay: frame {_frame}: a member stepped up to a monster in the hollow after {_stepUpFrames} frames of standing off ({_stepUpStands} stands)");
+            return false;
+        }
+        if (_stepUpFrames >= StepUpFrames)
+        {
+            _stepUpOver = true;
+            EngineLog.Warning($"autoplay: frame {_frame}: no member stepped up to a monster in {StepUpFrames} frames of standing off in the hollow ({_stepUpStands} stands); the leader holds the middle again");
+            return false;
+        }
+        if (world.Comps.Find<TamselScript.Role.TeamEntry>() is not { Battle: { } battle } team || NearestMonster(world, enemies) is not { } prey) return false;
+        var captain = world.Captain!;
+        // The member with the shortest reach (its skill's and the monster's body) is the one that can see a monster
+        // beyond it; once picked it stays the one while it lives (a member holding a tool's swing reaches less a while).
+        var reachOf = (TamselScript.Role.HeroEntity m) => battle.Casting.GetAttackRange(m.Creature) + prey.Creature.Radius;
+        var alive = team.Members.Where(m => !ReferenceEquals(m, captain) && m.Creature.IsAlive).ToList();
+        var looker = alive.Find(m => m.Creature.ConfigId == _stepUpLooker) ?? alive.MinBy(reachOf);
+        // A member without a chosen skill yet has no reach to look past.
+        if (looker is null || battle.Casting.GetAttackRange(looker.Creature) >= float.MaxValue) return false;
+        _stepUpLooker = looker.Creature.ConfigId;
+        var reach = reachOf(looker);
+        var sight = looker.Actor.SightRadius;
+        if (sight - reach < 0.2f)
+        {
+            _stepUpOver = true;
+            EngineLog.Warning(FormattableString.Invariant($"autoplay: frame {_frame}: every member's reach ({reach:0.0}) is about its sight ({sight:0.0}); no stand-off can show one a monster beyond it"));
+            return false;
+        }
+        _stepUpFrames++;
+        // These frames come on top of the play's frame budget.
+        FrameBudget++;
+        if (!_stepUpLogged)
+        {
+            _stepUpLogged = true;
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no member has stepped up to a monster yet; the leader stands where member {looker.Creature.ConfigId} (reach {reach:0.0}, sight {sight:0.0}) has the hollow's nearest monster between the two (at most {StepUpFrames} frames)"));
+        }
+        // The member trails the leader as it walks up and stays where it is once within a step of it: the leader stops
+        // when that member is in sight of the monster, backs off when the member is within its reach, and once
+        // standing keeps standing a little past either edge, so the member has time to look.
+        var seen = Vector2.Distance(looker.Position, prey.Position);
+        var d = Vector2.Distance(captain.Position, prey.Position);
+        var keep = _stepUpStanding ? StepUpKeep : -StepUpEdge;
+        var standing = false;
+        if (seen > sight + keep) WalkTo(world, prey.Position);
+        else if (seen < reach - keep && d > 1e-3f) Steer(Vector2.Normalize(captain.Position - prey.Position));
+        else
+        {
+            standing = true;
+            Steer(Vector2.Zero);
+            if (!_stepUpStanding)
+            {
+                _stepUpStands++;
+                EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the leader stands {d:0.0} from monster {prey.Pid}, its member {seen:0.0} (stand {_stepUpStands}, frame {_stepUpFrames} of {StepUpFrames})"));
+            }
+        }
+        _stepUpStanding = standing;
+        return true;
     }
 
     /// <summary>After the restart the west meadow is still open.</summary>

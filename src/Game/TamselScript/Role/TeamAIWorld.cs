@@ -38,6 +38,8 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
 
     public IBehaviorTeam Team { get; } = new TeamBehaviorView(team);
 
+    public bool IsOpenLand(Vector2 point) => !TeamEntry.InLockedLand(point);
+
     /// <summary>WASD and the arrow keys as a steering direction.</summary>
     public static Vector2 Keyboard()
     {

@@ -242,7 +242,7 @@ public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
     /// Locked tiles and the blocking shapes of the entered map: a forced move never leaves a member behind the clouds
     /// or inside a shape.
     /// </summary>
-    private static readonly Func<Vector2, bool> InLockedLand = static p =>
+    internal static readonly Func<Vector2, bool> InLockedLand = static p =>
         WorldManager.Current is { } world
         && ((world.Comps.Find<TileMapWorld>()?.Manager is { Loaded: true } tiles && tiles.IsInLockedLand(p)) || world.Obstacles.IsInObstacle(p));
 

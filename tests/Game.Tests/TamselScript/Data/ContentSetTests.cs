@@ -96,6 +96,19 @@ public class ContentSetTests
     }
 
     [Fact]
+    public void Every_long_Thai_text_has_break_points_between_its_words()
+    {
+        // Thai has no spaces: a run of Thai letters this long can take more than a line, and without a break point
+        // it would be cut inside a word.
+        const int longRun = 20;
+        var runs = new System.Text.RegularExpressions.Regex("[\u0E01-\u0E5B]+");
+        var unbroken = Tables.Sys_StringId!.GetList()
+            .Where(r => !r.Thai.Contains('\u200B') && runs.Matches(r.Thai).Any(m => m.Length >= longRun))
+            .Select(r => $"{r.Id} {r.Thai}").ToList();
+        Assert.True(unbroken.Count == 0, $"{unbroken.Count} long Thai texts without break points (content/tools/thai_breaks.py puts them in): " + string.Join("; ", unbroken.Take(10)));
+    }
+
+    [Fact]
     public void Ids_inside_texts_name_existing_rows()
     {
         var t = Tables;

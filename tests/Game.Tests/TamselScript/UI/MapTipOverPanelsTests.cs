@@ -87,4 +87,35 @@ public class MapTipOverPanelsTests
         host.Step(2);
         Assert.True(!drops.InUseViews[DropUIKind.TileUI].Contains(panel) || panel.Root.SceneObject.ActiveInHierarchy, "the panel stayed away after the notice was over");
     }
+
+    [Fact]
+    public async Task A_tile_panel_with_no_room_clear_of_the_world_buttons_is_put_away_while_they_crowd_it()
+    {
+        var (game, drops) = await StartWithAPanelInSight();
+        await using var _ = game;
+        var host = game.Host;
+        var panel = Panels(drops)[0];
+        // A world button over the leader, grown past the whole screen: no spot for a panel is clear of it.
+        const int mission = 987654;
+        var at = Team.Captain!.Position;
+        var data = new DropUIData { Kind = DropUIKind.BtnDeliverItem, EntityId = mission, Position = at, Data = new MissionViewData { MissionId = mission, Position = at } };
+        drops.ShowDropUI(data);
+        var button = drops.FindShown(mission, DropUIKind.BtnDeliverItem);
+        Assert.NotNull(button);
+        var root = (RectTransform)button.Root;
+        var size = root.WorldBounds.Size;
+        Assert.True(size.X > 0f && size.Y > 0f);
+        root.SizeDelta *= 3f * MathF.Max(Screen().Width / size.X, Screen().Height / size.Y);
+        host.Step(3);
+        var cover = Bounds(button);
+        Assert.True(cover.Overlaps(Screen()));
+        Assert.All(Panels(drops), p => Assert.False(Bounds(p).Overlaps(cover), $"a tile panel at {Bounds(p)} under the world button at {cover}"));
+        Assert.Contains(panel, drops.InUseViews[DropUIKind.TileUI]);
+        Assert.False(panel.Root.SceneObject.ActiveInHierarchy);
+
+        // The button gone, the panel shows again (unless the map has taken it back meanwhile).
+        drops.HideDropUI(data);
+        host.Step(3);
+        Assert.True(!drops.InUseViews[DropUIKind.TileUI].Contains(panel) || panel.Root.SceneObject.ActiveInHierarchy, "the panel stayed away after the button was gone");
+    }
 }

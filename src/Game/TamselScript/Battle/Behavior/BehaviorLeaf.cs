@@ -41,6 +41,19 @@ public abstract class BehaviorLeaf : BehaviorNode
         return len <= 0.00001f ? Vector2.Zero : v / len;
     }
 
+    /// <summary>
+    /// A point to walk to, kept on open land: one in locked land is pulled back along the way from the creature to
+    /// where that way enters it; a creature that itself stands in locked land stays where it is.
+    /// </summary>
+    protected Vector2 OnOpenLand(Vector2 point)
+    {
+        if (World.IsOpenLand(point)) return point;
+        var from = Actor.Position;
+        if (!World.IsOpenLand(from)) return from;
+        var world = World;
+        return CreatureAIActor.EdgeBefore(p => !world.IsOpenLand(p), from, point);
+    }
+
     /// <summary>Turn toward the point and walk there.</summary>
     protected void WalkTo(Vector2 point, float speed, bool enterMoveState = true)
     {

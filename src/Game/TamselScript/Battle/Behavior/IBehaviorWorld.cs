@@ -20,4 +20,10 @@ public interface IBehaviorWorld
 
     /// <summary>The team as the AI sees it (safe place, membership, the dog's digs); none off the map.</summary>
     IBehaviorTeam? Team => null;
+
+    /// <summary>
+    /// Whether a point is open land: not under the clouds of a locked tile nor inside a blocking shape. Walking may
+    /// cut a locked tile's corner, so a point picked on walkable ground can still lie in locked land.
+    /// </summary>
+    bool IsOpenLand(Vector2 point) => true;
 }

@@ -227,6 +227,14 @@ public class FormDrops : UIFormBase
         return s_tips is { } tips && tips.IsActive() ? tips.MapTipBounds : null;
     }
 
+    /// <summary>Whether a rectangle overlaps any of the first <paramref name="count"/> of <paramref name="others"/>.</summary>
+    private static bool UnderAny(RectF mine, List<RectF> others, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (others[i].Width > 0f && mine.Overlaps(others[i])) return true;
+        return false;
+    }
+
     /// <summary>The camera that draws the world (the one the camera brain drives).</summary>
     private static Camera? WorldCamera => WorldManager.Current?.Camera.SceneCamera ?? Camera.Main;
 
@@ -400,11 +408,20 @@ public class FormDrops : UIFormBase
                 if (hud is not { } h) continue;
                 var before = buttons.Count;
                 KeepOffHud(view, h, buttons, panel: true);
+                if (view.Root is not RectTransform rt || !rt.SceneObject.ActiveInHierarchy) continue;
+                var bounds = rt.WorldBounds;
                 // Where the HUD, the world buttons and the other panels leave it no room clear of the notice (a narrow
                 // screen), the panel is put away until the notice is gone, not drawn under it; it leaves no hole to step off.
-                if (tip is { } shown && view.Root is RectTransform rt && rt.SceneObject.ActiveInHierarchy && rt.WorldBounds.Overlaps(shown))
+                if (tip is { } shown && bounds.Overlaps(shown))
                 {
                     if (buttons.Count > before) buttons.RemoveAt(buttons.Count - 1);
+                    view.SetVisible(false);
+                    _crowded.Add(view);
+                }
+                // Nor is it drawn under a world button when the HUD and the buttons alone leave it no room: it stays
+                // away while they crowd it. Its rectangle stays taken, so the next panel does not slide under it.
+                else if (UnderAny(bounds, buttons, at0))
+                {
                     view.SetVisible(false);
                     _crowded.Add(view);
                 }

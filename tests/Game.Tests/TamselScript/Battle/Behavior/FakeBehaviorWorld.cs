@@ -16,9 +16,14 @@ public sealed class FakeBehaviorWorld : IBehaviorWorld
     public Queue<int> Rolls { get; } = new();
     public IBehaviorActor? Nearest { get; set; }
     public IBehaviorTeam? Team { get; set; }
+    /// <summary>The random point in the unit circle (the centre unless set).</summary>
+    public Vector2 InsideUnitCircle { get; set; }
+    /// <summary>Locked land (clouds, shapes); none unless set.</summary>
+    public Func<Vector2, bool>? Locked { get; set; }
 
     public int RandomRange(int min, int max) => Rolls.Count > 0 ? Rolls.Dequeue() : _random.Next(min, max);
-    public Vector2 RandomInsideUnitCircle() => Vector2.Zero;
+    public Vector2 RandomInsideUnitCircle() => InsideUnitCircle;
+    public bool IsOpenLand(Vector2 point) => Locked?.Invoke(point) != true;
     public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => Nearest;
 
     public void Advance()

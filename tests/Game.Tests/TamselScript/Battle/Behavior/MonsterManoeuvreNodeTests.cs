@@ -126,4 +126,67 @@ public class MonsterManoeuvreNodeTests
         Assert.Equal(-1f, board[AIBoardKeys.AI_RunAwayStopTimer]);
         Assert.Equal(BehaviorTreeStatus.FAILURE, isRunning.Tick());
     }
+
+    /// <summary>The manoeuvres and the run-away's pick, by name, for the table below.</summary>
+    private static BehaviorLeaf Leaf(string kind) => kind switch
+    {
+        "retreat" => new MoveToRetreatPoint(),
+        "around" => new MoveToAroundPoint(),
+        "circle" => new MoveToCirclePoint(),
+        _ => new UpdateRunAwayRetreatPoint(),
+    };
+
+    [Theory]
+    // (leaf, the wall's x or none; locked land: x beyond lockedX or y beyond lockedY), the creature at (1, 0)
+    [InlineData("retreat", null, 1.6f, 5f)]
+    [InlineData("retreat", null, 1.05f, 5f)]
+    [InlineData("around", null, 5f, 0.3f)]
+    [InlineData("circle", 0.95f, 5f, 0.005f)]
+    [InlineData("runaway", null, 1.5f, 5f)]
+    public void A_manoeuvre_point_that_falls_in_locked_land_is_pulled_back_onto_open_land_on_the_way_to_it(string kind, float? wall, float lockedX, float lockedY)
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var world = new FakeBehaviorWorld { InsideUnitCircle = new Vector2(1f, 0f), Locked = p => p.X > lockedX || p.Y > lockedY };
+        world.Rolls.Enqueue(9000);
+        world.Rolls.Enqueue(10000);
+        var at = new Vector2(1f, 0f);
+        var (leaf, actor, board, positions) = Make(Leaf(kind), at, world);
+        actor.WallX = wall;
+        board[AIBoardKeys.InLockTarget] = knight;
+        leaf.Tick();
+        var key = kind == "runaway" ? AIBoardKeys.AI_InRunAwayTargetPos : AIBoardKeys.AI_InLockTargetPos;
+        var p3 = positions[key];
+        var p = new Vector2(p3.X, p3.Y);
+        Assert.True(world.IsOpenLand(p), $"{kind}: the point {p} lies in locked land");
+        // Pulled back on the way from the creature, not sent elsewhere: on the segment toward where it first aimed.
+        var unlocked = new FakeBehaviorWorld { InsideUnitCircle = world.InsideUnitCircle };
+        unlocked.Rolls.Enqueue(9000);
+        unlocked.Rolls.Enqueue(10000);
+        var (free, freeActor, freeBoard, freePositions) = Make(Leaf(kind), at, unlocked);
+        freeActor.WallX = wall;
+        freeBoard[AIBoardKeys.InLockTarget] = knight;
+        free.Tick();
+        var aim3 = freePositions[key];
+        var aim = new Vector2(aim3.X, aim3.Y);
+        Assert.False(world.IsOpenLand(aim), $"{kind}: the unlocked pick {aim} does not test the pull");
+        var way = aim - at;
+        var along = Vector2.Dot(p - at, way) / way.LengthSquared();
+        Assert.InRange(along, 0f, 1f);
+        Assert.True(Vector2.Distance(at + way * along, p) < 1e-3f, $"{kind}: {p} is off the way from {at} to {aim}");
+    }
+
+    [Fact]
+    public void A_creature_standing_in_locked_land_is_given_where_it_stands_and_so_ends_its_manoeuvre()
+    {
+        using var f = new BattleFixture();
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var world = new FakeBehaviorWorld { Locked = p => p.X > 0.5f };
+        var (retreat, actor, board, positions) = Make(new MoveToRetreatPoint(), new Vector2(1, 0), world);
+        board[AIBoardKeys.InLockTarget] = knight;
+        Assert.Equal(BehaviorTreeStatus.RUNNING, retreat.Tick());
+        Assert.Equal(new Vector3(1, 0, 0), positions[AIBoardKeys.AI_InLockTargetPos]);
+        Assert.Equal(BehaviorTreeStatus.SUCCESS, retreat.Tick());
+        Assert.Null(board[AIBoardKeys.InLockTarget]);
+    }
 }

@@ -46,7 +46,8 @@ public abstract class LockManoeuvre : ActionNode
         var q = ChoosePoint(tp, dir, reach, target.Radius);
         var blocked = Actor.Raycast(q, out var hit, out _);
         if (NeedsBlockedRay && !blocked) return BehaviorTreeStatus.FAILURE;
-        Positions[AIBoardKeys.AI_InLockTargetPos] = new Vector3(hit, 0);
+        // The walkable way may end under a cloud; a point there is one the walker would stand in locked land at.
+        Positions[AIBoardKeys.AI_InLockTargetPos] = new Vector3(OnOpenLand(hit), 0);
         return BehaviorTreeStatus.RUNNING;
     }
 

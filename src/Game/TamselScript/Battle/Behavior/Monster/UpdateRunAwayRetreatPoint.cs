@@ -4,7 +4,7 @@ using TamselScript.Data;
 namespace TamselScript.Battle.Monster;
 
 /// <summary>
-/// Hit: picks where to flee (a point up to 3 away kept on walkable ground, or the story point of its mission) and
+/// Hit: picks where to flee (a point up to 3 away kept on walkable, open ground, or the story point of its mission) and
 /// gives the run 3 seconds; fails so the run starts on the same tick.
 /// </summary>
 public sealed class UpdateRunAwayRetreatPoint : ActionNode
@@ -20,6 +20,7 @@ public sealed class UpdateRunAwayRetreatPoint : ActionNode
         {
             var aim = Actor.Position + World.RandomInsideUnitCircle() * 3f;
             Actor.Raycast(aim, out point, out _);
+            point = OnOpenLand(point);
         }
         Board[AIBoardKeys.AI_RunAwayStopTimer] = FightNode.GameTime(Actor) + RunSeconds;
         Positions[AIBoardKeys.AI_InRunAwayTargetPos] = new Vector3(point, 0);

@@ -85,6 +85,19 @@ def dog(folder):
     c.save(os.path.join(folder, "head_dog.png"))
 
 
+def spirit_wolf(folder):
+    # The summoned wolves and the wisp: a pale blue wolf with pointed ears and glowing eyes.
+    c = Canvas(S, S)
+    badge(c, "#2a6f7a")
+    c.shade(poly([(20, 14), (40, 30), (24, 46)]), rgb("#8fb4c9"))                        # ears
+    c.shade(poly([(76, 14), (56, 30), (72, 46)]), rgb("#8fb4c9"))
+    c.shade(circle(48, 50, 25), rgb("#b9d3e0"))
+    c.shade(poly([(34, 58), (62, 58), (48, 80)]), rgb("#e8f2f6"))                        # muzzle
+    eyes(c, 46, dx=10, r=3.6, colour="#5ff0ff")
+    c.shade(circle(48, 64, 4.5), rgb("#1d2a33"))
+    c.save(os.path.join(folder, "head_spirit_wolf.png"))
+
+
 def slime(folder):
     c = Canvas(S, S)
     badge(c, "#2f5f8a")
@@ -162,7 +175,7 @@ def pick_frame(folder):
 
 if __name__ == "__main__":
     heads = os.path.join(ROOT, "Atlas", "UI_head_48")
-    for draw in (knight, archer, mage, owl, dog, slime, goblin, goblin_king, goblin_chief, bat):
+    for draw in (knight, archer, mage, owl, dog, spirit_wolf, slime, goblin, goblin_king, goblin_chief, bat):
         draw(heads)
     pick_frame(os.path.join(ROOT, "Bundle", "Sprites"))
     print("heads drawn")

@@ -2,7 +2,8 @@
 """Draws the quality looks of the hero widgets and the camp's step icons (pure Python, see draw_sprites.py):
 atlas Heroes: card backgrounds of the card draw (Sys_Icon 2101-2104), hero icon frames (2105-2108), hero icon
 backings (2109-2112) and the heroes' card art (the portraits of draw_heads.py under their card names); atlas Common:
-the career icons (2201-2203) and the training camp's blue and red step icons.
+the career icons (2201-2203), the training camp's blue and red step icons and the daily tasks' broadcast icon (4001,
+the hub's task board on the careers' round ground).
 
 Run from the repository root:  python3 content/ui/tools/draw_hero_frames.py
 """
@@ -76,6 +77,19 @@ def careers(folder):
     c.save(os.path.join(folder, "career_caster.png"))
 
 
+def daily_task(folder):
+    # The task board of the hub's button (icon_tasks.png) at twice the size, on the careers' round ground.
+    c = Canvas(96, 96)
+    c.shade(circle(48, 48, 46), rgb("#1b2233", 0.85))
+    c.shade(rrect(26, 16, 70, 82, 7), rgb("#ffffff"))
+    c.shade(rrect(38, 11, 58, 21, 4), rgb("#f2b134"))                                   # the clip
+    for y in (34, 50, 66):
+        c.shade(seg(33, y, 37, y + 4, 3), rgb("#3fa45b"))
+        c.shade(seg(37, y + 4, 44, y - 4, 3), rgb("#3fa45b"))
+        c.shade(seg(49, y, 62, y, 3), rgb("#2b3d63"))
+    c.save(os.path.join(folder, "icon_daily_task.png"))
+
+
 def card_art(folder):
     """Card art: the portraits, drawn again under their card names."""
     tmp = os.path.join(folder, ".heads")
@@ -132,7 +146,7 @@ if __name__ == "__main__":
     with open(os.path.join(heroes, "Heroes.atlas"), "w", encoding="utf-8") as f:
         f.write("Sprites of the Heroes atlas: card backgrounds, hero icon frames and backings by quality and the card art, drawn by tools/draw_hero_frames.py.\n")
     with open(os.path.join(common, "Common.atlas"), "w", encoding="utf-8") as f:
-        f.write("Sprites of the Common atlas: the career icons and the training camp's step icons, drawn by tools/draw_hero_frames.py.\n")
+        f.write("Sprites of the Common atlas: the career icons, the training camp's step icons and the daily tasks' broadcast icon, drawn by tools/draw_hero_frames.py.\n")
     for q in range(1, 5):
         card_bg(heroes, q)
         frame(heroes, q)
@@ -140,6 +154,7 @@ if __name__ == "__main__":
     careers(common)
     card_art(heroes)
     camp_icons(common)
+    daily_task(common)
     slot(os.path.join(ROOT, "Bundle", "Sprites"))
     camp_marks(os.path.join(ROOT, "Bundle", "Sprites"))
     print("hero frames drawn")

@@ -184,6 +184,13 @@ public sealed class AnalyticsManager
         paramValues[(int)id] = value;
     }
 
+    /// <summary>Sets <paramref name="id"/> only while the next events have no value for it (an optional parameter's "none").</summary>
+    public void SetParamIfUnset(AnalyticsProperty id, object value)
+    {
+        if (!iBeInititailized) return;
+        paramValues.TryAdd((int)id, value);
+    }
+
     public void SetEventTrigger(AnalyticsEvent code, string text)
     {
         if (!iBeInititailized) return;

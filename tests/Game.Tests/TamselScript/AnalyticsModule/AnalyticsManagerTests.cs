@@ -45,6 +45,20 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_parameter_set_only_when_unset_fills_a_missing_value_and_keeps_a_set_one()
+    {
+        _analytics.StartReporting();
+        _analytics.SetParam(AnalyticsProperty.MAP_ID, 101);
+        _analytics.SetParamIfUnset(AnalyticsProperty.MAP_ID, 0);
+        _analytics.SetParamIfUnset(AnalyticsProperty.SCENE_ID, 0);
+        _analytics.SendEvent(AnalyticsEvent.MAP_LOAD_SCENE);
+
+        var props = (JsonObject)_t.Tracks("map_load_scene").Single()["props"]!;
+        Assert.Equal((101, 0), ((int)props["map_id"]!, (int)props["scene_id"]!));
+        Assert.Empty(_t.Tracks(AnalyticsEventNames.ErrReportAnalytics));
+    }
+
+    [Fact]
     public void An_event_carries_its_configured_parameters_and_an_unconfigured_one_only_the_common_properties()
     {
         _analytics.StartReporting();

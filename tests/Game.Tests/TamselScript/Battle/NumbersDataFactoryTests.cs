@@ -155,6 +155,18 @@ public sealed class NumbersDataFactoryTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_made_from_its_template_alone_adds_nothing_and_looks_up_no_level()
+    {
+        // A rented tool: no level, no quality.
+        Prepare(Leader);
+        _world.Worn[Leader] = [new RoleEquipData(2, Sword)];
+        NumbersDataFactory.CalcEquipNumberData(Leader);
+        Assert.Equal((0f, 0f), (NumbersDataFactory.CalcEquipMAXHP(0, 0, 1), NumbersDataFactory.CalcEquipATK(0, 0, 1)));
+        Assert.Equal((100, 1040), (NumbersDataFactory.ATK(Leader), NumbersDataFactory.MaxHp(Leader)));
+        Assert.DoesNotContain(_log.Errors, e => e.Contains(nameof(Equip_AttributeDBModel), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_equipment_preview_without_an_attribute_id_is_none()
     {
         Assert.Null(NumbersDataFactory.CalcEquipData(1, 2, 0));

@@ -84,6 +84,23 @@ public class ContentSetTests
     }
 
     [Fact]
+    public void Every_icon_a_table_names_has_its_sprite_in_its_atlas()
+    {
+        var tables = Tables;
+        var icons = tables.Sys_Icon!;
+        var named = new SortedSet<int>();
+        foreach (var row in References.Select(r => (Table: (string)r[0], Column: (string)r[1], Target: (string)r[2])).Where(r => r.Target == "Sys_Icon"))
+        {
+            var source = Rows(tables, row.Table);
+            var field = source.First().GetType().GetField(row.Column)!;
+            named.UnionWith(source.Select(r => (int)field.GetValue(r)!).Where(id => id > 0));
+        }
+        var missing = named.Select(id => icons.Get(id, log: false)).OfType<Sys_IconEntity>().Where(r => r.UiAtlas.Length > 0
+            && !File.Exists(Path.Combine(ContentDir(), "ui", "Atlas", r.UiAtlas, r.UiSprite + ".png"))).Select(r => $"{r.Id} {r.UiAtlas}/{r.UiSprite}").ToList();
+        Assert.True(missing.Count == 0, "icons whose atlas lacks the sprite: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Every_ui_sound_has_a_row_and_every_row_names_a_shipped_sound_file()
     {
         var audio = Tables.Sys_Audio!;

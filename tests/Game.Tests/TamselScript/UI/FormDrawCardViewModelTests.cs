@@ -35,7 +35,11 @@ public sealed class FormDrawCardViewModelTests
         public void ResetAdCumulative(int adId) => (CumulativeMax, Cumulative) = (Thresholds.Item1, 0);
         public void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord) => onRecord(Record);
         public void PlaySound(int uiAudioId) { }
-        public void SetAnalytics(AnalyticsProperty property, object value) => Log.Add($"{property} {value}");
+        public readonly Dictionary<AnalyticsProperty, object> Analytics = new();
+        public void SetAnalytics(AnalyticsProperty property, object value) { Analytics[property] = value; Log.Add($"{property} {value}"); }
+        public void SetAnalyticsIfUnset(AnalyticsProperty property, object value) => Analytics.TryAdd(property, value);
+        public string DrawCardsText(IEnumerable<DrawCardInfo> cards) => "{" + string.Join(",", cards.Select(static c => $"\"{c.ConfigId}\":{c.Num}")) + "}";
+        public void AddDrawGiveUp() => Log.Add("give up");
         public void ShowTip(int stringId) => Log.Add("tip " + stringId);
     }
 
@@ -129,6 +133,25 @@ public sealed class FormDrawCardViewModelTests
         Assert.Equal(saved, s.Cumulative);
         Assert.Equal(3, VM.AdThreshold(3, s.Thresholds));
         Assert.Equal(1, VM.AdThreshold(2, s.Thresholds));
+    }
+
+    [Fact]
+    public void A_draw_reports_the_undrawn_cards_and_every_refresh_parameter_its_event_lists()
+    {
+        var (m, s) = Model();
+        m.ApplyBoard(Board(true, false, false));
+        m.BeginDraw();
+        Assert.Equal("{\"2\":2,\"3\":2}", s.Analytics[AnalyticsProperty.DRAWCARD_DISPLAY_CARDS]);
+        // No refresh came first: the draw still names the refresh's cards and price, as nothing.
+        Assert.Equal(("{}", "(0,0)"), (s.Analytics[AnalyticsProperty.DRAWCARD_CARDS_BEFORE_REFRESH], s.Analytics[AnalyticsProperty.DRAWCARD_REFRESH_COST]));
+
+        s.Bag[2] = 5;
+        Assert.True(m.PayRefresh());
+        m.FreeRefresh();
+        m.BeginDraw();
+        Assert.Equal("(2,5)", s.Analytics[AnalyticsProperty.DRAWCARD_REFRESH_COST]);
+        Assert.Equal("{}", s.Analytics[AnalyticsProperty.DRAWCARD_CARDS_BEFORE_REFRESH]); // no draw manager here: no board
+        Assert.Single(s.Log, l => l == "give up");
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public static class NumbersDataFactory
         foreach (var record in worn)
         {
             var attrId = record.TemplateRow?.AttributeId ?? 0;
-            if (attrId < 1) continue;
+            if (attrId < 1 || !HasEquipValues(record.Level, record.Quality)) continue;
             var table = Tables?.Equip_Attribute?.GetAttributes(record.Level, attrId);
             if (table is null) continue;
             AddEquipAttributes(set, table, record.Quality);
@@ -213,11 +213,15 @@ public static class NumbersDataFactory
         if (equipAttrId < 1) return null;
         calcContainer.Clear();
         s_dirty.Clear();
-        var table = Tables?.Equip_Attribute?.GetAttributes(equipLevel, equipAttrId);
+        var table = HasEquipValues(equipLevel, equipQuality) ? Tables?.Equip_Attribute?.GetAttributes(equipLevel, equipAttrId) : null;
         if (table is not null) AddEquipAttributes(calcContainer, table, equipQuality);
         foreach (var group in s_dirty) calcContainer.ExecuteCalc(group);
         return calcContainer;
     }
+
+    // A piece made straight from its template (a rented tool) has level 0 and quality 0: the level rows start at 1
+    // and quality 0 has no value, so it adds nothing and its level is not looked up.
+    private static bool HasEquipValues(int level, int quality) => level >= 1 && quality != 0;
 
     private static void AddEquipAttributes(NumbersData set, IReadOnlyDictionary<int, float[]> table, int quality)
     {

@@ -24,8 +24,8 @@ public sealed class DevWidgetsShow : Behaviour
     public const int ChestIconId = 1090;
     public const float LoginWaitSeconds = 8f;
 
-    /// <summary>The broadcasts of the scene as (Sys_Icon id, Sys_StringId id).</summary>
-    public static readonly (int Icon, int Text)[] Broadcasts = [(1006, 1301), (1013, 9553), (1090, 9554), (1001, 9555)];
+    /// <summary>The broadcasts of the scene as (Sys_Icon id, Sys_StringId id); the first is the daily tasks' own.</summary>
+    public static readonly (int Icon, int Text)[] Broadcasts = [(4001, 1302), (1006, 1301), (1013, 9553), (1090, 9554), (1001, 9555)];
 
     [Serialized] public Transform? chest;
     [Serialized] public Camera? fieldCamera;

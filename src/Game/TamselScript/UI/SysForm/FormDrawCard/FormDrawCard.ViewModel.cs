@@ -201,9 +201,13 @@ public sealed partial class FormDrawCard
 
         public void FreeRefresh()
         {
+            _services.SetAnalytics(AnalyticsProperty.DRAWCARD_CARDS_BEFORE_REFRESH, _services.DrawCardsText(Undrawn(_services.Draw?.CurrentCards ?? [])));
             _services.ResetAdCumulative(AdConfigId);
             RequestRefresh();
+            _services.AddDrawGiveUp();
         }
+
+        private static IEnumerable<DrawCardInfo> Undrawn(IEnumerable<DrawCardInfo> cards) => cards.Where(static c => !c.Pick);
 
         public void ApplyReload()
         {
@@ -213,6 +217,10 @@ public sealed partial class FormDrawCard
 
         public void BeginDraw()
         {
+            _services.SetAnalytics(AnalyticsProperty.DRAWCARD_DISPLAY_CARDS, _services.DrawCardsText(Undrawn(Cards)));
+            // A draw with no refresh before it reports "no cards given up, nothing paid" instead of a missing value.
+            _services.SetAnalyticsIfUnset(AnalyticsProperty.DRAWCARD_CARDS_BEFORE_REFRESH, _services.DrawCardsText([]));
+            _services.SetAnalyticsIfUnset(AnalyticsProperty.DRAWCARD_REFRESH_COST, "(0,0)");
             DrawFailed = false;
             AnswerArrived = false;
             _services.Draw?.SetMultiple(Multiple.Value);

@@ -45,5 +45,9 @@ public sealed class GameDrawScreenServices : IDrawScreenServices
 
     public void PlaySound(int uiAudioId) => UIServices.PlayUIAudio?.Invoke((UIAudioId)uiAudioId);
     public void SetAnalytics(AnalyticsProperty property, object value) => GameEntry.Analytics?.SetParam(property, value);
+    public void SetAnalyticsIfUnset(AnalyticsProperty property, object value) => GameEntry.Analytics?.SetParamIfUnset(property, value);
+    public string DrawCardsText(IEnumerable<DrawCardInfo> cards) =>
+        GameEntry.Analytics?.FormatDrawCards(cards.Select(static c => (c.ConfigId, c.Num))) ?? "{}";
+    public void AddDrawGiveUp() => GameEntry.Analytics?.ReportDrawGiveUp();
     public void ShowTip(int stringId) => UIExtension.ShowFormattedTips(stringId, "");
 }

@@ -27,5 +27,11 @@ public interface IDrawScreenServices
     void GetExchangeItem(int adId, Action<AdExchangeRecord?> onRecord);
     void PlaySound(int uiAudioId);
     void SetAnalytics(AnalyticsModule.AnalyticsProperty property, object value);
+    /// <summary>Sets the value only while the next events have none for it.</summary>
+    void SetAnalyticsIfUnset(AnalyticsModule.AnalyticsProperty property, object value);
+    /// <summary>The cards as the draw events report them: {"config id":count,...} at the draw multiple.</summary>
+    string DrawCardsText(IEnumerable<DrawCardInfo> cards);
+    /// <summary>One more board given up for a new one.</summary>
+    void AddDrawGiveUp();
     void ShowTip(int stringId);
 }

@@ -246,7 +246,8 @@ public sealed class SceneObjectPool
     /// <summary>
     /// The spawn every form ends in: the template's pool in the group's spawn pool (made, or recycled from the free
     /// pools, with the cull settings given), an instance placed with the template's local transform under
-    /// <paramref name="parent"/>, and its <see cref="PoolObj"/>. Null for a null template or at the pool's cap; an
+    /// <paramref name="parent"/>, and its <see cref="PoolObj"/>. Null for a null template, at the pool's cap or while
+    /// the group's spawn pool is gone (a scene group change); an
     /// unconfigured group id is a key-not-found error.
     /// </summary>
     public PoolObj? SpawnFromTemplate(Transform? template, Transform? parent, byte poolId, bool cullDespawned, int cullAbove, int cullDelay, int cullMaxPerPass)
@@ -255,6 +256,9 @@ public sealed class SceneObjectPool
         lock (s_spawnLock)
         {
             var spawnPool = m_PoolGroups[poolId].Pool ?? throw new InvalidOperationException($"Pool group {poolId} has no spawn pool.");
+            // Between a scene group's unload and the next group's pools the old spawn pool is gone: what is asked
+            // for then (drops still flying, a last hit's effect) is not made, rather than made into a dead pool.
+            if (!spawnPool) return null;
             // A new template pool is made aside: its clear handler's closure would be allocated on every spawn here.
             var tp = spawnPool.GetTemplatePool(template) ?? NewTemplatePool(spawnPool, template, cullDespawned, cullAbove, cullDelay, cullMaxPerPass);
 

@@ -170,6 +170,29 @@ public sealed class SceneObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void While_the_old_group_is_gone_and_the_new_one_has_no_pools_yet_spawns_give_null_without_errors()
+    {
+        _pool.Spawn(1);
+        SceneObject.DestroyImmediate(_pool.Root);
+        var outOfPools = _pool.SpawnedCount;
+        var errors = new List<string>();
+        void OnLine(Engine.Logging.LogMessage m) { if (m.Kind is Engine.Logging.LogKind.Error or Engine.Logging.LogKind.Exception) errors.Add(m.Message); }
+        Engine.Logging.EngineLog.MessageLogged += OnLine;
+        try
+        {
+            // Twice: the second ask once found the first one's template pool in the dead pool and threw.
+            Assert.Null(_pool.Spawn(1));
+            Assert.Null(_pool.Spawn(1));
+        }
+        finally { Engine.Logging.EngineLog.MessageLogged -= OnLine; }
+        Assert.Empty(errors);
+        Assert.Equal(outOfPools, _pool.SpawnedCount);
+
+        _pool.InitPools();
+        Assert.True(_pool.Spawn(1)!.IsNew);
+    }
+
+    [Fact]
     public void Preloading_parks_the_instances_and_their_culling_never_destroys_them()
     {
         var template = Engine.Serialization.Template.FromJson("""{ "name": "Spark" }""").Root.Transform;

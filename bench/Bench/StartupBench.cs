@@ -15,7 +15,7 @@ public static class StartupBench
     // Sent when the loading bar is full, just before the Game procedure.
     private const string BarFull = "analytics: game_scene_will_load";
     // How long a run may take after its first map to keep its compile profile.
-    private static readonly TimeSpan ProfileWait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan ProfileWait = Main.StartupJitProfile.WriteDelay + TimeSpan.FromSeconds(5);
 
     // The log lines that end each phase of the start-up, in order (the first frame is the host's own line).
     private static readonly (string Phase, string Line)[] s_phases =
@@ -143,7 +143,7 @@ public static class StartupBench
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;
-                // The run's compile profile is written just after the map shows; the next run plays it back.
+                // The run's compile profile is written a few seconds after the map shows; the next run plays it back.
                 ended = watch.Elapsed;
             }
             if (line.Contains(Main.StartupJitProfile.KeptMessage, StringComparison.Ordinal)) break;

@@ -20,7 +20,7 @@ public sealed class StartupJitProfile
 
     private readonly string m_Folder;
     private readonly string m_Own;
-    private bool m_Done;
+    private int m_Done;
 
     private StartupJitProfile(string folder, string own)
     {
@@ -34,24 +34,35 @@ public sealed class StartupJitProfile
     /// <summary>From the process start: plays back the last profile of <paramref name="folder"/> and records a new one.</summary>
     public static void Start(string folder) => Current ??= Begin(folder);
 
-    /// <summary>Once the first map is in: the recording becomes the profile of the next start.</summary>
+    /// <summary>
+    /// How long the recording goes on past the first map before it is written. Writing holds the runtime's compile
+    /// lock for tens of milliseconds, and the map's entry frames compile their first-use code on the main thread:
+    /// written at once, the frame that shows the map waited on it. The entry's first seconds are recorded too.
+    /// </summary>
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromSeconds(3);
+
+    private static StartupJitProfile? s_Writing;
+
+    /// <summary>Once the first map is in: the recording becomes the profile of the next start, <see cref="WriteDelay"/> later.</summary>
     public static void Stop()
     {
         var current = Current;
         Current = null;
-        // Writing the profile takes tens of milliseconds: not on the frame that shows the map.
-        if (current is not null) ThreadPool.UnsafeQueueUserWorkItem(static p =>
+        if (current is null) return;
+        s_Writing = current;
+        _ = Task.Delay(WriteDelay).ContinueWith(static (_, p) =>
         {
-            try { p.Finish(); }
+            try { ((StartupJitProfile)p!).Finish(); }
             catch (Exception e) { Engine.Logging.EngineLog.Warning("The start-up compile profile was not kept: " + e.Message); }
-        }, current, preferLocal: false);
+        }, current, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    /// <summary>A run that ends before its first map keeps the last profile.</summary>
+    /// <summary>A run that ends before its first map, or before the recording is written, keeps the last profile.</summary>
     public static void Abandon()
     {
         Current?.Drop();
         Current = null;
+        s_Writing?.Drop();
     }
 
     /// <summary>Starts a recording in <paramref name="folder"/>; null when the folder cannot take it.</summary>
@@ -109,8 +120,8 @@ public sealed class StartupJitProfile
 
     private void End(bool keep)
     {
-        if (m_Done) return;
-        m_Done = true;
+        // The delayed write and an exit's drop may come together: one of them ends it.
+        if (Interlocked.Exchange(ref m_Done, 1) == 1) return;
         try
         {
             // Starting no profile writes the one being recorded.

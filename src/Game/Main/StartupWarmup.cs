@@ -6,7 +6,7 @@ namespace Main;
 
 /// <summary>
 /// The boot's first reads, done once on a pool thread while the window opens: the readers of the settings, the
-/// boot scene, the bundle manifest, the version list, the data tables, the battle clips and the cut-scene timelines are compiled and their type data built
+/// boot scene, the bundle manifest, the version list, the data tables, the battle clips, the tile map's load and the cut-scene timelines are compiled and their type data built
 /// there, so the main thread finds them ready. What it reads is thrown away; a file it cannot read is read again, and reported,
 /// by the boot itself.
 /// </summary>
@@ -54,6 +54,8 @@ public static class StartupWarmup
             var outline = TamselScript.WorldModule.TileGroupOutline.Build([new(0, 0), new(1, 0), new(0.5f, 0.87f)], 1f);
             TamselScript.WorldModule.TileGroupOutline.Contains(outline, new(0.5f, 0.3f));
         });
+        // The tile map's load, frontier scan and cost panels, first run as the first map is entered.
+        Quietly(TamselScript.WorldModule.TileMapMgr.WarmUp);
         // The cut-scenes' timeline reader and its clip arguments, first used as a dungeon's opening scene starts.
         Quietly(TamselScript.Timeline.MovieClipKinds.WarmUp);
         // Last: the assemblies the reads above loaded are indexed too.

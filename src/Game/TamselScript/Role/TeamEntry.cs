@@ -15,7 +15,7 @@ namespace TamselScript.Role;
 /// the build queue, ticked every frame (trees, then their places), cleared when the map is left. The camera
 /// follows the captain.
 /// </summary>
-public sealed partial class TeamEntry : IWorldEnter, IWorldUpdate, IWorldExit
+public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldExit
 {
     public const int TeamMinNum = 1;
     public const float FollowRadius = 5f;

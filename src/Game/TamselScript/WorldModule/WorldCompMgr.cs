@@ -60,7 +60,8 @@ public sealed class WorldCompMgr
 
     /// <summary>
     /// The enter as a frame routine: the components in order, as many a frame as fit in <paramref name="budgetMilliseconds"/>
-    /// of real time (at least one; the one that passes it ends its frame). A budget of 0 or less enters them all at once.
+    /// of real time (at least one; the one that passes it ends its frame; an <see cref="IWorldEnterAlone"/> has a frame to
+    /// itself). A budget of 0 or less enters them all at once.
     /// </summary>
     public IEnumerator MapEnterOverFrames(WorldData data, double budgetMilliseconds)
     {
@@ -71,13 +72,23 @@ public sealed class WorldCompMgr
         }
         var count = _enter.Count;
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var enteredThisFrame = 0;
         for (var i = 0; i < count && i < _enter.Count; i++)
         {
-            EnterOne(_enter[i], data);
-            if (i + 1 < count && System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= budgetMilliseconds)
+            var comp = _enter[i];
+            if (comp is IWorldEnterAlone && enteredThisFrame > 0)
             {
                 yield return null;
                 frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                enteredThisFrame = 0;
+            }
+            EnterOne(comp, data);
+            enteredThisFrame++;
+            if (i + 1 < count && (comp is IWorldEnterAlone || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= budgetMilliseconds))
+            {
+                yield return null;
+                frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                enteredThisFrame = 0;
             }
         }
     }

@@ -77,6 +77,36 @@ public sealed class WorldCompMgrTests
         Assert.Equal(new[] { "enter first", "enter second", "enter late" }, calls);
     }
 
+    private sealed class Alone(string name, WorldCompPriority priority, List<string> calls) : IWorldEnterAlone
+    {
+        public WorldCompPriority Priority => priority;
+        public void OnWorldEnter(WorldData data) => calls.Add("enter " + name);
+    }
+
+    // The budget is never spent here: only the components that enter alone end frames.
+    [Theory]
+    [InlineData("second", new[] { 1, 2, 3 })]
+    [InlineData("first", new[] { 1, 3 })]
+    [InlineData("late", new[] { 2, 3 })]
+    public void A_component_that_enters_alone_has_a_frame_of_its_own_in_a_spread_enter_and_the_order_holds(string alone, int[] callsAtEachFrameEnd)
+    {
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        foreach (var (name, priority) in new[] { ("late", WorldCompPriority.Low), ("first", WorldCompPriority.Hight), ("second", WorldCompPriority.Medium) })
+            comps.AddEnter(name == alone ? new Alone(name, priority, calls) : (IWorldEnter)new Slow(name, priority, calls, 0));
+        var enter = comps.MapEnterOverFrames(new WorldData(), 1e9);
+        var frames = new List<int>();
+        while (enter.MoveNext()) frames.Add(calls.Count);
+        frames.Add(calls.Count);
+        Assert.Equal(callsAtEachFrameEnd, frames);
+        Assert.Equal(new[] { "enter first", "enter second", "enter late" }, calls);
+
+        // Headless (no budget) still enters all of them in one frame.
+        calls.Clear();
+        comps.MapEnter(new WorldData());
+        Assert.Equal(new[] { "enter first", "enter second", "enter late" }, calls);
+    }
+
     [Fact]
     public void GetOrCreate_adds_a_component_to_every_list_it_belongs_in_once()
     {

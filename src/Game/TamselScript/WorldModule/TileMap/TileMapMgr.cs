@@ -137,6 +137,34 @@ public sealed class TileMapMgr
         RunFrontierScan(true);
     }
 
+    /// <summary>
+    /// Loads a map of seven tiles (one open, a two-tile group and four single tiles around it) into a manager of its
+    /// own and keeps nothing: run on a pool thread at start-up, it compiles the load, the frontier scan and the cost
+    /// panels, and their tables keyed by cell, there, so the first map's entry frame does not.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var data = new ResDataTilemap { GameTileDatas = ["0_0", "1_0", "-1_0", "0_1", "0_-1", "1_-1", "-1_1"], UnlockTileIdList = ["0_0"], ForbiddenTileIdList = ["-1_1"] };
+        data.TileGroupDatas.Add(new MapTileGroup { Id = 1, Tiles = ["1_0", "1_-1"], UILocalCenters = [Vector2.Zero, Vector2.One], CosumeDatas = [new ConsumeData()] });
+        var mgr = new TileMapMgr(new WarmUpStores());
+        mgr.Load(0, data, Vector2.Zero);
+        mgr.UpdateFrontier("0_0");
+        mgr.IsInLockedLand(Vector2.One);
+        mgr.FindUnitViewByTileKey("1_0");
+        mgr.Clear();
+    }
+
+    private sealed class WarmUpStores : ITileStores
+    {
+        private readonly HashSet<string> _open = new(StringComparer.Ordinal);
+        public int GetItemCount(int itemId) => 0;
+        public int PlayerLevel => 1;
+        public string ItemName(int itemId) => "";
+        public void CostItems(IReadOnlyList<(int ItemId, int Count)> pairs) { }
+        public bool IsTileUnlocked(string key, int mapId) => _open.Contains(key);
+        public void AddUnlockedTiles(IReadOnlyCollection<string> keys, int mapId, bool send) => _open.UnionWith(keys);
+    }
+
     /// <summary>The home map's patches whose missions are not finished wait for them.</summary>
     public void LoadPendingTilePatches(Observable<int> finishedMissionIds)
     {

@@ -15,7 +15,7 @@ namespace TamselScript.WorldModule;
 /// the manager), the cloud obstacles stamped into the walkable surface, the cost panels with their pay bars, the
 /// leader tracked every sixth frame, and the bars filled at <c>TileUnlockSpeed</c> percent a second.
 /// </summary>
-public sealed class TileMapWorld : IWorldEnter, IWorldExit, IWorldUpdate
+public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
 {
     /// <summary>
     /// The clouds lie over the land but under what stands on it, so a member at a cloud's edge is drawn whole. What

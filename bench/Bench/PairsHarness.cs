@@ -34,7 +34,9 @@ public static class PairsHarness
     {
         var b = new TableLoadBenchmarks { Rows = 20_000 };
         b.Setup();
-        var (ours, span, ratio) = Interleave(() => b.SchemaReader(), () => b.SpanLoop(), rounds: 24, perBlock: 3, settle: true);
+        // Both sides are warmed past their tier-up first: three calls caught the emitted readers, compiled in tiers
+        // like any method, before their optimised code while the span loop already had it.
+        var (ours, span, ratio) = Interleave(() => b.SchemaReader(), () => b.SpanLoop(), rounds: 24, perBlock: 3, settle: true, warmCalls: 60);
         Line("tables, 43,000 rows in 43 files, against a span loop", Ms(ours), Ms(span), ratio, "≥ 0.95");
         foreach (var scale in new[] { 1, 2, 100 })
         {
@@ -246,9 +248,10 @@ public static class PairsHarness
 
     /// <summary>Median seconds per call of each path and the median over rounds of baseline ÷ ours.</summary>
     /// <param name="settle">Collect before each block, so both paths start each block on the same heap (for paths that allocate much).</param>
-    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock, bool settle = false)
+    /// <param name="warmCalls">Calls of each path before the rounds (at least two, and a block's worth).</param>
+    public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock, bool settle = false, int warmCalls = 0)
     {
-        for (var i = 0; i < Math.Max(2, perBlock); i++)
+        for (var i = 0; i < Math.Max(Math.Max(2, perBlock), warmCalls); i++)
         {
             ours();
             baseline();

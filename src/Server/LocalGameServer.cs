@@ -159,7 +159,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             db.Start();
             return db;
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
         {
             db?.Dispose();
             throw ServerStartException.Store(path, e);

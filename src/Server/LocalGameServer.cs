@@ -71,7 +71,14 @@ public sealed class LocalGameServer : IAsyncDisposable
             : null;
 
         var registry = new ServerRegistry();
-        foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
+        try
+        {
+            foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
+        }
+        catch (Exception e) when (e is InvalidDataException or DirectoryNotFoundException)
+        {
+            throw ServerStartException.Tables(settings.TablesPath, e);
+        }
         configure?.Invoke(registry);
         registry.Freeze();
 

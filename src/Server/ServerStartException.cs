@@ -1,7 +1,7 @@
 namespace Server;
 
 /// <summary>
-/// The server cannot start on its data folder: the store or the payload key file there cannot be used. The message
+/// The server cannot start: the store or the payload key file of its data folder, or its tables, cannot be used. The message
 /// says what is wrong and names the file, which is left as it was.
 /// </summary>
 public sealed class ServerStartException : Exception
@@ -21,6 +21,10 @@ public sealed class ServerStartException : Exception
     internal static ServerStartException KeyFile(string path, Exception e) =>
         FullDisk("The payload key file", path, e) ?? ReadOnly("The payload key file", path, e)
         ?? new($"The payload key file {path} cannot be used ({Reason(e)}). The file was left as it is: move it away or put a good copy in its place, then start again.", path, e);
+
+    /// <summary>A table of the server's rules that is missing, damaged or malformed: the message names the file and line.</summary>
+    internal static ServerStartException Tables(string? folder, Exception e) =>
+        new($"The game server's tables cannot be used: {Reason(e)}. Install the game again (or copy the whole build again).", folder ?? "", e);
 
     /// <summary>
     /// A folder the server may not write to: the file in it may well be sound, so the advice is to make the folder

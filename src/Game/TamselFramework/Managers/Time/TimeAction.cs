@@ -25,6 +25,7 @@ public sealed class TimeAction
     public int LoopCount { get; private set; }
     public float PauseTime { get; private set; }
     public bool Unscaled { get; private set; }
+    [Main.OptionalSeam("a timer with nothing to do at its start")]
     public Action? OnStartAction { get; set; }
     public Action<int>? OnUpdateAction { get; set; }
     public Action? OnCompleteAction { get; set; }

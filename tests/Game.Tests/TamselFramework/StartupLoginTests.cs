@@ -399,4 +399,41 @@ public sealed class StartupLoginTests : IAsyncLifetime
         RunUntil(PastTheLoginStep);
         Assert.Equal("9", GameEntry.NetData!.LoginData.CurrentValue!["team_max"]!.GetValue<string>());
     }
+
+    /// <summary>
+    /// Killed just after entering the resource dungeon, the game used to start every later time on the dungeon's map
+    /// (921), dark, without its run. The dungeon's map is never saved as the start, and a save that names one (left by
+    /// an older build) starts on the first map and is fixed.
+    /// </summary>
+    [Fact]
+    public async Task A_start_after_the_game_was_killed_inside_a_dungeon_goes_back_to_the_world_map()
+    {
+        _server = await StartServer();
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        var maps = global::TamselScript.Data.WorldStores.Instance.MapDataMgr;
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.SavedMapId);
+
+        // Entering the dungeon's map, as the world's map switch does: nothing is saved for it.
+        maps.SetCurrentMap(921, save: true);
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.SavedMapId);
+        // What an older build saved there; then the game is gone without a word (no quit, no exit of the map).
+        maps.SaveString(global::TamselScript.Data.MapDataMgr.MapIdKey, "921", null, null);
+        RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0 && !maps.IsSaving(global::TamselScript.Data.MapDataMgr.MapIdKey));
+
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        maps = global::TamselScript.Data.WorldStores.Instance.MapDataMgr;
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.CurrentMap.Value);
+        Assert.Equal(global::TamselScript.WorldModule.WorldTool.SceneGroupOfMap(global::TamselScript.Data.MapDataMgr.DefaultMapId), maps.SceneGroup);
+        Assert.Contains(log.Lines, l => l.Contains("The saved map 921 is a dungeon's", StringComparison.Ordinal));
+
+        // The save was fixed: the next start does not need the repair.
+        RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0 && !maps.IsSaving(global::TamselScript.Data.MapDataMgr.MapIdKey));
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            GameEntry.NetData!.LoginData.CurrentValue![global::TamselScript.Data.MapDataMgr.MapIdKey]!.ToString());
+    }
 }

@@ -109,7 +109,7 @@ public sealed partial class AutoPlay
                 }
                 if (!Waited(60) || bar is null) break;
                 if (bar.btnDailyTask is not { } daily || !daily.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no daily-task button"); return; }
-                Tap(daily);
+                if (!TapOrWait(daily)) return;
                 Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
                 break;
             case ScreensFirstStep + 8 when Waited(30):
@@ -120,7 +120,7 @@ public sealed partial class AutoPlay
             case ScreensFirstStep + 9 when Waited(30):
                 OpenForm<FormDailyTask>()?.Close();
                 if (bar?.btnEnchant is not { } enchant || !enchant.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no enchantment button"); return; }
-                Tap(enchant);
+                if (!TapOrWait(enchant)) return;
                 Reached("the daily tasks were closed; tapped the hub's enchantment button");
                 break;
             case ScreensFirstStep + 10 when Waited(30):
@@ -131,7 +131,7 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 11 when Waited(10):
                 if (bar?.btnRankinglist is not { } ranking || !ranking.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no ranking button"); return; }
-                Tap(ranking);
+                if (!TapOrWait(ranking)) return;
                 Reached("tapped the more panel's ranking button");
                 break;
             case ScreensFirstStep + 12 when Waited(30):
@@ -139,7 +139,7 @@ public sealed partial class AutoPlay
                 Shoot("rankings");
                 rankings.Close();
                 if (bar?.btnDrawCard is not { } draw) { End(Result.Failed, "the hub has no draw button"); return; }
-                Tap(draw);
+                if (!TapOrWait(draw)) return;
                 Reached($"the rankings opened and were closed; tapped the hub's draw button ({(draw.SceneObject.ActiveInHierarchy ? "shown" : "still flying in")})");
                 _screensWaitFrom = _frame;
                 break;
@@ -195,7 +195,7 @@ public sealed partial class AutoPlay
             case ScreensFirstStep + 16 when Waited(30):
                 OpenForm<FormSevenDayGift>()?.Close();
                 if (bar?.btnHero is not { } heroList || !heroList.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no heroes' button"); return; }
-                Tap(heroList);
+                if (!TapOrWait(heroList)) return;
                 Reached("tapped the hub's heroes button");
                 break;
             case ScreensFirstStep + 17 when Waited(30):
@@ -241,7 +241,7 @@ public sealed partial class AutoPlay
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the hub shows no team button in the safe place (button {bar?.btnTeam?.SceneObject.ActiveSelf}, in hierarchy {bar?.btnTeam?.SceneObject.ActiveInHierarchy}, parent {bar?.btnTeam?.Transform.Parent?.SceneObject.Name} {bar?.btnTeam?.Transform.Parent?.SceneObject.ActiveInHierarchy}, shown {bar?.btnTeam?.SceneObject.GetComponent<AutoShowEntry>()?.Shown})");
                     break;
                 }
-                Tap(team);
+                if (!TapOrWait(team)) return;
                 Reached($"in the safe place at {world.Captain.Position}; tapped the team button");
                 _screensWaitFrom = _frame;
                 break;
@@ -273,7 +273,7 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 20 when Waited(30):
                 if (bar?.btnRoleInfo is not { } roleInfo || !roleInfo.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no equipment button"); return; }
-                Tap(roleInfo);
+                if (!TapOrWait(roleInfo)) return;
                 Reached("tapped the hub's equipment button");
                 break;
             case ScreensFirstStep + 21 when Waited(30):
@@ -285,7 +285,7 @@ public sealed partial class AutoPlay
             case ScreensFirstStep + 22 when Waited(30):
                 if (OpenForm<FormEquipment>() is not { } detail || detail._btnSplit is not { } split || !split.SceneObject.ActiveInHierarchy)
                 { End(Result.Failed, "the item's detail shows no split button"); return; }
-                Tap(split);
+                if (!TapOrWait(split)) return;
                 Reached("tapped the item's split button");
                 break;
             case ScreensFirstStep + 23 when Waited(30):
@@ -303,7 +303,7 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 25 when Waited(10):
                 if (bar?.btnStore is not { } storeButton || !storeButton.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no store button"); return; }
-                Tap(storeButton);
+                if (!TapOrWait(storeButton)) return;
                 Reached("tapped the more panel's store button");
                 break;
             case ScreensFirstStep + 26 when Waited(30):
@@ -311,7 +311,7 @@ public sealed partial class AutoPlay
                 CloseAdOffer();
                 var packTab = Array.IndexOf(FormStore.TabOrder, StoreTab.Package);
                 if (packTab < 0 || packTab >= store.tabButtons.Count) { End(Result.Failed, "the store has no packs tab"); return; }
-                Tap(store.tabButtons[packTab]);
+                if (!TapOrWait(store.tabButtons[packTab])) return;
                 Reached("the store opened; tapped its packs tab");
                 break;
             case ScreensFirstStep + 27 when Waited(30):
@@ -328,7 +328,7 @@ public sealed partial class AutoPlay
                 { End(Result.Failed, "the weekly toggle did not switch the packs tab to the weekly packs and their buy-all button"); return; }
                 Shoot("store-weekly");
                 Reached($"the weekly toggle shows {weekly.Cells.Count} weekly packs, all for {weekly.txtBuyAllPriceWeek?.Text} instead of {weekly.txtBuyAllPriceWeekOrigin?.Text}, {weekly.txtRefreshTime?.Text}");
-                Tap(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)]);
+                if (!TapOrWait(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)])) return;
                 CloseAdOffer();
                 break;
             case ScreensFirstStep + 29 when Waited(30):
@@ -380,7 +380,6 @@ public sealed partial class AutoPlay
     }
 
     /// <summary>A tap on a button, the way its press goes through.</summary>
-    private static void Tap(UIAnimButton button) => button.Button?.OnSubmit(new BaseEventData());
 
     private static bool AllUnlocked(GameProgressDataMgr progress, params FeatureSwitch[] features) => features.All(progress.IsFeatureUnlocked);
 

@@ -52,7 +52,6 @@ public sealed partial class AutoPlay : Behaviour
     private Vector2 _stoodAt;
     // Where the leader landed on the way back, taken on the first frame on the map: the team's AI may walk on after it.
     private Vector2? _landedAt;
-    private int _boxPopupFrames;
     private string _loot = "";
     private readonly Dictionary<int, int> _lootItems = new();
     private int _level;
@@ -235,7 +234,7 @@ public sealed partial class AutoPlay : Behaviour
     }
 
     /// <summary>The leader walks to the nearest monster until the team's AI is close enough to take it on.</summary>
-    private static void FightOn(WorldManager world, EnemySystem? enemies)
+    private void FightOn(WorldManager world, EnemySystem? enemies)
     {
         if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
         else Steer(Vector2.Zero);
@@ -281,18 +280,12 @@ public sealed partial class AutoPlay : Behaviour
         return best;
     }
 
-    private static void WalkTo(WorldManager world, Vector2 point)
+    private void WalkTo(WorldManager world, Vector2 point)
     {
         var delta = point - world.Captain!.Position;
         Steer(delta.Length() <= EngageDistance ? Vector2.Zero : Vector2.Normalize(delta));
     }
 
-    /// <summary>The joystick's virtual axes, as a player's thumb would set them.</summary>
-    private static void Steer(Vector2 direction)
-    {
-        GameEntry.Input?.SetAxis(InputAxisName.Horizontal, direction.X);
-        GameEntry.Input?.SetAxis(InputAxisName.Vertical, direction.Y);
-    }
 
     private void Shoot(string name)
     {

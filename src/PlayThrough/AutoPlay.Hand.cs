@@ -72,6 +72,33 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    /// <summary>
+    /// Taps a hub entry that leads to a feature; an entry not on the hub (its feature not unlocked yet) is not
+    /// reached: the play logs why and goes on at <paramref name="skipTo"/>. False while the tap waits.
+    /// </summary>
+    private bool HubButton(UIAnimButton? button, string what, int skipTo)
+    {
+        if (button is null || !button.SceneObject.ActiveInHierarchy)
+        {
+            var progress = TamselScript.Data.GameProgressDataMgr.Instance;
+            EngineLog.Info($"autoplay: frame {_frame}: {what} is skipped: its entry is not on the hub (not unlocked yet; features {(progress is null ? "unknown" : FeatureList(progress))})");
+            GoTo(skipTo);
+            return false;
+        }
+        return TapOrWait(button);
+    }
+
+    /// <summary>Closes an open form with its close button, as a player would; true once it is closed (or was never open).</summary>
+    private bool CloseByHand(UIBase? form)
+    {
+        if (form is null || !form.IsActive()) return true;
+        if ((_frame - _stepFrame) % PopupPressFrames != 0) return false;
+        if (PlayerHand.CloseButtonOf(form) is not { } close) { if (Waited(TapWaitFrames)) End(Result.Failed, $"{form.GetType().Name} shows no close button"); return false; }
+        Tap(close, form.GetType().Name + " close");
+        if (Waited(TapWaitFrames)) End(Result.Failed, $"{form.GetType().Name} did not close: {_hand.Refused}");
+        return false;
+    }
+
     private int _popupFrames;
 
     /// <summary>

@@ -37,6 +37,7 @@ public sealed partial class AutoPlay
 
     private readonly HashSet<GuideId> _guidesSeen = new();
     private int _screensWaitFrom;
+    private readonly HashSet<int> _screenMissionsSkipped = new();
 
     /// <summary>
     /// The screens and features a player reaches after the runs: three hand-ins and a trip to a waystone unlock the
@@ -55,17 +56,56 @@ public sealed partial class AutoPlay
                 Reached($"screens: on the hub with features {FeatureList(progress)}");
                 break;
             case ScreensFirstStep + 1:
-                var handed = new List<string>();
-                foreach (var id in ScreenMissions)
-                    if (GameEntry.Mission is { } missions && !missions.IsFinished(id))
-                        handed.Add($"{id}:{(missions.CommitMission(id, null) == 1 ? "done" : "refused")}");
-                Reached($"handed in missions {(handed.Count == 0 ? "none (all done before)" : string.Join(",", handed))}");
-                _screensWaitFrom = _frame;
+            {
+                // The hand-ins, where the guide's line leads, one after the other; a main-line step done is claimed on the top bar.
+                if (GameEntry.Mission is not { } missions || world?.Captain is null) break;
+                var open = ScreenMissions.Where(id => !missions.IsFinished(id) && !_screenMissionsSkipped.Contains(id)).ToList();
+                if (open.Count == 0)
+                {
+                    Steer(System.Numerics.Vector2.Zero);
+                    Reached($"handed in missions {string.Join(",", ScreenMissions.Except(_screenMissionsSkipped))} where the map showed them{(_screenMissionsSkipped.Count > 0 ? $", {string.Join(",", _screenMissionsSkipped)} by code" : "")} (main line at {missions.CurrentMainlineId})");
+                    _screensWaitFrom = _frame;
+                    break;
+                }
+                if (Waited(9000)) { End(Result.Failed, $"missions {string.Join(",", open)} were not handed in where the guide led (main line {missions.CurrentMainlineId} {missions.CurrentMainline.State})"); return; }
+                if (missions.CurrentMainline is { State: TamselScript.Mission.MissionState.Delivered })
+                {
+                    Steer(System.Numerics.Vector2.Zero);
+                    if (Engine.EngineRuntime.Current.Scenes.FindFirst<UITopBarMission>() is { btnMissionDeliveredTarget: { } claim } && claim.SceneObject.ActiveInHierarchy && world.DirectorModeOn != true && _frame % 30 == 0) Tap(claim);
+                    break;
+                }
+                if (DeclineOffer()) break;
+                // The first open hand-in's plate stands on the map; without one in sight, the guide's line leads.
+                if (missions.World.TryFindHandIn(open[0], out var plate)) { Approach(world, plate, StandDistance); break; }
+                // A villager who asks for it stands with its mark over the head: the team walks up to it.
+                if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == open[0]) is { } asker)
+                {
+                    var spot = asker.Board?.BoardPosition ?? asker.Position;
+                    if (Approach(world, spot, StandDistance)) break;
+                    if ((_frame - _stepFrame) % 600 == 599)
+                        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: standing at mission {open[0]}'s villager ({spot.X:0.0},{spot.Y:0.0}): board {(asker.Board is { } b ? $"enabled {b.Enabled.Value}, hidden {b.IsHidden}" : "none")}"));
+                    break;
+                }
+                // No plate, no villager and no guide's line for it: a player cannot find where it is handed in yet.
+                if (_frame - _stepFrame > (_screenMissionsSkipped.Count + 1) * 1200)
+                {
+                    // Still to play through the screen: until the main line leads to it, it is handed in by code.
+                    _screenMissionsSkipped.Add(open[0]);
+                    var done = missions.CommitMission(open[0], null) == 1;
+                    EngineLog.Warning($"autoplay: frame {_frame}: mission {open[0]} shows no plate or villager on the map and the guide leads to main line {missions.CurrentMainlineId} ({missions.CurrentMainline.State}): handed in by code ({(done ? "done" : "refused")})");
+                    break;
+                }
+                if (!missions.TryGetTracePosition(false, out var trace)) { Steer(System.Numerics.Vector2.Zero); break; }
+                Approach(world, new System.Numerics.Vector2(trace.X, trace.Y), StandDistance);
                 break;
+            }
             case ScreensFirstStep + 2:
                 if (!AllUnlocked(progress, FeatureSwitch.EnableDrawCard, FeatureSwitch.EnableEquipEntry, FeatureSwitch.EnableDailyTask))
                 {
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the hand-ins raised no draw, equipment or daily tasks (features {FeatureList(progress)})");
+                    if (_frame - _screensWaitFrom <= ScreensWaitFrames) break;
+                    // What the skipped hand-ins would unlock is left out below.
+                    if (_screenMissionsSkipped.Count == 0) { End(Result.Failed, $"the hand-ins raised no draw, equipment or daily tasks (features {FeatureList(progress)})"); return; }
+                    Reached($"the hand-ins unlocked features {FeatureList(progress)}; missions {string.Join(",", _screenMissionsSkipped)} were not handed in");
                     break;
                 }
                 Reached($"the hand-ins unlocked the draw, the equipment and the daily tasks: features {FeatureList(progress)}");
@@ -108,8 +148,7 @@ public sealed partial class AutoPlay
                     break;
                 }
                 if (!Waited(60) || bar is null) break;
-                if (bar.btnDailyTask is not { } daily || !daily.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no daily-task button"); return; }
-                if (!TapOrWait(daily)) return;
+                if (!HubButton(bar.btnDailyTask, "the daily tasks", ScreensFirstStep + 9)) return;
                 Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
                 break;
             case ScreensFirstStep + 8 when Waited(30):

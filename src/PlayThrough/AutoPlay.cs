@@ -26,11 +26,12 @@ public sealed partial class AutoPlay : Behaviour
     public const int EntranceFunc = 1031;
     /// <summary>
     /// Frames the play may take from the hub map on. The boot before it waits on the server in wall time, so its
-    /// frames vary with the machine's load; the host's frame limit bounds it. The play itself takes 43,000 to 49,000
-    /// (steps that wait longer add their own frames); assets that load off the main thread add frames on a busy
-    /// machine, so the budget leaves room for that.
+    /// frames vary with the machine's load; the host's frame limit bounds it. The play itself takes 47,000 to 53,000
+    /// (steps that wait longer add their own frames; the thumb on the joystick and the taps, each a press and a
+    /// release, add some); assets that load off the main thread add frames on a busy machine, so the budget leaves
+    /// room for that.
     /// </summary>
-    public const int DefaultFrameBudget = 56000;
+    public const int DefaultFrameBudget = 72000;
     /// <summary>Closer than this the leader stops walking and the team's AI takes the fight.</summary>
     public const float EngageDistance = 2.5f;
     /// <summary>How far from where it stood the team may come back (the members stand around the leader).</summary>

@@ -94,7 +94,7 @@ def hurt_row():
     """One attacker of the boss fight: the hero's portrait in its frame, the share bar with the share and the damage on it."""
     bar = node("Slider", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(132, 0), size=(-152, 56)), image("#0e1621ff", "button.png", sliced=True),
                           {"type": "Slider", "fields": {"m_FillRect": ref("hurtFill", "RectTransform"), "m_Value": 0, "m_Interactable": False, "m_Transition": "None"}}], [
-        node("Fill", [stretch(), image("#c8553dff", "button.png", sliced=True)], id="hurtFill"),
+        node("Fill", [stretch(), image("#7a2e22ff", "button.png", sliced=True)], id="hurtFill"),
         node("hurt_value", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(16, 0), size=(-120, 0)), label(28, TEXT, "MiddleLeft", bold=True)]),
         node("hurt_percent", [rect((1, 0), (1, 1), pivot=(1, 0.5), pos=(-14, 0), size=(110, 0)), label(28, GOLD, "MiddleRight", bold=True)]),
     ])

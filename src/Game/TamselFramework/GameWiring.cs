@@ -16,7 +16,10 @@ namespace TamselFramework;
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
+    /// <summary>
+    /// Seams the game runs without their real service, with the reason; the start-up test lets them pass and fails
+    /// once one is wired. Empty: a slot that may stay empty says so where it is declared, with [OptionalSeam].
+    /// </summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
     };

@@ -89,15 +89,18 @@ public sealed class LoginService
 
     // ---- automatic login ----
 
-    /// <summary>The start-up login: game services first, the device login as the fallback.</summary>
-    public void AutoLogin(bool preLogin, SyncDataAction? success, SyncDataAction? failure)
+    /// <summary>
+    /// The start-up login: game services first, the device login as the fallback. <paramref name="gaveUp"/> runs, after
+    /// the failure callback, when the fallback failed too: the automatic login tries nothing more by itself.
+    /// </summary>
+    public void AutoLogin(bool preLogin, SyncDataAction? success, SyncDataAction? failure, SyncDataAction? gaveUp = null)
     {
         ReadLoginInfo();
         _signInFailures = 0;
-        LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, p, r, a));
+        LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, gaveUp, p, r, a));
     }
 
-    private void FailedLoginAndRedo(bool preLogin, SyncDataAction? success, SyncDataAction? failure, string path, JsonObject? request, JsonObject? answer)
+    private void FailedLoginAndRedo(bool preLogin, SyncDataAction? success, SyncDataAction? failure, SyncDataAction? gaveUp, string path, JsonObject? request, JsonObject? answer)
     {
         failure?.Invoke(path, request, answer);
         if (lastLoginType == LoginType.Google && !_signInUnavailable)
@@ -106,12 +109,16 @@ public sealed class LoginService
             _signInFailures++;
             var pause = Math.Min(MaxSignInBackoff, (float)Math.Pow(2, _signInFailures - 1));
             EngineLog.Info($"fail google login, try google. (again in {pause:0} s)");
-            MainThread.After(pause, () => LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, p, r, a)));
+            MainThread.After(pause, () => LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, gaveUp, p, r, a)));
             return;
         }
         // None or Device, a platform without game services, or a type this build has no sign-in for.
         EngineLog.Info("fail device login, try device.");
-        LoginByDevice(preLogin, success, failure);
+        LoginByDevice(preLogin, success, gaveUp is null ? failure : (p, r, a) =>
+        {
+            failure?.Invoke(p, r, a);
+            gaveUp(p, r, a);
+        });
     }
 
     // ---- sign-ins ----

@@ -179,6 +179,39 @@ public static class WorldTool
         node.SceneObject.SetActive(true);
     }
 
+    /// <summary>The team's speed-up: the scale while on, none while off (a teleport's start switches it off).</summary>
+    public static void SetSpeedScale(bool on, float scale) => Battle.NumbersDataFactory.SetSPDScaler(on ? scale : 0f);
+
+    /// <summary>The small world icon of an item under the parent (the flying pieces of a delivery).</summary>
+    public static SceneObject SpawnItemIcon(int itemId, Transform? parent) => SceneMission.ItemIconArt.Spawn(itemId, parent);
+
+    /// <summary>Where a building stands: its unit's point on the row's map plus the row's offset; none for a building on no map.</summary>
+    public static Vector2? BuildingPoint(int buildingId)
+    {
+        if (DataTableManager.Instance?.Sys_Building?.Get(buildingId) is not { } row) return null;
+        return BuildingPoint(row.MapId, buildingId) is { } at ? at + row.PointOffset : null;
+    }
+
+    /// <summary>The point of the first building unit of that id on a map (no offset); none when the map has none.</summary>
+    public static Vector2? BuildingPoint(int mapId, int buildingId)
+    {
+        foreach (var unit in WorldManager.Current?.ConfigData.GetMapUnits(MapUnitType.Building, mapId) ?? [])
+            if (unit.ConfigID == buildingId) return unit.WorldPoint;
+        return null;
+    }
+
+    /// <summary>
+    /// The boxes a player left unopened on this map (dropped by missions, dug by the dog) come back at its entry,
+    /// each with a new uid; another map's boxes wait for theirs.
+    /// </summary>
+    public static void RestoreDugBoxes(TreasureBox.TreasureBoxSystem boxes, TreasureBoxNetData? store, int mapId, Func<int> nextUid)
+    {
+        if (store is null) return;
+        foreach (var box in store.Boxes.ToList())
+            if (!box.HasClaimed && box.MapId == mapId)
+                boxes.CreateBox(new ResMapUnit { Uid = nextUid(), ConfigID = box.Tid, WorldPoint = box.WorldPos });
+    }
+
     /// <summary>
     /// Runs a Sys_Func row: opens its form, or heals every living member of the team by its percent of their
     /// greatest HP; hands out the form it opened. The teleport and delivery actions belong to their own buttons.

@@ -115,7 +115,8 @@ public static class GameWiring
             static () => MainEntry.ParamsSettings.GetGeneralParamData(GuideManager.ActiveGuideParam) != 0,
             static canMove => { if (GameEntry.InputEvent is { } input) input.PlayerCanMove.Value = canMove; },
             static pause => GameEntry.World?.SetPauseAI(pause, "guide"),
-            static feature => TamselScript.Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(feature));
+            static feature => TamselScript.Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(feature),
+            new SceneDialogs(static id => TamselScript.Battle.CommonFactory.CreateSceneDialog(id, true), TamselScript.Battle.CommonFactory.PlayingMovie));
         GuideScripts.Install(guide);
         guide.FirstGet = new FirstGetQueue(guide.IsFirstGetShowing, hub.Guide.IsTaskIdFinished, hub.Guide.AddFinishedTask,
             () => guide.IsGuideRunning || GameEntry.World?.MoviePlaying == true,

@@ -104,7 +104,10 @@ public static class ContentBuild
         return null;
     }
 
-    public static BuildResult Build(string contentDir, string outDir)
+    public static BuildResult Build(string contentDir, string outDir) => Build(contentDir, outDir, PlayerBuild);
+
+    /// <summary>The build, as the player's build (leaving out what only the developer scenes use) or the checkout's.</summary>
+    internal static BuildResult Build(string contentDir, string outDir, bool forPlayer)
     {
         var result = new BuildResult();
         var errors = result.Errors;
@@ -137,7 +140,7 @@ public static class ContentBuild
             }
             if (b.Encrypt && settings.BundleScrambleKey is null)
                 errors.Add($"{ManifestFile}: bundle {b.Name} is to be scrambled but {ContentSettings.FileName} gives no key");
-            if (b.Source is not null) CollectFolder(contentDir, b, PlayerBuild ? manifest.DeveloperOnly : [], assets, errors);
+            if (b.Source is not null) CollectFolder(contentDir, b, forPlayer ? manifest.DeveloperOnly : [], assets, errors);
             if (b.Tables is not null) tables = CollectTables(contentDir, b, assets, errors) ?? tables;
         }
 

@@ -99,7 +99,7 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_checkout_build_keeps_the_developer_forms_the_player_build_leaves_out()
+    public void The_checkout_build_keeps_the_developer_forms_and_the_players_build_leaves_them_out()
     {
         Assert.False(ContentBuild.PlayerBuild);
         var output = Path.Combine(_tmp, "out");
@@ -107,6 +107,13 @@ public sealed class ContentBuildTests : IDisposable
         Assert.True(result.Succeeded, string.Join("\n", result.Errors));
         var ui = File.ReadAllBytes(Path.Combine(output, "game", "download0", "ui.assetbundle"));
         Assert.True(ui.AsSpan().IndexOf("FormDevHub"u8) >= 0, "the checkout's ui bundle has the developer hub form");
+
+        var player = Path.Combine(_tmp, "player");
+        var shipped = ContentBuild.Build(RepoContent(), player, forPlayer: true);
+        Assert.True(shipped.Succeeded, string.Join("\n", shipped.Errors));
+        var playerUi = File.ReadAllBytes(Path.Combine(player, "game", "download0", "ui.assetbundle"));
+        Assert.True(playerUi.AsSpan().IndexOf("FormDev"u8) < 0 && playerUi.AsSpan().IndexOf("FormServerTest"u8) < 0, "the player's ui bundle has a developer form");
+        Assert.True(playerUi.AsSpan().IndexOf("FormBag"u8) >= 0, "the player's ui bundle lost the bag form");
     }
 
     [Fact]

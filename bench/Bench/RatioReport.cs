@@ -107,6 +107,8 @@ public static partial class RatioReport
             }
             else if (ColdStartupPattern().Match(l) is { Success: true } cold)
                 rows.Add(new Row("start-up: a build's first start (no compile profile), to first map", cold.Groups[2].Value + " s", "—", "—", "—"));
+            else if (StartupCpuPattern().Match(l) is { Success: true } cpu)
+                rows.Add(new Row("start-up: CPU to the first map, main thread (whole process)", $"{cpu.Groups[1].Value} s ({cpu.Groups[2].Value} s)", "—", "—", "—"));
             else if (StartupPattern().Match(l) is { Success: true } start)
             {
                 rows.Add(new Row("start-up: process start to first frame", start.Groups[1].Value + " s", "—", "—", "< 0.5 s"));
@@ -175,6 +177,9 @@ public static partial class RatioReport
 
     [GeneratedRegex(@"particles / sprites = ([\d.]+)")]
     private static partial Regex ParticlePattern();
+
+    [GeneratedRegex(@"^CPU to the first map \(medians\): main thread ([\d.]+) s, whole process ([\d.]+) s")]
+    private static partial Regex StartupCpuPattern();
 
     [GeneratedRegex(@"^median of \d+: process start -> first frame ([\d.]+) s .*-> end of start-up ([\d.]+) s")]
     private static partial Regex StartupPattern();

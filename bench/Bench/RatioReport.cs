@@ -34,6 +34,7 @@ public static partial class RatioReport
         [
             new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
             new("draw, 1,000 sprites", ["draw-ratio", "--count", "1000", "--rounds", "12"], true),
+            new("draw, 1,000 sprites of 4 px", ["draw-ratio", "--count", "1000", "--sprite-pixels", "4", "--rounds", "12"], true),
             new("draw, 10,000 sprites", ["draw-ratio", "--count", "10000", "--rounds", "12"], true),
             new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
             new("render list", ["pairs", "render-build"], false),

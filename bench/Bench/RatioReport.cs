@@ -25,7 +25,8 @@ public static partial class RatioReport
         Console.Error.WriteLine("ratios: building the game's Release binary for the start-up figures");
         RunProcess("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
         // The start-up is timed on what a player downloads: the published folder, outside the checkout.
-        var published = Path.Combine(Path.GetTempPath(), "tamsel-ratios-publish");
+        // A folder of this run's own: two reports at once on one machine must not publish over each other.
+        var published = Path.Combine(Path.GetTempPath(), $"tamsel-ratios-publish-{Environment.ProcessId}");
         Console.Error.WriteLine($"ratios: publishing the game for linux-x64 to {published}");
         if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
         RunProcess("dotnet", ["publish", "-c", "Release", "-r", "linux-x64", "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
@@ -65,6 +66,7 @@ public static partial class RatioReport
         }
         var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
         rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
+        try { Directory.Delete(published, recursive: true); } catch (IOException) { }
         Print(rows, started.Elapsed);
         // A row that could not measure fails the report rather than dropping out of it.
         var failed = rows.Where(r => r.Ours.StartsWith("no result", StringComparison.Ordinal) || r.Ours.StartsWith("could not measure", StringComparison.Ordinal)).ToList();

@@ -175,6 +175,24 @@ public static class PairsHarness
         try
         {
             var (median, p99, longest) = StepTimes(bench, 1200);
+            // The step's own CPU time beside its wall time: on a busy machine the scheduler's ticks given to others
+            // land inside some steps; and what the slowest steps hold (deaths, rebirths) beside the rest.
+            var steps = new List<(double Wall, double Cpu, int Deaths, int Rebirths)>();
+            for (var i = 0; i < 1200; i++)
+            {
+                var (d, r) = (bench.Deaths, bench.Rebirths);
+                var cpu = ThreadCpuClock.Seconds();
+                var wall = Block(() => bench.Step(), 1);
+                steps.Add((wall, ThreadCpuClock.Seconds() - cpu, bench.Deaths - d, bench.Rebirths - r));
+            }
+            var slow = steps.OrderByDescending(x => x.Cpu).Take(steps.Count / 100).ToList();
+            Console.WriteLine(FormattableString.Invariant($"battle: slowest 1% of steps by CPU {slow.Average(x => x.Cpu) * 1e3:0.00} ms with {slow.Average(x => x.Deaths):0.0} deaths, {slow.Average(x => x.Rebirths):0.0} rebirths; all steps {steps.Average(x => x.Cpu) * 1e3:0.00} ms with {steps.Average(x => x.Deaths):0.0} deaths, {steps.Average(x => x.Rebirths):0.0} rebirths"));
+            if (ThreadCpuClock.Available)
+            {
+                var cpus = steps.Select(x => x.Cpu).Order().ToList();
+                var (cpuMedian, cpuP99) = (Median(cpus), cpus[(int)(cpus.Count * 0.99)]);
+                Line("battle step's own CPU time, 1,000 creatures + 3,000 bullets: median (p99 ÷ median)", Ms(cpuMedian), $"p99 {Ms(cpuP99)}", cpuP99 / cpuMedian, "p99 ≤ 2× median");
+            }
             var kinds = bench.World.Bullets.Active.GroupBy(x => x.Type).Count();
             Line($"battle step, 1,000 creatures + 3,000 bullets ({kinds} flight kinds, {bench.Deaths} deaths, {bench.Rebirths} rebirths, {bench.World.Bullets.Active.Count} in flight)",
                 Ms(median), $"p99 {Ms(p99)}, longest {Ms(longest)}", double.NaN, "< 4 ms");

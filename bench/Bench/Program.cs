@@ -42,6 +42,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-stats") return FrameStatsSummary.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "hub-frame") return HubFrameHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
         if (args.Length > 0 && args[0] == "long-session") return LongSessionHarness.Run(args[1..]);
 

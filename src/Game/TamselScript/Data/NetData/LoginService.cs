@@ -7,6 +7,7 @@ using Engine.Storage;
 using Main;
 using R3;
 using TamselFramework;
+using TamselScript.AnalyticsModule;
 using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
 
@@ -260,8 +261,13 @@ public sealed class LoginService
         headers.Remove("loginToken");
         var loginHeaders = new Dictionary<string, string> { ["loginToken"] = account };
 
-        Hub.Post(CMD, BuildRequest(type, account), (path, request, answer) => OnLoginAnswer(type, preLogin, success, failure, path, request, answer),
-            failure, requiresLogin: false, RetryPolicy.ConfirmRetry, loginHeaders);
+        SyncDataAction failed = (path, request, answer) =>
+        {
+            if (!preLogin) ReportResult(type, LoginInfo.FailedCode, "the server did not take the login");
+            failure?.Invoke(path, request, answer);
+        };
+        Hub.Post(CMD, BuildRequest(type, account), (path, request, answer) => OnLoginAnswer(type, preLogin, success, failed, path, request, answer),
+            failed, requiresLogin: false, RetryPolicy.ConfirmRetry, loginHeaders);
     }
 
     private static JsonObject BuildRequest(LoginType type, string account) => new()
@@ -310,9 +316,19 @@ public sealed class LoginService
         if (preLogin) preLoginData = answer;
         else _isLogin.Value = true;
         EngineLog.Info($"Login accepted: uid {uid} ({type}).");
+        if (!preLogin) ReportResult(type, 0, "login accepted");
         success?.Invoke(CMD, request, answer);
         SaveLastLoginInfo(type, "");
     }
+
+    /// <summary>The login system's listeners (the server test form) hear how the game's own login went; the account stays out.</summary>
+    private static void ReportResult(LoginType type, int code, string message) =>
+        LoginSystem.Instance.LoginResultCallback?.Invoke(new LoginInfo
+        {
+            Code = code,
+            Msg = message,
+            Provider = type == LoginType.Google ? LoginProvider.GooglePlay : type == LoginType.Facebook ? LoginProvider.Facebook : LoginProvider.Anonymous,
+        });
 
     private static string? TextOf(JsonNode? node) => node switch
     {

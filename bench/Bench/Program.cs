@@ -41,6 +41,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-stats") return FrameStatsSummary.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "hub-frame") return HubFrameHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
 
         // Each benchmark in a process of its own, so one that crashes ends only itself; a class that names its own

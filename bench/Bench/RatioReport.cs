@@ -41,10 +41,12 @@ public static partial class RatioReport
             new("HTTP", ["pairs", "http", "http-bytes"], false),
             new("socket", ["pairs", "socket"], false),
             new("server", ["server-check", "--clients", "256", "--seconds", "10", "--kills", "1"], false),
+            new("server, 1,024 clients", ["server-check", "--clients", "1024", "--seconds", "10", "--kills", "0"], false),
             new("battle", ["pairs", "battle"], false),
             new("battle curve", ["pairs", "battle-curve"], false),
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
+            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "2", "--frames", "300"], true),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
@@ -63,7 +65,10 @@ public static partial class RatioReport
         var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
         rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
         Print(rows, started.Elapsed);
-        return 0;
+        // A row that could not measure fails the report rather than dropping out of it.
+        var failed = rows.Where(r => r.Ours.StartsWith("no result", StringComparison.Ordinal) || r.Ours.StartsWith("could not measure", StringComparison.Ordinal)).ToList();
+        foreach (var r in failed) Console.Error.WriteLine($"ratios: \"{r.What}\" did not measure: {r.Ours}");
+        return failed.Count == 0 ? 0 : 1;
     }
 
     private static List<Row> Parse(string output)

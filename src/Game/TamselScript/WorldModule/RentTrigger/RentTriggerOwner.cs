@@ -97,7 +97,8 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     private void Dwell(float dt)
     {
         var at = World.FollowTarget;
-        var moved = Vector2.Distance(at, _lastAt) > StillSlack;
+        // Held against a wall the leader stands still, but the player is still walking.
+        var moved = Vector2.Distance(at, _lastAt) > StillSlack || World.Steering;
         _lastAt = at;
         if (moved)
         {

@@ -43,6 +43,7 @@ public class RentTriggerSystemTests
         public void ShowTip(int textId) => Tips.Add(textId);
         public object? OpenForm(int formId) => formId == 24122 ? FormToOpen ?? Form : null;
         public bool FormOpen { get; set; }
+        public bool Steering { get; set; }
         public readonly HashSet<int> Running = new();
         public bool IsRented(int rentId) => Running.Contains(rentId);
     }
@@ -114,6 +115,15 @@ public class RentTriggerSystemTests
         Assert.Equal(2, world.Form.Shown.Count);
         for (var i = 0; i < 3; i++) system.Tick(0.1f);
         Assert.Equal(3, world.Form.Shown.Count);
+        // Pushing the joystick against a wall keeps the leader still but is no stop.
+        Stand(system, world, Away);
+        world.Steering = true;
+        Stand(system, world, Spot);
+        Stand(system, world, Spot);
+        Assert.Equal(3, world.Form.Shown.Count);
+        world.Steering = false;
+        Stand(system, world, Spot);
+        Assert.Equal(4, world.Form.Shown.Count);
     }
 
     [Fact]

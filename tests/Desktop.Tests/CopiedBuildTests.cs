@@ -114,4 +114,27 @@ public sealed class CopiedBuildTests : IDisposable
         Assert.DoesNotContain("/usr/login", output);
         Assert.DoesNotContain("procedure_preload", output);
     }
+
+    /// <summary>
+    /// The server's tables carry their digests: a copy without the item table used to reach the map with every
+    /// "bag/add" answering 5000. The start stops on the error screen naming the table; no login goes out.
+    /// </summary>
+    [Theory]
+    [InlineData("Sys_ItemId.tsv", "delete", "is missing")]
+    [InlineData("DailyTask_Basic.tsv", "half", "is damaged")]
+    public async Task A_missing_or_cut_server_table_in_a_copied_build_stops_the_start_naming_it(string table, string damage, string said)
+    {
+        var build = CopyBuild();
+        var path = Path.Combine(build, "content", ContentBuilder.ContentBuild.ServerTablesFolder, table);
+        if (damage == "delete") File.Delete(path);
+        else File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]);
+
+        var (code, output) = await GameProcess.RunBuildAsync(Path.Combine(build, "Desktop.dll"), "--headless", "--frames", "900", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(Program.ExitFailed, code);
+        var stop = output.Split('\n').Single(l => l.StartsWith("Error: the game could not start: ", StringComparison.Ordinal));
+        Assert.Contains($"The table {path} {said}", stop);
+        Assert.DoesNotContain("/usr/login", output);
+        Assert.DoesNotContain("procedure_game", output);
+    }
 }

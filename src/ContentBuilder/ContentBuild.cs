@@ -170,9 +170,16 @@ public static class ContentBuild
         WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
         foreach (var (relative, data) in builtin) WriteIfChanged(outDir, relative, data, result);
         // The game server's rules read the authored tables as they are; a build copied out of the checkout carries them.
+        var serverTables = new List<(string, byte[])>();
         foreach (var b in manifest.Bundles.Where(b => b.Tables is not null))
             foreach (var file in Directory.GetFiles(Path.Combine(contentDir, b.Tables!), "*.tsv").OrderBy(f => f, StringComparer.Ordinal))
-                WriteIfChanged(outDir, ServerTablesFolder + "/" + Path.GetFileName(file), File.ReadAllBytes(file), result);
+            {
+                var bytes = File.ReadAllBytes(file);
+                WriteIfChanged(outDir, ServerTablesFolder + "/" + Path.GetFileName(file), bytes, result);
+                serverTables.Add((Path.GetFileName(file), bytes));
+            }
+        // Checked by the server as the version file's digests are by the game.
+        if (serverTables.Count > 0) WriteIfChanged(outDir, ServerTablesFolder + "/" + Shared.TableDigests.FileName, Shared.TableDigests.Write(serverTables), result);
         RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
         WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["listing"] = ListingHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
         return result;
@@ -439,7 +446,7 @@ public static class ContentBuild
 
     private static void AppendTools(IncrementalHash sha)
     {
-        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly })
+        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly, typeof(Shared.TableDigests).Assembly })
             sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
     }
 

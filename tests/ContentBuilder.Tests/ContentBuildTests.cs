@@ -127,8 +127,12 @@ public sealed class ContentBuildTests : IDisposable
         File.AppendAllText(Path.Combine(content, "tables", "Sys_Res.tsv"), "99\tAssets/x.bytes\n");
         Assert.False(ContentBuild.IsUpToDate(content, output));
         var changed = ContentBuild.Build(content, output);
-        // The server's copy of the table ships beside the bundle.
-        Assert.Equal(new[] { "VersionFile.bytes", "content-build.json", ConstDefine.DataTableBundle, ContentBuild.ServerTablesFolder + "/Sys_Res.tsv" }.Order(), changed.Written.Order());
+        // The server's copy of the table ships beside the bundle, with the list of its digests.
+        Assert.Equal(new[] { "VersionFile.bytes", "content-build.json", ConstDefine.DataTableBundle, ContentBuild.ServerTablesFolder + "/Sys_Res.tsv",
+            ContentBuild.ServerTablesFolder + "/" + Shared.TableDigests.FileName }.Order(), changed.Written.Order());
+        var digests = Shared.TableDigests.Parse(File.ReadAllBytes(Path.Combine(output, ContentBuild.ServerTablesFolder, Shared.TableDigests.FileName)), "list");
+        var res = Assert.Single(digests, d => d.File == "Sys_Res.tsv");
+        Assert.Equal(Shared.TableDigests.Md5(File.ReadAllBytes(Path.Combine(content, "tables", "Sys_Res.tsv"))), res.Md5);
     }
 
     [Theory]

@@ -64,4 +64,30 @@ public sealed class DataFolderTests
         Assert.Contains("Read-only file system", GameProcess.Errors(output).Last());
         Assert.DoesNotContain("Unhandled exception", output);
     }
+
+    /// <summary>
+    /// A played data folder mounted read-only since: the stop says the folder is read-only and that nothing was changed,
+    /// never that the store is damaged or to move it away (a sound store a player would move away is a lost game).
+    /// </summary>
+    [SkippableFact]
+    public async Task A_played_data_folder_made_read_only_stops_the_start_saying_it_is_read_only_not_damaged()
+    {
+        using var fs = SmallFilesystem.TryMount(kilobytes: 8192);
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        var (first, firstOutput) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);
+        Assert.True(first == Program.ExitOk, firstOutput);
+        var store = Path.Combine(fs.Root, "server", "game.db");
+        var bytes = File.ReadAllBytes(store);
+        fs.MakeReadOnly();
+
+        var (code, output) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);
+
+        Assert.Equal(Program.ExitFailed, code);
+        var stop = output.Split('\n').Single(l => l.StartsWith("Error: the game could not start: ", StringComparison.Ordinal));
+        Assert.Contains($"the folder {Path.Combine(fs.Root, "server")} is read-only", stop);
+        Assert.DoesNotContain("move it away", stop);
+        Assert.DoesNotContain("damaged", stop);
+        Assert.DoesNotContain("Unhandled exception", output);
+        Assert.Equal(bytes, File.ReadAllBytes(store));
+    }
 }

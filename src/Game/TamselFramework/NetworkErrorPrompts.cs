@@ -4,6 +4,7 @@ using Main;
 using R3;
 using TamselScript.FakeServerLogic;
 using TamselScript.ServerModule;
+using TamselScript.UI;
 
 namespace TamselFramework;
 
@@ -33,6 +34,25 @@ public static class NetworkErrorPrompts
     private static void OnNetworkErrorCode(int code)
     {
         if (NetworkConst.IsRestartCode(code)) ServerRestartPrompt.RestartApp(code);
+    }
+
+    /// <summary>The text of a login that failed: "{0}" says what happened.</summary>
+    public const int LoginFailedText = 30117;
+
+    /// <summary>
+    /// The login failed for good: the notice says what happened and its button tries again. Before the forms can show
+    /// (no tables yet) the start-up stops saying it instead: a splash waiting for nothing is never the answer.
+    /// </summary>
+    public static void AskLoginAgain(string reason, Action retry)
+    {
+        MainEntry.HideSplash();
+        var form = UIExtension.ShowServerErrorTips(NetworkConst.RequestFailed, retry);
+        if (form is null)
+        {
+            StartupStop.Stop($"Signing in failed: {reason}.");
+            return;
+        }
+        form.SetTipText(LoginFailedText, reason);
     }
 
     private static void AskRetry(HttpNetworkSystem http, HTTPRequest request)

@@ -41,7 +41,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
     });
 
     /// <summary>One run of the game: a fresh engine on the same data folder, booted; its Preload signs in by itself.</summary>
-    private void Boot(string serverUrl)
+    private void Boot(string serverUrl, bool withKey = true)
     {
         EndRun();
         _host = new HeadlessHost(new HostOptions { PersistentDataPath = _dataDir, ContentPath = TestHost.ShippedContent, VersionName = "1.4.2", VersionCode = 142 });
@@ -51,7 +51,8 @@ public sealed class StartupLoginTests : IAsyncLifetime
         MainEntry.ResourceManager = null;
         NetDataRun.Reset();
         GameServices.Reset();
-        AESEncryption.SetKey(Key);
+        if (withKey) AESEncryption.SetKey(Key);
+        else AESEncryption.ClearKey();
         var net = HttpNetworkSystem.Create(new HttpNetworkOptions
         {
             Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
@@ -267,6 +268,67 @@ public sealed class StartupLoginTests : IAsyncLifetime
 
         _server = await StartServer(port);
         Dialog()!.MiddleButton!.OnClick.Invoke();
+        RunUntil(PastTheLoginStep);
+        Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
+    }
+
+    /// <summary>A module of the server whose part of the login fails while <see cref="Failing"/> is set (as a damaged page of the store does).</summary>
+    private sealed class FailingLogin : global::Server.Api.ServerModule
+    {
+        public volatile bool Failing = true;
+        public override string Name => "failing-login";
+        public override void FillLoginData(global::Server.Api.LoginContext context, System.Text.Json.Nodes.JsonObject data)
+        {
+            if (Failing) throw new InvalidOperationException("database disk image is malformed");
+        }
+    }
+
+    private static global::TamselScript.UI.FormChoosenTips_Network? Notice() =>
+        GameEntry.UI?.GetForm<global::TamselScript.UI.FormChoosenTips_Network>(nameof(global::TamselScript.UI.FormChoosenTips_Network)) is { } f && f.IsActive() ? f : null;
+
+    /// <summary>
+    /// A login the server answers with 5000 used to leave the player on "Signing in…" for ever: the notice says what
+    /// happened, and its button signs in again, which goes through once the server can answer.
+    /// </summary>
+    [Fact]
+    public async Task A_login_the_server_refuses_says_so_and_its_button_signs_in_again()
+    {
+        var failing = new FailingLogin();
+        _server = await LocalGameServer.StartAsync(new global::Server.ServerSettings { DataPath = _serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None },
+            registry => registry.AddModule(failing));
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl);
+
+        RunUntil(() => Notice() is not null);
+        Assert.True(AtTheLoginStep());
+        Assert.Equal("Signing in failed (the game server answered 5000). Please try again.", Notice()!.TipText);
+        Assert.Contains(log.Errors, e => e.Contains("the login failed: the game server answered 5000", StringComparison.Ordinal));
+
+        failing.Failing = false;
+        Notice()!.MiddleButton!.OnClick.Invoke();
+        RunUntil(PastTheLoginStep);
+        Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
+        Assert.Null(Notice());
+    }
+
+    /// <summary>
+    /// A server given without its payload key: the login was never sent and the splash waited for ever. The notice
+    /// names the missing key; its button tries again (and says the same while the key is still missing).
+    /// </summary>
+    [Fact]
+    public async Task A_server_without_a_payload_key_is_said_on_the_notice_and_its_button_tries_again()
+    {
+        _server = await StartServer();
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl, withKey: false);
+
+        RunUntil(() => Notice() is not null);
+        Assert.True(AtTheLoginStep());
+        Assert.Contains($"no payload key is set for the game server: give it in {NetworkSettings.PayloadKeyVariable}", Notice()!.TipText);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("/usr/login", StringComparison.Ordinal) && l.Contains("开始请求", StringComparison.Ordinal));
+
+        AESEncryption.SetKey(Key);
+        Notice()!.MiddleButton!.OnClick.Invoke();
         RunUntil(PastTheLoginStep);
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
     }

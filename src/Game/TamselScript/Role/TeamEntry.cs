@@ -430,7 +430,11 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
         else if (Entities.TryGetRoleEntity(uid, out var role)) role!.SetDead();
     }
 
-    private static void OnHeroDie(Vector3 top) => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroDie, top);
+    // Only a member's fall: a summon on the team's side falls too, but never comes back to close its bar and card.
+    private void OnHeroDie(Vector3 top)
+    {
+        if (_byUid.ContainsKey((int)top.Z)) GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroDie, top);
+    }
 
     private void OnCreatureDied(Creature c, int killerUid)
     {

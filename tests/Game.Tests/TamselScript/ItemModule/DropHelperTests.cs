@@ -56,6 +56,15 @@ public class DropHelperTests
     [InlineData("1:(5,10,1)", 99, "5x10")]
     // weights 2 and 2 (total 4): r = 60 gives x = 2.4, past the first
     [InlineData("1:(5,1,2|6,1,2)", 60, "6x1")]
+    // weight-1 entries count: total 2, r = 60 gives x = 1.2, past the first and onto the second
+    [InlineData("1:(5,1,1|6,1,1)", 60, "6x1")]
+    [InlineData("1:(5,1,1|6,1,1)", 50, "5x1")]
+    // one entry of three (total 100): x = r; a pick ends the group's walk
+    [InlineData("1:(5,1,20|6,1,30|7,1,50)", 21, "6x1")]
+    [InlineData("1:(5,1,20|6,1,30|7,1,50)", 50, "6x1")]
+    [InlineData("1:(5,1,20|6,1,30|7,1,50)", 51, "7x1")]
+    [InlineData("1:(5,1,20|6,1,30|7,1,50)", 100, "7x1")]
+    [InlineData("1:(5,1,20|6,1,0|7,1,80)", 21, "7x1")]
     [InlineData("1:(5,1,100)|2:(1001,1,100)|2:(1001,5,100)|200:(20005,2,100)|1:(5,2,100)", 10, "5x3 20005x2 box1001")]
     public void A_group_yields_one_entry_by_its_share_of_the_groups_weight(string text, int draw, string expected)
     {
@@ -113,6 +122,13 @@ public class DropHelperTests
         // Past the group's weights: the first entry is answered.
         Pool(95);
         Assert.Equal(5, DropHelper.PickFromGroup(list, 1).DropItemId);
+        // Later entries by their share, ties to the earlier one.
+        var three = Parse("1:(5,1,30|6,1,50|7,1,20)");
+        foreach (var (draw, id) in new[] { (31, 6), (80, 6), (81, 7), (100, 7) })
+        {
+            Pool(draw);
+            Assert.Equal((draw, id), (draw, DropHelper.PickFromGroup(three, 1).DropItemId));
+        }
         // Running off the end of the list starts again after the first candidate.
         var tail = Parse("1:(5,1,10|6,1,10)");
         Pool(95, 95);

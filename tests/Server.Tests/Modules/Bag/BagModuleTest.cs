@@ -94,6 +94,10 @@ public sealed class BagModuleTest : IAsyncLifetime
         { "two pieces of equipment in one entry", Entry(1002, 201, 2), BagModule.RefusedCount },
         { "a count that is not a whole number", new JsonObject { ["item_uid"] = 1, ["item_id"] = 1, ["num"] = 1.5 }, 4002 },
         { "an entry without its count", new JsonObject { ["item_uid"] = 1, ["item_id"] = 1 }, 4002 },
+        { "an entry without its uid", new JsonObject { ["item_id"] = 5, ["num"] = 1 }, 4002 },
+        { "an entry without its item id", new JsonObject { ["item_uid"] = 5, ["num"] = 1 }, 4002 },
+        { "a uid that is not a whole number", new JsonObject { ["item_uid"] = "five", ["item_id"] = 5, ["num"] = 1 }, 4002 },
+        { "equipment without its record's uid", Entry(0, 201, 1), BagModule.RefusedItem },
     };
 
     [Theory]
@@ -110,6 +114,21 @@ public sealed class BagModuleTest : IAsyncLifetime
         Assert.True(refused!["code"]!.GetValue<int>() == code, what + ": " + refused.ToJsonString());
         Assert.Equal(bad["item_uid"]?.ToJsonString(), refused["item_uid"]?.ToJsonString());
         Assert.Equal("""[{"item_id":1,"item_uid":1,"num":20}]""", await Relogin());
+    }
+
+    [Fact]
+    public async Task Counts_of_zero_and_of_exactly_the_capacity_are_stored_and_an_entry_to_remove_needs_its_uid()
+    {
+        await NewAccount();
+        var stored = await Add(Entry(5, 5, 50), Entry(1, 1, 0), Entry(1002, 201, 1), Entry(1003, 201, 0), new JsonObject { ["item_uid"] = "20005", ["item_id"] = "20005", ["num"] = "2" });
+        Assert.Equal("[]", stored["data"]!["refused"]!.ToJsonString());
+        Assert.Equal("""[{"item_id":5,"item_uid":5,"num":50},{"item_id":1,"item_uid":1,"num":0},{"item_id":201,"item_uid":1002,"num":1},{"item_id":201,"item_uid":1003,"num":0},{"item_id":20005,"item_uid":20005,"num":2}]""",
+            await Relogin());
+
+        Assert.Equal(4002, Result(await _client.BizAsync("bag/del", new JsonObject { ["items"] = new JsonArray(new JsonObject { ["item_id"] = 5 }) })));
+        Assert.Equal(4002, Result(await _client.BizAsync("bag/del", new JsonObject { ["items"] = new JsonArray(new JsonObject { ["item_uid"] = 5, ["item_id"] = 5 }, new JsonObject()) })));
+        // A refused removal removes none of its call.
+        Assert.Contains("\"item_uid\":5,", await Relogin());
     }
 
     [Fact]

@@ -135,6 +135,8 @@ public sealed class FindEnemyService
                     break;
                 case SelectConditionType.FlagIsBoss when c.IsBoss:
                     return c;
+                case SelectConditionType.FlagIsTeamLeader when _world.IsLeader?.Invoke(c.Uid) == true:
+                    return c;
                 case SelectConditionType.FarestEnemy:
                     score = -d * 1000;
                     break;
@@ -173,6 +175,15 @@ public sealed class FindEnemyService
         return best;
     }
 
+    /// <summary>
+    /// Whether a rule picks the caster's own side or the caster itself: such a skill is still cast in a fight against
+    /// the nearest enemy, and lands on whom its rule picks.
+    /// </summary>
+    public static bool PicksOwnSide(SelectConditionType type) => type == SelectConditionType.Self || IsFriendly(type);
+
+    /// <summary>The rule a fighter looks for its foe by while the skill is chosen.</summary>
+    public static SelectConditionType SightRule(SelectConditionType type) => PicksOwnSide(type) ? SelectConditionType.NearbyEnemy : type;
+
     public static bool IsFriendly(SelectConditionType type) => type is SelectConditionType.LowestHpFriend or SelectConditionType.AllFriend
         or SelectConditionType.InDeathFriend or SelectConditionType.RangeFriend or SelectConditionType.SearchFriend;
 
@@ -184,6 +195,14 @@ public sealed class FindEnemyService
     {
         Array.Clear(SharedResults);
         target = null;
+        if (BattleKindRecorder.Current is not null) BattleKindRecorder.Record(BattleKindGroup.Target, (int)type);
+        if (type == SelectConditionType.Self)
+        {
+            // A skill on oneself is cast on oneself, whoever its caster faces.
+            target = owner;
+            for (var i = 0; i < SharedCount; i++) SharedResults[i] = owner;
+            return 1;
+        }
         if (type is SelectConditionType.AllFriend or SelectConditionType.RangeFriend or SelectConditionType.RangeEnemy)
         {
             var r = Gather(owner);

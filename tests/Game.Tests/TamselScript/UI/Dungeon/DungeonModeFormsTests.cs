@@ -44,7 +44,15 @@ public sealed class DungeonModeFormsTests : IDisposable
         var form = (FormBossDungeonExit)_forms.UI.OpenFormByName(nameof(FormBossDungeonExit), new Dictionary<int, int> { [7] = 300, [3] = 300, [9] = 400 })!;
         _forms.Step(2);
         Assert.Equal(1000, form.TotalDamage);
-        Assert.Equal(["#9   400   40%", "#3   300   30%", "#7   300   30%"], Enumerable.Range(0, form.RowCount).Select(form.RowText));
+        Assert.Equal([(9, 400, 0.4f), (3, 300, 0.3f), (7, 300, 0.3f)], Enumerable.Range(0, form.RowCount).Select(form.Row));
+        // Each row is a bar of its share with the share and the damage written on it.
+        var rows = form.scroller!.ActiveCellViews.OrderBy(v => -v.Transform.Position.Y).ToList();
+        Assert.Equal(3, rows.Count);
+        Assert.Equal([(0.4f, "40%", "400"), (0.3f, "30%", "300"), (0.3f, "30%", "300")], rows.Select(r => (
+            r.Transform.Find("Slider")!.SceneObject.GetComponent<Engine.UI.Slider>()!.Value,
+            r.Transform.Find("Slider/hurt_percent")!.SceneObject.GetComponent<Engine.UI.Label>()!.Text,
+            r.Transform.Find("Slider/hurt_value")!.SceneObject.GetComponent<Engine.UI.Label>()!.Text)));
+        Assert.DoesNotContain(_forms.DrawnTexts, t => t.Contains('#', StringComparison.Ordinal));
         var exits = 0;
         form.ExitAction = () => exits++;
         form.Close();

@@ -99,6 +99,50 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    /// <summary>The dog's rental at the hub's stall: taken whenever the stall offers it, so the dog fights beside the team.</summary>
+    public const int DogRentId = 1003;
+    private bool _dogAsked, _dogTaken;
+    private int _dogFrames, _dogRentals;
+
+    /// <summary>
+    /// The stall's offer of the dog is taken (its free press, or the ad it asks to watch), as a player who wants
+    /// the help would; true while the offer is being answered.
+    /// </summary>
+    private bool TakeDogRental()
+    {
+        var lease = OpenForm<FormLease>();
+        if (lease is not { panelLease: { RentId: DogRentId } panel })
+        {
+            if (_dogAsked && !_dogTaken && lease is null && Main.PlatformServices.RewardedAds is not Main.DesktopRewardedAds { IsShowing: true })
+            {
+                _dogTaken = true;
+                _dogRentals++;
+                EngineLog.Info($"autoplay: frame {_frame}: the dog's rental was taken ({_dogRentals} so far)");
+            }
+            // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
+            if (_dogAsked) CloseFinishedAd();
+            return _dogAsked && !_dogTaken;
+        }
+        _hand.Lift();
+        if (_dogTaken) (_dogTaken, _dogAsked, _dogFrames) = (false, false, 0);
+        if (++_dogFrames % PopupPressFrames != 0) return true;
+        if (_dogFrames == PopupPressFrames) EngineLog.Info($"autoplay: frame {_frame}: the stall offers the dog's rental; taking it");
+        var take = panel._freeButton is { SceneObject.ActiveInHierarchy: true } free ? free : panel.adAnimButton;
+        if (Tap(take)) _dogAsked = true;
+        return true;
+    }
+
+    private int _adCloseFrame;
+
+    /// <summary>The window's stand-in ad is closed at its close button once its countdown is over (headless it closes itself).</summary>
+    private void CloseFinishedAd()
+    {
+        if (Main.PlatformServices.RewardedAds is not Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0, Overlay: { } overlay }) return;
+        if (_frame - _adCloseFrame < PopupPressFrames) return;
+        _adCloseFrame = _frame;
+        _hand.TapAt(overlay.CloseButton.Center);
+    }
+
     private int _popupFrames;
 
     /// <summary>

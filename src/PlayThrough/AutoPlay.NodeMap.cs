@@ -122,7 +122,7 @@ public sealed partial class AutoPlay
                     return;
                 }
                 // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
-                if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
+                if (_nodeAdAsked) CloseFinishedAd();
                 // Two seconds into a floor, once the loading screen is gone.
                 if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && _frame - _nodeFloorFrame > 120 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
                 {

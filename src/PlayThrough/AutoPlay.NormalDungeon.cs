@@ -23,6 +23,7 @@ public sealed partial class AutoPlay
         if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { Steer(Vector2.Zero); return; }
         // A popup over the world (a walk past an ad box, a new hero) is read and closed first, whatever the step.
         if (AnswerPopups()) return;
+        if (TakeDogRental()) return;
         if (_step >= SegmentSize) { AdvanceSegment(world, service, enemies); return; }
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }

@@ -61,6 +61,13 @@ public sealed class PlayerHand
         return true;
     }
 
+    /// <summary>A tap at a window point where something is drawn over everything (the stand-in ad's close button).</summary>
+    public void TapAt(Vector2 window)
+    {
+        Injector.Tap(window);
+        Presses++;
+    }
+
     /// <summary>A tap of a key, as the keyboard's.</summary>
     public static void PressKey(Engine.Input.Key key) => EngineRuntime.Current.InputInjector.TapKey(key);
 

@@ -91,7 +91,7 @@ public sealed partial class AutoPlay
                 if (service?.CurrentRun is not DungeonType3BossFactory fight) { End(Result.Failed, "the boss run was closed before its result"); return; }
                 FightOn(world!, enemies);
                 if ((_frame - _stepFrame) % 300 == 299) LogFight(world!, enemies);
-                if (!_bossShot && fight.Elapsed > 6f) { _bossShot = true; Shoot("boss-fight"); }
+                if (!_bossShot && fight.Elapsed > 6f) _bossShot = ShootFight("boss-fight");
                 break;
             case BossFirstStep + 5 when Waited(60):
                 Shoot("boss-result");

@@ -98,7 +98,7 @@ public sealed partial class AutoPlay
                 FightOn(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 // Mid-fight: once the team has cut the floor's monsters to half.
-                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) { _fightShot = true; Shoot("fight"); }
+                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) _fightShot = ShootFight("fight");
                 break;
             case 8 when Waited(60):
                 Shoot("result");

@@ -143,6 +143,25 @@ public sealed partial class AutoPlay
         _hand.TapAt(overlay.CloseButton.Center);
     }
 
+    /// <summary>Frames a cut-scene may hold the team before the run fails naming it (the longest plays in well under a minute).</summary>
+    public const int CutSceneFrames = 7200;
+    private int _movieFrames;
+
+    /// <summary>A cut-scene holds the team: its lines are read and tapped on, as a player would, and one that never ends fails the run.</summary>
+    private void WatchCutScene()
+    {
+        Steer(Vector2.Zero);
+        var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
+        _movieFrames++;
+        if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { btnClicked: { } line } && _movieFrames % 90 == 0) Tap(line, "the cut-scene's line");
+        if (_movieFrames % 1200 == 0)
+        {
+            var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
+            EngineLog.Info($"autoplay: frame {_frame}: cut-scene {movie} has held the team for {_movieFrames} frames (open forms: {open}; covered by {_hand.Cover() ?? "nothing"})");
+        }
+        if (_movieFrames > CutSceneFrames) End(Result.Failed, $"cut-scene {movie} did not end in {CutSceneFrames} frames (step {_step}: after {LastStep})");
+    }
+
     private int _popupFrames;
 
     /// <summary>

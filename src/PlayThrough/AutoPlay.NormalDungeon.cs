@@ -20,7 +20,8 @@ public sealed partial class AutoPlay
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
         // A cut-scene holds the team and ends with a teleport of its own: as for a player, nothing goes on until it is over.
-        if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { Steer(Vector2.Zero); return; }
+        if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { WatchCutScene(); return; }
+        _movieFrames = 0;
         // A popup over the world (a walk past an ad box, a new hero) is read and closed first, whatever the step.
         if (AnswerPopups()) return;
         if (TakeDogRental()) return;

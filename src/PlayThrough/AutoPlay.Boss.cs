@@ -83,7 +83,7 @@ public sealed partial class AutoPlay
                 {
                     Steer(Vector2.Zero);
                     _bossDamage = shares.TotalDamage;
-                    var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(i => shares.Row(i)).Select(static r => FormattableString.Invariant($"{r.Uid} {r.Damage} ({r.Share:0.#}%)")));
+                    var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(i => shares.Row(i)).Select(r => $"{r.Uid} {r.Damage} {FormBossDungeonExit.SharePercent(r.Damage, shares.TotalDamage)}%"));
                     if (_bossDamage <= 0 || shares.RowCount == 0) { End(Result.Failed, "the boss fight counted no damage"); return; }
                     Reached($"the boss fight is over ({(world!.Captain!.Creature.IsAlive ? "time ran out" : "the team fell")}): {_bossDamage} damage, shares {rows}");
                     return;

@@ -219,14 +219,25 @@ public sealed partial class AutoPlay
     private bool Approach(WorldManager world, Vector2 point, float stop)
     {
         var delta = point - world.Captain!.Position;
-        if (delta.Length() <= stop)
+        var distance = delta.Length();
+        // Once there, the leader stays put until pushed well off the spot: a thumb does not chase every nudge, and
+        // in a slow window one step past the spot and one back never ends.
+        if (Vector2.DistanceSquared(_arrivedAt, point) < 1e-4f && distance <= stop * 3f) { Steer(Vector2.Zero); return false; }
+        if (distance <= stop)
         {
+            _arrivedAt = point;
             Steer(Vector2.Zero);
             return false;
         }
-        Steer(Vector2.Normalize(delta));
+        _arrivedAt = new Vector2(float.NaN);
+        // The thumb eases off in the last steps, so the leader comes to the spot instead of running past it.
+        Steer(Vector2.Normalize(delta) * MathF.Min(1f, distance / SlowDownDistance));
         return true;
     }
+
+    /// <summary>Closer than this to where it walks the leader slows down.</summary>
+    public const float SlowDownDistance = 0.8f;
+    private Vector2 _arrivedAt = new(float.NaN);
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
     private string? CheckFirstMinutes(AutoPlayExpectation expected)

@@ -19,6 +19,8 @@ public sealed class PlayerHand
     public const int ThumbId = 7;
     /// <summary>How far the thumb drags from where it went down, in window pixels: past the stick's travel, so it walks at full speed.</summary>
     public const float DragPixels = 160f;
+    /// <summary>The shortest drag: past the event system's drag threshold.</summary>
+    public const float MinDragPixels = 25f;
 
     private readonly List<RaycastResult> _hits = new();
     private Vector2? _thumbDown;
@@ -100,9 +102,20 @@ public sealed class PlayerHand
         // A stick that took no thumb (paused, a camera pan) is let go and pressed again, as a player would.
         if (++_thumbFrames > 30 && FormJoystickTouch.Instance?.State.CapturedPointerId != ThumbId) { Lift(); return true; }
         var dir = Vector2.Normalize(direction);
+        // A direction shorter than one is a thumb pushed part of the way: the stick's travel times its length (a
+        // full one goes past the travel, full speed); never less than a push the stick still takes as a drag.
+        var length = direction.Length();
+        var reach = length >= 1f ? DragPixels : MathF.Max(MinDragPixels, StickTravel() * length);
         // Window pixels run down the screen.
-        Injector.Touch(ThumbId, down + new Vector2(dir.X, -dir.Y) * DragPixels);
+        Injector.Touch(ThumbId, down + new Vector2(dir.X, -dir.Y) * reach);
         return true;
+    }
+
+    /// <summary>The stick's travel in window pixels, as drawn: its handle distance at the form's scale on screen.</summary>
+    private static float StickTravel()
+    {
+        if (FormJoystickTouch.Instance is not { } stick || stick.SceneObject.Transform is not RectTransform rect || rect.Rect.Width <= 0f) return DragPixels / 2f;
+        return stick.joystickHandleDistance * rect.WorldBounds.Width / rect.Rect.Width;
     }
 
     public void Lift()

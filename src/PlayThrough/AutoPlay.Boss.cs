@@ -131,6 +131,7 @@ public sealed partial class AutoPlay
                 {
                     var ready = reopened!.dungeonRewardItemScroller?.ActiveCellViews.OfType<FundRewardItem>().FirstOrDefault(static c => c.State == FundRewardState.Unlocked);
                     if (ready?.bagRowCellView?._button is { } cellButton && Tap(cellButton, "the ready boss reward")) _bossClaimAsked = true;
+                    else if (Waited(TapWaitFrames)) End(Result.Failed, $"the ready boss reward could not be tapped: {_hand.Refused}");
                 }
                 else if (Waited(1200)) End(Result.Failed, "the boss rewards were not claimed");
                 break;

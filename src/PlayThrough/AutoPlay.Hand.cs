@@ -52,11 +52,21 @@ public sealed partial class AutoPlay
         if (_hand.Press(button, name)) return true;
         if (_hand.Refused != _lastRefusal) EngineLog.Info($"autoplay: frame {_frame}: no tap: {_hand.Refused}");
         _lastRefusal = _hand.Refused;
-        if (_hand.CoveredBy is { } cover && PlayerHand.CloseButtonOf(cover) is { } close && _frame - _coverCloseFrame >= PopupPressFrames)
+        if (_hand.CoveredBy is { } cover && _frame - _coverCloseFrame >= PopupPressFrames)
         {
-            _coverCloseFrame = _frame;
-            EngineLog.Info($"autoplay: frame {_frame}: closing {cover.GetType().Name}, which covers the button to tap");
-            _hand.Press(close);
+            // A guide's lit hole over the screen is followed: what it points at is tapped, as a player would.
+            if (cover is FormHollow { HasTarget: true, Target: { } lit } && (lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>()) is { } pointed)
+            {
+                _coverCloseFrame = _frame;
+                EngineLog.Info($"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name}, over the button to tap; following it");
+                _hand.Press(pointed, lit.SceneObject.Name);
+            }
+            else if (PlayerHand.CloseButtonOf(cover) is { } close)
+            {
+                _coverCloseFrame = _frame;
+                EngineLog.Info($"autoplay: frame {_frame}: closing {cover.GetType().Name}, which covers the button to tap");
+                _hand.Press(close);
+            }
         }
         return false;
     }

@@ -29,8 +29,15 @@ public sealed partial class AutoPlay
     {
         var cover = _hand.Cover() ?? "nothing";
         if (_coveredFrames++ == 0) EngineLog.Info($"autoplay: frame {_frame}: {doing} wanted, but the world is covered by {cover}");
-        // A form with a close button on it is read, then closed, as a player would before walking on.
-        if (_hand.CoveringForm() is { } form && PlayerHand.CloseButtonOf(form) is { } close && _coveredFrames % PopupPressFrames == 0)
+        // A guide lighting a button over the world is followed; a form with a close button on it is read, then
+        // closed, as a player would before walking on.
+        if (_hand.CoveringForm() is FormHollow { HasTarget: true, Target: { } lit } && _coveredFrames % PopupPressFrames == 0
+            && (lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>()) is { } pointed)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name} over the world; following it to go on {doing}");
+            _hand.Press(pointed, lit.SceneObject.Name);
+        }
+        else if (_hand.CoveringForm() is { } form && PlayerHand.CloseButtonOf(form) is { } close && _coveredFrames % PopupPressFrames == 0)
         {
             EngineLog.Info($"autoplay: frame {_frame}: closing {form.GetType().Name} to go on {doing}");
             Tap(close);

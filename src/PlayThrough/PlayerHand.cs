@@ -142,6 +142,12 @@ public sealed class PlayerHand
             return false;
         }
         SceneObject? first = null;
+        // A guide that lights a part of the world (the stick's place) is followed: the thumb goes down in its hole first.
+        if (GuideHole() is { } hole)
+        {
+            ui.RaycastAll(hole, _hits);
+            if (Within(_hits.Count > 0 ? _hits[0].SceneObject : null, stick.SceneObject)) { window = ui.ToWindow(hole); _cover = null; return true; }
+        }
         foreach (var spot in ThumbSpots)
         {
             var w = new Vector2(spot.X * ui.ScreenWidth, spot.Y * ui.ScreenHeight);
@@ -157,6 +163,15 @@ public sealed class PlayerHand
 
     /// <summary>The form over the last refused press's button, when a form was in the way.</summary>
     public UIBase? CoveredBy { get; private set; }
+
+    /// <summary>The middle of a guide's lit hole (UI points), when a guide lights something on screen.</summary>
+    private static Vector2? GuideHole()
+    {
+        var hollow = GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow));
+        if (hollow is not { HasTarget: true, Target: { } lit } || !hollow.IsActive()) return null;
+        var b = lit.WorldBounds;
+        return b.Width > 0 && b.Height > 0 ? b.Center : null;
+    }
 
     private bool Refuse(string why)
     {

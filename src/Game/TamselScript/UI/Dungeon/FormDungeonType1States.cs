@@ -7,13 +7,14 @@ using TamselScript.DungeonService;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The in-run status panel: the counters the run pushes (monsters and bosses left, the countdown with its fill and
-/// its last-seconds blink) and the leave button with its confirmation.
+/// The in-run status panel: the counters the run pushes (monsters, bosses and resources left, the countdown with its
+/// fill and its last-seconds blink), the resources gathered as icons with counts, a line saying why what is left
+/// stays, and the leave button with its confirmation.
 /// </summary>
 public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 {
     public const int CounterCount = 7;
-    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindDamage = 7;
+    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindCollects = 6, KindDamage = 7;
     /// <summary>At this many seconds left or fewer the timer blinks red and white.</summary>
     public const int BlinkSeconds = 9;
     public const int TimeUpText = 30143;
@@ -31,7 +32,12 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public Image? timerFill;
     [Serialized] public UIAnimButton? btnExit;
     [Serialized] public Engine.Objects.SceneObject? resourcesRow;
-    [Serialized] public Label? txtResources;
+    [Serialized] public Label? txtNotice;
+    [Serialized] public Engine.Objects.SceneObject? collectsRow;
+    [Serialized] public Label? txtCollects;
+    [Serialized] public Engine.Objects.SceneObject[] dynamicRoots = [];
+    [Serialized] public Image[] dynamicImages = [];
+    [Serialized] public Label[] dynamicTexts = [];
     [Serialized] public Engine.Objects.SceneObject? damageRow;
     [Serialized] public Label? txtDamage;
 
@@ -58,6 +64,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         base.OnOpen(userData);
         SetUp();
         _resources.Clear();
+        Notice = null;
         RefreshResources();
     }
 
@@ -87,11 +94,19 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 
     public IReadOnlyList<(int ItemId, int Amount)> Resources => _resources;
 
+    /// <summary>The line under the resources: why what is left stays (none: no line).</summary>
+    public string? Notice { get; private set; }
+
     public void SetDynamicIcon(int index, int itemId, int iconId)
     {
         if (index < 0 || index > _resources.Count) return;
         if (index == _resources.Count) _resources.Add((itemId, 0));
         else _resources[index] = (itemId, _resources[index].Amount);
+        if (index < dynamicImages.Length)
+        {
+            dynamicImages[index].Enabled = iconId > 0;
+            if (iconId > 0) UIExtension.SetIcon(dynamicImages[index], iconId);
+        }
         RefreshResources();
     }
 
@@ -102,18 +117,20 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         RefreshResources();
     }
 
-    /// <summary>One line per resource item the run gathers: its name and how many so far.</summary>
+    public void SetNotice(string? text)
+    {
+        Notice = string.IsNullOrEmpty(text) ? null : text;
+        RefreshResources();
+    }
+
+    /// <summary>One cell per resource item the run gathers (its icon and how many so far), then the notice.</summary>
     private void RefreshResources()
     {
-        resourcesRow?.SetActive(_resources.Count > 0);
-        if (txtResources is null) return;
-        var text = new System.Text.StringBuilder();
-        foreach (var (itemId, amount) in _resources)
-        {
-            var name = DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } row ? UIExtension.GetString(row.NameId) : "#" + itemId;
-            text.Append(name).Append("  ").Append(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
-        }
-        txtResources.Text = text.ToString().TrimEnd();
+        resourcesRow?.SetActive(_resources.Count > 0 || Notice is not null);
+        for (var i = 0; i < dynamicRoots.Length; i++) dynamicRoots[i].SetActive(i < _resources.Count);
+        for (var i = 0; i < dynamicTexts.Length && i < _resources.Count; i++)
+            dynamicTexts[i].Text = _resources[i].Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtNotice is not null) txtNotice.Text = Notice ?? "";
     }
 
     /// <summary>Writes a counter; its row shows when <paramref name="hidden"/> is 0 and hides for any other value.</summary>
@@ -127,6 +144,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
             KindMonsters => (monstersRow, txtMonsters),
             KindBosses => (bossesRow, txtBosses),
             KindTimer => (timerRow, txtTimer),
+            KindCollects => (collectsRow, txtCollects),
             KindDamage => (damageRow, txtDamage),
             _ => (null, null),
         };

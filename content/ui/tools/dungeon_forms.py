@@ -257,7 +257,8 @@ def tower_transition():
 
 def states():
     def counter(id, y, text_id):
-        return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44))], [
+        return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44)), image("#00000001", raycast=True),
+                            {"type": "Button"}, {"type": "UIAnimButton"}], [
             node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id=id + "_label"),
             node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
         ], id=id + "_row")
@@ -274,7 +275,8 @@ def states():
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
     ], id="counters")
     # The resource floor's trees and stones left, below the monster and boss counters.
-    collects = node("Collects", [rect((0, 1), pivot=(0, 1), pos=(16, -488), size=(300, 56)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    collects = node("Collects", [rect((0, 1), pivot=(0, 1), pos=(16, -488), size=(300, 56)), image("#1f2d4de6", "panel.png", sliced=True, raycast=True),
+                                 {"type": "Button"}, {"type": "UIAnimButton"}], [
         node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id="collects_label"),
         node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="collects"),
     ], id="collects_row", active=False)
@@ -300,6 +302,8 @@ def states():
               "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"),
               "resourcesRow": ref("resources_row"), "txtNotice": ref("resources_notice", "Label"),
               "collectsRow": ref("collects_row"), "txtCollects": ref("collects", "Label"),
+              "btnMonsters": ref("monsters_row", "UIAnimButton"), "btnBosses": ref("bosses_row", "UIAnimButton"),
+              "btnCollects": ref("collects_row", "UIAnimButton"),
               "dynamicRoots": [ref(f"res{i}") for i in range(4)], "dynamicImages": [ref(f"res_icon{i}", "Image") for i in range(4)],
               "dynamicTexts": [ref(f"res_count{i}", "Label") for i in range(4)],
               "damageRow": ref("damage_row"), "txtDamage": ref("damage", "Label"),

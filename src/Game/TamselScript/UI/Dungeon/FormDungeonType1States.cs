@@ -20,6 +20,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     public const int TimeUpText = 30143;
     /// <summary>"Leave the dungeon? Progress in this run will be lost."</summary>
     public const int ExitDialogText = 156;
+    public const int TipMonsters = 31254, TipBosses = 31255, TipCollects = 31256;
     /// <summary>The counters a close resets to 0 and hides; the floors and hurt counters keep theirs.</summary>
     private static readonly int[] ResetOnClose = [1, 3, 4, 5, 6];
 
@@ -35,6 +36,9 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public Label? txtNotice;
     [Serialized] public Engine.Objects.SceneObject? collectsRow;
     [Serialized] public Label? txtCollects;
+    [Serialized] public UIAnimButton? btnMonsters;
+    [Serialized] public UIAnimButton? btnBosses;
+    [Serialized] public UIAnimButton? btnCollects;
     [Serialized] public Engine.Objects.SceneObject[] dynamicRoots = [];
     [Serialized] public Image[] dynamicImages = [];
     [Serialized] public Label[] dynamicTexts = [];
@@ -48,6 +52,10 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     private readonly List<(int ItemId, int Amount)> _resources = new();
     private bool _setUp;
     private bool _blinkRed;
+    private int _tipShown = -1;
+
+    /// <summary>The counter kind whose tip shows (-1: none).</summary>
+    public int TipShown => _tipShown;
 
     public int Counter(int kind) => kind is >= 1 and <= CounterCount ? _values[kind] : 0;
     public bool IsShown(int kind) => kind is >= 1 and <= CounterCount && _shown[kind];
@@ -57,6 +65,39 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         if (_setUp) return;
         _setUp = true;
         btnExit?.SetClickAction(OpenExitDialog);
+        btnMonsters?.SetClickAction(() => ShowTip(KindMonsters));
+        btnBosses?.SetClickAction(() => ShowTip(KindBosses));
+        btnCollects?.SetClickAction(() => ShowTip(KindCollects));
+    }
+
+    /// <summary>
+    /// A tapped counter says what it counts in a bubble beside it (to the right: the panel stands at the screen's
+    /// left edge); tapping the same counter again takes the tip back.
+    /// </summary>
+    public void ShowTip(int kind)
+    {
+        var (button, text) = kind switch
+        {
+            KindMonsters => (btnMonsters, TipMonsters),
+            KindBosses => (btnBosses, TipBosses),
+            KindCollects => (btnCollects, TipCollects),
+            _ => (null, 0),
+        };
+        if (button is null) return;
+        var popup = GameEntry.UI?.GetForm<FormPopupTrans>(nameof(FormPopupTrans));
+        if (_tipShown == kind)
+        {
+            _tipShown = -1;
+            if (popup is not null && popup.IsActive()) popup.Close();
+            return;
+        }
+        popup = popup is not null && popup.IsActive() ? popup : GameEntry.UI?.OpenFormOfType<FormPopupTrans>();
+        if (popup is null) return;
+        var rect = (RectTransform)button.Transform;
+        var at = UIExtension.GetRectCenterWorld(rect);
+        var offset = rect.Rect.Width * 0.5f * rect.LossyScale.X + 20f * rect.LossyScale.X;
+        popup.ShowAt(UIExtension.GetString(text), at.X + offset, at.Y, false, 1);
+        _tipShown = kind;
     }
 
     public override void OnOpen(object? userData)

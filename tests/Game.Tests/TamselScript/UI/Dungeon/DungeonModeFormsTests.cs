@@ -105,6 +105,17 @@ public sealed class DungeonModeFormsTests : IDisposable
         Assert.Contains(_forms.DrawnTexts, t => t.StartsWith("3 left to gather", StringComparison.Ordinal));
         Assert.Contains("Resources left", _forms.DrawnTexts);
         Assert.Contains("3", _forms.DrawnTexts);
+        // A tapped counter says what it counts; the same tap again takes the tip back.
+        form.btnCollects!.ClickAction!();
+        _forms.Step(2);
+        Assert.Equal(FormDungeonType1States.KindCollects, form.TipShown);
+        var tip = _forms.UI.GetForm<FormPopupTrans>(nameof(FormPopupTrans));
+        Assert.True(tip!.IsActive());
+        Assert.Equal("Trees and stones still to gather; they need the right tools", tip.txtDynamic!.Text);
+        form.btnMonsters!.ClickAction!();
+        Assert.Equal(FormDungeonType1States.KindMonsters, form.TipShown);
+        form.btnMonsters.ClickAction!();
+        Assert.Equal(-1, form.TipShown);
         form.Close();
     }
 

@@ -260,7 +260,7 @@ def states():
         return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44)), image("#00000001", raycast=True),
                             {"type": "Button"}, {"type": "UIAnimButton"}], [
             node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id=id + "_label"),
-            node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
+            node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 36)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
         ], id=id + "_row")
     # The countdown of timed runs: a bar that empties (and blinks in its last seconds) behind the seconds left.
     fill = {"type": "Image", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False, "m_Type": "Filled", "m_FillMethod": "Horizontal"}}

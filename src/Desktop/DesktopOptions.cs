@@ -48,7 +48,7 @@ internal sealed class DesktopOptions
     /// <summary>Developer play-through of the normal dungeon; it quits when over.</summary>
     public bool AutoPlay { get; private init; }
     /// <summary>The play-through's expectation after a restart; set, the play-through only checks it.</summary>
-    public global::TamselFramework.AutoPlayExpectation? AutoPlayCheck { get; private init; }
+    public global::PlayThrough.AutoPlayExpectation? AutoPlayCheck { get; private init; }
     public ulong? Seed { get; private init; }
     public bool ShowHelp { get; private init; }
     /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
@@ -66,7 +66,7 @@ internal sealed class DesktopOptions
         int width = 540, height = 960;
         bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false;
         var seen = new HashSet<string>();
-        global::TamselFramework.AutoPlayExpectation? check = null;
+        global::PlayThrough.AutoPlayExpectation? check = null;
         ulong? seed = null;
 
         for (var i = 0; i < args.Count; i++)
@@ -135,7 +135,7 @@ internal sealed class DesktopOptions
                     break;
                 case "--autoplay-check":
                     var expected = Value(args, ref i, name, inline);
-                    check = global::TamselFramework.AutoPlayExpectation.Parse(expected)
+                    check = global::PlayThrough.AutoPlayExpectation.Parse(expected)
                         ?? throw new OptionException($"--autoplay-check needs a text such as level=1;items=1:300,5:20; got '{expected}'.");
                     break;
                 case "--seed":

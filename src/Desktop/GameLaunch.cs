@@ -20,7 +20,7 @@ internal sealed class GameLaunch : IDisposable
     public string ServerUrl => _server.BaseUrl;
 
     /// <summary>The developer play-through when it was asked for.</summary>
-    public TamselFramework.DungeonAutoPlay? AutoPlay { get; private set; }
+    public PlayThrough.AutoPlay? AutoPlay { get; private set; }
 
     /// <summary>Starts the game on <paramref name="host"/>; null when the boot scene could not be loaded.</summary>
     public static GameLaunch? Start(DesktopOptions options, GameHost host) => Start(options, host, PrepareServer(options));
@@ -60,7 +60,7 @@ internal sealed class GameLaunch : IDisposable
         if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
         if (options.AutoPlay)
         {
-            launch.AutoPlay = TamselFramework.DungeonAutoPlay.Attach(TamselFramework.DungeonAutoPlay.DefaultFrameBudget, options.AutoPlayCheck);
+            launch.AutoPlay = PlayThrough.AutoPlay.Attach(PlayThrough.AutoPlay.DefaultFrameBudget, options.AutoPlayCheck);
             // Beside the final picture, the play-through's own: the entrance, mid-fight, the result.
             if (options.ScreenshotPath is { } shot) launch.AutoPlay.ShotPrefix = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
         }

@@ -88,11 +88,11 @@ public static class Program
             if (launch.AutoPlay is { } play)
             {
                 // The host's frame limit can end the run before the play-through's own budget says so.
-                if (play.Outcome == global::TamselFramework.DungeonAutoPlay.Result.Running) play.Stop($"the frame limit ended it after the step: {play.LastStep}");
+                if (play.Outcome == global::PlayThrough.AutoPlay.Result.Running) play.Stop($"the frame limit ended it after the step: {play.LastStep}");
                 stdout.WriteLine(FormattableString.Invariant(
                     $"autoplay: {play.Outcome}: {play.Reason}; {play.Frames} frames ({play.PlayFrames} from the hub map on), {play.GameSeconds:0.0} game seconds, {wall.Elapsed.TotalSeconds:0.0} wall seconds"));
                 played = new AutoPlayEnd(play.Outcome, play.Expectation);
-                if (play.Outcome != global::TamselFramework.DungeonAutoPlay.Result.Done) return ExitFailed;
+                if (play.Outcome != global::PlayThrough.AutoPlay.Result.Done) return ExitFailed;
             }
             if (stopped is not null) return ExitFailed;
             if (played is not { Expectation: not null } || options.AutoPlayCheck is not null) return ExitOk;
@@ -120,10 +120,10 @@ public static class Program
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
-    private sealed record AutoPlayEnd(global::TamselFramework.DungeonAutoPlay.Result Outcome, global::TamselFramework.AutoPlayExpectation? Expectation);
+    private sealed record AutoPlayEnd(global::PlayThrough.AutoPlay.Result Outcome, global::PlayThrough.AutoPlayExpectation? Expectation);
 
     /// <summary>Runs this program again with the same options plus the play-through's check; its exit code.</summary>
-    private static int Restart(IReadOnlyList<string> args, global::TamselFramework.AutoPlayExpectation expected, TextWriter stdout, TextWriter stderr)
+    private static int Restart(IReadOnlyList<string> args, global::PlayThrough.AutoPlayExpectation expected, TextWriter stdout, TextWriter stderr)
     {
         var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
         // Started as "dotnet Desktop.dll", the program is the first argument.

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
 /// <summary>
 /// What a restarted game must still show after the play-through: the normal dungeon's passed level, the bag's
@@ -14,7 +15,7 @@ public sealed record AutoPlayExpectation(int PassedLevel, IReadOnlyDictionary<in
     public const string ItemsKey = "items=";
 
     /// <summary>The play's segments that leave something for the restart to check, one key each.</summary>
-    public static readonly IReadOnlyList<string> SegmentKeys = [DungeonAutoPlay.FirstMinutesKey, DungeonAutoPlay.WorldKey, DungeonAutoPlay.DungeonsKey, DungeonAutoPlay.ScreensKey, DungeonAutoPlay.BattleKey];
+    public static readonly IReadOnlyList<string> SegmentKeys = [AutoPlay.FirstMinutesKey, AutoPlay.WorldKey, AutoPlay.DungeonsKey, AutoPlay.ScreensKey, AutoPlay.BattleKey];
 
     /// <summary>What the segment of <paramref name="key"/> left, or null.</summary>
     public string? Segment(string key) => Segments?.GetValueOrDefault(key);

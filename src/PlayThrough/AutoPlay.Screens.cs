@@ -7,10 +7,11 @@ using TamselScript.Equip;
 using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
-public sealed partial class DungeonAutoPlay
+public sealed partial class AutoPlay
 {
     /// <summary>The hub's hand-ins the screens' features come with: the draw (1), the armoury (3), the second villager (5).</summary>
     private static readonly int[] ScreenMissions = [1, 3, 5];

@@ -4,10 +4,11 @@ using TamselScript.DungeonService;
 using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
-public sealed partial class DungeonAutoPlay
+public sealed partial class AutoPlay
 {
     /// <summary>The second roguelike level: two bosses in its first room and a boss coming twice in its last.</summary>
     public const int TwinBossRogueId = 600001;

@@ -7,10 +7,11 @@ using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Collect;
 using TamselScript.WorldModule.Enemy;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
-public sealed partial class DungeonAutoPlay
+public sealed partial class AutoPlay
 {
     /// <summary>A tile of the hub's west meadow, where the goblin war band waits behind the fog.</summary>
     public const string MeadowTile = "-5_0";

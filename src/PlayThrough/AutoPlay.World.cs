@@ -6,10 +6,11 @@ using TamselScript.WorldModule.Building;
 using TamselScript.WorldModule.Enemy;
 using TamselScript.WorldModule.TaskKillEnemy;
 using TamselScript.WorldModule.TreasureBox;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
-public sealed partial class DungeonAutoPlay
+public sealed partial class AutoPlay
 {
     /// <summary>The elder's welcome runs this map action: the Shore Waystone's board rests while she speaks.</summary>
     public const int WelcomeActionId = 1;

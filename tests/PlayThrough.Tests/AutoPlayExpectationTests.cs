@@ -1,6 +1,6 @@
 using TamselFramework;
 
-namespace Game.Tests.TamselFramework.Test;
+namespace PlayThrough.Tests;
 
 public class AutoPlayExpectationTests
 {
@@ -18,11 +18,11 @@ public class AutoPlayExpectationTests
     [Fact]
     public void A_segment_s_text_reads_back_under_its_key()
     {
-        var written = new AutoPlayExpectation(1, new Dictionary<int, int> { [1] = 2 }, new Dictionary<string, string> { [DungeonAutoPlay.WorldKey] = "task=7,map=331" });
+        var written = new AutoPlayExpectation(1, new Dictionary<int, int> { [1] = 2 }, new Dictionary<string, string> { [AutoPlay.WorldKey] = "task=7,map=331" });
         Assert.Equal("level=1;items=1:2;world=task=7,map=331", written.Format());
         var read = AutoPlayExpectation.Parse(written.Format())!;
-        Assert.Equal("task=7,map=331", read.Segment(DungeonAutoPlay.WorldKey));
-        Assert.Null(read.Segment(DungeonAutoPlay.BattleKey));
+        Assert.Equal("task=7,map=331", read.Segment(AutoPlay.WorldKey));
+        Assert.Null(read.Segment(AutoPlay.BattleKey));
     }
 
     [Theory]

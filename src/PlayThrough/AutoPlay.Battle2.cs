@@ -2,10 +2,11 @@ using System.Numerics;
 using Engine.Logging;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
-public sealed partial class DungeonAutoPlay
+public sealed partial class AutoPlay
 {
     public const int Battle2FirstStep = 6000;
 

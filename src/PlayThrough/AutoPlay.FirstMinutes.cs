@@ -6,10 +6,11 @@ using TamselScript.Mission;
 using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
+using TamselFramework;
 
-namespace TamselFramework;
+namespace PlayThrough;
 
-public sealed partial class DungeonAutoPlay
+public sealed partial class AutoPlay
 {
     public const int GoldItem = 1;
     /// <summary>Closer than this to a hand-in or a tile's centre the leader stops walking.</summary>

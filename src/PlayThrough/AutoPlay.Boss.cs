@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Main;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselFramework;
+
+namespace PlayThrough;
+
+public sealed partial class AutoPlay
+{
+    /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
+    public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, PortalStep = 300, RogueFirstStep = 25;
+    /// <summary>The function of the hub's dungeon portal building.</summary>
+    public const int PortalFunc = 1050, NodePortalFunc = 1051;
+
+    private int _bossDamage;
+    private int _bossFightsBefore;
+    private bool _bossShot, _bossClaimAsked;
+
+    /// <summary>The boss, node-map and portal runs between the tower and the roguelike run, each back to the hub.</summary>
+    private void AdvanceModeRuns(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        if (_step >= PortalStep) AdvancePortals(world, service);
+        else if (_step >= NodeMapFirstStep) AdvanceNodeMapRun(world, service, enemies);
+        else AdvanceBossRun(world, service, enemies);
+    }
+
+    /// <summary>One weekly boss fight from its entrance: damage summed, shares shown, ranking posted and read back, damage rewards claimed.</summary>
+    private void AdvanceBossRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        var progress = service?.Progress;
+        switch (_step)
+        {
+            case OverviewStep when Waited(30):
+                // The hub's dungeon entry opens the overview of every dungeon.
+                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
+                overview();
+                if (OpenForm<FormDungeonGather>() is not { Cards.Count: > 0 } gather) { End(Result.Failed, "the dungeon overview did not open"); return; }
+                Reached($"the dungeon overview shows {gather.Cards.Count} cards, {gather.Cards.Count(c => c.Unlocked)} open");
+                break;
+            case BossFirstStep when Waited(60):
+                Shoot("overview");
+                // The boss card opens the weekly boss's entrance over the overview.
+                OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == DungeonType3BossFactory.HomeFollowUpFunc)?.Enter();
+                if (OpenForm<FormDungeonBossEntrance>() is not { BossRow: not null } boss) { End(Result.Failed, "the boss entrance did not open on a boss"); return; }
+                if (boss.InClosingWindow)
+                {
+                    // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it.
+                    boss.Close();
+                    OpenForm<FormDungeonGather>()?.Close();
+                    Reached("the weekly boss is closed for the night; the boss fight is left out");
+                    _step = NodeMapFirstStep;
+                    return;
+                }
+                if (!boss.CanFight) { End(Result.Failed, "the boss entrance allows no fight"); return; }
+                _bossFightsBefore = progress!.BossFightCount(false);
+                Reached($"the boss entrance is open on boss {boss.BossRow.Id} ({(boss.Wild ? "wild" : "weekly")}), {_bossFightsBefore} fights used today");
+                break;
+            case BossFirstStep + 1 when Waited(60):
+                Shoot("boss-entrance");
+                OpenForm<FormDungeonBossEntrance>()?.EnterDungeon();
+                Reached("the boss entrance asked for this week's ranking list");
+                break;
+            case BossFirstStep + 2:
+                if (service?.CurrentRun is DungeonType3BossFactory run)
+                {
+                    _dungeonMap = run.CurrentMapId();
+                    Reached($"entered the boss room (map {_dungeonMap}, {run.Room!.FightSeconds} s, {run.Schedule.Count} buff times, list {run.RankingTypeId})");
+                }
+                else if (Waited(1200)) End(Result.Failed, "the boss run was not entered");
+                break;
+            case BossFirstStep + 3 when OnMap(world, _dungeonMap):
+                Reached($"on the boss map {_dungeonMap}");
+                break;
+            case BossFirstStep + 4:
+                if (OpenForm<FormBossDungeonExit>() is { } shares)
+                {
+                    Steer(Vector2.Zero);
+                    _bossDamage = shares.TotalDamage;
+                    var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(shares.RowText));
+                    if (_bossDamage <= 0 || shares.RowCount == 0) { End(Result.Failed, "the boss fight counted no damage"); return; }
+                    Reached($"the boss fight is over ({(world!.Captain!.Creature.IsAlive ? "time ran out" : "the team fell")}): {_bossDamage} damage, shares {rows}");
+                    return;
+                }
+                if (service?.CurrentRun is not DungeonType3BossFactory fight) { End(Result.Failed, "the boss run was closed before its result"); return; }
+                FightOn(world!, enemies);
+                if ((_frame - _stepFrame) % 300 == 299) LogFight(world!, enemies);
+                if (!_bossShot && fight.Elapsed > 6f) { _bossShot = true; Shoot("boss-fight"); }
+                break;
+            case BossFirstStep + 5 when Waited(60):
+                Shoot("boss-result");
+                if (progress!.GetProgress(DungeonMgr.FightHurtKey) < _bossDamage) { End(Result.Failed, $"today's boss damage is {progress.GetProgress(DungeonMgr.FightHurtKey)}, not at least {_bossDamage}"); return; }
+                if (progress.BossFightCount(false) != _bossFightsBefore + 1) { End(Result.Failed, $"the home fight count is {progress.BossFightCount(false)} after one fight"); return; }
+                OpenForm<FormBossDungeonExit>()?.Close();
+                Reached($"the damage screen was closed; today's boss damage {progress.GetProgress(DungeonMgr.FightHurtKey)}, home fights {progress.BossFightCount(false)}");
+                break;
+            case BossFirstStep + 6:
+                // Two seconds after the damage screen closes the boss entrance opens again, with the player's ranking.
+                if (OnMap(world, HubMap) && service?.CurrentRun is null && OpenForm<FormDungeonBossEntrance>() is { Ranking: >= 0 } again)
+                {
+                    if (!Waited(60)) return;
+                    if (world!.PauseAI) { End(Result.Failed, "the team's AI is still paused after the boss fight: " + string.Join(",", world.PauseReasons)); return; }
+                    Shoot("boss-ranking");
+                    Reached($"the boss entrance shows {again.RankingText} for {again.BestDamage} damage");
+                }
+                else if (Waited(1800)) End(Result.Failed, "the boss entrance did not come back with the player's ranking");
+                break;
+            case BossFirstStep + 7:
+                var reopened = OpenForm<FormDungeonBossEntrance>();
+                var reached = reopened?.Rewards.Where(r => r.NeedScore < _bossDamage).ToList() ?? [];
+                if (reached.Count == 0) { End(Result.Failed, $"no boss reward is reached by {_bossDamage} damage"); return; }
+                // A loop, not a lambda over the method's local: a closure would be made on every frame of the play.
+                var claimed = true;
+                foreach (var r in reached) claimed &= progress!.HasDungeonEvent(r.Id);
+                if (claimed)
+                {
+                    Shoot("boss-rewards");
+                    reopened!.Close();
+                    Reached($"the boss rewards {string.Join(",", reached.Select(r => r.Id))} were claimed once: {reopened.RewardsText.Replace('\n', ';')}");
+                    _step = NodeMapFirstStep;
+                    return;
+                }
+                if (!_bossClaimAsked) { _bossClaimAsked = true; reopened!.Claim(); }
+                else if (Waited(1200)) End(Result.Failed, "the boss rewards were not claimed");
+                break;
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Main;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselFramework;
+
+namespace PlayThrough;
+
+public sealed partial class AutoPlay
+{
+    private DungeonType2Factory? _nodeRun;
+    private int _nodeOffers;
+    private bool _nodeAdAsked, _nodeShot;
+    private int _nodeFloor = -1;
+    private int _nodeEnchants;
+    private readonly HashSet<int> _nodeEnchantIds = new(), _nodeEnchantsTaken = new();
+    private int _nodeTicketsBefore, _nodeGoldBefore;
+    private int _nodeFloorFrame;
+
+    /// <summary>One node-map run: rooms fought, one reward taken by tap and all three through a rewarded ad, the result, back to the hub.</summary>
+    private void AdvanceNodeMapRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case NodeMapFirstStep when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance list) { End(Result.Failed, "the dungeon entrance did not open for the node map"); return; }
+                list.OpenNodeMap();
+                if (OpenForm<FormDungeonType2Entrance>() is not { Rows.Count: > 0 } nodeEntrance) { End(Result.Failed, "the node-map entrance lists no level"); return; }
+                Reached($"the node-map entrance lists {nodeEntrance.Rows.Count} levels and {nodeEntrance.EnterMaterials.Count} tickets");
+                break;
+            case NodeMapFirstStep + 1 when Waited(60):
+                Shoot("node-entrance");
+                if (OpenForm<FormDungeonType2Entrance>() is not { } node) return;
+                if (node.EnterMaterials.Count > 0 && node.MaterialButtons.FirstOrDefault()?.ClickAction is { } sources)
+                {
+                    sources();
+                    if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { Retry(NodeMapFirstStep, "the ticket sources did not open"); return; }
+                    Reached($"the ticket sources list {tickets.Rows.Count} sources");
+                }
+                else End(Result.Failed, "the node-map entrance shows no ticket");
+                break;
+            case NodeMapFirstStep + 2 when Waited(60):
+                Shoot("node-tickets");
+                // The ticket's store source opens the dungeon store.
+                var store = OpenForm<FormTicketInfos>()?.SourceCells.Where(c => c._normalBtn?.SceneObject.ActiveSelf == true)
+                    .Select(c => c._normalBtn!.ClickAction).LastOrDefault(a => a is not null);
+                store?.Invoke();
+                if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { Retry(NodeMapFirstStep, "the dungeon store did not open from the ticket sources"); return; }
+                Reached($"the dungeon store shows {shop.Model.Count} goods");
+                break;
+            case NodeMapFirstStep + 3 when Waited(60):
+                Shoot("store");
+                if (OpenForm<FormDungeonStore>()?.Model is not { } goods || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { Retry(NodeMapFirstStep, "the dungeon store has no goods"); return; }
+                var (priceBefore, soldBefore, leftBefore) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (!goods.Buy(0)) { End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
+                var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (priceBefore - priceAfter != first.CostNum || soldAfter - soldBefore != sold.Count || leftBefore - leftAfter != 1)
+                { End(Result.Failed, $"the purchase paid {priceBefore - priceAfter}, granted {soldAfter - soldBefore}, used {leftBefore - leftAfter} purchases"); return; }
+                Reached($"bought goods {first.Id} once: item {first.CostItemId} {priceBefore} -> {priceAfter}, item {sold.ItemId} {soldBefore} -> {soldAfter}, {leftAfter} purchases left");
+                break;
+            case NodeMapFirstStep + 4 when Waited(60):
+                Shoot("store-bought");
+                OpenForm<FormDungeonStore>()?.Close();
+                OpenForm<FormTicketInfos>()?.Close();
+                if (OpenForm<FormDungeonType2Entrance>() is not { } enter || !enter.Enter()) { End(Result.Failed, "the node-map run was not entered"); return; }
+                _nodeRun = service!.CurrentRun as DungeonType2Factory;
+                if (_nodeRun is null) { End(Result.Failed, "the node-map run is not current"); return; }
+                _dungeonMap = _nodeRun.CurrentMapId();
+                Reached($"entered node-map dungeon {_nodeRun.Config!.Id}: {_nodeRun.FloorCount} floors, floor 1 on map {_dungeonMap}");
+                break;
+            case NodeMapFirstStep + 5:
+                if (OpenForm<FormDungeonExit>() is { } nodeExit)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the node-map run is over after rooms {string.Join(",", _nodeRun!.RoomsPlayed)} and {_nodeRun.OffersOpened} offers; the result shows: {nodeExit.LootText.Replace('\n', ',')}");
+                    return;
+                }
+                if (service?.CurrentRun is null) { End(Result.Failed, $"the node-map run was closed on floor {_nodeRun!.Floor}"); return; }
+                if (_nodeRun!.Floor != _nodeFloor)
+                {
+                    _nodeFloor = _nodeRun.Floor;
+                    _nodeFloorFrame = _frame;
+                    EngineLog.Info($"autoplay: frame {_frame}: node-map floor {_nodeFloor} of {_nodeRun.FloorCount}: {_nodeRun.RoomType} on map {_nodeRun.CurrentMapId()}");
+                }
+                // Each enchantment lasts its 30 s, so a long floor can outlive the first: they are counted as they come.
+                // Walked as the run's own table: through the read-only view its enumerator would be boxed each frame.
+                if (_nodeRun.EnchantExpiry is Dictionary<int, float> expiry)
+                    foreach (var enchant in expiry.Keys) _nodeEnchantIds.Add(enchant);
+                else _nodeEnchantIds.UnionWith(_nodeRun.EnchantExpiry.Keys);
+                _nodeEnchants = _nodeEnchantIds.Count;
+                if (OpenForm<FormDungeonType2BuffChoice>() is { Offer.Count: 3 } choice && _nodeRun.OffersOpened > _nodeOffers)
+                {
+                    Steer(Vector2.Zero);
+                    if (!Waited(45)) return;
+                    _nodeOffers = _nodeRun.OffersOpened;
+                    Shoot("node-choice-" + _nodeOffers);
+                    // The enchantments (kind 0) among the entries taken must each be raised during the run.
+                    foreach (var (id, _, kind) in _nodeOffers == 1 ? choice.Offer.Take(1) : choice.Offer)
+                        if (kind == 0) _nodeEnchantsTaken.Add(id);
+                    if (_nodeOffers == 1) choice.Take(0);
+                    else if (choice.adAnimButton?.ClickAction is { } watch) { _nodeAdAsked = true; watch(); }
+                    EngineLog.Info($"autoplay: frame {_frame}: offer {_nodeOffers}: {string.Join(" ", choice.Offer)}, {(_nodeOffers == 1 ? "took the first" : "watching an ad for all three")}");
+                    _stepFrame = _frame;
+                    return;
+                }
+                // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
+                if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
+                // Two seconds into a floor, once the loading screen is gone.
+                if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && _frame - _nodeFloorFrame > 120 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
+                {
+                    _nodeShot = true;
+                    Shoot("node-fight");
+                    // The minimap marks the leader and every monster standing.
+                    if (OpenForm<FormDungeonMinimap>() is not { } minimap || minimap.Markers.Count < 2) { End(Result.Failed, "the dungeon minimap shows no markers"); return; }
+                    EngineLog.Info($"autoplay: frame {_frame}: the minimap shows {minimap.Markers.Count} markers for {e.CountEnemies()} monsters and the leader");
+                }
+                if (world is not null && OnMap(world, _nodeRun.CurrentMapId())) FightOn(world, enemies);
+                if ((_frame - _stepFrame) % 1200 == 1199 && world is not null)
+                {
+                    LogFight(world, enemies);
+                    var waves = Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>()?.Waves;
+                    EngineLog.Info($"autoplay: node-map floor {_nodeRun.Floor} wave {_nodeRun.WavesDone}: {_nodeRun.NormalLeft} monsters and {_nodeRun.BossLeft} bosses counted, {waves?.ClearedReports} clears reported, next {_nodeRun.NextRoomType}");
+                }
+                break;
+            case NodeMapFirstStep + 6 when Waited(60):
+                Shoot("node-result");
+                if (_nodeRun!.OffersOpened < 2) { End(Result.Failed, $"the node-map run offered rewards {_nodeRun.OffersOpened} times"); return; }
+                if (service!.GetPassedLevel(DungeonType.Type2_Fumo) < _nodeRun.Config!.Id) { End(Result.Failed, "the node-map progress was not recorded"); return; }
+                if (!_nodeEnchantIds.IsSupersetOf(_nodeEnchantsTaken)) { End(Result.Failed, $"the offers granted the temporary enchantments {string.Join(",", _nodeEnchantIds)}, not all of {string.Join(",", _nodeEnchantsTaken)} taken"); return; }
+                if (_nodeRun.EnchantExpiry.Count > 0) { End(Result.Failed, "the run's temporary enchantments outlived it"); return; }
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached("the node-map result screen was closed");
+                break;
+            case NodeMapFirstStep + 7 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Reached($"back on the hub map {HubMap} after the node-map run; its progress {service!.GetPassedLevel(DungeonType.Type2_Fumo)}");
+                _step = PortalStep;
+                break;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Main;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselFramework;
+
+namespace PlayThrough;
+
+public sealed partial class AutoPlay
+{
+    /// <summary>The hub's dungeon and node-map portals' panels, the raid ticket, and the exchange.</summary>
+    private void AdvancePortals(WorldManager? world, DungeonService? service)
+    {
+        switch (_step)
+        {
+            case PortalStep when Waited(30):
+                // What the hub's dungeon portal building runs when the team reaches it.
+                WorldTool.ExecuteFunc(PortalFunc);
+                if (OpenForm<FormDungeonEntrance_World>() is not { Model.Entity: { } portalRow } portal) { End(Result.Failed, "the dungeon portal's panel did not open on a dungeon"); return; }
+                Reached($"the hub's dungeon portal shows dungeon {portalRow.Id}, cost {portal.Model.EnterCost}, {(portal.Model.IsLocked.Value ? "locked" : "open")}");
+                break;
+            case PortalStep + 1 when Waited(60):
+                Shoot("portal");
+                OpenForm<FormDungeonEntrance_World>()?.Close();
+                if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the portal panel left the AI paused"); return; }
+                Reached("the dungeon portal's panel was closed");
+                break;
+            case PortalStep + 2 when Waited(30):
+                // The node-map portal beside it: its panel shows the level that was played above, cleared.
+                WorldTool.ExecuteFunc(NodePortalFunc);
+                if (OpenForm<FormDungeonType2Entrance_World>() is not { Row: { } nodeRow, cellView: { Config: not null } cell }) { End(Result.Failed, "the node-map portal's panel did not open on a level"); return; }
+                if (cell.passLevel?.ActiveSelf != false) { End(Result.Failed, $"the node-map portal shows level {nodeRow.Id} as not cleared after its run"); return; }
+                if (cell._materialButtons.Count(b => b.SceneObject.ActiveSelf) != FormDungeonEntranceType1CellView.SlotItems(nodeRow).Count) { End(Result.Failed, "the node-map portal's cell does not show the level's rewards"); return; }
+                Reached($"the hub's node-map portal shows level {nodeRow.Id}, cleared, lock {cell.LockState}");
+                break;
+            case PortalStep + 3 when Waited(60):
+                Shoot("node-portal");
+                // The run left an expedition raid ticket: the cleared level asks whether to clear it with the ticket.
+                if ((GameEntry.Item?.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) ?? 0) < 1) { End(Result.Failed, "the node-map run left no raid ticket"); return; }
+                OpenForm<FormDungeonType2Entrance_World>()?.cellView?.OnEnterClicked();
+                if (OpenForm<FormDungeonAutoTicket>() is null) { Retry(PortalStep + 2, "the node-map portal's cleared level did not offer its raid ticket"); return; }
+                Reached("the node-map portal's cleared level offers its raid ticket");
+                break;
+            case PortalStep + 4 when Waited(60):
+                Shoot("node-portal-ticket");
+                _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
+                _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
+                if (OpenForm<FormDungeonAutoTicket>() is not { } ticketDialog) { Retry(PortalStep + 2, "the raid-ticket dialog closed before its ticket was used"); return; }
+                ticketDialog.btnUseTicket?.ClickAction?.Invoke();
+                if (OpenForm<FormDungeonExit>() is null || service!.CurrentRun is not null) { End(Result.Failed, "the raid ticket did not clear the node-map level at once"); return; }
+                if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
+                // The level's enter cost goes at once; what the clear drops waits for the result to close.
+                if (GameEntry.Item.GetItemCount(1) != _nodeGoldBefore - 50) { End(Result.Failed, $"the node-map auto-clear took {_nodeGoldBefore - GameEntry.Item.GetItemCount(1)} gold, not the enter cost of 50"); return; }
+                Reached($"the raid ticket cleared node-map level 2001: tickets {_nodeTicketsBefore} -> {_nodeTicketsBefore - 1}, gold {_nodeGoldBefore} -> {GameEntry.Item.GetItemCount(1)}");
+                _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
+                break;
+            case PortalStep + 5 when Waited(60):
+                Shoot("node-portal-cleared");
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                // The clear's drops arrive once the result closes.
+                var gold = GameEntry.Item!.GetItemCount(1);
+                if (gold <= _nodeGoldBefore) { End(Result.Failed, $"closing the node-map auto-clear's result granted no gold ({_nodeGoldBefore} -> {gold})"); return; }
+                OpenForm<FormDungeonType2Entrance_World>()?._closeBtn?.ClickAction?.Invoke();
+                if (OpenForm<FormDungeonType2Entrance_World>() is not null) { End(Result.Failed, "the node-map portal's panel did not close"); return; }
+                if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the node-map portal's panel left the AI paused"); return; }
+                Reached($"the node-map auto-clear's result was closed: gold {gold}; the portal's panel was closed");
+                break;
+            case PortalStep + 6 when Waited(30):
+                // The exchange the weapon statue leads to: its goods list fills once on opening.
+                if (GameEntry.UI?.OpenFormByName("FormExchange") is not FormExchange { _equipmentView: { Bound: true } goodsView } exchange)
+                { End(Result.Failed, "the exchange did not open with its goods list filled"); return; }
+                Reached($"the exchange shows {goodsView.ViewModel?.Goods.Count ?? 0} goods in {goodsView._scroller?.NumberOfCells ?? 0} rows");
+                break;
+            case PortalStep + 7 when Waited(60):
+                Shoot("exchange");
+                if (OpenForm<FormExchange>() is not { } shown) { End(Result.Failed, "the exchange closed by itself"); return; }
+                shown.SelectSubTab(2);
+                if (shown._blueprintView is not { Bound: true } || shown._equipmentView?._scroller?.ActiveCellViews.Count != 0)
+                { End(Result.Failed, "the exchange's split tab did not take over from the goods list"); return; }
+                Reached($"the exchange's split tab lists {shown.VM.BlueprintVM.Items.Count} items");
+                break;
+            case PortalStep + 8 when Waited(60):
+                Shoot("exchange-split");
+                OpenForm<FormExchange>()?.Close();
+                Reached("the exchange was closed");
+                _step = RogueFirstStep;
+                break;
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Main;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselFramework;
+
+namespace PlayThrough;
+
+public sealed partial class AutoPlay
+{
+    /// <summary>
+    /// The resource dungeon after the normal one: from the dungeon entrance to the resource list, the first row
+    /// entered, its timed floor fought (or run out), the result read with the enter cost paid once, and back.
+    /// </summary>
+    private void AdvanceResourceRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step)
+        {
+            case 10 when Waited(30):
+                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open again"); return; }
+                entrance.OpenResources();
+                if (OpenForm<FormDunResEnter>() is not { } list) { End(Result.Failed, "the resource dungeons did not open from the entrance"); return; }
+                Reached($"the resource dungeons are open with {list.Rows.Count} dungeons");
+                break;
+            case 11 when Waited(60):
+                Shoot("res-entrance");
+                if (OpenForm<FormDunResEnter>() is not { Rows.Count: > 0 } form) { End(Result.Failed, "the resource entrance lists no dungeon"); return; }
+                var row = form.Rows[0];
+                _resCost = DungeonEntranceResVM.EnterCost(row);
+                _resCostHeldBefore = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
+                var result = form.Model.Enter(service!, row, static (map, key) => WorldManager.Current?.IsTileUnlocked(map, key) ?? false);
+                if (result != DungeonEntranceResVM.Entered) { End(Result.Failed, $"resource dungeon {row.Id} was not entered (result {result})"); return; }
+                if ((GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0) != _resCostHeldBefore) { End(Result.Failed, "the resource dungeon's cost was spent at entry"); return; }
+                form.Close();
+                _dungeonMap = service!.CurrentRun!.CurrentMapId();
+                Reached($"entered resource dungeon {row.Id} (map {_dungeonMap}, {row.TimeLimit} s, cost {_resCost.ItemId} x{_resCost.Count})");
+                break;
+            case 12 when OnMap(world, _dungeonMap):
+                Reached($"on the resource dungeon map {_dungeonMap}");
+                break;
+            case 13:
+                var ctrl = Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>();
+                if (ctrl?.Waves is not { Enemies.IsDone: true } || enemies is null || enemies.CountEnemies() == 0)
+                {
+                    if (Waited(600)) End(Result.Failed, "the resource floor's monsters did not appear");
+                    return;
+                }
+                _floorMonsters = enemies.CountEnemies();
+                _fightShot = false;
+                _lowestHp = int.MaxValue;
+                Reached($"{_floorMonsters} monsters stand on the resource floor");
+                break;
+            case 14:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    _loot = exit.LootText.Replace('\n', ',');
+                    _resCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_resCost.ItemId) ?? 0;
+                    var run = service?.CurrentRun as DungeonResourcesFactory;
+                    Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left, {LowestHpText(world!)}); the result screen shows: {_loot}");
+                    return;
+                }
+                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell on the resource floor with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
+                NoteLeaderHp(world);
+                FightOn(world, enemies);
+                if (!_fightShot && Waited(300)) { _fightShot = true; Shoot("res-fight"); }
+                if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
+                break;
+            case 15 when Waited(60):
+                Shoot("res-result");
+                // The collected items were granted and the cost paid when the run finished: once, at the end.
+                var held = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
+                var expected = _resCostHeldBefore + _resCollected - _resCost.Count;
+                if (held != expected) { End(Result.Failed, $"item {_resCost.ItemId} is {held} after the resource run, not {expected} (cost paid once)"); return; }
+                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                Reached($"the resource result was closed; item {_resCost.ItemId}: {_resCostHeldBefore} + {_resCollected} gathered - {_resCost.Count} cost = {held}");
+                break;
+            case 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+                Shoot("res-back");
+                if (world!.PauseAI) { End(Result.Failed, "the team's AI is still paused after the resource run: " + string.Join(",", world.PauseReasons)); return; }
+                var after = new Dictionary<int, int>();
+                Snapshot(after);
+                var changed = after.Where(p => p.Value != _bagBefore.GetValueOrDefault(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+                Expectation = new AutoPlayExpectation(Expectation?.PassedLevel ?? 0, changed, _left);
+                Reached($"back on the hub map {HubMap} after the resource run");
+                break;
+            default:
+                AdvanceTowerRun(world, service, enemies);
+                break;
+        }
+    }
+}

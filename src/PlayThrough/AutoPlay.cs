@@ -1,0 +1,327 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Main;
+using TamselScript.Data;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselFramework;
+
+namespace PlayThrough;
+
+/// <summary>
+/// Developer play-through of the normal dungeon. On the hub map the leader walks to a monster and the team kills
+/// it; then the dungeon entrance opens, the next level is entered, the team walks at the floor's monsters until the
+/// AI has cleared it, the result screen is read and closed, and the team is back on the hub map where it stood; then
+/// one resource dungeon run from its entrance to its result, and one floor of the weekly tower.
+/// After a restart (<see cref="AfterRestart"/> set) it only checks that the loot is in the bag and the progress kept.
+/// Every step is logged with its frame and game time; bounded by a frame budget.
+/// </summary>
+public sealed partial class AutoPlay : Behaviour
+{
+    public const int HubMap = 331;
+    public const int EntranceFunc = 1031;
+    /// <summary>
+    /// Frames the play may take from the hub map on. The boot before it waits on the server in wall time, so its
+    /// frames vary with the machine's load; the host's frame limit bounds it. The play itself takes 43,000 to 49,000
+    /// (steps that wait longer add their own frames); assets that load off the main thread add frames on a busy
+    /// machine, so the budget leaves room for that.
+    /// </summary>
+    public const int DefaultFrameBudget = 56000;
+    /// <summary>Closer than this the leader stops walking and the team's AI takes the fight.</summary>
+    public const float EngageDistance = 2.5f;
+    /// <summary>How far from where it stood the team may come back (the members stand around the leader).</summary>
+    public const float ReturnTolerance = 1.5f;
+
+    /// <summary>How the play-through ended.</summary>
+    public enum Result { Running, Done, Failed }
+
+    private readonly List<string> _steps = new();
+    private readonly Dictionary<int, int> _bagBefore = new();
+    private int _frame;
+    private int _stepFrame;
+    private int _firstStepFrame;
+    private float _gameSeconds;
+    private int _step;
+    private int _dungeonMap;
+    private int _target;
+    private int _floorMonsters;
+    private Vector2 _stoodAt;
+    // Where the leader landed on the way back, taken on the first frame on the map: the team's AI may walk on after it.
+    private Vector2? _landedAt;
+    private int _boxPopupFrames;
+    private string _loot = "";
+    private readonly Dictionary<int, int> _lootItems = new();
+    private int _level;
+    private bool _fightShot;
+    private (int ItemId, int Count) _resCost;
+    private int _resCostHeldBefore;
+    private int _resCollected;
+    private long _towerFloor;
+    private bool _towerShot;
+    private DunPlayMain2Factory? _rogue;
+    private int _rogueRoom = -1, _rogueTurn = -1;
+    private bool _rogueShot;
+    private int _upFrames;
+    private int _lowestHp = int.MaxValue;
+
+    public int FrameBudget { get; set; } = DefaultFrameBudget;
+    public Result Outcome { get; private set; }
+    public string Reason { get; private set; } = "";
+    public IReadOnlyList<string> Steps => _steps;
+    public bool QuitWhenOver { get; set; } = true;
+    public int Frames => _frame;
+    /// <summary>Frames from the hub map on: the play itself, the same every run for a seed.</summary>
+    public int PlayFrames => _steps.Count > 0 ? _frame - _firstStepFrame : 0;
+    public float GameSeconds => _gameSeconds;
+    /// <summary>The last step reached, for a run the frame limit ended.</summary>
+    public string LastStep => _steps.Count > 0 ? _steps[^1] : "none";
+
+    /// <summary>Set, the entrance, a floor mid-fight, the result screen and the way back are written as PNG files "{prefix}-entrance.png" and so on.</summary>
+    public string? ShotPrefix { get; set; }
+
+    /// <summary>What the first run left; set, the play-through checks it after the restart instead of playing.</summary>
+    public AutoPlayExpectation? AfterRestart { get; set; }
+
+    /// <summary>What a restart must find, once the play-through is done.</summary>
+    public AutoPlayExpectation? Expectation { get; private set; }
+
+    public static AutoPlay Attach(int frameBudget = DefaultFrameBudget, AutoPlayExpectation? afterRestart = null)
+    {
+        var owner = new SceneObject(nameof(AutoPlay));
+        SceneObject.KeepAcrossSceneLoads(owner);
+        var play = owner.AddComponent<AutoPlay>();
+        play.FrameBudget = frameBudget;
+        play.AfterRestart = afterRestart;
+        return play;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Outcome != Result.Running) return;
+        if (Main.StartupStop.Message is { } stopped) { End(Result.Failed, "the start-up stopped: " + stopped); return; }
+        _frame++;
+        _gameSeconds += Engine.Timing.Time.DeltaTime;
+        if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }
+        try
+        {
+            if (AfterRestart is { } expected) Check(expected);
+            else Advance();
+        }
+        catch (Exception e)
+        {
+            End(Result.Failed, "step " + _step + " threw: " + e.Message);
+        }
+    }
+
+    private void Reached(string what)
+    {
+        if (_steps.Count == 0) _firstStepFrame = _frame;
+        _steps.Add(what);
+        _stepFrame = _frame;
+        _step++;
+        EngineLog.Info($"autoplay: frame {_frame}, {_gameSeconds:0.0} s: {what}");
+    }
+
+    private bool Waited(int frames) => _frame - _stepFrame >= frames;
+
+    // The segments of the play, each in a file of its own (AutoPlay.<Segment>.cs) with its steps from its
+    // first step on: the first minutes of a new player between the hub map and the first fight, the others after
+    // the roguelike run. A segment ends with SegmentDone; what it leaves for the restart it passes to Leave.
+    public const int SegmentSize = 1000;
+    public const int FirstMinutesFirstStep = 1000, WorldFirstStep = 2000, DungeonsFirstStep = 3000, ScreensFirstStep = 4000, BattleFirstStep = 5000;
+    public const string FirstMinutesKey = "first", WorldKey = "world", DungeonsKey = "dungeons", ScreensKey = "screens", BattleKey = "battle";
+    private static readonly int[] LaterSegments = [WorldFirstStep, DungeonsFirstStep, ScreensFirstStep, BattleFirstStep, Battle2FirstStep];
+    private readonly Dictionary<string, string> _left = new(StringComparer.Ordinal);
+
+    private void GoTo(int step)
+    {
+        _step = step;
+        _stepFrame = _frame;
+    }
+
+    private void AdvanceSegment(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        switch (_step / SegmentSize * SegmentSize)
+        {
+            case FirstMinutesFirstStep: AdvanceFirstMinutes(world, service, enemies); break;
+            case WorldFirstStep: AdvanceWorld(world, service, enemies); break;
+            case DungeonsFirstStep: AdvanceDungeons(world, service, enemies); break;
+            case ScreensFirstStep: AdvanceScreens(world, service, enemies); break;
+            case BattleFirstStep: AdvanceBattle(world, service, enemies); break;
+            case Battle2FirstStep: AdvanceBattle2(world, enemies); break;
+            default: End(Result.Failed, $"no segment has step {_step}"); break;
+        }
+    }
+
+    /// <summary>The segment of the current step is over: the first minutes go on to the first fight, the others to the next segment or the end.</summary>
+    private void SegmentDone()
+    {
+        var first = _step / SegmentSize * SegmentSize;
+        if (first == FirstMinutesFirstStep) { GoTo(1); return; }
+        var at = Array.IndexOf(LaterSegments, first);
+        if (at >= 0 && at + 1 < LaterSegments.Length) GoTo(LaterSegments[at + 1]);
+        else End(Result.Done, "loot " + _loot);
+    }
+
+    /// <summary>What the restarted game must find of a segment, under the segment's key.</summary>
+    private void Leave(string key, string value)
+    {
+        if (value.Contains(';')) throw new ArgumentException("a segment's text holds no ';'", nameof(value));
+        _left[key] = value;
+        if (Expectation is { } e) Expectation = e with { Segments = new Dictionary<string, string>(_left, StringComparer.Ordinal) };
+    }
+
+    private int _retries;
+
+    /// <summary>
+    /// A popup, a pushed pack or a guide can close a form that a chain of steps walks through: the chain starts
+    /// again from its first step, a few times in a play, before the play fails.
+    /// </summary>
+    private void Retry(int firstStep, string why)
+    {
+        var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
+        if (_retries >= 3) { End(Result.Failed, $"{why} (open forms: {open})"); return; }
+        _retries++;
+        EngineLog.Info($"autoplay: frame {_frame}: {why}; open forms: {open}; from step {firstStep} again");
+        _step = firstStep;
+        _stepFrame = _frame;
+    }
+
+    // Loops over the monsters, not lambdas: a lambda over a step method's parameter makes a closure on every frame
+    // the method runs, whichever step it is at.
+    private static bool IsStanding(EnemySystem? enemies, int uid) => enemies?.Get(uid) is { IsAlive: true };
+
+    private static int Standing(int[] uids, EnemySystem? enemies)
+    {
+        var n = 0;
+        foreach (var uid in uids)
+            if (IsStanding(enemies, uid)) n++;
+        return n;
+    }
+
+    private readonly List<EnemyLogic> _living = new();
+
+    /// <summary>The living monsters of the uids, in their order, in a list the next call fills again.</summary>
+    private List<EnemyLogic> LivingOf(int[] uids, EnemySystem? enemies)
+    {
+        _living.Clear();
+        foreach (var uid in uids)
+            if (enemies?.Get(uid) is { IsAlive: true } e) _living.Add(e);
+        return _living;
+    }
+
+    private static bool OnMap(WorldManager? world, int mapId) =>
+        world is { MapEntered.CurrentValue: true } && world.Data.CurrentMapId == mapId && world.Captain is not null;
+
+
+    /// <summary>After the restart: the hub map, the bag holding at least what the first run ended with, the level kept.</summary>
+    private void Check(AutoPlayExpectation expected)
+    {
+        var world = GameEntry.World;
+        if (_step != 0 || !OnMap(world, HubMap) || GameEntry.Dungeon is not { } service || !Waited(30)) return;
+        var level = service.GetPassedLevel(DungeonType.Normal);
+        var missing = expected.Items.Where(p => (GameEntry.Item?.GetItemCount(p.Key) ?? 0) < p.Value)
+            .Select(p => $"item {p.Key} {GameEntry.Item?.GetItemCount(p.Key) ?? 0} of {p.Value}").ToList();
+        if (level < expected.PassedLevel) { End(Result.Failed, $"after the restart the level progress is {level}, not {expected.PassedLevel}"); return; }
+        if (missing.Count > 0) { End(Result.Failed, "after the restart the bag lacks " + string.Join(", ", missing)); return; }
+        foreach (var check in new Func<AutoPlayExpectation, string?>[] { CheckFirstMinutes, CheckWorld, CheckDungeons, CheckScreens, CheckBattle })
+            if (check(expected) is { } failed) { End(Result.Failed, "after the restart " + failed); return; }
+        Reached($"after the restart: level progress {level}, bag {expected.Format()}");
+        End(Result.Done, "restart kept the loot and the progress");
+    }
+
+    /// <summary>The leader walks to the nearest monster until the team's AI is close enough to take it on.</summary>
+    private static void FightOn(WorldManager world, EnemySystem? enemies)
+    {
+        if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
+        else Steer(Vector2.Zero);
+    }
+
+    /// <summary>The leader's lowest HP in a floor's fight: how close the team came to losing it.</summary>
+    private void NoteLeaderHp(WorldManager world) => _lowestHp = Math.Min(_lowestHp, world.Captain!.Creature.CurHp);
+
+    private string LowestHpText(WorldManager world) =>
+        $"the leader's lowest HP {(_lowestHp == int.MaxValue ? world.Captain!.Creature.CurHp : _lowestHp)} of {world.Captain!.Creature.GetMaxHp()}";
+
+    private void LogFight(WorldManager world, EnemySystem? enemies)
+    {
+        var captain = world.Captain!;
+        var prey = NearestMonster(world, enemies);
+        var where = prey is null ? "none" : FormattableString.Invariant($"{prey.Pid} at ({prey.Position.X:0.0},{prey.Position.Y:0.0}) hp {prey.Creature.CurHp}");
+        EngineLog.Info(FormattableString.Invariant(
+            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}{(world.PauseAI ? "; AI paused: " + string.Join(",", world.PauseReasons) : "")}"));
+    }
+
+    /// <summary>The bag's count of every item row.</summary>
+    private static void Snapshot(Dictionary<int, int> into)
+    {
+        into.Clear();
+        if (GameEntry.Item is not { } items || DataTableManager.Instance?.Sys_ItemId is not { } rows) return;
+        foreach (var row in rows.GetList()) into[row.Id] = items.GetItemCount(row.Id);
+    }
+
+    private static EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies)
+    {
+        if (enemies is null || world.Captain is not { } captain) return null;
+        EnemyLogic? best = null;
+        var bestDistance = float.MaxValue;
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var all = enemies.Enemies;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (!e.IsAlive) continue;
+            var d = Vector2.DistanceSquared(e.Position, captain.Position);
+            if (d < bestDistance) (best, bestDistance) = (e, d);
+        }
+        return best;
+    }
+
+    private static void WalkTo(WorldManager world, Vector2 point)
+    {
+        var delta = point - world.Captain!.Position;
+        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : Vector2.Normalize(delta));
+    }
+
+    /// <summary>The joystick's virtual axes, as a player's thumb would set them.</summary>
+    private static void Steer(Vector2 direction)
+    {
+        GameEntry.Input?.SetAxis(InputAxisName.Horizontal, direction.X);
+        GameEntry.Input?.SetAxis(InputAxisName.Vertical, direction.Y);
+    }
+
+    private void Shoot(string name)
+    {
+        if (ShotPrefix is null) return;
+        var png = Engine.EngineRuntime.Current.Rendering.CaptureScreen();
+        if (png is null) { EngineLog.Warning($"autoplay: no frame to capture for {name}"); return; }
+        var path = ShotPrefix + "-" + name + ".png";
+        File.WriteAllBytes(path, png);
+        EngineLog.Info($"autoplay: {name} written to {path}");
+    }
+
+    private static T? OpenForm<T>() where T : UIBase =>
+        GameEntry.UI?.GetForm<T>(typeof(T).Name) is { } form && form.IsActive() ? form : null;
+
+    /// <summary>Ends a play-through that is still running as failed, with the reason.</summary>
+    public void Stop(string reason)
+    {
+        if (Outcome == Result.Running) End(Result.Failed, reason);
+    }
+
+    private void End(Result outcome, string reason)
+    {
+        Steer(Vector2.Zero);
+        if (AfterRestart is null) ReportBattleKinds();
+        Outcome = outcome;
+        Reason = reason;
+        var line = $"autoplay: {outcome} after {_frame} frames, {_gameSeconds:0.0} game seconds: {reason}";
+        if (outcome == Result.Done) EngineLog.Info(line);
+        else EngineLog.Warning(line);
+        if (QuitWhenOver) Engine.Platform.Application.Quit();
+    }
+}

@@ -154,4 +154,31 @@ public sealed class BagModuleTest : IAsyncLifetime
         Assert.Contains("x.tsv:2", e.Message);
         Assert.Throws<InvalidDataException>(() => ItemTable.Read("y.tsv", ["Id\tKind"]));
     }
+
+    [Fact]
+    public void An_item_table_without_a_header_or_with_an_id_twice_is_refused_and_blank_lines_and_short_rows_read_as_empty()
+    {
+        const string header = "Id\tKind\tTargetId\tQuality\tInitialCount";
+        Assert.Contains("x.tsv:1", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [])).Message);
+        Assert.Contains("x.tsv:1", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", ["", "1\t1\t0\t1\t5"])).Message);
+        Assert.Contains("x.tsv:3", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [header, "1\t1\t0\t1\t5", "1\t1\t0\t1\t6"])).Message);
+
+        var table = ItemTable.Read("x.tsv", [header, "", "5\t1", "", "6\t1\t0\t1\t7"]);
+        Assert.Equal((1, 0), (table.Find(5)!.Kind, table.Find(5)!.Capacity));
+        Assert.Equal(7, table.Find(6)!.Capacity);
+    }
+
+    [Fact]
+    public void The_checkout_tables_are_the_content_tables_beside_a_solution_file()
+    {
+        var root = Path.Combine(_dir, "checkout");
+        var deep = Path.Combine(root, "a", "b");
+        Directory.CreateDirectory(deep);
+        Directory.CreateDirectory(Path.Combine(root, "content", "tables"));
+        Assert.Null(ItemTable.FindCheckoutTables(deep));
+        File.WriteAllText(Path.Combine(root, "Game.slnx"), "");
+        Assert.Equal(Path.Combine(root, "content", "tables"), ItemTable.FindCheckoutTables(deep));
+        Directory.Delete(Path.Combine(root, "content"), recursive: true);
+        Assert.Null(ItemTable.FindCheckoutTables(deep));
+    }
 }

@@ -169,6 +169,15 @@ public sealed class BagModuleTest : IAsyncLifetime
     }
 
     [Fact]
+    public void A_tables_folder_that_is_not_there_is_named()
+    {
+        var missing = Path.Combine(_dir, "no-such-folder");
+        Assert.Contains(missing, Assert.Throws<DirectoryNotFoundException>(() => ItemTable.Load(missing)).Message);
+        Directory.CreateDirectory(missing);
+        Assert.True(ItemTable.Load(missing).IsEmpty);
+    }
+
+    [Fact]
     public void The_checkout_tables_are_the_content_tables_beside_a_solution_file()
     {
         var root = Path.Combine(_dir, "checkout");

@@ -250,7 +250,11 @@ public sealed class StoreRulesTest : IAsyncLifetime
         try
         {
             File.WriteAllLines(Path.Combine(dir, ShopTable.ShopFile), [Tables["Mall_ShopResources"][0], "3000\t\t\t0\t0\t1\t(2)\t\t0\t\tpack_x\t1"]);
+            // A check-in row without a group belongs to none and takes no place in one.
+            File.WriteAllLines(Path.Combine(dir, ShopTable.CheckInFile), ["Id\tGroupName\tParam2\tReward", "1\tpack_x\t0\t", "2\t\t0\t", "3\tpack_x\t0\t"]);
             var loaded = ShopTable.Load(dir);
+            Assert.Equal((0, 1), (loaded.Day(1)!.Index, loaded.Day(3)!.Index));
+            Assert.Null(loaded.Day(2));
             Assert.Equal((2, 0), loaded.Find(3000)!.Cost);
             Assert.Equal(3000, loaded.StarterOf("pack_x")!.Id);
         }

@@ -108,6 +108,20 @@ public sealed class StoreRulesTest : IAsyncLifetime
     }
 
     [Fact]
+    public void The_store_keeps_each_modules_schema_under_the_modules_name()
+    {
+        // A stored file is matched to its modules by these names: a renamed module would migrate an old store again.
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_world.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT module FROM schema_versions WHERE module IN ('bag', 'store', 'checkin') ORDER BY module;";
+        using var rows = read.ExecuteReader();
+        var names = new List<string>();
+        while (rows.Read()) names.Add(rows.GetString(0));
+        Assert.Equal(["bag", "checkin", "store"], names);
+    }
+
+    [Fact]
     public async Task Receipts_are_issued_only_for_money_goods_and_the_callers_own_orders()
     {
         JsonObject Ask(int configId, string order) => new() { ["product_id"] = configId, ["order_id"] = order };

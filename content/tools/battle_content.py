@@ -42,6 +42,11 @@ TEXTS = {
     812015: ["三连投", "Triple throw", "Lemparan tiga", "Arremesso triplo", "삼연투", "三連投げ", "三連投", "Dreifachwurf", "Triple lancer", "Lanzamiento triple", "ขว้างสามครั้ง"],
     812016: ["衰弱诅咒", "Weakening curse", "Kutukan pelemah", "Maldição debilitante", "쇠약의 저주", "衰弱の呪い", "衰弱詛咒", "Schwächefluch", "Malédiction affaiblissante", "Maldición debilitante", "คำสาปอ่อนแรง"],
     814102: ["落雷", "Thunderfall", "Sambaran petir", "Queda de raios", "낙뢰", "落雷", "落雷", "Donnerschlag", "Foudre", "Caída de rayos", "ฟ้าผ่า"],
+    812020: ["治愈", "Mend", "Pulihkan", "Curar", "치유", "癒し", "治癒", "Heilung", "Soin", "Curar", "รักษา"],
+    812021: ["黑暗仪式", "Dark rite", "Ritus gelap", "Rito sombrio", "어둠의 의식", "闇の儀式", "黑暗儀式", "Dunkler Ritus", "Rite obscur", "Rito oscuro", "พิธี\u200bมืด"],
+    812022: ["寒霜咆哮", "Frost roar", "Raungan beku", "Rugido gélido", "서리 포효", "凍てつく咆哮", "寒霜咆哮", "Frostgebrüll", "Rugissement glacial", "Rugido helado", "คำราม\u200bน้ำแข็ง"],
+    812023: ["烟雾跳跃", "Smoke hop", "Lompatan asap", "Salto de fumaça", "연막 도약", "煙跳び", "煙霧跳躍", "Rauchsprung", "Bond fumigène", "Salto de humo", "กระโดด\u200bควัน"],
+    812024: ["战吼", "War cry", "Teriakan perang", "Grito de guerra", "함성", "雄叫び", "戰吼", "Kriegsschrei", "Cri de guerre", "Grito de guerra", "เสียง\u200bคำราม\u200bศึก"],
     814103: ["爆裂箭", "Bursting arrow", "Panah meledak", "Flecha explosiva", "폭발 화살", "炸裂の矢", "爆裂箭", "Berstpfeil", "Flèche explosive", "Flecha explosiva", "ลูกศรระเบิด"],
 }
 
@@ -63,6 +68,13 @@ SKILLS = [
     # Strikes that fall where a buff's carrier stands.
     [14102, 814102, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "", 1, "", 0, 0, 0.6, "", 0, 0, 110, 315, 107, 1191, 0],
     [14103, 814103, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "", 1, "", 0, 0, 0.6, "", 0, 0, 105, 302, 102, 3001, 0],
+    # The shaman mends its weakest friend and raises a fallen one; the boss's frost roar freezes the heroes about it;
+    # the bomber vanishes in a puff of smoke; the raider's war cry quickens every goblin near it.
+    [12020, 812020, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 310, 0.5, "", 0, 0, 107, 0, 101, 3010, 0],
+    [12021, 812021, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 310, 0.6, "", 0, 0, 11, 0, 0, 3010, 0],
+    [12022, 812022, 0, "monster_cast", 0.8, 108, 310, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 318, 0.5, "", 0, 0, 106, 303, 110, 3010, 0],
+    [12023, 812023, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 0, 0.3, "", 0, 0, 12, 0, 0, 3010, 0],
+    [12024, 812024, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "goblin_attack", 1, "", 0, 309, 0.4, "", 0, 0, 94, 0, 101, 3009, 0],
 ]
 
 # Sys_SkillParams: Id MaxLevel DamageRateText DamageType SkillType ArcRangeText AoeRangeText BulletCountText IndicatorSize
@@ -77,18 +89,35 @@ PARAMS = [
     [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", "40036,0"],
     [14102, 1, 0.05, 1, 22, 120, 1.2, 3, 1, 4, 0, "", 13, "", 0, "0|0|1", "", ""],
     [14103, 1, 0.6, 1, 24, "", 1.5, 1, 1, 3, 0, "", 14, "", 0, "0|0|1", "", ""],
+    # Each picks its targets by its own rule: the weakest friend, a fallen friend, every hero in reach, itself,
+    # every friend in reach.
+    [12020, 1, 0, 1, 7, "", "", 1, 1, 6, 0, "", "", "", 0, "0|0|6", "2", "40030,0"],
+    [12021, 1, 0, 1, 7, "", "", 1, 1, 6, 0, "", "", "", 0, "0|0|15", "4", "40047,0"],
+    [12022, 1, 0.3, 1, 5, 360, 2.5, 1, 2.5, 2.5, 0, "", 14, "", 0, "0|0|7", "8", "40045,0"],
+    [12023, 1, 0, 1, 7, "", "", 1, 1, 5, 0, "", "", "", 0, "0|0|8", "1", "40048,0#40016,0"],
+    [12024, 1, 0, 1, 5, "", 3, 1, 1, 4, 0, "", 15, "", 0, "0|0|10", "7", "40016,0"],
 ]
 
 # Sys_Bullet: Id BulletType DamageRate StartAtPoint ScaleCollider FinishOnEnd Velocity Gravity InitRotation LiveDuration
 # CollisionTimes CollisionDelay CollisionCount CollisionGap StopAtFirstHit CountHits CollisionOnceResetDuration
-# Param17 (body: 0 round, 1 slab, 2 beam) FlyEffectId InitAudioId StartAudioId HitEffectId HitAudioId DieEffectId
-# DieAudioId NextBulletId
+# RenderId (its drawn look: an object template) BirthEffectId InitAudioId StartAudioId HitEffectId HitAudioId DieEffectId
+# DieAudioId NextBulletId HitShape (0 round, 1 slab, 2 beam)
 BULLETS = [
-    [10, 0, 1, "true", "false", "true", 0, 0, 0, 700, 1, 250, 6, 0, "false", "true", 0, 1, 110, 318, 0, 101, 303, 0, 0, 0],
-    [11, 1, 1, "false", "false", "true", 7, 0, 0, 400, 1, 0, 4, 0, "false", "true", 0, 2, 103, 0, 313, 101, 315, 0, 0, 0],
-    [13, 4, 1, "true", "false", "true", 0, 0, 0, 600, 1, 300, 3, 0, "false", "true", 0, 0, 110, 315, 0, 110, 303, 0, 0, 0],
-    [14, 3, 1, "true", "false", "true", 0, 0, 0, 400, 1, 0, 5, 0, "false", "true", 0, 0, 110, 0, 318, 105, 302, 105, 318, 0],
+    [10, 0, 1, "true", "false", "true", 0, 0, 0, 700, 1, 250, 6, 0, "false", "true", 0, 504, 110, 318, 0, 101, 303, 0, 0, 0, 1],
+    [11, 1, 1, "false", "false", "true", 7, 0, 0, 400, 1, 0, 4, 0, "false", "true", 0, 503, 103, 0, 313, 101, 315, 0, 0, 0, 2],
+    [13, 4, 1, "true", "false", "true", 0, 0, 0, 600, 1, 300, 3, 0, "false", "true", 0, 0, 110, 315, 0, 110, 303, 0, 0, 0, 0],
+    [14, 3, 1, "true", "false", "true", 0, 0, 0, 400, 1, 0, 5, 0, "false", "true", 0, 0, 110, 0, 318, 105, 302, 105, 318, 0, 0],
+    # The war cry's ring about its caster: it touches friends only (its skill picks friends).
+    [15, 3, 1, "false", "false", "true", 0, 0, 0, 400, 1, 0, 1, 0, "false", "true", 0, 0, 110, 0, 0, 94, 0, 0, 0, 0, 0],
 ]
+
+# The bullets' drawn looks (object templates of content/effects/templates/Bullet_*): arrows for the shots and the
+# homing arrows, fireballs for the lobs, a sword wave, boomerangs for the boomerangs and the circling fangs, a curse
+# orb, the hex slab and the blast's beam. Areas that stand where they strike (3, 13, 14) have no body of their own.
+BULLET_LOOKS = {1: 501, 2: 502, 4: 507, 5: 501, 6: 505, 7: 505, 8: 505, 9: 506, 10: 504, 11: 503}
+# Object templates of the looks: Id AssetPath PoolId CullDespawned CullAbove CullDelay CullMaxPerPass
+LOOK_TEMPLATES = [[i, "Assets/Game/Download0/Effects/Bullet_%s.template" % n, 3, 1, 20, 5, 4] for i, n in
+                  ((501, "Arrow"), (502, "Fireball"), (503, "Beam"), (504, "Slab"), (505, "Boomerang"), (506, "Orb"), (507, "Wave"))]
 
 # Sys_Buff: Id GroupId LevelCount ModifierType ValueSource Values Params TickCount IntervalMs StackRule Param10 EffectId DisplayId
 BUFFS = [
@@ -101,6 +130,15 @@ BUFFS = [
     [40036, 436, 1, 14, 1, "#14102,0,1", "0", 0, 0, 1, 0, 0, 0],         # thunder falls three times round the carrier
     [40037, 437, 1, 14, 1, "#14103,0,1", "0", 0, 0, 1, 0, 0, 0],         # an arrow bursts on the carrier
     [40038, 438, 1, 7, 1, "#4002101,1,1", "0", 0, 0, 0, 0, 0, 0],        # the spirit hawk comes
+    # Motion: key, then tenths of a second (freeze, stun, knock-up, untargetable) or of a unit (the pushes and pulls).
+    [40041, 441, 1, 2, 1, "#27,0,15", "0.4", 0, 0, 1, 0, 0, 0],          # knocked back 1.5 from the striker
+    [40042, 442, 1, 2, 1, "#26,0,10", "0.4", 0, 0, 1, 0, 0, 0],          # bowled aside 1 by the pounce
+    [40043, 443, 1, 2, 1, "#28,0,10", "0.4", 0, 0, 1, 0, 0, 0],          # dragged toward the caster
+    [40044, 444, 1, 2, 1, "#29,0,6", "0.6", 0, 0, 1, 0, 0, 0],           # thrown up for 0.6 s
+    [40045, 445, 1, 2, 1, "#22,0,12", "1.2", 0, 0, 1, 0, 0, 110],        # frozen grey for 1.2 s
+    [40046, 446, 1, 2, 1, "#23,0,10", "1", 0, 0, 1, 0, 106, 0],          # stunned 1 s, stars over the head
+    [40047, 447, 1, 2, 1, "#21,0,0", "0", 0, 0, 1, 0, 0, 0],             # a fallen carrier stands up again
+    [40048, 448, 1, 2, 1, "#30,0,15", "1.5", 0, 0, 1, 0, 0, 0],          # cannot be targeted for 1.5 s
 ]
 
 # Sys_SkillPassive: Id Scope MaxLevel TriggerType TriggerParamText LevelListText (cooldown|odds|required buff) BuffText Param7 Param8
@@ -197,6 +235,30 @@ RENT_TRIGGERS = [
 ]
 
 
+# The fights' target rules, stuns and pushes: the raider pounces on the leader along a line shown first and bowls it
+# aside, the hunter's boomerang flies at the farthest hero, the archer's rain seeks a boss, the boss's smash is shown on
+# the ground before it lands and knocks the heroes back, the mage's blast stuns, the hex drags the heroes in and the
+# blast throws them up. (table, row, column, value)
+FIGHT_TUNING = [
+    ("Sys_SkillParams", 12010, "SelectConditionText", "6"),
+    ("Sys_SkillParams", 12010, "BuffText", "40006,0#40042,0"),
+    ("Sys_SkillParams", 12010, "IndicatorSize", 0.8),
+    ("Sys_Skill", 12010, "KeepEffectId", 109),
+    ("Sys_SkillParams", 12005, "SelectConditionText", "9"),
+    ("Sys_SkillParams", 11002, "SelectConditionText", "5"),
+    ("Sys_Skill", 12003, "KeepAnim", "monster_cast"),
+    ("Sys_Skill", 12003, "KeepTime", 0.8),
+    ("Sys_Skill", 12003, "KeepEffectId", 108),
+    ("Sys_SkillParams", 12003, "ArcRangeText", 360),
+    ("Sys_SkillParams", 12003, "IndicatorSize", 2),
+    ("Sys_SkillParams", 12003, "BuffText", "40041,0"),
+    ("Sys_Bullet", 3, "StartAtPoint", "true"),
+    ("Sys_SkillParams", 11003, "BuffText", "|".join(["40046,0#40005,0#40020,1"] * 3)),
+    ("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1#40043,0"),
+    ("Sys_SkillParams", 12014, "BuffText", "40036,0#40044,0"),
+]
+
+
 def tile_centre(key, cell):
     x, y = (int(v) for v in key.split("_"))
     return [round((x + 0.5 * (y & 1)) * cell, 2), round(y * cell * 2 / 3 ** 0.5 * 0.75, 2)]
@@ -241,6 +303,9 @@ def main():
     add("Sys_Skill", SKILLS)
     add("Sys_SkillParams", PARAMS)
     add("Sys_Bullet", BULLETS)
+    add("Sys_ObjectTemplate", LOOK_TEMPLATES)
+    for bullet, look in BULLET_LOOKS.items():
+        set_cell("Sys_Bullet", bullet, "RenderId", look)
     add("Sys_Buff", BUFFS)
     add("Sys_SkillPassive", PASSIVES)
     add("Proto_RoleConfig", ROLE_CONFIGS)
@@ -265,7 +330,6 @@ def main():
     set_cell("Sys_SkillParams", 12010, "CostOddsCdText", "0|0|1.5")
     set_cell("Sys_SkillParams", 12010, "DamageRateText", "1")
     set_cell("Sys_SkillParams", 12011, "DamageRateText", "0.4")
-    set_cell("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1")
     # The circling goblin throws three knives between its stabs.
     set_cell("Proto_RoleSkillGroup", 2009, "Slot1Skills", "12015")
     # The curse is cast at once, not swung: a swing on a hero counts against its hurt window.
@@ -276,6 +340,14 @@ def main():
     # The knight's basic slash swings audibly, and its whirlwind heals it a little.
     set_cell("Sys_Skill", 10001, "AttackAudioId", 312)
     set_cell("Sys_SkillParams", 11001, "BuffText", "40001,1#40030,1|40001,1#40030,1|40001,1#40030,1")
+    for table, row, column, value in FIGHT_TUNING:
+        set_cell(table, row, column, value)
+    set_cell("Proto_RoleSkillGroup", 2012, "Slot2Skills", "12020")
+    set_cell("Proto_RoleSkillGroup", 2012, "Slot3Skills", "12021")
+    set_cell("Proto_RoleSkillGroup", 2013, "Slot1Skills", "12023")
+    set_cell("Proto_RoleSkillGroup", 2011, "Slot2Skills", "12024")
+    for boss in (50001, 50002):
+        set_cell("Proto_RoleSkillGroup", boss, "Slot1Skills", "12022")
     map_units()
 
 

@@ -57,7 +57,7 @@ def tables():
     add("Map_WorldBasic", [row])
     # Tower floors: Id Floor Week Param3 Param4 BossIcons ElementId Param7 ShowReward Reward SpecialBoss
     add("Dungeon_Type4_Enter", [[4000 + week * 100 + floor, floor, week, 0, "", "(1000)" if floor == 3 else "", 0, 0, "(1,2)",
-                                 f"1:(1,{60 * floor},100)|1:(2,{2 * floor},100)", 1 if floor == 3 else 0]
+                                 f"1:(1,{60 * floor},100)|1:(2,{2 * floor},100)|1:(18,{20 * floor},100)", 1 if floor == 3 else 0]
                                 for week in (1, 2, 3) for floor in (1, 2, 3)])
     # Rooms: Id DungeonId MapId MonsterPool Area1Spawns(pool,count,waves,interval) Param SpawnRadius
     add("Dungeon_Type4_MonsterRoomInfo", [

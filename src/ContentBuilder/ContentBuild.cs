@@ -40,6 +40,11 @@ public static class ContentBuild
         /// <summary>Folder of files built into the app (boot scene, built-in settings), copied as they are.</summary>
         public string? Builtin { get; set; }
         public List<BundleSource> Bundles { get; set; } = new();
+        /// <summary>
+        /// Asset files only the developer scenes use (content-relative, "*" within a name): the player's build leaves
+        /// them out of its bundles, the checkout's build keeps them.
+        /// </summary>
+        public List<string> DeveloperOnly { get; set; } = new();
     }
 
     private sealed class BundleSource
@@ -99,7 +104,10 @@ public static class ContentBuild
         return null;
     }
 
-    public static BuildResult Build(string contentDir, string outDir)
+    public static BuildResult Build(string contentDir, string outDir) => Build(contentDir, outDir, PlayerBuild);
+
+    /// <summary>The build, as the player's build (leaving out what only the developer scenes use) or the checkout's.</summary>
+    internal static BuildResult Build(string contentDir, string outDir, bool forPlayer)
     {
         var result = new BuildResult();
         var errors = result.Errors;
@@ -132,7 +140,7 @@ public static class ContentBuild
             }
             if (b.Encrypt && settings.BundleScrambleKey is null)
                 errors.Add($"{ManifestFile}: bundle {b.Name} is to be scrambled but {ContentSettings.FileName} gives no key");
-            if (b.Source is not null) CollectFolder(contentDir, b, assets, errors);
+            if (b.Source is not null) CollectFolder(contentDir, b, forPlayer ? manifest.DeveloperOnly : [], assets, errors);
             if (b.Tables is not null) tables = CollectTables(contentDir, b, assets, errors) ?? tables;
         }
 
@@ -170,9 +178,16 @@ public static class ContentBuild
         WriteIfChanged(outDir, ContentSettings.FileName, Encoding.UTF8.GetBytes(settings.ToJson()), result);
         foreach (var (relative, data) in builtin) WriteIfChanged(outDir, relative, data, result);
         // The game server's rules read the authored tables as they are; a build copied out of the checkout carries them.
+        var serverTables = new List<(string, byte[])>();
         foreach (var b in manifest.Bundles.Where(b => b.Tables is not null))
             foreach (var file in Directory.GetFiles(Path.Combine(contentDir, b.Tables!), "*.tsv").OrderBy(f => f, StringComparer.Ordinal))
-                WriteIfChanged(outDir, ServerTablesFolder + "/" + Path.GetFileName(file), File.ReadAllBytes(file), result);
+            {
+                var bytes = File.ReadAllBytes(file);
+                WriteIfChanged(outDir, ServerTablesFolder + "/" + Path.GetFileName(file), bytes, result);
+                serverTables.Add((Path.GetFileName(file), bytes));
+            }
+        // Checked by the server as the version file's digests are by the game.
+        if (serverTables.Count > 0) WriteIfChanged(outDir, ServerTablesFolder + "/" + Shared.TableDigests.FileName, Shared.TableDigests.Write(serverTables), result);
         RemoveOrphans(outDir, manifest.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal));
         WriteIfChanged(outDir, StampFile, Encoding.UTF8.GetBytes(new JsonObject { ["inputs"] = InputsHash(contentDir), ["listing"] = ListingHash(contentDir), ["version"] = manifest.Version }.ToJsonString()), result);
         return result;
@@ -195,7 +210,20 @@ public static class ContentBuild
         return deps.Count == 0 ? null : deps;
     }
 
-    private static void CollectFolder(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
+    /// <summary>Whether this is the player's build, which ships no developer scene nor what only they use.</summary>
+    public static bool PlayerBuild =>
+#if PLAYER_BUILD
+        true;
+#else
+        false;
+#endif
+
+    /// <summary>Whether a content-relative path matches one of the patterns ("*" stands for any run of a name's characters).</summary>
+    internal static bool Matches(string path, IReadOnlyList<string> patterns) =>
+        patterns.Any(p => System.Text.RegularExpressions.Regex.IsMatch(path,
+            "^" + System.Text.RegularExpressions.Regex.Escape(p).Replace("\\*", "[^/]*", StringComparison.Ordinal) + "$"));
+
+    private static void CollectFolder(string contentDir, BundleSource b, IReadOnlyList<string> leftOut, List<PendingAsset> assets, List<string> errors)
     {
         var root = Path.Combine(contentDir, b.Source!);
         if (!Directory.Exists(root)) { errors.Add($"{ManifestFile}: bundle {b.Name}: folder {b.Source} does not exist"); return; }
@@ -204,6 +232,7 @@ public static class ContentBuild
             var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (rel.EndsWith(".sprite.json", StringComparison.OrdinalIgnoreCase)) continue;
             var shown = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            if (Matches(shown, leftOut)) continue;
             var entry = new BundleAssetEntry { Path = b.AssetRoot.TrimEnd('/') + "/" + rel, Kind = KindOf(rel) };
             var data = File.ReadAllBytes(file);
             var refs = new List<string>();
@@ -439,7 +468,7 @@ public static class ContentBuild
 
     private static void AppendTools(IncrementalHash sha)
     {
-        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly })
+        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(DataTableManager).Assembly, typeof(AssetBundle).Assembly, typeof(Shared.TableDigests).Assembly })
             sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
     }
 

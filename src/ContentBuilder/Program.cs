@@ -26,7 +26,10 @@ public static class Program
         {
             var (errors, notes) = ContentChecks.Run(content);
             foreach (var n in notes) Console.WriteLine("note: " + n);
-            Console.WriteLine(FeatureCheck.Check(content, errors));
+            var features = new List<string>();
+            var summary = FeatureCheck.Check(content, errors, features);
+            foreach (var line in features) Console.WriteLine(line);
+            Console.WriteLine(summary);
             foreach (var e in errors) Console.Error.WriteLine("error: " + e);
             Console.WriteLine(ContentBuild.IsUpToDate(content, output) ? "content is up to date" : "content is stale");
             Console.WriteLine(errors.Count == 0 ? "content checks passed" : $"content checks failed with {errors.Count} error(s)");

@@ -93,7 +93,8 @@ internal sealed class GameServerConnection : IDisposable
     internal static string ShippedServerTables(string contentPath)
     {
         var tables = Path.GetFullPath(Path.Combine(contentPath, ContentBuilder.ContentBuild.ServerTablesFolder));
-        if (Directory.Exists(tables) && Directory.EnumerateFiles(tables, "*.tsv").Any()) return tables;
+        // Their digest list comes with them: without it they cannot be checked, so the copy is incomplete too.
+        if (Directory.Exists(tables) && Directory.EnumerateFiles(tables, "*.tsv").Any() && File.Exists(Path.Combine(tables, Shared.TableDigests.FileName))) return tables;
         throw new ServerStartException($"The shipped content {Path.GetFullPath(contentPath)} has no tables for the game server ({tables} is missing or empty): this copy of the game is incomplete; copy the whole build folder again.",
             tables, new DirectoryNotFoundException(tables));
     }

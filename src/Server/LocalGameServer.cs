@@ -71,7 +71,14 @@ public sealed class LocalGameServer : IAsyncDisposable
             : null;
 
         var registry = new ServerRegistry();
-        foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
+        try
+        {
+            foreach (var module in ServerModules.CreateDefault(settings)) registry.AddModule(module);
+        }
+        catch (Exception e) when (e is InvalidDataException or DirectoryNotFoundException)
+        {
+            throw ServerStartException.Tables(settings.TablesPath, e);
+        }
         configure?.Invoke(registry);
         registry.Freeze();
 
@@ -159,7 +166,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             db.Start();
             return db;
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
         {
             db?.Dispose();
             throw ServerStartException.Store(path, e);

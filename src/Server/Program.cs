@@ -53,21 +53,45 @@ public static class Program
             }
         }
 
-        await using var server = await LocalGameServer.StartAsync(new ServerSettings
+        LocalGameServer server;
+        try
         {
-            DataPath = data,
-            Port = port,
-            MinimumLogLevel = level,
-            LogRequests = logRequests,
-            LogFilePath = Path.Combine(data, "logs", "server.log"),
-            TablesPath = tables,
-            HandleShutdownSignals = true,
-            Content = content is null ? null : new Content.ContentServerSettings { ContentPath = content },
-        });
+            server = await LocalGameServer.StartAsync(new ServerSettings
+            {
+                DataPath = data,
+                Port = port,
+                MinimumLogLevel = level,
+                LogRequests = logRequests,
+                LogFilePath = Path.Combine(data, "logs", "server.log"),
+                TablesPath = tables,
+                HandleShutdownSignals = true,
+                Content = content is null ? null : new Content.ContentServerSettings { ContentPath = content },
+            });
+        }
+        catch (Exception e) when (StartFailure(e, data) is { } reason)
+        {
+            // One line that says what to do; the files named in it were left as they were.
+            Console.Error.WriteLine("Error: the game server did not start: " + reason);
+            return 1;
+        }
+        await using var _ = server;
         Console.WriteLine(ServerProcess.ListeningMarker + server.BaseUrl);
         if (server.Content is { } cdn) Console.WriteLine($"Content {cdn.Version} served under {server.BaseUrl}{cdn.Settings.BasePath}/{cdn.Settings.Channel}/<version>/{Content.ContentServer.PlatformFolder}/");
         Console.WriteLine($"Data folder: {data}; payload key from {server.PayloadKeySource}");
         await server.WaitForShutdownAsync();
         return 0;
     }
+
+    /// <summary>
+    /// The reason of a start that cannot succeed as things are (its store, key, tables, content or folder), or null
+    /// for a fault of the program itself, which goes on as an unhandled exception.
+    /// </summary>
+    internal static string? StartFailure(Exception e, string data) => e switch
+    {
+        ServerStartException start => start.Message,
+        InvalidDataException bad => bad.Message,
+        DirectoryNotFoundException missing => missing.Message,
+        UnauthorizedAccessException or IOException => $"the data folder {data} cannot be used: {e.Message}",
+        _ => null,
+    };
 }

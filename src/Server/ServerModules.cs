@@ -21,6 +21,8 @@ public static class ServerModules
 {
     public static IEnumerable<ServerModule> CreateDefault(ServerSettings? settings = null)
     {
+        // Shipped tables carry digests: a table missing, cut or changed stops here, before any is read.
+        if (settings?.TablesPath is { } folder && Directory.Exists(folder)) Shared.TableDigests.Verify(folder);
         var tables = GameTables.Load(settings?.TablesPath);
         var items = ItemTable.Load(settings?.TablesPath);
         var equipment = EquipTables.Load(settings?.TablesPath);

@@ -84,4 +84,57 @@ public sealed class CopiedBuildTests : IDisposable
         Assert.DoesNotContain("/usr/login", output);
         Assert.DoesNotContain("procedure_game", output);
     }
+
+    /// <summary>
+    /// The two files read before the framework root runs its procedures: the common bundle the root comes from and the
+    /// shipped version list. Without a stop the splash stayed up for ever and the game ended with 0.
+    /// </summary>
+    [Theory]
+    [InlineData("game/download0/common.assetbundle", "delete", "is missing")]
+    [InlineData("game/download0/common.assetbundle", "cut", "is damaged")]
+    [InlineData("VersionFile.bytes", "cut100", "cannot be read")]
+    public async Task A_damaged_boot_file_in_a_copied_build_stops_the_start_on_the_error_screen_naming_it(string file, string damage, string said)
+    {
+        var build = CopyBuild();
+        var path = Path.Combine(build, "content", file);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "cut": File.WriteAllBytes(path, bytes[..(bytes.Length / 3)]); break;
+            case "cut100": File.WriteAllBytes(path, bytes[..100]); break;
+            default: File.Delete(path); break;
+        }
+
+        var (code, output) = await GameProcess.RunBuildAsync(Path.Combine(build, "Desktop.dll"), "--headless", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(Program.ExitFailed, code);
+        var stop = output.Split('\n').Single(l => l.StartsWith("Error: the game could not start: ", StringComparison.Ordinal));
+        Assert.Contains(Path.GetFullPath(path), stop);
+        Assert.Contains(said, stop);
+        Assert.DoesNotContain("/usr/login", output);
+        Assert.DoesNotContain("procedure_preload", output);
+    }
+
+    /// <summary>
+    /// The server's tables carry their digests: a copy without the item table used to reach the map with every
+    /// "bag/add" answering 5000. The start stops on the error screen naming the table; no login goes out.
+    /// </summary>
+    [Theory]
+    [InlineData("Sys_ItemId.tsv", "delete", "is missing")]
+    [InlineData("DailyTask_Basic.tsv", "half", "is damaged")]
+    public async Task A_missing_or_cut_server_table_in_a_copied_build_stops_the_start_naming_it(string table, string damage, string said)
+    {
+        var build = CopyBuild();
+        var path = Path.Combine(build, "content", ContentBuilder.ContentBuild.ServerTablesFolder, table);
+        if (damage == "delete") File.Delete(path);
+        else File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]);
+
+        var (code, output) = await GameProcess.RunBuildAsync(Path.Combine(build, "Desktop.dll"), "--headless", "--frames", "900", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(Program.ExitFailed, code);
+        var stop = output.Split('\n').Single(l => l.StartsWith("Error: the game could not start: ", StringComparison.Ordinal));
+        Assert.Contains($"The table {path} {said}", stop);
+        Assert.DoesNotContain("/usr/login", output);
+        Assert.DoesNotContain("procedure_game", output);
+    }
 }

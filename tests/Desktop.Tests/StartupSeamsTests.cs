@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The desktop start-up, headless, against the local server it starts: once the player is signed in, no service
-/// slot or hook of the game may still be its stand-in, except the ones the composition lists as pending.
+/// slot or hook reachable from the game's root may still be empty or its stand-in, unless marked optional.
 /// </summary>
 public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
 {
@@ -70,7 +70,7 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(crash.InstallationId, GameEntry.NetData!.Http.CommonHeaders[header]);
 
         // At the login the world's components are made but wait for their map to connect what a map brings.
-        var unwired = SeamAudit.FindUnwired(SeamAudit.ServiceOwners(withWorld: false));
+        var unwired = SeamAudit.FindUnwired(SeamAudit.Reachable(SeamAudit.ServiceOwners(withWorld: false), withWorld: false));
         foreach (var (seam, reason) in GameWiring.Pending) output.WriteLine($"pending: {seam} ({reason})");
         var names = unwired.Select(static f => f.Seam).ToHashSet();
         var left = unwired.Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).Select(static f => f.ToString()).ToList();
@@ -85,6 +85,17 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         // A pending seam that got its service is taken off the list.
         var stale = GameWiring.Pending.Keys.Where(s => !names.Contains(s)).ToList();
         Assert.True(stale.Count == 0, "Wired now, no longer pending:\n" + string.Join("\n", stale));
+
+        // The walk reaches the services the boot component holds: the check-version analytics hook unset is named.
+        var versions = Assert.IsType<global::Main.ResourceManager>(global::Main.MainEntry.ResourceManager);
+        var track = versions.TrackEvent;
+        versions.TrackEvent = null;
+        try
+        {
+            Assert.Contains(SeamAudit.FindUnwired(), static f => f.Seam == "MainEntry.ResourceManager.TrackEvent" && f.Problem == "empty");
+        }
+        finally { versions.TrackEvent = track; }
+        Assert.DoesNotContain(SeamAudit.FindUnwired(), static f => f.Seam == "MainEntry.ResourceManager.TrackEvent");
 
         // An uncaught exception of the running game leaves a crash report in the data folder.
         new Engine.Objects.SceneObject("thrower").AddComponent<Thrower>();

@@ -183,4 +183,105 @@ public sealed class LocalGameServerTest
             Assert.Equal(uid, (await client.LoginAsync("full-disk"))["data"]!["uid"]!.GetValue<string>());
         }
     }
+
+    /// <summary>
+    /// A store whose header and schema read well but one inner page was overwritten used to open, and the first login
+    /// answered 5000 ("database disk image is malformed"). The check at open finds it: the start fails naming the file,
+    /// which is left as it is.
+    /// </summary>
+    [Fact]
+    public async Task A_store_damaged_inside_a_page_fails_the_start_naming_the_file_and_is_left_as_it_is()
+    {
+        var dir = TempDir();
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }))
+        {
+            using var client = new ServerTestClient(server);
+            await client.LoginAsync("inner-page");
+        }
+        var path = Path.Combine(dir, global::Server.Storage.GameDatabase.FileName);
+        var bytes = File.ReadAllBytes(path);
+        var pageSize = (bytes[16] << 8) | bytes[17];
+        Assert.True(bytes.Length / pageSize > 4, "the store has inner pages");
+        // The accounts table's page: the schema on page 1 still reads, the rows do not.
+        var accounts = (int)Count(path, "SELECT rootpage FROM sqlite_schema WHERE name = 'accounts'");
+        Assert.True(accounts > 1);
+        new Random(5).NextBytes(bytes.AsSpan((accounts - 1) * pageSize, pageSize));
+        File.WriteAllBytes(path, bytes);
+
+        var e = await Assert.ThrowsAsync<ServerStartException>(() => LocalGameServer.StartAsync(new ServerSettings { DataPath = dir }));
+        Assert.Equal(path, e.FilePath);
+        Assert.True(e.Message.Contains("the store is damaged", StringComparison.Ordinal), e.Message);
+        Assert.Contains("move it away or put a good copy in its place", e.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>
+    /// A sound store in a folder that became read-only was called damaged ("move it away"), which invites a player to
+    /// move a good store away: it is said to be read-only, nothing is changed, and the stand-alone server exits 1 with
+    /// that one line instead of dying on an unhandled exception. Once writable again the store opens with its account.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_sound_store_in_a_read_only_folder_is_said_to_be_read_only_and_the_server_alone_exits_1_saying_so()
+    {
+        using var fs = SmallFilesystem.TryMount(kilobytes: 4096);
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        string uid;
+        await using (var server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = fs.Root }))
+        {
+            using var client = new ServerTestClient(server);
+            uid = (await client.LoginAsync("read-only"))["data"]!["uid"]!.GetValue<string>();
+        }
+        var path = Path.Combine(fs.Root, global::Server.Storage.GameDatabase.FileName);
+        var bytes = File.ReadAllBytes(path);
+        fs.MakeReadOnly();
+
+        var e = await Assert.ThrowsAsync<ServerStartException>(() => LocalGameServer.StartAsync(new ServerSettings { DataPath = fs.Root }));
+        Assert.Equal(path, e.FilePath);
+        Assert.Contains($"the folder {fs.Root} is read-only", e.Message);
+        Assert.DoesNotContain("move it away", e.Message);
+        Assert.DoesNotContain("damaged", e.Message);
+
+        var (code, stdout, stderr) = await RunAloneAsync("--port", "0", "--data", fs.Root);
+        Assert.Equal(1, code);
+        Assert.Equal($"Error: the game server did not start: {e.Message}", stderr.Trim());
+        Assert.DoesNotContain("Unhandled", stderr + stdout);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+    }
+
+    /// <summary>A store damaged inside a page, given to the stand-alone server: exit 1 and one line naming it.</summary>
+    [Fact]
+    public async Task The_server_alone_on_a_damaged_store_exits_1_with_one_line_naming_it()
+    {
+        var dir = TempDir();
+        await using (await LocalGameServer.StartAsync(new ServerSettings { DataPath = dir })) { }
+        var path = Path.Combine(dir, global::Server.Storage.GameDatabase.FileName);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..100]);
+
+        var (code, stdout, stderr) = await RunAloneAsync("--port", "0", "--data", dir);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith($"Error: the game server did not start: The game's store {path} cannot be opened", line);
+        Assert.DoesNotContain(ServerProcess.ListeningMarker, stdout);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static async Task<(int Code, string Stdout, string Stderr)> RunAloneAsync(params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment[ServerSettings.PayloadKeyVariable] = null;
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // Only a guard against a server that did start and listens: a failed start ends by itself.
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try { await process.WaitForExitAsync(guard.Token); }
+        catch (OperationCanceledException) { process.Kill(entireProcessTree: true); }
+        await process.WaitForExitAsync();
+        return (process.ExitCode, await stdout, await stderr);
+    }
 }

@@ -40,6 +40,12 @@ internal sealed class SmallFilesystem : IDisposable
 
     public void Free() => File.Delete(Filler);
 
+    /// <summary>Mounts it again read-only (what is in it stays): every later write fails with "read-only file system".</summary>
+    public void MakeReadOnly()
+    {
+        if (Run("mount", "-o", "remount,ro", Root) != 0) throw new InvalidOperationException($"{Root} could not be made read-only.");
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Root);

@@ -58,6 +58,10 @@ public static class FuzzTargets
             new("sandbox-receipts", _ => [Encoding.UTF8.GetBytes("""[{"ProductId":"pack.one","ConfigId":1202,"OrderId":"7-638","Receipt":"e30.AAAA","TransactionId":"ab12"}]""")], b => TamselScript.Store.SandboxPurchaseService.ParsePending(b, out _), FuzzTarget.NeverThrows),
             new("push-pack-record", _ => [Encoding.UTF8.GetBytes("""{"push_pack_record":{"1":"2"},"push_pack_time":{"1":"1773136800"},"push_pack_bought":[2]}""")],
                 b => new TamselScript.Store.PushPackModel(new PushPackRecordHost(Encoding.UTF8.GetString(b)), static () => null, static () => null).Load(), FuzzTarget.NeverThrows),
+            new("server-table-digests", c => [c.File(ServerTables + Shared.TableDigests.FileName)], b => Shared.TableDigests.Parse(b, "list"), e => e is InvalidDataException),
+            new("server-table", c => ServerTableSeeds(c), b => Server.Modules.TableFile.Parse("t.tsv", b).Rows.Sum(r => r.Id), e => e is InvalidDataException),
+            new("server-item-table", c => [c.File(ServerTables + Server.Modules.Bag.ItemTable.FileName)], b => Server.Modules.Bag.ItemTable.Parse("t.tsv", b), e => e is InvalidDataException),
+            new("server-task-target", _ => ["(0,5)"u8.ToArray(), " ( 3 , -2 ) "u8.ToArray()], b => Server.Modules.DailyTask.DailyTaskTables.ParseTarget(Encoding.UTF8.GetString(b)), FuzzTarget.NeverThrows),
             new("enchant-draw-record", _ => [Encoding.UTF8.GetBytes("""{"ts":1714560000,"drawcount":7}""")], b => TamselScript.EnchatDrawCard.EnchatDrawCardData.FromJson(System.Text.Json.Nodes.JsonValue.Create(Encoding.UTF8.GetString(b))), FuzzTarget.NeverThrows),
         };
         foreach (var slot in DataTableManager.Catalogue)
@@ -65,6 +69,12 @@ public static class FuzzTargets
         list.Add(new("table/Localization", _ => [LocalizationSeed()], b => new LocalizationDBModel().LoadFromBytes(b), IsTableError));
         return list;
     }
+
+    private const string ServerTables = ContentBuilder.ContentBuild.ServerTablesFolder + "/";
+
+    /// <summary>The server's tables that its rules read, as shipped (small ones, so a mutation is tried often).</summary>
+    private static byte[][] ServerTableSeeds(FuzzContext c) =>
+        new[] { "DailyTask_Basic.tsv", "DailyTask_Progress.tsv", "Sys_SceneMission.tsv", "Hero_Config.tsv" }.Select(t => c.File(ServerTables + t)).ToArray();
 
     /// <summary>
     /// A table wraps whatever its load raised in its own error; a wrapped fault of the code (a null, an index out of

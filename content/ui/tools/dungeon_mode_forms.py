@@ -87,16 +87,40 @@ def boss_entrance():
     write(form_root("FormDungeonBossEntrance", fields, [BACKDROP, panel]))
 
 
+HURT_ROW = 130
+
+
+def hurt_row():
+    """One attacker of the boss fight: the hero's portrait in its frame, the share bar with the share and the damage on it."""
+    bar = node("Slider", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(132, 0), size=(-152, 56)), image("#0e1621ff", "button.png", sliced=True),
+                          {"type": "Slider", "fields": {"m_FillRect": ref("hurtFill", "RectTransform"), "m_Value": 0, "m_Interactable": False, "m_Transition": "None"}}], [
+        node("Fill", [stretch(), image("#7a2e22ff", "button.png", sliced=True)], id="hurtFill"),
+        node("hurt_value", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(16, 0), size=(-120, 0)), label(28, TEXT, "MiddleLeft", bold=True)]),
+        node("hurt_percent", [rect((1, 0), (1, 1), pivot=(1, 0.5), pos=(-14, 0), size=(110, 0)), label(28, GOLD, "MiddleRight", bold=True)]),
+    ])
+    return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, HURT_ROW)), {"type": "RecyclingCellView", "fields": {"m_CellIdentifier": "hurtRow"}}], [
+        node("iconbase", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(112, 112)), image(GOLD, "panel.png", sliced=True)], [
+            node("hurt_icon", [rect(size=(96, 96)), image("#ffffffff", aspect=True)]),
+        ]),
+        bar,
+    ], id="hurtRow", active=False)
+
+
 def boss_exit():
+    rows = node("Rows", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-48, 460)), image(BG, "panel.png", sliced=True), {"type": "RectMask"},
+                         {"type": "ScrollRect", "fields": {"m_Content": ref("hurtContent", "RectTransform"), "m_Horizontal": False}},
+                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 8}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [hurt_row()], id="hurtContent"),
+        node("Empty", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, SOFT)], id="txtRows"),
+    ], id="hurtList")
     panel = node("Panel", [rect(size=(620, 820)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("title"),
         line("textTotalNum", -112, 56, 34, GOLD, bold=True),
-        node("Rows", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -180), size=(-48, 460)), image(BG, "panel.png", sliced=True)], [
-            node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtRows"),
-        ]),
+        rows,
         button("_confirmBtn", GREEN, (340, 88), (0, 36), "_confirmBtn_label"),
     ])
     fields = {"_confirmBtn": ref("_confirmBtn", "UIAnimButton"), "textTotalNum": ref("textTotalNum", "Label"), "txtRows": ref("txtRows", "Label"),
+              "scroller": ref("hurtList", "RecyclingScroller"), "cellTemplate": ref("hurtRow", "RecyclingCellView"),
               "i18NTexts": texts([("title", 31203), ("_confirmBtn_label", 31013)])}
     write(form_root("FormBossDungeonExit", fields, [BACKDROP, panel]))
 
@@ -166,14 +190,16 @@ def buff_choice():
     for i in range(3):
         cards.append(node(f"card{i}", [rect(pos=(-210 + 210 * i, 40), size=(196, 300)), image("#2b3d63ff", "button.png", sliced=True, raycast=True),
                                        {"type": "Button"}, {"type": "UIAnimButton"}], [
-            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -20), size=(-20, 110)), label(28, GOLD, bold=True)], id=f"cardName{i}"),
-            node("Desc", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 24), size=(-20, 130)), label(24, TEXT)], id=f"cardDesc{i}"),
+            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -16), size=(-20, 76)), label(26, GOLD, bold=True, fit=True)], id=f"cardName{i}"),
+            node("Icon", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 22), size=(104, 104)), image("#ffffffff", aspect=True)], id=f"cardIcon{i}"),
+            node("Desc", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 18), size=(-20, 76)), label(24, TEXT, fit=True)], id=f"cardDesc{i}"),
         ], id=f"card{i}"))
     ad = button("btnAd", BLUE, (420, 84), (0, -200), "btnAd_label", amin=(0.5, 0.5), pivot=(0.5, 0.5),
                 extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
     panel = node("Panel", [rect(size=(680, 620)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), *cards, ad])
     fields = {"dungeonBuffCards": [ref(f"card{i}", "UIAnimButton") for i in range(3)],
               "cardNames": [ref(f"cardName{i}", "Label") for i in range(3)], "cardDescs": [ref(f"cardDesc{i}", "Label") for i in range(3)],
+              "cardIcons": [ref(f"cardIcon{i}", "Image") for i in range(3)],
               "adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"),
               "i18NTexts": texts([("title", 31229), ("btnAd_label", 31230)])}
     write(form_root("FormDungeonType2BuffChoice", fields, [BACKDROP, panel]))

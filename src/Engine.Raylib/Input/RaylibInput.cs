@@ -11,11 +11,15 @@ public sealed class RaylibInput : IInputBackend
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
     private readonly ShortPressLatch[] _latches = [new(), new(), new()];
+    private readonly KeyTaps _keys = new();
+    private static readonly Func<Key, bool> s_isDown = static k => RL.IsKeyDown(KeyTable.ToRaylib(k));
 
     public void Poll(InputState state)
     {
         ApplyCursor(state);
-        for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, RL.IsKeyDown(KeyTable.ToRaylib(k)));
+        // A tap pressed and released within one poll is up again by now: the window's queue of presses still has it.
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed()) _keys.AddPress(code);
+        _keys.Apply(state, s_isDown);
         MouseClickCounter.Install();
         SetButton(state, MouseButton.Left, Raylib_cs.MouseButton.Left, 0);
         SetButton(state, MouseButton.Right, Raylib_cs.MouseButton.Right, 1);

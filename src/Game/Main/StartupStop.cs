@@ -12,6 +12,9 @@ namespace Main;
 /// </summary>
 public static class StartupStop
 {
+    /// <summary>What a player can do about a shipped file that is missing or damaged.</summary>
+    public const string ReinstallHint = "Install the game again (or copy the whole build again).";
+
     private static string? s_message;
 
     /// <summary>Why the start-up stopped; null while it goes on.</summary>

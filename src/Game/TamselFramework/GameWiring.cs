@@ -16,7 +16,10 @@ namespace TamselFramework;
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>Seams whose real service needs code that is not built yet, with the reason; the start-up test lists them.</summary>
+    /// <summary>
+    /// Seams the game runs without their real service, with the reason; the start-up test lets them pass and fails
+    /// once one is wired. Empty: a slot that may stay empty says so where it is declared, with [OptionalSeam].
+    /// </summary>
     public static IReadOnlyDictionary<string, string> Pending { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
     };
@@ -112,7 +115,8 @@ public static class GameWiring
             static () => MainEntry.ParamsSettings.GetGeneralParamData(GuideManager.ActiveGuideParam) != 0,
             static canMove => { if (GameEntry.InputEvent is { } input) input.PlayerCanMove.Value = canMove; },
             static pause => GameEntry.World?.SetPauseAI(pause, "guide"),
-            static feature => TamselScript.Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(feature));
+            static feature => TamselScript.Data.GameProgressDataMgr.Instance.RaiseFeatureUnlocked(feature),
+            new SceneDialogs(static id => TamselScript.Battle.CommonFactory.CreateSceneDialog(id, true), TamselScript.Battle.CommonFactory.PlayingMovie));
         GuideScripts.Install(guide);
         guide.FirstGet = new FirstGetQueue(guide.IsFirstGetShowing, hub.Guide.IsTaskIdFinished, hub.Guide.AddFinishedTask,
             () => guide.IsGuideRunning || GameEntry.World?.MoviePlaying == true,

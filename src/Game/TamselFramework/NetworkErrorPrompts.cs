@@ -4,6 +4,7 @@ using Main;
 using R3;
 using TamselScript.FakeServerLogic;
 using TamselScript.ServerModule;
+using TamselScript.UI;
 
 namespace TamselFramework;
 
@@ -28,11 +29,32 @@ public static class NetworkErrorPrompts
         http.FailedRetryCount.Where(static count => count > 0)
             .Subscribe(static _ => EngineLog.Info("====>> 累计重试失败的request太多了， 当然客户端通讯已经炸了")).AddTo(s_networkWatch);
         http.RetryRequest.Where(static r => r is not null).Subscribe(r => AskRetry(http, r!)).AddTo(s_networkWatch);
+        // Saves failing after the login: said on screen until they go through (the login has its own notice).
+        http.ProgressNotKept.Subscribe(static failing => ProgressNotKeptNotice.Set(failing && GameEntry.NetData?.HasLoginData.CurrentValue == true)).AddTo(s_networkWatch);
     }
 
     private static void OnNetworkErrorCode(int code)
     {
         if (NetworkConst.IsRestartCode(code)) ServerRestartPrompt.RestartApp(code);
+    }
+
+    /// <summary>The text of a login that failed: "{0}" says what happened.</summary>
+    public const int LoginFailedText = 30117;
+
+    /// <summary>
+    /// The login failed for good: the notice says what happened and its button tries again. Before the forms can show
+    /// (no tables yet) the start-up stops saying it instead: a splash waiting for nothing is never the answer.
+    /// </summary>
+    public static void AskLoginAgain(string reason, Action retry)
+    {
+        MainEntry.HideSplash();
+        var form = UIExtension.ShowServerErrorTips(NetworkConst.RequestFailed, retry);
+        if (form is null)
+        {
+            StartupStop.Stop($"Signing in failed: {reason}.");
+            return;
+        }
+        form.SetTipText(LoginFailedText, reason);
     }
 
     private static void AskRetry(HttpNetworkSystem http, HTTPRequest request)

@@ -53,6 +53,8 @@ public sealed class GameDatabase : IDisposable
             Execute("PRAGMA synchronous=FULL;");
             Execute("PRAGMA foreign_keys=ON;");
             Execute("PRAGMA busy_timeout=5000;");
+            // A page damaged inside the file still opens: found here, before a login trips over it.
+            if (QuickCheck() is { } damage) throw new InvalidDataException($"the store is damaged: {damage}");
         }
         catch
         {
@@ -225,6 +227,22 @@ public sealed class GameDatabase : IDisposable
         get.CommandText = "SELECT version FROM schema_versions WHERE module = $m;";
         get.Parameters.AddWithValue("$m", module);
         return get.ExecuteScalar() is long v ? (int)v : 0;
+    }
+
+    /// <summary>What SQLite's quick check finds wrong (its first lines), or null for a sound store.</summary>
+    private string? QuickCheck()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(5);";
+        var lines = new List<string>();
+        try
+        {
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) lines.Add(reader.GetString(0));
+        }
+        // A page too damaged to walk stops the check itself.
+        catch (SqliteException e) when (e.SqliteErrorCode == 11) { return e.Message; } // SQLITE_CORRUPT
+        return lines is ["ok"] ? null : string.Join("; ", lines);
     }
 
     private void Execute(string sql)

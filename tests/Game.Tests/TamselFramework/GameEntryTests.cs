@@ -136,7 +136,7 @@ public class GameEntryTests
     }
 
     [Fact]
-    public void A_failed_reconciliation_is_logged_and_start_up_stays_in_check_version()
+    public void A_failed_reconciliation_is_logged_and_the_start_up_stops_in_check_version_saying_why()
     {
         using var log = new LogCapture();
         using var host = new TestHost();
@@ -147,8 +147,10 @@ public class GameEntryTests
         controller.Done.SetException(new IOException("VersionFile.bytes unreadable"));
         host.Step(1);
 
-        Assert.Single(log.Errors, e => e.StartsWith("tamselLog==Framework==System.IO.IOException: VersionFile.bytes unreadable"));
+        Assert.Single(log.Errors, e => e.Contains("check version failed: VersionFile.bytes unreadable", StringComparison.Ordinal));
         Assert.Equal(ProcedureState.CheckVersion, GameEntry.Procedure!.CurrProcedureState);
+        // Not an endless splash: the stop screen says it.
+        Assert.Equal("The game's version files cannot be read: VersionFile.bytes unreadable. " + StartupStop.ReinstallHint, StartupStop.Message);
     }
 
     [Fact]

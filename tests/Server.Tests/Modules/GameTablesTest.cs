@@ -27,7 +27,7 @@ public sealed class GameTablesTest : IDisposable
     [Fact]
     public void Columns_are_found_by_name_escapes_are_undone_and_missing_tables_have_no_rows()
     {
-        File.WriteAllLines(Path.Combine(_dir, "Sys_SceneMission.tsv"), ["Extra\tReward\tId\tMissionTypeName", "x\t1:(5,1,100)\\t\t3\tPayBox", "", "y\t\t4"]);
+        File.WriteAllLines(Path.Combine(_dir, "Sys_SceneMission.tsv"), ["Extra\tReward\tId\tMissionTypeName", "x\t1:(5,1,100)\\t\t3\tPayBox", "", "y\t\t4\t"]);
 
         var tables = GameTables.Load(_dir);
 
@@ -44,6 +44,7 @@ public sealed class GameTablesTest : IDisposable
     [InlineData("Id\tId", "appears twice")]
     [InlineData("Id\tReward\nabc\t1:(1,1,1)", ":2: the Id cell")]
     [InlineData("Id\tReward\n1\ta\tb", ":2: the row has 3 cells")]
+    [InlineData("Id\tReward\n1\ta\n2", ":3: the row has 1 cells, the header 2")]
     public void A_malformed_table_names_the_file_and_the_line(string text, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "Sys_SceneMission.tsv"), text);

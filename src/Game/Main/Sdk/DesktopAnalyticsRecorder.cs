@@ -35,6 +35,7 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
     public string FilePath => _file.Path;
 
     /// <summary>When set, every track throws this (to exercise the game's error path).</summary>
+    [OptionalSeam("set only to exercise the game's error path")]
     public Func<string, Exception?>? FailTrack { get; set; }
 
     public string? AccountId { get; private set; }

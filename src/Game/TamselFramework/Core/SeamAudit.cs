@@ -6,8 +6,9 @@ namespace TamselFramework;
 /// <summary>
 /// Finds the service slots and hooks the running game still leaves as their stand-ins: every public or internal
 /// static settable member of delegate, interface or observable type in the game, and the same kind of instance
-/// member on the framework's managers, the synced stores, the lazy singletons and the world's components (with
-/// the services they hold). A slot is unwired when it is empty (unless marked optional), holds a value marked
+/// member on every game object reachable from the root (the framework's managers, the synced stores, the lazy
+/// singletons, the world's components, what the game's static fields hold, and what all of these hold in their
+/// fields). A slot is unwired when it is empty (unless marked optional), holds a value marked
 /// <see cref="StandInAttribute"/>, holds a never-firing observable, holds a default its own type wrote (a lambda
 /// of the slot's type: mark it a stand-in, or the slot optional), or holds a real service that forwards to a
 /// stand-in.
@@ -30,7 +31,7 @@ public static class SeamAudit
                 Check(found, Name(type) + "." + slot.Name, slot);
         }
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var (ownerName, owner) in instances ?? ServiceOwners())
+        foreach (var (ownerName, owner) in instances ?? Reachable(ServiceOwners()))
         {
             if (!seen.Add(owner)) continue;
             foreach (var slot in InstanceSlots(owner))
@@ -68,21 +69,66 @@ public static class SeamAudit
             if (field?.FieldType == type && field.GetValue(null) is { } single && type != typeof(TamselScript.Data.WorldStores))
                 yield return (Name(type), single);
         }
-        // The world's components are made as the world starts and maps load; each with the game services it holds.
+        // The world's components are made as the world starts and maps load.
         if (withWorld && TamselScript.WorldModule.WorldManager.Current is { } world)
-        {
             foreach (var comp in world.Comps.All)
-            {
-                var name = Name(comp.GetType());
-                yield return (name, comp);
-                foreach (var p in comp.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
-                {
-                    // The heroes and monsters on the map are its content, not its services.
-                    if (p.GetIndexParameters().Length > 0 || !IsGameService(p.PropertyType) || typeof(TamselScript.WorldModule.Entity.IWorldEntity).IsAssignableFrom(p.PropertyType)) continue;
-                    if (p.GetValue(comp) is { } held) yield return (name + "." + p.Name, held);
-                }
-            }
+                yield return (Name(comp.GetType()), comp);
+    }
+
+    /// <summary>
+    /// The owners and every game object reachable from them or from a static field of the game, through the
+    /// fields of game objects, each named by the shortest path it was found on ("MainEntry.ResourceManager"). The
+    /// heroes and monsters on the map are its content, not its services, and so is what the runtime's lists and
+    /// dictionaries hold (table rows, open forms, pending asks: each set up by whoever adds it), except a state
+    /// machine's states, which are its owner's services. Without the world its components are left out (they wait
+    /// for a map to connect what it brings).
+    /// </summary>
+    public static IReadOnlyList<(string Name, object Owner)> Reachable(IEnumerable<(string Name, object Owner)> owners, bool withWorld = true)
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var found = new List<(string Name, object Owner)>();
+        var queue = new Queue<(string Name, object Owner)>();
+        void Visit(string name, object value)
+        {
+            if (!Walked(value, withWorld) || !seen.Add(value)) return;
+            found.Add((name, value));
+            queue.Enqueue((name, value));
         }
+        foreach (var (name, owner) in owners)
+            if (seen.Add(owner))
+            {
+                found.Add((name, owner));
+                queue.Enqueue((name, owner));
+            }
+        foreach (var type in GameTypes())
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+                if (!f.IsLiteral && !f.FieldType.IsValueType && f.GetValue(null) is { } value)
+                    Visit(Name(type) + "." + FieldName(f), value);
+        while (queue.TryDequeue(out var at))
+        {
+            // A state machine's states are its owner's services too, each waiting for its turn.
+            if (at.Owner.GetType() is { IsGenericType: true } fsm && fsm.GetGenericTypeDefinition() == typeof(Fsm<>)
+                && fsm.GetProperty(nameof(Fsm<object>.States))!.GetValue(at.Owner) is System.Collections.IEnumerable states)
+                foreach (var entry in states)
+                    if (entry.GetType().GetProperty("Value")!.GetValue(entry) is { } state)
+                        Visit(at.Name + ".States[" + entry.GetType().GetProperty("Key")!.GetValue(entry) + "]", state);
+            for (var t = at.Owner.GetType(); t is not null && t.Assembly == typeof(SeamAudit).Assembly; t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.GetValue(at.Owner) is { } value)
+                        Visit(at.Name + "." + FieldName(f), value);
+        }
+        return found;
+    }
+
+    private static IEnumerable<Type> GameTypes() => typeof(SeamAudit).Assembly.GetTypes()
+        .Where(static t => !t.ContainsGenericParameters && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)));
+
+    private static bool Walked(object value, bool withWorld)
+    {
+        var type = value.GetType();
+        if (!IsGameService(type)) return false;
+        if (value is TamselScript.WorldModule.Entity.IWorldEntity) return false;
+        return withWorld || value is not TamselScript.WorldModule.IWorldComp;
     }
 
     private readonly record struct Slot(string Name, object? Value, bool Optional, Type Owner);
@@ -266,6 +312,6 @@ public static class SeamAudit
         t.Assembly == typeof(object).Assembly || t.Assembly == typeof(R3.Observable).Assembly
         || t.Assembly.GetName().Name is { } name && (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal));
 
-    // A primary constructor's parameter is kept in a field named "<name>P".
+    // A primary constructor's parameter is kept in a field named "<name>P", an auto-property in "<Name>k__BackingField".
     private static string FieldName(FieldInfo f) => f.Name.StartsWith('<') && f.Name.IndexOf('>') is > 1 and var end ? f.Name[1..end] : f.Name;
 }

@@ -48,7 +48,7 @@ public sealed partial class GameEntry
         ItemEvent = new ItemEventHandle();
     }
 
-    /// <summary>The managers' set-up, in its fixed order (steps of subsystems not built yet are left out).</summary>
+    /// <summary>The managers' set-up, in its fixed order.</summary>
     private void InitManagers()
     {
         ItemEvent!.Init();

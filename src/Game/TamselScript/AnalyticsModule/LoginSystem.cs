@@ -16,8 +16,12 @@ public sealed class LoginSystem
     /// <summary>The app's one login system.</summary>
     public static LoginSystem Instance { get; } = new();
 
+    // Listeners of the sign-in results: the developer server-test form listens while it is shown.
+    [Main.OptionalSeam("a listener of sign-in results; nothing in play waits on them")]
     public Action<LoginInfo>? LoginResultCallback;
+    [Main.OptionalSeam("a listener of sign-out results; nothing in play waits on them")]
     public Action<bool>? LogOutResultCallback;
+    [Main.OptionalSeam("a listener of account-link results; nothing in play waits on them")]
     public Action<LoginInfo>? LinkResultCallback;
 
     public ILoginFactory? Current { get; private set; }

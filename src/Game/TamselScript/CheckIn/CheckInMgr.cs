@@ -154,7 +154,9 @@ public sealed class CheckInMgr : NetDataManager.INetDataRecovery, IReddotSlot
 
     public bool IsSevenDayComplete => IsGroupComplete(SevenDayGroup);
 
-    public bool AreNewcomerPacksComplete => NewcomerGroups.All(IsGroupComplete);
+    /// <summary>Every day of every newcomer pack the table holds is claimed (a pack with no days has none left).</summary>
+    public bool AreNewcomerPacksComplete =>
+        NewcomerGroups.Any(g => Group(g) is not null) && NewcomerGroups.All(g => Group(g) is null || IsGroupComplete(g));
 
     public bool HasWelcomeGiftToClaim => NewcomerGroups.Any(g => GetGroupState(g) == CheckInResult.Success);
 

@@ -11,13 +11,11 @@ public sealed class WorldBossFight(WorldManager world) : IBossFightWorld
 
     private Battle.BattleWorld? Battle => world.Comps.Find<TeamEntry>()?.Battle;
 
-    /// <summary>A creature on the team's side that is no team member (a summon) counts for the leader it fights for.</summary>
+    /// <summary>A summon's hits count for the hero who called it (a summon's summon for the first one).</summary>
     public int OwnerOf(int attackerUid)
     {
-        var team = world.Comps.Find<TeamEntry>();
-        if (team is null || team.MembersByUid.ContainsKey(attackerUid)) return attackerUid;
-        if (Battle is { } battle && battle.TryGet(attackerUid, out var c) && c.Side == TamselScript.Battle.CreateType.Summon && team.Captain is { } captain)
-            return captain.Creature.Uid;
+        if (Battle is { } battle && battle.TryGet(attackerUid, out var c) && c is TamselScript.Battle.Summon summon && summon.GetOwnerCreature() is { } owner)
+            return owner.Uid;
         return attackerUid;
     }
 

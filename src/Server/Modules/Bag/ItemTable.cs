@@ -67,7 +67,7 @@ public sealed class ItemTable
         if (!Directory.Exists(tablesFolder)) throw new DirectoryNotFoundException($"The tables folder {tablesFolder} does not exist.");
         // A folder without the item table gives no items: the bag then refuses every count it cannot check.
         var path = System.IO.Path.Combine(tablesFolder, FileName);
-        return File.Exists(path) ? Read(path, File.ReadAllLines(path, Encoding.UTF8)) : Empty;
+        return File.Exists(path) ? Parse(path, File.ReadAllBytes(path)) : Empty;
     }
 
     /// <summary>"content/tables" beside the solution file, looked for from <paramref name="startDir"/> upwards.</summary>
@@ -80,6 +80,9 @@ public sealed class ItemTable
         }
         return null;
     }
+
+    /// <summary>An item table file's bytes, read strictly; <paramref name="path"/> names it in the errors.</summary>
+    public static ItemTable Parse(string path, byte[] bytes) => Read(path, TableFile.Lines(path, bytes));
 
     internal static ItemTable Read(string path, IReadOnlyList<string> lines)
     {
@@ -101,6 +104,8 @@ public sealed class ItemTable
         {
             if (lines[n].Length == 0) continue;
             var cells = lines[n].Split('\t');
+            if (cells.Length != header.Length)
+                throw new InvalidDataException($"{path}:{n + 1}: the row has {cells.Length} cells, the header {header.Length}.");
             int Int(int column, string name)
             {
                 var text = column < cells.Length ? cells[column].Trim() : "";

@@ -26,10 +26,13 @@ public sealed class TableFile
     public bool HasColumn(string column) => _columns.ContainsKey(column);
 
     /// <summary>Reads a table file; a malformed file raises <see cref="InvalidDataException"/> naming the file and line.</summary>
-    public static TableFile Load(string path)
+    public static TableFile Load(string path) => Parse(path, File.ReadAllBytes(path));
+
+    /// <summary>A table file's bytes, read strictly; <paramref name="path"/> names it in the errors.</summary>
+    public static TableFile Parse(string path, byte[] bytes)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        var lines = File.ReadAllLines(path, Encoding.UTF8);
+        var lines = Lines(path, bytes);
         if (lines.Length == 0 || lines[0].Length == 0) throw new InvalidDataException($"{path}: the header line is missing.");
         var header = lines[0].TrimStart('\uFEFF').Split('\t');
         var columns = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -43,14 +46,28 @@ public sealed class TableFile
         {
             if (lines[n].Length == 0) continue;
             var cells = lines[n].Split('\t');
-            if (cells.Length > header.Length)
+            // Every row has a cell for every column: a row cut short (a file cut in the middle) is not read as empty cells.
+            if (cells.Length != header.Length)
                 throw new InvalidDataException($"{path}:{n + 1}: the row has {cells.Length} cells, the header {header.Length}.");
             rows.Add(new Row(table, path, n + 1, cells));
         }
         return table;
     }
 
-    /// <summary>One row; a missing trailing cell reads as empty.</summary>
+    /// <summary>
+    /// The lines of a table's UTF-8 text (a last line break ends the last line, "\r\n" reads as "\n"); text that is not
+    /// UTF-8 is malformed, not read with replacement characters.
+    /// </summary>
+    public static string[] Lines(string path, byte[] bytes)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException) { throw new InvalidDataException($"{path}: the file is not UTF-8 text."); }
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        return text.EndsWith('\n') ? lines[..^1] : lines;
+    }
+
+    /// <summary>One row, with a cell for every column of the header.</summary>
     public sealed class Row
     {
         private readonly TableFile _table;

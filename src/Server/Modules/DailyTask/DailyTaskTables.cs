@@ -42,7 +42,7 @@ public sealed class DailyTaskTables
         if (!File.Exists(taskPath) || !File.Exists(boxPath)) return Empty;
         var tasks = TableFile.Load(taskPath).Rows.Select(r =>
         {
-            var (x, y) = ParseTarget(r.Text("Target"));
+            var (x, y) = ParseTarget(r.Text("Target")) ?? throw new InvalidDataException($"{r.Path}:{r.Line}: the Target cell \"{r.Text("Target")}\" is not (filter,count).");
             return new DailyTaskRow(r.Id, r.Int("PeriodType") == Weekly ? Weekly : Daily, x, y, r.Int("ChainOrder"), r.Int("ActivityPoints"), r.Text("Reward"));
         });
         var boxes = TableFile.Load(boxPath).Rows.Select(r =>
@@ -50,24 +50,18 @@ public sealed class DailyTaskTables
         return new DailyTaskTables(tasks, boxes);
     }
 
-    /// <summary>"(x,y)": the last group counts, missing parts read 0 (as the client reads it).</summary>
-    public static (int X, int Y) ParseTarget(string text)
+    /// <summary>"(x,y)" with two whole numbers (spaces around them allowed); null for anything else.</summary>
+    public static (int X, int Y)? ParseTarget(string text)
     {
-        (int, int) value = (0, 0);
-        var rest = text.AsSpan();
-        while (true)
-        {
-            var open = rest.IndexOf('(');
-            if (open < 0) break;
-            var close = rest[open..].IndexOf(')');
-            if (close < 0) break;
-            var inner = rest.Slice(open + 1, close - 1).ToString().Split(',');
-            value = (Num(inner[0]), inner.Length > 1 ? Num(inner[1]) : 0);
-            rest = rest[(open + close + 1)..];
-        }
-        return value;
+        var t = text.AsSpan().Trim();
+        if (t.Length < 5 || t[0] != '(' || t[^1] != ')') return null;
+        var inner = t[1..^1];
+        var comma = inner.IndexOf(',');
+        if (comma < 0) return null;
+        return Num(inner[..comma]) is { } x && Num(inner[(comma + 1)..]) is { } y ? (x, y) : null;
 
-        static int Num(string s) => int.TryParse(s.Trim(), out var v) ? v : 0;
+        static int? Num(ReadOnlySpan<char> s) =>
+            int.TryParse(s.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
     }
 
     /// <summary>

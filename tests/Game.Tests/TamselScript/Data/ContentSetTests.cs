@@ -55,7 +55,7 @@ public class ContentSetTests
         { "Sys_Skill", "KeepAudioId", "Sys_Audio" }, { "Sys_Skill", "StartAudioId", "Sys_Audio" }, { "Sys_Skill", "AttackAudioId", "Sys_Audio" },
         { "Sys_Skill", "TargetAudioId", "Sys_Audio" }, { "Sys_Skill", "KeepEffectId", "Sys_EffectId" }, { "Sys_Skill", "StartEffectId", "Sys_EffectId" },
         { "Sys_Bullet", "StartAudioId", "Sys_Audio" }, { "Sys_Bullet", "DieAudioId", "Sys_Audio" },
-        { "Sys_Bullet", "FlyEffectId", "Sys_EffectId" }, { "Sys_Bullet", "HitEffectId", "Sys_EffectId" }, { "Sys_Bullet", "DieEffectId", "Sys_EffectId" },
+        { "Sys_Bullet", "BirthEffectId", "Sys_EffectId" }, { "Sys_Bullet", "RenderId", "Sys_ObjectTemplate" }, { "Sys_Bullet", "HitEffectId", "Sys_EffectId" }, { "Sys_Bullet", "DieEffectId", "Sys_EffectId" },
         { "Sys_Bullet", "InitAudioId", "Sys_Audio" }, { "Sys_Bullet", "HitAudioId", "Sys_Audio" }, { "Sys_Bullet", "NextBulletId", "Sys_Bullet" },
         { "Sys_Buff", "EffectId", "Sys_EffectId" }, { "Sys_Buff", "DisplayId", "Sys_DisplayData" },
         { "Sys_ItemId", "NameId", "Sys_StringId" }, { "Sys_ItemId", "DescId", "Sys_StringId" }, { "Sys_ItemId", "IconId", "Sys_Icon" },
@@ -67,7 +67,7 @@ public class ContentSetTests
         { "Equip_Template", "AttributeId", "Equip_Attribute" }, { "Draw_CardConfig", "ItemId", "Sys_ItemId" }, { "Sys_CostItem", "ItemId", "Sys_ItemId" },
         { "RedDot_Check", "BroadcastTextId", "Sys_StringId" }, { "RedDot_Check", "BroadcastIconId", "Sys_Icon" },
         { "DailyTask_Basic", "DescStringId", "Sys_StringId" }, { "Sys_MainlineMission", "DescId", "Sys_StringId" }, { "Sys_MainlineMission", "MapId", "Map_WorldBasic" },
-        { "Sys_SceneMission", "MapId", "Map_WorldBasic" }, { "Sys_SceneMission", "IconId", "Sys_Icon" }, { "Sys_TreasureBox", "RenderId", "Sys_ObjectTemplate" },
+        { "Sys_SceneMission", "MapId", "Map_WorldBasic" }, { "Sys_SceneMission", "IconId", "Sys_Icon" }, { "Sys_TreasureBox", "RenderId", "Sys_ObjectTemplate" }, { "Sys_TreasureBox", "TrackableId", "Map_Trackable" }, { "Map_Trackable", "TraceTargetId", "Sys_Icon" },
         { "Sys_TrainingCamp", "DescId", "Sys_StringId" },
     };
 

@@ -9,6 +9,8 @@ using TamselScript.Data;
 using TamselScript.ItemModule;
 using TamselScript.ServerModule;
 using TamselScript.Store;
+using TamselScript.UI;
+using Engine.Objects;
 using static Game.Tests.TamselScript.Store.StoreContent;
 
 namespace Game.Tests.TamselScript.Store;
@@ -253,6 +255,56 @@ public sealed class StoreMgrServerTests : IDisposable
         Assert.True(_checkIn.IsChecked(101));
         Assert.True(_checkIn.IsChecked(111));
         Assert.True(_mgr.IsSoldOut(NewcomerPack));
+    }
+
+    [Fact]
+    public void The_gift_buttons_go_once_every_day_of_their_groups_is_claimed()
+    {
+        UnlockGifts();
+        var welcome = Button(FeatureSwitch.EnableWelcomerGift);
+        var sevenDay = Button(FeatureSwitch.EnableSevenDayPick);
+        Assert.True(welcome.Shown);
+        Assert.True(sevenDay.Shown);
+
+        _mgr.TryPurchase(NewcomerPack);
+        _dialog.Confirm!();
+        Pump(() => _succeeded.Count > 0);
+        _checkIn.CheckIn("newcomer_pack_1", 111);
+        Pump(() => !_checkIn.IsClaiming);
+        Assert.True(_checkIn.AreNewcomerPacksComplete);
+        // The pack's last day went: its button with it, while the seven-day gift still has a day to come.
+        Assert.False(welcome.Shown);
+        Assert.False(welcome.SceneObject.ActiveSelf);
+        _checkIn.CheckIn("sevenday_reward", 101);
+        Pump(() => !_checkIn.IsClaiming);
+        Assert.True(sevenDay.Shown);
+
+        // A later start finds the packs claimed and keeps the button away.
+        Settle();
+        Run();
+        UnlockGifts();
+        Assert.False(Button(FeatureSwitch.EnableWelcomerGift).Shown);
+        Assert.True(Button(FeatureSwitch.EnableSevenDayPick).Shown);
+    }
+
+    /// <summary>The buttons read the game's own unlocked set, which a new run starts empty.</summary>
+    private static void UnlockGifts()
+    {
+        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableWelcomerGift);
+        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableSevenDayPick);
+    }
+
+    private AutoShowEntry Button(FeatureSwitch feature)
+    {
+        // Set up as a layout gives it: fields first, then enabled.
+        var button = new SceneObject("Entry" + feature);
+        button.SetActive(false);
+        var entry = button.AddComponent<AutoShowEntry>();
+        entry.entryType = AutoShowEntry.EntryType.Normal;
+        entry.ShowCondition = feature;
+        entry.DisableWhenActorDie = false;
+        button.SetActive(true);
+        return entry;
     }
 
     [Fact]

@@ -20,17 +20,23 @@ public sealed class HotfixManager
     /// </summary>
     public void LaunchFramework()
     {
-        m_AssetBundle = AssetBundle.LoadFromFile(Path.Combine(Application.ContentPath, CommonBundlePath));
+        var path = Path.GetFullPath(Path.Combine(Application.ContentPath, CommonBundlePath));
+        m_AssetBundle = AssetBundle.LoadFromFile(path);
         if (m_AssetBundle is null)
         {
             MainEntry.LogError(BootLogCategory.Framework, "AB包为空");
+            // Without the framework root nothing else of the start-up runs: this is the only place that can say so.
+            StartupStop.Stop($"The game file {path} is {(File.Exists(path) ? "damaged" : "missing")}. {StartupStop.ReinstallHint}", logged: true);
             return;
         }
         try
         {
             var template = LoadFrameworkRootTemplate(m_AssetBundle);
             if (template is null)
+            {
                 MainEntry.LogError(BootLogCategory.Framework, "the common bundle has no framework root template {0}", FrameworkRootAsset);
+                StartupStop.Stop($"The game file {path} is damaged: it has no {FrameworkRootAsset}. {StartupStop.ReinstallHint}", logged: true);
+            }
             else
                 SceneObject.Instantiate(template);
         }

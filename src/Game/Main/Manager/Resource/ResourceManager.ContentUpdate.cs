@@ -23,6 +23,7 @@ public sealed partial class ResourceManager
     public event Action? OnDownloadComplete;
 
     /// <summary>Runs when a content check ends.</summary>
+    [OptionalSeam("a listener of the check's end; only the content-update run waits on it")]
     public Action? OnCheckComplete { get; set; }
 
     public string? CDNVersion => m_CDNVersion;

@@ -212,7 +212,8 @@ public sealed partial class ResourceManager : ICheckVersionController
             }
             catch (ContentFileException e)
             {
-                error = $"the shipped {e.Message}";
+                // The shipped copy cannot be fetched again: named whole, so the player knows which file to replace.
+                error = $"the shipped {e.Message} (the file {Path.GetFullPath(StreamingAssetsManager.PathOf(ConstDefine.VersionFileName))})";
                 ContentLog.Error(ContentLog.Resource, error);
             }
         }

@@ -31,6 +31,7 @@ public sealed class GuideManager
     private readonly Action<bool> _setPlayerCanMove;
     private readonly Action<bool> _setPauseAI;
     private readonly Action<FeatureSwitch> _raiseFeature;
+    private readonly SceneDialogs? _dialogs;
     private readonly Dictionary<GuideId, Action<GuideGroup>?> _builders = new();
     private Action? _pending;
     private GuideGroup? _pendingOwner;
@@ -40,8 +41,9 @@ public sealed class GuideManager
     private readonly List<(GuideGroup Run, Engine.Objects.EngineObject Watched, Func<bool> StillWaiting)> _aliveWatches = new();
 
     public GuideManager(TaskManager tasks, CommonEvent bus, IGuideRecords records, IGuideOverlay overlay, Func<bool> isActive,
-        Action<bool> setPlayerCanMove, Action<bool> setPauseAI, Action<FeatureSwitch> raiseFeature)
+        Action<bool> setPlayerCanMove, Action<bool> setPauseAI, Action<FeatureSwitch> raiseFeature, SceneDialogs? dialogs = null)
     {
+        _dialogs = dialogs;
         _tasks = tasks;
         _bus = bus;
         _records = records;
@@ -249,7 +251,10 @@ public sealed class GuideManager
     public void OnTeleportArrived(IEnumerable<Sys_SceneMovieEntity>? rows, int mapId, Func<int, bool>? missionFinished) =>
         CheckSceneMovies(rows, mapId, missionFinished);
 
-    /// <summary>The scene-movie rows of <paramref name="mapId"/>: each starts its guide by name or raises its feature, once or every time.</summary>
+    /// <summary>
+    /// The scene-movie rows of <paramref name="mapId"/>, once or every time: a row with a dialog plays it and starts
+    /// its guide when the dialog has ended; one without starts its guide at once or raises its feature.
+    /// </summary>
     public void CheckSceneMovies(IEnumerable<Sys_SceneMovieEntity>? rows, int mapId, Func<int, bool>? missionFinished = null)
     {
         if (rows is null) return;
@@ -258,12 +263,35 @@ public sealed class GuideManager
             if (row.MapId != mapId) continue;
             if (row.MissionId != 0 && missionFinished?.Invoke(row.MissionId) != true) continue;
             if (!row.Repeatable && _records.IsSceneMovieFinished(row.Id)) continue;
-            if (row.DialogId != 0)
-                GameEntry.LogInfo(LogCategory.Guide, "scene movie {0}: dialog {1} has no player yet", row.Id, row.DialogId);
-            if (!string.IsNullOrEmpty(row.GuideName)) StartGuideByName(row.GuideName, !row.Repeatable);
+            if (row.DialogId != 0) PlayDialog(row);
+            else if (!string.IsNullOrEmpty(row.GuideName)) StartGuideByName(row.GuideName, !row.Repeatable);
             else if (row.UnlockFeature != 0) _raiseFeature((FeatureSwitch)row.UnlockFeature);
             _records.FinishSceneMovie(row.Id);
         }
+    }
+
+    private void PlayDialog(Sys_SceneMovieEntity row)
+    {
+        if (_dialogs is null)
+        {
+            GameEntry.LogError(LogCategory.Guide, "scene movie {0}: no dialog player for dialog {1}", row.Id, row.DialogId);
+            return;
+        }
+        _dialogs.Play(row.DialogId);
+        if (string.IsNullOrEmpty(row.GuideName)) return;
+        var (guide, record) = (row.GuideName, !row.Repeatable);
+        // A dialog that could not start has no end to wait for: its guide starts now rather than never.
+        if (_dialogs.Playing.CurrentValue != row.DialogId)
+        {
+            StartGuideByName(guide, record);
+            return;
+        }
+        IDisposable? wait = null;
+        wait = _dialogs.Playing.Where(static id => id == 0).Take(1).Subscribe(_ =>
+        {
+            wait?.Dispose();
+            StartGuideByName(guide, record);
+        });
     }
 
     private void OnBeginGuideEvent(object? parameter)

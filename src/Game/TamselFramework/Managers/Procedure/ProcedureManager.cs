@@ -1,5 +1,3 @@
-using Engine.Logging;
-
 namespace TamselFramework;
 
 /// <summary>Owns the procedure machine; the framework root drives the current procedure late in every frame.</summary>
@@ -13,7 +11,7 @@ public sealed class ProcedureManager
     /// <summary>Builds the machine with one entry per <see cref="ProcedureState"/>, at the index of its id.</summary>
     public void Init(FsmManager fsm)
     {
-        var states = new FsmState<ProcedureManager>?[]
+        var states = new FsmState<ProcedureManager>[]
         {
             new ProcedureNone(),
             new ProcedureLaunch(),
@@ -27,11 +25,6 @@ public sealed class ProcedureManager
     public void ChangeState(ProcedureState state)
     {
         if (CurrFsm is null) return;
-        if (CurrFsm.GetState((sbyte)state) is null && CurrFsm.States.ContainsKey((sbyte)state))
-        {
-            EngineLog.Info($"Procedure {state} is not built yet: start-up waits in {CurrProcedureState}.");
-            return;
-        }
         CurrFsm.ChangeState((sbyte)state);
     }
 

@@ -15,12 +15,12 @@ public sealed class ProcedurePreload : ProcedureBase
     public const float LastStepPace = 0.8f;
 
     /// <summary>
-    /// The login task: signs in, gives every synced module its data, then calls the action it gets. Set by the login
-    /// layer; until then Preload stops at this task.
+    /// The login task: signs in, gives every synced module its data, then calls the action it gets. Set by the
+    /// framework root (a stand-in set before it starts is kept).
     /// </summary>
     public static Action<Action>? LoginTask { get; set; }
 
-    /// <summary>The world's start-up task; calls the action it gets when done. Set by the world; until then Preload stops here.</summary>
+    /// <summary>The world's start-up task; calls the action it gets when done. Set by the framework root from its world.</summary>
     public static Action<Action>? WorldTask { get; set; }
 
     /// <summary>
@@ -108,12 +108,8 @@ public sealed class ProcedurePreload : ProcedureBase
         GameEntry.DailyTask?.Init();
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.Login);
         WarmWorldStep();
-        var login = LoginTask;
-        if (login is null)
-        {
-            EngineLog.Info("Procedure Preload waits at its login task: the login is not built yet.");
-            return;
-        }
+        // The framework root sets it when it builds its request hub; a root that did not cannot start.
+        if (LoginTask is not { } login) { WiringMissing(nameof(LoginTask), "its request hub"); return; }
         login(() =>
         {
             m_LoggingIn = false;
@@ -132,12 +128,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private static void PreloadWorld(TaskRoutine routine)
     {
         GameEntry.Analytics?.LoadEventParams();
-        var world = WorldTask;
-        if (world is null)
-        {
-            EngineLog.Info("Procedure Preload waits at its world preload task: the world is not built yet.");
-            return;
-        }
+        if (WorldTask is not { } world) { WiringMissing(nameof(WorldTask), "its world"); return; }
         world(() =>
         {
             PlatformSdks.Track("game_preload_prepare");
@@ -154,6 +145,10 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
     }
 
+    /// <summary>A task the framework root hands this procedure is missing: said on screen, not waited for.</summary>
+    private static void WiringMissing(string task, string what) =>
+        StartupStop.Stop($"The start-up has no {task}: the framework root sets ProcedurePreload.{task} when it builds {what}.");
+
     /// <summary>
     /// A start-up step failed: logged, and the start-up stops on the check-version screen with the reason (a damaged
     /// file that was found first keeps its own message). Preload does not go on behind it.
@@ -161,7 +156,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private static void StartUpFailed(string reason)
     {
         GameEntry.LogError(LogCategory.Procedure, "preload failed: {0}", reason);
-        StartupStop.Stop($"Some game files are damaged or missing: {reason}. Install the game again (or copy the whole build again).", logged: true);
+        StartupStop.Stop($"Some game files are damaged or missing: {reason}. {StartupStop.ReinstallHint}", logged: true);
     }
 
     public override void OnUpdate()

@@ -15,6 +15,7 @@ public sealed class TaskGroup
     public LinkedList<TaskRoutine> TaskList { get; } = new();
     public Action? OnComplete { get; set; }
     /// <summary>Runs after each routine completes.</summary>
+    [Main.OptionalSeam("a group whose routines need no step between them")]
     public Action? OnTaskComplete { get; set; }
     public bool IsConcurrency { get; private set; }
     public bool IsRunning { get; private set; }

@@ -25,8 +25,11 @@ public sealed class TimeAction
     public int LoopCount { get; private set; }
     public float PauseTime { get; private set; }
     public bool Unscaled { get; private set; }
+    [Main.OptionalSeam("a timer with nothing to do at its start")]
     public Action? OnStartAction { get; set; }
+    [Main.OptionalSeam("a timer with nothing to do at each firing")]
     public Action<int>? OnUpdateAction { get; set; }
+    [Main.OptionalSeam("a timer with nothing to do at its end")]
     public Action? OnCompleteAction { get; set; }
     /// <summary>The object the callbacks belong to, or null for callbacks that belong to nothing.</summary>
     public EngineObject? Owner { get; private set; }

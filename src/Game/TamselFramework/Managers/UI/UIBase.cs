@@ -31,6 +31,7 @@ public class UIBase : Behaviour
     public ReactiveProperty<bool> Active { get; } = new(true);
 
     /// <summary>Run once, and cleared, when this form is the top of the back stack again.</summary>
+    [Main.OptionalSeam("set by whoever opens a form over this one and wants word of its return")]
     public Action? OnBack { get; set; }
 
     public Sys_UIFormEntity? FormRow => _formRow;

@@ -28,6 +28,7 @@ public sealed class ActorCantHandleState
     /// <summary>The reaction to a hit from <paramref name="source"/>; <paramref name="forcePoint"/> is where a pulling bullet hit.</summary>
     public void HandleOnStun(HitEffectType reaction, Vector2 self, Vector2 source, float distance, Vector2 forcePoint, double now)
     {
+        if (BattleKindRecorder.Current is not null) BattleKindRecorder.Record(BattleKindGroup.Stun, (int)reaction);
         var away = self - source;
         var v = away.Length() <= 0.00001f ? Vector2.Zero : Vector2.Normalize(away);
         switch (reaction)

@@ -169,6 +169,7 @@ public sealed class BuffsModifierBase
         if (Carrier is not { } carrier) return;
         var (key, v) = Cfg.GetPair(Level);
         var type = (MotionEffectType)(int)key;
+        if (BattleKindRecorder.Current is not null) BattleKindRecorder.Record(BattleKindGroup.Motion, (int)type);
         float control = type switch
         {
             MotionEffectType.Stun or MotionEffectType.Freeze or MotionEffectType.Fly or MotionEffectType.Untargetable => v / 10f * B,
@@ -201,7 +202,11 @@ public sealed class BuffsModifierBase
             };
             // The hit moves the carrier from where the caster stands (no caster: nothing moves).
             if (reaction != HitEffectType.None && Caster is { } source)
-                carrier.CantHandle.HandleOnStun(reaction, carrier.Position, source.Position, (int)v / 10f, carrier.ForceMovePos, World.Time);
+            {
+                // A pull without a point of its own drags the carrier toward its caster, not to the map's origin.
+                var pullTo = PlaneMath.IsZero(carrier.ForceMovePos) ? source.Position : carrier.ForceMovePos;
+                carrier.CantHandle.HandleOnStun(reaction, carrier.Position, source.Position, (int)v / 10f, pullTo, World.Time);
+            }
         }
         _controlTimer.Cancel();
         _controlTimer = World.Timers.Delay(control, _onControl);

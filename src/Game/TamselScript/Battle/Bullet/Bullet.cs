@@ -60,6 +60,69 @@ public sealed class Bullet
     /// <summary>The row's sound after the check delay is still to play.</summary>
     private bool _delaySoundDue;
 
+    /// <summary>The drawn body made from the row's render template (none for an area without one, or off the map).</summary>
+    public Engine.Objects.SceneObject? Body { get; private set; }
+    private TamselFramework.PoolObj? _bodyObj;
+    private BulletLook? _look;
+    private float _bodyAngle;
+    private bool _bodyMoved;
+
+    /// <summary>
+    /// Puts the bullet's drawn body on it: on the bullets' layer, at its scale, where the bullet stands, turned along
+    /// its heading. The bullet moves it along its flight and gives it back when it ends.
+    /// </summary>
+    public void AttachBody(TamselFramework.PoolObj? body)
+    {
+        _bodyObj = body;
+        Body = body?.SceneObject;
+        _look = Body?.GetComponent<BulletLook>();
+        _bodyMoved = false;
+        if (Body is null) return;
+        CommonFactory.Place(Body, CreateType.Bullet, null);
+        var scale = Skill.BulletScale > 0 ? 1f + Skill.BulletScale : 1f;
+        Body.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        if (_look is not null) _look.FlightKind = (int)Type;
+        _bodyAngle = Angle;
+        if (!PlaneMath.IsZero(Direction)) _bodyAngle = PlaneMath.Angle(Direction);
+        Body.Transform.Position = new Vector3(Position, 0f);
+        Body.Transform.EulerAngles = new Vector3(0f, 0f, _look?.Turns == false ? 0f : _bodyAngle);
+    }
+
+    /// <summary>The body follows the bullet: moved when it is 0.02 or more away, turned along the way it went.</summary>
+    private void MoveBody(Vector2 before, float dt)
+    {
+        if (Body is not { } body) return;
+        var at = new Vector2(body.Transform.Position.X, body.Transform.Position.Y);
+        var step = Position - before;
+        if (step.LengthSquared() > 1e-8f) _bodyAngle = PlaneMath.Angle(step);
+        if (Vector2.Distance(at, Position) > 0.02f)
+        {
+            body.Transform.Position = new Vector3(Position, 0f);
+            if (!_bodyMoved)
+            {
+                _bodyMoved = true;
+                // Off the window nothing draws it: a body made and moved is what a run without one can see.
+                if (Engine.EngineRuntime.Current.Rendering.Device is null) BattleKindRecorder.Record(BattleKindGroup.Body, (int)Type);
+            }
+        }
+        var spin = _look?.Spin ?? 0f;
+        var z = spin != 0f ? body.Transform.EulerAngles.Z + spin * dt : _look?.Turns == false ? 0f : _bodyAngle;
+        body.Transform.EulerAngles = new Vector3(0f, 0f, z);
+    }
+
+    /// <summary>Gives the body back to its pool.</summary>
+    public void ReleaseBody()
+    {
+        if (_look is not null) _look.FlightKind = -1;
+        if (_bodyObj is { } obj && Engine.Objects.EngineObject.IsAlive(obj)) obj.Despawn();
+        _bodyObj = null;
+        Body = null;
+        _look = null;
+    }
+
+    /// <summary>Where the bullet's effects play: its body when it has one, else where it stands.</summary>
+    public Vector3 EffectPoint => Body?.Transform.Position ?? new Vector3(Position, 0f);
+
     public void Setup(BattleWorld world, in BulletRequest r, Sys_BulletEntity row)
     {
         World = world;
@@ -130,6 +193,7 @@ public sealed class Bullet
             Wait -= dt;
             if (Wait > 0f) return true;
             State = BulletState.Moving;
+            World.PlayBulletEffect(Row.BirthEffectId, this);
             return true;
         }
         if (State != BulletState.Moving) return false;
@@ -145,7 +209,9 @@ public sealed class Bullet
             _delaySoundDue = false;
             World.PlaySound(Row.InitAudioId);
         }
+        var before = Position;
         Flight.CalcPos(this, dt);
+        MoveBody(before, dt);
         if (Flight.ShouldCheck(this))
         {
             if (Caster is { } caster)

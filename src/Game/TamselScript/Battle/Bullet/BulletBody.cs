@@ -1,6 +1,6 @@
 namespace TamselScript.Battle;
 
-/// <summary>The shape a bullet hits with (the render column of Sys_Bullet): what its hit area looks like in the world.</summary>
+/// <summary>The shape a bullet hits with (the HitShape column of Sys_Bullet), whatever its drawn look.</summary>
 public enum BulletBody
 {
     /// <summary>A ball, or a fan when its skill has an arc.</summary>

@@ -21,8 +21,8 @@ public static class BulletRules
 
     public static BulletType Type(Sys_BulletEntity row) => (BulletType)row.BulletType;
 
-    /// <summary>The bullet's body (its render column): round unless it names the slab or the beam.</summary>
-    public static BulletBody Body(Sys_BulletEntity row) => row.Param17 switch
+    /// <summary>The shape the bullet hits with (its own column, apart from its look): round unless it names the slab or the beam.</summary>
+    public static BulletBody Body(Sys_BulletEntity row) => row.HitShape switch
     {
         (int)BulletBody.Slab => BulletBody.Slab,
         (int)BulletBody.Beam => BulletBody.Beam,

@@ -25,6 +25,7 @@ public sealed class BulletSystem
         if (_world.Tables.Bullet.Get(r.BulletId) is not { } row) return null;
         var b = _free.Count > 0 ? _free.Pop() : new Bullet();
         b.Setup(_world, r, row);
+        b.AttachBody(_world.BulletBodies(row.RenderId));
         SkillFactory.Hold(r.Skill);
         _active.Add(b);
         Spawned?.Invoke(b);
@@ -50,7 +51,8 @@ public sealed class BulletSystem
     {
         b.MarkFinished();
         Finished?.Invoke(b);
-        if (b.Row.DieEffectId > 0) GameEntry.ActorEffect?.PlayEffectAt(b.Row.DieEffectId, new System.Numerics.Vector3(b.Position, 0f), null);
+        _world.PlayBulletEffect(b.Row.DieEffectId, b);
+        b.ReleaseBody();
         _world.PlaySound(b.Row.DieAudioId);
         var skill = b.Skill;
         // A direct cast's temporary skill has no cast.
@@ -107,6 +109,7 @@ public sealed class BulletSystem
     {
         foreach (var b in _active)
         {
+            b.ReleaseBody();
             _free.Push(b);
             _world.Skills.Release(b.Skill);
         }

@@ -13,6 +13,16 @@ public enum BattleKindGroup
     Passive,
     Leaf,
     Sound,
+    /// <summary>A bullet's drawn body was seen: drawn on screen in the window, made and moved without one.</summary>
+    Body,
+    /// <summary>An area (0) or line (1) indicator showed where a skill will land.</summary>
+    Indicator,
+    /// <summary>A cast chose its targets by a selection rule.</summary>
+    Target,
+    /// <summary>A motion buff took hold.</summary>
+    Motion,
+    /// <summary>A stun moved its carrier.</summary>
+    Stun,
 }
 
 /// <summary>
@@ -58,6 +68,23 @@ public sealed class BattleKindRecorder
     /// <summary>The passive events; any death has no event of its own (a kill is the killer's event).</summary>
     public static readonly PassiveTriggerType[] PassiveEvents = Enum.GetValues<PassiveTriggerType>().Where(static k => k != PassiveTriggerType.OnAnyDeath).ToArray();
 
+    public static readonly string[] IndicatorKinds = ["Arc", "Line"];
+
+    /// <summary>
+    /// The target rules the shipped skills pick by. The whole-side and plain search rules serve the AI's own
+    /// searches and no skill of the game names them.
+    /// </summary>
+    public static readonly SelectConditionType[] TargetRules =
+    [
+        SelectConditionType.NearbyEnemy, SelectConditionType.Self, SelectConditionType.LowestHpFriend, SelectConditionType.InDeathFriend,
+        SelectConditionType.FlagIsBoss, SelectConditionType.FlagIsTeamLeader, SelectConditionType.RangeFriend, SelectConditionType.RangeEnemy,
+        SelectConditionType.FarestEnemy,
+    ];
+
+    public static readonly MotionEffectType[] MotionKinds = Enum.GetValues<MotionEffectType>();
+
+    public static readonly HitEffectType[] StunReactions = Enum.GetValues<HitEffectType>().Where(static k => k is not (HitEffectType.None or HitEffectType.Max)).ToArray();
+
     public static readonly string[] AreaShapes = [nameof(CircleCollision), nameof(SectorCollision), nameof(BoxCollision), nameof(LineCollision)];
 
     /// <summary>The area shape's number in <see cref="AreaShapes"/>.</summary>
@@ -70,7 +97,8 @@ public sealed class BattleKindRecorder
     };
 
     /// <summary>
-    /// Every kind the run never met, as "group:kind" words: the fixed kinds above, every flight model, every leaf of
+    /// Every kind the run never met, as "group:kind" words: the fixed kinds above, every flight model (and its body
+    /// seen), the indicators, target rules, motion kinds and stun reactions, every leaf of
     /// every shipped AI script ("leaf:Script/Word": a word that ticked in one script does not count for another that
     /// never ran it) and every sound id the battle tables name.
     /// </summary>
@@ -80,11 +108,22 @@ public sealed class BattleKindRecorder
         foreach (var k in SkillKinds) if (!Ran(BattleKindGroup.Skill, (int)k)) missing.Add("skill:" + k);
         foreach (var k in Phases) if (!Ran(BattleKindGroup.Phase, (int)k)) missing.Add("phase:" + k);
         foreach (var k in BuffKinds) if (!Ran(BattleKindGroup.Buff, (int)k)) missing.Add("buff:" + k);
+        // A flight counts once a bullet flew it and its body was seen: drawn on screen, or made and moved headless.
         var flown = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var t in Enum.GetValues<BulletType>())
-            if (t != BulletType.None && Ran(BattleKindGroup.Flight, (int)t)) flown.Add(Bullet.FlightName(t));
+        {
+            if (t == BulletType.None) continue;
+            if (Ran(BattleKindGroup.Flight, (int)t)) flown.Add(Bullet.FlightName(t));
+            if (Ran(BattleKindGroup.Body, (int)t)) seen.Add(Bullet.FlightName(t));
+        }
         foreach (var name in Enum.GetValues<BulletType>().Where(static t => t != BulletType.None).Select(Bullet.FlightName).Distinct())
             if (!flown.Contains(name)) missing.Add("flight:" + name);
+            else if (!seen.Contains(name)) missing.Add("body:" + name);
+        for (var i = 0; i < IndicatorKinds.Length; i++) if (!Ran(BattleKindGroup.Indicator, i)) missing.Add("indicator:" + IndicatorKinds[i]);
+        foreach (var k in TargetRules) if (!Ran(BattleKindGroup.Target, (int)k)) missing.Add("target:" + k);
+        foreach (var k in MotionKinds) if (!Ran(BattleKindGroup.Motion, (int)k)) missing.Add("motion:" + k);
+        foreach (var k in StunReactions) if (!Ran(BattleKindGroup.Stun, (int)k)) missing.Add("stun:" + k);
         for (var i = 0; i < AreaShapes.Length; i++) if (!Ran(BattleKindGroup.Area, i)) missing.Add("area:" + AreaShapes[i]);
         foreach (var k in PassiveEvents) if (!Ran(BattleKindGroup.Passive, (int)k)) missing.Add("passive:" + k);
         foreach (var (name, text) in scripts)

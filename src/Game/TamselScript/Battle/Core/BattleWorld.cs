@@ -100,6 +100,21 @@ public sealed class BattleWorld
     public Action<int, Vector3, float, int[], float> AreaEffects { get; set; } = static (id, at, seconds, parameters, scale) =>
         GameEntry.ActorEffect?.PlayEffectWithTargets(id, at, seconds, parameters, null, scale);
 
+    /// <summary>A bullet's drawn body from its render template (none for 0); the scene-object pool unless set.</summary>
+    public Func<int, PoolObj?> BulletBodies { get; set; } = static templateId => templateId > 0 ? GameEntry.Pool?.SceneObjectPool.Spawn(templateId) : null;
+
+    /// <summary>
+    /// Plays a bullet's effect (effect id, bullet id, skill id, where, scale) where its body is; the game's effect
+    /// pool unless set.
+    /// </summary>
+    public Action<int, int, int, Vector3, float> BulletEffects { get; set; } = static (id, bulletId, skillId, at, scale) =>
+        GameEntry.ActorEffect?.PlayBulletEffect(id, bulletId, skillId, at, Vector3.Zero, at, Quaternion.Identity, scale);
+
+    public void PlayBulletEffect(int effectId, Bullet b)
+    {
+        if (effectId >= 1) BulletEffects(effectId, b.BulletId, b.Skill.SkillId, b.EffectPoint, b.Skill.BulletScale + 1f);
+    }
+
     public void PlayEffectWithTargets(int effectId, Vector3 at, float seconds, int[] parameters, float scale)
     {
         if (effectId > 0) AreaEffects(effectId, at, seconds, parameters, scale);

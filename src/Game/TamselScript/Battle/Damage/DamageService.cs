@@ -94,7 +94,7 @@ public sealed class DamageService
         return killed ? -1 : 1;
     }
 
-    /// <summary>An environment skill: a share of the target's max HP without buffs, through the modifiers, no source.</summary>
+    /// <summary>An environment skill: a share of the target's max HP without buffs, through the modifiers, whoever called it.</summary>
     public int CalcDamageByEnvSkill(int targetUid, SkillEntity skill)
     {
         if (!_world.TryGet(targetUid, out var target) || !target.IsAlive) return -1;
@@ -104,7 +104,10 @@ public sealed class DamageService
         ctx.Damage = (int)(skill.DamageRate * target.GetMaxHpNoBuff());
         ctx.DisplayId = skill.HitDisplayId;
         _world.BuffData.ApplyDamageModifiers(ctx);
-        target.OnHurt(ctx.Damage, ctx.DisplayId, 0, HurtFlag.None, 0);
+        // Thunder a hero's buff calls down is that hero's hit (a boss fight's damage shares count it); one that
+        // falls on its own caster has no attacker.
+        var from = skill.OwnerUid != targetUid ? skill.OwnerUid : 0;
+        target.OnHurt(ctx.Damage, ctx.DisplayId, 0, HurtFlag.None, from);
         _world.BuffData.ReturnContext(ctx);
         target.OnDamage(0);
         return 1;

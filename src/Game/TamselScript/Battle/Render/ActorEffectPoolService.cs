@@ -16,7 +16,9 @@ namespace TamselScript.Battle;
 /// </summary>
 public sealed class ActorEffectPoolService
 {
-    /// <summary>The effect kind of a lightning line between two actors (the EffectKind column).</summary>
+    /// <summary>The effect kinds (the EffectKind column): an arc indicator, a line indicator, a lightning line between two actors.</summary>
+    public const int AreaRegionKind = 1;
+    public const int LineRegionKind = 2;
     public const int ThunderKind = 3;
 
     private readonly Dictionary<int, HashSet<PoolObj>> _effectsByOwner = new();
@@ -34,6 +36,10 @@ public sealed class ActorEffectPoolService
     };
     /// <summary>Runs an action after seconds of game time.</summary>
     public Action<float, Action> Later { get; set; } = static (seconds, action) => EngineRuntime.Current.Routines.Start(null, After(seconds, action));
+    /// <summary>The skill-params row of an indicator (its arc and size).</summary>
+    public Func<int, Sys_SkillParamsEntity?> SkillParams { get; set; } = static id => DataTableManager.Instance?.Sys_SkillParams?.Get(id, log: false);
+    /// <summary>A bullet row's life in milliseconds (a bullet effect without its own time lasts as long).</summary>
+    public Func<int, int> BulletLifeMs { get; set; } = static id => DataTableManager.Instance?.Sys_Bullet?.Get(id, log: false)?.LiveDuration ?? 0;
     /// <summary>The world's entities (attached effects follow their owner's position).</summary>
     public Func<WorldEntityTable?> Entities { get; set; } = static () => WorldModule.WorldManager.Current?.Data.Entities;
 
@@ -116,14 +122,55 @@ public sealed class ActorEffectPoolService
         Place(obj, pos);
         obj.Transform.EulerAngles = new Vector3(0f, 0f, angle);
         // A pooled effect keeps the scale its template gave it: the scale of a cast multiplies that.
-        if (!_baseScales.TryGetValue(obj, out var baseScale)) _baseScales[obj] = baseScale = obj.Transform.LocalScale;
-        obj.Transform.LocalScale = scale > 1f ? new Vector3(baseScale.X * scale, baseScale.Y * scale, baseScale.Z) : baseScale;
+        Scale(obj, scale);
         var d = seconds > 0f ? seconds : row.Duration > 0f ? row.Duration : 1f;
-        // A lightning row strikes from the caster to the target.
+        // A lightning row strikes from the caster to the target; an indicator row shows the skill's area filling
+        // over the given time (the arc about the point, the line from it toward the target).
         if (row.EffectKind == ThunderKind && parameters.Length > 4 && obj.GetComponent<ThunderLineParticles>() is { } bolt)
             bolt.StartEffect(parameters[3], parameters[4], d);
+        else if (row.EffectKind is AreaRegionKind or LineRegionKind && parameters.Length > 2)
+            StartIndicator(obj, row.EffectKind, parameters[0], d, parameters[2]);
         obj.DespawnAfter(d);
         if (onComplete is not null) Later(d, onComplete);
+    }
+
+    /// <summary>
+    /// A bullet's effect (its birth, check or death effect) at the anchor, turned by the given angles and scaled; it
+    /// lasts its row's time, else the bullet row's life. An indicator row fills over that time, unturned.
+    /// </summary>
+    public void PlayBulletEffect(int effectId, int bulletId, int skillParamsId, Vector3 anchor, Vector3 euler, Vector3 refPos, Quaternion refRot, float scale)
+    {
+        if (Row(effectId) is not { } row) return;
+        var at = refPos + Vector3.Transform(anchor - refPos, Quaternion.Inverse(refRot));
+        var d = row.Duration > 0f ? row.Duration : BulletLifeMs(bulletId) / 1000f;
+        var ask = TakeAsk(row, at, null);
+        (ask.Angle, ask.Seconds, ask.Parameters, ask.Scale, ask.Kind, ask.From, ask.Euler) = (0f, d, [], scale, AskKind.Bullet, skillParamsId, euler);
+        Spawn(row, ask.Arrived);
+    }
+
+    private void ArrivedBullet(PoolObj obj, Sys_EffectIdEntity row, Vector3 pos, float seconds, int skillParamsId, float scale, Vector3 euler)
+    {
+        Place(obj, pos);
+        obj.Transform.EulerAngles = euler;
+        Scale(obj, scale);
+        if (row.EffectKind is AreaRegionKind or LineRegionKind) StartIndicator(obj, row.EffectKind, skillParamsId, seconds, 0);
+        obj.DespawnAfter(seconds > 0f ? seconds : row.Duration > 0f ? row.Duration : 1f);
+    }
+
+    // The arc takes the skill's arc and size; the line its size as width and the given length.
+    private void StartIndicator(PoolObj obj, int kind, int skillParamsId, float fillTime, int length)
+    {
+        if (obj.SceneObject.GetComponent<SkillIndicator>() is not { } indicator) return;
+        var p = SkillParams(skillParamsId);
+        var size = p is null ? 1f : p.IndicatorSize > 0f ? p.IndicatorSize : MathF.Max(p.AoeRange(1), 1f);
+        if (kind == AreaRegionKind) indicator.StartArc(p?.ArcRange(1) ?? 360f, size, fillTime);
+        else indicator.StartLine(length, size, fillTime);
+    }
+
+    private void Scale(PoolObj obj, float scale)
+    {
+        if (!_baseScales.TryGetValue(obj, out var baseScale)) _baseScales[obj] = baseScale = obj.Transform.LocalScale;
+        obj.Transform.LocalScale = scale > 1f ? new Vector3(baseScale.X * scale, baseScale.Y * scale, baseScale.Z) : baseScale;
     }
 
     // An effect's ask and its callback, made once and kept for the next one when the object came: an effect played
@@ -138,6 +185,7 @@ public sealed class ActorEffectPoolService
         public int From, To;
         public float Angle, Seconds, Scale;
         public int[] Parameters = [];
+        public Vector3 Euler;
         public AskKind Kind;
         public bool Waiting;
 
@@ -147,18 +195,19 @@ public sealed class ActorEffectPoolService
         {
             if (!Waiting) return;
             Waiting = false;
-            var (owner, row, pos, done, from, to, angle, seconds, scale, parameters, kind) = (Owner, Row, Pos, Done, From, To, Angle, Seconds, Scale, Parameters, Kind);
+            var (owner, row, pos, done, from, to, angle, seconds, scale, parameters, kind, euler) = (Owner, Row, Pos, Done, From, To, Angle, Seconds, Scale, Parameters, Kind, Euler);
             (Row, Done, Parameters) = (null!, null, []);
             owner._asks.Push(this);
             if (obj is null) return;
             if (kind == AskKind.WithTargets) owner.ArrivedWithTargets(obj, row, pos, seconds, parameters, done, scale, angle);
             else if (kind == AskKind.Attached) owner.ArrivedAttached(obj, pos, from, to);
+            else if (kind == AskKind.Bullet) owner.ArrivedBullet(obj, row, pos, seconds, from, scale, euler);
             else owner.ArrivedAt(obj, row, pos, done, from, to);
         }
     }
 
-    /// <summary>What an ask's object is for: a one-shot at a point, a cast's one-shot, an effect attached to an owner (by key).</summary>
-    private enum AskKind { AtPoint, WithTargets, Attached }
+    /// <summary>What an ask's object is for: a one-shot at a point, a cast's one-shot, an effect attached to an owner (by key), a bullet's effect.</summary>
+    private enum AskKind { AtPoint, WithTargets, Attached, Bullet }
 
     private readonly Stack<Ask> _asks = new();
 

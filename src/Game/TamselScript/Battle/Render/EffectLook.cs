@@ -151,12 +151,11 @@ public sealed class EffectLook : Behaviour
                 break;
             case "ArrowTrail":
             case "Fireball":
-                e.Loop = true;
-                e.Duration = 1f;
-                e.RateOverTime = 40f;
-                e.StartLifetime = 0.25f;
-                e.StartSpeed = 0.1f;
-                e.StartSize = look == "Fireball" ? 0.18f : 0.06f;
+                // A bullet's launch: a puff of dust off the bow, a spray of embers off the fireball.
+                Burst(look == "Fireball" ? 16 : 8);
+                e.StartLifetime = new MinMax(0.15f, 0.35f);
+                e.StartSpeed = new MinMax(0.6f, 1.8f);
+                e.StartSize = look == "Fireball" ? new MinMax(0.1f, 0.2f) : new MinMax(0.05f, 0.1f);
                 e.StartColor = look == "Fireball" ? new Color(255, 140, 40) : new Color(230, 220, 200);
                 Fade(Color.White, new Color(255, 255, 255, 0));
                 break;

@@ -4,7 +4,7 @@ namespace TamselScript.Battle;
 
 /// <summary>
 /// The target search: per creature a cached list of the first 30 living candidates within 10 units (in the
-/// world's order), gathered again every 5 frames and kept farthest first; selection strategies walk it with a
+/// world's order), gathered again every 5 frames (each creature on a frame of its own) and kept farthest first; selection strategies walk it with a
 /// running best. Results of multi-target searches go to the shared result list, filled cyclically.
 /// </summary>
 public sealed class FindEnemyService
@@ -68,7 +68,9 @@ public sealed class FindEnemyService
             r = _records[owner.Uid];
         }
         if (_world.Frame - r.Frame < CacheFrames) return r;
-        r.Frame = _world.Frame;
+        // A crowd that arrives in one frame would gather together every fifth frame from then on: each creature's
+        // first list is kept a little shorter by its uid, so the gathers spread over the frames.
+        r.Frame = r.Frame == NeverGathered ? _world.Frame - (int)((uint)owner.Uid % CacheFrames) : _world.Frame;
         r.Count = 0;
         var all = _world.Creatures;
         for (var i = 0; i < all.Count; i++)
@@ -77,8 +79,10 @@ public sealed class FindEnemyService
             // The dying take no slot: a crowd's fallen would otherwise keep the living out of a full list.
             if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0 || !c.CanBeTargeted || c.State == ActionState.Die) continue;
             if (c is Summon summon && !InSummonPass(owner, summon)) continue;
-            var d = Vector2.Distance(owner.Position, c.Position);
-            if (d > MaxDistance) continue;
+            // Most of a crowd is out of range: the square root only for those within it.
+            var squared = Vector2.DistanceSquared(owner.Position, c.Position);
+            if (squared > MaxDistance * MaxDistance) continue;
+            var d = MathF.Sqrt(squared);
             // Farthest first. The list bounds the cost of a crowd: once full, whoever comes later in the world's
             // order is not seen until a later gather.
             var at = r.Count++;
@@ -135,6 +139,8 @@ public sealed class FindEnemyService
                     break;
                 case SelectConditionType.FlagIsBoss when c.IsBoss:
                     return c;
+                case SelectConditionType.FlagIsTeamLeader when _world.IsLeader?.Invoke(c.Uid) == true:
+                    return c;
                 case SelectConditionType.FarestEnemy:
                     score = -d * 1000;
                     break;
@@ -173,6 +179,15 @@ public sealed class FindEnemyService
         return best;
     }
 
+    /// <summary>
+    /// Whether a rule picks the caster's own side or the caster itself: such a skill is still cast in a fight against
+    /// the nearest enemy, and lands on whom its rule picks.
+    /// </summary>
+    public static bool PicksOwnSide(SelectConditionType type) => type == SelectConditionType.Self || IsFriendly(type);
+
+    /// <summary>The rule a fighter looks for its foe by while the skill is chosen.</summary>
+    public static SelectConditionType SightRule(SelectConditionType type) => PicksOwnSide(type) ? SelectConditionType.NearbyEnemy : type;
+
     public static bool IsFriendly(SelectConditionType type) => type is SelectConditionType.LowestHpFriend or SelectConditionType.AllFriend
         or SelectConditionType.InDeathFriend or SelectConditionType.RangeFriend or SelectConditionType.SearchFriend;
 
@@ -184,6 +199,14 @@ public sealed class FindEnemyService
     {
         Array.Clear(SharedResults);
         target = null;
+        if (BattleKindRecorder.Current is not null) BattleKindRecorder.Record(BattleKindGroup.Target, (int)type);
+        if (type == SelectConditionType.Self)
+        {
+            // A skill on oneself is cast on oneself, whoever its caster faces.
+            target = owner;
+            for (var i = 0; i < SharedCount; i++) SharedResults[i] = owner;
+            return 1;
+        }
         if (type is SelectConditionType.AllFriend or SelectConditionType.RangeFriend or SelectConditionType.RangeEnemy)
         {
             var r = Gather(owner);

@@ -157,7 +157,14 @@ public sealed partial class SkillService
     public void PrepareCastTargets(Creature caster, Creature target, SkillEntity skill)
     {
         var cond = skill.SelectCondition;
-        var n = _world.Search.SearchByCondition(caster, (SelectConditionType)cond.Type, skill.AttackRange, target.Uid, out var found);
+        var rule = (SelectConditionType)cond.Type;
+        var n = _world.Search.SearchByCondition(caster, rule, skill.AttackRange, target.Uid, out var found);
+        // A heal, a rite or a rally is cast in the fight but lands on whom its rule picked, not on the foe.
+        if (FindEnemyService.PicksOwnSide(rule) && found is not null && rule is not (SelectConditionType.AllFriend or SelectConditionType.RangeFriend))
+        {
+            target = found;
+            skill.Cast.TargetUids[0] = found.Uid;
+        }
         ComputeTargetPositions(n, skill, target ?? found, _world.Search.SharedResults, caster.Position, skill.Cast.TargetUids, skill.Cast.TargetPositions);
         skill.Cast.TargetCount = n;
     }

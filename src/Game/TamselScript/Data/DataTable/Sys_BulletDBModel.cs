@@ -27,8 +27,10 @@ public sealed class Sys_BulletEntity : DataTableEntityBase
     [Column] public bool StopAtFirstHit;
     [Column] public bool CountHits;
     [Column] public int CollisionOnceResetDuration;
-    [Column] public int Param17;
-    [Column] public int FlyEffectId;
+    /// <summary>Object template of the bullet's drawn body; 0: none (an area that only its effects show).</summary>
+    [Column] public int RenderId;
+    /// <summary>Effect played when the flight starts.</summary>
+    [Column] public int BirthEffectId;
     [Column] public int InitAudioId;
     [Column] public int StartAudioId;
     [Column] public int HitEffectId;
@@ -38,6 +40,8 @@ public sealed class Sys_BulletEntity : DataTableEntityBase
     [Column] public int DieAudioId;
     /// <summary>Bullet spawned when this one finishes.</summary>
     [Column] public int NextBulletId;
+    /// <summary>The shape it hits with, apart from its look: 0 a ball (a fan with its skill's arc), 1 a slab, 2 a beam.</summary>
+    [Column] public int HitShape;
 }
 
 public sealed class Sys_BulletDBModel : DataTableDBModelBase<Sys_BulletDBModel, Sys_BulletEntity>

@@ -7,6 +7,7 @@ using Engine.Storage;
 using Main;
 using R3;
 using TamselFramework;
+using TamselScript.AnalyticsModule;
 using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
 
@@ -88,15 +89,18 @@ public sealed class LoginService
 
     // ---- automatic login ----
 
-    /// <summary>The start-up login: game services first, the device login as the fallback.</summary>
-    public void AutoLogin(bool preLogin, SyncDataAction? success, SyncDataAction? failure)
+    /// <summary>
+    /// The start-up login: game services first, the device login as the fallback. <paramref name="gaveUp"/> runs, after
+    /// the failure callback, when the fallback failed too: the automatic login tries nothing more by itself.
+    /// </summary>
+    public void AutoLogin(bool preLogin, SyncDataAction? success, SyncDataAction? failure, SyncDataAction? gaveUp = null)
     {
         ReadLoginInfo();
         _signInFailures = 0;
-        LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, p, r, a));
+        LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, gaveUp, p, r, a));
     }
 
-    private void FailedLoginAndRedo(bool preLogin, SyncDataAction? success, SyncDataAction? failure, string path, JsonObject? request, JsonObject? answer)
+    private void FailedLoginAndRedo(bool preLogin, SyncDataAction? success, SyncDataAction? failure, SyncDataAction? gaveUp, string path, JsonObject? request, JsonObject? answer)
     {
         failure?.Invoke(path, request, answer);
         if (lastLoginType == LoginType.Google && !_signInUnavailable)
@@ -105,12 +109,16 @@ public sealed class LoginService
             _signInFailures++;
             var pause = Math.Min(MaxSignInBackoff, (float)Math.Pow(2, _signInFailures - 1));
             EngineLog.Info($"fail google login, try google. (again in {pause:0} s)");
-            MainThread.After(pause, () => LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, p, r, a)));
+            MainThread.After(pause, () => LoginByGoogle(preLogin, success, (p, r, a) => FailedLoginAndRedo(preLogin, success, failure, gaveUp, p, r, a)));
             return;
         }
         // None or Device, a platform without game services, or a type this build has no sign-in for.
         EngineLog.Info("fail device login, try device.");
-        LoginByDevice(preLogin, success, failure);
+        LoginByDevice(preLogin, success, gaveUp is null ? failure : (p, r, a) =>
+        {
+            failure?.Invoke(p, r, a);
+            gaveUp(p, r, a);
+        });
     }
 
     // ---- sign-ins ----
@@ -253,8 +261,13 @@ public sealed class LoginService
         headers.Remove("loginToken");
         var loginHeaders = new Dictionary<string, string> { ["loginToken"] = account };
 
-        Hub.Post(CMD, BuildRequest(type, account), (path, request, answer) => OnLoginAnswer(type, preLogin, success, failure, path, request, answer),
-            failure, requiresLogin: false, RetryPolicy.ConfirmRetry, loginHeaders);
+        SyncDataAction failed = (path, request, answer) =>
+        {
+            if (!preLogin) ReportResult(type, LoginInfo.FailedCode, "the server did not take the login");
+            failure?.Invoke(path, request, answer);
+        };
+        Hub.Post(CMD, BuildRequest(type, account), (path, request, answer) => OnLoginAnswer(type, preLogin, success, failed, path, request, answer),
+            failed, requiresLogin: false, RetryPolicy.ConfirmRetry, loginHeaders);
     }
 
     private static JsonObject BuildRequest(LoginType type, string account) => new()
@@ -303,9 +316,19 @@ public sealed class LoginService
         if (preLogin) preLoginData = answer;
         else _isLogin.Value = true;
         EngineLog.Info($"Login accepted: uid {uid} ({type}).");
+        if (!preLogin) ReportResult(type, 0, "login accepted");
         success?.Invoke(CMD, request, answer);
         SaveLastLoginInfo(type, "");
     }
+
+    /// <summary>The login system's listeners (the server test form) hear how the game's own login went; the account stays out.</summary>
+    private static void ReportResult(LoginType type, int code, string message) =>
+        LoginSystem.Instance.LoginResultCallback?.Invoke(new LoginInfo
+        {
+            Code = code,
+            Msg = message,
+            Provider = type == LoginType.Google ? LoginProvider.GooglePlay : type == LoginType.Facebook ? LoginProvider.Facebook : LoginProvider.Anonymous,
+        });
 
     private static string? TextOf(JsonNode? node) => node switch
     {

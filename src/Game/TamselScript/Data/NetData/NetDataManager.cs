@@ -192,6 +192,7 @@ public sealed class NetDataManager
         if (!Uri.TryCreate(address, UriKind.Absolute, out var baseUri) || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps))
         {
             GameEntry.LogError(LogCategory.NetWork, "no usable game server address (\"{0}\"); {1} is not sent", address, path);
+            _lastRefusal = $"no usable game server address (\"{address}\")";
             MainThread.NextFrame(() => failure?.Invoke(path, request, null));
             return false;
         }
@@ -199,6 +200,7 @@ public sealed class NetDataManager
         {
             // Without the key the body cannot be sealed: a clear error here, not an exception in the send routine.
             GameEntry.LogError(LogCategory.NetWork, "no payload key is set in the network settings; {0} is not sent", path);
+            _lastRefusal = $"no payload key is set for the game server: give it in {NetworkSettings.PayloadKeyVariable} or the network settings";
             MainThread.NextFrame(() => failure?.Invoke(path, request, null));
             return false;
         }
@@ -206,6 +208,7 @@ public sealed class NetDataManager
         var perRequest = new Dictionary<string, string>(StringComparer.Ordinal) { ["seq"] = NextSeq() };
         if (headers is not null)
             foreach (var (name, value) in headers) perRequest[name] = value;
+        _lastRefusal = null;
         Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest);
         return true;
     }
@@ -284,8 +287,35 @@ public sealed class NetDataManager
         _recoveryList.AddRange(_registered.Values);
 
         PlatformSdks.Track("game_network_login_begin");
-        Login.AutoLogin(false, OnLoginSucceeded, OnLoginFailed);
+        Login.AutoLogin(false, OnLoginSucceeded, OnLoginFailed, OnLoginGaveUp);
     }
+
+    /// <summary>
+    /// The automatic login tried all it tries by itself and failed: the player is told what happened and asked to try
+    /// again, so no failure leaves the start-up waiting on "Signing in…" for ever.
+    /// </summary>
+    private void OnLoginGaveUp(string path, JsonObject? request, JsonObject? answer)
+    {
+        var reason = LoginFailureReason(answer, _lastRefusal);
+        GameEntry.LogError(LogCategory.NetWork, "the login failed: {0}; the player is asked to try again", reason);
+        NetworkErrorPrompts.AskLoginAgain(reason, () =>
+        {
+            _lastRefusal = null;
+            PlatformSdks.Track("game_network_login_begin");
+            Login.AutoLogin(false, OnLoginSucceeded, OnLoginFailed, OnLoginGaveUp);
+        });
+    }
+
+    /// <summary>What a failed login's answer says, for the player (no account data: a code, a setting, a server's word).</summary>
+    internal static string LoginFailureReason(JsonObject? answer, string? refusal)
+    {
+        if (answer?["errorCode"] is { } code)
+            return string.Format(CultureInfo.InvariantCulture, "the game server answered {0}", NetLogText.Of(code));
+        return refusal ?? "the game server did not answer";
+    }
+
+    /// <summary>Why the last post was not sent at all (no address, no key); none once one went out.</summary>
+    private string? _lastRefusal;
 
     /// <summary><see cref="LoginAndLoad"/> as an awaitable: completes when the login data has been applied.</summary>
     public ETTask LoginAndLoadAsync()

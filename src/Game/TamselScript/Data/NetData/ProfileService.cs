@@ -29,6 +29,7 @@ public sealed class ProfileService
     public ProfileService(NetDataManager hub) => _hub = hub ?? throw new ArgumentNullException(nameof(hub));
 
     /// <summary>Who owns a hero, by its key; set by a developer screen that answers itself, else the user manager or the login data answer.</summary>
+    [Main.OptionalSeam("set only by a developer screen that answers itself")]
     public Func<int, bool>? OwnsHeroOverride { get; set; }
 
     public void UpdateAvatar(int iconId, Action? failed = null)

@@ -15,37 +15,20 @@ namespace TamselScript.Equip;
 /// level and a red point when it can be upgraded. The card subscribes to its view model when that is created,
 /// whenever that happens, so a card bound after its first frame redraws on changes and its buttons work.
 /// </summary>
-public sealed class EnchantDetail : Behaviour
+public sealed class EnchantDetail : EquipCardView
 {
     public const string FullBarAtlas = "UI_Main_1024";
     public const string FullBarSprite = "UI_Main_1024_4";
     public const int LevelZeroTextId = 30036;
 
-    [Serialized] public Label? _title;
     [Serialized] public Label? _info;
-    [Serialized] public Label? _level;
-    [Serialized] public Image? _icon;
-    [Serialized] public Image? _iconWeaponType;
-    [Serialized] public Label? _txtWeaponType;
-    [Serialized] public Sprite[] _weaponTypeIconCandidates = [];
-    [Serialized] public int[] _weaponTypeTxtCandidates = [];
-    [Serialized] public Transform? _selector;
     [Serialized] public SceneObject? _skillMatch;
     [Serialized] public SceneObject? _activeSkill;
     [Serialized] public SceneObject? _passiveSkill;
-    [Serialized] public Image? elementIcon;
-    [Serialized] public Image? _quanlityIcon;
-    [Serialized] public Label? _quanlityTxt;
     [Serialized] public Sprite[] _qualityBg = [];
-    [Serialized] public int[] _qualityTxtCandidates = [];
     [Serialized] public Slider? levelSlider;
     [Serialized] public Label? levelProgressTxt;
-    [Serialized] public UIAnimButton? _btn;
-    [Serialized] public UIAnimButton? _btnBackup;
     [Serialized] public SceneObject? _redPoint;
-
-    /// <summary>Raised by either button with the selector anchor and the record's enchant id (or the bound config id).</summary>
-    public Action<Transform?, int>? OnClick;
 
     private readonly CompositeDisposable _subscriptions = new();
     private EnchantDetailVM? _vm;
@@ -59,8 +42,6 @@ public sealed class EnchantDetail : Behaviour
 
     /// <summary>The index of the quality sprite the last redraw chose; -1 for none.</summary>
     public int QualitySpriteIndex { get; private set; } = -1;
-
-    public UIAnimButton? ActiveButton => _btn is not null && _btn.SceneObject.ActiveSelf ? _btn : _btnBackup;
 
     protected override void OnDestroy()
     {
@@ -78,15 +59,12 @@ public sealed class EnchantDetail : Behaviour
         _subscriptions.Add(_vm.EquipChanged.Skip(1).Subscribe(_ => Refresh()));
         _subscriptions.Add(_vm.CanUpgrade.Skip(1).Subscribe(_ => Refresh()));
         _subscriptions.Add(GameEntry.CurrLanguage.Skip(1).Subscribe(_ => Refresh()));
-        _btn?.SetClickAction(Clicked);
-        _btnBackup?.SetClickAction(Clicked);
+        ConnectButtons();
         return _vm;
     }
 
-    private void Clicked()
-    {
-        if (_vm is not null) OnClick?.Invoke(_selector, _vm.Id);
-    }
+    /// <summary>A press reports the record's enchant id (or the bound config id).</summary>
+    protected override int? PressedId => _vm?.Id;
 
     public void SetEnchant(EnchantData? record, bool displayOnly)
     {
@@ -136,23 +114,10 @@ public sealed class EnchantDetail : Behaviour
         QualitySpriteIndex = row.Quality - 1 + (active ? 0 : 4);
         if (_quanlityIcon is not null && _qualityBg.Length > 0 && QualitySpriteIndex >= 0 && QualitySpriteIndex < _qualityBg.Length)
             _quanlityIcon.Sprite = _qualityBg[QualitySpriteIndex];
-        if (_quanlityTxt is not null && _qualityTxtCandidates.Length > 0 && row.Quality >= 1 && row.Quality <= _qualityTxtCandidates.Length)
-            _quanlityTxt.Text = UIExtension.GetString(_qualityTxtCandidates[row.Quality - 1]);
+        ShowQualityText(row.Quality);
         DrawProgress(row.Quality);
-        var wt = row.WeaponType - 1;
-        if (_iconWeaponType is not null && _weaponTypeIconCandidates.Length > 0)
-        {
-            _iconWeaponType.SceneObject.SetActive(wt >= 0 && wt < _weaponTypeIconCandidates.Length);
-            if (wt >= 0 && wt < _weaponTypeIconCandidates.Length) _iconWeaponType.Sprite = _weaponTypeIconCandidates[wt];
-        }
-        if (_txtWeaponType is not null && _weaponTypeTxtCandidates.Length > 0)
-            _txtWeaponType.Text = wt >= 0 && wt < _weaponTypeTxtCandidates.Length ? UIExtension.GetString(_weaponTypeTxtCandidates[wt]) : "";
-        if (elementIcon is not null)
-        {
-            elementIcon.SceneObject.SetActive(row.ElementId != 0);
-            if (row.ElementId != 0 && DataTableManager.Instance?.Element_Config?.Get(row.ElementId, log: false) is { } element)
-                UIExtension.SetIcon(elementIcon, element.IconId);
-        }
+        ShowWeaponType(row.WeaponType);
+        ShowElement(row.ElementId);
     }
 
     private void DrawProgress(int quality)

@@ -17,30 +17,13 @@ namespace TamselScript.Gem;
 /// and a mark when an equipped leader or common gem's skill does not suit the worn weapon. Values outside the
 /// candidate arrays (a weapon type or quality the card has no icon or text for) show nothing.
 /// </summary>
-public sealed class GemDetail : Behaviour
+public sealed class GemDetail : EquipCardView
 {
     public const string SeenEvent = "CommonEventDefine.ShowRem";
 
-    [Serialized] public Label? _title;
-    [Serialized] public Label? _level;
-    [Serialized] public Image? _icon;
-    [Serialized] public Image? _iconWeaponType;
-    [Serialized] public Label? _txtWeaponType;
-    [Serialized] public Sprite[] _weaponTypeIconCandidates = [];
-    [Serialized] public int[] _weaponTypeTxtCandidates = [];
     [Serialized] public Transform? _skillUnMatch;
     [Serialized] public Transform? reddot;
-    [Serialized] public Transform? _selector;
-    [Serialized] public Image? elementIcon;
-    [Serialized] public Image? _quanlityIcon;
-    [Serialized] public Label? _quanlityTxt;
-    [Serialized] public int[] _qualityTxtCandidates = [];
     [Serialized] public SceneObject[] StarObjs = [];
-    [Serialized] public UIAnimButton? _btn;
-    [Serialized] public UIAnimButton? _btnBackup;
-
-    /// <summary>Set by the screen: called with the selector point and the gem's uid.</summary>
-    public Action<Transform?, int>? OnClick;
 
     private IDisposable? _language;
     private CommonEvent? _bus;
@@ -53,13 +36,9 @@ public sealed class GemDetail : Behaviour
     /// <summary>Set by <see cref="SetData"/>; the card itself does not read it.</summary>
     public bool Display { get; private set; }
 
-    /// <summary>The main button when its object is active, else the backup one (guide steps point at it).</summary>
-    public UIAnimButton? ActiveButton => _btn is not null && _btn.SceneObject.ActiveSelf ? _btn : _btnBackup;
-
     protected override void OnCreate()
     {
-        _btn?.SetClickAction(Clicked);
-        _btnBackup?.SetClickAction(Clicked);
+        ConnectButtons();
         _language = GameEntry.CurrLanguage.Subscribe(_ => Refresh());
         _bus = GameEntry.Event?.CommonEvent;
         _bus?.AddListener(SeenEvent, _onSeen);
@@ -71,10 +50,8 @@ public sealed class GemDetail : Behaviour
         _bus?.RemoveListener(SeenEvent, _onSeen);
     }
 
-    private void Clicked()
-    {
-        if (Data is not null) OnClick?.Invoke(_selector, Data.Uid);
-    }
+    /// <summary>A press reports the gem's uid.</summary>
+    protected override int? PressedId => Data?.Uid;
 
     public void SetData(GemData? gem, bool display)
     {
@@ -122,30 +99,7 @@ public sealed class GemDetail : Behaviour
         var i = quality - 1;
         if (_quanlityIcon is not null && GemService.QualityIconIds.TryGetValue(group, out var icons) && i >= 0 && i < icons.Length)
             UIExtension.SetIcon(_quanlityIcon, icons[i]);
-        if (_quanlityTxt is not null && _qualityTxtCandidates.Length > 0)
-            _quanlityTxt.Text = i >= 0 && i < _qualityTxtCandidates.Length ? UIExtension.GetString(_qualityTxtCandidates[i]) : "";
-    }
-
-    private void ShowWeaponType(int weaponType)
-    {
-        var i = weaponType - 1;
-        if (_iconWeaponType is not null && _weaponTypeIconCandidates.Length > 0)
-        {
-            var known = i >= 0 && i < _weaponTypeIconCandidates.Length;
-            _iconWeaponType.Sprite = known ? _weaponTypeIconCandidates[i] : null;
-            _iconWeaponType.SceneObject.SetActive(known);
-        }
-        if (_txtWeaponType is not null && _weaponTypeTxtCandidates.Length > 0)
-            _txtWeaponType.Text = i >= 0 && i < _weaponTypeTxtCandidates.Length ? UIExtension.GetString(_weaponTypeTxtCandidates[i]) : "";
-    }
-
-    private void ShowElement(int elementId)
-    {
-        if (elementIcon is null) return;
-        // No element (0, -1 or an id without a row): no icon, rather than an empty white square.
-        var element = elementId > 0 ? DataTableManager.Instance?.Element_Config?.Get(elementId, log: false) : null;
-        elementIcon.SceneObject.SetActive(element is not null);
-        if (element is not null) UIExtension.SetIcon(elementIcon, element.IconId);
+        ShowQualityText(quality);
     }
 
     /// <summary>The gem screen raises the seen event with a gem's uid when it marks the gem seen.</summary>

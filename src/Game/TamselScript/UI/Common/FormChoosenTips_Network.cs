@@ -15,6 +15,15 @@ public class FormChoosenTips_Network : UIFormBase
         if (TxtShownTips is not null) TxtShownTips.Text = UIExtension.GetString(textId);
     }
 
+    /// <summary>A text whose "{0}" says what happened (a server's answer, a missing setting).</summary>
+    public void SetTipText(int textId, string argument)
+    {
+        if (TxtShownTips is not null) TxtShownTips.Text = UIExtension.GetString(textId).Replace("{0}", argument, StringComparison.Ordinal);
+    }
+
+    /// <summary>The text shown (empty without a text label).</summary>
+    public string TipText => TxtShownTips?.Text ?? "";
+
     public void SetConfirm(Action? ok)
     {
         if (MiddleButton is null) return;

@@ -12,12 +12,10 @@ namespace TamselScript.UI;
 /// The fund tab of the rental form: one of the four growth funds as a list of steps, claim one reward or all
 /// reached ones, buy the paid tracks. All server work goes through <see cref="NetDataFund"/>, buying through the store.
 /// </summary>
-public class PanelFund : Behaviour, IRecyclingScrollerDelegate
+public class PanelFund : FundTabPanel
 {
-    [Serialized] public RecyclingScroller? scroller;
     [Serialized] public CellViewFund? templateCellView;
     [Serialized] public UIAnimButton? btnGetAll;
-    [Serialized] public SceneObject? loadingCover;
     [Serialized] public UIAnimButton? togLevel;
     [Serialized] public UIAnimButton? togTeleport;
     [Serialized] public UIAnimButton? togDungeonEquip;
@@ -29,34 +27,20 @@ public class PanelFund : Behaviour, IRecyclingScrollerDelegate
     [Serialized] public Label? txtPriceAdvance;
     [Serialized] public Label? txtPriceSupreme;
     [Serialized] public SceneObject? headSupreme;
-    [Serialized] public int StringID_AlreadyGot = 24310;
-    [Serialized] public int StringID_PleaseUnlock = 24311;
-    [Serialized] public int StringID_PleaseUpgrade = 24312;
     [Serialized] public int stringIdNameLevel = 24301, stringIdNameTeleport = 24302, stringIdNameDungeonEquip = 24303, stringIdNameDungeonEnchant = 24304;
     [Serialized] public int stringIdInfoLevel = 24305, stringIdInfoTeleport = 24306, stringIdInfoDungeonEquip = 24307, stringIdInfoDungeonEnchant = 24308;
 
     private readonly Dictionary<int, FundSource> _sources = new();
-    private readonly ReactiveProperty<bool> _isBusy = new(false);
-    private CompositeDisposable _subscriptions = new();
-    private OnActionHandler? _onRefresh, _onReceive;
-    private float _cellHeight;
-    private bool _setUp;
 
     /// <summary>The fund shown (1 to 4).</summary>
     public int FundType { get; private set; } = NetDataFund.LevelFund;
 
-    public ReadOnlyReactiveProperty<bool> IsBusy => _isBusy;
-
     public FundSource? CurrentSource => _sources.GetValueOrDefault(FundType);
 
-    private static NetDataFund? Fund => NetDataFund.Current;
+    protected override RecyclingCellView? Template => templateCellView;
 
-    private void SetUp()
+    protected override void OnSetUp(NetDataFund fund)
     {
-        if (_setUp || Fund is not { } fund) return;
-        _setUp = true;
-        if (templateCellView?.SceneObject.GetComponent<RectTransform>() is { } rect) _cellHeight = rect.Rect.Height;
-        templateCellView?.SceneObject.SetActive(false);
         btnGetAll?.SetClickAction(GetAll);
         togLevel?.SetClickAction(() => SelectFund(NetDataFund.LevelFund));
         togTeleport?.SetClickAction(() => SelectFund(NetDataFund.TeleportFund));
@@ -70,40 +54,18 @@ public class PanelFund : Behaviour, IRecyclingScrollerDelegate
             source.Build(OnRewardClicked);
             _sources[config.FundType] = source;
         }
-        _isBusy.Subscribe(busy => loadingCover?.SetActive(busy)).AddTo(_subscriptions);
-        if (Store.StoreMgr.Current is { } store)
-        {
-            store.IsPurchasing.Subscribe(busy => loadingCover?.SetActive(busy)).AddTo(_subscriptions);
-            store.PurchaseSucceeded.Where(IsFundProduct).Subscribe(_ =>
-            {
-                RefreshBar();
-                OnReceive();
-            }).AddTo(_subscriptions);
-        }
-        _onRefresh = _ => Refresh();
-        _onReceive = _ => OnReceive();
     }
 
     public bool IsFundProduct(int id) => id != 0 && _sources.Values.Any(s => s.Config.ProductIDAdvance == id || s.Config.ProductIDSupreme == id);
 
-    public void Show()
+    protected override bool IsOwnProduct(int productId) => IsFundProduct(productId);
+
+    protected override void OnShown(NetDataFund fund)
     {
-        SetUp();
-        if (Fund is not { } fund) return;
-        if (scroller is not null) scroller.Delegate = this;
-        GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormLease_PanelFund_Refresh, _onRefresh);
-        GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormLease_PanelFund_OnRecieve, _onReceive);
         // The form selects a fund right after, which always asks the server again.
         _isBusy.Value = fund.NeedsRefresh(FundType);
         if (!_isBusy.Value) Refresh();
         SetTexts();
-    }
-
-    public void Hide()
-    {
-        GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormLease_PanelFund_Refresh, _onRefresh);
-        GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormLease_PanelFund_OnRecieve, _onReceive);
-        _isBusy.Value = false;
     }
 
     /// <summary>Shows a fund and asks the server for its claims again, stale or not.</summary>
@@ -153,29 +115,20 @@ public class PanelFund : Behaviour, IRecyclingScrollerDelegate
         btnGetAll?.SceneObject.SetActive(source.HasClaimable());
     }
 
-    private static string Price(int id) =>
-        id != 0 && GameEntry.DataTable?.Mall_ShopResources?.Get(id, log: false) is { } row && Store.StoreMgr.Current is { } store ? store.GetLocalizedPrice(row) : "";
-
     /// <summary>After a "fund/get" answer: states, bar and list from the top of the reached steps.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         if (CurrentSource is not { } source) return;
         source.RefreshStates();
         RefreshBar();
-        if (scroller?.Delegate is not null)
-        {
-            scroller.ReloadData(0f);
-            scroller.JumpToDataIndex(Math.Clamp(FundSource.ScrollIndex(source.Progress()), 0, Math.Max(0, source.Items.Count - 1)));
-        }
-        _isBusy.Value = false;
+        ReloadList(FundSource.ScrollIndex(source.Progress()), source.Items.Count);
     }
 
-    private void OnReceive()
+    protected override void OnReceive()
     {
         CurrentSource?.RefreshStates();
         RefreshBar();
-        scroller?.RefreshActiveCellViews();
-        _isBusy.Value = false;
+        RedrawCells();
     }
 
     private void GetAll()
@@ -202,20 +155,15 @@ public class PanelFund : Behaviour, IRecyclingScrollerDelegate
 
     protected override void OnDestroy()
     {
-        _subscriptions.Dispose();
-        _subscriptions = new CompositeDisposable();
         foreach (var source in _sources.Values) source.Items.Clear();
         base.OnDestroy();
     }
 
-    public int CellCount(RecyclingScroller scroller) => CurrentSource?.Items.Count ?? 0;
+    public override int CellCount(RecyclingScroller scroller) => CurrentSource?.Items.Count ?? 0;
 
-    public float CellSize(RecyclingScroller scroller, int dataIndex) => _cellHeight;
-
-    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    public override RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
     {
-        var view = (CellViewFund)scroller.GetCellView(templateCellView!);
-        view.SceneObject.SetActive(true);
+        var view = TakeCell<CellViewFund>(scroller);
         view.FundType = FundType;
         view.SetInfo(CurrentSource!.Items[dataIndex]);
         return view;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Engine.Serialization;
 using Engine.UI;
 using TamselFramework;
@@ -8,16 +7,21 @@ using TamselScript.Data;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The boss fight's result: every attacker who hit the room's monsters with damage and share of the total,
-/// highest first, and the total. Closing it leaves the dungeon, then runs the boss run's exit action.
+/// The boss fight's result: a row for every attacker who hit the room's monsters (the hero's portrait, a bar of
+/// its share of the total with the share and the damage), highest first, and the total. Closing it leaves the
+/// dungeon, then runs the boss run's exit action.
 /// </summary>
-public class FormBossDungeonExit : UIFormBase
+public class FormBossDungeonExit : UIFormBase, IRecyclingScrollerDelegate
 {
     public const int TextTitle = 31203, TextTotal = 31204, TextNoDamage = 31205;
+    public const float RowHeight = 130f;
 
     [Serialized] public UIAnimButton? _confirmBtn;
     [Serialized] public Label? textTotalNum;
+    /// <summary>The line shown in place of the list when nobody hit.</summary>
     [Serialized] public Label? txtRows;
+    [Serialized] public RecyclingScroller? scroller;
+    [Serialized] public RecyclingCellView? cellTemplate;
 
     private IReadOnlyDictionary<int, int> _damages = new Dictionary<int, int>();
     private readonly List<int> _order = new();
@@ -34,6 +38,7 @@ public class FormBossDungeonExit : UIFormBase
         {
             _setUp = true;
             _confirmBtn?.SetClickAction(Close);
+            cellTemplate?.SceneObject.SetActive(false);
         }
         if (userData is IReadOnlyDictionary<int, int> damages)
         {
@@ -41,6 +46,11 @@ public class FormBossDungeonExit : UIFormBase
             _order.Clear();
             _order.AddRange(Ordered(damages));
             TotalDamage = (int)Math.Min(int.MaxValue, damages.Values.Sum(v => (long)v));
+            if (scroller is not null)
+            {
+                scroller.Delegate = this;
+                scroller.ReloadData(0f);
+            }
             base.OnOpen(userData);
             RefreshTotal();
             return;
@@ -56,22 +66,54 @@ public class FormBossDungeonExit : UIFormBase
     /// <summary>A share of the total in whole percent, rounded up.</summary>
     public static int SharePercent(int damage, int total) => total <= 0 ? 0 : (int)Math.Ceiling((float)damage / total * 100f - 1e-4f);
 
-    public string RowText(int index)
+    /// <summary>A row's attacker, damage and share of the total (0..1).</summary>
+    public (int Uid, int Damage, float Share) Row(int index)
     {
         var uid = _order[index];
         var damage = _damages[uid];
-        var name = HeroName(uid) ?? "#" + uid.ToString(CultureInfo.InvariantCulture);
+        return (uid, damage, TotalDamage <= 0 ? 0f : (float)damage / TotalDamage);
+    }
+
+    /// <summary>A row as a line of text (for logs): the hero's name, the damage and the share.</summary>
+    public string RowText(int index)
+    {
+        var (uid, damage, _) = Row(index);
+        var name = HeroName(uid) ?? uid.ToString(CultureInfo.InvariantCulture);
         return string.Format(CultureInfo.InvariantCulture, "{0}   {1}   {2}%", name, damage, SharePercent(damage, TotalDamage));
+    }
+
+    public int CellCount(RecyclingScroller list) => _order.Count;
+
+    public float CellSize(RecyclingScroller list, int dataIndex) => RowHeight;
+
+    public RecyclingCellView CellView(RecyclingScroller list, int dataIndex, int cellIndex)
+    {
+        var view = list.GetCellView(cellTemplate!);
+        view.SceneObject.SetActive(true);
+        var (uid, damage, share) = Row(dataIndex);
+        var row = view.Transform;
+        // An attacker that is no team hero (a pet, say) keeps its place with a bare portrait.
+        var icon = row.Find("iconbase/hurt_icon")?.SceneObject.GetComponent<Image>();
+        var iconId = HeroIconId(uid);
+        if (icon is not null)
+        {
+            icon.Enabled = iconId > 0;
+            if (iconId > 0) UIExtension.SetIcon(icon, iconId);
+        }
+        if (row.Find("Slider")?.SceneObject.GetComponent<Slider>() is { } bar) bar.Value = share;
+        if (row.Find("Slider/hurt_percent")?.SceneObject.GetComponent<Label>() is { } percent)
+            percent.Text = SharePercent(damage, TotalDamage).ToString(CultureInfo.InvariantCulture) + "%";
+        if (row.Find("Slider/hurt_value")?.SceneObject.GetComponent<Label>() is { } value)
+            value.Text = damage.ToString(CultureInfo.InvariantCulture);
+        return view;
     }
 
     private void RefreshTotal()
     {
         if (textTotalNum is not null) textTotalNum.Text = UIExtension.GetString(TextTotal) + "  " + TotalDamage.ToString(CultureInfo.InvariantCulture);
         if (txtRows is null) return;
-        if (_order.Count == 0) { txtRows.Text = UIExtension.GetString(TextNoDamage); return; }
-        var text = new StringBuilder();
-        for (var i = 0; i < _order.Count; i++) text.Append(RowText(i)).Append('\n');
-        txtRows.Text = text.ToString().TrimEnd();
+        txtRows.SceneObject.SetActive(_order.Count == 0);
+        if (_order.Count == 0) txtRows.Text = UIExtension.GetString(TextNoDamage);
     }
 
     public override void OnClose()
@@ -91,5 +133,13 @@ public class FormBossDungeonExit : UIFormBase
         if (team is null || !team.MembersByUid.TryGetValue(uid, out var hero)) return null;
         var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(hero.Creature.ConfigId, log: false);
         return config is null ? null : UIExtension.GetString(config.NameId);
+    }
+
+    /// <summary>The portrait icon of an attacker uid's hero; 0 for a uid that is no team hero.</summary>
+    private static int HeroIconId(int uid)
+    {
+        var team = GameEntry.World?.Comps.Find<Role.TeamEntry>();
+        if (team is null || !team.MembersByUid.TryGetValue(uid, out var hero)) return 0;
+        return DataTableManager.Instance?.Proto_RoleConfig?.Get(hero.Creature.ConfigId, log: false)?.IconId ?? 0;
     }
 }

@@ -162,7 +162,7 @@ public static class EquipGuideScripts
             if (Form<FormEnchantmentList>() is not { } list) { Stop(run, "the enchantment list is not open"); return; }
             SetEnchantLocks(list, true);
             run.OnEnd(() => SetEnchantLocks(list, false));
-            PointAtAnim(run, list.Selector?.GetButton(true));
+            PointAtAnim(run, list.Selector?.GuideButton(true));
         }));
         run.AddStep(() =>
         {
@@ -176,7 +176,7 @@ public static class EquipGuideScripts
     {
         if (!EngineObject.IsAlive(list)) return;
         list.SetGuideLock(locked);
-        list.Selector?.SetGuideLock(locked);
+        list.Selector?.SetButtonsLocked(locked);
     }
 
     /// <summary>1011: the smithy button, a product, making it, the free finish, a remake in guide mode and the collect.</summary>

@@ -26,6 +26,7 @@ public class UIRecastImg : Graphic
     private bool _meshUpdated;
 
     /// <summary>Runs once the hole stands still after a change.</summary>
+    [Main.OptionalSeam("set by the guide form only while a step waits for its hole to settle")]
     public Action? OnHoleSettled { get; set; }
 
     public bool HasHole => _hasHole;

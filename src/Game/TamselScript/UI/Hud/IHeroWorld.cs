@@ -1,8 +1,8 @@
 namespace TamselScript.UI;
 
 /// <summary>
-/// What the dead-hero list needs of the world and the hero store (subsystems not built yet): the config id of a
-/// live world entity, and a hero's revive time. The world manager puts its own in <see cref="UIDieList.World"/>.
+/// What the dead-hero list needs of the world and the hero store: the config id of a live world entity, and a
+/// hero's revive time. The composition root puts the map's own in <see cref="UIDieList.World"/>.
 /// </summary>
 public interface IHeroWorld
 {

@@ -4,7 +4,9 @@ using Engine.Serialization;
 using Engine.Tweening;
 using Engine.UI;
 using Main;
+using R3;
 using TamselFramework;
+using TamselScript.CheckIn;
 using TamselScript.Data;
 using TamselScript.Role;
 
@@ -33,6 +35,7 @@ public sealed class AutoShowEntry : Behaviour
     private Tweener<float>? _slide;
     private bool? _safe;
     private bool _holding;
+    private IDisposable? _claims;
 
     /// <summary>The shown state applied last (true at the start).</summary>
     public bool Shown { get; private set; } = true;
@@ -56,9 +59,18 @@ public sealed class AutoShowEntry : Behaviour
         return c && petEntry ? dogOpen() : c;
     }
 
-    /// <summary>The gift groups are not read here: a gift button counts as not all claimed.</summary>
     private bool CurrentCondition() => Condition(ShowCondition, static f => GameProgressDataMgr.Instance.IsFeatureUnlocked(f),
-        static id => GameEntry.Guide?.IsGuideFinished((GuideId)id) ?? false, static _ => false, PetEntry, PetMgr.IsDogFeatureOpen);
+        static id => GameEntry.Guide?.IsGuideFinished((GuideId)id) ?? false, AllClaimed, PetEntry, PetMgr.IsDogFeatureOpen);
+
+    /// <summary>Whether every day of a gift's check-in groups is claimed (the welcome packs, the seven-day gift).</summary>
+    public static bool AllClaimed(FeatureSwitch feature) => CheckInMgr.Current is { } checkIn && feature switch
+    {
+        FeatureSwitch.EnableWelcomerGift => checkIn.AreNewcomerPacksComplete,
+        FeatureSwitch.EnableSevenDayPick => checkIn.IsSevenDayComplete,
+        _ => false,
+    };
+
+    private static bool IsGift(FeatureSwitch feature) => feature is FeatureSwitch.EnableWelcomerGift or FeatureSwitch.EnableSevenDayPick;
 
     public void RefreshVisibility(bool allowed, bool forced)
     {
@@ -108,6 +120,9 @@ public sealed class AutoShowEntry : Behaviour
     protected override void OnEnable()
     {
         _button ??= GetComponent<UIAnimButton>();
+        // A gift's button goes once its last day is claimed, while its form is still open over it.
+        if (IsGift(ShowCondition) && _claims is null && CheckInMgr.Current is { } checkIn)
+            _claims = checkIn.LastCheckIn.Where(static c => c.configID != 0).Subscribe(this, static (_, entry) => entry.RefreshVisibility(!entry.ShowInSafeArea || entry._safe != false, false));
         if (DisableWhenActorDie)
         {
             GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.HeroDie, OnLeaderDie);
@@ -162,6 +177,7 @@ public sealed class AutoShowEntry : Behaviour
     protected override void OnDestroy()
     {
         OnDisable();
+        _claims?.Dispose();
         _slide?.Kill();
     }
 }

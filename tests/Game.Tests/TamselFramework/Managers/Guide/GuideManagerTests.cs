@@ -14,10 +14,18 @@ public sealed class GuideManagerTests
     private bool _active = true;
     private bool _canMove = true;
 
+    private readonly ReactiveProperty<int> _playing = new(-1);
+
     private GuideManager Create()
     {
+        // A dialog plays until the test stops it; one without a cut-scene never starts.
+        var dialogs = new SceneDialogs(id =>
+        {
+            _log.Add("dialog:" + id);
+            if (id != 99) _playing.Value = id;
+        }, _playing);
         var m = new GuideManager(new TaskManager(), _bus, _records, _overlay, () => _active, v => _canMove = v,
-            p => _log.Add("ai:" + p), f => _log.Add("feature:" + (int)f));
+            p => _log.Add("ai:" + p), f => _log.Add("feature:" + (int)f), dialogs);
         m.Init();
         return m;
     }
@@ -175,6 +183,40 @@ public sealed class GuideManagerTests
         m.CheckSceneMovies(rows, 101);
         Assert.Equal(3, starts);
         Assert.Equal(new[] { 1, 3, 2, 2 }, _records.Movies);
+    }
+
+    [Fact]
+    public void A_scene_movie_with_a_dialog_plays_it_and_starts_its_guide_when_the_dialog_has_ended()
+    {
+        var m = Create();
+        var starts = 0;
+        m.SetBuilder(GuideId.FormHeroList, run => { starts++; run.AddStep(run.Manager.StopGuide); });
+        var rows = new[]
+        {
+            new global::TamselScript.Data.Sys_SceneMovieEntity { Id = 1, MapId = 101, DialogId = 2, GuideName = "FormHeroList" },
+            // a dialog row raises no feature, as the content check counts it
+            new global::TamselScript.Data.Sys_SceneMovieEntity { Id = 2, MapId = 101, DialogId = 3, UnlockFeature = 10 },
+        };
+        m.CheckSceneMovies(rows, 101);
+        Assert.Equal(["dialog:2", "dialog:3"], _log);
+        Assert.Equal(0, starts);
+        _playing.Value = 2;
+        _playing.Value = 0;
+        Assert.Equal(1, starts);
+        _playing.Value = -1;
+        _playing.Value = 0;
+        Assert.Equal(1, starts);
+        Assert.Equal(new[] { 1, 2 }, _records.Movies);
+    }
+
+    [Fact]
+    public void A_scene_movie_whose_dialog_cannot_start_starts_its_guide_at_once()
+    {
+        var m = Create();
+        var starts = 0;
+        m.SetBuilder(GuideId.FormHeroList, run => { starts++; run.AddStep(run.Manager.StopGuide); });
+        m.CheckSceneMovies([new global::TamselScript.Data.Sys_SceneMovieEntity { Id = 1, MapId = 101, DialogId = 99, GuideName = "FormHeroList" }], 101);
+        Assert.Equal(1, starts);
     }
 
     [Theory]

@@ -209,4 +209,21 @@ public class DamageRulesTests
             Assert.Equal(-1, f.World.Damage.CalcDamageByEnvSkill(goblin.Uid, skill));
         }
     }
+
+    [Fact]
+    public void An_environment_hit_counts_for_the_one_who_called_it_and_for_no_one_on_its_caller()
+    {
+        var (f, knight, goblin) = Setup(Rows.Params(Skill, (SkillTypeCode)21, rate: 0.1f));
+        using (f)
+        {
+            goblin.SetNumbers(1000, 10, 1, 4);
+            goblin.Born();
+            var hits = new List<(int Target, int From)>();
+            f.World.CreatureHit += (c, _, from) => hits.Add((c.Uid, from));
+            var skill = f.World.Skills.FindSkill(knight.Uid, Skill)!;
+            Assert.Equal(1, f.World.Damage.CalcDamageByEnvSkill(goblin.Uid, skill));
+            Assert.Equal(1, f.World.Damage.CalcDamageByEnvSkill(knight.Uid, skill));
+            Assert.Equal([(goblin.Uid, knight.Uid), (knight.Uid, 0)], hits);
+        }
+    }
 }

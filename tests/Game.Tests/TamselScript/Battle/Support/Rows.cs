@@ -33,7 +33,7 @@ internal static class Rows
     {
         Id = id, BulletType = type, DamageRate = 1, Velocity = velocity, Gravity = gravity, InitRotation = rotation, LiveDuration = lifeMs,
         CollisionTimes = 1, CollisionCount = maxHits, StopAtFirstHit = stopAtFirst, CountHits = once, FinishOnEnd = true, NextBulletId = next,
-        FlyEffectId = 103, HitEffectId = 101, InitAudioId = 302, HitAudioId = 302,
+        BirthEffectId = 103, HitEffectId = 101, InitAudioId = 302, HitAudioId = 302,
     };
 }
 

@@ -56,6 +56,21 @@ public sealed class LoginServiceTests(LoginServerFixture fixture) : NetDataTestB
     }
 
     [Fact]
+    public void The_server_test_form_prints_the_result_of_the_games_login()
+    {
+        var kept = global::TamselScript.AnalyticsModule.LoginSystem.Instance.LoginResultCallback;
+        try
+        {
+            var form = new Engine.Objects.SceneObject("FormServerTest").AddComponent<global::TamselScript.UI.FormServerTest>();
+            form._textResultPrint = new Engine.Objects.SceneObject("Result").AddComponent<Engine.UI.Label>();
+            form.OnFirstFrame();
+            LogIn();
+            Assert.Equal("LoginAPI result->msg:login accepted code:0", form._textResultPrint.Text);
+        }
+        finally { global::TamselScript.AnalyticsModule.LoginSystem.Instance.LoginResultCallback = kept; }
+    }
+
+    [Fact]
     public void A_second_start_of_the_same_device_gets_the_same_account_with_a_new_token()
     {
         LogIn();

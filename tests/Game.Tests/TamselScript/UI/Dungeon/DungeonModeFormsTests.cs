@@ -44,7 +44,15 @@ public sealed class DungeonModeFormsTests : IDisposable
         var form = (FormBossDungeonExit)_forms.UI.OpenFormByName(nameof(FormBossDungeonExit), new Dictionary<int, int> { [7] = 300, [3] = 300, [9] = 400 })!;
         _forms.Step(2);
         Assert.Equal(1000, form.TotalDamage);
-        Assert.Equal(["#9   400   40%", "#3   300   30%", "#7   300   30%"], Enumerable.Range(0, form.RowCount).Select(form.RowText));
+        Assert.Equal([(9, 400, 0.4f), (3, 300, 0.3f), (7, 300, 0.3f)], Enumerable.Range(0, form.RowCount).Select(form.Row));
+        // Each row is a bar of its share with the share and the damage written on it.
+        var rows = form.scroller!.ActiveCellViews.OrderBy(v => -v.Transform.Position.Y).ToList();
+        Assert.Equal(3, rows.Count);
+        Assert.Equal([(0.4f, "40%", "400"), (0.3f, "30%", "300"), (0.3f, "30%", "300")], rows.Select(r => (
+            r.Transform.Find("Slider")!.SceneObject.GetComponent<Engine.UI.Slider>()!.Value,
+            r.Transform.Find("Slider/hurt_percent")!.SceneObject.GetComponent<Engine.UI.Label>()!.Text,
+            r.Transform.Find("Slider/hurt_value")!.SceneObject.GetComponent<Engine.UI.Label>()!.Text)));
+        Assert.DoesNotContain(_forms.DrawnTexts, t => t.Contains('#', StringComparison.Ordinal));
         var exits = 0;
         form.ExitAction = () => exits++;
         form.Close();
@@ -53,6 +61,26 @@ public sealed class DungeonModeFormsTests : IDisposable
         var empty = _forms.UI.OpenFormByName(nameof(FormBossDungeonExit));
         _forms.Step();
         Assert.False(empty!.IsActive());
+    }
+
+    public static TheoryData<int, int, int, string, int> Cards => new()
+    {
+        { 18, 40, 1, "Red crystal", 1007 },   // an item's own name and icon
+        { 1001, 1, 2, "", 1090 },             // a box: a chest
+        { 99999, 1, 1, "", 0 },               // no row: no icon
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_reward_card_shows_its_offers_name_and_icon(int id, int count, int kind, string name, int icon)
+    {
+        var (text, _, iconId) = FormDungeonType2BuffChoice.Describe((id, count, kind));
+        if (name.Length > 0) Assert.Equal(name, text);
+        Assert.Equal(icon, iconId);
+        // The title and the ad label are written by the time the form is first drawn.
+        var form = (FormDungeonType2BuffChoice)_forms.UI.OpenFormByName(nameof(FormDungeonType2BuffChoice))!;
+        Assert.All(form.I18NTexts, t => Assert.NotEqual("", t.Text!.Text));
+        form.Close();
     }
 
     [Fact]

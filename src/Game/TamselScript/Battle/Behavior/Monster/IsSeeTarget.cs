@@ -19,7 +19,7 @@ public sealed class IsSeeTarget : ConditionNode
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (FightNode.CreatureOf(Actor) is not { } c || FightNode.ProfileOf(Actor) is not { } p || p.IsReborning()) return BehaviorTreeStatus.FAILURE;
-        var kind = FightNode.Skill(Board) is { } skill ? (SelectConditionType)skill.SelectCondition.Type : SelectConditionType.NearbyEnemy;
+        var kind = FightNode.Skill(Board) is { } skill ? FindEnemyService.SightRule((SelectConditionType)skill.SelectCondition.Type) : SelectConditionType.NearbyEnemy;
         if (c.World.Search.FindTarget(c, kind, p.SightRadius) is not { } target || ReferenceEquals(target, c)) return BehaviorTreeStatus.FAILURE;
         if (Unreachable(target)) return BehaviorTreeStatus.FAILURE;
         Board[AIBoardKeys.TeamTarget] = target;

@@ -9,7 +9,7 @@ public sealed class IsThreatenCreatureInSee : ConditionNode
     {
         if (FightNode.Skill(Board) is not { } skill || FightNode.CreatureOf(Actor) is not { } c) return BehaviorTreeStatus.FAILURE;
         var radius = (Actor as CreatureAIActor)?.SightRadius ?? Team.IsMonsterInSee.DefaultSight;
-        var target = c.World.Search.FindTarget(c, (SelectConditionType)skill.SelectCondition.Type, radius);
+        var target = c.World.Search.FindTarget(c, FindEnemyService.SightRule((SelectConditionType)skill.SelectCondition.Type), radius);
         if (target is null) return BehaviorTreeStatus.FAILURE;
         Board[AIBoardKeys.SkillTarget] = target;
         return BehaviorTreeStatus.SUCCESS;

@@ -15,7 +15,7 @@ public sealed class IsMonsterInSee : ConditionNode
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (FightNode.Skill(Board) is not { } skill || FightNode.CreatureOf(Actor) is not { } c) return BehaviorTreeStatus.FAILURE;
-        var kind = (SelectConditionType)skill.SelectCondition.Type;
+        var kind = FindEnemyService.SightRule((SelectConditionType)skill.SelectCondition.Type);
         var radius = Actor.IsTeamLeader || kind == SelectConditionType.FarestEnemy ? c.World.Casting.GetAttackRange(c) : (Actor as CreatureAIActor)?.SightRadius ?? DefaultSight;
         var target = c.World.Search.FindTarget(c, kind, radius);
         Actor.RegLastedNearLockedRadius = 0f;

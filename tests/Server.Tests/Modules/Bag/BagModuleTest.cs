@@ -156,14 +156,16 @@ public sealed class BagModuleTest : IAsyncLifetime
     }
 
     [Fact]
-    public void An_item_table_without_a_header_or_with_an_id_twice_is_refused_and_blank_lines_and_short_rows_read_as_empty()
+    public void An_item_table_without_a_header_with_an_id_twice_or_a_short_row_is_refused_and_blank_lines_and_empty_cells_read_as_nothing()
     {
         const string header = "Id\tKind\tTargetId\tQuality\tInitialCount";
         Assert.Contains("x.tsv:1", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [])).Message);
         Assert.Contains("x.tsv:1", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", ["", "1\t1\t0\t1\t5"])).Message);
         Assert.Contains("x.tsv:3", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [header, "1\t1\t0\t1\t5", "1\t1\t0\t1\t6"])).Message);
 
-        var table = ItemTable.Read("x.tsv", [header, "", "5\t1", "", "6\t1\t0\t1\t7"]);
+        Assert.Contains("x.tsv:2", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [header, "5\t1"])).Message);
+
+        var table = ItemTable.Read("x.tsv", [header, "", "5\t1\t\t\t", "", "6\t1\t0\t1\t7"]);
         Assert.Equal((1, 0), (table.Find(5)!.Kind, table.Find(5)!.Capacity));
         Assert.Equal(7, table.Find(6)!.Capacity);
     }

@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>
 /// The socket client's fair baseline: the same messages written by hand over a bare socket, doing the same work a
 /// person would write for it. Requests: the JSON body, the message (flag, varint id, route) and the package header,
-/// one send each from the caller's thread, the callback kept by id. Replies: a receive thread of its own (a real
+/// written into one buffer of waiting packages that the caller sends with one system call when its burst is done
+/// (as a game sends once a frame), the callback kept by id. Replies: a receive thread of its own (a real
 /// client needs one, for pushes), cutting packages, parsing the JSON and calling the id's callback. The server: an
 /// async loop that cuts the packages of each read, parses each body, writes the answer back as JSON and sends the
 /// answers of one read together.
@@ -28,6 +29,7 @@ public sealed class BareSocketPair : IDisposable
     private readonly ArrayBufferWriter<byte> _json = new(256);
     private readonly Utf8JsonWriter _writer;
     private readonly object _sendLock = new();
+    private readonly ArrayBufferWriter<byte> _pending = new(64 * 1024);
     private uint _nextId = 1;
 
     public BareSocketPair()
@@ -41,7 +43,10 @@ public sealed class BareSocketPair : IDisposable
         new Thread(ReceiveLoop) { IsBackground = true, Name = "bare receive" }.Start();
     }
 
-    /// <summary>One request: encoded and sent at once, its callback run on the receive thread with the reply.</summary>
+    /// <summary>
+    /// One request: encoded into the waiting packages, its callback run on the receive thread with the reply. It
+    /// goes out with the next <see cref="Flush"/>, as a client that sends once per frame (or per burst) does.
+    /// </summary>
     public void Request(string route, JsonObject message, Action<JsonObject> callback)
     {
         lock (_sendLock)
@@ -52,18 +57,29 @@ public sealed class BareSocketPair : IDisposable
             _writer.Reset(_json);
             message.WriteTo(_writer);
             _writer.Flush();
-            var routeBytes = Encoding.UTF8.GetBytes(route);
+            var routeLength = Encoding.UTF8.GetByteCount(route);
             Span<byte> varint = stackalloc byte[5];
             var idLength = Varint(varint, id);
-            var bodyLength = 1 + idLength + 1 + routeBytes.Length + _json.WrittenCount;
-            var package = new byte[4 + bodyLength];
+            var bodyLength = 1 + idLength + 1 + routeLength + _json.WrittenCount;
+            var package = _pending.GetSpan(4 + bodyLength);
             Header(package, DataPackage, bodyLength);
             package[4] = RequestType << 1;
-            varint[..idLength].CopyTo(package.AsSpan(5));
-            package[5 + idLength] = (byte)routeBytes.Length;
-            routeBytes.CopyTo(package.AsSpan(6 + idLength));
-            _json.WrittenSpan.CopyTo(package.AsSpan(6 + idLength + routeBytes.Length));
-            for (var sent = 0; sent < package.Length;) sent += _socket.Send(package, sent, package.Length - sent, SocketFlags.None);
+            varint[..idLength].CopyTo(package[5..]);
+            package[5 + idLength] = (byte)routeLength;
+            Encoding.UTF8.GetBytes(route, package[(6 + idLength)..]);
+            _json.WrittenSpan.CopyTo(package[(6 + idLength + routeLength)..]);
+            _pending.Advance(4 + bodyLength);
+        }
+    }
+
+    /// <summary>Sends every waiting package, in one system call while the socket takes them whole.</summary>
+    public void Flush()
+    {
+        lock (_sendLock)
+        {
+            var bytes = _pending.WrittenMemory;
+            for (var sent = 0; sent < bytes.Length;) sent += _socket.Send(bytes.Span[sent..], SocketFlags.None);
+            _pending.ResetWrittenCount();
         }
     }
 

@@ -38,8 +38,9 @@ public static class DrawRatioHarness
             Console.WriteLine($"  raw raylib     median {Median(raw):F2} ms per frame (min {raw.Min():F2})");
             Console.WriteLine($"  engine render  median {Median(ours):F2} ms per frame (min {ours.Min():F2})");
             Console.WriteLine($"  raw / engine = {Median(ratios):F2} (median of blocks; quartiles {Quantile(ratios, 0.25):F2}..{Quantile(ratios, 0.75):F2})");
-            PairsHarness.Line(count == 0 ? "empty frame through the render list" : $"sprites through the render list, {count:N0}",
-                FormattableString.Invariant($"{Median(ours):0.00} ms"), FormattableString.Invariant($"{Median(raw):0.00} ms raw"), Median(ratios), "≥ 0.8");
+            // Small sprites leave the engine's own CPU work in view (the GPU's share is small): their goal is higher.
+            PairsHarness.Line(count == 0 ? "empty frame through the render list" : $"sprites through the render list, {count:N0} of {pixels} px",
+                FormattableString.Invariant($"{Median(ours):0.00} ms"), FormattableString.Invariant($"{Median(raw):0.00} ms raw"), Median(ratios), pixels <= 4 ? "≥ 0.9" : "≥ 0.8");
 
             // The whole engine frame (input, updates, transforms, render) beside the same raw frame.
             var (_, whole, wholeRatios) = Interleave(bench.Raw, bench.OursWholeFrame, rounds, framesPerBlock);

@@ -65,6 +65,9 @@ public static class FrameAllocHarness
             var input = host.SimulatedInput;
             // Idle means no fight: the monster by the spawn point is fought first (measured on its own: the frames
             // while it lives), then its drops and the replies settle.
+            // No monster near where the team stands: the nearest one is put down beside the leader, so the row
+            // always measures a fight (and fails the report when there is none to bring).
+            if (!EnemyNear(12f) && !BringEnemy()) Console.WriteLine("RATIO|bytes per frame, world fight|could not measure: no live monster on the map|—|—|0 B");
             var calm = MeasureWhile(host, "world fight", () => EnemyNear(12f), 20_000);
             host.Step(600);
             Console.WriteLine(calm ? "world idle: no monster within 12 units of the leader" : "world idle: a monster stayed near the leader");
@@ -113,8 +116,19 @@ public static class FrameAllocHarness
         host.Runtime.Allocations = null;
         s_measuring = false;
         if (perFrame.Count > 0) Report(label, probe, perFrame.ToArray());
-        else Console.WriteLine($"{label}: no monster near the leader");
+        else Console.WriteLine($"RATIO|bytes per frame, {label}|could not measure: no monster near the leader|—|—|0 B");
         return perFrame.Count < max;
+    }
+
+    private static bool BringEnemy()
+    {
+        if (TamselScript.WorldModule.Enemy.EnemySystem.Current is not { } enemies || TamselScript.WorldModule.WorldManager.Current?.Captain is not { } captain) return false;
+        TamselScript.WorldModule.Enemy.EnemyLogic? nearest = null;
+        foreach (var e in enemies.Enemies)
+            if (e.IsAlive && (nearest is null || System.Numerics.Vector2.Distance(e.Position, captain.Position) < System.Numerics.Vector2.Distance(nearest.Position, captain.Position)))
+                nearest = e;
+        nearest?.SetPosition(captain.Position + new System.Numerics.Vector2(3f, 0f));
+        return nearest is not null;
     }
 
     private static bool EnemyNear(float radius)

@@ -135,23 +135,33 @@ public static class PairsHarness
                 (ours, var raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds, perBlock: 1);
                 Line($"socket messages, pipelined{load}, against a raw echo of the bytes", Rate(ours, 1000), Rate(raw, 1000), ratio, "—");
             }
-            var (one, bareOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds: 40, perBlock: 1);
-            Line("socket messages, one at a time, against a bare client doing the same work", Rate(one, oneByOne), Rate(bareOne, oneByOne), oneRatio, "≥ 0.7");
-            (one, var rawOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds: 40, perBlock: 1);
-            Line("socket messages, one at a time, against a raw echo of the bytes", Rate(one, oneByOne), Rate(rawOne, oneByOne), oneRatio, "—");
-            Rows("", "≥ 0.8", 40);
+            void OneRows(string load, int rounds)
+            {
+                var (one, bareOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, perBlock: 1);
+                Line($"socket messages, one at a time{load}, against a bare client doing the same work", Rate(one, oneByOne), Rate(bareOne, oneByOne), oneRatio, "≥ 0.9");
+                (one, var rawOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
+                Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(one, oneByOne), Rate(rawOne, oneByOne), oneRatio, "—");
+            }
+            OneRows("", 40);
+            Rows("", "≥ 1.0", 40);
             // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
-            using (Busy(Environment.ProcessorCount)) Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 0.8", 100);
+            using (Busy(Environment.ProcessorCount))
+            {
+                OneRows($", {Environment.ProcessorCount} busy threads beside", 40);
+                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100);
+            }
             // What each road costs the machine, waiting included (spinning shows here, not in the times).
-            double Cpu(Action batch)
+            double Cpu(Action batch, int messages)
             {
                 var process = Process.GetCurrentProcess();
                 var before = process.TotalProcessorTime;
                 for (var i = 0; i < 50; i++) batch();
                 process.Refresh();
-                return (process.TotalProcessorTime - before).TotalMicroseconds / 50_000;
+                return (process.TotalProcessorTime - before).TotalMicroseconds / (50.0 * messages);
             }
-            var (oursCpu, bareCpu) = (Cpu(b.SocketClientRequests), Cpu(b.BareRequests));
+            var (oneCpu, bareOneCpu) = (Cpu(() => b.SocketClientOneAtATime(oneByOne), oneByOne), Cpu(() => b.BareOneAtATime(oneByOne), oneByOne));
+            Line("CPU per socket message one at a time, whole process, against the bare client", $"{oneCpu:0.0} µs", $"{bareOneCpu:0.0} µs", bareOneCpu / oneCpu, "—");
+            var (oursCpu, bareCpu) = (Cpu(b.SocketClientRequests, 1000), Cpu(b.BareRequests, 1000));
             Line("CPU per pipelined socket message, whole process, against the bare client", $"{oursCpu:0.0} µs", $"{bareCpu:0.0} µs", bareCpu / oursCpu, "—");
         }
         finally { b.Cleanup(); }
@@ -165,6 +175,24 @@ public static class PairsHarness
         try
         {
             var (median, p99, longest) = StepTimes(bench, 1200);
+            // The step's own CPU time beside its wall time: on a busy machine the scheduler's ticks given to others
+            // land inside some steps; and what the slowest steps hold (deaths, rebirths) beside the rest.
+            var steps = new List<(double Wall, double Cpu, int Deaths, int Rebirths)>();
+            for (var i = 0; i < 1200; i++)
+            {
+                var (d, r) = (bench.Deaths, bench.Rebirths);
+                var cpu = ThreadCpuClock.Seconds();
+                var wall = Block(() => bench.Step(), 1);
+                steps.Add((wall, ThreadCpuClock.Seconds() - cpu, bench.Deaths - d, bench.Rebirths - r));
+            }
+            var slow = steps.OrderByDescending(x => x.Cpu).Take(steps.Count / 100).ToList();
+            Console.WriteLine(FormattableString.Invariant($"battle: slowest 1% of steps by CPU {slow.Average(x => x.Cpu) * 1e3:0.00} ms with {slow.Average(x => x.Deaths):0.0} deaths, {slow.Average(x => x.Rebirths):0.0} rebirths; all steps {steps.Average(x => x.Cpu) * 1e3:0.00} ms with {steps.Average(x => x.Deaths):0.0} deaths, {steps.Average(x => x.Rebirths):0.0} rebirths"));
+            if (ThreadCpuClock.Available)
+            {
+                var cpus = steps.Select(x => x.Cpu).Order().ToList();
+                var (cpuMedian, cpuP99) = (Median(cpus), cpus[(int)(cpus.Count * 0.99)]);
+                Line("battle step's own CPU time, 1,000 creatures + 3,000 bullets: median (p99 ÷ median)", Ms(cpuMedian), $"p99 {Ms(cpuP99)}", cpuP99 / cpuMedian, "p99 ≤ 2× median");
+            }
             var kinds = bench.World.Bullets.Active.GroupBy(x => x.Type).Count();
             Line($"battle step, 1,000 creatures + 3,000 bullets ({kinds} flight kinds, {bench.Deaths} deaths, {bench.Rebirths} rebirths, {bench.World.Bullets.Active.Count} in flight)",
                 Ms(median), $"p99 {Ms(p99)}, longest {Ms(longest)}", double.NaN, "< 4 ms");

@@ -25,7 +25,8 @@ public static partial class RatioReport
         Console.Error.WriteLine("ratios: building the game's Release binary for the start-up figures");
         RunProcess("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
         // The start-up is timed on what a player downloads: the published folder, outside the checkout.
-        var published = Path.Combine(Path.GetTempPath(), "tamsel-ratios-publish");
+        // A folder of this run's own: two reports at once on one machine must not publish over each other.
+        var published = Path.Combine(Path.GetTempPath(), $"tamsel-ratios-publish-{Environment.ProcessId}");
         Console.Error.WriteLine($"ratios: publishing the game for linux-x64 to {published}");
         if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
         RunProcess("dotnet", ["publish", "-c", "Release", "-r", "linux-x64", "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
@@ -34,6 +35,7 @@ public static partial class RatioReport
         [
             new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
             new("draw, 1,000 sprites", ["draw-ratio", "--count", "1000", "--rounds", "12"], true),
+            new("draw, 1,000 sprites of 4 px", ["draw-ratio", "--count", "1000", "--sprite-pixels", "4", "--rounds", "12"], true),
             new("draw, 10,000 sprites", ["draw-ratio", "--count", "10000", "--rounds", "12"], true),
             new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
             new("render list", ["pairs", "render-build"], false),
@@ -41,10 +43,12 @@ public static partial class RatioReport
             new("HTTP", ["pairs", "http", "http-bytes"], false),
             new("socket", ["pairs", "socket"], false),
             new("server", ["server-check", "--clients", "256", "--seconds", "10", "--kills", "1"], false),
+            new("server, 1,024 clients", ["server-check", "--clients", "1024", "--seconds", "10", "--kills", "0"], false),
             new("battle", ["pairs", "battle"], false),
             new("battle curve", ["pairs", "battle-curve"], false),
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
+            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "2", "--frames", "300"], true),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
@@ -62,8 +66,12 @@ public static partial class RatioReport
         }
         var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
         rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
+        try { Directory.Delete(published, recursive: true); } catch (IOException) { }
         Print(rows, started.Elapsed);
-        return 0;
+        // A row that could not measure fails the report rather than dropping out of it.
+        var failed = rows.Where(r => r.Ours.StartsWith("no result", StringComparison.Ordinal) || r.Ours.StartsWith("could not measure", StringComparison.Ordinal)).ToList();
+        foreach (var r in failed) Console.Error.WriteLine($"ratios: \"{r.What}\" did not measure: {r.Ours}");
+        return failed.Count == 0 ? 0 : 1;
     }
 
     private static List<Row> Parse(string output)
@@ -102,6 +110,8 @@ public static partial class RatioReport
             }
             else if (ColdStartupPattern().Match(l) is { Success: true } cold)
                 rows.Add(new Row("start-up: a build's first start (no compile profile), to first map", cold.Groups[2].Value + " s", "—", "—", "—"));
+            else if (StartupCpuPattern().Match(l) is { Success: true } cpu)
+                rows.Add(new Row("start-up: CPU to the first map, main thread (whole process)", $"{cpu.Groups[1].Value} s ({cpu.Groups[2].Value} s)", "—", "—", "—"));
             else if (StartupPattern().Match(l) is { Success: true } start)
             {
                 rows.Add(new Row("start-up: process start to first frame", start.Groups[1].Value + " s", "—", "—", "< 0.5 s"));
@@ -170,6 +180,9 @@ public static partial class RatioReport
 
     [GeneratedRegex(@"particles / sprites = ([\d.]+)")]
     private static partial Regex ParticlePattern();
+
+    [GeneratedRegex(@"^CPU to the first map \(medians\): main thread ([\d.]+) s, whole process ([\d.]+) s")]
+    private static partial Regex StartupCpuPattern();
 
     [GeneratedRegex(@"^median of \d+: process start -> first frame ([\d.]+) s .*-> end of start-up ([\d.]+) s")]
     private static partial Regex StartupPattern();

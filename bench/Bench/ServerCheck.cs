@@ -58,15 +58,20 @@ public static class ServerCheck
         var accounts = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => LoginAsync(http, server.BaseUrl, cipher, "load-" + i)));
         long reads = 0, writes = 0, resends = 0, errors = 0;
         var written = new ConcurrentBag<string>[clients];
+        // Each client's call times (stopwatch ticks), kept apart so the timing takes no lock.
+        var times = new List<long>[clients];
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(accounts.Select((a, c) => Task.Run(async () =>
         {
             written[c] = new ConcurrentBag<string>();
+            var mine = times[c] = new List<long>(4096);
             for (var k = 0; clock.Elapsed < duration; k++)
             {
                 if (k % 3 == 2)
                 {
+                    var at = Stopwatch.GetTimestamp();
                     var read = await BenchServer.PostAsync(http, server.BaseUrl, cipher, "/usr/biz", new JsonObject { ["cmd"] = "mail/getlist", ["body"] = new JsonObject { ["language"] = "en" } }, a.Uid, a.Token, null);
+                    mine.Add(Stopwatch.GetTimestamp() - at);
                     Interlocked.Increment(ref reads);
                     if (Result(read) != 2000) Interlocked.Increment(ref errors);
                     continue;
@@ -75,7 +80,9 @@ public static class ServerCheck
                 var seq = $"{a.Uid}_{k}";
                 for (var s = 0; s < (k % 10 == 0 ? 2 : 1); s++)
                 {
+                    var at = Stopwatch.GetTimestamp();
                     var reply = await BenchServer.PostAsync(http, server.BaseUrl, cipher, "/usr/biz", Save(key), a.Uid, a.Token, seq);
+                    mine.Add(Stopwatch.GetTimestamp() - at);
                     if (s == 0) Interlocked.Increment(ref writes); else Interlocked.Increment(ref resends);
                     if (Result(reply) != 2000) Interlocked.Increment(ref errors);
                 }
@@ -98,8 +105,11 @@ public static class ServerCheck
                           $"errors {errors}; read-back: {missing} lost, {extra} extra");
         // A budget, not a pair: the row of the ratio report.
         double Share(long n) => calls == 0 ? 0 : 100.0 * n / calls;
+        var all = times.SelectMany(t => t ?? []).Order().ToArray();
+        double Ms(int p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, all.Length * p / 100)] * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine(FormattableString.Invariant($"call time: median {Ms(50):0.0} ms, p99 {Ms(99):0.0} ms, longest {Ms(100):0.0} ms"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|server: {clients} clients, mixed calls ({Share(writes):0}% writes, {Share(resends):0}% resent writes, {Share(reads):0}% reads), {(errors == 0 && missing == 0 && extra == 0 ? "nothing lost" : "LOST OR FAILED")}|{calls / elapsed:N0} calls/s|—|—|≥ 10,000 calls/s at 256 clients"));
+            $"RATIO|server: {clients} clients, mixed calls ({Share(writes):0}% writes, {Share(resends):0}% resent writes, {Share(reads):0}% reads), {(errors == 0 && missing == 0 && extra == 0 ? "nothing lost" : "LOST OR FAILED")}; call median (p99)|{calls / elapsed:N0} calls/s; {Ms(50):0.0} ms ({Ms(99):0.0})|—|—|{(clients == 256 ? "≥ 10,000 calls/s" : "—")}"));
         return errors == 0 && missing == 0 && extra == 0;
     }
 

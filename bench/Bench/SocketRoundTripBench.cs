@@ -100,6 +100,7 @@ public class SocketRoundTripBench
     {
         _bareAnswered = 0;
         for (var i = 0; i < Batch; i++) _bare.Request("echo", _message, _onBareReply);
+        _bare.Flush();
         AwaitCount(() => Volatile.Read(ref _bareAnswered), Batch, "bare replies");
     }
 
@@ -110,6 +111,7 @@ public class SocketRoundTripBench
         for (var i = 0; i < count; i++)
         {
             _bare.Request("echo", _message, _onBareReply);
+            _bare.Flush();
             AwaitCount(() => Volatile.Read(ref _bareAnswered), i + 1, "bare replies");
         }
     }

@@ -6,7 +6,8 @@ namespace Bench;
 /// <summary>
 /// "startup [--runs N] [--exe PATH]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
-/// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs.
+/// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
+/// wall times, the main thread's and the whole process's CPU time up to the first map (Linux).
 /// </summary>
 public static class StartupBench
 {
@@ -64,6 +65,9 @@ public static class StartupBench
         var profile = Path.Combine(Path.GetDirectoryName(exe)!, Main.StartupJitProfile.FileName);
         try { File.Delete(profile); } catch (IOException) { }
         var (coldFirst, coldEnd, _) = Once(exe);
+        // The first start's CPU is not one of a usual start's.
+        s_mainCpu.Clear();
+        s_processCpu.Clear();
         if (coldFirst is null || coldEnd is null)
         {
             Console.Error.WriteLine("startup: the first start (no compile profile) did not reach the end of start-up");
@@ -108,6 +112,8 @@ public static class StartupBench
         Console.WriteLine("phases (medians): window and boot to the first frame " + first[runs / 2].ToString("F3", CultureInfo.InvariantCulture) + " s, "
             + string.Join(", ", s_phases.Select((p, i) => $"{p.Phase} {Median(phases[i]).ToString("F3", CultureInfo.InvariantCulture)} s"))
             + "; preload tasks and the rest of the bar are the loading bar (1.25 s at least, longer the longer the tasks take)");
+        if (s_mainCpu.Count > 0)
+            Console.WriteLine(FormattableString.Invariant($"CPU to the first map (medians): main thread {Median(s_mainCpu):F3} s, whole process {Median(s_processCpu):F3} s, beside {end[runs / 2]:F3} s of wall time"));
         Console.WriteLine("first map after the bar (medians): "
             + string.Join(", ", s_mapPhases.Select((p, i) => $"{p.Phase} {Median(mapPhases[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
         return 0;
@@ -119,6 +125,40 @@ public static class StartupBench
         values.Sort();
         return values[values.Count / 2];
     }
+
+    // The CPU time a thread (or, with the process id, the main thread) has run, from the scheduler's count in
+    // nanoseconds (Linux); none elsewhere.
+    private static double? ThreadCpu(int pid, int tid)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/proc/{pid}/task/{tid}/schedstat");
+            return long.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture) / 1e9;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    // The whole process's CPU time (user + system) in seconds, from /proc (Linux); none elsewhere.
+    private static double? ProcessCpu(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly List<double> s_mainCpu = new();
+    private static readonly List<double> s_processCpu = new();
 
     private static (double? FirstFrame, double? EndOfStartUp, double?[] Marks) Once(string exe)
     {
@@ -143,6 +183,9 @@ public static class StartupBench
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;
+                // The main thread's CPU to here: the start-up's own work, apart from the time it waited.
+                if (ThreadCpu(p.Id, p.Id) is { } main) s_mainCpu.Add(main);
+                if (ProcessCpu(p.Id) is { } all) s_processCpu.Add(all);
                 // The run's compile profile is written a few seconds after the map shows; the next run plays it back.
                 ended = watch.Elapsed;
             }

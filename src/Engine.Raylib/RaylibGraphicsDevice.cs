@@ -48,6 +48,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
 
     private readonly bool _keepsCopy;
     private bool _toTarget;
+    private bool _postOnScreen;
 
     public bool IsOpen { get; private set; }
     public IFont DefaultFont { get; }
@@ -152,6 +153,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         // Straight to the window unless the frame is kept for a capture or a screen post effect reads it back.
         _toTarget = _keepsCopy || _screenPost.IsActive;
         if (_toTarget) EnsureTarget(w, h);
+        _postOnScreen = false;
         _atlas.BeginFrame();
 
         RL.BeginDrawing();
@@ -167,14 +169,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         if (split == commands.Length) ScreenPost();
         _screenPost = PostEffectSettings.None;
         EndScissors();
-        if (_toTarget)
+        if (_toTarget && !_postOnScreen)
         {
             RL.EndTextureMode();
-            // Copy the frame to the window as it is (no blending with whatever the back buffer held).
-            Rlgl.DisableColorBlend();
-            RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            CopyTarget(w, h);
         }
         else Rlgl.DrawRenderBatchActive();
         // What EndDrawing does, less its built-in F12 screenshot and Ctrl+F12 recording keys, which would
@@ -195,8 +193,25 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         EndScissors();
         RL.EndTextureMode();
-        _post.Apply(ref _target, _screenPost, swap: true);
-        RL.BeginTextureMode(_target);
+        if (_keepsCopy)
+        {
+            _post.Apply(ref _target, _screenPost, swap: true);
+            RL.BeginTextureMode(_target);
+            return;
+        }
+        // Nobody reads the frame back: the pass draws its result straight into the window and the UI follows
+        // there, which saves a full-screen copy through another target.
+        if (!_post.Apply(ref _target, _screenPost, swap: false, toScreen: true)) CopyTarget(_width, _height);
+        _postOnScreen = true;
+    }
+
+    // The frame target into the window as it is (no blending with whatever the back buffer held).
+    private void CopyTarget(int w, int h)
+    {
+        Rlgl.DisableColorBlend();
+        RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void SetScreenPostEffects(in PostEffectSettings post, int sceneCommands)

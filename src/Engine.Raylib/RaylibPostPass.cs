@@ -8,8 +8,8 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The post pass over a picture in a render texture: bloom (bright pass at a quarter of the size, blurred in
-/// both directions a few times) and one composite shader for the glow, colour filter, contrast and flash. The
+/// The post pass over a picture in a render texture: bloom (bright pass at a quarter of the size, blurred once in
+/// each direction) and one composite shader for the glow, colour filter, contrast and flash. The
 /// result goes into a scratch texture that is swapped with the source, so the caller keeps drawing on top.
 /// Shaders that do not build are logged once and the picture is left as it is.
 /// </summary>
@@ -26,20 +26,25 @@ internal sealed unsafe class RaylibPostPass : IDisposable
 
     private int _filter, _contrast, _flash, _flashAmount, _bloomAmount, _bloomColour, _hasBloom, _bloomTex;
     private int _threshold, _knee;
-    private int _blurStep;
+    private int _blurStep, _blurSigma;
 
     /// <summary>
     /// Runs the pass over <paramref name="picture"/>. With <paramref name="swap"/> the result takes the picture's
     /// place (the screen's frame target); without, it is copied back into the same texture (a camera's target,
-    /// which others hold).
+    /// which others hold). With <paramref name="toScreen"/> the result is drawn into the window and the picture is
+    /// left as it is. False when nothing was drawn (no effect, or the shaders did not build).
     /// </summary>
-    public void Apply(ref RenderTexture2D picture, in PostEffectSettings s, bool swap)
+    public bool Apply(ref RenderTexture2D picture, in PostEffectSettings s, bool swap, bool toScreen = false)
     {
-        if (!s.IsActive || !Ready()) return;
+        if (!s.IsActive || !Ready()) return false;
         var w = picture.Texture.Width;
         var h = picture.Texture.Height;
-        if (!_outs.TryGetValue((w, h), out var output)) output = default;
-        Ensure(ref output, w, h);
+        var output = default(RenderTexture2D);
+        if (!toScreen)
+        {
+            if (!_outs.TryGetValue((w, h), out output)) output = default;
+            Ensure(ref output, w, h);
+        }
         var bloom = s.Bloom;
         if (bloom)
         {
@@ -55,15 +60,41 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
             RL.EndShaderMode();
             RL.EndTextureMode();
-            var step = MathF.Max(0.25f, s.BloomDiffusion);
-            for (var i = 0; i < Math.Clamp(s.BloomIterations, 1, 8); i++)
-            {
-                Blur(_bloomA, _bloomB, new Vector2(step / qw, 0f));
-                Blur(_bloomB, _bloomA, new Vector2(0f, step / qh));
-            }
+            // One wide pass each way blurs as far as the iterations of the narrow kernel would: their spreads add
+            // (sigma grows with the square root of the count). Each pass through a target costs the driver a
+            // flush, which on a software rasteriser under load is most of the pass.
+            var sigma = NarrowSigma * MathF.Max(0.25f, s.BloomDiffusion) * MathF.Sqrt(Math.Clamp(s.BloomIterations, 1, 8));
+            Blur(_bloomA, _bloomB, new Vector2(1f / qw, 0f), sigma);
+            Blur(_bloomB, _bloomA, new Vector2(0f, 1f / qh), sigma);
+        }
+        if (toScreen)
+        {
+            Composite(picture, s, bloom, w, h);
+            return true;
         }
         RL.BeginTextureMode(output);
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        Composite(picture, s, bloom, w, h);
+        RL.EndTextureMode();
+        if (swap)
+        {
+            _outs[(w, h)] = picture;
+            picture = output;
+            return true;
+        }
+        _outs[(w, h)] = output;
+        RL.BeginTextureMode(picture);
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(output.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndTextureMode();
+        return true;
+    }
+
+    // The picture with its glow, filter, contrast and flash, drawn over whatever target is bound (no blending).
+    private void Composite(RenderTexture2D picture, in PostEffectSettings s, bool bloom, int w, int h)
+    {
         RL.BeginShaderMode(_composite);
         RL.SetShaderValue(_composite, _filter, s.ColorFilter, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_composite, _contrast, s.Contrast, ShaderUniformDataType.Float);
@@ -78,28 +109,18 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         RL.EndShaderMode();
-        RL.EndTextureMode();
-        if (swap)
-        {
-            _outs[(w, h)] = picture;
-            picture = output;
-            return;
-        }
-        _outs[(w, h)] = output;
-        RL.BeginTextureMode(picture);
-        Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(output.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        RL.EndTextureMode();
     }
 
-    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)
+    // The spread (sigma, in steps) of one pass of the narrow nine-tap kernel the bloom's settings were tuned on.
+    private const float NarrowSigma = 1.637f;
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texel, float sigma)
     {
         RL.BeginTextureMode(to);
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         RL.BeginShaderMode(_blur);
-        RL.SetShaderValue(_blur, _blurStep, step, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_blur, _blurStep, texel, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_blur, _blurSigma, sigma, ShaderUniformDataType.Float);
         var w = from.Texture.Width;
         var h = from.Texture.Height;
         RL.DrawTexturePro(from.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
@@ -141,6 +162,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         _threshold = RL.GetShaderLocation(_bright, "_Threshold");
         _knee = RL.GetShaderLocation(_bright, "_Knee");
         _blurStep = RL.GetShaderLocation(_blur, "_Step");
+        _blurSigma = RL.GetShaderLocation(_blur, "_Sigma");
         return true;
     }
 
@@ -185,20 +207,31 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         }
         """;
 
+    // A Gaussian of the given sigma along one axis, out to three sigmas (at most 24 texels), two texels per
+    // fetch: the bilinear filter blends each pair by where between them the fetch lands.
     private const string BlurSource = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 _Step;
+        uniform float _Sigma;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270;
-            c += texture(texture0, fragTexCoord + _Step * 1.385).rgb * 0.3162;
-            c += texture(texture0, fragTexCoord - _Step * 1.385).rgb * 0.3162;
-            c += texture(texture0, fragTexCoord + _Step * 3.231).rgb * 0.0703;
-            c += texture(texture0, fragTexCoord - _Step * 3.231).rgb * 0.0703;
-            finalColor = vec4(c, 1.0);
+            float k = -0.5 / max(_Sigma * _Sigma, 0.01);
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float total = 1.0;
+            float reach = min(ceil(_Sigma * 3.0), 24.0);
+            for (float i = 1.0; i <= reach; i += 2.0)
+            {
+                float w1 = exp(i * i * k);
+                float w2 = exp((i + 1.0) * (i + 1.0) * k);
+                float w = w1 + w2;
+                vec2 o = _Step * ((i * w1 + (i + 1.0) * w2) / w);
+                c += (texture(texture0, fragTexCoord + o).rgb + texture(texture0, fragTexCoord - o).rgb) * w;
+                total += 2.0 * w;
+            }
+            finalColor = vec4(c / total, 1.0);
         }
         """;
 

@@ -83,7 +83,7 @@ public sealed partial class AutoPlay
                 {
                     Steer(Vector2.Zero);
                     _bossDamage = shares.TotalDamage;
-                    var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(shares.RowText));
+                    var rows = string.Join("; ", Enumerable.Range(0, shares.RowCount).Select(i => shares.Row(i)).Select(r => $"{r.Uid} {r.Damage} {FormBossDungeonExit.SharePercent(r.Damage, shares.TotalDamage)}%"));
                     if (_bossDamage <= 0 || shares.RowCount == 0) { End(Result.Failed, "the boss fight counted no damage"); return; }
                     Reached($"the boss fight is over ({(world!.Captain!.Creature.IsAlive ? "time ran out" : "the team fell")}): {_bossDamage} damage, shares {rows}");
                     return;
@@ -126,7 +126,12 @@ public sealed partial class AutoPlay
                     _step = NodeMapFirstStep;
                     return;
                 }
-                if (!_bossClaimAsked) { _bossClaimAsked = true; reopened!.Claim(); }
+                // A ready reward's cell (neither ticked nor locked) is tapped, as a player claims.
+                if (!_bossClaimAsked)
+                {
+                    var ready = reopened!.dungeonRewardItemScroller?.ActiveCellViews.OfType<FundRewardItem>().FirstOrDefault(static c => c.State == FundRewardState.Unlocked);
+                    if (ready?.bagRowCellView?._button is { } cellButton && Tap(cellButton, "the ready boss reward")) _bossClaimAsked = true;
+                }
                 else if (Waited(1200)) End(Result.Failed, "the boss rewards were not claimed");
                 break;
         }

@@ -434,7 +434,7 @@ public sealed class PhysicsWorld2D
             }
         }
         // Sorted by the pair ids, the order is the same however the grid stored them.
-        _pairs.Sort(PairOrder.Instance);
+        _pairs.Sort(s_byKey);
         foreach (var p in _pairs)
         {
             var stay = _previousKeys.Contains(p.Key);
@@ -453,11 +453,8 @@ public sealed class PhysicsWorld2D
 
     private enum Contact { Enter, Stay, Exit }
 
-    private sealed class PairOrder : IComparer<TriggerPair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(TriggerPair x, TriggerPair y) => x.Key.CompareTo(y.Key);
-    }
+    // A kept delegate: sorting with a comparer object makes a new delegate of its method on every sort.
+    private static readonly Comparison<TriggerPair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private static void Dispatch(Collider2D self, Collider2D other, Contact kind)
     {

@@ -227,20 +227,26 @@ public sealed class Tilemap : Renderer
                 var screen = view.WorldToScreen(world);
                 var w = sprite.Rect.Width / sprite.PixelsPerUnit * sx * view.PixelsPerUnit;
                 var h = sprite.Rect.Height / sprite.PixelsPerUnit * sy * view.PixelsPerUnit;
-                var cmd = new RenderCommand
-                {
-                    Kind = RenderCommandKind.Texture,
-                    Texture = sprite.Texture,
-                    Source = sprite.Rect,
-                    Dest = new RectF(screen.X, screen.Y, w, h),
-                    Origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h),
-                    Rotation = rotation,
-                    Color = chunk.Colors[i].Multiply(Color),
-                };
-                list.Add(cmd, cameraRank, layer, SortingOrder, z, world.Y);
+                // A chunk that meets the screen can reach far past it; a tile wholly off it is not sent (each one
+                // drawn costs the device a call when the chunk's tiles change texture), a turned one by its reach
+                // from the pivot.
+                var origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h);
+                if (rotation == 0f ? OffScreen(screen.X - origin.X, screen.Y - origin.Y, w, h, view) : OffScreen(screen.X - w - h, screen.Y - w - h, 2 * (w + h), 2 * (w + h), view)) continue;
+                // Filled in its place in the list: a command is too big to build here and copy there.
+                ref var cmd = ref list.Push(cameraRank, layer, SortingOrder, z, world.Y);
+                cmd.Kind = RenderCommandKind.Texture;
+                cmd.Texture = sprite.Texture;
+                cmd.Source = sprite.Rect;
+                cmd.Dest = new RectF(screen.X, screen.Y, w, h);
+                cmd.Origin = origin;
+                cmd.Rotation = rotation;
+                cmd.Color = chunk.Colors[i].Multiply(Color);
             }
         }
     }
+
+    private static bool OffScreen(float x, float y, float w, float h, in CameraView view) =>
+        x + w <= 0 || y + h <= 0 || x >= view.ScreenWidth || y >= view.ScreenHeight;
 
     /// <summary>Whether the chunk's local bounds, carried to the world, meet the visible rectangle.</summary>
     private static bool Meets(in Matrix4x4 m, Chunk c, RectF visible)

@@ -66,16 +66,11 @@ public sealed class SocketPeerConnection : IDisposable
     // microseconds, and a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick.
     private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency * 50 / 1_000_000;
 
-    private bool SpinForData()
-    {
-        var until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
-        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && !IsClosed)
-        {
-            Thread.SpinWait(20);
-            if (_socket.Poll(0, SelectMode.SelectRead)) return true;
-        }
-        return false;
-    }
+    // Only while watching pays: on a busy machine a watch that sees nothing takes a core from the threads that answer.
+    private Engine.Networking.SpinBudget _spin;
+
+    private bool SpinForData() =>
+        _spin.Watch(static c => c.IsClosed || c._socket.Poll(0, SelectMode.SelectRead), this, SpinTicks);
 
     // All the bytes, waiting for room in the socket's buffer when it is full.
     private void SendAll(byte[] buffer, int offset, int count)

@@ -68,8 +68,13 @@ public class TilemapTests : IDisposable
         Assert.Equal(36, map.ChunkCount);                 // cells -40..39 fall in chunks -3..2 on each axis
         Assert.InRange(map.ChunksDrawnLastFrame, 1, 4);   // a 10-unit view over 16-cell chunks
         var cmds = _t.Host.Recorder.LastFrame;
-        Assert.InRange(cmds.Count, 100, 4 * 256);
+        Assert.InRange(cmds.Count, 40, 150);              // about the 6 x 10 units the screen shows, not whole chunks
         var centre = cmds.ToArray().Single(c => c.Dest.X == 270 && c.Dest.Y == 480);
         Assert.Equal(new Color(128, 255, 0, 128), centre.Color);
+        // Within a drawn chunk only the tiles that reach the 540x960 screen are sent, those cut by its edges too.
+        static (float X0, float Y0, float X1, float Y1) Box(RenderCommand c) => (c.Dest.X - c.Origin.X, c.Dest.Y - c.Origin.Y, c.Dest.X - c.Origin.X + c.Dest.Width, c.Dest.Y - c.Origin.Y + c.Dest.Height);
+        Assert.All(cmds.ToArray(), c => Assert.True(Box(c).X1 > 0 && Box(c).Y1 > 0 && Box(c).X0 < 540 && Box(c).Y0 < 960, $"tile at {c.Dest.X},{c.Dest.Y} is off the screen"));
+        Assert.Contains(cmds.ToArray(), c => Box(c).X0 < 0);
+        Assert.Contains(cmds.ToArray(), c => Box(c).Y1 > 960);
     }
 }

@@ -4,7 +4,7 @@ namespace TamselScript.Battle;
 
 /// <summary>
 /// The target search: per creature a cached list of the first 30 living candidates within 10 units (in the
-/// world's order), gathered again every 5 frames and kept farthest first; selection strategies walk it with a
+/// world's order), gathered again every 5 frames (each creature on a frame of its own) and kept farthest first; selection strategies walk it with a
 /// running best. Results of multi-target searches go to the shared result list, filled cyclically.
 /// </summary>
 public sealed class FindEnemyService
@@ -68,7 +68,9 @@ public sealed class FindEnemyService
             r = _records[owner.Uid];
         }
         if (_world.Frame - r.Frame < CacheFrames) return r;
-        r.Frame = _world.Frame;
+        // A crowd that arrives in one frame would gather together every fifth frame from then on: each creature's
+        // first list is kept a little shorter by its uid, so the gathers spread over the frames.
+        r.Frame = r.Frame == NeverGathered ? _world.Frame - (int)((uint)owner.Uid % CacheFrames) : _world.Frame;
         r.Count = 0;
         var all = _world.Creatures;
         for (var i = 0; i < all.Count; i++)
@@ -77,8 +79,10 @@ public sealed class FindEnemyService
             // The dying take no slot: a crowd's fallen would otherwise keep the living out of a full list.
             if (ReferenceEquals(c, owner) || (c.Side & (CreateType.Team | CreateType.Monster)) == 0 || !c.CanBeTargeted || c.State == ActionState.Die) continue;
             if (c is Summon summon && !InSummonPass(owner, summon)) continue;
-            var d = Vector2.Distance(owner.Position, c.Position);
-            if (d > MaxDistance) continue;
+            // Most of a crowd is out of range: the square root only for those within it.
+            var squared = Vector2.DistanceSquared(owner.Position, c.Position);
+            if (squared > MaxDistance * MaxDistance) continue;
+            var d = MathF.Sqrt(squared);
             // Farthest first. The list bounds the cost of a crowd: once full, whoever comes later in the world's
             // order is not seen until a later gather.
             var at = r.Count++;

@@ -9,7 +9,8 @@ namespace TamselScript.ServerModule;
 /// once from the sending thread when nothing waits before it, the peer has answered since the last such write and
 /// the socket takes the bytes without blocking; else behind the waiting bytes, which a writer thread takes all at
 /// once, so a burst of sends goes out in a few large writes (the sending thread writes a whole part itself while the
-/// writer is not writing). Both threads of the connection watch briefly for more before they sleep. Receiving
+/// writer is not writing). Both threads of the connection watch briefly for more before they sleep, while such
+/// watches see their bytes come. Receiving
 /// reuses one 64 KiB buffer, so a burst of replies takes few reads; each package gets one buffer of its own. A
 /// header that announces more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package
 /// that its handler cannot take is dropped and reported, and receiving goes on.
@@ -47,6 +48,10 @@ public sealed class Transporter
     // Something arrived since the last direct write: the peer answers what went before, so the next send is not
     // part of a burst.
     private volatile bool _heardSinceDirect = true;
+    // Each thread watches only while watching pays: on a busy machine a watch that sees nothing takes a core from
+    // the threads that would answer.
+    private Engine.Networking.SpinBudget _receiveSpin;
+    private Engine.Networking.SpinBudget _writeSpin;
     private byte[]? _package;
     private int _buffered;
     private int _bodyLength;
@@ -148,7 +153,7 @@ public sealed class Transporter
                 if (_state == TransportState.closed) return;
                 if (error == SocketError.WouldBlock)
                 {
-                    if (!SpinUntil(static t => t._socket.Poll(0, SelectMode.SelectRead) || t.IsClosed, this)) _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                    if (!_receiveSpin.Watch(static t => t._socket.Poll(0, SelectMode.SelectRead) || t.IsClosed, this, SpinTicks)) _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
                     continue;
                 }
                 if (n <= 0 || error != SocketError.Success) break;
@@ -174,7 +179,7 @@ public sealed class Transporter
             while (true)
             {
                 int length;
-                SpinUntil(static t => Volatile.Read(ref t._pendingLength) != 0 || t.IsClosed, this);
+                _writeSpin.Watch(static t => Volatile.Read(ref t._pendingLength) != 0 || t.IsClosed, this, SpinTicks);
                 lock (_sendGate)
                 {
                     while (_pendingLength == 0)
@@ -207,18 +212,6 @@ public sealed class Transporter
         {
             if (_state != TransportState.closed) Closed();
         }
-    }
-
-    // True once the condition holds within the spin time.
-    private static bool SpinUntil(Func<Transporter, bool> condition, Transporter transporter)
-    {
-        var until = Stopwatch.GetTimestamp() + SpinTicks;
-        do
-        {
-            if (condition(transporter)) return true;
-            Thread.SpinWait(20);
-        } while (Stopwatch.GetTimestamp() < until);
-        return false;
     }
 
     private void Closed()

@@ -132,6 +132,7 @@ public sealed class GameTeleportWorld : ITeleportWorld
     public void MarkOneWayUsed(int rowId)
     {
         if (GameEntry.NetData is not null) WorldStores.Instance.TaskMgr.MarkOneWayTeleportUsed(rowId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameEntry.Mission?.OnOneWayTeleportUsed(rowId);
     }
 
     public void ReportTeleport(string trigger, Vector2 target, bool usingReturn)

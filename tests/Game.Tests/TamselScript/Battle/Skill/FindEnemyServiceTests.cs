@@ -23,6 +23,27 @@ public class FindEnemyServiceTests
     }
 
     [Fact]
+    public void A_crowd_that_arrives_in_one_frame_gathers_again_on_frames_spread_by_uid()
+    {
+        using var f = new BattleFixture();
+        var knights = Enumerable.Range(0, FindEnemyService.CacheFrames).Select(i => f.Spawn(CreateType.Team, BattleFixture.Knight, 0f, i * 0.1f)).ToList();
+        var far = f.Spawn(CreateType.Monster, BattleFixture.Slime, 6f);
+        var search = f.World.Search;
+        Assert.All(knights, k => Assert.Same(far, search.FindTarget(k, SelectConditionType.NearbyEnemy)));
+        var near = f.Spawn(CreateType.Monster, BattleFixture.Goblin, 2f);
+        // Each knight asks every frame; the frame on which it first sees the newcomer is when its list was gathered again.
+        var seenAt = new int?[knights.Count];
+        for (var step = 1; step <= FindEnemyService.CacheFrames; step++)
+        {
+            f.World.Step();
+            for (var i = 0; i < knights.Count; i++)
+                if (seenAt[i] is null && ReferenceEquals(near, search.FindTarget(knights[i], SelectConditionType.NearbyEnemy))) seenAt[i] = step;
+        }
+        Assert.All(seenAt, s => Assert.NotNull(s));
+        Assert.Equal(FindEnemyService.CacheFrames, seenAt.Distinct().Count());
+    }
+
+    [Fact]
     public void A_friendly_search_takes_the_most_hurt_friend_or_the_searcher_itself()
     {
         using var f = new BattleFixture();

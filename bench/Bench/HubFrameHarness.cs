@@ -1,0 +1,125 @@
+using System.Globalization;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Raylib;
+using Engine.Storage;
+using Server;
+using TamselFramework;
+using TamselScript.ServerModule;
+
+namespace Bench;
+
+/// <summary>
+/// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX]": the hub's frames against a dungeon map's in one
+/// window run (with --shot a picture of each map after its first timed frames as the window's buffer holds it,
+/// PREFIX-331.png and PREFIX-901.png).
+/// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
+/// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load.
+/// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
+/// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's.
+/// </summary>
+public static class HubFrameHarness
+{
+    private const int Hub = 331;
+    private const int Dungeon = 901;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(300);
+        var rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(3);
+        var window = !args.Contains("--headless");
+        var shot = args.SkipWhile(a => a != "--shot").Skip(1).FirstOrDefault();
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+                     ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
+        var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
+        var data = Path.Combine(Path.GetTempPath(), "tamsel-hubframe-" + Guid.NewGuid().ToString("N"));
+        var options = new HostOptions
+        {
+            PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "hub-frame", KeepsFrameCopy = false,
+            WindowWidth = 540, WindowHeight = 960,
+        };
+        using GameHost host = window ? new RaylibHost(options) : new HeadlessHost(options);
+        host.Initialize();
+        var settings = new NetworkSettings();
+        var server = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(data, "server"), PayloadKey = settings.PayloadKey }).GetAwaiter().GetResult();
+        settings.PayloadKey = server.PayloadKey;
+        GameNetworkSystem.Settings = settings;
+        Prefs.SetInt(global::Main.MainEntry.ServerTypeKey, 1);
+        Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
+        var entered = 0;
+        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
+        EngineLog.MessageLogged += OnLine;
+        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(), [Dungeon] = new() };
+        try
+        {
+            global::Main.BootScene.Load();
+            StepUntil(host, () => entered >= 1);
+            // Past the start-up's one-off work (first syncs, the delayed compile profile).
+            Step(host, 600);
+            var world = GameEntry.World!;
+            for (var r = 0; r < rounds; r++)
+                foreach (var map in new[] { Dungeon, Hub })
+                {
+                    var before = entered;
+                    world.SwitchMap(map);
+                    StepUntil(host, () => entered > before);
+                    // The entry's spread work and first uses settle before the timed frames.
+                    Step(host, 240);
+                    var stats = host.Runtime.FrameStats;
+                    for (var f = 0; f < frames; f++)
+                    {
+                        host.RunFrame();
+                        samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
+                    }
+                    if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
+                }
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLine;
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        var where = window ? "window" : "headless";
+        foreach (var (map, s) in samples)
+        {
+            var ms = s.Select(x => x.Ms).Order().ToArray();
+            var present = s.Select(x => x.Present).Order().ToArray();
+            Console.WriteLine(FormattableString.Invariant(
+                $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
+        }
+        var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
+        var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
+        var ratio = Pct(dungeon, 50) / Pct(hub, 50);
+        Console.WriteLine(FormattableString.Invariant(
+            $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99)|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+        foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
+            Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
+        return 0;
+    }
+
+    // What the window shows, read from its buffer (the frame is not kept, so the picture is the one a player sees).
+    private static unsafe void Shoot(GameHost host, string path)
+    {
+        if (host is not RaylibHost) return;
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(path + "\0")) Raylib_cs.Raylib.ExportImage(image, (sbyte*)name);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    private static double Pct(double[] sorted, int p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];
+
+    private static void Step(GameHost host, int frames)
+    {
+        for (var i = 0; i < frames; i++) host.RunFrame();
+    }
+
+    private static void StepUntil(GameHost host, Func<bool> done)
+    {
+        for (var frames = 0; !done(); frames++)
+        {
+            if (frames > 20_000) throw new TimeoutException("the map was not entered");
+            host.RunFrame();
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace Bench;
+
+/// <summary>
+/// The calling thread's own CPU time (Linux), so a step's work can be told apart from the time the scheduler gave
+/// its core to others on a busy machine. Elsewhere it is not available and <see cref="Available"/> is false.
+/// </summary>
+public static partial class ThreadCpuClock
+{
+    private const int ThreadCpuTimeId = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static bool Available { get; } = OperatingSystem.IsLinux() && Probe();
+
+    private static bool Probe()
+    {
+        try { return ClockGetTime(ThreadCpuTimeId, out _) == 0; }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>The thread's CPU time so far in seconds; 0 where it is not available.</summary>
+    public static double Seconds()
+    {
+        if (!Available || ClockGetTime(ThreadCpuTimeId, out var t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds / 1e9;
+    }
+}

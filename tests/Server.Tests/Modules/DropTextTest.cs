@@ -26,6 +26,9 @@ public class DropTextTest
     [InlineData("1:(5,1,0|6,1,30|7,1,70)", 31, "7:1")]
     [InlineData("1:(5,100,60|6,50,40)|1:(7,10,100)|200:(1001201,1,100)", 100, "6:50,7:10,1001201:1")]
     [InlineData("1:(5,3,100)|1:(5,4,100)", 0, "5:7")]
+    // the top draw on totals that 15 / 100 * 100 rounds above: still the last entry
+    [InlineData("1:(5,1,5|6,1,5|7,1,5)", 100, "7:1")]
+    [InlineData("1:(5,1,10|6,1,20)", 100, "6:1")]
     public void A_group_yields_one_entry_by_its_share_of_the_weight(string text, int percent, string expected)
     {
         var roll = new DropRoll();

@@ -44,7 +44,8 @@ public static partial class DropHelper
 
             float total = e.DropItemProperty;
             for (var j = i + 1; j < list.Count && list[j].DropGroup == e.DropGroup; j++) total += list[j].DropItemProperty;
-            var x = total / 100f * ItemTools.NextRandomPercent();
+            // Held to the total: for some totals the top draw rounds a hair above it and the walk would drop nothing.
+            var x = MathF.Min(total, total / 100f * ItemTools.NextRandomPercent());
             if (x <= e.DropItemProperty)
             {
                 AddDrop(e.DropType, e.DropItemId, e.DropItemNum, items, equips, boxes, gems);

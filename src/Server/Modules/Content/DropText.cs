@@ -60,7 +60,8 @@ public static class DropText
             }
             var total = 0f;
             for (var j = i; j < list.Count && list[j].Group == e.Group; j++) total += list[j].Weight;
-            var x = total / 100f * Math.Clamp(percent(), 0, 100);
+            // Held to the total: for some totals the top draw rounds a hair above it and the walk would drop nothing.
+            var x = MathF.Min(total, total / 100f * Math.Clamp(percent(), 0, 100));
             if (x <= e.Weight) Add(e, into);
             else
             {

@@ -34,6 +34,17 @@ public class DropHelperTests
     public void Drop_texts_parse_into_weighted_groups(string text, string expected) => Assert.Equal(expected, Show(Parse(text)));
 
     [Fact]
+    public void No_list_or_an_empty_one_rolls_nothing()
+    {
+        using var w = new ItemWorld();
+        foreach (var list in new[] { null, new List<DropItemStruct>() })
+        {
+            var (items, equips, boxes) = DropHelper.RollDrops(list);
+            Assert.Equal((0, 0, 0), (items.Count, equips.Count, boxes.Count));
+        }
+    }
+
+    [Fact]
     public void A_text_appended_to_a_list_numbers_its_groups_after_the_lists_own()
     {
         var list = Parse("1:(5,1,100)", "1:(6,1,100)");
@@ -65,6 +76,9 @@ public class DropHelperTests
     [InlineData("1:(5,1,20|6,1,30|7,1,50)", 51, "7x1")]
     [InlineData("1:(5,1,20|6,1,30|7,1,50)", 100, "7x1")]
     [InlineData("1:(5,1,20|6,1,0|7,1,80)", 21, "7x1")]
+    // the top draw on totals that 15 / 100 * 100 rounds above: still the last entry
+    [InlineData("1:(5,1,5|6,1,5|7,1,5)", 100, "7x1")]
+    [InlineData("1:(5,1,10|6,1,20)|2:(8,1,100)", 100, "6x1 box8")]
     [InlineData("1:(5,1,100)|2:(1001,1,100)|2:(1001,5,100)|200:(20005,2,100)|1:(5,2,100)", 10, "5x3 20005x2 box1001")]
     public void A_group_yields_one_entry_by_its_share_of_the_groups_weight(string text, int draw, string expected)
     {
@@ -129,6 +143,9 @@ public class DropHelperTests
             Pool(draw);
             Assert.Equal((draw, id), (draw, DropHelper.PickFromGroup(three, 1).DropItemId));
         }
+        var four = Parse("1:(5,1,10|6,1,10|7,1,10|8,1,70)");
+        Pool(25);
+        Assert.Equal(7, DropHelper.PickFromGroup(four, 1).DropItemId);
         // Running off the end of the list starts again after the first candidate.
         var tail = Parse("1:(5,1,10|6,1,10)");
         Pool(95, 95);

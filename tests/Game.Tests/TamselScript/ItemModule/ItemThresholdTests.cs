@@ -47,6 +47,8 @@ public class ItemThresholdTests
         w.Items.AddItem(StatueExp, exp, ItemChangeReason.Drops);
         Assert.Equal(new WeaponStatueState(stage, exp, next), w.Items.WeaponStatueStage);
         Assert.Equal(stage > 0 ? 1 : 0, w.Of(CommonEventDefine.WeaponStatueAddExp).Count);
+        // A new stage refreshes the heroes' statue pool; no stage, no refresh.
+        Assert.Equal(stage > 0, w.Heroes.Calls.Contains("statue pool"));
     }
 
     [Fact]

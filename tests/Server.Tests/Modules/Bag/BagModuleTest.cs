@@ -154,4 +154,42 @@ public sealed class BagModuleTest : IAsyncLifetime
         Assert.Contains("x.tsv:2", e.Message);
         Assert.Throws<InvalidDataException>(() => ItemTable.Read("y.tsv", ["Id\tKind"]));
     }
+
+    [Fact]
+    public void An_item_table_without_a_header_with_an_id_twice_or_a_short_row_is_refused_and_blank_lines_and_empty_cells_read_as_nothing()
+    {
+        const string header = "Id\tKind\tTargetId\tQuality\tInitialCount";
+        Assert.Contains("x.tsv:1", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [])).Message);
+        Assert.Contains("x.tsv:1", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", ["", "1\t1\t0\t1\t5"])).Message);
+        Assert.Contains("x.tsv:3", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [header, "1\t1\t0\t1\t5", "1\t1\t0\t1\t6"])).Message);
+
+        Assert.Contains("x.tsv:2", Assert.Throws<InvalidDataException>(() => ItemTable.Read("x.tsv", [header, "5\t1"])).Message);
+
+        var table = ItemTable.Read("x.tsv", [header, "", "5\t1\t\t\t", "", "6\t1\t0\t1\t7"]);
+        Assert.Equal((1, 0), (table.Find(5)!.Kind, table.Find(5)!.Capacity));
+        Assert.Equal(7, table.Find(6)!.Capacity);
+    }
+
+    [Fact]
+    public void A_tables_folder_that_is_not_there_is_named()
+    {
+        var missing = Path.Combine(_dir, "no-such-folder");
+        Assert.Contains(missing, Assert.Throws<DirectoryNotFoundException>(() => ItemTable.Load(missing)).Message);
+        Directory.CreateDirectory(missing);
+        Assert.True(ItemTable.Load(missing).IsEmpty);
+    }
+
+    [Fact]
+    public void The_checkout_tables_are_the_content_tables_beside_a_solution_file()
+    {
+        var root = Path.Combine(_dir, "checkout");
+        var deep = Path.Combine(root, "a", "b");
+        Directory.CreateDirectory(deep);
+        Directory.CreateDirectory(Path.Combine(root, "content", "tables"));
+        Assert.Null(ItemTable.FindCheckoutTables(deep));
+        File.WriteAllText(Path.Combine(root, "Game.slnx"), "");
+        Assert.Equal(Path.Combine(root, "content", "tables"), ItemTable.FindCheckoutTables(deep));
+        Directory.Delete(Path.Combine(root, "content"), recursive: true);
+        Assert.Null(ItemTable.FindCheckoutTables(deep));
+    }
 }

@@ -120,6 +120,27 @@ public sealed class DailyTaskModuleTest : IAsyncLifetime
         Assert.Equal(0, monday["dailytask_exp_weekly"]!.GetValue<int>());
     }
 
+    [Fact]
+    public async Task A_weekly_task_adds_weekly_points_and_opens_only_weekly_boxes()
+    {
+        await Progress(6, 0, 2);
+        var claim = await _world.OkAsync(DailyTaskModule.CmdFinishTask, new JsonObject { ["config_id"] = 6 });
+        // 40 weekly points reach weekly box 3 (40) and not daily box 1 (20).
+        Assert.Equal("""{"reward_boxes":[{"config_id":3,"state":1}],"dailytask_exp":0,"dailytask_exp_weekly":40,"rewards":{"2":50}}""", claim.ToJsonString());
+        Assert.Equal(DailyTaskModule.NotComplete, await Refused(DailyTaskModule.CmdFinishBox, 1));
+        Assert.Equal("3:1", string.Join(",", (await Get())["dailytask_week_progress_box"]!.AsArray().Select(e => $"{e!["config_id"]}:{e["state"]}")));
+    }
+
+    [Fact]
+    public async Task An_update_names_at_most_64_tasks_and_an_amount_of_0_changes_nothing()
+    {
+        JsonObject Many(int n) => new(Enumerable.Range(100, n).Select(i => KeyValuePair.Create(i.ToString(), (JsonNode?)new JsonObject { ["0"] = 1 })));
+        Assert.Equal(DailyTaskModule.UnknownId, WorldServer.Result(await _world.Client.BizAsync(DailyTaskModule.CmdUpdate, Many(64))));
+        Assert.Equal(4002, WorldServer.Result(await _world.Client.BizAsync(DailyTaskModule.CmdUpdate, Many(65))));
+        Assert.Equal("", States((await Progress(1, 0, 0))["records"]));
+        Assert.Equal("1:0:0", States(new JsonArray((await Get())["dailytask_record"]![0]!.DeepClone())));
+    }
+
     [Theory]
     [InlineData(2024, 5, 4, 2024, 5, 6)] // Saturday
     [InlineData(2024, 5, 5, 2024, 5, 6)] // Sunday

@@ -32,6 +32,45 @@ public sealed class GemModuleTest : IAsyncLifetime
         Assert.Equal("3001:50011", Gems((await _server.ReloginAsync())["gem_list"]!));
     }
 
+    [Theory]
+    [InlineData(3000, false)]
+    [InlineData(3001, true)]
+    [InlineData(5000, true)]
+    [InlineData(5001, false)]
+    public async Task A_gem_uid_is_3001_to_5000(int uid, bool made)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(made ? 2000 : EquipCodes.Refused, await Create(uid, 50011));
+        Assert.Equal(made ? $"{uid}:50011" : "", Gems((await _server.ReloginAsync())["gem_list"]!));
+    }
+
+    [Theory]
+    // What the client saved as the equipped list: only uids of the gem range, in a JSON list, count as equipped.
+    [InlineData("[3001]", 3001)]
+    [InlineData("\"[3001]\"", 3001)]
+    [InlineData("[2999,5001]", 3004)]
+    [InlineData("\"not a list\"", 3004)]
+    public async Task A_merge_uses_the_gems_equipped_in_the_saved_lists_last(string saved, int kept)
+    {
+        await _server.NewAccountAsync();
+        // Three of four star-1 gems merge: unequipped ones first, then the lower uids.
+        for (var i = 1; i <= 4; i++) await Create(3000 + i, 50011);
+        await Client.BizAsync("misc/update_string", new JsonObject { ["key"] = "gem_equiping_leader", ["value"] = JsonNode.Parse(saved) });
+        await Client.BizAsync("gem/merge", new JsonObject());
+        Assert.StartsWith($"{kept}:50011,", Gems((await _server.ReloginAsync())["gem_list"]!));
+    }
+
+    [Fact]
+    public async Task A_merge_answers_the_next_free_uid_after_the_gems_in_play()
+    {
+        await _server.NewAccountAsync();
+        await Create(3001, 50041);
+        for (var i = 3; i <= 5; i++) await Create(3000 + i, 50011);
+        var merged = (await Client.BizAsync("gem/merge", new JsonObject()))["data"]!;
+        // The lowest uid not held before the merge, while the three merged away are still held.
+        Assert.Equal("""[{"gem_uid":3002,"config_id":50012,"is_new":true}]""", merged["add_gems_list"]!.ToJsonString());
+    }
+
     [Fact]
     public async Task A_merge_merges_everything_it_can_keeps_equipped_gems_while_it_can_and_never_reuses_a_uid_in_play()
     {

@@ -32,6 +32,23 @@ public sealed class ReceiptSignerTest : IDisposable
     }
 
     [Fact]
+    public void A_short_key_is_refused_and_a_signed_body_that_is_no_receipt_verifies_as_none()
+    {
+        Assert.Throws<ArgumentException>(() => new ReceiptSigner(new byte[15]));
+        var key = new byte[16];
+        var signer = new ReceiptSigner(key);
+        string Signed(string json)
+        {
+            static string B64(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+            var body = System.Text.Encoding.UTF8.GetBytes(json);
+            return B64(body) + "." + B64(System.Security.Cryptography.HMACSHA256.HashData(key, body));
+        }
+        Assert.Equal(Sample, signer.Verify(signer.Sign(Sample)));
+        foreach (var json in new[] { "not json", "[1]", """{"uid":7}""", """{"uid":"x","product":"p","config":1,"order":"o","txid":"t","iat":1}""" })
+            Assert.Null(signer.Verify(Signed(json)));
+    }
+
+    [Fact]
     public void A_key_of_the_settings_wins_over_the_file_and_a_short_stored_key_is_replaced()
     {
         var given = new string('k', 16);

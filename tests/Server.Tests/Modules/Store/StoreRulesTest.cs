@@ -19,6 +19,14 @@ public sealed class StoreRulesTest : IAsyncLifetime
             "1010\t1:(1,1000,100)\t\t0\t0\t1\t(2,20)\t\t0\t\t\t1",
             // Twice a week, free.
             "1400\t1:(1,5,100)\t\t2\t2\t3\t\t\t0\t\t\t1",
+            // Priced in items without a count or without an item; sold for items under a product id; for money without one.
+            "1020\t1:(1,1000,100)\t\t0\t0\t1\t(2,0)\t\t0\t\t\t1",
+            "1021\t1:(1,1000,100)\t\t0\t0\t1\t(0,5)\t\t0\t\t\t1",
+            "1022\t1:(1,1000,100)\t\t0\t0\t1\t(2,5)\tgems.items\t0\t\t\t1",
+            "1023\t1:(1,1000,100)\t\t0\t0\t0\t\t\t0\t\t\t1",
+            // A free bundle naming itself and a good the store does not have; a free good with a daily privilege reward.
+            "1500\t1:(1,5,100)\t\t0\t0\t3\t\t\t0\t(1500,4242)\t\t1",
+            "1600\t\t1:(2,20,100)\t1\t0\t3\t\t\t4\t\t\t2",
         ],
     };
 
@@ -100,6 +108,20 @@ public sealed class StoreRulesTest : IAsyncLifetime
     }
 
     [Fact]
+    public void The_store_keeps_each_modules_schema_under_the_modules_name()
+    {
+        // A stored file is matched to its modules by these names: a renamed module would migrate an old store again.
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_world.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT module FROM schema_versions WHERE module IN ('bag', 'store', 'checkin') ORDER BY module;";
+        using var rows = read.ExecuteReader();
+        var names = new List<string>();
+        while (rows.Read()) names.Add(rows.GetString(0));
+        Assert.Equal(["bag", "checkin", "store"], names);
+    }
+
+    [Fact]
     public async Task Receipts_are_issued_only_for_money_goods_and_the_callers_own_orders()
     {
         JsonObject Ask(int configId, string order) => new() { ["product_id"] = configId, ["order_id"] = order };
@@ -114,6 +136,40 @@ public sealed class StoreRulesTest : IAsyncLifetime
         Assert.Equal(StoreModule.WrongPayment, await Code(StoreModule.SandboxIssue, Ask(1300, longest + "9")));
         var (receipt, tx) = await Issue(1300, longest);
         await _world.OkAsync(StoreModule.Confirm, Body(1300, longest, receipt, tx));
+    }
+
+    [Fact]
+    public async Task A_good_priced_in_items_needs_both_an_item_and_a_count()
+    {
+        await Hold(2, 100);
+        Assert.Equal(StoreModule.WrongPayment, await Code(StoreModule.Confirm, Body(1020, "itemid_1020")));
+        Assert.Equal(StoreModule.WrongPayment, await Code(StoreModule.Confirm, Body(1021, "itemid_1021")));
+        Assert.Equal(StoreModule.WrongPayment, await Code(StoreModule.SandboxIssue, new JsonObject { ["product_id"] = 1022, ["order_id"] = _uid + "-1" }));
+        Assert.Equal(StoreModule.WrongPayment, await Code(StoreModule.SandboxIssue, new JsonObject { ["product_id"] = 1023, ["order_id"] = _uid + "-1" }));
+        // A token that is no signed receipt at all.
+        var (_, tx) = await Issue(1300, _uid + "-1");
+        foreach (var token in new[] { "no-dot-here", ".abc", "", StoreModule.NoReceipt })
+            Assert.Equal(StoreModule.ReceiptRefused, await Code(StoreModule.Confirm, Body(1300, _uid + "-1", token, tx)));
+    }
+
+    [Fact]
+    public async Task A_bundle_counts_itself_once_and_no_good_the_store_lacks_and_only_real_privileges_are_granted()
+    {
+        var answer = await _world.OkAsync(StoreModule.Confirm, Body(1500, null));
+        Assert.Null(answer["privileges_dict"]);
+        var data = await _world.LoginDataAsync(_account);
+        Assert.Null(data["privilege"]);
+        Assert.Equal(1, (int)data["paid_iap_list"]!["1500"]!["paid_count"]!);
+        Assert.Equal(_clock.GetUtcNow().ToUnixTimeSeconds(), (long)data["paid_iap_list"]!["1500"]!["last_purchase_time"]!);
+        Assert.Null(data["paid_iap_list"]!["4242"]);
+        // A good without a privilege has no daily reward, not even for privilege 0.
+        Assert.Equal(StoreModule.WrongPayment, await Code(StoreModule.VipReceive, new JsonObject { ["privilege"] = 0, ["mall_shopid"] = 1500 }));
+
+        var granted = await _world.OkAsync(StoreModule.Confirm, Body(1600, null));
+        Assert.Equal("[4]", granted["privileges_dict"]!["privileges"]!.ToJsonString());
+        var reward = await _world.OkAsync(StoreModule.VipReceive, new JsonObject { ["privilege"] = 4, ["mall_shopid"] = 1600 });
+        Assert.Equal(20, (int)reward["item_dict"]!["2"]!);
+        Assert.Equal(4, (int)reward["vip_rewards"]![0]!["privilege"]!);
     }
 
     [Fact]
@@ -193,6 +249,33 @@ public sealed class StoreRulesTest : IAsyncLifetime
         var expected = (DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture), slot);
         Assert.Equal(expected, ServerDay.SlotOf(time, TestClock.FixedZone(zoneHours)));
         Assert.Equal(expected, ServerDay.SlotOf(time.ToUnixTimeSeconds(), TestClock.FixedZone(zoneHours)));
+    }
+
+    [Fact]
+    public void A_check_in_group_is_started_by_its_lowest_good_and_costs_of_one_id_read_a_count_of_0()
+    {
+        ShopRow Row(int id, string key) => new(id, "", "", 0, 0, ShopRow.Free, (0, 0), "", 0, [], key, 1);
+        var shop = new ShopTable([Row(2003, "pack"), Row(2001, "pack"), Row(2002, "other")], []);
+        Assert.Equal(2001, shop.StarterOf("pack")!.Id);
+        Assert.Null(shop.StarterOf("sevenday_reward"));
+
+        var dir = Path.Combine(Path.GetTempPath(), "tamsel-shop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllLines(Path.Combine(dir, ShopTable.ShopFile), [Tables["Mall_ShopResources"][0], "3000\t\t\t0\t0\t1\t(2)\t\t0\t\tpack_x\t1"]);
+            // A check-in row without a group belongs to none and takes no place in one.
+            File.WriteAllLines(Path.Combine(dir, ShopTable.CheckInFile), ["Id\tGroupName\tParam2\tReward", "1\tpack_x\t0\t", "2\t\t0\t", "3\tpack_x\t0\t"]);
+            var loaded = ShopTable.Load(dir);
+            Assert.Equal((0, 1), (loaded.Day(1)!.Index, loaded.Day(3)!.Index));
+            Assert.Null(loaded.Day(2));
+            Assert.Equal((2, 0), loaded.Find(3000)!.Cost);
+            Assert.Equal(3000, loaded.StarterOf("pack_x")!.Id);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]

@@ -113,6 +113,7 @@ public class DamageRulesTests
         { "a skill that is not the base one", false, true, 1f, 100_000, "k:OnAnySkillRelease g:OnDamageCalc k:OnHurtAtMonsterFlag k:OnHurtByCareerFlag" },
         { "a monster hits the team", true, false, 1f, 100_000, "g:OnBaseSkillRelease g:OnAnySkillRelease k:OnDamageCalc k:OnHurtFormMonsterFlag k:OnHurtFromMonsterByCareerFlag" },
         { "a heal", true, true, -1f, 100_000, "k:OnBaseSkillRelease k:OnAnySkillRelease g:OnCureCalc" },
+        { "a rate of 0", true, true, 0f, 100_000, "k:OnBaseSkillRelease k:OnAnySkillRelease g:OnCureCalc" },
         { "a kill", false, true, 1f, 100, "k:OnAnySkillRelease g:OnDamageCalc k:OnHurtAtMonsterFlag k:OnHurtByCareerFlag k:OnKillSomeone" },
     };
 
@@ -198,6 +199,14 @@ public class DamageRulesTests
             f.World.Buffs.AddBuff(-1, goblin.Uid, 7002, null, 1);
             Assert.Equal(1, f.World.Damage.CalcDamageByEnvSkill(goblin.Uid, skill));
             Assert.Equal(250, hp - goblin.CurHp);
+
+            // A share that takes the rest kills; a dead target takes no more.
+            goblin.OnHurt(goblin.CurHp - 10, 0, 0, HurtFlag.None, 0);
+            f.World.Damage.CalcDamageByEnvSkill(goblin.Uid, skill);
+            Assert.True(goblin.CurHp <= 0 || goblin.State == ActionState.Die, $"{goblin.CurHp} {goblin.State}");
+            f.StepSeconds(0.1f);
+            Assert.Equal(ActionState.Die, goblin.State);
+            Assert.Equal(-1, f.World.Damage.CalcDamageByEnvSkill(goblin.Uid, skill));
         }
     }
 

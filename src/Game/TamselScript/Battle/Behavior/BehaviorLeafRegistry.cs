@@ -2,37 +2,26 @@ namespace TamselScript.Battle;
 
 /// <summary>
 /// The leaf words a script may name ("Family.Class"), each with its kind and its constructors by argument count.
-/// Every word of the shipped scripts is here; the ones whose behaviour is not built yet make a <see cref="PendingLeaf"/>.
+/// Every word of the shipped scripts is here, and a script naming any other word fails to build.
 /// </summary>
 public sealed class BehaviorLeafRegistry
 {
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
-    public sealed record Entry(string Word, bool IsAction, IReadOnlyDictionary<int, Func<string[], BehaviorLeaf>> Constructors, bool IsPending);
+    public sealed record Entry(string Word, bool IsAction, IReadOnlyDictionary<int, Func<string[], BehaviorLeaf>> Constructors);
 
     public IReadOnlyDictionary<string, Entry> Entries => _entries;
 
     public static BehaviorLeafRegistry Default { get; } = CreateDefault();
 
     public void Add(string word, bool isAction, Func<BehaviorLeaf> create) =>
-        _entries[word] = new Entry(word, isAction, new Dictionary<int, Func<string[], BehaviorLeaf>> { [0] = _ => create() }, false);
+        _entries[word] = new Entry(word, isAction, new Dictionary<int, Func<string[], BehaviorLeaf>> { [0] = _ => create() });
 
     public void Add(string word, bool isAction, Func<BehaviorLeaf>? create0, Func<string, BehaviorLeaf> create1)
     {
         var ctors = new Dictionary<int, Func<string[], BehaviorLeaf>> { [1] = a => create1(a[0]) };
         if (create0 is not null) ctors[0] = _ => create0();
-        _entries[word] = new Entry(word, isAction, ctors, false);
-    }
-
-    /// <summary>A word whose node is not built yet; it takes no argument or one, as the scripts use it.</summary>
-    public void AddPending(string word, bool isAction)
-    {
-        var pending = new PendingLeaf(word, isAction);
-        _entries[word] = new Entry(word, isAction, new Dictionary<int, Func<string[], BehaviorLeaf>>
-        {
-            [0] = _ => pending.Create(),
-            [1] = _ => pending.Create(),
-        }, true);
+        _entries[word] = new Entry(word, isAction, ctors);
     }
 
     public bool TryGet(string word, out Entry entry) => _entries.TryGetValue(word, out entry!);

@@ -109,7 +109,7 @@ public class BehaviorBuilderTests
         Assert.Null(BehaviorBuilder.Build(aiType, new FakeBehaviorActor(), new FakeBehaviorWorld()));
 
     [Fact]
-    public void Every_leaf_word_of_the_shipped_scripts_is_registered_and_pending_ones_fail_when_ticked()
+    public void Every_leaf_word_of_the_shipped_scripts_is_registered()
     {
         var dir = Path.Combine(ContentSetTests.ContentDir(), "ai");
         var words = Directory.GetFiles(dir).SelectMany(File.ReadAllLines)
@@ -117,11 +117,5 @@ public class BehaviorBuilderTests
             .Where(w => w.Length >= 2 && w[0] is "Action" or "Condition").Select(w => w[1]).Distinct().ToList();
         Assert.All(words, w => Assert.True(BehaviorLeafRegistry.Default.TryGet(w, out _), w));
         Assert.Equal(80, BehaviorLeafRegistry.Default.Entries.Count);
-        foreach (var entry in BehaviorLeafRegistry.Default.Entries.Values.Where(e => e.IsPending))
-        {
-            var leaf = entry.Constructors[0]([]);
-            leaf.Init(entry.Word, new(), new(), new FakeBehaviorActor(), new FakeBehaviorWorld());
-            Assert.Equal(BehaviorTreeStatus.FAILURE, leaf.Tick());
-        }
     }
 }

@@ -41,9 +41,10 @@ public class ChoiceNodeTests
     }
 
     [Fact]
-    public void Every_word_of_the_scripts_has_its_node_now()
+    public void Every_registered_word_builds_its_node_with_the_arguments_it_takes()
     {
-        Assert.DoesNotContain(BehaviorLeafRegistry.Default.Entries.Values, e => e.IsPending);
+        Assert.All(BehaviorLeafRegistry.Default.Entries.Values, e =>
+            Assert.All(e.Constructors, c => Assert.NotNull(c.Value(Enumerable.Repeat("1", c.Key).ToArray()))));
     }
 
     [Fact]

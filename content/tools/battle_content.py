@@ -235,6 +235,30 @@ RENT_TRIGGERS = [
 ]
 
 
+# The fights' target rules, stuns and pushes: the raider pounces on the leader along a line shown first and bowls it
+# aside, the hunter's boomerang flies at the farthest hero, the archer's rain seeks a boss, the boss's smash is shown on
+# the ground before it lands and knocks the heroes back, the mage's blast stuns, the hex drags the heroes in and the
+# blast throws them up. (table, row, column, value)
+FIGHT_TUNING = [
+    ("Sys_SkillParams", 12010, "SelectConditionText", "6"),
+    ("Sys_SkillParams", 12010, "BuffText", "40006,0#40042,0"),
+    ("Sys_SkillParams", 12010, "IndicatorSize", 0.8),
+    ("Sys_Skill", 12010, "KeepEffectId", 109),
+    ("Sys_SkillParams", 12005, "SelectConditionText", "9"),
+    ("Sys_SkillParams", 11002, "SelectConditionText", "5"),
+    ("Sys_Skill", 12003, "KeepAnim", "monster_cast"),
+    ("Sys_Skill", 12003, "KeepTime", 0.8),
+    ("Sys_Skill", 12003, "KeepEffectId", 108),
+    ("Sys_SkillParams", 12003, "ArcRangeText", 360),
+    ("Sys_SkillParams", 12003, "IndicatorSize", 2),
+    ("Sys_SkillParams", 12003, "BuffText", "40041,0"),
+    ("Sys_Bullet", 3, "StartAtPoint", "true"),
+    ("Sys_SkillParams", 11003, "BuffText", "|".join(["40046,0#40005,0#40020,1"] * 3)),
+    ("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1#40043,0"),
+    ("Sys_SkillParams", 12014, "BuffText", "40036,0#40044,0"),
+]
+
+
 def tile_centre(key, cell):
     x, y = (int(v) for v in key.split("_"))
     return [round((x + 0.5 * (y & 1)) * cell, 2), round(y * cell * 2 / 3 ** 0.5 * 0.75, 2)]
@@ -306,7 +330,6 @@ def main():
     set_cell("Sys_SkillParams", 12010, "CostOddsCdText", "0|0|1.5")
     set_cell("Sys_SkillParams", 12010, "DamageRateText", "1")
     set_cell("Sys_SkillParams", 12011, "DamageRateText", "0.4")
-    set_cell("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1")
     # The circling goblin throws three knives between its stabs.
     set_cell("Proto_RoleSkillGroup", 2009, "Slot1Skills", "12015")
     # The curse is cast at once, not swung: a swing on a hero counts against its hurt window.
@@ -317,27 +340,8 @@ def main():
     # The knight's basic slash swings audibly, and its whirlwind heals it a little.
     set_cell("Sys_Skill", 10001, "AttackAudioId", 312)
     set_cell("Sys_SkillParams", 11001, "BuffText", "40001,1#40030,1|40001,1#40030,1|40001,1#40030,1")
-    # The fights' target rules, stuns and pushes: the raider pounces on the leader along a line shown first and
-    # bowls it aside, the hunter's boomerang flies at the farthest hero, the archer's rain seeks a boss, the boss's smash is shown
-    # on the ground before it lands and knocks the heroes back, the mage's blast stuns, the hex drags the heroes in
-    # and the blast throws them up.
-    set_cell("Sys_SkillParams", 12010, "SelectConditionText", "6")
-    set_cell("Sys_SkillParams", 12010, "BuffText", "40006,0#40042,0")
-    set_cell("Sys_SkillParams", 12010, "IndicatorSize", 0.8)
-    set_cell("Sys_Skill", 12010, "KeepEffectId", 109)
-    set_cell("Sys_SkillParams", 12013, "SelectConditionText", "")
-    set_cell("Sys_SkillParams", 12005, "SelectConditionText", "9")
-    set_cell("Sys_SkillParams", 11002, "SelectConditionText", "5")
-    set_cell("Sys_Skill", 12003, "KeepAnim", "monster_cast")
-    set_cell("Sys_Skill", 12003, "KeepTime", 0.8)
-    set_cell("Sys_Skill", 12003, "KeepEffectId", 108)
-    set_cell("Sys_SkillParams", 12003, "ArcRangeText", 360)
-    set_cell("Sys_SkillParams", 12003, "IndicatorSize", 2)
-    set_cell("Sys_SkillParams", 12003, "BuffText", "40041,0")
-    set_cell("Sys_Bullet", 3, "StartAtPoint", "true")
-    set_cell("Sys_SkillParams", 11003, "BuffText", "|".join(["40046,0#40005,0#40020,1"] * 3))
-    set_cell("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1#40043,0")
-    set_cell("Sys_SkillParams", 12014, "BuffText", "40036,0#40044,0")
+    for table, row, column, value in FIGHT_TUNING:
+        set_cell(table, row, column, value)
     set_cell("Proto_RoleSkillGroup", 2012, "Slot2Skills", "12020")
     set_cell("Proto_RoleSkillGroup", 2012, "Slot3Skills", "12021")
     set_cell("Proto_RoleSkillGroup", 2013, "Slot1Skills", "12023")

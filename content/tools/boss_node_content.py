@@ -83,6 +83,25 @@ def row_of(table, key):
     return line.rstrip("\n").split("\t")
 
 
+def copy_row(table, key, **changes):
+    """The row of `key` in a table, copied with the named columns changed (a new row's Id among them)."""
+    row = row_of(table, key)
+    head = open(os.path.join(T, table + ".tsv"), encoding="utf-8").readline().rstrip("\n").split("\t")
+    for column, value in changes.items():
+        row[head.index(column)] = value
+    return row
+
+
+def place_building(uid, config_id, x, y, path="content/maps/map_331.json"):
+    """Puts a building on a map (the hub by default) once: a map that has the uid already is left as it is."""
+    text = open(path, encoding="utf-8").read()
+    if '"uid": %d,' % uid in text:
+        return
+    entry = '  "buildings": [\n   {\n    "uid": %d,\n    "configId": %d,\n    "position": [\n     %s,\n     %s\n    ]\n   },\n' % (uid, config_id, x, y)
+    text = text.replace('  "buildings": [\n', entry, 1)
+    open(path, "w", encoding="utf-8").write(text)
+
+
 def tables():
     add("Sys_StringId", [[i] + t for i, t in sorted(TEXTS.items())])
     add("Sys_UIForm", [[fid, group, f"Assets/Game/Download0/UI/Forms/{name}.template", "", 0, 1, 0, 0, 0, "", "", close]
@@ -98,10 +117,7 @@ def tables():
                      [1049, "", 19105, 0, 0, "OpenUI", "false", 0, 0, "", 0],
                      # The hub's dungeon portal: the normal dungeon's level-1 row.
                      [1050, "", 19104, 1, 0, "OpenUI", "false", 0, 0, "", 0]])
-    portal = row_of("Sys_Building", "7")
-    head = open(os.path.join(T, "Sys_Building.tsv"), encoding="utf-8").readline().rstrip("\n").split("\t")
-    portal[0], portal[head.index("TitleTextId")], portal[head.index("FuncId")] = "8", "31236", "1050"
-    add("Sys_Building", [portal])
+    add("Sys_Building", [copy_row("Sys_Building", "7", Id="8", TitleTextId="31236", FuncId="1050")])
     # The dungeon store (market room row 3): Id StoreKey GoodsIcon GoodsNum CostItemId CostNum Param6 NameTextId Goods(item,count) Param9 SortOrder
     # Its ids are the dungeon record's purchase entries (five purchases each).
     add("Dungeon_StoreConfig", [[1, "dun_ticket", ICONS[15], 1, 2, 10, 0, 100015, "15,1", 0, 10],
@@ -149,13 +165,7 @@ def tables():
 
 def hub_portal():
     """The dungeon portal building on the hub map, beside the hero stone."""
-    path = "content/maps/map_331.json"
-    text = open(path, encoding="utf-8").read()
-    if '"configId": 8,' in text:
-        return
-    entry = '  "buildings": [\n   {\n    "uid": 3310070,\n    "configId": 8,\n    "position": [\n     -3.5,\n     1.5\n    ]\n   },\n'
-    text = text.replace('  "buildings": [\n', entry, 1)
-    open(path, "w", encoding="utf-8").write(text)
+    place_building(3310070, 8, "-3.5", "1.5")
 
 
 if __name__ == "__main__":

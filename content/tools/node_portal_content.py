@@ -7,7 +7,7 @@ import os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 from dungeon_content import add
-from boss_node_content import row_of, T
+from boss_node_content import copy_row, place_building
 
 # Chinese, English, Indonesian, Portuguese, Korean, Japanese, Traditional Chinese, German, French, Spanish, Thai
 TEXTS = {
@@ -25,30 +25,18 @@ TEXTS = {
 def tables():
     add("Sys_StringId", [[i] + t for i, t in sorted(TEXTS.items())])
     # The node-map raid ticket: a copy of the normal one with its own name, text and icon.
-    ticket = row_of("Sys_ItemId", "15")
-    head = open(os.path.join(T, "Sys_ItemId.tsv"), encoding="utf-8").readline().rstrip("\n").split("\t")
-    ticket[0], ticket[head.index("NameId")], ticket[head.index("DescId")], ticket[head.index("IconId")] = "16", "100016", "200016", "1003"
-    add("Sys_ItemId", [ticket])
+    add("Sys_ItemId", [copy_row("Sys_ItemId", "15", Id="16", NameId="100016", DescId="200016", IconId="1003")])
     # Id Param1 ItemId Count: one ticket per node-map auto-clear.
     add("Sys_CostItem", [[102, "", 16, 1]])
     add("Sys_UIForm", [[19115, 3, "Assets/Game/Download0/UI/Forms/FormDungeonType2Entrance_World.template", "", 0, 1, 0, 0, 0, "", "", "true"]])
     # Id Param1 FormId FormParam Param4 Action Param6 Param7 Param8 Param9 HealPercent: the portal's panel on level 2001.
     add("Sys_Func", [[1051, "", 19115, 2001, 0, "OpenUI", "false", 0, 0, "", 0]])
-    portal = row_of("Sys_Building", "8")
-    bhead = open(os.path.join(T, "Sys_Building.tsv"), encoding="utf-8").readline().rstrip("\n").split("\t")
-    portal[0], portal[bhead.index("TitleTextId")], portal[bhead.index("FuncId")] = "10", "31238", "1051"
-    add("Sys_Building", [portal])
+    add("Sys_Building", [copy_row("Sys_Building", "8", Id="10", TitleTextId="31238", FuncId="1051")])
 
 
 def hub_portal():
     """The node-map portal building on the hub map, on the other side of the hero stone from the dungeon portal."""
-    path = "content/maps/map_331.json"
-    text = open(path, encoding="utf-8").read()
-    if '"uid": 3310071,' in text:
-        return
-    entry = '  "buildings": [\n   {\n    "uid": 3310071,\n    "configId": 10,\n    "position": [\n     -6.5,\n     1.5\n    ]\n   },\n'
-    text = text.replace('  "buildings": [\n', entry, 1)
-    open(path, "w", encoding="utf-8").write(text)
+    place_building(3310071, 10, "-6.5", "1.5")
 
 
 if __name__ == "__main__":

@@ -40,6 +40,11 @@ public static class ContentBuild
         /// <summary>Folder of files built into the app (boot scene, built-in settings), copied as they are.</summary>
         public string? Builtin { get; set; }
         public List<BundleSource> Bundles { get; set; } = new();
+        /// <summary>
+        /// Asset files only the developer scenes use (content-relative, "*" within a name): the player's build leaves
+        /// them out of its bundles, the checkout's build keeps them.
+        /// </summary>
+        public List<string> DeveloperOnly { get; set; } = new();
     }
 
     private sealed class BundleSource
@@ -99,7 +104,10 @@ public static class ContentBuild
         return null;
     }
 
-    public static BuildResult Build(string contentDir, string outDir)
+    public static BuildResult Build(string contentDir, string outDir) => Build(contentDir, outDir, PlayerBuild);
+
+    /// <summary>The build, as the player's build (leaving out what only the developer scenes use) or the checkout's.</summary>
+    internal static BuildResult Build(string contentDir, string outDir, bool forPlayer)
     {
         var result = new BuildResult();
         var errors = result.Errors;
@@ -132,7 +140,7 @@ public static class ContentBuild
             }
             if (b.Encrypt && settings.BundleScrambleKey is null)
                 errors.Add($"{ManifestFile}: bundle {b.Name} is to be scrambled but {ContentSettings.FileName} gives no key");
-            if (b.Source is not null) CollectFolder(contentDir, b, assets, errors);
+            if (b.Source is not null) CollectFolder(contentDir, b, forPlayer ? manifest.DeveloperOnly : [], assets, errors);
             if (b.Tables is not null) tables = CollectTables(contentDir, b, assets, errors) ?? tables;
         }
 
@@ -202,7 +210,20 @@ public static class ContentBuild
         return deps.Count == 0 ? null : deps;
     }
 
-    private static void CollectFolder(string contentDir, BundleSource b, List<PendingAsset> assets, List<string> errors)
+    /// <summary>Whether this is the player's build, which ships no developer scene nor what only they use.</summary>
+    public static bool PlayerBuild =>
+#if PLAYER_BUILD
+        true;
+#else
+        false;
+#endif
+
+    /// <summary>Whether a content-relative path matches one of the patterns ("*" stands for any run of a name's characters).</summary>
+    internal static bool Matches(string path, IReadOnlyList<string> patterns) =>
+        patterns.Any(p => System.Text.RegularExpressions.Regex.IsMatch(path,
+            "^" + System.Text.RegularExpressions.Regex.Escape(p).Replace("\\*", "[^/]*", StringComparison.Ordinal) + "$"));
+
+    private static void CollectFolder(string contentDir, BundleSource b, IReadOnlyList<string> leftOut, List<PendingAsset> assets, List<string> errors)
     {
         var root = Path.Combine(contentDir, b.Source!);
         if (!Directory.Exists(root)) { errors.Add($"{ManifestFile}: bundle {b.Name}: folder {b.Source} does not exist"); return; }
@@ -211,6 +232,7 @@ public static class ContentBuild
             var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (rel.EndsWith(".sprite.json", StringComparison.OrdinalIgnoreCase)) continue;
             var shown = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            if (Matches(shown, leftOut)) continue;
             var entry = new BundleAssetEntry { Path = b.AssetRoot.TrimEnd('/') + "/" + rel, Kind = KindOf(rel) };
             var data = File.ReadAllBytes(file);
             var refs = new List<string>();

@@ -277,7 +277,7 @@ public static class FeatureCheck
         }
     }
 
-    private static IEnumerable<int> ConfigIds(JsonElement units, string kind)
+    internal static IEnumerable<int> ConfigIds(JsonElement units, string kind)
     {
         if (!units.TryGetProperty(kind, out var list) || list.ValueKind != JsonValueKind.Array) yield break;
         foreach (var unit in list.EnumerateArray())
@@ -312,7 +312,7 @@ public static class FeatureCheck
     }
 
     /// <summary>The table's rows by column name; a missing table has none.</summary>
-    private static IEnumerable<Dictionary<string, string>> OptionalRows(string path)
+    internal static IEnumerable<Dictionary<string, string>> OptionalRows(string path)
     {
         if (!File.Exists(path)) yield break;
         var lines = File.ReadAllLines(path);

@@ -127,8 +127,12 @@ internal sealed class DesktopOptions
                     break;
                 case "--scene-group-test":
                     Flag(name, inline);
+#if PLAYER_BUILD
+                    throw new OptionException("--scene-group-test is a developer test; the player's build has none (run it from a checkout).");
+#else
                     sceneGroupTest = true;
                     break;
+#endif
                 case "--autoplay":
                     Flag(name, inline);
                     autoPlay = true;

@@ -57,7 +57,9 @@ internal sealed class GameLaunch : IDisposable
             TamselScript.ServerModule.GameDebugger.SetEnabled(true);
             TamselFramework.ScreenShot.Attach();
         }
+#if !PLAYER_BUILD
         if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
+#endif
         if (options.AutoPlay)
         {
             launch.AutoPlay = PlayThrough.AutoPlay.Attach(PlayThrough.AutoPlay.DefaultFrameBudget, options.AutoPlayCheck);

@@ -41,6 +41,8 @@ public sealed class EngineRuntime
 
     public FrameClock Clock { get; }
     public InputState Input { get; }
+    /// <summary>Input written by code, applied over the backend's each frame (a scripted player's taps, fingers and keys).</summary>
+    public InputInjector InputInjector { get; } = new();
     public InputAxes InputAxes { get; }
     public TweenManager Tweens { get; }
     public AudioSystem Audio { get; }

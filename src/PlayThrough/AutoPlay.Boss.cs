@@ -126,7 +126,12 @@ public sealed partial class AutoPlay
                     _step = NodeMapFirstStep;
                     return;
                 }
-                if (!_bossClaimAsked) { _bossClaimAsked = true; reopened!.Claim(); }
+                // A ready reward's cell (neither ticked nor locked) is tapped, as a player claims.
+                if (!_bossClaimAsked)
+                {
+                    var ready = reopened!.dungeonRewardItemScroller?.ActiveCellViews.OfType<FundRewardItem>().FirstOrDefault(static c => c.State == FundRewardState.Unlocked);
+                    if (ready?.bagRowCellView?._button is { } cellButton && Tap(cellButton, "the ready boss reward")) _bossClaimAsked = true;
+                }
                 else if (Waited(1200)) End(Result.Failed, "the boss rewards were not claimed");
                 break;
         }

@@ -251,53 +251,55 @@ public sealed partial class AutoPlay
                 Reached($"the resource row stepped from difficulty {from.Level} to {up.Level}: {(open ? "open" : "locked by its tiles: " + stepCell._lockTransTxt?.Text)}");
                 break;
             case DungeonsFirstStep + 19 when Waited(30):
-                Shoot("res-steps");
-                OpenForm<FormDunResEnter>()?.Close();
-                // The hero's screen: the live picture and the leader's real numbers.
-                if (GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormRoleInfo>() is not { } role) { End(Result.Failed, "the hero's equipment screen did not open"); return; }
-                Reached("the hero's equipment screen is open");
+                if (!CloseByHand(OpenForm<FormDunResEnter>())) return;
+                if (!CloseByHand(OpenForm<FormDungeonEntrance>())) return;
+                if (Waited(60)) Shoot("res-steps");
+                // The hero's screen, from the hub's equipment entry once it is unlocked.
+                if (!HubButton(OpenForm<FormTopBar>()?.btnRoleInfo, "the hero's equipment screen", DungeonsFirstStep + 21)) return;
+                Reached("tapped the hub's equipment entry");
                 break;
             case DungeonsFirstStep + 20 when Waited(45):
+                if (OpenForm<TamselScript.Equip.FormRoleInfo>() is not { } info) { if (Waited(TapWaitFrames)) End(Result.Failed, "the hero's equipment screen did not open from its entry"); return; }
+                if (!Waited(90)) return;
                 Shoot("role-info");
-                if (OpenForm<TamselScript.Equip.FormRoleInfo>() is not { } info) { Retry(DungeonsFirstStep + 19, "the hero's equipment screen closed"); return; }
                 if (info.ViewModel is not { fightPower.Value: > 0, maxHp.Value: > 0, attack.Value: > 0 } numbers) { End(Result.Failed, "the hero's screen shows no power, HP or attack"); return; }
                 if (info.HeroTexture is null || info._teamTexture is not { SceneObject.ActiveSelf: true }) { End(Result.Failed, "the hero's screen shows no picture of the hero"); return; }
-                var picture = $"{info.HeroTexture.Width}x{info.HeroTexture.Height}";
-                info.Close();
-                Reached($"the hero's screen showed power {numbers.fightPower.Value}, HP {numbers.maxHp.Value}, attack {numbers.attack.Value} and a {picture} picture");
+                Reached($"the hero's screen showed power {numbers.fightPower.Value}, HP {numbers.maxHp.Value}, attack {numbers.attack.Value} and a {info.HeroTexture.Width}x{info.HeroTexture.Height} picture");
                 break;
             case DungeonsFirstStep + 21 when Waited(30):
-                // The other equipment screens, each looked at once.
-                if (GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormEnchantmentList>() is null) { End(Result.Failed, "the enchantment list did not open"); return; }
-                Reached("the enchantment list is open");
+                if (!CloseByHand(OpenForm<TamselScript.Equip.FormRoleInfo>())) return;
+                // The other equipment screens, each looked at once from its own entry on the hub.
+                if (!HubButton(OpenForm<FormTopBar>()?.btnEnchant, "the enchantment list", DungeonsFirstStep + 23)) return;
+                Reached("tapped the hub's enchantment entry");
                 break;
             case DungeonsFirstStep + 22 when Waited(45):
+                if (OpenForm<TamselScript.Equip.FormEnchantmentList>() is null) { if (Waited(TapWaitFrames)) End(Result.Failed, "the enchantment list did not open from its entry"); return; }
                 Shoot("enchant-list");
-                OpenForm<TamselScript.Equip.FormEnchantmentList>()?.Close();
-                if (GameEntry.UI?.OpenFormOfType<TamselScript.Gem.FormGemList>() is null) { End(Result.Failed, "the gem screen did not open"); return; }
-                Reached("the gem screen is open");
+                Reached("the enchantment list is open");
                 break;
-            case DungeonsFirstStep + 23 when Waited(45):
-                Shoot("gems");
-                OpenForm<TamselScript.Gem.FormGemList>()?.Close();
-                var worn = TamselScript.Equip.RoleEquipService.Instance.Worn.Values.FirstOrDefault();
-                if (worn is null || GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormCompareEquip>() is not { } compare) { End(Result.Failed, "the compare popup did not open on a worn piece"); return; }
-                compare.SetEquips(worn.Uid, worn.Uid);
-                Reached($"the compare popup shows piece {worn.Uid}");
+            case DungeonsFirstStep + 23 when Waited(30):
+                if (!CloseByHand(OpenForm<TamselScript.Equip.FormEnchantmentList>())) return;
+                if (!HubButton(OpenForm<FormTopBar>()?.btnGem, "the gem screen", DungeonsFirstStep + 25)) return;
+                Reached("tapped the hub's gem entry");
                 break;
             case DungeonsFirstStep + 24 when Waited(45):
-                Shoot("compare");
-                OpenForm<TamselScript.Equip.FormCompareEquip>()?.Close();
-                if (GameEntry.UI?.OpenFormOfType<TamselScript.Equip.FormEquipStore>() is not { } smith) { End(Result.Failed, "the smithing store did not open"); return; }
-                smith.ViewModel.OpenEquipPreview(0);
-                if (OpenForm<TamselScript.Equip.FormEquipStorePreview>() is null) { End(Result.Failed, "the smithing store's first product opened no preview"); return; }
-                Reached("the smithing preview of the first product is open");
+                if (OpenForm<TamselScript.Gem.FormGemList>() is null) { if (Waited(TapWaitFrames)) End(Result.Failed, "the gem screen did not open from its entry"); return; }
+                Shoot("gems");
+                Reached("the gem screen is open");
                 break;
-            case DungeonsFirstStep + 25 when Waited(45):
-                Shoot("smith-preview");
-                OpenForm<TamselScript.Equip.FormEquipStorePreview>()?.Close();
-                OpenForm<TamselScript.Equip.FormEquipStore>()?.Close();
-                Reached("the equipment screens were looked at and closed");
+            case DungeonsFirstStep + 25 when Waited(30):
+                if (!CloseByHand(OpenForm<TamselScript.Gem.FormGemList>())) return;
+                if (!HubButton(OpenForm<FormTopBar>()?.btnEquipStore, "the smithing store", DungeonsFirstStep + 27)) return;
+                Reached("tapped the hub's smithing entry");
+                break;
+            case DungeonsFirstStep + 26 when Waited(45):
+                if (OpenForm<TamselScript.Equip.FormEquipStore>() is null) { if (Waited(TapWaitFrames)) End(Result.Failed, "the smithing store did not open from its entry"); return; }
+                Shoot("smith");
+                Reached("the smithing store is open");
+                break;
+            case DungeonsFirstStep + 27 when Waited(30):
+                if (!CloseByHand(OpenForm<TamselScript.Equip.FormEquipStore>())) return;
+                Reached("the equipment screens a player has unlocked were looked at and closed");
                 Leave(DungeonsKey, FormattableString.Invariant($"rogue:{TwinBossRogueId},node:{RestlessNodeId}"));
                 SegmentDone();
                 break;

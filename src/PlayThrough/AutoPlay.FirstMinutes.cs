@@ -212,7 +212,7 @@ public sealed partial class AutoPlay
     }
 
     /// <summary>Steers the leader at a point; false (and stopped) once it stands within <paramref name="stop"/> of it.</summary>
-    private static bool Approach(WorldManager world, Vector2 point, float stop)
+    private bool Approach(WorldManager world, Vector2 point, float stop)
     {
         var delta = point - world.Captain!.Position;
         if (delta.Length() <= stop)

@@ -22,6 +22,7 @@ public sealed partial class AutoPlay
     private readonly HashSet<int> _nodeEnchantIds = new(), _nodeEnchantsTaken = new();
     private int _nodeTicketsBefore, _nodeGoldBefore;
     private int _nodeFloorFrame;
+    private (int Price, int Sold, int Left)? _storeBefore;
 
     /// <summary>One node-map run: rooms fought, one reward taken by tap and all three through a rewarded ad, the result, back to the hub.</summary>
     private void AdvanceNodeMapRun(WorldManager? world, DungeonService? service, EnemySystem? enemies)
@@ -55,15 +56,26 @@ public sealed partial class AutoPlay
                 Reached($"the dungeon store shows {shop.Model.Count} goods");
                 break;
             case NodeMapFirstStep + 3 when Waited(60):
-                Shoot("store");
-                if (OpenForm<FormDungeonStore>()?.Model is not { } goods || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { Retry(NodeMapFirstStep, "the dungeon store has no goods"); return; }
-                var (priceBefore, soldBefore, leftBefore) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
-                if (!goods.Buy(0)) { End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
-                var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+            {
+                if (OpenForm<FormDungeonStore>() is not { Model: { } goods } storeForm || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { Retry(NodeMapFirstStep, "the dungeon store has no goods"); return; }
+                if (_storeBefore is not { } before)
+                {
+                    Shoot("store");
+                    // The first goods' buy button, as drawn in the store's first row.
+                    var buy = storeForm.ScrollerStoreContent?.ActiveCellViews.OfType<FormDungeonStoreCellView>().FirstOrDefault(static c => c.DataIndex == 0)?.BtnList.FirstOrDefault()?.BtnClickForBuy;
+                    var counts = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                    if (!TapOrWait(buy)) return;
+                    _storeBefore = counts;
+                    return;
+                }
+                var (priceBefore, soldBefore, leftBefore) = before;
+                var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
+                if (leftAfter == leftBefore) { if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
                 if (priceBefore - priceAfter != first.CostNum || soldAfter - soldBefore != sold.Count || leftBefore - leftAfter != 1)
                 { End(Result.Failed, $"the purchase paid {priceBefore - priceAfter}, granted {soldAfter - soldBefore}, used {leftBefore - leftAfter} purchases"); return; }
-                Reached($"bought goods {first.Id} once: item {first.CostItemId} {priceBefore} -> {priceAfter}, item {sold.ItemId} {soldBefore} -> {soldAfter}, {leftAfter} purchases left");
+                Reached($"bought goods {first.Id} once with its buy button: item {first.CostItemId} {priceBefore} -> {priceAfter}, item {sold.ItemId} {soldBefore} -> {soldAfter}, {leftAfter} purchases left");
                 break;
+            }
             case NodeMapFirstStep + 4 when Waited(60):
                 Shoot("store-bought");
                 OpenForm<FormDungeonStore>()?.Close();

@@ -21,10 +21,8 @@ public sealed partial class AutoPlay
         var enemies = world?.Comps.Find<EnemySystem>();
         // A cut-scene holds the team and ends with a teleport of its own: as for a player, nothing goes on until it is over.
         if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { Steer(Vector2.Zero); return; }
-        // A walk past an ad box opens its reward popup, which holds the team's AI; whatever the step, the popup is
-        // closed as a player would, one press a second (in a window the team's way may pass a box it misses headless).
-        if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose }) { if (++_boxPopupFrames % 60 == 59) Tap(boxClose); }
-        else _boxPopupFrames = 0;
+        // A popup over the world (a walk past an ad box, a new hero) is read and closed first, whatever the step.
+        if (AnswerPopups()) return;
         if (_step >= SegmentSize) { AdvanceSegment(world, service, enemies); return; }
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }

@@ -72,12 +72,21 @@ public sealed partial class AutoPlay
                 Reached($"the node-map auto-clear's result was closed: gold {gold}; the portal's panel was closed");
                 break;
             case PortalStep + 6 when Waited(30):
-                // The exchange the weapon statue leads to: its goods list fills once on opening.
-                if (GameEntry.UI?.OpenFormByName("FormExchange") is not FormExchange { _equipmentView: { Bound: true } goodsView } exchange)
-                { End(Result.Failed, "the exchange did not open with its goods list filled"); return; }
+                // The exchange, from the enchantment list's way to it, once the enchantment is unlocked.
+                if (!HubButton(OpenForm<TamselScript.UI.FormTopBar>()?.btnEnchant, "the exchange (reached from the enchantment list)", PortalStep + 11)) return;
+                Reached("tapped the hub's enchantment entry, on the way to the exchange");
+                break;
+            case PortalStep + 7 when Waited(30):
+                if (OpenForm<TamselScript.Equip.FormEnchantmentList>() is not { } enchantments) { if (Waited(TapWaitFrames)) End(Result.Failed, "the enchantment list did not open from its entry"); return; }
+                if (!TapOrWait(enchantments.btnGotoExchange)) return;
+                Reached("tapped the enchantment list's way to the exchange");
+                break;
+            case PortalStep + 8 when Waited(30):
+                // Its goods list fills once on opening.
+                if (OpenForm<FormExchange>() is not { _equipmentView: { Bound: true } goodsView }) { if (Waited(TapWaitFrames)) End(Result.Failed, "the exchange did not open with its goods list filled"); return; }
                 Reached($"the exchange shows {goodsView.ViewModel?.Goods.Count ?? 0} goods in {goodsView._scroller?.NumberOfCells ?? 0} rows");
                 break;
-            case PortalStep + 7 when Waited(60):
+            case PortalStep + 9 when Waited(60):
                 Shoot("exchange");
                 if (OpenForm<FormExchange>() is not { } shown) { End(Result.Failed, "the exchange closed by itself"); return; }
                 shown.SelectSubTab(2);
@@ -85,10 +94,14 @@ public sealed partial class AutoPlay
                 { End(Result.Failed, "the exchange's split tab did not take over from the goods list"); return; }
                 Reached($"the exchange's split tab lists {shown.VM.BlueprintVM.Items.Count} items");
                 break;
-            case PortalStep + 8 when Waited(60):
-                Shoot("exchange-split");
-                OpenForm<FormExchange>()?.Close();
-                Reached("the exchange was closed");
+            case PortalStep + 10 when Waited(60):
+                if (!Waited(61)) Shoot("exchange-split");
+                if (!CloseByHand(OpenForm<FormExchange>())) return;
+                if (!CloseByHand(OpenForm<TamselScript.Equip.FormEnchantmentList>())) return;
+                Reached("the exchange and the enchantment list were closed");
+                _step = RogueFirstStep;
+                break;
+            case PortalStep + 11:
                 _step = RogueFirstStep;
                 break;
         }

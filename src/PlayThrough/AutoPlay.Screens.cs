@@ -37,6 +37,7 @@ public sealed partial class AutoPlay
 
     private readonly HashSet<GuideId> _guidesSeen = new();
     private int _screensWaitFrom;
+    private readonly HashSet<int> _screenMissionsSkipped = new();
 
     /// <summary>
     /// The screens and features a player reaches after the runs: three hand-ins and a trip to a waystone unlock the
@@ -55,17 +56,56 @@ public sealed partial class AutoPlay
                 Reached($"screens: on the hub with features {FeatureList(progress)}");
                 break;
             case ScreensFirstStep + 1:
-                var handed = new List<string>();
-                foreach (var id in ScreenMissions)
-                    if (GameEntry.Mission is { } missions && !missions.IsFinished(id))
-                        handed.Add($"{id}:{(missions.CommitMission(id, null) == 1 ? "done" : "refused")}");
-                Reached($"handed in missions {(handed.Count == 0 ? "none (all done before)" : string.Join(",", handed))}");
-                _screensWaitFrom = _frame;
+            {
+                // The hand-ins, where the guide's line leads, one after the other; a main-line step done is claimed on the top bar.
+                if (GameEntry.Mission is not { } missions || world?.Captain is null) break;
+                var open = ScreenMissions.Where(id => !missions.IsFinished(id) && !_screenMissionsSkipped.Contains(id)).ToList();
+                if (open.Count == 0)
+                {
+                    Steer(System.Numerics.Vector2.Zero);
+                    Reached($"handed in missions {string.Join(",", ScreenMissions.Except(_screenMissionsSkipped))} where the map showed them{(_screenMissionsSkipped.Count > 0 ? $", {string.Join(",", _screenMissionsSkipped)} by code" : "")} (main line at {missions.CurrentMainlineId})");
+                    _screensWaitFrom = _frame;
+                    break;
+                }
+                if (Waited(9000)) { End(Result.Failed, $"missions {string.Join(",", open)} were not handed in where the guide led (main line {missions.CurrentMainlineId} {missions.CurrentMainline.State})"); return; }
+                if (missions.CurrentMainline is { State: TamselScript.Mission.MissionState.Delivered })
+                {
+                    Steer(System.Numerics.Vector2.Zero);
+                    if (Engine.EngineRuntime.Current.Scenes.FindFirst<UITopBarMission>() is { btnMissionDeliveredTarget: { } claim } && claim.SceneObject.ActiveInHierarchy && world.DirectorModeOn != true && _frame % 30 == 0) Tap(claim);
+                    break;
+                }
+                if (DeclineOffer()) break;
+                // The first open hand-in's plate stands on the map; without one in sight, the guide's line leads.
+                if (missions.World.TryFindHandIn(open[0], out var plate)) { Approach(world, plate, StandDistance); break; }
+                // A villager who asks for it stands with its mark over the head: the team walks up to it.
+                if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == open[0]) is { } asker)
+                {
+                    var spot = asker.Board?.BoardPosition ?? asker.Position;
+                    if (Approach(world, spot, StandDistance)) break;
+                    if ((_frame - _stepFrame) % 600 == 599)
+                        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: standing at mission {open[0]}'s villager ({spot.X:0.0},{spot.Y:0.0}): board {(asker.Board is { } b ? $"enabled {b.Enabled.Value}, hidden {b.IsHidden}" : "none")}"));
+                    break;
+                }
+                // No plate, no villager and no guide's line for it: a player cannot find where it is handed in yet.
+                if (_frame - _stepFrame > (_screenMissionsSkipped.Count + 1) * 1200)
+                {
+                    // Still to play through the screen: until the main line leads to it, it is handed in by code.
+                    _screenMissionsSkipped.Add(open[0]);
+                    var done = missions.CommitMission(open[0], null) == 1;
+                    EngineLog.Warning($"autoplay: frame {_frame}: mission {open[0]} shows no plate or villager on the map and the guide leads to main line {missions.CurrentMainlineId} ({missions.CurrentMainline.State}): handed in by code ({(done ? "done" : "refused")})");
+                    break;
+                }
+                if (!missions.TryGetTracePosition(false, out var trace)) { Steer(System.Numerics.Vector2.Zero); break; }
+                Approach(world, new System.Numerics.Vector2(trace.X, trace.Y), StandDistance);
                 break;
+            }
             case ScreensFirstStep + 2:
                 if (!AllUnlocked(progress, FeatureSwitch.EnableDrawCard, FeatureSwitch.EnableEquipEntry, FeatureSwitch.EnableDailyTask))
                 {
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the hand-ins raised no draw, equipment or daily tasks (features {FeatureList(progress)})");
+                    if (_frame - _screensWaitFrom <= ScreensWaitFrames) break;
+                    // What the skipped hand-ins would unlock is left out below.
+                    if (_screenMissionsSkipped.Count == 0) { End(Result.Failed, $"the hand-ins raised no draw, equipment or daily tasks (features {FeatureList(progress)})"); return; }
+                    Reached($"the hand-ins unlocked features {FeatureList(progress)}; missions {string.Join(",", _screenMissionsSkipped)} were not handed in");
                     break;
                 }
                 Reached($"the hand-ins unlocked the draw, the equipment and the daily tasks: features {FeatureList(progress)}");
@@ -108,8 +148,7 @@ public sealed partial class AutoPlay
                     break;
                 }
                 if (!Waited(60) || bar is null) break;
-                if (bar.btnDailyTask is not { } daily || !daily.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no daily-task button"); return; }
-                Tap(daily);
+                if (!HubButton(bar.btnDailyTask, "the daily tasks", ScreensFirstStep + 9)) return;
                 Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
                 break;
             case ScreensFirstStep + 8 when Waited(30):
@@ -120,7 +159,7 @@ public sealed partial class AutoPlay
             case ScreensFirstStep + 9 when Waited(30):
                 OpenForm<FormDailyTask>()?.Close();
                 if (bar?.btnEnchant is not { } enchant || !enchant.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no enchantment button"); return; }
-                Tap(enchant);
+                if (!TapOrWait(enchant)) return;
                 Reached("the daily tasks were closed; tapped the hub's enchantment button");
                 break;
             case ScreensFirstStep + 10 when Waited(30):
@@ -131,7 +170,7 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 11 when Waited(10):
                 if (bar?.btnRankinglist is not { } ranking || !ranking.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no ranking button"); return; }
-                Tap(ranking);
+                if (!TapOrWait(ranking)) return;
                 Reached("tapped the more panel's ranking button");
                 break;
             case ScreensFirstStep + 12 when Waited(30):
@@ -139,7 +178,7 @@ public sealed partial class AutoPlay
                 Shoot("rankings");
                 rankings.Close();
                 if (bar?.btnDrawCard is not { } draw) { End(Result.Failed, "the hub has no draw button"); return; }
-                Tap(draw);
+                if (!TapOrWait(draw)) return;
                 Reached($"the rankings opened and were closed; tapped the hub's draw button ({(draw.SceneObject.ActiveInHierarchy ? "shown" : "still flying in")})");
                 _screensWaitFrom = _frame;
                 break;
@@ -195,7 +234,7 @@ public sealed partial class AutoPlay
             case ScreensFirstStep + 16 when Waited(30):
                 OpenForm<FormSevenDayGift>()?.Close();
                 if (bar?.btnHero is not { } heroList || !heroList.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no heroes' button"); return; }
-                Tap(heroList);
+                if (!TapOrWait(heroList)) return;
                 Reached("tapped the hub's heroes button");
                 break;
             case ScreensFirstStep + 17 when Waited(30):
@@ -241,7 +280,7 @@ public sealed partial class AutoPlay
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the hub shows no team button in the safe place (button {bar?.btnTeam?.SceneObject.ActiveSelf}, in hierarchy {bar?.btnTeam?.SceneObject.ActiveInHierarchy}, parent {bar?.btnTeam?.Transform.Parent?.SceneObject.Name} {bar?.btnTeam?.Transform.Parent?.SceneObject.ActiveInHierarchy}, shown {bar?.btnTeam?.SceneObject.GetComponent<AutoShowEntry>()?.Shown})");
                     break;
                 }
-                Tap(team);
+                if (!TapOrWait(team)) return;
                 Reached($"in the safe place at {world.Captain.Position}; tapped the team button");
                 _screensWaitFrom = _frame;
                 break;
@@ -273,7 +312,7 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 20 when Waited(30):
                 if (bar?.btnRoleInfo is not { } roleInfo || !roleInfo.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no equipment button"); return; }
-                Tap(roleInfo);
+                if (!TapOrWait(roleInfo)) return;
                 Reached("tapped the hub's equipment button");
                 break;
             case ScreensFirstStep + 21 when Waited(30):
@@ -285,7 +324,7 @@ public sealed partial class AutoPlay
             case ScreensFirstStep + 22 when Waited(30):
                 if (OpenForm<FormEquipment>() is not { } detail || detail._btnSplit is not { } split || !split.SceneObject.ActiveInHierarchy)
                 { End(Result.Failed, "the item's detail shows no split button"); return; }
-                Tap(split);
+                if (!TapOrWait(split)) return;
                 Reached("tapped the item's split button");
                 break;
             case ScreensFirstStep + 23 when Waited(30):
@@ -303,7 +342,7 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 25 when Waited(10):
                 if (bar?.btnStore is not { } storeButton || !storeButton.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no store button"); return; }
-                Tap(storeButton);
+                if (!TapOrWait(storeButton)) return;
                 Reached("tapped the more panel's store button");
                 break;
             case ScreensFirstStep + 26 when Waited(30):
@@ -311,7 +350,7 @@ public sealed partial class AutoPlay
                 CloseAdOffer();
                 var packTab = Array.IndexOf(FormStore.TabOrder, StoreTab.Package);
                 if (packTab < 0 || packTab >= store.tabButtons.Count) { End(Result.Failed, "the store has no packs tab"); return; }
-                Tap(store.tabButtons[packTab]);
+                if (!TapOrWait(store.tabButtons[packTab])) return;
                 Reached("the store opened; tapped its packs tab");
                 break;
             case ScreensFirstStep + 27 when Waited(30):
@@ -328,7 +367,7 @@ public sealed partial class AutoPlay
                 { End(Result.Failed, "the weekly toggle did not switch the packs tab to the weekly packs and their buy-all button"); return; }
                 Shoot("store-weekly");
                 Reached($"the weekly toggle shows {weekly.Cells.Count} weekly packs, all for {weekly.txtBuyAllPriceWeek?.Text} instead of {weekly.txtBuyAllPriceWeekOrigin?.Text}, {weekly.txtRefreshTime?.Text}");
-                Tap(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)]);
+                if (!TapOrWait(weekly.tabButtons[Array.IndexOf(FormStore.TabOrder, StoreTab.Vip)])) return;
                 CloseAdOffer();
                 break;
             case ScreensFirstStep + 29 when Waited(30):
@@ -380,7 +419,6 @@ public sealed partial class AutoPlay
     }
 
     /// <summary>A tap on a button, the way its press goes through.</summary>
-    private static void Tap(UIAnimButton button) => button.Button?.OnSubmit(new BaseEventData());
 
     private static bool AllUnlocked(GameProgressDataMgr progress, params FeatureSwitch[] features) => features.All(progress.IsFeatureUnlocked);
 

@@ -26,11 +26,12 @@ public sealed partial class AutoPlay : Behaviour
     public const int EntranceFunc = 1031;
     /// <summary>
     /// Frames the play may take from the hub map on. The boot before it waits on the server in wall time, so its
-    /// frames vary with the machine's load; the host's frame limit bounds it. The play itself takes 43,000 to 49,000
-    /// (steps that wait longer add their own frames); assets that load off the main thread add frames on a busy
-    /// machine, so the budget leaves room for that.
+    /// frames vary with the machine's load; the host's frame limit bounds it. The play itself takes 47,000 to 53,000
+    /// (steps that wait longer add their own frames; the thumb on the joystick and the taps, each a press and a
+    /// release, add some); assets that load off the main thread add frames on a busy machine, so the budget leaves
+    /// room for that.
     /// </summary>
-    public const int DefaultFrameBudget = 56000;
+    public const int DefaultFrameBudget = 72000;
     /// <summary>Closer than this the leader stops walking and the team's AI takes the fight.</summary>
     public const float EngageDistance = 2.5f;
     /// <summary>How far from where it stood the team may come back (the members stand around the leader).</summary>
@@ -52,7 +53,6 @@ public sealed partial class AutoPlay : Behaviour
     private Vector2 _stoodAt;
     // Where the leader landed on the way back, taken on the first frame on the map: the team's AI may walk on after it.
     private Vector2? _landedAt;
-    private int _boxPopupFrames;
     private string _loot = "";
     private readonly Dictionary<int, int> _lootItems = new();
     private int _level;
@@ -235,7 +235,7 @@ public sealed partial class AutoPlay : Behaviour
     }
 
     /// <summary>The leader walks to the nearest monster until the team's AI is close enough to take it on.</summary>
-    private static void FightOn(WorldManager world, EnemySystem? enemies)
+    private void FightOn(WorldManager world, EnemySystem? enemies)
     {
         if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
         else Steer(Vector2.Zero);
@@ -281,18 +281,12 @@ public sealed partial class AutoPlay : Behaviour
         return best;
     }
 
-    private static void WalkTo(WorldManager world, Vector2 point)
+    private void WalkTo(WorldManager world, Vector2 point)
     {
         var delta = point - world.Captain!.Position;
         Steer(delta.Length() <= EngageDistance ? Vector2.Zero : Vector2.Normalize(delta));
     }
 
-    /// <summary>The joystick's virtual axes, as a player's thumb would set them.</summary>
-    private static void Steer(Vector2 direction)
-    {
-        GameEntry.Input?.SetAxis(InputAxisName.Horizontal, direction.X);
-        GameEntry.Input?.SetAxis(InputAxisName.Vertical, direction.Y);
-    }
 
     private void Shoot(string name)
     {

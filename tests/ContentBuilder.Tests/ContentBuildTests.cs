@@ -87,6 +87,35 @@ public sealed class ContentBuildTests : IDisposable
         AssetBundle.UnloadAllAssetBundles();
     }
 
+    [Theory]
+    [InlineData("ui/Bundle/Forms/FormDevHub.template", true)]
+    [InlineData("ui/Bundle/Forms/FormServerTest.template", true)]
+    [InlineData("ui/Bundle/Forms/FormBag.template", false)]
+    [InlineData("ui/Bundle/Forms/Sub/FormDevHub.template", false)]
+    [InlineData("ui/Bundle/Forms/FormDevHub.template.bak", false)]
+    public void The_developer_only_patterns_match_within_one_folder_and_whole_names(string path, bool leftOut)
+    {
+        Assert.Equal(leftOut, ContentBuild.Matches(path, ["ui/Bundle/Forms/FormDev*.template", "ui/Bundle/Forms/FormServerTest.template"]));
+    }
+
+    [Fact]
+    public void The_checkout_build_keeps_the_developer_forms_and_the_players_build_leaves_them_out()
+    {
+        Assert.False(ContentBuild.PlayerBuild);
+        var output = Path.Combine(_tmp, "out");
+        var result = ContentBuild.Build(RepoContent(), output);
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        var ui = File.ReadAllBytes(Path.Combine(output, "game", "download0", "ui.assetbundle"));
+        Assert.True(ui.AsSpan().IndexOf("FormDevHub"u8) >= 0, "the checkout's ui bundle has the developer hub form");
+
+        var player = Path.Combine(_tmp, "player");
+        var shipped = ContentBuild.Build(RepoContent(), player, forPlayer: true);
+        Assert.True(shipped.Succeeded, string.Join("\n", shipped.Errors));
+        var playerUi = File.ReadAllBytes(Path.Combine(player, "game", "download0", "ui.assetbundle"));
+        Assert.True(playerUi.AsSpan().IndexOf("FormDev"u8) < 0 && playerUi.AsSpan().IndexOf("FormServerTest"u8) < 0, "the player's ui bundle has a developer form");
+        Assert.True(playerUi.AsSpan().IndexOf("FormBag"u8) >= 0, "the player's ui bundle lost the bag form");
+    }
+
     [Fact]
     public void A_source_touched_but_not_changed_leaves_the_output_up_to_date_and_the_next_check_quick()
     {

@@ -5,6 +5,15 @@ namespace Desktop.Tests;
 /// <summary>The game on a data folder it cannot write (a small filesystem that is full, or mounted read-only).</summary>
 public sealed class DataFolderTests
 {
+    /// <summary>A first run on the small filesystem: the store it left and its bytes.</summary>
+    private static async Task<(string Store, byte[] Bytes)> PlayOnce(SmallFilesystem fs)
+    {
+        var (first, firstOutput) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);
+        Assert.True(first == Program.ExitOk, firstOutput);
+        var store = Path.Combine(fs.Root, "server", "game.db");
+        return (store, File.ReadAllBytes(store));
+    }
+
     /// <summary>A full disk at start: the play-through fails at once with the reason instead of waiting out its frames.</summary>
     [SkippableFact]
     public async Task A_full_data_disk_stops_the_start_saying_why()
@@ -33,10 +42,7 @@ public sealed class DataFolderTests
     {
         using var fs = SmallFilesystem.TryMount(kilobytes: 8192);
         Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
-        var (first, firstOutput) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);
-        Assert.True(first == Program.ExitOk, firstOutput);
-        var store = Path.Combine(fs.Root, "server", "game.db");
-        var bytes = File.ReadAllBytes(store);
+        var (store, bytes) = await PlayOnce(fs);
         fs.Fill();
 
         var (code, output) = await GameProcess.RunAsync("--headless", "--autoplay", "--frames", "200000", "--seed", "1", "--data-dir", fs.Root);
@@ -74,10 +80,7 @@ public sealed class DataFolderTests
     {
         using var fs = SmallFilesystem.TryMount(kilobytes: 8192);
         Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
-        var (first, firstOutput) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);
-        Assert.True(first == Program.ExitOk, firstOutput);
-        var store = Path.Combine(fs.Root, "server", "game.db");
-        var bytes = File.ReadAllBytes(store);
+        var (store, bytes) = await PlayOnce(fs);
         fs.MakeReadOnly();
 
         var (code, output) = await GameProcess.RunAsync("--headless", "--frames", "900", "--data-dir", fs.Root);

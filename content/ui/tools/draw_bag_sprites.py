@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the sprites of the bag and the item slot: quality frames, compare marks, the red dot, enchantment
-marks, the item icons the bag lists, and the hub buttons' icons. Pure Python (the helpers of draw_sprites.py).
+marks, the item icons the bag lists, and the hub buttons' icons. Drawn through the canvas of draw_sprites.py.
 Run from the repository root:  python3 content/ui/tools/draw_bag_sprites.py
 """
 import math, os, sys

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the fire, water and wood icons of the Elements atlas (pure Python, see draw_sprites.py).
+"""Draws the fire, water and wood icons of the Elements atlas (through the canvas of draw_sprites.py).
 
 Run from the repository root:  python3 content/ui/tools/draw_elements.py
 """

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the hero portraits (and the portraits of the first map's monsters) of the UI_head_48 atlas and the avatar pick frame (pure Python, see draw_sprites.py).
+"""Draws the hero portraits (and the portraits of the first map's monsters) of the UI_head_48 atlas and the avatar pick frame (through the canvas of draw_sprites.py).
 
 Run from the repository root:  python3 content/ui/tools/draw_heads.py
 """

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the quality looks of the hero widgets and the camp's step icons (pure Python, see draw_sprites.py):
+"""Draws the quality looks of the hero widgets and the camp's step icons (through the canvas of draw_sprites.py):
 atlas Heroes: card backgrounds of the card draw (Sys_Icon 2101-2104), hero icon frames (2105-2108), hero icon
 backings (2109-2112) and the heroes' card art (the portraits of draw_heads.py under their card names); atlas Common:
 the career icons (2201-2203), the training camp's blue and red step icons and the daily tasks' broadcast icon (4001,

@@ -2,90 +2,43 @@
 """Draws the loading screen's tip pictures (atlas "Loading") at the size the screen shows them, so they stay sharp.
 
 Run from the repository root:  python3 content/ui/tools/draw_loading_pictures.py
-Pure Python, no image library; flat shapes in the palette of the forms and the item icons.
+Flat shapes in the palette of the forms and the item icons, drawn through the canvas of draw_sprites.py.
 """
 import math, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from draw_sprites import png, rgb  # noqa: E402
+from draw_sprites import Canvas, circle, ellipse, poly, rgb, rrect, seg  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "Atlas", "Loading")
 W, H, SS = 600, 420, 3
 
 
 class Picture:
-    """A canvas whose shapes carry their bounding boxes, so a big picture draws in seconds."""
+    """A picture of the loading screen: the shapes it uses, on a canvas sampled 3x."""
 
     def __init__(self):
-        self.px = [[0.0, 0.0, 0.0, 0.0] for _ in range(W * H * SS * SS)]
+        self.canvas = Canvas(W, H, SS)
 
     def fill(self, inside, box, colour):
-        x0, y0, x1, y1 = box
-        r, g, b, a = colour
-        WS = W * SS
-        for j in range(max(0, int(y0 * SS)), min(H * SS, int(math.ceil(y1 * SS)))):
-            y = (j + 0.5) / SS
-            row = j * WS
-            for i in range(max(0, int(x0 * SS)), min(WS, int(math.ceil(x1 * SS)))):
-                x = (i + 0.5) / SS
-                if not inside(x, y):
-                    continue
-                p = self.px[row + i]
-                p[0] = r * a + p[0] * (1 - a)
-                p[1] = g * a + p[1] * (1 - a)
-                p[2] = b * a + p[2] * (1 - a)
-                p[3] = a + p[3] * (1 - a)
+        self.canvas.shade(inside, colour, box)
 
     def rect(self, x0, y0, x1, y1, c, r=0):
-        def f(x, y):
-            cx = min(max(x, x0 + r), x1 - r)
-            cy = min(max(y, y0 + r), y1 - r)
-            return (x - cx) ** 2 + (y - cy) ** 2 <= r * r
-        self.fill(f, (x0, y0, x1, y1), c)
+        self.canvas.shade(rrect(x0, y0, x1, y1, r), c)
 
     def circle(self, cx, cy, rad, c):
-        self.fill(lambda x, y: (x - cx) ** 2 + (y - cy) ** 2 <= rad * rad, (cx - rad, cy - rad, cx + rad, cy + rad), c)
+        self.canvas.shade(circle(cx, cy, rad), c)
 
     def ellipse(self, cx, cy, rx, ry, c):
-        self.fill(lambda x, y: ((x - cx) / rx) ** 2 + ((y - cy) / ry) ** 2 <= 1, (cx - rx, cy - ry, cx + rx, cy + ry), c)
+        self.canvas.shade(ellipse(cx, cy, rx, ry), c)
 
     def poly(self, pts, c):
-        xs, ys = [p[0] for p in pts], [p[1] for p in pts]
-        def f(x, y):
-            inside = False
-            for k in range(len(pts)):
-                (xa, ya), (xb, yb) = pts[k], pts[(k + 1) % len(pts)]
-                if (ya > y) != (yb > y) and x < (xb - xa) * (y - ya) / (yb - ya) + xa:
-                    inside = not inside
-            return inside
-        self.fill(f, (min(xs), min(ys), max(xs), max(ys)), c)
+        self.canvas.shade(poly(pts), c)
 
     def line(self, xa, ya, xb, yb, width, c):
-        dx, dy = xb - xa, yb - ya
-        def f(x, y):
-            t = max(0, min(1, ((x - xa) * dx + (y - ya) * dy) / (dx * dx + dy * dy)))
-            return math.hypot(x - xa - t * dx, y - ya - t * dy) <= width / 2
-        w = width / 2
-        self.fill(f, (min(xa, xb) - w, min(ya, yb) - w, max(xa, xb) + w, max(ya, yb) + w), c)
+        self.canvas.shade(seg(xa, ya, xb, yb, width), c)
 
     def save(self, name):
-        out = []
-        n = SS * SS
-        WS = W * SS
-        for y in range(H):
-            for x in range(W):
-                acc = [0.0] * 4
-                for j in range(SS):
-                    base = (y * SS + j) * WS + x * SS
-                    for i in range(SS):
-                        p = self.px[base + i]
-                        acc[0] += p[0]; acc[1] += p[1]; acc[2] += p[2]; acc[3] += p[3]
-                al = acc[3] / n
-                if al > 0:
-                    out += [int(min(255, acc[c] / n / al * 255 + 0.5)) for c in range(3)] + [int(al * 255 + 0.5)]
-                else:
-                    out += [0, 0, 0, 0]
-        png(os.path.join(OUT, name + ".png"), W, H, out)
+        self.canvas.save(os.path.join(OUT, name + ".png"))
 
 
 def in_frame(x, y, r=28):

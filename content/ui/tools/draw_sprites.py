@@ -1,68 +1,106 @@
 #!/usr/bin/env python3
-"""Draws the UI sprites of content/ui as PNG files (pure Python: no image library needed).
+"""Draws the UI sprites of content/ui as PNG files, through the Pillow image library (Debian: python3-pil).
 
 Run from the repository root:  python3 content/ui/tools/draw_sprites.py
-Every shape is drawn at 4x and averaged down, so edges are smooth. Frames are white or grey so that the
+Every shape is sampled at 4x and averaged down, so edges are smooth. Frames are white or grey so that the
 templates tint them; icons carry their own colours. Nine-slice frames get a ".sprite.json" with their borders.
+The shapes (rrect, circle, ring, poly, seg) are coverage tests: called at a point they answer 1 inside and 0
+outside, so a script may combine them in a function of its own; a canvas draws a shape as a whole image, and a
+function point by point.
 """
-import json, math, os, struct, zlib
+import json, math, os, sys
+
+try:
+    from PIL import Image, ImageMath
+except ImportError:  # pragma: no cover - the set-up installs it
+    sys.exit("the content art scripts draw through Pillow: install it (Debian: apt-get install python3-pil)")
 
 ROOT = os.path.join(os.path.dirname(__file__), "..")
 SS = 4  # supersampling
 
 
 def png(path, w, h, px):
-    raw = b"".join(b"\x00" + bytes(px[y * w * 4:(y + 1) * w * 4]) for y in range(h))
-    def chunk(t, d):
-        return struct.pack(">I", len(d)) + t + d + struct.pack(">I", zlib.crc32(t + d) & 0xffffffff)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+    """Writes w x h RGBA pixels (a flat list of 0..255 values, row by row) as a PNG file."""
     os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(data)
+    Image.frombytes("RGBA", (w, h), bytes(px)).save(path, compress_level=9)
+
+
+class Shape:
+    """A coverage test: a point function for scripts, and an image-library expression over the sample points."""
+
+    def __init__(self, test, expression=None, **values):
+        self._test = test
+        self._expression = expression
+        self._values = {k: float(v) for k, v in values.items()}
+
+    def __call__(self, x, y):
+        return self._test(x, y)
+
+    def mask(self, xs, ys):
+        """The coverage (0 or 1) at every sample point, as a float image; None when only the point test knows it."""
+        if self._expression is None:
+            return None
+        return ImageMath.eval(self._expression, x=xs, y=ys, **self._values)
+
+
+def _samples(w, h, ss):
+    """Two float images of the sample points' x and y (in output pixel units), at the supersampled size."""
+    W, H = w * ss, h * ss
+    row = Image.new("F", (W, 1))
+    row.putdata([(i + 0.5) / ss for i in range(W)])
+    col = Image.new("F", (1, H))
+    col.putdata([(j + 0.5) / ss for j in range(H)])
+    return row.resize((W, H), Image.NEAREST), col.resize((W, H), Image.NEAREST)
 
 
 class Canvas:
-    def __init__(self, w, h):
-        self.w, self.h = w, h
-        self.a = [[0.0, 0.0, 0.0, 0.0] for _ in range(w * h * SS * SS)]
+    def __init__(self, w, h, ss=SS):
+        self.w, self.h, self.ss = w, h, ss
+        self._xs, self._ys = _samples(w, h, ss)
+        # Premultiplied red, green, blue and alpha of every sample.
+        self._p = [Image.new("F", (w * ss, h * ss), 0.0) for _ in range(4)]
 
-    def shade(self, inside, colour):
-        """inside(x, y) -> coverage 0..1 at supersampled point (in output pixel units)."""
-        W = self.w * SS
+    def _coverage(self, inside, box):
+        if isinstance(inside, Shape):
+            m = inside.mask(self._xs, self._ys)
+            if m is not None:
+                return m
+        ss, W, H = self.ss, self.w * self.ss, self.h * self.ss
+        # A function is asked point by point, only within its box when it gives one.
+        i0, j0, i1, j1 = 0, 0, W, H
+        if box is not None:
+            x0, y0, x1, y1 = box
+            i0, j0 = max(0, int(x0 * ss)), max(0, int(y0 * ss))
+            i1, j1 = min(W, int(math.ceil(x1 * ss))), min(H, int(math.ceil(y1 * ss)))
+        m = Image.new("F", (W, H), 0.0)
+        if i1 <= i0 or j1 <= j0:
+            return m
+        values = []
+        for j in range(j0, j1):
+            y = (j + 0.5) / ss
+            for i in range(i0, i1):
+                c = inside((i + 0.5) / ss, y)
+                values.append(float(c) if c > 0 else 0.0)
+        part = Image.new("F", (i1 - i0, j1 - j0))
+        part.putdata(values)
+        m.paste(part, (i0, j0))
+        return m
+
+    def shade(self, inside, colour, box=None):
+        """inside(x, y) -> coverage 0..1 at supersampled point (in output pixel units); box (x0, y0, x1, y1) bounds a function's work."""
         r, g, b, a = colour
-        for j in range(self.h * SS):
-            y = (j + 0.5) / SS
-            for i in range(W):
-                x = (i + 0.5) / SS
-                c = inside(x, y)
-                if c <= 0:
-                    continue
-                p = self.a[j * W + i]
-                k = a * c
-                p[0] = r * k + p[0] * (1 - k)
-                p[1] = g * k + p[1] * (1 - k)
-                p[2] = b * k + p[2] * (1 - k)
-                p[3] = k + p[3] * (1 - k)
+        k = ImageMath.eval("(m > 0) * m * a", m=self._coverage(inside, box), a=float(a))
+        for n, v in enumerate((r, g, b)):
+            self._p[n] = ImageMath.eval("v * k + p * (1 - k)", v=float(v), k=k, p=self._p[n])
+        self._p[3] = ImageMath.eval("k + p * (1 - k)", k=k, p=self._p[3])
 
     def save(self, path, border=None):
-        W = self.w * SS
-        out = []
-        for y in range(self.h):
-            for x in range(self.w):
-                acc = [0.0] * 4
-                for j in range(SS):
-                    for i in range(SS):
-                        p = self.a[(y * SS + j) * W + x * SS + i]
-                        for n in range(4):
-                            acc[n] += p[n]
-                n = SS * SS
-                al = acc[3] / n
-                if al > 0:
-                    out += [int(min(255, acc[c] / n / al * 255 + 0.5)) for c in range(3)] + [int(al * 255 + 0.5)]
-                else:
-                    out += [0, 0, 0, 0]
-        png(path, self.w, self.h, out)
+        r, g, b, al = (p.reduce(self.ss) for p in self._p)
+        # Averaged premultiplied colour back to straight colour, rounded; no colour where nothing was drawn.
+        bands = [ImageMath.eval("int(min(c / al * 255 + 0.5, 255)) * (al > 0)", c=c, al=al).convert("L") for c in (r, g, b)]
+        bands.append(ImageMath.eval("int(al * 255 + 0.5)", al=al).convert("L"))
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        Image.merge("RGBA", bands).save(path, compress_level=9)
         if border:
             with open(path[:-4] + ".sprite.json", "w") as f:
                 json.dump({"Border": border}, f)
@@ -74,11 +112,14 @@ def rrect(x0, y0, x1, y1, r):
         cx = min(max(x, x0 + r), x1 - r)
         cy = min(max(y, y0 + r), y1 - r)
         return 1.0 if (x - cx) ** 2 + (y - cy) ** 2 <= r * r and x0 <= x <= x1 and y0 <= y <= y1 else 0.0
-    return f
+    return Shape(f, "(((x - min(max(x, ax), bx)) * (x - min(max(x, ax), bx)) + (y - min(max(y, ay), by)) * (y - min(max(y, ay), by))) <= rr)"
+                 " * (x >= x0) * (x <= x1) * (y >= y0) * (y <= y1)",
+                 ax=x0 + r, bx=x1 - r, ay=y0 + r, by=y1 - r, rr=r * r, x0=x0, x1=x1, y0=y0, y1=y1)
 
 
 def circle(cx, cy, r):
-    return lambda x, y: 1.0 if (x - cx) ** 2 + (y - cy) ** 2 <= r * r else 0.0
+    return Shape(lambda x, y: 1.0 if (x - cx) ** 2 + (y - cy) ** 2 <= r * r else 0.0,
+                 "((x - cx) * (x - cx) + (y - cy) * (y - cy)) <= rr", cx=cx, cy=cy, rr=r * r)
 
 
 def ring(cx, cy, r0, r1, a0=0, a1=360):
@@ -88,19 +129,46 @@ def ring(cx, cy, r0, r1, a0=0, a1=360):
             return 0.0
         ang = math.degrees(math.atan2(cy - y, x - cx)) % 360
         return 1.0 if a0 <= ang <= a1 else 0.0
-    return f
+    if a0 > 0 or a1 < 360 or r0 < 0:
+        return Shape(f)  # an arc: the point test answers the angle
+    return Shape(f, "(((x - cx) * (x - cx) + (y - cy) * (y - cy)) >= q0) * (((x - cx) * (x - cx) + (y - cy) * (y - cy)) <= q1)",
+                 cx=cx, cy=cy, q0=r0 * r0, q1=r1 * r1)
+
+
+class _Polygon(Shape):
+    def __init__(self, points):
+        def f(x, y):
+            inside = False
+            n = len(points)
+            for k in range(n):
+                (xa, ya), (xb, yb) = points[k], points[(k + 1) % n]
+                if (ya > y) != (yb > y) and x < (xb - xa) * (y - ya) / (yb - ya) + xa:
+                    inside = not inside
+            return 1.0 if inside else 0.0
+        super().__init__(f)
+        self._points = [(float(px), float(py)) for px, py in points]
+
+    def mask(self, xs, ys):
+        # Even-odd: a sample is inside when a ray to its right crosses the outline an odd number of times.
+        m = ImageMath.eval("x * 0", x=xs)
+        n = len(self._points)
+        for k in range(n):
+            (xa, ya), (xb, yb) = self._points[k], self._points[(k + 1) % n]
+            if ya == yb:
+                continue  # a level edge is never crossed
+            crossed = ImageMath.eval("((y < ya) != (y < yb)) * (x < (xb - xa) * (y - ya) / (yb - ya) + xa)",
+                                     x=xs, y=ys, xa=xa, ya=ya, xb=xb, yb=yb)
+            m = ImageMath.eval("abs(m - c)", m=m, c=crossed)
+        return m
+
+
+def ellipse(cx, cy, rx, ry):
+    return Shape(lambda x, y: 1.0 if ((x - cx) / rx) ** 2 + ((y - cy) / ry) ** 2 <= 1 else 0.0,
+                 "((x - cx) / rx) * ((x - cx) / rx) + ((y - cy) / ry) * ((y - cy) / ry) <= 1", cx=cx, cy=cy, rx=rx, ry=ry)
 
 
 def poly(points):
-    def f(x, y):
-        inside = False
-        n = len(points)
-        for k in range(n):
-            (xa, ya), (xb, yb) = points[k], points[(k + 1) % n]
-            if (ya > y) != (yb > y) and x < (xb - xa) * (y - ya) / (yb - ya) + xa:
-                inside = not inside
-        return 1.0 if inside else 0.0
-    return f
+    return _Polygon(points)
 
 
 def seg(xa, ya, xb, yb, width):
@@ -108,7 +176,12 @@ def seg(xa, ya, xb, yb, width):
         dx, dy = xb - xa, yb - ya
         t = max(0, min(1, ((x - xa) * dx + (y - ya) * dy) / (dx * dx + dy * dy)))
         return 1.0 if math.hypot(x - xa - t * dx, y - ya - t * dy) <= width / 2 else 0.0
-    return f
+    dx, dy = xb - xa, yb - ya
+    if dx == 0 and dy == 0:
+        return Shape(f)
+    return Shape(f, "((x - xa - min(max(((x - xa) * dx + (y - ya) * dy) / ll, 0), 1) * dx) * (x - xa - min(max(((x - xa) * dx + (y - ya) * dy) / ll, 0), 1) * dx)"
+                 " + (y - ya - min(max(((x - xa) * dx + (y - ya) * dy) / ll, 0), 1) * dy) * (y - ya - min(max(((x - xa) * dx + (y - ya) * dy) / ll, 0), 1) * dy)) <= hw",
+                 xa=xa, ya=ya, dx=dx, dy=dy, ll=dx * dx + dy * dy, hw=(width / 2) ** 2)
 
 
 WHITE = (1, 1, 1, 1)

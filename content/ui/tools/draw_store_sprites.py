@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the store's sprites: the hub icons of the store and the gifts, the ad mark of a good paid with a rewarded
-ad, and the claimed tick of a gift day. Pure Python (the helpers of draw_sprites.py).
+ad, and the claimed tick of a gift day. Drawn through the canvas of draw_sprites.py.
 Run from the repository root:  python3 content/ui/tools/draw_store_sprites.py
 """
 import os, sys

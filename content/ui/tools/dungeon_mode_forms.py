@@ -94,7 +94,7 @@ def hurt_row():
     """One attacker of the boss fight: the hero's portrait in its frame, the share bar with the share and the damage on it."""
     bar = node("Slider", [rect((0, 0.5), (1, 0.5), pivot=(0, 0.5), pos=(132, 0), size=(-152, 56)), image("#0e1621ff", "button.png", sliced=True),
                           {"type": "Slider", "fields": {"m_FillRect": ref("hurtFill", "RectTransform"), "m_Value": 0, "m_Interactable": False, "m_Transition": "None"}}], [
-        node("Fill", [stretch(), image("#c8553dff", "button.png", sliced=True)], id="hurtFill"),
+        node("Fill", [stretch(), image("#7a2e22ff", "button.png", sliced=True)], id="hurtFill"),
         node("hurt_value", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(16, 0), size=(-120, 0)), label(28, TEXT, "MiddleLeft", bold=True)]),
         node("hurt_percent", [rect((1, 0), (1, 1), pivot=(1, 0.5), pos=(-14, 0), size=(110, 0)), label(28, GOLD, "MiddleRight", bold=True)]),
     ])
@@ -190,14 +190,16 @@ def buff_choice():
     for i in range(3):
         cards.append(node(f"card{i}", [rect(pos=(-210 + 210 * i, 40), size=(196, 300)), image("#2b3d63ff", "button.png", sliced=True, raycast=True),
                                        {"type": "Button"}, {"type": "UIAnimButton"}], [
-            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -20), size=(-20, 110)), label(28, GOLD, bold=True)], id=f"cardName{i}"),
-            node("Desc", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 24), size=(-20, 130)), label(24, TEXT)], id=f"cardDesc{i}"),
+            node("Name", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -16), size=(-20, 76)), label(26, GOLD, bold=True, fit=True)], id=f"cardName{i}"),
+            node("Icon", [rect((0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 22), size=(104, 104)), image("#ffffffff", aspect=True)], id=f"cardIcon{i}"),
+            node("Desc", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 18), size=(-20, 76)), label(24, TEXT, fit=True)], id=f"cardDesc{i}"),
         ], id=f"card{i}"))
     ad = button("btnAd", BLUE, (420, 84), (0, -200), "btnAd_label", amin=(0.5, 0.5), pivot=(0.5, 0.5),
                 extra=[{"type": "AdShowCount"}, {"type": "AdButton", "fields": {"AutoShowSelf": False}}])
     panel = node("Panel", [rect(size=(680, 620)), image(PANEL, "panel.png", sliced=True, raycast=True)], [header("title"), *cards, ad])
     fields = {"dungeonBuffCards": [ref(f"card{i}", "UIAnimButton") for i in range(3)],
               "cardNames": [ref(f"cardName{i}", "Label") for i in range(3)], "cardDescs": [ref(f"cardDesc{i}", "Label") for i in range(3)],
+              "cardIcons": [ref(f"cardIcon{i}", "Image") for i in range(3)],
               "adButton": ref("btnAd", "AdButton"), "adAnimButton": ref("btnAd", "UIAnimButton"),
               "i18NTexts": texts([("title", 31229), ("btnAd_label", 31230)])}
     write(form_root("FormDungeonType2BuffChoice", fields, [BACKDROP, panel]))

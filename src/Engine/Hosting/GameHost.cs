@@ -98,6 +98,7 @@ public abstract class GameHost : IDisposable
         stats.BeginFrame();
         Runtime.Input.BeginFrame();
         InputBackend.Poll(Runtime.Input);
+        Runtime.InputInjector.Apply(Runtime.Input);
         Runtime.Input.EndPoll();
         probe?.Mark("input poll");
 

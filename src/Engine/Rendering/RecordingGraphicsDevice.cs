@@ -59,8 +59,18 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     public ITexture CreateRenderTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
-        return new RecordedTexture(width, height);
+        return new RecordedTexture(width, height, this);
     }
+
+    /// <summary>A render texture disposed: its kept frame goes with it (a long run makes and drops many).</summary>
+    private void Forget(ITexture target)
+    {
+        _targetFrames.Remove(target);
+        _targetClears.Remove(target);
+    }
+
+    /// <summary>The render textures whose last frame is kept (those made and not yet disposed that were drawn into).</summary>
+    public int KeptTargetCount => _targetFrames.Count;
 
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in Effects.PostEffectSettings post)
     {
@@ -89,12 +99,12 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
 
     public void Dispose() { }
 
-    private sealed class RecordedTexture(int width, int height) : ITexture
+    private sealed class RecordedTexture(int width, int height, RecordingGraphicsDevice? owner = null) : ITexture
     {
         public int Width { get; } = width;
         public int Height { get; } = height;
         public bool Smooth { get; set; } = true;
-        public void Dispose() { }
+        public void Dispose() => owner?.Forget(this);
     }
 
     private sealed class RecordedFont : IFont

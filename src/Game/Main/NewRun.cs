@@ -24,6 +24,7 @@ internal static class NewRun
         TamselFramework.ProcedureGame.OpenForm = null;
         TamselFramework.ProcedureGame.CurrentSceneGroup = null;
         TamselFramework.GameEntry.WorldMap = new TamselFramework.NoWorldMap();
+        TamselFramework.ProgressNotKeptNotice.Forget();
         // Director mode is the world's, not the run's: a run that ended mid-pan must not leave the next one in it.
         TamselScript.WorldModule.DirectorMode.Current = new TamselScript.WorldModule.DirectorMode();
         // Nor in a dungeon: a run stopped inside one must not send the next run's drops to a run collection.

@@ -29,6 +29,8 @@ public static class NetworkErrorPrompts
         http.FailedRetryCount.Where(static count => count > 0)
             .Subscribe(static _ => EngineLog.Info("====>> 累计重试失败的request太多了， 当然客户端通讯已经炸了")).AddTo(s_networkWatch);
         http.RetryRequest.Where(static r => r is not null).Subscribe(r => AskRetry(http, r!)).AddTo(s_networkWatch);
+        // Saves failing after the login: said on screen until they go through (the login has its own notice).
+        http.ProgressNotKept.Subscribe(static failing => ProgressNotKeptNotice.Set(failing && GameEntry.NetData?.HasLoginData.CurrentValue == true)).AddTo(s_networkWatch);
     }
 
     private static void OnNetworkErrorCode(int code)

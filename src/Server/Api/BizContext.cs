@@ -50,4 +50,14 @@ public sealed class BizContext
     /// for a handler's hot statements. Use it at once and do not dispose it.
     /// </summary>
     public SqliteCommand PreparedCommand(string sql) => Storage.StatementCache.For(Connection).Get(sql, Transaction);
+
+    /// <summary>
+    /// A command over the caller's own rows, in the call's transaction: "$u" is the caller's uid and the other
+    /// parameters come by name, so no value of the call is ever written into the statement.
+    /// </summary>
+    public SqliteCommand UserCommand(string sql, params ReadOnlySpan<(string Name, object Value)> values) => UserRows.Bind(CreateCommand(sql), Uid, values);
+
+    /// <summary>The same as <see cref="UserCommand"/> through the connection's statement cache (a statement of every call).</summary>
+    public SqliteCommand PreparedUserCommand(string sql, params ReadOnlySpan<(string Name, object Value)> values) => UserRows.Bind(PreparedCommand(sql), Uid, values);
+
 }

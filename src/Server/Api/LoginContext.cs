@@ -37,4 +37,7 @@ public sealed class LoginContext
         command.CommandText = sql;
         return command;
     }
+
+    /// <summary>A command over the player's own rows: "$u" is the player's uid, the other parameters come by name.</summary>
+    public SqliteCommand UserCommand(string sql, params ReadOnlySpan<(string Name, object Value)> values) => UserRows.Bind(CreateCommand(sql), Uid, values);
 }

@@ -107,11 +107,8 @@ public sealed class MiscModule : ServerModule
         if (name.StartsWith(DrawRecordPrefix, StringComparison.Ordinal)) CheckDrawRecord(Value(body), context.Now);
         // Kept as sent (a text, a number or a structure), so the login data gives back the same JSON type.
         var value = Value(body).ToJsonString();
-        var put = context.PreparedCommand(
-            "INSERT INTO misc_strings(uid, name, value_json) VALUES($u, $n, $v) ON CONFLICT(uid, name) DO UPDATE SET value_json = excluded.value_json;");
-        put.Parameters.AddWithValue("$u", context.Uid);
-        put.Parameters.AddWithValue("$n", name);
-        put.Parameters.AddWithValue("$v", value);
+        var put = context.PreparedUserCommand(
+            "INSERT INTO misc_strings(uid, name, value_json) VALUES($u, $n, $v) ON CONFLICT(uid, name) DO UPDATE SET value_json = excluded.value_json;", ("$n", name), ("$v", value));
         put.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -122,13 +119,10 @@ public sealed class MiscModule : ServerModule
         var name = AllowedName(body, "key", MiscKind.List);
         var value = Text(Value(body), "value");
         // A value already in the list is not added again.
-        using var add = context.CreateCommand("""
+        using var add = context.UserCommand("""
             INSERT OR IGNORE INTO misc_lists(uid, name, position, value)
             VALUES($u, $n, (SELECT COALESCE(MAX(position), 0) + 1 FROM misc_lists WHERE uid = $u AND name = $n), $v);
-            """);
-        add.Parameters.AddWithValue("$u", context.Uid);
-        add.Parameters.AddWithValue("$n", name);
-        add.Parameters.AddWithValue("$v", value);
+            """, ("$n", name), ("$v", value));
         add.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -140,12 +134,8 @@ public sealed class MiscModule : ServerModule
         var key = Text(body["key"], "key");
         if (key.Length is 0 or > MaxNameLength) throw new BizException(ResultCodes.BadRequest, $"The dictionary key must be 1 to {MaxNameLength} characters.");
         var value = Text(Value(body), "value");
-        var put = context.PreparedCommand(
-            "INSERT INTO misc_dicts(uid, dict, key, value) VALUES($u, $d, $k, $v) ON CONFLICT(uid, dict, key) DO UPDATE SET value = excluded.value;");
-        put.Parameters.AddWithValue("$u", context.Uid);
-        put.Parameters.AddWithValue("$d", dict);
-        put.Parameters.AddWithValue("$k", key);
-        put.Parameters.AddWithValue("$v", value);
+        var put = context.PreparedUserCommand(
+            "INSERT INTO misc_dicts(uid, dict, key, value) VALUES($u, $d, $k, $v) ON CONFLICT(uid, dict, key) DO UPDATE SET value = excluded.value;", ("$d", dict), ("$k", key), ("$v", value));
         put.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -156,27 +146,19 @@ public sealed class MiscModule : ServerModule
         var name = AllowedName(body, "key", MiscKind.Daily);
         var value = Text(Value(body), "value");
         var today = DayOf(context.Now, context.TimeZone);
-        using (var prune = context.CreateCommand("DELETE FROM misc_daily WHERE uid = $u AND day <> $day;"))
+        using (var prune = context.UserCommand("DELETE FROM misc_daily WHERE uid = $u AND day <> $day;", ("$day", today)))
         {
-            prune.Parameters.AddWithValue("$u", context.Uid);
-            prune.Parameters.AddWithValue("$day", today);
             prune.ExecuteNonQuery();
         }
-        using var put = context.CreateCommand(
-            "INSERT INTO misc_daily(uid, name, day, value) VALUES($u, $n, $day, $v) ON CONFLICT(uid, name) DO UPDATE SET day = excluded.day, value = excluded.value;");
-        put.Parameters.AddWithValue("$u", context.Uid);
-        put.Parameters.AddWithValue("$n", name);
-        put.Parameters.AddWithValue("$day", today);
-        put.Parameters.AddWithValue("$v", value);
+        using var put = context.UserCommand(
+            "INSERT INTO misc_daily(uid, name, day, value) VALUES($u, $n, $day, $v) ON CONFLICT(uid, name) DO UPDATE SET day = excluded.day, value = excluded.value;", ("$n", name), ("$day", today), ("$v", value));
         put.ExecuteNonQuery();
         return BizResult.Ok();
     }
 
     private static string? StoredString(BizContext context, string name)
     {
-        using var read = context.CreateCommand("SELECT value_json FROM misc_strings WHERE uid = $u AND name = $n;");
-        read.Parameters.AddWithValue("$u", context.Uid);
-        read.Parameters.AddWithValue("$n", name);
+        using var read = context.UserCommand("SELECT value_json FROM misc_strings WHERE uid = $u AND name = $n;", ("$n", name));
         return read.ExecuteScalar() as string;
     }
 
@@ -205,16 +187,14 @@ public sealed class MiscModule : ServerModule
 
     public override void FillLoginData(LoginContext context, JsonObject data)
     {
-        using (var strings = context.CreateCommand("SELECT name, value_json FROM misc_strings WHERE uid = $u ORDER BY name;"))
+        using (var strings = context.UserCommand("SELECT name, value_json FROM misc_strings WHERE uid = $u ORDER BY name;"))
         {
-            strings.Parameters.AddWithValue("$u", context.Uid);
             using var reader = strings.ExecuteReader();
             while (reader.Read()) data[reader.GetString(0)] = JsonNode.Parse(reader.GetString(1));
         }
 
-        using (var lists = context.CreateCommand("SELECT name, value FROM misc_lists WHERE uid = $u ORDER BY name, position;"))
+        using (var lists = context.UserCommand("SELECT name, value FROM misc_lists WHERE uid = $u ORDER BY name, position;"))
         {
-            lists.Parameters.AddWithValue("$u", context.Uid);
             using var reader = lists.ExecuteReader();
             while (reader.Read())
             {
@@ -225,9 +205,8 @@ public sealed class MiscModule : ServerModule
         }
 
         var dicts = new JsonObject();
-        using (var entries = context.CreateCommand("SELECT dict, key, value FROM misc_dicts WHERE uid = $u ORDER BY dict, key;"))
+        using (var entries = context.UserCommand("SELECT dict, key, value FROM misc_dicts WHERE uid = $u ORDER BY dict, key;"))
         {
-            entries.Parameters.AddWithValue("$u", context.Uid);
             using var reader = entries.ExecuteReader();
             while (reader.Read())
             {
@@ -239,10 +218,8 @@ public sealed class MiscModule : ServerModule
         data[DictDataMember] = dicts;
 
         var daily = new JsonObject();
-        using (var today = context.CreateCommand("SELECT name, value FROM misc_daily WHERE uid = $u AND day = $day ORDER BY name;"))
+        using (var today = context.UserCommand("SELECT name, value FROM misc_daily WHERE uid = $u AND day = $day ORDER BY name;", ("$day", DayOf(context.Now, context.TimeZone))))
         {
-            today.Parameters.AddWithValue("$u", context.Uid);
-            today.Parameters.AddWithValue("$day", DayOf(context.Now, context.TimeZone));
             using var reader = today.ExecuteReader();
             while (reader.Read()) daily[reader.GetString(0)] = reader.GetString(1);
         }

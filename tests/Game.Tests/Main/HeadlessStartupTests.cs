@@ -67,20 +67,40 @@ public class HeadlessStartupTests(ITestOutputHelper output)
         // The land stands under the map's scene root, and the camera looks at the map's reborn point.
         Assert.NotNull(world.Data.MapRootOf(331)!.Find(global::TamselScript.WorldModule.MapLandBuilder.LandRootName));
         Assert.Equal(new System.Numerics.Vector2(0, -1), world.CamFollow!.TargetPosition);
-        // The team stands there: the leader as captain on its tree, and the dog beside it.
+        // The team stands there: the leader as captain on its tree; no dog comes unrented.
         var team = world.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
         Assert.True(team.Captain is { IsLeader: true, AIType: 1 });
         Assert.Equal(new System.Numerics.Vector2(0, -1), team.Captain!.Position);
+        Assert.DoesNotContain(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId);
+        // Renting it at the hub's stall (its Rent_Config row) brings it beside the leader.
+        global::TamselScript.Data.LeaseMgr.Current!.StartLeaseByConfig(DogRent);
+        Assert.True(host.StepUntil(() => team.TryGetMemberByConfigId(global::TamselScript.Role.TeamEntry.DogRoleId) is { Start.IsDone: true }));
         Assert.Contains(team.Members, m => m.ConfigId == global::TamselScript.Role.TeamEntry.DogRoleId && m.AIType == 17);
         Assert.All(team.Members, m => Assert.True(world.Data.Entities.TryGetRoleEntity(m.Uid, out var e) && e!.IsAlive));
         Assert.All(team.Members, m => Assert.NotNull(m.Body)); // each body from its role's template
-        // The dog came as a rented hero (no lease service: as with the permanent privilege).
+        // The dog came as a rented hero.
         Assert.Equal(global::TamselScript.Role.TeamEntry.RentedLevel, team.RentedHeroes[global::TamselScript.Role.TeamEntry.DogRoleId]);
         Assert.True(global::TamselScript.Role.PetMgr.Instance.HasDog);
         AssertJoystickEvents();
         AssertMemberRevives(host, team);
         AssertMonstersFight(host, world, team);
         AssertTeamDefeatAndRevive(host, team);
+        AssertDogLeaseEnds(host, team);
+    }
+
+    private const int DogRent = 1003;
+
+    /// <summary>The dog's rental ends: it leaves the team at once and for good, and a new map does not bring it back.</summary>
+    private static void AssertDogLeaseEnds(TestHost host, global::TamselScript.Role.TeamEntry team)
+    {
+        const int dogId = global::TamselScript.Role.TeamEntry.DogRoleId;
+        global::TamselScript.Data.LeaseMgr.Current!.EndLease(global::TamselScript.Data.LeaseKind.Pet, dogId);
+        Assert.Null(team.TryGetMemberByConfigId(dogId));
+        Assert.False(team.RentedHeroes.ContainsKey(dogId));
+        Assert.False(global::TamselScript.Role.PetMgr.Instance.HasDog);
+        host.Step(30);
+        Assert.Null(team.TryGetMemberByConfigId(dogId));
+        Assert.DoesNotContain(team.LeasedHeroes(), id => id == dogId);
     }
 
     /// <summary>A fallen member gets up by itself; the leader's fall opens the defeat screen, whose button revives once.</summary>

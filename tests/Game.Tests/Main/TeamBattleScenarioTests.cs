@@ -24,6 +24,9 @@ public class TeamBattleScenarioTests(ITestOutputHelper output)
         var host = game.Host;
         var world = GameEntry.World!;
         var team = world.Comps.GetOrCreate<TeamEntry>();
+        // The dog is rented, as at the hub's stall.
+        Assert.True(host.StepUntil(() => team.Captain is not null));
+        global::TamselScript.Data.LeaseMgr.Current!.StartLeaseByConfig(1003);
         Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.Any(m => m.ConfigId == Dog) && team.Members.All(m => m.Start.IsDone)));
         var mage = team.Members.FirstOrDefault(m => m.ConfigId == Mage) ?? team.Spawn(Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
         Assert.True(host.StepUntil(() => mage.Start.IsDone));

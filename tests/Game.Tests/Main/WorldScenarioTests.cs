@@ -27,6 +27,7 @@ public class WorldScenarioTests(ITestOutputHelper output)
         Assert.Equal(331, world.Data.CurrentMapId);
         var team = world.Comps.GetOrCreate<TeamEntry>();
         Assert.True(host.StepUntil(() => team.Captain is not null && TreasureBoxSystem.Current?.Boxes.Any() == true));
+        DogRental.RentTheDog(host, team);
         // The goblin's fight is a step from the east path, where the elder's welcome stops the world until its story is
         // read; whether the fight carries the leader onto it depends on the frames the loads took. The player has seen it.
         UserMgr.Instance.MarkDialogShown(SummonScenarioTests.ElderWelcome);

@@ -56,6 +56,8 @@ public sealed class StartupLoginTests : IAsyncLifetime
         var net = HttpNetworkSystem.Create(new HttpNetworkOptions
         {
             Reachability = new DesktopReachability { Override = NetworkReachability.ReachableViaLocalAreaNetwork },
+            // The layer's retry delays run on the steps of the test, not on the wall clock.
+            Clock = () => _netSeconds,
         });
         net.SetFactory(new HttpFactoryImpl());
         // The root wires the real login step itself.
@@ -78,6 +80,9 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Engine.Timing.Time.TimeScale = 1f;
     }
 
+    /// <summary>Seconds of the HTTP layer's clock: a quarter of a second a step of <see cref="RunUntil"/>.</summary>
+    private double _netSeconds;
+
     private void RunUntil(Func<bool> condition, int timeoutMs = 20_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
@@ -85,6 +90,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
         {
             if (Environment.TickCount64 > until) throw new TimeoutException("The start-up did not get there in time.");
             _host!.Step(1);
+            _netSeconds += 0.25;
             Thread.Sleep(1);
         }
     }
@@ -331,5 +337,103 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Notice()!.MiddleButton!.OnClick.Invoke();
         RunUntil(PastTheLoginStep);
         Assert.True(GameEntry.NetData!.Login.IsLogin.CurrentValue);
+    }
+
+    /// <summary>
+    /// An outside server that dies during play: the saves sent meanwhile used to fail with no word. They follow their
+    /// policy (kept, sent again automatically), the bar says progress is not being kept, and when the server is back
+    /// the save goes through, the bar goes, and the next run finds what the screen showed.
+    /// </summary>
+    [Fact]
+    public async Task A_save_while_the_server_is_down_is_kept_said_on_screen_and_goes_through_when_it_is_back()
+    {
+        _server = await StartServer();
+        var port = _server.Port;
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        var uid = GameEntry.NetData!.Login.AccountId;
+        Assert.False(ProgressNotKeptNotice.IsShown);
+
+        await _server.DisposeAsync();
+        _server = null;
+        new global::TamselScript.FakeServerLogic.FakeServer(GameEntry.NetData!).AD.SyncString("team_max", "7");
+        RunUntil(() => ProgressNotKeptNotice.IsShown);
+        Assert.Equal("Progress is not being saved: the game server is not answering. It will be sent when the server is back.", ProgressNotKeptNotice.Text);
+        Assert.DoesNotContain("SyncString 保存 team_max 7 失败", log.Lines);
+
+        _server = await StartServer(port);
+        RunUntil(() => log.Lines.Contains("SyncString 保存 team_max 7 成功"));
+        RunUntil(() => !ProgressNotKeptNotice.IsShown);
+
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        Assert.Equal(uid, GameEntry.NetData!.Login.AccountId);
+        Assert.Equal("7", GameEntry.NetData.LoginData.CurrentValue!["team_max"]!.GetValue<string>());
+    }
+
+    /// <summary>
+    /// The server's disk fills during play: every save answered 5000 and the screen kept showing what the store did not
+    /// keep. A save the server failed (it changed nothing) is kept and sent again like one that did not arrive, the bar
+    /// says so meanwhile, and once the disk has room the save is in the store.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_save_the_server_cannot_write_on_a_full_disk_is_kept_said_on_screen_and_stored_once_there_is_room()
+    {
+        using var fs = global::Server.Tests.SmallFilesystem.TryMount(kilobytes: 8192);
+        Skip.If(fs is null, "no tmpfs can be mounted here (needs root)");
+        _server = await LocalGameServer.StartAsync(new global::Server.ServerSettings { DataPath = fs.Root, PayloadKey = Key, MinimumLogLevel = LogLevel.None });
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+
+        fs.Fill();
+        new global::TamselScript.FakeServerLogic.FakeServer(GameEntry.NetData!).AD.SyncString("team_max", "9");
+        RunUntil(() => ProgressNotKeptNotice.IsShown);
+        Assert.DoesNotContain("SyncString 保存 team_max 9 失败", log.Lines);
+
+        fs.Free();
+        RunUntil(() => log.Lines.Contains("SyncString 保存 team_max 9 成功"));
+        RunUntil(() => !ProgressNotKeptNotice.IsShown);
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        Assert.Equal("9", GameEntry.NetData!.LoginData.CurrentValue!["team_max"]!.GetValue<string>());
+    }
+
+    /// <summary>
+    /// Killed just after entering the resource dungeon, the game used to start every later time on the dungeon's map
+    /// (921), dark, without its run. The dungeon's map is never saved as the start, and a save that names one (left by
+    /// an older build) starts on the first map and is fixed.
+    /// </summary>
+    [Fact]
+    public async Task A_start_after_the_game_was_killed_inside_a_dungeon_goes_back_to_the_world_map()
+    {
+        _server = await StartServer();
+        using var log = new LogCapture();
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        var maps = global::TamselScript.Data.WorldStores.Instance.MapDataMgr;
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.SavedMapId);
+
+        // Entering the dungeon's map, as the world's map switch does: nothing is saved for it.
+        maps.SetCurrentMap(921, save: true);
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.SavedMapId);
+        // What an older build saved there; then the game is gone without a word (no quit, no exit of the map).
+        maps.SaveString(global::TamselScript.Data.MapDataMgr.MapIdKey, "921", null, null);
+        RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0 && !maps.IsSaving(global::TamselScript.Data.MapDataMgr.MapIdKey));
+
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        maps = global::TamselScript.Data.WorldStores.Instance.MapDataMgr;
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.CurrentMap.Value);
+        Assert.Equal(global::TamselScript.WorldModule.WorldTool.SceneGroupOfMap(global::TamselScript.Data.MapDataMgr.DefaultMapId), maps.SceneGroup);
+        Assert.Contains(log.Lines, l => l.Contains("The saved map 921 is a dungeon's", StringComparison.Ordinal));
+
+        // The save was fixed: the next start does not need the repair.
+        RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0 && !maps.IsSaving(global::TamselScript.Data.MapDataMgr.MapIdKey));
+        Boot(_server.BaseUrl);
+        RunUntil(PastTheLoginStep);
+        Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            GameEntry.NetData!.LoginData.CurrentValue![global::TamselScript.Data.MapDataMgr.MapIdKey]!.ToString());
     }
 }

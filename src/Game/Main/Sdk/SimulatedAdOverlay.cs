@@ -28,6 +28,12 @@ public sealed class SimulatedAdOverlay : IScreenOverlay
     /// <summary>The countdown line as drawn last.</summary>
     public string CountdownText { get; private set; } = "";
 
+    /// <summary>The overlay's texts: their ids in the string table, and the English kept for a run without tables.</summary>
+    public const int TitleText = 24491, SubtitleText = 24492, CountdownTextId = 24493, EarnedText = 24494, NoRewardText = 24495, CloseText = 24496;
+
+    private static string Say(int id, string english) =>
+        TamselScript.Data.Sys_StringIdDBModel.GetString(id) is { Length: > 0 } text ? text : english;
+
     public void EmitOverlay(RenderList list, int width, int height)
     {
         var font = EngineRuntime.Current.Rendering.Device?.DefaultFont;
@@ -42,12 +48,13 @@ public sealed class SimulatedAdOverlay : IScreenOverlay
 
         var left = _ads.SecondsLeft;
         var earned = left <= 0;
-        CountdownText = earned ? "Reward earned - close the ad" : $"Reward in {Math.Ceiling(left):0} s";
+        CountdownText = earned ? Say(EarnedText, "Reward earned - close the ad")
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, Say(CountdownTextId, "Reward in {0} s"), Math.Ceiling(left));
 
         var y = panel.Y + unit * 1.5f;
-        Text(list, font, "Simulated ad", unit * 1.6f, panel.Center.X, y, Color.White);
+        Text(list, font, Say(TitleText, "Simulated ad"), unit * 1.6f, panel.Center.X, y, Color.White);
         y += unit * 2.4f;
-        Text(list, font, "Desktop stand-in for a rewarded video", unit * 0.7f, panel.Center.X, y, Muted);
+        Text(list, font, Say(SubtitleText, "Desktop stand-in for a rewarded video"), unit * 0.7f, panel.Center.X, y, Muted);
         y += unit * 3f;
         Text(list, font, CountdownText, unit * 1.1f, panel.Center.X, y, earned ? Color.Green : Accent);
         y += unit * 2.2f;
@@ -57,14 +64,14 @@ public sealed class SimulatedAdOverlay : IScreenOverlay
         Rect(list, bar, new Color(60, 70, 110));
         Rect(list, bar with { Width = bar.Width * done }, earned ? Color.Green : Accent);
         y += unit * 1.8f;
-        if (!earned) Text(list, font, "Closing now gives no reward", unit * 0.6f, panel.Center.X, y, Muted);
+        if (!earned) Text(list, font, Say(NoRewardText, "Closing now gives no reward"), unit * 0.6f, panel.Center.X, y, Muted);
 
         var bw = unit * 4.5f;
         var bh = unit * 1.8f;
         CloseButton = new RectF(width - bw - unit * 0.6f, unit * 0.6f, bw, bh);
         Rect(list, CloseButton, ButtonFace);
         list.Append(new RenderCommand { Kind = RenderCommandKind.RectangleLines, Dest = CloseButton, Thickness = 2, Color = Color.White });
-        Text(list, font, "Close", unit * 0.9f, CloseButton.Center.X, CloseButton.Y + (bh - unit * 0.9f) / 2f, Color.White);
+        Text(list, font, Say(CloseText, "Close"), unit * 0.9f, CloseButton.Center.X, CloseButton.Y + (bh - unit * 0.9f) / 2f, Color.White);
     }
 
     private static void Rect(RenderList list, RectF r, Color c) =>

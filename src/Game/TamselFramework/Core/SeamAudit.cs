@@ -79,8 +79,9 @@ public static class SeamAudit
     /// The owners and every game object reachable from them or from a static field of the game, through the
     /// fields of game objects, each named by the shortest path it was found on ("MainEntry.ResourceManager"). The
     /// heroes and monsters on the map are its content, not its services, and so is what the runtime's lists and
-    /// dictionaries hold (table rows, open forms, pending asks: each set up by whoever adds it); without the world its
-    /// components are left out (they wait for a map to connect what it brings).
+    /// dictionaries hold (table rows, open forms, pending asks: each set up by whoever adds it), except a state
+    /// machine's states, which are its owner's services. Without the world its components are left out (they wait
+    /// for a map to connect what it brings).
     /// </summary>
     public static IReadOnlyList<(string Name, object Owner)> Reachable(IEnumerable<(string Name, object Owner)> owners, bool withWorld = true)
     {
@@ -105,6 +106,12 @@ public static class SeamAudit
                     Visit(Name(type) + "." + FieldName(f), value);
         while (queue.TryDequeue(out var at))
         {
+            // A state machine's states are its owner's services too, each waiting for its turn.
+            if (at.Owner.GetType() is { IsGenericType: true } fsm && fsm.GetGenericTypeDefinition() == typeof(Fsm<>)
+                && fsm.GetProperty(nameof(Fsm<object>.States))!.GetValue(at.Owner) is System.Collections.IEnumerable states)
+                foreach (var entry in states)
+                    if (entry.GetType().GetProperty("Value")!.GetValue(entry) is { } state)
+                        Visit(at.Name + ".States[" + entry.GetType().GetProperty("Key")!.GetValue(entry) + "]", state);
             for (var t = at.Owner.GetType(); t is not null && t.Assembly == typeof(SeamAudit).Assembly; t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                     if (!f.FieldType.IsValueType && f.GetValue(at.Owner) is { } value)

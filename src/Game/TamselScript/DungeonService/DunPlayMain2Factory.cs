@@ -211,7 +211,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     public override void Start()
     {
         var preset = IsPresetRun;
-        NumbersDataFactory.SetSPDScaler(preset ? 0f : StoredSpeed);
+        WorldModule.WorldTool.SetSpeedScale(!preset, StoredSpeed);
         _hud = Service.Screens.OpenRoguelikeStates();
         if (_hud is null) return;
         _hud.SetSpeedSwitchAllowed(!preset);
@@ -283,7 +283,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         GrantRewardsOnce();
         NormalCount = 0;
         if (Config is not null) Service.Screens.OpenExit(Config);
-        NumbersDataFactory.SetSPDScaler(0f);
+        WorldModule.WorldTool.SetSpeedScale(false, 0f);
         base.Finish();
     }
 
@@ -315,7 +315,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         AwaitingChoice = false;
         Service.Screens.CloseRoguelikeBuffChoice();
         // Left early, the speed-up must not carry over to the world.
-        NumbersDataFactory.SetSPDScaler(0f);
+        WorldModule.WorldTool.SetSpeedScale(false, 0f);
         // The HUD of this run, not whatever the field holds a second from now.
         var hud = _hud;
         _hud = null;

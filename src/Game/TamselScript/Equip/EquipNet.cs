@@ -47,6 +47,45 @@ public static class EquipNet
         _ => OtherRefusalTipId,
     };
 
+    // Pieces whose create the server has not answered yet, with the calls about them that wait for it.
+    private static readonly Dictionary<int, List<(string Command, JsonObject Body)>> s_creating = new();
+
+    /// <summary>Whether a piece's create is under way (made here, not yet answered).</summary>
+    public static bool IsCreating(int uid) => s_creating.ContainsKey(uid);
+
+    /// <summary>
+    /// A piece is made here and its create goes to the server now or soon: calls about it (<see cref="SendAbout"/>)
+    /// wait until the create is answered, since requests may arrive in any order.
+    /// </summary>
+    public static void MarkCreating(int uid)
+    {
+        if (uid != 0) s_creating.TryAdd(uid, new List<(string, JsonObject)>());
+    }
+
+    /// <summary>The create of a piece: once it is answered, taken or refused, the calls that waited for it go out in order.</summary>
+    public static void SendCreate(string command, int uid, JsonObject body)
+    {
+        MarkCreating(uid);
+        Hub.Request(command, body, (_, _, _) => Created(uid), (path, request, answer) =>
+        {
+            OnRefused(path, request, answer);
+            Created(uid);
+        }, RetryPolicy.AutoRetry);
+    }
+
+    /// <summary>A call about a piece: sent now, or after the piece's create is answered when that is still under way.</summary>
+    public static void SendAbout(int uid, string command, JsonObject body)
+    {
+        if (s_creating.TryGetValue(uid, out var waiting)) waiting.Add((command, body));
+        else Send(command, body);
+    }
+
+    private static void Created(int uid)
+    {
+        if (!s_creating.Remove(uid, out var waiting)) return;
+        foreach (var (command, body) in waiting) Send(command, body);
+    }
+
     public static void Request(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure) =>
         Hub.Request(command, body, success, failure, RetryPolicy.AutoRetry);
 
@@ -72,5 +111,6 @@ public static class EquipNet
     {
         s_hub = null;
         s_pendingSaves.Clear();
+        s_creating.Clear();
     }
 }

@@ -129,7 +129,7 @@ public sealed partial class RoleEquipService
     {
         if (GetEquip(uid) is not { } record) return;
         record.HaveBeenShow.Value = value;
-        if (send) EquipNet.Send(UpdateCommand, new JsonObject { ["eid"] = uid, ["columns"] = "have_been_show", ["new_values"] = true });
+        if (send) EquipNet.SendAbout(uid, UpdateCommand, new JsonObject { ["eid"] = uid, ["columns"] = "have_been_show", ["new_values"] = true });
     }
 
     /// <summary>A record whose template or item has no row has no slot and no numbers: it is never worn.</summary>
@@ -141,7 +141,7 @@ public sealed partial class RoleEquipService
     }
 
     private static void SendWorn(int uid, bool worn) =>
-        EquipNet.Send(UpdateCommand, new JsonObject { ["eid"] = uid, ["columns"] = "is_wear", ["new_values"] = worn });
+        EquipNet.SendAbout(uid, UpdateCommand, new JsonObject { ["eid"] = uid, ["columns"] = "is_wear", ["new_values"] = worn });
 
     private void TakeOff(RoleEquipData? record, bool send)
     {

@@ -187,7 +187,12 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
         record.Level = row.Level;
         record.WearLevel = row.WearLevel;
         record.ResetNumbers();
-        if (send) MainThread.NextFrame(() => SendCreate(record));
+        if (send)
+        {
+            // The create goes next frame: what is said about the piece before then waits for it.
+            EquipNet.MarkCreating(record.Uid);
+            MainThread.NextFrame(() => SendCreate(record));
+        }
         return record;
     }
 
@@ -205,7 +210,7 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
 
     public void SendCreate(RoleEquipData record)
     {
-        EquipNet.Send(CreateCommand, record.ToJsonObject());
+        EquipNet.SendCreate(CreateCommand, record.Uid, record.ToJsonObject());
         ReportEquipProperties();
     }
 
@@ -229,7 +234,7 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
             RecountNewEquips();
             ReportEquipProperties();
         });
-        if (send) EquipNet.Send(DeleteCommand, new JsonObject { ["eid"] = uid });
+        if (send) EquipNet.SendAbout(uid, DeleteCommand, new JsonObject { ["eid"] = uid });
         return Bag.Remove(uid);
     }
 

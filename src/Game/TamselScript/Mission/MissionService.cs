@@ -449,6 +449,10 @@ public sealed class MissionService : IMissionFollowUp
             r => r.Targets.Count > 0 && r.Targets[0].Id == kind && r.Targets[0].Count == row.Id));
     }
 
+    /// <summary>A one-way teleport that keeps its use was taken (its row id): it counts for the main line.</summary>
+    public void OnOneWayTeleportUsed(int rowId) =>
+        AddProgress(MissionTargetType.TeleportOneWay, rowId, 1);
+
     private void OnTrainingCampLvUp(object? arg)
     {
         if (arg is not string track) return;

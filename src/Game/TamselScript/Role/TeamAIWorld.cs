@@ -36,6 +36,11 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
     }
     public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => team.FindNearestTarget(self, radius);
 
+    public Creature? FindNearestResource(IBehaviorActor self, float radius) =>
+        self is CreatureAIActor { Creature: var c } && team.Battle is { } battle ? battle.Search.FindNearestTarget(c.Uid, c.Position, radius, CreateType.Collect) : null;
+
+    public IActorOutline? ResourceOutline(int uid) => WorldModule.Collect.CollectSystem.Current?.Get(uid)?.Art;
+
     public IBehaviorTeam Team { get; } = new TeamBehaviorView(team);
 
     public bool IsOpenLand(Vector2 point) => !TeamEntry.InLockedLand(point);

@@ -60,10 +60,11 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
     /// <summary>The heroes to place (the main team); the running game reads the user's team.</summary>
     public Func<IEnumerable<(int RoleId, int Level)>> TeamHeroes { get; set; } = UserTeam;
     /// <summary>
-    /// Whether the dog comes without a lease. The lease service is not built, so the run brings the dog as the
-    /// permanent dog privilege would; tests of a team without it turn this off.
+    /// The heroes whose rental (or permanent perk) runs now, by config id: they join the team as it is placed on a
+    /// map. The dog is one of them only while it is rented or its perk is owned.
     /// </summary>
-    public bool WithDog { get; set; } = true;
+    public Func<IEnumerable<int>> LeasedHeroes { get; set; } = static () => LeaseMgr.Current?.Leases
+        .Where(static l => l.Kind is LeaseKind.RoleCard or LeaseKind.Pet).Select(static l => l.ItemId) ?? [];
     /// <summary>
     /// Set whenever the team changes (a hero joins or leaves, the size limit moves); every set notifies though the
     /// value stays true. The team-join red dot checks again on it.
@@ -100,7 +101,13 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
     {
         WatchUserTeam();
         SpawnTeam();
-        if (WithDog && !_rented.ContainsKey(DogRoleId)) PetMgr.Instance.AddDog(DogRoleId, this);
+        // A rental taken while no map was loaded (at sign-in, or between maps) brings its hero now.
+        foreach (var id in LeasedHeroes().ToList())
+        {
+            if (_rented.ContainsKey(id)) continue;
+            if (id == DogRoleId) PetMgr.Instance.AddDog(id, this);
+            else AddRentedHero(id, Vector2.Zero);
+        }
     }
 
     /// <summary>A rented hero joins at level 20 near the leader (the position asked for is not used).</summary>

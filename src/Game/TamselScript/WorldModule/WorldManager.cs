@@ -341,13 +341,7 @@ public sealed class WorldManager : IWorldMap
     public bool TeleportByConfigId(int buildingId)
     {
         if (DataTableManager.Instance?.Sys_Building?.Get(buildingId) is not { } row) return false;
-        Vector2? at = null;
-        foreach (var unit in ConfigData.GetMapUnits(MapUnitType.Building, row.MapId))
-            if (unit.ConfigID == buildingId)
-            {
-                at = unit.WorldPoint + row.PointOffset;
-                break;
-            }
+        var at = ConfigData.GetMapUnits(MapUnitType.Building, row.MapId).FirstOrDefault(u => u.ConfigID == buildingId) is { } unit ? unit.WorldPoint + row.PointOffset : (Vector2?)null;
         if (at is not { } point || Comps.Find<Teleport.TeleportSystem>() is not { } teleports)
         {
             GameEntry.LogError(LogCategory.World, "TeleportByConfigId: building {0} stands on no map", buildingId);

@@ -86,7 +86,8 @@ public static class WorldTool
         return new Vector3(center.X + d * turned.X, center.Y + d * turned.Y, center.Z);
     }
 
-    private static float Uniform(float min, float max) => min + (float)Random.Shared.NextDouble() * (max - min);
+    // The random points draw from the world's seeded source, so a run repeats them as it repeats its seeded points.
+    private static float Uniform(float min, float max) => min + (float)NextSeeded().NextDouble() * (max - min);
 
     /// <summary>Sorts the entities by their distance to the point, nearest first (ties within a thousandth keep no order).</summary>
     public static void SortByDistance(Vector2 point, List<Entity.IRoleEntity> entities)
@@ -136,18 +137,22 @@ public static class WorldTool
         return center + direction * (distance > max ? max : min);
     }
 
-    /// <summary>The world's own seeded source, so a seeded point never reseeds the randomness the rest of the game draws from.</summary>
-    private static Random? s_seeded;
+    // The world's own seeded source, so a seeded point never reseeds the randomness the rest of the game draws from.
     private static int s_seed = int.MinValue;
 
     /// <summary>Advances the world seed and draws a point on the circle from it: the same seed gives the same point.</summary>
     public static Vector2 SeededPointOnCircle(Vector2 center, float radius)
     {
+        var t = (float)NextSeeded().NextDouble();
+        return center + radius * new Vector2(MathF.Cos(MathF.Tau * t), MathF.Sin(MathF.Tau * t));
+    }
+
+    /// <summary>The world's seeded source, one step on: the same seed gives the same draws.</summary>
+    private static Random NextSeeded()
+    {
         if (s_seed == int.MinValue) s_seed = GameEntry.Instance?.WorldToolCreateSeed ?? 0;
         s_seed++;
-        s_seeded = new Random(s_seed);
-        var t = (float)s_seeded.NextDouble();
-        return center + radius * new Vector2(MathF.Cos(MathF.Tau * t), MathF.Sin(MathF.Tau * t));
+        return new Random(s_seed);
     }
 
     /// <summary>Starts the seeded points again from a seed (a new run; tests).</summary>
@@ -177,6 +182,39 @@ public static class WorldTool
     {
         if (node is null || node.SceneObject.ActiveInHierarchy) return;
         node.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The team's speed-up: the scale while on, none while off (a teleport's start switches it off).</summary>
+    public static void SetSpeedScale(bool on, float scale) => Battle.NumbersDataFactory.SetSPDScaler(on ? scale : 0f);
+
+    /// <summary>The small world icon of an item under the parent (the flying pieces of a delivery).</summary>
+    public static SceneObject SpawnItemIcon(int itemId, Transform? parent) => SceneMission.ItemIconArt.Spawn(itemId, parent);
+
+    /// <summary>Where a building stands: its unit's point on the row's map plus the row's offset; none for a building on no map.</summary>
+    public static Vector2? BuildingPoint(int buildingId)
+    {
+        if (DataTableManager.Instance?.Sys_Building?.Get(buildingId) is not { } row) return null;
+        return BuildingPoint(row.MapId, buildingId) is { } at ? at + row.PointOffset : null;
+    }
+
+    /// <summary>The point of the first building unit of that id on a map (no offset); none when the map has none.</summary>
+    public static Vector2? BuildingPoint(int mapId, int buildingId)
+    {
+        foreach (var unit in WorldManager.Current?.ConfigData.GetMapUnits(MapUnitType.Building, mapId) ?? [])
+            if (unit.ConfigID == buildingId) return unit.WorldPoint;
+        return null;
+    }
+
+    /// <summary>
+    /// The boxes a player left unopened on this map (dropped by missions, dug by the dog) come back at its entry,
+    /// each with a new uid; another map's boxes wait for theirs.
+    /// </summary>
+    public static void RestoreDugBoxes(TreasureBox.TreasureBoxSystem boxes, TreasureBoxNetData? store, int mapId, Func<int> nextUid)
+    {
+        if (store is null) return;
+        foreach (var box in store.Boxes.ToList())
+            if (!box.HasClaimed && box.MapId == mapId)
+                boxes.CreateBox(new ResMapUnit { Uid = nextUid(), ConfigID = box.Tid, WorldPoint = box.WorldPos });
     }
 
     /// <summary>

@@ -58,9 +58,7 @@ public sealed class EnchantModule : ServerModule
 
     private static Stored? Find(BizContext context, int id)
     {
-        using var read = context.CreateCommand("SELECT config_id, level, fragments FROM enchants WHERE uid = $u AND enchant_id = $e;");
-        read.Parameters.AddWithValue("$u", context.Uid);
-        read.Parameters.AddWithValue("$e", id);
+        using var read = context.UserCommand("SELECT config_id, level, fragments FROM enchants WHERE uid = $u AND enchant_id = $e;", ("$e", id));
         using var row = read.ExecuteReader();
         return row.Read() ? new Stored(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2)) : null;
     }
@@ -80,15 +78,9 @@ public sealed class EnchantModule : ServerModule
         if (fragments < 0 || used < 0) throw BodyReader.Refuse("Copies cannot be negative.");
         if (Find(context, id) is not null) return BizResult.Ok();
 
-        using var put = context.CreateCommand("""
+        using var put = context.UserCommand("""
             INSERT INTO enchants(uid, enchant_id, config_id, level, used_fragments, fragments) VALUES($u, $e, $c, $l, $uf, $f);
-            """);
-        put.Parameters.AddWithValue("$u", context.Uid);
-        put.Parameters.AddWithValue("$e", id);
-        put.Parameters.AddWithValue("$c", configId);
-        put.Parameters.AddWithValue("$l", level);
-        put.Parameters.AddWithValue("$uf", used);
-        put.Parameters.AddWithValue("$f", fragments);
+            """, ("$e", id), ("$c", configId), ("$l", level), ("$uf", used), ("$f", fragments));
         put.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -112,11 +104,7 @@ public sealed class EnchantModule : ServerModule
             if (fragments > stored.Fragments - copies)
                 throw BodyReader.Refuse($"Level {stored.Level + 1} of enchantment {id} costs {copies} copies; {stored.Fragments} were held and {fragments} are left.");
         }
-        using var update = context.CreateCommand("UPDATE enchants SET level = $l, fragments = $f WHERE uid = $u AND enchant_id = $e;");
-        update.Parameters.AddWithValue("$u", context.Uid);
-        update.Parameters.AddWithValue("$e", id);
-        update.Parameters.AddWithValue("$l", level);
-        update.Parameters.AddWithValue("$f", fragments);
+        using var update = context.UserCommand("UPDATE enchants SET level = $l, fragments = $f WHERE uid = $u AND enchant_id = $e;", ("$e", id), ("$l", level), ("$f", fragments));
         update.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -156,8 +144,7 @@ public sealed class EnchantModule : ServerModule
     public override void FillLoginData(LoginContext context, JsonObject data)
     {
         var list = new JsonArray();
-        using var read = context.CreateCommand("SELECT enchant_id, config_id, level, used_fragments, fragments FROM enchants WHERE uid = $u ORDER BY rowid;");
-        read.Parameters.AddWithValue("$u", context.Uid);
+        using var read = context.UserCommand("SELECT enchant_id, config_id, level, used_fragments, fragments FROM enchants WHERE uid = $u ORDER BY rowid;");
         using var rows = read.ExecuteReader();
         while (rows.Read())
         {

@@ -86,9 +86,7 @@ public sealed class EquipModule : ServerModule
 
     private static Stored? Find(BizContext context, int eid)
     {
-        using var read = context.CreateCommand("SELECT level, wear_level, template_id, star, quality FROM equip_records WHERE uid = $u AND eid = $e;");
-        read.Parameters.AddWithValue("$u", context.Uid);
-        read.Parameters.AddWithValue("$e", eid);
+        using var read = context.UserCommand("SELECT level, wear_level, template_id, star, quality FROM equip_records WHERE uid = $u AND eid = $e;", ("$e", eid));
         using var row = read.ExecuteReader();
         return row.Read() ? new Stored(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2), row.GetInt32(3), row.GetInt32(4)) : null;
     }
@@ -120,19 +118,10 @@ public sealed class EquipModule : ServerModule
             throw new BizException(EquipCodes.UidTaken, $"Equipment uid {eid} belongs to another piece already; it is not overwritten.");
         }
 
-        using var put = context.CreateCommand("""
+        using var put = context.UserCommand("""
             INSERT INTO equip_records(uid, eid, template_id, is_wear, level, wear_level, star, quality, have_been_show)
             VALUES($u, $e, $t, $w, $l, $wl, $s, $q, $h);
-            """);
-        put.Parameters.AddWithValue("$u", context.Uid);
-        put.Parameters.AddWithValue("$e", eid);
-        put.Parameters.AddWithValue("$t", templateId);
-        put.Parameters.AddWithValue("$w", isWear ? 1 : 0);
-        put.Parameters.AddWithValue("$l", level);
-        put.Parameters.AddWithValue("$wl", wearLevel);
-        put.Parameters.AddWithValue("$s", star);
-        put.Parameters.AddWithValue("$q", quality);
-        put.Parameters.AddWithValue("$h", seen ? 1 : 0);
+            """, ("$e", eid), ("$t", templateId), ("$w", isWear ? 1 : 0), ("$l", level), ("$wl", wearLevel), ("$s", star), ("$q", quality), ("$h", seen ? 1 : 0));
         put.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -149,10 +138,7 @@ public sealed class EquipModule : ServerModule
             _ => throw new BizException(ResultCodes.BadRequest, "\"columns\" must be \"is_wear\" or \"have_been_show\"."),
         };
         var value = BodyValues.Bool(body, "new_values");
-        using var update = context.CreateCommand(sql);
-        update.Parameters.AddWithValue("$u", context.Uid);
-        update.Parameters.AddWithValue("$e", eid);
-        update.Parameters.AddWithValue("$v", value ? 1 : 0);
+        using var update = context.UserCommand(sql, ("$e", eid), ("$v", value ? 1 : 0));
         if (update.ExecuteNonQuery() == 0) throw new BizException(EquipCodes.NotFound, $"There is no equipment {eid}.");
         return BizResult.Ok();
     }
@@ -160,9 +146,7 @@ public sealed class EquipModule : ServerModule
     private BizResult Delete(BizContext context)
     {
         var eid = BodyValues.Int(context.BodyObject, "eid");
-        using var delete = context.CreateCommand("DELETE FROM equip_records WHERE uid = $u AND eid = $e;");
-        delete.Parameters.AddWithValue("$u", context.Uid);
-        delete.Parameters.AddWithValue("$e", eid);
+        using var delete = context.UserCommand("DELETE FROM equip_records WHERE uid = $u AND eid = $e;", ("$e", eid));
         delete.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -181,18 +165,12 @@ public sealed class EquipModule : ServerModule
             throw BodyReader.Refuse($"The upgrade of wear level {stored.WearLevel} has no cost the server can charge.");
 
         // The counted items live in the bag under their own id (the bag module's store).
-        using (var take = context.CreateCommand("UPDATE bag_items SET num = num - $a WHERE uid = $u AND item_uid = $i AND item_id = $i AND num >= $a;"))
+        using (var take = context.UserCommand("UPDATE bag_items SET num = num - $a WHERE uid = $u AND item_uid = $i AND item_id = $i AND num >= $a;", ("$i", itemId), ("$a", amount)))
         {
-            take.Parameters.AddWithValue("$u", context.Uid);
-            take.Parameters.AddWithValue("$i", itemId);
-            take.Parameters.AddWithValue("$a", amount);
             if (take.ExecuteNonQuery() == 0) throw BodyReader.Refuse($"The upgrade costs {amount} of item {itemId}, which the bag does not hold.");
         }
-        using (var raise = context.CreateCommand("UPDATE equip_records SET level = level + $s, wear_level = wear_level + $s WHERE uid = $u AND eid = $e;"))
+        using (var raise = context.UserCommand("UPDATE equip_records SET level = level + $s, wear_level = wear_level + $s WHERE uid = $u AND eid = $e;", ("$e", eid), ("$s", EquipUpgradeRule.LevelStep)))
         {
-            raise.Parameters.AddWithValue("$u", context.Uid);
-            raise.Parameters.AddWithValue("$e", eid);
-            raise.Parameters.AddWithValue("$s", EquipUpgradeRule.LevelStep);
             raise.ExecuteNonQuery();
         }
         return BizResult.Ok(new JsonObject
@@ -225,17 +203,11 @@ public sealed class EquipModule : ServerModule
         var star = BodyValues.Int(body, "star");
         var level = BodyValues.Int(body, "level");
         if (createTime < 0 || star < 0 || level < 0) throw BodyReader.Refuse("An order's time, star and level cannot be negative.");
-        using var put = context.CreateCommand("""
+        using var put = context.UserCommand("""
             INSERT INTO equip_products(uid, pid, config_id, create_time, star, level, eid) VALUES($u, $p, $c, $t, $s, $l, NULL)
             ON CONFLICT(uid, pid) DO UPDATE SET config_id = excluded.config_id, create_time = excluded.create_time,
                 star = excluded.star, level = excluded.level, eid = NULL;
-            """);
-        put.Parameters.AddWithValue("$u", context.Uid);
-        put.Parameters.AddWithValue("$p", pid);
-        put.Parameters.AddWithValue("$c", configId);
-        put.Parameters.AddWithValue("$t", createTime);
-        put.Parameters.AddWithValue("$s", star);
-        put.Parameters.AddWithValue("$l", level);
+            """, ("$p", pid), ("$c", configId), ("$t", createTime), ("$s", star), ("$l", level));
         put.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -262,9 +234,7 @@ public sealed class EquipModule : ServerModule
     private BizResult DeleteProduct(BizContext context)
     {
         var pid = Pid(context.BodyObject);
-        using var delete = context.CreateCommand("DELETE FROM equip_products WHERE uid = $u AND pid = $p;");
-        delete.Parameters.AddWithValue("$u", context.Uid);
-        delete.Parameters.AddWithValue("$p", pid);
+        using var delete = context.UserCommand("DELETE FROM equip_products WHERE uid = $u AND pid = $p;", ("$p", pid));
         delete.ExecuteNonQuery();
         return BizResult.Ok();
     }
@@ -274,10 +244,9 @@ public sealed class EquipModule : ServerModule
     public override void FillLoginData(LoginContext context, JsonObject data)
     {
         var list = new JsonArray();
-        using (var read = context.CreateCommand(
+        using (var read = context.UserCommand(
                    "SELECT eid, template_id, is_wear, level, wear_level, star, quality, have_been_show FROM equip_records WHERE uid = $u ORDER BY rowid;"))
         {
-            read.Parameters.AddWithValue("$u", context.Uid);
             using var rows = read.ExecuteReader();
             while (rows.Read())
             {
@@ -297,9 +266,8 @@ public sealed class EquipModule : ServerModule
         data[ListMember] = list;
 
         var store = new JsonArray();
-        using (var read = context.CreateCommand("SELECT pid, config_id, create_time, star, level, eid FROM equip_products WHERE uid = $u ORDER BY rowid;"))
+        using (var read = context.UserCommand("SELECT pid, config_id, create_time, star, level, eid FROM equip_products WHERE uid = $u ORDER BY rowid;"))
         {
-            read.Parameters.AddWithValue("$u", context.Uid);
             using var rows = read.ExecuteReader();
             while (rows.Read())
             {

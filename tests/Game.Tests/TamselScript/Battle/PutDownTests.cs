@@ -15,6 +15,7 @@ public class PutDownTests
     {
         await using var game = await HeadlessGame.StartAsync();
         var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        DogRental.RentTheDog(game.Host, team);
         Assert.True(game.Host.StepUntil(() => team.Captain is not null && team.Members.Count >= 2));
         var at = team.Captain!.Position;
         foreach (var m in team.Members) m.Actor.Agent.SetAgentEnabled(false);

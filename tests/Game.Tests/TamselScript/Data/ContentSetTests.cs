@@ -67,7 +67,7 @@ public class ContentSetTests
         { "Equip_Template", "AttributeId", "Equip_Attribute" }, { "Draw_CardConfig", "ItemId", "Sys_ItemId" }, { "Sys_CostItem", "ItemId", "Sys_ItemId" },
         { "RedDot_Check", "BroadcastTextId", "Sys_StringId" }, { "RedDot_Check", "BroadcastIconId", "Sys_Icon" },
         { "DailyTask_Basic", "DescStringId", "Sys_StringId" }, { "Sys_MainlineMission", "DescId", "Sys_StringId" }, { "Sys_MainlineMission", "MapId", "Map_WorldBasic" },
-        { "Sys_SceneMission", "MapId", "Map_WorldBasic" }, { "Sys_SceneMission", "IconId", "Sys_Icon" }, { "Sys_TreasureBox", "RenderId", "Sys_ObjectTemplate" },
+        { "Sys_SceneMission", "MapId", "Map_WorldBasic" }, { "Sys_SceneMission", "IconId", "Sys_Icon" }, { "Sys_TreasureBox", "RenderId", "Sys_ObjectTemplate" }, { "Sys_TreasureBox", "TrackableId", "Map_Trackable" }, { "Map_Trackable", "TraceTargetId", "Sys_Icon" },
         { "Sys_TrainingCamp", "DescId", "Sys_StringId" },
     };
 

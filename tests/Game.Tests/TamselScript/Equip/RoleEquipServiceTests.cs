@@ -78,6 +78,36 @@ public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTes
     }
 
     [Fact]
+    public void Pieces_worn_and_seen_in_the_step_that_made_them_reach_the_server_after_their_create_and_none_is_refused()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        Seen();
+        // As a claimed mail does: the pieces are made and sent, then worn and marked seen before any answer came.
+        var records = new[] { SwordTemplate, ShieldTemplate }.Select(t => Equip.CreateFromTemplate(t)!).ToList();
+        foreach (var r in records) r.Level = r.WearLevel = 1;
+        Equip.AddEquips(records);
+        Equip.WearEquip(records[0].Uid, true);
+        Equip.SetEquipShown(records[1].Uid, true, true);
+        var made = Equip.CreateRandomEquip(CreateRow, 0, 0, true)!;
+        Equip.SetEquipShown(made.Uid, true, true);
+        Steps(2);
+        Settle();
+
+        var calls = Seen().Where(c => c.Command.StartsWith("equip/", StringComparison.Ordinal)).ToList();
+        Assert.All(calls, c => Assert.True(c.Result == global::Server.Protocol.ResultCodes.Success, $"{c.Command} {c.Body?.ToJsonString()} answered {c.Result}"));
+        foreach (var uid in new[] { records[0].Uid, records[1].Uid, made.Uid })
+        {
+            var create = calls.FindIndex(c => c.Command == "equip/create" && (int)c.Body!["eid"]! == uid);
+            var update = calls.FindIndex(c => c.Command == "equip/update" && (int)c.Body!["eid"]! == uid);
+            Assert.InRange(create, 0, update - 1);
+        }
+        var stored = Run();
+        Assert.True(StoredRecord(stored, records[0].Uid)["isWear"]!.GetValue<bool>());
+        Assert.True(StoredRecord(stored, made.Uid)["haveBeenShow"]!.GetValue<bool>());
+    }
+
+    [Fact]
     public void A_second_weapon_stays_unseen_in_the_bag_while_a_better_axe_replaces_the_worn_one_which_leaves_the_bag()
     {
         Run();

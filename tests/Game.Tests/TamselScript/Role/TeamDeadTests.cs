@@ -58,6 +58,8 @@ public class EarlyReviveTests
         var host = game.Host;
         var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
         HeroEntity? dog = null;
+        Assert.True(host.StepUntil(() => team.Captain is not null));
+        global::TamselScript.Data.LeaseMgr.Current!.StartLeaseByConfig(1003);
         Assert.True(host.StepUntil(() => (dog = team.TryGetMemberByConfigId(TeamEntry.DogRoleId)) is { Start.IsDone: true }));
         // A die clip of a second (the test content carries no timing clips).
         team.Battle!.Clips.Add(BattleClip.From(new Engine.Animation.AnimationClip { Name = dog!.Creature.DieAnim, Length = 1f }));

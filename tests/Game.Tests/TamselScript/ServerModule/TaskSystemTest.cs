@@ -78,23 +78,14 @@ public class TaskSystemTest
     [Fact]
     public void An_item_past_the_time_out_no_longer_holds_up_the_next()
     {
-        var saved = TaskSystem.TaskTimeout;
-        TaskSystem.TaskTimeout = 200;
-        try
-        {
-            var queue = new TaskSystem();
-            var release = new ManualResetEventSlim();
-            var second = new ManualResetEventSlim();
-            queue.Enqueue(() => { release.Wait(10_000); return null; });
-            queue.Enqueue(() => { second.Set(); return null; });
-            Assert.True(second.Wait(5000));
-            Assert.False(release.IsSet); // the first is still running
-            release.Set();
-        }
-        finally
-        {
-            TaskSystem.TaskTimeout = saved;
-        }
+        var queue = new TaskSystem(taskTimeout: 200);
+        var release = new ManualResetEventSlim();
+        var second = new ManualResetEventSlim();
+        queue.Enqueue(() => { release.Wait(10_000); return null; });
+        queue.Enqueue(() => { second.Set(); return null; });
+        Assert.True(second.Wait(5000));
+        Assert.False(release.IsSet); // the first is still running
+        release.Set();
     }
 
     [Fact]

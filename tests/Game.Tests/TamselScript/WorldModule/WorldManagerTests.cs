@@ -118,6 +118,7 @@ public sealed class WorldManagerPauseTests
         var host = game.Host;
         var world = global::TamselFramework.GameEntry.World!;
         var team = world.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
+        Game.Tests.Support.DogRental.RentTheDog(host, team);
         Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.Count > 1 && team.Members.All(m => m.Start.IsDone)));
         var followers = team.Members.Where(m => m != team.Captain).ToList();
         // The captain steps away: the followers set off after it.

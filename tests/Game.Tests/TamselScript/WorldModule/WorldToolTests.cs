@@ -85,6 +85,20 @@ public sealed class WorldToolTests
     }
 
     [Fact]
+    public void The_random_points_repeat_from_the_same_world_seed_and_differ_from_another()
+    {
+        static List<Vector3> Draw(int seed)
+        {
+            WorldTool.ResetSeed(seed);
+            return Enumerable.Range(0, 6).Select(_ => WorldTool.RandomPointAround(Vector3.Zero, Vector2.UnitY, 1f, 3f))
+                .Append(WorldTool.RandomPointNearTarget()).ToList();
+        }
+
+        Assert.Equal(Draw(41), Draw(41));
+        Assert.NotEqual(Draw(41), Draw(42));
+    }
+
+    [Fact]
     public void Outside_a_dungeon_no_dungeon_type_is_current_and_the_world_is_never_busy()
     {
         Assert.All(Enum.GetValues<global::TamselScript.DungeonService.DungeonType>(), t => Assert.False(WorldTool.IsInDungeonType(t)));

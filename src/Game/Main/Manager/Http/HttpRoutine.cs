@@ -24,6 +24,12 @@ public sealed class HttpRoutine
     private string? m_Json;
     private WebRequest? m_Request;
 
+    /// <summary>
+    /// The wait before a later retry, given its seconds of scaled game time: a frame-routine wait. Tests put their own
+    /// in, so what they check is the waits asked for, not how long a busy machine took.
+    /// </summary>
+    internal static Func<int, object?> RetryWait { get; set; } = static seconds => new WaitSeconds(seconds);
+
     /// <summary>True from the start of a request until just before its callback.</summary>
     public bool IsBusy { get; set; }
 
@@ -106,7 +112,7 @@ public sealed class HttpRoutine
         else
         {
             // The first failure is retried at once; every later one waits first.
-            if (m_CurrRetry > 0) yield return new WaitSeconds(MainEntry.HttpRetryInterval);
+            if (m_CurrRetry > 0) yield return RetryWait(MainEntry.HttpRetryInterval);
             m_CurrRetry++;
             if (m_CurrRetry <= MainEntry.HttpRetry)
             {

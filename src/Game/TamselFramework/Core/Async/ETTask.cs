@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.ExceptionServices;
 
 namespace TamselFramework;
 
@@ -12,81 +11,39 @@ namespace TamselFramework;
 public sealed class ETTask : ICriticalNotifyCompletion
 {
     internal const int MaxIdle = 1000;
-    private static readonly Queue<ETTask> s_pool = new();
 
     private readonly bool _fromPool;
-    private ETTaskState _state;
-    // One slot: the continuation while pending, the captured failure once faulted.
-    private object? _slot;
+    private ETTaskCompletion _completion;
 
     private ETTask(bool fromPool) => _fromPool = fromPool;
 
     /// <summary>A new task, or with <paramref name="fromPool"/> the idle pooled task that waited longest.</summary>
-    public static ETTask Create(bool fromPool = false)
-    {
-        if (!fromPool) return new ETTask(false);
-        return s_pool.Count > 0 ? s_pool.Dequeue() : new ETTask(true);
-    }
+    public static ETTask Create(bool fromPool = false) =>
+        fromPool ? ETTaskPool<ETTask>.Take() ?? new ETTask(true) : new ETTask(false);
 
     public static ETTaskCompleted CompletedTask => default;
 
-    internal static int IdleCount => s_pool.Count;
+    internal static int IdleCount => ETTaskPool<ETTask>.IdleCount;
 
-    public ETTaskState State => _state;
+    public ETTaskState State => _completion.State;
     public bool IsPooled => _fromPool;
-    public bool IsCompleted => _state != ETTaskState.Pending;
+    public bool IsCompleted => _completion.IsCompleted;
 
     public ETTask GetAwaiter() => this;
 
     public void GetResult()
     {
-        switch (_state)
-        {
-            case ETTaskState.Succeeded:
-                Recycle();
-                return;
-            case ETTaskState.Faulted:
-                var slot = _slot;
-                _slot = null;
-                if (slot is ExceptionDispatchInfo failure) failure.Throw();
-                Recycle();
-                return;
-            default:
-                throw new NotSupportedException("ETTask does not allow call GetResult directly when task not completed. Please use 'await'.");
-        }
+        _completion.Read("ETTask does not allow call GetResult directly when task not completed. Please use 'await'.");
+        Recycle();
     }
 
-    public void SetResult()
-    {
-        if (_state != ETTaskState.Pending) throw new InvalidOperationException("TaskT_TransitionToFinal_AlreadyCompleted");
-        var continuation = _slot as Action;
-        _state = ETTaskState.Succeeded;
-        _slot = null;
-        continuation?.Invoke();
-    }
+    public void SetResult() => _completion.Succeed();
 
-    public void SetException(Exception exception)
-    {
-        ArgumentNullException.ThrowIfNull(exception);
-        if (_state != ETTaskState.Pending) throw new InvalidOperationException("TaskT_TransitionToFinal_AlreadyCompleted");
-        var continuation = _slot as Action;
-        _state = ETTaskState.Faulted;
-        _slot = ExceptionDispatchInfo.Capture(exception);
-        continuation?.Invoke();
-    }
+    public void SetException(Exception exception) => _completion.Fail(exception);
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 
-    public void UnsafeOnCompleted(Action continuation)
-    {
-        if (_state == ETTaskState.Pending)
-        {
-            // One awaiter only: a later registration replaces an earlier one.
-            _slot = continuation;
-            return;
-        }
-        continuation?.Invoke();
-    }
+    public void UnsafeOnCompleted(Action continuation) => _completion.Await(continuation);
 
     /// <summary>Awaits the task in a fire-and-forget routine: a failure is logged, a result dropped.</summary>
     public void Detach() => AwaitDetached(this).Detach();
@@ -96,10 +53,7 @@ public sealed class ETTask : ICriticalNotifyCompletion
     private void Recycle()
     {
         if (!_fromPool) return;
-        _state = ETTaskState.Pending;
-        _slot = null;
-        s_pool.Enqueue(this);
-        // Too many idle tasks: drop them all and let the pool grow again.
-        if (s_pool.Count > MaxIdle) s_pool.Clear();
+        _completion.Reset();
+        ETTaskPool<ETTask>.Return(this);
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.ExceptionServices;
 
 namespace TamselFramework;
 
@@ -7,79 +6,42 @@ namespace TamselFramework;
 [AsyncMethodBuilder(typeof(ETAsyncTaskMethodBuilder<>))]
 public sealed class ETTask<T> : ICriticalNotifyCompletion
 {
-    private static readonly Queue<ETTask<T>> s_pool = new();
-
     private readonly bool _fromPool;
-    private ETTaskState _state;
+    private ETTaskCompletion _completion;
     private T _value = default!;
-    private object? _slot;
 
     private ETTask(bool fromPool) => _fromPool = fromPool;
 
-    public static ETTask<T> Create(bool fromPool = false)
-    {
-        if (!fromPool) return new ETTask<T>(false);
-        return s_pool.Count > 0 ? s_pool.Dequeue() : new ETTask<T>(true);
-    }
+    public static ETTask<T> Create(bool fromPool = false) =>
+        fromPool ? ETTaskPool<ETTask<T>>.Take() ?? new ETTask<T>(true) : new ETTask<T>(false);
 
-    internal static int IdleCount => s_pool.Count;
+    internal static int IdleCount => ETTaskPool<ETTask<T>>.IdleCount;
 
-    public ETTaskState State => _state;
+    public ETTaskState State => _completion.State;
     public bool IsPooled => _fromPool;
-    public bool IsCompleted => _state != ETTaskState.Pending;
+    public bool IsCompleted => _completion.IsCompleted;
 
     public ETTask<T> GetAwaiter() => this;
 
     public T GetResult()
     {
-        switch (_state)
-        {
-            case ETTaskState.Succeeded:
-                var value = _value;
-                Recycle();
-                return value;
-            case ETTaskState.Faulted:
-                var slot = _slot;
-                _slot = null;
-                if (slot is ExceptionDispatchInfo failure) failure.Throw();
-                Recycle();
-                return default!;
-            default:
-                throw new NotSupportedException("ETask does not allow call GetResult directly when task not completed. Please use 'await'.");
-        }
+        _completion.Read("ETask does not allow call GetResult directly when task not completed. Please use 'await'.");
+        var value = _value;
+        Recycle();
+        return value;
     }
 
     public void SetResult(T result)
     {
-        if (_state != ETTaskState.Pending) throw new InvalidOperationException("TaskT_TransitionToFinal_AlreadyCompleted");
-        var continuation = _slot as Action;
-        _state = ETTaskState.Succeeded;
-        _value = result;
-        _slot = null;
-        continuation?.Invoke();
+        if (!_completion.IsCompleted) _value = result;
+        _completion.Succeed();
     }
 
-    public void SetException(Exception exception)
-    {
-        ArgumentNullException.ThrowIfNull(exception);
-        if (_state != ETTaskState.Pending) throw new InvalidOperationException("TaskT_TransitionToFinal_AlreadyCompleted");
-        var continuation = _slot as Action;
-        _state = ETTaskState.Faulted;
-        _slot = ExceptionDispatchInfo.Capture(exception);
-        continuation?.Invoke();
-    }
+    public void SetException(Exception exception) => _completion.Fail(exception);
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 
-    public void UnsafeOnCompleted(Action continuation)
-    {
-        if (_state == ETTaskState.Pending)
-        {
-            _slot = continuation;
-            return;
-        }
-        continuation?.Invoke();
-    }
+    public void UnsafeOnCompleted(Action continuation) => _completion.Await(continuation);
 
     public void Detach() => AwaitDetached(this).Detach();
 
@@ -88,10 +50,8 @@ public sealed class ETTask<T> : ICriticalNotifyCompletion
     private void Recycle()
     {
         if (!_fromPool) return;
-        _slot = null;
-        _state = ETTaskState.Pending;
+        _completion.Reset();
         _value = default!;
-        s_pool.Enqueue(this);
-        if (s_pool.Count > ETTask.MaxIdle) s_pool.Clear();
+        ETTaskPool<ETTask<T>>.Return(this);
     }
 }

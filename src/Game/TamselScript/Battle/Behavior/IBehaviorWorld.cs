@@ -15,8 +15,14 @@ public interface IBehaviorWorld
     /// <summary>An integer in [min, max).</summary>
     int RandomRange(int min, int max);
     Vector2 RandomInsideUnitCircle();
-    /// <summary>The nearest enemy or resource within the radius, or null.</summary>
+    /// <summary>The nearest enemy within the radius, or null.</summary>
     IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius);
+
+    /// <summary>The nearest standing tree or stone within the radius, or null (none off the map).</summary>
+    Creature? FindNearestResource(IBehaviorActor self, float radius) => null;
+
+    /// <summary>The frame of a resource the leader may focus, by its uid; none when it has no drawn body.</summary>
+    IActorOutline? ResourceOutline(int uid) => null;
 
     /// <summary>The team as the AI sees it (safe place, membership, the dog's digs); none off the map.</summary>
     IBehaviorTeam? Team => null;

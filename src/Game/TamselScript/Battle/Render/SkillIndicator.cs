@@ -16,7 +16,8 @@ namespace TamselScript.Battle;
 /// </summary>
 public sealed class SkillIndicator : Renderer
 {
-    public const int Order = 1200;
+    /// <summary>On the ground: over its details, under everything that stands on it.</summary>
+    public const int Order = WorldModule.LandArt.DetailOrder + 5;
     private static readonly Dictionary<IGraphicsDevice, Sprite> s_disc = new();
     private static readonly Color Rim = new(255, 90, 70, 90);
     private static readonly Color Fill = new(255, 70, 50, 120);

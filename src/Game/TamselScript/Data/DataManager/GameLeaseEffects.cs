@@ -13,10 +13,11 @@ public sealed class GameLeaseEffects : ILeaseEffects
 
     public void AddHero(int heroConfigId)
     {
-        // The pet that came without a lease stays the one pet.
+        // Without a map the hero joins when the team is next placed (the team asks the leases then); a renewed
+        // rental keeps the hero it already brought.
         if (Team is not { } team || team.RentedHeroes.ContainsKey(heroConfigId)) return;
-        team.AddRentedHero(heroConfigId, Vector2.Zero);
-        if (heroConfigId == PrivilegeMgr.DogHeroCard) SetDog(true);
+        if (heroConfigId == PrivilegeMgr.DogHeroCard) PetMgr.Instance.AddDog(heroConfigId, team);
+        else team.AddRentedHero(heroConfigId, Vector2.Zero);
     }
 
     public void RemoveHero(int heroConfigId)

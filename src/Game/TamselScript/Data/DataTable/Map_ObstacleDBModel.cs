@@ -2,7 +2,10 @@ using TamselFramework;
 
 namespace TamselScript.Data;
 
-/// <summary>One obstacle object; the id is the obstacle's config id.</summary>
+/// <summary>
+/// One obstacle object; the id is the obstacle's config id. No kind of map unit places an obstacle (a map's units are
+/// roles, NPCs, buildings, points and the like), so nothing looks a row up and the table ships with no rows.
+/// </summary>
 public sealed class Map_ObstacleEntity : DataTableEntityBase
 {
     /// <summary>Asset path of the obstacle's object.</summary>

@@ -3,7 +3,9 @@ using TamselFramework;
 
 namespace TamselScript.Data;
 
-/// <summary>The size of a trigger shape.</summary>
+/// <summary>
+/// The size of a trigger shape. Nothing in the game reads a shape's size, so the table ships with no rows.
+/// </summary>
 public sealed class Proto_TriggerShapeEntity : DataTableEntityBase
 {
     [Column] public string Param1 = "";

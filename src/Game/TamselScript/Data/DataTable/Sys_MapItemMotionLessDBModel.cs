@@ -2,7 +2,7 @@ using TamselFramework;
 
 namespace TamselScript.Data;
 
-/// <summary>Loaded with the other tables; nothing reads it.</summary>
+/// <summary>Loaded with the other tables; nothing reads it, so the table ships with no rows.</summary>
 public sealed class Sys_MapItemMotionLessEntity : DataTableEntityBase
 {
     [Column] public string Param1 = "";

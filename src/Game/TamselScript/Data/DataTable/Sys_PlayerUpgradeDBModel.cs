@@ -2,7 +2,7 @@ using TamselFramework;
 
 namespace TamselScript.Data;
 
-/// <summary>Loaded with the other tables; nothing reads it.</summary>
+/// <summary>Loaded with the other tables; nothing reads it (the player's levels are Sys_LvTable's), so the table ships with no rows.</summary>
 public sealed class Sys_PlayerUpgradeEntity : DataTableEntityBase
 {
     [Column] public int Param1;

@@ -171,6 +171,13 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
             mapId = DefaultMapId;
             save = true;
         }
+        else if (IsRunMap(mapId))
+        {
+            // That run is not resumed: a save from a game stopped inside it starts on the first map, and is fixed.
+            EngineLog.Info($"The saved map {mapId} is a dungeon's: the start goes back to the map {DefaultMapId}.");
+            mapId = DefaultMapId;
+            save = true;
+        }
         SetCurrentMap(mapId, save);
         _currentMap.Value = mapId;
     }
@@ -201,7 +208,23 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
 
     // ---- current map ----
 
-    /// <summary>Takes the map's scene group; with <paramref name="save"/> a map other than the saved one is written back.</summary>
+    /// <summary>
+    /// A map whose run a start cannot pick up: the resource dungeon's (its layouts name it). The other dungeon maps
+    /// start a run of their own when the game starts on them; this one would be dark, without its run or its HUD.
+    /// </summary>
+    public static bool IsRunMap(int mapId)
+    {
+        if (DataTableManager.Instance?.Dungeon_TypeResources_GenInfo is not { } layouts || WorldTool.IsInWorldScene(mapId)) return false;
+        foreach (var row in layouts.GetList())
+            if (row.RunValue == mapId) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Takes the map's scene group; with <paramref name="save"/> a map other than the saved one is written back. The
+    /// resource dungeon's map is never saved as the place to start: a game stopped inside that run (killed, or the power
+    /// cut) starts again on the world map the run was entered from, not on a dark dungeon map without its run.
+    /// </summary>
     public void SetCurrentMap(int mapId, bool save)
     {
         if (DataTableManager.Instance?.Map_WorldBasic is { } maps)
@@ -209,7 +232,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
             if (maps.Get(mapId, log: false) is { } row) SceneGroup = WorldTool.SceneKindOf(row.SceneConfigId);
             else GameEntry.LogError(LogCategory.World, "map {0} is not in Map_WorldBasic; the scene group stays {1}", mapId, SceneGroup);
         }
-        if (!save || mapId == SavedMapId) return;
+        if (!save || mapId == SavedMapId || IsRunMap(mapId)) return;
         SavedMapId = mapId;
         SaveString(MapIdKey, NetJson.Decimal(mapId), () => SavedMapId = mapId, null);
     }
@@ -346,6 +369,9 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
         _hub.Request(command, body, Wrap(success), Wrap(failure), RetryPolicy.AutoRetry);
 
     /// <summary>"misc/update_string"; a newer value of the key waits for the one under way (see <see cref="LatestSaves"/>).</summary>
+    /// <summary>Whether a save of <paramref name="key"/> is under way.</summary>
+    public bool IsSaving(string key) => _saves.IsUnderWay(key);
+
     public void SaveString(string key, string value, Action? success, Action? failure) =>
         _saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value }, Wrap(success), Wrap(failure));
 

@@ -12,8 +12,11 @@ public sealed class TaskSystem
 {
     private static readonly Lazy<TaskSystem> s_instance = new(() => new TaskSystem(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Milliseconds the worker waits for one item before it moves on.</summary>
-    public static int TaskTimeout = 30000;
+    /// <summary>Milliseconds the app's worker waits for one item before it moves on.</summary>
+    public const int DefaultTaskTimeout = 30000;
+
+    /// <summary>Milliseconds this worker waits for one item before it moves on.</summary>
+    public int TaskTimeout { get; }
 
     private readonly ConcurrentQueue<Func<object?>> _queue = new();
     private readonly SemaphoreSlim _signal = new(0);
@@ -30,8 +33,9 @@ public sealed class TaskSystem
     public static TaskSystem Instance => s_instance.Value;
 
     /// <summary>A separate queue, started at once. The app uses <see cref="Instance"/>; tests and tools may make their own.</summary>
-    public TaskSystem()
+    public TaskSystem(int taskTimeout = DefaultTaskTimeout)
     {
+        TaskTimeout = taskTimeout > 0 ? taskTimeout : throw new ArgumentOutOfRangeException(nameof(taskTimeout), "the time-out is a positive number of milliseconds");
         _watchdog = new Timer(_ => Watch(), null, Timeout.Infinite, Timeout.Infinite);
         StartWorker();
     }
@@ -81,10 +85,10 @@ public sealed class TaskSystem
         StartThread();
     }
 
-    /// <summary>Completes with true when <paramref name="task"/> finishes first, false when the time-out ends first.</summary>
+    /// <summary>Completes with true when <paramref name="task"/> finishes first, false when the app's time-out ends first.</summary>
     public static async Task<bool> TimeTask(Task task)
     {
-        var winner = await Task.WhenAny(task, Task.Delay(TaskTimeout)).ConfigureAwait(false);
+        var winner = await Task.WhenAny(task, Task.Delay(DefaultTaskTimeout)).ConfigureAwait(false);
         return winner == task;
     }
 

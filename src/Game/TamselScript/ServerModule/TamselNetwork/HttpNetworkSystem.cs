@@ -65,6 +65,14 @@ public sealed class HttpNetworkSystem
     /// <summary>The request that waits for the player's retry decision; notified on every set.</summary>
     public readonly ReactiveProperty<HTTPRequest?> RetryRequest = new(null, null);
 
+    private readonly ReactiveProperty<bool> notKept = new(false);
+
+    /// <summary>
+    /// True while a request that failed waits to be sent again (automatic retries, a pause, the player's decision):
+    /// what it carries is not on the server yet. Follows the requests once a frame.
+    /// </summary>
+    public ReadOnlyReactiveProperty<bool> ProgressNotKept => notKept;
+
     /// <summary>Gets the HTTP status of every unsuccessful reply.</summary>
     [Main.OptionalSeam("a listener of failed replies; the layer needs none")]
     public Action<int>? onResponseError;
@@ -390,6 +398,7 @@ public sealed class HttpNetworkSystem
         Client.Update();
         RunDueActions();
         HTTPDNSSystem.Existing?.Update();
+        notKept.Value = pendingRequests.Count > 0 || RetryRequest.Value is not null;
     }
 
     private void RunDueActions()
@@ -612,7 +621,9 @@ public sealed class HttpNetworkSystem
         }
 
         if (detail.Length == 0) detail = string.Format("Server response failed!code-{0}", code);
-        if (NetworkConst.IsRestartCode(code))
+        // A save the server failed to keep (it changed nothing) is kept and sent again like one that did not arrive:
+        // what the screen already shows is not lost when the server can write again.
+        if (NetworkConst.IsRestartCode(code) || (code == NetworkConst.ServerFailed && policy == RetryPolicy.AutoRetry))
         {
             HandleError(request, code, detail, policy, callback);
             return;

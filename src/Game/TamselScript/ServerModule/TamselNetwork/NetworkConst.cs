@@ -18,6 +18,8 @@ public static class NetworkConst
     public const int EndNoRetry = 4000;
     /// <summary>The app has to be updated.</summary>
     public const int UpdateRequired = 4006;
+    /// <summary>The game server's own failure: nothing was changed, and a resend may get past it (a full disk, say).</summary>
+    public const int ServerFailed = 5000;
     public const int StateWithoutCode = 5001;
     public const int ConnectionTimedOut = 5002;
     public const int RequestTimedOut = 5003;

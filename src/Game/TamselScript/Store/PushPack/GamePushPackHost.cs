@@ -25,17 +25,15 @@ public sealed class GamePushPackHost : IPushPackHost
     public string LoadRecord() => Prefs.GetString(PushPackModel.RecordKey);
     public void SaveRecord(string json) => Prefs.SetString(PushPackModel.RecordKey, json);
 
+    /// <summary>
+    /// A pack that comes announces itself and stops nobody: its side-bar entry shows and its notice flies to it; the
+    /// offer's form opens only from the entry.
+    /// </summary>
     public void Show(PushPackEntity pack)
     {
-        if (pack.IsInstant())
-        {
-            // Only the entry shows; its unlock notice flies to it once the side bar has laid it out.
-            ShowEntry(pack, true, withIcon: false);
-            FlyToEntry(pack);
-            return;
-        }
-        Hand(GameEntry.UI?.OpenFormWithParam(pack.FormId, 0), pack);
-        ShowEntry(pack, true);
+        // An instant pack's notice brings its icon; another's entry shows its icon at once.
+        ShowEntry(pack, true, withIcon: !pack.IsInstant());
+        FlyToEntry(pack);
     }
 
     /// <summary>Gives an opened offer form its pack; whichever gift form the row names.</summary>

@@ -95,6 +95,32 @@ public abstract class FundTabPanel : Behaviour, IRecyclingScrollerDelegate
         base.OnDestroy();
     }
 
+    /// <summary>The list drawn again from the data, scrolled so the cell of <paramref name="topIndex"/> is at the top; the cover drops.</summary>
+    protected void ReloadList(int topIndex, int count)
+    {
+        if (scroller?.Delegate is not null)
+        {
+            scroller.ReloadData(0f);
+            if (count > 0) scroller.JumpToDataIndex(Math.Clamp(topIndex, 0, count - 1));
+        }
+        _isBusy.Value = false;
+    }
+
+    /// <summary>The cells shown drawn again after a claim's answer; the cover drops.</summary>
+    protected void RedrawCells()
+    {
+        scroller?.RefreshActiveCellViews();
+        _isBusy.Value = false;
+    }
+
+    /// <summary>A cell of the list, from the scroller's recycled ones or a copy of the template, shown.</summary>
+    protected TCell TakeCell<TCell>(RecyclingScroller list) where TCell : RecyclingCellView
+    {
+        var view = (TCell)list.GetCellView(Template!);
+        view.SceneObject.SetActive(true);
+        return view;
+    }
+
     public abstract int CellCount(RecyclingScroller scroller);
 
     public float CellSize(RecyclingScroller scroller, int dataIndex) => _cellHeight;

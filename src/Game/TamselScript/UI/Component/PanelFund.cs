@@ -121,20 +121,14 @@ public class PanelFund : FundTabPanel
         if (CurrentSource is not { } source) return;
         source.RefreshStates();
         RefreshBar();
-        if (scroller?.Delegate is not null)
-        {
-            scroller.ReloadData(0f);
-            scroller.JumpToDataIndex(Math.Clamp(FundSource.ScrollIndex(source.Progress()), 0, Math.Max(0, source.Items.Count - 1)));
-        }
-        _isBusy.Value = false;
+        ReloadList(FundSource.ScrollIndex(source.Progress()), source.Items.Count);
     }
 
     protected override void OnReceive()
     {
         CurrentSource?.RefreshStates();
         RefreshBar();
-        scroller?.RefreshActiveCellViews();
-        _isBusy.Value = false;
+        RedrawCells();
     }
 
     private void GetAll()
@@ -169,8 +163,7 @@ public class PanelFund : FundTabPanel
 
     public override RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
     {
-        var view = (CellViewFund)scroller.GetCellView(templateCellView!);
-        view.SceneObject.SetActive(true);
+        var view = TakeCell<CellViewFund>(scroller);
         view.FundType = FundType;
         view.SetInfo(CurrentSource!.Items[dataIndex]);
         return view;

@@ -65,13 +65,7 @@ public class PanelWeeklyPlan : FundTabPanel
         if (Fund is not { } fund) return;
         fund.RefreshWeeklyPlan();
         RefreshPay();
-        if (scroller?.Delegate is not null)
-        {
-            scroller.ReloadData(0f);
-            var count = fund.WeeklyPlan.Count;
-            if (count > 0) scroller.JumpToDataIndex(Math.Clamp(ScrollIndex(fund.TodayIndex), 0, count - 1));
-        }
-        _isBusy.Value = false;
+        ReloadList(ScrollIndex(fund.TodayIndex), fund.WeeklyPlan.Count);
     }
 
     /// <summary>The day at the top edge: three days before today, the second day for Tuesday and Wednesday, else the first.</summary>
@@ -81,8 +75,7 @@ public class PanelWeeklyPlan : FundTabPanel
     {
         RefreshPay();
         Fund?.RefreshWeeklyPlan();
-        scroller?.RefreshActiveCellViews();
-        _isBusy.Value = false;
+        RedrawCells();
     }
 
     public void OnCheckIn(int dayId)
@@ -95,8 +88,7 @@ public class PanelWeeklyPlan : FundTabPanel
 
     public override RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
     {
-        var view = (CellViewFundWeeklyPlan)scroller.GetCellView(templateCellView!);
-        view.SceneObject.SetActive(true);
+        var view = TakeCell<CellViewFundWeeklyPlan>(scroller);
         view.CheckIn = OnCheckIn;
         view.SetInfo(Fund!.WeeklyPlan[dataIndex]);
         return view;

@@ -74,6 +74,14 @@ public class FormBossDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         return (uid, damage, TotalDamage <= 0 ? 0f : (float)damage / TotalDamage);
     }
 
+    /// <summary>A row as a line of text (for logs): the hero's name, the damage and the share.</summary>
+    public string RowText(int index)
+    {
+        var (uid, damage, _) = Row(index);
+        var name = HeroName(uid) ?? uid.ToString(CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, "{0}   {1}   {2}%", name, damage, SharePercent(damage, TotalDamage));
+    }
+
     public int CellCount(RecyclingScroller list) => _order.Count;
 
     public float CellSize(RecyclingScroller list, int dataIndex) => RowHeight;
@@ -116,6 +124,15 @@ public class FormBossDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         ExitAction = null;
         exit?.Invoke();
         base.OnClose();
+    }
+
+    /// <summary>An attacker uid's hero name; none for a uid that is no team hero (a pet, say).</summary>
+    private static string? HeroName(int uid)
+    {
+        var team = GameEntry.World?.Comps.Find<Role.TeamEntry>();
+        if (team is null || !team.MembersByUid.TryGetValue(uid, out var hero)) return null;
+        var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(hero.Creature.ConfigId, log: false);
+        return config is null ? null : UIExtension.GetString(config.NameId);
     }
 
     /// <summary>The portrait icon of an attacker uid's hero; 0 for a uid that is no team hero.</summary>

@@ -86,7 +86,7 @@ public class FormDunPlay2MainStates : UIFormBase, IRoguelikeStatesView
             return;
         }
         Speed = speed;
-        NumbersDataFactory.SetSPDScaler(speed);
+        WorldModule.WorldTool.SetSpeedScale(true, speed);
         Prefs.Store.SetFloat(DunPlayMain2Factory.SpeedUpKey, speed);
         RedrawSpeed();
     }

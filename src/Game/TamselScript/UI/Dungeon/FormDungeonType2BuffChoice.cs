@@ -18,10 +18,13 @@ public class FormDungeonType2BuffChoice : UIFormBase
 {
     public const float TakeSeconds = 1.5f, TakeAllSeconds = 1f;
     public const int TextBox = 31221, TextItemCount = 31222, TextEnchantLevel = 31223;
+    /// <summary>The chest drawn on a treasure-box card.</summary>
+    public const int BoxIconId = 1090;
 
     [Serialized] public UIAnimButton[] dungeonBuffCards = [];
     [Serialized] public Label[] cardNames = [];
     [Serialized] public Label[] cardDescs = [];
+    [Serialized] public Image[] cardIcons = [];
     [Serialized] public AdButton? adButton;
     [Serialized] public UIAnimButton? adAnimButton;
 
@@ -59,6 +62,8 @@ public class FormDungeonType2BuffChoice : UIFormBase
     {
         base.OnOpen(userData);
         SetUp();
+        // The title and the ad label read right from the first frame drawn, before the form's first update.
+        LocalizeTexts(i18NTexts);
         _closing = false;
         adButton?.SetInteractable(true);
         Array.Clear(_chosen);
@@ -84,25 +89,30 @@ public class FormDungeonType2BuffChoice : UIFormBase
 
     private void Fill(int i, (int Id, int Count, int Kind) entry)
     {
-        var tables = DataTableManager.Instance;
-        var inv = CultureInfo.InvariantCulture;
-        string? name = null, desc = null;
-        switch (entry.Kind)
-        {
-            case 1 when tables?.Sys_ItemId?.Get(entry.Id, log: false) is { } item:
-                name = UIExtension.GetString(item.NameId);
-                desc = string.Format(inv, UIExtension.GetString(TextItemCount), entry.Count);
-                break;
-            case 0 when tables?.Equip_Enchantment?.Get(entry.Id, log: false) is { } enchant:
-                name = UIExtension.GetString(enchant.NameId);
-                desc = string.Format(inv, UIExtension.GetString(TextEnchantLevel), entry.Count);
-                break;
-            case 2:
-                name = UIExtension.GetString(TextBox);
-                break;
-        }
+        var (name, desc, icon) = Describe(entry);
         if (i < cardNames.Length && name is not null) cardNames[i].Text = name;
         if (i < cardDescs.Length) cardDescs[i].Text = desc ?? "";
+        if (i < cardIcons.Length)
+        {
+            cardIcons[i].Enabled = icon > 0;
+            if (icon > 0) UIExtension.SetIcon(cardIcons[i], icon);
+        }
+    }
+
+    /// <summary>A card's name, line and icon: an item's or an enchantment's own, a chest for a treasure box.</summary>
+    public static (string? Name, string? Desc, int Icon) Describe((int Id, int Count, int Kind) entry)
+    {
+        var tables = DataTableManager.Instance;
+        var inv = CultureInfo.InvariantCulture;
+        return entry.Kind switch
+        {
+            1 when tables?.Sys_ItemId?.Get(entry.Id, log: false) is { } item =>
+                (UIExtension.GetString(item.NameId), string.Format(inv, UIExtension.GetString(TextItemCount), entry.Count), item.IconId),
+            0 when tables?.Equip_Enchantment?.Get(entry.Id, log: false) is { } enchant =>
+                (UIExtension.GetString(enchant.NameId), string.Format(inv, UIExtension.GetString(TextEnchantLevel), entry.Count), enchant.IconId),
+            2 => (UIExtension.GetString(TextBox), null, BoxIconId),
+            _ => (null, null, 0),
+        };
     }
 
     /// <summary>One card taken: it grows, the others go, then the choice is applied.</summary>

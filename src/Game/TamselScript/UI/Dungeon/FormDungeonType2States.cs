@@ -20,18 +20,22 @@ public class FormDungeonType2States : UIFormBase, INodeMapDoorsView
 
     public bool PanelVisible => transSelectDoorPanel?.ActiveInHierarchy ?? false;
 
-    public static string DoorLabel(DungeonRoomType type) => type switch
+    /// <summary>The text id of a room kind's label on its door and in the floor line (0: none).</summary>
+    public static int DoorTextId(DungeonRoomType type) => type switch
     {
-        DungeonRoomType.Fight_Normal => "Fight(normal)",
-        DungeonRoomType.Fight_Middle => "Fight(tough)",
-        DungeonRoomType.Fight_Boss => "Fight(boss)",
-        DungeonRoomType.Rest_Normal => "Rest",
-        DungeonRoomType.Market_Normal => "Market(normal)",
-        DungeonRoomType.Market_Middle => "Market(great)",
-        DungeonRoomType.Market_Legend => "Market(luxury)",
-        DungeonRoomType.ExitDungeon => "Exit",
-        _ => "",
+        DungeonRoomType.Fight_Normal => 31290,
+        DungeonRoomType.Fight_Middle => 31291,
+        DungeonRoomType.Fight_Boss => 31292,
+        DungeonRoomType.Rest_Normal => 31293,
+        DungeonRoomType.Market_Normal => 31294,
+        DungeonRoomType.Market_Middle => 31295,
+        DungeonRoomType.Market_Legend => 31296,
+        DungeonRoomType.ExitDungeon => 31297,
+        _ => 0,
     };
+
+    /// <summary>A room kind's label in the player's language ("" for a kind without one).</summary>
+    public static string DoorLabel(DungeonRoomType type) => DoorTextId(type) is var id and not 0 ? UIExtension.GetString(id) : "";
 
     public override void OnOpen(object? userData)
     {

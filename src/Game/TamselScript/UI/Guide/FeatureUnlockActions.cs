@@ -118,11 +118,8 @@ public static class FeatureUnlockActions
         progress.SetUnlockAction(FeatureSwitch.EnableWelcomerGift, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableWelcomerGift);
-            UIScheduler.Delay(WelcomeGiftDelay, () =>
-            {
-                ui()?.OpenFormOfType<FormWelcomeGift>();
-                RequestSideBarEntry(guide.Bus, SideBarEntryKind.WelComeGift);
-            });
+            // Announced by its side-bar entry; the gift opens from there, never over the walk.
+            UIScheduler.Delay(WelcomeGiftDelay, () => RequestSideBarEntry(guide.Bus, SideBarEntryKind.WelComeGift));
         });
         progress.SetUnlockAction(FeatureSwitch.EnableDungeonType1, () => progress.UnlockFeature(FeatureSwitch.EnableDungeonType1));
         progress.SetUnlockAction(FeatureSwitch.EnableDungeonType2, () => progress.UnlockFeature(FeatureSwitch.EnableDungeonType2));
@@ -154,11 +151,7 @@ public static class FeatureUnlockActions
             // Never before the card draw: the raise is told, the feature stays locked.
             if (!progress.IsFeatureUnlocked(FeatureSwitch.EnableDrawCard)) return;
             progress.UnlockFeature(FeatureSwitch.EnableSevenDayPick);
-            UIScheduler.Delay(SevenDayGiftDelay, () =>
-            {
-                ui()?.OpenFormOfType<FormSevenDayGift>();
-                RequestSideBarEntry(guide.Bus, SideBarEntryKind.SevenDayGift);
-            });
+            UIScheduler.Delay(SevenDayGiftDelay, () => RequestSideBarEntry(guide.Bus, SideBarEntryKind.SevenDayGift));
         });
         progress.SetUnlockAction(FeatureSwitch.EnableGem, () =>
         {

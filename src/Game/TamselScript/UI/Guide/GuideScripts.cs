@@ -166,9 +166,12 @@ public static class GuideScripts
             var meat = items.GetItemCount(Meat);
             if (meat <= 4) items.AddItem(Meat, 5 - meat, ItemChangeReason.Guide);
         }
-        var button = Form<FormHeroInfo>()?.UpgradeButton;
-        // A hero not owned yet shows no upgrade: the step is skipped.
-        if (button is null || !button.SceneObject.ActiveInHierarchy || button.Transform is not RectTransform rect)
+        var info = Form<FormHeroInfo>();
+        var button = info?.UpgradeButton;
+        // A hero not owned yet shows no upgrade, and one whose next level the player cannot pay for (fragments too)
+        // would only be refused: the step is skipped.
+        if (button is null || !button.SceneObject.ActiveInHierarchy || button.Transform is not RectTransform rect
+            || info!.ViewModel.Hero.Value is not { } hero || Role.HeroManager.CheckUpgrade(hero, hero.Level + 1) != Role.HeroUpgradeResult.Success)
         {
             run.Advance();
             return;

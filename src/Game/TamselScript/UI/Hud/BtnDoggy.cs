@@ -1,4 +1,3 @@
-using Engine.Logging;
 using Engine.Objects;
 using Engine.Serialization;
 using TamselFramework;
@@ -19,10 +18,12 @@ public class BtnDoggy : Behaviour
         _btn?.SetClickAction(OpenFund);
     }
 
+    /// <summary>The rental form opens on its fund tab, whether it is made now or comes from its bundle a little later.</summary>
     public static void OpenFund()
     {
-        var form = GameEntry.UI?.OpenFormByName(LeaseFormName);
-        if (form is ILeaseForm lease) lease.ShowPanel(new LeaseOpenInfo(LeasePanelKind.PanelFund));
-        else EngineLog.Info("The rental form is not built yet; its fund tab was not shown.");
+        var info = new LeaseOpenInfo(LeasePanelKind.PanelFund);
+        var form = GameEntry.UI?.OpenFormByName(LeaseFormName, info);
+        // A form already open takes the tab at once; a new one reads it as it opens.
+        if (form is ILeaseForm lease) lease.ShowPanel(info);
     }
 }

@@ -151,6 +151,8 @@ public sealed class UITopBarMission : Behaviour
             case 4:
                 transMissionNormalTarget?.SetActive(false);
                 transMissionDeliveredTarget?.SetActive(false);
+                // Nothing left to point at: the hand over the last step's target goes with the card.
+                animationFirstFinger?.SetActive(false);
                 StopLine();
                 break;
         }

@@ -8,7 +8,7 @@ namespace TamselScript.WorldModule.Collect;
 /// A resource drawn in the land's look: a round-crowned tree that leaves a ringed stump when felled, or a grey
 /// boulder with ore crystals that leaves a scatter of rubble. A hit shakes the standing shape for a moment.
 /// </summary>
-public sealed class CollectArt
+public sealed class CollectArt : Battle.IActorOutline
 {
     public const float ShakeSeconds = 0.2f;
 
@@ -54,7 +54,19 @@ public sealed class CollectArt
                 LandArt.Circle(f, "Rubble", new Vector2(-0.22f + i * 0.15f, 0.06f + (i % 2) * 0.05f), 0.07f + (i % 3) * 0.02f, LandArt.Shade(stone, 0.85f + i * 0.06f), order);
         }
         _felled.SetActive(false);
+        // The frame round a focused tree or stone: hidden until the leader focuses it.
+        _outline = LandArt.Rect(Object.Transform, "Outline", new Vector2(0, tree ? 0.7f : 0.32f), new Vector2(tree ? 1.2f : 0.95f, tree ? 1.5f : 0.75f), Role.HeroFigure.OutlineColor, order + 6);
+        _outline.Shape = ShapeKind.RectangleOutline;
+        _outline.Thickness = 0.035f;
+        _outline.Enabled = false;
     }
+
+    private readonly ShapeRenderer _outline;
+
+    public bool OutlineShown => _outline.Enabled;
+
+    /// <summary>Shows or hides the frame that marks the leader's focused resource; a felled one shows none.</summary>
+    public void SetOutline(bool on) => _outline.Enabled = on && !IsFelled;
 
     public SceneObject Object { get; }
     public bool IsFelled => !_standing.ActiveSelf;

@@ -32,6 +32,8 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
 
     public bool FormOpen => GameEntry.MapCovered();
 
+    public bool Steering => UI.FormJoystickTouch.Instance is { } stick && stick.State.CapturedPointerId != UI.JoystickState.NoPointer;
+
     public bool IsRented(int rentId)
     {
         if (LeaseMgr.Current is not { } leases || RentLease.FromTables(rentId) is not { Kind: not LeaseKind.None } rent) return false;

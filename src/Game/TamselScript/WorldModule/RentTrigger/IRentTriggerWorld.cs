@@ -22,6 +22,8 @@ public interface IRentTriggerWorld
     void ShowTip(int textId);
     /// <summary>A form covers the map (more than the HUD).</summary>
     bool FormOpen { get; }
+    /// <summary>The player is steering the leader (the joystick is held), even against a wall.</summary>
+    bool Steering { get; }
     /// <summary>The rental of a Rent_Config row is running now.</summary>
     bool IsRented(int rentId);
     /// <summary>Opens the form of the id (no parameter); none when no form comes back.</summary>

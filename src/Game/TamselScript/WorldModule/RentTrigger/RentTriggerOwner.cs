@@ -9,21 +9,29 @@ using TamselScript.WorldModule.TreasureBox;
 namespace TamselScript.WorldModule.RentTrigger;
 
 /// <summary>
-/// A rental spot on the map: when the camera's follow target comes within its radius the lease form opens on
-/// its lease tab with the spot's offer (once per approach; a monster close by shows a tip instead). It opens
-/// nothing while its rental is running, and waits while another form covers the map. A lease taken here sends the
-/// spot away for its reborn seconds, when it has any.
+/// A rental spot on the map. Coming within its radius announces the offer with a tip and stops nobody; the lease
+/// form opens on its lease tab only once the follow target has stood still on the spot for <see cref="DwellSeconds"/>
+/// (the time a form covers the map not counted; once per approach; a monster close by shows a tip instead). It offers nothing while its
+/// rental is running. A lease taken here sends the spot away for its reborn seconds, when it has any.
 /// </summary>
 public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IPositionV2Getter
 {
     public const int EnemyTipId = 138;
+    /// <summary>"Stand still on the spot to see its offer."</summary>
+    public const int AnnounceTipId = 24490;
+    /// <summary>How long the follow target stands still on the spot before its offer opens.</summary>
+    public const float DwellSeconds = 0.6f;
+    /// <summary>Moving less than this between two frames counts as standing still.</summary>
+    public const float StillSlack = 0.02f;
 
     private readonly ReactiveProperty<bool> _near = new(false);
     private IDisposable? _nearWatch;
     private IDisposable? _leaseWatch;
     private Vector2 _position;
-    // Came within the radius and has not offered yet: another form was open.
+    // Within the radius and not offered yet.
     private bool _pending;
+    private float _stillFor;
+    private Vector2 _lastAt;
 
     public RentTriggerArt? Render { get; private set; }
     public int MapId { get; private set; }
@@ -66,26 +74,48 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     {
         Render?.Tick(dt);
         RangeTrigger?.Tick();
-        if (_pending) Offer();
+        if (_pending) Dwell(dt);
     }
 
     public void OnNearChanged(bool near)
     {
         _pending = near;
-        if (near) Offer();
-        else Opened = false;
-    }
-
-    /// <summary>The approach's one offer: none for a rental already running, later while another form is open.</summary>
-    private void Offer()
-    {
-        if (World.Row(ConfigId) is { } row && World.IsRented(row.LeaseKind))
+        _stillFor = 0f;
+        _lastAt = World.FollowTarget;
+        if (!near)
         {
-            _pending = false;
+            Opened = false;
             return;
         }
+        if (RentalRunning()) _pending = false;
+        else World.ShowTip(AnnounceTipId);
+    }
+
+    private bool RentalRunning() => World.Row(ConfigId) is { } row && World.IsRented(row.LeaseKind);
+
+    // Walking through offers nothing: the follow target has to stop on the spot, with no form over the map.
+    private void Dwell(float dt)
+    {
+        var at = World.FollowTarget;
+        // Held against a wall the leader stands still, but the player is still walking.
+        var moved = Vector2.Distance(at, _lastAt) > StillSlack || World.Steering;
+        _lastAt = at;
+        if (moved)
+        {
+            _stillFor = 0f;
+            return;
+        }
+        // A form over the map (the announcement's own tip too) holds the count; it goes on once the form is gone.
         if (World.FormOpen) return;
+        _stillFor += dt;
+        if (_stillFor + 1e-4f >= DwellSeconds) Offer();
+    }
+
+    /// <summary>The approach's one offer: none for a rental already running.</summary>
+    private void Offer()
+    {
         _pending = false;
+        if (RentalRunning()) return;
         OpenLease();
     }
 
@@ -146,6 +176,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
         RangeTrigger = null;
         Opened = false;
         _pending = false;
+        _stillFor = 0f;
         _near.Value = false;
     }
 }

@@ -95,7 +95,7 @@ public sealed class DeliverMgr
 
     private void Launch(MissionDeliverOwner owner, int itemId, Vector2 from, Vector2 to, float degrees)
     {
-        var icon = ItemIconArt.Spawn(itemId, WorldManager.Current?.Data.RootEntities);
+        var icon = WorldTool.SpawnItemIcon(itemId, WorldManager.Current?.Data.RootEntities);
         icon.Transform.Position = new Vector3(from, 0);
         icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
         GameEntry.Audio?.PlayUIAudio(UIAudioId.DeliveryResource);

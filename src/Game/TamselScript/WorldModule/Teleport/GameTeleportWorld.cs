@@ -108,7 +108,7 @@ public sealed class GameTeleportWorld : ITeleportWorld
             if (map == HomeMapId || !teleports.TeleportsByMap.TryGetValue(map, out var rows)) continue;
             foreach (var row in rows)
             {
-                if (!UI.FeatureCells.Services.IsBuilt(row.Id) || BuildingPoint(map, row.Id) is not { } at) continue;
+                if (!UI.FeatureCells.Services.IsBuilt(row.Id) || WorldTool.BuildingPoint(map, row.Id) is not { } at) continue;
                 mapId = map;
                 point = at;
                 found = true;
@@ -118,13 +118,6 @@ public sealed class GameTeleportWorld : ITeleportWorld
     }
 
     private const int HomeMapId = 101;
-
-    private static Vector2? BuildingPoint(int mapId, int buildingId)
-    {
-        foreach (var unit in W?.ConfigData.GetMapUnits(MapUnitType.Building, mapId) ?? [])
-            if (unit.ConfigID == buildingId) return unit.WorldPoint;
-        return null;
-    }
 
     public void SetRebornPoint(int pointId)
     {
@@ -139,6 +132,7 @@ public sealed class GameTeleportWorld : ITeleportWorld
     public void MarkOneWayUsed(int rowId)
     {
         if (GameEntry.NetData is not null) WorldStores.Instance.TaskMgr.MarkOneWayTeleportUsed(rowId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameEntry.Mission?.OnOneWayTeleportUsed(rowId);
     }
 
     public void ReportTeleport(string trigger, Vector2 target, bool usingReturn)

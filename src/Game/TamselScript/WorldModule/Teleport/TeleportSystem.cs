@@ -102,6 +102,8 @@ public sealed class TeleportSystem : IWorldEnter, IWorldUpdate, IWorldExit, ITel
 
     public void Teleport(Vector2 pos, bool usePort, bool switchMap, int mapId)
     {
+        // A sped-up team lands at the plain pace.
+        WorldTool.SetSpeedScale(false, 0f);
         Target = new Vector3(pos, 0);
         UsePort = usePort;
         SwitchMap = switchMap;

@@ -247,6 +247,7 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         // Gold is never spent behind a form: the bars empty and the hold starts again once it closes.
         var covered = FormOpen();
         if (covered) Manager.StopHolds();
+        var settled = Settle(covered);
         if (!covered && _frame > _lastTrack + TrackEveryFrames - 1 && WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain is { } captain)
         {
             _lastTrack = _frame;
@@ -265,11 +266,32 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         for (var i = 0; i < views.Count; i++) _viewsNow.Add(views[i]);
         foreach (var view in _viewsNow)
         {
-            if (!covered && view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
+            if (!covered && settled && view.Fill(DeltaTime() * speed / 100f)) Manager.CompleteUnlock(view);
             if (_fills.TryGetValue(view, out var fill)) fill.Enabled = view.IsHighlighted || view.Filling;
         }
         Manager.StepClearing(_unlockEffect ??= ShowUnlockEffect);
         if (_sortSoon || _frame % SortEveryFrames == 0) SortUnderClouds(data);
+    }
+
+    /// <summary>How long the leader stands still with no form over the map before a pay bar fills.</summary>
+    public const float SettleSeconds = 0.6f;
+    /// <summary>Moving less than this between two frames counts as standing still.</summary>
+    public const float StillSlack = 0.02f;
+    private float _settledFor;
+    private Vector2? _lastLeader;
+
+    /// <summary>
+    /// Whether the leader has stood still for <see cref="SettleSeconds"/> with the map free: walking over a panel,
+    /// or standing on it as a form closes, pays nothing until the player has stopped there a moment.
+    /// </summary>
+    private bool Settle(bool covered)
+    {
+        var leader = WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain?.Position;
+        var moved = leader is { } now && (_lastLeader is not { } before || Vector2.Distance(now, before) > StillSlack);
+        _lastLeader = leader;
+        if (covered || moved) _settledFor = 0f;
+        else _settledFor += DeltaTime();
+        return _settledFor + 1e-4f >= SettleSeconds;
     }
 
     public const int UnlockEffectTemplate = 99;

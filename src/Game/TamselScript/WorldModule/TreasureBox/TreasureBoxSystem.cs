@@ -67,10 +67,7 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         var mapId = World.CurrentMapId;
         SpawnMapBoxes(mapId);
         Reborns.Enter(mapId, GetSpawner);
-        if (World.Store is not { } store) return;
-        foreach (var box in store.Boxes.ToList())
-            if (!box.HasClaimed && box.MapId == mapId)
-                CreateBox(new ResMapUnit { Uid = World.NextUid(), ConfigID = box.Tid, WorldPoint = box.WorldPos });
+        WorldTool.RestoreDugBoxes(this, World.Store, mapId, World.NextUid);
     }
 
     public void OnWorldUpdate(WorldData data) => Tick(DeltaTime());

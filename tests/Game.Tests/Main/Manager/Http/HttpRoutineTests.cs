@@ -30,6 +30,11 @@ public class HttpRoutineTests : IClassFixture<ContentServerFixture>, IDisposable
         try { Directory.Delete(_shipped, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// The waits are the routine's own, asked of the frame routines in game time: the test records which it asked for
+    /// (and lets them pass at once), so a busy machine changes nothing of what is checked, and the run is bounded by
+    /// the attempts, not by a clock.
+    /// </summary>
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 4)]
@@ -38,27 +43,40 @@ public class HttpRoutineTests : IClassFixture<ContentServerFixture>, IDisposable
         MainEntry.HttpRetry = retry;
         MainEntry.HttpRetryInterval = 2;
         var calls = new List<(bool HasError, string? Value)>();
-        var attemptTimes = new List<float>();
-        var seen = 0;
-        HttpRoutine.Create().Get(_server.BaseUrl + "/test/http/fail", a => calls.Add((a.HasError, a.Value)));
-        _world.RunUntil(() =>
+        // Each entry: the attempts the server had seen when the routine asked for a wait, and the seconds asked.
+        var waits = new List<(int HitsBefore, int Seconds)>();
+        var previous = HttpRoutine.RetryWait;
+        HttpRoutine.RetryWait = seconds => { waits.Add((_server.HitCount("fail"), seconds)); return null; };
+        try
         {
-            var hits = _server.HitCount("fail");
-            for (; seen < hits; seen++) attemptTimes.Add(Engine.Timing.Time.TimeSinceStart);
-            return calls.Count > 0;
-        }, dt: 0.05);
+            HttpRoutine.Create().Get(_server.BaseUrl + "/test/http/fail", a => calls.Add((a.HasError, a.Value)));
+            _world.RunUntil(() => calls.Count > 0, timeoutMs: 300_000);
+        }
+        finally { HttpRoutine.RetryWait = previous; }
 
         Assert.Equal(attempts, _server.HitCount("fail"));
         var (hasError, value) = Assert.Single(calls);
         Assert.True(hasError);
         Assert.Contains("500", value);
-        // No wait before the second attempt; the interval of game time before every later one.
-        for (var i = 1; i < attemptTimes.Count; i++)
-        {
-            var gap = attemptTimes[i] - attemptTimes[i - 1];
-            if (i == 1) Assert.True(gap < 1f, $"the first retry came after {gap} s");
-            else Assert.True(gap >= 2f, $"retry {i} came after {gap} s");
-        }
+        // No wait after the first failure (the first retry goes at once); the interval after every later one.
+        Assert.Equal(Enumerable.Range(2, Math.Max(0, attempts - 1)).Select(hits => (hits, 2)), waits);
+    }
+
+    [Fact]
+    public void A_later_retry_waits_its_interval_of_game_time()
+    {
+        MainEntry.HttpRetry = 2;
+        MainEntry.HttpRetryInterval = 3;
+        HttpCallBackArgs? done = null;
+        HttpRoutine.Create().Get(_server.BaseUrl + "/test/http/fail", a => done = a);
+        _world.RunUntil(() => _server.HitCount("fail") == 2, timeoutMs: 300_000);
+        // The second failure's wait: the third attempt needs 3 s of game time, however long the frames take.
+        var asked = Engine.Timing.Time.TimeSinceStart;
+        _world.RunUntil(() => _server.HitCount("fail") == 3 || Engine.Timing.Time.TimeSinceStart - asked > 10f, timeoutMs: 300_000, dt: 0.05);
+        Assert.Equal(3, _server.HitCount("fail"));
+        Assert.True(Engine.Timing.Time.TimeSinceStart - asked >= 3f - 0.051f);
+        _world.RunUntil(() => done is not null, timeoutMs: 300_000);
+        Assert.True(done!.HasError);
     }
 
     [Fact]

@@ -25,6 +25,16 @@ public sealed class FakeBehaviorWorld : IBehaviorWorld
     public Vector2 RandomInsideUnitCircle() => InsideUnitCircle;
     public bool IsOpenLand(Vector2 point) => Locked?.Invoke(point) != true;
     public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => Nearest;
+    /// <summary>The nearest tree or stone (with the radius it was looked for in), and the frames of resources by uid.</summary>
+    public Creature? NearestResource { get; set; }
+    public float ResourceRadius { get; private set; }
+    public Dictionary<int, IActorOutline> ResourceFrames { get; } = new();
+    public Creature? FindNearestResource(IBehaviorActor self, float radius)
+    {
+        ResourceRadius = radius;
+        return NearestResource is { } r && Vector2.Distance(self.Position, r.Position) <= radius ? r : null;
+    }
+    public IActorOutline? ResourceOutline(int uid) => ResourceFrames.GetValueOrDefault(uid);
 
     public void Advance()
     {

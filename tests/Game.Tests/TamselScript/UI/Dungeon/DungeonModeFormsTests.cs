@@ -63,6 +63,26 @@ public sealed class DungeonModeFormsTests : IDisposable
         Assert.False(empty!.IsActive());
     }
 
+    public static TheoryData<int, int, int, string, int> Cards => new()
+    {
+        { 18, 40, 1, "Red crystal", 1007 },   // an item's own name and icon
+        { 1001, 1, 2, "", 1090 },             // a box: a chest
+        { 99999, 1, 1, "", 0 },               // no row: no icon
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_reward_card_shows_its_offers_name_and_icon(int id, int count, int kind, string name, int icon)
+    {
+        var (text, _, iconId) = FormDungeonType2BuffChoice.Describe((id, count, kind));
+        if (name.Length > 0) Assert.Equal(name, text);
+        Assert.Equal(icon, iconId);
+        // The title and the ad label are written by the time the form is first drawn.
+        var form = (FormDungeonType2BuffChoice)_forms.UI.OpenFormByName(nameof(FormDungeonType2BuffChoice))!;
+        Assert.All(form.I18NTexts, t => Assert.NotEqual("", t.Text!.Text));
+        form.Close();
+    }
+
     [Fact]
     public void The_boss_rewards_are_item_cells_in_a_horizontal_list_over_a_bar_as_wide_as_the_cells()
     {

@@ -29,6 +29,8 @@ public class RentTriggerOnTheFirstMapTests
         Assert.Equal("RentTrigger_" + stall.Uid, stall.Render!.Object.Name);
         Assert.False(GameEntry.UI!.IsFormOpen(24122));
 
+        // Nothing near pulls the team off the spot (trees, monsters, the elder's story): the leader stops on it.
+        global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         foreach (var m in team.Members) m.SetPosition(stall.Position + new Vector2(0.3f, 0));
         Assert.True(host.StepUntil(() => GameEntry.UI.IsFormOpen(24122)));
         var form = GameEntry.UI.GetForm<FormLease>("FormLease")!;

@@ -43,6 +43,7 @@ public class RentTriggerSystemTests
         public void ShowTip(int textId) => Tips.Add(textId);
         public object? OpenForm(int formId) => formId == 24122 ? FormToOpen ?? Form : null;
         public bool FormOpen { get; set; }
+        public bool Steering { get; set; }
         public readonly HashSet<int> Running = new();
         public bool IsRented(int rentId) => Running.Contains(rentId);
     }
@@ -64,14 +65,69 @@ public class RentTriggerSystemTests
 
     private static RentTriggerOwner? At(RentTriggerSystem system, int uid = Uid) => system.Triggers.FirstOrDefault(t => t.Uid == uid);
 
+    /// <summary>The follow target comes to a point and stays there a moment (a little longer than the spot's dwell).</summary>
     private static void Stand(RentTriggerSystem system, World world, Vector2 where)
+    {
+        world.FollowTarget = where;
+        for (var t = 0f; t < RentTriggerOwner.DwellSeconds + 0.15f; t += 0.1f) system.Tick(0.1f);
+    }
+
+    /// <summary>The follow target passes a point: one frame there.</summary>
+    private static void Pass(RentTriggerSystem system, World world, Vector2 where)
     {
         world.FollowTarget = where;
         system.Tick(0.1f);
     }
 
     [Fact]
-    public void Walking_in_opens_the_lease_tab_once_per_approach()
+    public void Walking_through_announces_the_offer_once_and_stops_nobody_and_standing_still_a_moment_opens_it()
+    {
+        var (system, world) = NewSystem();
+        // Through the spot in strides: the offer is told once, nothing opens.
+        foreach (var x in new[] { 1.1f, 0.5f, 0f, -0.5f, -1.1f }) Pass(system, world, Spot + new Vector2(x, 0));
+        Pass(system, world, Away);
+        Assert.Empty(world.Form.Shown);
+        Assert.Equal([RentTriggerOwner.AnnounceTipId], world.Tips);
+
+        // Back, and still for less than the dwell: nothing yet; the form opens once the dwell is full.
+        Pass(system, world, Spot);
+        for (var i = 0; i < 4; i++) system.Tick(0.1f);
+        Assert.Empty(world.Form.Shown);
+        for (var i = 0; i < 3; i++) system.Tick(0.1f);
+        Assert.Single(world.Form.Shown);
+        Assert.Equal([RentTriggerOwner.AnnounceTipId, RentTriggerOwner.AnnounceTipId], world.Tips);
+
+        // A form over the map holds the count: the dwell is only the time the map was free.
+        Stand(system, world, Away);
+        world.FormOpen = true;
+        Stand(system, world, Spot);
+        world.FormOpen = false;
+        system.Tick(0.1f);
+        Assert.Single(world.Form.Shown);
+        Stand(system, world, Spot);
+        Assert.Equal(2, world.Form.Shown.Count);
+        // A step on the spot starts the count again.
+        Stand(system, world, Away);
+        Pass(system, world, Spot);
+        for (var i = 0; i < 4; i++) system.Tick(0.1f);
+        Pass(system, world, Spot + new Vector2(0.2f, 0));
+        for (var i = 0; i < 4; i++) system.Tick(0.1f);
+        Assert.Equal(2, world.Form.Shown.Count);
+        for (var i = 0; i < 3; i++) system.Tick(0.1f);
+        Assert.Equal(3, world.Form.Shown.Count);
+        // Pushing the joystick against a wall keeps the leader still but is no stop.
+        Stand(system, world, Away);
+        world.Steering = true;
+        Stand(system, world, Spot);
+        Stand(system, world, Spot);
+        Assert.Equal(3, world.Form.Shown.Count);
+        world.Steering = false;
+        Stand(system, world, Spot);
+        Assert.Equal(4, world.Form.Shown.Count);
+    }
+
+    [Fact]
+    public void Standing_on_the_spot_opens_the_lease_tab_once_per_approach()
     {
         var (system, world) = NewSystem();
         var trigger = At(system)!;
@@ -147,7 +203,7 @@ public class RentTriggerSystemTests
         var (system, world) = NewSystem();
         world.EnemyNear = true;
         Stand(system, world, Spot);
-        Assert.Equal([RentTriggerOwner.EnemyTipId], world.Tips);
+        Assert.Equal([RentTriggerOwner.AnnounceTipId, RentTriggerOwner.EnemyTipId], world.Tips);
         Assert.Empty(world.Form.Shown);
         Assert.False(At(system)!.Opened);
         // Staying put does not retry once the monster is gone; leaving and coming back does.

@@ -1,8 +1,11 @@
+using TamselScript.Data;
+
 namespace TamselScript.Battle.Team;
 
 /// <summary>
-/// Picks the nearest enemy or resource within the leader's reach and puts it on the board as the focus; the focused
-/// body is framed (the frame moves when the focus does and goes when nothing is in reach).
+/// Picks the nearest enemy or resource (a tree or stone, within the leader's sight) within the leader's reach and puts
+/// it on the board as the focus; the focused body is framed (the frame moves when the focus does and goes when nothing
+/// is in reach).
 /// </summary>
 public sealed class FocusEnemy : ActionNode
 {
@@ -13,20 +16,38 @@ public sealed class FocusEnemy : ActionNode
     // Which body each leader framed (one leader per map; kept by uid so a new tree of the same leader finds it).
     private static readonly Dictionary<int, (int Uid, IActorOutline Body)> s_outlined = new();
 
+    /// <summary>How far from the leader a tree or stone may be focused.</summary>
+    public static float HeroSeeRadius => BattleConstDefine.Instance?.Hero_See_Radius ?? 6f;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         var r = Actor.IsTeamLeader ? LeaderAutoMoveDistance : 0f;
         Board[LockEnemiesKey] = null;
         Actor.RegLastedNearLockedRadius = 0f;
         if (r <= 0f) return BehaviorTreeStatus.SUCCESS;
-        if (World.FindNearestTarget(Actor, r) is not { } target)
+        var pos = Actor.Position;
+        var enemy = World.FindNearestTarget(Actor, r);
+        // Trees and stones are focused too, within the leader's sight, the nearer of the two winning: a focused
+        // resource is framed, but the leader is not drawn to it (the player walks it there, or the collecting
+        // branch takes it once it stands in reach with the tool in hand).
+        var resource = World.FindNearestResource(Actor, MathF.Min(r, HeroSeeRadius));
+        var enemyDistance = enemy is null ? float.MaxValue : System.Numerics.Vector2.Distance(pos, enemy.Position);
+        if (resource is not null && System.Numerics.Vector2.Distance(pos, resource.Position) < enemyDistance)
+        {
+            if (World.ResourceOutline(resource.Uid) is { } frame) Outline(Actor.Uid, resource.Uid, frame);
+            else CleanOutline(Actor.Uid);
+            return BehaviorTreeStatus.SUCCESS;
+        }
+        if (enemy is null)
         {
             CleanOutline(Actor.Uid);
             return BehaviorTreeStatus.SUCCESS;
         }
-        Actor.RegLastedNearLockedRadius = System.Numerics.Vector2.Distance(Actor.Position, target.Position);
-        Board[LockEnemiesKey] = target;
-        if (FightNode.CreatureOf(target)?.Body is IActorOutline body) Outline(Actor.Uid, target.Uid, body);
+        Actor.RegLastedNearLockedRadius = enemyDistance;
+        Board[LockEnemiesKey] = enemy;
+        if (FightNode.CreatureOf(enemy)?.Body is IActorOutline body) Outline(Actor.Uid, enemy.Uid, body);
+        // A focus with no frame of its own still takes the frame off the last one.
+        else if (OutlinedUid(Actor.Uid) != enemy.Uid) CleanOutline(Actor.Uid);
         return BehaviorTreeStatus.SUCCESS;
     }
 

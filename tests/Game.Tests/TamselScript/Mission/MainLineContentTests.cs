@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Game.Tests.TamselScript.Data;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.Mission;
+using Xunit;
+
+namespace Game.Tests.TamselScript.Mission;
+
+/// <summary>
+/// The authored main line a new player follows: one step after the other from the first, each counted by the game,
+/// naming rows and tiles that exist, with a point for the guide; together they lead through every dungeon mode's
+/// first level, every locked tile group of the hub, the feature-opening missions and the gate to the home island.
+/// </summary>
+public class MainLineContentTests
+{
+    private const int Hub = 331;
+
+    private static readonly Lazy<DataTableManager> s_tables = new(() =>
+        TableContent.Load(TableContent.WriteFiles(TableContent.ReadSources(Path.Combine(ContentSetTests.ContentDir(), "tables"))), contentCheck: true));
+
+    private static DataTableManager Tables
+    {
+        get
+        {
+            DataTableManager.Instance = s_tables.Value;
+            return s_tables.Value;
+        }
+    }
+
+    private static List<Sys_MainlineMissionEntity> Chain()
+    {
+        var rows = Tables.Sys_MainlineMission!.GetList().Where(r => r.Id >= MissionModel.FirstMainlineMissionId).OrderBy(r => r.Id).ToList();
+        // The chain walks id by id: the first gap ends it.
+        var chain = new List<Sys_MainlineMissionEntity>();
+        foreach (var r in rows)
+        {
+            if (r.Id != MissionModel.FirstMainlineMissionId + chain.Count) break;
+            chain.Add(r);
+        }
+        return chain;
+    }
+
+    private static (HashSet<string> Tiles, Dictionary<int, HashSet<string>> Groups) MapTiles(int mapId)
+    {
+        var map = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentSetTests.ContentDir(), "maps", $"map_{mapId}.json")))!["tilemap"]!;
+        var tiles = map["tiles"]!.AsArray().Select(t => (string)t!).ToHashSet();
+        var groups = (map["groups"]?.AsArray() ?? []).ToDictionary(g => (int)g!["id"]!, g => g!["tiles"]!.AsArray().Select(t => (string)t!).ToHashSet());
+        return (tiles, groups);
+    }
+
+    [Fact]
+    public void Every_step_of_the_chain_is_counted_names_what_exists_says_its_goal_in_every_language_and_gives_the_guide_a_point()
+    {
+        var t = Tables;
+        var chain = Chain();
+        // Every row of the table from the first id on is part of the chain (no row cut off behind a gap).
+        Assert.Equal(t.Sys_MainlineMission!.GetList().Count(r => r.Id >= MissionModel.FirstMainlineMissionId), chain.Count);
+        var problems = new List<string>();
+        foreach (var row in chain)
+        {
+            if (row.Targets.Count == 0 || row.TargetCount < 1) { problems.Add($"{row.Id}: no target"); continue; }
+            var (kind, raw) = row.Targets[0];
+            var key = raw.Trim();
+            var tiles = MapTiles(row.MapId).Tiles;
+            var known = kind switch
+            {
+                MissionTargetType.Build => int.TryParse(key, out var m) && t.Sys_SceneMission!.Get(m, log: false) is not null,
+                MissionTargetType.UnlockFogTile => tiles.Contains(key),
+                MissionTargetType.PassThroughDungeon => DungeonRowExists(t, key),
+                MissionTargetType.TeleportOneWay => int.TryParse(key, out var w) && t.Map_TeleportOneWay!.Get(w, log: false) is { MarkUsed: not 0 },
+                MissionTargetType.UpgradeTraining => key is "1" or "2",
+                MissionTargetType.Monster or MissionTargetType.Collect or MissionTargetType.CollectTreasureBox => int.TryParse(key, out _),
+                _ => false,
+            };
+            if (!known) problems.Add($"{row.Id}: target {kind} {key} names nothing the game counts");
+            if (row.TracePoint.LengthSquared() < 1e-10f && row.TraceIds is not { Count: > 0 } && kind != MissionTargetType.Build)
+                problems.Add($"{row.Id}: the guide has nothing to point at");
+            if (t.Sys_StringId!.Get(row.DescId, log: false) is not { } text) { problems.Add($"{row.Id}: no text {row.DescId}"); continue; }
+            foreach (var field in typeof(Sys_StringIdEntity).GetFields().Where(f => f.FieldType == typeof(string) && f.Name != "Param1"))
+                if (field.GetValue(text) is not string s || s.Length == 0 || !s.Contains("{1}", StringComparison.Ordinal))
+                    problems.Add($"{row.Id}: text {row.DescId} in {field.Name} is empty or shows no count");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static bool DungeonRowExists(DataTableManager t, string key)
+    {
+        var parts = key.Split('_');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var kind) || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return false;
+        return kind switch
+        {
+            1 => t.Dungeon_Type1_Enter!.Get(id, log: false) is not null,
+            2 => t.Dungeon_Type2_Enter!.Get(id, log: false) is not null,
+            3 => t.Dungeon_TypeResources_Enter!.Get(id, log: false) is not null,
+            4 => t.Dungeon_Type3_Enter!.Get(id, log: false) is not null,
+            5 => t.Dungeon_Type4_Enter!.Get(id, log: false) is not null,
+            6 => t.Dungeon_Type5_Enter!.Get(id, log: false) is not null,
+            _ => false,
+        };
+    }
+
+    [Fact]
+    public void The_chain_leads_through_each_dungeon_modes_first_level_every_hub_tile_group_the_feature_missions_and_the_home_gate()
+    {
+        var t = Tables;
+        var chain = Chain();
+        Assert.True(chain.Count >= 20, $"the main line has {chain.Count} steps");
+        string Key(Sys_MainlineMissionEntity r) => r.Targets[0].Key.Trim();
+        var keys = chain.Select(r => (r.Targets[0].Type, Key: Key(r))).ToList();
+
+        // The first level of each dungeon mode (the lowest id of each table).
+        var firsts = new[]
+        {
+            "1_" + t.Dungeon_Type1_Enter!.GetList().Min(r => r.Id), "2_" + t.Dungeon_Type2_Enter!.GetList().Min(r => r.Id),
+            "3_" + t.Dungeon_TypeResources_Enter!.GetList().Min(r => r.Id), "4_" + t.Dungeon_Type3_Enter!.GetList().Min(r => r.Id),
+            "5_" + t.Dungeon_Type4_Enter!.GetList().Min(r => r.Id), "6_" + t.Dungeon_Type5_Enter!.GetList().Min(r => r.Id),
+        };
+        Assert.All(firsts, f => Assert.Contains((MissionTargetType.PassThroughDungeon, f), keys));
+
+        // Every tile group of the hub has a step that opens it.
+        var (_, groups) = MapTiles(Hub);
+        var opened = keys.Where(k => k.Type == MissionTargetType.UnlockFogTile).Select(k => k.Key).ToHashSet();
+        Assert.All(groups, g => Assert.True(g.Value.Overlaps(opened), $"no step opens tile group {g.Key} of the hub"));
+
+        // Each scene mission of the hub that opens a feature is a step, or finishes with one that is (kills count anywhere).
+        var built = keys.Where(k => k.Type == MissionTargetType.Build).Select(k => int.Parse(k.Key, CultureInfo.InvariantCulture)).ToHashSet();
+        var opening = t.Sys_SceneMission!.GetList().Where(m => m.MapId == Hub && (m.UnlockFeature != 0 || t.Sys_SceneMovie!.GetList().Any(v => v.MissionId == m.Id && v.UnlockFeature != 0)));
+        Assert.All(opening, m => Assert.True(built.Contains(m.Id), $"scene mission {m.Id} opens a feature but no step leads to it"));
+
+        // The gate to the home island is a step, after the clouds in front of it are gone.
+        var gate = keys.FindIndex(k => k.Type == MissionTargetType.TeleportOneWay);
+        Assert.True(gate >= 0, "no step takes the gate to the home island");
+        var gateTile = groups.Single(g => g.Value.Contains("0_6")).Value;
+        var cleared = keys.FindIndex(k => k.Type == MissionTargetType.UnlockFogTile && gateTile.Contains(k.Key));
+        Assert.InRange(cleared, 0, gate - 1);
+    }
+
+    public static TheoryData<string, int, Action<MissionService>> LaterSteps => new()
+    {
+        // case, the step, what the player does there
+        { "the hut built, the tower's repair is next", 11, static m => m.AfterMissionCommitHandle(214) },
+        { "the camp's first step", 12, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 1) },
+        { "the gate to the home island taken", 16, static m => m.OnOneWayTeleportUsed(1) },
+        { "the first tower floor passed", 20, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "4_1", 1) },
+        { "the last clouds of the hub", 28, static m => m.AddProgressByKey(MissionTargetType.UnlockFogTile, "3_-6", 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterSteps))]
+    public void The_line_goes_on_after_the_hut_and_each_later_step_counts_what_it_asks_for(string name, int step, Action<MissionService> act)
+    {
+        _ = Tables;
+        var store = new FakeMissionStore { Main = new TaskMgr.TaskData { Id = step - 1, Finish = 1, IsMainline = true } };
+        var bus = new global::Main.CommonEvent();
+        var full = 0;
+        bus.AddListener(global::Main.CommonEventDefine.MissionFull, _ => full++);
+        var missions = new MissionService(store, new FakeMissionWorld(), bus);
+        missions.Reset();
+        Assert.True(step == missions.CurrentMainlineId && full == 0, name);
+        act(missions);
+        Assert.True(MissionState.Delivered == missions.CurrentMainline.State, name);
+    }
+}

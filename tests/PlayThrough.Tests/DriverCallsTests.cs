@@ -1,0 +1,155 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Xunit.Abstractions;
+
+namespace PlayThrough.Tests;
+
+/// <summary>
+/// The play-through plays through the screen: it taps what is drawn, drags the joystick and taps keys. These tests
+/// read the calls its compiled code makes (every method of the assembly, the lambdas and closures among them) and
+/// fail on a call no player's hand has: a form opened by name or type, a claim, a hand-in, a teleport, a purchase,
+/// a button's action run directly, the axes set by code, a guide stopped.
+/// </summary>
+public sealed class DriverCallsTests(ITestOutputHelper output)
+{
+    /// <summary>Method names a player cannot call, whatever type declares them.</summary>
+    private static readonly string[] Forbidden =
+    [
+        "OpenFormOfType", "OpenFormByName", "OpenFunc", "RunOpenCommand", "ExecuteFunc", "TeleportByConfigId",
+        "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
+        "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
+        "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
+    ];
+
+    /// <summary>
+    /// Calls the play-through still makes that are yet to go through the screen, by method and count. It only
+    /// shrinks: a count above it fails, and so does one below it (lower the entry, or remove it at zero).
+    /// </summary>
+    private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
+    {
+        ["ClickCard"] = 1,
+        ["Close"] = 30,
+        ["CommitMission"] = 1,
+        ["DispatchNoParam"] = 1,
+        ["Enter"] = 8,
+        ["EnterDungeon"] = 2,
+        ["ExecuteFunc"] = 3,
+        ["OnClicked"] = 3,
+        ["OnEnterClicked"] = 2,
+        ["OnExitClicked"] = 9,
+        ["OnSubmit"] = 1,
+        ["OpenFunc"] = 6,
+        ["OpenNodeMap"] = 2,
+        ["OpenResources"] = 2,
+        ["OpenTower"] = 1,
+        ["Run"] = 1,
+        ["SelectSubTab"] = 1,
+        ["StopGuide"] = 2,
+        ["Take"] = 2,
+        ["TeleportByConfigId"] = 3,
+        ["ToggleGather"] = 2,
+        ["get_ClickAction"] = 15,
+    };
+
+    /// <summary>These a player can never call; none is ever let in.</summary>
+    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy"];
+
+    [Fact]
+    public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()
+    {
+        var calls = ForbiddenCalls();
+        foreach (var (name, where) in calls.OrderBy(static c => c.Key, StringComparer.Ordinal))
+            output.WriteLine($"{name}: {where.Count} ({string.Join(", ", where.Distinct())})");
+        var wrong = new List<string>();
+        foreach (var (name, where) in calls)
+        {
+            var allowed = StillToPlay.GetValueOrDefault(name);
+            if (where.Count > allowed) wrong.Add($"{name} is called {where.Count} times (allowed {allowed}): {string.Join(", ", where.Distinct())}");
+            if (where.Count < allowed) wrong.Add($"{name} is called {where.Count} times now: lower its entry from {allowed}");
+        }
+        foreach (var (name, allowed) in StillToPlay)
+            if (!calls.ContainsKey(name)) wrong.Add($"{name} is no longer called: remove its entry ({allowed})");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void The_calls_no_player_can_make_are_never_let_in()
+    {
+        Assert.All(Never, static name => Assert.DoesNotContain(name, StillToPlay.Keys));
+        var calls = ForbiddenCalls();
+        Assert.All(Never, name => Assert.False(calls.ContainsKey(name), $"{name}: {string.Join(", ", calls.GetValueOrDefault(name) ?? [])}"));
+    }
+
+    [Fact]
+    public void The_reader_finds_a_forbidden_call_in_a_method_body()
+    {
+        // The reader itself: a method of this class that calls a forbidden name is found, by its caller's name.
+        var found = CallsOf(typeof(DriverCallsTests).Assembly).Where(static c => c.Callee == nameof(Sample.Claim)).Select(static c => c.Caller).ToList();
+        Assert.Contains($"{nameof(Sample)}.{nameof(Sample.CallsClaim)}", found);
+    }
+
+    private sealed class Sample
+    {
+        public int Claimed { get; private set; }
+        public void Claim() => Claimed++;
+        public void CallsClaim() => Claim();
+    }
+
+    /// <summary>The forbidden calls of the play-through's assembly: by method name, the callers (one entry a call).</summary>
+    private static Dictionary<string, List<string>> ForbiddenCalls()
+    {
+        var result = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (caller, callee) in CallsOf(typeof(AutoPlay).Assembly))
+        {
+            if (!Forbidden.Contains(callee, StringComparer.Ordinal)) continue;
+            if (!result.TryGetValue(callee, out var list)) result[callee] = list = new List<string>();
+            list.Add(caller);
+        }
+        return result;
+    }
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static).Select(static f => (OpCode)f.GetValue(null)!).ToDictionary(static o => o.Value);
+
+    /// <summary>Every method call (call, callvirt, newobj, ldftn) in the bodies of an assembly's methods, decoded opcode by opcode.</summary>
+    private static IEnumerable<(string Caller, string Callee)> CallsOf(Assembly assembly)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in assembly.GetTypes())
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                var il = method.GetMethodBody()?.GetILAsByteArray();
+                if (il is null) continue;
+                var caller = $"{Outer(type).Name}.{method.Name}";
+                for (var at = 0; at < il.Length;)
+                {
+                    short value = il[at++];
+                    if (value == 0xFE) value = unchecked((short)(0xFE00 | il[at++]));
+                    var op = OpCodesByValue[value];
+                    var operand = at;
+                    at += OperandSize(op, il, at);
+                    if (op.OperandType != OperandType.InlineMethod) continue;
+                    MethodBase? callee;
+                    try { callee = type.Module.ResolveMethod(BitConverter.ToInt32(il, operand), type.IsGenericType ? type.GetGenericArguments() : null, method.IsGenericMethod ? method.GetGenericArguments() : null); }
+                    catch (ArgumentException) { continue; }
+                    if (callee is not null) yield return (caller, callee.Name);
+                }
+            }
+    }
+
+    private static Type Outer(Type type)
+    {
+        while (type.DeclaringType is { } outer && type.Name.Contains('<', StringComparison.Ordinal)) type = outer;
+        return type;
+    }
+
+    private static int OperandSize(OpCode op, byte[] il, int at) => op.OperandType switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, at),
+        _ => 4,
+    };
+}

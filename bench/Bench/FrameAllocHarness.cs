@@ -42,12 +42,7 @@ public static class FrameAllocHarness
         var options = new HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "frame-alloc" };
         using var host = new HeadlessHost(options);
         host.Initialize();
-        var settings = new NetworkSettings();
-        var server = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(data, "server"), PayloadKey = settings.PayloadKey }).GetAwaiter().GetResult();
-        settings.PayloadKey = server.PayloadKey;
-        GameNetworkSystem.Settings = settings;
-        Prefs.SetInt(global::Main.MainEntry.ServerTypeKey, 1);
-        Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
+        var server = BenchGame.StartServer(data);
         var entered = false;
         void OnLine(LogMessage m)
         {

@@ -40,12 +40,7 @@ public static class HubFrameHarness
         };
         using GameHost host = window ? new RaylibHost(options) : new HeadlessHost(options);
         host.Initialize();
-        var settings = new NetworkSettings();
-        var server = LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(data, "server"), PayloadKey = settings.PayloadKey }).GetAwaiter().GetResult();
-        settings.PayloadKey = server.PayloadKey;
-        GameNetworkSystem.Settings = settings;
-        Prefs.SetInt(global::Main.MainEntry.ServerTypeKey, 1);
-        Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
+        var server = BenchGame.StartServer(data);
         var entered = 0;
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;

@@ -16,7 +16,7 @@ public static partial class RatioReport
 {
     private sealed record Row(string What, string Ours, string Baseline, string Ratio, string Goal);
 
-    private sealed record Job(string Name, string[] Args, bool Window);
+    private sealed record Job(string Name, string[] Args, bool Window, int Minutes = 5);
 
     public static int Run(string[] args)
     {
@@ -48,7 +48,8 @@ public static partial class RatioReport
             new("battle curve", ["pairs", "battle-curve"], false),
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
-            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "2", "--frames", "300"], true),
+            // A boot and two map entries in a software-drawn window: minutes on a busy machine.
+            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "1", "--frames", "300"], true, Minutes: 10),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
@@ -59,7 +60,7 @@ public static partial class RatioReport
         foreach (var job in jobs)
         {
             Console.Error.WriteLine($"ratios: {job.Name} ({started.Elapsed.TotalSeconds:0} s)");
-            var output = RunProcess("dotnet", [bench, .. job.Args], job.Window, TimeSpan.FromMinutes(5));
+            var output = RunProcess("dotnet", [bench, .. job.Args], job.Window, TimeSpan.FromMinutes(job.Minutes));
             var found = Parse(output);
             if (found.Count == 0) rows.Add(new Row(job.Name, "no result", "—", "—", "—"));
             rows.AddRange(found);

@@ -1,12 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Engine.Logging;
-using TamselScript.DungeonService;
 using TamselScript.Mission;
-using TamselScript.UI;
-using TamselScript.WorldModule;
-using TamselScript.WorldModule.Enemy;
-using TamselFramework;
 
 namespace PlayThrough;
 

@@ -1,13 +1,5 @@
-using System.Numerics;
-using Engine.Logging;
 using TamselScript.Battle;
-using TamselScript.Data;
-using TamselScript.DungeonService;
-using TamselScript.UI;
-using TamselScript.WorldModule;
 using TamselScript.WorldModule.Collect;
-using TamselScript.WorldModule.Enemy;
-using TamselFramework;
 
 namespace PlayThrough;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Engine.Logging;
-using TamselScript.WorldModule;
-using TamselScript.WorldModule.Enemy;
-using TamselFramework;
-
 namespace PlayThrough;
 
 public sealed partial class AutoPlay

@@ -1,15 +1,3 @@
-using System.Numerics;
-using Engine.Logging;
-using Engine.Objects;
-using Main;
-using TamselScript.Data;
-using TamselScript.DungeonService;
-using TamselScript.Role;
-using TamselScript.UI;
-using TamselScript.WorldModule;
-using TamselScript.WorldModule.Enemy;
-using TamselFramework;
-
 namespace PlayThrough;
 
 public sealed partial class AutoPlay

@@ -1,12 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Engine.Logging;
-using TamselScript.DungeonService;
 using TamselScript.Mission;
-using TamselScript.UI;
-using TamselScript.WorldModule;
-using TamselScript.WorldModule.Enemy;
-using TamselFramework;
 
 namespace PlayThrough;
 
@@ -222,9 +215,11 @@ public sealed partial class AutoPlay
         var distance = delta.Length();
         // Once there, the leader stays put until pushed well off the spot: a thumb does not chase every nudge, and
         // in a slow window one step past the spot and one back never ends.
-        if (Vector2.DistanceSquared(_arrivedAt, point) < 1e-4f && distance <= stop * 3f) { Steer(Vector2.Zero); return false; }
+        // Every few seconds of standing the thumb nudges the leader back onto the spot if the team pushed it aside.
+        if (Vector2.DistanceSquared(_arrivedAt, point) < 1e-4f && distance <= stop * 2f && _frame - _arrivedFrame < ReSettleFrames) { Steer(Vector2.Zero); return false; }
         if (distance <= stop)
         {
+            if (Vector2.DistanceSquared(_arrivedAt, point) >= 1e-4f || _frame - _arrivedFrame >= ReSettleFrames) _arrivedFrame = _frame;
             _arrivedAt = point;
             Steer(Vector2.Zero);
             return false;
@@ -238,6 +233,9 @@ public sealed partial class AutoPlay
     /// <summary>Closer than this to where it walks the leader slows down.</summary>
     public const float SlowDownDistance = 0.8f;
     private Vector2 _arrivedAt = new(float.NaN);
+    private int _arrivedFrame;
+    /// <summary>Frames the leader stands at a spot before the thumb checks it is still on it.</summary>
+    public const int ReSettleFrames = 240;
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
     private string? CheckFirstMinutes(AutoPlayExpectation expected)

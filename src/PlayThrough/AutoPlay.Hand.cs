@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Logging;
-using TamselFramework;
-using TamselScript.UI;
-
 namespace PlayThrough;
 
 public sealed partial class AutoPlay

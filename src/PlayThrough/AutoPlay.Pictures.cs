@@ -1,8 +1,4 @@
-using Engine.Logging;
-using Engine.Objects;
 using Engine.Rendering;
-using TamselFramework;
-using TamselScript.WorldModule.Enemy;
 
 namespace PlayThrough;
 

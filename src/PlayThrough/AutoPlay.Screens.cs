@@ -1,13 +1,6 @@
 using System.Globalization;
-using Engine.Logging;
 using Engine.UI;
-using TamselScript.Data;
-using TamselScript.DungeonService;
 using TamselScript.Equip;
-using TamselScript.UI;
-using TamselScript.WorldModule;
-using TamselScript.WorldModule.Enemy;
-using TamselFramework;
 
 namespace PlayThrough;
 

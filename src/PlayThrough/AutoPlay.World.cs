@@ -1,12 +1,6 @@
-using System.Numerics;
-using TamselScript.Data;
-using TamselScript.DungeonService;
-using TamselScript.WorldModule;
 using TamselScript.WorldModule.Building;
-using TamselScript.WorldModule.Enemy;
 using TamselScript.WorldModule.TaskKillEnemy;
 using TamselScript.WorldModule.TreasureBox;
-using TamselFramework;
 
 namespace PlayThrough;
 

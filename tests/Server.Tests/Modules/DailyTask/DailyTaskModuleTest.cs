@@ -142,6 +142,23 @@ public sealed class DailyTaskModuleTest : IAsyncLifetime
     }
 
     [Theory]
+    // the last chain task claimed -> the day's pair: the two after it, the first two before any, the last two once done
+    [InlineData(0, "3,4")]
+    [InlineData(99, "3,4")]
+    [InlineData(3, "4,5")]
+    [InlineData(4, "5,6")]
+    [InlineData(5, "5,6")]
+    [InlineData(6, "5,6")]
+    public void The_days_chain_pair_follows_the_last_claimed_task(int last, string pair)
+    {
+        DailyTaskRow Row(int id, int order) => new(id, DailyTaskTables.Daily, 0, 5, order, 10, "");
+        var tables = new DailyTaskTables([Row(1, 0), Row(3, 1), Row(4, 2), Row(5, 3), Row(6, 4)], []);
+        Assert.Equal(pair, string.Join(",", tables.ChainPair(last).Select(r => r.Id)));
+        Assert.Empty(new DailyTaskTables([Row(1, 0), Row(3, 1)], []).ChainPair(0));
+        Assert.Equal("3,4", string.Join(",", new DailyTaskTables([Row(3, 1), Row(4, 2)], []).ChainPair(4).Select(r => r.Id)));
+    }
+
+    [Theory]
     [InlineData(2024, 5, 4, 2024, 5, 6)] // Saturday
     [InlineData(2024, 5, 5, 2024, 5, 6)] // Sunday
     [InlineData(2024, 5, 6, 2024, 5, 13)] // Monday: the next one

@@ -72,6 +72,15 @@ public sealed class GemModuleTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Gems_made_by_one_merge_each_take_their_own_uid()
+    {
+        await _server.NewAccountAsync();
+        for (var i = 1; i <= 6; i++) await Create(3000 + i, 50011);
+        var merged = (await Client.BizAsync("gem/merge", new JsonObject()))["data"]!;
+        Assert.Equal("3007,3008", string.Join(",", merged["add_gems_list"]!.AsArray().Select(g => g!["gem_uid"]!.GetValue<int>())));
+    }
+
+    [Fact]
     public async Task A_merge_merges_everything_it_can_keeps_equipped_gems_while_it_can_and_never_reuses_a_uid_in_play()
     {
         await _server.NewAccountAsync();

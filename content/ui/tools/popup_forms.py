@@ -42,6 +42,11 @@ def form_first_get_skill():
     ok = node("OkPlate", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 28), size=(240, 72)), image(GREEN, "button.png", sliced=True)], [
         node("Label", [rect((0, 0), (1, 1), pos=(0, 3), size=(-16, 0)), label(30, TEXT, bold=True, fit=True)], id="fsOkLabel")],
         id="fsOk", active=False)
+    # In its place during the lock: a grey plate that fills with green, so the OK is seen coming.
+    coming = node("OkComing", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 28), size=(240, 72)), image(GREY, "button.png", sliced=True)], [
+        node("Fill", [rect((0, 0), (0, 1), pivot=(0, 0.5), pos=(0, 0), size=(0, 0)), image(GREEN, "button.png", sliced=True)], id="fsOkFill"),
+        node("Label", [rect((0, 0), (1, 1), pos=(0, 3), size=(-16, 0)), label(30, TEXT, bold=True, fit=True)], id="fsOkComingLabel")],
+        id="fsOkComing", active=False)
     panel = node("Panel", [rect(size=(520, 620)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         node("Banner", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 90)), image(HEADER, "panel.png", sliced=True)], [
             node("Caption", [stretch(), label(36, GOLD, bold=True)], id="fsCaption")]),
@@ -50,12 +55,15 @@ def form_first_get_skill():
         node("Levels", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -240), size=(200, 36))], marks),
         node("Title", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -284), size=(-40, 50)), label(34, TEXT, bold=True)], id="fsTitle"),
         node("Desc", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -340), size=(-60, 150)), label(24, SOFT)], id="fsDesc"),
+        coming,
         ok,
     ])
     close = node("CloseArea", [stretch(), image("#0a0f1ab3", raycast=True), {"type": "OnButtonPressed"}], id="fsClose")
     fields = {"closeBtn": ref("fsClose", "OnButtonPressed"), "_icon": ref("fsIcon", "Image"), "_title": ref("fsTitle", "Label"),
               "_desc": ref("fsDesc", "Label"), "_skillLevel": [ref("fsMark%d" % i) for i in range(4)], "_okPlate": ref("fsOk"),
-              "i18NTexts": [{"Text": ref("fsCaption", "Label"), "StringId": 171491}, {"Text": ref("fsOkLabel", "Label"), "StringId": 201}]}
+              "_okComing": ref("fsOkComing"), "_okFill": ref("fsOkFill", "RectTransform"),
+              "i18NTexts": [{"Text": ref("fsCaption", "Label"), "StringId": 171491}, {"Text": ref("fsOkLabel", "Label"), "StringId": 201},
+                            {"Text": ref("fsOkComingLabel", "Label"), "StringId": 201}]}
     write(form_root("FormFirstGetSkill", fields, [close, panel], extra=[birth()]))
 
 

@@ -225,7 +225,8 @@ def bloom():
 
 def dev_joystick():
     fields = {"pad": ref("pad", "RectTransform"), "knob": ref("knob", "RectTransform")}
-    pad = node("Pad", [rect((0.5, 0), pivot=(0.5, 0.5), pos=(0, 230), size=(220, 220)), image("#ffffff99", "joystick_base.png", raycast=True)], [
+    # Where the game's joystick rests, so the move hint stands on it here too.
+    pad = node("Pad", [rect(pivot=(0.5, 0.5), pos=(0, -300), size=(220, 220)), image("#ffffff99", "joystick_base.png", raycast=True)], [
         node("Knob", [rect(size=(100, 100)), image("#ffffffff", "joystick_knob.png")], id="knob"),
     ], id="pad")
     write(form_root("FormDevJoystick", fields, [pad]))

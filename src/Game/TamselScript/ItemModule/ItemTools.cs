@@ -570,9 +570,18 @@ public static class ItemTools
             screens.ShowEquipment(new EquipItemData(row?.Level ?? 0, row?.Quality ?? 0, row is null ? 0 : StarOf(row), template?.Id ?? 0));
             return;
         }
+        ShowPopupText(TipText(row), position, 0, side);
+    }
+
+    /// <summary>An item's tip: its name, its description and, only when it has one, its note.</summary>
+    public static string TipText(Sys_ItemIdEntity? row)
+    {
+        var screens = ItemServices.Screens;
+        var extra = row is { ExtraTextId: not 0 } ? ItemExtraText(row) : "";
         var text = string.Format(CultureInfo.InvariantCulture, PopupFormat,
-            ItemName(row), screens.GetString(30106), ItemDescription(row), screens.GetString(30107), ItemExtraText(row));
-        ShowPopupText(text, position, 0, side);
+            ItemName(row), screens.GetString(30106), ItemDescription(row), screens.GetString(30107), extra);
+        // No note: no empty "Note:" line under the description.
+        return string.IsNullOrWhiteSpace(extra) ? text[..text.LastIndexOf("<br><br>", StringComparison.Ordinal)] : text;
     }
 
     public static void ShowItemInfoByRow(Sys_ItemIdEntity row, Vector2 position, int side) => ShowItemInfo(row.Id, position, side);

@@ -50,6 +50,11 @@ public sealed class SkillPopupTapTests
         var ok = form._okPlate!;
         var quits = 0;
         Assert.False(ok.ActiveInHierarchy, "the OK plate shows while a tap cannot close the popup");
+        // Its coming is shown in its place: a plate that fills as the lock runs out.
+        Assert.True(form._okComing!.ActiveInHierarchy);
+        var early = form.LockShare;
+        c.Step(60);
+        Assert.True(form.LockShare > early && form.LockShare < 1f, $"fill {early} -> {form.LockShare}");
         if (way == "esc")
         {
             Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(c.UI, () => quits++));
@@ -59,6 +64,7 @@ public sealed class SkillPopupTapTests
         }
         c.Step((int)(FormFirstGetSkill.CloseLock * 60) + 10);
         Assert.True(ok.ActiveInHierarchy, "the OK plate stays hidden once a tap closes the popup");
+        Assert.False(form._okComing.ActiveInHierarchy);
         var plate = (RectTransform)ok.Transform;
         Assert.True(plate.WorldBounds.Width > 100 && plate.WorldBounds.Height > 40);
         if (way == "ok") c.Click(plate);

@@ -55,16 +55,17 @@ public static class FeatureUnlockActions
             // The team formation: the roster's team button opens it from now on.
             Bar(ui)?.btnTeam?.SceneObject.GetComponent<BtnTeam>()?.SetEntryVisible(true);
             // The team screen opens from the hero list; its guide starts once the hero list has closed.
+            // The heroes' card has flown onto this button already: no second card, the guide starts on it.
             WaitFormClosed(ui, nameof(FormHeroList), () =>
-                FlyIn(ui, static bar => bar.btnHero, () =>
-                {
-                    // The landed button draws above the team guide's mask until that guide is over.
-                    var bar = Bar(ui);
-                    var button = bar?.btnHero?.Transform;
-                    bar?.LiftButtonForGuide(true, button);
-                    void PutBack() { if (bar is not null && EngineObject.IsAlive(bar)) bar.LiftButtonForGuide(false, button); }
-                    if (!guide.TryStartGuide(GuideId.FormTeam, PutBack, false)) PutBack();
-                }));
+            {
+                // The button draws above the team guide's mask until that guide is over.
+                var bar = Bar(ui);
+                var button = bar?.btnHero?.Transform;
+                button?.SceneObject.SetActive(true);
+                bar?.LiftButtonForGuide(true, button);
+                void PutBack() { if (bar is not null && EngineObject.IsAlive(bar)) bar.LiftButtonForGuide(false, button); }
+                if (!guide.TryStartGuide(GuideId.FormTeam, PutBack, false)) PutBack();
+            });
         });
         progress.SetUnlockAction(FeatureSwitch.EnableMemberMgrEntry, () =>
         {
@@ -198,6 +199,12 @@ public static class FeatureUnlockActions
             if (NoNewHeroComing || NewHeroShown(ui, guide)) task.Complete();
             else WaitFormClosed(ui, nameof(FormNewHero), task.Complete);
             NoNewHeroComing = false;
+        });
+        chain.AddTask(task =>
+        {
+            // The card flies over the hub, not over the recruitment the hero came from.
+            if (ui()?.GetForm<UIBase>(nameof(FormDrawCard)) is { } recruit && recruit.IsActive()) WaitClosed(recruit, task.Complete);
+            else task.Complete();
         });
         chain.AddTask(task =>
         {

@@ -27,6 +27,11 @@ public sealed class FormFirstGetSkill : UIFormBase
     [Serialized] public SceneObject[] _skillLevel = [];
     /// <summary>The popup's own close button, shown while a tap closes it.</summary>
     [Serialized] public SceneObject? _okPlate;
+    /// <summary>In the OK plate's place during the lock, filling as the lock runs out.</summary>
+    [Serialized] public SceneObject? _okComing;
+    [Serialized] public RectTransform? _okFill;
+
+    private double _lockStart = -1;
 
     private IDisposable? _unlock;
 
@@ -38,6 +43,8 @@ public sealed class FormFirstGetSkill : UIFormBase
         {
             _closeEnabled = value;
             _okPlate?.SetActive(value);
+            _okComing?.SetActive(!value);
+            if (value) _lockStart = -1;
         }
     }
     private bool _closeEnabled;
@@ -93,8 +100,24 @@ public sealed class FormFirstGetSkill : UIFormBase
         if (_desc is not null) _desc.Text = Description(pairs, UIExtension.GetString);
         for (var i = 0; i < _skillLevel.Length; i++) _skillLevel[i]?.SetActive(i < f);
         CloseEnabled = false;
+        _lockStart = Engine.EngineRuntime.Current.Clock.UnscaledTime;
+        ShowLockShare(0f);
         _unlock?.Dispose();
         _unlock = Schedule(CloseLock, () => CloseEnabled = true);
+    }
+
+    /// <summary>How much of the lock has run out, 0 to 1, as the coming plate's fill shows it.</summary>
+    public float LockShare => _okFill?.AnchorMax.X ?? 0f;
+
+    protected override void OnUpdate()
+    {
+        if (_lockStart < 0) return;
+        ShowLockShare((float)((Engine.EngineRuntime.Current.Clock.UnscaledTime - _lockStart) / CloseLock));
+    }
+
+    private void ShowLockShare(float share)
+    {
+        if (_okFill is not null) _okFill.AnchorMax = _okFill.AnchorMax with { X = Math.Clamp(share, 0f, 1f) };
     }
 
     public void CloseNow()

@@ -19,9 +19,6 @@ public class FormBag : UIFormBase, IRecyclingScrollerDelegate
 {
     public const int NumberOfCellsPerRow = 4;
     public const string ClickKey = "OnCellViewClick";
-    public const string TipFormat = "<size=170%><color=#0054FF>{0}</color></size><br><br>{1}{2}<br><br>{3}{4}";
-    public const int DescriptionLabelId = 30106;
-    public const int ExtraLabelId = 30107;
 
     [Serialized] public FormBagCellView? bagItem;
     [Serialized] public RecyclingScroller? bagScroller;
@@ -169,8 +166,7 @@ public class FormBag : UIFormBase, IRecyclingScrollerDelegate
             return;
         }
         _tipIndex = index;
-        var text = string.Format(TipFormat, ItemTools.ItemName(row), UIExtension.GetString(DescriptionLabelId), ItemTools.ItemDescription(row),
-            UIExtension.GetString(ExtraLabelId), ItemTools.ItemExtraText(row));
+        var text = ItemTools.TipText(row);
         var (x, y, upward, side) = (0f, 0f, false, 0);
         if (bagScroller?.GetCellViewAtDataIndex(index / NumberOfCellsPerRow) is FormBagCellView cell && cell.GetSlot(index % NumberOfCellsPerRow) is { } slot)
         {

@@ -70,6 +70,45 @@ public sealed class FeatureUnlockActionsTests
     }
 
     [Fact]
+    public void The_heroes_card_flies_once_after_the_recruitment_has_closed_and_not_again_after_the_hero_list()
+    {
+        using var forms = new ContentForms();
+        var guide = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        guide.SetBuilder(GuideId.FormHeroList, run => run.AddStep(run.Manager.StopGuide));
+        var progress = new GameProgressDataMgr(static () => null);
+        FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
+        var bar = forms.UI.OpenFormOfType<FormTopBar>()!;
+        forms.Step(2);
+        var flights = 0;
+        var recruit = forms.UI.OpenFormByName(nameof(FormDrawCard))!;
+        var hero = forms.UI.OpenFormOfType<FormNewHero>()!;
+        forms.Step(2);
+        using var count = forms.UI.OpenFormOfType<FormUnlockFeature>()!.IsOpen.Where(static open => open).Subscribe(_ => flights++);
+        forms.UI.CloseFormOfType<FormUnlockFeature>();
+        forms.Step(2);
+        flights = 0;
+
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
+        hero.Close();
+        forms.Step(30);
+        // Over the recruitment no card flies; it comes once the recruitment is closed.
+        Assert.Equal(0, flights);
+        recruit.Close();
+        forms.Step(150);
+        Assert.Equal(1, flights);
+        Assert.True(bar.btnHero!.SceneObject.ActiveSelf);
+
+        // The team entry comes with the hero list's closing: its guide starts on the button, with no second card.
+        var list = forms.UI.OpenFormByName(nameof(FormHeroList))!;
+        forms.Step(5);
+        list.Close();
+        forms.Step(150);
+        Assert.Equal(1, flights);
+        Assert.True(bar.btnHero.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_first_draw_without_a_new_hero_goes_on_to_the_team_entry_without_waiting_for_a_popup()
     {
         using var forms = new ContentForms();

@@ -82,6 +82,9 @@ public sealed class FormBagTests : IDisposable
         Assert.True(bag.TipShown);
         Assert.True(tip.Visible);
         Assert.Contains("T100001", tip.txtDynamic!.Text);
+        // Coins have no note: the tip ends at the description, with no empty "Note:" line.
+        Assert.DoesNotContain("T30107", tip.txtDynamic.Text);
+        Assert.EndsWith("T200001", tip.txtDynamic.Text);
         // Columns 0 and 1 open to the right of the slot's anchor, 2 and 3 to the left.
         var anchor = row.rowCellViews[0].DownPoint!.Position;
         Assert.True(tip.Transform.Position.X > anchor.X);

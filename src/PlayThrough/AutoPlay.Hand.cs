@@ -115,6 +115,8 @@ public sealed partial class AutoPlay
     public const int DogRentId = 1003;
     private bool _dogAsked, _dogTaken;
     private int _dogFrames, _dogRentals;
+    /// <summary>Frames the play tries to take an offered rental before it turns the offer down.</summary>
+    public const int DogOfferFrames = 600;
 
     /// <summary>
     /// The stall's offer of the dog is taken (its free press, or the ad it asks to watch), as a player who wants
@@ -139,6 +141,14 @@ public sealed partial class AutoPlay
         if (_dogTaken) (_dogTaken, _dogAsked, _dogFrames) = (false, false, 0);
         if (++_dogFrames % PopupPressFrames != 0) return true;
         if (_dogFrames == PopupPressFrames) EngineLog.Info($"autoplay: frame {_frame}: the stall offers the dog's rental; taking it");
+        // An offer that cannot be taken (its ad not ready) is turned down after a while, as a player would walk on.
+        if (_dogFrames > DogOfferFrames && !_dogAsked)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the dog's rental cannot be taken ({_hand.Refused}); turning it down");
+            if (lease.btnNoNeed is { } no) Tap(no);
+            (_dogTaken, _dogFrames) = (true, 0);
+            return true;
+        }
         var take = panel._freeButton is { SceneObject.ActiveInHierarchy: true } free ? free : panel.adAnimButton;
         if (Tap(take)) _dogAsked = true;
         return true;

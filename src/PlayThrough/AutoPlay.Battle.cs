@@ -235,7 +235,7 @@ public sealed partial class AutoPlay
                 else WalkTo(world, prey.Position);
                 WatchLeaderHits(world);
                 // A few frames after a blow of the leader its slash is on screen.
-                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame == 2) { _meadowShot = true; Shoot("meadow-fight"); }
+                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame >= 2) _meadowShot = ShootFight("meadow-fight");
                 // A little later the slash's motes have spread into their crescent.
                 if (_meadowShot && !_slashShot && _frame - _leaderHitFrame == 6) { _slashShot = true; Shoot("meadow-slash"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);

@@ -91,7 +91,7 @@ public sealed partial class AutoPlay
                 if (service?.CurrentRun is not DungeonType3BossFactory fight) { End(Result.Failed, "the boss run was closed before its result"); return; }
                 FightOn(world!, enemies);
                 if ((_frame - _stepFrame) % 300 == 299) LogFight(world!, enemies);
-                if (!_bossShot && fight.Elapsed > 6f) { _bossShot = true; Shoot("boss-fight"); }
+                if (!_bossShot && fight.Elapsed > 6f) _bossShot = ShootFight("boss-fight");
                 break;
             case BossFirstStep + 5 when Waited(60):
                 Shoot("boss-result");
@@ -131,6 +131,7 @@ public sealed partial class AutoPlay
                 {
                     var ready = reopened!.dungeonRewardItemScroller?.ActiveCellViews.OfType<FundRewardItem>().FirstOrDefault(static c => c.State == FundRewardState.Unlocked);
                     if (ready?.bagRowCellView?._button is { } cellButton && Tap(cellButton, "the ready boss reward")) _bossClaimAsked = true;
+                    else if (Waited(TapWaitFrames)) End(Result.Failed, $"the ready boss reward could not be tapped: {_hand.Refused}");
                 }
                 else if (Waited(1200)) End(Result.Failed, "the boss rewards were not claimed");
                 break;

@@ -15,6 +15,8 @@ public sealed partial class AutoPlay
     public const int GoldItem = 1;
     /// <summary>Closer than this to a hand-in or a tile's centre the leader stops walking.</summary>
     public const float StandDistance = 0.15f;
+    /// <summary>A monster this close to a hand-in plate keeps it shut; the team goes at it first.</summary>
+    public const float PlateGuardRadius = 4f;
 
     private int _claimedMainline;
     private int _handInMission;
@@ -57,6 +59,8 @@ public sealed partial class AutoPlay
                 if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
                 if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
+                // The plate takes nothing while a monster stands by it: the team sees it off first, as a player would.
+                if (NearestMonster(world!, enemies) is { } near && Vector2.Distance(near.Position, new Vector2(trace.X, trace.Y)) < PlateGuardRadius) { WalkTo(world!, near.Position); return; }
                 if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");
                 break;
             case FirstMinutesFirstStep + 3:
@@ -215,14 +219,25 @@ public sealed partial class AutoPlay
     private bool Approach(WorldManager world, Vector2 point, float stop)
     {
         var delta = point - world.Captain!.Position;
-        if (delta.Length() <= stop)
+        var distance = delta.Length();
+        // Once there, the leader stays put until pushed well off the spot: a thumb does not chase every nudge, and
+        // in a slow window one step past the spot and one back never ends.
+        if (Vector2.DistanceSquared(_arrivedAt, point) < 1e-4f && distance <= stop * 3f) { Steer(Vector2.Zero); return false; }
+        if (distance <= stop)
         {
+            _arrivedAt = point;
             Steer(Vector2.Zero);
             return false;
         }
-        Steer(Vector2.Normalize(delta));
+        _arrivedAt = new Vector2(float.NaN);
+        // The thumb eases off in the last steps, so the leader comes to the spot instead of running past it.
+        Steer(Vector2.Normalize(delta) * MathF.Min(1f, distance / SlowDownDistance));
         return true;
     }
+
+    /// <summary>Closer than this to where it walks the leader slows down.</summary>
+    public const float SlowDownDistance = 0.8f;
+    private Vector2 _arrivedAt = new(float.NaN);
 
     /// <summary>What the restarted game must still show of this segment; null when it does.</summary>
     private string? CheckFirstMinutes(AutoPlayExpectation expected)

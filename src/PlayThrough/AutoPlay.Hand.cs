@@ -29,8 +29,15 @@ public sealed partial class AutoPlay
     {
         var cover = _hand.Cover() ?? "nothing";
         if (_coveredFrames++ == 0) EngineLog.Info($"autoplay: frame {_frame}: {doing} wanted, but the world is covered by {cover}");
-        // A form with a close button on it is read, then closed, as a player would before walking on.
-        if (_hand.CoveringForm() is { } form && PlayerHand.CloseButtonOf(form) is { } close && _coveredFrames % PopupPressFrames == 0)
+        // A guide lighting a button over the world is followed; a form with a close button on it is read, then
+        // closed, as a player would before walking on.
+        if (_hand.CoveringForm() is FormHollow { HasTarget: true, Target: { } lit } && _coveredFrames % PopupPressFrames == 0
+            && (lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>()) is { } pointed)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name} over the world; following it to go on {doing}");
+            _hand.Press(pointed, lit.SceneObject.Name);
+        }
+        else if (_hand.CoveringForm() is { } form && PlayerHand.CloseButtonOf(form) is { } close && _coveredFrames % PopupPressFrames == 0)
         {
             EngineLog.Info($"autoplay: frame {_frame}: closing {form.GetType().Name} to go on {doing}");
             Tap(close);
@@ -52,11 +59,21 @@ public sealed partial class AutoPlay
         if (_hand.Press(button, name)) return true;
         if (_hand.Refused != _lastRefusal) EngineLog.Info($"autoplay: frame {_frame}: no tap: {_hand.Refused}");
         _lastRefusal = _hand.Refused;
-        if (_hand.CoveredBy is { } cover && PlayerHand.CloseButtonOf(cover) is { } close && _frame - _coverCloseFrame >= PopupPressFrames)
+        if (_hand.CoveredBy is { } cover && _frame - _coverCloseFrame >= PopupPressFrames)
         {
-            _coverCloseFrame = _frame;
-            EngineLog.Info($"autoplay: frame {_frame}: closing {cover.GetType().Name}, which covers the button to tap");
-            _hand.Press(close);
+            // A guide's lit hole over the screen is followed: what it points at is tapped, as a player would.
+            if (cover is FormHollow { HasTarget: true, Target: { } lit } && (lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>()) is { } pointed)
+            {
+                _coverCloseFrame = _frame;
+                EngineLog.Info($"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name}, over the button to tap; following it");
+                _hand.Press(pointed, lit.SceneObject.Name);
+            }
+            else if (PlayerHand.CloseButtonOf(cover) is { } close)
+            {
+                _coverCloseFrame = _frame;
+                EngineLog.Info($"autoplay: frame {_frame}: closing {cover.GetType().Name}, which covers the button to tap");
+                _hand.Press(close);
+            }
         }
         return false;
     }
@@ -97,6 +114,69 @@ public sealed partial class AutoPlay
         Tap(close, form.GetType().Name + " close");
         if (Waited(TapWaitFrames)) End(Result.Failed, $"{form.GetType().Name} did not close: {_hand.Refused}");
         return false;
+    }
+
+    /// <summary>The dog's rental at the hub's stall: taken whenever the stall offers it, so the dog fights beside the team.</summary>
+    public const int DogRentId = 1003;
+    private bool _dogAsked, _dogTaken;
+    private int _dogFrames, _dogRentals;
+
+    /// <summary>
+    /// The stall's offer of the dog is taken (its free press, or the ad it asks to watch), as a player who wants
+    /// the help would; true while the offer is being answered.
+    /// </summary>
+    private bool TakeDogRental()
+    {
+        var lease = OpenForm<FormLease>();
+        if (lease is not { panelLease: { RentId: DogRentId } panel })
+        {
+            if (_dogAsked && !_dogTaken && lease is null && Main.PlatformServices.RewardedAds is not Main.DesktopRewardedAds { IsShowing: true })
+            {
+                _dogTaken = true;
+                _dogRentals++;
+                EngineLog.Info($"autoplay: frame {_frame}: the dog's rental was taken ({_dogRentals} so far)");
+            }
+            // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
+            if (_dogAsked) CloseFinishedAd();
+            return _dogAsked && !_dogTaken;
+        }
+        _hand.Lift();
+        if (_dogTaken) (_dogTaken, _dogAsked, _dogFrames) = (false, false, 0);
+        if (++_dogFrames % PopupPressFrames != 0) return true;
+        if (_dogFrames == PopupPressFrames) EngineLog.Info($"autoplay: frame {_frame}: the stall offers the dog's rental; taking it");
+        var take = panel._freeButton is { SceneObject.ActiveInHierarchy: true } free ? free : panel.adAnimButton;
+        if (Tap(take)) _dogAsked = true;
+        return true;
+    }
+
+    private int _adCloseFrame;
+
+    /// <summary>The window's stand-in ad is closed at its close button once its countdown is over (headless it closes itself).</summary>
+    private void CloseFinishedAd()
+    {
+        if (Main.PlatformServices.RewardedAds is not Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0, Overlay: { } overlay }) return;
+        if (_frame - _adCloseFrame < PopupPressFrames) return;
+        _adCloseFrame = _frame;
+        _hand.TapAt(overlay.CloseButton.Center);
+    }
+
+    /// <summary>Frames a cut-scene may hold the team before the run fails naming it (the longest plays in well under a minute).</summary>
+    public const int CutSceneFrames = 7200;
+    private int _movieFrames;
+
+    /// <summary>A cut-scene holds the team: its lines are read and tapped on, as a player would, and one that never ends fails the run.</summary>
+    private void WatchCutScene()
+    {
+        Steer(Vector2.Zero);
+        var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
+        _movieFrames++;
+        if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { btnClicked: { } line } && _movieFrames % 90 == 0) Tap(line, "the cut-scene's line");
+        if (_movieFrames % 1200 == 0)
+        {
+            var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
+            EngineLog.Info($"autoplay: frame {_frame}: cut-scene {movie} has held the team for {_movieFrames} frames (open forms: {open}; covered by {_hand.Cover() ?? "nothing"})");
+        }
+        if (_movieFrames > CutSceneFrames) End(Result.Failed, $"cut-scene {movie} did not end in {CutSceneFrames} frames (step {_step}: after {LastStep})");
     }
 
     private int _popupFrames;

@@ -122,16 +122,16 @@ public sealed partial class AutoPlay
                     return;
                 }
                 // The window's stand-in ad is closed once its countdown is over (headless it closes itself).
-                if (_nodeAdAsked && Main.PlatformServices.RewardedAds is Main.DesktopRewardedAds { IsShowing: true, SecondsLeft: <= 0 } ad) ad.Close();
+                if (_nodeAdAsked) CloseFinishedAd();
                 // Two seconds into a floor, once the loading screen is gone.
                 if (!_nodeShot && _nodeRun.EnchantExpiry.Count > 0 && _frame - _nodeFloorFrame > 120 && enemies is { } e && e.CountEnemies() > 0 && OnMap(world, _nodeRun.CurrentMapId()))
-                {
-                    _nodeShot = true;
-                    Shoot("node-fight");
-                    // The minimap marks the leader and every monster standing.
-                    if (OpenForm<FormDungeonMinimap>() is not { } minimap || minimap.Markers.Count < 2) { End(Result.Failed, "the dungeon minimap shows no markers"); return; }
-                    EngineLog.Info($"autoplay: frame {_frame}: the minimap shows {minimap.Markers.Count} markers for {e.CountEnemies()} monsters and the leader");
-                }
+                    if (ShootFight("node-fight"))
+                    {
+                        _nodeShot = true;
+                        // The minimap marks the leader and every monster standing.
+                        if (OpenForm<FormDungeonMinimap>() is not { } minimap || minimap.Markers.Count < 2) { End(Result.Failed, "the dungeon minimap shows no markers"); return; }
+                        EngineLog.Info($"autoplay: frame {_frame}: the minimap shows {minimap.Markers.Count} markers for {e.CountEnemies()} monsters and the leader");
+                    }
                 if (world is not null && OnMap(world, _nodeRun.CurrentMapId())) FightOn(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199 && world is not null)
                 {

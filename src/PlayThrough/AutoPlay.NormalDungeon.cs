@@ -20,9 +20,11 @@ public sealed partial class AutoPlay
         var service = GameEntry.Dungeon;
         var enemies = world?.Comps.Find<EnemySystem>();
         // A cut-scene holds the team and ends with a teleport of its own: as for a player, nothing goes on until it is over.
-        if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { Steer(Vector2.Zero); return; }
+        if (TamselScript.Battle.CommonFactory.PlayingMovieId > 0) { WatchCutScene(); return; }
+        _movieFrames = 0;
         // A popup over the world (a walk past an ad box, a new hero) is read and closed first, whatever the step.
         if (AnswerPopups()) return;
+        if (TakeDogRental()) return;
         if (_step >= SegmentSize) { AdvanceSegment(world, service, enemies); return; }
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }
@@ -97,7 +99,7 @@ public sealed partial class AutoPlay
                 FightOn(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 // Mid-fight: once the team has cut the floor's monsters to half.
-                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) { _fightShot = true; Shoot("fight"); }
+                if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) _fightShot = ShootFight("fight");
                 break;
             case 8 when Waited(60):
                 Shoot("result");

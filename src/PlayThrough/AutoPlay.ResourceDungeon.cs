@@ -69,7 +69,7 @@ public sealed partial class AutoPlay
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell on the resource floor with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
                 NoteLeaderHp(world);
                 FightOn(world, enemies);
-                if (!_fightShot && Waited(300)) { _fightShot = true; Shoot("res-fight"); }
+                if (!_fightShot && Waited(300)) _fightShot = ShootFight("res-fight");
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 break;
             case 15 when Waited(60):

@@ -52,7 +52,7 @@ public sealed partial class AutoPlay
                 }
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell in the tower"); return; }
                 FightOn(world, enemies);
-                if (Waited(240) && !_towerShot) { _towerShot = true; Shoot("tower-fight"); }
+                if (Waited(240) && !_towerShot) _towerShot = ShootFight("tower-fight");
                 break;
             case 22 when Waited(60):
                 Shoot("tower-result");

@@ -19,6 +19,8 @@ public sealed class PlayerHand
     public const int ThumbId = 7;
     /// <summary>How far the thumb drags from where it went down, in window pixels: past the stick's travel, so it walks at full speed.</summary>
     public const float DragPixels = 160f;
+    /// <summary>The shortest drag: past the event system's drag threshold.</summary>
+    public const float MinDragPixels = 25f;
 
     private readonly List<RaycastResult> _hits = new();
     private Vector2? _thumbDown;
@@ -61,6 +63,13 @@ public sealed class PlayerHand
         return true;
     }
 
+    /// <summary>A tap at a window point where something is drawn over everything (the stand-in ad's close button).</summary>
+    public void TapAt(Vector2 window)
+    {
+        Injector.Tap(window);
+        Presses++;
+    }
+
     /// <summary>A tap of a key, as the keyboard's.</summary>
     public static void PressKey(Engine.Input.Key key) => EngineRuntime.Current.InputInjector.TapKey(key);
 
@@ -93,9 +102,20 @@ public sealed class PlayerHand
         // A stick that took no thumb (paused, a camera pan) is let go and pressed again, as a player would.
         if (++_thumbFrames > 30 && FormJoystickTouch.Instance?.State.CapturedPointerId != ThumbId) { Lift(); return true; }
         var dir = Vector2.Normalize(direction);
+        // A direction shorter than one is a thumb pushed part of the way: the stick's travel times its length (a
+        // full one goes past the travel, full speed); never less than a push the stick still takes as a drag.
+        var length = direction.Length();
+        var reach = length >= 1f ? DragPixels : MathF.Max(MinDragPixels, StickTravel() * length);
         // Window pixels run down the screen.
-        Injector.Touch(ThumbId, down + new Vector2(dir.X, -dir.Y) * DragPixels);
+        Injector.Touch(ThumbId, down + new Vector2(dir.X, -dir.Y) * reach);
         return true;
+    }
+
+    /// <summary>The stick's travel in window pixels, as drawn: its handle distance at the form's scale on screen.</summary>
+    private static float StickTravel()
+    {
+        if (FormJoystickTouch.Instance is not { } stick || stick.SceneObject.Transform is not RectTransform rect || rect.Rect.Width <= 0f) return DragPixels / 2f;
+        return stick.joystickHandleDistance * rect.WorldBounds.Width / rect.Rect.Width;
     }
 
     public void Lift()
@@ -122,6 +142,12 @@ public sealed class PlayerHand
             return false;
         }
         SceneObject? first = null;
+        // A guide that lights a part of the world (the stick's place) is followed: the thumb goes down in its hole first.
+        if (GuideHole() is { } hole)
+        {
+            ui.RaycastAll(hole, _hits);
+            if (Within(_hits.Count > 0 ? _hits[0].SceneObject : null, stick.SceneObject)) { window = ui.ToWindow(hole); _cover = null; return true; }
+        }
         foreach (var spot in ThumbSpots)
         {
             var w = new Vector2(spot.X * ui.ScreenWidth, spot.Y * ui.ScreenHeight);
@@ -137,6 +163,15 @@ public sealed class PlayerHand
 
     /// <summary>The form over the last refused press's button, when a form was in the way.</summary>
     public UIBase? CoveredBy { get; private set; }
+
+    /// <summary>The middle of a guide's lit hole (UI points), when a guide lights something on screen.</summary>
+    private static Vector2? GuideHole()
+    {
+        var hollow = GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow));
+        if (hollow is not { HasTarget: true, Target: { } lit } || !hollow.IsActive()) return null;
+        var b = lit.WorldBounds;
+        return b.Width > 0 && b.Height > 0 ? b.Center : null;
+    }
 
     private bool Refuse(string why)
     {

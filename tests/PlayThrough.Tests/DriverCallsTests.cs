@@ -28,7 +28,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
     {
         ["ClickCard"] = 1,
-        ["Close"] = 30,
+        ["Close"] = 29,
         ["CommitMission"] = 1,
         ["DispatchNoParam"] = 1,
         ["Enter"] = 8,

@@ -257,9 +257,10 @@ def tower_transition():
 
 def states():
     def counter(id, y, text_id):
-        return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44))], [
+        return node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, y), size=(-24, 44)), image("#00000001", raycast=True),
+                            {"type": "Button"}, {"type": "UIAnimButton"}], [
             node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id=id + "_label"),
-            node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
+            node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 36)), label(30, GOLD, "MiddleRight", bold=True)], id=id),
         ], id=id + "_row")
     # The countdown of timed runs: a bar that empties (and blinks in its last seconds) behind the seconds left.
     fill = {"type": "Image", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False, "m_Type": "Filled", "m_FillMethod": "Horizontal"}}
@@ -272,9 +273,22 @@ def states():
     # Below the top bar and the map's name banner.
     box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
-    ])
-    resources = node("Resources", [rect((0, 1), pivot=(0, 1), pos=(16, -490), size=(300, 120)), image("#1f2d4de6", "panel.png", sliced=True)], [
-        node("Text", [rect((0, 0), (1, 1), size=(-24, -16)), label(24, GOLD, "UpperLeft")], id="resources"),
+    ], id="counters")
+    # The resource floor's trees and stones left, below the monster and boss counters.
+    collects = node("Collects", [rect((0, 1), pivot=(0, 1), pos=(16, -488), size=(300, 56)), image("#1f2d4de6", "panel.png", sliced=True, raycast=True),
+                                 {"type": "Button"}, {"type": "UIAnimButton"}], [
+        node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id="collects_label"),
+        node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="collects"),
+    ], id="collects_row", active=False)
+    # What the run has gathered: an icon and a count per resource, and why what is left stays (a tool the team lacks).
+    def cell(i):
+        return node(f"Res{i}", [rect((0, 1), pivot=(0, 1), pos=(12 + 70 * i, -6), size=(64, 66))], [
+            node("Icon", [rect((0.5, 1), pivot=(0.5, 1), size=(40, 40)), image("#ffffffff", aspect=True)], id=f"res_icon{i}"),
+            node("Count", [rect((0, 0), (1, 0), pivot=(0.5, 0), size=(0, 26)), label(22, GOLD, bold=True)], id=f"res_count{i}"),
+        ], id=f"res{i}", active=False)
+    resources = node("Resources", [rect((0, 1), pivot=(0, 1), pos=(16, -552), size=(300, 104)), image("#1f2d4de6", "panel.png", sliced=True)], [
+        *[cell(i) for i in range(4)],
+        node("Notice", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-20, 32)), label(20, TEXT, "MiddleLeft", fit=True)], id="resources_notice"),
     ], id="resources_row", active=False)
     # The boss fight's damage so far.
     damage = node("Damage", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
@@ -286,10 +300,15 @@ def states():
     fields = {"txtMonsters": ref("monsters", "Label"), "txtBosses": ref("bosses", "Label"), "monstersRow": ref("monsters_row"),
               "bossesRow": ref("bosses_row"), "timerRow": ref("timer_row"), "txtTimer": ref("timer", "Label"),
               "timerFill": ref("timer_fill", "Image"), "btnExit": ref("btnExit", "UIAnimButton"),
-              "resourcesRow": ref("resources_row"), "txtResources": ref("resources", "Label"),
+              "resourcesRow": ref("resources_row"), "txtNotice": ref("resources_notice", "Label"),
+              "collectsRow": ref("collects_row"), "txtCollects": ref("collects", "Label"),
+              "btnMonsters": ref("monsters_row", "UIAnimButton"), "btnBosses": ref("bosses_row", "UIAnimButton"),
+              "btnCollects": ref("collects_row", "UIAnimButton"),
+              "dynamicRoots": [ref(f"res{i}") for i in range(4)], "dynamicImages": [ref(f"res_icon{i}", "Image") for i in range(4)],
+              "dynamicTexts": [ref(f"res_count{i}", "Label") for i in range(4)],
               "damageRow": ref("damage_row"), "txtDamage": ref("damage", "Label"),
-              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("btnExit_label", 31010)])}
-    write(form_root("FormDungeonType1States", fields, [box, damage, timer, resources, leave]))
+              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("collects_label", 31250), ("btnExit_label", 31010)])}
+    write(form_root("FormDungeonType1States", fields, [box, damage, timer, collects, resources, leave]))
 
 
 EXIT_SLOT, EXIT_PER_ROW, AD_SLOT = 98, 5, 96

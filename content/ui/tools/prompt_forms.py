@@ -177,11 +177,10 @@ def bubble(id, pos, width):
 
 
 def guide_input():
-    # The hand circles the stick, dragging the knob with it; both loop while the hint is shown.
+    # The hand circles the stick as a dragging finger would; it loops while the hint is shown.
     xs = [(0, 0), (0.35, 0), (0.8, 70), (1.3, 0), (1.8, -70), (2.3, 0), (2.6, 0)]
     ys = [(0, 0), (0.35, 0), (0.8, 30), (1.3, 70), (1.8, 30), (2.3, 0), (2.6, 0)]
     move = {"Name": "Move", "Loop": True, "Curves": [
-        curve("PositionX", xs, "Stick/Knob"), curve("PositionY", ys, "Stick/Knob"),
         curve("PositionX", [(t, x + 18) for t, x in xs], "Hand"), curve("PositionY", [(t, y - 40) for t, y in ys], "Hand"),
         curve("Scale", [(0, 1.0), (0.2, 0.9), (2.4, 0.9), (2.6, 1.0)], "Hand"),
         curve("PositionY", [(0, 170), (1.3, 178), (2.6, 170)], "Bubble")]}
@@ -193,11 +192,9 @@ def guide_input():
         curve("RotationZ", [(0, 0), (1.4, -180)], "Arrows", "Linear"),
         curve("Scale", [(0, 1), (0.7, 1.08), (1.4, 1)], "Swords"),
         curve("PositionY", [(0, -250), (0.7, -242), (1.4, -250)], "Bubble")]}
-    move_hint = node("GuideMove", [rect((0.5, 0), pivot=(0.5, 0.5), pos=(0, 230), size=(320, 320)), {"type": "CanvasGroup", "fields": {"m_Alpha": 0}},
+    # The hint stands on the joystick form's own stick (its rest place) and draws no second stick of its own.
+    move_hint = node("GuideMove", [rect(pivot=(0.5, 0.5), pos=(0, -300), size=(320, 320)), {"type": "CanvasGroup", "fields": {"m_Alpha": 0}},
                                    animator([move], "Move", unscaled=False, speed=0)], [
-        node("Stick", [rect(size=(220, 220)), image("#ffffffff", "joystick_base.png")], [
-            node("Knob", [rect(size=(100, 100)), image("#ffffffb3", "joystick_knob.png")]),
-        ]),
         node("Hand", [rect(pivot=(0.42, 0.9), size=(96, 120)), image("#ffffffff", "hint_hand.png")]),
         bubble("moveText", (0, 170), 460),
     ], id="gm")

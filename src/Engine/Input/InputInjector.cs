@@ -12,7 +12,8 @@ namespace Engine.Input;
 public sealed class InputInjector
 {
     private readonly Queue<Vector2> _taps = new();
-    private readonly SortedDictionary<int, Vector2> _fingers = new();
+    // A plain dictionary: walking a sorted one allocates its stack every frame.
+    private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly HashSet<Key> _keysToTap = new();
     private readonly HashSet<Key> _keysDown = new();
     private Vector2? _tapDown;
@@ -42,10 +43,16 @@ public sealed class InputInjector
     /// <summary>Writes what was injected over the backend's frame state.</summary>
     public void Apply(InputState state)
     {
-        foreach (var key in _keysDown) state.SetKey(key, false);
-        _keysDown.Clear();
-        foreach (var key in _keysToTap) { state.SetKey(key, true); _keysDown.Add(key); }
-        _keysToTap.Clear();
+        if (_keysDown.Count > 0)
+        {
+            foreach (var key in _keysDown) state.SetKey(key, false);
+            _keysDown.Clear();
+        }
+        if (_keysToTap.Count > 0)
+        {
+            foreach (var key in _keysToTap) { state.SetKey(key, true); _keysDown.Add(key); }
+            _keysToTap.Clear();
+        }
 
         if (_tapUp is { } up)
         {
@@ -68,6 +75,7 @@ public sealed class InputInjector
             _tapDown = next;
         }
 
+        if (_fingers.Count == 0) return;
         foreach (var (id, p) in _fingers) state.AddTouch(id, p);
     }
 }

@@ -26,6 +26,9 @@ public sealed class RenderList
 
     public ReadOnlySpan<RenderCommand> Commands => new(_sorted, 0, _sortedCount);
 
+    /// <summary>The scene commands added so far this frame, in the order they were added (before the sort).</summary>
+    public ReadOnlySpan<RenderCommand> Added => new(_commands, 0, _count);
+
     public void Clear()
     {
         _count = 0;

@@ -129,6 +129,7 @@ public sealed class RenderSystem
     /// <summary>The command list for a screen of the given size (no device needed).</summary>
     public RenderList BuildFrame(int width, int height)
     {
+        FramesBuilt++;
         _list.Clear();
         // Stable sorts into reused buffers: a frame allocates nothing here.
         var cams = Sorted(_cameras, _cameraBuffer, s_byDepth);
@@ -142,7 +143,9 @@ public sealed class RenderSystem
             {
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;
+                var before = _list.SceneCount;
                 r.Emit(view, _list, rank);
+                if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height)) r.LastDrawnInView = FramesBuilt;
             }
         }
         _list.SortScene();
@@ -152,5 +155,23 @@ public sealed class RenderSystem
             foreach (var o in overlays) o.EmitOverlay(_list, width, height);
         }
         return _list;
+    }
+
+    /// <summary>Frames built so far; a renderer's <see cref="Renderer.LastDrawnInView"/> equal to it drew in the last one.</summary>
+    public long FramesBuilt { get; private set; }
+
+    /// <summary>Whether a renderer drew inside the screen in the last frame built: what a screenshot of that frame shows.</summary>
+    public bool DrewInView(Renderer renderer) => renderer.LastDrawnInView == FramesBuilt;
+
+    private static bool AnyInside(ReadOnlySpan<RenderCommand> added, int width, int height)
+    {
+        foreach (ref readonly var c in added)
+        {
+            // The destination is in screen pixels; a rotated quad's box is larger, which only errs toward "drawn".
+            var d = c.Dest;
+            var reach = MathF.Max(MathF.Abs(d.Width), MathF.Abs(d.Height));
+            if (d.X + reach >= 0 && d.X - reach <= width && d.Y + reach >= 0 && d.Y - reach <= height && c.Color.A > 0) return true;
+        }
+        return false;
     }
 }

@@ -55,6 +55,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's commands for one camera.</summary>
     public abstract void Emit(in CameraView view, RenderList list, int cameraRank);
 
+    /// <summary>The frame (of <see cref="RenderSystem.FramesBuilt"/>) in which this renderer last drew something inside the screen; -1 before.</summary>
+    public long LastDrawnInView { get; internal set; } = -1;
+
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
     protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 

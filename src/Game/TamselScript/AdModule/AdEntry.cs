@@ -90,6 +90,15 @@ public sealed class AdEntry : IAdExchange
             onCount(next.ShowedCount);
             _lastShown.OnNext(configId);
         }
+        else
+        {
+            // A form that never fetched the offer's record still counts the watch: fetch it, then count.
+            GetExchangeItem(configId, fetched =>
+            {
+                if (fetched is not null && _records.ContainsKey(configId)) RecordAdShown(configId, onCount);
+            });
+            return;
+        }
         var analytics = GameEntry.Analytics;
         if (analytics is null) return;
         analytics.SetParam(AnalyticsProperty.AD_GETITEM_ID, configId);

@@ -40,6 +40,7 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
 
     public Dungeon_TypeResources_EnterEntity? Row => Config as Dungeon_TypeResources_EnterEntity;
     public int CollectiblesLeft { get; private set; }
+    private readonly HashSet<int> _collectConfigs = new();
     public int MonstersLeft { get; private set; }
     public int BossesLeft { get; private set; }
     public float TimeLeft { get; private set; }
@@ -102,6 +103,7 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
     {
         _layoutRow = null;
         CollectiblesLeft = MonstersLeft = BossesLeft = 0;
+        _collectConfigs.Clear();
         _monsterList.Clear();
         if (Row is not { } row) return;
         _layoutRow = DataTableManager.Instance?.Dungeon_TypeResources_GenInfo?.Get(row.Id);
@@ -136,7 +138,11 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
             var role = roles?.Get(roleId);
             _layout.Add(1, new MonsterSpawnItem { Area = area, ConfigId = roleId, Level = role?.Level ?? 1, Count = count });
             var configId = role?.ConfigId ?? 0;
-            if (CreateTypeOfConfig(configId) != CreateType.Monster) CollectiblesLeft += count;
+            if (CreateTypeOfConfig(configId) != CreateType.Monster)
+            {
+                CollectiblesLeft += count;
+                _collectConfigs.Add(configId);
+            }
             else if (configId > BossConfigAbove) BossesLeft += count;
             else MonstersLeft += count;
         }
@@ -178,6 +184,7 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
         _completed = false;
         _paused = false;
         CollectiblesLeft = MonstersLeft = BossesLeft = 0;
+        _collectConfigs.Clear();
         TimeLeft = 0;
         _hud?.Close();
         _hud = null;
@@ -215,7 +222,32 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
         _hud.SetCounter(KindMonsters, MonstersLeft, 0);
         _hud.SetCounter(KindBosses, BossesLeft, 0);
         _hud.SetCounter(KindCollectibles, CollectiblesLeft, 0);
+        _hud.SetNotice(MissingToolsNotice(MonstersLeft + BossesLeft, CollectiblesLeft, MissingTools()));
         if (TimeLeft > 0f) ShowTime((int)TimeLeft);
+    }
+
+    public const int TextToolsNeeded = 31251, TextAxe = 31252, TextPickaxe = 31253;
+
+    /// <summary>The tool kinds the floor's resources ask for that the team does not wear at the level asked.</summary>
+    public List<int> MissingTools()
+    {
+        var missing = new List<int>();
+        var configs = DataTableManager.Instance?.Proto_RoleConfig;
+        foreach (var id in _collectConfigs)
+            foreach (var need in configs?.Get(id, log: false)?.RequireItemList ?? [])
+                if (!missing.Contains(need.ItemKind) && Battle.AICondition.IsHaveCollectTools.ToolLevel(need.ItemKind, need.Level) < 0) missing.Add(need.ItemKind);
+        return missing;
+    }
+
+    /// <summary>
+    /// Once the fighting is over, resources left that need tools the team lacks would keep the floor open until its
+    /// time runs out: the line says how many are left and which tools they need. None while monsters stand.
+    /// </summary>
+    public static string? MissingToolsNotice(int fightersLeft, int collectiblesLeft, IReadOnlyList<int> missingTools)
+    {
+        if (fightersLeft > 0 || collectiblesLeft <= 0 || missingTools.Count == 0) return null;
+        var tools = string.Join(", ", missingTools.Select(kind => UI.UIExtension.GetString(kind == (int)ItemDefine.ItemType.PickAxe ? TextPickaxe : TextAxe)));
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, UI.UIExtension.GetString(TextToolsNeeded), collectiblesLeft, tools);
     }
 
     private void ShowTime(int seconds)

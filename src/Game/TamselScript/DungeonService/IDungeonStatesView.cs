@@ -17,5 +17,8 @@ public interface IDungeonStatesView
 
     void SetDynamicText(int index, int amount);
 
+    /// <summary>A line under the resources saying why what is left stays; null clears it.</summary>
+    void SetNotice(string? text);
+
     void Close();
 }

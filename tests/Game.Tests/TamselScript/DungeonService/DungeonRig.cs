@@ -282,6 +282,7 @@ internal sealed class DungeonRig : IDisposable
         public void OpenTowerTransition(float floor) => Opened.Add("floor " + floor);
         public Action<bool>? Dialog;
         public readonly Dictionary<int, int> Resources = new();
+        public string? Notice;
 
         private sealed class View(Screens owner) : IDungeonStatesView
         {
@@ -291,6 +292,7 @@ internal sealed class DungeonRig : IDisposable
             public void SetExitDialog(Action<bool> onDialog) => owner.Dialog = onDialog;
             public void SetDynamicIcon(int index, int itemId, int iconId) => owner.Resources[itemId] = 0;
             public void SetDynamicText(int index, int amount) => owner.Resources[owner.Resources.Keys.ElementAt(index)] = amount;
+            public void SetNotice(string? text) => owner.Notice = text;
         }
     }
 

@@ -69,6 +69,30 @@ public class MissionServiceTests
         Assert.True(expected == string.Join(" ", DeliverMgr.CutPieces(list).Select(p => $"{p.ItemId}x{p.Count}")), name);
     }
 
+    private sealed class OnBoard : global::TamselScript.WorldModule.SceneMission.IEntityIsInteract
+    {
+        public bool IsInteract => true;
+    }
+
+    [Fact]
+    public void Standing_on_a_hand_in_with_none_of_what_it_takes_says_what_is_missing_and_commits_nothing()
+    {
+        using var f = new MissionFixture();
+        var tips = new List<int>();
+        var deliver = new DeliverMgr(() => f.Missions) { ShowLack = (id, _) => tips.Add(id) };
+        f.Store.Saves.Clear();
+        deliver.StartDeliver(MissionFixture.Build, static () => System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new OnBoard(), null);
+        Assert.Equal([DeliverMgr.LackTextId], tips);
+        Assert.Empty(f.Store.Saves);
+        Assert.False(deliver.Running);
+        // With some of it held the pieces fly and no tip is shown.
+        f.World.Held[MissionFixture.Wood] = 3;
+        deliver.StartDeliver(MissionFixture.Build, static () => System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new OnBoard(), null);
+        Assert.Single(tips);
+        Assert.True(deliver.Running);
+        deliver.StopRoutine();
+    }
+
     [Fact]
     public void A_new_account_starts_the_main_line_at_8_with_nothing_counted()
     {

@@ -7,18 +7,20 @@ using TamselScript.DungeonService;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The in-run status panel: the counters the run pushes (monsters and bosses left, the countdown with its fill and
-/// its last-seconds blink) and the leave button with its confirmation.
+/// The in-run status panel: the counters the run pushes (monsters, bosses and resources left, the countdown with its
+/// fill and its last-seconds blink), the resources gathered as icons with counts, a line saying why what is left
+/// stays, and the leave button with its confirmation.
 /// </summary>
 public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 {
     public const int CounterCount = 7;
-    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindDamage = 7;
+    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindCollects = 6, KindDamage = 7;
     /// <summary>At this many seconds left or fewer the timer blinks red and white.</summary>
     public const int BlinkSeconds = 9;
     public const int TimeUpText = 30143;
     /// <summary>"Leave the dungeon? Progress in this run will be lost."</summary>
     public const int ExitDialogText = 156;
+    public const int TipMonsters = 31254, TipBosses = 31255, TipCollects = 31256;
     /// <summary>The counters a close resets to 0 and hides; the floors and hurt counters keep theirs.</summary>
     private static readonly int[] ResetOnClose = [1, 3, 4, 5, 6];
 
@@ -31,7 +33,15 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public Image? timerFill;
     [Serialized] public UIAnimButton? btnExit;
     [Serialized] public Engine.Objects.SceneObject? resourcesRow;
-    [Serialized] public Label? txtResources;
+    [Serialized] public Label? txtNotice;
+    [Serialized] public Engine.Objects.SceneObject? collectsRow;
+    [Serialized] public Label? txtCollects;
+    [Serialized] public UIAnimButton? btnMonsters;
+    [Serialized] public UIAnimButton? btnBosses;
+    [Serialized] public UIAnimButton? btnCollects;
+    [Serialized] public Engine.Objects.SceneObject[] dynamicRoots = [];
+    [Serialized] public Image[] dynamicImages = [];
+    [Serialized] public Label[] dynamicTexts = [];
     [Serialized] public Engine.Objects.SceneObject? damageRow;
     [Serialized] public Label? txtDamage;
 
@@ -42,6 +52,10 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     private readonly List<(int ItemId, int Amount)> _resources = new();
     private bool _setUp;
     private bool _blinkRed;
+    private int _tipShown = -1;
+
+    /// <summary>The counter kind whose tip shows (-1: none).</summary>
+    public int TipShown => _tipShown;
 
     public int Counter(int kind) => kind is >= 1 and <= CounterCount ? _values[kind] : 0;
     public bool IsShown(int kind) => kind is >= 1 and <= CounterCount && _shown[kind];
@@ -51,6 +65,39 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         if (_setUp) return;
         _setUp = true;
         btnExit?.SetClickAction(OpenExitDialog);
+        btnMonsters?.SetClickAction(() => ShowTip(KindMonsters));
+        btnBosses?.SetClickAction(() => ShowTip(KindBosses));
+        btnCollects?.SetClickAction(() => ShowTip(KindCollects));
+    }
+
+    /// <summary>
+    /// A tapped counter says what it counts in a bubble beside it (to the right: the panel stands at the screen's
+    /// left edge); tapping the same counter again takes the tip back.
+    /// </summary>
+    public void ShowTip(int kind)
+    {
+        var (button, text) = kind switch
+        {
+            KindMonsters => (btnMonsters, TipMonsters),
+            KindBosses => (btnBosses, TipBosses),
+            KindCollects => (btnCollects, TipCollects),
+            _ => (null, 0),
+        };
+        if (button is null) return;
+        var popup = GameEntry.UI?.GetForm<FormPopupTrans>(nameof(FormPopupTrans));
+        if (_tipShown == kind)
+        {
+            _tipShown = -1;
+            if (popup is not null && popup.IsActive()) popup.Close();
+            return;
+        }
+        popup = popup is not null && popup.IsActive() ? popup : GameEntry.UI?.OpenFormOfType<FormPopupTrans>();
+        if (popup is null) return;
+        var rect = (RectTransform)button.Transform;
+        var at = UIExtension.GetRectCenterWorld(rect);
+        var offset = rect.Rect.Width * 0.5f * rect.LossyScale.X + 20f * rect.LossyScale.X;
+        popup.ShowAt(UIExtension.GetString(text), at.X + offset, at.Y, false, 1);
+        _tipShown = kind;
     }
 
     public override void OnOpen(object? userData)
@@ -58,6 +105,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         base.OnOpen(userData);
         SetUp();
         _resources.Clear();
+        Notice = null;
         RefreshResources();
     }
 
@@ -87,11 +135,19 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
 
     public IReadOnlyList<(int ItemId, int Amount)> Resources => _resources;
 
+    /// <summary>The line under the resources: why what is left stays (none: no line).</summary>
+    public string? Notice { get; private set; }
+
     public void SetDynamicIcon(int index, int itemId, int iconId)
     {
         if (index < 0 || index > _resources.Count) return;
         if (index == _resources.Count) _resources.Add((itemId, 0));
         else _resources[index] = (itemId, _resources[index].Amount);
+        if (index < dynamicImages.Length)
+        {
+            dynamicImages[index].Enabled = iconId > 0;
+            if (iconId > 0) UIExtension.SetIcon(dynamicImages[index], iconId);
+        }
         RefreshResources();
     }
 
@@ -102,18 +158,20 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         RefreshResources();
     }
 
-    /// <summary>One line per resource item the run gathers: its name and how many so far.</summary>
+    public void SetNotice(string? text)
+    {
+        Notice = string.IsNullOrEmpty(text) ? null : text;
+        RefreshResources();
+    }
+
+    /// <summary>One cell per resource item the run gathers (its icon and how many so far), then the notice.</summary>
     private void RefreshResources()
     {
-        resourcesRow?.SetActive(_resources.Count > 0);
-        if (txtResources is null) return;
-        var text = new System.Text.StringBuilder();
-        foreach (var (itemId, amount) in _resources)
-        {
-            var name = DataTableManager.Instance?.Sys_ItemId?.Get(itemId, log: false) is { } row ? UIExtension.GetString(row.NameId) : "#" + itemId;
-            text.Append(name).Append("  ").Append(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
-        }
-        txtResources.Text = text.ToString().TrimEnd();
+        resourcesRow?.SetActive(_resources.Count > 0 || Notice is not null);
+        for (var i = 0; i < dynamicRoots.Length; i++) dynamicRoots[i].SetActive(i < _resources.Count);
+        for (var i = 0; i < dynamicTexts.Length && i < _resources.Count; i++)
+            dynamicTexts[i].Text = _resources[i].Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtNotice is not null) txtNotice.Text = Notice ?? "";
     }
 
     /// <summary>Writes a counter; its row shows when <paramref name="hidden"/> is 0 and hides for any other value.</summary>
@@ -127,6 +185,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
             KindMonsters => (monstersRow, txtMonsters),
             KindBosses => (bossesRow, txtBosses),
             KindTimer => (timerRow, txtTimer),
+            KindCollects => (collectsRow, txtCollects),
             KindDamage => (damageRow, txtDamage),
             _ => (null, null),
         };

@@ -79,6 +79,8 @@ public class FormGuideInput : UIFormBase
         _steer?.Dispose();
         _steer = this.UpdateAsObservable().Subscribe(_ =>
         {
+            // A window or a choice over the HUD (the room's buff cards) is not covered by the hint.
+            if (guideMove is not null) guideMove.Alpha = UnderAWindow() ? 0f : 1f;
             if (!_armed || !Steering()) return;
             StopWatching();
             CloseLater();
@@ -107,6 +109,18 @@ public class FormGuideInput : UIFormBase
     /// <summary>The game's movement axes are pushed (keys, or whatever else steers the team).</summary>
     private static bool Steering() =>
         GameEntry.Input is { } input && new System.Numerics.Vector2(input.GetAxis(InputAxisName.Horizontal), input.GetAxis(InputAxisName.Vertical)).LengthSquared() > SteerThreshold * SteerThreshold;
+
+    /// <summary>The UI groups of windows and choices; the HUD and its hints lie in others.</summary>
+    public static readonly int[] WindowGroups = [3, 4];
+
+    /// <summary>Whether a window or choice form is open, so the move hint steps aside.</summary>
+    public static bool UnderAWindow()
+    {
+        if (GameEntry.UI is not { } ui) return false;
+        foreach (var form in ui.OpenForms)
+            if (form.FormRow is { } row && Array.IndexOf(WindowGroups, row.UIGroupId) >= 0 && form.IsActive()) return true;
+        return false;
+    }
 
     /// <summary>How far the movement axes must be pushed to count as steering.</summary>
     public const float SteerThreshold = 0.1f;

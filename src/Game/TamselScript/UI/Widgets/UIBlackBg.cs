@@ -9,8 +9,10 @@ namespace TamselScript.UI;
 /// A full-screen black cover with a rectangular hole: the hole's size is what stays visible and its anchored
 /// position the centre. Closing it on a point and opening it again makes the iris of scene changes.
 /// The black itself is drawn by the hole's four children, each anchored to one of its edges.
-/// A new shrink or open stops the one still running (without its completion), so the last request decides
-/// both the final size and what is called back.
+/// A new shrink or open stops the one still running, so the last request decides the final size; a shrink's
+/// callback is never dropped with it, though: a map unload waits on it, and a lost one left the loading screen up
+/// for good. A shrink stopped by an open calls back once the open is done; one stopped by another shrink calls
+/// back with it; one stopped by a reset or the cover's end calls back at once.
 /// </summary>
 public class UIBlackBg : Engine.Objects.Behaviour
 {
@@ -33,6 +35,7 @@ public class UIBlackBg : Engine.Objects.Behaviour
     public void Reset()
     {
         StopHoleTween();
+        TakeWaiting()?.Invoke();
         if (hole is not null) hole.SizeDelta = new Vector2(ResetSize);
     }
 
@@ -52,12 +55,25 @@ public class UIBlackBg : Engine.Objects.Behaviour
         hole.AnchoredPosition = position;
         var h = hole;
         StopHoleTween();
+        // The stopped shrink's waiter is called back with this one.
+        var waiting = TakeWaiting();
+        _waiting = waiting + callback;
         _holeTween = Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, size, ShrinkSeconds).OnComplete(() =>
         {
             _holeTween = null;
             SetContentAlpha(1f);
-            callback?.Invoke();
+            TakeWaiting()?.Invoke();
         });
+    }
+
+    // What the running (or stopped) shrinks still owe their callers.
+    private Action? _waiting;
+
+    private Action? TakeWaiting()
+    {
+        var w = _waiting;
+        _waiting = null;
+        return w;
     }
 
     /// <summary>Hides the content and widens the hole from nothing; when it is open the cover closes.</summary>
@@ -68,9 +84,12 @@ public class UIBlackBg : Engine.Objects.Behaviour
         hole.SizeDelta = Vector2.Zero;
         var h = hole;
         StopHoleTween();
+        // A shrink stopped by this open still calls back: once the open is done.
+        var waiting = TakeWaiting();
         _holeTween = Tweens.To(() => h.SizeDelta, v => h.SizeDelta = v, new Vector2(ShrinkFrom), OpenSeconds).OnComplete(() =>
         {
             _holeTween = null;
+            waiting?.Invoke();
             Close();
         });
     }
@@ -86,7 +105,11 @@ public class UIBlackBg : Engine.Objects.Behaviour
         _holeTween = null;
     }
 
-    protected override void OnDestroy() => StopHoleTween();
+    protected override void OnDestroy()
+    {
+        StopHoleTween();
+        TakeWaiting()?.Invoke();
+    }
 
     private void SetContentAlpha(float alpha)
     {

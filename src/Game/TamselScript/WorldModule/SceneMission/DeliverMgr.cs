@@ -56,12 +56,30 @@ public sealed class DeliverMgr
         if (pieces.Count == 0)
         {
             if (all) service.MissionCommit(missionId, type, null, callback);
+            // Standing on the plate with nothing it takes: the player hears what is missing.
+            else if (FirstMissing(service, missionId) is { } item)
+                ShowLack(LackTextId, ItemModule.ItemTools.ItemName(DataTableManager.Instance?.Sys_ItemId?.Get(item, log: false)));
             return;
         }
         var owner = new MissionDeliverOwner(callback);
         owner.Setup(missionId, type);
         StopRoutine();
         _current = EngineRuntime.Current.Routines.Start(null, Feed(owner, pieces, hero, point, check));
+    }
+
+    /// <summary>"Not enough {0}": the tip of a hand-in the player holds nothing of.</summary>
+    public const int LackTextId = 25522;
+
+    /// <summary>Shows a tip with the missing item's name (the game's tips unless a test sets its own).</summary>
+    public Action<int, string> ShowLack { get; set; } = static (id, name) => UI.UIExtension.ShowFormattedTips(id, name);
+
+    /// <summary>The first item the mission still needs some of; none when nothing is left to give.</summary>
+    private static int? FirstMissing(MissionService service, int missionId)
+    {
+        if (service.Model.SceneMissions.GetValueOrDefault(missionId)?.Remaining is not { } remaining) return null;
+        foreach (var (item, count) in remaining)
+            if (count > 0) return item;
+        return null;
     }
 
     public void StopRoutine()

@@ -84,6 +84,42 @@ public sealed class DungeonModeFormsTests : IDisposable
     }
 
     [Fact]
+    public void The_run_panel_shows_gathered_resources_as_icons_with_counts_and_why_resources_stay()
+    {
+        var form = (FormDungeonType1States)_forms.UI.OpenFormByName(nameof(FormDungeonType1States))!;
+        form.SetDynamicIcon(0, 5, 1004);
+        form.SetDynamicIcon(1, 6, 1005);
+        form.SetDynamicText(1, 12);
+        form.SetCounter(FormDungeonType1States.KindCollects, 3, 0);
+        // Fighting done, three left that need an axe the team lacks: the line says so; while monsters stand it does not.
+        Assert.Null(global::TamselScript.DungeonService.DungeonResourcesFactory.MissingToolsNotice(1, 3, [20]));
+        Assert.Null(global::TamselScript.DungeonService.DungeonResourcesFactory.MissingToolsNotice(0, 3, []));
+        var notice = global::TamselScript.DungeonService.DungeonResourcesFactory.MissingToolsNotice(0, 3, [20, 21]);
+        Assert.Equal("3 left to gather: the team needs an axe, a pickaxe", notice);
+        form.SetNotice(notice);
+        _forms.Step(2);
+        Assert.Equal([true, true, false, false], form.dynamicRoots.Select(r => r.ActiveSelf));
+        Assert.Equal(["0", "12"], form.dynamicTexts.Take(2).Select(t => t.Text));
+        Assert.True(form.dynamicImages[0].Enabled);
+        Assert.Equal(notice, form.txtNotice!.Text);
+        Assert.Contains(_forms.DrawnTexts, t => t.StartsWith("3 left to gather", StringComparison.Ordinal));
+        Assert.Contains("Resources left", _forms.DrawnTexts);
+        Assert.Contains("3", _forms.DrawnTexts);
+        // A tapped counter says what it counts; the same tap again takes the tip back.
+        form.btnCollects!.ClickAction!();
+        _forms.Step(2);
+        Assert.Equal(FormDungeonType1States.KindCollects, form.TipShown);
+        var tip = _forms.UI.GetForm<FormPopupTrans>(nameof(FormPopupTrans));
+        Assert.True(tip!.IsActive());
+        Assert.Equal("Trees and stones still to gather; they need the right tools", tip.txtDynamic!.Text);
+        form.btnMonsters!.ClickAction!();
+        Assert.Equal(FormDungeonType1States.KindMonsters, form.TipShown);
+        form.btnMonsters.ClickAction!();
+        Assert.Equal(-1, form.TipShown);
+        form.Close();
+    }
+
+    [Fact]
     public void The_boss_rewards_are_item_cells_in_a_horizontal_list_over_a_bar_as_wide_as_the_cells()
     {
         var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;

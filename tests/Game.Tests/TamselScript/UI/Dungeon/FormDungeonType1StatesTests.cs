@@ -92,6 +92,6 @@ public class FormDungeonType1StatesTests
         form.SetDynamicText(3, 9);
         Assert.True(form.resourcesRow.ActiveSelf);
         Assert.Equal([(1, 35)], form.Resources);
-        Assert.Equal("Gold  35", form.txtResources!.Text);
+        Assert.Equal("35", form.dynamicTexts[0].Text);
     }
 }

@@ -1,0 +1,72 @@
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Rendering;
+using TamselFramework;
+using TamselScript.WorldModule.Enemy;
+
+namespace PlayThrough;
+
+public sealed partial class AutoPlay
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly Dictionary<string, int> _fightPictureTries = new(StringComparer.Ordinal);
+    /// <summary>Frames a fight's picture waits for the team and a monster to be on screen together before the run fails.</summary>
+    public const int FightPictureFrames = 900;
+
+    /// <summary>
+    /// Takes a fight's picture once it shows the fight (see <see cref="FightPictureWrong"/>): true once taken; false
+    /// while it waits for a frame that does, failing the run past <see cref="FightPictureFrames"/>.
+    /// </summary>
+    private bool ShootFight(string name)
+    {
+        var tries = _fightPictureTries[name] = _fightPictureTries.GetValueOrDefault(name) + 1;
+        if (FightPictureWrong(name, log: tries == 1 || tries >= FightPictureFrames) is { } wrong)
+        {
+            if (tries >= FightPictureFrames) End(Result.Failed, $"{wrong} for {FightPictureFrames} frames");
+            return false;
+        }
+        Shoot(name);
+        return true;
+    }
+
+    /// <summary>
+    /// A fight's picture shows the fight: at least one of the team and one of the monsters it fights drawn inside the
+    /// screen in the frame it was taken from (the renderer marks what it drew there), and nothing covering the field.
+    /// Checked headless too, where no picture is written. Null when it holds, else what is wrong.
+    /// </summary>
+    private string? FightPictureWrong(string name, bool log = true)
+    {
+        var world = GameEntry.World;
+        int team = 0, teamDrawn = 0, foes = 0, foesDrawn = 0;
+        if (world?.Comps.Find<TamselScript.Role.TeamEntry>() is { } entry)
+            foreach (var member in entry.Members)
+                if (((TamselScript.WorldModule.Entity.IRoleEntity)member).Creature?.Object is { } body)
+                {
+                    team++;
+                    if (DrawnInView(body)) teamDrawn++;
+                }
+        if (world?.Comps.Find<EnemySystem>() is { } enemies)
+            for (var i = 0; i < enemies.Enemies.Count; i++)
+                if (enemies.Enemies[i] is { IsAlive: true, Creature.Object: { } body })
+                {
+                    foes++;
+                    if (DrawnInView(body)) foesDrawn++;
+                }
+        var cover = _hand.Cover();
+        var wrongNow = teamDrawn == 0 || foesDrawn == 0 || cover is not null;
+        if (log || !wrongNow) EngineLog.Info($"autoplay: frame {_frame}: the {name} picture shows {teamDrawn} of the team's {team} and {foesDrawn} of {foes} monsters drawn in view; {(cover is null ? "nothing over the field" : "covered by " + cover)}");
+        if (teamDrawn == 0) return $"the {name} picture shows none of the team's {team}";
+        if (foesDrawn == 0) return $"the {name} picture shows none of the {foes} monsters";
+        if (cover is not null) return $"the {name} picture has {cover} over the field";
+        return null;
+    }
+
+    private bool DrawnInView(SceneObject body)
+    {
+        var rendering = Engine.EngineRuntime.Current.Rendering;
+        body.GetComponentsInChildren(_renderers);
+        foreach (var r in _renderers)
+            if (rendering.DrewInView(r)) return true;
+        return false;
+    }
+}

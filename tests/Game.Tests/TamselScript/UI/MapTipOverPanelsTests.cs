@@ -27,6 +27,7 @@ public class MapTipOverPanelsTests
         try
         {
             Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+            HubWalk.PlaceTeamNearAPanel(Team);
             var drops = GameEntry.UI!.GetForm<FormDrops>(nameof(FormDrops))!;
             Assert.True(game.Host.StepUntil(() => Panels(drops).Length > 0, 600));
             return (game, drops);

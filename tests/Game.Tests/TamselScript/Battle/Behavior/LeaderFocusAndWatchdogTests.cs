@@ -50,12 +50,6 @@ public class LeaderFocusAndWatchdogTests
         Assert.False(frame.On);
         Assert.Equal(1f, leader.RegLastedNearLockedRadius);
 
-        // An enemy in reach but farther than the tree keeps the focus too: the leader still goes to it.
-        enemy.Position = new Vector2(0f, FocusEnemy.LeaderAutoMoveDistance - 0.1f);
-        leaf.Tick();
-        Assert.Same(enemy, board[FocusEnemy.LockEnemiesKey]);
-        Assert.False(frame.On);
-
         // The enemy gone, the tree again; then the tree out of reach: nothing is framed.
         world.Nearest = null;
         leaf.Tick();

@@ -55,6 +55,7 @@ public class FlyTextHudCoverTests
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        HubWalk.PlaceTeamNearAPanel(Team);
         var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
         Assert.True(host.StepUntil(() => hud.Texts is not null));
         var drops = GameEntry.UI!.GetForm<global::TamselScript.UI.FormDrops>(nameof(global::TamselScript.UI.FormDrops))!;

@@ -3,9 +3,9 @@ using TamselScript.Data;
 namespace TamselScript.Battle.Team;
 
 /// <summary>
-/// Picks the nearest enemy within the leader's reach and puts it on the board as the focus, or else frames the nearest
-/// tree or stone within the leader's sight; the focused body is framed (the frame moves when the focus does and goes
-/// when nothing is in reach).
+/// Picks the nearest enemy or resource (a tree or stone, within the leader's sight) within the leader's reach and puts
+/// it on the board as the focus; the focused body is framed (the frame moves when the focus does and goes when nothing
+/// is in reach).
 /// </summary>
 public sealed class FocusEnemy : ActionNode
 {
@@ -27,11 +27,12 @@ public sealed class FocusEnemy : ActionNode
         if (r <= 0f) return BehaviorTreeStatus.SUCCESS;
         var pos = Actor.Position;
         var enemy = World.FindNearestTarget(Actor, r);
-        // With no enemy in reach a tree or stone within the leader's sight is framed, but the leader is not drawn
-        // to it (the player walks it there, or the collecting branch takes it once it stands in reach with the tool
-        // in hand). An enemy in reach keeps the focus however near a resource is, so the leader still goes to it.
-        var resource = enemy is null ? World.FindNearestResource(Actor, MathF.Min(r, HeroSeeRadius)) : null;
-        if (resource is not null)
+        // Trees and stones are focused too, within the leader's sight, the nearer of the two winning: a focused
+        // resource is framed, but the leader is not drawn to it (the player walks it there, or the collecting
+        // branch takes it once it stands in reach with the tool in hand).
+        var resource = World.FindNearestResource(Actor, MathF.Min(r, HeroSeeRadius));
+        var enemyDistance = enemy is null ? float.MaxValue : System.Numerics.Vector2.Distance(pos, enemy.Position);
+        if (resource is not null && System.Numerics.Vector2.Distance(pos, resource.Position) < enemyDistance)
         {
             if (World.ResourceOutline(resource.Uid) is { } frame) Outline(Actor.Uid, resource.Uid, frame);
             else CleanOutline(Actor.Uid);
@@ -42,7 +43,7 @@ public sealed class FocusEnemy : ActionNode
             CleanOutline(Actor.Uid);
             return BehaviorTreeStatus.SUCCESS;
         }
-        Actor.RegLastedNearLockedRadius = System.Numerics.Vector2.Distance(pos, enemy.Position);
+        Actor.RegLastedNearLockedRadius = enemyDistance;
         Board[LockEnemiesKey] = enemy;
         if (FightNode.CreatureOf(enemy)?.Body is IActorOutline body) Outline(Actor.Uid, enemy.Uid, body);
         // A focus with no frame of its own still takes the frame off the last one.

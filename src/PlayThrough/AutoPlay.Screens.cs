@@ -203,11 +203,15 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 14:
                 // A new hero's popup is closed as a player would, a tap at a time (each press plays out before it
-                // closes, and a press during it starts it again); then the heroes' entry flies in.
+                // closes, and a press during it starts it again); the draw screen is left, then the heroes' entry flies in.
                 if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero)) is { _CloseBtn: { } heroClose } newHero && newHero.IsActive()
                     && (_frame - _screensWaitFrom) % 30 == 29) Tap(heroClose);
                 if (bar?.btnHero is not { } heroes || !heroes.SceneObject.ActiveInHierarchy || !progress.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry))
                 {
+                    // The card flies over the hub once the recruitment is closed: with the hero's popup gone, a
+                    // player leaves the draw screen.
+                    if (GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero))?.IsActive() != true
+                        && OpenForm<FormDrawCard>() is { _closeBtn: { } leave } && (_frame - _screensWaitFrom) % 30 == 29) Tap(leave);
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the heroes' entry did not fly in (features {FeatureList(progress)}, new-hero popup {GameEntry.UI?.GetForm<FormNewHero>(nameof(FormNewHero))?.IsActive()})");
                     break;
                 }

@@ -169,21 +169,6 @@ public sealed class EffectLook : Behaviour
     }
 
     /// <summary>One soft white disc per device, shared by every effect (tinted by the particle colours).</summary>
-    private static Sprite Spark(IGraphicsDevice device)
-    {
-        if (s_spark.TryGetValue(device, out var s)) return s;
-        const int size = 12;
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
-                var i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(255 * Math.Clamp(1.2f - d * d * 1.2f, 0f, 1f));
-            }
-        s = new Sprite(device.CreateTexture(size, size, px), pixelsPerUnit: PixelsPerUnit);
-        s_spark[device] = s;
-        return s;
-    }
+    private static Sprite Spark(IGraphicsDevice device) =>
+        RadialSprite.Get(s_spark, device, 12, PixelsPerUnit, static d => 1.2f - d * d * 1.2f);
 }

@@ -123,22 +123,6 @@ public sealed class SkillIndicator : Renderer
     }
 
     /// <summary>A white disc with a brighter rim, tinted by the command colour.</summary>
-    private static Sprite Disc(IGraphicsDevice device)
-    {
-        if (s_disc.TryGetValue(device, out var s)) return s;
-        const int size = 64;
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
-                var i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                var a = d > 1f ? 0f : d > 0.9f ? 1f : 0.6f;
-                px[i + 3] = (byte)(255 * a * Math.Clamp((1f - d) * 32f, 0f, 1f));
-            }
-        s = new Sprite(device.CreateTexture(size, size, px), pixelsPerUnit: size);
-        s_disc[device] = s;
-        return s;
-    }
+    private static Sprite Disc(IGraphicsDevice device) => RadialSprite.Get(s_disc, device, 64, 64, static d =>
+        (d > 1f ? 0f : d > 0.9f ? 1f : 0.6f) * Math.Clamp((1f - d) * 32f, 0f, 1f));
 }

@@ -36,6 +36,9 @@ public sealed partial class AutoPlay
     private int _toolAt;
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
     private int _stallAwayUntil, _stallTries, _stallStood;
+    private float _stallClosest = float.MaxValue;
+    private int _stallClosestFrame;
+    private bool _stallRounding;
     private Vector2 _meadowStart;
     /// <summary>The meadow's shaman and circling goblin (their spawner uids).</summary>
     public const int Shaman = 3310102, Circler = 3310106;
@@ -180,6 +183,7 @@ public sealed partial class AutoPlay
                     }
                     Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
                     _toolAt = 0;
+                    (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     GoTo(BattleFirstStep + 10);
                     break;
                 }
@@ -266,6 +270,7 @@ public sealed partial class AutoPlay
                     if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
                     panel.TakeFree();
                     _stallTries = _stallStood = 0;
+                    (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     Reached($"rented tool {rent} at the meadow's stall");
                     break;
                 }
@@ -280,8 +285,11 @@ public sealed partial class AutoPlay
                     EngineLog.Info($"autoplay: frame {_frame}: the stall of tool {rent} stays shut for an approach that began in the fight; the leader walks off and comes again");
                     break;
                 }
-                Steer(d.Length() < 0.3f ? Vector2.Zero : Vector2.Normalize(d));
-                if (Waited(900))
+                // Held against the clouds on the straight line, a player steers round them along the open way.
+                if (d.Length() < _stallClosest - 0.1f) (_stallClosest, _stallClosestFrame) = (d.Length(), _frame);
+                else if (_frame - _stallClosestFrame > 240 && !_stallRounding) _stallRounding = true;
+                Steer(d.Length() < 0.3f ? Vector2.Zero : _stallRounding ? WayTo(world, stall) : Vector2.Normalize(d));
+                if (Waited(_stallRounding ? 1800 : 900))
                 {
                     var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
                     End(Result.Failed, $"the meadow's stall of tool {rent} offered nothing to the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}) (open forms: {open}; base only {GameEntry.UI?.OnlyBaseFormsOpen.Value}; stalls {string.Join(",", world.Comps.Find<TamselScript.WorldModule.RentTrigger.RentTriggerSystem>()?.Triggers.Select(t => $"{t.Uid}:{t.Near.CurrentValue}/{t.Opened}") ?? [])})");

@@ -269,6 +269,21 @@ public sealed partial class AutoPlay : Behaviour
         return best;
     }
 
+    /// <summary>The way a player reading the map would steer to the point: toward the next turn of the open way there, else straight.</summary>
+    private static Vector2 WayTo(WorldManager world, Vector2 point)
+    {
+        var captain = world.Captain!;
+        var agent = captain.Actor.Agent;
+        var corners = agent.CalculatePathCorners(point);
+        for (var i = 0; i < Math.Min(corners, agent.Corners.Length); i++)
+        {
+            var toCorner = agent.Corners[i] - captain.Position;
+            if (toCorner.Length() > 0.3f) return Vector2.Normalize(toCorner);
+        }
+        var d = point - captain.Position;
+        return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
+    }
+
     private void WalkTo(WorldManager world, Vector2 point)
     {
         var delta = point - world.Captain!.Position;

@@ -156,4 +156,29 @@ public sealed class EquipModuleTest : IAsyncLifetime
         var list = (await _server.ReloginAsync())["enchant_list"]!.AsArray();
         Assert.Equal("""[{"enchant_id":60001,"config_id":60001,"level":2,"used_fragments":0,"fragments":9}]""", list.ToJsonString());
     }
+
+    // Enchantment 60001 (quality 1) at level 1 with 5 copies: level 2 costs 1 copy, level 3 costs 2.
+    [Theory]
+    [InlineData(2, 4, true)]
+    [InlineData(2, 5, false)]
+    [InlineData(3, 2, true)]
+    [InlineData(3, 0, true)]
+    [InlineData(3, 3, false)]
+    [InlineData(3, 4, false)]
+    public async Task An_upgrade_over_several_levels_pays_the_copies_of_every_level_it_gains(int level, int left, bool taken)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Call("enchant/create", new JsonObject
+        {
+            ["enchant_id"] = 60001, ["config_id"] = 60001, ["level"] = 1, ["used_fragments"] = 0, ["fragments"] = 5,
+        }));
+        var answer = await Call("enchant/update", new JsonObject
+        {
+            ["enchant_id"] = 60001, ["columns"] = new JsonArray("level", "fragments"), ["new_values"] = new JsonArray(level, left),
+        });
+        Assert.Equal(taken ? 2000 : EquipCodes.Refused, answer);
+        var stored = (await _server.ReloginAsync())["enchant_list"]!.AsArray().Single()!;
+        Assert.Equal(taken ? level : 1, stored["level"]!.GetValue<int>());
+        Assert.Equal(taken ? left : 5, stored["fragments"]!.GetValue<int>());
+    }
 }

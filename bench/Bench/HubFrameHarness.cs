@@ -29,6 +29,7 @@ public static class HubFrameHarness
         var rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(3);
         var window = !args.Contains("--headless");
         var shot = args.SkipWhile(a => a != "--shot").Skip(1).FirstOrDefault();
+        var overdraw = args.Contains("--overdraw");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -67,6 +68,7 @@ public static class HubFrameHarness
                         samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
                     }
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
+                    if (overdraw && r == 0) Overdraw(host, map);
                 }
         }
         finally
@@ -91,6 +93,43 @@ public static class HubFrameHarness
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
             Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
         return 0;
+    }
+
+    // The last frame's commands: how many of each kind and how many screens of pixels they cover, the largest by texture.
+    private static void Overdraw(GameHost host, int map)
+    {
+        var list = host.Runtime.Rendering.LastFrame.Commands;
+        var (w, h) = (540f, 960f);
+        double Area(in Engine.Rendering.RenderCommand c)
+        {
+            var d = c.Dest;
+            var x0 = Math.Max(0, d.X - c.Origin.X);
+            var y0 = Math.Max(0, d.Y - c.Origin.Y);
+            var x1 = Math.Min(w, d.X - c.Origin.X + d.Width);
+            var y1 = Math.Min(h, d.Y - c.Origin.Y + d.Height);
+            return x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0;
+        }
+        var byKind = new Dictionary<string, (int N, double A)>();
+        var byTexture = new Dictionary<string, (int N, double A)>();
+        foreach (ref readonly var c in list)
+        {
+            var a = Area(c) / (w * h);
+            var k = c.Kind.ToString();
+            var g = byKind.GetValueOrDefault(k);
+            byKind[k] = (g.N + 1, g.A + a);
+            if (c.Texture is { } t)
+            {
+                var key = $"{t.GetHashCode():x8} {t.Width}x{t.Height}";
+                var tg = byTexture.GetValueOrDefault(key);
+                byTexture[key] = (tg.N + 1, tg.A + a);
+            }
+        }
+        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens");
+        for (var i = 0; i < list.Length; i++)
+            if (Area(list[i]) / (w * h) >= 0.02)
+                Console.WriteLine(FormattableString.Invariant($"  #{i} {list[i].Kind} {(list[i].Texture is { } tx ? $"{tx.GetHashCode():x8} {tx.Width}x{tx.Height}" : "-")} dest {list[i].Dest.X:0},{list[i].Dest.Y:0} {list[i].Dest.Width:0}x{list[i].Dest.Height:0} rot {list[i].Rotation:0} colour {list[i].Color.R},{list[i].Color.G},{list[i].Color.B},{list[i].Color.A} {Area(list[i]) / (w * h):0.00}"));
+        foreach (var (k, (n, a)) in byKind.OrderByDescending(x => x.Value.A)) Console.WriteLine($"  {k}: {n} commands, {a:0.00} screens");
+        foreach (var (k, (n, a)) in byTexture.OrderByDescending(x => x.Value.A).Take(10)) Console.WriteLine($"  texture {k}: {n} commands, {a:0.00} screens");
     }
 
     // What the window shows, read from its buffer (the frame is not kept, so the picture is the one a player sees).

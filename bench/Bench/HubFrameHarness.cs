@@ -124,10 +124,16 @@ public static class HubFrameHarness
                 byTexture[key] = (tg.N + 1, tg.A + a);
             }
         }
-        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens");
-        for (var i = 0; i < list.Length; i++)
-            if (Area(list[i]) / (w * h) >= 0.02)
-                Console.WriteLine(FormattableString.Invariant($"  #{i} {list[i].Kind} {(list[i].Texture is { } tx ? $"{tx.GetHashCode():x8} {tx.Width}x{tx.Height}" : "-")} dest {list[i].Dest.X:0},{list[i].Dest.Y:0} {list[i].Dest.Width:0}x{list[i].Dest.Height:0} rot {list[i].Rotation:0} colour {list[i].Color.R},{list[i].Color.G},{list[i].Color.B},{list[i].Color.A} {Area(list[i]) / (w * h):0.00}"));
+        // Each change of texture between commands (shapes draw with the device's white one) ends a batch.
+        var switches = 0;
+        object? last = null;
+        foreach (ref readonly var c in list)
+        {
+            object now = c.Kind is Engine.Rendering.RenderCommandKind.Texture or Engine.Rendering.RenderCommandKind.TextureRadial && c.Texture is { } t ? t : c.Kind == Engine.Rendering.RenderCommandKind.Text ? (object?)c.Font ?? "text" : "white";
+            if (!ReferenceEquals(now, last) && !Equals(now, last)) switches++;
+            last = now;
+        }
+        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes");
         foreach (var (k, (n, a)) in byKind.OrderByDescending(x => x.Value.A)) Console.WriteLine($"  {k}: {n} commands, {a:0.00} screens");
         foreach (var (k, (n, a)) in byTexture.OrderByDescending(x => x.Value.A).Take(10)) Console.WriteLine($"  texture {k}: {n} commands, {a:0.00} screens");
     }

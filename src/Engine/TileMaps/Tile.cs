@@ -21,7 +21,7 @@ public class Tile : Asset
     /// is kept when a texel within one texel of it is not clear (a smoothly scaled sprite blends its neighbours in),
     /// and the kept cells of a row are joined into runs. Null when the pieces would not save a tenth of the area.
     /// </summary>
-    public static RectF[]? FindPieces(ReadOnlySpan<byte> rgba, int width, int height, int cells = 16)
+    public static RectF[]? FindPieces(ReadOnlySpan<byte> rgba, int width, int height, int cells = 32)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException("the pixels do not fill the size", nameof(rgba));
         cells = Math.Clamp(cells, 1, Math.Min(width, height));

@@ -30,6 +30,8 @@ public static class HubFrameHarness
         var window = !args.Contains("--headless");
         var shot = args.SkipWhile(a => a != "--shot").Skip(1).FirstOrDefault();
         var overdraw = args.Contains("--overdraw");
+        // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
+        var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -45,7 +47,7 @@ public static class HubFrameHarness
         var entered = 0;
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
-        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(), [Dungeon] = new() };
+        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         try
         {
             global::Main.BootScene.Load();
@@ -62,11 +64,12 @@ public static class HubFrameHarness
                     // The entry's spread work and first uses settle before the timed frames.
                     Step(host, 240);
                     var stats = host.Runtime.FrameStats;
-                    for (var f = 0; f < frames; f++)
-                    {
-                        host.RunFrame();
-                        samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
-                    }
+                    using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
+                        for (var f = 0; f < frames; f++)
+                        {
+                            host.RunFrame();
+                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
+                        }
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
                 }

@@ -65,7 +65,8 @@ def level_cell(p="cell"):
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
         ], id=p + "New"),
-        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -64), size=(180, 32)), label(22, SOFT, "MiddleRight")], id=p + "Clear"),
+        # The bright bold text: thin soft letters on the row blur under 4.5:1 at phone sizes.
+        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -64), size=(180, 34)), label(24, TEXT, "MiddleRight", bold=True)], id=p + "Clear"),
         enter,
         node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
             node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id=p + "LockText"),

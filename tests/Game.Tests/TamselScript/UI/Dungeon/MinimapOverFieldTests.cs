@@ -14,6 +14,8 @@ public sealed class MinimapOverFieldTests
     public void The_minimap_stays_off_the_middle_of_the_field_and_lets_monsters_show_through(int width, int height)
     {
         using var forms = new ContentForms(width, height);
+        // The game's own fit of the canvas to the window's shape.
+        forms.Root.SceneObject.AddComponent<global::TamselFramework.UIAdaptive>();
         var minimap = (FormDungeonMinimap)forms.UI.OpenFormByName(nameof(FormDungeonMinimap))!;
         var others = new[] { "FormDungeonType1States", "FormDungeonType2States" }.Select(n => forms.UI.OpenFormByName(n)!).ToList();
         forms.Step(3);

@@ -294,6 +294,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
             GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
+        figure.UsePoses(Battle.Clips.FindFigureClip);
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         return new HeroEntity(creature, actor, figure, aiType, () =>
         {

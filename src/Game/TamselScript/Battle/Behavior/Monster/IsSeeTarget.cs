@@ -4,8 +4,8 @@ namespace TamselScript.Battle.Monster;
 
 /// <summary>
 /// A target of the chosen skill's kind within sight (none while it is being reborn), through the battle's search. A
-/// target whose way round the walls takes more than <see cref="MaxCorners"/> corners counts as out of reach; the way
-/// is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same.
+/// target whose way round the walls takes more than <see cref="MaxCorners"/> corners, or that no way reaches, counts
+/// as out of reach; the way is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same.
 /// </summary>
 public sealed class IsSeeTarget : ConditionNode
 {
@@ -34,7 +34,9 @@ public sealed class IsSeeTarget : ConditionNode
         {
             _planned = target;
             _plannedAt = now;
-            _unreachable = agent.CalculatePathCorners(target.Position) > MaxCorners;
+            // No path at all (walled in, or off the walkable ground) is as far out of reach as a long way round.
+            var corners = agent.CalculatePathCorners(target.Position);
+            _unreachable = corners == 0 || corners > MaxCorners;
         }
         return _unreachable;
     }

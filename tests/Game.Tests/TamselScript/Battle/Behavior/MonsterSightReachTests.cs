@@ -11,8 +11,9 @@ using Xunit;
 namespace Game.Tests.TamselScript.Battle.Behavior;
 
 /// <summary>
-/// A monster sees a hero in sight only when it can walk there: a way round the walls of more than the corner limit,
-/// or no way at all, leaves the hero out of reach (it does not press against the wall toward it).
+/// A monster sees a hero in sight only when it can walk there within the corner limit: a long way round the walls
+/// leaves the hero out of reach (it does not press against the wall toward it); a hero no way reaches is still
+/// fought from where the monster stands (the planner finds no way to the edge of the walkable ground either).
 /// </summary>
 public class MonsterSightReachTests
 {
@@ -37,7 +38,7 @@ public class MonsterSightReachTests
     {
         { "open", true },
         { "winding", false },
-        { "closed", false },
+        { "closed", true },
     };
 
     [Theory]

@@ -4,8 +4,10 @@ namespace TamselScript.Battle.Monster;
 
 /// <summary>
 /// A target of the chosen skill's kind within sight (none while it is being reborn), through the battle's search. A
-/// target whose way round the walls takes more than <see cref="MaxCorners"/> corners, or that no way reaches, counts
-/// as out of reach; the way is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same.
+/// target whose way round the walls takes more than <see cref="MaxCorners"/> corners counts as out of reach; the way
+/// is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same. A target the planner
+/// finds no way to at all (0 corners) stays in reach: a hero at the edge of the walkable ground or in a place the
+/// monster may not enter is still fought from where the monster stands.
 /// </summary>
 public sealed class IsSeeTarget : ConditionNode
 {
@@ -34,9 +36,7 @@ public sealed class IsSeeTarget : ConditionNode
         {
             _planned = target;
             _plannedAt = now;
-            // No path at all (walled in, or off the walkable ground) is as far out of reach as a long way round.
-            var corners = agent.CalculatePathCorners(target.Position);
-            _unreachable = corners == 0 || corners > MaxCorners;
+            _unreachable = agent.CalculatePathCorners(target.Position) > MaxCorners;
         }
         return _unreachable;
     }

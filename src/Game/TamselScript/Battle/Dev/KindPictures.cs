@@ -23,6 +23,14 @@ public sealed class KindPictures : Behaviour
         _ => 6,
     };
 
+    /// <summary>A picture some frames from now of a moment named for the log (only while pictures are on).</summary>
+    public static void Request(string what, int frames)
+    {
+        if (s_instance is { } pictures && EngineObject.IsAlive(pictures)) pictures._named.Add((what, frames));
+    }
+
+    private readonly List<(string What, int Frames)> _named = new();
+
     private static readonly BattleKindGroup[] Shown = [BattleKindGroup.Body, BattleKindGroup.Indicator, BattleKindGroup.Motion, BattleKindGroup.Stun, BattleKindGroup.Target];
     private static KindPictures? s_instance;
     private readonly List<(BattleKindGroup Group, int Value, int Frames)> _due = new();
@@ -45,6 +53,17 @@ public sealed class KindPictures : Behaviour
 
     protected override void OnUpdate()
     {
+        for (var i = _named.Count - 1; i >= 0; i--)
+        {
+            var (what, frames) = _named[i];
+            if (frames-- > 0)
+            {
+                _named[i] = (what, frames);
+                continue;
+            }
+            _named.RemoveAt(i);
+            EngineLog.Info($"picture of {what}: {ScreenShot.Attached?.CaptureScreen()}");
+        }
         for (var i = _due.Count - 1; i >= 0; i--)
         {
             var (group, value, frames) = _due[i];

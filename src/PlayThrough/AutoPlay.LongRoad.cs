@@ -64,6 +64,14 @@ public sealed partial class AutoPlay
         var progress = GameProgressDataMgr.Instance;
         var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
         if (world?.Data.CurrentMapId == HubMap) _homeFrom = -1;
+        // A map switch and its loading screen play out before a screen is opened or a run begins.
+        var settled = world is { MapEntered.CurrentValue: true } && OpenForm<FormLoading>() is null && TeleportSystem.Current?.CurrentState is null or TeleportState.None;
+        _roadSettled = settled ? _roadSettled + 1 : 0;
+        if (_step is RoadCampOpen or RoadScreens or RoadGrind && _roadSettled < RoadSettleFrames)
+        {
+            _stepFrame = _frame;
+            return;
+        }
         // Away from the hub (the gate's far side) the team goes home first, through this map's one-way gate.
         if (_step is RoadCampOpen or RoadScreens or RoadEnd or RoadGrind && world is { MapEntered.CurrentValue: true, Captain: not null } && world.Data.CurrentMapId != HubMap)
         {
@@ -84,9 +92,13 @@ public sealed partial class AutoPlay
                 break;
             case RoadCampOpen:
                 if (AnswerPopups() || DeclineOffer()) break;
+                // A feature's guide (the smithy's lifts its button over the bar) is left for the screens' play.
+                StepPastGuides();
                 Steer(Vector2.Zero);
                 if (bar?.btnCamp is not { } campButton || !campButton.SceneObject.ActiveInHierarchy)
                 {
+                    // A camp just unlocked flies its entry in first.
+                    if (!Waited(ScreensWaitFrames)) break;
                     EngineLog.Info($"autoplay: frame {_frame}: the camp's entry is not on the top bar (features {FeatureList(progress)})");
                     GoTo(_roadReturn);
                     break;
@@ -321,13 +333,40 @@ public sealed partial class AutoPlay
         if (distance > 2f)
         {
             _arrivedAt = new Vector2(float.NaN);
-            Steer(SidestepWhenStuck(WayTo(world, point) * 2f, FormattableString.Invariant($"({point.X:0.0},{point.Y:0.0})")));
+            Steer(AlongTheWay(world, point, distance));
             return;
         }
+        _roadBest = float.MaxValue;
         Approach(world, point, MathF.Max(stop, 0.05f));
     }
 
+    private float _roadBest = float.MaxValue;
+    private int _roadBestFrame, _roadSideFrom = -1;
+    /// <summary>Frames without coming nearer before the leader steps aside, and how long the step aside lasts.</summary>
+    private const int RoadStuckFrames = 120, RoadSideFrames = 45;
+
+    /// <summary>
+    /// The way's next turn; a leader that has come no nearer for a while (the team crowding it, a corner) steps
+    /// across the way for a moment, the side changing each time, then takes the way again.
+    /// </summary>
+    private Vector2 AlongTheWay(WorldManager world, Vector2 point, float distance)
+    {
+        if (distance < _roadBest - 0.2f || _frame - _roadBestFrame > RoadStuckFrames * 4) (_roadBest, _roadBestFrame) = (distance, _frame);
+        var way = WayTo(world, point);
+        if (_roadSideFrom >= 0 && _frame - _roadSideFrom < RoadSideFrames)
+            return ((_roadSideFrom / RoadSideFrames) % 2 == 0 ? new Vector2(-way.Y, way.X) : new Vector2(way.Y, -way.X)) + way * 0.3f;
+        _roadSideFrom = -1;
+        if (_frame - _roadBestFrame <= RoadStuckFrames) return way;
+        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the leader came no nearer to ({point.X:0.0},{point.Y:0.0}) for {RoadStuckFrames} frames ({distance:0.0} from it, at ({world.Captain!.Position.X:0.0},{world.Captain.Position.Y:0.0})); it steps aside"));
+        _roadSideFrom = _frame;
+        _roadBestFrame = _frame;
+        return way;
+    }
+
     private int _homeFrom = -1;
+    /// <summary>Frames the map has stood entered with no loading screen and no teleport under way.</summary>
+    private int _roadSettled;
+    private const int RoadSettleFrames = 90;
     private Vector2 _portalDoor;
     private int _portalLeg, _portalPressFrame;
 

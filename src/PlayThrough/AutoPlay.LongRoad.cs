@@ -27,7 +27,7 @@ public sealed partial class AutoPlay
         RoadGrindBack = LongRoadFirstStep + 46,
         RoadEnd = LongRoadFirstStep + 30;
     /// <summary>Normal-dungeon runs the long climb may take for the camp's red steps before it stops.</summary>
-    public const int MaxGrindRuns = 34;
+    public const int MaxGrindRuns = 90;
     /// <summary>Frames one run of the climb may take, from the walk to the portal to the way back.</summary>
     public const int GrindRunFrames = 9000;
     /// <summary>Frames the climb adds to the budget per run.</summary>
@@ -36,12 +36,15 @@ public sealed partial class AutoPlay
     /// <summary>
     /// The long climb (the window run's and one test's): after the main line, the team goes through the hub's
     /// dungeon portal again and again for the red crystals and the experience the camp's red steps cost, taking each
-    /// step once it can, until every feature they unlock is opened or <see cref="MaxGrindRuns"/> runs are made.
+    /// step once it can, until every feature they unlock is opened or <see cref="MaxGrindRuns"/> runs are made (about 90 runs and
+    /// 130,000 frames past the main line reach the rating at player level 9).
     /// </summary>
     public bool LongRoad { get; set; }
 
     private int _grindRuns;
-    private Vector2 _grindPortal;
+    private Vector2 _grindPortal, _grindPad;
+    /// <summary>How far the team steps off the portal's pad after a run, so that its panel does not open again.</summary>
+    private const float GrindStepOff = 2.5f;
     private (int Crystals, int Exp, int Level) _grindBefore;
 
     private int _roadMainline = -1, _roadMainlineFrom, _roadClaimFrame = -PopupPressFrames;
@@ -63,6 +66,13 @@ public sealed partial class AutoPlay
         var missions = GameEntry.Mission;
         var progress = GameProgressDataMgr.Instance;
         var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
+        // The rating opens by itself a moment after its camp step, over whatever is open: it is met there, read, then closed.
+        if (!_roadScreensSeen.Contains(FeatureSwitch.EnableEvaluation) && OpenForm<FormEvaluation>() is { } rating)
+        {
+            _roadScreensSeen.Add(FeatureSwitch.EnableEvaluation);
+            Shoot("feature-15");
+            EngineLog.Info($"autoplay: frame {_frame}: feature 15's screen {rating.GetType().Name} opened by itself with its unlock (step {_step}); it is read, then closed");
+        }
         if (world?.Data.CurrentMapId == HubMap) _homeFrom = -1;
         // A map switch and its loading screen play out before a screen is opened or a run begins.
         var settled = world is { MapEntered.CurrentValue: true } && OpenForm<FormLoading>() is null && TeleportSystem.Current?.CurrentState is null or TeleportState.None;
@@ -157,10 +167,12 @@ public sealed partial class AutoPlay
                 // A screen that opened by itself with an unlock is read and closed first.
                 if (UnlockedScreenOpen() is { } byItself)
                 {
-                    EngineLog.Info($"autoplay: frame {_frame}: {byItself.GetType().Name} opened by itself with its unlock; reading it, then closing it");
+                    if ((_frame - _stepFrame) % 600 == 0) EngineLog.Info($"autoplay: frame {_frame}: {byItself.GetType().Name} opened by itself with its unlock; reading it, then closing it");
                     CloseByHand(byItself);
                     break;
                 }
+                // The rating opens a moment after its step: it is waited for, not looked for on the bar.
+                if (progress.IsFeatureUnlocked(FeatureSwitch.EnableEvaluation) && !_roadScreensSeen.Contains(FeatureSwitch.EnableEvaluation) && !Waited(ScreensWaitFrames)) break;
                 var next = RoadFeatures.FirstOrDefault(f => progress.IsFeatureUnlocked(f) && !_roadScreensSeen.Contains(f));
                 if (next == FeatureSwitch.Invalid)
                 {
@@ -528,6 +540,7 @@ public sealed partial class AutoPlay
                 // The portal's pad lies in front of it, where the map draws it; the team stands still on it.
                 var pad = TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings
                     .FirstOrDefault(b => b.FunctionBoard && Vector2.Distance(b.Position, _grindPortal) < 0.5f)?.Board?.BoardPosition ?? _grindPortal;
+                _grindPad = pad;
                 WalkOn(world, pad, StandDistance, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: walking to the portal's pad at ({pad.X:0.0},{pad.Y:0.0}), the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0})"));
                 return;
@@ -572,8 +585,16 @@ public sealed partial class AutoPlay
             case RoadGrindBack:
             {
                 if (!OnMap(world, HubMap) || service.CurrentRun is not null || !Waited(150)) return;
-                // Landing on the portal opens its panel again: the player closes it and goes on.
+                // Landing on the portal's pad opens its panel again: the player closes it and steps off the pad.
                 if (OpenForm<FormDungeonEntrance_World>() is { } again) { CloseByHand(again); return; }
+                var off = world.Captain.Position - _grindPad;
+                if (off.Length() < GrindStepOff)
+                {
+                    Steer(off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) : new Vector2(0f, -1f));
+                    _stepFrame = _frame - 150;
+                    return;
+                }
+                Steer(Vector2.Zero);
                 _grindRuns++;
                 var level = GameEntry.Item?.PlayerLevel ?? 0;
                 Reached($"back on the hub after climb run {_grindRuns}: red crystals {_grindBefore.Crystals} -> {Held(RedCrystalItem)}, experience {_grindBefore.Exp} -> {Held((int)TamselScript.ItemModule.ItemDefine.ResourceId.Experience)}, player level {_grindBefore.Level} -> {level}");

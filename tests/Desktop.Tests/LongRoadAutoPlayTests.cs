@@ -1,0 +1,62 @@
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The play-through's long road: after the first hour's segments the main line is followed by its bar, and with
+/// --autoplay-long the team climbs on through the hub's dungeon portal for the camp's red steps until the welcome gift,
+/// the portal button, the gems and the rating are unlocked and opened from their own entries; then the restart finds what it left.
+/// </summary>
+public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "desktop-longroad-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Theory]
+    [InlineData("--autoplay-long", "--autoplay-long belongs to --autoplay")]
+    [InlineData("--autoplay --autoplay-long=yes", "--autoplay-long takes no value")]
+    public void The_long_road_is_a_flag_of_the_play_through(string line, string message)
+    {
+        var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_long_road_is_off_unless_asked_for()
+    {
+        Assert.False(DesktopOptions.Parse(["--autoplay"]).AutoPlayLong);
+        Assert.True(DesktopOptions.Parse(["--autoplay", "--autoplay-long"]).AutoPlayLong);
+    }
+
+    [Fact]
+    public async Task The_long_road_climbs_the_camp_to_every_feature_its_red_steps_unlock_and_the_restart_keeps_it()
+    {
+        var (code, printed) = await GameProcess.RunAsync("--headless", "--autoplay", "--autoplay-long", "--frames", "400000", "--seed", "7", "--data-dir", _dir);
+        var steps = printed.Split('\n').Where(static l => l.Contains("autoplay:", StringComparison.Ordinal)).Select(static l => l.Trim()).ToList();
+        foreach (var line in steps) output.WriteLine(line);
+
+        Assert.Equal(Program.ExitOk, code);
+        string[] expected =
+        [
+            "the long road: main line at", "main-line step 11 (", "main-line step 12 (", "tapped the top bar's camp button",
+            "main-line step 16 (", "main-line step 16 is done; tapped its claim on the top bar",
+            "climb run 1: walking to the dungeon portal", "the portal's panel shows dungeon 1, open", "back on the hub after climb run 1",
+            "red 2 -> 3", "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
+            "red 4 -> 5", "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
+            "feature 2: home through the own door and back by the portal button", "red 5 -> 6", "feature 19's screen FormGemList is open",
+            "red 6 -> 7", "feature 15's screen FormEvaluation opened by itself", "the long road ends", "after the restart:",
+        ];
+        var at = -1;
+        foreach (var step in expected)
+        {
+            var next = steps.FindIndex(at + 1, l => l.Contains(step, StringComparison.Ordinal));
+            Assert.True(next > at, $"no step \"{step}\" after step {at} in order");
+            at = next;
+        }
+        Assert.Equal(2, steps.Count(static l => l.StartsWith("autoplay: Done:", StringComparison.Ordinal)));
+    }
+}

@@ -36,7 +36,7 @@ public sealed partial class AutoPlay
     /// <summary>
     /// The long climb (the window run's and one test's): after the main line, the team goes through the hub's
     /// dungeon portal again and again for the red crystals and the experience the camp's red steps cost, taking each
-    /// step once it can, until every feature they unlock is opened or <see cref="MaxGrindRuns"/> runs are made (about 90 runs and
+    /// step once it can, until every feature they unlock is opened or <see cref="MaxGrindRuns"/> runs are made (about 75 runs and
     /// 130,000 frames past the main line reach the rating at player level 9).
     /// </summary>
     public bool LongRoad { get; set; }

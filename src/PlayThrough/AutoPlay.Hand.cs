@@ -116,6 +116,33 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    private bool _readSeen;
+    private readonly HashSet<string> _shotOnce = new(StringComparer.Ordinal);
+
+    /// <summary>Takes the named picture once in the play, however often the step that takes it runs.</summary>
+    private void ShootOnce(string name)
+    {
+        if (_shotOnce.Add(name)) Shoot(name);
+    }
+
+    /// <summary>
+    /// A form a step opened is read (once, as it first shows), then closed with its close button, as a player
+    /// would: true once it was seen and has closed; false while it has not opened (failing the run past
+    /// <paramref name="waitFrames"/>) or is closing.
+    /// </summary>
+    private bool ReadAndClose<T>(string what, Action<T>? read, int waitFrames = TapWaitFrames) where T : UIBase
+    {
+        if (OpenForm<T>() is { } form)
+        {
+            if (!_readSeen) { _readSeen = true; read?.Invoke(form); }
+            CloseByHand(form);
+            return false;
+        }
+        if (!_readSeen) { if (Waited(waitFrames)) End(Result.Failed, $"{what} did not open"); return false; }
+        _readSeen = false;
+        return true;
+    }
+
     /// <summary>Closes an open form with its close button, as a player would; true once it is closed (or was never open).</summary>
     private bool CloseByHand(UIBase? form)
     {

@@ -26,8 +26,8 @@ public sealed partial class AutoPlay
                 Reached($"the hub's dungeon portal shows dungeon {portalRow.Id}, cost {portal.Model.EnterCost}, {(portal.Model.IsLocked.Value ? "locked" : "open")}");
                 break;
             case PortalStep + 1 when Waited(60):
-                Shoot("portal");
-                OpenForm<FormDungeonEntrance_World>()?.Close();
+                ShootOnce("portal");
+                if (!CloseByHand(OpenForm<FormDungeonEntrance_World>())) return;
                 if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the portal panel left the AI paused"); return; }
                 Reached("the dungeon portal's panel was closed");
                 break;

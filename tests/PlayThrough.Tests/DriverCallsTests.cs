@@ -28,7 +28,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
     {
         ["ClickCard"] = 1,
-        ["Close"] = 28,
+        ["Close"] = 20,
         ["DispatchNoParam"] = 1,
         ["Enter"] = 8,
         ["EnterDungeon"] = 2,

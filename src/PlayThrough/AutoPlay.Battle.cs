@@ -383,7 +383,7 @@ public sealed partial class AutoPlay
                 AdvanceGrove(world!, service!, enemies);
                 break;
             case BattleFirstStep + 23 when Waited(60):
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                if (!LeaveResult()) return;
                 Reached("the second result of the first roguelike level was closed");
                 break;
             case BattleFirstStep + 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

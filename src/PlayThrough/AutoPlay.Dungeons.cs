@@ -73,8 +73,8 @@ public sealed partial class AutoPlay
                 FightOn(world!, enemies);
                 break;
             case DungeonsFirstStep + 3 when Waited(60):
-                Shoot("rogue2-result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("rogue2-result");
+                if (!LeaveResult()) return;
                 Reached($"the result of roguelike level {TwinBossRogueId} was closed");
                 break;
             case DungeonsFirstStep + 4 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
@@ -123,8 +123,8 @@ public sealed partial class AutoPlay
                 if (world is not null && OnMap(world, _restless.CurrentMapId())) FightOn(world, enemies);
                 break;
             case DungeonsFirstStep + 8 when Waited(60):
-                Shoot("restless-result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("restless-result");
+                if (!LeaveResult()) return;
                 Reached($"the result of node-map level {RestlessNodeId} was closed");
                 break;
             case DungeonsFirstStep + 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -116,6 +116,14 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    /// <summary>A run's result screen is left with its exit button, as a player would: true once it has closed.</summary>
+    private bool LeaveResult()
+    {
+        if (OpenForm<FormDungeonExit>() is not { } result) return true;
+        if ((_frame - _stepFrame) % PopupPressFrames == 0) TapOrWait(result.btnExit);
+        return false;
+    }
+
     private bool _readSeen;
     private readonly HashSet<string> _shotOnce = new(StringComparer.Ordinal);
 

@@ -116,8 +116,8 @@ public sealed partial class AutoPlay
                 if (_rogueShot && enemies is { } e && e.CountEnemies() >= 1) { _rogueShot = false; Shoot("rogue"); }
                 break;
             case 27 when Waited(60):
-                Shoot("rogue-result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("rogue-result");
+                if (!LeaveResult()) return;
                 Reached("the roguelike result screen was closed");
                 break;
             case 28 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -35,7 +35,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         ["ExecuteFunc"] = 3,
         ["OnClicked"] = 3,
         ["OnEnterClicked"] = 2,
-        ["OnExitClicked"] = 9,
+        ["OnExitClicked"] = 3,
         ["OnSubmit"] = 1,
         ["OpenFunc"] = 6,
         ["OpenNodeMap"] = 2,

@@ -27,8 +27,7 @@ public sealed partial class AutoPlay
         {
             case OverviewStep when Waited(30):
                 // The hub's dungeon entry opens the overview of every dungeon.
-                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
-                overview();
+                if (!OverviewOpen()) return;
                 if (OpenForm<FormDungeonGather>() is not { Cards.Count: > 0 } gather) { End(Result.Failed, "the dungeon overview did not open"); return; }
                 Reached($"the dungeon overview shows {gather.Cards.Count} cards, {gather.Cards.Count(c => c.Unlocked)} open");
                 break;

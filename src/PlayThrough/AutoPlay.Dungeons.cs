@@ -161,8 +161,7 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case DungeonsFirstStep + 10 when Waited(30):
-                if (OpenForm<FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
-                overview();
+                if (!OverviewOpen()) return;
                 if (OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == RogueListFunc) is not { Unlocked: true } card)
                 { End(Result.Failed, "the dungeon overview has no open card of the roguelike list"); return; }
                 card.Enter();

@@ -124,6 +124,15 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    /// <summary>The hub's dungeon entry is tapped until its overview of every dungeon shows: true once it does.</summary>
+    private bool OverviewOpen()
+    {
+        if (OpenForm<FormDungeonGather>() is not null) return true;
+        if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { } entry) { End(Result.Failed, "the hub has no dungeon entry"); return false; }
+        if ((_frame - _stepFrame) % PopupPressFrames == 0) TapOrWait(entry);
+        return false;
+    }
+
     private bool _readSeen;
     private readonly HashSet<string> _shotOnce = new(StringComparer.Ordinal);
 

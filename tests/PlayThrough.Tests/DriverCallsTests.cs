@@ -45,7 +45,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         ["SelectSubTab"] = 1,
         ["StopGuide"] = 2,
         ["Take"] = 2,
-        ["get_ClickAction"] = 13,
+        ["get_ClickAction"] = 9,
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>

@@ -216,11 +216,12 @@ public sealed partial class AutoPlay
                 FightOn(world, enemies);
                 break;
             case DungeonsFirstStep + 15 when Waited(60):
-                Shoot("res-portal-result");
+                ShootOnce("res-portal-result");
                 var held = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
                 var expected = _portalHeldBefore + _portalCollected - _portalCost.Count;
-                if (held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                // Read off the result while it shows.
+                if (OpenForm<FormDungeonExit>() is not null && held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }
+                if (!LeaveResult()) return;
                 Reached($"the portal's result was closed; item {_portalCost.ItemId}: {_portalHeldBefore} + {_portalCollected} - {_portalCost.Count} = {held}");
                 break;
             case DungeonsFirstStep + 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -27,8 +27,8 @@ public sealed partial class AutoPlay
         if (_frame - _choiceFrame < 20) return true;
         if (vm.Cards.Count == 0)
         {
-            choice.noBuffCloseBtn?.ClickAction?.Invoke();
-            _buffsTaken.Add("none");
+            // One tap, then a wait for the form to go: a second tap would land on the room's Leave button under it.
+            if ((_frame - _choiceFrame) % PopupPressFrames == 0 && Tap(choice.noBuffCloseBtn)) _buffsTaken.Add("none");
             return true;
         }
         _buffsTaken.Add(vm.Cards[0].Name);

@@ -11,7 +11,7 @@ public sealed partial class AutoPlay
     private int _rogue2Choices, _rogue2MostBosses, _rogue2Room = -1;
     private DungeonType2Factory? _restless;
     private int _restlessFloor = -1;
-    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2;
+    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2, _teamFellInRun;
 
     /// <summary>
     /// After the guided roguelike run the top bar's roguelike button opens the play entrance; its second level is
@@ -52,7 +52,8 @@ public sealed partial class AutoPlay
                     Reached($"roguelike level {TwinBossRogueId} is over: rooms with up to {_rogue2MostBosses} bosses, {_buffsTaken.Count - _rogue2Choices} buff choices; the result shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
-                if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1}"); return; }
+                if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1} (leader {(world?.Captain is { } c ? $"hp {c.Creature.CurHp}" : "gone")}, team fell {_teamFellInRun}, last cover {_hand.Cover() ?? "none"}, forms {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])})"); return; }
+                if (world?.Captain is { Creature.IsAlive: false } && !_teamFellInRun) { _teamFellInRun = true; EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in roguelike level {TwinBossRogueId} room {_rogue2!.RoomIndex + 1}"); }
                 if (!OnMap(world, _dungeonMap)) return;
                 if (ChooseBuff()) return;
                 if (_rogue2!.RoomIndex != _rogue2Room)

@@ -146,6 +146,20 @@ public sealed class MissionService : IMissionFollowUp
         return true;
     }
 
+    /// <summary>Whether the player holds some of what the mission still needs (pieces handed in but not yet taken aside).</summary>
+    public bool HasDeliverable(int id, MissionType type) =>
+        MissionDataBase.IsScene(type) && Model.TryGetDeliverable(id, out _, out var deliverable) && deliverable is { Count: > 0 };
+
+    /// <summary>How many of an item were handed in and wait for their save before they leave the bag.</summary>
+    public int PendingCount(int itemId)
+    {
+        var n = 0;
+        foreach (var list in _pendingCosts.Values)
+            foreach (var (item, count) in list)
+                if (item == itemId) n += count;
+        return n;
+    }
+
     public bool IsBuildingBuilt(int buildingId)
     {
         var chain = Tables?.Sys_Building?.Get(buildingId, log: false)?.MissionIdList;

@@ -143,6 +143,28 @@ public class MissionServiceTests
     }
 
     [Fact]
+    public void Logs_handed_in_and_waiting_for_their_save_are_not_offered_again()
+    {
+        using var f = new MissionFixture();
+        f.World.Held[Wood] = 8;
+        // 8 of the hut's 12 logs go in; they stay in the bag until the save is confirmed.
+        Assert.True(f.Missions.HasDeliverable(Build, MissionType.Building));
+        Assert.False(f.Missions.MissionCommit(Build, MissionType.Building, [(Wood, 8)], null));
+        Assert.Equal(8, f.World.Held[Wood]);
+        Assert.False(f.Missions.HasDeliverable(Build, MissionType.Building));
+        Assert.False(f.Missions.CanDeliverAll(Build, MissionType.Building, out var offered));
+        Assert.Empty(offered!);
+
+        // Four more come into the bag: those four are offered, and they finish the hut.
+        f.World.Held[Wood] = 12;
+        Assert.True(f.Missions.CanDeliverAll(Build, MissionType.Building, out offered));
+        Assert.Equal([(Wood, 4)], offered!);
+        Assert.True(f.Missions.MissionCommit(Build, MissionType.Building, offered, null));
+        f.Store.Publish(Build);
+        Assert.Equal(0, f.World.Held[Wood]);
+    }
+
+    [Fact]
     public void Delivered_items_leave_the_bag_once_when_the_store_saves_even_after_a_failed_save()
     {
         using var f = new MissionFixture();

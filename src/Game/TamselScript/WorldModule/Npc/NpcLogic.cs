@@ -101,6 +101,7 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
             trigger.AlsoRadius = StandRadius;
         }
         _board.OnInteract = _deliver.StartDeliver;
+        _board.Rearm = _deliver.CanGiveMore;
         _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
         _deliverUI.SetMissionId(_missionId);
         _deliverUI.HeadPosSource = this;

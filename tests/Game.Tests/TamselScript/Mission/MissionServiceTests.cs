@@ -143,6 +143,23 @@ public class MissionServiceTests
     }
 
     [Fact]
+    public void The_weekly_boss_and_a_tower_floor_count_in_any_week_as_the_first_weeks_row()
+    {
+        using var f = new MissionFixture();
+        var t = Game.Tests.TamselScript.Data.TableFixture.AddTo(global::TamselFramework.DataTableManager.Instance!,
+            (typeof(Dungeon_Type3_EnterDBModel), [new Dungeon_Type3_EnterEntity { Id = 1 }, new Dungeon_Type3_EnterEntity { Id = 2 }]),
+            (typeof(Dungeon_Type4_EnterDBModel), [
+                new Dungeon_Type4_EnterEntity { Id = 4101, Floor = 1, Week = 1 }, new Dungeon_Type4_EnterEntity { Id = 4102, Floor = 2, Week = 1 },
+                new Dungeon_Type4_EnterEntity { Id = 4201, Floor = 1, Week = 2 },
+            ]),
+            (typeof(Dungeon_Type1_EnterDBModel), [new Dungeon_Type1_EnterEntity { Id = 2 }]));
+        Assert.Equal("4_1", MissionService.WeeklyEquivalent(t.Dungeon_Type3_Enter!.Get(2)!));
+        Assert.Equal("5_4101", MissionService.WeeklyEquivalent(t.Dungeon_Type4_Enter!.Get(4201)!));
+        Assert.Equal("5_4102", MissionService.WeeklyEquivalent(t.Dungeon_Type4_Enter!.Get(4102)!));
+        Assert.Null(MissionService.WeeklyEquivalent(t.Dungeon_Type1_Enter!.Get(2)!));
+    }
+
+    [Fact]
     public void Logs_handed_in_and_waiting_for_their_save_are_not_offered_again()
     {
         using var f = new MissionFixture();

@@ -4,8 +4,9 @@ namespace TamselScript.WorldModule;
 
 /// <summary>
 /// The one rule for what acts when the player stops on it (a tile panel's pay bar, a rental spot's offer): the leader
-/// has stood still for <see cref="SettleSeconds"/>, with the joystick let go and no form over the map. A step, a push of
-/// the stick (held against a wall the leader stands, but the player is walking) or a form starts the count again.
+/// has stood still for <see cref="SettleSeconds"/> with no form over the map. A step or a form starts the count again, and
+/// so does a push of the stick where the caller counts it as walking (held against a wall the leader stands, but the
+/// player is walking on).
 /// </summary>
 public sealed class StandStill
 {

@@ -277,15 +277,13 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
     public const float SettleSeconds = StandStill.SettleSeconds;
     private readonly StandStill _still = new();
 
-    /// <summary>Whether the player holds the joystick (the game's unless a test sets its own).</summary>
-    public Func<bool> Steering { get; set; } = StandStill.JoystickHeld;
-
     /// <summary>
     /// Whether the leader has settled with the map free: walking over a panel, or standing on it as a form closes,
-    /// pays nothing until the player has stopped there a moment.
+    /// pays nothing until the player has stopped there a moment. The stick held into the clouds is no walk here: it
+    /// is how a player asks to buy them.
     /// </summary>
     private bool Settle(bool covered) =>
-        _still.Step(WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain?.Position, Steering(), covered, DeltaTime());
+        _still.Step(WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain?.Position, steering: false, covered, DeltaTime());
 
     public const int UnlockEffectTemplate = 99;
     public const float UnlockEffectSeconds = 5f;

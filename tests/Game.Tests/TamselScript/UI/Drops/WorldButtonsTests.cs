@@ -19,20 +19,25 @@ public class WorldButtonsTests
         foreach (var m in team.Members) m.SetPosition(at);
     }
 
+    /// <summary>The team beside the first mission villager, and the deliver button shown over it.</summary>
+    private static (TeamEntry Team, NpcLogic Npc, FormDrops Form, BtnDeliverItem Button) VillagersButton(TestHost host)
+    {
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.MissionId > 0 && n.Board is not null) == true));
+        var npc = NpcSystem.Current!.Npcs.First(n => n.MissionId > 0 && n.Board is not null);
+        Place(team, npc.Position + new Vector2(1.2f, 0));
+        FormDrops? form = null;
+        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null && form.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem) is not null));
+        return (team, npc, form!, (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!);
+    }
+
     [Fact]
     public async Task The_deliver_button_marker_lights_on_the_board_and_a_bubble_follows_its_creature()
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.MissionId > 0 && n.Board is not null) == true));
-        var npc = NpcSystem.Current!.Npcs.First(n => n.MissionId > 0 && n.Board is not null);
-
         // Near the villager its deliver button shows, with the marker dim.
-        Place(team, npc.Position + new Vector2(1.2f, 0));
-        FormDrops? form = null;
-        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null && form.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem) is not null));
-        var button = (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!;
+        var (team, npc, form, button) = VillagersButton(host);
         var marker = button.EntityClick!;
         Assert.True(host.StepUntil(() => marker.Started));
         Assert.Equal(npc.MissionId, marker.Id);
@@ -66,13 +71,7 @@ public class WorldButtonsTests
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.MissionId > 0 && n.Board is not null) == true));
-        var npc = NpcSystem.Current!.Npcs.First(n => n.MissionId > 0 && n.Board is not null);
-        Place(team, npc.Position + new Vector2(1.2f, 0));
-        FormDrops? form = null;
-        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null && form.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem) is not null));
-        var button = (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!;
+        var (team, _, _, button) = VillagersButton(host);
         var fade = button.SceneObject.GetComponent<FadeOverFight>()!;
         var group = button.SceneObject.GetComponent<Engine.UI.CanvasGroup>();
         host.Step(6);

@@ -143,6 +143,45 @@ public class MissionServiceTests
     }
 
     [Fact]
+    public void The_weekly_boss_and_a_tower_floor_count_in_any_week_as_the_first_weeks_row()
+    {
+        using var f = new MissionFixture();
+        var t = Game.Tests.TamselScript.Data.TableFixture.AddTo(global::TamselFramework.DataTableManager.Instance!,
+            (typeof(Dungeon_Type3_EnterDBModel), [new Dungeon_Type3_EnterEntity { Id = 1 }, new Dungeon_Type3_EnterEntity { Id = 2 }]),
+            (typeof(Dungeon_Type4_EnterDBModel), [
+                new Dungeon_Type4_EnterEntity { Id = 4101, Floor = 1, Week = 1 }, new Dungeon_Type4_EnterEntity { Id = 4102, Floor = 2, Week = 1 },
+                new Dungeon_Type4_EnterEntity { Id = 4201, Floor = 1, Week = 2 },
+            ]),
+            (typeof(Dungeon_Type1_EnterDBModel), [new Dungeon_Type1_EnterEntity { Id = 2 }]));
+        Assert.Equal("4_1", MissionService.WeeklyEquivalent(t.Dungeon_Type3_Enter!.Get(2)!));
+        Assert.Equal("5_4101", MissionService.WeeklyEquivalent(t.Dungeon_Type4_Enter!.Get(4201)!));
+        Assert.Equal("5_4102", MissionService.WeeklyEquivalent(t.Dungeon_Type4_Enter!.Get(4102)!));
+        Assert.Null(MissionService.WeeklyEquivalent(t.Dungeon_Type1_Enter!.Get(2)!));
+    }
+
+    [Fact]
+    public void Logs_handed_in_and_waiting_for_their_save_are_not_offered_again()
+    {
+        using var f = new MissionFixture();
+        f.World.Held[Wood] = 8;
+        // 8 of the hut's 12 logs go in; they stay in the bag until the save is confirmed.
+        Assert.True(f.Missions.HasDeliverable(Build, MissionType.Building));
+        Assert.False(f.Missions.MissionCommit(Build, MissionType.Building, [(Wood, 8)], null));
+        Assert.Equal(8, f.World.Held[Wood]);
+        Assert.False(f.Missions.HasDeliverable(Build, MissionType.Building));
+        Assert.False(f.Missions.CanDeliverAll(Build, MissionType.Building, out var offered));
+        Assert.Empty(offered!);
+
+        // Four more come into the bag: those four are offered, and they finish the hut.
+        f.World.Held[Wood] = 12;
+        Assert.True(f.Missions.CanDeliverAll(Build, MissionType.Building, out offered));
+        Assert.Equal([(Wood, 4)], offered!);
+        Assert.True(f.Missions.MissionCommit(Build, MissionType.Building, offered, null));
+        f.Store.Publish(Build);
+        Assert.Equal(0, f.World.Held[Wood]);
+    }
+
+    [Fact]
     public void Delivered_items_leave_the_bag_once_when_the_store_saves_even_after_a_failed_save()
     {
         using var f = new MissionFixture();

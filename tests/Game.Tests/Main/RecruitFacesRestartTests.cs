@@ -7,7 +7,7 @@ using TamselScript.UI;
 
 namespace Game.Tests.Main;
 
-/// <summary>The hub's Recruit entry shows the heroes of the current board, and still after the game is started again.</summary>
+/// <summary>The hub's Recruit entry shows the heroes of the current board from its first showing, and still after the game is started again.</summary>
 public class RecruitFacesRestartTests
 {
     private const string HubEntered = "World: entered map 331.";
@@ -18,12 +18,12 @@ public class RecruitFacesRestartTests
         HubScreen.TopBar!.btnDrawCard!.SceneObject.GetComponent<BtnDrawCardOnTop>()!.heroIconItems.Select(i => i!.ProtoRoleID.Value).ToArray();
 
     [Fact]
-    public async Task The_recruit_entry_keeps_its_board_heroes_across_a_restart()
+    public async Task The_recruit_entry_shows_its_board_heroes_before_the_draw_opens_and_after_a_restart()
     {
         await using var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        // The entry shows with the feature and asks for its board itself: the draw was never opened.
         GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableDrawCard);
-        DrawCardMgr.Instance!.RequestCards();
         Assert.True(game.Host.StepUntil(() => Faces().All(id => id > 0), 600), "the entry never showed the board's heroes: " + string.Join(",", Faces()));
         var before = Faces();
 

@@ -29,6 +29,11 @@ public sealed class BtnDrawCardOnTop : Behaviour
     /// <summary>The board kept from the last session, shown until a new answer comes (a restarted game asks for none).</summary>
     public static Func<ResponseDrawCard?> StoredBoard { get; set; } = static () => DrawCardMgr.Instance?.StoredBoard();
 
+    /// <summary>Asks the server for the board (the draw service's request; none before the login made it).</summary>
+    public static Func<Action?> RequestBoard { get; set; } = static () => DrawCardMgr.Instance is { } draws ? draws.RequestCards : null;
+
+    private bool _asked;
+
     private readonly CompositeDisposable _subscriptions = new();
     private object? _followed;
     private ResponseDrawCard? _board;
@@ -68,6 +73,12 @@ public sealed class BtnDrawCardOnTop : Behaviour
     public void Refresh()
     {
         _board ??= StoredBoard();
+        // No board at all yet (the draw never opened): asked for once, so the entry shows its heroes, not empty rings.
+        if (_board is null && !_asked && SceneObject.ActiveInHierarchy && RequestBoard() is { } ask)
+        {
+            _asked = true;
+            ask();
+        }
         if (BoardValid() && _board!.CurrentCards is { } cards)
         {
             var tables = DataTableManager.Instance;

@@ -105,25 +105,21 @@ public sealed partial class AutoPlay
                 Reached($"the hand-ins unlocked the draw, the equipment and the daily tasks: features {FeatureList(progress)}");
                 break;
             case ScreensFirstStep + 3 when Waited(30):
-                if (world?.TeleportByConfigId(ScreensWaystone) != true) { End(Result.Failed, $"no teleport to waystone {ScreensWaystone}"); return; }
-                Reached($"travelling to waystone {ScreensWaystone}");
-                _screensWaitFrom = _frame;
+                // The hub's waystone: standing on its plate opens its list of places.
+                if (OpenForm<FormTeleport>() is not null) { Reached($"standing at waystone {ScreensWaystone}, its list of places is open"); break; }
+                if (!WalkToBoard(world, ScreensWaystone, $"waystone {ScreensWaystone}")) return;
                 break;
             case ScreensFirstStep + 4:
-                if (!AllUnlocked(progress, FeatureSwitch.EnableEnchant, FeatureSwitch.EnableEquipSplit))
+                // Its home button takes the team home.
+                if (OpenForm<FormTeleport>() is { } places)
                 {
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the landing raised no enchantment or split (features {FeatureList(progress)})");
-                    break;
+                    if ((_frame - _stepFrame) % PopupPressFrames == PopupPressFrames - 1) TapOrWait(places.HomeButton);
+                    return;
                 }
-                Reached($"the landing's scene movies unlocked the enchantment and the split: features {FeatureList(progress)}");
-                break;
-            case ScreensFirstStep + 5 when Waited(30):
-                // Home and back: the home map's first visit has its own scene movie.
-                if (world?.TeleportByConfigId(ScreensHomeStone) != true) { End(Result.Failed, $"no teleport to the home waystone {ScreensHomeStone}"); return; }
-                Reached($"travelling home to waystone {ScreensHomeStone}");
+                Reached("pressed the waystone list's home button");
                 _screensWaitFrom = _frame;
                 break;
-            case ScreensFirstStep + 6:
+            case ScreensFirstStep + 5:
                 if (!OnMap(world, HomeMap))
                 {
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the way home did not arrive (map {world?.Data.CurrentMapId})");
@@ -131,10 +127,30 @@ public sealed partial class AutoPlay
                 }
                 if (!Waited(60)) break;
                 Shoot("home");
-                if (world!.TeleportByConfigId(ScreensWaystone) != true) { End(Result.Failed, $"no teleport back to waystone {ScreensWaystone}"); return; }
-                Reached($"on the home map {HomeMap}: features {FeatureList(progress)}; travelling back to the hub");
-                _screensWaitFrom = _frame;
+                Reached($"on the home map {HomeMap}: features {FeatureList(progress)}");
                 break;
+            case ScreensFirstStep + 6:
+            {
+                // The home waystone's list, on the hub's page: its first waystone takes the team back.
+                if (OpenForm<FormTeleport>() is not { } homeList)
+                {
+                    if (_screensFormSeen)
+                    {
+                        _screensFormSeen = false;
+                        Reached($"picked waystone {ScreensWaystone} on the home waystone's list; travelling back to the hub");
+                        _screensWaitFrom = _frame;
+                        break;
+                    }
+                    WalkToBoard(world, ScreensHomeStone, $"the home waystone {ScreensHomeStone}");
+                    return;
+                }
+                _screensFormSeen = true;
+                Steer(System.Numerics.Vector2.Zero);
+                var row = homeList.Model.CurrentPoints().FindIndex(static p => p.PointId == ScreensWaystone);
+                if (row < 0) { End(Result.Failed, $"the home waystone's list shows no waystone {ScreensWaystone}"); return; }
+                if ((_frame - _stepFrame) % PopupPressFrames == PopupPressFrames - 1) TapOrWait(homeList.RowButton(row));
+                return;
+            }
             case ScreensFirstStep + 7:
                 if (!OnMap(world, HubMap))
                 {
@@ -142,8 +158,14 @@ public sealed partial class AutoPlay
                     break;
                 }
                 if (!Waited(60) || bar is null) break;
+                // The landing runs the scene movies of the missions handed in: they unlock the enchantment and the split.
+                if (!AllUnlocked(progress, FeatureSwitch.EnableEnchant, FeatureSwitch.EnableEquipSplit))
+                {
+                    if (_frame - _screensWaitFrom > 3 * ScreensWaitFrames) End(Result.Failed, $"the landing raised no enchantment or split (features {FeatureList(progress)})");
+                    break;
+                }
                 if (!HubButton(bar.btnDailyTask, "the daily tasks", ScreensFirstStep + 9)) return;
-                Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
+                Reached($"back on the hub, the landing's scene movies unlocked the enchantment and the split (features {FeatureList(progress)}); tapped its daily-task button");
                 break;
             case ScreensFirstStep + 8 when Waited(30):
                 if (OpenForm<FormDailyTask>() is not { } tasks) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the daily tasks did not open"); return; }
@@ -419,4 +441,22 @@ public sealed partial class AutoPlay
 
     private static string FeatureList(GameProgressDataMgr progress) =>
         string.Join(",", progress.UnlockedFeatures.Where(static f => f > 0).Order());
+
+    /// <summary>
+    /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
+    /// failed) when the map shows no such plate, else true while under way.
+    /// </summary>
+    private bool WalkToBoard(WorldManager? world, int buildingId, string what)
+    {
+        if (world?.Captain is null) return true;
+        if (TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.ConfigId == buildingId) is not { Board: { IsHidden: false } board } || !board.Enabled.Value)
+        {
+            if (Waited(ScreensWaitFrames)) { End(Result.Failed, $"the map shows no plate at {what}"); return false; }
+            return true;
+        }
+        if (DeclineOffer()) return true;
+        Approach(world, board.BoardPosition, StandDistance);
+        if (Waited(VillagerFrames)) { End(Result.Failed, $"standing at {what}, its list did not open (leader at {world.Captain.Position})"); return false; }
+        return true;
+    }
 }

@@ -291,6 +291,37 @@ def states():
         *[cell(i) for i in range(4)],
         node("Notice", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-20, 32)), label(20, TEXT, "MiddleLeft", fit=True)], id="resources_notice"),
     ], id="resources_row", active=False)
+    # The loot so far, below the resources: a tap opens the bag of what the run has collected.
+    treasures = counter("treasures", -664, 31257)
+    treasures["components"][0] = rect((0, 1), pivot=(0, 1), pos=(16, -664), size=(300, 56))
+    treasures["components"][1] = image("#1f2d4de6", "panel.png", sliced=True, raycast=True)
+    treasures["id"] = "btnClickShowTreasures"
+    treasures["active"] = False
+    # The tower's floor, in the countdown's place (no run shows both); a tap tells what it counts.
+    floors = counter("floors", -420, 31258)
+    floors["components"][0] = rect((0, 1), pivot=(0, 1), pos=(16, -420), size=(300, 60))
+    floors["components"][1] = image("#1f2d4de6", "panel.png", sliced=True, raycast=True)
+    floors["id"] = "btnClickShowFloors"
+    floors["active"] = False
+    # The bag of the run's loot: bag cells, four a row; hidden by its scale until the loot counter is tapped.
+    from bag_form import bag_slot
+    bag_row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, BAG_SLOT + 14)), {"type": "FormBagCellView", "fields": {
+        "m_CellIdentifier": "treasureRow", "rowCellViews": [ref("treasure%d" % k, "FormBagRowCellView") for k in range(BAG_PER_ROW)]}}],
+        [bag_slot("treasure%d" % k, k, BAG_SLOT) for k in range(BAG_PER_ROW)], id="treasureRow")
+    bag_list = node("List", [rect((0, 0), (1, 1), size=(-8, -24)), {"type": "RectMask"}, image("#00000001", raycast=True),
+                             {"type": "ScrollRect", "fields": {"m_Content": ref("treasureContent", "RectTransform"), "m_Horizontal": False}},
+                             {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [
+        node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [bag_row], id="treasureContent"),
+    ], id="treasureList")
+    bag = node("TreasureBag", [rect(size=(560, 640)), {"type": "Canvas"}, {"type": "GraphicRaycaster"}, image(PANEL, "panel.png", sliced=True, raycast=True)], [
+        header("treasureTitle"),
+        node("Loot", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -104), size=(-40, -128)), image(BG, "panel.png", sliced=True)], [
+            bag_list,
+            node("Empty", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="treasureEmpty", active=False),
+        ]),
+        close_button("btnTreasureHide"),
+    ], id="transTreasureBag")
+    bag["scale"] = [0, 0, 0]
     # The boss fight's damage so far.
     damage = node("Damage", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
         node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-130, 0)), label(24, SOFT, "MiddleLeft")], id="damage_label"),
@@ -308,11 +339,18 @@ def states():
               "dynamicRoots": [ref(f"res{i}") for i in range(4)], "dynamicImages": [ref(f"res_icon{i}", "Image") for i in range(4)],
               "dynamicTexts": [ref(f"res_count{i}", "Label") for i in range(4)],
               "damageRow": ref("damage_row"), "txtDamage": ref("damage", "Label"),
-              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("collects_label", 31250), ("btnExit_label", 31010)])}
-    write(form_root("FormDungeonType1States", fields, [box, damage, timer, collects, resources, leave]))
+              "btnClickShowTreasures": ref("btnClickShowTreasures", "UIAnimButton"), "textForTreasures": ref("treasures", "Label"),
+              "btnClickShowFloors": ref("btnClickShowFloors", "UIAnimButton"), "textForFloors": ref("floors", "Label"),
+              "transTreasureBag": ref("transTreasureBag", "RectTransform"), "scrollerTreasureBag": ref("treasureList", "RecyclingScroller"),
+              "scrollerTreasureBagCellItem": ref("treasureRow", "FormBagCellView"), "btnTreasureHide": ref("btnTreasureHide", "UIAnimButton"),
+              "txtTreasureEmpty": ref("treasureEmpty", "Label"), "treasureBagCanvas": ref("transTreasureBag", "Canvas"), "cellViewColumnNum": BAG_PER_ROW, "cellViewItemHeight": BAG_SLOT + 14,
+              "i18NTexts": texts([("damage_label", 31201), ("monsters_label", 31008), ("bosses_label", 31009), ("collects_label", 31250),
+                                  ("treasures_label", 31257), ("floors_label", 31258), ("treasureTitle", 31260), ("btnExit_label", 31010)])}
+    write(form_root("FormDungeonType1States", fields, [box, damage, timer, floors, collects, resources, treasures, leave, bag]))
 
 
 EXIT_SLOT, EXIT_PER_ROW, AD_SLOT = 98, 5, 96
+BAG_SLOT, BAG_PER_ROW = 112, 4
 
 
 def exit_form():

@@ -10,6 +10,7 @@ public sealed class BagDungeonItems(ItemFactory factory) : IDungeonItems
     public void ClearRunCollected() => factory.ClearRunCollected();
     public int GetItemCount(int itemId) => factory.GetItemCount(itemId);
     public int RunCollectedCount(int itemId) => factory.RunCollectedItems.GetValueOrDefault(itemId);
+    public int RunCollectedTotal => factory.RunCollectedItemList().Sum(static item => item.Count);
     public void Cost(int itemId, int count) => factory.CostItem(itemId, count, ItemChangeReason.EnterDungeon);
     public int PlayerLevel => factory.PlayerLevel;
     public bool HasResourceEntry(int itemId) => factory.HasResourceEntry(itemId);

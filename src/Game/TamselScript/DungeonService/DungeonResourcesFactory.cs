@@ -18,7 +18,7 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
     public const int BossConfigAbove = 49999;
     public const int ExitDialogText = 156;
     public const int TimeOutText = 30031;
-    public const int KindFloors = 1, KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindCollectibles = 6;
+    public const int KindTreasures = 1, KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindCollectibles = 6;
 
     private readonly MonsterPlaceInfo _layout = new();
     private readonly List<(int RoleId, int Value)> _monsterList = new();
@@ -218,7 +218,8 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
     private void RefreshHud()
     {
         if (_hud is null) return;
-        _hud.SetCounter(KindFloors, 0, -1);
+        // The loot counter opens the bag of what the run has gathered so far.
+        _hud.SetCounter(KindTreasures, Service.Items.RunCollectedTotal, 0);
         _hud.SetCounter(KindMonsters, MonstersLeft, 0);
         _hud.SetCounter(KindBosses, BossesLeft, 0);
         _hud.SetCounter(KindCollectibles, CollectiblesLeft, 0);
@@ -277,5 +278,6 @@ public sealed class DungeonResourcesFactory : DungeonFactoryBase
     {
         if (_hud is null) return;
         for (var i = 0; i < _resourceIds.Count; i++) _hud.SetDynamicText(i, Service.Items.RunCollectedCount(_resourceIds[i]));
+        _hud.SetCounter(KindTreasures, Service.Items.RunCollectedTotal, 0);
     }
 }

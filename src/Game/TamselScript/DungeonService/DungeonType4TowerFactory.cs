@@ -213,5 +213,7 @@ public sealed class DungeonType4TowerFactory : DungeonFactoryBase
         _hud.SetCounter(5, 0, -1);
         _hud.SetCounter(3, NormalLeft, 0);
         _hud.SetCounter(4, BossLeft, 0);
+        // The floor the team climbs, its tip on a tap.
+        _hud.SetCounter(2, UserData is Vector2 weekFloor ? (int)weekFloor.Y : 1, 0);
     }
 }

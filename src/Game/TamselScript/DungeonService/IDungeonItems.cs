@@ -17,6 +17,9 @@ public interface IDungeonItems
     /// <summary>How many of an item the current run has collected so far.</summary>
     int RunCollectedCount(int itemId);
 
+    /// <summary>How many things the current run has collected in all (items counted by amount, each piece of equipment once).</summary>
+    int RunCollectedTotal { get; }
+
     void Cost(int itemId, int count);
 
     int PlayerLevel { get; }

@@ -55,7 +55,8 @@ public class DungeonResourcesFactoryTests
         var run = Enter(rig, land: false);
         Assert.Equal((3, 1, 2, 902), (run.MonstersLeft, run.BossesLeft, run.CollectiblesLeft, run.CurrentMapId()));
         Assert.Equal(3, run.SpawnLayout().GetFloorItems(1)!.Count);
-        Assert.Equal([-1, 3, 1, 2, Seconds], new[] { 1, 3, 4, 6, 5 }.Select(k => rig.Forms.Counters[k]));
+        // The loot counter shows from the start (nothing yet), beside monsters, bosses, resources and the time.
+        Assert.Equal([0, 3, 1, 2, Seconds], new[] { 1, 3, 4, 6, 5 }.Select(k => rig.Forms.Counters[k]));
         Assert.Equal(new Dictionary<int, int> { [5] = 0 }, rig.Forms.Resources);
 
         // A death before the entry teleport landed belongs to the map the team left.
@@ -156,6 +157,7 @@ public class DungeonResourcesFactoryTests
         rig.Bag.RollAndGrantDrops([new DropItemStruct(1, 1, 5, 4, 100)]);
         rig.Events.CommonEvent.DispatchNoParam(global::Main.CommonEventDefine.ShowDropsFinished);
         Assert.Equal(4, rig.Forms.Resources[5]);
+        Assert.Equal(4, rig.Forms.Counters[1]);
 
         run.Tick(Seconds + 1f);
         Assert.Equal(0, rig.Forms.Counters[5]);

@@ -194,6 +194,7 @@ internal sealed class DungeonRig : IDisposable
         public void ClearRunCollected() => Collected.Clear();
         public int GetItemCount(int itemId) => Bag.GetValueOrDefault(itemId);
         public int RunCollectedCount(int itemId) => Collected.GetValueOrDefault(itemId);
+        public int RunCollectedTotal => Collected.Values.Sum();
         public void Cost(int itemId, int count) => Bag[itemId] = Bag.GetValueOrDefault(itemId) - count;
         public int PlayerLevel { get; set; } = 1;
         public bool HasResourceEntry(int itemId) => Bag.ContainsKey(itemId);

@@ -10,10 +10,12 @@ namespace TamselScript.UI;
 /// The component of the developer camp scene, beside the boot and top-bar components: once the game runs on the
 /// local server, key U grants the experience of player level 10 and the red crystals of every red camp step and
 /// opens the camp; key N takes the next red step, so each feature it unlocks runs its own unlock action; key X stops
-/// the guide running, to press the unlocked entries at once. The hub's map loads behind, as in the game.
+/// the guide running, to press the unlocked entries at once; key R opens the first resource portal with its entry cost
+/// in the bag, to look at the run's panel. The hub's map loads behind, as in the game.
 /// </summary>
 public sealed class DevCampBoot : Behaviour
 {
+    public const int ResourcePortalLevel = 3001, ResourcePortalCost = 100;
     public const int Experience = (int)ItemDefine.ResourceId.Experience, RedCrystal = (int)ItemDefine.ResourceId.RedCrystal;
 
     protected override void OnUpdate()
@@ -28,6 +30,11 @@ public sealed class DevCampBoot : Behaviour
             EngineLog.Info("Developer camp: experience and red crystals granted, the camp open.");
         }
         if (Input.GetKeyDown(Key.X)) GameEntry.Guide?.StopGuide();
+        if (Input.GetKeyDown(Key.R))
+        {
+            items.AddItem((int)ItemDefine.ResourceId.Golden, ResourcePortalCost, ItemChangeReason.DEFAULT);
+            GameEntry.UI?.OpenFormByName(nameof(FormDunResEnter_World), ResourcePortalLevel);
+        }
         if (Input.GetKeyDown(Key.N) && TrainingCamp.TrainingCampManager.Current is { } camp)
             EngineLog.Info($"Developer camp: red step {(camp.UpgradeRed(true) ? "taken" : "refused")}, red level {camp.RedLevel}.");
     }

@@ -7,20 +7,25 @@ using TamselScript.DungeonService;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The in-run status panel: the counters the run pushes (monsters, bosses and resources left, the countdown with its
-/// fill and its last-seconds blink), the resources gathered as icons with counts, a line saying why what is left
-/// stays, and the leave button with its confirmation.
+/// The in-run status panel: the counters the run pushes (the loot so far, the floor, monsters, bosses and resources
+/// left, the countdown with its fill and its last-seconds blink), the bag of the run's loot opened from the loot
+/// counter, the resources gathered as icons with counts, a line saying why what is left stays, and the leave button
+/// with its confirmation.
 /// </summary>
-public class FormDungeonType1States : UIFormBase, IDungeonStatesView
+public class FormDungeonType1States : UIFormBase, IDungeonStatesView, IRecyclingScrollerDelegate
 {
     public const int CounterCount = 7;
-    public const int KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindCollects = 6, KindDamage = 7;
+    public const int KindTreasures = 1, KindFloors = 2, KindMonsters = 3, KindBosses = 4, KindTimer = 5, KindCollects = 6, KindDamage = 7;
     /// <summary>At this many seconds left or fewer the timer blinks red and white.</summary>
     public const int BlinkSeconds = 9;
     public const int TimeUpText = 30143;
     /// <summary>"Leave the dungeon? Progress in this run will be lost."</summary>
     public const int ExitDialogText = 156;
-    public const int TipMonsters = 31254, TipBosses = 31255, TipCollects = 31256;
+    public const int TipMonsters = 31254, TipBosses = 31255, TipCollects = 31256, TipFloors = 31259;
+    /// <summary>The bag's words while the run has collected nothing.</summary>
+    public const int TreasureBagEmptyText = 31261;
+    /// <summary>Above the group's top form, below the next one opened (forms step by 10).</summary>
+    public const int BagOverGroup = 5;
     /// <summary>The counters a close resets to 0 and hides; the floors and hurt counters keep theirs.</summary>
     private static readonly int[] ResetOnClose = [1, 3, 4, 5, 6];
 
@@ -44,6 +49,20 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     [Serialized] public Label[] dynamicTexts = [];
     [Serialized] public Engine.Objects.SceneObject? damageRow;
     [Serialized] public Label? txtDamage;
+    [Serialized] public UIAnimButton? btnClickShowTreasures;
+    [Serialized] public Label? textForTreasures;
+    [Serialized] public UIAnimButton? btnClickShowFloors;
+    [Serialized] public Label? textForFloors;
+    /// <summary>The bag of the run's loot: shown at scale one, hidden at scale zero.</summary>
+    [Serialized] public RectTransform? transTreasureBag;
+    [Serialized] public RecyclingScroller? scrollerTreasureBag;
+    [Serialized] public FormBagCellView? scrollerTreasureBagCellItem;
+    [Serialized] public UIAnimButton? btnTreasureHide;
+    /// <summary>The bag's own canvas: the bag draws above the run's later panels (the minimap) of the same group.</summary>
+    [Serialized] public Canvas? treasureBagCanvas;
+    [Serialized] public Label? txtTreasureEmpty;
+    [Serialized] public int cellViewColumnNum = 4;
+    [Serialized] public float cellViewItemHeight = 112f;
 
     private readonly int[] _values = new int[CounterCount + 1];
     private readonly bool[] _shown = new bool[CounterCount + 1];
@@ -53,6 +72,12 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
     private bool _setUp;
     private bool _blinkRed;
     private int _tipShown = -1;
+    private List<ItemModule.ItemDataObj> _treasures = new();
+
+    /// <summary>What the bag lists: the run's loot as it stood when the bag was opened.</summary>
+    public IReadOnlyList<ItemModule.ItemDataObj> Treasures => _treasures;
+
+    public bool TreasureBagShown => transTreasureBag is not null && transTreasureBag.LocalScale.X > 0f;
 
     /// <summary>The counter kind whose tip shows (-1: none).</summary>
     public int TipShown => _tipShown;
@@ -68,6 +93,52 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         btnMonsters?.SetClickAction(() => ShowTip(KindMonsters));
         btnBosses?.SetClickAction(() => ShowTip(KindBosses));
         btnCollects?.SetClickAction(() => ShowTip(KindCollects));
+        btnClickShowFloors?.SetClickAction(() => ShowTip(KindFloors));
+        btnClickShowTreasures?.SetClickAction(ShowTreasureBag);
+        btnTreasureHide?.SetClickAction(HideTreasureBag);
+        if (scrollerTreasureBag is not null) scrollerTreasureBag.Delegate = this;
+        scrollerTreasureBagCellItem?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>What the run has collected so far (items, then each piece of equipment).</summary>
+    public Func<IReadOnlyList<ItemModule.ItemDataObj>> Loot { get; set; } = static () => GameEntry.Item?.RunCollectedItemList() ?? [];
+
+    /// <summary>The bag lists what the run has collected so far, from its first row.</summary>
+    public void ShowTreasureBag()
+    {
+        _treasures = [.. Loot()];
+        if (txtTreasureEmpty is not null)
+        {
+            txtTreasureEmpty.Text = UIExtension.GetString(TreasureBagEmptyText);
+            txtTreasureEmpty.SceneObject.SetActive(_treasures.Count == 0);
+        }
+        if (transTreasureBag is null) return;
+        if (treasureBagCanvas is not null)
+        {
+            treasureBagCanvas.OverrideSorting = true;
+            treasureBagCanvas.SortingOrder = (GameEntry.UI?.Layers.CurrentOrder(this) ?? FormCanvas?.SortingOrder ?? 0) + BagOverGroup;
+        }
+        transTreasureBag.LocalScale = System.Numerics.Vector3.One;
+        scrollerTreasureBag?.ReloadData();
+    }
+
+    public void HideTreasureBag()
+    {
+        if (transTreasureBag is not null) transTreasureBag.LocalScale = System.Numerics.Vector3.Zero;
+    }
+
+    private int Columns => Math.Max(1, cellViewColumnNum);
+
+    public int CellCount(RecyclingScroller scroller) => (_treasures.Count + Columns - 1) / Columns;
+
+    public float CellSize(RecyclingScroller scroller, int dataIndex) => cellViewItemHeight;
+
+    public RecyclingCellView CellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
+    {
+        var view = scroller.GetCellView(scrollerTreasureBagCellItem ?? throw new InvalidOperationException("the treasure bag has no row template"));
+        view.SceneObject.SetActive(true);
+        view.SetItems(_treasures, dataIndex * Columns);
+        return view;
     }
 
     /// <summary>
@@ -81,6 +152,7 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
             KindMonsters => (btnMonsters, TipMonsters),
             KindBosses => (btnBosses, TipBosses),
             KindCollects => (btnCollects, TipCollects),
+            KindFloors => (btnClickShowFloors, TipFloors),
             _ => (null, 0),
         };
         if (button is null) return;
@@ -107,12 +179,15 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         _resources.Clear();
         Notice = null;
         RefreshResources();
+        _treasures = new();
+        HideTreasureBag();
     }
 
     public override void OnClose()
     {
         _onDialog = null;
         foreach (var kind in ResetOnClose) SetCounter(kind, 0, -1);
+        HideTreasureBag();
         base.OnClose();
     }
 
@@ -182,6 +257,8 @@ public class FormDungeonType1States : UIFormBase, IDungeonStatesView
         _shown[kind] = hidden == 0;
         var (row, text) = kind switch
         {
+            KindTreasures => (btnClickShowTreasures?.SceneObject, textForTreasures),
+            KindFloors => (btnClickShowFloors?.SceneObject, textForFloors),
             KindMonsters => (monstersRow, txtMonsters),
             KindBosses => (bossesRow, txtBosses),
             KindTimer => (timerRow, txtTimer),

@@ -1,26 +1,43 @@
 using System.Numerics;
+using Engine.Objects;
+using TamselFramework;
 using TamselScript.Data;
+using TamselScript.Mission;
+using TamselScript.WorldModule.SceneMission;
 
 namespace TamselScript.WorldModule.TreasureBox;
 
 /// <summary>
-/// A box that opens when its scene mission is delivered: walking near it does not open it; once the mission has a
-/// finished record the box opens <see cref="OpenDelay"/> seconds later.
+/// A box that opens when its scene mission is delivered: walking near it shows the deliver button instead of opening
+/// it; a plate in front of it (the mission row's trigger offset and scale) takes what the mission asks for, and once
+/// the mission is finished the button plays its achieved state and the box opens <see cref="OpenDelay"/> seconds later.
+/// A mission finished before the box was placed (a later visit) opens it as soon as it stands.
 /// </summary>
-public sealed class SceneMissionTreasureBox : TreasureBoxFeature
+public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
 {
     public const float OpenDelay = 1f;
+    /// <summary>How long the store has to confirm a delivery before the mission service looks again.</summary>
+    public const float DeliverWatchdogSeconds = 2f;
 
     private bool _interacting;
     private int _missionId;
     private bool _finishing;
+    private StandBoard? _board;
+    private MissionDeliver? _deliver;
+    private DeliverUI? _deliverUI;
+    private SceneObject? _holder;
 
     /// <summary>The leader stands near it (where the deliver button shows).</summary>
     public bool DeliverShown { get; private set; }
 
+    /// <summary>The plate that takes the mission's items (none without the box's art or the mission's row).</summary>
+    public StandBoard? Board => _board;
+
     public override Vector2 Position => Logic?.CurrentPosition() ?? Vector2.Zero;
 
     public override Vector2 TopPosition => Position;
+
+    public Vector2 HeadPosition => Position + new Vector2(0, TreasureBoxArt.TopHeight);
 
     public override void SetInteracting(bool interacting) => _interacting = interacting;
 
@@ -31,21 +48,75 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature
         base.Init(row);
         _missionId = row.SceneMissionId;
         _finishing = false;
+        if (_missionId != 0) CreateDeliver();
     }
 
-    public override void RequestOpen() => DeliverShown = true;
-
-    public override void EnterIdle() => DeliverShown = false;
-
-    public override void Tick(float dt)
+    private void CreateDeliver()
     {
-        base.Tick(dt);
-        if (_finishing || _missionId == 0 || Logic is not { } logic || !logic.System.World.IsSceneMissionDone(_missionId)) return;
+        if (Logic is not { Art: not null } logic || logic.System.World.EntityRoot is not { } root || MissionModel.SceneRow(_missionId) is not { } missionRow) return;
+        // Beside the box, not on its body: the body is scaled by its birth and open clips.
+        _holder = new SceneObject($"MissionBoxBoard_{logic.Uid}");
+        _holder.Transform.SetParent(root, false);
+        _holder.Transform.Position = new Vector3(logic.SpawnPoint, 0);
+        _board = new StandBoard();
+        _deliver = new MissionDeliver();
+        _deliverUI = new DeliverUI { HeadPosSource = this };
+        _deliverUI.SetMissionId(_missionId);
+        _board.Create(_holder.Transform);
+        _board.SetArea(missionRow.TriggerOffset, missionRow.TriggerScale);
+        _board.SetMissionId(_missionId);
+        _board.OnInteract = _deliver.StartDeliver;
+        _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
+        _deliver.SetMission(missionRow);
+        _deliver.SetFinishCallback(OnMissionFinished);
+        _deliver.InteractCheck = _board;
+        _deliver.PlayFinishFlowOnFinish = false;
+        _deliver.DeliverPoint = logic.SpawnPoint;
+        _deliver.FocusPoint = logic.SpawnPoint;
+        _deliver.CommitCallback = OnDelivered;
+        _deliver.Activate();
+    }
+
+    private void OnDelivered()
+    {
+        GameEntry.Mission?.StartMissionTimer(_missionId, DeliverWatchdogSeconds);
+        _board?.Release();
+        _board = null;
+        _deliverUI?.HideDropUI();
+    }
+
+    /// <summary>The delivery is confirmed: the button shows it achieved, and the box opens a second later.</summary>
+    private void OnMissionFinished()
+    {
+        if (_finishing || Logic is not { } logic) return;
         _finishing = true;
+        _deliverUI?.PlayAnim(TamselFramework.DropUIAnimType.Achieve);
         logic.System.Scheduler.After(OpenDelay, () =>
         {
             if (Logic is not null) Open();
         });
+    }
+
+    public override void RequestOpen()
+    {
+        DeliverShown = true;
+        _deliverUI?.ShowDropUI();
+    }
+
+    public override void EnterIdle()
+    {
+        DeliverShown = false;
+        _deliverUI?.HideDropUI();
+    }
+
+    public override void Tick(float dt)
+    {
+        base.Tick(dt);
+        _board?.CheckInteract(dt);
+        // A leader already beside the box when it comes to idle (a spawn under its feet) sees the button too.
+        if (!DeliverShown && !Opened && LeaderInside.Value && State.Value == TreasureBoxState.Idle) RequestOpen();
+        if (_finishing || _missionId == 0 || Logic is not { } logic || !logic.System.World.IsSceneMissionDone(_missionId)) return;
+        OnMissionFinished();
     }
 
     protected override void OnOpened()
@@ -60,6 +131,15 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature
     {
         base.Release();
         DeliverShown = false;
+        _deliverUI?.HideDropUI();
+        _deliver?.Release();
+        _board?.Enable();
+        _board?.Release();
+        _board = null;
+        _deliver = null;
+        _deliverUI = null;
+        if (_holder is not null && EngineObject.IsAlive(_holder)) SceneObject.Destroy(_holder);
+        _holder = null;
         _missionId = 0;
         _finishing = false;
     }

@@ -95,3 +95,69 @@ public class FormDungeonType1StatesTests
         Assert.Equal("35", form.dynamicTexts[0].Text);
     }
 }
+
+/// <summary>The loot counter, the bag it opens and the tower's floor counter, from the authored template.</summary>
+public class FormDungeonType1StatesBagTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 1)]
+    [InlineData(7, 2)]
+    [InlineData(9, 3)]
+    public void The_loot_counter_opens_the_bag_with_a_row_per_four_items_and_its_close_hides_it(int items, int rows)
+    {
+        using var c = new ContentForms();
+        var form = (FormDungeonType1States)c.UI.OpenFormByName(nameof(FormDungeonType1States))!;
+        c.Step(2);
+        var loot = Enumerable.Range(0, items).Select(i => new global::TamselScript.ItemModule.ItemDataObj(1 + i, 1 + i, 10 + i, 0)).ToList();
+        form.Loot = () => loot;
+        Assert.False(form.btnClickShowTreasures!.SceneObject.ActiveSelf);
+        form.SetCounter(FormDungeonType1States.KindTreasures, loot.Sum(i => i.Count), 0);
+        Assert.True(form.btnClickShowTreasures.SceneObject.ActiveSelf);
+        Assert.False(form.TreasureBagShown);
+
+        form.btnClickShowTreasures.ClickAction!();
+        c.Step(3);
+        Assert.True(form.TreasureBagShown);
+        // Above the run's later panels of its group (the minimap), as a popup over them.
+        Assert.True(form.treasureBagCanvas!.SortingOrder > form.FormCanvas!.SortingOrder);
+        Assert.Equal(rows, form.CellCount(form.scrollerTreasureBag!));
+        Assert.Equal(items == 0, form.txtTreasureEmpty!.SceneObject.ActiveSelf);
+        var shown = form.scrollerTreasureBag!.SceneObject.GetComponentsInChildren<FormBagRowCellView>()
+            .Where(cell => cell.SceneObject.ActiveInHierarchy && cell.Item is not null).Select(cell => cell.Item!.Count).Order();
+        Assert.Equal(loot.Select(i => i.Count), shown);
+        // What is collected after the bag opened shows on the next opening.
+        loot.Add(new global::TamselScript.ItemModule.ItemDataObj(99, 99, 1, 0));
+        Assert.Equal(items, form.Treasures.Count);
+
+        form.btnTreasureHide!.ClickAction!();
+        Assert.False(form.TreasureBagShown);
+        form.btnClickShowTreasures.ClickAction!();
+        Assert.Equal(items + 1, form.Treasures.Count);
+        // A close resets the loot counter and puts the bag away.
+        form.Close();
+        Assert.False(form.TreasureBagShown);
+        Assert.False(form.IsShown(FormDungeonType1States.KindTreasures));
+    }
+
+    [Fact]
+    public void The_floor_counter_tells_what_it_counts_on_a_tap_and_keeps_its_state_over_a_close()
+    {
+        using var c = new ContentForms();
+        var form = (FormDungeonType1States)c.UI.OpenFormByName(nameof(FormDungeonType1States))!;
+        c.Step(2);
+        form.SetCounter(FormDungeonType1States.KindFloors, 3, 0);
+        Assert.Equal("3", form.textForFloors!.Text);
+        c.Step(2);
+        Assert.Contains("Floor", c.DrawnTexts);
+        form.btnClickShowFloors!.ClickAction!();
+        c.Step(2);
+        Assert.Equal(FormDungeonType1States.KindFloors, form.TipShown);
+        Assert.Equal("The tower floor you are on", c.UI.GetForm<FormPopupTrans>(nameof(FormPopupTrans))!.txtDynamic!.Text);
+        form.btnClickShowFloors.ClickAction!();
+        Assert.Equal(-1, form.TipShown);
+        form.Close();
+        Assert.True(form.IsShown(FormDungeonType1States.KindFloors));
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.ItemModule;
+using TamselScript.Role;
+using TamselScript.WorldModule.TreasureBox;
+
+namespace Game.Tests.TamselScript.WorldModule.TreasureBox;
+
+/// <summary>The first map's mission box in the running game: its plate takes three wood, then the box opens and pays.</summary>
+public class MissionBoxOnTheFirstMapTests
+{
+    private const int BoxRow = 1005, Mission = 5000, Wood = 5;
+
+    [Fact]
+    public async Task The_mission_box_takes_its_wood_on_its_plate_and_opens_a_second_after_the_delivery()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        var boxes = world.Comps.Find<TreasureBoxSystem>()!;
+        TreasureBoxLogic? box = null;
+        Assert.True(host.StepUntil(() => team.Captain is not null && (box = boxes.Boxes.FirstOrDefault(b => b.Row?.Id == BoxRow)) is not null));
+        var feature = Assert.IsType<SceneMissionTreasureBox>(box!.Feature);
+        var plate = feature.Board!.BoardPosition;
+        Assert.True(Vector2.Distance(plate, box.SpawnPoint) > 0.5f, $"the plate at {plate} stands under the box");
+
+        global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
+        GameEntry.Guide?.StopGuide();
+        // Near the box without the wood: the deliver button shows, the box stays shut.
+        foreach (var m in team.Members) m.SetPosition(box.SpawnPoint + new Vector2(0.6f, 0.3f));
+        Assert.True(host.StepUntil(() => feature.DeliverShown, 600), $"state {feature.State.Value} inside {feature.LeaderInside.Value} leader {team.Captain!.Position} box {box.CurrentPosition()}");
+        Assert.False(feature.Opened);
+
+        var items = GameEntry.Item!;
+        items.AddItem(Wood, 3, ItemChangeReason.DEFAULT);
+        var wood = items.GetItemCount(Wood);
+        var gold = items.GetItemCount((int)ItemDefine.ResourceId.Golden);
+        foreach (var m in team.Members) m.SetPosition(plate);
+        Assert.True(host.StepUntil(() => GameEntry.Mission!.GetMission(Mission, MissionType.PayBox)?.IsFinish == true, 1800),
+            "the plate never took the wood");
+        Assert.False(feature.Opened);
+        Assert.True(host.StepUntil(() => feature.Opened || box.Released, 600), "the box never opened after its mission");
+        Assert.True(host.StepUntil(() => items.GetItemCount((int)ItemDefine.ResourceId.Golden) >= gold + 150, 600));
+        Assert.Equal(wood - 3, items.GetItemCount(Wood));
+    }
+}

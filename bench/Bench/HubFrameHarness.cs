@@ -29,6 +29,9 @@ public static class HubFrameHarness
         var rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(3);
         var window = !args.Contains("--headless");
         var shot = args.SkipWhile(a => a != "--shot").Skip(1).FirstOrDefault();
+        var overdraw = args.Contains("--overdraw");
+        // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
+        var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -44,7 +47,7 @@ public static class HubFrameHarness
         var entered = 0;
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
-        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(), [Dungeon] = new() };
+        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         try
         {
             global::Main.BootScene.Load();
@@ -61,12 +64,14 @@ public static class HubFrameHarness
                     // The entry's spread work and first uses settle before the timed frames.
                     Step(host, 240);
                     var stats = host.Runtime.FrameStats;
-                    for (var f = 0; f < frames; f++)
-                    {
-                        host.RunFrame();
-                        samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
-                    }
+                    using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
+                        for (var f = 0; f < frames; f++)
+                        {
+                            host.RunFrame();
+                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
+                        }
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
+                    if (overdraw && r == 0) Overdraw(host, map);
                 }
         }
         finally
@@ -91,6 +96,49 @@ public static class HubFrameHarness
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
             Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
         return 0;
+    }
+
+    // The last frame's commands: how many of each kind and how many screens of pixels they cover, the largest by texture.
+    private static void Overdraw(GameHost host, int map)
+    {
+        var list = host.Runtime.Rendering.LastFrame.Commands;
+        var (w, h) = (540f, 960f);
+        double Area(in Engine.Rendering.RenderCommand c)
+        {
+            var d = c.Dest;
+            var x0 = Math.Max(0, d.X - c.Origin.X);
+            var y0 = Math.Max(0, d.Y - c.Origin.Y);
+            var x1 = Math.Min(w, d.X - c.Origin.X + d.Width);
+            var y1 = Math.Min(h, d.Y - c.Origin.Y + d.Height);
+            return x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0;
+        }
+        var byKind = new Dictionary<string, (int N, double A)>();
+        var byTexture = new Dictionary<string, (int N, double A)>();
+        foreach (ref readonly var c in list)
+        {
+            var a = Area(c) / (w * h);
+            var k = c.Kind.ToString();
+            var g = byKind.GetValueOrDefault(k);
+            byKind[k] = (g.N + 1, g.A + a);
+            if (c.Texture is { } t)
+            {
+                var key = $"{t.GetHashCode():x8} {t.Width}x{t.Height}";
+                var tg = byTexture.GetValueOrDefault(key);
+                byTexture[key] = (tg.N + 1, tg.A + a);
+            }
+        }
+        // Each change of texture between commands (shapes draw with the device's white one) ends a batch.
+        var switches = 0;
+        object? last = null;
+        foreach (ref readonly var c in list)
+        {
+            object now = c.Kind is Engine.Rendering.RenderCommandKind.Texture or Engine.Rendering.RenderCommandKind.TextureRadial && c.Texture is { } t ? t : c.Kind == Engine.Rendering.RenderCommandKind.Text ? (object?)c.Font ?? "text" : "white";
+            if (!ReferenceEquals(now, last) && !Equals(now, last)) switches++;
+            last = now;
+        }
+        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes");
+        foreach (var (k, (n, a)) in byKind.OrderByDescending(x => x.Value.A)) Console.WriteLine($"  {k}: {n} commands, {a:0.00} screens");
+        foreach (var (k, (n, a)) in byTexture.OrderByDescending(x => x.Value.A).Take(10)) Console.WriteLine($"  texture {k}: {n} commands, {a:0.00} screens");
     }
 
     // What the window shows, read from its buffer (the frame is not kept, so the picture is the one a player sees).

@@ -242,8 +242,7 @@ public sealed partial class AutoPlay
                 // The way back, then a rest inside.
                 if (Vector2.Distance(world!.Captain!.Position, SafePlace) > 0.8f && !Waited(600))
                 {
-                    var d = SafePlace - world.Captain.Position;
-                    Steer(Vector2.Normalize(d));
+                    Steer(WayTo(world, SafePlace));
                     return;
                 }
                 Steer(Vector2.Zero);
@@ -289,7 +288,10 @@ public sealed partial class AutoPlay
                 if (d.Length() < _stallClosest - 0.1f) (_stallClosest, _stallClosestFrame) = (d.Length(), _frame);
                 else if (_frame - _stallClosestFrame > 240 && !_stallRounding) _stallRounding = true;
                 Steer(d.Length() < 0.3f ? Vector2.Zero : _stallRounding ? WayTo(world, stall) : Vector2.Normalize(d));
-                if (Waited(_stallRounding ? 1800 : 900))
+                if ((_frame - _stepFrame) % 300 == 299)
+                    EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: walking to the stall of tool {rent}: leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), {d.Length():0.0} from it (closest {_stallClosest:0.0}, {(_stallRounding ? "along the open way" : "straight")}); thumb {(_hand.Walking ? "down" : "up")}, stick {FormJoystickTouch.Instance?.State.CapturedPointerId}, guide {(GameEntry.Guide?.IsGuideRunning == true ? "running" : "none")}, AI {(world.PauseAI ? "paused" : "on")}, {enemies?.CountEnemies() ?? 0} monsters"));
+                // Failed only once the leader comes no nearer for a long while (a fight on the way holds it a time).
+                if (Waited(_stallRounding ? 1800 : 900) && _frame - _stallClosestFrame > 900)
                 {
                     var open = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? []);
                     End(Result.Failed, $"the meadow's stall of tool {rent} offered nothing to the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}) (open forms: {open}; base only {GameEntry.UI?.OnlyBaseFormsOpen.Value}; stalls {string.Join(",", world.Comps.Find<TamselScript.WorldModule.RentTrigger.RentTriggerSystem>()?.Triggers.Select(t => $"{t.Uid}:{t.Near.CurrentValue}/{t.Opened}") ?? [])})");

@@ -77,9 +77,20 @@ public sealed partial class AutoPlay
     /// The goblin outpost of the south-west patch: the patch is paid for, and each of its monsters is drawn north, past
     /// its leash, until it turns for home; one that does not is named in the log.
     /// </summary>
+    private bool _teamDown;
+
     private void AdvanceBattle2(WorldManager? world, EnemySystem? enemies)
     {
         DismissWayOffers();
+        // A fallen team is brought back at home first (its screen answered, as a player would); the fights go on from there.
+        if (_step > Battle2FirstStep && world?.Captain is not { Creature.IsAlive: true })
+        {
+            Steer(Vector2.Zero);
+            if (!_teamDown) EngineLog.Warning($"autoplay: frame {_frame}: the team fell at step {_step}; waiting for it to stand again at home");
+            _teamDown = true;
+            return;
+        }
+        _teamDown = false;
         ShootOutpost(world, enemies);
         switch (_step)
         {

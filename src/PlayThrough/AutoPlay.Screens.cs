@@ -30,6 +30,8 @@ public sealed partial class AutoPlay
 
     private readonly HashSet<GuideId> _guidesSeen = new();
     private int _screensWaitFrom;
+    /// <summary>The form a step waits to close was seen open.</summary>
+    private bool _screensFormSeen;
     private readonly HashSet<int> _screenMissionsSkipped = new();
 
     /// <summary>
@@ -56,7 +58,7 @@ public sealed partial class AutoPlay
                 if (open.Count == 0)
                 {
                     Steer(System.Numerics.Vector2.Zero);
-                    Reached($"handed in missions {string.Join(",", ScreenMissions.Except(_screenMissionsSkipped))} where the map showed them{(_screenMissionsSkipped.Count > 0 ? $", {string.Join(",", _screenMissionsSkipped)} by code" : "")} (main line at {missions.CurrentMainlineId})");
+                    Reached($"handed in missions {string.Join(",", ScreenMissions.Except(_screenMissionsSkipped))} where the map showed them{(_screenMissionsSkipped.Count > 0 ? $", {string.Join(",", _screenMissionsSkipped)} left open" : "")} (main line at {missions.CurrentMainlineId})");
                     _screensWaitFrom = _frame;
                     break;
                 }
@@ -82,10 +84,9 @@ public sealed partial class AutoPlay
                 // No plate, no villager and no guide's line for it: a player cannot find where it is handed in yet.
                 if (_frame - _stepFrame > (_screenMissionsSkipped.Count + 1) * 1200)
                 {
-                    // Still to play through the screen: until the main line leads to it, it is handed in by code.
+                    // A player finds nowhere to hand it in: it stays open, and what it unlocks is left out below.
                     _screenMissionsSkipped.Add(open[0]);
-                    var done = missions.CommitMission(open[0], null) == 1;
-                    EngineLog.Warning($"autoplay: frame {_frame}: mission {open[0]} shows no plate or villager on the map and the guide leads to main line {missions.CurrentMainlineId} ({missions.CurrentMainline.State}): handed in by code ({(done ? "done" : "refused")})");
+                    EngineLog.Warning($"autoplay: frame {_frame}: mission {open[0]} shows no plate or villager on the map and the guide leads to main line {missions.CurrentMainlineId} ({missions.CurrentMainline.State}): left open");
                     break;
                 }
                 if (!missions.TryGetTracePosition(false, out var trace)) { Steer(System.Numerics.Vector2.Zero); break; }
@@ -104,25 +105,21 @@ public sealed partial class AutoPlay
                 Reached($"the hand-ins unlocked the draw, the equipment and the daily tasks: features {FeatureList(progress)}");
                 break;
             case ScreensFirstStep + 3 when Waited(30):
-                if (world?.TeleportByConfigId(ScreensWaystone) != true) { End(Result.Failed, $"no teleport to waystone {ScreensWaystone}"); return; }
-                Reached($"travelling to waystone {ScreensWaystone}");
-                _screensWaitFrom = _frame;
+                // The hub's waystone: standing on its plate opens its list of places.
+                if (OpenForm<FormTeleport>() is not null) { Reached($"standing at waystone {ScreensWaystone}, its list of places is open"); break; }
+                if (!WalkToBoard(world, ScreensWaystone, $"waystone {ScreensWaystone}")) return;
                 break;
             case ScreensFirstStep + 4:
-                if (!AllUnlocked(progress, FeatureSwitch.EnableEnchant, FeatureSwitch.EnableEquipSplit))
+                // Its home button takes the team home.
+                if (OpenForm<FormTeleport>() is { } places)
                 {
-                    if (_frame - _screensWaitFrom > ScreensWaitFrames) End(Result.Failed, $"the landing raised no enchantment or split (features {FeatureList(progress)})");
-                    break;
+                    if ((_frame - _stepFrame) % PopupPressFrames == PopupPressFrames - 1) TapOrWait(places.HomeButton);
+                    return;
                 }
-                Reached($"the landing's scene movies unlocked the enchantment and the split: features {FeatureList(progress)}");
-                break;
-            case ScreensFirstStep + 5 when Waited(30):
-                // Home and back: the home map's first visit has its own scene movie.
-                if (world?.TeleportByConfigId(ScreensHomeStone) != true) { End(Result.Failed, $"no teleport to the home waystone {ScreensHomeStone}"); return; }
-                Reached($"travelling home to waystone {ScreensHomeStone}");
+                Reached("pressed the waystone list's home button");
                 _screensWaitFrom = _frame;
                 break;
-            case ScreensFirstStep + 6:
+            case ScreensFirstStep + 5:
                 if (!OnMap(world, HomeMap))
                 {
                     if (_frame - _screensWaitFrom > 2 * ScreensWaitFrames) End(Result.Failed, $"the way home did not arrive (map {world?.Data.CurrentMapId})");
@@ -130,10 +127,30 @@ public sealed partial class AutoPlay
                 }
                 if (!Waited(60)) break;
                 Shoot("home");
-                if (world!.TeleportByConfigId(ScreensWaystone) != true) { End(Result.Failed, $"no teleport back to waystone {ScreensWaystone}"); return; }
-                Reached($"on the home map {HomeMap}: features {FeatureList(progress)}; travelling back to the hub");
-                _screensWaitFrom = _frame;
+                Reached($"on the home map {HomeMap}: features {FeatureList(progress)}");
                 break;
+            case ScreensFirstStep + 6:
+            {
+                // The home waystone's list, on the hub's page: its first waystone takes the team back.
+                if (OpenForm<FormTeleport>() is not { } homeList)
+                {
+                    if (_screensFormSeen)
+                    {
+                        _screensFormSeen = false;
+                        Reached($"picked waystone {ScreensWaystone} on the home waystone's list; travelling back to the hub");
+                        _screensWaitFrom = _frame;
+                        break;
+                    }
+                    WalkToBoard(world, ScreensHomeStone, $"the home waystone {ScreensHomeStone}");
+                    return;
+                }
+                _screensFormSeen = true;
+                Steer(System.Numerics.Vector2.Zero);
+                var row = homeList.Model.CurrentPoints().FindIndex(static p => p.PointId == ScreensWaystone);
+                if (row < 0) { End(Result.Failed, $"the home waystone's list shows no waystone {ScreensWaystone}"); return; }
+                if ((_frame - _stepFrame) % PopupPressFrames == PopupPressFrames - 1) TapOrWait(homeList.RowButton(row));
+                return;
+            }
             case ScreensFirstStep + 7:
                 if (!OnMap(world, HubMap))
                 {
@@ -141,8 +158,14 @@ public sealed partial class AutoPlay
                     break;
                 }
                 if (!Waited(60) || bar is null) break;
+                // The landing runs the scene movies of the missions handed in: they unlock the enchantment and the split.
+                if (!AllUnlocked(progress, FeatureSwitch.EnableEnchant, FeatureSwitch.EnableEquipSplit))
+                {
+                    if (_frame - _screensWaitFrom > 3 * ScreensWaitFrames) End(Result.Failed, $"the landing raised no enchantment or split (features {FeatureList(progress)})");
+                    break;
+                }
                 if (!HubButton(bar.btnDailyTask, "the daily tasks", ScreensFirstStep + 9)) return;
-                Reached($"back on the hub (features {FeatureList(progress)}); tapped its daily-task button");
+                Reached($"back on the hub, the landing's scene movies unlocked the enchantment and the split (features {FeatureList(progress)}); tapped its daily-task button");
                 break;
             case ScreensFirstStep + 8 when Waited(30):
                 if (OpenForm<FormDailyTask>() is not { } tasks) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the daily tasks did not open"); return; }
@@ -156,14 +179,13 @@ public sealed partial class AutoPlay
                 Reached("the daily tasks were closed; tapped the hub's enchantment button");
                 break;
             case ScreensFirstStep + 10 when Waited(30):
-                if (OpenForm<FormEnchantmentList>() is not { } list) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the enchantment list did not open"); return; }
-                list.Close();
-                bar?.ToggleGather();
-                Reached("the enchantment list opened and was closed; the more panel is open");
+                if (OpenForm<FormEnchantmentList>() is { } list) { _screensFormSeen = true; CloseByHand(list); return; }
+                if (!_screensFormSeen) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the enchantment list did not open"); return; }
+                _screensFormSeen = false;
+                Reached("the enchantment list opened and was closed");
                 break;
             case ScreensFirstStep + 11 when Waited(10):
-                if (bar?.btnRankinglist is not { } ranking || !ranking.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no ranking button"); return; }
-                if (!TapOrWait(ranking)) return;
+                if (!TapInMore(bar, bar?.btnRankinglist)) return;
                 Reached("tapped the more panel's ranking button");
                 break;
             case ScreensFirstStep + 12 when Waited(30):
@@ -334,12 +356,10 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 24 when Waited(30):
                 CloseAdOffer();
-                bar?.ToggleGather();
-                Reached("the more panel is open again, for the store");
+                Reached("on to the store");
                 break;
             case ScreensFirstStep + 25 when Waited(10):
-                if (bar?.btnStore is not { } storeButton || !storeButton.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no store button"); return; }
-                if (!TapOrWait(storeButton)) return;
+                if (!TapInMore(bar, bar?.btnStore)) return;
                 Reached("tapped the more panel's store button");
                 break;
             case ScreensFirstStep + 26 when Waited(30):
@@ -421,4 +441,22 @@ public sealed partial class AutoPlay
 
     private static string FeatureList(GameProgressDataMgr progress) =>
         string.Join(",", progress.UnlockedFeatures.Where(static f => f > 0).Order());
+
+    /// <summary>
+    /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
+    /// failed) when the map shows no such plate, else true while under way.
+    /// </summary>
+    private bool WalkToBoard(WorldManager? world, int buildingId, string what)
+    {
+        if (world?.Captain is null) return true;
+        if (TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.ConfigId == buildingId) is not { Board: { IsHidden: false } board } || !board.Enabled.Value)
+        {
+            if (Waited(ScreensWaitFrames)) { End(Result.Failed, $"the map shows no plate at {what}"); return false; }
+            return true;
+        }
+        if (DeclineOffer()) return true;
+        Approach(world, board.BoardPosition, StandDistance);
+        if (Waited(VillagerFrames)) { End(Result.Failed, $"standing at {what}, its list did not open (leader at {world.Captain.Position})"); return false; }
+        return true;
+    }
 }

@@ -122,7 +122,7 @@ public sealed partial class AutoPlay : Behaviour
     public const int SegmentSize = 1000;
     public const int FirstMinutesFirstStep = 1000, WorldFirstStep = 2000, DungeonsFirstStep = 3000, ScreensFirstStep = 4000, BattleFirstStep = 5000;
     public const string FirstMinutesKey = "first", WorldKey = "world", DungeonsKey = "dungeons", ScreensKey = "screens", BattleKey = "battle";
-    private static readonly int[] LaterSegments = [WorldFirstStep, DungeonsFirstStep, ScreensFirstStep, BattleFirstStep, Battle2FirstStep];
+    private static readonly int[] LaterSegments = [WorldFirstStep, DungeonsFirstStep, ScreensFirstStep, BattleFirstStep, Battle2FirstStep, LongRoadFirstStep];
     private readonly Dictionary<string, string> _left = new(StringComparer.Ordinal);
 
     private void GoTo(int step)
@@ -141,6 +141,7 @@ public sealed partial class AutoPlay : Behaviour
             case ScreensFirstStep: AdvanceScreens(world, service, enemies); break;
             case BattleFirstStep: AdvanceBattle(world, service, enemies); break;
             case Battle2FirstStep: AdvanceBattle2(world, enemies); break;
+            case LongRoadFirstStep: AdvanceLongRoad(world, service, enemies); break;
             default: End(Result.Failed, $"no segment has step {_step}"); break;
         }
     }
@@ -284,10 +285,11 @@ public sealed partial class AutoPlay : Behaviour
         return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
     }
 
+    /// <summary>Walks toward the point along the open way there (round a cloud or a house, as a player steers) until within <see cref="EngageDistance"/>.</summary>
     private void WalkTo(WorldManager world, Vector2 point)
     {
         var delta = point - world.Captain!.Position;
-        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : Vector2.Normalize(delta));
+        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : WayTo(world, point));
     }
 
 

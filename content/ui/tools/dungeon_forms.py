@@ -65,7 +65,8 @@ def level_cell(p="cell"):
         node("New", [rect((1, 1), pivot=(1, 1), pos=(-20, -16), size=(180, 40)), image(BLUE, "panel.png", sliced=True)], [
             node("Text", [stretch(), label(22, TEXT)], id=p + "NewText"),
         ], id=p + "New"),
-        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -64), size=(180, 32)), label(22, SOFT, "MiddleRight")], id=p + "Clear"),
+        # The bright bold text: thin soft letters on the row blur under 4.5:1 at phone sizes.
+        node("Clear", [rect((1, 1), pivot=(1, 1), pos=(-20, -64), size=(180, 34)), label(24, TEXT, "MiddleRight", bold=True)], id=p + "Clear"),
         enter,
         node("Lock", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
             node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id=p + "LockText"),
@@ -367,13 +368,14 @@ def exit_form():
     panel = node("Panel", [rect(size=(620, 960)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("txtTitle"),
         node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
-        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 420)), image(BG, "panel.png", sliced=True)], [
+        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 340)), image(BG, "panel.png", sliced=True)], [
             rows,
             # The words of an empty run, in place of the cells.
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
-        # What an ad would bring once more, and its button; gone once it was watched.
-        node("AdGroup", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 136), size=(-48, 200))], [
+        # What an ad would bring once more, and its button; gone once it was watched. Right under the loot, well above
+        # where the joystick's middle was: a thumb still steering when the result comes lands on nothing.
+        node("AdGroup", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -516), size=(-48, 200))], [
             node("AdMaterials", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, 0), size=(0, AD_SLOT)), {"type": "HorizontalLayoutGroup", "fields": {
                 "m_Spacing": 10, "m_ChildAlignment": "MiddleCenter", "m_ChildControlWidth": False, "m_ChildControlHeight": False,
                 "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False}}], id="adMaterials"),

@@ -346,6 +346,10 @@ def gather():
     write(form_root("FormDungeonGather", fields, [BACKDROP, panel]))
 
 
+# The minimap's marker area in canvas pixels (the panel is 16 larger).
+MINIMAP_AREA = (112, 88)
+
+
 def minimap():
     """The dungeon minimap: a panel at the right edge; markers are copies of a hidden template image."""
     from draw_sprites import Canvas, circle, poly, rgb, WHITE
@@ -360,11 +364,13 @@ def minimap():
             c.shade(circle(16, 16, 12), rgb(colour))
         c.save(os.path.join(main, name + ".png"))
     template = node("Marker", [rect(size=(10, 10)), image("#ffffffff", aspect=True)], id="marker", active=False)
-    area = node("Area", [rect(size=(200, 160))], [template], id="area")
-    # At the right edge below the hub's offer entries and the node map's doors, above the hub bar.
-    panel = node("Panel", [rect((1, 0.5), pivot=(1, 0.5), pos=(-16, -90), size=(220, 180)), image("#1f2d4dcc", "panel.png", sliced=True)], [area])
+    area = node("Area", [rect(size=(MINIMAP_AREA[0], MINIMAP_AREA[1]))], [template], id="area")
+    # In the top-right corner, between the top bar and the node map's floor panel, away from the field's middle
+    # where the fight is; see-through, so a monster under it still shows.
+    panel = node("Panel", [rect((1, 1), pivot=(1, 1), pos=(-16, -164), size=(MINIMAP_AREA[0] + 16, MINIMAP_AREA[1] + 16)),
+                           image("#1f2d4d73", "panel.png", sliced=True)], [area])
     fields = {"PrefabImg": ref("marker", "Image"), "DrawMinimapParent": ref("area", "RectTransform"),
-              "SizeOfMine": [16, 16], "SizeOfEnemy": [12, 12], "SizeOfBoss": [20, 20]}
+              "SizeOfMine": [12, 12], "SizeOfEnemy": [9, 9], "SizeOfBoss": [14, 14]}
     write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))
 
 

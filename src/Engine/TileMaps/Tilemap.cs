@@ -232,17 +232,38 @@ public sealed class Tilemap : Renderer
                 // from the pivot.
                 var origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h);
                 if (rotation == 0f ? OffScreen(screen.X - origin.X, screen.Y - origin.Y, w, h, view) : OffScreen(screen.X - w - h, screen.Y - w - h, 2 * (w + h), 2 * (w + h), view)) continue;
-                // Filled in its place in the list: a command is too big to build here and copy there.
-                ref var cmd = ref list.Push(cameraRank, layer, SortingOrder, z, world.Y);
-                cmd.Kind = RenderCommandKind.Texture;
-                cmd.Texture = sprite.Texture;
-                cmd.Source = sprite.Rect;
-                cmd.Dest = new RectF(screen.X, screen.Y, w, h);
-                cmd.Origin = origin;
-                cmd.Rotation = rotation;
-                cmd.Color = chunk.Colors[i].Multiply(Color);
+                var color = chunk.Colors[i].Multiply(Color);
+                if (chunk.Tiles[i].Pieces is not { } pieces)
+                {
+                    Push(list, cameraRank, layer, z, world.Y, sprite, sprite.Rect, new RectF(screen.X, screen.Y, w, h), origin, rotation, color);
+                    continue;
+                }
+                // Each piece lands where it lies in the whole sprite and turns about the same pivot.
+                var kx = w / sprite.Rect.Width;
+                var ky = h / sprite.Rect.Height;
+                foreach (var piece in pieces)
+                {
+                    var pw = piece.Width * kx;
+                    var ph = piece.Height * ky;
+                    var pieceOrigin = new Vector2(origin.X - (piece.X - sprite.Rect.X) * kx, origin.Y - (piece.Y - sprite.Rect.Y) * ky);
+                    if (rotation == 0f && OffScreen(screen.X - pieceOrigin.X, screen.Y - pieceOrigin.Y, pw, ph, view)) continue;
+                    Push(list, cameraRank, layer, z, world.Y, sprite, piece, new RectF(screen.X, screen.Y, pw, ph), pieceOrigin, rotation, color);
+                }
             }
         }
+    }
+
+    private void Push(RenderList list, int cameraRank, int layer, float z, float sortY, Sprite sprite, RectF source, RectF dest, Vector2 origin, float rotation, Color color)
+    {
+        // Filled in its place in the list: a command is too big to build here and copy there.
+        ref var cmd = ref list.Push(cameraRank, layer, SortingOrder, z, sortY);
+        cmd.Kind = RenderCommandKind.Texture;
+        cmd.Texture = sprite.Texture;
+        cmd.Source = source;
+        cmd.Dest = dest;
+        cmd.Origin = origin;
+        cmd.Rotation = rotation;
+        cmd.Color = color;
     }
 
     private static bool OffScreen(float x, float y, float w, float h, in CameraView view) =>

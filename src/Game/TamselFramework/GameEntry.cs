@@ -132,6 +132,7 @@ public sealed partial class GameEntry : Behaviour
         ContentLog.ErrorSink = static (category, message) => CrashReportInit.ReportError($"tamselLog=={category}=={message}");
         DailyTask = new DailyTaskService(NetDataManager.Instance.DailyTask, FakeServer.Instance.DailyTask, new DailyTaskEnvironment());
         DailyTaskService.Instance = DailyTask;
+        TamselScript.DailyTask.DailyTaskGoTo.Register(DailyTask);
         Mail = new TamselScript.Mail.MailMgr(NetDataManager.Instance.Mail);
     }
 

@@ -77,4 +77,59 @@ public class TilemapTests : IDisposable
         Assert.Contains(cmds.ToArray(), c => Box(c).X0 < 0);
         Assert.Contains(cmds.ToArray(), c => Box(c).Y1 > 960);
     }
+
+    // A 40 x 48 image clear but for a 2-texel rim, as a land tile's soft edge.
+    private static byte[] Rim(int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            if (x < 2 || y < 2 || x >= w - 2 || y >= h - 2) px[(y * w + x) * 4 + 3] = 200;
+        return px;
+    }
+
+    [Fact]
+    public void A_sprite_clear_in_its_middle_is_drawn_as_the_pieces_that_show_each_where_it_lies_in_the_whole()
+    {
+        const int w = 40, h = 48;
+        var rgba = Rim(w, h);
+        var pieces = Tile.FindPieces(rgba, w, h, cells: 8)!;
+        // Every texel that shows lies in a piece; the pieces hold far less than the whole.
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            if (rgba[(y * w + x) * 4 + 3] != 0) Assert.Contains(pieces, p => x >= p.X && x < p.XMax && y >= p.Y && y < p.YMax);
+        Assert.InRange(pieces.Sum(p => p.Width * p.Height), 1, w * h * 0.6f);
+        // A sprite that shows everywhere is drawn whole.
+        Assert.Null(Tile.FindPieces(Enumerable.Repeat((byte)255, w * h * 4).ToArray(), w, h));
+        Assert.Throws<ArgumentException>(() => Tile.FindPieces(new byte[10], w, h));
+
+        new SceneObject("cam").AddComponent<Camera>().OrthographicSize = 5f;
+        var o = new SceneObject("land");
+        var map = o.AddComponent<Tilemap>();
+        var sprite = new Sprite(_t.Host.Graphics.CreateTexture(w, h, rgba));
+        var whole = new Tile { Sprite = sprite };
+        var cut = new Tile { Sprite = sprite, Pieces = pieces };
+        foreach (var turn in new[] { 0f, 30f })
+        {
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+            map.SetTile(Vector3Int.Zero, whole);
+            _t.Step();
+            var full = _t.Host.Recorder.LastFrame.ToArray().Single();
+            map.SetTile(Vector3Int.Zero, cut);
+            _t.Step();
+            var parts = _t.Host.Recorder.LastFrame.ToArray();
+            Assert.Equal(pieces.Length, parts.Length);
+            var k = full.Dest.Width / w;
+            foreach (var (c, p) in parts.Zip(pieces))
+            {
+                // Same pivot, same turn, same scale; the piece's corner sits where its texels sit in the whole.
+                Assert.Equal((full.Dest.X, full.Dest.Y, full.Rotation, full.Color), (c.Dest.X, c.Dest.Y, c.Rotation, c.Color));
+                Assert.Equal(p, c.Source);
+                Assert.Equal(p.Width * k, c.Dest.Width, 3);
+                Assert.Equal(full.Origin.X - p.X * k, c.Origin.X, 3);
+                Assert.Equal(full.Origin.Y - p.Y * (full.Dest.Height / h), c.Origin.Y, 3);
+            }
+            Assert.True(parts.Sum(c => c.Dest.Width * c.Dest.Height) < 0.6f * full.Dest.Width * full.Dest.Height);
+        }
+    }
 }

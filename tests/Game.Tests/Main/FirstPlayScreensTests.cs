@@ -98,7 +98,9 @@ public sealed class FirstPlayScreensTests
             Assert.False(mission.PathShown, "a path line inside the dungeon");
         }
         var minimap = ui.GetForm<FormDungeonMinimap>(nameof(FormDungeonMinimap))!;
-        Assert.Empty(HubScreen.TopBarButtonsUnder(((RectTransform)minimap.DrawMinimapParent!.Transform.Parent!).WorldBounds));
+        // The run's counters hide the hub's buttons; any still drawn stays clear of the minimap.
+        var covered = HubScreen.TopBarButtonsUnder(((RectTransform)minimap.DrawMinimapParent!.Transform.Parent!).WorldBounds);
+        Assert.True(covered.Count == 0 || HubScreen.TopBar!.FormCanvasGroup!.Alpha == 0f, "the minimap covers " + string.Join(", ", covered));
 
         // The result: what the team picked up so far and seven kinds more, as cells five a row with their counts.
         WorldManager.Current!.SetPauseAI(true);

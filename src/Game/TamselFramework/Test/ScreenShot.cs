@@ -29,8 +29,11 @@ public sealed class ScreenShot : Behaviour
         var owner = new SceneObject(nameof(ScreenShot));
         SceneObject.KeepAcrossSceneLoads(owner);
         owner.AddComponent<DataPathKeeper>();
-        return owner.AddComponent<ScreenShot>();
+        return Attached = owner.AddComponent<ScreenShot>();
     }
+
+    /// <summary>The one a developer run attached; none in a player's run.</summary>
+    public static ScreenShot? Attached { get; private set; }
 
     protected override void OnUpdate()
     {

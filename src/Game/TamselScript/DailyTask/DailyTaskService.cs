@@ -55,8 +55,11 @@ public sealed class DailyTaskService : IReddotSlot
     public int PendingCount => _pending.Count;
     public IReadOnlyDictionary<int, int> Batch => _batch;
 
-    /// <summary>The screen that serves a task kind; the features that own those screens add their entries.</summary>
+    /// <summary>The screen that serves a task kind (<see cref="DailyTaskGoTo"/> adds the game's entries).</summary>
     public Dictionary<DailyTaskKind, Action> GoToActions { get; } = new();
+
+    /// <summary>Whether a kind's screen can be opened now (its feature unlocked); a kind without an entry always can.</summary>
+    public Dictionary<DailyTaskKind, Func<bool>> GoToOpen { get; } = new();
 
     public void Init()
     {
@@ -215,8 +218,12 @@ public sealed class DailyTaskService : IReddotSlot
 
     public void GoTo(int taskId)
     {
-        if (_env.Task(taskId) is { } row && GoToActions.TryGetValue(row.Kind, out var action)) action();
+        if (CanGoTo(taskId) && GoToActions.TryGetValue(_env.Task(taskId)!.Kind, out var action)) action();
     }
+
+    /// <summary>Whether the task's kind has a screen that can open now: the row's Go is offered only then.</summary>
+    public bool CanGoTo(int taskId) =>
+        _env.Task(taskId) is { } row && GoToActions.ContainsKey(row.Kind) && (!GoToOpen.TryGetValue(row.Kind, out var open) || open());
 
     public int ReadyTaskCount(DailyTaskPeriod period) =>
         _env.Tasks().Count(r => r.Period == period && _data.Records.TryGetValue(r.Id, out var rec) && rec.State == DailyTaskState.Reward);

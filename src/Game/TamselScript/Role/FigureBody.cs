@@ -40,8 +40,15 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
             figure.PlayLook(ActorChangeColorComp.LookOf(row), row.Priority, row.ColorDuration, Now());
     }
 
-    public float PlayAnim(string animName, bool isLoop, Action? onComplete, Action<int>? onFailed, AnimSpeedMode mode) =>
-        clips.PlayAnim(animName, isLoop, onComplete, onFailed, mode);
+    /// <summary>
+    /// The clip's timing and events run on the clip body; the figure turns its parts by the figure clip of the name,
+    /// taken from the worn weapon's set first (an attack swings as the weapon does).
+    /// </summary>
+    public float PlayAnim(string animName, bool isLoop, Action? onComplete, Action<int>? onFailed, AnimSpeedMode mode)
+    {
+        if (owner.Anims.InSet(animName) is not { } inSet || !figure.PlayPose(inSet)) figure.PlayPose(animName);
+        return clips.PlayAnim(animName, isLoop, onComplete, onFailed, mode);
+    }
 
     public void PlayEffect(int effectId, int fromId, Action? onComplete)
     {

@@ -122,7 +122,24 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     public void LateTick(float dt)
     {
         Actor.SyncFromAgent();
-        Figure.Tick(dt, Actor.Facing, Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f, Position.Y);
+        var walking = Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f;
+        Figure.Tick(dt, Actor.Facing, walking, Position.Y);
+        // Out of a cast or a stun the figure stands or runs as its weapon's set does.
+        if (_creature is { IsAlive: true, IsInSkillState: false, IsInStun: false } c)
+        {
+            var pose = walking ? c.Anims.RunAnim : c.Anims.IdleAnim();
+            if (!ReferenceEquals(Figure.Pose, pose)) Figure.PlayPose(pose);
+        }
+    }
+
+    /// <summary>
+    /// The hero holds a weapon of an animation set ("" none): its clip names take the set, and the figure draws the
+    /// kind in its hand and stands, runs, waits and strikes by the set's clips.
+    /// </summary>
+    public void WearWeapon(string animSet)
+    {
+        Figure.SetWeapon(animSet);
+        Creature.RefreshEquipAnims(animSet);
     }
 
     public void SetPosition(Vector2 point) => Actor.PutDown(point);

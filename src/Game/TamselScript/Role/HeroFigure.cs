@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
 using TamselScript.WorldModule;
@@ -99,6 +100,28 @@ public sealed class HeroFigure
         foreach (var tool in _tools) tool.Enabled = shown;
     }
 
+    /// <summary>The pivots the figure clips turn, by path under the figure's root: the tool hand and the hips.</summary>
+    public const string HandPath = "Flip/Hand";
+    public const string HipLPath = "Flip/HipL";
+    public const string HipRPath = "Flip/HipR";
+
+    private static Transform Pivot(Transform parent, string name, Vector2 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        return o.Transform;
+    }
+
+    private readonly Dictionary<string, List<ShapeRenderer>> _weapons = new(StringComparer.Ordinal);
+    private List<ShapeRenderer> _roleTools = new();
+
+    /// <summary>The weapon kinds a hero's hand can draw in place of its role's tool.</summary>
+    public static readonly string[] WeaponKinds = ["sword", "greatsword"];
+
+    /// <summary>The weapon kind drawn in the hand ("" the role's own tool).</summary>
+    public string WeaponKind { get; private set; } = "";
+
     private void BuildHero(string role)
     {
         var (cloth, trim) = role switch
@@ -108,28 +131,105 @@ public sealed class HeroFigure
             _ => (new Color(150, 160, 175), new Color(190, 60, 60)),
         };
         var skin = new Color(240, 205, 170);
-        Add(LandArt.Rect(_flip, "LegL", new Vector2(-0.07f, 0.1f), new Vector2(0.08f, 0.18f), LandArt.Shade(trim, 0.6f), 1), 1);
-        Add(LandArt.Rect(_flip, "LegR", new Vector2(0.07f, 0.1f), new Vector2(0.08f, 0.18f), LandArt.Shade(trim, 0.6f), 1), 1);
+        // The legs hang from the hips and the tools from the hand, so a clip's turn swings them about their joints.
+        Add(LandArt.Rect(Pivot(_flip, "HipL", new Vector2(-0.07f, 0.19f)), "LegL", new Vector2(0, -0.09f), new Vector2(0.08f, 0.18f), LandArt.Shade(trim, 0.6f), 1), 1);
+        Add(LandArt.Rect(Pivot(_flip, "HipR", new Vector2(0.07f, 0.19f)), "LegR", new Vector2(0, -0.09f), new Vector2(0.08f, 0.18f), LandArt.Shade(trim, 0.6f), 1), 1);
         Add(LandArt.Rect(_flip, "Body", new Vector2(0, 0.34f), new Vector2(0.3f, 0.32f), cloth, 2), 2);
         Add(LandArt.Rect(_flip, "Belt", new Vector2(0, 0.22f), new Vector2(0.3f, 0.05f), trim, 3), 3);
         Add(LandArt.Circle(_flip, "Head", new Vector2(0, 0.62f), 0.15f, skin, 4), 4);
+        var hand = Pivot(_flip, "Hand", new Vector2(0.2f, 0.3f));
         switch (role)
         {
             case "Archer":
                 Add(LandArt.Circle(_flip, "Hood", new Vector2(0, 0.68f), 0.15f, LandArt.Shade(cloth, 0.8f), 5), 5);
-                AddTool(LandArt.Rect(_flip, "Bow", new Vector2(0.2f, 0.38f), new Vector2(0.04f, 0.42f), trim, 6), 6);
+                AddTool(LandArt.Rect(hand, "Bow", new Vector2(0, 0.08f), new Vector2(0.04f, 0.42f), trim, 6), 6);
                 break;
             case "Mage":
                 Add(LandArt.Rect(_flip, "Hat", new Vector2(0, 0.8f), new Vector2(0.2f, 0.16f), cloth, 5), 5);
-                AddTool(LandArt.Rect(_flip, "Staff", new Vector2(0.2f, 0.4f), new Vector2(0.04f, 0.56f), new Color(120, 84, 50), 6), 6);
-                AddTool(LandArt.Circle(_flip, "Orb", new Vector2(0.2f, 0.7f), 0.06f, trim, 7), 7);
+                AddTool(LandArt.Rect(hand, "Staff", new Vector2(0, 0.1f), new Vector2(0.04f, 0.56f), new Color(120, 84, 50), 6), 6);
+                AddTool(LandArt.Circle(hand, "Orb", new Vector2(0, 0.4f), 0.06f, trim, 7), 7);
                 break;
             default:
                 Add(LandArt.Rect(_flip, "Helmet", new Vector2(0, 0.7f), new Vector2(0.3f, 0.1f), LandArt.Shade(cloth, 0.8f), 5), 5);
-                AddTool(LandArt.Rect(_flip, "Sword", new Vector2(0.21f, 0.42f), new Vector2(0.05f, 0.36f), new Color(220, 225, 235), 6), 6);
-                AddTool(LandArt.Rect(_flip, "Hilt", new Vector2(0.21f, 0.26f), new Vector2(0.12f, 0.04f), trim, 7), 7);
+                AddTool(LandArt.Rect(hand, "Sword", new Vector2(0.01f, 0.12f), new Vector2(0.05f, 0.36f), new Color(220, 225, 235), 6), 6);
+                AddTool(LandArt.Rect(hand, "Hilt", new Vector2(0.01f, -0.04f), new Vector2(0.12f, 0.04f), trim, 7), 7);
                 break;
         }
+        _roleTools = new List<ShapeRenderer>(_tools);
+        _weapons[""] = _roleTools;
+        // A one-handed sword: the knight's own; the others draw one when they wear it.
+        _weapons["sword"] = role is "Archer" or "Mage"
+            ? [Weapon(LandArt.Rect(hand, "SwordBlade", new Vector2(0.01f, 0.12f), new Vector2(0.05f, 0.36f), new Color(220, 225, 235), 6), 6),
+               Weapon(LandArt.Rect(hand, "SwordHilt", new Vector2(0.01f, -0.04f), new Vector2(0.12f, 0.04f), trim, 7), 7)]
+            : _roleTools;
+        // A two-handed blade, longer and broader, with a guard and a pommel.
+        _weapons["greatsword"] =
+        [
+            Weapon(LandArt.Rect(hand, "GreatBlade", new Vector2(0, 0.26f), new Vector2(0.09f, 0.6f), new Color(205, 212, 226), 6), 6),
+            Weapon(LandArt.Rect(hand, "GreatEdge", new Vector2(0.025f, 0.26f), new Vector2(0.02f, 0.6f), new Color(245, 248, 255), 7), 7),
+            Weapon(LandArt.Rect(hand, "GreatGuard", new Vector2(0, -0.05f), new Vector2(0.2f, 0.05f), new Color(170, 130, 50), 7), 7),
+            Weapon(LandArt.Circle(hand, "Pommel", new Vector2(0, -0.13f), 0.035f, new Color(170, 130, 50), 7), 7),
+        ];
+    }
+
+    // A weapon's shape: hidden until the figure holds that kind.
+    private ShapeRenderer Weapon(ShapeRenderer shape, int offset)
+    {
+        Add(shape, offset);
+        shape.Enabled = false;
+        return shape;
+    }
+
+    /// <summary>
+    /// Draws a weapon kind in the hand in place of the role's tool ("" or a kind it cannot draw: the role's tool);
+    /// a hidden tool stays hidden until it is shown again.
+    /// </summary>
+    public void SetWeapon(string kind)
+    {
+        if (_weapons.Count == 0) return;
+        if (!_weapons.ContainsKey(kind)) kind = "";
+        foreach (var tool in _tools) tool.Enabled = false;
+        _tools.Clear();
+        _tools.AddRange(_weapons[kind]);
+        WeaponKind = kind;
+        foreach (var tool in _tools) tool.Enabled = ToolsShown;
+    }
+
+    private Func<string, AnimationClip?>? _findClip;
+    private ClipAnimation? _poses;
+
+    /// <summary>The figure plays the figure clips found by name (its parts turn by the clip's keys).</summary>
+    public void UsePoses(Func<string, AnimationClip?> find) => _findClip = find;
+
+    /// <summary>The figure clip playing now; "" when none (the parts rest).</summary>
+    public string Pose { get; private set; } = "";
+
+    /// <summary>
+    /// Plays the figure clip of a name from its start (a looping one already playing goes on); a name without a figure
+    /// clip puts the parts back at rest. Answers whether a clip plays.
+    /// </summary>
+    public bool PlayPose(string name)
+    {
+        if (_findClip?.Invoke(name) is not { } clip)
+        {
+            if (Pose.Length > 0) RestPose();
+            return false;
+        }
+        if (Pose == name && clip.Loop) return true;
+        _poses ??= Root.SceneObject.AddComponent<ClipAnimation>();
+        if (_poses.FindClip(name) is null) _poses.Clips.Add(clip);
+        RestPose();
+        _poses.Play(name);
+        Pose = name;
+        return true;
+    }
+
+    private void RestPose()
+    {
+        Pose = "";
+        if (_poses?.SceneObject.GetComponent<Animator>()?.Graph is { } graph) graph.Stop();
+        foreach (var path in (ReadOnlySpan<string>)[HandPath, HipLPath, HipRPath])
+            if (Root.Find(path) is { } t) t.LocalRotation = Quaternion.Identity;
     }
 
     private void BuildDog()

@@ -114,7 +114,11 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
     public void AddRentedHero(int configId, Vector2 position)
     {
         _rented[configId] = RentedLevel;
-        if (Captain is not null || Builds.Count > 0) Builds.Enqueue(() => Spawn(configId, RentedLevel, PointNearLeader(), false));
+        if (Captain is not null || Builds.Count > 0)
+            Builds.Enqueue(() =>
+            {
+                if (Spawn(configId, RentedLevel, PointNearLeader(), false) is not null) KindPictures.Request("rented hero " + configId + " arrives", 20);
+            });
     }
 
     /// <summary>The vanish effect a rented hero leaves in when its lease ends.</summary>
@@ -294,6 +298,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
             GameEntry.LogError(LogCategory.Actor, "team hero {0}: template {1} has no figure; drawn without it", roleId, config.RenderId);
             figure = new HeroFigure(host.Transform, config.AnimName);
         }
+        figure.UsePoses(Battle.Clips.FindFigureClip);
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         return new HeroEntity(creature, actor, figure, aiType, () =>
         {

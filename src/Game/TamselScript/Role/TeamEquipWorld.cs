@@ -28,7 +28,7 @@ public sealed class TeamEquipWorld : IEquipWorld
     public int CaptainUid => Team?.Captain?.Uid ?? 0;
 
     public IEquipCreature? FindCreature(int uid) =>
-        uid != 0 && Team?.MembersByUid.TryGetValue(uid, out var hero) == true ? new DressedCreature(hero!.Creature) : null;
+        uid != 0 && Team?.MembersByUid.TryGetValue(uid, out var hero) == true ? new DressedCreature(hero!) : null;
 
     public void AddEquipSkills(int uid, RoleEquipData record)
     {
@@ -99,15 +99,23 @@ public sealed class TeamEquipWorld : IEquipWorld
 
     public AnalyticsManager? Analytics => GameEntry.Analytics;
 
-    /// <summary>A team creature as the equipment service dresses it: its dress component takes the events.</summary>
-    private sealed class DressedCreature(Creature creature) : IEquipCreature
+    /// <summary>
+    /// A team hero as the equipment service dresses it: its dress component takes the events, and a weapon's dress
+    /// row gives the hero its animation set (taking the weapon off gives the role's own back).
+    /// </summary>
+    private sealed class DressedCreature(HeroEntity hero) : IEquipCreature
     {
-        public int Uid => creature.Uid;
+        public int Uid => hero.Uid;
 
-        public void HandleDressEvent(string dressEvent, int eventParam, int dressIndex) =>
-            creature.Object?.GetComponentInChildren<ActorDressComp>()?.HandleDressEvent(dressEvent, eventParam, dressIndex);
+        public void HandleDressEvent(string dressEvent, int eventParam, int dressIndex)
+        {
+            if (dressEvent == CreatureHandleEvent.UnDressWear && eventParam == (int)ItemModule.ItemDefine.EquipSlot.Weapon) hero.WearWeapon("");
+            hero.Creature.Object?.GetComponentInChildren<ActorDressComp>()?.HandleDressEvent(dressEvent, eventParam, dressIndex);
+        }
 
-        /// <summary>The figures draw every weapon with the same animations.</summary>
-        public void EquipRefreshFsmAnims(int dressId) { }
+        public void EquipRefreshFsmAnims(int dressId)
+        {
+            if (DataTableManager.Instance?.Sys_ItemDress?.Get(dressId) is { } row) hero.WearWeapon(row.AnimSet);
+        }
     }
 }

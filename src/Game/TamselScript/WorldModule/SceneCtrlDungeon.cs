@@ -64,7 +64,7 @@ public class SceneCtrlDungeon : SceneCtrl
     }
 
     /// <summary>Map units to minimap pixels.</summary>
-    public const int MinimapScale = 6;
+    public const int MinimapScale = 4;
 
     private TamselScript.UI.FormDungeonMinimap? _minimap;
     private readonly HashSet<int> _onMinimap = new();

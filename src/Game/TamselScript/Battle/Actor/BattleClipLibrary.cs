@@ -8,16 +8,36 @@ namespace TamselScript.Battle;
 /// <summary>The clips of the battle's casters by name, read from the clip files of their actor folders.</summary>
 public sealed class BattleClipLibrary
 {
-    /// <summary>The actor folders whose clips casters play.</summary>
-    public static readonly string[] Folders = ["actors/hero_knight", "actors/battle"];
+    /// <summary>The actor folders whose clips casters play; the figure folder's clips also turn the drawn figures' parts.</summary>
+    public static readonly string[] Folders = ["actors/hero_knight", "actors/battle", FigureFolder];
+
+    /// <summary>The clips of the drawn figures: their keys turn the figure's parts by path under its root.</summary>
+    public const string FigureFolder = "actors/figure";
 
     private readonly Dictionary<string, BattleClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip> _figureClips = new(StringComparer.Ordinal);
 
     public int Count => _clips.Count;
 
     public void Add(BattleClip clip) => _clips[clip.Name] = clip;
 
     public BattleClip? Find(string name) => _clips.GetValueOrDefault(name);
+
+    /// <summary>A clip of a drawn figure as authored (with its part turns); none when no figure clip has the name.</summary>
+    public AnimationClip? FindFigureClip(string name) => _figureClips.GetValueOrDefault(name);
+
+    /// <summary>Takes every clip of another library (a later read of more folders).</summary>
+    public void AddFrom(BattleClipLibrary other)
+    {
+        foreach (var clip in other._clips.Values) Add(clip);
+        foreach (var clip in other._figureClips.Values) _figureClips[clip.Name] = clip;
+    }
+
+    public void AddFigureClip(AnimationClip clip)
+    {
+        _figureClips[clip.Name] = clip;
+        Add(BattleClip.From(clip));
+    }
 
     private static readonly object s_aheadLock = new();
     private static (string Root, Task<(BattleClipLibrary Library, List<(string File, string Error)> Faults)> Read)? s_ahead;
@@ -58,7 +78,9 @@ public sealed class BattleClipLibrary
             {
                 try
                 {
-                    if (assets.Load<AnimationClip>(folder + "/" + Path.GetFileName(file)) is { } clip) library.Add(BattleClip.From(clip));
+                    if (assets.Load<AnimationClip>(folder + "/" + Path.GetFileName(file)) is not { } clip) continue;
+                    if (folder == FigureFolder) library.AddFigureClip(clip);
+                    else library.Add(BattleClip.From(clip));
                 }
                 catch (DocumentException e)
                 {

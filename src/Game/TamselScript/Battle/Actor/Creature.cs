@@ -43,7 +43,29 @@ public class Creature
     public Engine.Objects.SceneObject? Object { get; set; }
     public float Radius { get; set; } = 0.4f;
     /// <summary>The animation name prefix of its role config (the attack-idle clip is prefix + "_attack_idle").</summary>
-    public string AnimPrefix { get; set; } = "";
+    public string AnimPrefix
+    {
+        get => Anims.Prefix;
+        set => Anims.Init(value, Anims.IdleCount);
+    }
+
+    /// <summary>The clip names of standing, running, waiting between hits and dying, with the worn weapon's set.</summary>
+    public CreatureAnims Anims { get; } = new();
+
+    /// <summary>The standing clip (one of two variants for a role that has them).</summary>
+    public string IdleAnim => Anims.IdleAnim(_pickIdle ??= () => World.Random.Range(0, 2));
+
+    private Func<int>? _pickIdle;
+
+    /// <summary>
+    /// The worn weapon's animation set ("" none) replaces the clip names; a creature standing or walking takes the
+    /// new stance at once, a casting one when its cast ends.
+    /// </summary>
+    public void RefreshEquipAnims(string animSet)
+    {
+        Anims.Refresh(animSet);
+        if (IsAlive && !IsInSkillState && !IsInStun) Body?.PlayAnim(IdleAnim, true, null, null, AnimSpeedMode.None);
+    }
     public IActorRender? Body { get; set; }
 
     /// <summary>The top point of the body (the feet without a known body).</summary>
@@ -193,19 +215,8 @@ public class Creature
     private int _reportedDeath;
     private int _liveDeath;
 
-    /// <summary>The die clip of the body ("_die" after the animation prefix).</summary>
-    public string DieAnim
-    {
-        get
-        {
-            // Made once per prefix: a fight of many deaths must not build the name each time.
-            if (!ReferenceEquals(_dieAnimPrefix, AnimPrefix)) (_dieAnimPrefix, _dieAnim) = (AnimPrefix, AnimPrefix + "_die");
-            return _dieAnim!;
-        }
-    }
-
-    private string? _dieAnimPrefix;
-    private string? _dieAnim;
+    /// <summary>The die clip of the body ("_die" after the animation prefix, with the weapon's set).</summary>
+    public string DieAnim => Anims.DieAnim;
 
     /// <summary>Deaths entered and deaths reported to the world (one report per death).</summary>
     public int DeathsEntered => _deathSerial;

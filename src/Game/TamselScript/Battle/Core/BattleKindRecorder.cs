@@ -39,7 +39,15 @@ public sealed class BattleKindRecorder
     // Pairs, not joined words: a tick records its leaf without building a string. A null script is "any tree".
     private readonly HashSet<(string? Script, string Word)> _leaves = new();
 
-    public static void Record(BattleKindGroup group, int value) => Current?._ran.Add((group, value));
+    public static void Record(BattleKindGroup group, int value)
+    {
+        if (Current is { } r && r._ran.Add((group, value))) r.FirstRan?.Invoke(group, value);
+    }
+
+    /// <summary>A kind ran for the first time in this recording.</summary>
+    public event Action<BattleKindGroup, int>? FirstRan;
+
+    public BattleKindRecorder() => KindPictures.Watch(this);
 
     /// <summary>A leaf of a script ticked; a leaf of a loose text (no script name) counts under its word alone.</summary>
     public static void RecordLeaf(string? script, string word)

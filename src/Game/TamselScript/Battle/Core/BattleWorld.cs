@@ -138,7 +138,7 @@ public sealed class BattleWorld
         var data = CreatureData.ForActor(uid, role.ConfigId, side, level, protoRoleId);
         var c = make?.Invoke(this, data) ?? new Creature(this, data);
         c.Side = side;
-        c.AnimPrefix = config.AnimName;
+        c.Anims.Init(config.AnimName, config.IdleAnimCount);
         c.Radius = config.Radius > 0 ? config.Radius : 0.4f;
         c.Quality = role.Quality == -1 ? -1 : 0;
         c.IsBoss = role.ConfigId > 50000;

@@ -25,7 +25,6 @@ public sealed class SkillStateManager
     private SkillStateType _timerTo;
     private bool _timerNeedAlive;
     private int _attackClipSerial;
-    private string? _idlePrefix;
     private SkillStateType _state;
     private bool _hasState;
     private DelayHandle _phaseTimer;
@@ -113,11 +112,7 @@ public sealed class SkillStateManager
         Skill.HitCount = 0;
         BulletOnceFired = false;
         AnimVariant = Config.AttackAnimCount > 1 ? _world.Random.Range(1, Config.AttackAnimCount + 1) : 1;
-        if (!ReferenceEquals(_idlePrefix, caster.AnimPrefix))
-        {
-            _idlePrefix = caster.AnimPrefix;
-            IdleAnim = caster.AnimPrefix + "_attack_idle";
-        }
+        IdleAnim = caster.Anims.AttackIdleAnim;
         if (caster.Body is { } body)
         {
             body.SetAnimEventAction(AnimEventType.ReachEvent, _onAnimHit);

@@ -8,7 +8,7 @@ using TamselScript.Data;
 
 namespace TamselScript.UI;
 
-/// <summary>One task row: what to do, progress, reward and points, and Claim, Go or the claimed mark by state.</summary>
+/// <summary>One task row: what to do, progress, reward and points, and Claim, Go (when given one) or the claimed mark by state.</summary>
 public sealed class FormDailyTaskCellView : RecyclingCellView
 {
     public const int ClaimStringId = 25203;
@@ -47,7 +47,7 @@ public sealed class FormDailyTaskCellView : RecyclingCellView
         if (_txtReward is not null) _txtReward.Text = RewardText(row?.RewardList);
         if (_txtPoints is not null) _txtPoints.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(PointsStringId), row?.ActivityPoints ?? 0);
         Show(_btnClaim, data.State == DailyTaskState.Reward, claim, ClaimStringId);
-        Show(_btnGo, data.State == DailyTaskState.Unfinish, go, GoStringId);
+        Show(_btnGo, data.State == DailyTaskState.Unfinish && go is not null, go, GoStringId);
         _objDone?.SetActive(data.State == DailyTaskState.Finish);
         if (_txtDone is not null) _txtDone.Text = UIExtension.GetString(DoneStringId);
     }

@@ -35,7 +35,17 @@ public class FormDungeonMinimap : UIFormBase
 
     public void SetScale(int scale) => Scale = scale;
 
-    public Vector2 ToMinimap(Vector2 mapPosition) => mapPosition * Scale;
+    /// <summary>
+    /// Map units to the marker's place in the area; a far one stays at the area's edge, so no marker is drawn
+    /// outside the panel over the field.
+    /// </summary>
+    public Vector2 ToMinimap(Vector2 mapPosition)
+    {
+        var at = mapPosition * Scale;
+        if (DrawMinimapParent is not { } area || area.SizeDelta.X <= 0f || area.SizeDelta.Y <= 0f) return at;
+        var half = area.SizeDelta / 2f;
+        return Vector2.Clamp(at, -half, half);
+    }
 
     /// <summary>Mode 1 places (creating when missing); any other mode hides and pools the marker, creating it first when there is none.</summary>
     public void UpdateMarker(int id, int mode, int kind, Vector2 mapPosition)

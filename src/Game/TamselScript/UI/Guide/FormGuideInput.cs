@@ -117,8 +117,10 @@ public class FormGuideInput : UIFormBase
     public static bool UnderAWindow()
     {
         if (GameEntry.UI is not { } ui) return false;
-        foreach (var form in ui.OpenForms)
-            if (form.FormRow is { } row && Array.IndexOf(WindowGroups, row.UIGroupId) >= 0 && form.IsActive()) return true;
+        // Asked every frame while the hint shows: by index, as a foreach over the read-only list boxes its enumerator.
+        var forms = ui.OpenForms;
+        for (var i = 0; i < forms.Count; i++)
+            if (forms[i].FormRow is { } row && Array.IndexOf(WindowGroups, row.UIGroupId) >= 0 && forms[i].IsActive()) return true;
         return false;
     }
 

@@ -314,7 +314,7 @@ public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
         if (_vm is null) return;
         var i = _vm.Update(record);
         if (i < 0) return;
-        VisibleCell(record.ConfigID)?.SetData(_vm.Shown[i], ClaimNext, () => Service?.GoTo(record.ConfigID));
+        VisibleCell(record.ConfigID)?.SetData(_vm.Shown[i], ClaimNext, GoAction(record.ConfigID));
     }
 
     private FormDailyTaskCellView? VisibleCell(int taskId)
@@ -345,7 +345,10 @@ public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
         var view = scroller.GetCellView(_cellView!);
         view.SceneObject.SetActive(true);
         var data = _vm!.Shown[dataIndex];
-        view.SetData(data, ClaimNext, () => Service?.GoTo(data.TaskId));
+        view.SetData(data, ClaimNext, GoAction(data.TaskId));
         return view;
     }
+
+    /// <summary>The row's Go: only where a screen serves the task now (a Go that does nothing is not offered).</summary>
+    private static Action? GoAction(int taskId) => Service is { } service && service.CanGoTo(taskId) ? () => service.GoTo(taskId) : null;
 }

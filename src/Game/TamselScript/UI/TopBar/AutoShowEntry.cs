@@ -72,13 +72,35 @@ public sealed class AutoShowEntry : Behaviour
 
     private static bool IsGift(FeatureSwitch feature) => feature is FeatureSwitch.EnableWelcomerGift or FeatureSwitch.EnableSevenDayPick;
 
+    /// <summary>"Unlocks with Equipment".</summary>
+    public const int EquipLockedTip = 55013;
+
+    /// <summary>The tip a greyed entry's press shows, by the feature it waits for; 0 where there is none (it takes no press then).</summary>
+    public static int LockedTipOf(FeatureSwitch feature) => feature switch
+    {
+        FeatureSwitch.EnableEquipEntry => EquipLockedTip,
+        _ => 0,
+    };
+
+    /// <summary>Whether the entry stands greyed in its row now: its press tells what it waits for instead of opening.</summary>
+    public bool Greyed => entryType == EntryType.GrayIt && !Shown;
+
+    /// <summary>A greyed entry's press: the tip of what it waits for (true), or nothing to tell (false: the entry is open).</summary>
+    public bool TellLocked()
+    {
+        var tip = LockedTipOf(ShowCondition);
+        if (!Greyed || tip <= 0) return false;
+        UIExtension.ShowTipsWithArg(tip, null);
+        return true;
+    }
+
     public void RefreshVisibility(bool allowed, bool forced)
     {
         var shown = allowed && (forced || CurrentCondition());
         Apply(shown);
-        // A greyed entry stays in its row: it looks locked and takes no press.
+        // A greyed entry stays in its row: it looks locked, and a press tells what it waits for (or does nothing at all).
         if (shown) SetInteractable(true);
-        else if (entryType == EntryType.GrayIt) SetInteractable(false);
+        else if (entryType == EntryType.GrayIt) SetInteractable(LockedTipOf(ShowCondition) > 0);
     }
 
     public void SetInteractable(bool on) => _button?.SetInteractable(on);
@@ -135,7 +157,7 @@ public sealed class AutoShowEntry : Behaviour
     /// <summary>The button makes itself pressable when it starts: a greyed entry takes that back.</summary>
     protected override void OnStart()
     {
-        if (entryType == EntryType.GrayIt && !Shown) SetInteractable(false);
+        if (entryType == EntryType.GrayIt && !Shown) SetInteractable(LockedTipOf(ShowCondition) > 0);
     }
 
     protected override void OnUpdate() => PollSafePlace();

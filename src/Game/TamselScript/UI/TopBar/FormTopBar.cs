@@ -89,7 +89,12 @@ public class FormTopBar : UIFormBase
         btnMail?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormMail>());
         btnDailyTask?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormDailyTask>());
         btnRankinglist?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormRankingList>());
-        btnTrade?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormTrade>());
+        // Greyed until the equipment opens: a press then says so instead of opening.
+        var tradeEntry = btnTrade?.SceneObject.GetComponent<AutoShowEntry>();
+        btnTrade?.SetClickAction(() =>
+        {
+            if (tradeEntry?.TellLocked() != true) GameEntry.UI?.OpenFormOfType<FormTrade>();
+        });
         // The overview's cards lead to every dungeon's entrance.
         btnDungeon?.SetClickAction(static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)));
         btnRoguelike?.SetClickAction(OnRoguelikeClicked);

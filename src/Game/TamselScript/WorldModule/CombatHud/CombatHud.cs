@@ -85,16 +85,39 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (_noBar.Count > 0) DropGoneNoBar(battle);
         _texts?.Tick(dt);
         if (_texts is { } texts) CoverUnderHud(texts);
+        CoverBarsUnderHud();
+    }
+
+    /// <summary>A shown bar that reaches into a HUD panel is hidden there: world bars stay under the screen's panels.</summary>
+    private void CoverBarsUnderHud()
+    {
+        if (_entries.Count == 0 || (WorldManager.Current?.Camera.SceneCamera ?? Engine.Rendering.Camera.Main) is not { } camera) return;
+        IReadOnlyList<Engine.Rendering.RectF>? panels = null;
+        foreach (var e in _entries.Values)
+        {
+            var bar = e.Bar;
+            if (!bar.Visible)
+            {
+                bar.SetCovered(false);
+                continue;
+            }
+            panels ??= HudPanels();
+            var (left, right) = bar.Ends;
+            var l = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(left, 0));
+            var r = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(right, 0));
+            bar.SetCovered(Under(l, r, panels));
+        }
     }
 
     /// <summary>The HUD forms whose panels stand over the map, by form name.</summary>
-    public static readonly string[] HudForms = [TilePanelPlacement.TopBarFormName, "FormDungeonType1States", "FormDunPlay2MainStates"];
+    public static readonly string[] HudForms = [TilePanelPlacement.TopBarFormName, "FormDungeonType1States", "FormDunPlay2MainStates", "FormDungeonType2States",
+        nameof(UI.FormDungeonMinimap)];
 
     private readonly List<Engine.Rendering.RectF> _panels = new();
 
     /// <summary>
     /// The panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the side buttons,
-    /// the dungeon counters, and the map's panels over the world.
+    /// the dungeon counters, the node map's floor and doors, the minimap, and the map's panels over the world.
     /// </summary>
     public IReadOnlyList<Engine.Rendering.RectF> HudPanels()
     {

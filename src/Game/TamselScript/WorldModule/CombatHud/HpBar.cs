@@ -100,9 +100,35 @@ public sealed class HpBar
         TickElement(now);
     }
 
-    private void SetVisible(bool on)
+    /// <summary>Whether a screen panel stands over the bar now: it is not drawn there, whatever its state.</summary>
+    public bool Covered { get; private set; }
+
+    /// <summary>Whether the bar draws this frame: shown and not under a panel.</summary>
+    public bool Drawn => Visible && !Covered;
+
+    /// <summary>The world points of the bar's two ends and its middle, for the panel check.</summary>
+    public (Vector2 Left, Vector2 Right) Ends
     {
-        Visible = on;
+        get
+        {
+            var at = _root.Transform.Position;
+            var half = _width / 2f + 0.2f;
+            return (new Vector2(at.X - half, at.Y), new Vector2(at.X + half, at.Y));
+        }
+    }
+
+    /// <summary>A bar reaching under a HUD panel is hidden there, so it never shows through the panel.</summary>
+    public void SetCovered(bool covered)
+    {
+        if (Covered == covered) return;
+        Covered = covered;
+        SetVisible(Visible);
+    }
+
+    private void SetVisible(bool shown)
+    {
+        Visible = shown;
+        var on = shown && !Covered;
         _back.Enabled = on;
         _fill.Enabled = on;
         if (_level is not null) _level.Enabled = on && _level.Text.Length > 0;
@@ -115,7 +141,7 @@ public sealed class HpBar
     {
         _level ??= Text("Level", new Vector3(_width / 2f + 0.16f, 0, 0), 0.16f, new Color(240, 235, 220));
         _level.Text = level >= 1 ? UI.UIExtension.LevelText(level) : "";
-        _level.Enabled = Visible && _level.Text.Length > 0;
+        _level.Enabled = Drawn && _level.Text.Length > 0;
     }
 
     private TextRenderer Text(string name, Vector3 at, float size, Color color)
@@ -172,8 +198,8 @@ public sealed class HpBar
         }
         if (elementId != CurrentElement.Id) PreviousElement = CurrentElement;
         CurrentElement = (elementId, count);
-        _elementIcon.Enabled = Visible;
-        _elementCount.Enabled = Visible;
+        _elementIcon.Enabled = Drawn;
+        _elementCount.Enabled = Drawn;
     }
 
     private void Pop(double now)
@@ -218,7 +244,7 @@ public sealed class HpBar
             b.Transform.LocalPosition = from + new Vector3(s_burstDirs[i] * BurstReach * e, 0);
             var scale = _iconScale * 3f * (1f - e);
             b.Transform.LocalScale = new Vector3(scale, scale, 1);
-            b.Enabled = Visible;
+            b.Enabled = Drawn;
         }
         if (u < 1) return;
         _burstStart = -1;

@@ -15,7 +15,11 @@ public static class TileArt
 
     private enum Kind { Land, Forbidden, Cloud }
 
-    private sealed record Pixels(int Width, int Height, byte[] Rgba);
+    private sealed record Pixels(int Width, int Height, byte[] Rgba)
+    {
+        // The parts that show: the land tile's middle is clear, and a big clear quad still costs the device its fill.
+        public RectF[]? Pieces { get; } = Tile.FindPieces(Rgba, Width, Height);
+    }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Kind, Vector2), Lazy<Pixels>> s_pixels = new();
 
@@ -31,6 +35,9 @@ public static class TileArt
     public static Sprite? Forbidden(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, Kind.Forbidden);
 
     public static Sprite? Cloud(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, Kind.Cloud);
+
+    /// <summary>A tile of the land's rim, drawn as the pieces that show.</summary>
+    public static Tile LandTile(IGraphicsDevice? device, HexLayout layout) => new() { Sprite = Land(device, layout), Pieces = PixelsOf(Kind.Land, layout).Pieces };
 
     private static Sprite? Hex(IGraphicsDevice? device, HexLayout layout, Kind kind)
     {

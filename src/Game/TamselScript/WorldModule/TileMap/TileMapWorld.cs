@@ -150,7 +150,7 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         var layout = LayoutOf(tiles);
         var device = EngineRuntime.Current.Rendering.Device;
         var land = Layer("Land", layout, LandArt.DetailOrder + 5);
-        var landTile = new Tile { Sprite = TileArt.Land(device, layout) };
+        var landTile = TileArt.LandTile(device, layout);
         foreach (var key in tiles.GameTileDatas) land.SetTile(TileMapMgr.ParseTileKey(key), landTile);
         // The static cover: tiles that never open are drawn as rock, without a cloud.
         var forbiddenTile = new Tile { Sprite = TileArt.Forbidden(device, layout) };

@@ -25,6 +25,9 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public Action<TreasureBoxFeature>? OpenAction { get; set; }
     public bool HasOpenSkill { get; set; }
     public ReactiveProperty<bool> LeaderInside { get; } = new(false);
+
+    /// <summary>How far past its trigger radius the leader walks before it counts as gone from the box.</summary>
+    public const float ExitMargin = 0.5f;
     public AreaCircle? Circle { get; private set; }
     public Trackable? Trace { get; private set; }
     /// <summary>Answers true when the opening must be refused (it shows its own tip).</summary>
@@ -117,7 +120,9 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
             Owner = Logic,
             Target = this,
             Radius = row.TriggerRadius,
-            Test = (p, r) => world?.LeaderPosition is { } leader && Vector2.Distance(leader, p) <= r,
+            // Once inside, the leader leaves only past a margin: one standing at the edge (a plate beside the box)
+            // is not offered the box again at every step the team nudges it.
+            Test = (p, r) => world?.LeaderPosition is { } leader && Vector2.Distance(leader, p) <= (LeaderInside.Value ? r + ExitMargin : r),
             OnEnter = _ => LeaderInside.Value = true,
             OnExit = _ => LeaderInside.Value = false,
         };

@@ -186,6 +186,39 @@ public class TreasureBoxSystemTests
         Assert.Null(system.Get(box.Uid));
     }
 
+    private sealed class CountedOffer : IAdBoxOffer
+    {
+        public R3.ReactiveProperty<int> ClaimedBoxUid { get; } = new(0);
+    }
+
+    [Theory]
+    // where the leader is nudged to and back after the offer was turned down (the trigger radius is 1.5) -> offers in all
+    [InlineData(1.7f, 1)]   // a step past the edge, as the team pushes one standing on a plate beside the box
+    [InlineData(1.95f, 1)]
+    [InlineData(2.1f, 4)]   // gone from the box: coming back is a new approach with its own offer
+    [InlineData(30f, 4)]
+    public void A_leader_at_the_edge_of_an_ad_box_is_offered_it_once_until_it_walks_away(float nudgedTo, int offers)
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(4002, kind: 2, actionId: 2412);
+        var opened = 0;
+        world.AdOffer = (_, _) => { opened++; return new CountedOffer(); };
+        Place(system, world, 4002, Vector2.Zero);
+        Run(system, 1f);
+        world.LeaderPosition = new Vector2(1.4f, 0);
+        Run(system, 0.2f);
+        Assert.Equal(1, opened);
+        // Turned down (the offer closes unclaimed): the leader stands on, nudged out and back a few times.
+        for (var i = 0; i < 3; i++)
+        {
+            world.LeaderPosition = new Vector2(nudgedTo, 0);
+            Run(system, 0.2f);
+            world.LeaderPosition = new Vector2(1.4f, 0);
+            Run(system, 0.2f);
+        }
+        Assert.Equal(offers, opened);
+    }
+
     [Fact]
     public void An_ad_option_popup_blocks_other_ad_option_boxes_and_the_ad_adds_the_extras_once()
     {

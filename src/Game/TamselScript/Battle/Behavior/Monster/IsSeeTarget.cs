@@ -5,7 +5,9 @@ namespace TamselScript.Battle.Monster;
 /// <summary>
 /// A target of the chosen skill's kind within sight (none while it is being reborn), through the battle's search. A
 /// target whose way round the walls takes more than <see cref="MaxCorners"/> corners counts as out of reach; the way
-/// is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same.
+/// is planned again at most every <see cref="ReplanSeconds"/> while the target stays the same. A target the planner
+/// finds no way to at all (0 corners) stays in reach: a hero at the edge of the walkable ground or in a place the
+/// monster may not enter is still fought from where the monster stands.
 /// </summary>
 public sealed class IsSeeTarget : ConditionNode
 {

@@ -49,11 +49,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     private readonly bool _keepsCopy;
     private bool _toTarget;
     private bool _postOnScreen;
-    private readonly StillScene _stills = new();
-    private bool _stillKept;
-
-    /// <summary>Frames whose scene stood still under the post pass and were shown from the kept picture.</summary>
-    public long StillFramesShown { get; private set; }
 
     public bool IsOpen { get; private set; }
     public IFont DefaultFont { get; }
@@ -161,32 +156,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _postOnScreen = false;
         _atlas.BeginFrame();
 
+        RL.BeginDrawing();
+        if (_toTarget) RL.BeginTextureMode(_target);
+        RL.ClearBackground(ToRl(clearColor));
         // The post pass runs over the scene before the UI is drawn on top.
         var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
-        // A scene that stands still under the post pass (a loading screen) is drawn and passed once more, then its
-        // finished picture is shown again for as long as its commands, the pass and the size stay the same.
-        var still = split >= 0 && !_keepsCopy && _stills.Same(commands[..split], clearColor, _screenPost, w, h);
-        var reuse = still && _stillKept;
-        _stillKept = false;
-        RL.BeginDrawing();
-        if (reuse)
+        for (var i = 0; i < commands.Length; i++)
         {
-            CopyTarget(w, h);
-            _stillKept = true;
-            _postOnScreen = true;
-            StillFramesShown++;
-        }
-        else
-        {
-            if (_toTarget) RL.BeginTextureMode(_target);
-            RL.ClearBackground(ToRl(clearColor));
-        }
-        for (var i = reuse ? split : 0; i < commands.Length; i++)
-        {
-            if (i == split && !reuse) ScreenPost(keep: still);
+            if (i == split) ScreenPost();
             Execute(in commands[i]);
         }
-        if (split == commands.Length && !reuse) ScreenPost(keep: still);
+        if (split == commands.Length) ScreenPost();
         _screenPost = PostEffectSettings.None;
         EndScissors();
         if (_toTarget && !_postOnScreen)
@@ -209,7 +189,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         RL.EndScissorMode();
     }
 
-    private void ScreenPost(bool keep)
+    private void ScreenPost()
     {
         EndScissors();
         RL.EndTextureMode();
@@ -217,15 +197,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         {
             _post.Apply(ref _target, _screenPost, swap: true);
             RL.BeginTextureMode(_target);
-            return;
-        }
-        if (keep)
-        {
-            // The passed picture takes the target's place, kept for the frames after, and goes into the window.
-            _post.Apply(ref _target, _screenPost, swap: true);
-            CopyTarget(_width, _height);
-            _stillKept = true;
-            _postOnScreen = true;
             return;
         }
         // Nobody reads the frame back: the pass draws its result straight into the window and the UI follows

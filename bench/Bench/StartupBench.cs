@@ -163,24 +163,12 @@ public static class StartupBench
     private static bool s_profile;
     private static int s_runsProfiled;
 
-    private static (Microsoft.Diagnostics.NETCore.Client.EventPipeSession Session, Task Copy, string File)? StartProfile(int pid)
+    private static CpuSampleTracer? StartProfile(int pid)
     {
-        var client = new Microsoft.Diagnostics.NETCore.Client.DiagnosticsClient(pid);
         // The port opens once the runtime is up: a few milliseconds after the process starts.
         for (var tries = 0; tries < 400; tries++)
         {
-            try
-            {
-                var session = client.StartEventPipeSession(
-                [
-                    new Microsoft.Diagnostics.NETCore.Client.EventPipeProvider("Microsoft-DotNETCore-SampleProfiler", System.Diagnostics.Tracing.EventLevel.Informational),
-                    new Microsoft.Diagnostics.NETCore.Client.EventPipeProvider("Microsoft-Windows-DotNETRuntime", System.Diagnostics.Tracing.EventLevel.Informational, 0x18),
-                ], requestRundown: true);
-                var file = Path.Combine(Path.GetTempPath(), $"tamsel-startup-{pid}.nettrace");
-                var output = File.Create(file);
-                var copy = Task.Run(() => { using (output) session.EventStream.CopyTo(output); });
-                return (session, copy, file);
-            }
+            try { return new CpuSampleTracer(Console.Out, pid); }
             catch (Exception e) when (e is Microsoft.Diagnostics.NETCore.Client.ServerNotAvailableException or IOException or TimeoutException or System.Net.Sockets.SocketException)
             {
                 Thread.Sleep(5);
@@ -190,14 +178,10 @@ public static class StartupBench
         return null;
     }
 
-    private static void EndProfile((Microsoft.Diagnostics.NETCore.Client.EventPipeSession Session, Task Copy, string File) profile, int pid)
+    private static void EndProfile(CpuSampleTracer profile)
     {
-        profile.Session.Stop();
-        profile.Copy.Wait();
-        profile.Session.Dispose();
         Console.WriteLine($"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:");
-        try { CpuSampleTracer.PrintFile(profile.File, pid, Console.Out); }
-        finally { try { File.Delete(profile.File); } catch (IOException) { } }
+        profile.Dispose();
     }
 
     private static readonly List<double> s_mainCpu = new();
@@ -230,7 +214,7 @@ public static class StartupBench
                 // The main thread's CPU to here: the start-up's own work, apart from the time it waited.
                 if (ThreadCpu(p.Id, p.Id) is { } main) s_mainCpu.Add(main);
                 if (ProcessCpu(p.Id) is { } all) s_processCpu.Add(all);
-                if (profile is { } session) EndProfile(session, p.Id);
+                if (profile is not null) EndProfile(profile);
                 profile = null;
                 // The run's compile profile is written a few seconds after the map shows; the next run plays it back.
                 ended = watch.Elapsed;

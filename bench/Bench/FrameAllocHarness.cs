@@ -24,11 +24,16 @@ public static class FrameAllocHarness
     private const int Warm = 120;
     private static bool s_detail;
     private static bool s_measuring;
+    private static string? s_trace;
+    private static int s_traceFrames;
 
     public static int Run(string[] args)
     {
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(300);
         s_detail = args.Contains("--detail");
+        // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer, which prints stacks.
+        s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
+        s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
         if (args.Contains("--pool")) return Pool();
         return args.Contains("--battle") ? Battle(frames) : Screens(frames);
     }
@@ -194,6 +199,16 @@ public static class FrameAllocHarness
         {
             each?.Invoke(f);
             host.Step();
+        }
+        if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
+        {
+            Console.WriteLine($"{label}: {s_traceFrames} frames under the allocation tracer");
+            using var tracer = new AllocationTracer(Console.Out);
+            for (var f = 0; f < s_traceFrames; f++)
+            {
+                each?.Invoke(warm + f);
+                host.Step();
+            }
         }
         probe.Reset();
         s_measuring = true;

@@ -242,8 +242,7 @@ public sealed partial class AutoPlay
                 // The way back, then a rest inside.
                 if (Vector2.Distance(world!.Captain!.Position, SafePlace) > 0.8f && !Waited(600))
                 {
-                    var d = SafePlace - world.Captain.Position;
-                    Steer(Vector2.Normalize(d));
+                    Steer(WayTo(world, SafePlace));
                     return;
                 }
                 Steer(Vector2.Zero);

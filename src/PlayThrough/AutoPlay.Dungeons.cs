@@ -11,7 +11,7 @@ public sealed partial class AutoPlay
     private int _rogue2Choices, _rogue2MostBosses, _rogue2Room = -1;
     private DungeonType2Factory? _restless;
     private int _restlessFloor = -1;
-    private bool _restlessOffered, _dungeonHudShot;
+    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2;
 
     /// <summary>
     /// After the guided roguelike run the top bar's roguelike button opens the play entrance; its second level is
@@ -23,9 +23,13 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case DungeonsFirstStep when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(60):
-                if (OpenForm<FormTopBar>()?.btnRoguelike is not { ClickAction: { } roguelike }) { End(Result.Failed, "the hub has no roguelike button"); return; }
-                roguelike();
-                if (OpenForm<FormDunPlayEnter>() is not { Model.RowCount: > 1 } entrance) { End(Result.Failed, "the roguelike button did not open the play entrance with every level"); return; }
+                if (OpenForm<FormDunPlayEnter>() is not { } entrance)
+                {
+                    if (!_rogueTapped2 && OpenForm<FormTopBar>() is { } topBar) _rogueTapped2 = TapInMore(topBar, topBar.btnRoguelike);
+                    else if (Waited(60 + TapWaitFrames)) End(Result.Failed, "the roguelike button did not open the play entrance");
+                    return;
+                }
+                if (entrance.Model is not { RowCount: > 1 }) { End(Result.Failed, "the roguelike button did not open the play entrance with every level"); return; }
                 Reached($"the play entrance lists {entrance.Model!.RowCount} roguelike levels; {entrance.TxtFightNumsShow?.Text}");
                 break;
             case DungeonsFirstStep + 1 when Waited(45):

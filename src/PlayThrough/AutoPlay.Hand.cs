@@ -100,6 +100,22 @@ public sealed partial class AutoPlay
         return TapOrWait(button);
     }
 
+    private int _moreTapFrame = -PopupPressFrames;
+
+    /// <summary>
+    /// Taps an entry of the top bar's more panel: the panel's own button first when the entry is not shown, then
+    /// the entry, as a player opens the panel to find it. False while under way, failing the run past <see cref="TapWaitFrames"/>.
+    /// </summary>
+    private bool TapInMore(TamselScript.UI.FormTopBar? bar, UIAnimButton? entry)
+    {
+        if (entry is { SceneObject.ActiveInHierarchy: true }) return TapOrWait(entry);
+        if (Waited(TapWaitFrames)) { End(Result.Failed, $"the more panel does not show {entry?.SceneObject.Name ?? "the entry"}"); return false; }
+        if (_frame - _moreTapFrame < PopupPressFrames || bar?.btnScroller is not { } more) return false;
+        _moreTapFrame = _frame;
+        Tap(more);
+        return false;
+    }
+
     /// <summary>Closes an open form with its close button, as a player would; true once it is closed (or was never open).</summary>
     private bool CloseByHand(UIBase? form)
     {

@@ -33,7 +33,7 @@ public sealed partial class AutoPlay
     private string? FightPictureWrong(string name, bool log = true)
     {
         var world = GameEntry.World;
-        int team = 0, teamDrawn = 0, foes = 0, foesDrawn = 0;
+        int team = 0, teamDrawn = 0, foes = 0, foesDrawn = 0, foesUnder = 0;
         if (world?.Comps.Find<TamselScript.Role.TeamEntry>() is { } entry)
             foreach (var member in entry.Members)
                 if (((TamselScript.WorldModule.Entity.IRoleEntity)member).Creature?.Object is { } body)
@@ -47,22 +47,28 @@ public sealed partial class AutoPlay
                 {
                     foes++;
                     if (DrawnInView(body)) foesDrawn++;
+                    else if (DrawnInView(body, coveredToo: true)) foesUnder++;
                 }
         var cover = _hand.Cover();
         var wrongNow = teamDrawn == 0 || foesDrawn == 0 || cover is not null;
-        if (log || !wrongNow) EngineLog.Info($"autoplay: frame {_frame}: the {name} picture shows {teamDrawn} of the team's {team} and {foesDrawn} of {foes} monsters drawn in view; {(cover is null ? "nothing over the field" : "covered by " + cover)}");
+        if (log || !wrongNow) EngineLog.Info($"autoplay: frame {_frame}: the {name} picture shows {teamDrawn} of the team's {team} and {foesDrawn} of {foes} monsters drawn in view{(foesUnder > 0 ? $" ({foesUnder} more drawn under the HUD)" : "")}; {(cover is null ? "nothing over the field" : "covered by " + cover)}");
         if (teamDrawn == 0) return $"the {name} picture shows none of the team's {team}";
-        if (foesDrawn == 0) return $"the {name} picture shows none of the {foes} monsters";
+        if (foesDrawn == 0) return $"the {name} picture shows none of the {foes} monsters{(foesUnder > 0 ? $" ({foesUnder} drawn under the HUD)" : "")}";
         if (cover is not null) return $"the {name} picture has {cover} over the field";
         return null;
     }
 
-    private bool DrawnInView(SceneObject body)
+    /// <summary>
+    /// Whether a body drew on the screen in the last frame where a player sees it: not under the HUD's panels, the
+    /// minimap or a bar (the renderer says what the screen's overlays drew over the spot); with
+    /// <paramref name="coveredToo"/>, anywhere on the screen.
+    /// </summary>
+    private bool DrawnInView(SceneObject body, bool coveredToo = false)
     {
         var rendering = Engine.EngineRuntime.Current.Rendering;
         body.GetComponentsInChildren(_renderers);
         foreach (var r in _renderers)
-            if (rendering.DrewInView(r)) return true;
+            if (coveredToo ? rendering.DrewInView(r) : rendering.DrewUncovered(r)) return true;
         return false;
     }
 }

@@ -2,6 +2,18 @@ namespace PlayThrough;
 
 public sealed partial class AutoPlay
 {
+    /// <summary>
+    /// The hub's villager who waits for wood: the main line sends a player to it before the roguelike runs, whose
+    /// start hands out the starter heroes (it is one of them, and leaves the map once owned).
+    /// </summary>
+    public const int VillagerMission = 5, VillagerStep = PortalStep + 20;
+    /// <summary>Frames the walk to a villager and its hand-in may take.</summary>
+    public const int VillagerFrames = 3600;
+    /// <summary>Frames the play watches a hand-in's finish before it goes on.</summary>
+    public const int VillagerFinishFrames = 240;
+    public const int WoodItem = 5;
+    private int _villagerDoneFrame = -1;
+
     /// <summary>The hub's dungeon and node-map portals' panels, the raid ticket, and the exchange.</summary>
     private void AdvancePortals(WorldManager? world, DungeonService? service)
     {
@@ -87,11 +99,46 @@ public sealed partial class AutoPlay
                 if (!CloseByHand(OpenForm<FormExchange>())) return;
                 if (!CloseByHand(OpenForm<TamselScript.Equip.FormEnchantmentList>())) return;
                 Reached("the exchange and the enchantment list were closed");
-                _step = RogueFirstStep;
+                GoTo(VillagerStep);
                 break;
             case PortalStep + 11:
+                GoTo(VillagerStep);
+                break;
+            case VillagerStep:
+                if (HandInAtVillager(world, VillagerMission) is not { } done) break;
+                Reached(done);
                 _step = RogueFirstStep;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Walks to the villager whose mark asks for the mission and stands there until it is handed in, as a player
+    /// reading the map would. Null while under way; what happened once it is done, or once the map shows no such
+    /// villager (the run goes on; the screens find it open).
+    /// </summary>
+    private string? HandInAtVillager(WorldManager? world, int mission)
+    {
+        if (GameEntry.Mission is not { } missions || world?.Captain is null) return null;
+        if (missions.IsFinished(mission))
+        {
+            // Its finish plays first (the camera's pan, the villager's thanks, a new hero's card), as a player watches it.
+            Steer(Vector2.Zero);
+            if (_villagerDoneFrame < 0) _villagerDoneFrame = _frame;
+            if (world.DirectorModeOn || world.MoviePlaying || _frame - _villagerDoneFrame < VillagerFinishFrames) return null;
+            _villagerDoneFrame = -1;
+            return $"handed in mission {mission} at its villager (wood {GameEntry.Item?.GetItemCount(WoodItem)})";
+        }
+        if (Waited(VillagerFrames)) { End(Result.Failed, $"mission {mission} was not handed in at its villager (main line {missions.CurrentMainlineId}, leader at {world.Captain.Position})"); return null; }
+        if (DeclineOffer()) return null;
+        if (missions.World.TryFindHandIn(mission, out var plate)) { Approach(world, plate, StandDistance); return null; }
+        if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == mission) is { } asker)
+        {
+            Approach(world, asker.Board?.BoardPosition ?? asker.Position, StandDistance);
+            return null;
+        }
+        Steer(Vector2.Zero);
+        // Its mission's marker is done (or never stood): nothing on the map to walk to.
+        return $"mission {mission} shows no villager on the map; left open";
     }
 }

@@ -5,6 +5,7 @@ public sealed partial class AutoPlay
     /// <summary>The roguelike run last: entered from the hub, its rooms fought with a buff chosen after each, the result, and back.</summary>
     private readonly List<string> _buffsTaken = new();
     private int _choiceFrame = -1;
+    private bool _rogueTapped;
 
     /// <summary>A guide line left from the dungeon entrance is tapped away once typed, as a player would before the cards.</summary>
     private static void TapGuideLine()
@@ -77,9 +78,13 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case 25 when Waited(60):
-                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnRoguelike is not { ClickAction: { } enterRogue }) { End(Result.Failed, "the hub has no roguelike entry"); return; }
-                enterRogue();
-                if (service!.CurrentRun is not DunPlayMain2Factory rogue) { End(Result.Failed, "the roguelike run was not entered"); return; }
+                if (service!.CurrentRun is not DunPlayMain2Factory rogue)
+                {
+                    // Tapped once; the run's start takes a moment.
+                    if (!_rogueTapped && OpenForm<TamselScript.UI.FormTopBar>() is { } topBar) _rogueTapped = TapInMore(topBar, topBar.btnRoguelike);
+                    else if (Waited(TapWaitFrames)) End(Result.Failed, "the roguelike entry's tap entered no run");
+                    return;
+                }
                 _rogue = rogue;
                 _dungeonMap = rogue.CurrentMapId();
                 Reached($"entered the roguelike run {rogue.Config!.Id}: {rogue.RoomCount} rooms, room 1 on map {_dungeonMap}");

@@ -30,6 +30,8 @@ public sealed partial class AutoPlay
 
     private readonly HashSet<GuideId> _guidesSeen = new();
     private int _screensWaitFrom;
+    /// <summary>The form a step waits to close was seen open.</summary>
+    private bool _screensFormSeen;
     private readonly HashSet<int> _screenMissionsSkipped = new();
 
     /// <summary>
@@ -56,7 +58,7 @@ public sealed partial class AutoPlay
                 if (open.Count == 0)
                 {
                     Steer(System.Numerics.Vector2.Zero);
-                    Reached($"handed in missions {string.Join(",", ScreenMissions.Except(_screenMissionsSkipped))} where the map showed them{(_screenMissionsSkipped.Count > 0 ? $", {string.Join(",", _screenMissionsSkipped)} by code" : "")} (main line at {missions.CurrentMainlineId})");
+                    Reached($"handed in missions {string.Join(",", ScreenMissions.Except(_screenMissionsSkipped))} where the map showed them{(_screenMissionsSkipped.Count > 0 ? $", {string.Join(",", _screenMissionsSkipped)} left open" : "")} (main line at {missions.CurrentMainlineId})");
                     _screensWaitFrom = _frame;
                     break;
                 }
@@ -82,10 +84,9 @@ public sealed partial class AutoPlay
                 // No plate, no villager and no guide's line for it: a player cannot find where it is handed in yet.
                 if (_frame - _stepFrame > (_screenMissionsSkipped.Count + 1) * 1200)
                 {
-                    // Still to play through the screen: until the main line leads to it, it is handed in by code.
+                    // A player finds nowhere to hand it in: it stays open, and what it unlocks is left out below.
                     _screenMissionsSkipped.Add(open[0]);
-                    var done = missions.CommitMission(open[0], null) == 1;
-                    EngineLog.Warning($"autoplay: frame {_frame}: mission {open[0]} shows no plate or villager on the map and the guide leads to main line {missions.CurrentMainlineId} ({missions.CurrentMainline.State}): handed in by code ({(done ? "done" : "refused")})");
+                    EngineLog.Warning($"autoplay: frame {_frame}: mission {open[0]} shows no plate or villager on the map and the guide leads to main line {missions.CurrentMainlineId} ({missions.CurrentMainline.State}): left open");
                     break;
                 }
                 if (!missions.TryGetTracePosition(false, out var trace)) { Steer(System.Numerics.Vector2.Zero); break; }
@@ -156,14 +157,13 @@ public sealed partial class AutoPlay
                 Reached("the daily tasks were closed; tapped the hub's enchantment button");
                 break;
             case ScreensFirstStep + 10 when Waited(30):
-                if (OpenForm<FormEnchantmentList>() is not { } list) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the enchantment list did not open"); return; }
-                list.Close();
-                bar?.ToggleGather();
-                Reached("the enchantment list opened and was closed; the more panel is open");
+                if (OpenForm<FormEnchantmentList>() is { } list) { _screensFormSeen = true; CloseByHand(list); return; }
+                if (!_screensFormSeen) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the enchantment list did not open"); return; }
+                _screensFormSeen = false;
+                Reached("the enchantment list opened and was closed");
                 break;
             case ScreensFirstStep + 11 when Waited(10):
-                if (bar?.btnRankinglist is not { } ranking || !ranking.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no ranking button"); return; }
-                if (!TapOrWait(ranking)) return;
+                if (!TapInMore(bar, bar?.btnRankinglist)) return;
                 Reached("tapped the more panel's ranking button");
                 break;
             case ScreensFirstStep + 12 when Waited(30):
@@ -334,12 +334,10 @@ public sealed partial class AutoPlay
                 break;
             case ScreensFirstStep + 24 when Waited(30):
                 CloseAdOffer();
-                bar?.ToggleGather();
-                Reached("the more panel is open again, for the store");
+                Reached("on to the store");
                 break;
             case ScreensFirstStep + 25 when Waited(10):
-                if (bar?.btnStore is not { } storeButton || !storeButton.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the more panel shows no store button"); return; }
-                if (!TapOrWait(storeButton)) return;
+                if (!TapInMore(bar, bar?.btnStore)) return;
                 Reached("tapped the more panel's store button");
                 break;
             case ScreensFirstStep + 26 when Waited(30):

@@ -284,10 +284,11 @@ public sealed partial class AutoPlay : Behaviour
         return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
     }
 
+    /// <summary>Walks toward the point along the open way there (round a cloud or a house, as a player steers) until within <see cref="EngageDistance"/>.</summary>
     private void WalkTo(WorldManager world, Vector2 point)
     {
         var delta = point - world.Captain!.Position;
-        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : Vector2.Normalize(delta));
+        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : WayTo(world, point));
     }
 
 

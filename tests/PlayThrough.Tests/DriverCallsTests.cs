@@ -28,8 +28,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
     {
         ["ClickCard"] = 1,
-        ["Close"] = 29,
-        ["CommitMission"] = 1,
+        ["Close"] = 28,
         ["DispatchNoParam"] = 1,
         ["Enter"] = 8,
         ["EnterDungeon"] = 2,
@@ -47,12 +46,11 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         ["StopGuide"] = 2,
         ["Take"] = 2,
         ["TeleportByConfigId"] = 3,
-        ["ToggleGather"] = 2,
-        ["get_ClickAction"] = 15,
+        ["get_ClickAction"] = 13,
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
-    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy"];
+    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()

@@ -145,7 +145,11 @@ public sealed class RenderSystem
                 if ((mask & (1 << (layer & 31))) == 0) continue;
                 var before = _list.SceneCount;
                 r.Emit(view, _list, rank);
-                if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height)) r.LastDrawnInView = FramesBuilt;
+                if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height, out var at))
+                {
+                    r.LastDrawnInView = FramesBuilt;
+                    r.LastDrawnAt = at;
+                }
             }
         }
         _list.SortScene();
@@ -163,15 +167,55 @@ public sealed class RenderSystem
     /// <summary>Whether a renderer drew inside the screen in the last frame built: what a screenshot of that frame shows.</summary>
     public bool DrewInView(Renderer renderer) => renderer.LastDrawnInView == FramesBuilt;
 
-    private static bool AnyInside(ReadOnlySpan<RenderCommand> added, int width, int height)
+    /// <summary>
+    /// Whether a renderer drew inside the screen in the last frame built with the spot it drew at not hidden under
+    /// the screen's overlays (the UI): a panel, a map or a bar drawn over it in that frame. A thing drawn under the
+    /// minimap is on the screen but not seen.
+    /// </summary>
+    public bool DrewUncovered(Renderer renderer) => DrewInView(renderer) && CoveringOverlay(renderer.LastDrawnAt) < 0;
+
+    /// <summary>Alpha from which an overlay's quad hides what the scene drew under it.</summary>
+    public const byte OpaqueAlpha = 200;
+
+    /// <summary>
+    /// The index in the last frame's commands of the topmost overlay quad (an image or a filled box of the UI, at
+    /// least <see cref="OpaqueAlpha"/> opaque) whose box holds the screen point, or -1 when none does.
+    /// </summary>
+    public int CoveringOverlay(System.Numerics.Vector2 point)
+    {
+        var commands = _list.Commands;
+        for (var i = commands.Length - 1; i >= _list.SceneCount; i--)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind is not (RenderCommandKind.Texture or RenderCommandKind.Rectangle) || c.Color.A < OpaqueAlpha) continue;
+            // Dest.Position lands on the pivot; the box starts the pivot's offset before it (rotation left aside).
+            var left = c.Dest.X - c.Origin.X;
+            var top = c.Dest.Y - c.Origin.Y;
+            var w = MathF.Abs(c.Dest.Width);
+            var h = MathF.Abs(c.Dest.Height);
+            if (point.X >= left && point.X <= left + w && point.Y >= top && point.Y <= top + h) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether a command of the span drew inside the screen; the middle of the first one's box that did.</summary>
+    private static bool AnyInside(ReadOnlySpan<RenderCommand> added, int width, int height, out System.Numerics.Vector2 at)
     {
         foreach (ref readonly var c in added)
         {
             // The destination is in screen pixels; a rotated quad's box is larger, which only errs toward "drawn".
             var d = c.Dest;
             var reach = MathF.Max(MathF.Abs(d.Width), MathF.Abs(d.Height));
-            if (d.X + reach >= 0 && d.X - reach <= width && d.Y + reach >= 0 && d.Y - reach <= height && c.Color.A > 0) return true;
+            if (d.X + reach >= 0 && d.X - reach <= width && d.Y + reach >= 0 && d.Y - reach <= height && c.Color.A > 0)
+            {
+                var middle = c.Kind is RenderCommandKind.Line or RenderCommandKind.Circle
+                    ? d.Position
+                    : new System.Numerics.Vector2(d.X - c.Origin.X + d.Width / 2f, d.Y - c.Origin.Y + d.Height / 2f);
+                at = System.Numerics.Vector2.Clamp(middle, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(width, height));
+                return true;
+            }
         }
+        at = default;
         return false;
     }
 }

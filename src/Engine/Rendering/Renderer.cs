@@ -58,6 +58,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The frame (of <see cref="RenderSystem.FramesBuilt"/>) in which this renderer last drew something inside the screen; -1 before.</summary>
     public long LastDrawnInView { get; internal set; } = -1;
 
+    /// <summary>Where on the screen (pixels, Y down) it drew in that frame: the middle of its first command there.</summary>
+    public System.Numerics.Vector2 LastDrawnAt { get; internal set; }
+
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
     protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 

@@ -32,4 +32,48 @@ public class DrawnInViewTests : IDisposable
         _t.Step();
         Assert.False(_t.Host.Runtime.Rendering.DrewInView(r));
     }
+
+    /// <summary>An overlay that draws one command over the scene, as a UI panel does.</summary>
+    private sealed class Panel(RenderCommand command) : IScreenOverlay
+    {
+        public int OverlayOrder => 0;
+        public void EmitOverlay(RenderList list, int screenWidth, int screenHeight) => list.Append(command);
+    }
+
+    public static TheoryData<string, RenderCommandKind, byte, float, bool> Panels => new()
+    {
+        // what lies over the sprite's middle -> still seen
+        { "an opaque panel over it", RenderCommandKind.Rectangle, 255, 0f, false },
+        { "an opaque image over it", RenderCommandKind.Texture, 230, 0f, false },
+        { "a faint shade over it", RenderCommandKind.Rectangle, 120, 0f, true },
+        { "an opaque panel beside it", RenderCommandKind.Rectangle, 255, 200f, true },
+        { "a line of text over it", RenderCommandKind.Text, 255, 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_renderer_drawn_under_an_opaque_overlay_is_on_the_screen_but_not_seen(string what, RenderCommandKind kind, byte alpha, float shift, bool seen)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        var r = new SceneObject("body").AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(_t.Host.Graphics.CreateTexture(100, 100, new byte[100 * 100 * 4]), pixelsPerUnit: 100);
+        _t.Step();
+        var rendering = _t.Host.Runtime.Rendering;
+        Assert.True(rendering.DrewUncovered(r), "nothing is over it yet");
+        var at = r.LastDrawnAt;
+        // A 60-pixel box with its pivot at its middle, as a rotated panel's command carries it.
+        var panel = new Panel(new RenderCommand
+        {
+            Kind = kind, Text = kind == RenderCommandKind.Text ? "x" : null, Color = new Color(20, 20, 20, alpha),
+            Dest = new RectF(at.X + shift, at.Y, 60, 60), Origin = new Vector2(30, 30),
+        });
+        rendering.AddOverlay(panel);
+        _t.Step();
+        Assert.True(rendering.DrewInView(r), what);
+        Assert.Equal(seen, rendering.DrewUncovered(r));
+        rendering.RemoveOverlay(panel);
+        _t.Step();
+        Assert.True(rendering.DrewUncovered(r), "the panel is gone");
+    }
 }

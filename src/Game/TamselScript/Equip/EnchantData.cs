@@ -78,11 +78,44 @@ public sealed class EnchantData
     private bool IsUpgradable(Equip_EnchantmentEntity row) =>
         row.Quality is >= 1 and <= 4 && DataTableManager.Instance?.Enchant_Upgrade?.Contains(Level.Value + 1) == true;
 
-    /// <summary>Pays the next level's costs and copies and raises the level by <paramref name="n"/>; false past level 10.</summary>
+    /// <summary>
+    /// What the next <paramref name="n"/> levels need together: each level's cost items (summed per item) and copies.
+    /// </summary>
+    public void UpgradeCost(int n, out List<(int ItemId, int Count)> costs, out int needed)
+    {
+        costs = new List<(int ItemId, int Count)>();
+        needed = 0;
+        var table = DataTableManager.Instance?.Enchant_Upgrade;
+        if (table is null) return;
+        for (var level = Level.Value + 1; level <= Level.Value + n; level++)
+        {
+            needed += table.GetUpgradeRequirement(level, Row?.Quality ?? 0, out var step);
+            foreach (var (id, count) in step ?? [])
+            {
+                var i = costs.FindIndex(c => c.ItemId == id);
+                if (i < 0) costs.Add((id, count));
+                else costs[i] = (id, costs[i].Count + count);
+            }
+        }
+    }
+
+    /// <summary>Whether each of the next <paramref name="n"/> levels has its row and their items and copies are all held.</summary>
+    public bool CanPay(int n)
+    {
+        var table = DataTableManager.Instance?.Enchant_Upgrade;
+        for (var level = Level.Value + 1; level <= Level.Value + n; level++)
+            if (table?.Contains(level) != true) return false;
+        UpgradeCost(n, out var costs, out var needed);
+        return EquipItems.HasAll(costs) && Fragments >= needed;
+    }
+
+    /// <summary>
+    /// Raises the level by <paramref name="n"/>, paying the costs and copies of every level gained; false past level 10.
+    /// </summary>
     public bool Upgrade(int n)
     {
-        if (Level.Value + n > MaxLevel) return false;
-        UpgradeCost(out var costs, out var needed);
+        if (n < 1 || Level.Value + n > MaxLevel) return false;
+        UpgradeCost(n, out var costs, out var needed);
         EquipItems.Source.CostItems(costs, ItemChangeReason.EnchhantUpgrade);
         Fragments -= needed;
         Level.Value += n;

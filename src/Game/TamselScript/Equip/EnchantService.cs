@@ -194,6 +194,8 @@ public sealed class EnchantService : NetDataManager.INetDataRecovery, LocalStora
     {
         var r = e.CheckUpgrade();
         if (r != OperationResult.Success) return r;
+        // The check covers the next level; a jump of several levels must afford them all.
+        if (n > 1 && e.Level.Value + n <= EnchantData.MaxLevel && !e.CanPay(n)) return OperationResult.LackRes;
         if (!e.Upgrade(n)) return OperationResult.Unkown;
         if (IsEnchantEquipped(e.Uid)) RoleEquipService.Instance.SwapEnchantEffects(e, e);
         if (EquipWorld.Current.Analytics is { } analytics)

@@ -72,15 +72,16 @@ public sealed class GameMissionWorld : IMissionWorld
             var d = Vector2.DistanceSquared(p, centre);
             if (d < best) (best, found) = (d, p);
         }
+        // Asked every second by the top bar: indexed loops, as a foreach over the read-only lists boxes its enumerator.
         if ((kinds & Battle.CreateType.Monster) != 0 && EnemySystem.Current is { } enemies)
-            foreach (var e in enemies.Enemies)
-                if (e.IsAlive && Wanted(KindOf(e.Pid))) Consider(e.Position);
+            for (var i = 0; i < enemies.Enemies.Count; i++)
+                if (enemies.Enemies[i] is var e && e.IsAlive && Wanted(KindOf(e.Pid))) Consider(e.Position);
         if ((kinds & (Battle.CreateType.Npc | Battle.CreateType.SceneMission)) != 0 && NpcSystem.Current is { } npcs)
-            foreach (var n in npcs.Npcs)
-                if (Wanted(n.ConfigId)) Consider(n.Position);
+            for (var i = 0; i < npcs.Npcs.Count; i++)
+                if (Wanted(npcs.Npcs[i].ConfigId)) Consider(npcs.Npcs[i].Position);
         if ((kinds & Battle.CreateType.Building) != 0 && BuildingSystem.Current is { } buildings)
-            foreach (var b in buildings.Buildings)
-                if (Wanted(b.ConfigId)) Consider(b.Position);
+            for (var i = 0; i < buildings.Buildings.Count; i++)
+                if (Wanted(buildings.Buildings[i].ConfigId)) Consider(buildings.Buildings[i].Position);
         position = found;
         return best < float.MaxValue;
     }

@@ -11,8 +11,7 @@ namespace Server.Modules.Enchant;
 /// The player's enchantments. "enchant/create" stores an enchantment of the table that is not a gem (its id is its
 /// config id, level 1 to 10, copies not negative; the same id again changes nothing). "enchant/update" sets its spare
 /// copies ("fragments"), or its level and copies together (["level", "fragments"]): a level never goes down or
-/// past 10, every level gained needs its upgrade row, and the upgrade pays the spare copies the next level's row
-/// asks for the quality (as the client pays them).
+/// past 10, every level gained needs its upgrade row and pays the spare copies that row asks for the quality.
 /// The login data carries "enchant_list".
 /// </summary>
 public sealed class EnchantModule : ServerModule
@@ -96,13 +95,12 @@ public sealed class EnchantModule : ServerModule
         if (level > stored.Level)
         {
             var quality = _tables.Enchantments.TryGetValue(stored.ConfigId, out var rule) ? rule.Quality : 0;
-            // An upgrade of n levels pays the copies of the next level once.
-            var copies = _tables.CopiesFor(stored.Level + 1, quality)
-                         ?? throw BodyReader.Refuse($"Enchantment {id} cannot be upgraded past level {stored.Level}.");
-            for (var l = stored.Level + 2; l <= level; l++)
-                if (_tables.CopiesFor(l, quality) is null) throw BodyReader.Refuse($"Enchantment {id} cannot reach level {l}.");
+            // Every level gained pays its own copies, so a jump of several levels costs what the steps cost.
+            var copies = 0;
+            for (var l = stored.Level + 1; l <= level; l++)
+                copies += _tables.CopiesFor(l, quality) ?? throw BodyReader.Refuse($"Enchantment {id} cannot reach level {l}.");
             if (fragments > stored.Fragments - copies)
-                throw BodyReader.Refuse($"Level {stored.Level + 1} of enchantment {id} costs {copies} copies; {stored.Fragments} were held and {fragments} are left.");
+                throw BodyReader.Refuse($"Levels {stored.Level + 1} to {level} of enchantment {id} cost {copies} copies; {stored.Fragments} were held and {fragments} are left.");
         }
         using var update = context.UserCommand("UPDATE enchants SET level = $l, fragments = $f WHERE uid = $u AND enchant_id = $e;", ("$e", id), ("$l", level), ("$f", fragments));
         update.ExecuteNonQuery();

@@ -80,6 +80,36 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     }
 
     [Fact]
+    public void A_jump_of_several_levels_pays_every_level_it_gains_and_is_refused_whole_when_short()
+    {
+        Run();
+        Grant(Gold, 100);
+        Grant(PassiveEnchant, 7);
+        var e = Enchants.GetEnchant(PassiveEnchant)!;
+        var gold = Items.GetItemCount(Gold);
+        Seen();
+
+        // Quality 2: each level costs 20 gold and 2 copies.
+        Assert.Equal(OperationResult.Success, Enchants.Upgrade(e, 3));
+        Settle();
+        Assert.Equal((4, 0, gold - 60), (e.Level.Value, e.Fragments, Items.GetItemCount(Gold)));
+        var update = Of(Seen(), EnchantData.UpdateCommand).Single();
+        Assert.Equal(2000, update.Result);
+        Assert.Equal("""{"enchant_id":60002,"columns":["level","fragments"],"new_values":[4,0]}""", Body(update));
+
+        // Copies for one level but not for two: nothing is paid or sent.
+        Grant(PassiveEnchant, 3);
+        Seen();
+        Assert.Equal(OperationResult.LackRes, Enchants.Upgrade(e, 2));
+        Assert.Equal((4, 3, gold - 60), (e.Level.Value, e.Fragments, Items.GetItemCount(Gold)));
+        Assert.Empty(Of(Seen(), EnchantData.UpdateCommand));
+        Assert.Equal(OperationResult.Unkown, Enchants.Upgrade(e, 7));
+
+        Run();
+        Assert.Equal((4, 3), (Enchants.GetEnchant(PassiveEnchant)!.Level.Value, Enchants.GetEnchant(PassiveEnchant)!.Fragments));
+    }
+
+    [Fact]
     public void An_irregular_enchantment_and_one_whose_next_level_has_no_row_cannot_be_upgraded()
     {
         Run();

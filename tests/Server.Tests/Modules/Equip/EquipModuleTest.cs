@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Server.Modules.Equip;
+using Server.Protocol;
 
 namespace Server.Tests.Modules.Equip;
 
@@ -155,5 +156,174 @@ public sealed class EquipModuleTest : IAsyncLifetime
 
         var list = (await _server.ReloginAsync())["enchant_list"]!.AsArray();
         Assert.Equal("""[{"enchant_id":60001,"config_id":60001,"level":2,"used_fragments":0,"fragments":9}]""", list.ToJsonString());
+    }
+
+    // Enchantment 60001 (quality 1) at level 1 with 5 copies: level 2 costs 1 copy, level 3 costs 2.
+    [Theory]
+    [InlineData(2, 4, true)]
+    [InlineData(2, 5, false)]
+    [InlineData(3, 2, true)]
+    [InlineData(3, 0, true)]
+    [InlineData(3, 3, false)]
+    [InlineData(3, 4, false)]
+    public async Task An_upgrade_over_several_levels_pays_the_copies_of_every_level_it_gains(int level, int left, bool taken)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Call("enchant/create", new JsonObject
+        {
+            ["enchant_id"] = 60001, ["config_id"] = 60001, ["level"] = 1, ["used_fragments"] = 0, ["fragments"] = 5,
+        }));
+        var answer = await Call("enchant/update", new JsonObject
+        {
+            ["enchant_id"] = 60001, ["columns"] = new JsonArray("level", "fragments"), ["new_values"] = new JsonArray(level, left),
+        });
+        Assert.Equal(taken ? 2000 : EquipCodes.Refused, answer);
+        var stored = (await _server.ReloginAsync())["enchant_list"]!.AsArray().Single()!;
+        Assert.Equal(taken ? level : 1, stored["level"]!.GetValue<int>());
+        Assert.Equal(taken ? left : 5, stored["fragments"]!.GetValue<int>());
+    }
+
+    public static TheoryData<JsonObject, bool> EdgePieces => new()
+    {
+        { Piece(1), true },
+        { Piece(1001, level: 0, wearLevel: 0, star: 0, quality: 0), true },
+        // The creation ceiling of these tables is 2 (the sword's second item).
+        { Piece(1001, level: 2, wearLevel: 2, quality: 5), true },
+        { Piece(1001, level: 3), false },
+        { Piece(1001, wearLevel: 3), false },
+        { Piece(1001, quality: -1), false },
+        { Piece(1001, level: -1, wearLevel: 0, star: 0), false },
+        { Piece(1001, level: 0, wearLevel: -1, star: 0), false },
+        { Piece(1001, level: 0, wearLevel: 0, star: -1), false },
+        { Piece(1001, worn: true), true },
+        { new JsonObject { ["eid"] = 1001, ["templateId"] = 1, ["level"] = 1, ["wearLevel"] = 1, ["star"] = 1, ["quality"] = 2 }, true },
+        { new JsonObject { ["eid"] = 1001, ["templateId"] = 1, ["isWear"] = false, ["level"] = 1, ["wearLevel"] = 1, ["star"] = 1, ["quality"] = 2, ["haveBeenShow"] = true }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgePieces))]
+    public async Task A_piece_at_the_edges_of_its_ranges_is_stored_as_sent_or_refused_whole(JsonObject piece, bool taken)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(taken ? 2000 : EquipCodes.Refused, await Call("equip/create", piece.DeepClone().AsObject()));
+        var list = (await _server.ReloginAsync())["equip_list"]!.AsArray();
+        if (!taken)
+        {
+            Assert.Empty(list);
+            return;
+        }
+        var stored = list.Single()!.AsObject();
+        foreach (var (key, value) in piece) Assert.Equal(value!.ToJsonString(), stored[key]!.ToJsonString());
+        if (piece["isWear"] is null) Assert.False(stored["isWear"]!.GetValue<bool>());
+        if (piece["haveBeenShow"] is null) Assert.False(stored["haveBeenShow"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task Wearing_and_seen_flags_go_both_ways()
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Call("equip/create", Piece(1001, worn: true)));
+        JsonObject Set(string column, bool value) => new() { ["eid"] = 1001, ["columns"] = column, ["new_values"] = value };
+        Assert.Equal(2000, await Call("equip/update", Set("is_wear", false)));
+        Assert.Equal(2000, await Call("equip/update", Set("have_been_show", true)));
+        Assert.False(Stored(await _server.ReloginAsync(), 1001)["isWear"]!.GetValue<bool>());
+        Assert.Equal(2000, await Call("equip/update", Set("is_wear", true)));
+        Assert.Equal(2000, await Call("equip/update", Set("have_been_show", false)));
+        var stored = Stored(await _server.ReloginAsync(), 1001);
+        Assert.True(stored["isWear"]!.GetValue<bool>());
+        Assert.False(stored["haveBeenShow"]!.GetValue<bool>());
+        Assert.Equal(ResultCodes.BadRequest, await Call("equip/update", Set("level", true)));
+    }
+
+    [Theory]
+    // create time, star, level of a smithing order
+    [InlineData(0L, 0, 0, true)]
+    [InlineData(-1L, 0, 0, false)]
+    [InlineData(0L, -1, 0, false)]
+    [InlineData(0L, 0, -1, false)]
+    public async Task An_order_takes_a_time_star_and_level_of_zero_and_refuses_each_below(long time, int star, int level, bool taken)
+    {
+        await _server.NewAccountAsync();
+        var order = new JsonObject { ["pid"] = 1, ["config_id"] = 1, ["create_time"] = time, ["star"] = star, ["level"] = level };
+        Assert.Equal(taken ? 2000 : EquipCodes.Refused, await Call("equip_product/create", order));
+        Assert.Equal(taken ? 1 : 0, (await _server.ReloginAsync())["equip_store"]!.AsArray().Count);
+    }
+
+    [Theory]
+    [InlineData(1, 2000)]
+    [InlineData(0, EquipCodes.Refused)]
+    [InlineData(-5, EquipCodes.Refused)]
+    public async Task A_made_order_names_a_piece_uid_of_one_or_more(int eid, int code)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Call("equip_product/create", new JsonObject { ["pid"] = 1, ["config_id"] = 1, ["create_time"] = 5L, ["star"] = 1, ["level"] = 1 }));
+        Assert.Equal(code, await Call("equip_product/update", new JsonObject { ["pid"] = 1, ["eid"] = eid }));
+        var store = (await _server.ReloginAsync())["equip_store"]!.AsArray().Single()!;
+        Assert.Equal(code == 2000 ? "1" : "null", store["eid"]?.ToJsonString() ?? "null");
+    }
+
+    public static TheoryData<JsonObject, int> EnchantCreations => new()
+    {
+        { Enchantment(level: 1, fragments: 0, used: 0), 2000 },
+        { Enchantment(level: 10, fragments: 3, used: 2), 2000 },
+        { Enchantment(level: 0), EquipCodes.Refused },
+        { Enchantment(level: 11), EquipCodes.Refused },
+        { Enchantment(fragments: -1), EquipCodes.Refused },
+        { Enchantment(used: -1), EquipCodes.Refused },
+        { new JsonObject { ["enchant_id"] = 60001, ["config_id"] = 60001, ["level"] = 2, ["fragments"] = 4 }, 2000 },
+        // a hero gem's row (kind 13) is no enchantment
+        { new JsonObject { ["enchant_id"] = 50041, ["config_id"] = 50041, ["level"] = 1, ["used_fragments"] = 0, ["fragments"] = 0 }, EquipCodes.Refused },
+    };
+
+    private static JsonObject Enchantment(int level = 1, int fragments = 1, int used = 0) =>
+        new() { ["enchant_id"] = 60001, ["config_id"] = 60001, ["level"] = level, ["used_fragments"] = used, ["fragments"] = fragments };
+
+    [Theory]
+    [MemberData(nameof(EnchantCreations))]
+    public async Task An_enchantment_is_created_within_its_ranges_and_stored_as_sent(JsonObject enchant, int code)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(code, await Call("enchant/create", enchant.DeepClone().AsObject()));
+        var list = (await _server.ReloginAsync())["enchant_list"]!.AsArray();
+        if (code != 2000)
+        {
+            Assert.Empty(list);
+            return;
+        }
+        var stored = list.Single()!.AsObject();
+        foreach (var (key, value) in enchant) Assert.Equal(value!.ToJsonString(), stored[key]!.ToJsonString());
+        if (enchant["used_fragments"] is null) Assert.Equal(0, stored["used_fragments"]!.GetValue<int>());
+    }
+
+    [Theory]
+    // from level 10 with 3 copies: the columns and values sent -> the answer
+    [InlineData("[\"level\",\"fragments\"]", "[10,0]", 2000)]
+    [InlineData("[\"level\",\"fragments\"]", "[11,0]", EquipCodes.Refused)]
+    [InlineData("[\"level\",\"fragments\"]", "[9,3]", EquipCodes.Refused)]
+    [InlineData("[\"level\",\"fragments\"]", "[2147483647,0]", EquipCodes.Refused)]
+    [InlineData("[\"level\",\"fragments\"]", "[2147483648,0]", ResultCodes.BadRequest)]
+    [InlineData("[\"level\",\"fragments\"]", "[10,-2147483648]", EquipCodes.Refused)]
+    [InlineData("[\"level\",\"fragments\"]", "[10,-2147483649]", ResultCodes.BadRequest)]
+    [InlineData("[\"level\",\"fragments\"]", "[10]", ResultCodes.BadRequest)]
+    [InlineData("[\"fragments\"]", "[2147483647]", 2000)]
+    [InlineData("[\"used_fragments\"]", "[1]", ResultCodes.BadRequest)]
+    [InlineData("\"fragments\"", "0", 2000)]
+    [InlineData("\"fragments\"", "2147483647", 2000)]
+    [InlineData("\"fragments\"", "2147483648", ResultCodes.BadRequest)]
+    [InlineData("\"fragments\"", "-1", EquipCodes.Refused)]
+    [InlineData("\"fragments\"", "-2147483649", ResultCodes.BadRequest)]
+    [InlineData("\"fragments\"", "1.5", ResultCodes.BadRequest)]
+    [InlineData("\"level\"", "10", ResultCodes.BadRequest)]
+    public async Task An_update_of_a_top_level_enchantment_takes_whole_numbers_within_range(string columns, string values, int code)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Call("enchant/create", Enchantment(level: 10, fragments: 3)));
+        Assert.Equal(code, await Call("enchant/update", new JsonObject
+        {
+            ["enchant_id"] = 60001, ["columns"] = JsonNode.Parse(columns), ["new_values"] = JsonNode.Parse(values),
+        }));
+        var stored = (await _server.ReloginAsync())["enchant_list"]!.AsArray().Single()!;
+        if (code != 2000) Assert.Equal((10, 3), (stored["level"]!.GetValue<int>(), stored["fragments"]!.GetValue<int>()));
+        else Assert.Equal(JsonNode.Parse(values) is JsonArray sent ? sent[^1]!.GetValue<long>() : JsonNode.Parse(values)!.GetValue<long>(), stored["fragments"]!.GetValue<long>());
     }
 }

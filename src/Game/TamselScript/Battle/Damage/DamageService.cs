@@ -66,7 +66,8 @@ public sealed class DamageService
         {
             target.OnHurt(1, skill.HitDisplayId, 0, HurtFlag.None, source.Uid);
             Hit?.Invoke(source, target, 1, HurtFlag.None);
-            return Conclude(source, target);
+            // A creature that loses one point a hit gives no kill passive when it falls.
+            return !target.HookDamage && target.OnDamage(source.Uid) ? -1 : 1;
         }
         var baseDamage = (int)(rate * atk);
         var ctx = _world.BuffData.TakeContext();

@@ -34,5 +34,11 @@ public sealed class Sys_ItemIdDBModel : DataTableDBModelBase<Sys_ItemIdDBModel, 
     public override string DataTableName => "Sys_ItemId";
 
     /// <summary>The first row of this kind and level, or null.</summary>
-    public Sys_ItemIdEntity? FindByKindAndLevel(int kind, int level) => m_List.Find(r => r.Kind == kind && r.Level == level);
+    public Sys_ItemIdEntity? FindByKindAndLevel(int kind, int level)
+    {
+        // The leader's tool tip asks every few seconds: a plain loop, no closure.
+        foreach (var r in m_List)
+            if (r.Kind == kind && r.Level == level) return r;
+        return null;
+    }
 }

@@ -34,6 +34,8 @@ public static class FeatureUnlockActions
             progress.UnlockFeature(FeatureSwitch.EnableEquipEntry);
             Bar(ui)?.btnRoleInfo?.SceneObject.SetActive(true);
             guide.TryStartGuide(GuideId.FormEquipGuide, null, true);
+            // The split guide that came before the equipment screen could be opened starts now, after the equipment's own.
+            if (progress.IsFeatureUnlocked(FeatureSwitch.EnableEquipSplit)) StartWhenFree(guide, GuideId.FormEquipSplit);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableTeleportEntry, () =>
         {
@@ -103,7 +105,8 @@ public static class FeatureUnlockActions
         progress.SetUnlockAction(FeatureSwitch.EnableEquipSplit, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableEquipSplit);
-            StartWhenFree(guide, GuideId.FormEquipSplit);
+            // Its steps are on the equipment screen: while that is locked they would point at nothing.
+            if (progress.IsFeatureUnlocked(FeatureSwitch.EnableEquipEntry)) StartWhenFree(guide, GuideId.FormEquipSplit);
         });
         progress.SetUnlockAction(FeatureSwitch.EnableDailyTask, () =>
         {

@@ -182,12 +182,13 @@ public class FormTrainingCamp : UIFormBase, IRecyclingScrollerDelegate
 
     /// <summary>
     /// Moves the ladder so that the rows from the track's target row down to the row of its next step are in view,
-    /// the next step's row at the bottom (the target row stands 4 rows above it on the blue track, 3 on the red).
+    /// the next step's row at the bottom, the target row three rows above it.
     /// </summary>
     public void ScrollToTrack(bool blue)
     {
         if (scroller is null || RowCount == 0) return;
-        var stepRow = TrackRowIndex(blue) + (blue ? 4 : 3);
+        // The row under the next step's: the view ends at the foot of the step's own row.
+        var stepRow = TrackRowIndex(blue) + 4;
         var end = stepRow >= RowCount ? scroller.ScrollSize + scroller.ScrollRectSize : scroller.GetScrollPositionForDataIndex(stepRow, CellViewPosition.Before);
         MoveTo(end - scroller.ScrollRectSize, Ease.Spring, null, animating: true);
     }

@@ -33,6 +33,8 @@ public class FormLeadRoleBar : UIFormBase
     private Image? _toolIcon;
     private CommonEvent? _bus;
     private OnActionHandler? _onPayment, _onTools, _onHand;
+    // Made once: the tool tip comes back every few seconds while the leader stands by a tree without its tool.
+    private Action<Engine.Rendering.Sprite?>? _setNeedIcon, _setToolIcon;
 
     public bool PaymentShown { get; private set; }
     public bool EnergyShown { get; private set; }
@@ -134,8 +136,7 @@ public class FormLeadRoleBar : UIFormBase
         {
             case Sys_ItemIdEntity row:
                 needToolsTransform?.SceneObject.SetActive(true);
-                var icon = _needToolIcon;
-                UIExtension.TryLoadIcon(row.IconId, s => { if (icon is not null && IsAlive(icon)) icon.OverrideSprite = s; });
+                UIExtension.TryLoadIcon(row.IconId, _setNeedIcon ??= s => { if (_needToolIcon is { } icon && IsAlive(icon)) icon.OverrideSprite = s; });
                 TipEndTime = Now() + TipSeconds;
                 _needToolShake?.Play("Shake");
                 // The bubble is the team's own; the line under the bar would cover a form open over the map.
@@ -144,8 +145,7 @@ public class FormLeadRoleBar : UIFormBase
                 break;
             case int iconId:
                 getToolsTransform?.SceneObject.SetActive(true);
-                var tool = _toolIcon;
-                UIExtension.TryLoadIcon(iconId, s => { if (tool is not null && IsAlive(tool)) tool.OverrideSprite = s; });
+                UIExtension.TryLoadIcon(iconId, _setToolIcon ??= s => { if (_toolIcon is { } tool && IsAlive(tool)) tool.OverrideSprite = s; });
                 TipEndTime = Now() + TipSeconds;
                 TipKind = 2;
                 break;

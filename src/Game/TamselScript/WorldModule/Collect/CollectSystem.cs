@@ -44,7 +44,14 @@ public sealed class CollectSystem : IWorldEnter, IWorldUpdate, IWorldExit, Dunge
     public bool DrawArt { get; set; } = true;
 
     public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
-    public CollectLogic? Get(int uid) => _live.Find(c => c.Uid == uid);
+    // Looked up by the leader's focus every frame: a plain loop, no closure.
+    public CollectLogic? Get(int uid)
+    {
+        foreach (var c in _live)
+            if (c.Uid == uid) return c;
+        return null;
+    }
+
     public int CountCollects() => _live.Count(c => c.IsAlive);
 
     /// <summary>Adds, in registry order, every collectible the filter keeps (all of them, gathered ones too, without a filter).</summary>

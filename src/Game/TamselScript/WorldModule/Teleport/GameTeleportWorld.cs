@@ -124,6 +124,15 @@ public sealed class GameTeleportWorld : ITeleportWorld
         if (GameEntry.NetData is not null) WorldStores.Instance.MapDataMgr.SetRebornPoint(pointId);
     }
 
+    public int RebornPointAt(int mapId, Vector2 spot)
+    {
+        if (Tables?.Map_PointSpecific?.GetList() is not { } rows) return 0;
+        foreach (var row in rows)
+            if (row.MapId == mapId && row.PointType == Map_PointSpecificEntity.RebornPoint && Vector2.Distance(row.WorldPos, spot) <= TeleportSystem.KeptPointReach)
+                return row.Id;
+        return 0;
+    }
+
     public void SetSavedCurrentMap(int mapId)
     {
         if (GameEntry.NetData is not null) WorldStores.Instance.MapDataMgr.SetCurrentMap(mapId, save: true);

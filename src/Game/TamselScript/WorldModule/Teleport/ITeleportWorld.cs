@@ -37,6 +37,8 @@ public interface ITeleportWorld
     /// <summary>The last built teleport building outside map 101: its map and point.</summary>
     bool FindLastUnlockedOneWay(out int mapId, out Vector2 point);
     void SetRebornPoint(int pointId);
+    /// <summary>The reborn-kind point of a map that stands at a spot (within <see cref="TeleportSystem.KeptPointReach"/>); 0 when none does.</summary>
+    int RebornPointAt(int mapId, Vector2 spot) => 0;
     void SetSavedCurrentMap(int mapId);
     void MarkOneWayUsed(int rowId);
     void ReportTeleport(string trigger, Vector2 target, bool usingReturn);

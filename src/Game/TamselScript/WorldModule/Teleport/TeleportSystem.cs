@@ -19,6 +19,8 @@ public sealed class TeleportSystem : IWorldEnter, IWorldUpdate, IWorldExit, ITel
     public const int LandEffectRow = 12;
     public const float MaxLandOffset = 0.5f;
     public const int LandTries = 30;
+    /// <summary>How near a landing a map's reborn point must stand to become the place the team comes back to.</summary>
+    public const float KeptPointReach = 1f;
 
     private readonly Dictionary<int, Vector3> _offsets = new();
     private readonly Dictionary<int, Action<bool>> _flyEnd = new();
@@ -200,6 +202,8 @@ public sealed class TeleportSystem : IWorldEnter, IWorldUpdate, IWorldExit, ITel
         _readyToLand.Value = false;
         foreach (var h in _landEnd.Values.ToList()) h(FromHome);
         World.SetTeleportLanded(true);
+        // Landed at a waystone: the next start puts the team here, not back at the spot it last came back to.
+        if (World.RebornPointAt(World.CurrentMapId, new Vector2(Target.X, Target.Y)) is > 0 and var point) World.SetRebornPoint(point);
     }
 
     public void ReturnFromDungeon()

@@ -148,6 +148,33 @@ public class DamageRulesTests
         }
     }
 
+    [Theory]
+    // the one-point creature's HP before the hit -> the answer, its HP after, whether the kill passive fires
+    [InlineData(1, -1, 0, false)]
+    [InlineData(2, 1, 1, false)]
+    public void A_creature_that_loses_one_point_a_hit_gives_no_kill_passive_when_it_falls(int hp, int answer, int left, bool killFired)
+    {
+        var kill = new Sys_SkillPassiveEntity
+        {
+            Id = 9000 + (int)PassiveTriggerType.OnKillSomeone, MaxLevel = 1, TriggerType = (int)PassiveTriggerType.OnKillSomeone,
+            TriggerParamText = "", LevelListText = "0|0|0", BuffText = "",
+        };
+        var (f, knight, goblin) = Setup([Rows.Params(Skill, SkillTypeCode.Bullet, rate: 5f), kill]);
+        using (f)
+        {
+            f.World.Passives.AddPassiveSkill(knight.Uid, kill.Id, 1);
+            goblin.Quality = -1;
+            goblin.SetNumbers(hp, 100, 1, 4);
+            goblin.Born();
+            var fired = false;
+            f.World.Passives.Fired += (_, p) => fired |= p.Id == kill.Id;
+            f.StepSeconds(0.1f);
+            Assert.Equal(answer, f.World.Damage.CalcDamageBySkill(knight, goblin.Uid, f.World.Skills.FindSkill(knight.Uid, Skill)!, 0));
+            Assert.Equal(left, goblin.CurHp);
+            Assert.Equal(killFired, fired);
+        }
+    }
+
     public static TheoryData<string, int, bool, double, int, int, int, double> WindowCases => new()
     {
         // what, skill kind (3 an attack, 5 a bullet), a team target, window end from now, count before, answer, count after, window end from now after

@@ -174,6 +174,8 @@ public sealed class FeatureUnlockActionsTests
         var progress = new GameProgressDataMgr(static () => null);
         FeatureUnlockActions.Register(progress, guide, () => forms.UI);
         using var locked = HubFeatures.Only();
+        // The split guide's steps are on the equipment screen, open already here.
+        progress.UnlockFeature(FeatureSwitch.EnableEquipEntry);
 
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEnchant);
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipSplit);
@@ -275,5 +277,43 @@ public sealed class FeatureUnlockActionsTests
         progress.UnlockFeature(FeatureSwitch.EnableDrawCard);
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableSevenDayPick);
         Assert.True(progress.IsFeatureUnlocked(FeatureSwitch.EnableSevenDayPick));
+    }
+
+    [Fact]
+    public void The_split_guide_waits_for_the_equipment_screen_when_its_unlock_comes_first()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
+        var started = new List<GuideId>();
+        foreach (var id in new[] { GuideId.FormEquipGuide, GuideId.FormEquipSplit })
+            guide.SetBuilder(id, run => { started.Add(id); run.AddStep(run.Manager.StopGuide); });
+        var progress = new GameProgressDataMgr(static () => null);
+        FeatureUnlockActions.Register(progress, guide, () => forms.UI);
+        using var locked = HubFeatures.Only();
+        forms.UI.OpenFormOfType<FormTopBar>();
+        forms.Step(2);
+
+        // The traveller's hand-in unlocks the split before the hut opens the equipment screen.
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipSplit);
+        forms.Step(60);
+        Assert.True(progress.IsFeatureUnlocked(FeatureSwitch.EnableEquipSplit));
+        Assert.Empty(started);
+
+        // The equipment's own guide first, then the split guide that waited.
+        progress.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipEntry);
+        forms.Step(60);
+        Assert.Equal(new[] { GuideId.FormEquipGuide, GuideId.FormEquipSplit }, started);
+
+        // With the equipment open already, the split guide starts at its own unlock.
+        started.Clear();
+        var again = new GameProgressDataMgr(static () => null);
+        var fresh = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        fresh.SetBuilder(GuideId.FormEquipSplit, run => { started.Add(GuideId.FormEquipSplit); run.AddStep(run.Manager.StopGuide); });
+        FeatureUnlockActions.Register(again, fresh, () => forms.UI);
+        again.UnlockFeature(FeatureSwitch.EnableEquipEntry);
+        again.RaiseFeatureUnlocked(FeatureSwitch.EnableEquipSplit);
+        forms.Step(60);
+        Assert.Equal(new[] { GuideId.FormEquipSplit }, started);
     }
 }

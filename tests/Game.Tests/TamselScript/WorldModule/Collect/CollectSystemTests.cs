@@ -119,4 +119,20 @@ public sealed class CollectSystemTests : IDisposable
         Assert.Equal(1, sys.CountCollects());
         Assert.False(extra.IsAlive);
     }
+
+    [Fact]
+    public void Looking_a_resource_up_by_uid_finds_it_or_nothing_and_allocates_nothing()
+    {
+        // The leader's focus frames the nearest resource by its uid every frame.
+        var sys = Make(uid: 900401, deadMax: 0);
+        Assert.Equal(900401, sys.Get(900401)!.Uid);
+        Assert.Null(sys.Get(-1));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            sys.Get(900401);
+            sys.Get(-1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -30,6 +30,16 @@ public sealed class KindPictures : Behaviour
     }
 
     private readonly List<(string What, int Frames)> _named = new();
+    private readonly HashSet<string> _once = new(StringComparer.Ordinal);
+
+    /// <summary>Whether pictures are being taken.</summary>
+    public static bool On => s_instance is { } p && EngineObject.IsAlive(p);
+
+    /// <summary>A picture of the first time a named thing shows (a bullet's look); later ones are not pictured.</summary>
+    public static void RequestOnce(string what, int frames)
+    {
+        if (s_instance is { } pictures && EngineObject.IsAlive(pictures) && pictures._once.Add(what)) pictures._named.Add((what, frames));
+    }
 
     private static readonly BattleKindGroup[] Shown = [BattleKindGroup.Body, BattleKindGroup.Indicator, BattleKindGroup.Motion, BattleKindGroup.Stun, BattleKindGroup.Target];
     private static KindPictures? s_instance;

@@ -45,6 +45,12 @@ public sealed class KindPictures : Behaviour
     private static KindPictures? s_instance;
     private readonly List<(BattleKindGroup Group, int Value, int Frames)> _due = new();
 
+    /// <summary>A developer run without a play-through's recorder gets one of its own while pictures are asked for.</summary>
+    public static void StartIfAsked()
+    {
+        if (Environment.GetEnvironmentVariable(Switch) == "1" && BattleKindRecorder.Current is null) BattleKindRecorder.Current = new BattleKindRecorder();
+    }
+
     public static void Watch(BattleKindRecorder recorder)
     {
         if (Environment.GetEnvironmentVariable(Switch) != "1" || ScreenShot.Attached is null) return;

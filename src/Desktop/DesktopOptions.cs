@@ -23,6 +23,8 @@ internal sealed class DesktopOptions
           --autoplay         developer play-through: a monster on the hub, the dungeon entrance, a normal level
                              fought by the team's AI, its result, back; then a restart that checks loot and progress
           --autoplay-check TEXT  the play-through's check after the restart (what the first run left, as it logs it)
+          --autoplay-long    the play-through's long road goes on: normal-dungeon runs for the camp's red steps
+                             and the features they unlock (minutes more)
           --seed N           the seed of the fights and the dungeon draws (default: 1 headless, else the clock)
           --console          show the on-screen log console (F1 toggles it, F2 the frame-rate overlay;
                              F9 writes the world camera's picture, F8 the screen's, under ScreenShots/)
@@ -49,6 +51,8 @@ internal sealed class DesktopOptions
     public bool AutoPlay { get; private init; }
     /// <summary>The play-through's expectation after a restart; set, the play-through only checks it.</summary>
     public global::PlayThrough.AutoPlayExpectation? AutoPlayCheck { get; private init; }
+    /// <summary>The play-through climbs on for the camp's red steps after the main line.</summary>
+    public bool AutoPlayLong { get; private init; }
     public ulong? Seed { get; private init; }
     public bool ShowHelp { get; private init; }
     /// <summary>A scene of the content folder to start instead of the boot scene; null starts the boot scene.</summary>
@@ -64,7 +68,7 @@ internal sealed class DesktopOptions
         int? frames = null;
         string? screenshot = null, frameStats = null, dataDir = null, server = null, scene = null;
         int width = 540, height = 960;
-        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false;
+        bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false, autoPlayLong = false;
         var seen = new HashSet<string>();
         global::PlayThrough.AutoPlayExpectation? check = null;
         ulong? seed = null;
@@ -137,6 +141,10 @@ internal sealed class DesktopOptions
                     Flag(name, inline);
                     autoPlay = true;
                     break;
+                case "--autoplay-long":
+                    Flag(name, inline);
+                    autoPlayLong = true;
+                    break;
                 case "--autoplay-check":
                     var expected = Value(args, ref i, name, inline);
                     check = global::PlayThrough.AutoPlayExpectation.Parse(expected)
@@ -165,6 +173,8 @@ internal sealed class DesktopOptions
             }
         }
 
+        if (autoPlayLong && !autoPlay)
+            throw new OptionException("--autoplay-long belongs to --autoplay.");
         if (check is not null && !autoPlay)
             throw new OptionException("--autoplay-check belongs to --autoplay.");
         if (headless && screenshot is not null)
@@ -183,6 +193,7 @@ internal sealed class DesktopOptions
             SceneGroupTest = sceneGroupTest,
             AutoPlay = autoPlay,
             AutoPlayCheck = check,
+            AutoPlayLong = autoPlayLong,
             Seed = seed,
             ShowHelp = help,
             ScenePath = scene,

@@ -63,6 +63,7 @@ internal sealed class GameLaunch : IDisposable
         if (options.AutoPlay)
         {
             launch.AutoPlay = PlayThrough.AutoPlay.Attach(PlayThrough.AutoPlay.DefaultFrameBudget, options.AutoPlayCheck);
+            launch.AutoPlay.LongRoad = options.AutoPlayLong;
             // Beside the final picture, the play-through's own: the entrance, mid-fight, the result.
             if (options.ScreenshotPath is { } shot) launch.AutoPlay.ShotPrefix = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
         }

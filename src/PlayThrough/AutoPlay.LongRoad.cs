@@ -22,7 +22,27 @@ public sealed partial class AutoPlay
     private const int RoadStart = LongRoadFirstStep, RoadMainline = LongRoadFirstStep + 1, RoadCampOpen = LongRoadFirstStep + 10,
         RoadCampShown = LongRoadFirstStep + 11, RoadCampTaken = LongRoadFirstStep + 12, RoadCampClose = LongRoadFirstStep + 13,
         RoadScreens = LongRoadFirstStep + 20, RoadScreenShown = LongRoadFirstStep + 21, RoadScreenClose = LongRoadFirstStep + 22,
+        RoadGrind = LongRoadFirstStep + 40, RoadGrindWalk = LongRoadFirstStep + 41, RoadGrindPanel = LongRoadFirstStep + 42,
+        RoadGrindMap = LongRoadFirstStep + 43, RoadGrindFight = LongRoadFirstStep + 44, RoadGrindResult = LongRoadFirstStep + 45,
+        RoadGrindBack = LongRoadFirstStep + 46,
         RoadEnd = LongRoadFirstStep + 30;
+    /// <summary>Normal-dungeon runs the long climb may take for the camp's red steps before it stops.</summary>
+    public const int MaxGrindRuns = 34;
+    /// <summary>Frames one run of the climb may take, from the walk to the portal to the way back.</summary>
+    public const int GrindRunFrames = 9000;
+    /// <summary>Frames the climb adds to the budget per run.</summary>
+    public const int GrindBudgetFrames = 6000;
+
+    /// <summary>
+    /// The long climb (the window run's and one test's): after the main line, the team goes through the hub's
+    /// dungeon portal again and again for the red crystals and the experience the camp's red steps cost, taking each
+    /// step once it can, until every feature they unlock is opened or <see cref="MaxGrindRuns"/> runs are made.
+    /// </summary>
+    public bool LongRoad { get; set; }
+
+    private int _grindRuns;
+    private Vector2 _grindPortal;
+    private (int Crystals, int Exp, int Level) _grindBefore;
 
     private int _roadMainline = -1, _roadMainlineFrom, _roadClaimFrame = -PopupPressFrames;
     private int _roadReturn = RoadMainline;
@@ -44,8 +64,16 @@ public sealed partial class AutoPlay
         var progress = GameProgressDataMgr.Instance;
         var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
         if (world?.Data.CurrentMapId == HubMap) _homeFrom = -1;
+        // A map switch and its loading screen play out before a screen is opened or a run begins.
+        var settled = world is { MapEntered.CurrentValue: true } && OpenForm<FormLoading>() is null && TeleportSystem.Current?.CurrentState is null or TeleportState.None;
+        _roadSettled = settled ? _roadSettled + 1 : 0;
+        if (_step is RoadCampOpen or RoadScreens or RoadGrind && _roadSettled < RoadSettleFrames)
+        {
+            _stepFrame = _frame;
+            return;
+        }
         // Away from the hub (the gate's far side) the team goes home first, through this map's one-way gate.
-        if (_step is RoadCampOpen or RoadScreens or RoadEnd && world is { MapEntered.CurrentValue: true, Captain: not null } && world.Data.CurrentMapId != HubMap)
+        if (_step is RoadCampOpen or RoadScreens or RoadEnd or RoadGrind && world is { MapEntered.CurrentValue: true, Captain: not null } && world.Data.CurrentMapId != HubMap)
         {
             GoHome(world, enemies);
             return;
@@ -64,9 +92,13 @@ public sealed partial class AutoPlay
                 break;
             case RoadCampOpen:
                 if (AnswerPopups() || DeclineOffer()) break;
+                // A feature's guide (the smithy's lifts its button over the bar) is left for the screens' play.
+                StepPastGuides();
                 Steer(Vector2.Zero);
                 if (bar?.btnCamp is not { } campButton || !campButton.SceneObject.ActiveInHierarchy)
                 {
+                    // A camp just unlocked flies its entry in first.
+                    if (!Waited(ScreensWaitFrames)) break;
                     EngineLog.Info($"autoplay: frame {_frame}: the camp's entry is not on the top bar (features {FeatureList(progress)})");
                     GoTo(_roadReturn);
                     break;
@@ -134,7 +166,7 @@ public sealed partial class AutoPlay
                 {
                     var locked = RoadFeatures.Where(f => !progress.IsFeatureUnlocked(f)).Select(f => $"{(int)f} ({LockedWhy(f)})");
                     Reached($"the unlocked screens were opened from their entries: {string.Join(",", _roadScreensSeen.Select(static f => (int)f))}; still locked: {string.Join("; ", locked)}");
-                    GoTo(RoadEnd);
+                    GoTo(LongRoad && locked.Any() ? RoadGrind : RoadEnd);
                     break;
                 }
                 if (!Waited(30)) break;
@@ -151,6 +183,22 @@ public sealed partial class AutoPlay
                 Reached($"feature {(int)next} ({next}) is unlocked; tapped its entry {entry.SceneObject.Name}");
                 break;
             }
+            case RoadScreenShown when _roadScreen == FeatureSwitch.EnableTeleportEntry:
+                // The portal button places the team's own door where the leader stands: the way home and back.
+                if (TeleportSystem.Current?.OwnDoor is not { } door)
+                {
+                    if (Waited(ScreensWaitFrames)) End(Result.Failed, $"the portal button placed no door ({_hand.Refused})");
+                    break;
+                }
+                if (!Waited(60)) break;
+                Shoot("feature-2");
+                _portalDoor = door.CurrentPosition();
+                _portalLeg = 0;
+                Reached(FormattableString.Invariant($"feature 2's portal button placed the team's own door at ({_portalDoor.X:0.0},{_portalDoor.Y:0.0}); the team steps out and walks in"));
+                break;
+            case RoadScreenClose when _roadScreen == FeatureSwitch.EnableTeleportEntry:
+                PortalHomeAndBack(world, enemies, bar);
+                break;
             case RoadScreenShown:
                 if (ScreenOf(_roadScreen) is not { } shown)
                 {
@@ -166,6 +214,15 @@ public sealed partial class AutoPlay
                 _roadScreensSeen.Add(_roadScreen);
                 Reached($"feature {(int)_roadScreen}'s screen was closed");
                 GoTo(RoadScreens);
+                break;
+            case RoadGrind:
+            case RoadGrindWalk:
+            case RoadGrindPanel:
+            case RoadGrindMap:
+            case RoadGrindFight:
+            case RoadGrindResult:
+            case RoadGrindBack:
+                Grind(world, service, enemies);
                 break;
             case RoadEnd:
             {
@@ -276,13 +333,84 @@ public sealed partial class AutoPlay
         if (distance > 2f)
         {
             _arrivedAt = new Vector2(float.NaN);
-            Steer(SidestepWhenStuck(WayTo(world, point) * 2f, FormattableString.Invariant($"({point.X:0.0},{point.Y:0.0})")));
+            Steer(AlongTheWay(world, point, distance));
             return;
         }
+        _roadBest = float.MaxValue;
         Approach(world, point, MathF.Max(stop, 0.05f));
     }
 
+    private float _roadBest = float.MaxValue;
+    private int _roadBestFrame, _roadSideFrom = -1;
+    /// <summary>Frames without coming nearer before the leader steps aside, and how long the step aside lasts.</summary>
+    private const int RoadStuckFrames = 120, RoadSideFrames = 45;
+
+    /// <summary>
+    /// The way's next turn; a leader that has come no nearer for a while (the team crowding it, a corner) steps
+    /// across the way for a moment, the side changing each time, then takes the way again.
+    /// </summary>
+    private Vector2 AlongTheWay(WorldManager world, Vector2 point, float distance)
+    {
+        if (distance < _roadBest - 0.2f || _frame - _roadBestFrame > RoadStuckFrames * 4) (_roadBest, _roadBestFrame) = (distance, _frame);
+        var way = WayTo(world, point);
+        if (_roadSideFrom >= 0 && _frame - _roadSideFrom < RoadSideFrames)
+            return ((_roadSideFrom / RoadSideFrames) % 2 == 0 ? new Vector2(-way.Y, way.X) : new Vector2(way.Y, -way.X)) + way * 0.3f;
+        _roadSideFrom = -1;
+        if (_frame - _roadBestFrame <= RoadStuckFrames) return way;
+        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the leader came no nearer to ({point.X:0.0},{point.Y:0.0}) for {RoadStuckFrames} frames ({distance:0.0} from it, at ({world.Captain!.Position.X:0.0},{world.Captain.Position.Y:0.0})); it steps aside"));
+        _roadSideFrom = _frame;
+        _roadBestFrame = _frame;
+        return way;
+    }
+
     private int _homeFrom = -1;
+    /// <summary>Frames the map has stood entered with no loading screen and no teleport under way.</summary>
+    private int _roadSettled;
+    private const int RoadSettleFrames = 90;
+    private Vector2 _portalDoor;
+    private int _portalLeg, _portalPressFrame;
+
+    /// <summary>
+    /// Through the team's own door home and back: a step out of the doorway, a walk into it, and at home the portal
+    /// button's "go" takes the team back to the door.
+    /// </summary>
+    private void PortalHomeAndBack(WorldManager? world, EnemySystem? enemies, FormTopBar? bar)
+    {
+        if (world?.Captain is null) return;
+        if (Waited(ScreensWaitFrames * 6)) { End(Result.Failed, $"the way home through the own door and back did not end (leg {_portalLeg}, map {world.Data.CurrentMapId})"); return; }
+        if (!world.MapEntered.CurrentValue) return;
+        if (AnswerPopups() || DeclineOffer()) return;
+        switch (_portalLeg)
+        {
+            case 0:
+                if (Vector2.Distance(world.Captain.Position, _portalDoor) > 1.5f) { Steer(Vector2.Zero); _portalLeg = 1; return; }
+                Steer(SidestepWhenStuck(new Vector2(0f, -1f), "a step out of the doorway"));
+                return;
+            case 1:
+                if (world.Data.CurrentMapId == TeleportSystem.HomeMapId)
+                {
+                    Steer(Vector2.Zero);
+                    EngineLog.Info($"autoplay: frame {_frame}: the own door took the team home to map {world.Data.CurrentMapId}");
+                    _portalLeg = 2;
+                    _portalPressFrame = _frame;
+                    return;
+                }
+                WalkOn(world, _portalDoor, 0f, enemies);
+                return;
+            case 2:
+                if (world.Data.CurrentMapId == HubMap)
+                {
+                    Steer(Vector2.Zero);
+                    _roadScreensSeen.Add(_roadScreen);
+                    Reached(FormattableString.Invariant($"feature 2: home through the own door and back by the portal button; the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0})"));
+                    GoTo(RoadScreens);
+                    return;
+                }
+                Steer(Vector2.Zero);
+                if (_frame - _portalPressFrame >= 120 && (_frame - _portalPressFrame) % 120 == 0) Tap(bar?.btnPortal);
+                return;
+        }
+    }
 
     /// <summary>Walks into this map's one-way gate home; the run fails if none takes the team home in a while.</summary>
     private void GoHome(WorldManager world, EnemySystem? enemies)
@@ -334,7 +462,9 @@ public sealed partial class AutoPlay
 
     private static UIAnimButton? EntryOf(FormTopBar? bar, FeatureSwitch feature) => feature switch
     {
-        FeatureSwitch.EnableWelcomerGift => bar?.btnWelcomeGift,
+        // The welcome gift's entry stands in the hub's side column, not on the bar.
+        FeatureSwitch.EnableWelcomerGift => Engine.EngineRuntime.Current.Scenes.FindFirst<SideBar>() is { } side && side.TryGetEventEntry(TamselScript.Store.SideBarEntryKind.WelComeGift, out var gift)
+            ? gift?.formEntry?._btn : bar?.btnWelcomeGift,
         FeatureSwitch.EnableTeleportEntry => bar?.btnPortal,
         FeatureSwitch.EnableGem => bar?.btnGem,
         _ => null,
@@ -356,5 +486,101 @@ public sealed partial class AutoPlay
         if (TrainingCampManager.Current is not { } camp || DataTableManager.Instance?.Sys_TrainingCamp is not { } rows) return "no camp";
         var row = rows.GetList().FirstOrDefault(r => r.Id > TrainingCampManager.RedIdOffset && r.EffectKind == 4 && r.EffectValues is { Count: > 0 } v && v[0] == (int)feature);
         return row is null ? "no camp step" : $"camp step {row.Id} at player level {row.RequireLevel} (now {camp.PlayerLevel}), {row.CostPair.Count} of item {row.CostPair.ItemId} (held {Held(row.CostPair.ItemId)})";
+    }
+
+    /// <summary>One normal-dungeon run through the hub's portal, as a player climbing for the camp's steps makes it.</summary>
+    private void Grind(WorldManager? world, DungeonService? service, EnemySystem? enemies)
+    {
+        if (world?.Captain is null || service is null) return;
+        if (_step != RoadGrind && _frame - _roadMainlineFrom > GrindRunFrames)
+        {
+            End(Result.Failed, $"climb run {_grindRuns + 1} took more than {GrindRunFrames} frames (step {_step}: after {LastStep}; map {world.Data.CurrentMapId})");
+            return;
+        }
+        switch (_step)
+        {
+            case RoadGrind:
+            {
+                if (AnswerPopups() || DeclineOffer()) return;
+                Steer(Vector2.Zero);
+                var portal = (DataTableManager.Instance?.Sys_MainlineMission?.GetList() ?? []).FirstOrDefault(static r => (MissionTargetType)r.TargetType == MissionTargetType.PassThroughDungeon && r.Targets.Exists(static t => t.Key.Trim().StartsWith("1_", StringComparison.Ordinal)));
+                if (_grindRuns >= MaxGrindRuns || portal is null)
+                {
+                    Reached($"the climb ends after {_grindRuns} runs{(portal is null ? " (no main-line step names the dungeon portal)" : "")}: {CampText()}, red crystals {Held(RedCrystalItem)}");
+                    GoTo(RoadEnd);
+                    return;
+                }
+                FrameBudget += GrindBudgetFrames;
+                _grindPortal = portal.TracePoint;
+                _grindBefore = (Held(RedCrystalItem), Held((int)TamselScript.ItemModule.ItemDefine.ResourceId.Experience), GameEntry.Item?.PlayerLevel ?? 0);
+                _roadMainlineFrom = _frame;
+                Reached(FormattableString.Invariant($"climb run {_grindRuns + 1}: walking to the dungeon portal at ({_grindPortal.X:0.0},{_grindPortal.Y:0.0}); {CampText()}, red crystals {_grindBefore.Crystals}, experience {_grindBefore.Exp}"));
+                return;
+            }
+            case RoadGrindWalk:
+                if (OpenForm<FormDungeonEntrance_World>() is { } shownPanel)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the portal's panel shows dungeon {shownPanel.Model.Entity?.Id}, {(shownPanel.Model.IsLocked.Value ? "locked" : "open")}, cost {shownPanel.Model.EnterCost}");
+                    return;
+                }
+                if (AnswerPopups() || DeclineOffer()) return;
+                // The portal's pad lies in front of it, where the map draws it; the team stands still on it.
+                var pad = TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings
+                    .FirstOrDefault(b => b.FunctionBoard && Vector2.Distance(b.Position, _grindPortal) < 0.5f)?.Board?.BoardPosition ?? _grindPortal;
+                WalkOn(world, pad, StandDistance, enemies);
+                if ((_frame - _stepFrame) % 1200 == 1199) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: walking to the portal's pad at ({pad.X:0.0},{pad.Y:0.0}), the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0})"));
+                return;
+            case RoadGrindPanel:
+            {
+                if (OpenForm<FormDungeonEntrance_World>() is not { } panel)
+                {
+                    if (service.CurrentRun is not null) { Reached("entered the portal's dungeon"); return; }
+                    if (Waited(ScreensWaitFrames)) GoTo(RoadGrindWalk);
+                    return;
+                }
+                if (!Waited(30)) return;
+                if (panel.Model.IsLocked.Value) { End(Result.Failed, $"the dungeon portal is locked ({panel.Model.LockState})"); return; }
+                if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(panel._enterBtn);
+                return;
+            }
+            case RoadGrindMap:
+                if (service.CurrentRun is null || !world.MapEntered.CurrentValue || world.Data.CurrentMapId == HubMap) return;
+                _lowestHp = int.MaxValue;
+                Reached($"on the dungeon map {world.Data.CurrentMapId}");
+                return;
+            case RoadGrindFight:
+                if (OpenForm<FormDungeonExit>() is { } exit)
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"the floor was cleared ({LowestHpText(world)}); the result shows: {exit.LootText.Replace('\n', ',')}");
+                    return;
+                }
+                if (!world.Captain.Creature.IsAlive) { End(Result.Failed, $"the leader fell in climb run {_grindRuns + 1} with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
+                NoteLeaderHp(world);
+                FightOn(world, enemies);
+                if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
+                return;
+            case RoadGrindResult:
+                if (OpenForm<FormDungeonExit>() is { } result)
+                {
+                    if (Waited(60) && (_frame - _stepFrame) % PopupPressFrames == 0) Tap(result.btnExit);
+                    return;
+                }
+                Reached("the result screen was closed");
+                return;
+            case RoadGrindBack:
+            {
+                if (!OnMap(world, HubMap) || service.CurrentRun is not null || !Waited(150)) return;
+                // Landing on the portal opens its panel again: the player closes it and goes on.
+                if (OpenForm<FormDungeonEntrance_World>() is { } again) { CloseByHand(again); return; }
+                _grindRuns++;
+                var level = GameEntry.Item?.PlayerLevel ?? 0;
+                Reached($"back on the hub after climb run {_grindRuns}: red crystals {_grindBefore.Crystals} -> {Held(RedCrystalItem)}, experience {_grindBefore.Exp} -> {Held((int)TamselScript.ItemModule.ItemDefine.ResourceId.Experience)}, player level {_grindBefore.Level} -> {level}");
+                _roadReturn = RoadScreens;
+                GoTo(RoadCampOpen);
+                return;
+            }
+        }
     }
 }

@@ -47,6 +47,7 @@ public static class HubFrameHarness
         var entered = 0;
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
+        var switches = new List<(int Map, double Own, int Over, int Gen2)>();
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         try
         {
@@ -59,10 +60,15 @@ public static class HubFrameHarness
                 foreach (var map in new[] { Dungeon, Hub })
                 {
                     var before = entered;
+                    // The switch and its settling: the longest frame of the game's own work (update and build).
+                    s_worst = (0, 0, 0);
+                    var gen2 = GC.CollectionCount(2);
                     world.SwitchMap(map);
                     StepUntil(host, () => entered > before);
                     // The entry's spread work and first uses settle before the timed frames.
                     Step(host, 240);
+                    switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2));
+                    s_worst = null;
                     var stats = host.Runtime.FrameStats;
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
@@ -93,6 +99,14 @@ public static class HubFrameHarness
         var ratio = Pct(dungeon, 50) / Pct(hub, 50);
         Console.WriteLine(FormattableString.Invariant(
             $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99)|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+        foreach (var (map, own, over, gen2) in switches)
+            Console.WriteLine(FormattableString.Invariant($"switch to map {map}: longest frame of own work {own:0.0} ms, {over} frames over 25 ms, {gen2} full collections"));
+        if (switches.Count > 0)
+        {
+            var worst = switches.MaxBy(x => x.Own);
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|map switch ({where}), the longest frame of the game's own work (update + build) of {switches.Count} switches|{worst.Own:0.0} ms (to {worst.Map}, {switches.Sum(x => x.Over)} frames over 25 ms)|—|—|≤ 25 ms"));
+        }
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
             Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
         return 0;
@@ -152,9 +166,20 @@ public static class HubFrameHarness
 
     private static double Pct(double[] sorted, int p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];
 
+    private static (double Own, int Over, int Frames)? s_worst;
+
+    private static void Frame(GameHost host)
+    {
+        host.RunFrame();
+        if (s_worst is not { } w) return;
+        var stats = host.Runtime.FrameStats;
+        var own = stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds;
+        s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1);
+    }
+
     private static void Step(GameHost host, int frames)
     {
-        for (var i = 0; i < frames; i++) host.RunFrame();
+        for (var i = 0; i < frames; i++) Frame(host);
     }
 
     private static void StepUntil(GameHost host, Func<bool> done)
@@ -162,7 +187,7 @@ public static class HubFrameHarness
         for (var frames = 0; !done(); frames++)
         {
             if (frames > 20_000) throw new TimeoutException("the map was not entered");
-            host.RunFrame();
+            Frame(host);
         }
     }
 }

@@ -21,6 +21,7 @@ namespace Bench;
 /// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench);
 /// "fuzz-long [--inputs N] [--jobs J]" runs the long fuzz pass, a million inputs on every parser (see FuzzPassHarness).
 /// "frame-stats FILE [--skip N]" sums up per scene what the game wrote with --frame-stats (see FrameStatsSummary).
+/// "cpu-profile FILE TID" prints a trace file's stack samples of one thread by method (see CpuSampleTracer).
 /// "long-session [--minutes N] [--sample M]" plays the hub and dungeons headless for an hour of game time and prints the live objects, pooled objects and memory every few minutes (see LongSessionHarness).
 /// </summary>
 public static class Program
@@ -44,6 +45,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "frame-stats") return FrameStatsSummary.Run(args[1..]);
         if (args.Length > 0 && args[0] == "hub-frame") return HubFrameHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--ratios") return RatioReport.Run(args[1..]);
+        if (args.Length > 1 && args[0] == "cpu-profile")
+        {
+            CpuSampleTracer.PrintFile(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "long-session") return LongSessionHarness.Run(args[1..]);
 
         // Each benchmark in a process of its own, so one that crashes ends only itself; a class that names its own

@@ -48,6 +48,7 @@ public static class StartupBench
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
+            else if (args[i] == "--profile") s_profile = true;
         }
         exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
         if (!File.Exists(exe))
@@ -157,6 +158,32 @@ public static class StartupBench
         }
     }
 
+    // "--profile": each run after the first samples the game's main thread to the first map (the runtime's stack
+    // samples over its diagnostic port) and prints where the time went.
+    private static bool s_profile;
+    private static int s_runsProfiled;
+
+    private static CpuSampleTracer? StartProfile(int pid)
+    {
+        // The port opens once the runtime is up: a few milliseconds after the process starts.
+        for (var tries = 0; tries < 400; tries++)
+        {
+            try { return new CpuSampleTracer(Console.Out, pid); }
+            catch (Exception e) when (e is Microsoft.Diagnostics.NETCore.Client.ServerNotAvailableException or IOException or TimeoutException or System.Net.Sockets.SocketException)
+            {
+                Thread.Sleep(5);
+            }
+        }
+        Console.Error.WriteLine("startup: the game's diagnostic port did not open; no profile");
+        return null;
+    }
+
+    private static void EndProfile(CpuSampleTracer profile)
+    {
+        Console.WriteLine($"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:");
+        profile.Dispose();
+    }
+
     private static readonly List<double> s_mainCpu = new();
     private static readonly List<double> s_processCpu = new();
 
@@ -171,6 +198,7 @@ public static class StartupBench
         TimeSpan? ended = null;
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
+        var profile = s_profile && s_runsProfiled++ > 0 ? StartProfile(p.Id) : null;
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         while (p.StandardError.ReadLine() is { } line)
@@ -186,6 +214,8 @@ public static class StartupBench
                 // The main thread's CPU to here: the start-up's own work, apart from the time it waited.
                 if (ThreadCpu(p.Id, p.Id) is { } main) s_mainCpu.Add(main);
                 if (ProcessCpu(p.Id) is { } all) s_processCpu.Add(all);
+                if (profile is not null) EndProfile(profile);
+                profile = null;
                 // The run's compile profile is written a few seconds after the map shows; the next run plays it back.
                 ended = watch.Elapsed;
             }

@@ -27,7 +27,7 @@ public static class WorldStartHarness
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
         if (args.Contains("--child"))
         {
-            var (b, h, k, f) = Once(content, window);
+            var (b, h, k, f) = Once(content, window, args.Contains("--cpu-trace"));
             Console.WriteLine(FormattableString.Invariant($"RESULT {b} {h} {k} {f}"));
             return 0;
         }
@@ -61,7 +61,7 @@ public static class WorldStartHarness
         return (double.Parse(v[1], inv), double.Parse(v[2], inv), double.Parse(v[3], inv), int.Parse(v[4], inv));
     }
 
-    private static (double Boot, double ToHome, double Back, int Frames) Once(string content, bool window)
+    private static (double Boot, double ToHome, double Back, int Frames) Once(string content, bool window, bool cpuTrace = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "tamsel-worldbench-" + Guid.NewGuid().ToString("N"));
         var options = new HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "world-start" };
@@ -73,10 +73,13 @@ public static class WorldStartHarness
         EngineLog.MessageLogged += OnLine;
         try
         {
+            // "--child --cpu-trace": the main thread's stack samples of the boot, summed by method.
+            var tracer = cpuTrace ? new CpuSampleTracer(Console.Out) : null;
             var watch = Stopwatch.StartNew();
             global::Main.BootScene.Load();
             var frames = StepUntil(host, () => entered >= 1);
             var boot = watch.Elapsed.TotalMilliseconds;
+            tracer?.Dispose();
             var world = GameEntry.World!;
             watch.Restart();
             world.SwitchMap(101);

@@ -13,6 +13,8 @@ public sealed partial class AutoPlay
     /// </summary>
     public static readonly int[] MeadowMonsters = [3310104, 3310105, 3310106, 3310107, 3310103, 3310102, 3310101];
     /// <summary>The meadow's tool stalls (their rent rows) and the trees and stones beside each, felled once the war band is gone.</summary>
+    private bool _rogueTapped3;
+
     public static readonly (int RentId, Vector2 Stall, int[] Collects)[] MeadowTools =
     [
         (1005, new Vector2(-9.6f, -2.6f), [3310400, 3310401]),
@@ -363,9 +365,13 @@ public sealed partial class AutoPlay
             }
             case BattleFirstStep + 20 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(60):
                 // With both tools still rented the team goes back to the first roguelike level, whose hollow has wood and stone.
-                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnRoguelike is not { ClickAction: { } roguelike }) { End(Result.Failed, "the hub has no roguelike button"); return; }
-                roguelike();
-                if (OpenForm<TamselScript.UI.FormDunPlayEnter>() is null) { End(Result.Failed, "the roguelike button did not open the play entrance"); return; }
+                if (OpenForm<TamselScript.UI.FormDunPlayEnter>() is null)
+                {
+                    if (!_rogueTapped3 && OpenForm<TamselScript.UI.FormTopBar>() is { } topBar) _rogueTapped3 = TapInMore(topBar, topBar.btnRoguelike);
+                    else if (Waited(60 + TapWaitFrames)) End(Result.Failed, "the roguelike button did not open the play entrance");
+                    return;
+                }
+                _rogueTapped3 = false;
                 Reached($"the play entrance is open, tools worn: axe {TamselScript.ItemModule.ItemTools.CollectToolLevel((int)TamselScript.ItemModule.ItemDefine.ItemType.Axe, 0)}, pickaxe {TamselScript.ItemModule.ItemTools.CollectToolLevel((int)TamselScript.ItemModule.ItemDefine.ItemType.PickAxe, 0)}");
                 break;
             case BattleFirstStep + 21 when Waited(45):
@@ -383,7 +389,7 @@ public sealed partial class AutoPlay
                 AdvanceGrove(world!, service!, enemies);
                 break;
             case BattleFirstStep + 23 when Waited(60):
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                if (!LeaveResult()) return;
                 Reached("the second result of the first roguelike level was closed");
                 break;
             case BattleFirstStep + 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

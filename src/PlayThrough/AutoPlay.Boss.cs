@@ -27,8 +27,7 @@ public sealed partial class AutoPlay
         {
             case OverviewStep when Waited(30):
                 // The hub's dungeon entry opens the overview of every dungeon.
-                if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
-                overview();
+                if (!OverviewOpen()) return;
                 if (OpenForm<FormDungeonGather>() is not { Cards.Count: > 0 } gather) { End(Result.Failed, "the dungeon overview did not open"); return; }
                 Reached($"the dungeon overview shows {gather.Cards.Count} cards, {gather.Cards.Count(c => c.Unlocked)} open");
                 break;
@@ -82,10 +81,15 @@ public sealed partial class AutoPlay
                 if (!_bossShot && fight.Elapsed > 6f) _bossShot = ShootFight("boss-fight");
                 break;
             case BossFirstStep + 5 when Waited(60):
-                Shoot("boss-result");
+                ShootOnce("boss-result");
                 if (progress!.GetProgress(DungeonMgr.FightHurtKey) < _bossDamage) { End(Result.Failed, $"today's boss damage is {progress.GetProgress(DungeonMgr.FightHurtKey)}, not at least {_bossDamage}"); return; }
                 if (progress.BossFightCount(false) != _bossFightsBefore + 1) { End(Result.Failed, $"the home fight count is {progress.BossFightCount(false)} after one fight"); return; }
-                OpenForm<FormBossDungeonExit>()?.Close();
+                // Its confirm button takes the player back.
+                if (OpenForm<FormBossDungeonExit>() is { } damage)
+                {
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0) TapOrWait(damage._confirmBtn);
+                    return;
+                }
                 Reached($"the damage screen was closed; today's boss damage {progress.GetProgress(DungeonMgr.FightHurtKey)}, home fights {progress.BossFightCount(false)}");
                 break;
             case BossFirstStep + 6:

@@ -11,7 +11,7 @@ public sealed partial class AutoPlay
     private int _rogue2Choices, _rogue2MostBosses, _rogue2Room = -1;
     private DungeonType2Factory? _restless;
     private int _restlessFloor = -1;
-    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2;
+    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2, _teamFellInRun;
 
     /// <summary>
     /// After the guided roguelike run the top bar's roguelike button opens the play entrance; its second level is
@@ -52,7 +52,8 @@ public sealed partial class AutoPlay
                     Reached($"roguelike level {TwinBossRogueId} is over: rooms with up to {_rogue2MostBosses} bosses, {_buffsTaken.Count - _rogue2Choices} buff choices; the result shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
-                if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1}"); return; }
+                if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1} (leader {(world?.Captain is { } c ? $"hp {c.Creature.CurHp}" : "gone")}, team fell {_teamFellInRun}, last cover {_hand.Cover() ?? "none"}, forms {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])})"); return; }
+                if (world?.Captain is { Creature.IsAlive: false } && !_teamFellInRun) { _teamFellInRun = true; EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in roguelike level {TwinBossRogueId} room {_rogue2!.RoomIndex + 1}"); }
                 if (!OnMap(world, _dungeonMap)) return;
                 if (ChooseBuff()) return;
                 if (_rogue2!.RoomIndex != _rogue2Room)
@@ -73,8 +74,8 @@ public sealed partial class AutoPlay
                 FightOn(world!, enemies);
                 break;
             case DungeonsFirstStep + 3 when Waited(60):
-                Shoot("rogue2-result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("rogue2-result");
+                if (!LeaveResult()) return;
                 Reached($"the result of roguelike level {TwinBossRogueId} was closed");
                 break;
             case DungeonsFirstStep + 4 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
@@ -123,8 +124,8 @@ public sealed partial class AutoPlay
                 if (world is not null && OnMap(world, _restless.CurrentMapId())) FightOn(world, enemies);
                 break;
             case DungeonsFirstStep + 8 when Waited(60):
-                Shoot("restless-result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("restless-result");
+                if (!LeaveResult()) return;
                 Reached($"the result of node-map level {RestlessNodeId} was closed");
                 break;
             case DungeonsFirstStep + 9 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
@@ -161,8 +162,7 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case DungeonsFirstStep + 10 when Waited(30):
-                if (OpenForm<FormTopBar>()?.btnDungeon is not { ClickAction: { } overview }) { End(Result.Failed, "the hub has no dungeon entry"); return; }
-                overview();
+                if (!OverviewOpen()) return;
                 if (OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == RogueListFunc) is not { Unlocked: true } card)
                 { End(Result.Failed, "the dungeon overview has no open card of the roguelike list"); return; }
                 card.Enter();
@@ -217,11 +217,12 @@ public sealed partial class AutoPlay
                 FightOn(world, enemies);
                 break;
             case DungeonsFirstStep + 15 when Waited(60):
-                Shoot("res-portal-result");
+                ShootOnce("res-portal-result");
                 var held = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
                 var expected = _portalHeldBefore + _portalCollected - _portalCost.Count;
-                if (held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                // Read off the result while it shows.
+                if (OpenForm<FormDungeonExit>() is not null && held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }
+                if (!LeaveResult()) return;
                 Reached($"the portal's result was closed; item {_portalCost.ItemId}: {_portalHeldBefore} + {_portalCollected} - {_portalCost.Count} = {held}");
                 break;
             case DungeonsFirstStep + 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -191,9 +191,9 @@ public sealed partial class AutoPlay
         // A camera pan of the game's own (a finish shown) takes no taps.
         if (world?.DirectorModeOn == true) { if (Waited(3000)) End(Result.Failed, "the camera's pan never ended"); return; }
         Steer(Vector2.Zero);
-        _claimedMainline = main.Id;
         Snapshot(_bagBefore);
-        claim.ClickAction?.Invoke();
+        if ((_frame - _stepFrame) % PopupPressFrames != 0 || !Tap(claim)) return;
+        _claimedMainline = main.Id;
         Reached($"claimed main-line mission {_claimedMainline} on the top bar");
     }
 

@@ -116,6 +116,50 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    /// <summary>A run's result screen is left with its exit button, as a player would: true once it has closed.</summary>
+    private bool LeaveResult()
+    {
+        if (OpenForm<FormDungeonExit>() is not { } result) return true;
+        if ((_frame - _stepFrame) % PopupPressFrames == 0) TapOrWait(result.btnExit);
+        return false;
+    }
+
+    /// <summary>The hub's dungeon entry is tapped until its overview of every dungeon shows: true once it does.</summary>
+    private bool OverviewOpen()
+    {
+        if (OpenForm<FormDungeonGather>() is not null) return true;
+        if (OpenForm<TamselScript.UI.FormTopBar>()?.btnDungeon is not { } entry) { End(Result.Failed, "the hub has no dungeon entry"); return false; }
+        if ((_frame - _stepFrame) % PopupPressFrames == 0) TapOrWait(entry);
+        return false;
+    }
+
+    private bool _readSeen;
+    private readonly HashSet<string> _shotOnce = new(StringComparer.Ordinal);
+
+    /// <summary>Takes the named picture once in the play, however often the step that takes it runs.</summary>
+    private void ShootOnce(string name)
+    {
+        if (_shotOnce.Add(name)) Shoot(name);
+    }
+
+    /// <summary>
+    /// A form a step opened is read (once, as it first shows), then closed with its close button, as a player
+    /// would: true once it was seen and has closed; false while it has not opened (failing the run past
+    /// <paramref name="waitFrames"/>) or is closing.
+    /// </summary>
+    private bool ReadAndClose<T>(string what, Action<T>? read, int waitFrames = TapWaitFrames) where T : UIBase
+    {
+        if (OpenForm<T>() is { } form)
+        {
+            if (!_readSeen) { _readSeen = true; read?.Invoke(form); }
+            CloseByHand(form);
+            return false;
+        }
+        if (!_readSeen) { if (Waited(waitFrames)) End(Result.Failed, $"{what} did not open"); return false; }
+        _readSeen = false;
+        return true;
+    }
+
     /// <summary>Closes an open form with its close button, as a player would; true once it is closed (or was never open).</summary>
     private bool CloseByHand(UIBase? form)
     {

@@ -129,12 +129,12 @@ public sealed partial class AutoPlay
                 }
                 break;
             case NodeMapFirstStep + 6 when Waited(60):
-                Shoot("node-result");
+                ShootOnce("node-result");
                 if (_nodeRun!.OffersOpened < 2) { End(Result.Failed, $"the node-map run offered rewards {_nodeRun.OffersOpened} times"); return; }
                 if (service!.GetPassedLevel(DungeonType.Type2_Fumo) < _nodeRun.Config!.Id) { End(Result.Failed, "the node-map progress was not recorded"); return; }
                 if (!_nodeEnchantIds.IsSupersetOf(_nodeEnchantsTaken)) { End(Result.Failed, $"the offers granted the temporary enchantments {string.Join(",", _nodeEnchantIds)}, not all of {string.Join(",", _nodeEnchantsTaken)} taken"); return; }
                 if (_nodeRun.EnchantExpiry.Count > 0) { End(Result.Failed, "the run's temporary enchantments outlived it"); return; }
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                if (!LeaveResult()) return;
                 Reached("the node-map result screen was closed");
                 break;
             case NodeMapFirstStep + 7 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -2,6 +2,10 @@ namespace PlayThrough;
 
 public sealed partial class AutoPlay
 {
+    /// <summary>Frames the play waits for a team to stand on the map before the run fails.</summary>
+    public const int NoTeamFrames = 3600;
+    private int _noTeamFrames;
+
     private void Advance()
     {
         var world = GameEntry.World;
@@ -13,6 +17,15 @@ public sealed partial class AutoPlay
         // A popup over the world (a walk past an ad box, a new hero) is read and closed first, whatever the step.
         if (AnswerPopups()) return;
         if (TakeDogRental()) return;
+        // No team stands on the map (a map change, a fallen team brought back): there is nothing to steer until it does.
+        if (_step > 0 && world is not null && world.Captain is null)
+        {
+            _hand.Lift();
+            if (++_noTeamFrames == 120) EngineLog.Info($"autoplay: frame {_frame}: no team has stood for 120 frames on map {world.Data.CurrentMapId} at step {_step} (open forms: {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])}); waiting for it");
+            if (_noTeamFrames > NoTeamFrames) End(Result.Failed, $"no team stood on map {world.Data.CurrentMapId} for {NoTeamFrames} frames (step {_step}: after {LastStep})");
+            return;
+        }
+        _noTeamFrames = 0;
         if (_step >= SegmentSize) { AdvanceSegment(world, service, enemies); return; }
         if (_step == 9 && _landedAt is null && OnMap(world, HubMap) && service?.CurrentRun is null) _landedAt = world!.Captain!.Position;
         if (_step >= OverviewStep) { AdvanceModeRuns(world, service, enemies); return; }
@@ -90,8 +103,8 @@ public sealed partial class AutoPlay
                 if (!_fightShot && enemies is not null && enemies.CountEnemies() * 2 <= _floorMonsters) _fightShot = ShootFight("fight");
                 break;
             case 8 when Waited(60):
-                Shoot("result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("result");
+                if (!LeaveResult()) return;
                 Reached("the result screen was closed");
                 break;
             // Long enough for the loading screen to open on the map.

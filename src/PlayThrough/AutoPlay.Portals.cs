@@ -26,8 +26,8 @@ public sealed partial class AutoPlay
                 Reached($"the hub's dungeon portal shows dungeon {portalRow.Id}, cost {portal.Model.EnterCost}, {(portal.Model.IsLocked.Value ? "locked" : "open")}");
                 break;
             case PortalStep + 1 when Waited(60):
-                Shoot("portal");
-                OpenForm<FormDungeonEntrance_World>()?.Close();
+                ShootOnce("portal");
+                if (!CloseByHand(OpenForm<FormDungeonEntrance_World>())) return;
                 if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the portal panel left the AI paused"); return; }
                 Reached("the dungeon portal's panel was closed");
                 break;
@@ -61,13 +61,12 @@ public sealed partial class AutoPlay
                 _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
                 break;
             case PortalStep + 5 when Waited(60):
-                Shoot("node-portal-cleared");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("node-portal-cleared");
+                if (!LeaveResult()) return;
                 // The clear's drops arrive once the result closes.
                 var gold = GameEntry.Item!.GetItemCount(1);
                 if (gold <= _nodeGoldBefore) { End(Result.Failed, $"closing the node-map auto-clear's result granted no gold ({_nodeGoldBefore} -> {gold})"); return; }
-                OpenForm<FormDungeonType2Entrance_World>()?._closeBtn?.ClickAction?.Invoke();
-                if (OpenForm<FormDungeonType2Entrance_World>() is not null) { End(Result.Failed, "the node-map portal's panel did not close"); return; }
+                if (!CloseByHand(OpenForm<FormDungeonType2Entrance_World>())) return;
                 if (world!.PauseAI && world.PauseReasons.Contains(WorldManager.DefaultPauseReason)) { End(Result.Failed, "the node-map portal's panel left the AI paused"); return; }
                 Reached($"the node-map auto-clear's result was closed: gold {gold}; the portal's panel was closed");
                 break;

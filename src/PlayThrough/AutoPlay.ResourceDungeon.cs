@@ -61,12 +61,12 @@ public sealed partial class AutoPlay
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 break;
             case 15 when Waited(60):
-                Shoot("res-result");
-                // The collected items were granted and the cost paid when the run finished: once, at the end.
+                ShootOnce("res-result");
+                // The collected items were granted and the cost paid when the run finished: once, at the end (read off the result while it shows).
                 var held = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
                 var expected = _resCostHeldBefore + _resCollected - _resCost.Count;
-                if (held != expected) { End(Result.Failed, $"item {_resCost.ItemId} is {held} after the resource run, not {expected} (cost paid once)"); return; }
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                if (OpenForm<FormDungeonExit>() is not null && held != expected) { End(Result.Failed, $"item {_resCost.ItemId} is {held} after the resource run, not {expected} (cost paid once)"); return; }
+                if (!LeaveResult()) return;
                 Reached($"the resource result was closed; item {_resCost.ItemId}: {_resCostHeldBefore} + {_resCollected} gathered - {_resCost.Count} cost = {held}");
                 break;
             case 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -27,8 +27,8 @@ public sealed partial class AutoPlay
         if (_frame - _choiceFrame < 20) return true;
         if (vm.Cards.Count == 0)
         {
-            choice.noBuffCloseBtn?.ClickAction?.Invoke();
-            _buffsTaken.Add("none");
+            // One tap, then a wait for the form to go: a second tap would land on the room's Leave button under it.
+            if ((_frame - _choiceFrame) % PopupPressFrames == 0 && Tap(choice.noBuffCloseBtn)) _buffsTaken.Add("none");
             return true;
         }
         _buffsTaken.Add(vm.Cards[0].Name);
@@ -116,8 +116,8 @@ public sealed partial class AutoPlay
                 if (_rogueShot && enemies is { } e && e.CountEnemies() >= 1) { _rogueShot = false; Shoot("rogue"); }
                 break;
             case 27 when Waited(60):
-                Shoot("rogue-result");
-                OpenForm<FormDungeonExit>()?.OnExitClicked();
+                ShootOnce("rogue-result");
+                if (!LeaveResult()) return;
                 Reached("the roguelike result screen was closed");
                 break;
             case 28 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):

@@ -173,7 +173,7 @@ public sealed partial class AutoPlay
                 Shoot("daily-tasks");
                 break;
             case ScreensFirstStep + 9 when Waited(30):
-                OpenForm<FormDailyTask>()?.Close();
+                if (!CloseByHand(OpenForm<FormDailyTask>())) return;
                 if (bar?.btnEnchant is not { } enchant || !enchant.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no enchantment button"); return; }
                 if (!TapOrWait(enchant)) return;
                 Reached("the daily tasks were closed; tapped the hub's enchantment button");
@@ -189,11 +189,14 @@ public sealed partial class AutoPlay
                 Reached("tapped the more panel's ranking button");
                 break;
             case ScreensFirstStep + 12 when Waited(30):
-                if (OpenForm<FormRankingList>() is not { } rankings) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the rankings did not open"); return; }
-                Shoot("rankings");
-                rankings.Close();
+                if (!_screensFormSeen)
+                {
+                    if (!ReadAndClose<FormRankingList>("the rankings", _ => Shoot("rankings"), ScreensWaitFrames)) return;
+                    _screensFormSeen = true;
+                }
                 if (bar?.btnDrawCard is not { } draw) { End(Result.Failed, "the hub has no draw button"); return; }
                 if (!TapOrWait(draw)) return;
+                _screensFormSeen = false;
                 Reached($"the rankings opened and were closed; tapped the hub's draw button ({(draw.SceneObject.ActiveInHierarchy ? "shown" : "still flying in")})");
                 _screensWaitFrom = _frame;
                 break;
@@ -251,15 +254,13 @@ public sealed partial class AutoPlay
                 Reached($"the draw screen was closed (features {FeatureList(progress)})");
                 break;
             case ScreensFirstStep + 16 when Waited(30):
-                OpenForm<FormSevenDayGift>()?.Close();
+                if (!CloseByHand(OpenForm<FormSevenDayGift>())) return;
                 if (bar?.btnHero is not { } heroList || !heroList.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no heroes' button"); return; }
                 if (!TapOrWait(heroList)) return;
                 Reached("tapped the hub's heroes button");
                 break;
             case ScreensFirstStep + 17 when Waited(30):
-                if (OpenForm<FormHeroList>() is not { } roster) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the hero list did not open"); return; }
-                Shoot("heroes");
-                roster.Close();
+                if (!ReadAndClose<FormHeroList>("the hero list", _ => Shoot("heroes"), ScreensWaitFrames)) return;
                 Reached($"the hero list opened and was closed; the team's entry comes next; walking to the safe place");
                 _screensWaitFrom = _frame;
                 break;
@@ -280,7 +281,7 @@ public sealed partial class AutoPlay
                 {
                     _screensSettled = 0;
                     if (!inside && _frame - _screensWaitFrom > ScreensWaitFrames) { End(Result.Failed, $"the team found no safe place on the hub (leader at {world.Captain.Position}, can move {GameEntry.InputEvent?.PlayerCanMove.Value}, forms {string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.GetType().Name) ?? [])})"); return; }
-                    OpenForm<FormSevenDayGift>()?.Close();
+                    if (!CloseByHand(OpenForm<FormSevenDayGift>())) { Steer(System.Numerics.Vector2.Zero); break; }
                     // A box on the way opens its popup and holds the team: it is closed as a player would.
                     if (OpenForm<FormNewTreasureBox>() is { BtnClose: { } boxClose } && _frame % 20 == 0)
                     {
@@ -388,11 +389,17 @@ public sealed partial class AutoPlay
                 CloseAdOffer();
                 break;
             case ScreensFirstStep + 29 when Waited(30):
-                if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Vip, CapacityRow: { Items.Count: > 0 } capacity } tools)
-                { End(Result.Failed, "the store's tools tab shows no storage expansions"); return; }
-                Shoot("store-capacity");
-                Reached($"the tools tab sells {capacity.Items.Count} storage expansions: {string.Join(", ", capacity.Items.Select(static i => $"{i.TargetId} {i.txtCapacityNow?.Text} {i.txtCapacityAdd?.Text}"))}");
-                tools.Close();
+                if (!_screensFormSeen)
+                {
+                    if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Vip, CapacityRow: { Items.Count: > 0 } capacity })
+                    { End(Result.Failed, "the store's tools tab shows no storage expansions"); return; }
+                    Shoot("store-capacity");
+                    EngineLog.Info($"autoplay: frame {_frame}: the tools tab sells {capacity.Items.Count} storage expansions: {string.Join(", ", capacity.Items.Select(static i => $"{i.TargetId} {i.txtCapacityNow?.Text} {i.txtCapacityAdd?.Text}"))}");
+                    _screensFormSeen = true;
+                }
+                if (!CloseByHand(OpenForm<FormStore>())) return;
+                _screensFormSeen = false;
+                Reached("the store's tools tab was read and the store closed");
                 break;
             case ScreensFirstStep + 30 when Waited(30):
             {

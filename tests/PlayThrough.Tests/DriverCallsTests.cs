@@ -28,14 +28,13 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
     {
         ["ClickCard"] = 1,
-        ["Close"] = 28,
+        ["Close"] = 20,
         ["DispatchNoParam"] = 1,
         ["Enter"] = 8,
         ["EnterDungeon"] = 2,
         ["ExecuteFunc"] = 3,
         ["OnClicked"] = 3,
         ["OnEnterClicked"] = 2,
-        ["OnExitClicked"] = 9,
         ["OnSubmit"] = 1,
         ["OpenFunc"] = 6,
         ["OpenNodeMap"] = 2,
@@ -45,11 +44,11 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         ["SelectSubTab"] = 1,
         ["StopGuide"] = 2,
         ["Take"] = 2,
-        ["get_ClickAction"] = 13,
+        ["get_ClickAction"] = 7,
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
-    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId"];
+    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()

@@ -43,10 +43,11 @@ def sets(prefix):
         (0, HAND, 20), (0.1, HAND, 45), (0.2, HAND, 60), (0.28, HAND, -40), (0.33, HAND, -100),
         (0.45, HAND, -80), (0.55, HAND, -45)])
     yield clip(s + "_die", 0.8, False, stance(0, 0) + steps(HAND, 0.8, [20, 50, 80, 95]))
-    # Two-handed greatsword: carried on the shoulder, a heavier, shorter stride, a slow raise and an overhead chop.
+    # Two-handed greatsword: held upright beside the head, carried leaning back with a heavier, shorter stride, a slow
+    # raise and an overhead chop.
     g = prefix + "_greatsword"
-    yield clip(g + "_idle_01", 1.4, True, steps(HAND, 1.4, [48, 52, 55, 52]) + stance(0, 6))
-    yield clip(g + "_run", 0.64, True, stride(0.64, 16) + steps(HAND, 0.64, [55, 58, 52, 55, 58, 52, 55, 55]))
+    yield clip(g + "_idle_01", 1.4, True, steps(HAND, 1.4, [10, 12, 14, 12]) + stance(0, 6))
+    yield clip(g + "_run", 0.64, True, stride(0.64, 16) + steps(HAND, 0.64, [28, 31, 25, 28, 31, 25, 28, 28]))
     yield clip(g + "_attack_idle", 1.2, True, steps(HAND, 1.2, [-15, -20, -25, -20]) + stance(0, 20))
     yield clip(g + "_attack", 0.6, False, stance(0, 22) + [
         (0, HAND, 30), (0.1, HAND, 60), (0.2, HAND, 80), (0.28, HAND, 95), (0.32, HAND, 0), (0.36, HAND, -120),

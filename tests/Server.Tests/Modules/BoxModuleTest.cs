@@ -94,4 +94,60 @@ public sealed class BoxModuleTest : IAsyncLifetime
         Assert.Equal(ResultCodes.BadRequest, WorldServer.Result(await Send(JsonNode.Parse(body)!.AsObject())));
         Assert.Equal("[]", await Boxes());
     }
+
+    private async Task<int> Result(int tid, bool claimed, string pos) => WorldServer.Result(await Send(Box(tid, claimed, pos)));
+
+    [Fact]
+    public async Task Boxes_recorded_already_opened_count_for_their_day_only_and_are_never_refused()
+    {
+        // Group 1 allows three a day: three boxes recorded opened fill the day, and a fourth opened one is still taken.
+        foreach (var x in new[] { "0", "1", "2", "3" }) Assert.Equal(2000, await Result(1003, true, $"({x}.00, 0.00)"));
+        Assert.Equal(4120, await Result(1003, false, "(9.00, 0.00)"));
+
+        // The next day the opened boxes, sent again as opened, still count for the day they were opened.
+        _clock.Advance(TimeSpan.FromDays(1));
+        foreach (var x in new[] { "0", "1", "2" }) Assert.Equal(2000, await Result(1003, true, $"({x}.00, 0.00)"));
+        Assert.Equal(2000, await Result(1003, false, "(9.00, 0.00)"));
+        Assert.Equal(2000, await Result(1003, false, "(9.00, 1.00)"));
+        Assert.Equal(2000, await Result(1003, false, "(9.00, 2.00)"));
+        Assert.Equal(4120, await Result(1003, false, "(9.00, 3.00)"));
+    }
+
+    [Fact]
+    public async Task A_box_closed_again_waits_again_and_counts_against_its_day()
+    {
+        Assert.Equal(2000, await Result(1003, false, "(0.00, 0.00)"));
+        Assert.Equal(2000, await Result(1003, true, "(0.00, 0.00)"));
+        Assert.Equal(2000, await Result(1003, false, "(0.00, 0.00)"));
+        Assert.Contains("\"has_claimed\":false", await Boxes());
+        // One waits, and no box is opened today any more: two more may wait.
+        Assert.Equal(2000, await Result(1003, false, "(1.00, 0.00)"));
+        Assert.Equal(2000, await Result(1003, false, "(2.00, 0.00)"));
+        Assert.Equal(4120, await Result(1003, false, "(3.00, 0.00)"));
+    }
+
+    [Fact]
+    public async Task Boxes_apart_in_one_axis_only_are_two_boxes()
+    {
+        await _world.OkAsync("boxopen/update", Box(1001, false, "(1.50, -2.00)"));
+        await _world.OkAsync("boxopen/update", Box(1001, true, "(1.50, -1.50)"));
+        await _world.OkAsync("boxopen/update", Box(1001, true, "(2.00, -2.00)"));
+        Assert.Equal(
+            """[{"tid":1001,"has_claimed":false,"worldpos":"(1.50, -2.00)","mapid":331},"""
+            + """{"tid":1001,"has_claimed":true,"worldpos":"(1.50, -1.50)","mapid":331},"""
+            + """{"tid":1001,"has_claimed":true,"worldpos":"(2.00, -2.00)","mapid":331}]""",
+            await Boxes());
+    }
+
+    [Theory]
+    [InlineData(0, 4002)]
+    [InlineData(-3, 4002)]
+    [InlineData(1, 2000)]
+    [InlineData(123456, 2000)]
+    public async Task A_server_without_box_tables_takes_any_kind_above_zero(int tid, int code)
+    {
+        await using var bare = await WorldServer.StartAsync(_clock);
+        await bare.LoginDataAsync("device-" + Guid.NewGuid());
+        Assert.Equal(code, WorldServer.Result(await bare.Client.BizAsync("boxopen/update", Box(tid, false, "(1.00, 1.00)"))));
+    }
 }

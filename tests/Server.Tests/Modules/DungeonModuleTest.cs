@@ -75,6 +75,36 @@ public sealed class DungeonModuleTest : IAsyncLifetime
         Assert.Equal("[]", await Claimed());
     }
 
+    [Theory]
+    // the damage saved (as the client sent it) -> the rewards one claim of reward 1 takes
+    [InlineData("500", "[1]")]
+    [InlineData("501", "[1,2]")]
+    [InlineData("\"501\"", "[1,2]")]
+    [InlineData("501.0", "[1,2]")]
+    [InlineData("\"5.01e2\"", "[1,2]")]
+    [InlineData("1000", "[1,2]")]
+    [InlineData("1001", "[1,2,4]")]
+    public async Task A_claim_takes_the_rewards_whose_score_the_damage_passes_not_those_it_only_meets(string damage, string ids)
+    {
+        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType3.KEY_Dungeon3BossFightTimestepAtHome", ["value"] = _clock.GetUtcNow().ToUnixTimeSeconds() });
+        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType3.FightHurt", ["value"] = JsonNode.Parse(damage) });
+        Assert.Equal(ids, (await _world.OkAsync("checkin/dun_event_reward", new JsonObject { ["event_id"] = 1 }))["total_claimed_ids"]!.ToJsonString());
+    }
+
+    [Theory]
+    // a saved damage that is no whole number, or a fight time (null: now) that is not today, reaches nothing
+    [InlineData("\"lots\"", null)]
+    [InlineData("\"1e300\"", null)]
+    [InlineData("600", -1L)]
+    [InlineData("600", 0L)]
+    public async Task A_damage_or_fight_time_that_cannot_be_read_as_today_reaches_nothing(string damage, long? fightTime)
+    {
+        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType3.KEY_Dungeon3BossFightTimestepAtHome", ["value"] = fightTime ?? _clock.GetUtcNow().ToUnixTimeSeconds() });
+        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType3.FightHurt", ["value"] = JsonNode.Parse(damage) });
+        Assert.Equal(4111, WorldServer.Result(await Claim(1)));
+        Assert.Equal("[]", await Claimed());
+    }
+
     [Fact]
     public async Task The_weekly_rotation_moves_on_at_the_servers_monday()
     {

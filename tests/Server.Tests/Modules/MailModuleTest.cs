@@ -93,4 +93,64 @@ public sealed class MailModuleTest : IAsyncLifetime
         await _world.OkAsync("mail/del", Ids(mid));
         Assert.Empty(await List());
     }
+
+    [Theory]
+    // the welcome mail's drop text (null: none), read, claimed -> whether it can be deleted
+    [InlineData(null, false, false, 4162)]
+    [InlineData(null, true, false, 2000)]
+    [InlineData("", true, false, 2000)]
+    [InlineData("1:(1,5,100)", false, false, 4162)]
+    [InlineData("1:(1,5,100)", true, false, 4162)]
+    [InlineData("1:(1,5,100)", true, true, 2000)]
+    public async Task A_mail_is_deleted_only_when_read_and_its_attachments_claimed(string? drops, bool read, bool claim, int code)
+    {
+        _world.WelcomeMail = new MailTemplate(new Dictionary<string, MailText> { ["English"] = new("Hi", null) }, drops);
+        await _world.RestartAsync();
+        await _world.LoginDataAsync("device-" + Guid.NewGuid());
+        var mail = Assert.Single(await List())!;
+        var mid = (string)mail["mid"]!;
+        Assert.Null(mail["content"]);
+        Assert.Equal(drops, (string?)mail["drop_list"]);
+        if (read) await _world.OkAsync("mail/read", Ids(mid));
+        if (claim) await _world.OkAsync("mail/claim", Ids(mid));
+        Assert.Equal(read ? "true" : "false", (string?)(await List())[0]!["is_read"]);
+        Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync("mail/del", Ids(mid))));
+        Assert.Equal(code == 2000 ? 0 : 1, (await List()).Count);
+    }
+
+    [Fact]
+    public async Task A_mail_without_attachments_has_nothing_to_claim()
+    {
+        _world.WelcomeMail = new MailTemplate(new Dictionary<string, MailText> { ["English"] = new("Hi", "There") }, null);
+        await _world.RestartAsync();
+        await _world.LoginDataAsync("device-" + Guid.NewGuid());
+        var mid = (string)(await List())[0]!["mid"]!;
+        Assert.Equal(4161, WorldServer.Result(await _world.Client.BizAsync("mail/claim", Ids(mid))));
+        Assert.Equal("false", (string?)(await List())[0]!["is_claimed"]);
+    }
+
+    [Theory]
+    // the languages of the mail, the language asked -> the title shown
+    [InlineData("English French", "French", "French")]
+    [InlineData("English French", "Thai", "English")]
+    [InlineData("French Korean", "Thai", "French")]
+    [InlineData("Korean", "Korean", "Korean")]
+    public async Task A_mail_shows_the_asked_language_else_english_else_its_first_text(string languages, string asked, string shown)
+    {
+        _world.WelcomeMail = new MailTemplate(languages.Split(' ').ToDictionary(l => l, l => new MailText(l, l + " body")), null);
+        await _world.RestartAsync();
+        await _world.LoginDataAsync("device-" + Guid.NewGuid());
+        var mail = (await List(asked))[0]!;
+        Assert.Equal((shown, shown + " body"), ((string?)mail["title"], (string?)mail["content"]));
+    }
+
+    [Theory]
+    [InlineData(500, 4160)]
+    [InlineData(501, 4002)]
+    public async Task A_call_names_at_most_five_hundred_mails(int count, int code)
+    {
+        var welcome = (string)(await List())[0]!["mid"]!;
+        var ids = Enumerable.Repeat("999999", count - 1).Append(welcome).ToArray();
+        Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync("mail/read", Ids(ids))));
+    }
 }

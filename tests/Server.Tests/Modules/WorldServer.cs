@@ -19,6 +19,9 @@ public sealed class WorldServer : IAsyncDisposable
     }
 
     public TestClock Clock { get; }
+
+    /// <summary>The mail a new account finds (the server's own welcome mail unless a test sets another).</summary>
+    public global::Server.Modules.Mail.MailTemplate? WelcomeMail { get; set; } = global::Server.Modules.Mail.MailTemplate.Welcome;
     public LocalGameServer Server { get; private set; } = null!;
     public ServerTestClient Client { get; private set; } = null!;
     public string TablesPath => Path.Combine(_dir, "tables");
@@ -43,7 +46,7 @@ public sealed class WorldServer : IAsyncDisposable
             Client.Dispose();
             await Server.DisposeAsync();
         }
-        Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(_dir, "data"), Clock = Clock, TablesPath = TablesPath, SandboxPurchases = _sandbox });
+        Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(_dir, "data"), Clock = Clock, TablesPath = TablesPath, SandboxPurchases = _sandbox, WelcomeMail = WelcomeMail });
         Client = new ServerTestClient(Server);
     }
 

@@ -29,7 +29,9 @@ public sealed class ScreenShot : Behaviour
         var owner = new SceneObject(nameof(ScreenShot));
         SceneObject.KeepAcrossSceneLoads(owner);
         owner.AddComponent<DataPathKeeper>();
-        return Attached = owner.AddComponent<ScreenShot>();
+        Attached = owner.AddComponent<ScreenShot>();
+        TamselScript.Battle.KindPictures.StartIfAsked();
+        return Attached;
     }
 
     /// <summary>The one a developer run attached; none in a player's run.</summary>

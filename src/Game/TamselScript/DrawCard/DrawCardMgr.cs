@@ -51,6 +51,14 @@ public sealed class DrawCardMgr : IReddotSlot, IDrawCardRecords
     /// <summary>The stored board of event 101; callers copy cards before changing them.</summary>
     public IReadOnlyList<DrawCardInfo>? CurrentCards => _data.GetCards(EventId);
 
+    /// <summary>
+    /// The board kept from the last session (the login's saved cards and refresh time), for screens that show it
+    /// before anything asked the server again; none when no cards are kept.
+    /// </summary>
+    public ResponseDrawCard? StoredBoard() => _data.GetCards(EventId) is { Count: > 0 } cards
+        ? new ResponseDrawCard { EventId = EventId, RefreshTime = _data.GetRefreshTime(EventId), CurrentCards = new List<DrawCardInfo>(cards), Multiple = _data.Multiples.GetValueOrDefault(EventId, 1) }
+        : null;
+
     public bool IsDrawCardOpen => _env.IsFeatureUnlocked(FeatureEnableDrawCard) && _env.IsGuideFinished(GuideFormDrawCard);
 
     public void SetMultiple(int m) => Multiple = m;

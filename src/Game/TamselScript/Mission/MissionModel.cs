@@ -86,7 +86,8 @@ public sealed class MissionModel
         foreach (var (key, count) in scene.Remaining ?? [])
         {
             if (count > 0) nothingLeft = false;
-            var held = _service.World.ItemCount(key);
+            // Pieces handed in already stay in the bag until their save is confirmed: they are not offered twice.
+            var held = _service.World.ItemCount(key) - _service.PendingCount(key);
             if (held > 0 && count > 0) deliverable.Add((key, Math.Min(held, count)));
         }
         return nothingLeft || deliverable.Count > 0;

@@ -146,6 +146,20 @@ public sealed class MissionService : IMissionFollowUp
         return true;
     }
 
+    /// <summary>Whether the player holds some of what the mission still needs (pieces handed in but not yet taken aside).</summary>
+    public bool HasDeliverable(int id, MissionType type) =>
+        MissionDataBase.IsScene(type) && Model.TryGetDeliverable(id, out _, out var deliverable) && deliverable is { Count: > 0 };
+
+    /// <summary>How many of an item were handed in and wait for their save before they leave the bag.</summary>
+    public int PendingCount(int itemId)
+    {
+        var n = 0;
+        foreach (var list in _pendingCosts.Values)
+            foreach (var (item, count) in list)
+                if (item == itemId) n += count;
+        return n;
+    }
+
     public bool IsBuildingBuilt(int buildingId)
     {
         var chain = Tables?.Sys_Building?.Get(buildingId, log: false)?.MissionIdList;
@@ -423,6 +437,29 @@ public sealed class MissionService : IMissionFollowUp
         World.Delay(0f, () => CommitMatching(SceneMissionFinishType.SceneOpenBox, row => FirstKey(row) == box));
     }
 
+    private void CountDungeonPass(string key)
+    {
+        AddProgressByKey(MissionTargetType.PassThroughDungeon, key, 1);
+        if (Tables?.Sys_MainlineMission is not { } table) return;
+        foreach (var main in table.GetList())
+            if ((MissionTargetType)main.TargetType == MissionTargetType.PassThroughDungeon && main.Targets.Exists(t => t.Key.Trim() == key))
+            {
+                _store.MarkDungeonEntered(key);
+                return;
+            }
+    }
+
+    /// <summary>
+    /// The boss and the tower change their rows with the week: a step that names the first week's row (the weekly
+    /// boss, a floor of the tower) counts the same level of any week. Null for the other modes.
+    /// </summary>
+    public static string? WeeklyEquivalent(DataTableEntityBase row) => row switch
+    {
+        Dungeon_Type3_EnterEntity when Tables?.Dungeon_Type3_Enter?.GetList() is { Count: > 0 } bosses => $"4_{bosses[0].Id}",
+        Dungeon_Type4_EnterEntity floor when Tables?.Dungeon_Type4_Enter?.GetList().FirstOrDefault(r => r.Floor == floor.Floor) is { } first => $"5_{first.Id}",
+        _ => null,
+    };
+
     private void OnDungeonPassed(object? arg)
     {
         if (arg is not DataTableEntityBase row) return;
@@ -437,14 +474,8 @@ public sealed class MissionService : IMissionFollowUp
             _ => 0,
         };
         var key = $"{kind}_{row.Id}";
-        AddProgressByKey(MissionTargetType.PassThroughDungeon, key, 1);
-        if (Tables?.Sys_MainlineMission is { } table)
-            foreach (var main in table.GetList())
-                if ((MissionTargetType)main.TargetType == MissionTargetType.PassThroughDungeon && main.Targets.Exists(t => t.Key.Trim() == key))
-                {
-                    _store.MarkDungeonEntered(key);
-                    break;
-                }
+        CountDungeonPass(key);
+        if (WeeklyEquivalent(row) is { } same && same != key) CountDungeonPass(same);
         World.Delay(0f, () => CommitMatching(SceneMissionFinishType.Dungeon,
             r => r.Targets.Count > 0 && r.Targets[0].Id == kind && r.Targets[0].Count == row.Id));
     }

@@ -6,8 +6,9 @@ using TamselScript.Data;
 namespace TamselScript.WorldModule;
 
 /// <summary>
-/// The object the follow camera follows: each frame its "camera" child (the camera anchor) moves to the target
-/// position, the team leader's when there is one, else the reborn point of the current map.
+/// The object the follow camera follows: each frame it moves to the target position, the team leader's when there
+/// is one, else the reborn point of the current map; its "camera" child (the camera anchor) leans toward a boss near
+/// the leader in a dungeon run.
 /// </summary>
 public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 {
@@ -61,7 +62,51 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     private void Place()
     {
         if (_target is null || !EngineObject.IsAlive(_target)) return;
-        _target.Transform.Position = new Vector3(TargetPosition, 0);
+        var at = TargetPosition;
+        _target.Transform.Position = new Vector3(at, 0);
+        if (CameraAnchor is { } anchor && EngineObject.IsAlive(anchor.SceneObject))
+            anchor.LocalPosition = new Vector3(BossFraming(at, Bosses()), 0);
+    }
+
+    /// <summary>How far from the leader a boss still draws the camera toward it.</summary>
+    public const float BossFrameReach = 6f;
+    /// <summary>The most the camera leaves the leader for a boss.</summary>
+    public const float BossFrameMost = 1.5f;
+
+    /// <summary>The living bosses of the map's dungeon run (none on the hub).</summary>
+    public Func<IReadOnlyList<Vector2>> Bosses { get; set; } = static () => LiveBosses();
+
+    private static readonly List<Vector2> s_bosses = new();
+
+    private static List<Vector2> LiveBosses()
+    {
+        s_bosses.Clear();
+        if (GameEntry.Dungeon?.InRun != true || WorldManager.Current?.Comps.Find<Enemy.EnemySystem>()?.Enemies is not { } enemies) return s_bosses;
+        for (var i = 0; i < enemies.Count; i++)
+            if (enemies[i] is { IsAlive: true, IsBossId: true } boss) s_bosses.Add(boss.Position);
+        return s_bosses;
+    }
+
+    /// <summary>
+    /// The camera's offset from the leader in a boss fight: half the way to the nearest boss within reach (at most
+    /// <see cref="BossFrameMost"/>), so the screen's middle shows both and the boss stays clear of the corner panels;
+    /// none without a boss near. The follow camera's damping eases the change.
+    /// </summary>
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses)
+    {
+        var best = float.MaxValue;
+        var offset = Vector2.Zero;
+        // By index: the list's enumerator would be boxed every frame.
+        for (var i = 0; i < bosses.Count; i++)
+        {
+            var b = bosses[i];
+            var d = Vector2.Distance(leader, b);
+            if (d > BossFrameReach || d >= best) continue;
+            best = d;
+            offset = (b - leader) / 2f;
+        }
+        var length = offset.Length();
+        return length > BossFrameMost ? offset * (BossFrameMost / length) : offset;
     }
 
     /// <summary>The map's reborn point: the player's chosen one, else its first reborn row; (0, 0) when it has none.</summary>

@@ -109,6 +109,117 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
         Assert.Equal((4, 3), (Enchants.GetEnchant(PassiveEnchant)!.Level.Value, Enchants.GetEnchant(PassiveEnchant)!.Fragments));
     }
 
+    /// <summary>Enchant_Upgrade with level L asking L copies and 10 × L gold of a quality-2 enchantment; <paramref name="missing"/> has no row.</summary>
+    private static void RisingUpgradeRows(int missing = 0)
+    {
+        var rows = Enumerable.Range(2, 9).Where(l => l != missing).Select(l => new Enchant_UpgradeEntity
+        {
+            Id = l, CostItems1 = "(1,10)", NeedCount1 = 1, CostItems2 = $"(1,{10 * l})", NeedCount2 = l, CostItems3 = "(1,30)", NeedCount3 = 3, CostItems4 = "(1,40)", NeedCount4 = 4,
+        }).ToArray();
+        global::TamselFramework.DataTableManager.Instance!.Enchant_Upgrade!.LoadFromBytes(global::TamselFramework.RowSchema.Of<Enchant_UpgradeEntity>().WriteTable(rows));
+    }
+
+    [Theory]
+    // from level 1 (quality 2; level L asks L copies and 10 × L gold): levels asked, spare copies held, a row missing
+    // -> the answer, the level and copies after, the gold paid
+    [InlineData(1, 2, 0, OperationResult.Success, 2, 0, 20)]
+    [InlineData(1, 3, 0, OperationResult.Success, 2, 1, 20)]
+    [InlineData(1, 1, 0, OperationResult.LackRes, 1, 1, 0)]
+    [InlineData(2, 5, 0, OperationResult.Success, 3, 0, 50)]
+    [InlineData(2, 4, 0, OperationResult.LackRes, 1, 4, 0)]
+    [InlineData(3, 9, 0, OperationResult.Success, 4, 0, 90)]
+    [InlineData(3, 9, 3, OperationResult.LackRes, 1, 9, 0)]
+    [InlineData(2, 9, 2, OperationResult.Unkown, 1, 9, 0)]
+    public void Each_level_gained_pays_its_own_rows_copies_and_items(int levels, int copies, int missing, OperationResult answer, int level, int left, int paid)
+    {
+        Run();
+        Grant(Gold, 1000);
+        Grant(PassiveEnchant, copies + 1);
+        RisingUpgradeRows(missing);
+        var e = Enchants.GetEnchant(PassiveEnchant)!;
+        var gold = Items.GetItemCount(Gold);
+        Assert.Equal(answer, Enchants.Upgrade(e, levels));
+        Assert.Equal((level, left, gold - paid), (e.Level.Value, e.Fragments, Items.GetItemCount(Gold)));
+    }
+
+    [Fact]
+    public void A_jump_to_the_top_level_is_refused_when_its_levels_are_not_all_paid_for()
+    {
+        Run();
+        Grant(Gold, 1000);
+        var e = Enchants.EnsureLevel(PassiveEnchant, 7)!;
+        Assert.Equal(-1, e.Fragments);
+        RisingUpgradeRows();
+        // Levels 8, 9 and 10 ask 27 copies; 20 pay for level 8 alone.
+        e.Fragments = 20;
+        Assert.Equal(OperationResult.LackRes, Enchants.Upgrade(e, 3));
+        Assert.Equal((7, 20), (e.Level.Value, e.Fragments));
+        e.Fragments = 27;
+        Assert.Equal(OperationResult.Success, Enchants.Upgrade(e, 3));
+        Assert.Equal((10, 0), (e.Level.Value, e.Fragments));
+    }
+
+    [Theory]
+    // the enchantment's quality, its spare copies -> the check (the rows ask 1 to 4 copies by quality)
+    [InlineData(1, 1, OperationResult.Success)]
+    [InlineData(1, 0, OperationResult.LackRes)]
+    [InlineData(4, 4, OperationResult.Success)]
+    [InlineData(4, 3, OperationResult.LackRes)]
+    [InlineData(0, 9, OperationResult.Unkown)]
+    [InlineData(5, 9, OperationResult.Unkown)]
+    public void Only_qualities_one_to_four_upgrade_and_exactly_the_copies_asked_are_enough(int quality, int copies, OperationResult answer)
+    {
+        Run();
+        Grant(Gold, 1000);
+        Grant(ActiveEnchant, copies + 1);
+        var e = Enchants.GetEnchant(ActiveEnchant)!;
+        e.Row!.Quality = quality;
+        Assert.Equal(answer, e.CheckUpgrade());
+        Enchants.RefreshUpgradeFlag();
+        Assert.Equal(answer == OperationResult.Success, Enchants.UpgradeFlag.Value);
+    }
+
+    [Fact]
+    public void The_upgrade_flag_follows_granted_copies_and_spent_ones()
+    {
+        Run();
+        Grant(Gold, 1000);
+        Grant(ActiveEnchant, 1);
+        Assert.False(Enchants.UpgradeFlag.Value);
+        Grant(ActiveEnchant, 1);
+        Assert.True(Enchants.UpgradeFlag.Value);
+        Assert.Equal(OperationResult.Success, Enchants.Upgrade(Enchants.GetEnchant(ActiveEnchant)!, 1));
+        Assert.False(Enchants.UpgradeFlag.Value);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(8, false)]
+    public void Slots_one_to_four_are_active_and_the_rest_passive(int slot, bool active) =>
+        Assert.Equal(active, EnchantService.IsActiveSlot(slot));
+
+    [Fact]
+    public void A_passive_enchantment_fills_a_passive_slot_and_leaves_the_unequipped_ones()
+    {
+        Run();
+        Grant(Diamond, 5);
+        Grant(PassiveEnchant, 1);
+        Enchants.UnlockSlot(5);
+        Assert.True(Enchants.HasFreeSlot(PassiveEnchant));
+        Assert.True(Enchants.EquipEnchant(PassiveEnchant));
+        Assert.Equal([PassiveEnchant], Enchants.PassiveEnchants.Keys);
+        Assert.Empty(Enchants.ActiveEnchants);
+        Assert.Empty(Enchants.UnequippedEnchants);
+        Assert.True(Enchants.IsEnchantEquipped(PassiveEnchant));
+        // The one passive slot is taken.
+        Assert.False(Enchants.HasFreeSlot(PassiveEnchant));
+        Assert.True(Enchants.UnequipEnchant(PassiveEnchant));
+        Assert.Equal([PassiveEnchant], Enchants.UnequippedEnchants.Keys);
+        Assert.True(Enchants.HasFreeSlot(PassiveEnchant));
+    }
+
     [Fact]
     public void An_irregular_enchantment_and_one_whose_next_level_has_no_row_cannot_be_upgraded()
     {

@@ -123,6 +123,110 @@ public class ItemToolsTests
         Assert.Contains(log.Errors, e => e.Contains("no \"privileges\" list"));
     }
 
+    public static TheoryData<string, string?, string?> ItemDictCases => new()
+    {
+        // "item_dict" as sent (JSON), the items read ("id:count ..."; null: none), the error logged (null: none)
+        { """{"1":5,"5":2}""", "1:5 5:2", null },
+        { "\"{\\\"1\\\":5}\"", "1:5", null },
+        { "\"\"", "", null },
+        { "null", null, null },
+        { """{"1":"7","5":3.0}""", "1:7 5:3", null },
+        { """{"1":5,"01":2}""", "1:7", null },
+        { """{"1":2.5,"5":2}""", "5:2", "\"item_dict\" entry 1" },
+        { """{"1":null,"5":2}""", "5:2", "\"item_dict\" entry 1" },
+        { """{" x":1}""", "", "\"item_dict\" entry  x" },
+        { "[1,2]", null, "\"item_dict\" is not an object" },
+        { "12", null, "\"item_dict\" is not an object" },
+        { "\"[1]\"", null, "\"item_dict\" is not an object" },
+        { "\"{\"", null, "\"item_dict\" is not an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemDictCases))]
+    public void The_items_of_a_reward_answer_are_whole_counts_by_item_id_and_the_rest_is_left_out_and_said(string dict, string? items, string? error)
+    {
+        using var log = new LogCapture();
+        using var w = new ItemWorld();
+        var answer = new JsonObject { ["item_dict"] = JsonNode.Parse(dict) };
+        var (read, equips) = ItemTools.ParseItemsAndEquips(answer);
+        Assert.Equal(items, read is null ? null : string.Join(" ", read.Select(i => $"{i.Key}:{i.Value}")));
+        Assert.Null(equips);
+        if (error is null) Assert.Empty(log.Errors);
+        else Assert.Contains(log.Errors, e => e.Contains(error));
+    }
+
+    [Fact]
+    public void Each_equipment_of_a_reward_answer_is_added_announced_and_offered_to_wear_and_a_broken_one_is_left_out()
+    {
+        using var log = new LogCapture();
+        using var w = new ItemWorld();
+        var items = ItemTools.GrantServerReward(new JsonObject
+        {
+            ["equips_dict"] = new JsonObject
+            {
+                ["a"] = """{"eid":1500,"templateId":7}""",
+                ["b"] = "{broken",
+                ["c"] = new JsonObject { ["eid"] = 1501, ["templateId"] = 8 },
+            },
+        });
+        Assert.Null(items);
+        Assert.Equal(["add 1500,1501", "auto wear 1500", "auto wear 1501"], w.Equip.Calls);
+        Assert.Equal([(Sword, 1), (Sword, 1)], w.Of(CommonEventDefine.GotItem).Cast<(int, int)>());
+        Assert.Contains(log.Errors, e => e.Contains("equipment entry is not JSON"));
+        Assert.DoesNotContain(w.Screens.Calls, c => c.StartsWith("rewards", StringComparison.Ordinal));
+        Assert.Equal(0, w.Items.DeferredKeyCount);
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("\"\"")]
+    [InlineData("[1]")]
+    public void A_reward_answer_with_no_equipment_adds_none(string dict)
+    {
+        using var log = new LogCapture();
+        using var w = new ItemWorld();
+        ItemTools.GrantServerReward(new JsonObject { ["item_dict"] = """{"5":1}""", ["equips_dict"] = JsonNode.Parse(dict) });
+        Assert.Empty(w.Equip.Calls);
+        Assert.Equal(1, w.Count(Wood));
+        Assert.Equal(dict == "[1]", log.Errors.Any(e => e.Contains("\"equips_dict\" is not an object")));
+    }
+
+    [Fact]
+    public void The_privileges_of_a_reward_answer_are_added_by_number_and_one_that_is_no_number_is_left_out()
+    {
+        using var log = new LogCapture();
+        using var w = new ItemWorld();
+        NetDataRun.Reset();
+        try
+        {
+            ItemTools.GrantServerReward(new JsonObject { ["privileges_dict"] = new JsonObject { ["privileges"] = new JsonArray(1, "x", "3") } });
+            Assert.Equal([PrivilegeMgr.PrivilegeType.NO_AD, PrivilegeMgr.PrivilegeType.HAVE_GOLD_AXE_FOREVER], PrivilegeMgr.Instance.Privileges);
+            Assert.Contains(log.Errors, e => e.Contains("privilege \"x\" is not a number"));
+            ItemTools.GrantServerReward(new JsonObject { ["privileges_dict"] = "[2]" });
+            Assert.Contains(log.Errors, e => e.Contains("\"privileges_dict\" is not an object"));
+            Assert.Equal(2, PrivilegeMgr.Instance.Privileges.Count);
+        }
+        finally
+        {
+            NetDataRun.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_main_line_reward_is_rolled_shown_and_granted_and_a_mission_without_one_gives_nothing()
+    {
+        using var w = new ItemWorld(extraTables: (typeof(Sys_MainlineMissionDBModel), [
+            new Sys_MainlineMissionEntity { Id = 1, Reward = "1:(1,50,100)|1:(5,4,100)" },
+            new Sys_MainlineMissionEntity { Id = 2, Reward = "" }]));
+        ItemTools.GrantMainlineMissionReward(1);
+        Assert.Equal((50, 4), (w.Count(Gold), w.Count(Wood)));
+        Assert.Contains("rewards 1x50,5x4", w.Screens.Calls);
+        ItemTools.GrantMainlineMissionReward(2);
+        ItemTools.GrantMainlineMissionReward(3);
+        Assert.Equal((50, 4), (w.Count(Gold), w.Count(Wood)));
+        Assert.Single(w.Screens.Calls, c => c.StartsWith("rewards", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Drops_shown_falling_are_granted_at_once_and_their_notices_wait_for_the_animation()
     {

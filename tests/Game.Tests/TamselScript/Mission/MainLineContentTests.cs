@@ -143,7 +143,8 @@ public class MainLineContentTests
         { "the hut built, the tower's repair is next", 11, static m => m.AfterMissionCommitHandle(214) },
         { "the camp's first step", 12, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 1) },
         { "the gate to the home island taken", 16, static m => m.OnOneWayTeleportUsed(1) },
-        { "the first tower floor passed", 20, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "4_1", 1) },
+        { "the first tower floor passed", 20, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4101", 1) },
+        { "the weekly boss beaten", 21, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "4_1", 1) },
         { "the last clouds of the hub", 28, static m => m.AddProgressByKey(MissionTargetType.UnlockFogTile, "3_-6", 1) },
     };
 

@@ -105,6 +105,19 @@ public class MissionServiceTests
         Assert.False(f.Missions.IsMainlineReached(9));
     }
 
+    [Theory]
+    // the main line's saved step (finished) -> the answer of mission 5, which waits for step 9
+    [InlineData(7, -1)]
+    [InlineData(8, 1)]
+    [InlineData(9, 1)]
+    public void A_mission_waiting_for_a_main_line_step_is_handed_in_once_that_step_is_current(int savedStep, int answer)
+    {
+        using var f = new MissionFixture(s => s.Main = new TaskData { Id = savedStep, Finish = 1, Progress = [(0, 0)], IsMainline = true });
+        Assert.Equal(answer, f.Missions.CommitMission(WaitMain, null));
+        Assert.Equal(answer == 1 ? MissionState.Finish : MissionState.Accept, f.Record(WaitMain).State);
+        if (answer == 1) Assert.Equal(-1, f.Missions.CommitMission(WaitMain, null));
+    }
+
     public static TheoryData<string, int, int, int, int, MissionState> Restores => new()
     {
         // case, saved id, saved finish, saved progress, current id, state
@@ -140,6 +153,72 @@ public class MissionServiceTests
         // A mission that keeps no progress starts again from its full requirement.
         Assert.Equal(MissionState.Accept, f.Record(NoRecord).State);
         Assert.Equal([(Wood, 4)], f.Record(NoRecord).Remaining!);
+    }
+
+    [Theory]
+    // mission 4 takes 2 wood and 3 stone: wood and stone held, what is handed in -> what can be given, whether all of it,
+    // the answer, what remains, the progress shown
+    [InlineData(0, 0, null, "", false, 2, "5x2 6x3", 0f)]
+    [InlineData(5, 0, null, "5x2", false, 2, "5x0 6x3", 0.4f)]
+    [InlineData(1, 1, null, "5x1 6x1", false, 2, "5x1 6x2", 0.4f)]
+    [InlineData(9, 9, null, "5x2 6x3", true, 1, "5x0 6x0", 1f)]
+    [InlineData(9, 9, "5x1", "5x2 6x3", true, 2, "5x1 6x3", 0.2f)]
+    [InlineData(9, 9, "5x9 6x1", "5x2 6x3", true, 2, "5x0 6x2", 0.6f)]
+    public void A_hand_in_takes_what_is_held_up_to_what_remains_and_counts_it(int wood, int stone, string? given, string deliverable, bool all,
+        int answer, string remains, float ratio)
+    {
+        using var f = new MissionFixture();
+        f.World.Held[Wood] = wood;
+        f.World.Held[Stone] = stone;
+        static string Text(IEnumerable<(int, int)>? pairs) => string.Join(" ", (pairs ?? []).Select(p => $"{p.Item1}x{p.Item2}"));
+        static List<(int, int)>? Pairs(string? text) => text?.Split(' ').Select(p => p.Split('x')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToList();
+
+        Assert.Equal(all, f.Missions.CanDeliverAll(Build2, MissionType.Building, out var can));
+        Assert.Equal(deliverable, Text(can));
+        Assert.Equal(answer, f.Missions.CommitMission(Build2, Pairs(given)));
+        Assert.Equal(remains, Text(f.Record(Build2).Remaining));
+        if (answer == 1) return;
+        Assert.True(f.Missions.TryGetDeliverProgress(Build2, MissionType.Building, out _, out var shown));
+        Assert.Equal(ratio, shown, 3);
+    }
+
+    [Fact]
+    public void The_weekly_boss_and_a_tower_floor_count_in_any_week_as_the_first_weeks_row()
+    {
+        using var f = new MissionFixture();
+        var t = Game.Tests.TamselScript.Data.TableFixture.AddTo(global::TamselFramework.DataTableManager.Instance!,
+            (typeof(Dungeon_Type3_EnterDBModel), [new Dungeon_Type3_EnterEntity { Id = 1 }, new Dungeon_Type3_EnterEntity { Id = 2 }]),
+            (typeof(Dungeon_Type4_EnterDBModel), [
+                new Dungeon_Type4_EnterEntity { Id = 4101, Floor = 1, Week = 1 }, new Dungeon_Type4_EnterEntity { Id = 4102, Floor = 2, Week = 1 },
+                new Dungeon_Type4_EnterEntity { Id = 4201, Floor = 1, Week = 2 },
+            ]),
+            (typeof(Dungeon_Type1_EnterDBModel), [new Dungeon_Type1_EnterEntity { Id = 2 }]));
+        Assert.Equal("4_1", MissionService.WeeklyEquivalent(t.Dungeon_Type3_Enter!.Get(2)!));
+        Assert.Equal("5_4101", MissionService.WeeklyEquivalent(t.Dungeon_Type4_Enter!.Get(4201)!));
+        Assert.Equal("5_4102", MissionService.WeeklyEquivalent(t.Dungeon_Type4_Enter!.Get(4102)!));
+        Assert.Null(MissionService.WeeklyEquivalent(t.Dungeon_Type1_Enter!.Get(2)!));
+    }
+
+    [Fact]
+    public void Logs_handed_in_and_waiting_for_their_save_are_not_offered_again()
+    {
+        using var f = new MissionFixture();
+        f.World.Held[Wood] = 8;
+        // 8 of the hut's 12 logs go in; they stay in the bag until the save is confirmed.
+        Assert.True(f.Missions.HasDeliverable(Build, MissionType.Building));
+        Assert.False(f.Missions.MissionCommit(Build, MissionType.Building, [(Wood, 8)], null));
+        Assert.Equal(8, f.World.Held[Wood]);
+        Assert.False(f.Missions.HasDeliverable(Build, MissionType.Building));
+        Assert.False(f.Missions.CanDeliverAll(Build, MissionType.Building, out var offered));
+        Assert.Empty(offered!);
+
+        // Four more come into the bag: those four are offered, and they finish the hut.
+        f.World.Held[Wood] = 12;
+        Assert.True(f.Missions.CanDeliverAll(Build, MissionType.Building, out offered));
+        Assert.Equal([(Wood, 4)], offered!);
+        Assert.True(f.Missions.MissionCommit(Build, MissionType.Building, offered, null));
+        f.Store.Publish(Build);
+        Assert.Equal(0, f.World.Held[Wood]);
     }
 
     [Fact]

@@ -45,8 +45,8 @@ public class TeamWeaponAnimsTests
         Assert.True(equip.WearEquip(equip.CreateFromTemplate(SteelSwordTemplate)!.Uid, send: false));
         Assert.Equal("greatsword", leader.Figure.WeaponKind);
         Assert.Equal("Knight_greatsword_run", leader.Creature.Anims.RunAnim);
-        // The clip turns the hand: the greatsword rests on the shoulder.
-        Assert.True(host.StepUntil(() => leader.Figure.Pose == "Knight_greatsword_idle_01" && HandDegrees(leader.Figure) == 48f));
+        // The clip turns the hand: the greatsword stands upright beside the head.
+        Assert.True(host.StepUntil(() => leader.Figure.Pose == "Knight_greatsword_idle_01" && HandDegrees(leader.Figure) == 10f));
         var blade = leader.Figure.Root.SceneObject.GetComponentsInChildren<Engine.Rendering.ShapeRenderer>().Single(s => s.SceneObject.Name == "GreatBlade");
         Assert.True(blade.Enabled);
         Assert.False(leader.Figure.Root.SceneObject.GetComponentsInChildren<Engine.Rendering.ShapeRenderer>().Single(s => s.SceneObject.Name == "Sword").Enabled);

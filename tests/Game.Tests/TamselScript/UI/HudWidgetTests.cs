@@ -323,5 +323,14 @@ public class HudWidgetTests
         Assert.Equal("1250", btn._txtNum.Text);
         Assert.Equal("on", btn._btnBg.Sprite!.Name);
         Assert.Equal(new Color(1, 2, 3), btn._txtNum.Color);
+        // A count to reach reads "held/needed" (the hero's fragments for its next level), until it is taken off again.
+        btn.Needed.Value = 10;
+        btn.NumPrice.Value = 0;
+        btn.Payable.Value = false;
+        Assert.Equal("0/10", btn._txtNum.Text);
+        Assert.Equal(new Color(200, 0, 0), btn._txtNum.Color);
+        btn.Needed.Value = 0;
+        btn.NumPrice.Value = 300;
+        Assert.Equal("300", btn._txtNum.Text);
     }
 }

@@ -77,9 +77,11 @@ public class NpcHeroTests
         var form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName);
         Assert.True(host.StepUntil(() => (form ??= GameEntry.UI.GetForm<FormDrops>(FormDrops.FormName))?.InUseViews[DropUIKind.PopupText].Any(v => v.EntityId == owl.Uid) == true));
         Assert.Equal(1, team.Members.Count(m => m.ConfigId == Owl));
-        // Owned now, the owl no longer lies on the map at its next load (it would be a second owl).
+        // Owned now, the owl no longer lies on the map at its next load (it would be a second owl): its mission, still
+        // open, keeps its villager there instead.
         var unit = new global::TamselScript.WorldModule.ResMapUnit { Uid = npc.Uid, ConfigID = npc.ConfigId, WorldPoint = npc.SpawnPosition };
-        Assert.False(NpcSystem.ShouldSpawn(unit));
+        Assert.True(NpcSystem.IsHeroOwned(global::TamselFramework.DataTableManager.Instance!.Map_Npc!.Get(npc.ConfigId)!));
+        Assert.True(NpcSystem.ShouldSpawn(unit));
 
         // Leaving the team takes it off the map; the NPC no longer holds a hero to drop.
         Assert.True(UserMgr.Instance.TryGetHeroByConfigId(Owl, out var record));
@@ -172,5 +174,27 @@ public class NpcHeroTests
         yield return root;
         for (var i = 0; i < root.Transform.ChildCount; i++)
             foreach (var o in Descendants(root.Transform.GetChild(i).SceneObject, skip)) yield return o;
+    }
+
+    [Fact]
+    public async Task A_player_who_got_the_owl_from_a_card_finds_its_villager_and_hands_in_there_after_a_restart()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(game.Host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.IsHeroNpc) == true));
+        var mission = NpcSystem.Current!.Npcs.First(n => n.IsHeroNpc).MissionId;
+        // The owl's card, as the roguelike's starter team hands it out.
+        GameEntry.Item!.AddItem(20009, 1, global::TamselScript.ItemModule.ItemChangeReason.Drops);
+        Assert.True(game.Host.StepUntil(() => UserMgr.Instance.TryGetHeroByConfigId(Owl, out _)));
+        game.Host.Step(30);
+        game.Restart(HeadlessGame.WorldEntered);
+        Assert.True(UserMgr.Instance.TryGetHeroByConfigId(Owl, out _));
+        NpcLogic? villager = null;
+        Assert.True(game.Host.StepUntil(() => (villager = NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == mission)) is { Board: not null }));
+        Assert.False(villager!.IsHeroNpc);
+        Assert.Null(villager.Hero);
+        Assert.Equal(1, GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Members.Count(m => m.ConfigId == Owl));
+        Assert.True(GameEntry.Mission!.MissionCommit(mission, MissionType.MissionNPC, [(5, 2)], null));
+        Assert.True(game.Host.StepUntil(() => GameEntry.Mission.IsFinished(mission), seconds: 20));
     }
 }

@@ -29,6 +29,18 @@ public sealed class EquipTablesTest
     [InlineData("(0,5)", false, 0, 5)]
     [InlineData("30001,5", false, 0, 0)]
     [InlineData("", false, 0, 0)]
+    [InlineData("(30001,0)", false, 30001, 0)]
+    [InlineData("(30001,1)", true, 30001, 1)]
+    [InlineData("(1,5)", true, 1, 5)]
+    [InlineData("(30001,1e12)", true, 30001, int.MaxValue)]
+    [InlineData("(30001,-1e12)", false, 30001, int.MinValue)]
+    [InlineData("(30001,2147483647)", true, 30001, int.MaxValue)]
+    [InlineData("(30001,NaN)", false, 30001, 0)]
+    [InlineData("(30001,5", false, 0, 0)]
+    [InlineData("x)(30001,5)", true, 30001, 5)]
+    [InlineData(" (30001,5)", true, 30001, 5)]
+    [InlineData("(30001)", false, 0, 0)]
+    [InlineData("(x,5)", false, 0, 0)]
     public void An_upgrade_charges_the_first_positive_amount_of_a_real_item(string cost, bool charges, int item, int amount)
     {
         Assert.Equal(charges, EquipUpgradeRule.TryParseCost(cost, out var i, out var a));

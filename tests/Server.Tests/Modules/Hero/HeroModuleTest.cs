@@ -102,4 +102,21 @@ public sealed class HeroModuleTest : IAsyncLifetime
         Assert.Equal(HeroModule.BadSkills, await Call("hero/update", Hero(1002201, 1002201, 2, "[3,2]")));
         Assert.Equal("[1,1]", (await HeroesAtLogin())![0]!["skills_level"]!.GetValue<string>());
     }
+
+    [Theory]
+    // skill levels sent for a level-3 hero (its row allows 3 and 2) -> the answer
+    [InlineData("[3,2]", 2000)]
+    [InlineData("[0,0]", 2000)]
+    [InlineData("[3]", 2000)]
+    [InlineData("[]", 2000)]
+    [InlineData("[4,2]", HeroModule.BadSkills)]
+    [InlineData("[3,3]", HeroModule.BadSkills)]
+    [InlineData("[-1,0]", HeroModule.BadSkills)]
+    [InlineData("[0,-1]", HeroModule.BadSkills)]
+    public async Task Each_skill_level_lies_between_zero_and_what_the_hero_level_allows(string skills, int code)
+    {
+        Assert.Equal(2000, await Call("hero/create", Hero(1002201, 1002201, 1, "[1,1]")));
+        Assert.Equal(code, await Call("hero/update", Hero(1002201, 1002201, 3, skills)));
+        Assert.Equal(code == 2000 ? skills : "[1,1]", (await HeroesAtLogin())![0]!["skills_level"]!.GetValue<string>());
+    }
 }

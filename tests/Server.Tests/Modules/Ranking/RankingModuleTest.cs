@@ -183,4 +183,33 @@ public sealed class RankingModuleTest : IAsyncLifetime
         var own = JsonNode.Parse((string)(await world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = Boss }))["player_ranking"]!)!;
         Assert.Equal(30000, (int)own["score"]!);
     }
+
+    [Theory]
+    // a score at the edges of what is taken -> the answer
+    [InlineData(0L, 2000)]
+    [InlineData(2147483647L, 2000)]
+    [InlineData(2147483648L, 4301)]
+    public async Task A_score_is_taken_from_zero_to_the_largest_whole_number(long score, int code)
+    {
+        await _world.LoginDataAsync("device-" + Guid.NewGuid());
+        Assert.Equal(code, WorldServer.Result(await _world.Client.BizAsync("ranking/sync", Score(Power, score))));
+        var own = (await Get())["player_ranking"]!;
+        Assert.Equal(code == 2000 ? (int)score : 0, (int)own["score"]!);
+    }
+
+    [Fact]
+    public async Task The_top_player_sees_its_own_score_at_rank_zero_and_a_player_without_a_name_or_picture_shows_neither()
+    {
+        var uid = (await _world.LoginDataAsync("device-" + Guid.NewGuid()))["uid"]!.ToString();
+        await _world.OkAsync("ranking/sync", Score(Power, 10_000));
+        var reply = await Get();
+        Assert.Equal((10_000, 0), ((int)reply["player_ranking"]!["score"]!, (int)reply["player_ranking"]!["ranking"]!));
+        var top = reply["ranking_list"]!.AsArray()[0]!.AsObject();
+        Assert.Equal(uid, (string?)top["uid"]);
+        Assert.False(top.ContainsKey("nickname"));
+        Assert.False(top.ContainsKey("avatar"));
+        Assert.Equal(2005, (int)reply["ranking_list"]!.AsArray()[1]!["avatar"]!);
+        var self = JsonNode.Parse((string)(await _world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = Power }))["player_ranking"]!)!;
+        Assert.Equal((10_000, 0), ((int)self["score"]!, (int)self["ranking"]!));
+    }
 }

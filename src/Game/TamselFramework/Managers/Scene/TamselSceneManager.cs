@@ -148,12 +148,11 @@ public sealed class TamselSceneManager
     {
         if (++m_UnloadedCount != m_UnloadingRows.Count) return;
         m_UnloadingRows.Clear();
-        EngineLog.Info("Scene group unloaded: releasing the pools and collecting garbage.");
+        EngineLog.Info("Scene group unloaded: releasing the pools.");
         CurrPool?.ReleaseAll();
-        // A full collection of what the old group left, asked for, not forced: the runtime runs it in the background
-        // when it finds it worth doing. A blocking one (and waiting for the finalizers) stopped the frame for tens of
-        // milliseconds at every map entry; a forced one suspends the frame at its start and end every time.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        // No collection is asked for here: what the old group left goes with the runtime's own collections. An asked
+        // one, even a background one, begins with a blocking collection of the young generations, which the group
+        // just loaded has filled: it stopped the frame of the scene change for 50-60 ms in the window.
         LoadNewScenes();
     }
 

@@ -41,7 +41,9 @@ public sealed class BulletLook : SpriteRenderer
         base.Emit(view, list, cameraRank);
         if (FlightKind < 0 || list.SceneCount == before || BattleKindRecorder.Current is null) return;
         var p = view.WorldToScreen(Transform.Position);
-        if (p.X >= 0 && p.Y >= 0 && p.X <= view.ScreenWidth && p.Y <= view.ScreenHeight) BattleKindRecorder.Record(BattleKindGroup.Body, FlightKind);
+        if (p.X < 0 || p.Y < 0 || p.X > view.ScreenWidth || p.Y > view.ScreenHeight) return;
+        BattleKindRecorder.Record(BattleKindGroup.Body, FlightKind);
+        if (KindPictures.On) KindPictures.RequestOnce(m_Look, 4);
     }
 
     private static Sprite SpriteOf(IGraphicsDevice device, string look)

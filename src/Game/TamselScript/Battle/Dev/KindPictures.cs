@@ -30,10 +30,26 @@ public sealed class KindPictures : Behaviour
     }
 
     private readonly List<(string What, int Frames)> _named = new();
+    private readonly HashSet<string> _once = new(StringComparer.Ordinal);
+
+    /// <summary>Whether pictures are being taken.</summary>
+    public static bool On => s_instance is { } p && EngineObject.IsAlive(p);
+
+    /// <summary>A picture of the first time a named thing shows (a bullet's look); later ones are not pictured.</summary>
+    public static void RequestOnce(string what, int frames)
+    {
+        if (s_instance is { } pictures && EngineObject.IsAlive(pictures) && pictures._once.Add(what)) pictures._named.Add((what, frames));
+    }
 
     private static readonly BattleKindGroup[] Shown = [BattleKindGroup.Body, BattleKindGroup.Indicator, BattleKindGroup.Motion, BattleKindGroup.Stun, BattleKindGroup.Target];
     private static KindPictures? s_instance;
     private readonly List<(BattleKindGroup Group, int Value, int Frames)> _due = new();
+
+    /// <summary>A developer run without a play-through's recorder gets one of its own while pictures are asked for.</summary>
+    public static void StartIfAsked()
+    {
+        if (Environment.GetEnvironmentVariable(Switch) == "1" && BattleKindRecorder.Current is null) BattleKindRecorder.Current = new BattleKindRecorder();
+    }
 
     public static void Watch(BattleKindRecorder recorder)
     {

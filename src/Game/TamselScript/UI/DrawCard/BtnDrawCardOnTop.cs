@@ -9,7 +9,8 @@ namespace TamselScript.UI;
 
 /// <summary>
 /// The hub's card-draw entry previews the current board: one hero icon and rarity glow per card while the board is
-/// still valid, a check mark on each card taken; an expired or missing board shows three empty slots.
+/// still valid, a check mark on each card taken; an expired or missing board shows three empty slots. Before any
+/// answer of this session it shows the board kept from the last one.
 /// </summary>
 public sealed class BtnDrawCardOnTop : Behaviour
 {
@@ -24,6 +25,14 @@ public sealed class BtnDrawCardOnTop : Behaviour
     /// <summary>The boards and draw results the preview follows: the draw service's (none before the login made it).</summary>
     public static Func<(ReactiveProperty<ResponseDrawCard?> Boards, ReactiveProperty<ResponseDrawResult?> Results)?> Draws { get; set; } =
         static () => DrawCardMgr.Instance is { } draws ? (draws.DrawCardResponse, draws.DrawResultResponse) : null;
+
+    /// <summary>The board kept from the last session, shown until a new answer comes (a restarted game asks for none).</summary>
+    public static Func<ResponseDrawCard?> StoredBoard { get; set; } = static () => DrawCardMgr.Instance?.StoredBoard();
+
+    /// <summary>Asks the server for the board (the draw service's request; none before the login made it).</summary>
+    public static Func<Action?> RequestBoard { get; set; } = static () => DrawCardMgr.Instance is { } draws ? draws.RequestCards : null;
+
+    private bool _asked;
 
     private readonly CompositeDisposable _subscriptions = new();
     private object? _followed;
@@ -63,6 +72,13 @@ public sealed class BtnDrawCardOnTop : Behaviour
 
     public void Refresh()
     {
+        _board ??= StoredBoard();
+        // No board at all yet (the draw never opened): asked for once, so the entry shows its heroes, not empty rings.
+        if (_board is null && !_asked && SceneObject.ActiveInHierarchy && RequestBoard() is { } ask)
+        {
+            _asked = true;
+            ask();
+        }
         if (BoardValid() && _board!.CurrentCards is { } cards)
         {
             var tables = DataTableManager.Instance;

@@ -58,6 +58,8 @@ public sealed class BtnDeliverItem : Behaviour, IDropItemWidget, IBtnEntityClick
     protected override void OnCreate()
     {
         _bus = GameEntry.Event?.CommonEvent;
+        // Over the map it must not hide the fight at its foot.
+        FadeOverFight.Attach(SceneObject);
         _onHide = arg => { if (arg is int id && id == MissionId) SceneObject.SetActive(false); };
         _onAnim = arg => { if (arg is DropUIAnimInfo info && info.Uid == MissionId) PlayAnim(info.AnimType); };
         _onPart = arg =>

@@ -64,6 +64,34 @@ public sealed class DungeonExitVM
         _ => "",
     };
 
+    /// <summary>
+    /// The preview cells' entries: "(a,b)" as item ids, each with the amount the level's extra reward gives of it
+    /// (the first drop of that item); an item the extra reward does not name shows no count, and a part that is no
+    /// number is id 0.
+    /// </summary>
+    public static List<ItemDataObj> PreviewOf(string text, IReadOnlyList<DropItemStruct>? extra)
+    {
+        var list = PreviewOf(text);
+        if (extra is null) return list;
+        foreach (var item in list)
+            foreach (var drop in extra)
+                if (drop.DropItemId == item.ItemId && drop.DropItemNum > 0)
+                {
+                    item.Count = drop.DropItemNum;
+                    break;
+                }
+        return list;
+    }
+
+    /// <summary>The extra reward a watched ad rolls for a level (none for other rows).</summary>
+    public static IReadOnlyList<DropItemStruct>? ExtraRewardOf(DataTableEntityBase? row) => row switch
+    {
+        Dungeon_Type1_EnterEntity r => r.ExtraRewardList,
+        Dungeon_Type2_EnterEntity r => r.ExtraRewardList,
+        Dungeon_Type5_EnterEntity r => r.ExtraRewardList,
+        _ => null,
+    };
+
     /// <summary>The preview cells' entries: "(a,b)" as ids without counts; a part that is no number is id 0.</summary>
     public static List<ItemDataObj> PreviewOf(string text)
     {

@@ -139,7 +139,8 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         {
             Dungeon_Type4_EnterEntity => [],
             Dungeon_TypeResources_EnterEntity => collected.Select(c => new ItemDataObj { ItemId = c.ItemId, Count = c.Count }).ToList(),
-            _ => DungeonExitVM.PreviewOf(DungeonExitVM.PreviewTextOf(row)),
+            // With the amounts the ad would bring: an icon alone says nothing of what the ad is worth.
+            _ => DungeonExitVM.PreviewOf(DungeonExitVM.PreviewTextOf(row), DungeonExitVM.ExtraRewardOf(row)),
         };
         foreach (var item in previews)
         {

@@ -96,12 +96,29 @@ public class FormDungeonTowerEntrance : UIFormBase
     private void ShowRewards(string? text)
     {
         var ids = RewardIds(text);
+        var drops = FloorDrops(_model.Row?.Reward);
         for (var i = 0; i < cellview_Items.Length; i++)
         {
             var cell = cellview_Items[i];
             cell.SceneObject.SetActive(i < ids.Count);
-            if (i < ids.Count) cell.BindItem(new ItemModule.ItemDataObj(ids[i], -1, -1, 1));
+            if (i < ids.Count) cell.BindItem(new ItemModule.ItemDataObj(ids[i], -1, AmountOf(ids[i], drops), 1));
         }
+    }
+
+    /// <summary>A shown reward's amount: what the floor's drops give of the item (the first drop of it); -1 (no count) when they give none.</summary>
+    public static int AmountOf(int itemId, IReadOnlyList<ItemModule.DropItemStruct> drops)
+    {
+        foreach (var d in drops)
+            if (d.DropItemId == itemId && d.DropItemNum > 0) return d.DropItemNum;
+        return -1;
+    }
+
+    /// <summary>The floor's drop text as drops; none for an empty or unreadable text (its cells then show no count).</summary>
+    public static IReadOnlyList<ItemModule.DropItemStruct> FloorDrops(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return [];
+        try { return TableText.DropsOrEmpty(text); }
+        catch (FormatException) { return []; }
     }
 
     /// <summary>The team screen over this one: this form stands aside until the team screen closes.</summary>

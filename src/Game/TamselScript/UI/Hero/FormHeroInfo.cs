@@ -103,8 +103,12 @@ public class FormHeroInfo : UIFormBase
         _subscriptions.Add(ViewModel.Hero.Where(static h => h is not null).Subscribe(h => OnHeroChanged(h!)));
         if (_price is not null)
         {
-            _subscriptions.Add(ViewModel.CanPay.Subscribe(v => _price.Payable.Value = v));
-            _subscriptions.Add(ViewModel.CanUpgrade.Subscribe(v => _price.Clickable.Value = v));
+            _subscriptions.Add(ViewModel.CanPay.Subscribe(_ => ShowPrice()));
+            _subscriptions.Add(ViewModel.CanUpgrade.Subscribe(v =>
+            {
+                _price.Clickable.Value = v;
+                ShowPrice();
+            }));
         }
         if (CellViewHeroUpgrade is not null)
         {
@@ -314,13 +318,24 @@ public class FormHeroInfo : UIFormBase
             // A hero without that skill shows no item for it.
             _skills[i].SceneObject.SetActive(_skills[i].SkillId != 0);
         }
-        if (_price is not null)
-        {
-            _price.ItemIconID.Value = DataTableManager.Instance?.Sys_ItemId?.Get(ViewModel.CostItemId, log: false)?.IconId ?? 0;
-            _price.NumPrice.Value = ViewModel.Cost;
-        }
+        ShowPrice();
         SetUpgradeInteractable(true);
         IsRefreshing = false;
+    }
+
+    /// <summary>
+    /// The upgrade button shows what it takes: a hero short of fragments shows them ("held/needed" in the lacking
+    /// colour), else the level's cost item and amount.
+    /// </summary>
+    private void ShowPrice()
+    {
+        if (_price is null || ViewModel.Hero.Value is not { } hero) return;
+        var shortOf = ViewModel.FragmentsShort;
+        var icon = shortOf ? HeroData.FragmentItemId(hero.ConfigId) : ViewModel.CostItemId;
+        _price.ItemIconID.Value = DataTableManager.Instance?.Sys_ItemId?.Get(icon, log: false)?.IconId ?? 0;
+        _price.Needed.Value = shortOf ? ViewModel.FragmentsNeeded : 0;
+        _price.NumPrice.Value = shortOf ? ViewModel.FragmentsHeld : ViewModel.Cost;
+        _price.Payable.Value = !shortOf && ViewModel.CanPay.Value;
     }
 
     /// <summary>A milestone past the third row comes up to the third at once; after a level-up it pops with the burst.</summary>

@@ -35,6 +35,11 @@ public sealed class HeroInfoVM
     public int Power => NumbersDataFactory.POWERCALC(Attack, MaxHealth);
     public int CostItemId { get; private set; }
     public int Cost { get; private set; }
+    /// <summary>The hero's fragments held, and those the next level asks for.</summary>
+    public int FragmentsHeld { get; private set; }
+    public int FragmentsNeeded { get; private set; }
+    /// <summary>An owned hero short of fragments for its next level: the upgrade's price is the fragments.</summary>
+    public bool FragmentsShort => IsOwned && FragmentsNeeded > 0 && FragmentsHeld < FragmentsNeeded;
 
     public static string LevelText(int level) => UIExtension.LevelText(level);
 
@@ -63,13 +68,21 @@ public sealed class HeroInfoVM
         Attack = (int)(numbers?.GetNumberData(AttackAttribute) ?? 0);
         MaxHealth = (int)(numbers?.GetNumberData(HealthAttribute) ?? 0);
         (CostItemId, Cost) = HeroManager.UpgradeCost(hero.ConfigId, hero.Level, hero.Level, out var item, out var count) ? (item, count) : (0, 0);
+        CountFragments(hero);
         Hero.OnNext(hero);
         if (IsOwned) RefreshUpgradeState();
+    }
+
+    private void CountFragments(HeroData hero)
+    {
+        FragmentsHeld = hero.FragmentCount();
+        FragmentsNeeded = hero.Level < HeroData.MaxLevel ? HeroData.TotalFragmentsForLevel(hero.Level + 1) : 0;
     }
 
     public void RefreshUpgradeState()
     {
         if (Hero.Value is not { } hero) return;
+        CountFragments(hero);
         CanPay.OnNext(CostItemId > 0 && HeroManager.ItemCount(CostItemId) >= Cost);
         CanUpgrade.OnNext(HeroManager.CheckUpgrade(hero, hero.Level + 1) == HeroUpgradeResult.Success);
     }

@@ -20,6 +20,8 @@ public class PriceBtn : Behaviour
 
     public ReactiveProperty<int> ItemIconID { get; } = new(0);
     public ReactiveProperty<int> NumPrice { get; } = new(0);
+    /// <summary>A count the price must reach (shown as "held/needed"); 0 shows the price alone.</summary>
+    public ReactiveProperty<int> Needed { get; } = new(0);
     public ReactiveProperty<bool> Clickable { get; } = new(false);
     public ReactiveProperty<bool> Payable { get; } = new(false);
 
@@ -28,10 +30,8 @@ public class PriceBtn : Behaviour
     protected override void OnCreate()
     {
         _subscriptions.Add(ItemIconID.Subscribe(id => UIExtension.SetIcon(_iconItem, id)));
-        _subscriptions.Add(NumPrice.Subscribe(n =>
-        {
-            if (_txtNum is not null) _txtNum.Text = n.ToString(CultureInfo.InvariantCulture);
-        }));
+        _subscriptions.Add(NumPrice.Subscribe(_ => ShowNumber()));
+        _subscriptions.Add(Needed.Subscribe(_ => ShowNumber()));
         _subscriptions.Add(Clickable.Subscribe(on =>
         {
             if (_btnBg is not null) _btnBg.Sprite = on ? _bgEnable : _bgDisable;
@@ -40,6 +40,15 @@ public class PriceBtn : Behaviour
         {
             if (_txtNum is not null) _txtNum.Color = ok ? _colorEnable : _colorDisable;
         }));
+    }
+
+    private void ShowNumber()
+    {
+        if (_txtNum is null) return;
+        var n = NumPrice.Value;
+        _txtNum.Text = Needed.Value > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{n}/{Needed.Value}")
+            : n.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

@@ -236,8 +236,15 @@ public class FormTopBar : UIFormBase
         if (GatherMain is not { } panel) return;
         var folds = new CompositeDisposable();
         // After the entry's own action: folded at the press, the entry's press effect would stop before its action.
+        // A greyed entry's press only tells what it waits for: the panel stays open for another choice.
         foreach (var entry in panel.SceneObject.GetComponentsInChildren<UIAnimButton>(includeInactive: true))
-            entry.OnClickObserver.Where(static pressed => pressed).Subscribe(_ => panel.SceneObject.SetActive(false)).AddTo(folds);
+        {
+            var gate = entry.SceneObject.GetComponent<AutoShowEntry>();
+            entry.OnClickObserver.Where(static pressed => pressed).Subscribe(_ =>
+            {
+                if (gate is not { Greyed: true }) panel.SceneObject.SetActive(false);
+            }).AddTo(folds);
+        }
         _gatherFolds = folds;
     }
 

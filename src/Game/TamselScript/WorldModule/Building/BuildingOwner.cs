@@ -80,6 +80,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _board.SetArea(_row.BoardPosition, _row.BoardScale);
         _board.OnInteract = _deliver.StartDeliver;
         _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
+        _board.Rearm = () => !FunctionBoard && _deliver?.CanGiveMore() == true;
         _deliver.PlayFinishFlowOnFinish = false;
         _deliver.InteractCheck = _board;
         _deliver.DeliverPoint = unit.WorldPoint;

@@ -55,7 +55,8 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         var parent = WorldManager.Current?.Data.RootEntities;
         _row = DataTableManager.Instance?.Map_Npc?.Get(unit.ConfigID, log: false);
         if (_row is null || parent is null) return;
-        IsHeroNpc = _row.RoleId != 0;
+        // A hero owned already (had from a card) does not lie here twice: its mission's villager stands instead.
+        IsHeroNpc = _row.RoleId != 0 && !NpcSystem.IsHeroOwned(_row);
         Transform boardHost;
         if (IsHeroNpc)
         {
@@ -101,6 +102,7 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
             trigger.AlsoRadius = StandRadius;
         }
         _board.OnInteract = _deliver.StartDeliver;
+        _board.Rearm = _deliver.CanGiveMore;
         _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
         _deliverUI.SetMissionId(_missionId);
         _deliverUI.HeadPosSource = this;

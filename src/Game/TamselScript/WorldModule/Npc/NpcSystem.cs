@@ -39,15 +39,23 @@ public sealed class NpcSystem : IWorldEnter, IWorldUpdate, IWorldExit
         }
     }
 
-    /// <summary>False when the NPC's mission is finished, or when the hero it would free is owned already (a second body of it would lie there).</summary>
+    /// <summary>
+    /// False when the NPC's mission is finished, or when the hero it would free is owned already and it has no open
+    /// mission (a second body of the hero would lie there). With its mission open it stands as a plain villager
+    /// (<see cref="IsHeroOwned"/>), so the hand-in is still there for a player who got the hero another way.
+    /// </summary>
     public static bool ShouldSpawn(ResMapUnit unit)
     {
         var row = DataTableManager.Instance?.Map_Npc?.Get(unit.ConfigID);
         if (row is null) return true;
-        if (row.RoleId != 0 && UserMgr.Current is { } users && users.TryGetHeroByConfigId(row.RoleId, out _)) return false;
-        if (MissionModel.SceneRow(row.SceneMissionId) is not { } mission) return true;
-        return GameEntry.Mission?.GetMission(mission.Id, mission.MissionType)?.IsFinish != true;
+        var open = MissionModel.SceneRow(row.SceneMissionId) is { } mission && GameEntry.Mission?.GetMission(mission.Id, mission.MissionType)?.IsFinish != true;
+        if (IsHeroOwned(row)) return open;
+        return MissionModel.SceneRow(row.SceneMissionId) is null || open;
     }
+
+    /// <summary>Whether the hero an NPC row would free is in the player's heroes already.</summary>
+    public static bool IsHeroOwned(Map_NpcEntity row) =>
+        row.RoleId != 0 && UserMgr.Current is { } users && users.TryGetHeroByConfigId(row.RoleId, out _);
 
     public void OnWorldUpdate(WorldData data)
     {

@@ -32,7 +32,7 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
 
     public bool FormOpen => GameEntry.MapCovered();
 
-    public bool Steering => UI.FormJoystickTouch.Instance is { } stick && stick.State.CapturedPointerId != UI.JoystickState.NoPointer;
+    public bool Steering => StandStill.JoystickHeld();
 
     public bool IsRented(int rentId)
     {

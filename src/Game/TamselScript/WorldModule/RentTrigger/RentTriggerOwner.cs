@@ -20,9 +20,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     /// <summary>"Stand still on the spot to see its offer."</summary>
     public const int AnnounceTipId = 24490;
     /// <summary>How long the follow target stands still on the spot before its offer opens.</summary>
-    public const float DwellSeconds = 0.6f;
-    /// <summary>Moving less than this between two frames counts as standing still.</summary>
-    public const float StillSlack = 0.02f;
+    public const float DwellSeconds = StandStill.SettleSeconds;
 
     private readonly ReactiveProperty<bool> _near = new(false);
     private IDisposable? _nearWatch;
@@ -30,8 +28,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     private Vector2 _position;
     // Within the radius and not offered yet.
     private bool _pending;
-    private float _stillFor;
-    private Vector2 _lastAt;
+    private readonly StandStill _still = new();
 
     public RentTriggerArt? Render { get; private set; }
     public int MapId { get; private set; }
@@ -80,8 +77,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     public void OnNearChanged(bool near)
     {
         _pending = near;
-        _stillFor = 0f;
-        _lastAt = World.FollowTarget;
+        _still.Reset(World.FollowTarget);
         if (!near)
         {
             Opened = false;
@@ -96,19 +92,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     // Walking through offers nothing: the follow target has to stop on the spot, with no form over the map.
     private void Dwell(float dt)
     {
-        var at = World.FollowTarget;
-        // Held against a wall the leader stands still, but the player is still walking.
-        var moved = Vector2.Distance(at, _lastAt) > StillSlack || World.Steering;
-        _lastAt = at;
-        if (moved)
-        {
-            _stillFor = 0f;
-            return;
-        }
-        // A form over the map (the announcement's own tip too) holds the count; it goes on once the form is gone.
-        if (World.FormOpen) return;
-        _stillFor += dt;
-        if (_stillFor + 1e-4f >= DwellSeconds) Offer();
+        if (_still.Step(World.FollowTarget, World.Steering, World.FormOpen, dt)) Offer();
     }
 
     /// <summary>The approach's one offer: none for a rental already running.</summary>
@@ -176,7 +160,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
         RangeTrigger = null;
         Opened = false;
         _pending = false;
-        _stillFor = 0f;
+        _still.Reset();
         _near.Value = false;
     }
 }

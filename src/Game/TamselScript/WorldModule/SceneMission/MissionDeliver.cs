@@ -76,6 +76,14 @@ public sealed class MissionDeliver
         GameEntry.Deliver?.StartDeliver(MissionId, () => hero is null || hero.IsRecycled ? DeliverPoint : hero.Position, DeliverPoint, InteractCheck, CommitCallback);
     }
 
+    /// <summary>
+    /// Whether a hand-in that ended short may run again while the player still stands on the board: no delivery is
+    /// under way, the mission is open, and the player now holds some of what it still needs.
+    /// </summary>
+    public bool CanGiveMore() =>
+        GameEntry.Deliver is not { Running: true } && Missions is { } missions
+        && missions.GetMission(MissionId, MissionType) is { IsFinish: false } && missions.HasDeliverable(MissionId, MissionType);
+
     private void OnMissionFinished()
     {
         _finishWatch?.Dispose();

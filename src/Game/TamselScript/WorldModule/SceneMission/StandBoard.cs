@@ -47,6 +47,11 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public Action<HeroEntity?>? OnEnter { get; set; }
     public Action<HeroEntity?>? OnExit { get; set; }
     public TriggerCondition? Condition { get; set; }
+    /// <summary>
+    /// Whether an interaction that has run may run again though the captain never left (a hand-in that found too
+    /// little, once more has come into the bag); none: once per stay.
+    /// </summary>
+    public Func<bool>? Rearm { get; set; }
     /// <summary>How far the pay bar is, 0..1 (−1 while it does not run).</summary>
     public float PayProgress { get; private set; } = -1f;
     public SceneObject? BoardObject => _object;
@@ -184,7 +189,13 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     /// <summary>The owner's tick: fills the bar while the captain stands on the board, then starts the interaction.</summary>
     public void CheckInteract(float dt)
     {
-        if (!_enabled.Value || !Entered || Interacting) return;
+        if (!_enabled.Value || !Entered) return;
+        if (Interacting)
+        {
+            if (Rearm?.Invoke() != true) return;
+            Interacting = false;
+            _tipShown = false;
+        }
         // Nothing is paid behind a form: the bar empties and fills again once the form is gone.
         if (FormOpen())
         {
@@ -269,6 +280,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         Entered = false;
         _comp = null;
         OnEnter = null;
+        Rearm = null;
         OnExit = null;
         if (_object is not null && EngineObject.IsAlive(_object)) SceneObject.Destroy(_object);
         _object = null;

@@ -274,25 +274,16 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
     }
 
     /// <summary>How long the leader stands still with no form over the map before a pay bar fills.</summary>
-    public const float SettleSeconds = 0.6f;
-    /// <summary>Moving less than this between two frames counts as standing still.</summary>
-    public const float StillSlack = 0.02f;
-    private float _settledFor;
-    private Vector2? _lastLeader;
+    public const float SettleSeconds = StandStill.SettleSeconds;
+    private readonly StandStill _still = new();
 
     /// <summary>
-    /// Whether the leader has stood still for <see cref="SettleSeconds"/> with the map free: walking over a panel,
-    /// or standing on it as a form closes, pays nothing until the player has stopped there a moment.
+    /// Whether the leader has settled with the map free: walking over a panel, or standing on it as a form closes,
+    /// pays nothing until the player has stopped there a moment. The stick held into the clouds is no walk here: it
+    /// is how a player asks to buy them.
     /// </summary>
-    private bool Settle(bool covered)
-    {
-        var leader = WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain?.Position;
-        var moved = leader is { } now && (_lastLeader is not { } before || Vector2.Distance(now, before) > StillSlack);
-        _lastLeader = leader;
-        if (covered || moved) _settledFor = 0f;
-        else _settledFor += DeltaTime();
-        return _settledFor + 1e-4f >= SettleSeconds;
-    }
+    private bool Settle(bool covered) =>
+        _still.Step(WorldManager.Current?.Comps.GetOrCreate<TeamEntry>().Captain?.Position, steering: false, covered, DeltaTime());
 
     public const int UnlockEffectTemplate = 99;
     public const float UnlockEffectSeconds = 5f;

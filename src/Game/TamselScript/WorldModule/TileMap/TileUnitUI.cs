@@ -45,7 +45,12 @@ public sealed class TileUnitUI : Behaviour, IDropItemWidget
     public bool CostRowShown => ListParent?.SceneObject.ActiveSelf ?? false;
     public string LevelText => LevelTxt?.Text ?? "";
 
-    protected override void OnCreate() => _baseColor = Background?.Color ?? Color.White;
+    protected override void OnCreate()
+    {
+        _baseColor = Background?.Color ?? Color.White;
+        // Over the map it must not hide the fight at the clouds' edge.
+        UI.FadeOverFight.Attach(SceneObject);
+    }
 
     /// <summary>Binds the panel to the unit view <paramref name="uid"/> of the manager and lays out its costs.</summary>
     public void Init(TileMapMgr manager, IReadOnlyList<string> tileIds, IReadOnlyList<ConsumeData> costs, int uid, int groupId)

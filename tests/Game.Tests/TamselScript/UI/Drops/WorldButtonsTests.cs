@@ -19,20 +19,25 @@ public class WorldButtonsTests
         foreach (var m in team.Members) m.SetPosition(at);
     }
 
+    /// <summary>The team beside the first mission villager, and the deliver button shown over it.</summary>
+    private static (TeamEntry Team, NpcLogic Npc, FormDrops Form, BtnDeliverItem Button) VillagersButton(TestHost host)
+    {
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.MissionId > 0 && n.Board is not null) == true));
+        var npc = NpcSystem.Current!.Npcs.First(n => n.MissionId > 0 && n.Board is not null);
+        Place(team, npc.Position + new Vector2(1.2f, 0));
+        FormDrops? form = null;
+        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null && form.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem) is not null));
+        return (team, npc, form!, (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!);
+    }
+
     [Fact]
     public async Task The_deliver_button_marker_lights_on_the_board_and_a_bubble_follows_its_creature()
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null && NpcSystem.Current?.Npcs.Any(n => n.MissionId > 0 && n.Board is not null) == true));
-        var npc = NpcSystem.Current!.Npcs.First(n => n.MissionId > 0 && n.Board is not null);
-
         // Near the villager its deliver button shows, with the marker dim.
-        Place(team, npc.Position + new Vector2(1.2f, 0));
-        FormDrops? form = null;
-        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null && form.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem) is not null));
-        var button = (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!;
+        var (team, npc, form, button) = VillagersButton(host);
         var marker = button.EntityClick!;
         Assert.True(host.StepUntil(() => marker.Started));
         Assert.Equal(npc.MissionId, marker.Id);
@@ -59,5 +64,43 @@ public class WorldButtonsTests
         var top = captain.Creature.TopPosition;
         Assert.Equal(new Vector2(top.X, top.Y), bubble.WorldPosition);
         Assert.True(Vector2.Distance(captain.Position, bubble.WorldPosition) < 3f);
+    }
+
+    [Fact]
+    public async Task A_deliver_button_fades_while_a_fighter_stands_under_it_and_comes_back_once_the_spot_is_clear()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (team, _, _, button) = VillagersButton(host);
+        var fade = button.SceneObject.GetComponent<FadeOverFight>()!;
+        var group = button.SceneObject.GetComponent<Engine.UI.CanvasGroup>();
+        host.Step(6);
+        var r = ((Engine.UI.RectTransform)button.Transform).WorldBounds;
+        var height = Engine.EngineRuntime.Current.Rendering.Device!.Height;
+        // The panel's middle in screen pixels (y down), and a spot far from it.
+        var under = new Vector2(r.X + r.Width / 2, height - (r.Y + r.Height / 2));
+        var clear = new Vector2(under.X, under.Y > height / 2f ? 10 : height - 10);
+        var spot = clear;
+        var before = FadeOverFight.FighterPoints;
+        FadeOverFight.FighterPoints = list => list.Add(spot);
+        try
+        {
+            host.Step(6);
+            Assert.False(fade.Faded);
+            Assert.Equal(1f, group!.Alpha);
+            spot = under;
+            host.Step(6);
+            Assert.True(fade.Faded);
+            Assert.Equal(FadeOverFight.FadedAlpha, group.Alpha);
+            spot = clear;
+            host.Step(6);
+            Assert.Equal(1f, group.Alpha);
+        }
+        finally { FadeOverFight.FighterPoints = before; }
+
+        // The game's own fighters: the captain's screen point is among them.
+        var points = new List<Vector2>();
+        before(points);
+        Assert.Contains(points, p => Vector2.Distance(p, global::Engine.Rendering.Camera.Main!.WorldToScreen(new Vector3(team.Captain!.Position, 0) + new Vector3(0, 0.25f, 0))) < 1f);
     }
 }

@@ -314,6 +314,12 @@ public sealed class DungeonIconsTests : IDisposable
         // The floor's two rewards (gold, diamonds) stand in item cells; the other cells are hidden, and so is the reward button.
         Assert.Equal([true, true, false, false], form.cellview_Items.Select(c => c.SceneObject.ActiveSelf));
         Assert.Equal([1, 2], form.cellview_Items.Take(2).Select(c => c.Item!.ItemId));
+        // Each with the amount the floor's drops give of it.
+        var drops = FormDungeonTowerEntrance.FloorDrops(_forms.Tables.Dungeon_Type4_Enter!.Get(floorRow)!.Reward);
+        var amounts = new[] { 1, 2 }.Select(id => FormDungeonTowerEntrance.AmountOf(id, drops)).ToList();
+        Assert.All(amounts, n => Assert.True(n > 0));
+        Assert.Equal(amounts, form.cellview_Items.Take(2).Select(c => c.Item!.Count));
+        Assert.Equal(amounts.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), form.cellview_Items.Take(2).Select(c => c._count!.Text));
         Assert.False(form.btnReward!.SceneObject.ActiveSelf);
         Assert.All(new[] { form.btnRanking, form.btnTeam, form.btnUp }, b => Assert.NotNull(b!.ClickAction));
         form.Close();

@@ -62,14 +62,15 @@ public sealed class FormDungeonExitTests : IDisposable
     }
 
     [Fact]
-    public void A_level_previews_its_extra_items_without_counts_and_a_failed_ad_grants_nothing()
+    public void A_level_previews_its_extra_items_with_the_amounts_its_extra_reward_names_and_a_failed_ad_grants_nothing()
     {
         var row = new Dungeon_Type1_EnterEntity { Id = 1, Param10 = "(6,x,1)" };
         row.ExtraRewardList.Add(new DropItemStruct(1, 1, 6, 4, 100));
         var form = Open(row);
         Assert.Equal(AdReason.ExtraRewardDungeon_Equip, form._adButton!.AdShowCount!.reason);
-        Assert.Equal([(6, -1), (0, -1), (1, -1)], Previews(form));
-        Assert.All(form.AdMaterialCells, c => Assert.Equal("", c._count!.Text));
+        // Item 6 with what the extra reward gives of it; ids the extra reward does not name show no count.
+        Assert.Equal([(6, 4), (0, -1), (1, -1)], Previews(form));
+        Assert.Equal(["4", "", ""], form.AdMaterialCells.Select(c => c._count!.Text));
 
         form.OnAdResult(false);
         form.OnAdFinal(false);

@@ -4,7 +4,10 @@ using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.Dungeon;
 
-/// <summary>The result's ad button stands clear of the joystick: a thumb still steering when the result comes presses no ad.</summary>
+/// <summary>
+/// The result's ad offer: its button stands clear of the joystick (a thumb still steering when the result comes presses
+/// no ad), and its preview shows what the ad would bring, amounts included.
+/// </summary>
 public sealed class ResultAdButtonPlaceTests
 {
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 768, 1024 }, { 1280, 720 } };
@@ -27,5 +30,19 @@ public sealed class ResultAdButtonPlaceTests
         var nearest = Vector2.Clamp(centre, ad.Position, ad.Position + ad.Size);
         Assert.True(Vector2.Distance(nearest, centre) >= thumb, $"the ad button at {ad} lies {Vector2.Distance(nearest, centre)} px from the joystick's middle {centre}");
         Assert.True(ad.X >= 0 && ad.Y >= 0 && ad.X + ad.Width <= width && ad.Y + ad.Height <= height, $"the ad button at {ad} is off the screen");
+    }
+
+    [Fact]
+    public void The_ad_preview_shows_each_extra_reward_with_its_amount()
+    {
+        using var forms = new ContentForms(540, 960);
+        var row = forms.Tables.Dungeon_Type1_Enter!.Get(1)!;
+        var exit = forms.UI.OpenFormOfType<FormDungeonExit>(row)!;
+        forms.Step(3);
+        var cells = exit._adMaterialParent!.SceneObject.GetComponentsInChildren<FormBagRowCellView>(false).Where(c => c.SceneObject.ActiveInHierarchy).ToList();
+        var expected = DungeonExitVM.PreviewOf(row.Param10).Select(p => row.ExtraRewardList.First(d => d.DropItemId == p.ItemId).DropItemNum).ToList();
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), cells.Select(c => c._count!.Text));
+        Assert.All(cells, c => Assert.True(c._count!.SceneObject.ActiveInHierarchy));
     }
 }

@@ -108,6 +108,24 @@ public sealed class TrainingCampLadderTests : IDisposable
         Assert.Single(_host.Granted);
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(2, 4)]
+    [InlineData(4, 6)]
+    public void The_red_track_scrolls_its_next_steps_row_into_view_at_the_bottom(int taken, int nextLevel)
+    {
+        _host.PlayerLevel = 10;
+        _host.Bag[18] = 10_000;
+        for (var i = 0; i < taken; i++) Assert.True(_camp.UpgradeRed(true));
+        _form.ScrollToTrack(blue: false);
+        _c.Step(60);
+        var row = _form.RowOf(nextLevel);
+        var s = _form.scroller!;
+        Assert.InRange(row, s.StartDataIndex, s.EndDataIndex);
+        // Whole, not cut by the view's foot.
+        Assert.True(s.GetScrollPositionForDataIndex(row, Engine.UI.CellViewPosition.After) <= s.ScrollPosition + s.ScrollRectSize + 0.5f);
+    }
+
     [Fact]
     public void The_slot_button_shows_while_the_next_team_place_lies_above_the_view_and_jumps_to_its_bubble()
     {

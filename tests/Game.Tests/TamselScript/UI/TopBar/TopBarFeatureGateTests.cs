@@ -33,9 +33,12 @@ public sealed class TopBarFeatureGateTests
         }
         Assert.False(bar.btnStore!.Interactable.Value);
         Assert.False(Opens(bar.btnStore, nameof(FormStore)));
-        Assert.False(bar.btnTrade!.Interactable.Value);
-        Assert.True(bar.btnTrade.SceneObject.ActiveInHierarchy);   // greyed in its row
+        // Greyed in its row: a press tells what it waits for instead of opening, and leaves the panel open.
+        Assert.True(bar.btnTrade!.SceneObject.GetComponent<AutoShowEntry>()!.Greyed);
+        Assert.True(bar.btnTrade.SceneObject.ActiveInHierarchy);
         Assert.False(Opens(bar.btnTrade, nameof(FormTrade)));
+        Assert.Equal(UIExtension.GetString(AutoShowEntry.EquipLockedTip), GameEntry.UI!.GetForm<FormTips>(nameof(FormTips))?.LastText);
+        Assert.True(bar.GatherMain!.SceneObject.ActiveSelf);
         Assert.False(bar.btnWelcomeGift!.SceneObject.ActiveSelf);
         Assert.False(bar.btnSevenDayGift!.SceneObject.ActiveSelf);
         Assert.False(bar.btnEquipStore!.SceneObject.ActiveSelf);
@@ -50,6 +53,7 @@ public sealed class TopBarFeatureGateTests
         bar.ToggleGather();
         host.Step(5);
         Assert.True(bar.btnTrade.Interactable.Value);
+        Assert.False(bar.btnTrade.SceneObject.GetComponent<AutoShowEntry>()!.Greyed);
         Assert.True(Opens(bar.btnStore, nameof(FormStore)));
     }
 

@@ -97,7 +97,7 @@ public class RentTriggerSystemTests
         Assert.Single(world.Form.Shown);
         Assert.Equal([RentTriggerOwner.AnnounceTipId, RentTriggerOwner.AnnounceTipId], world.Tips);
 
-        // A form over the map holds the count: the dwell is only the time the map was free.
+        // A form over the map starts the count again: the dwell is stood with the map free.
         Stand(system, world, Away);
         world.FormOpen = true;
         Stand(system, world, Spot);

@@ -159,4 +159,26 @@ public sealed class StandBoardTests : IDisposable
         Stand(StandBoard.FillSeconds * 0.4f);
         Assert.Equal(1, _interactions);
     }
+
+    [Fact]
+    public void An_interaction_that_ended_short_runs_again_on_the_board_only_once_its_owner_allows()
+    {
+        var more = false;
+        _board.Rearm = () => more;
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds + 0.5f);
+        Assert.Equal(1, _interactions);
+        // Standing on, nothing new: once per stay.
+        Stand(StandBoard.FillSeconds * 3);
+        Assert.Equal(1, _interactions);
+        Assert.True(_board.Interacting);
+
+        // Something new to give: the bar fills again without a step off, and the interaction runs once more.
+        more = true;
+        Stand(0.2f);
+        more = false;
+        Assert.False(_board.Interacting);
+        Stand(StandBoard.FillSeconds + 0.5f);
+        Assert.Equal(2, _interactions);
+    }
 }

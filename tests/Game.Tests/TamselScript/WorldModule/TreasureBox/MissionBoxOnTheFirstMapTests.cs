@@ -27,6 +27,12 @@ public class MissionBoxOnTheFirstMapTests
         var plate = feature.Board!.BoardPosition;
         Assert.True(Vector2.Distance(plate, box.SpawnPoint) > 0.5f, $"the plate at {plate} stands under the box");
 
+        // In the open land around the start, box and plate alike.
+        var tiles = world.Comps.Find<global::TamselScript.WorldModule.TileMapWorld>()!.Manager;
+        Assert.True(host.StepUntil(() => tiles.Loaded));
+        Assert.False(tiles.IsInLockedLand(box.SpawnPoint), "the box stands under the clouds");
+        Assert.False(tiles.IsInLockedLand(plate), "the plate stands under the clouds");
+
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         GameEntry.Guide?.StopGuide();
         // Near the box without the wood: the deliver button shows, the box stays shut.

@@ -42,6 +42,7 @@ public sealed partial class AutoPlay
     public bool LongRoad { get; set; }
 
     private int _grindRuns;
+    private bool _mainlineRetried;
     private Vector2 _grindPortal, _grindPad;
     /// <summary>How far the team steps off the portal's pad after a run, so that its panel does not open again.</summary>
     private const float GrindStepOff = 2.5f;
@@ -66,6 +67,9 @@ public sealed partial class AutoPlay
         var missions = GameEntry.Mission;
         var progress = GameProgressDataMgr.Instance;
         var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
+        // A feature's guide that starts on the way (the smithy's leads into its screens) is left for the screens' play:
+        // the road follows the mission bar.
+        StepPastGuides();
         // The rating opens by itself a moment after its camp step, over whatever is open: it is met there, read, then closed.
         if (!_roadScreensSeen.Contains(FeatureSwitch.EnableEvaluation) && OpenForm<FormEvaluation>() is { } rating)
         {
@@ -102,8 +106,6 @@ public sealed partial class AutoPlay
                 break;
             case RoadCampOpen:
                 if (AnswerPopups() || DeclineOffer()) break;
-                // A feature's guide (the smithy's lifts its button over the bar) is left for the screens' play.
-                StepPastGuides();
                 Steer(Vector2.Zero);
                 if (bar?.btnCamp is not { } campButton || !campButton.SceneObject.ActiveInHierarchy)
                 {
@@ -236,6 +238,13 @@ public sealed partial class AutoPlay
             case RoadGrindBack:
                 Grind(world, service, enemies);
                 break;
+            case RoadEnd when LongRoad && !_mainlineRetried && MissionModel.MainlineRow(missions?.CurrentMainlineId ?? 0) is not null:
+                // The climb raised the player's level: the main line's steps it held back are taken up again.
+                _mainlineRetried = true;
+                _roadMainline = -1;
+                Reached($"after the climb the main line is taken up again at step {missions?.CurrentMainlineId} ({CampText()}, gold {Held(GoldItem)})");
+                GoTo(RoadMainline);
+                break;
             case RoadEnd:
             {
                 Steer(Vector2.Zero);
@@ -326,8 +335,19 @@ public sealed partial class AutoPlay
             return;
         }
         var point = new Vector2(trace.X, trace.Y);
-        // A gate is walked into; a plate or a panel is stood on.
-        WalkOn(world, point, kind == MissionTargetType.TeleportOneWay ? 0f : StandDistance, enemies);
+        // A tile's panel shows its price and the level it needs: one the player cannot pay yet ends the road's main line here.
+        if (kind == MissionTargetType.UnlockFogTile && world.Comps.Find<TileMapWorld>()?.Manager is { } tiles && tiles.FindUnitViewByTileKey(main.Targets[0].Key) is { } panel
+            && (!tiles.CheckCosts(panel.Costs, new List<(int, int)>(), out _, out _) || tiles.Stores.PlayerLevel < TileMapMgr.RequiredLevel(panel.Costs)))
+        {
+            Steer(Vector2.Zero);
+            Reached($"main-line step {id}'s tile panel asks for {string.Join(",", panel.Costs.Select(static c => $"{c.num} of item {c.itemID}"))} at player level {TileMapMgr.RequiredLevel(panel.Costs)} (player level {tiles.Stores.PlayerLevel}, gold {Held(GoldItem)}); the road goes on at the camp");
+            _roadReturn = RoadScreens;
+            GoTo(RoadCampOpen);
+            return;
+        }
+        // A gate is walked into; a plate is stood on; a tile's panel is stood by at the clouds' edge, which holds the
+        // leader short of it, with the stick let go so that the pay bar fills.
+        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => TilePanelStand, _ => StandDistance }, enemies);
     }
 
     /// <summary>
@@ -376,6 +396,8 @@ public sealed partial class AutoPlay
     }
 
     private int _homeFrom = -1;
+    /// <summary>How near a tile's panel the leader stands still: the clouds' edge holds it about half a metre short.</summary>
+    private const float TilePanelStand = 0.9f;
     /// <summary>Frames the map has stood entered with no loading screen and no teleport under way.</summary>
     private int _roadSettled;
     private const int RoadSettleFrames = 90;

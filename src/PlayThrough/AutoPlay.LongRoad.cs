@@ -281,7 +281,7 @@ public sealed partial class AutoPlay
             if (row is null || main.State == MissionState.Finish)
             {
                 Steer(Vector2.Zero);
-                Reached($"the main line has no step after {id} ({main.State}): its last was claimed");
+                Reached($"the main line's last step was claimed: it stands at {id} ({main.State}), which has no row");
                 GoTo(RoadCampOpen);
                 _roadReturn = RoadScreens;
                 return;

@@ -49,7 +49,9 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "red 4 -> 5", "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
             "feature 2: home through the own door and back by the portal button", "red 5 -> 6", "feature 19's screen FormGemList is open",
             // The rating opens by itself a moment after its camp step, before or after the step's line.
-            "feature 15's screen FormEvaluation opened by itself", "the long road ends", "after the restart:",
+            "feature 15's screen FormEvaluation opened by itself", "after the climb the main line is taken up again",
+            "main-line step 28 is done; tapped its claim on the top bar", "the main line's last step was claimed", "the long road ends",
+            "after the restart:",
         ];
         var at = -1;
         foreach (var step in expected)

@@ -213,8 +213,9 @@ public sealed class PlayerHand
         return null;
     }
 
-    // A cross, a "no thanks", a guide line's "next" (tapping a line on reads it).
-    private static readonly string[] CloseWords = ["close", "noneed", "nothanks", "nxtbtn", "nextbtn"];
+    // A cross, a "no thanks", a guide line's "next" (tapping a line on reads it), a finished order's "collect" (the
+    // smithy's piece is taken into the bag, which closes its form).
+    private static readonly string[] CloseWords = ["close", "noneed", "nothanks", "nxtbtn", "nextbtn", "btngain"];
 
     /// <summary>The form that covers the world where a thumb would go, or null.</summary>
     public UIBase? CoveringForm()

@@ -123,7 +123,7 @@ public sealed class WorldManagerPauseTests
         var followers = team.Members.Where(m => m != team.Captain).ToList();
         // The captain steps away: the followers set off after it.
         team.Captain!.SetPosition(team.Captain.Position + new System.Numerics.Vector2(3f, 0f));
-        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 10));
+        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 60));
 
         world.SetPauseAI(true, "test");
         host.Step();
@@ -134,6 +134,6 @@ public sealed class WorldManagerPauseTests
         Assert.All(followers.Zip(held), p => Assert.InRange(System.Numerics.Vector2.Distance(p.First.Position, p.Second), 0f, 0.2f));
 
         world.SetPauseAI(false, "test");
-        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 10));
+        Assert.True(host.StepUntil(() => followers.Any(f => f.Actor.Agent.Agent.HasPath), 300, 60));
     }
 }

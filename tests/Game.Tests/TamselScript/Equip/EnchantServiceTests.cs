@@ -221,6 +221,43 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     }
 
     [Fact]
+    public void The_leader_carries_the_skills_of_the_equipped_and_rented_enchantments_and_an_upgrade_puts_them_on_again()
+    {
+        Run();
+        var equip = RoleEquipService.Instance;
+        equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var sword = equip.CreateFromTemplate(SwordTemplate)!;
+        equip.AddEquips([sword]);
+        equip.WearEquip(sword.Uid, true);
+        Grant(Gold, 1000);
+        Grant(Diamond, 5);
+        Grant(PassiveEnchant, 3);
+        Enchants.UnlockSlot(5);
+        Assert.True(Enchants.EquipEnchant(PassiveEnchant));
+        Assert.Equal([PassiveEnchant], World.EnchantsOn(RecordingWorld.Leader));
+
+        var calls = World.Calls.Count;
+        Assert.Equal(OperationResult.Success, Enchants.Upgrade(Enchants.GetEnchant(PassiveEnchant)!, 1));
+        Assert.Equal([$"remove enchant {PassiveEnchant} from {RecordingWorld.Leader}", $"add enchant {PassiveEnchant} on {RecordingWorld.Leader}"],
+            World.Calls.Skip(calls).Where(c => c.Contains(" enchant ", StringComparison.Ordinal)));
+
+        Assert.True(Enchants.UnequipEnchant(PassiveEnchant));
+        Assert.Empty(World.EnchantsOn(RecordingWorld.Leader));
+        // An enchantment no one carries is upgraded without touching the leader.
+        Grant(PassiveEnchant, 2);
+        calls = World.Calls.Count;
+        Assert.Equal(OperationResult.Success, Enchants.Upgrade(Enchants.GetEnchant(PassiveEnchant)!, 1));
+        Assert.DoesNotContain(World.Calls.Skip(calls), c => c.Contains(" enchant ", StringComparison.Ordinal));
+
+        Assert.NotNull(Enchants.AddRentedEnchant(ActiveEnchant));
+        Assert.Equal([ActiveEnchant], World.EnchantsOn(RecordingWorld.Leader));
+        Assert.True(Enchants.IsEnchantEquipped(ActiveEnchant));
+        Enchants.RemoveRentedEnchant(ActiveEnchant);
+        Assert.Empty(World.EnchantsOn(RecordingWorld.Leader));
+        Assert.Null(Enchants.GetEnchant(ActiveEnchant));
+    }
+
+    [Fact]
     public void An_irregular_enchantment_and_one_whose_next_level_has_no_row_cannot_be_upgraded()
     {
         Run();

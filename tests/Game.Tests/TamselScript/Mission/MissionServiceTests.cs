@@ -118,6 +118,20 @@ public class MissionServiceTests
         if (answer == 1) Assert.Equal(-1, f.Missions.CommitMission(WaitMain, null));
     }
 
+    [Theory]
+    // the main-line step completed by a tap -> the state of mission 5, which waits for step 9
+    [InlineData(8, MissionState.Accept)]
+    [InlineData(9, MissionState.Finish)]
+    public void Completing_a_main_line_step_hands_in_the_missions_waiting_for_that_step(int step, MissionState state)
+    {
+        using var f = new MissionFixture(s => s.Main = step == 8
+            ? new TaskData { Id = 8, Finish = 0, Progress = [(0, 2)], IsMainline = true }
+            : new TaskData { Id = 8, Finish = 1, Progress = [(0, 0)], IsMainline = true });
+        Assert.Equal(step, f.Missions.CurrentMainlineId);
+        f.Missions.CompleteMainlineStep();
+        Assert.Equal(state, f.Record(WaitMain).State);
+    }
+
     public static TheoryData<string, int, int, int, int, MissionState> Restores => new()
     {
         // case, saved id, saved finish, saved progress, current id, state

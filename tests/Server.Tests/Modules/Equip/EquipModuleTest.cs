@@ -183,6 +183,22 @@ public sealed class EquipModuleTest : IAsyncLifetime
         Assert.Equal(taken ? left : 5, stored["fragments"]!.GetValue<int>());
     }
 
+    [Theory]
+    // a piece's wear level (the tables have upgrades from 1, 6 and 11, the last with a cost that charges nothing) -> the answer
+    [InlineData(1, 2000)]
+    [InlineData(2, EquipCodes.Refused)]
+    [InlineData(0, EquipCodes.Refused)]
+    public async Task Only_a_wear_level_with_an_upgrade_row_can_be_upgraded(int wearLevel, int code)
+    {
+        await _server.NewAccountAsync();
+        Assert.Equal(2000, await Call("equip/create", Piece(1001, level: wearLevel, wearLevel: wearLevel)));
+        await GiveMaterial(50);
+        Assert.Equal(code, await Call("equip/upgrade", new JsonObject { ["eid"] = 1001, ["wear_Level"] = wearLevel }));
+        var login = await _server.ReloginAsync();
+        Assert.Equal(code == 2000 ? 45 : 50, Material(login));
+        Assert.Equal(code == 2000 ? wearLevel + 5 : wearLevel, Stored(login, 1001)["wearLevel"]!.GetValue<int>());
+    }
+
     public static TheoryData<JsonObject, bool> EdgePieces => new()
     {
         { Piece(1), true },

@@ -199,7 +199,17 @@ public sealed partial class AutoPlay
         }
         _hand.Lift();
         if (_dogTaken) (_dogTaken, _dogAsked, _dogFrames) = (false, false, 0);
+        // The ad it asked for may show over the offer, which stays open under it: the ad is closed once over.
+        if (_dogAsked) CloseFinishedAd();
         if (++_dogFrames % PopupPressFrames != 0) return true;
+        // Asked, and still offered long after: the offer is turned down, as a player walks on.
+        if (_dogAsked && _dogFrames > 3 * DogOfferFrames)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the dog's rental was asked for but the offer stays open; turning it down");
+            if (lease.btnNoNeed is { } no) Tap(no);
+            (_dogTaken, _dogFrames) = (true, 0);
+            return true;
+        }
         if (_dogFrames == PopupPressFrames) EngineLog.Info($"autoplay: frame {_frame}: the stall offers the dog's rental; taking it");
         // An offer that cannot be taken (its ad not ready) is turned down after a while, as a player would walk on.
         if (_dogFrames > DogOfferFrames && !_dogAsked)

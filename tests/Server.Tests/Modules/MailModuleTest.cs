@@ -133,6 +133,7 @@ public sealed class MailModuleTest : IAsyncLifetime
     // the languages of the mail, the language asked -> the title shown
     [InlineData("English French", "French", "French")]
     [InlineData("English French", "Thai", "English")]
+    [InlineData("French English", "Thai", "English")]
     [InlineData("French Korean", "Thai", "French")]
     [InlineData("Korean", "Korean", "Korean")]
     public async Task A_mail_shows_the_asked_language_else_english_else_its_first_text(string languages, string asked, string shown)

@@ -83,6 +83,7 @@ public sealed class HeroModuleTest : IAsyncLifetime
     [Theory]
     [InlineData(1002201, 4, HeroModule.BadLevel)]
     [InlineData(1002201, 0, HeroModule.BadLevel)]
+    [InlineData(1002201, 1, 2000)]
     [InlineData(1002201, 3, 2000)]
     [InlineData(1001201, 6, 2000)]
     [InlineData(1001201, 7, HeroModule.BadLevel)]

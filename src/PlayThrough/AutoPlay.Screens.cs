@@ -453,6 +453,13 @@ public sealed partial class AutoPlay
     /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
     /// failed) when the map shows no such plate, else true while under way.
     /// </summary>
+    /// <summary>Frames on a plate with nothing opened before the leader steps off and back on.</summary>
+    public const int BoardRetryFrames = 600;
+    /// <summary>Frames the leader walks off a plate that did not serve it.</summary>
+    public const int StepOffFrames = 45;
+    private int _boardStoodFrom = -1;
+    private int _stepOffUntil;
+
     private bool WalkToBoard(WorldManager? world, int buildingId, string what)
     {
         if (world?.Captain is null) return true;
@@ -462,7 +469,23 @@ public sealed partial class AutoPlay
             return true;
         }
         if (DeclineOffer()) return true;
-        Approach(world, board.BoardPosition, StandDistance);
+        // A plate serves once a stay: when its list did not come while the leader stood on it (a tile's pay bar or a
+        // form took that moment), a player steps off and back on.
+        if (_frame < _stepOffUntil)
+        {
+            var away = world.Captain.Position - board.BoardPosition;
+            Steer(away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX);
+            return true;
+        }
+        if (Approach(world, board.BoardPosition, StandDistance)) _boardStoodFrom = -1;
+        else if (_boardStoodFrom < 0) _boardStoodFrom = _frame;
+        else if (_frame - _boardStoodFrom > BoardRetryFrames)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: standing at {what}, nothing opened; stepping off the plate and back on");
+            _stepOffUntil = _frame + StepOffFrames;
+            _boardStoodFrom = -1;
+            return true;
+        }
         if (Waited(VillagerFrames)) { End(Result.Failed, $"standing at {what}, its list did not open (leader at {world.Captain.Position})"); return false; }
         return true;
     }

@@ -51,6 +51,9 @@ public sealed partial class AutoPlay
     private int _roadMainline = -1, _roadMainlineFrom, _roadClaimFrame = -PopupPressFrames;
     private int _roadReturn = RoadMainline;
     private (int Blue, int Red) _campBefore;
+    /// <summary>Times the camp's entry is tapped again after something closed the camp before it showed.</summary>
+    private const int CampReopens = 3;
+    private int _campReopens;
     private bool _campVisited;
     private readonly List<string> _roadClaims = new();
     private readonly HashSet<FeatureSwitch> _roadScreensSeen = new();
@@ -123,9 +126,18 @@ public sealed partial class AutoPlay
             {
                 if (OpenForm<FormTrainingCamp>() is not { } camp)
                 {
-                    if (Waited(ScreensWaitFrames)) End(Result.Failed, $"the camp did not open from its entry: {_hand.Refused}");
+                    if (!Waited(ScreensWaitFrames)) break;
+                    // An offer that came up on the way closed it: the player answers that and taps the entry again.
+                    if (++_campReopens <= CampReopens)
+                    {
+                        EngineLog.Info($"autoplay: frame {_frame}: the camp is not open ({_hand.Refused}); tapping its entry again");
+                        GoTo(RoadCampOpen);
+                        break;
+                    }
+                    End(Result.Failed, $"the camp did not open from its entry: {_hand.Refused}");
                     break;
                 }
+                _campReopens = 0;
                 // Its ladder scrolls to the next step first.
                 if (camp.IsAnimating.Value || !Waited(60)) break;
                 if (!_campVisited) { _campVisited = true; Shoot("camp"); }

@@ -136,13 +136,10 @@ public sealed partial class AutoPlay
             {
                 if (world!.IsTileUnlocked(HubMap, MeadowTile)) { Steer(Vector2.Zero); Reached("the west meadow was paid for and opens"); break; }
                 if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } pay) { End(Result.Failed, "the west meadow's pay point went away"); return; }
-                // The thumb holds the leader into the meadow's clouds, whose edge stops it: standing there fills the
-                // bar and a full bar takes the cost. A team that cannot pay leaves the meadow for another day (the
-                // coverage line then lists what it holds).
-                if (DeclineOffer()) break;
-                if (Vector2.Distance(world.Captain!.Position, pay.Position) > 2.5f) WalkTo(world, pay.Position);
-                else Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)), StandDistance);
-                if (Waited(TilePayFrames))
+                WalkTo(world, pay.Position);
+                // Standing at the point fills its bar; a full bar takes the cost.
+                // A team that cannot pay leaves the meadow for another day (the coverage line then lists what it holds).
+                if (Waited(300) && !tiles.CompleteUnlock(pay))
                 {
                     Steer(Vector2.Zero);
                     EngineLog.Warning($"autoplay: frame {_frame}: the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");

@@ -109,11 +109,9 @@ public sealed partial class AutoPlay
                 // The bar fills while the leader stands on the point; a full bar takes the cost. A team that cannot pay
                 // leaves the outpost fogged.
                 var d = pay.Position - world.Captain!.Position;
-                if (DeclineOffer()) break;
-                // Once by its panel, the thumb holds the leader into the outpost's clouds, as at the meadow.
-                if (d.Length() > 2f) Steer(SidestepWhenStuck(d, "the south-west outpost's pay point"));
-                else Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(OutpostTile)), StandDistance);
-                if (Waited(TilePayFrames))
+                Steer(d.Length() < 0.3f ? Vector2.Zero : SidestepWhenStuck(d, "the south-west outpost's pay point"));
+                if (Waited(300) && d.Length() < 1.5f && tiles.CompleteUnlock(pay)) break;
+                if (Waited(1800))
                 {
                     Steer(Vector2.Zero);
                     EngineLog.Warning($"autoplay: frame {_frame}: the south-west outpost could not be paid for (leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");

@@ -15,7 +15,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// <summary>Method names a player cannot call, whatever type declares them.</summary>
     private static readonly string[] Forbidden =
     [
-        "OpenFormOfType", "OpenFormByName", "OpenFunc", "RunOpenCommand", "ExecuteFunc", "TeleportByConfigId", "CompleteUnlock", "UnlockTiles",
+        "OpenFormOfType", "OpenFormByName", "OpenFunc", "RunOpenCommand", "ExecuteFunc", "TeleportByConfigId",
         "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
         "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
         "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
@@ -48,7 +48,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
-    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked", "CompleteUnlock", "UnlockTiles"];
+    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()

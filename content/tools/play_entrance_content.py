@@ -28,7 +28,7 @@ def tables():
     # Rooms: Id DungeonId MapId TurnCount Param4 Monsters Scales(hp,atk) SpawnSpec(index,count,waves,interval) SpawnRadii
     add("Dungeon_Type5_MonsterRoomInfo", [
         [4, 600001, 901, 1, 0, "(50002101,0)|(2001101,0)", "(0.5,0.5)", "(1,2,1,3)|(2,2,1,3)", "(4,7)"],
-        [5, 600001, 901, 1, 0, "(50002101,0)|(2002101,0)", "(0.4,0.3)", "(1,1,2,4)|(2,1,1,3)", "(4,7)"],
+        [5, 600001, 901, 1, 0, "(50002101,0)|(2002101,0)", "(0.3,0.2)", "(1,1,2,4)|(2,1,1,3)", "(4,7)"],
     ])
     # A node-map level after the first, without a reward room: Id Stage Param2 NameTextId UnlockConditions Power RewardPoints
     # EnterCost Param8 FloorCount RewardDrops ExtraReward Param12 AutoClearReward

@@ -288,9 +288,30 @@ public sealed partial class AutoPlay : Behaviour
     /// <summary>Walks toward the point along the open way there (round a cloud or a house, as a player steers) until within <see cref="EngageDistance"/>.</summary>
     private void WalkTo(WorldManager world, Vector2 point)
     {
-        var delta = point - world.Captain!.Position;
-        Steer(delta.Length() <= EngageDistance ? Vector2.Zero : WayTo(world, point));
+        var at = world.Captain!.Position;
+        var delta = point - at;
+        if (delta.Length() <= EngageDistance) { _pinnedFrames = 0; Steer(Vector2.Zero); return; }
+        var way = WayTo(world, point);
+        // A leader held in one spot with the thumb pushed (wedged against a cloud's corner) is wiggled free the way
+        // a player does: a moment to the side, then on.
+        if (Vector2.DistanceSquared(at, _pinnedAt) > 0.0025f) { _pinnedAt = at; _pinnedFrames = 0; }
+        else if (++_pinnedFrames > PinnedFrames)
+        {
+            if (_pinnedFrames == PinnedFrames + 1) EngineLog.Info($"autoplay: frame {_frame}: the leader is held at ({at.X:0.0},{at.Y:0.0}); it steps to the side");
+            if (_pinnedFrames > PinnedFrames + WiggleFrames) _pinnedFrames = 0;
+            var side = (_frame / WiggleFrames) % 2 == 0 ? new Vector2(-way.Y, way.X) : -way;
+            Steer(side);
+            return;
+        }
+        Steer(way);
     }
+
+    /// <summary>Frames a pushed thumb may hold the leader in one spot before it steps to the side.</summary>
+    public const int PinnedFrames = 240;
+    /// <summary>Frames of each step to the side.</summary>
+    public const int WiggleFrames = 40;
+    private Vector2 _pinnedAt;
+    private int _pinnedFrames;
 
 
     private void Shoot(string name)

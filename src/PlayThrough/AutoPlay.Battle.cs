@@ -289,7 +289,7 @@ public sealed partial class AutoPlay
                 // Held against the clouds on the straight line, a player steers round them along the open way.
                 if (d.Length() < _stallClosest - 0.1f) (_stallClosest, _stallClosestFrame) = (d.Length(), _frame);
                 else if (_frame - _stallClosestFrame > 240 && !_stallRounding) _stallRounding = true;
-                Steer(d.Length() < 0.3f ? Vector2.Zero : _stallRounding ? WayTo(world, stall) : Vector2.Normalize(d));
+                SteerUnpinned(world.Captain.Position, d.Length() < 0.3f ? Vector2.Zero : _stallRounding ? WayTo(world, stall) : Vector2.Normalize(d));
                 if ((_frame - _stepFrame) % 300 == 299)
                     EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: walking to the stall of tool {rent}: leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), {d.Length():0.0} from it (closest {_stallClosest:0.0}, {(_stallRounding ? "along the open way" : "straight")}); thumb {(_hand.Walking ? "down" : "up")}, stick {FormJoystickTouch.Instance?.State.CapturedPointerId}, guide {(GameEntry.Guide?.IsGuideRunning == true ? "running" : "none")}, AI {(world.PauseAI ? "paused" : "on")}, {enemies?.CountEnemies() ?? 0} monsters"));
                 // Failed only once the leader comes no nearer for a long while (a fight on the way holds it a time).

@@ -291,16 +291,22 @@ public sealed partial class AutoPlay : Behaviour
         var at = world.Captain!.Position;
         var delta = point - at;
         if (delta.Length() <= EngageDistance) { _pinnedFrames = 0; Steer(Vector2.Zero); return; }
-        var way = WayTo(world, point);
-        // A leader held in one spot with the thumb pushed (wedged against a cloud's corner) is wiggled free the way
-        // a player does: a moment to the side, then on.
+        SteerUnpinned(at, WayTo(world, point));
+    }
+
+    /// <summary>
+    /// Steers the leader standing at <paramref name="at"/> along <paramref name="way"/>; one held in one spot with the
+    /// thumb pushed (wedged against a cloud's corner) is wiggled free the way a player does: a moment to the side, then on.
+    /// </summary>
+    private void SteerUnpinned(Vector2 at, Vector2 way)
+    {
+        if (way == Vector2.Zero) { _pinnedFrames = 0; Steer(way); return; }
         if (Vector2.DistanceSquared(at, _pinnedAt) > 0.0025f) { _pinnedAt = at; _pinnedFrames = 0; }
         else if (++_pinnedFrames > PinnedFrames)
         {
             if (_pinnedFrames == PinnedFrames + 1) EngineLog.Info($"autoplay: frame {_frame}: the leader is held at ({at.X:0.0},{at.Y:0.0}); it steps to the side");
             if (_pinnedFrames > PinnedFrames + WiggleFrames) _pinnedFrames = 0;
-            var side = (_frame / WiggleFrames) % 2 == 0 ? new Vector2(-way.Y, way.X) : -way;
-            Steer(side);
+            Steer((_frame / WiggleFrames) % 2 == 0 ? new Vector2(-way.Y, way.X) : -way);
             return;
         }
         Steer(way);

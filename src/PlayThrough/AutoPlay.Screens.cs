@@ -449,10 +449,6 @@ public sealed partial class AutoPlay
     private static string FeatureList(GameProgressDataMgr progress) =>
         string.Join(",", progress.UnlockedFeatures.Where(static f => f > 0).Order());
 
-    /// <summary>
-    /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
-    /// failed) when the map shows no such plate, else true while under way.
-    /// </summary>
     /// <summary>Frames on a plate with nothing opened before the leader steps off and back on.</summary>
     public const int BoardRetryFrames = 600;
     /// <summary>Frames the leader walks off a plate that did not serve it.</summary>
@@ -460,6 +456,10 @@ public sealed partial class AutoPlay
     private int _boardStoodFrom = -1;
     private int _stepOffUntil;
 
+    /// <summary>
+    /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
+    /// failed) when the map shows no such plate, else true while under way.
+    /// </summary>
     private bool WalkToBoard(WorldManager? world, int buildingId, string what)
     {
         if (world?.Captain is null) return true;

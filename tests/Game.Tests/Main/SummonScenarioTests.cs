@@ -78,17 +78,23 @@ public class SummonScenarioTests(ITestOutputHelper output)
         Assert.Equal(CreateType.Team, wolf.Summon.Side);
         Assert.True(wolf.Summon.AI_MOVE_MODE_CIRCLE);
         Assert.Equal(101, wolf.Summon.groupId);
+        // The orbit turns one degree a battle step, and the battle steps every other frame: 90 frames turn it by
+        // about 45 degrees, however far the mage still walks.
         var points = new List<Vector2>();
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 90; i++)
         {
             host.Step();
             points.Add(wolf.Position - mage.Position);
         }
         // On the orbit, and moving along it.
         Assert.All(points.Skip(2), p => Assert.InRange(p.Length(), 0.2f, 0.45f));
-        Assert.True(Vector2.Distance(points[2], points[^1]) > 0.1f);
+        var turned = MathF.Abs(MathF.Atan2(Cross(points[2], points[^1]), Vector2.Dot(points[2], points[^1]))) * 180f / MathF.PI;
+        Assert.True(turned > 20f,
+            $"the wolf turned {turned:0} degrees ({wolf.Summon.State}, battle step {battle.Frame}); points " + string.Join(" ", points.Select(p => $"{p.X:0.00},{p.Y:0.00}")));
         output.WriteLine($"the wolf circles the mage at {points[^1].Length():0.00}");
     }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private void TheCirclingWolfFights(TestHost host, SummonSystem summons, BattleWorld battle, TeamEntry team, Vector2 at)
     {

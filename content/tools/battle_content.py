@@ -337,9 +337,9 @@ def main():
     # The shaman's curse strikes as a bolt (rows written before the bolt existed take it too).
     set_cell("Sys_Skill", 12016, "AttackEffectId", 111)
     set_cell("Sys_Skill", 12016, "AttackAudioId", 315)
-    # The knight's basic slash swings audibly, and its whirlwind heals it a little.
+    # The knight's basic slash swings audibly; its sword waves heal it a little and knock back the foes they strike.
     set_cell("Sys_Skill", 10001, "AttackAudioId", 312)
-    set_cell("Sys_SkillParams", 11001, "BuffText", "40001,1#40030,1|40001,1#40030,1|40001,1#40030,1")
+    set_cell("Sys_SkillParams", 11001, "BuffText", "|".join(["40001,1#40030,1#40041,0"] * 3))
     for table, row, column, value in FIGHT_TUNING:
         set_cell(table, row, column, value)
     set_cell("Proto_RoleSkillGroup", 2012, "Slot2Skills", "12020")

@@ -130,6 +130,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         if (_creature is { IsAlive: true, IsInSkillState: false, IsInStun: false } c)
         {
             var pose = walking ? c.Anims.RunAnim : c.IdlePose(IsLeader);
+            if (ReferenceEquals(pose, Battle.CreatureAnims.LeaderCollectIdle) && Battle.KindPictures.On) Battle.KindPictures.RequestOnce("the leader resting its tool", 20);
             if (!ReferenceEquals(Figure.Pose, pose)) Figure.PlayPose(pose);
         }
     }

@@ -47,6 +47,8 @@ public class WaystoneFundTests
             Assert.True(host.StepUntil(() => stone.WaitingForTile, 60), $"waystone {id} stands in the open before its land");
             tiles.UnlockTiles([.. tiles.Tiles.Where(t => t.GroupID == patch).Select(t => t.ID)], Hub, send: true);
             Assert.True(host.StepUntil(() => !stone.WaitingForTile, 120), $"waystone {id} stayed hidden after its land opened");
+            // A site still to build, not a finished waystone.
+            Assert.Equal(0, stone.Behaviour!.CurrentLevel);
             var board = stone.Board!;
             Assert.False(tiles.IsInLockedLand(board.BoardPosition), $"waystone {id}'s plate lies under the clouds");
 
@@ -56,6 +58,7 @@ public class WaystoneFundTests
             Assert.True(host.StepUntil(() => GameEntry.Mission!.IsFinished(mission), 1800), $"waystone {id}'s plate took nothing");
             built++;
             Assert.True(host.StepUntil(() => stone.FunctionBoard, 300), $"built waystone {id} does not serve the world map");
+            Assert.Equal(1, stone.Behaviour.CurrentLevel);
             Assert.Equal(FormWorldMap.TeleportFuncId, stone.Row.FuncId);
             Assert.Equal(built, fund.Host.Progress(NetDataFund.TeleportFund));
             Assert.True(BuildingSystem.IsBuilt(id));

@@ -114,7 +114,8 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     {
         WaitingForTile = false;
         _plate?.Board.SetHidden(false);
-        _behaviour?.ShowLevel(1);
+        // Its own level: a site still to build shows the site, not a finished house.
+        _behaviour?.ShowLevel(Level);
         if (TitleShown) ShowTitle();
         _tileWatch?.Dispose();
         _tileWatch = null;

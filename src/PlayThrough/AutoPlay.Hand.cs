@@ -14,6 +14,7 @@ public sealed partial class AutoPlay
     /// <summary>Walks the team with the joystick toward a direction (world axes); zero lets the stick go.</summary>
     private void Steer(Vector2 direction)
     {
+        NoteHeld(direction);
         if (direction == Vector2.Zero) { _hand.Lift(); return; }
         if (_hand.Walk(direction)) { _coveredFrames = 0; return; }
         Covered("walking");

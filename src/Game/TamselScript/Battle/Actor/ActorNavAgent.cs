@@ -63,10 +63,20 @@ public sealed class ActorNavAgent
     /// <summary>Enabled and standing on the navigation surface: only then do moves act.</summary>
     public bool IsUsable => Agent.Enabled && Agent.IsOnNavMesh;
 
-    /// <summary>Walks toward the point; a switched-off agent, or one off the surface, keeps its speed and destination.</summary>
-    public void MoveTo(Vector2 point, float speed)
+    /// <summary>How near a walk that does not stop short comes to its point.</summary>
+    public const float SteerStoppingDistance = 0.02f;
+
+    private float _stoppingDistance;
+
+    /// <summary>
+    /// Walks toward the point, stopping short by the stopping distance unless <paramref name="stopShort"/> is false (the
+    /// player's steering, which walks right up to a wall); a switched-off agent, or one off the surface, keeps its
+    /// speed and destination.
+    /// </summary>
+    public void MoveTo(Vector2 point, float speed, bool stopShort = true)
     {
         if (!IsUsable) return;
+        Agent.StoppingDistance = stopShort ? _stoppingDistance : SteerStoppingDistance;
         Agent.Speed = speed;
         Agent.IsStopped = false;
         if (_hasGoal && Agent.HasPath && Vector2.DistanceSquared(_goal, point) < RepathDistance * RepathDistance) return;
@@ -93,7 +103,7 @@ public sealed class ActorNavAgent
     /// <summary>Puts the agent down a little off the point (each axis within ±0.2), so creatures set down together do not stack.</summary>
     public bool WarpNear(Vector2 point, Func<float, float, float> range) => Warp(point + new Vector2(range(-0.2f, 0.2f), range(-0.2f, 0.2f)));
 
-    public void SetStoppingDistance(float distance) => Agent.StoppingDistance = distance;
+    public void SetStoppingDistance(float distance) => Agent.StoppingDistance = _stoppingDistance = distance;
 
     public void StopMove()
     {

@@ -72,6 +72,12 @@ public sealed class CreatureAIActor : ICreatureActor
         Agent.MoveTo(point, speed);
     }
 
+    public void SteerToPos(Vector2 point, float speed)
+    {
+        if (Creature.State != ActionState.Move) Creature.ChangeState(ActionState.Move);
+        Agent.MoveTo(point, speed, stopShort: false);
+    }
+
     public void StopMove()
     {
         Agent.StopMove();

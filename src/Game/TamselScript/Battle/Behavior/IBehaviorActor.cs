@@ -23,6 +23,8 @@ public interface IBehaviorActor
     bool TakeHurtReport();
     void AimTo(Vector2 direction);
     void FollowToPos(Vector2 point, float speed, bool enterMoveState);
+    /// <summary>Walks toward the point the player steers at: right up to it, as the stick's aim is no goal to keep off.</summary>
+    void SteerToPos(Vector2 point, float speed) => FollowToPos(point, speed, true);
     void StopMove();
     /// <summary>Back to the team: with <paramref name="teleport"/> a warp to the point, or to the leader's point when it is zero.</summary>
     void BackToTeam(bool teleport, Vector2 point);

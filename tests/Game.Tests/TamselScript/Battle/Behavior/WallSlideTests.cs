@@ -40,10 +40,17 @@ public class WallSlideTests
         { "wall", 5.4f, 3f, 1f, 0.6f, "slides north" },
         { "wall", 5.4f, 9f, 1f, -0.6f, "slides south" },
         { "wall", 5.4f, 6f, 1f, 0.1f, "stands" },
+        // Walked at the wall from a way off: right up to it, not a body's width short (a plate by a wall is stood on).
+        { "wall", 4.2f, 6f, 1f, 0f, "reaches the edge" },
         // South-west of the cloud, pushing east: round its bottom.
         { "cloud", 6f - 1.1f, 6f - 1.1f, 1f, 0f, "rounds the cloud" },
         // West of the cloud a little south, pushing north-east: up round its west side.
         { "cloud", 6f - 1.55f, 5.6f, 0.6f, 1f, "slides north" },
+        // South-west of it, pushing at its middle, as a player holds the stick into the clouds to buy them: stands.
+        { "cloud", 6f - 1.1f, 6f - 1.1f, 1f, 1f, "stands" },
+        // West of it, pushing at its middle a little north: stands too.
+        { "cloud", 6f - 1.6f, 6f, 1f, 0.15f, "stands" },
+        { "cloud", 6f, 6f - CloudRadius - 1f, 0f, 1f, "reaches the edge" },
     };
 
     [Theory]
@@ -86,6 +93,10 @@ public class WallSlideTests
                 break;
             case "stands":
                 Assert.True(moved.Length() < 0.25f, note);
+                break;
+            case "reaches the edge":
+                var gap = layout == "wall" ? 5.5f - end.X : Vector2.Distance(end, new Vector2(6f, 6f)) - CloudRadius;
+                Assert.True(gap < 0.12f, $"{note}: it stopped {gap:0.00} short of the edge");
                 break;
             case "rounds the cloud":
                 Assert.True(moved.X > 1.2f && end.Y < 6f - CloudRadius, note);

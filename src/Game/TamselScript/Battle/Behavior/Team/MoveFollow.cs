@@ -32,7 +32,7 @@ public sealed class MoveFollow : ActionNode
             var dir = Normalized(World.Steering);
             var (target, share) = WallSlide.Aim(pos, dir, _raycast ??= (Vector2 to, out Vector2 hit) => Actor.Raycast(to, out hit, out _));
             Actor.AimTo(dir);
-            Actor.FollowToPos(target, speed * share, true);
+            Actor.SteerToPos(target, speed * share);
             return BehaviorTreeStatus.SUCCESS;
         }
         if (!Board.TryGetValue(FocusEnemy.LockEnemiesKey, out var locked) || locked is not IBehaviorActor focus) return BehaviorTreeStatus.FAILURE;

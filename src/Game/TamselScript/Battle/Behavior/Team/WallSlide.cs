@@ -3,52 +3,72 @@ using System.Numerics;
 namespace TamselScript.Battle.Team;
 
 /// <summary>
-/// Where a push of the stick takes the leader when blocked ground stands in the way: the least turn off the push
-/// that finds open ground ahead, so the leader slides along a wall or a cloud's edge (slower the more it turns)
-/// instead of standing pressed into it. A push within about 15° of straight into a wall finds no such turn and
-/// the leader stands there.
+/// Where a push of the stick takes the leader when blocked ground stands in the way: along the wall or the cloud's
+/// edge, as the part of the push that runs along it (the slower the more the push goes into it), instead of standing
+/// pressed into it. The edge's lie is read from the blocked ground round the leader, so a cell-stepped edge slides
+/// as the line it draws. A push within about 15° of straight into the edge stands, as holding the stick into the
+/// clouds by a tile's panel must.
 /// </summary>
 public static class WallSlide
 {
     /// <summary>How far ahead of the leader the push aims.</summary>
     public const float Ahead = 1f;
-    /// <summary>How far a turned push must find open ground to count as a way on (more than a step into a corner).</summary>
+    /// <summary>Blocked ground nearer than this ahead turns the push along it; and the slide must find this much open way.</summary>
     public const float Probe = 0.6f;
     /// <summary>How far short of blocked ground the aim stops.</summary>
-    public const float Margin = 0.05f;
+    public const float Margin = 0.03f;
+    /// <summary>The least share of the push along the edge that slides (the sine of 15°); less stands.</summary>
+    public const float LeastSlide = 0.26f;
+    /// <summary>How far round the leader the ground is read for the edge's lie.</summary>
+    public const float ReadRadius = 0.5f;
 
-    // Degrees off the push, tried in order; 0 is straight on.
-    private static readonly float[] s_turns = { 0f, 15f, 30f, 45f, 60f, 75f };
+    private const int ReadRays = 16;
+    // Degrees a slide that meets a corner turns away from the edge, tried in order.
+    private static readonly float[] s_awayTurns = { 0f, 15f, 30f, 45f };
+
+    public delegate bool RaycastFn(Vector2 target, out Vector2 hit);
 
     /// <summary>
     /// The point to walk to for a push along <paramref name="dir"/> (unit length) from <paramref name="pos"/> and the
-    /// share of the walking speed to take there; <paramref name="raycast"/> answers true with the hit point when
-    /// blocked ground meets the line.
+    /// share of the walking speed to take; <paramref name="raycast"/> answers true with the hit point when blocked
+    /// ground meets the straight line to a point.
     /// </summary>
     public static (Vector2 Target, float SpeedShare) Aim(Vector2 pos, Vector2 dir, RaycastFn raycast)
     {
-        var straight = pos + dir * Ahead;
-        var straightBlocked = raycast(straight, out var straightHit);
-        if (!straightBlocked) return (straight, 1f);
-        foreach (var degrees in s_turns)
+        var ahead = pos + dir * Ahead;
+        if (!raycast(ahead, out var hit)) return (ahead, 1f);
+        var reach = Vector2.Distance(pos, hit);
+        var standing = (pos + dir * MathF.Max(0f, reach - Margin), 1f);
+        if (reach >= Probe) return standing;
+        // Into the edge: its inward normal from the blocked ground round the leader, nearer blocks weighing more.
+        var inward = Vector2.Zero;
+        for (var i = 0; i < ReadRays; i++)
         {
-            var best = Vector2.Zero;
-            var bestReach = 0f;
-            for (var side = 1; side >= -1; side -= 2)
-            {
-                if (degrees == 0f && side < 0) break;
-                var turned = Rotate(dir, side * degrees * (MathF.PI / 180f));
-                var reach = degrees == 0f ? Vector2.Distance(pos, straightHit)
-                    : raycast(pos + turned * Ahead, out var hit) ? Vector2.Distance(pos, hit) : Ahead;
-                if (reach >= Probe && reach > bestReach) (best, bestReach) = (turned, reach);
-            }
-            if (bestReach > 0f) return (pos + best * (bestReach >= Ahead ? Ahead : bestReach - Margin), MathF.Cos(degrees * (MathF.PI / 180f)));
+            var (s, c) = MathF.SinCos(i * MathF.Tau / ReadRays);
+            var ray = new Vector2(c, s);
+            if (raycast(pos + ray * ReadRadius, out var met)) inward += ray * (1f - Vector2.Distance(pos, met) / ReadRadius + 0.05f);
         }
-        // Pressed into a wall or a corner: up to it, which is where it stands.
-        return (straightHit - dir * Margin, 1f);
+        if (inward.LengthSquared() < 1e-8f) return standing;
+        inward = Vector2.Normalize(inward);
+        var into = Vector2.Dot(dir, inward);
+        var along = into > 0f ? dir - inward * into : dir;
+        var share = along.Length();
+        if (share < LeastSlide) return standing;
+        var slide = along / share;
+        // A slide that runs into a corner at once turns away from the edge a little, as far as it must.
+        foreach (var degrees in s_awayTurns)
+        {
+            var turn = degrees * (MathF.PI / 180f);
+            // The side that turns the slide away from the edge.
+            var sign = Cross(slide, inward) > 0f ? -1f : 1f;
+            var way = Rotate(slide, sign * turn);
+            var open = raycast(pos + way * Ahead, out var end) ? Vector2.Distance(pos, end) : Ahead;
+            if (open >= Probe) return (pos + way * (open >= Ahead ? Ahead : open - Margin), share);
+        }
+        return standing;
     }
 
-    public delegate bool RaycastFn(Vector2 target, out Vector2 hit);
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private static Vector2 Rotate(Vector2 v, float radians)
     {

@@ -93,6 +93,51 @@ public sealed partial class AutoPlay
         };
     }
 
+    /// <summary>How many times a fallen team gets up at home and goes back to the meadow before a fall fails the run.</summary>
+    public const int MaxMeadowFalls = 1;
+    /// <summary>Frames a fallen team may take to stand again at home before the run fails.</summary>
+    public const int StandAgainFrames = 3600;
+    private int _meadowFalls, _fallFrame;
+    private bool _meadowDown;
+
+    /// <summary>Team falls the play got up from (the defeat screen answered, back to the fight).</summary>
+    public int Falls => _meadowFalls;
+
+    /// <summary>
+    /// The team fell in the meadow's fights: as a player would, the defeat screen is answered by its button, the team
+    /// stands again at home and goes back to the fight, once; a second fall fails the run. True while it is down.
+    /// </summary>
+    private bool MeadowFallen(WorldManager? world)
+    {
+        if (_step is < BattleFirstStep + 2 or > BattleFirstStep + 15 || world?.Captain is not { } leader) return false;
+        if (leader.Creature.IsAlive)
+        {
+            if (!_meadowDown) return false;
+            if (OpenForm<TamselScript.UI.FormTeamDead>() is { } still) { TurnDown(still, "is answered"); return true; }
+            _meadowDown = false;
+            Reached($"the team stands again at ({leader.Position.X:0.0},{leader.Position.Y:0.0}) after its fall; back to the meadow's fight");
+            GoTo(BattleFirstStep + 3);
+            return true;
+        }
+        Steer(Vector2.Zero);
+        if (!_meadowDown)
+        {
+            if (_meadowFalls >= MaxMeadowFalls) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills (step {_step}), {_meadowFalls} fall before"); return true; }
+            _meadowFalls++;
+            (_meadowDown, _fallFrame) = (true, _frame);
+            // The way home, the defeat screen and the walk back come on top of the play's frame budget.
+            FrameBudget += StandAgainFrames + MeadowRoundFrames;
+            EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in the west meadow after {_meadowKills} kills at step {_step} (fall {_meadowFalls} of {MaxMeadowFalls} the play gets up from); answering the defeat screen");
+        }
+        TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered");
+        if (_frame - _fallFrame > StandAgainFrames) End(Result.Failed, $"the team fell in the west meadow and did not stand again in {StandAgainFrames} frames");
+        return true;
+    }
+
+    /// <summary>Whether the leader stands in the west meadow: west of its pay point's tile, where the hub's huts are out of sight.</summary>
+    private static bool InMeadow(WorldManager world, TileMapMgr? tiles) =>
+        tiles is not null && world.Captain is { } leader && leader.Position.X < tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)).X;
+
     private static BattleKindRecorder StartRecording() => BattleKindRecorder.Current = new BattleKindRecorder();
 
     /// <summary>
@@ -113,6 +158,7 @@ public sealed partial class AutoPlay
             TurnDown(offer, "on the way was turned down");
         if (((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift)
             TurnDown(gift, "on the way was closed");
+        if (MeadowFallen(world)) return;
         switch (_step)
         {
             case BattleFirstStep when OnMap(world, HubMap) && Waited(30):
@@ -159,7 +205,7 @@ public sealed partial class AutoPlay
             }
             case BattleFirstStep + 3:
             {
-                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills"); return; }
+                if (world?.Captain is null) return;
                 _meadowFrames++;
                 var left = LivingOf(MeadowMonsters, enemies);
                 _meadowKills = MeadowMonsters.Length - left.Count;
@@ -178,7 +224,7 @@ public sealed partial class AutoPlay
                         GoTo(BattleFirstStep + 15);
                         break;
                     }
-                    Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
+                    Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)}{(_meadowFalls > 0 ? $"; after {_meadowFalls} fall" : "")})");
                     _toolAt = 0;
                     (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     GoTo(BattleFirstStep + 10);
@@ -227,8 +273,9 @@ public sealed partial class AutoPlay
                 }
                 else WalkTo(world, prey.Position);
                 WatchLeaderHits(world);
-                // A few frames after a blow of the leader its slash is on screen.
-                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame >= 2) _meadowShot = ShootFight("meadow-fight");
+                // A few frames after a blow of the leader in the meadow its slash is on screen (a blow struck on the
+                // way back from the safe place is not the meadow's fight).
+                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame is >= 2 and <= 8 && InMeadow(world, tiles)) _meadowShot = ShootFight("meadow-fight");
                 // A little later the slash's motes have spread into their crescent.
                 if (_meadowShot && !_slashShot && _frame - _leaderHitFrame == 6) { _slashShot = true; Shoot("meadow-slash"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);

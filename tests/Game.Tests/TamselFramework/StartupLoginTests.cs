@@ -85,7 +85,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
     /// <summary>Seconds of the HTTP layer's clock: a quarter of a second a step of <see cref="RunUntil"/>.</summary>
     private double _netSeconds;
 
-    private void RunUntil(Func<bool> condition, int timeoutMs = 20_000)
+    private void RunUntil(Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

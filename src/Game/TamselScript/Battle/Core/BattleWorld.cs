@@ -244,7 +244,7 @@ public sealed class BattleWorld
     /// walking does: a body carried into water or under a cloud stands where no walk can take it out again. A body
     /// without an agent goes where the move leads.
     /// </summary>
-    private static Vector2 ForcedStep(Creature c, Vector2 step)
+    internal static Vector2 ForcedStep(Creature c, Vector2 step)
     {
         if (step == Vector2.Zero) return c.Position;
         return c.Object?.GetComponent<Engine.Navigation.NavAgent2D>() is { Enabled: true } agent ? agent.SlideFrom(c.Position, step) : c.Position + step;

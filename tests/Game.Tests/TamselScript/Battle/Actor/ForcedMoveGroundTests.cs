@@ -34,6 +34,8 @@ public class ForcedMoveGroundTests
         { "bounce", 1.5f, 0.4f },
         { "pull", 0f, 0.4f },
         { "dash", 1f, 0.4f },
+        // A skill's dash, which puts its caster on the target when it ends.
+        { "dash buff", 1f, 0.4f },
         { "beat back west", 0f, -2.5f },
     };
 
@@ -58,9 +60,10 @@ public class ForcedMoveGroundTests
             case "bounce": hits.HandleOnStun(HitEffectType.StunBounce, Start, Start - Vector2.UnitX, 3f, Vector2.Zero, now); break;
             case "pull": hits.HandleOnStun(HitEffectType.Suction, Start, Start - Vector2.UnitX, 3f, Start + new Vector2(3f, 0f), now); break;
             case "dash": hits.HandleDisplacement(Start, Start + new Vector2(3f, 2f), 0.3f, 0f, 0f, now); break;
+            case "dash buff": f.World.BuffData.AddDash(knight, Start + new Vector2(3f, 2f), 0.3f); break;
         }
         Assert.True(hits.IsMoving);
-        Assert.True(f.StepUntil(() => !hits.IsMoving, 60));
+        Assert.True(f.StepUntil(() => !hits.IsMoving && !f.World.Buffs.HasBuff(knight.Uid, BuffDataService.DashBuffId), 60));
         var end = knight.Position;
         var note = $"{move}: from {Start} to {end}";
         Assert.True(surface.IsWalkable(end), $"{note}: left on ground nobody walks on");

@@ -34,6 +34,8 @@ public static class HubFrameHarness
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
         var profileSwitch = args.Contains("--profile-switch");
+        // "--profile-frames": the main thread's stack samples of each map's timed frames, a call tree per map.
+        var profileFrames = args.Contains("--profile-frames");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -66,8 +68,9 @@ public static class HubFrameHarness
             // Past the start-up's one-off work (first syncs, the delayed compile profile).
             Step(host, 600);
             var world = GameEntry.World!;
-            using var profile = profileSwitch ? new CpuSampleTracer(Console.Out) : null;
+            using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) : null;
             s_profile = profile;
+            s_profileSwitch = profileSwitch;
             for (var r = 0; r < rounds; r++)
                 foreach (var map in new[] { Dungeon, Hub })
                 {
@@ -85,7 +88,9 @@ public static class HubFrameHarness
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
+                            var from = DateTime.Now;
                             host.RunFrame();
+                            if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
                         }
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
@@ -183,6 +188,7 @@ public static class HubFrameHarness
     // The switch's longest frame of own work (wall), with the main thread's CPU time in that frame; the most CPU any frame took.
     private static (double Own, int Over, int Frames, double Cpu, double MostCpu)? s_worst;
     private static CpuSampleTracer? s_profile;
+    private static bool s_profileSwitch;
 
     private static void Frame(GameHost host)
     {
@@ -193,7 +199,7 @@ public static class HubFrameHarness
         if (s_worst is not { } w) return;
         var stats = host.Runtime.FrameStats;
         var own = stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds;
-        if (own > 12 && s_profile is not null)
+        if (own > 12 && s_profile is not null && s_profileSwitch)
         {
             s_profile.KeepSpan(from, DateTime.Now, FormattableString.Invariant(
                 $"a switch frame of {own:0.0} ms own work (update {stats.LastUpdateMilliseconds:0.0}, build {stats.LastBuildMilliseconds:0.0}, present {stats.LastPresentMilliseconds:0.0})"));

@@ -37,7 +37,8 @@ public sealed partial class AutoPlay
     private bool _slashShot;
     private int _toolAt;
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
-    private int _stallAwayUntil, _stallTries, _stallStood;
+    private int _stallAwayUntil, _stallTries, _stallStood, _stallOfferFrame = -1;
+    private bool _stallTapped;
     private float _stallClosest = float.MaxValue;
     private int _stallClosestFrame;
     private bool _stallRounding;
@@ -105,22 +106,13 @@ public sealed partial class AutoPlay
         // The way west passes the rental spot: the lease offer is turned down, as a player on the way would; the meadow's
         // tool stalls are used when the team comes for their tools.
         if (OpenForm<TamselScript.UI.FormLease>() is { } lease && !(_step is BattleFirstStep + 10 && lease.panelLease?.RentId == MeadowTools[_toolAt].RentId))
-        {
-            EngineLog.Info($"autoplay: frame {_frame}: the rental offer on the way was turned down");
-            lease.Close();
-        }
+            TurnDown(lease, "on the way was turned down");
         // A box dug up on the way or the gold offers loot for an ad, and a pack is offered after a fight: not now, as a player
         // on the way would say (the stalls stay shut while either is open, and they would cover the fight).
         if (((UIBase?)OpenForm<TamselScript.UI.FormADIncreaseResOnce>() ?? OpenForm<TamselScript.UI.FormADIncreaseResources>()) is { } offer)
-        {
-            EngineLog.Info($"autoplay: frame {_frame}: the ad offer {offer.GetType().Name} was turned down");
-            offer.Close();
-        }
+            TurnDown(offer, "on the way was turned down");
         if (((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift)
-        {
-            EngineLog.Info($"autoplay: frame {_frame}: the pack offer {gift.GetType().Name} was closed");
-            gift.Close();
-        }
+            TurnDown(gift, "on the way was closed");
         switch (_step)
         {
             case BattleFirstStep when OnMap(world, HubMap) && Waited(30):
@@ -136,10 +128,13 @@ public sealed partial class AutoPlay
             {
                 if (world!.IsTileUnlocked(HubMap, MeadowTile)) { Steer(Vector2.Zero); Reached("the west meadow was paid for and opens"); break; }
                 if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } pay) { End(Result.Failed, "the west meadow's pay point went away"); return; }
-                WalkTo(world, pay.Position);
-                // Standing at the point fills its bar; a full bar takes the cost.
-                // A team that cannot pay leaves the meadow for another day (the coverage line then lists what it holds).
-                if (Waited(300) && !tiles.CompleteUnlock(pay))
+                // The thumb holds the leader into the meadow's clouds, whose edge stops it: standing there fills the
+                // bar and a full bar takes the cost. A team that cannot pay leaves the meadow for another day (the
+                // coverage line then lists what it holds).
+                if (DeclineOffer()) break;
+                if (Vector2.Distance(world.Captain!.Position, pay.Position) > 2.5f) WalkTo(world, pay.Position);
+                else HoldIntoClouds(world, tiles, pay, MeadowTile, "the west meadow");
+                if (Waited(TilePayFrames))
                 {
                     Steer(Vector2.Zero);
                     EngineLog.Warning($"autoplay: frame {_frame}: the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
@@ -258,21 +253,32 @@ public sealed partial class AutoPlay
             case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story:
                 // A scene of the meadow: the player taps through it.
                 Steer(Vector2.Zero);
-                if (_frame % 10 == 0) story.OnClicked();
+                if (_frame % 10 == 0) TapStory(story);
                 break;
             case BattleFirstStep + 10:
             {
                 // At the stall the lease offer opens; its tool is taken.
                 var (rent, stall, resources) = MeadowTools[_toolAt];
-                if (OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent)
+                var offered = OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent ? panel : null;
+                // The offer closed after its free button was tapped: the tool is the team's.
+                if (offered is null && _stallTapped)
                 {
-                    Steer(Vector2.Zero);
-                    var collects = world!.Comps.Find<CollectSystem>();
-                    if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
-                    panel.TakeFree();
+                    _stallTapped = false;
                     _stallTries = _stallStood = 0;
                     (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     Reached($"rented tool {rent} at the meadow's stall");
+                    break;
+                }
+                if (offered is not null)
+                {
+                    Steer(Vector2.Zero);
+                    if (_stallOfferFrame < _stepFrame) _stallOfferFrame = _frame;
+                    var collects = world!.Comps.Find<CollectSystem>();
+                    if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
+                    // The stall's tools are free: its free button is tapped, a press at a time until the offer closes;
+                    // one never taken fails the run.
+                    if ((_frame - _stallOfferFrame) % PopupPressFrames == 0 && Tap(offered._freeButton?.Button, $"the free button of tool {rent}")) _stallTapped = true;
+                    if (_frame - _stallOfferFrame > TapWaitFrames) End(Result.Failed, $"the meadow's stall of tool {rent} stays open: {(_stallTapped ? "its free button was tapped" : _hand.Refused)}");
                     break;
                 }
                 var d = stall - world!.Captain!.Position;

@@ -75,6 +75,8 @@ public sealed class StartupLoginTests : IAsyncLifetime
         if (_host is null) return;
         _host.Dispose();
         _host = null;
+        // The run's managers go with it, as a new root or the next test expects.
+        GameEntry.ForgetManagers();
         NetDataRun.Reset();
         GameServices.Reset();
         Engine.Timing.Time.TimeScale = 1f;

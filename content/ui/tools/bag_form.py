@@ -190,8 +190,10 @@ def hub_button(id, icon, text_id, kind, y):
                     + ([{"type": "BtnDoggy", "fields": {"_btn": ref(id, "UIAnimButton")}}] if id == "btnDoggy" else [])
                     + (draw_preview_components(id) if id == "btnDrawCard" else []), [
         node("Icon", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -5), size=(36, 36)) if id != "btnDrawCard" else
-                      rect((0.5, 1), pivot=(0.5, 1), pos=(0, -3), size=(30, 30)), hub_icon(icon)]),
-        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 2), size=(-4, 56)), label(24, TEXT, bold=True, fit=True)], id=id + "_label"),
+                      rect((0.5, 1), pivot=(0.5, 1), pos=(0, -2), size=(26, 26)), hub_icon(icon)]),
+        # The draw entry's faces sit between its icon and its one-word name, clear of the name's line.
+        node("Label", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 2), size=(-4, 56 if id != "btnDrawCard" else 40)),
+                       label(24, TEXT, bold=True, fit=True)], id=id + "_label"),
     ] + ([draw_preview(id)] if id == "btnDrawCard" else []) + ([dot] if kind != "None" else []) + ([team_count(id)] if id == "btnTeam" else []), id=id)
 
 
@@ -210,7 +212,7 @@ def draw_preview(id):
         slots += [node("Orange", [rect(pos=(x, 0), size=(28, 28)), image("#ff9a2eff", "panel.png", sliced=True)], id="%s_orange%d" % (id, i), active=False),
                   node("Purple", [rect(pos=(x, 0), size=(28, 28)), image("#b26cffff", "panel.png", sliced=True)], id="%s_purple%d" % (id, i), active=False),
                   hero_icon("%s_hero%d" % (id, i), [rect(pos=(x, 0), size=(24, 24))], check=True, career=0, check_size=14, head_inset=1)]
-    return node("Preview", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -38), size=(76, 28))], slots)
+    return node("Preview", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -29), size=(76, 28))], slots)
 
 
 # Entries that show by their feature's condition (AutoShowEntry): hidden until it holds, or a guide or unlock forces them.

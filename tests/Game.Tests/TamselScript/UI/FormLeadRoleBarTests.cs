@@ -50,8 +50,8 @@ public class FormLeadRoleBarTests
         finally { FormLeadRoleBar.EventBus = null; }
     }
 
-    [Fact]
-    public void The_tool_line_under_the_bar_is_not_told_over_a_form()
+    /// <summary>The bar open on the game's forms, its tips coming on a bus of the test's own, its leader at the origin.</summary>
+    private static void WithBar(Action<ContentForms, CommonEvent, FormLeadRoleBar> test)
     {
         using var forms = new ContentForms();
         var bus = new CommonEvent();
@@ -61,54 +61,50 @@ public class FormLeadRoleBarTests
             var form = Assert.IsType<FormLeadRoleBar>(forms.UI.OpenFormByName("FormLeadRoleBar"));
             forms.Step(2);
             form.LeaderTop = () => Vector3.Zero;
-            string Told() => forms.UI.GetForm<FormTips>(nameof(FormTips))?.LastText ?? "";
-            var line = UIExtension.GetString(FormLeadRoleBar.ToolNeededText);
-
-            Assert.NotNull(forms.UI.OpenFormByName(nameof(FormSetting)));
-            forms.Step(2);
-            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
-            Assert.NotEqual(line, Told());
-            Assert.Equal(1, form.TipKind);
-
-            forms.UI.CloseFormByName(nameof(FormSetting));
-            forms.Step(2);
-            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
-            Assert.Equal(line, Told());
+            test(forms, bus, form);
         }
         finally { FormLeadRoleBar.EventBus = null; }
     }
 
     [Fact]
-    public void A_tool_tip_bubble_shows_the_tool_s_own_icon_and_nothing_where_no_icon_loads()
+    public void The_tool_line_under_the_bar_is_not_told_over_a_form() => WithBar((forms, bus, form) =>
     {
-        using var forms = new ContentForms();
-        var bus = new CommonEvent();
-        FormLeadRoleBar.EventBus = bus;
-        try
-        {
-            var form = Assert.IsType<FormLeadRoleBar>(forms.UI.OpenFormByName("FormLeadRoleBar"));
-            forms.Step(2);
-            form.LeaderTop = () => Vector3.Zero;
-            var axe = forms.Tables.Sys_ItemId!.Get(201)!;
-            Assert.Null(forms.Tables.Sys_Icon!.Get(201, log: false));
+        string Told() => forms.UI.GetForm<FormTips>(nameof(FormTips))?.LastText ?? "";
+        var line = UIExtension.GetString(FormLeadRoleBar.ToolNeededText);
 
-            // A rented axe announces its item id: the bubble asks for the axe's icon, and its plain white image
-            // stays hidden until that sprite has come (these forms load no atlas).
-            Assert.Equal(axe.IconId, FormLeadRoleBar.ToolIconId(axe.Id));
-            Assert.NotNull(forms.Tables.Sys_Icon.Get(FormLeadRoleBar.ToolIconId(axe.Id), log: false));
-            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, axe.Id);
-            forms.Step(3);
-            Assert.True(form.getToolsTransform!.SceneObject.ActiveSelf);
-            Assert.False(form.ToolIcon!.Enabled);
+        Assert.NotNull(forms.UI.OpenFormByName(nameof(FormSetting)));
+        forms.Step(2);
+        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+        Assert.NotEqual(line, Told());
+        Assert.Equal(1, form.TipKind);
 
-            // An id that names no icon leaves the bubble without its plain white image.
-            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, 987654);
-            forms.Step(3);
-            Assert.False(form.ToolIcon.Enabled);
-            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
-            forms.Step(3);
-            Assert.False(form.NeedToolIcon!.Enabled);
-        }
-        finally { FormLeadRoleBar.EventBus = null; }
-    }
+        forms.UI.CloseFormByName(nameof(FormSetting));
+        forms.Step(2);
+        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+        Assert.Equal(line, Told());
+    });
+
+    [Fact]
+    public void A_tool_tip_bubble_shows_the_tool_s_own_icon_and_nothing_where_no_icon_loads() => WithBar((forms, bus, form) =>
+    {
+        var axe = forms.Tables.Sys_ItemId!.Get(201)!;
+        Assert.Null(forms.Tables.Sys_Icon!.Get(201, log: false));
+
+        // A rented axe announces its item id: the bubble asks for the axe's icon, and its plain white image
+        // stays hidden until that sprite has come (these forms load no atlas).
+        Assert.Equal(axe.IconId, FormLeadRoleBar.ToolIconId(axe.Id));
+        Assert.NotNull(forms.Tables.Sys_Icon.Get(FormLeadRoleBar.ToolIconId(axe.Id), log: false));
+        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, axe.Id);
+        forms.Step(3);
+        Assert.True(form.getToolsTransform!.SceneObject.ActiveSelf);
+        Assert.False(form.ToolIcon!.Enabled);
+
+        // An id that names no icon leaves the bubble without its plain white image.
+        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, 987654);
+        forms.Step(3);
+        Assert.False(form.ToolIcon.Enabled);
+        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+        forms.Step(3);
+        Assert.False(form.NeedToolIcon!.Enabled);
+    });
 }

@@ -223,7 +223,8 @@ public sealed class BuffsModifierBase
         if ((MotionEffectType)(int)key == MotionEffectType.Dash)
         {
             carrier.CantHandle.End();
-            if (!PlaneMath.IsZero(DashTarget)) carrier.Position = DashTarget;
+            // The rest of the way to the target, stopped at blocked ground as the dash itself was.
+            if (!PlaneMath.IsZero(DashTarget)) carrier.Position = BattleWorld.ForcedStep(carrier, DashTarget - carrier.Position);
             DashTarget = Vector2.Zero;
             return;
         }

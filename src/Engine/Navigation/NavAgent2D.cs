@@ -151,6 +151,22 @@ public sealed class NavAgent2D : Behaviour
         Transform.Position = new Vector3(next, Transform.Position.Z);
     }
 
+    /// <summary>
+    /// Where a move by an offset from a point ends on this agent's surface: it stops at blocked ground and slides along
+    /// it, in steps of at most half a cell so that no wall is stepped over. Nothing moves. A point already off the
+    /// walkable ground moves freely (it may only come back); with no built surface the move goes where it leads.
+    /// </summary>
+    public Vector2 SlideFrom(Vector2 from, Vector2 offset)
+    {
+        var s = Surface ?? EngineRuntime.Current.Navigation.SurfaceAt(from);
+        if (s is null || !s.IsBuilt || !(offset.LengthSquared() > 0f)) return from + offset;
+        var steps = (int)MathF.Min(MathF.Ceiling(offset.Length() / (s.CellSize * 0.5f)), 64f);
+        var step = offset / steps;
+        var p = from;
+        for (var i = 0; i < steps; i++) p = NavigationWorld.Slide(s, p, step, AreaMask);
+        return p;
+    }
+
     protected internal override void OnEnable()
     {
         var nav = EngineRuntime.Current.Navigation;

@@ -239,6 +239,17 @@ public sealed class BattleWorld
         return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
     }
 
+    /// <summary>
+    /// A forced move's step (a knock-back, a bounce, a pull, a dash) stops at blocked ground and slides along it as
+    /// walking does: a body carried into water or under a cloud stands where no walk can take it out again. A body
+    /// without an agent goes where the move leads.
+    /// </summary>
+    private static Vector2 ForcedStep(Creature c, Vector2 step)
+    {
+        if (step == Vector2.Zero) return c.Position;
+        return c.Object?.GetComponent<Engine.Navigation.NavAgent2D>() is { Enabled: true } agent ? agent.SlideFrom(c.Position, step) : c.Position + step;
+    }
+
     /// <summary>One fixed step: the timers, then at most one new bullet, then every bullet's tick.</summary>
     public void Step(float dt = FixedStep)
     {
@@ -247,7 +258,7 @@ public sealed class BattleWorld
         for (var i = 0; i < _creatures.Count; i++)
         {
             var c = _creatures[i];
-            if (c.CantHandle.IsMoving) c.Position += c.CantHandle.Tick(Time, dt);
+            if (c.CantHandle.IsMoving) c.Position = ForcedStep(c, c.CantHandle.Tick(Time, dt));
             c.TickDetect(dt);
             c.TickSkillWatchdog();
         }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace TamselScript.Battle.Team;
 
 /// <summary>
-/// Moves the leader: to a cut-scene point, one unit ahead along the steering (pulled off and along a wall the
-/// navigation ray meets, so the leader slides along it), or toward the focused target while out of reach.
+/// Moves the leader: to a cut-scene point, one unit ahead along the steering (turned along a wall or a cloud's
+/// edge it meets, so the leader slides along it), or toward the focused target while out of reach.
 /// </summary>
 public sealed class MoveFollow : ActionNode
 {
@@ -29,11 +29,10 @@ public sealed class MoveFollow : ActionNode
         }
         if (Board.TryGetValue(IsControllingForHero.MoveByControlTagKey, out var tag) && tag is not null)
         {
-            var axes = World.Steering;
-            var dir = Normalized(axes);
-            var target = SteerTarget(pos, dir, axes);
+            var dir = Normalized(World.Steering);
+            var (target, share) = WallSlide.Aim(pos, dir, _raycast ??= (Vector2 to, out Vector2 hit) => Actor.Raycast(to, out hit, out _));
             Actor.AimTo(dir);
-            Actor.FollowToPos(target, speed, true);
+            Actor.FollowToPos(target, speed * share, true);
             return BehaviorTreeStatus.SUCCESS;
         }
         if (!Board.TryGetValue(FocusEnemy.LockEnemiesKey, out var locked) || locked is not IBehaviorActor focus) return BehaviorTreeStatus.FAILURE;
@@ -44,14 +43,5 @@ public sealed class MoveFollow : ActionNode
         return BehaviorTreeStatus.SUCCESS;
     }
 
-    /// <summary>One unit ahead; at a wall, 0.05 off it and 0.05 along it in the sign of the input.</summary>
-    private Vector2 SteerTarget(Vector2 pos, Vector2 dir, Vector2 axes)
-    {
-        var target = pos + dir;
-        if (!Actor.Raycast(target, out var hit, out var normal)) return target;
-        target = hit + normal * 0.05f;
-        if (MathF.Abs(normal.X) > 0.7f) target.Y += axes.Y >= 0 ? 0.05f : -0.05f;
-        else if (MathF.Abs(normal.Y) > 0.7f) target.X += axes.X >= 0 ? 0.05f : -0.05f;
-        return target;
-    }
+    private WallSlide.RaycastFn? _raycast;
 }

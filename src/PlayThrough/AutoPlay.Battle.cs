@@ -94,6 +94,10 @@ public sealed partial class AutoPlay
     }
 
     private readonly List<EnemyLogic> _meadowSeen = new();
+    /// <summary>The dog's stall beside the meadow's pay point, and how long the walk to it may take.</summary>
+    public static readonly Vector2 DogStall = new(-5.5f, 0.3f);
+    public const int DogStallFrames = 1200;
+    private bool _dogStallVisited;
     /// <summary>From the meadow's pay tile, a step into the meadow (west).</summary>
     public static readonly Vector2 MeadowInside = new(-4f, 0f);
 
@@ -105,7 +109,7 @@ public sealed partial class AutoPlay
     private bool _meadowDown;
 
     /// <summary>Team falls the play got up from (the defeat screen answered, back to the fight).</summary>
-    public int Falls => _meadowFalls;
+    public int Falls => _meadowFalls + _denFalls;
 
     /// <summary>
     /// The team fell in the meadow's fights: as a player would, the defeat screen is answered by its button, the team
@@ -406,6 +410,16 @@ public sealed partial class AutoPlay
                 break;
             case BattleFirstStep + 14:
             {
+                // On the way back the team stops at the dog's stall by the meadow's pay point (in the clouds until the
+                // meadow opened), so the dog comes into the fight (its offer is taken as it opens).
+                if (!_dogStallVisited)
+                {
+                    if (Vector2.Distance(world!.Captain!.Position, DogStall) > 0.9f && !Waited(DogStallFrames)) { WalkTo(world, DogStall); break; }
+                    _dogStallVisited = true;
+                    _stepFrame = _frame;
+                    EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: stood at the dog's stall by the meadow ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); the dog's rentals so far: {_dogRentals}"));
+                    break;
+                }
                 // Back where the meadow was opened; from there the team takes the band on.
                 var d = _meadowStart - world!.Captain!.Position;
                 if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }

@@ -52,6 +52,16 @@ public sealed partial class AutoPlay
                     Reached($"roguelike level {TwinBossRogueId} is over: rooms with up to {_rogue2MostBosses} bosses, {_buffsTaken.Count - _rogue2Choices} buff choices; the result shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
+                // The team fell and the run closed: as a player would, it stands again at home and enters the level once more, once.
+                if (service!.CurrentRun is null && _teamFellInRun && _denFalls < MaxDenFalls)
+                {
+                    _denFalls++;
+                    (_teamFellInRun, _rogueTapped2) = (false, false);
+                    FrameBudget += DenRetryFrames;
+                    EngineLog.Warning($"autoplay: frame {_frame}: roguelike level {TwinBossRogueId} closed in room {_rogue2!.RoomIndex + 1} after the team fell (fall {_denFalls} of {MaxDenFalls} the play gets up from); entering it again from the play entrance");
+                    GoTo(DungeonsFirstStep);
+                    return;
+                }
                 if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1} (leader {(world?.Captain is { } c ? $"hp {c.Creature.CurHp}" : "gone")}, team fell {_teamFellInRun}, last cover {_hand.Cover() ?? "none"}, forms {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])})"); return; }
                 if (world?.Captain is { Creature.IsAlive: false } && !_teamFellInRun) { _teamFellInRun = true; EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in roguelike level {TwinBossRogueId} room {_rogue2!.RoomIndex + 1}"); }
                 if (!OnMap(world, _dungeonMap)) return;
@@ -153,6 +163,9 @@ public sealed partial class AutoPlay
     /// equipment screens looked at: the hero's picture and numbers, the enchantments, gems, the compare popup and
     /// the smithing preview.
     /// </summary>
+    /// <summary>How many times the play enters the twin-fang den again after the team fell in it, and the frames that may take.</summary>
+    public const int MaxDenFalls = 1, DenRetryFrames = 6000;
+    private int _denFalls;
     private int _rogueRowsShown;
     private FormDunResEnterCellView? _upCell;
     private TamselScript.Data.Dungeon_TypeResources_EnterEntity? _upFrom;

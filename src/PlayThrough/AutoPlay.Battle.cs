@@ -94,10 +94,13 @@ public sealed partial class AutoPlay
     }
 
     private readonly List<EnemyLogic> _meadowSeen = new();
-    /// <summary>The dog's stall beside the meadow's pay point, and how long the walk to it may take.</summary>
-    public static readonly Vector2 DogStall = new(-5.5f, 0.3f);
+    /// <summary>
+    /// Where the leader stands by the dog's stall beside the meadow's pay point: on its open south side, within the
+    /// stall's reach (1.2 round (-5.5,0.3)); and how long the walk there may take.
+    /// </summary>
+    public static readonly Vector2 DogStall = new(-5.5f, -0.5f);
     public const int DogStallFrames = 1200;
-    private bool _dogStallVisited;
+    private bool _dogStallVisited, _dogWayStarted;
     /// <summary>From the meadow's pay tile, a step into the meadow (west).</summary>
     public static readonly Vector2 MeadowInside = new(-4f, 0f);
 
@@ -410,11 +413,14 @@ public sealed partial class AutoPlay
                 break;
             case BattleFirstStep + 14:
             {
-                // On the way back the team stops at the dog's stall by the meadow's pay point (in the clouds until the
-                // meadow opened), so the dog comes into the fight (its offer is taken as it opens).
+                // On the way back the team stops at the dog's stall by the meadow's pay point, so the dog comes into
+                // the fight (its offer is taken as it opens).
                 if (!_dogStallVisited)
                 {
-                    if (Vector2.Distance(world!.Captain!.Position, DogStall) > 0.9f && !Waited(DogStallFrames)) { WalkTo(world, DogStall); break; }
+                    // The stall is come to from the pay point, by the open way the team came.
+                    var toStart = _meadowStart - world!.Captain!.Position;
+                    if (!_dogWayStarted) { if (toStart.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(toStart)); break; } (_dogWayStarted, _stepFrame) = (true, _frame); }
+                    if (Vector2.Distance(world.Captain.Position, DogStall) > 0.4f && !Waited(DogStallFrames)) { WalkTo(world, DogStall); break; }
                     _dogStallVisited = true;
                     _stepFrame = _frame;
                     EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: stood at the dog's stall by the meadow ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); the dog's rentals so far: {_dogRentals}"));

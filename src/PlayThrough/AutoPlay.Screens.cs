@@ -71,6 +71,9 @@ public sealed partial class AutoPlay
                     break;
                 }
                 if (DeclineOffer()) break;
+                // A plate takes nothing while a form covers the world: one that opened over the standing leader (the
+                // box's ad offer by the plate) is turned down first, as a player would.
+                if (_hand.CoveringForm() is { } cover && PlayerHand.CloseButtonOf(cover) is not null) { Steer(System.Numerics.Vector2.Zero); TurnDown(cover, "over the plate was turned down"); break; }
                 // The first open hand-in's plate stands on the map; without one in sight, the guide's line leads.
                 if (missions.World.TryFindHandIn(open[0], out var plate)) { Approach(world, plate, StandDistance); break; }
                 // A villager who asks for it stands with its mark over the head: the team walks up to it.

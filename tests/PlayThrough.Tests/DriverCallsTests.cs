@@ -31,7 +31,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         ["Close"] = (8, "the weekly boss's night-closed entrance and its overview, the boss rewards once claimed, the dungeon entrance's fund panel, "
             + "the node-map store and ticket list over its entrance, the normal and resource entrances after their entry: each form is closed in the "
             + "same frame its entry is checked; to be closed by its button once its step waits for the close"),
-        ["DispatchNoParam"] = (1, "the tower's run is left by the dungeon's back-to-hub event: its result screen offers no exit while the floor's time runs"),
+        ["DispatchNoParam"] = (1, "the next tower floor, which the result's countdown enters, is left at once by the dungeon's back-to-hub event: its Leave button is still to play"),
         ["Enter"] = (6, "the second roguelike runs (twin-fang den, the tool hollow), the restless node level, the resource portal's panel, the node map "
             + "and the resource list: entered by the form's own entry method so the step checks the run it started in the same frame; their enter buttons are next"),
         ["EnterDungeon"] = (1, "the normal dungeon's next level is entered through its level gate, whose result the step checks at once"),

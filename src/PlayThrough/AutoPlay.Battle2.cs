@@ -86,8 +86,10 @@ public sealed partial class AutoPlay
         if (_step > Battle2FirstStep && world?.Captain is not { Creature.IsAlive: true })
         {
             Steer(Vector2.Zero);
-            if (!_teamDown) EngineLog.Warning($"autoplay: frame {_frame}: the team fell at step {_step}; waiting for it to stand again at home");
+            if (!_teamDown) EngineLog.Warning($"autoplay: frame {_frame}: the team fell at step {_step}; answering the defeat screen, then waiting for it to stand again at home");
             _teamDown = true;
+            // The defeat screen brings the team back home by its button, as a player taps it.
+            TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered");
             return;
         }
         _teamDown = false;

@@ -51,6 +51,7 @@ public sealed partial class AutoPlay
                     _loot = exit.LootText.Replace('\n', ',');
                     _resCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_resCost.ItemId) ?? 0;
                     var run = service?.CurrentRun as DungeonResourcesFactory;
+                    if (!_fightShot) EngineLog.Warning($"autoplay: frame {_frame}: the resource floor was cleared before a frame showed the team and a monster together; no res-fight picture");
                     Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left, {LowestHpText(world!)}); the result screen shows: {_loot}");
                     return;
                 }
@@ -58,7 +59,8 @@ public sealed partial class AutoPlay
                 NoteLeaderHp(world);
                 FightOn(world, enemies);
                 LookInLootBag();
-                if (!_fightShot && Waited(300)) _fightShot = ShootFight("res-fight");
+                // Shot while monsters stand: a quick team can clear the floor within seconds.
+                if (!_fightShot && Waited(60) && enemies?.CountEnemies() > 0) _fightShot = ShootFight("res-fight");
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 break;
             case 15 when Waited(60):

@@ -15,11 +15,27 @@ public sealed class CpuSampleTracer : EventPipeTrace
     private static readonly EventPipeProvider[] s_providers =
     [
         new("Microsoft-DotNETCore-SampleProfiler", EventLevel.Informational),
-        new(ClrTraceEventParser.ProviderName, EventLevel.Informational, (long)(ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader)),
+        new(ClrTraceEventParser.ProviderName, EventLevel.Verbose, (long)(ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader)),
     ];
 
     private readonly TextWriter _to;
     private readonly int _pid;
+    private readonly List<(DateTime From, DateTime To, string Label)> _spans = new();
+
+    /// <summary>
+    /// Counts only the samples taken between these local times (a slow frame's start and end, say); none given, all
+    /// samples count.
+    /// </summary>
+    public void KeepSpan(DateTime from, DateTime to, string label) => _spans.Add((from, to, label));
+
+    private bool InSpans(DateTime at) => _spans.Count == 0 || SpanOf(at) >= 0;
+
+    private int SpanOf(DateTime at)
+    {
+        for (var i = 0; i < _spans.Count; i++)
+            if (at >= _spans[i].From && at <= _spans[i].To) return i;
+        return -1;
+    }
 
     /// <summary>Samples a process (this one by default) from now until disposed.</summary>
     public CpuSampleTracer(TextWriter to, int? pid = null) : base(s_providers, pid ?? Environment.ProcessId, "cpu")
@@ -43,10 +59,23 @@ public sealed class CpuSampleTracer : EventPipeTrace
         var total = new Dictionary<string, int>(StringComparer.Ordinal);
         var samples = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var trees = _spans.Select(sp => new Node(sp.Label)).ToArray();
+        var jitted = new List<string>();
+        var path = new List<string>();
         foreach (var e in log.Events)
         {
-            if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || !OnMainThread(e, _pid) || e.CallStack() is not { } stack) continue;
+            if (_spans.Count > 0 && e is Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodLoadUnloadVerboseTraceData jit && OnMainThread(e, _pid) && InSpans(e.TimeStamp))
+                jitted.Add(jit.MethodNamespace + "." + jit.MethodName);
+            if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || !OnMainThread(e, _pid) || !InSpans(e.TimeStamp) || e.CallStack() is not { } stack) continue;
             samples++;
+            if (trees.Length > 0)
+            {
+                path.Clear();
+                for (var s = stack; s is not null; s = s.Caller) path.Add(Short(s.CodeAddress.FullMethodName));
+                var node = trees[SpanOf(e.TimeStamp)];
+                node.Count++;
+                for (var i = path.Count - 1; i >= 0; i--) node = node.Child(path[i]);
+            }
             var top = stack.CodeAddress.FullMethodName;
             self[top] = self.GetValueOrDefault(top) + 1;
             seen.Clear();
@@ -62,5 +91,46 @@ public sealed class CpuSampleTracer : EventPipeTrace
         _to.WriteLine("  total (the game's and the engine's methods):");
         foreach (var (m, n) in total.Where(x => !x.Key.StartsWith("System.", StringComparison.Ordinal) && !x.Key.StartsWith("Microsoft.", StringComparison.Ordinal))
                      .OrderByDescending(x => x.Value).Take(60)) _to.WriteLine($"    {n,6} {m}");
+        if (_spans.Count == 0) return;
+        // Within chosen spans (a few slow frames) the calls as a tree, the branches of at least 3 % of the samples.
+        foreach (var tree in trees)
+        {
+            _to.WriteLine("  call tree (samples):");
+            tree.Print(_to, Math.Max(2, tree.Count * 4 / 100), 0);
+        }
+        _to.WriteLine($"  methods compiled on the main thread in the spans: {jitted.Count}");
+        foreach (var (ns, n) in jitted.GroupBy(m => m[..Math.Max(0, m.LastIndexOf('.'))]).Select(g => (g.Key, g.Count())).OrderByDescending(x => x.Item2).Take(15))
+            _to.WriteLine($"    {n,6} in {ns}");
+    }
+
+    // A method's name without its parameter list.
+    private static string Short(string name)
+    {
+        var paren = name.IndexOf('(');
+        return string.IsNullOrEmpty(name) ? "(native)" : paren > 0 ? name[..paren] : name;
+    }
+
+    private sealed class Node(string name)
+    {
+        public int Count;
+        public string Name => name;
+        private readonly Dictionary<string, Node> _children = new(StringComparer.Ordinal);
+
+        public Node Child(string child)
+        {
+            if (!_children.TryGetValue(child, out var node)) _children[child] = node = new Node(child);
+            node.Count++;
+            return node;
+        }
+
+        public void Print(TextWriter to, int least, int depth)
+        {
+            // A chain of single callers is printed flat: only where the samples split does the tree indent.
+            var node = this;
+            while (node._children.Count == 1 && node._children.Values.First().Count == node.Count) node = node._children.Values.First();
+            to.WriteLine($"    {new string(' ', depth * 2)}{Count,5} {(ReferenceEquals(node, this) ? name : name + " … " + node.Name)}");
+            foreach (var c in node._children.Values.Where(c => c.Count >= least).OrderByDescending(c => c.Count)) c.Print(to, least, depth + 1);
+        }
+
     }
 }

@@ -13,8 +13,8 @@ namespace Bench;
 
 /// <summary>
 /// "frame-alloc [--frames N] [--battle] [--detail]": what the main thread allocates per frame once a screen is steady, headless
-/// against the local server: the first fight by the spawn point (the frames while a monster stands near the
-/// leader), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
+/// against the local server: a fight (the leader walked up to the nearest monster on open land, the frames until
+/// it falls, after one such fight to warm up), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle the battle bench's step (1,000 creatures fighting, 3,000 bullets). Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
 /// With --detail each frame that allocated is listed with its steps and classes. Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
@@ -63,14 +63,15 @@ public static class FrameAllocHarness
             // Past the start-up's one-off work (the first ten seconds' analytics reports, the first syncs).
             host.Step(900);
             var input = host.SimulatedInput;
-            // Idle means no fight: the monster by the spawn point is fought first (measured on its own: the frames
-            // while it lives), then its drops and the replies settle.
-            // No monster near where the team stands: the nearest one is put down beside the leader, so the row
-            // always measures a fight (and fails the report when there is none to bring).
-            if (!EnemyNear(12f) && !BringEnemy()) Console.WriteLine("RATIO|bytes per frame, world fight|could not measure: no live monster on the map|—|—|0 B");
-            var calm = MeasureWhile(host, "world fight", () => EnemyNear(12f), 20_000);
+            // A fight as a player has it: the leader is walked (the arrow keys) up to the nearest monster and the
+            // team fights it where it stands. The first fight warms what any fight first makes (its bullets, numbers,
+            // pools); the second is measured, the frames while its monster lives. A row with no fight fails the report.
+            var second = 0;
+            var fought = Fight(host, input, null, out var first) && Fight(host, input, "world fight", out second);
+            if (!fought) Console.WriteLine("RATIO|bytes per frame, world fight|could not measure: the team fought no monster to its death|—|—|0 B");
+            else Console.WriteLine($"world fight: monster {second} fell (the warm-up fight's {first} before it)");
             host.Step(600);
-            Console.WriteLine(calm ? "world idle: no monster within 12 units of the leader" : "world idle: a monster stayed near the leader");
+            Console.WriteLine(EnemyNear(12f) ? "world idle: a monster stands within 12 units of the leader" : "world idle: no monster within 12 units of the leader");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
             // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
             // before the measured frames.
@@ -120,15 +121,68 @@ public static class FrameAllocHarness
         return perFrame.Count < max;
     }
 
-    private static bool BringEnemy()
+    // Walks the leader to the nearest live monster and lets the team fight it until it falls (measured under the label
+    // when one is given): false when there is none or it still lives after the frames a fight may take.
+    private static bool Fight(HeadlessHost host, SimulatedInput input, string? label, out int uid)
     {
-        if (TamselScript.WorldModule.Enemy.EnemySystem.Current is not { } enemies || TamselScript.WorldModule.WorldManager.Current?.Captain is not { } captain) return false;
+        uid = 0;
+        if (Nearest() is not { } target) return false;
+        uid = target.Uid;
+        // As a player's thumb does it: toward the monster until the leader stands at it, so the team takes it on.
+        void Chase() => Steer(input, Distance(target) > 1f ? target.Position - TamselScript.WorldModule.WorldManager.Current!.Captain!.Position : System.Numerics.Vector2.Zero);
+        for (var f = 0; f < 3_000 && target.IsAlive && Distance(target) > 1f; f++)
+        {
+            Chase();
+            host.Step();
+        }
+        if (label is null)
+            for (var f = 0; f < 20_000 && target.IsAlive; f++)
+            {
+                Chase();
+                host.Step();
+            }
+        else MeasureWhile(host, label, () =>
+        {
+            Chase();
+            return target.IsAlive;
+        }, 20_000);
+        Steer(input, System.Numerics.Vector2.Zero);
+        return !target.IsAlive;
+
+        static float Distance(TamselScript.WorldModule.Enemy.EnemyLogic e) =>
+            TamselScript.WorldModule.WorldManager.Current?.Captain is { } c ? System.Numerics.Vector2.Distance(e.Position, c.Position) : float.MaxValue;
+    }
+
+    private static TamselScript.WorldModule.Enemy.EnemyLogic? Nearest()
+    {
+        if (TamselScript.WorldModule.Enemy.EnemySystem.Current is not { } enemies || TamselScript.WorldModule.WorldManager.Current?.Captain is not { } captain) return null;
         TamselScript.WorldModule.Enemy.EnemyLogic? nearest = null;
+        var world = TamselScript.WorldModule.WorldManager.Current!;
+        var tiles = world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager;
         foreach (var e in enemies.Enemies)
-            if (e.IsAlive && (nearest is null || System.Numerics.Vector2.Distance(e.Position, captain.Position) < System.Numerics.Vector2.Distance(nearest.Position, captain.Position)))
+        {
+            // One on land still under its cloud is out of the team's reach until the player buys the tile.
+            if (!e.IsAlive || tiles is { Loaded: true } && tiles.IsInLockedLand(e.Position) || world.Obstacles.IsInObstacle(e.Position)) continue;
+            if (nearest is null || System.Numerics.Vector2.Distance(e.Position, captain.Position) < System.Numerics.Vector2.Distance(nearest.Position, captain.Position))
                 nearest = e;
-        nearest?.SetPosition(captain.Position + new System.Numerics.Vector2(3f, 0f));
-        return nearest is not null;
+        }
+        return nearest;
+    }
+
+    // The arrow keys held toward a direction (none for a zero one), eight ways as a thumb on the keys gives them.
+    private static void Steer(SimulatedInput input, System.Numerics.Vector2 toward)
+    {
+        var d = toward.LengthSquared() > 0 ? System.Numerics.Vector2.Normalize(toward) : System.Numerics.Vector2.Zero;
+        Hold(Key.Right, d.X > 0.38f);
+        Hold(Key.Left, d.X < -0.38f);
+        Hold(Key.Up, d.Y > 0.38f);
+        Hold(Key.Down, d.Y < -0.38f);
+
+        void Hold(Key key, bool on)
+        {
+            if (on) input.Press(key);
+            else input.Release(key);
+        }
     }
 
     private static bool EnemyNear(float radius)

@@ -69,19 +69,28 @@ public static class FrameStatsSummary
         var slow = frames.Where(f => f.Ms > over).ToList();
         var log = args.SkipWhile(a => a != "--log").Skip(1).FirstOrDefault();
         var events = log is not null && split ? Events(log) : [];
-        string At(Frame f) => events.Count == 0 || !TryClock(f.Clock, out var t) ? "" : events.FirstOrDefault(e => e.From <= t && t <= e.To)?.Kind ?? "no event";
+        // A frame in which the driver wrote a picture (its log line falls inside the frame) is the driver's work, whatever
+        // event it falls in: the PNG is encoded on the main thread.
+        var pictures = log is not null && split ? Pictures(log) : [];
+        string At(Frame f)
+        {
+            if (events.Count == 0 || !TryClock(f.Clock, out var t)) return "";
+            foreach (var p in pictures)
+                if (p >= t && p <= t + f.Ms / 1000 + 0.003) return "driver's picture";
+            return events.FirstOrDefault(e => e.From <= t && t <= e.To)?.Kind ?? "no event";
+        }
         if (events.Count > 0)
         {
             Console.WriteLine();
             Console.WriteLine(FormattableString.Invariant($"Frames over {over} ms by event (own = update + build, beside present):"));
             Console.WriteLine("| event | windows | frames | frames over | own over | own longest ms | present longest ms | longest ms |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|");
-            foreach (var kind in new[] { "scene change", "map entry", "result screen", "no event" })
+            foreach (var kind in new[] { "scene change", "map entry", "result screen", "no event", "driver's picture" })
             {
                 var all = frames.Where(f => At(f) == kind).ToList();
                 if (all.Count == 0) continue;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {kind} | {events.Count(e => e.Kind == kind)} | {all.Count} | {all.Count(f => f.Ms > over)} | {all.Count(f => f.Own > over)} | {all.Max(f => f.Own):0.0} | {all.Max(f => f.Present):0.0} | {all.Max(f => f.Ms):0.0} |"));
+                    $"| {kind} | {(kind == "driver's picture" ? pictures.Count : events.Count(e => e.Kind == kind))} | {all.Count} | {all.Count(f => f.Ms > over)} | {all.Count(f => f.Own > over)} | {all.Max(f => f.Own):0.0} | {all.Max(f => f.Present):0.0} | {all.Max(f => f.Ms):0.0} |"));
             }
         }
         if (split)
@@ -149,6 +158,16 @@ public static class FrameStatsSummary
             }
         }
         return windows.OrderBy(w => w.Kind switch { "scene change" => 0, "map entry" => 1, _ => 2 }).ToList();
+    }
+
+    // The times of the driver's "NAME written to PATH" lines.
+    private static List<double> Pictures(string path)
+    {
+        var times = new List<double>();
+        foreach (var line in File.ReadLines(path))
+            if (line.Length >= 14 && line[0] == '[' && line.Contains("autoplay: ", StringComparison.Ordinal) && line.Contains(" written to ", StringComparison.Ordinal) && TryClock(line[1..13], out var t))
+                times.Add(t);
+        return times;
     }
 
     private static double P99(List<double> sorted) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];

@@ -32,6 +32,8 @@ public static class HubFrameHarness
         var overdraw = args.Contains("--overdraw");
         // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
+        // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
+        var profileSwitch = args.Contains("--profile-switch");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -41,7 +43,15 @@ public static class HubFrameHarness
             PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "hub-frame", KeepsFrameCopy = false,
             WindowWidth = 540, WindowHeight = 960,
         };
+        // The boot's first reads on a pool thread while the window opens, as the game does it.
+        _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using GameHost host = window ? new RaylibHost(options) : new HeadlessHost(options);
+        // A window's map entry is spread over its frames, as the game in a window does it.
+        if (window)
+        {
+            TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+            TamselScript.WorldModule.EntityBuildQueue.DefaultBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+        }
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = 0;
@@ -56,6 +66,8 @@ public static class HubFrameHarness
             // Past the start-up's one-off work (first syncs, the delayed compile profile).
             Step(host, 600);
             var world = GameEntry.World!;
+            using var profile = profileSwitch ? new CpuSampleTracer(Console.Out) : null;
+            s_profile = profile;
             for (var r = 0; r < rounds; r++)
                 foreach (var map in new[] { Dungeon, Hub })
                 {
@@ -167,13 +179,20 @@ public static class HubFrameHarness
     private static double Pct(double[] sorted, int p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];
 
     private static (double Own, int Over, int Frames)? s_worst;
+    private static CpuSampleTracer? s_profile;
 
     private static void Frame(GameHost host)
     {
+        var from = DateTime.Now;
         host.RunFrame();
         if (s_worst is not { } w) return;
         var stats = host.Runtime.FrameStats;
         var own = stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds;
+        if (own > 12 && s_profile is not null)
+        {
+            s_profile.KeepSpan(from, DateTime.Now, FormattableString.Invariant(
+                $"a switch frame of {own:0.0} ms own work (update {stats.LastUpdateMilliseconds:0.0}, build {stats.LastBuildMilliseconds:0.0}, present {stats.LastPresentMilliseconds:0.0})"));
+        }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1);
     }
 

@@ -47,6 +47,7 @@ TEXTS = {
     812022: ["寒霜咆哮", "Frost roar", "Raungan beku", "Rugido gélido", "서리 포효", "凍てつく咆哮", "寒霜咆哮", "Frostgebrüll", "Rugissement glacial", "Rugido helado", "คำราม\u200bน้ำแข็ง"],
     812023: ["烟雾跳跃", "Smoke hop", "Lompatan asap", "Salto de fumaça", "연막 도약", "煙跳び", "煙霧跳躍", "Rauchsprung", "Bond fumigène", "Salto de humo", "กระโดด\u200bควัน"],
     812024: ["战吼", "War cry", "Teriakan perang", "Grito de guerra", "함성", "雄叫び", "戰吼", "Kriegsschrei", "Cri de guerre", "Grito de guerra", "เสียง\u200bคำราม\u200bศึก"],
+    812025: ["振翅猛击", "Wing buffet", "Hantaman sayap", "Golpe de asa", "날개 치기", "翼打ち", "振翅猛擊", "Flügelschlag", "Coup d'aile", "Aletazo", "ฟาด\u200bปีก"],
     814103: ["爆裂箭", "Bursting arrow", "Panah meledak", "Flecha explosiva", "폭발 화살", "炸裂の矢", "爆裂箭", "Berstpfeil", "Flèche explosive", "Flecha explosiva", "ลูกศรระเบิด"],
 }
 
@@ -75,6 +76,8 @@ SKILLS = [
     [12022, 812022, 0, "monster_cast", 0.8, 108, 310, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 318, 0.5, "", 0, 0, 106, 303, 110, 3010, 0],
     [12023, 812023, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "monster_cast", 1, "", 0, 0, 0.3, "", 0, 0, 12, 0, 0, 3010, 0],
     [12024, 812024, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "goblin_attack", 1, "", 0, 309, 0.4, "", 0, 0, 94, 0, 101, 3009, 0],
+    # The dungeons' bat now and then beats its wings in a hero's face and knocks it back.
+    [12025, 812025, 0, "", 0, 0, 0, "", 0, 0, 0, "", 0, 0, 0, "goblin_attack", 1, "", 0, 309, 0.4, "", 0, 311, 101, 301, 102, 3009, 0],
 ]
 
 # Sys_SkillParams: Id MaxLevel DamageRateText DamageType SkillType ArcRangeText AoeRangeText BulletCountText IndicatorSize
@@ -96,6 +99,7 @@ PARAMS = [
     [12022, 1, 0.3, 1, 5, 360, 2.5, 1, 2.5, 2.5, 0, "", 14, "", 0, "0|0|7", "8", "40045,0"],
     [12023, 1, 0, 1, 7, "", "", 1, 1, 5, 0, "", "", "", 0, "0|0|8", "1", "40048,0#40016,0"],
     [12024, 1, 0, 1, 5, "", 3, 1, 1, 4, 0, "", 15, "", 0, "0|0|10", "7", "40016,0"],
+    [12025, 1, 0.8, 1, 3, "", "", 1, 1, 1.4, 0, "", "", "", 0, "0|0|4", "", "40041,0"],
 ]
 
 # Sys_Bullet: Id BulletType DamageRate StartAtPoint ScaleCollider FinishOnEnd Velocity Gravity InitRotation LiveDuration
@@ -346,6 +350,7 @@ def main():
     set_cell("Proto_RoleSkillGroup", 2012, "Slot3Skills", "12021")
     set_cell("Proto_RoleSkillGroup", 2013, "Slot1Skills", "12023")
     set_cell("Proto_RoleSkillGroup", 2011, "Slot2Skills", "12024")
+    set_cell("Proto_RoleSkillGroup", 2003, "Slot1Skills", "12025")
     for boss in (50001, 50002):
         set_cell("Proto_RoleSkillGroup", boss, "Slot1Skills", "12022")
     map_units()

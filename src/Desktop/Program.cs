@@ -90,7 +90,7 @@ public static class Program
                 // The host's frame limit can end the run before the play-through's own budget says so.
                 if (play.Outcome == global::PlayThrough.AutoPlay.Result.Running) play.Stop($"the frame limit ended it after the step: {play.LastStep}");
                 stdout.WriteLine(FormattableString.Invariant(
-                    $"autoplay: {play.Outcome}: {play.Reason}; {play.Frames} frames ({play.PlayFrames} from the hub map on), {play.GameSeconds:0.0} game seconds, {wall.Elapsed.TotalSeconds:0.0} wall seconds"));
+                    $"autoplay: {play.Outcome}: {play.Reason}; {play.Frames} frames ({play.PlayFrames} from the hub map on), {play.GameSeconds:0.0} game seconds, {wall.Elapsed.TotalSeconds:0.0} wall seconds{(play.Falls > 0 ? $"; the team fell {play.Falls} time(s) and got up" : "")}"));
                 played = new AutoPlayEnd(play.Outcome, play.Expectation);
                 if (play.Outcome != global::PlayThrough.AutoPlay.Result.Done) return ExitFailed;
             }

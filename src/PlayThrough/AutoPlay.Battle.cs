@@ -37,7 +37,8 @@ public sealed partial class AutoPlay
     private bool _slashShot;
     private int _toolAt;
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
-    private int _stallAwayUntil, _stallTries, _stallStood;
+    private int _stallAwayUntil, _stallTries, _stallStood, _stallOfferFrame = -1;
+    private bool _stallTapped;
     private float _stallClosest = float.MaxValue;
     private int _stallClosestFrame;
     private bool _stallRounding;
@@ -92,6 +93,51 @@ public sealed partial class AutoPlay
         };
     }
 
+    /// <summary>How many times a fallen team gets up at home and goes back to the meadow before a fall fails the run.</summary>
+    public const int MaxMeadowFalls = 1;
+    /// <summary>Frames a fallen team may take to stand again at home before the run fails.</summary>
+    public const int StandAgainFrames = 3600;
+    private int _meadowFalls, _fallFrame;
+    private bool _meadowDown;
+
+    /// <summary>Team falls the play got up from (the defeat screen answered, back to the fight).</summary>
+    public int Falls => _meadowFalls;
+
+    /// <summary>
+    /// The team fell in the meadow's fights: as a player would, the defeat screen is answered by its button, the team
+    /// stands again at home and goes back to the fight, once; a second fall fails the run. True while it is down.
+    /// </summary>
+    private bool MeadowFallen(WorldManager? world)
+    {
+        if (_step is < BattleFirstStep + 2 or > BattleFirstStep + 15 || world?.Captain is not { } leader) return false;
+        if (leader.Creature.IsAlive)
+        {
+            if (!_meadowDown) return false;
+            if (OpenForm<TamselScript.UI.FormTeamDead>() is { } still) { TurnDown(still, "is answered"); return true; }
+            _meadowDown = false;
+            Reached($"the team stands again at ({leader.Position.X:0.0},{leader.Position.Y:0.0}) after its fall; back to the meadow's fight");
+            GoTo(BattleFirstStep + 3);
+            return true;
+        }
+        Steer(Vector2.Zero);
+        if (!_meadowDown)
+        {
+            if (_meadowFalls >= MaxMeadowFalls) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills (step {_step}), {_meadowFalls} fall before"); return true; }
+            _meadowFalls++;
+            (_meadowDown, _fallFrame) = (true, _frame);
+            // The way home, the defeat screen and the walk back come on top of the play's frame budget.
+            FrameBudget += StandAgainFrames + MeadowRoundFrames;
+            EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in the west meadow after {_meadowKills} kills at step {_step} (fall {_meadowFalls} of {MaxMeadowFalls} the play gets up from); answering the defeat screen");
+        }
+        TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered");
+        if (_frame - _fallFrame > StandAgainFrames) End(Result.Failed, $"the team fell in the west meadow and did not stand again in {StandAgainFrames} frames");
+        return true;
+    }
+
+    /// <summary>Whether the leader stands in the west meadow: west of its pay point's tile, where the hub's huts are out of sight.</summary>
+    private static bool InMeadow(WorldManager world, TileMapMgr? tiles) =>
+        tiles is not null && world.Captain is { } leader && leader.Position.X < tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)).X;
+
     private static BattleKindRecorder StartRecording() => BattleKindRecorder.Current = new BattleKindRecorder();
 
     /// <summary>
@@ -105,22 +151,14 @@ public sealed partial class AutoPlay
         // The way west passes the rental spot: the lease offer is turned down, as a player on the way would; the meadow's
         // tool stalls are used when the team comes for their tools.
         if (OpenForm<TamselScript.UI.FormLease>() is { } lease && !(_step is BattleFirstStep + 10 && lease.panelLease?.RentId == MeadowTools[_toolAt].RentId))
-        {
-            EngineLog.Info($"autoplay: frame {_frame}: the rental offer on the way was turned down");
-            lease.Close();
-        }
+            TurnDown(lease, "on the way was turned down");
         // A box dug up on the way or the gold offers loot for an ad, and a pack is offered after a fight: not now, as a player
         // on the way would say (the stalls stay shut while either is open, and they would cover the fight).
         if (((UIBase?)OpenForm<TamselScript.UI.FormADIncreaseResOnce>() ?? OpenForm<TamselScript.UI.FormADIncreaseResources>()) is { } offer)
-        {
-            EngineLog.Info($"autoplay: frame {_frame}: the ad offer {offer.GetType().Name} was turned down");
-            offer.Close();
-        }
+            TurnDown(offer, "on the way was turned down");
         if (((UIBase?)OpenForm<TamselScript.UI.FormHeroGift>() ?? OpenForm<TamselScript.UI.FormCommonGift>()) is { } gift)
-        {
-            EngineLog.Info($"autoplay: frame {_frame}: the pack offer {gift.GetType().Name} was closed");
-            gift.Close();
-        }
+            TurnDown(gift, "on the way was closed");
+        if (MeadowFallen(world)) return;
         switch (_step)
         {
             case BattleFirstStep when OnMap(world, HubMap) && Waited(30):
@@ -136,10 +174,13 @@ public sealed partial class AutoPlay
             {
                 if (world!.IsTileUnlocked(HubMap, MeadowTile)) { Steer(Vector2.Zero); Reached("the west meadow was paid for and opens"); break; }
                 if (tiles?.FindUnitViewByTileKey(MeadowTile) is not { } pay) { End(Result.Failed, "the west meadow's pay point went away"); return; }
-                WalkTo(world, pay.Position);
-                // Standing at the point fills its bar; a full bar takes the cost.
-                // A team that cannot pay leaves the meadow for another day (the coverage line then lists what it holds).
-                if (Waited(300) && !tiles.CompleteUnlock(pay))
+                // The thumb holds the leader into the meadow's clouds, whose edge stops it: standing there fills the
+                // bar and a full bar takes the cost. A team that cannot pay leaves the meadow for another day (the
+                // coverage line then lists what it holds).
+                if (DeclineOffer()) break;
+                if (Vector2.Distance(world.Captain!.Position, pay.Position) > 2.5f) WalkTo(world, pay.Position);
+                else HoldIntoClouds(world, tiles, pay, MeadowTile, "the west meadow");
+                if (Waited(TilePayFrames))
                 {
                     Steer(Vector2.Zero);
                     EngineLog.Warning($"autoplay: frame {_frame}: the west meadow could not be paid for (gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
@@ -164,7 +205,7 @@ public sealed partial class AutoPlay
             }
             case BattleFirstStep + 3:
             {
-                if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell in the west meadow after {_meadowKills} kills"); return; }
+                if (world?.Captain is null) return;
                 _meadowFrames++;
                 var left = LivingOf(MeadowMonsters, enemies);
                 _meadowKills = MeadowMonsters.Length - left.Count;
@@ -183,7 +224,7 @@ public sealed partial class AutoPlay
                         GoTo(BattleFirstStep + 15);
                         break;
                     }
-                    Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)})");
+                    Reached($"the team cleared the west meadow in {_meadowFrames} frames ({LowestHpText(world)}{(_meadowFalls > 0 ? $"; after {_meadowFalls} fall" : "")})");
                     _toolAt = 0;
                     (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     GoTo(BattleFirstStep + 10);
@@ -232,8 +273,9 @@ public sealed partial class AutoPlay
                 }
                 else WalkTo(world, prey.Position);
                 WatchLeaderHits(world);
-                // A few frames after a blow of the leader its slash is on screen.
-                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame >= 2) _meadowShot = ShootFight("meadow-fight");
+                // A few frames after a blow of the leader in the meadow its slash is on screen (a blow struck on the
+                // way back from the safe place is not the meadow's fight).
+                if (!_meadowShot && _leaderHitFrame > 0 && _frame - _leaderHitFrame is >= 2 and <= 8 && InMeadow(world, tiles)) _meadowShot = ShootFight("meadow-fight");
                 // A little later the slash's motes have spread into their crescent.
                 if (_meadowShot && !_slashShot && _frame - _leaderHitFrame == 6) { _slashShot = true; Shoot("meadow-slash"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);
@@ -258,21 +300,32 @@ public sealed partial class AutoPlay
             case BattleFirstStep + 10 or BattleFirstStep + 11 when OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story:
                 // A scene of the meadow: the player taps through it.
                 Steer(Vector2.Zero);
-                if (_frame % 10 == 0) story.OnClicked();
+                if (_frame % 10 == 0) TapStory(story);
                 break;
             case BattleFirstStep + 10:
             {
                 // At the stall the lease offer opens; its tool is taken.
                 var (rent, stall, resources) = MeadowTools[_toolAt];
-                if (OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent)
+                var offered = OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent ? panel : null;
+                // The offer closed after its free button was tapped: the tool is the team's.
+                if (offered is null && _stallTapped)
                 {
-                    Steer(Vector2.Zero);
-                    var collects = world!.Comps.Find<CollectSystem>();
-                    if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
-                    panel.TakeFree();
+                    _stallTapped = false;
                     _stallTries = _stallStood = 0;
                     (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     Reached($"rented tool {rent} at the meadow's stall");
+                    break;
+                }
+                if (offered is not null)
+                {
+                    Steer(Vector2.Zero);
+                    if (_stallOfferFrame < _stepFrame) _stallOfferFrame = _frame;
+                    var collects = world!.Comps.Find<CollectSystem>();
+                    if (resources.Any(uid => collects?.Get(uid) is not { IsAlive: true })) { End(Result.Failed, $"the meadow's resources of tool {rent} do not stand"); return; }
+                    // The stall's tools are free: its free button is tapped, a press at a time until the offer closes;
+                    // one never taken fails the run.
+                    if ((_frame - _stallOfferFrame) % PopupPressFrames == 0 && Tap(offered._freeButton?.Button, $"the free button of tool {rent}")) _stallTapped = true;
+                    if (_frame - _stallOfferFrame > TapWaitFrames) End(Result.Failed, $"the meadow's stall of tool {rent} stays open: {(_stallTapped ? "its free button was tapped" : _hand.Refused)}");
                     break;
                 }
                 var d = stall - world!.Captain!.Position;

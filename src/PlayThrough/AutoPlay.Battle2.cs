@@ -109,9 +109,11 @@ public sealed partial class AutoPlay
                 // The bar fills while the leader stands on the point; a full bar takes the cost. A team that cannot pay
                 // leaves the outpost fogged.
                 var d = pay.Position - world.Captain!.Position;
-                Steer(d.Length() < 0.3f ? Vector2.Zero : SidestepWhenStuck(d, "the south-west outpost's pay point"));
-                if (Waited(300) && d.Length() < 1.5f && tiles.CompleteUnlock(pay)) break;
-                if (Waited(1800))
+                if (DeclineOffer()) break;
+                // Once by its panel, the thumb holds the leader into the outpost's clouds, as at the meadow.
+                if (d.Length() > 2f) Steer(SidestepWhenStuck(d, "the south-west outpost's pay point"));
+                else HoldIntoClouds(world, tiles, pay, OutpostTile, "the south-west outpost");
+                if (Waited(TilePayFrames))
                 {
                     Steer(Vector2.Zero);
                     EngineLog.Warning($"autoplay: frame {_frame}: the south-west outpost could not be paid for (leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), gold {GameEntry.Item?.GetItemCount(1) ?? 0}); it stays fogged");
@@ -237,18 +239,41 @@ public sealed partial class AutoPlay
         return sideways.LengthSquared() > 0f ? Vector2.Normalize(sideways) : Vector2.Normalize(toGoal);
     }
 
+    /// <summary>Frames a pay bar may stand still under a leader held into the clouds before the leader steps back and comes again.</summary>
+    public const int TileBarStillFrames = 240;
+    private float _payProgress;
+    private int _payProgressFrame, _payBackUntil;
+    private TileUnitView? _payView;
+
+    /// <summary>
+    /// The thumb holds the leader into a tile's clouds by its panel, whose edge stops it: standing there fills the bar.
+    /// A bar that stands still (the leader pinned short of the panel's reach, a monster near) is given a fresh start as
+    /// a player would: a step back out of reach, then in again.
+    /// </summary>
+    private void HoldIntoClouds(WorldManager world, TileMapMgr tiles, TileUnitView pay, string tileKey, string what)
+    {
+        if (!ReferenceEquals(_payView, pay)) (_payView, _payProgress, _payProgressFrame, _payBackUntil) = (pay, pay.Progress, _frame, 0);
+        var clouds = tiles.CellToPoint(TileMapMgr.ParseTileKey(tileKey));
+        if (_frame < _payBackUntil) { Steer(world.Captain!.Position - clouds); return; }
+        if (pay.Progress > _payProgress + 0.005f || pay.Progress < _payProgress) (_payProgress, _payProgressFrame) = (pay.Progress, _frame);
+        else if (_frame - _payProgressFrame > TileBarStillFrames)
+        {
+            EngineLog.Info($"autoplay: frame {_frame}: the pay bar of {what} stands at {pay.Progress:0.00} with the leader at ({world.Captain!.Position.X:0.0},{world.Captain.Position.Y:0.0}) (paying {tiles.IsPaying}); it steps back and comes again");
+            (_payBackUntil, _payProgressFrame) = (_frame + SidestepFrames, _frame + SidestepFrames);
+            Steer(world.Captain.Position - clouds);
+            return;
+        }
+        Approach(world, clouds, StandDistance);
+    }
+
     /// <summary>An offer that opens on the way (the rental stalls, an ad, a pack) is turned down, as a player passing by would.</summary>
     private void DismissWayOffers()
     {
         // A scene is tapped through.
-        if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story && _frame % 10 == 0) story.OnClicked();
+        if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { } story && _frame % 10 == 0) TapStory(story);
         UIBase?[] offers = [OpenForm<TamselScript.UI.FormLease>(), OpenForm<TamselScript.UI.FormADIncreaseResOnce>(), OpenForm<TamselScript.UI.FormADIncreaseResources>(),
             OpenForm<TamselScript.UI.FormHeroGift>(), OpenForm<TamselScript.UI.FormCommonGift>()];
         foreach (var offer in offers)
-        {
-            if (offer is null) continue;
-            EngineLog.Info($"autoplay: frame {_frame}: {offer.GetType().Name} on the way was closed");
-            offer.Close();
-        }
+            if (TurnDown(offer, "on the way was closed")) break;
     }
 }

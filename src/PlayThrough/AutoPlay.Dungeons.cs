@@ -156,9 +156,9 @@ public sealed partial class AutoPlay
     private void AdvanceDungeonScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         // A free-reward offer that pops up on the hub is turned down, as a player looking at these screens would.
-        if (OpenForm<FormADIncreaseResOnce>() is { } offer && Waited(10)) offer.Close();
+        if (OpenForm<FormADIncreaseResOnce>() is { } offer && Waited(10)) TurnDown(offer, "on the hub was turned down");
         // So is a new hero's popup that a reward brought meanwhile.
-        if (OpenForm<FormNewHero>() is { } newHero && Waited(10)) newHero.Close();
+        if (OpenForm<FormNewHero>() is { } newHero && Waited(10)) TurnDown(newHero, "was read and closed");
         switch (_step)
         {
             case DungeonsFirstStep + 10 when Waited(30):

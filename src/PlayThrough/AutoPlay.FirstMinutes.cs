@@ -130,7 +130,7 @@ public sealed partial class AutoPlay
                 {
                     Steer(Vector2.Zero);
                     if (_frame % 10 == 0 && ++_storyTaps > 200) { End(Result.Failed, "the scene on the new land never ended"); return; }
-                    if (_frame % 10 == 0) story.OnClicked();
+                    if (_frame % 10 == 0) TapStory(story);
                     _stepFrame = _frame;
                     return;
                 }

@@ -236,6 +236,24 @@ public sealed partial class AutoPlay
         _hand.TapAt(overlay.CloseButton.Center);
     }
 
+    private int _turnDownFrame = -PopupPressFrames;
+
+    /// <summary>
+    /// An offer or popup that came up on the way is turned down at its close (or "no thanks") button, as a player
+    /// would, a press at a time; true while it is open. One with no such button stays, and walking under it fails the run.
+    /// </summary>
+    private bool TurnDown(UIBase? form, string why)
+    {
+        if (form is null || !form.IsActive()) return false;
+        if (_frame - _turnDownFrame < PopupPressFrames || PlayerHand.CloseButtonOf(form) is not { } close) return true;
+        _turnDownFrame = _frame;
+        if (Tap(close, form.GetType().Name + " close")) EngineLog.Info($"autoplay: frame {_frame}: {form.GetType().Name} {why}: tapped its {close.SceneObject.Name}");
+        return true;
+    }
+
+    /// <summary>A scene's line is read on by a tap on it, as a player would.</summary>
+    private void TapStory(FormDialogFullScreen story) => Tap(story.btnClicked, "the scene's line");
+
     /// <summary>Frames a cut-scene may hold the team before the run fails naming it (the longest plays in well under a minute).</summary>
     public const int CutSceneFrames = 7200;
     private int _movieFrames;

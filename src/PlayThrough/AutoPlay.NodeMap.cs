@@ -3,7 +3,7 @@ namespace PlayThrough;
 public sealed partial class AutoPlay
 {
     private DungeonType2Factory? _nodeRun;
-    private int _nodeOffers;
+    private int _nodeOffers, _nodeChoiceShot, _nodeChoiceSeen, _nodeChoiceFrame;
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
@@ -97,15 +97,25 @@ public sealed partial class AutoPlay
                 if (OpenForm<FormDungeonType2BuffChoice>() is { Offer.Count: 3 } choice && _nodeRun.OffersOpened > _nodeOffers)
                 {
                     Steer(Vector2.Zero);
-                    if (!Waited(45)) return;
-                    _nodeOffers = _nodeRun.OffersOpened;
-                    Shoot("node-choice-" + _nodeOffers);
+                    var opened = _nodeRun.OffersOpened;
+                    if (_nodeChoiceSeen != opened) (_nodeChoiceSeen, _nodeChoiceFrame) = (opened, _frame);
+                    // The chooser is looked at a moment before a card is tapped.
+                    if (_frame - _nodeChoiceFrame < 45) return;
+                    if (_nodeChoiceShot != opened) { _nodeChoiceShot = opened; Shoot("node-choice-" + opened); }
+                    // The first card is tapped; later offers ask for the ad that takes all three. A tap the chooser does
+                    // not take yet (its cards still flying in) is tried again, and a chooser that never takes one fails the run.
+                    var first = opened == 1;
+                    if (!(first ? Tap(choice.dungeonBuffCards.FirstOrDefault()?.Button, "the first reward card") : Tap(choice.adAnimButton)))
+                    {
+                        if (_frame - _nodeChoiceFrame > 45 + TapWaitFrames) End(Result.Failed, $"the reward chooser of offer {opened} takes no tap: {_hand.Refused}");
+                        return;
+                    }
+                    _nodeOffers = opened;
+                    if (!first) _nodeAdAsked = true;
                     // The enchantments (kind 0) among the entries taken must each be raised during the run.
-                    foreach (var (id, _, kind) in _nodeOffers == 1 ? choice.Offer.Take(1) : choice.Offer)
-                        if (kind == 0) _nodeEnchantsTaken.Add(id);
-                    if (_nodeOffers == 1) choice.Take(0);
-                    else if (choice.adAnimButton?.ClickAction is { } watch) { _nodeAdAsked = true; watch(); }
-                    EngineLog.Info($"autoplay: frame {_frame}: offer {_nodeOffers}: {string.Join(" ", choice.Offer)}, {(_nodeOffers == 1 ? "took the first" : "watching an ad for all three")}");
+                    for (var i = 0; i < (first ? 1 : choice.Offer.Count); i++)
+                        if (choice.Offer[i].Kind == 0) _nodeEnchantsTaken.Add(choice.Offer[i].Id);
+                    EngineLog.Info($"autoplay: frame {_frame}: offer {opened}: {string.Join(" ", choice.Offer)}, {(first ? "tapped the first card" : "tapped the ad for all three")}");
                     _stepFrame = _frame;
                     return;
                 }

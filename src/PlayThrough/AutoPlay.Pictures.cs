@@ -33,6 +33,7 @@ public sealed partial class AutoPlay
     private string? FightPictureWrong(string name, bool log = true)
     {
         var world = GameEntry.World;
+        GatherBuildings();
         int team = 0, teamDrawn = 0, foes = 0, foesDrawn = 0, foesUnder = 0;
         if (world?.Comps.Find<TamselScript.Role.TeamEntry>() is { } entry)
             foreach (var member in entry.Members)
@@ -51,24 +52,39 @@ public sealed partial class AutoPlay
                 }
         var cover = _hand.Cover();
         var wrongNow = teamDrawn == 0 || foesDrawn == 0 || cover is not null;
-        if (log || !wrongNow) EngineLog.Info($"autoplay: frame {_frame}: the {name} picture shows {teamDrawn} of the team's {team} and {foesDrawn} of {foes} monsters drawn in view{(foesUnder > 0 ? $" ({foesUnder} more drawn under the HUD)" : "")}; {(cover is null ? "nothing over the field" : "covered by " + cover)}");
+        if (log || !wrongNow) EngineLog.Info($"autoplay: frame {_frame}: the {name} picture shows {teamDrawn} of the team's {team} and {foesDrawn} of {foes} monsters drawn in view{(foesUnder > 0 ? $" ({foesUnder} more drawn under the HUD or behind a building)" : "")}; {(cover is null ? "nothing over the field" : "covered by " + cover)}");
         if (teamDrawn == 0) return $"the {name} picture shows none of the team's {team}";
-        if (foesDrawn == 0) return $"the {name} picture shows none of the {foes} monsters{(foesUnder > 0 ? $" ({foesUnder} drawn under the HUD)" : "")}";
+        if (foesDrawn == 0) return $"the {name} picture shows none of the {foes} monsters{(foesUnder > 0 ? $" ({foesUnder} drawn under the HUD or behind a building)" : "")}";
         if (cover is not null) return $"the {name} picture has {cover} over the field";
         return null;
     }
 
     /// <summary>
     /// Whether a body drew on the screen in the last frame where a player sees it: not under the HUD's panels, the
-    /// minimap or a bar (the renderer says what the screen's overlays drew over the spot); with
-    /// <paramref name="coveredToo"/>, anywhere on the screen.
+    /// minimap or a bar (the renderer says what the screen's overlays drew over the spot), nor behind a building or
+    /// hut drawn over it; with <paramref name="coveredToo"/>, anywhere on the screen.
     /// </summary>
     private bool DrawnInView(SceneObject body, bool coveredToo = false)
     {
         var rendering = Engine.EngineRuntime.Current.Rendering;
         body.GetComponentsInChildren(_renderers);
         foreach (var r in _renderers)
-            if (coveredToo ? rendering.DrewInView(r) : rendering.DrewUncovered(r)) return true;
+            if (coveredToo ? rendering.DrewInView(r) : rendering.DrewUnhidden(r, _buildingParts)) return true;
         return false;
+    }
+
+    private readonly List<Renderer> _buildingParts = new(), _partsOfOne = new();
+
+    /// <summary>What the map's buildings and huts draw: a body behind one of them is not seen.</summary>
+    private void GatherBuildings()
+    {
+        _buildingParts.Clear();
+        if (TamselScript.WorldModule.Building.BuildingSystem.Current is not { } buildings) return;
+        foreach (var building in buildings.Buildings)
+        {
+            if (building.Behaviour?.SceneObject is not { } drawn) continue;
+            drawn.GetComponentsInChildren(_partsOfOne);
+            _buildingParts.AddRange(_partsOfOne);
+        }
     }
 }

@@ -9,6 +9,8 @@ public sealed partial class AutoPlay
     public const int VillagerMission = 5, VillagerStep = PortalStep + 20;
     /// <summary>Frames the walk to a villager and its hand-in may take.</summary>
     public const int VillagerFrames = 3600;
+    /// <summary>Frames a leader holds into a tile's clouds by its pay point before the play takes it the team cannot pay.</summary>
+    public const int TilePayFrames = 1800;
     /// <summary>Frames the play watches a hand-in's finish before it goes on.</summary>
     public const int VillagerFinishFrames = 240;
     public const int WoodItem = 5;

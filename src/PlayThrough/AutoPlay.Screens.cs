@@ -437,9 +437,7 @@ public sealed partial class AutoPlay
     /// <summary>An ad offer that came up on the way (a cost the player was short of) is closed as a player would.</summary>
     private void CloseAdOffer()
     {
-        if (OpenForm<FormADIncreaseResources>() is not { } offer) return;
-        EngineLog.Info($"autoplay: frame {_frame}: an ad offer is open; closed");
-        offer.Close();
+        TurnDown(OpenForm<FormADIncreaseResources>(), "came up on the way; turned down");
     }
 
     /// <summary>A tap on a button, the way its press goes through.</summary>

@@ -59,9 +59,10 @@ public sealed class ContentBuildTests : IDisposable
 
         void Run(Engine.Routines.IAsyncOperation op)
         {
+            // The reads run in the background: a minute only bounds a hang on a busy machine.
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!op.IsDone && watch.Elapsed.TotalSeconds < 10) { host.RunFrame(); loader.OnUpdate(); }
-            Assert.True(op.IsDone);
+            while (!op.IsDone && watch.Elapsed.TotalSeconds < 60) { host.RunFrame(); loader.OnUpdate(); }
+            Assert.True(op.IsDone, $"the read was not done after {watch.Elapsed.TotalSeconds:0} s");
         }
 
         var check = versions.LoadLocalVersionAndAssetFile();

@@ -15,10 +15,11 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// <summary>Method names a player cannot call, whatever type declares them.</summary>
     private static readonly string[] Forbidden =
     [
-        "OpenFormOfType", "OpenFormByName", "OpenFunc", "RunOpenCommand", "ExecuteFunc", "TeleportByConfigId",
+        "OpenFormOfType", "OpenFormByName", "OpenFunc", "RunOpenCommand", "ExecuteFunc", "TeleportByConfigId", "CompleteUnlock", "UnlockTiles",
         "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
         "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
         "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
+        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt",
     ];
 
     /// <summary>
@@ -28,12 +29,11 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
     {
         ["ClickCard"] = 1,
-        ["Close"] = 20,
+        ["Close"] = 13,
         ["DispatchNoParam"] = 1,
         ["Enter"] = 8,
         ["EnterDungeon"] = 2,
         ["ExecuteFunc"] = 3,
-        ["OnClicked"] = 3,
         ["OnEnterClicked"] = 2,
         ["OnSubmit"] = 1,
         ["OpenFunc"] = 6,
@@ -43,12 +43,12 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         ["Run"] = 1,
         ["SelectSubTab"] = 1,
         ["StopGuide"] = 2,
-        ["Take"] = 2,
-        ["get_ClickAction"] = 7,
+        ["get_ClickAction"] = 6,
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
-    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked"];
+    private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
+        "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()

@@ -2,7 +2,8 @@
 """Writes the drawn figures' weapon clips into content/actors/figure.
 
 A clip turns the figure's pivots (the tool hand and the two hips, by path under the figure's root) in stepped keys.
-Each weapon kind a hero can hold has its set: <Prefix>_<kind>_idle_01, _run, _attack_idle, _die and _attack.
+Each weapon kind a hero can hold has its set: <Prefix>_<kind>_idle_01, _run, _attack_idle, _die and _attack. The
+leader holding a gathering tool stands by LeadRole_Collect_idle_01.
 Run from the repository root: python3 content/actors/tools/figure_clips.py
 """
 import json
@@ -55,9 +56,15 @@ def sets(prefix):
     yield clip(g + "_die", 0.8, False, stance(0, 0) + steps(HAND, 0.8, [60, 110, 150, 170]))
 
 
+def leader_clips():
+    # The leader holding the axe or the pickaxe, whatever its role: the tool tipped back over the shoulder, rocking
+    # a little as it breathes, feet a little apart.
+    yield clip("LeadRole_Collect_idle_01", 1.6, True, steps(HAND, 1.6, [38, 41, 44, 41]) + stance(0, 5))
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for c in sets("Knight"):
+    for c in list(sets("Knight")) + list(leader_clips()):
         with open(os.path.join(OUT, c["Name"] + ".clip.json"), "w", encoding="utf-8") as f:
             json.dump(c, f, indent=2)
             f.write("\n")

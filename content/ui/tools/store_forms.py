@@ -114,7 +114,11 @@ def capacity_row():
     ], id="capacityRow", active=False)
 
 
-TABS = [("tabResource", 23101), ("tabPack", 23102), ("tabVip", 23103), ("tabCharge", 23104), ("tabEnchant", 23146)]
+# Each tab as wide as its longest word needs at the readable floor of a 1280x720 window (12 px at a canvas of
+# 0.5625, ~21 units): "VIP" and "会员" take little, "エンチャント" six full squares. The row keeps the old span.
+TABS = [("tabResource", 23101, 132), ("tabPack", 23102, 112), ("tabVip", 23103, 84), ("tabCharge", 23104, 124), ("tabEnchant", 23146, 148)]
+TAB_GAP = 8
+TAB_LABEL_PAD = 8
 
 
 def enchant_panel():
@@ -192,8 +196,11 @@ def package_bar():
 
 def form_store():
     tabs = []
-    for i, (id, text) in enumerate(TABS):
-        tab = button(id, BLUE, (120, 64), (-256 + i * 128, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
+    x = -(sum(w for _, _, w in TABS) + TAB_GAP * (len(TABS) - 1)) // 2
+    for i, (id, text, width) in enumerate(TABS):
+        tab = button(id, BLUE, (width, 64), (x + width // 2, -104), id + "_label", amin=(0.5, 1), pivot=(0.5, 1))
+        x += width + TAB_GAP
+        tab["children"][-1]["components"][0]["fields"]["m_SizeDelta"] = [-TAB_LABEL_PAD, 0]
         tab["children"][-1]["components"][1]["fields"]["m_FontSize"] = 24
         # "エンチャント" or "Verzaubern" shrink to the tab (or take two lines at the readable floor) instead of being cut.
         tab["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
@@ -214,7 +221,7 @@ def form_store():
         templates,
         loading("loading"),
     ])
-    fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t, _ in TABS], "enchantPanel": ref("enchantPanel", "EnchantDrawCardPanel"),
+    fields = {"_closeBtn": ref("btnClose", "UIAnimButton"), "tabButtons": [ref(t, "UIAnimButton") for t, _, _ in TABS], "enchantPanel": ref("enchantPanel", "EnchantDrawCardPanel"),
               "scroller": ref("storeList", "ScrollRect"), "itemTemplate": ref("itemCell", "StoreItemView"), "headerTemplate": ref("groupHeader"),
               "loadingAnim": ref("loading"), "packageBar": ref("packageBar"), "capacityTemplate": ref("capacityRow", "CellViewResCapacityExpand"),
               "toggleDaily": ref("toggleDaily", "UIToggle"), "toggleWeekly": ref("toggleWeekly", "UIToggle"),
@@ -223,7 +230,7 @@ def form_store():
               "txtBuyAllPriceOrigin": ref("btnBuyAll_origin", "Label"), "txtBuyAllPriceWeekOrigin": ref("btnBuyAllWeek_origin", "Label"),
               "txtRefreshTime": ref("packRefreshTime", "Label"),
               "i18NTexts": [{"Text": ref(t, "Label"), "StringId": s} for t, s in
-                            [("title", 23100)] + [(t + "_label", s) for t, s in TABS] +
+                            [("title", 23100)] + [(t + "_label", s) for t, s, _ in TABS] +
                             [("refreshLabel", 23119), ("cellClaimLabel", 23127), ("drawTitle", 23147), ("freeTipsText", 23150),
                              ("btnDraw_label", 23151), ("btnDraw10_label", 23152), ("btnShowProbability_label", 23163),
                              ("toggleDaily_label", 25201), ("toggleWeekly_label", 25202), ("btnBuyAll_label", 23130), ("btnBuyAllWeek_label", 23180)]]}

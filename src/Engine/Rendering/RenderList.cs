@@ -144,6 +144,17 @@ public sealed class RenderList
 
     private bool Before(int a, int b) => _depth[a] != _depth[b] ? _depth[a] > _depth[b] : a < b;
 
+    /// <summary>Where the scene command added <paramref name="added"/>-th landed in <see cref="Commands"/> after the sort; -1 when none did.</summary>
+    public int SortedSlotOf(int added)
+    {
+        if (added < 0 || added >= _count) return -1;
+        // Often nothing moved: the slot is where it was added.
+        if (_index[added] == added) return added;
+        for (var k = 0; k < _count; k++)
+            if (_index[k] == added) return k;
+        return -1;
+    }
+
     /// <summary>Appends a command after everything sorted so far (screen overlays, UI).</summary>
     public void Append(in RenderCommand command)
     {

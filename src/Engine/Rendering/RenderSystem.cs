@@ -130,6 +130,7 @@ public sealed class RenderSystem
     public RenderList BuildFrame(int width, int height)
     {
         FramesBuilt++;
+        (_width, _height) = (width, height);
         _list.Clear();
         // Stable sorts into reused buffers: a frame allocates nothing here.
         var cams = Sorted(_cameras, _cameraBuffer, s_byDepth);
@@ -149,6 +150,7 @@ public sealed class RenderSystem
                 {
                     r.LastDrawnInView = FramesBuilt;
                     r.LastDrawnAt = at;
+                    (r.LastDrawnFirst, r.LastDrawnCount) = (before, _list.SceneCount - before);
                 }
             }
         }
@@ -160,6 +162,8 @@ public sealed class RenderSystem
         }
         return _list;
     }
+
+    private int _width, _height;
 
     /// <summary>Frames built so far; a renderer's <see cref="Renderer.LastDrawnInView"/> equal to it drew in the last one.</summary>
     public long FramesBuilt { get; private set; }
@@ -174,6 +178,58 @@ public sealed class RenderSystem
     /// </summary>
     public bool DrewUncovered(Renderer renderer) => DrewInView(renderer) && CoveringOverlay(renderer.LastDrawnAt) < 0;
 
+    /// <summary>
+    /// Whether a renderer drew in the last frame built where a player sees it: some command of it inside the screen
+    /// with its middle neither under the screen's overlays (see <see cref="DrewUncovered"/>) nor under an opaque
+    /// quad of one of <paramref name="fronts"/> that the scene drew after it, over it (a building or a hut standing
+    /// in front of a body). A building's quad is its whole picture's box, so this errs toward "hidden".
+    /// </summary>
+    public bool DrewUnhidden(Renderer renderer, IReadOnlyList<Renderer> fronts)
+    {
+        if (!DrewInView(renderer)) return false;
+        var commands = _list.Commands;
+        for (var n = 0; n < renderer.LastDrawnCount; n++)
+        {
+            var slot = _list.SortedSlotOf(renderer.LastDrawnFirst + n);
+            if (slot < 0) continue;
+            ref readonly var c = ref commands[slot];
+            if (c.Color.A == 0) continue;
+            var middle = new System.Numerics.Vector2(c.Dest.X - c.Origin.X + c.Dest.Width / 2f, c.Dest.Y - c.Origin.Y + c.Dest.Height / 2f);
+            if (c.Kind is RenderCommandKind.Line or RenderCommandKind.Circle) middle = c.Dest.Position;
+            if (!Inside(middle, _width, _height) || CoveringOverlay(middle) >= 0 || InFront(middle, slot, fronts, renderer)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether an opaque quad of one of the renderers, drawn this frame after the scene's slot <paramref name="after"/>, holds the point.</summary>
+    private bool InFront(System.Numerics.Vector2 point, int after, IReadOnlyList<Renderer> fronts, Renderer self)
+    {
+        var commands = _list.Commands;
+        foreach (var front in fronts)
+        {
+            if (ReferenceEquals(front, self) || !DrewInView(front)) continue;
+            for (var n = 0; n < front.LastDrawnCount; n++)
+            {
+                var slot = _list.SortedSlotOf(front.LastDrawnFirst + n);
+                if (slot <= after) continue;
+                if (Holds(commands[slot], point)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Inside(System.Numerics.Vector2 p, int width, int height) => p.X >= 0 && p.Y >= 0 && p.X <= width && p.Y <= height;
+
+    /// <summary>Whether an opaque image or box holds the screen point (its pivot's offset taken off, rotation left aside).</summary>
+    private static bool Holds(in RenderCommand c, System.Numerics.Vector2 point)
+    {
+        if (c.Kind is not (RenderCommandKind.Texture or RenderCommandKind.Rectangle) || c.Color.A < OpaqueAlpha) return false;
+        var left = c.Dest.X - c.Origin.X;
+        var top = c.Dest.Y - c.Origin.Y;
+        return point.X >= left && point.X <= left + MathF.Abs(c.Dest.Width) && point.Y >= top && point.Y <= top + MathF.Abs(c.Dest.Height);
+    }
+
     /// <summary>Alpha from which an overlay's quad hides what the scene drew under it.</summary>
     public const byte OpaqueAlpha = 200;
 
@@ -185,16 +241,7 @@ public sealed class RenderSystem
     {
         var commands = _list.Commands;
         for (var i = commands.Length - 1; i >= _list.SceneCount; i--)
-        {
-            ref readonly var c = ref commands[i];
-            if (c.Kind is not (RenderCommandKind.Texture or RenderCommandKind.Rectangle) || c.Color.A < OpaqueAlpha) continue;
-            // Dest.Position lands on the pivot; the box starts the pivot's offset before it (rotation left aside).
-            var left = c.Dest.X - c.Origin.X;
-            var top = c.Dest.Y - c.Origin.Y;
-            var w = MathF.Abs(c.Dest.Width);
-            var h = MathF.Abs(c.Dest.Height);
-            if (point.X >= left && point.X <= left + w && point.Y >= top && point.Y <= top + h) return i;
-        }
+            if (Holds(commands[i], point)) return i;
         return -1;
     }
 

@@ -61,6 +61,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Where on the screen (pixels, Y down) it drew in that frame: the middle of its first command there.</summary>
     public System.Numerics.Vector2 LastDrawnAt { get; internal set; }
 
+    /// <summary>The scene commands it added in that frame: the first one's place in the order added, and how many.</summary>
+    internal int LastDrawnFirst, LastDrawnCount;
+
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
     protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 

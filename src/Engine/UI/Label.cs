@@ -113,17 +113,31 @@ public sealed class Label : Graphic, ILayoutElement
         var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
         var probe = _probe ??= new TextLayout();
         var size = MathF.Max(m_FontSize, floor);
+        // A name without spaces ("エンチャント") breaks only between its characters: where it fits on one line at the
+        // floor, it shrinks to one line instead of breaking in two at a larger size.
+        var oneLine = wrap && !m_Text.Contains(' ', StringComparison.Ordinal) && FitsUnwrapped(probe, font, floor, rt);
         // Whole steps down to the floor; the floor itself is used even if the text still does not fit.
         while (size > floor)
         {
-            probe.Ensure(m_Text, font, size, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
-            if (!probe.CutWord && probe.Height <= rt.Height + 0.01f && probe.Width <= rt.Width + 0.01f) break;
+            if (oneLine ? FitsUnwrapped(probe, font, size, rt) : FitsWrapped(probe, font, size, wrap, rt)) break;
             size = MathF.Max(floor, size - 1f);
         }
         _fitKey = key;
         _fitSize = size;
         _fitWrap = wrap ? BalancedWidth(probe, font, size, MathF.Max(0f, rt.Width)) : float.NaN;
         return size;
+    }
+
+    private bool FitsWrapped(TextLayout probe, IFont font, float size, bool wrap, RectTransform rt)
+    {
+        probe.Ensure(m_Text, font, size, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
+        return !probe.CutWord && probe.Height <= rt.Height + 0.01f && probe.Width <= rt.Width + 0.01f;
+    }
+
+    private bool FitsUnwrapped(TextLayout probe, IFont font, float size, RectTransform rt)
+    {
+        probe.Ensure(m_Text, font, size, float.NaN, m_RichText, IsBold, m_LineSpacing);
+        return probe.Height <= rt.Height + 0.01f && probe.Width <= rt.Width + 0.01f;
     }
 
     // The narrowest wrap width that keeps the line count, so a fitted label breaks into even lines

@@ -76,4 +76,38 @@ public class DrawnInViewTests : IDisposable
         _t.Step();
         Assert.True(rendering.DrewUncovered(r), "the panel is gone");
     }
+
+    public static TheoryData<string, float, int, byte, bool, bool> Huts => new()
+    {
+        // a hut's picture (x shift in world units, its order against the body's, alpha, counted as a building) -> the body is seen
+        { "a hut drawn over it", 0f, 1, 255, true, false },
+        { "a hut drawn under it", 0f, -1, 255, true, true },
+        { "a hut beside it", 3f, 1, 255, true, true },
+        { "a see-through hut over it", 0f, 1, 100, true, true },
+        { "a picture over it that is not a building", 0f, 1, 255, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Huts))]
+    public void A_renderer_behind_a_building_drawn_over_it_is_on_the_screen_but_not_seen(string what, float shift, int order, byte alpha, bool building, bool seen)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        var body = new SceneObject("body").AddComponent<SpriteRenderer>();
+        body.Sprite = new Sprite(_t.Host.Graphics.CreateTexture(50, 50, new byte[50 * 50 * 4]), pixelsPerUnit: 100);
+        var hut = new SceneObject("hut").AddComponent<SpriteRenderer>();
+        hut.Sprite = new Sprite(_t.Host.Graphics.CreateTexture(200, 200, new byte[200 * 200 * 4]), pixelsPerUnit: 100);
+        hut.Transform.Position = new Vector3(shift, 0f, 0f);
+        hut.SortingOrder = order;
+        hut.Color = new Color(255, 255, 255, alpha);
+        _t.Step();
+        var rendering = _t.Host.Runtime.Rendering;
+        Assert.True(rendering.DrewInView(body), what);
+        Assert.True(rendering.DrewUncovered(body), "no UI is over it");
+        Assert.Equal(seen, rendering.DrewUnhidden(body, building ? [hut] : []));
+        // With the hut gone it is seen again.
+        hut.SceneObject.SetActive(false);
+        _t.Step();
+        Assert.True(rendering.DrewUnhidden(body, [hut]), what + ", the hut gone");
+    }
 }

@@ -61,6 +61,9 @@ internal sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // The game this host ran is gone: its managers (a pool with no pool groups set up yet, the tables, the
+        // effects) must not reach a later test, which would spawn through them.
+        global::TamselFramework.GameEntry.ForgetManagers();
         Engine.Timing.Time.TimeScale = 1f;
         if (KeepDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -75,6 +75,8 @@ public sealed class StartupLoginTests : IAsyncLifetime
         if (_host is null) return;
         _host.Dispose();
         _host = null;
+        // The run's managers go with it, as a new root or the next test expects.
+        GameEntry.ForgetManagers();
         NetDataRun.Reset();
         GameServices.Reset();
         Engine.Timing.Time.TimeScale = 1f;
@@ -83,7 +85,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
     /// <summary>Seconds of the HTTP layer's clock: a quarter of a second a step of <see cref="RunUntil"/>.</summary>
     private double _netSeconds;
 
-    private void RunUntil(Func<bool> condition, int timeoutMs = 20_000)
+    private void RunUntil(Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

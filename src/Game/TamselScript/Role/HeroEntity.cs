@@ -124,10 +124,13 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         Actor.SyncFromAgent();
         var walking = Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f;
         Figure.Tick(dt, Actor.Facing, walking, Position.Y);
-        // Out of a cast or a stun the figure stands or runs as its weapon's set does.
+        if (_creature is { } held) Figure.HoldTool(HeroFigure.ToolOf(held.Held));
+        // Out of a cast or a stun the figure stands or runs as its weapon's set does; the leader holding a tool
+        // rests it on its shoulder.
         if (_creature is { IsAlive: true, IsInSkillState: false, IsInStun: false } c)
         {
-            var pose = walking ? c.Anims.RunAnim : c.Anims.IdleAnim();
+            var pose = walking ? c.Anims.RunAnim : c.IdlePose(IsLeader);
+            if (ReferenceEquals(pose, Battle.CreatureAnims.LeaderCollectIdle) && Battle.KindPictures.On) Battle.KindPictures.RequestOnce("the leader resting its tool", 20);
             if (!ReferenceEquals(Figure.Pose, pose)) Figure.PlayPose(pose);
         }
     }

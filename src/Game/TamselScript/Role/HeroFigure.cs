@@ -170,6 +170,22 @@ public sealed class HeroFigure
             Weapon(LandArt.Rect(hand, "GreatGuard", new Vector2(0, -0.05f), new Vector2(0.2f, 0.05f), new Color(170, 130, 50), 7), 7),
             Weapon(LandArt.Circle(hand, "Pommel", new Vector2(0, -0.13f), 0.035f, new Color(170, 130, 50), 7), 7),
         ];
+        // The gathering tools: a wooden haft with a broad steel head on one side, or a curved two-pointed head.
+        var haft = new Color(138, 90, 52);
+        var steel = new Color(154, 166, 184);
+        _weapons[AxeTool] =
+        [
+            Weapon(LandArt.Rect(hand, "AxeHaft", new Vector2(0, 0.14f), new Vector2(0.04f, 0.44f), haft, 6), 6),
+            Weapon(LandArt.Rect(hand, "AxeHead", new Vector2(0.06f, 0.3f), new Vector2(0.11f, 0.12f), steel, 7), 7),
+            Weapon(LandArt.Rect(hand, "AxeEdge", new Vector2(0.115f, 0.3f), new Vector2(0.025f, 0.14f), new Color(225, 232, 242), 7), 7),
+        ];
+        _weapons[PickaxeTool] =
+        [
+            Weapon(LandArt.Rect(hand, "PickHaft", new Vector2(0, 0.14f), new Vector2(0.04f, 0.44f), haft, 6), 6),
+            Weapon(LandArt.Rect(hand, "PickHead", new Vector2(0, 0.34f), new Vector2(0.3f, 0.05f), steel, 7), 7),
+            Weapon(LandArt.Rect(hand, "PickTipL", new Vector2(-0.15f, 0.315f), new Vector2(0.04f, 0.05f), steel, 7), 7),
+            Weapon(LandArt.Rect(hand, "PickTipR", new Vector2(0.15f, 0.315f), new Vector2(0.04f, 0.05f), steel, 7), 7),
+        ];
     }
 
     // A weapon's shape: hidden until the figure holds that kind.
@@ -182,16 +198,43 @@ public sealed class HeroFigure
 
     /// <summary>
     /// Draws a weapon kind in the hand in place of the role's tool ("" or a kind it cannot draw: the role's tool);
-    /// a hidden tool stays hidden until it is shown again.
+    /// a hidden tool stays hidden until it is shown again. A gathering tool in the hands stays there until put away.
     /// </summary>
     public void SetWeapon(string kind)
     {
         if (_weapons.Count == 0) return;
         if (!_weapons.ContainsKey(kind)) kind = "";
+        WeaponKind = kind;
+        ShowInHand(HeldTool.Length > 0 ? HeldTool : kind);
+    }
+
+    /// <summary>The gathering tools a hero's hand can hold in place of its weapon.</summary>
+    public const string AxeTool = "axe", PickaxeTool = "pickaxe";
+
+    /// <summary>The gathering tool in the hand ("" the weapon).</summary>
+    public string HeldTool { get; private set; } = "";
+
+    /// <summary>The figure's name of what a creature's hands hold.</summary>
+    public static string ToolOf(ItemModule.ItemDefine.ItemType held) => held switch
+    {
+        ItemModule.ItemDefine.ItemType.Axe => AxeTool,
+        ItemModule.ItemDefine.ItemType.PickAxe => PickaxeTool,
+        _ => "",
+    };
+
+    /// <summary>The axe or the pickaxe takes the weapon's place in the hand; "" gives the weapon back.</summary>
+    public void HoldTool(string tool)
+    {
+        if (tool == HeldTool || _weapons.Count == 0 || (tool.Length > 0 && !_weapons.ContainsKey(tool))) return;
+        HeldTool = tool;
+        ShowInHand(tool.Length > 0 ? tool : WeaponKind);
+    }
+
+    private void ShowInHand(string kind)
+    {
         foreach (var tool in _tools) tool.Enabled = false;
         _tools.Clear();
         _tools.AddRange(_weapons[kind]);
-        WeaponKind = kind;
         foreach (var tool in _tools) tool.Enabled = ToolsShown;
     }
 

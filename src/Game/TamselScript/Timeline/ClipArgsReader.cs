@@ -34,6 +34,16 @@ public static class ClipArgsReader
         }
     }
 
+    /// <summary>
+    /// Reads back a record of default values written as the reader writes it, so the type data of the record and of
+    /// every field's type (enums, vectors, nested records) is built now (a pool thread at start-up) rather than on the
+    /// frame a cut-scene first reads such a clip. What it reads is thrown away.
+    /// </summary>
+    public static void WarmUp<T>() where T : new()
+    {
+        if (JsonSerializer.SerializeToNode(new T(), s_options) is JsonObject args) Read<T>(args);
+    }
+
     private static float[] ReadFloats(ref Utf8JsonReader reader, int min, int max)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a vector is an array of numbers");

@@ -37,6 +37,26 @@ public static class MovieClipKinds
             try { TimelineAsset.Parse("warm-up", System.Text.Encoding.UTF8.GetBytes(doc), kinds); }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException) { }
         }
+        // An empty "args" builds a record's own reader but not its fields' (their enums above all): each record is
+        // read once with every field written out.
+        Warm(ClipArgsReader.WarmUp<CameraMoveToEventArgs>);
+        Warm(ClipArgsReader.WarmUp<CameraScaleEventArgs>);
+        Warm(ClipArgsReader.WarmUp<DialogEventArgs>);
+        Warm(ClipArgsReader.WarmUp<EventEventArgs>);
+        Warm(ClipArgsReader.WarmUp<PauseAIEventArgs>);
+        Warm(ClipArgsReader.WarmUp<PauseEventArgs>);
+        Warm(ClipArgsReader.WarmUp<PlayAnimEventArgs>);
+        Warm(ClipArgsReader.WarmUp<PlayResourceEventArgs>);
+        Warm(ClipArgsReader.WarmUp<PlaySoundEventArgs>);
+        Warm(ClipArgsReader.WarmUp<PopupEventArgs>);
+        Warm(ClipArgsReader.WarmUp<TeleportEventArgs>);
+    }
+
+    private static void Warm(Action read)
+    {
+        // A record that cannot be read back as written is read, and reported, when a cut-scene uses it.
+        try { read(); }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or NotSupportedException) { }
     }
 
     public static TimelineClipKinds Create()

@@ -22,6 +22,7 @@ public class SceneCtrlDungeon : SceneCtrl
 
     private DungeonWaves? _waves;
     private IDisposable? _entered;
+    private IDisposable? _ready;
     private IDisposable? _restart;
     private OnEntityEventTrigger? _onDead;
 
@@ -49,6 +50,7 @@ public class SceneCtrlDungeon : SceneCtrl
             : new DungeonDeath(uid, CreateType.Monster, DungeonNormalFactory.IsBossRole(counted.ConfigIdOf(uid))));
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
         _entered ??= (World ?? WorldManager.Current)?.MapEntered.Where(static e => e).Subscribe(_ => OnDungeonMapEntered());
+        _ready ??= (World ?? WorldManager.Current)?.MapReady.Where(static r => r).Subscribe(_ => OnDungeonMapReady());
         _restart ??= (World ?? WorldManager.Current)?.DungeonRestart.Where(static r => r).Subscribe(_ =>
         {
             if ((World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID) _waves?.OnDungeonRestart();
@@ -114,6 +116,20 @@ public class SceneCtrlDungeon : SceneCtrl
         _minimap.RemoveAllBut(_onMinimap);
     }
 
+    /// <summary>
+    /// Whether the entry's work is spread over its frames (a window's, which a player watches): the run's team is made
+    /// ready on the frame the map is ready, the run starts as it is entered, and its floor is laid out on the next
+    /// frame, the one the loading screen starts to open on. Each is tens of milliseconds the first time.
+    /// </summary>
+    private static bool Spread => ProcedureEnterMap.EnterBudgetMilliseconds > 0;
+
+    private void OnDungeonMapReady()
+    {
+        var world = World ?? WorldManager.Current;
+        if (!Spread || world is null || world.Data.CurrentMapId != _mapID || GameEntry.Dungeon is not { CurrentRun: null } service) return;
+        service.RoguelikeTeam?.PrepareTeam();
+    }
+
     private void OnDungeonMapEntered()
     {
         var world = World ?? WorldManager.Current;
@@ -127,8 +143,22 @@ public class SceneCtrlDungeon : SceneCtrl
             return;
         }
         if (CurrentRun() is null) return;
-        world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, OnDungeonConfigLoaded));
+        if (!Spread)
+        {
+            LoadFloor(world, path);
+            return;
+        }
+        var run = GameEntry.Dungeon?.CurrentRun;
+        WorldRoutines.NextFrame(() =>
+        {
+            // Left (or the run ended) in between: the floor is no longer wanted.
+            if ((World ?? WorldManager.Current) is not { } w || w.Data.CurrentMapId != _mapID || GameEntry.Dungeon?.CurrentRun != run) return;
+            LoadFloor(w, path);
+        });
     }
+
+    private void LoadFloor(WorldManager world, string path) =>
+        world.ConfigData.LoadBytes(path, bytes => DungeonConfigData.ReadWriteHandler.LoadDungeonConfigData(path, _ => bytes, OnDungeonConfigLoaded));
 
     /// <summary>
     /// The run this map plays: the one entered, else (the game started on this map, so nobody entered one) the
@@ -171,6 +201,7 @@ public class SceneCtrlDungeon : SceneCtrl
     protected override void OnDestroy()
     {
         _entered?.Dispose();
+        _ready?.Dispose();
         _restart?.Dispose();
         _waves?.Dispose();
         (World ?? WorldManager.Current)?.SetPauseAI(false, WorldDungeonTeleport.PauseReason);

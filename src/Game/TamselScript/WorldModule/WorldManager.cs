@@ -28,6 +28,9 @@ public sealed class WorldManager : IWorldMap
     private readonly CompositeDisposable _subscriptions = new();
     private bool _initialised;
     private bool _exiting;
+    // The loading cover is closing over the map before a switch.
+    private bool _covering;
+    private const string CoverPauseReason = "map switch cover";
     private int _queuedTarget;
 
     public WorldManager()
@@ -82,7 +85,7 @@ public sealed class WorldManager : IWorldMap
     public int CurrentDungeonEntryId { get; set; } = -1;
     public int LastInteractBuildingId { get; set; }
     /// <summary>True from <see cref="SwitchMap"/> until the old map's exit has finished.</summary>
-    public bool IsSwitchingMap => _exiting;
+    public bool IsSwitchingMap => _exiting || _covering;
 
     public bool PauseAI => _pauseReasons.Count > 0;
     public IReadOnlyCollection<string> PauseReasons => _pauseReasons;
@@ -234,7 +237,7 @@ public sealed class WorldManager : IWorldMap
     public void SwitchMap(int nextMapId)
     {
         EngineLog.Info($"SwitchMap 前往 nextMapId >>{nextMapId}, CurmapID >>{Data.CurrentMapId}");
-        if (_exiting || MapLoader.CurrentState is not MapLoadState.EnterFinish)
+        if (_exiting || _covering || MapLoader.CurrentState is not MapLoadState.EnterFinish)
         {
             _queuedTarget = nextMapId;
             EngineLog.Info($"World: map {nextMapId} is next once the current load has finished.");
@@ -250,6 +253,22 @@ public sealed class WorldManager : IWorldMap
             GameEntry.LogError(LogCategory.World, "SwitchMap: map {0} has no Map_WorldBasic row", nextMapId);
             return;
         }
+        // The loading cover closes over the map first: the exit takes the team and the monsters away at once, and
+        // the player watched an empty field until the cover came. Without a loading screen the exit starts now.
+        // Nothing fights on under the closing cover: what it won would land in the next map's count.
+        _covering = true;
+        SetPauseAI(true, CoverPauseReason);
+        Screens.CoverForSwitch(() =>
+        {
+            _covering = false;
+            SetPauseAI(false, CoverPauseReason);
+            BeginExit(nextMapId);
+        });
+    }
+
+    private void BeginExit(int nextMapId)
+    {
+        if (MapLoader.CurrentState is not MapLoadState.EnterFinish || nextMapId == Data.CurrentMapId) return;
         _exiting = true;
         MapSwitcher.Record(Data.CurrentMapId, nextMapId);
         MapLoader.SetTargetMap(nextMapId);

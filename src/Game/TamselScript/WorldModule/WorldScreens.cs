@@ -16,8 +16,25 @@ public class WorldScreens
     public virtual void CloseLoadingHole(Action closed)
     {
         var form = GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading));
-        if (form is null) { closed(); return; }
+        // Closed already before the switch: the unload goes on under it without a second iris.
+        if (form is null || form.IsHoleClosed) { closed(); return; }
         form.PlayHoleClose(closed);
+    }
+
+    /// <summary>
+    /// Before a map switch: the loading screen comes up and its iris closes over the map, then <paramref name="covered"/>
+    /// runs (at once without a loading screen).
+    /// </summary>
+    public virtual void CoverForSwitch(Action covered)
+    {
+        if (GameEntry.UI is null || DataTableManager.Instance?.Sys_UIForm?.GetByName(nameof(FormLoading)) is null)
+        {
+            covered();
+            return;
+        }
+        OpenLoading();
+        // The form binds its iris on its first frame, as the unload's close waits a frame for it too.
+        WorldRoutines.NextFrame(() => CloseLoadingHole(covered));
     }
 
     public virtual void OpenLoadingHole() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading))?.PlayHoleOpen();

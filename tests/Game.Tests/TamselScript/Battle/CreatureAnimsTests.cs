@@ -28,3 +28,44 @@ public class CreatureAnimsTests
         Assert.Null(anims.InSet("Knight_attack"));
     }
 }
+
+/// <summary>
+/// What the hands hold for a cast: a tree swing takes the axe, a stone swing the pickaxe, anything else the weapon;
+/// the leader holding a tool rests it on its shoulder, anyone else stands as it is dressed, and the tool may be put
+/// away only once it has been held a while.
+/// </summary>
+public sealed class CreatureHandsTests : IDisposable
+{
+    private readonly Support.BattleFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData((int)SkillType.CollectTree, global::TamselScript.ItemModule.ItemDefine.ItemType.Axe)]
+    [InlineData((int)SkillType.CollectStone, global::TamselScript.ItemModule.ItemDefine.ItemType.PickAxe)]
+    public void A_swing_takes_its_tool_into_the_hands_and_the_leader_alone_rests_it(int swing, global::TamselScript.ItemModule.ItemDefine.ItemType tool)
+    {
+        var knight = _f.Spawn(CreateType.Team, Support.BattleFixture.Knight, 0);
+        var own = knight.Anims.IdleAnim();
+        Assert.Equal(own, knight.IdlePose(true));
+
+        knight.SwiftDress(swing);
+        Assert.Equal(tool, knight.Held);
+        Assert.Equal(CreatureAnims.LeaderCollectIdle, knight.IdlePose(true));
+        Assert.Equal(own, knight.IdlePose(false));
+        // Not yet: a tool just taken stays in the hands a while.
+        Assert.False(knight.CanPutToolAway);
+        Assert.False(knight.World.Casting.CheckDressTurnBack(knight));
+        _f.StepSeconds(ActorDressComp.SwitchBackDelay);
+        Assert.True(knight.World.Casting.CheckDressTurnBack(knight));
+
+        // Nothing or a bad value changes nothing; a fight's cast takes the weapon back.
+        knight.SwiftDress(0);
+        knight.SwiftDress(-3);
+        Assert.Equal(tool, knight.Held);
+        knight.SwiftDress((int)SkillType.AttackSkill);
+        Assert.Equal(global::TamselScript.ItemModule.ItemDefine.ItemType.Equip, knight.Held);
+        Assert.Equal(own, knight.IdlePose(true));
+        Assert.False(knight.CanPutToolAway);
+    }
+}

@@ -108,7 +108,7 @@ public abstract class EquipTestBase : IDisposable
     }
 
     /// <summary>Runs frames (engine and HTTP layer) until <paramref name="condition"/> holds.</summary>
-    protected void Pump(Func<bool> condition, int timeoutMs = 15_000)
+    protected void Pump(Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

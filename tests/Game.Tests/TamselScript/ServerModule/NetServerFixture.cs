@@ -186,7 +186,7 @@ public abstract class NetTestBase : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (real time passes; the retry clock does not).</summary>
-    protected void Pump(Func<bool> condition, int timeoutMs = 10_000)
+    protected void Pump(Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

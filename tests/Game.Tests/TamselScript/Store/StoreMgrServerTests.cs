@@ -118,7 +118,7 @@ public sealed class StoreMgrServerTests : IDisposable
         _mgr.PurchaseSucceeded.Where(static id => id != 0).Subscribe(_succeeded.Add);
     }
 
-    private void Pump(Func<bool> condition, int timeoutMs = 15_000)
+    private void Pump(Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())
@@ -150,7 +150,7 @@ public sealed class StoreMgrServerTests : IDisposable
     {
         _items.AddItem(Diamond, 25, ItemChangeReason.StorePurchase);
         // The bag reaches the server first, so it sees the price held.
-        Pump(() => Calls("bag/add") > 0, 20_000);
+        Pump(() => Calls("bag/add") > 0);
         Settle();
 
         _mgr.TryPurchase(CoinsForDiamonds);

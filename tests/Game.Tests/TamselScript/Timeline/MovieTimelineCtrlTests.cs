@@ -204,4 +204,17 @@ public sealed class MovieTimelineCtrlTests : IDisposable
         // The boss is not on the map: the pan goes to the follow camera's place.
         Assert.Equal(["pan 4 5"], world.Calls.Where(c => c.StartsWith("pan")));
     }
+
+    [Fact]
+    public void Every_clip_record_reads_back_as_the_reader_writes_it_so_the_start_up_warm_up_builds_all_its_readers()
+    {
+        var records = typeof(global::TamselFramework.BaseTimelineEventArgs).Assembly.GetTypes().Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(global::TamselFramework.BaseTimelineEventArgs))).ToList();
+        Assert.NotEmpty(records);
+        var warm = typeof(ClipArgsReader).GetMethod(nameof(ClipArgsReader.WarmUp))!;
+        foreach (var record in records)
+        {
+            var failure = Record.Exception(() => warm.MakeGenericMethod(record).Invoke(null, null));
+            Assert.True(failure is null, $"{record.Name}: {failure?.InnerException?.Message ?? failure?.Message}");
+        }
+    }
 }

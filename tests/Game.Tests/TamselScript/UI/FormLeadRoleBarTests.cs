@@ -77,4 +77,38 @@ public class FormLeadRoleBarTests
         }
         finally { FormLeadRoleBar.EventBus = null; }
     }
+
+    [Fact]
+    public void A_tool_tip_bubble_shows_the_tool_s_own_icon_and_nothing_where_no_icon_loads()
+    {
+        using var forms = new ContentForms();
+        var bus = new CommonEvent();
+        FormLeadRoleBar.EventBus = bus;
+        try
+        {
+            var form = Assert.IsType<FormLeadRoleBar>(forms.UI.OpenFormByName("FormLeadRoleBar"));
+            forms.Step(2);
+            form.LeaderTop = () => Vector3.Zero;
+            var axe = forms.Tables.Sys_ItemId!.Get(201)!;
+            Assert.Null(forms.Tables.Sys_Icon!.Get(201, log: false));
+
+            // A rented axe announces its item id: the bubble asks for the axe's icon, and its plain white image
+            // stays hidden until that sprite has come (these forms load no atlas).
+            Assert.Equal(axe.IconId, FormLeadRoleBar.ToolIconId(axe.Id));
+            Assert.NotNull(forms.Tables.Sys_Icon.Get(FormLeadRoleBar.ToolIconId(axe.Id), log: false));
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, axe.Id);
+            forms.Step(3);
+            Assert.True(form.getToolsTransform!.SceneObject.ActiveSelf);
+            Assert.False(form.ToolIcon!.Enabled);
+
+            // An id that names no icon leaves the bubble without its plain white image.
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, 987654);
+            forms.Step(3);
+            Assert.False(form.ToolIcon.Enabled);
+            bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+            forms.Step(3);
+            Assert.False(form.NeedToolIcon!.Enabled);
+        }
+        finally { FormLeadRoleBar.EventBus = null; }
+    }
 }

@@ -68,6 +68,46 @@ public class Creature
     }
     public IActorRender? Body { get; set; }
 
+    /// <summary>What the hands hold: the weapon (<see cref="ItemModule.ItemDefine.ItemType.Equip"/>), the axe or the pickaxe.</summary>
+    public ItemModule.ItemDefine.ItemType Held { get; private set; } = ItemModule.ItemDefine.ItemType.Equip;
+
+    private double _heldSince = double.NegativeInfinity;
+
+    /// <summary>
+    /// The hands take what a cast needs: the axe for a tree swing (8), the pickaxe for a stone (9), the weapon for
+    /// anything else (1 puts a tool away); 0 or below changes nothing. A body with dress parts shows the same.
+    /// </summary>
+    public void SwiftDress(int skillType)
+    {
+        if (skillType <= 0) return;
+        var kind = skillType switch
+        {
+            (int)SkillType.CollectTree => ItemModule.ItemDefine.ItemType.Axe,
+            (int)SkillType.CollectStone => ItemModule.ItemDefine.ItemType.PickAxe,
+            _ => ItemModule.ItemDefine.ItemType.Equip,
+        };
+        if (kind == ItemModule.ItemDefine.ItemType.Equip && Held == kind) return;
+        Held = kind;
+        _heldSince = World.Time;
+        var dressEvent = kind switch
+        {
+            ItemModule.ItemDefine.ItemType.Axe => CreatureHandleEvent.DressSwiftCollect,
+            ItemModule.ItemDefine.ItemType.PickAxe => CreatureHandleEvent.DressSwiftMining,
+            _ => CreatureHandleEvent.DressSwiftEquip,
+        };
+        if (Object is { } o && Engine.Objects.EngineObject.IsAlive(o)) o.GetComponentInChildren<ActorDressComp>()?.HandleDressEvent(dressEvent, 0, 0);
+    }
+
+    /// <summary>A tool is in the hands and has been for <see cref="ActorDressComp.SwitchBackDelay"/>: it may be put away.</summary>
+    public bool CanPutToolAway => Held != ItemModule.ItemDefine.ItemType.Equip && World.Time - _heldSince >= ActorDressComp.SwitchBackDelay - 1e-6;
+
+    /// <summary>
+    /// The standing clip a body keeps from frame to frame (the first idle variant): the leader holding the axe or the
+    /// pickaxe rests it on its shoulder; anyone else stands as it is dressed.
+    /// </summary>
+    public string IdlePose(bool leader) =>
+        leader && Held is ItemModule.ItemDefine.ItemType.Axe or ItemModule.ItemDefine.ItemType.PickAxe ? CreatureAnims.LeaderCollectIdle : Anims.IdleAnim();
+
     /// <summary>The top point of the body (the feet without a known body).</summary>
     public Vector3 TopPosition => Body switch
     {

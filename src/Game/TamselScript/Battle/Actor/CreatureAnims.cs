@@ -6,6 +6,9 @@ namespace TamselScript.Battle;
 /// </summary>
 public sealed class CreatureAnims
 {
+    /// <summary>The leader's stance while it holds the axe or the pickaxe, whatever its role.</summary>
+    public const string LeaderCollectIdle = "LeadRole_Collect_idle_01";
+
     private readonly string[] _idleVariants = ["", ""];
     private string _idle = "";
 

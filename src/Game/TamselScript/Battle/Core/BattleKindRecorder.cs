@@ -41,11 +41,16 @@ public sealed class BattleKindRecorder
 
     public static void Record(BattleKindGroup group, int value)
     {
-        if (Current is { } r && r._ran.Add((group, value))) r.FirstRan?.Invoke(group, value);
+        if (Current is not { } r) return;
+        if (r._ran.Add((group, value))) r.FirstRan?.Invoke(group, value);
+        else r.RanAgain?.Invoke(group, value);
     }
 
     /// <summary>A kind ran for the first time in this recording.</summary>
     public event Action<BattleKindGroup, int>? FirstRan;
+
+    /// <summary>A kind that had run before ran again (only the developer pictures listen).</summary>
+    public event Action<BattleKindGroup, int>? RanAgain;
 
     public BattleKindRecorder() => KindPictures.Watch(this);
 

@@ -65,7 +65,21 @@ public sealed class KindPictures : Behaviour
         {
             if (Array.IndexOf(Shown, group) >= 0) pictures._due.Add((group, value, DelayOf(group)));
         };
+        // "TAMSEL_KIND_PICTURES_AGAIN" = N also pictures the N-th time a kind shows: the first time may be half
+        // hidden behind a guide's panels.
+        if (int.TryParse(Environment.GetEnvironmentVariable(AgainSwitch), out var again) && again > 1)
+        {
+            var seen = new Dictionary<(BattleKindGroup, int), int>();
+            recorder.RanAgain += (group, value) =>
+            {
+                if (Array.IndexOf(Shown, group) < 0) return;
+                var n = seen[(group, value)] = seen.GetValueOrDefault((group, value), 1) + 1;
+                if (n == again) pictures._due.Add((group, value, DelayOf(group)));
+            };
+        }
     }
+
+    public const string AgainSwitch = "TAMSEL_KIND_PICTURES_AGAIN";
 
     protected override void OnUpdate()
     {

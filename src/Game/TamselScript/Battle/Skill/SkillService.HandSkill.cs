@@ -31,12 +31,12 @@ public sealed partial class SkillService
         _world.RaiseHandThings(-1);
         CastSkillAt(entity, PendingHandSkillId, 1, entity.Position, 0f);
         PendingHandSkillId = 0;
-        if (CheckDressTurnBack(entity)) DressOf(entity)!.HandleDressEvent(CreatureHandleEvent.DressSwiftEquip, 1, 0);
+        if (CheckDressTurnBack(entity)) entity.SwiftDress(1);
         return true;
     }
 
-    /// <summary>False without a dress part or while a hand skill is held; otherwise whether the tool may be put away.</summary>
-    public bool CheckDressTurnBack(Creature entity) => PendingHandSkillId <= 0 && DressOf(entity) is { } dress && dress.CanSwitchBack();
+    /// <summary>False while a hand skill is held; otherwise whether the tool in the hands may be put away.</summary>
+    public bool CheckDressTurnBack(Creature entity) => PendingHandSkillId <= 0 && entity.CanPutToolAway;
 
     private static ActorDressComp? DressOf(Creature c) =>
         c.Object is { } o && Engine.Objects.EngineObject.IsAlive(o) ? o.GetComponentInChildren<ActorDressComp>() : null;

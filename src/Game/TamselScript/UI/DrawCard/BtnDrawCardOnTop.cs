@@ -32,7 +32,17 @@ public sealed class BtnDrawCardOnTop : Behaviour
     /// <summary>Asks the server for the board (the draw service's request; none before the login made it).</summary>
     public static Func<Action?> RequestBoard { get; set; } = static () => DrawCardMgr.Instance is { } draws ? draws.RequestCards : null;
 
+    /// <summary>
+    /// Asks for the next board once the shown one has expired (the draw's free refresh at the end of its countdown;
+    /// none before the login made the draw service).
+    /// </summary>
+    public static Func<Action?> RefreshBoard { get; set; } = static () => DrawCardMgr.Instance is { } draws ? () => draws.RefreshCards(null) : null;
+
     private bool _asked;
+    // Server seconds of the last refresh asked for an expired board: at most one a board's life, so a clock that
+    // disagrees with the server's cannot keep asking.
+    private long? _refreshAskedAt;
+    private float _expiryCheckIn;
 
     private readonly CompositeDisposable _subscriptions = new();
     private object? _followed;
@@ -63,11 +73,20 @@ public sealed class BtnDrawCardOnTop : Behaviour
         draws.Results.Where(static r => r is not null).Subscribe(r => MarkResult(r!)).AddTo(_subscriptions);
     }
 
+    private static long BoardLife() => ParameterConstDefine.Instance?.DrawCardRefreshTime ?? 1800;
+
     public bool BoardValid()
     {
         if (_board is null) return false;
-        var life = ParameterConstDefine.Instance?.DrawCardRefreshTime ?? 1800;
-        return _board.RefreshTime + life - ServerNowSeconds() >= 1;
+        return _board.RefreshTime + BoardLife() - ServerNowSeconds() >= 1;
+    }
+
+    protected override void OnUpdate()
+    {
+        // A board that runs out while the entry shows is looked at again about once a second.
+        if (_board is null || (_expiryCheckIn -= Engine.Timing.Time.UnscaledDeltaTime) > 0f) return;
+        _expiryCheckIn = 1f;
+        if (!BoardValid()) Refresh();
     }
 
     public void Refresh()
@@ -78,6 +97,14 @@ public sealed class BtnDrawCardOnTop : Behaviour
         {
             _asked = true;
             ask();
+        }
+        // An expired board (a restart half an hour later, or a long session) is replaced as the draw's countdown
+        // replaces it, so the entry shows the next heroes rather than empty rings until the draw is opened.
+        if (_board is not null && !BoardValid() && SceneObject.ActiveInHierarchy
+            && (_refreshAskedAt is not { } asked || ServerNowSeconds() - asked >= BoardLife()) && RefreshBoard() is { } refresh)
+        {
+            _refreshAskedAt = ServerNowSeconds();
+            refresh();
         }
         if (BoardValid() && _board!.CurrentCards is { } cards)
         {

@@ -136,21 +136,49 @@ public class FormLeadRoleBar : UIFormBase
         {
             case Sys_ItemIdEntity row:
                 needToolsTransform?.SceneObject.SetActive(true);
-                UIExtension.TryLoadIcon(row.IconId, _setNeedIcon ??= s => { if (_needToolIcon is { } icon && IsAlive(icon)) icon.OverrideSprite = s; });
+                HideUntilLoaded(_needToolIcon);
+                UIExtension.TryLoadIcon(row.IconId, _setNeedIcon ??= s => ShowLoaded(_needToolIcon, s));
                 TipEndTime = Now() + TipSeconds;
                 _needToolShake?.Play("Shake");
                 // The bubble is the team's own; the line under the bar would cover a form open over the map.
                 if (!GameEntry.MapCovered()) UIExtension.ShowFormattedTips(ToolNeededText, "");
                 TipKind = 1;
                 break;
-            case int iconId:
+            case int id:
                 getToolsTransform?.SceneObject.SetActive(true);
-                UIExtension.TryLoadIcon(iconId, _setToolIcon ??= s => { if (_toolIcon is { } tool && IsAlive(tool)) tool.OverrideSprite = s; });
+                HideUntilLoaded(_toolIcon);
+                UIExtension.TryLoadIcon(ToolIconId(id), _setToolIcon ??= s => ShowLoaded(_toolIcon, s));
                 TipEndTime = Now() + TipSeconds;
                 TipKind = 2;
                 break;
         }
     }
+
+    /// <summary>
+    /// The icon of a tool tip's id. A rental or a bought tool announces its tool item, not an icon: the item's own
+    /// icon, so the bubble shows the axe, not an empty square. An id that is no item is taken as an icon id.
+    /// </summary>
+    public static int ToolIconId(int id) =>
+        id > 0 && DataTableManager.Instance?.Sys_ItemId?.Get(id, log: false) is { } item ? item.IconId : id;
+
+    // The icon's image is plain white without a sprite: it stays hidden until its sprite has loaded.
+    private static void HideUntilLoaded(Image? icon)
+    {
+        if (icon is null || !IsAlive(icon)) return;
+        icon.OverrideSprite = null;
+        icon.Enabled = false;
+    }
+
+    private static void ShowLoaded(Image? icon, Engine.Rendering.Sprite? sprite)
+    {
+        if (icon is null || !IsAlive(icon)) return;
+        icon.OverrideSprite = sprite;
+        icon.Enabled = sprite is not null;
+    }
+
+    /// <summary>The tip bubbles' icon images (tests look at what they draw).</summary>
+    public Image? ToolIcon => _toolIcon;
+    public Image? NeedToolIcon => _needToolIcon;
 
     /// <summary>The thing in the captain's hand: on a rigged body its hand slot, on a drawn figure the figure's hand.</summary>
     public void OnHandThings(object? p)

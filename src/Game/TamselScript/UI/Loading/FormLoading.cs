@@ -70,6 +70,9 @@ public class FormLoading : UIFormBase
     }
 
     /// <summary>Closes the iris on the screen's centre; the callback runs once the screen is black.</summary>
+    /// <summary>The iris is shut: the screen covers everything.</summary>
+    public bool IsHoleClosed => hole is not null && hole.IsClosed;
+
     public void PlayHoleClose(Action? callback)
     {
         if (hole is null) { callback?.Invoke(); return; }

@@ -31,6 +31,9 @@ public class UIBlackBg : Engine.Objects.Behaviour
 
     public Vector2 HoleSize => hole?.SizeDelta ?? Vector2.Zero;
 
+    /// <summary>The hole has shrunk to nothing and no shrink or open is running.</summary>
+    public bool IsClosed => hole is not null && _holeTween is null && hole.SizeDelta.LengthSquared() < 1e-6f;
+
     /// <summary>Nothing dimmed: the hole is larger than any screen (a running shrink or open stops).</summary>
     public void Reset()
     {

@@ -25,9 +25,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
 
     private BuildingBehaviour? _behaviour;
     private Battle.ActorBase? _render;
-    private StandBoard? _board;
-    private MissionDeliver? _deliver;
-    private DeliverUI? _deliverUI;
+    private MissionPlate? _plate;
     private AreaCircle? _circle;
     private SceneObject? _mark;
     private SceneObjTxt? _title;
@@ -44,8 +42,8 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     public BuildingBehaviour? Behaviour => _behaviour;
     /// <summary>The building's render-only actor (its pooled body); none when its template did not spawn.</summary>
     public Battle.ActorBase? Render => _render;
-    public StandBoard? Board => _board;
-    public DeliverUI? DeliverUI => _deliverUI;
+    public StandBoard? Board => _plate?.Board;
+    public DeliverUI? DeliverUI => _plate?.Button;
     public AreaCircle? Circle => _circle;
     public SceneObject? DeliveredMark => _mark;
     public Sys_BuildingEntity? Row => _row;
@@ -72,25 +70,12 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _behaviour.BuildingID = unit.ConfigID;
         _behaviour.InitDialogNpc();
 
-        _board = new StandBoard();
-        _deliver = new MissionDeliver();
-        _deliverUI = new DeliverUI();
+        _plate = new MissionPlate(_behaviour.Transform, _row.BoardPosition, _row.BoardScale, unit.WorldPoint, this, OnDelivered);
+        _plate.Board.Rearm = () => !FunctionBoard && _plate?.Deliver.CanGiveMore() == true;
         _circle = new AreaCircle();
-        _board.Create(_behaviour.Transform);
-        _board.SetArea(_row.BoardPosition, _row.BoardScale);
-        _board.OnInteract = _deliver.StartDeliver;
-        _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
-        _board.Rearm = () => !FunctionBoard && _deliver?.CanGiveMore() == true;
-        _deliver.PlayFinishFlowOnFinish = false;
-        _deliver.InteractCheck = _board;
-        _deliver.DeliverPoint = unit.WorldPoint;
-        _deliver.FocusPoint = unit.WorldPoint;
-        _deliver.CommitCallback = OnDelivered;
-        _deliver.Activate();
-        _deliverUI.HeadPosSource = this;
         _circle.Track(() => Position, _row.AreaRadius > 0 ? _row.AreaRadius : 2f);
         _circle.OnEnter = _ => ShowDropUIIfDeliverable();
-        _circle.OnExit = _ => _deliverUI?.HideDropUI();
+        _circle.OnExit = _ => _plate?.Button.HideDropUI();
 
         var titleObj = new SceneObject("Title");
         titleObj.Transform.SetParent(_behaviour.Transform, false);
@@ -120,7 +105,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     {
         if (IsRecycled || _tileWatch is null) return;
         WaitingForTile = true;
-        _board?.SetHidden(true);
+        _plate?.Board.SetHidden(true);
         _behaviour?.ShowLevel(-1);
         _title?.HideTitle();
     }
@@ -128,8 +113,9 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     private void OnTileUnlocked()
     {
         WaitingForTile = false;
-        _board?.SetHidden(false);
-        _behaviour?.ShowLevel(1);
+        _plate?.Board.SetHidden(false);
+        // Its own level: a site still to build shows the site, not a finished house.
+        _behaviour?.ShowLevel(Level);
         if (TitleShown) ShowTitle();
         _tileWatch?.Dispose();
         _tileWatch = null;
@@ -152,15 +138,11 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             CurrentMission = record;
             break;
         }
-        if (CurrentMission is not null && MissionModel.SceneRow(CurrentMission.Id) is { } missionRow && _deliver is not null && _board is not null)
+        if (CurrentMission is not null && MissionModel.SceneRow(CurrentMission.Id) is { } missionRow && _plate is not null)
         {
-            _deliver.SetFinishCallback(OnMissionFinished);
-            _deliver.SetMission(missionRow);
-            _deliverUI?.SetMissionId(missionRow.Id);
-            _board.SetMissionId(missionRow.Id);
-            _board.OnInteract = _deliver.StartDeliver;
-            _board.SetHidden(false);
-            _board.Enabled.Value = (SceneMissionFinishType)missionRow.CompleteKind == SceneMissionFinishType.ItemRes;
+            _plate.Serve(missionRow, OnMissionFinished);
+            _plate.Board.SetHidden(false);
+            _plate.Board.Enabled.Value = (SceneMissionFinishType)missionRow.CompleteKind == SceneMissionFinishType.ItemRes;
             FunctionBoard = false;
             if (_row.MaxInteractStage == 0) return;
         }
@@ -180,22 +162,22 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     /// <summary>One frame later: the board serves the building's function when the building has one for this level.</summary>
     private void FunctionBoardStep()
     {
-        if (IsRecycled || _row is null || _board is null) return;
+        if (IsRecycled || _row is null || _plate?.Board is not { } board) return;
         var offered = (_row.MaxInteractStage != 0 ? _row.MaxInteractStage >= Level : _row.FuncId != 0) || _row.TipTextId > 0;
         if (!offered)
         {
-            _board.Enabled.Value = false;
-            _deliverUI?.HideDropUI();
+            board.Enabled.Value = false;
+            _plate.Button.HideDropUI();
             return;
         }
         FunctionBoard = true;
-        _board.OnInteract = hero => StartFunction(hero);
-        _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
-        _board.SetArea(_row.BoardPosition, _row.BoardScale);
-        _board.SetBuildingId(_row.Id);
-        _board.SetMissionId(0);
-        _board.SetHidden(false);
-        _board.Enabled.Value = true;
+        board.OnInteract = hero => StartFunction(hero);
+        board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
+        board.SetArea(_row.BoardPosition, _row.BoardScale);
+        board.SetBuildingId(_row.Id);
+        board.SetMissionId(0);
+        board.SetHidden(false);
+        board.Enabled.Value = true;
     }
 
     private void StartFunction(HeroEntity? target)
@@ -217,8 +199,8 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     {
         if (_mark is null && _behaviour is not null) _mark = BuildingArt.DeliveredMark(_behaviour.Transform);
         if (CurrentMission is not null) Missions?.StartMissionTimer(CurrentMission.Id, MissionService.BuildingWatchdogSeconds);
-        _board?.SetHidden(true);
-        _deliverUI?.HideDropUI();
+        _plate?.Board.SetHidden(true);
+        _plate?.Button.HideDropUI();
         if (CurrentMission is not null && MissionModel.SceneRow(CurrentMission.Id) is { DialogId: not 0 } row
             && (SceneMissionFinishType)row.CompleteKind == SceneMissionFinishType.ItemRes)
         {
@@ -230,11 +212,11 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     private void OnMissionNotice(int missionId)
     {
         if (CurrentMission is null || CurrentMission.Id != missionId) return;
-        _deliverUI?.PlayAnim(DropUIAnimType.Achieve);
+        _plate?.Button.PlayAnim(DropUIAnimType.Achieve);
         var kind = MissionService.FinishTypeOf(missionId);
         WorldDelay.After(1f, () =>
         {
-            _deliverUI?.HideDropUI();
+            _plate?.Button.HideDropUI();
             if (kind is SceneMissionFinishType.MainlineProgress or SceneMissionFinishType.SceneMissionProgress) RefreshMission();
         });
     }
@@ -289,12 +271,12 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         var inside = _circle?.HoldsFollowTarget ?? false;
         if (inside) { if (!on) ShowDropUIIfDeliverable(); }
         else if (on) ShowDropUIIfDeliverable();
-        else _deliverUI?.HideDropUI();
+        else _plate?.Button.HideDropUI();
     }
 
     public void ShowDropUIIfDeliverable()
     {
-        if (CurrentMission is not null && MissionService.FinishTypeOf(CurrentMission.Id) == SceneMissionFinishType.ItemRes) _deliverUI?.ShowDropUI();
+        if (CurrentMission is not null && MissionService.FinishTypeOf(CurrentMission.Id) == SceneMissionFinishType.ItemRes) _plate?.Button.ShowDropUI();
     }
 
     public void RefreshLevelView() => _behaviour?.ShowLevel(Level);
@@ -318,13 +300,13 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     public void SetBoardHidden(bool hidden)
     {
         BoardHidden = hidden;
-        _board?.SetHidden(hidden);
+        _plate?.Board.SetHidden(hidden);
     }
 
     public override void OnUpdate(float dt)
     {
         _circle?.Tick();
-        _board?.CheckInteract(dt);
+        _plate?.Board.CheckInteract(dt);
     }
 
     public override void SetObjectName()
@@ -368,20 +350,14 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _tileWatch = null;
         WaitingForTile = false;
         if (_onDirector is not null) GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.PlayDirectorMode, _onDirector);
-        _deliver?.SetFinishCallback(null);
         _title?.HideTitle();
-        _board?.Enable();
-        _board?.Release();
-        _deliver?.Release();
-        _deliverUI?.HideDropUI();
+        _plate?.Release();
         _circle?.ClearTarget();
         if (_behaviour is not null && EngineObject.IsAlive(_behaviour)) SceneObject.Destroy(_behaviour.SceneObject);
         _behaviour = null;
         _render?.OnDeSpawn();
         _render = null;
-        _board = null;
-        _deliver = null;
-        _deliverUI = null;
+        _plate = null;
         _circle = null;
         _mark = null;
         _title = null;

@@ -22,16 +22,16 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
     private bool _interacting;
     private int _missionId;
     private bool _finishing;
-    private StandBoard? _board;
-    private MissionDeliver? _deliver;
-    private DeliverUI? _deliverUI;
+    private MissionPlate? _plate;
+    /// <summary>The items are handed in: the plate is gone, its delivery still waits for the finish.</summary>
+    private bool _handedIn;
     private SceneObject? _holder;
 
     /// <summary>The leader stands near it (where the deliver button shows).</summary>
     public bool DeliverShown { get; private set; }
 
     /// <summary>The plate that takes the mission's items (none without the box's art or the mission's row).</summary>
-    public StandBoard? Board => _board;
+    public StandBoard? Board => _handedIn ? null : _plate?.Board;
 
     public override Vector2 Position => Logic?.CurrentPosition() ?? Vector2.Zero;
 
@@ -58,31 +58,16 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
         _holder = new SceneObject($"MissionBoxBoard_{logic.Uid}");
         _holder.Transform.SetParent(root, false);
         _holder.Transform.Position = new Vector3(logic.SpawnPoint, 0);
-        _board = new StandBoard();
-        _deliver = new MissionDeliver();
-        _deliverUI = new DeliverUI { HeadPosSource = this };
-        _deliverUI.SetMissionId(_missionId);
-        _board.Create(_holder.Transform);
-        _board.SetArea(missionRow.TriggerOffset, missionRow.TriggerScale);
-        _board.SetMissionId(_missionId);
-        _board.OnInteract = _deliver.StartDeliver;
-        _board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
-        _deliver.SetMission(missionRow);
-        _deliver.SetFinishCallback(OnMissionFinished);
-        _deliver.InteractCheck = _board;
-        _deliver.PlayFinishFlowOnFinish = false;
-        _deliver.DeliverPoint = logic.SpawnPoint;
-        _deliver.FocusPoint = logic.SpawnPoint;
-        _deliver.CommitCallback = OnDelivered;
-        _deliver.Activate();
+        _plate = new MissionPlate(_holder.Transform, missionRow.TriggerOffset, missionRow.TriggerScale, logic.SpawnPoint, this, OnDelivered);
+        _plate.Serve(missionRow, OnMissionFinished);
     }
 
     private void OnDelivered()
     {
         GameEntry.Mission?.StartMissionTimer(_missionId, DeliverWatchdogSeconds);
-        _board?.Release();
-        _board = null;
-        _deliverUI?.HideDropUI();
+        _handedIn = true;
+        _plate?.Board.Release();
+        _plate?.Button.HideDropUI();
     }
 
     /// <summary>The delivery is confirmed: the button shows it achieved, and the box opens a second later.</summary>
@@ -90,7 +75,7 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
     {
         if (_finishing || Logic is not { } logic) return;
         _finishing = true;
-        _deliverUI?.PlayAnim(TamselFramework.DropUIAnimType.Achieve);
+        _plate?.Button.PlayAnim(TamselFramework.DropUIAnimType.Achieve);
         logic.System.Scheduler.After(OpenDelay, () =>
         {
             if (Logic is not null) Open();
@@ -100,19 +85,19 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
     public override void RequestOpen()
     {
         DeliverShown = true;
-        _deliverUI?.ShowDropUI();
+        _plate?.Button.ShowDropUI();
     }
 
     public override void EnterIdle()
     {
         DeliverShown = false;
-        _deliverUI?.HideDropUI();
+        _plate?.Button.HideDropUI();
     }
 
     public override void Tick(float dt)
     {
         base.Tick(dt);
-        _board?.CheckInteract(dt);
+        if (!_handedIn) _plate?.Board.CheckInteract(dt);
         // A leader already beside the box when it comes to idle (a spawn under its feet) sees the button too.
         if (!DeliverShown && !Opened && LeaderInside.Value && State.Value == TreasureBoxState.Idle) RequestOpen();
         if (_finishing || _missionId == 0 || Logic is not { } logic || !logic.System.World.IsSceneMissionDone(_missionId)) return;
@@ -131,13 +116,10 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
     {
         base.Release();
         DeliverShown = false;
-        _deliverUI?.HideDropUI();
-        _deliver?.Release();
-        _board?.Enable();
-        _board?.Release();
-        _board = null;
-        _deliver = null;
-        _deliverUI = null;
+        _plate?.Button.HideDropUI();
+        _plate?.Release();
+        _plate = null;
+        _handedIn = false;
         if (_holder is not null && EngineObject.IsAlive(_holder)) SceneObject.Destroy(_holder);
         _holder = null;
         _missionId = 0;

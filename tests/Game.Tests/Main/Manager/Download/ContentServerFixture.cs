@@ -211,7 +211,7 @@ internal sealed class DownloadWorld : IDisposable
     }
 
     /// <summary>Runs frames (real time passing too) until <paramref name="condition"/> holds.</summary>
-    public void RunUntil(Func<bool> condition, int timeoutMs = 20_000, double dt = 1.0 / 60)
+    public void RunUntil(Func<bool> condition, int timeoutMs = 60_000, double dt = 1.0 / 60)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

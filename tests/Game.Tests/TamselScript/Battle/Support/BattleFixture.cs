@@ -20,6 +20,8 @@ internal sealed class BattleFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "tamsel-battle-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HostOptions { PersistentDataPath = DataDir, ContentPath = Game.Tests.Support.TestHost.RepoContent });
         Host.Initialize();
+        // A battle without the game: no manager an earlier test's game left behind draws its bullets or effects.
+        global::TamselFramework.GameEntry.ForgetManagers();
         World = new BattleWorld(tables ?? Tables(), new SeededRandom(seed), clips ?? Clips);
     }
 

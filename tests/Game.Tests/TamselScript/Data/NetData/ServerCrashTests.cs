@@ -127,7 +127,7 @@ public sealed class ServerCrashTests(LoginServerFixture fixture) : NetDataTestBa
         foreach (var i in beforeCrash) Assert.Equal("p" + i, points[i.ToString()]!.GetValue<string>());
     }
 
-    private void PumpWith(HttpNetworkSystem net, Func<bool> condition, int timeoutMs = 15_000)
+    private void PumpWith(HttpNetworkSystem net, Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

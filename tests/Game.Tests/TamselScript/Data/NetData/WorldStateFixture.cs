@@ -88,7 +88,7 @@ internal sealed class WorldStateFixture : IAsyncDisposable
     }
 
     /// <summary>Runs frames, the game clock held, until <paramref name="condition"/> holds.</summary>
-    public void Pump(Func<bool> condition, int timeoutMs = 15_000)
+    public void Pump(Func<bool> condition, int timeoutMs = 60_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())

@@ -46,21 +46,50 @@ public class SocketNetworkClientTests
 
         public void Tick() { Host.Step(); Client.Tick(); }
 
-        /// <summary>Ticks frames while real time lets the network answer; the stepped clock moves 0.25 s a frame.</summary>
-        public void TickUntil(Func<bool> done, string what, int maxFrames = 400)
+        /// <summary>Frames of 0.25 s each.</summary>
+        public void Tick(int frames)
         {
-            for (var i = 0; i < maxFrames && !done(); i++)
+            for (var i = 0; i < frames; i++) Tick();
+        }
+
+        /// <summary>
+        /// Frames with the game clock held while the network answers in real time: no game-time rule (a request's
+        /// time-out, a reconnect's delay) moves on however slow a busy machine is; a minute only bounds a hang.
+        /// </summary>
+        public void WaitUntil(Func<bool> done, string what)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Host.Host.NextFrameDelta = 0;
+            try
             {
-                Thread.Sleep(5);
-                Tick();
+                while (!done() && watch.Elapsed.TotalSeconds < 60)
+                {
+                    Thread.Sleep(2);
+                    Tick();
+                }
             }
-            Assert.True(done(), "never: " + what);
+            finally
+            {
+                Host.Host.NextFrameDelta = 0.25;
+            }
+            Assert.True(done(), $"never: {what} (errors: {string.Join(", ", Errors)}; connected {Connected} times)");
+        }
+
+        /// <summary>Each failed connect comes back in real time; the next is tried four seconds of game time later.</summary>
+        public void FailedConnects(int count)
+        {
+            for (var k = 1; k <= count; k++)
+            {
+                WaitUntil(() => Errors.Count >= k, $"failed connect {k}");
+                Assert.Equal(k, Errors.Count);
+                if (k < count) Tick(16);
+            }
         }
 
         public void OpenAndWait()
         {
             Client.Open("127.0.0.1", Peer.Port, false);
-            TickUntil(() => Connected > 0, "handshake");
+            WaitUntil(() => Connected > 0, "handshake");
         }
 
         public void Dispose()
@@ -80,7 +109,7 @@ public class SocketNetworkClientTests
         s.Client.Listen("chat", d => { Assert.Equal(s.MainThread, Environment.CurrentManagedThreadId); got.Add("push " + d["t"]); });
         s.Peer.Connections[0].PushAsync("chat", new JsonObject { ["t"] = "hi" }).Wait();
         s.Client.EnqueueRequest(new NetworkRequest(r => { Assert.Equal(s.MainThread, Environment.CurrentManagedThreadId); got.Add("reply " + r["got"]!["n"]); }, null, "echo", new JsonObject { ["n"] = 4 }));
-        s.TickUntil(() => got.Count == 2, "push and reply");
+        s.WaitUntil(() => got.Count == 2, "push and reply");
         Assert.Contains("push hi", got);
         Assert.Contains("reply 4", got);
         Assert.DoesNotContain(s.Client.Pending, r => r.state == RequestState.Processing);
@@ -108,7 +137,7 @@ public class SocketNetworkClientTests
         var calls = 0;
         var request = new NetworkRequest(_ => calls++, null, "r", new JsonObject());
         s.Client.EnqueueRequest(request);
-        s.TickUntil(() => request.state == RequestState.Finished && s.Client.Pending.Count == 0, "the reply");
+        s.WaitUntil(() => request.state == RequestState.Finished && s.Client.Pending.Count == 0, "the reply");
         Assert.Equal(called ? 1 : 0, calls);
         Assert.Equal(prompt, ui.Prompts.SingleOrDefault().Text);
         Assert.Empty(s.Failed);
@@ -125,7 +154,7 @@ public class SocketNetworkClientTests
         s.OpenAndWait();
         JsonObject? got = null;
         s.Client.EnqueueRequest(new NetworkRequest(r => got = r, null, "packed", new JsonObject()));
-        s.TickUntil(() => got is not null, "the reply");
+        s.WaitUntil(() => got is not null, "the reply");
         Assert.Equal("ab", got!["name"]!.GetValue<string>());
     }
 
@@ -133,14 +162,20 @@ public class SocketNetworkClientTests
     public void A_request_without_a_reply_times_out_just_past_ten_seconds_of_game_time()
     {
         using var s = new Session();
-        s.Peer.Handle("never", _ => null);
+        using var arrived = new ManualResetEventSlim();
+        s.Peer.Handle("never", _ =>
+        {
+            arrived.Set();
+            return null;
+        });
         s.OpenAndWait();
         var request = new NetworkRequest(_ => Assert.Fail("no reply was sent"), null, "never", new JsonObject());
         s.Client.EnqueueRequest(request);
         s.Tick();
         Assert.Equal(RequestState.Processing, request.state);
-        Thread.Sleep(200); // the worker sends it
-        for (var i = 0; i < 40; i++) s.Tick();
+        // The clock counts from the send, which the worker does in its own time.
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(60)), "the request never reached the peer");
+        s.Tick(40);
         Assert.Equal(10f, request.elapsed);
         Assert.Equal(RequestState.Processing, request.state);
         s.Tick();
@@ -156,12 +191,14 @@ public class SocketNetworkClientTests
         using var s = new Session();
         s.OpenAndWait();
         s.Peer.Connections[0].KickAsync().Wait();
-        s.TickUntil(() => s.Errors.Count == 1, "the disconnect");
+        s.WaitUntil(() => s.Errors.Count == 1, "the disconnect");
         Assert.Equal("network_disconnected", s.Errors[0]);
         for (var i = 0; i < 15; i++) { Thread.Sleep(5); s.Tick(); }   // 3.75 s
         Thread.Sleep(100);
         Assert.Single(s.Peer.Connections);
-        s.TickUntil(() => s.Connected == 2, "the reconnect", maxFrames: 40);
+        // The frame at 4 s starts the reconnect.
+        s.Tick();
+        s.WaitUntil(() => s.Connected == 2, "the reconnect");
         Assert.Equal(2, s.Peer.Connections.Count);
     }
 
@@ -174,14 +211,15 @@ public class SocketNetworkClientTests
         var port = s.Peer.Port;
         s.Peer.Dispose();
         s.Client.Open("127.0.0.1", port, false);
-        s.TickUntil(() => ui.Prompts.Count == 1, "the prompt", maxFrames: 200);
+        s.FailedConnects(4);
+        s.WaitUntil(() => ui.Prompts.Count == 1, "the prompt");
         Assert.Equal(["connect_error", "connect_error", "connect_error", "connect_error"], s.Errors);
         Assert.Equal("ws_network_error", ui.Prompts[0].Key);
         Assert.Equal(0u, s.Client.reconnectCount);
         for (var i = 0; i < 30; i++) { Thread.Sleep(5); s.Tick(); }
         Assert.Equal(4, s.Errors.Count);
         ui.Prompts[0].Choice(true);
-        s.TickUntil(() => s.Errors.Count == 5, "the manual reconnect", maxFrames: 10);
+        s.WaitUntil(() => s.Errors.Count == 5, "the manual reconnect");
     }
 
     [Fact]
@@ -192,7 +230,7 @@ public class SocketNetworkClientTests
         var port = s.Peer.Port;
         s.Peer.Dispose();
         s.Client.Open("127.0.0.1", port, background: true);
-        s.TickUntil(() => s.Errors.Count == 5, "five failures", maxFrames: 200);
+        s.FailedConnects(5);
         s.Client.Close();
         var errors = s.Errors.Count;
         for (var i = 0; i < 40; i++) { Thread.Sleep(5); s.Tick(); }

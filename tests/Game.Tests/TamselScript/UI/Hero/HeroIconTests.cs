@@ -127,6 +127,32 @@ public sealed class HeroIconTests : IDisposable
     }
 
     [Fact]
+    public void An_expired_board_asks_for_the_next_once_a_board_life_and_shows_its_heroes_when_it_comes()
+    {
+        var asked = 0;
+        BtnDrawCardOnTop.RefreshBoard = () => () => asked++;
+        try
+        {
+            var life = global::TamselScript.Data.ParameterConstDefine.Instance?.DrawCardRefreshTime ?? 1800;
+            _boards.Value = Board(_now - life - 60);                            // the board kept from an hour ago
+            var (button, icons, _, _) = Preview();
+            Assert.All(icons, i => Assert.True(i._bgAnimForEmpty!.Enabled));
+            Assert.Equal(1, asked);
+            button.Refresh();
+            _c.Step(120);                                                       // still expired: no second ask
+            Assert.Equal(1, asked);
+
+            _boards.Value = Board(_now);                                        // the next board comes
+            Assert.All(icons, i => Assert.True(i.ShownQuality > 0));
+            _now += life;                                                       // and runs out while shown
+            _c.Step(120);
+            Assert.All(icons, i => Assert.True(i._bgAnimForEmpty!.Enabled));
+            Assert.Equal(2, asked);
+        }
+        finally { BtnDrawCardOnTop.RefreshBoard = static () => DrawCardMgr.Instance is { } d ? () => d.RefreshCards(null) : null; }
+    }
+
+    [Fact]
     public void A_hero_item_greys_a_hero_not_owned_shows_its_parts_by_flag_and_follows_upgrades_of_the_same_hero()
     {
         var o = Node("HeroItem");

@@ -4,7 +4,10 @@ using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.Teleport;
 
-/// <summary>The shipped teleport list on the content's rows: map 331's two waystones, the home waystone on map 101.</summary>
+/// <summary>
+/// The shipped teleport list on the content's rows: map 331's two standing waystones and the three a player builds,
+/// the home waystone on map 101.
+/// </summary>
 public sealed class FormTeleportScreenTests : IDisposable
 {
     private readonly ContentForms _c = new();
@@ -37,7 +40,7 @@ public sealed class FormTeleportScreenTests : IDisposable
     {
         var table = _c.Tables.Building_Teleport!;
         Assert.Equal(new[] { 331, 101 }, table.MapIds!.OrderByDescending(m => m));
-        Assert.Equal(new[] { 5, 6 }, table.GetByMap(331)!.Select(r => r.Id));
+        Assert.Equal(new[] { 5, 6, 12, 13, 14 }, table.GetByMap(331)!.Select(r => r.Id));
         Assert.Equal(FormTeleport.HomeBuildingId, table.GetByMap(101)!.Single().Id);
         // A teleport building's function opens this screen.
         var func = _c.Tables.Sys_Func!.Get(FormWorldMap.TeleportFuncId)!;
@@ -56,11 +59,14 @@ public sealed class FormTeleportScreenTests : IDisposable
         Assert.True(_c.DrawnTexts.Contains("Sunny Meadows"), string.Join(" | ", _c.DrawnTexts));
         Assert.True(_c.DrawnTexts.Contains("Grove Waystone"), string.Join(" | ", _c.DrawnTexts));
         Assert.Contains("Shore Waystone", _c.DrawnTexts);
+        Assert.Contains("North Waystone", _c.DrawnTexts);
         Assert.Contains("Goblin King", _c.DrawnTexts);
         Assert.Contains("You are here", _c.DrawnTexts);
         var rows = form.Model.CurrentPoints();
-        Assert.Equal(new[] { true, false }, rows.Select(r => r.IsCurrent));
-        Assert.Equal(new[] { false, true }, rows.Select(r => r.IsLatest));
+        Assert.Equal(new[] { true, false, false, false, false }, rows.Select(r => r.IsCurrent));
+        // The three a player builds are still to build: the shore's is the latest.
+        Assert.Equal(new[] { false, true, false, false, false }, rows.Select(r => r.IsLatest));
+        Assert.Equal(new[] { false, false, true, true, true }, rows.Select(r => r.IsLocked));
     }
 
     [Fact]

@@ -34,7 +34,22 @@ public sealed class TileMapMgrTests
     /// Tiles −3..3 × −3..3; the centre seven open; group 1 the 13 tiles of columns 2..3 (less a corner), costing
     /// 100 of item 1; group 2 the column −3, gated at level 5; 3_3 forbidden.
     /// </summary>
-    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture(int eastLevel = 0)
+    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture(int eastLevel = 0) => Fixture(Data(eastLevel), Vector2.Zero);
+
+    private static (TileMapMgr Mgr, Stores Stores, List<string> Obstacles) Fixture(ResDataTilemap data, Vector2 origin, Action<TileMapMgr>? beforeLoad = null)
+    {
+        var stores = new Stores();
+        var mgr = new TileMapMgr(stores);
+        var obstacles = new List<string>();
+        mgr.AddCloudObstacle = (key, _) => obstacles.Add(key);
+        mgr.RemoveCloudObstacle = key => obstacles.Remove(key);
+        mgr.TileUnlockAnalytics = static (_, _) => { };
+        beforeLoad?.Invoke(mgr);
+        mgr.Load(331, data, origin);
+        return (mgr, stores, obstacles);
+    }
+
+    private static ResDataTilemap Data(int eastLevel = 0)
     {
         var data = new ResDataTilemap { CellSize = 1f };
         for (var x = -3; x <= 3; x++)
@@ -47,14 +62,99 @@ public sealed class TileMapMgrTests
         data.TileGroupDatas.AddRange([east, west]);
         data.UnlockTileIdList.AddRange(["0_0", "1_0", "-1_0", "0_1", "1_1", "0_-1", "1_-1"]);
         data.ForbiddenTileIdList.Add("3_3");
-        var stores = new Stores();
-        var mgr = new TileMapMgr(stores);
-        var obstacles = new List<string>();
-        mgr.AddCloudObstacle = (key, _) => obstacles.Add(key);
-        mgr.RemoveCloudObstacle = key => obstacles.Remove(key);
-        mgr.TileUnlockAnalytics = static (_, _) => { };
+        return data;
+    }
+
+    [Fact]
+    public void On_a_map_whose_tiles_start_away_from_the_origin_points_find_their_tiles_and_the_locked_land()
+    {
+        var origin = new Vector2(10f, -4f);
+        var (mgr, _, _) = Fixture(Data(), origin);
+        Assert.Equal(origin, mgr.CellToPoint(new Vector3Int(0, 0)));
+        Assert.All(mgr.Tiles, t => Assert.Equal(t.pos, mgr.PointToCell(mgr.CellToPoint(t.pos))));
+        Assert.True(mgr.IsInLockedLand(mgr.CellToPoint(new Vector3Int(-3, 0))));
+        Assert.False(mgr.IsInLockedLand(mgr.CellToPoint(new Vector3Int(0, 0))));
+        // Off the tiles is no locked land, though the same point lies on a locked tile of a map at the origin.
+        Assert.False(mgr.IsInLockedLand(new Vector2(-3f, 0f)));
+    }
+
+    [Fact]
+    public void Lone_frontier_tiles_get_a_panel_each_and_loading_the_map_again_wipes_and_rebuilds_the_same_clouds_panels_and_obstacles()
+    {
+        var clouds = new List<(Vector3Int Cell, bool Shown)>();
+        var panels = new List<(TileUnitView View, bool Shown)>();
+        var data = Data();
+        var (mgr, _, obstacles) = Fixture(data, Vector2.Zero, m =>
+        {
+            m.CloudChanged = (cell, shown) => clouds.Add((cell, shown));
+            m.PanelChanged = (view, shown) => panels.Add((view, shown));
+        });
+        var lone = mgr.FrontierCells.Where(c => mgr.TryGetTileAt(c)!.GroupID == 0).Select(TileMapMgr.TileKey).OrderBy(k => k).ToList();
+        Assert.NotEmpty(lone);
+        var loneViews = mgr.UnitViews.Where(v => v.GroupId == 0).ToList();
+        Assert.Equal(lone, loneViews.Select(v => Assert.Single(v.TileKeys)).OrderBy(k => k).ToList());
+        var clouded = clouds.Where(c => c.Shown).Select(c => c.Cell).ToList();
+        var frontier = mgr.FrontierCells.ToList();
+        var views = mgr.UnitViews.Select(v => (v.GroupId, string.Join(",", v.TileKeys.Order()))).ToList();
+        var firstObstacles = obstacles.Order().ToList();
+        Assert.Equal(mgr.Tiles.Count(t => mgr.HasCloud(t.pos)), clouded.Count);
+        Assert.Equal(mgr.UnitViews.Count, panels.Count(p => p.Shown));
+
+        clouds.Clear();
+        panels.Clear();
+        obstacles.Clear();
         mgr.Load(331, data, Vector2.Zero);
-        return (mgr, stores, obstacles);
+        // Leaving the map erases every cloud and hides every panel it drew; the new load draws them all again.
+        Assert.Equal(clouded.Select(TileMapMgr.TileKey).Order(), clouds.Where(c => !c.Shown).Select(c => TileMapMgr.TileKey(c.Cell)).Order());
+        Assert.Equal(views.Count, panels.Count(p => !p.Shown));
+        Assert.Equal(clouded, clouds.Where(c => c.Shown).Select(c => c.Cell));
+        Assert.Equal(frontier, mgr.FrontierCells);
+        Assert.Equal(views, mgr.UnitViews.Select(v => (v.GroupId, string.Join(",", v.TileKeys.Order()))));
+        Assert.Equal(firstObstacles, obstacles.Order());
+        Assert.True(mgr.Loaded);
+        Assert.False(mgr.IsPaying);
+    }
+
+    [Fact]
+    public void A_paid_group_erases_each_of_its_clouds_once_as_it_clears()
+    {
+        var clouds = new List<(Vector3Int Cell, bool Shown)>();
+        var (mgr, stores, _) = Fixture(Data(), Vector2.Zero, m => m.CloudChanged = (cell, shown) => clouds.Add((cell, shown)));
+        stores.Items[1] = 100;
+        var east = mgr.UnitViews.Single(v => v.GroupId == 1);
+        mgr.TrackLeader(mgr.CellToPoint(new Vector3Int(1, 0)) + new Vector2(0.4f, 0));
+        Assert.True(east.Fill(1f));
+        clouds.Clear();
+        Assert.True(mgr.CompleteUnlock(east));
+        while (mgr.Clearing) mgr.StepClearing();
+        Assert.Equal(east.TileKeys.Order(), clouds.Select(c => TileMapMgr.TileKey(c.Cell)).Order());
+        Assert.All(clouds, c => Assert.False(c.Shown));
+    }
+
+    public static TheoryData<string, (int Item, int Num, int Level)[], int, int, bool> LevelGateCases => new()
+    {
+        { "no gate", [(1, 10, 0)], 1, 0, true },
+        { "exactly the level", [(1, 10, 5)], 5, 5, true },
+        { "one level short", [(1, 10, 5)], 4, 5, false },
+        // The gate may sit on any of the costs.
+        { "gate on the second cost", [(1, 10, 0), (2, 1, 7)], 6, 7, false },
+        { "gate on the second cost, reached", [(1, 10, 0), (2, 1, 7)], 7, 7, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelGateCases))]
+    public void A_level_gate_on_any_cost_lets_a_player_at_exactly_its_level_pay_and_refuses_one_below(string _, (int Item, int Num, int Level)[] costs, int playerLevel, int gate, bool ok)
+    {
+        var (mgr, stores, _) = Fixture();
+        stores.Items[1] = 100;
+        stores.Items[2] = 100;
+        stores.PlayerLevel = playerLevel;
+        var list = costs.Select(c => new ConsumeData { itemID = c.Item, num = c.Num, LevelUnlock = c.Level }).ToList();
+        Assert.Equal(gate, TileMapMgr.RequiredLevel(list));
+        var flags = mgr.CostFlags(list, out var levelOk, out var level);
+        Assert.Equal(gate, level);
+        Assert.Equal(ok, levelOk);
+        Assert.Equal(ok, flags[^1]);
     }
 
     [Fact]

@@ -8,10 +8,13 @@ using TamselScript.WorldModule.TreasureBox;
 
 namespace Game.Tests.TamselScript.WorldModule.TreasureBox;
 
-/// <summary>The first map's mission box in the running game: its plate takes three wood, then the box opens and pays.</summary>
+/// <summary>
+/// The first map's mission box in the running game: its plate takes three wood, then the box opens and pays, and the
+/// mission that waits for that box to open pays its own reward after it.
+/// </summary>
 public class MissionBoxOnTheFirstMapTests
 {
-    private const int BoxRow = 1005, Mission = 5000, Wood = 5;
+    private const int BoxRow = 1005, Mission = 5000, OpenedBoxMission = 5004, Wood = 5, Diamond = 2;
 
     [Fact]
     public async Task The_mission_box_takes_its_wood_on_its_plate_and_opens_a_second_after_the_delivery()
@@ -44,6 +47,7 @@ public class MissionBoxOnTheFirstMapTests
         items.AddItem(Wood, 3, ItemChangeReason.DEFAULT);
         var wood = items.GetItemCount(Wood);
         var gold = items.GetItemCount((int)ItemDefine.ResourceId.Golden);
+        var diamonds = items.GetItemCount(Diamond);
         foreach (var m in team.Members) m.SetPosition(plate);
         Assert.True(host.StepUntil(() => GameEntry.Mission!.GetMission(Mission, MissionType.PayBox)?.IsFinish == true, 1800),
             "the plate never took the wood");
@@ -51,5 +55,7 @@ public class MissionBoxOnTheFirstMapTests
         Assert.True(host.StepUntil(() => feature.Opened || box.Released, 600), "the box never opened after its mission");
         Assert.True(host.StepUntil(() => items.GetItemCount((int)ItemDefine.ResourceId.Golden) >= gold + 150, 600));
         Assert.Equal(wood - 3, items.GetItemCount(Wood));
+        Assert.True(host.StepUntil(() => GameEntry.Mission!.IsFinished(OpenedBoxMission), 600), "the opened box did not finish its waiting mission");
+        Assert.True(host.StepUntil(() => items.GetItemCount(Diamond) == diamonds + 10, 600), $"diamonds {diamonds} -> {items.GetItemCount(Diamond)}");
     }
 }

@@ -16,6 +16,8 @@ public sealed class Attack : ActionNode
             Actor.AimTo(target.Position - Actor.Position);
             if (c.World.Casting.ReleaseSkill(c, target, skill))
             {
+                // The weapon (or the tool a swing needs) comes into the hands.
+                c.SwiftDress((int)skill.Kind);
                 SetFlag(AIBoardKeys.AI_AttackOnceFlag, true);
                 // A circling summon's run ends with the cast, so it strikes again when its skill is ready.
                 return c is TamselScript.Battle.Summon { IsCircling: true } ? BehaviorTreeStatus.SUCCESS : BehaviorTreeStatus.RUNNING;

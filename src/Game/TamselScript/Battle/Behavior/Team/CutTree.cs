@@ -12,6 +12,8 @@ public class CutTree : ActionNode
         if (!casting.CanReleaseSkill(c, collect, skill)) return BehaviorTreeStatus.FAILURE;
         Actor.AimTo(collect.Position - Actor.Position);
         casting.ReleaseSkill(c, collect, skill!);
+        // The axe or the pickaxe comes into the hands for the swing.
+        c.SwiftDress((int)skill!.Kind);
         return BehaviorTreeStatus.RUNNING;
     }
 }

@@ -17,6 +17,8 @@ public sealed class IsControllingForHero : ConditionNode
         if (TeamMemberAI.IsControlling.IsControllingPlayer(World.Steering))
         {
             if (Actor.IsInSkillState) return BehaviorTreeStatus.FAILURE;
+            // Walking off, the leader puts its tool away for the weapon once it has held it a while.
+            if (FightNode.CreatureOf(Actor) is { } c && c.World.Casting.CheckDressTurnBack(c)) c.SwiftDress(1);
             Board[MoveByControlTagKey] = Actor;
         }
         else if (_stopFrameCount == 0) _stopFrameCount = World.FrameCount + 3;

@@ -59,7 +59,9 @@ public sealed class CpuSampleTracer : EventPipeTrace
         var total = new Dictionary<string, int>(StringComparer.Ordinal);
         var samples = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var trees = _spans.Select(sp => new Node(sp.Label)).ToArray();
+        // Spans of one label share a tree (the timed frames of one map, say).
+        var byLabel = new Dictionary<string, Node>(StringComparer.Ordinal);
+        var trees = _spans.Select(sp => byLabel.TryGetValue(sp.Label, out var n) ? n : byLabel[sp.Label] = new Node(sp.Label)).ToArray();
         var jitted = new List<string>();
         var path = new List<string>();
         foreach (var e in log.Events)
@@ -93,7 +95,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
                      .OrderByDescending(x => x.Value).Take(60)) _to.WriteLine($"    {n,6} {m}");
         if (_spans.Count == 0) return;
         // Within chosen spans (a few slow frames) the calls as a tree, the branches of at least 3 % of the samples.
-        foreach (var tree in trees)
+        foreach (var tree in byLabel.Values)
         {
             _to.WriteLine("  call tree (samples):");
             tree.Print(_to, Math.Max(2, tree.Count * 4 / 100), 0);

@@ -67,7 +67,10 @@ public static class FrameAllocHarness
             // team fights it where it stands. The first fight warms what any fight first makes (its bullets, numbers,
             // pools); the second is measured, the frames while its monster lives. A row with no fight fails the report.
             var second = 0;
-            var fought = Fight(host, input, null, out var first) && Fight(host, input, "world fight", out second);
+            var fought = Fight(host, input, null, out var first);
+            // The first fight's drops fly in and its replies come back before the measured one starts.
+            host.Step(600);
+            fought = fought && Fight(host, input, "world fight", out second);
             if (!fought) Console.WriteLine("RATIO|bytes per frame, world fight|could not measure: the team fought no monster to its death|—|—|0 B");
             else Console.WriteLine($"world fight: monster {second} fell (the warm-up fight's {first} before it)");
             host.Step(600);

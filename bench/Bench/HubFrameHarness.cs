@@ -34,6 +34,8 @@ public static class HubFrameHarness
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
         var profileSwitch = args.Contains("--profile-switch");
+        // "--profile-frames": the main thread's stack samples of each map's timed frames, a call tree per map.
+        var profileFrames = args.Contains("--profile-frames");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -57,7 +59,7 @@ public static class HubFrameHarness
         var entered = 0;
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
-        var switches = new List<(int Map, double Own, int Over, int Gen2)>();
+        var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         try
         {
@@ -66,26 +68,29 @@ public static class HubFrameHarness
             // Past the start-up's one-off work (first syncs, the delayed compile profile).
             Step(host, 600);
             var world = GameEntry.World!;
-            using var profile = profileSwitch ? new CpuSampleTracer(Console.Out) : null;
+            using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) : null;
             s_profile = profile;
+            s_profileSwitch = profileSwitch;
             for (var r = 0; r < rounds; r++)
                 foreach (var map in new[] { Dungeon, Hub })
                 {
                     var before = entered;
                     // The switch and its settling: the longest frame of the game's own work (update and build).
-                    s_worst = (0, 0, 0);
+                    s_worst = (0, 0, 0, 0, 0);
                     var gen2 = GC.CollectionCount(2);
                     world.SwitchMap(map);
                     StepUntil(host, () => entered > before);
                     // The entry's spread work and first uses settle before the timed frames.
                     Step(host, 240);
-                    switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2));
+                    switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
+                            var from = DateTime.Now;
                             host.RunFrame();
+                            if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
                         }
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
@@ -111,13 +116,15 @@ public static class HubFrameHarness
         var ratio = Pct(dungeon, 50) / Pct(hub, 50);
         Console.WriteLine(FormattableString.Invariant(
             $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99)|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
-        foreach (var (map, own, over, gen2) in switches)
-            Console.WriteLine(FormattableString.Invariant($"switch to map {map}: longest frame of own work {own:0.0} ms, {over} frames over 25 ms, {gen2} full collections"));
+        // On a busy machine a frame's wall time is mostly the time the main thread waited for a core: the CPU it took
+        // stands beside it (the whole frame's, drawing included).
+        foreach (var (map, own, over, gen2, cpu, mostCpu) in switches)
+            Console.WriteLine(FormattableString.Invariant($"switch to map {map}: longest frame of own work {own:0.0} ms (the main thread's CPU in it {cpu:0.0} ms), {over} frames over 25 ms, {gen2} full collections; the most CPU a frame took {mostCpu:0.0} ms"));
         if (switches.Count > 0)
         {
             var worst = switches.MaxBy(x => x.Own);
             Console.WriteLine(FormattableString.Invariant(
-                $"RATIO|map switch ({where}), the longest frame of the game's own work (update + build) of {switches.Count} switches|{worst.Own:0.0} ms (to {worst.Map}, {switches.Sum(x => x.Over)} frames over 25 ms)|—|—|≤ 25 ms"));
+                $"RATIO|map switch ({where}), the longest frame of the game's own work (update + build) of {switches.Count} switches|{worst.Own:0.0} ms (to {worst.Map}, {switches.Sum(x => x.Over)} frames over 25 ms; main-thread CPU in it {worst.Cpu:0.0} ms, most in any switch frame {switches.Max(x => x.MostCpu):0.0} ms)|—|—|≤ 25 ms"));
         }
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
             Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
@@ -178,22 +185,26 @@ public static class HubFrameHarness
 
     private static double Pct(double[] sorted, int p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];
 
-    private static (double Own, int Over, int Frames)? s_worst;
+    // The switch's longest frame of own work (wall), with the main thread's CPU time in that frame; the most CPU any frame took.
+    private static (double Own, int Over, int Frames, double Cpu, double MostCpu)? s_worst;
     private static CpuSampleTracer? s_profile;
+    private static bool s_profileSwitch;
 
     private static void Frame(GameHost host)
     {
         var from = DateTime.Now;
+        var cpu = ThreadCpuClock.Seconds();
         host.RunFrame();
+        cpu = (ThreadCpuClock.Seconds() - cpu) * 1000;
         if (s_worst is not { } w) return;
         var stats = host.Runtime.FrameStats;
         var own = stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds;
-        if (own > 12 && s_profile is not null)
+        if (own > 12 && s_profile is not null && s_profileSwitch)
         {
             s_profile.KeepSpan(from, DateTime.Now, FormattableString.Invariant(
                 $"a switch frame of {own:0.0} ms own work (update {stats.LastUpdateMilliseconds:0.0}, build {stats.LastBuildMilliseconds:0.0}, present {stats.LastPresentMilliseconds:0.0})"));
         }
-        s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1);
+        s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }
 
     private static void Step(GameHost host, int frames)

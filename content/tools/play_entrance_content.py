@@ -24,11 +24,12 @@ def tables():
     # Id Level Difficulty NameTextId Power Unlock Param6 Param7 EnterCost RoomCount BossRooms Materials Reward ExtraReward Param14 Param15:
     # open once the guided run (600000) is passed
     add("Dungeon_Type5_Enter", [[600001, 2, 0, 31051, 500, "(2,600000)", "", 0, "", 2, "(1,2)", "(1,5)", "1:(1,300,100)|1:(5,10,100)", "", "", 0]])
-    # The second room comes after the first with what HP the team kept: its foes hit softer, or a fresh team often falls there.
+    # Two goblin kings a room is much for a fresh team: the first room's hit at under a third of their blow, and the second
+    # room, met with what HP the team kept, at a tenth (at a fifth it still felled a fresh team now and then).
     # Rooms: Id DungeonId MapId TurnCount Param4 Monsters Scales(hp,atk) SpawnSpec(index,count,waves,interval) SpawnRadii
     add("Dungeon_Type5_MonsterRoomInfo", [
-        [4, 600001, 901, 1, 0, "(50002101,0)|(2001101,0)", "(0.5,0.5)", "(1,2,1,3)|(2,2,1,3)", "(4,7)"],
-        [5, 600001, 901, 1, 0, "(50002101,0)|(2002101,0)", "(0.3,0.2)", "(1,1,2,4)|(2,1,1,3)", "(4,7)"],
+        [4, 600001, 901, 1, 0, "(50002101,0)|(2001101,0)", "(0.5,0.3)", "(1,2,1,3)|(2,2,1,3)", "(4,7)"],
+        [5, 600001, 901, 1, 0, "(50002101,0)|(2002101,0)", "(0.3,0.1)", "(1,1,2,4)|(2,1,1,3)", "(4,7)"],
     ])
     # A node-map level after the first, without a reward room: Id Stage Param2 NameTextId UnlockConditions Power RewardPoints
     # EnterCost Param8 FloorCount RewardDrops ExtraReward Param12 AutoClearReward

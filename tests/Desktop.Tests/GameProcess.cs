@@ -5,6 +5,8 @@ namespace Desktop.Tests;
 /// <summary>The game in a process of its own (a second boot in one process shares its static state): exit code and all it printed.</summary>
 internal static class GameProcess
 {
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(30);
+
     public static Task<(int Code, string Output)> RunAsync(params string[] args)
     {
         Program.PrepareContent();
@@ -20,14 +22,17 @@ internal static class GameProcess
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        // Only a guard against a hung process; the runs are bounded in frames.
-        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(6)))
+        // Only a guard against a hung process; the runs are bounded in frames. The long road takes over six minutes
+        // of wall time on a machine busy with other builds, so the guard is far beyond any run that still moves.
+        var killed = false;
+        using (var guard = new CancellationTokenSource(HangGuard))
         {
             try { await game.WaitForExitAsync(guard.Token); }
-            catch (OperationCanceledException) { game.Kill(entireProcessTree: true); }
+            catch (OperationCanceledException) { game.Kill(entireProcessTree: true); killed = true; }
         }
         await game.WaitForExitAsync();
-        return (game.ExitCode, await stdout + "\n" + await stderr);
+        var tail = killed ? $"\nthe game was killed after {HangGuard.TotalMinutes:0} minutes of wall time" : "";
+        return (game.ExitCode, await stdout + "\n" + await stderr + tail);
     }
 
     /// <summary>The log's error lines (and exceptions) of a run's output.</summary>

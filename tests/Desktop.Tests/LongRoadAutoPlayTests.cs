@@ -39,7 +39,7 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
         var steps = printed.Split('\n').Where(static l => l.Contains("autoplay:", StringComparison.Ordinal)).Select(static l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);
 
-        Assert.Equal(Program.ExitOk, code);
+        Assert.True(code == Program.ExitOk, $"exit {code}: {printed.Split('\n').LastOrDefault(static l => l.Trim().Length > 0)}");
         string[] expected =
         [
             "the long road: main line at", "main-line step 11 (", "main-line step 12 (", "tapped the top bar's camp button",

@@ -80,7 +80,8 @@ def building_title():
     return node("UIBuildingTitle", [rect(size=(260, 64)), {"type": "UIBuildingTitle", "fields": {"levelTitle": ref("title_text", "Label")}},
                                     {"type": "BtnBuildingFocus", "fields": {"BuildingID": 0}}], [
         node("Plate", [stretch(), image("#22345aff", "title_plate.png", sliced=True), {"type": "Button"}]),
-        node("Text", [rect(size=(230, 56)), label(30, GOLD, bold=True)], id="title_text"),
+        # "Torre de transferencia" and the like shrink to the plate instead of losing their second line.
+        node("Text", [rect(size=(230, 56)), label(30, GOLD, bold=True, fit=True)], id="title_text"),
     ], id="tpl_title", active=False)
 
 

@@ -3,18 +3,20 @@ using TamselFramework;
 using TamselScript.ItemModule;
 using TamselScript.Role;
 using TamselScript.WorldModule.Building;
+using TamselScript.WorldModule.Npc;
 using TamselScript.WorldModule.SceneMission;
 using Xunit;
 
 namespace Game.Tests.Main;
 
 /// <summary>
-/// The healer's hut on the hub, headless with the shipped content: a player who came to its plate before having the
-/// logs, and gathered them while standing there, once got nothing for it until the game was started again.
+/// The hand-in plates on the hub, headless with the shipped content: a player who came to a plate before having the
+/// logs, and gathered them while standing there, once got nothing for it until the game was started again (the
+/// healer's hut, and in a wide window the villager's first hand-in).
 /// </summary>
 public class HutHandInScenarioTests
 {
-    private const int Hut = 4, HutMission = 3, Log = 5;
+    private const int Hut = 4, HutMission = 3, VillagerMission = 1, Log = 5;
 
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 
@@ -22,10 +24,21 @@ public class HutHandInScenarioTests
     public async Task Logs_that_come_while_the_player_stands_on_the_huts_plate_build_the_hut()
     {
         await using var game = await HeadlessGame.StartAsync();
-        var host = game.Host;
-        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true } && BuildingSystem.Current?.FindBuildingByConfigId(Hut) is not null));
-        var hut = BuildingSystem.Current!.FindBuildingByConfigId(Hut)!;
-        var board = hut.Board!;
+        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true } && BuildingSystem.Current?.FindBuildingByConfigId(Hut) is not null));
+        StandEmptyHandedThenGetLogs(game.Host, BuildingSystem.Current!.FindBuildingByConfigId(Hut)!.Board!, HutMission, needed: 12);
+    }
+
+    [Fact]
+    public async Task Logs_that_come_while_the_player_stands_on_the_villagers_plate_are_handed_in()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        static NpcLogic? Villager() => NpcSystem.Current?.Npcs.FirstOrDefault(n => n.Board?.MissionId == VillagerMission);
+        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true } && Villager() is not null));
+        StandEmptyHandedThenGetLogs(game.Host, Villager()!.Board!, VillagerMission, needed: 3);
+    }
+
+    private static void StandEmptyHandedThenGetLogs(TestHost host, StandBoard board, int mission, int needed)
+    {
         var lacks = new List<int>();
         GameEntry.Deliver!.ShowLack = (id, _) => lacks.Add(id);
         var logs = GameEntry.Item!.GetItemCount(Log);
@@ -36,12 +49,12 @@ public class HutHandInScenarioTests
         host.Step(20 * 12);
         Assert.True(board.Entered);
         Assert.Equal([DeliverMgr.LackTextId], lacks);
-        Assert.False(GameEntry.Mission!.IsFinished(HutMission));
+        Assert.False(GameEntry.Mission!.IsFinished(mission));
 
         // Logs come in while the player stands on (a claim, a companion's felling): the plate takes them.
         GameEntry.Item.AddItem(Log, 67, ItemChangeReason.Drops);
-        Assert.True(host.StepUntil(() => GameEntry.Mission!.IsFinished(HutMission), 20 * 20));
-        Assert.True(host.StepUntil(() => GameEntry.Item.GetItemCount(Log) == 67 - 12, 20 * 20));
+        Assert.True(host.StepUntil(() => GameEntry.Mission!.IsFinished(mission), 20 * 20));
+        Assert.True(host.StepUntil(() => GameEntry.Item.GetItemCount(Log) == 67 - needed, 20 * 20));
         Assert.Single(lacks);
     }
 }

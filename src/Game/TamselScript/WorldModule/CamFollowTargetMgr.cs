@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Objects;
 using TamselFramework;
 using TamselScript.Data;
@@ -8,7 +9,7 @@ namespace TamselScript.WorldModule;
 /// <summary>
 /// The object the follow camera follows: each frame it moves to the target position, the team leader's when there
 /// is one, else the reborn point of the current map; its "camera" child (the camera anchor) leans toward a boss near
-/// the leader in a dungeon run.
+/// the leader in a dungeon run, and out on the field toward the monsters the team fights.
 /// </summary>
 public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 {
@@ -55,9 +56,13 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 
     public void OnWorldUpdate(WorldData data) => Place();
 
-    public void OnWorldEnter(WorldData data) => Place();
+    public void OnWorldEnter(WorldData data)
+    {
+        Fight.Clear();
+        Place();
+    }
 
-    public void OnWorldExit(WorldData data) { }
+    public void OnWorldExit(WorldData data) => Fight.Clear();
 
     private void Place()
     {
@@ -65,8 +70,42 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         var at = TargetPosition;
         _target.Transform.Position = new Vector3(at, 0);
         if (CameraAnchor is { } anchor && EngineObject.IsAlive(anchor.SceneObject))
-            anchor.LocalPosition = new Vector3(BossFraming(at, Bosses()), 0);
+            anchor.LocalPosition = new Vector3(Lean(at), 0);
     }
+
+    /// <summary>A dungeon run frames its boss; out on the field the camera keeps the team's fight in view.</summary>
+    private Vector2 Lean(Vector2 leader)
+    {
+        if (InRun()) return BossFraming(leader, Bosses());
+        Foes(_foes);
+        return Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes));
+    }
+
+    /// <summary>The field fight's framing (its memory of whose health fell).</summary>
+    public FightFraming Fight { get; } = new();
+
+    private readonly List<FightFraming.Foe> _foes = new();
+
+    /// <summary>Whether a dungeon run is on (the game's unless a test gives its own).</summary>
+    public Func<bool> InRun { get; set; } = static () => GameEntry.Dungeon?.InRun == true;
+
+    /// <summary>Fills the list with the map's living monsters (the enemy system's unless a test gives its own).</summary>
+    public Action<List<FightFraming.Foe>> Foes { get; set; } = static list =>
+    {
+        list.Clear();
+        if (WorldManager.Current?.Comps.Find<Enemy.EnemySystem>()?.Enemies is not { } enemies) return;
+        for (var i = 0; i < enemies.Count; i++)
+            if (enemies[i] is { IsAlive: true } e) list.Add(new FightFraming.Foe(e.Uid, e.Position, e.Creature.CurHp));
+    };
+
+    /// <summary>Half the width and height of the world the follow camera shows now.</summary>
+    public Func<Vector2> ViewHalfSize { get; set; } = static () =>
+    {
+        var size = WorldManager.Current?.Camera.CurrentCamera?.OrthoSize ?? CameraModule.CameraManager.FieldLensSize;
+        var device = Engine.EngineRuntime.Current.Rendering.Device;
+        var aspect = device is { Height: > 0 } ? device.Width / (float)device.Height : 16f / 9f;
+        return new Vector2(size * aspect, size);
+    };
 
     /// <summary>How far from the leader a boss still draws the camera toward it.</summary>
     public const float BossFrameReach = 6f;

@@ -49,6 +49,61 @@ public sealed class DailyTaskServiceTests
         finally { global::TamselScript.TrainingCamp.TrainingCampManager.Current = null; }
     }
 
+    [Theory]
+    [InlineData(global::Main.CommonEventDefine.TrainingCampLvUp, DailyTaskKind.UpgradeCamp)]
+    [InlineData(global::Main.CommonEventDefine.DungeonEnterCostTicket, DailyTaskKind.Dungeon)]
+    [InlineData(global::Main.CommonEventDefine.CollectExecuteDrop, DailyTaskKind.Collect)]
+    [InlineData(global::Main.CommonEventDefine.BoxOpenForDailyTask, DailyTaskKind.TreasureBox)]
+    [InlineData(global::Main.CommonEventDefine.DrawCardSuccess, DailyTaskKind.Drawcard)]
+    [InlineData(global::Main.CommonEventDefine.WatchAdSuccess, DailyTaskKind.Ad)]
+    [InlineData(global::Main.CommonEventDefine.HeroUpgradeSuccess, DailyTaskKind.UpgradeHero)]
+    public void Each_game_event_counts_one_for_the_tasks_of_its_kind_only(string gameEvent, DailyTaskKind kind)
+    {
+        // One task of every kind: task 10 + kind.
+        var f = new DailyTaskFixture(Enum.GetValues<DailyTaskKind>().Select(k => Task(10 + (int)k, k, "(0,5)")).ToArray());
+        f.Events.Dispatch(gameEvent, null);
+        f.Service.Flush();
+        Assert.Equal("{\"" + (10 + (int)kind) + "\":{\"0\":1}}", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("""{}""", false, false)]
+    [InlineData("""{"dailytask_record": [{"config_id": 2, "current": 3, "state": 1}]}""", true, false)]
+    [InlineData("""{"dailytask_week_record": [{"config_id": 4, "current": 5, "state": 1}]}""", false, true)]
+    [InlineData("""{"dailytask_record": [{"config_id": 2, "current": 3, "state": 2}], "dailytask_week_record": [{"config_id": 4, "current": 5, "state": 2}]}""", false, false)]
+    public void A_claimable_task_lights_the_dot_of_its_own_period_and_the_total_one_nothing_claimable_lights_none(string document, bool daily, bool weekly)
+    {
+        var f = new DailyTaskFixture();
+        f.Data.ApplyDocument(Json(document));
+        Assert.Equal(daily ? 1 : 0, f.Service.ReadyTaskCount(DailyTaskPeriod.Daily));
+        Assert.Equal(weekly ? 1 : 0, f.Service.ReadyTaskCount(DailyTaskPeriod.Weekly));
+        Assert.Equal(daily, f.Service.HasRedDot(DailyTaskService.CheckDailyTaskDaily));
+        Assert.Equal(weekly, f.Service.HasRedDot(DailyTaskService.CheckDailyTaskWeekly));
+        Assert.Equal(daily || weekly, f.Service.HasRedDot(DailyTaskService.CheckDailyTask));
+    }
+
+    [Fact]
+    public void A_claim_checks_the_dot_of_the_tasks_own_period()
+    {
+        var f = new DailyTaskFixture();
+        f.Data.ApplyDocument(Json("""{"dailytask_week_record": [{"config_id": 4, "current": 5, "state": 1}]}"""));
+        f.RedDotChecks.Clear();
+        f.Service.FinishTask(4, Vector2.Zero, null);
+        f.Last(FakeServerDailyTask.CmdFinishTask).Ok(Json("""{"rewards": {"1": 10}, "dailytask_exp_weekly": 20}"""));
+        Assert.Equal([DailyTaskService.CheckDailyTaskWeekly], f.RedDotChecks);
+    }
+
+    [Fact]
+    public void Progress_counted_before_the_task_was_reached_on_the_server_is_not_sent_once_it_is()
+    {
+        var f = new DailyTaskFixture();
+        Kill(f, 2001);
+        // The answer of an earlier read: the kill task is reached, the filtered one still counts.
+        f.Data.ApplyDocument(Json("""{"dailytask_record": [{"config_id": 2, "current": 3, "state": 1}, {"config_id": 3, "current": 0, "state": 0}]}"""));
+        f.Service.Flush();
+        Assert.Equal("""{"3":{"2001":1}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+    }
+
     private static string Sorted(System.Text.Json.Nodes.JsonObject o) =>
         new System.Text.Json.Nodes.JsonObject(o.OrderBy(p => p.Key).Select(p => KeyValuePair.Create(p.Key, p.Value?.DeepClone()))).ToJsonString();
 

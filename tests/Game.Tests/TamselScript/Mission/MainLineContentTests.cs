@@ -11,7 +11,8 @@ namespace Game.Tests.TamselScript.Mission;
 /// <summary>
 /// The authored main line a new player follows: one step after the other from the first, each counted by the game,
 /// naming rows and tiles that exist, with a point for the guide; together they lead through every dungeon mode's
-/// first level, every locked tile group of the hub, the feature-opening missions and the gate to the home island.
+/// first level, every locked tile group of the hub, the feature-opening missions, the gate to the home island and
+/// every kind of target.
 /// </summary>
 public class MainLineContentTests
 {
@@ -128,6 +129,10 @@ public class MainLineContentTests
         var built = keys.Where(k => k.Type == MissionTargetType.Build).Select(k => int.Parse(k.Key, CultureInfo.InvariantCulture)).ToHashSet();
         var opening = t.Sys_SceneMission!.GetList().Where(m => m.MapId == Hub && (m.UnlockFeature != 0 || t.Sys_SceneMovie!.GetList().Any(v => v.MissionId == m.Id && v.UnlockFeature != 0)));
         Assert.All(opening, m => Assert.True(built.Contains(m.Id), $"scene mission {m.Id} opens a feature but no step leads to it"));
+
+        // Every kind of target the game counts has a step a player meets.
+        var kinds = keys.Select(k => k.Type).ToHashSet();
+        Assert.All(Enum.GetValues<MissionTargetType>().Where(k => k != MissionTargetType.None), k => Assert.Contains(k, kinds));
 
         // The gate to the home island is a step, after the clouds in front of it are gone.
         var gate = keys.FindIndex(k => k.Type == MissionTargetType.TeleportOneWay);

@@ -17,7 +17,15 @@ public static class BehaviorBuilder
     private const int BoardKeys = 16;
     private const int PositionKeys = 12;
 
-    private readonly record struct Line(int Indent, string Kind, string Name, string? Arg);
+    // Lower is the kind in lower case; NodeName is the name the node built from the line carries.
+    private readonly record struct Line(int Indent, string Kind, string Lower, string Name, string? Arg, string NodeName);
+
+    // A script's lines (or the reason it has none), read once per script text: monsters and summons come back
+    // many times a fight, and each builds its tree again from the same text.
+    private sealed record ParsedScript(Line[]? Lines, string? Error);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, ParsedScript> s_parsed = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, ParsedScript>.CreateValueCallback s_parse = Parse;
 
     /// <summary>Whether script bytes build against the game's leaves (a content check; the tree is not kept).</summary>
     public static bool Check(ReadOnlySpan<byte> script, out string? error) => BuildFromBytes(script, null!, null!, out error) is not null;
@@ -39,8 +47,31 @@ public static class BehaviorBuilder
     public static BehaviorTree? BuildFromText(string script, IBehaviorActor actor, IBehaviorWorld world, out string? error, BehaviorLeafRegistry? leaves = null)
     {
         leaves ??= BehaviorLeafRegistry.Default;
-        var lines = new List<Line>();
+        var parsed = s_parsed.GetValue(script, s_parse);
+        if (parsed.Lines is not { } lines)
+        {
+            error = parsed.Error;
+            return null;
+        }
         error = null;
+        // Room for every key the leaves write: a leaf's first write, maybe long into a fight, grows nothing.
+        var board = new Dictionary<string, object?>(BoardKeys, StringComparer.Ordinal);
+        var positions = new Dictionary<string, Vector3>(PositionKeys, StringComparer.Ordinal);
+        try
+        {
+            var root = BuildNode(lines, 0, leaves, board, positions, actor, world);
+            return new BehaviorTree(root, board, positions) { LineCount = lines.Length };
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static ParsedScript Parse(string script)
+    {
+        var lines = new List<Line>();
         foreach (var raw in script.Split(["\r\n", "\r", "\n"], StringSplitOptions.None))
         {
             var text = raw.TrimEnd();
@@ -48,31 +79,22 @@ public static class BehaviorBuilder
             var indent = 0;
             while (indent < text.Length && text[indent] == ' ') indent++;
             var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length < 2)
+            if (words.Length < 2) return new ParsedScript(null, $"line {lines.Count}: \"{text.Trim()}\" needs a kind and a name");
+            var lower = words[0].ToLowerInvariant();
+            var prefix = lower switch
             {
-                error = $"line {lines.Count}: \"{text.Trim()}\" needs a kind and a name";
-                return null;
-            }
-            lines.Add(new Line(indent, words[0], words[1], words.Length > 2 ? words[2] : null));
+                "sequence" or "sequencemem" => "[Sequence]",
+                "selector" => "[Selector]",
+                "parallel" => "[Parallel]",
+                "action" => "[Action]",
+                "condition" => "[Condition]",
+                _ => "",
+            };
+            lines.Add(new Line(indent, words[0], lower, words[1], words.Length > 2 ? words[2] : null, $"{prefix}ID:{lines.Count}_Name:{words[1]}"));
         }
         if (lines.Count == 0 || lines[0].Indent != 0)
-        {
-            error = lines.Count == 0 ? "the script has no lines" : "the first line is indented; there is no root";
-            return null;
-        }
-        // Room for every key the leaves write: a leaf's first write, maybe long into a fight, grows nothing.
-        var board = new Dictionary<string, object?>(BoardKeys, StringComparer.Ordinal);
-        var positions = new Dictionary<string, Vector3>(PositionKeys, StringComparer.Ordinal);
-        try
-        {
-            var root = BuildNode(lines, 0, leaves, board, positions, actor, world);
-            return new BehaviorTree(root, board, positions) { LineCount = lines.Count };
-        }
-        catch (FormatException e)
-        {
-            error = e.Message;
-            return null;
-        }
+            return new ParsedScript(null, lines.Count == 0 ? "the script has no lines" : "the first line is indented; there is no root");
+        return new ParsedScript(lines.ToArray(), null);
     }
 
     /// <summary>
@@ -103,15 +125,15 @@ public static class BehaviorBuilder
         foreach (var child in node.Children) NameNodes(child, script);
     }
 
-    private static BehaviorNode BuildNode(List<Line> lines, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,
+    private static BehaviorNode BuildNode(Line[] lines, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,
         Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
     {
         var line = lines[i];
         var node = CreateNode(line, i, leaves, board, positions, actor, world);
-        if (i + 1 < lines.Count && lines[i + 1].Indent > line.Indent)
+        if (i + 1 < lines.Length && lines[i + 1].Indent > line.Indent)
         {
             var childIndent = lines[i + 1].Indent;
-            for (var j = i + 1; j < lines.Count; j++)
+            for (var j = i + 1; j < lines.Length; j++)
             {
                 if (lines[j].Indent < childIndent) break;
                 if (lines[j].Indent == childIndent) node.AddChild(BuildNode(lines, j, leaves, board, positions, actor, world));
@@ -123,29 +145,26 @@ public static class BehaviorBuilder
     private static BehaviorNode CreateNode(Line line, int i, BehaviorLeafRegistry leaves, Dictionary<string, object?> board,
         Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
     {
-        var kind = line.Kind.ToLowerInvariant();
+        var kind = line.Lower;
         BehaviorNode node;
-        string prefix;
         switch (kind)
         {
-            case "sequence": node = new SequenceNode(); prefix = "[Sequence]"; break;
-            case "sequencemem": node = new SequenceMemNode(); prefix = "[Sequence]"; break;
-            case "selector": node = new SelectorNode(); prefix = "[Selector]"; break;
+            case "sequence": node = new SequenceNode(); break;
+            case "sequencemem": node = new SequenceMemNode(); break;
+            case "selector": node = new SelectorNode(); break;
             case "parallel":
                 if (line.Arg is null || !int.TryParse(line.Arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
                     throw new FormatException($"line {i}: a parallel needs its success count");
                 node = new ParallelNode(n);
-                prefix = "[Parallel]";
                 break;
             case "action":
             case "condition":
                 node = CreateLeaf(line, i, kind == "action", leaves, board, positions, actor, world);
-                prefix = kind == "action" ? "[Action]" : "[Condition]";
                 break;
             default:
                 throw new FormatException($"line {i}: Unknown Behavior Node Type. ({line.Kind})");
         }
-        node.Name = $"{prefix}ID:{i}_Name:{line.Name}";
+        node.Name = line.NodeName;
         return node;
     }
 
@@ -169,7 +188,7 @@ public static class BehaviorBuilder
         {
             throw new FormatException($"line {i}: {line.Name} rejects its argument: {e.Message}");
         }
-        leaf.Init($"[{(isAction ? "Action" : "Condition")}]ID:{i}_Name:{line.Name}", board, positions, actor, world);
+        leaf.Init(line.NodeName, board, positions, actor, world);
         leaf.LeafWord = line.Name;
         return leaf;
     }

@@ -59,7 +59,8 @@ public sealed class DevCampBoot : Behaviour
                 items.AddItem(item, count, ItemChangeReason.DEFAULT);
         if (WorldModule.Building.BuildingSystem.Current?.FindBuildingByConfigId(row.Id) is not { } stone) return;
         // The team flies there as through a waystone and lands below its plate: a step up onto the plate builds it.
-        var plate = stone.Board?.BoardPosition ?? stone.Position;
+        // From the row: the board itself is placed only once the land's opening reaches the waystone.
+        var plate = stone.Position + row.BoardPosition;
         new Command.CmdTeleport(plate + new System.Numerics.Vector2(0f, -1.4f), false, false, 0).Execute();
         EngineLog.Info($"Developer camp: flying to waystone {row.Id}, its land open and its plate's items in the bag.");
     }

@@ -71,8 +71,10 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _object.Transform.SetParent(parent, false);
         _trigger = new SceneObject("Trigger");
         _trigger.Transform.SetParent(_object.Transform, false);
-        var plate = LandArt.Circle(_trigger.Transform, "Plate", Vector2.Zero, 0.36f, PlateColor, LandArt.StandingOrder - 900);
-        LandArt.Circle(_trigger.Transform, "Inner", Vector2.Zero, 0.22f, new Color(34, 96, 92, 200), LandArt.StandingOrder - 899);
+        // The plate is drawn as far as it reaches: wherever the player sees the leader on it, it counts. Not under
+        // the trigger, whose scale would stretch the drawing past the reach.
+        var plate = LandArt.Circle(_object.Transform, "Plate", Vector2.Zero, InteractBehaviour.EnterDistance, PlateColor, LandArt.StandingOrder - 900);
+        LandArt.Circle(_object.Transform, "Inner", Vector2.Zero, InteractBehaviour.EnterDistance * 0.6f, new Color(34, 96, 92, 200), LandArt.StandingOrder - 899);
         // Under the plate (not scaled with the trigger), outlined so it reads on grass and sand alike.
         var labelObj = new SceneObject("Label");
         labelObj.Transform.SetParent(_object.Transform, false);

@@ -46,6 +46,31 @@ public class BehaviorBuilderTests
         Assert.Equal("[Action]ID:2_Name:T.X", tree.Root.Children[0].Children[0].Name);
     }
 
+    [Fact]
+    public void A_script_built_again_gives_a_tree_of_its_own_and_a_faulty_one_its_fault_again()
+    {
+        // A monster that comes back builds its tree from the same text: the lines are read once, the nodes are new.
+        var script = "Selector R\n    Sequence A\n        Action T.X\n    Action T.Arg [a]";
+        var first = Build(script, out _)!;
+        var second = Build(script, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(Shape(first.Root), Shape(second.Root));
+        Assert.NotSame(first.Root, second.Root);
+        Assert.NotSame(first.Root.Children[0].Children[0], second.Root.Children[0].Children[0]);
+        Assert.NotSame(first.Board, second.Board);
+        Assert.Equal(first.LineCount, second.LineCount);
+        ((TestLeaf)first.Root.Children[0].Children[0]).Ticks = 5;
+        Assert.Equal(0, ((TestLeaf)second.Root.Children[0].Children[0]).Ticks);
+
+        foreach (var _ in new[] { 1, 2 })
+        {
+            Assert.Null(Build("Selector R\n    Action", out var fault));
+            Assert.Contains("needs a kind and a name", fault);
+            Assert.Null(Build("Selector R\n    Action T.Missing", out fault));
+            Assert.Contains("unknown node T.Missing", fault);
+        }
+    }
+
     [Theory]
     [InlineData("", "no lines")]
     [InlineData("  Selector R\n    Action T.X", "indented")]

@@ -181,4 +181,26 @@ public sealed class StandBoardTests : IDisposable
         Stand(StandBoard.FillSeconds + 0.5f);
         Assert.Equal(2, _interactions);
     }
+
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(2.5f, 1f)]
+    [InlineData(1.4f, 0.8f)]
+    public void Wherever_the_leader_is_seen_on_the_drawn_plate_it_stands_on_the_board(float scaleX, float scaleY)
+    {
+        // A leader held on the plate's rim once stood there unserved: the drawing reached past the board's reach.
+        _board.SetArea(new Vector2(1f, -1f), new Vector2(scaleX, scaleY));
+        var plate = _board.BoardObject!.GetComponentsInChildren<Engine.Rendering.ShapeRenderer>().Single(r => r.SceneObject.Name == "Plate");
+        var scale = plate.Transform.LossyScale;
+        var reach = new Vector2(plate.Size.X * scale.X, plate.Size.Y * scale.Y);
+        var centre = _board.BoardPosition;
+        foreach (var rim in new[] { new Vector2(reach.X, 0f), new Vector2(0f, -reach.Y), new Vector2(-reach.X, 0f) * 0.999f })
+        {
+            var trigger = _board.Behaviour!;
+            trigger.DetectAt(centre + rim * 0.999f, true, null);
+            Assert.True(trigger.IsInteract, $"the leader on the drawn plate's rim {rim} is off the board (area scale {scaleX}x{scaleY})");
+            trigger.DetectAt(centre + new Vector2(5f, 5f), true, null);
+            Assert.False(trigger.IsInteract);
+        }
+    }
 }

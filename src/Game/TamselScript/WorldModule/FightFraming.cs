@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace TamselScript.WorldModule;
+
+/// <summary>
+/// Keeps a field fight on screen: the portrait view is only a few units wide, and the team's members hit monsters
+/// that stand past its sides. A monster whose health fell within the last <see cref="HoldSeconds"/> and that stands
+/// within <see cref="Reach"/> of the leader is in the fight; the camera leans from the leader just as far as it takes
+/// to show the leader and those monsters, nearest first, clear of the HUD's strips. Nothing in the fight: no lean.
+/// </summary>
+public sealed class FightFraming
+{
+    /// <summary>A monster as the framing sees it this frame.</summary>
+    public readonly record struct Foe(int Uid, Vector2 Position, int Hp);
+
+    /// <summary>Farther monsters are left out of the frame, hurt or not.</summary>
+    public const float Reach = 5f;
+    /// <summary>How long after its last lost health point a monster still counts as fought.</summary>
+    public const float HoldSeconds = 4f;
+    /// <summary>Room kept at the view's sides for a body's width.</summary>
+    public const float SideMargin = 0.3f;
+    /// <summary>Room kept under the top bar and the mission bar.</summary>
+    public const float TopMargin = 1.0f;
+    /// <summary>Room kept over the bottom buttons (a body is drawn above its feet).</summary>
+    public const float BottomMargin = 0.8f;
+
+    private struct Seen
+    {
+        public int Hp;
+        public float HitAt;
+        public int Frame;
+    }
+
+    private readonly Dictionary<int, Seen> _seen = new();
+    private readonly List<(float Distance, Vector2 Position)> _fought = new();
+    private float _now;
+    private int _frame;
+
+    /// <summary>How many monsters the last step framed.</summary>
+    public int Framed { get; private set; }
+
+    /// <summary>Forgets every monster (a new map).</summary>
+    public void Clear()
+    {
+        _seen.Clear();
+        Framed = 0;
+    }
+
+    /// <summary>
+    /// One frame: notes whose health fell, then answers the camera's offset from the leader for a view of the
+    /// given half width and half height (world units).
+    /// </summary>
+    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes)
+    {
+        _now += MathF.Max(0f, dt);
+        _frame++;
+        _fought.Clear();
+        foreach (var foe in foes)
+        {
+            var seen = _seen.TryGetValue(foe.Uid, out var s) ? s : new Seen { Hp = foe.Hp, HitAt = float.NegativeInfinity };
+            if (foe.Hp < seen.Hp) seen.HitAt = _now;
+            seen.Hp = foe.Hp;
+            seen.Frame = _frame;
+            _seen[foe.Uid] = seen;
+            var d = Vector2.Distance(leader, foe.Position);
+            if (_now - seen.HitAt <= HoldSeconds && d <= Reach) _fought.Add((d, foe.Position));
+        }
+        // Monsters gone from the list (dead, released) are forgotten.
+        foreach (var (uid, s) in _seen)
+            if (s.Frame != _frame) _seen.Remove(uid);
+        return Fit(leader, viewHalf);
+    }
+
+    private Vector2 Fit(Vector2 leader, Vector2 viewHalf)
+    {
+        Framed = 0;
+        if (_fought.Count == 0) return Vector2.Zero;
+        _fought.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var hx = MathF.Max(0.1f, viewHalf.X - SideMargin);
+        var up = MathF.Max(0.1f, viewHalf.Y - TopMargin);
+        var down = MathF.Max(0.1f, viewHalf.Y - BottomMargin);
+        float minX = leader.X, maxX = leader.X, minY = leader.Y, maxY = leader.Y;
+        foreach (var (_, p) in _fought)
+        {
+            float x0 = MathF.Min(minX, p.X), x1 = MathF.Max(maxX, p.X), y0 = MathF.Min(minY, p.Y), y1 = MathF.Max(maxY, p.Y);
+            // One that does not fit with the leader and the nearer ones stays out; a nearer one may still come in.
+            if (x1 - x0 > 2f * hx || y1 - y0 > up + down) continue;
+            (minX, maxX, minY, maxY) = (x0, x1, y0, y1);
+            Framed++;
+        }
+        // The centre nearest the leader that still shows the whole box.
+        var cx = MathF.Min(MathF.Max(leader.X, maxX - hx), minX + hx);
+        var cy = MathF.Min(MathF.Max(leader.Y, maxY - up), minY + down);
+        return new Vector2(cx, cy) - leader;
+    }
+}

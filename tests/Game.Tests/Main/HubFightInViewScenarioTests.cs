@@ -1,0 +1,48 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.CameraModule;
+using TamselScript.Role;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using Xunit;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// The hub in a 540×960 window shows about three units across: a monster the team hit just past the screen's side
+/// once took its damage unseen. The follow camera now brings it in.
+/// </summary>
+public class HubFightInViewScenarioTests
+{
+    private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+
+    [Fact]
+    public async Task A_slime_hit_past_the_side_of_a_portrait_screen_is_brought_into_view()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var world = WorldManager.Current!;
+        var follow = world.CamFollow!;
+        var half = new Vector2(CameraManager.FieldLensSize * 540f / 960f, CameraManager.FieldLensSize);
+        follow.ViewHalfSize = () => half;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true } && EnemySystem.Current?.Enemies.Any(e => e.IsAlive) == true));
+        // Everything stands still, so only the camera moves.
+        world.SetPauseAI(true, "test");
+        var leader = Team.Captain!;
+        var slime = EnemySystem.Current!.Enemies.Where(e => e.IsAlive).MinBy(e => Vector2.Distance(e.Position, leader.Position))!;
+        var stand = slime.Position - new Vector2(2.6f, 0f);
+        foreach (var m in Team.Members) m.SetPosition(stand);
+        host.Step(40);
+        var camera = world.Camera.FollowCamera;
+        Assert.True(Vector2.Distance(new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y), leader.Position) < 0.05f, $"the camera leans with nobody hit: {camera.Transform.Position} for the leader at {leader.Position} (put at {stand}), slime {slime.Position}");
+
+        slime.Creature.OnHurt(1, 0, 0, HurtFlag.None, leader.Uid);
+        host.Step(40);
+        var view = camera.Transform.Position;
+        Assert.True(slime.Position.X <= view.X + half.X - FightFraming.SideMargin + 0.05f, $"the slime at {slime.Position} is off the view centred at {view}");
+        Assert.True(leader.Position.X >= view.X - half.X + FightFraming.SideMargin - 0.05f, $"the leader at {leader.Position} is off the view centred at {view}");
+        world.SetPauseAI(false, "test");
+    }
+}

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Objects;
 using Engine.Rendering;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
@@ -18,16 +17,8 @@ public class WallSlideTests
 {
     private const float Frame = 1f / 60f;
 
-    private static NavSurface2D Field(params NavShape[] walls)
-    {
-        var s = new SceneObject("nav").AddComponent<NavSurface2D>();
-        s.Bounds = new RectF(0, 0, 12, 12);
-        s.CellSize = 0.25f;
-        s.AddLand(NavShape.Box(new Vector2(6, 6), new Vector2(12, 12)));
-        foreach (var w in walls) s.AddObstacle(w);
-        s.Build();
-        return s;
-    }
+    private static NavSurface2D Field(params NavShape[] walls) =>
+        NavField.Build(new RectF(0, 0, 12, 12), 0.25f, NavShape.Box(new Vector2(6, 6), new Vector2(12, 12)), walls);
 
     // A wall along x = 6 (west face at 5.5) and a cloud of radius 1.48 round (6, 6).
     private static readonly NavShape Wall = NavShape.Box(new Vector2(6f, 6f), new Vector2(1f, 10f));

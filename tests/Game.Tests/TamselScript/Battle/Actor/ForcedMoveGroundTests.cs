@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Objects;
 using Engine.Rendering;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
@@ -17,15 +16,7 @@ public class ForcedMoveGroundTests
     private const float Shore = 6f;
     private static readonly Vector2 Start = new(5.4f, 5f);
 
-    private static NavSurface2D Land()
-    {
-        var s = new SceneObject("nav").AddComponent<NavSurface2D>();
-        s.Bounds = new RectF(0, 0, 12, 10);
-        s.CellSize = 0.25f;
-        s.AddLand(NavShape.Box(new Vector2(Shore / 2f, 5f), new Vector2(Shore, 10f)));
-        s.Build();
-        return s;
-    }
+    private static NavSurface2D Land() => NavField.Build(new RectF(0, 0, 12, 10), 0.25f, NavShape.Box(new Vector2(Shore / 2f, 5f), new Vector2(Shore, 10f)));
 
     public static TheoryData<string, float, float> Moves => new()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Objects;
 using Engine.Rendering;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
@@ -18,16 +17,8 @@ public class WallSlideTests
 {
     private const float Frame = 1f / 60f;
 
-    private static NavSurface2D Field(params NavShape[] walls)
-    {
-        var s = new SceneObject("nav").AddComponent<NavSurface2D>();
-        s.Bounds = new RectF(0, 0, 12, 12);
-        s.CellSize = 0.25f;
-        s.AddLand(NavShape.Box(new Vector2(6, 6), new Vector2(12, 12)));
-        foreach (var w in walls) s.AddObstacle(w);
-        s.Build();
-        return s;
-    }
+    private static NavSurface2D Field(params NavShape[] walls) =>
+        NavField.Build(new RectF(0, 0, 12, 12), 0.25f, NavShape.Box(new Vector2(6, 6), new Vector2(12, 12)), walls);
 
     // A wall along x = 6 (west face at 5.5) and a cloud of radius 1.48 round (6, 6).
     private static readonly NavShape Wall = NavShape.Box(new Vector2(6f, 6f), new Vector2(1f, 10f));
@@ -51,6 +42,11 @@ public class WallSlideTests
         // West of it, pushing at its middle a little north: stands too.
         { "cloud", 6f - 1.6f, 6f, 1f, 0.15f, "stands" },
         { "cloud", 6f, 6f - CloudRadius - 1f, 0f, 1f, "reaches the edge" },
+        // Two clouds side by side (hex neighbours) and the notch between them, pushed into from the south: into the
+        // notch, and it stands there, as a player holds the stick into the clouds by a panel.
+        { "notch", 6f, 3.6f, 0f, 1f, "settles" },
+        { "notch", 5.6f, 3.6f, 0.35f, 1f, "settles" },
+        { "notch", 6.5f, 3.6f, -0.5f, 1f, "settles" },
     };
 
     [Theory]
@@ -60,6 +56,11 @@ public class WallSlideTests
         using var f = new BattleFixture();
         var surface = layout == "wall" ? Field(Wall) : Field();
         if (layout == "cloud") surface.AddCarve(new Vector2(6f, 6f), CloudRadius);
+        if (layout == "notch")
+        {
+            surface.AddCarve(new Vector2(6f - 1.3f, 6f), CloudRadius);
+            surface.AddCarve(new Vector2(6f + 1.3f, 6f), CloudRadius);
+        }
         var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, x, y);
         var agent = new ActorNavAgent(knight.Object!, 0.24f, 100);
         var actor = new CreatureAIActor(knight, agent, true, () => Vector2.Zero);
@@ -71,9 +72,12 @@ public class WallSlideTests
         var leaf = new MoveFollow();
         leaf.Init("move", board, new(), actor, world);
 
-        // One second of the stick held.
-        for (var i = 0; i < 60; i++)
+        // One second of the stick held (two for a notch: one to get in, one to stand there).
+        var frames = layout == "notch" ? 120 : 60;
+        var stillFrom = agent.Position;
+        for (var i = 0; i < frames; i++)
         {
+            if (i == 60) stillFrom = agent.Position;
             Assert.Equal(BehaviorTreeStatus.SUCCESS, leaf.Tick());
             f.Host.Step(1);
             Assert.True(surface.IsWalkable(agent.Position), $"the leader stands on blocked ground at {agent.Position}");
@@ -97,6 +101,11 @@ public class WallSlideTests
             case "reaches the edge":
                 var gap = layout == "wall" ? 5.5f - end.X : Vector2.Distance(end, new Vector2(6f, 6f)) - CloudRadius;
                 Assert.True(gap < 0.12f, $"{note}: it stopped {gap:0.00} short of the edge");
+                break;
+            case "settles":
+                // Up in the notch (the circles meet at y = 6 ± 0.75), and still over the second second.
+                Assert.True(end.Y > 4.8f && MathF.Abs(end.X - 6f) < 0.5f, note);
+                Assert.True(Vector2.Distance(end, stillFrom) < 0.1f, $"{note}: it moved {Vector2.Distance(end, stillFrom):0.00} in the notch");
                 break;
             case "rounds the cloud":
                 Assert.True(moved.X > 1.2f && end.Y < 6f - CloudRadius, note);

@@ -86,7 +86,9 @@ public class WorldScenarioTests(ITestOutputHelper output)
             if (circling.Tree?.Positions.TryGetValue(AIBoardKeys.AI_InLockTargetPos, out var p) == true && p != Vector3.Zero) locked = true;
             if (circling.Tree?.Board.GetValueOrDefault(AIBoardKeys.InLockTarget) is not null) locked = true;
             return locked && !circling.IsAlive;
-        }, 9000, 90));
+        }, 9000, 90), $"the circling goblin: locked {locked}, alive {circling.IsAlive}, hp {circling.Creature.CurHp} at {circling.Position}; the team: "
+            + string.Join(", ", team.Members.Select(m => $"{m.ConfigId} hp {m.Creature.CurHp} at {m.Position}"))
+            + "; forms " + string.Join(",", GameEntry.UI!.OpenForms.Select(f => f.GetType().Name)));
         output.WriteLine("the circling goblin locked its target and fell");
 
         var fleeing = enemies.Get(enemies.SpawnMonster(2010101, at + new Vector2(0, 3f), 1))!;

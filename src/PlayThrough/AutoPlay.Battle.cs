@@ -93,6 +93,17 @@ public sealed partial class AutoPlay
         };
     }
 
+    private readonly List<EnemyLogic> _meadowSeen = new();
+    /// <summary>
+    /// Where the leader stands by the dog's stall beside the meadow's pay point: on its open south side, within the
+    /// stall's reach (1.2 round (-5.5,0.3)); and how long the walk there may take.
+    /// </summary>
+    public static readonly Vector2 DogStall = new(-5.5f, -0.5f);
+    public const int DogStallFrames = 1200;
+    private bool _dogStallVisited, _dogWayStarted;
+    /// <summary>From the meadow's pay tile, a step into the meadow (west).</summary>
+    public static readonly Vector2 MeadowInside = new(-4f, 0f);
+
     /// <summary>How many times a fallen team gets up at home and goes back to the meadow before a fall fails the run.</summary>
     public const int MaxMeadowFalls = 1;
     /// <summary>Frames a fallen team may take to stand again at home before the run fails.</summary>
@@ -101,7 +112,7 @@ public sealed partial class AutoPlay
     private bool _meadowDown;
 
     /// <summary>Team falls the play got up from (the defeat screen answered, back to the fight).</summary>
-    public int Falls => _meadowFalls;
+    public int Falls => _meadowFalls + _denFalls;
 
     /// <summary>
     /// The team fell in the meadow's fights: as a player would, the defeat screen is answered by its button, the team
@@ -231,8 +242,12 @@ public sealed partial class AutoPlay
                     break;
                 }
                 NoteLeaderHp(world);
+                // What the leader goes by is what the player sees: the band's bodies drawn on the screen (their bars
+                // show who is wounded), or where they were seen a moment ago.
+                _meadowSeen.Clear();
+                foreach (var one in left) if (Known(one) is not null) _meadowSeen.Add(one);
                 // Once a monster is wounded, the team draws back to the safe place and rests there a while.
-                if (!_meadowRested && left.Any(e => e.Creature.CurHp < e.Creature.GetMaxHp()))
+                if (!_meadowRested && _meadowSeen.Any(e => e.Creature.CurHp < e.Creature.GetMaxHp()))
                 {
                     _meadowRested = true;
                     Reached("a meadow monster is wounded; the team draws back to the safe place");
@@ -240,7 +255,7 @@ public sealed partial class AutoPlay
                 }
                 // Later each monster of the healing kinds is drawn back from once, when it is wounded: left at home
                 // while the team is away, it heals.
-                if (left.FirstOrDefault(_isHealerToDrawBackFrom ??= IsHealerToDrawBackFrom) is { } healer)
+                if (_meadowSeen.FirstOrDefault(_isHealerToDrawBackFrom ??= IsHealerToDrawBackFrom) is { } healer)
                 {
                     _meadowHealed.Add(healer.Uid);
                     Reached($"meadow monster {healer.Uid} is wounded; the team draws back to the safe place again");
@@ -249,29 +264,36 @@ public sealed partial class AutoPlay
                 // The circling goblin heals only at home with nobody near, and the shaman's hex must fall on a hero that
                 // shakes it off: while either has not happened, the team draws back again from that monster whenever it
                 // is wounded (a few times each at most).
-                if (left.FirstOrDefault(_isWaitedToDrawBackFrom ??= IsWaitedToDrawBackFrom) is { } again)
+                if (_meadowSeen.FirstOrDefault(_isWaitedToDrawBackFrom ??= IsWaitedToDrawBackFrom) is { } again)
                 {
                     var n = _meadowRetries[again.Uid] = _meadowRetries.GetValueOrDefault(again.Uid) + 1;
                     Reached($"meadow monster {again.Uid} is wounded and {WaitedKind(again.Uid)} has not run yet; the team draws back from it once more ({n} of {MaxMeadowRetries})");
                     return;
                 }
-                var prey = left[0];
+                // None in sight: the leader walks into the meadow the map shows, where the band stands.
+                if (_meadowSeen.Count == 0)
+                {
+                    WalkTo(world, tiles is null ? _meadowStart : tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)) + MeadowInside);
+                    if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left, none in sight");
+                    break;
+                }
+                var prey = _meadowSeen[0];
                 // The shaman hexes the leader as it comes: once the shaman has had its rest at home, the leader goes for it
                 // first until a hex has been shaken off.
-                if (WaitedKind(Shaman) is not null && _meadowHealed.Contains(Shaman) && left.FirstOrDefault(static e => e.Uid == Shaman) is { } shaman)
+                if (WaitedKind(Shaman) is not null && _meadowHealed.Contains(Shaman) && _meadowSeen.FirstOrDefault(static e => e.Uid == Shaman) is { } shaman)
                 {
                     if (!_shamanFirst) EngineLog.Info($"autoplay: frame {_frame}: no hex has been shaken off yet; the leader goes for the shaman {Shaman} first");
                     _shamanFirst = true;
                     prey = shaman;
                 }
                 // The leader first stops short of the band a while, so its team steps up to a monster out of its reach.
-                if (!_kinds.RanLeaf(MemberScript, ApproachLeaf) && _meadowFrames < 900 && Vector2.Distance(world.Captain.Position, prey.Position) < HoldShort)
+                if (!_kinds.RanLeaf(MemberScript, ApproachLeaf) && _meadowFrames < 900 && Vector2.Distance(world.Captain.Position, Known(prey)!.Value) < HoldShort)
                 {
                     if (!_meadowHeld) EngineLog.Info($"autoplay: frame {_frame}: the leader stops short of meadow monster {prey.Uid}");
                     _meadowHeld = true;
                     Steer(Vector2.Zero);
                 }
-                else WalkTo(world, prey.Position);
+                else WalkTo(world, Known(prey)!.Value);
                 WatchLeaderHits(world);
                 // A few frames after a blow of the leader in the meadow its slash is on screen (a blow struck on the
                 // way back from the safe place is not the meadow's fight).
@@ -391,6 +413,19 @@ public sealed partial class AutoPlay
                 break;
             case BattleFirstStep + 14:
             {
+                // On the way back the team stops at the dog's stall by the meadow's pay point, so the dog comes into
+                // the fight (its offer is taken as it opens).
+                if (!_dogStallVisited)
+                {
+                    // The stall is come to from the pay point, by the open way the team came.
+                    var toStart = _meadowStart - world!.Captain!.Position;
+                    if (!_dogWayStarted) { if (toStart.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(toStart)); break; } (_dogWayStarted, _stepFrame) = (true, _frame); }
+                    if (Vector2.Distance(world.Captain.Position, DogStall) > 0.4f && !Waited(DogStallFrames)) { WalkTo(world, DogStall); break; }
+                    _dogStallVisited = true;
+                    _stepFrame = _frame;
+                    EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: stood at the dog's stall by the meadow ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); the dog's rentals so far: {_dogRentals}"));
+                    break;
+                }
                 // Back where the meadow was opened; from there the team takes the band on.
                 var d = _meadowStart - world!.Captain!.Position;
                 if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }

@@ -86,8 +86,10 @@ public sealed partial class AutoPlay
         if (_step > Battle2FirstStep && world?.Captain is not { Creature.IsAlive: true })
         {
             Steer(Vector2.Zero);
-            if (!_teamDown) EngineLog.Warning($"autoplay: frame {_frame}: the team fell at step {_step}; waiting for it to stand again at home");
+            if (!_teamDown) EngineLog.Warning($"autoplay: frame {_frame}: the team fell at step {_step}; answering the defeat screen, then waiting for it to stand again at home");
             _teamDown = true;
+            // The defeat screen brings the team back home by its button, as a player taps it.
+            TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered");
             return;
         }
         _teamDown = false;
@@ -242,28 +244,42 @@ public sealed partial class AutoPlay
     /// <summary>Frames a pay bar may stand still under a leader held into the clouds before the leader steps back and comes again.</summary>
     public const int TileBarStillFrames = 240;
     private float _payProgress;
-    private int _payProgressFrame, _payBackUntil;
+    private int _payProgressFrame, _payBackUntil, _payPushUntil, _payPushes;
     private TileUnitView? _payView;
 
     /// <summary>
-    /// The thumb holds the leader into a tile's clouds by its panel, whose edge stops it: standing there fills the bar.
-    /// A bar that stands still (the leader pinned short of the panel's reach, a monster near) is given a fresh start as
-    /// a player would: a step back out of reach, then in again.
+    /// A tile's panel is paid at as a player pays: the thumb walks the leader toward the panel in the clouds until its
+    /// bar shows, then lets go (a still leader fills the bar). A bar that does not rise (the leader short of the
+    /// panel's reach, a monster near) gets a short push toward the clouds; one that stays still past that has the
+    /// leader step back out of reach and come again.
     /// </summary>
     private void HoldIntoClouds(WorldManager world, TileMapMgr tiles, TileUnitView pay, string tileKey, string what)
     {
-        if (!ReferenceEquals(_payView, pay)) (_payView, _payProgress, _payProgressFrame, _payBackUntil) = (pay, pay.Progress, _frame, 0);
+        if (!ReferenceEquals(_payView, pay)) (_payView, _payProgress, _payProgressFrame, _payBackUntil, _payPushUntil) = (pay, pay.Progress, _frame, 0, 0);
         var clouds = tiles.CellToPoint(TileMapMgr.ParseTileKey(tileKey));
-        if (_frame < _payBackUntil) { Steer(world.Captain!.Position - clouds); return; }
-        if (pay.Progress > _payProgress + 0.005f || pay.Progress < _payProgress) (_payProgress, _payProgressFrame) = (pay.Progress, _frame);
+        var leader = world.Captain!.Position;
+        if (_frame < _payBackUntil) { Steer(leader - clouds); return; }
+        if (_frame < _payPushUntil) { Steer(Vector2.Normalize(clouds - leader) * 0.5f); return; }
+        if (pay.Progress > _payProgress + 0.005f || pay.Progress < _payProgress) (_payProgress, _payProgressFrame, _payPushes) = (pay.Progress, _frame, 0);
         else if (_frame - _payProgressFrame > TileBarStillFrames)
         {
-            EngineLog.Info($"autoplay: frame {_frame}: the pay bar of {what} stands at {pay.Progress:0.00} with the leader at ({world.Captain!.Position.X:0.0},{world.Captain.Position.Y:0.0}) (paying {tiles.IsPaying}); it steps back and comes again");
-            (_payBackUntil, _payProgressFrame) = (_frame + SidestepFrames, _frame + SidestepFrames);
-            Steer(world.Captain.Position - clouds);
+            _payProgressFrame = _frame;
+            if (++_payPushes <= 2)
+            {
+                // A step toward the clouds, then standing again.
+                _payPushUntil = _frame + 15;
+                Steer(Vector2.Normalize(clouds - leader) * 0.5f);
+                return;
+            }
+            _payPushes = 0;
+            EngineLog.Info($"autoplay: frame {_frame}: the pay bar of {what} stands at {pay.Progress:0.00} with the leader at ({leader.X:0.0},{leader.Y:0.0}) (paying {tiles.IsPaying}); it steps back and comes again");
+            _payBackUntil = _frame + SidestepFrames;
+            Steer(leader - clouds);
             return;
         }
-        Approach(world, clouds, StandDistance);
+        // Toward the panel until its bar shows, then the thumb lets go: the bar fills while the leader stands.
+        if (pay.Filling) Steer(Vector2.Zero);
+        else Approach(world, pay.Position, StandDistance);
     }
 
     /// <summary>An offer that opens on the way (the rental stalls, an ad, a pack) is turned down, as a player passing by would.</summary>

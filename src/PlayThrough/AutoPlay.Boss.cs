@@ -32,10 +32,14 @@ public sealed partial class AutoPlay
                 Reached($"the dungeon overview shows {gather.Cards.Count} cards, {gather.Cards.Count(c => c.Unlocked)} open");
                 break;
             case BossFirstStep when Waited(60):
-                Shoot("overview");
-                // The boss card opens the weekly boss's entrance over the overview.
-                OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == DungeonType3BossFactory.HomeFollowUpFunc)?.Enter();
-                if (OpenForm<FormDungeonBossEntrance>() is not { BossRow: not null } boss) { End(Result.Failed, "the boss entrance did not open on a boss"); return; }
+                ShootOnce("overview");
+                // The boss card's enter button opens the weekly boss's entrance over the overview.
+                if (OpenForm<FormDungeonBossEntrance>() is not { BossRow: not null } boss)
+                {
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == DungeonType3BossFactory.HomeFollowUpFunc)?._btnEnter);
+                    if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the boss entrance did not open on a boss ({_hand.Refused})");
+                    return;
+                }
                 if (boss.InClosingWindow)
                 {
                     // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it.
@@ -50,8 +54,13 @@ public sealed partial class AutoPlay
                 Reached($"the boss entrance is open on boss {boss.BossRow.Id} ({(boss.Wild ? "wild" : "weekly")}), {_bossFightsBefore} fights used today");
                 break;
             case BossFirstStep + 1 when Waited(60):
-                Shoot("boss-entrance");
-                OpenForm<FormDungeonBossEntrance>()?.EnterDungeon();
+                ShootOnce("boss-entrance");
+                // Its enter button asks for this week's ranking list, then enters.
+                if ((_frame - _stepFrame) % PopupPressFrames != 0 || !Tap(OpenForm<FormDungeonBossEntrance>()?._enterBtn))
+                {
+                    if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the boss entrance's enter button takes no tap: {_hand.Refused}");
+                    return;
+                }
                 Reached("the boss entrance asked for this week's ranking list");
                 break;
             case BossFirstStep + 2:

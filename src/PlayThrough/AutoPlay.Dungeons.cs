@@ -52,6 +52,16 @@ public sealed partial class AutoPlay
                     Reached($"roguelike level {TwinBossRogueId} is over: rooms with up to {_rogue2MostBosses} bosses, {_buffsTaken.Count - _rogue2Choices} buff choices; the result shows: {rogueExit.LootText.Replace('\n', ',')}");
                     return;
                 }
+                // The team fell and the run closed: as a player would, it stands again at home and enters the level once more, once.
+                if (service!.CurrentRun is null && _teamFellInRun && _denFalls < MaxDenFalls)
+                {
+                    _denFalls++;
+                    (_teamFellInRun, _rogueTapped2) = (false, false);
+                    FrameBudget += DenRetryFrames;
+                    EngineLog.Warning($"autoplay: frame {_frame}: roguelike level {TwinBossRogueId} closed in room {_rogue2!.RoomIndex + 1} after the team fell (fall {_denFalls} of {MaxDenFalls} the play gets up from); entering it again from the play entrance");
+                    GoTo(DungeonsFirstStep);
+                    return;
+                }
                 if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1} (leader {(world?.Captain is { } c ? $"hp {c.Creature.CurHp}" : "gone")}, team fell {_teamFellInRun}, last cover {_hand.Cover() ?? "none"}, forms {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])})"); return; }
                 if (world?.Captain is { Creature.IsAlive: false } && !_teamFellInRun) { _teamFellInRun = true; EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in roguelike level {TwinBossRogueId} room {_rogue2!.RoomIndex + 1}"); }
                 if (!OnMap(world, _dungeonMap)) return;
@@ -153,6 +163,13 @@ public sealed partial class AutoPlay
     /// equipment screens looked at: the hero's picture and numbers, the enchantments, gems, the compare popup and
     /// the smithing preview.
     /// </summary>
+    /// <summary>How many times the play enters the twin-fang den again after the team fell in it, and the frames that may take.</summary>
+    public const int MaxDenFalls = 1, DenRetryFrames = 6000;
+    private int _denFalls;
+    private int _rogueRowsShown;
+    private FormDunResEnterCellView? _upCell;
+    private TamselScript.Data.Dungeon_TypeResources_EnterEntity? _upFrom;
+
     private void AdvanceDungeonScreens(WorldManager? world, DungeonService? service, EnemySystem? enemies)
     {
         // A free-reward offer that pops up on the hub is turned down, as a player looking at these screens would.
@@ -162,24 +179,36 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case DungeonsFirstStep + 10 when Waited(30):
-                if (!OverviewOpen()) return;
-                if (OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == RogueListFunc) is not { Unlocked: true } card)
-                { End(Result.Failed, "the dungeon overview has no open card of the roguelike list"); return; }
-                card.Enter();
-                if (OpenForm<FormDungeonEntrance_Roguelike>() is not { RogueRows.Count: > 0 } rogueList) { End(Result.Failed, "the roguelike card opened no roguelike levels"); return; }
+            {
+                if (OpenForm<FormDungeonEntrance_Roguelike>() is not { RogueRows.Count: > 0 } rogueList)
+                {
+                    if (!OverviewOpen()) return;
+                    if (OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == RogueListFunc) is not { Unlocked: true } card)
+                    { End(Result.Failed, "the dungeon overview has no open card of the roguelike list"); return; }
+                    // The card's enter button is tapped; the list it opens is waited for.
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(card._btnEnter);
+                    if (Waited(30 + TapWaitFrames)) End(Result.Failed, $"the roguelike card opened no roguelike levels ({_hand.Refused})");
+                    return;
+                }
                 if (rogueList.RogueRows.Any(static r => r.Level == 0)) { End(Result.Failed, "the roguelike list shows the guided level"); return; }
                 Reached($"the overview's roguelike card lists {rogueList.RogueRows.Count} levels, the next at row {rogueList.NextLevelIndex()}");
                 break;
+            }
             case DungeonsFirstStep + 11 when Waited(45):
-                Shoot("rogue-list");
-                if (OpenForm<FormDungeonEntrance_Roguelike>() is not { } shown) { Retry(DungeonsFirstStep + 10, "the roguelike list closed"); return; }
-                var cells = shown.LevelCells.Where(static c => c.Config is TamselScript.Data.Dungeon_Type5_EnterEntity).ToList();
-                if (cells.Count == 0) { End(Result.Failed, "the roguelike list shows no level row"); return; }
-                // Every level was cleared above: each row says so.
-                if (cells.Any(static c => c.passLevel?.ActiveSelf == true)) { End(Result.Failed, "a cleared roguelike level shows as not cleared"); return; }
-                shown.btnClose?.ClickAction?.Invoke();
-                OpenForm<FormDungeonGather>()?.Close();
-                Reached($"the roguelike list showed {cells.Count} cleared rows and was closed");
+                if (_rogueRowsShown == 0)
+                {
+                    Shoot("rogue-list");
+                    if (OpenForm<FormDungeonEntrance_Roguelike>() is not { } shown) { Retry(DungeonsFirstStep + 10, "the roguelike list closed"); return; }
+                    var cells = shown.LevelCells.Where(static c => c.Config is TamselScript.Data.Dungeon_Type5_EnterEntity).ToList();
+                    if (cells.Count == 0) { End(Result.Failed, "the roguelike list shows no level row"); return; }
+                    // Every level was cleared above: each row says so.
+                    if (cells.Any(static c => c.passLevel?.ActiveSelf == true)) { End(Result.Failed, "a cleared roguelike level shows as not cleared"); return; }
+                    _rogueRowsShown = cells.Count;
+                }
+                // The list, then the overview under it, are closed by their buttons.
+                if (!CloseByHand(OpenForm<FormDungeonEntrance_Roguelike>()) || !CloseByHand(OpenForm<FormDungeonGather>())) return;
+                Reached($"the roguelike list showed {_rogueRowsShown} cleared rows and was closed");
+                _rogueRowsShown = 0;
                 break;
             case DungeonsFirstStep + 12 when Waited(30):
                 // What the hub's resource portal building runs when the team reaches it.
@@ -236,10 +265,18 @@ public sealed partial class AutoPlay
                 Reached("the resource list is open again");
                 break;
             case DungeonsFirstStep + 18 when Waited(30):
-                if (OpenForm<FormDunResEnter>()?.scroller?.ActiveCellViews.OfType<FormDunResEnterCellView>().FirstOrDefault(c => c._upLevelBtn?.SceneObject.ActiveSelf == true) is not { } stepCell)
-                { End(Result.Failed, "no resource row offers a harder difficulty"); return; }
-                var from = stepCell.ResourceRow!;
-                stepCell._upLevelBtn!.ClickAction!();
+                if (_upCell is null)
+                {
+                    if (OpenForm<FormDunResEnter>()?.scroller?.ActiveCellViews.OfType<FormDunResEnterCellView>().FirstOrDefault(c => c._upLevelBtn?.SceneObject.ActiveSelf == true) is not { } offered)
+                    { End(Result.Failed, "no resource row offers a harder difficulty"); return; }
+                    // Its up step is tapped; the row binds the next difficulty once the tap has gone through.
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(offered._upLevelBtn)) (_upCell, _upFrom) = (offered, offered.ResourceRow);
+                    else if (Waited(30 + TapWaitFrames)) End(Result.Failed, $"the up step of a resource row takes no tap: {_hand.Refused}");
+                    return;
+                }
+                var (stepCell, from) = (_upCell, _upFrom!);
+                if (stepCell.ResourceRow == from && !Waited(30 + TapWaitFrames)) return;
+                _upCell = null;
                 if (stepCell.ResourceRow is not { } up || up.Group != from.Group || up.Level != from.Level + 1) { End(Result.Failed, $"the up step of resource row {from.Id} did not bind the next difficulty"); return; }
                 var tiles = DungeonEntranceResVM.TileKeys(up);
                 var open = tiles.All(static t => FormDunResEnter.IsTileUnlocked(t.MapId, t.TileKey));

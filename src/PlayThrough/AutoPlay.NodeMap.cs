@@ -3,7 +3,7 @@ namespace PlayThrough;
 public sealed partial class AutoPlay
 {
     private DungeonType2Factory? _nodeRun;
-    private int _nodeOffers, _nodeChoiceShot, _nodeChoiceSeen, _nodeChoiceFrame;
+    private int _nodeOffers, _nodeChoiceShot, _nodeChoiceSeen, _nodeChoiceFrame, _storeTaps;
     private bool _nodeAdAsked, _nodeShot;
     private int _nodeFloor = -1;
     private int _nodeEnchants;
@@ -58,7 +58,15 @@ public sealed partial class AutoPlay
                 }
                 var (priceBefore, soldBefore, leftBefore) = before;
                 var (priceAfter, soldAfter, leftAfter) = (GameEntry.Item!.GetItemCount(first.CostItemId), GameEntry.Item.GetItemCount(sold.ItemId), goods.PurchasesLeft(0));
-                if (leftAfter == leftBefore) { if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId}"); return; }
+                if (leftAfter == leftBefore)
+                {
+                    // A tap the store did not take (a row still sliding in, a popup over it) is made again, as a player would.
+                    if ((_frame - _stepFrame) % 300 == 299 && _storeTaps < 3
+                        && storeForm.ScrollerStoreContent?.ActiveCellViews.OfType<FormDungeonStoreCellView>().FirstOrDefault(static c => c.DataIndex == 0)?.BtnList.FirstOrDefault()?.BtnClickForBuy is { } again && Tap(again))
+                        EngineLog.Info($"autoplay: frame {_frame}: goods {first.Id} not bought yet; tapped its buy button again ({++_storeTaps})");
+                    if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"goods {first.Id} could not be bought with {priceBefore} of item {first.CostItemId} (open forms: {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])}; {_hand.Refused})");
+                    return;
+                }
                 if (priceBefore - priceAfter != first.CostNum || soldAfter - soldBefore != sold.Count || leftBefore - leftAfter != 1)
                 { End(Result.Failed, $"the purchase paid {priceBefore - priceAfter}, granted {soldAfter - soldBefore}, used {leftBefore - leftAfter} purchases"); return; }
                 Reached($"bought goods {first.Id} once with its buy button: item {first.CostItemId} {priceBefore} -> {priceAfter}, item {sold.ItemId} {soldBefore} -> {soldAfter}, {leftAfter} purchases left");

@@ -36,13 +36,25 @@ public sealed partial class AutoPlay
                 GoTo(FirstMinutesFirstStep);
                 break;
             case 1:
-                if (NearestMonster(world!, enemies) is not { } first) { if (Waited(600)) End(Result.Failed, "no monster stands on the hub map"); return; }
+                // The nearest monster in sight; none in sight, the player looks round for one.
+                if (NearestMonster(world!, enemies) is not { } first)
+                {
+                    LookAround(world!);
+                    if (Waited(2400)) End(Result.Failed, $"no monster came in sight on the hub map ({enemies?.CountEnemies() ?? 0} stand)");
+                    return;
+                }
                 _target = first.Uid;
                 Reached($"walking to monster {first.Pid} (uid {first.Uid}), {Vector2.Distance(world!.Captain!.Position, first.Position):0.0} m away");
                 break;
             case 2:
                 if (DeclineOffer()) return;
-                if (enemies?.Get(_target) is { IsAlive: true } prey) { WalkTo(world!, prey.Position); return; }
+                if (enemies?.Get(_target) is { IsAlive: true } prey)
+                {
+                    // Walked to where it is seen (or was, a moment ago); out of sight and mind, the team stands and looks.
+                    if (Known(prey) is { } at) WalkTo(world!, at);
+                    else FightOn(world!, enemies);
+                    return;
+                }
                 Steer(Vector2.Zero);
                 Reached($"the team killed monster uid {_target}");
                 break;

@@ -15,6 +15,7 @@ public sealed partial class AutoPlay
     public const int VillagerFinishFrames = 240;
     public const int WoodItem = 5;
     private int _villagerDoneFrame = -1;
+    private bool _ticketTapped;
 
     /// <summary>The hub's dungeon and node-map portals' panels, the raid ticket, and the exchange.</summary>
     private void AdvancePortals(WorldManager? world, DungeonService? service)
@@ -45,18 +46,31 @@ public sealed partial class AutoPlay
                 Shoot("node-portal");
                 // The run left an expedition raid ticket: the cleared level asks whether to clear it with the ticket.
                 if ((GameEntry.Item?.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) ?? 0) < 1) { End(Result.Failed, "the node-map run left no raid ticket"); return; }
-                OpenForm<FormDungeonType2Entrance_World>()?.cellView?.OnEnterClicked();
-                if (OpenForm<FormDungeonAutoTicket>() is null) { Retry(PortalStep + 2, "the node-map portal's cleared level did not offer its raid ticket"); return; }
+                // Its enter button is tapped; the raid-ticket dialog it opens is waited for.
+                if (OpenForm<FormDungeonAutoTicket>() is null)
+                {
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(OpenForm<FormDungeonType2Entrance_World>()?.cellView?._enterBtn);
+                    if (Waited(60 + TapWaitFrames)) Retry(PortalStep + 2, $"the node-map portal's cleared level did not offer its raid ticket ({_hand.Refused})");
+                    return;
+                }
                 Reached("the node-map portal's cleared level offers its raid ticket");
                 break;
             case PortalStep + 4 when Waited(60):
-                Shoot("node-portal-ticket");
-                _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
-                _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
-                if (OpenForm<FormDungeonAutoTicket>() is not { } ticketDialog) { Retry(PortalStep + 2, "the raid-ticket dialog closed before its ticket was used"); return; }
-                ticketDialog.btnUseTicket?.ClickAction?.Invoke();
-                if (OpenForm<FormDungeonExit>() is null || service!.CurrentRun is not null) { End(Result.Failed, "the raid ticket did not clear the node-map level at once"); return; }
-                if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
+                if (!_ticketTapped)
+                {
+                    if (OpenForm<FormDungeonAutoTicket>() is not { } ticketDialog) { Retry(PortalStep + 2, "the raid-ticket dialog closed before its ticket was used"); return; }
+                    ShootOnce("node-portal-ticket");
+                    _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
+                    _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
+                    // The ticket is used with its button; the clear's result shows once the tap has gone through.
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(ticketDialog.btnUseTicket)) _ticketTapped = true;
+                    else if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the raid-ticket dialog takes no tap: {_hand.Refused}");
+                    return;
+                }
+                if (OpenForm<FormDungeonExit>() is null) { if (Waited(60 + TapWaitFrames)) End(Result.Failed, "the raid ticket did not clear the node-map level"); return; }
+                _ticketTapped = false;
+                if (service!.CurrentRun is not null) { End(Result.Failed, "the raid ticket started a run instead of clearing the node-map level at once"); return; }
+                if (GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
                 // The level's enter cost goes at once; what the clear drops waits for the result to close.
                 if (GameEntry.Item.GetItemCount(1) != _nodeGoldBefore - 50) { End(Result.Failed, $"the node-map auto-clear took {_nodeGoldBefore - GameEntry.Item.GetItemCount(1)} gold, not the enter cost of 50"); return; }
                 Reached($"the raid ticket cleared node-map level 2001: tickets {_nodeTicketsBefore} -> {_nodeTicketsBefore - 1}, gold {_nodeGoldBefore} -> {GameEntry.Item.GetItemCount(1)}");
@@ -88,11 +102,15 @@ public sealed partial class AutoPlay
                 Reached($"the exchange shows {goodsView.ViewModel?.Goods.Count ?? 0} goods in {goodsView._scroller?.NumberOfCells ?? 0} rows");
                 break;
             case PortalStep + 9 when Waited(60):
-                Shoot("exchange");
+                ShootOnce("exchange");
                 if (OpenForm<FormExchange>() is not { } shown) { End(Result.Failed, "the exchange closed by itself"); return; }
-                shown.SelectSubTab(2);
+                // Its split tab is tapped; the tab takes over from the goods list once the tap has gone through.
                 if (shown._blueprintView is not { Bound: true } || shown._equipmentView?._scroller?.ActiveCellViews.Count != 0)
-                { End(Result.Failed, "the exchange's split tab did not take over from the goods list"); return; }
+                {
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(shown._btnEquipBlueprintTab, "the exchange's split tab");
+                    if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the exchange's split tab did not take over from the goods list ({_hand.Refused})");
+                    return;
+                }
                 Reached($"the exchange's split tab lists {shown.VM.BlueprintVM.Items.Count} items");
                 break;
             case PortalStep + 10 when Waited(60):

@@ -57,13 +57,16 @@ public sealed partial class AutoPlay
                     _loot = exit.LootText.Replace('\n', ',');
                     _resCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_resCost.ItemId) ?? 0;
                     var run = service?.CurrentRun as DungeonResourcesFactory;
+                    if (!_fightShot) EngineLog.Warning($"autoplay: frame {_frame}: the resource floor was cleared before a frame showed the team and a monster together; no res-fight picture");
                     Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left, {LowestHpText(world!)}); the result screen shows: {_loot}");
                     return;
                 }
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell on the resource floor with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
                 NoteLeaderHp(world);
                 FightOn(world, enemies);
-                if (!_fightShot && Waited(300)) _fightShot = ShootFight("res-fight");
+                LookInLootBag();
+                // Shot while monsters stand: a quick team can clear the floor within seconds.
+                if (!_fightShot && Waited(60) && enemies?.CountEnemies() > 0) _fightShot = ShootFight("res-fight");
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 break;
             case 15 when Waited(60):
@@ -89,4 +92,36 @@ public sealed partial class AutoPlay
                 break;
         }
     }
+
+    private bool _bagLooked;
+    private int _bagFrame = -1;
+
+    /// <summary>
+    /// Once the run has loot, its "loot so far" counter is tapped: the bag opens over the minimap, is looked at, and is
+    /// closed by its cross while the team fights on. Once a run.
+    /// </summary>
+    private void LookInLootBag()
+    {
+        if (_bagLooked || OpenForm<FormDungeonType1States>() is not { } states || states.Counter(FormDungeonType1States.KindTreasures) <= 0) return;
+        if (_bagFrame < 0) _bagFrame = _frame;
+        var since = _frame - _bagFrame;
+        if (since > 2 * TapWaitFrames) { _bagLooked = true; EngineLog.Warning($"autoplay: frame {_frame}: the run's loot bag did not open and close ({_hand.Refused})"); return; }
+        if (!states.TreasureBagShown)
+        {
+            if (_bagShot) { _bagLooked = true; EngineLog.Info($"autoplay: frame {_frame}: the run's loot bag was opened from its counter ({states.Counter(FormDungeonType1States.KindTreasures)}), looked at and closed"); return; }
+            if (since % PopupPressFrames == 0) Tap(states.btnClickShowTreasures);
+            return;
+        }
+        if (!_bagShot)
+        {
+            if (++_bagShownFrames < 30) return;
+            _bagShot = true;
+            ShootOnce("res-bag");
+            return;
+        }
+        if (since % PopupPressFrames == 0) Tap(states.btnTreasureHide);
+    }
+
+    private bool _bagShot;
+    private int _bagShownFrames;
 }

@@ -31,8 +31,8 @@ public sealed partial class AutoPlay
             if ((_frame - _choiceFrame) % PopupPressFrames == 0 && Tap(choice.noBuffCloseBtn)) _buffsTaken.Add("none");
             return true;
         }
-        _buffsTaken.Add(vm.Cards[0].Name);
-        choice.ClickCard(0);
+        // The first card is tapped, a press at a time until the choice takes it.
+        if ((_frame - _choiceFrame) % PopupPressFrames == 0 && Tap(choice.dungeonBuffCards.FirstOrDefault()?.cardBtns)) _buffsTaken.Add(vm.Cards[0].Name);
         return true;
     }
 

@@ -7,6 +7,7 @@ namespace PlayThrough;
 public sealed partial class AutoPlay
 {
     /// <summary>The hub's hand-ins the screens' features come with: the draw (1), the armoury (3), the second villager (5).</summary>
+    private bool _splitSeen;
     private static readonly int[] ScreenMissions = [1, 3, 5];
     /// <summary>The waystone the team travels to: a landing runs the scene movies of the missions just handed in.</summary>
     private const int ScreensWaystone = 5;
@@ -70,6 +71,9 @@ public sealed partial class AutoPlay
                     break;
                 }
                 if (DeclineOffer()) break;
+                // A plate takes nothing while a form covers the world: one that opened over the standing leader (the
+                // box's ad offer by the plate) is turned down first, as a player would.
+                if (_hand.CoveringForm() is { } cover && PlayerHand.CloseButtonOf(cover) is not null) { Steer(System.Numerics.Vector2.Zero); TurnDown(cover, "over the plate was turned down"); break; }
                 // The first open hand-in's plate stands on the map; without one in sight, the guide's line leads.
                 if (missions.World.TryFindHandIn(open[0], out var plate)) { Approach(world, plate, StandDistance); break; }
                 // A villager who asks for it stands with its mark over the head: the team walks up to it.
@@ -328,9 +332,10 @@ public sealed partial class AutoPlay
                 }
                 Reached($"the team screen opened with {TamselScript.Data.UserMgr.Current?.InTeamCount()} of {TamselScript.Data.UserMgr.Current?.TeamMax()} heroes");
                 Shoot("team");
-                teamForm.Close();
                 break;
             case ScreensFirstStep + 20 when Waited(30):
+                // The team screen is read, then closed by its button.
+                if (!CloseByHand(OpenForm<FormTeam>())) return;
                 if (bar?.btnRoleInfo is not { } roleInfo || !roleInfo.SceneObject.ActiveInHierarchy) { End(Result.Failed, "the hub shows no equipment button"); return; }
                 if (!TapOrWait(roleInfo)) return;
                 Reached("tapped the hub's equipment button");
@@ -348,11 +353,15 @@ public sealed partial class AutoPlay
                 Reached("tapped the item's split button");
                 break;
             case ScreensFirstStep + 23 when Waited(30):
-                if (OpenForm<FormSplitEquip>() is not { } splitForm) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the split popup did not open"); return; }
-                Shoot("split");
-                splitForm.Close();
-                OpenForm<FormEquipment>()?.Close();
-                OpenForm<FormRoleInfo>()?.Close();
+                if (!_splitSeen)
+                {
+                    if (OpenForm<FormSplitEquip>() is null) { if (Waited(ScreensWaitFrames)) End(Result.Failed, "the split popup did not open"); return; }
+                    Shoot("split");
+                    _splitSeen = true;
+                }
+                // The popup, the item's detail and the equipment screen are closed by their buttons, top first.
+                if (!CloseByHand(OpenForm<FormSplitEquip>()) || !CloseByHand(OpenForm<FormEquipment>()) || !CloseByHand(OpenForm<FormRoleInfo>())) return;
+                _splitSeen = false;
                 Reached($"the split popup opened and was closed; guides started on the way: {string.Join(",", _guidesSeen.Select(static g => (int)g))}");
                 break;
             case ScreensFirstStep + 24 when Waited(30):
@@ -375,10 +384,15 @@ public sealed partial class AutoPlay
                 if (OpenForm<FormStore>() is not { CurrentTab: StoreTab.Package } packs) { End(Result.Failed, "the store's packs tab did not open"); return; }
                 if (!packs.Package.IsDaily || packs.btnBuyAll?.SceneObject.ActiveInHierarchy != true)
                 { End(Result.Failed, $"the packs tab opened without the daily packs' buy-all button (daily {packs.Package.IsDaily})"); return; }
-                Shoot("store-daily");
-                Reached($"the packs tab shows {packs.Cells.Count} daily packs, all for {packs.txtBuyAllPrice?.Text} instead of {packs.txtBuyAllPriceOrigin?.Text}, {packs.txtRefreshTime?.Text}");
-                packs.toggleWeekly?.OnSubmit(new BaseEventData());
+                ShootOnce("store-daily");
                 CloseAdOffer();
+                // The weekly toggle is tapped.
+                if ((_frame - _stepFrame) % PopupPressFrames != 0 || !Tap(packs.toggleWeekly, "the weekly toggle"))
+                {
+                    if (Waited(30 + TapWaitFrames)) End(Result.Failed, $"the packs tab's weekly toggle takes no tap: {_hand.Refused}");
+                    return;
+                }
+                Reached($"the packs tab shows {packs.Cells.Count} daily packs, all for {packs.txtBuyAllPrice?.Text} instead of {packs.txtBuyAllPriceOrigin?.Text}, {packs.txtRefreshTime?.Text}; tapped its weekly toggle");
                 break;
             case ScreensFirstStep + 28 when Waited(30):
                 if (OpenForm<FormStore>() is not { } weekly || weekly.Package.IsDaily || weekly.btnBuyAllWeek?.SceneObject.ActiveInHierarchy != true || weekly.btnBuyAll?.SceneObject.ActiveSelf == true)

@@ -15,8 +15,13 @@ public sealed partial class AutoPlay
                 Reached($"the tower entrance is open on floor {_towerFloor} of week {tower.Model.Week}");
                 break;
             case 18 when Waited(60):
-                Shoot("tower-entrance");
-                OpenForm<FormDungeonTowerEntrance>()?.OnEnterClicked();
+                ShootOnce("tower-entrance");
+                // Its enter button asks for this week's ranking list, then enters.
+                if ((_frame - _stepFrame) % PopupPressFrames != 0 || !Tap(OpenForm<FormDungeonTowerEntrance>()?.btnEnter))
+                {
+                    if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the tower entrance's enter button takes no tap: {_hand.Refused}");
+                    return;
+                }
                 Reached("the tower asked for this week's ranking list");
                 break;
             case 19:

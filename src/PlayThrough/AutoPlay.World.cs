@@ -61,13 +61,13 @@ public sealed partial class AutoPlay
                 }
                 if (Waited(6000)) { End(Result.Failed, $"kill-enemy area {GoblinCampTaskUid} did not finish"); return; }
                 if (world!.Captain is not { } captain || world.Comps.Find<TaskKillEnemySystem>()?.Areas.FirstOrDefault(static a => a.Uid == GoblinCampTaskUid) is not { } open) return;
-                // The nearest listed goblin that stands; none standing, the leader waits inside for the reborn ones.
-                EnemyLogic? prey = null;
+                // The nearest listed goblin in sight that stands; none in sight, the leader waits inside for the reborn ones.
+                Vector2? prey = null;
                 foreach (var (uid, killed) in open.Marks)
-                    if (!killed && enemies?.Get(uid) is { IsAlive: true } e
-                        && (prey is null || Vector2.DistanceSquared(e.Position, captain.Position) < Vector2.DistanceSquared(prey.Position, captain.Position)))
-                        prey = e;
-                WalkTo(world, prey?.Position ?? GoblinCampWaitPoint);
+                    if (!killed && enemies?.Get(uid) is { IsAlive: true } e && Known(e) is { } at
+                        && (prey is null || Vector2.DistanceSquared(at, captain.Position) < Vector2.DistanceSquared(prey.Value, captain.Position)))
+                        prey = at;
+                WalkTo(world, prey ?? GoblinCampWaitPoint);
                 if ((_frame - _stepFrame) % 1200 == 1199)
                     Engine.Logging.EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: kill-enemy area {open.Uid}, leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}), in {open.InArea}; ")
                         + MarksText(open.Marks, enemies));

@@ -226,7 +226,9 @@ public sealed partial class AutoPlay : Behaviour
     /// <summary>The leader walks to the nearest monster until the team's AI is close enough to take it on.</summary>
     private void FightOn(WorldManager world, EnemySystem? enemies)
     {
-        if (NearestMonster(world, enemies) is { } prey) WalkTo(world, prey.Position);
+        if (NearestMonster(world, enemies, out var at) is not null) WalkTo(world, at);
+        // Monsters stand, but none is in sight: the player looks round for them.
+        else if (enemies?.CountEnemies() > 0 && OpenForm<FormDungeonMinimap>() is null) LookAround(world);
         else Steer(Vector2.Zero);
     }
 
@@ -239,7 +241,7 @@ public sealed partial class AutoPlay : Behaviour
     private void LogFight(WorldManager world, EnemySystem? enemies)
     {
         var captain = world.Captain!;
-        var prey = NearestMonster(world, enemies);
+        var prey = NearestMonster(world, enemies, out _);
         var where = prey is null ? "none" : FormattableString.Invariant($"{prey.Pid} at ({prey.Position.X:0.0},{prey.Position.Y:0.0}) hp {prey.Creature.CurHp}");
         EngineLog.Info(FormattableString.Invariant(
             $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}{(world.PauseAI ? "; AI paused: " + string.Join(",", world.PauseReasons) : "")}"));
@@ -253,8 +255,13 @@ public sealed partial class AutoPlay : Behaviour
         foreach (var row in rows.GetList()) into[row.Id] = items.GetItemCount(row.Id);
     }
 
-    private static EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies)
+    /// <summary>The nearest monster the player knows of (see below); null when it knows of none.</summary>
+    private EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies) => NearestMonster(world, enemies, out _);
+
+    /// <summary>The nearest monster the player knows of (drawn, on the minimap, or seen a little while ago) and where it is known to be.</summary>
+    private EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies, out Vector2 at)
     {
+        at = default;
         if (enemies is null || world.Captain is not { } captain) return null;
         EnemyLogic? best = null;
         var bestDistance = float.MaxValue;
@@ -263,9 +270,9 @@ public sealed partial class AutoPlay : Behaviour
         for (var i = 0; i < all.Count; i++)
         {
             var e = all[i];
-            if (!e.IsAlive) continue;
-            var d = Vector2.DistanceSquared(e.Position, captain.Position);
-            if (d < bestDistance) (best, bestDistance) = (e, d);
+            if (Known(e) is not { } spot) continue;
+            var d = Vector2.DistanceSquared(spot, captain.Position);
+            if (d < bestDistance) (best, bestDistance, at) = (e, d, spot);
         }
         return best;
     }

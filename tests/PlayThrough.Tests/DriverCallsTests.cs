@@ -23,32 +23,31 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     ];
 
     /// <summary>
-    /// Calls the play-through still makes that are yet to go through the screen, by method and count. It only
-    /// shrinks: a count above it fails, and so does one below it (lower the entry, or remove it at zero).
+    /// Calls the play-through still makes that do not go through the screen, by method: how many, and why each stays.
+    /// It only shrinks: a count above it fails, and so does one below it (lower the entry, or remove it at zero).
     /// </summary>
-    private static readonly Dictionary<string, int> StillToPlay = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (int Count, string Why)> StillToPlay = new(StringComparer.Ordinal)
     {
-        ["ClickCard"] = 1,
-        ["Close"] = 13,
-        ["DispatchNoParam"] = 1,
-        ["Enter"] = 8,
-        ["EnterDungeon"] = 2,
-        ["ExecuteFunc"] = 3,
-        ["OnEnterClicked"] = 2,
-        ["OnSubmit"] = 1,
-        ["OpenFunc"] = 6,
-        ["OpenNodeMap"] = 2,
-        ["OpenResources"] = 2,
-        ["OpenTower"] = 1,
-        ["Run"] = 1,
-        ["SelectSubTab"] = 1,
-        ["StopGuide"] = 2,
-        ["get_ClickAction"] = 6,
+        ["Close"] = (8, "the weekly boss's night-closed entrance and its overview, the boss rewards once claimed, the dungeon entrance's fund panel, "
+            + "the node-map store and ticket list over its entrance, the normal and resource entrances after their entry: each form is closed in the "
+            + "same frame its entry is checked; to be closed by its button once its step waits for the close"),
+        ["DispatchNoParam"] = (1, "the next tower floor, which the result's countdown enters, is left at once by the dungeon's back-to-hub event: its Leave button is still to play"),
+        ["Enter"] = (6, "the second roguelike runs (twin-fang den, the tool hollow), the restless node level, the resource portal's panel, the node map "
+            + "and the resource list: entered by the form's own entry method so the step checks the run it started in the same frame; their enter buttons are next"),
+        ["EnterDungeon"] = (1, "the normal dungeon's next level is entered through its level gate, whose result the step checks at once"),
+        ["ExecuteFunc"] = (3, "what the hub's dungeon, node-map and resource portal buildings run when the team walks into them: the walk to each building is still to play"),
+        ["OpenFunc"] = (6, "the all-dungeons entrance: no button on the hub opens it (the overview's cards open each dungeon's own form)"),
+        ["OpenNodeMap"] = (2, "a tab of the all-dungeons entrance, which only OpenFunc opens (above)"),
+        ["OpenResources"] = (2, "a tab of the all-dungeons entrance, which only OpenFunc opens (above)"),
+        ["OpenTower"] = (1, "a tab of the all-dungeons entrance, which only OpenFunc opens (above)"),
+        ["Run"] = (1, "the hub's welcome action, run once as the map's own start would"),
+        ["StopGuide"] = (2, "guides the claims start take the leader's input; they are set aside for the fights, and their own steps are played on their screens"),
+        ["get_ClickAction"] = (3, "the dungeon entrance's fund button and the node map's material and normal buttons: they sit on the all-dungeons entrance (above)"),
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
-        "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked"];
+        "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()
@@ -59,11 +58,11 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         var wrong = new List<string>();
         foreach (var (name, where) in calls)
         {
-            var allowed = StillToPlay.GetValueOrDefault(name);
+            var allowed = StillToPlay.GetValueOrDefault(name).Count;
             if (where.Count > allowed) wrong.Add($"{name} is called {where.Count} times (allowed {allowed}): {string.Join(", ", where.Distinct())}");
             if (where.Count < allowed) wrong.Add($"{name} is called {where.Count} times now: lower its entry from {allowed}");
         }
-        foreach (var (name, allowed) in StillToPlay)
+        foreach (var (name, (allowed, _)) in StillToPlay)
             if (!calls.ContainsKey(name)) wrong.Add($"{name} is no longer called: remove its entry ({allowed})");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }

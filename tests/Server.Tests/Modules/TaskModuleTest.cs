@@ -114,6 +114,19 @@ public sealed class TaskModuleTest : IAsyncLifetime
         Assert.Equal("{}", (await _world.OkAsync("task/update", Record(1, 1, mainline: true))).ToJsonString());
     }
 
+    [Fact]
+    public async Task A_record_of_the_most_progress_pairs_is_kept_and_one_pair_more_is_refused()
+    {
+        var most = Enumerable.Range(1, global::Server.Modules.TaskModule.MaxProgressPairs).Select(k => (k, 1)).ToArray();
+        await _world.OkAsync("task/update", Record(2, 0, progress: most));
+        var stored = (await _world.LoginDataAsync(_account))["scene_mission"]!.AsArray().Single()!;
+        Assert.Equal(global::Server.Modules.TaskModule.MaxProgressPairs, stored["mainLine_count"]!.AsArray().Count);
+
+        var over = Record(3, 0, progress: [.. most, (global::Server.Modules.TaskModule.MaxProgressPairs + 1, 1)]);
+        Assert.Equal(ResultCodes.BadRequest, WorldServer.Result(await _world.Client.BizAsync("task/update", over)));
+        Assert.Single((await _world.LoginDataAsync(_account))["scene_mission"]!.AsArray());
+    }
+
     [Theory]
     [InlineData("""{"mainline":1,"finish":2,"mainLine_count":[],"is_mainline":false}""")]
     [InlineData("""{"mainline":1,"finish":0,"mainLine_count":{},"is_mainline":false}""")]

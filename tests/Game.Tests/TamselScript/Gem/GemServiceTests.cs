@@ -90,6 +90,22 @@ public sealed class GemServiceTests(EquipServerFixture fixture) : EquipTestBase(
     }
 
     [Fact]
+    public void An_equipped_gem_works_on_the_team_until_it_is_taken_off_which_saves_the_emptied_list()
+    {
+        Run();
+        var gem = Grant(Common7S1, 1)[0];
+        Assert.Equal([$"gem_equiping_common \"[{gem.Uid}]\""], Saved(() => Assert.True(Gems.EquipGem(gem.Uid))));
+        Assert.Contains(Common7S1, World.EnchantsOn(RecordingWorld.Member));
+
+        Assert.Equal(["gem_equiping_common \"[]\""], Saved(() => Assert.True(Gems.UnequipGem(gem.Uid))));
+        Assert.DoesNotContain(Common7S1, World.EnchantsOn(RecordingWorld.Member));
+        Assert.False(Gems.IsGemEquipped(gem.Uid));
+        Assert.Contains(gem.Uid, Gems.UnequippedGems.Keys);
+        // Taking off what is not worn changes nothing and saves nothing.
+        Assert.Empty(Saved(() => Assert.False(Gems.UnequipGem(gem.Uid))));
+    }
+
+    [Fact]
     public void A_merge_that_takes_an_equipped_gem_equips_the_gem_it_makes_in_its_place_and_saves_the_list()
     {
         Run();

@@ -30,7 +30,13 @@ public sealed partial class AutoPlay
                 Reached($"entered resource dungeon {row.Id} (map {_dungeonMap}, {row.TimeLimit} s, cost {_resCost.ItemId} x{_resCost.Count})");
                 break;
             case 12 when OnMap(world, _dungeonMap):
-                Reached($"on the resource dungeon map {_dungeonMap}");
+                // A hub kill in the last frames before the switch (a blow already on its way) is granted on the hub: the
+                // count the run is judged from is read on its floor. Drops only add there, so a cost paid early still shows.
+                var startHeld = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
+                if (startHeld < _resCostHeldBefore) { End(Result.Failed, $"item {_resCost.ItemId} fell from {_resCostHeldBefore} to {startHeld} on the way into the resource dungeon (cost paid early)"); return; }
+                var hubGain = startHeld - _resCostHeldBefore;
+                _resCostHeldBefore = startHeld;
+                Reached($"on the resource dungeon map {_dungeonMap}" + (hubGain > 0 ? $" (item {_resCost.ItemId} +{hubGain} from a hub kill after the entry)" : ""));
                 break;
             case 13:
                 var ctrl = Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>();

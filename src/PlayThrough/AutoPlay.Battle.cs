@@ -120,11 +120,21 @@ public sealed partial class AutoPlay
     /// </summary>
     private bool MeadowFallen(WorldManager? world)
     {
-        if (_step is < BattleFirstStep + 2 or > BattleFirstStep + 15 || world?.Captain is not { } leader) return false;
+        if (_step is < BattleFirstStep + 2 or > BattleFirstStep + 15 || world is null) return false;
+        if (world.Captain is not { } leader)
+        {
+            // Between the maps of the revive's way home the team is not there yet.
+            if (!_meadowDown) return false;
+            Steer(Vector2.Zero);
+            return true;
+        }
         if (leader.Creature.IsAlive)
         {
             if (!_meadowDown) return false;
             if (OpenForm<TamselScript.UI.FormTeamDead>() is { } still) { TurnDown(still, "is answered"); return true; }
+            // The revive of a team that fell away from home takes it to the home map: it walks back through the gate.
+            if (world.IsSwitchingMap) { Steer(Vector2.Zero); return true; }
+            if (world.Data.CurrentMapId != HubMap) { GoHome(world, EnemySystem.Current); return true; }
             _meadowDown = false;
             Reached($"the team stands again at ({leader.Position.X:0.0},{leader.Position.Y:0.0}) after its fall; back to the meadow's fight");
             GoTo(BattleFirstStep + 3);

@@ -213,7 +213,13 @@ public sealed partial class AutoPlay
                 // The portal button places the team's own door where the leader stands: the way home and back.
                 if (TeleportSystem.Current?.OwnDoor is not { } door)
                 {
-                    if (Waited(ScreensWaitFrames)) End(Result.Failed, $"the portal button placed no door ({_hand.Refused})");
+                    if (Waited(ScreensWaitFrames)) { End(Result.Failed, $"the portal button placed no door ({_hand.Refused})"); break; }
+                    // A tap while the newly unlocked button still flew in (or under a passing cover) places nothing: tap again, as a player would.
+                    if ((_frame - _stepFrame) % 120 == 119 && bar?.btnPortal is { } again && again.SceneObject.ActiveInHierarchy)
+                    {
+                        EngineLog.Warning($"autoplay: frame {_frame}: the portal button placed no door yet; tapping it again");
+                        Tap(again);
+                    }
                     break;
                 }
                 if (!Waited(60)) break;

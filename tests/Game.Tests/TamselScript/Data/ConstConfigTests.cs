@@ -4,8 +4,16 @@ using static Game.Tests.TamselScript.Data.TableFixture;
 
 namespace Game.Tests.TamselScript.Data;
 
-public class ConstConfigTests
+public sealed class ConstConfigTests : IDisposable
 {
+    // Loading the assets sets the process-wide constants; later tests read them (a leader's sight of trees), so
+    // each test here puts back what it found.
+    private readonly (BattleConstDefine? Battle, MapConstDefine? Map, ParameterConstDefine? Parameter) _saved =
+        (BattleConstDefine.Instance, MapConstDefine.Instance, ParameterConstDefine.Instance);
+
+    public void Dispose() =>
+        (BattleConstDefine.Instance, MapConstDefine.Instance, ParameterConstDefine.Instance) = _saved;
+
     [Fact]
     public void New_constant_assets_start_from_their_defaults()
     {

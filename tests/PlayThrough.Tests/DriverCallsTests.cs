@@ -8,7 +8,7 @@ namespace PlayThrough.Tests;
 /// The play-through plays through the screen: it taps what is drawn, drags the joystick and taps keys. These tests
 /// read the calls its compiled code makes (every method of the assembly, the lambdas and closures among them) and
 /// fail on a call no player's hand has: a form opened by name or type, a claim, a hand-in, a teleport, a purchase,
-/// a button's action run directly, the axes set by code, a guide stopped.
+/// a button's action run directly, the axes set by code, a guide stopped, a monster's unseen home or leash read.
 /// </summary>
 public sealed class DriverCallsTests(ITestOutputHelper output)
 {
@@ -19,7 +19,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
         "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
         "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
-        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt",
+        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt", "get_SpawnPosition", "get_MoveRadius",
     ];
 
     /// <summary>
@@ -37,7 +37,9 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
         "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab",
-        "OpenFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close"];
+        "OpenFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close",
+        // Where a monster keeps its home and how far it strays are not drawn: the driver goes by where it saw it.
+        "get_SpawnPosition", "get_MoveRadius"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()

@@ -480,8 +480,7 @@ public sealed partial class AutoPlay
             case BattleFirstStep + 21 when Waited(45):
             {
                 const int level = DungeonService.RoguelikeConfigId;
-                if (OpenForm<TamselScript.UI.FormDunPlayEnter>() is not { } play) { End(Result.Failed, "the play entrance closed"); return; }
-                if (!play.Enter(level) || service!.CurrentRun is not DunPlayMain2Factory { Config.Id: level } run) { End(Result.Failed, $"roguelike level {level} was not entered again"); return; }
+                if (EnterRogueRow(OpenForm<TamselScript.UI.FormDunPlayEnter>(), service, level) is not { } run) return;
                 _rogue = _grove = run;
                 _dungeonMap = run.CurrentMapId();
                 _groveKillFrame = _frame;

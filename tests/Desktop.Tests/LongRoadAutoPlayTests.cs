@@ -48,7 +48,9 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "main-line step 16 (", "main-line step 16 is done; tapped its claim on the top bar",
             // The tiles of the later steps wait for player level 5 and more: the main line's own rewards bring it.
             "main-line step 23 is done; tapped its claim on the top bar", "main-line step 28 is done; tapped its claim on the top bar",
-            "main-line step 30 is done; tapped its claim on the top bar", "the main line's last step was claimed",
+            "main-line step 30 is done; tapped its claim on the top bar",
+            // The last three lead to the waystones the player builds on the hub (the teleport fund's levels 4 to 6).
+            "main-line step 33 is done; tapped its claim on the top bar", "the main line's last step was claimed",
             "tapped the top bar's camp button: player level", "-> 7; gold",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",

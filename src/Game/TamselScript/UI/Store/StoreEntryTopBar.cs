@@ -78,9 +78,12 @@ public sealed class StoreEntryTopBar : Behaviour
     private void Apply(bool unlocked)
     {
         Locked = !unlocked;
-        // A greyed press that did nothing left the player guessing: with a tip to tell it stays pressable.
-        _btn?.SetInteractable(unlocked || AutoShowEntry.LockedTipOf(ShowCondition) > 0);
-        _btn?.SetGrayed(!unlocked);
+        // A greyed press that did nothing left the player guessing: with a tip to tell it stays pressable, and it
+        // greys as the other locked entries of its row do.
+        var tells = AutoShowEntry.LockedTipOf(ShowCondition) > 0;
+        _btn?.SetInteractable(unlocked || tells);
+        if (tells)
+            foreach (var image in SceneObject.GetComponentsInChildren<Image>(true)) UIExtension.SetGray(image, !unlocked);
         _btnImg?.SceneObject.SetActive(unlocked);
     }
 

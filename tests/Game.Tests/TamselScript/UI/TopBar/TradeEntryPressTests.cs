@@ -43,8 +43,8 @@ public class TradeEntryPressTests
             if (!bar.GatherMain!.SceneObject.ActiveInHierarchy) Tap(host, (Engine.UI.RectTransform)bar.btnScroller!.Transform);
             Assert.True(host.StepUntil(() => bar.GatherMain.SceneObject.ActiveInHierarchy, 60));
             host.Step(30);
-            // It looks locked: the trade greys its images, the store its button.
-            Assert.Equal(!open, button.SceneObject.GetComponent<AutoShowEntry>()?.Greyed ?? button.Grayed);
+            // Both look locked the same way: the plate greyed, as the other locked entries of the row.
+            Assert.Equal(!open, button.SceneObject.GetComponent<Image>()?.Material is not null);
             Tap(host, (Engine.UI.RectTransform)button.Transform);
             host.Step(10);
             Assert.Equal(open, ui.GetForm<UIBase>(screen)?.IsActive() == true);

@@ -54,7 +54,7 @@ public sealed partial class AutoPlay
                 if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
                 // The plate takes nothing while a monster stands by it: the team sees it off first, as a player would.
                 if (NearestMonster(world!, enemies) is { } near && Vector2.Distance(near.Position, new Vector2(trace.X, trace.Y)) < PlateGuardRadius) { WalkTo(world!, near.Position); return; }
-                if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");
+                if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position}; {CoverText()})");
                 break;
             case FirstMinutesFirstStep + 3:
                 if (!missions!.IsFinished(_handInMission)) { if (Waited(900)) End(Result.Failed, $"mission {_handInMission} was delivered but never confirmed"); return; }

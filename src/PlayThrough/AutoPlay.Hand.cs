@@ -41,6 +41,13 @@ public sealed partial class AutoPlay
         if (_coveredFrames > CoverGraceFrames) End(Result.Failed, $"{doing} under {cover} for {CoverGraceFrames} frames (step {_step}: after {LastStep})");
     }
 
+    /// <summary>What keeps the map covered for its plates and pay points: the forms open (hidden ones in brackets) and a running guide.</summary>
+    private static string CoverText()
+    {
+        var forms = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.IsActive() ? f.GetType().Name : $"[{f.GetType().Name}]") ?? []);
+        return $"map covered {GameEntry.MapCovered()}, forms {forms}, guide {(GameEntry.Guide is { IsGuideRunning: true } g ? g.CurrentGuideId.ToString() : "none")}";
+    }
+
     /// <summary>Taps a button where it is drawn; a refused tap is logged once per reason.</summary>
     private bool Tap(UIAnimButton? button) => Tap(button?.Button, button?.SceneObject.Name);
 

@@ -3,6 +3,7 @@ using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Data;
 using TamselScript.Role;
+using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
 using TamselScript.WorldModule.Field;
@@ -83,6 +84,7 @@ public class WorldScenarioTests(ITestOutputHelper output)
         var locked = false;
         Assert.True(host.StepUntil(() =>
         {
+            TakeAnOfferThatOpened();
             if (circling.Tree?.Positions.TryGetValue(AIBoardKeys.AI_InLockTargetPos, out var p) == true && p != Vector3.Zero) locked = true;
             if (circling.Tree?.Board.GetValueOrDefault(AIBoardKeys.InLockTarget) is not null) locked = true;
             return locked && !circling.IsAlive;
@@ -100,11 +102,24 @@ public class WorldScenarioTests(ITestOutputHelper output)
         output.WriteLine($"the slime fled from {home} to {fleeing.Position}");
     }
 
+    // An ad box stands a step south of the fight and of the dog's spot: a member chasing the goblin can walk into it,
+    // and its offer holds the world still until the player chooses. The player takes the plain rewards.
+    private void TakeAnOfferThatOpened()
+    {
+        if (GameEntry.UI?.OpenForms.OfType<FormNewTreasureBox>().FirstOrDefault() is not { } offer) return;
+        offer.OnCloseClicked();
+        output.WriteLine($"an ad box's offer opened on the way (box {offer.BoxConfigId}) and its plain rewards were taken");
+    }
+
     private void WatchTheDogDig(TestHost host, TeamEntry team)
     {
         var boxes = TreasureBoxSystem.Current!;
         Place(team, new Vector2(0, -1));
-        Assert.True(host.StepUntil(() => boxes.DugBoxes.Count > 0, 3000, 60));
+        Assert.True(host.StepUntil(() =>
+        {
+            TakeAnOfferThatOpened();
+            return boxes.DugBoxes.Count > 0;
+        }, 3000, 60));
         output.WriteLine($"the dog dug box {boxes.DugBoxes[0]}");
     }
 

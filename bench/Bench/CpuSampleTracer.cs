@@ -20,6 +20,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
 
     private readonly TextWriter _to;
     private readonly int _pid;
+    private readonly bool _allThreads;
     private readonly List<(DateTime From, DateTime To, string Label)> _spans = new();
 
     /// <summary>
@@ -37,11 +38,12 @@ public sealed class CpuSampleTracer : EventPipeTrace
         return -1;
     }
 
-    /// <summary>Samples a process (this one by default) from now until disposed.</summary>
-    public CpuSampleTracer(TextWriter to, int? pid = null) : base(s_providers, pid ?? Environment.ProcessId, "cpu")
+    /// <summary>Samples a process (this one by default) from now until disposed; its main thread, or with <paramref name="allThreads"/> every thread.</summary>
+    public CpuSampleTracer(TextWriter to, int? pid = null, bool allThreads = false) : base(s_providers, pid ?? Environment.ProcessId, "cpu")
     {
         _to = to;
         _pid = pid ?? Environment.ProcessId;
+        _allThreads = allThreads;
     }
 
     private CpuSampleTracer(TextWriter to, string file, int pid) : base(file)
@@ -68,7 +70,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
         {
             if (_spans.Count > 0 && e is Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodLoadUnloadVerboseTraceData jit && OnMainThread(e, _pid) && InSpans(e.TimeStamp))
                 jitted.Add(jit.MethodNamespace + "." + jit.MethodName);
-            if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || !OnMainThread(e, _pid) || !InSpans(e.TimeStamp) || e.CallStack() is not { } stack) continue;
+            if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || !(_allThreads || OnMainThread(e, _pid)) || !InSpans(e.TimeStamp) || e.CallStack() is not { } stack) continue;
             samples++;
             if (trees.Length > 0)
             {
@@ -87,7 +89,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
                 if (!string.IsNullOrEmpty(name) && seen.Add(name)) total[name] = total.GetValueOrDefault(name) + 1;
             }
         }
-        _to.WriteLine($"  main-thread samples: {samples} (about a millisecond each; a blank name is native code)");
+        _to.WriteLine($"  {(_allThreads ? "all threads'" : "main-thread")} samples: {samples} (about a millisecond each; a blank name is native code)");
         _to.WriteLine("  self:");
         foreach (var (m, n) in self.OrderByDescending(x => x.Value).Take(25)) _to.WriteLine($"    {n,6} {m}");
         _to.WriteLine("  total (the game's and the engine's methods):");

@@ -10,7 +10,8 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX]": the hub's frames against a dungeon map's in one
+/// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX] [--overdraw] [--split] [--trace MAP] [--profile-switch]
+/// [--profile-frames]": the hub's frames against a dungeon map's in one
 /// window run (with --shot a picture of each map after its first timed frames as the window's buffer holds it,
 /// PREFIX-331.png and PREFIX-901.png).
 /// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
@@ -30,6 +31,8 @@ public static class HubFrameHarness
         var window = !args.Contains("--headless");
         var shot = args.SkipWhile(a => a != "--shot").Skip(1).FirstOrDefault();
         var overdraw = args.Contains("--overdraw");
+        // "--split": the last frame's commands drawn again in parts, to see where the device's time goes.
+        var split = args.Contains("--split");
         // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
@@ -95,6 +98,7 @@ public static class HubFrameHarness
                         }
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
+                    if (split && r == 0) Split(host, map);
                 }
         }
         finally
@@ -143,6 +147,7 @@ public static class HubFrameHarness
             var y0 = Math.Max(0, d.Y - c.Origin.Y);
             var x1 = Math.Min(w, d.X - c.Origin.X + d.Width);
             var y1 = Math.Min(h, d.Y - c.Origin.Y + d.Height);
+            if (c.Kind == Engine.Rendering.RenderCommandKind.Circle) return MathF.PI * c.Thickness * c.Thickness;
             return x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0;
         }
         var byKind = new Dictionary<string, (int N, double A)>();
@@ -173,6 +178,69 @@ public static class HubFrameHarness
         foreach (var (k, (n, a)) in byKind.OrderByDescending(x => x.Value.A)) Console.WriteLine($"  {k}: {n} commands, {a:0.00} screens");
         foreach (var (k, (n, a)) in byTexture.OrderByDescending(x => x.Value.A).Take(10)) Console.WriteLine($"  texture {k}: {n} commands, {a:0.00} screens");
     }
+
+    // The last frame's commands drawn again whole, without the post pass, and each without one part (a kind, a
+    // texture, the scene or the UI), in turns, so each part's share of the device's time shows beside the whole.
+    private static void Split(GameHost host, int map)
+    {
+        var rendering = host.Runtime.Rendering;
+        if (rendering.Device is not Engine.Rendering.IRenderTargetDevice device) return;
+        var all = rendering.LastFrame.Commands.ToArray();
+        var scene = rendering.LastFrame.SceneCount;
+        var post = Engine.Rendering.CameraTargetPass.PostOf(rendering.MainCamera);
+        var clear = rendering.MainCamera?.BackgroundColor ?? rendering.ClearColor;
+        var parts = new List<(string Name, Func<Engine.Rendering.RenderCommand, int, bool> Drop, bool Post)>
+        {
+            ("whole", (_, _) => false, true),
+            ("whole without the post pass", (_, _) => false, false),
+            ("without the scene", (_, i) => i < scene, true),
+            ("without the UI", (_, i) => i >= scene, true),
+        };
+        // The scene in eighths of its sorted order (layers back to front), each named by its commands' kinds.
+        for (var e = 0; e < 8; e++)
+        {
+            var (from, to) = (scene * e / 8, scene * (e + 1) / 8);
+            var what = string.Join(", ", all[from..to].GroupBy(c => c.Kind == Engine.Rendering.RenderCommandKind.Texture && c.Texture is { } t ? $"{t.Width}x{t.Height}" : c.Kind.ToString())
+                .OrderByDescending(g => g.Count()).Take(4).Select(g => $"{g.Count()} {g.Key}"));
+            parts.Add(($"without scene commands {from}..{to} ({what})", (_, i) => i >= from && i < to, true));
+        }
+        foreach (var kind in all.Select(c => c.Kind).Distinct())
+            parts.Add(($"without {kind}", (c, _) => c.Kind == kind, true));
+        foreach (var t in all.Where(c => c.Texture is not null).GroupBy(c => c.Texture!).OrderByDescending(g => g.Count() * g.Key.Width * g.Key.Height).Take(8).Select(g => g.Key))
+            parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), true));
+        (Engine.Rendering.RenderCommand[] Commands, int Scene)[] lists = parts.Select(p =>
+        {
+            var kept = new List<Engine.Rendering.RenderCommand>();
+            var sceneKept = 0;
+            for (var i = 0; i < all.Length; i++)
+            {
+                if (p.Drop(all[i], i)) continue;
+                kept.Add(all[i]);
+                if (i < scene) sceneKept++;
+            }
+            return (Commands: kept.ToArray(), Scene: sceneKept);
+        }).ToArray();
+        // The same commands grouped by texture (a wrong picture): what the frame's texture changes cost the device.
+        object Key(in Engine.Rendering.RenderCommand c) => c.Kind is Engine.Rendering.RenderCommandKind.Texture && c.Texture is { } t ? t : c.Kind == Engine.Rendering.RenderCommandKind.Text ? (object?)c.Font ?? "text" : "white";
+        var grouped = all[..scene].GroupBy(c => Key(c)).SelectMany(g => g).Concat(all[scene..].GroupBy(c => Key(c)).SelectMany(g => g)).ToArray();
+        parts.Add(("grouped by texture (wrong picture)", (_, _) => false, true));
+        lists = [.. lists, (grouped, scene)];
+        var times = parts.Select(_ => new List<double>()).ToArray();
+        for (var round = 0; round < 40; round++)
+            for (var k = 0; k < parts.Count; k++)
+            {
+                device.SetScreenPostEffects(parts[k].Post ? post : Engine.Effects.PostEffectSettings.None, lists[k].Scene);
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                rendering.Device.Render(clear, lists[k].Commands);
+                times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        var whole = Median(times[0]);
+        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40"));
+        for (var k = 0; k < parts.Count; k++)
+            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00})"));
+    }
+
+    private static double Median(List<double> v) => Pct(v.Order().ToArray(), 50);
 
     // What the window shows, read from its buffer (the frame is not kept, so the picture is the one a player sees).
     private static unsafe void Shoot(GameHost host, string path)

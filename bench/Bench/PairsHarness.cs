@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "pairs tables|http|http-bytes|socket|battle": side-by-side timings for the ratio report, each pair in one process with
+/// "pairs tables|http|http-bytes|socket|socket-profile|battle": side-by-side timings for the ratio report, each pair in one process with
 /// its two paths timed in alternating blocks (A B B A ...), so a change of machine load hits both alike. Prints one
 /// "RATIO|what|ours|baseline|ratio|goal" line per pair; the ratio is the baseline's time over ours (1.0: ours
 /// costs what the baseline does), the median over the rounds.
@@ -21,6 +21,7 @@ public static class PairsHarness
                 case "http": Http(); break;
                 case "http-bytes": HttpBytes(); break;
                 case "socket": Socket(); break;
+                case "socket-profile": SocketProfile(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -163,6 +164,20 @@ public static class PairsHarness
             Line("CPU per socket message one at a time, whole process, against the bare client", $"{oneCpu:0.0} µs", $"{bareOneCpu:0.0} µs", bareOneCpu / oneCpu, "—");
             var (oursCpu, bareCpu) = (Cpu(b.SocketClientRequests, 1000), Cpu(b.BareRequests, 1000));
             Line("CPU per pipelined socket message, whole process, against the bare client", $"{oursCpu:0.0} µs", $"{bareCpu:0.0} µs", bareCpu / oursCpu, "—");
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Where a pipelined batch's time goes, every thread of the process (client and peer), by method.
+    private static void SocketProfile()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            for (var i = 0; i < 50; i++) b.SocketClientRequests();
+            using var profile = new CpuSampleTracer(Console.Out, allThreads: true);
+            for (var i = 0; i < 400; i++) b.SocketClientRequests();
         }
         finally { b.Cleanup(); }
     }

@@ -251,10 +251,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     public byte[]? CaptureTexture(ITexture target) =>
         target is RaylibTexture { IsTarget: true, IsLive: true } t ? EncodePng(t.Target.Texture) : null;
 
-    private static readonly int s_skipW = int.TryParse(Environment.GetEnvironmentVariable("SKIPW"), out var w) ? w : -1;
     private void Execute(in RenderCommand c)
     {
-        if (s_skipW > 0 && c.Texture is { } tx && tx.Width == s_skipW) return;
         switch (c.Kind)
         {
             case RenderCommandKind.Texture:

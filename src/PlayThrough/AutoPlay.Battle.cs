@@ -101,6 +101,7 @@ public sealed partial class AutoPlay
     public static readonly Vector2 DogStall = new(-5.5f, -0.5f);
     public const int DogStallFrames = 1200;
     private bool _dogStallVisited, _dogWayStarted;
+    private int _dogRentalsBefore, _dogStoodFrom = -1;
     /// <summary>From the meadow's pay tile, a step into the meadow (west).</summary>
     public static readonly Vector2 MeadowInside = new(-4f, 0f);
 
@@ -429,8 +430,12 @@ public sealed partial class AutoPlay
                 {
                     // The stall is come to from the pay point, by the open way the team came.
                     var toStart = _meadowStart - world!.Captain!.Position;
-                    if (!_dogWayStarted) { if (toStart.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(toStart)); break; } (_dogWayStarted, _stepFrame) = (true, _frame); }
-                    if (Vector2.Distance(world.Captain.Position, DogStall) > 0.4f && !Waited(DogStallFrames)) { WalkTo(world, DogStall); break; }
+                    if (!_dogWayStarted) { if (toStart.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(toStart)); break; } (_dogWayStarted, _stepFrame, _dogRentalsBefore) = (true, _frame, _dogRentals); }
+                    if (Vector2.Distance(world.Captain.Position, DogStall) > 0.4f && !Waited(DogStallFrames)) { SteerUnpinned(world.Captain.Position, WayTo(world, DogStall)); break; }
+                    // On the spot the leader stands still until the stall offers the dog (taken above); a dog already rented is offered nothing.
+                    Steer(Vector2.Zero);
+                    if (_dogStoodFrom < _stepFrame) _dogStoodFrom = _frame;
+                    if (_dogRentals == _dogRentalsBefore && _frame - _dogStoodFrom < DogOfferFrames) break;
                     _dogStallVisited = true;
                     _stepFrame = _frame;
                     EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: stood at the dog's stall by the meadow ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); the dog's rentals so far: {_dogRentals}"));
@@ -475,8 +480,7 @@ public sealed partial class AutoPlay
             case BattleFirstStep + 21 when Waited(45):
             {
                 const int level = DungeonService.RoguelikeConfigId;
-                if (OpenForm<TamselScript.UI.FormDunPlayEnter>() is not { } play) { End(Result.Failed, "the play entrance closed"); return; }
-                if (!play.Enter(level) || service!.CurrentRun is not DunPlayMain2Factory { Config.Id: level } run) { End(Result.Failed, $"roguelike level {level} was not entered again"); return; }
+                if (EnterRogueRow(OpenForm<TamselScript.UI.FormDunPlayEnter>(), service, level) is not { } run) return;
                 _rogue = _grove = run;
                 _dungeonMap = run.CurrentMapId();
                 _groveKillFrame = _frame;

@@ -29,8 +29,10 @@ public sealed partial class AutoPlay
     public static readonly int[] OutpostNewcomers = [3310120, 3310121, 3310122, OutpostSlime];
     /// <summary>A tile of the hub's south-west patch, where the goblin outpost stands behind the fog.</summary>
     public const string OutpostTile = "-5_-4";
-    /// <summary>How far past its leash the leader draws a monster north of its home: farther than the reach of its throw.</summary>
-    public const float LureBeyond = 7f;
+    /// <summary>How far north of where it stood the leader draws a monster: farther than any of the outpost's strays from home, and past the reach of its throw.</summary>
+    public const float LureDraw = 16f;
+    /// <summary>A monster seen closer than this to where it stood has not moved off after the team.</summary>
+    public const float LureStirred = 2f;
     /// <summary>How close the leader comes to a monster before drawing it off: well inside its sight, out of the team's reach.</summary>
     public const float LureSight = 4.5f;
     /// <summary>A monster farther than this from the leader is walked back to, so that it never loses sight of the team.</summary>
@@ -44,6 +46,17 @@ public sealed partial class AutoPlay
     public const int StuckFrames = 60, SidestepFrames = 40;
 
     private int _homebody;
+    private Vector2 _lureHome;
+
+    /// <summary>The outpost's monsters not in sight: the leader goes to the outpost it opened and looks round there.</summary>
+    private void SeekAtOutpost(WorldManager world)
+    {
+        if (world.Comps.Find<TileMapWorld>()?.Manager is not { } tiles) { LookAround(world); return; }
+        var outpost = tiles.CellToPoint(TileMapMgr.ParseTileKey(OutpostTile));
+        var to = outpost - world.Captain!.Position;
+        if (to.Length() > LureSight) Steer(SidestepWhenStuck(to, "the outpost"));
+        else LookAround(world);
+    }
     private Vector2 _stuckFrom;
     private float _stuckBest = float.MaxValue;
     private int _stuckSince = -1, _stuckLast = -1;
@@ -60,7 +73,7 @@ public sealed partial class AutoPlay
     private void ShootOutpost(WorldManager? world, EnemySystem? enemies)
     {
         if (!_homewardShot && _homewardShotFrom >= 0 && world?.Captain is { } captain
-            && (enemies?.Get(_homewardShotUid) is { IsAlive: true } walker && Vector2.Distance(walker.Position, captain.Position) < 2.5f || _frame - _homewardShotFrom > 300))
+            && (enemies?.Get(_homewardShotUid) is { IsAlive: true } walker && Known(walker) is { } walkerAt && Vector2.Distance(walkerAt, captain.Position) < 2.5f || _frame - _homewardShotFrom > 300))
         {
             _homewardShot = true;
             Shoot("outpost-homeward");
@@ -142,8 +155,10 @@ public sealed partial class AutoPlay
                     GoTo(Battle2FirstStep + 9);
                     break;
                 }
-                // The leader keeps close by it, so that it is the nearest foe the knight strikes.
-                var toSlime = slime.Position - world!.Captain!.Position;
+                // The leader keeps close by it where it is seen, so that it is the nearest foe the knight strikes;
+                // out of sight, the leader goes to the outpost and looks round there.
+                if (Known(slime) is not { } slimeAt) { SeekAtOutpost(world!); break; }
+                var toSlime = slimeAt - world!.Captain!.Position;
                 Steer(toSlime.Length() > SlimeReach ? Vector2.Normalize(toSlime) : Vector2.Zero);
                 break;
             }
@@ -153,12 +168,23 @@ public sealed partial class AutoPlay
                 while (_homebody < Homebodies.Length && (_kinds.RanLeaf(Homebodies[_homebody].Script, "Monster.MoveToSpawn") || enemies?.Get(Homebodies[_homebody].Uid) is not { IsAlive: true }))
                     _homebody++;
                 if (_homebody >= Homebodies.Length) { Steer(Vector2.Zero); Reached("the outpost's monsters were drawn off; the leader goes for its fat slime"); GoTo(Battle2FirstStep + 5); break; }
-                // Only into its sight: it comes to the team, not the team to it.
+                // Only into its sight: it comes to the team, not the team to it. One not seen yet stands at the
+                // outpost, where the leader goes and looks round.
                 var prey = enemies!.Get(Homebodies[_homebody].Uid)!;
-                var toPrey = prey.Position - world!.Captain!.Position;
+                if (Known(prey) is not { } preyAt)
+                {
+                    SeekAtOutpost(world!);
+                    if (Waited(1800)) { EngineLog.Warning($"autoplay: frame {_frame}: outpost monster {prey.Uid} did not come in sight"); _homebody++; GoTo(Battle2FirstStep + 3); }
+                    break;
+                }
+                var toPrey = preyAt - world!.Captain!.Position;
                 Steer(toPrey.Length() > LureSight ? Vector2.Normalize(toPrey) : Vector2.Zero);
                 if (toPrey.Length() <= LureSight || Waited(1800))
+                {
+                    // Where it was first seen standing is its home, as far as the player knows.
+                    _lureHome = preyAt;
                     Reached($"outpost monster {prey.Uid} ({Homebodies[_homebody].Script}) sees the leader; it follows the team north");
+                }
                 break;
             }
             case Battle2FirstStep + 4:
@@ -170,7 +196,9 @@ public sealed partial class AutoPlay
                     GoTo(Battle2FirstStep + 3);
                     break;
                 }
-                var away = Vector2.Distance(prey.Position, prey.SpawnPosition);
+                // Where it is seen (or was, a moment ago); one lost from sight is looked for where it stood.
+                var seenAt = Known(prey) ?? _lureHome;
+                var away = Vector2.Distance(seenAt, _lureHome);
                 if (_kinds.RanLeaf(script, "Monster.MoveToSpawn"))
                 {
                     Steer(Vector2.Zero);
@@ -187,15 +215,14 @@ public sealed partial class AutoPlay
                     break;
                 }
                 // The leader walks north, the team after it, and the monster after the team; one left behind is
-                // walked back to until it sees the team again. Past its leash, between its blows, it turns for home.
-                var leash = prey.Actor.Monster?.MoveRadius ?? 0f;
+                // walked back to until it sees the team again. Far enough from home, between its blows, it turns back.
                 var captain = world!.Captain!.Position;
-                var lure = prey.SpawnPosition + new Vector2(0f, leash + LureBeyond);
+                var lure = _lureHome + new Vector2(0f, LureDraw);
                 var ahead = lure with { Y = MathF.Min(lure.Y, LureNorthEdge) } - captain;
-                var back = prey.Position - captain;
-                // One that keeps to its leash a long while has not taken the bait: the leader steps up to it and
+                var back = seenAt - captain;
+                // One that stays where it stood a long while has not taken the bait: the leader steps up to it and
                 // draws it off again.
-                if (away < leash && _frame - _stepFrame >= LureRetryFrames && (_frame - _stepFrame) % LureRetryFrames < LureStepInFrames)
+                if (away < LureStirred && _frame - _stepFrame >= LureRetryFrames && (_frame - _stepFrame) % LureRetryFrames < LureStepInFrames)
                 {
                     if ((_frame - _stepFrame) % LureRetryFrames == 0)
                         EngineLog.Info($"autoplay: frame {_frame}: outpost monster {uid} stays {away:0.0} from home, {back.Length():0.0} from the leader; the leader steps up to it");

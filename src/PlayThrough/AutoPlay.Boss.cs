@@ -4,12 +4,15 @@ public sealed partial class AutoPlay
 {
     /// <summary>The first step of the boss run; the node-map run follows it, then the roguelike run at step 25.</summary>
     public const int OverviewStep = 99, BossFirstStep = 100, NodeMapFirstStep = 200, PortalStep = 300, RogueFirstStep = 25;
-    /// <summary>The function of the hub's dungeon portal building.</summary>
-    public const int PortalFunc = 1050, NodePortalFunc = 1051;
+    /// <summary>The hub's dungeon and node-map portal buildings: standing on a portal's plate opens its panel.</summary>
+    public const int PortalBuilding = 8, NodePortalBuilding = 10;
 
     private int _bossDamage;
     private int _bossFightsBefore;
-    private bool _bossShot, _bossClaimAsked;
+    private bool _bossShot, _bossClaimAsked, _bossRewardsShot;
+    private string _bossRewardsText = "";
+    /// <summary>The overview left open under a boss entrance closed for the night is closed here.</summary>
+    private const int BossNightStep = BossFirstStep + 50;
 
     /// <summary>The boss, node-map and portal runs between the tower and the roguelike run, each back to the hub.</summary>
     private void AdvanceModeRuns(WorldManager? world, DungeonService? service, EnemySystem? enemies)
@@ -42,11 +45,11 @@ public sealed partial class AutoPlay
                 }
                 if (boss.InClosingWindow)
                 {
-                    // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it.
-                    boss.Close();
-                    OpenForm<FormDungeonGather>()?.Close();
+                    // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it,
+                    // once its entrance and the overview are closed by their buttons.
+                    if (!CloseByHand(boss)) return;
                     Reached("the weekly boss is closed for the night; the boss fight is left out");
-                    _step = NodeMapFirstStep;
+                    GoTo(BossNightStep);
                     return;
                 }
                 if (!boss.CanFight) { End(Result.Failed, "the boss entrance allows no fight"); return; }
@@ -112,6 +115,16 @@ public sealed partial class AutoPlay
                 }
                 else if (Waited(1800)) End(Result.Failed, "the boss entrance did not come back with the player's ranking");
                 break;
+            case BossNightStep:
+                if (!CloseByHand(OpenForm<FormDungeonGather>())) return;
+                GoTo(NodeMapFirstStep);
+                break;
+            case BossFirstStep + 7 when _bossRewardsShot:
+                // The entrance is closed by its button once the rewards are read.
+                if (!CloseByHand(OpenForm<FormDungeonBossEntrance>())) return;
+                Reached($"the boss rewards were claimed once: {_bossRewardsText}");
+                GoTo(NodeMapFirstStep);
+                break;
             case BossFirstStep + 7:
                 var reopened = OpenForm<FormDungeonBossEntrance>();
                 var reached = reopened?.Rewards.Where(r => r.NeedScore < _bossDamage).ToList() ?? [];
@@ -122,9 +135,8 @@ public sealed partial class AutoPlay
                 if (claimed)
                 {
                     Shoot("boss-rewards");
-                    reopened!.Close();
-                    Reached($"the boss rewards {string.Join(",", reached.Select(r => r.Id))} were claimed once: {reopened.RewardsText.Replace('\n', ';')}");
-                    _step = NodeMapFirstStep;
+                    _bossRewardsShot = true;
+                    _bossRewardsText = $"{string.Join(",", reached.Select(r => r.Id))}: {reopened!.RewardsText.Replace('\n', ';')}";
                     return;
                 }
                 // A ready reward's cell (neither ticked nor locked) is tapped, as a player claims.

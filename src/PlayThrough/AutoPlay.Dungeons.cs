@@ -11,7 +11,7 @@ public sealed partial class AutoPlay
     private int _rogue2Choices, _rogue2MostBosses, _rogue2Room = -1;
     private DungeonType2Factory? _restless;
     private int _restlessFloor = -1;
-    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2, _teamFellInRun;
+    private bool _restlessOffered, _dungeonHudShot, _rogueTapped2, _teamFellInRun, _fundSeen;
 
     /// <summary>
     /// After the guided roguelike run the top bar's roguelike button opens the play entrance; its second level is
@@ -33,17 +33,22 @@ public sealed partial class AutoPlay
                 Reached($"the play entrance lists {entrance.Model!.RowCount} roguelike levels; {entrance.TxtFightNumsShow?.Text}");
                 break;
             case DungeonsFirstStep + 1 when Waited(45):
-                Shoot("play-entrance");
-                if (OpenForm<FormDunPlayEnter>() is not { } play) { Retry(DungeonsFirstStep, "the play entrance closed"); return; }
-                if (play.LevelCells.FirstOrDefault(c => c.Config?.Id == TwinBossRogueId) is not { LockState: 0 })
-                { End(Result.Failed, $"the play entrance shows level {TwinBossRogueId} locked or not at all"); return; }
-                if (!play.Enter(TwinBossRogueId) || service!.CurrentRun is not DunPlayMain2Factory { Config.Id: TwinBossRogueId } rogue)
-                { End(Result.Failed, $"roguelike level {TwinBossRogueId} was not entered from the play entrance"); return; }
+            {
+                if (_frame - _stepFrame == 45)
+                {
+                    Shoot("play-entrance");
+                    if (OpenForm<FormDunPlayEnter>() is not { } play) { Retry(DungeonsFirstStep, "the play entrance closed"); return; }
+                    if (play.LevelCells.FirstOrDefault(c => c.Config?.Id == TwinBossRogueId) is not { LockState: 0 })
+                    { End(Result.Failed, $"the play entrance shows level {TwinBossRogueId} locked or not at all"); return; }
+                    return;
+                }
+                if (EnterRogueRow(OpenForm<FormDunPlayEnter>(), service, TwinBossRogueId) is not { } rogue) return;
                 _rogue = _rogue2 = rogue;
                 _rogue2Choices = _buffsTaken.Count;
                 _dungeonMap = rogue.CurrentMapId();
                 Reached($"entered roguelike level {TwinBossRogueId} from the play entrance: {rogue.RoomCount} rooms, {rogue.BossCount} bosses in room 1");
                 break;
+            }
             case DungeonsFirstStep + 2:
                 if (OpenForm<FormDungeonExit>() is { } rogueExit)
                 {
@@ -95,22 +100,33 @@ public sealed partial class AutoPlay
                 Reached($"back on the hub map after roguelike level {TwinBossRogueId}; its progress {rogued}");
                 break;
             case DungeonsFirstStep + 5 when Waited(30):
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance list) { End(Result.Failed, "the dungeon entrance did not open for the second node-map level"); return; }
-                // The normal entrance shows the team's power and leads to its fund panel.
-                if (list.btnFund?.ClickAction is not { } fund) { End(Result.Failed, "the dungeon entrance has no fund button"); return; }
-                fund();
-                if (OpenForm<FormLease>() is not { } lease) { End(Result.Failed, "the dungeon entrance's fund button opened no fund panel"); return; }
-                lease.Close();
-                EngineLog.Info($"autoplay: frame {_frame}: the dungeon entrance shows {list.TxtFightNumsShow?.Text} and opened its fund panel");
-                list.OpenNodeMap();
+            {
+                if (!_fundSeen)
+                {
+                    // The normal entrance shows the team's power and leads to its fund panel, which is looked at and closed.
+                    if (!ThroughEntrance<FormLease>(static list => list.btnFund)) return;
+                    _fundSeen = true;
+                    GoTo(DungeonsFirstStep + 5);
+                    EngineLog.Info($"autoplay: frame {_frame}: the dungeon entrance shows {OpenForm<FormDungeonEntrance>()?.TxtFightNumsShow?.Text} and opened its fund panel");
+                    return;
+                }
+                if (!CloseByHand(OpenForm<FormLease>())) return;
+                if (!ThroughEntrance<FormDungeonType2Entrance>(static list => list.btnNodeMap)) return;
+                _fundSeen = false;
                 if (OpenForm<FormDungeonType2Entrance>() is not { } nodes || nodes.NextRow()?.Id != RestlessNodeId)
                 { End(Result.Failed, $"the node-map entrance does not offer level {RestlessNodeId} next"); return; }
                 Reached($"the node-map entrance offers level {RestlessNodeId} next");
                 break;
+            }
             case DungeonsFirstStep + 6 when Waited(45):
-                if (OpenForm<FormDungeonType2Entrance>() is not { } node) { Retry(DungeonsFirstStep + 5, "the node-map entrance closed"); return; }
-                if (!node.Enter() || service!.CurrentRun is not DungeonType2Factory { Config.Id: RestlessNodeId } restless)
-                { End(Result.Failed, $"node-map level {RestlessNodeId} was not entered"); return; }
+                if (service?.CurrentRun is null)
+                {
+                    if (OpenForm<FormDungeonType2Entrance>() is not { } node) { Retry(DungeonsFirstStep + 5, "the node-map entrance closed"); return; }
+                    TapEnter(CellOf(node.LevelCells, node.NextRow()), $"node-map level {RestlessNodeId}");
+                    return;
+                }
+                if (service.CurrentRun is not DungeonType2Factory { Config.Id: RestlessNodeId } restless)
+                { End(Result.Failed, $"the node-map entrance entered a {service.CurrentRun.GetType().Name}, not level {RestlessNodeId}"); return; }
                 if (restless.RestRow is not null) { End(Result.Failed, $"node-map level {RestlessNodeId} has a reward row"); return; }
                 _restless = restless;
                 _dungeonMap = restless.CurrentMapId();
@@ -151,7 +167,7 @@ public sealed partial class AutoPlay
 
     /// <summary>The dungeon overview's card of the roguelike list.</summary>
     public const int RogueListFunc = 1053;
-    /// <summary>The hub's resource portal: its panel opens on the first ore mine.</summary>
+    /// <summary>The hub's resource portal's function: its panel opens on the first ore mine.</summary>
     public const int ResPortalFunc = 1052, ResPortalRow = 3001;
 
     private (int ItemId, int Count) _portalCost;
@@ -211,21 +227,36 @@ public sealed partial class AutoPlay
                 _rogueRowsShown = 0;
                 break;
             case DungeonsFirstStep + 12 when Waited(30):
-                // What the hub's resource portal building runs when the team reaches it.
-                WorldTool.ExecuteFunc(ResPortalFunc);
+                // What the hub's resource portal building runs when the team stands on its plate: the portal stands
+                // in the west meadow, whose clouds the team pays for only later in the play.
+                if (OpenForm<FormDunResEnter_World>() is null) WorldTool.ExecuteFunc(ResPortalFunc);
                 if (OpenForm<FormDunResEnter_World>() is not { Model: { Row.Id: ResPortalRow, Loaded.Value: true } } portal)
-                { End(Result.Failed, $"the resource portal's panel did not open on row {ResPortalRow}"); return; }
+                {
+                    if (Waited(ScreensWaitFrames)) End(Result.Failed, $"the resource portal's panel did not open on row {ResPortalRow}");
+                    return;
+                }
                 if (world?.PauseAI != true) { End(Result.Failed, "the resource portal's panel left the world moving"); return; }
                 Reached($"the resource portal shows {portal._nameShow?.Text} ({portal._timerShow?.Text}), {portal._materialButtons.Count(b => b.SceneObject.ActiveSelf)} yields");
                 break;
             case DungeonsFirstStep + 13 when Waited(45):
-                Shoot("res-portal");
-                if (OpenForm<FormDunResEnter_World>() is not { } panel) { Retry(DungeonsFirstStep + 12, "the resource portal's panel closed"); return; }
-                _portalCost = panel.Model.EnterCost;
-                _portalHeldBefore = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
-                _stoodAt = world!.Captain!.Position;
-                if (panel.Enter() != DungeonEntranceResWorldVM.Entered || service!.CurrentRun is not DungeonResourcesFactory { Config.Id: ResPortalRow } run)
-                { End(Result.Failed, "the resource portal did not enter its run"); return; }
+                if (service?.CurrentRun is null)
+                {
+                    if (OpenForm<FormDunResEnter_World>() is not { } panel) { Retry(DungeonsFirstStep + 12, "the resource portal's panel closed"); return; }
+                    if (_frame - _stepFrame == 45)
+                    {
+                        Shoot("res-portal");
+                        _portalCost = panel.Model.EnterCost;
+                        _portalHeldBefore = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
+                        _stoodAt = world!.Captain!.Position;
+                        return;
+                    }
+                    // Its enter button, as drawn; the panel closes itself once the run is entered.
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(panel._enterBtn);
+                    if (Waited(45 + TapWaitFrames)) End(Result.Failed, $"the resource portal did not enter its run: {_hand.Refused}");
+                    return;
+                }
+                if (service.CurrentRun is not DungeonResourcesFactory { Config.Id: ResPortalRow } run)
+                { End(Result.Failed, $"the resource portal entered a {service.CurrentRun.GetType().Name}"); return; }
                 if ((GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0) != _portalHeldBefore) { End(Result.Failed, "the resource portal spent the cost at entry"); return; }
                 _dungeonMap = run.CurrentMapId();
                 _lowestHp = int.MaxValue;
@@ -259,9 +290,7 @@ public sealed partial class AutoPlay
                 Reached($"back on the hub map after the portal's resource run, {off:0.00} m from the portal");
                 break;
             case DungeonsFirstStep + 17 when Waited(30):
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open for the resource list"); return; }
-                entrance.OpenResources();
-                if (OpenForm<FormDunResEnter>() is null) { End(Result.Failed, "the resource list did not open"); return; }
+                if (!ThroughEntrance<FormDunResEnter>(static list => list.btnResources)) return;
                 Reached("the resource list is open again");
                 break;
             case DungeonsFirstStep + 18 when Waited(30):
@@ -285,8 +314,8 @@ public sealed partial class AutoPlay
                 Reached($"the resource row stepped from difficulty {from.Level} to {up.Level}: {(open ? "open" : "locked by its tiles: " + stepCell._lockTransTxt?.Text)}");
                 break;
             case DungeonsFirstStep + 19 when Waited(30):
-                if (!CloseByHand(OpenForm<FormDunResEnter>())) return;
-                if (!CloseByHand(OpenForm<FormDungeonEntrance>())) return;
+                // The list, then the overview it was found from, are closed by their buttons.
+                if (!CloseByHand(OpenForm<FormDunResEnter>()) || !CloseByHand(OpenForm<FormDungeonGather>())) return;
                 if (Waited(60)) Shoot("res-steps");
                 // The hero's screen, from the hub's equipment entry once it is unlocked.
                 if (!HubButton(OpenForm<FormTopBar>()?.btnRoleInfo, "the hero's equipment screen", DungeonsFirstStep + 21)) return;

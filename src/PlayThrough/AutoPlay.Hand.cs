@@ -64,6 +64,13 @@ public sealed partial class AutoPlay
                 EngineLog.Info($"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name}, over the button to tap; following it");
                 _hand.Press(pointed, lit.SceneObject.Name);
             }
+            // A guide's mask laid over a screen waits for a tap on it, as a player taps on to read on.
+            else if (_hand.CoveringThing?.GetComponent<HollowOutMaskBtn>() is { Button: { } mask })
+            {
+                _coverCloseFrame = _frame;
+                EngineLog.Info($"autoplay: frame {_frame}: a guide's mask lies over {cover.GetType().Name}; tapping it to go on");
+                _hand.Press(mask, "the guide's mask");
+            }
             else if (PlayerHand.CloseButtonOf(cover) is { } close)
             {
                 _coverCloseFrame = _frame;

@@ -18,31 +18,35 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case NodeMapFirstStep when Waited(30):
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance list) { End(Result.Failed, "the dungeon entrance did not open for the node map"); return; }
-                list.OpenNodeMap();
+                // The dungeon list's node-map button takes over from its levels.
+                if (!ThroughEntrance<FormDungeonType2Entrance>(static list => list.btnNodeMap)) return;
                 if (OpenForm<FormDungeonType2Entrance>() is not { Rows.Count: > 0 } nodeEntrance) { End(Result.Failed, "the node-map entrance lists no level"); return; }
                 Reached($"the node-map entrance lists {nodeEntrance.Rows.Count} levels and {nodeEntrance.EnterMaterials.Count} tickets");
                 break;
             case NodeMapFirstStep + 1 when Waited(60):
-                Shoot("node-entrance");
-                if (OpenForm<FormDungeonType2Entrance>() is not { } node) return;
-                if (node.EnterMaterials.Count > 0 && node.MaterialButtons.FirstOrDefault()?.ClickAction is { } sources)
-                {
-                    sources();
-                    if (OpenForm<FormTicketInfos>() is not { Rows.Count: > 0 } tickets) { Retry(NodeMapFirstStep, "the ticket sources did not open"); return; }
-                    Reached($"the ticket sources list {tickets.Rows.Count} sources");
-                }
-                else End(Result.Failed, "the node-map entrance shows no ticket");
+            {
+                if (_frame - _stepFrame == 60) { Shoot("node-entrance"); return; }
+                if (OpenForm<FormTicketInfos>() is { Rows.Count: > 0 } tickets) { Reached($"the ticket sources list {tickets.Rows.Count} sources"); break; }
+                if (OpenForm<FormDungeonType2Entrance>() is not { } node) { Retry(NodeMapFirstStep, "the node-map entrance closed"); return; }
+                if (node.EnterMaterials.Count == 0) { End(Result.Failed, "the node-map entrance shows no ticket"); return; }
+                // The ticket's row is tapped for where it comes from.
+                if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(node.MaterialButtons.FirstOrDefault());
+                if (Waited(60 + TapWaitFrames)) Retry(NodeMapFirstStep, $"the ticket sources did not open ({_hand.Refused})");
                 break;
+            }
             case NodeMapFirstStep + 2 when Waited(60):
-                Shoot("node-tickets");
-                // The ticket's store source opens the dungeon store.
-                var store = OpenForm<FormTicketInfos>()?.SourceCells.Where(c => c._normalBtn?.SceneObject.ActiveSelf == true)
-                    .Select(c => c._normalBtn!.ClickAction).LastOrDefault(a => a is not null);
-                store?.Invoke();
-                if (OpenForm<FormDungeonStore>() is not { Model.Count: > 0 } shop) { Retry(NodeMapFirstStep, "the dungeon store did not open from the ticket sources"); return; }
-                Reached($"the dungeon store shows {shop.Model.Count} goods");
+            {
+                if (OpenForm<FormDungeonStore>() is { Model.Count: > 0 } shop) { Reached($"the dungeon store shows {shop.Model.Count} goods"); break; }
+                if (_frame - _stepFrame == 60) { Shoot("node-tickets"); return; }
+                // The ticket's store source opens the dungeon store: the last source row with its go button shown.
+                if (OpenForm<FormTicketInfos>() is not { } sources) { Retry(NodeMapFirstStep, "the ticket sources closed"); return; }
+                UIAnimButton? go = null;
+                foreach (var cell in sources.SourceCells)
+                    if (cell._normalBtn is { SceneObject.ActiveSelf: true } shown) go = shown;
+                if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(go);
+                if (Waited(60 + TapWaitFrames)) Retry(NodeMapFirstStep, $"the dungeon store did not open from the ticket sources ({_hand.Refused})");
                 break;
+            }
             case NodeMapFirstStep + 3 when Waited(60):
             {
                 if (OpenForm<FormDungeonStore>() is not { Model: { } goods } storeForm || goods.GoodsAt(0) is not { } first || DungeonStoreVM.Sold(first) is not { } sold) { Retry(NodeMapFirstStep, "the dungeon store has no goods"); return; }
@@ -73,12 +77,17 @@ public sealed partial class AutoPlay
                 break;
             }
             case NodeMapFirstStep + 4 when Waited(60):
-                Shoot("store-bought");
-                OpenForm<FormDungeonStore>()?.Close();
-                OpenForm<FormTicketInfos>()?.Close();
-                if (OpenForm<FormDungeonType2Entrance>() is not { } enter || !enter.Enter()) { End(Result.Failed, "the node-map run was not entered"); return; }
-                _nodeRun = service!.CurrentRun as DungeonType2Factory;
-                if (_nodeRun is null) { End(Result.Failed, "the node-map run is not current"); return; }
+                if (service?.CurrentRun is null)
+                {
+                    if (_frame - _stepFrame == 60) { Shoot("store-bought"); return; }
+                    // The store and the ticket sources are closed by their buttons, top first; then the next level's row is entered.
+                    if (!CloseByHand(OpenForm<FormDungeonStore>()) || !CloseByHand(OpenForm<FormTicketInfos>())) return;
+                    if (OpenForm<FormDungeonType2Entrance>() is not { } enter) { End(Result.Failed, "the node-map entrance closed before its run was entered"); return; }
+                    TapEnter(CellOf(enter.LevelCells, enter.NextRow()), "the node map's next level");
+                    return;
+                }
+                _nodeRun = service.CurrentRun as DungeonType2Factory;
+                if (_nodeRun is null) { End(Result.Failed, $"the node-map entrance entered a {service.CurrentRun.GetType().Name}"); return; }
                 _dungeonMap = _nodeRun.CurrentMapId();
                 Reached($"entered node-map dungeon {_nodeRun.Config!.Id}: {_nodeRun.FloorCount} floors, floor 1 on map {_dungeonMap}");
                 break;

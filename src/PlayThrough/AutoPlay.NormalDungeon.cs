@@ -59,23 +59,28 @@ public sealed partial class AutoPlay
                 Reached($"the team killed monster uid {_target}");
                 break;
             case 3 when Waited(30):
+                if (!ThroughEntrance<FormDungeonEntrance>(null) || OpenForm<FormDungeonEntrance>() is not { } entrance) return;
                 Snapshot(_bagBefore);
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open"); return; }
                 Reached($"the dungeon entrance is open with {entrance.Rows.Count} levels");
                 break;
             case 4 when Waited(60):
-                Shoot("entrance");
-                var form = OpenForm<FormDungeonEntrance>();
-                if (form is null || form.Rows.Count == 0) { End(Result.Failed, "the entrance lists no level"); return; }
-                var row = form.Rows[form.NextLevelIndex()];
-                // The way back is where the leader stands at entry: the team's AI may have walked on since the kill.
-                _stoodAt = world!.Captain!.Position;
-                var result = new DungeonLevelGate(service!, row).EnterDungeon();
-                if (result != DungeonLevelGate.Entered) { End(Result.Failed, $"level {row.Level} was not entered (result {result})"); return; }
-                form.Close();
-                _dungeonMap = service!.CurrentRun!.CurrentMapId();
-                _level = row.Level;
-                Reached($"entered level {row.Level} of the normal dungeon (map {_dungeonMap})");
+                if (service?.CurrentRun is null)
+                {
+                    // The list is pictured before its row is tapped.
+                    if (_frame - _stepFrame == 60) { Shoot("entrance"); return; }
+                    var form = OpenForm<FormDungeonEntrance>();
+                    if (form is null || form.Rows.Count == 0) { End(Result.Failed, "the entrance lists no level"); return; }
+                    var row = form.Rows[form.NextLevelIndex()];
+                    _level = row.Level;
+                    // The way back is where the leader stands at entry: the team's AI may have walked on since the kill.
+                    _stoodAt = world!.Captain!.Position;
+                    // The next level's enter button, as drawn in its row; the list closes itself once the run is entered.
+                    TapEnter(CellOf(form.LevelCells, row), $"level {row.Level} of the normal dungeon");
+                    return;
+                }
+                if (service.CurrentRun is not DungeonNormalFactory) { End(Result.Failed, $"the normal entrance entered a {service.CurrentRun.GetType().Name}"); return; }
+                _dungeonMap = service.CurrentRun.CurrentMapId();
+                Reached($"entered level {_level} of the normal dungeon (map {_dungeonMap})");
                 break;
             case 5 when OnMap(world, _dungeonMap):
                 // A dungeon map brings services of its own: none may be left as its stand-in.

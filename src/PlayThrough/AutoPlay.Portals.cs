@@ -23,9 +23,10 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case PortalStep when Waited(30):
-                // What the hub's dungeon portal building runs when the team reaches it.
-                WorldTool.ExecuteFunc(PortalFunc);
-                if (OpenForm<FormDungeonEntrance_World>() is not { Model.Entity: { } portalRow } portal) { End(Result.Failed, "the dungeon portal's panel did not open on a dungeon"); return; }
+                // The hub's dungeon portal: the team walks onto its plate, which opens its panel.
+                if (OpenForm<FormDungeonEntrance_World>() is not { } portal) { WalkToBoard(world, PortalBuilding, "the dungeon portal"); return; }
+                Steer(Vector2.Zero);
+                if (portal.Model.Entity is not { } portalRow) { End(Result.Failed, "the dungeon portal's panel did not open on a dungeon"); return; }
                 Reached($"the hub's dungeon portal shows dungeon {portalRow.Id}, cost {portal.Model.EnterCost}, {(portal.Model.IsLocked.Value ? "locked" : "open")}");
                 break;
             case PortalStep + 1 when Waited(60):
@@ -35,9 +36,10 @@ public sealed partial class AutoPlay
                 Reached("the dungeon portal's panel was closed");
                 break;
             case PortalStep + 2 when Waited(30):
-                // The node-map portal beside it: its panel shows the level that was played above, cleared.
-                WorldTool.ExecuteFunc(NodePortalFunc);
-                if (OpenForm<FormDungeonType2Entrance_World>() is not { Row: { } nodeRow, cellView: { Config: not null } cell }) { End(Result.Failed, "the node-map portal's panel did not open on a level"); return; }
+                // The node-map portal beside it, walked onto: its panel shows the level that was played above, cleared.
+                if (OpenForm<FormDungeonType2Entrance_World>() is not { } nodePortal) { WalkToBoard(world, NodePortalBuilding, "the node-map portal"); return; }
+                Steer(Vector2.Zero);
+                if (nodePortal is not { Row: { } nodeRow, cellView: { Config: not null } cell }) { End(Result.Failed, "the node-map portal's panel did not open on a level"); return; }
                 if (cell.passLevel?.ActiveSelf != false) { End(Result.Failed, $"the node-map portal shows level {nodeRow.Id} as not cleared after its run"); return; }
                 if (cell._materialButtons.Count(b => b.SceneObject.ActiveSelf) != FormDungeonEntranceType1CellView.SlotItems(nodeRow).Count) { End(Result.Failed, "the node-map portal's cell does not show the level's rewards"); return; }
                 Reached($"the hub's node-map portal shows level {nodeRow.Id}, cleared, lock {cell.LockState}");

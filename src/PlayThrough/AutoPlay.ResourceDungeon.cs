@@ -11,24 +11,29 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case 10 when Waited(30):
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open again"); return; }
-                entrance.OpenResources();
-                if (OpenForm<FormDunResEnter>() is not { } list) { End(Result.Failed, "the resource dungeons did not open from the entrance"); return; }
+                // The dungeon list's resource button takes over from its levels.
+                if (!ThroughEntrance<FormDunResEnter>(static list => list.btnResources) || OpenForm<FormDunResEnter>() is not { } list) return;
                 Reached($"the resource dungeons are open with {list.Rows.Count} dungeons");
                 break;
             case 11 when Waited(60):
-                Shoot("res-entrance");
-                if (OpenForm<FormDunResEnter>() is not { Rows.Count: > 0 } form) { End(Result.Failed, "the resource entrance lists no dungeon"); return; }
-                var row = form.Rows[0];
-                _resCost = DungeonEntranceResVM.EnterCost(row);
-                _resCostHeldBefore = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
-                var result = form.Model.Enter(service!, row, static (map, key) => WorldManager.Current?.IsTileUnlocked(map, key) ?? false);
-                if (result != DungeonEntranceResVM.Entered) { End(Result.Failed, $"resource dungeon {row.Id} was not entered (result {result})"); return; }
+            {
+                if (service?.CurrentRun is null)
+                {
+                    if (_frame - _stepFrame == 60) { Shoot("res-entrance"); return; }
+                    if (OpenForm<FormDunResEnter>() is not { Rows.Count: > 0 } form) { End(Result.Failed, "the resource entrance lists no dungeon"); return; }
+                    var first = form.Rows[0];
+                    _resCost = DungeonEntranceResVM.EnterCost(first);
+                    _resCostHeldBefore = GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0;
+                    // The first row's enter button, as drawn; the list closes itself once the run is entered.
+                    TapEnter(CellOf(form.scroller?.ActiveCellViews.OfType<FormDungeonEntranceType1CellView>() ?? [], first), $"resource dungeon {first.Id}");
+                    return;
+                }
+                if (service.CurrentRun is not DungeonResourcesFactory { Row: { } row } run) { End(Result.Failed, $"the resource list entered a {service.CurrentRun.GetType().Name}"); return; }
                 if ((GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0) != _resCostHeldBefore) { End(Result.Failed, "the resource dungeon's cost was spent at entry"); return; }
-                form.Close();
-                _dungeonMap = service!.CurrentRun!.CurrentMapId();
+                _dungeonMap = run.CurrentMapId();
                 Reached($"entered resource dungeon {row.Id} (map {_dungeonMap}, {row.TimeLimit} s, cost {_resCost.ItemId} x{_resCost.Count})");
                 break;
+            }
             case 12 when OnMap(world, _dungeonMap):
                 // A hub kill in the last frames before the switch (a blow already on its way) is granted on the hub: the
                 // count the run is judged from is read on its floor. Drops only add there, so a cost paid early still shows.

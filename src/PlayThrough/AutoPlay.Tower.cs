@@ -8,8 +8,8 @@ public sealed partial class AutoPlay
         switch (_step)
         {
             case 17 when Waited(30):
-                if (GameEntry.UI?.OpenFunc(EntranceFunc) is not FormDungeonEntrance entrance) { End(Result.Failed, "the dungeon entrance did not open for the tower"); return; }
-                entrance.OpenTower();
+                // The dungeon list's tower button takes over from its levels.
+                if (!ThroughEntrance<FormDungeonTowerEntrance>(static list => list.btnTower)) return;
                 if (OpenForm<FormDungeonTowerEntrance>() is not { Model.Row: not null } tower) { End(Result.Failed, "the tower entrance did not open on a floor"); return; }
                 _towerFloor = tower.Model.Floor;
                 Reached($"the tower entrance is open on floor {_towerFloor} of week {tower.Model.Week}");
@@ -62,12 +62,18 @@ public sealed partial class AutoPlay
                     // A second on the floor: the loading screen is gone and the floor's caption shows.
                     if (++_upFrames < 60) return;
                     Shoot("tower-next");
-                    Reached($"the countdown entered tower floor {weekFloor.Y} on map {up.CurrentMapId()}; leaving it");
-                    GameEntry.Event?.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+                    Reached($"the countdown entered tower floor {weekFloor.Y} on map {up.CurrentMapId()}; leaving it by its panel's leave button");
                 }
                 else if (Waited(1800)) End(Result.Failed, "the tower's next floor was not entered");
                 break;
-            case 24 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
+            case 24 when service?.CurrentRun is not null:
+                // The leave button asks first; its yes takes the team back to the hub.
+                if (Waited(60 + TapWaitFrames)) { End(Result.Failed, $"the tower floor was not left by its leave button: {_hand.Refused}"); return; }
+                if ((_frame - _stepFrame) % PopupPressFrames != 0) return;
+                if (OpenForm<FormChoosenTips>() is { LeftButton: { } yes }) Tap(yes, "the leave question's yes");
+                else Tap(OpenForm<FormDungeonType1States>()?.btnExit);
+                break;
+            case 24 when OnMap(world, HubMap) && Waited(150):
                 Reached($"back on the hub map {HubMap} after the tower floor");
                 // The overview, the boss and the node-map runs come between the tower and the roguelike run.
                 _step = OverviewStep;

@@ -42,6 +42,7 @@ public sealed class PlayerHand
     {
         name ??= target?.SceneObject.Name ?? "nothing";
         CoveredBy = null;
+        CoveringThing = null;
         if (target is null || !target.SceneObject.ActiveInHierarchy || !target.IsActiveAndEnabled) return Refuse($"{name} is not shown");
         if (!target.IsInteractable()) return Refuse($"{name} is not enabled");
         if (target.SceneObject.Transform is not RectTransform rect) return Refuse($"{name} has no place on the screen");
@@ -54,6 +55,7 @@ public sealed class PlayerHand
         if (!Within(top, target.SceneObject))
         {
             CoveredBy = FormOf(top);
+            CoveringThing = top;
             return Refuse($"{name} is covered by {Describe(top)}");
         }
         Injector.Tap(ui.ToWindow(point));
@@ -163,6 +165,9 @@ public sealed class PlayerHand
 
     /// <summary>The form over the last refused press's button, when a form was in the way.</summary>
     public UIBase? CoveredBy { get; private set; }
+
+    /// <summary>What was drawn on top at the last refused press's button, when something was in the way.</summary>
+    public SceneObject? CoveringThing { get; private set; }
 
     /// <summary>The middle of a guide's lit hole (UI points), when a guide lights something on screen.</summary>
     private static Vector2? GuideHole()

@@ -8,7 +8,7 @@ namespace PlayThrough.Tests;
 /// The play-through plays through the screen: it taps what is drawn, drags the joystick and taps keys. These tests
 /// read the calls its compiled code makes (every method of the assembly, the lambdas and closures among them) and
 /// fail on a call no player's hand has: a form opened by name or type, a claim, a hand-in, a teleport, a purchase,
-/// a button's action run directly, the axes set by code, a guide stopped.
+/// a button's action run directly, the axes set by code, a guide stopped, a monster's unseen home or leash read.
 /// </summary>
 public sealed class DriverCallsTests(ITestOutputHelper output)
 {
@@ -19,7 +19,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
         "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
         "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
-        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt",
+        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt", "get_SpawnPosition", "get_MoveRadius",
     ];
 
     /// <summary>
@@ -28,26 +28,18 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Dictionary<string, (int Count, string Why)> StillToPlay = new(StringComparer.Ordinal)
     {
-        ["Close"] = (8, "the weekly boss's night-closed entrance and its overview, the boss rewards once claimed, the dungeon entrance's fund panel, "
-            + "the node-map store and ticket list over its entrance, the normal and resource entrances after their entry: each form is closed in the "
-            + "same frame its entry is checked; to be closed by its button once its step waits for the close"),
-        ["DispatchNoParam"] = (1, "the next tower floor, which the result's countdown enters, is left at once by the dungeon's back-to-hub event: its Leave button is still to play"),
-        ["Enter"] = (6, "the second roguelike runs (twin-fang den, the tool hollow), the restless node level, the resource portal's panel, the node map "
-            + "and the resource list: entered by the form's own entry method so the step checks the run it started in the same frame; their enter buttons are next"),
-        ["EnterDungeon"] = (1, "the normal dungeon's next level is entered through its level gate, whose result the step checks at once"),
-        ["ExecuteFunc"] = (3, "what the hub's dungeon, node-map and resource portal buildings run when the team walks into them: the walk to each building is still to play"),
-        ["OpenFunc"] = (6, "the all-dungeons entrance: no button on the hub opens it (the overview's cards open each dungeon's own form)"),
-        ["OpenNodeMap"] = (2, "a tab of the all-dungeons entrance, which only OpenFunc opens (above)"),
-        ["OpenResources"] = (2, "a tab of the all-dungeons entrance, which only OpenFunc opens (above)"),
-        ["OpenTower"] = (1, "a tab of the all-dungeons entrance, which only OpenFunc opens (above)"),
+        ["ExecuteFunc"] = (1, "the hub's resource portal, whose plate stands in the west meadow: the play reaches it before the meadow's clouds are paid for, "
+            + "so no walk leads there yet; its run is to move after the meadow"),
         ["Run"] = (1, "the hub's welcome action, run once as the map's own start would"),
         ["StopGuide"] = (2, "guides the claims start take the leader's input; they are set aside for the fights, and their own steps are played on their screens"),
-        ["get_ClickAction"] = (3, "the dungeon entrance's fund button and the node map's material and normal buttons: they sit on the all-dungeons entrance (above)"),
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
-        "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab"];
+        "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab",
+        "OpenFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close",
+        // Where a monster keeps its home and how far it strays are not drawn: the driver goes by where it saw it.
+        "get_SpawnPosition", "get_MoveRadius"];
 
     [Fact]
     public void The_driver_makes_no_call_a_player_has_not_beyond_those_still_to_play()

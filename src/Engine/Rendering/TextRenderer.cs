@@ -58,6 +58,14 @@ public class TextRenderer : Renderer
                 TextAlignment.Right => anchor.X - width,
                 _ => anchor.X - width / 2f,
             };
+            // A line wholly off the screen (its ring too) is not sent: labels over the whole map would each cost
+            // the device a run of glyphs every frame.
+            var reach = OutlineColor.A > 0 ? MathF.Max(1f, size * OutlineWidth) : 0f;
+            if (x + width + reach <= 0 || y + lineHeight + reach <= 0 || x - reach >= view.ScreenWidth || y - reach >= view.ScreenHeight)
+            {
+                y += lineHeight;
+                continue;
+            }
             var command = new RenderCommand
             {
                 Kind = RenderCommandKind.Text,

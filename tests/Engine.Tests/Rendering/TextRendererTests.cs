@@ -70,6 +70,53 @@ public class TextRendererTests : IDisposable
         Assert.Single(_t.Host.Recorder.LastFrame, c => c.Kind == RenderCommandKind.Text);
     }
 
+    [Fact]
+    public void Only_lines_that_reach_the_screen_are_sent_an_outline_counting_to_the_ring_s_reach()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var screen = _t.Host.Recorder;
+        var view = Camera.Main!.GetView(screen.Width, screen.Height);
+        var font = screen.DefaultFont;
+        var size = view.PixelsPerUnit;
+        // Where the middle of a two-letter label stands on the screen (pixels from its left edge, and down), with
+        // or without a ring half a line wide, and whether it is sent (all nine commands with a ring, or none).
+        var width = font.Measure("ab", size).X;
+        var ring = size * 0.5f;
+        var cases = new (float X, float Y, bool Ring, bool Sent)[]
+        {
+            (screen.Width / 2f, screen.Height / 2f, false, true),
+            (screen.Width + width, screen.Height / 2f, false, false),
+            (screen.Width + width / 2f - 1f, screen.Height / 2f, false, true),
+            (screen.Width / 2f, -size, false, false),
+            (screen.Width / 2f, screen.Height + size, false, false),
+            (-width / 2f - ring / 2f, screen.Height / 2f, true, true),
+            (-width / 2f - ring / 2f, screen.Height / 2f, false, false),
+            (-width / 2f - ring * 2f, screen.Height / 2f, true, false),
+        };
+        var labels = cases.Select((c, i) =>
+        {
+            var text = new SceneObject("label").AddComponent<TextRenderer>();
+            text.Text = "ab";
+            text.FontSize = 1f;
+            text.Transform.Position = view.ScreenToWorld(new System.Numerics.Vector2(c.X, c.Y));
+            if (c.Ring)
+            {
+                text.OutlineColor = Color.Black;
+                text.OutlineWidth = 0.5f;
+            }
+            text.Enabled = false;
+            return text;
+        }).ToArray();
+        for (var i = 0; i < cases.Length; i++)
+        {
+            labels[i].Enabled = true;
+            _t.Step();
+            var sent = _t.Host.Recorder.LastFrame.Count(c => c.Kind == RenderCommandKind.Text);
+            Assert.True(sent == (cases[i].Sent ? cases[i].Ring ? 9 : 1 : 0), $"case {i} {cases[i]}: {sent} commands");
+            labels[i].Enabled = false;
+        }
+    }
+
     private static void Label(string text, float maxWidth)
     {
         var label = new SceneObject(text).AddComponent<TextRenderer>();

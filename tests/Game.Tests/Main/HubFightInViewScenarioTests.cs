@@ -18,9 +18,7 @@ public class HubFightInViewScenarioTests
 {
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 
-    // In about one run of four the field framing never counts the blow (framed 0 while the slime's health fell twice)
-    // and the camera stays on the leader: an open fault of the lean, not of the test. Off until it is found.
-    [Fact(Skip = "the field framing misses the blow in about one run of four; the cause is open")]
+    [Fact]
     public async Task A_slime_hit_past_the_side_of_a_portrait_screen_is_brought_into_view()
     {
         await using var game = await HubScreen.StartAsync();
@@ -35,7 +33,9 @@ public class HubFightInViewScenarioTests
         world.SetPauseAI(true, "test");
         var leader = Team.Captain!;
         var slime = EnemySystem.Current!.Enemies.Where(e => e.IsAlive).MinBy(e => Vector2.Distance(e.Position, leader.Position))!;
-        var stand = slime.Position - new Vector2(2.6f, 0f);
+        // Past the view's side yet near enough to share it with the leader, wherever within 0.2 of the point asked
+        // the put-down lands the leader.
+        var stand = slime.Position - new Vector2(2.3f, 0f);
         foreach (var m in Team.Members) m.SetPosition(stand);
         host.Step(40);
         var camera = world.Camera.FollowCamera;

@@ -6,7 +6,8 @@ namespace TamselScript.WorldModule;
 /// Keeps a field fight on screen: the portrait view is only a few units wide, and the team's members hit monsters
 /// that stand past its sides. A monster whose health fell within the last <see cref="HoldSeconds"/> and that stands
 /// within <see cref="Reach"/> of the leader is in the fight; the camera leans from the leader just as far as it takes
-/// to show the leader and those monsters, nearest first, clear of the HUD's strips. Nothing in the fight: no lean.
+/// to show the leader and those monsters, nearest first, clear of the HUD's strips. The nearest one too far to share
+/// the view with the leader still draws the camera until the leader stands at its edge. Nothing in the fight: no lean.
 /// </summary>
 public sealed class FightFraming
 {
@@ -83,14 +84,16 @@ public sealed class FightFraming
         foreach (var (_, p) in _fought)
         {
             float x0 = MathF.Min(minX, p.X), x1 = MathF.Max(maxX, p.X), y0 = MathF.Min(minY, p.Y), y1 = MathF.Max(maxY, p.Y);
-            // One that does not fit with the leader and the nearer ones stays out; a nearer one may still come in.
-            if (x1 - x0 > 2f * hx || y1 - y0 > up + down) continue;
+            // The nearest always pulls: one a hair too far to fit with the leader is brought as near as the leader's
+            // own edge allows, not left wholly off screen. A later one that does not fit stays out; a farther one may still fit.
+            if (Framed > 0 && (x1 - x0 > 2f * hx || y1 - y0 > up + down)) continue;
             (minX, maxX, minY, maxY) = (x0, x1, y0, y1);
             Framed++;
         }
-        // The centre nearest the leader that still shows the whole box.
-        var cx = MathF.Min(MathF.Max(leader.X, maxX - hx), minX + hx);
-        var cy = MathF.Min(MathF.Max(leader.Y, maxY - up), minY + down);
+        // The centre nearest the leader that still shows the whole box; for a box too big, the one that keeps the
+        // leader at its edge of the view.
+        var cx = Math.Clamp(MathF.Min(MathF.Max(leader.X, maxX - hx), minX + hx), leader.X - hx, leader.X + hx);
+        var cy = Math.Clamp(MathF.Min(MathF.Max(leader.Y, maxY - up), minY + down), leader.Y - up, leader.Y + down);
         return new Vector2(cx, cy) - leader;
     }
 }

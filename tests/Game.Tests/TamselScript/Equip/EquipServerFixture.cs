@@ -107,6 +107,16 @@ public abstract class EquipTestBase : IDisposable
         return Hub.LoginData.CurrentValue!;
     }
 
+    /// <summary>A new piece of the template at level 1, in the bag and on the server.</summary>
+    protected RoleEquipData Gain(int template)
+    {
+        var record = RoleEquipService.Instance.CreateFromTemplate(template)!;
+        record.Level = record.WearLevel = 1;
+        RoleEquipService.Instance.AddEquips([record]);
+        Settle();
+        return record;
+    }
+
     /// <summary>Runs frames (engine and HTTP layer) until <paramref name="condition"/> holds.</summary>
     protected void Pump(Func<bool> condition, int timeoutMs = 60_000)
     {

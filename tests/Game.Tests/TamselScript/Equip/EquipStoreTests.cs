@@ -137,7 +137,10 @@ public sealed class EquipStoreTests(EquipServerFixture fixture) : EquipTestBase(
     // The level's steps pass at 0, 5 and 10 pieces more.
     [Theory]
     [InlineData(0, 0, Product, RemadeProduct)]
+    [InlineData(4, 0, Product, RemadeProduct)]
+    [InlineData(5, 1, RemadeProduct)]
     [InlineData(7, 1, RemadeProduct)]
+    [InlineData(14, 1, RemadeProduct)]
     [InlineData(15, 2, Product)]
     [InlineData(100, 2, Product)]
     public void The_step_of_a_level_follows_the_pieces_made_there(int made, int step, params int[] preview)

@@ -66,22 +66,72 @@ public class FormLeadRoleBarTests
         finally { FormLeadRoleBar.EventBus = null; }
     }
 
+    private static string Told(ContentForms forms) => forms.UI.GetForm<FormTips>(nameof(FormTips))?.LastText ?? "";
+
+    private static void NeedTool(CommonEvent bus) => bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
+
     [Fact]
     public void The_tool_line_under_the_bar_is_not_told_over_a_form() => WithBar((forms, bus, form) =>
     {
-        string Told() => forms.UI.GetForm<FormTips>(nameof(FormTips))?.LastText ?? "";
         var line = UIExtension.GetString(FormLeadRoleBar.ToolNeededText);
+        form.Steering = static () => true;
 
         Assert.NotNull(forms.UI.OpenFormByName(nameof(FormSetting)));
         forms.Step(2);
-        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
-        Assert.NotEqual(line, Told());
+        NeedTool(bus);
+        Assert.NotEqual(line, Told(forms));
         Assert.Equal(1, form.TipKind);
 
         forms.UI.CloseFormByName(nameof(FormSetting));
         forms.Step(2);
-        bus.Dispatch(CommonEventDefine.UITipsShowToolsNeed, new global::TamselScript.Data.Sys_ItemIdEntity());
-        Assert.Equal(line, Told());
+        NeedTool(bus);
+        Assert.Equal(line, Told(forms));
+    });
+
+    [Fact]
+    public void The_tool_line_is_told_once_per_walk_up_and_neither_on_arrival_nor_over_the_open_extra_entries() => WithBar((forms, bus, form) =>
+    {
+        var line = UIExtension.GetString(FormLeadRoleBar.ToolNeededText);
+        var steering = false;
+        form.Steering = () => steering;
+        void Walk()
+        {
+            steering = true;
+            forms.Step();
+            steering = false;
+            forms.Step();
+        }
+        // Something else told last, so each check sees whether the line came again.
+        void Forget() => UIExtension.ShowFormattedTips(FormSetting.CopiedTip, "");
+
+        // Put down beside a tree on arrival: the bubble shakes, no line.
+        Forget();
+        NeedTool(bus);
+        Assert.Equal(1, form.TipKind);
+        Assert.True(form.needToolsTransform!.SceneObject.ActiveSelf);
+        Assert.NotEqual(line, Told(forms));
+
+        // Walked up to it: told once; standing there, the tip comes again and the line does not.
+        Walk();
+        NeedTool(bus);
+        Assert.Equal(line, Told(forms));
+        Forget();
+        forms.Step(5);
+        NeedTool(bus);
+        Assert.NotEqual(line, Told(forms));
+
+        // With the extra entries open the line would cover them: it waits until they are closed.
+        var bar = forms.UI.OpenFormOfType<FormTopBar>()!;
+        forms.Step(2);
+        bar.ToggleGather();
+        forms.Step(2);
+        Walk();
+        NeedTool(bus);
+        Assert.NotEqual(line, Told(forms));
+        bar.ToggleGather();
+        forms.Step(2);
+        NeedTool(bus);
+        Assert.Equal(line, Told(forms));
     });
 
     [Fact]

@@ -58,6 +58,30 @@ public sealed class FightFramingTests
         Assert.True(offset.Length() < foes.Max(f => f.At.Length()), $"lean {offset}");
     }
 
+    /// <summary>A fought monster too far to share the view with the leader, and the leader's edge the lean leaves it at (x: -1 left, 1 right; y: -1 bottom, 1 top).</summary>
+    public static TheoryData<Vector2, Vector2> TooFar => new()
+    {
+        { new(2.8f, 0.1f), new(-1f, 0f) },
+        { new(-3.1f, 0.3f), new(1f, 0f) },
+        { new(0.2f, 4.3f), new(0f, -1f) },
+        { new(-0.3f, -4.4f), new(0f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooFar))]
+    public void A_monster_too_far_to_share_the_view_draws_the_camera_until_the_leader_stands_at_its_edge(Vector2 at, Vector2 edge)
+    {
+        var half = Half(540, 960);
+        var (offset, count) = Frame(half, [(at, true)]);
+        Assert.Equal(1, count);
+        var centre = Leader + offset;
+        Assert.True(InSafeBox(centre, half, Leader), $"the leader is off the view (lean {offset})");
+        var reach = new Vector2(
+            edge.X != 0 ? half.X - FightFraming.SideMargin : 0f,
+            edge.Y < 0 ? half.Y - FightFraming.BottomMargin : edge.Y > 0 ? half.Y - FightFraming.TopMargin : 0f);
+        Assert.True(Vector2.Distance(offset, -edge * reach) < 1e-4f, $"lean {offset} for a monster at {at}: the leader is not at its edge");
+    }
+
     public static TheoryData<string, (Vector2 At, bool Hit)[], float> Calm => new()
     {
         { "nobody is hit", [(new(2.6f, 0f), false)], 0.05f },

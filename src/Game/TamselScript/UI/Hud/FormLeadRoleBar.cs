@@ -47,6 +47,11 @@ public class FormLeadRoleBar : UIFormBase
     public Func<Vector3?> LeaderTop { get; set; } = static () =>
         WorldManager.Current?.Comps.Find<TeamEntry>()?.Captain is { IsDestroyed: false } c
             ? new Vector3(c.Position.X, c.Position.Y + HeroFigure.HeadHeight(c.Creature.AnimPrefix), 0) : null;
+    /// <summary>Whether the player steers the leader now (the stick held, unless a test gives its own).</summary>
+    public Func<bool> Steering { get; set; } = static () => StandStill.JoystickHeld();
+    // The line under the bar tells once per walk up to something the team cannot gather: not for a leader put down
+    // beside a tree (the first screen, before any tool is in sight), nor every 3 s while it stands there.
+    private bool _steeredSinceLine;
     /// <summary>The bus the tips come on (the game's unless set).</summary>
     public static CommonEvent? EventBus { get; set; }
 
@@ -140,8 +145,12 @@ public class FormLeadRoleBar : UIFormBase
                 UIExtension.TryLoadIcon(row.IconId, _setNeedIcon ??= s => ShowLoaded(_needToolIcon, s));
                 TipEndTime = Now() + TipSeconds;
                 _needToolShake?.Play("Shake");
-                // The bubble is the team's own; the line under the bar would cover a form open over the map.
-                if (!GameEntry.MapCovered()) UIExtension.ShowFormattedTips(ToolNeededText, "");
+                // The bubble is the team's own; the line under the bar would cover a form or the extra entries open over the map.
+                if (_steeredSinceLine && !LineCovered())
+                {
+                    UIExtension.ShowFormattedTips(ToolNeededText, "");
+                    _steeredSinceLine = false;
+                }
                 TipKind = 1;
                 break;
             case int id:
@@ -153,6 +162,9 @@ public class FormLeadRoleBar : UIFormBase
                 break;
         }
     }
+
+    private static bool LineCovered() =>
+        GameEntry.MapCovered() || GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar)) is { GatherShown: true };
 
     /// <summary>
     /// The icon of a tool tip's id. A rental or a bought tool announces its tool item, not an icon: the item's own
@@ -191,6 +203,7 @@ public class FormLeadRoleBar : UIFormBase
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        if (Steering()) _steeredSinceLine = true;
         if (!EnergyShown && !PaymentShown && TipEndTime <= 0) return;
         if (LeaderTop() is not { } top || FormCanvas is not { } canvas) return;
         // The canvas point counts down from the top; the parts hang from the top-left corner, so up is +y here.

@@ -250,6 +250,9 @@ public class FormTopBar : UIFormBase
 
     private IDisposable? _gatherFolds;
 
+    /// <summary>Whether the extra-entries panel is open over the map.</summary>
+    public bool GatherShown => GatherMain is { } panel && panel.SceneObject.ActiveInHierarchy;
+
     /// <summary>Shows or hides the extra-entries panel.</summary>
     public void ToggleGather()
     {

@@ -14,15 +14,6 @@ public sealed class EquipScreenServerTests(EquipServerFixture fixture) : EquipTe
 {
     private static RoleEquipService Equip => RoleEquipService.Instance;
 
-    private RoleEquipData Gain(int template)
-    {
-        var record = Equip.CreateFromTemplate(template)!;
-        record.Level = record.WearLevel = 1;
-        Equip.AddEquips([record]);
-        Settle();
-        return record;
-    }
-
     [Fact]
     public void A_double_tap_on_confirm_sends_one_upgrade_and_pays_once()
     {

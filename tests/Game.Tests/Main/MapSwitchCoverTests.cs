@@ -1,8 +1,10 @@
+using System.Numerics;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.DungeonService;
 using TamselScript.Role;
 using TamselScript.UI;
+using TamselScript.WorldModule;
 using Xunit;
 
 namespace Game.Tests.Main;
@@ -17,15 +19,24 @@ public class MapSwitchCoverTests
 
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 
+    /// <summary>The game on the hub with its team, then asked into the first normal level.</summary>
+    private static async Task<HeadlessGame> EnterFirstLevelAsync()
+    {
+        var game = await HeadlessGame.StartAsync();
+        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        var row = DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(1)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Normal, row, "", null));
+        return game;
+    }
+
+    private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
+
     [Fact]
     public async Task Entering_a_dungeon_never_shows_the_hub_without_its_team()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await EnterFirstLevelAsync();
         var host = game.Host;
         var world = GameEntry.World!;
-        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
-        var row = DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(1)!;
-        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Normal, row, "", null));
 
         var uncovered = new List<int>();
         var coveredFrames = 0;
@@ -33,7 +44,7 @@ public class MapSwitchCoverTests
         var entered = host.StepUntil(() =>
         {
             frame++;
-            var covered = GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
+            var covered = Covered();
             if (covered) coveredFrames++;
             // Still the hub's field on screen, and no team on it.
             if (world.Data.CurrentMapId == Hub && Team.Captain is null && !covered) uncovered.Add(frame);
@@ -43,5 +54,26 @@ public class MapSwitchCoverTests
         Assert.True(entered, "the dungeon's map was never entered");
         Assert.True(coveredFrames > 0, "the loading screen never covered the switch");
         Assert.True(uncovered.Count == 0, $"the hub showed without its team for {uncovered.Count} frames (first at frame {uncovered.FirstOrDefault()})");
+    }
+
+    /// <summary>The room the loading screen opens on already shows the team: the camera does not slide over to it or to its boss.</summary>
+    [Fact]
+    public async Task The_first_uncovered_frames_of_a_dungeon_show_the_camera_on_its_team()
+    {
+        await using var game = await EnterFirstLevelAsync();
+        var host = game.Host;
+        var world = WorldManager.Current!;
+
+        // The camera's distance from where it follows to, over the first frames the loading screen leaves open.
+        var gaps = new List<float>();
+        var shown = host.StepUntil(() =>
+        {
+            if (world.Data.CurrentMapId == Hub || !world.MapEntered.CurrentValue || Covered() || world.CamFollow?.CameraAnchor is not { } anchor) return false;
+            var camera = world.Camera.FollowCamera.Transform.Position;
+            gaps.Add(Vector2.Distance(new Vector2(camera.X, camera.Y), new Vector2(anchor.Position.X, anchor.Position.Y)));
+            return gaps.Count >= 10;
+        }, 3600);
+        Assert.True(shown, "the dungeon's field was never shown");
+        Assert.True(gaps.Max() < 0.1f, $"the camera slides in over the first frames: {string.Join(", ", gaps.Select(g => g.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))} from its goal");
     }
 }

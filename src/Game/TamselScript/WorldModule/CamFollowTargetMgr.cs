@@ -59,15 +59,36 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     public void OnWorldEnter(WorldData data)
     {
         Fight.Clear();
+        _placed = null;
+        _settling = SettleSeconds;
         Place();
     }
 
     public void OnWorldExit(WorldData data) => Fight.Clear();
 
+    /// <summary>A target moved farther than this in one frame was put down elsewhere (a team placed in its room, a teleport).</summary>
+    public const float JumpDistance = 1f;
+
+    /// <summary>
+    /// For this long after a map entry the camera stays on its goal without easing: the team is put down and a boss
+    /// comes in within the first frames, and the room would open on the camera sliding over to them.
+    /// </summary>
+    public const float SettleSeconds = 0.5f;
+
+    /// <summary>Run when the target jumps: the follow camera cuts to it instead of sliding over (the world's unless a test gives its own).</summary>
+    public Action OnJump { get; set; } = static () => WorldManager.Current?.Camera.FollowCamera.SnapToTarget();
+
+    private Vector2? _placed;
+    private float _settling;
+
     private void Place()
     {
         if (_target is null || !EngineObject.IsAlive(_target)) return;
         var at = TargetPosition;
+        var jumped = _placed is { } before && Vector2.DistanceSquared(before, at) > JumpDistance * JumpDistance;
+        _placed = at;
+        if (jumped || _settling > 0f) OnJump();
+        _settling -= Engine.Timing.Time.DeltaTime;
         _target.Transform.Position = new Vector3(at, 0);
         if (CameraAnchor is { } anchor && EngineObject.IsAlive(anchor.SceneObject))
             anchor.LocalPosition = new Vector3(Lean(at), 0);

@@ -200,6 +200,7 @@ public sealed class RecordingWorld : IEquipWorld
     public readonly RecordingCreature LeaderCreature = new(Leader);
     public bool GuideFinished = true;
     public bool HasCreature = true;
+    public bool SkillsBuilt = true;
 
     public int LeaderUid => Leader;
     public int LeaderConfigId => LeaderConfig;
@@ -210,12 +211,12 @@ public sealed class RecordingWorld : IEquipWorld
     public void RemoveEquipSkills(int uid, RoleEquipData record) => Calls.Add($"remove equip {record.Uid} from {uid}");
     public void AddEnchantSkills(int uid, IReadOnlyList<EnchantData> enchants) => Calls.Add($"add enchant {string.Join(",", enchants.Select(e => e.ConfigId))} on {uid}");
     public void RemoveEnchantSkills(int uid, IReadOnlyList<EnchantData> enchants) => Calls.Add($"remove enchant {string.Join(",", enchants.Select(e => e.ConfigId))} from {uid}");
-    public bool HasSkills(int uid) => true;
-    public void InitCreatureSkills(int uid, int protoId) { }
-    public void SelectDefaultSkillForTeamMember(int uid) { }
-    public void RenumberSkillSlots(int uid) { }
-    public void TriggerPassive(int uid) { }
-    public void TriggerPassiveForTeam() { }
+    public bool HasSkills(int uid) => SkillsBuilt;
+    public void InitCreatureSkills(int uid, int protoId) => Calls.Add($"skills {uid}");
+    public void SelectDefaultSkillForTeamMember(int uid) => Calls.Add($"default skill {uid}");
+    public void RenumberSkillSlots(int uid) => Calls.Add($"renumber {uid}");
+    public void TriggerPassive(int uid) => Calls.Add($"passive {uid}");
+    public void TriggerPassiveForTeam() => Calls.Add("passive team");
     public void CalcEquipNumberData(int uid) => Calls.Add($"numbers {uid}");
     public void QueueFirstGet(int uid, int itemId, int count) => Calls.Add($"first get {uid} {itemId}");
     public bool IsGuideFinished(int guideId) => GuideFinished;
@@ -223,13 +224,18 @@ public sealed class RecordingWorld : IEquipWorld
     public AnalyticsManager? Analytics => null;
 
     /// <summary>The enchantments whose skills were added to a creature and not removed since.</summary>
-    public HashSet<int> EnchantsOn(int uid)
+    public HashSet<int> EnchantsOn(int uid) => On("enchant", uid);
+
+    /// <summary>The equipment records whose skills were added to a creature and not removed since.</summary>
+    public HashSet<int> EquipsOn(int uid) => On("equip", uid);
+
+    private HashSet<int> On(string kind, int uid)
     {
         var on = new HashSet<int>();
         foreach (var call in Calls)
         {
             var parts = call.Split(' ');
-            if (parts.Length != 5 || parts[1] != "enchant" || parts[4] != uid.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
+            if (parts.Length != 5 || parts[1] != kind || parts[4] != uid.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
             foreach (var id in parts[2].Split(',').Select(int.Parse))
                 if (parts[0] == "add") on.Add(id);
                 else on.Remove(id);

@@ -15,7 +15,8 @@ public sealed class EquipWearRulesTests : IDisposable
 {
     private const int Sword = 40101, Shield = 40201, Axe0 = 40300, Axe1 = 40301, Axe2 = 40302, Pick1 = 40401, Pick2 = 40402, Wand = 40501;
     private const int SwordOfType2 = 11, SwordOfType3 = 12, ShieldT = 13, Axe0T = 14, Axe1T = 15, Axe1bT = 16, Axe2T = 17, Pick1T = 18, Pick2T = 19;
-    private const int SwordOfType1 = 20, BrokenT = 21, WandT = 22;
+    private const int SwordOfType1 = 20, BrokenT = 21, WandT = 22, TrinketT = 23;
+    private const int Trinket = 40601;
     private const int FitsAll0 = 61000, FitsAll1 = 61001, ForType2 = 61002, ForType3 = 61003;
 
     private readonly TestHost _host = new();
@@ -28,17 +29,27 @@ public sealed class EquipWearRulesTests : IDisposable
             (typeof(Sys_ItemIdDBModel), [
                 Item(Sword, 100, target: 1), Item(Shield, 100, target: 2), Item(Wand, 100, target: 1, dress: 7),
                 Item(Axe0, 20, level: 0), Item(Axe1, 20, level: 1, dress: 3), Item(Axe2, 20, level: 2),
-                Item(Pick1, 21, level: 1, dress: 4), Item(Pick2, 21, level: 2),
+                Item(Pick1, 21, level: 1, dress: 4), Item(Pick2, 21, level: 2), Item(Trinket, 100, target: 0),
             ]),
             (typeof(Equip_TemplateDBModel), [
                 Template(SwordOfType1, Sword, weaponType: 1), Template(SwordOfType2, Sword, weaponType: 2), Template(SwordOfType3, Sword, weaponType: 3),
                 Template(ShieldT, Shield), Template(WandT, Wand, weaponType: 2),
                 Template(Axe0T, Axe0, skill: 7100), Template(Axe1T, Axe1, skill: 7101), Template(Axe1bT, Axe1, skill: 7111), Template(Axe2T, Axe2, skill: 7102),
                 Template(Pick1T, Pick1, skill: 7201), Template(Pick2T, Pick2, skill: 7202),
-                Template(BrokenT, 49999),
+                Template(BrokenT, 49999), Template(TrinketT, Trinket),
                 Template(899, Shield), Template(900, Shield), Template(999, Shield), Template(1000, Shield),
             ]),
             (typeof(Equip_EnchantmentDBModel), [Enchant(FitsAll0, 0), Enchant(FitsAll1, 1), Enchant(ForType2, 2), Enchant(ForType3, 3)]),
+            (typeof(Equip_StoreDBModel), [
+                new Equip_StoreEntity { Id = 1, Level = 1, Tier = 0, ProductIds = "(1)" },
+                new Equip_StoreEntity { Id = 2, Level = 1, Tier = 1, ProductIds = "(2)", MakeCount = 3 },
+                new Equip_StoreEntity { Id = 3, Level = 5, Tier = 0, ProductIds = "(3)" },
+                new Equip_StoreEntity { Id = 4, Level = 10, Tier = 0, ProductIds = "(4)" },
+            ]),
+            (typeof(Equip_StoreProductDBModel), Enumerable.Range(1, 4).Select(id => (DataTableEntityBase)new Equip_StoreProductEntity
+            {
+                Id = id, CreateId = 1, MakeSeconds = 60, MakeCost = $"(1,{id * 100})",
+            }).ToArray()),
             (typeof(Equip_CreateDBModel), [
                 Create(1, "(1,100)", "(2,100)", type1: "[2:(11,100)]"),
                 Create(2, "(4,100)", "(1,100)", type4: "[1:(13,100)]"),
@@ -126,6 +137,12 @@ public sealed class EquipWearRulesTests : IDisposable
         Assert.Equal((1, 2, 1, -1), (items.WornStar(ItemDefine.EquipSlot.TreeCut), items.WornStar(ItemDefine.EquipSlot.StoneCut),
             items.WornStar(ItemDefine.EquipSlot.Shield), items.WornStar(ItemDefine.EquipSlot.Weapon)));
         Assert.Same(shield, Equip.GetWorn(ItemDefine.ItemType.Equip, ItemDefine.EquipSlot.Shield));
+        // A piece's star is its own, a tool's its item's.
+        shield.OwnStar = 4;
+        axe.OwnStar = 4;
+        Assert.Equal((4, 1), (items.WornStar(ItemDefine.EquipSlot.Shield), items.WornStar(ItemDefine.EquipSlot.TreeCut)));
+        Assert.Empty(shield.SkillIds);
+        Assert.Equal((0, 0), (ItemRowFacts.Star(null), ItemRowFacts.LinkId(null)));
         Assert.Null(Equip.GetWorn(ItemDefine.ItemType.Equip, ItemDefine.EquipSlot.Weapon));
         Assert.Same(pick, Equip.GetWorn(ItemDefine.ItemType.PickAxe, ItemDefine.EquipSlot.Weapon));
         Assert.Equal([7101, 7202], Equip.ToolSkillIds);
@@ -149,6 +166,52 @@ public sealed class EquipWearRulesTests : IDisposable
         }
         Assert.Equal([t0, t1, t2, t3], new[] { FitsAll0, FitsAll1, ForType2, ForType3 }.Select(RoleEquipService.EnchantFitsWeapon));
         Assert.False(RoleEquipService.EnchantFitsWeapon(69999));
+    }
+
+    [Fact]
+    public void A_piece_whose_item_names_no_slot_or_has_no_row_is_never_worn()
+    {
+        foreach (var template in new[] { TrinketT, BrokenT })
+        {
+            var record = Own(template);
+            Assert.False(Equip.WearEquip(record.Uid, send: false));
+            Equip.AutoWearIfBetter(record.Uid);
+            Assert.False(record.IsWear);
+        }
+        Assert.Empty(Equip.Worn);
+        Assert.Contains(_log.Errors, e => e.Contains("no usable template or item row", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // the gem's slot group -> whose skills change: the leader's, the other member's
+    [InlineData(global::TamselScript.Gem.GemService.GemSlotGroup.Common, true, true)]
+    [InlineData(global::TamselScript.Gem.GemService.GemSlotGroup.Leader, true, false)]
+    [InlineData(global::TamselScript.Gem.GemService.GemSlotGroup.Hero, false, true)]
+    public void A_gem_acts_on_the_leader_the_other_members_or_both_by_its_slot_group(global::TamselScript.Gem.GemService.GemSlotGroup group, bool leader, bool member)
+    {
+        Equip.Worn[ItemDefine.EquipSlot.Weapon] = Own(SwordOfType2);
+        var (old, next) = (new EnchantData(FitsAll0, FitsAll0), new EnchantData(FitsAll1, FitsAll1));
+        Equip.ApplyGemEffects(null, old, group);
+        Equip.ApplyGemEffects(old, next, group);
+
+        Assert.Equal(leader ? [FitsAll1] : [], _world.EnchantsOn(RecordingWorld.Leader).Order());
+        Assert.Equal(member ? [FitsAll1] : [], _world.EnchantsOn(RecordingWorld.Member).Order());
+        Assert.Equal(leader, _world.Calls.Contains($"remove enchant {FitsAll0} from {RecordingWorld.Leader}"));
+        Assert.Equal(member, _world.Calls.Contains($"numbers {RecordingWorld.Member}"));
+        Assert.Equal(leader, _world.Calls.Contains($"numbers {RecordingWorld.Leader}"));
+    }
+
+    [Fact]
+    public void A_record_reads_each_value_from_its_own_member()
+    {
+        var record = RoleEquipData.FromJson(System.Text.Json.Nodes.JsonNode.Parse(
+            """{"eid":1007,"templateId":13,"isWear":false,"level":2,"wearLevel":3,"star":4,"quality":5,"haveBeenShow":true}""")!.AsObject());
+        Assert.Equal((1007, ShieldT, 2, 3, 4, 5, true, false), (record.Uid, record.TemplateId, record.Level, record.WearLevel, record.Star, record.Quality, record.HaveBeenShow.Value, record.IsWear));
+
+        // A stored uid of the client's range is taken; a starter's or one below the range is not.
+        foreach (var uid in new[] { 1001, 905, 1000 })
+            Equip.Bag.AddFromJson(System.Text.Json.Nodes.JsonNode.Parse($$"""{"eid":{{uid}},"templateId":13}""")!.AsObject());
+        Assert.Equal(1002, Equip.CreateFromTemplate(ShieldT)!.Uid);
     }
 
     [Theory]
@@ -268,19 +331,66 @@ public sealed class EquipWearRulesTests : IDisposable
     [InlineData("7:0 8:5", 1, 8)]
     public void A_key_is_picked_by_weight_from_the_total_times_the_percent_drawn(string weights, int percent, int key)
     {
-        EquipItems.Source = new FixedPercent(percent);
+        EquipItems.Source = new Holdings(percent);
         var list = weights.Split(' ').Select(p => p.Split(':')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
         Assert.Equal(key, EquipItems.RandPickKey(list));
         Assert.Equal(0, EquipItems.RandPickKey([]));
     }
 
-    /// <summary>The random pool at one fixed percent; nothing is held.</summary>
-    private sealed class FixedPercent(int percent) : IEquipItems
+    [Theory]
+    // player level -> the store level it opens (pages of levels 1, 5 and 10)
+    [InlineData(0, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 2)]
+    [InlineData(60, 2)]
+    public void The_player_level_opens_the_highest_store_level_whose_level_it_reached(int playerLevel, int opened)
     {
-        public int GetItemCount(int itemId) => 0;
+        EquipItems.Source = new Holdings(0) { Level = playerLevel };
+        var store = EquipStore.Instance;
+        Assert.Equal(opened, store.RefreshUnlockedLevel());
+
+        // A level not opened cannot be chosen; stepping down stops at the first level.
+        store.SelectLevel(opened + 1);
+        Assert.Equal(0, store.SelectedLevel.Value);
+        store.SelectLevel(opened);
+        Assert.Equal(opened, store.SelectedLevel.Value);
+        Assert.Equal([new[] { 1, 3, 4 }[opened]], store.Preview.Select(p => p.ConfigId));
+        store.ChangeLevelBy(-5);
+        Assert.Equal((0, 1), (store.SelectedLevel.Value, store.Preview.Single().ConfigId));
+        Assert.False(store.LevelChanging.Value);
+    }
+
+    [Theory]
+    // gold held, pieces made at level 0 -> the red dot (the step's product costs 100, the next step's 200)
+    [InlineData(99, 0, false)]
+    [InlineData(100, 0, true)]
+    [InlineData(199, 3, false)]
+    [InlineData(200, 3, true)]
+    public void The_smithing_dot_lights_when_a_product_of_the_current_step_is_affordable(int gold, int made, bool lit)
+    {
+        EquipItems.Source = new Holdings(0) { Level = 1, Gold = gold };
+        var store = EquipStore.Instance;
+        store.MakeCounts[0] = made;
+        store.SelectLevel(store.RefreshUnlockedLevel());
+        store.RefreshRedDot();
+        Assert.Equal(lit, store.RedDot.Value);
+
+        _world.GuideFinished = false;
+        store.RefreshRedDot();
+        Assert.False(store.RedDot.Value);
+    }
+
+    /// <summary>What the player holds: a player level and gold, and the random pool at one fixed percent.</summary>
+    private sealed class Holdings(int percent) : IEquipItems
+    {
+        public int Level { get; init; }
+        public int Gold { get; init; }
+        public int GetItemCount(int itemId) => itemId == 1 ? Gold : 0;
         public void CostItems(IReadOnlyList<(int ItemId, int Count)>? costs, ItemChangeReason reason) { }
         public void AddItem(int itemId, int count, ItemChangeReason reason) { }
-        public int PlayerLevel => 0;
+        public int PlayerLevel => Level;
         public bool HasBagEntry(int uid) => true;
         public int AddEquipEntry(int templateId, int uid) => 0;
         public bool RemoveByUid(int uid) => false;

@@ -98,21 +98,10 @@ public sealed partial class AutoPlay
                     Reached($"bought tile {_tileKey} with its {_tileView!.TileKeys.Count - 1} neighbours for {spent} gold");
                     return;
                 }
-                // A guide line the claims started covers the map and holds the payment: the player reads it on.
-                if (GameEntry.Guide?.Overlay.TextShown == true)
-                {
-                    Steer(Vector2.Zero);
-                    if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
-                    return;
-                }
+                // A guide the claims started (the heroes') holds the leader and the payment: the player plays it
+                // through, then closes the screens it left open.
+                if (FollowGuide() || CloseGuideLeftovers()) return;
                 if (DeclineOffer()) return;
-                // A guide holds the leader still and nothing is paid meanwhile: its steps are the screens' to play.
-                if (GameEntry.Guide is { IsGuideRunning: true })
-                {
-                    Steer(Vector2.Zero);
-                    SetGuideAside();
-                    return;
-                }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
                 if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
@@ -151,9 +140,14 @@ public sealed partial class AutoPlay
                     return;
                 }
                 Steer(Vector2.Zero);
-                // The claims unlock the recruit, whose guide takes the leader's input: it is the screens' to play,
-                // so the fights after this one find the team as a new player's first fight does.
-                SetGuideAside();
+                // The claims unlock the heroes, whose guide takes the leader's input: it is played through before the
+                // fights, so they find the team as a new player's first fight does.
+                if (FollowGuide() || CloseGuideLeftovers()) return;
+                if (GameEntry.Guide?.IsGuideFinished(GuideId.FormHeroList) == false)
+                {
+                    if (++_heroGuideWait < HeroGuideWaitFrames) return;
+                    EngineLog.Info($"autoplay: frame {_frame}: the heroes' guide did not start in {HeroGuideWaitFrames} frames; going on");
+                }
                 SegmentDone();
                 break;
         }
@@ -175,11 +169,24 @@ public sealed partial class AutoPlay
         return true;
     }
 
-    private static void SetGuideAside()
+    /// <summary>Frames the end of the first minutes waits for the heroes' guide the claims start.</summary>
+    public const int HeroGuideWaitFrames = 900;
+
+    private int _heroGuideWait, _leftoverFrames;
+
+    /// <summary>
+    /// The hero screens the heroes' guide leaves open are closed at their close buttons, the top one first, as a
+    /// player would before walking on; true while one is open. One that does not close fails the run.
+    /// </summary>
+    private bool CloseGuideLeftovers()
     {
-        if (GameEntry.Guide is not { IsGuideRunning: true } guide) return;
-        EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
-        guide.StopGuide();
+        UIBase? open = OpenForm<FormHeroInfo>();
+        open ??= OpenForm<FormHeroList>();
+        if (open is null) { _leftoverFrames = 0; return false; }
+        Steer(Vector2.Zero);
+        if (++_leftoverFrames > TapWaitFrames) { End(Result.Failed, $"{open.GetType().Name} the heroes' guide left open did not close: {_hand.Refused}"); return true; }
+        TurnDown(open, "was left open by the heroes' guide; closed");
+        return true;
     }
 
     /// <summary>Taps the top bar's claim once the current main-line step is done; the first step's monsters the leader goes at.</summary>

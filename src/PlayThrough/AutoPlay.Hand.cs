@@ -287,6 +287,8 @@ public sealed partial class AutoPlay
     /// <summary>Frames a cut-scene may hold the team before the run fails naming it (the longest plays in well under a minute).</summary>
     public const int CutSceneFrames = 7200;
     private int _movieFrames;
+    /// <summary>The frame the elder's scene was seen resting the Shore Waystone's board, or -1.</summary>
+    private int _welcomeBoardFrame = -1;
 
     /// <summary>A cut-scene holds the team: its lines are read and tapped on, as a player would, and one that never ends fails the run.</summary>
     private void WatchCutScene()
@@ -294,6 +296,12 @@ public sealed partial class AutoPlay
         Steer(Vector2.Zero);
         var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
         _movieFrames++;
+        if (movie == ElderWelcomeDialogId && _welcomeBoardFrame < 0
+            && TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings.FirstOrDefault(static b => b.Uid == ShoreWaystoneUid) is { BoardHidden: true })
+        {
+            _welcomeBoardFrame = _frame;
+            EngineLog.Info($"autoplay: frame {_frame}: the elder's welcome rested the board of building {ShoreWaystoneUid} {_movieFrames} frames into her scene");
+        }
         if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { btnClicked: { } line } && _movieFrames % 90 == 0) Tap(line, "the cut-scene's line");
         if (_movieFrames % 1200 == 0)
         {

@@ -443,7 +443,7 @@ public sealed partial class AutoPlay
     private void StepPastGuides()
     {
         // The heroes' guide ends by itself a moment after it starts, and only then brings them.
-        if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId == GuideId.EnablePartners) return;
+        if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId is GuideId.EnablePartners or GuideId.FormGemGuide) return;
         if (_guidesSeen.Add(guide.CurrentGuideId)) EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} started; left");
         guide.StopGuide();
     }

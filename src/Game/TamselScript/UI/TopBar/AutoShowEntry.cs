@@ -75,10 +75,14 @@ public sealed class AutoShowEntry : Behaviour
     /// <summary>"Unlocks with Equipment".</summary>
     public const int EquipLockedTip = 55013;
 
+    /// <summary>"Unlocks with Recruit".</summary>
+    public const int RecruitLockedTip = 55014;
+
     /// <summary>The tip a greyed entry's press shows, by the feature it waits for; 0 where there is none (it takes no press then).</summary>
     public static int LockedTipOf(FeatureSwitch feature) => feature switch
     {
         FeatureSwitch.EnableEquipEntry => EquipLockedTip,
+        FeatureSwitch.EnableDrawCard => RecruitLockedTip,
         _ => 0,
     };
 

@@ -164,7 +164,25 @@ public sealed class AutoShowEntry : Behaviour
         if (entryType == EntryType.GrayIt && !Shown) SetInteractable(LockedTipOf(ShowCondition) > 0);
     }
 
-    protected override void OnUpdate() => PollSafePlace();
+    protected override void OnUpdate()
+    {
+        PollSafePlace();
+        if (_downWithLeader) PollLeaderStanding();
+    }
+
+    // Greyed by the leader's fall, waiting for it to stand.
+    private bool _downWithLeader;
+
+    /// <summary>
+    /// A team that stands again without a revive on the map (a run left after its fall, another map entered) frees
+    /// the entry as a revive does: it waited for a revive that never came and stayed greyed.
+    /// </summary>
+    private void PollLeaderStanding()
+    {
+        if (GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is not { IsAlive: true } captain || !captain.Creature.IsAlive) return;
+        _downWithLeader = false;
+        if (Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
+    }
 
     /// <summary>
     /// The safe-place flag: each change shows or hides the button by it. A hidden button has no update of its own,
@@ -184,13 +202,17 @@ public sealed class AutoShowEntry : Behaviour
     private void OnLeaderDie(object? argument)
     {
         if (argument is not Vector3 at || GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is not { } captain) return;
-        if ((int)at.Z == captain.Uid) SetInteractable(false);
+        if ((int)at.Z != captain.Uid) return;
+        _downWithLeader = true;
+        SetInteractable(false);
     }
 
     private void OnLeaderReborn(object? argument)
     {
         if (argument is not int uid || UserMgr.Current is not { } users || !users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader) || leader is null) return;
-        if (uid == leader.Uid && Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
+        if (uid != leader.Uid) return;
+        _downWithLeader = false;
+        if (Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
     }
 
     protected override void OnDisable()

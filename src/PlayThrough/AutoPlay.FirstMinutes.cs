@@ -46,16 +46,23 @@ public sealed partial class AutoPlay
                 Reached($"the claim granted {got}; main-line mission {missions.CurrentMainlineId} asks for mission {_handInMission}");
                 break;
             case FirstMinutesFirstStep + 2:
-                // Where the guide's line leads: the spot the hand-in counts at.
+            {
+                // The guide's line leads to the villager; the plate drawn by it, "Hand in here", is where the hand-in counts.
                 if (missions!.IsFinished(_handInMission)) { _wayBack.Add(world!.Captain!.Position); Reached($"handed in mission {_handInMission}"); return; }
                 if (DeclineOffer()) return;
                 if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
-                if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
-                if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
+                var spot = missions.World.TryFindHandIn(_handInMission, out var plate) ? plate : new Vector2(trace.X, trace.Y);
+                var leader = world!.Captain!;
+                if (!_handInShot && Vector2.Distance(leader.Position, spot) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 // The plate takes nothing while a monster stands by it: the team sees it off first, as a player would.
-                if (NearestMonster(world!, enemies) is { } near && Vector2.Distance(near.Position, new Vector2(trace.X, trace.Y)) < PlateGuardRadius) { WalkTo(world!, near.Position); return; }
-                if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");
+                if (Vector2.Distance(leader.Position, spot) <= StandDistance
+                    && NearestMonster(world, enemies) is { } near && Vector2.Distance(near.Position, spot) < PlateGuardRadius) { WalkTo(world, near.Position); return; }
+                // Nor while a form covers the world: one that opened over the standing leader is turned down first.
+                if (_hand.CoveringForm() is { } cover && PlayerHand.CloseButtonOf(cover) is not null) { Steer(Vector2.Zero); TurnDown(cover, "over the plate was turned down"); return; }
+                StandOnPlate(world, spot, $"mission {_handInMission}'s plate");
+                if (Waited(3 * BoardRetryFrames + 600)) End(Result.Failed, $"standing on the plate by the guide's end, mission {_handInMission} was not handed in (leader at {leader.Position}; {CoverText()}; {PlateText(_handInMission)})");
                 break;
+            }
             case FirstMinutesFirstStep + 3:
                 if (!missions!.IsFinished(_handInMission)) { if (Waited(900)) End(Result.Failed, $"mission {_handInMission} was delivered but never confirmed"); return; }
                 Steer(Vector2.Zero);

@@ -41,6 +41,29 @@ public sealed partial class AutoPlay
         if (_coveredFrames > CoverGraceFrames) End(Result.Failed, $"{doing} under {cover} for {CoverGraceFrames} frames (step {_step}: after {LastStep})");
     }
 
+    /// <summary>What keeps the map covered for its plates and pay points: the forms open (hidden ones in brackets) and a running guide.</summary>
+    private static string CoverText()
+    {
+        var forms = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.IsActive() ? f.GetType().Name : $"[{f.GetType().Name}]") ?? []);
+        return $"map covered {GameEntry.MapCovered()}, forms {forms}, guide {(GameEntry.Guide is { IsGuideRunning: true } g ? g.CurrentGuideId.ToString() : "none")}";
+    }
+
+    /// <summary>For the log of a hand-in that does not come: the mission's plate as it stands, and the monsters by it (seen or not).</summary>
+    private string PlateText(int mission)
+    {
+        TamselScript.WorldModule.SceneMission.StandBoard? board = null;
+        foreach (var npc in TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs ?? [])
+            if (npc.Board is { } b && b.MissionId == mission) board = b;
+        foreach (var building in TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings ?? [])
+            if (building.Board is { } b && b.MissionId == mission) board = b;
+        if (board is null) return $"no plate of mission {mission}";
+        var near = new List<string>();
+        foreach (var e in EnemySystem.Current?.Enemies ?? [])
+            if (e.IsAlive && Vector2.Distance(e.Position, board.BoardPosition) < 3f)
+                near.Add(FormattableString.Invariant($"{e.Pid} at ({e.Position.X:0.0},{e.Position.Y:0.0}) {e.Creature.State}{(InSight(e) ? " seen" : " unseen")}"));
+        return FormattableString.Invariant($"plate at ({board.BoardPosition.X:0.00},{board.BoardPosition.Y:0.00}) entered {board.Entered}, interacting {board.Interacting}, pay {board.PayProgress:0.00}; monsters within 3 m: {(near.Count == 0 ? "none" : string.Join(", ", near))}");
+    }
+
     /// <summary>Taps a button where it is drawn; a refused tap is logged once per reason.</summary>
     private bool Tap(UIAnimButton? button) => Tap(button?.Button, button?.SceneObject.Name);
 

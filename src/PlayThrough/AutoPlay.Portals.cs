@@ -152,7 +152,7 @@ public sealed partial class AutoPlay
         }
         if (Waited(VillagerFrames)) { End(Result.Failed, $"mission {mission} was not handed in at its villager (main line {missions.CurrentMainlineId}, leader at {world.Captain.Position})"); return null; }
         if (DeclineOffer()) return null;
-        if (missions.World.TryFindHandIn(mission, out var plate)) { Approach(world, plate, StandDistance); return null; }
+        if (missions.World.TryFindHandIn(mission, out var plate)) { StandOnPlate(world, plate, $"mission {mission}'s plate"); return null; }
         if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == mission) is { } asker)
         {
             Approach(world, asker.Board?.BoardPosition ?? asker.Position, StandDistance);

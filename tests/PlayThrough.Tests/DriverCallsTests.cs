@@ -28,8 +28,6 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Dictionary<string, (int Count, string Why)> StillToPlay = new(StringComparer.Ordinal)
     {
-        ["ExecuteFunc"] = (1, "the hub's resource portal, whose plate stands in the west meadow: the play reaches it before the meadow's clouds are paid for, "
-            + "so no walk leads there yet; its run is to move after the meadow"),
         ["Run"] = (1, "the hub's welcome action, run once as the map's own start would"),
         ["StopGuide"] = (2, "guides the claims start take the leader's input; they are set aside for the fights, and their own steps are played on their screens"),
     };
@@ -37,7 +35,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
         "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab",
-        "OpenFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close",
+        "OpenFunc", "ExecuteFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close",
         // Where a monster keeps its home and how far it strays are not drawn: the driver goes by where it saw it.
         "get_SpawnPosition", "get_MoveRadius"];
 

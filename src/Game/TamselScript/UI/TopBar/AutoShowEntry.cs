@@ -36,6 +36,8 @@ public sealed class AutoShowEntry : Behaviour
     private bool? _safe;
     private bool _holding;
     private IDisposable? _claims;
+    // Made unpressable by the leader's fall and not yet given back.
+    private bool _downWithLeader;
 
     /// <summary>The shown state applied last (true at the start).</summary>
     public bool Shown { get; private set; } = true;
@@ -167,21 +169,7 @@ public sealed class AutoShowEntry : Behaviour
     protected override void OnUpdate()
     {
         PollSafePlace();
-        if (_downWithLeader) PollLeaderStanding();
-    }
-
-    // Greyed by the leader's fall, waiting for it to stand.
-    private bool _downWithLeader;
-
-    /// <summary>
-    /// A team that stands again without a revive on the map (a run left after its fall, another map entered) frees
-    /// the entry as a revive does: it waited for a revive that never came and stayed greyed.
-    /// </summary>
-    private void PollLeaderStanding()
-    {
-        if (GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is not { IsAlive: true } captain || !captain.Creature.IsAlive) return;
-        _downWithLeader = false;
-        if (Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
+        PollLeaderUp();
     }
 
     /// <summary>
@@ -210,7 +198,20 @@ public sealed class AutoShowEntry : Behaviour
     private void OnLeaderReborn(object? argument)
     {
         if (argument is not int uid || UserMgr.Current is not { } users || !users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader) || leader is null) return;
-        if (uid != leader.Uid) return;
+        if (uid == leader.Uid) LeaderUp();
+    }
+
+    /// <summary>
+    /// A team placed anew (a dungeon left after the team fell, the next map) stands with no rebirth to tell: the entry
+    /// comes back once the team's captain is up, or it stays dead for good.
+    /// </summary>
+    private void PollLeaderUp()
+    {
+        if (_downWithLeader && GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is { Creature.IsAlive: true }) LeaderUp();
+    }
+
+    private void LeaderUp()
+    {
         _downWithLeader = false;
         if (Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
     }

@@ -24,6 +24,9 @@ public static class FeatureCheck
     public const int CampRedIdOffset = 1000;
     /// <summary>Store goods paid with real money: a player who never pays does not get them.</summary>
     private const int PayTypeMoney = 0;
+    public const string LevelTable = "Sys_LvTable.tsv";
+    /// <summary>The item the player's level is counted in.</summary>
+    public const int ExperienceItem = 7;
 
     /// <summary>One place that gives items or raises a feature, with what it needs first.</summary>
     private sealed class Source
@@ -117,7 +120,10 @@ public static class FeatureCheck
             });
         AddMapUnits(sources, contentDir, tables, boxes, AddGives, errors);
 
-        var had = Reach(sources);
+        var thresholds = OptionalRows(Path.Combine(tables, LevelTable)).ToDictionary(r => Int(r, "Id"), r => (long)Int(r, "ExpThreshold"));
+        var had = Reach(sources, thresholds);
+        if (thresholds.Count > 0)
+            lines?.Add($"player level {had.LevelReached} of {thresholds.Keys.Max()} on experience earned once ({had.Amount.GetValueOrDefault(ExperienceItem)})");
         var features = Enum.GetValues<FeatureSwitch>().Where(static f => f != FeatureSwitch.Invalid).ToList();
         var covered = 0;
         foreach (var feature in features)
@@ -146,17 +152,29 @@ public static class FeatureCheck
         public readonly HashSet<int> Endless = new();
         public readonly Dictionary<int, long> Amount = new();
         public int MaxLevel;
+        /// <summary>The level the experience earned once lifts the player to; repeats (a monster that comes back) are grinding, not pace.</summary>
+        public int LevelReached;
+        public long NextThreshold;
 
         public bool Affords((int Item, long Count) cost) =>
             cost.Count <= 0 || Endless.Contains(cost.Item) || Amount.GetValueOrDefault(cost.Item) >= cost.Count;
     }
 
-    /// <summary>Takes every source that can be taken at player level 1, then 2, and so on; a one-off gift adds its count once.</summary>
-    private static Had Reach(List<Source> sources)
+    /// <summary>
+    /// Takes every source that can be taken at player level 1, then 2, and so on; a one-off gift adds its count once.
+    /// With level thresholds the next level is entered only once the experience earned once reaches it.
+    /// </summary>
+    private static Had Reach(List<Source> sources, Dictionary<int, long> thresholds)
     {
         var had = new Had { MaxLevel = sources.Max(s => s.Level) };
         for (var level = 1; level <= had.MaxLevel; level++)
         {
+            if (thresholds.TryGetValue(level, out var need) && had.Amount.GetValueOrDefault(ExperienceItem) < need)
+            {
+                had.NextThreshold = need;
+                break;
+            }
+            had.LevelReached = level;
             for (var changed = true; changed;)
             {
                 changed = false;
@@ -182,7 +200,10 @@ public static class FeatureCheck
     {
         if (s.Needs != FeatureSwitch.Invalid && !had.Features.ContainsKey((int)s.Needs)) return $"needs {s.Needs}";
         var short_ = s.Costs.Where(c => !had.Affords(c)).Select(c => $"{c.Count} of item {c.Item} (a player can earn {had.Amount.GetValueOrDefault(c.Item)})").ToList();
-        return short_.Count > 0 ? "costs " + string.Join(" and ", short_) : $"needs player level {s.Level}";
+        if (short_.Count > 0) return "costs " + string.Join(" and ", short_);
+        return s.Level > had.LevelReached && had.NextThreshold > 0
+            ? $"needs player level {s.Level} (the experience a player earns once, {had.Amount.GetValueOrDefault(ExperienceItem)}, reaches level {had.LevelReached}; the next needs {had.NextThreshold})"
+            : $"needs player level {s.Level}";
     }
 
     /// <summary>

@@ -14,25 +14,18 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
 {
     private static EnchantService Enchants => EnchantService.Instance;
 
-    private void Grant(int itemId, int count)
-    {
-        Items.AddItem(itemId, count, ItemChangeReason.Drops);
-        Steps(2);
-        Settle();
-    }
-
     private static string Body(global::Server.Api.ServerCall c) => c.Body!.ToJsonString();
 
     [Fact]
     public void Copies_of_a_new_enchantment_make_it_with_the_rest_as_spare_copies_and_later_copies_are_added()
     {
         Run();
-        Grant(ActiveEnchant, 3);
+        GrantItems(ActiveEnchant, 3);
         var e = Enchants.GetEnchant(ActiveEnchant)!;
         Assert.Equal((1, 2), (e.Level.Value, e.Fragments));
         Assert.Equal("""{"enchant_id":60001,"config_id":60001,"level":1,"used_fragments":0,"fragments":2}""", Body(Of(Seen(), EnchantService.CreateCommand).Single()));
 
-        Grant(ActiveEnchant, 2);
+        GrantItems(ActiveEnchant, 2);
         Assert.Equal("""{"enchant_id":60001,"columns":"fragments","new_values":4}""", Body(Of(Seen(), EnchantData.UpdateCommand).Single()));
 
         var data = Run();
@@ -45,8 +38,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void Upgrades_pay_items_and_copies_up_to_level_10_and_the_server_refuses_levels_not_paid_for()
     {
         Run();
-        Grant(Gold, 1000);
-        Grant(ActiveEnchant, 12);
+        GrantItems(Gold, 1000);
+        GrantItems(ActiveEnchant, 12);
         var e = Enchants.GetEnchant(ActiveEnchant)!;
         Enchants.RefreshUpgradeFlag();
         Assert.True(Enchants.UpgradeFlag.Value);
@@ -65,7 +58,7 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
         Assert.All(updates, u => Assert.Equal(2000, u.Result));
         Assert.Equal("""{"enchant_id":60001,"columns":["level","fragments"],"new_values":[10,2]}""", Body(updates[^1]));
 
-        Grant(PassiveEnchant, 1);
+        GrantItems(PassiveEnchant, 1);
         int? code = null;
         Hub.Request(EnchantData.UpdateCommand, new JsonObject
         {
@@ -83,8 +76,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void A_jump_of_several_levels_pays_every_level_it_gains_and_is_refused_whole_when_short()
     {
         Run();
-        Grant(Gold, 100);
-        Grant(PassiveEnchant, 7);
+        GrantItems(Gold, 100);
+        GrantItems(PassiveEnchant, 7);
         var e = Enchants.GetEnchant(PassiveEnchant)!;
         var gold = Items.GetItemCount(Gold);
         Seen();
@@ -98,7 +91,7 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
         Assert.Equal("""{"enchant_id":60002,"columns":["level","fragments"],"new_values":[4,0]}""", Body(update));
 
         // Copies for one level but not for two: nothing is paid or sent.
-        Grant(PassiveEnchant, 3);
+        GrantItems(PassiveEnchant, 3);
         Seen();
         Assert.Equal(OperationResult.LackRes, Enchants.Upgrade(e, 2));
         Assert.Equal((4, 3, gold - 60), (e.Level.Value, e.Fragments, Items.GetItemCount(Gold)));
@@ -133,8 +126,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void Each_level_gained_pays_its_own_rows_copies_and_items(int levels, int copies, int missing, OperationResult answer, int level, int left, int paid)
     {
         Run();
-        Grant(Gold, 1000);
-        Grant(PassiveEnchant, copies + 1);
+        GrantItems(Gold, 1000);
+        GrantItems(PassiveEnchant, copies + 1);
         RisingUpgradeRows(missing);
         var e = Enchants.GetEnchant(PassiveEnchant)!;
         var gold = Items.GetItemCount(Gold);
@@ -146,7 +139,7 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void A_jump_to_the_top_level_is_refused_when_its_levels_are_not_all_paid_for()
     {
         Run();
-        Grant(Gold, 1000);
+        GrantItems(Gold, 1000);
         var e = Enchants.EnsureLevel(PassiveEnchant, 7)!;
         Assert.Equal(-1, e.Fragments);
         RisingUpgradeRows();
@@ -170,8 +163,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void Only_qualities_one_to_four_upgrade_and_exactly_the_copies_asked_are_enough(int quality, int copies, OperationResult answer)
     {
         Run();
-        Grant(Gold, 1000);
-        Grant(ActiveEnchant, copies + 1);
+        GrantItems(Gold, 1000);
+        GrantItems(ActiveEnchant, copies + 1);
         var e = Enchants.GetEnchant(ActiveEnchant)!;
         e.Row!.Quality = quality;
         Assert.Equal(answer, e.CheckUpgrade());
@@ -183,10 +176,10 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void The_upgrade_flag_follows_granted_copies_and_spent_ones()
     {
         Run();
-        Grant(Gold, 1000);
-        Grant(ActiveEnchant, 1);
+        GrantItems(Gold, 1000);
+        GrantItems(ActiveEnchant, 1);
         Assert.False(Enchants.UpgradeFlag.Value);
-        Grant(ActiveEnchant, 1);
+        GrantItems(ActiveEnchant, 1);
         Assert.True(Enchants.UpgradeFlag.Value);
         Assert.Equal(OperationResult.Success, Enchants.Upgrade(Enchants.GetEnchant(ActiveEnchant)!, 1));
         Assert.False(Enchants.UpgradeFlag.Value);
@@ -204,8 +197,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void A_passive_enchantment_fills_a_passive_slot_and_leaves_the_unequipped_ones()
     {
         Run();
-        Grant(Diamond, 5);
-        Grant(PassiveEnchant, 1);
+        GrantItems(Diamond, 5);
+        GrantItems(PassiveEnchant, 1);
         Enchants.UnlockSlot(5);
         Assert.True(Enchants.HasFreeSlot(PassiveEnchant));
         Assert.True(Enchants.EquipEnchant(PassiveEnchant));
@@ -229,9 +222,9 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
         var sword = equip.CreateFromTemplate(SwordTemplate)!;
         equip.AddEquips([sword]);
         equip.WearEquip(sword.Uid, true);
-        Grant(Gold, 1000);
-        Grant(Diamond, 5);
-        Grant(PassiveEnchant, 3);
+        GrantItems(Gold, 1000);
+        GrantItems(Diamond, 5);
+        GrantItems(PassiveEnchant, 3);
         Enchants.UnlockSlot(5);
         Assert.True(Enchants.EquipEnchant(PassiveEnchant));
         Assert.Equal([PassiveEnchant], World.EnchantsOn(RecordingWorld.Leader));
@@ -244,7 +237,7 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
         Assert.True(Enchants.UnequipEnchant(PassiveEnchant));
         Assert.Empty(World.EnchantsOn(RecordingWorld.Leader));
         // An enchantment no one carries is upgraded without touching the leader.
-        Grant(PassiveEnchant, 2);
+        GrantItems(PassiveEnchant, 2);
         calls = World.Calls.Count;
         Assert.Equal(OperationResult.Success, Enchants.Upgrade(Enchants.GetEnchant(PassiveEnchant)!, 1));
         Assert.DoesNotContain(World.Calls.Skip(calls), c => c.Contains(" enchant ", StringComparison.Ordinal));
@@ -261,8 +254,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void An_irregular_enchantment_and_one_whose_next_level_has_no_row_cannot_be_upgraded()
     {
         Run();
-        Grant(Gold, 100);
-        Grant(IrregularEnchant, 5);
+        GrantItems(Gold, 100);
+        GrantItems(IrregularEnchant, 5);
         Assert.Equal(OperationResult.Unkown, Enchants.Upgrade(Enchants.GetEnchant(IrregularEnchant)!, 1));
 
         var past = Enchants.EnsureLevel(PassiveEnchant, 10)!;
@@ -283,14 +276,14 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
     public void Slots_open_in_order_for_their_level_and_price_and_each_unlock_is_saved()
     {
         Run();
-        Grant(PassiveEnchant, 1);
+        GrantItems(PassiveEnchant, 1);
         Assert.False(Enchants.HasFreeSlot(PassiveEnchant));
         Assert.False(Enchants.EquipEnchant(PassiveEnchant));
 
         Assert.Equal(OperationResult.LackRes, Enchants.CheckUnlockSlot(5));
         Assert.Equal(OperationResult.LevelLimit, Enchants.CheckUnlockSlot(2));
         Assert.Equal(OperationResult.DataInvalid, Enchants.CheckUnlockSlot(3));
-        Grant(Diamond, 5);
+        GrantItems(Diamond, 5);
         Assert.Equal(OperationResult.InCorrectSequence, Enchants.CheckUnlockSlot(6));
         Assert.Equal(OperationResult.Success, Enchants.CheckUnlockSlot(5));
         Seen();
@@ -318,8 +311,8 @@ public sealed class EnchantServiceTests(EquipServerFixture fixture) : EquipTestB
         var sword2 = equip.CreateFromTemplate(Sword2Template)!;
         equip.AddEquips([sword, sword2]);
         equip.WearEquip(sword.Uid, true);
-        Grant(Gold, 100);
-        Grant(SwordOnlyEnchant, 1);
+        GrantItems(Gold, 100);
+        GrantItems(SwordOnlyEnchant, 1);
         Enchants.UnlockSlot(1);
 
         Assert.True(Enchants.EquipEnchant(SwordOnlyEnchant));

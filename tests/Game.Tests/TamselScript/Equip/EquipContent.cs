@@ -19,7 +19,7 @@ internal static class EquipContent
     public const int Product = 1, RemadeProduct = 2;
     // Gems: common family 7 at stars 1 to 3, common family 8, leader family 9 at stars 1 and 2, hero family 10.
     public const int Common7S1 = 50011, Common7S2 = 50012, Common7S3 = 50013, Common8S1 = 50021, Leader9S1 = 50031, Leader9S2 = 50032, Hero10S1 = 50041;
-    public const int ActiveEnchant = 60001, PassiveEnchant = 60002, IrregularEnchant = 60003, SwordOnlyEnchant = 60004;
+    public const int ActiveEnchant = 60001, PassiveEnchant = 60002, IrregularEnchant = 60003, SwordOnlyEnchant = 60004, PassiveSwordOnlyEnchant = 60005;
 
     private static Sys_ItemIdEntity Item(int id, int kind, int level = 0, int target = 0, int capacity = 0, int quality = 1) =>
         new() { Id = id, NameId = 100000 + id, Kind = kind, Level = level, TargetId = target, InitialCount = capacity, Quality = quality, IconId = 1000 };
@@ -33,7 +33,7 @@ internal static class EquipContent
             Item(Common7S1, 500, level: 1, target: 7), Item(Common7S2, 500, level: 2, target: 7), Item(Common7S3, 500, level: 3, target: 7),
             Item(Common8S1, 500, level: 1, target: 8), Item(Leader9S1, 500, level: 1, target: 9), Item(Leader9S2, 500, level: 2, target: 9),
             Item(Hero10S1, 500, level: 1, target: 10),
-            Item(ActiveEnchant, 300), Item(PassiveEnchant, 300), Item(IrregularEnchant, 300), Item(SwordOnlyEnchant, 300),
+            Item(ActiveEnchant, 300), Item(PassiveEnchant, 300), Item(IrregularEnchant, 300), Item(SwordOnlyEnchant, 300), Item(PassiveSwordOnlyEnchant, 300),
         ]),
         (typeof(Equip_TemplateDBModel), [
             new Equip_TemplateEntity { Id = SwordTemplate, ItemId = SwordItem, AttributeId = 1, WeaponType = 2, SkillId = 7001, QualitySkills = "[2:(7002,7003)]" },
@@ -70,6 +70,7 @@ internal static class EquipContent
             new Equip_EnchantmentEntity { Id = PassiveEnchant, Quality = 2, PassiveSkillIds = "(201,202,203)", EnchantFlag = 1 },
             new Equip_EnchantmentEntity { Id = IrregularEnchant, Quality = 1, SkillIds = "(301)", EnchantFlag = 0 },
             new Equip_EnchantmentEntity { Id = SwordOnlyEnchant, Quality = 1, WeaponType = 3, SkillIds = "(401)", EnchantFlag = 1 },
+            new Equip_EnchantmentEntity { Id = PassiveSwordOnlyEnchant, Quality = 1, WeaponType = 3, PassiveSkillIds = "(501)", EnchantFlag = 1 },
         ]),
         (typeof(Enchant_UpgradeDBModel), Enumerable.Range(2, 9).Select(level => (DataTableEntityBase)new Enchant_UpgradeEntity
         {

@@ -117,6 +117,14 @@ public abstract class EquipTestBase : IDisposable
         return record;
     }
 
+    /// <summary>Items granted as a drop, in the bag and on the server.</summary>
+    protected void GrantItems(int itemId, int count)
+    {
+        Items.AddItem(itemId, count, ItemChangeReason.Drops);
+        Steps(2);
+        Settle();
+    }
+
     /// <summary>Runs frames (engine and HTTP layer) until <paramref name="condition"/> holds.</summary>
     protected void Pump(Func<bool> condition, int timeoutMs = 60_000)
     {

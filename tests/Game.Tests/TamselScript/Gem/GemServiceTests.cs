@@ -20,9 +20,7 @@ public sealed class GemServiceTests(EquipServerFixture fixture) : EquipTestBase(
     private List<GemData> Grant(int configId, int count)
     {
         var before = Gems.Gems.Count;
-        Items.AddItem(configId, count, ItemChangeReason.Drops);
-        Steps(2);
-        Settle();
+        GrantItems(configId, count);
         return Gems.Gems.Skip(before).ToList();
     }
 

@@ -17,7 +17,8 @@ namespace Bench;
 /// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
 /// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load.
 /// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
-/// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's.
+/// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's
+/// for each two blocks side by side in time, the median of those.
 /// </summary>
 public static class HubFrameHarness
 {
@@ -64,6 +65,7 @@ public static class HubFrameHarness
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
+        var blockMedians = new List<(int Map, double Median)>();
         try
         {
             global::Main.BootScene.Load();
@@ -88,6 +90,7 @@ public static class HubFrameHarness
                     switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
+                    var first = samples[map].Count;
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
@@ -96,6 +99,7 @@ public static class HubFrameHarness
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
                         }
+                    blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
                     if (split && r == 0) Split(host, map);
@@ -117,9 +121,14 @@ public static class HubFrameHarness
         }
         var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
         var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
-        var ratio = Pct(dungeon, 50) / Pct(hub, 50);
+        // The ratio of each two blocks side by side in time (dungeon then hub, hub then the next dungeon), then their
+        // median: the machine's load moves between blocks far more than within two, and a load that rises or falls
+        // through the run weighs on the pairs of either order the other way.
+        var ratios = blockMedians.Zip(blockMedians.Skip(1), (a, b) => a.Map == Dungeon ? a.Median / b.Median : b.Median / a.Median).Order().ToArray();
+        var ratio = ratios.Length % 2 == 1 ? ratios[ratios.Length / 2] : (ratios[ratios.Length / 2 - 1] + ratios[ratios.Length / 2]) / 2;
+        Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99)|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+            $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         // On a busy machine a frame's wall time is mostly the time the main thread waited for a core: the CPU it took
         // stands beside it (the whole frame's, drawing included).
         foreach (var (map, own, over, gen2, cpu, mostCpu) in switches)

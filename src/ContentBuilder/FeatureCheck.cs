@@ -53,12 +53,16 @@ public static class FeatureCheck
         var sources = new List<Source>();
         foreach (var feature in FeatureUnlockSources.RaisedByCode) sources.Add(new Source { Name = "the game", Raises = (int)feature });
         var boxes = Boxes(tables, errors);
+        var equipment = EquipmentItems(tables);
         void AddGives(Source s, string dropText, bool countBoxes = true)
         {
             var entries = new List<DropEntry>();
             DropTextFormat.Parse(dropText, 0, entries);
             foreach (var e in entries)
             {
+                // The bag cannot take equipment: granting such a drop throws in the middle of a kill or a reward.
+                if (e.Type == 1 && equipment.Contains(e.Id))
+                    errors.Add($"{s.Name}: item {e.Id} is equipment but drops as a plain item (type 1); equipment drops as type {EquipmentDropType}");
                 if (e.Type == 1 && e.Id > 0) s.Gives.Add((e.Id, Math.Max(1, e.Num)));
                 else if (e.Type == 2 && countBoxes && boxes.TryGetValue(e.Id, out var box))
                     foreach (var text in box) AddGives(s, text, countBoxes: false);
@@ -320,6 +324,13 @@ public static class FeatureCheck
         int.TryParse(row.GetValueOrDefault(column, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     private static bool Bool(Dictionary<string, string> row, string column) => row.GetValueOrDefault(column, "") is "true" or "1";
+
+    /// <summary>The drop type of an equipment item, made by the equipment service.</summary>
+    public const int EquipmentDropType = 101;
+
+    /// <summary>Items of the equipment kinds (axe 20, pickaxe 21, equipment 100).</summary>
+    private static HashSet<int> EquipmentItems(string tables) =>
+        OptionalRows(Path.Combine(tables, "Sys_ItemId.tsv")).Where(static r => Int(r, "Kind") is 20 or 21 or 100).Select(static r => Int(r, "Id")).ToHashSet();
 
     /// <summary>The table's rows by column name; a missing table is an error and has no rows.</summary>
     private static IEnumerable<Dictionary<string, string>> Rows(string path, List<string> errors)

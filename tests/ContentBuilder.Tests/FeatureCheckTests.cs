@@ -113,6 +113,21 @@ public class FeatureCheckTests
         Assert.Equal(["features: mission 99 raises 42, which is no feature"], errors);
     }
 
+    /// <summary>An axe, a pickaxe or a piece of equipment given as a plain item would throw when granted.</summary>
+    [Theory]
+    [InlineData(20, "1", true)]
+    [InlineData(21, "1", true)]
+    [InlineData(100, "1", true)]
+    [InlineData(100, "101", false)]
+    [InlineData(1, "1", false)]
+    public void Equipment_given_as_a_plain_item_is_an_error(int kind, string dropType, bool error)
+    {
+        var dir = Fixture(MissionRows(WithCampFirst(TableFeatures), $"1:(2,50,100)|{dropType}:(30101,1,100)"), "", "",
+            ("Sys_ItemId.tsv", $"Id\tKind\n2\t1\n30101\t{kind}\n"));
+        var (_, errors, _) = Run(dir);
+        Assert.Equal(error ? ["mission 1: item 30101 is equipment but drops as a plain item (type 1); equipment drops as type 101"] : [], errors);
+    }
+
     [Fact]
     public void The_shipped_content_lets_a_player_reach_every_feature()
     {

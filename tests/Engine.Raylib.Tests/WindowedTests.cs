@@ -307,7 +307,8 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
         try
         {
             RL.SetWindowSize(400, 300);
-            for (var i = 0; i < 50 && (window.Device.Width != 400 || window.Device.Height != 300); i++)
+            // The display server resizes in its own time, slower on a busy machine: ten seconds only bound a hang.
+            for (var i = 0; i < 500 && (window.Device.Width != 400 || window.Device.Height != 300); i++)
             {
                 Thread.Sleep(20);
                 RL.PollInputEvents();
@@ -321,7 +322,7 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
         finally
         {
             RL.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
-            for (var i = 0; i < 50 && window.Device.Width != WindowFixture.Width; i++)
+            for (var i = 0; i < 500 && window.Device.Width != WindowFixture.Width; i++)
             {
                 Thread.Sleep(20);
                 RL.PollInputEvents();

@@ -54,15 +54,26 @@ public sealed class DownloadSystemTests : IDisposable
         return downloads;
     }
 
-    private void StepUntil(TestHost host, Func<bool> done, int frames = 2000)
+    /// <summary>Frames until <paramref name="done"/>; the server answers in real time, so a minute bounds only a hang.</summary>
+    private void StepUntil(TestHost host, Func<bool> done)
     {
-        for (var i = 0; i < frames && !done(); i++)
+        Assert.True(RealTime.Until(done, () =>
         {
-            Thread.Sleep(2);
             host.Step();
             _client.Update();
-        }
-        Assert.True(done());
+        }));
+    }
+
+    /// <summary>
+    /// Frames with the game clock held until <paramref name="done"/>: a reply that takes long on a busy machine must
+    /// not use up the game time the test counts.
+    /// </summary>
+    private void HeldUntil(TestHost host, Func<bool> done)
+    {
+        var delta = host.Host.NextFrameDelta;
+        host.Host.NextFrameDelta = 0;
+        try { StepUntil(host, done); }
+        finally { host.Host.NextFrameDelta = delta; }
     }
 
     private void Step(TestHost host, int frames)
@@ -103,13 +114,18 @@ public sealed class DownloadSystemTests : IDisposable
         host.Host.NextFrameDelta = 0.25;
         var target = Path.Combine(host.DataDir, "old.bin");
         File.WriteAllText(target, "stale");
-        Downloads().Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
+        var request = Downloads().Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
         Assert.Equal("stale", File.ReadAllText(target));
-        StepUntil(host, () => server.MissingHits == 1);
-        Step(host, 10);  // 2.5 s of game time
-        Assert.Equal(1, server.MissingHits);
-        StepUntil(host, () => server.MissingHits == 2, frames: 60);
-        StepUntil(host, () => server.MissingHits == 3, frames: 60);
+        for (var hit = 1; ; hit++)
+        {
+            // The try reaches the server and its "not found" comes back with the game clock held.
+            HeldUntil(host, () => server.MissingHits == hit && request.State == HTTPRequest.HttpRequestState.Finished);
+            if (hit == 3) break;
+            Step(host, 11);  // 2.75 s of game time: not yet
+            Assert.Equal(HTTPRequest.HttpRequestState.Finished, request.State);
+            Assert.Equal(hit, server.MissingHits);
+            Step(host, 2);  // 3 s (and a frame): it goes out again
+        }
         // Only a whole new file replaces the old one.
         Assert.Equal("stale", File.ReadAllText(target));
         Assert.False(File.Exists(DownloadSystem.PartPath(target)));

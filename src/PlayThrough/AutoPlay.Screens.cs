@@ -341,11 +341,20 @@ public sealed partial class AutoPlay
                 Reached("tapped the hub's equipment button");
                 break;
             case ScreensFirstStep + 21 when Waited(30):
-                if (OpenForm<FormRoleInfo>() is not { ViewModel: { } roleVm }) { End(Result.Failed, "the equipment screen did not open"); return; }
+            {
+                if (OpenForm<FormRoleInfo>() is not { ViewModel: { } roleVm } roleScreen) { End(Result.Failed, "the equipment screen did not open"); return; }
                 if (roleVm.items.Count == 0) { End(Result.Failed, "the equipment screen lists no item to split"); return; }
-                roleVm.OpenEquipDetail(0);
-                Reached($"the equipment screen lists {roleVm.items.Count} items; the first one's detail asked for");
+                // The list's first piece is tapped where its slot is drawn, which opens its detail.
+                var first = roleVm.items[0].Uid;
+                var slot = roleScreen._equopmentScroller?.ActiveCellViews.OfType<FormBagCellView>().SelectMany(static row => row.rowCellViews).FirstOrDefault(s => s.Item?.Uid == first);
+                if (!Tap(slot?._button, "the first piece's slot"))
+                {
+                    if (Waited(30 + TapWaitFrames)) End(Result.Failed, $"the equipment screen's first piece takes no tap: {_hand.Refused}");
+                    return;
+                }
+                Reached($"the equipment screen lists {roleVm.items.Count} items; tapped the first one's slot");
                 break;
+            }
             case ScreensFirstStep + 22 when Waited(30):
                 if (OpenForm<FormEquipment>() is not { } detail || detail._btnSplit is not { } split || !split.SceneObject.ActiveInHierarchy)
                 { End(Result.Failed, "the item's detail shows no split button"); return; }
@@ -475,6 +484,11 @@ public sealed partial class AutoPlay
         return false;
     }
     private int _stepOffUntil;
+    /// <summary>How near a plate a monster the player knows of is fought off before the team stands on it, in metres.</summary>
+    public const float PlateFightDistance = 4f;
+    /// <summary>Frames the team may fight by a plate before the run fails.</summary>
+    public const int PlateFightFrames = 3600;
+    private int _plateFightFrames;
 
     /// <summary>
     /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
@@ -489,6 +503,17 @@ public sealed partial class AutoPlay
             return true;
         }
         if (DeclineOffer()) return true;
+        // Monsters by the plate are fought off first: a player does not wait on a plate while they hit the team.
+        if (NearestMonster(world, EnemySystem.Current, out var foe) is { IsAlive: true } && Vector2.Distance(foe, board.BoardPosition) < PlateFightDistance)
+        {
+            if (_plateFightFrames++ == 0) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: a monster stands by {what} ({foe.X:0.0},{foe.Y:0.0}); the team fights it off first"));
+            if (_plateFightFrames > PlateFightFrames) { End(Result.Failed, $"the monsters by {what} were not fought off in {PlateFightFrames} frames"); return false; }
+            WalkTo(world, foe);
+            // The wait for the plate starts once the way is clear.
+            _stepFrame = _frame;
+            return true;
+        }
+        _plateFightFrames = 0;
         StandOnPlate(world, board.BoardPosition, what);
         if (Waited(VillagerFrames)) { End(Result.Failed, $"standing at {what}, its list did not open (leader at {world.Captain.Position}; {CoverText()})"); return false; }
         return true;

@@ -19,7 +19,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
         "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
         "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
-        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt", "get_SpawnPosition", "get_MoveRadius", UIEventInvoke,
+        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt", "get_SpawnPosition", "get_MoveRadius", UIEventInvoke, "OpenEquipDetail",
     ];
 
     /// <summary>A control's event raised by code (a button's click without a press): its name in the ledger.</summary>
@@ -37,7 +37,7 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
         "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab",
-        "OpenFunc", "ExecuteFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close", "Run", UIEventInvoke,
+        "OpenFunc", "ExecuteFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close", "Run", UIEventInvoke, "OpenEquipDetail",
         // Where a monster keeps its home and how far it strays are not drawn: the driver goes by where it saw it.
         "get_SpawnPosition", "get_MoveRadius"];
 

@@ -189,12 +189,18 @@ public static class HubFrameHarness
         var scene = rendering.LastFrame.SceneCount;
         var post = Engine.Rendering.CameraTargetPass.PostOf(rendering.MainCamera);
         var clear = rendering.MainCamera?.BackgroundColor ?? rendering.ClearColor;
-        var parts = new List<(string Name, Func<Engine.Rendering.RenderCommand, int, bool> Drop, bool Post)>
+        // A contrast too small to see keeps the pass on: its copy and composite without the bloom's passes.
+        var noBloom = post with { Bloom = false, Contrast = post.Contrast == 0f ? 0.001f : post.Contrast };
+        var narrow = post with { BloomIterations = 1, BloomDiffusion = 0.25f };
+        var none = Engine.Effects.PostEffectSettings.None;
+        var parts = new List<(string Name, Func<Engine.Rendering.RenderCommand, int, bool> Drop, Engine.Effects.PostEffectSettings Post)>
         {
-            ("whole", (_, _) => false, true),
-            ("whole without the post pass", (_, _) => false, false),
-            ("without the scene", (_, i) => i < scene, true),
-            ("without the UI", (_, i) => i >= scene, true),
+            ("whole", (_, _) => false, post),
+            ("whole without the post pass", (_, _) => false, none),
+            ("whole, the post pass without its bloom", (_, _) => false, noBloom),
+            ("whole, the bloom's narrowest kernel", (_, _) => false, narrow),
+            ("without the scene", (_, i) => i < scene, post),
+            ("without the UI", (_, i) => i >= scene, post),
         };
         // The scene in eighths of its sorted order (layers back to front), each named by its commands' kinds.
         for (var e = 0; e < 8; e++)
@@ -202,12 +208,12 @@ public static class HubFrameHarness
             var (from, to) = (scene * e / 8, scene * (e + 1) / 8);
             var what = string.Join(", ", all[from..to].GroupBy(c => c.Kind == Engine.Rendering.RenderCommandKind.Texture && c.Texture is { } t ? $"{t.Width}x{t.Height}" : c.Kind.ToString())
                 .OrderByDescending(g => g.Count()).Take(4).Select(g => $"{g.Count()} {g.Key}"));
-            parts.Add(($"without scene commands {from}..{to} ({what})", (_, i) => i >= from && i < to, true));
+            parts.Add(($"without scene commands {from}..{to} ({what})", (_, i) => i >= from && i < to, post));
         }
         foreach (var kind in all.Select(c => c.Kind).Distinct())
-            parts.Add(($"without {kind}", (c, _) => c.Kind == kind, true));
+            parts.Add(($"without {kind}", (c, _) => c.Kind == kind, post));
         foreach (var t in all.Where(c => c.Texture is not null).GroupBy(c => c.Texture!).OrderByDescending(g => g.Count() * g.Key.Width * g.Key.Height).Take(8).Select(g => g.Key))
-            parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), true));
+            parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), post));
         (Engine.Rendering.RenderCommand[] Commands, int Scene)[] lists = parts.Select(p =>
         {
             var kept = new List<Engine.Rendering.RenderCommand>();
@@ -223,19 +229,19 @@ public static class HubFrameHarness
         // The same commands grouped by texture (a wrong picture): what the frame's texture changes cost the device.
         object Key(in Engine.Rendering.RenderCommand c) => c.Kind is Engine.Rendering.RenderCommandKind.Texture && c.Texture is { } t ? t : c.Kind == Engine.Rendering.RenderCommandKind.Text ? (object?)c.Font ?? "text" : "white";
         var grouped = all[..scene].GroupBy(c => Key(c)).SelectMany(g => g).Concat(all[scene..].GroupBy(c => Key(c)).SelectMany(g => g)).ToArray();
-        parts.Add(("grouped by texture (wrong picture)", (_, _) => false, true));
+        parts.Add(("grouped by texture (wrong picture)", (_, _) => false, post));
         lists = [.. lists, (grouped, scene)];
         var times = parts.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < 40; round++)
             for (var k = 0; k < parts.Count; k++)
             {
-                device.SetScreenPostEffects(parts[k].Post ? post : Engine.Effects.PostEffectSettings.None, lists[k].Scene);
+                device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 rendering.Device.Render(clear, lists[k].Commands);
                 times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         var whole = Median(times[0]);
-        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40"));
+        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
         for (var k = 0; k < parts.Count; k++)
             Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00})"));
     }

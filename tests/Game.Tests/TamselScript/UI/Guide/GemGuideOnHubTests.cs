@@ -53,4 +53,33 @@ public sealed class GemGuideOnHubTests
             GemService.ResetInstance();
         }
     }
+
+    [Fact]
+    public async Task The_rating_unlocked_with_the_gems_waits_for_their_guide_instead_of_being_shut_by_its_hub_step()
+    {
+        try
+        {
+            await using var game = await HubScreen.StartAsync();
+            var host = game.Host;
+            var ui = GameEntry.UI!;
+            FormEvaluation? Rating() => ui.GetForm<FormEvaluation>(nameof(FormEvaluation)) is { } open && open.IsActive() ? open : null;
+            FormHollow? Hollow() => ui.GetForm<FormHollow>(nameof(FormHollow));
+
+            // One camp climb takes the gems' step, then the rating's.
+            GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableGem);
+            GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableEvaluation);
+            Assert.True(host.StepUntil(() => GameEntry.Guide is { IsGuideRunning: true, CurrentGuideId: GuideId.FormGemGuide }
+                && Hollow() is { IsTyping: false, fullScreenNxtBtn.SceneObject.ActiveInHierarchy: true }, 600, Patience));
+            // Past its first line the guide lights the gem entry on the bar, closing every screen over the bar.
+            Hollow()!.fullScreenNxtBtn!.OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Hollow() is { HasTarget: true }, 600, Patience));
+            GameEntry.Guide!.StopGuide();
+
+            Assert.True(host.StepUntil(() => Rating() is not null, 600, Patience), "the rating never showed to be rated");
+        }
+        finally
+        {
+            GemService.ResetInstance();
+        }
+    }
 }

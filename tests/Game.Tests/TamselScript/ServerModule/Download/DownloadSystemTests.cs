@@ -76,16 +76,6 @@ public sealed class DownloadSystemTests : IDisposable
         finally { host.Host.NextFrameDelta = delta; }
     }
 
-    private void Step(TestHost host, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(10);
-            host.Step();
-            _client.Update();
-        }
-    }
-
     [Fact]
     public async Task A_file_of_two_and_a_half_MiB_arrives_whole_in_fragments_of_at_most_one_MiB()
     {
@@ -121,10 +111,14 @@ public sealed class DownloadSystemTests : IDisposable
             // The try reaches the server and its "not found" comes back with the game clock held.
             HeldUntil(host, () => server.MissingHits == hit && request.State == HTTPRequest.HttpRequestState.Finished);
             if (hit == 3) break;
-            Step(host, 11);  // 2.75 s of game time: not yet
-            Assert.Equal(HTTPRequest.HttpRequestState.Finished, request.State);
-            Assert.Equal(hit, server.MissingHits);
-            Step(host, 2);  // 3 s (and a frame): it goes out again
+            // Frames of 0.25 s, taking no answer, until it goes out again: three seconds after the failure came in.
+            var frames = 0;
+            while (request.State == HTTPRequest.HttpRequestState.Finished && frames < 20)
+            {
+                host.Step();
+                frames++;
+            }
+            Assert.Equal(12, frames);
         }
         // Only a whole new file replaces the old one.
         Assert.Equal("stale", File.ReadAllText(target));

@@ -17,7 +17,8 @@ namespace Bench;
 /// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
 /// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load.
 /// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
-/// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's.
+/// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's
+/// for each two blocks side by side in time, the median of those.
 /// </summary>
 public static class HubFrameHarness
 {
@@ -64,6 +65,7 @@ public static class HubFrameHarness
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
+        var blockMedians = new List<(int Map, double Median)>();
         try
         {
             global::Main.BootScene.Load();
@@ -88,6 +90,7 @@ public static class HubFrameHarness
                     switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
+                    var first = samples[map].Count;
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
@@ -96,6 +99,7 @@ public static class HubFrameHarness
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
                         }
+                    blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
                     if (split && r == 0) Split(host, map);
@@ -117,9 +121,14 @@ public static class HubFrameHarness
         }
         var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
         var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
-        var ratio = Pct(dungeon, 50) / Pct(hub, 50);
+        // The ratio of each two blocks side by side in time (dungeon then hub, hub then the next dungeon), then their
+        // median: the machine's load moves between blocks far more than within two, and a load that rises or falls
+        // through the run weighs on the pairs of either order the other way.
+        var ratios = blockMedians.Zip(blockMedians.Skip(1), (a, b) => a.Map == Dungeon ? a.Median / b.Median : b.Median / a.Median).Order().ToArray();
+        var ratio = ratios.Length % 2 == 1 ? ratios[ratios.Length / 2] : (ratios[ratios.Length / 2 - 1] + ratios[ratios.Length / 2]) / 2;
+        Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99)|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+            $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         // On a busy machine a frame's wall time is mostly the time the main thread waited for a core: the CPU it took
         // stands beside it (the whole frame's, drawing included).
         foreach (var (map, own, over, gen2, cpu, mostCpu) in switches)
@@ -189,12 +198,18 @@ public static class HubFrameHarness
         var scene = rendering.LastFrame.SceneCount;
         var post = Engine.Rendering.CameraTargetPass.PostOf(rendering.MainCamera);
         var clear = rendering.MainCamera?.BackgroundColor ?? rendering.ClearColor;
-        var parts = new List<(string Name, Func<Engine.Rendering.RenderCommand, int, bool> Drop, bool Post)>
+        // A contrast too small to see keeps the pass on: its copy and composite without the bloom's passes.
+        var noBloom = post with { Bloom = false, Contrast = post.Contrast == 0f ? 0.001f : post.Contrast };
+        var narrow = post with { BloomIterations = 1, BloomDiffusion = 0.25f };
+        var none = Engine.Effects.PostEffectSettings.None;
+        var parts = new List<(string Name, Func<Engine.Rendering.RenderCommand, int, bool> Drop, Engine.Effects.PostEffectSettings Post)>
         {
-            ("whole", (_, _) => false, true),
-            ("whole without the post pass", (_, _) => false, false),
-            ("without the scene", (_, i) => i < scene, true),
-            ("without the UI", (_, i) => i >= scene, true),
+            ("whole", (_, _) => false, post),
+            ("whole without the post pass", (_, _) => false, none),
+            ("whole, the post pass without its bloom", (_, _) => false, noBloom),
+            ("whole, the bloom's narrowest kernel", (_, _) => false, narrow),
+            ("without the scene", (_, i) => i < scene, post),
+            ("without the UI", (_, i) => i >= scene, post),
         };
         // The scene in eighths of its sorted order (layers back to front), each named by its commands' kinds.
         for (var e = 0; e < 8; e++)
@@ -202,12 +217,12 @@ public static class HubFrameHarness
             var (from, to) = (scene * e / 8, scene * (e + 1) / 8);
             var what = string.Join(", ", all[from..to].GroupBy(c => c.Kind == Engine.Rendering.RenderCommandKind.Texture && c.Texture is { } t ? $"{t.Width}x{t.Height}" : c.Kind.ToString())
                 .OrderByDescending(g => g.Count()).Take(4).Select(g => $"{g.Count()} {g.Key}"));
-            parts.Add(($"without scene commands {from}..{to} ({what})", (_, i) => i >= from && i < to, true));
+            parts.Add(($"without scene commands {from}..{to} ({what})", (_, i) => i >= from && i < to, post));
         }
         foreach (var kind in all.Select(c => c.Kind).Distinct())
-            parts.Add(($"without {kind}", (c, _) => c.Kind == kind, true));
+            parts.Add(($"without {kind}", (c, _) => c.Kind == kind, post));
         foreach (var t in all.Where(c => c.Texture is not null).GroupBy(c => c.Texture!).OrderByDescending(g => g.Count() * g.Key.Width * g.Key.Height).Take(8).Select(g => g.Key))
-            parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), true));
+            parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), post));
         (Engine.Rendering.RenderCommand[] Commands, int Scene)[] lists = parts.Select(p =>
         {
             var kept = new List<Engine.Rendering.RenderCommand>();
@@ -223,19 +238,19 @@ public static class HubFrameHarness
         // The same commands grouped by texture (a wrong picture): what the frame's texture changes cost the device.
         object Key(in Engine.Rendering.RenderCommand c) => c.Kind is Engine.Rendering.RenderCommandKind.Texture && c.Texture is { } t ? t : c.Kind == Engine.Rendering.RenderCommandKind.Text ? (object?)c.Font ?? "text" : "white";
         var grouped = all[..scene].GroupBy(c => Key(c)).SelectMany(g => g).Concat(all[scene..].GroupBy(c => Key(c)).SelectMany(g => g)).ToArray();
-        parts.Add(("grouped by texture (wrong picture)", (_, _) => false, true));
+        parts.Add(("grouped by texture (wrong picture)", (_, _) => false, post));
         lists = [.. lists, (grouped, scene)];
         var times = parts.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < 40; round++)
             for (var k = 0; k < parts.Count; k++)
             {
-                device.SetScreenPostEffects(parts[k].Post ? post : Engine.Effects.PostEffectSettings.None, lists[k].Scene);
+                device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 rendering.Device.Render(clear, lists[k].Commands);
                 times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         var whole = Median(times[0]);
-        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40"));
+        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
         for (var k = 0; k < parts.Count; k++)
             Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00})"));
     }

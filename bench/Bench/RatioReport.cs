@@ -49,7 +49,7 @@ public static partial class RatioReport
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
             // A boot and two map entries in a software-drawn window: minutes on a busy machine.
-            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "1", "--frames", "300"], true, Minutes: 10),
+            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "4", "--frames", "120"], true, Minutes: 10),
             new("frame bytes", ["frame-alloc", "--frames", "300"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),

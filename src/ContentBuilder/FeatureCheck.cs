@@ -24,6 +24,9 @@ public static class FeatureCheck
     public const int CampRedIdOffset = 1000;
     /// <summary>Store goods paid with real money: a player who never pays does not get them.</summary>
     private const int PayTypeMoney = 0;
+    public const string LevelTable = "Sys_LvTable.tsv";
+    /// <summary>The item the player's level is counted in.</summary>
+    public const int ExperienceItem = 7;
 
     /// <summary>One place that gives items or raises a feature, with what it needs first.</summary>
     private sealed class Source
@@ -50,12 +53,16 @@ public static class FeatureCheck
         var sources = new List<Source>();
         foreach (var feature in FeatureUnlockSources.RaisedByCode) sources.Add(new Source { Name = "the game", Raises = (int)feature });
         var boxes = Boxes(tables, errors);
+        var equipment = EquipmentItems(tables);
         void AddGives(Source s, string dropText, bool countBoxes = true)
         {
             var entries = new List<DropEntry>();
             DropTextFormat.Parse(dropText, 0, entries);
             foreach (var e in entries)
             {
+                // The bag cannot take equipment: granting such a drop throws in the middle of a kill or a reward.
+                if (e.Type == 1 && equipment.Contains(e.Id))
+                    errors.Add($"{s.Name}: item {e.Id} is equipment but drops as a plain item (type 1); equipment drops as type {EquipmentDropType}");
                 if (e.Type == 1 && e.Id > 0) s.Gives.Add((e.Id, Math.Max(1, e.Num)));
                 else if (e.Type == 2 && countBoxes && boxes.TryGetValue(e.Id, out var box))
                     foreach (var text in box) AddGives(s, text, countBoxes: false);
@@ -117,7 +124,10 @@ public static class FeatureCheck
             });
         AddMapUnits(sources, contentDir, tables, boxes, AddGives, errors);
 
-        var had = Reach(sources);
+        var thresholds = OptionalRows(Path.Combine(tables, LevelTable)).ToDictionary(r => Int(r, "Id"), r => (long)Int(r, "ExpThreshold"));
+        var had = Reach(sources, thresholds);
+        if (thresholds.Count > 0)
+            lines?.Add($"player level {had.LevelReached} of {thresholds.Keys.Max()} on experience earned once ({had.Amount.GetValueOrDefault(ExperienceItem)})");
         var features = Enum.GetValues<FeatureSwitch>().Where(static f => f != FeatureSwitch.Invalid).ToList();
         var covered = 0;
         foreach (var feature in features)
@@ -146,17 +156,29 @@ public static class FeatureCheck
         public readonly HashSet<int> Endless = new();
         public readonly Dictionary<int, long> Amount = new();
         public int MaxLevel;
+        /// <summary>The level the experience earned once lifts the player to; repeats (a monster that comes back) are grinding, not pace.</summary>
+        public int LevelReached;
+        public long NextThreshold;
 
         public bool Affords((int Item, long Count) cost) =>
             cost.Count <= 0 || Endless.Contains(cost.Item) || Amount.GetValueOrDefault(cost.Item) >= cost.Count;
     }
 
-    /// <summary>Takes every source that can be taken at player level 1, then 2, and so on; a one-off gift adds its count once.</summary>
-    private static Had Reach(List<Source> sources)
+    /// <summary>
+    /// Takes every source that can be taken at player level 1, then 2, and so on; a one-off gift adds its count once.
+    /// With level thresholds the next level is entered only once the experience earned once reaches it.
+    /// </summary>
+    private static Had Reach(List<Source> sources, Dictionary<int, long> thresholds)
     {
         var had = new Had { MaxLevel = sources.Max(s => s.Level) };
         for (var level = 1; level <= had.MaxLevel; level++)
         {
+            if (thresholds.TryGetValue(level, out var need) && had.Amount.GetValueOrDefault(ExperienceItem) < need)
+            {
+                had.NextThreshold = need;
+                break;
+            }
+            had.LevelReached = level;
             for (var changed = true; changed;)
             {
                 changed = false;
@@ -182,7 +204,10 @@ public static class FeatureCheck
     {
         if (s.Needs != FeatureSwitch.Invalid && !had.Features.ContainsKey((int)s.Needs)) return $"needs {s.Needs}";
         var short_ = s.Costs.Where(c => !had.Affords(c)).Select(c => $"{c.Count} of item {c.Item} (a player can earn {had.Amount.GetValueOrDefault(c.Item)})").ToList();
-        return short_.Count > 0 ? "costs " + string.Join(" and ", short_) : $"needs player level {s.Level}";
+        if (short_.Count > 0) return "costs " + string.Join(" and ", short_);
+        return s.Level > had.LevelReached && had.NextThreshold > 0
+            ? $"needs player level {s.Level} (the experience a player earns once, {had.Amount.GetValueOrDefault(ExperienceItem)}, reaches level {had.LevelReached}; the next needs {had.NextThreshold})"
+            : $"needs player level {s.Level}";
     }
 
     /// <summary>
@@ -299,6 +324,13 @@ public static class FeatureCheck
         int.TryParse(row.GetValueOrDefault(column, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     private static bool Bool(Dictionary<string, string> row, string column) => row.GetValueOrDefault(column, "") is "true" or "1";
+
+    /// <summary>The drop type of an equipment item, made by the equipment service.</summary>
+    public const int EquipmentDropType = 101;
+
+    /// <summary>Items of the equipment kinds (axe 20, pickaxe 21, equipment 100).</summary>
+    private static HashSet<int> EquipmentItems(string tables) =>
+        OptionalRows(Path.Combine(tables, "Sys_ItemId.tsv")).Where(static r => Int(r, "Kind") is 20 or 21 or 100).Select(static r => Int(r, "Id")).ToHashSet();
 
     /// <summary>The table's rows by column name; a missing table is an error and has no rows.</summary>
     private static IEnumerable<Dictionary<string, string>> Rows(string path, List<string> errors)

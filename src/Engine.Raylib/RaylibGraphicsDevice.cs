@@ -283,7 +283,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 RL.DrawLineEx(c.Dest.Position, c.Point2, c.Thickness > 0 ? c.Thickness : 1f, ToRl(c.Color));
                 break;
             case RenderCommandKind.Circle:
-                if (c.Thickness > 0) RL.DrawCircleV(c.Dest.Position, c.Thickness, ToRl(c.Color));
+                if (c.Thickness > 0) RL.DrawCircleSector(c.Dest.Position, c.Thickness, 0f, 360f, CircleSides(c.Thickness), ToRl(c.Color));
                 break;
             case RenderCommandKind.Text:
                 var font = c.Font as IDeviceFont ?? (IDeviceFont)DefaultFont;
@@ -313,6 +313,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 break;
         }
     }
+
+    // As many sides as keep the edge within a quarter pixel of the true circle, at most the 36 raylib draws any
+    // circle with: the figures' heads and bodies are circles of 10 to 50 px, and each side is a triangle the
+    // rasteriser sets up.
+    internal static int CircleSides(float radius) =>
+        radius <= 1f ? 8 : Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 0.25f / radius)), 8, 36);
 
     private const string GreyFragmentShader = """
         #version 330

@@ -8,15 +8,15 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The post pass over a picture in a render texture: bloom (bright pass at a quarter of the size, blurred once in
-/// each direction) and one composite shader for the glow, colour filter, contrast and flash. The
+/// The post pass over a picture in a render texture: bloom (the bright parts blurred across at a quarter of the size
+/// in one pass, then down in another) and one composite shader for the glow, colour filter, contrast and flash. The
 /// result goes into a scratch texture that is swapped with the source, so the caller keeps drawing on top.
 /// Shaders that do not build are logged once and the picture is left as it is.
 /// </summary>
 internal sealed unsafe class RaylibPostPass : IDisposable
 {
     private Shader _composite;
-    private Shader _bright;
+    private Shader _brightBlur;
     private Shader _blur;
     private bool _tried;
     private bool _ok;
@@ -25,7 +25,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private RenderTexture2D _bloomB;
 
     private int _filter, _contrast, _flash, _flashAmount, _bloomAmount, _bloomColour, _hasBloom, _bloomTex;
-    private int _threshold, _knee;
+    private int _threshold, _knee, _brightStep, _brightSigma;
     private int _blurStep, _blurSigma;
 
     /// <summary>
@@ -52,19 +52,23 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             var qh = Math.Max(1, h / 4);
             Ensure(ref _bloomA, qw, qh);
             Ensure(ref _bloomB, qw, qh);
-            RL.BeginTextureMode(_bloomA);
-            RL.ClearBackground(new RlColor(0, 0, 0, 255));
-            RL.BeginShaderMode(_bright);
-            RL.SetShaderValue(_bright, _threshold, s.BloomThreshold, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_bright, _knee, s.BloomKnee, ShaderUniformDataType.Float);
-            RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
-            RL.EndShaderMode();
-            RL.EndTextureMode();
             // One wide pass each way blurs as far as the iterations of the narrow kernel would: their spreads add
             // (sigma grows with the square root of the count). Each pass through a target costs the driver a
-            // flush, which on a software rasteriser under load is most of the pass.
+            // flush, which on a software rasteriser under load is most of the pass whatever its kernel, so the
+            // bright parts are picked out inside the first pass rather than in one of their own.
             var sigma = NarrowSigma * MathF.Max(0.25f, s.BloomDiffusion) * MathF.Sqrt(Math.Clamp(s.BloomIterations, 1, 8));
-            Blur(_bloomA, _bloomB, new Vector2(1f / qw, 0f), sigma);
+            RL.BeginTextureMode(_bloomB);
+            RL.BeginShaderMode(_brightBlur);
+            RL.SetShaderValue(_brightBlur, _threshold, s.BloomThreshold, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_brightBlur, _knee, s.BloomKnee, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_brightBlur, _brightStep, new Vector2(1f / qw, 0f), ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(_brightBlur, _brightSigma, sigma, ShaderUniformDataType.Float);
+            Rlgl.DisableColorBlend();
+            RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            RL.EndShaderMode();
+            RL.EndTextureMode();
             Blur(_bloomB, _bloomA, new Vector2(0f, 1f / qh), sigma);
         }
         if (toScreen)
@@ -143,9 +147,9 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         if (_tried) return _ok;
         _tried = true;
         _composite = RL.LoadShaderFromMemory(null, CompositeSource);
-        _bright = RL.LoadShaderFromMemory(null, BrightSource);
+        _brightBlur = RL.LoadShaderFromMemory(null, BrightBlurSource);
         _blur = RL.LoadShaderFromMemory(null, BlurSource);
-        _ok = RL.IsShaderValid(_composite) && RL.IsShaderValid(_bright) && RL.IsShaderValid(_blur);
+        _ok = RL.IsShaderValid(_composite) && RL.IsShaderValid(_brightBlur) && RL.IsShaderValid(_blur);
         if (!_ok)
         {
             EngineLog.Warning("The post-effect shaders could not be built; pictures show without post effects.");
@@ -159,8 +163,10 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         _bloomColour = RL.GetShaderLocation(_composite, "_BloomColor");
         _hasBloom = RL.GetShaderLocation(_composite, "_HasBloom");
         _bloomTex = RL.GetShaderLocation(_composite, "_BloomTex");
-        _threshold = RL.GetShaderLocation(_bright, "_Threshold");
-        _knee = RL.GetShaderLocation(_bright, "_Knee");
+        _threshold = RL.GetShaderLocation(_brightBlur, "_Threshold");
+        _knee = RL.GetShaderLocation(_brightBlur, "_Knee");
+        _brightStep = RL.GetShaderLocation(_brightBlur, "_Step");
+        _brightSigma = RL.GetShaderLocation(_brightBlur, "_Sigma");
         _blurStep = RL.GetShaderLocation(_blur, "_Step");
         _blurSigma = RL.GetShaderLocation(_blur, "_Sigma");
         return true;
@@ -192,18 +198,37 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         }
         """;
 
-    private const string BrightSource = """
+    // The bright parts of the whole picture, blurred across at a quarter of its size: each tap reads the picture at
+    // the middle of a quarter-size texel (one bilinear fetch of its 2 x 2 middle pixels) and keeps what is above the
+    // threshold, so taps cannot be paired as the plain blur pairs them.
+    private const string BrightBlurSource = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float _Threshold;
         uniform float _Knee;
+        uniform vec2 _Step;
+        uniform float _Sigma;
         out vec4 finalColor;
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            float b = max(c.r, max(c.g, c.b));
+            return c * smoothstep(_Threshold, _Threshold + _Knee, b);
+        }
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            float b = max(c.r, max(c.g, c.b));
-            finalColor = vec4(c * smoothstep(_Threshold, _Threshold + _Knee, b), 1.0);
+            float k = -0.5 / max(_Sigma * _Sigma, 0.01);
+            vec3 c = bright(fragTexCoord);
+            float total = 1.0;
+            float reach = min(ceil(_Sigma * 3.0), 24.0);
+            for (float i = 1.0; i <= reach; i += 1.0)
+            {
+                float w = exp(i * i * k);
+                c += (bright(fragTexCoord + _Step * i) + bright(fragTexCoord - _Step * i)) * w;
+                total += 2.0 * w;
+            }
+            finalColor = vec4(c / total, 1.0);
         }
         """;
 
@@ -244,7 +269,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         if (_ok)
         {
             RL.UnloadShader(_composite);
-            RL.UnloadShader(_bright);
+            RL.UnloadShader(_brightBlur);
             RL.UnloadShader(_blur);
         }
     }

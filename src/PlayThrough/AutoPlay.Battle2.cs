@@ -3,6 +3,8 @@ namespace PlayThrough;
 public sealed partial class AutoPlay
 {
     public const int Battle2FirstStep = 6000;
+    /// <summary>Where the play goes on after the resource portal's run it took up at the outpost's end.</summary>
+    private const int PortalLateReturnStep = Battle2FirstStep + 9;
 
     /// <summary>
     /// The outpost's monsters that keep to their home (their spawner uids on the hub map) and the script each runs: the team
@@ -233,6 +235,13 @@ public sealed partial class AutoPlay
                 break;
             }
             case Battle2FirstStep + 9:
+                // The resource portal left for the open meadow is walked to now, before the bag is read.
+                if (_portalPending && OnMap(world, HubMap))
+                {
+                    _portalPending = false;
+                    if (world!.IsTileUnlocked(HubMap, MeadowTile)) { _portalLate = true; GoTo(DungeonsFirstStep + 12); break; }
+                    EngineLog.Warning($"autoplay: frame {_frame}: the west meadow stayed in the clouds; the resource portal's run is left out");
+                }
                 // The outpost cost gold and dropped loot: the restart finds the bag as it is now.
                 Steer(Vector2.Zero);
                 var bag = new Dictionary<int, int>();

@@ -167,8 +167,10 @@ public sealed partial class AutoPlay
 
     /// <summary>The dungeon overview's card of the roguelike list.</summary>
     public const int RogueListFunc = 1053;
-    /// <summary>The hub's resource portal's function: its panel opens on the first ore mine.</summary>
-    public const int ResPortalFunc = 1052, ResPortalRow = 3001;
+    /// <summary>The hub's resource portal building: its panel opens on the first ore mine.</summary>
+    public const int ResPortalBuilding = 11, ResPortalRow = 3001;
+    /// <summary>The resource portal's run waits for the west meadow (pending), then runs from the outpost's end and goes back there (late).</summary>
+    private bool _portalPending, _portalLate;
 
     private (int ItemId, int Count) _portalCost;
     private int _portalHeldBefore, _portalCollected;
@@ -227,10 +229,19 @@ public sealed partial class AutoPlay
                 _rogueRowsShown = 0;
                 break;
             case DungeonsFirstStep + 12 when Waited(30):
-                // What the hub's resource portal building runs when the team stands on its plate: the portal stands
-                // in the west meadow, whose clouds the team pays for only later in the play.
-                if (OpenForm<FormDunResEnter_World>() is null) WorldTool.ExecuteFunc(ResPortalFunc);
-                if (OpenForm<FormDunResEnter_World>() is not { Model: { Row.Id: ResPortalRow, Loaded.Value: true } } portal)
+                // The hub's resource portal stands in the west meadow: while its clouds are not paid for, its run
+                // waits until the team has opened the meadow, as a player's would.
+                if (!_portalLate && !world!.IsTileUnlocked(HubMap, MeadowTile))
+                {
+                    _portalPending = true;
+                    Reached("the resource portal stands behind the west meadow's clouds; its run comes once they are paid for");
+                    GoTo(DungeonsFirstStep + 17);
+                    break;
+                }
+                // The team walks onto its plate, which opens its panel.
+                if (OpenForm<FormDunResEnter_World>() is not { } opened) { WalkToBoard(world, ResPortalBuilding, "the resource portal"); return; }
+                Steer(Vector2.Zero);
+                if (opened is not { Model: { Row.Id: ResPortalRow, Loaded.Value: true } } portal)
                 {
                     if (Waited(ScreensWaitFrames)) End(Result.Failed, $"the resource portal's panel did not open on row {ResPortalRow}");
                     return;
@@ -288,6 +299,7 @@ public sealed partial class AutoPlay
             case DungeonsFirstStep + 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 var off = Vector2.Distance(world!.Captain!.Position, _stoodAt);
                 Reached($"back on the hub map after the portal's resource run, {off:0.00} m from the portal");
+                if (_portalLate) { _portalLate = false; GoTo(PortalLateReturnStep); }
                 break;
             case DungeonsFirstStep + 17 when Waited(30):
                 if (!ThroughEntrance<FormDunResEnter>(static list => list.btnResources)) return;

@@ -46,16 +46,23 @@ public sealed partial class AutoPlay
                 Reached($"the claim granted {got}; main-line mission {missions.CurrentMainlineId} asks for mission {_handInMission}");
                 break;
             case FirstMinutesFirstStep + 2:
-                // Where the guide's line leads: the spot the hand-in counts at.
+            {
+                // The guide's line leads to the villager; the plate drawn by it, "Hand in here", is where the hand-in counts.
                 if (missions!.IsFinished(_handInMission)) { _wayBack.Add(world!.Captain!.Position); Reached($"handed in mission {_handInMission}"); return; }
                 if (DeclineOffer()) return;
                 if (!missions.TryGetTracePosition(false, out var trace)) { if (Waited(600)) End(Result.Failed, $"the guide points nowhere for main-line mission {missions.CurrentMainlineId} ({missions.CurrentMainline.State})"); return; }
-                if (!_handInShot && Vector2.Distance(world!.Captain!.Position, new Vector2(trace.X, trace.Y)) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
-                if (Approach(world!, new Vector2(trace.X, trace.Y), StandDistance)) return;
+                var spot = missions.World.TryFindHandIn(_handInMission, out var plate) ? plate : new Vector2(trace.X, trace.Y);
+                var leader = world!.Captain!;
+                if (!_handInShot && Vector2.Distance(leader.Position, spot) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 // The plate takes nothing while a monster stands by it: the team sees it off first, as a player would.
-                if (NearestMonster(world!, enemies) is { } near && Vector2.Distance(near.Position, new Vector2(trace.X, trace.Y)) < PlateGuardRadius) { WalkTo(world!, near.Position); return; }
-                if (Waited(1800)) End(Result.Failed, $"standing where the guide points, mission {_handInMission} was not handed in (leader at {world!.Captain!.Position})");
+                if (Vector2.Distance(leader.Position, spot) <= StandDistance
+                    && NearestMonster(world, enemies) is { } near && Vector2.Distance(near.Position, spot) < PlateGuardRadius) { WalkTo(world, near.Position); return; }
+                // Nor while a form covers the world: one that opened over the standing leader is turned down first.
+                if (_hand.CoveringForm() is { } cover && PlayerHand.CloseButtonOf(cover) is not null) { Steer(Vector2.Zero); TurnDown(cover, "over the plate was turned down"); return; }
+                StandOnPlate(world, spot, $"mission {_handInMission}'s plate");
+                if (Waited(3 * BoardRetryFrames + 600)) End(Result.Failed, $"standing on the plate by the guide's end, mission {_handInMission} was not handed in (leader at {leader.Position}; {CoverText()}; {PlateText(_handInMission)})");
                 break;
+            }
             case FirstMinutesFirstStep + 3:
                 if (!missions!.IsFinished(_handInMission)) { if (Waited(900)) End(Result.Failed, $"mission {_handInMission} was delivered but never confirmed"); return; }
                 Steer(Vector2.Zero);
@@ -91,21 +98,10 @@ public sealed partial class AutoPlay
                     Reached($"bought tile {_tileKey} with its {_tileView!.TileKeys.Count - 1} neighbours for {spent} gold");
                     return;
                 }
-                // A guide line the claims started covers the map and holds the payment: the player reads it on.
-                if (GameEntry.Guide?.Overlay.TextShown == true)
-                {
-                    Steer(Vector2.Zero);
-                    if (_frame % 30 == 0) GameEntry.UI?.GetForm<FormHollow>(nameof(FormHollow))?.fullScreenNxtBtn?.OnClick.Invoke();
-                    return;
-                }
+                // A guide the claims started (the heroes') holds the leader and the payment: the player plays it
+                // through, then closes the screens it left open.
+                if (FollowGuide() || CloseGuideLeftovers()) return;
                 if (DeclineOffer()) return;
-                // A guide holds the leader still and nothing is paid meanwhile: its steps are the screens' to play.
-                if (GameEntry.Guide is { IsGuideRunning: true })
-                {
-                    Steer(Vector2.Zero);
-                    SetGuideAside();
-                    return;
-                }
                 // The cloud stops the leader at its edge; standing there fills the pay bar.
                 Approach(world, tiles.CellToPoint(TileMapMgr.ParseTileKey(_tileKey)), StandDistance);
                 if (!_tileShot && _tileView!.Progress > 0.4f) { _tileShot = true; Shoot("first-tile"); }
@@ -144,9 +140,14 @@ public sealed partial class AutoPlay
                     return;
                 }
                 Steer(Vector2.Zero);
-                // The claims unlock the recruit, whose guide takes the leader's input: it is the screens' to play,
-                // so the fights after this one find the team as a new player's first fight does.
-                SetGuideAside();
+                // The claims unlock the heroes, whose guide takes the leader's input: it is played through before the
+                // fights, so they find the team as a new player's first fight does.
+                if (FollowGuide() || CloseGuideLeftovers()) return;
+                if (GameEntry.Guide?.IsGuideFinished(GuideId.FormHeroList) == false)
+                {
+                    if (++_heroGuideWait < HeroGuideWaitFrames) return;
+                    EngineLog.Info($"autoplay: frame {_frame}: the heroes' guide did not start in {HeroGuideWaitFrames} frames; going on");
+                }
                 SegmentDone();
                 break;
         }
@@ -168,11 +169,24 @@ public sealed partial class AutoPlay
         return true;
     }
 
-    private static void SetGuideAside()
+    /// <summary>Frames the end of the first minutes waits for the heroes' guide the claims start.</summary>
+    public const int HeroGuideWaitFrames = 900;
+
+    private int _heroGuideWait, _leftoverFrames;
+
+    /// <summary>
+    /// The hero screens the heroes' guide leaves open are closed at their close buttons, the top one first, as a
+    /// player would before walking on; true while one is open. One that does not close fails the run.
+    /// </summary>
+    private bool CloseGuideLeftovers()
     {
-        if (GameEntry.Guide is not { IsGuideRunning: true } guide) return;
-        EngineLog.Info($"autoplay: the guide {guide.CurrentGuideId} the claims started is set aside for the fights");
-        guide.StopGuide();
+        UIBase? open = OpenForm<FormHeroInfo>();
+        open ??= OpenForm<FormHeroList>();
+        if (open is null) { _leftoverFrames = 0; return false; }
+        Steer(Vector2.Zero);
+        if (++_leftoverFrames > TapWaitFrames) { End(Result.Failed, $"{open.GetType().Name} the heroes' guide left open did not close: {_hand.Refused}"); return true; }
+        TurnDown(open, "was left open by the heroes' guide; closed");
+        return true;
     }
 
     /// <summary>Taps the top bar's claim once the current main-line step is done; the first step's monsters the leader goes at.</summary>

@@ -41,6 +41,29 @@ public sealed partial class AutoPlay
         if (_coveredFrames > CoverGraceFrames) End(Result.Failed, $"{doing} under {cover} for {CoverGraceFrames} frames (step {_step}: after {LastStep})");
     }
 
+    /// <summary>What keeps the map covered for its plates and pay points: the forms open (hidden ones in brackets) and a running guide.</summary>
+    private static string CoverText()
+    {
+        var forms = string.Join(",", GameEntry.UI?.OpenForms.Select(static f => f.IsActive() ? f.GetType().Name : $"[{f.GetType().Name}]") ?? []);
+        return $"map covered {GameEntry.MapCovered()}, forms {forms}, guide {(GameEntry.Guide is { IsGuideRunning: true } g ? g.CurrentGuideId.ToString() : "none")}";
+    }
+
+    /// <summary>For the log of a hand-in that does not come: the mission's plate as it stands, and the monsters by it (seen or not).</summary>
+    private string PlateText(int mission)
+    {
+        TamselScript.WorldModule.SceneMission.StandBoard? board = null;
+        foreach (var npc in TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs ?? [])
+            if (npc.Board is { } b && b.MissionId == mission) board = b;
+        foreach (var building in TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings ?? [])
+            if (building.Board is { } b && b.MissionId == mission) board = b;
+        if (board is null) return $"no plate of mission {mission}";
+        var near = new List<string>();
+        foreach (var e in EnemySystem.Current?.Enemies ?? [])
+            if (e.IsAlive && Vector2.Distance(e.Position, board.BoardPosition) < 3f)
+                near.Add(FormattableString.Invariant($"{e.Pid} at ({e.Position.X:0.0},{e.Position.Y:0.0}) {e.Creature.State}{(InSight(e) ? " seen" : " unseen")}"));
+        return FormattableString.Invariant($"plate at ({board.BoardPosition.X:0.00},{board.BoardPosition.Y:0.00}) entered {board.Entered}, interacting {board.Interacting}, pay {board.PayProgress:0.00}; monsters within 3 m: {(near.Count == 0 ? "none" : string.Join(", ", near))}");
+    }
+
     /// <summary>Taps a button where it is drawn; a refused tap is logged once per reason.</summary>
     private bool Tap(UIAnimButton? button) => Tap(button?.Button, button?.SceneObject.Name);
 
@@ -264,6 +287,8 @@ public sealed partial class AutoPlay
     /// <summary>Frames a cut-scene may hold the team before the run fails naming it (the longest plays in well under a minute).</summary>
     public const int CutSceneFrames = 7200;
     private int _movieFrames;
+    /// <summary>The frame the elder's scene was seen resting the Shore Waystone's board, or -1.</summary>
+    private int _welcomeBoardFrame = -1;
 
     /// <summary>A cut-scene holds the team: its lines are read and tapped on, as a player would, and one that never ends fails the run.</summary>
     private void WatchCutScene()
@@ -271,6 +296,12 @@ public sealed partial class AutoPlay
         Steer(Vector2.Zero);
         var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
         _movieFrames++;
+        if (movie == ElderWelcomeDialogId && _welcomeBoardFrame < 0
+            && TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings.FirstOrDefault(static b => b.Uid == ShoreWaystoneUid) is { BoardHidden: true })
+        {
+            _welcomeBoardFrame = _frame;
+            EngineLog.Info($"autoplay: frame {_frame}: the elder's welcome rested the board of building {ShoreWaystoneUid} {_movieFrames} frames into her scene");
+        }
         if (OpenForm<TamselScript.UI.FormDialogFullScreen>() is { btnClicked: { } line } && _movieFrames % 90 == 0) Tap(line, "the cut-scene's line");
         if (_movieFrames % 1200 == 0)
         {

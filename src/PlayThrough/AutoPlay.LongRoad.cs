@@ -80,6 +80,7 @@ public sealed partial class AutoPlay
             Shoot("feature-15");
             EngineLog.Info($"autoplay: frame {_frame}: feature 15's screen {rating.GetType().Name} opened by itself with its unlock (step {_step}); it is read, then closed");
         }
+        if (FollowGemGuide()) return;
         if (world?.Data.CurrentMapId == HubMap) _homeFrom = -1;
         // A map switch and its loading screen play out before a screen is opened or a run begins.
         var settled = world is { MapEntered.CurrentValue: true } && OpenForm<FormLoading>() is null && TeleportSystem.Current?.CurrentState is null or TeleportState.None;

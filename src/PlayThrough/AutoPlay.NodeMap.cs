@@ -9,6 +9,7 @@ public sealed partial class AutoPlay
     private int _nodeEnchants;
     private readonly HashSet<int> _nodeEnchantIds = new(), _nodeEnchantsTaken = new();
     private int _nodeTicketsBefore, _nodeGoldBefore;
+    private int? _nodeGoldSpent;
     private int _nodeFloorFrame;
     private (int Price, int Sold, int Left)? _storeBefore;
 

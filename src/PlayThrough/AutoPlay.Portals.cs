@@ -65,17 +65,25 @@ public sealed partial class AutoPlay
                     _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
                     _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
                     // The ticket is used with its button; the clear's result shows once the tap has gone through.
-                    if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(ticketDialog.btnUseTicket)) _ticketTapped = true;
+                    if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(ticketDialog.btnUseTicket)) { _ticketTapped = true; _nodeGoldSpent = null; }
                     else if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the raid-ticket dialog takes no tap: {_hand.Refused}");
                     return;
+                }
+                // The counter is read at the moment the ticket goes, when the enter cost goes with it: a hub monster's
+                // drop may come in while the result opens, and it is no part of the clear.
+                var goldNow = GameEntry.Item!.GetItemCount(1);
+                if (_nodeGoldSpent is null)
+                {
+                    if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) < _nodeTicketsBefore) _nodeGoldSpent = _nodeGoldBefore - goldNow;
+                    else _nodeGoldBefore = goldNow;
                 }
                 if (OpenForm<FormDungeonExit>() is null) { if (Waited(60 + TapWaitFrames)) End(Result.Failed, "the raid ticket did not clear the node-map level"); return; }
                 _ticketTapped = false;
                 if (service!.CurrentRun is not null) { End(Result.Failed, "the raid ticket started a run instead of clearing the node-map level at once"); return; }
-                if (GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
+                if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) != _nodeTicketsBefore - 1) { End(Result.Failed, "the node-map auto-clear did not spend one raid ticket"); return; }
                 // The level's enter cost goes at once; what the clear drops waits for the result to close.
-                if (GameEntry.Item.GetItemCount(1) != _nodeGoldBefore - 50) { End(Result.Failed, $"the node-map auto-clear took {_nodeGoldBefore - GameEntry.Item.GetItemCount(1)} gold, not the enter cost of 50"); return; }
-                Reached($"the raid ticket cleared node-map level 2001: tickets {_nodeTicketsBefore} -> {_nodeTicketsBefore - 1}, gold {_nodeGoldBefore} -> {GameEntry.Item.GetItemCount(1)}");
+                if (_nodeGoldSpent != 50) { End(Result.Failed, $"the node-map auto-clear took {_nodeGoldSpent} gold, not the enter cost of 50"); return; }
+                Reached($"the raid ticket cleared node-map level 2001: tickets {_nodeTicketsBefore} -> {_nodeTicketsBefore - 1}, gold {_nodeGoldBefore} -> {_nodeGoldBefore - 50}{(goldNow != _nodeGoldBefore - 50 ? $" (now {goldNow})" : "")}");
                 _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
                 break;
             case PortalStep + 5 when Waited(60):
@@ -152,7 +160,7 @@ public sealed partial class AutoPlay
         }
         if (Waited(VillagerFrames)) { End(Result.Failed, $"mission {mission} was not handed in at its villager (main line {missions.CurrentMainlineId}, leader at {world.Captain.Position})"); return null; }
         if (DeclineOffer()) return null;
-        if (missions.World.TryFindHandIn(mission, out var plate)) { Approach(world, plate, StandDistance); return null; }
+        if (missions.World.TryFindHandIn(mission, out var plate)) { StandOnPlate(world, plate, $"mission {mission}'s plate"); return null; }
         if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == mission) is { } asker)
         {
             Approach(world, asker.Board?.BoardPosition ?? asker.Position, StandDistance);

@@ -7,12 +7,6 @@ public sealed partial class AutoPlay
     private int _choiceFrame = -1;
     private bool _rogueTapped;
 
-    /// <summary>A guide line left from the dungeon entrance is tapped away once typed, as a player would before the cards.</summary>
-    private static void TapGuideLine()
-    {
-        if (OpenForm<FormHollow>()?.fullScreenNxtBtn is { } next && next.IsActiveAndEnabled && next.IsInteractable()) next.OnClick.Invoke();
-    }
-
     /// <summary>The open buff choice is answered through its own cards: the first card, after the player has seen it for a moment.</summary>
     private bool ChooseBuff()
     {

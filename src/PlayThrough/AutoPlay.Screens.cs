@@ -63,7 +63,7 @@ public sealed partial class AutoPlay
                     _screensWaitFrom = _frame;
                     break;
                 }
-                if (Waited(9000)) { End(Result.Failed, $"missions {string.Join(",", open)} were not handed in where the guide led (main line {missions.CurrentMainlineId} {missions.CurrentMainline.State})"); return; }
+                if (Waited(9000)) { End(Result.Failed, $"missions {string.Join(",", open)} were not handed in where the guide led (main line {missions.CurrentMainlineId} {missions.CurrentMainline.State}; {CoverText()}; {PlateText(open[0])})"); return; }
                 if (missions.CurrentMainline is { State: TamselScript.Mission.MissionState.Delivered })
                 {
                     Steer(System.Numerics.Vector2.Zero);
@@ -75,7 +75,7 @@ public sealed partial class AutoPlay
                 // box's ad offer by the plate) is turned down first, as a player would.
                 if (_hand.CoveringForm() is { } cover && PlayerHand.CloseButtonOf(cover) is not null) { Steer(System.Numerics.Vector2.Zero); TurnDown(cover, "over the plate was turned down"); break; }
                 // The first open hand-in's plate stands on the map; without one in sight, the guide's line leads.
-                if (missions.World.TryFindHandIn(open[0], out var plate)) { Approach(world, plate, StandDistance); break; }
+                if (missions.World.TryFindHandIn(open[0], out var plate)) { StandOnPlate(world, plate, $"mission {open[0]}'s plate"); break; }
                 // A villager who asks for it stands with its mark over the head: the team walks up to it.
                 if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == open[0]) is { } asker)
                 {
@@ -341,11 +341,20 @@ public sealed partial class AutoPlay
                 Reached("tapped the hub's equipment button");
                 break;
             case ScreensFirstStep + 21 when Waited(30):
-                if (OpenForm<FormRoleInfo>() is not { ViewModel: { } roleVm }) { End(Result.Failed, "the equipment screen did not open"); return; }
+            {
+                if (OpenForm<FormRoleInfo>() is not { ViewModel: { } roleVm } roleScreen) { End(Result.Failed, "the equipment screen did not open"); return; }
                 if (roleVm.items.Count == 0) { End(Result.Failed, "the equipment screen lists no item to split"); return; }
-                roleVm.OpenEquipDetail(0);
-                Reached($"the equipment screen lists {roleVm.items.Count} items; the first one's detail asked for");
+                // The list's first piece is tapped where its slot is drawn, which opens its detail.
+                var first = roleVm.items[0].Uid;
+                var slot = roleScreen._equopmentScroller?.ActiveCellViews.OfType<FormBagCellView>().SelectMany(static row => row.rowCellViews).FirstOrDefault(s => s.Item?.Uid == first);
+                if (!Tap(slot?._button, "the first piece's slot"))
+                {
+                    if (Waited(30 + TapWaitFrames)) End(Result.Failed, $"the equipment screen's first piece takes no tap: {_hand.Refused}");
+                    return;
+                }
+                Reached($"the equipment screen lists {roleVm.items.Count} items; tapped the first one's slot");
                 break;
+            }
             case ScreensFirstStep + 22 when Waited(30):
                 if (OpenForm<FormEquipment>() is not { } detail || detail._btnSplit is not { } split || !split.SceneObject.ActiveInHierarchy)
                 { End(Result.Failed, "the item's detail shows no split button"); return; }
@@ -443,7 +452,7 @@ public sealed partial class AutoPlay
     private void StepPastGuides()
     {
         // The heroes' guide ends by itself a moment after it starts, and only then brings them.
-        if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId == GuideId.EnablePartners) return;
+        if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId is GuideId.EnablePartners or GuideId.FormGemGuide) return;
         if (_guidesSeen.Add(guide.CurrentGuideId)) EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} started; left");
         guide.StopGuide();
     }
@@ -465,8 +474,21 @@ public sealed partial class AutoPlay
     public const int BoardRetryFrames = 600;
     /// <summary>Frames the leader walks off a plate that did not serve it.</summary>
     public const int StepOffFrames = 45;
-    private int _boardStoodFrom = -1;
+    private int _boardStoodFrom = -1, _plateLitFrom = -1;
+    /// <summary>Frames the leader walks on toward a plate's middle once it stands within the plate's reach.</summary>
+    public const int PlateLitFrames = 30;
+
+    private bool StandStill()
+    {
+        Steer(Vector2.Zero);
+        return false;
+    }
     private int _stepOffUntil;
+    /// <summary>How near a plate a monster the player knows of is fought off before the team stands on it, in metres.</summary>
+    public const float PlateFightDistance = 4f;
+    /// <summary>Frames the team may fight by a plate before the run fails.</summary>
+    public const int PlateFightFrames = 3600;
+    private int _plateFightFrames;
 
     /// <summary>
     /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
@@ -481,24 +503,49 @@ public sealed partial class AutoPlay
             return true;
         }
         if (DeclineOffer()) return true;
-        // A plate serves once a stay: when its list did not come while the leader stood on it (a tile's pay bar or a
-        // form took that moment), a player steps off and back on.
-        if (_frame < _stepOffUntil)
+        // Monsters by the plate are fought off first: a player does not wait on a plate while they hit the team.
+        if (NearestMonster(world, EnemySystem.Current, out var foe) is { IsAlive: true } && Vector2.Distance(foe, board.BoardPosition) < PlateFightDistance)
         {
-            var away = world.Captain.Position - board.BoardPosition;
-            Steer(away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX);
+            if (_plateFightFrames++ == 0) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: a monster stands by {what} ({foe.X:0.0},{foe.Y:0.0}); the team fights it off first"));
+            if (_plateFightFrames > PlateFightFrames) { End(Result.Failed, $"the monsters by {what} were not fought off in {PlateFightFrames} frames"); return false; }
+            WalkTo(world, foe);
+            // The wait for the plate starts once the way is clear.
+            _stepFrame = _frame;
             return true;
         }
-        if (Approach(world, board.BoardPosition, StandDistance)) _boardStoodFrom = -1;
+        _plateFightFrames = 0;
+        StandOnPlate(world, board.BoardPosition, what);
+        if (Waited(VillagerFrames)) { End(Result.Failed, $"standing at {what}, its list did not open (leader at {world.Captain.Position}; {CoverText()})"); return false; }
+        return true;
+    }
+
+    /// <summary>
+    /// Walks onto a plate and stands there. A plate serves once a stay: when nothing came while the leader stood on
+    /// it (a tile's pay bar or a form took that moment), a player steps off and back on.
+    /// </summary>
+    private void StandOnPlate(WorldManager world, Vector2 plate, string what)
+    {
+        if (_frame < _stepOffUntil)
+        {
+            var away = world.Captain!.Position - plate;
+            Steer(away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX);
+            return;
+        }
+        // The plate lights under a leader within its reach: a player lets the stick go there, even short of its
+        // middle (the team crowding the spot can hold the leader off it for good).
+        if (Vector2.Distance(world.Captain!.Position, plate) <= TamselScript.WorldModule.SceneMission.InteractBehaviour.EnterDistance * 0.8f)
+        {
+            if (_plateLitFrom < 0) _plateLitFrom = _frame;
+        }
+        else _plateLitFrom = -1;
+        var walking = _plateLitFrom < 0 || _frame - _plateLitFrom < PlateLitFrames ? Approach(world, plate, StandDistance) : StandStill();
+        if (walking) _boardStoodFrom = -1;
         else if (_boardStoodFrom < 0) _boardStoodFrom = _frame;
         else if (_frame - _boardStoodFrom > BoardRetryFrames)
         {
-            EngineLog.Info($"autoplay: frame {_frame}: standing at {what}, nothing opened; stepping off the plate and back on");
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: standing at {what} ({plate.X:0.00},{plate.Y:0.00}), leader at ({world.Captain.Position.X:0.00},{world.Captain.Position.Y:0.00}), nothing came ({CoverText()}); stepping off the plate and back on"));
             _stepOffUntil = _frame + StepOffFrames;
             _boardStoodFrom = -1;
-            return true;
         }
-        if (Waited(VillagerFrames)) { End(Result.Failed, $"standing at {what}, its list did not open (leader at {world.Captain.Position})"); return false; }
-        return true;
     }
 }

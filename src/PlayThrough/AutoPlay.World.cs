@@ -6,8 +6,8 @@ namespace PlayThrough;
 
 public sealed partial class AutoPlay
 {
-    /// <summary>The elder's welcome runs this map action: the Shore Waystone's board rests while she speaks.</summary>
-    public const int WelcomeActionId = 1;
+    /// <summary>The elder's welcome: a scene the leader walks into east of the hub's middle, whose map action rests the Shore Waystone's board while she speaks.</summary>
+    public const int ElderWelcomeDialogId = 1;
     public const int ShoreWaystoneUid = 3310061;
     /// <summary>The kill-enemy area of the goblin camp in the north-east meadow and the box it holds back.</summary>
     public const int GoblinCampTaskUid = 3310190, GoblinCampRewardUid = 3310191;
@@ -24,21 +24,14 @@ public sealed partial class AutoPlay
             case WorldFirstStep when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(30):
                 if (BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.Uid == ShoreWaystoneUid) is not { BoardHidden: false })
                 { End(Result.Failed, $"building {ShoreWaystoneUid} is not on the hub map with its board shown"); return; }
-                // What the elder's welcome asks for when it starts; the action waits a second.
-                world!.MapAction.Run(WelcomeActionId);
-                Reached($"map action {WelcomeActionId} asked for");
+                Reached($"building {ShoreWaystoneUid} shows its board before the elder's welcome");
                 break;
             case WorldFirstStep + 1:
-                if (BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.Uid == ShoreWaystoneUid) is not { BoardHidden: true })
-                {
-                    if (Waited(300)) End(Result.Failed, $"map action {WelcomeActionId} did not hide the board of building {ShoreWaystoneUid}");
-                    return;
-                }
                 // Every building's title plate over the map is the building's own button.
                 var titles = OpenForm<TamselScript.UI.FormDrops>()?.ShownViews.Where(static v => v.Kind == DropUIKind.BuildingTitle).ToList() ?? [];
                 var focused = titles.Count(static v => v.Root.SceneObject.GetComponent<TamselScript.UI.BtnBuildingFocus>() is { Button: not null });
                 if (titles.Count == 0 || focused != titles.Count) { End(Result.Failed, $"{focused} of {titles.Count} building titles carry their focus button"); return; }
-                Reached($"map action {WelcomeActionId} hid the board of building {ShoreWaystoneUid} after {_frame - _stepFrame} frames; {focused} building titles carry their focus button");
+                Reached($"{focused} building titles carry their focus button");
                 break;
             case WorldFirstStep + 2:
                 var store = WorldStores.Instance.NetDataTaskKillEnemy;
@@ -81,6 +74,14 @@ public sealed partial class AutoPlay
                 Reached($"box {GoblinCampRewardUid} stands in the goblin camp");
                 break;
             case WorldFirstStep + 5:
+                // The way east to the camp crosses the elder's welcome; her scene rested the board while it played.
+                if (_welcomeBoardFrame < 0)
+                {
+                    End(Result.Failed, TamselScript.Data.UserMgr.Instance.ShownDialogs.Contains(ElderWelcomeDialogId)
+                        ? $"the elder's welcome played but the board of building {ShoreWaystoneUid} stayed shown"
+                        : "the elder's welcome never played on the way to the goblin camp");
+                    return;
+                }
                 if (CheckObstacles(world!) is { } wrong) { End(Result.Failed, wrong); return; }
                 Leave(WorldKey, $"task {GoblinCampTaskUid} done");
                 SegmentDone();

@@ -357,6 +357,24 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains(error, result.Errors);
     }
 
+    [Theory]
+    // The healer's hut back by the south clouds: standing on its plate in the open fills the south's pay bar.
+    [InlineData(7, -1.6, -4.4, "the plate of building 3310063 at (-1.6,-5.4) on tile -1_-2 lies within pay reach of the clouds of tile -1_-3 (group 4)")]
+    // The resource portal at the meadow's south edge: its plate is the meadow's, but the land south of it is another group's.
+    [InlineData(0, -10.4, -4.3, "the plate of building 3310600 at (-10.4,-5.3) on tile -4_-2 lies within pay reach of the clouds of tile -")]
+    public void A_plate_whose_stand_buys_land_by_the_way_is_refused(int index, double x, double y, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        map["units"]!["buildings"]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
+        File.WriteAllText(file, map.ToJsonString());
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.StartsWith($"maps/map_331.json: $.units.buildings[{index}].position: {error}", StringComparison.Ordinal)
+            && e.EndsWith(": standing on it buys that land", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string, string> AuthoringRefusals => new()
     {
         { "331", "entityConfig.buildingInfos[0].buildingId", "99", "maps/map_331.json: $.entityConfig.buildingInfos[0].buildingId: map 331 places no building 99" },

@@ -113,12 +113,48 @@ public class FeatureCheckTests
         Assert.Equal(["features: mission 99 raises 42, which is no feature"], errors);
     }
 
+    /// <summary>An axe, a pickaxe or a piece of equipment given as a plain item would throw when granted.</summary>
+    [Theory]
+    [InlineData(20, "1", true)]
+    [InlineData(21, "1", true)]
+    [InlineData(100, "1", true)]
+    [InlineData(100, "101", false)]
+    [InlineData(1, "1", false)]
+    public void Equipment_given_as_a_plain_item_is_an_error(int kind, string dropType, bool error)
+    {
+        var dir = Fixture(MissionRows(WithCampFirst(TableFeatures), $"1:(2,50,100)|{dropType}:(30101,1,100)"), "", "",
+            ("Sys_ItemId.tsv", $"Id\tKind\n2\t1\n30101\t{kind}\n"));
+        var (_, errors, _) = Run(dir);
+        Assert.Equal(error ? ["mission 1: item 30101 is equipment but drops as a plain item (type 1); equipment drops as type 101"] : [], errors);
+    }
+
     [Fact]
     public void The_shipped_content_lets_a_player_reach_every_feature()
     {
         var (line, errors, lines) = Run(Path.Combine(ContentChecksTests.Repo(), "content"));
         Assert.Empty(errors);
         Assert.Equal("features: 19 of 19 reachable", line);
-        Assert.Equal(19, lines.Count);
+        Assert.Equal(19, lines.Count(static l => l.StartsWith("feature ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// A camp step at level 3 with its crystals paid once: the level counts only when the experience earned once
+    /// reaches it; experience a player grinds (a dungeon run again and again) does not pace the first hours.
+    /// </summary>
+    [Theory]
+    [InlineData("1:(7,250,100)", "", "feature 19 EnableGem: camp step 1002, player level 3", "player level 3 of 3 on experience earned once (250)")]
+    [InlineData("1:(7,150,100)|1:(7,100,100)", "", "feature 19 EnableGem: camp step 1002, player level 3", "player level 3 of 3 on experience earned once (250)")]
+    [InlineData("1:(7,120,100)", "1:(7,500,100)", "needs player level 3 (the experience a player earns once, 120, reaches level 2; the next needs 250)", "player level 2 of 3 on experience earned once (120)")]
+    public void Levels_come_from_experience_earned_once(string mainline, string dungeon, string gem, string level)
+    {
+        var dir = Fixture(MissionRows(WithCampFirst(TableFeatures.Where(f => f != (int)FeatureSwitch.EnableGem))), "",
+            "1001\t1\t\t0\t\t\t18,100\t1\t10003,5\n1002\t3\t\t0\t\t\t18,100\t4\t19\n",
+            ("Sys_LvTable.tsv", "Id\tExpThreshold\n1\t0\n2\t100\n3\t250\n"),
+            ("Sys_MainlineMission.tsv", $"Id\tReward\n1\t{mainline}|1:(18,100,100)\n"),
+            ("Dungeon_Type1_Enter.tsv", $"Id\tEnterCost\tReward\n1\t\t{dungeon}\n"));
+        var (_, errors, lines) = Run(dir);
+        Assert.Contains(lines, l => l.StartsWith("feature 19 ", StringComparison.Ordinal) && l.Contains(gem, StringComparison.Ordinal));
+        Assert.Contains(level, lines);
+        Assert.Equal(gem.StartsWith("feature", StringComparison.Ordinal) ? 0 : 1, errors.Count);
     }
 }

@@ -3,9 +3,11 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The play-through's long road: after the first hour's segments the main line is followed by its bar, and with
-/// --autoplay-long the team climbs on through the hub's dungeon portal for the camp's red steps until the welcome gift,
-/// the portal button, the gems and the rating are unlocked and opened from their own entries; then the restart finds what it left.
+/// The play-through's long road: after the first hour's segments the main line is followed by its bar to its last
+/// step, whose rewards lift the player to the levels and crystals of the camp's red steps; the camp takes them, and
+/// the welcome gift, the portal button, the gems (through their guide) and the rating are opened from their own
+/// entries (with --autoplay-long the team would climb on through the dungeon portal for any step still out of
+/// reach); then the restart finds what it left.
 /// </summary>
 public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposable
 {
@@ -44,15 +46,20 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
         [
             "the long road: main line at", "main-line step 11 (", "main-line step 12 (", "tapped the top bar's camp button",
             "main-line step 16 (", "main-line step 16 is done; tapped its claim on the top bar",
-            "climb run 1: walking to the dungeon portal", "the portal's panel shows dungeon 1, open", "back on the hub after climb run 1",
-            "red 2 -> 3", "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
-            "red 4 -> 5", "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
-            "feature 2: home through the own door and back by the portal button", "red 5 -> 6", "feature 19's screen FormGemList is open",
-            // The rating opens by itself a moment after its camp step, before or after the step's line.
-            "feature 15's screen FormEvaluation opened by itself", "after the climb the main line is taken up again",
-            "main-line step 28 is done; tapped its claim on the top bar", "the main line's last step was claimed", "the long road ends",
-            "after the restart:",
+            // The tiles of the later steps wait for player level 5 and more: the main line's own rewards bring it.
+            "main-line step 23 is done; tapped its claim on the top bar", "main-line step 28 is done; tapped its claim on the top bar",
+            "main-line step 30 is done; tapped its claim on the top bar",
+            // The last three lead to the waystones the player builds on the hub (the teleport fund's levels 4 to 6).
+            "main-line step 33 is done; tapped its claim on the top bar", "the main line's last step was claimed",
+            "tapped the top bar's camp button: player level", "-> 7; gold",
+            "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
+            "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
+            "feature 2: home through the own door and back by the portal button", "feature 19's screen FormGemList is open",
+            "the long road ends", "after the restart:",
         ];
+        // The rating opens by itself and the gem guide starts as the camp's steps are taken, in either order.
+        foreach (var step in new[] { "feature 15's screen FormEvaluation opened by itself", "guide 1023 FormGemGuide started with the gems' unlock; followed", "the gem guide is over" })
+            Assert.Contains(steps, l => l.Contains(step, StringComparison.Ordinal));
         var at = -1;
         foreach (var step in expected)
         {

@@ -1,5 +1,3 @@
-using Engine.Raylib;
-
 namespace Desktop.Tests;
 
 public class ProgramTests : IDisposable
@@ -100,7 +98,7 @@ public class ProgramTests : IDisposable
     [SkippableFact]
     public void The_window_runs_the_boot_scene_and_writes_a_screenshot_that_is_not_blank()
     {
-        Skip.IfNot(RaylibWindow.DisplayAvailable, "No display (DISPLAY is unset); run the tests under xvfb-run.");
+        Skip.If(Engine.Raylib.Tests.TestDisplay.Problem is not null, Engine.Raylib.Tests.TestDisplay.Problem);
         var shot = Path.Combine(_dir, "shot.png");
         File.WriteAllText(shot, "an old picture");
 

@@ -66,7 +66,7 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         }
         // After the login the game-server requests carry it.
         var header = Main.PlatformServices.CrashReport!.InstallationIdHeader;
-        Assert.True(host.StepUntil(() => GameEntry.NetData!.Http.CommonHeaders.ContainsKey(header), 600));
+        Assert.True(StepUntil(host, () => GameEntry.NetData!.Http.CommonHeaders.ContainsKey(header), 600));
         Assert.Equal(crash.InstallationId, GameEntry.NetData!.Http.CommonHeaders[header]);
 
         // At the login the world's components are made but wait for their map to connect what a map brings.
@@ -76,7 +76,7 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         var left = unwired.Where(static f => !GameWiring.Pending.ContainsKey(f.Seam)).Select(static f => f.ToString()).ToList();
 
         // The world's components and the services a map brings are made later: the first map entered shows them.
-        Assert.True(host.StepUntil(static () => GameEntry.World is { MapEntered.CurrentValue: true, Captain: not null }, 3000), "the first map was not entered");
+        Assert.True(StepUntil(host, static () => GameEntry.World is { MapEntered.CurrentValue: true, Captain: not null }, 3000), "the first map was not entered");
         host.Step(5);
         var onMap = SeamAudit.FindUnwired();
         names.UnionWith(onMap.Select(static f => f.Seam));
@@ -101,6 +101,21 @@ public sealed class StartupSeamsTests(ITestOutputHelper output) : IDisposable
         new Engine.Objects.SceneObject("thrower").AddComponent<Thrower>();
         host.Step(2);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dir, "crash"), "crash-*.json"));
+    }
+
+    /// <summary>
+    /// Frames until <paramref name="condition"/> holds. The map's content and the server's answers come in real time,
+    /// so on a busy machine the frames alone can run out first: it gives up only once a minute has passed too.
+    /// </summary>
+    private static bool StepUntil(HeadlessHost host, Func<bool> condition, int frames)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames || watch.Elapsed.TotalSeconds < 60; i++)
+        {
+            if (condition()) return true;
+            host.RunFrame();
+        }
+        return condition();
     }
 
     private sealed class Thrower : Engine.Objects.Behaviour

@@ -17,7 +17,7 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        if (!RaylibWindow.DisplayAvailable) return;
+        if (TestDisplay.Problem is not null) return;
         Host = new RaylibHost(new HostOptions
         {
             Title = "Engine.Raylib.Tests",
@@ -34,7 +34,7 @@ public sealed class WindowFixture : IDisposable
 
     public RaylibGraphicsDevice Device => Host!.Device;
 
-    public void SkipWithoutDisplay() => Skip.If(Host is null, "No display (DISPLAY is unset); run the tests under xvfb-run.");
+    public void SkipWithoutDisplay() => Skip.If(Host is null, TestDisplay.Problem);
 
     /// <summary>Draws one frame of <paramref name="commands"/> and returns its pixels (RGBA rows from the top).</summary>
     public Pixels Draw(Color clear, params RenderCommand[] commands)

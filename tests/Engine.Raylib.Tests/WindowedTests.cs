@@ -72,6 +72,9 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
             [(160, 300, Blue), (160, 310, Black), (10, 300, Black)]),
         ["circle"] = (_ => [new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(160, 240, 0, 0), Thickness = 40, Color = White }],
             [(160, 240, White), (195, 240, White), (160, 285, Black), (190, 270, Black)]),
+        // Drawn with fewer sides when small: the edge stays within a pixel of the true circle at every angle.
+        ["circles of 5, 14 and 60 px"] = (_ => [Circle(60, 60, 5), Circle(200, 60, 14), Circle(160, 300, 60)], [
+            .. EdgeProbes(60, 60, 5), .. EdgeProbes(200, 60, 14), .. EdgeProbes(160, 300, 60)]),
         ["texture"] = (d => [Quad(d, RedBlue(d), flipX: false, flipY: false)], [(25, 25, Red), (75, 25, Blue)]),
         ["texture flipped horizontally"] = (d => [Quad(d, RedBlue(d), flipX: true, flipY: false)], [(25, 25, Blue), (75, 25, Red)]),
         ["texture flipped vertically"] = (d => [Quad(d, RedOverGreen(d), flipX: false, flipY: true)], [(50, 10, Green), (50, 40, Red)]),
@@ -97,6 +100,20 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
         ["grey texture"] = (d => [Quad(d, RedBlue(d), flipX: false, flipY: false) with { Grayscale = true }],
             [(25, 25, new Color(76, 76, 76)), (75, 25, new Color(29, 29, 29))]),
     };
+
+    private static RenderCommand Circle(float x, float y, float radius) =>
+        new() { Kind = RenderCommandKind.Circle, Dest = new RectF(x, y, 0, 0), Thickness = radius, Color = White };
+
+    // Pixels a pixel and a half inside the edge and outside it, every 7.5 degrees (between a 36-gon's corners too).
+    private static IEnumerable<(int X, int Y, Color Expected)> EdgeProbes(float x, float y, float radius)
+    {
+        for (var a = 0; a < 48; a++)
+        {
+            var (sin, cos) = MathF.SinCos(a * MathF.PI / 24);
+            foreach (var (r, colour) in new[] { (radius - 1.5f, White), (radius + 1.5f, Black) })
+                yield return ((int)MathF.Floor(x + cos * r), (int)MathF.Floor(y + sin * r), colour);
+        }
+    }
 
     // A 100 x 100 pie at (50, 50).
     private static RenderCommand Radial(ITexture? texture, float fraction, float startDegrees, bool clockwise) => new()
@@ -290,7 +307,8 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
         try
         {
             RL.SetWindowSize(400, 300);
-            for (var i = 0; i < 50 && (window.Device.Width != 400 || window.Device.Height != 300); i++)
+            // The display server resizes in its own time, slower on a busy machine: ten seconds only bound a hang.
+            for (var i = 0; i < 500 && (window.Device.Width != 400 || window.Device.Height != 300); i++)
             {
                 Thread.Sleep(20);
                 RL.PollInputEvents();
@@ -304,7 +322,7 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output) : ICl
         finally
         {
             RL.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
-            for (var i = 0; i < 50 && window.Device.Width != WindowFixture.Width; i++)
+            for (var i = 0; i < 500 && window.Device.Width != WindowFixture.Width; i++)
             {
                 Thread.Sleep(20);
                 RL.PollInputEvents();

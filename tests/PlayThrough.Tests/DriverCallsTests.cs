@@ -8,7 +8,7 @@ namespace PlayThrough.Tests;
 /// The play-through plays through the screen: it taps what is drawn, drags the joystick and taps keys. These tests
 /// read the calls its compiled code makes (every method of the assembly, the lambdas and closures among them) and
 /// fail on a call no player's hand has: a form opened by name or type, a claim, a hand-in, a teleport, a purchase,
-/// a button's action run directly, the axes set by code, a guide stopped, a monster's unseen home or leash read.
+/// a button's action or click event run directly, the axes set by code, a guide stopped, a monster's unseen home or leash read.
 /// </summary>
 public sealed class DriverCallsTests(ITestOutputHelper output)
 {
@@ -19,8 +19,11 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         "Claim", "CommitMission", "Buy", "get_ClickAction", "OnSubmit", "SetAxis", "StopGuide", "OnExitClicked",
         "EnterDungeon", "Enter", "ClickCard", "OnEnterClicked", "SelectSubTab", "ToggleGather", "OpenResources",
         "OpenTower", "OpenNodeMap", "DispatchNoParam", "OnClicked", "Close", "get_OnClick", "Run", "Take",
-        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt", "get_SpawnPosition", "get_MoveRadius",
+        "TakeFree", "TakeAll", "StartHoldToPay", "PressAt", "get_SpawnPosition", "get_MoveRadius", UIEventInvoke, "OpenEquipDetail",
     ];
+
+    /// <summary>A control's event raised by code (a button's click without a press): its name in the ledger.</summary>
+    private const string UIEventInvoke = "UIEvent.Invoke";
 
     /// <summary>
     /// Calls the play-through still makes that do not go through the screen, by method: how many, and why each stays.
@@ -28,16 +31,13 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Dictionary<string, (int Count, string Why)> StillToPlay = new(StringComparer.Ordinal)
     {
-        ["ExecuteFunc"] = (1, "the hub's resource portal, whose plate stands in the west meadow: the play reaches it before the meadow's clouds are paid for, "
-            + "so no walk leads there yet; its run is to move after the meadow"),
-        ["Run"] = (1, "the hub's welcome action, run once as the map's own start would"),
-        ["StopGuide"] = (2, "guides the claims start take the leader's input; they are set aside for the fights, and their own steps are played on their screens"),
+        ["StopGuide"] = (1, "a feature's first guide on the long road is noted and left, so that the hub's buttons are free for the road's own taps"),
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
         "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab",
-        "OpenFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close",
+        "OpenFunc", "ExecuteFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close", "Run", UIEventInvoke, "OpenEquipDetail",
         // Where a monster keeps its home and how far it strays are not drawn: the driver goes by where it saw it.
         "get_SpawnPosition", "get_MoveRadius"];
 
@@ -67,12 +67,14 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         Assert.All(Never, name => Assert.False(calls.ContainsKey(name), $"{name}: {string.Join(", ", calls.GetValueOrDefault(name) ?? [])}"));
     }
 
-    [Fact]
-    public void The_reader_finds_a_forbidden_call_in_a_method_body()
+    [Theory]
+    [InlineData(nameof(Sample.Claim), nameof(Sample.CallsClaim))]
+    [InlineData(UIEventInvoke, nameof(Sample.ClicksByCode))]
+    public void The_reader_finds_a_forbidden_call_in_a_method_body(string callee, string caller)
     {
-        // The reader itself: a method of this class that calls a forbidden name is found, by its caller's name.
-        var found = CallsOf(typeof(DriverCallsTests).Assembly).Where(static c => c.Callee == nameof(Sample.Claim)).Select(static c => c.Caller).ToList();
-        Assert.Contains($"{nameof(Sample)}.{nameof(Sample.CallsClaim)}", found);
+        // The reader itself: a method of this class that makes the call is found, by its caller's name.
+        var found = CallsOf(typeof(DriverCallsTests).Assembly).Where(c => c.Callee == callee).Select(static c => c.Caller).ToList();
+        Assert.Contains($"{nameof(Sample)}.{caller}", found);
     }
 
     private sealed class Sample
@@ -80,6 +82,8 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
         public int Claimed { get; private set; }
         public void Claim() => Claimed++;
         public void CallsClaim() => Claim();
+        // A button's click raised without a press on it: the event is a field, so only the raise is a call.
+        public static void ClicksByCode(Engine.UI.Button button) => button.OnClick.Invoke();
     }
 
     /// <summary>The forbidden calls of the play-through's assembly: by method name, the callers (one entry a call).</summary>
@@ -119,10 +123,14 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
                     MethodBase? callee;
                     try { callee = type.Module.ResolveMethod(BitConverter.ToInt32(il, operand), type.IsGenericType ? type.GetGenericArguments() : null, method.IsGenericMethod ? method.GetGenericArguments() : null); }
                     catch (ArgumentException) { continue; }
-                    if (callee is not null) yield return (caller, callee.Name);
+                    if (callee is not null) yield return (caller, NameOf(callee));
                 }
             }
     }
+
+    /// <summary>A method's name; a control's event raised gets one name, whichever event type raises it.</summary>
+    private static string NameOf(MethodBase callee) =>
+        callee.Name == "Invoke" && callee.DeclaringType is { Namespace: "Engine.UI" } type && type.Name.StartsWith("UIEvent", StringComparison.Ordinal) ? UIEventInvoke : callee.Name;
 
     private static Type Outer(Type type)
     {

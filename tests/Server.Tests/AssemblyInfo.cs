@@ -1,2 +1,9 @@
 // The engine keeps one current runtime per process (like the app it hosts), so tests that start a host run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+// Each class finds the process-wide values as the class before it found them.
+[assembly: TestFramework("Game.Tests.Support.IsolatedTestFramework", "Server.Tests")]
+
+// GAME_TEST_ORDER runs them in another order, to show a test that leans on what ran before it.
+[assembly: TestCollectionOrderer("Game.Tests.Support.ShuffledTestOrder+Collections", "Server.Tests")]
+[assembly: TestCaseOrderer("Game.Tests.Support.ShuffledTestOrder+Cases", "Server.Tests")]

@@ -36,7 +36,13 @@ public class TextRenderer : Renderer
         var anchor = view.WorldToScreen(Transform.Position);
         if (!ReferenceEquals(_splitText, Text))
         {
-            _lines = Text.Split('\n');
+            // A one-line text (a counter, a name) keeps its one-line array: it may change every frame.
+            if (Text.Contains('\n')) _lines = Text.Split('\n');
+            else
+            {
+                if (_lines.Length != 1) _lines = new string[1];
+                _lines[0] = Text;
+            }
             _splitText = Text;
         }
         var lines = _lines;

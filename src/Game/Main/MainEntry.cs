@@ -190,6 +190,7 @@ public sealed class MainEntry : Behaviour
         if (self is null) return;
         StopSplashAnimation();
         self.SplashScreen?.SetActive(false);
+        TamselFramework.GameEntry.SetScreensShown(true);
     }
 
     public static void StopSplashAnimation()

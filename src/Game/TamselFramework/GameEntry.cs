@@ -207,6 +207,23 @@ public sealed partial class GameEntry : Behaviour
     {
         if (TamselScript.Store.StoreMgr.Current?.IsPurchasing.CurrentValue == true) return;
         MainEntry.ShowSplash();
+        // The splash's own camera draws below every screen: over the game the HUD would stand on it.
+        if (Procedure?.CurrProcedureState == ProcedureState.Game) SetScreensShown(false);
+    }
+
+    /// <summary>Shows or hides (and takes no touch on) every screen of the game at once; the splash's hiding shows them again.</summary>
+    public static void SetScreensShown(bool shown)
+    {
+        if (Instance?.UIRootScaler is not { } root || !EngineObject.IsAlive(root)) return;
+        var group = root.SceneObject.GetComponent<Engine.UI.CanvasGroup>();
+        if (group is null)
+        {
+            if (shown) return;
+            group = root.SceneObject.AddComponent<Engine.UI.CanvasGroup>();
+        }
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
     }
 
     protected override void OnAppQuit()

@@ -252,6 +252,12 @@ public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixt
             var cy = WindowFixture.Height / 2;
             Assert.Equal(Black, plain.At(cx + 40, cy));
             Assert.True(bloomed.At(cx + 40, cy).R > 10, $"glow beside the spot: {bloomed.At(cx + 40, cy)}");
+            // The glow is round: as bright across as down, on both sides, and fainter further out.
+            foreach (var (dx, dy) in new[] { (-40, 0), (0, 40), (0, -40) })
+                Assert.True(Math.Abs(bloomed.At(cx + dx, cy + dy).R - bloomed.At(cx + 40, cy).R) <= 6,
+                    $"glow at ({dx}, {dy}) {bloomed.At(cx + dx, cy + dy)} against {bloomed.At(cx + 40, cy)} at (40, 0)");
+            Assert.True(bloomed.At(cx + 60, cy).R < bloomed.At(cx + 40, cy).R && bloomed.At(cx, cy + 60).R < bloomed.At(cx, cy + 40).R,
+                $"the glow fades: {bloomed.At(cx + 60, cy)}, {bloomed.At(cx, cy + 60)}");
             Assert.Equal(Color.White, bloomed.At(cx, cy));
             Assert.Equal(Black, bloomed.At(10, 10));
         }

@@ -34,6 +34,19 @@ public sealed class AssetBundleTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
+    // The async loads read on a pool thread: a busy machine can keep it waiting for longer than any count of
+    // frames takes, so a minute bounds only a hang.
+    private bool FramesUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > 60) return false;
+            _host.RunFrame();
+        }
+        return true;
+    }
+
     private string Save(byte[] bytes, string name = "common.assetbundle")
     {
         var path = Path.Combine(_dir, name);
@@ -104,7 +117,7 @@ public sealed class AssetBundleTests : IDisposable
         var path = Save(BundleFixture.Common());
         var fromFile = AssetBundle.LoadFromFileAsync(path);
         Assert.False(fromFile.IsDone);
-        Assert.True(_host.StepUntil(() => fromFile.IsDone, 1_000_000));
+        Assert.True(FramesUntil(() => fromFile.IsDone));
         var bundle = fromFile.AssetBundle!;
         Assert.Same(bundle, AssetBundle.GetAllLoadedAssetBundles().Single());
 
@@ -120,7 +133,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(missing.Asset);
 
         var other = AssetBundle.LoadFromMemoryAsync(BundleFixture.Common("game/download0/other.assetbundle"));
-        Assert.True(_host.StepUntil(() => other.IsDone, 1_000_000));
+        Assert.True(FramesUntil(() => other.IsDone));
         Assert.Equal("game/download0/other.assetbundle", other.AssetBundle!.Name);
         Assert.Equal(2, AssetBundle.GetAllLoadedAssetBundles().Count);
     }
@@ -133,7 +146,7 @@ public sealed class AssetBundleTests : IDisposable
         var cancelled = AssetBundle.LoadFromMemoryAsync(bytes);
         var now = AssetBundle.LoadFromMemory(bytes);
         cancelled.Cancel();
-        Assert.True(_host.StepUntil(() => cancelled.IsDone, 1_000_000));
+        Assert.True(FramesUntil(() => cancelled.IsDone));
         Assert.Null(cancelled.AssetBundle);
         Assert.Same(now, Assert.Single(AssetBundle.GetAllLoadedAssetBundles()));
         Assert.Empty(log.Errors);

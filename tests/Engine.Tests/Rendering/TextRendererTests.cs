@@ -31,6 +31,28 @@ public class TextRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_one_line_text_that_changes_every_frame_is_drawn_without_allocating()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var text = new SceneObject("label").AddComponent<TextRenderer>();
+        var texts = Enumerable.Range(0, 40).Select(i => $"{i} s").ToArray();
+        var screen = _t.Host.Recorder;
+        var view = Camera.Main!.GetView(screen.Width, screen.Height);
+        var list = new RenderList();
+        void Draw(int i)
+        {
+            text.Text = texts[i];
+            list.Clear();
+            text.Emit(view, list, 0);
+        }
+        for (var i = 0; i < 5; i++) Draw(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 5; i < texts.Length; i++) Draw(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("39 s", list.Added[^1].Text);
+    }
+
+    [Fact]
     public void A_line_wider_than_the_limit_draws_the_whole_text_smaller_and_a_fitting_one_keeps_its_size()
     {
         new SceneObject("cam").AddComponent<Camera>();

@@ -25,12 +25,13 @@ internal sealed class HeadlessGame : IAsyncDisposable
     public TestHost Host { get; private set; } = new();
 
     /// <summary>Starts the server and the boot scene and steps until the first map is entered.</summary>
-    public static async Task<HeadlessGame> StartAsync()
+    /// <param name="serverClock">The server's clock; none: the machine's.</param>
+    public static async Task<HeadlessGame> StartAsync(TimeProvider? serverClock = null)
     {
         var serverDir = Path.Combine(Path.GetTempPath(), "tamsel-headless-srv-" + Guid.NewGuid().ToString("N"));
         var server = await LocalGameServer.StartAsync(new global::Server.ServerSettings
         {
-            DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None,
+            DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None, Clock = serverClock ?? TimeProvider.System,
         });
         var game = new HeadlessGame(serverDir, server);
         game.Boot(WorldEntered);

@@ -9,6 +9,7 @@ internal sealed class TestHost : IDisposable
     /// <param name="dataDir">The data folder of an earlier host to start on again (the same player's device); kept at dispose.</param>
     public TestHost(string? contentPath = null, string versionName = "1.4.2", int versionCode = 142, string? dataDir = null)
     {
+        _before = StaticState.Take();
         KeepDataDir = dataDir is not null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tamsel-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HostOptions
@@ -22,6 +23,8 @@ internal sealed class TestHost : IDisposable
         // Tests resolve only loopback names.
         global::Main.NewRun.Reset(new global::TamselScript.ServerModule.HttpClientService(LoopbackNames.Resolve));
     }
+
+    private readonly StaticState _before;
 
     public HeadlessHost Host { get; }
     public string DataDir { get; }
@@ -65,6 +68,9 @@ internal sealed class TestHost : IDisposable
         // effects) must not reach a later test, which would spawn through them.
         global::TamselFramework.GameEntry.ForgetManagers();
         Engine.Timing.Time.TimeScale = 1f;
+        // Nor anything else it set process-wide (its world, its services, its loaded constants): a second game in
+        // the same test starts as a game in a fresh process would.
+        _before.Restore();
         if (KeepDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

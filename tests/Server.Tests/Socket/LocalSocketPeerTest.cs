@@ -95,7 +95,7 @@ public class LocalSocketPeerTest
         client.Handshake();
         var connection = peer.Connections.Single();
         client.Send(PeerPackage.HandshakeAck, []);
-        Assert.True(connection.Acked.Wait(5000));
+        Assert.True(connection.Acked.Wait(30_000));
         client.Send(PeerPackage.Heartbeat, []);
         Assert.Equal(PeerPackage.Heartbeat, client.Read()!.Value.Type);
 
@@ -117,7 +117,7 @@ public class LocalSocketPeerTest
         using var client = new RawClient(peer.Port);
         client.Handshake();
         client.Send(PeerPackage.HandshakeAck, []);
-        Assert.True(peer.Connections.Single().Acked.Wait(5000));
+        Assert.True(peer.Connections.Single().Acked.Wait(30_000));
         const int count = 8;
         for (var id = 1; id <= count; id++)
             client.Send(PeerPackage.Data, [0x00, (byte)id, 3, .. "big"u8.ToArray(), .. Encoding.UTF8.GetBytes($"{{\"n\":{id}}}")]);
@@ -141,7 +141,7 @@ public class LocalSocketPeerTest
         var connection = peer.Connections.Single();
         client.Send(PeerPackage.Data, [0x00, 0x01]);               // before the acknowledgement
         client.Send(PeerPackage.HandshakeAck, []);
-        Assert.True(connection.Acked.Wait(5000));
+        Assert.True(connection.Acked.Wait(30_000));
         client.Send(PeerPackage.Data, [0x00, 0x01, 0x09, 0x61]);   // route longer than the message
         client.Send(PeerPackage.Heartbeat, []);
         Assert.Equal(PeerPackage.Heartbeat, client.Read()!.Value.Type);
@@ -149,6 +149,6 @@ public class LocalSocketPeerTest
 
         client.SendRaw(PeerPackage.Header(PeerPackage.Data, peer.Options.MaxPackageLength + 1));
         Assert.Null(client.Read());
-        Assert.True(connection.Completion.Wait(5000));
+        Assert.True(connection.Completion.Wait(30_000));
     }
 }

@@ -21,6 +21,12 @@ public sealed class AdButton : Behaviour
     public Action<bool>? WatchAdFinal;
     public Func<bool>? CheckClick;
 
+    /// <summary>
+    /// Set: a watched ad of an offer counts only once the server has recorded it. Until its answer the button stays
+    /// off; a refusal (its error code) comes here and the owner's callbacks are told the ad did not pay.
+    /// </summary>
+    public Action<int>? ServerRefused;
+
     private int _watched;
     private int _limit;
     private Action<bool>? _stateCallback;
@@ -90,12 +96,31 @@ public sealed class AdButton : Behaviour
 
     private void OnAdResult(AdReason reason, bool success)
     {
-        SetInteractable(true);
+        if (success && ServerRefused is { } refused && ConfigId != 0)
+        {
+            DispatchNoParam(WatchAdSuccessKey);
+            AdServices.Exchange.RecordAdWatch(ConfigId, count =>
+            {
+                _watched = count;
+                Finish(true);
+            }, code =>
+            {
+                refused(code);
+                Finish(false);
+            });
+            return;
+        }
         if (success)
         {
             DispatchNoParam(WatchAdSuccessKey);
             AdServices.Exchange.RecordAdShown(ConfigId, count => _watched = count);
         }
+        Finish(success);
+    }
+
+    private void Finish(bool success)
+    {
+        SetInteractable(true);
         _stateCallback?.Invoke(success);
         WatchAdFinal?.Invoke(success);
     }

@@ -65,7 +65,7 @@ public sealed class AdEntry : IAdExchange
                 {
                     NetDataManager.TryReadLong(o["showed_count"], out var count);
                     NetDataManager.TryReadLong(o["last_time"], out var lastMs);
-                    _records[(int)id] = new AdExchangeRecord((int)id, (int)count, o["enable"]?.GetValueKind() != System.Text.Json.JsonValueKind.False, lastMs / 1000);
+                    _records[(int)id] = new AdExchangeRecord((int)id, (int)count, o["enable"]?.GetValueKind() != System.Text.Json.JsonValueKind.False, lastMs / 1000, lastMs);
                 }
         // The offer asked for gets its answer (none when the server does not know it), and so does any other waiting
         // offer the answer carries; an offer whose own request is still out waits for it.
@@ -83,7 +83,7 @@ public sealed class AdEntry : IAdExchange
         if (configId == 0) return;
         if (_records.TryGetValue(configId, out var record))
         {
-            var next = record with { ShowedCount = record.ShowedCount + 1, LastTime = ServerNow() };
+            var next = record with { ShowedCount = record.ShowedCount + 1, LastTime = ServerNow(), LastMs = ServerNowMs() };
             _records[configId] = next;
             _hub.Request(UpdateCommand, new JsonObject { ["config_id"] = configId, ["showed_count"] = next.ShowedCount },
                 (_, _, answer) => OnUpdated(configId, answer), null, RetryPolicy.AutoRetry);
@@ -99,6 +99,11 @@ public sealed class AdEntry : IAdExchange
             });
             return;
         }
+        ReportWatch(configId);
+    }
+
+    private static void ReportWatch(int configId)
+    {
         var analytics = GameEntry.Analytics;
         if (analytics is null) return;
         analytics.SetParam(AnalyticsProperty.AD_GETITEM_ID, configId);
@@ -106,18 +111,54 @@ public sealed class AdEntry : IAdExchange
         analytics.SendEvent(AnalyticsEvent.WATCH_AD_GETITEM);
     }
 
-    // The server keeps the count; its answer wins over the local guess.
-    private void OnUpdated(int configId, JsonObject? answer)
+    // Nothing is counted locally ahead of the answer: a refused watch leaves the record as the server has it.
+    public void RecordAdWatch(int configId, Action<int> onCounted, Action<int> onRefused)
     {
-        if (answer is null || !NetDataManager.TryReadLong(answer["showed_count"], out var count)) return;
-        if (!_records.TryGetValue(configId, out var record)) return;
+        ArgumentNullException.ThrowIfNull(onCounted);
+        ArgumentNullException.ThrowIfNull(onRefused);
+        if (configId == 0)
+        {
+            onRefused(NetDataManager.NoResponseCode);
+            return;
+        }
+        if (!_records.TryGetValue(configId, out var record))
+        {
+            GetExchangeItem(configId, fetched =>
+            {
+                if (fetched is not null && _records.ContainsKey(configId)) RecordAdWatch(configId, onCounted, onRefused);
+                else onRefused(NetDataManager.NoResponseCode);
+            });
+            return;
+        }
+        _hub.Request(UpdateCommand, new JsonObject { ["config_id"] = configId, ["showed_count"] = record.ShowedCount + 1 },
+            (_, _, answer) =>
+            {
+                if (!OnUpdated(configId, answer)) onRefused(NetDataManager.NoResponseCode);
+                else onCounted(_records[configId].ShowedCount);
+            },
+            (_, _, answer) => onRefused(answer is null ? NetDataManager.NoResponseCode : NetDataManager.ErrorCodeOf(answer)),
+            RetryPolicy.AutoRetry);
+        ReportWatch(configId);
+    }
+
+    // The server keeps the count; its answer wins over the local guess.
+    private bool OnUpdated(int configId, JsonObject? answer)
+    {
+        if (answer is null || !NetDataManager.TryReadLong(answer["showed_count"], out var count)) return false;
+        if (!_records.TryGetValue(configId, out var record)) return false;
         NetDataManager.TryReadLong(answer["last_time"], out var lastMs);
-        _records[configId] = record with { ShowedCount = (int)count, LastTime = lastMs > 0 ? lastMs / 1000 : record.LastTime };
+        _records[configId] = lastMs > 0
+            ? record with { ShowedCount = (int)count, LastTime = lastMs / 1000, LastMs = lastMs }
+            : record with { ShowedCount = (int)count };
         _lastShown.OnNext(configId);
+        return true;
     }
 
     /// <summary>Server now, unix seconds.</summary>
     public static Func<long> ServerNow { get; set; } = static () => (long)(NetDataManager.Instance.SyncTime.NowUtc() - DateTime.UnixEpoch).TotalSeconds;
+
+    /// <summary>Server now, unix milliseconds: the clock an ad's wait is tested by, as the server tests it.</summary>
+    public static Func<long> ServerNowMs { get; set; } = static () => (long)(NetDataManager.Instance.SyncTime.NowUtc() - DateTime.UnixEpoch).TotalMilliseconds;
 
     private readonly R3.Subject<int> _lastShown = new();
 

@@ -11,8 +11,10 @@ public sealed record AdOfferState(int Left, int Limit, bool Available, bool Cool
     {
         if (record is null) return new AdOfferState(0, dailyLimit, false, false, 0);
         var left = Math.Max(0, dailyLimit - record.ShowedCount);
-        // A record without a watch today never cools down.
-        var deadline = record.LastTime >= 1 ? record.LastTime + cooldownSeconds : 0;
+        // A record without a watch today never cools down. The server times the wait in milliseconds: the deadline is
+        // rounded up to the second, so the whole seconds of the client's clock never open the button early.
+        var deadline = record.LastMs > 0 ? (record.LastMs + cooldownSeconds * 1000L + 999) / 1000
+            : record.LastTime >= 1 ? record.LastTime + cooldownSeconds : 0;
         return new AdOfferState(left, dailyLimit, record.Enabled && record.ShowedCount < dailyLimit, deadline > serverNow, deadline);
     }
 

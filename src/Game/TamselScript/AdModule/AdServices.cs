@@ -4,7 +4,12 @@ namespace TamselScript.AdModule;
 
 /// <summary>The watch record of an ad offer (AdExchangeItemData).</summary>
 /// <param name="LastTime">Server time in unix seconds of the day's last watched ad; 0 when none.</param>
-public sealed record AdExchangeRecord(int ConfigId, int ShowedCount, bool Enabled, long LastTime = 0);
+/// <param name="LastMs">The same in milliseconds, as the server keeps it (0 when none or unknown).</param>
+public sealed record AdExchangeRecord(int ConfigId, int ShowedCount, bool Enabled, long LastTime = 0, long LastMs = 0)
+{
+    /// <summary>Milliseconds until the next watch of the offer counts (0: now), by the server's own rule.</summary>
+    public long WaitMs(int cooldownSeconds, long serverNowMs) => Shared.AdCooldown.RemainingMs(serverNowMs, LastMs > 0 ? LastMs : LastTime * 1000, cooldownSeconds);
+}
 
 /// <summary>An offer row of the Ad_GetItem table as the ad button reads it.</summary>
 public sealed record AdOfferRow(int Id, AdReason Reason, int LimitTimes);
@@ -17,6 +22,13 @@ public interface IAdExchange
 
     /// <summary>Records one watch of the offer (nothing for 0), answering the new showed count, and reports it to analytics.</summary>
     void RecordAdShown(int configId, Action<int> onCount);
+
+    /// <summary>
+    /// Records one watch of the offer and waits for the server's word: the count it recorded, or the error code of its
+    /// refusal (<see cref="TamselScript.Data.NetDataManager.NoResponseCode"/> when no answer came). An exchange
+    /// without a server counts at once.
+    /// </summary>
+    void RecordAdWatch(int configId, Action<int> onCounted, Action<int> onRefused) => RecordAdShown(configId, onCounted);
 
     /// <summary>Opens the rewarded-ad resource offer form showing the offer.</summary>
     void ShowOfferForm(int offerId);
@@ -47,6 +59,7 @@ public sealed class NoAdExchange : IAdExchange
 {
     public void GetExchangeItem(int configId, Action<AdExchangeRecord?> onRecord) { }
     public void RecordAdShown(int configId, Action<int> onCount) { }
+    public void RecordAdWatch(int configId, Action<int> onCounted, Action<int> onRefused) => onRefused(TamselScript.Data.NetDataManager.NoResponseCode);
     public void ShowOfferForm(int offerId) { }
 }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Shared;
 
 namespace Server.Handlers.Rewards;
 
@@ -62,7 +63,7 @@ public sealed class AdWatchRule
         var count = RewardClaims.Count(connection, transaction, uid, KindOf(id), day);
         if (limit != 0 && count >= limit) return RuleAnswer.Refuse(LimitReached, $"The ad offer {id} was watched {count} times today.");
         if (_cooldowns.GetValueOrDefault(id) is var cooldown and > 0 && count > 0
-            && now.ToUnixTimeMilliseconds() - RewardClaims.LastMs(connection, transaction, uid, KindOf(id), day) < cooldown * 1000L)
+            && AdCooldown.IsCooling(now.ToUnixTimeMilliseconds(), RewardClaims.LastMs(connection, transaction, uid, KindOf(id), day), cooldown))
             return RuleAnswer.Refuse(CoolingDown, $"The ad offer {id} waits {cooldown} s after a watch.");
         count = RewardClaims.Add(connection, transaction, uid, KindOf(id), day, now);
         return RuleAnswer.Ok(new JsonObject

@@ -87,6 +87,25 @@ public sealed class AdOfferServerTests : IAsyncLifetime
         Assert.Equal(new AdOfferState(0, Limit, false, false, again.LastTime + Cooldown), State(again));
     }
 
+    [Theory]
+    [InlineData(299.3, true)]
+    [InlineData(299.999, true)]
+    [InlineData(300.0, false)]
+    public void The_client_tests_the_wait_after_a_watch_as_the_server_does_to_the_millisecond(double secondsAfter, bool cooling)
+    {
+        // The watch falls inside a second: whole seconds on either side would end the wait early.
+        var watched = Start.AddMilliseconds(700);
+        _world.ServerClock.Now = watched;
+        Assert.Equal(0, ServerWatch());
+        _world.ServerClock.Now = watched.AddMilliseconds(Math.Round(secondsAfter * 1000));
+        var record = Fetch(new global::TamselScript.AdModule.AdEntry(_world.Hub), Offer)!;
+
+        Assert.Equal(cooling, record.WaitMs(Cooldown, _world.ServerClock.Now.ToUnixTimeMilliseconds()) > 0);
+        // The offer forms read the server clock in whole seconds: never open before the server's wait is over.
+        if (cooling) Assert.False(State(record).CanWatch);
+        Assert.Equal(cooling ? 4104 : 0, ServerWatch());
+    }
+
     [Fact]
     public void Callers_waiting_for_one_offer_share_one_request_and_an_unknown_offer_is_answered_with_none()
     {

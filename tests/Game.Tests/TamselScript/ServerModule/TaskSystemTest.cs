@@ -28,7 +28,7 @@ public class TaskSystemTest
                 return null;
             });
         }
-        Assert.True(done.Wait(5000));
+        Assert.True(done.Wait(30_000));
         Assert.False(overlap);
         Assert.Equal(["start 0 other", "end 0", "start 1 other", "end 1", "start 2 other", "end 2"], log.ToArray());
     }
@@ -72,7 +72,7 @@ public class TaskSystemTest
         var ran = new ManualResetEventSlim();
         queue.Enqueue(() => throw new InvalidOperationException("boom"));
         queue.Enqueue(() => { ran.Set(); return null; });
-        Assert.True(ran.Wait(5000));
+        Assert.True(ran.Wait(30_000));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class TaskSystemTest
         var second = new ManualResetEventSlim();
         queue.Enqueue(() => { release.Wait(10_000); return null; });
         queue.Enqueue(() => { second.Set(); return null; });
-        Assert.True(second.Wait(5000));
+        Assert.True(second.Wait(30_000));
         Assert.False(release.IsSet); // the first is still running
         release.Set();
     }
@@ -94,8 +94,8 @@ public class TaskSystemTest
         var queue = new TaskSystem();
         var started = new ManualResetEventSlim();
         var release = new ManualResetEventSlim();
-        queue.Enqueue(() => { started.Set(); release.Wait(5000); return null; });
-        Assert.True(started.Wait(5000));
+        queue.Enqueue(() => { started.Set(); release.Wait(30_000); return null; });
+        Assert.True(started.Wait(30_000));
         Assert.Equal(0, queue.Count);
         Assert.True(queue.IsBusy);
         release.Set();

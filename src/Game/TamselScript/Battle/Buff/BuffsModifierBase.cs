@@ -257,11 +257,15 @@ public sealed class BuffsModifierBase
         if (result > 0) World.Buffs.AddBuff(from, to, result, null, Level);
     }
 
-    // The carrier fires a direct-cast skill (p1) at its own place, at level p3, for the caster.
+    // The carrier fires a direct-cast skill (p1) at its own place, at level p3, for the caster; a weapon's direct
+    // bullet skill takes the bonus the caster's skills carry for it.
     private void ReleaseDirectSkill()
     {
         if (Carrier is not { } carrier || Three is not { } t) return;
-        World.Casting.CastSkillAt(carrier, t.GetParam1(Level), Math.Max(t.GetParam3(Level), 1), carrier.Position, 0f, Caster);
+        var id = t.GetParam1(Level);
+        var bonus = Caster is { } caster && World.Tables.SkillParams.Get(id, log: false) is { SkillType: (int)SkillType.WeaponDirectBulletSkill }
+            ? World.Casting.GetConnectSkillUp(caster.Uid, id) : 0;
+        World.Casting.CastSkillAt(carrier, id, Math.Max(t.GetParam3(Level), 1), carrier.Position, bonus, Caster);
     }
 
     // Summon: p2 creatures of role p1 at level p3 come for the caster at the carrier's feet; the buff ends at once.

@@ -85,6 +85,7 @@ public sealed class BulletSystem
         var config = _world.Tables.Skill.Get(id);
         if (param is null || config is null) return;
         var connected = _world.Skills.RentTemporary(caster.Uid, id, skill.Level, param, config, 2);
+        if (_world.Casting.GetConnectSkillUp(caster.Uid, id) is not 0 and var bonus) connected.ApplyUpgrade(1, bonus, "");
         int[] uids;
         System.Numerics.Vector2[] positions;
         if (skill.Cast is { } cast)

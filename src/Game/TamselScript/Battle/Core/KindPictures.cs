@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine.Logging;
 using Engine.Objects;
+using Engine.UI;
 using TamselFramework;
+using TamselScript.UI;
 
 namespace TamselScript.Battle;
 
@@ -26,24 +29,48 @@ public sealed class KindPictures : Behaviour
     /// <summary>A picture some frames from now of a moment named for the log (only while pictures are on).</summary>
     public static void Request(string what, int frames)
     {
-        if (s_instance is { } pictures && EngineObject.IsAlive(pictures)) pictures._named.Add((what, frames));
+        if (s_instance is { } pictures && EngineObject.IsAlive(pictures)) pictures._named.Add((what, frames, false));
     }
 
-    private readonly List<(string What, int Frames)> _named = new();
+    private readonly List<(string What, int Frames, bool Once)> _named = new();
+
+    /// <summary>Frames a moment's picture waits for the field to clear (a rental's form closing) before it is dropped.</summary>
+    public const int CoveredFrames = 120;
     private readonly HashSet<string> _once = new(StringComparer.Ordinal);
 
     /// <summary>Whether pictures are being taken.</summary>
     public static bool On => s_instance is { } p && EngineObject.IsAlive(p);
 
-    /// <summary>A picture of the first time a named thing shows (a bullet's look); later ones are not pictured.</summary>
+    /// <summary>
+    /// A picture of the first time a named thing shows (a bullet's look) with nothing over the field; later ones are
+    /// not pictured.
+    /// </summary>
     public static void RequestOnce(string what, int frames)
     {
-        if (s_instance is { } pictures && EngineObject.IsAlive(pictures) && pictures._once.Add(what)) pictures._named.Add((what, frames));
+        if (s_instance is { } pictures && EngineObject.IsAlive(pictures) && !FieldCovered() && pictures._once.Add(what)) pictures._named.Add((what, frames, true));
+    }
+
+    private static readonly List<RaycastResult> s_hits = new();
+
+    /// <summary>
+    /// A form or popup lies over the field: the stick is hidden, or the middle of the screen is not the stick's (a
+    /// first arrow flown behind a gift's panel shows nothing).
+    /// </summary>
+    public static bool FieldCovered()
+    {
+        if (FormJoystickTouch.Instance is not { IsActiveAndEnabled: true } stick || !stick.SceneObject.ActiveInHierarchy) return true;
+        var ui = UISystem.Current;
+        ui.RaycastAll(ui.FromWindow(new Vector2(ui.ScreenWidth * 0.5f, ui.ScreenHeight * 0.5f)), s_hits);
+        for (var t = s_hits.Count > 0 ? s_hits[0].SceneObject?.Transform : null; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, stick.SceneObject)) return false;
+        return true;
     }
 
     private static readonly BattleKindGroup[] Shown = [BattleKindGroup.Body, BattleKindGroup.Indicator, BattleKindGroup.Motion, BattleKindGroup.Stun, BattleKindGroup.Target];
     private static KindPictures? s_instance;
     private readonly List<(BattleKindGroup Group, int Value, int Frames)> _due = new();
+    // Kinds whose picture found the field covered: the next time they show with nothing over it is pictured.
+    private readonly HashSet<(BattleKindGroup Group, int Value)> _waiting = new();
 
     /// <summary>A developer run without a play-through's recorder gets one of its own while pictures are asked for.</summary>
     public static void StartIfAsked()
@@ -63,7 +90,17 @@ public sealed class KindPictures : Behaviour
         var pictures = s_instance;
         recorder.FirstRan += (group, value) =>
         {
-            if (Array.IndexOf(Shown, group) >= 0) pictures._due.Add((group, value, DelayOf(group)));
+            if (Array.IndexOf(Shown, group) < 0) return;
+            if (FieldCovered()) pictures._waiting.Add((group, value));
+            else pictures._due.Add((group, value, DelayOf(group)));
+        };
+        recorder.RanAgain += (group, value) =>
+        {
+            if (pictures._waiting.Count > 0 && pictures._waiting.Contains((group, value)) && !FieldCovered())
+            {
+                pictures._waiting.Remove((group, value));
+                pictures._due.Add((group, value, DelayOf(group)));
+            }
         };
         // "TAMSEL_KIND_PICTURES_AGAIN" = N also pictures the N-th time a kind shows: the first time may be half
         // hidden behind a guide's panels.
@@ -85,13 +122,25 @@ public sealed class KindPictures : Behaviour
     {
         for (var i = _named.Count - 1; i >= 0; i--)
         {
-            var (what, frames) = _named[i];
+            var (what, frames, once) = _named[i];
             if (frames-- > 0)
             {
-                _named[i] = (what, frames);
+                _named[i] = (what, frames, once);
+                continue;
+            }
+            var covered = FieldCovered();
+            // A look covered since it was asked for is pictured the next time it shows; a moment waits a little.
+            if (covered && !once && frames > -CoveredFrames)
+            {
+                _named[i] = (what, frames, once);
                 continue;
             }
             _named.RemoveAt(i);
+            if (covered)
+            {
+                _once.Remove(what);
+                continue;
+            }
             EngineLog.Info($"picture of {what}: {ScreenShot.Attached?.CaptureScreen()}");
         }
         for (var i = _due.Count - 1; i >= 0; i--)
@@ -103,6 +152,11 @@ public sealed class KindPictures : Behaviour
                 continue;
             }
             _due.RemoveAt(i);
+            if (FieldCovered())
+            {
+                _waiting.Add((group, value));
+                continue;
+            }
             var path = ScreenShot.Attached?.CaptureScreen();
             EngineLog.Info($"kind picture {group} {value}: {path}");
         }

@@ -79,6 +79,18 @@ public sealed partial class SkillService
         return _world.Time > skill.LastCastTime + cooldown && (cost == 0 || creature.GetEnergy(skill.EnergySlot) >= cost);
     }
 
+    /// <summary>
+    /// The damage bonus a creature's skills carry for a connected skill (the first of its skills, in list order, that
+    /// names it); 0 when none does.
+    /// </summary>
+    public int GetConnectSkillUp(int uid, int connectedSkillId)
+    {
+        if (Skills.GetSkills(uid) is not { } list) return 0;
+        foreach (var s in list)
+            if (s.ConnectSkillLevelUps.TryGetValue(connectedSkillId, out var bonus)) return bonus;
+        return 0;
+    }
+
     /// <summary>The creature's skill for a resource: its tree skill when the resource asks for an axe, its stone skill for a pickaxe; else none.</summary>
     public SkillEntity? GetCollectSkill(Creature creature, Creature collect)
     {

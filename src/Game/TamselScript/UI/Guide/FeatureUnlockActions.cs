@@ -137,7 +137,9 @@ public static class FeatureUnlockActions
         progress.SetUnlockAction(FeatureSwitch.EnableEvaluation, () =>
         {
             progress.UnlockFeature(FeatureSwitch.EnableEvaluation);
-            ui()?.OpenFormOfType<FormEvaluation>();
+            // A guide's hub step closes the screens over the bar: the rating waits for the running guide (the gems'
+            // one starts with it from the same camp climb), or it would be shut before the player could rate.
+            OpenWhenFree(guide, () => ui()?.OpenFormOfType<FormEvaluation>());
         });
         progress.SetUnlockAction(FeatureSwitch.EnableDownLoad, () =>
         {
@@ -174,6 +176,13 @@ public static class FeatureUnlockActions
     {
         if (guide.TryStartGuide(id, null, true) || !guide.IsGuideRunning) return;
         UIScheduler.Delay(GuideBusyPollSeconds, () => StartWhenFree(guide, id));
+    }
+
+    /// <summary>Opens a screen now, or once the running guide is over.</summary>
+    private static void OpenWhenFree(GuideManager guide, Action open)
+    {
+        if (!guide.IsGuideRunning) open();
+        else UIScheduler.Delay(GuideBusyPollSeconds, () => OpenWhenFree(guide, open));
     }
 
     /// <summary>The guide managers whose heroes' chain is waiting or running (one chain at a time each).</summary>

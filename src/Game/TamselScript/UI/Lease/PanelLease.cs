@@ -21,6 +21,13 @@ public class PanelLease : Behaviour
     public const int AxeItem = 201;
     public const int PickaxeItem = 211;
     public const string WatchAdFinalText = "FormADIncreaseResOnce/_adButton/WatchAdFinal";
+    /// <summary>"Next ad in {0}:{1}"</summary>
+    public const int NextAdTip = 24441;
+    /// <summary>"Network error. Please try again."</summary>
+    public const int NetworkErrorTip = 30110;
+    /// <summary>"The server refused the change ({0})"</summary>
+    public const int RefusedTip = 55007;
+    public const int CoolingDownCode = 4104, LimitReachedCode = 4102;
 
     [Serialized] public int StringID_Title = 24401;
     [Serialized] public Label? txtOwned;
@@ -39,6 +46,7 @@ public class PanelLease : Behaviour
     [Serialized] public RentChoice[] RentConfigs = [];
 
     private readonly ReactiveProperty<bool> _refresh = new(false);
+    private AdExchangeRecord? _record;
     private IDisposable? _subscription;
     private bool _setUp;
 
@@ -79,6 +87,9 @@ public class PanelLease : Behaviour
             }
             _adButton.Setup(false, OnAdFinished);
             _adButton.WatchAdFinal = OnAdFinal;
+            // The rental is granted on the server's record of the ad, never on the ad alone.
+            _adButton.ServerRefused = TellRefused;
+            _adButton.CheckClick = WaitIsOver;
         }
         _subscription = _refresh.Where(static r => r).Subscribe(_ => OnRefresh());
     }
@@ -188,6 +199,7 @@ public class PanelLease : Behaviour
         AdServices.Exchange.GetExchangeItem(adId, record =>
         {
             if (adId != AdId || !IsAlive(this)) return;
+            _record = record;
             var limit = AdServices.GetOffer(adId)?.LimitTimes ?? 0;
             var count = record?.ShowedCount ?? 0;
             var open = record is not null && (limit == 0 || count < limit);
@@ -199,6 +211,46 @@ public class PanelLease : Behaviour
             _adButton?.SceneObject.SetActive(open);
             _adButton?.RefreshExchangeItem();
         });
+    }
+
+    private int CooldownSeconds => GameEntry.DataTable?.Ad_GetItem?.Get(AdId, log: false)?.CoolDown ?? 0;
+
+    /// <summary>The ad button opens an ad only once the last watch's wait is over, tested as the server tests it.</summary>
+    public bool WaitIsOver()
+    {
+        if (_record is not { } record || record.ConfigId != AdId) return true;
+        var remaining = record.WaitMs(CooldownSeconds, AdEntry.ServerNowMs());
+        if (remaining <= 0) return true;
+        TellWait(remaining);
+        return false;
+    }
+
+    private void TellWait(long remainingMs)
+    {
+        // Rounded up: the tip never reads 0:00 while the server still waits.
+        var seconds = Math.Max(1, (remainingMs + 999) / 1000);
+        UIExtension.ShowTipsText(string.Format(System.Globalization.CultureInfo.InvariantCulture, UIExtension.GetString(NextAdTip),
+            seconds / 60, (seconds % 60).ToString("D2", System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The server did not record the ad: nothing is rented, and the player is told why.</summary>
+    public void TellRefused(int code)
+    {
+        switch (code)
+        {
+            case CoolingDownCode when _record is { } record && record.ConfigId == AdId:
+                TellWait(record.WaitMs(CooldownSeconds, AdEntry.ServerNowMs()));
+                break;
+            case LimitReachedCode:
+                GameServices.ShowFormattedTips(AdButton.LimitReachedTip, "");
+                break;
+            case NetDataManager.NoResponseCode:
+                GameServices.ShowFormattedTips(NetworkErrorTip, "");
+                break;
+            default:
+                GameServices.ShowFormattedTips(RefusedTip, code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
     }
 
     private static string NameOf(Rent_ConfigEntity row)

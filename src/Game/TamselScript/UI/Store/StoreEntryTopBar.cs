@@ -7,8 +7,9 @@ using TamselScript.Data;
 namespace TamselScript.UI;
 
 /// <summary>
-/// The top bar's store entry: while its feature is locked the button takes no press and shows greyed (its image,
-/// when one is set, hidden); the raise of that feature enables it at once.
+/// The top bar's store entry: while its feature is locked the button shows greyed (its image, when one is set,
+/// hidden) and its press only tells what the store waits for, or takes no press where there is nothing to tell; the
+/// raise of that feature enables it at once.
 /// </summary>
 public sealed class StoreEntryTopBar : Behaviour
 {
@@ -42,16 +43,47 @@ public sealed class StoreEntryTopBar : Behaviour
         });
     }
 
-    /// <summary>The button clears its grey each time it shows: a locked entry greys again.</summary>
+    private bool _reapply;
+
+    /// <summary>
+    /// The button clears its grey each time it shows: a locked entry greys again, once the button's own enabling has
+    /// run (on the next update; greyed in the same enabling, the button's clear came after and it looked open).
+    /// </summary>
     protected override void OnEnable()
     {
         base.OnEnable();
         if (ShowCondition != FeatureSwitch.Invalid && _btn is not null) Apply(Progress().IsFeatureUnlocked(ShowCondition));
+        _reapply = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_reapply) return;
+        _reapply = false;
+        if (ShowCondition != FeatureSwitch.Invalid && _btn is not null) Apply(Progress().IsFeatureUnlocked(ShowCondition));
+    }
+
+    /// <summary>Whether the store waits for its feature now.</summary>
+    public bool Locked { get; private set; }
+
+    /// <summary>A press while locked: the tip of what the store waits for (true), or nothing to tell (false: the store is open).</summary>
+    public bool TellLocked()
+    {
+        var tip = AutoShowEntry.LockedTipOf(ShowCondition);
+        if (!Locked || tip <= 0) return false;
+        UIExtension.ShowTipsWithArg(tip, null);
+        return true;
     }
 
     private void Apply(bool unlocked)
     {
-        _btn?.SetInteractable(unlocked);
+        Locked = !unlocked;
+        // A greyed press that did nothing left the player guessing: with a tip to tell it stays pressable, and it
+        // greys as the other locked entries of its row do.
+        var tells = AutoShowEntry.LockedTipOf(ShowCondition) > 0;
+        _btn?.SetInteractable(unlocked || tells);
+        if (tells)
+            foreach (var image in SceneObject.GetComponentsInChildren<Image>(true)) UIExtension.SetGray(image, !unlocked);
         _btnImg?.SceneObject.SetActive(unlocked);
     }
 

@@ -36,6 +36,8 @@ public sealed class AutoShowEntry : Behaviour
     private bool? _safe;
     private bool _holding;
     private IDisposable? _claims;
+    // Made unpressable by the leader's fall and not yet given back.
+    private bool _downWithLeader;
 
     /// <summary>The shown state applied last (true at the start).</summary>
     public bool Shown { get; private set; } = true;
@@ -75,10 +77,14 @@ public sealed class AutoShowEntry : Behaviour
     /// <summary>"Unlocks with Equipment".</summary>
     public const int EquipLockedTip = 55013;
 
+    /// <summary>"Unlocks with Recruit".</summary>
+    public const int RecruitLockedTip = 55014;
+
     /// <summary>The tip a greyed entry's press shows, by the feature it waits for; 0 where there is none (it takes no press then).</summary>
     public static int LockedTipOf(FeatureSwitch feature) => feature switch
     {
         FeatureSwitch.EnableEquipEntry => EquipLockedTip,
+        FeatureSwitch.EnableDrawCard => RecruitLockedTip,
         _ => 0,
     };
 
@@ -160,7 +166,11 @@ public sealed class AutoShowEntry : Behaviour
         if (entryType == EntryType.GrayIt && !Shown) SetInteractable(LockedTipOf(ShowCondition) > 0);
     }
 
-    protected override void OnUpdate() => PollSafePlace();
+    protected override void OnUpdate()
+    {
+        PollSafePlace();
+        PollLeaderUp();
+    }
 
     /// <summary>
     /// The safe-place flag: each change shows or hides the button by it. A hidden button has no update of its own,
@@ -180,13 +190,30 @@ public sealed class AutoShowEntry : Behaviour
     private void OnLeaderDie(object? argument)
     {
         if (argument is not Vector3 at || GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is not { } captain) return;
-        if ((int)at.Z == captain.Uid) SetInteractable(false);
+        if ((int)at.Z != captain.Uid) return;
+        _downWithLeader = true;
+        SetInteractable(false);
     }
 
     private void OnLeaderReborn(object? argument)
     {
         if (argument is not int uid || UserMgr.Current is not { } users || !users.TryGetHeroByConfigId(users.LeaderConfigId, out var leader) || leader is null) return;
-        if (uid == leader.Uid && Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
+        if (uid == leader.Uid) LeaderUp();
+    }
+
+    /// <summary>
+    /// A team placed anew (a dungeon left after the team fell, the next map) stands with no rebirth to tell: the entry
+    /// comes back once the team's captain is up, or it stays dead for good.
+    /// </summary>
+    private void PollLeaderUp()
+    {
+        if (_downWithLeader && GameEntry.World?.Comps.Find<TeamEntry>()?.Captain is { Creature.IsAlive: true }) LeaderUp();
+    }
+
+    private void LeaderUp()
+    {
+        _downWithLeader = false;
+        if (Shown && (!PetEntry || PetMgr.IsDogFeatureOpen())) SetInteractable(true);
     }
 
     protected override void OnDisable()

@@ -116,7 +116,12 @@ public class FormTopBar : UIFormBase
             if (GameEntry.UI is not { } ui || (GameEntry.DataTable?.Sys_UIForm?.GetByName(nameof(FormTeam)) is { } team && ui.IsFormOpen(team.Id))) return;
             ui.OpenFormOfType<Equip.FormRoleInfo>();
         });
-        btnStore?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormStore>());
+        // Greyed until the first recruit: a press then says so instead of opening.
+        var storeEntry = btnStore?.SceneObject.GetComponent<StoreEntryTopBar>();
+        btnStore?.SetClickAction(() =>
+        {
+            if (storeEntry?.TellLocked() != true) GameEntry.UI?.OpenFormOfType<FormStore>();
+        });
         btnSevenDayGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormSevenDayGift>());
         btnWelcomeGift?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWelcomeGift>());
         btnWorldMap?.SetClickAction(static () => GameEntry.UI?.OpenFormOfType<FormWorldMap>());
@@ -240,9 +245,10 @@ public class FormTopBar : UIFormBase
         foreach (var entry in panel.SceneObject.GetComponentsInChildren<UIAnimButton>(includeInactive: true))
         {
             var gate = entry.SceneObject.GetComponent<AutoShowEntry>();
+            var store = entry.SceneObject.GetComponent<StoreEntryTopBar>();
             entry.OnClickObserver.Where(static pressed => pressed).Subscribe(_ =>
             {
-                if (gate is not { Greyed: true }) panel.SceneObject.SetActive(false);
+                if (gate is not { Greyed: true } && store is not { Locked: true }) panel.SceneObject.SetActive(false);
             }).AddTo(folds);
         }
         _gatherFolds = folds;

@@ -30,6 +30,7 @@ public static partial class MapContentCheck
             CheckUnits(tables, map, shown, errors);
             CheckPlacements(tables, map, shown, errors);
             CheckTileCosts(tables, map, shown, errors);
+            CheckPlates(tables, map, shown, errors);
             CheckMarks(map, shown, errors);
             CheckEntityConfig(tables, map, shown, errors);
         }

@@ -15,6 +15,8 @@ public sealed class AdOptionBox : TreasureBoxFeature
     /// <summary>Shared by every ad option box.</summary>
     public static bool AnyOfferOpen { get; set; }
 
+    protected override bool OffersForm => true;
+
     public override void SetInteracting(bool interacting)
     {
         _interacting = interacting;

@@ -7,6 +7,8 @@ public sealed class AdTreasureBox : TreasureBoxFeature
 {
     private IDisposable? _claimSub;
 
+    protected override bool OffersForm => true;
+
     public override void SetInteracting(bool interacting) { }
 
     public override bool IsInteracting() => false;

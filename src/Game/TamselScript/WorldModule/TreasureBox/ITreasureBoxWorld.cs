@@ -35,4 +35,6 @@ public interface ITreasureBoxWorld
     IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid);
     /// <summary>A form or a guide stands between the player and the map: no offer opens over it.</summary>
     bool MapCovered => false;
+    /// <summary>Whether the player holds the stick: a leader pushed against a wall stands, but the player walks on.</summary>
+    bool Steering => false;
 }

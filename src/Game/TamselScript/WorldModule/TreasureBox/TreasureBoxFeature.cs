@@ -6,8 +6,9 @@ using TamselScript.ItemModule;
 namespace TamselScript.WorldModule.TreasureBox;
 
 /// <summary>
-/// The behaviour of one treasure box: birth, idle and open; it opens when the leader walks into its circle, rolls
-/// its rewards once and grants them. The kinds fill in how interacting and opening work.
+/// The behaviour of one treasure box: birth, idle and open; it opens when the leader walks into its circle (a box
+/// whose offer is a form, once the leader has stood still there), rolls its rewards once and grants them. The kinds
+/// fill in how interacting and opening work.
 /// </summary>
 public abstract class TreasureBoxFeature : IPositionV2Getter
 {
@@ -36,6 +37,22 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public bool HasPendingOpen => _pendingOpen is not null;
 
     protected ITreasureBoxWorld? World => Logic?.System.World;
+
+    /// <summary>"Stand still on the spot to see its offer."</summary>
+    public const int AnnounceTipId = 24490;
+
+    /// <summary>
+    /// Whether the box's offer is a form over the map: walking past only announces it, and it opens once per approach
+    /// when the leader stands still in its circle (the rule of the rental spots and the tile panels).
+    /// </summary>
+    protected virtual bool OffersForm => false;
+
+    private readonly StandStill _still = new();
+    // Inside the circle, its form not offered yet on this approach.
+    private bool _awaitingStand;
+
+    /// <summary>Whether the box waits for the leader to stand still before it offers itself.</summary>
+    public bool AwaitingStand => _awaitingStand;
 
     public virtual Vector2 Position => Logic?.CurrentPosition() ?? Vector2.Zero;
 
@@ -70,6 +87,7 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         _leaderSub?.Dispose();
         _leaderSub = null;
         LeaderInside.Value = false;
+        _awaitingStand = false;
         _pendingOpen?.Dispose();
         _pendingOpen = null;
         State.Value = TreasureBoxState.None;
@@ -108,6 +126,34 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     {
         Trace?.Tick();
         Circle?.Tick();
+        if (!_awaitingStand || World is not { } world) return;
+        if (!LeaderInside.Value)
+        {
+            _awaitingStand = false;
+            return;
+        }
+        // A box still rising counts the stand from when it is ready.
+        if (State.Value != TreasureBoxState.Idle)
+        {
+            _still.Reset(world.LeaderPosition);
+            return;
+        }
+        if (!_still.Step(world.LeaderPosition, world.Steering, world.MapCovered, dt)) return;
+        _awaitingStand = false;
+        TryOpen();
+    }
+
+    private void OnLeaderEntered()
+    {
+        if (!OffersForm)
+        {
+            TryOpen();
+            return;
+        }
+        if (Opened || State.Value is not (TreasureBoxState.Idle or TreasureBoxState.Birth)) return;
+        _awaitingStand = true;
+        _still.Reset(World?.LeaderPosition);
+        World?.ShowTip(AnnounceTipId);
     }
 
     public abstract void SetInteracting(bool interacting);
@@ -130,8 +176,12 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         // The current value is not news: a box starts with the leader outside.
         _leaderSub = LeaderInside.Skip(1).Subscribe(inside =>
         {
-            if (inside) TryOpen();
-            else EnterIdle();
+            if (inside) OnLeaderEntered();
+            else
+            {
+                _awaitingStand = false;
+                EnterIdle();
+            }
         });
         SetInteracting(false);
     }

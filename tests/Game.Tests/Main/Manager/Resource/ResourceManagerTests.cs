@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Storage;
 using Game.Tests.Main.Manager.Download;
+using Game.Tests.Support;
 using Main;
 
 namespace Game.Tests.Main.Manager.Resource;
@@ -44,7 +45,8 @@ public sealed class ResourceManagerTests : IDisposable
         m.TrackEvent = (name, props) => events.Add($"{name}:{props!["local_version_file_exist"]}:{props["local_version"]}");
         Events = events;
         var op = m.LoadLocalVersionAndAssetFile();
-        Assert.True(_host.StepUntil(() => op.IsDone, 1_000_000));
+        // The files are read on a pool thread: frames until it is done, however busy the machine.
+        Assert.True(RealTime.Until(() => op.IsDone, _host.RunFrame, sleepMs: 0));
         return (m, op);
     }
 

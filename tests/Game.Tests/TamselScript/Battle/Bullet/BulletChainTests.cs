@@ -26,6 +26,30 @@ public class BulletChainTests
         Assert.InRange(spawned[1].X, 1.8f, 2.5f);
         Assert.InRange(spawned[2].X, 3.6f, 5f);
     }
+
+    // The caster's skills may carry a bonus for a connected skill (a skill-tree row): its bullets deal that much more.
+    [Theory]
+    [InlineData("", 0f)]
+    [InlineData("19002,2", 2f)]
+    [InlineData("19003,5#19002,1", 1f)]
+    public void A_connected_skill_fires_with_the_bonus_its_caster_carries_for_it(string levelUps, float damageBonus)
+    {
+        var bomb = Rows.Bullet(60, 1, velocity: 10, lifeMs: 200);
+        var blast = Rows.Bullet(62, 3, lifeMs: 300);
+        var wave = Rows.Params(11001, SkillTypeCode.Bullet, isDefault: false, bulletId: "60", costOddsCd: "0|0|6");
+        wave.ConnectSkillIdText = "19002";
+        var tables = BattleFixture.Tables(bomb, blast, wave, Rows.Skill(19002), Rows.Params(19002, SkillTypeCode.Bullet, isDefault: false, bulletId: "62"));
+        using var f = new BattleFixture(tables: tables);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 6f);
+        var skill = f.World.Skills.FindSkill(knight.Uid, 11001)!;
+        skill.ApplyUpgrade(16, 0, levelUps);
+        float? bonus = null;
+        f.World.Bullets.Spawned += b => { if (b.BulletId == 62) bonus = b.Skill.DamageBonus; };
+        f.World.Casting.ReleaseSkill(knight, slime, skill);
+        Assert.True(f.StepUntil(() => bonus is not null, 120));
+        Assert.Equal(damageBonus, bonus);
+    }
 }
 
 public class BulletGeneratorTests

@@ -25,6 +25,25 @@ public class DirectCastTests
         Assert.True(f.StepUntil(() => f.World.Bullets.Active.Count == 0, 60));
     }
 
+    // A buff that fires a weapon's direct bullet skill takes the bonus the caster's skills carry for that skill.
+    [Theory]
+    [InlineData("", 60)]
+    [InlineData("19001,50", 90)]
+    public void A_buff_fires_a_direct_bullet_skill_with_its_casters_bonus_for_it(string levelUps, int damage)
+    {
+        var tables = BattleFixture.Tables(Rows.Skill(19001), Rows.Params(19001, (SkillTypeCode)24, isDefault: false, bulletId: "3", distance: 5f),
+            Rows.Buff(7101, 14, "#19001,0,1", durations: "0"));
+        using var f = new BattleFixture(tables: tables);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 1f);
+        slime.SetNumbers(1000, 10, 1, 1);
+        slime.Born();
+        f.World.Skills.FindSkill(knight.Uid, 10001)!.ApplyUpgrade(16, 0, levelUps);
+        f.World.Buffs.AddBuff(knight.Uid, knight.Uid, 7101, null, 1);
+        Assert.True(f.StepUntil(() => slime.CurHp < 1000, 30));
+        Assert.Equal(1000 - damage, slime.CurHp);
+    }
+
     [Fact]
     public void A_skill_of_another_kind_is_not_fired_directly()
     {

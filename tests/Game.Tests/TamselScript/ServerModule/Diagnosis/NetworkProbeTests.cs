@@ -3,6 +3,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Game.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -93,12 +94,7 @@ public sealed class NetworkProbeTests : IAsyncLifetime
 
     private void Pump(Func<bool> done)
     {
-        for (var i = 0; i < 1000 && !done(); i++)
-        {
-            Thread.Sleep(5);
-            _client.Update();
-        }
-        Assert.True(done());
+        Assert.True(RealTime.Until(done, _client.Update, sleepMs: 5));
     }
 
     [Fact]

@@ -54,25 +54,26 @@ public sealed class DownloadSystemTests : IDisposable
         return downloads;
     }
 
-    private void StepUntil(TestHost host, Func<bool> done, int frames = 2000)
+    /// <summary>Frames until <paramref name="done"/>; the server answers in real time, so a minute bounds only a hang.</summary>
+    private void StepUntil(TestHost host, Func<bool> done)
     {
-        for (var i = 0; i < frames && !done(); i++)
+        Assert.True(RealTime.Until(done, () =>
         {
-            Thread.Sleep(2);
             host.Step();
             _client.Update();
-        }
-        Assert.True(done());
+        }));
     }
 
-    private void Step(TestHost host, int frames)
+    /// <summary>
+    /// Frames with the game clock held until <paramref name="done"/>: a reply that takes long on a busy machine must
+    /// not use up the game time the test counts.
+    /// </summary>
+    private void HeldUntil(TestHost host, Func<bool> done)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(10);
-            host.Step();
-            _client.Update();
-        }
+        var delta = host.Host.NextFrameDelta;
+        host.Host.NextFrameDelta = 0;
+        try { StepUntil(host, done); }
+        finally { host.Host.NextFrameDelta = delta; }
     }
 
     [Fact]
@@ -103,13 +104,22 @@ public sealed class DownloadSystemTests : IDisposable
         host.Host.NextFrameDelta = 0.25;
         var target = Path.Combine(host.DataDir, "old.bin");
         File.WriteAllText(target, "stale");
-        Downloads().Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
+        var request = Downloads().Download(server.Base + "/missing", "old.bin", null, null, _ => Assert.Fail("never completes"));
         Assert.Equal("stale", File.ReadAllText(target));
-        StepUntil(host, () => server.MissingHits == 1);
-        Step(host, 10);  // 2.5 s of game time
-        Assert.Equal(1, server.MissingHits);
-        StepUntil(host, () => server.MissingHits == 2, frames: 60);
-        StepUntil(host, () => server.MissingHits == 3, frames: 60);
+        for (var hit = 1; ; hit++)
+        {
+            // The try reaches the server and its "not found" comes back with the game clock held.
+            HeldUntil(host, () => server.MissingHits == hit && request.State == HTTPRequest.HttpRequestState.Finished);
+            if (hit == 3) break;
+            // Frames of 0.25 s, taking no answer, until it goes out again: three seconds after the failure came in.
+            var frames = 0;
+            while (request.State == HTTPRequest.HttpRequestState.Finished && frames < 20)
+            {
+                host.Step();
+                frames++;
+            }
+            Assert.Equal(12, frames);
+        }
         // Only a whole new file replaces the old one.
         Assert.Equal("stale", File.ReadAllText(target));
         Assert.False(File.Exists(DownloadSystem.PartPath(target)));

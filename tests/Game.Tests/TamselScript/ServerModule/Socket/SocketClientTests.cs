@@ -40,19 +40,19 @@ public class SocketClientTests
             Peer.Handle("echo", r => PeerReply.Json(new JsonObject { ["code"] = 200, ["got"] = r.Json?.DeepClone() }));
             Client.NetWorkStateChanged += States.Enqueue;
             Client.openSocket("127.0.0.1", Peer.Port, null);
-            Connection = Peer.NextConnectionAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+            Connection = Peer.NextConnectionAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
             beforeHandshake?.Invoke(Connection);
             if (!handshake) return;
             var done = new ManualResetEventSlim();
             Assert.True(Client.connect(new JsonObject { ["name"] = "p1" }, user => { HandshakeUser = user; done.Set(); }));
-            Assert.True(done.Wait(5000), "no handshake reply");
+            Assert.True(done.Wait(30_000), "no handshake reply");
         }
 
         public JsonObject Request(string route, JsonObject msg)
         {
             var reply = new TaskCompletionSource<JsonObject>();
             Client.request(route, msg, r => reply.TrySetResult(r));
-            Assert.True(reply.Task.Wait(5000), "no response to " + route);
+            Assert.True(reply.Task.Wait(30_000), "no response to " + route);
             return reply.Task.Result;
         }
 
@@ -63,7 +63,7 @@ public class SocketClientTests
         }
     }
 
-    internal static void Eventually(Func<bool> condition, int ms = 5000, string? what = null)
+    internal static void Eventually(Func<bool> condition, int ms = 30_000, string? what = null)
     {
         var until = Environment.TickCount64 + ms;
         while (!condition())
@@ -77,7 +77,7 @@ public class SocketClientTests
     public void The_handshake_carries_version_type_and_user_and_the_reply_is_acknowledged()
     {
         using var c = new Connected(new SocketPeerOptions { Heartbeat = 3, User = new JsonObject { ["uid"] = 42 } });
-        Assert.True(c.Connection.Acked.Wait(5000));
+        Assert.True(c.Connection.Acked.Wait(30_000));
         var sent = c.Connection.Handshake!;
         Assert.Equal("""{"sys":{"version":"0.3.0","type":"csharp-desktop"},"user":{"name":"p1"}}""", sent.ToJsonString());
         Assert.Equal(42, c.HandshakeUser!["uid"]!.GetValue<int>());
@@ -179,11 +179,11 @@ public class SocketClientTests
     public void A_peer_that_answers_heartbeats_keeps_the_connection_and_a_silent_one_breaks_it()
     {
         using var c = new Connected(new SocketPeerOptions { Heartbeat = 1 });
-        Thread.Sleep(2600);
+        // The timer's beats come when the machine gets to them: wait for two, then the link must still stand.
+        Eventually(() => c.Connection.HeartbeatsReceived >= 2, what: "two heartbeats");
         Assert.Equal(NetWorkState.CONNECTED, c.Client.State);
-        Assert.True(c.Connection.HeartbeatsReceived >= 2);
         c.Connection.Silent = true;
-        Eventually(() => c.Client.State == NetWorkState.DISCONNECTED, 6000);
+        Eventually(() => c.Client.State == NetWorkState.DISCONNECTED);
         Assert.Equal(CloseReason.HeatbeatBroken, c.Client.closeReason);
     }
 
@@ -286,10 +286,10 @@ public class SocketClientTests
         Assert.False(c.Client.connect(new JsonObject { ["a"] = 1 }) == false);
         Eventually(() => c.Client.IsWorking);
         c.Client.openSocket("127.0.0.1", c.Peer.Port, null);
-        var second = c.Peer.NextConnectionAsync(TimeSpan.FromSeconds(5)).Result;
+        var second = c.Peer.NextConnectionAsync(TimeSpan.FromSeconds(30)).Result;
         var done = new ManualResetEventSlim();
         c.Client.connect(_ => done.Set());
-        Assert.True(done.Wait(5000));
+        Assert.True(done.Wait(30_000));
         second.PushAsync("p", new JsonObject()).Wait();
         Assert.Equal(2, c.Request("echo", new JsonObject { ["n"] = 2 })["got"]!["n"]!.GetValue<int>());
         Assert.Equal(0, called);

@@ -65,12 +65,10 @@ public class WebsocketNetworkSystemTests
 
     private static void StepUntil(TestHost host, WebsocketNetworkSystem registry, Func<bool> done)
     {
-        for (var i = 0; i < 400 && !done(); i++)
+        Assert.True(RealTime.Until(done, () =>
         {
-            Thread.Sleep(5);
             host.Step();
             registry.Tick();
-        }
-        Assert.True(done());
+        }, sleepMs: 5));
     }
 }

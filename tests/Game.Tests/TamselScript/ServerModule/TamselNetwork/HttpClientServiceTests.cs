@@ -2,6 +2,7 @@
 #pragma warning disable xUnit1031
 
 using System.Net;
+using Game.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -46,15 +47,7 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         await _app.DisposeAsync();
     }
 
-    private static void Pump(HttpClientService client, Func<bool> until)
-    {
-        for (var i = 0; i < 3000 && !until(); i++)
-        {
-            Thread.Sleep(2);
-            client.Update();
-        }
-        Assert.True(until());
-    }
+    private static void Pump(HttpClientService client, Func<bool> until) => Assert.True(RealTime.Until(until, client.Update));
 
     [Fact]
     public void A_form_post_carries_its_fields_and_headers_and_the_reply_headers_come_back()
@@ -173,7 +166,7 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         client.Send(third);
         Pump(client, () => third.IsFinal);
         Assert.Equal(HTTPRequest.HttpRequestState.Finished, third.State);
-        for (var i = 0; i < 3000 && other is null; i++) { Thread.Sleep(2); downloads.Update(); }
+        RealTime.Until(() => other is not null, downloads.Update);
         Assert.Equal(HTTPRequest.HttpRequestState.Finished, other);
     }
 }

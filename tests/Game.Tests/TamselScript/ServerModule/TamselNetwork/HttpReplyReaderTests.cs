@@ -2,6 +2,7 @@
 #pragma warning disable xUnit1031
 
 using System.Net;
+using Game.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -58,12 +59,7 @@ public sealed class HttpReplyReaderTests : IAsyncLifetime
         var finished = false;
         request.OnFinished = (_, _) => finished = true;
         client.Send(request);
-        for (var i = 0; i < 2000 && !finished; i++)
-        {
-            Thread.Sleep(2);
-            client.Update();
-        }
-        Assert.True(finished);
+        Assert.True(RealTime.Until(() => finished, client.Update));
         Assert.Equal(ok ? HTTPRequest.HttpRequestState.Finished : HTTPRequest.HttpRequestState.Error, request.State);
         if (ok) Assert.Equal(Cap, request.Response!.Data!.Length);
         else Assert.IsType<InvalidDataException>(request.Exception);
@@ -76,11 +72,7 @@ public sealed class HttpReplyReaderTests : IAsyncLifetime
         HTTPRequest.HttpRequestState? state = null;
         var request = new HttpTransferRequest(new Uri(_base + "/streamed"), HttpMethod.Get, (r, _) => state = r.State, client);
         request.Send();
-        for (var i = 0; i < 2000 && state is null; i++)
-        {
-            Thread.Sleep(2);
-            client.Update();
-        }
+        RealTime.Until(() => state is not null, client.Update);
         Assert.Equal(HTTPRequest.HttpRequestState.Error, state);
     }
 }

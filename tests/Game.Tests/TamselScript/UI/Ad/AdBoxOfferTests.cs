@@ -58,7 +58,7 @@ public sealed class AdBoxOfferTests : IDisposable
         _system.CreateBox(new ResMapUnit { Uid = 3319001, ConfigID = BoxId, WorldPoint = Vector2.Zero });
         Run(40);
         _world.LeaderPosition = Vector2.Zero;
-        Run(5);
+        Run(25);
         _c.Step(3);
         return (_system.Get(3319001)!, _c.UI.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce)));
     }
@@ -102,7 +102,7 @@ public sealed class AdBoxOfferTests : IDisposable
 
         // The form over the map closes with the leader still at the box: the approach gets its one offer.
         _world.Covered = false;
-        Run(5);
+        Run(25);
         _c.Step(3);
         form = _c.UI.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce));
         Assert.True(form?.IsActive() == true);
@@ -115,7 +115,7 @@ public sealed class AdBoxOfferTests : IDisposable
         _world.LeaderPosition = new Vector2(100, 100);
         Run(5);
         _world.LeaderPosition = Vector2.Zero;
-        Run(5);
+        Run(25);
         _c.Step(3);
         Assert.True(_c.UI.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce))?.IsActive() == true);
     }

@@ -156,6 +156,12 @@ public sealed class DungeonModeFormsTests : IDisposable
         Assert.Equal(form.Rows.Count, cells.Count);
         Assert.Equal([(false, true), (true, false)],
             cells.OrderBy(c => c.DataIndexOf()).Select(c => (c._normalBtn!.SceneObject.ActiveSelf, c._missingBtn!.SceneObject.ActiveSelf)));
+        // Every source names its picture: the store's row stood as an empty dark square.
+        foreach (var row in form.Rows)
+        {
+            var icon = row.BossConfigId > 0 ? _forms.Tables.Proto_RoleConfig!.Get(row.BossConfigId)!.IconId : row.IconId;
+            Assert.True(_forms.Tables.Sys_Icon!.Get(icon, log: false) is not null, $"ticket source {row.Id} names no icon");
+        }
         form.Close();
     }
 

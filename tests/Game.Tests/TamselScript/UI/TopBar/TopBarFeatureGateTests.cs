@@ -31,9 +31,10 @@ public sealed class TopBarFeatureGateTests
             host.Step(5);
             return open;
         }
-        Assert.False(bar.btnStore!.Interactable.Value);
-        Assert.False(Opens(bar.btnStore, nameof(FormStore)));
         // Greyed in its row: a press tells what it waits for instead of opening, and leaves the panel open.
+        Assert.NotNull(bar.btnStore!.SceneObject.GetComponent<Engine.UI.Image>()?.Material);
+        Assert.False(Opens(bar.btnStore, nameof(FormStore)));
+        Assert.Equal(UIExtension.GetString(AutoShowEntry.RecruitLockedTip), GameEntry.UI!.GetForm<FormTips>(nameof(FormTips))?.LastText);
         Assert.True(bar.btnTrade!.SceneObject.GetComponent<AutoShowEntry>()!.Greyed);
         Assert.True(bar.btnTrade.SceneObject.ActiveInHierarchy);
         Assert.False(Opens(bar.btnTrade, nameof(FormTrade)));
@@ -49,6 +50,7 @@ public sealed class TopBarFeatureGateTests
         host.Step(5);
         GameEntry.Guide?.StopGuide();
         Assert.True(bar.btnStore.Interactable.Value);
+        Assert.Null(bar.btnStore.SceneObject.GetComponent<Engine.UI.Image>()?.Material);
         bar.ToggleGather();
         bar.ToggleGather();
         host.Step(5);

@@ -60,6 +60,8 @@ internal sealed class FakeBoxWorld : ITreasureBoxWorld
     /// <summary>A form or a guide over the map.</summary>
     public bool Covered { get; set; }
     public bool MapCovered => Covered;
+    /// <summary>The player holds the stick.</summary>
+    public bool Steering { get; set; }
 
     internal sealed class FakePopup : ITreasureBoxPopup
     {

@@ -206,7 +206,7 @@ public class TreasureBoxSystemTests
         Place(system, world, 4002, Vector2.Zero);
         Run(system, 1f);
         world.LeaderPosition = new Vector2(1.4f, 0);
-        Run(system, 0.2f);
+        Run(system, 0.8f);
         Assert.Equal(1, opened);
         // Turned down (the offer closes unclaimed): the leader stands on, nudged out and back a few times.
         for (var i = 0; i < 3; i++)
@@ -214,9 +214,38 @@ public class TreasureBoxSystemTests
             world.LeaderPosition = new Vector2(nudgedTo, 0);
             Run(system, 0.2f);
             world.LeaderPosition = new Vector2(1.4f, 0);
-            Run(system, 0.2f);
+            Run(system, 0.8f);
         }
         Assert.Equal(offers, opened);
+    }
+
+    [Theory]
+    // the box's kind (2: the one-time ad offer, 4: the reward popup), how the leader spends two seconds in its circle -> opened
+    [InlineData(2, true, false, false, false)]   // walks straight across it
+    [InlineData(2, false, true, false, false)]   // stands in it with the stick held (pushed against something)
+    [InlineData(2, false, false, true, false)]   // stands in it under a form
+    [InlineData(2, false, false, false, true)]   // stops in it, the stick let go
+    [InlineData(4, true, false, false, false)]
+    [InlineData(4, false, false, false, true)]
+    public void A_box_whose_offer_is_a_form_opens_only_for_a_leader_who_stops_in_its_circle(int kind, bool walking, bool steering, bool covered, bool opens)
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(4002, kind: kind, actionId: 2412);
+        world.AdOffer = (_, _) => new CountedOffer();
+        world.Popup = new FakeBoxWorld.FakePopup();
+        var box = Place(system, world, 4002, Vector2.Zero);
+        Run(system, 1f);
+        world.Steering = steering;
+        world.Covered = covered;
+        // The circle's radius is 1.5: walking from one side to the other at 1.4 units a second, or standing in its middle.
+        for (var t = 0f; t < 2f; t += Step)
+        {
+            world.LeaderPosition = walking ? new Vector2(-1.4f + 1.4f * t, 0) : new Vector2(0.2f, 0);
+            system.Tick(Step);
+        }
+        Assert.Equal(opens, box.Feature!.IsOpen());
+        // Coming in announced it either way.
+        Assert.Contains(TreasureBoxFeature.AnnounceTipId, world.Tips);
     }
 
     [Fact]
@@ -229,7 +258,7 @@ public class TreasureBoxSystemTests
         var b = Place(system, world, 4001, new Vector2(1, 0));
         Run(system, 1f);
         world.LeaderPosition = Vector2.Zero;
-        Run(system, 0.2f);
+        Run(system, 0.8f);
         Assert.True(a.Feature!.Opened);
         Assert.True(AdOptionBox.AnyOfferOpen);
         Assert.Equal(TreasureBoxState.Idle, b.Feature!.State.Value);
@@ -243,7 +272,7 @@ public class TreasureBoxSystemTests
         world.LeaderPosition = new Vector2(30, 0);
         Run(system, 0.2f);
         world.LeaderPosition = new Vector2(1, 0);
-        Run(system, 0.2f);
+        Run(system, 0.8f);
         Assert.True(b.Feature.Opened);
         world.Popup.Claimed.Value = true;
         Assert.Equal(new Dictionary<int, int> { [1] = 50 }, world.Grants[1]);

@@ -46,4 +46,37 @@ public sealed class MapModuleTest : IAsyncLifetime
         Assert.Equal(ResultCodes.BadRequest, WorldServer.Result(envelope));
         Assert.Equal("[]", (await _world.LoginDataAsync(account))["tile_data"]!.ToJsonString());
     }
+
+    [Theory]
+    // a tile key is two whole numbers joined by one underscore, at most 24 characters
+    [InlineData("3_4", true)]
+    [InlineData("-1_-21", true)]
+    [InlineData("0_0", true)]
+    [InlineData("000000000003_00000000004", true)]
+    [InlineData("0000000000003_00000000004", false)]
+    [InlineData("", false)]
+    [InlineData("_4", false)]
+    [InlineData("3_", false)]
+    [InlineData("_", false)]
+    [InlineData("34", false)]
+    [InlineData("3 _4", false)]
+    [InlineData("3.5_4", false)]
+    [InlineData("x_4", false)]
+    [InlineData("3_4_5", false)]
+    public void A_tile_key_is_two_whole_numbers_joined_by_an_underscore(string key, bool valid) =>
+        Assert.Equal(valid, Server.Modules.MapModule.IsTileKey(key));
+
+    [Theory]
+    [InlineData(4096, true)]
+    [InlineData(4097, false)]
+    public async Task One_save_carries_at_most_4096_tiles(int count, bool kept)
+    {
+        var account = "device-" + Guid.NewGuid();
+        await _world.LoginDataAsync(account);
+        var tiles = new JsonArray(Enumerable.Range(0, count).Select(i => (JsonNode)$"{i}_0").ToArray());
+        var envelope = await _world.Client.BizAsync("map/sync_tile", Sync(331, tiles));
+        Assert.Equal(kept ? 2000 : ResultCodes.BadRequest, WorldServer.Result(envelope));
+        var saved = (await _world.LoginDataAsync(account))["tile_data"]!.AsArray();
+        Assert.Equal(kept ? count : 0, saved.Sum(m => m!["tiles"]!.AsArray().Count));
+    }
 }

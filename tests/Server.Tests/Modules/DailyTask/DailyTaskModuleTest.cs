@@ -129,6 +129,9 @@ public sealed class DailyTaskModuleTest : IAsyncLifetime
         Assert.Equal("""{"reward_boxes":[{"config_id":3,"state":1}],"dailytask_exp":0,"dailytask_exp_weekly":40,"rewards":{"2":50}}""", claim.ToJsonString());
         Assert.Equal(DailyTaskModule.NotComplete, await Refused(DailyTaskModule.CmdFinishBox, 1));
         Assert.Equal("3:1", string.Join(",", (await Get())["dailytask_week_progress_box"]!.AsArray().Select(e => $"{e!["config_id"]}:{e["state"]}")));
+        // The weekly box is claimed from the weekly list.
+        Assert.Equal("""{"rewards":{"2":50}}""", (await _world.OkAsync(DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = 3 })).ToJsonString());
+        Assert.Equal("3:2", string.Join(",", (await Get())["dailytask_week_progress_box"]!.AsArray().Select(e => $"{e!["config_id"]}:{e["state"]}")));
     }
 
     [Fact]

@@ -178,7 +178,8 @@ public sealed class MissionModel
         }
         else
         {
-            main.State = counted == target.Count ? MissionState.Delivered : MissionState.Deliver;
+            // Counting goes on past the target, so a step saved with more than it asks for is done too.
+            main.State = counted >= target.Count ? MissionState.Delivered : MissionState.Deliver;
             if (main.Targets.Count == 0) target.Progress = counted;
         }
         if (main.Targets.Count == 0) main.Targets.Add(target);

@@ -138,6 +138,7 @@ public class MissionServiceTests
         { "finished 8 goes on at 9", 8, 1, 2, 9, MissionState.Deliver },
         { "8 counted to its target is delivered", 8, 0, 2, 8, MissionState.Delivered },
         { "8 part counted goes on", 8, 0, 1, 8, MissionState.Deliver },
+        { "8 counted past its target is delivered", 8, 0, 3, 8, MissionState.Delivered },
         { "an id before the main line starts at 8", 5, 1, 0, 8, MissionState.Deliver },
     };
 

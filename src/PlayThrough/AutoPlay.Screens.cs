@@ -512,14 +512,14 @@ public sealed partial class AutoPlay
         if (_boardFell)
         {
             if (TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered")) { _stepFrame = _frame; return true; }
-            if (world.Data.CurrentMapId != HubMap && buildingId != ScreensHomeStone) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
+            if (world.Data.CurrentMapId != HubMap) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
             _boardFell = false;
             EngineLog.Info($"autoplay: frame {_frame}: the team is back on the hub after its fall; on to {what}");
         }
         if (TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.ConfigId == buildingId) is not { Board: { IsHidden: false } board } || !board.Enabled.Value)
         {
             // Away from the hub without the plate (a fall in the step before took the team home): back through the gate first.
-            if (world.Data.CurrentMapId != HubMap) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
+            if (world.Data.CurrentMapId != HubMap && buildingId != ScreensHomeStone) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
             if (Waited(ScreensWaitFrames)) { End(Result.Failed, $"the map shows no plate at {what}"); return false; }
             return true;
         }

@@ -489,7 +489,6 @@ public sealed partial class AutoPlay
     /// <summary>Frames the team may fight by a plate before the run fails.</summary>
     public const int PlateFightFrames = 3600;
     private int _plateFightFrames;
-    private bool _boardFell;
 
     /// <summary>
     /// Walks onto the plate of a building on the current map, drawn where its function is served; false (the run
@@ -498,28 +497,19 @@ public sealed partial class AutoPlay
     private bool WalkToBoard(WorldManager? world, int buildingId, string what)
     {
         if (world?.Captain is not { } leader) return true;
-        // A fall on the way: the defeat screen is answered, the team stands again at home and walks back through the
-        // gate before the plate is looked for; the wait for the plate starts again once it is back.
+        // A fall: the defeat screen is answered and nothing steps until the team stands again; the wait for the
+        // plate starts again then (at home, after the walk back below).
         if (!leader.Creature.IsAlive || world.IsSwitchingMap)
         {
-            if (!leader.Creature.IsAlive && !_boardFell) EngineLog.Warning($"autoplay: frame {_frame}: the leader fell on the way to {what}; answering the defeat screen");
-            _boardFell |= !leader.Creature.IsAlive;
             TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered");
             Steer(Vector2.Zero);
             _stepFrame = _frame;
             return true;
         }
-        if (_boardFell)
-        {
-            if (TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered")) { _stepFrame = _frame; return true; }
-            if (world.Data.CurrentMapId != HubMap) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
-            _boardFell = false;
-            EngineLog.Info($"autoplay: frame {_frame}: the team is back on the hub after its fall; on to {what}");
-        }
         if (TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings.FirstOrDefault(b => b.ConfigId == buildingId) is not { Board: { IsHidden: false } board } || !board.Enabled.Value)
         {
-            // Away from the hub without the plate (a fall in the step before took the team home): back through the gate first.
-            if (world.Data.CurrentMapId != HubMap && buildingId != ScreensHomeStone) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
+            // On the home map without the plate (a fall took the team home): back through the gate first.
+            if (world.Data.CurrentMapId == HomeMap && buildingId != ScreensHomeStone) { GoHome(world, EnemySystem.Current); _stepFrame = _frame; return true; }
             if (Waited(ScreensWaitFrames)) { End(Result.Failed, $"the map shows no plate at {what}"); return false; }
             return true;
         }

@@ -52,7 +52,8 @@ public sealed class WorldToolOnTheMapTests
         follow.LeaderPosition = captainPosition;
         maps.SetRebornPoint(first.Id);
 
-        // The main line's first steps trace the nearest slime, and the nearest tree only once the team wears an axe.
+        // The main line's first step (8) traces the nearest slime; a step that traces trees (1, before the first)
+        // finds the nearest one only once the team wears an axe.
         var missions = new GameMissionWorld();
         var rows = DataTableManager.Instance.Sys_MainlineMission!;
         var cutTrees = rows.Get(1)!;
@@ -62,7 +63,7 @@ public sealed class WorldToolOnTheMapTests
         IsHaveCollectTools.ToolLevel = static (kind, level) => kind == 20 ? level : -1;
         try
         {
-            foreach (var (step, kind) in new[] { (1, CreateType.Collect), (2, CreateType.Monster) })
+            foreach (var (step, kind) in new[] { (1, CreateType.Collect), (MissionModel.FirstMainlineMissionId, CreateType.Monster) })
             {
                 var row = rows.Get(step)!;
                 Assert.Equal(kind, (CreateType)row.TraceCreateTypes);

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "startup [--runs N] [--exe PATH] [--beside EXE] [--profile]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// "startup [--runs N] [--exe PATH] [--beside EXE] [--name TEXT] [--profile]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
 /// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
 /// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). "--beside EXE" starts
@@ -51,6 +51,7 @@ public static class StartupBench
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
             else if (args[i] == "--beside" && i + 1 < args.Length) beside = args[++i];
+            else if (args[i] == "--name" && i + 1 < args.Length) s_name = args[++i];
             else if (args[i] == "--profile") s_profile = true;
         }
         exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
@@ -92,6 +93,13 @@ public static class StartupBench
                 Console.WriteLine(FormattableString.Invariant($"{Label(b, builds)}run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s; main thread's CPU {run.MainCpuAtFirstFrame:F3} s to the first frame, {run.MainCpu:F3} s to the first map (load {Load()})"));
             }
         foreach (var b in builds) b.Print(Label(b, builds), runs);
+        if (s_name is not null && beside is null)
+        {
+            var b = builds[0];
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|start-up of {s_name}: CPU to the first map, main thread (whole process)|{Median(b.MainCpu):0.000} s ({Median(b.ProcessCpu):0.000} s)|—|—|—"));
+            Console.WriteLine(FormattableString.Invariant($"RATIO|start-up of {s_name}: process start to first map|{Median(b.End):0.000} s|—|—|< 2 s"));
+        }
         if (beside is not null)
         {
             var (old, now) = (builds[0], builds[1]);
@@ -103,7 +111,10 @@ public static class StartupBench
         return 0;
     }
 
-    private static string Label(Build b, List<Build> builds) => builds.Count == 1 ? "" : b.Exe + ": ";
+    // "--name TEXT": the build's name in its lines, and its rows in the ratio report's table.
+    private static string? s_name;
+
+    private static string Label(Build b, List<Build> builds) => builds.Count > 1 ? b.Exe + ": " : s_name is null ? "" : s_name + ": ";
 
     private static string Load()
     {

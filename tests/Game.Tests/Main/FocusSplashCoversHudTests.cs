@@ -7,11 +7,31 @@ using TamselScript.Role;
 namespace Game.Tests.Main;
 
 /// <summary>
-/// A window that loses focus stands still behind the splash: the hub's screens (the top bar, its buttons, the stick)
-/// are not drawn over the splash, and they come back when the splash goes.
+/// The splash covers the whole game while it shows, at the boot and when the window loses focus: the hub's screens
+/// (the top bar, its buttons, the stick) are not drawn over it, and they come back when it goes.
 /// </summary>
 public class FocusSplashCoversHudTests
 {
+    [Fact]
+    public async Task The_hub_screens_are_not_drawn_over_the_boot_splash()
+    {
+        var underSplash = new List<string>();
+        var splashFrames = 0;
+        await using var game = await HeadlessGame.StartAsync(eachBootFrame: host =>
+        {
+            if (MainEntry.Instance?.SplashScreen is not { ActiveInHierarchy: true }) return;
+            splashFrames++;
+            foreach (var text in Drawn(host))
+                if (text is "Bag" or "Tasks" && !underSplash.Contains(text)) underSplash.Add(text);
+        });
+        var after = game.Host;
+        after.Step(2);
+
+        Assert.True(splashFrames > 0, "the boot showed no splash");
+        Assert.True(underSplash.Count == 0, $"drawn over the boot splash: {string.Join(", ", underSplash)}");
+        Assert.Contains("Bag", Drawn(after));
+    }
+
     [Fact]
     public async Task The_hub_screens_are_not_drawn_over_the_splash_of_a_focus_loss()
     {

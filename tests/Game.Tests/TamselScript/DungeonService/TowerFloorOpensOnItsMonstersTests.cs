@@ -11,7 +11,8 @@ namespace Game.Tests.TamselScript.DungeonService;
 
 /// <summary>
 /// A tower floor's monsters come in waves, the first a little over half a second after the floor starts: the loading
-/// screen stays shut over the floor until that wave stands, so the floor never opens on an empty field.
+/// screen stays shut over the floor until that wave stands, so the floor never opens on an empty field; and the climb
+/// from a cleared floor keeps its result screen up until the iris has shut, so the empty floor is not seen again.
 /// </summary>
 public class TowerFloorOpensOnItsMonstersTests
 {
@@ -51,6 +52,34 @@ public class TowerFloorOpensOnItsMonstersTests
             ProcedureEnterMap.EnterBudgetMilliseconds = budget;
         }
     }
+
+    /// <summary>The climb from a cleared floor: its result screen stays until the iris has shut over the floor left behind.</summary>
+    [Fact]
+    public async Task The_cleared_floor_is_not_seen_again_between_its_result_screen_and_the_next_floor()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
+        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(4101)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
+        var firstMap = DataTableManager.Instance.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == row.Id).MapId;
+
+        // The team clears the floor by itself; the result screen then counts down to the next floor.
+        Assert.True(host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
+        var bare = 0;
+        var climbed = host.StepUntil(() =>
+        {
+            // The floor left behind, with neither its result screen nor the shut iris over it.
+            if (world.Data.CurrentMapId == firstMap && Exit() is null && !Covered()) bare++;
+            return world.Data.CurrentMapId != firstMap && world.MapEntered.CurrentValue;
+        }, 3600);
+
+        Assert.True(climbed, "the countdown never took the team to the next floor");
+        Assert.True(bare == 0, $"the cleared floor showed bare for {bare} frames before the next one");
+    }
+
+    private static FormDungeonExit? Exit() => GameEntry.UI?.GetForm<FormDungeonExit>(nameof(FormDungeonExit)) is { } f && f.IsActive() ? f : null;
 
     // The iris shut over the field: nothing of the map shows.
     private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;

@@ -28,12 +28,9 @@ public class TowerFloorOpensOnItsMonstersTests
         ProcedureEnterMap.EnterBudgetMilliseconds = enterBudget > 0 ? 1e9 : 0;
         try
         {
-            await using var game = await HeadlessGame.StartAsync();
+            await using var game = await EnterFirstFloorAsync();
             var host = game.Host;
             var world = GameEntry.World!;
-            Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
-            var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(4101)!;
-            Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
 
             // From the floor's map entry to the first frame the loading screen lets the field through.
             int? monstersWhenUncovered = null;
@@ -57,13 +54,10 @@ public class TowerFloorOpensOnItsMonstersTests
     [Fact]
     public async Task The_cleared_floor_is_not_seen_again_between_its_result_screen_and_the_next_floor()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await EnterFirstFloorAsync();
         var host = game.Host;
         var world = GameEntry.World!;
-        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
-        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(4101)!;
-        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
-        var firstMap = DataTableManager.Instance.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == row.Id).MapId;
+        var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == FirstFloor).MapId;
 
         // The team clears the floor by itself; the result screen then counts down to the next floor.
         Assert.True(host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
@@ -77,6 +71,19 @@ public class TowerFloorOpensOnItsMonstersTests
 
         Assert.True(climbed, "the countdown never took the team to the next floor");
         Assert.True(bare == 0, $"the cleared floor showed bare for {bare} frames before the next one");
+    }
+
+    /// <summary>The first floor of the first week's tower.</summary>
+    private const int FirstFloor = 4101;
+
+    /// <summary>The game on the hub with its team, then asked onto the tower's first floor.</summary>
+    private static async Task<HeadlessGame> EnterFirstFloorAsync()
+    {
+        var game = await HeadlessGame.StartAsync();
+        Assert.True(game.Host.StepUntil(() => GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
+        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(FirstFloor)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
+        return game;
     }
 
     private static FormDungeonExit? Exit() => GameEntry.UI?.GetForm<FormDungeonExit>(nameof(FormDungeonExit)) is { } f && f.IsActive() ? f : null;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -35,32 +34,55 @@ public static class RaylibWindow
     }
 
     /// <summary>
-    /// Why the named X display cannot be opened, or null when it can (or when there is no X library to ask). Raylib
-    /// aborts the whole process on a display it cannot open, so this is asked before it tries.
+    /// Why the named local X display has no server, or null when one listens (or when it is not a local display).
+    /// Raylib aborts the whole process on a display it cannot open, so this is asked before it tries. It reads the
+    /// system's list of listening sockets rather than knocking: a connection made and dropped just before raylib's own
+    /// made that one fail now and then on a busy server.
     /// </summary>
     public static string? DisplayProblem()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        try
-        {
-            var display = XOpenDisplay(0);
-            if (display == 0) return $"The display {name} cannot be opened (its X server is gone or refuses this user). Run under a desktop session or xvfb-run, or use --headless.";
-            _ = XCloseDisplay(display);
-        }
-        catch (DllNotFoundException)
-        {
-            // No X library to ask: raylib's own opening will tell.
-        }
-        return null;
+        if (LocalDisplayNumber(name) is not { } number) return null;
+        string table;
+        try { table = File.ReadAllText("/proc/net/unix"); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        return ListensAt(table, $"/tmp/.X11-unix/X{number}") ? null
+            : $"The display {name} cannot be opened (no X server listens for it). Run under a desktop session or xvfb-run, or use --headless.";
     }
 
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
+    /// <summary>The display number of ":N", ":N.S" or "unix:N"; null for a display on another host or a name not understood.</summary>
+    internal static int? LocalDisplayNumber(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0 || (colon > 0 && display[..colon] != "unix")) return null;
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
 
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
+    /// <summary>
+    /// Whether the socket table (the text of /proc/net/unix: Num RefCount Protocol Flags Type St Inode Path) has a
+    /// listening socket at the path, as a file or as an abstract name ("@" before it).
+    /// </summary>
+    internal static bool ListensAt(string table, string path)
+    {
+        const int acceptsConnections = 0x10000;
+        foreach (var line in table.Split('\n'))
+        {
+            var columns = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (columns.Length < 8) continue;
+            var at = columns[7];
+            if (at != path && at != "@" + path) continue;
+            if (int.TryParse(columns[3], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var flags)
+                && (flags & acceptsConnections) != 0)
+                return true;
+        }
+        return false;
+    }
 
     public static void Close()
     {

@@ -113,7 +113,7 @@ public sealed partial class AutoPlay
     private bool _meadowDown;
 
     /// <summary>Team falls the play got up from (the defeat screen answered, back to the fight).</summary>
-    public int Falls => _meadowFalls + _denFalls;
+    public int Falls => _meadowFalls + _denFalls + _roadFalls;
 
     /// <summary>
     /// The team fell in the meadow's fights: as a player would, the defeat screen is answered by its button, the team

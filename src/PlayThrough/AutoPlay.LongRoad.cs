@@ -285,6 +285,7 @@ public sealed partial class AutoPlay
     {
         // A map switch (the gate, a teleport) plays out before the next step is read.
         if (world is not { MapEntered.CurrentValue: true, Captain: not null } || missions is null) return;
+        if (RoadFallen(world)) return;
         if (AnswerPopups() || DeclineOffer()) return;
         var id = missions.CurrentMainlineId;
         var main = missions.CurrentMainline;
@@ -366,6 +367,42 @@ public sealed partial class AutoPlay
         // A gate is walked into; a plate is stood on; a tile's panel is stood by at the clouds' edge, which holds the
         // leader short of it, with the stick let go so that the pay bar fills.
         WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => TilePanelStand, _ => StandDistance }, enemies);
+    }
+
+    /// <summary>How many times the team gets up from a fall on the main line's way (monsters by a step's plate) before one fails the run.</summary>
+    public const int MaxRoadFalls = 2;
+    private int _roadFalls, _roadFallFrame;
+    private bool _roadDown;
+
+    /// <summary>
+    /// The leader fell on the way to a step: as a player would, the defeat screen is answered and the step is taken
+    /// up again once the team stands (its clock starts again then). True while it is down.
+    /// </summary>
+    private bool RoadFallen(WorldManager world)
+    {
+        if (world.Captain!.Creature.IsAlive)
+        {
+            if (!_roadDown) return false;
+            // The revive's way home plays out first.
+            if (world.IsSwitchingMap) { Steer(Vector2.Zero); return true; }
+            if (TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered")) return true;
+            _roadDown = false;
+            _roadMainlineFrom = _frame;
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the team stands again at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}) on map {world.Data.CurrentMapId}; back to main-line step {_roadMainline}"));
+            return true;
+        }
+        Steer(Vector2.Zero);
+        if (!_roadDown)
+        {
+            if (_roadFalls >= MaxRoadFalls) { End(Result.Failed, $"the leader fell on the way to main-line step {_roadMainline} at {world.Captain.Position}, {_roadFalls} falls on the road before"); return true; }
+            _roadFalls++;
+            (_roadDown, _roadFallFrame) = (true, _frame);
+            FrameBudget += StandAgainFrames;
+            EngineLog.Warning(FormattableString.Invariant($"autoplay: frame {_frame}: the leader fell on the way to main-line step {_roadMainline} at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}) (fall {_roadFalls} of {MaxRoadFalls} the road gets up from); answering the defeat screen"));
+        }
+        TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered");
+        if (_frame - _roadFallFrame > StandAgainFrames) End(Result.Failed, $"the team fell on the way to main-line step {_roadMainline} and did not stand again in {StandAgainFrames} frames");
+        return true;
     }
 
     /// <summary>

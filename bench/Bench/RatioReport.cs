@@ -50,7 +50,8 @@ public static partial class RatioReport
             new("particles", ["effects"], true),
             // A boot and two map entries in a software-drawn window: minutes on a busy machine.
             new("hub against a dungeon in the window", ["hub-frame", "--rounds", "4", "--frames", "120"], true, Minutes: 10),
-            new("frame bytes", ["frame-alloc", "--frames", "300"], false),
+            // Half a minute a screen: the world's events behind it (spawns, fights, server calls) come every few seconds.
+            new("frame bytes", ["frame-alloc", "--frames", "1800"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3", "--exe", exe], true),

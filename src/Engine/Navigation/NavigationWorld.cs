@@ -23,7 +23,9 @@ public sealed class NavigationWorld
     private readonly List<NavSurface2D> _building = new();
     private readonly List<NavAgent2D> _agents = new();
     private readonly List<NavObstacle2D> _carving = new();
+    // The agents by importance; the first _orderCount are this step's. Grown only: agents come and go in fights.
     private NavAgent2D[] _order = Array.Empty<NavAgent2D>();
+    private int _orderCount;
     private int[] _bucketHead = new int[4096];
     private int[] _next = Array.Empty<int>();
     private float _bucketSize = 2f;
@@ -68,7 +70,7 @@ public sealed class NavigationWorld
         if (_agents.Count == 0 || dt <= 0f) return;
         _replans = 0;
         SortByImportance();
-        var n = _order.Length;
+        var n = _orderCount;
         var maxReach = 0f;
         for (var i = 0; i < n; i++)
         {
@@ -97,7 +99,10 @@ public sealed class NavigationWorld
 
     private void SortByImportance()
     {
-        if (_order.Length != _agents.Count) _order = new NavAgent2D[_agents.Count];
+        if (_order.Length < _agents.Count) _order = new NavAgent2D[Math.Max(_agents.Count, _order.Length * 2)];
+        // No hold on agents that have gone.
+        if (_orderCount > _agents.Count) Array.Clear(_order, _agents.Count, _orderCount - _agents.Count);
+        _orderCount = _agents.Count;
         for (var i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
@@ -169,8 +174,8 @@ public sealed class NavigationWorld
     {
         _bucketSize = size;
         Array.Fill(_bucketHead, -1);
-        if (_next.Length < _order.Length) _next = new int[_order.Length];
-        for (var i = 0; i < _order.Length; i++)
+        if (_next.Length < _orderCount) _next = new int[_order.Length];
+        for (var i = 0; i < _orderCount; i++)
         {
             var p = _order[i].Pos;
             var h = Hash((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Y / size));
@@ -307,7 +312,7 @@ public sealed class NavigationWorld
 
     private void Separate()
     {
-        for (var i = 0; i < _order.Length; i++)
+        for (var i = 0; i < _orderCount; i++)
         {
             var a = _order[i];
             var cx = (int)MathF.Floor(a.Pos.X / _bucketSize);

@@ -36,6 +36,27 @@ public class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void Agents_that_leave_and_join_between_steps_leave_the_rest_walking()
+    {
+        NavFixture.Field();
+        var walkers = new[] { NavFixture.Agent("a", 2, 2), NavFixture.Agent("b", 2, 5), NavFixture.Agent("c", 2, 8) };
+        _t.Step();
+        foreach (var w in walkers) Assert.True(w.SetDestination(new Vector2(18, w.Position2D.Y)));
+        _t.Step(15);
+        // One falls out (fewer agents than the step before), then a newcomer joins (as many again).
+        walkers[1].Enabled = false;
+        var left = walkers[1].Position2D;
+        _t.Step(15);
+        var late = NavFixture.Agent("d", 2, 3.5f);
+        _t.Step();
+        Assert.True(late.SetDestination(new Vector2(18, 3.5f)));
+        _t.Step(30 * 12);
+        Assert.Equal(left, walkers[1].Position2D);
+        foreach (var (w, goal) in new[] { (walkers[0], new Vector2(18, 2)), (walkers[2], new Vector2(18, 8)), (late, new Vector2(18, 3.5f)) })
+            Assert.InRange(Vector2.Distance(w.Position2D, goal), 0f, 0.3f);
+    }
+
+    [Fact]
     public void Stop_warp_and_reset_follow_their_meaning()
     {
         NavFixture.Field(NavFixture.Wall(1f));

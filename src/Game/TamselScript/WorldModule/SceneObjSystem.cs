@@ -22,6 +22,8 @@ public sealed class SceneObjSystem : IWorldEnter, IWorldExit, IWorldUpdate
         public SceneObject? Spawned;
         public float DespawnTimer { get; set; }
         public bool Active { get; set; }
+        // Its place in the despawn queue, kept: an area going out and back in again makes no new node.
+        internal LinkedListNode<SceneObjRuntime>? QueueNode;
     }
 
     private readonly Dictionary<int, List<SceneObjRuntime>> _byArea = new();
@@ -87,12 +89,12 @@ public sealed class SceneObjSystem : IWorldEnter, IWorldExit, IWorldUpdate
         if (active)
         {
             // Back before its time was up: it never went.
-            _despawnQueue.Remove(rt);
+            if (rt.QueueNode?.List is not null) _despawnQueue.Remove(rt.QueueNode);
             if (rt.Spawned is { } o && EngineObject.IsAlive(o)) o.SetActive(true);
             return;
         }
         rt.DespawnTimer = 0f;
-        _despawnQueue.AddLast(rt);
+        _despawnQueue.AddLast(rt.QueueNode ??= new LinkedListNode<SceneObjRuntime>(rt));
     }
 
     /// <summary>

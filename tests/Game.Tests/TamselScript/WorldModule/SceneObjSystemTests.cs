@@ -66,6 +66,15 @@ public sealed class SceneObjSystemTests : IDisposable
         Assert.True(middle.ActiveSelf);
         Assert.Equal(0, system.Waiting);
 
+        // Out again: it waits its second as the first time, then goes.
+        areas.Tick(new Vector2(20, 0));
+        system.Tick(0.5f);
+        Assert.Equal(1, system.Waiting);
+        Assert.True(middle.ActiveSelf);
+        system.Tick(0.6f);
+        Assert.False(middle.ActiveSelf);
+        Assert.Equal(0, system.Waiting);
+
         // Leaving the map drops its records; a map drawn meanwhile keeps its own.
         var next = At(0);
         system.Add(2, 9, next);

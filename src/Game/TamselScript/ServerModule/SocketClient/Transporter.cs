@@ -93,40 +93,26 @@ public sealed class Transporter
             if (!_writerBusy && sent == 0 && _heardSinceDirect)
             {
                 _heardSinceDirect = false;
-                WritePending();
+                WriteParts(wholeOnly: false);
             }
             // Whole parts waiting while the writer is not writing go out from here: the writer may still be asleep,
             // and on a busy machine its wake-up can take a scheduler tick, while the peer could already be answering.
-            else if (!_writerBusy && _pendingLength >= WritePartBytes) WriteWholeParts();
+            else if (!_writerBusy && _pendingLength >= WritePartBytes) WriteParts(wholeOnly: true);
             if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
         }
     }
 
-    // Everything waiting, part by part as the writer writes, as far as the socket takes it now; the rest stays for the writer.
-    private void WritePending()
+    // Part by part, as the writer writes, until the socket takes less than a part or (with wholeOnly) less than a
+    // whole part waits; the rest stays for the writer.
+    private void WriteParts(bool wholeOnly)
     {
         var taken = 0;
-        while (taken < _pendingLength)
+        while (_pendingLength - taken >= (wholeOnly ? WritePartBytes : 1))
         {
             var part = Math.Min(_pendingLength - taken, WritePartBytes);
             var n = SendNow(_pending, taken, part);
             taken += n;
             if (n < part) break;
-        }
-        if (taken == 0) return;
-        _pending.AsSpan(taken, _pendingLength - taken).CopyTo(_pending);
-        _pendingLength -= taken;
-    }
-
-    // Part by part, as the writer writes, until the socket takes less than a part; the rest stays for the writer.
-    private void WriteWholeParts()
-    {
-        var taken = 0;
-        while (_pendingLength - taken >= WritePartBytes)
-        {
-            var n = SendNow(_pending, taken, WritePartBytes);
-            taken += n;
-            if (n < WritePartBytes) break;
         }
         if (taken == 0) return;
         _pending.AsSpan(taken, _pendingLength - taken).CopyTo(_pending);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -20,6 +21,7 @@ public static class RaylibWindow
         if (IsOpen) throw new InvalidOperationException("A window is already open; this backend draws one window per process.");
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width}x{height}.");
         if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run under a desktop session or xvfb-run, or use --headless.");
+        if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
 
         // Raylib's own info lines are noise here; warnings and errors still show.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -31,6 +33,34 @@ public static class RaylibWindow
         RL.SetExitKey(KeyboardKey.Null);  // Escape belongs to the game, not to closing the window
         RL.SetTargetFPS(0);               // the host paces frames itself
     }
+
+    /// <summary>
+    /// Why the named X display cannot be opened, or null when it can (or when there is no X library to ask). Raylib
+    /// aborts the whole process on a display it cannot open, so this is asked before it tries.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0) return $"The display {name} cannot be opened (its X server is gone or refuses this user). Run under a desktop session or xvfb-run, or use --headless.";
+            _ = XCloseDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            // No X library to ask: raylib's own opening will tell.
+        }
+        return null;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 
     public static void Close()
     {

@@ -13,10 +13,21 @@ internal static class GameProcess
         return RunBuildAsync(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), args);
     }
 
+    /// <summary>The game of this build with some of its environment changed.</summary>
+    public static Task<(int Code, string Output)> RunWithAsync(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        Program.PrepareContent();
+        return RunBuildAsync(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), args, environment);
+    }
+
     /// <summary>The game of the build at <paramref name="program"/> (its Desktop.dll).</summary>
-    public static async Task<(int Code, string Output)> RunBuildAsync(string program, params string[] args)
+    public static Task<(int Code, string Output)> RunBuildAsync(string program, params string[] args) =>
+        RunBuildAsync(program, args, new Dictionary<string, string?>());
+
+    private static async Task<(int Code, string Output)> RunBuildAsync(string program, string[] args, IReadOnlyDictionary<string, string?> environment)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+        foreach (var (key, value) in environment) start.Environment[key] = value;
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;

@@ -74,6 +74,20 @@ public class ProgramTests : IDisposable
         else Assert.True(Directory.Exists(path));
     }
 
+    /// <summary>A display that is named but has no X server behind it: the game says so and exits, where raylib would abort the process.</summary>
+    [SkippableFact]
+    public async Task A_display_that_cannot_be_opened_stops_the_start_with_its_error()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X displays are a Linux matter");
+        var dead = Enumerable.Range(900, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = $":{dead}", ["WAYLAND_DISPLAY"] = null };
+
+        var (code, output) = await GameProcess.RunWithAsync(environment, "--frames", "20", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(code == Program.ExitFailed, output);
+        Assert.Contains($"The display :{dead} cannot be opened", output);
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Raylib.Tests;
 
 /// <summary>
@@ -15,24 +13,6 @@ public static class TestDisplay
     private static string? Find()
     {
         if (!RaylibWindow.DisplayAvailable) return "No display (DISPLAY is unset); run the tests under xvfb-run.";
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
-        try
-        {
-            var display = XOpenDisplay(0);
-            if (display == 0) return $"The display {name} cannot be opened; run the tests under xvfb-run.";
-            _ = XCloseDisplay(display);
-        }
-        catch (DllNotFoundException)
-        {
-            // No X library to ask: the window's own opening will tell.
-        }
-        return null;
+        return RaylibWindow.DisplayProblem() is null ? null : $"The display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened; run the tests under xvfb-run.";
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 }

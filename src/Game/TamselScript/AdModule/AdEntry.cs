@@ -107,6 +107,7 @@ public sealed class AdEntry : IAdExchange
         var analytics = GameEntry.Analytics;
         if (analytics is null) return;
         analytics.SetParam(AnalyticsProperty.AD_GETITEM_ID, configId);
+        analytics.SetParam(AnalyticsProperty.AD_COMPLETE, 1);
         analytics.SetEventTrigger(AnalyticsEvent.WATCH_AD_GETITEM, "AdEntry/ShowAdOneTime");
         analytics.SendEvent(AnalyticsEvent.WATCH_AD_GETITEM);
     }

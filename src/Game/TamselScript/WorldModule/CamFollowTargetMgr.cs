@@ -30,7 +30,8 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     private Main.OnActionHandler? _onSkillPrepare;
     public Transform? CameraAnchor { get; private set; }
 
-    public Vector2 TargetPosition => LeaderPosition() ?? RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
+    /// <summary>The leader's position, else the current map's reborn point.</summary>
+    public Vector2 TargetPosition => LeaderPosition() ?? WorldTool.CurrentRebornPoint();
 
     /// <summary>Makes the target, its anchor and the detect ring, and listens to skill preparation on the bus (the root's by default).</summary>
     public void Init(Main.CommonEvent? bus = null)
@@ -167,18 +168,5 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         }
         var length = offset.Length();
         return length > BossFrameMost ? offset * (BossFrameMost / length) : offset;
-    }
-
-    /// <summary>The map's reborn point: the player's chosen one, else its first reborn row; (0, 0) when it has none.</summary>
-    public static Vector2 RebornPoint(int mapId)
-    {
-        var points = DataTableManager.Instance?.Map_PointSpecific;
-        if (points is null) return Vector2.Zero;
-        if (GameEntry.NetData is not null && WorldStores.Instance.MapDataMgr.RebornPoints.TryGetValue(mapId, out var chosen) && points.Get(chosen, log: false) is { } row)
-            return row.WorldPos;
-        Map_PointSpecificEntity? best = null;
-        foreach (var p in points.GetList())
-            if (p.MapId == mapId && p.PointType == Map_PointSpecificEntity.RebornPoint && (best is null || p.Order < best.Order)) best = p;
-        return best?.WorldPos ?? Vector2.Zero;
     }
 }

@@ -40,7 +40,7 @@ public class SceneCtrlDungeon : SceneCtrl
             monsters = new UnplacedMonsters();
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random,
-            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint,
+            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, WorldTool.RebornPoint,
             () => (World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID, Collects());
         _waves.Completed ??= ReportComplete;
         var counted = monsters;

@@ -316,7 +316,9 @@ public class FormDrops : UIFormBase
             }
     }
 
-    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);
+    // A fallen hero's bar waits for no map being torn down or built, besides the world's own busy check.
+    private static bool Busy => WorldTool.IsBusy(-1) || WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady)
+        || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);
 
     private void OnHeroDie(object? arg)
     {

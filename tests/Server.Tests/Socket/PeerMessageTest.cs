@@ -35,4 +35,21 @@ public class PeerMessageTest
         Assert.Equal(Convert.FromHexString(hex.Replace(" ", "")), target[..length]);
         Assert.Equal(length, PeerMessage.ResponseLength(id, bytes.Length));
     }
+
+    // A reply too long for the three length bytes once went out with its length cut short, and the client then read
+    // the rest of the stream as the wrong packages; now it cannot be framed at all.
+    [Theory]
+    [InlineData(0xFFFFFF, "04 FF FF FF")]
+    [InlineData(0x1000000, null)]
+    public void A_package_header_holds_its_body_length_or_refuses_one_that_does_not_fit(int length, string? hex)
+    {
+        var header = new byte[4];
+        if (hex is null)
+        {
+            Assert.Throws<ArgumentException>(() => PeerPackage.WriteHeader(header, PeerPackage.Data, length));
+            return;
+        }
+        PeerPackage.WriteHeader(header, PeerPackage.Data, length);
+        Assert.Equal(Convert.FromHexString(hex.Replace(" ", "")), header);
+    }
 }

@@ -95,13 +95,41 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             anchor.LocalPosition = new Vector3(Lean(at), 0);
     }
 
-    /// <summary>A dungeon run frames its boss; out on the field the camera keeps the team's fight in view.</summary>
+    /// <summary>
+    /// A dungeon run frames its boss; out on the field the camera keeps the team's fight in view. Either way the leader
+    /// and the framed monsters are then kept out from under the HUD's panels where the view allows.
+    /// </summary>
     private Vector2 Lean(Vector2 leader)
     {
-        if (InRun()) return BossFraming(leader, Bosses());
-        Foes(_foes);
-        return Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes));
+        _framed.Clear();
+        _framed.Add(leader);
+        Vector2 lean;
+        if (InRun())
+        {
+            lean = BossFraming(leader, Bosses(), out var boss);
+            if (boss is { } b) _framed.Add(b);
+        }
+        else
+        {
+            Foes(_foes);
+            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes));
+            var fought = Fight.FramedPositions;
+            for (var i = 0; i < fought.Count; i++) _framed.Add(fought[i]);
+        }
+        var panels = Panels();
+        if (panels.Count == 0) return lean;
+        return HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), ViewHalfSize(), ScreenSize(), panels) - leader;
     }
+
+    private readonly List<Vector2> _framed = new();
+
+    /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>
+    public Func<IReadOnlyList<Engine.Rendering.RectF>> Panels { get; set; } = static () =>
+        WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.HudPanels(withMapPanels: false) ?? (IReadOnlyList<Engine.Rendering.RectF>)[];
+
+    /// <summary>The screen's size in pixels, the panels' space.</summary>
+    public Func<Vector2> ScreenSize { get; set; } = static () =>
+        Engine.EngineRuntime.Current.Rendering.Device is { Width: > 0, Height: > 0 } device ? new Vector2(device.Width, device.Height) : Vector2.Zero;
 
     /// <summary>The field fight's framing (its memory of whose health fell).</summary>
     public FightFraming Fight { get; } = new();
@@ -153,8 +181,12 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <see cref="BossFrameMost"/>), so the screen's middle shows both and the boss stays clear of the corner panels;
     /// none without a boss near. The follow camera's damping eases the change.
     /// </summary>
-    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses)
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses) => BossFraming(leader, bosses, out _);
+
+    /// <summary>The boss framing, with the boss it leans for (none without one in reach).</summary>
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses, out Vector2? framed)
     {
+        framed = null;
         var best = float.MaxValue;
         var offset = Vector2.Zero;
         // By index: the list's enumerator would be boxed every frame.
@@ -164,6 +196,7 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             var d = Vector2.Distance(leader, b);
             if (d > BossFrameReach || d >= best) continue;
             best = d;
+            framed = b;
             offset = (b - leader) / 2f;
         }
         var length = offset.Length();

@@ -295,9 +295,10 @@ public class FormDrops : UIFormBase
         });
     }
 
-    /// <summary>A speech bubble over an entity that follows the entity while it types.</summary>
+    /// <summary>A speech bubble over an entity that follows the entity while it types; a line with no text shows none.</summary>
     public void ShowPopupText(int entityId, Vector3 position, string text)
     {
+        if (string.IsNullOrEmpty(text)) return;
         if (TakeView(DropUIKind.PopupText) is not DropItem view || view.Widget is not UIPopupText popup) return;
         popup.ShowTyping(entityId, text);
         view.SetWorldPosition(new Vector2(position.X, position.Y));

@@ -129,27 +129,28 @@ public static class PairsHarness
             // Against the bare client and server doing the same work (the goals), and against a raw echo of the same
             // bytes that does none of it (framing, JSON, ids, a client's receive thread), to show what that work costs.
             // Under load a batch takes whole scheduler ticks (4 ms here), so the loaded rows take more rounds.
-            void Rows(string load, string goal, int rounds)
+            // The CPU per message beside each side's rate, except beside busy threads, whose spinning it would count.
+            void Rows(string load, string goal, int rounds, bool cpu = true)
             {
-                var (ours, bare, ratio) = Interleave(b.SocketClientRequests, b.BareRequests, rounds, perBlock: 1);
+                var (ours, bare, ratio) = InterleaveCpu(b.SocketClientRequests, b.BareRequests, rounds, 1000, cpu);
                 Line($"socket messages, pipelined{load}, against a bare client doing the same work", Rate(ours, 1000), Rate(bare, 1000), ratio, goal);
-                (ours, var raw, ratio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds, perBlock: 1);
-                Line($"socket messages, pipelined{load}, against a raw echo of the bytes", Rate(ours, 1000), Rate(raw, 1000), ratio, "—");
+                var (oursRaw, raw, rawRatio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds, perBlock: 1);
+                Line($"socket messages, pipelined{load}, against a raw echo of the bytes", Rate(oursRaw, 1000), Rate(raw, 1000), rawRatio, "—");
             }
-            void OneRows(string load, int rounds)
+            void OneRows(string load, int rounds, bool cpu = true)
             {
-                var (one, bareOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, perBlock: 1);
+                var (one, bareOne, oneRatio) = InterleaveCpu(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, oneByOne, cpu);
                 Line($"socket messages, one at a time{load}, against a bare client doing the same work", Rate(one, oneByOne), Rate(bareOne, oneByOne), oneRatio, "≥ 0.9");
-                (one, var rawOne, oneRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
-                Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(one, oneByOne), Rate(rawOne, oneByOne), oneRatio, "—");
+                var (oneRaw, rawOne, rawRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
+                Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(oneRaw, oneByOne), Rate(rawOne, oneByOne), rawRatio, "—");
             }
             OneRows("", 40);
             Rows("", "≥ 1.0", 40);
             // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
             using (Busy(Environment.ProcessorCount))
             {
-                OneRows($", {Environment.ProcessorCount} busy threads beside", 40);
-                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100);
+                OneRows($", {Environment.ProcessorCount} busy threads beside", 40, cpu: false);
+                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100, cpu: false);
             }
             // What each road costs the machine, waiting included (spinning shows here, not in the times).
             double Cpu(Action batch, int messages)
@@ -167,6 +168,37 @@ public static class PairsHarness
         }
         finally { b.Cleanup(); }
     }
+
+    /// <summary>
+    /// <see cref="Interleave"/> with each side's CPU time per message beside its time (the whole process's, waiting
+    /// and spinning included, counted over that side's blocks only), so a side that buys its time with cores shows.
+    /// </summary>
+    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, bool cpu)
+    {
+        var (oursCpu, baseCpu) = (new CpuCount(ours), new CpuCount(baseline));
+        var (o, b, ratio) = Interleave(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
+        var none = ThreadCpuClock.Available && cpu ? 0 : double.NaN;
+        return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none), ratio);
+    }
+
+    private sealed class CpuCount(Action run)
+    {
+        private double _seconds;
+        private int _calls;
+
+        public void Run()
+        {
+            var before = ThreadCpuClock.ProcessSeconds();
+            run();
+            _seconds += ThreadCpuClock.ProcessSeconds() - before;
+            _calls++;
+        }
+
+        public double MicrosPer(int messages) => _seconds * 1e6 / (_calls * (double)messages);
+    }
+
+    private static string Rate((double Seconds, double CpuMicros) side, int messages) =>
+        Rate(side.Seconds, messages) + (double.IsNaN(side.CpuMicros) ? "" : $", CPU {side.CpuMicros.ToString("0.0", CultureInfo.InvariantCulture)} µs/msg");
 
     // Where a pipelined batch's time goes, every thread of the process (client and peer), by method.
     private static void SocketProfile()

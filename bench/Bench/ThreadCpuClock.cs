@@ -9,6 +9,7 @@ namespace Bench;
 public static partial class ThreadCpuClock
 {
     private const int ThreadCpuTimeId = 3;
+    private const int ProcessCpuTimeId = 2;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -27,6 +28,13 @@ public static partial class ThreadCpuClock
         try { return ClockGetTime(ThreadCpuTimeId, out _) == 0; }
         catch (DllNotFoundException) { return false; }
         catch (EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>The whole process's CPU time so far in seconds, every thread; 0 where it is not available.</summary>
+    public static double ProcessSeconds()
+    {
+        if (!Available || ClockGetTime(ProcessCpuTimeId, out var t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds / 1e9;
     }
 
     /// <summary>The thread's CPU time so far in seconds; 0 where it is not available.</summary>

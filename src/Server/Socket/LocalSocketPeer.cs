@@ -11,7 +11,8 @@ namespace Server.Socket;
 /// </summary>
 public sealed class LocalSocketPeer : IDisposable
 {
-    private readonly Dictionary<string, Func<PeerRequest, PeerReply?>> _handlers = new();
+    // Read for every message on the connections' threads, written rarely: no lock for the readers.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<PeerRequest, PeerReply?>> _handlers = new();
     private readonly List<SocketPeerConnection> _connections = new();
     private readonly System.Threading.Channels.Channel<SocketPeerConnection> _accepted = System.Threading.Channels.Channel.CreateUnbounded<SocketPeerConnection>();
     private TcpListener? _listener;
@@ -47,7 +48,7 @@ public sealed class LocalSocketPeer : IDisposable
     /// <summary>Answers requests and notifications on <paramref name="route"/>; a null reply sends nothing.</summary>
     public void Handle(string route, Func<PeerRequest, PeerReply?> handler)
     {
-        lock (_handlers) _handlers[route] = handler;
+        _handlers[route] = handler;
     }
 
     /// <summary>The next client to connect (clients already accepted first).</summary>
@@ -59,9 +60,7 @@ public sealed class LocalSocketPeer : IDisposable
 
     internal PeerReply? Dispatch(PeerRequest request)
     {
-        Func<PeerRequest, PeerReply?>? handler;
-        lock (_handlers) _handlers.TryGetValue(request.Route, out handler);
-        if (handler is null) return PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "no handler for " + request.Route });
+        if (!_handlers.TryGetValue(request.Route, out var handler)) return PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "no handler for " + request.Route });
         return handler(request);
     }
 

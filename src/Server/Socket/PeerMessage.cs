@@ -19,7 +19,27 @@ public sealed class PeerMessage
     public required byte[] Body { get; init; }
 
     /// <summary>A client's request or notification; none for any other kind. Malformed bytes are an <see cref="InvalidDataException"/>.</summary>
-    public static PeerMessage? Read(ReadOnlySpan<byte> bytes, IReadOnlyDictionary<ushort, string> codeRoutes)
+    public static PeerMessage? Read(ReadOnlySpan<byte> bytes, IReadOnlyDictionary<ushort, string> codeRoutes) => Read(bytes, codeRoutes, null);
+
+    /// <summary>
+    /// The route names a connection has read, so that a route sent as text again and again is one string, not one per
+    /// message. One connection's thread uses it.
+    /// </summary>
+    public sealed class RouteNames
+    {
+        private byte[] _last = [];
+        private string _lastName = "";
+
+        public string Get(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.SequenceEqual(_last)) return _lastName;
+            _lastName = Encoding.UTF8.GetString(utf8);
+            _last = utf8.ToArray();
+            return _lastName;
+        }
+    }
+
+    internal static PeerMessage? Read(ReadOnlySpan<byte> bytes, IReadOnlyDictionary<ushort, string> codeRoutes, RouteNames? names)
     {
         if (bytes.Length == 0) throw new InvalidDataException("An empty message.");
         var flag = bytes[0];
@@ -45,7 +65,7 @@ public sealed class PeerMessage
             if (at >= bytes.Length) throw new InvalidDataException("A message without its route.");
             var n = bytes[at++];
             if (at + n > bytes.Length) throw new InvalidDataException("A route runs past the message.");
-            route = Encoding.UTF8.GetString(bytes.Slice(at, n));
+            route = names?.Get(bytes.Slice(at, n)) ?? Encoding.UTF8.GetString(bytes.Slice(at, n));
             at += n;
         }
         return new PeerMessage { Type = type, Id = id, Route = route, Body = bytes[at..].ToArray() };
@@ -53,13 +73,25 @@ public sealed class PeerMessage
 
     public static byte[] EncodeResponse(uint id, ReadOnlySpan<byte> body)
     {
-        Span<byte> varint = stackalloc byte[5];
-        var n = WriteVarint(varint, id);
-        var bytes = new byte[1 + n + body.Length];
-        bytes[0] = Response << 1;
-        varint[..n].CopyTo(bytes.AsSpan(1));
-        body.CopyTo(bytes.AsSpan(1 + n));
+        var bytes = new byte[ResponseLength(id, body.Length)];
+        WriteResponse(bytes, id, body);
         return bytes;
+    }
+
+    /// <summary>The bytes of a response message with this id and body length.</summary>
+    public static int ResponseLength(uint id, int bodyLength)
+    {
+        Span<byte> varint = stackalloc byte[5];
+        return 1 + WriteVarint(varint, id) + bodyLength;
+    }
+
+    /// <summary>Writes a response message at the start of <paramref name="target"/>; returns its length.</summary>
+    public static int WriteResponse(Span<byte> target, uint id, ReadOnlySpan<byte> body)
+    {
+        target[0] = Response << 1;
+        var n = WriteVarint(target[1..], id);
+        body.CopyTo(target[(1 + n)..]);
+        return 1 + n + body.Length;
     }
 
     /// <summary>A push with its route as text, or as <paramref name="code"/> when given.</summary>

@@ -11,14 +11,20 @@ public static class PeerPackage
 
     public static byte[] Encode(byte type, ReadOnlySpan<byte> body)
     {
-        if (body.Length > 0xFFFFFF) throw new ArgumentException("A package body longer than 16 MiB cannot be framed.");
         var bytes = new byte[4 + body.Length];
-        bytes[0] = type;
-        bytes[1] = (byte)(body.Length >> 16);
-        bytes[2] = (byte)(body.Length >> 8);
-        bytes[3] = (byte)body.Length;
+        WriteHeader(bytes, type, body.Length);
         body.CopyTo(bytes.AsSpan(4));
         return bytes;
+    }
+
+    /// <summary>The four header bytes at the start of <paramref name="package"/> for a body of <paramref name="length"/> bytes.</summary>
+    public static void WriteHeader(Span<byte> package, byte type, int length)
+    {
+        if (length > 0xFFFFFF) throw new ArgumentException("A package body longer than 16 MiB cannot be framed.");
+        package[0] = type;
+        package[1] = (byte)(length >> 16);
+        package[2] = (byte)(length >> 8);
+        package[3] = (byte)length;
     }
 
     /// <summary>A header announcing <paramref name="length"/> body bytes, whatever follows; for tests of the client's limits.</summary>

@@ -17,6 +17,7 @@ public sealed class SocketPeerConnection : IDisposable
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private readonly CancellationTokenSource _closed = new();
     private readonly Dictionary<ushort, string> _codeRoutes = new();
+    private readonly PeerMessage.RouteNames _routes = new();
     private readonly TaskCompletionSource _acked = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _heartbeats;
     private int _malformed;
@@ -53,7 +54,9 @@ public sealed class SocketPeerConnection : IDisposable
             var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
             if (error == SocketError.WouldBlock)
             {
-                if (!SpinForData()) _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                // Asleep until bytes come: a thread that watched for them instead would take a core from the threads
+                // that send them whenever the machine is busy.
+                _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
                 continue;
             }
             if (error != SocketError.Success) throw new SocketException((int)error);
@@ -61,16 +64,6 @@ public sealed class SocketPeerConnection : IDisposable
         }
         return 0;
     }
-
-    // How long the receiving thread watches for more bytes before it sleeps: a burst's next bytes come within
-    // microseconds, and a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick.
-    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency * 50 / 1_000_000;
-
-    // Only while watching pays: on a busy machine a watch that sees nothing takes a core from the threads that answer.
-    private Engine.Networking.SpinBudget _spin;
-
-    private bool SpinForData() =>
-        _spin.Watch(static c => c.IsClosed || c._socket.Poll(0, SelectMode.SelectRead), this, SpinTicks);
 
     // All the bytes, waiting for room in the socket's buffer when it is full.
     private void SendAll(byte[] buffer, int offset, int count)
@@ -267,21 +260,38 @@ public sealed class SocketPeerConnection : IDisposable
         if (IsClosed) return;
         lock (_repliesGate)
         {
-            var needed = _repliesLength + 4 + body.Length;
-            if (needed > _replies.Length)
-            {
-                var grown = new byte[Math.Max(needed, _replies.Length * 2)];
-                _replies.AsSpan(0, _repliesLength).CopyTo(grown);
-                _replies = grown;
-            }
-            var at = _repliesLength;
-            _replies[at] = type;
-            _replies[at + 1] = (byte)(body.Length >> 16);
-            _replies[at + 2] = (byte)(body.Length >> 8);
-            _replies[at + 3] = (byte)body.Length;
-            body.CopyTo(_replies.AsSpan(at + 4));
-            _repliesLength = needed;
+            var package = Reserve(4 + body.Length);
+            PeerPackage.WriteHeader(package, type, body.Length);
+            body.CopyTo(package[4..]);
+            _repliesLength += 4 + body.Length;
         }
+    }
+
+    // A response package, written where it goes: no message array of its own.
+    private void QueueResponse(uint id, ReadOnlySpan<byte> body)
+    {
+        if (IsClosed) return;
+        lock (_repliesGate)
+        {
+            var at = _repliesLength;
+            var package = Reserve(4 + PeerMessage.ResponseLength(id, body.Length));
+            var length = PeerMessage.WriteResponse(package[4..], id, body);
+            PeerPackage.WriteHeader(package, PeerPackage.Data, length);
+            _repliesLength = at + 4 + length;
+        }
+    }
+
+    // Room for at least this many bytes behind the replies taken so far (the caller holds the gate).
+    private Span<byte> Reserve(int bytes)
+    {
+        var needed = _repliesLength + bytes;
+        if (needed > _replies.Length)
+        {
+            var grown = new byte[Math.Max(needed, _replies.Length * 2)];
+            _replies.AsSpan(0, _repliesLength).CopyTo(grown);
+            _replies = grown;
+        }
+        return _replies.AsSpan(_repliesLength, bytes);
     }
 
     private byte[]? TakeReplies()
@@ -346,7 +356,7 @@ public sealed class SocketPeerConnection : IDisposable
             case PeerPackage.Data:
                 // Messages count only on a connection whose handshake completed.
                 if (!Acked.IsCompleted) throw new InvalidDataException("A message before the handshake completed.");
-                if (PeerMessage.Read(body, _codeRoutes) is { } message) OnMessage(message);
+                if (PeerMessage.Read(body, _codeRoutes, _routes) is { } message) OnMessage(message);
                 break;
             default:
                 throw new InvalidDataException($"A package of unknown type {type}.");
@@ -396,7 +406,7 @@ public sealed class SocketPeerConnection : IDisposable
             reply = PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "server error" });
         }
         if (message.Type != PeerMessage.Request || reply is null || Silent) return;
-        QueueReply(PeerPackage.Data, PeerMessage.EncodeResponse(message.Id, reply.Body));
+        QueueResponse(message.Id, reply.Body);
     }
 
     public void Close()

@@ -55,8 +55,9 @@ public sealed class MessageProtocol
     internal byte[] encode(string route, uint id, JsonObject msg, int headroom)
     {
         ArgumentNullException.ThrowIfNull(route);
-        var routeBytes = Encoding.UTF8.GetBytes(route);
-        if (routeBytes.Length > RouteLimit) throw new ArgumentException("Route is too long!");
+        // Counted here and written straight into the message below: no array of its own per message.
+        var routeByteCount = Encoding.UTF8.GetByteCount(route);
+        if (routeByteCount > RouteLimit) throw new ArgumentException("Route is too long!");
 
         ReadOnlySpan<byte> body;
         if (encodeSchemas.ContainsKey(route))
@@ -68,7 +69,7 @@ public sealed class MessageProtocol
         var coded = routeCodes.TryGetValue(route, out var code);
         Span<byte> idBytes = stackalloc byte[5];
         var idLength = id != 0 ? Encoder.WriteVarint(idBytes, id) : 0;
-        var routeLength = coded ? 2 : 1 + routeBytes.Length;
+        var routeLength = coded ? 2 : 1 + routeByteCount;
 
         var bytes = new byte[headroom + 1 + idLength + routeLength + body.Length];
         bytes[headroom] = (byte)(((int)type << 1) | (coded ? 1 : 0));
@@ -82,9 +83,8 @@ public sealed class MessageProtocol
         }
         else
         {
-            bytes[at++] = (byte)routeBytes.Length;
-            routeBytes.CopyTo(bytes, at);
-            at += routeBytes.Length;
+            bytes[at++] = (byte)routeByteCount;
+            at += Encoding.UTF8.GetBytes(route, bytes.AsSpan(at));
         }
         body.CopyTo(bytes.AsSpan(at));
 
@@ -153,15 +153,23 @@ public sealed class MessageProtocol
         return new Message(type, route, id, data);
     }
 
-    [ThreadStatic] private static ArrayBufferWriter<byte>? t_jsonBuffer;
-    [ThreadStatic] private static Utf8JsonWriter? t_jsonWriter;
+    // The buffer and its writer together: one thread-static look-up per message, not two.
+    private sealed class JsonScratch
+    {
+        public readonly ArrayBufferWriter<byte> Buffer = new(256);
+        public readonly Utf8JsonWriter Writer;
+
+        public JsonScratch() => Writer = new Utf8JsonWriter(Buffer);
+    }
+
+    [ThreadStatic] private static JsonScratch? t_json;
 
     // The same text as ToJsonString() (same writer options, so the same escaping), written into a buffer this thread reuses:
     // the text is copied once, straight into the message. Valid until this thread's next call.
     private static ReadOnlySpan<byte> JsonText(JsonObject msg)
     {
-        var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(256);
-        var writer = t_jsonWriter ??= new Utf8JsonWriter(buffer);
+        var scratch = t_json ??= new JsonScratch();
+        var (buffer, writer) = (scratch.Buffer, scratch.Writer);
         buffer.ResetWrittenCount();
         writer.Reset(buffer);
         msg.WriteTo(writer);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using Engine.Logging;
 
@@ -9,11 +8,12 @@ namespace TamselScript.ServerModule;
 /// once from the sending thread when nothing waits before it, the peer has answered since the last such write and
 /// the socket takes the bytes without blocking; else behind the waiting bytes, which a writer thread takes all at
 /// once, so a burst of sends goes out in a few large writes (the sending thread writes a whole part itself while the
-/// writer is not writing). Both threads of the connection watch briefly for more before they sleep, while such
-/// watches see their bytes come. Receiving
-/// reuses one 64 KiB buffer, so a burst of replies takes few reads; each package gets one buffer of its own. A
-/// header that announces more than <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package
-/// that its handler cannot take is dropped and reported, and receiving goes on.
+/// writer is not writing, and what waited while the peer answered goes with the next send after its answer). The
+/// connection's threads sleep in the socket or the queue as soon as nothing is there: a thread that watched for work
+/// would take a core from the threads that make it whenever the machine is busy. Receiving reuses one 64 KiB buffer,
+/// so a burst of replies takes few reads; each package gets one buffer of its own. A header that announces more than
+/// <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package that its handler cannot take is
+/// dropped and reported, and receiving goes on.
 /// </summary>
 public sealed class Transporter
 {
@@ -24,10 +24,6 @@ public sealed class Transporter
     // Bursts go out in writes of this size: a few large writes cost far less than one per package, and writes much
     // larger than a small receive window stall in the stack's segment deferral.
     private const int WritePartBytes = 4 * 1024;
-    // How long a thread of the connection watches for more work before it sleeps. A burst's next bytes come within
-    // microseconds; a sleeping thread on a machine whose cores are all taken waits for the scheduler's next tick
-    // (milliseconds) to be woken.
-    private static readonly long SpinTicks = Stopwatch.Frequency * 50 / 1_000_000;
 
     private readonly Socket _socket;
     private readonly Action<byte[]> _onPackage;
@@ -45,13 +41,9 @@ public sealed class Transporter
     private byte[] _writing = new byte[4096];
     private bool _writerBusy;
     private bool _writerWaiting;
-    // Something arrived since the last direct write: the peer answers what went before, so the next send is not
-    // part of a burst.
+    // Something arrived since the sending thread last wrote: the peer answers what went before, so the next send is
+    // not part of a burst.
     private volatile bool _heardSinceDirect = true;
-    // Each thread watches only while watching pays: on a busy machine a watch that sees nothing takes a core from
-    // the threads that would answer.
-    private Engine.Networking.SpinBudget _receiveSpin;
-    private Engine.Networking.SpinBudget _writeSpin;
     private byte[]? _package;
     private int _buffered;
     private int _bodyLength;
@@ -96,22 +88,31 @@ public sealed class Transporter
             if (needed > _pending.Length) Array.Resize(ref _pending, Math.Max(needed, _pending.Length * 2));
             bytes.AsSpan(sent).CopyTo(_pending.AsSpan(_pendingLength));
             _pendingLength = needed;
+            // Bytes that waited while the peer was answering go out with these as soon as it has answered, from here,
+            // rather than after the writer's wake-up.
+            if (!_writerBusy && sent == 0 && _heardSinceDirect)
+            {
+                _heardSinceDirect = false;
+                WriteParts(wholeOnly: false);
+            }
             // Whole parts waiting while the writer is not writing go out from here: the writer may still be asleep,
             // and on a busy machine its wake-up can take a scheduler tick, while the peer could already be answering.
-            if (!_writerBusy && _pendingLength >= WritePartBytes) WriteWholeParts();
+            else if (!_writerBusy && _pendingLength >= WritePartBytes) WriteParts(wholeOnly: true);
             if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
         }
     }
 
-    // Part by part, as the writer writes, until the socket takes less than a part; the rest stays for the writer.
-    private void WriteWholeParts()
+    // Part by part, as the writer writes, until the socket takes less than a part or (with wholeOnly) less than a
+    // whole part waits; the rest stays for the writer.
+    private void WriteParts(bool wholeOnly)
     {
         var taken = 0;
-        while (_pendingLength - taken >= WritePartBytes)
+        while (_pendingLength - taken >= (wholeOnly ? WritePartBytes : 1))
         {
-            var n = SendNow(_pending, taken, WritePartBytes);
+            var part = Math.Min(_pendingLength - taken, WritePartBytes);
+            var n = SendNow(_pending, taken, part);
             taken += n;
-            if (n < WritePartBytes) break;
+            if (n < part) break;
         }
         if (taken == 0) return;
         _pending.AsSpan(taken, _pendingLength - taken).CopyTo(_pending);
@@ -153,7 +154,7 @@ public sealed class Transporter
                 if (_state == TransportState.closed) return;
                 if (error == SocketError.WouldBlock)
                 {
-                    if (!_receiveSpin.Watch(static t => t._socket.Poll(0, SelectMode.SelectRead) || t.IsClosed, this, SpinTicks)) _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                    _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
                     continue;
                 }
                 if (n <= 0 || error != SocketError.Success) break;
@@ -179,7 +180,6 @@ public sealed class Transporter
             while (true)
             {
                 int length;
-                _writeSpin.Watch(static t => Volatile.Read(ref t._pendingLength) != 0 || t.IsClosed, this, SpinTicks);
                 lock (_sendGate)
                 {
                     while (_pendingLength == 0)

@@ -13,6 +13,8 @@ public sealed class WorldConfigData
 {
     private readonly Dictionary<string, MapFile?> _filesByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, MapFile> _maps = new();
+    // Map files the start-up's world step read and parsed side by side, by path, until its walk takes each.
+    private readonly Dictionary<string, (MapFile? Map, List<MapFileError> Errors)> _parsedAhead = new(StringComparer.Ordinal);
 
     /// <summary>Reads an asset's bytes and hands them over (null: not there). The resource loader's unless set.</summary>
     public Action<string, Action<byte[]?>> LoadBytes { get; set; } = LoadFromBundles;
@@ -41,6 +43,7 @@ public sealed class WorldConfigData
     public void LoadAllMaps(Action done)
     {
         var rows = DataTableManager.Instance?.Map_WorldBasic?.GetList() ?? new List<Map_WorldBasicEntity>();
+        ParseAhead();
         var queue = new Queue<int>(rows.Select(r => r.Id));
         void Next()
         {
@@ -48,6 +51,35 @@ public sealed class WorldConfigData
             LoadMapConfigs(queue.Dequeue(), Next);
         }
         Next();
+    }
+
+    /// <summary>
+    /// Every map file the world step is about to read, read now and parsed on pool threads side by side: the step
+    /// reads them all in one frame, and parsing was most of it. The walk takes them in its own order, so what it
+    /// keeps and logs is as before. Only files the reader hands over at once are parsed ahead (the bundle reader
+    /// does); a file whose parse threw is parsed again by the walk, which reports it.
+    /// </summary>
+    private void ParseAhead()
+    {
+        var parses = new List<(string Path, Task<(MapFile?, List<MapFileError>)> Parse)>();
+        foreach (var path in AllMapPaths())
+        {
+            if (_filesByPath.ContainsKey(path) || _parsedAhead.ContainsKey(path) || !IsContentPath(path)) continue;
+            byte[]? bytes = null;
+            var collecting = true;
+            LoadBytes(path, b =>
+            {
+                if (collecting) bytes = b;
+            });
+            collecting = false;
+            if (bytes is not { } read) continue;
+            parses.Add((path, Task.Run(() => (MapFileReader.Read(read, out var errors), errors))));
+        }
+        foreach (var (path, parse) in parses)
+        {
+            try { _parsedAhead[path] = parse.GetAwaiter().GetResult(); }
+            catch (Exception) { }
+        }
     }
 
     /// <summary>The asset paths <see cref="LoadAllMaps"/> reads, each once (those of the Map_WorldBasic rows' Sys_Res rows).</summary>
@@ -114,6 +146,13 @@ public sealed class WorldConfigData
             done();
             return;
         }
+        if (_parsedAhead.Remove(path, out var ahead))
+        {
+            _filesByPath[path] = Report(path, ahead.Map, ahead.Errors);
+            Keep(mapId, _filesByPath[path]);
+            done();
+            return;
+        }
         LoadBytes(path, bytes =>
         {
             _filesByPath[path] = Parse(path, bytes);
@@ -141,6 +180,11 @@ public sealed class WorldConfigData
             return null;
         }
         var map = MapFileReader.Read(bytes, out var errors);
+        return Report(path, map, errors);
+    }
+
+    private static MapFile? Report(string path, MapFile? map, List<MapFileError> errors)
+    {
         if (map is null)
         {
             var text = new StringBuilder($"map file {path} is damaged; the map loads without it:");

@@ -11,12 +11,15 @@ public sealed class WorldBossFight(WorldManager world) : IBossFightWorld
 
     private Battle.BattleWorld? Battle => world.Comps.Find<TeamEntry>()?.Battle;
 
-    /// <summary>A summon's hits count for the hero who called it (a summon's summon for the first one).</summary>
+    /// <summary>
+    /// A summon's hits count for the hero who called it (a summon's summon for the first one), also once the summon has
+    /// gone: its last shots land after it, and they were left on a row of their own with no portrait.
+    /// </summary>
     public int OwnerOf(int attackerUid)
     {
         if (Battle is { } battle && battle.TryGet(attackerUid, out var c) && c is TamselScript.Battle.Summon summon && summon.GetOwnerCreature() is { } owner)
             return owner.Uid;
-        return attackerUid;
+        return world.Comps.Find<TamselScript.WorldModule.Summon.SummonSystem>()?.FirstOwnerOf(attackerUid) ?? attackerUid;
     }
 
     public IEnumerable<(int Uid, int RoleId)> LiveMonsters()

@@ -17,6 +17,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 {
     private readonly List<SummonLogic> _live = new();
     private readonly List<SummonRoutine> _routines = new();
+    // Who called each summon made on this map, kept after it has gone.
+    private readonly Dictionary<int, int> _owners = new();
     private Engine.Objects.SceneObject? _root;
     private int _nextOffMapUid = -100000;
 
@@ -114,6 +116,17 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         _live.Add(entity);
         EntityTable()?.Add(entity);
         Engine.Logging.EngineLog.Info($"Summon: {roleId} (group {groupId}) for {ownerUid} at {at}.");
+        _owners[uid] = ownerUid;
+        return uid;
+    }
+
+    /// <summary>
+    /// The one who called a summon made on this map, through summons of summons; any other uid answers itself. Kept
+    /// after the summon has gone: its last shots still land, and they count for its owner.
+    /// </summary>
+    public int FirstOwnerOf(int uid)
+    {
+        for (var i = 0; i < 8 && _owners.TryGetValue(uid, out var owner); i++) uid = owner;
         return uid;
     }
 
@@ -164,6 +177,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     public void Clear()
     {
         _routines.Clear();
+        _owners.Clear();
         foreach (var s in _live)
         {
             EntityTable()?.Remove(s.Uid, s);

@@ -145,6 +145,44 @@ public sealed class MailModuleTest : IAsyncLifetime
         Assert.Equal((shown, shown + " body"), ((string?)mail["title"], (string?)mail["content"]));
     }
 
+    [Fact]
+    public async Task A_mail_without_any_text_is_listed_with_an_empty_title_and_the_others_still_show()
+    {
+        _world.WelcomeMail = new MailTemplate(new Dictionary<string, MailText>(), "1:(1,5,100)");
+        await _world.RestartAsync();
+        await _world.LoginDataAsync("device-" + Guid.NewGuid());
+        var mail = Assert.Single(await List("French"))!;
+        Assert.Equal(("", null, "1:(1,5,100)"), ((string?)mail["title"], (string?)mail["content"], (string?)mail["drop_list"]));
+    }
+
+    [Fact]
+    public void Mails_posted_through_one_command_are_each_stored_with_their_own_account_texts_and_drops()
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        db.Open();
+        using var transaction = db.BeginTransaction();
+        using (var command = db.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = "CREATE TABLE accounts(uid INTEGER PRIMARY KEY); INSERT INTO accounts(uid) VALUES (7), (8);";
+            command.ExecuteNonQuery();
+            new MailModule(null).Migrate(db, transaction, 0);
+            MailModule.Post(command, 7, new MailTemplate(new Dictionary<string, MailText> { ["English"] = new("First", null) }, "1:(1,5,100)"), _clock.GetUtcNow());
+            MailModule.Post(command, 8, new MailTemplate(new Dictionary<string, MailText> { ["French"] = new("Second", "Body") }, null), _clock.GetUtcNow().AddDays(1));
+        }
+        using var read = db.CreateCommand();
+        read.Transaction = transaction;
+        read.CommandText = "SELECT uid, texts, drop_list, insert_time FROM mails ORDER BY mid;";
+        using var rows = read.ExecuteReader();
+        var stored = new List<string>();
+        while (rows.Read()) stored.Add($"{rows.GetInt64(0)} {rows.GetString(1)} {(rows.IsDBNull(2) ? "-" : rows.GetString(2))} {rows.GetString(3)}");
+        Assert.Equal(
+        [
+            """7 {"English":{"Title":"First","Content":null}} 1:(1,5,100) 2024-05-01T12:00:00Z""",
+            """8 {"French":{"Title":"Second","Content":"Body"}} - 2024-05-02T12:00:00Z""",
+        ], stored);
+    }
+
     [Theory]
     [InlineData(500, 4160)]
     [InlineData(501, 4002)]

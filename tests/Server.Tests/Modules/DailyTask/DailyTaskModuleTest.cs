@@ -144,6 +144,25 @@ public sealed class DailyTaskModuleTest : IAsyncLifetime
         Assert.Equal("1:0:0", States(new JsonArray((await Get())["dailytask_record"]![0]!.DeepClone())));
     }
 
+    public static TheoryData<string, string, JsonObject> ClaimsWithoutAnId => new()
+    {
+        { "a task claim without its id", DailyTaskModule.CmdFinishTask, new JsonObject() },
+        { "a task claim naming its id in words", DailyTaskModule.CmdFinishTask, new JsonObject { ["config_id"] = "one" } },
+        { "a box claim without its id", DailyTaskModule.CmdFinishBox, new JsonObject { ["id"] = 1 } },
+        { "a box claim with a list for its id", DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = new JsonArray(1) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClaimsWithoutAnId))]
+    public async Task A_claim_without_a_whole_number_id_is_a_bad_request_and_claims_nothing(string what, string cmd, JsonObject body)
+    {
+        await Progress(1, 0, 1);
+        await _world.OkAsync(DailyTaskModule.CmdFinishTask, new JsonObject { ["config_id"] = 1 });
+        var before = (await Get()).ToJsonString();
+        Assert.True(WorldServer.Result(await _world.Client.BizAsync(cmd, body)) == 4002, what);
+        Assert.Equal(before, (await Get()).ToJsonString());
+    }
+
     [Theory]
     // the last chain task claimed -> the day's pair: the two after it, the first two before any, the last two once done
     [InlineData(0, "3,4")]

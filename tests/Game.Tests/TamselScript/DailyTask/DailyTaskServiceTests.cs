@@ -277,4 +277,15 @@ public sealed class DailyTaskServiceTests
         Assert.Equal([box, 0], changed);
         Assert.Equal(1, f.Service.ReadyCount);
     }
+
+    [Fact]
+    public void A_second_start_of_the_service_counts_each_kill_once()
+    {
+        var f = new DailyTaskFixture();
+        // The next login starts it again.
+        f.Service.Init();
+        Kill(f, 7);
+        f.Service.Flush();
+        Assert.Equal("""{"2":{"0":1}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+    }
 }

@@ -255,4 +255,37 @@ public sealed class DailyTaskServiceTests
         Assert.Equal([4], got.Boxes!);
         Assert.Equal((7, 9), (got.Daily, got.Weekly));
     }
+
+    [Theory]
+    // the box claimed (1 daily, 3 weekly), the dot it checks
+    [InlineData(1, DailyTaskService.CheckDailyTaskDaily)]
+    [InlineData(3, DailyTaskService.CheckDailyTaskWeekly)]
+    public void A_claimed_box_grants_its_rewards_once_is_marked_claimed_and_checks_the_dot_of_its_period(int box, int dot)
+    {
+        var f = new DailyTaskFixture();
+        f.Data.ApplyDocument(Json("""{"dailytask_progress_box": [{"config_id": 1, "state": 1}], "dailytask_week_progress_box": [{"config_id": 3, "state": 1}]}"""));
+        var changed = Record(f.Service.BoxChanged);
+        var granted = new List<(int Box, int Gold)>();
+        f.RedDotChecks.Clear();
+        f.Service.FinishBox(box, (id, rewards) => granted.Add((id, rewards[1])));
+        f.Last(FakeServerDailyTask.CmdFinishBox).Ok(Json("""{"rewards": {"1": 7}}"""));
+
+        Assert.Equal([(box, 7)], granted);
+        Assert.Equal(7, f.Grants.Single()![1]);
+        Assert.Equal(DailyTaskState.Finish, f.Data.BoxState(box));
+        Assert.Equal([dot], f.RedDotChecks);
+        Assert.Equal([box, 0], changed);
+        Assert.Equal(1, f.Service.ReadyCount);
+    }
+
+    [Fact]
+    public void A_second_start_of_the_service_counts_each_kill_once()
+    {
+        var f = new DailyTaskFixture();
+        // The next login starts it again.
+        f.Service.Init();
+        Kill(f, 7);
+        f.Service.Flush();
+        Assert.Equal("""{"2":{"0":1}}""", f.Last(FakeServerDailyTask.CmdUpdate).Body.ToJsonString());
+    }
 }

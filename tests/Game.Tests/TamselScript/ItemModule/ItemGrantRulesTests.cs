@@ -52,6 +52,17 @@ public class ItemGrantRulesTests
         Assert.Equal(["1x5,equip1001"], w.Equip.Guided);
     }
 
+    [Fact]
+    public void Shown_drops_make_treasure_boxes_of_ids_1001_to_1999_and_show_every_hero_card()
+    {
+        var second = new Sys_ItemIdEntity { Id = 20006, Kind = (int)ItemDefine.ItemType.RoleCard, TargetId = 1002202, IconId = 1000 };
+        using var w = new ItemWorld(extraItems: [second]);
+        var drops = new Dictionary<int, int> { [1000] = 1, [1001] = 1, [1999] = 1, [2000] = 1, [HeroCard] = 1, [20006] = 2, [Gold] = 5 };
+        ItemTools.GrantAndShowDrops(drops, [], Vector2.Zero, false, null);
+        Assert.Equal(["box 1001 at 0,0", "box 1999 at 0,0"], w.World.Calls.Where(c => c.StartsWith("box", StringComparison.Ordinal)));
+        Assert.Contains("rewards 20005x1,20006x2", w.Screens.Calls);
+    }
+
     public static TheoryData<string, bool, bool, string, int> RunCases => new()
     {
         // what, items, a piece of equipment, what the run holds after, the "drops shown" events

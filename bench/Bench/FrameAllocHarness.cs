@@ -70,6 +70,16 @@ public static class FrameAllocHarness
             var fought = Fight(host, input, null, out var first);
             // The first fight's drops fly in and its replies come back before the measured one starts.
             host.Step(600);
+            if (fought && s_trace is not null && "world fight".StartsWith(s_trace, StringComparison.Ordinal))
+            {
+                // Fights one after another under the tracer (each a few hundred frames), until the frames run out.
+                Console.WriteLine($"world fight: fights for {s_traceFrames} frames under the allocation tracer");
+                using var tracer = new AllocationTracer(Console.Out);
+                var start = Engine.Timing.Time.FrameCount;
+                var fights = 0;
+                while (Engine.Timing.Time.FrameCount - start < s_traceFrames && Fight(host, input, null, out _)) fights++;
+                Console.WriteLine($"world fight: {fights} fights traced");
+            }
             fought = fought && Fight(host, input, "world fight", out second);
             if (!fought) Console.WriteLine("RATIO|bytes per frame, world fight|could not measure: the team fought no monster to its death|—|—|0 B");
             else Console.WriteLine($"world fight: monster {second} fell (the warm-up fight's {first} before it)");

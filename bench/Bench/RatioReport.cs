@@ -54,6 +54,7 @@ public static partial class RatioReport
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3", "--exe", exe], true),
+            new("start-up of the checkout's build", ["startup", "--runs", "3", "--name", "the checkout's build (dotnet run)", "--exe", Path.Combine(root, "src", "Desktop", "bin", "Debug", "net10.0", "Desktop")], true),
         ];
         var rows = new List<Row>();
         var bench = typeof(RatioReport).Assembly.Location;

@@ -4,10 +4,11 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "startup [--runs N] [--exe PATH]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// "startup [--runs N] [--exe PATH] [--beside EXE] [--name TEXT] [--profile]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
 /// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
-/// wall times, the main thread's and the whole process's CPU time up to the first map (Linux).
+/// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). "--beside EXE" starts
+/// another build in turns with this one and prints the two side by side, with their ratio.
 /// </summary>
 public static class StartupBench
 {
@@ -44,80 +45,134 @@ public static class StartupBench
     {
         var runs = 5;
         string? exe = null;
+        string? beside = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
+            else if (args[i] == "--beside" && i + 1 < args.Length) beside = args[++i];
+            else if (args[i] == "--name" && i + 1 < args.Length) s_name = args[++i];
             else if (args[i] == "--profile") s_profile = true;
         }
         exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
-        if (!File.Exists(exe))
-        {
-            Console.Error.WriteLine($"startup: {exe} is missing; build it first: dotnet build -c Release src/Desktop");
-            return 2;
-        }
-        var first = new List<double>();
-        var end = new List<double>();
-        var phases = s_phases.Select(_ => new List<double>()).ToArray();
-        var mapPhases = s_mapPhases.Select(_ => new List<double>()).ToArray();
+        // "--beside EXE": another build (today's, say) started in turns with this one, so both see the same load.
+        var builds = new List<Build> { new(exe) };
+        if (beside is not null) builds.Insert(0, new Build(beside));
+        foreach (var b in builds)
+            if (!File.Exists(b.Exe))
+            {
+                Console.Error.WriteLine($"startup: {b.Exe} is missing; build it first: dotnet build -c Release src/Desktop");
+                return 2;
+            }
         // A build's first start has no compile profile to play back (it records one); later starts do. The first
         // is timed on its own, so the medians are those of a player's usual start and do not depend on which
         // build last left a profile beside the executable.
-        var profile = Path.Combine(Path.GetDirectoryName(exe)!, Main.StartupJitProfile.FileName);
-        try { File.Delete(profile); } catch (IOException) { }
-        var (coldFirst, coldEnd, _) = Once(exe);
-        // The first start's CPU is not one of a usual start's.
-        s_mainCpu.Clear();
-        s_processCpu.Clear();
-        if (coldFirst is null || coldEnd is null)
+        foreach (var b in builds)
         {
-            Console.Error.WriteLine("startup: the first start (no compile profile) did not reach the end of start-up");
-            return 1;
-        }
-        Console.WriteLine($"first start of this build (no compile profile yet): first frame {coldFirst:F3} s, end of start-up {coldEnd:F3} s");
-        if (!File.Exists(profile)) Console.WriteLine("startup: the first start kept no compile profile; the runs below start without one too");
-        for (var r = 0; r < runs; r++)
-        {
-            var (f, e, marks) = Once(exe);
-            if (f is null || e is null)
+            var profile = Path.Combine(Path.GetDirectoryName(b.Exe)!, Main.StartupJitProfile.FileName);
+            try { File.Delete(profile); } catch (IOException) { }
+            var cold = Once(b.Exe);
+            if (cold.FirstFrame is null || cold.EndOfStartUp is null)
             {
-                Console.Error.WriteLine($"startup: run {r + 1} did not reach {(f is null ? "its first frame" : "the end of start-up")}");
+                Console.Error.WriteLine($"startup: the first start of {b.Exe} (no compile profile) did not reach the end of start-up");
                 return 1;
             }
-            first.Add(f.Value);
-            end.Add(e.Value);
+            Console.WriteLine($"{Label(b, builds)}first start of this build (no compile profile yet): first frame {cold.FirstFrame:F3} s, end of start-up {cold.EndOfStartUp:F3} s");
+            if (!File.Exists(profile)) Console.WriteLine($"startup: the first start of {b.Exe} kept no compile profile; the runs below start without one too");
+        }
+        for (var r = 0; r < runs; r++)
+            foreach (var b in builds)
+            {
+                var run = Once(b.Exe);
+                if (run.FirstFrame is not { } f || run.EndOfStartUp is not { } e)
+                {
+                    Console.Error.WriteLine($"startup: run {r + 1} of {b.Exe} did not reach {(run.FirstFrame is null ? "its first frame" : "the end of start-up")}");
+                    return 1;
+                }
+                b.Add(run);
+                Console.WriteLine(FormattableString.Invariant($"{Label(b, builds)}run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s; main thread's CPU {run.MainCpuAtFirstFrame:F3} s to the first frame, {run.MainCpu:F3} s to the first map (load {Load()})"));
+            }
+        foreach (var b in builds) b.Print(Label(b, builds), runs);
+        if (s_name is not null && beside is null)
+        {
+            var b = builds[0];
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|start-up of {s_name}: CPU to the first map, main thread (whole process)|{Median(b.MainCpu):0.000} s ({Median(b.ProcessCpu):0.000} s)|—|—|—"));
+            Console.WriteLine(FormattableString.Invariant($"RATIO|start-up of {s_name}: process start to first map|{Median(b.End):0.000} s|—|—|< 2 s"));
+        }
+        if (beside is not null)
+        {
+            var (old, now) = (builds[0], builds[1]);
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|start-up: the main thread's CPU to the first map, {runs} runs in turns with {beside} (median)|{Median(now.MainCpu):0.000} s|{Median(old.MainCpu):0.000} s|{Median(now.MainCpu) / Median(old.MainCpu):0.00}|≤ 0.5"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|start-up: process start to the first map, {runs} runs in turns with {beside} (median)|{Median(now.End):0.000} s|{Median(old.End):0.000} s|{Median(now.End) / Median(old.End):0.00}|—"));
+        }
+        return 0;
+    }
+
+    // "--name TEXT": the build's name in its lines, and its rows in the ratio report's table.
+    private static string? s_name;
+
+    private static string Label(Build b, List<Build> builds) => builds.Count > 1 ? b.Exe + ": " : s_name is null ? "" : s_name + ": ";
+
+    private static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+    }
+
+    // One build's runs.
+    private sealed class Build(string exe)
+    {
+        public string Exe { get; } = exe;
+        public List<double> First { get; } = new();
+        public List<double> End { get; } = new();
+        public List<double> MainCpu { get; } = new();
+        public List<double> MainCpuAtFirstFrame { get; } = new();
+        public List<double> ProcessCpu { get; } = new();
+        private readonly List<double>[] m_Phases = s_phases.Select(_ => new List<double>()).ToArray();
+        private readonly List<double>[] m_MapPhases = s_mapPhases.Select(_ => new List<double>()).ToArray();
+
+        public void Add(StartRun run)
+        {
+            First.Add(run.FirstFrame!.Value);
+            End.Add(run.EndOfStartUp!.Value);
+            if (run.MainCpu is { } main) MainCpu.Add(main);
+            if (run.MainCpuAtFirstFrame is { } atFirst) MainCpuAtFirstFrame.Add(atFirst);
+            if (run.ProcessCpu is { } all) ProcessCpu.Add(all);
             // A phase whose line did not show is left out of its median.
-            var last = f.Value;
+            var last = run.FirstFrame.Value;
             for (var i = 0; i < s_phases.Length; i++)
             {
-                if (marks[i] is not { } at) continue;
-                phases[i].Add(at - last);
+                if (run.Marks[i] is not { } at) continue;
+                m_Phases[i].Add(at - last);
                 last = at;
             }
             // The map's steps count from the full bar.
-            if (marks[Array.FindIndex(s_allMarks, m => m.Line == BarFull)] is { } barFull)
+            if (run.Marks[Array.FindIndex(s_allMarks, m => m.Line == BarFull)] is { } barFull)
             {
                 last = barFull;
                 for (var i = 0; i < s_mapPhases.Length; i++)
                 {
-                    if (marks[s_phases.Length + i] is not { } at) continue;
-                    mapPhases[i].Add(at - last);
+                    if (run.Marks[s_phases.Length + i] is not { } at) continue;
+                    m_MapPhases[i].Add(at - last);
                     last = at;
                 }
             }
-            Console.WriteLine($"run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s");
         }
-        first.Sort();
-        end.Sort();
-        Console.WriteLine($"median of {runs}: process start -> first frame {first[runs / 2]:F3} s (goal < 0.5 s), -> end of start-up {end[runs / 2]:F3} s (goal < 2 s); the loading bar's pace takes 1.25 s of it at least");
-        Console.WriteLine("phases (medians): window and boot to the first frame " + first[runs / 2].ToString("F3", CultureInfo.InvariantCulture) + " s, "
-            + string.Join(", ", s_phases.Select((p, i) => $"{p.Phase} {Median(phases[i]).ToString("F3", CultureInfo.InvariantCulture)} s"))
-            + "; preload tasks and the rest of the bar are the loading bar (1.25 s at least, longer the longer the tasks take)");
-        if (s_mainCpu.Count > 0)
-            Console.WriteLine(FormattableString.Invariant($"CPU to the first map (medians): main thread {Median(s_mainCpu):F3} s, whole process {Median(s_processCpu):F3} s, beside {end[runs / 2]:F3} s of wall time"));
-        Console.WriteLine("first map after the bar (medians): "
-            + string.Join(", ", s_mapPhases.Select((p, i) => $"{p.Phase} {Median(mapPhases[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
-        return 0;
+
+        public void Print(string label, int runs)
+        {
+            Console.WriteLine($"{label}median of {runs}: process start -> first frame {Median(First):F3} s (goal < 0.5 s), -> end of start-up {Median(End):F3} s (goal < 2 s); the loading bar's pace takes 1.25 s of it at least");
+            Console.WriteLine(label + "phases (medians): window and boot to the first frame " + Median(First).ToString("F3", CultureInfo.InvariantCulture) + " s, "
+                + string.Join(", ", s_phases.Select((p, i) => $"{p.Phase} {Median(m_Phases[i]).ToString("F3", CultureInfo.InvariantCulture)} s"))
+                + "; preload tasks and the rest of the bar are the loading bar (1.25 s at least, longer the longer the tasks take)");
+            if (MainCpu.Count > 0)
+                Console.WriteLine(label + FormattableString.Invariant($"CPU to the first map (medians): main thread {Median(MainCpu):F3} s, whole process {Median(ProcessCpu):F3} s, beside {Median(End):F3} s of wall time; the main thread's to the first frame {Median(MainCpuAtFirstFrame):F3} s"));
+            Console.WriteLine(label + "first map after the bar (medians): "
+                + string.Join(", ", s_mapPhases.Select((p, i) => $"{p.Phase} {Median(m_MapPhases[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
+        }
     }
 
     private static double Median(List<double> values)
@@ -184,15 +239,14 @@ public static class StartupBench
         profile.Dispose();
     }
 
-    private static readonly List<double> s_mainCpu = new();
-    private static readonly List<double> s_processCpu = new();
+    private sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double? MainCpuAtFirstFrame, double? MainCpu, double? ProcessCpu);
 
-    private static (double? FirstFrame, double? EndOfStartUp, double?[] Marks) Once(string exe)
+    private static StartRun Once(string exe)
     {
         var data = Directory.CreateTempSubdirectory("tamsel-startup-").FullName;
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--frames", "600", "--data-dir", data }) info.ArgumentList.Add(a);
-        double? first = null, end = null;
+        double? first = null, end = null, mainAtFirst = null, mainCpu = null, processCpu = null;
         var marks = new double?[s_allMarks.Length];
         var tail = new Queue<string>();
         TimeSpan? ended = null;
@@ -205,15 +259,19 @@ public static class StartupBench
         {
             tail.Enqueue(line);
             if (tail.Count > 5) tail.Dequeue();
-            if (first is null && line.Contains(Engine.Hosting.GameHost.FirstFrameMessage, StringComparison.Ordinal)) first = watch.Elapsed.TotalSeconds;
+            if (first is null && line.Contains(Engine.Hosting.GameHost.FirstFrameMessage, StringComparison.Ordinal))
+            {
+                first = watch.Elapsed.TotalSeconds;
+                mainAtFirst = ThreadCpu(p.Id, p.Id);
+            }
             for (var i = 0; i < s_allMarks.Length; i++)
                 if (marks[i] is null && line.Contains(s_allMarks[i].Line, StringComparison.Ordinal)) marks[i] = watch.Elapsed.TotalSeconds;
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;
                 // The main thread's CPU to here: the start-up's own work, apart from the time it waited.
-                if (ThreadCpu(p.Id, p.Id) is { } main) s_mainCpu.Add(main);
-                if (ProcessCpu(p.Id) is { } all) s_processCpu.Add(all);
+                mainCpu = ThreadCpu(p.Id, p.Id);
+                processCpu = ProcessCpu(p.Id);
                 if (profile is not null) EndProfile(profile);
                 profile = null;
                 // The run's compile profile is written a few seconds after the map shows; the next run plays it back.
@@ -226,7 +284,7 @@ public static class StartupBench
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { }
         if (end is null) Console.Error.WriteLine("startup: the run's last lines:\n  " + string.Join("\n  ", tail));
-        return (first, end, marks);
+        return new StartRun(first, end, marks, mainAtFirst, mainCpu, processCpu);
     }
 
     internal static string RepositoryRoot()

@@ -261,6 +261,9 @@ public sealed partial class AutoPlay
                         _stoodAt = world!.Captain!.Position;
                         return;
                     }
+                    // What the bag holds up to the frame the run is entered: a drop picked up while the panel is
+                    // open is no spend.
+                    _portalHeldBefore = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
                     // Its enter button, as drawn; the panel closes itself once the run is entered.
                     if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(panel._enterBtn);
                     if (Waited(45 + TapWaitFrames)) End(Result.Failed, $"the resource portal did not enter its run: {_hand.Refused}");
@@ -268,7 +271,8 @@ public sealed partial class AutoPlay
                 }
                 if (service.CurrentRun is not DungeonResourcesFactory { Config.Id: ResPortalRow } run)
                 { End(Result.Failed, $"the resource portal entered a {service.CurrentRun.GetType().Name}"); return; }
-                if ((GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0) != _portalHeldBefore) { End(Result.Failed, "the resource portal spent the cost at entry"); return; }
+                if ((GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0) is var atEntry && atEntry != _portalHeldBefore)
+                { End(Result.Failed, $"the resource portal spent the cost at entry (item {_portalCost.ItemId}: {_portalHeldBefore} -> {atEntry}, cost {_portalCost.Count})"); return; }
                 _dungeonMap = run.CurrentMapId();
                 _lowestHp = int.MaxValue;
                 Reached($"entered resource dungeon {ResPortalRow} from the portal (map {_dungeonMap}, cost {_portalCost.ItemId} x{_portalCost.Count} still held)");

@@ -7,10 +7,12 @@ public sealed partial class AutoPlay
     private int _guideFrom = -1;
     private string _guideLit = "";
 
+    private int _guideShots;
+
     /// <summary>
     /// A running guide (or a guide line left on the screen) is played as a player plays it: the line is read to
     /// its end and tapped on, then what its hole lights is pressed, a press at a time. True while it holds the
-    /// screen; the team stands meanwhile.
+    /// screen; the team stands meanwhile. Each thing it lights is pictured as it is first lit.
     /// </summary>
     private bool FollowGuide()
     {
@@ -25,6 +27,7 @@ public sealed partial class AutoPlay
         if (_guideFrom < 0)
         {
             (_guideFrom, _guideLit) = (_frame, "nothing");
+            _guidesSeen.Add(guide.CurrentGuideId);
             EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} holds the screen; following it");
         }
         if (_frame - _guideFrom > GuideFollowFrames)
@@ -43,6 +46,7 @@ public sealed partial class AutoPlay
         {
             _guideLit = lit.SceneObject.Name;
             EngineLog.Info($"autoplay: frame {_frame}: the guide lights {PlayerHand.Describe(lit.SceneObject)}");
+            Shoot($"guide-{(int)guide.CurrentGuideId}-{++_guideShots}");
         }
         Tap(lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>(), lit.SceneObject.Name);
         return true;

@@ -70,9 +70,6 @@ public sealed partial class AutoPlay
         var missions = GameEntry.Mission;
         var progress = GameProgressDataMgr.Instance;
         var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
-        // A feature's guide that starts on the way (the smithy's leads into its screens) is left for the screens' play:
-        // the road follows the mission bar.
-        StepPastGuides();
         // The rating opens by itself a moment after its camp step, over whatever is open: it is met there, read, then closed.
         if (!_roadScreensSeen.Contains(FeatureSwitch.EnableEvaluation) && OpenForm<FormEvaluation>() is { } rating)
         {
@@ -80,7 +77,9 @@ public sealed partial class AutoPlay
             Shoot("feature-15");
             EngineLog.Info($"autoplay: frame {_frame}: feature 15's screen {rating.GetType().Name} opened by itself with its unlock (step {_step}); it is read, then closed");
         }
-        if (FollowGemGuide()) return;
+        // A feature's guide that starts on the way (the camp's, the smithy's, the gems') is played through before the
+        // road goes on.
+        if (FollowGemGuide() || FollowGuide()) return;
         if (world?.Data.CurrentMapId == HubMap) _homeFrom = -1;
         // A map switch and its loading screen play out before a screen is opened or a run begins.
         var settled = world is { MapEntered.CurrentValue: true } && OpenForm<FormLoading>() is null && TeleportSystem.Current?.CurrentState is null or TeleportState.None;

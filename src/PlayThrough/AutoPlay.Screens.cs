@@ -18,7 +18,7 @@ public sealed partial class AutoPlay
     /// machine takes longer than the fixed clock's few frames.
     /// </summary>
     private const int ScreensWaitFrames = 600;
-    private bool _boxShot;
+    private bool _boxShot, _homePressed;
     /// <summary>The way into the hub's safe place from the waystone: past the smith's house on its east side.</summary>
     private static readonly System.Numerics.Vector2[] ScreensSafeWay = [new(-1.8f, 0.6f), new(-2.2f, 2.6f)];
     private int _screensLeg;
@@ -45,7 +45,9 @@ public sealed partial class AutoPlay
     {
         var progress = GameProgressDataMgr.Instance;
         var bar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
-        StepPastGuides();
+        // A feature's first guide that starts on the way (the equipment's, the split's, the waystone list's) is
+        // played through before the next step.
+        if (FollowGuide()) return;
         switch (_step)
         {
             case ScreensFirstStep when OnMap(world, HubMap) && service?.CurrentRun is null && bar is not null && Waited(30):
@@ -117,8 +119,16 @@ public sealed partial class AutoPlay
                 // Its home button takes the team home.
                 if (OpenForm<FormTeleport>() is { } places)
                 {
-                    if ((_frame - _stepFrame) % PopupPressFrames == PopupPressFrames - 1) TapOrWait(places.HomeButton);
+                    if ((_frame - _stepFrame) % PopupPressFrames == PopupPressFrames - 1 && TapOrWait(places.HomeButton)) _homePressed = true;
                     return;
+                }
+                if (!_homePressed)
+                {
+                    // The list's first opening has its guide send the team to its first row's place: from there the
+                    // player walks back to the waystone and opens the list again.
+                    EngineLog.Info($"autoplay: frame {_frame}: the waystone list closed on its guide's trip (map {world?.Data.CurrentMapId}); walking back to waystone {ScreensWaystone}");
+                    GoTo(ScreensFirstStep + 3);
+                    break;
                 }
                 Reached("pressed the waystone list's home button");
                 _screensWaitFrom = _frame;
@@ -443,18 +453,6 @@ public sealed partial class AutoPlay
         var progress = GameProgressDataMgr.Instance;
         var lost = kept.Split('-').Where(f => !progress.UnlockedFeatures.Contains(int.Parse(f, CultureInfo.InvariantCulture))).ToList();
         return lost.Count == 0 ? null : $"the features {string.Join(",", lost)} are locked again";
-    }
-
-    /// <summary>
-    /// Each feature's first guide starts as it unlocks; the play notes it and leaves it, so that the hub's buttons are
-    /// free for its own taps.
-    /// </summary>
-    private void StepPastGuides()
-    {
-        // The heroes' guide ends by itself a moment after it starts, and only then brings them.
-        if (GameEntry.Guide is not { IsGuideRunning: true } guide || guide.CurrentGuideId is GuideId.EnablePartners or GuideId.FormGemGuide) return;
-        if (_guidesSeen.Add(guide.CurrentGuideId)) EngineLog.Info($"autoplay: frame {_frame}: guide {(int)guide.CurrentGuideId} {guide.CurrentGuideId} started; left");
-        guide.StopGuide();
     }
 
     /// <summary>An ad offer that came up on the way (a cost the player was short of) is closed as a player would.</summary>

@@ -31,13 +31,12 @@ public sealed class DriverCallsTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Dictionary<string, (int Count, string Why)> StillToPlay = new(StringComparer.Ordinal)
     {
-        ["StopGuide"] = (1, "a feature's first guide on the long road is noted and left, so that the hub's buttons are free for the road's own taps"),
     };
 
     /// <summary>These a player can never call; none is ever let in.</summary>
     private static readonly string[] Never = ["OpenFormOfType", "OpenFormByName", "RunOpenCommand", "Claim", "Buy", "CommitMission", "TeleportByConfigId", "OnExitClicked",
         "CompleteUnlock", "UnlockTiles", "StartHoldToPay", "PressAt", "Take", "TakeFree", "TakeAll", "OnClicked", "ClickCard", "OnEnterClicked", "OnSubmit", "SelectSubTab",
-        "OpenFunc", "ExecuteFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close", "Run", UIEventInvoke, "OpenEquipDetail",
+        "OpenFunc", "ExecuteFunc", "Enter", "EnterDungeon", "OpenNodeMap", "OpenResources", "OpenTower", "get_ClickAction", "DispatchNoParam", "Close", "Run", UIEventInvoke, "OpenEquipDetail", "StopGuide",
         // Where a monster keeps its home and how far it strays are not drawn: the driver goes by where it saw it.
         "get_SpawnPosition", "get_MoveRadius"];
 

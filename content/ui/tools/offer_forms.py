@@ -48,9 +48,10 @@ def renamed(n, prefix):
 def hub():
     board = renamed(find(load("FormDevHud"), lambda n: n.get("id") == "rentBoard"), "hub_")
     board["name"] = "HubRentBoard"
-    # A column under the top bar on the left, one slot per rental, sorted by end time.
-    board["components"][0]["fields"].update({"m_AnchorMin": [0, 1], "m_AnchorMax": [0, 1], "m_Pivot": [0, 1], "m_AnchoredPosition": [16, -300],
-                                             "m_SizeDelta": [110, 560]})
+    # A column on the left under the side entries' column (side_entries.py: four entries from -240), one slot per
+    # rental, sorted by end time; two slots stand above the hub's bottom rows in a portrait window.
+    board["components"][0]["fields"].update({"m_AnchorMin": [0, 1], "m_AnchorMax": [0, 1], "m_Pivot": [0, 1], "m_AnchoredPosition": [16, -750],
+                                             "m_SizeDelta": [110, 500]})
     board["components"][1] = {"type": "VerticalLayoutGroup", "fields": {"m_Spacing": 10, "m_ChildAlignment": "UpperLeft", "m_ChildControlWidth": False,
                                                                         "m_ChildControlHeight": False, "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False}}
     notice = renamed(find(load("FormDevTradePost"), lambda n: any(c["type"] == "CenterNotice" for c in n.get("components", []))), "hub_")

@@ -60,6 +60,8 @@ public sealed class PriorityColorFlash
     private void Apply(in ColorLook look)
     {
         Current = look;
-        foreach (var r in _renderers) look.ApplyTo(r.GetOrCreatePropertyBlock());
+        // A renderer that draws without its block (a shape in its own colour) would only carry an unread one.
+        foreach (var r in _renderers)
+            if (r.DrawsPropertyBlock) look.ApplyTo(r.GetOrCreatePropertyBlock());
     }
 }

@@ -44,6 +44,9 @@ public abstract class Renderer : Behaviour
 
     public MaterialPropertyBlock GetOrCreatePropertyBlock() => _block ??= new MaterialPropertyBlock();
 
+    /// <summary>Whether this renderer's commands carry its property block (a flat shape's do not: it draws in its colour).</summary>
+    public virtual bool DrawsPropertyBlock => true;
+
     /// <summary>The material a command of this renderer carries.</summary>
     protected Material? DrawMaterial => _ownMaterial ?? _sharedMaterial;
 

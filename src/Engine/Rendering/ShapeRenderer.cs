@@ -15,6 +15,8 @@ public class ShapeRenderer : Renderer
     /// <summary>Outline and line thickness in world units.</summary>
     public float Thickness = 0.05f;
 
+    public override bool DrawsPropertyBlock => false;
+
     /// <summary>Whether a shape lies wholly outside the screen (a rotated box by its circumscribed circle): it is not drawn.</summary>
     internal static bool OffScreen(in CameraView view, in RenderCommand cmd)
     {

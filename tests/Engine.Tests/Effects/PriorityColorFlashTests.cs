@@ -82,6 +82,20 @@ public class PriorityColorFlashTests
     }
 
     [Fact]
+    public void AShapeTakesPartInThePriorityButCarriesNoBlock()
+    {
+        using var f = new Fixture();
+        var shape = new SceneObject("shape").AddComponent<ShapeRenderer>();
+        var flash = new PriorityColorFlash();
+        flash.Add(shape);
+        Assert.True(flash.Play(Red, 2, 1.0, now: 0));
+        Assert.False(flash.Play(Grey, 1, 1.0, now: 0.5));
+        Assert.Equal(Red, flash.Current);
+        Assert.True(flash.Update(1.0));
+        Assert.Null(shape.PropertyBlock);
+    }
+
+    [Fact]
     public void WithoutRenderersNothingPlays()
     {
         var flash = new PriorityColorFlash();

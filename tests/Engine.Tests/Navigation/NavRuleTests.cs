@@ -121,12 +121,16 @@ public class NavRuleTests : IDisposable
         plug.AddComponent<NavObstacle2D>().Size = new Vector2(1, 1.5f);
         Assert.False(s.CalculatePath(new Vector2(2, 2), new Vector2(18, 5), -1, _path));
         var partial = new List<int>();
+        var first = -1;
         for (var i = 0; i < 3; i++)
         {
             _t.Step();
+            if (i == 0) first = agents.FindIndex(a => a.PathStatus == NavPathStatus.Partial);
             partial.Add(agents.Count(a => a.PathStatus == NavPathStatus.Partial));
         }
         Assert.Equal([1, 2, 3], partial);
+        // Of equal priorities the one registered first goes first.
+        Assert.Equal(0, first);
     }
 
     [Fact]

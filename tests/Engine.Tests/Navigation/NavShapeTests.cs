@@ -37,6 +37,7 @@ public class NavShapeTests : IDisposable
         { "turned 30 degrees, along its length", 30f, 1.6454f, 0.95f, 0f, true },
         { "turned 30 degrees, mirrored", 30f, 1.6454f, -0.95f, 0f, false },
         { "turned -30 degrees, along its length", -30f, 1.6454f, -0.95f, 0f, true },
+        { "turned 30 degrees, just past its end", 30f, 1.8187f, 1.05f, 0f, false },
         { "its side grown by the radius", 0f, 0f, 1f, 0.5f, true },
         { "just past its grown side", 0f, 0f, 1.01f, 0.5f, false },
         { "its end grown by the radius", 0f, 2.5f, 0f, 0.5f, true },
@@ -62,6 +63,15 @@ public class NavShapeTests : IDisposable
         Assert.Equal(5f - height / 2f - 0.5f, b.Y, 3);
     }
 
+    [Theory]
+    [InlineData(30f, 4.4641f, 3.7321f)]
+    [InlineData(60f, 3.7321f, 4.4641f)]
+    public void A_turned_box_is_bounded_by_both_its_sides(float angle, float width, float height)
+    {
+        var b = NavShape.Box(Vector2.Zero, new Vector2(4, 2), angle).Bounds();
+        Assert.Equal((width, height), (MathF.Round(b.Width, 4), MathF.Round(b.Height, 4)));
+    }
+
     // An L: a 4 by 4 square without its top right 3 by 3.
     private static readonly Vector2[] L = [new(0, 0), new(4, 0), new(4, 1), new(1, 1), new(1, 4), new(0, 4)];
 
@@ -84,6 +94,51 @@ public class NavShapeTests : IDisposable
     [MemberData(nameof(PolygonCases))]
     public void A_polygon_blocks_its_inside_and_its_outline_grown(string what, float x, float y, float grow, bool inside) =>
         Assert.True(NavShape.Polygon(L).Contains(new Vector2(x, y), grow) == inside, what);
+
+    private static readonly Vector2[] Triangle = [new(0, 0), new(4, 0), new(0, 4)];
+    private static readonly Vector2[] Diamond = [new(0, 2), new(2, 0), new(4, 2), new(2, 4)];
+
+    public static TheoryData<string, Vector2[], float, float, bool> SlantedCases => new()
+    {
+        // slanted edges: the crossing of each edge is its own line's, not a straight side's
+        { "a triangle, well inside", Triangle, 1f, 1f, true },
+        { "a triangle, just inside its long side", Triangle, 3.5f, 0.3f, true },
+        { "a triangle, just inside its long side near the top", Triangle, 0.3f, 3.6f, true },
+        { "a triangle, just past its long side", Triangle, 0.3f, 3.8f, false },
+        { "a triangle, past its long side", Triangle, 2.1f, 2.1f, false },
+        // level with the side corners: each corner counts once
+        { "a diamond, its middle", Diamond, 2f, 2f, true },
+        { "a diamond, level with its corners, left", Diamond, 0.5f, 2f, true },
+        { "a diamond, level with its corners, right", Diamond, 3.9f, 2f, true },
+        { "a diamond, level with its corners, outside left", Diamond, -0.1f, 2f, false },
+        { "a diamond, level with its corners, outside right", Diamond, 4.1f, 2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlantedCases))]
+    public void A_polygon_with_slanted_sides_blocks_exactly_its_inside(string what, Vector2[] points, float x, float y, bool inside) =>
+        Assert.True(NavShape.Polygon(points).Contains(new Vector2(x, y)) == inside, what);
+
+    [Fact]
+    public void A_polygon_with_a_repeated_point_still_blocks_its_grown_outline_and_an_empty_one_sits_at_the_origin()
+    {
+        var square = NavShape.Polygon([new(0, 0), new(4, 0), new(4, 0), new(4, 4), new(0, 4)]);
+        Assert.True(square.Contains(new Vector2(4.2f, 2f), 0.3f));
+        Assert.False(square.Contains(new Vector2(4.4f, 2f), 0.3f));
+        Assert.Equal(Vector2.Zero, NavShape.Polygon([]).Centre);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(31, true)]
+    [InlineData(32, false)]
+    [InlineData(-1, false)]
+    public void Land_takes_areas_0_to_31(int area, bool taken)
+    {
+        var made = Record.Exception(() => NavShape.Circle(Vector2.Zero, 1f, area));
+        Assert.Equal(taken, made is null);
+        if (!taken) Assert.IsType<ArgumentOutOfRangeException>(made);
+    }
 
     [Fact]
     public void A_polygon_is_bounded_by_its_points_and_centred_on_their_mean()

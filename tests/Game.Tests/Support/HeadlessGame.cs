@@ -24,9 +24,10 @@ internal sealed class HeadlessGame : IAsyncDisposable
     public LogCapture Log { get; private set; } = new();
     public TestHost Host { get; private set; } = new();
 
-    /// <summary>Starts the server and the boot scene and steps until the first map is entered.</summary>
+    /// <summary>Starts the server and the boot scene and steps until the first map is entered and the boot splash has gone.</summary>
     /// <param name="serverClock">The server's clock; none: the machine's.</param>
-    public static async Task<HeadlessGame> StartAsync(TimeProvider? serverClock = null)
+    /// <param name="eachBootFrame">Called after each frame of the boot, to watch what it shows.</param>
+    public static async Task<HeadlessGame> StartAsync(TimeProvider? serverClock = null, Action<TestHost>? eachBootFrame = null)
     {
         var serverDir = Path.Combine(Path.GetTempPath(), "tamsel-headless-srv-" + Guid.NewGuid().ToString("N"));
         var server = await LocalGameServer.StartAsync(new global::Server.ServerSettings
@@ -34,7 +35,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
             DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None, Clock = serverClock ?? TimeProvider.System,
         });
         var game = new HeadlessGame(serverDir, server);
-        game.Boot(WorldEntered);
+        game.Boot(WorldEntered, eachBootFrame);
         return game;
     }
 
@@ -55,7 +56,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Boot(entered);
     }
 
-    private void Boot(string entered)
+    private void Boot(string entered, Action<TestHost>? eachFrame = null)
     {
         var game = this;
         var server = Server;
@@ -68,10 +69,12 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Prefs.SetInt(MainEntry.ServerTypeKey, 1);
         Prefs.SetString(MainEntry.ServerUrlKey, server.BaseUrl);
         if (BootScene.Load() is null) throw new InvalidOperationException("the boot scene did not load");
-        game.Host.Step(120);
+        game.Host.StepUntil(() => { eachFrame?.Invoke(game.Host); return false; }, 120, seconds: 0);
         // The asset list and the tables are read in the background and the login goes over loopback: a busy
         // machine may need more frames.
-        game.Host.StepUntil(() => game.Log.Lines.Contains(entered));
+        game.Host.StepUntil(() => { eachFrame?.Invoke(game.Host); return game.Log.Lines.Contains(entered); });
+        // The splash covers the screens until it goes: a player's first tap comes after it.
+        game.Host.StepUntil(() => { eachFrame?.Invoke(game.Host); return MainEntry.Instance?.SplashScreen is not { ActiveInHierarchy: true }; });
     }
 
     public async ValueTask DisposeAsync()

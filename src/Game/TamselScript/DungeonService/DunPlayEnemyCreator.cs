@@ -45,6 +45,18 @@ public sealed class DunPlayEnemyCreator(IDungeonMonsters monsters, Func<Vector2>
 
     public bool IsDone => Groups.TrueForAll(static g => g.IsFinished) && BatchQueue.Count == 0;
 
+    /// <summary>Whether the first step's waves have come and every unit of them stands in the world.</summary>
+    public bool FirstWavesIn
+    {
+        get
+        {
+            if (FirstTick && Groups.Count > 0) return false;
+            foreach (var batch in BatchQueue)
+                if (batch.Count > 0) return false;
+            return true;
+        }
+    }
+
     public void Reset()
     {
         monsters.ClearUnits();

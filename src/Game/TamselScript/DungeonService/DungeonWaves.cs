@@ -102,8 +102,15 @@ public sealed class DungeonWaves : IDisposable
         _areas = config.WaveAreas;
     }
 
+    /// <summary>Floors started on this map so far.</summary>
+    public int FloorsStarted { get; private set; }
+
+    /// <summary>Whether the last started floor's first monsters stand: a timed floor's first waves come a little later.</summary>
+    public bool FirstWavesIn => !_timedFloor || Timed.FirstWavesIn;
+
     public void StartWaves()
     {
+        FloorsStarted++;
         _over = false;
         if (_service.CurrentRun is not { } run) return;
         var items = run.SpawnLayout()?.GetFloorItems(run.CurrentFloor());

@@ -59,7 +59,13 @@ public sealed class GameMissionWorld : IMissionWorld
 
     public Vector2 FollowTargetPosition => WorldManager.Current?.LeaderPosition ?? Vector2.Zero;
 
-    /// <summary>The nearest living monster, NPC or building the row's trace names.</summary>
+    /// <summary>The world's reusable search list of the trace.</summary>
+    public const int TraceListKey = 8848;
+
+    /// <summary>
+    /// The nearest target the row's trace names: of the monsters, resources and team members the world's search finds
+    /// (sorted by distance to the centre), or of the NPCs and buildings of its kinds.
+    /// </summary>
     public bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position)
     {
         var found = Vector2.Zero;
@@ -72,10 +78,18 @@ public sealed class GameMissionWorld : IMissionWorld
             var d = Vector2.DistanceSquared(p, centre);
             if (d < best) (best, found) = (d, p);
         }
+        if (WorldManager.Current is { } world)
+        {
+            var list = world.TargetListBuffer(TraceListKey);
+            if (world.FindTargets(list, kinds, e => TraceFilter(e, centre, list, Wanted)))
+            {
+                WorldTool.SortByDistance(centre, list);
+                Consider(list[0].Position);
+            }
+            // The buffer lives as long as the world: it keeps no entity past the search.
+            list.Clear();
+        }
         // Asked every second by the top bar: indexed loops, as a foreach over the read-only lists boxes its enumerator.
-        if ((kinds & Battle.CreateType.Monster) != 0 && EnemySystem.Current is { } enemies)
-            for (var i = 0; i < enemies.Enemies.Count; i++)
-                if (enemies.Enemies[i] is var e && e.IsAlive && Wanted(KindOf(e.Pid))) Consider(e.Position);
         if ((kinds & (Battle.CreateType.Npc | Battle.CreateType.SceneMission)) != 0 && NpcSystem.Current is { } npcs)
             for (var i = 0; i < npcs.Npcs.Count; i++)
                 if (Wanted(npcs.Npcs[i].ConfigId)) Consider(npcs.Npcs[i].Position);
@@ -84,6 +98,21 @@ public sealed class GameMissionWorld : IMissionWorld
                 if (Wanted(buildings.Buildings[i].ConfigId)) Consider(buildings.Buildings[i].Position);
         position = found;
         return best < float.MaxValue;
+    }
+
+    /// <summary>
+    /// Whether the search keeps an entity as a trace target: a living monster of a wanted kind that is not held; a
+    /// resource of a wanted kind, standing and not held, that the team has the tools to gather; anything else within
+    /// 5 of the centre, once.
+    /// </summary>
+    public static bool TraceFilter(WorldModule.Entity.IRoleEntity e, Vector2 centre, List<WorldModule.Entity.IRoleEntity> list, Func<int, bool> wanted)
+    {
+        if (!e.IsAlive) return false;
+        if (e.Creature is not { } c) return Vector2.Distance(e.Position, centre) <= 5f && !list.Contains(e);
+        if (!wanted(c.ConfigId) || c.State == Battle.ActionState.Die) return false;
+        if (c.Side == Battle.CreateType.Collect)
+            return c.State != Battle.ActionState.CanHandle && Battle.AICondition.IsHaveCollectTools.IsSatisfyToolLevel(c, out _, false);
+        return c.State != Battle.ActionState.CanHandle;
     }
 
     public bool TryFindHandIn(int sceneMissionId, out Vector2 position)

@@ -89,7 +89,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
     /// </summary>
     public Func<int, Vector2?> ArrivalPoint { get; set; } = [Main.StandIn] static (_) => null;
 
-    public Vector2 LeaderPosition() => Captain?.Position ?? CamFollowTargetMgr.RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
+    public Vector2 LeaderPosition() => Captain?.Position ?? WorldTool.CurrentRebornPoint();
 
     public bool IsNearLeader(Vector2 point) => Captain is { } c && Vector2.Distance(c.Position, point) <= FollowRadius;
 
@@ -117,7 +117,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
         if (Captain is not null || Builds.Count > 0)
             Builds.Enqueue(() =>
             {
-                if (Spawn(configId, RentedLevel, PointNearLeader(), false) is not null) KindPictures.Request("rented hero " + configId + " arrives", 20);
+                if (Spawn(configId, RentedLevel, PointNearLeader(configId), false) is not null) KindPictures.Request("rented hero " + configId + " arrives", 20);
             });
     }
 
@@ -161,12 +161,12 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
         users.SetMainTeamMember(uid, false, false);
     }
 
-    /// <summary>Within ±0.5 of the leader on each axis.</summary>
-    private Vector2 PointNearLeader()
+    /// <summary>Within ±0.5 of the camera's follow target (the leader) on each axis, drawn from the battle's seeded random.</summary>
+    private Vector2 PointNearLeader(int configId)
     {
-        var at = LeaderPosition();
-        if (Battle is null) return at;
-        return at + new Vector2(Battle.Random.Value() - 0.5f, Battle.Random.Value() - 0.5f);
+        if (Battle is null) return LeaderPosition();
+        var p = WorldTool.RandomPointNearTarget(configId, Battle.Random.Value);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>
@@ -187,7 +187,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
             var at = leader ? point : point + new Vector2(r, r);
             Builds.Enqueue(() => Spawn(roleId, Math.Max(1, level), at, leader));
         }
-        foreach (var (roleId, level) in _rented) Builds.Enqueue(() => Spawn(roleId, level, PointNearLeader(), false));
+        foreach (var (roleId, level) in _rented) Builds.Enqueue(() => Spawn(roleId, level, PointNearLeader(roleId), false));
         Builds.Tick();
     }
 
@@ -400,7 +400,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
         if (!JoinPendingHero(hero.ConfigId))
         {
             var leader = hero.ConfigId == (GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader);
-            Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(), leader && Captain is null));
+            Builds.Enqueue(() => Spawn(hero.ConfigId, Math.Max(1, hero.Level), leader ? LeaderPosition() : PointNearLeader(hero.ConfigId), leader && Captain is null));
         }
         MarkTeamChanged();
     }
@@ -509,7 +509,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
         foreach (var m in _members) Revive(m);
         if (mapId == HomeMapId)
         {
-            var point = CamFollowTargetMgr.RebornPoint(mapId);
+            var point = WorldTool.CurrentRebornPoint();
             foreach (var m in _members) m.SetPosition(point);
         }
         else WorldManager.Current?.SwitchMap(HomeMapId);

@@ -30,7 +30,8 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     private Main.OnActionHandler? _onSkillPrepare;
     public Transform? CameraAnchor { get; private set; }
 
-    public Vector2 TargetPosition => LeaderPosition() ?? RebornPoint(WorldManager.Current?.Data.CurrentMapId ?? 0);
+    /// <summary>The leader's position, else the current map's reborn point.</summary>
+    public Vector2 TargetPosition => LeaderPosition() ?? WorldTool.CurrentRebornPoint();
 
     /// <summary>Makes the target, its anchor and the detect ring, and listens to skill preparation on the bus (the root's by default).</summary>
     public void Init(Main.CommonEvent? bus = null)
@@ -94,13 +95,41 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             anchor.LocalPosition = new Vector3(Lean(at), 0);
     }
 
-    /// <summary>A dungeon run frames its boss; out on the field the camera keeps the team's fight in view.</summary>
+    /// <summary>
+    /// A dungeon run frames its boss; out on the field the camera keeps the team's fight in view. Either way the leader
+    /// and the framed monsters are then kept out from under the HUD's panels where the view allows.
+    /// </summary>
     private Vector2 Lean(Vector2 leader)
     {
-        if (InRun()) return BossFraming(leader, Bosses());
-        Foes(_foes);
-        return Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes));
+        _framed.Clear();
+        _framed.Add(leader);
+        Vector2 lean;
+        if (InRun())
+        {
+            lean = BossFraming(leader, Bosses(), out var boss);
+            if (boss is { } b) _framed.Add(b);
+        }
+        else
+        {
+            Foes(_foes);
+            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes));
+            var fought = Fight.FramedPositions;
+            for (var i = 0; i < fought.Count; i++) _framed.Add(fought[i]);
+        }
+        var panels = Panels();
+        if (panels.Count == 0) return lean;
+        return HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), ViewHalfSize(), ScreenSize(), panels) - leader;
     }
+
+    private readonly List<Vector2> _framed = new();
+
+    /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>
+    public Func<IReadOnlyList<Engine.Rendering.RectF>> Panels { get; set; } = static () =>
+        WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.HudPanels(withMapPanels: false) ?? (IReadOnlyList<Engine.Rendering.RectF>)[];
+
+    /// <summary>The screen's size in pixels, the panels' space.</summary>
+    public Func<Vector2> ScreenSize { get; set; } = static () =>
+        Engine.EngineRuntime.Current.Rendering.Device is { Width: > 0, Height: > 0 } device ? new Vector2(device.Width, device.Height) : Vector2.Zero;
 
     /// <summary>The field fight's framing (its memory of whose health fell).</summary>
     public FightFraming Fight { get; } = new();
@@ -152,8 +181,12 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <see cref="BossFrameMost"/>), so the screen's middle shows both and the boss stays clear of the corner panels;
     /// none without a boss near. The follow camera's damping eases the change.
     /// </summary>
-    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses)
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses) => BossFraming(leader, bosses, out _);
+
+    /// <summary>The boss framing, with the boss it leans for (none without one in reach).</summary>
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses, out Vector2? framed)
     {
+        framed = null;
         var best = float.MaxValue;
         var offset = Vector2.Zero;
         // By index: the list's enumerator would be boxed every frame.
@@ -163,22 +196,10 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             var d = Vector2.Distance(leader, b);
             if (d > BossFrameReach || d >= best) continue;
             best = d;
+            framed = b;
             offset = (b - leader) / 2f;
         }
         var length = offset.Length();
         return length > BossFrameMost ? offset * (BossFrameMost / length) : offset;
-    }
-
-    /// <summary>The map's reborn point: the player's chosen one, else its first reborn row; (0, 0) when it has none.</summary>
-    public static Vector2 RebornPoint(int mapId)
-    {
-        var points = DataTableManager.Instance?.Map_PointSpecific;
-        if (points is null) return Vector2.Zero;
-        if (GameEntry.NetData is not null && WorldStores.Instance.MapDataMgr.RebornPoints.TryGetValue(mapId, out var chosen) && points.Get(chosen, log: false) is { } row)
-            return row.WorldPos;
-        Map_PointSpecificEntity? best = null;
-        foreach (var p in points.GetList())
-            if (p.MapId == mapId && p.PointType == Map_PointSpecificEntity.RebornPoint && (best is null || p.Order < best.Order)) best = p;
-        return best?.WorldPos ?? Vector2.Zero;
     }
 }

@@ -40,10 +40,16 @@ public sealed class FightFraming
     /// <summary>How many monsters the last step framed.</summary>
     public int Framed { get; private set; }
 
+    private readonly List<Vector2> _framed = new();
+
+    /// <summary>Where the monsters the last step framed stand.</summary>
+    public IReadOnlyList<Vector2> FramedPositions => _framed;
+
     /// <summary>Forgets every monster (a new map).</summary>
     public void Clear()
     {
         _seen.Clear();
+        _framed.Clear();
         Framed = 0;
     }
 
@@ -75,6 +81,7 @@ public sealed class FightFraming
     private Vector2 Fit(Vector2 leader, Vector2 viewHalf)
     {
         Framed = 0;
+        _framed.Clear();
         if (_fought.Count == 0) return Vector2.Zero;
         _fought.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var hx = MathF.Max(0.1f, viewHalf.X - SideMargin);
@@ -89,6 +96,7 @@ public sealed class FightFraming
             if (Framed > 0 && (x1 - x0 > 2f * hx || y1 - y0 > up + down)) continue;
             (minX, maxX, minY, maxY) = (x0, x1, y0, y1);
             Framed++;
+            _framed.Add(p);
         }
         // The centre nearest the leader that still shows the whole box; for a box too big, the one that keeps the
         // leader at its edge of the view.

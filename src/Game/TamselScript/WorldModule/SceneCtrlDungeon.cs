@@ -40,7 +40,7 @@ public class SceneCtrlDungeon : SceneCtrl
             monsters = new UnplacedMonsters();
         }
         _waves ??= new DungeonWaves(service, monsters, service.Random,
-            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, CamFollowTargetMgr.RebornPoint,
+            () => (World ?? WorldManager.Current)?.LeaderPosition ?? System.Numerics.Vector2.Zero, WorldTool.RebornPoint,
             () => (World ?? WorldManager.Current)?.Data.CurrentMapId == _mapID, Collects());
         _waves.Completed ??= ReportComplete;
         var counted = monsters;
@@ -142,7 +142,8 @@ public class SceneCtrlDungeon : SceneCtrl
             GameEntry.LogError(LogCategory.Dungeon, "DungeonConfigData 文件不存在, map {0} names no wave areas", _mapID);
             return;
         }
-        if (CurrentRun() is null) return;
+        if (CurrentRun() is not { } entered) return;
+        if (entered.DungeonType == DungeonType.Type4_Tower) HoldCoverForFirstWaves(entered);
         if (!Spread)
         {
             LoadFloor(world, path);
@@ -155,6 +156,17 @@ public class SceneCtrlDungeon : SceneCtrl
             if ((World ?? WorldManager.Current) is not { } w || w.Data.CurrentMapId != _mapID || GameEntry.Dungeon?.CurrentRun != run) return;
             LoadFloor(w, path);
         });
+    }
+
+    /// <summary>
+    /// A tower floor's first waves come a little after it starts: the loading screen stays shut until they stand, so the
+    /// floor does not open on an empty field. Leaving the run lets it open too.
+    /// </summary>
+    private void HoldCoverForFirstWaves(DungeonFactoryBase run)
+    {
+        if (_waves is not { } waves || GameEntry.UI?.GetForm<TamselScript.UI.FormLoading>(nameof(TamselScript.UI.FormLoading)) is not { } loading) return;
+        var started = waves.FloorsStarted;
+        loading.HoldHoleShut(() => GameEntry.Dungeon?.CurrentRun != run || (waves.FloorsStarted > started && waves.FirstWavesIn));
     }
 
     private void LoadFloor(WorldManager world, string path) =>

@@ -42,13 +42,26 @@ public static class WorldTool
     /// <summary>Whether the current run is of the type; false outside dungeons.</summary>
     public static bool IsInDungeonType(DungeonService.DungeonType type) => GameEntry.Dungeon?.CurrentRun is { } run && run.DungeonType == type;
 
-    /// <summary>The world never holds back the forms, drops and commands that ask it.</summary>
+    /// <summary>
+    /// The world never holds back the forms, drops and commands that ask it (the argument is not read); the form
+    /// manager's open command and the drop overlay ask it all the same.
+    /// </summary>
     public static bool IsBusy(int _ = 0) => false;
 
-    /// <summary>The reborn position of the player's current map (the world-map state's; (0, 0) without one).</summary>
+    /// <summary>The reborn position of the player's current map (the world-map state's current map; the loaded one without it).</summary>
     public static Vector2 CurrentRebornPoint() =>
-        GameEntry.NetData is null || WorldManager.Current is not { } world ? Vector2.Zero
-        : world.RebornPoints.RebornPosition(WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue);
+        RebornPoint(GameEntry.NetData is not null ? WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue : WorldManager.Current?.Data.CurrentMapId ?? 0);
+
+    /// <summary>
+    /// A map's reborn position: the point the world-map state keeps for it (the player's chosen one, else the map's
+    /// first-ordered reborn row); without that state the first-ordered row; (0, 0) when the map has none.
+    /// </summary>
+    public static Vector2 RebornPoint(int mapId)
+    {
+        if (GameEntry.NetData is not null)
+            return WorldManager.Current is { } world ? world.RebornPoints.RebornPosition(mapId) : WorldStores.Instance.MapDataMgr.RebornPosition(mapId);
+        return MapDataMgr.FirstRebornRow(mapId)?.WorldPos ?? Vector2.Zero;
+    }
 
     public static void SetPauseAI(bool pause) => WorldManager.Current?.SetPauseAI(pause);
 
@@ -65,12 +78,26 @@ public static class WorldTool
     /// <summary>The camera's follow target, the leader's position (the map's reborn point before there is one).</summary>
     public static Vector2 FollowTargetPosition => WorldManager.Current?.LeaderPosition ?? new Vector2(float.MaxValue);
 
-    /// <summary>Whether the follow target stands within the distance of the point.</summary>
-    public static bool IsNearFollowTarget(Vector2 point, float distance) => Vector2.Distance(FollowTargetPosition, point) <= distance;
+    /// <summary>Whether the follow target stands within the distance of the point (at most the distance away).</summary>
+    public static bool IsNearFollowTarget(Vector2 point, float distance) => IsNearFollowTarget(point, distance, FollowTargetPosition);
 
-    /// <summary>A point within half a unit of the follow target on each axis (the argument is not read).</summary>
-    public static Vector3 RandomPointNearTarget(int _ = 0) =>
-        new(FollowTargetPosition + new Vector2(Uniform(-0.5f, 0.5f), Uniform(-0.5f, 0.5f)), 0);
+    /// <summary>The same test for a follow target the caller already holds (its own view of the world, a test's).</summary>
+    public static bool IsNearFollowTarget(Vector2 point, float distance, Vector2 followTarget) => Vector2.Distance(followTarget, point) <= distance;
+
+    /// <summary>
+    /// A point within half a unit of the follow target on each axis, x drawn first, with z 0 (the config id is not
+    /// read). The draws come from the given source of [0, 1) values (the team's battle keeps its seeded sequence), else
+    /// from the world's seeded source.
+    /// </summary>
+    public static Vector3 RandomPointNearTarget(int configId = 0, Func<float>? next01 = null) => RandomPointNear(FollowTargetPosition, next01);
+
+    /// <summary>The rule of <see cref="RandomPointNearTarget"/> around a given target.</summary>
+    public static Vector3 RandomPointNear(Vector2 target, Func<float>? next01 = null)
+    {
+        var x = next01 is null ? Uniform(-0.5f, 0.5f) : next01() - 0.5f;
+        var y = next01 is null ? Uniform(-0.5f, 0.5f) : next01() - 0.5f;
+        return new Vector3(target.X + x, target.Y + y, 0);
+    }
 
     /// <summary>
     /// A point at a distance in [min, max] from the centre, in the direction turned by 45 to 135 degrees, to the
@@ -90,15 +117,25 @@ public static class WorldTool
     private static float Uniform(float min, float max) => min + (float)NextSeeded().NextDouble() * (max - min);
 
     /// <summary>Sorts the entities by their distance to the point, nearest first (ties within a thousandth keep no order).</summary>
-    public static void SortByDistance(Vector2 point, List<Entity.IRoleEntity> entities)
+    public static void SortByDistance(Vector2 point, List<Entity.IRoleEntity> entities) => SortByDistance(point, entities, static e => e.Position);
+
+    /// <summary>The same sort for things that are not role entities (the battle's creatures), by the position given.</summary>
+    public static void SortByDistance<T>(Vector2 point, List<T> items, Func<T, Vector2> positionOf)
     {
-        if (entities.Count < 2) return;
-        entities.Sort((a, b) =>
-        {
-            var da = Vector2.Distance(a.Position, point);
-            var db = Vector2.Distance(b.Position, point);
-            return da > db ? 1 : MathF.Abs(da - db) < 0.001f ? 0 : -1;
-        });
+        if (items.Count < 2) return;
+        items.Sort((a, b) => CompareDistances(Vector2.Distance(positionOf(a), point), Vector2.Distance(positionOf(b), point)));
+    }
+
+    /// <summary>
+    /// 1 when the first distance is greater, else 0 when the two lie within a thousandth, else -1. Equal distances
+    /// (infinite ones too) are a tie and a distance that is no number counts as infinitely far, so a thing always ties
+    /// with itself: the sort relies on that and throws on a comparison that answers otherwise.
+    /// </summary>
+    public static int CompareDistances(float a, float b)
+    {
+        if (float.IsNaN(a)) a = float.PositiveInfinity;
+        if (float.IsNaN(b)) b = float.PositiveInfinity;
+        return a > b ? 1 : a == b || MathF.Abs(a - b) < 0.001f ? 0 : -1;
     }
 
     /// <summary>

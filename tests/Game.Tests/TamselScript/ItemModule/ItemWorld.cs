@@ -122,7 +122,9 @@ internal sealed class FakeEquip(int firstUid = 1001) : IRoleEquipService
     public void AddEquips(IReadOnlyList<IEquipRecord> records) => Calls.Add("add " + string.Join(",", records.Select(r => r.Uid)));
     public void DeleteEquip(int uid, bool notifyServer) => Calls.Add($"delete {uid} {notifyServer}");
     public void AutoWearIfBetter(int uid) => Calls.Add($"auto wear {uid}");
-    public void NotifyGuideOfNewItems(IReadOnlyDictionary<int, int>? items, IReadOnlyList<IEquipRecord>? equips) { }
+    public readonly List<string> Guided = new();
+    public void NotifyGuideOfNewItems(IReadOnlyDictionary<int, int>? items, IReadOnlyList<IEquipRecord>? equips) =>
+        Guided.Add(string.Join(",", (items ?? new Dictionary<int, int>()).Select(i => $"{i.Key}x{i.Value}").Concat((equips ?? []).Select(e => "equip" + e.Uid))));
     public int WornStar(ItemDefine.EquipSlot slot) => Worn.TryGetValue(slot, out var star) ? star : -1;
 
     public List<IEquipRecord>? ParseEquips(JsonArray equips) =>

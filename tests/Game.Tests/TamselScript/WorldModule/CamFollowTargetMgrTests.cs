@@ -51,4 +51,46 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         follow.OnWorldUpdate(null!);
         Assert.Equal(cuts ? 1 : 0, cut);
     }
+
+    /// <summary>
+    /// A boss up-left of the leader: leaning half the way toward it leaves it under the dungeon's counters at 540x960;
+    /// the camera goes on until it stands clear of them, the leader still in view.
+    /// </summary>
+    [Fact]
+    public void In_a_run_the_framed_boss_is_not_left_under_the_counters()
+    {
+        var screen = new Vector2(540, 960);
+        var half = new Vector2(global::TamselScript.CameraModule.CameraManager.FieldLensSize * 540f / 960f, global::TamselScript.CameraModule.CameraManager.FieldLensSize);
+        Engine.Rendering.RectF[] panels = [new(0, 847, 540, 113), new(12, 652, 225, 83), new(12, 600, 225, 45), new(432, 760, 96, 77)];
+        var leader = new Vector2(2f, 1f);
+        var boss = leader + new Vector2(-1.0f, 1.7f);
+        var follow = new CamFollowTargetMgr
+        {
+            LeaderPosition = () => leader,
+            InRun = static () => true,
+            Bosses = () => [boss],
+            ViewHalfSize = () => half,
+            ScreenSize = () => screen,
+            Panels = () => panels,
+            OnJump = static () => { },
+        };
+        follow.Init(new global::Main.CommonEvent());
+        follow.OnWorldEnter(null!);
+        _host.Step();
+        follow.OnWorldUpdate(null!);
+
+        var anchor = follow.CameraAnchor!.LocalPosition;
+        var centre = leader + new Vector2(anchor.X, anchor.Y);
+        var unit = 2f * half.Y / screen.Y;
+        Engine.Rendering.RectF Body(Vector2 feet)
+        {
+            var p = screen / 2f + (feet - centre) / unit;
+            return new(p.X - HudClearance.BodyHalfWidth / unit, p.Y, 2f * HudClearance.BodyHalfWidth / unit, HudClearance.BodyHeight / unit);
+        }
+        var halfway = CamFollowTargetMgr.BossFraming(leader, [boss]);
+        Assert.True(Vector2.Distance(centre, leader + halfway) > 0.05f, "the camera stopped half the way, with the boss under the counters");
+        Assert.DoesNotContain(panels, p => p.Overlaps(Body(boss)));
+        var l = Body(leader);
+        Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l})");
+    }
 }

@@ -98,6 +98,91 @@ public sealed class WorldToolTests
         Assert.NotEqual(Draw(41), Draw(42));
     }
 
+    [Theory]
+    // first distance, second distance, answer: greater first is 1, within a thousandth 0, else -1
+    [InlineData(2f, 1f, 1)]
+    [InlineData(1f, 2f, -1)]
+    [InlineData(1f, 1.0005f, 0)]
+    [InlineData(1.0005f, 1f, 1)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, 0)]
+    [InlineData(float.NaN, 1f, 1)]
+    [InlineData(1f, float.NaN, -1)]
+    [InlineData(float.NaN, float.NaN, 0)]
+    public void CompareDistances_puts_the_farther_after_and_ties_within_a_thousandth(float a, float b, int expected) =>
+        Assert.Equal(expected, WorldTool.CompareDistances(a, b));
+
+    [Fact]
+    public void SortByDistance_puts_the_nearest_first_and_leaves_short_lists_alone()
+    {
+        static List<Vector2> Sorted(Vector2 point, params Vector2[] at)
+        {
+            var list = at.ToList();
+            WorldTool.SortByDistance(point, list, static p => p);
+            return list;
+        }
+
+        Assert.Empty(Sorted(Vector2.Zero));
+        Assert.Equal([new Vector2(9, 9)], Sorted(Vector2.Zero, new Vector2(9, 9)));
+        Assert.Equal([new Vector2(1, 0), new Vector2(0, -2), new Vector2(3, 0)], Sorted(Vector2.Zero, new(3, 0), new(1, 0), new(0, -2)));
+        Assert.Equal([new Vector2(4, 1), new Vector2(0, 1)], Sorted(new Vector2(5, 1), new(0, 1), new(4, 1)));
+        // A point no distance can be measured to, or positions that are no number, sort without the sort giving up:
+        // it needs a thing to tie with itself, which the bare rule misses for infinite distances.
+        var many = Enumerable.Range(0, 40).Select(i => new Vector2(i % 7, i % 5)).ToList();
+        WorldTool.SortByDistance(new Vector2(float.MaxValue), many, static p => p);
+        Assert.Equal(40, many.Count);
+        var lost = Enumerable.Range(0, 40).Select(i => i % 3 == 0 ? new Vector2(float.NaN) : new Vector2(i, 0)).ToList();
+        WorldTool.SortByDistance(Vector2.Zero, lost, static p => p);
+        Assert.Equal(Enumerable.Range(0, 40).Where(i => i % 3 != 0).Select(i => new Vector2(i, 0)), lost.Take(26));
+        Assert.All(lost.Skip(26), p => Assert.True(float.IsNaN(p.X)));
+    }
+
+    [Theory]
+    // follow target x, point x, distance, near
+    [InlineData(0f, 2f, 2f, true)]
+    [InlineData(0f, 2.01f, 2f, false)]
+    [InlineData(5f, 5f, 0f, true)]
+    [InlineData(float.MaxValue, 0f, 1000f, false)]
+    public void IsNearFollowTarget_holds_up_to_the_distance_itself(float follow, float point, float distance, bool near) =>
+        Assert.Equal(near, WorldTool.IsNearFollowTarget(new Vector2(point, 1), distance, new Vector2(follow, 1)));
+
+    [Theory]
+    // the two draws in [0, 1): x first, then y
+    [InlineData(0f, 0.999f, -0.5f, 0.499f)]
+    [InlineData(0.5f, 0.25f, 0f, -0.25f)]
+    public void RandomPointNear_takes_x_then_y_from_the_given_draws_within_half_a_unit(float first, float second, float dx, float dy)
+    {
+        var draws = new Queue<float>([first, second]);
+        var p = WorldTool.RandomPointNear(new Vector2(10, -3), draws.Dequeue);
+        Assert.Empty(draws);
+        Assert.Equal(10 + dx, p.X, 4);
+        Assert.Equal(-3 + dy, p.Y, 4);
+        Assert.Equal(0f, p.Z);
+        for (var i = 0; i < 50; i++)
+        {
+            var own = WorldTool.RandomPointNear(new Vector2(10, -3));
+            Assert.InRange(own.X, 9.5f, 10.5f);
+            Assert.InRange(own.Y, -3.5f, -2.5f);
+        }
+    }
+
+    [Fact]
+    public void A_tile_corner_keeps_the_polar_form_it_first_worked_out_and_names_its_next_corner()
+    {
+        var corner = new VertexData { UnitID = "u7", ID = 5, Value = new Vector2(0, -2), GroupID = 3 };
+        Assert.Equal(new Vector2(2, 270), corner.Polar());
+        corner.Value = new Vector2(1, 0);
+        Assert.Equal(new Vector2(2, 270), corner.Polar());
+        Assert.Equal(0, corner.NextID());
+        Assert.Equal(3, new VertexData { ID = 2 }.NextID());
+        // A corner on the centre has no polar form to keep: it is worked out again once the value moves.
+        var centre = new VertexData();
+        Assert.Equal(Vector2.Zero, centre.Polar());
+        centre.Value = new Vector2(-1, 0);
+        Assert.Equal(new Vector2(1, 180), centre.Polar());
+        corner.Check = true;
+        Assert.Equal("<UnitID>u7</UnitID>><ID>5</ID>><Value><1, 0></Value>><Flag>0</Flag>><GroupID>3</GroupID>><Check>True</Check>>", corner.ToString());
+    }
+
     [Fact]
     public void Outside_a_dungeon_no_dungeon_type_is_current_and_the_world_is_never_busy()
     {

@@ -37,6 +37,8 @@ public sealed class ProcedureGame : ProcedureBase
 
     private static void StartGameServices()
     {
+        // The boot splash covers the game until it goes: the screens and the HUD open under it unseen.
+        if (MainEntry.Instance?.SplashScreen is { ActiveInHierarchy: true }) GameEntry.SetScreensShown(false);
         foreach (var form in FirstForms) Open(form);
         MainEntry.SysDataMgr.DispatchNoParam(CheckVersionEvent.HideFormCheckVersion);
         GameEntry.Const?.LoadAssets();

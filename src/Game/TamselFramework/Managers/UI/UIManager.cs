@@ -137,7 +137,8 @@ public sealed class UIManager
         return OpenFormById(row.FormId, row.FormParam >= 1 ? row.FormParam : null);
     }
 
-    public UIBase? RunOpenCommand(UIOpenCommand command) => OpenFunc((int)command);
+    /// <summary>Opens the form of the command unless the world holds forms back (it never does).</summary>
+    public UIBase? RunOpenCommand(UIOpenCommand command) => TamselScript.WorldModule.WorldTool.IsBusy() ? null : OpenFunc((int)command);
 
     public UIBase? OpenFormByRow(Sys_UIFormEntity? row, object? userData = null)
     {

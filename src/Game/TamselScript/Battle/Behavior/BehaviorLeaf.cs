@@ -5,16 +5,20 @@ namespace TamselScript.Battle;
 /// <summary>A leaf: it gets its name, the tree's boards, its creature and the world once, when the tree is built.</summary>
 public abstract class BehaviorLeaf : BehaviorNode
 {
-    protected Dictionary<string, object?> Board { get; private set; } = new();
-    protected Dictionary<string, Vector3> Positions { get; private set; } = new();
+    // The tree's boards come in Init; a leaf made alone (no tree) gets boards of its own on first use.
+    private Dictionary<string, object?>? _board;
+    private Dictionary<string, Vector3>? _positions;
+
+    protected Dictionary<string, object?> Board => _board ??= new();
+    protected Dictionary<string, Vector3> Positions => _positions ??= new();
     protected IBehaviorActor Actor { get; private set; } = null!;
     protected IBehaviorWorld World { get; private set; } = null!;
 
     public void Init(string name, Dictionary<string, object?> board, Dictionary<string, Vector3> positions, IBehaviorActor actor, IBehaviorWorld world)
     {
         Name = name;
-        Board = board;
-        Positions = positions;
+        _board = board;
+        _positions = positions;
         Actor = actor;
         World = world;
     }

@@ -6,13 +6,14 @@ namespace TamselScript.Battle;
 /// </summary>
 public abstract class BehaviorNode
 {
-    private readonly List<BehaviorNode> _children = new();
+    // Made with the first child: most nodes of a tree are leaves.
+    private List<BehaviorNode>? _children;
 
     public string Name { get; internal set; } = "";
     public BehaviorTreeStatus Status { get; protected set; } = BehaviorTreeStatus.FAILURE;
-    public IReadOnlyList<BehaviorNode> Children => _children;
+    public IReadOnlyList<BehaviorNode> Children => (IReadOnlyList<BehaviorNode>?)_children ?? [];
 
-    public void AddChild(BehaviorNode child) => _children.Add(child);
+    public void AddChild(BehaviorNode child) => (_children ??= new()).Add(child);
 
     /// <summary>The script's word of a leaf ("Monster.Idle"); null for composites.</summary>
     public string? LeafWord { get; internal set; }
@@ -32,7 +33,8 @@ public abstract class BehaviorNode
     /// <summary>Back to the node's first state; children first.</summary>
     public virtual bool Reset()
     {
-        for (var i = 0; i < _children.Count; i++) _children[i].Reset();
+        if (_children is not null)
+            for (var i = 0; i < _children.Count; i++) _children[i].Reset();
         return true;
     }
 }

@@ -197,13 +197,20 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
                 _rebornPoints[map.Id] = pointId;
                 continue;
             }
-            Map_PointSpecificEntity? best = null;
-            foreach (var row in points.GetList())
-                if (row.MapId == map.Id && row.PointType == Map_PointSpecificEntity.RebornPoint && (best is null || row.Order < best.Order))
-                    best = row;
-            if (best is null) _rebornPoints.Remove(map.Id);
-            else _rebornPoints[map.Id] = best.Id;
+            if (FirstRebornRow(map.Id) is { } best) _rebornPoints[map.Id] = best.Id;
+            else _rebornPoints.Remove(map.Id);
         }
+    }
+
+    /// <summary>The map's reborn row of the lowest order (the first of them in the table on a tie); none when it has none.</summary>
+    public static Map_PointSpecificEntity? FirstRebornRow(int mapId)
+    {
+        if (DataTableManager.Instance?.Map_PointSpecific is not { } points) return null;
+        Map_PointSpecificEntity? best = null;
+        foreach (var row in points.GetList())
+            if (row.MapId == mapId && row.PointType == Map_PointSpecificEntity.RebornPoint && (best is null || row.Order < best.Order))
+                best = row;
+        return best;
     }
 
     // ---- current map ----
@@ -308,9 +315,13 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
         _hub.NetDictData.SyncDict(RebornPosKey, NetJson.Decimal(row.MapId), NetJson.Decimal(pointId));
     }
 
-    /// <summary>The map's reborn point position; (0, 0) when the map has none.</summary>
+    /// <summary>
+    /// The map's reborn point position: the kept point, else the map's first-ordered reborn row (a map no login
+    /// resolved); (0, 0) when the map has none.
+    /// </summary>
     public Vector2 RebornPosition(int mapId) =>
-        _rebornPoints.TryGetValue(mapId, out var id) && DataTableManager.Instance?.Map_PointSpecific?.Get(id) is { } row ? row.WorldPos : Vector2.Zero;
+        _rebornPoints.TryGetValue(mapId, out var id) && DataTableManager.Instance?.Map_PointSpecific?.Get(id) is { } row ? row.WorldPos
+        : FirstRebornRow(mapId)?.WorldPos ?? Vector2.Zero;
 
     // ---- hero choice ----
 

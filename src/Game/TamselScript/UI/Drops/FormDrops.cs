@@ -295,9 +295,10 @@ public class FormDrops : UIFormBase
         });
     }
 
-    /// <summary>A speech bubble over an entity that follows the entity while it types.</summary>
+    /// <summary>A speech bubble over an entity that follows the entity while it types; a line with no text shows none.</summary>
     public void ShowPopupText(int entityId, Vector3 position, string text)
     {
+        if (string.IsNullOrEmpty(text)) return;
         if (TakeView(DropUIKind.PopupText) is not DropItem view || view.Widget is not UIPopupText popup) return;
         popup.ShowTyping(entityId, text);
         view.SetWorldPosition(new Vector2(position.X, position.Y));
@@ -316,7 +317,9 @@ public class FormDrops : UIFormBase
             }
     }
 
-    private static bool Busy => WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady) || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);
+    // A fallen hero's bar waits for no map being torn down or built, besides the world's own busy check.
+    private static bool Busy => WorldTool.IsBusy(-1) || WorldManager.Current is { } w && (w.IsSwitchingMap || !w.Data.IsReady)
+        || WorldTool.IsInDungeonType(TamselScript.DungeonService.DungeonType.Type5_Roguelike);
 
     private void OnHeroDie(object? arg)
     {

@@ -7,8 +7,9 @@ using TamselFramework;
 namespace TamselScript.UI;
 
 /// <summary>
-/// A speech bubble over an entity: the text types out a letter at a time, stays <see cref="HoldSeconds"/>, then
-/// "CommonEventDefine.PopupFinish" with the entity id takes it back.
+/// A speech bubble over an entity: the text types out a letter at a time, from its first letter on (a bubble is
+/// never drawn empty), stays <see cref="HoldSeconds"/>, then "CommonEventDefine.PopupFinish" with the entity id takes
+/// it back.
 /// </summary>
 public sealed class UIPopupText : Behaviour, IDropItemWidget
 {
@@ -43,7 +44,7 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
         _time = 0f;
         SceneObject.SetActive(true);
         FitTo(value);
-        if (text is not null) text.Text = "";
+        if (text is not null) text.Text = _typed[Math.Min(1, value.Length)];
     }
 
     /// <summary>A short line gets a small bubble: bubbles over heroes standing side by side overlap less.</summary>
@@ -60,7 +61,7 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
     {
         if (_time < 0f) return;
         _time += Engine.Timing.Time.DeltaTime;
-        var letters = Math.Min(_full.Length, (int)(_time / LetterSeconds));
+        var letters = Math.Min(_full.Length, 1 + (int)(_time / LetterSeconds));
         if (text is not null && text.Text.Length != letters) text.Text = _typed[letters];
         if (_time < _full.Length * LetterSeconds + HoldSeconds) return;
         _time = -1f;

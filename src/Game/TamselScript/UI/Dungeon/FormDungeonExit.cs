@@ -126,7 +126,7 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         ScrollerRewardsContent?.ReloadData(1f);
         ScrollerRewardsContent?.ReloadData(0f);
         _next?.Cancel();
-        _next = userData is Dungeon_Type4_EnterEntity floor && GameEntry.Dungeon is { } service ? new DungeonService.TowerNextFloor(service, floor, Close) : null;
+        _next = userData is Dungeon_Type4_EnterEntity floor && GameEntry.Dungeon is { } service ? new DungeonService.TowerNextFloor(service, floor, CloseOnceCovered) : null;
         _btnEnterNext?.SceneObject.SetActive(_next is { HasNextFloor: true });
         ShowNextCountdown((int)(_next?.Countdown ?? 0));
     }
@@ -176,12 +176,39 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
     {
         _next?.Cancel();
         _next = null;
+        _closeWhenCovered = false;
+        if (FormCanvasGroup is { } group) group.Interactable = true;
         base.OnClose();
     }
+
+    private bool _closeWhenCovered;
+
+    /// <summary>
+    /// The climb's close: the next floor's map switch brings the loading screen's iris down over this screen, which goes
+    /// once the iris has shut (and takes no press meanwhile), so the cleared floor is not seen bare under the next
+    /// floor's counters. A next floor on the same map has no loading screen: the screen goes at once.
+    /// </summary>
+    private void CloseOnceCovered()
+    {
+        if (LoadingUp() is null)
+        {
+            Close();
+            return;
+        }
+        _closeWhenCovered = true;
+        if (FormCanvasGroup is { } group) group.Interactable = false;
+    }
+
+    private static FormLoading? LoadingUp() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } loading && loading.IsActive() ? loading : null;
 
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
+        if (_closeWhenCovered && LoadingUp() is not { IsHoleClosed: false })
+        {
+            Close();
+            return;
+        }
         if (_next?.Step(Engine.Timing.Time.DeltaTime) is >= 0 and var left) ShowNextCountdown(left);
     }
 

@@ -282,7 +282,9 @@ public static class EquipGuideScripts
         run.AddStep(() =>
         {
             GuideUtil.Report(GuideId.FormEquipSplit, 1, 8);
-            PointAtAnim(run, Form<FormTopBar>()?.btnRoleInfo);
+            // It starts right after the equipment guide, whose screens are still open over the bar and could not be
+            // closed under the mask: they are closed and the button lifted, or its press would never reach it.
+            GuideScripts.TopBarButtonStep(run, static bar => bar.btnRoleInfo);
         });
         run.AddStep(() =>
         {

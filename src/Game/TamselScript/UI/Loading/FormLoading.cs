@@ -61,6 +61,8 @@ public class FormLoading : UIFormBase
 
     public override void OnHidden()
     {
+        _hold = null;
+        _openWaiting = false;
         if (_listening)
         {
             MainEntry.SysDataMgr.RemoveListener(CheckVersionEvent.LoadingSceneUpdate, _onProgress);
@@ -69,21 +71,59 @@ public class FormLoading : UIFormBase
         base.OnHidden();
     }
 
-    /// <summary>Closes the iris on the screen's centre; the callback runs once the screen is black.</summary>
     /// <summary>The iris is shut: the screen covers everything.</summary>
     public bool IsHoleClosed => hole is not null && hole.IsClosed;
 
+    /// <summary>Closes the iris on the screen's centre; the callback runs once the screen is black.</summary>
     public void PlayHoleClose(Action? callback)
     {
         if (hole is null) { callback?.Invoke(); return; }
         hole.ShrinkHoleTo(Vector2.Zero, Vector2.Zero, callback);
     }
 
-    /// <summary>Opens the iris on the new scene; the screen closes when it is fully open.</summary>
+    /// <summary>Opens the iris on the new scene; the screen closes when it is fully open. Held (see <see cref="HoldHoleShut"/>), it opens once the hold lets go.</summary>
     public void PlayHoleOpen()
     {
+        if (_hold is not null)
+        {
+            _openWaiting = true;
+            return;
+        }
         if (hole is null) { Close(); return; }
         hole.OpenHole();
+    }
+
+    /// <summary>Longest a hold keeps the iris shut, in real seconds: a scene that never gets ready still opens.</summary>
+    public const float MostHoldSeconds = 3f;
+
+    private Func<bool>? _hold;
+    private float _holdLeft;
+    private bool _openWaiting;
+
+    /// <summary>Whether the iris waits for a hold to let go before it opens.</summary>
+    public bool IsHeld => _hold is not null;
+
+    /// <summary>
+    /// The iris stays shut until <paramref name="ready"/> holds (at most <see cref="MostHoldSeconds"/>): the new scene
+    /// is still being set under it. Only while the screen is up; the hold ends with the screen.
+    /// </summary>
+    public void HoldHoleShut(Func<bool> ready)
+    {
+        if (!IsActive()) return;
+        _hold = ready;
+        _holdLeft = MostHoldSeconds;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (_hold is null) return;
+        _holdLeft -= Engine.Timing.Time.UnscaledDeltaTime;
+        if (!_hold() && _holdLeft > 0f) return;
+        _hold = null;
+        if (!_openWaiting) return;
+        _openWaiting = false;
+        PlayHoleOpen();
     }
 
     /// <summary>Progress of the scene load, a boxed float from 0 to 1.</summary>

@@ -117,9 +117,10 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     /// <summary>
     /// The panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the side buttons,
-    /// the dungeon counters, the node map's floor and doors, the minimap, and the map's panels over the world.
+    /// the dungeon counters, the node map's floor and doors, the minimap, and (<paramref name="withMapPanels"/>) the
+    /// map's panels over the world, which move with it.
     /// </summary>
-    public IReadOnlyList<Engine.Rendering.RectF> HudPanels()
+    public IReadOnlyList<Engine.Rendering.RectF> HudPanels(bool withMapPanels = true)
     {
         _panels.Clear();
         if (TilePanelPlacement.MeasureHud() is { } hud)
@@ -141,7 +142,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             }
         }
         // The map's own panels over the world (tile cost panels, deliver buttons) draw over the numbers as well.
-        if (ui.GetForm<UI.FormDrops>(UI.FormDrops.FormName) is { } drops && drops.IsActive() && drops.CoverAlpha > 0f)
+        if (withMapPanels && ui.GetForm<UI.FormDrops>(UI.FormDrops.FormName) is { } drops && drops.IsActive() && drops.CoverAlpha > 0f)
             foreach (var kind in WorldPanelKinds)
             {
                 if (!drops.InUseViews.TryGetValue(kind, out var views)) continue;

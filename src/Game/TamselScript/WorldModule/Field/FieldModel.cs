@@ -15,6 +15,8 @@ public sealed class FieldModel : IWorldEnter, IWorldUpdate, IWorldExit
     public const int OpenTipId = 3;
 
     private readonly Dictionary<int, HashSet<int>> _waiting = new();
+    // The poll's copy of the waiting missions (a commit changes the dictionary), kept between polls.
+    private readonly List<int> _polled = new();
     private readonly Dictionary<int, ResMapUnit> _held = new();
     private readonly Dictionary<int, bool> _insideFlags = new();
     private readonly ReactiveProperty<bool> _inSafePlace = new(false);
@@ -136,7 +138,9 @@ public sealed class FieldModel : IWorldEnter, IWorldUpdate, IWorldExit
         if (_waiting.Count > 0 && (_missionPoll += dt) >= 1f)
         {
             _missionPoll = 0f;
-            foreach (var mission in _waiting.Keys.ToList())
+            _polled.Clear();
+            _polled.AddRange(_waiting.Keys);
+            foreach (var mission in _polled)
                 if (World.IsSceneMissionFinished(mission)) OnMissionCommitted(mission);
         }
         if (!_inSafePlace.Value)

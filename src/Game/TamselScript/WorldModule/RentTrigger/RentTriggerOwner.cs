@@ -59,7 +59,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
             Owner = Render?.Object,
             Target = this,
             Radius = row.TriggerRadius,
-            Test = (centre, radius) => Vector2.Distance(World.FollowTarget, centre) <= radius,
+            Test = (centre, radius) => WorldTool.IsNearFollowTarget(centre, radius, World.FollowTarget),
             OnEnter = _ => _near.Value = true,
             OnExit = _ => _near.Value = false,
         };

@@ -28,7 +28,7 @@ public sealed class AreaCircle
     {
         Target = new Centre(center);
         Radius = radius;
-        Test = (c, r) => Vector2.Distance(FollowTarget(), c) <= r;
+        Test = (c, r) => WorldTool.IsNearFollowTarget(c, r, FollowTarget());
         Enabled = false;
     }
 

@@ -168,7 +168,7 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
             Radius = row.TriggerRadius,
             // Once inside, the leader leaves only past a margin: one standing at the edge (a plate beside the box)
             // is not offered the box again at every step the team nudges it.
-            Test = (p, r) => world?.LeaderPosition is { } leader && Vector2.Distance(leader, p) <= (LeaderInside.Value ? r + ExitMargin : r),
+            Test = (p, r) => world?.LeaderPosition is { } leader && WorldTool.IsNearFollowTarget(p, LeaderInside.Value ? r + ExitMargin : r, leader),
             OnEnter = _ => LeaderInside.Value = true,
             OnExit = _ => LeaderInside.Value = false,
         };

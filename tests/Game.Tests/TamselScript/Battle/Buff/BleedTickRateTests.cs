@@ -70,4 +70,27 @@ public class BleedTickRateTests
         f.StepSeconds(2.1f);
         Assert.Equal(997, goblin.CurHp);
     }
+
+    [Theory]
+    // the bleed's value source -> its first tick (10% of: the carrier's max HP 1000 or attack 50, the caster's attack 300; 1 none)
+    [InlineData(0, 100)]
+    [InlineData(1, 0)]
+    [InlineData(2, 5)]
+    [InlineData(3, 100)]
+    [InlineData(4, 5)]
+    [InlineData(5, 30)]
+    public void A_tick_takes_its_share_of_the_number_its_value_source_names(int source, int change)
+    {
+        using var f = new BattleFixture(tables: BattleFixture.Tables(Rows.Buff(7001, 10, "#52,1,10", "5.5", ticks: 3, intervalMs: 1000, source: source)));
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var goblin = f.Spawn(CreateType.Monster, BattleFixture.Goblin, 1f);
+        knight.SetNumbers(1000, 300, 1, 4);
+        knight.Born();
+        goblin.SetNumbers(1000, 50, 1, 4);
+        goblin.Born();
+        var hp = goblin.CurHp;
+        f.World.Buffs.AddBuff(knight.Uid, goblin.Uid, 7001, null, 1);
+        f.StepSeconds(0.1f);
+        Assert.Equal(hp - change, goblin.CurHp);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
+using TamselFramework;
 using TamselScript.Data;
 
 namespace Game.Tests.TamselScript.Battle.Buff;
@@ -118,5 +119,21 @@ public class BuffHandOutTests
         ctx.DisplayId = 102;
         f.World.BuffData.ApplyDamageModifiers(ctx);
         Assert.Equal(display, ctx.DisplayId);
+    }
+
+    [Theory]
+    // the hit's display id, the one offered -> the hit's display id after (9100 ranks 0, 9101 ranks 1, 9102 and 9103 rank 2)
+    [InlineData(0, 9100, 9100)]
+    [InlineData(9101, 9102, 9102)]
+    [InlineData(9102, 9101, 9102)]
+    [InlineData(9102, 9103, 9102)]
+    public void An_offered_display_replaces_the_hits_only_when_it_ranks_higher_or_the_hit_has_none(int current, int offered, int after)
+    {
+        var ranks = new[] { 0, 1, 2, 2 }.Select((p, i) => (DataTableEntityBase)new Sys_DisplayDataEntity { Id = 9100 + i, Priority = p }).ToArray();
+        using var f = new BattleFixture(tables: BattleFixture.Tables(ranks));
+        var ctx = f.World.BuffData.TakeContext();
+        ctx.DisplayId = current;
+        f.World.BuffData.OfferDisplay(ctx, offered);
+        Assert.Equal(after, ctx.DisplayId);
     }
 }

@@ -253,4 +253,49 @@ public class DamageRulesTests
             Assert.Equal([(goblin.Uid, knight.Uid), (knight.Uid, 0)], hits);
         }
     }
+
+    [Fact]
+    public void An_environment_hit_after_a_hit_carries_none_of_that_hits_attacker()
+    {
+        var (f, knight, goblin) = Setup(Rows.Params(Skill, (SkillTypeCode)21, rate: 0.1f), Rows.Buff(7001, 4, "#41,-1,50", "-1"));
+        using (f)
+        {
+            goblin.SetNumbers(1000, 10, 1, 4);
+            goblin.Born();
+            f.World.Buffs.AddBuff(-1, knight.Uid, 7001, null, 1);
+            var skill = f.World.Skills.FindSkill(knight.Uid, Skill)!;
+            // 10% of the knight's attack of 100, raised by half
+            Assert.Equal(15, Dealt(f, knight, goblin));
+            var hp = goblin.CurHp;
+            Assert.Equal(1, f.World.Damage.CalcDamageByEnvSkill(goblin.Uid, skill));
+            Assert.Equal(100, hp - goblin.CurHp);
+        }
+    }
+
+    [Fact]
+    public void A_fallen_target_takes_no_second_hit_in_the_same_frame_and_gives_one_kill()
+    {
+        var kill = new Sys_SkillPassiveEntity
+        {
+            Id = 9000 + (int)PassiveTriggerType.OnKillSomeone, MaxLevel = 1, TriggerType = (int)PassiveTriggerType.OnKillSomeone,
+            TriggerParamText = "", LevelListText = "0|0|0", BuffText = "",
+        };
+        var (f, knight, goblin) = Setup(kill);
+        using (f)
+        {
+            f.World.Passives.AddPassiveSkill(knight.Uid, kill.Id, 1);
+            goblin.SetNumbers(100, 100, 1, 4);
+            goblin.Born();
+            var kills = 0;
+            f.World.Passives.Fired += (_, p) => kills += p.Id == kill.Id ? 1 : 0;
+            f.StepSeconds(0.1f);
+            var skill = f.World.Skills.FindSkill(knight.Uid, Skill)!;
+            Assert.Equal(-1, f.World.Damage.CalcDamageBySkill(knight, goblin.Uid, skill, 0));
+            var hp = goblin.CurHp;
+            Assert.Equal(-1, f.World.Damage.CalcDamageBySkill(knight, goblin.Uid, skill, 0));
+            Assert.Equal((hp, 1), (goblin.CurHp, kills));
+            // Nor does a creature that is gone.
+            Assert.Equal(-1, f.World.Damage.CalcDamageBySkill(knight, 987_654, skill, 0));
+        }
+    }
 }

@@ -26,7 +26,8 @@ public sealed class PopupTextTests : IDisposable
         Assert.InRange(width, UIPopupText.MinWidth, UIPopupText.MaxWidth);
         Assert.Equal(widest, width == UIPopupText.MaxWidth);
         if (!widest) Assert.True(width < UIPopupText.MaxWidth / 1.5f);
-        Assert.Equal("", popup.Shown);
+        // The first letter comes with the bubble: no frame shows it empty.
+        Assert.Equal(line[..1], popup.Shown);
         _c.Step(180);
         Assert.Equal(line, popup.Shown);
     }
@@ -55,12 +56,22 @@ public sealed class PopupTextTests : IDisposable
         _c.Step(2);
         const string english = "Ready!", german = "Bereit!";
         var first = Typed(form, 7, english);
-        Assert.Equal(Enumerable.Range(0, english.Length + 1).Select(n => english[..n]), first);
+        Assert.Equal(Enumerable.Range(1, english.Length).Select(n => english[..n]), first);
         var again = Typed(form, 8, english);
         Assert.Equal(first, again);
         // The kept strings are handed out again, not made anew.
         Assert.All(first.Zip(again), p => Assert.Same(p.First, p.Second));
-        Assert.Equal(Enumerable.Range(0, german.Length + 1).Select(n => german[..n]), Typed(form, 9, german));
+        Assert.Equal(Enumerable.Range(1, german.Length).Select(n => german[..n]), Typed(form, 9, german));
+    }
+
+    [Fact]
+    public void A_line_without_text_shows_no_bubble()
+    {
+        var form = _c.UI.OpenFormOfType<FormDrops>()!;
+        _c.Step(2);
+        form.ShowPopupText(7, Vector3.Zero, "");
+        _c.Step(2);
+        Assert.DoesNotContain(form.InUseViews.GetValueOrDefault(DropUIKind.PopupText) ?? [], v => v.EntityId == 7);
     }
 
     // What the bubble shows, letter by letter, from its first frame until the whole line stands.

@@ -107,4 +107,19 @@ public sealed class EquipGuideTests : IDisposable
         Assert.False(_guide.IsGuideRunning);
         Assert.Equal(new[] { GuideId.FormEquipGuide }, _records.Recorded);
     }
+
+    [Fact]
+    public void The_split_guide_that_follows_the_equipment_guide_closes_its_screen_so_the_lit_button_takes_the_press()
+    {
+        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+        // The equipment guide ends with its screen open; the split guide starts at once.
+        var screen = _forms.UI.OpenFormOfType<FormRoleInfo>()!;
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormEquipSplit));
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22041, 22042 }, maxSteps: 6);
+        // One press on the lit button opens the screen again; no weak weapon in the bag ends the guide there.
+        Assert.Equal(new[] { "line 22041", "line 22042", "hole " + bar.btnRoleInfo!.SceneObject.Name }, seen);
+        Assert.True(screen.IsActive());
+        Assert.False(_guide.IsGuideRunning);
+    }
 }

@@ -25,7 +25,7 @@ public sealed class HandInLabelFirstScreenTests
         var world = WorldManager.Current!;
         var team = world.Comps.GetOrCreate<TeamEntry>();
         world.SetPauseAI(true, "test");
-        var start = CamFollowTargetMgr.RebornPoint(world.Data.CurrentMapId);
+        var start = WorldTool.RebornPoint(world.Data.CurrentMapId);
         foreach (var m in team.Members) m.SetPosition(start);
         var text = UIExtension.GetString(StandBoard.HandInTextId);
         var panels = new[]

@@ -29,7 +29,7 @@ public sealed class IsNoPartnerArround(string partnerCount) : ConditionNode
             _found.Add(c);
         }
         if (_found.Count == 0) return BehaviorTreeStatus.SUCCESS;
-        _found.Sort((a, b) => Vector2.DistanceSquared(a.Position, centre).CompareTo(Vector2.DistanceSquared(b.Position, centre)));
+        WorldModule.WorldTool.SortByDistance(centre, _found, static c => c.Position);
         var nearer = 0;
         foreach (var c in _found)
         {

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+
+namespace Game.Tests.TamselScript.DungeonService;
+
+/// <summary>
+/// A tower floor's monsters come in waves, the first a little over half a second after the floor starts: the loading
+/// screen stays shut over the floor until that wave stands, so the floor never opens on an empty field; and the climb
+/// from a cleared floor keeps its result screen up until the iris has shut, so the empty floor is not seen again.
+/// </summary>
+public class TowerFloorOpensOnItsMonstersTests
+{
+    private const int Hub = 331;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(ProcedureEnterMap.WindowEnterBudgetMilliseconds)]
+    public async Task The_loading_screen_opens_on_the_floors_first_wave(double enterBudget)
+    {
+        var budget = ProcedureEnterMap.EnterBudgetMilliseconds;
+        // The window's entry is spread over frames; a budget no enter reaches keeps the frames the same on a busy machine.
+        ProcedureEnterMap.EnterBudgetMilliseconds = enterBudget > 0 ? 1e9 : 0;
+        try
+        {
+            await using var game = await EnterFirstFloorAsync();
+            var host = game.Host;
+            var world = GameEntry.World!;
+
+            // From the floor's map entry to the first frame the loading screen lets the field through.
+            int? monstersWhenUncovered = null;
+            var shown = host.StepUntil(() =>
+            {
+                if (world.Data.CurrentMapId == Hub || !world.MapEntered.CurrentValue || Covered()) return false;
+                monstersWhenUncovered = world.Comps.Find<EnemySystem>()?.CountEnemies() ?? 0;
+                return true;
+            }, 3600);
+
+            Assert.True(shown, "the floor was never uncovered");
+            Assert.True(monstersWhenUncovered > 0, "the floor opened on a field without its monsters");
+        }
+        finally
+        {
+            ProcedureEnterMap.EnterBudgetMilliseconds = budget;
+        }
+    }
+
+    /// <summary>The climb from a cleared floor: its result screen stays until the iris has shut over the floor left behind.</summary>
+    [Fact]
+    public async Task The_cleared_floor_is_not_seen_again_between_its_result_screen_and_the_next_floor()
+    {
+        await using var game = await EnterFirstFloorAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == FirstFloor).MapId;
+
+        // The team clears the floor by itself; the result screen then counts down to the next floor.
+        Assert.True(host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
+        var bare = 0;
+        var climbed = host.StepUntil(() =>
+        {
+            // The floor left behind, with neither its result screen nor the shut iris over it.
+            if (world.Data.CurrentMapId == firstMap && Exit() is null && !Covered()) bare++;
+            return world.Data.CurrentMapId != firstMap && world.MapEntered.CurrentValue;
+        }, 3600);
+
+        Assert.True(climbed, "the countdown never took the team to the next floor");
+        Assert.True(bare == 0, $"the cleared floor showed bare for {bare} frames before the next one");
+    }
+
+    /// <summary>The first floor of the first week's tower.</summary>
+    private const int FirstFloor = 4101;
+
+    /// <summary>The game on the hub with its team, then asked onto the tower's first floor.</summary>
+    private static async Task<HeadlessGame> EnterFirstFloorAsync()
+    {
+        var game = await HeadlessGame.StartAsync();
+        Assert.True(game.Host.StepUntil(() => GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
+        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(FirstFloor)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
+        return game;
+    }
+
+    private static FormDungeonExit? Exit() => GameEntry.UI?.GetForm<FormDungeonExit>(nameof(FormDungeonExit)) is { } f && f.IsActive() ? f : null;
+
+    // The iris shut over the field: nothing of the map shows.
+    private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
+}

@@ -97,6 +97,7 @@ public sealed class DungeonModuleTest : IAsyncLifetime
     [InlineData("\"1e300\"", null)]
     [InlineData("600", -1L)]
     [InlineData("600", 0L)]
+    [InlineData("600", 253402300800L)] // past the last second of the year 9999
     public async Task A_damage_or_fight_time_that_cannot_be_read_as_today_reaches_nothing(string damage, long? fightTime)
     {
         await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType3.KEY_Dungeon3BossFightTimestepAtHome", ["value"] = fightTime ?? _clock.GetUtcNow().ToUnixTimeSeconds() });

@@ -242,7 +242,9 @@ public sealed class EquipModuleTest : IAsyncLifetime
         JsonObject Set(string column, bool value) => new() { ["eid"] = 1001, ["columns"] = column, ["new_values"] = value };
         Assert.Equal(2000, await Call("equip/update", Set("is_wear", false)));
         Assert.Equal(2000, await Call("equip/update", Set("have_been_show", true)));
-        Assert.False(Stored(await _server.ReloginAsync(), 1001)["isWear"]!.GetValue<bool>());
+        var first = Stored(await _server.ReloginAsync(), 1001);
+        Assert.False(first["isWear"]!.GetValue<bool>());
+        Assert.True(first["haveBeenShow"]!.GetValue<bool>());
         Assert.Equal(2000, await Call("equip/update", Set("is_wear", true)));
         Assert.Equal(2000, await Call("equip/update", Set("have_been_show", false)));
         var stored = Stored(await _server.ReloginAsync(), 1001);

@@ -101,16 +101,31 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
     protected override void OnStart()
     {
         _started = true;
-        BaseScale = Transform.LocalScale.X;
+        // A press taken before the start already read the scale, and the swell now moves it.
+        if (_tween is null) BaseScale = Transform.LocalScale.X;
         var button = Button;
         if (button is null) return;
-        button.OnClick.AddListener(OnButtonClick);
+        Listen();
         _interactableLink = Interactable.Subscribe(v => { if (IsAlive(button)) button.Interactable = v; });
         if (Interactable.Value) Interactable.ForceNotify();
         else Interactable.Value = true;
     }
 
-    protected override void OnEnable() => SetGrayed(false);
+    protected override void OnEnable()
+    {
+        SetGrayed(false);
+        // A form shown this frame can be pressed (Esc, a click) before its buttons start.
+        Listen();
+    }
+
+    private bool _listening;
+
+    private void Listen()
+    {
+        if (_listening || Button is not { } button) return;
+        _listening = true;
+        button.OnClick.AddListener(OnButtonClick);
+    }
 
     protected override void OnDisable() => StopTween(resetScale: _started);
 
@@ -135,6 +150,7 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
         }
         if (!IsActiveAndEnabled) return;
         StopTween(resetScale: true);
+        if (!_started) BaseScale = Transform.LocalScale.X;
         var value = BaseScale;
         var t = Transform;
         _tween = Tweens.To(() => value, v =>

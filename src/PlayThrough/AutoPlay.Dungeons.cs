@@ -294,6 +294,8 @@ public sealed partial class AutoPlay
             case DungeonsFirstStep + 15 when Waited(60):
                 ShootOnce("res-portal-result");
                 var held = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
+                // The run's last pick-ups can land as its result opens: the collection is final only now.
+                _portalCollected = Math.Max(_portalCollected, GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_portalCost.ItemId) ?? 0);
                 var expected = _portalHeldBefore + _portalCollected - _portalCost.Count;
                 // Read off the result while it shows.
                 if (OpenForm<FormDungeonExit>() is not null && held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }

@@ -64,8 +64,8 @@ public static class HubFrameHarness
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
-        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
-        var blockMedians = new List<(int Map, double Median)>();
+        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
+        var blockMedians = new List<(int Map, double Median, double Cpu)>();
         try
         {
             global::Main.BootScene.Load();
@@ -95,11 +95,13 @@ public static class HubFrameHarness
                         for (var f = 0; f < frames; f++)
                         {
                             var from = DateTime.Now;
+                            var cpu = ThreadCpuClock.ProcessSeconds();
                             host.RunFrame();
+                            cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
-                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes));
+                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu));
                         }
-                    blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50)));
+                    blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
                     if (split && r == 0) Split(host, map);
@@ -117,7 +119,7 @@ public static class HubFrameHarness
             var ms = s.Select(x => x.Ms).Order().ToArray();
             var present = s.Select(x => x.Present).Order().ToArray();
             Console.WriteLine(FormattableString.Invariant(
-                $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
+                $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; the process's CPU per frame median {Pct(s.Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
         }
         var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
         var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
@@ -125,10 +127,16 @@ public static class HubFrameHarness
         // median: the machine's load moves between blocks far more than within two, and a load that rises or falls
         // through the run weighs on the pairs of either order the other way.
         var ratios = blockMedians.Zip(blockMedians.Skip(1), (a, b) => a.Map == Dungeon ? a.Median / b.Median : b.Median / a.Median).Order().ToArray();
-        var ratio = ratios.Length % 2 == 1 ? ratios[ratios.Length / 2] : (ratios[ratios.Length / 2 - 1] + ratios[ratios.Length / 2]) / 2;
+        var ratio = MedianOf(ratios);
+        // The same with the CPU all of the process's threads spent on a frame (the software rasteriser's among them):
+        // the work of a frame, which a busy machine stretches far less than its wall time.
+        var cpuRatios = blockMedians.Zip(blockMedians.Skip(1), (a, b) => a.Map == Dungeon ? a.Cpu / b.Cpu : b.Cpu / a.Cpu).Order().ToArray();
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
             $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+        if (ThreadCpuClock.Available)
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|hub frame's CPU, all threads ({where}) against dungeon map {Dungeon}'s, median; ratio as above|{Pct(samples[Hub].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{Pct(samples[Dungeon].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{MedianOf(cpuRatios):0.00}|≥ 0.91"));
         // On a busy machine a frame's wall time is mostly the time the main thread waited for a core: the CPU it took
         // stands beside it (the whole frame's, drawing included).
         foreach (var (map, own, over, gen2, cpu, mostCpu) in switches)
@@ -184,6 +192,25 @@ public static class HubFrameHarness
             last = now;
         }
         Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes");
+        // Who drew the scene's pixels: renderers by kind and object name, with the screens their commands cover.
+        var rendering = host.Runtime.Rendering;
+        var added = rendering.LastFrame.Added;
+        var byRenderer = new Dictionary<string, (int N, double A)>();
+        foreach (var r in rendering.Renderers)
+        {
+            if (!rendering.DrewInView(r)) continue;
+            var area = 0.0;
+            for (var n = 0; n < r.LastDrawnCount && r.LastDrawnFirst + n < added.Length; n++) area += Area(added[r.LastDrawnFirst + n]) / (w * h);
+            var name = new string(r.SceneObject.Name.TakeWhile(ch => !char.IsDigit(ch) && ch != '(').ToArray()).Trim();
+            var key = $"{r.GetType().Name} \"{name}\" layer {r.SortingLayer}/{r.SortingOrder}";
+            var g = byRenderer.GetValueOrDefault(key);
+            byRenderer[key] = (g.N + r.LastDrawnCount, g.A + area);
+        }
+        foreach (var (k, (n, a)) in byRenderer.OrderByDescending(x => x.Value.A).Take(14)) Console.WriteLine($"  drawn by {k}: {n} commands, {a:0.00} screens");
+        // Cameras that draw into a texture every frame add their own passes (and post passes) before the screen's.
+        foreach (var cam in host.Runtime.Rendering.Cameras)
+            if (cam.TargetTexture is { } target)
+                Console.WriteLine($"  camera {cam.SceneObject.Name} draws into a {target.Width}x{target.Height} texture each frame (post pass: {Engine.Rendering.CameraTargetPass.PostOf(cam).IsActive})");
         foreach (var (k, (n, a)) in byKind.OrderByDescending(x => x.Value.A)) Console.WriteLine($"  {k}: {n} commands, {a:0.00} screens");
         foreach (var (k, (n, a)) in byTexture.OrderByDescending(x => x.Value.A).Take(10)) Console.WriteLine($"  texture {k}: {n} commands, {a:0.00} screens");
     }
@@ -221,6 +248,19 @@ public static class HubFrameHarness
         }
         foreach (var kind in all.Select(c => c.Kind).Distinct())
             parts.Add(($"without {kind}", (c, _) => c.Kind == kind, post));
+        // The scene's renderers by kind and object name, the ten with the most commands: each group left out.
+        var groups = new Dictionary<string, HashSet<int>>();
+        foreach (var r in rendering.Renderers)
+        {
+            if (!rendering.DrewInView(r)) continue;
+            var name = new string(r.SceneObject.Name.TakeWhile(ch => !char.IsDigit(ch) && ch != '(').ToArray()).Trim();
+            var key = $"{r.GetType().Name} \"{name}\"";
+            if (!groups.TryGetValue(key, out var slots)) groups[key] = slots = new HashSet<int>();
+            for (var n = 0; n < r.LastDrawnCount; n++)
+                if (rendering.LastFrame.SortedSlotOf(r.LastDrawnFirst + n) is var slot and >= 0) slots.Add(slot);
+        }
+        foreach (var (key, slots) in groups.OrderByDescending(g => g.Value.Count).Take(10))
+            parts.Add(($"without the scene's {key} ({slots.Count})", (_, i) => slots.Contains(i), post));
         foreach (var t in all.Where(c => c.Texture is not null).GroupBy(c => c.Texture!).OrderByDescending(g => g.Count() * g.Key.Width * g.Key.Height).Take(8).Select(g => g.Key))
             parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), post));
         (Engine.Rendering.RenderCommand[] Commands, int Scene)[] lists = parts.Select(p =>
@@ -241,21 +281,28 @@ public static class HubFrameHarness
         parts.Add(("grouped by texture (wrong picture)", (_, _) => false, post));
         lists = [.. lists, (grouped, scene)];
         var times = parts.Select(_ => new List<double>()).ToArray();
+        var cpus = parts.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < 40; round++)
             for (var k = 0; k < parts.Count; k++)
             {
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
+                var cpu = ThreadCpuClock.ProcessSeconds();
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 rendering.Device.Render(clear, lists[k].Commands);
                 times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                cpus[k].Add((ThreadCpuClock.ProcessSeconds() - cpu) * 1000);
             }
         var whole = Median(times[0]);
+        var wholeCpu = Median(cpus[0]);
         Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
         for (var k = 0; k < parts.Count; k++)
-            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00})"));
+            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00})"));
     }
 
     private static double Median(List<double> v) => Pct(v.Order().ToArray(), 50);
+
+    private static double MedianOf(double[] sorted) =>
+        sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 
     // What the window shows, read from its buffer (the frame is not kept, so the picture is the one a player sees).
     private static unsafe void Shoot(GameHost host, string path)

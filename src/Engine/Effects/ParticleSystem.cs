@@ -61,27 +61,28 @@ public sealed class ParticleSystem : Renderer
             if (px < 0.05f) continue;
             var screen = view.WorldToScreen(world);
             var colour = tint == Color.White ? p.Color : p.Color.Multiply(tint);
-            RenderCommand cmd;
+            // Filled in its place in the list: a command is too big to build here and copy there.
+            ref var cmd = ref list.Push(cameraRank, layer, SortingOrder, world.Z, 0f);
+            cmd.Color = colour;
             if (sprite is null)
-                cmd = new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(screen.X, screen.Y, 0, 0), Thickness = px / 2f, Color = colour };
+            {
+                cmd.Kind = RenderCommandKind.Circle;
+                cmd.Dest = new RectF(screen.X, screen.Y, 0, 0);
+                cmd.Thickness = px / 2f;
+            }
             else
             {
                 var aspect = sprite.Rect.Height / MathF.Max(1f, sprite.Rect.Width);
                 var h = px * aspect;
-                cmd = new RenderCommand
-                {
-                    Kind = RenderCommandKind.Texture,
-                    Texture = sprite.Texture,
-                    Source = sprite.Rect,
-                    Dest = new RectF(screen.X, screen.Y, px, h),
-                    Origin = new Vector2(px / 2f, h / 2f),
-                    Rotation = spin - p.Rotation,
-                    Color = colour,
-                    Material = material,
-                    Properties = block,
-                };
+                cmd.Kind = RenderCommandKind.Texture;
+                cmd.Texture = sprite.Texture;
+                cmd.Source = sprite.Rect;
+                cmd.Dest = new RectF(screen.X, screen.Y, px, h);
+                cmd.Origin = new Vector2(px / 2f, h / 2f);
+                cmd.Rotation = spin - p.Rotation;
+                cmd.Material = material;
+                cmd.Properties = block;
             }
-            list.Add(cmd, cameraRank, layer, SortingOrder, world.Z);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -45,9 +46,15 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     public void Render(Color clearColor, ReadOnlySpan<RenderCommand> commands)
     {
         LastClearColor = clearColor;
-        _lastFrame.Clear();
-        foreach (var c in commands) _lastFrame.Add(c);
+        Keep(_lastFrame, commands);
         FramesRendered++;
+    }
+
+    // The frame's commands in one block copy: one by one, each command (references and all) was a call of its own.
+    private static void Keep(List<RenderCommand> into, ReadOnlySpan<RenderCommand> commands)
+    {
+        CollectionsMarshal.SetCount(into, commands.Length);
+        commands.CopyTo(CollectionsMarshal.AsSpan(into));
     }
 
     public byte[]? CaptureFrame() => null;
@@ -76,9 +83,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         // Room to spare, so drawing into the same target again allocates nothing.
         if (!_targetFrames.TryGetValue(target, out var list)) _targetFrames[target] = list = new List<RenderCommand>(Math.Max(256, commands.Length * 2));
-        list.Clear();
         _targetClears[target] = clearColor;
-        foreach (var c in commands) list.Add(c);
+        Keep(list, commands);
     }
 
     /// <summary>The commands last drawn into a render texture (empty when none were).</summary>

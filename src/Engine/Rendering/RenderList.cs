@@ -156,10 +156,24 @@ public sealed class RenderList
     }
 
     /// <summary>Appends a command after everything sorted so far (screen overlays, UI).</summary>
-    public void Append(in RenderCommand command)
+    public void Append(in RenderCommand command) => AppendSlot() = command;
+
+    /// <summary>
+    /// Appends an empty command after everything sorted so far and gives its slot, to fill in place;
+    /// <see cref="Unappend"/> takes it back when it draws nothing after all.
+    /// </summary>
+    public ref RenderCommand AppendSlot()
     {
         EnsureSorted(_sortedCount + 1);
-        _sorted[_sortedCount++] = command;
+        ref var slot = ref _sorted[_sortedCount++];
+        slot = default;
+        return ref slot;
+    }
+
+    /// <summary>Takes back the command of the last <see cref="AppendSlot"/>.</summary>
+    public void Unappend()
+    {
+        if (_sortedCount > _count) _sorted[--_sortedCount] = default;
     }
 
     private void EnsureSorted(int n)

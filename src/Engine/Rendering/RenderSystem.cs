@@ -50,6 +50,9 @@ public sealed class RenderSystem
     public Color ClearColor { get; set; } = Color.Black;
 
     public RenderList LastFrame => _list;
+
+    /// <summary>The live cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => LiveRenderers();
 
     public Camera? MainCamera

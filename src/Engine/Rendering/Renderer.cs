@@ -70,6 +70,12 @@ public abstract class Renderer : Behaviour
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
     protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 
-    protected void Add(RenderList list, in RenderCommand cmd, int cameraRank) =>
-        list.Add(cmd, cameraRank, SortingLayerOrder, SortingOrder, Transform.Position.Z, Transform.Position.Y);
+    protected void Add(RenderList list, in RenderCommand cmd, int cameraRank) => Push(list, cameraRank) = cmd;
+
+    /// <summary>A new command of this renderer in the list, to fill in place (a command is too big to build and copy).</summary>
+    protected ref RenderCommand Push(RenderList list, int cameraRank)
+    {
+        var position = Transform.Position;
+        return ref list.Push(cameraRank, SortingLayerOrder, SortingOrder, position.Z, position.Y);
+    }
 }

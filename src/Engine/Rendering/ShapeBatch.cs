@@ -181,15 +181,12 @@ public sealed class ShapeBatch : Renderer
                 if (tile is null) continue;
                 var topLeft = origin + new Vector2(c * side, -r * side);
                 var p = view.WorldToScreen(new Vector3(topLeft, z));
-                var cmd = new RenderCommand
-                {
-                    Kind = RenderCommandKind.Texture,
-                    Texture = tile,
-                    Source = new RectF(0, 0, BakeTilePixels, BakeTilePixels),
-                    Dest = new RectF(p.X, p.Y, BakeTilePixels, BakeTilePixels),
-                    Color = Color.White,
-                };
-                list.Add(cmd, cameraRank, layer, order, z, topLeft.Y);
+                ref var cmd = ref list.Push(cameraRank, layer, order, z, topLeft.Y);
+                cmd.Kind = RenderCommandKind.Texture;
+                cmd.Texture = tile;
+                cmd.Source = new RectF(0, 0, BakeTilePixels, BakeTilePixels);
+                cmd.Dest = new RectF(p.X, p.Y, BakeTilePixels, BakeTilePixels);
+                cmd.Color = Color.White;
             }
         if (_translucent > 0) EmitShapes(view, list, cameraRank, Draw.Translucent);
         return true;
@@ -348,25 +345,30 @@ public sealed class ShapeBatch : Renderer
             if (item.Color.A == 0 || (which == Draw.Opaque && item.Color.A != 255) || (which == Draw.Translucent && item.Color.A == 255)) continue;
             var world = Vector3.Transform(new Vector3(item.Center, 0), toWorld);
             var p = view.WorldToScreen(world);
-            RenderCommand cmd;
+            // Filled in its place in the list and taken back when it falls off the screen.
+            ref var cmd = ref list.Push(cameraRank, layer, item.Order, world.Z, world.Y);
             if (item.Circle)
-                cmd = new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(p.X, p.Y, 0, 0), Thickness = item.Size.X * MathF.Abs(scale.X) * ppu };
+            {
+                cmd.Kind = RenderCommandKind.Circle;
+                cmd.Dest = new RectF(p.X, p.Y, 0, 0);
+                cmd.Thickness = item.Size.X * MathF.Abs(scale.X) * ppu;
+            }
             else
             {
                 var w = item.Size.X * MathF.Abs(scale.X) * ppu;
                 var h = item.Size.Y * MathF.Abs(scale.Y) * ppu;
-                cmd = new RenderCommand
-                {
-                    Kind = RenderCommandKind.Rectangle,
-                    Dest = new RectF(p.X, p.Y, w, h),
-                    Origin = new Vector2(w / 2, h / 2),
-                    Rotation = rotation,
-                    Thickness = thickness,
-                };
+                cmd.Kind = RenderCommandKind.Rectangle;
+                cmd.Dest = new RectF(p.X, p.Y, w, h);
+                cmd.Origin = new Vector2(w / 2, h / 2);
+                cmd.Rotation = rotation;
+                cmd.Thickness = thickness;
             }
-            if (ShapeRenderer.OffScreen(view, cmd)) continue;
+            if (ShapeRenderer.OffScreen(view, cmd))
+            {
+                list.Pop();
+                continue;
+            }
             cmd.Color = item.Color;
-            list.Add(cmd, cameraRank, layer, item.Order, world.Z, world.Y);
         }
     }
 

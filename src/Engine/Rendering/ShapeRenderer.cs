@@ -47,31 +47,36 @@ public class ShapeRenderer : Renderer
         var scale = t.LossyScale;
         var p = view.WorldToScreen(t.Position);
         var ppu = view.PixelsPerUnit;
-        RenderCommand cmd;
+        // Filled in its place in the list and taken back when it falls off the screen.
+        ref var cmd = ref Push(list, cameraRank);
         switch (Shape)
         {
             case ShapeKind.Circle:
-                cmd = new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(p.X, p.Y, 0, 0), Thickness = Size.X * MathF.Abs(scale.X) * ppu };
+                cmd.Kind = RenderCommandKind.Circle;
+                cmd.Dest = new RectF(p.X, p.Y, 0, 0);
+                cmd.Thickness = Size.X * MathF.Abs(scale.X) * ppu;
                 break;
             case ShapeKind.Line:
-                var end = view.WorldToScreen(t.TransformPoint(new Vector3(LineEnd, 0)));
-                cmd = new RenderCommand { Kind = RenderCommandKind.Line, Dest = new RectF(p.X, p.Y, 0, 0), Point2 = end, Thickness = MathF.Max(1f, Thickness * ppu) };
+                cmd.Kind = RenderCommandKind.Line;
+                cmd.Dest = new RectF(p.X, p.Y, 0, 0);
+                cmd.Point2 = view.WorldToScreen(t.TransformPoint(new Vector3(LineEnd, 0)));
+                cmd.Thickness = MathF.Max(1f, Thickness * ppu);
                 break;
             default:
                 var w = Size.X * MathF.Abs(scale.X) * ppu;
                 var h = Size.Y * MathF.Abs(scale.Y) * ppu;
-                cmd = new RenderCommand
-                {
-                    Kind = Shape == ShapeKind.RectangleOutline ? RenderCommandKind.RectangleLines : RenderCommandKind.Rectangle,
-                    Dest = Shape == ShapeKind.RectangleOutline ? new RectF(p.X - w / 2, p.Y - h / 2, w, h) : new RectF(p.X, p.Y, w, h),
-                    Origin = new Vector2(w / 2, h / 2),
-                    Rotation = -MathUtil.ZDegrees(t.Rotation),
-                    Thickness = MathF.Max(1f, Thickness * ppu),
-                };
+                cmd.Kind = Shape == ShapeKind.RectangleOutline ? RenderCommandKind.RectangleLines : RenderCommandKind.Rectangle;
+                cmd.Dest = Shape == ShapeKind.RectangleOutline ? new RectF(p.X - w / 2, p.Y - h / 2, w, h) : new RectF(p.X, p.Y, w, h);
+                cmd.Origin = new Vector2(w / 2, h / 2);
+                cmd.Rotation = -MathUtil.ZDegrees(t.Rotation);
+                cmd.Thickness = MathF.Max(1f, Thickness * ppu);
                 break;
         }
-        if (OffScreen(view, cmd)) return;
+        if (OffScreen(view, cmd))
+        {
+            list.Pop();
+            return;
+        }
         cmd.Color = Color;
-        Add(list, cmd, cameraRank);
     }
 }

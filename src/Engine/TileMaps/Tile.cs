@@ -19,7 +19,9 @@ public class Tile : Asset
     /// <summary>
     /// The pieces of an RGBA image (rows top down) split into <paramref name="cells"/> × <paramref name="cells"/>: a cell
     /// is kept when a texel within one texel of it is not clear (a smoothly scaled sprite blends its neighbours in),
-    /// and the kept cells of a row are joined into runs. Null when the pieces would not save a tenth of the area.
+    /// the kept cells of a row are joined into runs, and a run that spans the same columns as one in the row above
+    /// grows that one down (the straight sides of a rim: the software rasteriser pays for every quad it sets up, so
+    /// fewer quads over the same texels draw faster). Null when the pieces would not save a tenth of the area.
     /// </summary>
     public static RectF[]? FindPieces(ReadOnlySpan<byte> rgba, int width, int height, int cells = 32)
     {
@@ -30,6 +32,7 @@ public class Tile : Asset
         for (var row = 0; row < cells; row++)
         {
             int y0 = row * height / cells, y1 = (row + 1) * height / cells;
+            var rowStart = pieces.Count;
             var runStart = -1;
             for (var col = 0; col <= cells; col++)
             {
@@ -37,9 +40,18 @@ public class Tile : Asset
                 if (keep && runStart < 0) runStart = col;
                 if (keep || runStart < 0) continue;
                 int x0 = runStart * width / cells, x1 = col * width / cells;
-                pieces.Add(new RectF(x0, y0, x1 - x0, y1 - y0));
                 kept += (long)(x1 - x0) * (y1 - y0);
                 runStart = -1;
+                // A piece of the rows above that ends where this row starts, over the same columns, grows down.
+                var grown = false;
+                for (var i = 0; i < rowStart && !grown; i++)
+                {
+                    var p = pieces[i];
+                    if (p.X != x0 || p.Width != x1 - x0 || p.YMax != y0) continue;
+                    pieces[i] = p with { Height = y1 - p.Y };
+                    grown = true;
+                }
+                if (!grown) pieces.Add(new RectF(x0, y0, x1 - x0, y1 - y0));
             }
         }
         return kept * 10 > (long)width * height * 9 ? null : pieces.ToArray();

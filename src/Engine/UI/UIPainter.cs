@@ -93,28 +93,22 @@ public sealed class UIPainter
 
     public void FillRect(RectF local, Color color)
     {
-        if (local.Width <= 0 || local.Height <= 0) return;
-        var c = new RenderCommand { Kind = RenderCommandKind.Rectangle, Color = Fade(color) };
-        if (c.Color.A == 0 || !Place(ref c, local)) return;
-        Emit(c);
+        if (local.Width <= 0 || local.Height <= 0 || _list is null) return;
+        var colour = Fade(color);
+        if (colour.A == 0) return;
+        Keep(ref Slot(RenderCommandKind.Rectangle, colour), local);
     }
 
     /// <summary>Draws <paramref name="source"/> (texels, origin top-left) of a texture into a local rectangle.</summary>
     public void DrawTexture(ITexture texture, RectF source, RectF local, Color color, bool flipX = false, bool flipY = false)
     {
-        if (local.Width <= 0 || local.Height <= 0 || source.Width <= 0 || source.Height <= 0) return;
-        var c = new RenderCommand
-        {
-            Kind = RenderCommandKind.Texture,
-            Texture = texture,
-            Source = source,
-            Color = Fade(color),
-            FlipX = flipX,
-            FlipY = flipY,
-            Grayscale = _gray,
-        };
-        if (c.Color.A == 0 || !Place(ref c, local)) return;
-        Emit(c);
+        if (local.Width <= 0 || local.Height <= 0 || source.Width <= 0 || source.Height <= 0 || _list is null) return;
+        var colour = Fade(color);
+        if (colour.A == 0) return;
+        ref var c = ref Slot(RenderCommandKind.Texture, colour, texture, source, _gray);
+        c.FlipX = flipX;
+        c.FlipY = flipY;
+        Keep(ref c, local);
     }
 
     /// <summary>Draws a whole sprite into a local rectangle.</summary>
@@ -127,55 +121,46 @@ public sealed class UIPainter
     /// </summary>
     public void DrawRadial(ITexture? texture, RectF source, RectF local, Color color, float fill, float startDegrees, bool clockwise)
     {
-        if (fill <= 0f || local.Width <= 0 || local.Height <= 0) return;
-        var c = new RenderCommand
-        {
-            Kind = RenderCommandKind.TextureRadial,
-            Texture = texture,
-            Source = source,
-            Color = Fade(color),
-            Thickness = MathF.Min(1f, fill),
-            Grayscale = _gray,
-        };
+        if (fill <= 0f || local.Width <= 0 || local.Height <= 0 || _list is null) return;
+        var colour = Fade(color);
+        if (colour.A == 0) return;
+        ref var c = ref Slot(RenderCommandKind.TextureRadial, colour, texture, source, _gray);
+        c.Thickness = MathF.Min(1f, fill);
         var cw = clockwise;
         if (_mirror) { cw = !cw; startDegrees = 360f - startDegrees; }
         c.Point2 = new Vector2(startDegrees, cw ? 1f : -1f);
-        if (c.Color.A == 0 || !Place(ref c, local)) return;
-        Emit(c);
+        Keep(ref c, local);
     }
 
     /// <summary>One line of text with its top-left corner at <paramref name="localTopLeft"/>.</summary>
     public void DrawText(IFont font, string text, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
-        var c = new RenderCommand
-        {
-            Kind = RenderCommandKind.Text,
-            Font = font,
-            Text = text,
-            FontSize = fontSize * _sy,
-            Spacing = spacing * _sx,
-            Color = Fade(color),
-        };
-        if (c.Color.A == 0) return;
+        if (string.IsNullOrEmpty(text) || fontSize <= 0 || _list is null) return;
+        var colour = Fade(color);
+        if (colour.A == 0) return;
+        ref var c = ref Slot(RenderCommandKind.Text, colour);
+        c.Font = font;
+        c.Text = text;
+        c.FontSize = fontSize * _sy;
+        c.Spacing = spacing * _sx;
         // Text is never mirrored: a flipped label still reads left to right.
         var mirror = _mirror;
         _mirror = false;
-        var placed = Place(ref c, new RectF(localTopLeft.X, localTopLeft.Y - height, width, height));
+        Keep(ref c, new RectF(localTopLeft.X, localTopLeft.Y - height, width, height));
         _mirror = mirror;
-        if (placed) Emit(c);
     }
 
     /// <summary>Draws triangles given in local units (Y up); the vertex colours are multiplied by <paramref name="color"/>.</summary>
     public void DrawMesh(RenderMesh mesh, ITexture? texture, Color color)
     {
         if (_list is null || mesh.IndexCount < 3) return;
-        var c = new RenderCommand { Kind = RenderCommandKind.Mesh, Mesh = mesh, Texture = texture, Color = Fade(color), Grayscale = _gray };
-        if (c.Color.A == 0) return;
+        var colour = Fade(color);
+        if (colour.A == 0) return;
+        ref var c = ref Slot(RenderCommandKind.Mesh, colour, texture, default, _gray);
+        c.Mesh = mesh;
         var m = _matrix;
         // UI world is in pixels with Y up; the screen has Y down.
         RenderMesh.SetMapping(ref c, new Vector2(m.M41, _screenH - m.M42), new Vector2(m.M11, -m.M12), new Vector2(m.M21, -m.M22));
-        Emit(c);
     }
 
     private Color Fade(Color color)
@@ -214,9 +199,24 @@ public sealed class UIPainter
         return true;
     }
 
-    private void Emit(in RenderCommand c)
+    // A command is filled in its slot at the end of the list (too big to build on the stack and copy there) and
+    // taken back when placing finds it outside the clip or the screen.
+    private ref RenderCommand Slot(RenderCommandKind kind, Color colour, ITexture? texture = null, RectF source = default, bool grey = false)
     {
-        _list!.Append(c);
         CommandCount++;
+        ref var c = ref _list!.AppendSlot();
+        c.Kind = kind;
+        c.Color = colour;
+        c.Texture = texture;
+        c.Source = source;
+        c.Grayscale = grey;
+        return ref c;
+    }
+
+    private void Keep(ref RenderCommand c, RectF local)
+    {
+        if (Place(ref c, local)) return;
+        _list!.Unappend();
+        CommandCount--;
     }
 }

@@ -27,11 +27,30 @@ public class RenderListTests
             list.Add(Tagged(frame * 10 + 3), 0, 0, inOrder ? 6 : 0, 0f);
             list.SortScene();
             list.Append(Tagged(frame * 10 + 9));
+            list.AppendSlot().Thickness = 98;
+            list.Unappend();
 
             var expected = inOrder ? new[] { 1f, 2, 3, 9 } : new[] { 3f, 2, 1, 9 };
             Assert.Equal(expected.Select(t => t + frame * 10), Tags(list));
             Assert.Equal(3, list.SceneCount);
         }
+    }
+
+    [Fact]
+    public void Taking_back_overlay_slots_never_takes_a_scene_command()
+    {
+        var list = new RenderList();
+        list.Add(Tagged(1), 0, 0, 0, 0f);
+        list.Add(Tagged(2), 0, 0, 1, 0f);
+        list.SortScene();
+        list.AppendSlot().Thickness = 3;
+        list.Unappend();
+        list.Unappend();
+        Assert.Equal(new[] { 1f, 2 }, Tags(list));
+        ref var kept = ref list.AppendSlot();
+        kept.Kind = RenderCommandKind.Rectangle;
+        kept.Thickness = 4;
+        Assert.Equal(new[] { 1f, 2, 4 }, Tags(list));
     }
 
     [Fact]

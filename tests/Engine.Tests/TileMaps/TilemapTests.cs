@@ -99,6 +99,12 @@ public class TilemapTests : IDisposable
         for (var x = 0; x < w; x++)
             if (rgba[(y * w + x) * 4 + 3] != 0) Assert.Contains(pieces, p => x >= p.X && x < p.XMax && y >= p.Y && y < p.YMax);
         Assert.InRange(pieces.Sum(p => p.Width * p.Height), 1, w * h * 0.6f);
+        // No texel is drawn twice (a see-through rim would show darker there), and the straight sides are one
+        // piece each from the top row to the bottom one: top, bottom, left and right.
+        for (var i = 0; i < pieces.Length; i++)
+            for (var j = i + 1; j < pieces.Length; j++)
+                Assert.False(pieces[i].Overlaps(pieces[j]), $"pieces {pieces[i]} and {pieces[j]} overlap");
+        Assert.Equal(4, pieces.Length);
         // A sprite that shows everywhere is drawn whole.
         Assert.Null(Tile.FindPieces(Enumerable.Repeat((byte)255, w * h * 4).ToArray(), w, h));
         Assert.Throws<ArgumentException>(() => Tile.FindPieces(new byte[10], w, h));

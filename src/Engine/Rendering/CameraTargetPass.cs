@@ -23,6 +23,7 @@ internal sealed class CameraTargetPass
         var mask = cam.CullingMask;
         foreach (var r in renderers)
         {
+            if (r.DrawnBy is not null) continue;
             if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             r.Emit(view, _list, 0);
         }

@@ -145,6 +145,7 @@ public sealed class RenderSystem
             var mask = cam.CullingMask;
             foreach (var r in LiveRenderers())
             {
+                if (r.DrawnBy is not null) continue;
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;
                 var before = _list.SceneCount;

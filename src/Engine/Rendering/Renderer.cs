@@ -50,6 +50,15 @@ public abstract class Renderer : Behaviour
     /// <summary>The material a command of this renderer carries.</summary>
     protected Material? DrawMaterial => _ownMaterial ?? _sharedMaterial;
 
+    /// <summary>
+    /// The renderer that draws this one as part of its own (baked into its pictures, see <see cref="ShapeBatch.DrawOver"/>);
+    /// the render system leaves this one out while it is set.
+    /// </summary>
+    public Renderer? DrawnBy { get; internal set; }
+
+    /// <summary>Goes up each time what this renderer draws changes, so a renderer that keeps it baked draws it again.</summary>
+    public int DrawVersion { get; protected set; }
+
     /// <summary>This renderer's place in the render system's list while enabled; -1 otherwise.</summary>
     internal int RenderSlot = -1;
 

@@ -104,7 +104,11 @@ public sealed class ShapeBatch : Renderer
         DropTiles();
     }
 
-    protected internal override void OnDestroy() => DropTiles();
+    protected internal override void OnDestroy()
+    {
+        ReleaseOver();
+        DropTiles();
+    }
 
     private void DropTiles()
     {
@@ -251,7 +255,9 @@ public sealed class ShapeBatch : Renderer
                 var center = origin + new Vector2((c + 0.5f) * side, -(r + 0.5f) * side);
                 var list = _bakeList ??= new RenderList();
                 list.Clear();
-                EmitShapes(new CameraView(center, _bakePpu, BakeTilePixels, BakeTilePixels), list, 0, Draw.Opaque);
+                var bakeView = new CameraView(center, _bakePpu, BakeTilePixels, BakeTilePixels);
+                EmitShapes(bakeView, list, 0, Draw.Opaque);
+                EmitOver(bakeView, list, 0);
                 list.SortScene();
                 if (!_spare.TryPop(out var tile)) tile = NewTile(device);
                 device.RenderToTexture(tile, new Color(0, 0, 0, 0), list.Commands, Effects.PostEffectSettings.None);
@@ -306,10 +312,62 @@ public sealed class ShapeBatch : Renderer
 
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
-        if (_count == 0) return;
-        Rebuild();
-        if (BakeTilePixels > 0 && EmitBaked(view, list, cameraRank)) return;
-        EmitShapes(view, list, cameraRank, Draw.All);
+        if (_count > 0)
+        {
+            Rebuild();
+            if (_over.Count > 0 && OverVersion() != _overVersion)
+            {
+                _overVersion = OverVersion();
+                DropTiles();
+            }
+            if (BakeTilePixels > 0 && EmitBaked(view, list, cameraRank)) return;
+            EmitShapes(view, list, cameraRank, Draw.All);
+        }
+        EmitOver(view, list, cameraRank);
+    }
+
+    private readonly List<Renderer> _over = new();
+    private int _overVersion;
+
+    /// <summary>
+    /// Draws <paramref name="renderer"/> (a picture that lies on this ground and seldom changes: the rims of a tile
+    /// map) into the baked tiles over the opaque shapes, so it costs nothing a frame while they show; without baked
+    /// tiles this batch draws it after its shapes. It sorts by this batch's lowest order then, so nothing of another
+    /// renderer should sort between the two. A change to what it draws (its <see cref="Renderer.DrawVersion"/>) or
+    /// to its enabling bakes the tiles again; when this batch goes, the renderer draws on its own again.
+    /// </summary>
+    public void DrawOver(Renderer renderer)
+    {
+        if (renderer.DrawnBy is not null || ReferenceEquals(renderer, this)) return;
+        renderer.DrawnBy = this;
+        _over.Add(renderer);
+        _overVersion = OverVersion();
+        DropTiles();
+    }
+
+    private int OverVersion()
+    {
+        var v = 0;
+        foreach (var r in _over) v = v * 31 + r.DrawVersion * 2 + (r.IsActiveAndEnabled ? 1 : 0);
+        return v;
+    }
+
+    private void EmitOver(in CameraView view, RenderList list, int cameraRank)
+    {
+        foreach (var r in _over)
+            if (r.IsActiveAndEnabled) r.Emit(view, list, cameraRank);
+    }
+
+    private void ReleaseOver()
+    {
+        foreach (var r in _over) r.DrawnBy = null;
+        _over.Clear();
+    }
+
+    protected internal override void OnDisable()
+    {
+        ReleaseOver();
+        base.OnDisable();
     }
 
     private enum Draw { All, Opaque, Translucent }

@@ -43,6 +43,7 @@ public sealed class Tilemap : Renderer
         {
             _layout = value;
             foreach (var c in _chunks.Values) c.Dirty = true;
+            DrawVersion++;
         }
     }
 
@@ -81,12 +82,14 @@ public sealed class Tilemap : Renderer
             e.Tile = tile;
             _tiles[cell] = e;
             ChunkOf(cell).Dirty = true;
+            DrawVersion++;
             return;
         }
         _tiles[cell] = new Entry { Tile = tile, Color = Color.White };
         var chunk = ChunkOf(cell);
         chunk.Cells.Add(cell);
         chunk.Dirty = true;
+        DrawVersion++;
     }
 
     public void EraseTile(Vector3Int cell)
@@ -96,6 +99,7 @@ public sealed class Tilemap : Renderer
         var chunk = _chunks[key];
         chunk.Cells.Remove(cell);
         chunk.Dirty = true;
+        DrawVersion++;
         if (chunk.Cells.Count == 0) _chunks.Remove(key);
     }
 
@@ -103,6 +107,7 @@ public sealed class Tilemap : Renderer
     {
         _tiles.Clear();
         _chunks.Clear();
+        DrawVersion++;
     }
 
     /// <summary>Tint of one cell (white when unset); ignored on an empty cell.</summary>
@@ -112,6 +117,7 @@ public sealed class Tilemap : Renderer
         e.Color = color;
         _tiles[cell] = e;
         ChunkOf(cell).Dirty = true;
+        DrawVersion++;
     }
 
     public Color GetColor(Vector3Int cell) => _tiles.TryGetValue(cell, out var e) ? e.Color : Color.White;

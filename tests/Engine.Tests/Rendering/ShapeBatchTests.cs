@@ -154,6 +154,51 @@ public class ShapeBatchTests : IDisposable
         Assert.True(batch.BakedTiles > 0);
     }
 
+    // A tile map laid over a baked ground: its tiles go into the baked pictures over the ground's shapes and the
+    // screen gets none of them; a changed tile bakes them again; unbaked or without the ground it draws as before.
+    [Fact]
+    public void A_tile_map_drawn_over_a_baked_batch_is_in_its_tiles_and_not_on_the_screen()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        cam.Transform.Position = new Vector3(-3.3f, 2.1f, -10);
+        var rim = new Sprite(_t.Host.Graphics.CreateTexture(4, 4, new byte[64]));
+        var map = new SceneObject("rims").AddComponent<Engine.TileMaps.Tilemap>();
+        map.SortingOrder = -90;
+        for (var x = -4; x <= 4; x++) map.SetTile(new Vector3Int(x, 0, 0), new Engine.TileMaps.Tile { Sprite = rim });
+        bool IsRim(RenderCommand c) => ReferenceEquals(c.Texture, rim.Texture);
+        var alone = Frame().Count(IsRim);
+        Assert.True(alone > 0);
+
+        var batch = AsBatch(new Vector3(0.4f, -0.3f, 0), 1f);
+        batch.BakeTilePixels = 128;
+        batch.BakesPerFrame = 1000;
+        batch.DrawOver(map);
+        var frame = Frame();
+        Assert.True(batch.BakedTiles > 0);
+        Assert.DoesNotContain(frame, IsRim);
+        // Each tile's picture: the ground's shapes first, the rims over them.
+        var inTiles = frame.Where(c => c.Kind == RenderCommandKind.Texture && c.Texture is not null && !IsRim(c))
+            .Select(t => _t.Host.Recorder.LastTargetFrame(t.Texture!).ToList()).Where(d => d.Any(IsRim)).ToList();
+        Assert.NotEmpty(inTiles);
+        Assert.All(inTiles, d => Assert.True(d.FindLastIndex(c => !IsRim(c)) < d.FindIndex(IsRim), "a rim drawn under a shape"));
+        // Every rim is in some picture (one across two tiles is in both).
+        Assert.True(inTiles.Sum(d => d.Count(IsRim)) >= alone);
+
+        // A tile set anew throws the pictures away: the frame draws shapes and rims live, the next bakes again.
+        map.SetTile(new Vector3Int(5, 0, 0), new Engine.TileMaps.Tile { Sprite = rim });
+        batch.BakesPerFrame = 0;
+        Assert.True(Frame().Count(IsRim) > 0);
+        batch.BakesPerFrame = 1000;
+        Frame();
+        Assert.DoesNotContain(Frame(), IsRim);
+
+        // The ground gone, the tile map draws on its own again.
+        SceneObject.DestroyImmediate(batch.SceneObject);
+        Assert.Null(map.DrawnBy);
+        Assert.Equal(alone, Frame().Count(IsRim));
+    }
+
     [Fact]
     public void A_baked_batch_seen_at_another_scale_draws_shapes_until_it_bakes_for_that_scale()
     {

@@ -149,7 +149,7 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         // The layout comes from the tile data; the layers are built before the clouds are painted.
         var layout = LayoutOf(tiles);
         var device = EngineRuntime.Current.Rendering.Device;
-        var land = Layer("Land", layout, LandArt.DetailOrder + 5);
+        var land = _land = Layer("Land", layout, LandArt.DetailOrder + 5);
         var landTile = TileArt.LandTile(device, layout);
         foreach (var key in tiles.GameTileDatas) land.SetTile(TileMapMgr.ParseTileKey(key), landTile);
         // The static cover: tiles that never open are drawn as rock, without a cloud.
@@ -194,6 +194,10 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         if (_decorations is null || !EngineObject.IsAlive(_decorations.SceneObject))
             _decorations = data.RootMap is { } map ? FindNamed(map, MapLandBuilder.DecorationRootName) : null;
         if (_decorations is not null) SortChildren(_decorations);
+        // The land's rims never move: the ground's baked pictures carry them, so a frame draws none of them.
+        if (_land is not null && EngineObject.IsAlive(_land) && _land.DrawnBy is null && data.RootMap is { } root
+            && FindNamed(root, MapLandBuilder.GroundName)?.SceneObject.GetComponent<Engine.Rendering.ShapeBatch>() is { } ground)
+            ground.DrawOver(_land);
         if (data.RootEntities is { } entities) SortChildren(entities);
         _renderers.Clear();
     }
@@ -229,6 +233,11 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
             if (FindNamed(t.GetChild(i), name) is { } found) return found;
         return null;
     }
+
+    private Tilemap? _land;
+
+    /// <summary>The layer of the land's tile rims (drawn with the ground once the ground is there).</summary>
+    public Tilemap? Land => _land;
 
     private Tilemap Layer(string name, HexLayout layout, int order)
     {

@@ -143,4 +143,27 @@ public sealed class CloudEdgeTests
             Assert.False(Locked(got));
         }
     }
+
+    // On the real first map the land's tile rims are drawn into the ground's baked pictures: once those are baked the
+    // screen's frame holds none of the rims' commands, and the ground's pictures hold them.
+    [Fact]
+    public async Task The_land_rims_are_baked_into_the_ground_and_not_drawn_each_frame()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!;
+        Assert.True(host.StepUntil(() => tiles.Land?.DrawnBy is Engine.Rendering.ShapeBatch { BakedTiles: > 0 }, 600), "the rims were not laid on a baked ground");
+        var land = tiles.Land!;
+        var ground = (Engine.Rendering.ShapeBatch)land.DrawnBy!;
+        Assert.Equal(MapLandBuilder.GroundName, ground.SceneObject.Name);
+        host.Step(30);
+        var cells = new List<Engine.Objects.Vector3Int>();
+        land.GetUsedCells(cells);
+        var rims = cells.Select(c => land.GetTile(c)!.Sprite!.Texture).ToHashSet();
+        var recorder = host.Host.Recorder;
+        var frame = recorder.LastFrame;
+        Assert.DoesNotContain(frame, c => c.Texture is not null && rims.Contains(c.Texture));
+        var pictures = frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Texture && c.Texture is not null).Select(c => recorder.LastTargetFrame(c.Texture!));
+        Assert.Contains(pictures, p => p.Any(c => c.Texture is not null && rims.Contains(c.Texture)));
+    }
 }

@@ -158,6 +158,7 @@ public sealed class BareSocketPair : IDisposable
         var at = 1;
         var id = ReadVarint(message, ref at);
         at += 1 + message[at];
+        SocketRoundTripBench.Served?.Invoke();
         var request = JsonNode.Parse(message[at..]) as JsonObject;
         var body = Encoding.UTF8.GetBytes(request!.ToJsonString());
         Span<byte> varint = stackalloc byte[5];

@@ -22,6 +22,7 @@ public static class PairsHarness
                 case "http-bytes": HttpBytes(); break;
                 case "socket": Socket(); break;
                 case "socket-profile": SocketProfile(); break;
+                case "socket-hops": SocketHops(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -199,6 +200,38 @@ public static class PairsHarness
 
     private static string Rate((double Seconds, double CpuMicros) side, int messages) =>
         Rate(side.Seconds, messages) + (double.IsNaN(side.CpuMicros) ? "" : $", CPU {side.CpuMicros.ToString("0.0", CultureInfo.InvariantCulture)} µs/msg");
+
+    // How long each hop of a round trip one at a time takes on either road: sent → answered (the server's wake-up and
+    // read) and answered → called back (the reply's write, the client's wake-up and read), in alternating blocks.
+    private static void SocketHops()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            var hops = new[] { (Out: new List<double>(), Back: new List<double>()), (Out: new List<double>(), Back: new List<double>()) };
+            for (var round = 0; round < 40; round++)
+                foreach (var side in round % 2 == 0 ? new[] { 0, 1 } : [1, 0])
+                    for (var i = 0; i < 100; i++)
+                    {
+                        var (sent, served, back) = b.TraceOne(bare: side == 1);
+                        if (round < 2) continue;
+                        hops[side].Out.Add(Stopwatch.GetElapsedTime(sent, served).TotalMicroseconds);
+                        hops[side].Back.Add(Stopwatch.GetElapsedTime(served, back).TotalMicroseconds);
+                    }
+            static string Spread(List<double> x)
+            {
+                x.Sort();
+                return FormattableString.Invariant($"median {x[x.Count / 2],6:0.0} p90 {x[x.Count * 9 / 10],7:0.0} p99 {x[x.Count * 99 / 100],7:0.0} mean {x.Average(),7:0.0} µs");
+            }
+            foreach (var (name, side) in new[] { ("ours", 0), ("bare", 1) })
+            {
+                Console.WriteLine($"socket hops, {name}: sent → answered {Spread(hops[side].Out)}");
+                Console.WriteLine($"socket hops, {name}: answered → back {Spread(hops[side].Back)}");
+            }
+        }
+        finally { b.Cleanup(); }
+    }
 
     // Where a pipelined batch's time goes, every thread of the process (client and peer), by method.
     private static void SocketProfile()

@@ -39,7 +39,11 @@ public class SocketRoundTripBench
     public void Setup()
     {
         _peer = new LocalSocketPeer(new SocketPeerOptions { Heartbeat = null }).Start();
-        _peer.Handle("echo", r => PeerReply.Json(r.Json!));
+        _peer.Handle("echo", r =>
+        {
+            Served?.Invoke();
+            return PeerReply.Json(r.Json!);
+        });
         _client = new SocketClient(3000);
         _client.openSocket("127.0.0.1", _peer.Port, null);
         var handshaken = new ManualResetEventSlim();
@@ -68,6 +72,27 @@ public class SocketRoundTripBench
         });
         _raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _raw.Connect(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_echo.LocalEndpoint).Port));
+    }
+
+    /// <summary>Called where a request is answered, on either server; for tracing the hops of a round trip.</summary>
+    public static Action? Served { get; set; }
+
+    /// <summary>One round trip each way, with the times it was sent, answered and called back.</summary>
+    public (long Sent, long Served, long Back) TraceOne(bool bare)
+    {
+        long served = 0, back = 0;
+        Served = () => served = System.Diagnostics.Stopwatch.GetTimestamp();
+        var sent = System.Diagnostics.Stopwatch.GetTimestamp();
+        var done = 0;
+        if (bare)
+        {
+            _bare.Request("echo", _message, _ => { back = System.Diagnostics.Stopwatch.GetTimestamp(); Volatile.Write(ref done, 1); });
+            _bare.Flush();
+        }
+        else _client.request("echo", _message, _ => { back = System.Diagnostics.Stopwatch.GetTimestamp(); Volatile.Write(ref done, 1); });
+        AwaitCount(() => Volatile.Read(ref done), 1, "a traced reply");
+        Served = null;
+        return (sent, served, back);
     }
 
     [Benchmark(OperationsPerInvoke = Batch)]

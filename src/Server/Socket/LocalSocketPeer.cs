@@ -66,9 +66,8 @@ public sealed class LocalSocketPeer : IDisposable
 
     internal void Log(string line) => Logger?.Invoke(line);
 
-    // Accepts on a thread of its own that waits on the listener: a socket accepted through the runtime's event
-    // thread has every later packet announced to that thread and a pooled one, work that only slows the peer's own
-    // threads down.
+    // Accepts on a thread of its own that waits on the listener; each connection then receives through the runtime's
+    // socket engine (see SocketPeerConnection.Start).
     private void AcceptLoop(TcpListener listener)
     {
         var server = listener.Server;

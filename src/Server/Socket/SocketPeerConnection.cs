@@ -33,36 +33,29 @@ public sealed class SocketPeerConnection : IDisposable
 
     /// <summary>
     /// Starts serving, once the peer lists the connection (a client can finish its handshake before the next line
-    /// of the accept loop runs). A thread of its own, woken by the socket itself: one hop less per request than a
-    /// pooled continuation.
+    /// of the accept loop runs). Bytes already there are taken at once; otherwise the receive waits in the runtime's
+    /// socket engine. A thread of its own sleeping on the socket was, on a busy machine, often woken a whole
+    /// scheduler slice late (1-3 ms in a round trip of 40 µs), most likely on the core of the client's sending
+    /// thread, which does not sleep; the engine's wake-up is served by whichever pooled thread is free.
     /// </summary>
     internal void Start()
     {
-        // A socket accepted asynchronously waits in a "blocking" receive through the runtime's event thread and a
-        // pooled thread, two hops more per package; without blocking, this thread waits on the socket itself.
+        // Replies are written from the serving thread without waiting in the engine (see SendAll).
         _socket.Blocking = false;
-        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer receive" }.Start();
+        _ = ReceiveLoop();
     }
 
     private const int PollMicroseconds = 500_000;
 
-    // Some bytes into the buffer once the socket has them; 0 when the stream ended or the connection closed.
-    private int ReceiveSome(byte[] buffer, int offset, int count)
+    // Some bytes into the buffer once the socket has them; 0 when the stream ended or the connection closed. What is
+    // there is taken without the engine; only an empty socket is waited for through it.
+    private async ValueTask<int> ReceiveSome(byte[] buffer, int offset, int count)
     {
-        while (!IsClosed)
-        {
-            var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
-            if (error == SocketError.WouldBlock)
-            {
-                // Asleep until bytes come: a thread that watched for them instead would take a core from the threads
-                // that send them whenever the machine is busy.
-                _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
-                continue;
-            }
-            if (error != SocketError.Success) throw new SocketException((int)error);
-            return n;
-        }
-        return 0;
+        if (IsClosed) return 0;
+        var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
+        if (error == SocketError.WouldBlock) return await _socket.ReceiveAsync(buffer.AsMemory(offset, count), SocketFlags.None).ConfigureAwait(false);
+        if (error != SocketError.Success) throw new SocketException((int)error);
+        return n;
     }
 
     // All the bytes, waiting for room in the socket's buffer when it is full.
@@ -161,11 +154,11 @@ public sealed class SocketPeerConnection : IDisposable
         }
     }
 
-    private void ReceiveLoop()
+    private async Task ReceiveLoop()
     {
         try
         {
-            ReceivePackages();
+            await ReceivePackages().ConfigureAwait(false);
             Close();
             _completion.TrySetResult();
         }
@@ -186,7 +179,7 @@ public sealed class SocketPeerConnection : IDisposable
 
     private const int FlushEarlyBytes = 8 * 1024;
 
-    private void ReceivePackages()
+    private async Task ReceivePackages()
     {
         int start = 0, end = 0;
         while (!IsClosed)
@@ -216,7 +209,7 @@ public sealed class SocketPeerConnection : IDisposable
                 start = end = 0;
                 for (var read = had; read < length;)
                 {
-                    var got = ReceiveSome(body, read, length - read);
+                    var got = await ReceiveSome(body, read, length - read).ConfigureAwait(false);
                     if (got <= 0) return;
                     read += got;
                 }
@@ -231,7 +224,7 @@ public sealed class SocketPeerConnection : IDisposable
                 end -= start;
                 start = 0;
             }
-            var n = ReceiveSome(_received, end, _received.Length - end);
+            var n = await ReceiveSome(_received, end, _received.Length - end).ConfigureAwait(false);
             if (n <= 0) return;
             end += n;
         }

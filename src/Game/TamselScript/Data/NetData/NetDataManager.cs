@@ -56,6 +56,10 @@ public sealed class NetDataManager
     private readonly ReactiveProperty<JsonObject?> _loginData = new(null);
     private float _nextTickTime;
     private long _lastSeqTicks;
+    // The last address found usable: each call of a fight's kills would parse the same text again.
+    private string? _usableAddress;
+    // A call's own headers; PostJson copies them into its request before it returns, so one table serves every call.
+    private readonly Dictionary<string, string> _perRequest = new(StringComparer.Ordinal);
     private bool _loginStarted;
     private Action? _loaded;
 
@@ -189,7 +193,7 @@ public sealed class NetDataManager
         }
 
         var address = _baseAddress();
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var baseUri) || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps))
+        if (!IsUsableAddress(address))
         {
             GameEntry.LogError(LogCategory.NetWork, "no usable game server address (\"{0}\"); {1} is not sent", address, path);
             _lastRefusal = $"no usable game server address (\"{address}\")";
@@ -205,11 +209,22 @@ public sealed class NetDataManager
             return false;
         }
 
-        var perRequest = new Dictionary<string, string>(StringComparer.Ordinal) { ["seq"] = NextSeq() };
+        var perRequest = _perRequest;
+        perRequest.Clear();
+        perRequest["seq"] = NextSeq();
         if (headers is not null)
             foreach (var (name, value) in headers) perRequest[name] = value;
         _lastRefusal = null;
-        Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest);
+        try { Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest); }
+        finally { perRequest.Clear(); }
+        return true;
+    }
+
+    private bool IsUsableAddress(string? address)
+    {
+        if (address is not null && string.Equals(address, _usableAddress, StringComparison.Ordinal)) return true;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var baseUri) || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps)) return false;
+        _usableAddress = address;
         return true;
     }
 
@@ -222,7 +237,9 @@ public sealed class NetDataManager
         var ticks = DateTime.UtcNow.Ticks;
         if (ticks <= _lastSeqTicks) ticks = _lastSeqTicks + 1;
         _lastSeqTicks = ticks;
-        return (Login.AccountId ?? "") + "_" + ticks.ToString(CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[20];
+        ticks.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        return string.Concat((Login.AccountId ?? "").AsSpan(), "_", digits[..n]);
     }
 
     /// <summary>The answer of one request: success unless it is missing or carries a non-zero "errorCode".</summary>

@@ -1,4 +1,5 @@
 using TamselScript.AnalyticsModule;
+using TamselScript.DungeonService;
 using TamselScript.Equip;
 using TamselScript.ItemModule;
 using static Game.Tests.TamselScript.Equip.EquipContent;
@@ -34,6 +35,42 @@ public sealed class EnchantUpgradeSkillTests(EquipServerFixture fixture) : Equip
         Assert.Equal([102, 202], skills.On(RecordingWorld.Leader));
         Assert.Equal(OperationResult.Success, enchants.Upgrade(enchants.GetEnchant(ActiveEnchant)!, 2));
         Assert.Equal([104, 202], skills.On(RecordingWorld.Leader));
+        Steps(2);
+        Settle();
+    }
+
+    [Fact]
+    public void A_run_raising_a_worn_enchantment_twice_carries_only_the_raised_level_and_gives_the_old_one_back()
+    {
+        Run();
+        var skills = new SkillWorld(World);
+        EquipWorld.Current = skills;
+        var equip = RoleEquipService.Instance;
+        equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        equip.WearEquip(Gain(SwordTemplate).Uid, true);
+        GrantItems(ActiveEnchant, 10);
+        GrantItems(PassiveEnchant, 10);
+        var enchants = EnchantService.Instance;
+        enchants.UnlockSlot(1);
+        enchants.UnlockSlot(5);
+        Assert.True(enchants.EquipEnchant(ActiveEnchant));
+        Assert.Equal([101], skills.On(RecordingWorld.Leader));
+
+        var run = new WorldRunEnchants(null!);
+        var before = run.LevelOf(ActiveEnchant);
+        Assert.True(run.Raise(ActiveEnchant, 3));
+        Assert.Equal([103], skills.On(RecordingWorld.Leader));
+        Assert.True(run.Raise(ActiveEnchant, 4));
+        Assert.Equal([104], skills.On(RecordingWorld.Leader));
+        // One the player does not wear, granted for the run twice.
+        Assert.True(run.Raise(PassiveEnchant, 2));
+        Assert.True(run.Raise(PassiveEnchant, 3));
+        Assert.Equal([104, 203], skills.On(RecordingWorld.Leader));
+
+        run.Restore(ActiveEnchant, before);
+        run.Restore(PassiveEnchant, 1);
+        Assert.Equal([101], skills.On(RecordingWorld.Leader));
+        Assert.Equal(1, enchants.GetEnchant(ActiveEnchant)!.Level.Value);
         Steps(2);
         Settle();
     }

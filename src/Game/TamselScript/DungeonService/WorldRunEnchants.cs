@@ -11,15 +11,25 @@ public sealed class WorldRunEnchants(WorldManager world) : IRunEnchants
 {
     public int LevelOf(int enchantId) => EnchantService.Instance.GetEnchant(enchantId) is { Fragments: >= 0 } e ? e.Level.Value : -1;
 
+    // Raised for the run and not restored yet: their raised level's effects are on the leader.
+    private readonly HashSet<int> _raised = [];
+
     public bool Raise(int enchantId, int level)
     {
-        if (EnchantService.Instance.EnsureLevel(enchantId, level) is not { } e) return false;
-        RoleEquipService.Instance.SwapEnchantEffects(null, e);
+        var enchants = EnchantService.Instance;
+        // What is on the leader comes off first: a level may bring another skill.
+        var worn = enchants.GetEnchant(enchantId) is { } held && (enchants.IsEnchantEquipped(enchantId) || _raised.Contains(enchantId))
+            ? new EnchantData(held.Uid, held.ConfigId) { Level = new ReactiveProperty<int>(held.Level.Value) }
+            : null;
+        if (enchants.EnsureLevel(enchantId, level) is not { } e) return false;
+        RoleEquipService.Instance.SwapEnchantEffects(worn, e);
+        _raised.Add(enchantId);
         return true;
     }
 
     public void Restore(int enchantId, int level)
     {
+        _raised.Remove(enchantId);
         if (EnchantService.Instance.GetEnchant(enchantId) is not { } e) return;
         RoleEquipService.Instance.SwapEnchantEffects(e, null);
         e.Level = new ReactiveProperty<int>(Math.Max(0, level));

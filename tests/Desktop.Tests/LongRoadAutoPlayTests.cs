@@ -42,9 +42,14 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
         foreach (var line in steps) output.WriteLine(line);
 
         Assert.True(code == Program.ExitOk, $"exit {code}: {printed.Split('\n').LastOrDefault(static l => l.Trim().Length > 0)}");
+        // Step 12 asks for the camp's first blue step: the road takes it from the camp's entry, unless the camp's own
+        // guide had the player take it before the road began (then the step rolls on).
+        var campTakenEarly = steps.FirstOrDefault(static l => l.Contains("the long road: main line at", StringComparison.Ordinal)) is { } start
+            && !start.Contains("camp blue 0", StringComparison.Ordinal);
         string[] expected =
         [
-            "the long road: main line at", "main-line step 11 (", "main-line step 12 (", "tapped the top bar's camp button",
+            "the long road: main line at", "main-line step 11 (", "main-line step 12 (",
+            .. (campTakenEarly ? Array.Empty<string>() : ["tapped the top bar's camp button"]),
             "main-line step 16 (", "main-line step 16 is done; tapped its claim on the top bar",
             // The tiles of the later steps wait for player level 5 and more: the main line's own rewards bring it.
             "main-line step 23 is done; tapped its claim on the top bar", "main-line step 28 is done; tapped its claim on the top bar",

@@ -195,7 +195,7 @@ public sealed partial class AutoPlay
         var missions = GameEntry.Mission;
         if (missions?.CurrentMainline is not { State: MissionState.Delivered } main)
         {
-            if (fight && world?.Captain is not null) FightOn(world, enemies);
+            if (fight && world?.Captain is not null) FightForMainline(world, enemies, missions);
             if (Waited(3000)) End(Result.Failed, $"main-line mission {missions?.CurrentMainlineId} ({missions?.CurrentMainline.State}) was not ready to claim");
             return;
         }
@@ -209,6 +209,24 @@ public sealed partial class AutoPlay
         if ((_frame - _stepFrame) % PopupPressFrames != 0 || !Tap(claim)) return;
         _claimedMainline = main.Id;
         Reached($"claimed main-line mission {_claimedMainline} on the top bar");
+    }
+
+    /// <summary>
+    /// The fight the mission bar asks for: it reads "Defeat slimes", so the leader goes at the slimes in sight and, with
+    /// none in sight, follows the guide's line to one; another kind the wider view shows is left alone. A bar that
+    /// names no monster leaves the nearest one to fight.
+    /// </summary>
+    private void FightForMainline(WorldManager world, EnemySystem? enemies, MissionService? missions)
+    {
+        if (missions?.CurrentMainline.Targets is not [{ Kind: (int)MissionTargetType.Monster } target, ..]
+            || !int.TryParse(target.Key, NumberStyles.None, CultureInfo.InvariantCulture, out var kind))
+        {
+            FightOn(world, enemies);
+            return;
+        }
+        if (NearestMonster(world, enemies, kind, out var at) is not null) WalkTo(world, at);
+        else if (missions.TryGetTracePosition(false, out var line)) WalkTo(world, new Vector2(line.X, line.Y));
+        else FightOn(world, enemies);
     }
 
     /// <summary>What the claim put in the bag, once the main line moved on; null while it has not.</summary>

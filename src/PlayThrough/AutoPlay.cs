@@ -259,7 +259,13 @@ public sealed partial class AutoPlay : Behaviour
     private EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies) => NearestMonster(world, enemies, out _);
 
     /// <summary>The nearest monster the player knows of (drawn, on the minimap, or seen a little while ago) and where it is known to be.</summary>
-    private EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies, out Vector2 at)
+    private EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies, out Vector2 at) => NearestMonster(world, enemies, AnyKind, out at);
+
+    /// <summary>Any monster, whatever its kind.</summary>
+    private const int AnyKind = 0;
+
+    /// <summary>The nearest known monster of one kind (as a mission names it: slimes), or of any kind for <see cref="AnyKind"/>.</summary>
+    private EnemyLogic? NearestMonster(WorldManager world, EnemySystem? enemies, int kind, out Vector2 at)
     {
         at = default;
         if (enemies is null || world.Captain is not { } captain) return null;
@@ -270,12 +276,16 @@ public sealed partial class AutoPlay : Behaviour
         for (var i = 0; i < all.Count; i++)
         {
             var e = all[i];
+            if (kind != AnyKind && MonsterKind(e) != kind) continue;
             if (Known(e) is not { } spot) continue;
             var d = Vector2.DistanceSquared(spot, captain.Position);
             if (d < bestDistance) (best, bestDistance, at) = (e, d, spot);
         }
         return best;
     }
+
+    /// <summary>The kind a monster is of (every slime is one kind), as a player tells it by its look.</summary>
+    private static int MonsterKind(EnemyLogic enemy) => DataTableManager.Instance?.Proto_Role?.Get(enemy.Pid, log: false)?.ConfigId ?? AnyKind;
 
     /// <summary>The way a player reading the map would steer to the point: toward the next turn of the open way there, else straight.</summary>
     private static Vector2 WayTo(WorldManager world, Vector2 point)

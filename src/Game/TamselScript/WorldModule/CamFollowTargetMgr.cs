@@ -103,16 +103,16 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     {
         _framed.Clear();
         _framed.Add(leader);
-        Vector2 lean;
-        if (InRun())
-        {
-            lean = BossFraming(leader, Bosses(), out var boss);
-            if (boss is { } b) _framed.Add(b);
-        }
-        else
+        var inRun = InRun();
+        Vector2? boss = null;
+        var lean = inRun ? BossFraming(leader, Bosses(), out boss) : Vector2.Zero;
+        if (boss is { } b) _framed.Add(b);
+        // A floor whose waves come round the team frames them as they come (they can stand past the view's edge), as
+        // the field frames its fight.
+        else if (!inRun || WavesRoundTeam())
         {
             Foes(_foes);
-            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes));
+            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun);
             var fought = Fight.FramedPositions;
             for (var i = 0; i < fought.Count; i++) _framed.Add(fought[i]);
         }
@@ -135,6 +135,16 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     public FightFraming Fight { get; } = new();
 
     private readonly List<FightFraming.Foe> _foes = new();
+
+    /// <summary>Whether the run's floor brings its monsters in waves round the team (a tower or roguelike floor; the game's unless a test gives its own).</summary>
+    public Func<bool> WavesRoundTeam { get; set; } = static () =>
+        GameEntry.Dungeon?.CurrentRun?.DungeonType is DungeonService.DungeonType.Type4_Tower or DungeonService.DungeonType.Type5_Roguelike;
+
+    /// <summary>
+    /// The camera cuts to its goal for the next moment instead of easing over: a floor's first wave has just come in
+    /// under the loading screen, which opens on it.
+    /// </summary>
+    public void Settle() => _settling = SettleSeconds;
 
     /// <summary>Whether a dungeon run is on (the game's unless a test gives its own).</summary>
     public Func<bool> InRun { get; set; } = static () => GameEntry.Dungeon?.InRun == true;

@@ -55,16 +55,17 @@ public sealed class FightFraming
 
     /// <summary>
     /// One frame: notes whose health fell, then answers the camera's offset from the leader for a view of the
-    /// given half width and half height (world units).
+    /// given half width and half height (world units). With <paramref name="arrivalsFought"/> a monster that just came
+    /// into the list counts as fought too: a wave that comes round the team is the fight.
     /// </summary>
-    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes)
+    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes, bool arrivalsFought = false)
     {
         _now += MathF.Max(0f, dt);
         _frame++;
         _fought.Clear();
         foreach (var foe in foes)
         {
-            var seen = _seen.TryGetValue(foe.Uid, out var s) ? s : new Seen { Hp = foe.Hp, HitAt = float.NegativeInfinity };
+            var seen = _seen.TryGetValue(foe.Uid, out var s) ? s : new Seen { Hp = foe.Hp, HitAt = arrivalsFought ? _now : float.NegativeInfinity };
             if (foe.Hp < seen.Hp) seen.HitAt = _now;
             seen.Hp = foe.Hp;
             seen.Frame = _frame;

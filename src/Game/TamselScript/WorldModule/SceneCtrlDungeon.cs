@@ -160,13 +160,24 @@ public class SceneCtrlDungeon : SceneCtrl
 
     /// <summary>
     /// A tower floor's first waves come a little after it starts: the loading screen stays shut until they stand, so the
-    /// floor does not open on an empty field. Leaving the run lets it open too.
+    /// floor does not open on an empty field; the camera then cuts to the framing of the team and the wave (which can
+    /// stand past the view's edge) instead of sliding over to it. Leaving the run lets it open too.
     /// </summary>
     private void HoldCoverForFirstWaves(DungeonFactoryBase run)
     {
         if (_waves is not { } waves || GameEntry.UI?.GetForm<TamselScript.UI.FormLoading>(nameof(TamselScript.UI.FormLoading)) is not { } loading) return;
         var started = waves.FloorsStarted;
-        loading.HoldHoleShut(() => GameEntry.Dungeon?.CurrentRun != run || (waves.FloorsStarted > started && waves.FirstWavesIn));
+        var framed = false;
+        loading.HoldHoleShut(() =>
+        {
+            if (GameEntry.Dungeon?.CurrentRun != run) return true;
+            if (waves.FloorsStarted <= started || !waves.FirstWavesIn) return false;
+            // One frame more: the camera's cut comes with the world's next step.
+            if (framed) return true;
+            framed = true;
+            (World ?? WorldManager.Current)?.CamFollow?.Settle();
+            return false;
+        });
     }
 
     private void LoadFloor(WorldManager world, string path) =>

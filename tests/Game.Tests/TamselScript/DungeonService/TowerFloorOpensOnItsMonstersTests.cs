@@ -50,6 +50,54 @@ public class TowerFloorOpensOnItsMonstersTests
         }
     }
 
+    /// <summary>
+    /// What the player sees as the iris lets the floor through, in a portrait and a wide window: a monster drawn in view
+    /// beside the team from the first frame of the opening, not a team alone under the floor's counters while its wave
+    /// stands past the view's edge.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, FirstFloor)]
+    [InlineData(1280, 720, FirstFloor)]
+    [InlineData(540, 960, FirstFloor + 1)]
+    [InlineData(1280, 720, FirstFloor + 1)]
+    public async Task Every_frame_of_the_iris_opening_draws_a_monster_of_the_floor(int width, int height, int floor)
+    {
+        var budget = ProcedureEnterMap.EnterBudgetMilliseconds;
+        // The window's spread entry, with a budget no enter reaches.
+        ProcedureEnterMap.EnterBudgetMilliseconds = 1e9;
+        try
+        {
+            await using var game = await EnterFirstFloorAsync(floor);
+            var host = game.Host;
+            host.Host.Recorder.Width = width;
+            host.Host.Recorder.Height = height;
+            var world = GameEntry.World!;
+            var rendering = host.Host.Runtime.Rendering;
+            var parts = new List<Engine.Rendering.Renderer>();
+            bool MonsterDrawn() => world.Comps.Find<EnemySystem>()!.Enemies.Any(e =>
+            {
+                if (!e.IsAlive || e.Creature.Object is not { } body) return false;
+                body.GetComponentsInChildren(parts);
+                return parts.Any(rendering.DrewInView);
+            });
+
+            Assert.True(host.StepUntil(() => world.Data.CurrentMapId != Hub && world.MapEntered.CurrentValue && !Covered(), 3600), "the floor was never uncovered");
+            int frames = 0, bare = 0;
+            // The iris opens from the middle; the picture is whole once the loading screen has gone.
+            Assert.True(host.StepUntil(() =>
+            {
+                frames++;
+                if (!MonsterDrawn()) bare++;
+                return !Loading();
+            }, 600), "the loading screen stayed");
+            Assert.True(bare == 0, $"{width}x{height}: {bare} of the opening's {frames} frames draw none of the floor's monsters in view");
+        }
+        finally
+        {
+            ProcedureEnterMap.EnterBudgetMilliseconds = budget;
+        }
+    }
+
     /// <summary>The climb from a cleared floor: its result screen stays until the iris has shut over the floor left behind.</summary>
     [Fact]
     public async Task The_cleared_floor_is_not_seen_again_between_its_result_screen_and_the_next_floor()
@@ -77,16 +125,18 @@ public class TowerFloorOpensOnItsMonstersTests
     private const int FirstFloor = 4101;
 
     /// <summary>The game on the hub with its team, then asked onto the tower's first floor.</summary>
-    private static async Task<HeadlessGame> EnterFirstFloorAsync()
+    private static async Task<HeadlessGame> EnterFirstFloorAsync(int floor = FirstFloor)
     {
         var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
-        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(FirstFloor)!;
+        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(floor)!;
         Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
         return game;
     }
 
     private static FormDungeonExit? Exit() => GameEntry.UI?.GetForm<FormDungeonExit>(nameof(FormDungeonExit)) is { } f && f.IsActive() ? f : null;
+
+    private static bool Loading() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive();
 
     // The iris shut over the field: nothing of the map shows.
     private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;

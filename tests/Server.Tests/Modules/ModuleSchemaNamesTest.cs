@@ -17,7 +17,7 @@ public sealed class ModuleSchemaNamesTest
         while (rows.Read()) recorded.Add($"{rows.GetString(0)} {rows.GetInt64(1)}");
         Assert.Equal(
         [
-            "ad 1", "bag 1", "boxopen 1", "checkin 1", "core 2", "daily_task 1", "dungeon 1", "enchant 1", "equip 1", "fund 1", "gem 1",
+            "ad 1", "bag 1", "boxopen 1", "checkin 1", "core 2", "daily_task 1", "dungeon 1", "enchant 1", "equip 1", "fund 2", "gem 1",
             "guide 1", "hero 1", "mail 1", "map 1", "misc 1", "profile 1", "ranking 2", "rate 1", "store 1", "task 2",
         ], recorded);
     }

@@ -43,22 +43,31 @@ public sealed class FundModule : ServerModule
 
     public override string Name => "fund";
 
-    public override int SchemaVersion => 1;
+    public override int SchemaVersion => 2;
 
     public override void Migrate(SqliteConnection connection, SqliteTransaction transaction, int fromVersion)
     {
-        if (fromVersion >= 1) return;
         using var create = connection.CreateCommand();
         create.Transaction = transaction;
-        create.CommandText = """
-            CREATE TABLE fund_claims (
-                uid INTEGER NOT NULL REFERENCES accounts(uid) ON DELETE CASCADE,
-                fund_type INTEGER NOT NULL,
-                tier INTEGER NOT NULL,
-                goal INTEGER NOT NULL,
-                PRIMARY KEY (uid, fund_type, tier, goal));
-            """;
-        create.ExecuteNonQuery();
+        if (fromVersion < 1)
+        {
+            create.CommandText = """
+                CREATE TABLE fund_claims (
+                    uid INTEGER NOT NULL REFERENCES accounts(uid) ON DELETE CASCADE,
+                    fund_type INTEGER NOT NULL,
+                    tier INTEGER NOT NULL,
+                    goal INTEGER NOT NULL,
+                    PRIMARY KEY (uid, fund_type, tier, goal));
+                """;
+            create.ExecuteNonQuery();
+        }
+        if (fromVersion < 2)
+        {
+            // The weekly plan's claims belong to a server week; -1 for the funds, and for plan claims kept before
+            // weeks were recorded (those count for the week they are first read in).
+            create.CommandText = "ALTER TABLE fund_claims ADD COLUMN week INTEGER NOT NULL DEFAULT -1;";
+            create.ExecuteNonQuery();
+        }
     }
 
     public override void Register(ServerRegistry registry)
@@ -140,8 +149,27 @@ public sealed class FundModule : ServerModule
         return read.ExecuteScalar() is not null;
     }
 
+    /// <summary>The weekly plan starts again each server week: its claims of earlier weeks go.</summary>
+    private static void ForgetEarlierWeeks(BizContext context)
+    {
+        var week = ServerDay.WeekOf(context.Now, context.TimeZone);
+        using (var stamp = context.CreateCommand("UPDATE fund_claims SET week = $w WHERE uid = $u AND fund_type = $t AND week < 0;"))
+        {
+            stamp.Parameters.AddWithValue("$w", week);
+            stamp.Parameters.AddWithValue("$u", context.Uid);
+            stamp.Parameters.AddWithValue("$t", WeeklyPlan);
+            stamp.ExecuteNonQuery();
+        }
+        using var drop = context.CreateCommand("DELETE FROM fund_claims WHERE uid = $u AND fund_type = $t AND week <> $w;");
+        drop.Parameters.AddWithValue("$w", week);
+        drop.Parameters.AddWithValue("$u", context.Uid);
+        drop.Parameters.AddWithValue("$t", WeeklyPlan);
+        drop.ExecuteNonQuery();
+    }
+
     private static HashSet<(int Tier, int Goal)> ClaimedSet(BizContext context, int fundType)
     {
+        if (fundType == WeeklyPlan) ForgetEarlierWeeks(context);
         var set = new HashSet<(int, int)>();
         using var read = context.CreateCommand("SELECT tier, goal FROM fund_claims WHERE uid = $u AND fund_type = $t;");
         read.Parameters.AddWithValue("$u", context.Uid);
@@ -205,8 +233,9 @@ public sealed class FundModule : ServerModule
 
     private static void Take(BizContext context, int type, int tier, FundRow row, Dictionary<int, long> items)
     {
-        using (var put = context.CreateCommand("INSERT INTO fund_claims(uid, fund_type, tier, goal) VALUES($u, $t, $r, $g);"))
+        using (var put = context.CreateCommand("INSERT INTO fund_claims(uid, fund_type, tier, goal, week) VALUES($u, $t, $r, $g, $w);"))
         {
+            put.Parameters.AddWithValue("$w", type == WeeklyPlan ? ServerDay.WeekOf(context.Now, context.TimeZone) : -1);
             put.Parameters.AddWithValue("$u", context.Uid);
             put.Parameters.AddWithValue("$t", type);
             put.Parameters.AddWithValue("$r", tier);

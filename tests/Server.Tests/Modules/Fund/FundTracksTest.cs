@@ -140,6 +140,46 @@ public sealed class FundTracksTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_weekly_plan_starts_again_each_server_week_and_a_week_keeps_its_claims_over_a_restart()
+    {
+        await Experience(250);
+        Assert.Equal(2000, await Claim(1, "RewardFree", 2));
+        foreach (var goal in new[] { 1, 6, 7 }) Assert.Equal(2000, await Claim(101, "RewardFree", goal));
+        await _world.RestartAsync();
+        await _world.LoginDataAsync(_account);
+        Assert.Equal("""{"RewardFree":[1,6,7],"RewardPayment1":[],"RewardPayment2":[]}""", await Claimed(101));
+        Assert.Equal(4434, await Claim(101, "RewardFree", 1));
+
+        // Monday 00:30: a new week, its first day open again; a fund's claims stay.
+        _clock.Advance(TimeSpan.FromHours(19));
+        Assert.Equal("""{"RewardFree":[],"RewardPayment1":[],"RewardPayment2":[]}""", await Claimed(101));
+        Assert.Equal(2000, await Claim(101, "RewardFree", 1));
+        Assert.Equal(4432, await Claim(101, "RewardFree", 6));
+        Assert.Equal(4434, await Claim(1, "RewardFree", 2));
+        Assert.Equal("""{"RewardFree":[1],"RewardPayment1":[],"RewardPayment2":[]}""", await Claimed(101));
+    }
+
+    [Fact]
+    public async Task Plan_claims_kept_before_weeks_were_recorded_count_for_the_week_they_are_first_read_in()
+    {
+        Assert.Equal(2000, await Claim(101, "RewardFree", 7));
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_world.Server.DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            using var old = db.CreateCommand();
+            old.CommandText = "UPDATE fund_claims SET week = -1;";
+            Assert.Equal(1, old.ExecuteNonQuery());
+        }
+        await _world.RestartAsync();
+        await _world.LoginDataAsync(_account);
+        // The game asks for the plan at each login.
+        Assert.Equal("""{"RewardFree":[7],"RewardPayment1":[],"RewardPayment2":[]}""", await Claimed(101));
+        Assert.Equal(4434, await Claim(101, "RewardFree", 7));
+        _clock.Advance(TimeSpan.FromDays(7));
+        Assert.Equal(2000, await Claim(101, "RewardFree", 7));
+    }
+
+    [Fact]
     public async Task Claim_all_stops_at_the_lower_of_the_sent_and_the_servers_figure_and_pays_no_track_the_fund_does_not_sell()
     {
         await Experience(450); // level 4

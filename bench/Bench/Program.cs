@@ -13,7 +13,7 @@ namespace Bench;
 /// "tile-unlock [--rounds N]" times the frames of a 13-tile unlock with its clouds and navigation (see TileUnlockHarness);
 /// "team-crowd [--frames N]" times 300 creatures with their trees and agents on map 331 (see TeamCrowdHarness);
 /// "world-alloc" counts what navigation and physics queries allocate once warm (see WorldEngineBenchmarks);
-/// "world-start [--window] [--rounds N]" times the boot to the first map and a map switch (see WorldStartHarness);
+/// "world-start [--window] [--rounds N] [--frames]" times the boot to the first map and a map switch (see WorldStartHarness);
 /// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot);
 /// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness);
 /// "frame-alloc [--frames N] [--battle]" counts the main thread's bytes per steady frame in the common screens and where they go (see FrameAllocHarness);

@@ -90,7 +90,10 @@ public class SocketRoundTripBench
     public void SocketClientRequests()
     {
         _answered = 0;
+        // Gathered and sent in one go, as the bare client's burst and its flush.
+        _client.hold();
         for (var i = 0; i < Batch; i++) _client.request("echo", _message, _onReply);
+        _client.flush();
         AwaitCount(() => Volatile.Read(ref _answered), Batch, "replies");
     }
 

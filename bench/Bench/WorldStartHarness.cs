@@ -10,9 +10,10 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "world-start [--window] [--rounds N]": the whole start-up in this process against the local server, timed from
-/// the boot scene to the frame the first map is entered, then a switch to the home map and back (headless on the
+/// "world-start [--window] [--rounds N] [--frames]": the whole start-up in this process against the local server, timed
+/// from the boot scene to the frame the first map is entered, then a switch to the home map and back (headless on the
 /// fixed 60 frames-per-second clock, or in the Raylib window). Content is built first so only the game is timed.
+/// "--frames" lists the switches' frames of 3 ms or more of main-thread CPU with what they logged.
 /// </summary>
 public static class WorldStartHarness
 {
@@ -27,7 +28,8 @@ public static class WorldStartHarness
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
         if (args.Contains("--child"))
         {
-            var (b, h, k, f) = Once(content, window, args.Contains("--cpu-trace"));
+            var trace = args.SkipWhile(a => a != "--switch-trace").Skip(1).FirstOrDefault();
+            var (b, h, k, f) = Once(content, window, args.Contains("--cpu-trace"), args.Contains("--frames"), trace);
             Console.WriteLine(FormattableString.Invariant($"RESULT {b} {h} {k} {f}"));
             return 0;
         }
@@ -36,7 +38,7 @@ public static class WorldStartHarness
         for (var i = 0; i < rounds; i++)
         {
             // Each round is a fresh process: a start-up is timed as a player meets it, statics and all.
-            var (boot, toHome, back, bootFrames) = Child(window);
+            var (boot, toHome, back, bootFrames) = Child(window, args.Contains("--frames"));
             boots.Add(boot);
             switches.Add(toHome);
             switches.Add(back);
@@ -46,14 +48,16 @@ public static class WorldStartHarness
         return 0;
     }
 
-    private static (double, double, double, int) Child(bool window)
+    private static (double, double, double, int) Child(bool window, bool frames)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(WorldStartHarness).Assembly.Location, "world-start", "--child" }) start.ArgumentList.Add(a);
         if (window) start.ArgumentList.Add("--window");
+        if (frames) start.ArgumentList.Add("--frames");
         using var child = Process.Start(start)!;
         var lines = child.StandardOutput.ReadToEnd().Split('\n');
         child.WaitForExit();
+        foreach (var line in lines.Where(l => l.StartsWith("FRAME ", StringComparison.Ordinal))) Console.WriteLine(line);
         var result = lines.LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal))
                      ?? throw new InvalidOperationException("the timed run gave no result:\n" + string.Join("\n", lines.TakeLast(20)));
         var v = result.Split(' ');
@@ -61,7 +65,7 @@ public static class WorldStartHarness
         return (double.Parse(v[1], inv), double.Parse(v[2], inv), double.Parse(v[3], inv), int.Parse(v[4], inv));
     }
 
-    private static (double Boot, double ToHome, double Back, int Frames) Once(string content, bool window, bool cpuTrace = false)
+    private static (double Boot, double ToHome, double Back, int Frames) Once(string content, bool window, bool cpuTrace, bool listFrames, string? switchTrace)
     {
         var data = Path.Combine(Path.GetTempPath(), "tamsel-worldbench-" + Guid.NewGuid().ToString("N"));
         var options = new HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "world-start" };
@@ -83,11 +87,19 @@ public static class WorldStartHarness
             var world = GameEntry.World!;
             watch.Restart();
             world.SwitchMap(101);
-            StepUntil(host, () => entered >= 2);
+            StepUntil(host, () => entered >= 2, listFrames ? "to 101" : null);
             var toHome = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             world.SwitchMap(331);
-            StepUntil(host, () => entered >= 3);
+            // "--child --switch-trace alloc|cpu": where the switch back to the hub allocates or spends the main thread's time.
+            EventPipeTrace? switchTracer = switchTrace switch
+            {
+                "alloc" => new AllocationTracer(Console.Out),
+                "cpu" => new CpuSampleTracer(Console.Out),
+                _ => null,
+            };
+            StepUntil(host, () => entered >= 3, listFrames ? "to 331" : null);
+            switchTracer?.Dispose();
             var back = watch.Elapsed.TotalMilliseconds;
             return (boot, toHome, back, frames);
         }
@@ -99,13 +111,36 @@ public static class WorldStartHarness
         }
     }
 
-    private static int StepUntil(GameHost host, Func<bool> done)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/>; with a <paramref name="label"/> each frame of 3 ms or more of the main
+    /// thread's CPU is printed with its bytes, its collections and the log lines it wrote (where a switch's work lands).
+    /// </summary>
+    private static int StepUntil(GameHost host, Func<bool> done, string? label = null)
     {
         var frames = 0;
-        while (!done())
+        var lines = new List<string>();
+        void OnLine(LogMessage m) => lines.Add(m.Message.Length > 90 ? m.Message[..90] : m.Message);
+        if (label is not null) EngineLog.MessageLogged += OnLine;
+        try
         {
-            if (++frames > MaxFrames) throw new TimeoutException("the world was not reached");
-            host.RunFrame();
+            while (!done())
+            {
+                if (++frames > MaxFrames) throw new TimeoutException("the world was not reached");
+                var cpu = ThreadCpuClock.Seconds();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+                var paused = GC.GetTotalPauseDuration();
+                lines.Clear();
+                host.RunFrame();
+                if (label is null) continue;
+                var ms = (ThreadCpuClock.Seconds() - cpu) * 1000;
+                if (ms < 3) continue;
+                Console.WriteLine(FormattableString.Invariant($"FRAME {label} {frames}: {ms:0.0} ms CPU, {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024:0} KB, {GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs} collections ({(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms paused, gen2 {GC.CollectionCount(2)}) | {string.Join(" / ", lines)}"));
+            }
+        }
+        finally
+        {
+            if (label is not null) EngineLog.MessageLogged -= OnLine;
         }
         return frames;
     }

@@ -37,6 +37,7 @@ public static class FuzzTargets
             new("bundle-entry", Bundles.EntrySeeds, Bundles.LoadEntry, FuzzTarget.NeverThrows),
             new("bundle-manifest", c => c.Entries().Where(e => e.Path == BundleManifest.EntryName).Select(e => e.Bytes).ToArray(), b => BundleManifest.Parse(b), e => e is InvalidDataException),
             new("socket-package", _ => Socket.PackageSeeds(), b => PackageProtocol.decode(b), e => e is InvalidDataException),
+            new("socket-stream", _ => Socket.StreamSeeds(), Socket.CutStream, FuzzTarget.NeverThrows),
             new("socket-message", _ => Socket.MessageSeeds(), Socket.DecodeMessage, Socket.IsClearError),
             new("server-socket-message", _ => Socket.MessageSeeds(), b => Server.Socket.PeerMessage.Read(b, new Dictionary<ushort, string> { [1] = "r", [2] = "chat.push" }), e => e is InvalidDataException),
             new("socket-handshake", _ => Socket.HandshakeSeeds(), Socket.ApplyHandshake, e => e is InvalidDataException),
@@ -267,6 +268,31 @@ public static class FuzzTargets
             PackageProtocol.encode(PackageType.PKG_HEARTBEAT, []),
             PackageProtocol.encode(PackageType.PKG_HANDSHAKE, HandshakeSeeds()[0]),
         ];
+
+        /// <summary>A stream of several packages, one with an empty body, as one read brings them.</summary>
+        public static IReadOnlyList<byte[]> StreamSeeds() => [[.. PackageSeeds().SelectMany(p => p), .. PackageProtocol.encode(PackageType.PKG_KICK)]];
+
+        /// <summary>
+        /// The stream cut into packages as the client's receive thread cuts it: in one read, a byte a read and in reads of
+        /// seven bytes. Packages that lie whole in a read are handed on where they lie and the others are gathered, so
+        /// every way of reading must give the same packages and the same close.
+        /// </summary>
+        public static void CutStream(byte[] bytes)
+        {
+            var whole = Cut(bytes, bytes.Length);
+            foreach (var read in new[] { 1, 7 })
+                if (Cut(bytes, read) != whole) throw new InvalidOperationException($"reads of {read} bytes cut the stream differently from one read");
+        }
+
+        private static string Cut(byte[] bytes, int read)
+        {
+            var seen = new StringBuilder();
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            var transporter = new Transporter(socket, p => seen.Append(Convert.ToHexString(p.Span)).Append('|'), () => seen.Append("closed"));
+            for (var at = 0; at < bytes.Length && !transporter.IsClosed; at += read)
+                transporter.consume(bytes, at, Math.Min(bytes.Length, at + read));
+            return seen.ToString();
+        }
 
         /// <summary>What the peer sends: a schema push by route code, JSON pushes and a response.</summary>
         public static IReadOnlyList<byte[]> MessageSeeds() =>

@@ -1,10 +1,13 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Engine.Navigation;
 
 /// <summary>
 /// A* over the 4-connected cells of a grid, then a funnel through the shared edges of the cell corridor to pull the
-/// corners tight. All buffers are kept between queries, so a query allocates nothing once they are sized.
+/// corners tight. All buffers are kept between queries, so a query allocates nothing once they are sized. The cell
+/// buffers (megabytes on a large map) come from the shared array pool and go back to it on <see cref="Release"/>, so
+/// the next map's surface takes them instead of allocating them in the frame its map is entered.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -36,17 +39,39 @@ internal sealed class NavPathfinder
 
     private void Resize()
     {
+        Release();
         var n = _grid.Width * _grid.Height;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heap = new int[Math.Min(n, 1 << 16)];
-        _heapF = new float[_heap.Length];
+        _g = ArrayPool<float>.Shared.Rent(n);
+        _parent = ArrayPool<int>.Shared.Rent(n);
+        // Pooled buffers hold old stamps: a cell must not look seen or closed in the first query.
+        _seen = ArrayPool<int>.Shared.Rent(n);
+        Array.Clear(_seen);
+        _closed = ArrayPool<int>.Shared.Rent(n);
+        Array.Clear(_closed);
+        _heap = ArrayPool<int>.Shared.Rent(Math.Min(n, 1 << 16));
+        _heapF = ArrayPool<float>.Shared.Rent(_heap.Length);
         _corridor = new int[256];
         _left = new Vector2[256];
         _right = new Vector2[256];
         _stamp = 0;
+    }
+
+    /// <summary>Gives the cell buffers back to the pool; the finder answers nothing until it is given a grid again.</summary>
+    public void Release()
+    {
+        Return(ref _g);
+        Return(ref _parent);
+        Return(ref _seen);
+        Return(ref _closed);
+        Return(ref _heap);
+        Return(ref _heapF);
+        _heapCount = 0;
+    }
+
+    private static void Return<T>(ref T[] buffer)
+    {
+        if (buffer.Length > 0) ArrayPool<T>.Shared.Return(buffer);
+        buffer = Array.Empty<T>();
     }
 
     /// <summary>
@@ -240,12 +265,20 @@ internal sealed class NavPathfinder
         return ac.X * ab.Y - ab.X * ac.Y;
     }
 
+    private static void Grow<T>(ref T[] buffer, int length)
+    {
+        var grown = ArrayPool<T>.Shared.Rent(length);
+        Array.Copy(buffer, grown, buffer.Length);
+        Return(ref buffer);
+        buffer = grown;
+    }
+
     private void Push(int node, float f)
     {
         if (_heapCount == _heap.Length)
         {
-            Array.Resize(ref _heap, _heap.Length * 2);
-            Array.Resize(ref _heapF, _heap.Length);
+            Grow(ref _heap, _heap.Length * 2);
+            Grow(ref _heapF, _heap.Length);
         }
         var i = _heapCount++;
         while (i > 0)

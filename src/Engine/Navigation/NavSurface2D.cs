@@ -137,6 +137,13 @@ public sealed class NavSurface2D : Behaviour
             return grid;
         });
 
+    /// <summary>The path buffers go back to the pool for the next map's surface.</summary>
+    protected internal override void OnDestroy()
+    {
+        _finder?.Release();
+        _finder = null;
+    }
+
     internal void ApplyBuild(NavBuildOperation op)
     {
         if (op.Applied) return;

@@ -218,6 +218,38 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(_errors, e => e.Contains("the file does not exist"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(65_535)]
+    [InlineData(65_536)]
+    [InlineData(65_537)]
+    [InlineData(300_000)]
+    public void An_asset_past_the_first_read_buffer_comes_back_whole_and_one_claiming_more_than_it_holds_is_refused(int size)
+    {
+        // Text-like bytes, so the entry is deflated as a bundle's documents are.
+        var random = new Random(size);
+        var data = Enumerable.Range(0, size).Select(_ => (byte)"abcdefgh {}\"\n"[random.Next(12)]).ToArray();
+        var w = new AssetBundleWriter("b");
+        w.Add(new BundleAssetEntry { Path = "x.bytes", Kind = AssetKind.Text }, data);
+        w.Add(new BundleAssetEntry { Path = "y.template", Kind = AssetKind.Template }, Encoding.UTF8.GetBytes($$"""{ "name": "{{new string('y', size / 2)}}" }"""));
+        var zip = w.ToBytes();
+
+        var whole = AssetBundle.LoadFromMemory(zip)!;
+        Assert.Equal(data, Assert.IsType<TextAsset>(whole.LoadAsset("x.bytes")).Bytes);
+        Assert.NotNull(whole.LoadAsset("y.template"));
+        whole.Unload();
+
+        // A directory that claims a byte more than the entry holds: the read comes up short and is refused.
+        var bundle = AssetBundle.LoadFromMemory(Claim(zip, "x.bytes", (uint)size + 1))!;
+        Assert.Null(bundle.LoadAsset("x.bytes"));
+        Assert.Contains(_errors, e => e.Contains("x.bytes") && e.Contains($"ends after {size} of {size + 1} bytes"));
+        // The refused read gave its buffer back: the next asset reads as it should.
+        Assert.NotNull(bundle.LoadAsset("y.template"));
+        bundle.Unload();
+        Assert.Equal(data, Assert.IsType<TextAsset>(AssetBundle.LoadFromMemory(zip)!.LoadAsset("x.bytes")).Bytes);
+    }
+
     [Fact]
     public void A_broken_asset_document_is_logged_and_gives_nothing()
     {

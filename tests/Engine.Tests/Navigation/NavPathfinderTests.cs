@@ -149,4 +149,28 @@ public class NavPathfinderTests
         finder.Funnel(n, new Vector2(0.5f, 0.5f), new Vector2(699.5f, 0.5f), path);
         Assert.Equal([new Vector2(0.5f, 0.5f), new Vector2(699.5f, 0.5f)], path.Corners.ToArray());
     }
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void A_finder_on_pooled_buffers_that_hold_old_marks_finds_the_same_way(string what, string map)
+    {
+        var d = Draw(map);
+        var fresh = Corridor(new NavPathfinder(d.Grid), d, out _);
+        // Another map's finder gave its buffers back, every cell still marked seen and closed by its first queries.
+        var n = d.Grid.Width * d.Grid.Height;
+        var ints = Enumerable.Range(0, 8).Select(_ => System.Buffers.ArrayPool<int>.Shared.Rent(n)).ToList();
+        foreach (var a in ints)
+        {
+            Array.Fill(a, 1);
+            System.Buffers.ArrayPool<int>.Shared.Return(a);
+        }
+        var finder = new NavPathfinder(d.Grid);
+        var cells = Corridor(finder, d, out var complete);
+        Assert.True(complete, what);
+        Assert.Equal(fresh, cells);
+        finder.Release();
+        var again = new NavPathfinder(d.Grid);
+        Assert.Equal(fresh, Corridor(again, d, out _));
+        again.Release();
+    }
 }

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using System.Buffers;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -222,29 +223,38 @@ public sealed class AssetBundle : IAssetResolver
         _ => typeof(SettingsAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(SettingsAsset)),
     };
 
+    // Scenes, templates and pictures run to hundreds of kilobytes: their bytes are read into a pooled buffer that
+    // only the assets that keep them copy out, so a scene change does not leave large arrays behind for a full
+    // collection to gather.
     private Asset Build(BundleAssetEntry entry)
     {
-        var bytes = ReadAll(_archive!.GetEntry(entry.Path)!);
+        var buffer = ReadPooled(_archive!.GetEntry(entry.Path)!, out var length);
+        try { return Build(entry, buffer.AsSpan(0, length)); }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    private Asset Build(BundleAssetEntry entry, ReadOnlySpan<byte> bytes)
+    {
         switch (entry.Kind)
         {
             case AssetKind.Text:
-                return new TextAsset(bytes);
+                return new TextAsset(bytes.ToArray());
             case AssetKind.Template:
-                return Template.FromJson(Utf8(bytes), this, entry.Path);
+                return Template.FromJson(Encoding.UTF8.GetString(bytes), this, entry.Path);
             case AssetKind.Scene:
-                return new SceneAsset(SceneDocument.Parse(Utf8(bytes)), this) { Name = BundleManifest.BareName(entry.Path) };
+                return new SceneAsset(SceneDocument.Parse(Encoding.UTF8.GetString(bytes)), this) { Name = BundleManifest.BareName(entry.Path) };
             case AssetKind.AudioMixer:
-                return AudioMixer.Parse(BundleManifest.BareName(entry.Path), Utf8(bytes));
+                return AudioMixer.Parse(BundleManifest.BareName(entry.Path), Encoding.UTF8.GetString(bytes));
             case AssetKind.Material:
             {
                 // A document that names a shader is a world material; the others are UI materials.
-                var text = Utf8(bytes);
+                var text = Encoding.UTF8.GetString(bytes);
                 return Effects.Material.IsShaderDocument(text)
                     ? Effects.Material.Parse(BundleManifest.BareName(entry.Path), text)
                     : UI.UIMaterial.Parse(BundleManifest.BareName(entry.Path), text);
             }
             case AssetKind.AudioClip:
-                return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes, entry.Streamed);
+                return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes.ToArray(), entry.Streamed);
             case AssetKind.Sprite:
             {
                 var device = EngineRuntime.Current.Rendering.Device
@@ -257,7 +267,7 @@ public sealed class AssetBundle : IAssetResolver
                 return sprite;
             }
             default:
-                return BuildSettings(entry, bytes);
+                return BuildSettings(entry, bytes.ToArray());
         }
     }
 
@@ -291,21 +301,47 @@ public sealed class AssetBundle : IAssetResolver
     /// </summary>
     internal static byte[] ReadAll(ZipArchiveEntry entry)
     {
+        var buffer = ReadPooled(entry, out var length);
+        try { return buffer.AsSpan(0, length).ToArray(); }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    /// <summary>
+    /// <see cref="ReadAll"/> into a buffer of the shared pool, which the caller gives back; the first
+    /// <paramref name="length"/> bytes are the entry's. The buffer grows with what arrives, up to one byte past the
+    /// claim (which tells an entry that holds more).
+    /// </summary>
+    private static byte[] ReadPooled(ZipArchiveEntry entry, out int length)
+    {
         var claimed = entry.Length;
         if (claimed < 0 || claimed > MaxEntryBytes)
             throw new InvalidDataException($"entry {entry.FullName} claims {claimed} bytes (at most {MaxEntryBytes})");
-        using var s = entry.Open();
-        using var buffer = new MemoryStream((int)Math.Min(claimed, 64 * 1024));
-        var chunk = new byte[16 * 1024];
-        int n;
-        while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(claimed + 1, 64 * 1024));
+        length = 0;
+        try
         {
-            if (buffer.Length + n > claimed) throw new InvalidDataException($"entry {entry.FullName} holds more than the {claimed} bytes it claims");
-            buffer.Write(chunk, 0, n);
+            using var s = entry.Open();
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var grown = ArrayPool<byte>.Shared.Rent((int)Math.Min(claimed + 1, (long)buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(grown);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = grown;
+                }
+                var n = s.Read(buffer, length, buffer.Length - length);
+                if (n == 0) break;
+                length += n;
+                if (length > claimed) throw new InvalidDataException($"entry {entry.FullName} holds more than the {claimed} bytes it claims");
+            }
+            if (length != claimed) throw new InvalidDataException($"entry {entry.FullName} ends after {length} of {claimed} bytes");
+            return buffer;
         }
-        if (buffer.Length != claimed) throw new InvalidDataException($"entry {entry.FullName} ends after {buffer.Length} of {claimed} bytes");
-        return buffer.ToArray();
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
     }
-
-    private static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 }

@@ -14,14 +14,19 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
     private readonly Creature owner;
     private readonly IActorRender clips;
     private readonly HeroFigure figure;
+    private readonly int life;
 
     public FigureBody(Creature owner, IActorRender clips, HeroFigure figure)
     {
         this.owner = owner;
         this.clips = clips;
         this.figure = figure;
+        life = figure.Life;
         RegisterEffects();
     }
+
+    // A figure handed on to another body is no longer this one's: a late frame or flash of a gone body must not show on it.
+    private bool OwnsFigure => figure.Life == life;
 
     /// <summary>The effect pool the body's effects play through (the root's unless replaced).</summary>
     public static Func<ActorEffectPoolService?> Effects { get; set; } = static () => GameEntry.ActorEffect;
@@ -36,7 +41,7 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
     public void PlayColorEffect(int id)
     {
         clips.PlayColorEffect(id);
-        if (DataTableManager.Instance?.Sys_DisplayData?.Get(id, log: false) is { } row)
+        if (OwnsFigure && DataTableManager.Instance?.Sys_DisplayData?.Get(id, log: false) is { } row)
             figure.PlayLook(ActorChangeColorComp.LookOf(row), row.Priority, row.ColorDuration, Now());
     }
 
@@ -46,7 +51,7 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
     /// </summary>
     public float PlayAnim(string animName, bool isLoop, Action? onComplete, Action<int>? onFailed, AnimSpeedMode mode)
     {
-        if (owner.Anims.InSet(animName) is not { } inSet || !figure.PlayPose(inSet)) figure.PlayPose(animName);
+        if (OwnsFigure && (owner.Anims.InSet(animName) is not { } inSet || !figure.PlayPose(inSet))) figure.PlayPose(animName);
         return clips.PlayAnim(animName, isLoop, onComplete, onFailed, mode);
     }
 
@@ -79,7 +84,10 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
 
     public void StopAttachedEffect(int key) => Effects()?.StopEffect(owner.Uid, key);
 
-    public void SetOutline(bool on) => figure.SetOutline(on);
+    public void SetOutline(bool on)
+    {
+        if (OwnsFigure) figure.SetOutline(on);
+    }
 
     public void SetAnimEventAction(AnimEventType eventType, Action? action) => clips.SetAnimEventAction(eventType, action);
     public void PlayHitShake() => clips.PlayHitShake();

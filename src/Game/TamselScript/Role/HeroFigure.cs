@@ -23,6 +23,7 @@ public sealed class HeroFigure
 
     public HeroFigure(Transform parent, string animName)
     {
+        AnimName = animName;
         var root = new SceneObject(RootName);
         root.Transform.SetParent(parent, false);
         Root = root.Transform;
@@ -47,6 +48,40 @@ public sealed class HeroFigure
         _outline.Thickness = 0.035f;
         _outline.Enabled = false;
         Add(_outline, 1);
+    }
+
+    /// <summary>The look it was built in (a role's animation name).</summary>
+    public string AnimName { get; }
+
+    /// <summary>How often the figure was handed back for another body: a holder of an earlier life leaves it alone.</summary>
+    public int Life { get; private set; }
+
+    /// <summary>
+    /// Back to the state it was built in, for another body: standing, shown, unframed, in its own colours, with the
+    /// role's tool in an empty hand, facing right, at rest.
+    /// </summary>
+    public void Recycle()
+    {
+        Life++;
+        _flash.Reset();
+        if (_base.Length > 0) ApplyLook();
+        SetLying(false);
+        ShowBody();
+        SetOutline(false);
+        SetHandSprite(null);
+        if (_weapons.Count > 0)
+        {
+            HeldTool = "";
+            SetWeapon("");
+        }
+        ShowTools(true);
+        if (Pose.Length > 0) RestPose();
+        _findClip = null;
+        _phase = 0f;
+        _flip.LocalScale = Vector3.One;
+        _flip.LocalPosition = Vector3.Zero;
+        Root.LocalPosition = Vector3.Zero;
+        Root.LocalScale = Vector3.One;
     }
 
     /// <summary>The colour of the focus frame.</summary>

@@ -43,8 +43,9 @@ public class MapLandBuilder
     private PrebuiltLand? _prebuilt;
 
     /// <summary>
-    /// Builds a map's ground and decorations ahead, a piece a frame, under a hidden holder of the current scene,
-    /// so that <see cref="LoadLand"/> of that map only moves them in. Nothing is shown or registered here.
+    /// Builds a map's ground and decorations ahead, a piece a frame, under a hidden holder kept across scene loads
+    /// (a switch builds the next land while the old map's scenes go), so that <see cref="LoadLand"/> of that map only
+    /// moves them in. Nothing is shown or registered here.
     /// </summary>
     public IEnumerator Prebuild(int mapId, MapFile? file)
     {
@@ -53,6 +54,7 @@ public class MapLandBuilder
         if (mapId == 0 || file is null || land is null || land.Rows.Length == 0) yield break;
         var holder = new SceneObject("PrebuiltLand");
         holder.SetActive(false);
+        SceneObject.KeepAcrossSceneLoads(holder);
         var ahead = new PrebuiltLand { MapId = mapId, File = file, Holder = holder };
         _prebuilt = ahead;
         var origin = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false)?.OriginPos ?? Vector2.Zero;

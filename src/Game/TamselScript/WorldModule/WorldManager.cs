@@ -274,6 +274,9 @@ public sealed class WorldManager : IWorldMap
         MapLoader.SetTargetMap(nextMapId);
         Data.IsReady = false;
         WorldRoutines.Start(ExitMap());
+        // The next land is built under the closed cover while the old map goes, a piece a frame: its load then only
+        // moves it in, instead of building it in the frames that also load the scene and enter the map.
+        WorldRoutines.Start(Land.Prebuild(nextMapId, ConfigData.GetMapFile(nextMapId)));
     }
 
     private System.Collections.IEnumerator ExitMap()

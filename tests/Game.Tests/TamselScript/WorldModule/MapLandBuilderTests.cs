@@ -69,8 +69,10 @@ public sealed class MapLandBuilderTests : IDisposable
         return lines;
     }
 
-    private static bool Holders() =>
-        Engine.EngineRuntime.Current.Scenes.ActiveScene.RootObjects.Any(o => o.Name == "PrebuiltLand" && EngineObject.IsAlive(o));
+    private static IEnumerable<SceneObject> HoldersInScenes() =>
+        Engine.EngineRuntime.Current.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Where(o => o.Name == "PrebuiltLand" && EngineObject.IsAlive(o));
+
+    private static bool Holders() => HoldersInScenes().Any();
 
     [Fact]
     public void A_land_built_ahead_is_taken_in_as_it_would_be_built_on_the_spot_and_shows_nothing_before()
@@ -84,7 +86,7 @@ public sealed class MapLandBuilderTests : IDisposable
         var builder = new MapLandBuilder();
         Run(builder.Prebuild(331, _file));
         // Built but hidden: no part of it is live before its map loads.
-        var holder = Engine.EngineRuntime.Current.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "PrebuiltLand");
+        var holder = HoldersInScenes().Single();
         Assert.False(holder.ActiveInHierarchy);
         Assert.True(holder.Transform.ChildCount > 0);
 
@@ -121,6 +123,31 @@ public sealed class MapLandBuilderTests : IDisposable
         Assert.True(done);
         _host.Step(LightFrames);
         Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
+        Assert.False(Holders());
+    }
+
+    [Fact]
+    public void A_land_built_ahead_while_the_old_map_goes_outlives_the_unload_of_its_scene()
+    {
+        var scenes = Engine.EngineRuntime.Current.Scenes;
+        var spot = new Scene();
+        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
+        _host.Step(LightFrames);
+
+        // A switch: the next land is built while the old map's scene is the active one, then that scene goes.
+        var old = scenes.CreateScene("OldMap");
+        scenes.SetActiveScene(old);
+        var builder = new MapLandBuilder();
+        Run(builder.Prebuild(331, _file));
+        scenes.UnloadScene(old);
+        var holder = HoldersInScenes().Single();
+        Assert.False(holder.ActiveInHierarchy);
+
+        var next = new Scene();
+        var steps = Run(builder.LoadLand(331, next, _file, () => { }));
+        _host.Step(LightFrames);
+        Assert.Equal(0, steps);
+        Assert.Equal(Describe(spot.RootMap!), Describe(next.RootMap!));
         Assert.False(Holders());
     }
 }

@@ -60,15 +60,16 @@ public sealed class Protocol
         transporter.send(PackageProtocol.encode(type));
     }
 
-    internal void onPackage(byte[] bytes)
+    /// <summary>One whole package, header included; read during the call only (the bytes may be the receive buffer's).</summary>
+    internal void onPackage(ReadOnlyMemory<byte> bytes)
     {
         if (bytes.Length < PackageProtocol.HeaderLength) throw new InvalidDataException($"A package of {bytes.Length} bytes is shorter than its header.");
-        switch ((PackageType)bytes[0])
+        switch ((PackageType)bytes.Span[0])
         {
             case PackageType.PKG_DATA when _state == ProtocolState.working:
                 heartbeat?.markAlive();
                 // The message is read where it lies, behind the header.
-                if (messageProtocol!.decode(bytes.AsMemory(PackageProtocol.HeaderLength)) is { } message) client.dispatchMessage(message);
+                if (messageProtocol!.decode(bytes[PackageProtocol.HeaderLength..]) is { } message) client.dispatchMessage(message);
                 break;
             case PackageType.PKG_HEARTBEAT when _state == ProtocolState.working:
                 heartbeat?.markAlive();
@@ -77,7 +78,7 @@ public sealed class Protocol
                 JsonObject user;
                 try
                 {
-                    user = onHandshakeReply(ParseHandshakeReply(bytes[PackageProtocol.HeaderLength..]));
+                    user = onHandshakeReply(ParseHandshakeReply(bytes[PackageProtocol.HeaderLength..].ToArray()));
                 }
                 catch (Exception e)
                 {

@@ -179,6 +179,15 @@ public sealed class SocketClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// Requests and notifications from here on gather until <see cref="flush"/>, which writes them in one go: a burst
+    /// costs the peer and the answers one read instead of one per message. Belongs to the current connection.
+    /// </summary>
+    public void hold() => Volatile.Read(ref _protocol)?.transporter.hold();
+
+    /// <summary>Sends what gathered since <see cref="hold"/>.</summary>
+    public void flush() => Volatile.Read(ref _protocol)?.transporter.flush();
+
     public void notify(string route, JsonObject msg)
     {
         if (_eventManager is null) throw new InvalidOperationException("The socket client has never been opened.");

@@ -10,8 +10,10 @@ namespace TamselScript.ServerModule;
 /// once, so a burst of sends goes out in a few large writes (the sending thread writes a whole part itself while the
 /// writer is not writing, and what waited while the peer answered goes with the next send after its answer). The
 /// connection's threads sleep in the socket or the queue as soon as nothing is there: a thread that watched for work
-/// would take a core from the threads that make it whenever the machine is busy. Receiving reuses one 64 KiB buffer,
-/// so a burst of replies takes few reads; each package gets one buffer of its own. A header that announces more than
+/// would take a core from the threads that make it whenever the machine is busy. Between <see cref="hold"/> and
+/// <see cref="flush"/> sends only gather, and the flush writes them in one go from its own thread, as a frame's sends
+/// are best sent once. Receiving reuses one 64 KiB buffer, so a burst of replies takes few reads; a package that lies
+/// whole in it is handed on where it lies, one cut across two reads gets a buffer of its own. A header that announces more than
 /// <see cref="SocketSettings.MaxPackageLength"/> closes the connection; a package that its handler cannot take is
 /// dropped and reported, and receiving goes on.
 /// </summary>
@@ -26,7 +28,7 @@ public sealed class Transporter
     private const int WritePartBytes = 4 * 1024;
 
     private readonly Socket _socket;
-    private readonly Action<byte[]> _onPackage;
+    private readonly Action<ReadOnlyMemory<byte>> _onPackage;
     private readonly Action _onClosed;
     private readonly byte[] _receiveBuffer = new byte[ReceiveBufferSize];
     private readonly byte[] _header = new byte[PackageProtocol.HeaderLength];
@@ -41,6 +43,8 @@ public sealed class Transporter
     private byte[] _writing = new byte[4096];
     private bool _writerBusy;
     private bool _writerWaiting;
+    // Between hold and flush: sends gather and nothing is written, by this thread or the writer.
+    private bool _held;
     // Something arrived since the sending thread last wrote: the peer answers what went before, so the next send is
     // not part of a burst.
     private volatile bool _heardSinceDirect = true;
@@ -48,7 +52,8 @@ public sealed class Transporter
     private int _buffered;
     private int _bodyLength;
 
-    internal Transporter(Socket socket, Action<byte[]> onPackage, Action onClosed)
+    /// <param name="onPackage">Gets each whole package, header included; the bytes are valid during the call only.</param>
+    internal Transporter(Socket socket, Action<ReadOnlyMemory<byte>> onPackage, Action onClosed)
     {
         _socket = socket;
         _onPackage = onPackage;
@@ -73,6 +78,11 @@ public sealed class Transporter
         if (_state == TransportState.closed) return;
         lock (_sendGate)
         {
+            if (_held)
+            {
+                Append(bytes, 0);
+                return;
+            }
             var sent = 0;
             // The direct write saves the hop to the writer, most of a small round trip's time. A send right after
             // another, with no answer between, is a burst: one write for all of it costs the peer and the answers far
@@ -84,10 +94,7 @@ public sealed class Transporter
                 sent = SendNow(bytes, 0, bytes.Length);
                 if (sent == bytes.Length) return;
             }
-            var needed = _pendingLength + bytes.Length - sent;
-            if (needed > _pending.Length) Array.Resize(ref _pending, Math.Max(needed, _pending.Length * 2));
-            bytes.AsSpan(sent).CopyTo(_pending.AsSpan(_pendingLength));
-            _pendingLength = needed;
+            Append(bytes, sent);
             // Bytes that waited while the peer was answering go out with these as soon as it has answered, from here,
             // rather than after the writer's wake-up.
             if (!_writerBusy && sent == 0 && _heardSinceDirect)
@@ -100,6 +107,43 @@ public sealed class Transporter
             else if (!_writerBusy && _pendingLength >= WritePartBytes) WriteParts(wholeOnly: true);
             if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
         }
+    }
+
+    /// <summary>Sends from here on gather until <see cref="flush"/>.</summary>
+    public void hold()
+    {
+        lock (_sendGate) _held = true;
+    }
+
+    /// <summary>
+    /// Ends a <see cref="hold"/>: everything gathered goes out in one write from this thread while the socket takes it,
+    /// the rest through the writer. Without a hold it only hands the writer what waits.
+    /// </summary>
+    public void flush()
+    {
+        if (_state == TransportState.closed) return;
+        lock (_sendGate)
+        {
+            _held = false;
+            if (_pendingLength == 0) return;
+            if (!_writerBusy)
+            {
+                _heardSinceDirect = false;
+                var n = SendNow(_pending, 0, _pendingLength);
+                _pending.AsSpan(n, _pendingLength - n).CopyTo(_pending);
+                _pendingLength -= n;
+            }
+            if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
+        }
+    }
+
+    // Behind what waits (the caller holds the gate).
+    private void Append(byte[] bytes, int from)
+    {
+        var needed = _pendingLength + bytes.Length - from;
+        if (needed > _pending.Length) Array.Resize(ref _pending, Math.Max(needed, _pending.Length * 2));
+        bytes.AsSpan(from).CopyTo(_pending.AsSpan(_pendingLength));
+        _pendingLength = needed;
     }
 
     // Part by part, as the writer writes, until the socket takes less than a part or (with wholeOnly) less than a
@@ -182,7 +226,7 @@ public sealed class Transporter
                 int length;
                 lock (_sendGate)
                 {
-                    while (_pendingLength == 0)
+                    while (_pendingLength == 0 || _held)
                     {
                         if (_state == TransportState.closed) return;
                         _writerWaiting = true;
@@ -225,6 +269,24 @@ public sealed class Transporter
     {
         while (true)
         {
+            // A whole package between reads' ends is handed on where it lies: no buffer of its own.
+            if (_state == TransportState.readHead && _buffered == 0 && limit - offset >= PackageProtocol.HeaderLength)
+            {
+                var length = PackageProtocol.BodyLength(bytes.AsSpan(offset));
+                if (length <= limit - offset - PackageProtocol.HeaderLength)
+                {
+                    if (length > _maxPackage)
+                    {
+                        OverLimit(length);
+                        return;
+                    }
+                    var whole = bytes.AsMemory(offset, PackageProtocol.HeaderLength + length);
+                    offset += whole.Length;
+                    _heardSinceDirect = true;
+                    Deliver(whole);
+                    continue;
+                }
+            }
             switch (_state)
             {
                 case TransportState.readHead:
@@ -257,8 +319,7 @@ public sealed class Transporter
         _bodyLength = PackageProtocol.BodyLength(_header);
         if (_bodyLength > _maxPackage)
         {
-            EngineLog.Warning($"[socket] A package of {_bodyLength} bytes is over the limit of {_maxPackage}; closing the connection.");
-            Closed();
+            OverLimit(_bodyLength);
             return false;
         }
         _package = new byte[_bodyLength + PackageProtocol.HeaderLength];
@@ -266,6 +327,12 @@ public sealed class Transporter
         _buffered = PackageProtocol.HeaderLength;
         _state = TransportState.readBody;
         return true;
+    }
+
+    private void OverLimit(int length)
+    {
+        EngineLog.Warning($"[socket] A package of {length} bytes is over the limit of {_maxPackage}; closing the connection.");
+        Closed();
     }
 
     private bool readBody(byte[] bytes, ref int offset, int limit)
@@ -291,7 +358,7 @@ public sealed class Transporter
         return offset < limit;
     }
 
-    private void Deliver(byte[] package)
+    private void Deliver(ReadOnlyMemory<byte> package)
     {
         try
         {
@@ -300,7 +367,7 @@ public sealed class Transporter
         catch (Exception e)
         {
             // One bad package (a malformed message, a failing listener) must not stop the receive thread.
-            EngineLog.Warning($"[socket] A package of type {package[0]} and {package.Length - PackageProtocol.HeaderLength} bytes was dropped: {e.GetType().Name}: {e.Message}");
+            EngineLog.Warning($"[socket] A package of type {package.Span[0]} and {package.Length - PackageProtocol.HeaderLength} bytes was dropped: {e.GetType().Name}: {e.Message}");
         }
     }
 }

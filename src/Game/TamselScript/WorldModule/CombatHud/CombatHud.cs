@@ -20,6 +20,11 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly List<int> _gone = new();
     private readonly HashSet<Creature> _noBar = new();
     private readonly List<Creature> _goneNoBar = new();
+    // Bars of creatures that went, by kind, for the next creature of that kind: a spawn point brings its monster back every few seconds.
+    private readonly Dictionary<HpBarKind, Stack<HpBar>> _parked = new();
+    private SceneObject? _shelf;
+    private Action<Creature, int, int, HurtFlag>? _onHurt;
+    public const int BarsKeptPerKind = 16;
     private SceneObject? _root;
     private FlyTextPool? _texts;
     private BattleWorld? _battle;
@@ -38,6 +43,16 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         GameEntry.Data?.Settings.GetBoolOr(LocalPrefsDataMgr.PrefKey.HurtShowOpen, true) ?? true;
     public FlyTextPool? Texts => _texts;
     public int BarCount => _entries.Count;
+    /// <summary>The bars waiting for a creature, of every kind.</summary>
+    public int ParkedBarCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in _parked.Values) n += stack.Count;
+            return n;
+        }
+    }
     public int HurtFlashes { get; private set; }
     /// <summary>The screen's red flash (the main camera's post effect unless replaced).</summary>
     public Action<Color, float> HurtFlash { get; set; } = static (color, seconds) =>
@@ -81,7 +96,10 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             if (!battle.Contains(e.Creature)) _gone.Add(uid);
             else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
         }
-        foreach (var uid in _gone) _entries.Remove(uid);
+        foreach (var uid in _gone)
+        {
+            if (_entries.Remove(uid, out var gone)) Park(gone.Bar);
+        }
         if (_noBar.Count > 0) DropGoneNoBar(battle);
         _texts?.Tick(dt);
         if (_texts is { } texts) CoverUnderHud(texts);
@@ -207,10 +225,40 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             _noBar.Add(c);
             return;
         }
-        var bar = new HpBar(c.Object!.Transform, kind, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
+        var bar = TakeBar(kind, c.Object!.Transform, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
         if (c.Side == CreateType.Monster) bar.SetLevel(row?.Level ?? 0);
+        // A monster back under its uid in the frame the one before went: that one's bar is free.
+        if (_entries.TryGetValue(c.Uid, out var before)) Park(before.Bar);
         _entries[c.Uid] = new Entry(c, bar);
-        c.Hurt += OnHurt;
+        c.Hurt += _onHurt ??= OnHurt;
+    }
+
+    private HpBar TakeBar(HpBarKind kind, Transform head, float height)
+    {
+        if (_parked.TryGetValue(kind, out var stack))
+            while (stack.TryPop(out var parked))
+            {
+                if (!EngineObject.IsAlive(parked.Root)) continue;
+                parked.Reuse(head, height);
+                return parked;
+            }
+        return new HpBar(head, kind, height);
+    }
+
+    // The creature's host goes at the frame's end: a bar still on it is taken off first, else it goes with it.
+    private void Park(HpBar bar)
+    {
+        if (!EngineObject.IsAlive(bar.Root) || _root is null) return;
+        if (!_parked.TryGetValue(bar.Kind, out var stack)) _parked[bar.Kind] = stack = new Stack<HpBar>();
+        if (stack.Count >= BarsKeptPerKind) return;
+        if (_shelf is null || !EngineObject.IsAlive(_shelf))
+        {
+            _shelf = new SceneObject("Parked bars");
+            _shelf.Transform.SetParent(_root.Transform, false);
+            _shelf.SetActive(false);
+        }
+        bar.Root.Transform.SetParent(_shelf.Transform, false);
+        stack.Push(bar);
     }
 
     /// <summary>
@@ -286,8 +334,11 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private void Clear()
     {
         if (_battle is not null) _battle.ElementChanged -= OnElementChanged;
-        foreach (var e in _entries.Values) e.Creature.Hurt -= OnHurt;
+        if (_onHurt is not null)
+            foreach (var e in _entries.Values) e.Creature.Hurt -= _onHurt;
         _noBar.Clear();
+        foreach (var stack in _parked.Values) stack.Clear();
+        _shelf = null;
         _entries.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;

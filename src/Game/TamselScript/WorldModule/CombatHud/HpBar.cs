@@ -22,7 +22,8 @@ public sealed class HpBar
     private readonly ShapeRenderer _back;
     private readonly ShapeRenderer _fill;
     private readonly float _width;
-    private readonly float _height;
+    private float _height;
+    private int _life;
     private double _hideAt;
     private SpriteRenderer? _elementIcon;
     private TextRenderer? _elementCount;
@@ -60,6 +61,42 @@ public sealed class HpBar
     }
 
     public HpBarKind Kind { get; }
+
+    /// <summary>The bar's own object, under the head it follows.</summary>
+    public SceneObject Root => _root;
+
+    /// <summary>
+    /// Back to the state it was made in, over another head at a height: full, hidden, uncovered, no level, no
+    /// element; an icon still loading for its last creature is dropped when it comes.
+    /// </summary>
+    public void Reuse(Transform head, float height)
+    {
+        _life++;
+        _root.Transform.SetParent(head, false);
+        _root.Transform.LocalPosition = new Vector3(0, height, 0);
+        _height = height;
+        Ratio = 1f;
+        _fill.Size = new Vector2(_width, _fill.Size.Y);
+        _fill.Transform.LocalPosition = Vector3.Zero;
+        _hideAt = 0;
+        Covered = false;
+        if (_level is not null) _level.Text = "";
+        CurrentElement = default;
+        PreviousElement = default;
+        _popStart = -1;
+        _burstStart = -1;
+        _iconScale = 1f;
+        if (_elementIcon is not null)
+        {
+            _elementIcon.Sprite = null;
+            _elementIcon.Color = Color.White;
+            _elementIcon.Transform.LocalScale = Vector3.One;
+        }
+        if (_elementCount is not null) _elementCount.Text = "";
+        foreach (var b in _burst)
+            if (b is not null) b.Enabled = false;
+        SetVisible(false);
+    }
     public bool Visible { get; private set; }
     public float Ratio { get; private set; } = 1f;
     public (int Id, int Count) CurrentElement { get; private set; }
@@ -179,9 +216,10 @@ public sealed class HpBar
         _elementIcon ??= Sprite("Element", iconAt, Order + 2);
         _elementCount ??= Text("Stacks", iconAt + new Vector3(0.1f, -0.08f, 0), 0.14f, Color.White);
         var icon = _elementIcon;
+        var life = _life;
         UIExtension.TryLoadIcon(row.IconId, sprite =>
         {
-            if (!EngineObject.IsAlive(icon) || sprite is null) return;
+            if (!EngineObject.IsAlive(icon) || sprite is null || life != _life) return;
             icon.Sprite = sprite;
             _iconScale = sprite.WorldSize.X > 0 ? IconWidth / sprite.WorldSize.X : 1f;
             if (!PopPlaying) icon.Transform.LocalScale = new Vector3(_iconScale, _iconScale, 1);

@@ -28,6 +28,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     private int _mapId;
     private int _nextWaveUid = -1;
     private readonly Dictionary<int, (int ConfigId, int Level, Vector2 Point)> _units = new();
+    private readonly FigurePool _figures = new();
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static EnemySystem? Current { get; private set; }
@@ -43,6 +44,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public ReadOnlyReactiveProperty<int> LastDeadUid => _lastDeadUid;
     public IReadOnlyList<EnemyLogic> Enemies => _live;
     public IReadOnlyCollection<EntitySpawner> Spawners => _spawnOrder;
+    /// <summary>The figures of monsters that went, waiting for the next monster of their look.</summary>
+    public FigurePool Figures => _figures;
     /// <summary>The team's battle the monsters fight in; the team creates it on entering a map.</summary>
     public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
     /// <summary>Whether an area is one of the active areas around the leader.</summary>
@@ -212,7 +215,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         };
         actor.Warp(at);
         var ai = Team()!.AIWorld!;
-        var figure = new HeroFigure(host.Transform, config.AnimName);
+        var figure = _figures.Take(host.Transform, config.AnimName);
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, area, level), creature, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai))
         {
@@ -266,6 +269,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     private void Remove(EnemyLogic e)
     {
+        // Off the body before its host goes: the next monster of its look wears it.
+        if (e.Figure is { } figure) _figures.Park(figure, _root?.Transform);
         e.Release();
         Entities?.Remove(e.Uid, e);
         _live.Remove(e);
@@ -292,6 +297,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _spawners.Clear();
         _spawnOrder.Clear();
         _units.Clear();
+        _figures.Clear();
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

@@ -19,6 +19,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     private readonly List<SummonRoutine> _routines = new();
     // Who called each summon made on this map, kept after it has gone.
     private readonly Dictionary<int, int> _owners = new();
+    private readonly FigurePool _figures = new();
     private Engine.Objects.SceneObject? _root;
     private int _nextOffMapUid = -100000;
 
@@ -28,6 +29,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     public static int FoundCount { get; private set; }
 
     public IReadOnlyList<SummonLogic> Summons => _live;
+    /// <summary>The figures of summons that went, waiting for the next summon of their look.</summary>
+    public FigurePool Figures => _figures;
     public int RunningRoutines => _routines.Count;
     public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
     public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
@@ -109,9 +112,13 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var actor = new CreatureAIActor(summon, agent, false, () => team.LeaderPosition()) { SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f };
         actor.Warp(at);
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
-        var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? new HeroFigure(host.Transform, config.AnimName);
+        var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? _figures.Take(host.Transform, config.AnimName);
         if (summon.Body is { } clips) summon.Body = new FigureBody(summon, clips, figure);
-        summon.RenderSwitch = shown => figure.Root.SceneObject.SetActive(shown);
+        var life = figure.Life;
+        summon.RenderSwitch = shown =>
+        {
+            if (figure.Life == life) figure.Root.SceneObject.SetActive(shown);
+        };
         var entity = new SummonLogic(summon, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai)) { Body = body };
         _live.Add(entity);
         EntityTable()?.Add(entity);
@@ -164,6 +171,9 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     private void Remove(SummonLogic s)
     {
         EntityTable()?.Remove(s.Uid, s);
+        // A figure built here (not one of a pooled body's) waits for the next summon of its look.
+        var bodys = s.Body is { } b && Engine.Objects.EngineObject.IsAlive(b) ? b.SceneObject.GetComponent<HeroFigureComp>()?.Figure : null;
+        if (!ReferenceEquals(bodys, s.Figure)) _figures.Park(s.Figure, _root?.Transform);
         s.Release();
         _live.Remove(s);
     }
@@ -184,6 +194,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
             s.Release();
         }
         _live.Clear();
+        _figures.Clear();
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

@@ -115,6 +115,23 @@ public class SocketNetworkClientTests
         Assert.DoesNotContain(s.Client.Pending, r => r.state == RequestState.Processing);
     }
 
+    [Fact]
+    public void The_requests_of_one_tick_all_reach_the_peer_in_the_ticks_order_and_all_get_their_replies()
+    {
+        // Behind the first one they gather on the worker and go out together once the tick's last is queued.
+        using var s = new Session();
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        s.Peer.Handle("n", r => { seen.Enqueue(r.Json!["n"]!.GetValue<int>()); return PeerReply.Json(new JsonObject { ["code"] = 200, ["n"] = r.Json!["n"]!.DeepClone() }); });
+        s.OpenAndWait();
+        var replies = new List<int>();
+        for (var n = 0; n < 20; n++) s.Client.EnqueueRequest(new NetworkRequest(r => replies.Add(r["n"]!.GetValue<int>()), null, "n", new JsonObject { ["n"] = n }));
+        s.Tick();
+        s.WaitUntil(() => replies.Count == 20, "twenty replies");
+        // The tick walks its pending list from the last request to the first.
+        Assert.Equal(Enumerable.Range(0, 20).Reverse(), seen);
+        Assert.Equal(Enumerable.Range(0, 20), replies.Order());
+    }
+
     public static TheoryData<string, bool, string?> Replies => new()
     {
         { """{"code": 200, "data": 1}""", true, null },

@@ -13,8 +13,11 @@ public class TransporterTests
         public readonly System.Net.Sockets.Socket Socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         public readonly Transporter Transporter;
 
-        public Fixture(Action<byte[]>? onPackage = null) =>
-            Transporter = new Transporter(Socket, onPackage ?? (p => Packages.Add(Hex(p))), () => Closed++);
+        public Fixture(Action<byte[]>? onPackage = null)
+        {
+            onPackage ??= p => Packages.Add(Hex(p));
+            Transporter = new Transporter(Socket, p => onPackage(p.ToArray()), () => Closed++);
+        }
 
         public void Feed(string hex)
         {
@@ -71,6 +74,55 @@ public class TransporterTests
         f.Feed("04 00 00 01 FF 03 00 00 00");
         Assert.Equal([4, 3], seen);
         Assert.Equal(0, f.Closed);
+    }
+
+    [Fact]
+    public void Packages_cut_across_reads_and_packages_whole_in_one_read_come_out_alike()
+    {
+        // Whole packages are handed on where they lie in the read; one cut by the read's end is gathered first.
+        using var f = new Fixture();
+        f.Feed("04 00 00 02 AA BB 03 00 00 00 04 00 00 03 01");
+        f.Feed("02 03 04 00 00 01 CC");
+        Assert.Equal(["04 00 00 02 AA BB", "03 00 00 00", "04 00 00 03 01 02 03", "04 00 00 01 CC"], f.Packages);
+    }
+
+    [Fact]
+    public void Sends_between_hold_and_flush_stay_back_and_then_go_out_whole_and_in_order()
+    {
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var client = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        client.Connect((System.Net.IPEndPoint)listener.LocalEndpoint);
+        using var peer = listener.AcceptSocket();
+        peer.ReceiveTimeout = 30_000;
+        var transporter = new Transporter(client, _ => { }, () => { });
+        transporter.start();
+
+        var expected = new List<byte>();
+        transporter.hold();
+        for (var i = 0; i < 300; i++)
+        {
+            var package = PackageProtocol.encode(PackageType.PKG_DATA, Enumerable.Range(0, 1 + i % 300).Select(j => (byte)(i + j)).ToArray());
+            expected.AddRange(package);
+            transporter.send(package);
+        }
+        // A write from the sending thread reaches the loopback peer before the send returns.
+        Assert.Equal(0, peer.Available);
+        transporter.flush();
+
+        var received = new byte[expected.Count];
+        for (var got = 0; got < received.Length;)
+        {
+            var n = peer.Receive(received, got, received.Length - got, SocketFlags.None);
+            Assert.True(n > 0, "the connection ended early");
+            got += n;
+        }
+        Assert.Equal(expected.ToArray(), received);
+        // Held no more: the next send goes out at once.
+        transporter.send(PackageProtocol.encode(PackageType.PKG_HEARTBEAT));
+        var heartbeat = new byte[4];
+        Assert.Equal(4, peer.Receive(heartbeat));
+        transporter.close();
     }
 
     [Fact]

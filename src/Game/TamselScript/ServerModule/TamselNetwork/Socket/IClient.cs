@@ -71,6 +71,10 @@ public abstract partial class IClient
     public virtual bool Handshake() => false;
     public virtual bool IsConnected() => false;
     public virtual void SendRequest(string route, JsonObject msg, Action<JsonObject> callback) { }
+    /// <summary>Sends queued after this gather until <see cref="FlushSends"/> (base: nothing).</summary>
+    protected virtual void HoldSends() { }
+    /// <summary>Sends what gathered since <see cref="HoldSends"/> (base: nothing).</summary>
+    protected virtual void FlushSends() { }
 
     public void Open(string host, int port, bool background)
     {
@@ -112,6 +116,8 @@ public abstract partial class IClient
         while (events.TryDequeue(out var e)) e.Run();
         while (finished.TryDequeue(out var request)) OnRequestResult(request);
         var dt = Engine.Timing.Time.DeltaTime;
+        // The first send of a tick goes out at once; the ones behind it gather on the worker and go out together.
+        var sends = 0;
         for (var i = pending.Count - 1; i >= 0; i--)
         {
             if (i >= pending.Count) continue;
@@ -119,6 +125,7 @@ public abstract partial class IClient
             switch (request.state)
             {
                 case RequestState.Initial:
+                    if (++sends == 2 && IsConnected()) Worker(() => { HoldSends(); return null; });
                     SendNow(request);
                     break;
                 case RequestState.Processing:
@@ -135,6 +142,7 @@ public abstract partial class IClient
                     break;
             }
         }
+        if (sends >= 2) Worker(() => { FlushSends(); return null; });
     }
 
     protected void SendNow(NetworkRequest request)

@@ -59,6 +59,10 @@ public sealed class SocketNetworkClient : IClient
 
     public override void SendRequest(string route, JsonObject msg, Action<JsonObject> callback) => _client.request(route, msg, callback);
 
+    protected override void HoldSends() => _client.hold();
+
+    protected override void FlushSends() => _client.flush();
+
     public override void Disconnect() => _client.disconnect(CloseReason.GameLogicNeed);
 
     protected override string DisconnectReason() => _awaitingHandshake ? "handshake_remote_failed" : "network_disconnected";

@@ -16,8 +16,7 @@ public sealed partial class AutoPlay
     /// </summary>
     private Vector2? Known(EnemyLogic enemy)
     {
-        // One beaten to no health is no foe, whether or not it has fallen yet.
-        if (!enemy.IsAlive || enemy.Creature.CurHp <= 0) return null;
+        if (!enemy.IsAlive) return null;
         if (InSight(enemy))
         {
             _sightings[enemy.Creature.Uid] = (enemy.Position, _frame);

@@ -486,6 +486,15 @@ public sealed partial class AutoPlay
     public const float PlateFightDistance = 4f;
     /// <summary>Frames the team may fight by a plate before the run fails.</summary>
     public const int PlateFightFrames = 3600;
+    /// <summary>Frames between the log lines of a long fight by a plate.</summary>
+    public const int PlateFightLogFrames = 600;
+
+    /// <summary>For the log: the nearest known monster, where it really stands, its state and whether it is in sight now.</summary>
+    private string FoeText(WorldManager world)
+    {
+        if (NearestMonster(world, EnemySystem.Current, out var known) is not { } e) return "no monster known";
+        return FormattableString.Invariant($"monster {e.Pid} known at ({known.X:0.0},{known.Y:0.0}) stands at ({e.Position.X:0.0},{e.Position.Y:0.0}), {e.Creature.State}, {(InSight(e) ? "in sight" : "remembered")}, hp {e.Creature.CurHp}");
+    }
     private int _plateFightFrames;
 
     /// <summary>
@@ -515,7 +524,8 @@ public sealed partial class AutoPlay
         // Monsters by the plate are fought off first: a player does not wait on a plate while they hit the team.
         if (NearestMonster(world, EnemySystem.Current, out var foe) is { IsAlive: true } && Vector2.Distance(foe, board.BoardPosition) < PlateFightDistance)
         {
-            if (_plateFightFrames++ == 0) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: a monster stands by {what} ({foe.X:0.0},{foe.Y:0.0}); the team fights it off first"));
+            if (_plateFightFrames++ % PlateFightLogFrames == 0)
+                EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: a monster stands by {what} ({foe.X:0.0},{foe.Y:0.0}); the team fights it off first (leader at ({leader.Position.X:0.0},{leader.Position.Y:0.0}), the plate at ({board.BoardPosition.X:0.0},{board.BoardPosition.Y:0.0}), {FoeText(world)})"));
             if (_plateFightFrames > PlateFightFrames) { End(Result.Failed, $"the monsters by {what} were not fought off in {PlateFightFrames} frames"); return false; }
             WalkTo(world, foe);
             // The wait for the plate starts once the way is clear.

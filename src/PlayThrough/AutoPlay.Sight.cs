@@ -22,7 +22,19 @@ public sealed partial class AutoPlay
             _sightings[enemy.Creature.Uid] = (enemy.Position, _frame);
             return enemy.Position;
         }
-        return _sightings.TryGetValue(enemy.Creature.Uid, out var last) && _frame - last.Frame <= SightMemoryFrames ? last.At : null;
+        if (!_sightings.TryGetValue(enemy.Creature.Uid, out var last) || _frame - last.Frame > SightMemoryFrames) return null;
+        // Where it was seen is on the screen now and it is not there: the player saw it go.
+        if (OnScreen(last.At)) { _sightings.Remove(enemy.Creature.Uid); return null; }
+        return last.At;
+    }
+
+    /// <summary>Whether a point of the world is inside the screen's picture now.</summary>
+    private static bool OnScreen(Vector2 point)
+    {
+        var rendering = Engine.EngineRuntime.Current.Rendering;
+        if (rendering.MainCamera is not { } camera || rendering.Device is not { Width: > 0, Height: > 0 } device) return false;
+        var at = camera.GetView(device.Width, device.Height).WorldToScreen(new Vector3(point, 0));
+        return at.X >= 0 && at.Y >= 0 && at.X <= device.Width && at.Y <= device.Height;
     }
 
     /// <summary>Whether the player sees the monster now: its body drawn on the screen, or its marker on the open minimap.</summary>

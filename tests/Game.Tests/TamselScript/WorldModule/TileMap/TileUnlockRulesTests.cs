@@ -115,6 +115,8 @@ public sealed class TileUnlockRulesTests
         var (mgr, obstacles) = Load(stores);
         var unlocked = new List<string>();
         mgr.TilesUnlocked = cells => unlocked.AddRange(cells.Select(TileMapMgr.TileKey));
+        var hidden = new List<int>();
+        mgr.PanelChanged = (view, shown) => { if (!shown) hidden.Add(view.GroupId); };
         // At first only group 1's 1_0 and the lone 0_1 border the open tile (odd rows sit half a tile to the right).
         Assert.Equal(["0_1", "1_0"], Frontier(mgr));
         Assert.DoesNotContain(mgr.UnitViews, v => v.GroupId == 2);
@@ -134,11 +136,92 @@ public sealed class TileUnlockRulesTests
         Assert.Equal(["0_1", "2_0", "2_1"], obstacles.Order());
         Assert.Equal(["0_1", "2_0", "2_1"], mgr.UnitViews.SelectMany(v => v.TileKeys).Order());
         Assert.DoesNotContain(mgr.UnitViews, v => v.GroupId == 1);
+        Assert.Equal([1], hidden);
         // Group 2 lies one tile farther: not yet on the frontier.
         Assert.DoesNotContain(mgr.UnitViews, v => v.GroupId == 2);
         Assert.True(Buy(mgr, mgr.FindUnitViewByTileKey("2_0")!));
         Assert.Equal(40, Panel(mgr, 2).Costs.Sum(c => c.num));
         Assert.Equal(["0_1", "2_1", "3_0"], Frontier(mgr));
+        // The first tile found on the frontier leaves it once bought, like any other.
+        Assert.True(Buy(mgr, mgr.FindUnitViewByTileKey("0_1")!));
+        Assert.Equal(["2_1", "3_0"], Frontier(mgr));
+    }
+
+    [Fact]
+    public void An_unlock_naming_a_key_without_a_tile_opens_the_others_and_saves_only_real_tiles()
+    {
+        var stores = new Stores();
+        var (mgr, obstacles) = Load(stores);
+        var cells = new List<string>();
+        mgr.TilesUnlocked = c => cells.AddRange(c.Select(TileMapMgr.TileKey));
+        mgr.UnlockTiles(["9_9", "0_1"], 331, send: false);
+        var cleared = 0;
+        while (mgr.Clearing) cleared += mgr.StepClearing();
+
+        Assert.Equal(1, cleared);
+        Assert.Equal(["9_9", "0_1"], cells);
+        Assert.Equal(["0_1"], stores.Saves[^1].Keys);
+        Assert.DoesNotContain("0_1", obstacles);
+        Assert.False(mgr.HasCloud(new Vector3Int(0, 1)));
+    }
+
+    [Fact]
+    public void Loading_another_map_forgets_the_tiles_panels_and_frontier_of_the_last()
+    {
+        var stores = new Stores();
+        var (mgr, _) = Load(stores);
+        var other = new ResDataTilemap { CellSize = 1f, GameTileDatas = ["10_0", "11_0"], UnlockTileIdList = ["10_0"] };
+        mgr.Load(332, other, Vector2.Zero);
+
+        Assert.Null(mgr.TryGetTile("1_0"));
+        Assert.Null(mgr.TryGetTileAt(new Vector3Int(1, 0)));
+        Assert.False(mgr.IsInLockedLand(mgr.CellToPoint(new Vector3Int(1, 0))));
+        Assert.Equal(["10_0", "11_0"], mgr.Tiles.Select(t => t.ID).Order());
+        Assert.Equal(["11_0"], Frontier(mgr));
+        Assert.Equal(["11_0"], mgr.UnitViews.SelectMany(v => v.TileKeys));
+        Assert.Null(mgr.FindUnitViewByTileKey("1_0"));
+        mgr.Clear();
+        Assert.False(mgr.Loaded);
+        Assert.Empty(mgr.UnitViews);
+        Assert.Empty(mgr.FrontierCells);
+    }
+
+    [Fact]
+    public void A_panel_checking_its_costs_into_one_list_gets_one_flag_per_cost()
+    {
+        var stores = new Stores();
+        stores.Items[1] = 50;
+        var (mgr, _) = Load(stores);
+        var flags = new List<bool>();
+        var costs = Panel(mgr, 1).Costs;
+        mgr.CostFlags(costs, flags, out _, out _);
+        mgr.CostFlags(costs, flags, out _, out _);
+        Assert.Equal([true, false], flags);
+    }
+
+    [Fact]
+    public void A_second_start_while_the_bar_fills_keeps_its_progress()
+    {
+        var stores = new Stores();
+        stores.Items[1] = 30;
+        stores.Items[2] = 5;
+        var (mgr, _) = Load(stores);
+        var view = Panel(mgr, 1);
+        view.SetHighlight(1, 0);
+        mgr.StartHoldToPay(view);
+        Assert.False(view.Fill(0.5f));
+        mgr.StartHoldToPay(view);
+        Assert.True(view.Fill(0.5f));
+    }
+
+    [Fact]
+    public void The_walk_around_a_locked_tile_starts_with_the_far_corner_and_ends_with_the_tile_itself()
+    {
+        var (mgr, _) = Load(new Stores());
+        var walk = new List<Vector3Int>();
+        mgr.NeighbourWalk(new Vector3Int(2, 1), walk);
+        // Farthest in cells first, equals in the order found, the locked centre last.
+        Assert.Equal(["3_0", "1_1", "3_1", "2_0", "2_1"], walk.Select(TileMapMgr.TileKey));
     }
 
     [Fact]

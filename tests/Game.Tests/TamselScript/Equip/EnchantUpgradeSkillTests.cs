@@ -10,8 +10,8 @@ namespace Game.Tests.TamselScript.Equip;
 [Collection(EquipServerCollection.Name)]
 public sealed class EnchantUpgradeSkillTests(EquipServerFixture fixture) : EquipTestBase(fixture)
 {
-    [Fact]
-    public void An_upgrade_replaces_the_skill_of_the_old_level_with_the_one_of_the_new_level()
+    // The leader wears the sword and holds both enchantments, their slots open; the skills it carries are kept.
+    private (SkillWorld Skills, EnchantService Enchants) LeaderWithBothEnchants()
     {
         Run();
         var skills = new SkillWorld(World);
@@ -26,6 +26,13 @@ public sealed class EnchantUpgradeSkillTests(EquipServerFixture fixture) : Equip
         var enchants = EnchantService.Instance;
         enchants.UnlockSlot(1);
         enchants.UnlockSlot(5);
+        return (skills, enchants);
+    }
+
+    [Fact]
+    public void An_upgrade_replaces_the_skill_of_the_old_level_with_the_one_of_the_new_level()
+    {
+        var (skills, enchants) = LeaderWithBothEnchants();
         Assert.True(enchants.EquipEnchant(ActiveEnchant));
         Assert.True(enchants.EquipEnchant(PassiveEnchant));
         Assert.Equal([101, 201], skills.On(RecordingWorld.Leader));
@@ -42,17 +49,7 @@ public sealed class EnchantUpgradeSkillTests(EquipServerFixture fixture) : Equip
     [Fact]
     public void A_run_raising_a_worn_enchantment_twice_carries_only_the_raised_level_and_gives_the_old_one_back()
     {
-        Run();
-        var skills = new SkillWorld(World);
-        EquipWorld.Current = skills;
-        var equip = RoleEquipService.Instance;
-        equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
-        equip.WearEquip(Gain(SwordTemplate).Uid, true);
-        GrantItems(ActiveEnchant, 10);
-        GrantItems(PassiveEnchant, 10);
-        var enchants = EnchantService.Instance;
-        enchants.UnlockSlot(1);
-        enchants.UnlockSlot(5);
+        var (skills, enchants) = LeaderWithBothEnchants();
         Assert.True(enchants.EquipEnchant(ActiveEnchant));
         Assert.Equal([101], skills.On(RecordingWorld.Leader));
 

@@ -21,8 +21,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly HashSet<Creature> _noBar = new();
     private readonly List<Creature> _goneNoBar = new();
     // Bars of creatures that went, by kind, for the next creature of that kind: a spawn point brings its monster back every few seconds.
-    private readonly Dictionary<HpBarKind, Stack<HpBar>> _parked = new();
-    private SceneObject? _shelf;
+    private readonly ParkedShelf<HpBarKind, HpBar> _parked = new("Parked bars", BarsKeptPerKind, static b => b.Root);
     private Action<Creature, int, int, HurtFlag>? _onHurt;
     public const int BarsKeptPerKind = 16;
     private SceneObject? _root;
@@ -44,15 +43,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     public FlyTextPool? Texts => _texts;
     public int BarCount => _entries.Count;
     /// <summary>The bars waiting for a creature, of every kind.</summary>
-    public int ParkedBarCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var stack in _parked.Values) n += stack.Count;
-            return n;
-        }
-    }
+    public int ParkedBarCount => _parked.Count;
     public int HurtFlashes { get; private set; }
     /// <summary>The screen's red flash (the main camera's post effect unless replaced).</summary>
     public Action<Color, float> HurtFlash { get; set; } = static (color, seconds) =>
@@ -235,30 +226,15 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private HpBar TakeBar(HpBarKind kind, Transform head, float height)
     {
-        if (_parked.TryGetValue(kind, out var stack))
-            while (stack.TryPop(out var parked))
-            {
-                if (!EngineObject.IsAlive(parked.Root)) continue;
-                parked.Reuse(head, height);
-                return parked;
-            }
-        return new HpBar(head, kind, height);
+        if (_parked.TryTake(kind) is not { } parked) return new HpBar(head, kind, height);
+        parked.Reuse(head, height);
+        return parked;
     }
 
     // The creature's host goes at the frame's end: a bar still on it is taken off first, else it goes with it.
     private void Park(HpBar bar)
     {
-        if (!EngineObject.IsAlive(bar.Root) || _root is null) return;
-        if (!_parked.TryGetValue(bar.Kind, out var stack)) _parked[bar.Kind] = stack = new Stack<HpBar>();
-        if (stack.Count >= BarsKeptPerKind) return;
-        if (_shelf is null || !EngineObject.IsAlive(_shelf))
-        {
-            _shelf = new SceneObject("Parked bars");
-            _shelf.Transform.SetParent(_root.Transform, false);
-            _shelf.SetActive(false);
-        }
-        bar.Root.Transform.SetParent(_shelf.Transform, false);
-        stack.Push(bar);
+        if (_root is not null) _parked.Park(bar.Kind, bar, _root.Transform);
     }
 
     /// <summary>
@@ -337,8 +313,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (_onHurt is not null)
             foreach (var e in _entries.Values) e.Creature.Hurt -= _onHurt;
         _noBar.Clear();
-        foreach (var stack in _parked.Values) stack.Clear();
-        _shelf = null;
+        // The shelf goes with the root below.
+        _parked.Clear(destroyShelf: false);
         _entries.Clear();
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);
         _root = null;

@@ -248,6 +248,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         if (post.IsActive) _post.Apply(ref t.Target, post, swap: false);
     }
 
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands)
+    {
+        ThrowIfClosed();
+        if (target is not RaylibTexture { IsTarget: true, IsLive: true } t)
+        {
+            if (!_warnedDeadTarget) EngineLog.Warning("A picture's target is not a live render texture of this device; nothing is drawn into it.");
+            _warnedDeadTarget = true;
+            return;
+        }
+        _atlas.BeginFrame();
+        RL.BeginTextureMode(t.Target);
+        RL.ClearBackground(ToRl(color with { A = 0 }));
+        // The colour blends as usual, over itself it stays; the alpha adds up as coverage does, not squared.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
+        EndScissors();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
     public byte[]? CaptureTexture(ITexture target) =>
         target is RaylibTexture { IsTarget: true, IsLive: true } t ? EncodePng(t.Target.Texture) : null;
 

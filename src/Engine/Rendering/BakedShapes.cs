@@ -145,13 +145,7 @@ public sealed class BakedShapes : Renderer
         // The bake's view puts that corner at its own top-left, so each shape lands on the same pixels it covers on screen.
         var centre = view.Center + (new Vector2(x0 + width / 2f, y0 + height / 2f) - new Vector2(view.ScreenWidth / 2f, view.ScreenHeight / 2f)) * new Vector2(1, -1) / ppu;
         var bakeView = new CameraView(centre, ppu, width, height);
-        if (_picture is null || _picture.Width < width || _picture.Height < height)
-        {
-            _picture?.Dispose();
-            // A little room to grow, so a picture seldom needs a new texture at a slightly larger scale.
-            _picture = device.CreateRenderTexture((width + 15) & ~15, (height + 15) & ~15);
-            _picture.Smooth = false;
-        }
+        Fit(device, ref _picture, width, height);
         var list = _bakeList ??= new RenderList();
         list.Clear();
         foreach (var part in _parts) part.Emit(bakeView, list, 0);
@@ -161,6 +155,19 @@ public sealed class BakedShapes : Renderer
         _bakePpu = ppu;
         _otherViews = 0;
         Bakes++;
+    }
+
+    /// <summary>
+    /// A render texture at least <paramref name="width"/> by <paramref name="height"/> for a baked picture, the one
+    /// held when it is large enough; read without smoothing, one texel a pixel.
+    /// </summary>
+    internal static void Fit(IRenderTargetDevice device, [System.Diagnostics.CodeAnalysis.NotNull] ref ITexture? picture, int width, int height)
+    {
+        if (picture is not null && picture.Width >= width && picture.Height >= height) return;
+        picture?.Dispose();
+        // A little room to grow, so a picture seldom needs a new texture at a slightly larger scale.
+        picture = device.CreateRenderTexture((width + 15) & ~15, (height + 15) & ~15);
+        picture.Smooth = false;
     }
 
     // Takes over the opaque boxes and circles under the object; the others keep drawing on their own.

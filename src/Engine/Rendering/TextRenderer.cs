@@ -144,12 +144,7 @@ public class TextRenderer : Renderer
         var key = (Text, font, size, Spacing, ring, outline, fraction, w, h);
         if (_ring is null || key != _ringKey)
         {
-            if (_ring is null || _ring.Width < w || _ring.Height < h)
-            {
-                _ring?.Dispose();
-                _ring = device.CreateRenderTexture((w + 15) & ~15, (h + 15) & ~15);
-                _ring.Smooth = false;
-            }
+            BakedShapes.Fit(device, ref _ring, w, h);
             var bake = _ringList ??= new RenderList();
             bake.Clear();
             var y = top;

@@ -23,6 +23,17 @@ for path in files:
                     message = node.text.strip().splitlines()[0][:300]
                     break
             failures.append(f"FAILED {result.get('testName')}: {message}")
+            # Where it failed (the test's own frames) and what the test printed last, so a failure seen once in CI
+            # can be read without running it again.
+            printed = []
+            for node in result.iter():
+                if node.tag.endswith("StackTrace") and node.text:
+                    frames = [l.strip() for l in node.text.splitlines() if ".cs:line" in l]
+                    failures.extend("    " + l[:300] for l in frames[:4])
+                if node.tag.endswith("StdOut") and node.text:
+                    lines = [l for l in node.text.strip().splitlines() if l.strip()]
+                    printed = ["    | " + l[:300] for l in lines[-6:]]
+            failures.extend(printed)
     for counters in root.iter():
         if counters.tag.endswith("Counters"):
             passed += int(counters.get("passed", 0))

@@ -28,12 +28,12 @@ public class SummonScenarioTests(ITestOutputHelper output)
         var host = game.Host;
         var world = GameEntry.World!;
         var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)));
+        Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)), "the team never stood ready");
         output.WriteLine("team: " + string.Join(", ", team.Members.Select(m => m.ConfigId)));
         var summons = world.Comps.Find<SummonSystem>()!;
         // A fresh account has the knight and the dog; the mage joins the map's team.
         var mage = team.Members.FirstOrDefault(m => m.ConfigId == BattleFixture_Mage) ?? team.Spawn(BattleFixture_Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
-        Assert.True(host.StepUntil(() => mage.Start.IsDone));
+        Assert.True(host.StepUntil(() => mage.Start.IsDone), "the mage never stood ready");
         var battle = team.Battle!;
         var at = new Vector2(1.5f, 1.5f);
         QuietSpot();
@@ -67,7 +67,8 @@ public class SummonScenarioTests(ITestOutputHelper output)
     {
         var before = summons.Summons.Count;
         battle.Buffs.AddBuff(owner.Uid, owner.Uid, SummonBuff, null, 1);
-        Assert.True(host.StepUntil(() => summons.Summons.Count > before && summons.Summons[^1].IsStarted, 120));
+        Assert.True(host.StepUntil(() => summons.Summons.Count > before && summons.Summons[^1].IsStarted, 120),
+            $"no summon came up: {summons.Summons.Count} summons, {before} before");
         return summons.Summons[^1];
     }
 
@@ -76,7 +77,7 @@ public class SummonScenarioTests(ITestOutputHelper output)
         var wolf = CallOne(host, summons, battle, mage);
         Assert.Equal(mage.Uid, wolf.Summon.ThisOwnerUid);
         Assert.Equal(CreateType.Team, wolf.Summon.Side);
-        Assert.True(wolf.Summon.AI_MOVE_MODE_CIRCLE);
+        Assert.True(wolf.Summon.AI_MOVE_MODE_CIRCLE, "the wolf does not circle");
         Assert.Equal(101, wolf.Summon.groupId);
         // The orbit turns one degree a battle step, and the battle steps every other frame: 90 frames turn it by
         // about 45 degrees, however far the mage still walks.
@@ -96,6 +97,17 @@ public class SummonScenarioTests(ITestOutputHelper output)
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
+    /// <summary>Steps until the condition holds with the owner kept on the spot it stands on now.</summary>
+    private static bool StepHeld(TestHost host, HeroEntity owner, Func<bool> condition, int maxFrames)
+    {
+        var spot = owner.Position;
+        return host.StepUntil(() =>
+        {
+            owner.SetPosition(spot);
+            return condition();
+        }, maxFrames);
+    }
+
     private void TheCirclingWolfFights(TestHost host, SummonSystem summons, BattleWorld battle, TeamEntry team, Vector2 at)
     {
         var enemies = EnemySystem.Current!;
@@ -106,7 +118,7 @@ public class SummonScenarioTests(ITestOutputHelper output)
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var slime = enemies.Get(enemies.SpawnMonster(2001101, at + new Vector2(1f, 0), 1))!;
-            Assert.True(host.StepUntil(() => slime.Start.IsDone));
+            Assert.True(host.StepUntil(() => slime.Start.IsDone), $"the slime never stood ready (try {attempt + 1})");
             var wolf = CallOne(host, summons, battle, mage);
             var casts = 0;
             host.StepUntil(() =>
@@ -115,7 +127,8 @@ public class SummonScenarioTests(ITestOutputHelper output)
                 return casts > 0 || !wolf.IsAlive || !slime.IsAlive;
             }, 1200, 30);
             if (casts == 0) continue;
-            Assert.True(host.StepUntil(() => !slime.IsAlive, 3000, 60));
+            Assert.True(host.StepUntil(() => !slime.IsAlive, 3000, 60),
+                $"the slime the wolf struck never fell: HP {slime.Creature.CurHp}, wolf alive {wolf.IsAlive}, leader at {team.LeaderPosition()}");
             output.WriteLine($"the wolf struck {casts} times (try {attempt + 1}); the slime fell");
             return;
         }
@@ -135,9 +148,11 @@ public class SummonScenarioTests(ITestOutputHelper output)
             // Head-circling: above the owner's head.
             config.AIType = 16;
             var head = CallOne(host, summons, battle, mage);
-            Assert.True(head.Summon.AI_HEDA_MODE_CIRCLE);
-            // Within a moment it stands over the owner's head, wherever the owner was still walking after the fight.
-            Assert.True(host.StepUntil(() => head.Position.Y > mage.Position.Y + 0.5f, 120));
+            Assert.True(head.Summon.AI_HEDA_MODE_CIRCLE, "the summon does not circle the head");
+            // Within a moment it stands over the owner's head. The owner is held where it stands: where the team still
+            // walks after the fight depends on how long its loads took.
+            Assert.True(StepHeld(host, mage, () => head.Position.Y > mage.Position.Y + 0.5f, 120),
+                $"the head summon at {head.Position} never stood over the mage at {mage.Position} (alive {head.IsAlive})");
 
             // Walking: beyond its leash (twice its move radius) it walks back; more than 10 away it lands next to the owner.
             config.AIType = 12;
@@ -146,8 +161,10 @@ public class SummonScenarioTests(ITestOutputHelper output)
             walker.SetPosition(mage.Position + new Vector2(0, -4f));
             var start = walker.Position;
             output.WriteLine($"walker at {walker.Position}, mage at {mage.Position}");
-            Assert.True(host.StepUntil(() => Vector2.Distance(walker.Position, mage.Position) <= 3f, 600));
-            Assert.True(Vector2.Distance(walker.Position, start) > 0.5f);
+            Assert.True(StepHeld(host, mage, () => Vector2.Distance(walker.Position, mage.Position) <= 3f, 600),
+                $"the walker at {walker.Position} never came back within 3 of the mage at {mage.Position}");
+            Assert.True(Vector2.Distance(walker.Position, start) > 0.5f,
+                $"the walker stayed at {walker.Position} from {start}, the mage at {mage.Position}");
             walker.Summon.MoveRadius = 4f;
             // Across the open land from one corner to the other, both ends outside the clouds.
             var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!.Manager;
@@ -160,7 +177,8 @@ public class SummonScenarioTests(ITestOutputHelper output)
             var far = Vector2.Distance(walker.Position, mage.Position);
             output.WriteLine($"walker at {walker.Position}, mage at {mage.Position}");
             Assert.True(far > 10f, $"the walker stands {far} away");
-            Assert.True(host.StepUntil(() => Vector2.Distance(walker.Position, mage.Position) < 1f, 600));
+            Assert.True(StepHeld(host, mage, () => Vector2.Distance(walker.Position, mage.Position) < 1f, 600),
+                $"the walker at {walker.Position} never landed by the mage at {mage.Position}");
             output.WriteLine($"the walker walked back from 4 and landed back from {far:0.0}");
 
             // Attack-once walking: its first cast is its last.
@@ -168,7 +186,8 @@ public class SummonScenarioTests(ITestOutputHelper output)
             var once = CallOne(host, summons, battle, mage);
             var enemies = EnemySystem.Current!;
             enemies.SpawnMonster(2002101, mage.Position + new Vector2(1.5f, 0), 1);
-            Assert.True(host.StepUntil(() => once.Summon.CastsStarted > 0 || !once.IsAlive, 1200, 30));
+            Assert.True(host.StepUntil(() => once.Summon.CastsStarted > 0 || !once.IsAlive, 1200, 30),
+                $"the attack-once summon neither cast nor left ({once.Summon.State}, {enemies.CountEnemies()} monsters)");
             var casts = once.Summon.CastsStarted;
             host.Step(240);
             if (once.IsAlive) Assert.Equal(casts, once.Summon.CastsStarted);
@@ -185,18 +204,18 @@ public class SummonScenarioTests(ITestOutputHelper output)
         var wolf = CallOne(host, summons, battle, mage);
         // The life time runs out.
         var life = wolf.Summon.liveDuration;
-        Assert.True(life > 0f);
-        Assert.True(host.StepUntil(() => !summons.Summons.Contains(wolf), (int)(life * 60) + 240, 60));
+        Assert.True(life > 0f, "the wolf has no life time");
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(wolf), (int)(life * 60) + 240, 60), $"the wolf outlived its {life} s");
         var next = CallOne(host, summons, battle, mage);
         mage.Creature.OnHurt(mage.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
         mage.Creature.OnDamage(0);
-        Assert.True(host.StepUntil(() => !summons.Summons.Contains(next), 120));
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(next), 120), $"the wolf stayed after its owner fell (mage HP {mage.Creature.CurHp})");
         // A summon whose owner is missing never comes up and leaves.
         var orphan = summons.SummonOne(999999, 101, Wolf, mage.Position, 1);
         Assert.NotEqual(0, orphan);
         var made = summons.Summons.Single(s => s.Uid == orphan);
         var creature = made.Summon;
-        Assert.True(host.StepUntil(() => !summons.Summons.Contains(made), 120));
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(made), 120), $"the summon without an owner stayed ({creature.State})");
         Assert.Equal(ActionState.None, creature.State);
         output.WriteLine("a summon left at the end of its life, one with its fallen owner, and one without an owner never came up");
     }

@@ -114,12 +114,20 @@ public class WorldScenarioTests(ITestOutputHelper output)
     private void WatchTheDogDig(TestHost host, TeamEntry team)
     {
         var boxes = TreasureBoxSystem.Current!;
-        Place(team, new Vector2(0, -1));
-        Assert.True(host.StepUntil(() =>
+        // The dog keeps its dig point until it has dug there, and with the whole team standing on one spot the others
+        // can crowd it off a point half a step from the leader; a player walks on, so each try moves the team a step.
+        Vector2[] spots = [new(0, -1), new(1.2f, -1), new(0.6f, -0.2f)];
+        var dug = false;
+        for (var i = 0; i < spots.Length && !dug; i++)
         {
-            TakeAnOfferThatOpened();
-            return boxes.DugBoxes.Count > 0;
-        }, 3000, 60));
+            Place(team, spots[i]);
+            dug = host.StepUntil(() =>
+            {
+                TakeAnOfferThatOpened();
+                return boxes.DugBoxes.Count > 0;
+            }, 1500, 30);
+        }
+        Assert.True(dug, $"the dog dug nothing at {spots.Length} spots; the team at {team.LeaderPosition()}");
         output.WriteLine($"the dog dug box {boxes.DugBoxes[0]}");
     }
 

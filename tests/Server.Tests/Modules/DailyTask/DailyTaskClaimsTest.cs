@@ -60,20 +60,23 @@ public sealed class DailyTaskClaimsTest : IAsyncLifetime
         Assert.Equal("2:2:0", await Update(2, new JsonObject { ["2002"] = 5, ["2001"] = 2, ["0"] = 4 }));
     }
 
-    [Fact]
-    public async Task Each_box_opens_once_as_the_days_points_pass_it()
+    [Theory]
+    // two tasks of a period and what they fill in: the second passes the second box, the first box is claimed already
+    [InlineData(1, "{\"0\":3}", 2, "{\"2001\":3}", "dailytask_exp", "dailytask_progress_box", 50, 1, 2)]
+    [InlineData(6, "{\"0\":1}", 7, "{\"0\":1}", "dailytask_exp_weekly", "dailytask_week_progress_box", 60, 3, 4)]
+    public async Task Each_box_opens_once_as_its_periods_points_pass_it(int first, string firstCounts, int second, string secondCounts,
+        string pointsKey, string boxesKey, int points, int firstBox, int secondBox)
     {
-        await Update(1, new JsonObject { ["0"] = 3 });
-        await Update(2, new JsonObject { ["2001"] = 3 });
-        Assert.Equal("1:1", Boxes((await Claim(1))["reward_boxes"]));
-        await _world.OkAsync(DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = 1 });
+        await Update(first, JsonNode.Parse(firstCounts)!.AsObject());
+        await Update(second, JsonNode.Parse(secondCounts)!.AsObject());
+        Assert.Equal($"{firstBox}:1", Boxes((await Claim(first))["reward_boxes"]));
+        await _world.OkAsync(DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = firstBox });
 
-        // 50 points pass box 2; box 1, claimed already, is not opened again.
-        var second = await Claim(2);
-        Assert.Equal((50, "2:1"), (second["dailytask_exp"]!.GetValue<int>(), Boxes(second["reward_boxes"])));
-        Assert.Equal("1:2,2:1", Boxes((await Get())["dailytask_progress_box"]));
+        var claim = await Claim(second);
+        Assert.Equal((points, $"{secondBox}:1"), (claim[pointsKey]!.GetValue<int>(), Boxes(claim["reward_boxes"])));
+        Assert.Equal($"{firstBox}:2,{secondBox}:1", Boxes((await Get())[boxesKey]));
         Assert.Equal(DailyTaskModule.AlreadyClaimed,
-            WorldServer.Result(await _world.Client.BizAsync(DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = 1 })));
+            WorldServer.Result(await _world.Client.BizAsync(DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = firstBox })));
     }
 
     [Fact]
@@ -91,17 +94,13 @@ public sealed class DailyTaskClaimsTest : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Each_weekly_box_opens_once_a_week_and_the_weeks_boxes_go_on_monday()
+    public async Task The_weeks_boxes_go_on_monday_and_the_new_weeks_points_open_them_again()
     {
         await Update(6, new JsonObject { ["0"] = 1 });
-        await Update(7, new JsonObject { ["0"] = 1 });
         Assert.Equal("3:1", Boxes((await Claim(6))["reward_boxes"]));
-        await _world.OkAsync(DailyTaskModule.CmdFinishBox, new JsonObject { ["config_id"] = 3 });
-        var second = await Claim(7);
-        Assert.Equal((60, "4:1"), (second["dailytask_exp_weekly"]!.GetValue<int>(), Boxes(second["reward_boxes"])));
-        Assert.Equal("3:2,4:1", Boxes((await Get())["dailytask_week_progress_box"]));
+        Assert.Equal("3:1", Boxes((await Get())["dailytask_week_progress_box"]));
 
-        // Monday 00:00 in the server's zone: no box of last week is left, and the new week's points open them again.
+        // Monday 00:00 in the server's zone.
         _clock.Advance(TimeSpan.FromDays(4) + TimeSpan.FromHours(4));
         var monday = await Get();
         Assert.Equal(("", 0), (Boxes(monday["dailytask_week_progress_box"]), monday["dailytask_exp_weekly"]!.GetValue<int>()));

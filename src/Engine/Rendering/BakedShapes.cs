@@ -27,6 +27,7 @@ public sealed class BakedShapes : Renderer
     private readonly List<ShapeRenderer> _found = new();
     private readonly List<ShapeRenderer> _previous = new();
     private bool _collected;
+    private int _collectedFrame;
     private long _signature;
     // The shapes' reach about the object's position (world units, Y up), from the last collection.
     private Vector2 _min, _max;
@@ -49,7 +50,8 @@ public sealed class BakedShapes : Renderer
 
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
-        if (!_collected) Collect();
+        // None taken yet (the shapes were not live when it looked): it looks again now and then.
+        if (!_collected || (_parts.Count == 0 && Time.FrameCount - _collectedFrame >= RebakeAfterViews)) Collect();
         var position = Transform.Position;
         var at = new Vector2(position.X, position.Y);
         var seen = view.WorldBounds;
@@ -177,6 +179,7 @@ public sealed class BakedShapes : Renderer
         // The texture stays for the next bake (a shaken tree bakes again each frame of its shake).
         _bakePpu = 0;
         _collected = true;
+        _collectedFrame = Time.FrameCount;
         _found.Clear();
         SceneObject.GetComponentsInChildren(_found);
         var t = Transform;

@@ -152,11 +152,15 @@ public sealed class MapLandBuilderTests : IDisposable
     }
 
     // A decoration never moves: its solid parts draw as one baked picture each frame, its shadow on its own.
-    [Fact]
-    public void A_decorations_solid_parts_draw_as_one_baked_picture_and_its_shadow_on_its_own()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_decorations_solid_parts_draw_as_one_baked_picture_and_its_shadow_on_its_own(bool builtAhead)
     {
         var spot = new Scene();
-        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
+        var builder = new MapLandBuilder();
+        if (builtAhead) Run(builder.Prebuild(331, _file));
+        Run(builder.LoadLand(331, spot, _file, () => { }));
         var rock = spot.RootMap!.Find(MapLandBuilder.DecorationRootName)!.Find("rock_3")!;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.OrthographicSize = 3f;

@@ -37,6 +37,20 @@ public sealed class AdWatchDaysTest : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_watch_that_reaches_the_limit_answers_the_offer_disabled()
+    {
+        var replies = new List<(int, bool)>();
+        for (var n = 0; n < 2; n++)
+        {
+            var data = (await Watch(1002))["data"]!;
+            replies.Add((data["showed_count"]!.GetValue<int>(), data["enable"]!.GetValue<bool>()));
+        }
+        Assert.Equal([(1, true), (2, false)], replies);
+        Assert.Contains("\"showed_count\":2,", await Offer(1002));
+        Assert.EndsWith("\"enable\":false}", await Offer(1002));
+    }
+
+    [Fact]
     public async Task The_day_count_is_kept_over_a_restart_and_starts_again_at_midnight_utc()
     {
         Assert.Equal(2000, WorldServer.Result(await Watch(1002)));

@@ -130,8 +130,9 @@ public sealed class DailyTaskService : IReddotSlot
             _data.StoreRecords(records);
             foreach (var r in records)
             {
-                RecordChanged.Value = r;
-                RecordChanged.ForceNotify();
+                // Once per record: a record equal to the last one is announced again, a new one by its set.
+                if (Equals(RecordChanged.Value, r)) RecordChanged.ForceNotify();
+                else RecordChanged.Value = r;
                 _env.RedDots().CheckAndUpdate(KindOf(r.ConfigID));
             }
         }, () =>

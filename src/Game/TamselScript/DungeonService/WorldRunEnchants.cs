@@ -19,7 +19,7 @@ public sealed class WorldRunEnchants(WorldManager world) : IRunEnchants
         var enchants = EnchantService.Instance;
         // What is on the leader comes off first: a level may bring another skill.
         var worn = enchants.GetEnchant(enchantId) is { } held && (enchants.IsEnchantEquipped(enchantId) || _raised.Contains(enchantId))
-            ? new EnchantData(held.Uid, held.ConfigId) { Level = new ReactiveProperty<int>(held.Level.Value) }
+            ? held.AtCurrentLevel()
             : null;
         if (enchants.EnsureLevel(enchantId, level) is not { } e) return false;
         RoleEquipService.Instance.SwapEnchantEffects(worn, e);

@@ -33,6 +33,11 @@ public sealed class EnchantData
     /// <summary>The level; a temporary level replaces the holder (observers of the old one are not told).</summary>
     public ReactiveProperty<int> Level { get; set; } = new(1);
 
+    /// <summary>
+    /// A copy at the level it has now, to take that level's effects off the leader after the level has moved on.
+    /// </summary>
+    public EnchantData AtCurrentLevel() => new(Uid, ConfigId) { Level = new ReactiveProperty<int>(Level.Value) };
+
     public Equip_EnchantmentEntity? Row => DataTableManager.Instance?.Equip_Enchantment?.Get(ConfigId, log: false);
 
     /// <summary>A rented or temporary enchantment, never saved or sent.</summary>

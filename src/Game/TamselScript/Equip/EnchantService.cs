@@ -197,7 +197,7 @@ public sealed class EnchantService : NetDataManager.INetDataRecovery, LocalStora
         // The check covers the next level; a jump of several levels must afford them all.
         if (n > 1 && e.Level.Value + n <= EnchantData.MaxLevel && !e.CanPay(n)) return OperationResult.LackRes;
         // A level may bring another skill: the leader loses the skill of the level it had, not of the new one.
-        var worn = IsEnchantEquipped(e.Uid) ? new EnchantData(e.Uid, e.ConfigId) { Level = new ReactiveProperty<int>(e.Level.Value) } : null;
+        var worn = IsEnchantEquipped(e.Uid) ? e.AtCurrentLevel() : null;
         if (!e.Upgrade(n)) return OperationResult.Unkown;
         if (worn is not null) RoleEquipService.Instance.SwapEnchantEffects(worn, e);
         if (EquipWorld.Current.Analytics is { } analytics)

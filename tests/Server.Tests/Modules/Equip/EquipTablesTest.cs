@@ -61,6 +61,7 @@ public sealed class EquipTablesTest
     [InlineData("", "1\t3\t1\n2\t1\t5\n", 5)]
     [InlineData("30101\t100\t3\n", "1\t2\t1\n", 3)]
     [InlineData("30101\t100\t3\n", "1\t2\t6\n", 6)]
+    [InlineData("30101\t100\t2\n", "1\t4\t1\n", 4)]
     public void The_creation_ceiling_is_the_top_equipment_item_level_or_creation_level(string items, string creates, int ceiling)
     {
         var tables = Read(("Sys_ItemId", "Id\tKind\tLevel\n" + items), ("Equip_Create", "Id\tLevel\tWearLevel\n" + creates));

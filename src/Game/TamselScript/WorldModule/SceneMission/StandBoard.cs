@@ -85,6 +85,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _label.Color = Color.White;
         _label.OutlineColor = new Color(20, 40, 38);
         _label.OutlineWidth = 0.1f;
+        // The board stands still: its ring is drawn once into a picture.
+        _label.BakesOutline = true;
         _label.SortingOrder = PlateLabel.Order;
         labelObj.AddComponent<PlateLabel>().Text = _label;
         _languageWatch?.Dispose();

@@ -37,7 +37,7 @@ public sealed class HandInLabelFirstScreenTests
         {
             host.Host.Recorder.Width = w;
             host.Host.Recorder.Height = h;
-            host.Step(40);
+            SettleCamera(host, world, w, h);
             var view = world.Camera.SceneCamera!.GetView(w, h);
             var labels = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>()
                 .Where(t => t.Text == text && t.SceneObject.ActiveInHierarchy)
@@ -75,7 +75,7 @@ public sealed class HandInLabelFirstScreenTests
         {
             host.Host.Recorder.Width = w;
             host.Host.Recorder.Height = h;
-            host.Step(40);
+            SettleCamera(host, world, w, h);
             Assert.True(tip.guideAutoAttack!.Alpha > 0.5f, $"{w}x{h}: the fight's tip is not shown");
             var labels = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>()
                 .Where(t => t.Text == text && t.SceneObject.ActiveInHierarchy && rendering.DrewInView(t) && Inside(t.LastDrawnAt, w, h)).ToList();
@@ -140,6 +140,24 @@ public sealed class HandInLabelFirstScreenTests
     private static bool Inside(Vector2 at, int w, int h) => at.X > 1f && at.X < w - 1f && at.Y > 1f && at.Y < h - 1f;
 
     // The hub with its AI held and the team at the map's start, as a new player first sees it.
+    /// <summary>
+    /// Steps until the camera has come to rest over the team: how far it has eased in after a resize depends on the
+    /// frames' lengths, so a fixed number of frames leaves a label a few pixels higher or lower from run to run.
+    /// </summary>
+    private static void SettleCamera(TestHost host, WorldManager world, int w, int h)
+    {
+        host.Step(2);
+        var last = world.Camera.SceneCamera!.GetView(w, h).WorldToScreen(Vector3.Zero);
+        var still = 0;
+        Assert.True(host.StepUntil(() =>
+        {
+            var now = world.Camera.SceneCamera!.GetView(w, h).WorldToScreen(Vector3.Zero);
+            still = Vector2.Distance(now, last) < 0.01f ? still + 1 : 0;
+            last = now;
+            return still >= 10;
+        }, 1200), $"{w}x{h}: the camera never came to rest (last at {last})");
+    }
+
     private static async Task<HeadlessGame> StartOnTheFirstScreen()
     {
         var game = await HubScreen.StartAsync();

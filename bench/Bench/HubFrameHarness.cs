@@ -198,7 +198,8 @@ public static class HubFrameHarness
         var byRenderer = new Dictionary<string, (int N, double A)>();
         foreach (var r in rendering.Renderers)
         {
-            if (!rendering.DrewInView(r)) continue;
+            // A shape drawn in another's baked picture counts there, not again as its own.
+            if (!rendering.DrewInView(r) || r.DrawnBy is not null) continue;
             var area = 0.0;
             for (var n = 0; n < r.LastDrawnCount && r.LastDrawnFirst + n < added.Length; n++) area += Area(added[r.LastDrawnFirst + n]) / (w * h);
             var name = new string(r.SceneObject.Name.TakeWhile(ch => !char.IsDigit(ch) && ch != '(').ToArray()).Trim();
@@ -252,7 +253,7 @@ public static class HubFrameHarness
         var groups = new Dictionary<string, HashSet<int>>();
         foreach (var r in rendering.Renderers)
         {
-            if (!rendering.DrewInView(r)) continue;
+            if (!rendering.DrewInView(r) || r.DrawnBy is not null) continue;
             var name = new string(r.SceneObject.Name.TakeWhile(ch => !char.IsDigit(ch) && ch != '(').ToArray()).Trim();
             var key = $"{r.GetType().Name} \"{name}\"";
             if (!groups.TryGetValue(key, out var slots)) groups[key] = slots = new HashSet<int>();

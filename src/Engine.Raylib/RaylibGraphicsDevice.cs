@@ -231,21 +231,39 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
 
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post)
     {
+        if (DrawInto(target, clearColor, commands, coverage: false) is { } t && post.IsActive) _post.Apply(ref t.Target, post, swap: false);
+    }
+
+    public void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands) =>
+        DrawInto(target, color with { A = 0 }, commands, coverage: true);
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    // Clears a render texture and draws the commands into it; null when it is not a live target of this device.
+    private RaylibTexture? DrawInto(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, bool coverage)
+    {
         ThrowIfClosed();
         // A camera left pointing at a disposed or foreign texture draws nothing rather than stopping the frame.
         if (target is not RaylibTexture { IsTarget: true, IsLive: true } t)
         {
             if (!_warnedDeadTarget) EngineLog.Warning("A camera's target is not a live render texture of this device; that camera draws nothing.");
             _warnedDeadTarget = true;
-            return;
+            return null;
         }
         _atlas.BeginFrame();
         RL.BeginTextureMode(t.Target);
         RL.ClearBackground(ToRl(clearColor));
+        if (coverage)
+        {
+            // The colour blends as usual, over itself it stays; the alpha adds up as coverage does, not squared.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
         EndScissors();
+        if (coverage) RL.EndBlendMode();
         RL.EndTextureMode();
-        if (post.IsActive) _post.Apply(ref t.Target, post, swap: false);
+        return t;
     }
 
     public byte[]? CaptureTexture(ITexture target) =>

@@ -156,6 +156,15 @@ public sealed partial class AutoPlay
         return true;
     }
 
+    /// <summary>Whether the top bar's rent board draws a running slot with the icon of a rental's thing.</summary>
+    private static bool RentBoardShows(int rentId)
+    {
+        if (OpenForm<TamselScript.UI.FormTopBar>() is not { } bar || TamselScript.Data.RentLease.FromTables(rentId) is not { IconId: > 0 } rent) return false;
+        foreach (var slot in bar.SceneObject.GetComponentsInChildren<TamselScript.UI.RentItem>())
+            if (slot.SceneObject.ActiveInHierarchy && !slot.Expired && slot.Lease is not null && slot.IconId == rent.IconId) return true;
+        return false;
+    }
+
     /// <summary>Whether the leader stands in the west meadow: west of its pay point's tile, where the hub's huts are out of sight.</summary>
     private static bool InMeadow(WorldManager world, TileMapMgr? tiles) =>
         tiles is not null && world.Captain is { } leader && leader.Position.X < tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)).X;
@@ -347,6 +356,14 @@ public sealed partial class AutoPlay
                     _stallTries = _stallStood = 0;
                     (_stallClosest, _stallClosestFrame, _stallRounding) = (float.MaxValue, _frame, false);
                     Reached($"rented tool {rent} at the meadow's stall");
+                    break;
+                }
+                // A tool still rented shows in its slot on the top bar's rent board, and its stall offers nothing while
+                // it runs (the team fell and cleared the meadow again, say): the player goes on to its trees and stones.
+                if (offered is null && !_stallTapped && RentBoardShows(rent))
+                {
+                    Steer(Vector2.Zero);
+                    Reached($"tool {rent} is still rented (its slot shows on the rent board); its stall is passed by");
                     break;
                 }
                 if (offered is not null)

@@ -8,8 +8,16 @@ public sealed partial class AutoPlay
     public const int GoldItem = 1;
     /// <summary>Closer than this to a hand-in or a tile's centre the leader stops walking.</summary>
     public const float StandDistance = 0.15f;
-    /// <summary>A monster this close to a hand-in plate keeps it shut; the team goes at it first.</summary>
-    public const float PlateGuardRadius = 4f;
+    /// <summary>
+    /// A monster this close to a hand-in plate keeps it shut, the plate's own reach (its tip names the monster when
+    /// the bar fills); the team goes at it first. Wider, a leader walking at one it never reaches steps off the
+    /// plate and back on for good, and the bar never fills.
+    /// </summary>
+    public static float PlateGuardRadius => TamselScript.WorldModule.SceneMission.StandBoard.DetectRadius;
+
+    /// <summary>The monster the player sees keeping a plate shut: known, its bar not empty, within the plate's reach.</summary>
+    private EnemyLogic? PlateGuard(WorldManager world, EnemySystem? enemies, Vector2 plate, out Vector2 seenAt) =>
+        NearestMonster(world, enemies, out seenAt) is { Creature.CurHp: > 0 } near && Vector2.Distance(seenAt, plate) < PlateGuardRadius ? near : null;
 
     private int _claimedMainline;
     private int _handInMission;
@@ -56,7 +64,7 @@ public sealed partial class AutoPlay
                 if (!_handInShot && Vector2.Distance(leader.Position, spot) < 1.2f) { _handInShot = true; Shoot("first-handin"); }
                 // The plate takes nothing while a monster stands by it: the team sees it off first, as a player would.
                 if (Vector2.Distance(leader.Position, spot) <= StandDistance
-                    && NearestMonster(world, enemies) is { } near && Vector2.Distance(near.Position, spot) < PlateGuardRadius) { WalkTo(world, near.Position); return; }
+                    && PlateGuard(world, enemies, spot, out var guard) is not null) { WalkTo(world, guard); return; }
                 // Nor while a form covers the world: one that opened over the standing leader is turned down first.
                 if (_hand.CoveringForm() is { } cover && PlayerHand.CloseButtonOf(cover) is not null) { Steer(Vector2.Zero); TurnDown(cover, "over the plate was turned down"); return; }
                 StandOnPlate(world, spot, $"mission {_handInMission}'s plate");
@@ -257,8 +265,9 @@ public sealed partial class AutoPlay
             return false;
         }
         _arrivedAt = new Vector2(float.NaN);
-        // The thumb eases off in the last steps, so the leader comes to the spot instead of running past it.
-        Steer(Vector2.Normalize(delta) * MathF.Min(1f, distance / SlowDownDistance));
+        // The thumb eases off in the last steps, so the leader comes to the spot instead of running past it; held
+        // short of it (the team standing on the spot), a player steps round.
+        SteerUnpinned(world.Captain.Position, Vector2.Normalize(delta) * MathF.Min(1f, distance / SlowDownDistance));
         return true;
     }
 

@@ -411,9 +411,9 @@ public sealed partial class AutoPlay
     /// </summary>
     private void WalkOn(WorldManager world, Vector2 point, float stop, EnemySystem? enemies)
     {
-        if (NearestMonster(world, enemies) is { } near && Vector2.Distance(near.Position, point) < PlateGuardRadius && Vector2.Distance(world.Captain!.Position, point) < PlateGuardRadius * 1.5f)
+        if (PlateGuard(world, enemies, point, out var guard) is not null && Vector2.Distance(world.Captain!.Position, point) < PlateGuardRadius * 1.5f)
         {
-            WalkTo(world, near.Position);
+            WalkTo(world, guard);
             return;
         }
         var distance = Vector2.Distance(world.Captain!.Position, point);

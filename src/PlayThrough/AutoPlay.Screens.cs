@@ -482,8 +482,6 @@ public sealed partial class AutoPlay
         return false;
     }
     private int _stepOffUntil;
-    /// <summary>How near a plate a monster the player knows of is fought off before the team stands on it, in metres.</summary>
-    public const float PlateFightDistance = 4f;
     /// <summary>Frames the team may fight by a plate before the run fails.</summary>
     public const int PlateFightFrames = 3600;
     /// <summary>Frames between the log lines of a long fight by a plate.</summary>
@@ -522,7 +520,7 @@ public sealed partial class AutoPlay
         }
         if (DeclineOffer()) return true;
         // Monsters by the plate are fought off first: a player does not wait on a plate while they hit the team.
-        if (NearestMonster(world, EnemySystem.Current, out var foe) is { IsAlive: true } && Vector2.Distance(foe, board.BoardPosition) < PlateFightDistance)
+        if (PlateGuard(world, EnemySystem.Current, board.BoardPosition, out var foe) is { IsAlive: true })
         {
             if (_plateFightFrames++ % PlateFightLogFrames == 0)
                 EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: a monster stands by {what} ({foe.X:0.0},{foe.Y:0.0}); the team fights it off first (leader at ({leader.Position.X:0.0},{leader.Position.Y:0.0}), the plate at ({board.BoardPosition.X:0.0},{board.BoardPosition.Y:0.0}), {FoeText(world)})"));

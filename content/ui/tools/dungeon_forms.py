@@ -249,8 +249,8 @@ def tower_entrance():
 
 
 def tower_transition():
-    """The caption between tower floors."""
-    band = node("Band", [rect((0, 0.5), (1, 0.5), size=(0, 120)), image("#0a0f1ae6")], [
+    """The caption between tower floors: low on the screen, below the joystick, clear of the team in the middle."""
+    band = node("Band", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 90), size=(0, 120)), image("#0a0f1ae6")], [
         node("Text", [stretch(), label(48, GOLD, bold=True)], id="caption"),
     ])
     write(form_root("FormDungeonTowerTransition", {"_text": ref("caption", "Label"), "CloseDuration": 3}, [band]))

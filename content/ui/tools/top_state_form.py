@@ -8,6 +8,7 @@ import json, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import form_root, ref, write, FORMS
+import hud_scale
 
 
 def main():
@@ -32,6 +33,7 @@ def main():
     caption["id"] = "lv_caption"
     fields = {"TopBar": ref("panel", "TopBarPanel"), "i18NTexts": [{"Text": ref("lv_caption", "Label"), "StringId": LEVEL_CAPTION}]}
     write(form_root("FormTopStatePanel", fields, [strip]))
+    hud_scale.main()
 
 
 LEVEL_CAPTION = 55010

@@ -175,6 +175,44 @@ public sealed class NavAgent2D : Behaviour
         nav.Add(this);
     }
 
+    /// <summary>
+    /// Back to the settings and state of a new agent, for an object kept for another walker. Only while the agent is
+    /// off the surface (its object inactive or it disabled): enabled again, it joins as a new agent joins.
+    /// </summary>
+    public void RestoreDefaults()
+    {
+        if (Live) throw new InvalidOperationException("An agent on the surface cannot be restored; deactivate its object first.");
+        Speed = 3.5f;
+        Acceleration = 8f;
+        AngularSpeed = 120f;
+        StoppingDistance = 0f;
+        Radius = 0.5f;
+        AvoidancePriority = 50;
+        AreaMask = NavSurface2D.AllAreas;
+        AutoBraking = true;
+        AvoidanceEnabled = true;
+        IsStopped = false;
+        AllowPartialPaths = true;
+        Path.Clear();
+        Corner = 0;
+        PathVersion = 0;
+        Order = 0;
+        Preferred = Vector2.Zero;
+        Chosen = Vector2.Zero;
+        Decided = false;
+        Pos = Vector2.Zero;
+        BestRemaining = float.MaxValue;
+        StuckTime = 0f;
+        Replanned = false;
+        NeedsReplan = false;
+        Velocity = Vector2.Zero;
+        Destination = Vector2.Zero;
+        PathStatus = NavPathStatus.Invalid;
+        Surface = null;
+        OnSurfaceCached = false;
+        Enabled = true;
+    }
+
     /// <summary>A disabled agent leaves the surface: its path and speed go; enabling it again puts it back where it stands.</summary>
     protected internal override void OnDisable()
     {

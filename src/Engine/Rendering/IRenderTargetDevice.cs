@@ -14,6 +14,13 @@ public interface IRenderTargetDevice
     /// <summary>Clears <paramref name="target"/> and draws the commands into it, then the post pass when active.</summary>
     void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post);
 
+    /// <summary>
+    /// Clears <paramref name="target"/> to <paramref name="color"/> at alpha 0 and draws the commands, all of that
+    /// colour, so that each pixel keeps the colour and holds in its alpha how much of it the commands cover together:
+    /// drawn over anything, the picture looks as those commands drawn there one after another would.
+    /// </summary>
+    void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands);
+
     /// <summary>PNG bytes of a render texture's picture (top row first); null when it cannot be read.</summary>
     byte[]? CaptureTexture(ITexture target);
 

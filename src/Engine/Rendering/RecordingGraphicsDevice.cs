@@ -87,6 +87,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         Keep(list, commands);
     }
 
+    public void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands) =>
+        RenderToTexture(target, color with { A = 0 }, commands, Effects.PostEffectSettings.None);
+
     /// <summary>The commands last drawn into a render texture (empty when none were).</summary>
     public IReadOnlyList<RenderCommand> LastTargetFrame(ITexture target) => _targetFrames.TryGetValue(target, out var l) ? l : [];
 

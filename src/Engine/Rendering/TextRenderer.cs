@@ -21,6 +21,13 @@ public class TextRenderer : Renderer
     /// <summary>The ring's width as a share of the line height (at least one pixel).</summary>
     public float OutlineWidth = 0.08f;
 
+    /// <summary>
+    /// Draws the ring once into a picture and keeps it while the text, its size, its colours and its place between
+    /// pixels stay (a label that stands): one quad a frame instead of eight copies of the text. For a text that moves
+    /// or fades every frame the ring is drawn each frame, as without it.
+    /// </summary>
+    public bool BakesOutline;
+
     private static readonly Vector2[] s_ring = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
 
     // The lines of the text last drawn: split again only when the text changes, not every frame.
@@ -55,6 +62,7 @@ public class TextRenderer : Renderer
         }
         var lineHeight = font.LineHeight(size);
         var y = anchor.Y - lineHeight * lines.Length / 2f;
+        var baked = BakesOutline && OutlineColor.A > 0 && EmitBakedRing(view, list, cameraRank, font, lines, size, lineHeight, anchor, y);
         foreach (var line in lines)
         {
             var width = font.Measure(line, size, Spacing).X;
@@ -82,7 +90,7 @@ public class TextRenderer : Renderer
                 Dest = new RectF(x, y, width, lineHeight),
                 Color = Color,
             };
-            if (OutlineColor.A > 0)
+            if (OutlineColor.A > 0 && !baked)
             {
                 var ring = MathF.Max(1f, size * OutlineWidth);
                 var outline = OutlineColor with { A = (byte)(OutlineColor.A * Color.A / 255) };
@@ -92,5 +100,83 @@ public class TextRenderer : Renderer
             Add(list, command, cameraRank);
             y += lineHeight;
         }
+    }
+
+    private ITexture? _ring;
+    private RenderList? _ringList;
+    // What the ring's picture shows: the text, font, size, spacing, colour and the anchor's place between pixels.
+    private (string? Text, IFont? Font, float Size, float Spacing, float Width, Color Color, Vector2 Fraction, int W, int H) _ringKey;
+    private int _ringW, _ringH;
+
+    /// <summary>The ring's picture now (for checks); null while it is drawn as copies of the text.</summary>
+    public ITexture? OutlinePicture => _ring;
+
+    private float LineLeft(float width, Vector2 anchor) => Alignment switch
+    {
+        TextAlignment.Left => anchor.X,
+        TextAlignment.Right => anchor.X - width,
+        _ => anchor.X - width / 2f,
+    };
+
+    // The ring as one quad from its picture, baked again when what it shows changes; false: drawn as copies.
+    private bool EmitBakedRing(in CameraView view, RenderList list, int cameraRank, IFont font, string[] lines, float size, float lineHeight, Vector2 anchor, float top)
+    {
+        if (EngineRuntime.Current.Rendering.Device is not IRenderTargetDevice device) return false;
+        var ring = MathF.Max(1f, size * OutlineWidth);
+        var outline = OutlineColor with { A = (byte)(OutlineColor.A * Color.A / 255) };
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        foreach (var line in lines)
+        {
+            var width = font.Measure(line, size, Spacing).X;
+            var x = LineLeft(width, anchor);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        var bottom = top + lineHeight * lines.Length;
+        if (right + ring <= 0 || bottom + ring <= 0 || left - ring >= view.ScreenWidth || top - ring >= view.ScreenHeight) return true;
+        // The picture's corner on a whole pixel, so each glyph lands on the pixels it covers on the screen.
+        var cx = MathF.Floor(left - ring) - 1;
+        var cy = MathF.Floor(top - ring) - 1;
+        var w = (int)(MathF.Ceiling(right + ring) + 1 - cx);
+        var h = (int)(MathF.Ceiling(bottom + ring) + 1 - cy);
+        var fraction = new Vector2(anchor.X - MathF.Floor(anchor.X), anchor.Y - MathF.Floor(anchor.Y));
+        var key = (Text, font, size, Spacing, ring, outline, fraction, w, h);
+        if (_ring is null || key != _ringKey)
+        {
+            BakedShapes.Fit(device, ref _ring, w, h);
+            var bake = _ringList ??= new RenderList();
+            bake.Clear();
+            var y = top;
+            foreach (var line in lines)
+            {
+                var width = font.Measure(line, size, Spacing).X;
+                var x = LineLeft(width, anchor);
+                foreach (var o in s_ring)
+                    bake.Append(new RenderCommand
+                    {
+                        Kind = RenderCommandKind.Text, Font = font, Text = line, FontSize = size, Spacing = Spacing,
+                        Dest = new RectF(x + o.X * ring - cx, y + o.Y * ring - cy, width, lineHeight), Color = outline,
+                    });
+                y += lineHeight;
+            }
+            device.RenderCoverageToTexture(_ring, outline, bake.Commands);
+            _ringKey = key;
+            (_ringW, _ringH) = (w, h);
+        }
+        ref var cmd = ref Push(list, cameraRank);
+        cmd.Kind = RenderCommandKind.Texture;
+        cmd.Texture = _ring;
+        cmd.Source = new RectF(0, 0, _ringW, _ringH);
+        cmd.Dest = new RectF(cx, cy, _ringW, _ringH);
+        cmd.Color = Color.White;
+        return true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        _ring?.Dispose();
+        _ring = null;
+        base.OnDisable();
     }
 }

@@ -394,12 +394,27 @@ public sealed class SocketPeerConnection : IDisposable
         }
         catch (Exception e)
         {
-            // A failing handler answers with an error; the connection stays.
-            _peer.Log($"socket peer: the handler of {message.Route} failed: {e.Message}");
-            reply = PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "server error" });
+            reply = Failed(message, e);
         }
         if (message.Type != PeerMessage.Request || reply is null || Silent) return;
-        QueueResponse(message.Id, reply.Body);
+        ReadOnlySpan<byte> body;
+        try
+        {
+            // A JSON reply is written only now, straight into the replies; one that cannot be written fails as its handler would.
+            body = reply.Write();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or JsonException)
+        {
+            body = Failed(message, e).Write();
+        }
+        QueueResponse(message.Id, body);
+    }
+
+    // A failing handler answers with an error; the connection stays.
+    private PeerReply Failed(PeerMessage message, Exception e)
+    {
+        _peer.Log($"socket peer: the handler of {message.Route} failed: {e.Message}");
+        return PeerReply.Json(new JsonObject { ["code"] = 500, ["msg"] = "server error" });
     }
 
     public void Close()

@@ -57,6 +57,60 @@ public class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_restored_agent_holds_what_a_new_one_holds_and_walks_as_a_new_one_walks()
+    {
+        NavFixture.Field(NavFixture.Wall(1f));
+        // A fresh walker's way round the wall, then the same walk by a used agent restored on an object kept for reuse.
+        var fresh = Walk(new SceneObject("fresh").AddComponent<NavAgent2D>());
+        var used = NavFixture.Agent("used", 4, 6, priority: 7, radius: 0.8f);
+        used.StoppingDistance = 0.4f;
+        used.AreaMask = 1;
+        used.AutoBraking = used.AvoidanceEnabled = used.AllowPartialPaths = false;
+        _t.Step();
+        Assert.True(used.SetDestination(new Vector2(18, 2)));
+        _t.Step(20);
+        used.IsStopped = true;
+        used.Enabled = false;
+        used.SceneObject.SetActive(false);
+        var live = NavFixture.Agent("live", 3, 3);
+        Assert.Throws<InvalidOperationException>(live.RestoreDefaults);
+        SceneObject.DestroyImmediate(live.SceneObject);
+
+        used.RestoreDefaults();
+
+        // Built on an inactive object: never on a surface, as the restored one is now.
+        var shelf = new SceneObject("blank");
+        shelf.SetActive(false);
+        var blank = shelf.AddComponent<NavAgent2D>();
+        foreach (var field in typeof(NavAgent2D).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+        {
+            if (field.FieldType == typeof(NavPath)) continue;
+            Assert.True(Equals(field.GetValue(blank), field.GetValue(used)), $"{field.Name}: new {field.GetValue(blank)}, restored {field.GetValue(used)}");
+        }
+        Assert.Equal((0, NavPathStatus.Invalid), (used.Corners.Length, used.PathStatus));
+        Assert.True(used.Enabled);
+        SceneObject.DestroyImmediate(blank.SceneObject);
+        used.SceneObject.SetActive(true);
+        Assert.Equal(fresh, Walk(used));
+
+        List<Vector2> Walk(NavAgent2D a)
+        {
+            a.Transform.Position = new Vector3(2, 2, 0);
+            a.Warp(new Vector2(2, 2));
+            _t.Step();
+            Assert.True(a.SetDestination(new Vector2(18, 2)), "no way to (18, 2)");
+            var at = new List<Vector2>();
+            for (var i = 0; i < 30 * 20 && a.HasPath; i++)
+            {
+                _t.Step();
+                at.Add(a.Position2D);
+            }
+            a.SceneObject.SetActive(false);
+            return at;
+        }
+    }
+
+    [Fact]
     public void Stop_warp_and_reset_follow_their_meaning()
     {
         NavFixture.Field(NavFixture.Wall(1f));

@@ -93,6 +93,54 @@ public class TextRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_baked_ring_is_one_picture_of_the_copies_it_replaces_kept_while_the_label_stands()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var text = new SceneObject("label").AddComponent<TextRenderer>();
+        text.Transform.Position = new System.Numerics.Vector3(0.123f, -0.456f, 0);
+        text.Text = "Hand in\nhere";
+        text.FontSize = 0.3f;
+        text.OutlineColor = new Color(20, 40, 38, 230);
+        _t.Step();
+        var live = _t.Host.Recorder.LastFrame.ToList();
+        Assert.Equal(18, live.Count);
+
+        text.BakesOutline = true;
+        _t.Step();
+        var frame = _t.Host.Recorder.LastFrame.ToList();
+        // The picture first, then each line itself over it, where it stood.
+        Assert.Equal([RenderCommandKind.Texture, RenderCommandKind.Text, RenderCommandKind.Text], frame.Select(c => c.Kind));
+        Assert.Equal([live[8].Dest, live[17].Dest], frame.Skip(1).Select(c => c.Dest));
+        var picture = frame[0];
+        Assert.Same(text.OutlinePicture, picture.Texture);
+        Assert.Equal(MathF.Floor(picture.Dest.X), picture.Dest.X);
+        Assert.Equal(MathF.Floor(picture.Dest.Y), picture.Dest.Y);
+        // In it, the sixteen copies of the ring, each where it was drawn on the screen less the picture's corner.
+        var ring = live.Where((_, i) => i % 9 != 8).ToList();
+        var inside = _t.Host.Recorder.LastTargetFrame(picture.Texture!);
+        Assert.Equal(ring.Select(c => (c.Text, c.Color, c.FontSize)), inside.Select(c => (c.Text, c.Color, c.FontSize)));
+        for (var i = 0; i < ring.Count; i++)
+        {
+            Assert.Equal(ring[i].Dest.X - picture.Dest.X, inside[i].Dest.X, 3);
+            Assert.Equal(ring[i].Dest.Y - picture.Dest.Y, inside[i].Dest.Y, 3);
+        }
+
+        // Standing, the picture stays as it is; a new text or colour draws it again, and without baking it goes.
+        _t.Host.Recorder.RenderToTexture(picture.Texture!, Color.Clear, [], Engine.Effects.PostEffectSettings.None);
+        _t.Step();
+        Assert.Empty(_t.Host.Recorder.LastTargetFrame(picture.Texture!));
+        text.Text = "Hand in";
+        _t.Step();
+        Assert.Equal(8, _t.Host.Recorder.LastTargetFrame(picture.Texture!).Count);
+        text.Color = text.Color with { A = 128 };
+        _t.Step();
+        Assert.All(_t.Host.Recorder.LastTargetFrame(picture.Texture!), c => Assert.Equal(new Color(20, 40, 38, 115), c.Color));
+        text.BakesOutline = false;
+        _t.Step();
+        Assert.Equal(9, _t.Host.Recorder.LastFrame.Count(c => c.Kind == RenderCommandKind.Text));
+    }
+
+    [Fact]
     public void Only_lines_that_reach_the_screen_are_sent_an_outline_counting_to_the_ring_s_reach()
     {
         new SceneObject("cam").AddComponent<Camera>();

@@ -13,6 +13,8 @@ public class StrictJsonTests
         { "an overlong encoding", [.. "[\""u8, 0xC0, 0xAF, .. "\"]"u8] },
         { "a repeated member", "{\"a\":1,\"a\":2}"u8.ToArray() },
         { "a repeated member deep down", "{\"x\":[{\"b\":true,\"c\":0,\"b\":false}]}"u8.ToArray() },
+        { "a repeated member written with an escape", "{\"ab\":1,\"\\u0061b\":2}"u8.ToArray() },
+        { "a repeated member among many", Encoding.UTF8.GetBytes("{" + string.Join(",", Enumerable.Range(0, 20).Select(i => $"\"m{i}\":{i}")) + ",\"m7\":0}") },
         { "a lone surrogate escape in a value", "{\"a\":\"\\uD800\"}"u8.ToArray() },
         { "a lone surrogate escape in a name", "{\"\\uDC00\":1}"u8.ToArray() },
         { "a lone surrogate escape in an array", "[1,[\"ok\",\"\\uD83D x\"]]"u8.ToArray() },
@@ -37,6 +39,8 @@ public class StrictJsonTests
     [InlineData("true")]
     [InlineData("null")]
     [InlineData("""{"a":{"a":{"a":1}},"b":{"a":2}}""")]
+    [InlineData("""{"a\"b":1,"a\\b":2,"ab":3,"a\u0062c":4}""")]
+    [InlineData("""{"m0":0,"m1":1,"m2":2,"m3":3,"m4":4,"m5":5,"m6":6,"m7":7,"m8":8,"m9":9,"m10":10,"m11":11,"m12":12,"m13":13,"m14":14,"m15":15,"m16":16,"m17":17}""")]
     public void Well_formed_text_gives_the_tree_the_plain_parser_gives(string text)
     {
         var expected = JsonNode.Parse(text);

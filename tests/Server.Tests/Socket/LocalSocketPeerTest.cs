@@ -109,6 +109,31 @@ public class LocalSocketPeerTest
     }
 
     [Fact]
+    public void A_handler_that_fails_or_returns_a_reply_that_cannot_be_written_is_answered_with_500_and_the_connection_stays()
+    {
+        using var peer = new LocalSocketPeer().Start();
+        peer.Handle("throws", _ => throw new InvalidOperationException("broken"));
+        // NaN has no JSON text: the reply fails only when it is written, after the handler returned.
+        peer.Handle("nan", _ => PeerReply.Json(new JsonObject { ["v"] = double.NaN }));
+        peer.Handle("ok", _ => PeerReply.Json(new JsonObject { ["code"] = 200 }));
+        using var client = new RawClient(peer.Port);
+        client.Handshake();
+        client.Send(PeerPackage.HandshakeAck, []);
+        Assert.True(peer.Connections.Single().Acked.Wait(30_000), "the handshake's acknowledgement");
+        var id = (byte)1;
+        foreach (var (route, expected) in new[] { ("throws", """{"code":500,"msg":"server error"}"""), ("nan", """{"code":500,"msg":"server error"}"""), ("ok", """{"code":200}""") })
+        {
+            client.Send(PeerPackage.Data, [0x00, id, (byte)route.Length, .. Encoding.UTF8.GetBytes(route), .. "{}"u8.ToArray()]);
+            var reply = client.Read();
+            Assert.True(reply is not null, $"a reply to {route}; the connection closed");
+            Assert.Equal([0x04, id], reply.Value.Body[..2]);
+            Assert.Equal(expected, Encoding.UTF8.GetString(reply.Value.Body[2..]));
+            id++;
+        }
+        Assert.False(peer.Connections.Single().IsClosed);
+    }
+
+    [Fact]
     public void Replies_larger_than_the_socket_holds_wait_for_the_client_and_arrive_whole_in_order()
     {
         // The client reads nothing until every request is out, so the peer's writes fill the socket and must wait for room.

@@ -32,11 +32,21 @@ public sealed class DailyTaskService : IReddotSlot
     private float _pastRetrySeconds;
     private bool _initialised;
 
+    // One batch is in flight at a time: its copy and its answer's handlers are kept, so a kill's send makes neither.
+    private readonly Dictionary<int, int> _sent = new();
+    private bool _sentFailed;
+    private readonly Action<List<DailyTaskRecord>> _onSentRecords;
+    private readonly Action _onSentSettled;
+    private readonly Action _onSentFailed;
+
     public DailyTaskService(NetDataDailyTask data, FakeServerDailyTask server, DailyTaskEnvironment env)
     {
         _data = data;
         _server = server;
         _env = env;
+        _onSentRecords = OnSentRecords;
+        _onSentSettled = OnSentSettled;
+        _onSentFailed = () => _sentFailed = true;
     }
 
     /// <summary>The service of the app's run (set by the framework root).</summary>
@@ -113,35 +123,35 @@ public sealed class DailyTaskService : IReddotSlot
     public void Flush()
     {
         if (!BatchIdle || _pending.Count == 0) return;
-        // The send's callbacks capture its locals: kept in a method of their own, the frames with nothing to send
-        // allocate nothing.
-        SendPending();
-    }
-
-    private void SendPending()
-    {
         while (_pending.TryPop(out var e)) _batch[e.TaskId] = _batch.GetValueOrDefault(e.TaskId) + e.Amount;
         BatchIdle = false;
         _data.RemoveSettled(_batch);
-        var sent = new Dictionary<int, int>(_batch);
-        var failed = false;
-        _server.UpdateProgress(sent, records =>
+        _sent.Clear();
+        foreach (var (id, amount) in _batch) _sent[id] = amount;
+        _sentFailed = false;
+        _server.UpdateProgress(_sent, _onSentRecords, _onSentSettled, _onSentFailed);
+    }
+
+    private void OnSentRecords(List<DailyTaskRecord> records)
+    {
+        _data.StoreRecords(records);
+        foreach (var r in records)
         {
-            _data.StoreRecords(records);
-            foreach (var r in records)
-            {
-                RecordChanged.Value = r;
-                RecordChanged.ForceNotify();
-                _env.RedDots().CheckAndUpdate(KindOf(r.ConfigID));
-            }
-        }, () =>
-        {
-            _batch.Clear();
-            BatchIdle = true;
-            // A failed send keeps its progress: it goes out again with the next batch.
-            if (failed)
-                foreach (var (id, amount) in sent) _pending.Push((id, amount));
-        }, () => failed = true);
+            // Once per record: a record equal to the last one is announced again, a new one by its set.
+            if (Equals(RecordChanged.Value, r)) RecordChanged.ForceNotify();
+            else RecordChanged.Value = r;
+            _env.RedDots().CheckAndUpdate(KindOf(r.ConfigID));
+        }
+    }
+
+    private void OnSentSettled()
+    {
+        _batch.Clear();
+        BatchIdle = true;
+        // A failed send keeps its progress: it goes out again with the next batch.
+        if (_sentFailed)
+            foreach (var (id, amount) in _sent) _pending.Push((id, amount));
+        _sent.Clear();
     }
 
     public void RequestData() => _server.RequestData(OnData, _ => DataAnswered.OnNext(false));

@@ -173,6 +173,8 @@ public static class LandArt
                 Circle(t, "Marker", new Vector2(0, 0.1f), 0.12f, tint ?? Color.Gray, order);
                 break;
         }
+        // A decoration never moves: its solid parts draw as one baked picture, its shadow and glow on their own.
+        obj.AddComponent<BakedShapes>();
         return obj;
     }
 

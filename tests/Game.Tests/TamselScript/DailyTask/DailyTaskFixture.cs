@@ -55,7 +55,7 @@ internal sealed class DailyTaskFixture
     public readonly global::Main.WorldEvent WorldEvents = new();
     private readonly Dots _dots = new();
 
-    public DailyTaskFixture(DailyTask_BasicEntity[]? tasks = null, DailyTask_ProgressEntity[]? boxes = null)
+    public DailyTaskFixture(DailyTask_BasicEntity[]? tasks = null, DailyTask_ProgressEntity[]? boxes = null, Action<Action>? afterLogin = null)
     {
         Tasks = TableFixture.Load<DailyTask_BasicDBModel>(tasks ??
         [
@@ -86,12 +86,13 @@ internal sealed class DailyTaskFixture
                 Timers.Add(t);
                 return t;
             },
-            AfterLogin = null,
+            AfterLogin = afterLogin,
         });
         Service.Init();
     }
 
     public List<int> RedDotChecks => _dots.Checked;
+    public IReadOnlyDictionary<int, IReddotSlot> RedDotCheckers => _dots.Checkers;
 
     public Sent Last(string command) => Requests.Last(r => r.Command == command);
 

@@ -124,6 +124,30 @@ public sealed class DailyTaskServiceTests
     }
 
     [Fact]
+    public void A_failed_batch_goes_out_again_as_it_was_sent_with_nothing_of_the_batch_before_it()
+    {
+        var f = new DailyTaskFixture();
+        Kill(f, 2001);
+        f.Service.Flush();
+        Assert.Equal("""{"2":{"0":1},"3":{"2001":1}}""", Sorted(f.Last(FakeServerDailyTask.CmdUpdate).Body));
+        f.Last(FakeServerDailyTask.CmdUpdate).Ok(Json("{}"));
+        Kill(f, 7);
+        f.Service.Flush();
+        var failed = f.Last(FakeServerDailyTask.CmdUpdate);
+        Assert.Equal("""{"2":{"0":1}}""", failed.Body.ToJsonString());
+        failed.Fail();
+
+        f.Service.Flush();
+        var again = f.Last(FakeServerDailyTask.CmdUpdate);
+        Assert.NotSame(failed, again);
+        Assert.Equal("""{"2":{"0":1}}""", again.Body.ToJsonString());
+        again.Ok(Json("{}"));
+        f.Service.Flush();
+        Assert.Same(again, f.Last(FakeServerDailyTask.CmdUpdate));
+        Assert.Empty(f.Service.Batch);
+    }
+
+    [Fact]
     public void A_refused_update_is_not_sent_again()
     {
         var f = new DailyTaskFixture();

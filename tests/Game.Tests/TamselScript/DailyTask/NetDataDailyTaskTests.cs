@@ -99,4 +99,25 @@ public sealed class NetDataDailyTaskTests
         Assert.Equal([DailyTaskState.Reward, DailyTaskState.Reward], new[] { f.Data.BoxState(1), f.Data.BoxState(2) });
         Assert.Equal(9, f.Data.LastChainTask);
     }
+
+    [Theory]
+    [InlineData("""{"dailytask_record": [{"config_id": 3, "current": 0, "state": 0}]}""")]
+    [InlineData("""{"dailytask_week_record": [{"config_id": 3, "current": 0, "state": 0}]}""")]
+    public void Either_list_alone_is_todays_list_and_a_task_not_on_it_counts_nothing(string document)
+    {
+        var data = new DailyTaskFixture().Data;
+        data.ApplyDocument(Json(document));
+        Assert.False(data.IsSettled(3, 5));
+        Assert.True(data.IsSettled(8, 5));
+    }
+
+    [Fact]
+    public void A_new_document_drops_the_box_states_of_the_last()
+    {
+        var data = new DailyTaskFixture().Data;
+        data.ApplyDocument(Json(Document));
+        data.ApplyDocument(Json("""{"dailytask_record": [], "dailytask_week_progress_box": [{"config_id": 4, "state": 1}]}"""));
+        Assert.Equal([4], data.BoxStates.Keys);
+        Assert.Equal(DailyTaskState.Unfinish, data.BoxState(1));
+    }
 }

@@ -47,6 +47,7 @@ public sealed class MissionEventsTests : IDisposable
                 Step(11, MissionTargetType.UnlockFogTile, "4_2", 1),
                 Step(12, MissionTargetType.TeleportOneWay, "3", 1),
                 Step(13, MissionTargetType.Build, "20", 1),
+                Step(14, MissionTargetType.UpgradeTraining, "1", 5),
             ]),
             (typeof(Dungeon_Type1_EnterDBModel), [new Dungeon_Type1_EnterEntity { Id = 101 }, new Dungeon_Type1_EnterEntity { Id = 102 }]),
             (typeof(Dungeon_Type2_EnterDBModel), [new Dungeon_Type2_EnterEntity { Id = 101 }]));
@@ -140,6 +141,29 @@ public sealed class MissionEventsTests : IDisposable
         m.CurrentMainline.Targets[0].Progress = 0;
         _bus.Dispatch(CommonEventDefine.TrainingCampLvUp, "red");
         Assert.Equal(3, m.CurrentMainline.Targets[0].Progress);
+    }
+
+    [Fact]
+    public void A_blue_training_step_counts_the_blue_tracks_level_and_never_the_red_ones()
+    {
+        // Step 14 asks for blue ("1") at level 5; the camp stands at blue 4, red 3.
+        _world.Training["blue"] = 4;
+        var m = Start(14);
+        Assert.Equal(4, m.CurrentMainline.Targets[0].Progress);
+        _world.Training["red"] = 6;
+        _bus.Dispatch(CommonEventDefine.TrainingCampLvUp, "red");
+        Assert.Equal(4, m.CurrentMainline.Targets[0].Progress);
+
+        // Upgrading all: a blue level that stayed counts nothing, one that rose counts the level it reached.
+        m.CurrentMainline.Targets[0].Progress = 0;
+        _bus.Dispatch(CommonEventDefine.TrainingCampLvUpAll, new Dictionary<string, int> { ["red"] = 3, ["blue"] = 4 });
+        Assert.Equal(0, m.CurrentMainline.Targets[0].Progress);
+        _bus.Dispatch(CommonEventDefine.TrainingCampLvUpAll, new Dictionary<string, int> { ["blue"] = 3 });
+        Assert.Equal(4, m.CurrentMainline.Targets[0].Progress);
+
+        _world.Training["blue"] = 5;
+        _bus.Dispatch(CommonEventDefine.TrainingCampLvUp, "blue");
+        Assert.Equal((5, MissionState.Delivered), (m.CurrentMainline.Targets[0].Progress, m.CurrentMainline.State));
     }
 
     [Fact]

@@ -64,7 +64,9 @@ internal sealed class FakeMissionWorld : IMissionWorld
     public int PlayerLevel { get; set; } = 1;
     public int CurrentMapId { get; set; } = 331;
     public bool IsTileUnlocked(int mapId, string key) => false;
-    public int TrainingLevel(string track) => track == "red" ? 3 : 0;
+    /// <summary>The camp's track levels by name; any other name is at 0, as in the camp.</summary>
+    public readonly Dictionary<string, int> Training = new() { ["red"] = 3, ["blue"] = 0 };
+    public int TrainingLevel(string track) => Training.GetValueOrDefault(track);
     public bool IsFeatureUnlocked(int feature) => false;
     public void RaiseFeatureUnlocked(int feature) => Calls.Add("feature " + feature);
     public int PlayingDialogId { get; set; }
@@ -97,6 +99,7 @@ internal sealed class MissionFixture : IDisposable
     public readonly FakeMissionStore Store = new();
     public readonly FakeMissionWorld World = new();
     public readonly CommonEvent Bus = new();
+    public readonly WorldEvent WorldBus = new();
     public readonly List<string> Events = new();
     public readonly MissionService Missions;
 
@@ -130,7 +133,7 @@ internal sealed class MissionFixture : IDisposable
         foreach (var key in new[] { CommonEventDefine.MissionChanged, CommonEventDefine.MissionProcessChanged, CommonEventDefine.MissionProcessDeliverd,
                      CommonEventDefine.MissionFull, MissionEventDefine.SceneMissionComPart })
             Bus.AddListener(key, arg => Events.Add(arg is null ? key : $"{key} {arg}"));
-        Missions = new MissionService(Store, World, Bus);
+        Missions = new MissionService(Store, World, Bus, WorldBus);
         Missions.Reset();
         World.Clock.Advance(0.01f);
     }

@@ -66,6 +66,26 @@ public class MissionRulesTests
         Assert.Equal(3, f.World.Calls.Count(c => c.StartsWith("reward", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_death_on_the_world_bus_counts_once_for_the_kill_mission_and_the_main_line()
+    {
+        using var f = new MissionFixture();
+        f.World.ConfigIds[77] = Slime;
+        f.World.ConfigIds[78] = Slime;
+        // Every monster's death raises the monster-die event as well: counting it too would count each slime twice.
+        f.WorldBus.Dispatch(WorldEventDefine.MonsterDie, 77);
+        // A death with no monster behind it (a gathering spot) counts nothing.
+        f.WorldBus.Dispatch(WorldEventDefine.EntityDead, 99);
+        Assert.Equal(0, f.Missions.CurrentMainline.Targets[0].Progress);
+
+        f.WorldBus.Dispatch(WorldEventDefine.EntityDead, 77);
+        Assert.Equal((MissionState.Deliver, 1), (f.Missions.CurrentMainline.State, f.Missions.CurrentMainline.Targets[0].Progress));
+        Assert.Equal([(Slime, 1)], f.Record(Kill).Remaining!);
+        f.WorldBus.Dispatch(WorldEventDefine.EntityDead, 78);
+        Assert.Equal(MissionState.Delivered, f.Missions.CurrentMainline.State);
+        Assert.True(f.Missions.IsFinished(Kill));
+    }
+
     public static TheoryData<string, int[], int, MissionState> CollectCases => new()
     {
         // case, held counts as items come in, progress, state (step 10 asks for 10 of item 5)

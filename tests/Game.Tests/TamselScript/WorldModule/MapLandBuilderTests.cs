@@ -150,4 +150,32 @@ public sealed class MapLandBuilderTests : IDisposable
         Assert.Equal(Describe(spot.RootMap!), Describe(next.RootMap!));
         Assert.False(Holders());
     }
+
+    // A decoration never moves: its solid parts draw as one baked picture each frame, its shadow on its own.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_decorations_solid_parts_draw_as_one_baked_picture_and_its_shadow_on_its_own(bool builtAhead)
+    {
+        var spot = new Scene();
+        var builder = new MapLandBuilder();
+        if (builtAhead) Run(builder.Prebuild(331, _file));
+        Run(builder.LoadLand(331, spot, _file, () => { }));
+        var rock = spot.RootMap!.Find(MapLandBuilder.DecorationRootName)!.Find("rock_3")!;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = rock.Position + new System.Numerics.Vector3(0, 0, -10);
+        var baker = rock.SceneObject.GetComponent<BakedShapes>()!;
+        Assert.True(_host.StepUntil(() => baker.IsBaked, 600), "the rock's picture was not baked");
+        var parts = rock.SceneObject.GetComponentsInChildren<ShapeRenderer>();
+        var solid = parts.Where(p => p.Color.A == 255).ToList();
+        Assert.Equal(solid.Count, baker.PartCount);
+        Assert.Contains(parts, p => p.Color.A is > 0 and < 255);
+        _host.Step();
+        var frame = _host.Host.Recorder.LastFrame;
+        var picture = frame.Single(c => c.Kind == RenderCommandKind.Texture && _host.Host.Recorder.LastTargetFrame(c.Texture!).Count == solid.Count);
+        Assert.Equal(solid.Select(p => p.Color.ToString()).Order(), _host.Host.Recorder.LastTargetFrame(picture.Texture!).Select(c => c.Color.ToString()).Order());
+        Assert.DoesNotContain(frame, c => c.Kind is RenderCommandKind.Circle or RenderCommandKind.Rectangle && solid.Any(p => p.Color == c.Color));
+        Assert.Contains(frame, c => c.Kind == RenderCommandKind.Rectangle && parts.Any(p => p.Color.A < 255 && p.Color == c.Color));
+    }
 }

@@ -7,9 +7,11 @@ namespace Server.Tests.Modules.Hero;
 public sealed class HeroModuleTest : IAsyncLifetime
 {
     // 1001201 is the leader (no fragments); 1002201 is raised with fragments; 1007201 has a role row whose hero uid
-    // differs from its id. Levels 1 to 3; players reach level 6.
-    private const string Heroes = "Id\tRoleConfigId\tFragmentItemId\n1001201\t1001\t0\n1002201\t1002\t21002\n1007201\t1007\t21007\n";
-    private const string Roles = "Id\tConfigId\tHeroUid\n1001201\t1001\t1001201\n1002201\t1002\t1002201\n1007201\t1007\t77\n";
+    // differs from its id, and 1005201's role shares that hero uid; 1008201's role row has hero uid 0 and 1006201 has
+    // no role row. Levels 1 to 3; players reach level 6.
+    private const string Heroes = "Id\tRoleConfigId\tFragmentItemId\n1001201\t1001\t0\n1002201\t1002\t21002\n1007201\t1007\t21007\n"
+        + "1008201\t1008\t21008\n1006201\t1006\t21006\n1005201\t1005\t21005\n";
+    private const string Roles = "Id\tConfigId\tHeroUid\n1001201\t1001\t1001201\n1002201\t1002\t1002201\n1007201\t1007\t77\n1008201\t1008\t0\n1005201\t1005\t77\n";
     private const string Levels = "Id\tSkillLevels\n1\t(1,1)\n2\t(2,1)\n3\t(3,2)\n";
     private const string PlayerLevels = "Id\tNeedExp\n1\t0\n2\t10\n3\t20\n4\t30\n5\t40\n6\t50\n";
 
@@ -68,6 +70,10 @@ public sealed class HeroModuleTest : IAsyncLifetime
         { "hero/create", Hero(1002201, 1002201, 1, "[3,3]"), HeroModule.BadSkills },
         { "hero/create", Hero(1002201, 1002201, 1, "[1,1,1]"), HeroModule.BadSkills },
         { "hero/create", Hero(1002201, 1002201, 1, "not a list"), 4002 },
+        { "hero/create", Hero(1002201, 1002201, 1, "[1,\"x\"]"), 4002 },
+        { "hero/create", Hero(1002201, 1002201, 1, "[1,1.5]"), 4002 },
+        { "hero/create", Hero(1002201, 1002201, 1, "[1,null]"), 4002 },
+        { "hero/create", Hero(0, 1008201, 1, "[1,1]"), HeroModule.WrongUid },
         { "hero/create", new JsonObject { ["hero_uid"] = 1002201, ["config_id"] = 1002201 }, 4002 },
         { "hero/update", Hero(1002201, 1002201, 2, "[2,1]"), HeroModule.NotOwned },
     };
@@ -78,6 +84,31 @@ public sealed class HeroModuleTest : IAsyncLifetime
     {
         Assert.Equal(code, await Call(cmd, body));
         Assert.Null(await HeroesAtLogin());
+    }
+
+    [Theory]
+    // hero uid sent, config -> the answer; a hero is stored under its role's hero uid, or its config id when the role
+    // has none (no role row, or a hero uid of 0)
+    [InlineData(77, 1007201, 2000)]
+    [InlineData(1007201, 1007201, HeroModule.WrongUid)]
+    [InlineData(1008201, 1008201, 2000)]
+    [InlineData(0, 1008201, HeroModule.WrongUid)]
+    [InlineData(1006201, 1006201, 2000)]
+    [InlineData(0, 1006201, HeroModule.WrongUid)]
+    public async Task A_hero_is_stored_under_its_roles_hero_uid_or_its_config_id(int uid, int config, int code)
+    {
+        Assert.Equal(code, await Call("hero/create", Hero(uid, config, 1, "[1,1]")));
+        Assert.Equal(code == 2000 ? $"[{{\"hero_uid\":{uid},\"config_id\":{config},\"level\":1,\"skills_level\":\"[1,1]\"}}]" : "",
+            (await HeroesAtLogin())?.ToJsonString() ?? "");
+    }
+
+    [Fact]
+    public async Task Of_two_heroes_whose_roles_share_a_hero_uid_the_first_stored_keeps_it()
+    {
+        Assert.Equal(2000, await Call("hero/create", Hero(77, 1007201, 1, "[1,1]")));
+        Assert.Equal(HeroModule.WrongUid, await Call("hero/create", Hero(77, 1005201, 1, "[1,1]")));
+        Assert.Equal(HeroModule.WrongUid, await Call("hero/update", Hero(77, 1005201, 2, "[2,1]")));
+        Assert.Equal("""[{"hero_uid":77,"config_id":1007201,"level":1,"skills_level":"[1,1]"}]""", (await HeroesAtLogin())!.ToJsonString());
     }
 
     [Theory]

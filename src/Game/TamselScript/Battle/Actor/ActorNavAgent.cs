@@ -24,7 +24,8 @@ public sealed class ActorNavAgent
 
     public ActorNavAgent(SceneObject host, float radius, int basePriority)
     {
-        Agent = host.AddComponent<NavAgent2D>();
+        // A host kept from a gone creature brings its agent, restored to a new one's settings.
+        Agent = host.GetComponent<NavAgent2D>() ?? host.AddComponent<NavAgent2D>();
         Agent.Radius = radius;
         SetStoppingDistance(radius * StoppingShare);
         Agent.Acceleration = 30f;

@@ -163,12 +163,29 @@ public sealed class BattleWorld
     /// <summary>Puts a made creature into the battle with its body and collider, not yet started (see <see cref="CreatureStartRoutine"/>).</summary>
     public void Place(Creature c, Vector2 position, IActorRender? body = null)
     {
-        var o = new SceneObject("Battle " + c.Uid) { Layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer };
-        var collider = o.AddComponent<CircleCollider2D>();
-        collider.Radius = c.Radius;
-        collider.Owner = c;
-        c.Object = o;
-        c.Position = position;
+        var layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer;
+        if (TakeHost() is { } o)
+        {
+            o.Name = "Battle " + c.Uid;
+            o.Layer = layer;
+            o.Transform.SetParent(null, false);
+            c.Object = o;
+            c.Position = position;
+            var kept = o.GetComponent<CircleCollider2D>()!;
+            kept.Radius = c.Radius;
+            kept.Owner = c;
+            // Put where the creature stands first: a walker's agent joins the surface there, as a new one does.
+            o.SetActive(true);
+        }
+        else
+        {
+            o = new SceneObject("Battle " + c.Uid) { Layer = layer };
+            var collider = o.AddComponent<CircleCollider2D>();
+            collider.Radius = c.Radius;
+            collider.Owner = c;
+            c.Object = o;
+            c.Position = position;
+        }
         c.Body = body ?? new ClipBody(c, Clips);
         _creatures.Add(c);
         _byUid[c.Uid] = c;
@@ -193,8 +210,65 @@ public sealed class BattleWorld
         Search.Unregister(c.Uid);
         _creatures.Remove(c);
         _byUid.Remove(c.Uid);
-        if (c.Object is { } o) SceneObject.Destroy(o);
+        if (c.Object is { } o && !ParkHost(o)) SceneObject.Destroy(o);
         c.Object = null;
+    }
+
+    /// <summary>Hosts of gone creatures kept for the next ones placed, at most this many.</summary>
+    public const int HostsKept = 32;
+
+    // A creature's host (its collider, and the agent a walker puts on it) is worn by the next creature placed: each
+    // spawn and summon of a fight would build them again.
+    private readonly ParkedShelf<int, SceneObject> _hosts = new("Parked battle hosts", HostsKept, static o => o);
+
+    /// <summary>Hosts waiting for the next creature.</summary>
+    public int ParkedHosts => _hosts.Count;
+
+    /// <summary>Keeps a gone creature's host as <see cref="Place"/> builds it (its agent as a new one); false: it goes.</summary>
+    private bool ParkHost(SceneObject o)
+    {
+        if (!EngineObject.IsAlive(o) || !IsPlainHost(o)) return false;
+        // Off the physics and the surface first; an agent is restored only there.
+        o.SetActive(false);
+        var collider = o.GetComponent<CircleCollider2D>()!;
+        collider.Owner = null;
+        collider.Enabled = true;
+        collider.Offset = Vector2.Zero;
+        collider.IsTrigger = false;
+        collider.Radius = 0.5f;
+        o.GetComponent<Engine.Navigation.NavAgent2D>()?.RestoreDefaults();
+        o.Tag = UntaggedTag;
+        var t = o.Transform;
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        return _hosts.Park(0, o, null);
+    }
+
+    // The tag a new scene object has.
+    private const string UntaggedTag = "Untagged";
+
+    // Only what Place and a walker put on a host: anything else someone added would go on with the next creature.
+    private static bool IsPlainHost(SceneObject o)
+    {
+        int colliders = 0, agents = 0;
+        foreach (var component in o.Components)
+        {
+            if (component is CircleCollider2D) colliders++;
+            else if (component is Engine.Navigation.NavAgent2D) agents++;
+            else if (component is not Transform) return false;
+        }
+        return colliders == 1 && agents <= 1;
+    }
+
+    private SceneObject? TakeHost()
+    {
+        if (_hosts.TryTake(0) is not { } o) return null;
+        // What still hangs on it came with the creature before (a bar its HUD had not taken back, an effect): it goes
+        // as it went with the old host, and at once, so that no owner takes it back for the next creature this frame.
+        var t = o.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(t.GetChild(i).SceneObject);
+        return o;
     }
 
     /// <summary>Heals a creature to full and stands it up again (a new fight of the harness).</summary>

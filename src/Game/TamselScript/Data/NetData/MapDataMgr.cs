@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using Engine.Storage;
@@ -369,9 +371,22 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     public void AddRoleDeath(int roleId)
     {
         _roleDeathCounts[roleId] = RoleDeathCount(roleId) + 1;
-        var all = new JsonObject();
-        foreach (var (role, count) in _roleDeathCounts) all[NetJson.Decimal(role)] = count;
-        SaveString(RoleDeadTimesKey, all.ToJsonString(), null, null);
+        SaveString(RoleDeadTimesKey, RoleDeathText(), null, null);
+    }
+
+    // Every kill of a counted role saves all counts: written into one kept builder, no object per role each kill.
+    private readonly StringBuilder _deathText = new();
+
+    /// <summary>The counts as the saved JSON object ({"role":count,...}, in the order the roles were first counted).</summary>
+    private string RoleDeathText()
+    {
+        var text = _deathText.Clear().Append('{');
+        foreach (var (role, count) in _roleDeathCounts)
+        {
+            if (text.Length > 1) text.Append(',');
+            text.Append(CultureInfo.InvariantCulture, $"\"{role}\":{count}");
+        }
+        return text.Append('}').ToString();
     }
 
     // ---- requests ----

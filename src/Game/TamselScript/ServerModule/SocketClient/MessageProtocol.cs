@@ -49,13 +49,27 @@ public sealed class MessageProtocol
     public byte[] encode(string route, JsonObject msg) => encode(route, 0, msg);
 
     /// <summary>A request when <paramref name="id"/> is not 0, else a notification.</summary>
-    public byte[] encode(string route, uint id, JsonObject msg) => encode(route, id, msg, 0);
+    public byte[] encode(string route, uint id, JsonObject msg)
+    {
+        Span<byte> head = stackalloc byte[HeadLimit];
+        var body = encode(route, id, msg, head, out var headLength);
+        var bytes = new byte[headLength + body.Length];
+        head[..headLength].CopyTo(bytes);
+        body.CopyTo(bytes.AsSpan(headLength));
+        return bytes;
+    }
 
-    /// <summary>The message after <paramref name="headroom"/> free bytes, so a package header can go in front without a copy.</summary>
-    internal byte[] encode(string route, uint id, JsonObject msg, int headroom)
+    /// <summary>The most bytes of a message in front of its body: flag, five-byte id, route length and the longest route.</summary>
+    internal const int HeadLimit = 1 + 5 + 1 + RouteLimit;
+
+    /// <summary>
+    /// The message in two parts, so that they can be written where they go without an array of their own: its head
+    /// (flag, id, route) into <paramref name="head"/>, at most <see cref="HeadLimit"/> bytes, and its body, returned;
+    /// the body is valid until this thread's next encode. The request's route is pending when this returns.
+    /// </summary>
+    internal ReadOnlySpan<byte> encode(string route, uint id, JsonObject msg, Span<byte> head, out int headLength)
     {
         ArgumentNullException.ThrowIfNull(route);
-        // Counted here and written straight into the message below: no array of its own per message.
         var routeByteCount = Encoding.UTF8.GetByteCount(route);
         if (routeByteCount > RouteLimit) throw new ArgumentException("Route is too long!");
 
@@ -67,29 +81,23 @@ public sealed class MessageProtocol
 
         var type = id != 0 ? MessageType.MSG_REQUEST : MessageType.MSG_NOTIFY;
         var coded = routeCodes.TryGetValue(route, out var code);
-        Span<byte> idBytes = stackalloc byte[5];
-        var idLength = id != 0 ? Encoder.WriteVarint(idBytes, id) : 0;
-        var routeLength = coded ? 2 : 1 + routeByteCount;
-
-        var bytes = new byte[headroom + 1 + idLength + routeLength + body.Length];
-        bytes[headroom] = (byte)(((int)type << 1) | (coded ? 1 : 0));
-        var at = headroom + 1;
-        idBytes[..idLength].CopyTo(bytes.AsSpan(at));
-        at += idLength;
+        head[0] = (byte)(((int)type << 1) | (coded ? 1 : 0));
+        var at = 1;
+        if (id != 0) at += Encoder.WriteVarint(head[at..], id);
         if (coded)
         {
-            bytes[at++] = (byte)(code >> 8);
-            bytes[at++] = (byte)code;
+            head[at++] = (byte)(code >> 8);
+            head[at++] = (byte)code;
         }
         else
         {
-            bytes[at++] = (byte)routeByteCount;
-            at += Encoding.UTF8.GetBytes(route, bytes.AsSpan(at));
+            head[at++] = (byte)routeByteCount;
+            at += Encoding.UTF8.GetBytes(route, head[at..]);
         }
-        body.CopyTo(bytes.AsSpan(at));
+        headLength = at;
 
         if (id != 0) pendingRoutes[id] = route;
-        return bytes;
+        return body;
     }
 
     /// <summary>

@@ -25,10 +25,9 @@ public static class PackageProtocol
         return bytes;
     }
 
-    /// <summary>Fills the header room at the start of <paramref name="package"/> for the body that follows it.</summary>
-    internal static void writeHeader(byte[] package, PackageType type)
+    /// <summary>Writes the header of a package with a body of <paramref name="length"/> bytes at the start of <paramref name="package"/>.</summary>
+    internal static void writeHeader(Span<byte> package, PackageType type, int length)
     {
-        var length = package.Length - HeaderLength;
         if (length > MaxBodyLength)
             throw new ArgumentException($"A package body of {length} bytes is longer than the {MaxBodyLength} its header can announce.", nameof(package));
         package[0] = (byte)type;

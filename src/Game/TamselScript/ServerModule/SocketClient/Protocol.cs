@@ -41,11 +41,13 @@ public sealed class Protocol
     public void send(string route, uint id, JsonObject msg)
     {
         if (_state != ProtocolState.working || messageProtocol is not { } messages) return;
-        // The message is written behind room for its header: one buffer for the whole package.
-        var package = messages.encode(route, id, msg, PackageProtocol.HeaderLength);
-        PackageProtocol.writeHeader(package, PackageType.PKG_DATA);
+        // The package's header and the message's head here, its body where the encoder left it: both are copied once,
+        // straight into the bytes waiting to be written.
+        Span<byte> head = stackalloc byte[PackageProtocol.HeaderLength + MessageProtocol.HeadLimit];
+        var body = messages.encode(route, id, msg, head[PackageProtocol.HeaderLength..], out var headLength);
+        PackageProtocol.writeHeader(head, PackageType.PKG_DATA, headLength + body.Length);
         if (_state == ProtocolState.closed) return;
-        transporter.send(package);
+        transporter.send(head[..(PackageProtocol.HeaderLength + headLength)], body);
     }
 
     public void send(PackageType type, byte[] body)

@@ -73,28 +73,31 @@ public sealed class Transporter
     }
 
     /// <summary>Queues <paramref name="bytes"/> for sending whole; nothing once closed.</summary>
-    public void send(byte[] bytes)
+    public void send(byte[] bytes) => send(bytes, default);
+
+    /// <summary>Queues <paramref name="head"/> and <paramref name="body"/> as one whole, in that order; nothing once closed.</summary>
+    internal void send(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
         if (_state == TransportState.closed) return;
         lock (_sendGate)
         {
-            if (_held)
-            {
-                Append(bytes, 0);
-                return;
-            }
-            var sent = 0;
             // The direct write saves the hop to the writer, most of a small round trip's time. A send right after
             // another, with no answer between, is a burst: one write for all of it costs the peer and the answers far
             // fewer reads and wake-ups than one per package.
-            if (_pendingLength == 0 && !_writerBusy && _heardSinceDirect)
+            var direct = !_held && _pendingLength == 0 && !_writerBusy && _heardSinceDirect;
+            // Copied once, behind what waits (nothing, for a direct write): no array of its own per package.
+            Append(head);
+            Append(body);
+            if (_held) return;
+            var sent = 0;
+            if (direct)
             {
                 // Cleared first: on loopback the answer can arrive before the write returns.
                 _heardSinceDirect = false;
-                sent = SendNow(bytes, 0, bytes.Length);
-                if (sent == bytes.Length) return;
+                sent = SendNow(_pending, 0, _pendingLength);
+                Drop(sent);
+                if (_pendingLength == 0) return;
             }
-            Append(bytes, sent);
             // Bytes that waited while the peer was answering go out with these as soon as it has answered, from here,
             // rather than after the writer's wake-up.
             if (!_writerBusy && sent == 0 && _heardSinceDirect)
@@ -129,21 +132,27 @@ public sealed class Transporter
             if (!_writerBusy)
             {
                 _heardSinceDirect = false;
-                var n = SendNow(_pending, 0, _pendingLength);
-                _pending.AsSpan(n, _pendingLength - n).CopyTo(_pending);
-                _pendingLength -= n;
+                Drop(SendNow(_pending, 0, _pendingLength));
             }
             if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
         }
     }
 
     // Behind what waits (the caller holds the gate).
-    private void Append(byte[] bytes, int from)
+    private void Append(ReadOnlySpan<byte> bytes)
     {
-        var needed = _pendingLength + bytes.Length - from;
+        var needed = _pendingLength + bytes.Length;
         if (needed > _pending.Length) Array.Resize(ref _pending, Math.Max(needed, _pending.Length * 2));
-        bytes.AsSpan(from).CopyTo(_pending.AsSpan(_pendingLength));
+        bytes.CopyTo(_pending.AsSpan(_pendingLength));
         _pendingLength = needed;
+    }
+
+    // The first bytes that waited are gone (the caller holds the gate).
+    private void Drop(int count)
+    {
+        if (count == 0) return;
+        _pending.AsSpan(count, _pendingLength - count).CopyTo(_pending);
+        _pendingLength -= count;
     }
 
     // Part by part, as the writer writes, until the socket takes less than a part or (with wholeOnly) less than a
@@ -158,9 +167,7 @@ public sealed class Transporter
             taken += n;
             if (n < part) break;
         }
-        if (taken == 0) return;
-        _pending.AsSpan(taken, _pendingLength - taken).CopyTo(_pending);
-        _pendingLength -= taken;
+        Drop(taken);
     }
 
     // What the socket took at once; an error leaves the bytes to the sender, which reports it.

@@ -52,6 +52,9 @@ public class FormGuideInput : UIFormBase
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // The hints' words stand over the field: a plate's label steps out from under them.
+        KeepOut(guideMove, true);
+        KeepOut(guideAutoAttack, true);
         switch (userData)
         {
             case GuideMove:
@@ -154,6 +157,8 @@ public class FormGuideInput : UIFormBase
     public override void OnDestroyed()
     {
         StopWatching();
+        KeepOut(guideMove, false);
+        KeepOut(guideAutoAttack, false);
         base.OnDestroyed();
     }
 
@@ -163,6 +168,13 @@ public class FormGuideInput : UIFormBase
         _watch = null;
         _steer?.Dispose();
         _steer = null;
+    }
+
+    private static void KeepOut(CanvasGroup? group, bool on)
+    {
+        if (group?.Transform.Find("Bubble") is not RectTransform bubble) return;
+        if (on) MapWordsKeepOut.Add(bubble, group);
+        else MapWordsKeepOut.Remove(bubble);
     }
 
     private static void Show(CanvasGroup? group, UIAnimator? animator)

@@ -59,6 +59,8 @@ public sealed class CollectArt : Battle.IActorOutline
         _outline.Shape = ShapeKind.RectangleOutline;
         _outline.Thickness = 0.035f;
         _outline.Enabled = false;
+        // Standing still it draws as one baked picture; a shake or a fall bakes it again.
+        Object.AddComponent<BakedShapes>();
     }
 
     private readonly ShapeRenderer _outline;

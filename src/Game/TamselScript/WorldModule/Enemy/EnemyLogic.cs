@@ -50,6 +50,10 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     public bool IsReleased { get; private set; }
     public bool CanBeTargeted { get; private set; }
     public bool IsAlive => !IsReleased && Creature.Object is not null && Life.IsAlive;
+    /// <summary>Out, started and with hit points left: one the team can fight (one still starting, or fallen, is none).</summary>
+    public bool CanBeFought => IsAlive && Start.IsDone && Creature.IsAlive && Creature.CurHp > 0;
+    /// <summary>A step of its start threw: it never became a monster and goes at once.</summary>
+    public bool StartFailed { get; private set; }
     public Vector2 Position => Actor.Position;
     public CreateType CreateType => CreateType.Monster;
     public int MapId { get; }
@@ -116,10 +120,28 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         }
         // A creature in its die state waits for the battle's report (WorldManager.OnRoleDead) and acts no more.
         if (!Creature.IsAlive && Start.IsDone) return true;
-        if (!Start.IsDone) Start.Tick();
-        else if (aiPaused) Actor.Agent.StopMove();
+        if (!Start.IsDone) return TryStart();
+        if (aiPaused) Actor.Agent.StopMove();
         else Tree?.Tick();
         return true;
+    }
+
+    // A step that throws would throw again every frame: the monster would stand at 0 HP, never a target, and keep
+    // a hand-in plate beside it shut for good.
+    private bool TryStart()
+    {
+        var step = Start.Step;
+        try
+        {
+            Start.Tick();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            StartFailed = true;
+            TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.Actor, "monster {0} ({1}) failed at step {2} of its start and is taken off the map: {3}", Uid, Pid, step, e);
+            return false;
+        }
     }
 
     public void LateTick(float dt)

@@ -275,7 +275,10 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         Entities?.Remove(e.Uid, e);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
-        _spawners.GetValueOrDefault(e.Uid)?.SetLock(SpawnerLock.CountMax, false);
+        if (_spawners.GetValueOrDefault(e.Uid) is not { } spawner) return;
+        spawner.SetLock(SpawnerLock.CountMax, false);
+        // One that could not start would fail the same way each time: its point spawns no more on this visit.
+        if (e.StartFailed) spawner.SetLock(SpawnerLock.DeadSave, true);
     }
 
     public void OnWorldExit(WorldData data)

@@ -78,14 +78,17 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         // Under the plate (not scaled with the trigger), outlined so it reads on grass and sand alike.
         var labelObj = new SceneObject("Label");
         labelObj.Transform.SetParent(_object.Transform, false);
-        labelObj.Transform.LocalPosition = new Vector3(0, -0.48f, 0);
+        labelObj.Transform.LocalPosition = new Vector3(0, PlateLabel.Below, 0);
         _label = labelObj.AddComponent<TextRenderer>();
         _label.FontSize = 0.15f;
         _label.MaxWidth = 1.8f;
         _label.Color = Color.White;
         _label.OutlineColor = new Color(20, 40, 38);
         _label.OutlineWidth = 0.1f;
-        _label.SortingOrder = LandArt.StandingOrder - 898;
+        // The board stands still: its ring is drawn once into a picture.
+        _label.BakesOutline = true;
+        _label.SortingOrder = PlateLabel.Order;
+        labelObj.AddComponent<PlateLabel>().Text = _label;
         _languageWatch?.Dispose();
         _languageWatch = GameEntry.CurrLanguage.Subscribe(_ => RefreshLabel());
         _comp = _trigger.AddComponent<InteractBehaviour>();

@@ -15,9 +15,8 @@ public static class GameInteractLogic
         for (var i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            if (!e.IsAlive) continue;
-            var state = e.Creature.State;
-            if (state is ActionState.Die or ActionState.CanHandle) continue;
+            // One still starting or beaten to 0 HP cannot be fought off: it must not hold the plate shut.
+            if (!e.CanBeFought || e.Creature.State == ActionState.CanHandle) continue;
             if (Vector2.Distance(e.Position, point) <= radius) return true;
         }
         return false;

@@ -33,6 +33,8 @@ public sealed class TileMapMgr
     private readonly List<Queue<Vector3Int>> _clearing = new();
     private readonly ReactiveProperty<string?> _lastUnlocked = new(null);
     private Vector3Int _leaderCell;
+    /// <summary>Whether <see cref="_leaderCell"/> holds the leader's cell: cell 0_0 is a cell too, so no value can mean "none".</summary>
+    private bool _leaderKnown;
     private Vector2 _leaderPosition;
     private int _nextUid;
 
@@ -224,6 +226,7 @@ public sealed class TileMapMgr
         _byCell.Clear(); _byKey.Clear(); _cellOrder.Clear(); _forbidden.Clear(); _processedFrontier.Clear();
         _shownGroups.Clear(); _frontier.Clear(); _leaderNeighbours.Clear(); _views.Clear(); _groups.Clear();
         _clearing.Clear(); _pendingClear.Clear(); _refusals.Clear();
+        _leaderKnown = false;
         IsPaying = false;
         Loaded = false;
     }
@@ -505,7 +508,7 @@ public sealed class TileMapMgr
                 _views.Remove(view);
                 PanelChanged(view, false);
             }
-        _leaderCell = default;
+        _leaderKnown = false;
         _leaderPosition = default;
     }
 
@@ -542,9 +545,10 @@ public sealed class TileMapMgr
     {
         if (!Loaded) return;
         var cell = PointToCell(position);
-        var changed = cell != _leaderCell;
+        var changed = !_leaderKnown || cell != _leaderCell;
         if (changed)
         {
+            _leaderKnown = true;
             _leaderCell = cell;
             _leaderNeighbours.Clear();
             NeighbourWalk(cell, _leaderNeighbours);
@@ -626,7 +630,7 @@ public sealed class TileMapMgr
         _pressHeld = false;
         foreach (var v in _views) if (v.Filling) v.ResetProgress();
         IsPaying = false;
-        _leaderCell = default;
+        _leaderKnown = false;
         _leaderPosition = default;
     }
 

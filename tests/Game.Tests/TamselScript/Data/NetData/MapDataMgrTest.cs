@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using TamselFramework;
 using TamselScript.Data;
@@ -81,6 +82,35 @@ public class MapDataMgrTest
 
         Assert.Equal(WorldTables.FirstMap, map.CurrentMap.Value);
         Assert.Equal("\"331\"", world.Query<string>("SELECT value_json FROM misc_strings WHERE name = 'map_id'"));
+    }
+
+    [Fact]
+    public async Task Each_death_saves_every_roles_count_as_one_json_text_in_the_order_they_were_first_counted()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        world.NewRun();
+        // Counts saved by an earlier run come first, in their saved order.
+        world.Hub.Request(NetDataConst.CmdUpdateString, new JsonObject { ["key"] = MapDataMgr.RoleDeadTimesKey, ["value"] = "{\"7\":3,\"-2\":1}" },
+            null, null, global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.AutoRetry);
+        world.Settle();
+        var map = world.NewRun().MapDataMgr;
+
+        (int Role, string Saved)[] deaths =
+        [
+            (44, "{\"7\":3,\"-2\":1,\"44\":1}"),
+            (44, "{\"7\":3,\"-2\":1,\"44\":2}"),
+            (7, "{\"7\":4,\"-2\":1,\"44\":2}"),
+            (2147483647, "{\"7\":4,\"-2\":1,\"44\":2,\"2147483647\":1}"),
+        ];
+        foreach (var (role, saved) in deaths)
+        {
+            map.AddRoleDeath(role);
+            world.Settle();
+            Assert.Equal(JsonSerializer.Serialize(saved), world.Query<string>("SELECT value_json FROM misc_strings WHERE name = 'role_dead_times'"));
+        }
+
+        var again = world.NewRun().MapDataMgr;
+        Assert.Equal([(7, 4), (-2, 1), (44, 2), (2147483647, 1)], again.RoleDeathCounts.Select(p => (p.Key, p.Value)));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Support;
@@ -11,7 +13,9 @@ namespace Game.Tests.TamselScript.WorldModule.SceneMission;
 
 /// <summary>
 /// The game's first screen: the team at the hub's start with a hand-in plate just above it. Its "Hand in here" once
-/// sat half under the mission bar; in every window shape it now reads below the top bar and the mission bar.
+/// sat half under the mission bar; in every window shape it now reads below the top bar and the mission bar. With the
+/// first fight's tip shown, every label in sight is drawn where a player reads it: neither behind a tree or house of
+/// the map nor under the tip.
 /// </summary>
 public sealed class HandInLabelFirstScreenTests
 {
@@ -20,13 +24,9 @@ public sealed class HandInLabelFirstScreenTests
     [Fact]
     public async Task No_hand_in_label_on_the_first_screen_lies_under_the_top_bar_or_the_mission_bar()
     {
-        await using var game = await HubScreen.StartAsync();
+        await using var game = await StartOnTheFirstScreen();
         var host = game.Host;
         var world = WorldManager.Current!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        world.SetPauseAI(true, "test");
-        var start = WorldTool.RebornPoint(world.Data.CurrentMapId);
-        foreach (var m in team.Members) m.SetPosition(start);
         var text = UIExtension.GetString(StandBoard.HandInTextId);
         var panels = new[]
         {
@@ -60,5 +60,93 @@ public sealed class HandInLabelFirstScreenTests
             }
         }
         world.SetPauseAI(false, "test");
+    }
+
+    [Fact]
+    public async Task Every_hand_in_label_in_sight_is_drawn_over_the_map_and_clear_of_the_fight_tip()
+    {
+        await using var game = await StartOnTheFirstScreen();
+        var host = game.Host;
+        var world = WorldManager.Current!;
+        var tip = GameEntry.UI!.OpenFormOfType<FormGuideInput>(FormGuideInput.GuideAutoAttack)!;
+        var text = UIExtension.GetString(StandBoard.HandInTextId);
+        var rendering = EngineRuntime.Current.Rendering;
+        foreach (var (w, h) in Sizes)
+        {
+            host.Host.Recorder.Width = w;
+            host.Host.Recorder.Height = h;
+            host.Step(40);
+            Assert.True(tip.guideAutoAttack!.Alpha > 0.5f, $"{w}x{h}: the fight's tip is not shown");
+            var labels = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>()
+                .Where(t => t.Text == text && t.SceneObject.ActiveInHierarchy && rendering.DrewInView(t) && Inside(t.LastDrawnAt, w, h)).ToList();
+            Assert.NotEmpty(labels);
+            // Whatever else the map draws may stand in front of a label: trees, houses, bodies.
+            var map = rendering.Renderers.ToList();
+            var frame = host.Host.Recorder.LastFrame;
+            var hidden = labels.Select(l => Covering(frame, l, text)).Where(c => c is not null).ToList();
+            Assert.True(hidden.Count == 0, $"{w}x{h}: of {labels.Count} hand-in labels in sight, {string.Join("; ", hidden)}");
+        }
+
+        // A plate whose label would stand under the tip's bubble: the label goes above the plate, clear of it.
+        var bubble = (RectTransform)tip.guideAutoAttack!.Transform.Find("Bubble")!;
+        var b = bubble.WorldBounds;
+        var (sw, sh) = Sizes[^1];
+        var view = world.Camera.SceneCamera!.GetView(sw, sh);
+        var moved = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+        var spot = view.ScreenToWorld(new Vector2(b.Center.X, sh - b.Center.Y));
+        moved.Transform.Parent!.Position = spot - new Vector3(0f, PlateLabel.Below, 0f);
+        host.Step(3);
+        Assert.True(rendering.DrewInView(moved), "the moved plate's label is not drawn");
+        var at = moved.LastDrawnAt;
+        var bubbleOnScreen = new RectF(b.X, sh - b.YMax, b.Width, b.Height);
+        Assert.False(bubbleOnScreen.Contains(at), $"the label at {at} is still under the tip's bubble {bubbleOnScreen}");
+        Assert.True(moved.Transform.LocalPosition.Y > 0f, "the label did not go above its plate");
+        world.SetPauseAI(false, "test");
+    }
+
+    // What is drawn over the label's line (at its middle or a quarter in from either end), if anything: a tree's crown
+    // or trunk, a house, the tip's bubble, a panel.
+    private static string? Covering(IReadOnlyList<RenderCommand> frame, TextRenderer label, string text)
+    {
+        var drawn = -1;
+        for (var i = 0; i < frame.Count; i++)
+            if (frame[i].Kind == RenderCommandKind.Text && frame[i].Text == text && Vector2.Distance(Middle(frame[i]), label.LastDrawnAt) < 3f) drawn = i;
+        Assert.True(drawn >= 0, $"the label at {label.LastDrawnAt} is not among the frame's texts");
+        var line = frame[drawn];
+        var middle = Middle(line);
+        Vector2[] points = [middle, middle - new Vector2(line.Dest.Width / 4f, 0f), middle + new Vector2(line.Dest.Width / 4f, 0f)];
+        for (var i = drawn + 1; i < frame.Count; i++)
+        {
+            var c = frame[i];
+            if (c.Color.A < 200) continue;
+            foreach (var p in points)
+            {
+                var over = c.Kind switch
+                {
+                    RenderCommandKind.Circle => Vector2.Distance(c.Dest.Position, p) <= c.Thickness,
+                    RenderCommandKind.Texture or RenderCommandKind.Rectangle => p.X >= c.Dest.X - c.Origin.X && p.X <= c.Dest.X - c.Origin.X + MathF.Abs(c.Dest.Width)
+                        && p.Y >= c.Dest.Y - c.Origin.Y && p.Y <= c.Dest.Y - c.Origin.Y + MathF.Abs(c.Dest.Height),
+                    _ => false,
+                };
+                if (over) return $"the one at {middle} lies under a {c.Kind} drawn at {c.Dest} ({c.Texture?.ToString() ?? "plain"})";
+            }
+        }
+        return null;
+    }
+
+    private static Vector2 Middle(in RenderCommand c) => new(c.Dest.X + c.Dest.Width / 2f, c.Dest.Y + c.Dest.Height / 2f);
+
+    // A label's middle on the screen (one cut by the screen's edge is drawn at the edge).
+    private static bool Inside(Vector2 at, int w, int h) => at.X > 1f && at.X < w - 1f && at.Y > 1f && at.Y < h - 1f;
+
+    // The hub with its AI held and the team at the map's start, as a new player first sees it.
+    private static async Task<HeadlessGame> StartOnTheFirstScreen()
+    {
+        var game = await HubScreen.StartAsync();
+        var world = WorldManager.Current!;
+        world.SetPauseAI(true, "test");
+        var start = WorldTool.RebornPoint(world.Data.CurrentMapId);
+        foreach (var m in world.Comps.GetOrCreate<TeamEntry>().Members) m.SetPosition(start);
+        return game;
     }
 }

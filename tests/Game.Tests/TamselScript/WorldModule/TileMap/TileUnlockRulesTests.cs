@@ -20,10 +20,13 @@ public sealed class TileUnlockRulesTests
         {
             foreach (var (id, n) in pairs) { Items[id] -= n; Taken.Add((id, n)); }
         }
-        public bool IsTileUnlocked(string key, int mapId) => Unlocked.Contains(key);
+        /// <summary>Open land by map: the same key on another map is other land.</summary>
+        private readonly HashSet<(int, string)> _open = new();
+        public bool IsTileUnlocked(string key, int mapId) => _open.Contains((mapId, key));
         public void AddUnlockedTiles(IReadOnlyCollection<string> keys, int mapId, bool send)
         {
             Unlocked.UnionWith(keys);
+            foreach (var key in keys) _open.Add((mapId, key));
             Saves.Add((keys.ToList(), mapId, send));
         }
     }
@@ -184,6 +187,97 @@ public sealed class TileUnlockRulesTests
         Assert.False(mgr.Loaded);
         Assert.Empty(mgr.UnitViews);
         Assert.Empty(mgr.FrontierCells);
+    }
+
+    [Fact]
+    public void A_map_loaded_while_the_last_one_clears_its_clouds_keeps_nothing_of_it()
+    {
+        var stores = new Stores();
+        stores.Items[1] = 100;
+        stores.Items[2] = 100;
+        var first = Strip();
+        first.ForbiddenTileIdList.Add("2_0");
+        var mgr = new TileMapMgr(stores) { TileUnlockAnalytics = static (_, _) => { } };
+        mgr.Load(331, first, Vector2.Zero);
+        var clouds = new List<(string Key, bool Shown)>();
+        mgr.CloudChanged = (cell, shown) => clouds.Add((TileMapMgr.TileKey(cell), shown));
+        // Bought: its clouds wait to clear when the next map comes.
+        Assert.True(Buy(mgr, Panel(mgr, 1)));
+        Assert.True(mgr.Clearing);
+
+        // The next map has the same cells: nothing bought there, nothing forbidden, group 1 at its own price.
+        var next = Strip();
+        next.TileGroupDatas[0].CosumeDatas = [new ConsumeData { itemID = 1, num = 50 }];
+        mgr.Load(332, next, Vector2.Zero);
+        Assert.Equal(["0_1", "1_0", "1_1", "2_0", "2_1", "3_0", "3_1", "4_0", "4_1"], clouds.Where(c => c.Shown).Select(c => c.Key).Order());
+        clouds.Clear();
+        Assert.Equal(0, Enumerable.Range(0, 4).Sum(_ => mgr.StepClearing()));
+        Assert.Empty(clouds);
+        Assert.True(mgr.HasCloud(new Vector3Int(1, 0)) && mgr.HasCloud(new Vector3Int(1, 1)), "the last map's bought cells lost their clouds here");
+        Assert.True(mgr.IsInLockedLand(mgr.CellToPoint(new Vector3Int(1, 0))));
+        Assert.False(mgr.IsForbidden("2_0"));
+        Assert.True(mgr.HasCloud(new Vector3Int(2, 0)));
+        Assert.Equal([(1, 50)], Panel(mgr, 1).Costs.Select(c => (c.itemID, c.num)));
+    }
+
+    [Theory]
+    // whether the level gate comes first, the player's level -> level met, the level shown, the flags (both costs held)
+    [InlineData(true, 4, false, 5, new[] { false, false })]
+    [InlineData(true, 5, true, 5, new[] { true, true })]
+    [InlineData(false, 4, false, 5, new[] { true, false })]
+    public void A_level_gate_reddens_every_cost_from_it_on_and_names_its_level(bool gateFirst, int playerLevel, bool levelOk, int level, bool[] flags)
+    {
+        var stores = new Stores { PlayerLevel = playerLevel };
+        stores.Items[1] = 10;
+        stores.Items[2] = 3;
+        var (mgr, _) = Load(stores);
+        ConsumeData gate = new() { itemID = 1, num = 10, LevelUnlock = 5 }, plain = new() { itemID = 2, num = 3 };
+        Assert.Equal(flags, mgr.CostFlags(gateFirst ? [gate, plain] : [plain, gate], out var ok, out var shown));
+        Assert.Equal((levelOk, level), (ok, shown));
+    }
+
+    [Fact]
+    public void A_leader_on_the_cell_at_the_maps_origin_starts_the_hold_beside_it_on_arrival_and_again_after_a_form()
+    {
+        var stores = new Stores();
+        stores.Items[1] = 30;
+        stores.Items[2] = 5;
+        var (mgr, _) = Load(stores);
+        // Cell 0_0, close to group 1's edge.
+        var by = Vector2.Lerp(mgr.CellToPoint(new Vector3Int(0, 0)), mgr.CellToPoint(new Vector3Int(1, 0)), 0.45f);
+        Assert.Equal(new Vector3Int(0, 0), mgr.PointToCell(by));
+        mgr.TrackLeader(by);
+        Assert.True(mgr.IsPaying, "the first look at the leader started no hold");
+        mgr.StopHolds();
+        Assert.False(mgr.IsPaying);
+        mgr.TrackLeader(by);
+        Assert.True(mgr.IsPaying, "the leader standing still started no hold once the form closed");
+    }
+
+    [Theory]
+    [InlineData("a press released")]
+    [InlineData("a form opened over the map")]
+    public void After_a_press_ends_walking_away_from_a_panel_still_stops_its_hold(string ended)
+    {
+        var stores = new Stores();
+        stores.Items[1] = 30;
+        stores.Items[2] = 5;
+        var (mgr, _) = Load(stores);
+        var view = Panel(mgr, 1);
+        Assert.Same(view, mgr.PressAt(mgr.CellToPoint(new Vector3Int(1, 0))));
+        if (ended == "a press released") mgr.EndPress();
+        else mgr.StopHolds();
+        Assert.False(mgr.IsPaying, ended);
+
+        // The leader walks up to the group from the open tile: the hold starts ...
+        var open = mgr.CellToPoint(new Vector3Int(0, 0));
+        mgr.TrackLeader(Vector2.Lerp(open, mgr.CellToPoint(new Vector3Int(1, 0)), 0.45f));
+        Assert.True(mgr.IsPaying, ended);
+        Assert.False(view.Fill(0.5f));
+        // ... and walking off stops it before the bar is full: nothing is paid for land left behind.
+        mgr.TrackLeader(open + new Vector2(-3f, 0));
+        Assert.True((false, false, 0f) == (mgr.IsPaying, view.Filling, view.Progress), $"{ended}: paying {mgr.IsPaying}, filling {view.Filling}, progress {view.Progress}");
+        Assert.Empty(stores.Taken);
     }
 
     [Fact]

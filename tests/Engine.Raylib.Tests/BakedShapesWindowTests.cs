@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+
+namespace Engine.Raylib.Tests;
+
+public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+{
+    private Pixels Frame()
+    {
+        window.Host!.RunFrame();
+        return new Pixels(window.Device.CaptureFramePixels(out var w, out var h)!, w, h);
+    }
+
+    // Trees over a ground box: a see-through shadow, a trunk and overlapping crowns each, at places that fall between
+    // pixels, so the baked picture must put every edge where the shapes put it.
+    [SkippableFact]
+    public void Baked_pictures_give_the_screen_the_shapes_give_pixel_for_pixel()
+    {
+        window.SkipWithoutDisplay();
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 3.7f;
+        camera.BackgroundColor = new Color(10, 20, 30);
+        cameraObject.Transform.Position = new Vector3(0.131f, 0.417f, -10);
+        var ground = new SceneObject("ground").AddComponent<ShapeRenderer>();
+        (ground.Size, ground.Color, ground.SortingOrder) = (new Vector2(40, 40), new Color(90, 150, 70), -100);
+        var trees = new List<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var tree = new SceneObject("tree");
+            tree.Transform.Position = new Vector3(-2.3f + i % 4 * 1.37f, -2.9f + i / 4 * 1.61f, 0);
+            tree.Transform.LocalScale = new Vector3(0.6f + i * 0.031f, 0.6f + i * 0.031f, 1);
+            var order = -(int)MathF.Round(tree.Transform.Position.Y * 20) * 8;
+            void Part(ShapeKind kind, Vector2 at, Vector2 size, Color color, int o)
+            {
+                var obj = new SceneObject("part");
+                obj.Transform.SetParent(tree.Transform, false);
+                obj.Transform.LocalPosition = new Vector3(at, 0);
+                var s = obj.AddComponent<ShapeRenderer>();
+                (s.Shape, s.Size, s.Color, s.SortingOrder) = (kind, size, color, o);
+            }
+            Part(ShapeKind.Rectangle, new Vector2(0, 0.02f), new Vector2(0.88f, 0.16f), new Color(20, 40, 20, 70), order - 1);
+            Part(ShapeKind.Rectangle, new Vector2(0, 0.25f), new Vector2(0.22f, 0.55f), new Color(110, 76, 46), order);
+            Part(ShapeKind.Circle, new Vector2(0, 0.85f), new Vector2(0.5f, 0.5f), new Color(53, 109, 49), order + 1);
+            Part(ShapeKind.Circle, new Vector2(-0.28f, 0.7f), new Vector2(0.36f, 0.36f), new Color(62, 128, 58), order + 2);
+            Part(ShapeKind.Rectangle, new Vector2(0.26f, 0.75f), new Vector2(0.3f, 0.34f), new Color(62, 128, 58), order + 2);
+            Part(ShapeKind.Circle, new Vector2(-0.1f, 1.02f), new Vector2(0.22f, 0.22f), new Color(77, 160, 72), order + 3);
+            trees.Add(tree);
+        }
+        var live = Frame();
+        var bakers = trees.Select(t => t.AddComponent<BakedShapes>()).ToList();
+        var baked = Frame();
+        for (var i = 0; i < 120 && bakers.Any(b => !b.IsBaked); i++) baked = Frame();
+        Assert.True(bakers.All(b => b.IsBaked), $"{bakers.Count(b => b.IsBaked)} of {bakers.Count} trees baked");
+        var differ = 0;
+        for (var y = 0; y < live.Height; y++)
+            for (var x = 0; x < live.Width; x++)
+                if (live.At(x, y) != baked.At(x, y)) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between the shapes and their baked pictures");
+
+        foreach (var tree in trees) SceneObject.DestroyImmediate(tree);
+        SceneObject.DestroyImmediate(ground.SceneObject);
+        SceneObject.DestroyImmediate(cameraObject);
+    }
+
+    // Outlined labels at places between pixels over a ground of two colours: the ring from its picture, the text
+    // drawn live over it, must look as the eight copies of the ring did, to the rounding of eight blends one after
+    // another (a few steps of 255 where a glyph's edge is partly covered).
+    [SkippableFact]
+    public void A_baked_ring_gives_the_screen_the_copies_give()
+    {
+        window.SkipWithoutDisplay();
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 3.7f;
+        cameraObject.Transform.Position = new Vector3(0.131f, 0.417f, -10);
+        var grounds = new List<ShapeRenderer>();
+        for (var i = 0; i < 2; i++)
+        {
+            var g = new SceneObject("ground").AddComponent<ShapeRenderer>();
+            (g.Size, g.Color, g.SortingOrder) = (new Vector2(20, 4), i == 0 ? new Color(90, 150, 70) : new Color(214, 190, 130), -100);
+            g.Transform.Position = new Vector3(0, i * 4 - 2, 0);
+            grounds.Add(g);
+        }
+        var labels = new List<TextRenderer>();
+        for (var i = 0; i < 6; i++)
+        {
+            var label = new SceneObject("label").AddComponent<TextRenderer>();
+            label.Transform.Position = new Vector3(-1.3f + i % 2 * 2.17f, -2.6f + i / 2 * 1.93f, 0);
+            label.Text = i == 3 ? "Hand in\nhere" : "Hand in here";
+            label.FontSize = 0.15f + i * 0.05f;
+            label.Color = Color.White;
+            label.OutlineColor = i == 4 ? new Color(20, 40, 38, 200) : new Color(20, 40, 38);
+            label.OutlineWidth = 0.1f;
+            labels.Add(label);
+        }
+        var live = Frame();
+        foreach (var label in labels) label.BakesOutline = true;
+        var baked = Frame();
+        Assert.True(labels.All(l => l.OutlinePicture is not null), "every ring is baked");
+        var (differ, most) = (0, 0);
+        for (var y = 0; y < live.Height; y++)
+            for (var x = 0; x < live.Width; x++)
+            {
+                var (a, b) = (live.At(x, y), baked.At(x, y));
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                if (d > 0) differ++;
+                most = Math.Max(most, d);
+            }
+        Assert.True(most <= 6, $"a pixel differs by {most} ({differ} differ at all)");
+
+        foreach (var label in labels) SceneObject.DestroyImmediate(label.SceneObject);
+        foreach (var g in grounds) SceneObject.DestroyImmediate(g.SceneObject);
+        SceneObject.DestroyImmediate(cameraObject);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+public class BakedShapesTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static readonly Color Shadow = new(20, 40, 20, 70);
+    private static readonly Color Trunk = new(110, 76, 46);
+    private static readonly Color Crown = new(62, 128, 58);
+
+    // A tree as the land builds one: a see-through shadow under it, a trunk, a crown over the trunk.
+    private static (SceneObject Tree, ShapeRenderer Shadow, ShapeRenderer Trunk, ShapeRenderer Crown) Tree(Vector2 at, int order)
+    {
+        var tree = new SceneObject("tree");
+        tree.Transform.Position = new Vector3(at, 0);
+        tree.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        ShapeRenderer Part(ShapeKind kind, Vector2 local, Vector2 size, Color color, int o)
+        {
+            var obj = new SceneObject("part");
+            obj.Transform.SetParent(tree.Transform, false);
+            obj.Transform.LocalPosition = new Vector3(local, 0);
+            var shape = obj.AddComponent<ShapeRenderer>();
+            (shape.Shape, shape.Size, shape.Color, shape.SortingOrder) = (kind, size, color, o);
+            return shape;
+        }
+        var shadow = Part(ShapeKind.Rectangle, new Vector2(0, 0.02f), new Vector2(0.9f, 0.16f), Shadow, order - 1);
+        var trunk = Part(ShapeKind.Rectangle, new Vector2(0, 0.25f), new Vector2(0.22f, 0.55f), Trunk, order);
+        var crown = Part(ShapeKind.Circle, new Vector2(0, 0.85f), new Vector2(0.5f, 0.5f), Crown, order + 1);
+        return (tree, shadow, trunk, crown);
+    }
+
+    private Camera Camera(Vector2 at)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 4.8f;
+        cam.Transform.Position = new Vector3(at, -10);
+        return cam;
+    }
+
+    private List<RenderCommand> Frame()
+    {
+        _t.Step();
+        return _t.Host.Recorder.LastFrame.Where(c => c.Kind != RenderCommandKind.Text).ToList();
+    }
+
+    [Theory]
+    // the camera's centre: the tree on a whole pixel, between pixels, near the screen's edge
+    [InlineData(0f, 0f)]
+    [InlineData(0.1234f, -0.0567f)]
+    [InlineData(2.4f, 4.3f)]
+    public void Solid_parts_draw_as_one_picture_holding_the_commands_they_drew_on_the_screen(float cx, float cy)
+    {
+        Camera(new Vector2(cx, cy));
+        var (tree, _, _, _) = Tree(new Vector2(0.3f, -0.2f), 40);
+        var live = Frame();
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Rectangle, RenderCommandKind.Circle], live.Select(c => c.Kind));
+
+        var baked = tree.AddComponent<BakedShapes>();
+        var frame = Frame();
+        Assert.True(baked.IsBaked, "the picture is baked in its first frame in view");
+        // The shadow stays a shape of its own under the picture; the trunk and crown are in it.
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Texture], frame.Select(c => c.Kind));
+        Assert.Equal(Shadow, frame[0].Color);
+        var picture = frame[1];
+        Assert.Equal(2, baked.PartCount);
+        var inside = _t.Host.Recorder.LastTargetFrame(picture.Texture!);
+        // Each shape lands in the picture where it stood on the screen, less the picture's corner, a whole pixel.
+        Assert.Equal(MathF.Round(picture.Dest.X), picture.Dest.X, 3);
+        Assert.Equal(MathF.Round(picture.Dest.Y), picture.Dest.Y, 3);
+        Assert.Equal(live.Skip(1).Select(c => (c.Kind, c.Color, c.Thickness, c.Dest.Width, c.Dest.Height)), inside.Select(c => (c.Kind, c.Color, c.Thickness, c.Dest.Width, c.Dest.Height)));
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(live[i + 1].Dest.X - picture.Dest.X, inside[i].Dest.X, 3);
+            Assert.Equal(live[i + 1].Dest.Y - picture.Dest.Y, inside[i].Dest.Y, 3);
+        }
+        Assert.Equal(1, baked.Bakes);
+        Frame();
+        Assert.Equal(1, baked.Bakes);
+    }
+
+    [Fact]
+    public void The_picture_keeps_the_draw_order_among_other_renderers_and_inside_itself()
+    {
+        Camera(Vector2.Zero);
+        // The crown added before the trunk but ordered over it; a box of another object ordered between the
+        // tree's shadow and its trunk, and one over the crown.
+        var (tree, _, trunk, crown) = Tree(Vector2.Zero, 40);
+        crown.SortingOrder = 42;
+        trunk.SortingOrder = 41;
+        var under = new SceneObject("under").AddComponent<ShapeRenderer>();
+        (under.Color, under.SortingOrder) = (new Color(1, 2, 3), 39);
+        var over = new SceneObject("over").AddComponent<ShapeRenderer>();
+        (over.Color, over.SortingOrder) = (new Color(4, 5, 6), 50);
+        tree.AddComponent<BakedShapes>();
+        var frame = Frame();
+        Assert.Equal([Shadow, new Color(1, 2, 3), Color.White, new Color(4, 5, 6)], frame.Select(c => c.Color));
+        var inside = _t.Host.Recorder.LastTargetFrame(frame[2].Texture!);
+        Assert.Equal([Trunk, Crown], inside.Select(c => c.Color));
+    }
+
+    [Fact]
+    public void A_changed_part_bakes_again_and_a_see_through_or_disabled_one_leaves_the_picture()
+    {
+        Camera(Vector2.Zero);
+        var (tree, _, trunk, crown) = Tree(Vector2.Zero, 40);
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        Assert.Equal(1, baked.Bakes);
+
+        crown.Color = new Color(200, 30, 30);
+        var frame = Frame();
+        Assert.Equal(2, baked.Bakes);
+        Assert.Equal([Trunk, new Color(200, 30, 30)], _t.Host.Recorder.LastTargetFrame(frame.Single(c => c.Kind == RenderCommandKind.Texture).Texture!).Select(c => c.Color));
+
+        // Shaken: the crown moves against the tree, so the picture is made again where it now stands.
+        crown.Transform.LocalPosition += new Vector3(0.1f, 0, 0);
+        Frame();
+        Assert.Equal(3, baked.Bakes);
+
+        // Faded, the crown draws on its own over the picture.
+        crown.Color = crown.Color with { A = 128 };
+        frame = Frame();
+        Assert.Equal(1, baked.PartCount);
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Texture, RenderCommandKind.Circle], frame.Select(c => c.Kind));
+
+        trunk.Enabled = false;
+        frame = Frame();
+        Assert.Equal(0, baked.PartCount);
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Circle], frame.Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void Without_the_baker_or_out_of_view_the_shapes_draw_themselves_and_the_picture_is_given_back()
+    {
+        var cam = Camera(Vector2.Zero);
+        var (tree, _, trunk, _) = Tree(Vector2.Zero, 40);
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        Assert.True(baked.IsBaked);
+        Assert.True(_t.Host.Runtime.Rendering.DrewInView(trunk), "a part in the picture counts as drawn in view");
+
+        // Far away the picture goes; back in view it is baked again.
+        cam.Transform.Position = new Vector3(100, 0, -10);
+        Assert.Empty(Frame());
+        Assert.False(baked.IsBaked, "a picture far from the view is given back");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Frame();
+        Assert.True(baked.IsBaked);
+
+        baked.Enabled = false;
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Rectangle, RenderCommandKind.Circle], Frame().Select(c => c.Kind));
+        baked.Enabled = true;
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Texture], Frame().Select(c => c.Kind));
+        SceneObject.DestroyImmediate(baked);
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Rectangle, RenderCommandKind.Circle], Frame().Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void A_view_at_another_scale_draws_the_shapes_until_it_lasts_then_bakes_again()
+    {
+        var cam = Camera(Vector2.Zero);
+        var (tree, _, _, _) = Tree(Vector2.Zero, 40);
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        cam.OrthographicSize = 3f;
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Rectangle, RenderCommandKind.Circle], Frame().Select(c => c.Kind));
+        for (var i = 0; i < BakedShapes.RebakeAfterViews && baked.Bakes == 1; i++) Frame();
+        Assert.True(baked.Bakes == 2, $"baked again at the new scale within {BakedShapes.RebakeAfterViews} views; bakes {baked.Bakes}");
+        Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Texture], Frame().Select(c => c.Kind));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine.Navigation;
+using Engine.Objects;
+using Engine.Physics2D;
+using Game.Tests.TamselScript.Battle.Support;
+using global::TamselScript.Battle;
+
+namespace Game.Tests.TamselScript.Battle.Core;
+
+public class BattleHostPoolTests
+{
+    private static Collider2D[] Near(BattleWorld world, Vector2 at)
+    {
+        var found = new Collider2D[8];
+        var n = world.Physics.OverlapCircle(at, 0.05f, -1, found);
+        return found[..n];
+    }
+
+    [Fact]
+    public void A_gone_creatures_host_is_worn_by_the_next_one_as_a_new_host_is()
+    {
+        using var f = new BattleFixture();
+        var first = f.Spawn(CreateType.Monster, BattleFixture.Goblin, 3f, 1f);
+        var host = first.Object!;
+        // What the old creature's life left on its host: a walker's agent sent somewhere, a moved and turned host,
+        // a tag, a child still hanging on it.
+        var agent = new ActorNavAgent(host, 0.9f, 40);
+        agent.Agent.Speed = 9f;
+        agent.Agent.IsStopped = true;
+        agent.SetAreaMask(2);
+        host.Tag = "Actor";
+        host.Layer = 3;
+        host.Transform.LocalScale = new Vector3(-1, 1, 1);
+        host.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        var child = new SceneObject("left behind");
+        child.Transform.SetParent(host.Transform, false);
+        host.GetComponent<CircleCollider2D>()!.Offset = new Vector2(2, 2);
+        f.Host.Step();
+
+        f.World.Remove(first);
+        Assert.Null(first.Object);
+        Assert.Equal(1, f.World.ParkedHosts);
+        Assert.False(host.ActiveSelf, "a parked host is inactive");
+        Assert.Empty(Near(f.World, new Vector2(3f, 1f)));
+        Assert.Null(host.GetComponent<CircleCollider2D>()!.Owner);
+
+        var next = f.Spawn(CreateType.Team, BattleFixture.Knight, -2f, 4f);
+        var fresh = f.Spawn(CreateType.Team, BattleFixture.Knight, 6f, 4f);
+        Assert.Same(host, next.Object);
+        Assert.Equal(0, f.World.ParkedHosts);
+        Assert.False(EngineObject.IsAlive(child), "the old creature's leftover child went with it");
+        foreach (var (what, reused, made) in new (string, object?, object?)[]
+                 {
+                     ("name", host.Name.StartsWith("Battle ", StringComparison.Ordinal), fresh.Object!.Name.StartsWith("Battle ", StringComparison.Ordinal)),
+                     ("active", host.ActiveInHierarchy, fresh.Object.ActiveInHierarchy),
+                     ("layer", host.Layer, fresh.Object.Layer),
+                     ("tag", host.Tag, fresh.Object.Tag),
+                     ("parent", host.Transform.Parent, fresh.Object.Transform.Parent),
+                     ("children", host.Transform.ChildCount, fresh.Object.Transform.ChildCount),
+                     ("rotation", host.Transform.LocalRotation, fresh.Object.Transform.LocalRotation),
+                     ("scale", host.Transform.LocalScale, fresh.Object.Transform.LocalScale),
+                     ("offset", host.GetComponent<CircleCollider2D>()!.Offset, fresh.Object.GetComponent<CircleCollider2D>()!.Offset),
+                     ("radius", host.GetComponent<CircleCollider2D>()!.Radius, fresh.Object.GetComponent<CircleCollider2D>()!.Radius),
+                     ("trigger", host.GetComponent<CircleCollider2D>()!.IsTrigger, fresh.Object.GetComponent<CircleCollider2D>()!.IsTrigger),
+                     ("collider on", host.GetComponent<CircleCollider2D>()!.IsActiveAndEnabled, fresh.Object.GetComponent<CircleCollider2D>()!.IsActiveAndEnabled),
+                 })
+            Assert.True(Equals(reused, made), $"{what}: reused {reused}, new {made}");
+        Assert.Equal(new Vector3(-2f, 4f, 0f), host.Transform.Position);
+        Assert.Equal("Battle " + next.Uid, host.Name);
+        Assert.Same(next, Assert.Single(Near(f.World, new Vector2(-2f, 4f))).Owner);
+
+        // The walker's agent is the one it had, as a new agent would be after the same set-up.
+        var again = new ActorNavAgent(host, 0.3f, 5);
+        var built = new ActorNavAgent(fresh.Object, 0.3f, 5);
+        Assert.Same(agent.Agent, again.Agent);
+        Assert.Single(host.Components, c => c is NavAgent2D);
+        foreach (var (what, reused, expected) in new (string, object, object)[]
+                 {
+                     ("speed", again.Agent.Speed, built.Agent.Speed),
+                     ("stopped", again.Agent.IsStopped, built.Agent.IsStopped),
+                     ("area mask", again.Agent.AreaMask, built.Agent.AreaMask),
+                     ("radius", again.Agent.Radius, built.Agent.Radius),
+                     ("priority", again.Agent.AvoidancePriority, built.Agent.AvoidancePriority),
+                     ("on", again.Agent.IsActiveAndEnabled, built.Agent.IsActiveAndEnabled),
+                     ("path", again.Agent.HasPath, built.Agent.HasPath),
+                 })
+            Assert.True(Equals(reused, expected), $"agent {what}: reused {reused}, new {expected}");
+    }
+
+    [Fact]
+    public void A_host_that_carries_more_than_its_collider_and_agent_goes_and_the_shelf_keeps_a_bounded_number()
+    {
+        using var f = new BattleFixture();
+        var odd = f.Spawn(CreateType.Monster, BattleFixture.Slime, 0f);
+        odd.Object!.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var oddHost = odd.Object;
+        f.World.Remove(odd);
+        f.Host.Step();
+        Assert.Equal(0, f.World.ParkedHosts);
+        Assert.False(EngineObject.IsAlive(oddHost), "a host with a component of its own is destroyed as before");
+
+        var many = Enumerable.Range(0, BattleWorld.HostsKept + 5).Select(i => f.Spawn(CreateType.Monster, BattleFixture.Slime, i)).ToList();
+        var hosts = many.Select(c => c.Object!).ToList();
+        foreach (var c in many) f.World.Remove(c);
+        f.Host.Step();
+        Assert.Equal(BattleWorld.HostsKept, f.World.ParkedHosts);
+        Assert.Equal(BattleWorld.HostsKept, hosts.Count(EngineObject.IsAlive));
+    }
+}

@@ -39,13 +39,11 @@ public sealed class AdWatchDaysTest : IAsyncLifetime
     [Fact]
     public async Task The_watch_that_reaches_the_limit_answers_the_offer_disabled()
     {
-        var replies = new List<(int, bool)>();
-        for (var n = 0; n < 2; n++)
-        {
-            var data = (await Watch(1002))["data"]!;
-            replies.Add((data["showed_count"]!.GetValue<int>(), data["enable"]!.GetValue<bool>()));
-        }
-        Assert.Equal([(1, true), (2, false)], replies);
+        var replies = new List<string>();
+        for (var n = 0; n < 2; n++) replies.Add((await Watch(1002))["data"]!.ToJsonString());
+        var at = LateEvening.ToUnixTimeMilliseconds();
+        Assert.Equal([$$"""{"config_id":1002,"showed_count":1,"last_time":{{at}},"enable":true}""",
+            $$"""{"config_id":1002,"showed_count":2,"last_time":{{at}},"enable":false}"""], replies);
         Assert.Contains("\"showed_count\":2,", await Offer(1002));
         Assert.EndsWith("\"enable\":false}", await Offer(1002));
     }

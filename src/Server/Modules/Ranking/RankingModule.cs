@@ -8,7 +8,7 @@ namespace Server.Modules.Ranking;
 
 /// <summary>
 /// The server rankings. "ranking/sync" {"ranking_list_type", "ranking_list_score"} stores the caller's latest score
-/// of a known list; "ranking/get" {"ranking_list_type"} answers the top <see cref="MaxListLength"/> entries
+/// of a known list that no dungeon run reports to; "ranking/get" {"ranking_list_type"} answers the top <see cref="MaxListLength"/> entries
 /// {"ranking_list": [{"uid", "score", "nickname"?, "avatar"?}], "is_end", "next_index", "player_ranking": {"score",
 /// "ranking"}} (ranking 0-based, -1 before the player has a score). Names and avatars come from the profiles.
 /// Higher scores first; on a tie the score stored earlier keeps the higher place (rivals count as first).
@@ -184,6 +184,9 @@ public sealed class RankingModule : ServerModule
     private BizResult SyncScore(BizContext context)
     {
         var type = ListType(context);
+        // A dungeon list's scores are checked against the week's list and what the run could reach.
+        if (DungeonLists.Contains(type))
+            throw new BizException(UnknownList, $"\"{type}\" takes its scores from dungeon runs only (\"{Update}\").");
         var score = ScoreOf(context);
 
         using var write = context.CreateCommand("""

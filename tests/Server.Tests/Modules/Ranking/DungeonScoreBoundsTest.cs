@@ -43,4 +43,35 @@ public sealed class DungeonScoreBoundsTest
         Assert.Equal(10 * (3000 + 2 * 100), DungeonScoreBounds.BossBound(rooms, Roles, Attributes));
         Assert.Equal(0, DungeonScoreBounds.BossBound([], Roles, Attributes));
     }
+
+    /// <summary>The bound a tables folder gives: a 10 s room of monster 501 (3000 hit points) placed by its three areas.</summary>
+    private static long Loaded(string? area1, string area2 = "", string area3 = "")
+    {
+        var dir = Directory.CreateTempSubdirectory("tamsel-bounds-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, DungeonScoreBounds.RoleFile), "Id\tConfigId\tLevel\n501\t50\t2\n");
+            File.WriteAllText(Path.Combine(dir.FullName, DungeonScoreBounds.AttributeFile), "Id\tAttributes\tGrowth\n50001\t(10001,2800)\t(10001,100)\n");
+            if (area1 is not null)
+                File.WriteAllText(Path.Combine(dir.FullName, DungeonScoreBounds.BossRoomFile),
+                    $"Id\tStartValue\tMonsterPool\tArea1\tArea2\tArea3\n1\t10\t(501,0)\t{area1}\t{area2}\t{area3}\n");
+            return DungeonScoreBounds.Load(dir.FullName).BossDamage;
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    // the room's three areas -> the bound: each area's monsters count
+    [InlineData("(1,1,1)", "", "", 30_000L)]
+    [InlineData("", "(1,2,1)", "", 60_000L)]
+    [InlineData("", "", "(1,4,1)", 120_000L)]
+    [InlineData("(1,1,1)", "(1,2,1)", "(1,4,1)", 210_000L)]
+    public void A_tables_folder_bounds_a_fight_by_the_monsters_of_all_three_areas(string area1, string area2, string area3, long bound) =>
+        Assert.Equal(bound, Loaded(area1, area2, area3));
+
+    [Fact]
+    public void A_tables_folder_without_boss_rooms_bounds_nothing() => Assert.Equal(long.MaxValue, Loaded(null));
 }

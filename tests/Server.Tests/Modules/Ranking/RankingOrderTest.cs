@@ -46,12 +46,44 @@ public sealed class RankingOrderTest : IAsyncLifetime
         var byTime = Enumerable.Range(0, 9).Reverse().Select(i => uids[i]);
         var sameInstant = uids.Skip(9).Order(StringComparer.Ordinal);
         string[] expected = ["rival-1", "rival-2", "rival-3", .. byTime, .. sameInstant, "rival-4", "rival-5"];
-        Assert.Equal(expected, await Uids());
+        var reply = await _world.OkAsync("ranking/get", new JsonObject { ["ranking_list_type"] = Power });
+        Assert.Equal(expected, reply["ranking_list"]!.AsArray().Select(e => (string)e!["uid"]!));
+        Assert.Equal((19, true), ((int)reply["next_index"]!, (bool)reply["is_end"]!));
 
-        // Each player's own place agrees with the list.
+        // The player's own place agrees with the list.
         await _world.LoginDataAsync(accounts[8]);
-        var self = JsonNode.Parse((string)(await _world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = Power }))["player_ranking"]!)!;
-        Assert.Equal((3100, 3), ((int)self["score"]!, (int)self["ranking"]!));
+        Assert.Equal((3100, 3), await Own(Power));
+    }
+
+    [Theory]
+    [InlineData(Power)]
+    [InlineData(Tower)]
+    [InlineData("world_boss_damage_ranking_list")]
+    public async Task A_young_servers_lists_each_show_the_five_rivals_from_the_top_score_down(string type)
+    {
+        await SignIn("device-newcomer");
+        var list = (await _world.OkAsync("ranking/get", new JsonObject { ["ranking_list_type"] = type }))["ranking_list"]!.AsArray();
+        Assert.Equal(["rival-1", "rival-2", "rival-3", "rival-4", "rival-5"], list.Select(e => (string)e!["uid"]!));
+        var scores = list.Select(e => (int)e!["score"]!).ToList();
+        Assert.True(scores.Zip(scores.Skip(1)).All(p => p.First > p.Second) && scores[^1] > 0, type + ": " + string.Join(",", scores));
+    }
+
+    private async Task<string> ThisWeek()
+    {
+        var query = await _world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = Tower });
+        // The client's save of its newest floor names the tower of the week; floors up to 40 count as cleared.
+        var towerWeek = (int)query["dun_weekly_index"]! % 3 + 1;
+        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType4.NewestKey2", ["value"] = (towerWeek << 16) | 40 });
+        return (string)query["ranking_list_id"]!;
+    }
+
+    private async Task Climb(string listId, int floor) => await _world.OkAsync("ranking/update",
+        new JsonObject { ["ranking_list_type"] = Tower, ["ranking_list_score"] = floor, ["ranking_list_id"] = listId });
+
+    private async Task<(int Score, int Ranking)> Own(string type)
+    {
+        var own = JsonNode.Parse((string)(await _world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = type }))["player_ranking"]!)!;
+        return ((int)own["score"]!, (int)own["ranking"]!);
     }
 
     [Fact]
@@ -59,7 +91,7 @@ public sealed class RankingOrderTest : IAsyncLifetime
     {
         var uid = await SignIn("device-veteran");
         await Sync("device-veteran", 7000);
-        await Sync("device-veteran", 30, Tower);
+        await Climb(await ThisWeek(), 30);
 
         // The first version of the scores table had no list id: put the store back as that version left it.
         using (var db = new SqliteConnection($"Data Source={_world.Server.DatabasePath};Pooling=False"))
@@ -76,17 +108,26 @@ public sealed class RankingOrderTest : IAsyncLifetime
 
         await _world.LoginDataAsync("device-veteran");
         Assert.Equal(["rival-1", uid, "rival-2"], (await Uids()).Take(3));
-        var towerBefore = await Uids(Tower);
-        Assert.Equal(1, towerBefore.IndexOf(uid));
+        Assert.Equal(1, (await Uids(Tower)).IndexOf(uid));
 
         // The old tower score belongs to no week's list: this week's first run replaces it, then the best is kept.
-        var query = await _world.OkAsync("ranking/query", new JsonObject { ["ranking_list_type"] = Tower });
-        var week = (int)query["dun_weekly_index"]!;
-        await _world.OkAsync("misc/update_string", new JsonObject { ["key"] = "DungeonType4.NewestKey2", ["value"] = ((week % 3 + 1) << 16) | 5 });
-        JsonObject Run(int floor) => new() { ["ranking_list_type"] = Tower, ["ranking_list_score"] = floor, ["ranking_list_id"] = (string)query["ranking_list_id"]! };
-        await _world.OkAsync("ranking/update", Run(5));
-        await _world.OkAsync("ranking/update", Run(3));
-        var own = JsonNode.Parse((string)(await _world.OkAsync("ranking/getself", new JsonObject { ["ranking_list_type"] = Tower }))["player_ranking"]!)!;
-        Assert.Equal((5, 4), ((int)own["score"]!, (int)own["ranking"]!));
+        var week = await ThisWeek();
+        await Climb(week, 5);
+        await Climb(week, 3);
+        Assert.Equal((5, 4), await Own(Tower));
+    }
+
+    [Fact]
+    public async Task A_dungeon_list_takes_no_score_through_the_power_lists_sync()
+    {
+        await SignIn("device-climber");
+        await Climb(await ThisWeek(), 5);
+        foreach (var type in new[] { Tower, "world_boss_damage_ranking_list" })
+        {
+            var answer = await _world.Client.BizAsync("ranking/sync", new JsonObject { ["ranking_list_type"] = type, ["ranking_list_score"] = 40 });
+            Assert.Equal(4300, WorldServer.Result(answer));
+        }
+        Assert.Equal((5, 4), await Own(Tower));
+        Assert.Equal((0, -1), await Own("world_boss_damage_ranking_list"));
     }
 }

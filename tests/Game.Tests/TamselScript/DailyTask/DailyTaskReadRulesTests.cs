@@ -83,7 +83,7 @@ public sealed class DailyTaskReadRulesTests
         { "the day's login task still open", """{"dailytask_record": [{"config_id": 1, "current": 0, "state": 0}]}""", """{"1":{"0":1}}""" },
         { "the login task already claimable", """{"dailytask_record": [{"config_id": 1, "current": 1, "state": 1}]}""", null },
         { "only a weekly login task", """{"dailytask_week_record": [{"config_id": 6, "current": 0, "state": 0}]}""", null },
-        { "a task of another kind first", """{"dailytask_record": [{"config_id": 2, "current": 0, "state": 0}, {"config_id": 1, "current": 0, "state": 0}]}""", """{"1":{"0":1}}""" },
+        { "a claimable task of another kind first", """{"dailytask_record": [{"config_id": 2, "current": 3, "state": 1}, {"config_id": 1, "current": 0, "state": 0}]}""", """{"1":{"0":1}}""" },
         { "the first daily login task claimed: the second is not looked at", """{"dailytask_record": [{"config_id": 1, "current": 1, "state": 2}, {"config_id": 7, "current": 0, "state": 0}]}""", null },
     };
 

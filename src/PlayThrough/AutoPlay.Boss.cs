@@ -10,6 +10,9 @@ public sealed partial class AutoPlay
     private int _bossDamage;
     private int _bossFightsBefore;
     private bool _bossShot, _bossClaimAsked, _bossRewardsShot;
+    // Set once the entrance was found closed for the night: its close must not be read as "not open yet", which would
+    // tap the boss card again and open it anew.
+    private bool _bossClosedForNight;
     private string _bossRewardsText = "";
     /// <summary>The overview left open under a boss entrance closed for the night is closed here.</summary>
     private const int BossNightStep = BossFirstStep + 50;
@@ -37,6 +40,12 @@ public sealed partial class AutoPlay
             case BossFirstStep when Waited(60):
                 ShootOnce("overview");
                 // The boss card's enter button opens the weekly boss's entrance over the overview.
+                if (_bossClosedForNight && OpenForm<FormDungeonBossEntrance>() is null)
+                {
+                    Reached("the weekly boss is closed for the night; the boss fight is left out");
+                    GoTo(BossNightStep);
+                    return;
+                }
                 if (OpenForm<FormDungeonBossEntrance>() is not { BossRow: not null } boss)
                 {
                     if ((_frame - _stepFrame) % PopupPressFrames == 0) Tap(OpenForm<FormDungeonGather>()?.Cards.FirstOrDefault(c => c.DungeonFuncId == DungeonType3BossFactory.HomeFollowUpFunc)?._btnEnter);
@@ -47,9 +56,8 @@ public sealed partial class AutoPlay
                 {
                     // From 23:30 to 00:30 of the server day the weekly boss is closed: the play goes on without it,
                     // once its entrance and the overview are closed by their buttons.
-                    if (!CloseByHand(boss)) return;
-                    Reached("the weekly boss is closed for the night; the boss fight is left out");
-                    GoTo(BossNightStep);
+                    _bossClosedForNight = true;
+                    CloseByHand(boss);
                     return;
                 }
                 if (!boss.CanFight) { End(Result.Failed, "the boss entrance allows no fight"); return; }

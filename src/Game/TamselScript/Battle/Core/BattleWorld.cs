@@ -164,28 +164,21 @@ public sealed class BattleWorld
     public void Place(Creature c, Vector2 position, IActorRender? body = null)
     {
         var layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer;
-        if (TakeHost() is { } o)
+        var kept = TakeHost();
+        var o = kept ?? new SceneObject("Battle " + c.Uid) { Layer = layer };
+        if (kept is not null)
         {
             o.Name = "Battle " + c.Uid;
             o.Layer = layer;
             o.Transform.SetParent(null, false);
-            c.Object = o;
-            c.Position = position;
-            var kept = o.GetComponent<CircleCollider2D>()!;
-            kept.Radius = c.Radius;
-            kept.Owner = c;
-            // Put where the creature stands first: a walker's agent joins the surface there, as a new one does.
-            o.SetActive(true);
         }
-        else
-        {
-            o = new SceneObject("Battle " + c.Uid) { Layer = layer };
-            var collider = o.AddComponent<CircleCollider2D>();
-            collider.Radius = c.Radius;
-            collider.Owner = c;
-            c.Object = o;
-            c.Position = position;
-        }
+        var collider = kept is null ? o.AddComponent<CircleCollider2D>() : o.GetComponent<CircleCollider2D>()!;
+        collider.Radius = c.Radius;
+        collider.Owner = c;
+        c.Object = o;
+        c.Position = position;
+        // A kept host comes back where the creature stands: a walker's agent joins the surface there, as a new one does.
+        kept?.SetActive(true);
         c.Body = body ?? new ClipBody(c, Clips);
         _creatures.Add(c);
         _byUid[c.Uid] = c;

@@ -18,6 +18,9 @@ public class ShapeRenderer : Renderer
     public override bool DrawsPropertyBlock => false;
 
     /// <summary>Whether a shape lies wholly outside the screen (a rotated box by its circumscribed circle): it is not drawn.</summary>
+    // Half a box's diagonal and its outline: how far from its centre it can reach, turned any way.
+    private static float Reach(float width, float height, float thickness) => MathF.Sqrt(width * width + height * height) / 2 + thickness;
+
     internal static bool OffScreen(in CameraView view, in RenderCommand cmd)
     {
         float minX, minY, maxX, maxY;
@@ -33,7 +36,7 @@ public class ShapeRenderer : Renderer
             default:
                 var cx = cmd.Kind == RenderCommandKind.RectangleLines ? cmd.Dest.X + cmd.Dest.Width / 2 : cmd.Dest.X;
                 var cy = cmd.Kind == RenderCommandKind.RectangleLines ? cmd.Dest.Y + cmd.Dest.Height / 2 : cmd.Dest.Y;
-                var r = MathF.Sqrt(cmd.Dest.Width * cmd.Dest.Width + cmd.Dest.Height * cmd.Dest.Height) / 2 + cmd.Thickness;
+                var r = Reach(cmd.Dest.Width, cmd.Dest.Height, cmd.Thickness);
                 (minX, minY, maxX, maxY) = (cx - r, cy - r, cx + r, cy + r);
                 break;
         }
@@ -47,6 +50,13 @@ public class ShapeRenderer : Renderer
         var scale = t.LossyScale;
         var p = view.WorldToScreen(t.Position);
         var ppu = view.PixelsPerUnit;
+        // A land holds hundreds of shapes off the screen: a box or circle wholly off it is let go before its command
+        // is filled, by the same reach the test after filling uses.
+        if (Shape is ShapeKind.Circle or ShapeKind.Rectangle)
+        {
+            var reach = Shape == ShapeKind.Circle ? Size.X * MathF.Abs(scale.X) * ppu : Reach(Size.X * MathF.Abs(scale.X) * ppu, Size.Y * MathF.Abs(scale.Y) * ppu, MathF.Max(1f, Thickness * ppu));
+            if (p.X + reach < 0 || p.Y + reach < 0 || p.X - reach > view.ScreenWidth || p.Y - reach > view.ScreenHeight) return;
+        }
         // Filled in its place in the list and taken back when it falls off the screen.
         ref var cmd = ref Push(list, cameraRank);
         switch (Shape)

@@ -15,7 +15,11 @@ public class ShapeRendererTests : IDisposable
     [InlineData(ShapeKind.Rectangle, 0f, 0f, 1f, true)]
     [InlineData(ShapeKind.Rectangle, 20f, 0f, 1f, false)]
     [InlineData(ShapeKind.Rectangle, 5f, 0f, 1.5f, true)]     // its edge reaches into the view
+    [InlineData(ShapeKind.Rectangle, 5.1f, 0f, 1f, true)]     // only its half diagonal reaches in: it is sent, as a turned box would reach
+    [InlineData(ShapeKind.Rectangle, 5.3f, 0f, 1f, false)]
     [InlineData(ShapeKind.Circle, 0f, -9f, 0.5f, false)]
+    [InlineData(ShapeKind.Circle, 0f, -8.45f, 0.5f, true)]
+    [InlineData(ShapeKind.Circle, 0f, -8.55f, 0.5f, false)]
     [InlineData(ShapeKind.Circle, 0f, -8.2f, 0.5f, true)]
     [InlineData(ShapeKind.RectangleOutline, -4.8f, 7.8f, 0.5f, true)]
     [InlineData(ShapeKind.RectangleOutline, -6f, 9f, 0.5f, false)]

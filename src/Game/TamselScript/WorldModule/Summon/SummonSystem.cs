@@ -53,7 +53,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 
     /// <summary>
     /// Makes ready what the first summons of a role take, so that a fight's first call builds none of it: their
-    /// battle hosts with agents, their bodies (in the scene-object pool) and figures (parked as a gone summon's are).
+    /// battle hosts with agents, their trees, their bodies (in the scene-object pool) and figures (parked as a gone
+    /// summon's are).
     /// What two calls bring, once a map.
     /// </summary>
     public void Prepare(int roleId, int count)
@@ -67,6 +68,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         _ready[roleId] = count;
         var more = count - readied;
         battle.KeepHostsReady(more, withAgent: true);
+        BehaviorBuilder.KeepReady(config.AIType, count);
         _root ??= NewRoot();
         for (var i = 0; i < more; i++)
         {

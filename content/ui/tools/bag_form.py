@@ -78,7 +78,7 @@ def bubble(id, width=340, hang=False):
     half under the last line (centred, the last line sits on the panel's bottom edge)."""
     top = (0.5, 1) if hang else (0.5, 0.5)
     return [
-        node("Panel", [rect(pivot=top, size=(width, 120)), image("#f5f0e1ff", "panel.png", sliced=True)], id=id + "_panel"),
+        node("Panel", [rect(pivot=top, pos=(0, 93 if hang else 0), size=(width, 120)), image("#f5f0e1ff", "panel.png", sliced=True)], id=id + "_panel"),
         node("Arrow", [rect(pos=(0, 58), size=(30, 22)), image("#f2b134ff", "arrow.png")], id=id + "_arrow"),
         node("Text", [rect(pivot=top, pos=(0, 73 if hang else 0), size=(width - 36, 80)), label(22, "#1b2338ff", "MiddleLeft")], id=id + "_text"),
     ]

@@ -36,6 +36,9 @@ public static class TileArt
 
     public static Sprite? Cloud(IGraphicsDevice? device, HexLayout layout) => Hex(device, layout, Kind.Cloud);
 
+    /// <summary>A cloud's tile, drawn as the pieces that show: the clear corners of its hexagon cost the device its fill.</summary>
+    public static Tile CloudTile(IGraphicsDevice? device, HexLayout layout) => new() { Sprite = Cloud(device, layout), Pieces = PixelsOf(Kind.Cloud, layout).Pieces };
+
     /// <summary>A tile of the land's rim, drawn as the pieces that show.</summary>
     public static Tile LandTile(IGraphicsDevice? device, HexLayout layout) => new() { Sprite = Land(device, layout), Pieces = PixelsOf(Kind.Land, layout).Pieces };
 

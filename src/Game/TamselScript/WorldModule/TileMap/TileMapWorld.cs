@@ -156,7 +156,7 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         var forbiddenTile = new Tile { Sprite = TileArt.Forbidden(device, layout) };
         foreach (var key in tiles.ForbiddenTileIdList) land.SetTile(TileMapMgr.ParseTileKey(key), forbiddenTile);
         _clouds = Layer("Clouds", layout, CloudOrder);
-        _cloudTile = new Tile { Sprite = TileArt.Cloud(device, layout) };
+        _cloudTile = TileArt.CloudTile(device, layout);
         m.Load(data.CurrentMapId, tiles, origin);
         _sortSoon = true;
         if (GameEntry.InputEvent is { } input && !_listening)

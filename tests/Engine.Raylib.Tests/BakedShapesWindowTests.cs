@@ -6,11 +6,7 @@ namespace Engine.Raylib.Tests;
 
 public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
-    private Pixels Frame()
-    {
-        window.Host!.RunFrame();
-        return new Pixels(window.Device.CaptureFramePixels(out var w, out var h)!, w, h);
-    }
+    private Pixels Frame() => WindowScene.Frame(window);
 
     // Trees over a ground box: a see-through shadow, a trunk and overlapping crowns each, at places that fall between
     // pixels, so the baked picture must put every edge where the shapes put it. Towers: a see-through glow between
@@ -21,11 +17,7 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
     public void Baked_pictures_give_the_screen_the_shapes_give_pixel_for_pixel(string what)
     {
         window.SkipWithoutDisplay();
-        var cameraObject = new SceneObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 3.7f;
-        camera.BackgroundColor = new Color(10, 20, 30);
-        cameraObject.Transform.Position = new Vector3(0.131f, 0.417f, -10);
+        var cameraObject = WindowScene.Camera(new Color(10, 20, 30));
         var ground = new SceneObject("ground").AddComponent<ShapeRenderer>();
         (ground.Size, ground.Color, ground.SortingOrder) = (new Vector2(40, 40), new Color(90, 150, 70), -100);
         var trees = new List<SceneObject>();
@@ -69,10 +61,7 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
         Assert.True(bakers.All(b => b.IsBaked), $"{bakers.Count(b => b.IsBaked)} of {bakers.Count} trees baked");
         // A tower's picture holds its footing, pillar and cap; the crystal and shine over the glow draw on their own.
         if (what == "towers") Assert.True(bakers.All(b => b.PartCount == 3), $"parts baked: {string.Join(", ", bakers.Select(b => b.PartCount))}");
-        var differ = 0;
-        for (var y = 0; y < live.Height; y++)
-            for (var x = 0; x < live.Width; x++)
-                if (live.At(x, y) != baked.At(x, y)) differ++;
+        var differ = WindowScene.Differ(live, baked);
         Assert.True(differ == 0, $"{differ} pixels differ between the shapes and their baked pictures");
 
         foreach (var tree in trees) SceneObject.DestroyImmediate(tree);
@@ -87,18 +76,8 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
     public void A_baked_ring_gives_the_screen_the_copies_give()
     {
         window.SkipWithoutDisplay();
-        var cameraObject = new SceneObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 3.7f;
-        cameraObject.Transform.Position = new Vector3(0.131f, 0.417f, -10);
-        var grounds = new List<ShapeRenderer>();
-        for (var i = 0; i < 2; i++)
-        {
-            var g = new SceneObject("ground").AddComponent<ShapeRenderer>();
-            (g.Size, g.Color, g.SortingOrder) = (new Vector2(20, 4), i == 0 ? new Color(90, 150, 70) : new Color(214, 190, 130), -100);
-            g.Transform.Position = new Vector3(0, i * 4 - 2, 0);
-            grounds.Add(g);
-        }
+        var cameraObject = WindowScene.Camera();
+        var grounds = WindowScene.TwoGrounds();
         var labels = new List<TextRenderer>();
         for (var i = 0; i < 6; i++)
         {

@@ -8,11 +8,7 @@ namespace Engine.Raylib.Tests;
 
 public class TilePiecesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
-    private Pixels Frame()
-    {
-        window.Host!.RunFrame();
-        return new Pixels(window.Device.CaptureFramePixels(out var w, out var h)!, w, h);
-    }
+    private Pixels Frame() => WindowScene.Frame(window);
 
     // A hexagon with hard edges and clear corners, as a cloud's tile is, scaled up smoothly over a ground of two
     // colours at places between pixels: drawn as the pieces that show it must give every pixel the whole quad gives.
@@ -32,18 +28,8 @@ public class TilePiecesWindowTests(WindowFixture window) : IClassFixture<WindowF
             }
         var pieces = Tile.FindPieces(rgba, w, h);
         Assert.True(pieces is { Length: > 1 }, "the hexagon's clear corners give pieces");
-        var cameraObject = new SceneObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 3.7f;
-        cameraObject.Transform.Position = new Vector3(0.131f, 0.417f, -10);
-        var grounds = new List<ShapeRenderer>();
-        for (var i = 0; i < 2; i++)
-        {
-            var g = new SceneObject("ground").AddComponent<ShapeRenderer>();
-            (g.Size, g.Color, g.SortingOrder) = (new Vector2(20, 4), i == 0 ? new Color(90, 150, 70) : new Color(214, 190, 130), -100);
-            g.Transform.Position = new Vector3(0, i * 4 - 2, 0);
-            grounds.Add(g);
-        }
+        var cameraObject = WindowScene.Camera();
+        var grounds = WindowScene.TwoGrounds();
         var sprite = new Sprite(window.Device.CreateTexture(w, h, rgba), pixelsPerUnit: 16f);
         var whole = new Tile { Sprite = sprite };
         var inPieces = new Tile { Sprite = sprite, Pieces = pieces };
@@ -55,10 +41,7 @@ public class TilePiecesWindowTests(WindowFixture window) : IClassFixture<WindowF
         var before = Frame();
         foreach (var cell in cells) map.SetTile(cell, inPieces);
         var after = Frame();
-        var differ = 0;
-        for (var y = 0; y < before.Height; y++)
-            for (var x = 0; x < before.Width; x++)
-                if (before.At(x, y) != after.At(x, y)) differ++;
+        var differ = WindowScene.Differ(before, after);
         Assert.True(differ == 0, $"{differ} pixels differ between the whole tiles and their pieces");
 
         SceneObject.DestroyImmediate(map.SceneObject);

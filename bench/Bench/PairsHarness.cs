@@ -266,17 +266,22 @@ public static class PairsHarness
                 : (new CpuCount(() => { Sent(b.SendClientBatch, ref oursSend); b.AwaitClientBatch(); }), new CpuCount(() => { Sent(b.SendBareBatch, ref bareSend); b.AwaitBareBatch(); }));
             Console.WriteLine($"socket-batches: start {Environment.ProcessId}");
             var wall = new List<double>[] { [], [] };
+            var (bytes, collections) = (new long[2], new int[2]);
             for (var i = 0; i < rounds; i++)
             {
                 foreach (var side in i % 2 == 0 ? new[] { 0, 1 } : [1, 0])
                 {
+                    var (allocated, collected) = (GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0));
                     var start = Stopwatch.GetTimestamp();
                     (side == 0 ? ours : bare).Run();
                     wall[side].Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+                    bytes[side] += GC.GetTotalAllocatedBytes(precise: false) - allocated;
+                    collections[side] += GC.CollectionCount(0) - collected;
                 }
             }
             var messages = one ? 200 : 1000;
             Console.WriteLine(FormattableString.Invariant($"socket-batches: CPU per message, whole process: ours {ours.MicrosPer(messages):0.00} µs, bare {bare.MicrosPer(messages):0.00} µs; median batch ours {Median(wall[0]) * 1e3:0.000} ms, bare {Median(wall[1]) * 1e3:0.000} ms, bare/ours {Median(wall[1]) / Median(wall[0]):0.00}"));
+            Console.WriteLine(FormattableString.Invariant($"socket-batches: whole process per message: ours {bytes[0] / ((double)rounds * messages):0} B, bare {bytes[1] / ((double)rounds * messages):0} B; collections ours {collections[0]}, bare {collections[1]}"));
             if (!one) Console.WriteLine(FormattableString.Invariant($"socket-batches: sending thread while sending: ours {oursSend * 1e6 / (rounds * 1000.0):0.000} µs/msg, bare {bareSend * 1e6 / (rounds * 1000.0):0.000} µs/msg"));
             // Each thread's user and system time (Linux), per message of one road: the receive threads are one road's each.
             if (Directory.Exists("/proc/self/task"))

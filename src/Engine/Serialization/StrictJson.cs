@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -23,8 +24,10 @@ public static class StrictJson
         var root = JsonElement.Parse(span);
         try
         {
-            // Valid UTF-8 without escapes is always text: only a string with an escape can hold a lone surrogate.
-            Check(root, escapes: span.Contains((byte)'\\'));
+            // Valid UTF-8 without escapes is always text: only a string with an escape can hold a lone surrogate. The
+            // text without escapes has its names compared where they lie; the walk over the tree is for the rest.
+            var escapes = span.Contains((byte)'\\');
+            if (escapes || !NamesDistinctInText(span)) Check(root, escapes);
         }
         catch (InvalidOperationException e)
         {
@@ -40,6 +43,58 @@ public static class StrictJson
     }
 
     public static JsonNode? Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
+
+    // Objects open at once and their names, as far as the scan of the text keeps them.
+    private const int ScanDepth = 16;
+    private const int ScanNames = 32;
+
+    // Each object's names compared byte for byte with the names before them in the same object, on the text itself (a
+    // few bytes a name, where the walk over the tree costs several reads a member). The text has been parsed whole, so
+    // it is valid JSON: a string followed by a colon is a name, and in text without a backslash every quote after an
+    // opening one closes it. False, and nothing decided, for more objects or names open at once than the scan keeps.
+    // Every slot is written before it is read: the lists need no clearing.
+    [SkipLocalsInit]
+    private static bool NamesDistinctInText(ReadOnlySpan<byte> text)
+    {
+        Span<int> starts = stackalloc int[ScanNames];
+        Span<int> lengths = stackalloc int[ScanNames];
+        // Per open object or array, where its names begin in the lists.
+        Span<int> firsts = stackalloc int[ScanDepth];
+        int names = 0, depth = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            switch (text[i])
+            {
+                case (byte)'{':
+                case (byte)'[':
+                    if (depth == ScanDepth) return false;
+                    firsts[depth++] = names;
+                    break;
+                case (byte)'}':
+                case (byte)']':
+                    if (depth == 0) return false;
+                    names = firsts[--depth];
+                    break;
+                case (byte)'"':
+                    var start = i + 1;
+                    var end = text[start..].IndexOf((byte)'"');
+                    if (end < 0) return false;
+                    i = start + end;
+                    var after = i + 1;
+                    while (after < text.Length && text[after] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') after++;
+                    if (after == text.Length || text[after] != (byte)':') break;
+                    if (depth == 0) return false;
+                    var name = text.Slice(start, end);
+                    for (var k = firsts[depth - 1]; k < names; k++)
+                        if (text.Slice(starts[k], lengths[k]).SequenceEqual(name)) throw Repeated(Encoding.UTF8.GetString(name));
+                    if (names == ScanNames) return false;
+                    (starts[names], lengths[names]) = (start, end);
+                    names++;
+                    break;
+            }
+        }
+        return true;
+    }
 
     // One walk over the parsed tree: repeated member names, and with escapes in the text every escaped string decoded once.
     private static void Check(JsonElement element, bool escapes)

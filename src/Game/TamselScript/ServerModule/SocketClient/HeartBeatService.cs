@@ -30,8 +30,11 @@ public sealed class HeartBeatService
         timer.Change(_interval, _interval);
     }
 
-    /// <summary>Anything received resets the silence.</summary>
-    public void markAlive() => Volatile.Write(ref _lastAlive, Environment.TickCount64);
+    /// <summary>Anything received resets the silence; without a running timer nothing measures it, so nothing is stamped.</summary>
+    public void markAlive()
+    {
+        if (IsRunning) Volatile.Write(ref _lastAlive, Environment.TickCount64);
+    }
 
     internal void onTick()
     {

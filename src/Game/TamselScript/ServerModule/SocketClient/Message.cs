@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace TamselScript.ServerModule;
 
-/// <summary>One received message: a response (by id) or a push (by route).</summary>
-public sealed class Message(MessageType type, string route, uint id, JsonObject data)
+/// <summary>One received message: a response (by id) or a push (by route). A value: one comes with every reply.</summary>
+public readonly struct Message(MessageType type, string route, uint id, JsonObject data)
 {
     public MessageType type { get; } = type;
     public string route { get; } = route;

@@ -1,5 +1,6 @@
 using Engine.Serialization;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -38,6 +39,8 @@ public sealed class Protocol
     public void send(string route, JsonObject msg) => send(route, 0, msg);
 
     /// <summary>Sends a message while working; before the handshake has completed it is dropped.</summary>
+    // Only the bytes written are read from the head: it needs no clearing.
+    [SkipLocalsInit]
     public void send(string route, uint id, JsonObject msg)
     {
         if (_state != ProtocolState.working || messageProtocol is not { } messages) return;

@@ -16,7 +16,7 @@ public sealed class SocketClient : IDisposable
 {
     // The request ids, callback registration and send of this client, so its ids go out in order; each client has
     // its own, so clients on different threads never wait for each other.
-    private readonly object _requestLock = new();
+    private readonly Lock _requestLock = new();
 
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _connectSignal = new(false);
@@ -204,7 +204,7 @@ public sealed class SocketClient : IDisposable
         events.addListener(route, callback);
     }
 
-    internal void dispatchMessage(Message message)
+    internal void dispatchMessage(in Message message)
     {
         var events = _eventManager;
         if (events is null) return;

@@ -64,7 +64,7 @@ public class MessageProtocolTests
         var protocol = Protocol();
         protocol.encode("area.move", 200, new JsonObject());
         var response = Bytes("04 C8 01").Concat(Encoding.UTF8.GetBytes("""{"code":200}""")).ToArray();
-        var message = protocol.decode(response)!;
+        var message = protocol.decode(response)!.Value;
         Assert.Equal(MessageType.MSG_RESPONSE, message.type);
         Assert.Equal("area.move", message.route);
         Assert.Equal(200u, message.id);
@@ -81,7 +81,7 @@ public class MessageProtocolTests
     [InlineData("F6 02 68 69 7B 7D", "hi")]
     public void Pushes_carry_their_route_as_code_or_text(string hex, string route)
     {
-        var message = Protocol("""{"by.code": 5}""").decode(Bytes(hex))!;
+        var message = Protocol("""{"by.code": 5}""").decode(Bytes(hex))!.Value;
         Assert.Equal(MessageType.MSG_PUSH, message.type);
         Assert.Equal(route, message.route);
         Assert.Equal(0u, message.id);
@@ -109,10 +109,10 @@ public class MessageProtocolTests
     [Fact]
     public void A_json_body_that_does_not_parse_becomes_a_code_500_object()
     {
-        var message = Protocol().decode(Bytes("06 01 61 7B 7B"))!;
+        var message = Protocol().decode(Bytes("06 01 61 7B 7B"))!.Value;
         Assert.Equal(500, message.data["code"]!.GetValue<int>());
         Assert.StartsWith("Param json parse error!-", message.data["msg"]!.GetValue<string>());
-        var array = Protocol().decode(Bytes("06 01 61 5B 5D"))!;
+        var array = Protocol().decode(Bytes("06 01 61 5B 5D"))!.Value;
         Assert.Equal(500, array.data["code"]!.GetValue<int>());
     }
 

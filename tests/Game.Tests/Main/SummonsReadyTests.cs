@@ -31,10 +31,18 @@ public class SummonsReadyTests
         var mage = team.Members.FirstOrDefault(m => m.ConfigId == Mage) ?? team.Spawn(Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
         Assert.True(host.StepUntil(() => mage.Start.IsDone), "the mage never stood ready");
         // As the map is entered with the mage in the team: two calls' worth of each of its two summons, a host each.
+        var hud = world.Comps.Find<global::TamselScript.WorldModule.CombatHud.CombatHud>()!;
+        // The HUD enters first (its bars cleared), its first tick comes after the summoner readied its summons.
+        hud.OnWorldEnter(world.Data);
         var hostsBefore = battle.ParkedHosts;
+        var barsBefore = hud.ParkedBarCount;
         summons.OnWorldEnter(world.Data);
+        host.Step();
         var readied = battle.ParkedHosts - hostsBefore;
         Assert.Equal(Math.Min(2 * SummonSystem.CallsReady, BattleWorld.HostsKept - hostsBefore), readied);
+        // The wolves' bars too (the spirit shows none), past the HUD's first tick.
+        Assert.True(hud.ParkedBarCount >= Math.Min(barsBefore + SummonSystem.CallsReady, global::TamselScript.WorldModule.CombatHud.CombatHud.BarsKeptPerKind),
+            $"{hud.ParkedBarCount} bars parked after the entry, {barsBefore} before");
         var figures = summons.Figures.ParkedCount;
 
         // Two calls in one frame, as a skill that hits twice makes them; each summon's first comes at once.
@@ -61,6 +69,7 @@ public class SummonsReadyTests
             Assert.True(wolf.Figure.Root.IsChildOf(o.Transform), "a wolf's figure hangs on its own host");
             Assert.Equal(Vector3.One, wolf.Figure.Root.LocalScale);
             Assert.True(wolf.Body is null || wolf.Body.Transform.IsChildOf(o.Transform), "a wolf's body hangs on its own host");
+            Assert.True(hud.BarOf(wolf.Uid) is { } bar && bar.Root.Transform.IsChildOf(o.Transform), "a wolf's bar rides on its own host");
         }
         Assert.NotSame(wolves[0].Figure, wolves[1].Figure);
 

@@ -205,7 +205,7 @@ public sealed class BattleWorld
         if (Summons is not { } summons) return;
         _calls.Clear();
         FindSummonCalls(c, _calls);
-        foreach (var (role, count) in _calls) summons.Prepare(role, count);
+        foreach (var (role, count) in _calls) summons.Prepare(role, count, c.Side);
     }
 
     /// <summary>The summons a creature's skills and passives can call: each role with the most one call brings.</summary>

@@ -69,7 +69,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (battle is null) return;
         if (!ReferenceEquals(battle, _battle))
         {
-            Clear();
+            // The map's first tick keeps what was readied since the entry's clear (bars for summons to come).
+            if (_battle is not null) Clear();
             _battle = battle;
             battle.ElementChanged += OnElementChanged;
         }
@@ -222,6 +223,23 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (_entries.TryGetValue(c.Uid, out var before)) Park(before.Bar);
         _entries[c.Uid] = new Entry(c, bar);
         c.Hurt += _onHurt ??= OnHurt;
+    }
+
+    /// <summary>
+    /// Parks bars for creatures still to come (a summoner's summons as it comes onto the map), as a gone creature's
+    /// bar waits: their first frame then builds none.
+    /// </summary>
+    public void KeepBarsReady(CreateType side, int quality, int count)
+    {
+        if (StyleOf(side, false, quality) is not { } kind) return;
+        EnsureRoot();
+        for (var i = 0; i < count; i++)
+        {
+            var bar = new HpBar(_root!.Transform, kind, 0f);
+            if (_parked.Park(kind, bar, _root.Transform)) continue;
+            SceneObject.Destroy(bar.Root);
+            return;
+        }
     }
 
     private HpBar TakeBar(HpBarKind kind, Transform head, float height)

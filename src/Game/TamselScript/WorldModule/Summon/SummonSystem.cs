@@ -53,11 +53,11 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 
     /// <summary>
     /// Makes ready what the first summons of a role take, so that a fight's first call builds none of it: their
-    /// battle hosts with agents, their trees, their bodies (in the scene-object pool) and figures (parked as a gone
-    /// summon's are).
+    /// battle hosts with agents, their trees, their HP bars, their bodies (in the scene-object pool) and figures
+    /// (parked as a gone summon's are).
     /// What two calls bring, once a map.
     /// </summary>
-    public void Prepare(int roleId, int count)
+    public void Prepare(int roleId, int count, CreateType side)
     {
         count = Math.Min(count * CallsReady, FigurePool.KeptPerLook);
         var readied = _ready.GetValueOrDefault(roleId);
@@ -69,6 +69,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var more = count - readied;
         battle.KeepHostsReady(more, withAgent: true);
         BehaviorBuilder.KeepReady(config.AIType, count);
+        WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.KeepBarsReady(side, row!.Quality, more);
         _root ??= NewRoot();
         for (var i = 0; i < more; i++)
         {

@@ -11,9 +11,14 @@ public class SummonCallsTests
     private sealed class Recorded : ISummonService
     {
         public readonly List<(int Role, int Count)> Prepared = new();
+        public readonly List<CreateType> Sides = new();
         public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => null;
         public void StopSummon(object? routine) { }
-        public void Prepare(int roleId, int count) => Prepared.Add((roleId, count));
+        public void Prepare(int roleId, int count, CreateType side)
+        {
+            Prepared.Add((roleId, count));
+            Sides.Add(side);
+        }
     }
 
     [Fact]
@@ -29,6 +34,8 @@ public class SummonCallsTests
         var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 4f);
         // The wolf of its skill's summon buff, the spirit of its born passive's.
         Assert.Equal([(Wolf, 1), (Spirit, 1)], summons.Prepared.OrderBy(p => p.Role));
+        // On its caller's side, where its summons fight.
+        Assert.All(summons.Sides, s => Assert.Equal(CreateType.Team, s));
         var found = new List<(int Role, int Count)>();
         f.World.FindSummonCalls(mage, found);
         Assert.Equal(summons.Prepared, found);

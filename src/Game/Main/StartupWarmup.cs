@@ -34,7 +34,8 @@ public static class StartupWarmup
             {
                 if (assets.Resolve(path, type) is ParamsSettings grades) grades.GetGradeParamData("Http_Retry", DeviceGrade.High);
             });
-        Quietly(() => SceneDocument.Parse(File.ReadAllText(Path.Combine(contentPath, BootScene.ScenePath))));
+        // Kept: the boot's load takes it when the file reads the same.
+        Quietly(() => BootScene.ReadAhead(contentPath));
         Quietly(static () =>
         {
             var manifest = new BundleManifest { Name = "warm-up", Assets = { new BundleAssetEntry { Path = "a.json", Kind = AssetKind.Settings, Rect = [0, 0, 1, 1] } } };

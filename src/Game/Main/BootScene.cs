@@ -12,10 +12,6 @@ public static class BootScene
     public const string ScenePath = "boot/BootScene.scene.json";
     public const string SceneName = "Boot";
 
-    /// <summary>
-    /// Loads the boot scene into the current engine runtime. The boot component's creation (and with it the
-    /// framework root's) runs inside this call. Null, with an error log, when the scene is missing or broken.
-    /// </summary>
     // The boot scene read on a pool thread while the window opens: its file, its text and its document.
     private static (string File, string Text, SceneDocument Document)? s_readAhead;
     private static readonly Lock s_readAheadGate = new();
@@ -40,6 +36,10 @@ public static class BootScene
         return ahead is { } a && a.File == file && a.Text == text ? a.Document : null;
     }
 
+    /// <summary>
+    /// Loads the boot scene into the current engine runtime. The boot component's creation (and with it the
+    /// framework root's) runs inside this call. Null, with an error log, when the scene is missing or broken.
+    /// </summary>
     public static Scene? Load(string? scenePath = null)
     {
         // A developer scene of the content folder may stand in for the boot scene.

@@ -23,6 +23,14 @@ public sealed class TemplateDocument
         catch (JsonException e) { throw new DocumentException($"template is not valid JSON: {e.Message}"); }
         return node is JsonObject o ? new TemplateDocument(o) : throw new DocumentException("a template document must be a JSON object");
     }
+
+    /// <summary><see cref="Parse"/> with every member filled in now, so another thread may build from it (reading only).</summary>
+    public static TemplateDocument ParseWhole(string json)
+    {
+        var document = Parse(json);
+        DocumentNodes.FillIn(document.Root);
+        return document;
+    }
 }
 
 /// <summary>A scene: { "objects": [ object trees as in <see cref="TemplateDocument"/> ] }.</summary>
@@ -42,6 +50,31 @@ public sealed class SceneDocument
         foreach (var item in arr)
             list.Add(item as JsonObject ?? throw new DocumentException("every scene object must be a JSON object"));
         return new SceneDocument(list);
+    }
+
+    /// <summary><see cref="Parse"/> with every member filled in now, so another thread may build from it (reading only).</summary>
+    public static SceneDocument ParseWhole(string json)
+    {
+        var document = Parse(json);
+        foreach (var root in document.Root) DocumentNodes.FillIn(root);
+        return document;
+    }
+}
+
+internal static class DocumentNodes
+{
+    // A parsed JSON object fills its members in on first access; visiting each one does it on the parsing thread.
+    public static void FillIn(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o) FillIn(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a) FillIn(child);
+                break;
+        }
     }
 }
 

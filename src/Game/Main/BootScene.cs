@@ -12,6 +12,30 @@ public static class BootScene
     public const string ScenePath = "boot/BootScene.scene.json";
     public const string SceneName = "Boot";
 
+    // The boot scene read on a pool thread while the window opens: its file, its text and its document.
+    private static (string File, string Text, SceneDocument Document)? s_readAhead;
+    private static readonly Lock s_readAheadGate = new();
+
+    /// <summary>Reads and parses the boot scene under <paramref name="contentPath"/> (any thread); the boot's load takes it when its file still reads the same.</summary>
+    public static void ReadAhead(string contentPath)
+    {
+        var file = Path.Combine(contentPath, ScenePath);
+        var text = File.ReadAllText(file);
+        var document = SceneDocument.ParseWhole(text);
+        lock (s_readAheadGate) s_readAhead = (file, text, document);
+    }
+
+    private static SceneDocument? TakeReadAhead(string file, string text)
+    {
+        (string File, string Text, SceneDocument Document)? ahead;
+        lock (s_readAheadGate)
+        {
+            ahead = s_readAhead;
+            s_readAhead = null;
+        }
+        return ahead is { } a && a.File == file && a.Text == text ? a.Document : null;
+    }
+
     /// <summary>
     /// Loads the boot scene into the current engine runtime. The boot component's creation (and with it the
     /// framework root's) runs inside this call. Null, with an error log, when the scene is missing or broken.
@@ -28,7 +52,8 @@ public static class BootScene
         }
         try
         {
-            var document = SceneDocument.Parse(File.ReadAllText(file));
+            var text = File.ReadAllText(file);
+            var document = TakeReadAhead(file, text) ?? SceneDocument.Parse(text);
             var name = scenePath is null ? SceneName : Path.GetFileName(path).Split('.')[0];
             var scene = EngineRuntime.Current.Scenes.LoadScene(document, name, path, new ContentAssets());
             return scene;

@@ -28,13 +28,14 @@ public static class StartupWarmup
         // The data tables' row readers, which Preload's table task would otherwise build on the main thread, on a
         // thread of their own: the reads below are what the boot scene and the root's start wait for.
         _ = Task.Run(() => Quietly(() => WarmTableReaders(contentPath)));
+        // First, as the boot builds it first; kept: the boot's load takes it when the file reads the same.
+        Quietly(() => BootScene.ReadAhead(contentPath));
         var assets = new ContentAssets(contentPath);
         foreach (var (path, type) in s_settings)
             Quietly(() =>
             {
                 if (assets.Resolve(path, type) is ParamsSettings grades) grades.GetGradeParamData("Http_Retry", DeviceGrade.High);
             });
-        Quietly(() => SceneDocument.Parse(File.ReadAllText(Path.Combine(contentPath, BootScene.ScenePath))));
         Quietly(static () =>
         {
             var manifest = new BundleManifest { Name = "warm-up", Assets = { new BundleAssetEntry { Path = "a.json", Kind = AssetKind.Settings, Rect = [0, 0, 1, 1] } } };

@@ -218,30 +218,7 @@ public sealed class AssetBundle : IAssetResolver
     private static object ParseDocument(AssetKind kind, byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
-        if (kind == AssetKind.Template)
-        {
-            var template = TemplateDocument.Parse(text);
-            Materialize(template.Root);
-            return template;
-        }
-        var scene = SceneDocument.Parse(text);
-        foreach (var root in scene.Root) Materialize(root);
-        return scene;
-    }
-
-    // A parsed JSON object fills its members in on first access; every one is visited here, on the pool thread,
-    // so the build on the main thread only reads.
-    private static void Materialize(JsonNode? node)
-    {
-        switch (node)
-        {
-            case JsonObject o:
-                foreach (var (_, child) in o) Materialize(child);
-                break;
-            case JsonArray a:
-                foreach (var child in a) Materialize(child);
-                break;
-        }
+        return kind == AssetKind.Template ? TemplateDocument.ParseWhole(text) : SceneDocument.ParseWhole(text);
     }
 
     /// <summary>Loads an asset on a later frame; the request's <see cref="AssetBundleRequest.Asset"/> is null when there is none.</summary>

@@ -91,15 +91,16 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
         });
     }
 
-    bool IRowsOnlyReader.CanLoadFromRead => s_RowsInList;
+    bool IRowsOnlyReader.CanLoadFromRead => s_rowsInList;
 
-    private static readonly bool s_RowsInList =
+    private static readonly bool s_rowsInList =
         typeof(T).GetMethod(nameof(LoadList), [typeof(MMO_MemoryStream)])?.DeclaringType == typeof(DataTableDBModelBase<T, P>);
 
     void IRowsOnlyReader.LoadFromRead(Task<IRowsOnlyReader> read) => Load(read, static (table, r) =>
     {
         // A failed read throws here what it threw there, so it is reported as a file read on this thread.
         var rows = (DataTableDBModelBase<T, P>)r.GetAwaiter().GetResult();
+        table.m_Dic.EnsureCapacity(rows.m_Dic.Count);
         table.m_List.AddRange(rows.m_List);
         foreach (var (id, row) in rows.m_Dic) table.m_Dic[id] = row;
     });

@@ -117,6 +117,8 @@ public sealed partial class DataTableManager
     private IEnumerator LoadInBatches(LoadOperation op)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        // A warm-up still running keeps nothing more: what this load does not take would be kept for nothing.
+        Interlocked.Increment(ref s_loadsStarted);
         // Every file is taken from the bundle first and its rows read on pool threads; the walk below loads the
         // tables in catalogue order on this thread, each with its post-load step, waiting (not working) for rows
         // still being read, so the frames and their budget go as when this thread read them.
@@ -137,7 +139,7 @@ public sealed partial class DataTableManager
             }
             LoadTable(GetOrCreate(Catalogue[i]), files[i], reads[i]);
         }
-        s_WarmReads.Clear();
+        s_warmReads.Clear();
         EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
         if (m_LoadErrors.Count == 0) op.Complete();
         else op.Fail(string.Join("; ", m_LoadErrors));
@@ -150,7 +152,7 @@ public sealed partial class DataTableManager
         if (slot.Create() is not IRowsOnlyReader { CanLoadFromRead: true }) return null;
         return Task.Run(() =>
         {
-            if (s_WarmReads.TryRemove(slot.TableType, out var warm) && warm.Bytes.AsSpan().SequenceEqual(bytes)) return warm.Rows;
+            if (s_warmReads.TryRemove(slot.TableType, out var warm) && warm.Bytes.AsSpan().SequenceEqual(bytes)) return warm.Rows;
             var rows = (IRowsOnlyReader)slot.Create();
             rows.ReadRowsOnly(bytes);
             return rows;
@@ -222,25 +224,27 @@ public sealed partial class DataTableManager
     /// Reads every table file that <paramref name="fileBytes"/> gives (by bare table name) into a table of its own,
     /// so the row readers and their type data are built off the main thread before the real load. The rows are kept
     /// with the bytes they came from: the load takes them for a file of the very same bytes instead of reading it
-    /// again, and drops the rest once it is done. The post-load steps do not run, nothing is logged; a file that
+    /// again, and drops the rest once it is done (a warm-up still running when a load starts keeps no more). The post-load steps do not run, nothing is logged; a file that
     /// cannot be read fails again, and is reported, in the real load.
     /// </summary>
     public static void WarmRowReaders(Func<string, byte[]?> fileBytes)
     {
+        var loads = Volatile.Read(ref s_loadsStarted);
         foreach (var slot in Catalogue)
         {
             try
             {
                 if (fileBytes(BareName(slot.DataTableName)) is not { } bytes || slot.Create() is not IRowsOnlyReader table) continue;
                 table.ReadRowsOnly(bytes);
-                if (table.CanLoadFromRead) s_WarmReads[slot.TableType] = (bytes, table);
+                if (table.CanLoadFromRead && Volatile.Read(ref s_loadsStarted) == loads) s_warmReads[slot.TableType] = (bytes, table);
             }
             catch (Exception) { }
         }
     }
 
     // The warm-up's rows by table class, with the file they were read from; a load drops what it did not take.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (byte[] Bytes, IRowsOnlyReader Rows)> s_WarmReads = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (byte[] Bytes, IRowsOnlyReader Rows)> s_warmReads = new();
+    private static int s_loadsStarted;
 
     private static string BareName(string name)
     {

@@ -34,14 +34,15 @@ public sealed class FormDungeonGatherCellView : Behaviour
         _shown = true;
         Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
+        var rewards = NextRewards();
         for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
         {
             var slot = _dungeonDropsItemComp[i];
             var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
             slot.SceneObject.SetActive(itemId > 0);
             if (itemId <= 0) continue;
-            // What the dungeon may drop, not how many: the slot shows no count.
-            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, -1, i));
+            // How many the next level gives where its table says; a drop it does not give shows no count.
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, FormDungeonTowerEntrance.AmountOf(itemId, rewards), i));
             slot.Clickable2 = ShowDropInfo;
         }
         Unlocked = DungeonSceneMissionId == 0 || missionFinished(DungeonSceneMissionId);
@@ -49,6 +50,10 @@ public sealed class FormDungeonGatherCellView : Behaviour
         _btnEnter?.SetInteractable(Unlocked);
         _btnEnter?.SetClickAction(Unlocked ? Enter : null);
     }
+
+    /// <summary>What the next level of the card's dungeon kind gives (the kind of the entrance its function opens).</summary>
+    public IReadOnlyList<ItemModule.DropItemStruct> NextRewards() =>
+        DungeonService.DungeonNextLevel.KindOpenedBy(DungeonFuncId) is { } kind ? DungeonService.DungeonNextLevel.Rewards(kind) : [];
 
     /// <summary>The card's name in the language in use (again after each change of language).</summary>
     public void Localize()

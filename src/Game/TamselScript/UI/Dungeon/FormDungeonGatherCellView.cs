@@ -20,18 +20,17 @@ public sealed class FormDungeonGatherCellView : Behaviour
     [Serialized] public int DungeonIconId;
     [Serialized] public int[] DungeonDropsIdList = [];
 
-    private bool _shown;
-
     public UIFormBase? Owner { get; private set; }
     public bool Unlocked { get; private set; }
 
     public void SetOwner(UIFormBase? form) => Owner = form;
 
-    /// <summary>Evaluated once: a card does not refresh while the overview stays open.</summary>
+    /// <summary>
+    /// Evaluated each time the overview opens (a pooled overview opened again shows the player's progress since), and
+    /// not again while it stays open.
+    /// </summary>
     public void Show(Func<int, bool> missionFinished)
     {
-        if (_shown) return;
-        _shown = true;
         Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
         var rewards = NextRewards();

@@ -76,7 +76,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         SetUp();
         _rows.Clear();
         _rogueRows.Clear();
-        if (Roguelike) _rogueRows.AddRange(DataTableManager.Instance?.Dungeon_Type5_Enter?.GetList().Where(static r => r.Level != 0) ?? []);
+        if (Roguelike) _rogueRows.AddRange(DungeonNextLevel.RoguelikeRows());
         else if (DataTableManager.Instance?.Dungeon_Type1_Enter is { } table) _rows.AddRange(table.GetList());
         if (scroller is not null) scroller.Delegate = this;
         Reload();
@@ -141,15 +141,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     /// </summary>
     public int NextLevelIndex()
     {
-        if (Roguelike)
-        {
-            var passedId = GameEntry.Dungeon?.GetPassedLevel(DungeonType.Type5_Roguelike) ?? 0;
-            var at = _rogueRows.FindIndex(r => r.Id == passedId);
-            return at < 0 ? 0 : Math.Min(at + 1, Math.Max(0, _rogueRows.Count - 1));
-        }
-        var passed = GameEntry.Dungeon?.GetPassedLevel(DungeonType.Normal) ?? 0;
-        var index = _rows.FindIndex(r => r.Level > passed);
-        return index < 0 ? Math.Max(0, _rows.Count - 1) : index;
+        if (Roguelike) return DungeonNextLevel.RoguelikeIndex(_rogueRows, GameEntry.Dungeon?.GetPassedLevel(DungeonType.Type5_Roguelike) ?? 0);
+        return DungeonNextLevel.NormalIndex(_rows, GameEntry.Dungeon?.GetPassedLevel(DungeonType.Normal) ?? 0);
     }
 
     public void Reload()

@@ -20,28 +20,28 @@ public sealed class FormDungeonGatherCellView : Behaviour
     [Serialized] public int DungeonIconId;
     [Serialized] public int[] DungeonDropsIdList = [];
 
-    private bool _shown;
-
     public UIFormBase? Owner { get; private set; }
     public bool Unlocked { get; private set; }
 
     public void SetOwner(UIFormBase? form) => Owner = form;
 
-    /// <summary>Evaluated once: a card does not refresh while the overview stays open.</summary>
+    /// <summary>
+    /// Evaluated each time the overview opens (a pooled overview opened again shows the player's progress since), and
+    /// not again while it stays open.
+    /// </summary>
     public void Show(Func<int, bool> missionFinished)
     {
-        if (_shown) return;
-        _shown = true;
         Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
+        var rewards = NextRewards();
         for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
         {
             var slot = _dungeonDropsItemComp[i];
             var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
             slot.SceneObject.SetActive(itemId > 0);
             if (itemId <= 0) continue;
-            // What the dungeon may drop, not how many: the slot shows no count.
-            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, -1, i));
+            // How many the next level gives where its table says; a drop it does not give shows no count.
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, FormDungeonTowerEntrance.AmountOf(itemId, rewards), i));
             slot.Clickable2 = ShowDropInfo;
         }
         Unlocked = DungeonSceneMissionId == 0 || missionFinished(DungeonSceneMissionId);
@@ -49,6 +49,10 @@ public sealed class FormDungeonGatherCellView : Behaviour
         _btnEnter?.SetInteractable(Unlocked);
         _btnEnter?.SetClickAction(Unlocked ? Enter : null);
     }
+
+    /// <summary>What the next level of the card's dungeon kind gives (the kind of the entrance its function opens).</summary>
+    public IReadOnlyList<ItemModule.DropItemStruct> NextRewards() =>
+        DungeonService.DungeonNextLevel.KindOpenedBy(DungeonFuncId) is { } kind ? DungeonService.DungeonNextLevel.Rewards(kind) : [];
 
     /// <summary>The card's name in the language in use (again after each change of language).</summary>
     public void Localize()

@@ -106,8 +106,7 @@ public class FormDungeonType2Entrance : UIFormBase, IRecyclingScrollerDelegate
         _rows.Clear();
         _mats.Clear();
         var tables = DataTableManager.Instance;
-        foreach (var row in tables?.Dungeon_Type2_Enter?.GetList() ?? [])
-            if (row.Stage != 0) _rows.Add(row);
+        _rows.AddRange(DungeonNextLevel.NodeMapRows());
         var last = 0;
         foreach (var link in tables?.Dungeon_Type2_EnterMatsLink?.GetList() ?? [])
         {
@@ -127,8 +126,7 @@ public class FormDungeonType2Entrance : UIFormBase, IRecyclingScrollerDelegate
     /// <summary>The first level above the newest one passed (the last when all are).</summary>
     public Dungeon_Type2_EnterEntity? NextRow()
     {
-        var passed = GameEntry.Dungeon?.GetPassedLevel(DungeonType.Type2_Fumo) ?? 0;
-        return _rows.FirstOrDefault(r => r.Id > passed) ?? _rows.LastOrDefault();
+        return DungeonNextLevel.NodeMapRow(_rows, GameEntry.Dungeon?.GetPassedLevel(DungeonType.Type2_Fumo) ?? 0);
     }
 
     /// <summary>Presses enter on the next level's cell; true when a run was entered.</summary>

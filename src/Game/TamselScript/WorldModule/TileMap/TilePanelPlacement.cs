@@ -36,12 +36,13 @@ public static class TilePanelPlacement
     /// <paramref name="leader"/> the leader's figure and <paramref name="side"/> the column of side buttons under the top
     /// bar, which a panel does not cover either (empty rectangles count as none).
     /// </summary>
-    public static Vector2 Place(Vector2 want, Vector2 half, Vector2 screen, RectF band, float topBar, float margin, RectF leader = default, RectF side = default)
+    public static Vector2 Place(Vector2 want, Vector2 half, Vector2 screen, RectF band, float topBar, float margin, RectF leader = default, RectF side = default,
+        RectF left = default)
     {
         // Wholly off the screen: nothing to keep clear of.
         if (want.X + half.X <= 0f || want.X - half.X >= screen.X || want.Y + half.Y <= 0f || want.Y - half.Y >= screen.Y) return want;
         var p = Clamp(want, half, screen, topBar, margin);
-        if (Free(p, half, band, leader, side)) return p;
+        if (Free(p, half, band, leader, side, left)) return p;
         // Steps off whatever a spot covers, three times over (off the band, off the leader standing above it, off the
         // side buttons beside that), nearest first; the list stops growing when full.
         Span<Vector2> spots = stackalloc Vector2[SpotsTried];
@@ -53,8 +54,8 @@ public static class TilePanelPlacement
             for (var i = from; i < end; i++)
             {
                 var c = spots[i];
-                if (Free(c, half, band, leader, side)) continue;
-                foreach (var r in (ReadOnlySpan<RectF>)[band, leader, side])
+                if (Free(c, half, band, leader, side, left)) continue;
+                foreach (var r in (ReadOnlySpan<RectF>)[band, leader, side, left])
                 {
                     if (r.Width <= 0f || !Rect(c, half).Overlaps(r) || count + 4 > spots.Length) continue;
                     spots[count++] = Clamp(new Vector2(c.X, r.YMax + half.Y + margin), half, screen, topBar, margin);
@@ -69,7 +70,7 @@ public static class TilePanelPlacement
         var bestDistance = float.MaxValue;
         for (var i = 1; i < count; i++)
         {
-            if (!Free(spots[i], half, band, leader, side)) continue;
+            if (!Free(spots[i], half, band, leader, side, left)) continue;
             var d = Vector2.Distance(spots[i], p);
             if (d < bestDistance) (best, bestDistance) = (spots[i], d);
         }
@@ -81,10 +82,11 @@ public static class TilePanelPlacement
 
     private static RectF Rect(Vector2 c, Vector2 half) => new(c.X - half.X, c.Y - half.Y, half.X * 2f, half.Y * 2f);
 
-    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader, RectF side)
+    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader, RectF side, RectF left)
     {
         var mine = Rect(c, half);
-        return !mine.Overlaps(band) && (leader.Width <= 0f || !mine.Overlaps(leader)) && (side.Width <= 0f || !mine.Overlaps(side));
+        return !mine.Overlaps(band) && (leader.Width <= 0f || !mine.Overlaps(leader)) && (side.Width <= 0f || !mine.Overlaps(side))
+            && (left.Width <= 0f || !mine.Overlaps(left));
     }
 
     /// <summary>
@@ -155,10 +157,11 @@ public static class TilePanelPlacement
 
     /// <summary>
     /// What the map's world buttons and panels keep clear of on the screen now, in UI screen pixels (y up).
-    /// <paramref name="Bottom"/> is the hub's bar of entries along the bottom (with its extra panel when open); empty
+    /// <paramref name="Bottom"/> is the hub's bar of entries along the bottom (with its extra panel when open), <paramref name="Left"/>
+    /// the column of entries down the top bar's left edge (the store and gift entries, the rent board); each empty
     /// when it is not shown.
     /// </summary>
-    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin, RectF Bottom = default);
+    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin, RectF Bottom = default, RectF Left = default);
 
     /// <summary>The HUD as it stands; none while there is no camera or joystick form to measure against.</summary>
     public static Hud? MeasureHud()
@@ -180,14 +183,16 @@ public static class TilePanelPlacement
         var band = RectF.FromMinMax(new Vector2(centre.X - BandLeft * scale, -1f), new Vector2(centre.X + BandRight * scale, centre.Y + BandTop * scale));
         var side = default(RectF);
         var bottom = default(RectF);
+        var left = default(RectF);
         if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
         if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
         {
             var b = barRect.WorldBounds;
             side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
             bottom = BottomBar(barRect);
+            left = LeftColumn(barRect);
         }
-        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, TopBarHeight * scale, Margin * scale, bottom);
+        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, TopBarHeight * scale, Margin * scale, bottom, left);
     }
 
     /// <summary>
@@ -197,37 +202,61 @@ public static class TilePanelPlacement
     /// </summary>
     public static RectF BottomBar(RectTransform bar)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var box = new ShownBounds();
         for (var i = 0; i < bar.ChildCount; i++)
         {
             if (bar.GetChild(i) is not RectTransform row || !row.SceneObject.ActiveInHierarchy) continue;
             var name = row.SceneObject.Name;
             var gather = name == "GatherMain";
             if (!gather && !name.StartsWith("HubEntries", StringComparison.Ordinal)) continue;
-            if (gather) Grow(row.WorldBounds);
-            else
-                for (var k = 0; k < row.ChildCount; k++)
-                    if (row.GetChild(k) is RectTransform entry && entry.SceneObject.ActiveInHierarchy) Grow(entry.WorldBounds);
+            if (gather) box.Grow(row.WorldBounds);
+            else box.GrowByShownChildren(row);
         }
-        return minX <= maxX ? RectF.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY)) : default;
+        return box.Rect;
+    }
 
-        void Grow(RectF r)
+    /// <summary>
+    /// The rectangle around the entries shown down the top bar's left edge: the side bar's event entries (store,
+    /// gifts, tasks) and the rent board's slots; empty when none shows.
+    /// </summary>
+    public static RectF LeftColumn(RectTransform bar)
+    {
+        var box = new ShownBounds();
+        foreach (var path in (ReadOnlySpan<string>)["SideBar/EventEntries", "HubRentBoard"])
+            if (bar.Find(path) is RectTransform column && column.SceneObject.ActiveInHierarchy) box.GrowByShownChildren(column);
+        return box.Rect;
+    }
+
+    // The bounds of the shown rectangles given to it.
+    private struct ShownBounds()
+    {
+        private float _minX = float.MaxValue, _minY = float.MaxValue, _maxX = float.MinValue, _maxY = float.MinValue;
+
+        public readonly RectF Rect => _minX <= _maxX ? RectF.FromMinMax(new Vector2(_minX, _minY), new Vector2(_maxX, _maxY)) : default;
+
+        public void Grow(RectF r)
         {
             if (r.Width <= 0f || r.Height <= 0f) return;
-            minX = MathF.Min(minX, r.X);
-            minY = MathF.Min(minY, r.Y);
-            maxX = MathF.Max(maxX, r.XMax);
-            maxY = MathF.Max(maxY, r.YMax);
+            _minX = MathF.Min(_minX, r.X);
+            _minY = MathF.Min(_minY, r.Y);
+            _maxX = MathF.Max(_maxX, r.XMax);
+            _maxY = MathF.Max(_maxY, r.YMax);
+        }
+
+        public void GrowByShownChildren(RectTransform parent)
+        {
+            for (var k = 0; k < parent.ChildCount; k++)
+                if (parent.GetChild(k) is RectTransform entry && entry.SceneObject.ActiveInHierarchy) Grow(entry.WorldBounds);
         }
     }
 
     /// <summary>
     /// The screen centre a world label (a building's title) of half size <paramref name="half"/> takes: whole under
-    /// the top bar and on the screen, off the side buttons and off the hub's bottom bar, nearest first. It stays
-    /// over the joystick's band, where the map shows through: only the panels that would cut it move it.
+    /// the top bar and on the screen, off the side buttons on both sides and off the hub's bottom bar, nearest first.
+    /// It stays over the joystick's band, where the map shows through: only the panels that would cut it move it.
     /// </summary>
     public static Vector2 LabelSpot(Vector2 want, Vector2 half, Hud hud) =>
-        Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side);
+        Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left);
 
     /// <summary>
     /// The world buttons over the map shown this frame (deliver buttons and the like), in UI screen pixels: the HUD
@@ -254,15 +283,16 @@ public static class TilePanelPlacement
     /// </summary>
     public static Vector2 KeepOffHud(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
     {
-        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side);
+        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left);
         if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
         var at0 = taken.Count;
         taken.Add(hud.Band);
         taken.Add(hud.Side);
         taken.Add(hud.Bottom);
+        taken.Add(hud.Left);
         placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
-        // Apart added the button's own rectangle last: the band, the side column and the bottom bar leave the list.
-        taken.RemoveRange(at0, 3);
+        // Apart added the button's own rectangle last: the band, the side columns and the bottom bar leave the list.
+        taken.RemoveRange(at0, 4);
         return placed;
     }
 
@@ -281,7 +311,7 @@ public static class TilePanelPlacement
             var w = LeaderSize.X * unit;
             leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * unit);
         }
-        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side);
+        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side, hud.Left);
         // Only panels in sight keep apart: one off the screen pushes nothing.
         if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
         // Stepping off another panel or a world button must not land on the leader, the joystick's band or the side

@@ -49,4 +49,39 @@ public sealed class BuildingTitleHudTests
             Assert.True(Vector2.Distance(box.Center, at) < bottom.Height + box.Height + topBar, $"over {name} the title went to {box}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public async Task A_building_title_under_the_left_column_of_entries_stands_clear_of_it(int width, int height)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        FormDrops? form = null;
+        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null
+                                         && form.InUseViews.TryGetValue(DropUIKind.BuildingTitle, out var list) && list.Count > 0, 600, 5),
+            "awaited a building's title on the first map");
+        var bar = (RectTransform)HubScreen.TopBar!.Transform;
+        // A player some way in: the store, gift and task entries stand down the left edge.
+        var entries = bar.Find("SideBar/EventEntries")!;
+        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        host.Step(3);
+        var column = TilePanelPlacement.LeftColumn(bar);
+        Assert.True(column.Width > 0f, $"{width}x{height}: the left column is not shown");
+        var title = form!.InUseViews[DropUIKind.BuildingTitle][0];
+        var camera = WorldManager.Current!.Camera.SceneCamera!;
+        foreach (var (name, at) in new[] { ("its middle", column.Center), ("its top entry", new Vector2(column.Center.X, column.YMax - 20f)) })
+        {
+            var world = RectTransformUtility.ScreenPointToWorld(camera, at);
+            title.SetWorldPosition(new Vector2(world.X, world.Y));
+            host.Step(2);
+            var box = ((RectTransform)title.Root).WorldBounds;
+            Assert.True(box.Width > 0f, name);
+            Assert.False(box.Overlaps(column), $"{width}x{height}: over {name} the title {box} lies under the left column {column}");
+            Assert.True(box.X >= 0f && box.XMax <= width && box.Y >= 0f, $"{width}x{height}: over {name} the title {box} leaves the screen");
+            Assert.True(Vector2.Distance(box.Center, at) < column.Width + box.Width, $"{width}x{height}: over {name} the title went to {box}");
+        }
+    }
 }

@@ -189,16 +189,27 @@ public sealed class DungeonModeFormsTests : IDisposable
     }
 
     [Fact]
-    public void The_overview_shows_each_cards_drops_as_item_slots_and_hides_the_rest()
+    public void The_overview_shows_each_cards_drops_as_item_slots_with_what_the_next_level_gives_and_hides_the_rest()
     {
+        // A new player's next levels: normal level 1, tower floor 1, node-map level 2001, roguelike level 600000 (their
+        // Reward texts); resource and boss dungeons carry no reward, and a drop the level does not give has no count.
+        var amounts = new Dictionary<int, string[]>
+        {
+            [31001] = ["300", "", ""],
+            [31101] = ["", ""],
+            [31107] = ["60", "2"],
+            [31202] = ["", "", ""],
+            [31220] = ["150", "3"],
+            [31052] = ["400", "20"],
+        };
         var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
         _forms.Step(3);
+        Assert.Equal(amounts.Keys.Order(), gather.Cards.Select(c => c.DungeonNameId).Order());
         foreach (var card in gather.Cards)
         {
             var shown = card._dungeonDropsItemComp.Select(s => s.SceneObject.ActiveSelf ? s.Item?.ItemId ?? -1 : 0);
             Assert.Equal(card.DungeonDropsIdList.Concat(Enumerable.Repeat(0, 3)).Take(card._dungeonDropsItemComp.Length), shown);
-            // A drop is a kind the dungeon gives, not a number of it.
-            Assert.All(card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf), s => Assert.Equal("", s._count!.Text));
+            Assert.Equal(amounts[card.DungeonNameId], card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => s._count!.Text));
         }
         gather.Close();
     }

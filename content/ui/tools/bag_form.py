@@ -23,8 +23,10 @@ def atlas_image(sprite, color="#ffffffff", aspect=True, raycast=False):
     return i
 
 
-def bag_slot(id, x, slot=SLOT):
-    """The full item slot (FormBagRowCellView): frame, icon, count, level, stars, marks, red dot, tip anchors."""
+def bag_slot(id, x, slot=SLOT, of=0):
+    """The full item slot (FormBagRowCellView): frame, icon, count, level, stars, marks, red dot, tip anchors. Slot x of
+    a row of `of` slots stands centred in the row, so the grid stays in the middle of a panel wider than it; else the
+    slots line up from the row's left edge."""
     stars = [node("Star%d" % k, [rect((0, 1), pivot=(0, 1), pos=(8 + 20 * k, -6), size=(20, 20)), image("#ffffffff", "star_small.png")],
                   id="%s_star%d" % (id, k), active=False) for k in range(5)]
     fields = {"_frame": ref(id + "_frame", "Image"), "_icon": ref(id + "_icon", "Image"), "_count": ref(id + "_count", "Label"),
@@ -44,7 +46,9 @@ def bag_slot(id, x, slot=SLOT):
         node("Stars", [stretch()], stars),
         node("RedDot", [rect((1, 1), pivot=(0.5, 0.5), pos=(-8, -8), size=(28, 28)), image("#ffffffff", "reddot.png")], id=id + "_reddot", active=False),
     ], id=id + "_frame")
-    return node("Slot%d" % x, [rect((0, 0.5), pivot=(0, 0.5), pos=(12 + x * (slot + 14), 0), size=(slot, slot)),
+    place = (rect(pos=((x - (of - 1) / 2) * (slot + 14), 0), size=(slot, slot)) if of
+             else rect((0, 0.5), pivot=(0, 0.5), pos=(12 + x * (slot + 14), 0), size=(slot, slot)))
+    return node("Slot%d" % x, [place,
                                {"type": "FormBagRowCellView", "fields": fields}], [
         frame,
         node("Up", [rect((0.5, 1), pos=(0, 6), size=(2, 2))], id=id + "_up"),
@@ -92,7 +96,7 @@ def tip_fields(id):
 def form_bag():
     row = node("Row", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, ROW_H)), {"type": "FormBagCellView", "fields": {
         "m_CellIdentifier": "bagRow", "rowCellViews": [ref("s%d" % k, "FormBagRowCellView") for k in range(4)]}}],
-        [bag_slot("s%d" % k, k) for k in range(4)], id="row")
+        [bag_slot("s%d" % k, k, of=4) for k in range(4)], id="row")
     lst = node("List", [rect((0, 0), (1, 1), pivot=(0.5, 1), pos=(0, -196), size=(-40, -220)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("listContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 0}}], [

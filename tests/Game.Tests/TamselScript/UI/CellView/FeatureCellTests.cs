@@ -64,13 +64,14 @@ public sealed class FeatureCellTests
         t.Row.Slider.Value = 5;
         Assert.Equal(("5", "2"), (t.Row.SrcResNumText.Text, t.Row.DestResNumText.Text));
 
-        // A recycled row bound to a smaller order starts at half of the new top, not at the clamped old value.
+        // A recycled row bound to a smaller order starts at half of the new top, not at the clamped old value;
+        // candidate 5 pays 5 coins for each diamond (its lot of 1 is under its price).
         t.Row.Slider.Value = 6;
-        t.Bind(2, 4);
+        t.Bind(5, 4);
         Assert.Equal(4, t.Row.Slider.MaxValue);
         Assert.Equal(2, t.Row.Amount);
         Assert.Equal(2, t.Row.Slider.Value);
-        Assert.Equal(("2", "6"), (t.Row.SrcResNumText.Text, t.Row.DestResNumText.Text));
+        Assert.Equal(("2", "10"), (t.Row.SrcResNumText.Text, t.Row.DestResNumText.Text));
     }
 
     [Fact]

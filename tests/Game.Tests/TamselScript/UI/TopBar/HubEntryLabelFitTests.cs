@@ -4,7 +4,7 @@ using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.TopBar;
 
-/// <summary>The names on the hub's entry buttons, the More panel's and the side column's read whole in every language in a 1280x720 window.</summary>
+/// <summary>The names on the hub's entry buttons, the More panel's and the side column's read whole and at the readable floor in every language in a 1280x720 window.</summary>
 public sealed class HubEntryLabelFitTests
 {
     [Fact]
@@ -31,7 +31,8 @@ public sealed class HubEntryLabelFitTests
                 // A name of one word takes one line; one of several words may break between them only. Scripts
                 // written without spaces (CJK, kana, Thai) may break between their characters.
                 if (label.Text.Any(c => c >= '\u2E80' || c is >= '\u0E00' and <= '\u0E7F')) continue;
-                if (label.LineCount > 1 + label.Text.Count(c => c == ' '))
+                // Nor does it fit by shrinking under the 12-pixel floor (to the whole unit the fitting steps by).
+                if (label.LineCount > 1 + label.Text.Count(c => c == ' ') || label.DrawnSize < MathF.Floor(12f / label.Canvas!.ScaleFactor))
                     broken.Add($"{language} {name.StringId} '{label.Text}' in {label.LineCount} lines (box {label.RectTransform!.Width}, size {label.DrawnSize}, scale {label.Canvas!.ScaleFactor})");
             }
         }

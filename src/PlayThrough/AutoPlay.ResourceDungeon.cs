@@ -29,7 +29,8 @@ public sealed partial class AutoPlay
                     return;
                 }
                 if (service.CurrentRun is not DungeonResourcesFactory { Row: { } row } run) { End(Result.Failed, $"the resource list entered a {service.CurrentRun.GetType().Name}"); return; }
-                if ((GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0) != _resCostHeldBefore) { End(Result.Failed, "the resource dungeon's cost was spent at entry"); return; }
+                // Only a fall is the cost: a hub kill landing between the tap and the entry may add the same item (step 12 counts it).
+                if ((GameEntry.Item?.GetItemCount(_resCost.ItemId) ?? 0) < _resCostHeldBefore) { End(Result.Failed, "the resource dungeon's cost was spent at entry"); return; }
                 _dungeonMap = run.CurrentMapId();
                 Reached($"entered resource dungeon {row.Id} (map {_dungeonMap}, {row.TimeLimit} s, cost {_resCost.ItemId} x{_resCost.Count})");
                 break;

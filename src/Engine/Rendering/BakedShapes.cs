@@ -33,7 +33,9 @@ public sealed class BakedShapes : Renderer
     // The shapes' reach about the object's position (world units, Y up), from the last collection.
     private Vector2 _min, _max;
     private ITexture? _picture;
-    private RenderList? _bakeList;
+    // One list for every bake of the thread: a bake fills it and draws it at once, and a walk brings new
+    // objects into view every few frames, each of which would otherwise keep a list of its own.
+    [ThreadStatic] private static RenderList? t_bakeList;
     private float _bakePpu;
     // The world point at the picture's top-left pixel corner, which lay on a whole pixel of the screen when baked.
     private Vector2 _corner;
@@ -149,7 +151,7 @@ public sealed class BakedShapes : Renderer
         var centre = view.Center + (new Vector2(x0 + width / 2f, y0 + height / 2f) - new Vector2(view.ScreenWidth / 2f, view.ScreenHeight / 2f)) * new Vector2(1, -1) / ppu;
         var bakeView = new CameraView(centre, ppu, width, height);
         Fit(device, ref _picture, width, height);
-        var list = _bakeList ??= new RenderList();
+        var list = t_bakeList ??= new RenderList();
         list.Clear();
         foreach (var part in _parts) part.Emit(bakeView, list, 0);
         list.SortScene();

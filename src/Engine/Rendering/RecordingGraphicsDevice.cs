@@ -10,6 +10,10 @@ namespace Engine.Rendering;
 public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevice
 {
     private readonly Dictionary<ITexture, List<RenderCommand>> _targetFrames = new(ReferenceEqualityComparer.Instance);
+
+    // The kept frames of disposed textures, for the next ones: baked pictures come and go as the camera moves.
+    private readonly Stack<List<RenderCommand>> _freeFrames = new();
+    private const int MaxFreeFrames = 64;
     private readonly List<RenderCommand> _lastFrame = new();
     private readonly Dictionary<ITexture, Color> _targetClears = new(ReferenceEqualityComparer.Instance);
 
@@ -72,7 +76,11 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     /// <summary>A render texture disposed: its kept frame goes with it (a long run makes and drops many).</summary>
     private void Forget(ITexture target)
     {
-        _targetFrames.Remove(target);
+        if (_targetFrames.Remove(target, out var list) && _freeFrames.Count < MaxFreeFrames)
+        {
+            list.Clear();
+            _freeFrames.Push(list);
+        }
         _targetClears.Remove(target);
     }
 
@@ -82,7 +90,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in Effects.PostEffectSettings post)
     {
         // Room to spare, so drawing into the same target again allocates nothing.
-        if (!_targetFrames.TryGetValue(target, out var list)) _targetFrames[target] = list = new List<RenderCommand>(Math.Max(256, commands.Length * 2));
+        if (!_targetFrames.TryGetValue(target, out var list))
+            _targetFrames[target] = list = _freeFrames.TryPop(out var free) ? free : new List<RenderCommand>(Math.Max(256, commands.Length * 2));
         _targetClears[target] = clearColor;
         Keep(list, commands);
     }

@@ -21,7 +21,7 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task A_fresh_account_clears_the_first_normal_level_and_finds_its_loot_after_a_restart()
     {
-        var (code, printed) = await GameProcess.RunAsync("--headless", "--autoplay", "--frames", "200000", "--seed", "7", "--data-dir", _dir);
+        var (code, printed) = await GameProcess.RunAtNoonAsync("--headless", "--autoplay", "--frames", "200000", "--seed", "7", "--data-dir", _dir);
         // The log goes to either stream; the outcome lines are the program's own, on standard output.
         var steps = printed.Split('\n').Where(l => l.Contains("autoplay:")).Select(l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);

@@ -20,6 +20,26 @@ internal static class GameProcess
         return RunBuildAsync(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), args, environment);
     }
 
+    /// <summary>
+    /// The game of this build in a time zone where it is about noon now, for the game and the server it starts alike:
+    /// some of the play-through's places keep hours (the weekly boss is closed from 23:30 to 00:30), and a run must
+    /// not depend on when it was started.
+    /// </summary>
+    public static Task<(int Code, string Output)> RunAtNoonAsync(params string[] args) =>
+        RunWithAsync(new Dictionary<string, string?> { ["TZ"] = ZoneWhereItIs(12, DateTime.UtcNow) }, args);
+
+    /// <summary>
+    /// The whole-hour zone whose local hour is <paramref name="hour"/> at <paramref name="utcNow"/>. The "Etc/GMT"
+    /// names count the other way round: "Etc/GMT-3" is three hours ahead of UTC.
+    /// </summary>
+    internal static string ZoneWhereItIs(int hour, DateTime utcNow)
+    {
+        var ahead = hour - utcNow.Hour;
+        if (ahead > 14) ahead -= 24;
+        if (ahead < -12) ahead += 24;
+        return ahead switch { 0 => "Etc/UTC", > 0 => $"Etc/GMT-{ahead}", _ => $"Etc/GMT+{-ahead}" };
+    }
+
     /// <summary>The game of the build at <paramref name="program"/> (its Desktop.dll).</summary>
     public static Task<(int Code, string Output)> RunBuildAsync(string program, params string[] args) =>
         RunBuildAsync(program, args, new Dictionary<string, string?>());

@@ -37,7 +37,7 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
     [Fact]
     public async Task The_long_road_climbs_the_camp_to_every_feature_its_red_steps_unlock_and_the_restart_keeps_it()
     {
-        var (code, printed) = await GameProcess.RunAsync("--headless", "--autoplay", "--autoplay-long", "--frames", "400000", "--seed", "7", "--data-dir", _dir);
+        var (code, printed) = await GameProcess.RunAtNoonAsync("--headless", "--autoplay", "--autoplay-long", "--frames", "400000", "--seed", "7", "--data-dir", _dir);
         var steps = printed.Split('\n').Where(static l => l.Contains("autoplay:", StringComparison.Ordinal)).Select(static l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);
 

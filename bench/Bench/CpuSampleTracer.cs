@@ -29,6 +29,9 @@ public sealed class CpuSampleTracer : EventPipeTrace
     /// </summary>
     public void KeepSpan(DateTime from, DateTime to, string label) => _spans.Add((from, to, label));
 
+    /// <summary>Also lists the methods compiled on the main thread while the tracer was open, with no spans kept too.</summary>
+    public bool ListCompiled { get; init; }
+
     private bool InSpans(DateTime at) => _spans.Count == 0 || SpanOf(at) >= 0;
 
     private int SpanOf(DateTime at)
@@ -68,7 +71,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
         var path = new List<string>();
         foreach (var e in log.Events)
         {
-            if (_spans.Count > 0 && e is Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodLoadUnloadVerboseTraceData jit && OnMainThread(e, _pid) && InSpans(e.TimeStamp))
+            if ((_spans.Count > 0 || ListCompiled) && e is Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodLoadUnloadVerboseTraceData jit && OnMainThread(e, _pid) && InSpans(e.TimeStamp))
                 jitted.Add(jit.MethodNamespace + "." + jit.MethodName);
             if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || !(_allThreads || OnMainThread(e, _pid)) || !InSpans(e.TimeStamp) || e.CallStack() is not { } stack) continue;
             samples++;
@@ -95,15 +98,24 @@ public sealed class CpuSampleTracer : EventPipeTrace
         _to.WriteLine("  total (the game's and the engine's methods):");
         foreach (var (m, n) in total.Where(x => !x.Key.StartsWith("System.", StringComparison.Ordinal) && !x.Key.StartsWith("Microsoft.", StringComparison.Ordinal))
                      .OrderByDescending(x => x.Value).Take(60)) _to.WriteLine($"    {n,6} {m}");
-        if (_spans.Count == 0) return;
+        if (_spans.Count == 0)
+        {
+            if (ListCompiled) PrintCompiled(jitted, 40);
+            return;
+        }
         // Within chosen spans (a few slow frames) the calls as a tree, the branches of at least 3 % of the samples.
         foreach (var tree in byLabel.Values)
         {
             _to.WriteLine("  call tree (samples):");
             tree.Print(_to, Math.Max(2, tree.Count * 4 / 100), 0);
         }
-        _to.WriteLine($"  methods compiled on the main thread in the spans: {jitted.Count}");
-        foreach (var (ns, n) in jitted.GroupBy(m => m[..Math.Max(0, m.LastIndexOf('.'))]).Select(g => (g.Key, g.Count())).OrderByDescending(x => x.Item2).Take(15))
+        PrintCompiled(jitted, 15);
+    }
+
+    private void PrintCompiled(List<string> jitted, int groups)
+    {
+        _to.WriteLine($"  methods compiled on the main thread{(_spans.Count > 0 ? " in the spans" : "")}: {jitted.Count}");
+        foreach (var (ns, n) in jitted.GroupBy(m => m[..Math.Max(0, m.LastIndexOf('.'))]).Select(g => (g.Key, g.Count())).OrderByDescending(x => x.Item2).Take(groups))
             _to.WriteLine($"    {n,6} in {ns}");
     }
 

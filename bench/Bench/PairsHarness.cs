@@ -23,6 +23,7 @@ public static class PairsHarness
                 case "socket": Socket(); break;
                 case "socket-profile": SocketProfile(); break;
                 case "socket-hops": SocketHops(); break;
+                case "socket-batches": SocketBatches(args); return 0;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -229,6 +230,65 @@ public static class PairsHarness
                 Console.WriteLine($"socket hops, {name}: sent → answered {Spread(hops[side].Out)}");
                 Console.WriteLine($"socket hops, {name}: answered → back {Spread(hops[side].Back)}");
             }
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // "socket-batches [one] [ROUNDS]": ours and the bare pair's batches (pipelined, or one at a time) in turns and nothing
+    // else, for a sampling profiler run from outside; prints each road's CPU per message of the whole process.
+    private static void SocketBatches(string[] args)
+    {
+        var one = args.Contains("one");
+        var rounds = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 1500);
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            // The sending thread's own CPU while it sends (a pipelined batch's requests and flush), apart from its wait.
+            double oursSend = 0, bareSend = 0;
+            void Sent(Action send, ref double total)
+            {
+                var before = ThreadCpuClock.Seconds();
+                send();
+                total += ThreadCpuClock.Seconds() - before;
+            }
+            var (ours, bare) = one
+                ? (new CpuCount(() => b.SocketClientOneAtATime(200)), new CpuCount(() => b.BareOneAtATime(200)))
+                : (new CpuCount(() => { Sent(b.SendClientBatch, ref oursSend); b.AwaitClientBatch(); }), new CpuCount(() => { Sent(b.SendBareBatch, ref bareSend); b.AwaitBareBatch(); }));
+            for (var i = 0; i < 20; i++)
+            {
+                ours.Run();
+                bare.Run();
+            }
+            (oursSend, bareSend) = (0, 0);
+            (ours, bare) = one
+                ? (new CpuCount(() => b.SocketClientOneAtATime(200)), new CpuCount(() => b.BareOneAtATime(200)))
+                : (new CpuCount(() => { Sent(b.SendClientBatch, ref oursSend); b.AwaitClientBatch(); }), new CpuCount(() => { Sent(b.SendBareBatch, ref bareSend); b.AwaitBareBatch(); }));
+            Console.WriteLine($"socket-batches: start {Environment.ProcessId}");
+            var wall = new List<double>[] { [], [] };
+            for (var i = 0; i < rounds; i++)
+            {
+                foreach (var side in i % 2 == 0 ? new[] { 0, 1 } : [1, 0])
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    (side == 0 ? ours : bare).Run();
+                    wall[side].Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+                }
+            }
+            var messages = one ? 200 : 1000;
+            Console.WriteLine(FormattableString.Invariant($"socket-batches: CPU per message, whole process: ours {ours.MicrosPer(messages):0.00} µs, bare {bare.MicrosPer(messages):0.00} µs; median batch ours {Median(wall[0]) * 1e3:0.000} ms, bare {Median(wall[1]) * 1e3:0.000} ms, bare/ours {Median(wall[1]) / Median(wall[0]):0.00}"));
+            if (!one) Console.WriteLine(FormattableString.Invariant($"socket-batches: sending thread while sending: ours {oursSend * 1e6 / (rounds * 1000.0):0.000} µs/msg, bare {bareSend * 1e6 / (rounds * 1000.0):0.000} µs/msg"));
+            // Each thread's user and system time (Linux), per message of one road: the receive threads are one road's each.
+            if (Directory.Exists("/proc/self/task"))
+                foreach (var task in Directory.GetDirectories("/proc/self/task"))
+                {
+                    var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    var (user, system) = (long.Parse(fields[11], CultureInfo.InvariantCulture), long.Parse(fields[12], CultureInfo.InvariantCulture));
+                    if (user + system < 5) continue;
+                    Console.WriteLine(FormattableString.Invariant($"socket-batches: thread {name,-16} user {user * 1e4 / ((double)rounds * messages),6:0.00} µs/msg, system {system * 1e4 / ((double)rounds * messages),6:0.00} µs/msg"));
+                }
         }
         finally { b.Cleanup(); }
     }

@@ -114,23 +114,38 @@ public class SocketRoundTripBench
     [Benchmark(OperationsPerInvoke = Batch)]
     public void SocketClientRequests()
     {
+        SendClientBatch();
+        AwaitClientBatch();
+    }
+
+    /// <summary>The sending half of <see cref="SocketClientRequests"/>, to be timed apart from the wait.</summary>
+    public void SendClientBatch()
+    {
         _answered = 0;
         // Gathered and sent in one go, as the bare client's burst and its flush.
         _client.hold();
         for (var i = 0; i < Batch; i++) _client.request("echo", _message, _onReply);
         _client.flush();
-        AwaitCount(() => Volatile.Read(ref _answered), Batch, "replies");
     }
+
+    public void AwaitClientBatch() => AwaitCount(() => Volatile.Read(ref _answered), Batch, "replies");
 
     /// <summary>The bare client's batch, waited for as the socket client's is.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
     public void BareRequests()
     {
+        SendBareBatch();
+        AwaitBareBatch();
+    }
+
+    public void SendBareBatch()
+    {
         _bareAnswered = 0;
         for (var i = 0; i < Batch; i++) _bare.Request("echo", _message, _onBareReply);
         _bare.Flush();
-        AwaitCount(() => Volatile.Read(ref _bareAnswered), Batch, "bare replies");
     }
+
+    public void AwaitBareBatch() => AwaitCount(() => Volatile.Read(ref _bareAnswered), Batch, "bare replies");
 
     /// <summary>The bare client one at a time: each request waits for its reply before the next goes out.</summary>
     public void BareOneAtATime(int count)

@@ -133,6 +133,7 @@ public static class StartupBench
         public List<double> ProcessCpu { get; } = new();
         private readonly List<double>[] m_Phases = s_phases.Select(_ => new List<double>()).ToArray();
         private readonly List<double>[] m_MapPhases = s_mapPhases.Select(_ => new List<double>()).ToArray();
+        private readonly List<double>[] m_PhaseCpu = s_allMarks.Select(_ => new List<double>()).ToArray();
 
         public void Add(StartRun run)
         {
@@ -141,6 +142,16 @@ public static class StartupBench
             if (run.MainCpu is { } main) MainCpu.Add(main);
             if (run.MainCpuAtFirstFrame is { } atFirst) MainCpuAtFirstFrame.Add(atFirst);
             if (run.ProcessCpu is { } all) ProcessCpu.Add(all);
+            // The main thread's CPU per phase, as the wall times below: the bar's phases from the first frame, the
+            // map's steps from the full bar.
+            var lastCpu = run.MainCpuAtFirstFrame;
+            for (var i = 0; i < s_allMarks.Length; i++)
+            {
+                if (i == s_phases.Length) lastCpu = run.MarkCpu[Array.FindIndex(s_allMarks, m => m.Line == BarFull)];
+                if (run.MarkCpu[i] is not { } cpu) continue;
+                if (lastCpu is { } before) m_PhaseCpu[i].Add(cpu - before);
+                lastCpu = cpu;
+            }
             // A phase whose line did not show is left out of its median.
             var last = run.FirstFrame.Value;
             for (var i = 0; i < s_phases.Length; i++)
@@ -172,6 +183,9 @@ public static class StartupBench
                 Console.WriteLine(label + FormattableString.Invariant($"CPU to the first map (medians): main thread {Median(MainCpu):F3} s, whole process {Median(ProcessCpu):F3} s, beside {Median(End):F3} s of wall time; the main thread's to the first frame {Median(MainCpuAtFirstFrame):F3} s"));
             Console.WriteLine(label + "first map after the bar (medians): "
                 + string.Join(", ", s_mapPhases.Select((p, i) => $"{p.Phase} {Median(m_MapPhases[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
+            if (MainCpuAtFirstFrame.Count > 0)
+                Console.WriteLine(label + "main thread's CPU by phase (medians): to the first frame " + Median(MainCpuAtFirstFrame).ToString("F3", CultureInfo.InvariantCulture) + " s, "
+                    + string.Join(", ", s_allMarks.Select((p, i) => $"{p.Phase} {Median(m_PhaseCpu[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
         }
     }
 
@@ -223,7 +237,7 @@ public static class StartupBench
         // The port opens once the runtime is up: a few milliseconds after the process starts.
         for (var tries = 0; tries < 400; tries++)
         {
-            try { return new CpuSampleTracer(Console.Out, pid); }
+            try { return new CpuSampleTracer(Console.Out, pid) { ListCompiled = true }; }
             catch (Exception e) when (e is Microsoft.Diagnostics.NETCore.Client.ServerNotAvailableException or IOException or TimeoutException or System.Net.Sockets.SocketException)
             {
                 Thread.Sleep(5);
@@ -239,7 +253,7 @@ public static class StartupBench
         profile.Dispose();
     }
 
-    private sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double? MainCpuAtFirstFrame, double? MainCpu, double? ProcessCpu);
+    private sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double?[] MarkCpu, double? MainCpuAtFirstFrame, double? MainCpu, double? ProcessCpu);
 
     private static StartRun Once(string exe)
     {
@@ -248,6 +262,7 @@ public static class StartupBench
         foreach (var a in new[] { "--frames", "600", "--data-dir", data }) info.ArgumentList.Add(a);
         double? first = null, end = null, mainAtFirst = null, mainCpu = null, processCpu = null;
         var marks = new double?[s_allMarks.Length];
+        var markCpu = new double?[s_allMarks.Length];
         var tail = new Queue<string>();
         TimeSpan? ended = null;
         var watch = Stopwatch.StartNew();
@@ -265,7 +280,11 @@ public static class StartupBench
                 mainAtFirst = ThreadCpu(p.Id, p.Id);
             }
             for (var i = 0; i < s_allMarks.Length; i++)
-                if (marks[i] is null && line.Contains(s_allMarks[i].Line, StringComparison.Ordinal)) marks[i] = watch.Elapsed.TotalSeconds;
+                if (marks[i] is null && line.Contains(s_allMarks[i].Line, StringComparison.Ordinal))
+                {
+                    marks[i] = watch.Elapsed.TotalSeconds;
+                    markCpu[i] = ThreadCpu(p.Id, p.Id);
+                }
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
                 end = watch.Elapsed.TotalSeconds;
@@ -284,7 +303,7 @@ public static class StartupBench
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { }
         if (end is null) Console.Error.WriteLine("startup: the run's last lines:\n  " + string.Join("\n  ", tail));
-        return new StartRun(first, end, marks, mainAtFirst, mainCpu, processCpu);
+        return new StartRun(first, end, marks, markCpu, mainAtFirst, mainCpu, processCpu);
     }
 
     internal static string RepositoryRoot()

@@ -66,6 +66,10 @@ public static class Program
             // The server's settings, socket and start, once the content is ready, while the window opens.
             server = content.ContinueWith(_ => GameLaunch.PrepareServer(options), CancellationToken.None,
                 TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            // The preparation loaded the server's assembly, which is built against the engine: the component index
+            // reads its classes on a pool thread, not in the main thread's first template.
+            _ = server.ContinueWith(static _ => Engine.Serialization.ComponentTypes.IndexLoadedAssemblies(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             host.Initialize();
             content.GetAwaiter().GetResult();
             var prepared = server.GetAwaiter().GetResult();

@@ -13,9 +13,12 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
     }
 
     // Trees over a ground box: a see-through shadow, a trunk and overlapping crowns each, at places that fall between
-    // pixels, so the baked picture must put every edge where the shapes put it.
-    [SkippableFact]
-    public void Baked_pictures_give_the_screen_the_shapes_give_pixel_for_pixel()
+    // pixels, so the baked picture must put every edge where the shapes put it. Towers: a see-through glow between
+    // their solid parts, a crystal and its shine over it, which keep drawing over the glow.
+    [SkippableTheory]
+    [InlineData("trees")]
+    [InlineData("towers")]
+    public void Baked_pictures_give_the_screen_the_shapes_give_pixel_for_pixel(string what)
     {
         window.SkipWithoutDisplay();
         var cameraObject = new SceneObject("Camera");
@@ -41,6 +44,17 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
                 (s.Shape, s.Size, s.Color, s.SortingOrder) = (kind, size, color, o);
             }
             Part(ShapeKind.Rectangle, new Vector2(0, 0.02f), new Vector2(0.88f, 0.16f), new Color(20, 40, 20, 70), order - 1);
+            if (what == "towers")
+            {
+                Part(ShapeKind.Rectangle, new Vector2(0, 0.1f), new Vector2(1.8f, 0.22f), new Color(150, 146, 136), order);
+                Part(ShapeKind.Rectangle, new Vector2(0, 1.0f), new Vector2(0.7f, 1.3f), new Color(176, 170, 158), order + 2);
+                Part(ShapeKind.Rectangle, new Vector2(0, 1.74f), new Vector2(0.9f, 0.16f), new Color(190, 184, 172), order + 4);
+                Part(ShapeKind.Circle, new Vector2(0, 2.25f), new Vector2(0.55f, 0.55f), new Color(120, 210, 255, 70), order + 5);
+                Part(ShapeKind.Rectangle, new Vector2(0, 2.25f), new Vector2(0.34f, 0.62f), new Color(110, 200, 250), order + 6);
+                Part(ShapeKind.Rectangle, new Vector2(-0.06f, 2.34f), new Vector2(0.07f, 0.3f), new Color(225, 245, 255), order + 7);
+                trees.Add(tree);
+                continue;
+            }
             Part(ShapeKind.Rectangle, new Vector2(0, 0.25f), new Vector2(0.22f, 0.55f), new Color(110, 76, 46), order);
             Part(ShapeKind.Circle, new Vector2(0, 0.85f), new Vector2(0.5f, 0.5f), new Color(53, 109, 49), order + 1);
             Part(ShapeKind.Circle, new Vector2(-0.28f, 0.7f), new Vector2(0.36f, 0.36f), new Color(62, 128, 58), order + 2);
@@ -53,6 +67,8 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
         var baked = Frame();
         for (var i = 0; i < 120 && bakers.Any(b => !b.IsBaked); i++) baked = Frame();
         Assert.True(bakers.All(b => b.IsBaked), $"{bakers.Count(b => b.IsBaked)} of {bakers.Count} trees baked");
+        // A tower's picture holds its footing, pillar and cap; the crystal and shine over the glow draw on their own.
+        if (what == "towers") Assert.True(bakers.All(b => b.PartCount == 3), $"parts baked: {string.Join(", ", bakers.Select(b => b.PartCount))}");
         var differ = 0;
         for (var y = 0; y < live.Height; y++)
             for (var x = 0; x < live.Width; x++)

@@ -72,12 +72,15 @@ def tab(i, x):
     ], id=id)
 
 
-def bubble(id, width=340):
-    """The text bubble: a panel that fits the text, an arrow and the text (FormPopupTrans parts)."""
+def bubble(id, width=340, hang=False):
+    """The text bubble: a panel that fits the text, an arrow and the text (FormPopupTrans parts). A hanging bubble's
+    panel and text grow down from their tops, so the panel, set half its extra height above the text, keeps the other
+    half under the last line (centred, the last line sits on the panel's bottom edge)."""
+    top = (0.5, 1) if hang else (0.5, 0.5)
     return [
-        node("Panel", [rect(size=(width, 120)), image("#f5f0e1ff", "panel.png", sliced=True)], id=id + "_panel"),
+        node("Panel", [rect(pivot=top, pos=(0, 93 if hang else 0), size=(width, 120)), image("#f5f0e1ff", "panel.png", sliced=True)], id=id + "_panel"),
         node("Arrow", [rect(pos=(0, 58), size=(30, 22)), image("#f2b134ff", "arrow.png")], id=id + "_arrow"),
-        node("Text", [rect(size=(width - 36, 80)), label(22, "#1b2338ff", "MiddleLeft")], id=id + "_text"),
+        node("Text", [rect(pivot=top, pos=(0, 73 if hang else 0), size=(width - 36, 80)), label(22, "#1b2338ff", "MiddleLeft")], id=id + "_text"),
     ]
 
 
@@ -97,7 +100,7 @@ def form_bag():
     ], id="list")
     # Part of the bag's own canvas, drawn above the grid.
     tip = node("ItemTips", [rect(size=(0, 0)), {"type": "CanvasGroup", "fields": {"m_BlocksRaycasts": False, "m_Interactable": False, "m_Alpha": 0}},
-                            {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip"), id="tip")
+                            {"type": "FormPopupTrans", "fields": tip_fields("tip")}], bubble("tip", hang=True), id="tip")
     # The panel keeps a margin to the canvas edges, so it fits any window; the grid scrolls inside. Its top stays
     # under the resource strip, whose counters the bag shows over the form (150 high).
     panel = node("Panel", [rect((0, 0), (1, 1), pos=(0, -40), size=(-80, -220)), image(PANEL, "panel.png", sliced=True, raycast=True)], [

@@ -26,6 +26,7 @@ public sealed class BakedShapes : Renderer
     private readonly List<ShapeRenderer> _parts = new();
     private readonly List<ShapeRenderer> _found = new();
     private readonly List<ShapeRenderer> _previous = new();
+    private readonly List<Renderer> _others = new();
     private bool _collected;
     private int _collectedFrame;
     private long _signature;
@@ -188,10 +189,20 @@ public sealed class BakedShapes : Renderer
         _min = new Vector2(float.MaxValue);
         _max = new Vector2(float.MinValue);
         _minOrder = int.MaxValue;
+        // A part left to draw on its own (a glow, a turned crystal) between solid ones keeps its place between them:
+        // the picture draws at its lowest order, so only solid parts below everything left out of it are taken.
+        var lowest = int.MaxValue;
+        foreach (var part in _found)
+            if (Solid(part, turned)) lowest = Math.Min(lowest, part.SortingOrder);
+        var below = int.MaxValue;
+        SceneObject.GetComponentsInChildren(_others);
+        foreach (var r in _others)
+            if (r.IsActiveAndEnabled && r.DrawnBy is null && r.SortingOrder > lowest && !(r is ShapeRenderer shape && Solid(shape, turned)))
+                below = Math.Min(below, r.SortingOrder);
+        _others.Clear();
         foreach (var part in _found)
         {
-            if (turned || !part.IsActiveAndEnabled || part.DrawnBy is not null || part.Color.A != 255
-                || part.Shape is not (ShapeKind.Rectangle or ShapeKind.Circle) || part.Transform.Rotation != Quaternion.Identity) continue;
+            if (!Solid(part, turned) || part.SortingOrder >= below) continue;
             if (_parts.Count > 0 && part.SortingLayerOrder != _parts[0].SortingLayerOrder) continue;
             part.DrawnBy = this;
             _parts.Add(part);
@@ -208,6 +219,11 @@ public sealed class BakedShapes : Renderer
         _found.Clear();
         _signature = Signature();
     }
+
+    // An opaque box or circle standing square, not drawn by another: what a picture can hold pixel for pixel.
+    private static bool Solid(ShapeRenderer part, bool turned) =>
+        !turned && part.IsActiveAndEnabled && part.DrawnBy is null && part.Color.A == 255
+        && part.Shape is (ShapeKind.Rectangle or ShapeKind.Circle) && part.Transform.Rotation == Quaternion.Identity;
 
     // What the picture shows, folded into one number: a change anywhere bakes again.
     private long Signature()

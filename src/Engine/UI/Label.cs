@@ -36,6 +36,7 @@ public sealed class Label : Graphic, ILayoutElement
     [Serialized] private IFont? m_Font;
     [Serialized] private bool m_FitToBox;
     [Serialized] private float m_MinScreenSize = 12f;
+    [Serialized] private float m_MinWordScreenSize = 9f;
 
     private readonly TextLayout _layout = new();
     private readonly TextLayout _unwrapped = new();
@@ -43,7 +44,7 @@ public sealed class Label : Graphic, ILayoutElement
     private float _fitSize = float.NaN;
     private float _fitWrap;
     private TextLayout? _probe;
-    private (string Text, float Size, float W, float H, float Floor, IFont? Font) _fitKey;
+    private (string Text, float Size, float W, float H, float Floor, float WordFloor, IFont? Font) _fitKey;
 
     public string Text
     {
@@ -67,6 +68,12 @@ public sealed class Label : Graphic, ILayoutElement
 
     /// <summary>The smallest size, in screen pixels, that <see cref="FitToBox"/> draws at.</summary>
     public float MinScreenSize { get => m_MinScreenSize; set => m_MinScreenSize = MathF.Max(0f, value); }
+
+    /// <summary>
+    /// How far under <see cref="MinScreenSize"/> a single word (a button's name) may shrink to stay on one line; a word
+    /// that does not fit even there breaks at the readable size.
+    /// </summary>
+    public float MinWordScreenSize { get => m_MinWordScreenSize; set => m_MinWordScreenSize = MathF.Max(0f, value); }
 
     /// <summary>The size the text is laid out at: <see cref="FontSize"/>, or the fitted size.</summary>
     public float DrawnSize => ResolveFont() is { } f && RectTransform is { } rt ? SizeFor(f, rt) : m_FontSize;
@@ -108,19 +115,21 @@ public sealed class Label : Graphic, ILayoutElement
         if (!m_FitToBox) return m_FontSize;
         var scale = Canvas?.ScaleFactor ?? 1f;
         var floor = scale > 0f ? m_MinScreenSize / scale : 0f;
-        var key = (m_Text, m_FontSize, rt.Width, rt.Height, floor, (IFont?)font);
+        var wordFloor = scale > 0f ? MathF.Min(m_MinScreenSize, m_MinWordScreenSize) / scale : 0f;
+        var key = (m_Text, m_FontSize, rt.Width, rt.Height, floor, wordFloor, (IFont?)font);
         if (!float.IsNaN(_fitSize) && _fitKey.Equals(key)) return _fitSize;
         var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
         var probe = _probe ??= new TextLayout();
         var size = MathF.Max(m_FontSize, floor);
         // A name without spaces ("エンチャント") breaks only between its characters: where it fits on one line at the
-        // floor, it shrinks to one line instead of breaking in two at a larger size.
-        var oneLine = wrap && !m_Text.Contains(' ', StringComparison.Ordinal) && FitsUnwrapped(probe, font, floor, rt);
+        // word floor, it shrinks to one line instead of breaking in two, a little under the readable size if it must.
+        var oneLine = wrap && !m_Text.Contains(' ', StringComparison.Ordinal) && FitsUnwrapped(probe, font, wordFloor, rt);
+        var lowest = oneLine ? wordFloor : floor;
         // Whole steps down to the floor; the floor itself is used even if the text still does not fit.
-        while (size > floor)
+        while (size > lowest)
         {
             if (oneLine ? FitsUnwrapped(probe, font, size, rt) : FitsWrapped(probe, font, size, wrap, rt)) break;
-            size = MathF.Max(floor, size - 1f);
+            size = MathF.Max(lowest, size - 1f);
         }
         _fitKey = key;
         _fitSize = size;

@@ -251,6 +251,77 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_document_read_ahead_on_a_pool_thread_builds_as_one_read_on_the_spot()
+    {
+        // Forty templates and a scene read ahead at once, then built in turn: each as it would be read here.
+        var w = new AssetBundleWriter("ahead");
+        for (var i = 0; i < 40; i++)
+            w.Add(new BundleAssetEntry { Path = $"t{i}.template", Kind = AssetKind.Template }, Encoding.UTF8.GetBytes(
+                $$"""{ "name": "T{{i}}", "children": [ { "name": "C{{i}}", "position": [{{i}}, 2, 0], "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "star.png" } } } ] } ] }"""));
+        w.Add(new BundleAssetEntry { Path = "star.png", Kind = AssetKind.Sprite }, BundleFixture.Png(4, 4));
+        w.Add(new BundleAssetEntry { Path = "s.scene", Kind = AssetKind.Scene }, Encoding.UTF8.GetBytes("""{ "objects": [ { "name": "Camera" }, { "name": "Splash", "children": [ { "name": "Bar" } ] } ] }"""));
+        var bundle = AssetBundle.LoadFromMemory(w.ToBytes())!;
+        for (var i = 0; i < 40; i++) Assert.True(bundle.ParseAhead($"t{i}"), $"t{i} was not read ahead");
+        Assert.True(bundle.ParseAhead("s"));
+        // Not twice, not a picture, not an asset the bundle lacks.
+        Assert.False(bundle.ParseAhead("t0"));
+        Assert.False(bundle.ParseAhead("star"));
+        Assert.False(bundle.ParseAhead("nothing"));
+        Assert.True(FramesUntil(() => Enumerable.Range(0, 40).All(i => bundle.IsParsed($"t{i}")) && bundle.IsParsed("s")), "the documents read ahead were not read within a minute");
+        var star = bundle.LoadAsset<Sprite>("star");
+        for (var i = 0; i < 40; i++)
+        {
+            var live = SceneObject.Instantiate(bundle.LoadAsset<Template>($"t{i}")!);
+            var child = live.Transform.GetChild(0);
+            Assert.Equal(($"T{i}", $"C{i}", (float)i), (live.Name, child.SceneObject.Name, child.LocalPosition.X));
+            Assert.Same(star, child.SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+        }
+        var scene = bundle.LoadAsset<SceneAsset>("s")!.Load();
+        Assert.Equal(new[] { "Camera", "Splash" }, scene.RootObjects.Select(o => o.Name));
+        Assert.Equal("Bar", scene.RootObjects[1].Transform.GetChild(0).SceneObject.Name);
+        // Built now: nothing more to read ahead.
+        Assert.False(bundle.ParseAhead("t0"));
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(AssetKind.Template, "{ \"name\": \"a\", \"name\": \"b\" }")]
+    [InlineData(AssetKind.Template, "{ \"name\": \"a\", ")]
+    [InlineData(AssetKind.Template, "[ 1, 2 ]")]
+    [InlineData(AssetKind.Template, "{ \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] }")]
+    [InlineData(AssetKind.Scene, "{ \"objects\": [], \"objects\": [] }")]
+    [InlineData(AssetKind.Scene, "{ \"objects\": [ 3 ] }")]
+    public void A_bad_document_read_ahead_is_logged_as_the_same_read_on_the_spot_and_gives_nothing(AssetKind kind, string text)
+    {
+        var w = new AssetBundleWriter("bad");
+        w.Add(new BundleAssetEntry { Path = "x.asset", Kind = kind }, Encoding.UTF8.GetBytes(text));
+        var zip = w.ToBytes();
+        var spot = AssetBundle.LoadFromMemory(zip)!;
+        Assert.Null(spot.LoadAsset("x.asset"));
+        var said = Assert.Single(_errors);
+        spot.Unload();
+        _errors.Clear();
+
+        var ahead = AssetBundle.LoadFromMemory(zip)!;
+        Assert.True(ahead.ParseAhead("x.asset"));
+        // Built before the pool thread is known to be done: the build waits for it.
+        Assert.Null(ahead.LoadAsset("x.asset"));
+        Assert.Equal(said, Assert.Single(_errors));
+    }
+
+    [Fact]
+    public void A_bundle_unloaded_while_a_document_is_read_ahead_gives_nothing_and_says_nothing()
+    {
+        var bundle = AssetBundle.LoadFromMemory(BundleFixture.Common())!;
+        Assert.True(bundle.ParseAhead("Root"));
+        bundle.Unload();
+        Assert.True(bundle.IsParsed("Root"));
+        Assert.Null(bundle.LoadAsset("Root"));
+        Assert.False(bundle.ParseAhead("Boot"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void A_broken_asset_document_is_logged_and_gives_nothing()
     {
         var w = new AssetBundleWriter("b");

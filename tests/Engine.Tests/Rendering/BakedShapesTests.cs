@@ -104,6 +104,42 @@ public class BakedShapesTests : IDisposable
         Assert.Equal([Trunk, Crown], inside.Select(c => c.Color));
     }
 
+    // A see-through glow or a turned part of the object between its solid parts: the solid ones over it draw on
+    // their own after it, as they did unbaked, and only those under it go into the picture.
+    [Theory]
+    [InlineData("glow")]
+    [InlineData("turned")]
+    public void A_part_left_out_between_solid_ones_keeps_the_solid_ones_over_it_out_of_the_picture(string between)
+    {
+        Camera(Vector2.Zero);
+        var (tree, _, trunk, crown) = Tree(Vector2.Zero, 40);
+        var middle = new SceneObject("middle");
+        middle.Transform.SetParent(tree.Transform, false);
+        middle.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var left = middle.AddComponent<ShapeRenderer>();
+        (left.Shape, left.Size, left.SortingOrder) = (ShapeKind.Circle, new Vector2(0.4f, 0.4f), 41);
+        left.Color = between == "glow" ? new Color(120, 210, 255, 70) : new Color(70, 84, 110);
+        if (between == "turned") middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
+        crown.SortingOrder = 42;
+        var live = Frame();
+        var baked = tree.AddComponent<BakedShapes>();
+        var frame = Frame();
+        Assert.Equal(1, baked.PartCount);
+        Assert.Equal([Shadow, Color.White, left.Color, Crown], frame.Select(c => c.Color));
+        Assert.Equal([Trunk], _t.Host.Recorder.LastTargetFrame(frame[1].Texture!).Select(c => c.Color));
+        // The same commands as unbaked after the picture, at the same places.
+        Assert.Equal(live.Skip(2).Select(c => (c.Kind, c.Color, c.Dest)), frame.Skip(2).Select(c => (c.Kind, c.Color, c.Dest)));
+
+        // With the part in the middle gone the crown joins the picture (from the frame after the change on: in the
+        // frame itself it may have drawn on its own before the baker looked, the same pixels twice).
+        left.Enabled = false;
+        trunk.Color = new Color(111, 76, 46);
+        Frame();
+        frame = Frame();
+        Assert.Equal(2, baked.PartCount);
+        Assert.Equal([Shadow, Color.White], frame.Select(c => c.Color));
+    }
+
     [Fact]
     public void A_changed_part_bakes_again_and_a_see_through_or_disabled_one_leaves_the_picture()
     {

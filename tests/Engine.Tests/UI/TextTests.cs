@@ -169,7 +169,8 @@ public class TextTests
     [InlineData(720, 1280, "Weltkarte", 80, 60, 24, false, "Weltka|rte", 24f)]      // without fitting the word is cut
     [InlineData(360, 640, "Weltkarte", 80, 60, 24, true, "Weltk|arte", 12f)]        // a small window: never under 12 px, even lines
     [InlineData(360, 640, "Bag", 80, 30, 10, true, "Bag", 12f)]                     // a tiny font grows to 12 px
-    [InlineData(360, 640, "エンチャント", 60, 60, 24, true, "エンチャ|ント", 12f)]          // even lines, and "ャ" never starts one
+    [InlineData(360, 640, "エンチャント", 50, 60, 24, true, "エンチャ|ント", 12f)]          // even lines, and "ャ" never starts one
+    [InlineData(360, 640, "エンチャント", 60, 60, 24, true, "エンチャント", 10f)]           // one word stays one line a little under 12 px
     [InlineData(720, 1280, "エンチャント", 60, 60, 24, true, "エンチャント", 20f)]          // one line where it fits one above the floor
     [InlineData(720, 1280, "ワールドマップ", 100, 60, 24, true, "ワールドマップ", 24f)]       // fits as it is
     public void A_fitted_label_shrinks_to_its_box_but_stays_readable_on_screen(int w, int h, string text, float boxW, float boxH,

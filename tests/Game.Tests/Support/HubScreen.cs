@@ -41,12 +41,23 @@ internal static class HubScreen
         return buttons.Where(b => ((RectTransform)b.Transform).WorldBounds.Overlaps(area)).Select(b => b.SceneObject.Name).ToList();
     }
 
-    /// <summary>A label drawn at 12 screen pixels or more with no line below its box (nor past its sides, unwrapped).</summary>
+    /// <summary>The smallest size a name of one word is drawn at to keep it on one line, in screen pixels.</summary>
+    public const float WordFloor = 9f;
+
+    /// <summary>The size a label must be drawn at: 12 screen pixels, or a little less for a single word on one line.</summary>
+    public static float ReadableFloor(Label label) =>
+        label.LineCount == 1 && !label.Text.Contains(' ', StringComparison.Ordinal) ? WordFloor : 12f;
+
+    /// <summary>
+    /// A label drawn at 12 screen pixels or more (a single word on one line at <see cref="WordFloor"/>) with no line below
+    /// its box (nor past its sides, unwrapped).
+    /// </summary>
     public static void ReadableInItsBox(Label label, string window)
     {
         var rt = label.RectTransform!;
         var where = $"{window} '{label.Text}'";
-        Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, where + " is drawn under 12 px");
+        var floor = ReadableFloor(label);
+        Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= floor - 0.01f, $"{where} is drawn under {floor} px");
         Assert.True(label.PreferredHeight <= rt.Height + 0.5f, where + " has lines below its box");
         if (label.HorizontalOverflow == HorizontalWrapMode.Overflow)
             Assert.True(label.PreferredWidth <= rt.Width + 0.5f, where + " runs out of its box");

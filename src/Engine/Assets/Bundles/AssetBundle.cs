@@ -23,6 +23,8 @@ public sealed class AssetBundle : IAssetResolver
     private readonly Dictionary<string, BundleAssetEntry> _byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<BundleAssetEntry>> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Asset> _cache = new(StringComparer.OrdinalIgnoreCase);
+    // Documents being read on a pool thread (ParseAhead), taken by the asset's build.
+    private readonly Dictionary<string, Task<object>> _parsing = new(StringComparer.OrdinalIgnoreCase);
     private Stream? _stream;
     private ZipArchive? _archive;
     private EngineRuntime? _runtime;
@@ -144,6 +146,7 @@ public sealed class AssetBundle : IAssetResolver
         CloseArchive();
         if (_runtime is not null) Loaded(_runtime).Remove(this);
         _cache.Clear();
+        _parsing.Clear();
     }
 
     internal void CloseArchive()
@@ -189,6 +192,58 @@ public sealed class AssetBundle : IAssetResolver
         return type is null || type.IsInstanceOfType(asset) ? asset : null;
     }
 
+    /// <summary>
+    /// Starts reading a scene's or a template's document on a pool thread: its bytes are taken from the bundle now,
+    /// the JSON is parsed there, and the next <see cref="LoadAsset(string, Type)"/> of it builds from that document
+    /// (waiting for it if it is not done). False, and nothing started, for other kinds, an asset already built or
+    /// under way, or one whose bytes cannot be read (its load reports that as before).
+    /// </summary>
+    public bool ParseAhead(string name)
+    {
+        if (!IsLoaded || FindEntry(name, null) is not { Kind: AssetKind.Template or AssetKind.Scene } entry) return false;
+        if (_cache.ContainsKey(entry.Path) || _parsing.ContainsKey(entry.Path)) return false;
+        byte[] bytes;
+        // The archive is read on this thread only.
+        try { bytes = ReadAll(_archive!.GetEntry(entry.Path)!); }
+        catch (Exception e) when (e is InvalidDataException or IOException) { return false; }
+        var kind = entry.Kind;
+        _parsing[entry.Path] = Task.Run(() => ParseDocument(kind, bytes));
+        return true;
+    }
+
+    /// <summary>Whether the document <see cref="ParseAhead"/> started for this asset is read (or failed); true when none is under way.</summary>
+    public bool IsParsed(string name) =>
+        FindEntry(name, null) is not { } entry || !_parsing.TryGetValue(entry.Path, out var task) || task.IsCompleted;
+
+    private static object ParseDocument(AssetKind kind, byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        if (kind == AssetKind.Template)
+        {
+            var template = TemplateDocument.Parse(text);
+            Materialize(template.Root);
+            return template;
+        }
+        var scene = SceneDocument.Parse(text);
+        foreach (var root in scene.Root) Materialize(root);
+        return scene;
+    }
+
+    // A parsed JSON object fills its members in on first access; every one is visited here, on the pool thread,
+    // so the build on the main thread only reads.
+    private static void Materialize(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o) Materialize(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a) Materialize(child);
+                break;
+        }
+    }
+
     /// <summary>Loads an asset on a later frame; the request's <see cref="AssetBundleRequest.Asset"/> is null when there is none.</summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type? type = null) => new(this, name, type);
 
@@ -228,6 +283,14 @@ public sealed class AssetBundle : IAssetResolver
     // collection to gather.
     private Asset Build(BundleAssetEntry entry)
     {
+        if (_parsing.Remove(entry.Path, out var parsing))
+        {
+            // The document read ahead; a failure there is the one a read here would meet.
+            var document = parsing.GetAwaiter().GetResult();
+            return document is TemplateDocument template
+                ? Template.FromDocument(template, this, entry.Path)
+                : new SceneAsset((SceneDocument)document, this) { Name = BundleManifest.BareName(entry.Path) };
+        }
         var buffer = ReadPooled(_archive!.GetEntry(entry.Path)!, out var length);
         try { return Build(entry, buffer.AsSpan(0, length)); }
         finally { ArrayPool<byte>.Shared.Return(buffer); }

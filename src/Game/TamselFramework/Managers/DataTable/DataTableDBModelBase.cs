@@ -84,13 +84,35 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
     public void LoadFromBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        Load(bytes, static (table, b) =>
+        {
+            using var ms = new MMO_MemoryStream(b);
+            table.LoadList(ms);
+        });
+    }
+
+    bool IRowsOnlyReader.CanLoadFromRead => s_RowsInList;
+
+    private static readonly bool s_RowsInList =
+        typeof(T).GetMethod(nameof(LoadList), [typeof(MMO_MemoryStream)])?.DeclaringType == typeof(DataTableDBModelBase<T, P>);
+
+    void IRowsOnlyReader.LoadFromRead(Task<IRowsOnlyReader> read) => Load(read, static (table, r) =>
+    {
+        // A failed read throws here what it threw there, so it is reported as a file read on this thread.
+        var rows = (DataTableDBModelBase<T, P>)r.GetAwaiter().GetResult();
+        table.m_List.AddRange(rows.m_List);
+        foreach (var (id, row) in rows.m_Dic) table.m_Dic[id] = row;
+    });
+
+    private void Load<TSource>(TSource source, Action<DataTableDBModelBase<T, P>, TSource> readRows)
+    {
         // A second load replaces the rows; when the new file cannot be used the old rows come back.
         var previous = m_List.ToArray();
         Clear();
         var reading = true;
         try
         {
-            using (var ms = new MMO_MemoryStream(bytes)) LoadList(ms);
+            readRows(this, source);
             reading = false;
             OnLoadListComplete();
         }

@@ -117,21 +117,47 @@ public sealed partial class DataTableManager
     private IEnumerator LoadInBatches(LoadOperation op)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var slot in Catalogue)
+        // Every file is taken from the bundle first and its rows read on pool threads; the walk below loads the
+        // tables in catalogue order on this thread, each with its post-load step, waiting (not working) for rows
+        // still being read, so the frames and their budget go as when this thread read them.
+        var files = new byte[]?[Catalogue.Count];
+        var reads = new Task<IRowsOnlyReader>?[Catalogue.Count];
+        for (var i = 0; i < Catalogue.Count; i++)
+        {
+            var slot = Catalogue[i];
+            files[i] = ReadTableNow(slot.DataTableName, slot.DynamicFirst);
+            if (files[i] is { } bytes) reads[i] = ReadRowsAhead(slot, bytes);
+        }
+        for (var i = 0; i < Catalogue.Count; i++)
         {
             if (watch.Elapsed >= FrameBudget)
             {
                 yield return null;
                 watch.Restart();
             }
-            LoadTable(GetOrCreate(slot), ReadTableNow(slot.DataTableName, slot.DynamicFirst));
+            LoadTable(GetOrCreate(Catalogue[i]), files[i], reads[i]);
         }
+        s_WarmReads.Clear();
         EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
         if (m_LoadErrors.Count == 0) op.Complete();
         else op.Fail(string.Join("; ", m_LoadErrors));
     }
 
-    private void LoadTable(IDataTable table, byte[]? bytes)
+    // The rows of a table file on a pool thread: those the start-up warm-up read from the very same bytes, else read
+    // now into a table of the slot's class. None for a table that reads its file its own way.
+    private static Task<IRowsOnlyReader>? ReadRowsAhead(TableSlot slot, byte[] bytes)
+    {
+        if (slot.Create() is not IRowsOnlyReader { CanLoadFromRead: true }) return null;
+        return Task.Run(() =>
+        {
+            if (s_WarmReads.TryRemove(slot.TableType, out var warm) && warm.Bytes.AsSpan().SequenceEqual(bytes)) return warm.Rows;
+            var rows = (IRowsOnlyReader)slot.Create();
+            rows.ReadRowsOnly(bytes);
+            return rows;
+        });
+    }
+
+    private void LoadTable(IDataTable table, byte[]? bytes, Task<IRowsOnlyReader>? read)
     {
         var name = table.DataTableName;
         if (bytes is null)
@@ -141,7 +167,8 @@ public sealed partial class DataTableManager
         }
         try
         {
-            table.LoadFromBytes(bytes);
+            if (read is not null && table is IRowsOnlyReader own) own.LoadFromRead(read);
+            else table.LoadFromBytes(bytes);
             EngineLog.Info($"Table {name}: {table.Count} rows.");
         }
         catch (DataTableException e) { TableFailed(e.Message); }
@@ -192,10 +219,11 @@ public sealed partial class DataTableManager
     }
 
     /// <summary>
-    /// Reads every table file that <paramref name="fileBytes"/> gives (by bare table name) into a throwaway table
-    /// and drops it, so the row readers and their type data are built off the main thread before the real load.
-    /// The post-load steps do not run, nothing is kept or logged; a file that cannot be read fails again, and is
-    /// reported, in the real load.
+    /// Reads every table file that <paramref name="fileBytes"/> gives (by bare table name) into a table of its own,
+    /// so the row readers and their type data are built off the main thread before the real load. The rows are kept
+    /// with the bytes they came from: the load takes them for a file of the very same bytes instead of reading it
+    /// again, and drops the rest once it is done. The post-load steps do not run, nothing is logged; a file that
+    /// cannot be read fails again, and is reported, in the real load.
     /// </summary>
     public static void WarmRowReaders(Func<string, byte[]?> fileBytes)
     {
@@ -203,11 +231,16 @@ public sealed partial class DataTableManager
         {
             try
             {
-                if (fileBytes(BareName(slot.DataTableName)) is { } bytes && slot.Create() is IRowsOnlyReader table) table.ReadRowsOnly(bytes);
+                if (fileBytes(BareName(slot.DataTableName)) is not { } bytes || slot.Create() is not IRowsOnlyReader table) continue;
+                table.ReadRowsOnly(bytes);
+                if (table.CanLoadFromRead) s_WarmReads[slot.TableType] = (bytes, table);
             }
             catch (Exception) { }
         }
     }
+
+    // The warm-up's rows by table class, with the file they were read from; a load drops what it did not take.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (byte[] Bytes, IRowsOnlyReader Rows)> s_WarmReads = new();
 
     private static string BareName(string name)
     {

@@ -6,7 +6,8 @@ namespace TamselFramework;
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
 /// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
-/// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames; nothing is shown,
+/// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames (a scene's or
+/// template's JSON is read on a pool thread meanwhile); nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
 /// </summary>
@@ -23,6 +24,8 @@ public sealed class GameAssetWarmup
     private readonly ResourceLoaderManager m_Loader;
     private readonly Queue<string> m_Paths;
     private bool m_Busy;
+    // The asset whose document a pool thread is reading; it is built on the frame that finds it read.
+    private (string Path, AssetBundle Bundle)? m_Parsing;
 
     public GameAssetWarmup(ResourceLoaderManager loader, IEnumerable<string> paths)
     {
@@ -66,6 +69,14 @@ public sealed class GameAssetWarmup
     /// <summary>Once a frame: starts the next asset when the last one is in.</summary>
     public void Step()
     {
+        if (m_Parsing is { } parsing)
+        {
+            if (!parsing.Bundle.IsParsed(parsing.Path)) return;
+            m_Parsing = null;
+            Build(parsing.Path, parsing.Bundle);
+            m_Busy = false;
+            return;
+        }
         if (m_Busy) return;
         while (m_Paths.Count > 0)
         {
@@ -77,6 +88,12 @@ public sealed class GameAssetWarmup
             void OneDone()
             {
                 if (--pending > 0) return;
+                // A scene's or template's JSON is parsed on a pool thread; the build waits for a later frame.
+                if (main is not null && ParseAhead(path, main))
+                {
+                    m_Parsing = (path, main);
+                    return;
+                }
                 Build(path, main);
                 m_Busy = false;
             }
@@ -89,6 +106,12 @@ public sealed class GameAssetWarmup
             });
             return;
         }
+    }
+
+    private static bool ParseAhead(string path, AssetBundle bundle)
+    {
+        if (path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase) || !bundle.Contains(path)) return false;
+        return bundle.ParseAhead(path);
     }
 
     private static void Build(string path, AssetBundle? bundle)

@@ -5,9 +5,10 @@ using Engine.Objects;
 namespace TamselScript.Battle;
 
 /// <summary>
-/// A creature's navigation agent. Priorities follow the game's convention (higher is more important: the leader
-/// 100, members their AI priority, plus what a node adds while it acts); the engine's avoidance wants lower as
-/// more important, so the agent gets 100 minus the sum, within 0..100. Walks repath only when the goal moves.
+/// A creature's navigation agent. The base priority is the game's grade (higher is more important: the leader 100,
+/// members and monsters their AI grade), given to the avoidance as 100 minus it, which wants lower as more important.
+/// A node that sets a priority while it acts (a companion following at 80, an idle monster at 1) sets the avoidance
+/// priority itself, so a follower gives way to its leader; 0 puts the base back. Walks repath only when the goal moves.
 /// </summary>
 public sealed class ActorNavAgent
 {
@@ -36,20 +37,15 @@ public sealed class ActorNavAgent
     public NavAgent2D Agent { get; }
     public Vector2 Position => Agent.Position2D;
     public bool HasPath => _hasGoal && Agent.HasPath && Agent.RemainingDistance > ArrivedDistance;
-    public int GamePriority { get; private set; }
-
     public void SetBasePriority(int priority)
     {
         _basePriority = priority;
         SetPriority(0);
     }
 
-    /// <summary>The base priority plus an extra while a node acts (0 puts it back).</summary>
-    public void SetPriority(int extra)
-    {
-        GamePriority = _basePriority + extra;
-        Agent.AvoidancePriority = Math.Clamp(100 - GamePriority, 0, 100);
-    }
+    /// <summary>The avoidance priority while a node acts (lower gives way less); 0 puts the base back.</summary>
+    public void SetPriority(int priority) =>
+        Agent.AvoidancePriority = Math.Clamp(priority == 0 ? 100 - _basePriority : priority, 0, 100);
 
     public void SetAgentEnabled(bool on) => Agent.Enabled = on;
 

@@ -112,10 +112,78 @@ public static class BehaviorBuilder
             GameEntry.LogError(LogCategory.AI, "AI type {0}: the script {1} is missing", aiType, name);
             return null;
         }
+        if (TakeKept(name, text) is { } kept)
+        {
+            kept.Rebind(actor, world);
+            return kept;
+        }
         var tree = BuildFromText(text, actor, world, out var error);
         if (tree is null) GameEntry.LogError(LogCategory.AI, "AI type {0}: the script {1} does not build: {2}", aiType, name, error);
-        else NameNodes(tree.Root, name);
+        else
+        {
+            NameNodes(tree.Root, name);
+            tree.Script = text;
+        }
         return tree;
+    }
+
+    /// <summary>Trees of gone creatures kept for the next creatures of their script, at most this many a script.</summary>
+    public const int TreesKeptPerScript = 16;
+
+    // A monster's or summon's tree is worn by the next one of its script: each spawn and summon of a fight would
+    // build its few dozen nodes again from the same text.
+    private static readonly Dictionary<string, Stack<BehaviorTree>> s_kept = new(StringComparer.Ordinal);
+
+    /// <summary>Trees waiting, of every script.</summary>
+    public static int KeptTrees
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in s_kept.Values) n += stack.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the tree of a creature that has gone for the next creature of its script (<see cref="Build"/>): unbound
+    /// and with empty boards, so it holds nothing of the old one. Only a tree <see cref="Build"/> made; the caller
+    /// ticks it no more.
+    /// </summary>
+    public static void Keep(BehaviorTree? tree)
+    {
+        if (tree?.Script is null || tree.IsTicking || tree.Root.ScriptName is not { } name) return;
+        if (!s_kept.TryGetValue(name, out var stack)) s_kept[name] = stack = new Stack<BehaviorTree>();
+        if (stack.Count >= TreesKeptPerScript || stack.Contains(tree)) return;
+        tree.Rebind(null!, null!);
+        stack.Push(tree);
+    }
+
+    /// <summary>
+    /// Builds trees of an AI type's script ahead and keeps them unbound until that many wait (at most
+    /// <see cref="TreesKeptPerScript"/>): the first creatures of the script then build none.
+    /// </summary>
+    public static void KeepReady(int aiType, int count, bool? inRoguelike = null)
+    {
+        var roguelike = inRoguelike ?? WorldModule.WorldTool.IsInDungeonType(DungeonService.DungeonType.Type5_Roguelike);
+        if (AIDefine.ScriptNameFor(aiType, roguelike) is not { } name || AIDefine.Get(name) is not { Length: > 0 } text) return;
+        var waiting = s_kept.TryGetValue(name, out var stack) ? stack.Count : 0;
+        for (var i = waiting; i < Math.Min(count, TreesKeptPerScript); i++)
+        {
+            if (BuildFromText(text, null!, null!, out _) is not { } tree) return;
+            NameNodes(tree.Root, name);
+            tree.Script = text;
+            Keep(tree);
+        }
+    }
+
+    private static BehaviorTree? TakeKept(string name, string text)
+    {
+        if (!s_kept.TryGetValue(name, out var stack)) return null;
+        while (stack.TryPop(out var tree))
+            // A tree of another text of the name (content loaded again) is not the script's any more.
+            if (ReferenceEquals(tree.Script, text) || tree.Script == text) return tree;
+        return null;
     }
 
     // Two scripts share many leaf words; the run's kind count tells them apart by the script's name.

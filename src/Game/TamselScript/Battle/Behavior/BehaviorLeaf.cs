@@ -23,6 +23,13 @@ public abstract class BehaviorLeaf : BehaviorNode
         World = world;
     }
 
+    /// <summary>The creature and world a kept tree's leaf serves next (the tree's boards stay its own); null ones free the old.</summary>
+    internal void Bind(IBehaviorActor actor, IBehaviorWorld world)
+    {
+        Actor = actor;
+        World = world;
+    }
+
     // Board flags are stored boxed once, so a tick writes them without allocating.
     protected static readonly object BoxedTrue = true;
     protected static readonly object BoxedFalse = false;

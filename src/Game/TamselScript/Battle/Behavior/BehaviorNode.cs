@@ -30,6 +30,21 @@ public abstract class BehaviorNode
 
     protected abstract BehaviorTreeStatus OnUpdate();
 
+    /// <summary>
+    /// Back to the state the node was built in, for a tree worn by another creature: besides what <see cref="Reset"/>
+    /// clears, what a node keeps from one tick to the next (counters, timers, a way planned). Children first.
+    /// </summary>
+    public void Restore()
+    {
+        if (_children is not null)
+            for (var i = 0; i < _children.Count; i++) _children[i].Restore();
+        Status = BehaviorTreeStatus.FAILURE;
+        OnRestore();
+    }
+
+    /// <summary>The node's own part of <see cref="Restore"/>: every field a tick writes, to its built value.</summary>
+    protected virtual void OnRestore() { }
+
     /// <summary>Back to the node's first state; children first.</summary>
     public virtual bool Reset()
     {

@@ -22,12 +22,42 @@ public sealed class BehaviorTree
     public Dictionary<string, object?> Board { get; }
     public Dictionary<string, Vector3> Positions { get; }
     public int LineCount { get; internal set; }
+    /// <summary>The script text the tree was built from.</summary>
+    public string? Script { get; internal set; }
+
+    /// <summary>
+    /// The tree as it was built, for another creature: both boards empty, every node restored (see
+    /// <see cref="BehaviorNode.Restore"/>) and every leaf bound to the creature and world; null ones leave it bound to none.
+    /// </summary>
+    public void Rebind(IBehaviorActor actor, IBehaviorWorld world)
+    {
+        Board.Clear();
+        Positions.Clear();
+        // Not through Reset: a node's reset may act on the creature it serves, and it serves none or the old one here.
+        Root.Restore();
+        Bind(Root, actor, world);
+    }
+
+    private static void Bind(BehaviorNode node, IBehaviorActor actor, IBehaviorWorld world)
+    {
+        if (node is BehaviorLeaf leaf) leaf.Bind(actor, world);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Bind(children[i], actor, world);
+    }
+
+    /// <summary>Inside <see cref="Tick"/>: a tree let go by a leaf's doing is not kept for another creature.</summary>
+    public bool IsTicking { get; private set; }
 
     public BehaviorTreeStatus Tick()
     {
-        var s = Root.Tick();
-        if (s != BehaviorTreeStatus.RUNNING) Reset();
-        return s;
+        IsTicking = true;
+        try
+        {
+            var s = Root.Tick();
+            if (s != BehaviorTreeStatus.RUNNING) Reset();
+            return s;
+        }
+        finally { IsTicking = false; }
     }
 
     public void Reset()

@@ -17,6 +17,8 @@ public sealed class SequenceMemNode : BehaviorNode
         return BehaviorTreeStatus.SUCCESS;
     }
 
+    protected override void OnRestore() => Index = 0;
+
     public override bool Reset()
     {
         Index = 0;

@@ -184,12 +184,55 @@ public sealed class BattleWorld
         _byUid[c.Uid] = c;
     }
 
-    /// <summary>A placed creature becomes a target and gets its skills.</summary>
+    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons are readied.</summary>
     public void Enter(Creature c)
     {
         Search.Register(c);
         Casting.InitCreatureSkills(c);
         Skills.SelectBestSkill(c, false);
+        ReadySummonsOf(c);
+    }
+
+    // Found summon calls of one creature, kept between creatures.
+    private readonly List<(int Role, int Count)> _calls = new();
+
+    /// <summary>
+    /// Has the summon service make ready what the summons of a creature's skills and passives take, now that it
+    /// comes in (a map's team as the map is entered): the first call in a fight then builds none of it.
+    /// </summary>
+    public void ReadySummonsOf(Creature c)
+    {
+        if (Summons is not { } summons) return;
+        _calls.Clear();
+        FindSummonCalls(c, _calls);
+        foreach (var (role, count) in _calls) summons.Prepare(role, count);
+    }
+
+    /// <summary>The summons a creature's skills and passives can call: each role with the most one call brings.</summary>
+    public void FindSummonCalls(Creature c, List<(int Role, int Count)> into)
+    {
+        if (Skills.GetSkills(c.Uid) is { } skills)
+            foreach (var skill in skills) AddSummonCalls(skill.Params.BuffIds(skill.BuffLevel), into);
+        foreach (var passive in Passives.GetPassives(c.Uid)) AddSummonCalls(passive.Row.BuffIds(passive.Level), into);
+    }
+
+    private void AddSummonCalls(uint[]? buffIds, List<(int Role, int Count)> into)
+    {
+        if (buffIds is null) return;
+        foreach (var id in buffIds)
+        {
+            if (Buffs.GetConfig((int)id) is not BuffsThreeCustomParamTypeCfg { ModifierType: ModifierType.SummonModifier } summon) continue;
+            for (var level = 1; level <= Math.Max(1, summon.MaxLevel); level++)
+            {
+                var role = summon.GetParam1(level);
+                var count = Math.Max(1, summon.GetParam2(level));
+                if (role == 0) continue;
+                var at = 0;
+                while (at < into.Count && into[at].Role != role) at++;
+                if (at == into.Count) into.Add((role, count));
+                else if (into[at].Count < count) into[at] = (role, count);
+            }
+        }
     }
 
     /// <summary>Takes a creature out: its cast stops, its skills, buffs, passives and collider go.</summary>
@@ -252,6 +295,22 @@ public sealed class BattleWorld
             else if (component is not Transform) return false;
         }
         return colliders == 1 && agents <= 1;
+    }
+
+    /// <summary>
+    /// Parks hosts for creatures still to come (with the agent a walker puts on its host), as many as the shelf
+    /// still holds: the first spawns and summons of a fight then build none.
+    /// </summary>
+    public void KeepHostsReady(int count, bool withAgent)
+    {
+        for (var i = 0; i < count && _hosts.Count < HostsKept; i++)
+        {
+            var o = new SceneObject("Battle host");
+            o.SetActive(false);
+            o.AddComponent<CircleCollider2D>();
+            if (withAgent) o.AddComponent<Engine.Navigation.NavAgent2D>();
+            if (!ParkHost(o)) SceneObject.Destroy(o);
+        }
     }
 
     private SceneObject? TakeHost()

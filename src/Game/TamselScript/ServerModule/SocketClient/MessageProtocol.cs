@@ -1,6 +1,5 @@
 using Engine.Serialization;
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -23,10 +22,10 @@ public sealed class MessageProtocol
     public readonly JsonObject encodeSchemas;
     public readonly JsonObject decodeSchemas;
     /// <summary>
-    /// Request id → route of the requests that wait for their response. Sends and receives run on different threads
-    /// and both touch it for every message, so it takes no lock that the two would queue on.
+    /// Request id → route of the requests that wait for their response; added on the sending thread, taken on the
+    /// receiving one.
     /// </summary>
-    public readonly ConcurrentDictionary<uint, string> pendingRoutes = new();
+    public readonly RequestIdMap<string> pendingRoutes = new();
 
     private readonly Protobuf _codec;
 
@@ -96,7 +95,7 @@ public sealed class MessageProtocol
         }
         headLength = at;
 
-        if (id != 0) pendingRoutes[id] = route;
+        if (id != 0) pendingRoutes.Set(id, route);
         return body;
     }
 

@@ -43,6 +43,9 @@ public sealed class SocketClient : IDisposable
     /// <summary>True once the handshake has completed on the current connection.</summary>
     public bool IsWorking => Volatile.Read(ref _protocol)?.state == ProtocolState.working;
 
+    /// <summary>The current connection's callbacks and listeners; none before the first connect.</summary>
+    internal SocketEventManager? eventManager => Volatile.Read(ref _eventManager);
+
     /// <summary>The current connection's protocol; none before a connection and after its release.</summary>
     public Protocol? protocol => Volatile.Read(ref _protocol);
 

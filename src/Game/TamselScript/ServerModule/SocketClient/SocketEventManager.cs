@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 
 namespace TamselScript.ServerModule;
@@ -6,8 +5,8 @@ namespace TamselScript.ServerModule;
 /// <summary>Response callbacks by request id and push listeners by route of one connection. Any thread may call it.</summary>
 public sealed class SocketEventManager : IDisposable
 {
-    // Added on the sending thread and taken on the receiving one for every request: no lock the two would queue on.
-    private readonly ConcurrentDictionary<uint, Action<JsonObject>> _callbacks = new();
+    // Added on the sending thread and taken on the receiving one for every request.
+    private readonly RequestIdMap<Action<JsonObject>> _callbacks = new();
     private readonly Dictionary<string, List<Action<JsonObject>>> _listeners = new();
 
     /// <summary>Stores the callback unless the id is 0, the callback is missing or the id already has one.</summary>

@@ -48,6 +48,7 @@ public sealed class UITopBarMission : Behaviour
     private IDisposable? _resume;
     private bool _completing;
     private bool _skillAim;
+    private bool _fingerWanted;
     private float _nextClick;
     private float _fingerHoldUntil;
     private float _nextPath;
@@ -68,6 +69,14 @@ public sealed class UITopBarMission : Behaviour
 
     /// <summary>Time for the click guard and the refreshes; unscaled game time unless a test sets its own.</summary>
     public Func<float> Now { get; set; } = static () => Engine.Timing.Time.UnscaledTime;
+
+    /// <summary>
+    /// Whether a form or a guide stands over the HUD: the finger says "tap here" only where a tap reaches the bar, so it
+    /// waits under a form or beside a guide's own hand and comes back when they go.
+    /// </summary>
+    public Func<bool> Covered { get; set; } = static () => GameEntry.MapCovered();
+
+    public bool FingerShown => animationFirstFinger?.ActiveSelf == true;
 
     /// <summary>In a dungeon the mission's target lies on another map: no path line is drawn there.</summary>
     public Func<bool> InDungeon { get; set; } = static () =>
@@ -92,7 +101,7 @@ public sealed class UITopBarMission : Behaviour
         });
         btnMissionNormalTarget?.SetClickAction(OnTraceClick);
         btnMissionDeliveredTarget?.SetClickAction(CompleteStep);
-        animationFirstFinger?.SetActive(false);
+        HideFinger();
         var main = Missions?.CurrentMainline;
         if (main is { State: MissionState.Delivered }) ShowState(3);
         else if (main is { State: MissionState.Finish }) ShowState(4);
@@ -131,7 +140,7 @@ public sealed class UITopBarMission : Behaviour
                 }
                 transMissionNormalTarget?.SetActive(true);
                 transMissionDeliveredTarget?.SetActive(false);
-                animationFirstFinger?.SetActive(false);
+                HideFinger();
                 _fillFrom = -1f;
                 LoadIcon();
                 RefreshDescription();
@@ -152,7 +161,7 @@ public sealed class UITopBarMission : Behaviour
                 transMissionNormalTarget?.SetActive(false);
                 transMissionDeliveredTarget?.SetActive(false);
                 // Nothing left to point at: the hand over the last step's target goes with the card.
-                animationFirstFinger?.SetActive(false);
+                HideFinger();
                 StopLine();
                 break;
         }
@@ -245,18 +254,28 @@ public sealed class UITopBarMission : Behaviour
         _bus?.Dispatch(CommonEventDefine.MainLineCompeleted, missions.CurrentMainlineId);
     }
 
-    private void ShowFinger(bool show)
+    public void ShowFinger(bool show)
     {
+        _fingerWanted = show;
         if (animationFirstFinger is not null)
         {
+            // Off and on again, so its animation starts over.
             animationFirstFinger.SetActive(false);
-            if (show) animationFirstFinger.SetActive(true);
+            if (show && !Covered()) animationFirstFinger.SetActive(true);
         }
         _fingerHoldUntil = Now() + FingerHoldSeconds;
     }
 
+    private void HideFinger()
+    {
+        _fingerWanted = false;
+        animationFirstFinger?.SetActive(false);
+    }
+
     protected override void OnLateUpdate()
     {
+        if (animationFirstFinger is not null && animationFirstFinger.ActiveSelf != (_fingerWanted && !Covered()))
+            animationFirstFinger.SetActive(!animationFirstFinger.ActiveSelf);
         StepFill(Engine.Timing.Time.UnscaledDeltaTime);
         var now = Now();
         if (now < _nextPath) return;

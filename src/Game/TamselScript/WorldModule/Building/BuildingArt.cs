@@ -30,10 +30,13 @@ public static class BuildingArt
         var behaviour = obj.AddComponent<BuildingBehaviour>();
         behaviour.SetAnimated(levels.Transform);
         behaviour.AudioName = UIAudioId.InteractFinishProcess;
+        // The looks stand still between a birth and a change of level: their solid parts draw as one baked picture.
+        // It sits on the looks alone, so the plate and title hung on the building later are not taken into it.
         if (tower)
         {
             // The tower stands at every level: its repair shows through its own look, not a new storey.
             Tower(levels.Transform, order);
+            levels.AddComponent<BakedShapes>();
             return behaviour;
         }
         var site = Site(levels.Transform, order);
@@ -45,6 +48,7 @@ public static class BuildingArt
             new BuildingLevelShowInfo { Level = 1, ShowList = [house] },
             new BuildingLevelShowInfo { Level = 2, ShowList = [tall] },
         ];
+        levels.AddComponent<BakedShapes>();
         return behaviour;
     }
 

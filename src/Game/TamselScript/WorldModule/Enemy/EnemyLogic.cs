@@ -163,5 +163,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         Creature.World.Remove(Creature);
         Life.ResetLive();
         Life.Dispose();
+        BehaviorBuilder.Keep(Tree);
+        Tree = null;
     }
 }

@@ -151,6 +151,8 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
         }
         s.World.Remove(s);
         _summon = null;
+        BehaviorBuilder.Keep(Tree);
+        Tree = null;
         Recycle();
     }
 }

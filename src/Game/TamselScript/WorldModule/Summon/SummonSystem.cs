@@ -39,8 +39,51 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     {
         Current = this;
         Clear();
-        if (Team()?.Battle is { } battle) battle.Summons = this;
+        if (Team()?.Battle is not { } battle) return;
+        battle.Summons = this;
+        // Those already in (the team when it came first) ready their summons now; later ones as they come in.
+        for (var i = 0; i < battle.Creatures.Count; i++) battle.ReadySummonsOf(battle.Creatures[i]);
     }
+
+    // A skill that hits twice calls its summons twice in one frame, and the first still live when the second comes.
+    public const int CallsReady = 2;
+
+    // How many summons of a role are made ready on this map.
+    private readonly Dictionary<int, int> _ready = new();
+
+    /// <summary>
+    /// Makes ready what the first summons of a role take, so that a fight's first call builds none of it: their
+    /// battle hosts with agents, their trees, their bodies (in the scene-object pool) and figures (parked as a gone
+    /// summon's are).
+    /// What two calls bring, once a map.
+    /// </summary>
+    public void Prepare(int roleId, int count)
+    {
+        count = Math.Min(count * CallsReady, FigurePool.KeptPerLook);
+        var readied = _ready.GetValueOrDefault(roleId);
+        if (readied >= count || Team()?.Battle is not { } battle) return;
+        var row = DataTableManager.Instance?.Proto_Role?.Get(roleId, log: false);
+        var config = row is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
+        if (config is null) return;
+        _ready[roleId] = count;
+        var more = count - readied;
+        battle.KeepHostsReady(more, withAgent: true);
+        BehaviorBuilder.KeepReady(config.AIType, count);
+        _root ??= NewRoot();
+        for (var i = 0; i < more; i++)
+        {
+            var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, _root.Transform);
+            // A body that brings its own figure builds it now, as its first summon would; else one waits parked.
+            if (body?.SceneObject.GetComponent<HeroFigureComp>() is { } own) _ = own.Figure;
+            else _figures.Park(new HeroFigure(_root.Transform, config.AnimName), _root.Transform);
+            _bodies.Add(body);
+        }
+        // All out at once first, so that each is a body of its own.
+        foreach (var body in _bodies) GameEntry.Pool?.SceneObjectPool.Despawn(body);
+        _bodies.Clear();
+    }
+
+    private readonly List<PoolObj?> _bodies = new();
 
     public void OnWorldUpdate(WorldData data) => Tick(WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime, WorldManager.Current?.IsAIPaused(teamMember: false) ?? false);
 
@@ -195,6 +238,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         }
         _live.Clear();
         _figures.Clear();
+        _ready.Clear();
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

@@ -65,6 +65,8 @@ public sealed class TreasureBoxArt
             _burst.Add(spark);
         }
         Sort(at.Y);
+        // A chest stands still until it opens: its solid parts draw as one baked picture, the glint and shadow on their own.
+        body.AddComponent<BakedShapes>();
     }
 
     public SceneObject Object { get; }

@@ -3,6 +3,7 @@ using Engine.Storage;
 using Game.Tests.TamselFramework.Managers.Resource;
 using Main;
 using TamselFramework;
+using TamselScript.Data;
 
 namespace Game.Tests.TamselFramework.Managers.DataTable;
 
@@ -10,6 +11,54 @@ public sealed class DataTableManagerLoadTests : IDisposable
 {
     private readonly ContentFixture _c = new();
     public void Dispose() => _c.Dispose();
+
+    private void ShipFiles(IReadOnlyDictionary<string, byte[]> files)
+    {
+        var w = new AssetBundleWriter(ConstDefine.DataTableBundle);
+        foreach (var (name, bytes) in files) w.Add(new BundleAssetEntry { Path = $"Assets/Game/Download0/DataTable/{name}.bytes", Kind = AssetKind.Text }, bytes);
+        _c.Ship(ConstDefine.DataTableBundle, w.ToBytes(), encrypt: true);
+        _c.Start();
+    }
+
+    // A table's rows as the file they would be written to, so two loads compare row for row and column for column.
+    private static byte[] Written(IDataTable table) =>
+        RowSchema.Of(table.RowType).WriteTable(((System.Collections.IEnumerable)table.GetType().GetMethod("GetList")!.Invoke(table, null)!).Cast<DataTableEntityBase>().ToList());
+
+    private static readonly Dictionary<string, byte[]> s_shipped =
+        TableContent.WriteFiles(TableContent.ReadSources(Path.Combine(Game.Tests.TamselScript.Data.ContentSetTests.ContentDir(), "tables")));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_shipped_table_read_on_pool_threads_loads_as_its_file_read_on_the_main_thread(bool warmedFirst)
+    {
+        var expected = TableContent.Load(s_shipped, contentCheck: false);
+        // The start-up's warm-up reads the same files first; the load takes its rows or reads them again, alike.
+        if (warmedFirst) DataTableManager.WarmRowReaders(name => s_shipped.GetValueOrDefault(name));
+        ShipFiles(s_shipped);
+        var (m, op) = Load();
+        Assert.True(op.Succeeded, op.Error);
+        foreach (var slot in DataTableManager.Catalogue)
+        {
+            var table = m.GetOrCreate(slot);
+            Assert.True(table.IsLoaded, $"{slot.DataTableName} was not loaded");
+            Assert.True(Written(expected.GetOrCreate(slot)).AsSpan().SequenceEqual(Written(table)), $"{slot.DataTableName}: the rows differ from a load on the main thread");
+        }
+        // The post-load indexes were built as well.
+        Assert.Equal(expected.Sys_UIForm!.GetByName("FormTips")?.AssetPath, m.Sys_UIForm!.GetByName("FormTips")?.AssetPath);
+        Assert.Empty(_c.Errors);
+    }
+
+    [Fact]
+    public void Rows_warmed_from_other_bytes_are_not_taken()
+    {
+        DataTableManager.WarmRowReaders(name => name == "Sys_Res" ? ContentFixture.TableFile((11, "Assets/old.bytes")) : null);
+        ShipTables(ContentFixture.TableFile((11, "Assets/x.bytes"), (14, "Assets/y.asset")));
+        var (m, op) = Load();
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal(2, m.Sys_Res!.Count);
+        Assert.Equal("Assets/x.bytes", m.Sys_Res.Get(11)!.Path);
+    }
 
     private void ShipTables(byte[]? sysRes, bool encrypt = true)
     {
@@ -67,7 +116,7 @@ public sealed class DataTableManagerLoadTests : IDisposable
     }
 
     [Fact]
-    public void Warming_the_row_readers_keeps_nothing_runs_no_post_load_step_and_is_silent_on_bad_files()
+    public void Warming_the_row_readers_runs_no_post_load_step_and_is_silent_on_bad_files()
     {
         var before = DataTableManager.Instance;
         var asked = new List<string>();

@@ -49,42 +49,17 @@ public class BattleHostPoolTests
         Assert.Same(host, next.Object);
         Assert.Equal(0, f.World.ParkedHosts);
         Assert.False(EngineObject.IsAlive(child), "the old creature's leftover child went with it");
-        foreach (var (what, reused, made) in new (string, object?, object?)[]
-                 {
-                     ("name", host.Name.StartsWith("Battle ", StringComparison.Ordinal), fresh.Object!.Name.StartsWith("Battle ", StringComparison.Ordinal)),
-                     ("active", host.ActiveInHierarchy, fresh.Object.ActiveInHierarchy),
-                     ("layer", host.Layer, fresh.Object.Layer),
-                     ("tag", host.Tag, fresh.Object.Tag),
-                     ("parent", host.Transform.Parent, fresh.Object.Transform.Parent),
-                     ("children", host.Transform.ChildCount, fresh.Object.Transform.ChildCount),
-                     ("rotation", host.Transform.LocalRotation, fresh.Object.Transform.LocalRotation),
-                     ("scale", host.Transform.LocalScale, fresh.Object.Transform.LocalScale),
-                     ("offset", host.GetComponent<CircleCollider2D>()!.Offset, fresh.Object.GetComponent<CircleCollider2D>()!.Offset),
-                     ("radius", host.GetComponent<CircleCollider2D>()!.Radius, fresh.Object.GetComponent<CircleCollider2D>()!.Radius),
-                     ("trigger", host.GetComponent<CircleCollider2D>()!.IsTrigger, fresh.Object.GetComponent<CircleCollider2D>()!.IsTrigger),
-                     ("collider on", host.GetComponent<CircleCollider2D>()!.IsActiveAndEnabled, fresh.Object.GetComponent<CircleCollider2D>()!.IsActiveAndEnabled),
-                 })
-            Assert.True(Equals(reused, made), $"{what}: reused {reused}, new {made}");
+        AssertLikeNew(host, fresh.Object!);
         Assert.Equal(new Vector3(-2f, 4f, 0f), host.Transform.Position);
         Assert.Equal("Battle " + next.Uid, host.Name);
         Assert.Same(next, Assert.Single(Near(f.World, new Vector2(-2f, 4f))).Owner);
 
         // The walker's agent is the one it had, as a new agent would be after the same set-up.
         var again = new ActorNavAgent(host, 0.3f, 5);
-        var built = new ActorNavAgent(fresh.Object, 0.3f, 5);
+        var built = new ActorNavAgent(fresh.Object!, 0.3f, 5);
         Assert.Same(agent.Agent, again.Agent);
         Assert.Single(host.Components, c => c is NavAgent2D);
-        foreach (var (what, reused, expected) in new (string, object, object)[]
-                 {
-                     ("speed", again.Agent.Speed, built.Agent.Speed),
-                     ("stopped", again.Agent.IsStopped, built.Agent.IsStopped),
-                     ("area mask", again.Agent.AreaMask, built.Agent.AreaMask),
-                     ("radius", again.Agent.Radius, built.Agent.Radius),
-                     ("priority", again.Agent.AvoidancePriority, built.Agent.AvoidancePriority),
-                     ("on", again.Agent.IsActiveAndEnabled, built.Agent.IsActiveAndEnabled),
-                     ("path", again.Agent.HasPath, built.Agent.HasPath),
-                 })
-            Assert.True(Equals(reused, expected), $"agent {what}: reused {reused}, new {expected}");
+        AssertAgentLikeNew(again, built);
     }
 
     [Fact]
@@ -105,5 +80,66 @@ public class BattleHostPoolTests
         f.Host.Step();
         Assert.Equal(BattleWorld.HostsKept, f.World.ParkedHosts);
         Assert.Equal(BattleWorld.HostsKept, hosts.Count(EngineObject.IsAlive));
+    }
+
+    [Fact]
+    public void Hosts_made_ready_before_any_creature_are_worn_as_new_hosts_are_and_their_agent_as_a_new_one()
+    {
+        using var f = new BattleFixture();
+        f.World.KeepHostsReady(2, withAgent: true);
+        Assert.Equal(2, f.World.ParkedHosts);
+        var a = f.Spawn(CreateType.Team, BattleFixture.Knight, 1f, 2f);
+        var b = f.Spawn(CreateType.Team, BattleFixture.Knight, 3f, 2f);
+        Assert.Equal(0, f.World.ParkedHosts);
+        Assert.NotSame(a.Object, b.Object);
+        var fresh = f.Spawn(CreateType.Team, BattleFixture.Knight, 6f, 4f);
+        AssertLikeNew(a.Object!, fresh.Object!);
+        Assert.Equal("Battle " + a.Uid, a.Object!.Name);
+        Assert.Same(a, Assert.Single(Near(f.World, new Vector2(1f, 2f))).Owner);
+        var readied = a.Object.GetComponent<NavAgent2D>();
+        Assert.NotNull(readied);
+        var again = new ActorNavAgent(a.Object, 0.3f, 5);
+        Assert.Same(readied, again.Agent);
+        AssertAgentLikeNew(again, new ActorNavAgent(fresh.Object!, 0.3f, 5));
+
+        // No more wait than the shelf holds.
+        f.World.KeepHostsReady(BattleWorld.HostsKept + 3, withAgent: false);
+        Assert.Equal(BattleWorld.HostsKept, f.World.ParkedHosts);
+    }
+
+    // A worn host against one Place built new, in every respect a creature or the physics sees.
+    private static void AssertLikeNew(SceneObject host, SceneObject other)
+    {
+        foreach (var (what, reused, made) in new (string, object?, object?)[]
+                 {
+                     ("name", host.Name.StartsWith("Battle ", StringComparison.Ordinal), other.Name.StartsWith("Battle ", StringComparison.Ordinal)),
+                     ("active", host.ActiveInHierarchy, other.ActiveInHierarchy),
+                     ("layer", host.Layer, other.Layer),
+                     ("tag", host.Tag, other.Tag),
+                     ("parent", host.Transform.Parent, other.Transform.Parent),
+                     ("children", host.Transform.ChildCount, other.Transform.ChildCount),
+                     ("rotation", host.Transform.LocalRotation, other.Transform.LocalRotation),
+                     ("scale", host.Transform.LocalScale, other.Transform.LocalScale),
+                     ("offset", host.GetComponent<CircleCollider2D>()!.Offset, other.GetComponent<CircleCollider2D>()!.Offset),
+                     ("radius", host.GetComponent<CircleCollider2D>()!.Radius, other.GetComponent<CircleCollider2D>()!.Radius),
+                     ("trigger", host.GetComponent<CircleCollider2D>()!.IsTrigger, other.GetComponent<CircleCollider2D>()!.IsTrigger),
+                     ("collider on", host.GetComponent<CircleCollider2D>()!.IsActiveAndEnabled, other.GetComponent<CircleCollider2D>()!.IsActiveAndEnabled),
+                 })
+            Assert.True(Equals(reused, made), $"{what}: reused {reused}, new {made}");
+    }
+
+    private static void AssertAgentLikeNew(ActorNavAgent again, ActorNavAgent built)
+    {
+        foreach (var (what, reused, expected) in new (string, object, object)[]
+                 {
+                     ("speed", again.Agent.Speed, built.Agent.Speed),
+                     ("stopped", again.Agent.IsStopped, built.Agent.IsStopped),
+                     ("area mask", again.Agent.AreaMask, built.Agent.AreaMask),
+                     ("radius", again.Agent.Radius, built.Agent.Radius),
+                     ("priority", again.Agent.AvoidancePriority, built.Agent.AvoidancePriority),
+                     ("on", again.Agent.IsActiveAndEnabled, built.Agent.IsActiveAndEnabled),
+                     ("path", again.Agent.HasPath, built.Agent.HasPath),
+                 })
+            Assert.True(Equals(reused, expected), $"agent {what}: reused {reused}, new {expected}");
     }
 }

@@ -101,6 +101,57 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void Requests_from_many_threads_at_once_each_get_their_own_reply_once_and_leave_nothing_pending()
+    {
+        // Ids, routes and callbacks are added on the senders' threads while the receive thread takes them; with spinning
+        // threads beside, the senders and the receiver are cut off mid-step at every point.
+        using var c = new Connected();
+        const int senders = 6, each = 1500;
+        using var stop = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, Math.Max(2, Environment.ProcessorCount / 2)).Select(_ => new Thread(() =>
+        {
+            var x = 0UL;
+            while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1;
+            GC.KeepAlive(x);
+        })
+        { IsBackground = true }).ToList();
+        spinners.ForEach(t => t.Start());
+        var calls = new int[senders * each];
+        var wrong = new ConcurrentQueue<string>();
+        try
+        {
+            var threads = Enumerable.Range(0, senders).Select(s => new Thread(() =>
+            {
+                for (var i = 0; i < each; i++)
+                {
+                    var n = s * each + i;
+                    c.Client.request("echo", new JsonObject { ["n"] = n }, r =>
+                    {
+                        var got = r["got"]?["n"]?.GetValue<int>();
+                        if (got != n) wrong.Enqueue($"request {n} got the reply of {got?.ToString() ?? "nothing"}");
+                        Interlocked.Increment(ref calls[n]);
+                    });
+                    // Now and then a sender waits a little, so that sends and replies overlap in every pattern.
+                    if (i % 97 == 0) Thread.Yield();
+                }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Eventually(() => calls.Sum() >= calls.Length, what: $"{calls.Length} replies; {calls.Count(x => x > 0)} came");
+        }
+        finally
+        {
+            stop.Cancel();
+            spinners.ForEach(t => t.Join());
+        }
+        Assert.True(wrong.IsEmpty, "replies crossed: " + string.Join("; ", wrong.Take(5)));
+        var twice = Enumerable.Range(0, calls.Length).Where(n => calls[n] != 1).Take(5).ToList();
+        Assert.True(twice.Count == 0, "callbacks not run exactly once: " + string.Join(", ", twice.Select(n => $"{n} ran {calls[n]}×")));
+        Assert.True(c.Client.protocol!.messageProtocol!.pendingRoutes.Count == 0, $"{c.Client.protocol.messageProtocol.pendingRoutes.Count} routes still pending");
+        Assert.True(c.Client.eventManager!.PendingCallbacks == 0, $"{c.Client.eventManager.PendingCallbacks} callbacks still pending");
+    }
+
+    [Fact]
     public void Large_requests_sent_back_to_back_come_back_whole_and_in_order()
     {
         // Bodies far over the receive buffers on both sides and, together, over what the sockets hold: sends wait

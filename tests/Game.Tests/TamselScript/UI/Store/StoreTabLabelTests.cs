@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.UI;
 
@@ -29,7 +30,7 @@ public sealed class StoreTabLabelTests
                 var label = tab.Text!;
                 label.Font = font;
                 label.Text = UIExtension.GetString(tab.StringId);
-                Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= 12f - 0.01f, $"{language} {tab.StringId} is drawn under 12 px");
+                Assert.True(label.DrawnSize * label.Canvas!.ScaleFactor >= HubScreen.ReadableFloor(label) - 0.01f, $"{language} {tab.StringId} is drawn under {HubScreen.ReadableFloor(label)} px");
                 // A name of one word takes one line; one of several words may break between them only.
                 if (label.LineCount > 1 + label.Text.Count(c => c == ' ')) broken.Add($"{language} {tab.StringId} '{label.Text}' in {label.LineCount} lines (box {label.RectTransform!.Width}, size {label.DrawnSize}, scale {label.Canvas!.ScaleFactor})");
             }

@@ -45,4 +45,37 @@ public sealed class UITopBarMissionTests : IDisposable
         Assert.False(normal.ActiveSelf);
         Assert.True(delivered.ActiveSelf);
     }
+
+    [Fact]
+    public void The_finger_on_a_claimable_mission_waits_while_a_form_or_a_guide_covers_the_bar()
+    {
+        var covered = false;
+        var finger = new SceneObject("Finger");
+        _bar.animationFirstFinger = finger;
+        _bar.transMissionNormalTarget = new SceneObject("Normal");
+        _bar.transMissionDeliveredTarget = new SceneObject("Delivered");
+        _bar.Covered = () => covered;
+        _host.Step();
+
+        // The bar fills and its claim shows: the finger points at it.
+        _bar.ShowState(3);
+        _bar.StepFill(1.1f);
+        _host.Step();
+        Assert.True(_bar.FingerShown, "the finger did not show on the claim");
+
+        // A form opens over the HUD (or a guide starts): the finger goes, and comes back when it closes.
+        covered = true;
+        _host.Step();
+        Assert.False(_bar.FingerShown, "the finger stayed over a form");
+        _bar.ShowFinger(true);
+        Assert.False(_bar.FingerShown, "a new call showed the finger over a form");
+        covered = false;
+        _host.Step();
+        Assert.True(_bar.FingerShown, "the finger did not come back once the form closed");
+
+        // Claimed: the next mission's bar has nothing to tap, and the finger stays away.
+        _bar.ShowState(4);
+        _host.Step();
+        Assert.False(_bar.FingerShown, "the finger stayed after the claim");
+    }
 }

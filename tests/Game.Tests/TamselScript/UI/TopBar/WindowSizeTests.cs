@@ -63,9 +63,11 @@ public sealed class WindowSizeTests
                 }
                 // Every entry name drawn on the bar this frame, measured on screen.
                 var rows = bar.SceneObject.GetComponentsInChildren<RectTransform>().Where(r => r.SceneObject.Name.StartsWith("HubEntries", StringComparison.Ordinal)).ToList();
+                // A name of one word drawn whole on its line may be a little under 12 px.
+                bool OneWordName(string? line) => line is { Length: > 0 } && !line.Contains(' ', StringComparison.Ordinal) && labels.Any(l => l.Text == line);
                 var drawn = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && labels.Any(l => l.Text.Contains(c.Text ?? "", StringComparison.Ordinal)) && rows.Any(r => r.WorldBounds.Contains(OnCanvas(c.Dest, h)))).ToList();
                 Assert.NotEmpty(drawn);
-                Assert.All(drawn, c => Assert.True(c.FontSize >= 12f - 0.01f, $"{w}x{h} '{c.Text}' drawn at {c.FontSize:0.0} px"));
+                Assert.All(drawn, c => Assert.True(c.FontSize >= (OneWordName(c.Text) ? HubScreen.WordFloor : 12f) - 0.01f, $"{w}x{h} '{c.Text}' drawn at {c.FontSize:0.0} px"));
                 // The store's goods are drawn at a readable size.
                 var goods = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && cells.Any(l => l.SceneObject.ActiveInHierarchy && l.Text.Contains(c.Text ?? "\0", StringComparison.Ordinal))).ToList();
                 Assert.NotEmpty(goods);

@@ -11,6 +11,12 @@ public sealed class IsTimeoutBeginForDogge : ConditionNode
     private float _seconds = -1f;
     private long _nextTriggerTicks = long.MinValue;
 
+    protected override void OnRestore()
+    {
+        _seconds = -1f;
+        _nextTriggerTicks = long.MinValue;
+    }
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         var team = World.Team;

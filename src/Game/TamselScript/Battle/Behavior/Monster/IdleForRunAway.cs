@@ -10,6 +10,14 @@ public sealed class IdleForRunAway : ActionNode
     private Vector2 _randPos;
     private int _randMoveInterval;
 
+    protected override void OnRestore()
+    {
+        _frameCount = 0;
+        _stopAimCheckFrameCount = 0;
+        _randPos = Vector2.Zero;
+        _randMoveInterval = 0;
+    }
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         _stopAimCheckFrameCount++;

@@ -13,6 +13,8 @@ public sealed class IsNoPartnerArround(string partnerCount) : ConditionNode
     private readonly int _minPartner = int.TryParse(partnerCount, out var n) ? n : 0;
     private readonly List<Creature> _found = new();
 
+    protected override void OnRestore() => _found.Clear();
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (FightNode.CreatureOf(Actor) is not { } self || FirstPosition(Board.GetValueOrDefault(AIBoardKeys.SkillTargetList)) is not { } centre)

@@ -18,6 +18,13 @@ public sealed class IsSeeTarget : ConditionNode
     private float _plannedAt = float.NegativeInfinity;
     private bool _unreachable;
 
+    protected override void OnRestore()
+    {
+        _planned = null;
+        _plannedAt = float.NegativeInfinity;
+        _unreachable = false;
+    }
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (FightNode.CreatureOf(Actor) is not { } c || FightNode.ProfileOf(Actor) is not { } p || p.IsReborning()) return BehaviorTreeStatus.FAILURE;

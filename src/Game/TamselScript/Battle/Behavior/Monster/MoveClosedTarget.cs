@@ -12,6 +12,8 @@ public sealed class MoveClosedTarget : ActionNode
 
     public MoveClosedTarget(string speed) => _speedMultiplier = TamselFramework.StringUtil.ToFloat(speed);
 
+    protected override void OnRestore() => _movingFrameCount = 0;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (Actor.IsInSkillState) return BehaviorTreeStatus.SUCCESS;

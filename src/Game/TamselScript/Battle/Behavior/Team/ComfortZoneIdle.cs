@@ -48,6 +48,13 @@ public sealed class ComfortZoneIdle : ActionNode
 
     private static bool IsZero(Vector2 v) => v.LengthSquared() < 1e-10f;
 
+    protected override void OnRestore()
+    {
+        _thinkLifeTime = 0;
+        _startMoveTime = 0;
+        _targetPos = Vector2.Zero;
+    }
+
     public override bool Reset()
     {
         _thinkLifeTime = 0;

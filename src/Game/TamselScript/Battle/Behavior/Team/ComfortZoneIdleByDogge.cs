@@ -10,6 +10,8 @@ public sealed class ComfortZoneIdleByDogge : ActionNode
 
     private long _thinkLifeTime;
 
+    protected override void OnRestore() => _thinkLifeTime = 0;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         var now = World.NowTicks;

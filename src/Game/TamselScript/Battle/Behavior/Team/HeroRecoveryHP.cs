@@ -7,6 +7,8 @@ public sealed class HeroRecoveryHP(string percentage) : ActionNode
 
     public float Percentage { get; } = TamselFramework.StringUtil.ToFloat(percentage);
 
+    protected override void OnRestore() => _lastRecoveryTime = 0f;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (FightNode.CreatureOf(Actor) is not { } c) return BehaviorTreeStatus.FAILURE;

@@ -10,6 +10,8 @@ public sealed class IsControllingForHero : ConditionNode
 
     private int _stopFrameCount;
 
+    protected override void OnRestore() => _stopFrameCount = 0;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (Actor.IsInStun) return BehaviorTreeStatus.FAILURE;

@@ -15,6 +15,8 @@ public sealed class IsHaveTools : ConditionNode
 
     private float _tipsDurationCount = -1f;
 
+    protected override void OnRestore() => _tipsDurationCount = -1f;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (IsTreeInSee.Chosen(Board) is not { } collect) return BehaviorTreeStatus.FAILURE;

@@ -11,6 +11,9 @@ public sealed class MoveFollow : ActionNode
     /// <summary>The reach at which focus follow stops and the fight takes over.</summary>
     public static float AttackRange { get; set; } = 1.2f;
 
+    // As a new tree has it: made on first use.
+    protected override void OnRestore() => _raycast = null;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         var pos = Actor.Position;

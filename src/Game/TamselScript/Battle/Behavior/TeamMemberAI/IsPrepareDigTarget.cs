@@ -13,6 +13,8 @@ public sealed class IsPrepareDigTarget : ConditionNode
 
     public float DogsDigTime { get; private set; } = 1f;
 
+    protected override void OnRestore() => DogsDigTime = 1f;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (Positions.TryGetValue(AIBoardKeys.AI_DoggeDigTarget, out var t) && t.LengthSquared() >= 1e-10f)

@@ -13,6 +13,8 @@ public sealed class RandomFollow : ActionNode
 
     private long _startMoveTime;
 
+    protected override void OnRestore() => _startMoveTime = 0;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         if (Actor.IsInStun) return BehaviorTreeStatus.FAILURE;

@@ -14,6 +14,8 @@ public sealed class RandomIdle : ActionNode
 
     public long StartMoveTime => _startMoveTime;
 
+    protected override void OnRestore() => _startMoveTime = 0;
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         Actor.SetPriority(0);

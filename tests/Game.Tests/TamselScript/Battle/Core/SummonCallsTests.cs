@@ -1,0 +1,41 @@
+using System.Numerics;
+using Game.Tests.TamselScript.Battle.Support;
+using global::TamselScript.Battle;
+
+namespace Game.Tests.TamselScript.Battle.Core;
+
+public class SummonCallsTests
+{
+    private const int Wolf = 4001101, Spirit = 4004101;
+
+    private sealed class Recorded : ISummonService
+    {
+        public readonly List<(int Role, int Count)> Prepared = new();
+        public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => null;
+        public void StopSummon(object? routine) { }
+        public void Prepare(int roleId, int count) => Prepared.Add((roleId, count));
+    }
+
+    [Fact]
+    public void A_summoner_readies_the_summons_of_its_skills_and_passives_as_it_comes_in_and_others_ready_none()
+    {
+        using var f = new BattleFixture();
+        var summons = new Recorded();
+        f.World.Summons = summons;
+        f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        f.Spawn(CreateType.Monster, BattleFixture.Slime, 2f);
+        Assert.Empty(summons.Prepared);
+
+        var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 4f);
+        // The wolf of its skill's summon buff, the spirit of its born passive's.
+        Assert.Equal([(Wolf, 1), (Spirit, 1)], summons.Prepared.OrderBy(p => p.Role));
+        var found = new List<(int Role, int Count)>();
+        f.World.FindSummonCalls(mage, found);
+        Assert.Equal(summons.Prepared, found);
+
+        // Without a summon service nothing is asked, and nothing breaks.
+        f.World.Summons = null;
+        f.Spawn(CreateType.Team, BattleFixture.Mage, 6f);
+        Assert.Equal(2, summons.Prepared.Count);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Tests.Support;
+using global::TamselScript.WorldModule;
+using global::TamselScript.WorldModule.Building;
+using global::TamselScript.WorldModule.TreasureBox;
+
+namespace Game.Tests.TamselScript.WorldModule;
+
+/// <summary>Buildings and chests stand still: their solid parts draw as one baked picture, the rest on their own in order.</summary>
+public sealed class StandingArtBakeTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    // a healer's hut, a two-storey house, a building site, the tower damaged and repaired, a chest
+    [InlineData("hut")]
+    [InlineData("tall house")]
+    [InlineData("site")]
+    [InlineData("tower")]
+    [InlineData("repaired tower")]
+    [InlineData("chest")]
+    public void Solid_parts_draw_from_one_picture_and_the_parts_left_out_keep_their_order(string what)
+    {
+        var at = new Vector2(0.37f, -0.21f);
+        var root = new SceneObject("Entities").Transform;
+        SceneObject art;
+        if (what == "chest") art = new TreasureBoxArt(root, "Box_Golden", at).Object;
+        else
+        {
+            var building = BuildingArt.Build(root, what.EndsWith("tower", StringComparison.Ordinal) ? BuildingArt.TransferTowerRenderId : what == "hut" ? 1 : 2, at);
+            building.ShowLevel(what switch { "site" => 0, "tall house" => 2, _ => 1 });
+            if (what == "repaired tower")
+            {
+                var tower = building.Transform.Find("Levels")!.Find("Tower")!;
+                // Shown by hand, as the look shows it once the tower plays its idle clip.
+                tower.SceneObject.GetComponent<TransferTowerLook>()!.Enabled = false;
+                tower.Find(TransferTowerLook.DamagedChild)!.SceneObject.SetActive(false);
+                tower.Find(TransferTowerLook.RepairedChild)!.SceneObject.SetActive(true);
+            }
+            art = building.SceneObject;
+        }
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(at + new Vector2(0.013f, 0.9f), -10);
+        var found = art.GetComponentInChildren<BakedShapes>();
+        Assert.True(found is not null, $"the {what} has no baked picture");
+        var baker = found!;
+        Assert.True(_host.StepUntil(() => baker.IsBaked && baker.PartCount > 0, 600), $"the {what}'s picture was not baked ({baker.PartCount} parts)");
+        _host.Step();
+
+        var frame = _host.Host.Recorder.LastFrame.ToList();
+        var shown = art.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A > 0).ToList();
+        var held = shown.Where(p => ReferenceEquals(p.DrawnBy, baker)).ToList();
+        var own = shown.Except(held).ToList();
+        Assert.Equal(baker.PartCount, held.Count);
+        var slot = frame.FindIndex(c => c.Kind == RenderCommandKind.Texture && _host.Host.Recorder.LastTargetFrame(c.Texture!).Count == held.Count);
+        Assert.True(slot >= 0, $"no picture of the {what}'s {held.Count} solid parts among {frame.Count} commands");
+        Assert.Equal(held.Select(p => p.Color.ToString()).Order(), _host.Host.Recorder.LastTargetFrame(frame[slot].Texture!).Select(c => c.Color.ToString()).Order());
+        Assert.DoesNotContain(frame, c => c.Kind is RenderCommandKind.Circle or RenderCommandKind.Rectangle && held.Any(p => p.Color == c.Color) && own.All(p => p.Color != c.Color));
+        // What draws on its own sorts where it did: under the picture when it sorts under every part taken, over it otherwise.
+        var lowest = held.Min(p => p.SortingOrder);
+        foreach (var part in own)
+        {
+            var i = frame.FindIndex(c => c.Kind is RenderCommandKind.Circle or RenderCommandKind.Rectangle && c.Color == part.Color);
+            Assert.True(i >= 0, $"the {what}'s {part.SceneObject.Name} drew nothing");
+            Assert.True(part.SortingOrder < lowest ? i < slot : i > slot, $"the {what}'s {part.SceneObject.Name} (order {part.SortingOrder}, the picture's {lowest}) drew at {i}, the picture at {slot}");
+            Assert.True(held.All(p => p.SortingOrder < part.SortingOrder || part.SortingOrder < lowest), $"the {what}'s {part.SceneObject.Name} (order {part.SortingOrder}) has a solid part over it in the picture");
+        }
+        if (what == "repaired tower")
+            Assert.Equal(["Crystal", "Glow", "Shine"], own.Select(p => p.SceneObject.Name).Order());
+    }
+}

@@ -9,6 +9,23 @@ public sealed class ProcedureEnterFinish : ProcedureMapBase
         Owner.ConfirmMap();
         WorldAnalytics.Send("map_enter_finish", Owner.LoadedMapId);
         World.OnMapEntered();
-        WorldRoutines.NextFrame(World.Screens.OpenLoadingHole);
+        WorldRoutines.NextFrame(() =>
+        {
+            CollectUnderCover();
+            World.Screens.OpenLoadingHole();
+        });
+    }
+
+    /// <summary>
+    /// A map's build leaves its objects young, and the first young collection after it copies them all (milliseconds per
+    /// MB): left to chance it lands in one of the frames the map opens on, on top of their work. A game whose frames are
+    /// watched takes it here, while the loading cover is still closed; the young generation it leaves empty then lasts
+    /// well past the opening. The older young generation goes too: what it holds is mostly the map just left. Should the
+    /// collector make it a full one (the old generation's budget spent), that one runs in the background: a blocking full
+    /// collection stopped a busy machine's frame for 86 ms here.
+    /// </summary>
+    private static void CollectUnderCover()
+    {
+        if (ProcedureEnterMap.EnterBudgetMilliseconds > 0) GC.Collect(1, GCCollectionMode.Forced, blocking: false);
     }
 }

@@ -21,9 +21,11 @@ public sealed class MapLoaderTests : IDisposable
         public readonly List<SceneId> GroupLoads = new();
         public readonly List<SceneCtrl> Scenes = new();
         public readonly List<string> Steps = new();
+        /// <summary>The older young collections counted when the cover was told to open, one entry per opening.</summary>
+        public readonly List<int> HoleOpenedAtCollections = new();
 
         public override void OpenLoading() { }
-        public override void OpenLoadingHole() { }
+        public override void OpenLoadingHole() => HoleOpenedAtCollections.Add(GC.CollectionCount(1));
         public override void OpenForm(string name) { }
         public override void CloseLoadingHole(Action closed) => closed();
         public override void DestroyDrops() => Steps.Add("drops destroyed on map " + world.Data.CurrentMapId);
@@ -202,6 +204,30 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Equal(3310001, _world.Uids.Next(First));
         Assert.NotNull(_world.Data.MapRootOf(target)!.Find(MapLandBuilder.LandRootName));
         Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_watched_switch_collects_the_new_maps_young_objects_before_its_cover_opens()
+    {
+        var budget = ProcedureEnterMap.EnterBudgetMilliseconds;
+        try
+        {
+            EnterFirstMap();
+            Assert.True(_host.StepUntil(() => _screens.HoleOpenedAtCollections.Count > 0, 60), "the cover over the first map never opened");
+            ProcedureEnterMap.EnterBudgetMilliseconds = ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+            var atEntry = -1;
+            _world.MapLoader.StateEntered += s => { if (s == MapLoadState.EnterFinish) atEntry = GC.CollectionCount(1); };
+            _screens.HoleOpenedAtCollections.Clear();
+            _world.SwitchMap(Home);
+            Assert.True(_host.StepUntil(() => _screens.HoleOpenedAtCollections.Count > 0, 600),
+                "the cover over the switch to the home map never opened: " + string.Join(",", _states));
+            Assert.True(atEntry >= 0 && _screens.HoleOpenedAtCollections[0] > atEntry,
+                $"no older young collection between the entry ({atEntry}) and the cover opening ({_screens.HoleOpenedAtCollections[0]})");
+        }
+        finally
+        {
+            ProcedureEnterMap.EnterBudgetMilliseconds = budget;
+        }
     }
 
     [Fact]

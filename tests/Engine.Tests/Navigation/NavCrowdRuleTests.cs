@@ -59,16 +59,18 @@ public class NavCrowdRuleTests : IDisposable
         walker.AvoidanceEnabled = avoids;
         _t.Step();
         walker.SetDestination(new Vector2(16, 5));
-        var drift = 0f;
+        float drift = 0f, early = -1f;
         for (var i = 0; i < 30 * 10 && walker.HasPath; i++)
         {
             _t.Step();
             drift = MathF.Max(drift, MathF.Abs(walker.Position2D.Y - 5));
+            if (early < 0f && walker.Position2D.X >= 8.5f) early = drift;
         }
         Assert.False(walker.HasPath, $"walker still walking at {At(walker)}");
         Assert.True(Vector2.Distance(stander.Position2D, new Vector2(10, 5)) < 0.01f, $"the stander was moved to {At(stander)}");
         // Without avoidance it walks straight through, and nothing pushes either of them.
-        if (avoids) Assert.True(drift > 0.3f, $"drift {drift}");
+        // It turns well before contact: the pair's radii count from afar.
+        if (avoids) Assert.True(drift > 0.3f && early > 0.2f, $"drift {drift}, {early} when 1.5 short of the stander");
         else Assert.True(drift < 0.01f, $"drift {drift}");
     }
 
@@ -126,16 +128,22 @@ public class NavCrowdRuleTests : IDisposable
         NavFixture.Field();
         var a = NavFixture.Agent("a", 2, 5);
         a.StoppingDistance = 1f;
+        a.Acceleration = 2f;
         _t.Step();
         a.SetDestination(new Vector2(10, 5));
         var within = -1;
         var frame = 0;
-        for (; frame < 30 * 10 && a.HasPath; frame++)
+        var fastNearStop = 0f;
+        for (; frame < 30 * 15 && a.HasPath; frame++)
         {
             _t.Step();
-            if (within < 0 && 10f - a.Position2D.X <= 1.02f) within = frame;
+            var left = 10f - a.Position2D.X - 1f;
+            if (left is > 0.1f and < 0.3f) fastNearStop = MathF.Max(fastNearStop, a.Velocity.Length());
+            if (within < 0 && left <= 0.02f) within = frame;
         }
         Assert.False(a.HasPath);
+        // It brakes for the point a stopping distance short of the goal (v² = 2 a d: 1.1 at 0.3), not for the goal.
+        Assert.True(fastNearStop < 1.3f, $"{fastNearStop} just before the stopping point");
         Assert.True(within >= 0 && frame - within <= 3, $"within at frame {within}, path ended at frame {frame}, at {At(a)}");
         Assert.InRange(10f - a.Position2D.X, 0.98f, 1.02f);
     }

@@ -215,6 +215,45 @@ public class NavEdgeRuleTests : IDisposable
         Assert.Equal(new Vector2(3, 3), inside.Position2D);
     }
 
+    [Fact]
+    public void An_agent_reads_off_the_surface_once_the_ground_under_it_is_blocked()
+    {
+        var s = NavFixture.Field();
+        var a = NavFixture.Agent("a", 5, 5);
+        _t.Step();
+        Assert.True(a.IsOnNavMesh);
+        var rock = NavShape.Box(new Vector2(5, 5), new Vector2(2, 2));
+        s.AddObstacle(rock);
+        _t.Step();
+        Assert.False(a.IsOnNavMesh);
+        s.RemoveObstacle(rock);
+        _t.Step();
+        Assert.True(a.IsOnNavMesh);
+    }
+
+    [Fact]
+    public void A_change_that_cuts_an_agents_way_further_on_replans_it_and_one_elsewhere_leaves_its_way_alone()
+    {
+        // A block makes the way bend round it; the agent walks its first leg.
+        var s = NavFixture.Field(NavShape.Box(new Vector2(10, 4), new Vector2(2, 8)));
+        var a = NavFixture.Agent("a", 2, 2);
+        _t.Step();
+        Assert.True(a.SetDestination(new Vector2(18, 2)));
+        _t.Step(10);
+        var before = a.Corners.ToArray();
+        Assert.True(before.Length >= 4, $"{before.Length} corners");
+        // Elsewhere: the surface changes, the way stands.
+        s.AddObstacle(NavShape.Box(new Vector2(3, 9), new Vector2(1, 1)));
+        _t.Step();
+        Assert.Equal(before, a.Corners.ToArray());
+        // On the last leg, past the next corner: planned anew round it.
+        var last = before[^2] + (before[^1] - before[^2]) * 0.5f;
+        s.AddObstacle(NavShape.Box(last, new Vector2(1.5f, 1.5f)));
+        _t.Step();
+        Assert.NotEqual(before[^2], a.Corners[^2]);
+        Assert.False(s.Raycast(a.Corners[^2], a.Corners[^1], -1, out _), "the new way is clear");
+    }
+
     public static TheoryData<string, Vector2, Vector2, Vector2> Slides => new()
     {
         // what, start, offset, where it ends within a step of the half cells it moves by (a wall from x = 9.5, a roof from y = 7)

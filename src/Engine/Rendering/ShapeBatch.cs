@@ -62,7 +62,8 @@ public sealed class ShapeBatch : Renderer
     private Vector2 _bakeTopLeft;
     private int _otherScaleViews;
     private int _bakeFrame = -1, _bakesThisFrame;
-    private RenderList? _bakeList;
+    // One list for every tile bake of the thread: filled and drawn at once, and each batch would otherwise keep its own.
+    [ThreadStatic] private static RenderList? t_bakeList;
 
     /// <summary>How many tiles stand baked now (for checks).</summary>
     public int BakedTiles => _bakedCount;
@@ -253,7 +254,7 @@ public sealed class ShapeBatch : Renderer
                 }
                 _bakesThisFrame++;
                 var center = origin + new Vector2((c + 0.5f) * side, -(r + 0.5f) * side);
-                var list = _bakeList ??= new RenderList();
+                var list = t_bakeList ??= new RenderList();
                 list.Clear();
                 var bakeView = new CameraView(center, _bakePpu, BakeTilePixels, BakeTilePixels);
                 EmitShapes(bakeView, list, 0, Draw.Opaque);

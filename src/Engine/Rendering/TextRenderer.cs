@@ -103,7 +103,8 @@ public class TextRenderer : Renderer
     }
 
     private ITexture? _ring;
-    private RenderList? _ringList;
+    // One list for every ring bake of the thread: filled and drawn at once, and each label would otherwise keep its own.
+    [ThreadStatic] private static RenderList? t_ringList;
     // What the ring's picture shows: the text, font, size, spacing, colour and the anchor's place between pixels.
     private (string? Text, IFont? Font, float Size, float Spacing, float Width, Color Color, Vector2 Fraction, int W, int H) _ringKey;
     private int _ringW, _ringH;
@@ -145,7 +146,7 @@ public class TextRenderer : Renderer
         if (_ring is null || key != _ringKey)
         {
             BakedShapes.Fit(device, ref _ring, w, h);
-            var bake = _ringList ??= new RenderList();
+            var bake = t_ringList ??= new RenderList();
             bake.Clear();
             var y = top;
             foreach (var line in lines)

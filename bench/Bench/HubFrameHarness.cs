@@ -191,7 +191,7 @@ public static class HubFrameHarness
             if (!ReferenceEquals(now, last) && !Equals(now, last)) switches++;
             last = now;
         }
-        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes");
+        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes, {byTexture.Count} textures");
         var sceneCount = host.Runtime.Rendering.LastFrame.SceneCount;
         var sceneArea = 0.0;
         for (var i = 0; i < sceneCount; i++) sceneArea += Area(list[i]) / (w * h);

@@ -295,8 +295,7 @@ public sealed class BakedShapes : Renderer
         if (picture is not null && picture.Width >= width && picture.Height >= height) return;
         picture?.Dispose();
         // A little room to grow, so a picture seldom needs a new texture at a slightly larger scale.
-        picture = device.CreateRenderTexture((width + 15) & ~15, (height + 15) & ~15);
-        picture.Smooth = false;
+        picture = device.CreatePictureTexture((width + 15) & ~15, (height + 15) & ~15);
     }
 
     // Takes over the opaque boxes and circles under the object; the others keep drawing on their own.

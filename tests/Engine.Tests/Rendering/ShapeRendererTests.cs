@@ -34,4 +34,36 @@ public class ShapeRendererTests : IDisposable
         _t.Step();
         Assert.Equal(drawn ? 1 : 0, _t.Host.Recorder.LastFrame.Count(c => c.Kind != RenderCommandKind.Text));
     }
+
+    // A shape let go off the screen is drawn again as soon as anything brings it back (an object above it moved or
+    // scaled, a new parent), where it stands then; moved off again, it is let go.
+    [Fact]
+    public void A_shape_let_go_off_the_screen_is_drawn_where_it_stands_once_moved_back()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(30, 0, 0);
+        var shape = new SceneObject("shape").AddComponent<ShapeRenderer>();
+        shape.Transform.SetParent(root.Transform, false);
+        shape.Transform.LocalPosition = new Vector3(1, 0, 0);
+        RenderCommand[] Drawn()
+        {
+            _t.Step();
+            return _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Rectangle).ToArray();
+        }
+        Assert.Empty(Drawn());
+        Assert.Empty(Drawn());
+        root.Transform.Position = Vector3.Zero;
+        Assert.Equal(new Vector2(270 + 60, 480), Assert.Single(Drawn()).Dest.Position);
+        root.Transform.LocalScale = new Vector3(2, 2, 1);
+        var scaled = Assert.Single(Drawn());
+        Assert.Equal((270 + 120f, 120f), (scaled.Dest.X, scaled.Dest.Width));
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(-2, 3, 0);
+        shape.Transform.SetParent(other.Transform, false);
+        Assert.Equal(new Vector2(270 - 60, 480 - 180), Assert.Single(Drawn()).Dest.Position);
+        shape.Transform.LocalPosition = new Vector3(40, 0, 0);
+        Assert.Empty(Drawn());
+    }
 }

@@ -146,8 +146,9 @@ public static class PairsHarness
                 var (oneRaw, rawOne, rawRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
                 Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(oneRaw, oneByOne), Rate(rawOne, oneByOne), rawRatio, "—");
             }
-            OneRows("", 40);
-            Rows("", "≥ 1.0", 40);
+            // The rounds' ratios spread wide (a middle half of 0.7-1.2 in one run at load 30-60), so the median takes many.
+            OneRows("", 120);
+            Rows("", "≥ 1.0", 160);
             // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
             using (Busy(Environment.ProcessorCount))
             {
@@ -175,12 +176,21 @@ public static class PairsHarness
     /// <see cref="Interleave"/> with each side's CPU time per message beside its time (the whole process's, waiting
     /// and spinning included, counted over that side's blocks only), so a side that buys its time with cores shows.
     /// </summary>
-    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, bool cpu)
+    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros, string Spread) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, bool cpu)
     {
         var (oursCpu, baseCpu) = (new CpuCount(ours), new CpuCount(baseline));
-        var (o, b, ratio) = Interleave(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
+        var (o, b, ratios) = InterleaveRounds(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
         var none = ThreadCpuClock.Available && cpu ? 0 : double.NaN;
-        return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none), ratio);
+        return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none, Spread(ratios)), Median(ratios));
+    }
+
+    // The rounds' ratios around their median (the middle half and the extremes), and the machine's load as the row
+    // ends: one run's median says little where the same build swings from round to round.
+    private static string Spread(List<double> ratios)
+    {
+        var s = ratios.Order().ToList();
+        var load = File.Exists("/proc/loadavg") ? ", load " + File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
+        return FormattableString.Invariant($"ratio {s[s.Count / 4]:0.00}–{s[s.Count * 3 / 4]:0.00} middle half of {s.Count} rounds (all {s[0]:0.00}–{s[^1]:0.00}){load}");
     }
 
     private sealed class CpuCount(Action run)
@@ -198,6 +208,9 @@ public static class PairsHarness
 
         public double MicrosPer(int messages) => _seconds * 1e6 / (_calls * (double)messages);
     }
+
+    private static string Rate((double Seconds, double CpuMicros, string Spread) side, int messages) =>
+        Rate((side.Seconds, side.CpuMicros), messages) + "; " + side.Spread;
 
     private static string Rate((double Seconds, double CpuMicros) side, int messages) =>
         Rate(side.Seconds, messages) + (double.IsNaN(side.CpuMicros) ? "" : $", CPU {side.CpuMicros.ToString("0.0", CultureInfo.InvariantCulture)} µs/msg");
@@ -424,6 +437,13 @@ public static class PairsHarness
     /// <param name="warmCalls">Calls of each path before the rounds (at least two, and a block's worth).</param>
     public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock, bool settle = false, int warmCalls = 0)
     {
+        var (o, b, ratios) = InterleaveRounds(ours, baseline, rounds, perBlock, settle, warmCalls);
+        return (o, b, Median(ratios));
+    }
+
+    /// <summary><see cref="Interleave"/> with every round's ratio, for the spread beside the median.</summary>
+    public static (double Ours, double Baseline, List<double> Ratios) InterleaveRounds(Action ours, Action baseline, int rounds, int perBlock, bool settle = false, int warmCalls = 0)
+    {
         for (var i = 0; i < Math.Max(Math.Max(2, perBlock), warmCalls); i++)
         {
             ours();
@@ -444,7 +464,7 @@ public static class PairsHarness
             b.Add(tb);
             ratios.Add(tb / to);
         }
-        return (Median(o), Median(b), Median(ratios));
+        return (Median(o), Median(b), ratios);
     }
 
     private static double Block(Action run, int calls)

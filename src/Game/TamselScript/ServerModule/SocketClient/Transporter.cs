@@ -194,21 +194,26 @@ public sealed class Transporter
     // A thread of its own, woken by the socket itself: a pooled receive completion costs one more thread hop per
     // reply, most of a small round trip's time. The socket does not block (sends from the caller's thread must not
     // wait), so the thread takes what is there and waits in a poll only when nothing is; the poll gives up now and
-    // then so that a closed transporter ends the thread.
+    // then so that a closed transporter ends the thread. A read that did not fill the buffer took all there was, so
+    // the next wait starts with the poll: a read that would only say "nothing yet" is one system call per reply of
+    // a round trip spent for nothing.
     private void ReceiveLoop()
     {
         try
         {
+            var drained = false;
             while (_state != TransportState.closed)
             {
+                if (drained && !_socket.Poll(PollMicroseconds, SelectMode.SelectRead)) continue;
                 var n = _socket.Receive(_receiveBuffer, 0, _receiveBuffer.Length, SocketFlags.None, out var error);
                 if (_state == TransportState.closed) return;
                 if (error == SocketError.WouldBlock)
                 {
-                    _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                    drained = true;
                     continue;
                 }
                 if (n <= 0 || error != SocketError.Success) break;
+                drained = n < _receiveBuffer.Length;
                 consume(_receiveBuffer, 0, n);
             }
         }
@@ -289,7 +294,9 @@ public sealed class Transporter
                     }
                     var whole = bytes.AsMemory(offset, PackageProtocol.HeaderLength + length);
                     offset += whole.Length;
-                    _heardSinceDirect = true;
+                    // Written only when it changes: the sending thread reads it, and a write a package would move its
+                    // line between the two cores on every reply of a burst.
+                    if (!_heardSinceDirect) _heardSinceDirect = true;
                     Deliver(whole);
                     continue;
                 }
@@ -360,7 +367,7 @@ public sealed class Transporter
         _buffered = 0;
         _bodyLength = 0;
         if (_state != TransportState.closed) _state = TransportState.readHead;
-        _heardSinceDirect = true;
+        if (!_heardSinceDirect) _heardSinceDirect = true;
         Deliver(package);
         return offset < limit;
     }

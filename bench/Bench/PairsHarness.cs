@@ -24,6 +24,7 @@ public static class PairsHarness
                 case "socket-profile": SocketProfile(); break;
                 case "socket-hops": SocketHops(); break;
                 case "socket-batches": SocketBatches(args); return 0;
+                case "socket-receive": SocketReceive(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -309,6 +310,83 @@ public static class PairsHarness
                 }
         }
         finally { b.Cleanup(); }
+    }
+
+    // "socket-receive": the receive path alone, no socket and no other thread: 1,000 replies cut, decoded and called
+    // back on this thread, ours (transporter, protocol, message layer, both id maps, the strict check) and the bare
+    // pair's, in turns; the ids are registered before each side's timed part, as the sending thread would have.
+    private static void SocketReceive()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            var protocol = b.Client.protocol ?? throw new InvalidOperationException("the socket client is not connected");
+            // The receive thread's own entry and the client's callbacks, reached as that thread reaches them (it sits idle
+            // in its poll meanwhile: nothing is sent).
+            var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            var consume = typeof(TamselScript.ServerModule.Transporter).GetMethod("consume", flags)!.CreateDelegate<Action<byte[], int, int>>(protocol.transporter);
+            var events = (TamselScript.ServerModule.SocketEventManager)typeof(TamselScript.ServerModule.SocketClient).GetProperty("eventManager", flags)!.GetValue(b.Client)!;
+            const int replies = 1000;
+            // Far above the client's own ids, so none is taken by a stray reply.
+            const uint firstId = 1u << 30;
+            var bytes = ReplyPackages(firstId, replies, """{"seq":1,"text":"hello"}"""u8.ToArray());
+            var called = 0;
+            Action<System.Text.Json.Nodes.JsonObject> onReply = _ => called++;
+            double Take(bool bare)
+            {
+                called = 0;
+                for (var i = 0u; i < replies; i++)
+                {
+                    if (bare) b.Bare.Expect(firstId + i, onReply);
+                    else
+                    {
+                        protocol.messageProtocol!.pendingRoutes.Set(firstId + i, "echo");
+                        events.addCallback(firstId + i, onReply);
+                    }
+                }
+                var start = Stopwatch.GetTimestamp();
+                if (bare) b.Bare.TakeReplies(bytes);
+                else consume(bytes, 0, bytes.Length);
+                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (called != replies) throw new InvalidOperationException($"the receive path called back {called} of {replies} replies");
+                return seconds * 1e9 / replies;
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                Take(false);
+                Take(true);
+            }
+            var (ours, bare, ratios) = (new List<double>(), new List<double>(), new List<double>());
+            for (var round = 0; round < 3000; round++)
+            {
+                double o, r;
+                if (round % 2 == 0) (o, r) = (Take(false), Take(true));
+                else (r, o) = (Take(true), Take(false));
+                ours.Add(o);
+                bare.Add(r);
+                ratios.Add(r / o);
+            }
+            Line("socket receive path alone, 1,000 replies on one thread, against the bare client's", FormattableString.Invariant($"{Median(ours):0} ns/msg"),
+                FormattableString.Invariant($"{Median(bare):0} ns/msg; {Spread(ratios)}"), Median(ratios), "—");
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Response packages with the ids from firstId on, each with the same JSON body.
+    private static byte[] ReplyPackages(uint firstId, int count, byte[] body)
+    {
+        var all = new List<byte>();
+        for (var i = 0u; i < count; i++)
+        {
+            var message = new List<byte> { (byte)((int)TamselScript.ServerModule.MessageType.MSG_RESPONSE << 1) };
+            var v = firstId + i;
+            for (; v >= 0x80; v >>= 7) message.Add((byte)(v | 0x80));
+            message.Add((byte)v);
+            message.AddRange(body);
+            all.AddRange(TamselScript.ServerModule.PackageProtocol.encode(TamselScript.ServerModule.PackageType.PKG_DATA, [.. message]));
+        }
+        return [.. all];
     }
 
     // Where a pipelined batch's time goes, every thread of the process (client and peer), by method.

@@ -16,9 +16,11 @@ public static class StrictJson
     // Objects up to this many members are checked for a repeated name pair by pair, without a set of names.
     private const int PairwiseMembers = 16;
 
-    public static JsonNode? Parse(ReadOnlyMemory<byte> utf8)
+    public static JsonNode? Parse(ReadOnlyMemory<byte> utf8) => Parse(utf8.Span);
+
+    /// <summary>The bytes are read during the call only: the tree keeps a copy of its own.</summary>
+    public static JsonNode? Parse(ReadOnlySpan<byte> span)
     {
-        var span = utf8.Span;
         if (!Utf8.IsValid(span)) throw new JsonException("the text is not valid UTF-8");
         // The element owns a copy of the bytes, so the caller's buffer may be reused; it becomes the tree as it is.
         var root = JsonElement.Parse(span);

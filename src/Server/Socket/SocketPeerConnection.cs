@@ -48,25 +48,15 @@ public sealed class SocketPeerConnection : IDisposable
     private const int PollMicroseconds = 500_000;
 
     // Some bytes into the buffer once the socket has them; 0 when the stream ended or the connection closed. What is
-    // there is taken without the engine; only an empty socket is waited for through it. After a read that did not fill
-    // its room the socket was empty, so the wait starts at once: the engine's receive reads first itself, and a read
-    // before it that finds nothing is one system call a round trip for nothing.
+    // there is taken without the engine; only an empty socket is waited for through it.
     private async ValueTask<int> ReceiveSome(byte[] buffer, int offset, int count)
     {
         if (IsClosed) return 0;
-        int n;
-        if (_drained) n = await _socket.ReceiveAsync(buffer.AsMemory(offset, count), SocketFlags.None).ConfigureAwait(false);
-        else
-        {
-            n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
-            if (error == SocketError.WouldBlock) n = await _socket.ReceiveAsync(buffer.AsMemory(offset, count), SocketFlags.None).ConfigureAwait(false);
-            else if (error != SocketError.Success) throw new SocketException((int)error);
-        }
-        _drained = n < count;
+        var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
+        if (error == SocketError.WouldBlock) return await _socket.ReceiveAsync(buffer.AsMemory(offset, count), SocketFlags.None).ConfigureAwait(false);
+        if (error != SocketError.Success) throw new SocketException((int)error);
         return n;
     }
-
-    private bool _drained;
 
     // All the bytes, waiting for room in the socket's buffer when it is full.
     private void SendAll(byte[] buffer, int offset, int count)

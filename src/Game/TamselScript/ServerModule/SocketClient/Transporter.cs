@@ -197,26 +197,21 @@ public sealed class Transporter
     // A thread of its own, woken by the socket itself: a pooled receive completion costs one more thread hop per
     // reply, most of a small round trip's time. The socket does not block (sends from the caller's thread must not
     // wait), so the thread takes what is there and waits in a poll only when nothing is; the poll gives up now and
-    // then so that a closed transporter ends the thread. A read that did not fill the buffer took all there was, so
-    // the next wait starts with the poll: a read that would only say "nothing yet" is one system call per reply of
-    // a round trip spent for nothing.
+    // then so that a closed transporter ends the thread.
     private void ReceiveLoop()
     {
         try
         {
-            var drained = false;
             while (_state != TransportState.closed)
             {
-                if (drained && !_socket.Poll(PollMicroseconds, SelectMode.SelectRead)) continue;
                 var n = _socket.Receive(_receiveBuffer, 0, _receiveBuffer.Length, SocketFlags.None, out var error);
                 if (_state == TransportState.closed) return;
                 if (error == SocketError.WouldBlock)
                 {
-                    drained = true;
+                    _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
                     continue;
                 }
                 if (n <= 0 || error != SocketError.Success) break;
-                drained = n < _receiveBuffer.Length;
                 consume(_receiveBuffer, 0, n);
             }
         }

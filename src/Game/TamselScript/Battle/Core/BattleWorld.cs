@@ -184,13 +184,14 @@ public sealed class BattleWorld
         _byUid[c.Uid] = c;
     }
 
-    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons are readied.</summary>
+    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons and the fights' effects are readied.</summary>
     public void Enter(Creature c)
     {
         Search.Register(c);
         Casting.InitCreatureSkills(c);
         Skills.SelectBestSkill(c, false);
         ReadySummonsOf(c);
+        GameEntry.ActorEffect?.KeepReady();
     }
 
     // Found summon calls of one creature, kept between creatures.

@@ -191,7 +191,21 @@ public sealed class BattleWorld
         Casting.InitCreatureSkills(c);
         Skills.SelectBestSkill(c, false);
         ReadySummonsOf(c);
+        Bullets.KeepSpare(Math.Min(BulletsSpareMost, BulletsOf(c)));
         GameEntry.ActorEffect?.KeepReady();
+    }
+
+    /// <summary>The most bullets one creature's entry makes ahead.</summary>
+    public const int BulletsSpareMost = 32;
+
+    /// <summary>The bullets two casts of each of a creature's skills fly at once (a bullet's next one follows it, on the same bullet).</summary>
+    public int BulletsOf(Creature c)
+    {
+        if (Skills.GetSkills(c.Uid) is not { } skills) return 0;
+        var count = 0;
+        foreach (var skill in skills)
+            if (skill.BulletId > 0) count += 2 * Math.Max(1, skill.BulletCount);
+        return count;
     }
 
     // Found summon calls of one creature, kept between creatures.

@@ -76,6 +76,7 @@ public sealed class SceneObjectPool
 
     private void OnDestroyInstance(SceneObject instance)
     {
+        Generation++;
         var id = instance.InstanceId;
         SceneObject.Destroy(instance);
         m_Owner.ReleaseInstanceResource(id);
@@ -86,6 +87,7 @@ public sealed class SceneObjectPool
     /// <summary>Makes the spawn pools of the configured groups under a root in the active scene (a new group's first scene).</summary>
     public void InitPools()
     {
+        Generation++;
         if (!Root) Root = new SceneObject(RootName);
         // Instances that went with the previous group's scenes are no longer anyone's to despawn.
         foreach (var (id, tp) in m_InstanceMap.ToArray())
@@ -181,6 +183,9 @@ public sealed class SceneObjectPool
     private readonly HashSet<string> m_EffectsLoading = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_EffectsMissing = new(StringComparer.Ordinal);
     private readonly List<PoolObj> m_Readied = new();
+
+    /// <summary>Changes whenever pooled instances may have gone (an instance destroyed, the pools set up anew).</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Effect templates still loading to be kept ready.</summary>
     public int EffectsLoading => m_EffectsLoading.Count;

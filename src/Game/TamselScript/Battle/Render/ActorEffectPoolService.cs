@@ -38,6 +38,8 @@ public sealed class ActorEffectPoolService
     public Func<IReadOnlyList<Sys_EffectIdEntity>> Rows { get; set; } = static () => DataTableManager.Instance?.Sys_EffectId?.GetList() ?? [];
     /// <summary>Has the pool park instances of a row until it holds the count.</summary>
     public Action<Sys_EffectIdEntity, int> Ready { get; set; } = static (row, count) => GameEntry.Pool?.SceneObjectPool?.KeepEffectReady(row, count);
+    /// <summary>The pool's generation (see <see cref="SceneObjectPool.Generation"/>); -1 with no pool.</summary>
+    public Func<int> PoolGeneration { get; set; } = static () => GameEntry.Pool?.SceneObjectPool?.Generation ?? -1;
     /// <summary>Runs an action after seconds of game time.</summary>
     public Action<float, Action> Later { get; set; } = static (seconds, action) => EngineRuntime.Current.Routines.Start(null, After(seconds, action));
     /// <summary>The skill-params row of an indicator (its arc and size).</summary>
@@ -63,9 +65,15 @@ public sealed class ActorEffectPoolService
     /// </summary>
     public void KeepReady()
     {
+        // Nothing kept has gone since the last pass: each creature's entry asks, and the answer is the same.
+        var generation = PoolGeneration();
+        if (generation >= 0 && generation == _readyGeneration) return;
         var rows = Rows();
         for (var i = 0; i < rows.Count; i++) Ready(rows[i], ReadyPerKind);
+        _readyGeneration = generation;
     }
+
+    private int _readyGeneration = -1;
 
     public void RegisterOwner(int uid)
     {

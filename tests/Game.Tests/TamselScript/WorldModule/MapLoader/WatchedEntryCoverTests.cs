@@ -38,6 +38,7 @@ public class WatchedEntryCoverTests
             var world = GameEntry.World!;
             var team = world.Comps.GetOrCreate<TeamEntry>();
             Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }), "the team's captain never started on the first map");
+            Assert.True(Engine.Platform.Application.MinDrawInterval == 0, $"the first map stands, but frames are drawn {Engine.Platform.Application.MinDrawInterval} s apart at least");
             var screens = new WatchingScreens();
             world.Screens = screens;
             int? entered = null;

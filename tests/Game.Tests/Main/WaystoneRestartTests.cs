@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Game.Tests.Main;
 
-/// <summary>The player teleports to a waystone and quits there: the next start puts the team at that waystone.</summary>
+/// <summary>The player teleports to a waystone and quits there: the next start puts the team at that waystone (each of the hub's).</summary>
 public class WaystoneRestartTests
 {
     private const string HubEntered = "World: entered map 331.";
@@ -18,6 +18,9 @@ public class WaystoneRestartTests
     [Theory]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
     public async Task A_restart_after_a_waystone_teleport_starts_the_team_at_that_waystone(int waystone)
     {
         await using var game = await HeadlessGame.StartAsync();

@@ -73,8 +73,11 @@ public sealed class BattleWorld
 
     internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
 
-    /// <summary>Whether a team creature is a main-team member; the player's team unless set.</summary>
-    public Func<int, bool> IsMainTeamMember { get; set; } = static uid => Data.UserMgr.Current?.IsMainTeamMember(uid) ?? false;
+    /// <summary>
+    /// Whether a team creature is one of the player's main-team heroes; the player's team unless set. A creature has
+    /// a battle uid of its own, not its hero's uid: it is known by the hero row it was made from.
+    /// </summary>
+    public Func<Creature, bool> IsMainTeamMember { get; set; } = static c => Data.UserMgr.Current?.IsMainTeamHero(c.Data.ProtoRoleId) ?? false;
 
     /// <summary>A skill's release tip (a text id) over the team's leader; the map's popup texts unless set.</summary>
     public Action<int> ReleaseTips { get; set; } = static textId =>

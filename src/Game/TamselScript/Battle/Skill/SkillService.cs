@@ -19,7 +19,9 @@ public sealed partial class SkillService
     public void InitCreatureSkills(Creature creature)
     {
         Skills.CreateCreatureSkills(creature);
-        if (creature.Side == CreateType.Team && NumbersDataFactory.GetSpeedUpScaler() > 0 && _world.IsMainTeamMember(creature.Uid)) SpeedUpSkills(creature);
+        // Every roguelike run paces the main team's skills, whatever its speed switch says and whenever the team
+        // came onto the map (before or after the run set that switch).
+        if (creature.Side == CreateType.Team && NumbersWorld.Current.IsInRoguelike && _world.IsMainTeamMember(creature)) SpeedUpSkills(creature);
         var role = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false);
         var group = _world.Tables.SkillGroup.Get(role?.ConfigId ?? creature.ConfigId, log: false);
         // The role's and its group's lists read in place: every spawn and summon comes through here.

@@ -214,6 +214,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         _root = new SceneObject("CombatHud");
         if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
         _texts = new FlyTextPool(_root.Transform);
+        _texts.Fill();
     }
 
     private void Add(Creature c)

@@ -17,6 +17,12 @@ public sealed class FlyTextPool(Transform parent, int capacity = FlyTextPool.Def
     public int InUse => _texts.Count(t => t.InUse);
     public IReadOnlyList<FlyText> Texts => _texts;
 
+    /// <summary>Makes every text the pool may hold now (hidden), so that a fight's first numbers build none.</summary>
+    public void Fill()
+    {
+        while (_texts.Count < Capacity) _texts.Add(new FlyText(parent));
+    }
+
     /// <summary>A free text, a new one while below the capacity, else none (the request is dropped).</summary>
     public FlyText? Take()
     {

@@ -96,6 +96,32 @@ public class CombatHudTests
     }
 
     [Fact]
+    public void A_filled_pool_hands_its_texts_out_in_the_order_a_growing_one_makes_them_and_makes_none()
+    {
+        using var host = new TestHost();
+        var growing = new FlyTextPool(new SceneObject("Hud").Transform, capacity: 5);
+        var filled = new FlyTextPool(new SceneObject("Hud").Transform, capacity: 5);
+        filled.Fill();
+        Assert.Equal(5, filled.Created);
+        Assert.All(filled.Texts, t => Assert.False(t.InUse || t.Drawn, "a text made ahead is hidden and free"));
+        // Bursts of numbers, some ending between them, past the capacity.
+        for (var step = 0; step < 12; step++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var a = filled.Take();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            var b = growing.Take();
+            Assert.Equal(b is null ? -1 : growing.Texts.ToList().IndexOf(b), a is null ? -1 : filled.Texts.ToList().IndexOf(a));
+            a?.Show("7", Engine.Rendering.Color.White, default, 0.3f);
+            b?.Show("7", Engine.Rendering.Color.White, default, 0.3f);
+            var dt = step % 3 == 2 ? FlyText.LifeSeconds : 0.1f;
+            filled.Tick(dt);
+            growing.Tick(dt);
+            Assert.Equal(growing.Texts.Select(t => (t.InUse, t.Drawn, t.Position)), filled.Texts.Take(growing.Created).Select(t => (t.InUse, t.Drawn, t.Position)));
+        }
+    }
+
+    [Fact]
     public void A_full_pool_drops_the_request_and_a_finished_text_is_taken_again()
     {
         using var host = new TestHost();

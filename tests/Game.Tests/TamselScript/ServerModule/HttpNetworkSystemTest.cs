@@ -392,6 +392,44 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
         Assert.Matches(@"^/q\?__timestamp=\d+000$", Net.SignQuery("/q"));
     }
 
+    // The send's log line names the thread that started the transfer: never the caller's (the frame's), whether the
+    // worker was idle (a pool thread starts it at once) or busy (the worker does, after what it was doing).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_send_starts_off_the_calling_thread_whether_the_worker_is_idle_or_busy(bool workerBusy)
+    {
+        var worker = new TaskSystem();
+        var net = HttpNetworkSystem.Create(new HttpNetworkOptions { Clock = () => Now, Reachability = Reach, Worker = worker, Client = new HttpClientService(Game.Tests.Support.LoopbackNames.Resolve) });
+        net.SetFactory(new HttpFactoryImpl());
+        var release = new ManualResetEventSlim();
+        var blockerDone = new ManualResetEventSlim();
+        if (workerBusy) worker.Enqueue(() => { release.Wait(10_000); blockerDone.Set(); return null; });
+        var lines = new List<string>();
+        void Sink(LogMessage m) { if (m.Message.Contains("/test/echo", StringComparison.Ordinal)) lock (lines) lines.Add(m.Message); }
+        EngineLog.MessageLogged += Sink;
+        try
+        {
+            net.PostJson(Fixture.BaseUrl, "/test/echo", new JsonObject { ["k"] = 1 }, Policy.Ignore, r => _replies.Add(r), null);
+            if (workerBusy)
+            {
+                // Behind the busy worker it waits its turn.
+                Thread.Sleep(50);
+                lock (lines) Assert.Empty(lines);
+                release.Set();
+            }
+            var until = Environment.TickCount64 + 30_000;
+            while (_replies.Count == 0 && Environment.TickCount64 < until) { net.Update(); Thread.Sleep(1); }
+        }
+        finally { EngineLog.MessageLogged -= Sink; release.Set(); }
+        Assert.True(_replies.Count == 1, $"awaited the echo's answer, got {_replies.Count}");
+        if (workerBusy) Assert.True(blockerDone.IsSet, "the send went out before the worker's earlier item ended");
+        string line;
+        lock (lines) line = Assert.Single(lines);
+        var thread = int.Parse(line[(line.IndexOf('-') + 1)..line.IndexOf(']')], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+    }
+
     [Fact]
     public void Failed_transfers_never_log_the_body_or_reply_text()
     {

@@ -11,7 +11,7 @@ namespace TamselScript.ServerModule;
 
 /// <summary>
 /// The request manager every game-server request travels through. It builds a request from an address, a
-/// path, a body and headers, queues its sending on the worker, and on the main thread turns the reply into
+/// path, a body and headers, starts its sending off the main thread, and on the main thread turns the reply into
 /// a result for the caller: the decrypted envelope's data on 2000, restart codes to the app, and the
 /// request's retry policy for transport failures and unreadable replies. It pauses while the device is not
 /// reachable and sends every waiting request again when it is.
@@ -92,6 +92,7 @@ public sealed class HttpNetworkSystem
         reachability = options.Reachability ?? new DesktopReachability();
         worker = options.Worker ?? TaskSystem.Instance;
         sendNext = SendNext;
+        sendStarter = new SendStarter(this);
         // The HTTP client's client-wide set-up: its per-frame update, connection pool and cookie store.
         Client = options.Client ?? new HttpClientService();
     }
@@ -318,8 +319,8 @@ public sealed class HttpNetworkSystem
     // ---- sending ----
 
     /// <summary>
-    /// Queues the send of <paramref name="request"/> on the worker, behind what waits there. A request already under
-    /// way is not sent again.
+    /// Starts the send of <paramref name="request"/> off the main thread: queued on the worker behind what waits there,
+    /// or, when the worker has nothing, at once on a pool thread. A request already under way is not sent again.
     /// </summary>
     public void SendOnWorker(HTTPRequest request)
     {
@@ -327,14 +328,23 @@ public sealed class HttpNetworkSystem
         request.InFlight = true;
         request.AbortedByLayer = false;
         inFlight.Add(request);
-        // Starting a transfer builds the client's whole request and its first async steps (~3 KB): on the worker,
-        // the frame pays none of it. One shared item takes the requests in the order they were queued.
+        // Starting a transfer builds the client's whole request and its first async steps (~3 KB): off the main thread,
+        // the frame pays none of it. Behind a busy worker it waits its turn there; with an idle worker it would be next
+        // anyway, and a pool thread (often still awake from the last reply) starts it without waking the worker.
+        // The items are shared, each takes the oldest request waiting, so no item is made per send.
         toSend.Enqueue(request);
-        worker.Enqueue(sendNext);
+        if (worker.IsIdle) ThreadPool.UnsafeQueueUserWorkItem(sendStarter, preferLocal: false);
+        else worker.Enqueue(sendNext);
     }
 
     private readonly ConcurrentQueue<HTTPRequest> toSend = new();
     private readonly Func<object?> sendNext;
+    private readonly SendStarter sendStarter;
+
+    private sealed class SendStarter(HttpNetworkSystem owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.SendNext();
+    }
 
     // On the worker: the next queued request goes out.
     private object? SendNext()

@@ -137,7 +137,7 @@ public static class WindowAllocHarness
             perFrame.Add(Counted(host, probe, perFrame.Count));
         }
         host.Runtime.Allocations = null;
-        if (perFrame.Count > 0) Report(label, probe, [.. perFrame]);
+        if (perFrame.Count > 0) FrameAllocHarness.Report(label, probe, [.. perFrame]);
         return !target.IsAlive;
 
         static float Distance(EnemyLogic e) => WorldManager.Current?.Captain is { } c ? Vector2.Distance(e.Position, c.Position) : float.MaxValue;
@@ -169,7 +169,7 @@ public static class WindowAllocHarness
             perFrame[f] = Counted(host, probe, f);
         }
         host.Runtime.Allocations = null;
-        Report(label, probe, perFrame);
+        FrameAllocHarness.Report(label, probe, perFrame);
     }
 
     private static void Steps(GameHost host, int frames, Action<int>? each)
@@ -202,19 +202,6 @@ public static class WindowAllocHarness
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
         return bytes;
-    }
-
-    private static void Report(string label, AllocationProbe probe, long[] perFrame)
-    {
-        var average = perFrame.Average();
-        Console.WriteLine($"{label}: {average:0.#} B/frame over {perFrame.Length} frames, {perFrame.Count(b => b > 0)} frames allocated, most {perFrame.Max()} B");
-        foreach (var (step, bytes) in probe.Steps.Where(s => s.Value > 0).OrderByDescending(s => s.Value))
-            Console.WriteLine($"  step {step}: {bytes / (double)perFrame.Length:0.#} B/frame");
-        foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
-            Console.WriteLine($"    in {type.Name}: {bytes / (double)perFrame.Length:0.#} B/frame");
-        foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
-            Console.WriteLine($"      part {part}: {bytes / (double)perFrame.Length:0.#} B/frame");
-        Console.WriteLine(FormattableString.Invariant($"ALLOC {label.Replace(' ', '_')} {average:0.#}"));
     }
 
     private static void Fail(string label, string why) => Console.WriteLine($"RATIO|bytes per frame, {label}|could not measure: {why}|—|—|0 B");

@@ -70,14 +70,22 @@ public static class WindowAllocHarness
             }
 
             // A fresh account starts on the hub; otherwise it is entered.
-            if (WorldManager.Current?.Data.CurrentMapId != Hub)
+            try
             {
-                var before = entered;
-                GameEntry.World!.SwitchMap(Hub);
-                Until(host, () => entered > before, "the hub was not entered");
-                Steps(host, 600, null);
+                if (WorldManager.Current?.Data.CurrentMapId != Hub)
+                {
+                    var before = entered;
+                    GameEntry.World!.SwitchMap(Hub);
+                    Until(host, () => entered > before, "the hub was not entered");
+                    Steps(host, 600, null);
+                }
+                HubFight(host, keys);
             }
-            HubFight(host, keys);
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            {
+                // A row that cannot measure says why in the report; it never drops out of it.
+                Fail("window hub fight", $"{e.GetType().Name}: {e.Message}");
+            }
         }
         finally
         {
